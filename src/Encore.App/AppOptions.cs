@@ -1,0 +1,73 @@
+namespace Encore.App;
+
+/// <summary>The command line of Encore.App.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public bool Editor { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Encore.App [options]
+          --headless           run without a window (nothing drawn, no sound)
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame drawn as a PNG (with --frames; otherwise frame 60)
+          --data DIR           keep saved data in DIR instead of the user's data folder
+          --server HOST:PORT   use this game server instead of the built-in local one
+          --editor             read assets from the packaged folder, as during development
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; null with an error message when they are wrong.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--editor": o = o with { Editor = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                    if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = "--frames needs a whole number above 0"; return null; }
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } p) { error = "--screenshot needs a file path"; return null; }
+                    o = o with { Screenshot = p };
+                    break;
+                case "--data":
+                    if (Value() is not { Length: > 0 } d) { error = "--data needs a folder"; return null; }
+                    o = o with { DataDir = d };
+                    break;
+                case "--server":
+                    if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }
+                    o = o with { Server = s };
+                    break;
+                default:
+                    error = $"unknown option: {a}";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool IsHostPort(string s)
+    {
+        int colon = s.LastIndexOf(':');
+        return colon > 0 && int.TryParse(s.AsSpan(colon + 1), out var port) && port is > 0 and < 65536;
+    }
+}

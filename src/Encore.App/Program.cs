@@ -1,0 +1,58 @@
+using Encore.App;
+using Encore.Engine;
+using Encore.Engine.Headless;
+using Encore.Engine.Hosting;
+using Encore.Engine.Raylib;
+using Encore.Engine.Scenes;
+
+var options = AppOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+const string NoDisplay = "no display found: run under a virtual screen, e.g. xvfb-run, or pass --headless";
+if (!options.Headless && !RaylibBackend.DisplayAvailable())
+{
+    Console.Error.WriteLine(NoDisplay);
+    return 1;
+}
+
+IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+using var runtime = new Runtime(backend, new RuntimeOptions
+{
+    PersistentDataPath = options.DataDir,
+    IsEditor = options.Editor,
+});
+
+runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
+runtime.Scenes.LoadScene("Splash");
+
+if (options.Screenshot is not null && options.Headless)
+    runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
+
+int screenshotFrame = options.Screenshot is null ? 0 : options.Frames > 0 ? options.Frames : 60;
+try
+{
+    int frame = 0;
+    while (!runtime.QuitRequested && !backend.CloseRequested && (options.Frames == 0 || frame < options.Frames))
+    {
+        frame++;
+        if (frame == screenshotFrame && !options.Headless) backend.RequestScreenshot(options.Screenshot!);
+        runtime.Step();
+    }
+}
+catch (InvalidOperationException e) when (e.Message.Contains("window could not be opened"))
+{
+    Console.Error.WriteLine(NoDisplay);
+    return 1;
+}
+runtime.Shutdown();
+return 0;

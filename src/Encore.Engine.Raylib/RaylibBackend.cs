@@ -1,0 +1,118 @@
+using System.Numerics;
+using Encore.Engine.Hosting;
+using Encore.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Encore.Engine.Raylib;
+
+/// <summary>The window backend: a resizable 1280×720 window with vsync, input read from the window,
+/// and the frame drawn with the engine's render layers.</summary>
+public sealed class RaylibBackend : IBackend, IRenderer
+{
+    private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private string? _screenshotPath;
+    private bool _open;
+
+    public RaylibBackend(string title = "Encore", int width = 1280, int height = 720)
+    {
+        Title = title;
+        InitialWidth = width;
+        InitialHeight = height;
+    }
+
+    public string Title { get; }
+    public int InitialWidth { get; }
+    public int InitialHeight { get; }
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public int ScreenWidth => _open ? Raylib_cs.Raylib.GetScreenWidth() : InitialWidth;
+    public int ScreenHeight => _open ? Raylib_cs.Raylib.GetScreenHeight() : InitialHeight;
+    public bool CloseRequested => _open && Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>True when a display is reachable: X11 or Wayland on Linux, always elsewhere.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public void Open(Runtime runtime)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+    }
+
+    public float BeginFrame(InputState input)
+    {
+        foreach (var key in PolledKeys) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown((KeyboardKey)(int)key));
+        input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
+        input.SetPointerButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetPointerButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.AddScroll(Raylib_cs.Raylib.GetMouseWheelMoveV());
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.AddTypedChar(c);
+        input.Commit();
+        return Raylib_cs.Raylib.GetFrameTime();
+    }
+
+    public void Render(Runtime runtime)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(RColor.Black);
+        foreach (var layer in runtime.RenderLayers)
+        {
+            try { layer.Draw(this); }
+            catch (Exception e) { runtime.Log.Error($"{layer.GetType().Name} failed to draw: {e}"); }
+        }
+        if (_screenshotPath is not null)
+        {
+            // Flush the batched draws, then read the back buffer before it is presented.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_screenshotPath))!);
+            if (!Raylib_cs.Raylib.ExportImage(image, _screenshotPath)) runtime.Log.Error($"cannot save the screenshot {_screenshotPath}");
+            Raylib_cs.Raylib.UnloadImage(image);
+            _screenshotPath = null;
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    // ---- IRenderer ----
+
+    int IRenderer.Width => ScreenWidth;
+    int IRenderer.Height => ScreenHeight;
+
+    public void Clear(Rendering.Color color) => Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+
+    public void FillRect(Vector2 position, Vector2 size, Rendering.Color color) =>
+        Raylib_cs.Raylib.DrawRectangleV(position, size, ToRaylib(color));
+
+    public void FillRectGradient(Vector2 position, Vector2 size, Rendering.Color top, Rendering.Color bottom) =>
+        Raylib_cs.Raylib.DrawRectangleGradientV((int)position.X, (int)position.Y, (int)size.X, (int)size.Y, ToRaylib(top), ToRaylib(bottom));
+
+    public void DrawText(string text, Vector2 position, float size, Rendering.Color color) =>
+        Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, position, size, size / 10f, ToRaylib(color));
+
+    public float MeasureText(string text, float size) =>
+        Raylib_cs.Raylib.MeasureTextEx(Raylib_cs.Raylib.GetFontDefault(), text, size, size / 10f).X;
+
+    public static RColor ToRaylib(Rendering.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+}

@@ -1,0 +1,12 @@
+namespace Encore.Engine.Hosting;
+
+/// <summary>The current runtime's application services, for game code that reads them the usual way.</summary>
+public static class Application
+{
+    public static string PersistentDataPath => Runtime.Current.Folders.Persistent;
+    public static string PackagedDataPath => Runtime.Current.Folders.Packaged;
+    public static Platform Platform => Runtime.Current.Platform;
+    public static bool IsEditor => Runtime.Current.Options.IsEditor;
+    public static bool IsHeadless => Runtime.Current.Backend.IsHeadless;
+    public static void Quit() => Runtime.Current.Quit();
+}

@@ -1,0 +1,31 @@
+namespace Encore.Engine.Hosting;
+
+/// <summary>
+/// What the runtime needs from a platform: a frame's delta and input, a place to draw, a screen size.
+/// The headless backend runs without a window for tests; the window backend lives in Encore.Engine.Raylib.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>True when nothing is drawn and no sound is played.</summary>
+    bool IsHeadless { get; }
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Set when the user asks to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Called once, before the first frame.</summary>
+    void Open(Runtime runtime);
+
+    /// <summary>Starts a frame: returns the real seconds since the last frame and fills the raw input state.</summary>
+    float BeginFrame(InputState input);
+
+    /// <summary>Draws the frame and presents it.</summary>
+    void Render(Runtime runtime);
+
+    /// <summary>Saves the next drawn frame as a PNG file (a no-op where nothing is drawn).</summary>
+    void RequestScreenshot(string path);
+}

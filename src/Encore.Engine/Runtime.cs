@@ -1,0 +1,256 @@
+using Encore.Engine.Hosting;
+using Encore.Engine.Loop;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Scenes;
+using Encore.Engine.Storage;
+
+namespace Encore.Engine;
+
+/// <summary>
+/// One running engine: its scenes, clock, input, log, preferences and data folders, driven frame by frame
+/// on one main thread. A frame runs the phases of <see cref="FramePhase"/> in order:
+/// scene loads due, input, pending Starts, fixed steps (FixedUpdate, fixed systems, fixed waits), Starts and Update,
+/// due invokes, awaited continuations and coroutines, animation, LateUpdate, tweens, particles,
+/// deferred destroys, render, end-of-frame waits.
+/// The runtime that is running (or was last created on this flow) is <see cref="Current"/>, so tests can run
+/// several runtimes side by side.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static readonly AsyncLocal<Runtime?> CurrentRuntime = new();
+
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroying = new();
+    private readonly List<IFrameSystem>[] _systems;
+    private readonly List<IRenderLayer> _renderLayers = new();
+    private int _mainThreadId;
+    private double _fixedAccumulator;
+    private bool _quitRequested;
+    private bool _shutDown;
+    private bool _opened;
+
+    public Runtime(IBackend backend, RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Backend = backend;
+        Folders = new DataFolders(Options.PersistentDataPath, Options.PackagedDataPath);
+        Log = new Logger(Options.LogToConsole, Options.LogToFile ? Path.Combine(Folders.Persistent, "Logs", "encore.log") : null)
+        {
+            MinimumLevel = Options.LogLevel,
+        };
+        if (Options.LogObserver is not null) Log.Written += Options.LogObserver;
+        Clock = new GameClock();
+        Input = new InputState();
+        Behaviours = new BehaviourRunner(this);
+        Invoker = new Invoker(this);
+        Coroutines = new CoroutineRunner(this);
+        Context = new MainThreadContext(this);
+        Scenes = new SceneManager(this);
+        Preferences = new Preferences(Path.Combine(Folders.Persistent, "preferences.dat"), Log);
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this flow of execution; throws when there is none.</summary>
+    public static Runtime Current => CurrentRuntime.Value ?? throw new InvalidOperationException("No engine runtime is running here.");
+
+    public static Runtime? CurrentOrNull => CurrentRuntime.Value;
+
+    public RuntimeOptions Options { get; }
+    public IBackend Backend { get; }
+    public DataFolders Folders { get; }
+    public Logger Log { get; }
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public BehaviourRunner Behaviours { get; }
+    public Invoker Invoker { get; }
+    public CoroutineRunner Coroutines { get; }
+    public MainThreadContext Context { get; }
+    public SceneManager Scenes { get; }
+    public Preferences Preferences { get; }
+
+    public Platform Platform => Options.Platform;
+
+    /// <summary>True on the thread that steps the frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Raised once when the runtime shuts down, after OnApplicationQuit.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Makes this runtime <see cref="Current"/> on the calling flow.</summary>
+    public void MakeCurrent() => CurrentRuntime.Value = this;
+
+    /// <summary>Adds a system to a phase; systems of a phase run in the order they were added.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in _systems)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    public void AddRenderLayer(IRenderLayer layer)
+    {
+        _renderLayers.Add(layer);
+        _renderLayers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveRenderLayer(IRenderLayer layer) => _renderLayers.Remove(layer);
+
+    public IReadOnlyList<IRenderLayer> RenderLayers => _renderLayers;
+
+    /// <summary>Resumes the awaiting code in the next frame.</summary>
+    public FrameAwaitable NextFrame() => new(this, -1);
+
+    /// <summary>Resumes the awaiting code in a later frame once <paramref name="milliseconds"/> of unscaled time have passed.</summary>
+    public FrameAwaitable Delay(int milliseconds) => new(this, Clock.UnscaledTime + Math.Max(0, milliseconds) / 1000.0);
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    internal void QueueDestroy(EngineObject target) => _destroyQueue.Add(target);
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        if (_shutDown) throw new ObjectDisposedException(nameof(Runtime));
+        var previousContext = SynchronizationContext.Current;
+        var previousRuntime = CurrentRuntime.Value;
+        CurrentRuntime.Value = this;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { RunFrame(); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            CurrentRuntime.Value = previousRuntime ?? this;
+        }
+    }
+
+    /// <summary>Runs frames until <see cref="Quit"/>, the window closes, or <paramref name="maxFrames"/> frames have run; then shuts down.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        int frames = 0;
+        while (!_quitRequested && !Backend.CloseRequested && (maxFrames <= 0 || frames < maxFrames))
+        {
+            Step();
+            frames++;
+        }
+        Shutdown();
+    }
+
+    private void RunFrame()
+    {
+        if (!_opened)
+        {
+            _opened = true;
+            Backend.Open(this);
+        }
+        float delta = Backend.BeginFrame(Input);
+        Clock.BeginFrame(delta);
+        Context.BeginFrame();
+        Scenes.ProcessPending();
+        RunSystems(FramePhase.Input);
+
+        Behaviours.RunStarts(); // Start comes before a behaviour's first FixedUpdate too
+        _fixedAccumulator += Clock.DeltaTime;
+        float step = Clock.FixedDeltaTime;
+        if (step > 0f)
+        {
+            while (_fixedAccumulator >= step - 1e-7)
+            {
+                _fixedAccumulator -= step;
+                Clock.FixedTime += step;
+                Clock.InFixedStep = true;
+                try
+                {
+                    Behaviours.RunFixedUpdate();
+                    RunSystems(FramePhase.FixedStep);
+                }
+                finally { Clock.InFixedStep = false; }
+                Coroutines.RunAfterFixedStep();
+            }
+        }
+
+        Behaviours.RunStarts();
+        Behaviours.RunUpdate();
+        RunSystems(FramePhase.Update);
+
+        Invoker.Run();
+        Context.Drain();
+        Coroutines.Run();
+        RunSystems(FramePhase.Continuations);
+
+        RunSystems(FramePhase.Animation);
+        Behaviours.RunLateUpdate();
+        RunSystems(FramePhase.LateUpdate);
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Particles);
+
+        ProcessDestroys();
+        RunSystems(FramePhase.Destroy);
+
+        RunSystems(FramePhase.Render);
+        try { Backend.Render(this); }
+        catch (Exception e) { Log.Error($"drawing the frame failed: {e}"); }
+        Coroutines.RunEndOfFrame();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(this); }
+            catch (Exception e) { Log.Error($"{list[i].GetType().Name} ({phase}) failed: {e}"); }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroys requested by OnDestroy handlers are carried out in the same pass.
+        for (int guard = 0; guard < 16 && _destroyQueue.Count > 0; guard++)
+        {
+            _destroying.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var target in _destroying) Node.DestroyImmediate(target);
+            _destroying.Clear();
+        }
+    }
+
+    /// <summary>Calls OnApplicationQuit on every live behaviour, saves preferences and closes the backend.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        var previous = CurrentRuntime.Value;
+        CurrentRuntime.Value = this;
+        try
+        {
+            foreach (var scene in Scenes.AllLoaded())
+                foreach (var root in scene.Roots.ToArray())
+                    foreach (var b in root.GetComponentsInChildren<Behaviour>(includeInactive: true))
+                        if (b.Awoken) Behaviours.Call(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
+            try { Quitting?.Invoke(); }
+            catch (Exception e) { Log.Error($"a quit handler failed: {e}"); }
+            Preferences.Save();
+            Backend.Dispose();
+        }
+        finally
+        {
+            Log.Dispose();
+            CurrentRuntime.Value = previous == this ? null : previous;
+        }
+    }
+
+    public void Dispose() => Shutdown();
+}

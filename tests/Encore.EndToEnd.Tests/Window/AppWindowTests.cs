@@ -1,0 +1,39 @@
+using Encore.Testing;
+
+namespace Encore.EndToEnd.Tests.Window;
+
+public class AppWindowTests
+{
+    [Fact]
+    public void TheWindowShowsAPictureAndSavesTheLastFrame()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "out.png");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "30", "--screenshot", png, "--data", dir);
+            Assert.True(run.ExitCode == 0, run.Error);
+            var image = PngImage.Load(png);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.True(image.DistinctColours() > 50, "the frame is (nearly) one flat colour");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--frames", "zero")]
+    [InlineData(0, "--headless", "--frames", "5")]
+    public void OptionsAreCheckedBeforeAnythingStarts(int exitCode, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-args").FullName;
+        try
+        {
+            var run = AppProcess.Run(TimeSpan.FromMinutes(1), [.. args, "--data", dir]);
+            Assert.Equal(exitCode, run.ExitCode);
+            if (exitCode == 2) Assert.Contains("Usage:", run.Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Encore.Engine.Nodes;
+using Encore.Testing;
+
+namespace Encore.Engine.Tests.Nodes;
+
+public class TreeTests
+{
+    private static Node Screen()
+    {
+        var root = new Node("Panel");
+        var bg = new Node("BG"); bg.SetParent(root, false);
+        var top = new Node("TopConter"); top.SetParent(bg, false);
+        new Node("_Button_Return").SetParent(top, false);
+        var spaced = new Node("Bip001 L Hand"); spaced.SetParent(root, false);
+        var hidden = new Node("Hidden"); hidden.SetParent(root, false); hidden.SetActive(false);
+        new Node("Deep").SetParent(hidden, false);
+        return root;
+    }
+
+    [Theory]
+    [InlineData("BG", "BG")]
+    [InlineData("BG/TopConter/_Button_Return", "_Button_Return")]
+    [InlineData("Bip001 L Hand", "Bip001 L Hand")]
+    [InlineData("Hidden/Deep", "Deep")]
+    [InlineData("BG/Missing", null)]
+    [InlineData("bg", null)]
+    [InlineData("BG//TopConter", null)]
+    [InlineData("", null)]
+    public void FindFollowsExactPaths(string path, string? expected) =>
+        Assert.Equal(expected, Screen().Find(path)?.Name);
+
+    [Fact]
+    public void SiblingIndexCanBeMoved()
+    {
+        var root = new Node("R");
+        foreach (var n in new[] { "a", "b", "c" }) new Node(n).SetParent(root, false);
+        root.Find("c")!.SetAsFirstSibling();
+        root.Find("a")!.SetSiblingIndex(99);
+        Assert.Equal(["c", "b", "a"], root.Children.Select(c => c.Name));
+        Assert.Equal(1, root.Find("b")!.SiblingIndex);
+    }
+
+    [Fact]
+    public void CloneCopiesTheSubtreeNamesTheRootAndKeepsActiveState()
+    {
+        using var t = new TestRuntime();
+        var template = Screen();
+        template.Find("BG")!.AddComponent<Holder>().Target = template.Find("BG/TopConter/_Button_Return");
+        template.SetActive(false);
+
+        var copy = Node.Instantiate(template);
+
+        Assert.Equal("Panel(Clone)", copy.Name);
+        Assert.False(copy.ActiveSelf);
+        Assert.False(copy.Find("Hidden")!.ActiveSelf);
+        Assert.True(copy.Find("BG")!.ActiveSelf);
+        var holder = copy.Find("BG")!.GetComponent<Holder>()!;
+        Assert.Same(copy.Find("BG/TopConter/_Button_Return"), holder.Target);
+        Assert.NotSame(template.Find("BG")!.GetComponent<Holder>()!.Items, holder.Items);
+        Assert.Equal("Panel", template.Name);
+    }
+
+    public class Holder : Behaviour
+    {
+        public Node? Target;
+        public List<int> Items = [1, 2];
+    }
+
+    [Fact]
+    public void SetParentKeepsWorldPlacementOrLocalValues()
+    {
+        var a = new Node("A") { LocalPosition = new Vector3(10, 0, 0), LocalScale = new Vector3(2, 2, 2) };
+        var kept = new Node("Kept") { LocalPosition = new Vector3(1, 2, 3) };
+        kept.SetParent(a, keepWorld: true);
+        AssertNear(new Vector3(1, 2, 3), kept.Position);
+        AssertNear(new Vector3(-4.5f, 1, 1.5f), kept.LocalPosition);
+
+        var local = new Node("Local") { LocalPosition = new Vector3(1, 2, 3) };
+        local.SetParent(a, keepWorld: false);
+        AssertNear(new Vector3(12, 4, 6), local.Position);
+    }
+
+    [Fact]
+    public void LookAtTurnsForwardTowardsTheTargetAndTranslateUsesOwnAxes()
+    {
+        var n = new Node("N") { LocalPosition = new Vector3(0, 0, 0) };
+        n.LookAt(new Vector3(10, 0, 0));
+        AssertNear(Vector3.UnitX, n.Forward);
+        AssertNear(Vector3.UnitY, n.Up);
+
+        n.Translate(new Vector3(0, 0, 2));
+        AssertNear(new Vector3(2, 0, 0), n.Position);
+        n.Translate(new Vector3(0, 0, 2), Space.World);
+        AssertNear(new Vector3(2, 0, 2), n.Position);
+
+        n.Rotate(new Vector3(0, 90, 0), Space.World);
+        AssertNear(-Vector3.UnitZ, n.Forward);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(10, 200, 350)]
+    [InlineData(0, 90, 0)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var n = new Node("N") { LocalEulerAngles = new Vector3(x, y, z) };
+        var back = Rotations.FromEuler(n.LocalEulerAngles);
+        Assert.True(MathF.Abs(Quaternion.Dot(back, n.LocalRotation)) > 0.9999f, $"{n.LocalEulerAngles}");
+    }
+
+    [Fact]
+    public void ComponentsAreFoundOnTheNodeBelowAndAbove()
+    {
+        var root = Screen();
+        root.Find("Hidden/Deep")!.AddComponent<Holder>();
+        Assert.Null(root.GetComponentInChildren<Holder>());
+        Assert.NotNull(root.GetComponentInChildren<Holder>(includeInactive: true));
+        Assert.NotNull(root.Find("Hidden/Deep")!.GetComponentInParent<Holder>());
+        Assert.Single(root.GetComponentsInChildren<Holder>(includeInactive: true));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

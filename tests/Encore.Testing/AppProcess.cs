@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Encore.Testing;
+
+/// <summary>Runs the built Encore.App as a separate process (window tests need a process of their own).</summary>
+public static class AppProcess
+{
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The repository's root, found from the test's output folder.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Encore.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Encore.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    public static string AppDll()
+    {
+        var root = RepositoryRoot();
+        foreach (var config in new[] { "Debug", "Release" })
+        {
+            var dll = Path.Combine(root, "src", "Encore.App", "bin", config, "net10.0", "Encore.App.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException("build Encore.App first: Encore.App.dll not found");
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Encore.App {string.Join(' ', args)} did not finish within {timeout}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

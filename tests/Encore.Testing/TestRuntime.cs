@@ -1,0 +1,86 @@
+using System.Collections.Concurrent;
+using Encore.Engine;
+using Encore.Engine.Headless;
+using Encore.Engine.Hosting;
+
+namespace Encore.Testing;
+
+/// <summary>
+/// A headless runtime for tests: its own temporary data folder, frames of a fixed length, and every log
+/// entry recorded. Disposing shuts the runtime down and deletes the folder.
+/// </summary>
+public sealed class TestRuntime : IDisposable
+{
+    private readonly bool _ownsFolder;
+    private readonly ConcurrentQueue<LogEntry> _log = new();
+
+    public TestRuntime(string? dataDir = null, float frameDelta = 1f / 60f, int width = 1280, int height = 720, bool editor = true)
+    {
+        _ownsFolder = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("encore-test-").FullName;
+        Backend = new HeadlessBackend(width, height) { FrameDelta = frameDelta };
+        Runtime = new Runtime(Backend, new RuntimeOptions
+        {
+            PersistentDataPath = DataDir,
+            LogToConsole = false,
+            LogToFile = false,
+            LogLevel = LogLevel.Debug,
+            IsEditor = editor,
+            LogObserver = _log.Enqueue,
+        });
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessBackend Backend { get; }
+    public string DataDir { get; }
+
+    public IReadOnlyCollection<LogEntry> Log => _log;
+
+    public IEnumerable<string> Errors => _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public IEnumerable<string> Warnings => _log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public void ClearLog() => _log.Clear();
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < frames; i++) Runtime.Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Runtime.Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"{what ?? "condition"} did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>Steps frames, letting other threads work between them, until <paramref name="condition"/> holds or <paramref name="timeout"/> passes.</summary>
+    public async Task StepUntilAsync(Func<bool> condition, TimeSpan timeout, string? what = null)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}");
+            Step();
+            await Task.Delay(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
