@@ -30,7 +30,8 @@ public class BenchmarkFrameStep
         for (int i = 0; i < Count; i++) new Node("n" + i).SetParentAnd(root).AddComponent<Spinner>();
         for (int i = 0; i < 3; i++) _runtime.Step();
 
-        var spinners = Enumerable.Range(0, Count).Select(_ => new Spinner()).ToArray();
+        // The baseline updates the very same behaviour objects, so only the dispatch differs.
+        var spinners = root.GetComponentsInChildren<Spinner>();
         _delegates = spinners.Select(s => (Action)(() => s.Angle += 0.5f)).ToArray();
     }
 

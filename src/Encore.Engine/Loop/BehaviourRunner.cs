@@ -20,8 +20,22 @@ public sealed class BehaviourRunner
 
     internal BehaviourRunner(Runtime runtime) => _runtime = runtime;
 
+    private Behaviour? _current;        // set around single lifecycle calls, continuations and coroutine steps
+    private Behaviour?[]? _passItems;   // during an update pass, the running behaviour is _passItems[_passIndex]:
+    private int _passIndex = -1;        // an int store per call instead of a reference store (no write barrier)
+
     /// <summary>The behaviour whose code is running now, if any (so continuations it posts can be traced to it).</summary>
-    public Behaviour? Current { get; internal set; }
+    public Behaviour? Current => _current ?? (_passItems is { } items && _passIndex >= 0 ? items[_passIndex] : null);
+
+    /// <summary>Marks <paramref name="b"/> as running; returns what to hand to <see cref="Exit"/>.</summary>
+    internal Behaviour? Enter(Behaviour? b)
+    {
+        var previous = _current;
+        _current = b;
+        return previous;
+    }
+
+    internal void Exit(Behaviour? previous) => _current = previous;
 
     public int UpdatingCount => _update.Live;
 
@@ -91,36 +105,58 @@ public sealed class BehaviourRunner
         _pendingStart.Clear();
     }
 
-    internal void RunUpdate() => Run(_update, static b => b.CallUpdate(), "Update");
+    internal void RunUpdate() => Run<UpdateCall>(_update);
 
-    internal void RunLateUpdate() => Run(_lateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
+    internal void RunLateUpdate() => Run<LateUpdateCall>(_lateUpdate);
 
-    internal void RunFixedUpdate() => Run(_fixedUpdate, static b => b.CallFixedUpdate(), "FixedUpdate");
+    internal void RunFixedUpdate() => Run<FixedUpdateCall>(_fixedUpdate);
 
-    private void Run(SlotList list, Action<Behaviour> call, string what)
+    // Struct callers let the JIT compile one specialised loop per pass with the call inlined.
+    private interface IPassCall { static abstract void Call(Behaviour b); static abstract string Name { get; } }
+    private struct UpdateCall : IPassCall { public static void Call(Behaviour b) => b.CallUpdate(); public static string Name => "Update"; }
+    private struct LateUpdateCall : IPassCall { public static void Call(Behaviour b) => b.CallLateUpdate(); public static string Name => "LateUpdate"; }
+    private struct FixedUpdateCall : IPassCall { public static void Call(Behaviour b) => b.CallFixedUpdate(); public static string Name => "FixedUpdate"; }
+
+    // The hot loop of every frame: a direct call per behaviour, with the try block outside the loop so a
+    // throwing behaviour is reported and the pass resumes after it.
+    private void Run<TCall>(SlotList list) where TCall : struct, IPassCall
     {
         list.BeginIteration();
         int count = list.Count;
         var items = list.Items;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        var outerItems = _passItems;
+        int outerIndex = _passIndex;
+        _passItems = items;
+        while (i < count)
         {
-            var b = items[i];
-            if (b is null || !b.Started) continue;
-            Current = b;
-            try { call(b); }
-            catch (Exception e) { Report(b, what, e); }
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var b = items[i];
+                    if (b is null || !b.Started) continue;
+                    _passIndex = i;
+                    TCall.Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                if (items[i] is { } failed) Report(failed, TCall.Name, e);
+                i++;
+            }
         }
-        Current = null;
+        _passItems = outerItems;
+        _passIndex = outerIndex;
         list.EndIteration();
     }
 
     internal void Call(Behaviour b, Action<Behaviour> call, string what)
     {
-        var previous = Current;
-        Current = b;
+        var previous = Enter(b);
         try { call(b); }
         catch (Exception e) { Report(b, what, e); }
-        finally { Current = previous; }
+        finally { Exit(previous); }
     }
 
     private void Report(Behaviour b, string what, Exception e) =>

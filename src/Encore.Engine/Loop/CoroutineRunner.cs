@@ -74,8 +74,7 @@ public sealed class CoroutineRunner
     private void Step(Coroutine co)
     {
         var behaviours = _runtime.Behaviours;
-        var previous = behaviours.Current;
-        behaviours.Current = co.Owner;
+        var previous = behaviours.Enter(co.Owner);
         try
         {
             while (!co.IsDone && co.Stack.Count > 0)
@@ -106,6 +105,6 @@ public sealed class CoroutineRunner
             co.IsDone = true;
             _runtime.Log.Error($"{co.Owner.NodeOrNull?.Path ?? co.Owner.GetType().Name}: coroutine {co.Name ?? ""} threw: {e}");
         }
-        finally { behaviours.Current = previous; }
+        finally { behaviours.Exit(previous); }
     }
 }

@@ -87,15 +87,14 @@ public sealed class MainThreadContext : SynchronizationContext
         var behaviours = _runtime.Behaviours;
         for (int i = 0; i < count && _queue.TryDequeue(out var w); i++)
         {
-            var previous = behaviours.Current;
-            behaviours.Current = w.Origin;
+            var previous = behaviours.Enter(w.Origin);
             try { w.Callback(w.State); }
             catch (Exception e)
             {
                 string where = w.Origin?.NodeOrNull?.Path ?? "main thread";
                 _runtime.Log.Error($"{where}: an awaited task failed: {e}");
             }
-            finally { behaviours.Current = previous; }
+            finally { behaviours.Exit(previous); }
         }
     }
 
