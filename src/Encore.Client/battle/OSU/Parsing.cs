@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace OSU;
+
+/// <summary>
+/// Culture-neutral number readers with limits. A value beyond ±limit fails with "Value is too low" or
+/// "Value is too high"; a float or double that is NaN fails with "Not a number". Text that is not a number,
+/// or does not fit the type, fails with the platform's <see cref="FormatException"/> or <see cref="OverflowException"/>.
+/// </summary>
+public static class Parsing
+{
+    public const int MAX_COORDINATE_VALUE = 65536;
+    public const double MAX_PARSE_VALUE = 2147483647.0;
+
+    public static int ParseInt(string input, int parseLimit = int.MaxValue) => ParseInt(input.AsSpan(), parseLimit);
+
+    public static int ParseInt(ReadOnlySpan<char> input, int parseLimit = int.MaxValue)
+    {
+        int output = int.Parse(input, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        // With the full limit the single value int.MinValue is below -limit and is refused.
+        if (output < -parseLimit) throw new OverflowException("Value is too low");
+        if (output > parseLimit) throw new OverflowException("Value is too high");
+        return output;
+    }
+
+    public static float ParseFloat(string input, float parseLimit = (float)MAX_PARSE_VALUE) => ParseFloat(input.AsSpan(), parseLimit);
+
+    public static float ParseFloat(ReadOnlySpan<char> input, float parseLimit = (float)MAX_PARSE_VALUE)
+    {
+        float output = float.Parse(input, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (output < -parseLimit) throw new OverflowException("Value is too low");
+        if (output > parseLimit) throw new OverflowException("Value is too high");
+        if (float.IsNaN(output)) throw new FormatException("Not a number");
+        return output;
+    }
+
+    public static double ParseDouble(string input, double parseLimit = MAX_PARSE_VALUE) => ParseDouble(input.AsSpan(), parseLimit);
+
+    public static double ParseDouble(ReadOnlySpan<char> input, double parseLimit = MAX_PARSE_VALUE)
+    {
+        double output = double.Parse(input, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (output < -parseLimit) throw new OverflowException("Value is too low");
+        if (output > parseLimit) throw new OverflowException("Value is too high");
+        if (double.IsNaN(output)) throw new FormatException("Not a number");
+        return output;
+    }
+}

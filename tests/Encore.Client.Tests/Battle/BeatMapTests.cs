@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Numerics;
+using Encore.Testing;
+using OSU;
+using OSU.Define;
+
+namespace Encore.Client.Tests.Battle;
+
+public class BeatMapTests
+{
+    private static BeatMap Decode(string text)
+    {
+        var map = new BeatMap();
+        map.DecodeBeatmap(new StringReader(text));
+        return map;
+    }
+
+    private static OsuNodeObject Single(string hitObjectLine) =>
+        Assert.Single(Decode("[HitObjects]\n" + hitObjectLine + "\n").HitObjectQueue);
+
+    public static TheoryData<string, Func<BeatMap, object>, object> KeyValueLines => new()
+    {
+        { "[General]\nAudioLeadIn:   1500  ", m => m.BeatGeneral.AudioLeadIn, 1500 },
+        { "[General]\nCountdown: 2", m => m.BeatGeneral.Countdown, false },
+        { "[General]\nCountdown: 1", m => m.BeatGeneral.Countdown, true },
+        { "[General]\nMode: 1\nMode: 3", m => m.BeatGeneral.Mode, 3 },
+        { "[General]\nmode: 3", m => m.BeatGeneral.Mode, 0 },
+        { "[General]\nAudioFilename", m => m.BeatGeneral.AudioFilename, "" },
+        { "[General]\n  AudioFilename :  song.mp3  ", m => m.BeatGeneral.AudioFilename, "song.mp3" },
+        { "[Metadata]\nTags:", m => m.BeatMetadata.Tags, "" },
+        { "[Metadata]\nTitle: Part one: the beginning", m => m.BeatMetadata.Title, "Part one: the beginning" },
+        { "[Metadata]\nCreator: someone", m => m.BeatMetadata.Creator, "" },
+        { "[Metadata]\nBeatmapSetID:241526", m => m.BeatMetadata.BeatmapSetID, 241526 },
+        { "[Editor]\nTimelineZoom: -2.5", m => m.BeatEditor.TimelineZoom, 0f },
+        { "[Editor]\nDistanceSpacing: 1.8", m => m.BeatEditor.DistanceSpacing, 1.8f },
+        { "[Difficulty]\nCircleSize: 4.9", m => m.BeatDifficulty.CircleSize, 4 },
+        { "[Difficulty]\nSliderMultiplier:3.59999990463257", m => m.BeatDifficulty.SliderMultiplier, 3.6f },
+        // Sections the battle does not read swallow lines that would fail elsewhere.
+        { "[Events]\nbad,event\n[Colours]\nCombo1: x\n[General]\nMode: 2", m => m.BeatGeneral.Mode, 2 },
+        // A section name must match exactly, brackets doubled are stripped.
+        { "[[Metadata]]\nTitle: Doubled", m => m.BeatMetadata.Title, "Doubled" },
+        { "\uFEFF[Metadata]\nTitle: After the mark", m => m.BeatMetadata.Title, "After the mark" },
+        { "[Metadata]\r\nTitle: Crlf\r\n[General]\rMode: 1\r", m => (m.BeatMetadata.Title, m.BeatGeneral.Mode), ("Crlf", 1) },
+        // A header with a trailing blank is no header: it and the lines after it stay in General, where no key matches.
+        { "[General]\n[Metadata] \nTitle: Lost", m => m.BeatMetadata.Title, "" },
+    };
+
+    [Theory, MemberData(nameof(KeyValueLines))]
+    public void KeyValueLinesAreStored(string text, Func<BeatMap, object> read, object expected) =>
+        Assert.Equal(expected, read(Decode(text)));
+
+    [Fact]
+    public void LowerCaseHeaderIsLoggedAndItsLinesIgnored()
+    {
+        using var runtime = new TestRuntime();
+        var map = Decode("[metadata]\nTitle: Ignored\n[General]\nMode: 1\n");
+        Assert.Equal("", map.BeatMetadata.Title);
+        Assert.Equal(1, map.BeatGeneral.Mode);
+        Assert.Equal(["OSU file TryParse error"], runtime.Errors);
+    }
+
+    public static TheoryData<string, HitObjectType, Vector2, Vector2, uint> Kinds => new()
+    {
+        { "256,192,1000,1,0", HitObjectType.Hit, new(256, 192), Vector2.Zero, 1000 },
+        { "256,192,1000,5,0,0:0:0:0:", HitObjectType.Hit, new(256, 192), Vector2.Zero, 1000 },
+        { "100,100,1000,2,0,B|120:100,1,20", HitObjectType.Slider, new(100, 100), new(120, 100), 1000 },
+        { "100,100,1000,6,0,L|130:100|400:400,1,30", HitObjectType.Slider, new(100, 100), new(130, 100), 1000 },
+        { "100,100,1000,2,0,B|400:100,1,300", HitObjectType.Hold, new(100, 100), new(400, 100), 1000 },
+        { "256,192,3000,12,0,5000,0:0:0:0:", HitObjectType.Spinner, new(256, 192), Vector2.Zero, 3000 },
+        { "256,192,3000,8,0,5000,0:0:0:0:", 0, new(256, 192), Vector2.Zero, 3000 },
+        { "256,192,3000,128,0,3500:0:0:0:0:", 0, new(256, 192), Vector2.Zero, 3000 },
+        { "256,192,3000,37,0", 0, new(256, 192), Vector2.Zero, 3000 },
+        { "256,192,4294968296,1,0", HitObjectType.Hit, new(256, 192), Vector2.Zero, 1000 },
+        { "256.9,-3.7,1000,1,0", HitObjectType.Hit, new(256, -3), Vector2.Zero, 1000 },
+    };
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void HitObjectLinesMapToNoteKinds(string line, HitObjectType kind, Vector2 pos1, Vector2 pos2, uint time)
+    {
+        var node = Single(line);
+        Assert.Equal((kind, pos1, pos2, time), (node.HitType, node.Pos1, node.Pos2, node.StartTime));
+    }
+
+    [Theory]
+    [InlineData("100,100,1000,2,0,B|400:100", 1.0f, 0f)]
+    [InlineData("100,100,1000,2,0,B|100:131", 31 / 300f, 0f)]
+    [InlineData("256,192,3000,12,0,5000", 0f, 2.0f)]
+    [InlineData("256,192,3553,12,0,4259", 0f, 0.706f)]
+    public void HoldAndSpinnerLastAsLong(string line, float hold, float spinner)
+    {
+        var node = Single(line);
+        Assert.Equal(hold, node.HoldTime, 5);
+        Assert.Equal(spinner, node.SpinnerTime, 5);
+    }
+
+    [Theory]
+    [InlineData("100,100,1000,2,0,B|120:100", 1f, 0f)]
+    [InlineData("100,100,1000,2,0,B|100:70", 0f, -1f)]
+    [InlineData("100,100,1000,2,0,B|100:100", 0f, 0f)]
+    public void DirectionPointsFromStartToFirstCurvePoint(string line, float x, float y) =>
+        Assert.Equal(new Vector2(x, y), Single(line).Dir);
+
+    [Fact]
+    public void HitsoundIsStoredAsRead() =>
+        Assert.Equal(HitSoundType.Whistle | HitSoundType.Clap, Single("1,2,3,1,10").SoundEffectType);
+
+    [Fact]
+    public void ObjectsKeepFileOrder()
+    {
+        var map = Decode("[HitObjects]\n1,1,3000,1,0\n1,1,1000,1,0\n\n// between\n1,1,2000,1,0\n");
+        Assert.Equal([3000u, 1000u, 2000u], map.HitObjectQueue.Select(n => n.StartTime));
+    }
+
+    [Fact]
+    public void NumbersIgnoreTheCurrentCulture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            var map = Decode("[Difficulty]\nHPDrainRate:6.5\n[HitObjects]\n256.5,192.5,1000,1,0\n");
+            Assert.Equal(6.5f, map.BeatDifficulty.HPDrainRate);
+            Assert.Equal(new Vector2(256, 192), map.HitObjectQueue.Peek().Pos1);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("[General]\nAudioLeadIn: -2147483648", "Value is too low")]
+    [InlineData("[General]\nPreviewTime: 2147483648", null)]
+    [InlineData("[General]\nMode:", null)]
+    [InlineData("[Difficulty]\nHPDrainRate: 3e10", "Value is too high")]
+    [InlineData("[Difficulty]\nApproachRate: -3e10", "Value is too low")]
+    [InlineData("[Difficulty]\nOverallDifficulty: NaN", "Not a number")]
+    [InlineData("[Editor]\nTimelineZoom: NaN", "Not a number")]
+    [InlineData("[Editor]\nDistanceSpacing: 1e300", "Value is too high")]
+    [InlineData("[HitObjects]\n   ", null)]
+    [InlineData("[HitObjects]\n[HitObjects] ", null)]
+    [InlineData("[HitObjects]\n256,192,1000,1", null)]
+    [InlineData("[HitObjects]\nx,192,1000,1,0", null)]
+    [InlineData("[HitObjects]\n100,100,1000,2,0", null)]
+    [InlineData("[HitObjects]\n100,100,1000,2,0,B", null)]
+    [InlineData("[HitObjects]\n100,100,1000,2,0,B|120", null)]
+    [InlineData("[HitObjects]\n256,192,3000,12,0", null)]
+    [InlineData("[HitObjects]\n256,192,3000,12,0,-5", null)]
+    public void FirstBadLineEndsTheDecodeAndKeepsWhatCameBefore(string bad, string? message)
+    {
+        // Line 1 and 2 are read, line 3 opens the bad section, line 4 is the bad line, line 5 is never reached.
+        var map = new BeatMap();
+        string text = "[HitObjects]\n10,10,500,1,0\n" + bad + "\n20,20,900,1,0\n";
+        var error = Assert.Throws<BeatmapDecodeException>(() => map.DecodeBeatmap(new StringReader(text)));
+        if (message is not null) Assert.Equal(message, error.Message);
+        Assert.Equal(4, error.LineNumber);
+        Assert.Equal([500u], map.HitObjectQueue.Select(n => n.StartTime));
+    }
+
+    [Theory]
+    [InlineData("-2147483648", int.MaxValue, "Value is too low")]
+    [InlineData("11", 10, "Value is too high")]
+    [InlineData("-11", 10, "Value is too low")]
+    public void IntLimitsAreChecked(string input, int limit, string message) =>
+        Assert.Equal(message, Assert.Throws<OverflowException>(() => Parsing.ParseInt(input, limit)).Message);
+
+    [Theory]
+    [InlineData("-2147483647", int.MaxValue, -2147483647)]
+    [InlineData("10", 10, 10)]
+    [InlineData(" +7 ", 10, 7)]
+    public void IntsWithinTheLimitAreRead(string input, int limit, int expected) =>
+        Assert.Equal(expected, Parsing.ParseInt(input, limit));
+}
