@@ -1,4 +1,6 @@
 using System.Numerics;
+using Encore.Engine.Nodes;
+using Encore.Testing;
 
 namespace Encore.Client.Tests.Core;
 
@@ -36,5 +38,23 @@ public class SmallHelperTests
         owner.RemoveComponent<Part>();
         Assert.Null(owner.GetComponent<Part>());
         Assert.NotNull(owner.GetComponent<OtherPart>());
+    }
+
+    private sealed class Marker : Engine.Nodes.Component;
+
+    [Fact]
+    public void AComponentIsAddedOnlyWhenNoneIsFound()
+    {
+        using var t = new TestRuntime();
+        var root = Node.Create("Root");
+        var child = new Node("Child");
+        child.SetParent(root, false);
+        var onChild = child.AddComponent<Marker>();
+
+        Assert.Same(onChild, Utils.AddComponentIfNotHave<Marker>(root, checkChild: true));
+        Assert.Null(root.GetComponent<Marker>());
+        var onRoot = Utils.AddComponentIfNotHave<Marker>(root, checkChild: false);
+        Assert.Same(onRoot, root.GetComponent<Marker>());
+        Assert.Same(onRoot, Utils.AddComponentIfNotHave<Marker>(root, checkChild: false));
     }
 }
