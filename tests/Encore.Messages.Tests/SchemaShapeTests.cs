@@ -31,7 +31,7 @@ public class SchemaShapeTests
         foreach (var message in _file.MessageTypes)
             if (!table.ContainsKey(message.Name)) problems.Add($"{message.Name}: not in the table");
 
-        Assert.Empty(problems);
+        Problems.None(problems);
         Assert.Equal(373, _file.MessageTypes.Count);
         Assert.Equal(701, table.Values.Sum(r => r.Count));
     }
