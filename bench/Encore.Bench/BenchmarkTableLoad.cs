@@ -24,7 +24,7 @@ public class BenchmarkTableLoad
     public bool SystemTextJson() => new ItemDataManager(_bundle, SystemTextJsonCells.Read).LoadTables(_bundle);
 
     [Benchmark]
-    public bool TableReader() => new ItemDataManager(_bundle, TableJsonReader.Read).LoadTables(_bundle);
+    public bool TableReader() => new ItemDataManager(_bundle, ConfigWiring.ToJsonTable).LoadTables(_bundle);
 
     private static class SystemTextJsonCells
     {

@@ -15,7 +15,7 @@ public sealed class GameTablesTests : IDisposable
     public GameTablesTests()
     {
         _rt.Runtime.MakeCurrent();
-        _tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), TableJsonReader.Read);
+        _tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), ConfigWiring.ToJsonTable);
         var init = _tables.Init();
         _rt.StepUntil(() => init.IsCompleted, 10, "Init");
         Assert.True(init.Result);
