@@ -52,6 +52,12 @@ public sealed partial class Animator : Behaviour
         set
         {
             if (ReferenceEquals(value, _controller)) return;
+            if (value?.Definition?.Problem() is { } problem)
+            {
+                // A damaged asset plays as nothing rather than half-working.
+                Report("controller:" + value.Name, $"the controller {value.Name} cannot be played: {problem}");
+                value = null;
+            }
             _controller = value;
             ResetRun();
             if (value is AnimatorOverrideController o)

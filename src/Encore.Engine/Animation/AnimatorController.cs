@@ -123,6 +123,23 @@ public sealed class AnimatorController : AnimatorControllerBase
         return t;
     }
 
+    /// <summary>Why the controller cannot be played, or null when it can.</summary>
+    public string? Problem()
+    {
+        var names = new HashSet<string>();
+        foreach (var s in States)
+        {
+            if (s is null || string.IsNullOrEmpty(s.Name)) return "it has a state without a name";
+            if (!names.Add(s.Name)) return $"it has two states named {s.Name}";
+            if (!float.IsFinite(s.Speed)) return $"the speed of {s.Name} is not a number";
+            if (s.Transitions.Exists(static t => t is null)) return $"{s.Name} has an empty transition";
+        }
+        if (DefaultState is { } d && !names.Contains(d)) return $"its default state {d} is not one of its states";
+        if (AnyStateTransitions.Exists(static t => t is null)) return "it has an empty transition";
+        if (Parameters.Exists(static p => p is null || string.IsNullOrEmpty(p.Name))) return "it has a parameter without a name";
+        return null;
+    }
+
     /// <summary>Every clip its states play, once each.</summary>
     public IEnumerable<AnimationClip> Clips => States.Select(s => s.Clip).OfType<AnimationClip>().Distinct();
 }

@@ -180,6 +180,22 @@ public class AnimatorTests
         Assert.Single(t.Warnings, w => w.Contains("no_such_clip"));
     }
 
+    [Theory]
+    [InlineData("twin")]
+    [InlineData("default")]
+    public void DamagedControllerPlaysNothingWithOneLine(string fault)
+    {
+        using var t = new TestRuntime();
+        var c = IdleAndJump();
+        if (fault == "twin") c.AddState("Idle", null); else c.DefaultState = "Sleep";
+        var (doll, a) = Animated(c);
+        t.Step(3);
+        Assert.Null(a.Controller);
+        Assert.Null(a.CurrentStateName);
+        a.Play("Idle");
+        Assert.Single(t.Warnings);
+    }
+
     [Fact]
     public void PoseIsWrittenAfterUpdateAndBeforeLateUpdate()
     {
