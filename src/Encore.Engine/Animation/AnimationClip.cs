@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Encore.Engine.Animation;
 
@@ -46,6 +47,7 @@ public sealed class AnimationEvent
     public int IntArgument { get; set; }
 
     /// <summary>The value handed to the method, as chosen by <see cref="ArgumentKind"/>.</summary>
+    [JsonIgnore]
     public object? Argument => ArgumentKind switch
     {
         EventArgumentKind.String => StringArgument,
@@ -73,6 +75,7 @@ public sealed class AnimationClip
 
     public List<AnimationEvent> Events { get; set; } = new();
 
+    [JsonIgnore]
     public bool IsLooping => WrapMode == WrapMode.Loop;
 
     public override string ToString() => $"clip {Name}";

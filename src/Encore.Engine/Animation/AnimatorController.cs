@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Encore.Engine.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
@@ -74,6 +76,7 @@ public abstract class AnimatorControllerBase
     public string Name { get; set; } = "";
 
     /// <summary>The controller whose states, parameters and transitions are used.</summary>
+    [JsonIgnore]
     public abstract AnimatorController? Definition { get; }
 
     /// <summary>The clip to play for a state's clip.</summary>
@@ -92,6 +95,7 @@ public sealed class AnimatorController : AnimatorControllerBase
     public List<AnimatorTransition> AnyStateTransitions { get; set; } = new();
     public string? DefaultState { get; set; }
 
+    [JsonIgnore]
     public override AnimatorController Definition => this;
 
     public override AnimationClip? Resolve(AnimationClip? clip) => clip;
@@ -141,6 +145,7 @@ public sealed class AnimatorController : AnimatorControllerBase
     }
 
     /// <summary>Every clip its states play, once each.</summary>
+    [JsonIgnore]
     public IEnumerable<AnimationClip> Clips => States.Select(s => s.Clip).OfType<AnimationClip>().Distinct();
 }
 
@@ -161,6 +166,7 @@ public sealed class AnimatorOverrideController : AnimatorControllerBase
 
     public List<ClipOverride> Overrides { get; set; } = new();
 
+    [JsonIgnore]
     public override AnimatorController? Definition => Base;
 
     /// <summary>The clip that replaces the base's clip named <paramref name="originalName"/>, or null.

@@ -86,7 +86,7 @@ public sealed class NavAgent : Behaviour
     protected override void Update()
     {
         if (!HasPath || IsStopped) return;
-        float budget = Speed * Loop.Time.DeltaTime;
+        float budget = Speed * Runtime.Clock.DeltaTime;
         var pos = Node.Position;
         var start = pos;
         while (budget > 0f && _next < _path.Count)

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _active = new();
     private readonly List<(Vector3 min, Vector3 max)> _bounds = new();
     private readonly List<Shape> _shapes = new();
+    private readonly List<bool> _wantsTouch = new();
     private Dictionary<(int, int), (Collider a, Collider b)> _touching = new();
     private Dictionary<(int, int), (Collider a, Collider b)> _touchingNext = new();
     internal readonly List<NavArea> NavAreas = new();
@@ -129,6 +130,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _active.Clear();
         _bounds.Clear();
         _shapes.Clear();
+        _wantsTouch.Clear();
         var items = _colliders.Begin();
         try
         {
@@ -139,6 +141,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 _active.Add(c);
                 _shapes.Add(s);
                 _bounds.Add(s.Bounds());
+                _wantsTouch.Add(NodeReceives(c, "OnCollisionStay"));
             }
         }
         finally { _colliders.End(); }
@@ -150,7 +153,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 var a = _active[i];
                 var b = _active[j];
                 if (ReferenceEquals(a.Node, b.Node)) continue;
-                if (!a.IsTrigger && !b.IsTrigger && !Wants(a, b, "OnCollisionStay")) continue;
+                if (!a.IsTrigger && !b.IsTrigger && !_wantsTouch[i] && !_wantsTouch[j]) continue;
                 if (!BoundsTouch(_bounds[i].min, _bounds[i].max, _bounds[j].min, _bounds[j].max)) continue;
                 if (!Geometry.Overlaps(_shapes[i], _shapes[j])) continue;
                 var key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
@@ -168,8 +171,6 @@ public sealed class PhysicsWorld : IFrameSystem
 
         (_touching, _touchingNext) = (_touchingNext, _touching);
     }
-
-    private static bool Wants(Collider a, Collider b, string method) => NodeReceives(a, method) || NodeReceives(b, method);
 
     private static void Deliver(Collider a, Collider b, string method, Runtime runtime)
     {
