@@ -73,7 +73,7 @@ public sealed class CharacterController : CapsuleCollider
             for (int pass = 0; pass < 4; pass++)
             {
                 _contacts.Clear();
-                world.Contacts(ShapeAt(pos), this, CollisionMask, _contacts, SkinWidth);
+                world.Contacts(ShapeAt(pos), Node, CollisionMask, _contacts, SkinWidth);   // its own body's colliders do not block it
                 bool pushed = false;
                 foreach (var (_, normal, depth) in _contacts)
                 {

@@ -94,8 +94,9 @@ public sealed class PhysicsWorld : IFrameSystem
         return found.ToArray();
     }
 
-    /// <summary>Solid colliders (not triggers, not <paramref name="except"/>) touching a shape, with the normal pushing the shape out and the depth.</summary>
-    internal void Contacts(in Shape shape, Collider? except, int layerMask, List<(Collider collider, Vector3 normal, float depth)> results, float margin = 0f)
+    /// <summary>Solid colliders touching a shape, with the normal pushing the shape out and the depth; triggers, character
+    /// controllers and colliders on <paramref name="except"/> or below it are left out.</summary>
+    internal void Contacts(in Shape shape, Node? except, int layerMask, List<(Collider collider, Vector3 normal, float depth)> results, float margin = 0f)
     {
         var (min, max) = shape.Bounds();
         var items = _colliders.Begin();
@@ -103,7 +104,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             foreach (var c in items)
             {
-                if (!Usable(c, layerMask) || c!.IsTrigger || ReferenceEquals(c, except) || c is CharacterController) continue;
+                if (!Usable(c, layerMask) || c!.IsTrigger || c is CharacterController || (except is not null && c.Node.IsChildOf(except))) continue;
                 var s = c.WorldShape();
                 var (cmin, cmax) = s.Bounds();
                 if (!BoundsTouch(min - new Vector3(margin), max + new Vector3(margin), cmin, cmax)) continue;

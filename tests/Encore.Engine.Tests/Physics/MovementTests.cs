@@ -72,6 +72,21 @@ public class MovementTests
     }
 
     [Fact]
+    public void ControllerIsNotBlockedByColliderOnItsOwnBody()
+    {
+        using var t = new TestRuntime();
+        Floor();
+        var cc = Walker(Vector3.Zero);
+        var arm = new Node("arm");
+        arm.SetParent(cc.Node, false);
+        arm.LocalPosition = new Vector3(0.5f, 1, 0);
+        arm.AddComponent<BoxCollider>();
+        t.Step();
+        cc.Move(new Vector3(2, -0.1f, 0));
+        Assert.Equal(2f, cc.Node.Position.X, 2);
+    }
+
+    [Fact]
     public void ControllerFallsUntilItLands()
     {
         using var t = new TestRuntime();
