@@ -9,7 +9,7 @@ namespace Encore.Engine.Assets.Serialization;
 /// </summary>
 /// <remarks>
 /// Engine components register in <see cref="EngineComponentKinds"/>; another assembly registers its own
-/// components once at start-up (the client does so before its first load). Registering an id again
+/// components once at start-up (the client does so before its first load). Registering an id or a type again
 /// replaces the earlier description.
 /// </remarks>
 public static class ComponentKinds
@@ -28,7 +28,9 @@ public static class ComponentKinds
         var kind = new ComponentKind<T>(id, fields);
         lock (Gate)
         {
+            // One id per type and one type per id: drop whatever either pointed at before.
             if (ById.TryGetValue(id, out var old)) ByType.Remove(old.Type);
+            if (ByType.TryGetValue(typeof(T), out var previous)) ById.Remove(previous.Id);
             ById[id] = kind;
             ByType[typeof(T)] = kind;
         }
