@@ -8,6 +8,7 @@ using Encore.Engine.Scenes;
 
 namespace Encore.Client.Tests.assets;
 
+[Collection(AssetStatics.Name)]
 public class AssetLoadManagerTests
 {
     [Fact]
