@@ -98,8 +98,7 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             if (depEntry is null) { pending.Problem ??= $"bundle '{entry.FullName}' needs '{dep}', which is not in the manifest"; continue; }
             pending.Dependencies.Add(Start(depEntry, inner));
         }
-        string path = PathOf(entry);
-        pending.Read = System.Threading.Tasks.Task.Run(() => File.ReadAllBytes(path));
+        pending.Read = System.Threading.Tasks.Task.Run(() => File.ReadAllBytes(PathOf(entry)));
         return pending;
     }
 

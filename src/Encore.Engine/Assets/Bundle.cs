@@ -120,6 +120,12 @@ public sealed class Bundle : IDisposable
             _log.Error($"bundle {FilePath}: '{e.Name}' ({e.Kind}) is damaged: {ex.Message}");
             return null;
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A component's constructor or setter failed while the tree was rebuilt: the load still gives nothing.
+            _log.Error($"bundle {FilePath}: '{e.Name}' ({e.Kind}) could not be read: {ex}");
+            return null;
+        }
     }
 
     private sealed class Resolver(Bundle bundle) : IAssetResolver

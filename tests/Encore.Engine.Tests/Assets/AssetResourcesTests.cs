@@ -53,12 +53,15 @@ public class AssetResourcesTests
         using var t = new TestRuntime();
         var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
         File.Delete(Path.Combine(res.Folder, "config/json.asset"));
+        var damaged = Path.Combine(res.Folder, "scene/startlobby.asset");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..40]);
 
         var requests = new List<(string What, AssetRequest<TextAsset> Request)>
         {
             ("unlisted path", res.LoadAssetAsync<TextAsset>("config/none")),
             ("missing file", res.LoadAssetAsync<TextAsset>("config/notes")),
             ("wrong kind", res.LoadAssetAsync<TextAsset>("image/MainBG")),
+            ("damaged file", res.LoadAssetAsync<TextAsset>("scene/startlobby")),
         };
         var calls = requests.ToDictionary(r => r.What, _ => 0);
         foreach (var (what, r) in requests) r.OnCompleted(_ => calls[what]++);
@@ -73,6 +76,7 @@ public class AssetResourcesTests
             Assert.Equal(1, calls[what]);
             Assert.Null(await r);
         }
+        Assert.Single(t.Errors, e => e.Contains(damaged));
     }
 
     [Fact]
