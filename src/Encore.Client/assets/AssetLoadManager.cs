@@ -149,12 +149,10 @@ public sealed class AssetLoadManager : Behaviour
     {
         var res = Packaged();
         if (res is null) { Rt.Log.Error(path + "本地资源不存在"); return; }
-        var request = res.LoadAssetAsync<object>(path);
-        request.OnCompleted(r =>
+        res.LoadAssetAsync(path, type).OnCompleted(r =>
         {
-            var asset = r.Result is { } a && type.IsInstanceOfType(a) ? a : res.LoadAsset<object>(path) is { } b && type.IsInstanceOfType(b) ? b : null;
-            if (asset is null) Rt.Log.Error(path + "本地资源不存在");
-            else complete(sourceTarget, asset);
+            if (r.Result is null) Rt.Log.Error(path + "本地资源不存在");
+            else complete(sourceTarget, r.Result);
         });
     }
 
@@ -164,11 +162,11 @@ public sealed class AssetLoadManager : Behaviour
     public void LoadResourcesAsync<T>(string path, Action<float>? progress, Action<object?, T> complete, object? sourceTarget) where T : class =>
         Callback<T>(Packaged(), path, "本地资源不存在", a => complete(sourceTarget, a));
 
-    public object? LoadResources(string path, Type type) => Packaged()?.LoadAsset<object>(path) is { } a && type.IsInstanceOfType(a) ? a : null;
+    public object? LoadResources(string path, Type type) => Packaged()?.LoadAsset(path, type);
 
     public T? LoadResources<T>(string path) where T : class => Packaged()?.LoadAsset<T>(path);
 
-    public AssetRequest<object>? LoadResourcesAsyncProgress(string path) => Packaged()?.LoadAssetAsync<object>(path);
+    public AssetRequest<object>? LoadResourcesAsyncProgress(string path) => Packaged()?.LoadAssetAsync(path, typeof(object));
 
     public AssetRequest<T>? LoadResourcesAsyncProgress<T>(string path) where T : class => Packaged()?.LoadAssetAsync<T>(path);
 
@@ -191,11 +189,11 @@ public sealed class AssetLoadManager : Behaviour
         LoadingMask.ShowNetWait(false, false);
     }
 
+    // The packaged view: on the desktop the main resources already read the packaged set.
     private AssetResources? Packaged()
     {
         if (packagedResources is null && IsLoad)
-            packagedResources = string.Equals(resources!.Folder, Path.GetFullPath(Path.Combine(Rt.Folders.Packaged, "bundles")), StringComparison.Ordinal)
-                ? resources : CreateResources_TW();
+            packagedResources = Rt.Platform == Platform.Desktop ? resources : CreateResources_TW();
         return packagedResources;
     }
 

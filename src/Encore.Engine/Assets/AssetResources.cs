@@ -133,22 +133,32 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     public AssetRequest<T> LoadAssetAsync<T>(string path) where T : class
     {
         var request = new AssetRequest<T>(path);
+        LoadAssetAsync(path, typeof(T)).OnCompleted(r => request.Finish(r.Result as T, r.Error));
+        return request;
+    }
+
+    /// <summary>Loads the asset at <paramref name="path"/> that is a <paramref name="type"/>.</summary>
+    public AssetRequest<object> LoadAssetAsync(string path, Type type)
+    {
+        var request = new AssetRequest<object>(path);
         var entry = Manifest.FindBundleForAsset(path);
         if (entry is null) { FailNextFrame(request, $"no bundle lists '{path}'"); return request; }
-        var bundle = LoadBundleAsync(entry.FullName);
-        bundle.OnCompleted(b =>
+        LoadBundleAsync(entry.FullName).OnCompleted(b =>
         {
             if (b.Result is null) { request.Finish(null, b.Error); return; }
-            var asset = b.Result.LoadAsset(NameOf(path), typeof(T)) as T;
-            request.Finish(asset, asset is null ? $"bundle '{entry.FullName}' has no {typeof(T).Name} '{NameOf(path)}'" : null);
+            var asset = b.Result.LoadAsset(NameOf(path), type);
+            request.Finish(asset, asset is null ? $"bundle '{entry.FullName}' has no {type.Name} '{NameOf(path)}'" : null);
         });
         return request;
     }
 
-    public T? LoadAsset<T>(string path) where T : class
+    public T? LoadAsset<T>(string path) where T : class => LoadAsset(path, typeof(T)) as T;
+
+    /// <summary>Loads the asset at <paramref name="path"/> now, with its bundle if needed; null when it cannot be loaded.</summary>
+    public object? LoadAsset(string path, Type type)
     {
         var entry = Manifest.FindBundleForAsset(path);
-        return entry is null ? null : LoadBundle(entry.FullName)?.LoadAsset<T>(NameOf(path));
+        return entry is null ? null : LoadBundle(entry.FullName)?.LoadAsset(NameOf(path), type);
     }
 
     private static string NameOf(string path)

@@ -81,6 +81,25 @@ public class AssetLoadManagerTests
         Assert.Contains(f.T.Errors, e => e.Contains("image/MainBG"));
     }
 
+    [Fact]
+    public async Task CallbackFormsCallBackOnSuccessAndLogTheirLineOnFailure()
+    {
+        using var f = new ClientFixture();
+        var got = new List<string>();
+
+        f.Manager.LoadBundleAsync<Texture2D>("image/MainBG", t => got.Add("plain " + t.Name));
+        f.Manager.LoadBundleAsync<Texture2D>("image/MainBG", (target, t) => got.Add(target + " " + t.Name), null, "with target");
+        f.Manager.LoadBundleAsync<Texture2D>("image/Gone", t => got.Add("never"));
+        f.Manager.LoadResourcesAsync("image/Gone", typeof(Texture2D), (_, _) => got.Add("never"), null);
+        await f.T.StepUntilAsync(() => got.Count == 2 && f.T.Errors.Count() == 2, ClientFixture.Wait);
+
+        Assert.Equal(["plain MainBG", "with target MainBG"], got);
+        Assert.Equal(["image/Gone本地资源不存在", "image/Gone资源不存在"], f.T.Errors.Order(StringComparer.Ordinal));
+        Assert.Equal("MainBG", f.Manager.LoadResources<Texture2D>("image/mainbg")!.Name);
+        Assert.Null(f.Manager.LoadResources("image/mainbg", typeof(TextAsset)));
+        Assert.Empty(f.Mask.Calls);
+    }
+
     [Theory]
     [InlineData(Platform.Desktop, false, "packaged", 0)]
     [InlineData(Platform.Desktop, true, "packaged", 0)]
