@@ -1,4 +1,4 @@
-using System.Numerics;
+using Encore.Content.Authoring;
 using Encore.Engine.Nodes;
 
 namespace Encore.Content.Screens;
@@ -9,14 +9,9 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class ShareTemplates
 {
-    public static Node Build(int player)
-    {
-        var root = new Node($"Player_{player}");
-        var camera = new Node("CameraPoint") { LocalPosition = new Vector3(0, 1.4f, -3.2f) };
-        camera.SetParent(root, false);
-        var doll = new Node("DollRoot") { LocalPosition = new Vector3(player == 1 ? -0.6f : 0.6f, 0, 0) };
-        doll.SetParent(root, false);
-        new Node("PhotoFrame").SetParent(root, false);
-        return root;
-    }
+    public static Node Build(int player) =>
+        Tree.Node($"Player_{player}").Add(
+            Tree.Node("CameraPoint").At(0, 1.4f, -3.2f),
+            Tree.Node("DollRoot").At(player == 1 ? -0.6f : 0.6f, 0),
+            Tree.Node("PhotoFrame"));
 }
