@@ -15,6 +15,14 @@ public static class GameContent
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
         AddShare(packer.Bundle("share/share"));
+        AddTables(packer.Bundle("config/json"));
+    }
+
+    /// <summary>The configuration tables, one text asset per sheet.</summary>
+    private static void AddTables(PackedBundle bundle)
+    {
+        foreach (var (asset, text) in Tables.GameTables.Assets())
+            bundle.Add(asset, TextAsset.FromText(asset, text));
     }
 
     /// <summary>Sprite sheets: the number glyphs "0" to "9" of "FirstRecharge".</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Encore.Client.assets;
 using Encore.Config;
 
 namespace Encore;
@@ -9,8 +10,9 @@ namespace Encore;
 /// </summary>
 internal static class ConfigWiring
 {
-    /// <summary>The bundle library holding "config/json"; null until the asset loading manager is connected.</summary>
-    public static IConfigBundleSource? Bundles => null;
+    /// <summary>The bundle library holding "config/json"; null until the asset loading manager has opened its bundles.</summary>
+    public static IConfigBundleSource? Bundles =>
+        AssetLoadManager.Instance?.GetResources() is { } resources ? new AssetConfigBundles(resources) : null;
 
     /// <summary>The game's JSON reader for table texts.</summary>
     public static IDictionary? ToJsonTable(string text) => Utils.ToJsonTable(text);

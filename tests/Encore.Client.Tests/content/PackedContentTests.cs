@@ -81,4 +81,15 @@ public class PackedContentTests
         }
         Assert.Empty(f.T.Errors);
     }
+
+    [Fact]
+    public async Task TheTablesLoadFromThePackedConfigBundle()
+    {
+        using var f = Packed();
+        var tables = ItemDataManager.Create();
+        Assert.True(await f.Run(tables.Init()));
+        Assert.Contains(tables.ItemmusicData.DataList, m => m.ID == 23);
+        Assert.Empty(f.T.Warnings);
+        Assert.Empty(f.T.Errors);
+    }
 }
