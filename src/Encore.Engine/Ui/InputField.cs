@@ -249,7 +249,7 @@ public class InputField : Selectable, IFocusHandler, IPointerClickHandler
         bool start = true;
         foreach (var r in s.EnumerateRunes())
         {
-            if (r.Value == ' ' || r.Value == '\'') { start = true; sb.Append(r.ToString()); continue; }
+            if (r.Value == ' ') { start = true; sb.Append(' '); continue; }
             sb.Append((start ? Rune.ToUpperInvariant(r) : r).ToString());
             start = false;
         }

@@ -101,19 +101,22 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private static float Rubber(float over, float viewSize) =>
         (1 - 1 / (MathF.Abs(over) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(over);
 
-    private bool PointerLocal(PointerEventData e, out Vector2 local)
+    private bool PointerLocal(PointerEventData e, out Vector2 local) => ScreenLocal(e.Position, out local);
+
+    private bool ScreenLocal(Vector2 screen, out Vector2 local)
     {
         local = default;
         var canvas = Node.GetComponentInParent<Canvas>();
         if (canvas is null || Node.Runtime is not { } rt) return false;
-        return UiSystem.For(rt).ScreenToLocal(canvas.RootCanvas, View.Node, e.Position, out local);
+        return UiSystem.For(rt).ScreenToLocal(canvas.RootCanvas, View.Node, screen, out local);
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Content is null || !IsActiveAndEnabled || !PointerLocal(e, out _pointerStart)) return;
+        // Measured from the press, so the content follows the pointer exactly (the drag threshold is not lost).
+        if (Content is null || !IsActiveAndEnabled || !ScreenLocal(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

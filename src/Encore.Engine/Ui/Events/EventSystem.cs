@@ -46,6 +46,9 @@ public sealed class EventSystem
     /// <summary>The node that got the last click.</summary>
     public Node? LastClicked { get; private set; }
 
+    /// <summary>Clicks delivered so far.</summary>
+    public int ClickCount { get; private set; }
+
     public IFocusHandler? Focused => _focused is Component { IsDestroyed: true } ? null : _focused;
 
     /// <summary>Gives keyboard focus to a handler (or none).</summary>
@@ -169,6 +172,7 @@ public sealed class EventSystem
         if (_click is not null && _click && NodeOf<IPointerClickHandler>(hit) == _click && FindHandler<IPointerClickHandler>(_click) is { } click)
         {
             LastClicked = _click;
+            ClickCount++;
             Guard(() => click.OnPointerClick(_data));
         }
         if (_dragging && _drag is not null && _drag && FindHandler<IEndDragHandler>(_drag) is { } end) Guard(() => end.OnEndDrag(_data));
