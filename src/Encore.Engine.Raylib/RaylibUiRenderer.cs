@@ -175,8 +175,55 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
         public bool Usable { get; }
 
-        private RFont Load(int[] codepoints) =>
-            Raylib_cs.Raylib.LoadFontFromMemory(".ttf", _font.Data!, AtlasSize, codepoints, codepoints.Length);
+        /// <summary>Rasterises the characters with Raylib and packs them ourselves in rows on an atlas sized to
+        /// fit (Raylib's own packing drops characters when its size guess is tight, small sets especially).</summary>
+        private RFont Load(int[] codepoints)
+        {
+            const int pad = 4;
+            var data = _font.Data!;
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, AtlasSize, c, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            int n = codepoints.Length;
+            long area = 0;
+            for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * (glyphs[i].Image.Height + 2 * pad);
+            int width = 64;
+            while (width < 4096 && (long)width * width < area * 5 / 4) width *= 2;
+            var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+            int x = pad, y = pad, row = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+                if (x + w + pad > width) { x = pad; y += row + 2 * pad; row = 0; }
+                recs[i] = new Rectangle(x, y, w, h);
+                x += w + 2 * pad;
+                row = Math.Max(row, h);
+            }
+            int height = 64;
+            while (height < y + row + pad) height *= 2;
+            var px = new byte[width * height * 4];
+            for (int i = 0; i < n; i++)
+            {
+                var img = glyphs[i].Image;
+                if (img.Data == null || img.Width <= 0) continue;
+                var src = (byte*)img.Data;
+                int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+                for (int gy = 0; gy < img.Height; gy++)
+                    for (int gx = 0; gx < img.Width; gx++)
+                    {
+                        int o = ((ry + gy) * width + rx + gx) * 4;
+                        px[o] = px[o + 1] = px[o + 2] = 255;
+                        px[o + 3] = src[gy * img.Width + gx];
+                    }
+            }
+            Texture2D tex;
+            fixed (byte* p = px)
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return new RFont { BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs, Texture = tex };
+        }
 
         /// <summary>A font that silently fell back to the built-in one shares its texture: refuse it.</summary>
         private static bool Valid(RFont f) => f.GlyphCount > 0 && f.Texture.Id != 0 && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
@@ -210,6 +257,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             _hasLate = true;
             Raylib_cs.Raylib.SetTextureFilter(_lateFont.Texture, TextureFilter.Bilinear);
             Index(_lateFont, _late);
+            log.Debug($"font {_font.Name}: late atlas rebuilt with {_late.Count} characters in {sw.Elapsed.TotalMilliseconds:F1} ms");
             return sw.Elapsed.TotalMilliseconds;
         }
 
