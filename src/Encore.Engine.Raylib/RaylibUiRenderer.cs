@@ -29,13 +29,15 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     public void Draw(IReadOnlyList<CanvasLayer> layers)
     {
         // Characters first seen this frame go into the late atlases before anything is drawn.
-        foreach (var layer in layers)
-            foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layer.Quads))
+        // Index loops: enumerating the interface would allocate every frame.
+        for (int l = 0; l < layers.Count; l++)
+            foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layers[l].Quads))
                 if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint);
-        foreach (var fa in _fonts) if (fa.RebuildLate(_log) is { } ms) LastLateRebuildMs = ms;
+        for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].RebuildLate(_log) is { } ms) LastLateRebuildMs = ms;
 
-        foreach (var layer in layers)
+        for (int l = 0; l < layers.Count; l++)
         {
+            var layer = layers[l];
             int clip = -1;
             foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layer.Quads))
             {
