@@ -17,6 +17,7 @@ namespace Encore.Engine.Raylib;
 internal sealed unsafe class RaylibUiRenderer : IDisposable
 {
     internal const int AtlasSize = 32;
+    private const int MaxAtlas = 4096;
     private readonly Logger _log;
     private readonly Dictionary<ImageTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<FontAtlases> _fonts = new();
@@ -192,13 +193,21 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             long area = 0;
             for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * (glyphs[i].Image.Height + 2 * pad);
             int width = 64;
-            while (width < 4096 && (long)width * width < area * 5 / 4) width *= 2;
+            while (width < MaxAtlas && (long)width * width < area * 5 / 4) width *= 2;
             var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
             int x = pad, y = pad, row = 0;
             for (int i = 0; i < n; i++)
             {
                 int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
                 if (x + w + pad > width) { x = pad; y += row + 2 * pad; row = 0; }
+                if (y + h + pad > MaxAtlas)
+                {
+                    // No room left under the size limit: the character stays out (it goes to the late atlas when drawn).
+                    recs[i] = new Rectangle(0, 0, 0, 0);
+                    glyphs[i].Image.Width = 0;
+                    glyphs[i].Value = -1;
+                    continue;
+                }
                 recs[i] = new Rectangle(x, y, w, h);
                 x += w + 2 * pad;
                 row = Math.Max(row, h);
@@ -233,7 +242,8 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         private static void Index(RFont f, Dictionary<int, int> map)
         {
             map.Clear();
-            for (int i = 0; i < f.GlyphCount; i++) map[f.Glyphs[i].Value] = i;
+            for (int i = 0; i < f.GlyphCount; i++)
+                if (f.Glyphs[i].Value >= 0) map[f.Glyphs[i].Value] = i;
         }
 
         public void Want(int cp)

@@ -121,6 +121,36 @@ public sealed class RectTransform : Component
         return c;
     }
 
+    /// <summary>
+    /// Where a window pixel (origin top left) lands in this rectangle's local space: straight through for
+    /// screen-space canvases (<paramref name="camera"/> null), along the camera's ray onto the rectangle's plane
+    /// otherwise. False when the ray misses the plane or the node is squashed to nothing.
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screen, IUiCamera? camera, out Vector2 local)
+    {
+        local = default;
+        Vector3 world;
+        if (camera is not null)
+        {
+            var (origin, dir) = camera.ScreenPointToRay(screen);
+            var normal = Node.Forward;
+            float denom = Vector3.Dot(normal, dir);
+            if (MathF.Abs(denom) < 1e-6f) return false;
+            float t = Vector3.Dot(Node.Position - origin, normal) / denom;
+            if (t < 0) return false;
+            world = origin + dir * t;
+        }
+        else
+        {
+            int height = Node.Runtime?.Backend.ScreenHeight ?? Engine.Runtime.CurrentOrNull?.Backend.ScreenHeight ?? 0;
+            world = new Vector3(screen.X, height - screen.Y, 0f);
+        }
+        if (!Matrix4x4.Invert(Node.WorldMatrix, out var inv)) return false;
+        var p = Vector3.Transform(world, inv);
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
     /// <summary>Where the anchors put the pivot when the anchored position is zero, in the parent's space.</summary>
     private Vector2 Reference()
     {

@@ -181,23 +181,11 @@ public sealed class UiSystem : IFrameSystem
     /// for world canvases; false when it misses the node's plane (or the node is squashed to nothing).</summary>
     public bool ScreenToLocal(Canvas root, Node node, Vector2 screen, out Vector2 local)
     {
+        var cam = root.RenderMode == CanvasRenderMode.WorldSpace ? root.Camera : null;
+        var rt = node.GetComponent<RectTransform>();
+        if (rt is not null) return rt.ScreenPointToLocal(screen, cam, out local);
         local = default;
-        Vector3 world;
-        if (root.RenderMode == CanvasRenderMode.WorldSpace && root.Camera is { } cam)
-        {
-            var (origin, dir) = cam.ScreenPointToRay(screen);
-            var normal = node.Forward;
-            float denom = Vector3.Dot(normal, dir);
-            if (MathF.Abs(denom) < 1e-6f) return false;
-            float t = Vector3.Dot(node.Position - origin, normal) / denom;
-            if (t < 0) return false;
-            world = origin + dir * t;
-        }
-        else world = new Vector3(screen.X, ScreenHeight - screen.Y, 0f);
-        if (!Matrix4x4.Invert(node.WorldMatrix, out var inv)) return false;
-        var p = Vector3.Transform(world, inv);
-        local = new Vector2(p.X, p.Y);
-        return true;
+        return false;
     }
 
     /// <summary>The topmost raycast target under a window pixel, or null.</summary>

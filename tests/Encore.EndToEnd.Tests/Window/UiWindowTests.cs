@@ -51,6 +51,23 @@ public class UiWindowTests
             Assert.True(orange > 200, $"only {orange} orange pixels for the coloured word");
             Assert.Equal(0, below);
             Assert.DoesNotContain("could not be rasterised", run.Output + run.Error);
+
+            // Measured here with the same metrics, every character (the rare ones from the late atlas too)
+            // has ink inside its own advance box.
+            var text = new Engine.Nodes.Node("Text").AddComponent<Engine.Ui.Text>();
+            text.RectTransform.SizeDelta = new System.Numerics.Vector2(1200, 80);
+            text.FontSize = 48;
+            text.Content = "文泉驿微米黑 喆堃珺玥 <color=#ff8000>Encore</color>";
+            foreach (var g in text.Glyphs)
+            {
+                if (g.Codepoint == ' ') continue;
+                float adv = text.UsedFont.Advance(g.Codepoint, g.Size);
+                int ink = 0;
+                for (int y = 300; y < 380; y++)
+                    for (int x = 40 + (int)MathF.Ceiling(g.X); x < 40 + (int)(g.X + adv); x++)
+                        if (image[x, y].R > 100 || image[x, y].G > 100) ink++;
+                Assert.True(ink > 15, $"'{char.ConvertFromUtf32(g.Codepoint)}' at x {40 + g.X:F0} has no ink ({ink} pixels)");
+            }
         }
         finally { Directory.Delete(dir, true); }
     }
