@@ -112,7 +112,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void TheWheelScrollsAListAndASliderFollowsThePointer()
+    public void ASliderFollowsThePointer()
     {
         using var test = new TestRuntime(width: 1920, height: 1080);
         var ui = new UiDriver(test);
