@@ -69,8 +69,12 @@ public class UiSceneTests
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, 1000);
         content.AnchoredPosition = Vector2.Zero;
-        for (int i = 0; i < 10; i++) UiBuild.Image("Row" + i, content.Node, new Vector2(380, 90), new Vector2(0, -50 - 100 * i));
-        foreach (var row in content.Node.Children) { var r = row.GetComponent<RectTransform>()!; r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1); r.AnchoredPosition = new Vector2(0, -50 - 100 * row.SiblingIndex); }
+        for (int i = 0; i < 10; i++)
+        {
+            var row = UiBuild.Image("Row" + i, content.Node, new Vector2(380, 90)).RectTransform;
+            row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1); // hung from the top, 100 apart
+            row.AnchoredPosition = new Vector2(0, -50 - 100 * i);
+        }
         scroll.Content = content;
         return (scroll, content);
     }
@@ -301,7 +305,7 @@ public class UiSceneTests
         Assert.Equal(1, clicks);
         Assert.True(ui.Ui.Events.IsPointerOverUi);
 
-        nested.SortingOrder = -1; // now below the root layer's graphics? same root: still a layer of its own at -1
+        nested.SortingOrder = -1; // drawn below the root layer now, so the later cover takes the pointer
         test.Step();
         Assert.False(ui.IsReachable("Canvas/Popup/Button"));
     }
