@@ -23,6 +23,14 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Sync(); } }
     public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Sync(); } }
 
+    // Written and read by templates without shifting the node: a tree is read before its parents are linked,
+    // so the reference point the node was placed against is stored with it.
+    internal Vector2 StoredAnchorMin { get => _anchorMin; set => _anchorMin = value; }
+    internal Vector2 StoredAnchorMax { get => _anchorMax; set => _anchorMax = value; }
+    internal Vector2 StoredPivot { get => _pivot; set => _pivot = value; }
+    internal Vector2 StoredReference { get => _appliedReference; set => _appliedReference = value; }
+    internal bool StoredHasReference { get => _hasReference; set => _hasReference = value; }
+
     /// <summary>The size beyond the span of the anchors (the whole size when both anchors are equal).</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
 

@@ -1,0 +1,23 @@
+namespace Encore.Engine.Assets.Serialization;
+
+/// <summary>The stored fields of the engine's widget bases, for kinds that extend those widgets in other assemblies.</summary>
+public static class WidgetFields
+{
+    /// <summary>The fields every graphic stores; subclasses of the engine's widgets start from these too.</summary>
+    public static ComponentFields<T> Graphic<T>(ComponentFields<T> f) where T : Ui.Graphic => f
+        .Add("color", c => c.Color, (c, v) => c.Color = v)
+        .Add("raycastTarget", c => c.RaycastTarget, (c, v) => c.RaycastTarget = v);
+
+    public static ComponentFields<T> Text<T>(ComponentFields<T> f) where T : Ui.Text => Graphic(f)
+        .Add("content", c => c.Content, (c, v) => c.Content = v ?? "")
+        .Add("fontSize", c => c.FontSize, (c, v) => c.FontSize = v)
+        .Add("bold", c => c.Bold, (c, v) => c.Bold = v)
+        .Add("alignment", c => c.Alignment, (c, v) => c.Alignment = v)
+        .Add("richText", c => c.RichText, (c, v) => c.RichText = v)
+        .Add("horizontalOverflow", c => c.HorizontalOverflow, (c, v) => c.HorizontalOverflow = v)
+        .Add("verticalOverflow", c => c.VerticalOverflow, (c, v) => c.VerticalOverflow = v)
+        .Add("lineSpacing", c => c.LineSpacing, (c, v) => c.LineSpacing = v)
+        .Add("bestFit", c => c.BestFit, (c, v) => c.BestFit = v)
+        .Add("minSize", c => c.MinSize, (c, v) => c.MinSize = v)
+        .Add("maxSize", c => c.MaxSize, (c, v) => c.MaxSize = v);
+}
