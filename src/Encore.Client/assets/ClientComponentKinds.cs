@@ -1,3 +1,5 @@
+using Encore.Engine.Assets.Serialization;
+
 namespace Encore.Client.assets;
 
 /// <summary>
@@ -12,5 +14,40 @@ public static class ClientComponentKinds
     public static void RegisterAll()
     {
         if (Interlocked.Exchange(ref _done, 1) == 1) return;
+
+        // The shown text is stored as it stands (no look-up while loading); the key is applied when the text wakes.
+        ComponentKinds.Register<UIText>("UIText", f => WidgetFields.Text(f)
+            .Add("textKey", c => c._TextKey, (c, v) => c._TextKey = v ?? "")
+            .Add("isLocalization", c => c.IsLocalization, (c, v) => c.IsLocalization = v)
+            .Add("regexString", c => c.__regexString, (c, v) => c.__regexString = v ?? "[1-9]\\d*"));
+        ComponentKinds.Register<UITextLocalization>("UITextLocalization");
+
+        ComponentKinds.Register<ButtonPointer>("ButtonPointer", f => f
+            .Add("interActable", c => c.interActable, (c, v) => c.interActable = v)
+            .Add("colorNotInterActable", c => c.colorNotInterActable, (c, v) => c.colorNotInterActable = v)
+            .Add("sound", c => c._E_ButtonSound, (c, v) => c._E_ButtonSound = v));
+        ComponentKinds.Register<ButtonPointerLong>("ButtonPointerLong", f => f
+            .Add("delay", c => c.Delay, (c, v) => c.Delay = v));
+        ComponentKinds.Register<ButtonPointer_Home>("ButtonPointer_Home", f => f
+            .Add("durationThreshold", c => c.durationThreshold, (c, v) => c.durationThreshold = v));
+        ComponentKinds.Register<ButtonNormal_Sound>("ButtonNormal_Sound");
+        ComponentKinds.Register<ButtonBack_Sound>("ButtonBack_Sound");
+        ComponentKinds.Register<ButtonClose_Sound>("ButtonClose_Sound");
+        ComponentKinds.Register<ButtonOpenDialog>("ButtonOpenDialog", f => f.Add("target", c => c.mTarget!, (c, v) => c.mTarget = v));
+        ComponentKinds.Register<ButtonCloseDialog>("ButtonCloseDialog", f => f.Add("target", c => c.mTarget!, (c, v) => c.mTarget = v));
+        ComponentKinds.Register<ButtonClose_ScaleOne>("ButtonClose_ScaleOne", f => f.Add("target", c => c.mTarget!, (c, v) => c.mTarget = v));
+        ComponentKinds.Register<ButtonClose_ScaleZero>("ButtonClose_ScaleZero", f => f.Add("target", c => c.mTarget!, (c, v) => c.mTarget = v));
+        ComponentKinds.Register<ButtonSelectUI>("ButtonSelectUI");
+        ComponentKinds.Register<UIButtonSound>("UIButtonSound");
+        ComponentKinds.Register<UIButtonScale>("UIButtonScale", f => f
+            .Add("scaleTo", c => c.ScaleTo, (c, v) => c.ScaleTo = v)
+            .Add("scaleTime", c => c.ScaleTime, (c, v) => c.ScaleTime = v));
+        ComponentKinds.Register<UButtonScaleTarget>("UButtonScaleTarget", f => f
+            .Add("scaleTo", c => c.ScaleTo, (c, v) => c.ScaleTo = v)
+            .Add("scaleTime", c => c.ScaleTime, (c, v) => c.ScaleTime = v)
+            .Add("target", c => c.m_Target!, (c, v) => c.m_Target = v));
+
+        ComponentKinds.Register<MessageBox>("MessageBox");
+        ComponentKinds.Register<TipsPanel>("TipsPanel");
     }
 }

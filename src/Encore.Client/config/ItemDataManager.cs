@@ -51,6 +51,7 @@ public sealed partial class ItemDataManager
         {
             using var bundle = await LoadBundle();
             IsLoad = bundle is not null && LoadTables(bundle);
+            LocalizationString.Rows = new LanguageTableRows(ItemlanguageData);
         }
         finally
         {
