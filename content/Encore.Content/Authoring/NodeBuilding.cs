@@ -21,7 +21,7 @@ public static class Tree
         return parent;
     }
 
-    public static Node With(this Node node, params Component[] components)
+    public static Node With(this Node node, params Engine.Nodes.Component[] components)
     {
         foreach (var c in components) node.AddComponent(c);
         return node;

@@ -7,6 +7,7 @@ public static class ContentPacker
 {
     public static BundleManifest Pack(string outDir, Theme? theme = null)
     {
+        Encore.Client.assets.ClientComponentKinds.RegisterAll();
         var packer = new BundlePacker();
         GameContent.AddAll(packer, theme ?? Theme.Default);
         return packer.WriteTo(outDir);

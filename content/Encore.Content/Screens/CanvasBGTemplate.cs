@@ -1,0 +1,28 @@
+using Encore.Content.Authoring;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+
+namespace Encore.Content.Screens;
+
+/// <summary>
+/// The backgrounds behind every screen, drawn before the screen canvas: the texture background "_Raw_ImageBG",
+/// the normal one "_Image" (with the doll marker "_DollBgPos"), the blue one "_Image1" and the coffee shop's
+/// "_Image_Coffee". The UI manager shows at most one of them.
+/// </summary>
+public static class CanvasBGTemplate
+{
+    public const string Name = "CanvasBG";
+
+    public static Node Build(Theme theme)
+    {
+        var canvas = UiTree.Canvas(Name, sortingOrder: -10);
+        var panel = UiTree.Stretch(canvas, "Panel");
+        var raw = UiTree.Stretch(panel, "_Raw_ImageBG");
+        raw.AddComponent<Engine.Ui.RawImage>().RaycastTarget = false;
+        var normal = UiTree.Stretch(panel, "_Image").Picture(theme.Background, raycast: false);
+        UiTree.Rect(normal, "_DollBgPos", 10, 10);
+        UiTree.Stretch(panel, "_Image1").Picture(Color.FromRgb(0x1E3A6E), raycast: false);
+        UiTree.Stretch(panel, "_Image_Coffee").Picture(Color.FromRgb(0x4A3426), raycast: false);
+        return canvas;
+    }
+}

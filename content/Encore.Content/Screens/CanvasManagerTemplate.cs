@@ -1,0 +1,29 @@
+using Encore.Content.Authoring;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+
+namespace Encore.Content.Screens;
+
+/// <summary>
+/// The main scene's screen canvas. Node names are the contract with the UI manager: "PanelRoot" holds every
+/// screen, the asset-loading mask "Image_Mask" (kept hidden), the tutorial mask "Image_Guide_Mask" (its image
+/// switched on and off), the wait overlay "NetWating" with its spinner "Image", and the mini-game layer "MiniGame".
+/// </summary>
+public static class CanvasManagerTemplate
+{
+    public const string Name = "CanvasManager";
+
+    public static Node Build(Theme theme)
+    {
+        var canvas = UiTree.Canvas(Name, sortingOrder: 0);
+        var root = UiTree.Stretch(canvas, "PanelRoot");
+        UiTree.Stretch(root, "Image_Mask").Picture(new Color(0, 0, 0, 0.35f)).Hidden();
+        var guide = UiTree.Stretch(root, "Image_Guide_Mask").Picture(new Color(0, 0, 0, 0.01f));
+        guide.GetComponent<Engine.Ui.Image>()!.Enabled = false;
+        var wait = UiTree.Stretch(root, "NetWating").Picture(new Color(0, 0, 0, 0.25f));
+        wait.GetComponent<Engine.Ui.Image>()!.Enabled = false;
+        UiTree.Rect(wait, "Image", 96, 96).Picture(theme.Accent, raycast: false).Hidden();
+        UiTree.Stretch(root, "MiniGame").Hidden();
+        return canvas;
+    }
+}
