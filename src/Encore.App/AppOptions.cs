@@ -11,6 +11,7 @@ public sealed record AppOptions
     public bool Editor { get; init; }
     public bool Help { get; init; }
     public bool UiTestScene { get; init; }
+    public string? PopupTestScene { get; init; }
 
     public const string Usage = """
         Usage: Encore.App [options]
@@ -21,6 +22,7 @@ public sealed record AppOptions
           --server HOST:PORT   use this game server instead of the built-in local one
           --editor             read assets from the packaged folder, as during development
           --ui-test-scene      show the UI drawing test picture instead of the game
+          --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --help               show this text
         """;
 
@@ -42,6 +44,11 @@ public sealed record AppOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--editor": o = o with { Editor = true }; break;
                 case "--ui-test-scene": o = o with { UiTestScene = true }; break;
+                case "--popup-test-scene":
+                    string? which = Value();
+                    if (which is not ("box" or "tip")) { error = "--popup-test-scene needs box or tip"; return null; }
+                    o = o with { PopupTestScene = which };
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
