@@ -19,7 +19,7 @@ public static class TipsPanelTemplate
         var root = UiTree.Stretch(null, Name);
         var frame = UiTree.Rect(root, "Image_bg", 760, 96).Picture(new Color(0, 0, 0, 0.7f), raycast: false).Hidden();
         UiTree.Label<Text>(frame, "Text_tips", "", theme.BodySize, theme.Text);
-        var tip = UiTree.Rect(root, "Tip", 760, 96).Picture(WithAlpha(theme.Background, 0.9f), raycast: false).Hidden();
+        var tip = UiTree.Rect(root, "Tip", 760, 96).Picture(WithAlpha(theme.PanelEdge, 0.55f), raycast: false).Hidden();
         UiTree.Label<Text>(tip, "Text_tips", "", theme.BodySize, theme.Gold);
         root.AddComponent<TipsPanel>();
         return root;

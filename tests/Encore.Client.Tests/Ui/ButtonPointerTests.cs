@@ -152,3 +152,84 @@ public sealed class ButtonPointerTests : IDisposable
         Assert.True(ButtonPointerLong.IsGuideUp);
     }
 }
+
+[Collection(AssetStatics.Name)]
+public sealed class ButtonComponentTests : IDisposable
+{
+    private readonly UiFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private Node Button(string name)
+    {
+        var node = Node.Create(name, f.Ui.UIRoot);
+        var rect = node.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(200, 100);
+        node.AddComponent<Image>();
+        return node;
+    }
+
+    [Fact]
+    public void PressedButtonsGrowAndShrinkBack()
+    {
+        var own = Button("Own");
+        own.LocalScale = new System.Numerics.Vector3(2);
+        own.AddComponent<UIButtonScale>();
+        var target = Node.Create("Target", f.Ui.UIRoot);
+        var other = Button("Other");
+        other.SetActive(false);
+        other.AddComponent<UButtonScaleTarget>().m_Target = target;
+        other.GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0, 300);
+        other.SetActive(true);
+        f.T.Step();
+
+        var input = f.T.Runtime.Input;
+        input.SetPointer(f.Driver.CenterOf(own));
+        f.T.Step();
+        input.SetPointerButton(0, true);
+        f.T.Step(10);
+        Assert.Equal(new System.Numerics.Vector3(2.2f), own.LocalScale, new Vector3Near());
+        input.SetPointerButton(0, false);
+        f.T.Step(15);
+        Assert.Equal(new System.Numerics.Vector3(2), own.LocalScale, new Vector3Near());
+
+        input.SetPointer(f.Driver.CenterOf(other));
+        f.T.Step();
+        input.SetPointerButton(0, true);
+        f.T.Step(20);
+        Assert.Equal(new System.Numerics.Vector3(1.2f, 1.2f, 1f), target.LocalScale, new Vector3Near());
+        input.SetPointerButton(0, false);
+        f.T.Step();
+    }
+
+    [Fact]
+    public void DialogButtonsOpenCloseAndScaleTheirTarget()
+    {
+        var target = Node.Create("Dialog", f.Ui.UIRoot);
+        target.SetActive(false);
+        var open = Button("Open");
+        open.AddComponent<ButtonOpenDialog>().mTarget = target;
+        var zero = Button("Zero");
+        zero.AddComponent<ButtonClose_ScaleZero>().mTarget = target;
+        zero.AddComponent<ButtonClose_Sound>();
+        zero.GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0, 300);
+        f.T.Step();
+
+        f.Driver.ClickAt(f.Driver.CenterOf(open));
+        Assert.True(target.ActiveSelf);
+        f.Driver.ClickAt(f.Driver.CenterOf(zero));
+        f.T.Step(15);
+        Assert.Equal((true, System.Numerics.Vector3.Zero), (target.ActiveSelf, target.LocalScale));
+        Assert.Equal(["sound/sound_button_close"], f.Sounds);
+
+        Button("Lonely").AddComponent<UButtonScaleTarget>();
+        f.T.Step();
+        Assert.Contains("sacle target null", f.T.Errors);
+    }
+
+    private sealed class Vector3Near : IEqualityComparer<System.Numerics.Vector3>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 1e-3f;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
+    }
+}

@@ -286,4 +286,18 @@ public sealed class UIManagerTests : IDisposable
         bag.Hide();
         Assert.False(bag.IsShow);
     }
+
+    [Fact]
+    public void ARemovedScreenIsForgottenAndLoadedAfresh()
+    {
+        var first = f.Run(f.Ui.GetUIPanel<TestPanel>(E_UItype.Bag))!;
+        f.Ui.RemoveUIPanel(E_UItype.Bag);
+        f.T.Step();
+        Assert.False(f.Ui.PanelDic.ContainsKey(E_UItype.Bag));
+        Assert.True(first.IsDestroyed);
+        var second = f.Run(f.Ui.GetUIPanel<TestPanel>(E_UItype.Bag))!;
+        Assert.NotSame(first, second);
+        f.Ui.Destroy();
+        Assert.Empty(f.Ui.PanelDic);
+    }
 }

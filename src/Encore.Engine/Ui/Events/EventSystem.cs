@@ -123,7 +123,8 @@ public sealed class EventSystem
         _hovered.AddRange(_newHovered);
     }
 
-    /// <summary>Sends to every handler of <typeparamref name="T"/> on exactly this node.</summary>
+    /// <summary>Sends to every handler of <typeparamref name="T"/> on exactly this node (a button's sound, scale and
+    /// click components all hear the same press), in component order.</summary>
     private void Send<T>(Node node, Action<T, PointerEventData> call) where T : class
     {
         _scratch.Clear();
@@ -148,7 +149,7 @@ public sealed class EventSystem
         _drag = NodeOf<IDragHandler>(hit) ?? NodeOf<IBeginDragHandler>(hit);
         _data.PointerPress = _press ?? _click;
         _data.PointerDrag = _drag;
-        if (FindHandler<IPointerDownHandler>(hit) is { } down) Guard(() => down.OnPointerDown(_data));
+        if (_press is not null) Send<IPointerDownHandler>(_press, static (h, e) => h.OnPointerDown(e));
         if (FindHandler<IInitializePotentialDragHandler>(_drag) is { } init && _drag is not null) Guard(() => init.OnInitializePotentialDrag(_data));
     }
 
@@ -168,12 +169,12 @@ public sealed class EventSystem
     private void Release(Node? hit)
     {
         _pressed = false;
-        if (_press is not null && _press && FindHandler<IPointerUpHandler>(_press) is { } up) Guard(() => up.OnPointerUp(_data));
-        if (_click is not null && _click && NodeOf<IPointerClickHandler>(hit) == _click && FindHandler<IPointerClickHandler>(_click) is { } click)
+        if (_press is not null && _press && NodeOf<IPointerUpHandler>(_press) is { } up) Send<IPointerUpHandler>(up, static (h, e) => h.OnPointerUp(e));
+        if (_click is not null && _click && NodeOf<IPointerClickHandler>(hit) == _click)
         {
             LastClicked = _click;
             ClickCount++;
-            Guard(() => click.OnPointerClick(_data));
+            Send<IPointerClickHandler>(_click, static (h, e) => h.OnPointerClick(e));
         }
         if (_dragging && _drag is not null && _drag && FindHandler<IEndDragHandler>(_drag) is { } end) Guard(() => end.OnEndDrag(_data));
         _dragging = false;
