@@ -32,6 +32,20 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     IsEditor = options.Editor,
 });
 
+// The game server: the in-process local one unless --server names another.
+using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
+if (localServer is not null)
+{
+    int port = localServer.Start();
+    runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
+    Encore.NetServices.ServerEndpoint = ("127.0.0.1", port);
+}
+else
+{
+    int colon = options.Server!.LastIndexOf(':');
+    Encore.NetServices.ServerEndpoint = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+}
+
 runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
 runtime.Scenes.LoadScene("Splash");
 

@@ -11,6 +11,12 @@ public static class NetServices
     public static INetGame Game { get; set; } = new StandInNetGame();
     public static IChannelSdk Sdk { get; set; } = new StandInChannelSdk();
 
+    /// <summary>
+    /// The game server the app was started with (its in-process local server, or --server); null when none was
+    /// given and the server list decides.
+    /// </summary>
+    public static (string Host, int Port)? ServerEndpoint { get; set; }
+
     public static void Reset()
     {
         Ui = new StandInNetUi();
