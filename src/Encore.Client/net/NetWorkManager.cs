@@ -19,6 +19,8 @@ public sealed class NetWorkManager : BaseManager
     private readonly MsgHead m_mxHead = new();
     private float __heartBeatTime;
 
+    private NetWorkManager() { }
+
     public static NetWorkManager? Instance { get; private set; }
 
     public static void Create() => Instance = new NetWorkManager();
