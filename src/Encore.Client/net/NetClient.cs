@@ -171,6 +171,7 @@ public sealed class NetClient
             if (entry.Generation != generation || Volatile.Read(ref _generation) != generation) return;
             evt.socket = mxClient;
             evt.eventType = entry.Type;
+            Drained?.Invoke(entry.Type);
             evt.packet = null;
             switch (entry.Type)
             {
@@ -239,6 +240,9 @@ public sealed class NetClient
         CloseQuietly(stream, client);
         (Runtime.CurrentOrNull?.Log ?? Logger.Fallback).Info("Tcp close");
     }
+
+    /// <summary>Each event as the drain takes it, before the listener handles it (tests follow the queue with it).</summary>
+    internal event Action<NetEventType>? Drained;
 
     /// <summary>True while a receive thread of the current connection is alive (tests check that there is never a second one).</summary>
     internal bool HasReceiveThread => mxReadThread is { IsAlive: true };
