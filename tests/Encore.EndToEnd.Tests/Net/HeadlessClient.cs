@@ -36,6 +36,7 @@ internal sealed class HeadlessClient : IDisposable
     public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null)
     {
         Rt = new TestRuntime(frameDelta: frameDelta);
+        Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         Rt.Runtime.MakeCurrent();
         NetServices.Reset();
         Store.ResetForTests();
