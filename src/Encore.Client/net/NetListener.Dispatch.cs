@@ -102,7 +102,7 @@ public sealed partial class NetListener
             Ui.ShowMessageBox(ErrorText(msg.errID, ErrorTexts), null);
             return;
         }
-        var log = CurrentLog;
+        var log = _splitLog ?? CurrentLog;
         if (registration is null)
         {
             log.Error("Not Rigister NeMessage: " + NameOf(id));

@@ -7,6 +7,7 @@ public sealed partial class NetListener
     private readonly MsgHead _head = new();
     private readonly MsgHead _frameHead = new();
     private int _resets;
+    private Encore.Engine.Logger? _splitLog;
 
     /// <summary>Bytes buffered towards the next frame.</summary>
     public uint BufferedCount => mnPacketSize;
@@ -44,6 +45,9 @@ public sealed partial class NetListener
         int offset = 0;
         int size = (int)mnPacketSize;
         int resets = _resets;
+        // The log is looked up once per split rather than once per frame.
+        var outerLog = _splitLog;
+        _splitLog = CurrentLog;
         try
         {
             while (size - offset >= ConstDefine.PACKET_HEAD_SIZE)
@@ -65,6 +69,7 @@ public sealed partial class NetListener
         }
         finally
         {
+            _splitLog = outerLog;
             // Moves the rest to the front once per split instead of once per frame.
             if (_resets == resets && offset > 0)
             {
@@ -95,14 +100,13 @@ public sealed partial class NetListener
         if (ConstDefine.PACKET_HEAD_SIZE + head.unTokenLen + head.unMsgLen != frame.Length) return false;
         // A head-only frame carries nothing and is read as a broken stream.
         if (frame.Length <= ConstDefine.PACKET_HEAD_SIZE) return false;
-        var msg = new BaseMsg(head.unMsgLen, head.unTokenLen)
+        int tokenStart = (int)ConstDefine.PACKET_HEAD_SIZE;
+        var body = head.unMsgLen == 0 ? [] : frame.Slice(tokenStart + head.unTokenLen, head.unMsgLen).ToArray();
+        var msg = new BaseMsg(body, frame.Slice(tokenStart, head.unTokenLen))
         {
             msgID = head.unMsgID,
             errID = head.unErrorID,
         };
-        int tokenStart = (int)ConstDefine.PACKET_HEAD_SIZE;
-        frame.Slice(tokenStart, head.unTokenLen).CopyTo(msg.tokenData);
-        frame.Slice(tokenStart + head.unTokenLen, head.unMsgLen).CopyTo(msg.bodyData);
         OnMessageEvent((MessageID)head.unMsgID, msg);
         return true;
     }

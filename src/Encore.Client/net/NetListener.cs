@@ -17,15 +17,55 @@ public sealed partial class NetListener
     /// <summary>A received frame as a handler gets it. It owns its arrays, so a handler may keep it.</summary>
     public sealed class BaseMsg
     {
+        private byte[]? _token;
+        private ulong _shortToken;      // a token of up to 8 bytes, kept inline until someone reads it
+        private int _shortTokenLength;
+
         public BaseMsg(int bodyLen, int tokenLen)
         {
             bodyData = bodyLen == 0 ? [] : new byte[bodyLen];
-            tokenData = tokenLen == 0 ? [] : new byte[tokenLen];
+            _token = tokenLen == 0 ? [] : new byte[tokenLen];
+        }
+
+        /// <summary>A received message whose token is copied from <paramref name="token"/>, without an array while it is short.</summary>
+        internal BaseMsg(byte[] body, ReadOnlySpan<byte> token)
+        {
+            bodyData = body;
+            if (token.Length <= sizeof(ulong))
+            {
+                Span<byte> inline = stackalloc byte[sizeof(ulong)];
+                inline.Clear();
+                token.CopyTo(inline);
+                _shortToken = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(inline);
+                _shortTokenLength = token.Length;
+            }
+            else
+            {
+                _token = token.ToArray();
+            }
         }
 
         public ushort msgID;
         public ushort errID;
-        public byte[] tokenData;
+
+        /// <summary>The frame's token, as the server sent it; not interpreted.</summary>
+        public byte[] tokenData
+        {
+            get
+            {
+                if (_token is null)
+                {
+                    var token = new byte[_shortTokenLength];
+                    Span<byte> inline = stackalloc byte[sizeof(ulong)];
+                    System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(inline, _shortToken);
+                    inline[..token.Length].CopyTo(token);
+                    _token = token;
+                }
+                return _token;
+            }
+            set => _token = value ?? [];
+        }
+
         public byte[] bodyData;
 
         /// <summary>The error id as the schema's error value; 0 (<see cref="ERROR.Scuess"/>) is none.</summary>
