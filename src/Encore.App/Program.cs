@@ -47,7 +47,8 @@ else
 }
 
 runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
-runtime.Scenes.LoadScene("Splash");
+runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
+runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : "Splash");
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
