@@ -7,7 +7,7 @@ namespace Encore;
 public static class NetServices
 {
     public static INetUi Ui { get; set; } = new StandInNetUi();
-    public static IServerErrorTexts ErrorTexts { get; set; } = NoServerErrorTexts.Instance;
+    public static IServerErrorTexts ErrorTexts { get; set; } = new TableServerErrorTexts();
     public static INetGame Game { get; set; } = new StandInNetGame();
     public static IChannelSdk Sdk { get; set; } = new StandInChannelSdk();
 
@@ -20,7 +20,7 @@ public static class NetServices
     public static void Reset()
     {
         Ui = new StandInNetUi();
-        ErrorTexts = NoServerErrorTexts.Instance;
+        ErrorTexts = new TableServerErrorTexts();
         Game = new StandInNetGame();
         Sdk = new StandInChannelSdk();
     }

@@ -93,3 +93,21 @@ public class DispatchTests
         Assert.Equal(["twice Disconnected", "adder Disconnected", "late Disconnected"], calls);
     }
 }
+
+public class TableServerErrorTextsTests
+{
+    [Theory]
+    [InlineData(8001, "对方不在线")]   // first error row wins, then its language row
+    [InlineData(8002, null)]          // the language row is missing
+    [InlineData(60000, null)]         // no error row, and no error of that number
+    public void TheTextComesFromTheErrorRowThenTheLanguageRow(ushort error, string? text)
+    {
+        var errors = new Encore.Config.ItemerrorCode();
+        errors.DataList.AddRange([new() { errorId = 8001, errorTextId = 10 }, new() { errorId = 8001, errorTextId = 11 }, new() { errorId = 8002, errorTextId = 99 }]);
+        var language = new Encore.Config.Itemlanguage();
+        language.DataList.AddRange([new() { id = 10, text = "对方不在线" }, new() { id = 11, text = "别的" }, new() { id = 10, text = "后来的" }]);
+        var texts = new TableServerErrorTexts(() => (errors, language));
+        Assert.Equal(text, texts.Find(error));
+        Assert.Equal(text ?? (error == 60000 ? "60000" : "ChatNotSkin"), NetListener.ErrorText(error, texts));
+    }
+}
