@@ -1,6 +1,7 @@
 using Encore.Engine;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
+using Encore.Engine.Ui;
 
 namespace Encore;
 
@@ -9,17 +10,13 @@ namespace Encore;
 /// ignore input. The spinner (child "Image") appears after 1 s; after 10 s the overlay hides itself, so an answer that
 /// never comes blocks the screen for at most that long.
 /// </summary>
-/// <remarks>
-/// The overlay's image and the spinner's image are the first other behaviour on each node (the UI image once the UI
-/// layer provides one; <see cref="StandInImage"/> until then).
-/// </remarks>
 public sealed class UINetWait : Behaviour
 {
     public const float SpinnerDelay = 1.0f;
     public const float GiveUpAfter = 10.0f;
 
     public Node? round;
-    public Behaviour? _Image;
+    public Image? _Image;
     public bool _Init;
     public float showTime;
     public float showTime2;
@@ -32,9 +29,9 @@ public sealed class UINetWait : Behaviour
 
     protected override void Awake()
     {
-        _Image = ImageOf(Node);
+        _Image = GetComponent<Image>();
         round = Node.Find("Image");
-        if (round is not null && ImageOf(round) is { } spinnerImage) spinnerImage.Enabled = true;
+        if (round?.GetComponent<Image>() is { } spinnerImage) spinnerImage.Enabled = true;
         if (_Image is not null) _Image.Enabled = false;
         _Init = true;
     }
@@ -80,29 +77,17 @@ public sealed class UINetWait : Behaviour
         }
     }
 
-    private Behaviour? ImageOf(Node node)
-    {
-        foreach (var b in node.GetComponents<Behaviour>())
-            if (b != this && b is not UINetWait) return b;
-        return null;
-    }
-
     /// <summary>
     /// Builds the overlay as the main scene holds it: "NetWating" with its own image and an inactive spinner child
-    /// "Image". Until the UI layer's templates exist, the images are <see cref="StandInImage"/>.
+    /// "Image" (plain images until the screen content gives them their pictures).
     /// </summary>
-    public static UINetWait CreateStandIn(Node parent)
+    public static UINetWait Create(Node parent)
     {
         var overlay = Node.Create("NetWating", parent);
-        overlay.AddComponent<StandInImage>();
+        overlay.AddComponent<Image>();
         var spinner = Node.Create("Image", overlay);
-        spinner.AddComponent<StandInImage>();
+        spinner.AddComponent<Image>();
         spinner.SetActive(false);
         return overlay.AddComponent<UINetWait>();
     }
-}
-
-/// <summary>A picture with nothing to draw: stands where the UI layer's image goes, for its enabled switch.</summary>
-public sealed class StandInImage : Behaviour
-{
 }

@@ -11,7 +11,7 @@ public class UINetWaitTests
         var rt = new TestRuntime(frameDelta: 0.25f);
         rt.Runtime.MakeCurrent();
         var root = Node.Create("PanelRoot");
-        var wait = UINetWait.CreateStandIn(root);
+        var wait = UINetWait.Create(root);
         var sibling = Node.Create("Panel", root);
         rt.Step();
         return (rt, wait, sibling);
