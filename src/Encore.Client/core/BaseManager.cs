@@ -1,19 +1,22 @@
 namespace Encore;
 
 /// <summary>
-/// Base of the manager singletons. The game creates each manager (its static <c>Create</c>), awaits the
-/// <see cref="Init"/> of each in a fixed order, then calls <see cref="Update"/> every frame with the scaled frame time
-/// in seconds, and <see cref="Destroy"/> when it destroys the managers.
+/// Base of the managers the game object drives. Each manager keeps its single instance in a static
+/// <c>Instance</c> made by a static <c>Create()</c> that does not initialise it. The game object awaits
+/// <see cref="Init"/> once, in its fixed order, then calls <see cref="Update"/> every frame and
+/// <see cref="Destroy"/> when it goes away.
 /// </summary>
 public abstract class BaseManager
 {
-    /// <summary>True once the manager finished its initialisation; set by its own <see cref="Init"/>.</summary>
-    public abstract bool IsLoad { get; set; }
+    /// <summary>True once the manager finished its initialisation; set by the manager's own <see cref="Init"/>.</summary>
+    public virtual bool IsLoad { get; set; }
 
-    /// <summary>Initialises the manager; completes with true when it is ready (at once or after loading).</summary>
-    public abstract Task<bool> Init();
+    /// <summary>Initialises the manager; yields true when it is ready. May complete at once or after loading.</summary>
+    public virtual Task<bool> Init() => Task.FromResult(true);
 
-    public abstract void Update(float time);
+    /// <summary>Called once per frame with the frame's scaled delta time in seconds.</summary>
+    public virtual void Update(float time) { }
 
-    public abstract void Destroy();
+    /// <summary>Releases what the manager holds when the game object goes away.</summary>
+    public virtual void Destroy() { }
 }

@@ -1,9 +1,6 @@
 namespace Encore;
 
-/// <summary>
-/// Screen types the network and login code opens or looks at. The UI framework owns the full list; the values
-/// here are the ones this code needs and keep their numbers there.
-/// </summary>
+/// <summary>The screen types the UI manager opens; the values are fixed, the UI manager adds the rest.</summary>
 public enum E_UItype
 {
     eNull = 0,
