@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Encore.Engine.Rendering;
+
+/// <summary>The shading a material asks for.</summary>
+public enum ShaderKind
+{
+    /// <summary>Texture × colour, no light.</summary>
+    Unlit,
+    /// <summary>Texture × colour × (ambient + one directional light).</summary>
+    Lit,
+    /// <summary>Like unlit, blended by alpha, drawn after opaque things from back to front.</summary>
+    UnlitTransparent,
+}
+
+/// <summary>
+/// How a renderer shades its mesh: a shader kind, a colour, a main texture with an offset and scale (scroll it
+/// by changing the offset each frame), and named texture and float properties for effects that look them up
+/// by name ("_ArtisCard_Mask", "_DownSampleValue"). "_MainTex" and "_Color" name the main texture and colour.
+/// Materials are shared by the renderers that hold them; copy one with the copying constructor to change it alone.
+/// </summary>
+public sealed class Material
+{
+    public const string MainTextureProperty = "_MainTex";
+    public const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public Material(ShaderKind shader = ShaderKind.Unlit) { Shader = shader; }
+
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        MainTextureOffset = source.MainTextureOffset;
+        MainTextureScale = source.MainTextureScale;
+        RenderQueue = source.RenderQueue;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+    }
+
+    public string Name { get; set; } = "";
+    public ShaderKind Shader { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? MainTexture { get; set; }
+    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Overrides the drawing order: below 2500 draws with the opaque things, from 2500 up with the
+    /// transparent ones. Null follows the shader.</summary>
+    public int? RenderQueue { get; set; }
+
+    public bool IsTransparent => RenderQueue is { } q ? q >= 2500 : Shader == ShaderKind.UnlitTransparent;
+
+    public IReadOnlyDictionary<string, Texture?> TextureProperties => _textures;
+    public IReadOnlyDictionary<string, float> FloatProperties => _floats;
+
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (name == MainTextureProperty) MainTexture = texture;
+        else _textures[name] = texture;
+    }
+
+    public Texture? GetTexture(string name) =>
+        name == MainTextureProperty ? MainTexture : _textures.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>The named float, or 0 when it was never set.</summary>
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public void SetColor(string name, Color value)
+    {
+        if (name == ColorProperty) Color = value;
+        else throw new ArgumentException($"only {ColorProperty} is a colour property", nameof(name));
+    }
+
+    public bool HasProperty(string name) =>
+        name is MainTextureProperty or ColorProperty || _textures.ContainsKey(name) || _floats.ContainsKey(name);
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        if (name != MainTextureProperty) throw new ArgumentException($"only {MainTextureProperty} has an offset", nameof(name));
+        MainTextureOffset = offset;
+    }
+
+    public Vector2 GetTextureOffset(string name) => name == MainTextureProperty ? MainTextureOffset : Vector2.Zero;
+
+    public override string ToString() => $"Material {Name} ({Shader})";
+}
