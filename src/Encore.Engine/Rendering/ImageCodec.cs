@@ -5,8 +5,10 @@ namespace Encore.Engine.Rendering;
 
 /// <summary>
 /// PNG and JPEG to and from RGBA bytes, in managed code so it works the same with and without a window.
-/// Only PNG and JPEG signatures are decoded, and pictures larger than <see cref="MaxSide"/> on a side are refused
-/// before any pixel is read.
+/// The decoder trusts its input too much (a cut-off JPEG makes it spin for ever), so the file's structure is
+/// checked first: PNG chunks must lie inside the file, start with the header and end with IEND; JPEG segments
+/// must lie inside the file, reach the scan, and the file must end with the end-of-image marker. Pictures larger
+/// than <see cref="MaxSide"/> on a side are refused before any pixel is read.
 /// </summary>
 public static class ImageCodec
 {
@@ -20,7 +22,7 @@ public static class ImageCodec
     {
         width = height = 0;
         rgba = [];
-        if (!IsPng(data) && !IsJpeg(data)) return false;
+        if (!(IsPng(data) ? PngIsWhole(data) : IsJpeg(data) && JpegIsWhole(data))) return false;
         var bytes = data.ToArray();
         try
         {
@@ -38,6 +40,42 @@ public static class ImageCodec
         {
             return false;
         }
+    }
+
+    private static bool PngIsWhole(ReadOnlySpan<byte> d)
+    {
+        int pos = 8;
+        bool first = true;
+        while (pos + 12 <= d.Length)
+        {
+            uint len = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[pos..]);
+            if (len > (uint)(d.Length - pos - 12)) return false;
+            var type = d.Slice(pos + 4, 4);
+            if (first && !type.SequenceEqual("IHDR"u8)) return false;
+            if (first && len != 13) return false;
+            first = false;
+            if (type.SequenceEqual("IEND"u8)) return true;
+            pos += 12 + (int)len;
+        }
+        return false;
+    }
+
+    private static bool JpegIsWhole(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 4 || d[^2] != 0xFF || d[^1] != 0xD9) return false;
+        int pos = 2;
+        while (pos + 4 <= d.Length)
+        {
+            if (d[pos] != 0xFF) return false;
+            byte marker = d[pos + 1];
+            if (marker == 0xFF) { pos++; continue; }
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { pos += 2; continue; }
+            int len = (d[pos + 2] << 8) | d[pos + 3];
+            if (len < 2 || pos + 2 + len > d.Length) return false;
+            if (marker == 0xDA) return pos + 2 + len < d.Length - 2;
+            pos += 2 + len;
+        }
+        return false;
     }
 
     public static byte[] EncodePng(int width, int height, byte[] rgba)
