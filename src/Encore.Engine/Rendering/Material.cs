@@ -15,8 +15,9 @@ public enum ShaderKind
 
 /// <summary>
 /// How a renderer shades its mesh: a shader kind, a colour, a main texture with an offset and scale (scroll it
-/// by changing the offset each frame), and named texture and float properties for effects that look them up
-/// by name ("_ArtisCard_Mask", "_DownSampleValue"). "_MainTex" and "_Color" name the main texture and colour.
+/// by changing the offset each frame), and named texture, float and colour properties for effects that look them
+/// up by name ("_ArtisCard_Mask", "_DownSampleValue"). "_MainTex" and "_Color" name the main texture and colour;
+/// the other named properties are kept for the code that reads them and do not change how the mesh is drawn.
 /// Materials are shared by the renderers that hold them; copy one with the copying constructor to change it alone.
 /// </summary>
 public sealed class Material
@@ -26,6 +27,8 @@ public sealed class Material
 
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
 
     public Material(ShaderKind shader = ShaderKind.Unlit) { Shader = shader; }
 
@@ -40,6 +43,8 @@ public sealed class Material
         RenderQueue = source.RenderQueue;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        foreach (var (k, v) in source._offsets) _offsets[k] = v;
     }
 
     public string Name { get; set; } = "";
@@ -75,19 +80,23 @@ public sealed class Material
     public void SetColor(string name, Color value)
     {
         if (name == ColorProperty) Color = value;
-        else throw new ArgumentException($"only {ColorProperty} is a colour property", nameof(name));
+        else _colors[name] = value;
     }
+
+    /// <summary>The named colour, or white when it was never set.</summary>
+    public Color GetColor(string name) => name == ColorProperty ? Color : _colors.GetValueOrDefault(name, Color.White);
 
     public bool HasProperty(string name) =>
-        name is MainTextureProperty or ColorProperty || _textures.ContainsKey(name) || _floats.ContainsKey(name);
+        name is MainTextureProperty or ColorProperty || _textures.ContainsKey(name) || _floats.ContainsKey(name) || _colors.ContainsKey(name);
 
+    /// <summary>The offset of a texture property; the main texture's is the one drawn.</summary>
     public void SetTextureOffset(string name, Vector2 offset)
     {
-        if (name != MainTextureProperty) throw new ArgumentException($"only {MainTextureProperty} has an offset", nameof(name));
-        MainTextureOffset = offset;
+        if (name == MainTextureProperty) MainTextureOffset = offset;
+        else _offsets[name] = offset;
     }
 
-    public Vector2 GetTextureOffset(string name) => name == MainTextureProperty ? MainTextureOffset : Vector2.Zero;
+    public Vector2 GetTextureOffset(string name) => name == MainTextureProperty ? MainTextureOffset : _offsets.GetValueOrDefault(name);
 
     public override string ToString() => $"Material {Name} ({Shader})";
 }

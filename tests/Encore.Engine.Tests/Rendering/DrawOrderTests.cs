@@ -75,6 +75,20 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void ACloneDrawsBesideItsTemplateAndLeavesWhenDestroyed()
+    {
+        using var t = new TestRuntime();
+        CameraTests.MakeCamera(false, 0.3f, 60f, new Vector3(0, 0, -5), Vector3.Zero, "Cam");
+        var cube = Thing("Cube", PrimitiveType.Cube, Vector3.Zero);
+        var copy = Node.Instantiate(cube);
+
+        Assert.Equal(["begin Cam", "mesh Cam Cube", "mesh Cam Cube(Clone)", "end Cam"], DrawFrame(t));
+        Assert.Same(cube.GetComponent<MeshFilter>()!.Mesh, copy.GetComponent<MeshFilter>()!.Mesh);
+        Node.Destroy(cube);
+        Assert.Equal(["begin Cam", "mesh Cam Cube(Clone)", "end Cam"], DrawFrame(t));
+    }
+
+    [Fact]
     public void DisabledRenderersAndInactiveNodesAreNotDrawn()
     {
         using var t = new TestRuntime();
