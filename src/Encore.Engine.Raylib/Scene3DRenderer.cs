@@ -269,7 +269,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         return made;
     }
 
-    private static Texture2D TextureOf(ETexture texture)
+    internal static Texture2D TextureOf(ETexture texture)
     {
         if (texture.Native is NativeTexture n)
         {
@@ -299,8 +299,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         return made;
     }
 
-    /// <summary>The texture a render texture's picture is in (for showing it through a raw image), or null before it is drawn.</summary>
-    public static Texture2D? TextureOf(RenderTexture texture) => texture.Native is NativeRenderTexture n ? n.Target.Texture : null;
+    internal static Texture2D? TextureOf(RenderTexture texture) => texture.Native is NativeRenderTexture n ? n.Target.Texture : null;
 
     // ---- reading back ----
 

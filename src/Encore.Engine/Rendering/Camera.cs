@@ -89,6 +89,9 @@ public sealed class Camera : Behaviour
     /// <summary>Camera space to clip space, depth mapped to -1 (near) .. 1 (far).</summary>
     public Matrix4x4 ProjectionMatrix => Projection(Orthographic, FieldOfView, OrthographicSize, Aspect, NearClipPlane, FarClipPlane);
 
+    /// <summary>A perspective camera cannot see at or behind its eye: its near plane is at least this far.</summary>
+    public const float MinPerspectiveNear = 0.001f;
+
     public static Matrix4x4 Projection(bool orthographic, float fieldOfView, float orthographicSize, float aspect, float near, float far)
     {
         float depth = far - near;
@@ -102,6 +105,8 @@ public sealed class Camera : Behaviour
                 0, 0, 2f / depth, 0,
                 0, 0, -(far + near) / depth, 1);
         }
+        near = MathF.Max(near, MinPerspectiveNear);
+        depth = MathF.Max(far - near, 1e-6f);
         float f = 1f / MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
@@ -158,7 +163,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a viewport point: from the eye for perspective, along forward for orthographic.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        var origin = ViewportToWorldPoint(new Vector3(viewport, NearClipPlane));
+        var origin = ViewportToWorldPoint(new Vector3(viewport, Orthographic ? NearClipPlane : MathF.Max(NearClipPlane, MinPerspectiveNear)));
         if (Orthographic) return new Ray(origin, Node.Forward);
         var far = ViewportToWorldPoint(new Vector3(viewport, 1f));
         return new Ray(origin, far - Node.Position);

@@ -14,9 +14,6 @@ public sealed class Light : Nodes.Behaviour
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>The lit layers; all by default.</summary>
-    public int CullingMask { get; set; } = -1;
-
     protected override void OnEnable()
     {
         _world = RenderWorld.Of(Runtime);
