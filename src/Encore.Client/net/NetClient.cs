@@ -236,6 +236,8 @@ public sealed class NetClient
             mxReadThread = null;
         }
         ClearQueues();
+        // Frames of this connection still in the reassembly buffer (behind the one being handled) are dropped too.
+        mxNetListener.ResetBuffer();
         // Closing the stream ends the receive thread's blocking read.
         CloseQuietly(stream, client);
         (Runtime.CurrentOrNull?.Log ?? Logger.Fallback).Info("Tcp close");

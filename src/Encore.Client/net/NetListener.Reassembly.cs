@@ -79,7 +79,8 @@ public sealed partial class NetListener
         }
     }
 
-    private void ResetBuffer()
+    /// <summary>Forgets every buffered byte; a split under way stops after the frame it is dispatching.</summary>
+    internal void ResetBuffer()
     {
         mnPacketSize = 0;
         _resets++;

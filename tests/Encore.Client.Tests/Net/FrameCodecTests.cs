@@ -149,3 +149,23 @@ public class FrameCodecTests
         Assert.Equal(now.Ticks, BitConverter.ToInt64(frame, 8));
     }
 }
+
+public class DisconnectDuringSplitTests
+{
+    [Fact]
+    public void FramesBehindTheOneThatDisconnectsAreNotDispatched()
+    {
+        using var rt = new TestRuntime();
+        var listener = new NetListener(new CountingUi(), NoServerErrorTexts.Instance);
+        var client = new NetClient(listener);
+        client.Init();
+        var seen = new List<MessageID>();
+        listener.RegisteredDelegation(MessageID.S2CDisconnectNotice, (id, _) => { seen.Add(id); client.Disconnect(); }, false);
+        listener.RegisteredDelegation(MessageID.S2CRedNotice, (id, _) => seen.Add(id), false);
+
+        listener.Append(Frames.Join(Frames.Of(MessageID.S2CDisconnectNotice), Frames.Of(MessageID.S2CRedNotice), Frames.Of(155, 8, [8])[..5]));
+
+        Assert.Equal([MessageID.S2CDisconnectNotice], seen);
+        Assert.Equal(0u, listener.BufferedCount);
+    }
+}
