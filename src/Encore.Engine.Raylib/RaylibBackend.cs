@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Audio;
 using Encore.Engine.Hosting;
 using Encore.Engine.Rendering;
 using Raylib_cs;
@@ -8,7 +9,7 @@ namespace Encore.Engine.Raylib;
 
 /// <summary>The window backend: a resizable 1280×720 window with vsync, input read from the window,
 /// and the frame drawn with the engine's render layers.</summary>
-public sealed class RaylibBackend : IBackend, IRenderer
+public sealed class RaylibBackend : IBackend, IRenderer, IAudioBackend
 {
     private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private string? _screenshotPath;
@@ -85,6 +86,9 @@ public sealed class RaylibBackend : IBackend, IRenderer
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Opens Raylib's sound device; null when the machine has none.</summary>
+    public IAudioDevice? OpenAudio(Logger log) => RaylibAudioDevice.Open(log);
 
     public void Dispose()
     {

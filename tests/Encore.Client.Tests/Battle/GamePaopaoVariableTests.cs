@@ -105,4 +105,15 @@ public class GamePaopaoVariableTests
         LoadFixture();
         Assert.Equal(100, GamePaopaoVariable.GetPoapoKeyScroe(EKeyScoreDefine.single, EKnockPercentDeinfe.perfect, 0, 0, 0, 0));
     }
+
+    [Fact]
+    public void TheGamesOwnTablesPrepareABattle()
+    {
+        using var rt = new TestRuntime();
+        var tables = new Encore.ItemDataManager(new Encore.Config.MemoryConfigBundle(Encore.Content.Tables.GameTables.Assets()), Encore.ConfigWiring.ToJsonTable);
+        var init = tables.Init();
+        rt.StepUntil(() => init.IsCompleted, 10, "tables");
+        try { Assert.True(GamePaopaoVariable.Load(tables.ItemglobalVariableData.AsScoringRows()).Loaded); }
+        finally { GamePaopaoVariable.Reset(); }
+    }
 }

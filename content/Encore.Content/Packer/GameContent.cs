@@ -1,0 +1,60 @@
+using Encore.Content.Authoring;
+using Encore.Content.Audio;
+using Encore.Content.Beatmaps;
+using Encore.Content.Screens;
+using Encore.Engine.Assets;
+
+namespace Encore.Content.Packer;
+
+/// <summary>Everything the game's bundles hold, added bundle by bundle. Later content adds its own method here.</summary>
+public static class GameContent
+{
+    public static void AddAll(BundlePacker packer, Theme theme)
+    {
+        AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
+        AddBeatmaps(packer.Bundle("spectrum/spectrum"));
+        AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
+        AddShare(packer.Bundle("share/share"));
+        AddTables(packer.Bundle("config/json"));
+    }
+
+    /// <summary>The configuration tables, one text asset per sheet.</summary>
+    private static void AddTables(PackedBundle bundle)
+    {
+        foreach (var (asset, text) in Tables.GameTables.Assets())
+            bundle.Add(asset, TextAsset.FromText(asset, text));
+    }
+
+    /// <summary>Sprite sheets: the number glyphs "0" to "9" of "FirstRecharge".</summary>
+    private static void AddAtlases(PackedBundle bundle, Theme theme)
+    {
+        const int cell = 32;
+        var atlas = new AtlasSheet("FirstRecharge", cell * 10, cell);
+        for (int d = 0; d < 10; d++)
+        {
+            atlas.Sprite(d.ToString(System.Globalization.CultureInfo.InvariantCulture), d * cell, 0, cell, cell);
+            atlas.Canvas.Panel(d * cell, 0, cell, cell, theme.Card, theme.Panel, theme.PanelEdge);
+            atlas.Canvas.Digit(d * cell + 10, 6, d, 4, theme.Gold);
+        }
+        var (texture, sheet) = atlas.Build();
+        bundle.Add(atlas.Name, texture).Add(atlas.Name, sheet);
+    }
+
+    private static void AddBeatmaps(PackedBundle bundle)
+    {
+        foreach (var (suffix, version, step, od) in DemoBeatmaps.Difficulties)
+            bundle.Add(DemoBeatmaps.Name + suffix, TextAsset.FromText(DemoBeatmaps.Name + suffix, DemoBeatmaps.Beatmap(version, step, od)));
+    }
+
+    /// <summary>The artists' spoken lines, synthesised as short rising chimes.</summary>
+    private static void AddArtistVoices(PackedBundle bundle)
+    {
+        var voice = ToneSynth.Notes((440f, 0.12f), (0f, 0.03f), (554.37f, 0.12f), (0f, 0.03f), (659.25f, 0.25f));
+        bundle.Add("artist_hello", AudioClip.FromBytes("artist_hello", voice)!);
+    }
+
+    private static void AddShare(PackedBundle bundle)
+    {
+        bundle.Add("Player_1", ShareTemplates.Build(1)).Add("Player_2", ShareTemplates.Build(2));
+    }
+}

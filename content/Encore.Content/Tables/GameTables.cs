@@ -1,0 +1,34 @@
+using System.Reflection;
+using System.Text;
+
+namespace Encore.Content.Tables;
+
+/// <summary>
+/// The game's configuration tables: one JSON asset per sheet (Tables/*.json, embedded in this assembly), named by
+/// the workbook name the table loader asks for. They go into the bundle "config/json" as text assets, unchanged:
+/// row 0 is the header, Chinese is raw UTF-8 (the game's reader keeps \u escapes as written).
+/// </summary>
+public static class GameTables
+{
+    public const string BundleName = "config/json";
+
+    private const string Prefix = "Tables/";
+
+    /// <summary>(asset name, JSON text) for every table, ordered by asset name.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> Assets()
+    {
+        var assembly = typeof(GameTables).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .Select(n => KeyValuePair.Create(n[Prefix.Length..^".json".Length], Read(assembly, n)))
+            .ToList();
+    }
+
+    private static string Read(Assembly assembly, string resource)
+    {
+        using var stream = assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream, new UTF8Encoding(false));
+        return reader.ReadToEnd();
+    }
+}

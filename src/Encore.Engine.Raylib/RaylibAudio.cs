@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+using Encore.Engine.Audio;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Encore.Engine.Raylib;
+
+/// <summary>
+/// The sound device through Raylib: each source's clip is a music stream (seekable, with a position),
+/// one-shot effects are sounds. Raylib decodes from memory while a stream plays, so each stream owns an
+/// unmanaged copy of the file's bytes until it is unloaded.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    private readonly List<StreamVoice> _voices = new();
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Logger _log;
+    private bool _closed;
+
+    private RaylibAudioDevice(Logger log) => _log = log;
+
+    /// <summary>Opens the default device; null when there is none.</summary>
+    public static RaylibAudioDevice? Open(Logger log)
+    {
+        RL.InitAudioDevice();
+        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+        RL.CloseAudioDevice();
+        return null;
+    }
+
+    public IAudioVoice? CreateVoice(AudioClip clip)
+    {
+        if (_closed) return null;
+        var voice = StreamVoice.Load(this, clip);
+        if (voice is null) _log.Warning($"the sound device cannot play {clip.Name}");
+        else _voices.Add(voice);
+        return voice;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        if (_closed) return;
+        if (!_sounds.TryGetValue(clip, out var sound))
+        {
+            var wave = LoadWave(clip);
+            sound = wave.Data is null ? default : RL.LoadSoundFromWave(wave);
+            if (wave.Data is not null) RL.UnloadWave(wave);
+            _sounds[clip] = sound;
+            if (!RL.IsSoundValid(sound)) _log.Warning($"the sound device cannot play {clip.Name}");
+        }
+        if (!RL.IsSoundValid(sound)) return;
+        RL.SetSoundVolume(sound, volume);
+        RL.SetSoundPitch(sound, pitch);
+        RL.PlaySound(sound);
+    }
+
+    public void SetMasterVolume(float volume) { if (!_closed) RL.SetMasterVolume(volume); }
+
+    public void Update()
+    {
+        foreach (var v in _voices) v.Feed();
+    }
+
+    internal void Forget(StreamVoice voice) => _voices.Remove(voice);
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        foreach (var v in _voices.ToArray()) v.Dispose();
+        foreach (var s in _sounds.Values)
+            if (RL.IsSoundValid(s)) RL.UnloadSound(s);
+        _sounds.Clear();
+        _closed = true;
+        RL.CloseAudioDevice();
+    }
+
+    private static Wave LoadWave(AudioClip clip)
+    {
+        var type = FileType(clip);
+        fixed (byte* data = clip.Data)
+        fixed (byte* t = type)
+            return RL.LoadWaveFromMemory((sbyte*)t, data, clip.Data.Length);
+    }
+
+    internal static byte[] FileType(AudioClip clip) => clip.Format == AudioFormat.Ogg ? ".ogg\0"u8.ToArray() : ".wav\0"u8.ToArray();
+
+    internal sealed class StreamVoice : IAudioVoice
+    {
+        private readonly RaylibAudioDevice _device;
+        private Music _music;
+        private byte* _bytes;
+        private bool _playing;
+        private bool _paused;
+
+        private StreamVoice(RaylibAudioDevice device, Music music, byte* bytes)
+        {
+            _device = device;
+            _music = music;
+            _bytes = bytes;
+        }
+
+        public static StreamVoice? Load(RaylibAudioDevice device, AudioClip clip)
+        {
+            var bytes = (byte*)NativeMemory.Alloc((nuint)clip.Data.Length);
+            clip.Data.AsSpan().CopyTo(new Span<byte>(bytes, clip.Data.Length));
+            Music music;
+            fixed (byte* t = FileType(clip)) music = RL.LoadMusicStreamFromMemory((sbyte*)t, bytes, clip.Data.Length);
+            if (!RL.IsMusicValid(music))
+            {
+                NativeMemory.Free(bytes);
+                return null;
+            }
+            music.Looping = false;
+            return new StreamVoice(device, music, bytes);
+        }
+
+        public float Position => _bytes is null ? 0f : RL.GetMusicTimePlayed(_music);
+
+        public void Play() { if (_bytes is null) return; RL.PlayMusicStream(_music); _playing = true; _paused = false; }
+        public void Stop() { if (_bytes is null) return; RL.StopMusicStream(_music); _playing = false; _paused = false; }
+        public void Pause() { if (_bytes is null) return; RL.PauseMusicStream(_music); _paused = true; }
+        public void Resume() { if (_bytes is null) return; RL.ResumeMusicStream(_music); _paused = false; }
+        public void Seek(float seconds) { if (_bytes is not null) RL.SeekMusicStream(_music, seconds); }
+        public void SetVolume(float volume) { if (_bytes is not null) RL.SetMusicVolume(_music, volume); }
+        public void SetPitch(float pitch) { if (_bytes is not null) RL.SetMusicPitch(_music, pitch); }
+        public void SetLoop(bool loop) => _music.Looping = loop;
+
+        public void Feed()
+        {
+            if (_bytes is not null && _playing && !_paused) RL.UpdateMusicStream(_music);
+        }
+
+        public void Dispose()
+        {
+            if (_bytes is null) return;
+            RL.UnloadMusicStream(_music);
+            NativeMemory.Free(_bytes);
+            _bytes = null;
+            _device.Forget(this);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Drawing;
+using System.Numerics;
+using Encore.Engine.Assets.Serialization;
+using Encore.Engine.Nodes;
+
+namespace Encore.Engine.Assets;
+
+/// <summary>What a bundle entry is read from: its bytes, its name and kind, and the way to its references.</summary>
+public sealed class AssetReadContext
+{
+    internal AssetReadContext(string name, string kind, byte[] data, int offset, int length, IAssetResolver resolver)
+    {
+        Name = name; Kind = kind; Data = data; Offset = offset; Length = length; Resolver = resolver;
+    }
+
+    public string Name { get; }
+    public string Kind { get; }
+    public byte[] Data { get; }
+    public int Offset { get; }
+    public int Length { get; }
+    public IAssetResolver Resolver { get; }
+
+    /// <summary>Things that were skipped while reading (unknown component kinds, missing references).</summary>
+    public List<string> Problems { get; } = new();
+
+    public ReadOnlySpan<byte> Span => Data.AsSpan(Offset, Length);
+
+    public byte[] ToArray() => Span.ToArray();
+
+    public ByteReader Reader() => new(Data, Offset, Length);
+}
+
+/// <summary>A kind of bundle entry: its id, the type it loads as, and how it is written and read.</summary>
+public sealed record AssetKind(string Id, Type Type, Func<object, IAssetLocator?, byte[]> Encode, Func<AssetReadContext, object?> Decode);
+
+/// <summary>
+/// The registry of asset kinds. The kinds whose engine types do not exist yet (materials, meshes, models,
+/// animation clips, animator and override controllers) are kept as <see cref="RawAsset"/> payloads; when a
+/// subsystem brings the real type it registers the same id with <see cref="Register{T}"/>, and bundles
+/// packed from then on carry the real type's encoding.
+/// </summary>
+public static class AssetKinds
+{
+    public const string Template = "template";
+    public const string Scene = "scene";
+    public const string Texture = "texture";
+    public const string Sprite = "sprite";
+    public const string Text = "text";
+    public const string Audio = "audio";
+    public const string Material = "material";
+    public const string Mesh = "mesh";
+    public const string Model = "model";
+    public const string AnimationClip = "animationClip";
+    public const string AnimatorController = "animatorController";
+    public const string OverrideController = "overrideController";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, AssetKind> ById = new(StringComparer.Ordinal);
+
+    static AssetKinds()
+    {
+        Register<Node>(Template, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
+        Register<SceneAsset>(Scene, (s, loc) => NodeTreeWriter.Write(s.Roots, loc), ReadScene);
+        Register<Texture2D>(Texture, (t, _) => t.Png, c => Engine.Assets.Texture2D.FromPng(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a PNG picture"));
+        Register<Sprite>(Sprite, WriteSprite, ReadSprite);
+        Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
+        Register<AudioClip>(Audio, (a, _) => a.Data, c => Engine.Assets.AudioClip.FromBytes(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
+        foreach (var id in new[] { Material, Mesh, Model, AnimationClip, AnimatorController, OverrideController })
+            RegisterRaw(id);
+    }
+
+    /// <summary>Registers (or replaces) the kind <paramref name="id"/>, loaded as <typeparamref name="T"/>.</summary>
+    public static void Register<T>(string id, Func<T, IAssetLocator?, byte[]> encode, Func<AssetReadContext, T?> decode) where T : class
+    {
+        var kind = new AssetKind(id, typeof(T), (o, loc) => encode((T)o, loc), c => decode(c));
+        lock (Gate) ById[id] = kind;
+    }
+
+    private static void RegisterRaw(string id)
+    {
+        var kind = new AssetKind(id, typeof(RawAsset), (o, _) => ((RawAsset)o).Data, c => new RawAsset(c.Name, c.Kind, c.ToArray()));
+        lock (Gate) ById[id] = kind;
+    }
+
+    public static AssetKind? Find(string id)
+    {
+        lock (Gate) return ById.GetValueOrDefault(id);
+    }
+
+    /// <summary>The kind an asset object is packed as (a payload by its own kind id).</summary>
+    public static AssetKind? For(object asset)
+    {
+        if (asset is RawAsset raw) return Find(raw.Kind);
+        lock (Gate)
+        {
+            AssetKind? best = null;
+            foreach (var k in ById.Values)
+                if (k.Type == asset.GetType()) return k;
+                else if (k.Type != typeof(RawAsset) && k.Type.IsInstanceOfType(asset)) best ??= k;
+            return best;
+        }
+    }
+
+    private static Node ReadTemplate(AssetReadContext c)
+    {
+        var roots = NodeTreeReader.Read(c.Data, c.Offset, c.Length, c.Resolver, out var problems);
+        c.Problems.AddRange(problems);
+        return roots.Count == 1 ? roots[0] : throw new AssetFormatException($"a template holds {roots.Count} roots");
+    }
+
+    private static SceneAsset ReadScene(AssetReadContext c)
+    {
+        var roots = NodeTreeReader.Read(c.Data, c.Offset, c.Length, c.Resolver, out var problems);
+        c.Problems.AddRange(problems);
+        return new SceneAsset(c.Name, roots);
+    }
+
+    private static byte[] WriteSprite(Sprite s, IAssetLocator? locator)
+    {
+        var (bundle, name) = locator?.Locate(s.Texture) ?? ("", s.Texture.Name);
+        var w = new ByteWriter(64);
+        w.Str(bundle); w.Str(name);
+        w.F32(s.Rect.X); w.F32(s.Rect.Y); w.F32(s.Rect.Width); w.F32(s.Rect.Height);
+        w.F32(s.Pivot.X); w.F32(s.Pivot.Y);
+        w.F32(s.Border.X); w.F32(s.Border.Y); w.F32(s.Border.Z); w.F32(s.Border.W);
+        w.F32(s.PixelsPerUnit);
+        return w.ToArray();
+    }
+
+    private static Sprite ReadSprite(AssetReadContext c)
+    {
+        var r = c.Reader();
+        string bundle = r.Str(), texture = r.Str();
+        var rect = new RectangleF(r.F32(), r.F32(), r.F32(), r.F32());
+        var pivot = new Vector2(r.F32(), r.F32());
+        var border = new Vector4(r.F32(), r.F32(), r.F32(), r.F32());
+        float ppu = r.F32();
+        if (!r.AtEnd) throw new AssetFormatException("data follows the sprite");
+        var tex = c.Resolver.Resolve(bundle, texture, typeof(Texture2D)) as Texture2D
+            ?? throw new AssetFormatException($"sprite texture '{texture}' was not found");
+        return new Sprite(c.Name, tex, rect, pivot, border, ppu);
+    }
+}

@@ -1,0 +1,283 @@
+using Encore.Engine.Loop;
+using Encore.Engine.Scenes;
+
+namespace Encore.Engine.Assets;
+
+/// <summary>
+/// Loads bundles, assets and scenes from a folder of bundle files described by its manifest.
+/// Bundle files are read on worker threads; everything else happens on the main thread in the Update
+/// phase, where requests finish. A bundle loads after the bundles it depends on. A loaded bundle stays
+/// until it is disposed; a failure is not remembered, so a bundle whose file arrives later loads then.
+/// </summary>
+public sealed class AssetResources : IFrameSystem, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, Bundle> _loaded = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, PendingBundle> _inFlight = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Action> _nextRun = new();
+    private readonly List<(SceneRequest Request, SceneLoad Load)> _scenesLoading = new();
+    private readonly Dictionary<string, SceneAsset> _scenes = new(StringComparer.Ordinal);
+    private bool _disposed;
+
+    public AssetResources(Runtime runtime, string folder, BundleManifest manifest)
+    {
+        _runtime = runtime;
+        Folder = Path.GetFullPath(folder);
+        Manifest = manifest;
+        runtime.AddSystem(FramePhase.Update, this);
+        runtime.Scenes.AddSource(name => !_disposed && _scenes.TryGetValue(name, out var asset) ? scene => BuildScene(asset) : null);
+    }
+
+    /// <summary>Opens the folder's "manifest.dat"; null (logged) when there is none that reads.</summary>
+    public static AssetResources? Open(Runtime runtime, string folder)
+    {
+        var manifest = BundleManifest.Load(Path.Combine(folder, BundleManifest.FileName), runtime.Log);
+        return manifest is null ? null : new AssetResources(runtime, folder, manifest);
+    }
+
+    public string Folder { get; }
+
+    public BundleManifest Manifest { get; }
+
+    public IReadOnlyCollection<Bundle> LoadedBundles => _loaded.Values;
+
+    /// <summary>Raised on the main thread when a bundle has loaded (first time only).</summary>
+    public event Action<ManifestEntry>? BundleLoaded;
+
+    public Bundle? GetLoadedBundle(string name) => _loaded.GetValueOrDefault(name);
+
+    // ---- bundles ----
+
+    public AssetRequest<Bundle> LoadBundleAsync(string name)
+    {
+        var request = new AssetRequest<Bundle>(name);
+        var entry = Manifest.FindBundle(name);
+        if (entry is null) FailNextFrame(request, $"bundle '{name}' is not in the manifest");
+        else Start(entry, []).Listeners.Add(request);
+        return request;
+    }
+
+    /// <summary>Loads a bundle and its dependencies now; null when any of them cannot be loaded.</summary>
+    public Bundle? LoadBundle(string name) => LoadNow(name, new HashSet<string>(StringComparer.OrdinalIgnoreCase), out _);
+
+    private Bundle? LoadNow(string name, HashSet<string> chain, out string? error)
+    {
+        error = null;
+        if (_disposed) { error = "the resources are disposed"; return null; }
+        if (_loaded.TryGetValue(name, out var done)) return done;
+        var entry = Manifest.FindBundle(name);
+        if (entry is null) { error = $"bundle '{name}' is not in the manifest"; return null; }
+        if (!chain.Add(entry.FullName)) return null;
+        foreach (var dep in entry.Dependencies)
+            if (!chain.Contains(dep) && LoadNow(dep, chain, out var depError) is null)
+            {
+                error = $"bundle '{entry.FullName}' needs '{dep}': {depError}";
+                return null;
+            }
+        byte[] data;
+        try { data = File.ReadAllBytes(PathOf(entry)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = Missing(entry, e);
+            return null;
+        }
+        return Opened(entry, data, out error);
+    }
+
+    private PendingBundle Start(ManifestEntry entry, HashSet<string> chain)
+    {
+        if (_inFlight.TryGetValue(entry.FullName, out var running)) return running;
+        var pending = new PendingBundle(entry);
+        _inFlight[entry.FullName] = pending;
+        if (_loaded.ContainsKey(entry.FullName)) return pending;   // finishes at the next run
+        var inner = new HashSet<string>(chain, StringComparer.OrdinalIgnoreCase) { entry.FullName };
+        foreach (var dep in entry.Dependencies)
+        {
+            if (inner.Contains(dep)) continue;   // a cycle: the bundle further up the chain is loading already
+            var depEntry = Manifest.FindBundle(dep);
+            if (depEntry is null) { pending.Problem ??= $"bundle '{entry.FullName}' needs '{dep}', which is not in the manifest"; continue; }
+            pending.Dependencies.Add(Start(depEntry, inner));
+        }
+        pending.Read = System.Threading.Tasks.Task.Run(() => File.ReadAllBytes(PathOf(entry)));
+        return pending;
+    }
+
+    private string PathOf(ManifestEntry entry)
+    {
+        var path = Path.GetFullPath(Path.Combine(Folder, entry.FileName));
+        return path.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path
+            : throw new IOException($"bundle '{entry.FullName}' lies outside the bundle folder");
+    }
+
+    private static string Missing(ManifestEntry entry, Exception e) =>
+        e is FileNotFoundException or DirectoryNotFoundException ? $"bundle file {entry.FileName} is missing" : $"bundle file {entry.FileName} cannot be read: {e.Message}";
+
+    private Bundle? Opened(ManifestEntry entry, byte[] data, out string? error)
+    {
+        error = null;
+        if (_loaded.TryGetValue(entry.FullName, out var existing)) return existing;
+        var bundle = Bundle.Open(entry.FullName, PathOf(entry), data, _runtime.Log, ResolveInLoaded);
+        if (bundle is null) { error = $"bundle file {entry.FileName} is damaged"; return null; }
+        _loaded[entry.FullName] = bundle;
+        bundle.Disposed += b => _loaded.Remove(b.Name);
+        try { BundleLoaded?.Invoke(entry); }
+        catch (Exception e) { _runtime.Log.Error($"a bundle-loaded handler failed for {entry.FullName}: {e}"); }
+        return bundle;
+    }
+
+    private Asset? ResolveInLoaded(string bundle, string name, Type type) => _loaded.GetValueOrDefault(bundle)?.LoadAsset(name, type) as Asset;
+
+    // ---- assets ----
+
+    /// <summary>Loads the asset at <paramref name="path"/> ("dir/name", any letter case) with the bundle that lists it.</summary>
+    public AssetRequest<T> LoadAssetAsync<T>(string path) where T : class
+    {
+        var request = new AssetRequest<T>(path);
+        LoadAssetAsync(path, typeof(T)).OnCompleted(r => request.Finish(r.Result as T, r.Error));
+        return request;
+    }
+
+    /// <summary>Loads the asset at <paramref name="path"/> that is a <paramref name="type"/>.</summary>
+    public AssetRequest<object> LoadAssetAsync(string path, Type type)
+    {
+        var request = new AssetRequest<object>(path);
+        var entry = Manifest.FindBundleForAsset(path);
+        if (entry is null) { FailNextFrame(request, $"no bundle lists '{path}'"); return request; }
+        LoadBundleAsync(entry.FullName).OnCompleted(b =>
+        {
+            if (b.Result is null) { request.Finish(null, b.Error); return; }
+            var asset = b.Result.LoadAsset(NameOf(path), type);
+            request.Finish(asset, asset is null ? $"bundle '{entry.FullName}' has no {type.Name} '{NameOf(path)}'" : null);
+        });
+        return request;
+    }
+
+    public T? LoadAsset<T>(string path) where T : class => LoadAsset(path, typeof(T)) as T;
+
+    /// <summary>Loads the asset at <paramref name="path"/> now, with its bundle if needed; null when it cannot be loaded.</summary>
+    public object? LoadAsset(string path, Type type)
+    {
+        var entry = Manifest.FindBundleForAsset(path);
+        return entry is null ? null : LoadBundle(entry.FullName)?.LoadAsset(NameOf(path), type);
+    }
+
+    private static string NameOf(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads the scene at <paramref name="path"/> from its bundle, alone or beside the open scenes.</summary>
+    public SceneRequest LoadSceneAsync(string path, LoadSceneMode mode)
+    {
+        var request = new SceneRequest(path, mode);
+        var entry = Manifest.FindBundleForAsset(path);
+        if (entry is null)
+        {
+            _nextRun.Add(() => { request.State = SceneLoadState.Failed; request.Finish(null, $"no bundle lists '{path}'"); });
+            return request;
+        }
+        LoadBundleAsync(entry.FullName).OnCompleted(b =>
+        {
+            var scene = b.Result?.LoadAsset<SceneAsset>(NameOf(path));
+            if (scene is null)
+            {
+                request.State = SceneLoadState.Failed;
+                request.Finish(null, b.Error ?? $"bundle '{entry.FullName}' has no scene '{NameOf(path)}'");
+                return;
+            }
+            request.State = SceneLoadState.BundleLoaded;
+            request.Progress = 0.9f;
+            _scenes[scene.Name] = scene;
+            _scenesLoading.Add((request, _runtime.Scenes.LoadScene(scene.Name, mode)));
+            request.State = SceneLoadState.ReadyToActivate;
+        });
+        return request;
+    }
+
+    private static void BuildScene(SceneAsset asset)
+    {
+        foreach (var root in asset.Roots)
+        {
+            var copy = Nodes.Node.Instantiate(root);
+            copy.Name = root.Name;
+        }
+    }
+
+    // ---- the frame step ----
+
+    private void FailNextFrame<T>(AssetRequest<T> request, string error) where T : class => _nextRun.Add(() => request.Finish(null, error));
+
+    void IFrameSystem.Run(Runtime runtime)
+    {
+        if (_nextRun.Count > 0)
+        {
+            var due = _nextRun.ToArray();
+            _nextRun.Clear();
+            foreach (var a in due) a();
+        }
+        // Finish bundles whose file is read and whose dependencies are done; dependencies may finish in the same pass.
+        for (bool progress = true; progress && _inFlight.Count > 0;)
+        {
+            progress = false;
+            foreach (var p in _inFlight.Values.ToArray())
+            {
+                if (!p.Ready) continue;
+                _inFlight.Remove(p.Entry.FullName);
+                Complete(p);
+                progress = true;
+            }
+        }
+        for (int i = 0; i < _scenesLoading.Count; i++)
+        {
+            var (request, load) = _scenesLoading[i];
+            if (!load.IsDone) continue;
+            _scenesLoading.RemoveAt(i--);
+            request.State = load.Scene is null ? SceneLoadState.Failed : SceneLoadState.Completed;
+            request.Finish(load.Scene, load.Error);
+        }
+    }
+
+    private void Complete(PendingBundle p)
+    {
+        Bundle? bundle = _loaded.GetValueOrDefault(p.Entry.FullName);
+        string? error = p.Problem;
+        if (bundle is null && error is null)
+        {
+            if (p.Dependencies.FirstOrDefault(d => d.Outcome is null) is { } failed)
+                error = $"bundle '{p.Entry.FullName}' needs '{failed.Entry.FullName}': {failed.Error}";
+            else if (p.Read!.IsFaulted)
+                error = Missing(p.Entry, p.Read.Exception!.InnerException!);
+            else bundle = Opened(p.Entry, p.Read.Result, out error);
+        }
+        if (bundle is null && error is not null && !error.Contains("damaged")) _runtime.Log.Warning(error);
+        p.Outcome = bundle;
+        p.Error = error;
+        p.Finished = true;
+        foreach (var request in p.Listeners) request.Finish(bundle, error);
+    }
+
+    private sealed class PendingBundle(ManifestEntry entry)
+    {
+        public ManifestEntry Entry { get; } = entry;
+        public List<PendingBundle> Dependencies { get; } = new();
+        public List<AssetRequest<Bundle>> Listeners { get; } = new();
+        public Task<byte[]>? Read { get; set; }
+        public string? Problem { get; set; }
+        public Bundle? Outcome { get; set; }
+        public string? Error { get; set; }
+        public bool Finished { get; set; }
+
+        public bool Ready => (Read is null || Read.IsCompleted) && Dependencies.All(d => d.Finished || d.Outcome is not null);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runtime.RemoveSystem(FramePhase.Update, this);
+        foreach (var b in _loaded.Values.ToArray()) b.Dispose();
+    }
+}

@@ -1,0 +1,150 @@
+using Encore.Engine.Assets.Serialization;
+
+namespace Encore.Engine.Assets;
+
+/// <summary>
+/// A loaded bundle: its named assets, read on first request and then kept, so loading a name twice gives
+/// the same object. Names are matched ignoring letter case; a name with an extension ("FirstRecharge.png")
+/// also finds the asset stored without it. A texture asked for as a sprite gives a sprite of the whole texture.
+/// </summary>
+public sealed class Bundle : IDisposable
+{
+    private readonly Dictionary<string, List<int>> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<(int, Type), object> _loaded = new();
+    private readonly BundleEntry[] _entries;
+    private readonly Func<string, string, Type, Asset?> _resolveOther;
+    private readonly Logger _log;
+    private byte[] _data;
+    private readonly int _dataStart;
+
+    private Bundle(string name, string filePath, byte[] data, BundleEntry[] entries, int dataStart, Func<string, string, Type, Asset?> resolveOther, Logger log)
+    {
+        Name = name;
+        FilePath = filePath;
+        _data = data;
+        _entries = entries;
+        _dataStart = dataStart;
+        _resolveOther = resolveOther;
+        _log = log;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (!_byName.TryGetValue(entries[i].Name, out var list)) _byName[entries[i].Name] = list = new List<int>(1);
+            list.Add(i);
+        }
+    }
+
+    /// <summary>The bundle's full name ("dir/name").</summary>
+    public string Name { get; }
+
+    public string FilePath { get; }
+
+    public IReadOnlyList<BundleEntry> Entries => _entries;
+
+    public bool IsDisposed { get; private set; }
+
+    internal event Action<Bundle>? Disposed;
+
+    /// <summary>
+    /// Reads a bundle from its file bytes; null with one error line naming the file when they are damaged.
+    /// <paramref name="resolveOther"/> finds assets of other (dependency) bundles that this one refers to.
+    /// </summary>
+    public static Bundle? Open(string name, string filePath, byte[] data, Logger log, Func<string, string, Type, Asset?>? resolveOther = null)
+    {
+        if (!BundleFile.TryReadIndex(data, out var entries, out int start, out var error))
+        {
+            log.Error($"bundle {filePath}: {error}");
+            return null;
+        }
+        return new Bundle(name, filePath, data, entries, start, resolveOther ?? ((_, _, _) => null), log);
+    }
+
+    public bool Contains(string name) => Find(name, typeof(object)) >= 0;
+
+    public string[] GetAllAssetNames() => _entries.Select(e => e.Name).Distinct(StringComparer.OrdinalIgnoreCase).ToArray();
+
+    public T? LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>The asset named <paramref name="name"/> that is a <paramref name="type"/>, or null (logged only when it is damaged).</summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        if (IsDisposed || string.IsNullOrEmpty(name)) return null;
+        int index = Find(name, type);
+        bool wholeSprite = false;
+        if (index < 0 && type == typeof(Sprite))
+        {
+            index = Find(name, typeof(Texture2D));
+            wholeSprite = index >= 0;
+        }
+        if (index < 0) return null;
+        var key = (index, wholeSprite ? typeof(Sprite) : typeof(object));
+        if (_loaded.TryGetValue(key, out var cached)) return cached;
+
+        var value = Decode(index);
+        if (value is not null && wholeSprite) value = Sprite.Whole((Texture2D)value);
+        if (value is not null) _loaded[key] = value;
+        return value;
+    }
+
+    private int Find(string name, Type type)
+    {
+        int i = FindExact(name, type);
+        if (i >= 0) return i;
+        int dot = name.LastIndexOf('.');
+        return dot > 0 && dot > name.LastIndexOf('/') ? FindExact(name[..dot], type) : -1;
+    }
+
+    private int FindExact(string name, Type type)
+    {
+        if (!_byName.TryGetValue(name, out var list)) return -1;
+        foreach (int i in list)
+            if (AssetKinds.Find(_entries[i].Kind) is { } kind && type.IsAssignableFrom(kind.Type)) return i;
+        return -1;
+    }
+
+    private object? Decode(int index)
+    {
+        var e = _entries[index];
+        var kind = AssetKinds.Find(e.Kind);
+        if (kind is null) return null;
+        var key = (index, typeof(object));
+        if (_loaded.TryGetValue(key, out var cached)) return cached;
+        var context = new AssetReadContext(e.Name, e.Kind, _data, _dataStart + e.Offset, e.Length, new Resolver(this));
+        try
+        {
+            var value = kind.Decode(context);
+            if (context.Problems.Count > 0) _log.Error($"bundle {FilePath}: '{e.Name}': {string.Join("; ", context.Problems)}");
+            return value;
+        }
+        catch (Exception ex) when (ex is AssetFormatException or InvalidDataException or OverflowException)
+        {
+            _log.Error($"bundle {FilePath}: '{e.Name}' ({e.Kind}) is damaged: {ex.Message}");
+            return null;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A component's constructor or setter failed while the tree was rebuilt: the load still gives nothing.
+            _log.Error($"bundle {FilePath}: '{e.Name}' ({e.Kind}) could not be read: {ex}");
+            return null;
+        }
+    }
+
+    private sealed class Resolver(Bundle bundle) : IAssetResolver
+    {
+        public Asset? Resolve(string other, string name, Type type) =>
+            other.Length == 0 || string.Equals(other, bundle.Name, StringComparison.OrdinalIgnoreCase)
+                ? bundle.LoadAsset(name, type) as Asset
+                : bundle._resolveOther(other, name, type);
+    }
+
+    /// <summary>Unloads the bundle: its assets can no longer be loaded from it (ones already taken stay usable).</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _data = [];
+        _loaded.Clear();
+        Disposed?.Invoke(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,148 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Encore.Engine.Assets.Serialization;
+using Encore.Engine.Storage;
+
+namespace Encore.Engine.Assets;
+
+/// <summary>
+/// Writes 8-bit RGBA PNG pictures and reads 8-bit, non-interlaced grey, RGB, grey-alpha and RGBA ones,
+/// so content can be generated and checked without a window. Output is the same for the same pixels.
+/// </summary>
+public static class PngCodec
+{
+    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width}x{height} RGBA pixels, got {rgba.Length} bytes");
+        var w = new ByteWriter(rgba.Length / 2 + 64);
+        w.Bytes(Signature);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
+        Chunk(w, "IHDR"u8, ihdr);
+
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            int stride = width * 4;
+            for (int y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba.Slice(y * stride, stride));
+            }
+        }
+        Chunk(w, "IDAT"u8, raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        Chunk(w, "IEND"u8, []);
+        return w.ToArray();
+    }
+
+    private static void Chunk(ByteWriter w, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> be = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(be, data.Length);
+        w.Bytes(be);
+        int start = w.Length;
+        w.Bytes(type);
+        w.Bytes(data);
+        BinaryPrimitives.WriteUInt32BigEndian(be, Crc32.Compute(w.Written[start..]));
+        w.Bytes(be);
+    }
+
+    /// <summary>Reads the size from the header chunk; false when the bytes do not start like a PNG file.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        width = height = 0;
+        if (png.Length < 33 || !png[..8].SequenceEqual(Signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(png[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(png[20..]);
+        return width > 0 && height > 0 && width <= 16384 && height <= 16384;
+    }
+
+    /// <summary>Decodes to RGBA rows top to bottom; null when the bytes are not a whole, readable picture.</summary>
+    public static byte[]? TryDecode(byte[] png, out int width, out int height)
+    {
+        try { return Decode(png, out width, out height); }
+        catch (Exception e) when (e is AssetFormatException or InvalidDataException or IOException)
+        {
+            width = height = 0;
+            return null;
+        }
+    }
+
+    public static byte[] Decode(byte[] png, out int width, out int height)
+    {
+        if (!TryReadSize(png, out width, out height)) throw new AssetFormatException("not a PNG picture");
+        int bitDepth = png[24], colourType = png[25], interlace = png[28];
+        if (bitDepth != 8 || interlace != 0) throw new AssetFormatException("only 8-bit, non-interlaced PNG pictures are read");
+        int channels = colourType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new AssetFormatException($"PNG colour type {colourType} is not read") };
+
+        using var idat = new MemoryStream();
+        int pos = 8;
+        bool ended = false;
+        while (pos + 12 <= png.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            if (len < 0 || len > png.Length - pos - 12) throw new AssetFormatException("PNG chunk passes the end of the file");
+            var type = png.AsSpan(pos + 4, 4);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
+            if (crc != Crc32.Compute(png.AsSpan(pos + 4, len + 4))) throw new AssetFormatException("PNG chunk checksum does not match");
+            if (type.SequenceEqual("IDAT"u8)) idat.Write(png, pos + 8, len);
+            else if (type.SequenceEqual("IEND"u8)) { ended = true; break; }
+            pos += 12 + len;
+        }
+        if (!ended) throw new AssetFormatException("PNG picture is cut short");
+
+        int stride = width * channels;
+        var bytes = new byte[(long)(stride + 1) * height];
+        idat.Position = 0;
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = z.Read(bytes, read, bytes.Length - read);
+                if (n == 0) throw new AssetFormatException("PNG pixel data is cut short");
+                read += n;
+            }
+        }
+
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1);
+            int filter = bytes[row];
+            if (filter > 4) throw new AssetFormatException($"PNG row filter {filter} is unknown");
+            Array.Copy(bytes, row + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                cur[i] = (byte)(cur[i] + filter switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0 });
+            }
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4, s = x * channels;
+                switch (channels)
+                {
+                    case 1: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s]; rgba[o + 3] = 255; break;
+                    case 2: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s]; rgba[o + 3] = cur[s + 1]; break;
+                    case 3: rgba[o] = cur[s]; rgba[o + 1] = cur[s + 1]; rgba[o + 2] = cur[s + 2]; rgba[o + 3] = 255; break;
+                    default: Array.Copy(cur, s, rgba, o, 4); break;
+                }
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return rgba;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

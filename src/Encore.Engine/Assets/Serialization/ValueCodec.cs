@@ -1,0 +1,175 @@
+using System.Drawing;
+using System.Numerics;
+using Encore.Engine.Nodes;
+using Color = Encore.Engine.Rendering.Color;
+
+namespace Encore.Engine.Assets.Serialization;
+
+/// <summary>
+/// How one field type is written into a template and read back. References (nodes, components, assets) are
+/// read into place once the whole tree exists, so <see cref="Read"/> hands the value to a setter.
+/// </summary>
+public abstract class ValueCodec<T>
+{
+    public static readonly ValueCodec<T> Instance = (ValueCodec<T>)ValueCodecs.Create(typeof(T));
+
+    public abstract void Write(NodeTreeWriter writer, T value);
+
+    public abstract void Read(NodeTreeReader reader, Action<T> assign);
+}
+
+internal static class ValueCodecs
+{
+    public static object Create(Type t)
+    {
+        if (t == typeof(bool)) return new Plain<bool>((w, v) => w.Out.Bool(v), r => r.In.Bool());
+        if (t == typeof(byte)) return new Plain<byte>((w, v) => w.Out.U8(v), r => r.In.U8());
+        if (t == typeof(int)) return new Plain<int>((w, v) => w.Out.I32(v), r => r.In.I32());
+        if (t == typeof(long)) return new Plain<long>((w, v) => w.Out.I64(v), r => r.In.I64());
+        if (t == typeof(float)) return new Plain<float>((w, v) => w.Out.F32(v), r => r.In.F32());
+        if (t == typeof(double)) return new Plain<double>((w, v) => w.Out.F64(v), r => r.In.F64());
+        if (t == typeof(string)) return new Plain<string?>(WriteString, ReadString);
+        if (t == typeof(Vector2)) return new Plain<Vector2>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); }, r => new Vector2(r.In.F32(), r.In.F32()));
+        if (t == typeof(Vector3)) return new Plain<Vector3>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); }, r => new Vector3(r.In.F32(), r.In.F32(), r.In.F32()));
+        if (t == typeof(Vector4)) return new Plain<Vector4>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); w.Out.F32(v.W); }, r => new Vector4(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
+        if (t == typeof(Quaternion)) return new Plain<Quaternion>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); w.Out.F32(v.W); }, r => new Quaternion(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
+        if (t == typeof(Color)) return new Plain<Color>((w, v) => { w.Out.F32(v.R); w.Out.F32(v.G); w.Out.F32(v.B); w.Out.F32(v.A); }, r => new Color(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
+        if (t == typeof(RectangleF)) return new Plain<RectangleF>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Width); w.Out.F32(v.Height); }, r => new RectangleF(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
+        if (t.IsEnum) return Activator.CreateInstance(typeof(EnumCodec<>).MakeGenericType(t))!;
+        if (t == typeof(Node)) return new NodeRefCodec();
+        if (typeof(Component).IsAssignableFrom(t)) return Activator.CreateInstance(typeof(ComponentRefCodec<>).MakeGenericType(t))!;
+        if (typeof(Asset).IsAssignableFrom(t)) return Activator.CreateInstance(typeof(AssetRefCodec<>).MakeGenericType(t))!;
+        if (t.IsArray && t.GetArrayRank() == 1) return Activator.CreateInstance(typeof(ArrayCodec<>).MakeGenericType(t.GetElementType()!))!;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(typeof(ListCodec<>).MakeGenericType(t.GetGenericArguments()[0]))!;
+        throw new NotSupportedException($"fields of type {t.Name} cannot be stored in a template");
+    }
+
+    private static void WriteString(NodeTreeWriter w, string? v)
+    {
+        if (v is null) { w.Out.Count(0); return; }
+        w.Out.Count(w.StringIndex(v) + 1);
+    }
+
+    private static string? ReadString(NodeTreeReader r)
+    {
+        int i = r.In.Count();
+        return i == 0 ? null : r.String(i - 1);
+    }
+
+    private sealed class Plain<T>(Action<NodeTreeWriter, T> write, Func<NodeTreeReader, T> read) : ValueCodec<T>
+    {
+        public override void Write(NodeTreeWriter writer, T value) => write(writer, value);
+        public override void Read(NodeTreeReader reader, Action<T> assign) => assign(read(reader));
+    }
+
+    private sealed class EnumCodec<T> : ValueCodec<T> where T : struct, Enum
+    {
+        public override void Write(NodeTreeWriter writer, T value) => writer.Out.I64(Convert.ToInt64(value));
+        public override void Read(NodeTreeReader reader, Action<T> assign) => assign((T)Enum.ToObject(typeof(T), reader.In.I64()));
+    }
+
+    private sealed class NodeRefCodec : ValueCodec<Node>
+    {
+        public override void Write(NodeTreeWriter writer, Node value) => writer.Out.I32(writer.NodeIndex(value));
+
+        public override void Read(NodeTreeReader reader, Action<Node> assign)
+        {
+            int index = reader.In.I32();
+            if (index >= 0) reader.Defer(() => assign(reader.NodeAt(index)));
+        }
+    }
+
+    private sealed class ComponentRefCodec<T> : ValueCodec<T> where T : Component
+    {
+        public override void Write(NodeTreeWriter writer, T value)
+        {
+            var (node, comp) = writer.ComponentIndex(value);
+            writer.Out.I32(node);
+            writer.Out.I32(comp);
+        }
+
+        public override void Read(NodeTreeReader reader, Action<T> assign)
+        {
+            int node = reader.In.I32(), comp = reader.In.I32();
+            if (node >= 0)
+                reader.Defer(() =>
+                {
+                    var found = reader.ComponentAt(node, comp);
+                    if (found is T c) assign(c);
+                    else if (found is not null) throw new AssetFormatException($"component reference {node}/{comp} is not a {typeof(T).Name}");
+                });
+        }
+    }
+
+    private sealed class AssetRefCodec<T> : ValueCodec<T> where T : Asset
+    {
+        public override void Write(NodeTreeWriter writer, T value)
+        {
+            if (value is null) { writer.Out.Count(0); return; }
+            var (bundle, name) = writer.Locate(value);
+            writer.Out.Count(writer.StringIndex(bundle) + 1);
+            writer.Out.Count(writer.StringIndex(name));
+        }
+
+        public override void Read(NodeTreeReader reader, Action<T> assign)
+        {
+            int b = reader.In.Count();
+            if (b == 0) return;
+            string bundle = reader.String(b - 1), name = reader.String(reader.In.Count());
+            if (reader.ResolveAsset(bundle, name, typeof(T)) is T asset) assign(asset);
+        }
+    }
+
+    private sealed class ArrayCodec<T> : ValueCodec<T[]>
+    {
+        private static readonly ValueCodec<T> Element = ValueCodec<T>.Instance;
+
+        public override void Write(NodeTreeWriter writer, T[] value)
+        {
+            if (value is null) { writer.Out.Count(0); return; }
+            writer.Out.Count(value.Length + 1);
+            foreach (var item in value) Element.Write(writer, item);
+        }
+
+        public override void Read(NodeTreeReader reader, Action<T[]> assign)
+        {
+            int n = reader.In.Count();
+            if (n == 0) return;
+            if (n - 1 > reader.In.Remaining) throw new AssetFormatException($"list of {n - 1} items is larger than the data left");
+            var array = new T[n - 1];
+            for (int i = 0; i < array.Length; i++)
+            {
+                int at = i;
+                Element.Read(reader, v => array[at] = v);
+            }
+            assign(array);
+        }
+    }
+
+    private sealed class ListCodec<T> : ValueCodec<List<T>>
+    {
+        private static readonly ValueCodec<T> Element = ValueCodec<T>.Instance;
+
+        public override void Write(NodeTreeWriter writer, List<T> value)
+        {
+            if (value is null) { writer.Out.Count(0); return; }
+            writer.Out.Count(value.Count + 1);
+            foreach (var item in value) Element.Write(writer, item);
+        }
+
+        public override void Read(NodeTreeReader reader, Action<List<T>> assign)
+        {
+            int n = reader.In.Count();
+            if (n == 0) return;
+            if (n - 1 > reader.In.Remaining) throw new AssetFormatException($"list of {n - 1} items is larger than the data left");
+            var list = new List<T>(n - 1);
+            for (int i = 0; i < n - 1; i++)
+            {
+                list.Add(default!);
+                int at = i;
+                Element.Read(reader, v => list[at] = v);
+            }
+            assign(list);
+        }
+    }
+}

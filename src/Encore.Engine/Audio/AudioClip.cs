@@ -1,0 +1,59 @@
+namespace Encore.Engine.Audio;
+
+public enum AudioFormat { Wav, Ogg }
+
+/// <summary>
+/// A sound read from WAV or OGG (Vorbis) bytes: its length and layout, the encoded bytes the sound device plays
+/// and, for WAV, the decoded samples (interleaved, -1..1). OGG clips are not decoded here, so their
+/// <see cref="Samples"/> is null; their length comes from the stream's last page.
+/// </summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames, float[]? samples)
+    {
+        Name = name;
+        Format = format;
+        Data = data;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = frames;
+        Samples = samples;
+    }
+
+    public string Name { get; }
+    public AudioFormat Format { get; }
+
+    /// <summary>The file's bytes as read.</summary>
+    public byte[] Data { get; }
+
+    public int Channels { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Samples per channel.</summary>
+    public long Frames { get; }
+
+    public float[]? Samples { get; }
+
+    /// <summary>Seconds.</summary>
+    public float Length => SampleRate > 0 ? (float)((double)Frames / SampleRate) : 0f;
+
+    public override string ToString() => $"audio clip {Name} ({Format}, {Length:0.###} s)";
+
+    /// <summary>Reads a WAV or OGG file's bytes; null (and one log line) when they are neither or are damaged.</summary>
+    public static AudioClip? Load(string name, byte[]? bytes, Logger? log = null)
+    {
+        log ??= Runtime.CurrentOrNull?.Log ?? Logger.Fallback;
+        string? problem;
+        AudioClip? clip = null;
+        if (bytes is null || bytes.Length < 12) problem = "it is empty or too short";
+        else if (WavReader.IsWav(bytes)) problem = WavReader.TryRead(name, bytes, out clip);
+        else if (OggReader.IsOgg(bytes)) problem = OggReader.TryRead(name, bytes, out clip);
+        else problem = "it is neither WAV nor OGG";
+        if (problem is not null)
+        {
+            log.Warning($"cannot read the audio clip {name}: {problem}");
+            return null;
+        }
+        return clip;
+    }
+}

@@ -1,0 +1,170 @@
+using Encore.Engine.Nodes;
+
+namespace Encore.Engine.Audio;
+
+/// <summary>
+/// Plays a clip (music or a long effect) with volume, pitch and looping, and keeps its play position in seconds.
+/// The position moves on the unscaled clock × pitch while playing (paused sources hold it), whether or not a
+/// sound device is there, so game timing reads the same position everywhere; with a device the device's own
+/// position is reported. A clip played to its end without looping stops and rewinds. Short effects over it
+/// go through <see cref="PlayOneShot"/>. Disabling the source stops it.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _loop;
+    private double _time;
+    private IAudioVoice? _voice;
+    private AudioSystem? _system;
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(value, _clip)) return;
+            Stop();
+            DropVoice();
+            _clip = value;
+        }
+    }
+
+    public bool IsPlaying { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool Loop
+    {
+        get => _loop;
+        set { _loop = value; _voice?.SetLoop(value); }
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; _voice?.SetVolume(_volume); }
+    }
+
+    /// <summary>Playback rate: 1 is normal, 0.5 half speed; at least 0.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set { _pitch = float.IsFinite(value) ? Math.Max(0f, value) : 1f; _voice?.SetPitch(_pitch); }
+    }
+
+    /// <summary>Play position in seconds; setting it seeks (clamped to the clip).</summary>
+    public float Time
+    {
+        get => IsPlaying && _voice is not null ? _voice.Position : (float)_time;
+        set
+        {
+            float length = _clip?.Length ?? 0f;
+            _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
+            _voice?.Seek((float)_time);
+        }
+    }
+
+    /// <summary>Starts the clip from the current position (from the start after a stop).</summary>
+    public void Play()
+    {
+        if (_clip is null || !IsActiveAndEnabled) return;
+        if (IsPlaying && !IsPaused) { _time = 0; _voice?.Seek(0f); return; }
+        var system = System();
+        if (system is null) return;
+        _voice ??= CreateVoice(system);
+        if (_voice is not null)
+        {
+            _voice.SetVolume(_volume);
+            _voice.SetPitch(_pitch);
+            _voice.SetLoop(_loop);
+            _voice.Play();
+            if (_time > 0) _voice.Seek((float)_time);
+        }
+        if (!IsPlaying) system.Add(this);
+        IsPlaying = true;
+        IsPaused = false;
+    }
+
+    /// <summary>Stops and rewinds.</summary>
+    public void Stop()
+    {
+        _time = 0;
+        IsPaused = false;
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        _voice?.Stop();
+        _system?.Remove(this);
+    }
+
+    /// <summary>Holds the position; <see cref="Resume"/> goes on from it.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying || IsPaused) return;
+        _time = Time;
+        IsPaused = true;
+        _voice?.Pause();
+    }
+
+    public void Resume()
+    {
+        if (!IsPlaying || !IsPaused) return;
+        IsPaused = false;
+        _voice?.Resume();
+    }
+
+    /// <summary>Plays a clip once as a sound effect, at this source's volume × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        System()?.Device?.PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), _pitch);
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!IsPlaying || IsPaused || _clip is null) return;
+        _time += dt * _pitch;
+        double length = _clip.Length;
+        if (_time < length) return;
+        if (_loop && length > 0) _time %= length;
+        else Stop();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => DropVoice();
+
+    protected override void OnCloned(Component source)
+    {
+        _voice = null;
+        _system = null;
+        IsPlaying = IsPaused = false;
+        _time = 0;
+    }
+
+    private AudioSystem? System()
+    {
+        if (_system is not null) return _system;
+        var runtime = Node.Runtime;
+        return runtime is null ? null : _system = AudioSystem.For(runtime);
+    }
+
+    private IAudioVoice? CreateVoice(AudioSystem system)
+    {
+        if (system.Device is null) return null;
+        try { return system.Device.CreateVoice(_clip!); }
+        catch (Exception e)
+        {
+            (Node.Runtime?.Log ?? Logger.Fallback).Error($"{Node.Path}: cannot play {_clip!.Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private void DropVoice()
+    {
+        _voice?.Dispose();
+        _voice = null;
+    }
+}

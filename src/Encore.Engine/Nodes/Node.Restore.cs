@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Encore.Engine.Nodes;
+
+public sealed partial class Node
+{
+    // Rebuilding a template read from a bundle: the stored values go in as they were written (no
+    // renormalising, no per-child refresh), the way a clone copies them. Only for standalone trees.
+
+    internal static Node Restore(string name, bool activeSelf, int layer, string tag, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        new(name)
+        {
+            _activeSelf = activeSelf,
+            _activeInHierarchy = activeSelf,
+            Layer = layer,
+            Tag = tag,
+            _localPosition = position,
+            _localRotation = rotation,
+            _localScale = scale,
+        };
+
+    internal void RestoreChild(Node child)
+    {
+        child._parent = this;
+        child._activeInHierarchy = child._activeSelf && _activeInHierarchy;
+        _children.Add(child);
+    }
+
+    internal void RestoreComponent(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using Encore.Config;
+using Encore.Config.Schema;
+using Encore.Content.Tables;
+using Encore.Testing;
+
+namespace Encore.Client.Tests.Config;
+
+/// <summary>The game's own table content, loaded as the game loads it.</summary>
+public sealed class GameTablesTests : IDisposable
+{
+    private readonly TestRuntime _rt = new();
+    private readonly ItemDataManager _tables;
+
+    public GameTablesTests()
+    {
+        _rt.Runtime.MakeCurrent();
+        _tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), ConfigWiring.ToJsonTable);
+        var init = _tables.Init();
+        _rt.StepUntil(() => init.IsCompleted, 10, "Init");
+        Assert.True(init.Result);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void EveryRegisteredTableLoadsWithoutAWarning()
+    {
+        Assert.Empty(_rt.Warnings);
+        Assert.Empty(_rt.Errors);
+        Assert.Equal(TableCatalog.Registrations.Select(r => r.Asset).Order(StringComparer.Ordinal), GameTables.Assets().Select(a => a.Key));
+    }
+
+    [Fact]
+    public void EveryAssetHeaderNamesTheColumnsInOrder()
+    {
+        foreach (var (asset, text) in GameTables.Assets())
+        {
+            var table = TableCatalog.Tables.Single(t => t.Asset == asset && TableCatalog.Registrations.Any(r => r.Sheet == t.Sheet));
+            Assert.DoesNotContain("\\u", text);
+            var header = (IList)Utils.GetList(Utils.ToJsonTable(text), table.Sheet)![0]!;
+            Assert.Equal(table.Columns.Select(c => c.Name), header.Cast<string>());
+        }
+    }
+
+    [Fact]
+    public void RowsTheGameNamesArePresent()
+    {
+        var music = Assert.Single(_tables.ItemmusicData.DataList, m => m.ID == 23);
+        Assert.True(music.BPM > 0);
+        Assert.Contains(_tables.ItemsceneData.DataList, s => s.ID == 1 && s.SceneModelPosition is { Length: 4 });
+        Assert.Equal(Enumerable.Range(1, 9), _tables.ItemfunctionOpenData.DataList.Select(f => f.id));
+
+        var levels = _tables.ItemplayerLevelData.DataList;
+        Assert.True(levels.Count >= 3);
+        Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second.id > p.First.id && p.Second.exp > p.First.exp));
+
+        var servers = _tables.ItemserverIPData.DataList;
+        Assert.Contains(servers, s => s.IP == "127.0.0.1" && s.ServerRun == 1 && s.Port > 0);
+        Assert.Contains(servers, s => s.ServerRun == 0);
+
+        Assert.True(_tables.ChineseNameData.DataList.Count(n => n.boyName1 is { Length: > 0 } && n.boyName2 is { Length: > 0 } && n.girlName1 is { Length: > 0 } && n.girlName2 is { Length: > 0 }) >= 2);
+        Assert.NotEmpty(_tables.ItemkeywordsData.DataList);
+        foreach (int id in new[] { 101, 102, 103 }) Assert.Contains(_tables.ItemdrawPrizeData.DataList, d => d.id == id);
+        foreach (int id in new[] { 1, 2 }) Assert.Contains(_tables.ItemadvertisementExternalData.DataList, d => d.id == id);
+        foreach (int id in new[] { 1, 2 }) Assert.Contains(_tables.ItemshareData.DataList, d => d.id == id);
+        foreach (int id in new[] { 101, 103, 104, 105, 201, 202, 203 }) Assert.Contains(_tables.ItemactivityData.DataList, d => d.id == id);
+        foreach (int id in new[] { 1000103, 1000104, 1000105, 1000106, 1001004 }) Assert.Contains(_tables.ItemData.DataList, d => d.id == id);
+        foreach (int id in new[] { 54, 55, 56, 57, 58, 59, 60, 71 }) Assert.True(_tables.ItemattributeData.DataDic.ContainsKey(id));
+        foreach (int id in new[] { 14, 1014, 1015, 1016 }) Assert.Contains(_tables.ItemlanguageData.DataList, d => d.id == id);
+    }
+
+    [Theory]
+    [InlineData("keyScore", "single-100")]
+    [InlineData("KnockPercent", "perfect-100")]
+    [InlineData("KnockPercent", "good-80")]
+    [InlineData("comboPercent", "10-110")]
+    [InlineData("comboPercent", "50-120")]
+    [InlineData("maxVit", "120")]
+    public void ScoringAndVitalityRowsHoldTheirValues(string key, string entry) =>
+        Assert.Contains(entry, _tables.ItemglobalVariableData.DataList.First(g => g.key == key).value!);
+
+    [Fact]
+    public void GlobalRowsReadByIdExistAndParse()
+    {
+        var globals = _tables.ItemglobalVariableData.DataList;
+        Assert.Equal(["0", "60", "80", "95"], globals.First(g => g.id == 107).value!);
+        Assert.Equal(4, globals.First(g => g.id == 108).value!.Length);
+        Assert.All(globals.First(g => g.key == "numberPercent").value!, v => Assert.NotEqual(0, Utils.ParseIntText(v)));
+        foreach (int id in new[] { 203, 204, 301, 302, 303, 304, 309, 310, 311, 312, 321 })
+            Assert.True(Utils.ParseIntText(globals.First(g => g.id == id).value![0]) > 0, $"global {id}");
+        Assert.True(Utils.ParseIntText(globals.First(g => g.id == 308).value![1]) > 0);
+        foreach (string kind in new[] { "single", "press", "slide" }) Assert.Contains(globals.First(g => g.key == "keyScore").value!, v => v.StartsWith(kind + "-"));
+        foreach (string kind in new[] { "miss", "bad", "good", "perfect" }) Assert.Contains(globals.First(g => g.key == "KnockPercent").value!, v => v.StartsWith(kind + "-"));
+    }
+
+    [Fact]
+    public void CharactersWearCompleteDefaultClothes()
+    {
+        var players = _tables.ItemplayerData.DataList;
+        Assert.Equal(Enumerable.Range(1, 6), players.Select(p => p.id));
+        Assert.Equal([1, 1, 1, 2, 2, 2], players.Select(p => p.sex));
+        foreach (var player in players)
+        {
+            var group = Assert.Single(_tables.ItemfashionGroupData.DataList, g => g.id == player.fashionGroupId);
+            foreach (string piece in group.fashion!)
+            {
+                var fashion = Assert.Single(_tables.FashionData.DataList, f => f.id == Utils.ParseIntText(piece));
+                Assert.Equal(player.sex, fashion.sex);
+                Assert.Equal(4, fashion.model!.Split('_').Length);
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryServerErrorHasAText()
+    {
+        var errors = _tables.ItemErrorData.DataList;
+        Assert.Equal(165, errors.Select(e => e.errorId).Distinct().Count());
+        Assert.DoesNotContain(errors, e => e.errorId == 0);
+        Assert.All(errors, e => Assert.Contains(_tables.ItemlanguageData.DataList, l => l.id == e.errorTextId && l.text is { Length: > 0 }));
+        Assert.Equal("角色昵称已存在", Text(errors.First(e => e.errorId == 1001).errorTextId));
+        Assert.Equal("服务器内部错误", Text(errors.First(e => e.errorId == 2).errorTextId));
+    }
+
+    private string? Text(int id) => _tables.ItemlanguageData.DataList.First(l => l.id == id).text;
+}

@@ -1,0 +1,73 @@
+using Encore.Client.assets;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Testing;
+
+namespace Encore.Client.Tests.assets;
+
+/// <summary>A headless runtime with a "Start" scene holding "GameInit" and an initialised asset loading manager over a packed folder.</summary>
+internal sealed class ClientFixture : IDisposable
+{
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+
+    public ClientFixture(Action<BundlePacker>? pack = null, bool init = true)
+    {
+        T = new TestRuntime();
+        Folder = Path.Combine(T.DataDir, "bundles");
+        var packer = new BundlePacker();
+        packer.Bundle("image/mainbg").Add("MainBG", Texture2D.FromPixels("MainBG", 2, 2, new byte[16]));
+        pack?.Invoke(packer);
+        packer.WriteTo(Folder);
+
+        T.Runtime.Scenes.Register("Start", _ => Node.Create("GameInit"));
+        T.Runtime.Scenes.LoadScene("Start");
+        T.Step();
+        AssetLoadManager.Create();
+        Manager = AssetLoadManager.Instance!;
+        Manager.BundleFolder = Folder;
+        Manager.LoadingMask = Mask;
+        if (init) Assert.True(Manager.Init().Result);
+        SpriteAtlasManager.Reset();
+    }
+
+    public TestRuntime T { get; }
+    public string Folder { get; }
+    public AssetLoadManager Manager { get; }
+    public RecordingMask Mask { get; } = new();
+
+    public async Task<TResult> Run<TResult>(Task<TResult> task)
+    {
+        await T.StepUntilAsync(() => task.IsCompleted, Wait);
+        return await task;
+    }
+
+    public async Task Run(Task task)
+    {
+        await T.StepUntilAsync(() => task.IsCompleted, Wait);
+        await task;
+    }
+
+    public void Dispose()
+    {
+        AssetLoadManager.Instance = null;
+        SpriteAtlasManager.Reset();
+        T.Dispose();
+    }
+}
+
+/// <summary>Records every mask request in order.</summary>
+internal sealed class RecordingMask : IAssetLoadingMask
+{
+    public List<string> Calls { get; } = new();
+
+    public void ShowLoadAssetAsyncMask(bool show) => Calls.Add(show ? "show" : "hide");
+
+    public void ShowNetWait(bool show, bool blockInput) => Calls.Add(show ? "wait on" : "wait off");
+}
+
+/// <summary>The asset classes keep static single instances, so their tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AssetStatics
+{
+    public const string Name = "asset statics";
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Encore.Engine.Animation;
+using Encore.Engine.Nodes;
+using Encore.Testing;
+
+namespace Encore.Engine.Tests.Animation;
+
+public class ClipSamplingTests
+{
+    private static readonly List<VectorKey> Path =
+    [
+        new(0f, new Vector3(0, 0, 0)),
+        new(1f, new Vector3(10, 0, 0)),
+        new(3f, new Vector3(10, 20, 0)),
+    ];
+
+    [Theory]
+    [InlineData(-1f, 0f, 0f)]     // before the first key: the first value
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.5f, 5f, 0f)]
+    [InlineData(1f, 10f, 0f)]     // exactly on a key
+    [InlineData(2f, 10f, 10f)]    // between keys of unequal spacing
+    [InlineData(2.5f, 10f, 15f)]
+    [InlineData(3f, 10f, 20f)]
+    [InlineData(9f, 10f, 20f)]    // after the last key: the last value
+    public void PositionIsInterpolatedBetweenKeys(float time, float x, float y)
+    {
+        var v = ClipSampler.Sample(Path, time);
+        Assert.Equal(x, v.X, 4);
+        Assert.Equal(y, v.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 45f)]
+    [InlineData(0.5f, 90f)]
+    [InlineData(1f, 180f)]
+    public void RotationIsSphericallyInterpolated(float time, float degrees)
+    {
+        List<RotationKey> keys =
+        [
+            new(0f, Quaternion.Identity),
+            new(0.5f, Rotations.FromEuler(0, 90, 0)),
+            new(1f, Rotations.FromEuler(0, 180, 0)),
+        ];
+        var q = ClipSampler.Sample(keys, time);
+        Assert.Equal(1f, q.Length(), 4);
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        float angle = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.Equal(degrees, angle < -0.01f ? angle + 360f : angle, 2);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Loop, 0.5f, 0.5f)]
+    [InlineData(WrapMode.Loop, 2.5f, 0.5f)]
+    [InlineData(WrapMode.Loop, 4f, 0f)]
+    [InlineData(WrapMode.Loop, -0.5f, 1.5f)]
+    [InlineData(WrapMode.Clamp, 2.5f, 2f)]
+    [InlineData(WrapMode.Clamp, -1f, 0f)]
+    [InlineData(WrapMode.Once, 1f, 1f)]
+    [InlineData(WrapMode.Once, 2.5f, 0f)]   // finished: back to the first pose
+    public void TimeWrapsByMode(WrapMode mode, float time, float expected)
+    {
+        var clip = new AnimationClip { Length = 2f, WrapMode = mode };
+        Assert.Equal(expected, ClipSampler.WrapTime(clip, time), 4);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Clamp, 0.3f, 0.25f, 12, 1)]   // one frame jumps from 0 to past the event
+    [InlineData(WrapMode.Once, 0.3f, 0.25f, 12, 1)]
+    [InlineData(WrapMode.Loop, 0.5f, 0.25f, 12, 3)]    // 3 s of a 1 s loop: 0.5, 1.5, 2.5
+    [InlineData(WrapMode.Loop, 0f, 0.25f, 12, 4)]      // an event at the start fires on entry and on each wrap
+    [InlineData(WrapMode.Loop, 0.9f, 0.3f, 3, 1)]      // 0.6 → 0.9 lands on it exactly
+    public void EventsFireOncePerPassEvenWhenAFrameSkipsThem(WrapMode mode, float eventTime, float frame, int frames, int expected)
+    {
+        using var t = new TestRuntime(frameDelta: frame);
+        var doll = Clips.Doll();
+        var sink = doll.AddComponent<EventSink>();
+        var clip = Clips.Slide("walk", 0, 1, 1f, mode).AddEvent(eventTime, "Step", "left");
+        var controller = new AnimatorController();
+        controller.AddState("Walk", clip);
+        doll.AddComponent<Animator>().Controller = controller;
+
+        t.Step(frames);
+
+        Assert.Equal(expected, sink.Received.Count);
+        Assert.All(sink.Received, r => Assert.Equal("left", r));
+    }
+
+    [Fact]
+    public void ClipWithKeysOutOfOrderIsNotPlayedAndLoggedOnce()
+    {
+        using var t = new TestRuntime();
+        var doll = Clips.Doll();
+        var clip = Clips.Slide("bad", 0, 1);
+        clip.Curves[0].Position.Reverse();
+        var controller = new AnimatorController();
+        controller.AddState("Bad", clip);
+        doll.AddComponent<Animator>().Controller = controller;
+
+        t.Step(5);
+
+        Assert.Equal(0f, Clips.HipsX(doll));
+        Assert.Single(t.Warnings, w => w.Contains("bad"));
+    }
+}

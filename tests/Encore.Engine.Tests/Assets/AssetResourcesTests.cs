@@ -1,0 +1,166 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Scenes;
+using Encore.Testing;
+
+namespace Encore.Engine.Tests.Assets;
+
+public class AssetResourcesTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+
+    /// <summary>Packs a small set: a texture bundle, a UI bundle using it, a text bundle and a scene bundle.</summary>
+    private static string Pack(string dir)
+    {
+        var folder = Path.Combine(dir, "bundles");
+        var texture = Texture2D.FromPixels("MainBG", 2, 2, new byte[16]);
+        var sprite = new Sprite("frame", texture, new RectangleF(0, 0, 2, 2), new Vector2(0.5f), new Vector4(1));
+        var packer = new BundlePacker();
+        packer.Bundle("image/mainbg").Add("MainBG", texture);
+        packer.Bundle("ui/UIBundle").Add("frame", sprite, "ui/frame").Add("MessageBoxPanel", StandInWidgets.Screen(sprite), "uiPanel/MessageBoxPanel");
+        packer.Bundle("config/json").Add("notes", TextAsset.FromText("notes", "hello"));
+        var lobby = new Node("LobbyRoot");
+        new Node("Camera").SetParent(lobby, false);
+        packer.Bundle("scene/startlobby").Add("startlobby", new SceneAsset("startlobby", [lobby, new Node("Light")]), "scene/startlobby");
+        packer.WriteTo(folder);
+        return folder;
+    }
+
+    [Fact]
+    public async Task AssetPathIsFoundIgnoringLetterCase()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+
+        var a = res.LoadAssetAsync<Texture2D>("image/MainBG");
+        var b = res.LoadAssetAsync<Texture2D>("image/mainbg");
+        var c = res.LoadBundleAsync("UI/uibundle");
+        await t.StepUntilAsync(() => a.IsDone && b.IsDone && c.IsDone, Wait);
+
+        Assert.NotNull(a.Result);
+        Assert.Same(a.Result, b.Result);
+        Assert.Equal("ui/UIBundle", c.Result!.Name);
+        Assert.Same(a.Result, res.LoadAsset<Sprite>("ui/frame")!.Texture);   // the dependency's texture
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public async Task FailedLoadsFinishAsNothingAndCallBackOnce()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        File.Delete(Path.Combine(res.Folder, "config/json.asset"));
+        var damaged = Path.Combine(res.Folder, "scene/startlobby.asset");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..40]);
+
+        var requests = new List<(string What, AssetRequest<TextAsset> Request)>
+        {
+            ("unlisted path", res.LoadAssetAsync<TextAsset>("config/none")),
+            ("missing file", res.LoadAssetAsync<TextAsset>("config/notes")),
+            ("wrong kind", res.LoadAssetAsync<TextAsset>("image/MainBG")),
+            ("damaged file", res.LoadAssetAsync<TextAsset>("scene/startlobby")),
+        };
+        var calls = requests.ToDictionary(r => r.What, _ => 0);
+        foreach (var (what, r) in requests) r.OnCompleted(_ => calls[what]++);
+        Assert.All(requests, r => Assert.False(r.Request.IsDone));
+
+        await t.StepUntilAsync(() => requests.All(r => r.Request.IsDone), Wait);
+        t.Step(3);
+
+        foreach (var (what, r) in requests)
+        {
+            Assert.True(r.Result is null && r.Error is not null && r.Progress == 1f, what);
+            Assert.Equal(1, calls[what]);
+            Assert.Null(await r);
+        }
+        Assert.Single(t.Errors, e => e.Contains(damaged));
+    }
+
+    [Fact]
+    public async Task BundleArrivingAfterAFailedLoadThenLoads()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        var file = Path.Combine(res.Folder, "config/json.asset");
+        var saved = File.ReadAllBytes(file);
+        File.Delete(file);
+
+        var first = res.LoadBundleAsync("config/json");
+        await t.StepUntilAsync(() => first.IsDone, Wait);
+        Assert.Null(res.LoadBundle("config/json"));
+        File.WriteAllBytes(file, saved);
+        var second = res.LoadBundleAsync("config/json");
+        await t.StepUntilAsync(() => second.IsDone, Wait);
+
+        Assert.Null(first.Result);
+        Assert.Equal("hello", second.Result!.LoadAsset<TextAsset>("notes")!.Text);
+    }
+
+    [Fact]
+    public async Task OverlappingLoadsShareOneBundleAndDisposeLetsItLoadAgain()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+
+        var a = res.LoadAssetAsync<Node>("uiPanel/messageboxpanel");
+        var b = res.LoadBundleAsync("ui/UIBundle");
+        var c = res.LoadAssetAsync<Node>("UIPANEL/MessageBoxPanel");
+        await t.StepUntilAsync(() => a.IsDone && b.IsDone && c.IsDone, Wait);
+
+        Assert.Same(a.Result, c.Result);
+        Assert.Same(b.Result, res.GetLoadedBundle("ui/uibundle"));
+        Assert.NotNull(res.GetLoadedBundle("image/mainbg"));   // loaded as a dependency
+        b.Result!.Dispose();
+        Assert.Null(res.GetLoadedBundle("ui/UIBundle"));
+        var again = res.LoadBundleAsync("ui/UIBundle");
+        await t.StepUntilAsync(() => again.IsDone, Wait);
+        Assert.NotSame(b.Result, again.Result);
+    }
+
+    [Fact]
+    public async Task RequestsCanBeAwaitedFromGameCodeAndYieldedByCoroutines()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        string? seen = null;
+        async void Load()
+        {
+            var text = await res.LoadAssetAsync<TextAsset>("config/notes");
+            seen = text?.Text + (t.Runtime.IsMainThread ? " on main" : " elsewhere");
+        }
+        t.Runtime.Context.Post(_ => Load(), null);
+
+        await t.StepUntilAsync(() => seen is not null, Wait);
+        Assert.Equal("hello on main", seen);
+    }
+
+    [Theory]
+    [InlineData(LoadSceneMode.Additive, 2)]
+    [InlineData(LoadSceneMode.Single, 1)]
+    public async Task SceneLoadsFromItsBundle(LoadSceneMode mode, int scenesAfter)
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        t.Runtime.Scenes.Register("Start", s => Node.Create("GameInit"));
+        t.Runtime.Scenes.LoadScene("Start");
+        t.Step();
+
+        var request = res.LoadSceneAsync("scene/StartLobby", mode);
+        var states = new List<SceneLoadState>();
+        await t.StepUntilAsync(() => { states.Add(request.State); return request.IsDone; }, Wait);
+
+        Assert.Equal(SceneLoadState.Completed, request.State);
+        Assert.Contains(SceneLoadState.ReadyToActivate, states);
+        Assert.Equal("startlobby", request.Result!.Name);
+        Assert.Equal(["LobbyRoot", "Light"], request.Result.Roots.Select(r => r.Name));
+        Assert.NotNull(t.Runtime.Scenes.Find("LobbyRoot/Camera"));
+        Assert.Equal(scenesAfter, t.Runtime.Scenes.LoadedScenes.Count);
+
+        var missing = res.LoadSceneAsync("scene/nowhere", mode);
+        await t.StepUntilAsync(() => missing.IsDone, Wait);
+        Assert.Equal((SceneLoadState.Failed, (Scene?)null), (missing.State, missing.Result));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Drawing;
+using System.Numerics;
+using Encore.Engine.Assets;
+using Encore.Engine.Assets.Serialization;
+using Encore.Engine.Nodes;
+using Encore.Testing;
+
+namespace Encore.Engine.Tests.Assets;
+
+public class TemplateTests
+{
+    private static (Node Screen, Texture2D Texture, Sprite Panel) Fixture()
+    {
+        var texture = Texture2D.FromPixels("panels", 4, 4, Enumerable.Repeat((byte)200, 64).ToArray());
+        var panel = new Sprite("panel", texture, new RectangleF(0, 0, 4, 4), new Vector2(0.5f), new Vector4(1, 1, 1, 1));
+        return (StandInWidgets.Screen(panel), texture, panel);
+    }
+
+    [Fact]
+    public void ScreenIsIdenticalAfterPackAndLoad()
+    {
+        var (screen, texture, panel) = Fixture();
+        var packer = new BundlePacker();
+        packer.Bundle("uiatlas/common").Add("panels", texture).Add("panel", panel);
+        packer.Bundle("uipanel/loginpanel").Add("LoginPanel", screen, "uiPanel/LoginPanel");
+        var built = packer.Build();
+        var atlas = Bundle.Open("uiatlas/common", "common.asset", built[0].File, Logger.Fallback)!;
+        var ui = Bundle.Open("uipanel/loginpanel", "loginpanel.asset", built[1].File, Logger.Fallback,
+            (b, n, t) => b == "uiatlas/common" ? atlas.LoadAsset(n, t) as Asset : null)!;
+
+        var loaded = ui.LoadAsset<Node>("LoginPanel")!;
+
+        Assert.Equal(StandInWidgets.Describe(screen), StandInWidgets.Describe(loaded));
+        Assert.Equal(["uiatlas/common"], built[1].Entry.Dependencies);
+        Assert.Same(loaded, ui.LoadAsset<Node>("loginpanel"));
+    }
+
+    [Fact]
+    public void InstanceOfALoadedTemplateIsACloneThatWakesInTheScene()
+    {
+        var (screen, _, _) = Fixture();
+        var template = NodeTreeReader.Read(NodeTreeWriter.Write(screen, new SameBundle()))[0];
+        using var t = new TestRuntime();
+
+        var copy = Node.Instantiate(template);
+        t.Step();
+
+        Assert.Equal("LoginPanel(Clone)", copy.Name);
+        var button = copy.Find("BG/TopConter/_Button_Return")!.GetComponent<TestButton>()!;
+        Assert.Equal(1, button.Awakened);
+        Assert.Same(copy.Find("BG/TopConter/Text_Title"), button.Focus);
+        Assert.Same(copy.Find("BG")!.GetComponent<TestImage>(), button.Target);
+        Assert.Equal(0, template.Find("BG/TopConter/_Button_Return")!.GetComponent<TestButton>()!.Awakened);
+    }
+
+    [Fact]
+    public void UnknownComponentKindIsSkippedAndReferencesStayInPlace()
+    {
+        var (screen, _, _) = Fixture();
+        screen.AddComponent(new Unregistered());
+        Assert.Throws<InvalidOperationException>(() => NodeTreeWriter.Write(screen, new SameBundle()));
+
+        ComponentKinds.Register<Unregistered>("test.Gone");
+        var bytes = NodeTreeWriter.Write(screen, new SameBundle());
+        ComponentKinds.Register<Unregistered>("test.Gone.Renamed");   // the kind id the data names is gone now
+
+        var loaded = NodeTreeReader.Read(bytes, 0, bytes.Length, new SameBundle(), out var problems)[0];
+
+        Assert.Null(loaded.GetComponent<Unregistered>());
+        Assert.Single(problems, p => p.Contains("test.Gone"));
+        Assert.NotNull(loaded.Find("BG/TopConter/_Button_Return")!.GetComponent<TestButton>()!.Target);
+    }
+
+    public sealed class Unregistered : Component;
+
+    private sealed class SameBundle : IAssetLocator, IAssetResolver
+    {
+        private readonly Dictionary<string, Asset> _assets = new();
+        public (string Bundle, string Name) Locate(Asset asset) { _assets[asset.Name] = asset; return ("", asset.Name); }
+        public Asset? Resolve(string bundle, string name, Type type) => null;
+    }
+}
