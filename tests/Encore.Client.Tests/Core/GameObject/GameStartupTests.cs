@@ -86,7 +86,7 @@ public sealed class GameStartupTests
     {
         using var f = new GameFixture();
         if (missing == "bundle") Game.Links.LoadBundle = b => Task.FromResult(b != Game.UIBundle);
-        if (missing == "template") Game.Links.BundleTemplate = (b, n) => n == "LvUpPanel" ? null : content.StandInBundles.Template(b, n);
+        if (missing == "template") Game.Links.BundleTemplate = (b, n) => n == "LvUpPanel" ? null : Encore.Client.content.StandInBundles.Template(b, n);
         if (missing == "tips") Game.Links.LoadTemplate = _ => Task.FromResult<Node?>(null);
         f.Runtime.Scenes.LoadScene(Game.StartScene);
         f.Test.Step(5);
