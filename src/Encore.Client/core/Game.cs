@@ -201,7 +201,7 @@ public partial class Game : Behaviour
         Links.TogglePauseAllTweens?.Invoke();
         ObjectManager.Instance?.Puase();
         Links.NetworkPuase?.Invoke();
-        //SND Puase
+        SoundMnager.Instance?.Puase();
         Links.BattlePause?.Invoke();
     }
 
@@ -211,7 +211,7 @@ public partial class Game : Behaviour
         Links.TogglePauseAllTweens?.Invoke();
         ObjectManager.Instance?.Play();
         Links.NetworkPlay?.Invoke();
-        //SND Play
+        SoundMnager.Instance?.Play();
         Links.BattlePlay?.Invoke();
     }
 
@@ -220,7 +220,7 @@ public partial class Game : Behaviour
         GameState = GameState.Stop;
         ObjectManager.Instance?.Stop();
         Links.NetworkStop?.Invoke();
-        //SND StopAll
+        SoundMnager.Instance?.StopAll();
     }
 
     /// <summary>Drops the player's main doll and record, and every doll.</summary>
@@ -240,7 +240,7 @@ public partial class Game : Behaviour
     {
         Links.NetDiconnect?.Invoke();
         Instance?.Destroy();
-        //SND StopAll
+        SoundMnager.Instance?.StopAll();
         Links.Ui.ShowUIPanel(login, true);
         if (Links.HideRewardPopup is { } hide) hide();
         else HideRewardPanel();

@@ -33,7 +33,7 @@ public sealed class GameManagers
         Camera = new StandInManager("CameraManager"),
         UI = new StandInManager("UIManager"),
         ItemData = new StandInManager("ItemDataManager"),
-        Sound = new StandInManager("SoundMnager"),
+        Sound = SoundMnager.Create(),
         Network = new StandInManager("NetWorkManager"),
         Object = ObjectManager.Create(),
         Effect = new StandInManager("EffectManager"),
