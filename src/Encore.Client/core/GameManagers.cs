@@ -1,3 +1,5 @@
+using Encore.Client.assets;
+
 namespace Encore;
 
 /// <summary>
@@ -27,12 +29,14 @@ public sealed class GameManagers
     /// <summary>Makes the managers (no initialisation); the game object calls it first thing when it starts.</summary>
     public static Func<GameManagers> Factory { get; set; } = CreateDefault;
 
-    /// <summary>The game's managers: the built ones by their <c>Create()</c>, stand-ins in the other slots.</summary>
+    /// <summary>The game's managers: the built ones by their <c>Create()</c>, stand-ins in the other slots. The
+    /// asset loading manager lives on the game object's child "GameInit", so it survives with the game object.</summary>
     public static GameManagers CreateDefault() => new()
     {
         Camera = new StandInManager("CameraManager"),
+        AssetLoadInit = CreateAssetLoad(),
         UI = new StandInManager("UIManager"),
-        ItemData = new StandInManager("ItemDataManager"),
+        ItemData = TableManager(),
         Sound = SoundMnager.Create(),
         Network = new StandInManager("NetWorkManager"),
         Object = ObjectManager.Create(),
@@ -40,6 +44,26 @@ public sealed class GameManagers
         Character = new StandInManager("CharacterManager"),
         Battle = new StandInManager("BattleManager"),
     };
+
+    private static Func<Task<bool>> CreateAssetLoad()
+    {
+        var host = Game.Instance is { } g && g ? g.Node.Find(AssetLoadManager.HostNodeName) : null;
+        if (host is null) AssetLoadManager.Create();
+        else AssetLoadManager.Instance = host.GetOrAddComponent<AssetLoadManager>();
+        var manager = AssetLoadManager.Instance!;
+        return manager.Init;
+    }
+
+    // The table manager takes its bundle library when it is made, so it is made when its turn to start comes,
+    // after the asset loading manager has opened the bundles.
+    private static BaseManager TableManager()
+    {
+        ItemDataManager? tables = null;
+        return new StandInManager("ItemDataManager",
+            init: () => (tables = ItemDataManager.Create()).Init(),
+            update: t => tables?.Update(t),
+            destroy: () => tables?.Destroy());
+    }
 
     /// <summary>Camera and (after the asset loading manager) UI first; the rest after the loading panel shows.</summary>
     public BaseManager[] InitOrder => [Camera, UI, ItemData, Sound, Network, Object, Effect, Character, Battle];
