@@ -10,6 +10,7 @@ public sealed record AppOptions
     public string? Server { get; init; }
     public bool Editor { get; init; }
     public bool Help { get; init; }
+    public bool UiTestScene { get; init; }
 
     public const string Usage = """
         Usage: Encore.App [options]
@@ -19,6 +20,7 @@ public sealed record AppOptions
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
           --editor             read assets from the packaged folder, as during development
+          --ui-test-scene      show the UI drawing test picture instead of the game
           --help               show this text
         """;
 
@@ -39,6 +41,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--editor": o = o with { Editor = true }; break;
+                case "--ui-test-scene": o = o with { UiTestScene = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)

@@ -33,7 +33,8 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 });
 
 runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
-runtime.Scenes.LoadScene("Splash");
+runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
+runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : "Splash");
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");

@@ -9,7 +9,7 @@ namespace Encore.Engine.Raylib;
 
 /// <summary>The window backend: a resizable 1280×720 window with vsync, input read from the window,
 /// and the frame drawn with the engine's render layers.</summary>
-public sealed class RaylibBackend : IBackend, IRenderer, IAudioBackend
+public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 {
     private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private string? _screenshotPath;
@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, IAudioBackend
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        _log = runtime.Log;
         _open = true;
     }
 
@@ -94,6 +95,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, IAudioBackend
     {
         if (!_open) return;
         _open = false;
+        DisposeUi();
         Raylib_cs.Raylib.CloseWindow();
     }
 

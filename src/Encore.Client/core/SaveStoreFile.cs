@@ -66,7 +66,7 @@ public sealed class SaveStoreFile
         if (!_dirty) return;
         try
         {
-            WriteReplacing(Encode());
+            Encore.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, Encode(), BeforeReplace);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,19 +90,6 @@ public sealed class SaveStoreFile
         if (_entries.TryGetValue(key, out var old) && old == value) return;
         _entries[key] = value;
         _dirty = true;
-    }
-
-    private void WriteReplacing(byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-        var temp = FilePath + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke(temp);
-        File.Move(temp, FilePath, overwrite: true);
     }
 
     private void Load()

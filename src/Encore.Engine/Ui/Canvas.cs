@@ -1,0 +1,87 @@
+using System.Numerics;
+using Encore.Engine.Nodes;
+
+namespace Encore.Engine.Ui;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over everything, in window pixels.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Fills the window of a camera and is drawn with that camera's frame (after the 3D scene, before overlays).</summary>
+    ScreenSpaceCamera,
+    /// <summary>A rectangle placed in the 3D world (head plates), projected through <see cref="Canvas.Camera"/>.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a UI tree (or, nested, a part of one with its own draw order). Screen-space canvases take the
+/// window's size divided by the scale of their <see cref="CanvasScaler"/>, so their world space is window
+/// pixels with +Y up (origin at the lower left). Canvases are drawn after the 3D cameras: camera and world
+/// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private float _scaleFactor = 1f;
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>For a nested canvas: draw its subtree as its own layer at <see cref="SortingOrder"/>
+    /// instead of in its parent's hierarchy order.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>The camera of a camera-space or world-space canvas (projection and pointer rays).</summary>
+    public IUiCamera? Camera { get; set; }
+
+    /// <summary>Window pixels per canvas unit, as last laid out.</summary>
+    public float ScaleFactor => RootCanvas._scaleFactor;
+
+    /// <summary>True when no enabled canvas lies above this one.</summary>
+    public bool IsRoot => FindParentCanvas() is null;
+
+    /// <summary>True when this canvas is drawn as a layer of its own.</summary>
+    public bool IsLayer => IsRoot || OverrideSorting;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            while (c.FindParentCanvas() is { } p) c = p;
+            return c;
+        }
+    }
+
+    internal Canvas? FindParentCanvas()
+    {
+        for (var n = NodeOrNull?.Parent; n is not null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is { Enabled: true } c) return c;
+        return null;
+    }
+
+    protected override void Awake() => Node.GetOrAddComponent<RectTransform>();
+
+    protected override void OnEnable() => UiSystem.For(Runtime).Register(this);
+
+    protected override void OnDisable() => NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.Unregister(this);
+
+    /// <summary>Sizes and places a root screen-space canvas over the window.</summary>
+    internal void FitScreen(int width, int height)
+    {
+        if (!IsRoot) return;
+        var scaler = Node.GetComponent<CanvasScaler>();
+        if (RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            _scaleFactor = 1f;
+            return;
+        }
+        _scaleFactor = scaler?.ComputeScale(width, height) ?? 1f;
+        var rt = Node.GetOrAddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(width / _scaleFactor, height / _scaleFactor);
+        Node.LocalScale = new Vector3(_scaleFactor, _scaleFactor, 1f);
+        Node.LocalRotation = Quaternion.Identity;
+        Node.LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui.Fonts;
+
+namespace Encore.Engine.Ui.Drawing;
+
+/// <summary>
+/// Collects the quads of one layer. A graphic adds shapes in its own rectangle's space (+Y up); the builder
+/// carries them to window pixels through the node's world matrix and the canvas's view (window pixels for
+/// screen canvases, the camera's projection for world canvases), applies the group alpha and the clip.
+/// </summary>
+public sealed class UiMeshBuilder
+{
+    private readonly List<UiQuad> _scratch = new();
+    private Matrix4x4 _matrix;
+    private IUiCamera? _camera;
+    private float _screenHeight;
+    private float _alpha;
+    private int _clip;
+
+    internal List<UiQuad> Quads { get; set; } = new();
+
+    /// <summary>Window pixels per unit of the graphic's own space.</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip)
+    {
+        _matrix = world;
+        _camera = camera;
+        _screenHeight = screenHeight;
+        _alpha = alpha;
+        _clip = clip;
+        var a = ToScreen(Vector2.Zero);
+        var b = ToScreen(Vector2.UnitX);
+        PixelScale = Vector2.Distance(a, b);
+    }
+
+    internal Vector2 ToScreen(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), _matrix);
+        if (_camera is not null)
+        {
+            var s = _camera.WorldToScreenPoint(w);
+            return new Vector2(s.X, s.Y);
+        }
+        return new Vector2(w.X, _screenHeight - w.Y);
+    }
+
+    private Color _tint = Color.White;
+
+    internal void SetTint(Color tint) => _tint = tint;
+
+    private Color Tint(Color c) => new(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A * _alpha);
+
+    /// <summary>Adds a quad by its corners in local space: lower left, upper left, upper right, lower right,
+    /// with texture coordinates (origin top left) for each.</summary>
+    public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
+        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color color, ImageTexture? texture)
+    {
+        Quads.Add(new UiQuad
+        {
+            Kind = UiQuadKind.Shape,
+            P0 = ToScreen(tl), P1 = ToScreen(tr), P2 = ToScreen(br), P3 = ToScreen(bl),
+            Uv0 = uvTl, Uv1 = uvTr, Uv2 = uvBr, Uv3 = uvBl,
+            Color = Tint(color),
+            Texture = texture,
+            Clip = _clip,
+        });
+    }
+
+    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, ImageTexture? texture) =>
+        AddQuad(a, b, c, c, uvA, uvB, uvC, uvC, color, texture);
+
+    /// <summary>Adds a rectangle in local space; <paramref name="uv"/> is the texture region with its origin top left.</summary>
+    public void AddRect(UiRect r, UiRect uv, Color color, ImageTexture? texture)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        AddQuad(r.Min, new Vector2(r.X, r.YMax), r.Max, new Vector2(r.XMax, r.Y),
+            new Vector2(uv.X, uv.YMax), uv.Min, new Vector2(uv.XMax, uv.Y), uv.Max, color, texture);
+    }
+
+    /// <summary>Adds a character whose line top starts at <paramref name="penTopLeft"/> (local space), <paramref name="size"/> units tall.</summary>
+    public void AddGlyph(Font font, int codepoint, Vector2 penTopLeft, float size, Color color, bool bold)
+    {
+        Quads.Add(new UiQuad
+        {
+            Kind = UiQuadKind.Glyph,
+            P0 = ToScreen(penTopLeft),
+            GlyphSize = size * PixelScale,
+            Font = font,
+            Codepoint = codepoint,
+            Color = Tint(color),
+            Bold = bold,
+            Clip = _clip,
+        });
+    }
+
+    internal int Count => Quads.Count;
+
+    /// <summary>Puts copies of the quads from <paramref name="start"/> on, moved by <paramref name="offset"/> local
+    /// units (+Y up) and drawn in <paramref name="color"/>, behind them (shadows and outlines).</summary>
+    internal void AddCopiesBehind(int start, ReadOnlySpan<Vector2> offsets, Color color)
+    {
+        int count = Quads.Count - start;
+        if (count <= 0 || offsets.Length == 0) return;
+        _scratch.Clear();
+        for (int i = start; i < Quads.Count; i++) _scratch.Add(Quads[i]);
+        Quads.RemoveRange(start, count);
+        foreach (var o in offsets)
+        {
+            var d = new Vector2(o.X, -o.Y) * PixelScale;
+            foreach (var q0 in _scratch)
+            {
+                var q = q0;
+                q.P0 += d; q.P1 += d; q.P2 += d; q.P3 += d;
+                q.Color = color with { A = color.A * q0.Color.A };
+                Quads.Add(q);
+            }
+        }
+        Quads.AddRange(_scratch);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui.Fonts;
+
+namespace Encore.Engine.Ui.Drawing;
+
+public enum UiQuadKind : byte
+{
+    /// <summary>A flat colour (or a texture's region when <see cref="UiQuad.Texture"/> is set).</summary>
+    Shape,
+    /// <summary>One character: the backend finds it in the font's atlas and places its bitmap at the pen.</summary>
+    Glyph,
+}
+
+/// <summary>
+/// One quad ready to draw, in window pixels (origin top left). Corners go top left, top right, bottom right,
+/// bottom left; a triangle repeats its last corner. Texture coordinates are 0..1 with the origin top left.
+/// A glyph quad holds the pen (left end of the line's top at <see cref="P0"/>) and the pixel size in
+/// <see cref="GlyphSize"/>; its bitmap's place comes from the same font metrics the layout measured with.
+/// </summary>
+public struct UiQuad
+{
+    public UiQuadKind Kind;
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 Uv0, Uv1, Uv2, Uv3;
+    public Color Color;
+    public ImageTexture? Texture;
+    public Font? Font;
+    public int Codepoint;
+    public float GlyphSize;
+    public bool Bold;
+    /// <summary>Index of the clip rectangle in the layer's list, or -1.</summary>
+    public int Clip;
+}

@@ -1,0 +1,83 @@
+namespace Encore.Engine.Ui.Fonts;
+
+/// <summary>
+/// A font for UI text: the file's bytes (kept in memory so the backend can rasterise characters first seen
+/// late) and its metrics. A font whose file is missing or unreadable measures nothing, draws nothing and is
+/// reported once. <see cref="Default"/> is the CJK font shipped with the engine.
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultFileName = "wqy-microhei.ttf";
+    private static readonly Lazy<Font> DefaultFont = new(() => Load(Path.Combine(AppContext.BaseDirectory, "Fonts", DefaultFileName)));
+    private readonly HashSet<int> _preload = new();
+
+    private Font(string name, byte[]? data, FontFace? face, string? problem)
+    {
+        Name = name;
+        Data = data;
+        Face = face;
+        Problem = problem;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The font file, for the backend's rasteriser; null when it could not be read.</summary>
+    public byte[]? Data { get; }
+
+    public FontFace? Face { get; }
+
+    /// <summary>Why the font cannot be used, or null.</summary>
+    public string? Problem { get; }
+
+    public bool IsMissing => Face is null;
+
+    /// <summary>The window backend's atlases for this font.</summary>
+    public object? BackendHandle { get; set; }
+
+    internal bool MissingReported { get; set; }
+
+    /// <summary>The engine's CJK font, read once from the application folder.</summary>
+    public static Font Default => DefaultFont.Value;
+
+    public static Font Load(string path)
+    {
+        string name = System.IO.Path.GetFileName(path);
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Font(name, null, null, $"cannot read {path}: {e.Message}"); }
+        return FromBytes(name, data);
+    }
+
+    public static Font FromBytes(string name, byte[] data)
+    {
+        try { return new Font(name, data, FontFace.Parse(data), null); }
+        catch (InvalidDataException e) { return new Font(name, null, null, $"{name} is not a usable font: {e.Message}"); }
+    }
+
+    /// <summary>Line height in pixels per pixel of size: ascent, descent and line gap over ascent minus descent.</summary>
+    public float LineHeightFactor => Face is { } f ? (float)(f.Ascender - f.Descender + f.LineGap) / (f.Ascender - f.Descender) : 1f;
+
+    /// <summary>Distance from the line top to the baseline at a size.</summary>
+    public float Ascent(float size) => Face is { } f ? f.Ascender * f.Scale(size) : 0f;
+
+    public float Advance(int codepoint, float size) => Face is { } f ? f.AdvanceUnits(codepoint) * f.Scale(size) : 0f;
+
+    public bool HasGlyph(int codepoint) => Face?.HasGlyph(codepoint) ?? false;
+
+    /// <summary>Asks for these characters to be in the atlas built at start (the content's texts), before it is built.</summary>
+    public void Preload(string text)
+    {
+        foreach (var r in text.EnumerateRunes()) if (HasGlyph(r.Value)) _preload.Add(r.Value);
+    }
+
+    /// <summary>The characters of the start atlas: ASCII, common punctuation, the common Chinese characters and
+    /// whatever <see cref="Preload"/> asked for, limited to those the font has.</summary>
+    public int[] StartCharacters()
+    {
+        var set = new HashSet<int>(_preload);
+        foreach (int c in CommonCharacters.All()) if (HasGlyph(c)) set.Add(c);
+        var list = set.ToArray();
+        Array.Sort(list);
+        return list;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui.Drawing;
+
+namespace Encore.Engine.Ui;
+
+/// <summary>
+/// Something drawn in a canvas: it fills its node's rectangle with quads each frame. Graphics are drawn in
+/// hierarchy order (later ones on top) and, when <see cref="RaycastTarget"/> is set, catch the pointer.
+/// A disabled graphic is neither drawn nor hit.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    private RectTransform? _rect;
+
+    public Color Color { get; set; } = Color.White;
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A colour multiplied over <see cref="Color"/> when drawn: the tint a control puts on its target graphic.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public RectTransform RectTransform => _rect ??= Node.GetOrAddComponent<RectTransform>();
+
+    /// <summary>The alpha of <see cref="Color"/>; fades change it.</summary>
+    public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
+
+    protected override void Awake() => _ = RectTransform;
+
+    /// <summary>Adds this graphic's quads in its rectangle's space.</summary>
+    protected internal abstract void Populate(UiMeshBuilder mesh);
+
+    /// <summary>Whether a point in this node's local space lands on the graphic.</summary>
+    public virtual bool HitTest(Vector2 local) => RectTransform.Rect.Contains(local);
+
+    internal void Build(UiMeshBuilder mesh)
+    {
+        int start = mesh.Count;
+        mesh.SetTint(Tint);
+        Populate(mesh);
+        var comps = Node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is TextEffect { Enabled: true } e && !e.IsDestroyed) e.Apply(mesh, start);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Encore.Engine.Ui.Drawing;
+using Encore.Engine.Ui.Fonts;
+using Encore.Engine.Ui.Layout;
+
+namespace Encore.Engine.Ui;
+
+/// <summary>
+/// Text in its rectangle: a font and size, nine alignments, rich-text tags, wrapping or overflow sideways,
+/// truncation or overflow downward, line spacing, and best fit (the largest size from <see cref="MinSize"/>
+/// to <see cref="MaxSize"/> that fits). The layout is kept until the text, its settings or its box change,
+/// and preferred sizes are measured with the same layout, so what is measured is what is drawn.
+/// </summary>
+public class Text : Graphic, ILayoutSource
+{
+    private string _content = "";
+    private readonly List<StyledChar> _chars = new();
+    private readonly TextLayout _layout = new();
+    private readonly TextLayout _measure = new();
+    private string? _parsedContent;
+    private bool _parsedRich;
+    private TextSettings _laidOut;
+    private bool _laidOutValid;
+    private float _fittedSize;
+
+    /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
+    public virtual string Content { get => _content; set => _content = value ?? ""; }
+
+    public Font? Font { get; set; }
+    public int FontSize { get; set; } = 24;
+    public bool Bold { get; set; }
+    public UiAlignment Alignment { get; set; } = UiAlignment.UpperLeft;
+    public bool RichText { get; set; } = true;
+    public HorizontalWrap HorizontalOverflow { get; set; } = HorizontalWrap.Wrap;
+    public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Truncate;
+    public float LineSpacing { get; set; } = 1f;
+    public bool BestFit { get; set; }
+    public int MinSize { get; set; } = 10;
+    public int MaxSize { get; set; } = 40;
+
+    /// <summary>The font in use: <see cref="Font"/>, or the engine's default.</summary>
+    public Font UsedFont => Font ?? Fonts.Font.Default;
+
+    /// <summary>The size drawn (the best-fit result when best fit is on).</summary>
+    public float FittedSize { get { EnsureLayout(); return _fittedSize; } }
+
+    /// <summary>The placed characters, as drawn.</summary>
+    public IReadOnlyList<PlacedGlyph> Glyphs { get { EnsureLayout(); return _layout.Glyphs; } }
+
+    public int LineCount { get { EnsureLayout(); return _layout.LineCount; } }
+
+    /// <summary>The width the text needs with no wrapping.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            Parse();
+            var s = Settings(RectTransform.Rect.Size, FontSize);
+            s.HorizontalWrap = HorizontalWrap.Overflow;
+            s.VerticalWrap = VerticalWrap.Overflow;
+            _measure.Run(_chars, s);
+            return _measure.Width;
+        }
+    }
+
+    /// <summary>The height the text needs when wrapped at its rectangle's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Parse();
+            var s = Settings(RectTransform.Rect.Size, FontSize);
+            s.VerticalWrap = VerticalWrap.Overflow;
+            _measure.Run(_chars, s);
+            return _measure.FullHeight;
+        }
+    }
+
+    private TextSettings Settings(Vector2 box, float size) => new()
+    {
+        Font = UsedFont,
+        Size = size,
+        Alignment = Alignment,
+        HorizontalWrap = HorizontalOverflow,
+        VerticalWrap = VerticalOverflow,
+        LineSpacing = LineSpacing,
+        Width = box.X,
+        Height = box.Y,
+    };
+
+    private void Parse()
+    {
+        string content = Content;
+        if (ReferenceEquals(content, _parsedContent) && _parsedRich == RichText) return;
+        Fonts.RichText.Parse(content, RichText, _chars);
+        _parsedContent = content;
+        _parsedRich = RichText;
+        _laidOutValid = false;
+    }
+
+    private void EnsureLayout()
+    {
+        Parse();
+        var s = Settings(RectTransform.Rect.Size, FontSize);
+        if (_laidOutValid && Same(s, _laidOut) && (!BestFit || _fittedSize > 0)) return;
+        _laidOut = s;
+        _laidOutValid = true;
+        if (!BestFit)
+        {
+            _fittedSize = FontSize;
+            _layout.Run(_chars, s);
+            return;
+        }
+        int lo = Math.Max(1, Math.Min(MinSize, MaxSize)), hi = Math.Max(lo, MaxSize), best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            RunScaled(s, mid);
+            if (_layout.Fits) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        _fittedSize = best;
+        RunScaled(s, best);
+    }
+
+    private void RunScaled(TextSettings s, int size)
+    {
+        // Sizes set by tags scale with the fitted size.
+        float k = FontSize > 0 ? (float)size / FontSize : 1f;
+        if (k != 1f)
+            for (int i = 0; i < _chars.Count; i++)
+                if (_chars[i].Size > 0) { var c = _chars[i]; c.Size = c.Size * k; _chars[i] = c; }
+        s.Size = size;
+        _layout.Run(_chars, s);
+        if (k != 1f)
+            for (int i = 0; i < _chars.Count; i++)
+                if (_chars[i].Size > 0) { var c = _chars[i]; c.Size = c.Size / k; _chars[i] = c; }
+    }
+
+    private static bool Same(in TextSettings a, in TextSettings b) =>
+        ReferenceEquals(a.Font, b.Font) && a.Size == b.Size && a.Alignment == b.Alignment && a.HorizontalWrap == b.HorizontalWrap
+        && a.VerticalWrap == b.VerticalWrap && a.LineSpacing == b.LineSpacing && a.Width == b.Width && a.Height == b.Height;
+
+    protected internal override void Populate(UiMeshBuilder mesh)
+    {
+        var font = UsedFont;
+        if (font.IsMissing)
+        {
+            if (!font.MissingReported)
+            {
+                font.MissingReported = true;
+                (NodeOrNull?.Runtime?.Log ?? Engine.Logger.Fallback).Warning($"{Node.Path}: the font {font.Name} cannot be used ({font.Problem}); the text draws nothing");
+            }
+            return;
+        }
+        EnsureLayout();
+        var r = RectTransform.Rect;
+        var glyphs = _layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            mesh.AddGlyph(font, g.Codepoint, new Vector2(r.X + g.X, r.YMax - g.Y), g.Size, g.HasColor ? g.Color with { A = g.Color.A * Color.A } : Color, g.Bold || Bold);
+        }
+    }
+
+    protected override void OnCloned(Engine.Nodes.Component source)
+    {
+        _parsedContent = null;
+        _laidOutValid = false;
+    }
+
+    // ---- layout ----
+
+    public int LayoutPriority => 0;
+    public float GetMinSize(int axis) => 0f;
+    public float GetPreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+    public float GetFlexibleSize(int axis) => -1f;
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Encore.Engine.Loop;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui.Drawing;
+using Encore.Engine.Ui.Events;
+using Encore.Engine.Ui.Layout;
+
+namespace Encore.Engine.Ui;
+
+/// <summary>
+/// The UI of one runtime. In the input phase it lays out every enabled canvas for the window's size, lists the
+/// graphics of each layer in draw order and lets the <see cref="EventSystem"/> route the pointer and keyboard.
+/// In the render phase it lays out again (so changes made during the frame show) and, when a window draws,
+/// builds each layer's quads; its render layer then hands them to the backend (after the 3D cameras, whose
+/// layers come first by order). The headless backend gets layout, raycasts and events, and no drawing.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    /// <summary>The render-layer order of the UI: above the 3D scene's layers (which use lower orders).</summary>
+    public const int RenderOrder = 1000;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<CanvasLayer> _layerPool = new();
+    private readonly List<CanvasLayer> _layers = new();
+    private readonly UiMeshBuilder _mesh = new();
+    private readonly Runtime _runtime;
+    private readonly List<Node> _maskChain = new();
+
+    private UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Events = new EventSystem(this, runtime);
+        runtime.AddSystem(FramePhase.Input, this);
+        runtime.AddSystem(FramePhase.Render, new RenderStep(this));
+        runtime.AddRenderLayer(new UiRenderLayer(this));
+    }
+
+    public EventSystem Events { get; }
+
+    /// <summary>The layers of the last refresh, in draw order.</summary>
+    public IReadOnlyList<CanvasLayer> Layers => _layers;
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The UI of <paramref name="runtime"/>, created on first use.</summary>
+    public static UiSystem For(Runtime runtime) => runtime.GetSystem<UiSystem>() ?? new UiSystem(runtime);
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    public void Run(Runtime runtime)
+    {
+        Refresh();
+        Events.Process();
+    }
+
+    /// <summary>Lays out every canvas and lists the layers' graphics in draw order.</summary>
+    public void Refresh()
+    {
+        ScreenWidth = _runtime.Backend.ScreenWidth;
+        ScreenHeight = _runtime.Backend.ScreenHeight;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            c.FitScreen(ScreenWidth, ScreenHeight);
+            LayoutPass.Run(c.Node);
+        }
+        _layers.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsLayer) continue;
+            var layer = TakeLayer(_layers.Count);
+            layer.Canvas = c;
+            layer.Root = c.RootCanvas;
+            layer.Discovery = i;
+            layer.Graphics.Clear();
+            layer.Clips.Clear();
+            layer.Quads.Clear();
+            var (alpha, _, blocks) = c.Node.Parent is { } p ? CanvasGroup.Resolve(p) : (1f, true, true);
+            int clip = -1;
+            if (!c.IsRoot) clip = InheritedClip(layer, c.Node.Parent);
+            Collect(layer, c.Node, alpha, blocks, clip, true);
+            _layers.Add(layer);
+        }
+        // Insertion sort: few layers, stable, no allocation.
+        for (int i = 1; i < _layers.Count; i++)
+        {
+            var item = _layers[i];
+            int j = i - 1;
+            while (j >= 0 && CanvasLayer.Compare(_layers[j], item) > 0) { _layers[j + 1] = _layers[j]; j--; }
+            _layers[j + 1] = item;
+        }
+    }
+
+    private CanvasLayer TakeLayer(int index)
+    {
+        while (_layerPool.Count <= index) _layerPool.Add(new CanvasLayer());
+        return _layerPool[index];
+    }
+
+    private void Collect(CanvasLayer layer, Node node, float alpha, bool blocks, int clip, bool isLayerRoot)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
+        var comps = node.Components;
+        bool showGraphics = true;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas { Enabled: true, OverrideSorting: true } when !isLayerRoot:
+                    return; // drawn as a layer of its own
+                case CanvasGroup { Enabled: true } g:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Mask { Enabled: true } m) continue;
+            clip = AddClip(layer, node, clip);
+            showGraphics = m.ShowMaskGraphic;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true } gr && !gr.IsDestroyed)
+                layer.Graphics.Add(new GraphicEntry(gr, clip, alpha, blocks, showGraphics));
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(layer, kids[i], alpha, blocks, clip, false);
+    }
+
+    private int InheritedClip(CanvasLayer layer, Node? from)
+    {
+        int clip = -1;
+        // Outer masks first, so the overlap narrows inward.
+        var chain = _maskChain;
+        chain.Clear();
+        for (var n = from; n is not null; n = n.Parent)
+            if (n.GetComponent<Mask>() is { Enabled: true } && n.ActiveInHierarchy) chain.Add(n);
+        for (int i = chain.Count - 1; i >= 0; i--) clip = AddClip(layer, chain[i], clip);
+        return clip;
+    }
+
+    private int AddClip(CanvasLayer layer, Node node, int parentClip)
+    {
+        var rt = node.GetComponent<RectTransform>();
+        if (rt is null) return parentClip;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in corners)
+        {
+            var s = ToScreen(layer.Root, w);
+            x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+        }
+        var r = new UiRect(x0, y0, x1 - x0, y1 - y0);
+        if (parentClip >= 0) r = r.Intersect(layer.Clips[parentClip]);
+        layer.Clips.Add(r);
+        return layer.Clips.Count - 1;
+    }
+
+    /// <summary>A world point of a canvas in window pixels (origin top left).</summary>
+    public Vector2 ToScreen(Canvas root, Vector3 world)
+    {
+        if (root.RenderMode == CanvasRenderMode.WorldSpace && root.Camera is { } cam)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+        return new Vector2(world.X, ScreenHeight - world.Y);
+    }
+
+    /// <summary>Where a window pixel lands in <paramref name="node"/>'s local space, through the canvas's camera
+    /// for world canvases; false when it misses the node's plane (or the node is squashed to nothing).</summary>
+    public bool ScreenToLocal(Canvas root, Node node, Vector2 screen, out Vector2 local)
+    {
+        var cam = root.RenderMode == CanvasRenderMode.WorldSpace ? root.Camera : null;
+        var rt = node.GetComponent<RectTransform>();
+        if (rt is not null) return rt.ScreenPointToLocal(screen, cam, out local);
+        local = default;
+        return false;
+    }
+
+    /// <summary>The topmost raycast target under a window pixel, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        for (int l = _layers.Count - 1; l >= 0; l--)
+        {
+            var layer = _layers[l];
+            for (int i = layer.Graphics.Count - 1; i >= 0; i--)
+            {
+                var e = layer.Graphics[i];
+                if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget || !e.Graphic.IsActiveAndEnabled) continue;
+                if (e.Clip >= 0 && !layer.Clips[e.Clip].Contains(screen)) continue;
+                if (ScreenToLocal(layer.Root, e.Graphic.Node, screen, out var local) && e.Graphic.HitTest(local)) return e.Graphic;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Builds every layer's quads from the graphics listed at the last refresh.</summary>
+    public void BuildQuads()
+    {
+        foreach (var layer in _layers)
+        {
+            layer.Quads.Clear();
+            _mesh.Quads = layer.Quads;
+            var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
+            foreach (var e in layer.Graphics)
+            {
+                if (!e.Drawn || e.Alpha <= 0f) continue;
+                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip);
+                try { e.Graphic.Build(_mesh); }
+                catch (Exception ex) { _runtime.Log.Error($"{e.Graphic.Node.Path}: building the graphic failed: {ex}"); }
+            }
+        }
+    }
+
+    private sealed class RenderStep(UiSystem ui) : IFrameSystem
+    {
+        public void Run(Runtime runtime)
+        {
+            ui.Refresh();
+            if (!runtime.Backend.IsHeadless) ui.BuildQuads();
+        }
+    }
+
+    private sealed class UiRenderLayer(UiSystem ui) : IRenderLayer
+    {
+        public int Order => RenderOrder;
+
+        public void Draw(IRenderer renderer)
+        {
+            if (renderer is IUiRenderer r) r.DrawLayers(ui._layers);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Encore.Engine.Nodes;
+using Encore.Engine.Ui;
+using Encore.Engine.Ui.Drawing;
+
+namespace Encore.Engine.Tests.Ui;
+
+public class ImageTests
+{
+    private static List<UiQuad> Build(Image image)
+    {
+        var mesh = new UiMeshBuilder();
+        // Identity world: local (x, y) lands at window (x, 100 - y).
+        mesh.Begin(Matrix4x4.Identity, null, 100, 1f, -1);
+        image.Build(mesh);
+        return mesh.Quads;
+    }
+
+    private static Image Make(Vector2 size, Sprite? sprite = null)
+    {
+        var image = new Node("Image").AddComponent<Image>();
+        image.RectTransform.SizeDelta = size;
+        image.RectTransform.Pivot = Vector2.Zero;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    private static Sprite Frame() => new("frame", ImageTexture.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
+
+    [Fact]
+    public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
+    {
+        var image = Make(new Vector2(200, 100), Frame());
+        image.Type = ImageType.Sliced;
+        var quads = Build(image);
+        Assert.Equal(9, quads.Count);
+        var xs = quads.SelectMany(q => new[] { q.P0.X, q.P1.X }).Distinct().Order().ToArray();
+        var us = quads.SelectMany(q => new[] { q.Uv0.X, q.Uv1.X }).Distinct().Order().ToArray();
+        Assert.Equal([0f, 8f, 192f, 200f], xs);
+        Assert.Equal([0f, 0.25f, 0.75f, 1f], us);
+
+        image.FillCenter = false;
+        Assert.Equal(8, Build(image).Count);
+    }
+
+    [Fact]
+    public void BordersShrinkWhenTheImageIsSmallerThanThem()
+    {
+        var image = Make(new Vector2(8, 100), Frame());
+        image.Type = ImageType.Sliced;
+        var xs = Build(image).SelectMany(q => new[] { q.P0.X, q.P1.X }).Distinct().Order().ToArray();
+        Assert.Equal([0f, 4f, 8f], xs);
+    }
+
+    /// <summary>Sum of the triangle areas of radial-fill quads (a triangle repeats a corner: P1 = P2).</summary>
+    private static float Area(List<UiQuad> quads) => quads.Sum(q =>
+        MathF.Abs((q.P1.X - q.P0.X) * (q.P3.Y - q.P0.Y) - (q.P3.X - q.P0.X) * (q.P1.Y - q.P0.Y)) / 2f);
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 1250f)]
+    [InlineData(0.25f, 2500f)]
+    [InlineData(0.625f, 6250f)] // fills are by angle, so whole eighths are whole triangles
+    [InlineData(1f, 10000f)]
+    public void ARadialFillCoversItsShareOfTheSquare(float amount, float area)
+    {
+        var image = Make(new Vector2(100, 100));
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillAmount = amount;
+        Assert.Equal(area, Area(Build(image)), 0);
+    }
+
+    [Theory]
+    [InlineData(2, true, 75, 25)]   // from the top, clockwise: the upper right quarter
+    [InlineData(2, false, 25, 25)]  // counter-clockwise: the upper left
+    [InlineData(0, true, 25, 75)]   // from the bottom, clockwise: the lower left
+    public void ARadialQuarterLiesOnTheSideTheOriginAndDirectionSay(int origin, bool clockwise, float windowX, float windowY)
+    {
+        var image = Make(new Vector2(100, 100));
+        image.Type = ImageType.Filled;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = 0.25f;
+        var centroid = Build(image).Select(q => (q.P0 + q.P1 + q.P3) / 3f).Aggregate(Vector2.Zero, (a, b) => a + b) / Build(image).Count;
+        Assert.True(Vector2.Distance(centroid, new Vector2(windowX, windowY)) < 20, $"centroid {centroid}");
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0f, 40f)]
+    [InlineData(FillMethod.Horizontal, 1, 60f, 100f)]
+    [InlineData(FillMethod.Vertical, 0, 0f, 100f)]
+    public void ALinearFillCropsFromItsOrigin(FillMethod method, int origin, float x0, float x1)
+    {
+        var image = Make(new Vector2(100, 100));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = 0.4f;
+        var q = Assert.Single(Build(image));
+        Assert.Equal((x0, x1), (q.P0.X, q.P1.X));
+        if (method == FillMethod.Vertical) Assert.Equal(60f, q.P0.Y); // 40 of 100 from the bottom
+    }
+
+    [Fact]
+    public void AMissingTextureDrawsNothingAndWarnsOnce()
+    {
+        var tex = ImageTexture.Missing("icons/none");
+        var image = Make(new Vector2(50, 50), new Sprite("none", tex));
+        Assert.Empty(Build(image));
+        Assert.Empty(Build(image));
+        Assert.True(tex.MissingReported);
+    }
+
+    [Fact]
+    public void SetNativeSizeTakesTheSpritesPixels()
+    {
+        var image = Make(new Vector2(10, 10), new Sprite("s", ImageTexture.Solid("t", 64, 32, 1, 2, 3), new UiRect(0, 0, 48, 20)));
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(48, 20), image.RectTransform.Size);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
+using Encore.Engine.Ui.Drawing;
+using Encore.Engine.Ui.Fonts;
+
+namespace Encore.Engine.Tests.Ui;
+
+public class TextTests
+{
+    private static Text Make(string content, Vector2 size, int fontSize = 20)
+    {
+        var text = new Engine.Nodes.Node("Text").AddComponent<Text>();
+        text.RectTransform.SizeDelta = size;
+        text.FontSize = fontSize;
+        text.Content = content;
+        return text;
+    }
+
+    private static string Shown(Text t) => string.Concat(t.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
+
+    [Fact]
+    public void TheShippedFontHasTheRareCharactersOfNames()
+    {
+        var font = Font.Default;
+        Assert.False(font.IsMissing, font.Problem);
+        foreach (var c in "喆堃珺玥文泉驿ABC，。！") Assert.True(font.HasGlyph(c), $"{c} is missing");
+        Assert.Contains((int)'的', font.StartCharacters());
+    }
+
+    [Theory]
+    [InlineData("a<b>b</b>c", "abc")]
+    [InlineData("<color=#ff0000>red</color>", "red")]
+    [InlineData("<size=30>big</size> small", "big small")]
+    [InlineData("<color=#ff00>x</color>", "<color=#ff00>x</color>")]   // bad colour: shown as is
+    [InlineData("<b>never closed", "<b>never closed")]
+    [InlineData("stray </b> close", "stray </b> close")]
+    [InlineData("<i>unknown</i>", "<i>unknown</i>")]
+    [InlineData("<b><color=#00ff00>x</b></color>", "<b>x</b>")]        // crossed tags: the inner pair stands
+    [InlineData("a < b > c", "a < b > c")]
+    public void RichTextTagsStyleTheTextAndMalformedOnesShowAsTheyAre(string content, string shown)
+    {
+        var chars = new List<StyledChar>();
+        RichText.Parse(content, rich: true, chars);
+        Assert.Equal(shown, string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
+    }
+
+    [Fact]
+    public void TagsSetColourSizeAndWeight()
+    {
+        var chars = new List<StyledChar>();
+        RichText.Parse("<color=#ff8000>a<size=40><b>b</b></size></color>c", true, chars);
+        Assert.Equal(Color.FromRgb(0xff8000), chars[0].Color);
+        Assert.True(chars[1].HasColor && chars[1].Bold && chars[1].Size == 40);
+        Assert.False(chars[2].HasColor || chars[2].Bold || chars[2].Size > 0);
+    }
+
+    [Fact]
+    public void PreferredWidthIsTheSumOfTheAdvancesDrawn()
+    {
+        var t = Make("Encore 你好", new Vector2(1000, 100));
+        float sum = "Encore 你好".Sum(c => Font.Default.Advance(c, 20));
+        Assert.Equal(sum, t.PreferredWidth, 3);
+        var last = t.Glyphs[^1];
+        Assert.Equal(sum, last.X + Font.Default.Advance(last.Codepoint, 20), 3);
+    }
+
+    [Fact]
+    public void ChineseWrapsBetweenAnyCharactersAndLatinBetweenWords()
+    {
+        float cjk = Font.Default.Advance('中', 20);
+        var t = Make("中文中文中文", new Vector2(cjk * 4 + 1, 200));
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(0f, t.Glyphs[4].X);
+
+        float word = "hello ".Sum(c => Font.Default.Advance(c, 20));
+        var latin = Make("hello world", new Vector2(word + 5, 200));
+        Assert.Equal(2, latin.LineCount);
+        Assert.Equal('w', latin.Glyphs.First(g => g.X == 0f && g.Y > 0).Codepoint);
+    }
+
+    [Theory]
+    [InlineData(VerticalWrap.Truncate, 1)]
+    [InlineData(VerticalWrap.Overflow, 3)]
+    public void LinesThatDoNotFitAreDroppedWhenTruncating(VerticalWrap mode, int lines)
+    {
+        var t = Make("一\n二\n三", new Vector2(200, 30));
+        t.VerticalOverflow = mode;
+        Assert.Equal(lines, t.LineCount);
+    }
+
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        var t = Make("一二三四五六七八九十", new Vector2(200, 40));
+        t.BestFit = true;
+        t.MinSize = 8;
+        t.MaxSize = 60;
+        t.HorizontalOverflow = HorizontalWrap.Overflow;
+        float size = t.FittedSize;
+        Assert.True(Font.Default.Advance('一', size) * 10 <= 200.01f);
+        Assert.True(Font.Default.Advance('一', size + 1) * 10 > 200f);
+    }
+
+    [Fact]
+    public void AlignmentPlacesTheBlockInTheBox()
+    {
+        var t = Make("中", new Vector2(200, 100));
+        float w = Font.Default.Advance('中', 20), h = 20 * Font.Default.LineHeightFactor;
+        t.Alignment = UiAlignment.LowerRight;
+        Assert.Equal(200 - w, t.Glyphs[0].X, 3);
+        Assert.Equal(100 - h, t.Glyphs[0].Y, 3);
+        t.Alignment = UiAlignment.MiddleCenter;
+        Assert.Equal((200 - w) / 2, t.Glyphs[0].X, 3);
+    }
+
+    [Fact]
+    public void AMissingFontDrawsNothingAndIsReportedOnce()
+    {
+        var t = Make("abc", new Vector2(200, 100));
+        t.Font = Font.Load("/nonexistent/font.ttf");
+        var mesh = new UiMeshBuilder();
+        mesh.Begin(System.Numerics.Matrix4x4.Identity, null, 720, 1f, -1);
+        t.Build(mesh);
+        t.Build(mesh);
+        Assert.Equal(0, mesh.Count);
+        Assert.True(t.Font.MissingReported);
+        Assert.Equal(0f, t.PreferredWidth);
+    }
+
+    [Fact]
+    public void AFontCollectionIsRefusedWithAClearReason()
+    {
+        var ttc = "ttcf"u8.ToArray().Concat(new byte[20]).ToArray();
+        var font = Font.FromBytes("x.ttc", ttc);
+        Assert.True(font.IsMissing);
+        Assert.Contains("collection", font.Problem);
+    }
+}
