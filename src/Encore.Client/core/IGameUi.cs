@@ -1,5 +1,8 @@
+using System.Numerics;
 using Encore.Engine;
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
 
 namespace Encore;
 
@@ -22,7 +25,8 @@ public interface IGameUi
 
 /// <summary>
 /// Stands in for the UI manager: logs each request and remembers the screen shown last, and puts a plain node
-/// named after the screen (type + "Panel") under "CanvasManager/PanelRoot" so the screen can be seen in the tree.
+/// named after the screen (type + "Panel") under "CanvasManager/PanelRoot": a plain card with the screen's name,
+/// so the screen can be seen in the tree and on the window.
 /// </summary>
 public sealed class StandInGameUi : IGameUi
 {
@@ -47,7 +51,22 @@ public sealed class StandInGameUi : IGameUi
         if (closeLastUI && PanelOf(Current) is { } last && Current != type) last.SetActive(false);
         Current = type;
         if (PanelOf(type) is { } known) { known.SetActive(true); return; }
-        if (UIRoot is { } root) _panels[type] = Node.Create(type + "Panel", root);
+        if (UIRoot is { } root) _panels[type] = Card(type + "Panel", type.ToString(), root);
+    }
+
+    private static Node Card(string name, string title, Node root)
+    {
+        var node = Node.Create(name, root);
+        node.Layer = Layers.UI;
+        var rect = node.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(720, 420);
+        node.AddComponent(new Image { Color = Color.FromRgb(0x2B1055, 0.92f) });
+        var label = Node.Create("Text_Title", node);
+        label.Layer = Layers.UI;
+        label.AddComponent<RectTransform>().Stretch();
+        label.AddComponent(new Text { Content = title, FontSize = 48, Alignment = UiAlignment.MiddleCenter, Color = Color.White });
+        return node;
     }
 
     public void ShowGuideMask(bool show) => GuideMask = show;

@@ -132,6 +132,18 @@ public sealed class GameStartupTests
         Assert.Equal(1_700_000_092, game.CurrentServerTime);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(2340, 1080, 1f)]
+    public void WideScreensFitTheCanvasesByHeight(int width, int height, float match)
+    {
+        using var f = new GameFixture(width: width, height: height);
+        var game = f.Start();
+        Assert.Same(game.Node.Find("CanvasManager")!.GetComponent<Engine.Ui.CanvasScaler>(), game.CanvasScaler);
+        Assert.Equal(match, game.CanvasScaler!.MatchWidthOrHeight);
+        Assert.Equal(match, game.Node.Find("CanvasMsg")!.GetComponent<Engine.Ui.CanvasScaler>()!.MatchWidthOrHeight);
+    }
+
     [Fact]
     public void TheTutorialIsOffUnlessTheSceneTurnsItOn()
     {
