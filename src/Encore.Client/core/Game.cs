@@ -174,12 +174,15 @@ public partial class Game : Behaviour
 
     protected override void Update()
     {
-        if (!init) return;
-        float dt = Runtime.Clock.DeltaTime;
+        if (init) FanOut(Runtime.Clock.DeltaTime, Runtime.Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>One frame's work once started: every manager in the frame order, the bag's timed items, the clocks.</summary>
+    internal void FanOut(float dt, float unscaled)
+    {
         var managers = Managers!.UpdateOrder;
         for (int i = 0; i < managers.Length; i++) managers[i].Update(dt);
         Links.CountDownBagItems?.Invoke();
-        float unscaled = Runtime.Clock.UnscaledDeltaTime;
         _time += unscaled;
         if (isShowTrumpetMsg) trumopentTime += unscaled;
     }
