@@ -1,0 +1,145 @@
+namespace Encore.Engine.Rendering;
+
+/// <summary>
+/// An RGBA picture of 8 bits per channel kept in memory; the drawing backend uploads it when first drawn
+/// and again after <see cref="Apply"/>. Pixel (0, 0) is the top left one, rows run downwards, as in image files.
+/// </summary>
+public sealed class Texture
+{
+    private byte[] _pixels;
+
+    public Texture(int width, int height) : this(width, height, Color.Clear) { }
+
+    public Texture(int width, int height, Color fill)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}×{height}");
+        Width = width;
+        Height = height;
+        _pixels = new byte[width * height * 4];
+        if (fill != Color.Clear) Fill(fill);
+    }
+
+    /// <summary>Wraps RGBA bytes (rows from the top) without copying them.</summary>
+    public Texture(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}×{height}");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} RGBA pixels take {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
+        _pixels = rgba;
+    }
+
+    public string Name { get; set; } = "";
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Smooth (bilinear) or blocky (nearest) sampling when drawn.</summary>
+    public bool Bilinear { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="Apply"/> and by decoding; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    internal IDeviceResource? Native { get; set; }
+    internal int NativeVersion { get; set; } = -1;
+
+    /// <summary>The RGBA bytes, rows from the top. Changes show once <see cref="Apply"/> is called.</summary>
+    public Span<byte> Pixels => _pixels;
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Sets one pixel; outside the picture nothing happens.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        _pixels[i] = ToByte(c.R);
+        _pixels[i + 1] = ToByte(c.G);
+        _pixels[i + 2] = ToByte(c.B);
+        _pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color[] GetPixels()
+    {
+        var result = new Color[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) result[y * Width + x] = GetPixel(x, y);
+        return result;
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException($"{Width}×{Height} pixels expected, got {colors.Length}", nameof(colors));
+        for (int i = 0; i < colors.Length; i++) SetPixel(i % Width, i / Width, colors[i]);
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
+        for (int i = 0; i < _pixels.Length; i += 4)
+        {
+            _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+        }
+    }
+
+    /// <summary>Makes pixel changes visible to the drawing backend.</summary>
+    public void Apply() => Version++;
+
+    // ---- files ----
+
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(Width, Height, _pixels);
+
+    /// <summary>JPEG bytes; <paramref name="quality"/> 1..100. Alpha is dropped.</summary>
+    public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpg(Width, Height, _pixels, quality);
+
+    /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (the texture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> data)
+    {
+        if (!ImageCodec.TryDecode(data, out int w, out int h, out var rgba)) return false;
+        Width = w;
+        Height = h;
+        _pixels = rgba;
+        Version++;
+        return true;
+    }
+
+    /// <summary>A texture from PNG or JPEG bytes, or null when they are not one.</summary>
+    public static Texture? Decode(ReadOnlySpan<byte> data) =>
+        ImageCodec.TryDecode(data, out int w, out int h, out var rgba) ? new Texture(w, h, rgba) : null;
+
+    /// <summary>A texture from a local PNG or JPEG file (a "file://" address is accepted), or null with a warning.</summary>
+    public static Texture? LoadFromFile(string path)
+    {
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) path = new Uri(path).LocalPath;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"cannot read the picture {path}: {e.Message}");
+            return null;
+        }
+        var texture = Decode(data);
+        if (texture is null) Log.Warning($"{path} is not a PNG or JPEG picture");
+        else texture.Name = Path.GetFileNameWithoutExtension(path);
+        return texture;
+    }
+
+    /// <summary>Writes PNG (or JPEG when the path ends in .jpg or .jpeg) to a file, atomically.</summary>
+    public void SaveToFile(string path, int jpegQuality = 90)
+    {
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        var bytes = ext is ".jpg" or ".jpeg" ? EncodeToJpg(jpegQuality) : EncodeToPng();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Storage.AtomicFile.WriteAllBytes(full, bytes);
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    public override string ToString() => $"Texture {Name} {Width}×{Height}";
+}
