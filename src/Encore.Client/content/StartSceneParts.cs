@@ -1,10 +1,11 @@
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 
 namespace Encore.Client.content;
 
-/// <summary>The engine components of the "Start" scene's nodes: the three canvases with their scalers and
-/// full-screen rectangles under them.</summary>
+/// <summary>The engine components of the "Start" scene's nodes: the four cameras (the blur on the UI camera) and
+/// the three canvases with their scalers and full-screen rectangles under them.</summary>
 internal static class StartSceneParts
 {
     // Background behind the screens, the screens, then the message layer on top.
@@ -12,6 +13,13 @@ internal static class StartSceneParts
 
     public static void Dress(Node root)
     {
+        var ui = root.Find("UICamera")!;
+        ui.AddComponent(new Camera { ClearFlags = CameraClearFlags.Depth, CullingMask = Layers.GetMask("UI"), Orthographic = true });
+        ui.AddComponent<GaussianBlurRenderer>();
+        root.Find("UICamera/ModelCamera")!.AddComponent(new Camera { ClearFlags = CameraClearFlags.Depth, Orthographic = true, CullingMask = ~Layers.GetMask("UI") });
+        root.Find("UICamera/CameraBG")!.AddComponent(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true });
+        root.Find("CoffeeCamera")!.AddComponent(new Camera { ClearFlags = CameraClearFlags.Depth });
+
         foreach (var (name, order) in Canvases)
         {
             var node = root.Find(name)!;

@@ -33,7 +33,7 @@ public sealed class GameManagers
     /// asset loading manager lives on the game object's child "GameInit", so it survives with the game object.</summary>
     public static GameManagers CreateDefault() => new()
     {
-        Camera = new StandInManager("CameraManager"),
+        Camera = CameraManager.Create(),
         AssetLoadInit = CreateAssetLoad(),
         UI = new StandInManager("UIManager"),
         ItemData = TableManager(),

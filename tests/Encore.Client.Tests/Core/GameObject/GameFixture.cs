@@ -74,6 +74,8 @@ internal sealed class GameFixture : IDisposable
         Player.ResetInstance();
         Player.Links = new PlayerLinks();
         ObjectManager.ResetInstance();
+        CameraManager.ResetInstance();
+        SoundMnager.ResetInstance();
     }
 
     public void Dispose()
