@@ -45,5 +45,5 @@ public sealed class GameLinks
     public Action<Node>? AddStartComponents { get; set; }
 
     /// <summary>Toggles the paused state of every tween.</summary>
-    public Action? TogglePauseAllTweens { get; set; }
+    public Action? TogglePauseAllTweens { get; set; } = Engine.Tweening.Tweens.TogglePauseAll;
 }

@@ -145,6 +145,23 @@ public sealed class GameStartupTests
     }
 
     [Fact]
+    public void PauseAndPlayEachToggleEveryTween()
+    {
+        using var f = new GameFixture();
+        var game = f.Start();
+        var playing = Engine.Tweening.Tweens.Value(0f, 1f, 10f, _ => { });
+        var paused = Engine.Tweening.Tweens.Value(0f, 1f, 10f, _ => { });
+        paused.Pause();
+
+        game.Pause();
+        Assert.Equal((GameState.Puase, true, false), (Game.GameState, playing.IsPaused, paused.IsPaused));
+        game.Play();
+        Assert.Equal((GameState.Play, false, true), (Game.GameState, playing.IsPaused, paused.IsPaused));
+        game.Play();                           // without a pause before it, play pauses the playing tweens
+        Assert.True(playing.IsPaused);
+    }
+
+    [Fact]
     public void TheTutorialIsOffUnlessTheSceneTurnsItOn()
     {
         using var f = new GameFixture();
