@@ -56,7 +56,7 @@ public sealed class GameManagers
 
     // The table manager takes its bundle library when it is made, so it is made when its turn to start comes,
     // after the asset loading manager has opened the bundles.
-    private static BaseManager TableManager()
+    internal static BaseManager TableManager()
     {
         ItemDataManager? tables = null;
         return new StandInManager("ItemDataManager",

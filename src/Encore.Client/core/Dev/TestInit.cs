@@ -1,3 +1,4 @@
+using Encore.Client.assets;
 using Encore.Engine.Nodes;
 
 namespace Encore;
@@ -9,8 +10,11 @@ public sealed class TestInit : Behaviour
     private BaseManager? _itemData;
 
     /// <summary>Makes the two managers: the asset loading manager's initialisation and the table manager.</summary>
-    public static Func<(Func<Task<bool>>? AssetLoadInit, BaseManager ItemData)> Factory { get; set; } =
-        static () => (null, new StandInManager("ItemDataManager"));
+    public static Func<(Func<Task<bool>>? AssetLoadInit, BaseManager ItemData)> Factory { get; set; } = static () =>
+    {
+        AssetLoadManager.Create();
+        return (AssetLoadManager.Instance!.Init, GameManagers.TableManager());
+    };
 
     protected override void Awake()
     {

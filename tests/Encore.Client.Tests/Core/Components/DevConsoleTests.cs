@@ -62,3 +62,24 @@ public sealed class DevConsoleTests : IDisposable
         t.Step();
     }
 }
+
+[Collection(GameObject.GameStatics.Name)]
+public sealed class TestInitTests
+{
+    [Fact]
+    public void OnlyTheAssetAndTableManagersStartInOrderAndTheTablesGetEachFrame()
+    {
+        var calls = new List<string>();
+        var previous = TestInit.Factory;
+        TestInit.Factory = () => (() => { calls.Add("init assets"); return Task.FromResult(false); },
+            new StandInManager("ItemDataManager", () => { calls.Add("init tables"); return Task.FromResult(true); }, _ => calls.Add("update tables")));
+        try
+        {
+            using var t = new TestRuntime();
+            Node.Create("bootstrap").AddComponent<TestInit>();
+            t.Step(2);
+            Assert.Equal(["init assets", "init tables", "update tables", "update tables"], calls);
+        }
+        finally { TestInit.Factory = previous; }
+    }
+}
