@@ -1,4 +1,6 @@
+using Encore;
 using Encore.App;
+using Encore.Client.content;
 using Encore.Engine;
 using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
@@ -46,9 +48,12 @@ else
     Encore.NetServices.ServerEndpoint = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
-runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
+// The game starts in the launcher scene, which loads "Start"; its game object runs the start-up to the login panel.
+StartSceneContent.Register(runtime);
+StandInLauncher.Register(runtime);
+Game.Links = AssetLinks.Install(new GameLinks());
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
-runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : "Splash");
+runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : Game.LauncherScene);
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");

@@ -16,6 +16,7 @@ public static class GameContent
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
         AddShare(packer.Bundle("share/share"));
         AddTables(packer.Bundle("config/json"));
+        StartupTemplates.Add(packer);
     }
 
     /// <summary>The configuration tables, one text asset per sheet.</summary>
