@@ -52,6 +52,7 @@ else
 StartSceneContent.Register(runtime);
 StandInLauncher.Register(runtime);
 Game.Links = AssetLinks.Install(new GameLinks());
+GameNetLink.Install(Game.Links);
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : Game.LauncherScene);
 

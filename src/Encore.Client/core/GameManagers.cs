@@ -38,12 +38,18 @@ public sealed class GameManagers
         UI = new StandInManager("UIManager"),
         ItemData = TableManager(),
         Sound = SoundMnager.Create(),
-        Network = new StandInManager("NetWorkManager"),
+        Network = CreateNetwork(),
         Object = ObjectManager.Create(),
         Effect = new StandInManager("EffectManager"),
         Character = new StandInManager("CharacterManager"),
         Battle = new StandInManager("BattleManager"),
     };
+
+    private static NetWorkManager CreateNetwork()
+    {
+        NetWorkManager.Create();
+        return NetWorkManager.Instance!;
+    }
 
     private static Func<Task<bool>> CreateAssetLoad()
     {
