@@ -14,7 +14,7 @@ public sealed class PictureHandler
 
     internal bool Receive(string name, byte[] bytes)
     {
-        if (PngCodec.TryDecode(bytes, out int w, out int h) is null) return false;
+        if (!ImageCodec.IsPng(bytes) || !ImageCodec.TryDecode(bytes, out int w, out int h, out _)) return false;
         _texture = new Texture2D(name, w, h, bytes);
         _done = true;
         return true;

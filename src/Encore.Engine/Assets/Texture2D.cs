@@ -21,12 +21,12 @@ public sealed class Texture2D : Asset
 
     /// <summary>A texture from PNG bytes, or null when they are not a PNG picture this engine reads.</summary>
     public static Texture2D? FromPng(string name, byte[] png) =>
-        PngCodec.TryReadSize(png, out int w, out int h) ? new Texture2D(name, w, h, png) : null;
+        ImageCodec.IsPng(png) && PngCodec.TryReadSize(png, out int w, out int h) ? new Texture2D(name, w, h, png) : null;
 
     /// <summary>A texture from RGBA pixels (rows top to bottom).</summary>
     public static Texture2D FromPixels(string name, int width, int height, byte[] rgba) =>
-        new(name, width, height, PngCodec.Encode(width, height, rgba)) { _pixels = rgba };
+        new(name, width, height, ImageCodec.EncodePng(width, height, rgba)) { _pixels = rgba };
 
     /// <summary>RGBA pixels, rows top to bottom, decoded on first use.</summary>
-    public byte[] GetPixels() => _pixels ??= PngCodec.Decode(Png, out _, out _);
+    public byte[] GetPixels() => _pixels ??= ImageCodec.TryDecode(Png, out _, out _, out var rgba) ? rgba : throw new Serialization.AssetFormatException("not a readable PNG picture");
 }

@@ -1,3 +1,5 @@
+using Encore.Engine.Assets;
+
 namespace Encore.Engine.Rendering;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Testing;
