@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
+using Encore.Engine.Assets;
 
 namespace Encore.App;
 
@@ -22,7 +23,7 @@ public static class UiTestScene
 
         // Sliced: an 8-pixel red rim around a green middle, stretched to 300x200 at (40, 40).
         var sliced = Place("Sliced", canvasNode, 40, 40, 300, 200).AddComponent<Image>();
-        sliced.Sprite = new Sprite("frame", FrameTexture(), border: new Vector4(8, 8, 8, 8));
+        sliced.Sprite = new Encore.Engine.Ui.Sprite("frame", FrameTexture(), border: new Vector4(8, 8, 8, 8));
         sliced.Type = ImageType.Sliced;
 
         // A 300x200 list at (400, 40) whose ten blue rows run far below its mask.
@@ -63,7 +64,7 @@ public static class UiTestScene
         return node;
     }
 
-    private static ImageTexture FrameTexture()
+    private static Texture2D FrameTexture()
     {
         const int n = 32;
         var px = new byte[n * n * 4];
@@ -77,6 +78,6 @@ public static class UiTestScene
                 px[i + 2] = 0;
                 px[i + 3] = 255;
             }
-        return new ImageTexture("frame", n, n, px);
+        return Texture2D.FromPixels("frame", n, n, px);
     }
 }

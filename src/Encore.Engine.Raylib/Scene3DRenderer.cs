@@ -4,7 +4,7 @@ using Raylib_cs;
 using EColor = Encore.Engine.Rendering.Color;
 using EMesh = Encore.Engine.Rendering.Mesh;
 using EMaterial = Encore.Engine.Rendering.Material;
-using ETexture = Encore.Engine.Rendering.Texture;
+using ETexture = Encore.Engine.Assets.Texture2D;
 using R = Raylib_cs.Raylib;
 
 namespace Encore.Engine.Raylib;

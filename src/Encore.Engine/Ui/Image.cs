@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Drawing;
 using Encore.Engine.Ui.Layout;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -130,7 +131,7 @@ public sealed class Image : Graphic, ILayoutSource
             }
     }
 
-    private void AddLinear(UiMeshBuilder mesh, UiRect r, UiRect uv, ImageTexture? tex)
+    private void AddLinear(UiMeshBuilder mesh, UiRect r, UiRect uv, Texture2D? tex)
     {
         float f = _fillAmount;
         if (f <= 0f) return;
@@ -150,7 +151,7 @@ public sealed class Image : Graphic, ILayoutSource
 
     /// <summary>A fan of triangles from the centre sweeping <see cref="FillAmount"/> of a turn from the origin side.
     /// Angles are measured in the unit square, so a fill of 1/8 reaches a corner of any rectangle.</summary>
-    private void AddRadial(UiMeshBuilder mesh, UiRect r, UiRect uv, ImageTexture? tex)
+    private void AddRadial(UiMeshBuilder mesh, UiRect r, UiRect uv, Texture2D? tex)
     {
         float f = _fillAmount;
         if (f <= 0f) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -6,7 +7,7 @@ namespace Encore.Engine.Ui;
 /// (origin top left); <see cref="Border"/> holds the 9-slice margins in pixels: left, bottom, right, top.</summary>
 public sealed class Sprite
 {
-    public Sprite(string name, ImageTexture texture, UiRect? rect = null, Vector4 border = default, Vector2? pivot = null)
+    public Sprite(string name, Texture2D texture, UiRect? rect = null, Vector4 border = default, Vector2? pivot = null)
     {
         Name = name;
         Texture = texture;
@@ -16,7 +17,7 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    public ImageTexture Texture { get; }
+    public Texture2D Texture { get; }
     public UiRect Rect { get; }
     public Vector4 Border { get; }
     public Vector2 Pivot { get; }

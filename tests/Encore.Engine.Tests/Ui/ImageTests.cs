@@ -25,7 +25,7 @@ public class ImageTests
         return image;
     }
 
-    private static Sprite Frame() => new("frame", ImageTexture.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
+    private static Sprite Frame() => new("frame", Engine.Assets.Texture2D.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
 
     [Fact]
     public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
@@ -105,7 +105,7 @@ public class ImageTests
     [Fact]
     public void AMissingTextureDrawsNothingAndWarnsOnce()
     {
-        var tex = ImageTexture.Missing("icons/none");
+        var tex = Engine.Assets.Texture2D.Missing("icons/none");
         var image = Make(new Vector2(50, 50), new Sprite("none", tex));
         Assert.Empty(Build(image));
         Assert.Empty(Build(image));
@@ -115,7 +115,7 @@ public class ImageTests
     [Fact]
     public void SetNativeSizeTakesTheSpritesPixels()
     {
-        var image = Make(new Vector2(10, 10), new Sprite("s", ImageTexture.Solid("t", 64, 32, 1, 2, 3), new UiRect(0, 0, 48, 20)));
+        var image = Make(new Vector2(10, 10), new Sprite("s", Engine.Assets.Texture2D.Solid("t", 64, 32, 1, 2, 3), new UiRect(0, 0, 48, 20)));
         image.SetNativeSize();
         Assert.Equal(new Vector2(48, 20), image.RectTransform.Size);
     }
