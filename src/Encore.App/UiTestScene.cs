@@ -23,7 +23,7 @@ public static class UiTestScene
 
         // Sliced: an 8-pixel red rim around a green middle, stretched to 300x200 at (40, 40).
         var sliced = Place("Sliced", canvasNode, 40, 40, 300, 200).AddComponent<Image>();
-        sliced.Sprite = new Encore.Engine.Ui.Sprite("frame", FrameTexture(), border: new Vector4(8, 8, 8, 8));
+        sliced.Sprite = new Sprite("frame", FrameTexture(), border: new Vector4(8, 8, 8, 8));
         sliced.Type = ImageType.Sliced;
 
         // A 300x200 list at (400, 40) whose ten blue rows run far below its mask.
