@@ -121,7 +121,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         R.SetShaderValue(_meshShader, _locLit, lit, ShaderUniformDataType.Int);
         var uv = new Vector4(material.MainTextureOffset.X, material.MainTextureOffset.Y, material.MainTextureScale.X, material.MainTextureScale.Y);
         R.SetShaderValue(_meshShader, _locUv, uv, ShaderUniformDataType.Vec4);
-        _material.Maps[0].Texture = material.MainTexture is { } t ? TextureOf(t) : _white;
+        _material.Maps[0].Texture = material.MainTexture is { IsMissing: false } t ? TextureOf(t) : _white;
         _material.Maps[0].Color = RaylibBackend.ToRaylib(material.Color);
         R.DrawMesh(native.Mesh, _material, Matrix4x4.Transpose(world));
     }
