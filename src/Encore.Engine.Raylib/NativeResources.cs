@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Encore.Engine.Rendering;
 using Raylib_cs;
 using EMesh = Encore.Engine.Rendering.Mesh;
-using ETexture = Encore.Engine.Rendering.Texture;
+using ETexture = Encore.Engine.Assets.Texture2D;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Encore.Engine.Raylib;

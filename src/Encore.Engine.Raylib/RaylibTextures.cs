@@ -9,8 +9,9 @@ namespace Encore.Engine.Raylib;
 /// </summary>
 public static class RaylibTextures
 {
-    /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if it is missing or out of date. Rows run top down.</summary>
-    public static Texture2D Of(Rendering.Texture texture) => Scene3DRenderer.TextureOf(texture);
+    /// <summary>The GPU copy of <paramref name="texture"/> (shared by UI and 3D drawing), uploaded now if it is not there
+    /// or out of date. Rows run top down. A missing texture has none: check <see cref="Assets.Texture2D.IsMissing"/> first.</summary>
+    public static Texture2D Of(Assets.Texture2D texture) => Scene3DRenderer.TextureOf(texture);
 
     /// <summary>The GPU picture of a render texture, or null before anything drew into it. Its rows run bottom up,
     /// as render targets' do: draw it with a negative source height to show it upright.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 using EColor = Encore.Engine.Rendering.Color;
 using EMesh = Encore.Engine.Rendering.Mesh;
 using EMaterial = Encore.Engine.Rendering.Material;
-using ETexture = Encore.Engine.Rendering.Texture;
+using ETexture = Encore.Engine.Assets.Texture2D;
 using R = Raylib_cs.Raylib;
 
 namespace Encore.Engine.Raylib;
@@ -121,7 +121,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         R.SetShaderValue(_meshShader, _locLit, lit, ShaderUniformDataType.Int);
         var uv = new Vector4(material.MainTextureOffset.X, material.MainTextureOffset.Y, material.MainTextureScale.X, material.MainTextureScale.Y);
         R.SetShaderValue(_meshShader, _locUv, uv, ShaderUniformDataType.Vec4);
-        _material.Maps[0].Texture = material.MainTexture is { } t ? TextureOf(t) : _white;
+        _material.Maps[0].Texture = material.MainTexture is { IsMissing: false } t ? TextureOf(t) : _white;
         _material.Maps[0].Color = RaylibBackend.ToRaylib(material.Color);
         R.DrawMesh(native.Mesh, _material, Matrix4x4.Transpose(world));
     }

@@ -6,6 +6,7 @@ using Encore.Engine.Nodes;
 using Encore.Engine.Raylib;
 using Encore.Engine.Rendering;
 using Encore.Testing;
+using Encore.Engine.Assets;
 
 namespace Encore.WindowScenes;
 
@@ -83,7 +84,7 @@ public static class RenderingScene
         main.CullingMask = ~(1 << OverlayLayer);
 
         var ground = Primitives.CreateNode(PrimitiveType.Plane, "Ground");
-        var checker = new Texture(8, 8);
+        var checker = new Texture2D(8, 8);
         for (int y = 0; y < 8; y++)
             for (int x = 0; x < 8; x++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(0.7f, 0.7f, 0.7f) : new Color(0.4f, 0.4f, 0.45f));
         checker.Bilinear = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -41,5 +42,5 @@ public readonly struct CameraPass
 public interface IGraphicsDevice
 {
     /// <summary>The pixels of a render texture, rows from the top.</summary>
-    Texture ReadPixels(RenderTexture texture);
+    Texture2D ReadPixels(RenderTexture texture);
 }

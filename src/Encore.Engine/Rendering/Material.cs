@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -25,7 +26,7 @@ public sealed class Material
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";
 
-    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
@@ -50,7 +51,7 @@ public sealed class Material
     public string Name { get; set; } = "";
     public ShaderKind Shader { get; set; }
     public Color Color { get; set; } = Color.White;
-    public Texture? MainTexture { get; set; }
+    public Texture2D? MainTexture { get; set; }
     public Vector2 MainTextureOffset { get; set; }
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
@@ -60,16 +61,16 @@ public sealed class Material
 
     public bool IsTransparent => RenderQueue is { } q ? q >= 2500 : Shader == ShaderKind.UnlitTransparent;
 
-    public IReadOnlyDictionary<string, Texture?> TextureProperties => _textures;
+    public IReadOnlyDictionary<string, Texture2D?> TextureProperties => _textures;
     public IReadOnlyDictionary<string, float> FloatProperties => _floats;
 
-    public void SetTexture(string name, Texture? texture)
+    public void SetTexture(string name, Texture2D? texture)
     {
         if (name == MainTextureProperty) MainTexture = texture;
         else _textures[name] = texture;
     }
 
-    public Texture? GetTexture(string name) =>
+    public Texture2D? GetTexture(string name) =>
         name == MainTextureProperty ? MainTexture : _textures.GetValueOrDefault(name);
 
     public void SetFloat(string name, float value) => _floats[name] = value;

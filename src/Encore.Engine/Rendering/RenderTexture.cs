@@ -1,3 +1,5 @@
+using Encore.Engine.Assets;
+
 namespace Encore.Engine.Rendering;
 
 /// <summary>
@@ -36,10 +38,10 @@ public sealed class RenderTexture
     }
 
     /// <summary>A copy of the pixels as a texture (black where nothing draws, as headless).</summary>
-    public Texture ReadPixels()
+    public Texture2D ReadPixels()
     {
         var device = Engine.Runtime.CurrentOrNull is { } rt ? RenderWorld.Of(rt).Device : null;
-        return device?.ReadPixels(this) ?? new Texture(Width, Height, Color.Black);
+        return device?.ReadPixels(this) ?? new Texture2D(Width, Height, Color.Black);
     }
 
     public override string ToString() => $"RenderTexture {Name} {Width}×{Height}";

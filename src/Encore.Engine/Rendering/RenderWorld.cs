@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Engine.Loop;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -20,7 +21,7 @@ public sealed class RenderWorld : IFrameSystem
     private Camera[] _ordered = [];
     private int _orderedCount;
 
-    private readonly record struct Capture(RenderTexture? Source, Action<Texture> Done);
+    private readonly record struct Capture(RenderTexture? Source, Action<Texture2D> Done);
 
     private RenderWorld(Runtime runtime) { Runtime = runtime; }
 
@@ -87,24 +88,24 @@ public sealed class RenderWorld : IFrameSystem
     // ---- captures ----
 
     /// <summary>Asks for the whole frame once it is drawn; <paramref name="done"/> runs before the end-of-frame waits.</summary>
-    public void CaptureFrame(Action<Texture> done) => _captures.Add(new Capture(null, done));
+    public void CaptureFrame(Action<Texture2D> done) => _captures.Add(new Capture(null, done));
 
     /// <summary>Asks for a render texture's pixels once this frame is drawn.</summary>
-    public void CaptureTexture(RenderTexture source, Action<Texture> done) => _captures.Add(new Capture(source, done));
+    public void CaptureTexture(RenderTexture source, Action<Texture2D> done) => _captures.Add(new Capture(source, done));
 
     internal bool HasCaptures => _captures.Count > 0;
 
     /// <summary>Answers this frame's captures; <paramref name="frame"/> reads the drawn frame (once, when needed).</summary>
-    public void CompleteCaptures(Func<Texture> frame)
+    public void CompleteCaptures(Func<Texture2D> frame)
     {
         if (_captures.Count == 0) return;
         _answering.AddRange(_captures);
         _captures.Clear();
-        Texture? picture = null;
+        Texture2D? picture = null;
         foreach (var c in _answering)
         {
-            Texture result;
-            if (c.Source is { } rt) result = Device?.ReadPixels(rt) ?? new Texture(rt.Width, rt.Height, Color.Black);
+            Texture2D result;
+            if (c.Source is { } rt) result = Device?.ReadPixels(rt) ?? new Texture2D(rt.Width, rt.Height, Color.Black);
             else
             {
                 picture ??= frame();
@@ -121,7 +122,7 @@ public sealed class RenderWorld : IFrameSystem
     {
         // With a drawing backend the captures are answered after it draws; headless, now.
         if (Device is null)
-            CompleteCaptures(() => new Texture(Math.Max(1, runtime.Backend.ScreenWidth), Math.Max(1, runtime.Backend.ScreenHeight), Color.Black));
+            CompleteCaptures(() => new Texture2D(Math.Max(1, runtime.Backend.ScreenWidth), Math.Max(1, runtime.Backend.ScreenHeight), Color.Black));
     }
 
     // ---- drawing ----

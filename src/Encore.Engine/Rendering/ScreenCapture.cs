@@ -1,3 +1,5 @@
+using Encore.Engine.Assets;
+
 namespace Encore.Engine.Rendering;
 
 /// <summary>
@@ -9,17 +11,17 @@ public static class ScreenCapture
     private static RenderWorld World => RenderWorld.Of(Runtime.Current);
 
     /// <summary>The whole frame, as drawn this frame.</summary>
-    public static void CaptureFrame(Action<Texture> done) => World.CaptureFrame(done);
+    public static void CaptureFrame(Action<Texture2D> done) => World.CaptureFrame(done);
 
-    public static Task<Texture> CaptureFrameAsync()
+    public static Task<Texture2D> CaptureFrameAsync()
     {
-        var source = new TaskCompletionSource<Texture>();
+        var source = new TaskCompletionSource<Texture2D>();
         World.CaptureFrame(source.SetResult);
         return source.Task;
     }
 
     /// <summary>A camera's picture: its render texture after this frame's drawing (the whole frame when it draws to the screen).</summary>
-    public static void CaptureCamera(Camera camera, Action<Texture> done)
+    public static void CaptureCamera(Camera camera, Action<Texture2D> done)
     {
         if (camera.TargetTexture is { } target) World.CaptureTexture(target, done);
         else World.CaptureFrame(done);

@@ -44,6 +44,22 @@ public class CameraTests
     }
 
     [Theory]
+    [MemberData(nameof(RoundTrips))]
+    public void TheRayFromTheMatricesIsTheCamerasRay(bool ortho, float near, float fovOrSize, Vector3 position, Vector3 euler, Vector3 world)
+    {
+        using var t = new TestRuntime(width: 1280, height: 720);
+        var camera = MakeCamera(ortho, near, fovOrSize, position, euler);
+        camera.Rect = new ViewportRect(0.25f, 0.1f, 0.5f, 0.8f);
+        var screen = camera.WorldToScreenPoint(world);
+        var r = camera.PixelRect;
+
+        var own = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var fromMatrices = Ray.FromScreenPoint(new Vector2(screen.X - r.X, screen.Y - r.Y), new Vector2(r.Width, r.Height), camera.ViewMatrix, camera.ProjectionMatrix);
+        Assert.True(Vector3.Distance(own.Direction, fromMatrices.Direction) < 1e-3f, $"{own.Direction} vs {fromMatrices.Direction}");
+        Assert.True(Vector3.Distance(own.Origin, fromMatrices.Origin) < 1e-2f * MathF.Max(1f, MathF.Abs(near)), $"{own.Origin} vs {fromMatrices.Origin}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ScreenAxesRunRightAndDownFromTheTopLeft(bool ortho)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Testing;
@@ -7,9 +8,9 @@ namespace Encore.Engine.Tests.Rendering;
 
 public class ImageTests
 {
-    private static Texture Checker()
+    private static Texture2D Checker()
     {
-        var t = new Texture(5, 3);
+        var t = new Texture2D(5, 3);
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 5; x++) t.SetPixel(x, y, new Color(x / 4f, y / 2f, (x + y) % 2, x == 4 ? 0.5f : 1f));
         return t;
@@ -19,7 +20,7 @@ public class ImageTests
     public void PngKeepsEveryPixelAndAlpha()
     {
         var source = Checker();
-        var decoded = Texture.Decode(source.EncodeToPng())!;
+        var decoded = Texture2D.Decode(source.EncodeToPng())!;
 
         Assert.Equal((5, 3), (decoded.Width, decoded.Height));
         Assert.True(source.Pixels.SequenceEqual(decoded.Pixels));
@@ -29,11 +30,11 @@ public class ImageTests
     [Fact]
     public void JpegKeepsTheSizeAndRoughlyTheColours()
     {
-        var source = new Texture(32, 16, new Color(0.8f, 0.2f, 0.1f));
+        var source = new Texture2D(32, 16, new Color(0.8f, 0.2f, 0.1f));
         var bytes = source.EncodeToJpg(90);
         Assert.True(ImageCodec.IsJpeg(bytes));
 
-        var decoded = Texture.Decode(bytes)!;
+        var decoded = Texture2D.Decode(bytes)!;
         Assert.Equal((32, 16), (decoded.Width, decoded.Height));
         var c = decoded.GetPixel(10, 8);
         Assert.InRange(c.R, 0.75f, 0.85f);
@@ -48,8 +49,8 @@ public class ImageTests
         new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 },
         new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 1, 2, 3 },
         // Cut-off files (a download or copy that stopped early).
-        new Texture(16, 16, Color.White).EncodeToJpg()[..200],
-        new Texture(16, 16, Color.White).EncodeToPng()[..^12],
+        new Texture2D(16, 16, Color.White).EncodeToJpg()[..200],
+        new Texture2D(16, 16, Color.White).EncodeToPng()[..^12],
     };
 
     [Theory]
@@ -60,7 +61,7 @@ public class ImageTests
         int version = texture.Version;
 
         Assert.False(texture.LoadImage(data));
-        Assert.Null(Texture.Decode(data));
+        Assert.Null(Texture2D.Decode(data));
         Assert.Equal((5, 3, version), (texture.Width, texture.Height, texture.Version));
     }
 
@@ -75,10 +76,10 @@ public class ImageTests
             var jpg = Path.Combine(dir, "photo.jpg");
             Checker().SaveToFile(jpg);
 
-            Assert.Equal(5, Texture.LoadFromFile(png)!.Width);
-            Assert.Equal(3, Texture.LoadFromFile(new Uri(png).AbsoluteUri)!.Height);
+            Assert.Equal(5, Texture2D.LoadFromFile(png)!.Width);
+            Assert.Equal(3, Texture2D.LoadFromFile(new Uri(png).AbsoluteUri)!.Height);
             Assert.True(ImageCodec.IsJpeg(File.ReadAllBytes(jpg)));
-            Assert.Null(Texture.LoadFromFile(Path.Combine(dir, "missing.png")));
+            Assert.Null(Texture2D.LoadFromFile(Path.Combine(dir, "missing.png")));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -86,7 +87,7 @@ public class ImageTests
     [Fact]
     public void PixelsOutsideThePictureAreIgnoredOrClamped()
     {
-        var t = new Texture(2, 2, Color.Black);
+        var t = new Texture2D(2, 2, Color.Black);
         t.SetPixel(5, -1, Color.White);
         Assert.All(t.GetPixels(), c => Assert.Equal(Color.Black, c));
         t.SetPixel(1, 1, Color.White);
@@ -99,7 +100,7 @@ public class ImageTests
         using var t = new TestRuntime(width: 320, height: 200);
         var camera = CameraTests.MakeCamera(false, 0.3f, 60f, Vector3.Zero, Vector3.Zero);
         camera.TargetTexture = new RenderTexture(64, 32);
-        Texture? frame = null, view = null;
+        Texture2D? frame = null, view = null;
         ScreenCapture.CaptureFrame(x => frame = x);
         ScreenCapture.CaptureCamera(camera, x => view = x);
         Assert.Null(frame);

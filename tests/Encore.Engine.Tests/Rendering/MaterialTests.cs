@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Engine.Rendering;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Tests.Rendering;
 
@@ -8,7 +9,7 @@ public class MaterialTests
     [Fact]
     public void NamedPropertiesAreKeptAndTheMainOnesShareTheirNames()
     {
-        var mask = new Texture(2, 2);
+        var mask = new Texture2D(2, 2);
         var card = new Material(ShaderKind.UnlitTransparent);
         card.SetTexture("_ArtisCard_Mask", mask);
         card.SetTexture(Material.MainTextureProperty, mask);

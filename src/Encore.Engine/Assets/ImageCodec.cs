@@ -1,14 +1,16 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Encore.Engine.Rendering;
+namespace Encore.Engine.Assets;
 
 /// <summary>
-/// PNG and JPEG to and from RGBA bytes, in managed code so it works the same with and without a window.
-/// The decoder trusts its input too much (a cut-off JPEG makes it spin for ever), so the file's structure is
-/// checked first: PNG chunks must lie inside the file, start with the header and end with IEND; JPEG segments
-/// must lie inside the file, reach the scan, and the file must end with the end-of-image marker. Pictures larger
-/// than <see cref="MaxSide"/> on a side are refused before any pixel is read.
+/// The one place pictures are encoded and decoded: PNG and JPEG to and from RGBA bytes (rows from the top), in
+/// managed code so it works the same with and without a window. PNG goes through our own code, which checks every
+/// chunk's bounds and checksum and writes the same bytes for the same pixels (bundles depend on that); the PNG
+/// variants it does not decode itself (palette, 16-bit, interlaced) go to StbImageSharp after the same check.
+/// JPEG goes to StbImage(Write)Sharp; that decoder trusts its input too much (a cut-off JPEG makes it spin for
+/// ever), so the segments must lie inside the file, reach the scan, and the file must end with the end-of-image
+/// marker. Pictures larger than <see cref="MaxSide"/> on a side are refused before any pixel is read.
 /// </summary>
 public static class ImageCodec
 {
@@ -18,12 +20,32 @@ public static class ImageCodec
 
     public static bool IsJpeg(ReadOnlySpan<byte> d) => d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
 
+    /// <summary>Decodes a PNG or JPEG picture; false (and no pixels) when the bytes are not a whole, readable one.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba)
     {
         width = height = 0;
         rgba = [];
-        if (!(IsPng(data) ? PngIsWhole(data) : IsJpeg(data) && JpegIsWhole(data))) return false;
-        var bytes = data.ToArray();
+        if (IsPng(data)) return TryDecodePng(data.ToArray(), out width, out height, out rgba);
+        if (!IsJpeg(data) || !JpegIsWhole(data)) return false;
+        return TryDecodeStb(data.ToArray(), out width, out height, out rgba);
+    }
+
+    private static bool TryDecodePng(byte[] png, out int width, out int height, out byte[] rgba)
+    {
+        width = height = 0;
+        rgba = [];
+        if (!PngCodec.TryReadSize(png, out int w, out int h) || w > MaxSide || h > MaxSide) return false;
+        if (!PngCodec.ReadsVariant(png))
+            return PngCodec.IsWhole(png) && TryDecodeStb(png, out width, out height, out rgba);
+        if (PngCodec.TryDecode(png, out width, out height) is not { } pixels) return false;
+        rgba = pixels;
+        return true;
+    }
+
+    private static bool TryDecodeStb(byte[] bytes, out int width, out int height, out byte[] rgba)
+    {
+        width = height = 0;
+        rgba = [];
         try
         {
             using (var probe = new MemoryStream(bytes, writable: false))
@@ -40,24 +62,6 @@ public static class ImageCodec
         {
             return false;
         }
-    }
-
-    private static bool PngIsWhole(ReadOnlySpan<byte> d)
-    {
-        int pos = 8;
-        bool first = true;
-        while (pos + 12 <= d.Length)
-        {
-            uint len = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[pos..]);
-            if (len > (uint)(d.Length - pos - 12)) return false;
-            var type = d.Slice(pos + 4, 4);
-            if (first && !type.SequenceEqual("IHDR"u8)) return false;
-            if (first && len != 13) return false;
-            first = false;
-            if (type.SequenceEqual("IEND"u8)) return true;
-            pos += 12 + (int)len;
-        }
-        return false;
     }
 
     private static bool JpegIsWhole(ReadOnlySpan<byte> d)
@@ -78,15 +82,14 @@ public static class ImageCodec
         return false;
     }
 
-    public static byte[] EncodePng(int width, int height, byte[] rgba)
-    {
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    /// <summary>An 8-bit RGBA PNG; the same pixels always give the same bytes.</summary>
+    public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba) => PngCodec.Encode(width, height, rgba);
 
+    /// <summary>JPEG bytes; <paramref name="quality"/> 1..100. Alpha is dropped.</summary>
     public static byte[] EncodeJpg(int width, int height, byte[] rgba, int quality)
     {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width}x{height} RGBA pixels, got {rgba.Length} bytes");
         using var ms = new MemoryStream();
         new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
         return ms.ToArray();
