@@ -1,4 +1,3 @@
-using System.Numerics;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
@@ -19,17 +18,6 @@ internal static class MessageCamera
         Depth = 8,
     });
 
-    public static IUiCamera? Of(Node node) => node.GetComponent<Camera>() is { } c ? new UiView(c) : null;
-
-    /// <summary>The 3D camera as the UI sees it.</summary>
-    private sealed class UiView(Camera camera) : IUiCamera
-    {
-        public Vector3 WorldToScreenPoint(Vector3 world) => camera.WorldToScreenPoint(world);
-
-        public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
-        {
-            var ray = camera.ScreenPointToRay(screen);
-            return (ray.Origin, ray.Direction);
-        }
-    }
+    /// <summary>The node's camera as the UI sees it (the 3D camera is a UI camera itself).</summary>
+    public static IUiCamera? Of(Node node) => node.GetComponent<Camera>();
 }

@@ -103,8 +103,9 @@ public sealed class GaussianBlurRenderer : Behaviour
         m_rt = result;
         if (CurrenUI != E_UItype.eNull && _images.TryGetValue(CurrenUI, out var image) && image)
         {
-            var pixels = result.ReadPixels();
-            image.Texture = new ImageTexture("Blur", pixels.Width, pixels.Height, pixels.Pixels.ToArray());
+            var picture = result.ReadPixels();
+            picture.Name = "Blur";
+            image.Texture = picture;
             image.Color = _Color;
         }
         var action = _RendAction;
