@@ -153,6 +153,25 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         Rlgl.DrawRenderBatchActive();
     }
 
+    public void DrawParticles(in CameraPass pass, Encore.Engine.Particles.ParticleEmitter emitter)
+    {
+        var particles = emitter.Particles;
+        var right = pass.Camera.Node.Right;
+        var up = pass.Camera.Node.Up;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        SetTransparent(true);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var p in particles)
+        {
+            Encore.Engine.Particles.Billboard.Corners(p.Position, p.Size, right, up, corners);
+            for (int k = 0; k < 4; k++) Vertex(corners[k], p.Color, EColor.White);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void Vertex(Vector3 p, EColor c, EColor tint)
     {
         Rlgl.Color4f(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);

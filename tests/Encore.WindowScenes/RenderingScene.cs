@@ -119,6 +119,18 @@ public static class RenderingScene
         stroke.StartColor = new Color(1f, 0.9f, 0.1f);
         stroke.EndColor = new Color(1f, 0.5f, 0f);
 
+        // A fountain of sparks above the doll, drawn as camera-facing quads.
+        var sparks = Node.Create("Sparks");
+        sparks.LocalPosition = new Vector3(0.2f, 2.6f, 0.5f);
+        sparks.LocalEulerAngles = new Vector3(-90, 0, 0);
+        var fountain = sparks.AddComponent<Encore.Engine.Particles.ParticleEmitter>();
+        fountain.RateOverTime = 80f;
+        fountain.StartLifetime = 0.6f;
+        fountain.StartSpeed = 1.5f;
+        fountain.StartSize = 0.08f;
+        fountain.StartColor = new Color(1f, 0.85f, 0.3f);
+        fountain.GravityModifier = 0.3f;
+
         // A corner view over the main one: orthographic, sees only its own layer, and with a negative near plane
         // it also sees the sphere placed behind it.
         var overlayNode = Node.Create("OverlayCamera");

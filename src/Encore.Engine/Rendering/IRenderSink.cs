@@ -16,6 +16,9 @@ public interface IRenderSink
 
     void DrawLine(in CameraPass pass, LineRenderer line, Material material);
 
+    /// <summary>The live particles of an emitter the camera sees, as camera-facing quads (after the other items).</summary>
+    void DrawParticles(in CameraPass pass, Particles.ParticleEmitter emitter) { }
+
     void EndCamera(in CameraPass pass);
 }
 

@@ -182,6 +182,11 @@ public sealed class RenderWorld : IFrameSystem
             if (item.Mesh is { } mesh) sink.DrawMesh(pass, mesh, item.World, item.Material, item.Source);
             else if (item.Source is LineRenderer line) sink.DrawLine(pass, line, item.Material);
         }
+        // Particles blend over everything else; a runtime that never made an emitter has no simulation to ask.
+        if (Runtime.GetSystem<Particles.ParticleSimulation>() is { } particles)
+            foreach (var emitter in particles.Emitters)
+                if (emitter.IsActiveAndEnabled && emitter.ParticleCount > 0 && camera.SeesLayer(emitter.Node.Layer))
+                    sink.DrawParticles(pass, emitter);
         sink.EndCamera(pass);
     }
 

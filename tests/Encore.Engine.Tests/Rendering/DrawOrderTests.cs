@@ -102,4 +102,25 @@ public class DrawOrderTests
         a.GetComponent<MeshRenderer>()!.Enabled = true;
         Assert.Equal(["begin Cam", "mesh Cam A", "end Cam"], DrawFrame(t));
     }
+
+    [Fact]
+    public void LiveParticlesDrawAfterTheMeshesForCamerasThatSeeTheirLayer()
+    {
+        using var t = new TestRuntime();
+        var camera = CameraTests.MakeCamera(false, 0.3f, 60f, new Vector3(0, 0, -5), Vector3.Zero, "Cam");
+        Thing("Cube", PrimitiveType.Cube, Vector3.Zero);
+        var sparks = Node.Create("Sparks");
+        sparks.Layer = 9;
+        var emitter = sparks.AddComponent<Encore.Engine.Particles.ParticleEmitter>();
+        emitter.RateOverTime = 60f;
+        t.Step(10);
+
+        var calls = DrawFrame(t);
+        Assert.Equal("mesh Cam Cube", calls[1]);
+        Assert.StartsWith("particles Cam Sparks ", calls[2]);
+        Assert.Equal("end Cam", calls[3]);
+
+        camera.CullingMask = ~(1 << 9);
+        Assert.DoesNotContain(DrawFrame(t), c => c.StartsWith("particles"));
+    }
 }
