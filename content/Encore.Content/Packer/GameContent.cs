@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Content.Authoring;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
@@ -51,7 +52,7 @@ public static class GameContent
     private static void AddArtistVoices(PackedBundle bundle)
     {
         var voice = ToneSynth.Notes((440f, 0.12f), (0f, 0.03f), (554.37f, 0.12f), (0f, 0.03f), (659.25f, 0.25f));
-        bundle.Add("artist_hello", AudioClip.FromBytes("artist_hello", voice)!);
+        bundle.Add("artist_hello", AudioClip.Load("artist_hello", voice)!);
     }
 
     private static void AddShare(PackedBundle bundle)

@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Content.Audio;
 using Encore.Content.Authoring;
 using Encore.Engine.Assets;
@@ -39,5 +40,5 @@ public static class StartupTemplates
     }
 
     private static AudioClip Clip(string name, params (float Hz, float Seconds)[] notes) =>
-        AudioClip.FromBytes(name, ToneSynth.Notes(notes))!;
+        AudioClip.Load(name, ToneSynth.Notes(notes))!;
 }

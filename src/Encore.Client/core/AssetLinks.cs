@@ -20,7 +20,7 @@ public static class AssetLinks
     /// <summary>The sound at an asset path, decoded for playing; none when no bundle holds it.</summary>
     public static async Task<Engine.Audio.AudioClip?> LoadClip(string path)
     {
-        if (Manager is not { } m || await m.LoadAssetAsync<Engine.Assets.AudioClip>(path) is not { } asset) return null;
-        return Engine.Audio.AudioClip.Load(asset.Name, asset.Data);
+        if (Manager is not { } m) return null;
+        return await m.LoadAssetAsync<Engine.Audio.AudioClip>(path);
     }
 }

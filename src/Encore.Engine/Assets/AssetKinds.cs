@@ -64,7 +64,7 @@ public static class AssetKinds
         Register<Texture2D>(Texture, (t, _) => t.EncodeToPng(), ReadTexture);
         Register<Sprite>(Sprite, WriteSprite, ReadSprite);
         Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
-        Register<AudioClip>(Audio, (a, _) => a.Data, c => Engine.Assets.AudioClip.FromBytes(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
+        Register<Audio.AudioClip>(Audio, (a, _) => a.Data, c => Engine.Audio.AudioClip.Load(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
         foreach (var id in new[] { Material, Mesh, Model, AnimationClip, AnimatorController, OverrideController })
             RegisterRaw(id);
     }

@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using System.Buffers.Binary;
 using System.Text;
 using Encore.Engine.Assets;
@@ -94,10 +95,10 @@ public class AssetCodecTests
     public void WavShapeIsReadFromItsHeader()
     {
         var wav = Wav(channels: 2, rate: 22050, frames: 441);
-        var clip = AudioClip.FromBytes("hi", wav)!;
-        Assert.Equal((AudioFormat.Wav, 2, 22050, 441L), (clip.Format, clip.Channels, clip.Frequency, clip.Samples));
+        var clip = AudioClip.Load("hi", wav)!;
+        Assert.Equal((AudioFormat.Wav, 2, 22050, 441L), (clip.Format, clip.Channels, clip.SampleRate, clip.Frames));
         Assert.Equal(0.02f, clip.Length, 4);
-        Assert.Null(AudioClip.FromBytes("junk", Encoding.ASCII.GetBytes("RIFF....WAVEjunk")));
+        Assert.Null(AudioClip.Load("junk", Encoding.ASCII.GetBytes("RIFF....WAVEjunk")));
     }
 
     [Fact]
