@@ -1,4 +1,6 @@
+using Encore;
 using Encore.App;
+using Encore.Client.content;
 using Encore.Engine;
 using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
@@ -32,10 +34,28 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     IsEditor = options.Editor,
 });
 
-runtime.Scenes.Register("Splash", scene => Encore.Engine.Nodes.Node.Create("Splash").AddComponent<SplashScreen>());
+// The game server: the in-process local one unless --server names another.
+using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
+if (localServer is not null)
+{
+    int port = localServer.Start();
+    runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
+    Encore.NetServices.ServerEndpoint = ("127.0.0.1", port);
+}
+else
+{
+    int colon = options.Server!.LastIndexOf(':');
+    Encore.NetServices.ServerEndpoint = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+}
+
+// The game starts in the launcher scene, which loads "Start"; its game object runs the start-up to the login panel.
+StartSceneContent.Register(runtime);
+StandInLauncher.Register(runtime);
+Game.Links = AssetLinks.Install(new GameLinks());
+GameNetLink.Install(Game.Links);
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
-runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : "Splash");
+runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene);
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");

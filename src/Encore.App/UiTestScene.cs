@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
+using Encore.Engine.Assets;
 
 namespace Encore.App;
 
@@ -63,7 +64,7 @@ public static class UiTestScene
         return node;
     }
 
-    private static ImageTexture FrameTexture()
+    private static Texture2D FrameTexture()
     {
         const int n = 32;
         var px = new byte[n * n * 4];
@@ -77,6 +78,6 @@ public static class UiTestScene
                 px[i + 2] = 0;
                 px[i + 3] = 255;
             }
-        return new ImageTexture("frame", n, n, px);
+        return Texture2D.FromPixels("frame", n, n, px);
     }
 }

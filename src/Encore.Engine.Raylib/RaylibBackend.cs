@@ -14,6 +14,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private string? _screenshotPath;
     private bool _open;
+    private Scene3DRenderer? _scene3D;
 
     public RaylibBackend(string title = "Encore", int width = 1280, int height = 720)
     {
@@ -49,6 +50,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _log = runtime.Log;
         _open = true;
+        _scene3D = new Scene3DRenderer(runtime);
     }
 
     public float BeginFrame(InputState input)
@@ -68,11 +70,15 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
+        // 3D cameras first, by depth; the 2D layers (UI) draw over them.
+        try { _scene3D?.Draw(); }
+        catch (Exception e) { runtime.Log.Error($"drawing the 3D cameras failed: {e}"); }
         foreach (var layer in runtime.RenderLayers)
         {
             try { layer.Draw(this); }
             catch (Exception e) { runtime.Log.Error($"{layer.GetType().Name} failed to draw: {e}"); }
         }
+        _scene3D?.CompleteCaptures();
         if (_screenshotPath is not null)
         {
             // Flush the batched draws, then read the back buffer before it is presented.
@@ -96,6 +102,8 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         if (!_open) return;
         _open = false;
         DisposeUi();
+        _scene3D?.Dispose();
+        _scene3D = null;
         Raylib_cs.Raylib.CloseWindow();
     }
 

@@ -19,7 +19,6 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     internal const int AtlasSize = 32;
     private const int MaxAtlas = 4096;
     private readonly Logger _log;
-    private readonly Dictionary<ImageTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<FontAtlases> _fonts = new();
 
     public RaylibUiRenderer(Logger log) => _log = log;
@@ -112,24 +111,8 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    private Texture2D? Upload(ImageTexture it)
-    {
-        if (it.Pixels is not { } px || it.Width <= 0 || it.Height <= 0) return null;
-        if (_textures.TryGetValue(it, out var have))
-        {
-            if (have.Version == it.Version) return have.Texture;
-            Raylib_cs.Raylib.UnloadTexture(have.Texture);
-        }
-        Texture2D tex;
-        fixed (byte* p = px)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = it.Width, Height = it.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[it] = (tex, it.Version);
-        return tex;
-    }
+    /// <summary>The texture's GPU copy, shared with 3D drawing (uploaded again after its pixels change); none when missing.</summary>
+    private static Texture2D? Upload(Assets.Texture2D it) => it.IsMissing ? null : Scene3DRenderer.TextureOf(it);
 
     private FontAtlases? Atlases(EngineFont font)
     {
@@ -143,8 +126,6 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, _) in _textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
-        _textures.Clear();
         foreach (var f in _fonts) f.Dispose();
         _fonts.Clear();
     }

@@ -34,7 +34,7 @@ public sealed class PngImage
 
     public static PngImage Decode(byte[] file)
     {
-        var rgba = PngCodec.Decode(file, out int width, out int height);
+        if (!ImageCodec.TryDecode(file, out int width, out int height, out var rgba)) throw new InvalidDataException("not a whole PNG or JPEG picture");
         return new PngImage(width, height, rgba);
     }
 }

@@ -42,6 +42,20 @@ public sealed class TestRuntime : IDisposable
 
     public void ClearLog() => _log.Clear();
 
+    /// <summary>
+    /// Starts asynchronous game code as the main thread would, so its awaits resume in the frames this runtime
+    /// steps (started from the test's own context they would resume there, which a test stepping frames
+    /// synchronously never lets run).
+    /// </summary>
+    public T OnMain<T>(Func<T> start)
+    {
+        Runtime.MakeCurrent();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        try { return start(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {

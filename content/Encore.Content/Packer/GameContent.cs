@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Content.Authoring;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
@@ -16,6 +17,7 @@ public static class GameContent
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
         AddShare(packer.Bundle("share/share"));
         AddTables(packer.Bundle("config/json"));
+        StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
     }
 
@@ -51,7 +53,7 @@ public static class GameContent
     private static void AddArtistVoices(PackedBundle bundle)
     {
         var voice = ToneSynth.Notes((440f, 0.12f), (0f, 0.03f), (554.37f, 0.12f), (0f, 0.03f), (659.25f, 0.25f));
-        bundle.Add("artist_hello", AudioClip.FromBytes("artist_hello", voice)!);
+        bundle.Add("artist_hello", AudioClip.Load("artist_hello", voice)!);
     }
 
     private static void AddShare(PackedBundle bundle)

@@ -1,6 +1,7 @@
 using Encore.Content.Audio;
 using Encore.Content.Authoring;
 using Encore.Engine.Assets;
+using Encore.Engine.Audio;
 using Encore.Engine.Rendering;
 
 namespace Encore.Content.Screens;
@@ -69,15 +70,12 @@ public static class UiFrameworkContent
         return canvas.ToTexture(name);
     }
 
-    /// <summary>Short synthesised clicks, one pitch shape per button kind.</summary>
+    /// <summary>The home button's click; the start-up content already carries the common, return and close clicks.</summary>
     public static IEnumerable<(string Name, AudioClip Clip)> ButtonClicks()
     {
-        yield return Click(UISoundName.Sound_button_common, (1320f, 0.03f));
-        yield return Click(UISoundName.Sound_button_return, (990f, 0.025f), (660f, 0.03f));
         yield return Click(UISoundName.Sound_button_home, (880f, 0.025f), (1320f, 0.035f));
-        yield return Click(UISoundName.Sound_button_close, (740f, 0.025f), (495f, 0.035f));
     }
 
     private static (string, AudioClip) Click(string name, params (float Hz, float Seconds)[] notes) =>
-        (name, AudioClip.FromBytes(name, ToneSynth.Notes(notes))!);
+        (name, AudioClip.Load(name, ToneSynth.Notes(notes))!);
 }

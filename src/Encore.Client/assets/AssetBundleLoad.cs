@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Engine;
 using Encore.Engine.Assets;
 using Encore.Engine.Nodes;

@@ -14,8 +14,9 @@ public sealed class PictureHandler
 
     internal bool Receive(string name, byte[] bytes)
     {
-        if (PngCodec.TryDecode(bytes, out int w, out int h) is null) return false;
-        _texture = new Texture2D(name, w, h, bytes);
+        if ((ImageCodec.IsPng(bytes) ? Texture2D.Decode(bytes) : null) is not { } texture) return false;
+        texture.Name = name;
+        _texture = texture;
         _done = true;
         return true;
     }

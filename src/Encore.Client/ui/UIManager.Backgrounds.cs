@@ -37,7 +37,7 @@ public sealed partial class UIManager
         foreach (var bg in Backgrounds()) bg?.SetActive(false);
         if (m_ImageBG is null) return;
         m_ImageBG.Node.SetActive(true);
-        if (tex is not null) m_ImageBG.Texture = UiSprites.From(tex);
+        if (tex is not null) m_ImageBG.Texture = tex;
     }
 
     public void ShowNormalBg(PublicStruct.ImageBGType type, float xPos = 0)

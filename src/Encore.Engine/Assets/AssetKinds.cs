@@ -61,10 +61,10 @@ public static class AssetKinds
     {
         Register<Node>(Template, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
         Register<SceneAsset>(Scene, (s, loc) => NodeTreeWriter.Write(s.Roots, loc), ReadScene);
-        Register<Texture2D>(Texture, (t, _) => t.Png, c => Engine.Assets.Texture2D.FromPng(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a PNG picture"));
+        Register<Texture2D>(Texture, (t, _) => t.EncodeToPng(), ReadTexture);
         Register<Sprite>(Sprite, WriteSprite, ReadSprite);
         Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
-        Register<AudioClip>(Audio, (a, _) => a.Data, c => Engine.Assets.AudioClip.FromBytes(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
+        Register<Audio.AudioClip>(Audio, (a, _) => a.Data, c => Engine.Audio.AudioClip.Load(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
         foreach (var id in new[] { Material, Mesh, Model, AnimationClip, AnimatorController, OverrideController })
             RegisterRaw(id);
     }
@@ -113,6 +113,16 @@ public static class AssetKinds
         var roots = NodeTreeReader.Read(c.Data, c.Offset, c.Length, c.Resolver, out var problems);
         c.Problems.AddRange(problems);
         return new SceneAsset(c.Name, roots);
+    }
+
+    /// <summary>Textures are stored as PNG and decoded when the entry is loaded, so a damaged picture is a damaged entry.</summary>
+    private static Texture2D ReadTexture(AssetReadContext c)
+    {
+        var bytes = c.ToArray();
+        var texture = ImageCodec.IsPng(bytes) ? Engine.Assets.Texture2D.Decode(bytes) : null;
+        if (texture is null) throw new AssetFormatException("not a PNG picture");
+        texture.Name = c.Name;
+        return texture;
     }
 
     private static byte[] WriteSprite(Sprite s, IAssetLocator? locator)

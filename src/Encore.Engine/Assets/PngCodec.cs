@@ -6,10 +6,11 @@ using Encore.Engine.Storage;
 namespace Encore.Engine.Assets;
 
 /// <summary>
-/// Writes 8-bit RGBA PNG pictures and reads 8-bit, non-interlaced grey, RGB, grey-alpha and RGBA ones,
-/// so content can be generated and checked without a window. Output is the same for the same pixels.
+/// Our PNG code behind <see cref="ImageCodec"/>: writes 8-bit RGBA pictures (the same bytes for the same pixels)
+/// and reads 8-bit, non-interlaced grey, RGB, grey-alpha and RGBA ones, checking every chunk's bounds and
+/// checksum. <see cref="IsWhole"/> lets other PNG variants go to the general decoder only after the same check.
 /// </summary>
-public static class PngCodec
+internal static class PngCodec
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
@@ -59,7 +60,41 @@ public static class PngCodec
         if (png.Length < 33 || !png[..8].SequenceEqual(Signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
         width = BinaryPrimitives.ReadInt32BigEndian(png[16..]);
         height = BinaryPrimitives.ReadInt32BigEndian(png[20..]);
-        return width > 0 && height > 0 && width <= 16384 && height <= 16384;
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>True for the variants <see cref="Decode"/> reads: 8 bits, not interlaced, grey, RGB, grey-alpha or RGBA.</summary>
+    public static bool ReadsVariant(ReadOnlySpan<byte> png) =>
+        png.Length >= 33 && png[24] == 8 && png[28] == 0 && png[25] is 0 or 2 or 4 or 6;
+
+    /// <summary>True when every chunk lies inside the file with a matching checksum, from the header to IEND.</summary>
+    public static bool IsWhole(byte[] png)
+    {
+        try
+        {
+            Chunks(png, null);
+            return true;
+        }
+        catch (AssetFormatException) { return false; }
+    }
+
+    /// <summary>Walks the chunks (checking bounds and checksums) up to IEND, collecting the pixel data when asked.</summary>
+    private static void Chunks(byte[] png, MemoryStream? idat)
+    {
+        int pos = 8;
+        while (pos + 12 <= png.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            if (len < 0 || len > png.Length - pos - 12) throw new AssetFormatException("PNG chunk passes the end of the file");
+            var type = png.AsSpan(pos + 4, 4);
+            if (pos == 8 && (!type.SequenceEqual("IHDR"u8) || len != 13)) throw new AssetFormatException("PNG header chunk is damaged");
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
+            if (crc != Crc32.Compute(png.AsSpan(pos + 4, len + 4))) throw new AssetFormatException("PNG chunk checksum does not match");
+            if (type.SequenceEqual("IDAT"u8)) idat?.Write(png, pos + 8, len);
+            else if (type.SequenceEqual("IEND"u8)) return;
+            pos += 12 + len;
+        }
+        throw new AssetFormatException("PNG picture is cut short");
     }
 
     /// <summary>Decodes to RGBA rows top to bottom; null when the bytes are not a whole, readable picture.</summary>
@@ -76,25 +111,11 @@ public static class PngCodec
     public static byte[] Decode(byte[] png, out int width, out int height)
     {
         if (!TryReadSize(png, out width, out height)) throw new AssetFormatException("not a PNG picture");
-        int bitDepth = png[24], colourType = png[25], interlace = png[28];
-        if (bitDepth != 8 || interlace != 0) throw new AssetFormatException("only 8-bit, non-interlaced PNG pictures are read");
-        int channels = colourType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new AssetFormatException($"PNG colour type {colourType} is not read") };
+        if (!ReadsVariant(png)) throw new AssetFormatException("only 8-bit, non-interlaced grey or colour PNG pictures are read");
+        int channels = png[25] switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
 
         using var idat = new MemoryStream();
-        int pos = 8;
-        bool ended = false;
-        while (pos + 12 <= png.Length)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
-            if (len < 0 || len > png.Length - pos - 12) throw new AssetFormatException("PNG chunk passes the end of the file");
-            var type = png.AsSpan(pos + 4, 4);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
-            if (crc != Crc32.Compute(png.AsSpan(pos + 4, len + 4))) throw new AssetFormatException("PNG chunk checksum does not match");
-            if (type.SequenceEqual("IDAT"u8)) idat.Write(png, pos + 8, len);
-            else if (type.SequenceEqual("IEND"u8)) { ended = true; break; }
-            pos += 12 + len;
-        }
-        if (!ended) throw new AssetFormatException("PNG picture is cut short");
+        Chunks(png, idat);
 
         int stride = width * channels;
         var bytes = new byte[(long)(stride + 1) * height];

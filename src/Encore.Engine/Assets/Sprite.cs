@@ -4,19 +4,21 @@ using System.Numerics;
 namespace Encore.Engine.Assets;
 
 /// <summary>
-/// A region of a texture drawn as one picture. <see cref="Rect"/> is in texture pixels with x and y of its
-/// lower-left corner counted from the texture's lower-left corner; <see cref="Pivot"/> is normalised to the
-/// region; <see cref="Border"/> (left, bottom, right, top, in pixels) marks the part that does not stretch
-/// when the sprite is drawn sliced.
+/// A region of a texture drawn as one picture, the one sprite type of bundles, atlases and UI images.
+/// <see cref="Rect"/> is in texture pixels with x and y of its lower-left corner counted from the texture's
+/// lower-left corner (sprite sheets are written that way); the UI turns it into top-left texture coordinates
+/// where it draws. <see cref="Pivot"/> is normalised to the region; <see cref="Border"/> (left, bottom, right,
+/// top, in pixels) marks the part that does not stretch when the sprite is drawn sliced.
 /// </summary>
 public sealed class Sprite : Asset
 {
-    public Sprite(string name, Texture2D texture, RectangleF rect, Vector2 pivot, Vector4 border = default, float pixelsPerUnit = 100f)
+    /// <summary>A sprite over <paramref name="rect"/> of the texture (all of it by default), pivot at the centre by default.</summary>
+    public Sprite(string name, Texture2D texture, RectangleF? rect = null, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f)
     {
         Name = name;
         Texture = texture;
-        Rect = rect;
-        Pivot = pivot;
+        Rect = rect ?? new RectangleF(0, 0, texture.Width, texture.Height);
+        Pivot = pivot ?? new Vector2(0.5f);
         Border = border;
         PixelsPerUnit = pixelsPerUnit;
     }
@@ -27,9 +29,9 @@ public sealed class Sprite : Asset
     public Vector4 Border { get; }
     public float PixelsPerUnit { get; }
 
-    /// <summary>A new sprite over a region of a texture, with the default border (none) and scale.</summary>
-    public static Sprite Create(Texture2D texture, RectangleF rect, Vector2 pivot) => new(texture.Name, texture, rect, pivot);
+    /// <summary>The region's size in pixels.</summary>
+    public Vector2 Size => new(Rect.Width, Rect.Height);
 
-    /// <summary>A sprite covering the whole texture, pivot at its centre.</summary>
-    public static Sprite Whole(Texture2D texture) => Create(texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f));
+    /// <summary>A sprite covering the whole texture under the texture's name, pivot at its centre.</summary>
+    public static Sprite Whole(Texture2D texture) => new(texture.Name, texture);
 }

@@ -1,3 +1,5 @@
+using Encore.Engine.Assets;
+
 namespace Encore.Engine.Audio;
 
 public enum AudioFormat { Wav, Ogg }
@@ -5,9 +7,9 @@ public enum AudioFormat { Wav, Ogg }
 /// <summary>
 /// A sound read from WAV or OGG (Vorbis) bytes: its length and layout, the encoded bytes the sound device plays
 /// and, for WAV, the decoded samples (interleaved, -1..1). OGG clips are not decoded here, so their
-/// <see cref="Samples"/> is null; their length comes from the stream's last page.
+/// <see cref="Samples"/> is null; their length comes from the stream's last page. Bundles store the file's bytes.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : Asset
 {
     public AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames, float[]? samples)
     {
@@ -20,7 +22,6 @@ public sealed class AudioClip
         Samples = samples;
     }
 
-    public string Name { get; }
     public AudioFormat Format { get; }
 
     /// <summary>The file's bytes as read.</summary>

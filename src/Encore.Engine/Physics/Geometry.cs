@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Rendering;
 
 namespace Encore.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Encore.Engine.Rendering;
 using System.Reflection;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;

@@ -82,6 +82,13 @@ public sealed class TweenRunner : IFrameSystem
     public int Pause(object targetOrId) => ForEach(targetOrId, static t => t.Pause());
     public int Play(object targetOrId) => ForEach(targetOrId, static t => t.Play());
     public int TogglePause(object targetOrId) => ForEach(targetOrId, static t => t.TogglePause());
+
+    /// <summary>Toggles every tween: paused ones resume, playing ones pause.</summary>
+    public void TogglePauseAll()
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+            if (!_tweens[i].IsKilled) _tweens[i].TogglePause();
+    }
     public int PlayForward(object targetOrId) => ForEach(targetOrId, static t => t.PlayForward());
     public int PlayBackward(object targetOrId) => ForEach(targetOrId, static t => t.PlayBackward());
     public int Restart(object targetOrId) => ForEach(targetOrId, static t => t.Restart());

@@ -34,6 +34,7 @@ public static class Tweens
     public static int Pause(object targetOrId) => Runner.Pause(targetOrId);
     public static int Play(object targetOrId) => Runner.Play(targetOrId);
     public static int TogglePause(object targetOrId) => Runner.TogglePause(targetOrId);
+    public static void TogglePauseAll() => Runner.TogglePauseAll();
     public static int PlayForward(object id) => Runner.PlayForward(id);
     public static int PlayBackward(object id) => Runner.PlayBackward(id);
     public static int Restart(object id) => Runner.Restart(id);

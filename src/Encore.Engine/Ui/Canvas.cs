@@ -31,8 +31,15 @@ public sealed class Canvas : Behaviour
     /// instead of in its parent's hierarchy order.</summary>
     public bool OverrideSorting { get; set; }
 
-    /// <summary>The camera of a camera-space or world-space canvas (projection and pointer rays).</summary>
-    public IUiCamera? Camera { get; set; }
+    private IUiCamera? _camera;
+
+    /// <summary>The camera of a camera-space or world-space canvas (projection and pointer rays), usually a
+    /// <see cref="Rendering.Camera"/>; a destroyed camera reads as none.</summary>
+    public IUiCamera? Camera
+    {
+        get => _camera is EngineObject { IsDestroyed: true } ? null : _camera;
+        set => _camera = value;
+    }
 
     /// <summary>Window pixels per canvas unit, as last laid out.</summary>
     public float ScaleFactor => RootCanvas._scaleFactor;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Drawing;
 using Encore.Engine.Ui.Layout;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -56,7 +57,7 @@ public sealed class Image : Graphic, ILayoutSource
             return;
         }
         var rect = RectTransform.Rect;
-        var uv = sprite?.UvRect ?? new UiRect(0, 0, 1, 1);
+        var uv = sprite?.UvRect() ?? new UiRect(0, 0, 1, 1);
         switch (Type)
         {
             case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
@@ -97,7 +98,7 @@ public sealed class Image : Graphic, ILayoutSource
         float sy = b + t > r.Height && b + t > 0 ? r.Height / (b + t) : 1f;
         Span<float> xs = [r.X, r.X + l * sx, r.XMax - rr * sx, r.XMax];
         Span<float> ys = [r.Y, r.Y + b * sy, r.YMax - t * sy, r.YMax];
-        var uv = s.UvRect;
+        var uv = s.UvRect();
         float tw = s.Texture.Width, th = s.Texture.Height;
         Span<float> us = [uv.X, uv.X + l / tw, uv.XMax - rr / tw, uv.XMax];
         // Texture rows run from the top: the bottom row of the rectangle uses the bottom of the sprite.
@@ -114,7 +115,7 @@ public sealed class Image : Graphic, ILayoutSource
 
     private void AddTiled(UiMeshBuilder mesh, UiRect r, Sprite s)
     {
-        var uv = s.UvRect;
+        var uv = s.UvRect();
         float tw = s.Size.X, th = s.Size.Y;
         int cols = (int)MathF.Ceiling(r.Width / tw), rows = (int)MathF.Ceiling(r.Height / th);
         if ((long)cols * rows > MaxTiles) { mesh.AddRect(r, uv, Color, s.Texture); return; }
@@ -130,7 +131,7 @@ public sealed class Image : Graphic, ILayoutSource
             }
     }
 
-    private void AddLinear(UiMeshBuilder mesh, UiRect r, UiRect uv, ImageTexture? tex)
+    private void AddLinear(UiMeshBuilder mesh, UiRect r, UiRect uv, Texture2D? tex)
     {
         float f = _fillAmount;
         if (f <= 0f) return;
@@ -150,7 +151,7 @@ public sealed class Image : Graphic, ILayoutSource
 
     /// <summary>A fan of triangles from the centre sweeping <see cref="FillAmount"/> of a turn from the origin side.
     /// Angles are measured in the unit square, so a fill of 1/8 reaches a corner of any rectangle.</summary>
-    private void AddRadial(UiMeshBuilder mesh, UiRect r, UiRect uv, ImageTexture? tex)
+    private void AddRadial(UiMeshBuilder mesh, UiRect r, UiRect uv, Texture2D? tex)
     {
         float f = _fillAmount;
         if (f <= 0f) return;

@@ -1,4 +1,5 @@
 using Encore.Engine.Ui.Drawing;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -6,7 +7,7 @@ namespace Encore.Engine.Ui;
 /// without a texture it draws a flat colour; a texture that could not be loaded draws nothing.</summary>
 public sealed class RawImage : Graphic
 {
-    public ImageTexture? Texture { get; set; }
+    public Texture2D? Texture { get; set; }
 
     public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
 

@@ -140,7 +140,8 @@ public sealed class RectTransform : Component
         Vector3 world;
         if (camera is not null)
         {
-            var (origin, dir) = camera.ScreenPointToRay(screen);
+            var ray = camera.ScreenPointToRay(screen);
+            var (origin, dir) = (ray.Origin, ray.Direction);
             var normal = Node.Forward;
             float denom = Vector3.Dot(normal, dir);
             if (MathF.Abs(denom) < 1e-6f) return false;

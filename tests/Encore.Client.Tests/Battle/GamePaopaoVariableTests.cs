@@ -111,7 +111,7 @@ public class GamePaopaoVariableTests
     {
         using var rt = new TestRuntime();
         var tables = new Encore.ItemDataManager(new Encore.Config.MemoryConfigBundle(Encore.Content.Tables.GameTables.Assets()), Encore.ConfigWiring.ToJsonTable);
-        var init = tables.Init();
+        var init = rt.OnMain(tables.Init);
         rt.StepUntil(() => init.IsCompleted, 10, "tables");
         try { Assert.True(GamePaopaoVariable.Load(tables.ItemglobalVariableData.AsScoringRows()).Loaded); }
         finally { GamePaopaoVariable.Reset(); }

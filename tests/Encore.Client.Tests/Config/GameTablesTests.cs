@@ -16,7 +16,7 @@ public sealed class GameTablesTests : IDisposable
     {
         _rt.Runtime.MakeCurrent();
         _tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), ConfigWiring.ToJsonTable);
-        var init = _tables.Init();
+        var init = _rt.OnMain(_tables.Init);
         _rt.StepUntil(() => init.IsCompleted, 10, "Init");
         Assert.True(init.Result);
     }

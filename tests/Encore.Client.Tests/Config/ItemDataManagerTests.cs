@@ -75,7 +75,7 @@ public sealed class ItemDataManagerTests : IDisposable
 
     private bool RunInit(ItemDataManager manager)
     {
-        var init = manager.Init();
+        var init = _rt.OnMain(manager.Init);
         _rt.StepUntil(() => init.IsCompleted, 600, "Init");
         return init.Result;
     }

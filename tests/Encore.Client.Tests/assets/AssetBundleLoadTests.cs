@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Client.assets;
 using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
@@ -10,7 +11,7 @@ public class AssetBundleLoadTests
     private static void Pack(BundlePacker p)
     {
         p.Bundle(AssetBundleLoad.SpectrumBundle).Add("song_osu_easy", TextAsset.FromText("song_osu_easy", "osu file format v14"));
-        p.Bundle(AssetBundleLoad.ArtistSoundBundle).Add("hello", AudioClip.FromBytes("hello", Wav())!);
+        p.Bundle(AssetBundleLoad.ArtistSoundBundle).Add("hello", AudioClip.Load("hello", Wav())!);
         p.Bundle(AssetBundleLoad.ShareBundle).Add("Player_1", new Node("Player_1"));
     }
 
@@ -57,7 +58,7 @@ public class AssetBundleLoadTests
     {
         using var f = new ClientFixture(Pack);
         Assert.Equal("osu file format v14", (await f.Run(AssetBundleLoad.GetSpectrum("song_osu_easy")))!.Text);
-        Assert.Equal(44100, (await f.Run(AssetBundleLoad.GetArtistSound("hello")))!.Frequency);
+        Assert.Equal(44100, (await f.Run(AssetBundleLoad.GetArtistSound("hello")))!.SampleRate);
         Assert.Equal("Player_1", (await f.Run(AssetBundleLoad.GetShare("Player_1")))!.Name);
         Assert.Equal(["show", "hide", "show", "hide", "show", "hide"], f.Mask.Calls);
     }

@@ -19,7 +19,7 @@ public class LoadImageTests
     private static string Picture(string dir, string name, int width)
     {
         var path = Path.Combine(dir, name);
-        File.WriteAllBytes(path, PngCodec.Encode(width, 1, new byte[width * 4]));
+        File.WriteAllBytes(path, ImageCodec.EncodePng(width, 1, new byte[width * 4]));
         return path;
     }
 

@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using Encore.Client.assets;
 using Encore.Client.Tests.assets;
 using Encore.Content.Beatmaps;

@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using System.Buffers.Binary;
 using System.Text;
 using Encore.Engine.Assets;
@@ -23,16 +24,55 @@ public class AssetCodecTests
     {
         var rgba = new byte[3 * 2 * 4];
         for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11);
-        var png = PngCodec.Encode(3, 2, rgba);
+        var png = ImageCodec.EncodePng(3, 2, rgba);
 
-        Assert.Equal(rgba, PngCodec.Decode(png, out int w, out int h));
+        Assert.True(ImageCodec.TryDecode(png, out int w, out int h, out var decoded));
+        Assert.Equal(rgba, decoded);
         Assert.Equal((3, 2), (w, h));
-        Assert.Equal(png, PngCodec.Encode(3, 2, rgba));
+        Assert.Equal(png, ImageCodec.EncodePng(3, 2, rgba));
+    }
+
+    /// <summary>A 2×1 palette picture (red, blue): a variant our PNG reader leaves to the general decoder.</summary>
+    private static byte[] PalettePng()
+    {
+        using var ms = new MemoryStream();
+        void Chunk(string type, byte[] data)
+        {
+            var head = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+            ms.Write(head);
+            var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            ms.Write(body);
+            BinaryPrimitives.WriteUInt32BigEndian(head, Engine.Storage.Crc32.Compute(body));
+            ms.Write(head);
+        }
+        ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk("IHDR", [0, 0, 0, 2, 0, 0, 0, 1, 8, 3, 0, 0, 0]);
+        Chunk("PLTE", [255, 0, 0, 0, 0, 255]);
+        using var raw = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(raw, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) z.Write([0, 0, 1]);
+        Chunk("IDAT", raw.ToArray());
+        Chunk("IEND", []);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void OtherPngVariantsDecodeOnlyWhenTheirChunksAreWhole()
+    {
+        var png = PalettePng();
+        Assert.True(ImageCodec.TryDecode(png, out int w, out int h, out var rgba));
+        Assert.Equal((2, 1), (w, h));
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 }, rgba);
+
+        var damaged = (byte[])png.Clone();
+        damaged[^20] ^= 0xFF;
+        Assert.False(ImageCodec.TryDecode(damaged, out _, out _, out _));
+        Assert.False(ImageCodec.TryDecode(png[..^12], out _, out _, out _));
     }
 
     public static TheoryData<string, byte[]> NotPictures()
     {
-        var good = PngCodec.Encode(2, 2, new byte[16]);
+        var good = ImageCodec.EncodePng(2, 2, new byte[16]);
         var flipped = (byte[])good.Clone();
         flipped[^20] ^= 0xFF;
         return new()
@@ -48,17 +88,17 @@ public class AssetCodecTests
     [MemberData(nameof(NotPictures))]
     public void DamagedPicturesAreNotDecoded(string what, byte[] data)
     {
-        Assert.True(PngCodec.TryDecode(data, out _, out _) is null, what);
+        Assert.False(ImageCodec.TryDecode(data, out _, out _, out _), what);
     }
 
     [Fact]
     public void WavShapeIsReadFromItsHeader()
     {
         var wav = Wav(channels: 2, rate: 22050, frames: 441);
-        var clip = AudioClip.FromBytes("hi", wav)!;
-        Assert.Equal((AudioFormat.Wav, 2, 22050, 441L), (clip.Format, clip.Channels, clip.Frequency, clip.Samples));
+        var clip = AudioClip.Load("hi", wav)!;
+        Assert.Equal((AudioFormat.Wav, 2, 22050, 441L), (clip.Format, clip.Channels, clip.SampleRate, clip.Frames));
         Assert.Equal(0.02f, clip.Length, 4);
-        Assert.Null(AudioClip.FromBytes("junk", Encoding.ASCII.GetBytes("RIFF....WAVEjunk")));
+        Assert.Null(AudioClip.Load("junk", Encoding.ASCII.GetBytes("RIFF....WAVEjunk")));
     }
 
     [Fact]

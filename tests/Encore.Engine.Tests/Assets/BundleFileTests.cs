@@ -117,7 +117,7 @@ public class BundleFileTests
     [InlineData("Other", false)]
     public void NamesIgnoreCaseAndExtensionAndPickTheKindAskedFor(string name, bool found)
     {
-        var png = PngCodec.Encode(1, 1, [1, 2, 3, 4]);
+        var png = ImageCodec.EncodePng(1, 1, [1, 2, 3, 4]);
         var file = BundleFile.Write([("FirstRecharge", AssetKinds.Texture, png), ("FirstRecharge", AssetKinds.Text, Encoding.UTF8.GetBytes("sheet"))]);
         var bundle = Bundle.Open("uiAtlasInfo/atlasinfo", "atlasinfo.asset", file, Logger.Fallback)!;
 

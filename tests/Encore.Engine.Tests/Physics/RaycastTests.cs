@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Rendering;
 using Encore.Engine.Nodes;
 using Encore.Engine.Physics;
 using Encore.Testing;

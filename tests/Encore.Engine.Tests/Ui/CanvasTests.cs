@@ -13,8 +13,7 @@ public class CanvasTests
     {
         public Vector3 WorldToScreenPoint(Vector3 w) => new(640 + w.X / w.Z * 100, 360 - w.Y / w.Z * 100, w.Z);
 
-        public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 s) =>
-            (Vector3.Zero, Vector3.Normalize(new Vector3((s.X - 640) / 100, (360 - s.Y) / 100, 1)));
+        public Ray ScreenPointToRay(Vector2 s) => new(Vector3.Zero, new Vector3((s.X - 640) / 100, (360 - s.Y) / 100, 1));
     }
 
     [Fact]
@@ -40,6 +39,38 @@ public class CanvasTests
         Assert.True(UiSystem.For(test.Runtime).ScreenToLocal(canvas, plate, new Vector2(670, 350), out var local));
         Assert.Equal(new Vector2(50, 50), local, new Vector2Comparer(0.01f));
         Assert.Null(ui.Ui.Raycast(new Vector2(700, 360))); // past the plate's right edge (x 650..670)
+    }
+
+    [Fact]
+    public void AWorldCanvasFollowsARealCamerasProjection()
+    {
+        using var test = new TestRuntime(width: 1280, height: 720);
+        var camera = Node.Create("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 90f; // 360 pixels per unit of x / z in a 720-pixel-high window
+        var plate = Node.Create("HeadPlate");
+        var canvas = plate.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Camera = camera;
+        plate.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200, 100);
+        plate.LocalPosition = new Vector3(1, 0, 5);
+        plate.LocalScale = new Vector3(0.01f);
+        int clicks = 0;
+        UiBuild.Button("Name", plate, new Vector2(200, 100)).OnClick.AddListener(() => clicks++);
+        test.Step();
+
+        var ui = new UiDriver(test);
+        Assert.Equal(new Vector2(712, 360), ui.CenterOf("HeadPlate/Name"), new Vector2Comparer(0.01f)); // 640 + 360 · 1/5
+        ui.Click("HeadPlate/Name");
+        Assert.Equal(1, clicks);
+
+        camera.Node.LocalPosition = new Vector3(1, 0, 0);
+        test.Step();
+        Assert.Equal(new Vector2(640, 360), ui.CenterOf("HeadPlate/Name"), new Vector2Comparer(0.01f));
+        Assert.Null(ui.Ui.Raycast(new Vector2(730, 360))); // the plate now spans x 568..712
+
+        Node.Destroy(camera.Node);
+        test.Step();
+        Assert.Null(canvas.Camera);
     }
 
     [Fact]

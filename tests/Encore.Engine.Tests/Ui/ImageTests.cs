@@ -1,4 +1,6 @@
+using System.Drawing;
 using System.Numerics;
+using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Drawing;
@@ -25,7 +27,7 @@ public class ImageTests
         return image;
     }
 
-    private static Sprite Frame() => new("frame", ImageTexture.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
+    private static Sprite Frame() => new("frame", Texture2D.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
 
     [Fact]
     public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
@@ -105,7 +107,7 @@ public class ImageTests
     [Fact]
     public void AMissingTextureDrawsNothingAndWarnsOnce()
     {
-        var tex = ImageTexture.Missing("icons/none");
+        var tex = Texture2D.Missing("icons/none");
         var image = Make(new Vector2(50, 50), new Sprite("none", tex));
         Assert.Empty(Build(image));
         Assert.Empty(Build(image));
@@ -115,8 +117,17 @@ public class ImageTests
     [Fact]
     public void SetNativeSizeTakesTheSpritesPixels()
     {
-        var image = Make(new Vector2(10, 10), new Sprite("s", ImageTexture.Solid("t", 64, 32, 1, 2, 3), new UiRect(0, 0, 48, 20)));
+        var image = Make(new Vector2(10, 10), new Sprite("s", Texture2D.Solid("t", 64, 32, 1, 2, 3), new RectangleF(0, 0, 48, 20)));
         image.SetNativeSize();
         Assert.Equal(new Vector2(48, 20), image.RectTransform.Size);
+    }
+
+    [Fact]
+    public void ASpriteRegionCountedFromTheBottomLeftDrawsFromTheRightRowsOfTheTexture()
+    {
+        // The bottom 8 rows of a 64×32 texture, x 16..48: texture rows run from the top, so v spans 0.75..1.
+        var image = Make(new Vector2(32, 8), new Sprite("strip", Texture2D.Solid("t", 64, 32, 1, 2, 3), new RectangleF(16, 0, 32, 8)));
+        var q = Assert.Single(Build(image));
+        Assert.Equal((new Vector2(0.25f, 0.75f), new Vector2(0.75f, 1f)), (q.Uv0, q.Uv2));
     }
 }

@@ -8,7 +8,6 @@ using Encore.Engine.Ui;
 using Encore.Engine.Ui.Layout;
 using Encore.Testing;
 using Color = Encore.Engine.Rendering.Color;
-using AssetSprite = Encore.Engine.Assets.Sprite;
 
 namespace Encore.Engine.Tests.Ui;
 
@@ -22,10 +21,10 @@ public class UiTemplateRoundTripTests
     }
 
     /// <summary>A screen using every stored widget with values away from their defaults.</summary>
-    private static (Node Screen, AssetSprite Sprite) Screen()
+    private static (Node Screen, Sprite Sprite) Screen()
     {
         var texture = Texture2D.FromPixels("panels", 8, 8, Enumerable.Repeat((byte)180, 256).ToArray());
-        var sprite = new AssetSprite("panel", texture, new RectangleF(2, 0, 4, 6), new Vector2(0.5f, 0.25f), new Vector4(1, 2, 1, 2));
+        var sprite = new Sprite("panel", texture, new RectangleF(2, 0, 4, 6), new Vector2(0.5f, 0.25f), new Vector4(1, 2, 1, 2));
         var root = new Node("Screen");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortingOrder = 7;
@@ -49,7 +48,7 @@ public class UiTemplateRoundTripTests
 
         var bg = Child("BG", root, Vector2.Zero, Vector2.One, new Vector2(-20, -20), new Vector2(5, -5));
         var image = bg.AddComponent<Image>();
-        image.Sprite = UiSprites.From(sprite);
+        image.Sprite = sprite;
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0.4f;
@@ -119,7 +118,7 @@ public class UiTemplateRoundTripTests
         scroll.MovementType = ScrollMovement.Clamped;
         Child("Column", list, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<VerticalLayoutGroup>().Spacing = 3;
         var raw = Child("Raw", bg, Vector2.Zero, Vector2.Zero, new Vector2(32, 32), Vector2.Zero).AddComponent<RawImage>();
-        raw.Texture = UiSprites.From(texture);
+        raw.Texture = texture;
         raw.UvRect = new UiRect(0, 0, 0.5f, 0.5f);
         return (root, sprite);
     }
@@ -135,7 +134,7 @@ public class UiTemplateRoundTripTests
 
         Assert.Equal(bytes, NodeTreeWriter.Write(loaded, assets));
         var image = loaded.Find("BG")!.GetComponent<Image>()!;
-        Assert.Same(UiSprites.From(sprite), image.Sprite);
+        Assert.Same(sprite, image.Sprite);
         Assert.Equal((ImageType.Filled, 0.4f, false), (image.Type, image.FillAmount, image.RaycastTarget));
         var toggle = loaded.Find("BG/Toggles/Toggle")!.GetComponent<Toggle>()!;
         Assert.Same(loaded.Find("BG/Toggles")!.GetComponent<ToggleGroup>(), toggle.Group);
@@ -145,17 +144,6 @@ public class UiTemplateRoundTripTests
         Assert.Equal(4, loaded.Find("BG/Slider")!.GetComponent<Slider>()!.Value);
         Assert.Equal(new Vector2(64, 32), loaded.Find("BG/List/Content")!.GetComponent<GridLayoutGroup>()!.CellSize);
         Assert.Equal("标题 <color=#ff0000>红</color>", loaded.Find("BG/Text_Title")!.GetComponent<Text>()!.Content);
-    }
-
-    [Fact]
-    public void ALoadedSpriteIsCutFromTheTopLeftOfItsPicture()
-    {
-        var texture = Texture2D.FromPixels("t", 10, 20, new byte[10 * 20 * 4]);
-        var ui = UiSprites.From(new AssetSprite("s", texture, new RectangleF(1, 2, 3, 4), new Vector2(0.5f, 0.25f), new Vector4(1, 2, 3, 4)))!;
-        Assert.Equal(new UiRect(1, 14, 3, 4), ui.Rect);
-        Assert.Equal((new Vector2(0.5f, 0.75f), new Vector4(1, 2, 3, 4)), (ui.Pivot, ui.Border));
-        Assert.Same(ui.Texture, UiSprites.From(texture));
-        Assert.Null(UiSprites.SourceOf(new Engine.Ui.Sprite("made", ui.Texture)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Encore.Engine.Nodes;
+using Encore.Engine.Assets;
 using Encore.Engine.Ui;
 
 namespace Encore;

@@ -7,21 +7,19 @@ using Encore.Engine.Assets;
 using Encore.Engine.Hosting;
 using Encore.Engine.Ui;
 using Message;
-using AssetSprite = Encore.Engine.Assets.Sprite;
-using UiSprite = Encore.Engine.Ui.Sprite;
 
 namespace Encore;
 
 public static partial class PublicTools
 {
     /// <summary>Sprites made from photos this run, by player id; also the default portrait of a failed download.</summary>
-    public static readonly Dictionary<long, UiSprite> HeadPhotosDic = new();
+    public static readonly Dictionary<long, Sprite> HeadPhotosDic = new();
 
-    public static UiSprite? portrait_girl;
-    public static UiSprite? portrait_boy;
+    public static Sprite? portrait_girl;
+    public static Sprite? portrait_boy;
 
     /// <summary>The sprite the latest head-photo call chose.</summary>
-    public static UiSprite? tempsprite;
+    public static Sprite? tempsprite;
 
     /// <summary>The photo cache folder: the persistent data folder + "/Photos".</summary>
     public static string directoryPath => Path.Combine(Application.PersistentDataPath, "Photos");
@@ -42,7 +40,7 @@ public static partial class PublicTools
     }
 
     /// <summary>The same, handing (target, sprite) to <paramref name="callBack"/> instead of setting the image; not awaited.</summary>
-    public static void GetHeadPhoto(string? headPhotoStr, long playerId, Image target, PlayerSex sex, Action<Image, UiSprite?> callBack) =>
+    public static void GetHeadPhoto(string? headPhotoStr, long playerId, Image target, PlayerSex sex, Action<Image, Sprite?> callBack) =>
         _ = Run(async () => callBack(target, await ChooseHeadPhoto(headPhotoStr, playerId, sex)));
 
     private static async Task Run(Func<Task> work)
@@ -51,7 +49,7 @@ public static partial class PublicTools
         catch (Exception e) { Log.Error($"PublicTools: head photo failed: {e.Message}"); }
     }
 
-    private static async Task<UiSprite?> ChooseHeadPhoto(string? headPhotoStr, long playerId, PlayerSex sex)
+    private static async Task<Sprite?> ChooseHeadPhoto(string? headPhotoStr, long playerId, PlayerSex sex)
     {
         if (string.IsNullOrEmpty(headPhotoStr)) return await DefaultPortrait(sex);
         string name = playerId + ".jpg";
@@ -79,7 +77,7 @@ public static partial class PublicTools
         return portrait;
     }
 
-    private static async Task<UiSprite?> DefaultPortrait(PlayerSex sex)
+    private static async Task<Sprite?> DefaultPortrait(PlayerSex sex)
     {
         if (sex == PlayerSex.None) sex = UiLinks.PlayerGender();
         bool girl = sex == PlayerSex.Girl;
@@ -95,11 +93,16 @@ public static partial class PublicTools
     }
 
     // Photos are sprites over the whole picture with the pivot at the lower left.
-    private static UiSprite WholeSprite(Texture2D texture) =>
-        UiSprites.From(new AssetSprite(texture.Name, texture, new RectangleF(0, 0, texture.Width, texture.Height), Vector2.Zero))!;
+    private static Sprite WholeSprite(Texture2D texture) =>
+        new(texture.Name, texture, new RectangleF(0, 0, texture.Width, texture.Height), Vector2.Zero);
 
-    private static UiSprite? SpriteOf(string name, byte[] bytes) =>
-        Texture2D.FromPng(name, bytes) is { } texture ? WholeSprite(texture) : null;
+    // Photos are JPEG (PNG is read too); a file that is neither shows nothing.
+    private static Sprite? SpriteOf(string name, byte[] bytes)
+    {
+        if (Texture2D.Decode(bytes) is not { } texture) return null;
+        texture.Name = name;
+        return WholeSprite(texture);
+    }
 
     /// <summary>Whether the photo file exists with that MD5 (compared exactly); a file with another MD5 is deleted.</summary>
     public static bool FileExists(string filePath, string MD5)

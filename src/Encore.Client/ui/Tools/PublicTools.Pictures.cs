@@ -5,8 +5,6 @@ using Encore.Engine;
 using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
-using AssetSprite = Encore.Engine.Assets.Sprite;
-using UiSprite = Encore.Engine.Ui.Sprite;
 
 namespace Encore;
 
@@ -17,7 +15,7 @@ public static partial class PublicTools
     public const int FashionType = 6;
 
     /// <summary>The digit sprites "0" to "9" of "FirstRecharge", filled by <see cref="GetNumberSprite"/>.</summary>
-    public static UiSprite?[]? ArraySprite;
+    public static Sprite?[]? ArraySprite;
 
     // The latest load asked for each image: a load that finishes after a newer one was asked is dropped, so a
     // recycled list cell never shows the icon of the item it showed before.
@@ -39,11 +37,11 @@ public static partial class PublicTools
         var token = Claim(iconImage);
         var sprite = await AtlasSprite(atlas, iconName);
         if (!iconImage || !IsLatest(iconImage, token)) return;
-        iconImage.Sprite = UiSprites.From(sprite);
+        iconImage.Sprite = sprite;
         if (sprite is not null && setSize) iconImage.SetNativeSize();
     }
 
-    private static async Task<AssetSprite?> AtlasSprite(string? atlas, string? iconName)
+    private static async Task<Sprite?> AtlasSprite(string? atlas, string? iconName)
     {
         if (AssetLoadManager.Instance?.GetResources() is not { } resources || atlas is null || iconName is null) return null;
         var request = resources.LoadBundleAsync(SpriteAtlasManager.AtlasBundle);
@@ -64,7 +62,7 @@ public static partial class PublicTools
         if (AssetLoadManager.Instance is not { } assets) return;
         var texture = await assets.LoadAssetAsync<Texture2D>("image/" + name.ToLowerInvariant());
         if (texture is null || !image || !IsLatest(image, token)) return;
-        image.Texture = UiSprites.From(texture);
+        image.Texture = texture;
     }
 
     /// <summary>Instantiates effect <paramref name="effectName"/> under <paramref name="target"/> at a local offset; null without a template.</summary>
@@ -95,9 +93,9 @@ public static partial class PublicTools
     public static async Task GetNumberSprite()
     {
         if (ArraySprite is not null) return;
-        ArraySprite = new UiSprite?[10];
+        ArraySprite = new Sprite?[10];
         for (int i = 0; i < 10; i++)
-            ArraySprite[i] = UiSprites.From(await AtlasSprite("FirstRecharge", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            ArraySprite[i] = await AtlasSprite("FirstRecharge", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>

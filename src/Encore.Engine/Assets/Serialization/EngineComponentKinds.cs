@@ -2,7 +2,6 @@ using System.Drawing;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Layout;
-using AssetSprite = Encore.Engine.Assets.Sprite;
 
 namespace Encore.Engine.Assets.Serialization;
 
@@ -10,10 +9,7 @@ namespace Encore.Engine.Assets.Serialization;
 /// The engine's component kinds, registered the first time the registry is used. A new engine component
 /// that templates store adds one line here: <c>ComponentKinds.Register&lt;Image&gt;("Image", f => f.Add(...))</c>.
 /// </summary>
-/// <remarks>
-/// UI pictures are stored as the loaded assets they came from (<see cref="UiSprites.SourceOf(Ui.Sprite)"/>); a
-/// picture made in code is not stored. Runtime listeners are never stored.
-/// </remarks>
+/// <remarks>Pictures are stored as asset references (bundle and name); runtime listeners are never stored.</remarks>
 internal static class EngineComponentKinds
 {
     internal static void RegisterAll()
@@ -42,7 +38,7 @@ internal static class EngineComponentKinds
             .Add("ignoreParentGroups", c => c.IgnoreParentGroups, (c, v) => c.IgnoreParentGroups = v));
 
         ComponentKinds.Register<Image>("Image", f => WidgetFields.Graphic(f)
-            .Add("sprite", c => UiSprites.SourceOf(c.Sprite), (c, v) => c.Sprite = UiSprites.From(v))
+            .Add("sprite", c => c.Sprite!, (c, v) => c.Sprite = v)
             .Add("type", c => c.Type, (c, v) => c.Type = v)
             .Add("fillMethod", c => c.FillMethod, (c, v) => c.FillMethod = v)
             .Add("fillOrigin", c => c.FillOrigin, (c, v) => c.FillOrigin = v)
@@ -51,7 +47,7 @@ internal static class EngineComponentKinds
             .Add("fillCenter", c => c.FillCenter, (c, v) => c.FillCenter = v)
             .Add("preserveAspect", c => c.PreserveAspect, (c, v) => c.PreserveAspect = v));
         ComponentKinds.Register<RawImage>("RawImage", f => WidgetFields.Graphic(f)
-            .Add("texture", c => UiSprites.SourceOf(c.Texture), (c, v) => c.Texture = UiSprites.From(v))
+            .Add("texture", c => c.Texture!, (c, v) => c.Texture = v)
             .Add("uvRect", c => new RectangleF(c.UvRect.X, c.UvRect.Y, c.UvRect.Width, c.UvRect.Height),
                 (c, v) => c.UvRect = new UiRect(v.X, v.Y, v.Width, v.Height)));
         ComponentKinds.Register<Text>("Text", f => WidgetFields.Text(f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Fonts;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui.Drawing;
 
@@ -55,7 +56,7 @@ public sealed class UiMeshBuilder
     /// <summary>Adds a quad by its corners in local space: lower left, upper left, upper right, lower right,
     /// with texture coordinates (origin top left) for each.</summary>
     public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
-        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color color, ImageTexture? texture)
+        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color color, Texture2D? texture)
     {
         Quads.Add(new UiQuad
         {
@@ -68,11 +69,11 @@ public sealed class UiMeshBuilder
         });
     }
 
-    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, ImageTexture? texture) =>
+    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture2D? texture) =>
         AddQuad(a, b, c, c, uvA, uvB, uvC, uvC, color, texture);
 
     /// <summary>Adds a rectangle in local space; <paramref name="uv"/> is the texture region with its origin top left.</summary>
-    public void AddRect(UiRect r, UiRect uv, Color color, ImageTexture? texture)
+    public void AddRect(UiRect r, UiRect uv, Color color, Texture2D? texture)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         AddQuad(r.Min, new Vector2(r.X, r.YMax), r.Max, new Vector2(r.XMax, r.Y),

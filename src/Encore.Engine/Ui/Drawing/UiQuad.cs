@@ -1,6 +1,7 @@
 using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Fonts;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui.Drawing;
 
@@ -24,7 +25,7 @@ public struct UiQuad
     public Vector2 P0, P1, P2, P3;
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     public Color Color;
-    public ImageTexture? Texture;
+    public Texture2D? Texture;
     public Font? Font;
     public int Codepoint;
     public float GlyphSize;

@@ -1,0 +1,24 @@
+using Encore.Engine.Nodes;
+using Encore.Engine.Ui;
+
+namespace Encore;
+
+/// <summary>Fits the canvas on its node to the screen: wider than 16:9 matches height; <see cref="SetCanvas"/>
+/// matches width again (for the portrait mini-game).</summary>
+public sealed class CanvasSetting : Behaviour
+{
+    public static CanvasSetting? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Game.IsWideScreen && GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
+        Instance = this;
+    }
+
+    public static void SetCanvas() => Instance?.Setcanvas();
+
+    public void Setcanvas()
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 0f;
+    }
+}

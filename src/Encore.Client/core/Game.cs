@@ -1,0 +1,303 @@
+using Encore.Engine;
+using Encore.Engine.Hosting;
+using Encore.Engine.Nodes;
+using Encore.Engine.Scenes;
+
+namespace Encore;
+
+/// <summary>
+/// The one component that lives for the whole run: it sits on the root of the scene "Start", survives every later
+/// scene load, makes the managers, initialises them one after another and from then on hands each frame's time
+/// to them. Lifecycle: created (children hidden, then shown for the first copy; a later copy that arrives with a
+/// reload of "Start" removes itself) → starting (managers made, the start-up sequence runs, frames do nothing)
+/// → running (<see cref="init"/> true, every frame fans out) → back to login (<see cref="NetError"/>, managers kept)
+/// → destroyed (managers destroyed in their order).
+/// </summary>
+public partial class Game : Behaviour
+{
+    public const string StartScene = "Start";
+    public const string LauncherScene = "Game";
+
+    private float _time;
+    private bool _isCopy;
+    private bool _uiReady;
+    private string _step = "";
+
+    /// <summary>The surviving game object.</summary>
+    public static Game? Instance { get; private set; }
+
+    /// <summary>Game-wide run state; <see cref="Encore.GameState.Stop"/> until the start-up completes.</summary>
+    public static GameState GameState { get; set; } = GameState.Stop;
+
+    /// <summary>How the game object reaches the UI manager and the subsystems around it.</summary>
+    public static GameLinks Links { get; set; } = new();
+
+    /// <summary>Configured text language; read by nothing (<see cref="Language"/> decides).</summary>
+    public int _TextLanguage { get; set; } = ChineseLanguage;
+
+    public SetupData? AppSetupData { get; set; }
+
+    public GuideData? GameGuideData { get; set; }
+
+    /// <summary>The start-up sequence completed.</summary>
+    public bool init { get; private set; }
+
+    /// <summary>While false the login flow may start the tutorial; the scene turns it off to have the tutorial.</summary>
+    public bool closeGuide { get; set; } = true;
+
+    public bool isShowTrumpetMsg { get; set; }
+
+    /// <summary>Seconds the current loudspeaker message has been on show (unscaled).</summary>
+    public float trumopentTime { get; set; }
+
+    /// <summary>The server's clock in seconds since 1970, as received at login.</summary>
+    public long SeverTime { get; private set; }
+
+    /// <summary>Unscaled seconds counted since <see cref="SeverTime"/> was last set.</summary>
+    public float ElapsedSinceServerTime => _time;
+
+    /// <summary>The server's current time: <see cref="SeverTime"/> plus the whole seconds counted since.</summary>
+    public long CurrentServerTime => SeverTime + (long)_time;
+
+    public ClothPhysicsManager? clothPhysicsManager { get; private set; }
+
+    /// <summary>The children switched off and on together, in this order.</summary>
+    public string[] _ChildName { get; set; } =
+        ["UICamera", "CanvasManager", "CanvasBG", "EventSystem", "GameCenterEventListener", "CoffeeCamera", "CanvasMsg"];
+
+    /// <summary>The managers this game object made; none before it starts.</summary>
+    public GameManagers? Managers { get; private set; }
+
+    /// <summary>The start-up step running now, or the one that failed ("" before it begins).</summary>
+    public string StartupStep => _step;
+
+    protected override void Awake() => MyAwake();
+
+    private void MyAwake()
+    {
+        HideAllChild();
+        var all = Runtime.Scenes.FindAll<Game>(includeInactive: true);
+        if (all.Count < 2)
+        {
+            Runtime.Scenes.MarkPersistent(Node);
+            Instance = this;
+            FitCanvases();
+            ShowAllChild();
+            GameState = GameState.Stop;
+            Log.Info("Game init 只能初始化一次");
+            return;
+        }
+        // The copy a reload of "Start" brings removes itself; the survivor has finished its start-up.
+        _isCopy = true;
+        foreach (var g in all)
+            if (!g.init) Node.Destroy(g.Node);
+    }
+
+    protected override void Start()
+    {
+        if (_isCopy) return;
+        Managers = GameManagers.Factory();
+        RunAsync(InitManager);
+        SaveStore.Init(SaveStore.DefaultFileName);
+        GameGuideData = GuideData.GetGuideData();
+        AppSetupData = SetupData.GetSetupData();
+        GameGuideData.IsGuide = false;
+        GameGuideData.IsFunctionGuide = false;
+        ObjectPoolManager.Init();
+        Node.AddComponent<FPS>();
+        Links.AddStartComponents?.Invoke(Node);
+        clothPhysicsManager = Node.AddComponent<ClothPhysicsManager>();
+        TakeEventSystem();
+        // Keeping the screen awake is the platform's business; a desktop window does not dim.
+        Instance = this;
+    }
+
+    private async Task InitManager()
+    {
+        try { await RunStartup(); }
+        catch (Exception e) { StartupFailed(e); }
+    }
+
+    private async Task RunStartup()
+    {
+        var m = Managers!;
+        _step = "subscribe to scene loads";
+        Runtime.Scenes.SceneLoaded += SceneLoaded;
+        await InitStep(m.Camera, "CameraManager");
+        _step = "AssetLoadManager";
+        if (m.AssetLoadInit is { } assetInit) await assetInit();
+        await InitStep(m.UI, "UIManager");
+        _uiReady = true;
+        _step = "show the loading panel";
+        Links.Ui.ShowUIPanel(E_UItype.GameInitLoading, true);
+        await InitStep(m.ItemData, "ItemDataManager");
+        await InitStep(m.Sound, "SoundMnager");
+        await InitStep(m.Network, "NetWorkManager");
+        await InitStep(m.Object, "ObjectManager");
+        await InitStep(m.Effect, "EffectManager");
+        await InitStep(m.Character, "CharacterManager");
+        await InitStep(m.Battle, "BattleManager");
+        if (Application.Platform is Platform.IPhone or Platform.Android) Links.InitPurchases?.Invoke();
+        _step = "load sound/storysoundbundle";
+        if (Links.LoadBundle is { } load) await load(StoryVoiceBundle);
+        _step = "LoadInitUIBundle";
+        await LoadInitUIBundle();
+        GameState = GameState.Play;
+        _step = "RegisterNetEvent";
+        Links.RegisterNetEvent?.Invoke();
+        _step = "show the login panel";
+        Links.Ui.ShowUIPanel(E_UItype.UserLogin, true);
+        init = true;
+        _step = "";
+    }
+
+    private Task<bool> InitStep(BaseManager manager, string slot)
+    {
+        _step = slot;
+        return manager.Init();   // the answer is not looked at: a manager that is not ready does not stop the start-up
+    }
+
+    /// <summary>The start-up stops at a failing step; the player is told (once the UI manager is up) instead of
+    /// being left on the loading panel.</summary>
+    private void StartupFailed(Exception e)
+    {
+        Log.Error($"Game start-up failed at step '{_step}': {e}");
+        if (_uiReady) Links.Ui.ShowMessageBox($"启动失败：{_step}\n{e.Message}");
+    }
+
+    private void SceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (!init || scene.Name != StartScene) return;
+        if (Instance is { } g && g) g.ShowAllChild();
+        Links.Ui.ShowUIPanel(E_UItype.UserLogin, true);
+    }
+
+    protected override void Update()
+    {
+        if (init) FanOut(Runtime.Clock.DeltaTime, Runtime.Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>One frame's work once started: every manager in the frame order, the bag's timed items, the clocks.</summary>
+    internal void FanOut(float dt, float unscaled)
+    {
+        var managers = Managers!.UpdateOrder;
+        for (int i = 0; i < managers.Length; i++) managers[i].Update(dt);
+        Links.CountDownBagItems?.Invoke();
+        _time += unscaled;
+        if (isShowTrumpetMsg) trumopentTime += unscaled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.CurrentOrNull is { } rt) rt.Scenes.SceneLoaded -= SceneLoaded;
+        if (!ReferenceEquals(Instance, this)) return;
+        if (Managers is { } m)
+            foreach (var manager in m.DestroyOrder) manager.Destroy();
+        Instance = null;
+    }
+
+    // The save store writes itself to its file when the runtime quits.
+
+    public void Pause()
+    {
+        GameState = GameState.Puase;
+        Links.TogglePauseAllTweens?.Invoke();
+        ObjectManager.Instance?.Puase();
+        Links.NetworkPuase?.Invoke();
+        SoundMnager.Instance?.Puase();
+        Links.BattlePause?.Invoke();
+    }
+
+    public void Play()
+    {
+        GameState = GameState.Play;
+        Links.TogglePauseAllTweens?.Invoke();
+        ObjectManager.Instance?.Play();
+        Links.NetworkPlay?.Invoke();
+        SoundMnager.Instance?.Play();
+        Links.BattlePlay?.Invoke();
+    }
+
+    public void Stop()
+    {
+        GameState = GameState.Stop;
+        ObjectManager.Instance?.Stop();
+        Links.NetworkStop?.Invoke();
+        SoundMnager.Instance?.StopAll();
+    }
+
+    /// <summary>Drops the player's main doll and record, and every doll.</summary>
+    public void Destroy()
+    {
+        Player.Instance.Destroy();
+        Links.ClearAllDolls?.Invoke();
+    }
+
+    /// <summary>
+    /// The road back to the login screen: close the connection, drop the dolls and the player record, stop all
+    /// sound, show the login panel, hide the reward popup and the tutorial mask, and load the launcher again. The
+    /// managers stay as they are; when "Start" loads again the surviving game object shows its children and the
+    /// login panel.
+    /// </summary>
+    public void NetError(E_UItype login)
+    {
+        Links.NetDiconnect?.Invoke();
+        Instance?.Destroy();
+        SoundMnager.Instance?.StopAll();
+        Links.Ui.ShowUIPanel(login, true);
+        if (Links.HideRewardPopup is { } hide) hide();
+        else HideRewardPanel();
+        Links.Ui.ShowGuideMask(false);
+        Runtime.Scenes.LoadScene(LauncherScene, LoadSceneMode.Single);
+    }
+
+    public void ChangeUser() => NetError(E_UItype.UserLogin);
+
+    public void ResetUser() => NetError(E_UItype.UserLogin);
+
+    /// <summary>Sets the server clock (seconds since 1970) and restarts the count since it.</summary>
+    public void SetTime(long time)
+    {
+        SeverTime = time;
+        _time = 0;
+    }
+
+    public void HideAllChild() => SwitchChildren(false);
+
+    public void ShowAllChild() => SwitchChildren(true);
+
+    private void SwitchChildren(bool on)
+    {
+        foreach (var name in _ChildName)
+            if (Node.Find(name) is { } child) child.SetActive(on);
+    }
+
+    /// <summary>Unloads every loaded scene but "Start".</summary>
+    public void UnLoadScene()
+    {
+        foreach (var scene in Runtime.Scenes.LoadedScenes.ToArray())
+            if (scene.Name != StartScene) Runtime.Scenes.UnloadScene(scene.Name);
+    }
+
+    public void EnableArtistDollPhysics(bool value) { }
+
+    public void ClearMemory() { }
+
+    public void EnableClothSimulation(bool value)
+    {
+        if (clothPhysicsManager is { } c && c) c.Enabled = value;
+    }
+
+    private void HideRewardPanel()
+    {
+        if (Node.Find("CanvasMsg/GeneralRewardPanel(Clone)") is { } popup) popup.SetActive(false);
+    }
+
+    /// <summary>Forgets the surviving game object, the run state and the links (a fresh game, or a test).</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        GameState = GameState.Stop;
+        Links = new GameLinks();
+    }
+}

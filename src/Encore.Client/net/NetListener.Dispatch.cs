@@ -1,0 +1,124 @@
+using Encore.Engine;
+
+namespace Encore;
+
+public sealed partial class NetListener
+{
+    /// <summary>The handlers of one id and whether they take answers that carry an error id themselves.</summary>
+    private sealed class Registration(MsgDelegation[] handlers, bool errNotice)
+    {
+        public MsgDelegation[] Handlers = handlers;
+        public readonly bool ErrNotice = errNotice;
+    }
+
+    // Handler lists are replaced, never changed in place, so a raise runs the handlers subscribed when it began.
+    private EventDelegation[] mHandlerDelegation = [];
+    private readonly Registration?[] mhtMsgDelegation = new Registration?[ushort.MaxValue + 1];
+
+    /// <summary>Ids registered so far, in registration order.</summary>
+    private readonly List<MessageID> _registeredIds = new();
+
+    public IReadOnlyList<MessageID> RegisteredIds => _registeredIds;
+
+    /// <summary>The error flag of <paramref name="id"/>; false for an id nothing registered.</summary>
+    public bool ErrorFlag(MessageID id) => mhtMsgDelegation[(ushort)id]?.ErrNotice ?? false;
+
+    public int HandlerCount(MessageID id) => mhtMsgDelegation[(ushort)id]?.Handlers.Length ?? 0;
+
+    public int EventHandlerCount => mHandlerDelegation.Length;
+
+    /// <summary>Registers a handler; a later one for the same id runs after the earlier ones and keeps the first error flag.</summary>
+    public bool RegisteredDelegation(MessageID eMsg, MsgDelegation msgDelegate, bool ErrNotice)
+    {
+        ArgumentNullException.ThrowIfNull(msgDelegate);
+        ref var slot = ref mhtMsgDelegation[(ushort)eMsg];
+        if (slot is null)
+        {
+            slot = new Registration([msgDelegate], ErrNotice);
+            _registeredIds.Add(eMsg);
+        }
+        else
+        {
+            slot.Handlers = [.. slot.Handlers, msgDelegate];
+        }
+        return true;
+    }
+
+    public bool RegisteredNetEventHandler(EventDelegation eventHandler)
+    {
+        ArgumentNullException.ThrowIfNull(eventHandler);
+        mHandlerDelegation = [.. mHandlerDelegation, eventHandler];
+        return true;
+    }
+
+    /// <summary>Removes the entry equal to <paramref name="eventHandler"/> that was added last; nothing when there is none.</summary>
+    public bool UnRegisteredNetEventHandler(EventDelegation eventHandler)
+    {
+        var current = mHandlerDelegation;
+        for (int i = current.Length - 1; i >= 0; i--)
+        {
+            if (!current[i].Equals(eventHandler)) continue;
+            var next = new EventDelegation[current.Length - 1];
+            Array.Copy(current, next, i);
+            Array.Copy(current, i + 1, next, i, current.Length - i - 1);
+            mHandlerDelegation = next;
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>A new connection: nothing of an earlier stream is joined to it.</summary>
+    public void OnClientConnect(NetEventParams evt)
+    {
+        ResetBuffer();
+        Raise(NetEventType.Connected);
+    }
+
+    public void OnClientDisconnect(NetEventParams evt) => Raise(NetEventType.Disconnected);
+
+    public void OnClientConnectionRefused(NetEventParams evt) => Raise(NetEventType.ConnectionRefused);
+
+    private void Raise(NetEventType type)
+    {
+        foreach (var handler in mHandlerDelegation)
+        {
+            try { handler(type); }
+            catch (Exception e) { CurrentLog.Error($"NetListener: a connection handler failed on {type}: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// Dispatches one received message: hides the wait overlay; shows the error text instead of calling a handler
+    /// that does not take errors; calls every handler of the id (one that throws is logged and the rest still run);
+    /// then writes the warning line naming the message.
+    /// </summary>
+    public void OnMessageEvent(MessageID id, BaseMsg msg)
+    {
+        Ui.ShowNetWait(false, false);
+        var registration = mhtMsgDelegation[(ushort)id];
+        bool skipsErrorCheck = id is MessageID.S2CInvitePlayHand or MessageID.S2CSyncPlayHandResult;
+        if (!skipsErrorCheck && msg.errID != 0 && registration is not { ErrNotice: true })
+        {
+            Ui.ShowMessageBox(ErrorText(msg.errID, ErrorTexts), null);
+            return;
+        }
+        var log = _splitLog ?? CurrentLog;
+        if (registration is null)
+        {
+            log.Error("Not Rigister NeMessage: " + NameOf(id));
+        }
+        else
+        {
+            foreach (var handler in registration.Handlers)
+            {
+                try { handler(id, msg); }
+                catch (Exception e) { log.Error($"NetMessage:{NameOf(id)}  ID:{(ushort)id} handler failed: {e}"); }
+            }
+        }
+        if (log.MinimumLevel <= LogLevel.Warning)
+            log.Warning("NetMessage:" + NameOf(id) + "  ID:" + ((ushort)id).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The member name of <paramref name="id"/>, or its decimal digits when no member has it.</summary>
+    public static string NameOf(MessageID id) => Enum.IsDefined(id) ? id.ToString() : ((ushort)id).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,27 @@
+namespace Encore;
+
+/// <summary>Makes every feature register its message handlers, in a fixed order, once per network manager.</summary>
+public sealed class NetMessage
+{
+    private readonly NetEvent m_NetEvent;
+
+    public NetMessage(NetEvent netEvent) => m_NetEvent = netEvent;
+
+    public NetEvent Event => m_NetEvent;
+
+    /// <summary>
+    /// The features' registrations in their fixed order. Features not built yet keep their place in the comments,
+    /// so each lands in its slot.
+    /// </summary>
+    public void InitMessage()
+    {
+        protocol.ProtoclLogin.ClientCallBack.SendCallback.RegisterSendMessage();   // 1
+        // 2 artist, 3 bag, 4 leisure room, 5 information, 6 cloth, 7 wait room, 8 friend, 9 chat,
+        // 10 bubble battle, 11 shop, 12 activity, 13 plot
+        protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
+        // 15 task, 16 SDK messages, 17 mail
+        protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
+        // 19 iOS purchase, 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
+        // 25 star bible, 26 mini games, 27 titles, 28 achievements, 29 ranking
+    }
+}

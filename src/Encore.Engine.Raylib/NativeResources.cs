@@ -1,0 +1,153 @@
+using System.Runtime.InteropServices;
+using Encore.Engine.Rendering;
+using Raylib_cs;
+using EMesh = Encore.Engine.Rendering.Mesh;
+using ETexture = Encore.Engine.Assets.Texture2D;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Encore.Engine.Raylib;
+
+/// <summary>The GPU copy of an engine mesh. Vertex arrays are allocated with the C allocator, which raylib frees.</summary>
+internal sealed unsafe class NativeMesh : IDeviceResource
+{
+    public RMesh Mesh;
+    private bool _disposed;
+
+    public static NativeMesh Upload(EMesh source)
+    {
+        // Raylib indexes with 16 bits; larger meshes are drawn unindexed.
+        bool indexed = source.Vertices.Length <= ushort.MaxValue;
+        int count = indexed ? source.Vertices.Length : source.Triangles.Length;
+        var m = new RMesh { VertexCount = count, TriangleCount = source.Triangles.Length / 3 };
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 2 * sizeof(float)));
+        bool hasNormals = source.Normals.Length == source.Vertices.Length, hasUv = source.Uv.Length == source.Vertices.Length;
+        for (int i = 0; i < count; i++)
+        {
+            int v = indexed ? i : source.Triangles[i];
+            var p = source.Vertices[v];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            var n = hasNormals ? source.Normals[v] : System.Numerics.Vector3.UnitY;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            var uv = hasUv ? source.Uv[v] : System.Numerics.Vector2.Zero;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)NativeMemory.Alloc((nuint)(Math.Max(1, source.Triangles.Length) * sizeof(ushort)));
+            for (int i = 0; i < source.Triangles.Length; i++) m.Indices[i] = (ushort)source.Triangles[i];
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return new NativeMesh { Mesh = m };
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib_cs.Raylib.UnloadMesh(Mesh);
+    }
+}
+
+internal sealed unsafe class NativeTexture : IDeviceResource
+{
+    public Texture2D Texture;
+    private bool _disposed;
+
+    public static NativeTexture Upload(ETexture source)
+    {
+        var native = new NativeTexture();
+        fixed (byte* p = source.Pixels)
+        {
+            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            native.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(native.Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        return native;
+    }
+
+    public void Update(ETexture source)
+    {
+        fixed (byte* p = source.Pixels) Raylib_cs.Raylib.UpdateTexture(Texture, p);
+        Raylib_cs.Raylib.SetTextureFilter(Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
+}
+
+/// <summary>A GPU render target. Released targets go back to their pool for reuse at the same size.</summary>
+internal sealed class NativeRenderTexture : IDeviceResource
+{
+    private readonly RenderTargetPool _pool;
+
+    public NativeRenderTexture(RenderTargetPool pool, int width, int height)
+    {
+        _pool = pool;
+        Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        // Blur taps past the edge repeat the edge instead of wrapping round to the other side.
+        Raylib_cs.Raylib.SetTextureWrap(Target.Texture, TextureWrap.Clamp);
+        Width = width;
+        Height = height;
+    }
+
+    public RenderTexture2D Target { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public bool InPool { get; set; }
+
+    public void Dispose() => _pool.Return(this);
+
+    public void Unload() => Raylib_cs.Raylib.UnloadRenderTexture(Target);
+}
+
+internal sealed class RenderTargetPool : IDisposable
+{
+    private readonly List<NativeRenderTexture> _free = new();
+    private readonly List<NativeRenderTexture> _all = new();
+
+    public NativeRenderTexture Rent(int width, int height)
+    {
+        for (int i = 0; i < _free.Count; i++)
+        {
+            var t = _free[i];
+            if (t.Width != width || t.Height != height) continue;
+            _free.RemoveAt(i);
+            t.InPool = false;
+            return t;
+        }
+        var made = new NativeRenderTexture(this, width, height);
+        _all.Add(made);
+        return made;
+    }
+
+    public void Return(NativeRenderTexture t)
+    {
+        if (t.InPool) return;
+        t.InPool = true;
+        _free.Add(t);
+        // Keep a few spare targets; unload the rest.
+        while (_free.Count > 8)
+        {
+            var old = _free[0];
+            _free.RemoveAt(0);
+            _all.Remove(old);
+            old.Unload();
+        }
+    }
+
+    public int Count => _all.Count;
+
+    public void Dispose()
+    {
+        foreach (var t in _all) t.Unload();
+        _all.Clear();
+        _free.Clear();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Encore.Engine.Rendering;
+
+/// <summary>
+/// Triangles: positions, normals, texture coordinates (0,0 at the bottom left of the picture) and indices,
+/// three per triangle. A skinned mesh also has one bone index per vertex and one bind pose per bone
+/// (the inverse of the bone's world placement when the mesh was authored). Meshes are shared data: clones
+/// of a renderer draw the same mesh. After changing the arrays call <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Mesh
+{
+    private BoneGroups? _groups;
+    private Vector3 _centre;
+    private int _centreVersion = -1;
+
+    public string Name { get; set; } = "";
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] Uv { get; set; } = [];
+    public int[] Triangles { get; set; } = [];
+
+    /// <summary>For skinned meshes: the bone each vertex follows (an index into the renderer's bone list).</summary>
+    public int[]? BoneIndices { get; set; }
+
+    public Matrix4x4[]? BindPoses { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    internal IDeviceResource? Native { get; set; }
+    internal int NativeVersion { get; set; } = -1;
+
+    public int VertexCount => Vertices.Length;
+
+    public void MarkChanged()
+    {
+        Version++;
+        _groups = null;
+    }
+
+    /// <summary>The centre of the axis-aligned box around the vertices, in mesh space.</summary>
+    public Vector3 BoundsCenter
+    {
+        get
+        {
+            if (_centreVersion == Version) return _centre;
+            var centre = Vector3.Zero;
+            if (Vertices.Length > 0)
+            {
+                Vector3 min = Vertices[0], max = Vertices[0];
+                foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                centre = (min + max) * 0.5f;
+            }
+            (_centre, _centreVersion) = (centre, Version);
+            return centre;
+        }
+    }
+
+    /// <summary>Smooth normals from the triangles, for meshes built without them.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int t = 0; t + 2 < Triangles.Length; t += 3)
+        {
+            int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        MarkChanged();
+    }
+
+    /// <summary>Checks that the arrays agree; the message says what is wrong, or null.</summary>
+    public string? Validate()
+    {
+        int count = Vertices.Length;
+        if (Normals.Length != 0 && Normals.Length != count) return $"{Normals.Length} normals for {count} vertices";
+        if (Uv.Length != 0 && Uv.Length != count) return $"{Uv.Length} texture coordinates for {count} vertices";
+        if (Triangles.Length % 3 != 0) return $"{Triangles.Length} indices is not a whole number of triangles";
+        foreach (var i in Triangles)
+            if ((uint)i >= (uint)count) return $"index {i} is outside the {count} vertices";
+        if (BoneIndices is { } bones)
+        {
+            if (bones.Length != count) return $"{bones.Length} bone indices for {count} vertices";
+            int poses = BindPoses?.Length ?? 0;
+            foreach (var b in bones)
+                if ((uint)b >= (uint)poses) return $"bone index {b} has no bind pose (there are {poses})";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The mesh split by bone when every triangle's corners follow the same bone, so each part is drawn
+    /// rigidly with one matrix per bone; null when some triangle spans two bones.
+    /// </summary>
+    internal BoneGroups? GetBoneGroups()
+    {
+        if (_groups is not null) return _groups.Rigid ? _groups : null;
+        _groups = BoneGroups.Build(this);
+        return _groups.Rigid ? _groups : null;
+    }
+
+    internal sealed class BoneGroups
+    {
+        public bool Rigid;
+        public int[] Bones = [];
+        public Mesh[] Parts = [];
+
+        public static BoneGroups Build(Mesh mesh)
+        {
+            var bones = mesh.BoneIndices;
+            if (bones is null || bones.Length != mesh.Vertices.Length) return new BoneGroups();
+            var byBone = new SortedDictionary<int, List<int>>();
+            for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
+            {
+                int a = mesh.Triangles[t], b = mesh.Triangles[t + 1], c = mesh.Triangles[t + 2];
+                if (bones[a] != bones[b] || bones[a] != bones[c]) return new BoneGroups();
+                if (!byBone.TryGetValue(bones[a], out var list)) byBone[bones[a]] = list = new List<int>();
+                list.Add(a); list.Add(b); list.Add(c);
+            }
+            var groups = new BoneGroups { Rigid = true, Bones = new int[byBone.Count], Parts = new Mesh[byBone.Count] };
+            int g = 0;
+            foreach (var (bone, indices) in byBone)
+            {
+                var remap = new Dictionary<int, int>();
+                var part = new Mesh { Name = $"{mesh.Name}#{bone}" };
+                var verts = new List<Vector3>(); var normals = new List<Vector3>(); var uvs = new List<Vector2>();
+                var tris = new int[indices.Count];
+                for (int i = 0; i < indices.Count; i++)
+                {
+                    int src = indices[i];
+                    if (!remap.TryGetValue(src, out int dst))
+                    {
+                        dst = verts.Count;
+                        remap[src] = dst;
+                        verts.Add(mesh.Vertices[src]);
+                        if (mesh.Normals.Length == mesh.Vertices.Length) normals.Add(mesh.Normals[src]);
+                        if (mesh.Uv.Length == mesh.Vertices.Length) uvs.Add(mesh.Uv[src]);
+                    }
+                    tris[i] = dst;
+                }
+                part.Vertices = verts.ToArray();
+                part.Normals = normals.ToArray();
+                part.Uv = uvs.ToArray();
+                part.Triangles = tris;
+                groups.Bones[g] = bone;
+                groups.Parts[g++] = part;
+            }
+            return groups;
+        }
+    }
+
+    public override string ToString() => $"Mesh {Name} ({Vertices.Length} vertices, {Triangles.Length / 3} triangles)";
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Encore.Engine.Nodes;
+
+namespace Encore.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh whose vertices each follow one bone: a vertex at v is drawn at v × bind pose × bone world.
+/// <see cref="BoneNames"/> says which bone of a doll each entry of <see cref="Bones"/> stands for, so a part
+/// can be bound to another skeleton by name (<see cref="DollAvatar"/>). A missing bone draws with
+/// <see cref="RootBone"/> (or the renderer's own node).
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private Mesh? _baked;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The bone nodes, indexed by the mesh's bone indices.</summary>
+    public Node?[] Bones { get; set; } = [];
+
+    /// <summary>The name of each bone (when a bone node is missing, its name still says which bone is meant).</summary>
+    public string[] BoneNames { get; set; } = [];
+
+    public Node? RootBone { get; set; }
+
+    /// <summary>The node a bone index draws with: its bone, else the root bone, else this node.</summary>
+    public Node BoneNode(int index)
+    {
+        if ((uint)index < (uint)Bones.Length && Bones[index] is { IsDestroyed: false } bone) return bone;
+        return RootBone is { IsDestroyed: false } root ? root : Node;
+    }
+
+    /// <summary>The name bone <paramref name="index"/> stands for: its entry in <see cref="BoneNames"/>, else its node's name.</summary>
+    public string? BoneName(int index)
+    {
+        if ((uint)index < (uint)BoneNames.Length && !string.IsNullOrWhiteSpace(BoneNames[index])) return BoneNames[index].Trim();
+        return (uint)index < (uint)Bones.Length && Bones[index] is { } b ? b.Name.Trim() : null;
+    }
+
+    /// <summary>The matrix that places vertices of bone <paramref name="index"/> in the world.</summary>
+    public Matrix4x4 BoneMatrix(int index)
+    {
+        var bind = Mesh?.BindPoses is { } poses && (uint)index < (uint)poses.Length ? poses[index] : Matrix4x4.Identity;
+        return bind * BoneNode(index).WorldMatrix;
+    }
+
+    /// <summary>Where vertex <paramref name="vertex"/> is drawn in the world now.</summary>
+    public Vector3 GetVertexWorldPosition(int vertex)
+    {
+        var mesh = Mesh ?? throw new InvalidOperationException($"{this} has no mesh");
+        int bone = mesh.BoneIndices is { } bi && vertex < bi.Length ? bi[vertex] : -1;
+        var m = bone < 0 ? Node.WorldMatrix : BoneMatrix(bone);
+        return Vector3.Transform(mesh.Vertices[vertex], m);
+    }
+
+    /// <summary>Writes the posed mesh, in world space, into <paramref name="target"/>.</summary>
+    public void BakeMesh(Mesh target)
+    {
+        var mesh = Mesh ?? throw new InvalidOperationException($"{this} has no mesh");
+        int count = mesh.Vertices.Length;
+        var verts = target.Vertices.Length == count ? target.Vertices : new Vector3[count];
+        bool hasNormals = mesh.Normals.Length == count;
+        var normals = hasNormals ? (target.Normals.Length == count ? target.Normals : new Vector3[count]) : [];
+        var bones = mesh.BoneIndices;
+        for (int i = 0; i < count; i++)
+        {
+            var m = bones is null ? Node.WorldMatrix : BoneMatrix(bones[i]);
+            verts[i] = Vector3.Transform(mesh.Vertices[i], m);
+            if (hasNormals)
+            {
+                var n = Vector3.TransformNormal(mesh.Normals[i], m);
+                normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+            }
+        }
+        target.Vertices = verts;
+        target.Normals = normals;
+        if (!ReferenceEquals(target.Uv, mesh.Uv)) target.Uv = mesh.Uv;
+        if (!ReferenceEquals(target.Triangles, mesh.Triangles)) target.Triangles = mesh.Triangles;
+        target.MarkChanged();
+    }
+
+    internal override void Collect(DrawList list)
+    {
+        if (Mesh is not { } mesh) return;
+        if (mesh.BoneIndices is null)
+        {
+            list.Add(mesh, Node.WorldMatrix, DrawMaterial, this);
+            return;
+        }
+        if (mesh.GetBoneGroups() is { } groups)
+        {
+            for (int g = 0; g < groups.Parts.Length; g++) list.Add(groups.Parts[g], BoneMatrix(groups.Bones[g]), DrawMaterial, this);
+            return;
+        }
+        // Triangles that span bones stretch between them: pose the vertices on the CPU.
+        _baked ??= new Mesh { Name = mesh.Name + " (posed)" };
+        BakeMesh(_baked);
+        list.Add(_baked, Matrix4x4.Identity, DrawMaterial, this);
+    }
+
+    protected override void OnCloned(Component source) => _baked = null;
+}

@@ -1,0 +1,86 @@
+using Encore.Client.content;
+using Encore.Engine;
+using Encore.Testing;
+
+namespace Encore.Client.Tests.Core.GameObject;
+
+/// <summary>The game object's tests share its static state, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "game statics";
+}
+
+/// <summary>A manager that writes each call into a shared record.</summary>
+internal sealed class RecordingManager(string name, List<string> calls) : BaseManager
+{
+    public Func<Task<bool>>? OnInit { get; set; }
+
+    public override async Task<bool> Init()
+    {
+        calls.Add("init " + name);
+        return OnInit is null || await OnInit();
+    }
+
+    public override void Update(float time) => calls.Add("update " + name);
+
+    public override void Destroy() => calls.Add("destroy " + name);
+}
+
+/// <summary>
+/// A headless game: the "Start" scene and the stand-in launcher registered, the stand-in bundles in the links,
+/// and recording managers in every slot. Disposing resets the statics the game touched.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public GameFixture(float frameDelta = 1f / 60f, int width = 1280, int height = 720)
+    {
+        ResetStatics();
+        Test = new TestRuntime(frameDelta: frameDelta, width: width, height: height);
+        Ui = new StandInGameUi();
+        Game.Links = StandInBundles.Install(new GameLinks { Ui = Ui });
+        Managers = new Dictionary<string, RecordingManager>();
+        foreach (var n in (string[])["Camera", "UI", "ItemData", "Sound", "Network", "Object", "Effect", "Character", "Battle"])
+            Managers[n] = new RecordingManager(n, Calls);
+        RecordingManager M(string n) => Managers[n];
+        GameManagers.Factory = () => new GameManagers
+        {
+            Camera = M("Camera"), UI = M("UI"), ItemData = M("ItemData"), Sound = M("Sound"), Network = M("Network"),
+            Object = M("Object"), Effect = M("Effect"), Character = M("Character"), Battle = M("Battle"),
+            AssetLoadInit = () => { Calls.Add("init AssetLoad"); return Task.FromResult(true); },
+        };
+        StartSceneContent.Register(Test.Runtime);
+        StandInLauncher.Register(Test.Runtime);
+    }
+
+    public TestRuntime Test { get; }
+    public Runtime Runtime => Test.Runtime;
+    public StandInGameUi Ui { get; }
+    public List<string> Calls { get; } = new();
+    public Dictionary<string, RecordingManager> Managers { get; }
+
+    /// <summary>Loads "Start" and steps until the start-up completed.</summary>
+    public Game Start()
+    {
+        Runtime.Scenes.LoadScene(Game.StartScene);
+        Test.StepUntil(() => Game.Instance is { init: true }, 120, "start-up");
+        return Game.Instance!;
+    }
+
+    public static void ResetStatics()
+    {
+        Game.ResetStatics();
+        GameManagers.Factory = GameManagers.CreateDefault;
+        Player.ResetInstance();
+        Player.Links = new PlayerLinks();
+        ObjectManager.ResetInstance();
+        CameraManager.ResetInstance();
+        SoundMnager.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        Test.Dispose();
+        ResetStatics();
+    }
+}

@@ -1,0 +1,219 @@
+using Encore.Testing;
+using Message;
+using protocol;
+using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
+
+namespace Encore.Client.Tests.Net;
+
+[CollectionDefinition("network statics", DisableParallelization = true)]
+public sealed class NetworkStaticsCollection;
+
+/// <summary>The login store's handlers fed frames straight into the listener, with no connection behind them.</summary>
+[Collection("network statics")]
+public sealed class LoginStoreTests : IDisposable
+{
+    private readonly TestRuntime _rt = new();
+    private readonly StandInNetUi _ui;
+    private readonly StandInNetGame _game;
+    private readonly StandInChannelSdk _sdk;
+    private readonly NetWorkManager _manager;
+
+    public LoginStoreTests()
+    {
+        _rt.Runtime.MakeCurrent();
+        NetServices.Reset();
+        Store.ResetForTests();
+        _ui = (StandInNetUi)NetServices.Ui;
+        _game = (StandInNetGame)NetServices.Game;
+        _sdk = (StandInChannelSdk)NetServices.Sdk;
+        NetWorkManager.Create();
+        _manager = NetWorkManager.Instance!;
+        _ = _manager.Init();
+    }
+
+    public void Dispose()
+    {
+        _manager.Destroy();
+        Store.ResetForTests();
+        NetServices.Reset();
+        _rt.Dispose();
+    }
+
+    private void Receive(MessageID id, Google.Protobuf.IMessage? body = null, ushort error = 0) =>
+        _manager.Listener.Append(Frames.Of(id, body, error));
+
+    private static S2CPlayerFrameInfo FullState(int level = 3, int guide = 104) => new()
+    {
+        Attr = new PlayerAttr { Level = level, Exp = 250 },
+        Currency = new PlayerCurrency { Coin = 10 },
+        Setting = new PlayerSetting { Guide = guide },
+        FunctionIds = { 9, 10 },
+        Items = { new Item { ItemId = 1 } },
+        ServerTime = 1_800_000_000,
+    };
+
+    public static TheoryData<string, S2CPlayerFrameInfo> IncompleteStates => new()
+    {
+        { "no Attr", new S2CPlayerFrameInfo { Setting = new PlayerSetting(), FunctionIds = { 1 } } },
+        { "no Setting", new S2CPlayerFrameInfo { Attr = new PlayerAttr { Level = 5 }, FunctionIds = { 1 } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncompleteStates))]
+    public void AnIncompleteFullStateWritesNothingAndLeadsBackToLogin(string name, S2CPlayerFrameInfo state)
+    {
+        Store.RedNotice.Add(30);
+        Receive(MessageID.S2CPlayerFrameInfo, state);
+
+        Assert.Contains(_rt.Errors, e => e.Contains(name[3..]));
+        Assert.Equal([30], Store.RedNotice);
+        Assert.Equal(0, Store.PlayerLevel);
+        Assert.Null(Store.PlayerInfo.Arrt);
+        Assert.Null(_game.ServerTime);
+        Assert.Empty(_ui.Opened);
+        Assert.Equal("登录失败", Assert.Single(_ui.Boxes).Text);
+        _ui.PressOk();
+        Assert.Equal([E_UItype.UserLogin], _ui.Opened);
+    }
+
+    [Fact]
+    public void APlayerLoginAnswerWithoutBriefIsRefusedBeforeAnythingIsWritten()
+    {
+        var before = Store.loginPlayerBase;
+        Receive(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Flag = 0 });
+        _rt.Step(2);
+        Assert.Same(before, Store.loginPlayerBase);
+        Assert.Contains(_rt.Errors, e => e.Contains("without Brief"));
+        Assert.Equal("登录失败", Assert.Single(_ui.Boxes).Text);
+    }
+
+    [Fact]
+    public void TheFullStateIsStoredInOrderAndTheLevelKeptAtLeastOne()
+    {
+        var record = Store.PlayerInfo;
+        var reactions = new List<string>();
+        Store.AddPlayerFrameInfoReaction(() => reactions.Add($"bag sees {Store.BagInfoData.Count} items"));
+        Store.AddPlayerFrameInfoReaction(() => throw new InvalidOperationException("broken feature"));
+        Store.AddPlayerFrameInfoReaction(() => reactions.Add("shop"));
+
+        Receive(MessageID.S2CPlayerFrameInfo, FullState(level: 0));
+
+        Assert.Same(record, Store.PlayerInfo);
+        Assert.Equal(1, record.Arrt!.Level);
+        Assert.Equal(250, record.AddExp);
+        Assert.Equal(1, Store.PlayerLevel);
+        Assert.Equal([9, 10], Store.RedNotice);
+        Assert.Equal(104, Store.GuideId);
+        Assert.Equal(["bag sees 1 items", "shop"], reactions);
+        Assert.Contains(_rt.Errors, e => e.Contains("broken feature"));
+        Assert.Equal(1_800_000_000, _game.ServerTime);
+        Assert.Equal([E_UItype.Home], _ui.Opened);
+        Assert.Equal(1, _sdk.AntiAdditionQueries);
+        Assert.Contains(("EnterGameSuccess", null), _sdk.Events);
+        Assert.Contains("-------S2C_PlayerAttr-------login-----playerLeve1", _rt.Log.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void AFailedAccountLoginForgetsTheSavedAccountOnOk()
+    {
+        var prefs = _rt.Runtime.Preferences;
+        prefs.SetString("user", "小明");
+        prefs.SetString("m_AccountName", "abc");
+        Receive(MessageID.S2CAccountLogin, null, error: 7);
+
+        Assert.Contains("S2C_AccountLogin: 登录失败，回到登录页:AccountNameError", _rt.Errors);
+        Assert.Contains(("ApkAccountLoginCallBackError", "7"), _sdk.Events);
+        Assert.Equal("登录失败", Assert.Single(_ui.Boxes).Text);
+        _ui.PressOk();
+        Assert.False(prefs.HasKey("user"));
+        Assert.False(prefs.HasKey("m_AccountName"));
+        Assert.Equal([E_UItype.UserLogin], _ui.Opened);
+    }
+
+    [Theory]
+    [InlineData(1001, "角色昵称重复")]
+    [InlineData(1002, "昵称为空")]
+    [InlineData(1003, "昵称格式不正确")]
+    [InlineData(1004, "昵称长度超过8个字,请修改昵称")]
+    [InlineData(1000, null)]
+    [InlineData(2, null)]
+    public void PlayerLoginErrorsShowOnlyTheNameTips(ushort error, string? tip)
+    {
+        Receive(MessageID.S2CPlayerLoginResponse, null, error);
+        Assert.Equal(tip is null ? [] : [tip], _ui.Tips);
+        Assert.Contains(("CreatePlayerError", error.ToString()), _sdk.Events);
+        Assert.Empty(_ui.Boxes);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void OnlyDisconnectReasonOneReturnsToLogin(int reason, bool returns)
+    {
+        Receive(MessageID.S2CDisconnectNotice, new S2CDisconnectNotice { Reason = reason });
+        Assert.Equal(returns ? 1 : 0, _game.NetErrorCount);
+        Assert.Equal(returns ? ["重连…"] : [], _ui.Tips);
+    }
+
+    [Fact]
+    public void PushesUpdateTheRecordAndRaiseTheirEvents()
+    {
+        int playerEvents = 0, redEvents = 0;
+        Store.PlayerDataEvent += data => { Assert.Same(Store.PlayerInfo, data); playerEvents++; };
+        Store.RedNoticeEvent += () => redEvents++;
+
+        Receive(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 4, Exp = 10 } });
+        Receive(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = new PlayerCurrency { Diamond = 7 } });
+        Receive(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 8 });
+        Receive(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 8 });
+        Store.AddRedNoticeRefresh(8);
+
+        Assert.Equal(4, Store.PlayerInfo.Arrt!.Level);
+        Assert.Equal(7, Store.PlayerInfo.Currency!.Diamond);
+        Assert.Equal(2, playerEvents);
+        Assert.Equal([8], Store.RedNotice);
+        Assert.Equal(2, redEvents);
+        Store.AddRedNoticeRefresh(9);
+        Assert.Equal(3, redEvents);
+        Store.CloseRedNotice(8);
+        Assert.Equal([9], Store.RedNotice);
+    }
+
+    [Fact]
+    public void ARestartRegistersEveryHandlerAndReactionOnce()
+    {
+        static void Reaction() { }
+        Store.AddPlayerFrameInfoReaction(Reaction);
+        for (int restart = 0; restart < 3; restart++)
+        {
+            _manager.Destroy();
+            NetWorkManager.Create();
+            Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);
+            Store.AddPlayerFrameInfoReaction(Reaction);
+            Store.AddPlayerFrameInfoReaction(Reaction);
+        }
+        Assert.Equal(1, Store.PlayerFrameInfoReactionCount);
+        var listener = NetWorkManager.Instance!.Listener;
+        Assert.Equal(
+            [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
+             MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice, MessageID.S2CGMItem, MessageID.S2CGMResponse],
+            listener.RegisteredIds);
+        Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
+        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));
+        NetWorkManager.Instance!.Destroy();
+        NetWorkManager.Create();
+        Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void ConsoleAnswersAreOnlyLogged()
+    {
+        Receive(MessageID.S2CGMResponse);
+        Receive(MessageID.S2CGMItem);
+        var lines = _rt.Log.Select(l => l.Message).ToList();
+        Assert.Contains("-------S2C_GMResponse-------", lines);
+        Assert.Contains("-------S2C_GMItem-------", lines);
+        Assert.Empty(_ui.Opened);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.EndToEnd.Tests.LocalServer;
+
+public class FrameReaderTests
+{
+    private static byte[] Frame(ushort id, int token, int body) =>
+        [.. BitConverter.GetBytes(id), 0, 0, .. BitConverter.GetBytes((ushort)token), .. BitConverter.GetBytes((ushort)body), .. new byte[token + body]];
+
+    // pieces the stream is cut into → frames completed after each piece
+    public static TheoryData<int[], int[]> Cuts => new()
+    {
+        { [54], [3] },            // three frames in one read
+        { [5, 49], [0, 3] },      // a head cut in two
+        { [1, 1, 1, 1, 1, 1, 1, 1, 46], [0, 0, 0, 0, 0, 0, 0, 0, 3] },
+        { [16, 22, 16], [1, 1, 1] },
+        { [15, 39], [0, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void ClientStreamsAreReassembledHoweverTheyAreCut(int[] pieces, int[] completed)
+    {
+        var stream = Frame(193, 8, 0).Concat(Frame(2, 8, 6)).Concat(Frame(8, 8, 0)).ToArray();
+        Assert.Equal(54, stream.Length);
+        var reader = new FrameReader();
+        int offset = 0;
+        var ids = new List<ushort>();
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var frames = reader.Append(stream.AsSpan(offset, pieces[i]));
+            offset += pieces[i];
+            Assert.Equal(completed[i], frames.Count);
+            ids.AddRange(frames.Select(f => f.MessageId));
+        }
+        Assert.Equal([193, 2, 8], ids);
+    }
+}
+
+public sealed class LocalServerTests : IDisposable
+{
+    private readonly LocalGameServer _server = new();
+    private readonly TcpClient _client = new();
+    private readonly NetworkStream _stream;
+    private readonly FrameReader _reader = new();
+
+    public LocalServerTests()
+    {
+        _client.Connect(IPAddress.Loopback, _server.Start());
+        _stream = _client.GetStream();
+        _stream.ReadTimeout = 5000;
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _server.Dispose();
+    }
+
+    private ServerFrame Ask(MessageID id, IMessage body)
+    {
+        _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
+        var buffer = new byte[65536];
+        while (true)
+        {
+            int n = _stream.Read(buffer);
+            Assert.True(n > 0, "the server closed the connection");
+            if (_reader.Append(buffer.AsSpan(0, n)) is [var frame, ..]) return frame;
+        }
+    }
+
+    [Fact]
+    public void EveryAnswerCarriesATokenAndErrorsComeInTheHeadOnly()
+    {
+        var refused = Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = " " });
+        Assert.Equal((MessageID.S2CAccountLogin, (ushort)ERROR.AccountNameError, 8, 0), (refused.Id, refused.ErrorId, refused.Token.Length, refused.Body.Length));
+        var gm = Ask(MessageID.C2SGMRequest, new C2SGMRequest { GMCommand = "additem 1" });
+        Assert.Equal((MessageID.S2CGMResponse, 8, 0), (gm.Id, gm.Token.Length, gm.Body.Length));
+        var beat = Ask(MessageID.C2SHeartBeat, new C2SHeartBeat());
+        Assert.True(S2CHeartBeat.Parser.ParseFrom(beat.Body).ServerTime > 1_700_000_000);
+    }
+
+    [Fact]
+    public void AnAccountIdKeepsItsAccountAndOnlyItsConnectionMayUseIt()
+    {
+        var first = S2CAccountLogin.Parser.ParseFrom(Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "甲" }).Body).AccountId;
+        var again = S2CAccountLogin.Parser.ParseFrom(Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "甲" }).Body).AccountId;
+        Assert.Equal(first, again);
+        var foreign = Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = first + 1 });
+        Assert.Equal((ushort)ERROR.ClientParamError, foreign.ErrorId);
+        var own = S2CPlayerLoginResponse.Parser.ParseFrom(Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = first }).Body);
+        Assert.NotNull(own.Brief);
+        Assert.Equal(0, own.Brief.PlayerId);
+        var created = Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = first, PlayerName = "小舞", Sex = PlayerSex.Girl });
+        Assert.Equal(1, S2CPlayerLoginResponse.Parser.ParseFrom(created.Body).Flag);
+        var twice = Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = first, PlayerName = "小舞二" });
+        Assert.Equal((ushort)ERROR.PlayerExist, twice.ErrorId);
+    }
+}
+
+public sealed class ResourceServerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("encore-http").FullName;
+    private readonly string _root;
+    private readonly ResourceServer _server;
+
+    public ResourceServerTests()
+    {
+        _root = Directory.CreateDirectory(Path.Combine(_dir, "root")).FullName;
+        File.WriteAllBytes(Path.Combine(_root, "bundle.bin"), Enumerable.Range(0, 100).Select(i => (byte)i).ToArray());
+        File.WriteAllText(Path.Combine(_dir, "secret.txt"), "outside");
+        _server = new ResourceServer(_root);
+        _server.Start();
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private string Raw(string request)
+    {
+        using var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, _server.Port);
+        var stream = client.GetStream();
+        stream.ReadTimeout = 5000;
+        stream.Write(Encoding.ASCII.GetBytes(request));
+        var reply = new MemoryStream();
+        stream.CopyTo(reply);
+        return Encoding.Latin1.GetString(reply.ToArray());
+    }
+
+    // request head → status line, the header that must be there, the body (null: not checked)
+    public static TheoryData<string, string, string, string?> Requests => new()
+    {
+        { "HEAD /bundle.bin HTTP/1.1", "HTTP/1.1 200 OK", "Content-Length: 100", "" },
+        { "GET /bundle.bin HTTP/1.1\r\nRange: bytes=10-13", "HTTP/1.1 206 Partial Content", "Content-Range: bytes 10-13/100", "\n\v\f\r" },
+        { "GET /bundle.bin HTTP/1.1\r\nRange: bytes=98-", "HTTP/1.1 206 Partial Content", "Content-Range: bytes 98-99/100", "bc" },
+        { "GET /bundle.bin HTTP/1.1\r\nRange: bytes=-1", "HTTP/1.1 206 Partial Content", "Content-Range: bytes 99-99/100", "c" },
+        { "GET /bundle.bin HTTP/1.1\r\nRange: bytes=200-300", "HTTP/1.1 416 Range Not Satisfiable", "Content-Range: bytes */100", "" },
+        { "GET /../secret.txt HTTP/1.1", "HTTP/1.1 404 Not Found", "Content-Length: 0", "" },
+        { "GET /%2e%2e/secret.txt HTTP/1.1", "HTTP/1.1 404 Not Found", "Content-Length: 0", "" },
+        { "POST /bundle.bin HTTP/1.1", "HTTP/1.1 405 Method Not Allowed", "Content-Length: 0", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void FilesAreServedWholeOrByRangeAndNeverFromOutsideTheRoot(string request, string status, string header, string? body)
+    {
+        var reply = Raw(request + "\r\nHost: 127.0.0.1\r\n\r\n");
+        var parts = reply.Split("\r\n\r\n", 2);
+        var lines = parts[0].Split("\r\n");
+        Assert.Equal(status, lines[0]);
+        Assert.Contains(header, lines);
+        if (body is not null) Assert.Equal(body, parts[1]);
+    }
+}

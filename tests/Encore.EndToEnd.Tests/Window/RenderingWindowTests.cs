@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Encore.Testing;
+
+namespace Encore.EndToEnd.Tests.Window;
+
+public class RenderingWindowTests
+{
+    private static string SceneDll()
+    {
+        var root = AppProcess.RepositoryRoot();
+        foreach (var config in new[] { "Debug", "Release" })
+        {
+            var dll = Path.Combine(root, "tests", "Encore.WindowScenes", "bin", config, "net10.0", "Encore.WindowScenes.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException("build tests/Encore.WindowScenes first");
+    }
+
+    private static (int Code, string Output, string Error) RunScene(string outputFolder)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(SceneDll());
+        psi.ArgumentList.Add("rendering");
+        psi.ArgumentList.Add(outputFolder);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the rendering scene did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static (int X, int Y) Point(string output, string name)
+    {
+        var line = output.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith(name + " "));
+        var parts = line.Split(' ');
+        return (int.Parse(parts[1]), int.Parse(parts[2]));
+    }
+
+    [Fact]
+    public void CamerasDrawTheLitCubeTheDollAndTheCornerViewAndTheBlurSoftensTheFrame()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-rendering").FullName;
+        try
+        {
+            var run = RunScene(dir);
+            Assert.True(run.Code == 0, run.Output + run.Error);
+            var sharp = PngImage.Load(Path.Combine(dir, "sharp.png"));
+            var blurred = PngImage.Load(Path.Combine(dir, "blurred.png"));
+            var view = PngImage.Load(Path.Combine(dir, "view.png"));
+
+            var cube = Point(run.Output, "cube");
+            var (r, g, b, _) = sharp[cube.X, cube.Y];
+            Assert.True(r > 60 && r > 3 * g && r > 3 * b, $"the cube's centre is ({r}, {g}, {b}), not red");
+            // Lit: the face turned to the light is brighter than the one turned away (both red).
+            var lit = sharp[cube.X - 40, cube.Y];
+            var shaded = sharp[cube.X + 40, cube.Y];
+            Assert.True(lit.R > shaded.R + 60 && shaded.R > 3 * shaded.G, $"faces ({lit.R}, {lit.G}, {lit.B}) and ({shaded.R}, {shaded.G}, {shaded.B}) are not lit differently");
+            var (vr, vg, vb, _) = view[64, 64];
+            Assert.True(vr > 120 && vr > 3 * vg && vr > 3 * vb, $"the render texture's centre is ({vr}, {vg}, {vb}), not the red cube");
+
+            // The corner camera sees its sphere (behind it, through the negative near plane) over its own background.
+            var sphere = Point(run.Output, "sphere");
+            var (sr, sg, sb, _) = sharp[sphere.X, sphere.Y];
+            Assert.True(sg > 150 && sr < 100 && sb < 100, $"the corner sphere is ({sr}, {sg}, {sb})");
+            Assert.True(sharp[sphere.X + 140, sphere.Y].R > 200, "the corner view's background is missing");
+
+            long difference = 0;
+            for (int y = 0; y < sharp.Height; y += 4)
+                for (int x = 0; x < sharp.Width; x += 4)
+                    difference += Math.Abs(sharp[x, y].R - blurred[x, y].R) + Math.Abs(sharp[x, y].G - blurred[x, y].G);
+            Assert.True(difference > 200_000, $"the blurred frame hardly differs from the sharp one ({difference})");
+            Assert.True(blurred.DistinctColours() > 1000, "the blurred frame lost its picture");
+            Assert.Equal(sharp[sphere.X, sphere.Y], blurred[sphere.X, sphere.Y]);
+            Assert.Contains("released True", run.Output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

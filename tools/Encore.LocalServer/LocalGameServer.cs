@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.Sockets;
+using Google.Protobuf;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The stand-in game server on loopback: it accepts clients, reads their frames, answers the requests it knows and
+/// keeps accounts and players in memory (<see cref="World"/>). Tests drive it through its controls: push frames,
+/// write raw bytes in chosen pieces, close connections, go silent, refuse connections, and read the frames received.
+/// </summary>
+public sealed class LocalGameServer : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<ServerConnection> _connections = new();
+    private readonly List<ServerFrame> _received = new();
+    private TcpListener? _listener;
+    private CancellationTokenSource? _stop;
+    private int _port;
+
+    public LocalGameServer(ServerWorld? world = null, Action<string>? log = null)
+    {
+        World = world ?? new ServerWorld();
+        Log = log ?? (_ => { });
+    }
+
+    public ServerWorld World { get; }
+
+    internal Action<string> Log { get; }
+
+    /// <summary>The bound port once started.</summary>
+    public int Port => _port;
+
+    /// <summary>While true, requests are recorded but not answered.</summary>
+    public bool Silent { get; set; }
+
+    /// <summary>Raised (on a server thread) for every frame received, after it is recorded.</summary>
+    public event Action<ServerFrame>? FrameReceived;
+
+    /// <summary>Listens on 127.0.0.1 at <paramref name="port"/> (0 picks a free one) and returns the bound port.</summary>
+    public int Start(int port = 0)
+    {
+        lock (_gate)
+        {
+            if (_listener is not null) return _port;
+            var listener = new TcpListener(IPAddress.Loopback, port == 0 && _port != 0 ? _port : port);
+            listener.Start();
+            _listener = listener;
+            _port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            _stop = new CancellationTokenSource();
+            _ = AcceptLoop(listener, _stop.Token);
+            return _port;
+        }
+    }
+
+    /// <summary>Stops listening (new connections are refused) and keeps open connections; <see cref="Start"/> listens again on the same port.</summary>
+    public void StopListening()
+    {
+        lock (_gate)
+        {
+            _stop?.Cancel();
+            _listener?.Stop();
+            _listener = null;
+        }
+    }
+
+    /// <summary>Frames received from every client so far, in arrival order.</summary>
+    public IReadOnlyList<ServerFrame> Received
+    {
+        get { lock (_received) return _received.ToArray(); }
+    }
+
+    public IReadOnlyList<MessageID> ReceivedIds => Received.Select(f => f.Id).ToArray();
+
+    public void ClearReceived()
+    {
+        lock (_received) _received.Clear();
+    }
+
+    public int ConnectionCount
+    {
+        get { lock (_gate) return _connections.Count(c => c.IsOpen); }
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds on the received frames, or the time is up.</summary>
+    public bool WaitFor(Func<IReadOnlyList<ServerFrame>, bool> condition, int timeoutMs = 5000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (Environment.TickCount64 < until)
+        {
+            if (condition(Received)) return true;
+            Thread.Sleep(2);
+        }
+        return condition(Received);
+    }
+
+    /// <summary>Waits for a client connection to be accepted.</summary>
+    public bool WaitForConnection(int timeoutMs = 5000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (Environment.TickCount64 < until)
+        {
+            if (ConnectionCount > 0) return true;
+            Thread.Sleep(2);
+        }
+        return ConnectionCount > 0;
+    }
+
+    /// <summary>Sends a frame to every open connection: any id, any error id, any body.</summary>
+    public void Push(MessageID id, IMessage? body = null, ushort errorId = 0) =>
+        Push((ushort)id, body?.ToByteArray() ?? [], errorId);
+
+    public void Push(ushort id, byte[] body, ushort errorId = 0)
+    {
+        foreach (var c in OpenConnections()) c.Send(id, errorId, body);
+    }
+
+    /// <summary>Writes raw bytes to every open connection, one write per piece, pausing between pieces so they arrive apart.</summary>
+    public void SendRaw(byte[] bytes, params int[] pieces)
+    {
+        foreach (var c in OpenConnections()) c.SendRaw(bytes, pieces, pauseMs: 30);
+    }
+
+    /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
+    public void CloseConnections(bool abort = false)
+    {
+        foreach (var c in OpenConnections()) c.Close(abort);
+    }
+
+    internal void Record(ServerFrame frame)
+    {
+        lock (_received) _received.Add(frame);
+        FrameReceived?.Invoke(frame);
+    }
+
+    private List<ServerConnection> OpenConnections()
+    {
+        lock (_gate) return _connections.Where(c => c.IsOpen).ToList();
+    }
+
+    private async Task AcceptLoop(TcpListener listener, CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop); }
+            catch (Exception) { return; }
+            client.NoDelay = true;
+            var connection = new ServerConnection(this, client);
+            lock (_gate)
+            {
+                _connections.RemoveAll(c => !c.IsOpen);
+                _connections.Add(connection);
+            }
+            Log($"client connected from {client.Client.RemoteEndPoint}");
+            connection.Start();
+        }
+    }
+
+    public void Dispose()
+    {
+        StopListening();
+        CloseConnections();
+    }
+}

@@ -1,0 +1,169 @@
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The server's side of the login road for one connection: account login (2, 132) → 3, player login (6) → 7,
+/// character creation (5) → 7, start (8) → 9, heartbeat (193) → 194, console command (22) → 23. The play-time sync
+/// (221), the tutorial step (238) and the advert switch (131) are stored and not answered. A request for an account
+/// or player this connection has not logged in as is refused with the parameter error.
+/// </summary>
+internal sealed class LoginRoad
+{
+    private readonly ServerWorld _world;
+    private readonly ServerConnection _connection;
+    private readonly Action<string> _log;
+    private ServerAccount? _account;
+
+    public LoginRoad(ServerWorld world, ServerConnection connection, Action<string> log)
+    {
+        _world = world;
+        _connection = connection;
+        _log = log;
+    }
+
+    public void Handle(ServerFrame frame)
+    {
+        try
+        {
+            switch (frame.Id)
+            {
+                case MessageID.C2SAccountLogin: AccountLogin(C2SAccountLogin.Parser.ParseFrom(frame.Body)); break;
+                case MessageID.C2SApkAccountLogin: ChannelLogin(C2SApkAccountLogin.Parser.ParseFrom(frame.Body)); break;
+                case MessageID.C2SPlayerLogin: PlayerLogin(C2SPlayerLogin.Parser.ParseFrom(frame.Body)); break;
+                case MessageID.C2SCreatePlayer: CreatePlayer(C2SCreatePlayer.Parser.ParseFrom(frame.Body)); break;
+                case MessageID.C2SStartGame: StartGame(); break;
+                case MessageID.C2SHeartBeat:
+                    Answer(MessageID.S2CHeartBeat, new S2CHeartBeat { ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+                    break;
+                case MessageID.C2SGMRequest:
+                    _log($"console command: {C2SGMRequest.Parser.ParseFrom(frame.Body).GMCommand}");
+                    Answer(MessageID.S2CGMResponse, null);
+                    break;
+                case MessageID.C2SSyncAntiInfo:
+                    var anti = C2SSyncAntiInfo.Parser.ParseFrom(frame.Body);
+                    if (_account?.Player is { } p1) { p1.IsAnti = anti.IsAnti; p1.AntiState = anti.AntiState; }
+                    break;
+                case MessageID.C2SUpdatePlayerGuide:
+                    var guide = C2SUpdatePlayerGuide.Parser.ParseFrom(frame.Body);
+                    if (_account?.Player is { } p2) p2.Guide = guide.GuideId;
+                    break;
+                case MessageID.C2SUpdateAdvertNotice:
+                    var advert = C2SUpdateAdvertNotice.Parser.ParseFrom(frame.Body);
+                    if (_account?.Player is { } p3) p3.AdvertNotice = advert.AdvertNotice;
+                    break;
+                default:
+                    _log($"no answer for {frame.Id} ({frame.MessageId})");
+                    break;
+            }
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            _log($"bad body for {frame.Id}: {e.Message}");
+            Fail(AnswerOf(frame.Id), ERROR.ClientParamError);
+        }
+    }
+
+    private void AccountLogin(C2SAccountLogin request)
+    {
+        if (string.IsNullOrWhiteSpace(request.AccountName))
+        {
+            Fail(MessageID.S2CAccountLogin, ERROR.AccountNameError);
+            return;
+        }
+        _account = _world.AccountFor(request.AccountName);
+        _log($"account login {request.AccountName} → {_account.AccountId}");
+        Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
+    }
+
+    private void ChannelLogin(C2SApkAccountLogin request)
+    {
+        // The channel token is a secret: it is checked for presence only and never written anywhere.
+        if (request.ChannelId == 0 || string.IsNullOrEmpty(request.ChannelUserId))
+        {
+            Fail(MessageID.S2CAccountLogin, ERROR.AccountApkReadFail);
+            return;
+        }
+        if (string.IsNullOrEmpty(request.Token))
+        {
+            Fail(MessageID.S2CAccountLogin, ERROR.AccountApkVerifyFail);
+            return;
+        }
+        _account = _world.AccountFor($"channel:{request.ChannelId}:{request.ChannelUserId}");
+        _log($"channel login {request.ChannelId}/{request.ChannelUserId} → {_account.AccountId}");
+        Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
+    }
+
+    private void PlayerLogin(C2SPlayerLogin request)
+    {
+        if (_account is null || _account.AccountId != request.AccountId)
+        {
+            Fail(MessageID.S2CPlayerLoginResponse, ERROR.ClientParamError);
+            return;
+        }
+        Answer(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Brief = BriefOf(_account.Player), Flag = 0 });
+    }
+
+    private void CreatePlayer(C2SCreatePlayer request)
+    {
+        if (_account is null || _account.AccountId != request.AccountId)
+        {
+            Fail(MessageID.S2CPlayerLoginResponse, ERROR.ClientParamError);
+            return;
+        }
+        var error = _world.TryCreatePlayer(_account, request.PlayerName, request.Sex, request.ClothGroupId, out var player);
+        if (error != ERROR.Scuess)
+        {
+            Fail(MessageID.S2CPlayerLoginResponse, error);
+            return;
+        }
+        _log($"player created: {player!.Name} ({player.PlayerId})");
+        Answer(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Brief = BriefOf(player), Flag = 1 });
+    }
+
+    private void StartGame()
+    {
+        if (_account?.Player is not { } player)
+        {
+            Fail(MessageID.S2CPlayerFrameInfo, ERROR.ClientParamError);
+            return;
+        }
+        var info = new S2CPlayerFrameInfo
+        {
+            Attr = player.Attr.Clone(),
+            Currency = player.Currency.Clone(),
+            ArtistInfos = new ArtistInfo(),
+            ChatSkin = new ChatSkinInfo(),
+            Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
+            ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+        };
+        if (info.Attr.Level < 1) info.Attr.Level = 1;
+        info.FunctionIds.AddRange(player.FunctionIds);
+        Answer(MessageID.S2CPlayerFrameInfo, info);
+    }
+
+    private static PlayerBriefInfo BriefOf(ServerPlayer? player) => player is null
+        ? new PlayerBriefInfo()
+        : new PlayerBriefInfo
+        {
+            PlayerId = player.PlayerId,
+            PlayerName = player.Name,
+            Sex = player.Sex,
+            CreateTime = player.CreateTime,
+            HeadPhoto = "",
+        };
+
+    private static MessageID AnswerOf(MessageID request) => request switch
+    {
+        MessageID.C2SAccountLogin or MessageID.C2SApkAccountLogin => MessageID.S2CAccountLogin,
+        MessageID.C2SPlayerLogin or MessageID.C2SCreatePlayer => MessageID.S2CPlayerLoginResponse,
+        MessageID.C2SStartGame => MessageID.S2CPlayerFrameInfo,
+        _ => request + 1,
+    };
+
+    private void Answer(MessageID id, IMessage? body) => _connection.Send(id, body);
+
+    /// <summary>An error answer: the error id in the head and an empty body.</summary>
+    private void Fail(MessageID id, ERROR error) => _connection.Send(id, null, (ushort)error);
+}

@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+
+namespace Encore.LocalServer;
+
+/// <summary>A frame received from a client: message id, error id, token and body.</summary>
+public sealed record ServerFrame(ushort MessageId, ushort ErrorId, byte[] Token, byte[] Body)
+{
+    public const int HeadSize = 8;
+
+    public MessageID Id => (MessageID)MessageId;
+
+    /// <summary>
+    /// A frame as this server writes it: the head, an 8-byte token (the server's clock) even when the body is empty,
+    /// because a head-only frame reads as a broken stream to the client, then the body.
+    /// </summary>
+    public static byte[] Encode(ushort messageId, ushort errorId, ReadOnlySpan<byte> body, long token)
+    {
+        if (body.Length > ushort.MaxValue) throw new ArgumentException($"a body of {body.Length} bytes does not fit a frame", nameof(body));
+        var frame = new byte[HeadSize + 8 + body.Length];
+        BinaryPrimitives.WriteUInt16LittleEndian(frame, messageId);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(2), errorId);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(4), 8);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(6), (ushort)body.Length);
+        BinaryPrimitives.WriteInt64LittleEndian(frame.AsSpan(HeadSize), token);
+        body.CopyTo(frame.AsSpan(HeadSize + 8));
+        return frame;
+    }
+}
+
+/// <summary>Joins the chunks of a client's byte stream into frames, with no limit on how the stream is cut.</summary>
+public sealed class FrameReader
+{
+    private byte[] _buffer = new byte[4096];
+    private int _count;
+
+    /// <summary>Appends a chunk and returns every frame it completes, in order.</summary>
+    public List<ServerFrame> Append(ReadOnlySpan<byte> chunk)
+    {
+        if (_count + chunk.Length > _buffer.Length)
+            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _count + chunk.Length));
+        chunk.CopyTo(_buffer.AsSpan(_count));
+        _count += chunk.Length;
+        var frames = new List<ServerFrame>();
+        int offset = 0;
+        while (_count - offset >= ServerFrame.HeadSize)
+        {
+            var span = _buffer.AsSpan(offset, _count - offset);
+            ushort id = BinaryPrimitives.ReadUInt16LittleEndian(span);
+            ushort error = BinaryPrimitives.ReadUInt16LittleEndian(span[2..]);
+            int tokenLength = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+            int bodyLength = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+            int length = ServerFrame.HeadSize + tokenLength + bodyLength;
+            if (span.Length < length) break;
+            frames.Add(new ServerFrame(id, error,
+                span.Slice(ServerFrame.HeadSize, tokenLength).ToArray(),
+                span.Slice(ServerFrame.HeadSize + tokenLength, bodyLength).ToArray()));
+            offset += length;
+        }
+        if (offset > 0)
+        {
+            _buffer.AsSpan(offset, _count - offset).CopyTo(_buffer);
+            _count -= offset;
+        }
+        return frames;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>An account and, once created, its one character.</summary>
+public sealed class ServerAccount
+{
+    public required long AccountId { get; init; }
+    public required string Name { get; init; }
+    public ServerPlayer? Player { get; set; }
+}
+
+/// <summary>A character as the server keeps it.</summary>
+public sealed class ServerPlayer
+{
+    public required long PlayerId { get; init; }
+    public required string Name { get; init; }
+    public PlayerSex Sex { get; init; }
+    public long CreateTime { get; init; }
+    public int ClothGroupId { get; init; }
+    public PlayerAttr Attr { get; set; } = new() { Level = 1 };
+    public PlayerCurrency Currency { get; set; } = new() { Coin = 1000, Diamond = 100, BindDiamond = 0 };
+    public int Guide { get; set; }
+    public int AdvertNotice { get; set; }
+    public int IsAnti { get; set; }
+    public int AntiState { get; set; }
+    public List<int> FunctionIds { get; } = new();
+}
+
+/// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
+public sealed class ServerWorld
+{
+    /// <summary>Longest character name, in characters.</summary>
+    public const int MaxNameLength = 8;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, ServerAccount> _accountsByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, ServerAccount> _accountsById = new();
+    private long _nextAccountId = 10001;
+    private long _nextPlayerId = 500001;
+
+    /// <summary>The account of <paramref name="name"/>, created on first use; the same id every time.</summary>
+    public ServerAccount AccountFor(string name)
+    {
+        lock (_gate)
+        {
+            if (_accountsByName.TryGetValue(name, out var account)) return account;
+            account = new ServerAccount { AccountId = _nextAccountId++, Name = name };
+            _accountsByName.Add(name, account);
+            _accountsById.Add(account.AccountId, account);
+            return account;
+        }
+    }
+
+    public ServerAccount? Account(long accountId)
+    {
+        lock (_gate) return _accountsById.GetValueOrDefault(accountId);
+    }
+
+    /// <summary>Creates the account's character, or gives the error of the first rule the name breaks.</summary>
+    public ERROR TryCreatePlayer(ServerAccount account, string name, PlayerSex sex, int clothGroupId, out ServerPlayer? player)
+    {
+        player = null;
+        lock (_gate)
+        {
+            if (account.Player is not null) return ERROR.PlayerExist;
+            if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
+            if (new StringInfo(name).LengthInTextElements > MaxNameLength) return ERROR.PlayerNameTooLong;
+            if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
+            foreach (var other in _accountsById.Values)
+                if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
+            player = new ServerPlayer
+            {
+                PlayerId = _nextPlayerId++,
+                Name = name,
+                Sex = sex,
+                CreateTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                ClothGroupId = clothGroupId,
+            };
+            account.Player = player;
+            return ERROR.Scuess;
+        }
+    }
+
+    /// <summary>Letters (any script, Chinese included) and digits only.</summary>
+    private static bool IsWellFormed(string name)
+    {
+        foreach (var rune in name.EnumerateRunes())
+            if (!Rune.IsLetterOrDigit(rune)) return false;
+        return true;
+    }
+}
