@@ -29,6 +29,7 @@ internal static class StartSceneParts
             node.AddComponent<CanvasScaler>();
             StretchBelow(node);
         }
+        StartSceneUi.Dress(root);
     }
 
     private static void StretchBelow(Node node)

@@ -10,7 +10,7 @@ namespace Encore;
 /// ignore input. The spinner (child "Image") appears after 1 s; after 10 s the overlay hides itself, so an answer that
 /// never comes blocks the screen for at most that long.
 /// </summary>
-public sealed class UINetWait : Behaviour
+public sealed class UINetWait : Behaviour, IWaitOverlay
 {
     public const float SpinnerDelay = 1.0f;
     public const float GiveUpAfter = 10.0f;

@@ -18,7 +18,7 @@ namespace Encore;
 /// Show requests are not serialised otherwise; the wait overlay raised during a load keeps the pointer buttons
 /// from starting a second one.
 /// </remarks>
-public sealed partial class UIManager : BaseManager, IAssetLoadingMask
+public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
 {
     public const string MissingTemplate = "UI-- AB资源不存在";
     public const string LoadingError = "loading... error";
@@ -103,6 +103,9 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask
     }
 
     public override void Update(float time) { }
+
+    /// <summary>The game object's message for a failed start: the shared message box.</summary>
+    public void ShowMessageBox(string text) => MessageBox.Show(text);
 
     public override void Destroy()
     {

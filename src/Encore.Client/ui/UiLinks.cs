@@ -1,5 +1,6 @@
 using Encore.Engine.Nodes;
 using Message;
+using protocol;
 
 namespace Encore;
 
@@ -14,52 +15,72 @@ public readonly record struct GuideFlags(bool IsGuide, bool IsFunctionGuide, boo
 /// </summary>
 public static class UiLinks
 {
-    /// <summary>The node the UI manager finds its scene objects under; by default the root "Game" of the loaded scenes.</summary>
+    /// <summary>The node the UI manager finds its scene objects under: the game object's node.</summary>
     public static Func<Node?> GameRoot { get; set; } = DefaultGameRoot;
 
-    public static Func<GuideFlags> Guide { get; set; } = static () => default;
+    /// <summary>The game object's tutorial flags.</summary>
+    public static Func<GuideFlags> Guide { get; set; } = DefaultGuide;
 
     /// <summary>The local player's money (the login record's currency); null counts as nothing held.</summary>
-    public static Func<PlayerCurrency?> Currency { get; set; } = static () => null;
+    public static Func<PlayerCurrency?> Currency { get; set; } = DefaultCurrency;
 
-    /// <summary>Plays a sound effect by asset path ("sound/sound_button_common").</summary>
-    public static Action<string> PlaySFX { get; set; } = static _ => { };
+    /// <summary>Plays a sound effect by asset path ("sound/sound_button_common") through the sound manager.</summary>
+    public static Action<string> PlaySFX { get; set; } = DefaultPlaySFX;
 
-    /// <summary>The wait room's flag that lets the current main panel be shown again.</summary>
+    /// <summary>The wait room's flag that lets the current main panel be shown again (false until the wait room exists).</summary>
     public static Func<bool> IsLobbyFunction { get; set; } = static () => false;
 
-    /// <summary>Whether the full-package download overlay exists and is shown.</summary>
+    /// <summary>Whether the full-package download overlay exists and is shown (false until it exists).</summary>
     public static Func<bool> MiniGameShown { get; set; } = static () => false;
 
     /// <summary>The share screen's own instance, which the UI manager hands out for <see cref="E_UItype.Share"/>.</summary>
     public static Func<UIDialog?> ShareInstance { get; set; } = static () => null;
 
     /// <summary>The local player's gender, for the default portrait.</summary>
-    public static Func<PlayerSex> PlayerGender { get; set; } = static () => PlayerSex.None;
+    public static Func<PlayerSex> PlayerGender { get; set; } = DefaultGender;
 
-    /// <summary>The object-storage bucket of head photos.</summary>
-    public static Func<string> PhotoBucket { get; set; } = static () => "";
+    /// <summary>The object-storage bucket of head photos (the login store's).</summary>
+    public static Func<string> PhotoBucket { get; set; } = DefaultBucket;
 
-    /// <summary>Downloads a storage object (bucket, key) into a file; true when the file was written.</summary>
+    /// <summary>Downloads a storage object (bucket, key) into a file; true when the file was written. None until the
+    /// object-storage client exists: photos then fall back to the default portrait.</summary>
     public static Func<string, string, string, Task<bool>>? DownloadPhoto { get; set; }
 
     /// <summary>The server time received at login (seconds since 1970) and the unscaled seconds counted since.</summary>
-    public static Func<(long SeverTime, float Elapsed)> ServerClock { get; set; } = static () => (0, 0f);
+    public static Func<(long SeverTime, float Elapsed)> ServerClock { get; set; } = DefaultServerClock;
 
     public static void Reset()
     {
         GameRoot = DefaultGameRoot;
-        Guide = static () => default;
-        Currency = static () => null;
-        PlaySFX = static _ => { };
+        Guide = DefaultGuide;
+        Currency = DefaultCurrency;
+        PlaySFX = DefaultPlaySFX;
         IsLobbyFunction = static () => false;
         MiniGameShown = static () => false;
         ShareInstance = static () => null;
-        PlayerGender = static () => PlayerSex.None;
-        PhotoBucket = static () => "";
+        PlayerGender = DefaultGender;
+        PhotoBucket = DefaultBucket;
         DownloadPhoto = null;
-        ServerClock = static () => (0, 0f);
+        ServerClock = DefaultServerClock;
     }
 
-    private static Node? DefaultGameRoot() => Engine.Runtime.CurrentOrNull?.Scenes.Find("Game");
+    private static Game? LiveGame => Game.Instance is { } g && g ? g : null;
+
+    private static GuideFlags DefaultGuide() =>
+        LiveGame?.GameGuideData is { } d ? new GuideFlags(d.IsGuide, d.IsFunctionGuide, d.NoGuide) : default;
+
+    private static PlayerCurrency? DefaultCurrency() => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Currency;
+
+    private static void DefaultPlaySFX(string path)
+    {
+        if (SoundMnager.Instance is { } sound) _ = sound.PlaySFX(path);
+    }
+
+    private static PlayerSex DefaultGender() => Player.Instance.Gender;
+
+    private static string DefaultBucket() => ProtoclLogin.ClientCallBack.SendCallback.bucket;
+
+    private static (long, float) DefaultServerClock() => LiveGame is { } g ? (g.SeverTime, g.ElapsedSinceServerTime) : (0, 0f);
+
+    private static Node? DefaultGameRoot() => LiveGame?.Node ?? Engine.Runtime.CurrentOrNull?.Scenes.Find("Game");
 }
