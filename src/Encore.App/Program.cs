@@ -51,7 +51,8 @@ else
 // The game starts in the launcher scene, which loads "Start"; its game object runs the start-up to the login panel.
 StartSceneContent.Register(runtime);
 StandInLauncher.Register(runtime);
-Game.Links = AssetLinks.Install(new GameLinks());
+Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
+NetServices.Ui = new UiNetLink();
 GameNetLink.Install(Game.Links);
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));

@@ -49,5 +49,6 @@ public static class ClientComponentKinds
 
         ComponentKinds.Register<MessageBox>("MessageBox");
         ComponentKinds.Register<TipsPanel>("TipsPanel");
+        ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
     }
 }

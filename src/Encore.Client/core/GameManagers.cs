@@ -35,7 +35,7 @@ public sealed class GameManagers
     {
         Camera = CameraManager.Create(),
         AssetLoadInit = CreateAssetLoad(),
-        UI = new StandInManager("UIManager"),
+        UI = CreateUi(),
         ItemData = TableManager(),
         Sound = SoundMnager.Create(),
         Network = CreateNetwork(),
@@ -44,6 +44,12 @@ public sealed class GameManagers
         Character = new StandInManager("CharacterManager"),
         Battle = new StandInManager("BattleManager"),
     };
+
+    private static UIManager CreateUi()
+    {
+        UIManager.Create();
+        return UIManager.Instance!;
+    }
 
     private static NetWorkManager CreateNetwork()
     {

@@ -1,0 +1,33 @@
+using Encore.Content.Authoring;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Ui;
+
+namespace Encore.Content.Screens;
+
+/// <summary>
+/// Stand-in templates for the start-up's screens until their own issues author them: a card with the type's name,
+/// packed at the path the UI manager loads ("uiPanel/userloginpanel").
+/// </summary>
+public static class PlaceholderPanelTemplates
+{
+    public static readonly E_UItype[] Types = [E_UItype.GameInitLoading, E_UItype.UserLogin];
+
+    public static void Add(BundlePacker packer, Theme theme)
+    {
+        foreach (var type in Types)
+        {
+            string path = UIManager.PanelPath(type);
+            packer.Bundle(path.ToLowerInvariant()).Add(path[(path.IndexOf('/') + 1)..], Build(type, theme), path);
+        }
+    }
+
+    public static Node Build(E_UItype type, Theme theme)
+    {
+        var root = UiTree.Stretch(null, type + "Panel");
+        var card = UiTree.Rect(root, "Card", 720, 420).Picture(theme.Panel);
+        UiTree.Label<Text>(card, "Text_Title", type.ToString(), theme.TitleSize, theme.Text);
+        root.AddComponent<PlaceholderPanel>().Type = type;
+        return root;
+    }
+}
