@@ -5,13 +5,14 @@ using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
+using Camera = Encore.Engine.Rendering.Camera;
 
 namespace Encore.App;
 
 /// <summary>
 /// The window test of the shared popups (<c>--popup-test-scene box|tip</c>): the packed main-scene canvases and
-/// popups from the packaged bundles, a plain screen behind, and either the message box with two buttons or a
-/// floating tip that rises again every second.
+/// popups from the packaged bundles, a plain screen behind, and either the message box with two buttons over the
+/// blurred picture of the UI camera (coloured blocks), or a floating tip that rises again every second.
 /// </summary>
 public static class PopupTestScene
 {
@@ -21,13 +22,35 @@ public static class PopupTestScene
     {
         var game = Node.Create("Game");
         Node.Create(AssetLoadManager.HostNodeName);
+        if (which == "box") AddBlurredCamera(game);
         game.AddComponent<PopupTestDriver>().Which = which;
+    }
+
+    /// <summary>A UI camera with coloured blocks in front of it and the background blur, as the start scene has.</summary>
+    private static void AddBlurredCamera(Node game)
+    {
+        var camera = Node.Create("UICamera", game);
+        camera.AddComponent(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), CullingMask = Layers.GetMask("UI") });
+        camera.AddComponent<GaussianBlurRenderer>();
+        var colours = new[] { new Color(0.95f, 0.3f, 0.3f), new Color(0.3f, 0.85f, 0.4f), new Color(0.3f, 0.5f, 0.95f), new Color(0.95f, 0.85f, 0.2f) };
+        for (int i = 0; i < 8; i++)
+        {
+            var block = Primitives.CreateNode(PrimitiveType.Cube, "Block" + i);
+            block.Layer = Layers.UI;
+            block.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = colours[i % colours.Length] };
+            block.LocalPosition = new Vector3(-7f + i * 2f, i % 2 == 0 ? 1.5f : -1.5f, 10f);
+            block.LocalScale = new Vector3(1.4f);
+            block.SetParent(camera, false);
+        }
     }
 }
 
 /// <summary>Sets the popup test picture up over a few frames, as the start-up does.</summary>
 public sealed class PopupTestDriver : Behaviour
 {
+    // A panel type of its own for the backdrop's blur picture.
+    private const E_UItype BoxBackdrop = (E_UItype)40;
+
     public string Which = "box";
     private float _tipTimer;
 
@@ -58,7 +81,18 @@ public sealed class PopupTestDriver : Behaviour
             }
         await Runtime.NextFrame();
         await Runtime.NextFrame();
-        if (Which == "box") MessageBox.Show("钻石不足,是否前往充值?", () => { }, () => { });
+        if (Which == "box" && Node.Find("UICamera")?.GetComponent<GaussianBlurRenderer>() is { } blur)
+        {
+            // The box's screen shows the blurred picture behind it, as popups ask the camera manager to.
+            var backdrop = Node.Create("BlurBackdrop", ui.UIRoot);
+            backdrop.AddComponent<RectTransform>().Stretch();
+            var image = backdrop.AddComponent<RawImage>();
+            image.RaycastTarget = false;
+            backdrop.SetSiblingIndex(1);
+            blur.AddRawImage(BoxBackdrop, image);
+            blur.EnableBlur(BoxBackdrop, () => MessageBox.Show("钻石不足,是否前往充值?", () => { }, () => { }));
+        }
+        else if (Which == "box") MessageBox.Show("钻石不足,是否前往充值?", () => { }, () => { });
         else TipsPanel.Instance?.ShowTip("金币不足");
     }
 

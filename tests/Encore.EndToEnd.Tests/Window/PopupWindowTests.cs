@@ -22,7 +22,7 @@ public class PopupWindowTests
     }
 
     [Fact]
-    public void TheMessageBoxSitsOverTheScreenWithItsTwoButtons()
+    public void TheMessageBoxSitsOverTheBlurredScreenWithItsTwoButtons()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var image = Shot("box", 40);
@@ -32,9 +32,11 @@ public class PopupWindowTests
         Assert.True(Near(image[747, 507], 0xFF5FA2), $"OK on the right: {image[747, 507]}");
         Assert.True(Near(image[547, 507], 0xA9A1CC), $"Cancel on the left: {image[547, 507]}");
         Assert.False(Near(image[913, 200], 0xFF5FA2), $"the close button shows: {image[913, 200]}");
-        // The screen behind is dimmed: the left card (0x8E7CFF) shows darker beside the box.
-        var card = image[200, 300];
-        Assert.True(card.B is > 100 and < 200 && card.R < 110, $"dimmed card: {card}");
+        // Behind the box lies the blurred, dimmed picture of the UI camera: a soft red block at the upper left.
+        var red = image[200, 260];
+        Assert.True(red.R > 50 && red.R > red.G + 20 && red.R > red.B + 20, $"blurred red block: {red}");
+        for (int x = 60; x < 330; x++)
+            Assert.True(Math.Abs(image[x, 260].R - image[x + 1, 260].R) < 24, $"a hard edge at x {x}: the picture behind is not blurred");
         int ink = 0;
         for (int y = 310; y < 345; y++)
             for (int x = 500; x < 780; x++)
