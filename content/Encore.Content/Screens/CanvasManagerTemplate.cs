@@ -23,6 +23,7 @@ public static class CanvasManagerTemplate
         var wait = UiTree.Stretch(root, "NetWating").Picture(new Color(0, 0, 0, 0.25f));
         wait.GetComponent<Engine.Ui.Image>()!.Enabled = false;
         UiTree.Rect(wait, "Image", 96, 96).Picture(theme.Accent, raycast: false).Hidden();
+        wait.AddComponent<UINetWait>();
         UiTree.Stretch(root, "MiniGame").Hidden();
         return canvas;
     }

@@ -47,6 +47,7 @@ public static class ClientComponentKinds
             .Add("scaleTime", c => c.ScaleTime, (c, v) => c.ScaleTime = v)
             .Add("target", c => c.m_Target!, (c, v) => c.m_Target = v));
 
+        ComponentKinds.Register<UINetWait>("UINetWait");
         ComponentKinds.Register<MessageBox>("MessageBox");
         ComponentKinds.Register<TipsPanel>("TipsPanel");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));

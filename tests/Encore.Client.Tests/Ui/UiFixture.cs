@@ -55,7 +55,11 @@ internal sealed class UiFixture : IDisposable
         var canvases = Run(Assets.LoadBundleAsync(UiFrameworkContent.SceneBundle))!;
         Place(canvases.LoadAsset<Node>(CanvasBGTemplate.Name)!, Game, CanvasBGTemplate.Name);
         Place(canvases.LoadAsset<Node>(CanvasManagerTemplate.Name)!, Game, CanvasManagerTemplate.Name);
-        Overlay = Game.Find("CanvasManager/PanelRoot/NetWating")!.AddComponent<RecordingOverlay>();
+        // The packed overlay's own timing is the network's; here every request is recorded instead.
+        var wait = Game.Find("CanvasManager/PanelRoot/NetWating")!;
+        Assert.NotNull(wait.GetComponent<UINetWait>());
+        Node.DestroyImmediate(wait.GetComponent<UINetWait>());
+        Overlay = wait.AddComponent<RecordingOverlay>();
 
         UiLinks.GameRoot = () => Game;
         UiLinks.PlaySFX = Sounds.Add;
