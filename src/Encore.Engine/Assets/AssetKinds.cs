@@ -34,10 +34,9 @@ public sealed class AssetReadContext
 public sealed record AssetKind(string Id, Type Type, Func<object, IAssetLocator?, byte[]> Encode, Func<AssetReadContext, object?> Decode);
 
 /// <summary>
-/// The registry of asset kinds. The kinds whose engine types do not exist yet (materials, meshes, models,
-/// animation clips, animator and override controllers) are kept as <see cref="RawAsset"/> payloads; when a
-/// subsystem brings the real type it registers the same id with <see cref="Register{T}"/>, and bundles
-/// packed from then on carry the real type's encoding.
+/// The registry of asset kinds. The 3D, motion and sound kinds are written in Kinds/; "model" reads as a node
+/// tree in the template encoding (the packer writes node trees as templates). A kind registered again with
+/// <see cref="Register{T}"/> replaces the earlier one for bundles packed and read from then on.
 /// </summary>
 public static class AssetKinds
 {
@@ -53,6 +52,7 @@ public static class AssetKinds
     public const string AnimationClip = "animationClip";
     public const string AnimatorController = "animatorController";
     public const string OverrideController = "overrideController";
+    public const string Sound = "sound";
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, AssetKind> ById = new(StringComparer.Ordinal);
@@ -65,8 +65,13 @@ public static class AssetKinds
         Register<Sprite>(Sprite, WriteSprite, ReadSprite);
         Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
         Register<AudioClip>(Audio, (a, _) => a.Data, c => Engine.Assets.AudioClip.FromBytes(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
-        foreach (var id in new[] { Material, Mesh, Model, AnimationClip, AnimatorController, OverrideController })
-            RegisterRaw(id);
+        Register<Rendering.Material>(Material, Kinds.MaterialKind.Encode, Kinds.MaterialKind.Decode);
+        Register<Rendering.Mesh>(Mesh, Kinds.MeshKind.Encode, Kinds.MeshKind.Decode);
+        Register<Node>(Model, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
+        Register<Animation.AnimationClip>(AnimationClip, Kinds.AnimationKinds.EncodeClip, Kinds.AnimationKinds.DecodeClip);
+        Register<Animation.AnimatorController>(AnimatorController, Kinds.AnimationKinds.EncodeController, Kinds.AnimationKinds.DecodeController);
+        Register<Animation.AnimatorOverrideController>(OverrideController, Kinds.AnimationKinds.EncodeOverride, Kinds.AnimationKinds.DecodeOverride);
+        Register<Engine.Audio.AudioClip>(Sound, Kinds.SoundKind.Encode, Kinds.SoundKind.Decode);
     }
 
     /// <summary>Registers (or replaces) the kind <paramref name="id"/>, loaded as <typeparamref name="T"/>.</summary>

@@ -7,7 +7,7 @@ public enum AudioFormat { Wav, Ogg }
 /// and, for WAV, the decoded samples (interleaved, -1..1). OGG clips are not decoded here, so their
 /// <see cref="Samples"/> is null; their length comes from the stream's last page.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : Assets.Asset
 {
     public AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames, float[]? samples)
     {
@@ -20,7 +20,6 @@ public sealed class AudioClip
         Samples = samples;
     }
 
-    public string Name { get; }
     public AudioFormat Format { get; }
 
     /// <summary>The file's bytes as read.</summary>
