@@ -159,6 +159,22 @@ public class StageBundleTests
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public void MaterialWhoseTextureIsGoneLoadsWithoutItAndOneErrorLine()
+    {
+        var texture = Texture2D.FromPixels("gone", 1, 1, new byte[4]);
+        var packer = new BundlePacker();
+        packer.Bundle("tex/gone").Add("gone", texture);
+        packer.Bundle("mat/shiny").Add("shiny", new Material(ShaderKind.Lit) { Name = "shiny", MainTexture = texture });
+        using var t = new TestRuntime();
+        var bundle = Bundle.Open("mat/shiny", "shiny.asset", packer.Build()[1].File, t.Runtime.Log)!;
+
+        var shiny = bundle.LoadAsset<Material>("shiny")!;
+
+        Assert.Equal((ShaderKind.Lit, (Texture2D?)null), (shiny.Shader, shiny.MainTexture));
+        Assert.Single(t.Errors, e => e.Contains("'gone' in 'tex/gone'"));
+    }
+
     public static TheoryData<Type, string[]> StoredTypes => new()
     {
         { typeof(Camera), ["TargetTexture"] },
