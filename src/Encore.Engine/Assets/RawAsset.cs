@@ -1,8 +1,7 @@
 namespace Encore.Engine.Assets;
 
 /// <summary>
-/// An asset of a kind whose engine type is not registered yet (material, mesh, model, animation clip,
-/// animator or override controller): its bytes, kept as they were packed, under the kind's id.
+/// An asset kept as the bytes it was packed as, under a kind id registered as a payload (no engine type reads it).
 /// </summary>
 public sealed class RawAsset : Asset
 {
