@@ -61,6 +61,6 @@ internal static class RenderingComponentKinds
         // A dressed doll keeps which of its children are attached parts, so Detach works on a loaded copy.
         ComponentKinds.Register<DollAvatar>(nameof(DollAvatar), f => f
             .Add("rootBone", c => c.RootBone, (c, v) => c.RootBone = v)
-            .Add("attached", c => c.Attached.Where(n => !n.IsDestroyed).ToList(), (c, v) => c.RestoreAttached(v)));
+            .Add("attached", c => c.Attached.Where(n => !n.IsDestroyed && n.IsChildOf(c.Node)).ToList(), (c, v) => c.RestoreAttached(v)));
     }
 }
