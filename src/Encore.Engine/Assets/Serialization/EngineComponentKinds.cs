@@ -8,5 +8,7 @@ internal static class EngineComponentKinds
 {
     internal static void RegisterAll()
     {
+        RenderingComponentKinds.Register();
+        MotionComponentKinds.Register();
     }
 }
