@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.Text;
 using Encore.Engine;
 using Encore.Engine.Storage;
 
@@ -66,7 +64,7 @@ public sealed class SaveStoreFile
         if (!_dirty) return;
         try
         {
-            Encore.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, Encode(), BeforeReplace);
+            AtomicFile.WriteAllBytes(FilePath, Encode(), BeforeReplace);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,41 +107,21 @@ public sealed class SaveStoreFile
         }
     }
 
-    private byte[] Encode()
+    private byte[] Encode() => SealedFile.Write(Magic, Version, w =>
     {
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        w.Write((uint)_entries.Count);
+        foreach (var (key, value) in _entries)
         {
-            w.Write(Magic);
-            w.Write(Version);
-            w.Write((uint)_entries.Count);
-            foreach (var (key, value) in _entries)
-            {
-                WriteString(w, key);
-                WriteString(w, value);
-            }
+            SealedFile.WriteString(w, key);
+            SealedFile.WriteString(w, value);
         }
-        var body = ms.ToArray();
-        var all = new byte[body.Length + 4];
-        body.CopyTo(all, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Crc32.Compute(body));
-        return all;
-    }
-
-    private static void WriteString(BinaryWriter w, string s)
-    {
-        var bytes = Encoding.UTF8.GetBytes(s);
-        w.Write(bytes.Length);
-        w.Write(bytes);
-    }
+    });
 
     private static bool TryDecode(byte[] data, OrderedDictionary<string, string> into)
     {
-        if (data.Length < 14) return false;
-        var body = data.AsSpan(0, data.Length - 4);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4)) != Crc32.Compute(body)) return false;
+        if (!SealedFile.TryRead(data, Magic, Version, out var body)) return false;
         var r = new SpanReader(body);
-        if (!r.U32(out var magic) || magic != Magic || !r.U16(out var version) || version != Version || !r.U32(out var count)) return false;
+        if (!r.U32(out var count)) return false;
         for (uint n = 0; n < count; n++)
         {
             if (!r.Str(out var key) || !r.Str(out var value) || key.Length == 0) return false;

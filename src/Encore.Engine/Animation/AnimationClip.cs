@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Animation;
 
@@ -62,10 +63,8 @@ public sealed class AnimationEvent
 /// a wrap mode and timed events. Plain data: build it in code or read it from a bundle. Keys of a channel
 /// must be in time order; positions and scales are interpolated linearly, rotations spherically.
 /// </summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : Asset
 {
-    public string Name { get; set; } = "";
-
     /// <summary>Seconds; zero for a single pose.</summary>
     public float Length { get; set; }
 

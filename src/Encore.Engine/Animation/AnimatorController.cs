@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Animation;
 
@@ -71,10 +72,8 @@ public sealed class AnimatorState
 }
 
 /// <summary>What an <see cref="Animator"/> plays: a controller, or an override of one.</summary>
-public abstract class AnimatorControllerBase
+public abstract class AnimatorControllerBase : Asset
 {
-    public string Name { get; set; } = "";
-
     /// <summary>The controller whose states, parameters and transitions are used.</summary>
     [JsonIgnore]
     public abstract AnimatorController? Definition { get; }

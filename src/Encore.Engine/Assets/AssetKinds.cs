@@ -34,10 +34,9 @@ public sealed class AssetReadContext
 public sealed record AssetKind(string Id, Type Type, Func<object, IAssetLocator?, byte[]> Encode, Func<AssetReadContext, object?> Decode);
 
 /// <summary>
-/// The registry of asset kinds. The kinds whose engine types do not exist yet (materials, meshes, models,
-/// animation clips, animator and override controllers) are kept as <see cref="RawAsset"/> payloads; when a
-/// subsystem brings the real type it registers the same id with <see cref="Register{T}"/>, and bundles
-/// packed from then on carry the real type's encoding.
+/// The registry of asset kinds. The 3D, motion and sound kinds are written in Kinds/; "model" reads as a node
+/// tree in the template encoding (the packer writes node trees as templates). A kind registered again with
+/// <see cref="Register{T}"/> replaces the earlier one for bundles packed and read from then on.
 /// </summary>
 public static class AssetKinds
 {
@@ -64,21 +63,19 @@ public static class AssetKinds
         Register<Texture2D>(Texture, (t, _) => t.EncodeToPng(), ReadTexture);
         Register<Sprite>(Sprite, WriteSprite, ReadSprite);
         Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
-        Register<Audio.AudioClip>(Audio, (a, _) => a.Data, c => Engine.Audio.AudioClip.Load(c.Name, c.ToArray()) ?? throw new AssetFormatException("not a WAV or Ogg sound"));
-        foreach (var id in new[] { Material, Mesh, Model, AnimationClip, AnimatorController, OverrideController })
-            RegisterRaw(id);
+        Register<Engine.Audio.AudioClip>(Audio, Kinds.SoundKind.Encode, Kinds.SoundKind.Decode);
+        Register<Rendering.Material>(Material, Kinds.MaterialKind.Encode, Kinds.MaterialKind.Decode);
+        Register<Rendering.Mesh>(Mesh, Kinds.MeshKind.Encode, Kinds.MeshKind.Decode);
+        Register<Node>(Model, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
+        Register<Animation.AnimationClip>(AnimationClip, Kinds.AnimationKinds.EncodeClip, Kinds.AnimationKinds.DecodeClip);
+        Register<Animation.AnimatorController>(AnimatorController, Kinds.AnimationKinds.EncodeController, Kinds.AnimationKinds.DecodeController);
+        Register<Animation.AnimatorOverrideController>(OverrideController, Kinds.AnimationKinds.EncodeOverride, Kinds.AnimationKinds.DecodeOverride);
     }
 
     /// <summary>Registers (or replaces) the kind <paramref name="id"/>, loaded as <typeparamref name="T"/>.</summary>
     public static void Register<T>(string id, Func<T, IAssetLocator?, byte[]> encode, Func<AssetReadContext, T?> decode) where T : class
     {
         var kind = new AssetKind(id, typeof(T), (o, loc) => encode((T)o, loc), c => decode(c));
-        lock (Gate) ById[id] = kind;
-    }
-
-    private static void RegisterRaw(string id)
-    {
-        var kind = new AssetKind(id, typeof(RawAsset), (o, _) => ((RawAsset)o).Data, c => new RawAsset(c.Name, c.Kind, c.ToArray()));
         lock (Gate) ById[id] = kind;
     }
 
@@ -90,13 +87,12 @@ public static class AssetKinds
     /// <summary>The kind an asset object is packed as (a payload by its own kind id).</summary>
     public static AssetKind? For(object asset)
     {
-        if (asset is RawAsset raw) return Find(raw.Kind);
         lock (Gate)
         {
             AssetKind? best = null;
             foreach (var k in ById.Values)
                 if (k.Type == asset.GetType()) return k;
-                else if (k.Type != typeof(RawAsset) && k.Type.IsInstanceOfType(asset)) best ??= k;
+                else if (k.Type.IsInstanceOfType(asset)) best ??= k;
             return best;
         }
     }

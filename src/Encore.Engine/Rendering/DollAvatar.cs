@@ -12,7 +12,7 @@ public sealed class DollAvatar : Behaviour
 {
     public const string DefaultRootBoneName = "Bip001 Pelvis";
 
-    private readonly List<Node> _attached = new();
+    private List<Node> _attached = new();
 
     /// <summary>The bone given to rebound meshes as their root (and used for bones the doll lacks).
     /// When unset: the node named <see cref="DefaultRootBoneName"/>, else "Bip001", else the doll's node.</summary>
@@ -20,6 +20,10 @@ public sealed class DollAvatar : Behaviour
 
     /// <summary>The part copies attached and not yet detached, in attach order.</summary>
     public IReadOnlyList<Node> Attached => _attached;
+
+    /// <summary>Takes the attached copies of a doll read back from a template. The reader fills the list's
+    /// node references once the whole tree exists, so it is kept as given.</summary>
+    internal void RestoreAttached(List<Node> parts) => _attached = parts;
 
     /// <summary>The first bone of the doll, depth first, whose trimmed name is <paramref name="name"/> trimmed.
     /// Attached parts are not searched: a part may carry a skeleton copy of its own.</summary>

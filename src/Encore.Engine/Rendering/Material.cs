@@ -21,7 +21,7 @@ public enum ShaderKind
 /// the other named properties are kept for the code that reads them and do not change how the mesh is drawn.
 /// Materials are shared by the renderers that hold them; copy one with the copying constructor to change it alone.
 /// </summary>
-public sealed class Material
+public sealed class Material : Asset
 {
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";
@@ -48,7 +48,6 @@ public sealed class Material
         foreach (var (k, v) in source._offsets) _offsets[k] = v;
     }
 
-    public string Name { get; set; } = "";
     public ShaderKind Shader { get; set; }
     public Color Color { get; set; } = Color.White;
     public Texture2D? MainTexture { get; set; }
@@ -63,6 +62,8 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Texture2D?> TextureProperties => _textures;
     public IReadOnlyDictionary<string, float> FloatProperties => _floats;
+    internal IReadOnlyDictionary<string, Color> ColorProperties => _colors;
+    internal IReadOnlyDictionary<string, Vector2> TextureOffsets => _offsets;
 
     public void SetTexture(string name, Texture2D? texture)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -8,13 +9,12 @@ namespace Encore.Engine.Rendering;
 /// (the inverse of the bone's world placement when the mesh was authored). Meshes are shared data: clones
 /// of a renderer draw the same mesh. After changing the arrays call <see cref="MarkChanged"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : Asset
 {
     private BoneGroups? _groups;
     private Vector3 _centre;
     private int _centreVersion = -1;
 
-    public string Name { get; set; } = "";
     public Vector3[] Vertices { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
     public Vector2[] Uv { get; set; } = [];

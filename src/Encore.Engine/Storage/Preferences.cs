@@ -1,12 +1,9 @@
-using System.Buffers.Binary;
-using System.Text;
-
 namespace Encore.Engine.Storage;
 
 /// <summary>
 /// A small store of named int, float and string values kept in one file. Saved atomically on
 /// <see cref="Save"/> and when the runtime shuts down; a damaged file is reported once and read as empty.
-/// File: "EPRF", version (u16), count (u32), entries (key, kind, value), CRC-32 of everything before it.
+/// File: a sealed file ("EPRF", version 1) whose body is the count (u32) and the entries (key, kind, value).
 /// </summary>
 public sealed class Preferences
 {
@@ -89,46 +86,26 @@ public sealed class Preferences
         }
     }
 
-    private byte[] Encode()
+    private byte[] Encode() => SealedFile.Write(Magic, Version, w =>
     {
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        w.Write((uint)_values.Count);
+        foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            w.Write(Magic);
-            w.Write(Version);
-            w.Write((uint)_values.Count);
-            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            SealedFile.WriteString(w, key);
+            switch (value)
             {
-                WriteString(w, key);
-                switch (value)
-                {
-                    case int i: w.Write((byte)0); w.Write(i); break;
-                    case float f: w.Write((byte)1); w.Write(f); break;
-                    case string s: w.Write((byte)2); WriteString(w, s); break;
-                }
+                case int i: w.Write((byte)0); w.Write(i); break;
+                case float f: w.Write((byte)1); w.Write(f); break;
+                case string str: w.Write((byte)2); SealedFile.WriteString(w, str); break;
             }
         }
-        var body = ms.ToArray();
-        var all = new byte[body.Length + 4];
-        body.CopyTo(all, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Crc32.Compute(body));
-        return all;
-    }
-
-    private static void WriteString(BinaryWriter w, string s)
-    {
-        var bytes = Encoding.UTF8.GetBytes(s);
-        w.Write(bytes.Length);
-        w.Write(bytes);
-    }
+    });
 
     private static bool TryDecode(byte[] data, Dictionary<string, object> into)
     {
-        if (data.Length < 14) return false;
-        var body = data.AsSpan(0, data.Length - 4);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4)) != Crc32.Compute(body)) return false;
+        if (!SealedFile.TryRead(data, Magic, Version, out var body)) return false;
         var r = new SpanReader(body);
-        if (!r.U32(out var magic) || magic != Magic || !r.U16(out var version) || version != Version || !r.U32(out var count)) return false;
+        if (!r.U32(out var count)) return false;
         for (uint n = 0; n < count; n++)
         {
             if (!r.Str(out var key) || !r.U8(out var kind)) return false;
@@ -136,7 +113,7 @@ public sealed class Preferences
             {
                 case 0: if (!r.I32(out var i)) return false; into[key] = i; break;
                 case 1: if (!r.F32(out var f)) return false; into[key] = f; break;
-                case 2: if (!r.Str(out var s)) return false; into[key] = s; break;
+                case 2: if (!r.Str(out var str)) return false; into[key] = str; break;
                 default: return false;
             }
         }

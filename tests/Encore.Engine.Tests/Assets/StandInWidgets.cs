@@ -43,11 +43,13 @@ public sealed class TestButton : Behaviour
 
 internal static class StandInWidgets
 {
-    private static int _registered;
+    // Callers on other test threads wait until every kind is registered, not only until someone has started.
+    private static readonly Lazy<bool> Registered = new(RegisterKinds);
 
-    public static void Register()
+    public static void Register() => _ = Registered.Value;
+
+    private static bool RegisterKinds()
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         ComponentKinds.Register<TestRect>("test.Rect", f => f
             .Add("anchorMin", c => c.AnchorMin, (c, v) => c.AnchorMin = v)
             .Add("anchorMax", c => c.AnchorMax, (c, v) => c.AnchorMax = v)
@@ -68,6 +70,7 @@ internal static class StandInWidgets
             .Add("focus", c => c.Focus, (c, v) => c.Focus = v)
             .Add("interactable", c => c.Interactable, (c, v) => c.Interactable = v)
             .Add("extra", c => c.Extra, (c, v) => c.Extra = v));
+        return true;
     }
 
     /// <summary>A small login-like screen: nested nodes, a sliced image, texts and a button referring into the tree.</summary>

@@ -110,12 +110,21 @@ public sealed class ComponentFields<T> where T : Component
     /// </summary>
     public ComponentFields<T> Add<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set)
     {
-        if (ByName.ContainsKey(name)) throw new ArgumentException($"field {name} is listed twice for {typeof(T).Name}");
         var codec = ValueCodec<TValue>.Instance;
-        var field = new Field(name, (c, w) => codec.Write(w, get(c)), (c, r) => codec.Read(r, v => set(c, v)));
+        return Add(new Field(name, (c, w) => codec.Write(w, get(c)), (c, r) => codec.Read(r, v => set(c, v))));
+    }
+
+    /// <summary>A stored field of plain values (no references) that the engine writes and reads byte by byte,
+    /// for value types the codecs do not know (a list of bursts, colour keys).</summary>
+    internal ComponentFields<T> AddData(string name, Action<T, ByteWriter> write, Action<T, ByteReader> read) =>
+        Add(new Field(name, (c, w) => write(c, w.Out), (c, r) => read(c, r.In)));
+
+    private ComponentFields<T> Add(Field field)
+    {
+        if (ByName.ContainsKey(field.Name)) throw new ArgumentException($"field {field.Name} is listed twice for {typeof(T).Name}");
         List.Add(field);
-        ByName[name] = field;
-        Names.Add(name);
+        ByName[field.Name] = field;
+        Names.Add(field.Name);
         return this;
     }
 }
