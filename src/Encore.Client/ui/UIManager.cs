@@ -90,6 +90,9 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
         IsLoad = true;
         foreach (var bg in Backgrounds()) bg?.SetActive(false);
         if (AssetLoadManager.Instance is { } assets) assets.LoadingMask = this;
+        // Time texts read the server clock once a login has set it, the device's clock before.
+        var deviceClock = UI.DisplayTime.ServerNow;
+        UI.DisplayTime.ServerNow = () => UiLinks.ServerClock().SeverTime > 0 ? PublicTools.CurrentTime() : deviceClock();
         await Runtime.Current.Delay(1);
         return IsLoad;
     }

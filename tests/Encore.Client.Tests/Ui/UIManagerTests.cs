@@ -300,4 +300,13 @@ public sealed class UIManagerTests : IDisposable
         f.Ui.Destroy();
         Assert.Empty(f.Ui.PanelDic);
     }
+
+    [Fact]
+    public void TimeTextsReadTheServerClockOnceALoginSetIt()
+    {
+        var device = Encore.UI.DisplayTime.ServerNow();
+        Assert.InRange(device.Year, 2024, 2100);
+        UiLinks.ServerClock = () => (1_700_000_000L, 90.6f);
+        Assert.Equal(new DateTime(2023, 11, 15, 6, 14, 50), Encore.UI.DisplayTime.ServerNow());
+    }
 }

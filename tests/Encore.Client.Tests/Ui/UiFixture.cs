@@ -150,6 +150,7 @@ internal sealed class UiFixture : IDisposable
         TipsPanel.ResetInstance();
         UiLinks.Reset();
         PublicTools.Reset();
+        Encore.UI.DisplayTime.ServerNow = null!;
         ItemDataManager.UseInstance(null);
         LocalizationString.Rows = LanguageRowTable.Empty;
         AssetLoadManager.Instance = null;
