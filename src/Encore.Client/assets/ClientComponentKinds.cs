@@ -16,7 +16,8 @@ public static class ClientComponentKinds
         if (Interlocked.Exchange(ref _done, 1) == 1) return;
 
         // The shown text is stored as it stands (no look-up while loading); the key is applied when the text wakes.
-        ComponentKinds.Register<UIText>("UIText", f => WidgetFields.Text(f)
+        ComponentKinds.Register<UIText>("UIText", f => WidgetFields.Text(f, content: false)
+            .Add("content", c => c.RawContent, (c, v) => c.RawContent = v)
             .Add("textKey", c => c._TextKey, (c, v) => c._TextKey = v ?? "")
             .Add("isLocalization", c => c.IsLocalization, (c, v) => c.IsLocalization = v)
             .Add("regexString", c => c.__regexString, (c, v) => c.__regexString = v ?? "[1-9]\\d*"));

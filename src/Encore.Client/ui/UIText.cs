@@ -61,6 +61,13 @@ public class UIText : Text
         }
     }
 
+    /// <summary>The shown text without any look-up (templates are read this way).</summary>
+    internal string RawContent
+    {
+        get => base.Content;
+        set => base.Content = value ?? "";
+    }
+
     /// <summary>The same as <see cref="Content"/>, by the name screens use.</summary>
     public string text
     {

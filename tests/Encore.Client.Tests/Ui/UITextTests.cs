@@ -141,4 +141,20 @@ public sealed class UITextTests : IDisposable
         Assert.Equal(("金币不足", "金币不足", 33, UiAlignment.MiddleRight), (converted._TextKey, converted.Content, converted.FontSize, converted.Alignment));
         Assert.Equal(new Engine.Rendering.Color(1, 0, 0, 1), converted.Color);
     }
+
+    [Fact]
+    public void ATemplateKeepsTheStoredTextAndTheKeyStillAppliesWhenItWakes()
+    {
+        using var _ = Game.UseLanguage(10);
+        var template = new Node("Label");
+        var text = template.AddComponent<UIText>();
+        text.RawContent = "  原文 ";
+        text._TextKey = "金币不足";
+        var copy = Engine.Assets.Serialization.NodeTreeReader.Read(Engine.Assets.Serialization.NodeTreeWriter.Write(template))[0];
+
+        var loaded = copy.GetComponent<UIText>()!;
+        Assert.Equal(("  原文 ", "金币不足"), (loaded.Content, loaded._TextKey));
+        copy.SetParent(f.Ui.UIRoot, false);
+        Assert.Equal("Not enough gold", loaded.Content);
+    }
 }

@@ -8,8 +8,9 @@ public static class WidgetFields
         .Add("color", c => c.Color, (c, v) => c.Color = v)
         .Add("raycastTarget", c => c.RaycastTarget, (c, v) => c.RaycastTarget = v);
 
-    public static ComponentFields<T> Text<T>(ComponentFields<T> f) where T : Ui.Text => Graphic(f)
-        .Add("content", c => c.Content, (c, v) => c.Content = v ?? "")
+    /// <summary>The text fields; a subclass whose content setter does more than store passes <paramref name="content"/>
+    /// false and stores the content its own way.</summary>
+    public static ComponentFields<T> Text<T>(ComponentFields<T> f, bool content = true) where T : Ui.Text => Content(Graphic(f), content)
         .Add("fontSize", c => c.FontSize, (c, v) => c.FontSize = v)
         .Add("bold", c => c.Bold, (c, v) => c.Bold = v)
         .Add("alignment", c => c.Alignment, (c, v) => c.Alignment = v)
@@ -20,4 +21,7 @@ public static class WidgetFields
         .Add("bestFit", c => c.BestFit, (c, v) => c.BestFit = v)
         .Add("minSize", c => c.MinSize, (c, v) => c.MinSize = v)
         .Add("maxSize", c => c.MaxSize, (c, v) => c.MaxSize = v);
+
+    private static ComponentFields<T> Content<T>(ComponentFields<T> f, bool content) where T : Ui.Text =>
+        content ? f.Add("content", c => c.Content, (c, v) => c.Content = v ?? "") : f;
 }
