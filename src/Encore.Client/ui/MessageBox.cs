@@ -27,7 +27,13 @@ public sealed class MessageBox : UIDialog
     public float timer;
 
     /// <summary>The box, once it has started.</summary>
-    public static MessageBox? Instance { get; private set; }
+    private static readonly PerRuntime<MessageBox> s_instance = new();
+
+    public static MessageBox? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     /// <summary>Forgets the box (a fresh game, or a test).</summary>
     internal static void ResetInstance() => Instance = null;

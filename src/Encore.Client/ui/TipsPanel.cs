@@ -23,7 +23,13 @@ public sealed class TipsPanel : UIDialog
     public bool isShowMsg;
     public string InfoMsg = "";
 
-    public static TipsPanel? Instance { get; private set; }
+    private static readonly PerRuntime<TipsPanel> s_instance = new();
+
+    public static TipsPanel? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     internal static void ResetInstance() => Instance = null;
 

@@ -47,12 +47,15 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
     /// <summary>The main panel before the last one.</summary>
     public E_UItype m_LastTwoUI = E_UItype.eNull;
 
-    public static UIManager? Instance { get; private set; }
+    private static readonly PerRuntime<UIManager> s_instance = new();
 
-    public static void Create() => Instance = new UIManager();
+    /// <summary>The single manager (one per engine runtime).</summary>
+    public static UIManager? Instance => s_instance.Value;
+
+    public static void Create() => s_instance.Value = new UIManager();
 
     /// <summary>Forgets the single instance (a fresh game, or a test).</summary>
-    internal static void ResetInstance() => Instance = null;
+    internal static void ResetInstance() => s_instance.Value = null;
 
     public E_UItype LastUI => m_LastUI;
     public Node? UIRoot => m_PanelRoot;
