@@ -14,7 +14,7 @@ public sealed class PictureHandler
 
     internal bool Receive(string name, byte[] bytes)
     {
-        if ((ImageCodec.IsPng(bytes) ? Texture2D.Decode(bytes) : null) is not { } texture) return false;
+        if (Texture2D.Decode(bytes) is not { } texture) return false;
         texture.Name = name;
         _texture = texture;
         _done = true;
@@ -34,7 +34,7 @@ public sealed class PictureRequest(string url, PictureHandler handler)
 
     public bool isDone => _done;
 
-    /// <summary>The read failed or the file is not a picture this engine decodes (PNG).</summary>
+    /// <summary>The read failed or the file is not a picture this engine decodes (PNG or JPEG).</summary>
     public bool isError => _error is not null;
 
     public string? error => _error;

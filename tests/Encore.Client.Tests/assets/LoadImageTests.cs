@@ -19,7 +19,8 @@ public class LoadImageTests
     private static string Picture(string dir, string name, int width)
     {
         var path = Path.Combine(dir, name);
-        File.WriteAllBytes(path, ImageCodec.EncodePng(width, 1, new byte[width * 4]));
+        var rgba = new byte[width * 4];
+        File.WriteAllBytes(path, name.EndsWith(".jpg") ? ImageCodec.EncodeJpg(width, 1, rgba, 90) : ImageCodec.EncodePng(width, 1, rgba));
         return path;
     }
 
@@ -32,7 +33,7 @@ public class LoadImageTests
         var target = new object();
         loader.CreateDownTask("first", Picture(f.T.DataDir, "a.png", 3), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
         loader.CreateDownTask(target, Picture(f.T.DataDir, "b.png", 5), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
-        loader.CreateDownTask(target, Picture(f.T.DataDir, "c.png", 7), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
+        loader.CreateDownTask(target, Picture(f.T.DataDir, "c.jpg", 7), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
 
         var deadline = DateTime.UtcNow + ClientFixture.Wait;
         while (!loader._DownTaskList.All(t => t.isDone) && DateTime.UtcNow < deadline) await Task.Delay(5, TestContext.Current.CancellationToken);
