@@ -25,7 +25,8 @@ public class BenchmarkManagerFanOut
         _dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
         _runtime = new Runtime(new HeadlessBackend(), new RuntimeOptions { PersistentDataPath = _dir, LogToConsole = false, LogToFile = false });
         Game.Links = StandInBundles.Install(new GameLinks());
-        StartSceneContent.Register(_runtime);
+        Encore.Content.Scenes.StartScene.PackAlone(Path.Combine(_dir, "bundles"));
+        if (!PackedStartScene.Register(_runtime, Path.Combine(_dir, "bundles"))) throw new InvalidOperationException("the packed \"Start\" scene did not read");
         _runtime.Scenes.LoadScene(Game.StartScene);
         for (int i = 0; i < 600 && Game.Instance is not { init: true }; i++) _runtime.Step();
         _game = Game.Instance ?? throw new InvalidOperationException("the start-up did not complete");

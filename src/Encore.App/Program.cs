@@ -49,7 +49,7 @@ else
 }
 
 // The game starts in the launcher scene, which loads "Start"; its game object runs the start-up to the login panel.
-StartSceneContent.Register(runtime);
+PackedStartScene.Register(runtime);
 StandInLauncher.Register(runtime);
 Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
 NetServices.Ui = new UiNetLink();

@@ -34,7 +34,8 @@ public static class StartBlurScene
             Sound = SoundMnager.Create(), Network = new StandInManager("NetWorkManager"), Object = ObjectManager.Create(),
             Effect = new StandInManager("EffectManager"), Character = new StandInManager("CharacterManager"), Battle = new StandInManager("BattleManager"),
         };
-        StartSceneContent.Register(runtime);
+        Encore.Content.Scenes.StartScene.PackAlone(Path.Combine(dataDir, "bundles"));
+        if (!PackedStartScene.Register(runtime, Path.Combine(dataDir, "bundles"))) return 1;
         runtime.Scenes.LoadScene(Game.StartScene);
 
         int callbacks = 0;

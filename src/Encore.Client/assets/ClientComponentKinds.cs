@@ -51,6 +51,11 @@ public static class ClientComponentKinds
         ComponentKinds.Register<UINetWait>("UINetWait");
         ComponentKinds.Register<MessageBox>("MessageBox");
         ComponentKinds.Register<TipsPanel>("TipsPanel");
+        ComponentKinds.Register<Game>("Game");
+        ComponentKinds.Register<GaussianBlurRenderer>("GaussianBlurRenderer", f => f
+            .Add("downSample", c => c.DownSampleNum, (c, v) => c.DownSampleNum = v)
+            .Add("spread", c => c.BlurSpreadSize, (c, v) => c.BlurSpreadSize = v)
+            .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
     }
 }

@@ -18,6 +18,13 @@ public partial class Game : Behaviour
     public const string StartScene = "Start";
     public const string LauncherScene = "Game";
 
+    /// <summary>The bundle that carries the scene "Start" (beside the canvases it is made of), and the scene's path in it.</summary>
+    public const string StartSceneBundle = "ui/startscene";
+    public const string StartScenePath = StartSceneBundle + "/" + StartScene;
+
+    /// <summary>The name of the scene root the game object sits on.</summary>
+    public const string RootName = "Game";
+
     private float _time;
     private bool _isCopy;
     private bool _uiReady;

@@ -28,7 +28,7 @@ internal sealed class RecordingManager(string name, List<string> calls) : BaseMa
 }
 
 /// <summary>
-/// A headless game: the "Start" scene and the stand-in launcher registered, the stand-in bundles in the links,
+/// A headless game: the packed "Start" scene and the stand-in launcher registered, the stand-in bundles in the links,
 /// and recording managers in every slot. Disposing resets the statics the game touched.
 /// </summary>
 internal sealed class GameFixture : IDisposable
@@ -49,7 +49,10 @@ internal sealed class GameFixture : IDisposable
             Object = M("Object"), Effect = M("Effect"), Character = M("Character"), Battle = M("Battle"),
             AssetLoadInit = () => { Calls.Add("init AssetLoad"); return Task.FromResult(true); },
         };
-        StartSceneContent.Register(Test.Runtime);
+        // "Start" comes from its packed bundle, as in the game; only its bundle is packed, to keep the fixture quick.
+        var startFolder = Path.Combine(Test.DataDir, "start-bundle");
+        Encore.Content.Scenes.StartScene.PackAlone(startFolder);
+        if (!PackedStartScene.Register(Test.Runtime, startFolder)) throw new InvalidOperationException("the packed \"Start\" scene did not read");
         StandInLauncher.Register(Test.Runtime);
     }
 

@@ -1,0 +1,69 @@
+using Encore.Content.Authoring;
+using Encore.Content.Screens;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
+
+namespace Encore.Content.Scenes;
+
+/// <summary>
+/// The main scene "Start": the root "Game" with the game object and its direct children, named as the game object,
+/// the camera manager and the UI manager find them. The four cameras (the blur on the UI camera), the screen and
+/// background canvases of the UI framework, the message canvas on top, and "GameInit" for the asset loading manager.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = Game.StartScene;
+
+    public static void Add(BundlePacker packer, Theme theme)
+    {
+        Encore.Client.assets.ClientComponentKinds.RegisterAll();
+        packer.Bundle(Game.StartSceneBundle).Add(Name, Build(theme), Game.StartScenePath);
+    }
+
+    /// <summary>Packs only this scene's bundle into <paramref name="folder"/>, for a start without the rest of the content.</summary>
+    public static BundleManifest PackAlone(string folder, Theme? theme = null)
+    {
+        var packer = new BundlePacker();
+        Add(packer, theme ?? Theme.Default);
+        return packer.WriteTo(folder);
+    }
+
+    public static SceneAsset Build(Theme theme)
+    {
+        var ui = Tree.Node("UICamera").With(
+            new Camera { ClearFlags = CameraClearFlags.Depth, CullingMask = Layers.GetMask("UI"), Orthographic = true },
+            new GaussianBlurRenderer());
+        ui.Add(
+            Tree.Node("ModelCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth, Orthographic = true, CullingMask = ~Layers.GetMask("UI") }),
+            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true }));
+        var root = Tree.Node(Game.RootName).Add(
+            ui,
+            Scene(CanvasManagerTemplate.Build(theme)),
+            Scene(CanvasBGTemplate.Build(theme)),
+            Tree.Node("EventSystem"),
+            Tree.Node("GameCenterEventListener"),
+            Tree.Node("CoffeeCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth }),
+            // The message layer draws over the screens.
+            Scene(UiTree.Canvas("CanvasMsg", sortingOrder: 10)),
+            Tree.Node("GameInit"));
+        root.AddComponent<Game>();
+        return Tree.Scene(Name, root);
+    }
+
+    /// <summary>A canvas as the scene holds it: on the UI layer, its scaler fitting the width (the game object
+    /// turns it to the height on screens wider than the reference).</summary>
+    private static Node Scene(Node canvas)
+    {
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0f;
+        return OnUiLayer(canvas);
+    }
+
+    private static Node OnUiLayer(Node node)
+    {
+        node.Layer = Layers.UI;
+        foreach (var child in node.Children) OnUiLayer(child);
+        return node;
+    }
+}

@@ -1,0 +1,60 @@
+using Encore.Client.content;
+using Encore.Content.Packer;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
+using Encore.Testing;
+
+namespace Encore.Client.Tests.content;
+
+[Collection(Encore.Client.Tests.assets.AssetStatics.Name)]
+public class PackedStartSceneTests
+{
+    [Fact]
+    public void ThePackedContentCarriesStartWithTheNodesTheGameFinds()
+    {
+        using var t = new TestRuntime();
+        var folder = Path.Combine(t.DataDir, "bundles");
+        ContentPacker.Pack(folder);
+
+        var scene = PackedStartScene.Read(t.Runtime, folder)!;
+
+        var root = Assert.Single(scene.Roots);
+        Assert.Equal("Game", root.Name);
+        Assert.NotNull(root.GetComponent<Game>());
+        Assert.Equal(new Game()._ChildName, root.Children.Select(c => c.Name).Where(n => n is not "GameInit"));
+        foreach (var path in (string[])["UICamera/ModelCamera", "UICamera/CameraBG", "CanvasManager/PanelRoot/Image_Mask",
+                     "CanvasManager/PanelRoot/Image_Guide_Mask", "CanvasManager/PanelRoot/NetWating/Image", "CanvasManager/PanelRoot/MiniGame",
+                     "CanvasBG/Panel/_Raw_ImageBG", "CanvasBG/Panel/_Image/_DollBgPos", "CanvasBG/Panel/_Image1", "CanvasBG/Panel/_Image_Coffee", "GameInit"])
+            Assert.True(root.Find(path) is not null, path);
+        Assert.NotNull(root.Find("UICamera")!.GetComponent<GaussianBlurRenderer>());
+        Assert.All((string[])["UICamera", "UICamera/ModelCamera", "UICamera/CameraBG", "CoffeeCamera"], p => Assert.NotNull(root.Find(p)!.GetComponent<Camera>()));
+        Assert.NotNull(root.Find("CanvasManager/PanelRoot/NetWating")!.GetComponent<UINetWait>());
+        // Backgrounds under the screens, the message layer over them; all three fit the width until the game object decides.
+        var orders = ((string[])["CanvasBG", "CanvasManager", "CanvasMsg"]).Select(n => root.Find(n)!).ToArray();
+        Assert.All(orders, c => Assert.Equal((Layers.UI, 0f), (c.Layer, c.GetComponent<CanvasScaler>()!.MatchWidthOrHeight)));
+        Assert.True(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).SequenceEqual(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).Order()));
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderWithoutTheSceneRegistersNothingAndSaysSo(bool otherBundles)
+    {
+        using var t = new TestRuntime();
+        var folder = Path.Combine(t.DataDir, "bundles");
+        if (otherBundles)
+        {
+            var packer = new BundlePacker();
+            packer.Bundle(Game.StartSceneBundle).Add("CanvasMsg", new Node("CanvasMsg"));
+            packer.WriteTo(folder);
+        }
+
+        Assert.False(PackedStartScene.Register(t.Runtime, folder));
+
+        Assert.False(t.Runtime.Scenes.IsRegistered(Game.StartScene));
+        Assert.Contains(t.Errors, e => e.Contains("'Start' could not be read", StringComparison.Ordinal));
+    }
+}
