@@ -9,11 +9,13 @@ namespace Encore.Client.assets;
 /// </summary>
 public static class ClientComponentKinds
 {
-    private static int _done;
+    // Callers on other threads wait until every kind is in, instead of reading templates half registered.
+    private static readonly Lazy<bool> Registered = new(RegisterKinds, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static void RegisterAll()
+    public static void RegisterAll() => _ = Registered.Value;
+
+    private static bool RegisterKinds()
     {
-        if (Interlocked.Exchange(ref _done, 1) == 1) return;
 
         // The shown text is stored as it stands (no look-up while loading); the key is applied when the text wakes.
         ComponentKinds.Register<UIText>("UIText", f => WidgetFields.Text(f, content: false)
@@ -57,5 +59,6 @@ public static class ClientComponentKinds
             .Add("spread", c => c.BlurSpreadSize, (c, v) => c.BlurSpreadSize = v)
             .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+        return true;
     }
 }
