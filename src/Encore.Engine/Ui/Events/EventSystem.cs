@@ -57,8 +57,8 @@ public sealed class EventSystem
         if (ReferenceEquals(handler, _focused)) return;
         var old = _focused;
         _focused = handler;
-        if (old is not Component { IsDestroyed: true }) Guard(() => old?.OnFocusLost());
-        Guard(() => handler?.OnFocus());
+        if (old is not null and not Component { IsDestroyed: true }) Guard(old, static (h, _) => h.OnFocusLost());
+        if (handler is not null) Guard(handler, static (h, _) => h.OnFocus());
     }
 
     /// <summary>The nearest enabled component implementing <typeparamref name="T"/> on <paramref name="node"/> or an ancestor.</summary>
@@ -98,7 +98,7 @@ public sealed class EventSystem
         if (wheel != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } sh)
         {
             _data.ScrollDelta = wheel;
-            Guard(() => sh.OnScroll(_data));
+            Guard(sh, static (h, e) => h.OnScroll(e));
             _data.ScrollDelta = Vector2.Zero;
         }
     }
@@ -130,7 +130,7 @@ public sealed class EventSystem
         _scratch.Clear();
         _scratch.AddRange(node.Components);
         foreach (var c in _scratch)
-            if (c is T h && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed) Guard(() => call(h, _data));
+            if (c is T h && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed) Guard(h, call);
     }
 
     private void Press(Node? hit, Vector2 pos)
@@ -150,7 +150,7 @@ public sealed class EventSystem
         _data.PointerPress = _press ?? _click;
         _data.PointerDrag = _drag;
         if (_press is not null) Send<IPointerDownHandler>(_press, static (h, e) => h.OnPointerDown(e));
-        if (FindHandler<IInitializePotentialDragHandler>(_drag) is { } init && _drag is not null) Guard(() => init.OnInitializePotentialDrag(_data));
+        if (FindHandler<IInitializePotentialDragHandler>(_drag) is { } init && _drag is not null) Guard(init, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     private void Hold(Vector2 pos)
@@ -161,9 +161,9 @@ public sealed class EventSystem
             _dragging = true;
             _data.Dragging = true;
             _click = null; // a drag is not a click
-            if (FindHandler<IBeginDragHandler>(_drag) is { } begin) Guard(() => begin.OnBeginDrag(_data));
+            if (FindHandler<IBeginDragHandler>(_drag) is { } begin) Guard(begin, static (h, e) => h.OnBeginDrag(e));
         }
-        if (_dragging && _data.Delta != Vector2.Zero && FindHandler<IDragHandler>(_drag) is { } drag) Guard(() => drag.OnDrag(_data));
+        if (_dragging && _data.Delta != Vector2.Zero && FindHandler<IDragHandler>(_drag) is { } drag) Guard(drag, static (h, e) => h.OnDrag(e));
     }
 
     private void Release(Node? hit)
@@ -176,16 +176,18 @@ public sealed class EventSystem
             ClickCount++;
             Send<IPointerClickHandler>(_click, static (h, e) => h.OnPointerClick(e));
         }
-        if (_dragging && _drag is not null && _drag && FindHandler<IEndDragHandler>(_drag) is { } end) Guard(() => end.OnEndDrag(_data));
+        if (_dragging && _drag is not null && _drag && FindHandler<IEndDragHandler>(_drag) is { } end) Guard(end, static (h, e) => h.OnEndDrag(e));
         _dragging = false;
         _data.Dragging = false;
         _press = _click = _drag = null;
         _data.PointerPress = _data.PointerDrag = null;
     }
 
-    private void Guard(Action a)
+    // The handler goes in as an argument to a static callback: a lambda capturing it would make the compiler
+    // allocate its closure on every call of the enclosing method, handler or not (that is, every frame).
+    private void Guard<T>(T handler, Action<T, PointerEventData> call)
     {
-        try { a(); }
+        try { call(handler, _data); }
         catch (Exception e) { _runtime.Log.Error($"a UI event handler failed: {e}"); }
     }
 }
