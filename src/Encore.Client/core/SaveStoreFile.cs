@@ -92,19 +92,7 @@ public sealed class SaveStoreFile
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] data;
-        try { data = File.ReadAllBytes(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"cannot read the save store {FilePath}: {e.Message}; starting empty");
-            return;
-        }
-        if (!TryDecode(data, _entries))
-        {
-            _entries.Clear();
-            _log.Warning($"the save store {FilePath} is damaged; starting with an empty store");
-        }
+        if (!SealedFile.Load(FilePath, "save store", _log, data => TryDecode(data, _entries))) _entries.Clear();
     }
 
     private byte[] Encode() => SealedFile.Write(Magic, Version, w =>

@@ -71,19 +71,7 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] data;
-        try { data = File.ReadAllBytes(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"cannot read preferences {FilePath}: {e.Message}; starting empty");
-            return;
-        }
-        if (!TryDecode(data, _values))
-        {
-            _values.Clear();
-            _log.Warning($"preferences file {FilePath} is damaged; starting with empty preferences");
-        }
+        if (!SealedFile.Load(FilePath, "preferences file", _log, data => TryDecode(data, _values))) _values.Clear();
     }
 
     private byte[] Encode() => SealedFile.Write(Magic, Version, w =>

@@ -36,6 +36,26 @@ public static class SealedFile
         return true;
     }
 
+    /// <summary>
+    /// Reads and decodes the store file at <paramref name="path"/> if it exists. An unreadable file is one error line,
+    /// a damaged one (<paramref name="tryDecode"/> answers false) one warning; both leave the caller to start empty.
+    /// Returns whether the file's content was taken.
+    /// </summary>
+    public static bool Load(string path, string what, Logger log, Func<byte[], bool> tryDecode)
+    {
+        if (!File.Exists(path)) return false;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"cannot read the {what} {path}: {e.Message}; starting empty");
+            return false;
+        }
+        if (tryDecode(data)) return true;
+        log.Warning($"the {what} {path} is damaged; starting empty");
+        return false;
+    }
+
     /// <summary>A string as the stores write it: its UTF-8 length (i32), then the bytes (read back by <see cref="SpanReader.Str"/>).</summary>
     public static void WriteString(BinaryWriter w, string s)
     {
