@@ -28,7 +28,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 using var game = new LocalGameServer(log: line => Console.WriteLine($"[game] {line}"));
-using var resources = new ResourceServer(root ?? Path.Combine(AppContext.BaseDirectory, "bundles"), line => Console.WriteLine($"[http] {line}"));
+using var resources = new ResourceServer(root ?? Path.Combine(AppContext.BaseDirectory, "bundles"), line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"));
 try
 {
     int boundGame = game.Start(gamePort);
