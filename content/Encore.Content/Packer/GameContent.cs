@@ -20,6 +20,7 @@ public static class GameContent
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
+        PlaceholderPanelTemplates.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
     }
 
