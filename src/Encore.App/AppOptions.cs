@@ -13,6 +13,11 @@ public sealed record AppOptions
     public bool UiTestScene { get; init; }
     public string? PopupTestScene { get; init; }
 
+    /// <summary>The development account the login logs in with until the login screens take it from the player.</summary>
+    public string Account { get; init; } = DefaultAccount;
+
+    public const string DefaultAccount = "dev";
+
     public const string Usage = """
         Usage: Encore.App [options]
           --headless           run without a window (nothing drawn, no sound)
@@ -20,6 +25,7 @@ public sealed record AppOptions
           --screenshot PATH    save the last frame drawn as a PNG (with --frames; otherwise frame 60)
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
+          --account NAME       log in with this account (letters and digits; default "dev")
           --editor             read assets from the packaged folder, as during development
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
@@ -62,6 +68,10 @@ public sealed record AppOptions
                 case "--data":
                     if (Value() is not { Length: > 0 } d) { error = "--data needs a folder"; return null; }
                     o = o with { DataDir = d };
+                    break;
+                case "--account":
+                    if (Value() is not { Length: > 0 } acc || !acc.All(char.IsAsciiLetterOrDigit)) { error = "--account needs a name of letters and digits"; return null; }
+                    o = o with { Account = acc };
                     break;
                 case "--server":
                     if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }

@@ -1,11 +1,9 @@
 using Encore;
 using Encore.App;
-using Encore.Client.content;
 using Encore.Engine;
 using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 using Encore.Engine.Raylib;
-using Encore.Engine.Scenes;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -36,27 +34,27 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 
 // The game server: the in-process local one unless --server names another.
 using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
+(string Host, int Port) server;
 if (localServer is not null)
 {
     int port = localServer.Start();
     runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
-    Encore.NetServices.ServerEndpoint = ("127.0.0.1", port);
+    server = ("127.0.0.1", port);
 }
 else
 {
     int colon = options.Server!.LastIndexOf(':');
-    Encore.NetServices.ServerEndpoint = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+    server = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
-// The game starts in the launcher scene, which loads "Start"; its game object runs the start-up to the login panel.
-PackedStartScene.Register(runtime);
-StandInLauncher.Register(runtime);
-Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
-NetServices.Ui = new UiNetLink();
-GameNetLink.Install(Game.Links);
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
-runtime.Scenes.LoadScene(options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene);
+ClientHost.Start(runtime, new ClientOptions
+{
+    Server = server,
+    DevelopmentAccount = options.Account,
+    StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,
+});
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");

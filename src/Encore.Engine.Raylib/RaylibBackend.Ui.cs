@@ -2,8 +2,8 @@ using Encore.Engine.Ui.Drawing;
 
 namespace Encore.Engine.Raylib;
 
-// The UI's drawing path. The UI system's render layer (order 1000) calls DrawLayers after the layers with
-// lower orders, so 3D cameras drawn by lower-order layers come first and canvases over them.
+// The UI's drawing path. Render draws every 3D camera before any render layer, so the UI system's layer
+// (order 1000), which calls DrawLayers, puts the canvases over the 3D scene.
 public sealed partial class RaylibBackend : IUiRenderer
 {
     private RaylibUiRenderer? _ui;

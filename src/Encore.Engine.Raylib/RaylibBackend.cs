@@ -115,20 +115,6 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     int IRenderer.Width => ScreenWidth;
     int IRenderer.Height => ScreenHeight;
 
-    public void Clear(Rendering.Color color) => Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
-
-    public void FillRect(Vector2 position, Vector2 size, Rendering.Color color) =>
-        Raylib_cs.Raylib.DrawRectangleV(position, size, ToRaylib(color));
-
-    public void FillRectGradient(Vector2 position, Vector2 size, Rendering.Color top, Rendering.Color bottom) =>
-        Raylib_cs.Raylib.DrawRectangleGradientV((int)position.X, (int)position.Y, (int)size.X, (int)size.Y, ToRaylib(top), ToRaylib(bottom));
-
-    public void DrawText(string text, Vector2 position, float size, Rendering.Color color) =>
-        Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, position, size, size / 10f, ToRaylib(color));
-
-    public float MeasureText(string text, float size) =>
-        Raylib_cs.Raylib.MeasureTextEx(Raylib_cs.Raylib.GetFontDefault(), text, size, size / 10f).X;
-
     public static RColor ToRaylib(Rendering.Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));

@@ -16,15 +16,15 @@ public static class AppProcess
         throw new DirectoryNotFoundException("Encore.slnx not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The most recently built Encore.App (Debug or Release).</summary>
     public static string AppDll()
     {
         var root = RepositoryRoot();
-        foreach (var config in new[] { "Debug", "Release" })
-        {
-            var dll = Path.Combine(root, "src", "Encore.App", "bin", config, "net10.0", "Encore.App.dll");
-            if (File.Exists(dll)) return dll;
-        }
-        throw new FileNotFoundException("build Encore.App first: Encore.App.dll not found");
+        var newest = new[] { "Debug", "Release" }
+            .Select(config => new FileInfo(Path.Combine(root, "src", "Encore.App", "bin", config, "net10.0", "Encore.App.dll")))
+            .Where(static f => f.Exists)
+            .MaxBy(static f => f.LastWriteTimeUtc);
+        return newest?.FullName ?? throw new FileNotFoundException("build Encore.App first: Encore.App.dll not found");
     }
 
     public sealed record Result(int ExitCode, string Output, string Error);

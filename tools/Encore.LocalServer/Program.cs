@@ -1,5 +1,6 @@
 using System.Globalization;
 using Encore.LocalServer;
+using Encore.LocalServer.Resources;
 
 int gamePort = 0, httpPort = 0;
 string? root = null;
@@ -27,14 +28,16 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+string? served = ContentFolder(root);
+if (served is null) return 1;
 using var game = new LocalGameServer(log: line => Console.WriteLine($"[game] {line}"));
-using var resources = new ResourceServer(root ?? Path.Combine(AppContext.BaseDirectory, "bundles"), line => Console.WriteLine($"[http] {line}"));
+using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {line}"));
 try
 {
     int boundGame = game.Start(gamePort);
     Console.WriteLine($"game server listening on 127.0.0.1:{boundGame}");
     int boundHttp = resources.Start(httpPort);
-    Console.WriteLine($"resource server listening on http://127.0.0.1:{boundHttp}/");
+    Console.WriteLine($"resource server listening on http://127.0.0.1:{boundHttp}/ serving {resources.Root}");
 }
 catch (System.Net.Sockets.SocketException e)
 {
@@ -53,9 +56,32 @@ stopped.Wait();
 Console.WriteLine("stopping");
 return 0;
 
+// The folder to serve: --root as given (it must exist), else the packer's full output beside the executable,
+// packed now when it is missing or older than the content code.
+static string? ContentFolder(string? root)
+{
+    if (root is not null)
+    {
+        string full = Path.GetFullPath(root);
+        if (Directory.Exists(full)) return full;
+        Console.Error.WriteLine($"warning: the resource root {full} does not exist; give --root an existing folder");
+        return null;
+    }
+    string folder = Path.Combine(AppContext.BaseDirectory, "content");
+    var manifest = new FileInfo(Path.Combine(folder, Encore.Engine.Assets.BundleManifest.FileName));
+    var packer = new FileInfo(typeof(Encore.Content.Packer.ContentPacker).Assembly.Location);
+    if (!manifest.Exists || manifest.LastWriteTimeUtc < packer.LastWriteTimeUtc)
+    {
+        Console.WriteLine($"packing the game's content into {folder}");
+        Encore.Content.Packer.ContentPacker.Pack(folder);
+    }
+    return folder;
+}
+
 static string Usage() => """
     Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR]
       --game-port P   game server port on 127.0.0.1 (0, the default, picks a free port)
       --http-port Q   resource server port on 127.0.0.1 (0 picks a free port)
-      --root DIR      folder the resource server serves (default: bundles beside the executable)
+      --root DIR      folder the resource server serves (default: the game's packed content beside the
+                      executable, packed on first use)
     """;

@@ -22,10 +22,18 @@ public static class ToneSynth
                 samples.Add((short)(v * 0.6f * short.MaxValue));
             }
         }
-        return Wav(samples);
+        return Wav(samples, Rate);
     }
 
-    private static byte[] Wav(List<short> samples)
+    /// <summary>Samples (-1..1) as 16-bit mono PCM WAV at <paramref name="rate"/>.</summary>
+    public static byte[] Wav(float[] samples, int rate)
+    {
+        var pcm = new List<short>(samples.Length);
+        foreach (var v in samples) pcm.Add((short)(Math.Clamp(v, -1f, 1f) * short.MaxValue));
+        return Wav(pcm, rate);
+    }
+
+    private static byte[] Wav(List<short> samples, int rate = Rate)
     {
         int dataBytes = samples.Count * 2;
         var b = new byte[44 + dataBytes];
@@ -35,8 +43,8 @@ public static class ToneSynth
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), Rate * 2);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), rate * 2);
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
         "data"u8.CopyTo(b.AsSpan(36));

@@ -15,12 +15,14 @@ public static class GameContent
     {
         AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
+        AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
         AddShare(packer.Bundle("share/share"));
         AddDolls(packer);
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
+        PlaceholderPanelTemplates.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
     }
 
@@ -46,10 +48,34 @@ public static class GameContent
         bundle.Add(atlas.Name, texture).Add(atlas.Name, sheet);
     }
 
+    /// <summary>Each song's three beatmaps, named after its music file and the difficulty.</summary>
     private static void AddBeatmaps(PackedBundle bundle)
     {
-        foreach (var (suffix, version, step, od) in DemoBeatmaps.Difficulties)
-            bundle.Add(DemoBeatmaps.Name + suffix, TextAsset.FromText(DemoBeatmaps.Name + suffix, DemoBeatmaps.Beatmap(version, step, od)));
+        foreach (var plan in SongPlan.All)
+            foreach (var (suffix, _, level) in SongBeatmaps.Difficulties)
+                bundle.Add(plan.Mp3Name + suffix, TextAsset.FromText(plan.Mp3Name + suffix, SongBeatmaps.Beatmap(plan, level)));
+    }
+
+    /// <summary>The songs, each in a bundle of its own ("sound/&lt;MP3name&gt;") so a battle loads only its music.
+    /// The OGG files are made by the "music" command and shipped in the repository; packing only reads them.</summary>
+    private static void AddSongs(BundlePacker packer)
+    {
+        foreach (var plan in SongPlan.All)
+        {
+            var path = "sound/" + plan.Mp3Name;
+            var clip = AudioClip.Load(plan.Mp3Name, SongFile(plan.Mp3Name))
+                ?? throw new InvalidOperationException($"the song {plan.Mp3Name}.ogg cannot be read");
+            packer.Bundle(path).Add(plan.Mp3Name, clip, path);
+        }
+    }
+
+    public static byte[] SongFile(string mp3Name)
+    {
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("Music/" + mp3Name + ".ogg")
+            ?? throw new InvalidOperationException($"the song {mp3Name}.ogg is not in the content");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 
     /// <summary>The artists' spoken lines, synthesised as short rising chimes.</summary>

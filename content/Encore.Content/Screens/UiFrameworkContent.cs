@@ -29,7 +29,6 @@ public static class UiFrameworkContent
         var sounds = packer.Bundle(SoundBundle);
         foreach (var (name, clip) in ButtonClicks()) sounds.Add(name, clip);
         AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
-        PlaceholderPanelTemplates.Add(packer, theme);
         packer.Bundle("image/portrait-boy").Add("portrait-boy", Portrait("portrait-boy", Color.FromRgb(0x4F8BFF), theme));
         packer.Bundle("image/portrait-girl").Add("portrait-girl", Portrait("portrait-girl", theme.Accent, theme));
     }

@@ -22,7 +22,9 @@ public sealed class AssetLoadManager : Behaviour
     private AssetResources? packagedResources;
 
     /// <summary>The single manager; set by <see cref="Create"/> (tests clear it with null).</summary>
-    public static AssetLoadManager? Instance { get; set; }
+    public static AssetLoadManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly PerRuntime<AssetLoadManager> s_instance = new();
 
     /// <summary>True once <see cref="Init"/> has built the resources.</summary>
     public bool IsLoad { get; set; }

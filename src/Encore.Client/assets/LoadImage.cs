@@ -12,7 +12,9 @@ namespace Encore.Client.assets;
 /// </summary>
 public sealed class LoadImage : Behaviour
 {
-    public static LoadImage? Instance { get; set; }
+    public static LoadImage? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly PerRuntime<LoadImage> s_instance = new();
 
     public readonly List<DownTask> _DownTaskList = new();
 

@@ -15,14 +15,14 @@ public sealed class SpriteAtlasManager
     public const string AtlasBundle = "uiAtlasInfo/atlasinfo";
     private const int DefaultVersion = 30302;
 
-    private static SpriteAtlasManager? m_instance;
+    private static readonly PerRuntime<SpriteAtlasManager> s_instance = new(static () => new SpriteAtlasManager());
 
     public readonly Dictionary<string, SheetInfo> spriteSheetData = new(StringComparer.Ordinal);
 
-    public static SpriteAtlasManager Instance => m_instance ??= new SpriteAtlasManager();
+    public static SpriteAtlasManager Instance => s_instance.Value!;
 
     /// <summary>Forgets the single instance, so the next use starts empty.</summary>
-    public static void Reset() => m_instance = null;
+    public static void Reset() => s_instance.Value = null;
 
     /// <summary>
     /// Loads the atlas texture and its sheet from the atlas bundle (no loading mask) and parses the sheet.

@@ -14,7 +14,9 @@ public sealed partial class ItemDataManager
 {
     public const string BundleName = "config/json";
 
-    private static ItemDataManager? _instance;
+    private static readonly PerRuntime<ItemDataManager> s_instance = new();
+
+    private static ItemDataManager? _instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     private readonly IConfigBundleSource? _bundles;
     private readonly JsonTableReader _readJson;

@@ -12,7 +12,12 @@ public sealed class DisplayTime
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     private static readonly CultureInfo DateCulture = MakeDateCulture();
 
-    private static Func<DateTime> s_serverNow = DefaultServerNow;
+    private sealed class ClockSlot
+    {
+        public Func<DateTime> Now = DefaultServerNow;
+    }
+
+    private static readonly PerRuntime<ClockSlot> s_serverNow = PerRuntime.Of<ClockSlot>();
 
     /// <summary>
     /// The current server time as a UTC+8 wall clock, used by <see cref="FriendShowTimeStr"/>. The shared UI tools
@@ -20,8 +25,8 @@ public sealed class DisplayTime
     /// </summary>
     public static Func<DateTime> ServerNow
     {
-        get => s_serverNow;
-        set => s_serverNow = value ?? DefaultServerNow;
+        get => s_serverNow.Value!.Now;
+        set => s_serverNow.Value!.Now = value ?? DefaultServerNow;
     }
 
     private static DateTime DefaultServerNow() => DateTime.SpecifyKind(DateTime.UtcNow.AddHours(8), DateTimeKind.Unspecified);

@@ -30,14 +30,25 @@ public partial class Game : Behaviour
     private bool _uiReady;
     private string _step = "";
 
+    private sealed class Statics
+    {
+        public Game? Instance;
+        public GameState GameState = GameState.Stop;
+        public GameLinks Links = new();
+    }
+
+    private static readonly PerRuntime<Statics> s_statics = PerRuntime.Of<Statics>();
+
+    private static Statics S => s_statics.Value!;
+
     /// <summary>The surviving game object.</summary>
-    public static Game? Instance { get; private set; }
+    public static Game? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Game-wide run state; <see cref="Encore.GameState.Stop"/> until the start-up completes.</summary>
-    public static GameState GameState { get; set; } = GameState.Stop;
+    public static GameState GameState { get => S.GameState; set => S.GameState = value; }
 
     /// <summary>How the game object reaches the UI manager and the subsystems around it.</summary>
-    public static GameLinks Links { get; set; } = new();
+    public static GameLinks Links { get => S.Links; set => S.Links = value; }
 
     /// <summary>Configured text language; read by nothing (<see cref="Language"/> decides).</summary>
     public int _TextLanguage { get; set; } = ChineseLanguage;
@@ -301,10 +312,5 @@ public partial class Game : Behaviour
     }
 
     /// <summary>Forgets the surviving game object, the run state and the links (a fresh game, or a test).</summary>
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        GameState = GameState.Stop;
-        Links = new GameLinks();
-    }
+    internal static void ResetStatics() => s_statics.Value = null;
 }

@@ -27,7 +27,18 @@ public sealed class GameManagers
     public Func<Task<bool>>? AssetLoadInit { get; init; }
 
     /// <summary>Makes the managers (no initialisation); the game object calls it first thing when it starts.</summary>
-    public static Func<GameManagers> Factory { get; set; } = CreateDefault;
+    public static Func<GameManagers> Factory
+    {
+        get => s_factory.Value!.Make;
+        set => s_factory.Value!.Make = value;
+    }
+
+    private sealed class FactorySlot
+    {
+        public Func<GameManagers> Make = CreateDefault;
+    }
+
+    private static readonly PerRuntime<FactorySlot> s_factory = PerRuntime.Of<FactorySlot>();
 
     /// <summary>The game's managers: the built ones by their <c>Create()</c>, stand-ins in the other slots. The
     /// asset loading manager lives on the game object's child "GameInit", so it survives with the game object.</summary>
@@ -63,6 +74,7 @@ public sealed class GameManagers
         if (host is null) AssetLoadManager.Create();
         else AssetLoadManager.Instance = host.GetOrAddComponent<AssetLoadManager>();
         var manager = AssetLoadManager.Instance!;
+        manager.BundleFolder ??= ClientHost.Current?.Options.BundleFolder;
         return manager.Init;
     }
 

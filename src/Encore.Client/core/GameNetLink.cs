@@ -30,8 +30,7 @@ public sealed class GameNetLink : INetGame
 
     public void SetPlayerGender(PlayerSex sex) => Player.Instance.Gender = sex;
 
-    /// <summary>The account login screen is not in the game yet, so no account name is typed.</summary>
-    public string LoginAccount => "";
+    public string LoginAccount => UIUserLoginPanel.Account;
 
     public bool IsEditorOnWindows => OperatingSystem.IsWindows() && (Runtime.CurrentOrNull?.Options.IsEditor ?? false);
 

@@ -13,14 +13,19 @@ public static class LocalizationString
     public const int ChineseTraditional = 41;
     public const int English = 10;
 
-    private static ILanguageRows s_rows = LanguageRowTable.Empty;
+    private sealed class RowsSlot
+    {
+        public ILanguageRows Rows = LanguageRowTable.Empty;
+    }
+
+    private static readonly PerRuntime<RowsSlot> s_rows = PerRuntime.Of<RowsSlot>();
     private static readonly AsyncLocal<ILanguageRows?> s_scopedRows = new();
 
     /// <summary>The rows looked up; the language table sets them once it is loaded. Empty until then.</summary>
     public static ILanguageRows Rows
     {
-        get => s_scopedRows.Value ?? s_rows;
-        set => s_rows = value ?? LanguageRowTable.Empty;
+        get => s_scopedRows.Value ?? s_rows.Value!.Rows;
+        set => s_rows.Value!.Rows = value ?? LanguageRowTable.Empty;
     }
 
     /// <summary>Uses <paramref name="rows"/> for the calling flow until the handle is disposed (tests run side by side this way).</summary>

@@ -21,7 +21,9 @@ public sealed class NetWorkManager : BaseManager
 
     private NetWorkManager() { }
 
-    public static NetWorkManager? Instance { get; private set; }
+    private static readonly PerRuntime<NetWorkManager> s_instance = new();
+
+    public static NetWorkManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public static void Create() => Instance = new NetWorkManager();
 

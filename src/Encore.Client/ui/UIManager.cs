@@ -149,13 +149,13 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
             }
             if (uiType == E_UItype.Chat)
             {
-                screen.Show();
+                Open(screen, uiType);
                 if (markChat) isChatPanelOn = true;
                 return;
             }
             if (m_LastUI != E_UItype.eNull && !closeLastUI)
             {
-                screen.Show();
+                Open(screen, uiType);
                 return;
             }
             if (m_LastUI != E_UItype.eNull && m_UIPanel_Dictionary.TryGetValue(m_LastUI, out var last)) last.Hide();
@@ -164,12 +164,19 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
                 m_LastTwoUI = m_LastUI;
                 m_LastUI = uiType;
             }
-            screen.Show();
+            Open(screen, uiType);
         }
         finally
         {
             ShowNetWait(false, false);
         }
+    }
+
+    /// <summary>Shows a screen and says so in the log, one line per opening ("screen opened: UserLogin").</summary>
+    private static void Open(UIDialog screen, E_UItype type)
+    {
+        screen.Show();
+        Log.Info("screen opened: " + type);
     }
 
     /// <summary>The screen of a type as <typeparamref name="T"/>, loaded hidden when needed; never shown, no overlay.</summary>

@@ -21,8 +21,18 @@ public class AssetRequest<T> : IWait where T : class
 
     public bool IsDone { get; private set; }
 
-    /// <summary>0 to 1; 1 once done.</summary>
-    public float Progress { get; internal set; }
+    private float _progress;
+    private Func<float>? _progressSource;
+
+    /// <summary>0 to 1, moving as the bundle's bytes are read and its dependencies finish; 1 once done.</summary>
+    public float Progress
+    {
+        get => IsDone ? 1f : _progressSource is { } source ? Math.Clamp(source(), 0f, 1f) : _progress;
+        internal set { _progress = value; _progressSource = null; }
+    }
+
+    /// <summary>Reads the progress from elsewhere (the bundle read, a request this one waits on) until set or done.</summary>
+    internal void FollowProgress(Func<float> source) => _progressSource = source;
 
     /// <summary>Why it finished with nothing; null on success.</summary>
     public string? Error { get; private set; }
@@ -47,7 +57,8 @@ public class AssetRequest<T> : IWait where T : class
         if (IsDone) return;
         Result = result;
         Error = result is null ? error ?? $"{Name} could not be loaded" : null;
-        Progress = 1f;
+        _progressSource = null;
+        _progress = 1f;
         IsDone = true;
         var callbacks = _completed;
         _completed = null;

@@ -53,7 +53,12 @@ public sealed class AssetResources : IFrameSystem, IDisposable
         var request = new AssetRequest<Bundle>(name);
         var entry = Manifest.FindBundle(name);
         if (entry is null) FailNextFrame(request, $"bundle '{name}' is not in the manifest");
-        else Start(entry, []).Listeners.Add(request);
+        else
+        {
+            var pending = Start(entry, []);
+            pending.Listeners.Add(request);
+            request.FollowProgress(pending.Progress);
+        }
         return request;
     }
 
@@ -98,9 +103,12 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             if (depEntry is null) { pending.Problem ??= $"bundle '{entry.FullName}' needs '{dep}', which is not in the manifest"; continue; }
             pending.Dependencies.Add(Start(depEntry, inner));
         }
-        pending.Read = System.Threading.Tasks.Task.Run(() => File.ReadAllBytes(PathOf(entry)));
+        pending.Read = System.Threading.Tasks.Task.Run(() => pending.ReadAll(OpenRead(PathOf(entry))));
         return pending;
     }
+
+    /// <summary>Opens a bundle file for reading; tests replace it to hold a read part way.</summary>
+    internal Func<string, Stream> OpenRead { get; set; } = File.OpenRead;
 
     private string PathOf(ManifestEntry entry)
     {
@@ -133,7 +141,9 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     public AssetRequest<T> LoadAssetAsync<T>(string path) where T : class
     {
         var request = new AssetRequest<T>(path);
-        LoadAssetAsync(path, typeof(T)).OnCompleted(r => request.Finish(r.Result as T, r.Error));
+        var inner = LoadAssetAsync(path, typeof(T));
+        request.FollowProgress(() => inner.Progress);
+        inner.OnCompleted(r => request.Finish(r.Result as T, r.Error));
         return request;
     }
 
@@ -143,7 +153,9 @@ public sealed class AssetResources : IFrameSystem, IDisposable
         var request = new AssetRequest<object>(path);
         var entry = Manifest.FindBundleForAsset(path);
         if (entry is null) { FailNextFrame(request, $"no bundle lists '{path}'"); return request; }
-        LoadBundleAsync(entry.FullName).OnCompleted(b =>
+        var bundle = LoadBundleAsync(entry.FullName);
+        request.FollowProgress(() => bundle.Progress);
+        bundle.OnCompleted(b =>
         {
             if (b.Result is null) { request.Finish(null, b.Error); return; }
             var asset = b.Result.LoadAsset(NameOf(path), type);
@@ -179,7 +191,9 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             _nextRun.Add(() => { request.State = SceneLoadState.Failed; request.Finish(null, $"no bundle lists '{path}'"); });
             return request;
         }
-        LoadBundleAsync(entry.FullName).OnCompleted(b =>
+        var bundle = LoadBundleAsync(entry.FullName);
+        request.FollowProgress(() => bundle.Progress * 0.9f);
+        bundle.OnCompleted(b =>
         {
             var scene = b.Result?.LoadAsset<SceneAsset>(NameOf(path));
             if (scene is null)
@@ -244,15 +258,27 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     {
         Bundle? bundle = _loaded.GetValueOrDefault(p.Entry.FullName);
         string? error = p.Problem;
+        var failure = error is null ? BundleFailure.None : BundleFailure.NotInManifest;
         if (bundle is null && error is null)
         {
             if (p.Dependencies.FirstOrDefault(d => d.Outcome is null) is { } failed)
+            {
                 error = $"bundle '{p.Entry.FullName}' needs '{failed.Entry.FullName}': {failed.Error}";
+                failure = BundleFailure.Dependency;
+            }
             else if (p.Read!.IsFaulted)
+            {
                 error = Missing(p.Entry, p.Read.Exception!.InnerException!);
-            else bundle = Opened(p.Entry, p.Read.Result, out error);
+                failure = BundleFailure.Unreadable;
+            }
+            else
+            {
+                bundle = Opened(p.Entry, p.Read.Result, out error);
+                if (bundle is null) failure = BundleFailure.Damaged;
+            }
         }
-        if (bundle is null && error is not null && !error.Contains("damaged")) _runtime.Log.Warning(error);
+        // A damaged file was reported as an error when it was opened; every other failure is a warning here.
+        if (bundle is null && error is not null && failure != BundleFailure.Damaged) _runtime.Log.Warning(error);
         p.Outcome = bundle;
         p.Error = error;
         p.Finished = true;
@@ -271,7 +297,42 @@ public sealed class AssetResources : IFrameSystem, IDisposable
         public bool Finished { get; set; }
 
         public bool Ready => (Read is null || Read.IsCompleted) && Dependencies.All(d => d.Finished || d.Outcome is not null);
+
+        private long _read, _length;
+
+        /// <summary>Reads the file in pieces, counting the bytes so <see cref="Progress"/> moves (on a worker thread).</summary>
+        public byte[] ReadAll(Stream stream)
+        {
+            using (stream)
+            {
+                long length = stream.CanSeek ? stream.Length : 0;
+                Interlocked.Exchange(ref _length, length);
+                if (length > Array.MaxLength) throw new IOException($"bundle file {Entry.FileName} is too large");
+                var buffer = new MemoryStream(length > 0 ? (int)length : 0);
+                var piece = new byte[81920];
+                for (int n; (n = stream.Read(piece, 0, piece.Length)) > 0;)
+                {
+                    buffer.Write(piece, 0, n);
+                    Interlocked.Add(ref _read, n);
+                }
+                return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+            }
+        }
+
+        /// <summary>The share done: this file's bytes read and each dependency's own share, weighted alike.</summary>
+        public float Progress()
+        {
+            if (Finished || Outcome is not null) return 1f;
+            long length = Interlocked.Read(ref _length);
+            float own = Read is { IsCompleted: true } ? 1f : length > 0 ? (float)Interlocked.Read(ref _read) / length : 0f;
+            float sum = own;
+            foreach (var d in Dependencies) sum += d.Progress();
+            // Reading is not the whole load: the last share is opening the bundle in the frame step.
+            return 0.95f * sum / (1 + Dependencies.Count);
+        }
     }
+
+    private enum BundleFailure { None, NotInManifest, Unreadable, Dependency, Damaged }
 
     public void Dispose()
     {

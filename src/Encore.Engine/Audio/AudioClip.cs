@@ -6,12 +6,17 @@ public enum AudioFormat { Wav, Ogg }
 
 /// <summary>
 /// A sound read from WAV or OGG (Vorbis) bytes: its length and layout, the encoded bytes the sound device plays
-/// and, for WAV, the decoded samples (interleaved, -1..1). OGG clips are not decoded here, so their
-/// <see cref="Samples"/> is null; their length comes from the stream's last page. Bundles store the file's bytes.
+/// and the decoded samples (interleaved, -1..1), which exist with or without a sound device. An OGG clip decodes
+/// on the first read of <see cref="Samples"/>. Bundles store the file's bytes.
 /// </summary>
 public sealed class AudioClip : Asset
 {
+    private readonly Lazy<float[]?> _samples;
+
     public AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames, float[]? samples)
+        : this(name, format, data, channels, sampleRate, frames, () => samples) { }
+
+    internal AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames, Func<float[]?> decode)
     {
         Name = name;
         Format = format;
@@ -19,7 +24,7 @@ public sealed class AudioClip : Asset
         Channels = channels;
         SampleRate = sampleRate;
         Frames = frames;
-        Samples = samples;
+        _samples = new Lazy<float[]?>(decode, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public AudioFormat Format { get; }
@@ -33,7 +38,8 @@ public sealed class AudioClip : Asset
     /// <summary>Samples per channel.</summary>
     public long Frames { get; }
 
-    public float[]? Samples { get; }
+    /// <summary>Interleaved samples, <see cref="Frames"/> × <see cref="Channels"/> of them; null only for a clip made without any.</summary>
+    public float[]? Samples => _samples.Value;
 
     /// <summary>Seconds.</summary>
     public float Length => SampleRate > 0 ? (float)((double)Frames / SampleRate) : 0f;

@@ -1,10 +1,10 @@
-using System.Buffers.Binary;
+using NVorbis;
 
 namespace Encore.Engine.Audio;
 
 /// <summary>
-/// Reads what an OGG Vorbis file says about itself without decoding it: channels and rate from the
-/// identification header, length from the granule position of the stream's last page.
+/// Reads OGG Vorbis files through NVorbis: the headers and length when the clip is loaded, the samples when they
+/// are first asked for (a song decodes in a fraction of a second, and most clips are only ever streamed).
 /// </summary>
 internal static class OggReader
 {
@@ -13,39 +13,45 @@ internal static class OggReader
     public static string? TryRead(string name, byte[] bytes, out AudioClip? clip)
     {
         clip = null;
-        ReadOnlySpan<byte> b = bytes;
-        int pos = 0;
-        int channels = 0, rate = 0;
-        uint serial = 0;
-        long lastGranule = -1;
-        bool first = true;
-        while (pos + 27 <= b.Length && b.Slice(pos, 4).SequenceEqual("OggS"u8))
+        int channels, rate;
+        long frames;
+        try
         {
-            if (b[pos + 4] != 0) return "its page version is unknown";
-            long granule = BinaryPrimitives.ReadInt64LittleEndian(b[(pos + 6)..]);
-            uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(b[(pos + 14)..]);
-            int segments = b[pos + 26];
-            if (pos + 27 + segments > b.Length) return "a page is cut short";
-            int bodyLength = 0;
-            for (int i = 0; i < segments; i++) bodyLength += b[pos + 27 + i];
-            int body = pos + 27 + segments;
-            if (body + bodyLength > b.Length) return "a page is cut short";
-            if (first)
-            {
-                var packet = b.Slice(body, bodyLength);
-                if (packet.Length < 30 || packet[0] != 1 || !packet.Slice(1, 6).SequenceEqual("vorbis"u8)) return "its stream is not Vorbis";
-                channels = packet[11];
-                rate = BinaryPrimitives.ReadInt32LittleEndian(packet[12..]);
-                serial = pageSerial;
-                first = false;
-            }
-            else if (pageSerial == serial && granule >= 0) lastGranule = granule;
-            pos = body + bodyLength;
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            channels = reader.Channels;
+            rate = reader.SampleRate;
+            frames = reader.TotalSamples;
         }
-        if (first) return "it has no pages";
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or InvalidOperationException
+                                       or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        {
+            return $"its Vorbis stream cannot be read ({e.Message})";
+        }
         if (channels <= 0 || rate <= 0) return $"it claims {channels} channels at {rate} Hz";
-        if (lastGranule < 0) return "it has no audio pages";
-        clip = new AudioClip(name, AudioFormat.Ogg, bytes, channels, rate, lastGranule, null);
+        if (frames <= 0) return "it has no audio";
+        clip = new AudioClip(name, AudioFormat.Ogg, bytes, channels, rate, frames, () => Decode(bytes, channels, frames));
         return null;
+    }
+
+    /// <summary>Every sample, interleaved; a stream that breaks off part way keeps what was decoded and is silent after.</summary>
+    private static float[] Decode(byte[] bytes, int channels, long frames)
+    {
+        var samples = new float[checked((int)(frames * channels))];
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            int done = 0;
+            while (done < samples.Length)
+            {
+                int read = reader.ReadSamples(samples, done, Math.Min(samples.Length - done, 1 << 16));
+                if (read <= 0) break;
+                done += read;
+            }
+        }
+        catch (Exception e)
+        {
+            (Runtime.CurrentOrNull?.Log ?? Logger.Fallback).Warning($"the Vorbis stream breaks off while decoding: {e.Message}");
+        }
+        return samples;
     }
 }

@@ -125,6 +125,7 @@ public sealed class BehaviourRunner
         int count = list.Count;
         var items = list.Items;
         int i = 0;
+        Behaviour? running = null;
         var outerItems = _passItems;
         int outerIndex = _passIndex;
         _passItems = items;
@@ -134,15 +135,19 @@ public sealed class BehaviourRunner
             {
                 for (; i < count; i++)
                 {
+                    // An add during the pass may grow the list into a new array, where later removals blank
+                    // their slots; read the current one so a behaviour removed mid-pass gets no further call.
+                    if (!ReferenceEquals(items, list.Items)) _passItems = items = list.Items;
                     var b = items[i];
                     if (b is null || !b.Started) continue;
                     _passIndex = i;
+                    running = b;
                     TCall.Call(b);
                 }
             }
             catch (Exception e)
             {
-                if (items[i] is { } failed) Report(failed, TCall.Name, e);
+                if (running is not null) Report(running, TCall.Name, e);
                 i++;
             }
         }

@@ -10,7 +10,10 @@ public sealed partial class Node
     /// Copies <paramref name="template"/> and its whole subtree. The copy is named "&lt;name&gt;(Clone)", keeps
     /// the template's active flags, and is placed under <paramref name="parent"/> (or as a root of the current
     /// runtime's active scene, or alone when no runtime runs). References between nodes and components inside
-    /// the subtree point at their copies; runtime event handlers are not copied.
+    /// the subtree point at their copies; runtime event handlers are not copied. Lists, arrays, dictionaries, sets,
+    /// queues and stacks are copied, so a copy never shares them with its template; other objects are shared
+    /// (meshes, fonts, sprites) unless they are <see cref="ICloneable"/>, which a working object (a layout
+    /// buffer) implements to give each copy its own.
     /// </summary>
     public static Node Instantiate(Node template, Node? parent = null, bool keepWorld = false)
     {
@@ -123,12 +126,32 @@ internal static class ComponentCopier
                         if (copy.GetValue(i) is { } item) copy.SetValue(CopyValue(item, et, map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(value, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 var et = value.GetType().GetGenericArguments()[0];
-                foreach (var item in list) copy.Add(item is null || et.IsValueType ? item : CopyValue(item, et, map));
+                foreach (var item in list) copy.Add(CopyItem(item, et, map));
                 return copy;
+            }
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                var type = value.GetType();
+                var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                var args = type.GetGenericArguments();
+                foreach (DictionaryEntry e in dict) copy[CopyItem(e.Key, args[0], map)!] = CopyItem(e.Value, args[1], map);
+                return copy;
+            }
+            case IEnumerable items when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(Queue<>)) || IsGeneric(value, typeof(Stack<>)):
+            {
+                // Rebuilt from their items in order (a stack enumerates from the top, so it is refilled bottom first).
+                var type = value.GetType();
+                var et = type.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(et))!;
+                foreach (var item in items) list.Add(CopyItem(item, et, map));
+                if (IsGeneric(value, typeof(Stack<>))) ArrayList.Adapter(list).Reverse();
+                return IsGeneric(value, typeof(HashSet<>))
+                    ? Activator.CreateInstance(type, list, type.GetProperty("Comparer")!.GetValue(value))
+                    : Activator.CreateInstance(type, list);
             }
             case ICloneable cloneable when !value.GetType().IsValueType:
                 return cloneable.Clone();
@@ -136,6 +159,12 @@ internal static class ComponentCopier
                 return value;
         }
     }
+
+    private static object? CopyItem(object? item, Type declared, Dictionary<EngineObject, EngineObject> map) =>
+        item is null || declared.IsValueType && !declared.IsGenericType ? item : CopyValue(item, declared, map);
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] CollectFields(Type type)
     {

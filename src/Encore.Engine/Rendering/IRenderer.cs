@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Encore.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
@@ -18,17 +16,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }
 
-/// <summary>Drawing primitives a backend offers to what the engine draws. Coordinates are window pixels, origin top left.</summary>
+/// <summary>What a render layer draws on: the backend's window, whose size is in pixels. Layers that draw
+/// something reach the backend's own drawing interface through it (the UI's <c>IUiRenderer</c>).</summary>
 public interface IRenderer
 {
     int Width { get; }
     int Height { get; }
-    void Clear(Color color);
-    void FillRect(Vector2 position, Vector2 size, Color color);
-    void FillRectGradient(Vector2 position, Vector2 size, Color top, Color bottom);
-    /// <summary>Draws text with the built-in font (Latin only); richer text comes with the UI layer.</summary>
-    void DrawText(string text, Vector2 position, float size, Color color);
-    float MeasureText(string text, float size);
 }
 
 /// <summary>Something drawn each frame in order of <see cref="Order"/>, after the scene is updated.</summary>

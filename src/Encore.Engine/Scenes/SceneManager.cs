@@ -154,12 +154,17 @@ public sealed class SceneManager
             foreach (var s in _loaded.ToArray()) Unload(s);
 
         var scene = CreateEmpty(op.Name);
+        var previousActive = _active;
         if (op.Mode == LoadSceneMode.Single || _loaded.Count == 1) _active = scene;
         _building = scene;
         try { build(scene); }
         catch (Exception e)
         {
+            _building = null;
             _runtime.Log.Error($"building scene '{op.Name}' failed: {e}");
+            Discard(scene, previousActive);
+            op.Finish(null, $"building scene '{op.Name}' failed: {e.Message}");
+            return;
         }
         finally { _building = null; }
         op.Finish(scene, null);
@@ -172,6 +177,16 @@ public sealed class SceneManager
         var scene = new Scene(name, _runtime) { IsLoaded = true };
         _loaded.Add(scene);
         return scene;
+    }
+
+    /// <summary>Destroys what a failed build made; the scene was never reported loaded, so nothing hears of it.</summary>
+    private void Discard(Scene scene, Scene previousActive)
+    {
+        _loaded.Remove(scene);
+        foreach (var root in scene.Roots.ToArray()) Node.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        if (ReferenceEquals(_active, scene))
+            _active = previousActive.IsLoaded ? previousActive : _loaded.Count > 0 ? _loaded[0] : CreateEmpty("Untitled");
     }
 
     private void Unload(Scene scene)

@@ -61,9 +61,24 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    protected override void Apply(float progress)
+    internal override void ApplyInLoop(int loop, float progress)
     {
-        float now = progress * Duration;
+        // Each wrap finishes the loop it leaves (its last callbacks fire) and enters the next at its start,
+        // so every loop fires each callback once, in order, even when a frame skips whole loops.
+        for (; _loop < loop; _loop++)
+        {
+            MoveTo(IsReversedLoop(_loop) ? 0f : Duration);
+            if (IsReversedLoop(_loop + 1)) _position = Duration;
+            else { _position = 0f; _zeroCallsDone = false; }
+        }
+        _loop = loop;
+        MoveTo(progress * Duration);
+    }
+
+    protected override void Apply(float progress) => MoveTo(progress * Duration);
+
+    private void MoveTo(float now)
+    {
         float before = _position;
         _position = now;
         if (now >= before)
@@ -85,4 +100,5 @@ public sealed class Sequence : Tween
     }
 
     private bool _zeroCallsDone;
+    private int _loop;
 }

@@ -56,6 +56,12 @@ public abstract class Tween
     /// <summary>Sets the value for an eased progress (0 start, 1 end; eases may overshoot).</summary>
     protected abstract void Apply(float progress);
 
+    /// <summary>Sets the value for a progress within loop <paramref name="loop"/> (counted from 0).</summary>
+    internal virtual void ApplyInLoop(int loop, float progress) => Apply(progress);
+
+    /// <summary>True for the loops a yoyo runs backward.</summary>
+    internal bool IsReversedLoop(int loop) => LoopMode == LoopMode.Yoyo && (loop & 1) == 1;
+
     internal bool TargetGone => Target is EngineObject o && o.IsDestroyed;
 
     /// <summary>Moves on by <paramref name="dt"/> seconds (backward when playing backward).</summary>
@@ -86,15 +92,16 @@ public abstract class Tween
         }
         t = MathF.Max(0f, t);
         float p;
+        int loop = 0;
         if (Duration <= 0f) p = 1f;
         else
         {
-            int loop = (int)MathF.Floor(t / Duration);
+            loop = (int)MathF.Floor(t / Duration);
             p = (t - loop * Duration) / Duration;
             if (Loops > 0 && loop >= Loops) { loop = Loops - 1; p = 1f; }
-            if (LoopMode == LoopMode.Yoyo && (loop & 1) == 1) p = 1f - p;
+            if (IsReversedLoop(loop)) p = 1f - p;
         }
-        Apply(Easing.Evaluate(Ease, p));
+        ApplyInLoop(loop, Easing.Evaluate(Ease, p));
         UpdateCallback?.Invoke();
         if (!IsBackwards && time >= full && !IsComplete) Finish();
     }

@@ -12,12 +12,12 @@ namespace Encore.Engine.Ui;
 /// The UI of one runtime. In the input phase it lays out every enabled canvas for the window's size, lists the
 /// graphics of each layer in draw order and lets the <see cref="EventSystem"/> route the pointer and keyboard.
 /// In the render phase it lays out again (so changes made during the frame show) and, when a window draws,
-/// builds each layer's quads; its render layer then hands them to the backend (after the 3D cameras, whose
-/// layers come first by order). The headless backend gets layout, raycasts and events, and no drawing.
+/// builds each layer's quads; its render layer then hands them to the backend, which has drawn the 3D cameras
+/// before any render layer. The headless backend gets layout, raycasts and events, and no drawing.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
-    /// <summary>The render-layer order of the UI: above the 3D scene's layers (which use lower orders).</summary>
+    /// <summary>The render-layer order of the UI; layers with lower orders draw under it.</summary>
     public const int RenderOrder = 1000;
 
     private readonly List<Canvas> _canvases = new();

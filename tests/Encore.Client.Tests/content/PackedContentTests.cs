@@ -1,6 +1,7 @@
 using Encore.Engine.Audio;
 using Encore.Client.assets;
 using Encore.Client.Tests.assets;
+using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
 using Encore.Content.Packer;
 using Encore.Engine.Assets;
@@ -47,19 +48,32 @@ public class PackedContentTests
         return f;
     }
 
-    [Theory]
-    [InlineData("_osu_easy", 16)]
-    [InlineData("_osu_normal", 32)]
-    [InlineData("_osu_hard", 64)]
-    public async Task EachDifficultyHasABeatmapOnTheTunesBeat(string suffix, int notes)
+    [Fact]
+    public async Task EverySongHasItsMusicAndThreeBeatmapsOnItsBeat()
     {
         using var f = Packed();
-        var map = (await f.Run(AssetBundleLoad.GetSpectrum(DemoBeatmaps.Name + suffix)))!.Text;
-
-        Assert.StartsWith("osu file format v14", map);
-        var objects = map[(map.IndexOf("[HitObjects]", StringComparison.Ordinal) + 13)..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(notes, objects.Length);
-        Assert.All(objects, o => Assert.Equal(0, int.Parse(o.Split(',')[2]) % 250));
+        foreach (var plan in SongPlan.All)
+        {
+            var music = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + plan.Mp3Name));
+            Assert.InRange(music!.Length, 60f, 120f);
+            Assert.Equal(plan.LengthMs / 1000, music.Length, 0.05);
+            var counts = new List<int>();
+            foreach (var (suffix, _, _) in SongBeatmaps.Difficulties)
+            {
+                var text = (await f.Run(AssetBundleLoad.GetSpectrum(plan.Mp3Name + suffix)))!.Text;
+                var map = new OSU.BeatMap();
+                map.DecodeBeatmap(new StringReader(text));
+                var notes = map.HitObjectQueue.ToList();
+                counts.Add(notes.Count);
+                // Every object starts on an eighth of the song and inside the music, the spinners and holds included.
+                Assert.All(notes, n => Assert.Equal(0, Math.IEEERemainder(n.StartTime, plan.BeatMs / 2), 0.51));
+                Assert.All(notes, n => Assert.InRange(n.StartTime + Math.Max(n.HoldTime, n.SpinnerTime) * 1000, 1000, music.Length * 1000 - 1000));
+                Assert.Contains(notes, n => n.HitType == OSU.Define.HitObjectType.Slider);
+                Assert.Contains(notes, n => n.HitType == OSU.Define.HitObjectType.Hold);
+                Assert.Contains(notes, n => n.HitType == OSU.Define.HitObjectType.Spinner);
+            }
+            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(" ", counts));
+        }
     }
 
     [Fact]

@@ -80,6 +80,64 @@ public class AssetResourcesTests
     }
 
     [Fact]
+    public async Task AFailureIsLoggedByItsKindWhateverItsNameSays()
+    {
+        using var t = new TestRuntime();
+        var folder = Path.Combine(t.DataDir, "bundles");
+        var packer = new BundlePacker();
+        packer.Bundle("damaged/notes").Add("missingnotes", TextAsset.FromText("missingnotes", "x"));
+        packer.Bundle("config/broken").Add("brokennotes", TextAsset.FromText("brokennotes", "y"));
+        packer.WriteTo(folder);
+        var res = AssetResources.Open(t.Runtime, folder)!;
+        File.Delete(Path.Combine(folder, "damaged/notes.asset"));
+        var broken = Path.Combine(folder, "config/broken.asset");
+        File.WriteAllBytes(broken, File.ReadAllBytes(broken)[..40]);
+
+        var missing = res.LoadBundleAsync("damaged/notes");
+        var damaged = res.LoadBundleAsync("config/broken");
+        await t.StepUntilAsync(() => missing.IsDone && damaged.IsDone, Wait);
+
+        Assert.Single(t.Warnings, w => w.Contains("notes.asset is missing"));   // a bundle name that reads "damaged"
+        Assert.Single(t.Errors, e => e.Contains(broken));                        // reported once, where it was opened
+        Assert.DoesNotContain(t.Warnings, w => w.Contains("broken"));
+    }
+
+    [Fact]
+    public async Task ProgressFollowsTheBytesReadAndTheDependenciesDone()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        using var gate = new SemaphoreSlim(0);
+        res.OpenRead = path => path.EndsWith("UIBundle.asset", StringComparison.OrdinalIgnoreCase)
+            ? new HalfThenWait(File.ReadAllBytes(path), gate) : File.OpenRead(path);
+
+        var request = res.LoadAssetAsync<Node>("uiPanel/MessageBoxPanel");
+        // half the panel's bundle read and its texture bundle done
+        await t.StepUntilAsync(() => request.Progress >= 0.95f * 1.4f / 2, Wait, $"progress {request.Progress}");
+        Assert.False(request.IsDone);
+        Assert.True(request.Progress < 0.95f);
+
+        gate.Release();
+        await t.StepUntilAsync(() => request.IsDone, Wait);
+        Assert.Equal(1f, request.Progress);
+        Assert.NotNull(request.Result);
+    }
+
+    /// <summary>Serves the first half of a file, then waits for the gate before the rest.</summary>
+    private sealed class HalfThenWait(byte[] file, SemaphoreSlim gate) : MemoryStream(file)
+    {
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int half = (int)Length / 2;
+            if (Position >= half && Position < Length && !_waited) { gate.Wait(); _waited = true; }
+            if (Position < half) count = Math.Min(count, (int)(half - Position));
+            return base.Read(buffer, offset, count);
+        }
+
+        private bool _waited;
+    }
+
+    [Fact]
     public async Task BundleArrivingAfterAFailedLoadThenLoads()
     {
         using var t = new TestRuntime();

@@ -28,14 +28,24 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void OggLengthComesFromItsLastPage()
+    public void OggIsDecodedToItsSamples()
     {
-        var clip = AudioClip.Load("song", Sounds.Ogg(2, 44100, 44100 * 3 + 22050))!;
-        Assert.Equal(AudioFormat.Ogg, clip.Format);
-        Assert.Equal(2, clip.Channels);
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.Equal(3.5f, clip.Length, 4);
-        Assert.Null(clip.Samples);
+        // 1.5 s of a 440 Hz tone on the left channel and silence on the right, as oggenc wrote it.
+        var clip = AudioClip.Load("tone", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio/Files/tone440-left.ogg")))!;
+        Assert.Equal((AudioFormat.Ogg, 2, 44100, 66150L), (clip.Format, clip.Channels, clip.SampleRate, clip.Frames));
+        var s = clip.Samples!;
+        Assert.Equal(clip.Frames * 2, s.Length);
+        double left = 0, right = 0;
+        int crossings = 0;
+        for (int i = 2 * 4410; i < 2 * 44100 + 2 * 4410; i += 2)
+        {
+            left += s[i] * s[i];
+            right += s[i + 1] * s[i + 1];
+            if (s[i] < 0 != s[i - 2] < 0) crossings++;
+        }
+        Assert.Equal(0.5 / Math.Sqrt(2), Math.Sqrt(left / 44100), 0.02);
+        Assert.True(Math.Sqrt(right / 44100) < 0.01);
+        Assert.InRange(crossings, 878, 882);   // 440 cycles in the second
     }
 
     public static TheoryData<string, byte[]?> Unreadable => new()

@@ -97,6 +97,41 @@ public class LifecycleTests
         Assert.Equal(1, r.Calls.Count(c => c.EndsWith(":Update")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AddsAndRemovesDuringAnUpdatePassTakeEffectAsTheLifecyclePromises(bool deactivate)
+    {
+        using var t = new TestRuntime();
+        var calls = new List<string>();
+        Recorder Make(string name) { var r = Node.Create(name).AddComponent<Recorder>(); r.Calls = calls; return r; }
+        var before = Make("Before");
+        var adder = Make("Adder");
+        var after = Make("After");
+        t.Step();
+        var added = new List<Recorder>();
+        adder.OnUpdate = _ =>
+        {
+            // enough adds to outgrow the pass's list, then removals on both sides of the running one
+            for (int i = 0; i < 200; i++) added.Add(Make("New" + i));
+            foreach (var r in new[] { before, after })
+                if (deactivate) r.Node.SetActive(false); else r.Enabled = false;
+            adder.OnUpdate = null;
+        };
+        calls.Clear();
+
+        t.Step();
+        Assert.Equal(["Before:Update", "Adder:Update"], calls.Where(c => c.EndsWith(":Update")));
+        Assert.DoesNotContain("New0:Start", calls);
+
+        calls.Clear();
+        t.Step();
+        Assert.Equal(201, calls.Count(c => c.EndsWith(":Update")));
+        Assert.DoesNotContain("Before:Update", calls);
+        Assert.DoesNotContain("After:Update", calls);
+        Assert.Contains("New199:Start", calls);
+    }
+
     [Fact]
     public void OneThrowingBehaviourDoesNotStopTheOthers()
     {

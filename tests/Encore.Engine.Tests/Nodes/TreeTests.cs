@@ -67,6 +67,39 @@ public class TreeTests
         public List<int> Items = [1, 2];
     }
 
+    private sealed class Registry : Component
+    {
+        public Dictionary<string, Node> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase);
+        public Queue<Node> Waiting = new();
+        public Stack<int> Undo = new();
+    }
+
+    [Fact]
+    public void ACloneGetsItsOwnCollectionsPointingIntoItsOwnTree()
+    {
+        var template = new Node("Panel");
+        var slot = new Node("Slot"); slot.SetParent(template, false);
+        var reg = template.AddComponent<Registry>();
+        reg.ByName["slot"] = slot;
+        reg.Seen.Add("a");
+        reg.Waiting.Enqueue(slot);
+        reg.Undo.Push(1); reg.Undo.Push(2);
+
+        var copy = Node.Instantiate(template);
+        var creg = copy.GetComponent<Registry>()!;
+        creg.ByName["extra"] = copy;
+        creg.Seen.Add("b");
+        creg.Waiting.Enqueue(copy);
+        creg.Undo.Push(3);
+
+        Assert.Equal((1, 1, 1, 2), (reg.ByName.Count, reg.Seen.Count, reg.Waiting.Count, reg.Undo.Count));
+        Assert.Same(copy.Find("Slot"), creg.ByName["SLOT"]);          // remapped, comparer kept
+        Assert.Same(copy.Find("Slot"), creg.Waiting.Peek());
+        Assert.Contains("A", creg.Seen);
+        Assert.Equal([3, 2, 1], creg.Undo);
+    }
+
     [Fact]
     public void SetParentKeepsWorldPlacementOrLocalValues()
     {

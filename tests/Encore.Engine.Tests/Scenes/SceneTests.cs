@@ -53,6 +53,35 @@ public class SceneTests
         Assert.NotNull(t.Runtime.Scenes.Find("B"));
     }
 
+    [Theory]
+    [InlineData(LoadSceneMode.Single)]
+    [InlineData(LoadSceneMode.Additive)]
+    public void ABuilderThatThrowsFailsTheLoadAndDestroysWhatItMade(LoadSceneMode mode)
+    {
+        using var t = new TestRuntime();
+        var loaded = new List<string>();
+        t.Runtime.Scenes.SceneLoaded += (s, _) => loaded.Add(s.Name);
+        Node? half = null;
+        t.Runtime.Scenes.Register("Broken", _ =>
+        {
+            half = Node.Create("Half");
+            half.AddComponent<Recorder>();
+            throw new InvalidOperationException("no stage data");
+        });
+
+        var op = t.Runtime.Scenes.LoadScene("Broken", mode);
+        t.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Null(op.Scene);
+        Assert.Contains("no stage data", op.Error);
+        Assert.True(half!.IsDestroyed);
+        Assert.Empty(loaded);
+        Assert.Null(t.Runtime.Scenes.GetSceneByName("Broken"));
+        Assert.NotEqual("Broken", t.Runtime.Scenes.ActiveScene.Name);
+        Assert.Single(t.Errors, e => e.Contains("no stage data"));
+    }
+
     [Fact]
     public void UnknownSceneCompletesAsFailureWithOneLogLine()
     {

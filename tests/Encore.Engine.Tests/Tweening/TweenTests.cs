@@ -50,6 +50,22 @@ public class TweenTests
         Assert.Equal(0.5f, seq.Duration, 4);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(1.3f)] // a frame that skips a whole loop
+    public void EachLoopOfASequenceFiresEveryCallbackOnceInOrder(float step)
+    {
+        var runner = new TweenRunner();
+        var log = new List<string>();
+        var seq = runner.Add(new Sequence());
+        seq.AppendCallback(() => log.Add("start")).AppendInterval(0.5f).AppendCallback(() => log.Add("middle"))
+            .AppendInterval(0.5f).AppendCallback(() => log.Add("end"));
+        seq.SetLoops(3);
+        for (int i = 0; i < 40; i++) runner.Update(step, step);
+        Assert.Equal(Enumerable.Repeat<string[]>(["start", "middle", "end"], 3).SelectMany(x => x), log);
+    }
+
     private static ValueTween<float> Value(Func<float> get, Action<float> set, float to, float d) =>
         new(get, set, static (x, y, t) => x + (y - x) * t, to, d);
 

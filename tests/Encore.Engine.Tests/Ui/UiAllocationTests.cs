@@ -58,11 +58,6 @@ public class UiAllocationTests
         }
 
         public void RequestScreenshot(string path) { }
-        public void Clear(Color color) { }
-        public void FillRect(Vector2 position, Vector2 size, Color color) { }
-        public void FillRectGradient(Vector2 position, Vector2 size, Color top, Color bottom) { }
-        public void DrawText(string text, Vector2 position, float size, Color color) { }
-        public float MeasureText(string text, float size) => 0f;
         public void Dispose() { }
     }
 

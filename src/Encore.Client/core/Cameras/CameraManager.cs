@@ -16,7 +16,9 @@ public sealed class CameraManager : BaseManager
     public const float OrthographicModelNear = -20f;
     public const float PerspectiveModelNear = 0.01f;
 
-    public static CameraManager? Instance { get; private set; }
+    public static CameraManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly PerRuntime<CameraManager> s_instance = new();
 
     public Camera? UICamera { get; private set; }
     public Camera? ModelCamera { get; private set; }

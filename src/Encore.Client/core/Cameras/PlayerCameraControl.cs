@@ -22,7 +22,9 @@ public static class CameraTag
 /// <summary>Moves a scene's camera between named spots and narrows its viewport to the left part of the screen.</summary>
 public sealed class PlayerCameraControl : Behaviour
 {
-    private static PlayerCameraControl? _instance;
+    private static readonly PerRuntime<PlayerCameraControl> s_instance = new();
+
+    private static PlayerCameraControl? _instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static PlayerCameraControl? Instance => _instance;
 

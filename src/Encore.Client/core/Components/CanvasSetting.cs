@@ -7,7 +7,9 @@ namespace Encore;
 /// matches width again (for the portrait mini-game).</summary>
 public sealed class CanvasSetting : Behaviour
 {
-    public static CanvasSetting? Instance { get; private set; }
+    public static CanvasSetting? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly PerRuntime<CanvasSetting> s_instance = new();
 
     protected override void Awake()
     {

@@ -5,7 +5,9 @@ namespace Encore;
 /// <summary>Sets the frame-rate target at start and measures the frame rate over windows of 1.5 seconds of scaled time.</summary>
 public sealed class FPS : Behaviour
 {
-    private static FPS? instance;
+    private static readonly PerRuntime<FPS> s_instance = new();
+
+    private static FPS? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The frame rate asked for. The window backend paces frames by the display, so this is a request only.</summary>
     public static int TargetFrameRate { get; private set; }

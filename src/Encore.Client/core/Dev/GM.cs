@@ -18,7 +18,9 @@ public sealed class GM : Behaviour, IDragHandler
     public InputField? _Input { get; private set; }
 
     /// <summary>Sends a message to the game server (the network manager's send, once it is in the game).</summary>
-    public static Action<MessageID, Google.Protobuf.IMessage>? SendMsg { get; set; }
+    public static Action<MessageID, Google.Protobuf.IMessage>? SendMsg { get => s_sendMsg.Value; set => s_sendMsg.Value = value; }
+
+    private static readonly PerRuntime<Action<MessageID, Google.Protobuf.IMessage>> s_sendMsg = new();
 
     private static bool Development => Application.IsEditor;
 

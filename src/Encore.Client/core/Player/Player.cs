@@ -11,12 +11,19 @@ public sealed class Player
 {
     public const string ArtistBodyController = "ArtistGirl";
 
-    private static Player? m_instance;
+    private sealed class Statics
+    {
+        public Player? Instance;
+        public PlayerLinks Links = new();
+    }
+
+    private static readonly PerRuntime<Statics> s_statics = PerRuntime.Of<Statics>();
+
     private IPlayerDoll? m_MainDoll;
 
-    public static Player Instance => m_instance ??= new Player();
+    public static Player Instance => s_statics.Value!.Instance ??= new Player();
 
-    public static PlayerLinks Links { get; set; } = new();
+    public static PlayerLinks Links { get => s_statics.Value!.Links; set => s_statics.Value!.Links = value; }
 
     public bool SelfOwner { get; set; }
 
@@ -93,7 +100,7 @@ public sealed class Player
         Links.RevmoveDoll(PlayerInfo.PlayerId);
         m_MainDoll.Destroy();
         m_MainDoll = null;
-        m_instance = null;
+        s_statics.Value!.Instance = null;
     }
 
     public void SetPlayerAnimationtroller() { }
@@ -103,5 +110,5 @@ public sealed class Player
     public void Puase() { }
     public void Stop() { }
 
-    internal static void ResetInstance() => m_instance = null;
+    internal static void ResetInstance() => s_statics.Value!.Instance = null;
 }

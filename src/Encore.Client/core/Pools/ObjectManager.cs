@@ -9,7 +9,9 @@ public sealed class ObjectManager : BaseManager
 
     private int m_EntityIDIndex = FirstEntityId;
 
-    public static ObjectManager? Instance { get; private set; }
+    public static ObjectManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly PerRuntime<ObjectManager> s_instance = new();
 
     /// <summary>Registered entities by key; made by <see cref="Init"/>, dropped by <see cref="Destroy"/>.</summary>
     public Dictionary<int, IEntity>? ObjectDic { get; private set; }

@@ -6,7 +6,7 @@ namespace Encore;
 
 /// <summary>
 /// Pools of copies of template objects: copies are switched off and reused instead of destroyed and made again.
-/// The pools are static; the component instance (on the persistent node "ObjectPoolManager") runs the timed
+/// The pools are static (one set per engine runtime); the component instance (on the persistent node "ObjectPoolManager") runs the timed
 /// returns on the scaled game clock. Pool ids keep counting across <see cref="ClearAll"/>, so a copy handed out
 /// before a clearing can never join a pool made after it; giving it back only switches it off.
 /// </summary>
@@ -14,14 +14,25 @@ public sealed class ObjectPoolManager : Behaviour
 {
     public const string HostName = "ObjectPoolManager";
 
-    private static readonly List<Pool> poolList = new();
-    private static bool cumulative = true;
-    private static int firstId;          // the id of poolList[0]; moves past every id used when the pools are cleared
-    private static int currentIDCount;
+    private sealed class Statics
+    {
+        public readonly List<Pool> Pools = new();
+        public bool Cumulative = true;
+        public int FirstId;          // the id of Pools[0]; moves past every id used when the pools are cleared
+        public int CurrentIDCount;
+        public ObjectPoolManager? Opm;
+    }
+
+    private static readonly PerRuntime<Statics> s_statics = PerRuntime.Of<Statics>();
+
+    private static List<Pool> poolList => s_statics.Value!.Pools;
+    private static bool cumulative { get => s_statics.Value!.Cumulative; set => s_statics.Value!.Cumulative = value; }
+    private static int firstId { get => s_statics.Value!.FirstId; set => s_statics.Value!.FirstId = value; }
+    private static int currentIDCount { get => s_statics.Value!.CurrentIDCount; set => s_statics.Value!.CurrentIDCount = value; }
 
     private readonly List<(Node Obj, double Due)> _timed = new();
 
-    public static ObjectPoolManager? opm { get; private set; }
+    public static ObjectPoolManager? opm { get => s_statics.Value!.Opm; private set => s_statics.Value!.Opm = value; }
 
     public static Node? thisT => opm is { } o && o ? o.Node : null;
 

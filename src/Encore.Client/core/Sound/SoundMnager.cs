@@ -17,10 +17,18 @@ public sealed class SoundMnager : BaseManager
 
     private int _musicRequest;
 
-    public static SoundMnager? Instance { get; private set; }
+    private sealed class Statics
+    {
+        public SoundMnager? Instance;
+        public Func<string, Task<AudioClip?>> ClipLoader = static _ => Task.FromResult<AudioClip?>(null);
+    }
+
+    private static readonly PerRuntime<Statics> s_statics = PerRuntime.Of<Statics>();
+
+    public static SoundMnager? Instance { get => s_statics.Value!.Instance; private set => s_statics.Value!.Instance = value; }
 
     /// <summary>Loads an audio clip by asset path; none when there is no such clip.</summary>
-    public static Func<string, Task<AudioClip?>> ClipLoader { get; set; } = static _ => Task.FromResult<AudioClip?>(null);
+    public static Func<string, Task<AudioClip?>> ClipLoader { get => s_statics.Value!.ClipLoader; set => s_statics.Value!.ClipLoader = value; }
 
     public SoundPackage Package { get; } = new();
 

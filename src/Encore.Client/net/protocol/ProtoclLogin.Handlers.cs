@@ -125,7 +125,7 @@ public static partial class ProtoclLogin
 
             private static void RaisePlayerFrameInfo()
             {
-                var reactions = PlayerFrameInfoEvent;
+                var reactions = S.PlayerFrameInfoEvent;
                 if (reactions is null) return;
                 // One feature's failing set-up must not keep the others, or the home screen, from coming.
                 foreach (var reaction in reactions.GetInvocationList())
@@ -145,7 +145,7 @@ public static partial class ProtoclLogin
                     return;
                 }
                 PlayerInfo.Arrt = push.Attr;
-                PlayerDataEvent?.Invoke(PlayerInfo);
+                S.PlayerDataEvent?.Invoke(PlayerInfo);
             }
 
             /// <summary>Currency push (11).</summary>
@@ -154,7 +154,7 @@ public static partial class ProtoclLogin
                 Log.Info("----------S2CSyncPlayerCurrency------------");
                 var push = S2CSyncCurrency.Parser.ParseFrom(msg.bodyData);
                 PlayerInfo.Currency = push.Currency;
-                PlayerDataEvent?.Invoke(PlayerInfo);
+                S.PlayerDataEvent?.Invoke(PlayerInfo);
             }
 
             /// <summary>The server ends the connection (80): reason 1 goes back to the login screen; other reasons are ignored.</summary>
@@ -172,7 +172,7 @@ public static partial class ProtoclLogin
                 Log.Info("S2CRedNotice call back");
                 var push = S2CRedNotice.Parser.ParseFrom(msg.bodyData);
                 AddRedNotice(push.FunctionId);
-                RedNoticeEvent?.Invoke();
+                S.RedNoticeEvent?.Invoke();
             }
 
             /// <summary>The tip for a character-name error; null for every other error.</summary>

@@ -10,7 +10,7 @@ public static partial class ProtoclLogin
     {
         /// <summary>
         /// The login state store. Every login writes into the same fields (and the same <see cref="PlayerInfo"/>
-        /// object); nothing is cleared on logout or on the network-error road.
+        /// object); nothing is cleared on logout or on the network-error road. The fields are per engine runtime.
         /// </summary>
         public static partial class SendCallback
         {
@@ -18,27 +18,67 @@ public static partial class ProtoclLogin
 
             public delegate void RedNoticeDelegate();
 
-            public static PlayerBriefInfo loginPlayerBase = new();
-            public static long AccountId { get; set; }
-            public static string? PlayerName { get; set; }
-            public static PlayerData PlayerInfo { get; set; } = new();
-            public static List<Item> BagInfoData { get; set; } = new();
-            public static ChatSkinInfo ChatSkinInfo { get; set; } = new();
-            public static Activity[]? ActivityInfoData;
-            public static int GuideId;
-            public static PlayerSetting PlayerSettingInfo { get; set; } = new();
-            public static bool HasShowAD { get; set; }
-            public static List<int> RedNotice = new();
-            public static int PlayerLevel;
-            public static string bucket = "playerphotos";
+            /// <summary>The store's state: one per engine runtime, so two clients in one process keep their own login.</summary>
+            internal sealed class State
+            {
+                public PlayerBriefInfo LoginPlayerBase = new();
+                public long AccountId;
+                public string? PlayerName;
+                public PlayerData PlayerInfo = new();
+                public List<Item> BagInfoData = new();
+                public ChatSkinInfo ChatSkinInfo = new();
+                public Activity[]? ActivityInfoData;
+                public int GuideId;
+                public PlayerSetting PlayerSettingInfo = new();
+                public bool HasShowAD;
+                public List<int> RedNotice = new();
+                public int PlayerLevel;
+                public string Bucket = "playerphotos";
+                public PlayerDataDelegate? PlayerDataEvent;
+                public Action? PlayerFrameInfoEvent;
+                public RedNoticeDelegate? RedNoticeEvent;
+            }
+
+            private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
+
+            private static State S => s_state.Value!;
+
+            /// <summary>The store of <paramref name="runtime"/>, whichever runtime is current.</summary>
+            internal static State For(Encore.Engine.Runtime runtime) => s_state.For(runtime)!;
+
+            public static PlayerBriefInfo loginPlayerBase { get => S.LoginPlayerBase; set => S.LoginPlayerBase = value; }
+            public static long AccountId { get => S.AccountId; set => S.AccountId = value; }
+            public static string? PlayerName { get => S.PlayerName; set => S.PlayerName = value; }
+            public static PlayerData PlayerInfo { get => S.PlayerInfo; set => S.PlayerInfo = value; }
+            public static List<Item> BagInfoData { get => S.BagInfoData; set => S.BagInfoData = value; }
+            public static ChatSkinInfo ChatSkinInfo { get => S.ChatSkinInfo; set => S.ChatSkinInfo = value; }
+            public static Activity[]? ActivityInfoData { get => S.ActivityInfoData; set => S.ActivityInfoData = value; }
+            public static int GuideId { get => S.GuideId; set => S.GuideId = value; }
+            public static PlayerSetting PlayerSettingInfo { get => S.PlayerSettingInfo; set => S.PlayerSettingInfo = value; }
+            public static bool HasShowAD { get => S.HasShowAD; set => S.HasShowAD = value; }
+            public static List<int> RedNotice { get => S.RedNotice; set => S.RedNotice = value; }
+            public static int PlayerLevel { get => S.PlayerLevel; set => S.PlayerLevel = value; }
+            public static string bucket { get => S.Bucket; set => S.Bucket = value; }
 
             /// <summary>Raised with the player record after an attribute or currency push.</summary>
-            public static event PlayerDataDelegate? PlayerDataEvent;
+            public static event PlayerDataDelegate? PlayerDataEvent
+            {
+                add => S.PlayerDataEvent += value;
+                remove => S.PlayerDataEvent -= value;
+            }
 
             /// <summary>Raised once per full player state, after it is stored. Features add to it with <see cref="AddPlayerFrameInfoReaction"/>.</summary>
-            public static event Action? PlayerFrameInfoEvent;
+            public static event Action? PlayerFrameInfoEvent
+            {
+                add => S.PlayerFrameInfoEvent += value;
+                remove => S.PlayerFrameInfoEvent -= value;
+            }
 
-            public static event RedNoticeDelegate? RedNoticeEvent;
+            public static event RedNoticeDelegate? RedNoticeEvent
+            {
+                add => S.RedNoticeEvent += value;
+                remove => S.RedNoticeEvent -= value;
+            }
 
             /// <summary>
             /// Adds a feature's reaction to the full player state once: adding the same reaction again (a new start-up after
@@ -51,7 +91,7 @@ public static partial class ProtoclLogin
             }
 
             /// <summary>The number of reactions subscribed to the full player state.</summary>
-            public static int PlayerFrameInfoReactionCount => PlayerFrameInfoEvent?.GetInvocationList().Length ?? 0;
+            public static int PlayerFrameInfoReactionCount => S.PlayerFrameInfoEvent?.GetInvocationList().Length ?? 0;
 
             /// <summary>
             /// Registers the login handlers. It runs first of all features at each start-up, so it also starts the
@@ -59,7 +99,7 @@ public static partial class ProtoclLogin
             /// </summary>
             public static void RegisterSendMessage()
             {
-                PlayerFrameInfoEvent = null;
+                S.PlayerFrameInfoEvent = null;
                 var events = NetWorkManager.Instance!.MessageEvent;
                 events.AddReceiveCallBack(MessageID.S2CAccountLogin, S2C_AccountLogin, true);
                 events.AddReceiveCallBack(MessageID.S2CPlayerLoginResponse, S2C_PlayerLoginResponse, true);
@@ -81,33 +121,15 @@ public static partial class ProtoclLogin
             {
                 if (RedNotice.Contains(id)) return;
                 RedNotice.Add(id);
-                RedNoticeEvent?.Invoke();
+                S.RedNoticeEvent?.Invoke();
             }
 
             public static void CloseRedNotice(int id) => RedNotice.Remove(id);
 
-            public static void RedNoticeRefresh() => RedNoticeEvent?.Invoke();
+            public static void RedNoticeRefresh() => S.RedNoticeEvent?.Invoke();
 
             /// <summary>Puts every field back to its first value and drops every subscriber (a new process, for tests).</summary>
-            internal static void ResetForTests()
-            {
-                loginPlayerBase = new PlayerBriefInfo();
-                AccountId = 0;
-                PlayerName = null;
-                PlayerInfo = new PlayerData();
-                BagInfoData = new List<Item>();
-                ChatSkinInfo = new ChatSkinInfo();
-                ActivityInfoData = null;
-                GuideId = 0;
-                PlayerSettingInfo = new PlayerSetting();
-                HasShowAD = false;
-                RedNotice = new List<int>();
-                PlayerLevel = 0;
-                bucket = "playerphotos";
-                PlayerDataEvent = null;
-                PlayerFrameInfoEvent = null;
-                RedNoticeEvent = null;
-            }
+            internal static void ResetForTests() => s_state.Value = null;
         }
     }
 }

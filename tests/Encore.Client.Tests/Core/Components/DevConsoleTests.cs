@@ -10,14 +10,12 @@ public sealed class DevConsoleTests : IDisposable
 {
     private readonly List<(MessageID Id, string Command)> _sent = new();
 
-    public DevConsoleTests() =>
-        GM.SendMsg = (id, m) => _sent.Add((id, ((Message.C2SGMRequest)m).GMCommand));
-
     public void Dispose() => GM.SendMsg = null;
 
-    private static (TestRuntime T, GM Gm, InputField Field) Console(bool editor)
+    private (TestRuntime T, GM Gm, InputField Field) Console(bool editor)
     {
         var t = new TestRuntime(editor: editor);
+        GM.SendMsg = (id, m) => _sent.Add((id, ((Message.C2SGMRequest)m).GMCommand));
         var node = Node.Create("GM");
         var field = node.AddComponent<InputField>();
         var gm = node.AddComponent<GM>();

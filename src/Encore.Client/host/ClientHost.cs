@@ -1,0 +1,49 @@
+using Encore.Client.content;
+using Encore.Engine;
+
+namespace Encore;
+
+/// <summary>
+/// The one place a client is put together, for the app and every test host alike: the start scene from its bundle,
+/// the launcher, the game object's links to the asset loading manager, the UI manager and the network manager, the
+/// login road's seams and the game server. Everything it sets belongs to the runtime it is given, so several
+/// clients can run side by side in one process.
+/// </summary>
+public sealed class ClientHost
+{
+    private static readonly PerRuntime<ClientHost> s_current = new();
+
+    private ClientHost(Runtime runtime, ClientOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+    }
+
+    /// <summary>The client of the current runtime; null where none was started.</summary>
+    public static ClientHost? Current => s_current.Value;
+
+    public Runtime Runtime { get; }
+
+    public ClientOptions Options { get; }
+
+    /// <summary>Builds the client into <paramref name="runtime"/> and loads the first scene. False from
+    /// <see cref="StartSceneRegistered"/> means the bundles hold no start scene (logged); the launcher then stops.</summary>
+    public static ClientHost Start(Runtime runtime, ClientOptions options)
+    {
+        runtime.MakeCurrent();
+        var host = new ClientHost(runtime, options);
+        s_current.Value = host;
+        NetServices.ServerEndpoint = options.Server;
+        host.StartSceneRegistered = PackedStartScene.Register(runtime, options.BundleFolder);
+        StandInLauncher.Register(runtime);
+        Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
+        NetServices.Ui = new UiNetLink();
+        GameNetLink.Install(Game.Links);
+        StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
+        if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
+        return host;
+    }
+
+    /// <summary>Whether the start scene was found in the bundles.</summary>
+    public bool StartSceneRegistered { get; private set; }
+}

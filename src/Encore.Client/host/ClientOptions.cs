@@ -1,0 +1,17 @@
+namespace Encore;
+
+/// <summary>How a client is put together: where its bundles and its game server are, and how it logs in.</summary>
+public sealed record ClientOptions
+{
+    /// <summary>The folder of the packed bundles; null reads the platform's folder (the packaged one on the desktop).</summary>
+    public string? BundleFolder { get; init; }
+
+    /// <summary>The game server to connect to; null leaves the choice to the server list.</summary>
+    public (string Host, int Port)? Server { get; init; }
+
+    /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
+    public string? DevelopmentAccount { get; init; }
+
+    /// <summary>The scene loaded once everything is in place; null loads none (the caller picks one).</summary>
+    public string? StartScene { get; init; } = Game.LauncherScene;
+}

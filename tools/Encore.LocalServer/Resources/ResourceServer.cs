@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Encore.LocalServer.Resources;
+
+/// <summary>
+/// The resource server of the hot-update road, on Kestrel over loopback. It serves a content folder (the packer's
+/// output: "manifest.dat", "AssetLoadRecord.txt", "dir/name.asset", and any other subfolder) both at the base
+/// address and under "Res/bundles/", so "AssetLoadRecord.txt" answers at the base and the manifest and bundles
+/// under "Res/bundles/". Whole files, HEAD and byte ranges are the framework's static files. Tests swap the
+/// content set, read the request log and switch faults on (<see cref="Faults"/>).
+/// </summary>
+public sealed class ResourceServer : IDisposable
+{
+    public const string BundlesPath = "/Res/bundles";
+
+    private readonly SwitchableFileProvider _files;
+    private readonly Action<string> _log;
+    private readonly ConcurrentQueue<ResourceRequest> _requests = new();
+    private WebApplication? _app;
+
+    public ResourceServer(string root, Action<string>? log = null)
+    {
+        _files = new SwitchableFileProvider(root);
+        _log = log ?? (_ => { });
+    }
+
+    public int Port { get; private set; }
+
+    /// <summary>The base address, ending in "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    public string Root => _files.Root;
+
+    public ResourceFaults Faults { get; } = new();
+
+    /// <summary>Every request served so far, in arrival order.</summary>
+    public IReadOnlyList<ResourceRequest> Requests => _requests.ToArray();
+
+    public void ClearRequests() => _requests.Clear();
+
+    /// <summary>Serves another folder from the next request on.</summary>
+    public void SwitchContent(string root) => _files.SwitchTo(root);
+
+    /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port); returns the port.</summary>
+    public int Start(int port = 0)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        app.Use(Record);
+        app.Use(ApplyFault);
+        var types = new FileExtensionContentTypeProvider();
+        foreach (var path in new[] { BundlesPath, "" })
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = _files,
+                RequestPath = path,
+                ContentTypeProvider = types,
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        app.StartAsync().GetAwaiter().GetResult();
+        _app = app;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address).Port;
+        return Port;
+    }
+
+    private async Task Record(HttpContext ctx, RequestDelegate next)
+    {
+        string? range = ctx.Request.Headers.Range.Count > 0 ? ctx.Request.Headers.Range.ToString() : null;
+        _requests.Enqueue(new ResourceRequest(ctx.Request.Method, ctx.Request.Path.Value ?? "", range));
+        _log($"{ctx.Request.Method} {ctx.Request.Path}{(range is null ? "" : " " + range)}");
+        await next(ctx);
+    }
+
+    private async Task ApplyFault(HttpContext ctx, RequestDelegate next)
+    {
+        var response = ctx.Response;
+        switch (Faults.For(ctx.Request.Path.Value ?? ""))
+        {
+            case ResourceFault.Unreachable:
+                ctx.Abort();
+                return;
+            case ResourceFault.NotFound:
+                response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            case ResourceFault.EmptyFile:
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentLength = 0;
+                return;
+            case ResourceFault.NoLength:
+                response.OnStarting(() =>
+                {
+                    response.ContentLength = null;
+                    return Task.CompletedTask;
+                });
+                break;
+            case ResourceFault.RangeIgnored:
+                ctx.Request.Headers.Range = default;
+                break;
+            case ResourceFault.CutShort:
+                response.Body = new CutShortStream(response.Body, Faults.CutAfterBytes, ctx.Abort);
+                break;
+            case ResourceFault.Throttle:
+                response.Body = new ThrottleStream(response.Body, Faults.BytesPerSecond);
+                break;
+            case ResourceFault.Stall when HttpMethods.IsHead(ctx.Request.Method):
+                try { await Task.Delay(TimeSpan.FromMinutes(2), ctx.RequestAborted); }
+                catch (OperationCanceledException) { }
+                ctx.Abort();
+                return;
+            case ResourceFault.Stall:
+                response.Body = new StallStream(response.Body, ctx.Abort);
+                break;
+        }
+        await next(ctx);
+    }
+
+    public void Dispose()
+    {
+        if (_app is not null)
+        {
+            using var give = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            _app.StopAsync(give.Token).GetAwaiter().GetResult();
+            _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            _app = null;
+        }
+        _files.Dispose();
+    }
+}
