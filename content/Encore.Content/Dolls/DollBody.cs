@@ -37,8 +37,8 @@ public static class DollBody
         skinPart.SetParent(root, false);
         var skinColour = sex == 2 ? DollLook.Rgb(0xF7D9C8) : DollLook.Rgb(0xEBC3A5);
         var skin = look.Cloth(skinColour);
-        DollLook.Piece(skinPart, "Body", BodyMesh(s), skin);
-        Face(skinPart, s, look);
+        DollLook.Piece(skinPart, "Body", BodyMesh(s), skin, root.Name);
+        Face(skinPart, root.Name, s, look);
         // The body's own meshes hold their bones as nodes of this tree, so every clone drives its copy.
         avatar.Bind(skinPart);
         return root;
@@ -80,7 +80,7 @@ public static class DollBody
             rings: 6, segments: 8, rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
     }
 
-    private static void Face(Node skinPart, DollSkeleton s, DollLook look)
+    private static void Face(Node skinPart, string owner, DollSkeleton s, DollLook look)
     {
         bool girl = s.IsGirl;
         var head = Only(Head);
@@ -105,17 +105,17 @@ public static class DollBody
         var mouth = new SkinMeshBuilder(s);
         mouth.Ellipsoid(BodyChains.OnFace(s, 0, -0.062f, -0.004f), girl ? new Vector3(0.017f, 0.0065f, 0.005f) : new Vector3(0.02f, 0.005f, 0.005f), head,
             rings: 4, segments: 12, bump: (a, lat) => 1 + 0.25f * MathF.Cos(2 * a));
-        DollLook.Piece(skinPart, "EyeWhites", white, look.Cloth(DollLook.Rgb(0xFAFAFA)));
-        DollLook.Piece(skinPart, "Irises", iris, look.Cloth(girl ? DollLook.Rgb(0x5A3A8C) : DollLook.Rgb(0x3A2A20)));
-        DollLook.Piece(skinPart, "EyeShine", shine, look.Cloth(DollLook.Rgb(0xFFFFFF)));
-        DollLook.Piece(skinPart, "Brows", brows, look.Cloth(DollLook.Rgb(0x3B2A22)));
-        DollLook.Piece(skinPart, "Mouth", mouth, look.Cloth(girl ? DollLook.Rgb(0xD9606E) : DollLook.Rgb(0xB8605A)));
+        DollLook.Piece(skinPart, "EyeWhites", white, look.Cloth(DollLook.Rgb(0xFAFAFA)), owner);
+        DollLook.Piece(skinPart, "Irises", iris, look.Cloth(girl ? DollLook.Rgb(0x5A3A8C) : DollLook.Rgb(0x3A2A20)), owner);
+        DollLook.Piece(skinPart, "EyeShine", shine, look.Cloth(DollLook.Rgb(0xFFFFFF)), owner);
+        DollLook.Piece(skinPart, "Brows", brows, look.Cloth(DollLook.Rgb(0x3B2A22)), owner);
+        DollLook.Piece(skinPart, "Mouth", mouth, look.Cloth(girl ? DollLook.Rgb(0xD9606E) : DollLook.Rgb(0xB8605A)), owner);
         if (girl)
         {
             var blush = new SkinMeshBuilder(s);
             foreach (float x in new[] { -0.06f, 0.06f })
                 blush.Ellipsoid(BodyChains.OnFace(s, x, -0.035f, -0.003f), new Vector3(0.018f, 0.01f, 0.004f), head, rings: 4, segments: 10);
-            DollLook.Piece(skinPart, "Blush", blush, look.Cloth(DollLook.Rgb(0xF4A7A7)));
+            DollLook.Piece(skinPart, "Blush", blush, look.Cloth(DollLook.Rgb(0xF4A7A7)), owner);
         }
     }
 }

@@ -71,10 +71,13 @@ public sealed class DollLook
 
     private static bool Dot(int dx, int dy, float r) => r > 0 && dx * dx + dy * dy <= r * r;
 
-    /// <summary>Adds a piece under <paramref name="part"/>: the builder's mesh drawn with <paramref name="material"/>.</summary>
-    public static Node Piece(Node part, string name, SkinMeshBuilder builder, Material material)
+    /// <summary>
+    /// Adds a piece under <paramref name="part"/>: the builder's mesh drawn with <paramref name="material"/>. The mesh
+    /// is named "{owner}.{name}", the owner being the part's name unless given (several dolls share a part name).
+    /// </summary>
+    public static Node Piece(Node part, string name, SkinMeshBuilder builder, Material material, string? owner = null)
     {
-        var (mesh, bones) = builder.ToMesh($"{part.Name}.{name}");
+        var (mesh, bones) = builder.ToMesh($"{owner ?? part.Name}.{name}");
         var node = Tree.Node(name);
         node.SetParent(part, false);
         var skin = node.AddComponent<SkinnedMeshRenderer>();
