@@ -66,7 +66,8 @@ internal sealed class GameFixture : IDisposable
     public Game Start()
     {
         Runtime.Scenes.LoadScene(Game.StartScene);
-        Test.StepUntil(() => Game.Instance is { init: true }, 120, "start-up");
+        // Bundles are read on worker threads, so the wait is bounded by time, not by a count of frames.
+        Test.StepUntil(() => Game.Instance is { init: true }, TimeSpan.FromSeconds(20), "start-up");
         return Game.Instance!;
     }
 
