@@ -28,7 +28,7 @@ internal sealed class HeadlessClient : IDisposable
         Rt = new TestRuntime(frameDelta: frameDelta);
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         _ownsServer = server is null;
-        Server = server ?? new LocalGameServer();
+        Server = server ?? new LocalGameServer(recordFrames: true);
         if (_ownsServer) Server.Start();
         ClientHost.Start(Rt.Runtime, new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) });
         Driver = new UiDriver(Rt);

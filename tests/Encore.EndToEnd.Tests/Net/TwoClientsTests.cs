@@ -9,7 +9,7 @@ public sealed class TwoClientsTests
     [Fact]
     public async Task TwoPlayersPlayAtOnceAndOneLeavingKeepsTheOtherLoggedInAndBeating()
     {
-        using var server = new LocalGameServer();
+        using var server = new LocalGameServer(recordFrames: true);
         server.Start();
         foreach (var (account, name) in new[] { ("甲", "阿甲"), ("乙", "阿乙") })
             Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), name, PlayerSex.Girl, 1, out _));
