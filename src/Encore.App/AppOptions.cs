@@ -85,6 +85,30 @@ public sealed record AppOptions
         return o;
     }
 
+    /// <summary>
+    /// Makes sure the folder of <c>--data</c> exists or can be made; a one-line reason when it cannot (a file stands
+    /// where the folder or one of its parents should be, or the folder cannot be created).
+    /// </summary>
+    public static string? PrepareDataDir(string? dir)
+    {
+        if (dir is null) return null;
+        string full = Path.GetFullPath(dir);
+        for (string? p = full; p is not null; p = Path.GetDirectoryName(p))
+        {
+            if (!File.Exists(p)) continue;
+            return p == full ? $"--data names a file, not a folder: {dir}" : $"--data {dir} lies under the file {p}";
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--data {dir} cannot be used: {e.Message}";
+        }
+    }
+
     private static bool IsHostPort(string s)
     {
         int colon = s.LastIndexOf(':');

@@ -70,7 +70,7 @@ public sealed class UiSystem : IFrameSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.FitScreen(ScreenWidth, ScreenHeight);
-            LayoutPass.Run(c.Node);
+            c.LayOutIfDirty();
         }
         _layers.Clear();
         for (int i = 0; i < _canvases.Count; i++)

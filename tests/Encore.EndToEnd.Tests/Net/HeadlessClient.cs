@@ -43,7 +43,7 @@ internal sealed class HeadlessClient : IDisposable
         Ui = (StandInNetUi)NetServices.Ui;
         Game = (StandInNetGame)NetServices.Game;
         Sdk = (StandInChannelSdk)NetServices.Sdk;
-        Server = server ?? new LocalGameServer();
+        Server = server ?? new LocalGameServer(recordFrames: true);
         Server.Start();
         Ui.ScreenOpened += type =>
         {

@@ -36,4 +36,23 @@ public class AppWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("", "--data names a file, not a folder: ")]
+    [InlineData("/sub/dir", " lies under the file ")]
+    public void DataOnAFileIsRefusedInOneLine(string under, string says)
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-args").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(file, "not a folder");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "5", "--data", file + under);
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(says, line);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
