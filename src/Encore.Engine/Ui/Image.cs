@@ -2,7 +2,6 @@ using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Drawing;
 using Encore.Engine.Ui.Layout;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 using Encore.Engine.Assets.Serialization;
-using Encore.Engine.Rendering;
 
-namespace Encore.Engine.Assets.Kinds;
+namespace Encore.Engine.Rendering.Storage;
 
 /// <summary>
 /// The "mesh" kind: positions, normals, texture coordinates, triangle indices and, for skinned meshes, one
@@ -10,8 +10,10 @@ namespace Encore.Engine.Assets.Kinds;
 /// they are not stored. A mesh whose arrays disagree (an index past the vertices, a bone without a bind pose)
 /// is damaged and loads as nothing.
 /// </summary>
-internal static class MeshKind
+internal sealed class MeshKind : IStoredKinds
 {
+    public void Register() => AssetKinds.Register<Mesh>(AssetKinds.Mesh, Encode, Decode);
+
     public static byte[] Encode(Mesh m, IAssetLocator? locator)
     {
         var w = new ByteWriter(64 + m.Vertices.Length * 36 + m.Triangles.Length * 4);
