@@ -9,7 +9,7 @@ namespace Encore.EndToEnd.Tests.Net;
 public sealed class NetClientTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
-    private readonly LocalGameServer _server = new();
+    private readonly LocalGameServer _server = new(recordFrames: true);
     private readonly NetListener _listener;
     private readonly NetClient _client;
     private readonly List<string> _seen = new();
