@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Content.Authoring;
 

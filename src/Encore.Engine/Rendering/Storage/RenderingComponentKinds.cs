@@ -1,17 +1,17 @@
 using System.Drawing;
+using Encore.Engine.Assets.Serialization;
 using Encore.Engine.Nodes;
-using Encore.Engine.Rendering;
 
-namespace Encore.Engine.Assets.Serialization;
+namespace Encore.Engine.Rendering.Storage;
 
 /// <summary>
 /// The stored fields of the 3D components. Meshes and materials are asset references; bones and root bones
 /// are nodes of the same tree. Runtime state is left out: a camera's target texture (render textures are made
 /// at run time, not packed), a blur's result, a probe's request count.
 /// </summary>
-internal static class RenderingComponentKinds
+internal sealed class RenderingComponentKinds : IStoredKinds
 {
-    internal static void Register()
+    public void Register()
     {
         ComponentKinds.Register<Camera>(nameof(Camera), f => f
             .Add("orthographic", c => c.Orthographic, (c, v) => c.Orthographic = v)
@@ -61,6 +61,7 @@ internal static class RenderingComponentKinds
         // A dressed doll keeps which of its children are attached parts, so Detach works on a loaded copy.
         ComponentKinds.Register<DollAvatar>(nameof(DollAvatar), f => f
             .Add("rootBone", c => c.RootBone, (c, v) => c.RootBone = v)
+            .Add("rootBoneName", c => c.RootBoneName, (c, v) => c.RootBoneName = v ?? "")
             .Add("attached", c => c.Attached.Where(n => !n.IsDestroyed && n.IsChildOf(c.Node)).ToList(), (c, v) => c.RestoreAttached(v)));
     }
 }

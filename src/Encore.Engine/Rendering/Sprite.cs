@@ -1,7 +1,8 @@
 using System.Drawing;
 using System.Numerics;
+using Encore.Engine.Assets;
 
-namespace Encore.Engine.Assets;
+namespace Encore.Engine.Rendering;
 
 /// <summary>
 /// A region of a texture drawn as one picture, the one sprite type of bundles, atlases and UI images.

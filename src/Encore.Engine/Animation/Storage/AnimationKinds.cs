@@ -1,7 +1,7 @@
-using Encore.Engine.Animation;
+using Encore.Engine.Assets;
 using Encore.Engine.Assets.Serialization;
 
-namespace Encore.Engine.Assets.Kinds;
+namespace Encore.Engine.Animation.Storage;
 
 /// <summary>
 /// The "animationClip", "animatorController" and "overrideController" kinds. Clips keep their length, wrap mode,
@@ -9,10 +9,21 @@ namespace Encore.Engine.Assets.Kinds;
 /// with conditions, any-state transitions and default state; overrides their base controller and swaps by
 /// clip name. References go by bundle and name, so a controller may play clips of its own bundle or of a
 /// dependency. A clip or controller that could not be played (keys out of order, two states of one name) is
-/// damaged and loads as nothing; a referenced clip that is missing loads as none (one error line).
+/// damaged and loads as nothing; a referenced clip that is missing loads as none (one error line). Animators
+/// store their controller reference and speed.
 /// </summary>
-internal static class AnimationKinds
+internal sealed class AnimationKinds : IStoredKinds
 {
+    public void Register()
+    {
+        AssetKinds.Register<AnimationClip>(AssetKinds.AnimationClip, EncodeClip, DecodeClip);
+        AssetKinds.Register<AnimatorController>(AssetKinds.AnimatorController, EncodeController, DecodeController);
+        AssetKinds.Register<AnimatorOverrideController>(AssetKinds.OverrideController, EncodeOverride, DecodeOverride);
+        ComponentKinds.Register<Animator>(nameof(Animator), f => f
+            .Add("controller", c => c.Controller, (c, v) => c.Controller = v)
+            .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
+    }
+
     public static byte[] EncodeClip(AnimationClip clip, IAssetLocator? locator)
     {
         var w = new ByteWriter(256);

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Encore.Engine.Assets.Serialization;
-using Encore.Engine.Rendering;
 
-namespace Encore.Engine.Assets.Kinds;
+namespace Encore.Engine.Assets.Serialization;
 
 /// <summary>
 /// Reads and writes the pieces the asset kinds share: references to other assets (by bundle and name, "" for
@@ -70,8 +68,10 @@ internal static class KindData
     public static Vector3 V3(ByteReader r) => new(r.F32(), r.F32(), r.F32());
     public static void Q(ByteWriter w, Quaternion q) { w.F32(q.X); w.F32(q.Y); w.F32(q.Z); w.F32(q.W); }
     public static Quaternion Q(ByteReader r) => new(r.F32(), r.F32(), r.F32(), r.F32());
-    public static void Rgba(ByteWriter w, Color c) { w.F32(c.R); w.F32(c.G); w.F32(c.B); w.F32(c.A); }
-    public static Color Rgba(ByteReader r) => new(r.F32(), r.F32(), r.F32(), r.F32());
+
+    /// <summary>A value that writes its own bytes (a colour).</summary>
+    public static void Value<T>(ByteWriter w, T value) where T : IStoredValue<T> => T.Write(w, value);
+    public static T Value<T>(ByteReader r) where T : IStoredValue<T> => T.Read(r);
 
     public static void Array<T>(ByteWriter w, IReadOnlyCollection<T> items, Action<ByteWriter, T> write)
     {

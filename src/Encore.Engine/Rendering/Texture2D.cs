@@ -1,6 +1,6 @@
-using Encore.Engine.Rendering;
+using Encore.Engine.Assets;
 
-namespace Encore.Engine.Assets;
+namespace Encore.Engine.Rendering;
 
 /// <summary>
 /// An RGBA picture of 8 bits per channel kept in memory, the one texture type of bundles, UI images, 3D materials
@@ -181,7 +181,7 @@ public sealed class Texture2D : Asset
         var bytes = ext is ".jpg" or ".jpeg" ? EncodeToJpg(jpegQuality) : EncodeToPng();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Storage.AtomicFile.WriteAllBytes(full, bytes);
+        Engine.Storage.AtomicFile.WriteAllBytes(full, bytes);
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);

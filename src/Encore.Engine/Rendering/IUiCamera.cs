@@ -1,7 +1,6 @@
 using System.Numerics;
-using Encore.Engine.Rendering;
 
-namespace Encore.Engine.Ui;
+namespace Encore.Engine.Rendering;
 
 /// <summary>
 /// What the UI needs from a 3D camera: projecting world points to window pixels (origin top left, +Y down;

@@ -1,18 +1,18 @@
 using System.Drawing;
+using Encore.Engine.Assets.Serialization;
 using Encore.Engine.Rendering;
-using Encore.Engine.Ui;
 using Encore.Engine.Ui.Layout;
 
-namespace Encore.Engine.Assets.Serialization;
+namespace Encore.Engine.Ui.Storage;
 
 /// <summary>
 /// The UI widgets that templates store: rect transforms (with the reference point they were placed against),
 /// canvases, pictures, texts, effects, masks, the controls and the layout components. Pictures are stored as asset
 /// references (bundle and name); runtime listeners are never stored.
 /// </summary>
-internal static class UiComponentKinds
+internal sealed class UiComponentKinds : IStoredKinds
 {
-    internal static void Register()
+    public void Register()
     {
         ComponentKinds.Register<RectTransform>("RectTransform", f => f
             .Add("anchorMin", c => c.StoredAnchorMin, (c, v) => c.StoredAnchorMin = v)

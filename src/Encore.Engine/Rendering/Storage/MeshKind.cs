@@ -1,17 +1,19 @@
 using System.Numerics;
+using Encore.Engine.Assets;
 using Encore.Engine.Assets.Serialization;
-using Encore.Engine.Rendering;
 
-namespace Encore.Engine.Assets.Kinds;
+namespace Encore.Engine.Rendering.Storage;
 
 /// <summary>
 /// The "mesh" kind: positions, normals, texture coordinates, triangle indices and, for skinned meshes, one
-/// bone index per vertex and the bind poses. The bounds are worked out from the positions when needed, so
+/// bone index per vertex, the bind poses and up to four weighted bones per vertex. The bounds are worked out from the positions when needed, so
 /// they are not stored. A mesh whose arrays disagree (an index past the vertices, a bone without a bind pose)
 /// is damaged and loads as nothing.
 /// </summary>
-internal static class MeshKind
+internal sealed class MeshKind : IStoredKinds
 {
+    public void Register() => AssetKinds.Register<Mesh>(AssetKinds.Mesh, Encode, Decode);
+
     public static byte[] Encode(Mesh m, IAssetLocator? locator)
     {
         var w = new ByteWriter(64 + m.Vertices.Length * 36 + m.Triangles.Length * 4);
@@ -24,6 +26,8 @@ internal static class MeshKind
         if (m.BoneIndices is { } bones) KindData.Array(w, bones, (o, i) => o.I32(i));
         w.Bool(m.BindPoses is not null);
         if (m.BindPoses is { } poses) KindData.Array(w, poses, WriteMatrix);
+        w.Bool(m.BoneWeights is not null);
+        if (m.BoneWeights is { } weights) KindData.Array(w, weights, WriteWeight);
         return w.ToArray();
     }
 
@@ -41,10 +45,23 @@ internal static class MeshKind
         };
         if (r.Bool()) m.BoneIndices = KindData.Array(r, 4, o => o.I32());
         if (r.Bool()) m.BindPoses = KindData.Array(r, 64, ReadMatrix);
+        if (r.Bool()) m.BoneWeights = KindData.Array(r, 32, ReadWeight);
         KindData.End(r, "mesh");
         if (m.Validate() is { } problem) throw new AssetFormatException(problem);
         return m;
     }
+
+    private static void WriteWeight(ByteWriter w, BoneWeight b)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            w.I32(b[i].Bone);
+            w.F32(b[i].Weight);
+        }
+    }
+
+    private static BoneWeight ReadWeight(ByteReader r) =>
+        new(r.I32(), r.F32(), r.I32(), r.F32(), r.I32(), r.F32(), r.I32(), r.F32());
 
     private static void WriteMatrix(ByteWriter w, Matrix4x4 m)
     {
