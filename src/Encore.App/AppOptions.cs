@@ -70,7 +70,7 @@ public sealed record AppOptions
                     o = o with { DataDir = d };
                     break;
                 case "--account":
-                    if (Value() is not { Length: > 0 } acc || !acc.All(char.IsAsciiLetterOrDigit)) { error = "--account needs a name of letters and digits"; return null; }
+                    if (Value() is not { Length: > 0 } acc || !acc.All(char.IsLetterOrDigit)) { error = "--account needs a name of letters and digits"; return null; }
                     o = o with { Account = acc };
                     break;
                 case "--server":
@@ -83,6 +83,30 @@ public sealed record AppOptions
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Makes sure the folder of <c>--data</c> exists or can be made; a one-line reason when it cannot (a file stands
+    /// where the folder or one of its parents should be, or the folder cannot be created).
+    /// </summary>
+    public static string? PrepareDataDir(string? dir)
+    {
+        if (dir is null) return null;
+        string full = Path.GetFullPath(dir);
+        for (string? p = full; p is not null; p = Path.GetDirectoryName(p))
+        {
+            if (!File.Exists(p)) continue;
+            return p == full ? $"--data names a file, not a folder: {dir}" : $"--data {dir} lies under the file {p}";
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--data {dir} cannot be used: {e.Message}";
+        }
     }
 
     private static bool IsHostPort(string s)

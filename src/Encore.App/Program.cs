@@ -18,6 +18,12 @@ if (options.Help)
     return 0;
 }
 
+if (AppOptions.PrepareDataDir(options.DataDir) is { } dataProblem)
+{
+    Console.Error.WriteLine(dataProblem);
+    return 1;
+}
+
 const string NoDisplay = "no display found: run under a virtual screen, e.g. xvfb-run, or pass --headless";
 if (!options.Headless && !RaylibBackend.DisplayAvailable())
 {

@@ -76,23 +76,6 @@ public sealed class TestRuntime : IDisposable
         throw new TimeoutException($"{what ?? "condition"} did not hold within {maxFrames} frames");
     }
 
-    /// <summary>
-    /// Steps frames on this thread until <paramref name="condition"/> holds, giving worker threads (bundle reads)
-    /// a moment between frames; fails after <paramref name="timeout"/>.
-    /// </summary>
-    public int StepUntil(Func<bool> condition, TimeSpan timeout, string? what = null)
-    {
-        Runtime.MakeCurrent();
-        var deadline = DateTime.UtcNow + timeout;
-        for (int frames = 0; ; frames++)
-        {
-            if (condition()) return frames;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}");
-            Runtime.Step();
-            Thread.Yield();
-        }
-    }
-
     /// <summary>Steps frames, letting other threads work between them, until <paramref name="condition"/> holds or <paramref name="timeout"/> passes.</summary>
     public async Task StepUntilAsync(Func<bool> condition, TimeSpan timeout, string? what = null)
     {

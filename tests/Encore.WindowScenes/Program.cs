@@ -3,7 +3,9 @@ using Encore.WindowScenes;
 // Window scenes for the window tests, each run in a process of its own:
 //   dotnet Encore.WindowScenes.dll rendering <output folder>
 //   dotnet Encore.WindowScenes.dll startblur <output folder>
+//   dotnet Encore.WindowScenes.dll dolls <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering <output folder>");
+if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls <output folder>");
 return 2;

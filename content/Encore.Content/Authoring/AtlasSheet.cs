@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Content.Authoring;
 

@@ -2,6 +2,7 @@ using Encore.Engine.Audio;
 using Encore.Content.Authoring;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
+using Encore.Content.Dolls;
 using Encore.Content.Screens;
 using Encore.Engine.Assets;
 
@@ -17,6 +18,7 @@ public static class GameContent
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
         AddShare(packer.Bundle("share/share"));
+        AddDolls(packer);
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
@@ -83,8 +85,66 @@ public static class GameContent
         bundle.Add("artist_hello", AudioClip.Load("artist_hello", voice)!);
     }
 
+    /// <summary>The two skeleton templates the character manager clones: "Player_1" the boy, "Player_2" the girl.</summary>
     private static void AddShare(PackedBundle bundle)
     {
-        bundle.Add("Player_1", ShareTemplates.Build(1)).Add("Player_2", ShareTemplates.Build(2));
+        var look = new DollLook();
+        var boy = DollBody.Build(1, look);
+        var girl = DollBody.Build(2, look);
+        AddWithParts(bundle, look, ("Player_1", boy), ("Player_2", girl));
+    }
+
+    /// <summary>
+    /// The wearable models ("model/boy", "model/girl", one asset per model, "model/coat_02_1_0001"), the body
+    /// animation controllers (one bundle each, "runAnimaControll/BagBoy") and the effects ("effect/effect").
+    /// </summary>
+    private static void AddDolls(BundlePacker packer)
+    {
+        foreach (int sex in new[] { 1, 2 })
+        {
+            var look = new DollLook();
+            var parts = DollWardrobe.All.Where(p => p.Sex == sex).Select(p => (p.AssetName, p.Template(look))).ToArray();
+            AddWithParts(packer.Bundle(sex == 1 ? "model/boy" : "model/girl"), look, parts);
+        }
+        var dances = Tables.GameTables.Assets().Where(a => a.Key == "music").SelectMany(a => MusicDances(a.Value));
+        foreach (var (name, controller) in DollMotions.Controllers(dances))
+        {
+            var bundle = packer.Bundle("runAnimaControll/" + name.ToLowerInvariant());
+            var definition = controller.Definition!;
+            if (!ReferenceEquals(definition, controller)) bundle.Add(definition.Name, definition);
+            foreach (var clip in definition.Clips) bundle.Add(clip.Name, clip);
+            if (controller is Engine.Animation.AnimatorOverrideController over)
+                foreach (var o in over.Overrides)
+                    if (o.Replacement is { } r) bundle.Add(r.Name, r);
+            bundle.Add(name, controller, "runAnimaControll/" + name);
+        }
+        var effects = packer.Bundle("effect/effect");
+        foreach (var (name, template) in DollEffects.All()) effects.Add(name, template);
+    }
+
+    /// <summary>The dance names of the music table's "Dancename" column.</summary>
+    private static IEnumerable<string> MusicDances(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().ToList();
+        int column = rows[0].EnumerateArray().Select(c => c.GetString()).ToList().IndexOf("Dancename");
+        return rows.Skip(1).Select(r => r[column].GetString()!).ToList();
+    }
+
+    /// <summary>Adds templates with the meshes, materials and pictures their renderers use.</summary>
+    private static void AddWithParts(PackedBundle bundle, DollLook look, params (string Name, Engine.Nodes.Node Template)[] templates)
+    {
+        foreach (var texture in look.Textures) bundle.Add(texture.Name, texture);
+        foreach (var material in look.Materials) bundle.Add(material.Name, material);
+        var extra = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var (name, template) in templates)
+        {
+            foreach (var skin in template.GetComponentsInChildren<Engine.Rendering.SkinnedMeshRenderer>(includeInactive: true))
+            {
+                bundle.Add(skin.Mesh!.Name, skin.Mesh);
+                if (skin.Material is { } m && !look.Materials.Contains(m) && extra.Add(m)) bundle.Add(m.Name, m);
+            }
+            bundle.Add(name, template);
+        }
     }
 }

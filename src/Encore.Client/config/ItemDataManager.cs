@@ -113,7 +113,8 @@ public sealed partial class ItemDataManager
                 var parsed = _readJson(found.Text);
                 if (parsed is null)
                 {
-                    Log.Warning($"Tables: asset \"{asset}\" is not a JSON object; {name} stays empty");
+                    string why = Utils.Json.LastError is { } error ? $" ({error})" : "";
+                    Log.Warning($"Tables: asset \"{asset}\" is not a JSON object{why}; {name} stays empty");
                     continue;
                 }
                 if (!table.LoadAll(parsed))

@@ -5,9 +5,10 @@ namespace Encore.Engine.Rendering;
 
 /// <summary>
 /// Triangles: positions, normals, texture coordinates (0,0 at the bottom left of the picture) and indices,
-/// three per triangle. A skinned mesh also has one bone index per vertex and one bind pose per bone
-/// (the inverse of the bone's world placement when the mesh was authored). Meshes are shared data: clones
-/// of a renderer draw the same mesh. After changing the arrays call <see cref="MarkChanged"/>.
+/// three per triangle. A skinned mesh also has one bind pose per bone (the inverse of the bone's world placement
+/// when the mesh was authored) and, per vertex, either one bone index or up to four weighted bones
+/// (<see cref="BoneWeights"/>, which win when both are set). Meshes are shared data: clones of a renderer draw
+/// the same mesh. After changing the arrays call <see cref="MarkChanged"/>.
 /// </summary>
 public sealed class Mesh : Asset
 {
@@ -23,7 +24,14 @@ public sealed class Mesh : Asset
     /// <summary>For skinned meshes: the bone each vertex follows (an index into the renderer's bone list).</summary>
     public int[]? BoneIndices { get; set; }
 
+    /// <summary>For meshes that bend at joints: up to four bones per vertex with their weights, blended
+    /// linearly (the weights are normalised when posing, so they need not add up to one).</summary>
+    public BoneWeight[]? BoneWeights { get; set; }
+
     public Matrix4x4[]? BindPoses { get; set; }
+
+    /// <summary>Whether the vertices follow bones (by index or by weights).</summary>
+    public bool IsSkinned => BoneIndices is not null || BoneWeights is not null;
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
@@ -88,12 +96,19 @@ public sealed class Mesh : Asset
             foreach (var b in bones)
                 if ((uint)b >= (uint)poses) return $"bone index {b} has no bind pose (there are {poses})";
         }
+        if (BoneWeights is { } weights)
+        {
+            if (weights.Length != count) return $"{weights.Length} bone weights for {count} vertices";
+            int poses = BindPoses?.Length ?? 0;
+            for (int v = 0; v < weights.Length; v++)
+                if (weights[v].Problem(poses) is { } problem) return $"vertex {v}: {problem}";
+        }
         return null;
     }
 
     /// <summary>
     /// The mesh split by bone when every triangle's corners follow the same bone, so each part is drawn
-    /// rigidly with one matrix per bone; null when some triangle spans two bones.
+    /// rigidly with one matrix per bone; null when some triangle spans two bones or the mesh is weighted.
     /// </summary>
     internal BoneGroups? GetBoneGroups()
     {
@@ -111,7 +126,7 @@ public sealed class Mesh : Asset
         public static BoneGroups Build(Mesh mesh)
         {
             var bones = mesh.BoneIndices;
-            if (bones is null || bones.Length != mesh.Vertices.Length) return new BoneGroups();
+            if (mesh.BoneWeights is not null || bones is null || bones.Length != mesh.Vertices.Length) return new BoneGroups();
             var byBone = new SortedDictionary<int, List<int>>();
             for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
             {
@@ -153,4 +168,37 @@ public sealed class Mesh : Asset
     }
 
     public override string ToString() => $"Mesh {Name} ({Vertices.Length} vertices, {Triangles.Length / 3} triangles)";
+}
+
+/// <summary>
+/// Up to four bones a vertex follows and how strongly. Unused entries have weight 0; a vertex needs some weight
+/// above 0, and every bone with weight must have a bind pose.
+/// </summary>
+public readonly record struct BoneWeight(int Bone0, float Weight0, int Bone1 = 0, float Weight1 = 0, int Bone2 = 0, float Weight2 = 0, int Bone3 = 0, float Weight3 = 0)
+{
+    /// <summary>One bone with full weight.</summary>
+    public static BoneWeight Single(int bone) => new(bone, 1f);
+
+    /// <summary>Entry <paramref name="i"/> (0 to 3) as (bone, weight).</summary>
+    public (int Bone, float Weight) this[int i] => i switch
+    {
+        0 => (Bone0, Weight0),
+        1 => (Bone1, Weight1),
+        2 => (Bone2, Weight2),
+        3 => (Bone3, Weight3),
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
+
+    public float TotalWeight => Weight0 + Weight1 + Weight2 + Weight3;
+
+    internal string? Problem(int poses)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var (bone, weight) = this[i];
+            if (!(weight >= 0) || float.IsInfinity(weight)) return $"weight {weight} is not a finite number of at least 0";
+            if (weight > 0 && (uint)bone >= (uint)poses) return $"bone index {bone} has no bind pose (there are {poses})";
+        }
+        return TotalWeight > 0 ? null : "no bone has weight";
+    }
 }

@@ -4,7 +4,8 @@ using Encore.Engine.Nodes;
 namespace Encore.Engine.Rendering;
 
 /// <summary>
-/// Draws a mesh whose vertices each follow one bone: a vertex at v is drawn at v × bind pose × bone world.
+/// Draws a mesh whose vertices follow bones: a vertex at v is drawn at v × bind pose × bone world, or, with
+/// <see cref="Mesh.BoneWeights"/>, at v × the weighted sum of its (up to four) bones' bind pose × bone world.
 /// <see cref="BoneNames"/> says which bone of a doll each entry of <see cref="Bones"/> stands for, so a part
 /// can be bound to another skeleton by name (<see cref="DollAvatar"/>). A missing bone draws with
 /// <see cref="RootBone"/> (or the renderer's own node).
@@ -12,6 +13,7 @@ namespace Encore.Engine.Rendering;
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private Mesh? _baked;
+    private Matrix4x4[]? _boneMatrices;
 
     public Mesh? Mesh { get; set; }
 
@@ -48,9 +50,29 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Vector3 GetVertexWorldPosition(int vertex)
     {
         var mesh = Mesh ?? throw new InvalidOperationException($"{this} has no mesh");
-        int bone = mesh.BoneIndices is { } bi && vertex < bi.Length ? bi[vertex] : -1;
-        var m = bone < 0 ? Node.WorldMatrix : BoneMatrix(bone);
+        var m = VertexMatrix(mesh, vertex, null);
         return Vector3.Transform(mesh.Vertices[vertex], m);
+    }
+
+    /// <summary>The matrix of one vertex: its bone's, the weighted blend of its bones', or the node's.</summary>
+    private Matrix4x4 VertexMatrix(Mesh mesh, int vertex, Matrix4x4[]? boneMatrices)
+    {
+        Matrix4x4 Bone(int b) => boneMatrices is not null && (uint)b < (uint)boneMatrices.Length ? boneMatrices[b] : BoneMatrix(b);
+        if (mesh.BoneWeights is { } weights && vertex < weights.Length)
+        {
+            var w = weights[vertex];
+            float total = w.TotalWeight;
+            if (total <= 0) return Node.WorldMatrix;
+            var blended = new Matrix4x4();
+            for (int i = 0; i < 4; i++)
+            {
+                var (bone, weight) = w[i];
+                if (weight > 0) blended += Bone(bone) * (weight / total);
+            }
+            return blended;
+        }
+        if (mesh.BoneIndices is { } bi && vertex < bi.Length) return Bone(bi[vertex]);
+        return Node.WorldMatrix;
     }
 
     /// <summary>Writes the posed mesh, in world space, into <paramref name="target"/>.</summary>
@@ -61,10 +83,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         var verts = target.Vertices.Length == count ? target.Vertices : new Vector3[count];
         bool hasNormals = mesh.Normals.Length == count;
         var normals = hasNormals ? (target.Normals.Length == count ? target.Normals : new Vector3[count]) : [];
-        var bones = mesh.BoneIndices;
+        // Each bone's matrix once per bake, not once per vertex.
+        int boneCount = mesh.BindPoses?.Length ?? 0;
+        if (_boneMatrices is null || _boneMatrices.Length != boneCount) _boneMatrices = new Matrix4x4[boneCount];
+        for (int b = 0; b < boneCount; b++) _boneMatrices[b] = BoneMatrix(b);
         for (int i = 0; i < count; i++)
         {
-            var m = bones is null ? Node.WorldMatrix : BoneMatrix(bones[i]);
+            var m = VertexMatrix(mesh, i, _boneMatrices);
             verts[i] = Vector3.Transform(mesh.Vertices[i], m);
             if (hasNormals)
             {
@@ -82,7 +107,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     internal override void Collect(DrawList list)
     {
         if (Mesh is not { } mesh) return;
-        if (mesh.BoneIndices is null)
+        if (!mesh.IsSkinned)
         {
             list.Add(mesh, Node.WorldMatrix, DrawMaterial, this);
             return;
@@ -92,11 +117,15 @@ public sealed class SkinnedMeshRenderer : Renderer
             for (int g = 0; g < groups.Parts.Length; g++) list.Add(groups.Parts[g], BoneMatrix(groups.Bones[g]), DrawMaterial, this);
             return;
         }
-        // Triangles that span bones stretch between them: pose the vertices on the CPU.
+        // Triangles that span bones, or weighted vertices, bend between bones: pose the vertices on the CPU.
         _baked ??= new Mesh { Name = mesh.Name + " (posed)" };
         BakeMesh(_baked);
         list.Add(_baked, Matrix4x4.Identity, DrawMaterial, this);
     }
 
-    protected override void OnCloned(Component source) => _baked = null;
+    protected override void OnCloned(Component source)
+    {
+        _baked = null;
+        _boneMatrices = null;
+    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Drawing;
 using Encore.Engine.Ui.Layout;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -20,8 +19,11 @@ public sealed class Image : Graphic, ILayoutSource
     private const int MaxTiles = 4096;
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+
+    public Sprite? Sprite { get => _sprite; set => LayoutInput.Set(this, ref _sprite, value); }
+    public ImageType Type { get => _type; set => LayoutInput.Set(this, ref _type, value); }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top;

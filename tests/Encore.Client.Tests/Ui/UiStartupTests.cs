@@ -33,7 +33,7 @@ public sealed class UiStartupTests
             Assert.NotNull(TipsPanel.Instance);
             Assert.Same(ui, AssetLoadManager.Instance!.LoadingMask);
             Assert.False(ui.WaitUIMask!.WaitUIShow);
-            Assert.Empty(f.Test.Errors);
+            Assert.Equal([Game.InitOnceLine], f.Test.Errors);
 
             new UiNetLink().ShowMessageBox("网络异常", null);
             Assert.Equal("网络异常", MessageBox.Instance!.Text_Title!.Content);

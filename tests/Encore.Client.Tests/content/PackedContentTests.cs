@@ -107,7 +107,8 @@ public class PackedContentTests
 
         Assert.True(voice!.Length > 0.4f);
         Assert.Equal(("Player_1", "Player_2"), (p1!.Name, p2!.Name));
-        Assert.NotNull(p1.Find("DollRoot"));
+        Assert.NotNull(p1.Find("Bip001/Bip001 Pelvis"));
+        Assert.NotNull(p2.Find("Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 Neck/Bip001 Head"));
         for (int d = 0; d < 10; d++)
         {
             var sprite = SpriteAtlasManager.Instance.GetSpriteByName(atlas, d.ToString())!;

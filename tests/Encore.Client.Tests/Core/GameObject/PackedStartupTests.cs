@@ -27,7 +27,7 @@ public sealed class PackedStartupTests
             Assert.Same(game.Node.Find("GameInit")!.GetComponent<AssetLoadManager>(), AssetLoadManager.Instance);
             Assert.NotNull(game.Node.Find("CanvasManager/PanelRoot/MessageBoxPanel(Clone)"));
             Assert.NotNull(game.Node.Find("CanvasMsg/TopTaskTipsPanel(Clone)"));
-            Assert.Empty(f.Test.Errors);
+            Assert.Equal([Game.InitOnceLine], f.Test.Errors);
 
             var play = SoundMnager.Instance!.PlayBGM(SoundMnager.LoginMusic, true);
             await f.Test.StepUntilAsync(() => play.IsCompleted, TimeSpan.FromSeconds(10), "the login music loads");

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Encore.Content.Dolls;
+using Encore.Engine;
+using Encore.Engine.Animation;
+using Encore.Engine.Hosting;
+using Encore.Engine.Nodes;
+using Encore.Engine.Raylib;
+using Encore.Engine.Rendering;
+
+namespace Encore.WindowScenes;
+
+/// <summary>
+/// The authored dolls on a small stage: a boy and a girl, each in two outfits, standing idle and caught mid-dance.
+/// Saves one 1280×720 picture per doll, outfit and motion ("boy_1_idle.png", "girl_2_dance.png", …) and a
+/// line-up of the whole wardrobe ("wardrobe_boy.png", "wardrobe_girl.png").
+/// </summary>
+public static class DollsScene
+{
+    /// <summary>(sex, outfit number, the (slot, model) pieces worn).</summary>
+    public static readonly (int Sex, int Outfit, (int Slot, int Model)[] Pieces)[] Outfits =
+    [
+        (1, 1, [(1, 1), (2, 1), (3, 1), (4, 1)]),
+        (1, 2, [(1, 3), (2, 6), (3, 5), (4, 3), (10, 1)]),
+        (2, 1, [(1, 1), (2, 1), (3, 1), (4, 1)]),
+        (2, 2, [(1, 4), (5, 3), (4, 6), (25, 2)]),
+    ];
+
+    public static int Run(string outputFolder)
+    {
+        Directory.CreateDirectory(outputFolder);
+        var dataDir = Directory.CreateTempSubdirectory("encore-dolls").FullName;
+        var backend = new RaylibBackend("Encore dolls", 1280, 720);
+        using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        int errors = 0;
+        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) { errors++; Console.Error.WriteLine(e.Message); } };
+        var look = new DollLook();
+        var shots = new List<(string File, Action Setup)>();
+        Node? shown = null;
+        void Show(Node n)
+        {
+            if (shown is not null) Node.DestroyImmediate(shown);
+            shown = n;
+        }
+        foreach (var (sex, outfit, pieces) in Outfits)
+            foreach (var motion in new[] { "idle", "dance" })
+            {
+                string file = $"{(sex == 1 ? "boy" : "girl")}_{outfit}_{motion}.png";
+                shots.Add((file, () => Show(Doll(look, sex, pieces, motion == "dance" ? DollMotions.Dance : DollMotions.Idle, Vector3.Zero))));
+            }
+        foreach (int sex in new[] { 1, 2 })
+            shots.Add(($"wardrobe_{(sex == 1 ? "boy" : "girl")}.png", () => Show(LineUp(look, sex))));
+
+        runtime.Scenes.Register("Dolls", _ => Stage());
+        runtime.Scenes.LoadScene("Dolls");
+        runtime.Step();
+        foreach (var (file, setup) in shots)
+        {
+            setup();
+            for (int frame = 0; frame < 40; frame++) runtime.Step();
+            ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, file));
+            runtime.Step();
+            runtime.Step();
+            Console.WriteLine(file);
+        }
+        runtime.Shutdown();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return errors == 0 ? 0 : 1;
+    }
+
+    private static void Stage()
+    {
+        RenderSettings.AmbientLight = new Color(0.5f, 0.48f, 0.58f);
+        var sun = Node.Create("Sun");
+        sun.LocalEulerAngles = new Vector3(35, 150, 0);
+        sun.AddComponent<Light>().Intensity = 0.75f;
+        var camera = Node.Create("MainCamera");
+        camera.Tag = "MainCamera";
+        camera.LocalPosition = new Vector3(0, 1.05f, 3.3f);
+        camera.LookAt(new Vector3(0, 0.88f, 0));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.BackgroundColor = Color.FromRgb(0x2C2350);
+        var floor = Primitives.CreateNode(PrimitiveType.Cylinder, "Stage");
+        floor.LocalScale = new Vector3(6f, 0.02f, 6f);
+        floor.LocalPosition = new Vector3(0, -0.021f, -1f);
+        floor.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit) { Color = Color.FromRgb(0x5A4A9A) };
+        var spot = Primitives.CreateNode(PrimitiveType.Cylinder, "Spot");
+        spot.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+        spot.LocalPosition = new Vector3(0, -0.015f, 0);
+        spot.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit) { Color = Color.FromRgb(0xFF5FA2) };
+    }
+
+    /// <summary>A doll of <paramref name="sex"/> wearing the pieces, playing <paramref name="state"/>.</summary>
+    public static Node Doll(DollLook look, int sex, (int Slot, int Model)[] pieces, string state, Vector3 at)
+    {
+        var doll = DollBody.Build(sex, look);
+        doll.LocalPosition = at;
+        doll.SetParent(Node.Create("Holder"), false);
+        var avatar = doll.GetComponent<DollAvatar>()!;
+        foreach (var (slot, model) in pieces)
+            avatar.Attach(DollWardrobe.Find(sex, slot, model)!.Template(look));
+        var animator = doll.GetComponent<Animator>()!;
+        animator.Controller = DollMotions.Controller("Preview", sex, state);
+        return doll.Parent!;
+    }
+
+    /// <summary>Every main-slot model of a sex on eight dolls in a row.</summary>
+    private static Node LineUp(DollLook look, int sex)
+    {
+        var holder = Node.Create("LineUp");
+        for (int m = 1; m <= 8; m++)
+        {
+            (int, int)[] pieces = m % 3 == 0
+                ? [(1, m), (5, m), (4, m)]
+                : [(1, m), (2, m), (3, m), (4, m)];
+            var doll = Doll(look, sex, pieces, DollMotions.Idle, new Vector3((m - 4.5f) * 0.55f, 0, -2.2f));
+            doll.GetChild(0).SetParent(holder, true);
+            Node.DestroyImmediate(doll);
+        }
+        return holder;
+    }
+}
