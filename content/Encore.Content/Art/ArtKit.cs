@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Encore.Content.Authoring;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using SkiaSharp;
 
 namespace Encore.Content.Art;
