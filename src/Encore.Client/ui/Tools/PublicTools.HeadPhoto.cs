@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Hosting;
 using Encore.Engine.Ui;
 using Message;

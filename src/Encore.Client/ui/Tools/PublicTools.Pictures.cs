@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
 

@@ -62,11 +62,19 @@ internal sealed class GameFixture : IDisposable
     public List<string> Calls { get; } = new();
     public Dictionary<string, RecordingManager> Managers { get; }
 
-    /// <summary>Loads "Start" and steps until the start-up completed.</summary>
+    /// <summary>Loads "Start" and steps until the start-up completed. Real managers load on worker threads, so the
+    /// bound is time, not a frame count.</summary>
     public Game Start()
     {
         Runtime.Scenes.LoadScene(Game.StartScene);
-        Test.StepUntil(() => Game.Instance is { init: true }, 120, "start-up");
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        Test.Runtime.MakeCurrent();
+        while (Game.Instance is not { init: true })
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the start-up did not complete within 15 s");
+            Test.Step();
+            Thread.Yield();
+        }
         return Game.Instance!;
     }
 
