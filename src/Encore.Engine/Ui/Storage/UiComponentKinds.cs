@@ -45,7 +45,8 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("fillAmount", c => c.FillAmount, (c, v) => c.FillAmount = v)
             .Add("fillClockwise", c => c.FillClockwise, (c, v) => c.FillClockwise = v)
             .Add("fillCenter", c => c.FillCenter, (c, v) => c.FillCenter = v)
-            .Add("preserveAspect", c => c.PreserveAspect, (c, v) => c.PreserveAspect = v));
+            .Add("preserveAspect", c => c.PreserveAspect, (c, v) => c.PreserveAspect = v)
+            .Add("outset", c => c.Outset, (c, v) => c.Outset = v));
         ComponentKinds.Register<RawImage>("RawImage", f => WidgetFields.Graphic(f)
             .Add("texture", c => c.Texture!, (c, v) => c.Texture = v)
             .Add("uvRect", c => new RectangleF(c.UvRect.X, c.UvRect.Y, c.UvRect.Width, c.UvRect.Height),
