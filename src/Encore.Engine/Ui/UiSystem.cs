@@ -33,7 +33,7 @@ public sealed class UiSystem : IFrameSystem
         Events = new EventSystem(this, runtime);
         runtime.AddSystem(FramePhase.Input, this);
         runtime.AddSystem(FramePhase.Render, new RenderStep(this));
-        runtime.AddRenderLayer(new UiRenderLayer(this));
+        RenderLayers.For(runtime).Add(new UiRenderLayer(this));
     }
 
     public EventSystem Events { get; }
