@@ -80,7 +80,7 @@ public sealed record AppOptions
                     o = o with { DataDir = d };
                     break;
                 case "--account":
-                    if (Value() is not { Length: > 0 } acc || !acc.All(char.IsAsciiLetterOrDigit)) { error = "--account needs a name of letters and digits"; return null; }
+                    if (Value() is not { Length: > 0 } acc || !acc.All(char.IsLetterOrDigit)) { error = "--account needs a name of letters and digits"; return null; }
                     o = o with { Account = acc };
                     break;
                 case "--server":

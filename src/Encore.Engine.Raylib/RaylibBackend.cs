@@ -79,8 +79,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         // 3D cameras first, by depth; the 2D layers (UI) draw over them.
         try { _scene3D?.Draw(); }
         catch (Exception e) { runtime.Log.Error($"drawing the 3D cameras failed: {e}"); }
-        // An index loop: enumerating the read-only list through its interface would box an enumerator every frame.
-        var layers = runtime.RenderLayers;
+        var layers = RenderLayers.For(runtime);
         for (int i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];

@@ -112,7 +112,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     }
 
     /// <summary>The texture's GPU copy, shared with 3D drawing (uploaded again after its pixels change); none when missing.</summary>
-    private static Texture2D? Upload(Assets.Texture2D it) => it.IsMissing ? null : Scene3DRenderer.TextureOf(it);
+    private static Texture2D? Upload(Rendering.Texture2D it) => it.IsMissing ? null : Scene3DRenderer.TextureOf(it);
 
     private FontAtlases? Atlases(EngineFont font)
     {

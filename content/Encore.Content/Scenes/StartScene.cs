@@ -19,6 +19,7 @@ public static class StartScene
     public static void Add(BundlePacker packer, Theme theme)
     {
         Encore.Client.assets.ClientComponentKinds.RegisterAll();
+        theme.Kit.AddTo(packer);
         packer.Bundle(Game.StartSceneBundle).Add(Name, Build(theme), Game.StartScenePath);
     }
 

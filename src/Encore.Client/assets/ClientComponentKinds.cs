@@ -1,4 +1,5 @@
 using Encore.Engine.Assets.Serialization;
+using Encore.Engine.Ui.Storage;
 
 namespace Encore.Client.assets;
 

@@ -53,7 +53,7 @@ public sealed class GameManagers
         Object = ObjectManager.Create(),
         Effect = new StandInManager("EffectManager"),
         Character = new StandInManager("CharacterManager"),
-        Battle = new StandInManager("BattleManager"),
+        Battle = Client.Battle.BattleManager.Create(),
     };
 
     private static UIManager CreateUi()

@@ -33,7 +33,7 @@ public sealed class UiSystem : IFrameSystem
         Events = new EventSystem(this, runtime);
         runtime.AddSystem(FramePhase.Input, this);
         runtime.AddSystem(FramePhase.Render, new RenderStep(this));
-        runtime.AddRenderLayer(new UiRenderLayer(this));
+        RenderLayers.For(runtime).Add(new UiRenderLayer(this));
     }
 
     public EventSystem Events { get; }
@@ -70,7 +70,7 @@ public sealed class UiSystem : IFrameSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.FitScreen(ScreenWidth, ScreenHeight);
-            LayoutPass.Run(c.Node);
+            c.LayOutIfDirty();
         }
         _layers.Clear();
         for (int i = 0; i < _canvases.Count; i++)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Fonts;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui.Drawing;
 
