@@ -17,14 +17,16 @@ public sealed class UiMeshBuilder
     private float _screenHeight;
     private float _alpha;
     private int _clip;
+    private bool _snap;
 
     internal List<UiQuad> Quads { get; set; } = new();
 
     /// <summary>Window pixels per unit of the graphic's own space.</summary>
     public float PixelScale { get; private set; } = 1f;
 
-    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip)
+    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip, bool pixelPerfect = false)
     {
+        _snap = false;
         _matrix = world;
         _camera = camera;
         _screenHeight = screenHeight;
@@ -33,6 +35,7 @@ public sealed class UiMeshBuilder
         var a = ToScreen(Vector2.Zero);
         var b = ToScreen(Vector2.UnitX);
         PixelScale = Vector2.Distance(a, b);
+        _snap = pixelPerfect;
     }
 
     internal Vector2 ToScreen(Vector2 local)
@@ -43,7 +46,8 @@ public sealed class UiMeshBuilder
             var s = _camera.WorldToScreenPoint(w);
             return new Vector2(s.X, s.Y);
         }
-        return new Vector2(w.X, _screenHeight - w.Y);
+        var p = new Vector2(w.X, _screenHeight - w.Y);
+        return _snap ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
     }
 
     private Color _tint = Color.White;
