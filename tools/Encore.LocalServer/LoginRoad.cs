@@ -23,6 +23,9 @@ internal sealed class LoginRoad
         _log = log;
     }
 
+    /// <summary>The account this connection logged in as; 0 before.</summary>
+    public long AccountId => _account?.AccountId ?? 0;
+
     public void Handle(ServerFrame frame)
     {
         try

@@ -39,7 +39,7 @@ internal sealed class ServerConnection
                 if (n <= 0) break;
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
-                    _server.Record(frame);
+                    _server.Record(frame with { AccountId = _road.AccountId });
                     if (!_server.Silent) _road.Handle(frame);
                 }
             }

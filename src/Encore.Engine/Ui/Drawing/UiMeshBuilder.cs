@@ -17,19 +17,29 @@ public sealed class UiMeshBuilder
     private float _screenHeight;
     private float _alpha;
     private int _clip;
+    private bool _snap;
 
     internal List<UiQuad> Quads { get; set; } = new();
 
-    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip)
+    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip, bool pixelPerfect = false)
     {
+        _snap = false;
         _matrix = world;
         _camera = camera;
         _screenHeight = screenHeight;
         _alpha = alpha;
         _clip = clip;
+        _snap = pixelPerfect;
     }
 
     internal Vector2 ToScreen(Vector2 local)
+    {
+        var p = Unsnapped(local);
+        return _snap && _camera is null ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
+    }
+
+    /// <summary>The window point before pixel-perfect snapping, for directions and lengths (which snapping would skew).</summary>
+    private Vector2 Unsnapped(Vector2 local)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), _matrix);
         if (_camera is not null)
@@ -78,13 +88,13 @@ public sealed class UiMeshBuilder
     {
         if (size <= 0f) return;
         // The axes are taken across the glyph's own extent, so a perspective camera's foreshortening is followed.
-        var pen = ToScreen(penTopLeft);
+        var pen = Unsnapped(penTopLeft);
         Quads.Add(new UiQuad
         {
             Kind = UiQuadKind.Glyph,
-            P0 = pen,
-            Right = (ToScreen(penTopLeft + new Vector2(size, 0f)) - pen) / size,
-            Down = (ToScreen(penTopLeft - new Vector2(0f, size)) - pen) / size,
+            P0 = ToScreen(penTopLeft),
+            Right = (Unsnapped(penTopLeft + new Vector2(size, 0f)) - pen) / size,
+            Down = (Unsnapped(penTopLeft - new Vector2(0f, size)) - pen) / size,
             GlyphSize = size,
             Font = font,
             Codepoint = codepoint,
@@ -106,10 +116,10 @@ public sealed class UiMeshBuilder
         _scratch.Clear();
         for (int i = start; i < Quads.Count; i++) _scratch.Add(Quads[i]);
         Quads.RemoveRange(start, count);
-        var origin = ToScreen(Vector2.Zero);
+        var origin = Unsnapped(Vector2.Zero);
         foreach (var o in offsets)
         {
-            var shape = ToScreen(o) - origin;
+            var shape = Unsnapped(o) - origin;
             foreach (var q0 in _scratch)
             {
                 var q = q0;
