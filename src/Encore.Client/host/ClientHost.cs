@@ -39,6 +39,7 @@ public sealed class ClientHost
         Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
+        CharacterManager.Install(Game.Links);
         StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
