@@ -18,6 +18,12 @@ if (options.Help)
     return 0;
 }
 
+if (AppOptions.PrepareDataDir(options.DataDir) is { } dataProblem)
+{
+    Console.Error.WriteLine(dataProblem);
+    return 1;
+}
+
 const string NoDisplay = "no display found: run under a virtual screen, e.g. xvfb-run, or pass --headless";
 if (!options.Headless && !RaylibBackend.DisplayAvailable())
 {
@@ -53,6 +59,8 @@ ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
     DevelopmentAccount = options.Account,
+    Tutorial = options.Tutorial,
+    OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,
 });
 

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using Encore.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
 using EMesh = Encore.Engine.Rendering.Mesh;
-using ETexture = Encore.Engine.Assets.Texture2D;
+using ETexture = Encore.Engine.Rendering.Texture2D;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Encore.Engine.Raylib;

@@ -1,5 +1,6 @@
 using Encore.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Encore.Engine.Raylib;
 
@@ -10,8 +11,8 @@ namespace Encore.Engine.Raylib;
 public static class RaylibTextures
 {
     /// <summary>The GPU copy of <paramref name="texture"/> (shared by UI and 3D drawing), uploaded now if it is not there
-    /// or out of date. Rows run top down. A missing texture has none: check <see cref="Assets.Texture2D.IsMissing"/> first.</summary>
-    public static Texture2D Of(Assets.Texture2D texture) => Scene3DRenderer.TextureOf(texture);
+    /// or out of date. Rows run top down. A missing texture has none: check <see cref="Rendering.Texture2D.IsMissing"/> first.</summary>
+    public static Texture2D Of(Rendering.Texture2D texture) => Scene3DRenderer.TextureOf(texture);
 
     /// <summary>The GPU picture of a render texture, or null before anything drew into it. Its rows run bottom up,
     /// as render targets' do: draw it with a negative source height to show it upright.</summary>

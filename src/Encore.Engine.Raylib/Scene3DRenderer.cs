@@ -1,10 +1,11 @@
 using System.Numerics;
 using Encore.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
 using EColor = Encore.Engine.Rendering.Color;
 using EMesh = Encore.Engine.Rendering.Mesh;
 using EMaterial = Encore.Engine.Rendering.Material;
-using ETexture = Encore.Engine.Assets.Texture2D;
+using ETexture = Encore.Engine.Rendering.Texture2D;
 using R = Raylib_cs.Raylib;
 
 namespace Encore.Engine.Raylib;
@@ -153,9 +154,9 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void DrawParticles(in CameraPass pass, Encore.Engine.Particles.ParticleEmitter emitter)
+    public void DrawParticles(in CameraPass pass, IParticleSource source)
     {
-        var particles = emitter.Particles;
+        var particles = source.Particles;
         var right = pass.Camera.Node.Right;
         var up = pass.Camera.Node.Up;
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -164,7 +165,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in particles)
         {
-            Encore.Engine.Particles.Billboard.Corners(p.Position, p.Size, right, up, corners);
+            Billboard.Corners(p.Position, p.Size, right, up, corners);
             for (int k = 0; k < 4; k++) Vertex(corners[k], p.Color, EColor.White);
         }
         Rlgl.End();

@@ -5,8 +5,9 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Message);
 
 /// <summary>
-/// Plain-text log with levels, to the console and (when given a path) a file. Thread-safe.
-/// <see cref="Written"/> lets tests and tools observe every entry.
+/// Plain-text log with levels, to the console and (when given a path) a file, one line per entry: control characters
+/// in a message are written as escapes (<see cref="LogText"/>), so text from outside cannot forge lines. Thread-safe.
+/// <see cref="Written"/> lets tests and tools observe every entry as it was given.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -51,7 +52,7 @@ public sealed class Logger : IDisposable
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(DateTime.Now, level, message);
-        string line = $"{entry.Time:HH:mm:ss.fff} [{level}] {message}";
+        string line = $"{entry.Time:HH:mm:ss.fff} [{level}] {LogText.Escape(message)}";
         lock (_gate)
         {
             if (Console) (level >= LogLevel.Warning ? System.Console.Error : System.Console.Out).WriteLine(line);

@@ -1,7 +1,6 @@
 using Encore.Engine.Hosting;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
-using Encore.Engine.Rendering;
 using Encore.Engine.Scenes;
 using Encore.Engine.Storage;
 
@@ -23,7 +22,6 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroying = new();
     private readonly List<IFrameSystem>[] _systems;
-    private readonly List<IRenderLayer> _renderLayers = new();
     private int _mainThreadId;
     private double _fixedAccumulator;
     private bool _quitRequested;
@@ -79,6 +77,10 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested => _quitRequested;
 
+    /// <summary>Frames per second the game asks for; 0 leaves the pace to the backend. A window backend waits
+    /// out the rest of each frame to keep to it; a headless one runs as fast as it is stepped.</summary>
+    public int TargetFrameRate { get; set; }
+
     /// <summary>Raised once when the runtime shuts down, after OnApplicationQuit.</summary>
     public event Action? Quitting;
 
@@ -97,16 +99,6 @@ public sealed class Runtime : IDisposable
                 if (s is T t) return t;
         return null;
     }
-
-    public void AddRenderLayer(IRenderLayer layer)
-    {
-        _renderLayers.Add(layer);
-        _renderLayers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-    }
-
-    public void RemoveRenderLayer(IRenderLayer layer) => _renderLayers.Remove(layer);
-
-    public IReadOnlyList<IRenderLayer> RenderLayers => _renderLayers;
 
     /// <summary>Resumes the awaiting code in the next frame.</summary>
     public FrameAwaitable NextFrame() => new(this, -1);

@@ -41,7 +41,7 @@ public static class TestDolls
             node.SetParent(parent is null ? root : bones[parent], false);
             bones[bone] = node;
         }
-        root.AddComponent<DollAvatar>();
+        root.AddComponent<DollAvatar>().RootBoneName = "Bip001 Pelvis";
         return root;
     }
 

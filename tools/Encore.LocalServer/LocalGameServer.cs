@@ -8,25 +8,52 @@ namespace Encore.LocalServer;
 /// The stand-in game server on loopback: it accepts clients, reads their frames, answers the requests it knows and
 /// keeps accounts and players in memory (<see cref="World"/>). Tests drive it through its controls: push frames,
 /// write raw bytes in chosen pieces, close connections, go silent, refuse connections, and read the frames received.
+/// The frames received are kept only when asked for (<c>recordFrames</c>), and then only the latest
+/// <see cref="RecordBound"/>, so a client that sends without end costs the server no memory.
 /// </summary>
 public sealed class LocalGameServer : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<ServerConnection> _connections = new();
-    private readonly List<ServerFrame> _received = new();
+    private readonly Queue<ServerFrame> _received = new();
+    private readonly bool _recordFrames;
     private TcpListener? _listener;
     private CancellationTokenSource? _stop;
     private int _port;
 
-    public LocalGameServer(ServerWorld? world = null, Action<string>? log = null)
+    /// <summary>The most frames kept when recording; older ones are dropped first.</summary>
+    public const int RecordBound = 10_000;
+
+    public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
     {
+        _recordFrames = recordFrames;
         World = world ?? new ServerWorld();
-        Log = log ?? (_ => { });
+        var sink = log ?? (_ => { });
+        Log = line => sink(OneLine(line));
     }
 
     public ServerWorld World { get; }
 
+    /// <summary>The server's log; names and texts from clients go in it, so each line is made one line.</summary>
     internal Action<string> Log { get; }
+
+    /// <summary>Control characters and line separators written as escapes (<c>\n</c>, <c>\u001b</c>).</summary>
+    internal static string OneLine(string text)
+    {
+        if (!text.Any(IsUnsafe)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else if (IsUnsafe(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <summary>The bound port once started.</summary>
     public int Port => _port;
@@ -64,7 +91,7 @@ public sealed class LocalGameServer : IDisposable
         }
     }
 
-    /// <summary>Frames received from every client so far, in arrival order.</summary>
+    /// <summary>Frames received from every client so far, in arrival order (empty unless recording; at most <see cref="RecordBound"/>).</summary>
     public IReadOnlyList<ServerFrame> Received
     {
         get { lock (_received) return _received.ToArray(); }
@@ -80,6 +107,18 @@ public sealed class LocalGameServer : IDisposable
     public int ConnectionCount
     {
         get { lock (_gate) return _connections.Count(c => c.IsOpen); }
+    }
+
+    /// <summary>Bytes the server holds for its connections' unfinished frames and for the record.</summary>
+    public long BytesHeld
+    {
+        get
+        {
+            long held;
+            lock (_gate) held = _connections.Sum(c => (long)c.BufferedBytes);
+            lock (_received) held += _received.Sum(f => (long)ServerFrame.HeadSize + f.Token.Length + f.Body.Length);
+            return held;
+        }
     }
 
     /// <summary>Waits until <paramref name="condition"/> holds on the received frames, or the time is up.</summary>
@@ -129,8 +168,21 @@ public sealed class LocalGameServer : IDisposable
 
     internal void Record(ServerFrame frame)
     {
-        lock (_received) _received.Add(frame);
+        if (_recordFrames)
+        {
+            lock (_received)
+            {
+                if (_received.Count == RecordBound) _received.Dequeue();
+                _received.Enqueue(frame);
+            }
+        }
         FrameReceived?.Invoke(frame);
+    }
+
+    /// <summary>Forgets a closed connection, with whatever it still held.</summary>
+    internal void Closed(ServerConnection connection)
+    {
+        lock (_gate) _connections.Remove(connection);
     }
 
     private List<ServerConnection> OpenConnections()

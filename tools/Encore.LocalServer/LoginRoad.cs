@@ -25,6 +25,9 @@ internal sealed class LoginRoad
         _cloth = new ClothRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
     }
 
+    /// <summary>The account this connection logged in as; 0 before.</summary>
+    public long AccountId => _account?.AccountId ?? 0;
+
     public void Handle(ServerFrame frame)
     {
         try

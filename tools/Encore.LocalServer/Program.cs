@@ -31,7 +31,7 @@ for (int i = 0; i < args.Length; i++)
 string? served = ContentFolder(root);
 if (served is null) return 1;
 using var game = new LocalGameServer(log: line => Console.WriteLine($"[game] {line}"));
-using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {line}"));
+using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"));
 try
 {
     int boundGame = game.Start(gamePort);

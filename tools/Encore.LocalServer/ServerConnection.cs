@@ -23,6 +23,9 @@ internal sealed class ServerConnection
 
     public bool IsOpen => _open;
 
+    /// <summary>Bytes of a frame not yet complete.</summary>
+    public int BufferedBytes => _reader.Capacity;
+
     public void Start() => new Thread(ReadLoop) { IsBackground = true, Name = "local server connection" }.Start();
 
     private void ReadLoop()
@@ -36,7 +39,7 @@ internal sealed class ServerConnection
                 if (n <= 0) break;
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
-                    _server.Record(frame);
+                    _server.Record(frame with { AccountId = _road.AccountId });
                     if (!_server.Silent) _road.Handle(frame);
                 }
             }
@@ -44,6 +47,8 @@ internal sealed class ServerConnection
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
+        _reader.Release();
+        _server.Closed(this);
     }
 
     public void Send(ushort id, ushort errorId, byte[] body) =>

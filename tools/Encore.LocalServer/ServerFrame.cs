@@ -7,6 +7,9 @@ public sealed record ServerFrame(ushort MessageId, ushort ErrorId, byte[] Token,
 {
     public const int HeadSize = 8;
 
+    /// <summary>The account its connection had logged in as when it arrived; 0 before an account login.</summary>
+    public long AccountId { get; init; }
+
     public MessageID Id => (MessageID)MessageId;
 
     /// <summary>
@@ -30,14 +33,24 @@ public sealed record ServerFrame(ushort MessageId, ushort ErrorId, byte[] Token,
 /// <summary>Joins the chunks of a client's byte stream into frames, with no limit on how the stream is cut.</summary>
 public sealed class FrameReader
 {
-    private byte[] _buffer = new byte[4096];
+    private byte[] _buffer = [];
     private int _count;
+
+    /// <summary>The bytes the reader holds for frames still coming.</summary>
+    public int Capacity => _buffer.Length;
+
+    /// <summary>Lets go of the buffer (the connection is gone); a later chunk starts a new one.</summary>
+    public void Release()
+    {
+        _buffer = [];
+        _count = 0;
+    }
 
     /// <summary>Appends a chunk and returns every frame it completes, in order.</summary>
     public List<ServerFrame> Append(ReadOnlySpan<byte> chunk)
     {
         if (_count + chunk.Length > _buffer.Length)
-            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _count + chunk.Length));
+            Array.Resize(ref _buffer, Math.Max(Math.Max(_buffer.Length * 2, 4096), _count + chunk.Length));
         chunk.CopyTo(_buffer.AsSpan(_count));
         _count += chunk.Length;
         var frames = new List<ServerFrame>();
@@ -61,6 +74,7 @@ public sealed class FrameReader
             _buffer.AsSpan(offset, _count - offset).CopyTo(_buffer);
             _count -= offset;
         }
+        if (_count == 0 && _buffer.Length > 65536) _buffer = [];   // a burst of large frames need not stay held
         return frames;
     }
 }

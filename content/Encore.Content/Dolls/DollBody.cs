@@ -30,7 +30,9 @@ public static class DollBody
             node.SetParent(parent is null ? root : nodes[parent], false);
             nodes[name] = node;
         }
+        // The pelvis carries the whole body: parts rebound to this doll follow it where they lack a bone.
         var avatar = root.AddComponent<DollAvatar>();
+        avatar.RootBoneName = DollSkeleton.Pelvis;
         root.AddComponent<Animator>();
 
         var skinPart = Tree.Node(SkinNode);

@@ -15,9 +15,15 @@ public static class ContentPacker
 
     public static int Run(string[] args)
     {
+        if (args is ["--contact-sheet", var png])
+        {
+            File.WriteAllBytes(png, Art.ContactSheet.Png(Theme.Default.Kit, Theme.Default));
+            Console.WriteLine($"wrote the art kit's contact sheet to {Path.GetFullPath(png)}");
+            return 0;
+        }
         if (args.Length != 1 || args[0].StartsWith('-'))
         {
-            Console.Error.WriteLine("usage: Encore.Content <output folder>");
+            Console.Error.WriteLine("usage: Encore.Content <output folder> | --contact-sheet <png file>");
             return 2;
         }
         try

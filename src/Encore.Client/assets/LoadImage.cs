@@ -1,6 +1,7 @@
 using System.Collections;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Nodes;
 
 namespace Encore.Client.assets;

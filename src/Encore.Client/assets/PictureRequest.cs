@@ -1,4 +1,5 @@
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Client.assets;
 

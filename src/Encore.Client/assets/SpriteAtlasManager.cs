@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Client.assets;
 

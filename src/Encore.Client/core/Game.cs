@@ -22,6 +22,9 @@ public partial class Game : Behaviour
     public const string StartSceneBundle = "ui/startscene";
     public const string StartScenePath = StartSceneBundle + "/" + StartScene;
 
+    /// <summary>The error line the first game object writes when it takes its place: only one may start the game.</summary>
+    public const string InitOnceLine = "Game init 只能初始化一次";
+
     /// <summary>The name of the scene root the game object sits on.</summary>
     public const string RootName = "Game";
 
@@ -29,6 +32,7 @@ public partial class Game : Behaviour
     private bool _isCopy;
     private bool _uiReady;
     private string _step = "";
+    private readonly List<string> _notReady = new();
 
     private sealed class Statics
     {
@@ -60,7 +64,8 @@ public partial class Game : Behaviour
     /// <summary>The start-up sequence completed.</summary>
     public bool init { get; private set; }
 
-    /// <summary>While false the login flow may start the tutorial; the scene turns it off to have the tutorial.</summary>
+    /// <summary>While false the login flow may start the tutorial; the login flow sets it when it decides against
+    /// it. Stored with the scene (on in the packed game); a development run with the tutorial turns it off at start.</summary>
     public bool closeGuide { get; set; } = true;
 
     public bool isShowTrumpetMsg { get; set; }
@@ -102,7 +107,7 @@ public partial class Game : Behaviour
             FitCanvases();
             ShowAllChild();
             GameState = GameState.Stop;
-            Log.Info("Game init 只能初始化一次");
+            Log.Error(InitOnceLine);
             return;
         }
         // The copy a reload of "Start" brings removes itself; the survivor has finished its start-up.
@@ -114,6 +119,7 @@ public partial class Game : Behaviour
     protected override void Start()
     {
         if (_isCopy) return;
+        if (ClientHost.Current?.Options.Tutorial == true) closeGuide = false;
         Managers = GameManagers.Factory();
         RunAsync(InitManager);
         SaveStore.Init(SaveStore.DefaultFileName);
@@ -146,6 +152,7 @@ public partial class Game : Behaviour
         if (m.AssetLoadInit is { } assetInit) await assetInit();
         await InitStep(m.UI, "UIManager");
         _uiReady = true;
+        TellNotReady();
         _step = "show the loading panel";
         Links.Ui.ShowUIPanel(E_UItype.GameInitLoading, true);
         await InitStep(m.ItemData, "ItemDataManager");
@@ -169,10 +176,24 @@ public partial class Game : Behaviour
         _step = "";
     }
 
-    private Task<bool> InitStep(BaseManager manager, string slot)
+    /// <summary>
+    /// Runs one manager's init. A manager that answers false does not stop the start-up, but it is not ready, so it
+    /// is logged by name and the player is told once the UI manager is up.
+    /// </summary>
+    private async Task InitStep(BaseManager manager, string slot)
     {
         _step = slot;
-        return manager.Init();   // the answer is not looked at: a manager that is not ready does not stop the start-up
+        if (await manager.Init()) return;
+        Log.Error($"Game start-up: {slot} did not get ready (its Init answered false); the start-up goes on without it");
+        _notReady.Add(slot);
+        if (_uiReady) TellNotReady();
+    }
+
+    private void TellNotReady()
+    {
+        if (_notReady.Count == 0) return;
+        Links.Ui.ShowMessageBox($"启动时未能就绪：{string.Join("、", _notReady)}");
+        _notReady.Clear();
     }
 
     /// <summary>The start-up stops at a failing step; the player is told (once the UI manager is up) instead of

@@ -15,7 +15,7 @@ public sealed partial class GuideData
     public static GuideData GetGuideData()
     {
         var data = new GuideData();
-        if (Utils.ToJsonTable(SaveStore.GetString(SaveStoreKeys.GameGuide)) is not { } t) return data;
+        if (SaveStore.GetJsonTable(SaveStoreKeys.GameGuide) is not { } t) return data;
         string Text(string key) => t.TryGetValue(key, out var v) && v is string s ? s : "";
         data.GuideGroupId = Utils.ToInt(Text(nameof(GuideGroupId)));
         data.IsGuide = Utils.ToBoolean(Text(nameof(IsGuide)));

@@ -40,6 +40,20 @@ public static class SaveStore
 
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
 
+    /// <summary>
+    /// The JSON object stored under <paramref name="key"/>, or null. A value that is there but does not read as an
+    /// object is logged as a warning with the reason; the caller then keeps its defaults.
+    /// </summary>
+    public static Dictionary<string, object?>? GetJsonTable(string key)
+    {
+        string text = GetString(key);
+        if (text.Length == 0) return null;
+        var table = Utils.ToJsonTable(text);
+        if (table is null)
+            Log.Warning($"the saved value \"{key}\" is not a JSON object ({Utils.Json.LastError ?? "unreadable"}); its defaults are used");
+        return table;
+    }
+
     public static void Save() => Current.Save();
 
     /// <summary>Same as <see cref="Save"/>.</summary>

@@ -15,7 +15,7 @@ public sealed partial class SetupData
     public static SetupData GetSetupData()
     {
         var data = new SetupData();
-        if (Utils.ToJsonTable(SaveStore.GetString(SaveStoreKeys.GameSetup)) is not { } t) return data;
+        if (SaveStore.GetJsonTable(SaveStoreKeys.GameSetup) is not { } t) return data;
         if (t.TryGetValue(nameof(ScreenOffset), out var o) && o is string os) data.ScreenOffset = Utils.ToInt(os);
         if (t.TryGetValue(nameof(SoundBGM), out var m) && m is string ms) data.SoundBGM = Utils.ToBoolean(ms);
         if (t.TryGetValue(nameof(SoundFx), out var f) && f is string fs) data.SoundFx = Utils.ToBoolean(fs);

@@ -17,6 +17,9 @@ public static partial class Utils
     {
         public const int MAX_BUFFER = 2097152;
 
+        /// <summary>Deepest nesting of objects and lists read; deeper input is refused whole (see <see cref="LastError"/>).</summary>
+        public const int MAX_DEPTH = 256;
+
         private const char COLON = ':';
         private const char COMMA = ',';
         private const char QUOTE = '"';
@@ -49,23 +52,52 @@ public static partial class Utils
 
         private static Reader State => t_reader ??= new Reader();
 
+        [ThreadStatic] private static string? t_lastError;
+
         /// <summary>Number of characters of the last input held in the working buffer.</summary>
         public static int BufferCount => State.Count;
 
+        /// <summary>
+        /// Why the last read on this thread gave nothing although there was input to read, or null. The reader
+        /// is lenient about everything but depth: input nested deeper than <see cref="MAX_DEPTH"/> would exhaust
+        /// the stack, so it is refused whole.
+        /// </summary>
+        public static string? LastError => t_lastError;
+
         public static object? Deserialize(string? json)
         {
+            t_lastError = null;
             if (string.IsNullOrEmpty(json)) return null;
             var r = State;
             r.Load(json);
-            return r.ReadRoot();
+            return ReadRoot(r);
         }
 
         public static object? Deserialize(byte[]? bytes)
         {
+            t_lastError = null;
             if (bytes is null) return null;
             var r = State;
             r.Load(bytes);
-            return r.ReadRoot();
+            return ReadRoot(r);
+        }
+
+        private static object? ReadRoot(Reader r)
+        {
+            try
+            {
+                return r.ReadRoot();
+            }
+            catch (TooDeepException e)
+            {
+                t_lastError = $"nested deeper than {MAX_DEPTH} levels at character {e.Index}";
+                return null;
+            }
+        }
+
+        private sealed class TooDeepException(int index) : Exception
+        {
+            public int Index { get; } = index;
         }
 
         /// <summary>
@@ -154,6 +186,7 @@ public static partial class Utils
             private char[] _buffer = new char[MAX_BUFFER];
             private int _index;
             private int _count;
+            private int _depth;
             private readonly StringBuilder _stringBuffer = new(256);
 
             public int Count => _count;
@@ -177,6 +210,7 @@ public static partial class Utils
             {
                 _index = 0;
                 _count = 0;
+                _depth = 0;
                 if (length <= _buffer.Length) return;
                 int size = _buffer.Length;
                 while (size < length) size = size > int.MaxValue / 2 ? int.MaxValue : size * 2;
@@ -219,13 +253,22 @@ public static partial class Utils
                 switch (ReadToken())
                 {
                     case Token.String: return ReadString();
-                    case Token.BraceL: return ReadTable();
-                    case Token.BracketL: return ReadList();
+                    case Token.BraceL:
+                        Enter();
+                        try { return ReadTable(); } finally { _depth--; }
+                    case Token.BracketL:
+                        Enter();
+                        try { return ReadList(); } finally { _depth--; }
                     case Token.Word: return ReadWord();
                     default:
                         if (_index < _count) _index++;
                         return null;
                 }
+            }
+
+            private void Enter()
+            {
+                if (++_depth > MAX_DEPTH) throw new TooDeepException(_index + 1);
             }
 
             public string ReadWord()

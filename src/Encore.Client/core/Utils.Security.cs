@@ -131,5 +131,19 @@ public static partial class Utils
         {
             lock (s_keyGate) Array.Clear(_IvKeyData);
         }
+
+        /// <summary>
+        /// The bundle inventory's digest text of a file: the first 4 bytes of its MD5 as 8 lower-case hex digits.
+        /// A file that cannot be read gets "" (logged), which matches no manifest digest, so it is fetched again.
+        /// </summary>
+        public static string MD5EncryptString(string path, Engine.Logger? log = null)
+        {
+            try { return Engine.Assets.AssetDigest.OfFile(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (log ?? Engine.Runtime.Current.Log).Error($"cannot read {path} for its digest, so it will be fetched again: {e.Message}");
+                return "";
+            }
+        }
     }
 }

@@ -249,6 +249,12 @@ public sealed class NetClient
     /// <summary>True while a receive thread of the current connection is alive (tests check that there is never a second one).</summary>
     internal bool HasReceiveThread => mxReadThread is { IsAlive: true };
 
+    /// <summary>Events queued and not drained yet (tests wait on it instead of sleeping).</summary>
+    internal int QueuedEvents
+    {
+        get { lock (mxEvents) return mxEvents.Count; }
+    }
+
     private void ClearQueues()
     {
         lock (mxEvents) mxEvents.Clear();

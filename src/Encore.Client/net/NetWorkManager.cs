@@ -18,6 +18,7 @@ public sealed class NetWorkManager : BaseManager
     private NetMessage? m_Message;
     private readonly MsgHead m_mxHead = new();
     private float __heartBeatTime;
+    private Runtime? _runtime;
 
     private NetWorkManager() { }
 
@@ -47,6 +48,12 @@ public sealed class NetWorkManager : BaseManager
         m_NetEvent = new NetEvent(m_NetListener);
         m_Message = new NetMessage(m_NetEvent);
         m_Message.InitMessage();
+        // A runtime that quits takes its connection with it (several clients may share the process).
+        if (Runtime.CurrentOrNull is { } runtime)
+        {
+            _runtime = runtime;
+            runtime.Quitting += NetDiconnect;
+        }
         IsLoad = true;
         return Task.FromResult(IsLoad);
     }
@@ -112,6 +119,7 @@ public sealed class NetWorkManager : BaseManager
 
     public override void Destroy()
     {
+        if (_runtime is { } runtime) runtime.Quitting -= NetDiconnect;
         m_Netclient?.Disconnect();
         m_Netclient = null;
         if (Instance == this) Instance = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;

@@ -1,5 +1,3 @@
-using System.Drawing;
-using System.Numerics;
 using Encore.Engine.Assets.Serialization;
 using Encore.Engine.Nodes;
 
@@ -34,8 +32,9 @@ public sealed class AssetReadContext
 public sealed record AssetKind(string Id, Type Type, Func<object, IAssetLocator?, byte[]> Encode, Func<AssetReadContext, object?> Decode);
 
 /// <summary>
-/// The registry of asset kinds. The 3D, motion and sound kinds are written in Kinds/; "model" reads as a node
-/// tree in the template encoding (the packer writes node trees as templates). A kind registered again with
+/// The registry of asset kinds. The bundle code knows the node trees ("template", "scene", and "model", which
+/// reads as a template; the packer writes node trees as templates) and plain text; every other kind is added by
+/// its subsystem (an <see cref="IStoredKinds"/> beside its types). A kind registered again with
 /// <see cref="Register{T}"/> replaces the earlier one for bundles packed and read from then on.
 /// </summary>
 public static class AssetKinds
@@ -55,38 +54,50 @@ public static class AssetKinds
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, AssetKind> ById = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, (Type Stored, Func<object, object> Make)> StandIns = new();
 
     static AssetKinds()
     {
-        Register<Node>(Template, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
-        Register<SceneAsset>(Scene, (s, loc) => NodeTreeWriter.Write(s.Roots, loc), ReadScene);
-        Register<Texture2D>(Texture, (t, _) => t.EncodeToPng(), ReadTexture);
-        Register<Sprite>(Sprite, WriteSprite, ReadSprite);
-        Register<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
-        Register<Engine.Audio.AudioClip>(Audio, Kinds.SoundKind.Encode, Kinds.SoundKind.Decode);
-        Register<Rendering.Material>(Material, Kinds.MaterialKind.Encode, Kinds.MaterialKind.Decode);
-        Register<Rendering.Mesh>(Mesh, Kinds.MeshKind.Encode, Kinds.MeshKind.Decode);
-        Register<Node>(Model, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
-        Register<Animation.AnimationClip>(AnimationClip, Kinds.AnimationKinds.EncodeClip, Kinds.AnimationKinds.DecodeClip);
-        Register<Animation.AnimatorController>(AnimatorController, Kinds.AnimationKinds.EncodeController, Kinds.AnimationKinds.DecodeController);
-        Register<Animation.AnimatorOverrideController>(OverrideController, Kinds.AnimationKinds.EncodeOverride, Kinds.AnimationKinds.DecodeOverride);
+        Add<Node>(Template, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
+        Add<SceneAsset>(Scene, (s, loc) => NodeTreeWriter.Write(s.Roots, loc), ReadScene);
+        Add<TextAsset>(Text, (t, _) => t.Bytes, c => new TextAsset(c.Name, c.ToArray()));
+        Add<Node>(Model, (n, loc) => NodeTreeWriter.Write(n, loc), ReadTemplate);
     }
 
     /// <summary>Registers (or replaces) the kind <paramref name="id"/>, loaded as <typeparamref name="T"/>.</summary>
     public static void Register<T>(string id, Func<T, IAssetLocator?, byte[]> encode, Func<AssetReadContext, T?> decode) where T : class
     {
-        var kind = new AssetKind(id, typeof(T), (o, loc) => encode((T)o, loc), c => decode(c));
-        lock (Gate) ById[id] = kind;
+        StoredKinds.Ensure();
+        Add(id, encode, decode);
+    }
+
+    /// <summary>
+    /// Lets a request for a <typeparamref name="TWanted"/> that a bundle does not hold under the name be answered
+    /// from a <typeparamref name="TStored"/> of that name (a whole picture asked for as a sprite).
+    /// </summary>
+    public static void RegisterStandIn<TWanted, TStored>(Func<TStored, TWanted> make) where TWanted : class where TStored : class
+    {
+        StoredKinds.Ensure();
+        lock (Gate) StandIns[typeof(TWanted)] = (typeof(TStored), o => make((TStored)o));
     }
 
     public static AssetKind? Find(string id)
     {
+        StoredKinds.Ensure();
         lock (Gate) return ById.GetValueOrDefault(id);
+    }
+
+    /// <summary>The stored type that stands in for <paramref name="wanted"/>, and how to turn it into one.</summary>
+    internal static (Type Stored, Func<object, object> Make)? StandInFor(Type wanted)
+    {
+        StoredKinds.Ensure();
+        lock (Gate) return StandIns.TryGetValue(wanted, out var s) ? s : null;
     }
 
     /// <summary>The kind an asset object is packed as (a payload by its own kind id).</summary>
     public static AssetKind? For(object asset)
     {
+        StoredKinds.Ensure();
         lock (Gate)
         {
             AssetKind? best = null;
@@ -95,6 +106,12 @@ public static class AssetKinds
                 else if (k.Type.IsInstanceOfType(asset)) best ??= k;
             return best;
         }
+    }
+
+    private static void Add<T>(string id, Func<T, IAssetLocator?, byte[]> encode, Func<AssetReadContext, T?> decode) where T : class
+    {
+        var kind = new AssetKind(id, typeof(T), (o, loc) => encode((T)o, loc), c => decode(c));
+        lock (Gate) ById[id] = kind;
     }
 
     private static Node ReadTemplate(AssetReadContext c)
@@ -109,41 +126,5 @@ public static class AssetKinds
         var roots = NodeTreeReader.Read(c.Data, c.Offset, c.Length, c.Resolver, out var problems);
         c.Problems.AddRange(problems);
         return new SceneAsset(c.Name, roots);
-    }
-
-    /// <summary>Textures are stored as PNG and decoded when the entry is loaded, so a damaged picture is a damaged entry.</summary>
-    private static Texture2D ReadTexture(AssetReadContext c)
-    {
-        var bytes = c.ToArray();
-        var texture = ImageCodec.IsPng(bytes) ? Engine.Assets.Texture2D.Decode(bytes) : null;
-        if (texture is null) throw new AssetFormatException("not a PNG picture");
-        texture.Name = c.Name;
-        return texture;
-    }
-
-    private static byte[] WriteSprite(Sprite s, IAssetLocator? locator)
-    {
-        var (bundle, name) = locator?.Locate(s.Texture) ?? ("", s.Texture.Name);
-        var w = new ByteWriter(64);
-        w.Str(bundle); w.Str(name);
-        w.F32(s.Rect.X); w.F32(s.Rect.Y); w.F32(s.Rect.Width); w.F32(s.Rect.Height);
-        w.F32(s.Pivot.X); w.F32(s.Pivot.Y);
-        w.F32(s.Border.X); w.F32(s.Border.Y); w.F32(s.Border.Z); w.F32(s.Border.W);
-        w.F32(s.PixelsPerUnit);
-        return w.ToArray();
-    }
-
-    private static Sprite ReadSprite(AssetReadContext c)
-    {
-        var r = c.Reader();
-        string bundle = r.Str(), texture = r.Str();
-        var rect = new RectangleF(r.F32(), r.F32(), r.F32(), r.F32());
-        var pivot = new Vector2(r.F32(), r.F32());
-        var border = new Vector4(r.F32(), r.F32(), r.F32(), r.F32());
-        float ppu = r.F32();
-        if (!r.AtEnd) throw new AssetFormatException("data follows the sprite");
-        var tex = c.Resolver.Resolve(bundle, texture, typeof(Texture2D)) as Texture2D
-            ?? throw new AssetFormatException($"sprite texture '{texture}' was not found");
-        return new Sprite(c.Name, tex, rect, pivot, border, ppu);
     }
 }

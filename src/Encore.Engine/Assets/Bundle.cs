@@ -69,18 +69,18 @@ public sealed class Bundle : IDisposable
     {
         if (IsDisposed || string.IsNullOrEmpty(name)) return null;
         int index = Find(name, type);
-        bool wholeSprite = false;
-        if (index < 0 && type == typeof(Sprite))
+        Func<object, object>? standIn = null;
+        if (index < 0 && AssetKinds.StandInFor(type) is { } s)
         {
-            index = Find(name, typeof(Texture2D));
-            wholeSprite = index >= 0;
+            index = Find(name, s.Stored);
+            standIn = s.Make;
         }
         if (index < 0) return null;
-        var key = (index, wholeSprite ? typeof(Sprite) : typeof(object));
+        var key = (index, standIn is null ? typeof(object) : type);
         if (_loaded.TryGetValue(key, out var cached)) return cached;
 
         var value = Decode(index);
-        if (value is not null && wholeSprite) value = Sprite.Whole((Texture2D)value);
+        if (value is not null && standIn is not null) value = standIn(value);
         if (value is not null) _loaded[key] = value;
         return value;
     }

@@ -19,6 +19,7 @@ public sealed partial class Node
         component.Attach(this);
         _components.Add(component);
         if (component is Behaviour b) Runtime?.Behaviours.Sync(b);
+        SubtreeChanged();
         return component;
     }
 
@@ -97,5 +98,8 @@ public sealed partial class Node
         Destroy(component);
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (_components.Remove(component)) SubtreeChanged();
+    }
 }

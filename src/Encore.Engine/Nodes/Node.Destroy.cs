@@ -41,6 +41,7 @@ public sealed partial class Node
             _activeSelf = false;
             RefreshState();
         }
+        _parent?.SubtreeChanged();
         if (_parent is not null) _parent._children.Remove(this);
         else _scene?.RemoveRootInternal(this);
         _parent = null;

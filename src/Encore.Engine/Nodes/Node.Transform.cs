@@ -14,25 +14,43 @@ public sealed partial class Node
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
-    /// <summary>Bumped whenever this node's world placement may have changed; lets caches cheaply notice.</summary>
-    public int TransformVersion { get; private set; }
+    private int _transformVersion;
 
+    /// <summary>Changes when this node's world placement has changed since it was last read. Reading it brings
+    /// the world matrix up to date, so the next change to the node or an ancestor is seen.</summary>
+    public int TransformVersion
+    {
+        get
+        {
+            if (_worldDirty) _ = WorldMatrix;
+            return _transformVersion;
+        }
+    }
+
+    // Setting a value the node already has changes nothing, so code that writes every frame (a canvas fitting
+    // the window, a layout group placing its children, an animator holding a pose) costs no world matrices.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkTransformDirty(); }
+        set { if (_localPosition == value) return; _localPosition = value; MarkTransformDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkTransformDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation == q) return;
+            _localRotation = q;
+            MarkTransformDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkTransformDirty(); }
+        set { if (_localScale == value) return; _localScale = value; MarkTransformDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -59,6 +77,7 @@ public sealed partial class Node
             {
                 _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
                 _worldDirty = false;
+                WorldMatrixComputations++;
             }
             return _world;
         }
@@ -156,12 +175,18 @@ public sealed partial class Node
         MarkTransformDirty();
     }
 
+    /// <summary>World matrices computed on this thread (the main thread of the runtimes it drives); for tests and benches.</summary>
+    [ThreadStatic] internal static long WorldMatrixComputations;
+
+    // A clean node has clean ancestors (its matrix is computed from theirs), so a dirty node's subtree is dirty
+    // already: the walk stops there. Posing a chain of bones root first marks each bone once.
     internal void MarkTransformDirty()
     {
-        TransformVersion++;
-        if (_worldDirty) { foreach (var c in _children) c.MarkTransformDirty(); return; }
+        if (_worldDirty) return;
         _worldDirty = true;
-        foreach (var c in _children) c.MarkTransformDirty();
+        _transformVersion++;
+        var kids = _children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkTransformDirty();
     }
 }
 

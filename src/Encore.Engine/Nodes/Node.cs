@@ -84,6 +84,7 @@ public sealed partial class Node : EngineObject
         if (_activeSelf == active) return;
         _activeSelf = active;
         RefreshState();
+        SubtreeChanged();
     }
 
     // ---- hierarchy ----
@@ -98,6 +99,7 @@ public sealed partial class Node : EngineObject
 
         var world = keepWorld ? WorldMatrix : default;
         var scene = _scene;
+        _parent?.SubtreeChanged();
         if (_parent is not null) _parent._children.Remove(this);
         else scene?.RemoveRootInternal(this);
 
@@ -113,6 +115,7 @@ public sealed partial class Node : EngineObject
         else MarkTransformDirty();
         SetSceneRecursive(scene);
         RefreshState();
+        SubtreeChanged();
     }
 
     internal void AttachToScene(Scene? scene)
@@ -138,8 +141,13 @@ public sealed partial class Node : EngineObject
     {
         var list = _parent is not null ? _parent._children : _scene?.RootList;
         if (list is null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int from = list.IndexOf(this);
+        if (from < 0) return;
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (from == to) return;
+        list.RemoveAt(from);
+        list.Insert(to, this);
+        SubtreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -184,6 +192,18 @@ public sealed partial class Node : EngineObject
         for (var p = this; p is not null; p = p._parent)
             if (ReferenceEquals(p, ancestor)) return true;
         return false;
+    }
+
+    /// <summary>Tells the <see cref="ISubtreeWatcher"/>s on this node and its ancestors (canvases) that the
+    /// subtree may need laying out again.</summary>
+    internal void SubtreeChanged()
+    {
+        for (var n = this; n is not null; n = n._parent)
+        {
+            var comps = n._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ISubtreeWatcher w && !comps[i].IsDestroyed) w.SubtreeChanged();
+        }
     }
 
     // ---- activation ----

@@ -12,7 +12,7 @@ namespace Encore.Engine.Particles;
 /// the node leaves them behind. Simulated on the scaled game clock in the particle phase; the random draws come
 /// from <see cref="Seed"/>, so a run repeats exactly.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Behaviour, IParticleSource
 {
     private const float Gravity = 9.81f;
     private Particle[] _particles = [];
@@ -88,6 +88,7 @@ public sealed class ParticleEmitter : Behaviour
         if (!_registered)
         {
             ParticleSimulation.For(Runtime).Add(this);
+            RenderWorld.Of(Runtime).Add(this);
             _registered = true;
         }
         if (PlayOnAwake && !_emitting && _count == 0) Play();
@@ -97,7 +98,9 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (!_registered) return;
         _registered = false;
-        (NodeOrNull?.Runtime ?? Host)?.GetSystem<ParticleSimulation>()?.Remove(this);
+        var runtime = NodeOrNull?.Runtime ?? Host;
+        runtime?.GetSystem<ParticleSimulation>()?.Remove(this);
+        runtime?.GetSystem<RenderWorld>()?.Remove(this);
     }
 
     protected override void OnCloned(Component source)

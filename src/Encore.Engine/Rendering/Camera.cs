@@ -10,7 +10,7 @@ namespace Encore.Engine.Rendering;
 /// Screen points are in pixels with the origin at the top left (as pointer positions are), and z is the
 /// distance in front of the camera along its forward axis.
 /// </summary>
-public sealed class Camera : Behaviour, Ui.IUiCamera
+public sealed class Camera : Behaviour, IUiCamera
 {
     private RenderWorld? _world;
 

@@ -3,20 +3,22 @@ using Encore.Engine.Nodes;
 namespace Encore.Engine.Rendering;
 
 /// <summary>
-/// Sits on a doll's root node, above its bone tree ("Bip001", "Bip001 Pelvis", ...), and dresses it:
+/// Sits on a doll's root node, above its bone tree, and dresses it:
 /// <see cref="Attach"/> copies a part template (a coat, trousers, hair) under the doll and binds every skinned
 /// mesh in the copy to the doll's bones by name; <see cref="Detach"/> removes exactly one attached copy.
 /// A bone the doll lacks is logged once per attach and its vertices follow the root bone instead.
 /// </summary>
 public sealed class DollAvatar : Behaviour
 {
-    public const string DefaultRootBoneName = "Bip001 Pelvis";
-
     private List<Node> _attached = new();
 
     /// <summary>The bone given to rebound meshes as their root (and used for bones the doll lacks).
-    /// When unset: the node named <see cref="DefaultRootBoneName"/>, else "Bip001", else the doll's node.</summary>
+    /// When unset: the bone named <see cref="RootBoneName"/>, else the doll's node.</summary>
     public Node? RootBone { get; set; }
+
+    /// <summary>The name of the bone that stands for the whole skeleton when <see cref="RootBone"/> is unset; the game
+    /// names it, since only the game knows its skeletons.</summary>
+    public string RootBoneName { get; set; } = "";
 
     /// <summary>The part copies attached and not yet detached, in attach order.</summary>
     public IReadOnlyList<Node> Attached => _attached;
@@ -47,7 +49,7 @@ public sealed class DollAvatar : Behaviour
     }
 
     public Node ResolvedRootBone =>
-        RootBone is { IsDestroyed: false } r ? r : FindBone(DefaultRootBoneName) ?? FindBone("Bip001") ?? Node;
+        RootBone is { IsDestroyed: false } r ? r : FindBone(RootBoneName) ?? Node;
 
     /// <summary>
     /// Copies <paramref name="template"/> under the doll (named template + "(Clone)"), binds its skinned meshes

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -16,8 +15,8 @@ public interface IRenderSink
 
     void DrawLine(in CameraPass pass, LineRenderer line, Material material);
 
-    /// <summary>The live particles of an emitter the camera sees, as camera-facing quads (after the other items).</summary>
-    void DrawParticles(in CameraPass pass, Particles.ParticleEmitter emitter) { }
+    /// <summary>The live particles of a source the camera sees, as camera-facing quads (after the other items).</summary>
+    void DrawParticles(in CameraPass pass, IParticleSource source) { }
 
     void EndCamera(in CameraPass pass);
 }

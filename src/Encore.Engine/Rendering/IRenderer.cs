@@ -1,7 +1,7 @@
 namespace Encore.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
-public readonly record struct Color(float R, float G, float B, float A = 1f)
+public readonly partial record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1, 1, 1);
     public static readonly Color Black = new(0, 0, 0);

@@ -1,5 +1,3 @@
-using Encore.Engine.Assets;
-
 namespace Encore.Engine.Rendering;
 
 /// <summary>

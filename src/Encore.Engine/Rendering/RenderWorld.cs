@@ -1,6 +1,5 @@
 using System.Numerics;
 using Encore.Engine.Loop;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Rendering;
 
@@ -15,6 +14,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Light> _lights = new();
+    private readonly List<IParticleSource> _particles = new();
     private readonly List<Capture> _captures = new();
     private readonly List<Capture> _answering = new();
     private readonly DrawList _list = new();
@@ -53,6 +53,8 @@ public sealed class RenderWorld : IFrameSystem
     internal void Remove(Renderer r) => _renderers.Remove(r);
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
+    public void Add(IParticleSource p) => _particles.Add(p);
+    public void Remove(IParticleSource p) => _particles.Remove(p);
 
     public Camera? MainCamera
     {
@@ -182,11 +184,13 @@ public sealed class RenderWorld : IFrameSystem
             if (item.Mesh is { } mesh) sink.DrawMesh(pass, mesh, item.World, item.Material, item.Source);
             else if (item.Source is LineRenderer line) sink.DrawLine(pass, line, item.Material);
         }
-        // Particles blend over everything else; a runtime that never made an emitter has no simulation to ask.
-        if (Runtime.GetSystem<Particles.ParticleSimulation>() is { } particles)
-            foreach (var emitter in particles.Emitters)
-                if (emitter.IsActiveAndEnabled && emitter.ParticleCount > 0 && camera.SeesLayer(emitter.Node.Layer))
-                    sink.DrawParticles(pass, emitter);
+        // Particles blend over everything else, in the order their sources were enabled.
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var source = _particles[i];
+            if (source.IsActiveAndEnabled && source.Particles.Length > 0 && camera.SeesLayer(source.Node.Layer))
+                sink.DrawParticles(pass, source);
+        }
         sink.EndCamera(pass);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui.Layout;
 
 namespace Encore.Engine.Ui;
 
@@ -19,13 +21,24 @@ public enum CanvasRenderMode
 /// pixels with +Y up (origin at the lower left). Canvases are drawn after the 3D cameras: camera and world
 /// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISubtreeWatcher
 {
     private float _scaleFactor = 1f;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private bool _layoutDirty = true;
+    private (int Width, int Height, float Scale, CanvasRenderMode Mode)? _fitted;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set { if (_renderMode == value) return; _renderMode = value; _fitted = null; _layoutDirty = true; }
+    }
 
     public int SortingOrder { get; set; }
+
+    /// <summary>A screen-space canvas drawn pixel-perfect puts every corner on a whole window pixel (crisp edges,
+    /// but moving and scaled pictures step from pixel to pixel); off, corners stay where the layout puts them.</summary>
+    public bool PixelPerfect { get; set; }
 
     /// <summary>For a nested canvas: draw its subtree as its own layer at <see cref="SortingOrder"/>
     /// instead of in its parent's hierarchy order.</summary>
@@ -69,21 +82,48 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => Node.GetOrAddComponent<RectTransform>();
 
-    protected override void OnEnable() => UiSystem.For(Runtime).Register(this);
+    protected override void OnEnable()
+    {
+        _layoutDirty = true;
+        _fitted = null;
+        UiSystem.For(Runtime).Register(this);
+    }
+
+    /// <summary>True when a rectangle, a size source or the shape of the tree changed below this canvas since
+    /// it was last laid out.</summary>
+    internal bool LayoutDirty => _layoutDirty;
+
+    /// <summary>Layout passes run over this canvas's tree (for tests and benches).</summary>
+    internal int LayoutPasses { get; private set; }
+
+    void ISubtreeWatcher.SubtreeChanged() => _layoutDirty = true;
+
+    /// <summary>Lays the tree out again if anything below changed; a pass that moves rectangles itself (content
+    /// sized from children laid out in the same pass) is followed by another, a few at most.</summary>
+    internal void LayOutIfDirty()
+    {
+        for (int pass = 0; pass < 3 && _layoutDirty; pass++)
+        {
+            _layoutDirty = false;
+            LayoutPasses++;
+            LayoutPass.Run(Node);
+        }
+    }
 
     protected override void OnDisable() => NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.Unregister(this);
 
-    /// <summary>Sizes and places a root screen-space canvas over the window.</summary>
+    /// <summary>Sizes and places a root screen-space canvas over the window, when the window's size, the scale or
+    /// the render mode differ from the last fit.</summary>
     internal void FitScreen(int width, int height)
     {
         if (!IsRoot) return;
         var scaler = Node.GetComponent<CanvasScaler>();
-        if (RenderMode == CanvasRenderMode.WorldSpace)
-        {
-            _scaleFactor = 1f;
-            return;
-        }
-        _scaleFactor = scaler?.ComputeScale(width, height) ?? 1f;
+        float scale = RenderMode == CanvasRenderMode.WorldSpace ? 1f : scaler?.ComputeScale(width, height) ?? 1f;
+        if (_fitted == (width, height, scale, RenderMode)) return;
+        _fitted = (width, height, scale, RenderMode);
+        _layoutDirty = true;
+        _scaleFactor = scale;
+        if (RenderMode == CanvasRenderMode.WorldSpace) return;
         var rt = Node.GetOrAddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(width / _scaleFactor, height / _scaleFactor);

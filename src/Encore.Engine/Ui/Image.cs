@@ -2,7 +2,6 @@ using System.Numerics;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui.Drawing;
 using Encore.Engine.Ui.Layout;
-using Encore.Engine.Assets;
 
 namespace Encore.Engine.Ui;
 
@@ -20,8 +19,11 @@ public sealed class Image : Graphic, ILayoutSource
     private const int MaxTiles = 4096;
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+
+    public Sprite? Sprite { get => _sprite; set => LayoutInput.Set(this, ref _sprite, value); }
+    public ImageType Type { get => _type; set => LayoutInput.Set(this, ref _type, value); }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top;
@@ -36,6 +38,12 @@ public sealed class Image : Graphic, ILayoutSource
 
     /// <summary>Simple and filled images keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    /// <summary>
+    /// Pixels drawn beyond the rectangle (left, bottom, right, top): the margin of a picture whose shadow or glow
+    /// is baked around it, so the rectangle stays the visible shape for layout and the pointer.
+    /// </summary>
+    public Vector4 Outset { get; set; }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
@@ -56,7 +64,9 @@ public sealed class Image : Graphic, ILayoutSource
             }
             return;
         }
-        var rect = RectTransform.Rect;
+        var r0 = RectTransform.Rect;
+        var o = Outset;
+        var rect = o == Vector4.Zero ? r0 : new UiRect(r0.X - o.X, r0.Y - o.Y, r0.Width + o.X + o.Z, r0.Height + o.Y + o.W);
         var uv = sprite?.UvRect() ?? new UiRect(0, 0, 1, 1);
         switch (Type)
         {

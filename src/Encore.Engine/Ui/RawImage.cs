@@ -1,5 +1,5 @@
 using Encore.Engine.Ui.Drawing;
-using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Engine.Ui;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
 
 namespace Encore.Engine.Ui;
 
@@ -19,20 +20,23 @@ public sealed class RectTransform : Component
     private Vector2 _appliedReference;
     private bool _hasReference;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Sync(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Sync(); } }
-    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Sync(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { Sync(); _anchorMin = value; Sync(); Changed(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { Sync(); _anchorMax = value; Sync(); Changed(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { Sync(); _pivot = value; Sync(); Changed(); } } }
 
     // Written and read by templates without shifting the node: a tree is read before its parents are linked,
     // so the reference point the node was placed against is stored with it.
-    internal Vector2 StoredAnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    internal Vector2 StoredAnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    internal Vector2 StoredPivot { get => _pivot; set => _pivot = value; }
+    internal Vector2 StoredAnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    internal Vector2 StoredAnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    internal Vector2 StoredPivot { get => _pivot; set { _pivot = value; Changed(); } }
     internal Vector2 StoredReference { get => _appliedReference; set => _appliedReference = value; }
     internal bool StoredHasReference { get => _hasReference; set => _hasReference = value; }
 
     /// <summary>The size beyond the span of the anchors (the whole size when both anchors are equal).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); } } }
+
+    /// <summary>The rectangle's size or anchoring changed: its canvas lays out again.</summary>
+    private void Changed() => NodeOrNull?.SubtreeChanged();
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
@@ -54,7 +58,7 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMin;
-            _sizeDelta -= delta;
+            SizeDelta = _sizeDelta - delta;
             AnchoredPosition += delta * (Vector2.One - _pivot);
         }
     }
@@ -66,7 +70,7 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMax;
-            _sizeDelta += delta;
+            SizeDelta = _sizeDelta + delta;
             AnchoredPosition += delta * _pivot;
         }
     }
@@ -91,8 +95,7 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var span = ParentSize * (_anchorMax - _anchorMin);
-        if (axis == 0) _sizeDelta.X = size - span.X;
-        else _sizeDelta.Y = size - span.Y;
+        SizeDelta = axis == 0 ? _sizeDelta with { X = size - span.X } : _sizeDelta with { Y = size - span.Y };
     }
 
     public void SetSize(Vector2 size)
@@ -106,7 +109,7 @@ public sealed class RectTransform : Component
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
+        SizeDelta = Vector2.Zero;
         AnchoredPosition = Vector2.Zero;
     }
 

@@ -1,4 +1,4 @@
-using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Engine.Ui;
 

@@ -23,20 +23,32 @@ public class Text : Graphic, ILayoutSource
     private bool _laidOutValid;
     private float _fittedSize;
 
-    /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
-    public virtual string Content { get => _content; set => _content = value ?? ""; }
+    private Font? _font;
+    private int _fontSize = 24;
+    private bool _bold;
+    private UiAlignment _alignment = UiAlignment.UpperLeft;
+    private bool _richText = true;
+    private HorizontalWrap _horizontalOverflow = HorizontalWrap.Wrap;
+    private VerticalWrap _verticalOverflow = VerticalWrap.Truncate;
+    private float _lineSpacing = 1f;
+    private bool _bestFit;
+    private int _minSize = 10;
+    private int _maxSize = 40;
 
-    public Font? Font { get; set; }
-    public int FontSize { get; set; } = 24;
-    public bool Bold { get; set; }
-    public UiAlignment Alignment { get; set; } = UiAlignment.UpperLeft;
-    public bool RichText { get; set; } = true;
-    public HorizontalWrap HorizontalOverflow { get; set; } = HorizontalWrap.Wrap;
-    public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Truncate;
-    public float LineSpacing { get; set; } = 1f;
-    public bool BestFit { get; set; }
-    public int MinSize { get; set; } = 10;
-    public int MaxSize { get; set; } = 40;
+    /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
+    public virtual string Content { get => _content; set => LayoutInput.Set(this, ref _content, value ?? ""); }
+
+    public Font? Font { get => _font; set => LayoutInput.Set(this, ref _font, value); }
+    public int FontSize { get => _fontSize; set => LayoutInput.Set(this, ref _fontSize, value); }
+    public bool Bold { get => _bold; set => LayoutInput.Set(this, ref _bold, value); }
+    public UiAlignment Alignment { get => _alignment; set => LayoutInput.Set(this, ref _alignment, value); }
+    public bool RichText { get => _richText; set => LayoutInput.Set(this, ref _richText, value); }
+    public HorizontalWrap HorizontalOverflow { get => _horizontalOverflow; set => LayoutInput.Set(this, ref _horizontalOverflow, value); }
+    public VerticalWrap VerticalOverflow { get => _verticalOverflow; set => LayoutInput.Set(this, ref _verticalOverflow, value); }
+    public float LineSpacing { get => _lineSpacing; set => LayoutInput.Set(this, ref _lineSpacing, value); }
+    public bool BestFit { get => _bestFit; set => LayoutInput.Set(this, ref _bestFit, value); }
+    public int MinSize { get => _minSize; set => LayoutInput.Set(this, ref _minSize, value); }
+    public int MaxSize { get => _maxSize; set => LayoutInput.Set(this, ref _maxSize, value); }
 
     /// <summary>The font in use: <see cref="Font"/>, or the engine's default.</summary>
     public Font UsedFont => Font ?? Fonts.Font.Default;
@@ -54,12 +66,10 @@ public class Text : Graphic, ILayoutSource
     {
         get
         {
-            Parse();
             var s = Settings(RectTransform.Rect.Size, FontSize);
             s.HorizontalWrap = HorizontalWrap.Overflow;
             s.VerticalWrap = VerticalWrap.Overflow;
-            _measure.Run(_chars, s);
-            return _measure.Width;
+            return Measure(ref _widthMeasure, s, static m => m.Width);
         }
     }
 
@@ -68,12 +78,24 @@ public class Text : Graphic, ILayoutSource
     {
         get
         {
-            Parse();
             var s = Settings(RectTransform.Rect.Size, FontSize);
             s.VerticalWrap = VerticalWrap.Overflow;
-            _measure.Run(_chars, s);
-            return _measure.FullHeight;
+            return Measure(ref _heightMeasure, s, static m => m.FullHeight);
         }
+    }
+
+    // Layout groups ask for preferred sizes several times a pass; each answer is kept until the text or the
+    // settings it was measured with (font, size, wrapping, width) change.
+    private (TextSettings Settings, string? Content, bool Rich, float Value)? _widthMeasure, _heightMeasure;
+
+    private float Measure(ref (TextSettings Settings, string? Content, bool Rich, float Value)? cache, TextSettings s, Func<TextLayout, float> read)
+    {
+        Parse();
+        if (cache is { } c && ReferenceEquals(c.Content, _parsedContent) && c.Rich == _parsedRich && Same(c.Settings, s)) return c.Value;
+        _measure.Run(_chars, s);
+        float value = read(_measure);
+        cache = (s, _parsedContent, _parsedRich, value);
+        return value;
     }
 
     private TextSettings Settings(Vector2 box, float size) => new()
@@ -168,6 +190,7 @@ public class Text : Graphic, ILayoutSource
     {
         _parsedContent = null;
         _laidOutValid = false;
+        _widthMeasure = _heightMeasure = null;
     }
 
     // ---- layout ----

@@ -33,7 +33,7 @@ public sealed class UiSystem : IFrameSystem
         Events = new EventSystem(this, runtime);
         runtime.AddSystem(FramePhase.Input, this);
         runtime.AddSystem(FramePhase.Render, new RenderStep(this));
-        runtime.AddRenderLayer(new UiRenderLayer(this));
+        RenderLayers.For(runtime).Add(new UiRenderLayer(this));
     }
 
     public EventSystem Events { get; }
@@ -70,7 +70,7 @@ public sealed class UiSystem : IFrameSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.FitScreen(ScreenWidth, ScreenHeight);
-            LayoutPass.Run(c.Node);
+            c.LayOutIfDirty();
         }
         _layers.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -213,10 +213,11 @@ public sealed class UiSystem : IFrameSystem
             layer.Quads.Clear();
             _mesh.Quads = layer.Quads;
             var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
+            bool snap = cam is null && layer.Root.PixelPerfect;
             foreach (var e in layer.Graphics)
             {
                 if (!e.Drawn || e.Alpha <= 0f) continue;
-                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip);
+                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
                 try { e.Graphic.Build(_mesh); }
                 catch (Exception ex) { _runtime.Log.Error($"{e.Graphic.Node.Path}: building the graphic failed: {ex}"); }
             }

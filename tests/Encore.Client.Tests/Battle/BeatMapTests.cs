@@ -146,6 +146,13 @@ public class BeatMapTests
     [InlineData("[HitObjects]\n100,100,1000,2,0,B|120", null)]
     [InlineData("[HitObjects]\n256,192,3000,12,0", null)]
     [InlineData("[HitObjects]\n256,192,3000,12,0,-5", null)]
+    [InlineData("[HitObjects]\nNaN,192,1000,1,0", "Not a number")]
+    [InlineData("[HitObjects]\n256,Infinity,1000,1,0", "Value is too high")]
+    [InlineData("[HitObjects]\n1e400,192,1000,1,0", "Value is too high")]
+    [InlineData("[HitObjects]\n-1e308,192,1000,1,0", "Value is too low")]
+    [InlineData("[HitObjects]\n256,-2147483648.5,1000,1,0", "Value is too low")]
+    [InlineData("[HitObjects]\n256,192,1000,2,0,B|99999999999:1", null)]
+    [InlineData("[HitObjects]\n256,00000000000000000000000000000000000000000000000000000000000000192,1000,1,0", "Number too long")]
     public void FirstBadLineEndsTheDecodeAndKeepsWhatCameBefore(string bad, string? message)
     {
         // Line 1 and 2 are read, line 3 opens the bad section, line 4 is the bad line, line 5 is never reached.
@@ -155,6 +162,16 @@ public class BeatMapTests
         if (message is not null) Assert.Equal(message, error.Message);
         Assert.Equal(4, error.LineNumber);
         Assert.Equal([500u], map.HitObjectQueue.Select(n => n.StartTime));
+    }
+
+    [Fact]
+    public void ACoordinateOfTenMillionDigitsIsRefusedWithItsLine()
+    {
+        var map = new BeatMap();
+        string text = "[HitObjects]\n1" + new string('7', 10_000_000) + ",192,1000,1,0\n";
+        var error = Assert.Throws<BeatmapDecodeException>(() => map.DecodeBeatmap(new StringReader(text)));
+        Assert.Equal(("Number too long", 2), (error.Message, error.LineNumber));
+        Assert.Empty(map.HitObjectQueue);
     }
 
     [Theory]

@@ -156,11 +156,14 @@ public sealed class ItemDataManagerTests : IDisposable
         foreach (var (_, _, accessor) in Registrations.Skip(5)) Assert.Equal(1, Rows(Table(manager, accessor)));
     }
 
+    private const string DeepCell = "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[";   // 350 levels
+
     [Theory]
     [InlineData("is not a text asset", null)]
     [InlineData("is not a JSON object", "[1,2]")]
     [InlineData("is not a JSON object", "no json here")]
     [InlineData("has no rows", "{\"music\":[[\"ID\"]]}")]
+    [InlineData("is not a JSON object (nested deeper than 256 levels", "{\"music\":[[\"ID\"],[1," + DeepCell + "]]}")]
     [InlineData("has no asset", "")]
     public void AssetProblemsLeaveTheTableEmptyWithAWarning(string warning, string? text)
     {

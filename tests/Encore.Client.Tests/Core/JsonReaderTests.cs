@@ -39,6 +39,22 @@ public class JsonReaderTests
     [InlineData("", "null")]
     public void TextIsReadLeniently(string json, string expected) => Assert.Equal(expected, Show(Utils.Json.Deserialize(json)));
 
+    private static string Nested(int depth) => new string('[', depth) + "\"x\"" + new string(']', depth);
+
+    [Theory]
+    [InlineData(Utils.Json.MAX_DEPTH - 1, true)]   // with the object around it: exactly the limit
+    [InlineData(Utils.Json.MAX_DEPTH, false)]
+    [InlineData(50_000, false)]
+    public void NestingIsReadUpToTheLimitAndRefusedBeyondIt(int depth, bool read)
+    {
+        var value = Utils.Json.Deserialize("{\"setup\":" + Nested(depth) + "}");
+        Assert.Equal(read, value is not null);
+        if (read) Assert.Null(Utils.Json.LastError);
+        else Assert.Equal($"nested deeper than {Utils.Json.MAX_DEPTH} levels at character {Utils.Json.MAX_DEPTH + 9}", Utils.Json.LastError);
+        Assert.Equal("{a='1'}", Show(Utils.Json.Deserialize("{\"a\":\"1\"}")));
+        Assert.Null(Utils.Json.LastError);
+    }
+
     [Fact]
     public void ControlEscapesAreDecoded() =>
         Assert.Equal("a\nb\rc\td", Utils.ToJsonTable("{\"s\":\"a\\nb\\rc\\td\"}")!["s"]);

@@ -76,6 +76,28 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void SettingsNestedTooDeepGiveTheDefaultsWithOneWarningAndTheRestIsKept()
+    {
+        string deep = "{\"SoundBGM\":" + new string('[', 50_000) + new string(']', 50_000) + "}";
+        using (var t = new TestRuntime(_dir))
+        {
+            SaveStore.Init("Config.bin");
+            SaveStore.SetString(SaveStoreKeys.GameSetup, deep);
+            SaveStore.SetString(SaveStoreKeys.GameGuide, "{\"GuideGroupId\":\"7\"}");
+        }
+        using (var t = new TestRuntime(_dir))
+        {
+            SaveStore.Init("Config.bin");
+            var setup = SetupData.GetSetupData();
+            Assert.Equal((1, true, true), (setup.ScreenOffset, setup.SoundBGM, setup.SoundFx));
+            Assert.Equal(7, GuideData.GetGuideData().GuideGroupId);
+            var warning = Assert.Single(t.Warnings);
+            Assert.Contains("\"GameSetup\"", warning);
+            Assert.Contains("nested deeper than 256 levels", warning);
+        }
+    }
+
+    [Fact]
     public void EachRuntimeHasItsOwnStore()
     {
         using var a = new TestRuntime();

@@ -12,6 +12,21 @@ public class SmallHelperTests
         Assert.Equal(new Vector3(1.5f, -0.25f, 0f), ExtendMethod.ToVector3(1500, -250, 0));
         Assert.Equal((1234, 0, 2000), ExtendMethod.ToPointValues(new Vector3(1.2345f, -0.0009f, 2f)));
         Assert.Equal((-1234, 0, 0), ExtendMethod.ToPointValues(new Vector3(-1.2345f, 0.0009f, 0f)));
+
+        var point = new Vector3(1.2345f, -0.0009f, 2f).Point();
+        Assert.Equal((1234, 0, 2000, 0), (point.X, point.Y, point.Z, point.F));
+        Assert.Equal(new Vector3(1.5f, -0.25f, 0f), new Message.PlayerPoint { X = 1500, Y = -250, F = 7 }.ToVector3());
+    }
+
+    [Fact]
+    public void TheRectTransformIsFoundOnTheComponentsNode()
+    {
+        using var t = new TestRuntime();
+        var panel = Node.Create("Panel");
+        var marker = panel.AddComponent<Marker>();
+        Assert.Null(marker.rectTransform());
+        var rect = panel.AddComponent<Engine.Ui.RectTransform>();
+        Assert.Same(rect, marker.rectTransform());
     }
 
     [Theory]

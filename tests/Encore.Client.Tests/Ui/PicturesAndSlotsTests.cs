@@ -42,7 +42,7 @@ public sealed class PicturesAndSlotsTests : IDisposable
     public void AnItemSlotShowsFrameIconAndCountOrDuration(string item, string number, string frame, string? icon)
     {
         var (iconImage, frameImage, text) = Slot();
-        var old = new Engine.Assets.Sprite("old", Engine.Assets.Texture2D.Solid("old", 1, 1, 1, 1, 1));
+        var old = new Engine.Rendering.Sprite("old", Engine.Rendering.Texture2D.Solid("old", 1, 1, 1, 1, 1));
         iconImage.Sprite = old;
         frameImage.Sprite = old;
 
@@ -97,7 +97,7 @@ public sealed class PicturesAndSlotsTests : IDisposable
 
     private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
-    private static byte[] Png(byte shade) => Engine.Assets.Texture2D.FromPixels("p", 2, 2, Enumerable.Repeat(shade, 16).ToArray()).EncodeToPng();
+    private static byte[] Png(byte shade) => Engine.Rendering.Texture2D.FromPixels("p", 2, 2, Enumerable.Repeat(shade, 16).ToArray()).EncodeToPng();
 
     private (Image Image, List<string> Downloads) Photos(byte[]? served, TaskCompletionSource<bool>? gate = null)
     {

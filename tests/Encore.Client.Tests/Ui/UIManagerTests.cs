@@ -204,7 +204,7 @@ public sealed class UIManagerTests : IDisposable
     public void TheTextureBackgroundKeepsItsPictureWhenGivenNone()
     {
         var raw = f.Game.Find("CanvasBG/Panel/_Raw_ImageBG")!.GetComponent<RawImage>()!;
-        f.Ui.SetUIBG(Engine.Assets.Texture2D.FromPixels("bg", 1, 1, [1, 2, 3, 255]));
+        f.Ui.SetUIBG(Engine.Rendering.Texture2D.FromPixels("bg", 1, 1, [1, 2, 3, 255]));
         var picture = raw.Texture;
         f.Ui.ShowNormalBg(PublicStruct.ImageBGType.ImageBG);
         f.Ui.SetUIBG();

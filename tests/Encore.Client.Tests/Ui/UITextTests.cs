@@ -115,8 +115,8 @@ public sealed class UITextTests : IDisposable
         var choice = node.AddComponent<LanguageImage>();
         choice.m_Language_InfoStruct =
         [
-            new(6, new Engine.Assets.Sprite("cn", Engine.Assets.Texture2D.Solid("cn", 30, 20, 1, 1, 1))),
-            new(10, new Engine.Assets.Sprite("en", Engine.Assets.Texture2D.Solid("en", 50, 20, 1, 1, 1))),
+            new(6, new Engine.Rendering.Sprite("cn", Engine.Rendering.Texture2D.Solid("cn", 30, 20, 1, 1, 1))),
+            new(10, new Engine.Rendering.Sprite("en", Engine.Rendering.Texture2D.Solid("en", 50, 20, 1, 1, 1))),
         ];
         node.SetParent(f.Ui.UIRoot, false);
         Assert.Equal(sprite, image.Sprite?.Name);

@@ -1,6 +1,7 @@
 using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;

@@ -1,5 +1,6 @@
 using Encore.Client.assets;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Nodes;
 using Encore.Testing;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Encore.Client.assets;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 
 namespace Encore.Client.Tests.assets;
 

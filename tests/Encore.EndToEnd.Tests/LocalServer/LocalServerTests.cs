@@ -44,13 +44,15 @@ public class FrameReaderTests
 
 public sealed class LocalServerTests : IDisposable
 {
-    private readonly LocalGameServer _server = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
+    private readonly LocalGameServer _server;
     private readonly TcpClient _client = new();
     private readonly NetworkStream _stream;
     private readonly FrameReader _reader = new();
 
     public LocalServerTests()
     {
+        _server = new LocalGameServer(log: _log.Enqueue);
         _client.Connect(IPAddress.Loopback, _server.Start());
         _stream = _client.GetStream();
         _stream.ReadTimeout = 5000;
@@ -72,6 +74,27 @@ public sealed class LocalServerTests : IDisposable
             Assert.True(n > 0, "the server closed the connection");
             if (_reader.Append(buffer.AsSpan(0, n)) is [var frame, ..]) return frame;
         }
+    }
+
+    [Fact]
+    public void ANameWithALineBreakIsLoggedOnOneLine()
+    {
+        Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "bob\n[game] account login admin → 1" });
+        var line = Assert.Single(_log, l => l.StartsWith("account login", StringComparison.Ordinal));
+        Assert.Equal(@"account login bob\n[game] account login admin → 1", line[..line.LastIndexOf(" →", StringComparison.Ordinal)]);
+    }
+
+    [Fact]
+    public void AFloodOfUnknownFramesIsNotKeptAndAClosedConnectionHoldsNothing()
+    {
+        var frame = ServerFrame.Encode(65000, 0, new byte[65000], 1);
+        for (int sent = 0; sent < 64 << 20; sent += frame.Length) _stream.Write(frame);
+        _stream.Write(frame.AsSpan(0, 1000));   // a frame left unfinished
+        Assert.True(_server.WaitFor(_ => _server.BytesHeld is > 0 and < 256 << 10), $"held {_server.BytesHeld} bytes while open");
+        Assert.Empty(_server.Received);
+
+        _client.Close();
+        Assert.True(_server.WaitFor(_ => _server.ConnectionCount == 0 && _server.BytesHeld == 0), $"held {_server.BytesHeld} bytes after closing");
     }
 
     [Fact]

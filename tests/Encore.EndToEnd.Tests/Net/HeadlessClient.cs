@@ -1,102 +1,111 @@
 using Encore.Engine;
-using Encore.Engine.Loop;
 using Encore.LocalServer;
 using Encore.Testing;
-using Google.Protobuf;
-using Message;
-using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
+using LoginStore = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
 namespace Encore.EndToEnd.Tests.Net;
 
-[CollectionDefinition("network statics", DisableParallelization = true)]
-public sealed class NetworkStaticsCollection;
-
 /// <summary>
-/// The headless client as far as the transport and the login store go, against a local server on a free port.
-/// Screens that are not built yet play their part here: the login screen sends the account login once connected,
-/// the home screen switches the heartbeat on and the login screen off, and the restart after the network-error road
-/// builds a new network manager as the game start-up does.
+/// The whole client, headless, put together by <see cref="ClientHost"/> as the app is, over the app's packed
+/// bundles, against a local server on a free port. It is driven as a player would drive it: through the screens
+/// (the UI driver) and, for the screens not built yet, through the login road's stand-in (the account typed and
+/// Start pressed). Every client has its own runtime, so several run side by side; read a client's state through
+/// its properties or <see cref="Read"/>, which make its runtime the current one.
 /// </summary>
 internal sealed class HeadlessClient : IDisposable
 {
-    private sealed class ManagerDriver : IFrameSystem
-    {
-        public void Run(Runtime runtime) => NetWorkManager.Instance?.Update(Time.DeltaTime);
-    }
+    public const string OpenedPrefix = "screen opened: ";
+    private const string BoxPath = "Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)";
+
+    private readonly bool _ownsServer;
 
     public readonly TestRuntime Rt;
     public readonly LocalGameServer Server;
-    public readonly StandInNetUi Ui;
-    public readonly StandInNetGame Game;
-    public readonly StandInChannelSdk Sdk;
-
-    /// <summary>Features that set themselves up on the full player state register here at each start-up.</summary>
-    public Action? RegisterFeatures;
+    public readonly UiDriver Driver;
 
     public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null)
     {
         Rt = new TestRuntime(frameDelta: frameDelta);
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
+        _ownsServer = server is null;
+        Server = server ?? new LocalGameServer(recordFrames: true);
+        if (_ownsServer) Server.Start();
+        ClientHost.Start(Rt.Runtime, new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) });
+        Driver = new UiDriver(Rt);
+    }
+
+    /// <summary>The bundles the built app ships.</summary>
+    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "packaged", "bundles");
+
+    public T Read<T>(Func<T> read)
+    {
         Rt.Runtime.MakeCurrent();
-        NetServices.Reset();
-        Store.ResetForTests();
-        Ui = (StandInNetUi)NetServices.Ui;
-        Game = (StandInNetGame)NetServices.Game;
-        Sdk = (StandInChannelSdk)NetServices.Sdk;
-        Server = server ?? new LocalGameServer();
-        Server.Start();
-        Ui.ScreenOpened += type =>
-        {
-            if (NetWorkManager.Instance is not { } m) return;
-            if (type == E_UItype.Home) m.IsLogin = true;
-            if (type == E_UItype.UserLogin) m.IsLogin = false;
-        };
-        Rt.Runtime.AddSystem(FramePhase.Update, new ManagerDriver());
-        StartUp();
+        return read();
     }
 
-    public NetWorkManager Manager => NetWorkManager.Instance!;
-
-    public string Account { get; set; } = "player";
-
-    /// <summary>The network manager's part of the start-up: create, init (every feature registers), subscribe.</summary>
-    public void StartUp()
+    public void Do(Action act)
     {
-        NetWorkManager.Instance?.Destroy();
-        NetWorkManager.Create();
-        _ = Manager.Init();
-        RegisterFeatures?.Invoke();
-        Manager.RegisterNetEvent();
-        Manager.MessageEvent.AddNetEventCallBack(LoginScreenReaction);
+        Rt.Runtime.MakeCurrent();
+        act();
     }
 
-    private void LoginScreenReaction(NetEventType type)
-    {
-        if (type != NetEventType.Connected) return;
-        var request = new C2SAccountLogin { AccountName = Account };
-        protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_Login(MessageID.C2SAccountLogin, request.ToByteArray());
-    }
+    public Game Game => Read(static () => Encore.Game.Instance!);
+    public NetWorkManager Manager => Read(static () => NetWorkManager.Instance!);
+    public Player Player => Read(static () => Encore.Player.Instance);
+    public UIManager Ui => Read(static () => UIManager.Instance!);
+    public StandInChannelSdk Sdk => Read(static () => (StandInChannelSdk)NetServices.Sdk);
+    public LoginStore.State Store => LoginStore.For(Rt.Runtime);
 
-    /// <summary>Connects and steps frames until the road reaches one of <paramref name="screens"/>.</summary>
+    /// <summary>The screens shown so far, in order, as the client logged them.</summary>
+    public List<E_UItype> Opened => Rt.Log
+        .Where(static e => e.Message.StartsWith(OpenedPrefix, StringComparison.Ordinal))
+        .Select(static e => Enum.Parse<E_UItype>(e.Message[OpenedPrefix.Length..]))
+        .ToList();
+
+    /// <summary>The message box's text while it is shown; null while it is hidden.</summary>
+    public string? BoxText => Read(static () => MessageBox.Instance is { } box && box.Node.LocalScale.X > 0 ? box.Text_Title!.Content : null);
+
+    /// <summary>Presses the message box's OK as a player would.</summary>
+    public void PressOk() => Driver.Click(BoxPath + "/Button_OK");
+
+    /// <summary>The last floating tip's text ("" before any).</summary>
+    public string LastTip => Read(static () => TipsPanel.Instance?.InfoMsg ?? "");
+
+    /// <summary>Steps until the start-up has shown the account login screen.</summary>
+    public Task Started() => StepUntil(() => Opened.Contains(E_UItype.UserLogin), "the account login screen");
+
+    /// <summary>Types <paramref name="account"/> and presses Start, then steps until the road shows one of <paramref name="screens"/>.</summary>
     public async Task<E_UItype> LoginUntil(string account, params E_UItype[] screens)
     {
-        Account = account;
-        Game.LoginAccount = account;
-        int seen = Ui.Opened.Count;
-        Manager.StartConnect("127.0.0.1", Server.Port);
-        await StepUntil(() => Ui.Opened.Skip(seen).Any(screens.Contains), $"one of {string.Join(", ", screens)}");
-        return Ui.Opened.Skip(seen).First(screens.Contains);
+        await Started();
+        int seen = Opened.Count;
+        Assert.True(Read(() => StandInLoginRoad.Login(account)));
+        await StepUntil(() => Opened.Skip(seen).Any(screens.Contains), $"one of {string.Join(", ", screens)}");
+        return Opened.Skip(seen).First(screens.Contains);
+    }
+
+    /// <summary>A frame id no feature uses: sent after the frames a test looks at, it shows they have all arrived.</summary>
+    public const MessageID Marker = (MessageID)ushort.MaxValue;
+
+    /// <summary>Everything the client has sent so far: a marker frame goes out and, once it has arrived, the frames
+    /// before it are returned (the connection keeps their order), so "nothing was sent" needs no waiting.</summary>
+    public IReadOnlyList<ServerFrame> SentSoFar()
+    {
+        int markers = Server.Received.Count(static f => f.Id == Marker);
+        Do(() => NetWorkManager.Instance!.SendMsg2(Marker, []));
+        Assert.True(Server.WaitFor(f => f.Count(static x => x.Id == Marker) > markers), "the marker frame did not arrive");
+        var frames = Server.Received;
+        int last = frames.Count - 1;
+        while (frames[last].Id != Marker) last--;
+        return frames.Take(last).Where(static f => f.Id != Marker).ToList();
     }
 
     public Task StepUntil(Func<bool> condition, string what) =>
-        Rt.StepUntilAsync(condition, TimeSpan.FromSeconds(10), what);
+        Rt.StepUntilAsync(condition, TimeSpan.FromSeconds(15), what);
 
     public void Dispose()
     {
-        NetWorkManager.Instance?.Destroy();
-        Store.ResetForTests();
-        NetServices.Reset();
-        Server.Dispose();
         Rt.Dispose();
+        if (_ownsServer) Server.Dispose();
     }
 }

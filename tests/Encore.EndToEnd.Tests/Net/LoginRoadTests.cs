@@ -1,24 +1,24 @@
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
-using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
+using LoginStore = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 using Request = protocol.ProtoclLogin.ClientRequest.ReceiveRequest;
 
 namespace Encore.EndToEnd.Tests.Net;
 
-/// <summary>The login road, headless, against the local server.</summary>
-[Collection("network statics")]
+/// <summary>The login road through the whole headless client, against the local server.</summary>
 public sealed class LoginRoadTests : IDisposable
 {
     private readonly HeadlessClient _c = new();
 
     public void Dispose() => _c.Dispose();
 
-    private static void CreatePlayer(string name, PlayerSex sex = PlayerSex.Girl)
+    // The character creation screen is not built yet: its Create button sends this.
+    private void CreatePlayer(string name, PlayerSex sex = PlayerSex.Girl) => _c.Do(() =>
     {
-        var request = new C2SCreatePlayer { AccountId = Store.AccountId, PlayerName = name, Sex = sex, ClothGroupId = 3 };
+        var request = new C2SCreatePlayer { AccountId = _c.Store.AccountId, PlayerName = name, Sex = sex, ClothGroupId = 3 };
         Request.C2S_CreatePlayer(MessageID.C2SCreatePlayer, request.ToByteArray());
-    }
+    });
 
     private ServerPlayer ExistingPlayer(string account, string name)
     {
@@ -27,26 +27,29 @@ public sealed class LoginRoadTests : IDisposable
         return player!;
     }
 
+    private List<E_UItype> OpenedSinceLogin(int before) => _c.Opened.Skip(before).ToList();
+
     [Fact]
     public async Task ANewAccountCreatesItsCharacterThenEntersTheGame()
     {
+        await _c.Started();
+        int before = _c.Opened.Count;
         Assert.Equal(E_UItype.CreateCharacter, await _c.LoginUntil("新账号", E_UItype.CreateCharacter, E_UItype.Home));
-        Assert.True(_c.Game.IsSceneLoaded("startlobby"));
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin], _c.Server.ReceivedIds);
+        Assert.False(_c.Manager.IsLogin);
 
         CreatePlayer("小舞");
         await _c.StepUntil(() => _c.Ui.LastUI == E_UItype.Home, "home");
 
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], _c.Server.ReceivedIds);
-        Assert.Equal([E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], _c.Ui.Opened);
-        Assert.False(_c.Game.IsSceneLoaded("startlobby"));
-        Assert.Equal("小舞", Store.PlayerName);
-        Assert.Equal(PlayerSex.Girl, _c.Game.Gender);
-        Assert.Equal(1, Store.PlayerInfo.Arrt!.Level);
+        Assert.Equal([E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], OpenedSinceLogin(before));
+        Assert.Equal("小舞", _c.Store.PlayerName);
+        Assert.Equal(PlayerSex.Girl, _c.Player.Gender);
+        Assert.Equal(1, _c.Store.PlayerInfo.Arrt!.Level);
         var prefs = _c.Rt.Runtime.Preferences;
         Assert.Equal(("小舞", "新账号"), (prefs.GetString("user"), prefs.GetString("m_AccountName")));
         Assert.True(_c.Manager.IsLogin);
-        Assert.False(_c.Ui.NetWaitRequested);
+        Assert.False(_c.Ui.WaitUIMask!.WaitUIShow);
     }
 
     [Fact]
@@ -54,13 +57,16 @@ public sealed class LoginRoadTests : IDisposable
     {
         var player = ExistingPlayer("老玩家", "阿杰");
         player.FunctionIds.AddRange([9, 10]);
+        await _c.Started();
+        int before = _c.Opened.Count;
         Assert.Equal(E_UItype.Home, await _c.LoginUntil("老玩家", E_UItype.CreateCharacter, E_UItype.Home));
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SStartGame], _c.Server.ReceivedIds);
-        Assert.Equal(player.PlayerId, Store.PlayerInfo.PlayerId);
-        Assert.Equal(_c.Server.World.AccountFor("老玩家").AccountId, Store.PlayerInfo.AccountId);
-        Assert.Equal([9, 10], Store.RedNotice);
-        Assert.Equal([E_UItype.Home], _c.Ui.Opened);
-        Assert.NotNull(_c.Game.ServerTime);
+        Assert.Equal(player.PlayerId, _c.Store.PlayerInfo.PlayerId);
+        Assert.Equal(_c.Server.World.AccountFor("老玩家").AccountId, _c.Store.PlayerInfo.AccountId);
+        Assert.Equal([9, 10], _c.Store.RedNotice);
+        Assert.Equal([E_UItype.Home], OpenedSinceLogin(before));
+        Assert.True(_c.Game.SeverTime > 0);
+        Assert.Equal("老玩家", _c.Rt.Runtime.Preferences.GetString("m_AccountName"));
     }
 
     [Theory]
@@ -73,8 +79,8 @@ public sealed class LoginRoadTests : IDisposable
         ExistingPlayer("别人", "阿杰");
         await _c.LoginUntil("新人", E_UItype.CreateCharacter);
         CreatePlayer(name);
-        await _c.StepUntil(() => _c.Ui.Tips.Count > 0, "a tip");
-        Assert.Equal([tip], _c.Ui.Tips);
+        await _c.StepUntil(() => _c.LastTip != "", "a tip");
+        Assert.Equal(tip, _c.LastTip);
         Assert.Equal(E_UItype.CreateCharacter, _c.Ui.LastUI);
         Assert.DoesNotContain(MessageID.C2SStartGame, _c.Server.ReceivedIds);
     }
@@ -98,13 +104,15 @@ public sealed class LoginRoadTests : IDisposable
         var player = ExistingPlayer("教程", "小新");
         player.Guide = guide;
         player.Attr = new PlayerAttr { Level = level, Exp = exp };
-        _c.Game.closeGuide = closeGuide;
-        _c.Game.GameGuideData.IsNextGroup = nextGroup;
+        await _c.Started();
+        var game = _c.Game;
+        game.closeGuide = closeGuide;
+        game.GameGuideData!.IsNextGroup = nextGroup;
 
         Assert.Equal(screen, await _c.LoginUntil("教程", E_UItype.Guide, E_UItype.Home));
 
-        var g = _c.Game.GameGuideData;
-        Assert.Equal((group, guideId, closeGuideAfter), (g.GuideGroupId, Store.GuideId, _c.Game.closeGuide));
+        var g = game.GameGuideData;
+        Assert.Equal((group, guideId, closeGuideAfter), (g.GuideGroupId, _c.Store.GuideId, game.closeGuide));
         Assert.False(g.IsNextGroup);
         Assert.Equal(1, _c.Sdk.AntiAdditionQueries);
         if (reported is { } step)
@@ -126,22 +134,24 @@ public sealed class LoginRoadTests : IDisposable
         ExistingPlayer("推送", "小红");
         await _c.LoginUntil("推送", E_UItype.Home);
         int playerEvents = 0, redEvents = 0;
-        Store.PlayerDataEvent += _ => playerEvents++;
-        Store.RedNoticeEvent += () => redEvents++;
+        var store = _c.Store;
+        store.PlayerDataEvent += _ => playerEvents++;
+        store.RedNoticeEvent += () => redEvents++;
 
         _c.Server.Push(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 7, Exp = 300 } });
         _c.Server.Push(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = new PlayerCurrency { Coin = 42 } });
         _c.Server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 29 });
         _c.Server.Push(MessageID.S2CChat, null, errorId: 8001);
-        await _c.StepUntil(() => redEvents == 1 && _c.Ui.Boxes.Count == 1, "the pushes");
-        Assert.Equal((7, 300, 42), (Store.PlayerInfo.Arrt!.Level, Store.PlayerInfo.AddExp, Store.PlayerInfo.Currency!.Coin));
+        await _c.StepUntil(() => redEvents == 1 && _c.BoxText is not null, "the pushes");
+        Assert.Equal((7, 300, 42), (store.PlayerInfo.Arrt!.Level, store.PlayerInfo.AddExp, store.PlayerInfo.Currency!.Coin));
         Assert.Equal(2, playerEvents);
-        Assert.Contains(29, Store.RedNotice);
-        Assert.Equal("ChatPlayerNotOnline", _c.Ui.Boxes[0].Text);
+        Assert.Contains(29, store.RedNotice);
+        Assert.Equal("对方不在线", _c.BoxText);   // the error code's text from the tables
 
+        int before = _c.Opened.Count;
         _c.Server.Push(MessageID.S2CDisconnectNotice, new S2CDisconnectNotice { Reason = 1 });
-        await _c.StepUntil(() => _c.Game.NetErrorCount == 1, "the way back to login");
-        Assert.Equal("重连…", _c.Ui.Tips.Last());
+        await _c.StepUntil(() => _c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        Assert.Equal("重连…", _c.LastTip);
         Assert.Equal(E_UItype.UserLogin, _c.Ui.LastUI);
         Assert.Equal(NetState.Disconnected, _c.Manager.GetState());
         Assert.False(_c.Manager.IsLogin);
@@ -154,37 +164,64 @@ public sealed class LoginRoadTests : IDisposable
         player.FunctionIds.Add(9);
         int reactions = 0;
         void Reaction() => reactions++;
-        _c.RegisterFeatures = () => Store.AddPlayerFrameInfoReaction(Reaction);
-        _c.StartUp();
+        await _c.Started();
+        _c.Do(() => LoginStore.AddPlayerFrameInfoReaction(Reaction));
         await _c.LoginUntil("两次", E_UItype.Home);
-        var record = Store.PlayerInfo;
-        var firstBag = Store.BagInfoData;
-        Assert.Equal([9], Store.RedNotice);
+        var store = _c.Store;
+        var record = store.PlayerInfo;
+        var firstBag = store.BagInfoData;
+        Assert.Equal([9], store.RedNotice);
         Assert.Equal(1, reactions);
 
-        // Back to login through the network-error road, and the start-up again.
+        // Back to login through the network-error road; the same client logs in again.
+        int before = _c.Opened.Count;
         _c.Server.Push(MessageID.S2CDisconnectNotice, new S2CDisconnectNotice { Reason = 1 });
-        await _c.StepUntil(() => _c.Game.NetErrorCount == 1, "the way back to login");
-        _c.StartUp();
+        await _c.StepUntil(() => _c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        _c.Do(() => LoginStore.AddPlayerFrameInfoReaction(Reaction));
         player.FunctionIds.Clear();
         player.FunctionIds.Add(29);
         await _c.LoginUntil("两次", E_UItype.Home);
 
-        Assert.Same(record, Store.PlayerInfo);
-        Assert.NotSame(firstBag, Store.BagInfoData);
-        Assert.Equal([29], Store.RedNotice);
+        Assert.Same(record, store.PlayerInfo);
+        Assert.NotSame(firstBag, store.BagInfoData);
+        Assert.Equal([29], store.RedNotice);
         Assert.Equal(2, reactions);
         Assert.Equal(1, _c.Manager.Listener.HandlerCount(MessageID.S2CPlayerFrameInfo));
     }
 
     [Fact]
+    public async Task ALostConnectionShowsTheBoxWhoseOkGoesBackToLoginAndTheSameClientLogsInAgain()
+    {
+        ExistingPlayer("断线", "小断");
+        await _c.LoginUntil("断线", E_UItype.Home);
+
+        _c.Server.CloseConnections();
+        await _c.StepUntil(() => _c.BoxText is not null, "the network error box");
+        Assert.Equal("网络异常", _c.BoxText);
+        int before = _c.Opened.Count;
+        _c.PressOk();
+        await _c.StepUntil(() => _c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        Assert.Null(_c.BoxText);
+        Assert.False(_c.Manager.IsLogin);
+        // The app restarts itself, except in the editor on Windows (test runtimes run as the editor).
+        Assert.Equal(OperatingSystem.IsWindows() ? 0 : 1, _c.Sdk.Restarts);
+
+        Assert.Equal(E_UItype.Home, await _c.LoginUntil("断线", E_UItype.Home));
+        Assert.True(_c.Server.WaitFor(_ => _c.Server.ConnectionCount == 1));
+        Assert.Equal(2, _c.Server.ReceivedIds.Count(id => id == MessageID.C2SAccountLogin));
+        Assert.Equal("小断", _c.Store.PlayerName);
+    }
+
+    [Fact]
     public async Task AFailedAccountLoginGoesBackToTheAccountScreen()
     {
-        _c.Account = "";
-        _c.Manager.StartConnect("127.0.0.1", _c.Server.Port);
-        await _c.StepUntil(() => _c.Ui.Boxes.Count == 1, "the failed-login box");
-        Assert.Equal("登录失败", _c.Ui.Boxes[0].Text);
-        Assert.True(_c.Ui.PressOk());
+        await _c.Started();
+        Assert.True(_c.Read(() => StandInLoginRoad.Login("")));
+        await _c.StepUntil(() => _c.BoxText is not null, "the failed-login box");
+        Assert.Equal("登录失败", _c.BoxText);
+        await _c.StepUntil(() => !_c.Ui.WaitUIMask!.WaitUIShow, "the wait overlay goes");
+        _c.PressOk();
+        Assert.Null(_c.BoxText);
         Assert.Equal(E_UItype.UserLogin, _c.Ui.LastUI);
         Assert.Equal([MessageID.C2SAccountLogin], _c.Server.ReceivedIds);
     }

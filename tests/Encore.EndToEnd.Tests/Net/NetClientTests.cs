@@ -9,7 +9,7 @@ namespace Encore.EndToEnd.Tests.Net;
 public sealed class NetClientTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
-    private readonly LocalGameServer _server = new();
+    private readonly LocalGameServer _server = new(recordFrames: true);
     private readonly NetListener _listener;
     private readonly NetClient _client;
     private readonly List<string> _seen = new();
@@ -45,8 +45,19 @@ public sealed class NetClientTests : IDisposable
         {
             if (DateTime.UtcNow > until) throw new TimeoutException($"{what}; seen: {string.Join(", ", _seen)}");
             _client.Execute();
-            Thread.Sleep(2);
+            Thread.Yield();
         }
+    }
+
+    /// <summary>Waits, without draining, until the client has queued <paramref name="count"/> events.</summary>
+    private void QueuedUntil(int count, string what) =>
+        Assert.True(SpinWait.SpinUntil(() => _client.QueuedEvents >= count, TimeSpan.FromSeconds(5)), what);
+
+    /// <summary>Pushes a red notice and drains until it arrives: whatever the connection delivered before it has then been seen.</summary>
+    private void Marker(int functionId)
+    {
+        _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = functionId });
+        DrainUntil(() => _seen.Contains("red " + functionId), "the marker frame");
     }
 
     private void ConnectAndDrain()
@@ -65,9 +76,9 @@ public sealed class NetClientTests : IDisposable
         _server.StopListening();
         _client.Connect("127.0.0.1", port);
         DrainUntil(() => _seen.Count > 0, "refused");
-        Thread.Sleep(50);
         _client.Execute();
         Assert.Equal(["ConnectionRefused"], _seen);
+        Assert.Equal(0, _client.QueuedEvents);
         Assert.Equal(NetState.Connecting, _client.GetState());
         Assert.False(_client.IsConnected());
         _client.SendBytes([1, 2, 3]); // dropped: nothing to write to
@@ -79,9 +90,8 @@ public sealed class NetClientTests : IDisposable
     {
         ConnectAndDrain();
         _client.Connect("127.0.0.1", _server.Port);
-        Thread.Sleep(50);
-        _client.Execute();
-        Assert.Empty(_seen);
+        Marker(1);
+        Assert.Equal(["red 1"], _seen);
         Assert.Equal(NetState.Connected, _client.GetState());
         Assert.Equal(1, _server.ConnectionCount);
     }
@@ -91,9 +101,9 @@ public sealed class NetClientTests : IDisposable
     {
         ConnectAndDrain();
         _server.SendRaw(Frames(Red(1), Red(2), Red(3)), 20, 20, 14); // pieces cut across the frames
-        Thread.Sleep(100);
+        QueuedUntil(3, "the three chunks");
         _server.CloseConnections();
-        Thread.Sleep(200);
+        QueuedUntil(4, "the close");
         _client.Execute();
         Assert.Equal(["red 1", "red 2", "red 3", "Disconnected"], _seen);
         Assert.Equal([NetEventType.DataReceived, NetEventType.DataReceived, NetEventType.DataReceived, NetEventType.Disconnected], _drained);
@@ -106,11 +116,15 @@ public sealed class NetClientTests : IDisposable
         ConnectAndDrain();
         _client.Disconnect();
         _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 1 });
-        Thread.Sleep(150);
         _client.Execute();
         Assert.Empty(_seen);
         Assert.False(_client.HasReceiveThread);
         Assert.Contains(_rt.Log, l => l.Message == "Tcp close");
+        // A new connection's first frame comes after anything the old one could still have delivered.
+        _client.Connect("127.0.0.1", _server.Port);
+        DrainUntil(() => _seen.Contains("Connected"), "reconnected");
+        Marker(2);
+        Assert.Equal(["Connected", "red 2"], _seen);
     }
 
     [Fact]
@@ -119,12 +133,14 @@ public sealed class NetClientTests : IDisposable
         ConnectAndDrain();
         _server.CloseConnections(abort: true);
         var frame = new byte[1024];
-        for (int i = 0; i < 200 && _client.GetState() == NetState.Connected; i++)
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (_client.GetState() == NetState.Connected && DateTime.UtcNow < until)
         {
             _client.SendBytes(frame);
-            Thread.Sleep(5);
+            Thread.Yield();
         }
-        Thread.Sleep(100);
+        // The failed write queues one event; the receive thread of the closed connection can queue nothing more.
+        QueuedUntil(1, "the lost connection");
         for (int i = 0; i < 3; i++) _client.Execute();
         Assert.Equal(["Disconnected"], _seen);
         Assert.Equal(NetState.Disconnected, _client.GetState());
@@ -136,14 +152,12 @@ public sealed class NetClientTests : IDisposable
         ConnectAndDrain();
         // The old connection's frames are in flight or queued, not drained, when the client reconnects.
         _server.SendRaw(Frames(Enumerable.Range(0, 200).Select(_ => Red(1)).ToArray()), 7, 9);
-        Thread.Sleep(20);
+        QueuedUntil(1, "some of the old connection's data");
         _client.Disconnect();
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "reconnected");
         Assert.True(_server.WaitFor(_ => _server.ConnectionCount >= 1));
-        Thread.Sleep(100);
-        _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 2 });
-        DrainUntil(() => _seen.Contains("red 2"), "the new connection's frame");
+        Marker(2);
         Assert.Equal(["Connected", "red 2"], _seen);
         Assert.True(_client.HasReceiveThread);
     }
@@ -154,10 +168,12 @@ public sealed class NetClientTests : IDisposable
         _client.Connect("127.0.0.1", _server.Port);
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "connected");
-        Thread.Sleep(100);
-        _client.Execute();
-        Assert.Equal(["Connected"], _seen);
+        // A frame from the client shows the server has accepted the connection the client kept.
+        _client.SendBytes(ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, [], 1));
+        Assert.True(_server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SHeartBeat)));
         Assert.True(_server.WaitFor(_ => _server.ConnectionCount == 1));
+        Marker(1);
+        Assert.Equal(["Connected", "red 1"], _seen);
     }
 
     private static byte[] Frames(params byte[][] frames) => frames.SelectMany(f => f).ToArray();

@@ -5,18 +5,28 @@ namespace Encore.EndToEnd.Tests.Window;
 public class AppWindowTests
 {
     [Fact]
-    public void TheWindowShowsAPictureAndSavesTheLastFrame()
+    public void TheWindowOpensTheLoginScreenReachesTheServerAndSavesTheLastFrame()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
         try
         {
             var png = Path.Combine(dir, "out.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "30", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "600", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
+            var lines = run.Output.Split('\n');
+            int Line(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
+            int login = Line("screen opened: UserLogin");
+            int connected = Line("[local server] client connected");
+            int accountLogin = Line("[local server] account login dev");
+            Assert.True(login >= 0 && connected > login && accountLogin > connected, run.Output);
+            // A new account has no character yet, so the road ends on the character creation screen.
+            Assert.True(Line("screen opened: CreateCharacter") > accountLogin, run.Output);
+
             var image = PngImage.Load(png);
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            Assert.True(image.DistinctColours() > 50, "the frame is (nearly) one flat colour");
+            Assert.NotEqual(image[10, 10], image[image.Width / 2, image.Height / 2 - 80]);   // the screen's card over the background
+            Assert.True(image.DistinctColours() > 20, "the frame is (nearly) one flat colour");
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -33,6 +43,55 @@ public class AppWindowTests
             var run = AppProcess.Run(TimeSpan.FromMinutes(1), [.. args, "--data", dir]);
             Assert.Equal(exitCode, run.ExitCode);
             if (exitCode == 2) Assert.Contains("Usage:", run.Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void OpenScreenLogsInFollowsTheRoadHomeAndThenShowsTheScreen()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-open").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "150", "--screenshot", png, "--data", dir);
+            Assert.True(run.ExitCode == 0, run.Error);
+            var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
+            Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));
+            Assert.Equal("UserLogin", opened[^1]);
+            Assert.Contains("player created: dev", run.Output);
+            var image = PngImage.Load(png);
+            Assert.NotEqual(image[20, 20], image[640, 300]);   // the screen's card over the background
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("8")]
+    public void AnUnknownScreenExitsWithTheListOfScreens(string name)
+    {
+        var run = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--open-screen", name);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("UserLogin, Bag", run.Error);
+    }
+
+    [Theory]
+    [InlineData("", "--data names a file, not a folder: ")]
+    [InlineData("/sub/dir", " lies under the file ")]
+    public void DataOnAFileIsRefusedInOneLine(string under, string says)
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-args").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(file, "not a folder");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "5", "--data", file + under);
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(says, line);
+            Assert.Equal("not a folder", File.ReadAllText(file));
         }
         finally { Directory.Delete(dir, true); }
     }

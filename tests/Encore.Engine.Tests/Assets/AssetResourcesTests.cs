@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using System.Text;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Nodes;
 using Encore.Engine.Scenes;
 using Encore.Testing;

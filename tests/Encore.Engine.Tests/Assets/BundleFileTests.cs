@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Assets.Serialization;
 using Encore.Engine.Storage;
 using Encore.Testing;

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Assets.Serialization;
 using Encore.Engine.Nodes;
 using Encore.Testing;

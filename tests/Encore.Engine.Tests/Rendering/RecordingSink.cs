@@ -15,8 +15,8 @@ public sealed class RecordingSink : IRenderSink
 
     public void DrawLine(in CameraPass pass, LineRenderer line, Material material) => Calls.Add($"line {pass.Camera.Node.Name} {line.Node.Name}");
 
-    public void DrawParticles(in CameraPass pass, Encore.Engine.Particles.ParticleEmitter emitter) =>
-        Calls.Add($"particles {pass.Camera.Node.Name} {emitter.Node.Name} {emitter.ParticleCount}");
+    public void DrawParticles(in CameraPass pass, IParticleSource source) =>
+        Calls.Add($"particles {pass.Camera.Node.Name} {source.Node.Name} {source.Particles.Length}");
 
     public void EndCamera(in CameraPass pass) => Calls.Add($"end {pass.Camera.Node.Name}");
 }

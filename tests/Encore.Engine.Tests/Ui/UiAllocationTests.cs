@@ -38,7 +38,7 @@ public class UiAllocationTests
 
         public void Render(Runtime runtime)
         {
-            var layers = runtime.RenderLayers;
+            var layers = RenderLayers.For(runtime);
             for (int i = 0; i < layers.Count; i++) layers[i].Draw(this);
         }
 

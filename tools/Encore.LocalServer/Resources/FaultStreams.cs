@@ -33,6 +33,10 @@ internal sealed class CutShortStream(Stream inner, long limit, Action abort) : F
         _sent += n;
         if (_sent < limit) return;
         await Inner.FlushAsync(cancellationToken);
+        // Dropped at once, the connection can be reset before the client has read what was sent, and a cut
+        // should look like one that happened after those bytes arrived.
+        try { await Task.Delay(200, cancellationToken); }
+        catch (OperationCanceledException) { }
         abort();
     }
 }

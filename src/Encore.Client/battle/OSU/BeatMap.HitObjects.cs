@@ -67,8 +67,8 @@ public sealed partial class BeatMap
         return text[fields[5]];
     }
 
-    private static float Coordinate(ReadOnlySpan<char> field) =>
-        (float)Math.Truncate(double.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture));
+    // Within the 32-bit range: NaN, infinities and out-of-range values make the line unreadable.
+    private static float Coordinate(ReadOnlySpan<char> field) => (float)Math.Truncate(Parsing.ParseDouble(field));
 
     /// <summary>The curve is "letter|x:y|x:y..."; the first point is the second "|" part.</summary>
     private static Vector2 FirstCurvePoint(ReadOnlySpan<char> curve)

@@ -4,7 +4,8 @@ namespace OSU;
 
 /// <summary>
 /// Culture-neutral number readers with limits. A value beyond ±limit fails with "Value is too low" or
-/// "Value is too high"; a float or double that is NaN fails with "Not a number". Text that is not a number,
+/// "Value is too high" (infinities included); a float or double that is NaN fails with "Not a number"; text longer
+/// than <see cref="MAX_NUMBER_LENGTH"/> fails with "Number too long" before it is read. Text that is not a number,
 /// or does not fit the type, fails with the platform's <see cref="FormatException"/> or <see cref="OverflowException"/>.
 /// </summary>
 public static class Parsing
@@ -12,10 +13,19 @@ public static class Parsing
     public const int MAX_COORDINATE_VALUE = 65536;
     public const double MAX_PARSE_VALUE = 2147483647.0;
 
+    /// <summary>Longest number text read; no value a beatmap needs comes near it.</summary>
+    public const int MAX_NUMBER_LENGTH = 64;
+
+    private static void CheckLength(ReadOnlySpan<char> input)
+    {
+        if (input.Length > MAX_NUMBER_LENGTH) throw new FormatException("Number too long");
+    }
+
     public static int ParseInt(string input, int parseLimit = int.MaxValue) => ParseInt(input.AsSpan(), parseLimit);
 
     public static int ParseInt(ReadOnlySpan<char> input, int parseLimit = int.MaxValue)
     {
+        CheckLength(input);
         int output = int.Parse(input, NumberStyles.Integer, CultureInfo.InvariantCulture);
         // With the full limit the single value int.MinValue is below -limit and is refused.
         if (output < -parseLimit) throw new OverflowException("Value is too low");
@@ -27,6 +37,7 @@ public static class Parsing
 
     public static float ParseFloat(ReadOnlySpan<char> input, float parseLimit = (float)MAX_PARSE_VALUE)
     {
+        CheckLength(input);
         float output = float.Parse(input, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (output < -parseLimit) throw new OverflowException("Value is too low");
         if (output > parseLimit) throw new OverflowException("Value is too high");
@@ -38,6 +49,7 @@ public static class Parsing
 
     public static double ParseDouble(ReadOnlySpan<char> input, double parseLimit = MAX_PARSE_VALUE)
     {
+        CheckLength(input);
         double output = double.Parse(input, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (output < -parseLimit) throw new OverflowException("Value is too low");
         if (output > parseLimit) throw new OverflowException("Value is too high");

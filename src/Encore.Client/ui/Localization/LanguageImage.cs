@@ -1,5 +1,6 @@
 using Encore.Engine.Nodes;
 using Encore.Engine.Assets;
+using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 
 namespace Encore;

@@ -8,7 +8,7 @@ namespace Encore.Engine.Assets.Serialization;
 /// holding an unknown kind id loads without that component (one error line).
 /// </summary>
 /// <remarks>
-/// Engine components register in <see cref="EngineComponentKinds"/>; another assembly registers its own
+/// Engine components register beside their subsystem (an <see cref="IStoredKinds"/>); another assembly registers its own
 /// components once at start-up (the client does so before its first load). Registering an id or a type again
 /// replaces the earlier description.
 /// </remarks>
@@ -18,11 +18,10 @@ public static class ComponentKinds
     private static readonly Dictionary<string, ComponentKind> ById = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, ComponentKind> ByType = new();
 
-    static ComponentKinds() => EngineComponentKinds.RegisterAll();
-
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="id"/> with the fields <paramref name="describe"/> lists.</summary>
     public static void Register<T>(string id, Action<ComponentFields<T>>? describe = null) where T : Component, new()
     {
+        StoredKinds.Ensure();
         var fields = new ComponentFields<T>();
         describe?.Invoke(fields);
         var kind = new ComponentKind<T>(id, fields);
@@ -40,11 +39,13 @@ public static class ComponentKinds
 
     public static ComponentKind? Find(string id)
     {
+        StoredKinds.Ensure();
         lock (Gate) return ById.GetValueOrDefault(id);
     }
 
     public static ComponentKind? Find(Type type)
     {
+        StoredKinds.Ensure();
         lock (Gate) return ByType.GetValueOrDefault(type);
     }
 }

@@ -1,7 +1,6 @@
 using System.Drawing;
 using System.Numerics;
 using Encore.Engine.Nodes;
-using Color = Encore.Engine.Rendering.Color;
 
 namespace Encore.Engine.Assets.Serialization;
 
@@ -33,8 +32,8 @@ internal static class ValueCodecs
         if (t == typeof(Vector3)) return new Plain<Vector3>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); }, r => new Vector3(r.In.F32(), r.In.F32(), r.In.F32()));
         if (t == typeof(Vector4)) return new Plain<Vector4>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); w.Out.F32(v.W); }, r => new Vector4(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
         if (t == typeof(Quaternion)) return new Plain<Quaternion>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Z); w.Out.F32(v.W); }, r => new Quaternion(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
-        if (t == typeof(Color)) return new Plain<Color>((w, v) => { w.Out.F32(v.R); w.Out.F32(v.G); w.Out.F32(v.B); w.Out.F32(v.A); }, r => new Color(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
         if (t == typeof(RectangleF)) return new Plain<RectangleF>((w, v) => { w.Out.F32(v.X); w.Out.F32(v.Y); w.Out.F32(v.Width); w.Out.F32(v.Height); }, r => new RectangleF(r.In.F32(), r.In.F32(), r.In.F32(), r.In.F32()));
+        if (WritesItself(t)) return Activator.CreateInstance(typeof(StoredValueCodec<>).MakeGenericType(t))!;
         if (t.IsEnum) return Activator.CreateInstance(typeof(EnumCodec<>).MakeGenericType(t))!;
         if (t == typeof(Node)) return new NodeRefCodec();
         if (typeof(Component).IsAssignableFrom(t)) return Activator.CreateInstance(typeof(ComponentRefCodec<>).MakeGenericType(t))!;
@@ -43,6 +42,9 @@ internal static class ValueCodecs
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(typeof(ListCodec<>).MakeGenericType(t.GetGenericArguments()[0]))!;
         throw new NotSupportedException($"fields of type {t.Name} cannot be stored in a template");
     }
+
+    private static bool WritesItself(Type t) =>
+        t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IStoredValue<>) && i.GetGenericArguments()[0] == t);
 
     private static void WriteString(NodeTreeWriter w, string? v)
     {
@@ -60,6 +62,12 @@ internal static class ValueCodecs
     {
         public override void Write(NodeTreeWriter writer, T value) => write(writer, value);
         public override void Read(NodeTreeReader reader, Action<T> assign) => assign(read(reader));
+    }
+
+    private sealed class StoredValueCodec<T> : ValueCodec<T> where T : IStoredValue<T>
+    {
+        public override void Write(NodeTreeWriter writer, T value) => T.Write(writer.Out, value);
+        public override void Read(NodeTreeReader reader, Action<T> assign) => assign(T.Read(reader.In));
     }
 
     private sealed class EnumCodec<T> : ValueCodec<T> where T : struct, Enum

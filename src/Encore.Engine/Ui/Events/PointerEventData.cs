@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
 
 namespace Encore.Engine.Ui.Events;
 

@@ -8,8 +8,11 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// a text, a layout group), each axis on its own. Width is fitted before height, so wrapped text grows downward.</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit;
+
+    public FitMode HorizontalFit { get => _horizontalFit; set => LayoutInput.Set(this, ref _horizontalFit, value); }
+    public FitMode VerticalFit { get => _verticalFit; set => LayoutInput.Set(this, ref _verticalFit, value); }
 
     internal void Apply(RectTransform rt)
     {

@@ -6,14 +6,23 @@ namespace Encore.Engine.Ui.Layout;
 /// or takes the node out of its parent's layout altogether.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutSource
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
-    public int LayoutPriority { get; set; } = 1;
+    private bool _ignoreLayout;
+    private float _minWidth = -1;
+    private float _minHeight = -1;
+    private float _preferredWidth = -1;
+    private float _preferredHeight = -1;
+    private float _flexibleWidth = -1;
+    private float _flexibleHeight = -1;
+    private int _layoutPriority = 1;
+
+    public bool IgnoreLayout { get => _ignoreLayout; set => LayoutInput.Set(this, ref _ignoreLayout, value); }
+    public float MinWidth { get => _minWidth; set => LayoutInput.Set(this, ref _minWidth, value); }
+    public float MinHeight { get => _minHeight; set => LayoutInput.Set(this, ref _minHeight, value); }
+    public float PreferredWidth { get => _preferredWidth; set => LayoutInput.Set(this, ref _preferredWidth, value); }
+    public float PreferredHeight { get => _preferredHeight; set => LayoutInput.Set(this, ref _preferredHeight, value); }
+    public float FlexibleWidth { get => _flexibleWidth; set => LayoutInput.Set(this, ref _flexibleWidth, value); }
+    public float FlexibleHeight { get => _flexibleHeight; set => LayoutInput.Set(this, ref _flexibleHeight, value); }
+    public int LayoutPriority { get => _layoutPriority; set => LayoutInput.Set(this, ref _layoutPriority, value); }
 
     public float GetMinSize(int axis) => axis == 0 ? MinWidth : MinHeight;
     public float GetPreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;

@@ -19,8 +19,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
 {
     private readonly List<RectTransform> _children = new();
 
-    public Padding Padding { get; set; }
-    public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
+    private Padding _padding;
+    private UiAlignment _childAlignment = UiAlignment.UpperLeft;
+
+    public Padding Padding { get => _padding; set => LayoutInput.Set(this, ref _padding, value); }
+    public UiAlignment ChildAlignment { get => _childAlignment; set => LayoutInput.Set(this, ref _childAlignment, value); }
 
     public int LayoutPriority => 0;
     public abstract float GetMinSize(int axis);

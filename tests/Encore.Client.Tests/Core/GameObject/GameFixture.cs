@@ -62,11 +62,12 @@ internal sealed class GameFixture : IDisposable
     public List<string> Calls { get; } = new();
     public Dictionary<string, RecordingManager> Managers { get; }
 
-    /// <summary>Loads "Start" and steps until the start-up completed.</summary>
+    /// <summary>Loads "Start" and steps until the start-up completed. Real managers load on worker threads, so the
+    /// bound is time, not a frame count.</summary>
     public Game Start()
     {
         Runtime.Scenes.LoadScene(Game.StartScene);
-        Test.StepUntil(() => Game.Instance is { init: true }, 120, "start-up");
+        Test.StepUntil(() => Game.Instance is { init: true }, TimeSpan.FromSeconds(15), "start-up");
         return Game.Instance!;
     }
 

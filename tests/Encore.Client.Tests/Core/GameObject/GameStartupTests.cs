@@ -57,6 +57,7 @@ public sealed class GameStartupTests
 
     [Theory]
     [InlineData("Effect", false, true)]     // a manager that is not ready does not stop the start-up
+    [InlineData("Camera", false, true)]     // nor one that answers before the UI manager could tell the player
     [InlineData("Effect", true, false)]     // a manager that throws stops it at its step
     [InlineData("ItemData", true, false)]
     public void AManagerThatFailsItsInit(string failing, bool throws, bool reachesLogin)
@@ -69,7 +70,12 @@ public sealed class GameStartupTests
         var game = Game.Instance!;
         Assert.Equal(reachesLogin, game.init);
         Assert.Equal(reachesLogin ? E_UItype.UserLogin : E_UItype.GameInitLoading, f.Ui.Current);
-        if (reachesLogin) return;
+        if (reachesLogin)
+        {
+            Assert.Single(f.Test.Errors, e => e.Contains($"{failing}Manager did not get ready"));
+            Assert.Contains($"{failing}Manager", Assert.Single(f.Ui.Messages));
+            return;
+        }
         Assert.Contains(f.Test.Errors, e => e.Contains($"step '{failing}Manager'") && e.Contains("broken on purpose"));
         var box = Assert.Single(f.Ui.Messages);
         Assert.Contains(failing, box);

@@ -1,0 +1,121 @@
+using Encore.Engine;
+using Encore.Engine.Assets;
+
+namespace Encore.Client.assets.delivery;
+
+/// <summary>
+/// The asset delivery's names in one place: bundle prefixes, the local and remote locations of the bundle folder,
+/// the manifest and the first-run record, the stored flags and the funnel event ids (sent verbatim, misspellings kept).
+/// </summary>
+public static class AssetPath
+{
+    public const string AnimationClip = "animationClip/";
+    public const string Sound = "sound/";
+    public const string SoundPreview = "sound/soundpreview";
+    public const string DollCard = "dollcard/";
+    public const string Image = "image/";
+    public const string Material = "material/";
+    public const string Model = "model/";
+    public const string Config = "config/";
+    public const string UIPanel = "uiPanel/";
+    public const string UIAtlas = "uiAtlas/";
+    public const string ShareBundle = "share/share";
+    public const string Scene = "scene/";
+    public const string SpectrumBundle = "spectrum/spectrum";
+    public const string UIAtlasInfoBundle = "uiAtlasInfo/atlasinfo";
+    public const string RunAnimaControll = "runAnimaControll/";
+    public const string EffectBundle = "effect/effect";
+    public const string UIBundle = "ui/UIBundle";
+    public const string ArtistSoundBundle = "artist_sound/artist_sound";
+    public const string FaceAnimationBundle = "AnimationBundle/FaceAnimation";
+    public const string StoryAnimationClipBundle = "StoryAnimationClipBundle/StoryAnimationClipBundle";
+
+    public static string BundlesDownStart { get; set; } = "A1";
+    public static string BundlesDownEnd { get; set; } = "A2";
+    public static string UpdateDownStart { get; set; } = "B1";
+    public static string UpdateDownEnd { get; set; } = "B2";
+    public static string AllDownStart { get; set; } = "C1";
+    public static string AllDownEnd { get; set; } = "C2";
+    public static string ManifestStart { get; set; } = "D1";
+    public static string ManifestEnd { get; set; } = "D2";
+    public static string AssetRecordStart { get; set; } = "E1";
+    public static string AssetRecordEnd { get; set; } = "E2";
+    public static string DownLoadingError { get; set; } = "F1";
+    public static string PlayMiniGame { get; set; } = "M1";
+    public static string OpenGame => "OpenApp";
+    public static string Net4G => "4G";
+    public static string NetWifi => "wifi";
+    public static string NoNet => "NoNet";
+    public static string ConnectServerError => "ConnectServerError";
+    public static string InitSceneToLogin => "InitSceneToLogin";
+    public static string DownLoadingExitGame => "DownLoadingExitGame";
+    public static string DownLoading_30 => "DownLoading_30";
+    public static string DownLoading_60 => "DownLoading_60";
+    public static string DownLoading_90 => "DownLoading_90";
+    public static string ApkAccountLoginRequest => "ApkAccountLoginRequest";
+    public static string ApkAccountLoginCallBackSuccess => "ApkAccountLoginCallBackSuccess";
+    public static string ApkAccountLoginCallBackError => "ApkAccountLoginCallBackError";
+    public static string PlayerLoginRequest => "PlayerLoginRequest";
+    public static string PlayerLoginCallbackSuccess => "PlayerLoginCallbackSuccess";
+    public static string PlayerLoginCallbackError => "PlayerLoginCallbackError";
+    public static string EnterGameRequest { get; set; } = "EnterGameRequest";
+    public static string EnterGameSuccess => "EnterGameSuccess";
+    public static string CreatePlayerRequest => "CreatePlayerRequest";
+    public static string CreatePlayerError => "CreatePlayerError";
+    public static string UserLogin => "UserLoginBtnUI";
+    public static string UILoginPanel => "UILoginPanel";
+    public static string StartGameBtnUI => "StartGameBtnUI";
+    public static string EntetrCreateDollScene => "EntetrCreateDollScene";
+    public static string CreatePlayerBtnUI => "CreatePlayerBtnUI";
+    public static string UserLoginUI = "UserLoginScene";
+
+    private static readonly PerRuntime<string> s_resUrl = new(() => "");
+
+    /// <summary>The resource server's base address, ending in "/"; the composition sets it (the in-process server by default).</summary>
+    public static string ResUrl { get => s_resUrl.Value!; set => s_resUrl.Value = value; }
+
+    public static string BundlesRoot => Path.Combine(Runtime.Current.Folders.Persistent, "bundles");
+    public static string GetLocalManifestPath => Path.Combine(BundlesRoot, BundleManifest.FileName);
+    public static string GetLocalAssetLoadRecordPath => Path.Combine(BundlesRoot, LoadRecordFile.FileName);
+    public static string GetLocalBundleJsonPath => Path.Combine(BundlesRoot, "localBundleInfo.txt");
+
+    public static string GetResUrl
+    {
+        get
+        {
+            string url = ResUrl;
+            if (!Runtime.Current.Options.IsEditor) Log.Info("RES_URL:" + url);
+            return url;
+        }
+    }
+
+    public static string GetRemoteManifestUrl => GetResUrl + "Res/bundles/manifest.dat";
+    public static string GetRemoteAssetRecordUrl => GetResUrl + LoadRecordFile.FileName;
+    public static string GetAssetBundleUrl => GetResUrl + "Res/bundles/";
+
+    public static bool IsDownFirstRes => SaveStore.GetBool(SaveStoreKeys.First);
+
+    public static void DownFirstComplater()
+    {
+        SaveStore.SetBool(SaveStoreKeys.First, true);
+        SaveStore.SaveToDisk();
+    }
+
+    public static bool IsDownAllRes => SaveStore.GetBool(SaveStoreKeys.FullZip);
+
+    /// <summary>
+    /// A bundle name a downloaded manifest may use to name a local file: exactly "dir/name" (one "/", no "..",
+    /// no "\", not rooted). Anything else could write outside the bundle folder and is skipped.
+    /// </summary>
+    public static bool IsSafeFullName(string fullName)
+    {
+        if (string.IsNullOrEmpty(fullName) || fullName.Contains('\\') || fullName.Contains(':') || fullName.Contains('\0')) return false;
+        int slash = fullName.IndexOf('/');
+        if (slash <= 0 || slash == fullName.Length - 1 || fullName.IndexOf('/', slash + 1) >= 0) return false;
+        string dir = fullName[..slash], name = fullName[(slash + 1)..];
+        return dir is not ("." or "..") && name is not ("." or "..") && !Path.IsPathRooted(fullName);
+    }
+
+    /// <summary>Sends a funnel event to the channel SDK.</summary>
+    public static void Event(string id, string? content = null) => NetServices.Sdk.EventCount(id, content);
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Encore.Engine;
+using Encore.Engine.Nodes;
+using Encore.Engine.Tweening;
+using Encore.Engine.Ui;
+
+namespace Encore.Client.assets.delivery;
+
+/// <summary>The bottom progress bar: an info line, a size line, the bar with its running marker and the mini-game button.</summary>
+public sealed class DownBarBottom
+{
+    public const float MarkerTravel = 1720f, BarWidth = 1715f, BarHeight = 28f;
+
+    public DownBarBottom(Node self)
+    {
+        this.self = self;
+        _TextAllFileSize = self.Find("_Text_AllFileSize")?.GetComponent<Text>();
+        _Text_DownInfo = self.Find("_Text_DownInfo")?.GetComponent<Text>();
+        _ProgressBar = self.Find("ProgressBG/_Progress")?.GetComponent<RectTransform>();
+        _Image_Animation = self.Find("ProgressBG/_Image_Animation")?.GetComponent<RectTransform>();
+        _MiniGameButton = self.Find("_Image_MiniGame")?.GetComponent<Button>();
+        _ButtonMiniGameInfo = self.Find("_Image_MiniGame/Text")?.GetComponent<Text>();
+        _MiniGameButton?.Node.SetActive(false);
+    }
+
+    public Text? _TextAllFileSize { get; }
+    public Text? _Text_DownInfo { get; }
+    public RectTransform? _ProgressBar { get; }
+    public RectTransform? _Image_Animation { get; }
+    public Button? _MiniGameButton { get; }
+    public Text? _ButtonMiniGameInfo { get; }
+    public Node self { get; }
+
+    public void Show()
+    {
+        self.SetActive(true);
+        if (_ButtonMiniGameInfo is not null) _ButtonMiniGameInfo.Content = MiniGameDownLocalString.GetLocalString("无聊就来玩小游戏吧");
+    }
+
+    public void Hide() => self.SetActive(false);
+
+    public void SetDownInfo(string text) { if (_Text_DownInfo is not null) _Text_DownInfo.Content = text; }
+
+    public void UpdatteFileSizeInfo(string text) { if (_TextAllFileSize is not null) _TextAllFileSize.Content = text; }
+
+    public void UpdateProgress(float p)
+    {
+        if (_Image_Animation is not null) _Image_Animation.AnchoredPosition = new Vector2(p * MarkerTravel, 10);
+        if (_ProgressBar is not null) _ProgressBar.SizeDelta = new Vector2(p * BarWidth, BarHeight);
+    }
+
+    public void EnableMiniGameButton(bool on) => _MiniGameButton?.Node.SetActive(on);
+}
+
+/// <summary>The top progress bar shown above the mini game; its marker stays put.</summary>
+public sealed class DownBarTop
+{
+    public const float BarWidth = 1560f, BarHeight = 40f;
+
+    public DownBarTop(Node self)
+    {
+        this.self = self;
+        _TextAllFileSize = self.Find("_Text_AllFileSize")?.GetComponent<Text>();
+        _Text_DownInfo = self.Find("_Text_DownInfo")?.GetComponent<Text>();
+        _ProgressBar = self.Find("ProgressBG/_Progress")?.GetComponent<RectTransform>();
+        _Image_Animation = self.Find("ProgressBG/_Image_Animation")?.GetComponent<RectTransform>();
+    }
+
+    public Text? _TextAllFileSize { get; }
+    public Text? _Text_DownInfo { get; }
+    public RectTransform? _ProgressBar { get; }
+    public RectTransform? _Image_Animation { get; }
+    public Node self { get; }
+
+    public void Show() => self.SetActive(true);
+
+    public void Hide() => self.SetActive(false);
+
+    public void SetDownInfo(string text) { if (_Text_DownInfo is not null) _Text_DownInfo.Content = text; }
+
+    public void SetAllFileSizeInfo(string text) { if (_TextAllFileSize is not null) _TextAllFileSize.Content = text; }
+
+    public void UpdateProgress(float p) { if (_ProgressBar is not null) _ProgressBar.SizeDelta = new Vector2(p * BarWidth, BarHeight); }
+}
+
+/// <summary>The retry/cancel box for network trouble: OK runs the stored action once, cancel quits.</summary>
+public sealed class DownFileMsg
+{
+    private Action? _buttonOKAction;
+
+    public DownFileMsg(Node msgUI)
+    {
+        MsgUI = msgUI;
+        TextInfo = msgUI.Find("Panel/TextInfo")?.GetComponent<Text>();
+        _Button_NO = msgUI.Find("Panel/Button_NO")?.GetComponent<Button>();
+        _Button_OK = msgUI.Find("Panel/Button_OK")?.GetComponent<Button>();
+        _OkText = msgUI.Find("Panel/Button_OK/Text")?.GetComponent<Text>();
+        _NoText = msgUI.Find("Panel/Button_NO/Text")?.GetComponent<Text>();
+        tweenAnima = msgUI.Find("Panel");
+    }
+
+    public Node MsgUI { get; }
+    public Text? TextInfo { get; }
+    public Button? _Button_NO { get; }
+    public Button? _Button_OK { get; }
+    public Text? _OkText { get; }
+    public Text? _NoText { get; }
+    public Node? tweenAnima { get; }
+
+    public bool IsShow => MsgUI.ActiveSelf;
+
+    public void Init()
+    {
+        if (TextInfo is not null) TextInfo.Content = MiniGameDownLocalString.GetLocalString("网络不通");
+        _Button_NO?.OnClick.AddListener(() => Engine.Hosting.Application.Quit());
+        _Button_OK?.OnClick.AddListener(() =>
+        {
+            var action = _buttonOKAction;
+            _buttonOKAction = null;
+            action?.Invoke();
+            Hide();
+        });
+    }
+
+    public void Show(string text, Action? ok)
+    {
+        if (TextInfo is not null) TextInfo.Content = text;
+        _buttonOKAction = ok;
+        if (_OkText is not null) _OkText.Content = MiniGameDownLocalString.GetLocalString("重试");
+        if (_NoText is not null) _NoText.Content = MiniGameDownLocalString.GetLocalString("取消");
+        MsgUI.SetActive(true);
+        tweenAnima?.TweenShakeScale(0.25f, 0.2f, 5, 0f);
+    }
+
+    public void Hide()
+    {
+        if (tweenAnima is not null)
+        {
+            Engine.Tweening.Tweens.Kill(tweenAnima);
+            tweenAnima.LocalScale = Vector3.One;
+        }
+        MsgUI.SetActive(false);
+    }
+}
+
+/// <summary>The launcher's version and update-notice panel.</summary>
+public sealed class UpdateAssetInfo : UIBasePanel
+{
+    private Text? _versionText;
+    private Text? _Text_UpdateContent;
+
+    public override E_UItype UIType => E_UItype.eNull;
+
+    /// <summary>The update notice the channel gives; pieces are separated by "|".</summary>
+    public static Func<string> GetNotice { get; set; } = static () => "";
+
+    public static string AppVersion => typeof(UpdateAssetInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    protected override void InitUIComponent()
+    {
+        _versionText = Node.Find("_Text_version")?.GetComponent<Text>();
+        _Text_UpdateContent = Node.Find("_Text_UpdateContent ")?.GetComponent<Text>();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (_versionText is not null) _versionText.Content = AppVersion;
+        if (_Text_UpdateContent is not null) _Text_UpdateContent.Content = NoticeLines(GetNotice());
+    }
+
+    /// <summary>The notice trimmed and split at "|", each piece followed by a line break.</summary>
+    public static string NoticeLines(string notice) => string.Concat(notice.Trim().Split('|').Select(p => p + "\n"));
+
+    protected override void RegisterUIEvent() { }
+
+    protected override void UnRegisterUIEvent() { }
+}
+
+/// <summary>The zip extractor's progress counter.</summary>
+public sealed class ProcessItem(double needHandleCount)
+{
+    public double NeedHandleCount { get; set; } = needHandleCount;
+    public double HadHandleCount { get; set; }
+    public List<string> HandledFiles { get; set; } = new();
+}

@@ -1,0 +1,212 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Encore.Engine;
+
+namespace Encore.Client.assets.delivery;
+
+/// <summary>How a transfer ended: not (yet), failed, or the whole file is on disk.</summary>
+public enum DownEvent { NONE = 0, ERROR = 1, OK = 2 }
+
+/// <summary>
+/// One transfer, run on a thread of its own: HEAD for the length, then a ranged GET into the save path. Only a file
+/// whose base name is "login" keeps what it already holds and asks for the rest; any other is fetched whole. The
+/// fields the main thread samples are single values written here and read there (volatile or interlocked).
+/// </summary>
+public sealed class HttpDownLoad
+{
+    private const int BufferSize = 64 * 1024;
+
+    private readonly DownloadQueue _owner;
+    private readonly Logger _log;
+    private readonly CancellationTokenSource _cancel = new();
+    private volatile int _event;
+    private volatile bool _isStart, _isDone, _isStop, _finished;
+    private long _fileSize, _written;
+    private Thread? _thread;
+
+    internal HttpDownLoad(DownloadQueue owner, string url, string savePath, bool queued, Logger log)
+    {
+        _owner = owner;
+        Url = url;
+        SavePath = savePath;
+        Queued = queued;
+        _log = log;
+    }
+
+    public object? Target { get; init; }
+    public string Url { get; }
+    public string SavePath { get; }
+    public Action<DownEvent>? DownLoadEvent { get; init; }
+    public Action<object?, long, float>? ProgressAction { get; init; }
+
+    /// <summary>Part of the queue (a network loss sends it back to wait) rather than a stand-alone fetch.</summary>
+    internal bool Queued { get; }
+
+    public DownEvent _DownEvent => (DownEvent)_event;
+    public bool IsStart => _isStart;
+    public bool IsDone => _isDone;
+    public bool IsStop => _isStop;
+
+    /// <summary>The worker has ended, whatever the outcome (a stopped transfer ends with NONE).</summary>
+    public bool Finished => _finished;
+
+    /// <summary>The length the server announced; 0 until the HEAD answers.</summary>
+    public long FileSize => Interlocked.Read(ref _fileSize);
+
+    /// <summary>Bytes on disk so far.</summary>
+    public long Written => Interlocked.Read(ref _written);
+
+    public float Progress { get { long size = FileSize; return size <= 0 ? (_isDone && _DownEvent == DownEvent.OK ? 1f : 0f) : (float)((double)Written / size); } }
+
+    /// <summary>Starts the worker thread.</summary>
+    public void DownLoad()
+    {
+        _thread = new Thread(TaskDownLoad) { IsBackground = true, Name = "download " + Path.GetFileName(SavePath) };
+        _thread.Start();
+    }
+
+    /// <summary>Stops the transfer without waiting for its worker: the request is cancelled and the worker ends by itself.</summary>
+    public void Dispose()
+    {
+        _isStart = false;
+        _isStop = true;
+        try { _cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    private static bool IsResumable(string path) => Path.GetFileNameWithoutExtension(path) == LocalBundlesTool.LoginKey;
+
+    private void TaskDownLoad()
+    {
+        FileStream? file = null;
+        try
+        {
+            _isStart = true;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SavePath))!);
+            if (!IsResumable(SavePath) && File.Exists(SavePath)) File.Delete(SavePath);
+            file = new FileStream(SavePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, BufferSize);
+            long offset = file.Length;
+            Interlocked.Exchange(ref _written, offset);
+            long size = GetLength(Url);
+            if (size <= 0)
+            {
+                // A failed HEAD or a missing length is a failure; a file announced as 0 bytes has nothing to fetch.
+                _log.Error("缺少远程文件:" + Path.GetFileName(Url));
+                file.Dispose();
+                file = null;
+                File.Delete(SavePath);
+                End(size < 0 ? DownEvent.ERROR : DownEvent.OK);
+                return;
+            }
+            Interlocked.Exchange(ref _fileSize, size);
+            if (offset > size) offset = Restart(file);
+            if (offset == size)
+            {
+                file.SetLength(size);
+                End(DownEvent.OK);
+                return;
+            }
+            var outcome = Transfer(file, offset, size);
+            file.Dispose();
+            file = null;
+            if (outcome == DownEvent.ERROR && !IsResumable(SavePath)) File.Delete(SavePath);
+            End(outcome);
+        }
+        catch (Exception e)
+        {
+            file?.Dispose();
+            file = null;
+            if (_isStop) { End(DownEvent.NONE); return; }
+            _log.Error("-----超时 或者 其他错误" + e.Message);
+            try { if (!IsResumable(SavePath) && File.Exists(SavePath)) File.Delete(SavePath); }
+            catch (IOException) { }
+            End(DownEvent.ERROR);
+        }
+        finally { file?.Dispose(); }
+    }
+
+    private long Restart(FileStream file)
+    {
+        file.SetLength(0);
+        Interlocked.Exchange(ref _written, 0);
+        return 0;
+    }
+
+    /// <summary>The ranged GET from <paramref name="offset"/>; OK only when exactly <paramref name="size"/> bytes end up on disk.</summary>
+    private DownEvent Transfer(FileStream file, long offset, long size)
+    {
+        var timeout = _owner.ReadTimeout;
+        using var request = new HttpRequestMessage(HttpMethod.Get, Url);
+        request.Headers.Range = new RangeHeaderValue(offset, null);
+        using var headers = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        headers.CancelAfter(timeout);
+        using var response = _owner.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, headers.Token).GetAwaiter().GetResult();
+        if (response.StatusCode == HttpStatusCode.OK && offset > 0)
+        {
+            _log.Error($"-----超时 或者 其他错误 {Url} answered the whole file to a request from byte {offset}");
+            return DownEvent.ERROR;
+        }
+        if (response.StatusCode == HttpStatusCode.PartialContent)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range is null || range.From != offset || range.Length != size)
+            {
+                _log.Error($"-----超时 或者 其他错误 {Url} answered the range {range} for bytes {offset}-/{size}");
+                return DownEvent.ERROR;
+            }
+        }
+        else if (response.StatusCode != HttpStatusCode.OK)
+        {
+            _log.Error($"-----超时 或者 其他错误 {Url} answered {(int)response.StatusCode}");
+            return DownEvent.ERROR;
+        }
+        file.Position = offset;
+        using var body = response.Content.ReadAsStream(_cancel.Token);
+        var buffer = new byte[BufferSize];
+        using var read = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        while (!_isStop)
+        {
+            read.CancelAfter(timeout);
+            int n = body.ReadAsync(buffer, read.Token).AsTask().GetAwaiter().GetResult();
+            if (n == 0) break;
+            file.Write(buffer, 0, n);
+            offset += n;
+            Interlocked.Exchange(ref _written, offset);
+            if (offset > size) break;
+            if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
+        }
+        file.Flush();
+        if (_isStop) return DownEvent.NONE;
+        if (offset == size) return DownEvent.OK;
+        _log.Error($"-----超时 或者 其他错误 {Url} gave {offset} of {size} bytes");
+        return DownEvent.ERROR;
+    }
+
+    /// <summary>The length a HEAD request announces; -1 when it fails, times out or announces none.</summary>
+    public long GetLength(string url)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, url);
+            using var give = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+            give.CancelAfter(_owner.HeadTimeout);
+            using var response = _owner.Http.Send(request, HttpCompletionOption.ResponseHeadersRead, give.Token);
+            if (response.StatusCode != HttpStatusCode.OK) return -1;
+            return response.Content.Headers.ContentLength ?? -1;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        {
+            if (!_isStop) _log.Error($"HEAD {url} failed: {e.Message}");
+            return -1;
+        }
+    }
+
+    private void End(DownEvent outcome)
+    {
+        _event = (int)outcome;
+        _isDone = outcome != DownEvent.NONE;
+        _isStart = false;
+        _finished = true;
+        _cancel.Dispose();
+    }
+}

@@ -1,0 +1,269 @@
+using Encore.Engine;
+using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Scenes;
+using Encore.Engine.Ui;
+
+namespace Encore.Client.assets.delivery;
+
+/// <summary>
+/// The launcher scene's controller: it brings the local bundle folder up to date before the main scene "Start".
+/// Created → (first run) copy the packaged bundles → editor: "Start" at once; otherwise the reachability gate →
+/// the update check (LoadScene.Update.cs) → downloads → "Start". Every asynchronous step that fails is logged and
+/// offers the retry box, which runs the step again, so the launcher never stalls without a word.
+/// </summary>
+public sealed partial class LoadScene : Behaviour
+{
+    /// <summary>When set, the launcher skips the whole update and loads "Start" at once.</summary>
+    public static bool runGame;
+
+    private DownBarBottom? _downBottom;
+    private DownBarTop? _downTop;
+    private Node? _bg1, _bg2, _bg3, miniGame;
+    private DownFileMsg? _DownFileMsg;
+    private UpdateAssetInfo? _UpdateAssetInfo;
+    private bool downloading;
+
+    public DownBarBottom? DownBottom => _downBottom;
+    public DownBarTop? DownTop => _downTop;
+    public DownFileMsg? RetryBox => _DownFileMsg;
+    public bool Downloading => downloading;
+
+    private Runtime Rt => Node.Runtime ?? Runtime.Current;
+
+    private static string L(string text) => MiniGameDownLocalString.GetLocalString(text);
+
+    protected override void Awake()
+    {
+        ObjectPoolManager.Init();
+        SaveStore.Init(SaveStore.DefaultFileName);
+        DeliveryPlatform.KeepAwake();
+        Node.GetOrAddComponent<DownLoadFile>();
+        AssetPath.Event(AssetPath.OpenGame);
+
+        miniGame = Node.Find("CanvasMiniGame");
+        _UpdateAssetInfo = Node.Find("UpdateInfo")?.GetComponent<UpdateAssetInfo>();
+        if (Node.Find("MsgUI") is { } msg)
+        {
+            msg.SetAsLastSibling();
+            _DownFileMsg = new DownFileMsg(msg);
+            _DownFileMsg.Init();
+            _DownFileMsg.Hide();
+        }
+        if (Node.Find("_Image_Down_MiniGame") is { } top)
+        {
+            _downTop = new DownBarTop(top);
+            _downTop.Hide();
+        }
+        if (Node.Find("_Image_Down") is { } bottom)
+        {
+            _downBottom = new DownBarBottom(bottom);
+            _downBottom.Hide();
+            _downBottom._MiniGameButton?.OnClick.AddListener(() => _ = OpenMiniGame());
+        }
+        _bg1 = Backdrop("__bg1");
+        _bg2 = Backdrop("__bg2");
+        _bg3 = Backdrop("__bg3");
+        _bg3?.SetActive(false);
+        _bg2?.SetActive(true);
+        _bg1?.SetActive(false);
+        if (miniGame is { ActiveSelf: true }) miniGame.SetActive(false);
+        NetType();
+    }
+
+    private Node? Backdrop(string name)
+    {
+        var node = Node.Find(name);
+        if (node?.GetComponent<Image>() is { } image) image.Enabled = true;
+        return node;
+    }
+
+    public static void NetType() => AssetPath.Event(DeliveryPlatform.Current.Reachability() switch
+    {
+        NetReachability.ViaLocalArea => AssetPath.NetWifi,
+        NetReachability.ViaCarrierData => AssetPath.Net4G,
+        _ => AssetPath.NoNet,
+    });
+
+    protected override void Start() => _ = StartStep();
+
+    private async Task StartStep()
+    {
+        miniGame?.SetActive(false);
+        if (!SaveStore.GetBool(SaveStoreKeys.LocalBundle)) await Guarded("the first-run copy", CopyStreamAssetToLocal);
+        if (runGame || Rt.Options.IsEditor)
+        {
+            Rt.Scenes.LoadScene(Game.StartScene);
+            return;
+        }
+        await RunGameAsync();
+    }
+
+    /// <summary>Runs <paramref name="step"/>; when it throws, logs it and offers the retry box until a run succeeds.</summary>
+    private async Task Guarded(string what, Func<Task> step)
+    {
+        while (true)
+        {
+            try
+            {
+                await step();
+                return;
+            }
+            catch (Exception e)
+            {
+                Rt.Log.Error($"{what} failed: {e.Message}");
+                await WaitForRetry(L("网络不通"));
+            }
+        }
+    }
+
+    private async Task WaitForRetry(string text)
+    {
+        if (_DownFileMsg is null) throw new InvalidOperationException("the launcher has no retry box");
+        bool retry = false;
+        _DownFileMsg.Show(text, () => retry = true);
+        while (!retry) await Rt.NextFrame();
+    }
+
+    /// <summary>The packaged source of each manifest entry, in manifest order.</summary>
+    public IReadOnlyList<string> GetFilePath(IEnumerable<ManifestEntry> entries) =>
+        entries.Select(e => Path.Combine(Rt.Folders.Packaged, "bundles", e.FullName + ".asset")).ToList();
+
+    /// <summary>
+    /// Copies the packaged manifest and every packaged bundle into the local folder. "localBundle" is set either
+    /// way; "fullZip" only when every manifest entry was copied. A bundle that is not packaged (it comes with the
+    /// full package) or cannot be copied is logged.
+    /// </summary>
+    public async Task CopyStreamAssetToLocal()
+    {
+        var log = Rt.Log;
+        string packaged = Path.Combine(Rt.Folders.Packaged, "bundles");
+        string text = await File.ReadAllTextAsync(Path.Combine(packaged, BundleManifest.FileName));
+        Directory.CreateDirectory(AssetPath.BundlesRoot);
+        await File.WriteAllTextAsync(AssetPath.GetLocalManifestPath, text);
+        await Rt.Delay(100);
+        var manifest = BundleManifest.Parse(text, AssetPath.GetLocalManifestPath, log)
+            ?? throw new InvalidDataException("the packaged manifest does not parse");
+        _downBottom?.Show();
+        _downBottom?.SetDownInfo("首次启动加载本地资源,不消耗流量");
+        var sources = GetFilePath(manifest.Entries);
+        int count = 0, copied = 0;
+        foreach (var source in sources)
+        {
+            var entry = manifest.Entries[count];
+            if (CopyOne(source, entry, log)) copied++;
+            count++;
+            _downBottom?.UpdateProgress((float)count / sources.Count);
+            _downBottom?.UpdatteFileSizeInfo("文件拷贝中... " + string.Format("{0}/{1}", count, sources.Count));
+            await Rt.NextFrame();
+        }
+        SaveStore.SetBool(SaveStoreKeys.LocalBundle, true);
+        if (copied == sources.Count) SaveStore.SetBool(SaveStoreKeys.FullZip, true);
+        SaveStore.Save();
+        log.Info("res copy complate");
+    }
+
+    private static bool CopyOne(string source, ManifestEntry entry, Logger log)
+    {
+        if (!AssetPath.IsSafeFullName(entry.FullName))
+        {
+            log.Error($"the packaged manifest names '{entry.FullName}', which is not dir/name; not copied");
+            return false;
+        }
+        if (!File.Exists(source))
+        {
+            log.Info($"{entry.FullName} is not packaged; it comes with the full package");
+            return false;
+        }
+        try
+        {
+            string folder = Path.Combine(AssetPath.BundlesRoot, Path.GetFileName(Path.GetDirectoryName(source))!);
+            Directory.CreateDirectory(folder);
+            File.Copy(source, Path.Combine(folder, Path.GetFileNameWithoutExtension(source) + ".asset"), overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"copying {source} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Waits until the resource server answers, offering the retry box meanwhile, then runs the update check.</summary>
+    public async Task RunGameAsync()
+    {
+        while (true)
+        {
+            _DownFileMsg?.Hide();
+            if (await IsCanConnect(AssetPath.GetRemoteAssetRecordUrl))
+            {
+                await Guarded("the update check", Init);
+                return;
+            }
+            await WaitForRetry("网络不通");
+        }
+    }
+
+    /// <summary>One GET of <paramref name="url"/>; false on a transport error or an error status.</summary>
+    public async Task<bool> IsCanConnect(string url)
+    {
+        var q = DownloadQueue.Current;
+        try
+        {
+            using var give = new CancellationTokenSource(q.ReadTimeout);
+            using var response = await q.Http.GetAsync(url, give.Token);
+            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url} answered {(int)response.StatusCode}");
+            Rt.Log.Info("网络正常");
+            return true;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
+        {
+            Rt.Log.Error("网络不通 " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Starts the change to "Start": the event goes out at once, the scene follows a second later.</summary>
+    public async Task GoStartScene()
+    {
+        AssetPath.Event(AssetPath.InitSceneToLogin);
+        DeliveryPlatform.SetOrientation("LandscapeLeft");
+        await Rt.Delay(1000);
+        _bg2?.SetActive(true);
+        _bg1?.SetActive(false);
+        Rt.Scenes.LoadScene(Game.StartScene);
+    }
+
+    public async Task OpenMiniGame()
+    {
+        AssetPath.Event(AssetPath.PlayMiniGame);
+        _UpdateAssetInfo?.Node.SetActive(false);
+        _bg2?.SetActive(false);
+        _bg1?.SetActive(true);
+        EnableMiniGameButton(false);
+        _downBottom?.Hide();
+        _downTop?.Show();
+        DeliveryPlatform.SetOrientation("Portrait");
+        await Rt.Delay(500);
+        miniGame?.SetActive(true);
+    }
+
+    public void EnableMiniGameButton(bool on) => _downBottom?.EnableMiniGameButton(on);
+
+    protected override void Update() => CheckNetType();
+
+    /// <summary>With the network gone, the box offers a retry that restarts the halted download queue once it is back.</summary>
+    public void CheckNetType()
+    {
+        if (DeliveryPlatform.Reachable || _DownFileMsg is null || _DownFileMsg.IsShow) return;
+        _DownFileMsg.Show(L("网络不通"), () =>
+        {
+            if (DeliveryPlatform.Reachable) DownloadQueue.Current.RunDown = true;
+        });
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (downloading) AssetPath.Event(AssetPath.DownLoadingExitGame);
+    }
+}

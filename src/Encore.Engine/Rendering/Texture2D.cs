@@ -1,0 +1,190 @@
+using Encore.Engine.Assets;
+
+namespace Encore.Engine.Rendering;
+
+/// <summary>
+/// An RGBA picture of 8 bits per channel kept in memory, the one texture type of bundles, UI images, 3D materials
+/// and captures. Pixel (0, 0) is the top left one, rows run downwards, as in image files. Bundles store it as PNG
+/// bytes and decode it when the entry is loaded, so a damaged picture fails with its bundle entry rather than when
+/// it is first drawn. The drawing backend uploads the pixels when first drawn and again after <see cref="Apply"/>.
+/// A <see cref="Missing"/> texture stands for a picture that could not be loaded: it has no pixels, draws nothing
+/// and is reported once.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    private byte[] _pixels;
+
+    public Texture2D(int width, int height) : this(width, height, Color.Clear) { }
+
+    public Texture2D(int width, int height, Color fill)
+    {
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        _pixels = new byte[width * height * 4];
+        if (fill != Color.Clear) Fill(fill);
+    }
+
+    /// <summary>Wraps RGBA bytes (rows from the top) without copying them.</summary>
+    public Texture2D(int width, int height, byte[] rgba)
+    {
+        CheckSize(width, height);
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} RGBA pixels take {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
+        _pixels = rgba;
+    }
+
+    private Texture2D(string name)
+    {
+        Name = name;
+        _pixels = [];
+        IsMissing = true;
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}×{height}");
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>A stand-in for a picture that could not be loaded: 0×0, no pixels.</summary>
+    public bool IsMissing { get; private set; }
+
+    /// <summary>Smooth (bilinear) or blocky (nearest) sampling when drawn.</summary>
+    public bool Bilinear { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="Apply"/>, <see cref="SetPixels(byte[])"/> and decoding; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    internal IDeviceResource? Native { get; set; }
+    internal int NativeVersion { get; set; } = -1;
+    internal bool MissingReported { get; set; }
+
+    /// <summary>The RGBA bytes, rows from the top (empty for a missing texture). Changes show once <see cref="Apply"/> is called.</summary>
+    public Span<byte> Pixels => _pixels;
+
+    /// <summary>A texture that could not be loaded; images showing it draw nothing and warn once.</summary>
+    public static Texture2D Missing(string name) => new(name);
+
+    /// <summary>A named texture over RGBA pixels (rows top to bottom), not copied.</summary>
+    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba) => new(width, height, rgba) { Name = name };
+
+    /// <summary>A texture of one colour (handy for tests and plain panels).</summary>
+    public static Texture2D Solid(string name, int width, int height, byte r, byte g, byte b, byte a = 255)
+    {
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+        return FromPixels(name, width, height, px);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if (IsMissing) return Color.Clear;
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Sets one pixel; outside the picture nothing happens.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        _pixels[i] = ToByte(c.R);
+        _pixels[i + 1] = ToByte(c.G);
+        _pixels[i + 2] = ToByte(c.B);
+        _pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color[] GetPixels()
+    {
+        var result = new Color[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) result[y * Width + x] = GetPixel(x, y);
+        return result;
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException($"{Width}×{Height} pixels expected, got {colors.Length}", nameof(colors));
+        for (int i = 0; i < colors.Length; i++) SetPixel(i % Width, i / Width, colors[i]);
+    }
+
+    /// <summary>Replaces all pixels with RGBA bytes of the same size (not copied) and shows them at once.</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (IsMissing || rgba.Length != Width * Height * 4) throw new ArgumentException("the pixel count does not match the size", nameof(rgba));
+        _pixels = rgba;
+        Version++;
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
+        for (int i = 0; i < _pixels.Length; i += 4)
+        {
+            _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+        }
+    }
+
+    /// <summary>Makes pixel changes visible to the drawing backend.</summary>
+    public void Apply() => Version++;
+
+    // ---- files ----
+
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(Width, Height, _pixels);
+
+    /// <summary>JPEG bytes; <paramref name="quality"/> 1..100. Alpha is dropped.</summary>
+    public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpg(Width, Height, _pixels, quality);
+
+    /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (the texture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> data)
+    {
+        if (!ImageCodec.TryDecode(data, out int w, out int h, out var rgba)) return false;
+        Width = w;
+        Height = h;
+        _pixels = rgba;
+        IsMissing = false;
+        Version++;
+        return true;
+    }
+
+    /// <summary>A texture from PNG or JPEG bytes, or null when they are not one.</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> data) =>
+        ImageCodec.TryDecode(data, out int w, out int h, out var rgba) ? new Texture2D(w, h, rgba) : null;
+
+    /// <summary>A texture from a local PNG or JPEG file (a "file://" address is accepted), or null with a warning.</summary>
+    public static Texture2D? LoadFromFile(string path)
+    {
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) path = new Uri(path).LocalPath;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"cannot read the picture {path}: {e.Message}");
+            return null;
+        }
+        var texture = Decode(data);
+        if (texture is null) Log.Warning($"{path} is not a PNG or JPEG picture");
+        else texture.Name = Path.GetFileNameWithoutExtension(path);
+        return texture;
+    }
+
+    /// <summary>Writes PNG (or JPEG when the path ends in .jpg or .jpeg) to a file, atomically.</summary>
+    public void SaveToFile(string path, int jpegQuality = 90)
+    {
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        var bytes = ext is ".jpg" or ".jpeg" ? EncodeToJpg(jpegQuality) : EncodeToPng();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Engine.Storage.AtomicFile.WriteAllBytes(full, bytes);
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    public override string ToString() => $"Texture2D {Name} {Width}×{Height}";
+}
