@@ -59,6 +59,8 @@ ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
     DevelopmentAccount = options.Account,
+    Tutorial = options.Tutorial,
+    OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,
 });
 
