@@ -52,7 +52,7 @@ public sealed class GameManagers
         Network = CreateNetwork(),
         Object = ObjectManager.Create(),
         Effect = new StandInManager("EffectManager"),
-        Character = new StandInManager("CharacterManager"),
+        Character = CharacterManager.Create(),
         Battle = Client.Battle.BattleManager.Create(),
     };
 
