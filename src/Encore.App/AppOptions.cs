@@ -8,6 +8,7 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public string? Server { get; init; }
+    public string? Resources { get; init; }
     public bool Editor { get; init; }
     public bool Help { get; init; }
     public bool UiTestScene { get; init; }
@@ -26,7 +27,8 @@ public sealed record AppOptions
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
           --account NAME       log in with this account (letters and digits; default "dev")
-          --editor             read assets from the packaged folder, as during development
+          --resources URL      update the bundles from this resource server instead of the built-in local one
+          --editor             read the bundles straight from the packer's output (no copy, no update), as during development
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --help               show this text
@@ -77,6 +79,10 @@ public sealed record AppOptions
                     if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }
                     o = o with { Server = s };
                     break;
+                case "--resources":
+                    if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }
+                    o = o with { Resources = r.EndsWith('/') ? r : r + "/" };
+                    break;
                 default:
                     error = $"unknown option: {a}";
                     return null;
@@ -108,6 +114,9 @@ public sealed record AppOptions
             return $"--data {dir} cannot be used: {e.Message}";
         }
     }
+
+    private static bool IsBaseUrl(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static bool IsHostPort(string s)
     {
