@@ -1,4 +1,5 @@
 // Writes the game's bundles into the folder given: dotnet run --project content/Encore.Content -- <out>
 // Remakes the songs' OGG files (needs vorbis-tools' oggenc): dotnet run --project content/Encore.Content -- music content/Encore.Content/Audio/Music
 if (args.Length == 2 && args[0] == "music") return Encore.Content.Audio.MusicSynth.WriteAll(args[1]);
+// or draws the art kit's contact sheet: dotnet run --project content/Encore.Content -- --contact-sheet docs/art-kit.png
 return Encore.Content.Packer.ContentPacker.Run(args);

@@ -73,6 +73,8 @@ ClientHost.Start(runtime, new ClientOptions
     // The developer road reads the packer's output directly: no copy, no update check.
     BundleFolder = options.Editor ? fullContent : null,
     DevelopmentAccount = options.Account,
+    Tutorial = options.Tutorial,
+    OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,
 });
 

@@ -77,6 +77,20 @@ public sealed class TestRuntime : IDisposable
         throw new TimeoutException($"{what ?? "condition"} did not hold within {maxFrames} frames");
     }
 
+    /// <summary>Steps frames, yielding to other threads between them, until <paramref name="condition"/> holds;
+    /// fails the test after <paramref name="timeout"/> (for work on worker threads, where a frame count is no bound).</summary>
+    public void StepUntil(Func<bool> condition, TimeSpan timeout, string? what = null)
+    {
+        Runtime.MakeCurrent();
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}");
+            Runtime.Step();
+            Thread.Yield();
+        }
+    }
+
     /// <summary>Steps frames, letting other threads work between them, until <paramref name="condition"/> holds or <paramref name="timeout"/> passes.</summary>
     public async Task StepUntilAsync(Func<bool> condition, TimeSpan timeout, string? what = null)
     {

@@ -31,6 +31,19 @@ public sealed class PixelCanvas(int width, int height)
             for (int xx = x; xx < x + w; xx++) Set(xx, yy, c);
     }
 
+    /// <summary>Copies straight-alpha RGBA rows (top to bottom) of a <paramref name="w"/> by <paramref name="h"/> picture to (x, y).</summary>
+    public void Blit(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        for (int row = 0; row < h; row++)
+        {
+            int yy = y + row;
+            if ((uint)yy >= (uint)Height) continue;
+            int x0 = Math.Max(0, x), x1 = Math.Min(Width, x + w);
+            if (x1 <= x0) continue;
+            rgba.Slice((row * w + x0 - x) * 4, (x1 - x0) * 4).CopyTo(_rgba.AsSpan((yy * Width + x0) * 4));
+        }
+    }
+
     /// <summary>A filled rectangle with rounded corners and an edge of another colour.</summary>
     public void Panel(int x, int y, int w, int h, PanelShape shape, Color fill, Color edge)
     {

@@ -42,10 +42,16 @@ public static class ContentPacker
     /// <summary>"&lt;out&gt;" writes the full output; "&lt;out&gt; --packaged &lt;dir&gt;" also writes the shipped set into dir.</summary>
     public static int Run(string[] args)
     {
+        if (args is ["--contact-sheet", var png])
+        {
+            File.WriteAllBytes(png, Art.ContactSheet.Png(Theme.Default.Kit, Theme.Default));
+            Console.WriteLine($"wrote the art kit's contact sheet to {Path.GetFullPath(png)}");
+            return 0;
+        }
         bool packaged = args.Length == 3 && args[1] == "--packaged";
         if (!(args.Length == 1 || packaged) || args[0].StartsWith('-'))
         {
-            Console.Error.WriteLine("usage: Encore.Content <output folder> [--packaged <shipped set folder>]");
+            Console.Error.WriteLine("usage: Encore.Content <output folder> [--packaged <shipped set folder>] | --contact-sheet <png file>");
             return 2;
         }
         try

@@ -17,8 +17,7 @@ public static class GameContent
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
-        AddShare(packer.Bundle("share/share"));
-        AddDolls(packer);
+        AddDollBundles(packer);
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
@@ -85,6 +84,13 @@ public static class GameContent
     {
         var voice = ToneSynth.Notes((440f, 0.12f), (0f, 0.03f), (554.37f, 0.12f), (0f, 0.03f), (659.25f, 0.25f));
         bundle.Add("artist_hello", AudioClip.Load("artist_hello", voice)!);
+    }
+
+    /// <summary>Everything a doll is made of: the skeletons of "share/share", the part models, the body controllers and the effects.</summary>
+    public static void AddDollBundles(BundlePacker packer)
+    {
+        AddShare(packer.Bundle("share/share"));
+        AddDolls(packer);
     }
 
     /// <summary>The two skeleton templates the character manager clones: "Player_1" the boy, "Player_2" the girl.</summary>

@@ -19,10 +19,11 @@ public static class CanvasBGTemplate
         var panel = UiTree.Stretch(canvas, "Panel");
         var raw = UiTree.Stretch(panel, "_Raw_ImageBG");
         raw.AddComponent<Engine.Ui.RawImage>().RaycastTarget = false;
-        var normal = UiTree.Stretch(panel, "_Image").Picture(theme.Background, raycast: false);
+        var normal = UiTree.Stretch(panel, "_Image");
+        normal.Skin(theme, "background", raycast: false);
         UiTree.Rect(normal, "_DollBgPos", 10, 10);
-        UiTree.Stretch(panel, "_Image1").Picture(Color.FromRgb(0x1E3A6E), raycast: false);
-        UiTree.Stretch(panel, "_Image_Coffee").Picture(Color.FromRgb(0x4A3426), raycast: false);
+        UiTree.Stretch(panel, "_Image1").Skin(theme, "background", raycast: false, tint: Color.FromRgb(0x9CC2FF));
+        UiTree.Stretch(panel, "_Image_Coffee").Skin(theme, "background", raycast: false, tint: Color.FromRgb(0xFFC9A0));
         return canvas;
     }
 }

@@ -20,9 +20,9 @@ public static class CanvasManagerTemplate
         UiTree.Stretch(root, "Image_Mask").Picture(new Color(0, 0, 0, 0.35f)).Hidden();
         var guide = UiTree.Stretch(root, "Image_Guide_Mask").Picture(new Color(0, 0, 0, 0.01f));
         guide.GetComponent<Engine.Ui.Image>()!.Enabled = false;
-        var wait = UiTree.Stretch(root, "NetWating").Picture(new Color(0, 0, 0, 0.25f));
+        var wait = UiTree.Stretch(root, "NetWating").Picture(new Color(0.03f, 0.01f, 0.08f, 0.35f));
         wait.GetComponent<Engine.Ui.Image>()!.Enabled = false;
-        UiTree.Rect(wait, "Image", 96, 96).Picture(theme.Accent, raycast: false).Hidden();
+        KitUi.Icon(wait, "Image", theme, "spinner", 96).Hidden();
         wait.AddComponent<UINetWait>();
         UiTree.Stretch(root, "MiniGame").Hidden();
         return canvas;

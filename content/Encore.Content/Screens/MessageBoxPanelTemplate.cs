@@ -6,9 +6,9 @@ using Encore.Engine.Ui;
 namespace Encore.Content.Screens;
 
 /// <summary>
-/// The shared message box. Node names are the contract: <see cref="MessageBox"/> finds "Text_Title", "Button_OK",
-/// "Button_Cancel" (pointer buttons) and "Button_Close" (an engine button) directly under the root, which fills
-/// the screen and dims what lies behind it.
+/// The shared message box: a kit window with the "提示" header over a dimmed screen. Node names are the contract:
+/// <see cref="MessageBox"/> finds "Text_Title", "Button_OK", "Button_Cancel" (pointer buttons) and "Button_Close"
+/// (an engine button) directly under the root, which fills the screen.
 /// </summary>
 public static class MessageBoxPanelTemplate
 {
@@ -16,28 +16,24 @@ public static class MessageBoxPanelTemplate
 
     public static Node Build(Theme theme)
     {
-        var root = UiTree.Stretch(null, Name).Picture(new Color(0, 0, 0, 0.45f));
-        UiTree.Rect(root, "Image_Frame", 900, 560).Picture(theme.PanelEdge);
-        UiTree.Rect(root, "Image_Inner", 900 - 2 * theme.Dialog.Edge, 560 - 2 * theme.Dialog.Edge).Picture(theme.Panel);
-        var title = UiTree.Rect(root, "Text_Title", 780, 280, 0, 50).AddComponent<UIText>();
+        var root = UiTree.Stretch(null, Name).Picture(new Color(0.03f, 0.01f, 0.08f, 0.6f));
+        KitUi.Window(root, "Image_Window", theme, 900, 560, title: "提示");
+        var title = UiTree.Rect(root, "Text_Title", 780, 280, 0, 30).AddComponent<UIText>();
         title.FontSize = theme.BodySize + 4;
         title.Color = theme.Text;
         title.Alignment = UiAlignment.MiddleCenter;
         title.RaycastTarget = false;
-        PointerButton(root, "Button_OK", "确定", theme.Accent, theme, E_ButtonSound.Normal);
-        PointerButton(root, "Button_Cancel", "取消", theme.TextMuted, theme, E_ButtonSound.Close);
-        var close = UiTree.Rect(root, "Button_Close", 72, 72, 410, 240).Picture(theme.Accent);
-        close.AddComponent<Button>();
-        UiTree.Label<Text>(close, "Text", "×", theme.TitleSize, theme.Text);
+        PointerButton(root, "Button_OK", "确定", KitButtonStyle.Primary, theme, E_ButtonSound.Normal);
+        PointerButton(root, "Button_Cancel", "取消", KitButtonStyle.Secondary, theme, E_ButtonSound.Close);
+        KitUi.Icon(root, "Button_Close", theme, "button_close", 64, 398, 233, raycast: true).AddComponent<Button>();
         root.AddComponent<MessageBox>();
         return root;
     }
 
-    private static void PointerButton(Node root, string name, string label, Color color, Theme theme, E_ButtonSound sound)
+    private static void PointerButton(Node root, string name, string label, KitButtonStyle style, Theme theme, E_ButtonSound sound)
     {
-        var button = UiTree.Rect(root, name, 240, 84, 0, -220).Picture(color);
+        var button = KitUi.Panel(root, name, theme, KitUi.SpriteOf(style), 240, 84, 0, -220);
         button.AddComponent<ButtonPointer>()._E_ButtonSound = sound;
-        var text = UiTree.Label<UIText>(button, "Text", label, theme.BodySize, theme.Text);
-        text._TextKey = label;
+        KitUi.Label<UIText>(button, "Text", label, theme.BodySize + 2, theme.Text, bold: true)._TextKey = label;
     }
 }

@@ -25,8 +25,9 @@ public static class PlaceholderPanelTemplates
     public static Node Build(E_UItype type, Theme theme)
     {
         var root = UiTree.Stretch(null, type + "Panel");
-        var card = UiTree.Rect(root, "Card", 720, 420).Picture(theme.Panel);
-        UiTree.Label<Text>(card, "Text_Title", type.ToString(), theme.TitleSize, theme.Text);
+        root.Skin(theme, "background");
+        var card = KitUi.Window(root, "Card", theme, 720, 420, title: type.ToString());
+        KitUi.Icon(card, "Image_Spinner", theme, "spinner", 96, 0, -40);
         root.AddComponent<PlaceholderPanel>().Type = type;
         return root;
     }

@@ -1,14 +1,13 @@
 using Encore.Content.Authoring;
 using Encore.Engine.Nodes;
-using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 
 namespace Encore.Content.Screens;
 
 /// <summary>
-/// The floating tips. Node names are the contract: <see cref="TipsPanel"/> finds its own frame "Image_bg" with
-/// "Text_tips", and the tip template "Tip" with "Text_tips", which it clones for each tip. Nothing here catches
-/// the pointer.
+/// The floating tips, drawn as the kit's glowing pill. Node names are the contract: <see cref="TipsPanel"/> finds
+/// its own frame "Image_bg" with "Text_tips", and the tip template "Tip" with "Text_tips", which it clones for each
+/// tip. Nothing here catches the pointer.
 /// </summary>
 public static class TipsPanelTemplate
 {
@@ -17,13 +16,11 @@ public static class TipsPanelTemplate
     public static Node Build(Theme theme)
     {
         var root = UiTree.Stretch(null, Name);
-        var frame = UiTree.Rect(root, "Image_bg", 760, 96).Picture(new Color(0, 0, 0, 0.7f), raycast: false).Hidden();
-        UiTree.Label<Text>(frame, "Text_tips", "", theme.BodySize, theme.Text);
-        var tip = UiTree.Rect(root, "Tip", 760, 96).Picture(WithAlpha(theme.PanelEdge, 0.55f), raycast: false).Hidden();
-        UiTree.Label<Text>(tip, "Text_tips", "", theme.BodySize, theme.Gold);
+        var frame = KitUi.Panel(root, "Image_bg", theme, "tip", 760, 88, raycast: false).Hidden();
+        UiTree.Label<Text>(frame, "Text_tips", "", theme.BodySize + 2, theme.Text);
+        var tip = KitUi.Panel(root, "Tip", theme, "tip", 760, 88, raycast: false).Hidden();
+        UiTree.Label<Text>(tip, "Text_tips", "", theme.BodySize + 2, theme.Text);
         root.AddComponent<TipsPanel>();
         return root;
     }
-
-    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
 }

@@ -50,6 +50,23 @@ internal sealed class PerRuntime<T> where T : class
     }
 }
 
+/// <summary>A yes/no of a feature's static state, one per runtime (false where none was set).</summary>
+internal sealed class PerRuntimeFlag
+{
+    private sealed class Box
+    {
+        public bool Value;
+    }
+
+    private readonly PerRuntime<Box> _slot = PerRuntime.Of<Box>();
+
+    public bool Value
+    {
+        get => _slot.Value!.Value;
+        set => _slot.Value!.Value = value;
+    }
+}
+
 /// <summary>The slot of a state that always exists (see <see cref="PerRuntime{T}"/> with a factory).</summary>
 internal static class PerRuntime
 {

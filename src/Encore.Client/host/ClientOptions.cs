@@ -16,6 +16,13 @@ public sealed record ClientOptions
     /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }
 
+    /// <summary>Starts the run with the opening tutorial switched on (the game object's <c>closeGuide</c> off), so the
+    /// login road may lead into the tutorial instead of home (development).</summary>
+    public bool Tutorial { get; init; }
+
+    /// <summary>The screen opened once the login road has reached its end (development); none stays there.</summary>
+    public E_UItype? OpenScreen { get; init; }
+
     /// <summary>The scene loaded once everything is in place; null loads none (the caller picks one).</summary>
     public string? StartScene { get; init; } = Game.LauncherScene;
 }

@@ -39,6 +39,12 @@ public sealed class Image : Graphic, ILayoutSource
     /// <summary>Simple and filled images keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Pixels drawn beyond the rectangle (left, bottom, right, top): the margin of a picture whose shadow or glow
+    /// is baked around it, so the rectangle stays the visible shape for layout and the pointer.
+    /// </summary>
+    public Vector4 Outset { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -58,7 +64,9 @@ public sealed class Image : Graphic, ILayoutSource
             }
             return;
         }
-        var rect = RectTransform.Rect;
+        var r0 = RectTransform.Rect;
+        var o = Outset;
+        var rect = o == Vector4.Zero ? r0 : new UiRect(r0.X - o.X, r0.Y - o.Y, r0.Width + o.X + o.Z, r0.Height + o.Y + o.W);
         var uv = sprite?.UvRect() ?? new UiRect(0, 0, 1, 1);
         switch (Type)
         {

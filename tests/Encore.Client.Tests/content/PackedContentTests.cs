@@ -80,6 +80,25 @@ public class PackedContentTests
     }
 
     [Fact]
+    public async Task TheMessageBoxDrawsItsWindowAndButtonsFromTheArtKitAtlas()
+    {
+        using var f = Packed();
+        var bundle = await f.Run(f.Manager.LoadBundleAsync("ui/UIBundle"));
+        var box = bundle!.LoadAsset<Encore.Engine.Nodes.Node>("MessageBoxPanel");
+
+        foreach (var (path, sprite) in new[] { ("Image_Window", "window"), ("Button_OK", "button_primary"), ("Button_Cancel", "button_secondary") })
+        {
+            var image = box!.Find(path)!.GetComponent<Encore.Engine.Ui.Image>()!;
+            Assert.Equal((sprite, Encore.Engine.Ui.ImageType.Sliced), (image.Sprite!.Name, image.Type));
+            Assert.Equal(Encore.Content.Art.ArtKit.AtlasName, image.Sprite.Texture.Name);
+            // The 9-slice corners leave a middle to stretch.
+            var b = image.Sprite.Border;
+            Assert.True(b.X + b.Z < image.Sprite.Rect.Width && b.Y + b.W < image.Sprite.Rect.Height, $"{sprite}: {b}");
+        }
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
     public async Task VoiceShareTemplatesAndNumberGlyphsLoad()
     {
         using var f = Packed();

@@ -47,6 +47,22 @@ public class ImageTests
     }
 
     [Fact]
+    public void AnOutsetDrawsBeyondTheRectangleWhileThePointerSeesOnlyTheRectangle()
+    {
+        var image = Make(new Vector2(200, 100), Frame());
+        image.Type = ImageType.Sliced;
+        image.Outset = new Vector4(10, 5, 20, 15);
+        var quads = Build(image);
+        var xs = quads.SelectMany(q => new[] { q.P0.X, q.P1.X }).Distinct().Order().ToArray();
+        var ys = quads.SelectMany(q => new[] { q.P0.Y, q.P3.Y }).Distinct().Order().ToArray();
+        Assert.Equal([-10f, -2f, 212f, 220f], xs);
+        Assert.Equal(-15f, ys[0]); // window y of the top: 100 - (100 + 15)
+        Assert.Equal(105f, ys[^1]);
+        Assert.True(image.HitTest(new Vector2(1, 1)));
+        Assert.False(image.HitTest(new Vector2(-5, 50)));
+    }
+
+    [Fact]
     public void BordersShrinkWhenTheImageIsSmallerThanThem()
     {
         var image = Make(new Vector2(8, 100), Frame());

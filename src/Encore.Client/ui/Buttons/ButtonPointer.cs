@@ -19,7 +19,9 @@ public class ButtonPointer : Behaviour, IPointerClickHandler, IPointerDownHandle
     public delegate void ButtonPointerDelegate(PointerEventData eventData);
 
     /// <summary>Set by a click during a guide; the guide reads and clears it.</summary>
-    public static bool IsDown;
+    public static bool IsDown { get => s_isDown.Value; set => s_isDown.Value = value; }
+
+    private static readonly PerRuntimeFlag s_isDown = new();
 
     public event ButtonPointerDelegate? OnButtonPointerClick;
     public event ButtonPointerDelegate? OnButtonPointerPress;

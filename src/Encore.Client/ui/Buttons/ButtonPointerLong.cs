@@ -14,7 +14,9 @@ public class ButtonPointerLong : Behaviour, IPointerClickHandler, IPointerDownHa
     public delegate void ButtonPointerDelegate(PointerEventData eventData);
 
     /// <summary>Set on every release; the guide reads and clears it.</summary>
-    public static bool IsGuideUp;
+    public static bool IsGuideUp { get => s_isGuideUp.Value; set => s_isGuideUp.Value = value; }
+
+    private static readonly PerRuntimeFlag s_isGuideUp = new();
 
     public event ButtonPointerDelegate? OnButtonPointerOnLongPress;
 

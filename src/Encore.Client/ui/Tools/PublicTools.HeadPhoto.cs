@@ -14,13 +14,13 @@ namespace Encore;
 public static partial class PublicTools
 {
     /// <summary>Sprites made from photos this run, by player id; also the default portrait of a failed download.</summary>
-    public static readonly Dictionary<long, Sprite> HeadPhotosDic = new();
+    public static Dictionary<long, Sprite> HeadPhotosDic => P.HeadPhotos;
 
-    public static Sprite? portrait_girl;
-    public static Sprite? portrait_boy;
+    public static Sprite? portrait_girl { get => P.PortraitGirl; set => P.PortraitGirl = value; }
+    public static Sprite? portrait_boy { get => P.PortraitBoy; set => P.PortraitBoy = value; }
 
     /// <summary>The sprite the latest head-photo call chose.</summary>
-    public static Sprite? tempsprite;
+    public static Sprite? tempsprite { get => P.Latest; set => P.Latest = value; }
 
     /// <summary>The photo cache folder: the persistent data folder + "/Photos".</summary>
     public static string directoryPath => Path.Combine(Application.PersistentDataPath, "Photos");

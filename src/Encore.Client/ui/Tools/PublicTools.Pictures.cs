@@ -16,11 +16,11 @@ public static partial class PublicTools
     public const int FashionType = 6;
 
     /// <summary>The digit sprites "0" to "9" of "FirstRecharge", filled by <see cref="GetNumberSprite"/>.</summary>
-    public static Sprite?[]? ArraySprite;
+    public static Sprite?[]? ArraySprite { get => P.Digits; set => P.Digits = value; }
 
     // The latest load asked for each image: a load that finishes after a newer one was asked is dropped, so a
     // recycled list cell never shows the icon of the item it showed before.
-    private static readonly ConditionalWeakTable<EngineObject, object> s_latestLoad = new();
+    private static ConditionalWeakTable<EngineObject, object> s_latestLoad => P.LatestLoad;
 
     private static object Claim(EngineObject target)
     {

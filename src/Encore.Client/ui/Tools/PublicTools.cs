@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using Encore.Engine;
+using Encore.Engine.Rendering;
+
 namespace Encore;
 
 /// <summary>
@@ -6,14 +10,21 @@ namespace Encore;
 /// </summary>
 public static partial class PublicTools
 {
-    /// <summary>Puts back every cached picture and portrait (a fresh game, or a test).</summary>
-    internal static void Reset()
+    /// <summary>The pictures made and asked for, one set per runtime (their sprites belong to its assets).</summary>
+    private sealed class Pictures
     {
-        ArraySprite = null;
-        HeadPhotosDic.Clear();
-        portrait_boy = null;
-        portrait_girl = null;
-        tempsprite = null;
-        s_latestLoad.Clear();
+        public Sprite?[]? Digits;
+        public readonly Dictionary<long, Sprite> HeadPhotos = new();
+        public Sprite? PortraitGirl;
+        public Sprite? PortraitBoy;
+        public Sprite? Latest;
+        public readonly ConditionalWeakTable<EngineObject, object> LatestLoad = new();
     }
+
+    private static readonly PerRuntime<Pictures> s_pictures = PerRuntime.Of<Pictures>();
+
+    private static Pictures P => s_pictures.Value!;
+
+    /// <summary>Puts back every cached picture and portrait (a fresh game, or a test).</summary>
+    internal static void Reset() => s_pictures.Value = null;
 }

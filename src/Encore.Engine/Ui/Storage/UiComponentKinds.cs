@@ -25,7 +25,8 @@ internal sealed class UiComponentKinds : IStoredKinds
         ComponentKinds.Register<Canvas>("Canvas", f => f
             .Add("renderMode", c => c.RenderMode, (c, v) => c.RenderMode = v)
             .Add("sortingOrder", c => c.SortingOrder, (c, v) => c.SortingOrder = v)
-            .Add("overrideSorting", c => c.OverrideSorting, (c, v) => c.OverrideSorting = v));
+            .Add("overrideSorting", c => c.OverrideSorting, (c, v) => c.OverrideSorting = v)
+            .Add("pixelPerfect", c => c.PixelPerfect, (c, v) => c.PixelPerfect = v));
         ComponentKinds.Register<CanvasScaler>("CanvasScaler", f => f
             .Add("scaleMode", c => c.ScaleMode, (c, v) => c.ScaleMode = v)
             .Add("referenceResolution", c => c.ReferenceResolution, (c, v) => c.ReferenceResolution = v)
@@ -45,7 +46,8 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("fillAmount", c => c.FillAmount, (c, v) => c.FillAmount = v)
             .Add("fillClockwise", c => c.FillClockwise, (c, v) => c.FillClockwise = v)
             .Add("fillCenter", c => c.FillCenter, (c, v) => c.FillCenter = v)
-            .Add("preserveAspect", c => c.PreserveAspect, (c, v) => c.PreserveAspect = v));
+            .Add("preserveAspect", c => c.PreserveAspect, (c, v) => c.PreserveAspect = v)
+            .Add("outset", c => c.Outset, (c, v) => c.Outset = v));
         ComponentKinds.Register<RawImage>("RawImage", f => WidgetFields.Graphic(f)
             .Add("texture", c => c.Texture!, (c, v) => c.Texture = v)
             .Add("uvRect", c => new RectangleF(c.UvRect.X, c.UvRect.Y, c.UvRect.Width, c.UvRect.Height),

@@ -67,14 +67,7 @@ internal sealed class GameFixture : IDisposable
     public Game Start()
     {
         Runtime.Scenes.LoadScene(Game.StartScene);
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        Test.Runtime.MakeCurrent();
-        while (Game.Instance is not { init: true })
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the start-up did not complete within 15 s");
-            Test.Step();
-            Thread.Yield();
-        }
+        Test.StepUntil(() => Game.Instance is { init: true }, TimeSpan.FromSeconds(15), "start-up");
         return Game.Instance!;
     }
 

@@ -1,0 +1,52 @@
+using Encore.Client.assets;
+using Encore.Config;
+using Encore.Engine.Animation;
+using Encore.Engine.Assets;
+using Encore.Engine.Audio;
+using Encore.Engine.Scenes;
+
+namespace Encore.Client.Battle;
+
+/// <summary>
+/// What the battle manager reaches outside the battle: the bundles (beatmaps, music, dance controllers, stages),
+/// the table rows, the room's dancers, the doll builder and the texts it shows. Each defaults to the game's own
+/// service; tests and scenes swap single entries.
+/// </summary>
+public sealed class BattleLinks
+{
+    public Func<string, Task<TextAsset?>> Spectrum { get; set; } = AssetBundleLoad.GetSpectrum;
+
+    public Func<string, Task<AudioClip?>> Clip { get; set; } = static path => Load<AudioClip>(path);
+
+    public Func<string, Task<AnimatorControllerBase?>> Controller { get; set; } = static path => Load<AnimatorControllerBase>(path);
+
+    /// <summary>Loads a stage scene beside the open ones.</summary>
+    public Func<string, Task<Scene?>> LoadStage { get; set; } = static async path =>
+        AssetLoadManager.Instance is { } m ? await m.LoadSceneAsync(path, LoadSceneMode.Additive) : null;
+
+    public Func<int, Itemmusic.Data?> MusicRow { get; set; } = static id =>
+        ItemDataManager.InstanceOrNull?.ItemmusicData.DataList.FirstOrDefault(r => r.ID == id);
+
+    public Func<string?, Itemscene.Data?> SceneRow { get; set; } = static name =>
+        ItemDataManager.InstanceOrNull?.ItemsceneData.DataList.FirstOrDefault(r => r.SceneName == name);
+
+    /// <summary>The model name of a fashion row ("coat_02_2_0005"), or none when there is no such row.</summary>
+    public Func<int, string?> FashionModel { get; set; } = static id =>
+        ItemDataManager.InstanceOrNull?.FashionData.DataList.FirstOrDefault(r => r.id == id)?.model;
+
+    /// <summary>The dancers of the room dance the server announced.</summary>
+    public Func<IReadOnlyList<DanceMember>> DanceMembers { get; set; } = static () => [];
+
+    /// <summary>Builds a player's doll from its part model names and sex, unmanaged; none when it cannot.</summary>
+    public Func<IReadOnlyList<string>, Message.PlayerSex, Task<IBattleDoll?>> CreatePlayerDoll { get; set; } =
+        static (_, _) => Task.FromResult<IBattleDoll?>(null);
+
+    public Action<bool> ShowNetWait { get; set; } = static show => UIManager.Instance?.ShowNetWait(show, false);
+
+    public Action<string> ShowTip { get; set; } = static text => TipsPanel.Instance?.ShowTip(text);
+
+    public Action<string> ShowMessage { get; set; } = static text => MessageBox.Show(text);
+
+    private static async Task<T?> Load<T>(string path) where T : class =>
+        AssetLoadManager.Instance is { } m ? await m.LoadAssetAsync<T>(path) : null;
+}

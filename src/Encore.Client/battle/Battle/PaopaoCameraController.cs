@@ -1,0 +1,138 @@
+using System.Numerics;
+using Encore.Client.assets;
+using Encore.Engine.Animation;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+
+namespace Encore.Client.Battle;
+
+/// <summary>
+/// The battle camera on the stage scene's main camera: the dance, ending and win shots through its animator, the
+/// stage's camera switcher on and off around them, and the still shots of the results. One live instance per
+/// runtime, published once its set-up has finished.
+/// </summary>
+/// <remarks>
+/// Set-up: take the camera's animator, or add one with the controller "runAnimaControll/CameraMain"; take the
+/// switcher, and when there is one the switcher drives the camera and the animator is switched off; publish
+/// <see cref="Instance"/>. Its first frame switches the switcher on.
+/// </remarks>
+public sealed class PaopaoCameraController : Behaviour
+{
+    public const string CameraControllerPath = "runAnimaControll/CameraMain";
+
+    // The stage's automatic camera switcher comes with the stage scripts; it is found by its kind's name so the
+    // battle needs nothing of it but its switch.
+    public const string SwitcherKind = "CameraSwitcher";
+
+    private static readonly PerRuntime<Holder> s_instance = PerRuntime.Of<Holder>();
+
+    private sealed class Holder { public PaopaoCameraController? Value; }
+
+    public static PaopaoCameraController? Instance
+    {
+        get => s_instance.Value!.Value is { } c && c ? c : null;
+        private set => s_instance.Value!.Value = value;
+    }
+
+    public Animator? MainCameraAnimator { get; private set; }
+
+    public Behaviour? _CameraSwitcher { get; private set; }
+
+    protected override void Awake() => _ = SetUp();
+
+    private async Task SetUp()
+    {
+        MainCameraAnimator = Node.GetComponent<Animator>();
+        if (MainCameraAnimator is null)
+        {
+            MainCameraAnimator = Node.AddComponent<Animator>();
+            if (AssetLoadManager.Instance is { } loads
+                && await loads.LoadAssetAsync<AnimatorControllerBase>(CameraControllerPath) is { } controller
+                && MainCameraAnimator)
+                MainCameraAnimator.Controller = controller;
+        }
+        if (!this) return;
+        _CameraSwitcher = FindSwitcher(Node);
+        if (_CameraSwitcher is not null && MainCameraAnimator) MainCameraAnimator.Enabled = false;
+        Instance = this;
+    }
+
+    private static Behaviour? FindSwitcher(Node node)
+    {
+        foreach (var c in node.Components)
+            if (c is Behaviour b && b.GetType().Name == SwitcherKind) return b;
+        return null;
+    }
+
+    protected override void Start() => EnableSwitcher(true);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance.Value!.Value, this)) Instance = null;
+    }
+
+    public void EnableSwitcher(bool on)
+    {
+        if (_CameraSwitcher is { } s && s) s.Enabled = on;
+    }
+
+    public void DanceStart() => Trigger("dance");
+
+    public void DanceEnd() => Trigger("ending");
+
+    public void DanceWin()
+    {
+        if (MainCameraAnimator is { } a && a) a.Enabled = true;
+        EnableSwitcher(false);
+        Trigger("win");
+    }
+
+    public void ShowTime() { }
+
+    public void Pause()
+    {
+        if (MainCameraAnimator is { } a && a) a.Speed = 0f;
+        EnableSwitcher(false);
+    }
+
+    public void Play()
+    {
+        if (MainCameraAnimator is { } a && a) a.Speed = 1f;
+        EnableSwitcher(true);
+    }
+
+    public void OnEnableCameras(bool on)
+    {
+        foreach (var c in Node.GetComponents<Camera>()) c.Enabled = on;
+    }
+
+    public void PlotBattleResult(Node doll) => LookAtDoll(doll);
+
+    public void LobbyBattleResult(Node doll) => LookAtDoll(doll);
+
+    // A still shot of the winner: from in front of the doll, a little up and to the side, the doll turned to it.
+    private void LookAtDoll(Node doll)
+    {
+        if (MainCameraAnimator is { } a && a) a.Enabled = false;
+        EnableSwitcher(false);
+        Node.Position = doll.Forward * 1.5f;
+        Node.LookAt(doll.Position);
+        Node.Position += new Vector3(-0.8f, 1f, 0f);
+        var eye = Node.Position;
+        doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
+    }
+
+    public void EnableCameraAnimation(bool on)
+    {
+        if (MainCameraAnimator is { } a && a) a.Enabled = on;
+        EnableSwitcher(on);
+        if (on) return;
+        Node.Position = new Vector3(0f, 1.2f, 4f);
+        Node.EulerAngles = new Vector3(0f, 180f, 0f);
+    }
+
+    private void Trigger(string name)
+    {
+        if (MainCameraAnimator is { } a && a) a.SetTrigger(name);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Encore;
+
+public sealed partial class GuideData
+{
+    /// <summary>The kind of the note the tutorial last explained: "Hit", "Slider" or "Hold".</summary>
+    public string? CurrentType { get; set; }
+}

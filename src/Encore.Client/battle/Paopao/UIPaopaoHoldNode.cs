@@ -1,0 +1,154 @@
+using System.Numerics;
+using Encore.Engine;
+using Encore.Engine.Nodes;
+using Encore.Engine.Particles;
+using Encore.Engine.Tweening;
+using Encore.Engine.Ui;
+using Encore.Engine.Ui.Events;
+using OSU.Define;
+
+namespace Encore.Client.Battle;
+
+/// <summary>
+/// The hold note: pressed any time until its clock passes <see cref="UIPaopaoTouchNodeBase.ScaleInterval"/> + 0.1 s
+/// (never pressed by then: MISS), then judged by the share of its hold length held: over 0.90 PERFECT, over 0.70
+/// GOOD, over 0.40 BAD, else MISS; held to the end it is PERFECT without a release.
+/// </summary>
+public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandler, IPointerUpHandler
+{
+    public const float DotRadius = 155f;
+
+    public Image? m_Image_Slider;
+    public Image? m_Image_Hold;
+    public Node? m_ImageHold;
+    public float m_HoldInterval = 1f;
+    public float m_HoldTime;
+    public bool m_Hold;
+    public ParticleEmitter? m_HoldEffect;
+    public Node? m_SmallImage;
+    public Node? tweenTrs;
+    public float rotateTime;
+    public bool isPointerDown;
+
+    public override HitObjectType HitType { get => HitObjectType.Hold; set { } }
+
+    /// <summary>The share of the hold length held so far, 0 to 1.</summary>
+    public float Fill => m_Image_Slider is { } s ? s.FillAmount : 0f;
+
+    public override void InitUI()
+    {
+        m_ScaleImage = Node.Find(RingName);
+        m_Image_Slider = Node.Find("Image_Slider")?.GetComponent<Image>();
+        m_ImageHold = Node.Find("ImageHold");
+        m_HoldEffect = Node.Find("PaopaoHoldNodeClick")?.GetComponent<ParticleEmitter>();
+        tweenTrs = Node.Find("PaopaoHoldNodeClick/quan (1)");
+        m_SmallImage = Node.Find("SmallRound");
+        m_SmallImage?.SetActive(false);
+    }
+
+    public void SetHold(float seconds)
+    {
+        rotateTime = seconds;
+        m_HoldInterval = seconds;
+        ScaleInterval = 1f;
+    }
+
+    public void SetHold2() => SetHold(2f);
+
+    public override void Restart()
+    {
+        DelayTime = 0f;
+        m_ResetScale = new Vector3(1.4f);
+        if (m_ScaleImage is { } ring) ring.LocalScale = m_ResetScale;
+        if (m_ImageHold is { } hold) hold.LocalScale = m_ResetScale;
+        salce = m_ResetScale - new Vector3(0.5f);
+        m_HoldTime = 0f;
+        if (m_ImageHold?.GetComponent<Image>() is { } picture) picture.FillAmount = 1f;
+        isPointerDown = false;
+        m_Hold = false;
+        if (m_Image_Slider is { } progress)
+        {
+            progress.Node.SetActive(false);
+            progress.FillAmount = 0f;
+        }
+        ScaleStart = true;
+        if (m_SmallImage is { } dot)
+        {
+            dot.LocalPosition = new Vector3(0, DotRadius, 0);
+            dot.SetActive(false);
+        }
+    }
+
+    public override void CustomUpdate(float dt)
+    {
+        if (!ScaleStart) return;
+        DelayTime += dt;
+        if (DelayTime <= ScaleInterval && m_ScaleImage is { } ring)
+            ring.LocalScale = m_ResetScale - salce * DelayTime / ScaleInterval;
+        if (m_Hold && isPointerDown)
+        {
+            m_HoldTime += dt;
+            if (m_Image_Slider is { } progress) progress.FillAmount = m_HoldInterval > 0 ? m_HoldTime / m_HoldInterval : 1f;
+            if (m_SmallImage is { } dot)
+            {
+                float turn = Fill * MathF.Tau;
+                dot.LocalPosition = new Vector3(-MathF.Sin(turn), MathF.Cos(turn), 0) * DotRadius;
+            }
+        }
+        if (Fill >= 1f) TouchPointUP();
+        else if (DelayTime > ScaleInterval + 0.1f && !m_Hold)
+        {
+            TouchResult = E_TouchResult.MISS;
+            TouchPointUP();
+            Log.Error("Miss");
+        }
+    }
+
+    public void OnPointerDown(PointerEventData e) => Press();
+
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    public void Press()
+    {
+        if (!ScaleStart || m_Hold) return;
+        isPointerDown = true;
+        m_SmallImage?.SetActive(true);
+        m_Hold = true;
+        m_Image_Slider?.Node.SetActive(true);
+        m_HoldEffect?.Play();
+        if (tweenTrs is { } t) t.TweenLocalRotate(t.LocalEulerAngles + new Vector3(0, 0, 360), rotateTime).SetEase(Ease.Linear).SetTarget(t);
+    }
+
+    public void Release()
+    {
+        if (!m_Hold || !isPointerDown) return;
+        m_SmallImage?.SetActive(false);
+        m_Image_Slider?.Node.SetActive(false);
+        m_HoldEffect?.Stop();
+        isPointerDown = false;
+        TouchPointUP();
+    }
+
+    /// <summary>The judgement of the share held, then straight back to the pool.</summary>
+    public void TouchPointUP()
+    {
+        ScaleStart = false;
+        Report(JudgeFill(Fill));
+        ObjectPoolManager.Unspawn(Node);
+        isPointerDown = false;
+        m_Hold = false;
+    }
+
+    public E_TouchResult JudgeFill(float f) =>
+        f > (double)PERFECT - 0.05 ? E_TouchResult.PERFECT
+        : f > GOOD - 0.1 ? E_TouchResult.GOOD
+        : f > BAD - 0.1 ? E_TouchResult.BAD
+        : E_TouchResult.MISS;
+
+    protected override void OnDisable()
+    {
+        if (m_Image_Slider is { } progress) progress.FillAmount = 0f;
+        isPointerDown = false;
+        m_Hold = false;
+    }
+}
