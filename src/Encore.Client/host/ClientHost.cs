@@ -41,6 +41,7 @@ public sealed class ClientHost
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
         ConnectCore(Game.Links);
+        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
         CharacterManager.Install(Game.Links);
         StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);

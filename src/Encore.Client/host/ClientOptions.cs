@@ -13,6 +13,9 @@ public sealed record ClientOptions
     /// <summary>The game server to connect to; null leaves the choice to the server list.</summary>
     public (string Host, int Port)? Server { get; init; }
 
+    /// <summary>The resource server whose "photos/" folder holds the players' head photos; none downloads no photo.</summary>
+    public Uri? PhotoServer { get; init; }
+
     /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }
 
