@@ -8,10 +8,13 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public string? Server { get; init; }
+    public string? Resources { get; init; }
     public bool Editor { get; init; }
     public bool Help { get; init; }
     public bool UiTestScene { get; init; }
     public string? PopupTestScene { get; init; }
+    public bool Tutorial { get; init; }
+    public E_UItype? OpenScreen { get; init; }
 
     /// <summary>The development account the login logs in with until the login screens take it from the player.</summary>
     public string Account { get; init; } = DefaultAccount;
@@ -26,7 +29,10 @@ public sealed record AppOptions
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
           --account NAME       log in with this account (letters and digits; default "dev")
-          --editor             read assets from the packaged folder, as during development
+          --resources URL      update the bundles from this resource server instead of the built-in local one
+          --editor             read the bundles straight from the packer's output (no copy, no update), as during development
+          --tutorial           start with the opening tutorial on: a new player goes into it instead of home
+          --open-screen NAME   log in with the development account, then open the screen NAME (a wrong NAME lists them)
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --help               show this text
@@ -56,6 +62,12 @@ public sealed record AppOptions
                     o = o with { PopupTestScene = which };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--tutorial": o = o with { Tutorial = true }; break;
+                case "--open-screen":
+                    if (Value() is not { Length: > 0 } name || !TryScreen(name, out var screen))
+                    { error = "--open-screen needs one of these screens: " + ScreenNames; return null; }
+                    o = o with { OpenScreen = screen };
+                    break;
                 case "--frames":
                     if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a whole number above 0"; return null; }
@@ -76,6 +88,10 @@ public sealed record AppOptions
                 case "--server":
                     if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }
                     o = o with { Server = s };
+                    break;
+                case "--resources":
+                    if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }
+                    o = o with { Resources = r.EndsWith('/') ? r : r + "/" };
                     break;
                 default:
                     error = $"unknown option: {a}";
@@ -107,6 +123,20 @@ public sealed record AppOptions
         {
             return $"--data {dir} cannot be used: {e.Message}";
         }
+    }
+
+    private static bool IsBaseUrl(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>Every screen <c>--open-screen</c> takes.</summary>
+    public static string ScreenNames => string.Join(", ", Enum.GetValues<E_UItype>().Where(static t => t != E_UItype.eNull));
+
+    /// <summary>A screen by its name, in any letter case (no numbers: "8" is not a name).</summary>
+    private static bool TryScreen(string name, out E_UItype screen)
+    {
+        screen = default;
+        if (!name.All(char.IsAsciiLetter)) return false;
+        return Enum.TryParse(name, ignoreCase: true, out screen) && screen != E_UItype.eNull;
     }
 
     private static bool IsHostPort(string s)

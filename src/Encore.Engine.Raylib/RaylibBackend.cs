@@ -68,6 +68,12 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 
     public void Render(Runtime runtime)
     {
+        // The wait that keeps to the target happens as the frame is presented.
+        if (runtime.TargetFrameRate != _targetFps)
+        {
+            _targetFps = runtime.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
         // 3D cameras first, by depth; the 2D layers (UI) draw over them.
@@ -95,6 +101,8 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private int _targetFps;
 
     /// <summary>Opens Raylib's sound device; null when the machine has none.</summary>
     public IAudioDevice? OpenAudio(Logger log) => RaylibAudioDevice.Open(log);

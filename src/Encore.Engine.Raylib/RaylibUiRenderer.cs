@@ -1,6 +1,7 @@
 using System.Numerics;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Drawing;
+using Encore.Engine.Ui.Fonts;
 using Raylib_cs;
 using EngineFont = Encore.Engine.Ui.Fonts.Font;
 using RFont = Raylib_cs.Font;
@@ -10,13 +11,14 @@ namespace Encore.Engine.Raylib;
 /// <summary>
 /// Draws the UI's layers: axis-aligned quads as textured rectangles (one call each, batched by Raylib while the
 /// texture stays the same), other quads and the triangles of radial fills vertex by vertex, a scissor rectangle
-/// for each mask clip, and characters from the font's atlases. Each font has a start atlas (built once from its
-/// common characters) and a small late atlas rebuilt, before the frame is drawn, whenever characters not yet
-/// rasterised show up; so a character the font has never shows as a blank.
+/// for each mask clip, and characters from the font's atlases, each glyph a quad along its text's axes. A font has
+/// one atlas per raster size in use (<see cref="GlyphRaster"/>): at the base size a start atlas (built once from its
+/// common characters) and a small late one; at larger sizes only the characters drawn that large. A late atlas is
+/// rebuilt, before the frame is drawn, whenever characters not yet rasterised at its size show up; so a character
+/// the font has never shows as a blank, and one that does not fit in a large atlas is drawn from a smaller one.
 /// </summary>
 internal sealed unsafe class RaylibUiRenderer : IDisposable
 {
-    internal const int AtlasSize = 32;
     private const int MaxAtlas = 4096;
     private readonly Logger _log;
     private readonly List<FontAtlases> _fonts = new();
@@ -28,11 +30,11 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<CanvasLayer> layers)
     {
-        // Characters first seen this frame go into the late atlases before anything is drawn.
+        // Characters first seen this frame (at their size) go into the late atlases before anything is drawn.
         // Index loops: enumerating the interface would allocate every frame.
         for (int l = 0; l < layers.Count; l++)
             foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layers[l].Quads))
-                if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint);
+                if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint, GlyphRaster.SizeFor(q.GlyphPixels));
         for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].RebuildLate(_log) is { } ms) LastLateRebuildMs = ms;
 
         for (int l = 0; l < layers.Count; l++)
@@ -80,35 +82,64 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             return;
         }
-        Rlgl.SetTexture(tex.Id);
+        Corners(tex.Id, color, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, q.Uv2, q.Uv3);
+    }
+
+    /// <summary>A textured quad vertex by vertex; corners top left, top right, bottom right, bottom left.</summary>
+    private static void Corners(uint texture, Raylib_cs.Color color, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Counter-clockwise on screen: top left, bottom left, bottom right, top right.
-        Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-        Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
-        Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-        Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
     private void DrawGlyph(in UiQuad q)
     {
-        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, out var rf, out int index)) return;
+        int size = GlyphRaster.SizeFor(q.GlyphPixels);
+        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, size, out var rf, out int index)) return;
         var color = RaylibBackend.ToRaylib(q.Color);
         if (color.A == 0) return;
+        // Text units per atlas pixel; the bitmap's box is placed along the text's own axes from the pen.
         float scale = q.GlyphSize / rf.BaseSize;
         var rec = rf.Recs[index];
         var info = rf.Glyphs[index];
         float pad = rf.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(q.P0.X + (info.OffsetX - pad) * scale, q.P0.Y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib_cs.Raylib.DrawTexturePro(rf.Texture, src, dst, Vector2.Zero, 0f, color);
+        var right = q.Right * scale;
+        var down = q.Down * scale;
+        var tl = q.P0 + right * (info.OffsetX - pad) + down * (info.OffsetY - pad);
+        var across = right * src.Width;
+        var along = down * src.Height;
+        float tw = rf.Texture.Width, th = rf.Texture.Height;
+        var uvTl = new Vector2(src.X / tw, src.Y / th);
+        var uvBr = new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th);
+        Glyph(rf.Texture, color, tl, across, along, uvTl, uvBr);
         if (q.Bold)
         {
-            dst.X += MathF.Max(1f, q.GlyphSize / 24f);
-            Raylib_cs.Raylib.DrawTexturePro(rf.Texture, src, dst, Vector2.Zero, 0f, color);
+            // A second copy a little along the line thickens the strokes; at least a pixel, more for large text.
+            float length = q.Right.Length();
+            if (length > 0f) Glyph(rf.Texture, color, tl + q.Right / length * MathF.Max(1f, q.GlyphPixels / 24f), across, along, uvTl, uvBr);
         }
+    }
+
+    private static void Glyph(Texture2D texture, Raylib_cs.Color color, Vector2 tl, Vector2 across, Vector2 along, Vector2 uvTl, Vector2 uvBr)
+    {
+        if (across.Y == 0f && along.X == 0f && across.X > 0f && along.Y > 0f)
+        {
+            var src = new Rectangle(uvTl.X * texture.Width, uvTl.Y * texture.Height, (uvBr.X - uvTl.X) * texture.Width, (uvBr.Y - uvTl.Y) * texture.Height);
+            Raylib_cs.Raylib.DrawTexturePro(texture, src, new Rectangle(tl.X, tl.Y, across.X, along.Y), Vector2.Zero, 0f, color);
+            return;
+        }
+        Corners(texture.Id, color, tl, tl + across, tl + across + along, tl + along,
+            uvTl, new Vector2(uvBr.X, uvTl.Y), uvBr, new Vector2(uvTl.X, uvBr.Y));
     }
 
     /// <summary>The texture's GPU copy, shared with 3D drawing (uploaded again after its pixels change); none when missing.</summary>
@@ -130,45 +161,51 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         _fonts.Clear();
     }
 
-    /// <summary>A font's two atlases and which characters each holds.</summary>
+    /// <summary>A font's atlases, one set per raster size in use, and which characters each holds.</summary>
     private sealed class FontAtlases : IDisposable
     {
         private readonly EngineFont _font;
-        private readonly Dictionary<int, int> _main = new();
-        private readonly Dictionary<int, int> _late = new();
-        private readonly List<int> _lateChars = new();
-        private bool _lateDirty;
-        private RFont _mainFont, _lateFont;
-        private bool _hasLate;
+        private readonly Dictionary<int, SizeAtlas> _bySize = new();
+        private readonly List<SizeAtlas> _atlases = new();
 
         public FontAtlases(EngineFont font, Logger log)
         {
             _font = font;
             var start = font.StartCharacters();
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            _mainFont = Load(start);
-            if (!Valid(_mainFont))
+            var main = Load(start, GlyphRaster.BaseSize);
+            if (!Valid(main))
             {
                 log.Error($"the font {font.Name} could not be rasterised; its text draws nothing");
                 return;
             }
-            Index(_mainFont, _main);
+            var atlas = Add(GlyphRaster.BaseSize);
+            atlas.SetStart(main);
             Usable = true;
-            log.Info($"font {font.Name}: {_main.Count} characters rasterised at start in {sw.Elapsed.TotalMilliseconds:F0} ms ({_mainFont.Texture.Width}x{_mainFont.Texture.Height})");
+            log.Info($"font {font.Name}: {atlas.StartCount} characters rasterised at start in {sw.Elapsed.TotalMilliseconds:F0} ms ({main.Texture.Width}x{main.Texture.Height})");
         }
 
         public bool Usable { get; }
 
-        /// <summary>Rasterises the characters with Raylib and packs them ourselves in rows on an atlas sized to
-        /// fit (Raylib's own packing drops characters when its size guess is tight, small sets especially).</summary>
-        private RFont Load(int[] codepoints)
+        private SizeAtlas Add(int size)
+        {
+            var atlas = new SizeAtlas(size);
+            _bySize[size] = atlas;
+            _atlases.Add(atlas);
+            return atlas;
+        }
+
+        /// <summary>Rasterises the characters with Raylib at <paramref name="size"/> pixels and packs them ourselves in
+        /// rows on an atlas sized to fit (Raylib's own packing drops characters when its size guess is tight, small
+        /// sets especially). Characters past the largest atlas stay out, marked with the value -1.</summary>
+        private RFont Load(int[] codepoints, int size)
         {
             const int pad = 4;
             var data = _font.Data!;
             GlyphInfo* glyphs;
             fixed (byte* d = data)
             fixed (int* c = codepoints)
-                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, AtlasSize, c, codepoints.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
             if (glyphs == null) return default;
             int n = codepoints.Length;
             long area = 0;
@@ -183,7 +220,6 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 if (x + w + pad > width) { x = pad; y += row + 2 * pad; row = 0; }
                 if (y + h + pad > MaxAtlas)
                 {
-                    // No room left under the size limit: the character stays out (it goes to the late atlas when drawn).
                     recs[i] = new Rectangle(0, 0, 0, 0);
                     glyphs[i].Image.Width = 0;
                     glyphs[i].Value = -1;
@@ -195,7 +231,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             }
             int height = 64;
             while (height < y + row + pad) height *= 2;
-            var px = new byte[width * height * 4];
+            // Grey and alpha, two bytes a texel: white everywhere (so filtering at the edges blends no dark fringe),
+            // the coverage in the alpha.
+            var px = new byte[width * height * 2];
+            for (int o = 0; o < px.Length; o += 2) px[o] = 255;
             for (int i = 0; i < n; i++)
             {
                 var img = glyphs[i].Image;
@@ -205,20 +244,120 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 for (int gy = 0; gy < img.Height; gy++)
                     for (int gx = 0; gx < img.Width; gx++)
                     {
-                        int o = ((ry + gy) * width + rx + gx) * 4;
-                        px[o] = px[o + 1] = px[o + 2] = 255;
-                        px[o + 3] = src[gy * img.Width + gx];
+                        px[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * img.Width + gx];
                     }
             }
             Texture2D tex;
             fixed (byte* p = px)
-                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return new RFont { BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs, Texture = tex };
+            return new RFont { BaseSize = size, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs, Texture = tex };
         }
 
         /// <summary>A font that silently fell back to the built-in one shares its texture: refuse it.</summary>
         private static bool Valid(RFont f) => f.GlyphCount > 0 && f.Texture.Id != 0 && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+
+        public void Want(int cp, int size)
+        {
+            if (!_bySize.TryGetValue(size, out var atlas))
+            {
+                if (!_font.HasGlyph(cp)) return;
+                atlas = Add(size);
+            }
+            if (atlas.Knows(cp) || !_font.HasGlyph(cp)) return;
+            atlas.Ask(cp);
+        }
+
+        public double? RebuildLate(Logger log)
+        {
+            double? spent = null;
+            for (int i = 0; i < _atlases.Count; i++)
+            {
+                var atlas = _atlases[i];
+                if (!atlas.Dirty) continue;
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                var fresh = Load(atlas.LateCharacters(), atlas.Size);
+                if (!Valid(fresh))
+                {
+                    log.Error($"the font {_font.Name}: characters at {atlas.Size} px could not be rasterised");
+                    atlas.Dirty = false;
+                    continue;
+                }
+                atlas.SetLate(fresh);
+                log.Debug($"font {_font.Name}: {atlas.Size} px late atlas rebuilt with {fresh.GlyphCount} characters in {sw.Elapsed.TotalMilliseconds:F1} ms");
+                spent = (spent ?? 0) + sw.Elapsed.TotalMilliseconds;
+            }
+            return spent;
+        }
+
+        /// <summary>The character's bitmap at <paramref name="size"/>, or at the nearest smaller size that has it.</summary>
+        public bool TryGet(int cp, int size, out RFont font, out int index)
+        {
+            for (int s = size; s != 0; s = GlyphRaster.Smaller(s))
+                if (_bySize.TryGetValue(s, out var atlas) && atlas.TryGet(cp, out font, out index)) return true;
+            font = default;
+            index = -1;
+            return false;
+        }
+
+        public void Dispose()
+        {
+            foreach (var atlas in _atlases) atlas.Dispose();
+            _atlases.Clear();
+            _bySize.Clear();
+        }
+    }
+
+    /// <summary>The bitmaps of one raster size: the start atlas (base size only) and the late one.</summary>
+    private sealed class SizeAtlas(int size) : IDisposable
+    {
+        private readonly Dictionary<int, int> _start = new();
+        private readonly Dictionary<int, int> _late = new();
+        private readonly List<int> _lateChars = new();
+        private readonly HashSet<int> _asked = new();
+        private RFont _startFont, _lateFont;
+        private bool _hasStart, _hasLate;
+
+        public int Size { get; } = size;
+        public bool Dirty { get; set; }
+        public int StartCount => _start.Count;
+
+        public void SetStart(RFont font)
+        {
+            _startFont = font;
+            _hasStart = true;
+            Index(font, _start);
+        }
+
+        public void SetLate(RFont font)
+        {
+            if (_hasLate) Raylib_cs.Raylib.UnloadFont(_lateFont);
+            _lateFont = font;
+            _hasLate = true;
+            Dirty = false;
+            Index(font, _late);
+        }
+
+        /// <summary>Whether the character is in an atlas or already asked for (one that did not fit is not asked again).</summary>
+        public bool Knows(int cp) => _start.ContainsKey(cp) || _asked.Contains(cp);
+
+        public void Ask(int cp)
+        {
+            _asked.Add(cp);
+            _lateChars.Add(cp);
+            Dirty = true;
+        }
+
+        public int[] LateCharacters() => _lateChars.ToArray();
+
+        public bool TryGet(int cp, out RFont font, out int index)
+        {
+            if (_hasStart && _start.TryGetValue(cp, out index)) { font = _startFont; return true; }
+            if (_hasLate && _late.TryGetValue(cp, out index)) { font = _lateFont; return true; }
+            font = default;
+            index = -1;
+            return false;
+        }
 
         private static void Index(RFont f, Dictionary<int, int> map)
         {
@@ -227,45 +366,11 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 if (f.Glyphs[i].Value >= 0) map[f.Glyphs[i].Value] = i;
         }
 
-        public void Want(int cp)
-        {
-            if (_main.ContainsKey(cp) || _late.ContainsKey(cp) || !_font.HasGlyph(cp) || _lateChars.Contains(cp)) return;
-            _lateChars.Add(cp);
-            _lateDirty = true;
-        }
-
-        public double? RebuildLate(Logger log)
-        {
-            if (!_lateDirty) return null;
-            _lateDirty = false;
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            var fresh = Load(_lateChars.ToArray());
-            if (!Valid(fresh))
-            {
-                log.Error($"the font {_font.Name}: late characters could not be rasterised");
-                return null;
-            }
-            if (_hasLate) Raylib_cs.Raylib.UnloadFont(_lateFont);
-            _lateFont = fresh;
-            _hasLate = true;
-            Raylib_cs.Raylib.SetTextureFilter(_lateFont.Texture, TextureFilter.Bilinear);
-            Index(_lateFont, _late);
-            log.Debug($"font {_font.Name}: late atlas rebuilt with {_late.Count} characters in {sw.Elapsed.TotalMilliseconds:F1} ms");
-            return sw.Elapsed.TotalMilliseconds;
-        }
-
-        public bool TryGet(int cp, out RFont font, out int index)
-        {
-            if (_main.TryGetValue(cp, out index)) { font = _mainFont; return true; }
-            if (_hasLate && _late.TryGetValue(cp, out index)) { font = _lateFont; return true; }
-            font = default;
-            return false;
-        }
-
         public void Dispose()
         {
-            if (Usable) Raylib_cs.Raylib.UnloadFont(_mainFont);
+            if (_hasStart) Raylib_cs.Raylib.UnloadFont(_startFont);
             if (_hasLate) Raylib_cs.Raylib.UnloadFont(_lateFont);
+            _hasStart = _hasLate = false;
         }
     }
 }

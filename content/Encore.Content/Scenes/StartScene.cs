@@ -49,7 +49,8 @@ public static class StartScene
             // The message layer draws over the screens.
             Scene(UiTree.Canvas("CanvasMsg", sortingOrder: 10)),
             Tree.Node("GameInit"));
-        root.AddComponent<Game>();
+        // The opening tutorial stays off in the packed game; a development run turns it on (--tutorial).
+        root.AddComponent<Game>().closeGuide = true;
         return Tree.Scene(Name, root);
     }
 

@@ -54,11 +54,13 @@ public static class ClientComponentKinds
         ComponentKinds.Register<UINetWait>("UINetWait");
         ComponentKinds.Register<MessageBox>("MessageBox");
         ComponentKinds.Register<TipsPanel>("TipsPanel");
-        ComponentKinds.Register<Game>("Game");
+        ComponentKinds.Register<Game>("Game", f => f.Add("closeGuide", c => c.closeGuide, (c, v) => c.closeGuide = v));
         ComponentKinds.Register<GaussianBlurRenderer>("GaussianBlurRenderer", f => f
             .Add("downSample", c => c.DownSampleNum, (c, v) => c.DownSampleNum = v)
             .Add("spread", c => c.BlurSpreadSize, (c, v) => c.BlurSpreadSize = v)
             .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
+        ComponentKinds.Register<delivery.LoadScene>("LoadScene");
+        ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
 
         ComponentKinds.Register<Client.Battle.PaopaoPop>("PaopaoPop", f => f

@@ -10,7 +10,7 @@ namespace Encore;
 /// empty asset is a warning and leaves that table empty; a bad row is an error, is skipped, and makes Init answer
 /// false, while every other row and table still loads. After start-up the tables are only read.
 /// </summary>
-public sealed partial class ItemDataManager
+public sealed partial class ItemDataManager : BaseManager
 {
     public const string BundleName = "config/json";
 
@@ -18,13 +18,18 @@ public sealed partial class ItemDataManager
 
     private static ItemDataManager? _instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    private readonly IConfigBundleSource? _bundles;
+    // The bundle library is asked for when Init runs: the manager is made before the asset loading manager has
+    // opened its bundles.
+    private readonly Func<IConfigBundleSource?> _bundles;
     private readonly JsonTableReader _readJson;
 
     /// <summary>Registered tables by asset name, in load order; present only while Init runs.</summary>
     private OrderedDictionary<string, ItemBase>? m_ItemDic;
 
     internal ItemDataManager(IConfigBundleSource? bundles, JsonTableReader readJson)
+        : this(() => bundles, readJson) { }
+
+    private ItemDataManager(Func<IConfigBundleSource?> bundles, JsonTableReader readJson)
     {
         _bundles = bundles;
         _readJson = readJson;
@@ -34,18 +39,18 @@ public sealed partial class ItemDataManager
         _instance ?? throw new InvalidOperationException("ItemDataManager.Create has not run.");
 
     /// <summary>True once every table loaded without a data error.</summary>
-    public bool IsLoad { get; set; }
+    public override bool IsLoad { get; set; }
 
     /// <summary>How long Init waits for the bundle before it gives up (unscaled seconds).</summary>
     public double BundleTimeoutSeconds { get; set; } = 30;
 
-    public static ItemDataManager Create() => _instance = new ItemDataManager(ConfigWiring.Bundles, ConfigWiring.ToJsonTable);
+    public static ItemDataManager Create() => _instance = new ItemDataManager(static () => ConfigWiring.Bundles, ConfigWiring.ToJsonTable);
 
     /// <summary>Forgets the single instance (a fresh game, or a test).</summary>
     internal static void ResetInstance() => _instance = null;
 
     /// <summary>Registers and loads every table; true when all loaded without a data error.</summary>
-    public async Task<bool> Init()
+    public override async Task<bool> Init()
     {
         IsLoad = false;
         m_ItemDic = CreateTables();
@@ -62,18 +67,18 @@ public sealed partial class ItemDataManager
         return IsLoad;
     }
 
-    public void Update(float time) { }
+    public override void Update(float time) { }
 
-    public void Destroy() { }
+    public override void Destroy() { }
 
     private async Task<IConfigBundle?> LoadBundle()
     {
-        if (_bundles is null)
+        if (_bundles() is not { } bundles)
         {
             Log.Error($"Tables: no bundle library to load \"{BundleName}\" from");
             return null;
         }
-        var request = _bundles.LoadBundle(BundleName);
+        var request = bundles.LoadBundle(BundleName);
         var clock = Runtime.Current.Clock;
         double started = clock.UnscaledTime;
         while (!request.IsDone)

@@ -16,6 +16,7 @@ public partial class Game
     private void FitCanvases()
     {
         CanvasScaler = Node.Find("CanvasManager")?.GetComponent<CanvasScaler>();
+        if (CanvasScaler?.GetComponent<Canvas>() is { } canvas) canvas.PixelPerfect = false;
         if (CanvasScaler is not null && IsWideScreen) CanvasScaler.MatchWidthOrHeight = 1f;
     }
 

@@ -64,7 +64,8 @@ public partial class Game : Behaviour
     /// <summary>The start-up sequence completed.</summary>
     public bool init { get; private set; }
 
-    /// <summary>While false the login flow may start the tutorial; the scene turns it off to have the tutorial.</summary>
+    /// <summary>While false the login flow may start the tutorial; the login flow sets it when it decides against
+    /// it. Stored with the scene (on in the packed game); a development run with the tutorial turns it off at start.</summary>
     public bool closeGuide { get; set; } = true;
 
     public bool isShowTrumpetMsg { get; set; }
@@ -118,6 +119,7 @@ public partial class Game : Behaviour
     protected override void Start()
     {
         if (_isCopy) return;
+        if (ClientHost.Current?.Options.Tutorial == true) closeGuide = false;
         Managers = GameManagers.Factory();
         RunAsync(InitManager);
         SaveStore.Init(SaveStore.DefaultFileName);

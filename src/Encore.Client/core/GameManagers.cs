@@ -47,12 +47,12 @@ public sealed class GameManagers
         Camera = CameraManager.Create(),
         AssetLoadInit = CreateAssetLoad(),
         UI = CreateUi(),
-        ItemData = TableManager(),
+        ItemData = ItemDataManager.Create(),
         Sound = SoundMnager.Create(),
         Network = CreateNetwork(),
         Object = ObjectManager.Create(),
         Effect = new StandInManager("EffectManager"),
-        Character = new StandInManager("CharacterManager"),
+        Character = CharacterManager.Create(),
         Battle = Client.Battle.BattleManager.Create(),
     };
 
@@ -76,17 +76,6 @@ public sealed class GameManagers
         var manager = AssetLoadManager.Instance!;
         manager.BundleFolder ??= ClientHost.Current?.Options.BundleFolder;
         return manager.Init;
-    }
-
-    // The table manager takes its bundle library when it is made, so it is made when its turn to start comes,
-    // after the asset loading manager has opened the bundles.
-    internal static BaseManager TableManager()
-    {
-        ItemDataManager? tables = null;
-        return new StandInManager("ItemDataManager",
-            init: () => (tables = ItemDataManager.Create()).Init(),
-            update: t => tables?.Update(t),
-            destroy: () => tables?.Destroy());
     }
 
     /// <summary>Camera and (after the asset loading manager) UI first; the rest after the loading panel shows.</summary>

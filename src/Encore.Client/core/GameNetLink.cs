@@ -45,13 +45,17 @@ public sealed class GameNetLink : INetGame
 
     private static string SceneName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    /// <summary>Connects the game object, its links and the network manager: the network slot, the disconnect and
-    /// the registration of the network events at the end of the start-up, and the login state as the player's.</summary>
+    /// <summary>Connects the game object, its links and the network manager: the network slot, the disconnect, the
+    /// registration of the network events at the end of the start-up, pause, play and stop, and the login state as
+    /// the player's.</summary>
     public static void Install(GameLinks links)
     {
         NetServices.Game = new GameNetLink();
         links.NetDiconnect = () => NetWorkManager.Instance?.NetDiconnect();
         links.RegisterNetEvent = () => NetWorkManager.Instance?.RegisterNetEvent();
+        links.NetworkPuase = () => NetWorkManager.Instance?.Puase();
+        links.NetworkPlay = () => NetWorkManager.Instance?.Play();
+        links.NetworkStop = () => NetWorkManager.Instance?.Stop();
         Player.Links.PlayerInfo = static () => protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo;
     }
 }

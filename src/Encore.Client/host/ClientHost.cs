@@ -35,15 +35,55 @@ public sealed class ClientHost
         s_current.Value = host;
         NetServices.ServerEndpoint = options.Server;
         host.StartSceneRegistered = PackedStartScene.Register(runtime, options.BundleFolder);
-        StandInLauncher.Register(runtime);
+        PackedLauncherScene.Register(runtime, options.BundleFolder);
+        Client.assets.delivery.AssetPath.ResUrl = options.ResourceUrl ?? "";
         Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
+        ConnectCore(Game.Links);
+        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
+        CharacterManager.Install(Game.Links);
         StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
     }
 
+    /// <summary>
+    /// The game core's links to what exists now: the picture loader among the start-up components (the SDK starter
+    /// and the purchase listeners join it with the platform bridge), the player record's tables, and the developer
+    /// console's sender.
+    /// </summary>
+    private static void ConnectCore(GameLinks links)
+    {
+        links.AddStartComponents = static node => node.AddComponent<Client.assets.LoadImage>();
+        Player.Links.LevelRows = static () =>
+            ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
+        Player.Links.SkinModel = static id =>
+            ItemDataManager.InstanceOrNull?.ArtistSkinData.DataDic.GetValueOrDefault(id)?.model;
+        GM.SendMsg = static (id, message) => NetWorkManager.Instance?.SendMsg(id, Google.Protobuf.MessageExtensions.ToByteArray(message));
+    }
+
     /// <summary>Whether the start scene was found in the bundles.</summary>
     public bool StartSceneRegistered { get; private set; }
+
+    private bool _screenRequested;
+
+    /// <summary>
+    /// Told of every screen the UI manager opens. When the login road reaches its end (home, or the tutorial) and a
+    /// screen was asked for, that screen opens once, in the next frame; the development login then stops, so a
+    /// screen of the login road itself stays.
+    /// </summary>
+    internal void ScreenOpened(E_UItype type)
+    {
+        if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
+        _screenRequested = true;
+        StandInLoginRoad.DevelopmentAccount = null;
+        Runtime.Context.Post(_ => OpenRequested(wanted), null);
+    }
+
+    private static void OpenRequested(E_UItype wanted)
+    {
+        if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
+        else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
+    }
 }

@@ -8,7 +8,8 @@ namespace Encore;
 /// The login screens' part of the road until those screens are built. When the account login screen shows it
 /// switches the heartbeat off and, when a development account is set, logs in with it as if it had been typed
 /// and Start pressed: the account becomes <see cref="UIUserLoginPanel.Account"/>, the network manager connects to
-/// <see cref="NetServices.ServerEndpoint"/>, and once connected the account login (2) goes out. When the home screen
+/// <see cref="NetServices.ServerEndpoint"/>, and once connected the account login (2) goes out. When the character
+/// creation screen shows for a development account, the player is made with defaults (5). When the home screen
 /// shows it switches the heartbeat on.
 /// </summary>
 public static class StandInLoginRoad
@@ -32,6 +33,7 @@ public static class StandInLoginRoad
     {
         var network = NetWorkManager.Instance;
         if (type == E_UItype.Home && network is not null) network.IsLogin = true;
+        if (type == E_UItype.CreateCharacter && DevelopmentAccount is { Length: > 0 } named) CreatePlayer(named);
         if (type != E_UItype.UserLogin) return;
         if (network is not null) network.IsLogin = false;
         if (DevelopmentAccount is { Length: > 0 } account) Login(account);
@@ -53,6 +55,22 @@ public static class StandInLoginRoad
         if (network.IsConnected()) SendAccountLogin();
         else network.StartConnect(server.Host, server.Port);
         return true;
+    }
+
+    /// <summary>The longest player name the server takes.</summary>
+    private const int MaxPlayerName = 8;
+
+    /// <summary>A development account's player: named after the account, a girl in the first outfit.</summary>
+    private static void CreatePlayer(string account)
+    {
+        var request = new C2SCreatePlayer
+        {
+            AccountId = protocol.ProtoclLogin.ClientCallBack.SendCallback.AccountId,
+            PlayerName = account.Length > MaxPlayerName ? account[..MaxPlayerName] : account,
+            Sex = PlayerSex.Girl,
+        };
+        protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_CreatePlayer(MessageID.C2SCreatePlayer, request.ToByteArray());
+        Log.Info($"C2SCreatePlayer  --- {request.PlayerName}");
     }
 
     private static void Connected(NetEventType type)

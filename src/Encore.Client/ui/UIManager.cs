@@ -177,6 +177,7 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
     {
         screen.Show();
         Log.Info("screen opened: " + type);
+        ClientHost.Current?.ScreenOpened(type);
     }
 
     /// <summary>The screen of a type as <typeparamref name="T"/>, loaded hidden when needed; never shown, no overlay.</summary>

@@ -9,4 +9,11 @@ public static class Application
     public static bool IsEditor => Runtime.Current.Options.IsEditor;
     public static bool IsHeadless => Runtime.Current.Backend.IsHeadless;
     public static void Quit() => Runtime.Current.Quit();
+
+    /// <summary>The frame rate the game asks for (<see cref="Runtime.TargetFrameRate"/>).</summary>
+    public static int TargetFrameRate
+    {
+        get => Runtime.Current.TargetFrameRate;
+        set => Runtime.Current.TargetFrameRate = value;
+    }
 }

@@ -164,6 +164,16 @@ public sealed class BehaviourRunner
         finally { Exit(previous); }
     }
 
+    /// <summary>As <see cref="Call(Behaviour, Action{Behaviour}, string)"/>, with the state passed in, so a static
+    /// callback needs no closure.</summary>
+    internal void Call<TState>(Behaviour b, TState state, Action<Behaviour, TState> call, string what)
+    {
+        var previous = Enter(b);
+        try { call(b, state); }
+        catch (Exception e) { Report(b, what, e); }
+        finally { Exit(previous); }
+    }
+
     private void Report(Behaviour b, string what, Exception e) =>
         _runtime.Log.Error($"{b.NodeOrNull?.Path ?? "(detached)"} {b.GetType().Name}.{what} threw: {e}");
 

@@ -15,6 +15,7 @@ public sealed class Invoker
     {
         public required Behaviour Target;
         public required string Method;
+        public required MethodCache.Receiver Receiver;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -22,12 +23,12 @@ public sealed class Invoker
 
     internal void Add(Behaviour target, string method, float seconds, float repeat)
     {
-        if (!MethodCache.HasParameterless(target.GetType(), method))
+        if (MethodCache.Parameterless(target.GetType(), method) is not { } receiver)
         {
             _runtime.Log.Error($"{target.Node.Path}: cannot invoke {target.GetType().Name}.{method}: no such parameterless method.");
             return;
         }
-        _entries.Add(new Entry { Target = target, Method = method, Due = _runtime.Clock.Time + Math.Max(0f, seconds), Repeat = repeat });
+        _entries.Add(new Entry { Target = target, Method = method, Receiver = receiver, Due = _runtime.Clock.Time + Math.Max(0f, seconds), Repeat = repeat });
     }
 
     internal void Cancel(Behaviour target, string? method)
@@ -58,7 +59,7 @@ public sealed class Invoker
             {
                 if (e.Target.IsDestroyed) { e.Cancelled = true; break; }
                 if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
-                _runtime.Behaviours.Call(e.Target, b => MethodCache.TrySend(b, e.Method, null), e.Method);
+                _runtime.Behaviours.Call(e.Target, e.Receiver, static (b, r) => r.Call(b, null), e.Method);
             }
         }
         _running = false;

@@ -1,71 +1,116 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Encore.Engine.Nodes;
 
-/// <summary>Finds and calls behaviour methods by name (invokes, messages, coroutines started by name).</summary>
+/// <summary>
+/// Finds behaviour methods by name (invokes, messages, animation events, coroutines started by name). Each
+/// (behaviour type, name) is looked up once and its methods compiled to direct calls, so a call by name costs a
+/// table lookup and allocates nothing.
+/// </summary>
 internal static class MethodCache
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
 
-    private static MethodInfo[] Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    /// <summary>One method of a behaviour type, taking no parameter or one of <see cref="Parameter"/>.</summary>
+    internal sealed class Receiver(Type? parameter, Func<Behaviour, object?, object?> call)
     {
-        var found = new List<MethodInfo>();
-        for (var t = key.Item1; t is not null; t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) found.Add(m);
-        return found.ToArray();
+        public Type? Parameter { get; } = parameter;
+
+        public object? Call(Behaviour target, object? argument) => call(target, argument);
+
+        public bool Takes(object? argument) => Parameter is { } p && (argument is null
+            ? !p.IsValueType || Nullable.GetUnderlyingType(p) is not null
+            : p.IsInstanceOfType(argument));
+    }
+
+    /// <summary>The methods named <paramref name="name"/>: the most derived type's first and, among overloads,
+    /// the narrower parameter before the wider, so the first that takes an argument is the best fit.</summary>
+    internal static Receiver[] Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    {
+        var found = new List<(MethodInfo Method, Type? Parameter)>();
+        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(Flags))
+            {
+                if (m.Name != key.Item2 || m.IsGenericMethodDefinition || m.IsAbstract) continue;
+                var ps = m.GetParameters();
+                if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsPointer))) continue;
+                // An override is found once, on the most derived type that declares it.
+                if (found.Any(f => f.Method.GetBaseDefinition() == m.GetBaseDefinition())) continue;
+                found.Add((m, ps.Length == 1 ? ps[0].ParameterType : null));
+            }
+        return Narrowest(found).Select(f => new Receiver(f.Parameter, Compile(f.Method, f.Parameter))).ToArray();
     });
 
-    /// <summary>Calls a parameterless method and returns its result; throws when there is none.</summary>
-    public static object? InvokeForResult(Behaviour target, string name)
+    // Each one-parameter method goes before the first that is parameterless or takes a wider type; equal ones
+    // keep their order, so a derived type's method stays ahead of the base one it hides.
+    private static List<(MethodInfo Method, Type? Parameter)> Narrowest(List<(MethodInfo Method, Type? Parameter)> found)
     {
-        foreach (var m in Lookup(target.GetType(), name))
-            if (m.GetParameters().Length == 0) return Call(m, target, null);
-        throw new MissingMethodException(target.GetType().Name, name);
+        var list = new List<(MethodInfo Method, Type? Parameter)>();
+        foreach (var f in found)
+        {
+            int at = list.Count;
+            if (f.Parameter is { } p)
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].Parameter is not { } q || (q != p && q.IsAssignableFrom(p))) { at = i; break; }
+            list.Insert(at, f);
+        }
+        return list;
     }
 
-    public static bool HasParameterless(Type type, string name) =>
-        Lookup(type, name).Any(m => m.GetParameters().Length == 0);
+    private static Func<Behaviour, object?, object?> Compile(MethodInfo m, Type? parameter)
+    {
+        var self = Expression.Parameter(typeof(Behaviour), "self");
+        var arg = Expression.Parameter(typeof(object), "argument");
+        var target = Expression.Convert(self, m.DeclaringType!);
+        Expression call = parameter is null ? Expression.Call(target, m) : Expression.Call(target, m, Expression.Convert(arg, parameter));
+        Expression body = m.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        return Expression.Lambda<Func<Behaviour, object?, object?>>(body, self, arg).Compile();
+    }
 
-    /// <summary>Calls the method with the argument (or with none); false when the behaviour has no such method.</summary>
+    /// <summary>The parameterless method named <paramref name="name"/>, or null.</summary>
+    public static Receiver? Parameterless(Type type, string name)
+    {
+        foreach (var r in Lookup(type, name))
+            if (r.Parameter is null) return r;
+        return null;
+    }
+
+    /// <summary>The method to call with <paramref name="argument"/>: the best one-parameter overload that takes
+    /// it, else the parameterless one (first choice when there is no argument); null when there is none.</summary>
+    public static Receiver? For(Type type, string name, object? argument)
+    {
+        if (argument is null && Parameterless(type, name) is { } plain) return plain;
+        Receiver? noArg = null;
+        foreach (var r in Lookup(type, name))
+        {
+            if (r.Takes(argument)) return r;
+            if (r.Parameter is null) noArg = r;
+        }
+        return noArg;
+    }
+
+    /// <summary>Calls a parameterless method and returns its result; throws when there is none.</summary>
+    public static object? InvokeForResult(Behaviour target, string name) =>
+        (Parameterless(target.GetType(), name) ?? throw new MissingMethodException(target.GetType().Name, name)).Call(target, null);
+
+    public static bool HasParameterless(Type type, string name) => Parameterless(type, name) is not null;
+
+    /// <summary>Calls the method with the argument (or with none); false when the behaviour has no such method.
+    /// An exception in the method is logged.</summary>
     public static bool TrySend(Behaviour target, string name, object? argument)
     {
-        MethodInfo? noArg = null;
-        foreach (var m in Lookup(target.GetType(), name))
-        {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && (argument is null ? !ps[0].ParameterType.IsValueType || Nullable.GetUnderlyingType(ps[0].ParameterType) is not null
-                                                    : ps[0].ParameterType.IsInstanceOfType(argument)))
-            {
-                Guard(target, name, () => Call(m, target, [argument]));
-                return true;
-            }
-            if (ps.Length == 0) noArg = m;
-        }
-        if (noArg is null) return false;
-        Guard(target, name, () => Call(noArg, target, null));
-        return true;
-    }
-
-    private static object? Call(MethodInfo m, object target, object?[]? args)
-    {
-        try { return m.Invoke(target, args); }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
-
-    private static void Guard(Behaviour target, string name, Action call)
-    {
-        try { call(); }
+        if (For(target.GetType(), name, argument) is not { } r) return false;
+        try { r.Call(target, argument); }
         catch (Exception e)
         {
             var log = target.Host?.Log ?? Engine.Runtime.CurrentOrNull?.Log ?? Logger.Fallback;
             log.Error($"{target.NodeOrNull?.Path ?? target.GetType().Name}: {name} failed: {e}");
         }
+        return true;
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Encore.Engine.Nodes;
 
 public sealed partial class Node
@@ -9,8 +11,13 @@ public sealed partial class Node
     {
         if (IsDestroyed) return false;
         bool received = false;
-        foreach (var c in _components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed && MethodCache.TrySend(b, methodName, argument)) received = true;
+        var comps = RentComponents(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (comps[i] is Behaviour b && !b.IsDestroyed && MethodCache.TrySend(b, methodName, argument)) received = true;
+        }
+        finally { Return(comps, count); }
         return received;
     }
 
@@ -19,8 +26,15 @@ public sealed partial class Node
     {
         if (!_activeInHierarchy) return false;
         bool received = SendMessage(methodName, argument);
-        foreach (var c in _children.ToArray())
-            if (c.BroadcastMessage(methodName, argument)) received = true;
+        int count = _children.Count;
+        var kids = ArrayPool<Node>.Shared.Rent(count);
+        _children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (kids[i].BroadcastMessage(methodName, argument)) received = true;
+        }
+        finally { Return(kids, count); }
         return received;
     }
 
@@ -31,5 +45,21 @@ public sealed partial class Node
         for (var n = this; n is not null; n = n._parent)
             if (n.SendMessage(methodName, argument)) received = true;
         return received;
+    }
+
+    /// <summary>A copy of the components as they stand, from a shared pool, so receivers may add or remove
+    /// components while each one is called; give it back with <see cref="Return{T}"/>.</summary>
+    internal Component[] RentComponents(out int count)
+    {
+        count = _components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(copy);
+        return copy;
+    }
+
+    internal static void Return<T>(T[] rented, int count)
+    {
+        Array.Clear(rented, 0, count);
+        ArrayPool<T>.Shared.Return(rented);
     }
 }

@@ -5,8 +5,9 @@ namespace Encore.Engine.Physics;
 
 /// <summary>
 /// A shape on a node, on the node's layer, that raycasts and overlaps find while it is enabled on an active node.
-/// A trigger reports OnTriggerEnter / OnTriggerStay / OnTriggerExit(Collider other) to the behaviours of both
-/// nodes on each fixed step; solid colliders that touch report OnCollisionStay(Collider other).
+/// A trigger reports enter / stay / exit to the behaviours of both nodes that implement the trigger handlers
+/// (<see cref="ITriggerEnterHandler"/>, ...) on each fixed step; solid colliders that touch report collision
+/// enter / stay / exit to nodes with collision handlers.
 /// Shapes follow the node's position, rotation and scale.
 /// </summary>
 public abstract class Collider : Behaviour

@@ -1,7 +1,6 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Encore.Engine.Rendering;
-using System.Reflection;
+using System.Runtime.InteropServices;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 
@@ -9,20 +8,18 @@ namespace Encore.Engine.Physics;
 
 /// <summary>
 /// The colliders of one runtime: answers raycasts and overlaps, and on each fixed step finds the pairs that
-/// touch to report trigger enter / stay / exit and collision stay. Created when the first collider is enabled.
+/// touch to report trigger and collision enter / stay / exit through the handler interfaces
+/// (<see cref="ITriggerEnterHandler"/>, ...). Created when the first collider is enabled.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    private const BindingFlags MethodFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), bool> Receives = new();
-
     private readonly RegisteredList<Collider> _colliders = new();
     private readonly List<Collider> _active = new();
-    private readonly List<(Vector3 min, Vector3 max)> _bounds = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> _bounds = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<bool> _wantsTouch = new();
-    private Dictionary<(int, int), (Collider a, Collider b)> _touching = new();
-    private Dictionary<(int, int), (Collider a, Collider b)> _touchingNext = new();
+    private Dictionary<long, (Collider A, Collider B)> _touching = new();
+    private Dictionary<long, (Collider A, Collider B)> _touchingNext = new();
     internal readonly List<NavArea> NavAreas = new();
 
     private PhysicsWorld() { }
@@ -127,12 +124,33 @@ public sealed class PhysicsWorld : IFrameSystem
 
     // ---- fixed step: triggers and collisions ----
 
+    /// <summary>A collider's place in the sweep: the low end of its bounds on X.</summary>
+    private readonly record struct SweepEntry(float MinX, int Index) : IComparable<SweepEntry>
+    {
+        public int CompareTo(SweepEntry other) => MinX != other.MinX ? MinX.CompareTo(other.MinX) : Index.CompareTo(other.Index);
+    }
+
+    /// <summary>A touching pair, ordered by the colliders' ids so events come in the same order every run.</summary>
+    private readonly record struct Pair(long Key, Collider A, Collider B) : IComparable<Pair>
+    {
+        public int CompareTo(Pair other) => Key.CompareTo(other.Key);
+    }
+
+    private enum Contact { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private readonly List<SweepEntry> _sweep = new();
+    private readonly List<Pair> _found = new();
+
+    /// <summary>Pairs the broad phase let through to be looked at on the last step; for tests and benches.</summary>
+    internal int PairsExamined { get; private set; }
+
     public void Run(Runtime runtime)
     {
         _active.Clear();
         _bounds.Clear();
         _shapes.Clear();
         _wantsTouch.Clear();
+        _sweep.Clear();
         var items = _colliders.Begin();
         try
         {
@@ -140,53 +158,106 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 if (c is null || !c.IsActiveAndEnabled) continue;
                 var s = c.WorldShape();
+                var bounds = s.Bounds();
+                _sweep.Add(new SweepEntry(bounds.min.X, _active.Count));
                 _active.Add(c);
                 _shapes.Add(s);
-                _bounds.Add(s.Bounds());
-                _wantsTouch.Add(NodeReceives(c, "OnCollisionStay"));
+                _bounds.Add(bounds);
+                _wantsTouch.Add(HasCollisionHandler(c.Node));
             }
         }
         finally { _colliders.End(); }
 
+        FindPairs();
         _touchingNext.Clear();
-        for (int i = 0; i < _active.Count; i++)
-            for (int j = i + 1; j < _active.Count; j++)
-            {
-                var a = _active[i];
-                var b = _active[j];
-                if (ReferenceEquals(a.Node, b.Node)) continue;
-                if (!a.IsTrigger && !b.IsTrigger && !_wantsTouch[i] && !_wantsTouch[j]) continue;
-                if (!BoundsTouch(_bounds[i].min, _bounds[i].max, _bounds[j].min, _bounds[j].max)) continue;
-                if (!Geometry.Overlaps(_shapes[i], _shapes[j])) continue;
-                var key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
-                _touchingNext[key] = (a, b);
-            }
+        foreach (var p in _found) _touchingNext[p.Key] = (p.A, p.B);
 
-        foreach (var (key, (a, b)) in _touchingNext)
+        foreach (var p in _found)
         {
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            if (!trigger) { Deliver(a, b, "OnCollisionStay", runtime); continue; }
-            Deliver(a, b, _touching.ContainsKey(key) ? "OnTriggerStay" : "OnTriggerEnter", runtime);
+            bool was = _touching.ContainsKey(p.Key);
+            if (p.A.IsTrigger || p.B.IsTrigger) Deliver(p.A, p.B, was ? Contact.TriggerStay : Contact.TriggerEnter, runtime);
+            else
+            {
+                if (!was) Deliver(p.A, p.B, Contact.CollisionEnter, runtime);
+                Deliver(p.A, p.B, Contact.CollisionStay, runtime);
+            }
         }
         foreach (var (key, (a, b)) in _touching)
-            if (!_touchingNext.ContainsKey(key) && (a.IsTrigger || b.IsTrigger)) Deliver(a, b, "OnTriggerExit", runtime);
+            if (!_touchingNext.ContainsKey(key))
+                Deliver(a, b, a.IsTrigger || b.IsTrigger ? Contact.TriggerExit : Contact.CollisionExit, runtime);
 
         (_touching, _touchingNext) = (_touchingNext, _touching);
     }
 
-    private static void Deliver(Collider a, Collider b, string method, Runtime runtime)
+    // Sweep and prune on X: sorted by the low end of their bounds, each collider is tested only against those
+    // that start before it ends, so colliders spread across a room are never compared.
+    private void FindPairs()
     {
-        if (!a.IsDestroyed && a.NodeOrNull is { IsDestroyed: false } na && NodeReceives(a, method)) na.SendMessage(method, b);
-        if (!b.IsDestroyed && b.NodeOrNull is { IsDestroyed: false } nb && NodeReceives(b, method)) nb.SendMessage(method, a);
+        _found.Clear();
+        PairsExamined = 0;
+        var sweep = CollectionsMarshal.AsSpan(_sweep);
+        sweep.Sort();
+        for (int s = 0; s < sweep.Length; s++)
+        {
+            int i = sweep[s].Index;
+            float maxX = _bounds[i].Max.X;
+            for (int t = s + 1; t < sweep.Length && sweep[t].MinX <= maxX; t++)
+            {
+                int j = sweep[t].Index;
+                PairsExamined++;
+                var a = _active[i];
+                var b = _active[j];
+                if (ReferenceEquals(a.Node, b.Node)) continue;
+                if (!a.IsTrigger && !b.IsTrigger && !_wantsTouch[i] && !_wantsTouch[j]) continue;
+                if (!BoundsTouch(_bounds[i].Min, _bounds[i].Max, _bounds[j].Min, _bounds[j].Max)) continue;
+                if (!Geometry.Overlaps(_shapes[i], _shapes[j])) continue;
+                if (a.Id > b.Id) (a, b) = (b, a);
+                _found.Add(new Pair((long)a.Id << 32 | (uint)b.Id, a, b));
+            }
+        }
+        CollectionsMarshal.AsSpan(_found).Sort();
     }
 
-    private static bool NodeReceives(Collider c, string method)
+    private static bool HasCollisionHandler(Node node)
     {
-        var node = c.NodeOrNull;
-        if (node is null) return false;
-        foreach (var comp in node.Components)
-            if (comp is Behaviour && Receives.GetOrAdd((comp.GetType(), method), static k => k.Item1.GetMethod(k.Item2, MethodFlags) is not null))
-                return true;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) return true;
         return false;
+    }
+
+    private static void Deliver(Collider a, Collider b, Contact contact, Runtime runtime)
+    {
+        Deliver(a, b, contact, runtime.Log);
+        Deliver(b, a, contact, runtime.Log);
+    }
+
+    /// <summary>Tells the behaviours on <paramref name="self"/>'s node; one that throws is logged and the rest,
+    /// and the step, go on.</summary>
+    private static void Deliver(Collider self, Collider other, Contact contact, Logger log)
+    {
+        if (self.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
+        var comps = node.RentComponents(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (comps[i] is not Behaviour { IsDestroyed: false } b) continue;
+                try
+                {
+                    switch (contact)
+                    {
+                        case Contact.TriggerEnter when b is ITriggerEnterHandler h: h.OnTriggerEnter(other); break;
+                        case Contact.TriggerStay when b is ITriggerStayHandler h: h.OnTriggerStay(other); break;
+                        case Contact.TriggerExit when b is ITriggerExitHandler h: h.OnTriggerExit(other); break;
+                        case Contact.CollisionEnter when b is ICollisionEnterHandler h: h.OnCollisionEnter(other); break;
+                        case Contact.CollisionStay when b is ICollisionStayHandler h: h.OnCollisionStay(other); break;
+                        case Contact.CollisionExit when b is ICollisionExitHandler h: h.OnCollisionExit(other); break;
+                    }
+                }
+                catch (Exception e) { log.Error($"{node.Path} {b.GetType().Name}.On{contact} threw: {e}"); }
+            }
+        }
+        finally { Node.Return(comps, count); }
     }
 }

@@ -36,6 +36,10 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
 
     public int SortingOrder { get; set; }
 
+    /// <summary>A screen-space canvas drawn pixel-perfect puts every corner on a whole window pixel (crisp edges,
+    /// but moving and scaled pictures step from pixel to pixel); off, corners stay where the layout puts them.</summary>
+    public bool PixelPerfect { get; set; }
+
     /// <summary>For a nested canvas: draw its subtree as its own layer at <see cref="SortingOrder"/>
     /// instead of in its parent's hierarchy order.</summary>
     public bool OverrideSorting { get; set; }

@@ -19,11 +19,12 @@ public enum ScrollMovement
 /// along the enabled axes, and the wheel scroll it. Released, the content keeps moving with inertia, slowing by
 /// <see cref="DecelerationRate"/> per second, and an elastic one springs back within about
 /// <see cref="Elasticity"/> seconds. Normalized position 0 is the left or bottom end, 1 the right or top end.
-/// Motion runs on unscaled time, so a paused game still scrolls.
+/// Motion runs on unscaled time, so a paused game still scrolls. <see cref="OnValueChanged"/> is raised for
+/// every move, including moves of the content made by other code (at the end of that frame).
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private Vector2 _pointerStart, _contentStart, _velocity, _prevPosition;
+    private Vector2 _pointerStart, _contentStart, _velocity, _prevPosition, _reported;
     private bool _dragging, _hasPrev;
 
     public RectTransform? Content { get; set; }
@@ -193,6 +194,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         _prevPosition = Content.AnchoredPosition;
         _hasPrev = true;
+        // Code that moves the content itself (a jump to an item, a tween) is reported once per frame, so
+        // listeners see every position the content takes.
+        if (Content.AnchoredPosition != _reported) Report();
     }
 
     private static float SmoothDamp(float current, float target, ref float velocity, float time, float dt)
@@ -214,6 +218,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (!Vertical) pos.Y = Content.AnchoredPosition.Y;
         if (pos == Content.AnchoredPosition) return;
         Content.AnchoredPosition = pos;
+        Report();
+    }
+
+    private void Report()
+    {
+        _reported = Content!.AnchoredPosition;
         OnValueChanged.Invoke(NormalizedPosition);
     }
 

@@ -213,10 +213,11 @@ public sealed class UiSystem : IFrameSystem
             layer.Quads.Clear();
             _mesh.Quads = layer.Quads;
             var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
+            bool snap = cam is null && layer.Root.PixelPerfect;
             foreach (var e in layer.Graphics)
             {
                 if (!e.Drawn || e.Alpha <= 0f) continue;
-                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip);
+                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
                 try { e.Graphic.Build(_mesh); }
                 catch (Exception ex) { _runtime.Log.Error($"{e.Graphic.Node.Path}: building the graphic failed: {ex}"); }
             }

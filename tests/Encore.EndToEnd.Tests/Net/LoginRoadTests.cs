@@ -190,6 +190,29 @@ public sealed class LoginRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task ALostConnectionShowsTheBoxWhoseOkGoesBackToLoginAndTheSameClientLogsInAgain()
+    {
+        ExistingPlayer("断线", "小断");
+        await _c.LoginUntil("断线", E_UItype.Home);
+
+        _c.Server.CloseConnections();
+        await _c.StepUntil(() => _c.BoxText is not null, "the network error box");
+        Assert.Equal("网络异常", _c.BoxText);
+        int before = _c.Opened.Count;
+        _c.PressOk();
+        await _c.StepUntil(() => _c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        Assert.Null(_c.BoxText);
+        Assert.False(_c.Manager.IsLogin);
+        // The app restarts itself, except in the editor on Windows (test runtimes run as the editor).
+        Assert.Equal(OperatingSystem.IsWindows() ? 0 : 1, _c.Sdk.Restarts);
+
+        Assert.Equal(E_UItype.Home, await _c.LoginUntil("断线", E_UItype.Home));
+        Assert.True(_c.Server.WaitFor(_ => _c.Server.ConnectionCount == 1));
+        Assert.Equal(2, _c.Server.ReceivedIds.Count(id => id == MessageID.C2SAccountLogin));
+        Assert.Equal("小断", _c.Store.PlayerName);
+    }
+
+    [Fact]
     public async Task AFailedAccountLoginGoesBackToTheAccountScreen()
     {
         await _c.Started();

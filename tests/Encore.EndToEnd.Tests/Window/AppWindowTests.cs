@@ -47,6 +47,36 @@ public class AppWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void OpenScreenLogsInFollowsTheRoadHomeAndThenShowsTheScreen()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-open").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "400", "--screenshot", png, "--data", dir);
+            Assert.True(run.ExitCode == 0, run.Error);
+            var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
+            Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));
+            Assert.Equal("UserLogin", opened[^1]);
+            Assert.Contains("player created: dev", run.Output);
+            var image = PngImage.Load(png);
+            Assert.NotEqual(image[20, 20], image[640, 300]);   // the screen's card over the background
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("8")]
+    public void AnUnknownScreenExitsWithTheListOfScreens(string name)
+    {
+        var run = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--open-screen", name);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("UserLogin, Bag", run.Error);
+    }
+
     [Theory]
     [InlineData("", "--data names a file, not a folder: ")]
     [InlineData("/sub/dir", " lies under the file ")]

@@ -11,7 +11,9 @@ public class SchedulingTests
     {
         public readonly List<int> Frames = new();
         public readonly List<string> Steps = new();
+        public int Bumps;
         public void Tick() => Frames.Add(Runtime.Clock.FrameCount);
+        public void Bump() => Bumps++;
 
         public IEnumerator Routine()
         {
@@ -61,6 +63,19 @@ public class SchedulingTests
         ticker.CancelInvoke();
         t.Step(10);
         Assert.Equal(3, ticker.Frames.Count);
+    }
+
+    [Fact]
+    public void ARepeatingInvokeAllocatesNothingWhenItFires()
+    {
+        using var t = new TestRuntime(frameDelta: 0.1f);
+        var ticker = Node.Create("T").AddComponent<Ticker>();
+        ticker.InvokeRepeating(nameof(Ticker.Bump), 0f, 0.1f);
+        t.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ticker.Bumps >= 24, $"{ticker.Bumps} calls");
     }
 
     [Fact]

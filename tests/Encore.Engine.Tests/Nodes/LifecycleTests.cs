@@ -192,4 +192,36 @@ public class LifecycleTests
         Assert.Equal(["ping", "hi"], m1.Got);
         Assert.Equal(["hi"], m2.Got);
     }
+
+    public class Overloaded : Behaviour
+    {
+        public readonly List<string> Got = new();
+        public int Total;
+        public void Hit() => Got.Add("none");
+        public void Hit(object o) => Got.Add("object");
+        public void Hit(string s) => Got.Add("string " + s);
+        public void Hit(int n) => Got.Add("int " + n);
+        private void Tally(int n) => Total += n;
+    }
+
+    [Fact]
+    public void AMessageTakesTheOverloadWhoseParameterFitsAndAllocatesNothing()
+    {
+        using var t = new TestRuntime();
+        var node = Node.Create("N");
+        var o = node.AddComponent<Overloaded>();
+
+        node.SendMessage("Hit", "x");
+        node.SendMessage("Hit", 3);
+        node.SendMessage("Hit", 2.5);
+        node.SendMessage("Hit");
+        Assert.Equal(["string x", "int 3", "object", "none"], o.Got);
+
+        object two = 2;
+        node.SendMessage("Tally", two);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) node.SendMessage("Tally", two);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, o.Total);
+    }
 }

@@ -7,7 +7,7 @@ namespace Encore.Engine.Tests.Physics;
 
 public class TriggerTests
 {
-    public sealed class Contacts : Behaviour
+    public sealed class Contacts : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionStayHandler
     {
         public readonly List<string> Seen = new();
         public void OnTriggerEnter(Collider other) => Seen.Add("enter " + other.Node.Name);
@@ -58,5 +58,90 @@ public class TriggerTests
 
         Assert.Equal(["enter rock", "enter wall", "stay wall", "exit rock"], seen.Seen);
         Assert.Equal(["enter zone", "touch rock", "stay zone"], wallSeen.Seen);   // the rock is gone in the second step
+    }
+
+    /// <summary>Has an overload beside its handler and throws on every enter, as careless game code might.</summary>
+    public sealed class Throwing : Behaviour, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        public void OnTriggerEnter(int unused) { }
+    }
+
+    public sealed class Touches : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnCollisionEnter(Collider other) => Seen.Add("enter " + other.Node.Name);
+        public void OnCollisionStay(Collider other) => Seen.Add("stay " + other.Node.Name);
+        public void OnCollisionExit(Collider other) => Seen.Add("exit " + other.Node.Name);
+    }
+
+    public sealed class Counting : Behaviour, ITriggerStayHandler
+    {
+        public int Stays;
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void AThrowingHandlerIsLoggedAndOtherPairsKeepTheirContacts()
+    {
+        using var t = new TestRuntime(frameDelta: 0.02f);
+        var zone = Node.Create("zone");
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        zone.AddComponent<Throwing>();
+        var seen = zone.AddComponent<Contacts>();   // after the throwing one on the same node
+        var a = Node.Create("a");
+        a.AddComponent<SphereCollider>();
+        var aSeen = a.AddComponent<Contacts>();
+
+        t.Step(2);
+        a.Position = new Vector3(5, 0, 0);
+        t.Step();
+
+        Assert.Equal(["enter a", "stay a", "exit a"], seen.Seen);
+        Assert.Equal(["enter zone", "stay zone", "exit zone"], aSeen.Seen);
+        Assert.Contains(t.Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void SolidsReportCollisionEnterStayAndExit()
+    {
+        using var t = new TestRuntime(frameDelta: 0.02f);
+        var rock = Node.Create("rock");
+        rock.AddComponent<SphereCollider>();
+        var seen = rock.AddComponent<Touches>();
+        var wall = Node.Create("wall");
+        wall.Position = new Vector3(0.9f, 0, 0);
+        wall.AddComponent<BoxCollider>();
+
+        t.Step(2);
+        wall.Position = new Vector3(5, 0, 0);
+        t.Step(2);
+
+        Assert.Equal(["enter wall", "stay wall", "stay wall", "exit wall"], seen.Seen);
+    }
+
+    [Fact]
+    public void TheBroadPhaseLooksOnlyAtNeighboursAndATouchingPairAllocatesNothing()
+    {
+        using var t = new TestRuntime(frameDelta: 0.02f);
+        var zone = Node.Create("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var counter = zone.AddComponent<Counting>();
+        Node.Create("guest").AddComponent<SphereCollider>();
+        for (int i = 1; i <= 40; i++)   // a row of furniture and walkers, two units apart
+        {
+            var n = Node.Create("thing" + i);
+            n.Position = new Vector3(i * 2f, 0, 0);
+            n.AddComponent<SphereCollider>().IsTrigger = true;
+        }
+        t.Step(5);
+        var world = PhysicsWorld.For(t.Runtime);
+        Assert.True(world.PairsExamined < 45, $"{world.PairsExamined} pairs examined");   // every pair would be 861
+
+        int stays = counter.Stays;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(stays + 30, counter.Stays);
     }
 }

@@ -16,6 +16,25 @@ public class CanvasTests
         public Ray ScreenPointToRay(Vector2 s) => new(Vector3.Zero, new Vector3((s.X - 640) / 100, (360 - s.Y) / 100, 1));
     }
 
+    [Theory]
+    [InlineData(false, 10.4f, 1049.6f)]
+    [InlineData(true, 10f, 1050f)]
+    public void APixelPerfectCanvasPutsCornersOnWholePixels(bool pixelPerfect, float left, float top)
+    {
+        using var test = new TestRuntime(width: 1920, height: 1080);   // one canvas unit per pixel
+        var root = UiBuild.Canvas(match: 0f);
+        root.GetComponent<Canvas>()!.PixelPerfect = pixelPerfect;
+        var image = UiBuild.Image("Dot", root, new Vector2(20, 20));
+        var rt = image.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(10.4f, 10.4f);
+        test.Step();
+        var ui = UiSystem.For(test.Runtime);
+        ui.BuildQuads();
+        var quad = Assert.Single(ui.Layers.Single().Quads);
+        Assert.Equal(new Vector2(left, top), quad.P0, new Vector2Comparer(0.01f));
+    }
+
     [Fact]
     public void AWorldCanvasIsHitThroughItsCamera()
     {

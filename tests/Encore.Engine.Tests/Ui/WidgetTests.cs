@@ -37,6 +37,26 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AMoveOfTheContentByOtherCodeIsReportedOnceAtTheEndOfItsFrame()
+    {
+        using var test = new TestRuntime();
+        var view = UiBuild.Image("List", UiBuild.Canvas(), new Vector2(400, 300));
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = UiBuild.Rect("Content", view.Node, new Vector2(400, 900)).GetComponent<RectTransform>()!;
+        scroll.Content = content;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        test.Step();
+        var seen = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(seen.Add);
+
+        content.AnchoredPosition = new Vector2(0, 120);
+        Assert.Empty(seen);
+        test.Step();
+        test.Step();
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void NestedMasksClipToTheirOverlapForDrawingAndThePointer()
     {
         using var test = new TestRuntime(width: 1920, height: 1080);

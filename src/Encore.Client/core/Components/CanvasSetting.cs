@@ -3,8 +3,8 @@ using Encore.Engine.Ui;
 
 namespace Encore;
 
-/// <summary>Fits the canvas on its node to the screen: wider than 16:9 matches height; <see cref="SetCanvas"/>
-/// matches width again (for the portrait mini-game).</summary>
+/// <summary>Fits the canvas on its node to the screen, drawn without pixel snapping: wider than 16:9 matches
+/// height; <see cref="SetCanvas"/> matches width again (for the portrait mini-game).</summary>
 public sealed class CanvasSetting : Behaviour
 {
     public static CanvasSetting? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
@@ -13,6 +13,7 @@ public sealed class CanvasSetting : Behaviour
 
     protected override void Awake()
     {
+        PixelPerfectOff();
         if (Game.IsWideScreen && GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
         Instance = this;
     }
@@ -21,6 +22,12 @@ public sealed class CanvasSetting : Behaviour
 
     public void Setcanvas()
     {
+        PixelPerfectOff();
         if (GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 0f;
+    }
+
+    private void PixelPerfectOff()
+    {
+        if (GetComponent<Canvas>() is { } canvas) canvas.PixelPerfect = false;
     }
 }

@@ -9,8 +9,8 @@ public sealed class FPS : Behaviour
 
     private static FPS? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    /// <summary>The frame rate asked for. The window backend paces frames by the display, so this is a request only.</summary>
-    public static int TargetFrameRate { get; private set; }
+    /// <summary>The frame rate the game runs at on a window.</summary>
+    public const int TargetFrameRate = 30;
 
     public float fpsByDeltatime { get; set; } = 1.5f;
     public float passedTime { get; private set; }
@@ -23,7 +23,7 @@ public sealed class FPS : Behaviour
         instance = this;
     }
 
-    public void SetFPS() => TargetFrameRate = 30;
+    public void SetFPS() => Runtime.TargetFrameRate = TargetFrameRate;
 
     public static int GetCurrentFPS() => instance is { } f && f ? (int)f.realtimeFPS : 0;
 

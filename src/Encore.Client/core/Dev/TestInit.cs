@@ -13,7 +13,7 @@ public sealed class TestInit : Behaviour
     public static Func<(Func<Task<bool>>? AssetLoadInit, BaseManager ItemData)> Factory { get; set; } = static () =>
     {
         AssetLoadManager.Create();
-        return (AssetLoadManager.Instance!.Init, GameManagers.TableManager());
+        return (AssetLoadManager.Instance!.Init, ItemDataManager.Create());
     };
 
     protected override void Awake()

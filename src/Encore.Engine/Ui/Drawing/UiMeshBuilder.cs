@@ -17,25 +17,29 @@ public sealed class UiMeshBuilder
     private float _screenHeight;
     private float _alpha;
     private int _clip;
+    private bool _snap;
 
     internal List<UiQuad> Quads { get; set; } = new();
 
-    /// <summary>Window pixels per unit of the graphic's own space.</summary>
-    public float PixelScale { get; private set; } = 1f;
-
-    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip)
+    internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip, bool pixelPerfect = false)
     {
+        _snap = false;
         _matrix = world;
         _camera = camera;
         _screenHeight = screenHeight;
         _alpha = alpha;
         _clip = clip;
-        var a = ToScreen(Vector2.Zero);
-        var b = ToScreen(Vector2.UnitX);
-        PixelScale = Vector2.Distance(a, b);
+        _snap = pixelPerfect;
     }
 
     internal Vector2 ToScreen(Vector2 local)
+    {
+        var p = Unsnapped(local);
+        return _snap && _camera is null ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
+    }
+
+    /// <summary>The window point before pixel-perfect snapping, for directions and lengths (which snapping would skew).</summary>
+    private Vector2 Unsnapped(Vector2 local)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), _matrix);
         if (_camera is not null)
@@ -82,11 +86,16 @@ public sealed class UiMeshBuilder
     /// <summary>Adds a character whose line top starts at <paramref name="penTopLeft"/> (local space), <paramref name="size"/> units tall.</summary>
     public void AddGlyph(Font font, int codepoint, Vector2 penTopLeft, float size, Color color, bool bold)
     {
+        if (size <= 0f) return;
+        // The axes are taken across the glyph's own extent, so a perspective camera's foreshortening is followed.
+        var pen = Unsnapped(penTopLeft);
         Quads.Add(new UiQuad
         {
             Kind = UiQuadKind.Glyph,
             P0 = ToScreen(penTopLeft),
-            GlyphSize = size * PixelScale,
+            Right = (Unsnapped(penTopLeft + new Vector2(size, 0f)) - pen) / size,
+            Down = (Unsnapped(penTopLeft - new Vector2(0f, size)) - pen) / size,
+            GlyphSize = size,
             Font = font,
             Codepoint = codepoint,
             Color = Tint(color),
@@ -97,8 +106,9 @@ public sealed class UiMeshBuilder
 
     internal int Count => Quads.Count;
 
-    /// <summary>Puts copies of the quads from <paramref name="start"/> on, moved by <paramref name="offset"/> local
-    /// units (+Y up) and drawn in <paramref name="color"/>, behind them (shadows and outlines).</summary>
+    /// <summary>Puts copies of the quads from <paramref name="start"/> on, moved by <paramref name="offsets"/> local
+    /// units (+Y up, turned and scaled as the graphic is) and drawn in <paramref name="color"/>, behind them
+    /// (shadows and outlines).</summary>
     internal void AddCopiesBehind(int start, ReadOnlySpan<Vector2> offsets, Color color)
     {
         int count = Quads.Count - start;
@@ -106,12 +116,14 @@ public sealed class UiMeshBuilder
         _scratch.Clear();
         for (int i = start; i < Quads.Count; i++) _scratch.Add(Quads[i]);
         Quads.RemoveRange(start, count);
+        var origin = Unsnapped(Vector2.Zero);
         foreach (var o in offsets)
         {
-            var d = new Vector2(o.X, -o.Y) * PixelScale;
+            var shape = Unsnapped(o) - origin;
             foreach (var q0 in _scratch)
             {
                 var q = q0;
+                var d = q.Kind == UiQuadKind.Glyph ? q.Right * o.X - q.Down * o.Y : shape;
                 q.P0 += d; q.P1 += d; q.P2 += d; q.P3 += d;
                 q.Color = color with { A = color.A * q0.Color.A };
                 Quads.Add(q);

@@ -8,15 +8,18 @@ public enum UiQuadKind : byte
 {
     /// <summary>A flat colour (or a texture's region when <see cref="UiQuad.Texture"/> is set).</summary>
     Shape,
-    /// <summary>One character: the backend finds it in the font's atlas and places its bitmap at the pen.</summary>
+    /// <summary>One character: the backend finds it in the font's atlas and places its bitmap at the pen, along
+    /// the quad's axes.</summary>
     Glyph,
 }
 
 /// <summary>
 /// One quad ready to draw, in window pixels (origin top left). Corners go top left, top right, bottom right,
 /// bottom left; a triangle repeats its last corner. Texture coordinates are 0..1 with the origin top left.
-/// A glyph quad holds the pen (left end of the line's top at <see cref="P0"/>) and the pixel size in
-/// <see cref="GlyphSize"/>; its bitmap's place comes from the same font metrics the layout measured with.
+/// A glyph quad holds the pen (left end of the line's top at <see cref="P0"/>), its size in the text's own units
+/// (<see cref="GlyphSize"/>) and where one such unit goes in the window along the line (<see cref="Right"/>) and down
+/// across it (<see cref="Down"/>), so rotated, mirrored and squashed text is drawn as it is placed. The bitmap's place
+/// comes from the same font metrics the layout measured with.
 /// </summary>
 public struct UiQuad
 {
@@ -28,7 +31,11 @@ public struct UiQuad
     public Font? Font;
     public int Codepoint;
     public float GlyphSize;
+    public Vector2 Right, Down;
     public bool Bold;
     /// <summary>Index of the clip rectangle in the layer's list, or -1.</summary>
     public int Clip;
+
+    /// <summary>The window pixels a glyph's line is tall, along its larger axis (what its bitmap is rasterised for).</summary>
+    public readonly float GlyphPixels => GlyphSize * MathF.Max(Right.Length(), Down.Length());
 }

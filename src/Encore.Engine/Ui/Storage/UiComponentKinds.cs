@@ -25,7 +25,8 @@ internal sealed class UiComponentKinds : IStoredKinds
         ComponentKinds.Register<Canvas>("Canvas", f => f
             .Add("renderMode", c => c.RenderMode, (c, v) => c.RenderMode = v)
             .Add("sortingOrder", c => c.SortingOrder, (c, v) => c.SortingOrder = v)
-            .Add("overrideSorting", c => c.OverrideSorting, (c, v) => c.OverrideSorting = v));
+            .Add("overrideSorting", c => c.OverrideSorting, (c, v) => c.OverrideSorting = v)
+            .Add("pixelPerfect", c => c.PixelPerfect, (c, v) => c.PixelPerfect = v));
         ComponentKinds.Register<CanvasScaler>("CanvasScaler", f => f
             .Add("scaleMode", c => c.ScaleMode, (c, v) => c.ScaleMode = v)
             .Add("referenceResolution", c => c.ReferenceResolution, (c, v) => c.ReferenceResolution = v)

@@ -17,7 +17,24 @@ public sealed class SmallComponentTests
         t.Step();
         Assert.Equal(2f, fps.realtimeFPS);
         Assert.Equal((0, 0f), (fps.frameCount, fps.passedTime));
-        Assert.Equal(30, FPS.TargetFrameRate);
+        Assert.Equal(30, t.Runtime.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(1920, 0f)]
+    [InlineData(2400, 1f)]
+    public void CanvasSettingTurnsPixelSnappingOffAndMatchesHeightOnWideScreens(int width, float match)
+    {
+        using var t = new TestRuntime(width: width, height: 1080);
+        var node = Node.Create("CanvasManager");
+        var canvas = node.AddComponent<Engine.Ui.Canvas>();
+        canvas.PixelPerfect = true;
+        var scaler = node.AddComponent<Engine.Ui.CanvasScaler>();
+        node.AddComponent<CanvasSetting>();
+        Assert.Equal((false, match), (canvas.PixelPerfect, scaler.MatchWidthOrHeight));
+        canvas.PixelPerfect = true;
+        CanvasSetting.SetCanvas();
+        Assert.Equal((false, 0f), (canvas.PixelPerfect, scaler.MatchWidthOrHeight));
     }
 
     [Theory]
