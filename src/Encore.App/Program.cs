@@ -58,11 +58,25 @@ else
     server = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
+// The resource server: the in-process one over the packer's full output unless --resources names another.
+string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
+using var resourceServer = options.Resources is null ? new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}")) : null;
+string resourceUrl = options.Resources ?? "";
+if (resourceServer is not null)
+{
+    resourceServer.Start();
+    resourceUrl = resourceServer.BaseUrl;
+    runtime.Log.Info($"resource server listening on {resourceUrl}");
+}
+
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
 ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
+    ResourceUrl = resourceUrl,
+    // The developer road reads the packer's output directly: no copy, no update check.
+    BundleFolder = options.Editor ? fullContent : null,
     DevelopmentAccount = options.Account,
     PhotoServer = localResources is null ? null : new Uri(localResources.BaseUrl),
     Tutorial = options.Tutorial,

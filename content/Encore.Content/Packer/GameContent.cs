@@ -22,7 +22,9 @@ public static class GameContent
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
         PlaceholderPanelTemplates.Add(packer, theme);
+        PaopaoTemplates.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
+        Scenes.LauncherScene.Add(packer, theme);
     }
 
     /// <summary>The configuration tables, one text asset per sheet.</summary>
@@ -64,7 +66,8 @@ public static class GameContent
             var path = "sound/" + plan.Mp3Name;
             var clip = AudioClip.Load(plan.Mp3Name, SongFile(plan.Mp3Name))
                 ?? throw new InvalidOperationException($"the song {plan.Mp3Name}.ogg cannot be read");
-            packer.Bundle(path).Add(plan.Mp3Name, clip, path);
+            // The first song comes with the application; the others arrive with the full package.
+            packer.Bundle(path, firstRun: plan == SongPlan.All[0]).Add(plan.Mp3Name, clip, path);
         }
     }
 

@@ -24,8 +24,11 @@ internal sealed class DollFixture : IDisposable
         return folder;
     });
 
+    private readonly bool _ownsRuntime;
+
     public DollFixture(TestRuntime? runtime = null)
     {
+        _ownsRuntime = runtime is null;
         T = runtime ?? new TestRuntime();
         T.Runtime.MakeCurrent();
         T.Runtime.Scenes.Register("Start", _ => Node.Create(AssetLoadManager.HostNodeName));
@@ -76,7 +79,7 @@ internal sealed class DollFixture : IDisposable
     {
         ItemDataManager.UseInstance(null);
         AssetLoadManager.Instance = null;
-        T.Dispose();
+        if (_ownsRuntime) T.Dispose();
     }
 }
 

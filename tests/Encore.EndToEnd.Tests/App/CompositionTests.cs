@@ -22,7 +22,6 @@ public sealed class CompositionTests
         "UiLinks.MiniGameShown",            // full-package overlay
         "UiLinks.ShareInstance",            // share screen
         "NetServices.Sdk",                  // channel SDK (platform bridge)
-        "GameManagers.Effect",              // effect manager
     ];
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,

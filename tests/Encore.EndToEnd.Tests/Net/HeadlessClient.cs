@@ -36,8 +36,8 @@ internal sealed class HeadlessClient : IDisposable
         Driver = new UiDriver(Rt);
     }
 
-    /// <summary>The bundles the built app ships.</summary>
-    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "packaged", "bundles");
+    /// <summary>The built app's full content (the packer's output), read directly as on the developer road.</summary>
+    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
 
     public T Read<T>(Func<T> read)
     {
