@@ -51,7 +51,7 @@ public sealed class GameManagers
         Sound = SoundMnager.Create(),
         Network = CreateNetwork(),
         Object = ObjectManager.Create(),
-        Effect = new StandInManager("EffectManager"),
+        Effect = EffectManager.Create(),
         Character = CharacterManager.Create(),
         Battle = Client.Battle.BattleManager.Create(),
     };
