@@ -58,7 +58,7 @@ runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.P
 ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
-    DevelopmentAccount = options.Account,
+    DevelopmentAccount = options.LoginAccount,
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,

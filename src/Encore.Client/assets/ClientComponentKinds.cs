@@ -60,6 +60,7 @@ public static class ClientComponentKinds
             .Add("spread", c => c.BlurSpreadSize, (c, v) => c.BlurSpreadSize = v)
             .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+        LoginComponentKinds.Register();
         return true;
     }
 }

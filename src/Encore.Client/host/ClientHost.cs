@@ -40,7 +40,7 @@ public sealed class ClientHost
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
         ConnectCore(Game.Links);
-        StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
+        DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
     }
@@ -74,7 +74,7 @@ public sealed class ClientHost
     {
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
-        StandInLoginRoad.DevelopmentAccount = null;
+        DevelopmentLogin.Account = null;
         Runtime.Context.Post(_ => OpenRequested(wanted), null);
     }
 

@@ -9,7 +9,7 @@ public sealed record ClientOptions
     /// <summary>The game server to connect to; null leaves the choice to the server list.</summary>
     public (string Host, int Port)? Server { get; init; }
 
-    /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
+    /// <summary>The account the login screens log in with by themselves (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }
 
     /// <summary>Starts the run with the opening tutorial switched on (the game object's <c>closeGuide</c> off), so the
