@@ -6,6 +6,8 @@ using Encore.Testing;
 namespace Encore.EndToEnd.Tests.Window;
 
 /// <summary>The battle window scene: a scripted player through a whole map, judged against the music clock.</summary>
+/// <remarks>Run on their own: a whole battle keeps a core busy, which the app window tests' fixed frame budgets feel.</remarks>
+[Collection(BattleWindowCollection.Name)]
 public class BattleWindowTests
 {
     private static (int Code, string Output) RunScene(params string[] args)
@@ -74,4 +76,10 @@ public class BattleWindowTests
         var line = run.Output.Split('\n').Single(l => l.StartsWith("judged ", StringComparison.Ordinal));
         Assert.Matches(@"^judged \d+ notes: mean error \d+\.\d ms, worst (\d|1[0-6])\.\d ms", line);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BattleWindowCollection
+{
+    public const string Name = "battle window";
 }
