@@ -63,6 +63,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+        LoginComponentKinds.Register();
 
         ComponentKinds.Register<Client.Battle.PaopaoPop>("PaopaoPop", f => f
             .Add("from", c => c.From, (c, v) => c.From = v)
