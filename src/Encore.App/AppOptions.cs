@@ -8,6 +8,7 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public string? Server { get; init; }
+    public string? Resources { get; init; }
     public bool Editor { get; init; }
     public bool Help { get; init; }
     public bool UiTestScene { get; init; }
@@ -28,7 +29,8 @@ public sealed record AppOptions
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
           --account NAME       log in with this account (letters and digits; default "dev")
-          --editor             read assets from the packaged folder, as during development
+          --resources URL      update the bundles from this resource server instead of the built-in local one
+          --editor             read the bundles straight from the packer's output (no copy, no update), as during development
           --tutorial           start with the opening tutorial on: a new player goes into it instead of home
           --open-screen NAME   log in with the development account, then open the screen NAME (a wrong NAME lists them)
           --ui-test-scene      show the UI drawing test picture instead of the game
@@ -87,6 +89,10 @@ public sealed record AppOptions
                     if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }
                     o = o with { Server = s };
                     break;
+                case "--resources":
+                    if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }
+                    o = o with { Resources = r.EndsWith('/') ? r : r + "/" };
+                    break;
                 default:
                     error = $"unknown option: {a}";
                     return null;
@@ -118,6 +124,9 @@ public sealed record AppOptions
             return $"--data {dir} cannot be used: {e.Message}";
         }
     }
+
+    private static bool IsBaseUrl(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Every screen <c>--open-screen</c> takes.</summary>
     public static string ScreenNames => string.Join(", ", Enum.GetValues<E_UItype>().Where(static t => t != E_UItype.eNull));

@@ -60,6 +60,8 @@ public sealed class PopupTestDriver : Behaviour
     {
         AssetLoadManager.Create();
         var assets = AssetLoadManager.Instance!;
+        // The popups ship with the application; this test shows them without the launcher's copy.
+        assets.BundleFolder = System.IO.Path.Combine(Node.Runtime!.Folders.Packaged, "bundles");
         if (!await assets.Init()) { Log.Error("popup test: the packaged bundles are missing"); return; }
         var scene = await assets.LoadBundleAsync("ui/startscene");
         foreach (var name in (string[])["CanvasBG", "CanvasManager"])

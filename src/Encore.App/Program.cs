@@ -40,12 +40,17 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 
 // The game server: the in-process local one unless --server names another.
 using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
+// Beside it, the local resource server: its "photos/" folder (in the data folder) is the head-photo store.
+using var localResources = localServer is null ? null
+    : new Encore.LocalServer.Resources.ResourceServer(Path.Combine(runtime.Folders.Persistent, "LocalServer"), line => runtime.Log.Debug($"[local resources] {line}"));
 (string Host, int Port) server;
 if (localServer is not null)
 {
     int port = localServer.Start();
     runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
     server = ("127.0.0.1", port);
+    localResources!.Start();
+    runtime.Log.Info($"resource server listening on {localResources.BaseUrl}");
 }
 else
 {
@@ -53,12 +58,27 @@ else
     server = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
+// The resource server: the in-process one over the packer's full output unless --resources names another.
+string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
+using var resourceServer = options.Resources is null ? new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}")) : null;
+string resourceUrl = options.Resources ?? "";
+if (resourceServer is not null)
+{
+    resourceServer.Start();
+    resourceUrl = resourceServer.BaseUrl;
+    runtime.Log.Info($"resource server listening on {resourceUrl}");
+}
+
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
 ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
+    ResourceUrl = resourceUrl,
+    // The developer road reads the packer's output directly: no copy, no update check.
+    BundleFolder = options.Editor ? fullContent : null,
     DevelopmentAccount = options.Account,
+    PhotoServer = localResources is null ? null : new Uri(localResources.BaseUrl),
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,

@@ -14,6 +14,31 @@ internal sealed unsafe class NativeMesh : IDeviceResource
     public RMesh Mesh;
     private bool _disposed;
 
+    private int[]? _triangles;
+    private System.Numerics.Vector2[]? _uv;
+    private int _vertexCount;
+
+    /// <summary>Rewrites the positions and normals in place when the mesh keeps its vertex count, triangles and
+    /// texture coordinates (a posed skinned mesh); false when it must be uploaded anew.</summary>
+    public bool TryUpdate(EMesh source)
+    {
+        if (_disposed || !ReferenceEquals(_triangles, source.Triangles) || !ReferenceEquals(_uv, source.Uv) || _vertexCount != source.Vertices.Length
+            || source.Vertices.Length > ushort.MaxValue) return false;
+        int count = source.Vertices.Length;
+        bool hasNormals = source.Normals.Length == count;
+        for (int i = 0; i < count; i++)
+        {
+            var p = source.Vertices[i];
+            Mesh.Vertices[i * 3] = p.X; Mesh.Vertices[i * 3 + 1] = p.Y; Mesh.Vertices[i * 3 + 2] = p.Z;
+            var n = hasNormals ? source.Normals[i] : System.Numerics.Vector3.UnitY;
+            Mesh.Normals[i * 3] = n.X; Mesh.Normals[i * 3 + 1] = n.Y; Mesh.Normals[i * 3 + 2] = n.Z;
+        }
+        int bytes = count * 3 * sizeof(float);
+        Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, bytes, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, bytes, 0);
+        return true;
+    }
+
     public static NativeMesh Upload(EMesh source)
     {
         // Raylib indexes with 16 bits; larger meshes are drawn unindexed.
@@ -40,7 +65,7 @@ internal sealed unsafe class NativeMesh : IDeviceResource
             for (int i = 0; i < source.Triangles.Length; i++) m.Indices[i] = (ushort)source.Triangles[i];
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        return new NativeMesh { Mesh = m };
+        return new NativeMesh { Mesh = m, _triangles = source.Triangles, _uv = source.Uv, _vertexCount = source.Vertices.Length };
     }
 
     public void Dispose()

@@ -7,13 +7,13 @@ namespace Encore.Engine.Raylib;
 
 /// <summary>
 /// The sound device through Raylib: each source's clip is a music stream (seekable, with a position),
-/// one-shot effects are sounds. Raylib decodes from memory while a stream plays, so each stream owns an
+/// one-shot effects are sounds, with a few aliases per clip so repeats overlap. Raylib decodes from memory while a stream plays, so each stream owns an
 /// unmanaged copy of the file's bytes until it is unloaded.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<StreamVoice> _voices = new();
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, OneShots> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Logger _log;
     private bool _closed;
 
@@ -40,18 +40,52 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (_closed) return;
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (!_sounds.TryGetValue(clip, out var shots))
         {
             var wave = LoadWave(clip);
-            sound = wave.Data is null ? default : RL.LoadSoundFromWave(wave);
+            var sound = wave.Data is null ? default : RL.LoadSoundFromWave(wave);
             if (wave.Data is not null) RL.UnloadWave(wave);
-            _sounds[clip] = sound;
+            _sounds[clip] = shots = new OneShots(sound);
             if (!RL.IsSoundValid(sound)) _log.Warning($"the sound device cannot play {clip.Name}");
         }
-        if (!RL.IsSoundValid(sound)) return;
-        RL.SetSoundVolume(sound, volume);
-        RL.SetSoundPitch(sound, pitch);
-        RL.PlaySound(sound);
+        if (!RL.IsSoundValid(shots.Source)) return;
+        var voice = shots.Next();
+        RL.SetSoundVolume(voice, volume);
+        RL.SetSoundPitch(voice, pitch);
+        RL.PlaySound(voice);
+    }
+
+    /// <summary>The voices of one clip's one-shots: the loaded sound and up to <see cref="MaxAliases"/> aliases
+    /// sharing its samples, so a shot played again overlaps the last instead of cutting it.</summary>
+    private sealed class OneShots(Sound source)
+    {
+        private const int MaxAliases = 3;
+        private readonly List<Sound> _voices = [source];
+        private int _oldest;
+
+        public Sound Source { get; } = source;
+
+        /// <summary>A voice that is free, a new alias, or (all busy) the one started longest ago.</summary>
+        public Sound Next()
+        {
+            for (int i = 0; i < _voices.Count; i++)
+                if (!RL.IsSoundPlaying(_voices[i])) return _voices[i];
+            if (_voices.Count <= MaxAliases)
+            {
+                var alias = RL.LoadSoundAlias(Source);
+                if (RL.IsSoundValid(alias)) { _voices.Add(alias); return alias; }
+            }
+            var cut = _voices[_oldest];
+            _oldest = (_oldest + 1) % _voices.Count;
+            return cut;
+        }
+
+        public void Unload()
+        {
+            for (int i = _voices.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(_voices[i]);
+            if (RL.IsSoundValid(Source)) RL.UnloadSound(Source);
+            _voices.Clear();
+        }
     }
 
     public void SetMasterVolume(float volume) { if (!_closed) RL.SetMasterVolume(volume); }
@@ -67,8 +101,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (_closed) return;
         foreach (var v in _voices.ToArray()) v.Dispose();
-        foreach (var s in _sounds.Values)
-            if (RL.IsSoundValid(s)) RL.UnloadSound(s);
+        foreach (var s in _sounds.Values) s.Unload();
         _sounds.Clear();
         _closed = true;
         RL.CloseAudioDevice();

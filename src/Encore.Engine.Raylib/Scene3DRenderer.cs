@@ -225,7 +225,11 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
             Blit(b, a, new Vector2(0, spread / h));
             _pool.Return(b);
         }
-        var result = new RenderTexture(w, h, 0) { Name = "Blur" };
+        // While the size holds, the last result takes the new picture, so a steady blur makes nothing new.
+        var result = blur.Result is { IsReleased: false } last && last.Width == w && last.Height == h
+            ? last
+            : new RenderTexture(w, h, 0) { Name = "Blur" };
+        if (!ReferenceEquals(result.Native, a)) result.Native?.Dispose();
         result.Native = a;
         result.DrawCount++;
         blur.SetResult(result);
@@ -281,7 +285,11 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
 
     private static NativeMesh MeshOf(EMesh mesh)
     {
-        if (mesh.Native is NativeMesh n && mesh.NativeVersion == mesh.Version) return n;
+        if (mesh.Native is NativeMesh n && (mesh.NativeVersion == mesh.Version || n.TryUpdate(mesh)))
+        {
+            mesh.NativeVersion = mesh.Version;
+            return n;
+        }
         mesh.Native?.Dispose();
         var made = NativeMesh.Upload(mesh);
         mesh.Native = made;

@@ -14,7 +14,7 @@ public sealed class TestRuntime : IDisposable
     private readonly bool _ownsFolder;
     private readonly ConcurrentQueue<LogEntry> _log = new();
 
-    public TestRuntime(string? dataDir = null, float frameDelta = 1f / 60f, int width = 1280, int height = 720, bool editor = true)
+    public TestRuntime(string? dataDir = null, float frameDelta = 1f / 60f, int width = 1280, int height = 720, bool editor = true, string? packagedDir = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("encore-test-").FullName;
@@ -22,6 +22,7 @@ public sealed class TestRuntime : IDisposable
         Runtime = new Runtime(Backend, new RuntimeOptions
         {
             PersistentDataPath = DataDir,
+            PackagedDataPath = packagedDir,
             LogToConsole = false,
             LogToFile = false,
             LogLevel = LogLevel.Debug,

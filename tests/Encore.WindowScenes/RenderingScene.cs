@@ -15,7 +15,7 @@ namespace Encore.WindowScenes;
 /// a corner of the screen, and a small camera drawing into a render texture. Saves "sharp.png", then switches the
 /// blur on and saves "blurred.png", and saves the small camera's picture as "view.png". Prints where the cube's and
 /// the corner sphere's centres land on the screen, one "name x y" line each, then how many blurs ran and whether
-/// an early blur result was released.
+/// an early blur result is still the one drawn into.
 /// </summary>
 public static class RenderingScene
 {
@@ -58,7 +58,8 @@ public static class RenderingScene
             runtime.Step();
         }
         Console.WriteLine($"blurs {blur?.BlurCount ?? 0}");
-        Console.WriteLine($"released {firstResult?.IsReleased}");
+        // A steady blur keeps drawing into its first result rather than making a texture per frame.
+        Console.WriteLine($"reused {firstResult is { IsReleased: false } && ReferenceEquals(firstResult, blur?.Result)}");
         runtime.Shutdown();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return errors == 0 ? 0 : 1;

@@ -14,6 +14,7 @@ internal sealed class LoginRoad
     private readonly ServerWorld _world;
     private readonly ServerConnection _connection;
     private readonly Action<string> _log;
+    private readonly ClothRoad _cloth;
     private ServerAccount? _account;
 
     public LoginRoad(ServerWorld world, ServerConnection connection, Action<string> log)
@@ -21,6 +22,7 @@ internal sealed class LoginRoad
         _world = world;
         _connection = connection;
         _log = log;
+        _cloth = new ClothRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
     }
 
     /// <summary>The account this connection logged in as; 0 before.</summary>
@@ -56,6 +58,7 @@ internal sealed class LoginRoad
                     var advert = C2SUpdateAdvertNotice.Parser.ParseFrom(frame.Body);
                     if (_account?.Player is { } p3) p3.AdvertNotice = advert.AdvertNotice;
                     break;
+                case MessageID.C2SUpdateClothGroup: _cloth.Update(C2SUpdateClothGroup.Parser.ParseFrom(frame.Body)); break;
                 default:
                     _log($"no answer for {frame.Id} ({frame.MessageId})");
                     break;
@@ -143,6 +146,9 @@ internal sealed class LoginRoad
         };
         if (info.Attr.Level < 1) info.Attr.Level = 1;
         info.FunctionIds.AddRange(player.FunctionIds);
+        var (items, outfits) = _world.BagOf(player);
+        info.Items.AddRange(items);
+        info.Cloths.AddRange(outfits);
         Answer(MessageID.S2CPlayerFrameInfo, info);
     }
 

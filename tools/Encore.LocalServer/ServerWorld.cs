@@ -27,6 +27,15 @@ public sealed class ServerPlayer
     public int IsAnti { get; set; }
     public int AntiState { get; set; }
     public List<int> FunctionIds { get; } = new();
+
+    /// <summary>The bag: fashion items with their uuids.</summary>
+    public List<Item> Items { get; } = new();
+
+    /// <summary>The saved outfits by id.</summary>
+    public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
+
+    /// <summary>The update time of the last outfit stored, in milliseconds.</summary>
+    public long LastOutfitTime { get; set; }
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -40,6 +49,12 @@ public sealed class ServerWorld
     private readonly Dictionary<long, ServerAccount> _accountsById = new();
     private long _nextAccountId = 10001;
     private long _nextPlayerId = 500001;
+    private long _nextItemId = 9000001;
+
+    public ServerWorld(ServerWardrobe? wardrobe = null) => Wardrobe = wardrobe ?? ServerWardrobe.Game;
+
+    /// <summary>The fashion rows outfits are checked against.</summary>
+    public ServerWardrobe Wardrobe { get; }
 
     /// <summary>The account of <paramref name="name"/>, created on first use; the same id every time.</summary>
     public ServerAccount AccountFor(string name)
@@ -79,9 +94,45 @@ public sealed class ServerWorld
                 CreateTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                 ClothGroupId = clothGroupId,
             };
+            Dress(player, clothGroupId);
             account.Player = player;
             return ERROR.Scuess;
         }
+    }
+
+    /// <summary>
+    /// A new character's bag and first outfit: every piece of its sex (this server has no shop), and outfit 1 made of the
+    /// starting set it chose.
+    /// </summary>
+    private void Dress(ServerPlayer player, int clothGroupId)
+    {
+        foreach (var piece in Wardrobe.PiecesOf(player.Sex))
+            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece.Id, ItemCount = 1 });
+        var first = Wardrobe.StartingSet(clothGroupId, player.Sex)
+            .Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
+        StoreOutfitLocked(player, 1, first);
+    }
+
+    /// <summary>Stores an outfit with an update time later than every earlier one of the player; a copy comes back.</summary>
+    public ClothGroup StoreOutfit(ServerPlayer player, int groupId, IEnumerable<long> uuids)
+    {
+        lock (_gate) return StoreOutfitLocked(player, groupId, uuids).Clone();
+    }
+
+    private static ClothGroup StoreOutfitLocked(ServerPlayer player, int groupId, IEnumerable<long> uuids)
+    {
+        long time = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), player.LastOutfitTime + 1);
+        player.LastOutfitTime = time;
+        var outfit = new ClothGroup { GroupId = groupId, UpdateTime = time };
+        outfit.ClothIds.AddRange(uuids);
+        player.Outfits[groupId] = outfit;
+        return outfit;
+    }
+
+    /// <summary>The player's bag and outfits as copies, for the full player state.</summary>
+    public (List<Item> Items, List<ClothGroup> Outfits) BagOf(ServerPlayer player)
+    {
+        lock (_gate) return (player.Items.Select(i => i.Clone()).ToList(), player.Outfits.Values.Select(o => o.Clone()).ToList());
     }
 
     /// <summary>Letters (any script, Chinese included) and digits only.</summary>

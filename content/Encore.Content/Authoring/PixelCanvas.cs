@@ -18,6 +18,13 @@ public sealed class PixelCanvas(int width, int height)
         _rgba[i] = To8(c.R); _rgba[i + 1] = To8(c.G); _rgba[i + 2] = To8(c.B); _rgba[i + 3] = To8(c.A);
     }
 
+    public Color Get(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
+        int i = (y * Width + x) * 4;
+        return new Color(_rgba[i] / 255f, _rgba[i + 1] / 255f, _rgba[i + 2] / 255f, _rgba[i + 3] / 255f);
+    }
+
     public void Fill(int x, int y, int w, int h, Color c)
     {
         for (int yy = y; yy < y + h; yy++)

@@ -17,13 +17,13 @@ public static class GameContent
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
-        AddShare(packer.Bundle("share/share"));
-        AddDolls(packer);
+        AddDollBundles(packer);
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
         PlaceholderPanelTemplates.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
+        Scenes.LauncherScene.Add(packer, theme);
     }
 
     /// <summary>The configuration tables, one text asset per sheet.</summary>
@@ -65,7 +65,8 @@ public static class GameContent
             var path = "sound/" + plan.Mp3Name;
             var clip = AudioClip.Load(plan.Mp3Name, SongFile(plan.Mp3Name))
                 ?? throw new InvalidOperationException($"the song {plan.Mp3Name}.ogg cannot be read");
-            packer.Bundle(path).Add(plan.Mp3Name, clip, path);
+            // The first song comes with the application; the others arrive with the full package.
+            packer.Bundle(path, firstRun: plan == SongPlan.All[0]).Add(plan.Mp3Name, clip, path);
         }
     }
 
@@ -83,6 +84,13 @@ public static class GameContent
     {
         var voice = ToneSynth.Notes((440f, 0.12f), (0f, 0.03f), (554.37f, 0.12f), (0f, 0.03f), (659.25f, 0.25f));
         bundle.Add("artist_hello", AudioClip.Load("artist_hello", voice)!);
+    }
+
+    /// <summary>Everything a doll is made of: the skeletons of "share/share", the part models, the body controllers and the effects.</summary>
+    public static void AddDollBundles(BundlePacker packer)
+    {
+        AddShare(packer.Bundle("share/share"));
+        AddDolls(packer);
     }
 
     /// <summary>The two skeleton templates the character manager clones: "Player_1" the boy, "Player_2" the girl.</summary>

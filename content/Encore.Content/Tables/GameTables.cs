@@ -6,7 +6,8 @@ namespace Encore.Content.Tables;
 /// <summary>
 /// The game's configuration tables: one JSON asset per sheet (Tables/*.json, embedded in this assembly), named by
 /// the workbook name the table loader asks for. They go into the bundle "config/json" as text assets, unchanged:
-/// row 0 is the header, Chinese is raw UTF-8 (the game's reader keeps \u escapes as written).
+/// row 0 is the header, Chinese is raw UTF-8 (the game's reader keeps \u escapes as written). The wardrobe's rows are
+/// made from the authored models (<see cref="Dolls.WardrobeTables"/>).
 /// </summary>
 public static class GameTables
 {
@@ -21,7 +22,8 @@ public static class GameTables
         return assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(Prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
-            .Select(n => KeyValuePair.Create(n[Prefix.Length..^".json".Length], Read(assembly, n)))
+            .Select(n => n[Prefix.Length..^".json".Length])
+            .Select(asset => KeyValuePair.Create(asset, Dolls.WardrobeTables.Apply(asset, Read(assembly, Prefix + asset + ".json"))))
             .ToList();
     }
 

@@ -46,16 +46,14 @@ public sealed class AssetLoadManager : Behaviour
     private Runtime Rt => Node.Runtime ?? Runtime.Current;
 
     /// <summary>
-    /// The packaged folder + "/bundles" on the desktop (the editor and the desktop player read the shipped
-    /// set), the persistent folder + "/bundles" elsewhere.
+    /// The packaged folder + "/bundles" in the editor (the developer reads the shipped set), the persistent folder +
+    /// "/bundles" everywhere else: the launcher copies and updates the bundles there before "Start".
     /// </summary>
-    public string ChooseBundleFolder()
-    {
-        var rt = Rt;
-        return rt.Platform == Platform.Desktop || rt.Options.IsEditor
-            ? Path.Combine(rt.Folders.Packaged, "bundles")
-            : Path.Combine(rt.Folders.Persistent, "bundles");
-    }
+    public string ChooseBundleFolder() => BundleFolderFor(Rt);
+
+    public static string BundleFolderFor(Runtime rt) => rt.Options.IsEditor
+        ? Path.Combine(rt.Folders.Packaged, "bundles")
+        : Path.Combine(rt.Folders.Persistent, "bundles");
 
     /// <summary>Builds the resources; false (and <see cref="IsLoad"/> stays false) when the manifest cannot be read.</summary>
     public Task<bool> Init()

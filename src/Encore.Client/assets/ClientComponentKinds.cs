@@ -59,6 +59,8 @@ public static class ClientComponentKinds
             .Add("downSample", c => c.DownSampleNum, (c, v) => c.DownSampleNum = v)
             .Add("spread", c => c.BlurSpreadSize, (c, v) => c.BlurSpreadSize = v)
             .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
+        ComponentKinds.Register<delivery.LoadScene>("LoadScene");
+        ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         return true;
     }

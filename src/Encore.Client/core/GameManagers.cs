@@ -51,8 +51,8 @@ public sealed class GameManagers
         Sound = SoundMnager.Create(),
         Network = CreateNetwork(),
         Object = ObjectManager.Create(),
-        Effect = new StandInManager("EffectManager"),
-        Character = new StandInManager("CharacterManager"),
+        Effect = EffectManager.Create(),
+        Character = CharacterManager.Create(),
         Battle = Client.Battle.BattleManager.Create(),
     };
 

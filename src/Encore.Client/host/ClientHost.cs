@@ -35,11 +35,14 @@ public sealed class ClientHost
         s_current.Value = host;
         NetServices.ServerEndpoint = options.Server;
         host.StartSceneRegistered = PackedStartScene.Register(runtime, options.BundleFolder);
-        StandInLauncher.Register(runtime);
+        PackedLauncherScene.Register(runtime, options.BundleFolder);
+        Client.assets.delivery.AssetPath.ResUrl = options.ResourceUrl ?? "";
         Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
         ConnectCore(Game.Links);
+        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
+        CharacterManager.Install(Game.Links);
         StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;

@@ -6,8 +6,15 @@ public sealed record ClientOptions
     /// <summary>The folder of the packed bundles; null reads the platform's folder (the packaged one on the desktop).</summary>
     public string? BundleFolder { get; init; }
 
+    /// <summary>The resource server's base address (ending in "/") the launcher updates the bundles from; null or
+    /// empty makes every remote request fail, so the launcher offers its retry box.</summary>
+    public string? ResourceUrl { get; init; }
+
     /// <summary>The game server to connect to; null leaves the choice to the server list.</summary>
     public (string Host, int Port)? Server { get; init; }
+
+    /// <summary>The resource server whose "photos/" folder holds the players' head photos; none downloads no photo.</summary>
+    public Uri? PhotoServer { get; init; }
 
     /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }

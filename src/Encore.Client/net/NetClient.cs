@@ -158,7 +158,7 @@ public sealed class NetClient
     public void Execute()
     {
         int generation = Volatile.Read(ref _generation);
-        var evt = new NetEventParams { client = this };
+        NetEventParams? evt = null;   // made only when there is an event: most frames have none
         while (true)
         {
             EventEntry entry;
@@ -167,6 +167,7 @@ public sealed class NetClient
                 if (mxEvents.Count == 0) return;
                 entry = mxEvents.Dequeue();
             }
+            evt ??= new NetEventParams { client = this };
             // A handler that reconnected or disconnected ends this drain; the new connection's events wait.
             if (entry.Generation != generation || Volatile.Read(ref _generation) != generation) return;
             evt.socket = mxClient;

@@ -16,8 +16,11 @@ public sealed class NetMessage
     public void InitMessage()
     {
         protocol.ProtoclLogin.ClientCallBack.SendCallback.RegisterSendMessage();   // 1
-        // 2 artist, 3 bag, 4 leisure room, 5 information, 6 cloth, 7 wait room, 8 friend, 9 chat,
-        // 10 bubble battle, 11 shop, 12 activity, 13 plot
+        // 2 artist
+        protocol.ProtoclBag.SendCallback.RegisterSendMessage();                      // 3
+        // 4 leisure room, 5 information
+        protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
+        // 7 wait room, 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task, 16 SDK messages, 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18

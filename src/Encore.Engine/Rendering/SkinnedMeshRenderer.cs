@@ -117,15 +117,49 @@ public sealed class SkinnedMeshRenderer : Renderer
             for (int g = 0; g < groups.Parts.Length; g++) list.Add(groups.Parts[g], BoneMatrix(groups.Bones[g]), DrawMaterial, this);
             return;
         }
-        // Triangles that span bones, or weighted vertices, bend between bones: pose the vertices on the CPU.
+        // Triangles that span bones, or weighted vertices, bend between bones: pose the vertices on the CPU,
+        // once for every camera and only when a bone, the node or the mesh changed since the last pose.
         _baked ??= new Mesh { Name = mesh.Name + " (posed)" };
-        BakeMesh(_baked);
+        if (PoseChanged(mesh)) BakeMesh(_baked);
         list.Add(_baked, Matrix4x4.Identity, DrawMaterial, this);
+    }
+
+    private Mesh? _posedFrom;
+    private int _posedMeshVersion;
+    private Node?[] _posedBones = [];
+    private int[] _posedVersions = [];
+
+    /// <summary>Poses baked, for tests and benches.</summary>
+    internal int Bakes { get; private set; }
+
+    // Compares each bone (and this node, which unbound vertices follow) with the pose last baked, and records
+    // the new pose when anything differs.
+    private bool PoseChanged(Mesh mesh)
+    {
+        int count = (mesh.BindPoses?.Length ?? 0) + 1;
+        bool changed = !ReferenceEquals(_posedFrom, mesh) || _posedMeshVersion != mesh.Version || _posedBones.Length != count;
+        if (_posedBones.Length != count) { _posedBones = new Node?[count]; _posedVersions = new int[count]; }
+        for (int b = 0; b < count; b++)
+        {
+            var node = b == count - 1 ? Node : BoneNode(b);
+            int version = node.TransformVersion;
+            if (ReferenceEquals(_posedBones[b], node) && _posedVersions[b] == version) continue;
+            _posedBones[b] = node;
+            _posedVersions[b] = version;
+            changed = true;
+        }
+        _posedFrom = mesh;
+        _posedMeshVersion = mesh.Version;
+        if (changed) Bakes++;
+        return changed;
     }
 
     protected override void OnCloned(Component source)
     {
         _baked = null;
         _boneMatrices = null;
+        _posedFrom = null;
+        _posedBones = [];
+        _posedVersions = [];
     }
 }

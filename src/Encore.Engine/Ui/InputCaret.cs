@@ -48,11 +48,11 @@ public sealed class InputCaret : Graphic
         mesh.AddRect(new UiRect(r.X + x, r.YMax - top - lineH, MathF.Max(1f, size / 16f), lineH), new UiRect(0, 0, 1, 1), text.Color, null);
     }
 
-    /// <summary>Characters before a content index: the glyph index, since each character is one glyph.</summary>
+    /// <summary>The glyph before which a content index falls: each character (masked or not) is one glyph, so
+    /// it is the count of characters before the index, read without building the shown text.</summary>
     private static int CharIndex(InputField f, int contentIndex)
     {
-        var shown = f.DisplayText;
-        int di = Math.Min(f.DisplayIndex(contentIndex), shown.Length);
-        return InputField.CountChars(shown[..di]);
+        var content = f.Content;
+        return InputField.CountChars(content.AsSpan(0, Math.Clamp(contentIndex, 0, content.Length)));
     }
 }

@@ -85,7 +85,9 @@ public class InputField : Selectable, IFocusHandler, IPointerClickHandler
     public int SelectionStart => Math.Min(_caret, _anchor);
     public int SelectionEnd => Math.Max(_caret, _anchor);
 
-    public static int CountChars(string s)
+    public static int CountChars(string s) => CountChars(s.AsSpan());
+
+    public static int CountChars(ReadOnlySpan<char> s)
     {
         int n = 0;
         foreach (var _ in s.EnumerateRunes()) n++;
@@ -261,7 +263,7 @@ public class InputField : Selectable, IFocusHandler, IPointerClickHandler
 
     /// <summary>Index into <see cref="DisplayText"/> matching an index into <see cref="Content"/>.</summary>
     internal int DisplayIndex(int contentIndex) =>
-        ContentType == InputContentType.Password ? CountChars(_content[..Math.Min(contentIndex, _content.Length)]) : contentIndex;
+        ContentType == InputContentType.Password ? CountChars(_content.AsSpan(0, Math.Min(contentIndex, _content.Length))) : contentIndex;
 
     private void Refresh()
     {

@@ -102,7 +102,7 @@ public class AssetLoadManagerTests
     }
 
     [Theory]
-    [InlineData(Platform.Desktop, false, "packaged", 0)]
+    [InlineData(Platform.Desktop, false, "persistent", 0)]
     [InlineData(Platform.Desktop, true, "packaged", 0)]
     [InlineData(Platform.Android, false, "persistent", 2)]
     public async Task BundleFolderFollowsThePlatform(Platform platform, bool editor, string expected, int pathLines)

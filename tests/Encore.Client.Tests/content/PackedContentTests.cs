@@ -31,7 +31,10 @@ public class PackedContentTests
                 Assert.Equal((new FileInfo(path).Length, AssetDigest.OfFile(path)), (e.FileSize, e.MD5));
             }
             var record = File.ReadAllLines(Path.Combine(a, LoadRecordFile.FileName));
-            Assert.Equal(manifest.Entries.Select((e, i) => $"{i + 1}:{e.FullName}"), record[..^1]);
+            // Every bundle is fetched before the first play except the songs beyond the first (the full package).
+            var firstRun = manifest.Entries.Where(e => !e.FullName.StartsWith("sound/music", StringComparison.Ordinal) || e.FullName == "sound/" + Encore.Content.Audio.SongPlan.All[0].Mp3Name);
+            Assert.Equal(firstRun.Select((e, i) => $"{i + 1}:{e.FullName}"), record[..^1]);
+            Assert.Equal(manifest.Entries.Count - 3, record.Length - 1);
         }
         finally
         {

@@ -23,19 +23,21 @@ internal sealed class HeadlessClient : IDisposable
     public readonly LocalGameServer Server;
     public readonly UiDriver Driver;
 
-    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null)
+    /// <param name="options">Changes to the options the client is put together with (a development account, the tutorial).</param>
+    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null)
     {
         Rt = new TestRuntime(frameDelta: frameDelta);
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         _ownsServer = server is null;
         Server = server ?? new LocalGameServer(recordFrames: true);
         if (_ownsServer) Server.Start();
-        ClientHost.Start(Rt.Runtime, new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) });
+        var composed = new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) };
+        ClientHost.Start(Rt.Runtime, options?.Invoke(composed) ?? composed);
         Driver = new UiDriver(Rt);
     }
 
-    /// <summary>The bundles the built app ships.</summary>
-    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "packaged", "bundles");
+    /// <summary>The built app's full content (the packer's output), read directly as on the developer road.</summary>
+    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
 
     public T Read<T>(Func<T> read)
     {

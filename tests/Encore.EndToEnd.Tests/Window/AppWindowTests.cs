@@ -55,7 +55,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "150", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "400", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
             Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));

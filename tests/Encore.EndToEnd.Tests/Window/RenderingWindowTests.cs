@@ -76,7 +76,7 @@ public class RenderingWindowTests
             Assert.True(difference > 200_000, $"the blurred frame hardly differs from the sharp one ({difference})");
             Assert.True(blurred.DistinctColours() > 1000, "the blurred frame lost its picture");
             Assert.Equal(sharp[sphere.X, sphere.Y], blurred[sphere.X, sphere.Y]);
-            Assert.Contains("released True", run.Output);
+            Assert.Contains("reused True", run.Output);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -78,6 +78,37 @@ public class WeightedSkinningTests
         Assert.Equal(skin.Mesh!.BoneWeights, back.BoneWeights);
     }
 
+    [Fact]
+    public void AWeightedMeshIsPosedOnceForAllCamerasAndOnlyWhenABoneMoves()
+    {
+        using var t = new TestRuntime();
+        var (root, lower, skin) = Strip(t);
+        for (int i = 0; i < 2; i++)
+        {
+            var camera = new Node("Camera" + i) { LocalPosition = new Vector3(i, 0, -5) };
+            camera.AddComponent<Camera>();
+            t.Runtime.Scenes.ActiveScene.AddRoot(camera);
+        }
+        var world = RenderWorld.Of(t.Runtime);
+        var sink = new RecordingSink();
+        world.Draw(sink);
+        Assert.Equal(2, sink.Calls.Count(c => c.EndsWith(" Skin")));
+        Assert.Equal(1, skin.Bakes);
+
+        world.Draw(sink);
+        Assert.Equal(1, skin.Bakes);   // nothing moved
+
+        lower.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        world.Draw(sink);
+        Assert.Equal(2, skin.Bakes);
+        root.LocalPosition = new Vector3(3, 0, 0);   // an ancestor of every bone
+        world.Draw(sink);
+        Assert.Equal(3, skin.Bakes);
+        skin.Bones = [lower, lower];   // bound to another bone
+        world.Draw(sink);
+        Assert.Equal(4, skin.Bakes);
+    }
+
     [Theory]
     [InlineData(2, 1f, "bone index 2 has no bind pose")]
     [InlineData(0, 0f, "no bone has weight")]

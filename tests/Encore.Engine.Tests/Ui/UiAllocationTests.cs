@@ -93,6 +93,43 @@ public class UiAllocationTests
         }
     }
 
+    [Theory]
+    [InlineData(InputContentType.Standard)]
+    [InlineData(InputContentType.Password)]
+    public void AFocusedInputFieldAllocatesNothingPerFrame(InputContentType type)
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-test-").FullName;
+        var backend = new QuadReadingBackend();
+        var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dir, LogToConsole = false, LogToFile = false });
+        try
+        {
+            var canvas = Node.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            var box = Place("Input", canvas, 100, 100, 600, 80);
+            box.AddComponent<Image>();
+            var field = box.AddComponent<InputField>();
+            field.ContentType = type;
+            field.TextComponent = Place("Text", box, 10, 5, 580, 70).AddComponent<Text>();
+            field.Content = "密码word12";
+            runtime.Step();
+            UiSystem.For(runtime).Events.SetFocus(field);
+            for (int i = 0; i < 30; i++) runtime.Step();   // the caret blinks twice a second: both phases are drawn
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) runtime.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(field.IsFocused);
+            Assert.True(backend.Glyphs >= 8, $"{backend.Glyphs} glyphs");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            runtime.Shutdown();
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>100 panels, 100 labels (some rich, some shadowed) and a masked, scrolling list of 100 rows.</summary>
     private static void BuildScreen()
     {

@@ -148,7 +148,7 @@ public sealed partial class LoadScene
     }
 
     /// <summary>At most one threshold event per report: 90, then 60, then 30.</summary>
-    private void ProgressEvent(float ratio)
+    public void ProgressEvent(float ratio)
     {
         if (ratio >= 0.9f && !__DownLoading_90) { __DownLoading_90 = true; AssetPath.Event(AssetPath.DownLoading_90); }
         else if (ratio >= 0.6f && !__DownLoading_60) { __DownLoading_60 = true; AssetPath.Event(AssetPath.DownLoading_60); }

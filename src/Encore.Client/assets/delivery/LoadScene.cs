@@ -8,7 +8,7 @@ namespace Encore.Client.assets.delivery;
 
 /// <summary>
 /// The launcher scene's controller: it brings the local bundle folder up to date before the main scene "Start".
-/// Created → (first run) copy the packaged bundles → editor: "Start" at once; otherwise the reachability gate →
+/// Created → editor: "Start" at once; otherwise (first run) copy the packaged bundles → the reachability gate →
 /// the update check (LoadScene.Update.cs) → downloads → "Start". Every asynchronous step that fails is logged and
 /// offers the retry box, which runs the step again, so the launcher never stalls without a word.
 /// </summary>
@@ -90,12 +90,13 @@ public sealed partial class LoadScene : Behaviour
     private async Task StartStep()
     {
         miniGame?.SetActive(false);
-        if (!SaveStore.GetBool(SaveStoreKeys.LocalBundle)) await Guarded("the first-run copy", CopyStreamAssetToLocal);
+        // The developer road reads the bundles where they are: nothing is copied or checked.
         if (runGame || Rt.Options.IsEditor)
         {
             Rt.Scenes.LoadScene(Game.StartScene);
             return;
         }
+        if (!SaveStore.GetBool(SaveStoreKeys.LocalBundle)) await Guarded("the first-run copy", CopyStreamAssetToLocal);
         await RunGameAsync();
     }
 

@@ -53,7 +53,7 @@ internal sealed class GameFixture : IDisposable
         var startFolder = Path.Combine(Test.DataDir, "start-bundle");
         Encore.Content.Scenes.StartScene.PackAlone(startFolder);
         if (!PackedStartScene.Register(Test.Runtime, startFolder)) throw new InvalidOperationException("the packed \"Start\" scene did not read");
-        StandInLauncher.Register(Test.Runtime);
+        PackedLauncherScene.Register(Test.Runtime, startFolder);
     }
 
     public TestRuntime Test { get; }

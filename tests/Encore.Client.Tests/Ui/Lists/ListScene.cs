@@ -12,9 +12,9 @@ namespace Encore.Client.Tests.Ui.Lists;
 /// </summary>
 internal sealed class ListScene : IDisposable
 {
-    public ListScene(Action<Node> build)
+    public ListScene(Action<Node> build, float frameDelta = 1f / 60f)
     {
-        T = new TestRuntime();
+        T = new TestRuntime(frameDelta: frameDelta);
         T.Runtime.Scenes.Register("Lists", _ =>
         {
             var root = Node.Create("Lists");

@@ -1,0 +1,113 @@
+using Encore.Client.assets.delivery;
+using Encore.LocalServer.Resources;
+
+namespace Encore.EndToEnd.Tests.Delivery;
+
+/// <summary>The launcher's road end to end: first-run copy, reachability gate, update check and downloads.</summary>
+public sealed class LauncherRoadTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("encore-launcher-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task AFirstRunCopiesThePackagedSetChecksItAndEntersTheGame()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+
+        await f.Launch();
+
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+        Assert.False(File.Exists(Path.Combine(f.Bundles, DeliverySets.Extra + ".asset")));
+        Assert.True(f.Flag(SaveStoreKeys.LocalBundle));
+        Assert.True(f.Flag(SaveStoreKeys.First));
+        Assert.False(f.Flag(SaveStoreKeys.FullZip));
+        Assert.Equal(2, f.Events.Count(e => e == AssetPath.InitSceneToLogin));
+        Assert.Equal(["OpenApp", "wifi", "D1", "D2", "E1", "E2", "DownManifest", "DwonAssetLoadRecord"], f.Events.Take(8));
+        Assert.Empty(f.BundleGets);
+        Assert.Contains(f.T.Log, e => e.Message == "res copy complate");
+    }
+
+    [Fact]
+    public async Task ASecondRunSkipsTheCopyAndAnUpdateFetchesExactlyTheChangedBundle()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        f.Server.SwitchContent(DeliverySets.V2);
+        f.Server.ClearRequests();
+        f.T.ClearLog();
+        int events = f.Events.Count;
+
+        await f.Launch();
+
+        Assert.Equal(["/Res/bundles/config/json.asset"], f.BundleGets);
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V2, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+        var run = f.Events.Skip(events).ToList();
+        Assert.True(run.IndexOf("B1") < run.IndexOf("B2"), string.Join(",", run));
+        Assert.Single(run, e => e == "fisrtFile");
+        Assert.Contains("DownLoading_90", run);
+        Assert.DoesNotContain(f.T.Log, e => e.Message == "res copy complate");
+        Assert.False(File.Exists(Path.Combine(f.Bundles, DeliverySets.Extra + ".asset")));
+    }
+
+    [Fact]
+    public async Task ABundleThatArrivesWithTheWrongDigestIsNotUsedAndTheOldOneStays()
+    {
+        string bad = DeliverySets.CopyOf(DeliverySets.V2, Path.Combine(_dir, "bad"));
+        string served = Path.Combine(bad, DeliverySets.Tables + ".asset");
+        var bytes = File.ReadAllBytes(served);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(served, bytes);
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        f.Server.SwitchContent(bad);
+
+        await f.Launch();
+
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+        Assert.Contains(f.T.Errors, e => e.Contains("config/json") && e.Contains("the old copy stays"));
+        Assert.Contains("B2", f.Events);
+        Assert.Empty(Directory.GetFiles(f.Bundles, "*" + BundleRun.TempSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public async Task AManifestThatCannotBeFetchedKeepsTheOldOneAndRetryRunsTheCheckAgain()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        var oldManifest = File.ReadAllBytes(Path.Combine(f.Bundles, "manifest.dat"));
+        f.Server.SwitchContent(DeliverySets.V2);
+        f.Server.Faults.Set(ResourceFault.Unreachable, "manifest.dat");
+        int starts = f.StartLoads;
+
+        f.Open();
+        await f.Until(() => f.BoxShown, "the retry box");
+
+        Assert.Equal(oldManifest, File.ReadAllBytes(Path.Combine(f.Bundles, "manifest.dat")));
+        Assert.Equal(starts, f.StartLoads);
+        f.Server.Faults.Clear();
+        f.Driver.Click(LauncherFixture.Box + "/Panel/Button_OK");
+        await f.Until(() => f.StartLoads > starts, "the launcher hands over after the retry");
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V2, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+    }
+
+    [Fact]
+    public async Task AnUnreachableServerShowsTheGateBoxUntilItAnswers()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        f.Server.Faults.Set(ResourceFault.Unreachable, "AssetLoadRecord.txt");
+
+        f.Open();
+        await f.Until(() => f.BoxShown, "the gate's box");
+
+        Assert.True(f.Flag(SaveStoreKeys.LocalBundle));
+        Assert.Equal("网络不通", f.Driver.TextOf(LauncherFixture.Box + "/Panel/TextInfo"));
+        f.Server.Faults.Clear();
+        f.Driver.Click(LauncherFixture.Box + "/Panel/Button_OK");
+        await f.Until(() => f.StartLoads == 1, "the launcher hands over");
+    }
+}
