@@ -62,6 +62,14 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.LoadScene>("LoadScene");
         ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+
+        ComponentKinds.Register<Client.Battle.PaopaoPop>("PaopaoPop", f => f
+            .Add("from", c => c.From, (c, v) => c.From = v)
+            .Add("to", c => c.To, (c, v) => c.To = v)
+            .Add("rise", c => c.Rise, (c, v) => c.Rise = v)
+            .Add("seconds", c => c.Seconds, (c, v) => c.Seconds = v));
+        ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
+            .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
         return true;
     }
 }

@@ -123,9 +123,12 @@ public sealed class RenderWorld : IFrameSystem
     void IFrameSystem.Run(Runtime runtime)
     {
         // With a drawing backend the captures are answered after it draws; headless, now.
-        if (Device is null)
-            CompleteCaptures(() => new Texture2D(Math.Max(1, runtime.Backend.ScreenWidth), Math.Max(1, runtime.Backend.ScreenHeight), Color.Black));
+        if (Device is null && _captures.Count > 0) CompleteBlankCaptures(runtime);
     }
+
+    // Apart from Run, so the frames without captures make no closure.
+    private void CompleteBlankCaptures(Runtime runtime) =>
+        CompleteCaptures(() => new Texture2D(Math.Max(1, runtime.Backend.ScreenWidth), Math.Max(1, runtime.Backend.ScreenHeight), Color.Black));
 
     // ---- drawing ----
 

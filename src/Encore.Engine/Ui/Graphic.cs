@@ -40,7 +40,42 @@ public abstract class Graphic : Behaviour
         mesh.SetTint(Tint);
         Populate(mesh);
         var comps = Node.Components;
+        if (this is not Text)
+        {
+            GlyphMesh? vertices = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is MeshEffect { Enabled: true } m && !m.IsDestroyed)
+                {
+                    if (vertices is null)
+                    {
+                        vertices = ShapeVertices;
+                        vertices.SetOpaque(4 * (mesh.Count - start));
+                    }
+                    m.ModifyMesh(vertices);
+                }
+        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is TextEffect { Enabled: true } e && !e.IsDestroyed) e.Apply(mesh, start);
+    }
+
+    [ThreadStatic] private static GlyphMesh? shapeVertices;
+
+    private static GlyphMesh ShapeVertices => shapeVertices ??= new GlyphMesh();
+
+    /// <summary>Whether an enabled <see cref="MeshEffect"/> sits on this graphic's node.</summary>
+    protected bool HasMeshEffect()
+    {
+        var comps = Node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshEffect { Enabled: true } m && !m.IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>Hands <paramref name="mesh"/> to every enabled mesh effect of the node, in component order.</summary>
+    protected void RunMeshEffects(GlyphMesh mesh)
+    {
+        var comps = Node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshEffect { Enabled: true } m && !m.IsDestroyed) m.ModifyMesh(mesh);
     }
 }

@@ -85,7 +85,8 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Vector2 Size => ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    // Anchors at one point (most widgets) make the size the size delta, with no walk up the parents.
+    public Vector2 Size => _anchorMin == _anchorMax ? _sizeDelta : ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 
     public RectTransform? ParentRect => Node.Parent?.GetComponent<RectTransform>();
 
@@ -132,6 +133,25 @@ public sealed class RectTransform : Component
         return c;
     }
 
+    // The pointer is tested against every graphic each frame: the inverse is kept until the node moves.
+    private Matrix4x4 _worldInverse;
+    private bool _invertible;
+    private int _inverseVersion = -1;
+
+    private bool TryWorldInverse(out Matrix4x4 inverse)
+    {
+        int version = Node.TransformVersion;
+        if (version != _inverseVersion)
+        {
+            _invertible = Matrix4x4.Invert(Node.WorldMatrix, out _worldInverse);
+            _inverseVersion = version;
+        }
+        inverse = _worldInverse;
+        return _invertible;
+    }
+
+    protected override void OnCloned(Component source) => _inverseVersion = -1;
+
     /// <summary>
     /// Where a window pixel (origin top left) lands in this rectangle's local space: straight through for
     /// screen-space canvases (<paramref name="camera"/> null), along the camera's ray onto the rectangle's plane
@@ -157,7 +177,7 @@ public sealed class RectTransform : Component
             int height = Node.Runtime?.Backend.ScreenHeight ?? Engine.Runtime.CurrentOrNull?.Backend.ScreenHeight ?? 0;
             world = new Vector3(screen.X, height - screen.Y, 0f);
         }
-        if (!Matrix4x4.Invert(Node.WorldMatrix, out var inv)) return false;
+        if (!TryWorldInverse(out var inv)) return false;
         var p = Vector3.Transform(world, inv);
         local = new Vector2(p.X, p.Y);
         return true;

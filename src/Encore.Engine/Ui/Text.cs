@@ -22,6 +22,8 @@ public class Text : Graphic, ILayoutSource
     private TextSettings _laidOut;
     private bool _laidOutValid;
     private float _fittedSize;
+    private GlyphMesh? _effectMesh;
+    private List<int>? _effectGlyphs;
 
     private Font? _font;
     private int _fontSize = 24;
@@ -192,11 +194,60 @@ public class Text : Graphic, ILayoutSource
         EnsureLayout();
         var r = RectTransform.Rect;
         var glyphs = _layout.Glyphs;
+        if (HasMeshEffect())
+        {
+            PopulateThroughEffects(mesh, font, r);
+            return;
+        }
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             if (g.Codepoint == ' ') continue;
-            mesh.AddGlyph(font, g.Codepoint, new Vector2(r.X + g.X, r.YMax - g.Y), g.Size, g.HasColor ? g.Color with { A = g.Color.A * Color.A } : Color, g.Bold || Bold);
+            mesh.AddGlyph(font, g.Codepoint, new Vector2(r.X + g.X, r.YMax - g.Y), g.Size, GlyphColor(g), g.Bold || Bold);
+        }
+    }
+
+    private Rendering.Color GlyphColor(in PlacedGlyph g) => g.HasColor ? g.Color with { A = g.Color.A * Color.A } : Color;
+
+    /// <summary>
+    /// One quad per character of the parsed text (line breaks where their line ends), moved by the node's mesh
+    /// effects, then each drawn character at its quad's top-left corner. Characters cut off by truncation get
+    /// no quad.
+    /// </summary>
+    private void PopulateThroughEffects(UiMeshBuilder mesh, Font font, UiRect r)
+    {
+        var glyphs = _layout.Glyphs;
+        var quads = _effectMesh ??= new GlyphMesh();
+        var drawn = _effectGlyphs ??= new List<int>();
+        quads.Clear();
+        drawn.Clear();
+        int next = 0;
+        for (int c = 0; c < _chars.Count; c++)
+        {
+            int cp = _chars[c].Codepoint;
+            if (cp is '\n' or '\r')
+            {
+                // An empty quad at the pen where its line ends.
+                var pen = next > 0 ? glyphs[next - 1] : default;
+                float x = next > 0 ? pen.X + font.Advance(pen.Codepoint, pen.Size) : 0f;
+                float size = next > 0 ? pen.Size : FontSize;
+                quads.AddCharacter(cp, new Vector2(r.X + x, r.YMax - pen.Y), 0f, size);
+                drawn.Add(-1);
+                continue;
+            }
+            if (next >= glyphs.Count) break;
+            var g = glyphs[next];
+            quads.AddCharacter(cp, new Vector2(r.X + g.X, r.YMax - g.Y), font.Advance(g.Codepoint, g.Size), g.Size);
+            drawn.Add(next++);
+        }
+        RunMeshEffects(quads);
+        for (int q = 0; q < drawn.Count; q++)
+        {
+            if (drawn[q] < 0) continue;
+            var g = glyphs[drawn[q]];
+            if (g.Codepoint == ' ') continue;
+            var at = quads.GetPosition(4 * q);
+            mesh.AddGlyph(font, g.Codepoint, new Vector2(at.X, at.Y), g.Size, GlyphColor(g), g.Bold || Bold);
         }
     }
 
@@ -205,6 +256,8 @@ public class Text : Graphic, ILayoutSource
         _parsedContent = null;
         _laidOutValid = false;
         _widthMeasure = _heightMeasure = null;
+        _effectMesh = null;
+        _effectGlyphs = null;
     }
 
     // ---- layout ----

@@ -199,7 +199,8 @@ public sealed class UiSystem : IFrameSystem
                 var e = layer.Graphics[i];
                 if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget || !e.Graphic.IsActiveAndEnabled) continue;
                 if (e.Clip >= 0 && !layer.Clips[e.Clip].Contains(screen)) continue;
-                if (ScreenToLocal(layer.Root, e.Graphic.Node, screen, out var local) && e.Graphic.HitTest(local)) return e.Graphic;
+                var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
+                if (e.Graphic.RectTransform.ScreenPointToLocal(screen, cam, out var local) && e.Graphic.HitTest(local)) return e.Graphic;
             }
         }
         return null;

@@ -12,7 +12,7 @@ public class BattlePaopaoTests
 {
     /// <summary>A clip of <paramref name="seconds"/> with no samples: the silent clock runs for its length.</summary>
     internal static AudioClip SilentClip(float seconds) =>
-        new("silence", AudioFormat.Wav, [], 1, 1000, (long)(seconds * 1000), null);
+        new("silence", AudioFormat.Wav, [], 1, 1000, (long)(seconds * 1000), (float[]?)null);
 
     internal static BeatMap Map(params uint[] startTimes)
     {

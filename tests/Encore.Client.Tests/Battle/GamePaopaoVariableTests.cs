@@ -5,6 +5,7 @@ using static Encore.Client.Battle.GlobalVariable;
 namespace Encore.Client.Tests.Battle;
 
 /// <summary>The scoring constants are static state: every test here loads its own, so this class must stay the only user.</summary>
+[Collection(ScoringCollection.Name)]
 public class GamePaopaoVariableTests
 {
     // Tiers given lowest first so an unsorted list picks the wrong one; a later duplicate row and element must not win.

@@ -42,4 +42,20 @@ public class DrawAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(sink.Meshes >= 80 && sink.Particles > 0, $"{sink.Meshes} meshes, {sink.Particles} particles");
     }
+
+    [Fact]
+    public void AHeadlessFrameWithEmittersAllocatesNothing()
+    {
+        using var t = new TestRuntime();
+        for (int i = 0; i < 4; i++)
+        {
+            var fx = Node.Create("Fx" + i).AddComponent<ParticleEmitter>();
+            fx.RateOverTime = 20;
+            fx.StartLifetime = 0.25f;   // steady within the warm-up, so no particle store grows while measured
+        }
+        t.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -136,4 +136,37 @@ public class TextTests
         Assert.True(font.IsMissing);
         Assert.Contains("collection", font.Problem);
     }
+    /// <summary>Moves each character right by its index in the text (line breaks counted), and records what it saw.</summary>
+    private sealed class ShiftByIndex : MeshEffect
+    {
+        public string Seen = "";
+
+        public override void ModifyMesh(GlyphMesh mesh)
+        {
+            Seen = string.Concat(Enumerable.Range(0, mesh.CharacterCount).Select(c => char.ConvertFromUtf32(mesh.Codepoint(c))));
+            for (int v = 0; v < mesh.VertexCount; v++) mesh.SetPosition(v, mesh.GetPosition(v) + new Vector3(10 * (v / 4), 0, 0));
+        }
+    }
+
+    [Fact]
+    public void AMeshEffectGetsOneQuadPerCharacterAndMovesWhereTheyAreDrawn()
+    {
+        var t = Make("ab c\nde", new Vector2(400, 100));
+        var effect = t.Node.AddComponent<ShiftByIndex>();
+        var mesh = new UiMeshBuilder();
+        mesh.Begin(Matrix4x4.Identity, null, 100, 1f, -1);
+        t.Build(mesh);
+        Assert.Equal("ab c\nde", effect.Seen);
+        var plain = t.Glyphs.Where(g => g.Codepoint != ' ').Select(g => g.X).ToArray();
+        // Drawn: a, b, c, d, e at string positions 0, 1, 3, 5, 6.
+        int[] index = [0, 1, 3, 5, 6];
+        float left = t.RectTransform.Rect.X;
+        Assert.Equal(plain.Select((x, i) => left + x + 10 * index[i]), mesh.Quads.Select(q => q.P0.X));
+
+        effect.Enabled = false;
+        var again = new UiMeshBuilder();
+        again.Begin(Matrix4x4.Identity, null, 100, 1f, -1);
+        t.Build(again);
+        Assert.Equal(plain.Select(x => left + x), again.Quads.Select(q => q.P0.X));
+    }
 }

@@ -49,14 +49,16 @@ public sealed class BattleManager : BaseManager
     }
 
     /// <summary>
-    /// One battle frame, from the game's fan-out after the doll manager: release at most one note, then step the
-    /// screen's live notes. Nothing happens unless the game and the registered battle both play.
+    /// One battle frame, from the game's fan-out after the doll manager: first the screen's live notes step by the
+    /// frame time, then the battle releases at most one note, which starts its clock at 0 on the music time of this
+    /// frame. So a note's clock trails the music clock by less than one frame, and by nothing when the note's time
+    /// falls on a frame. Nothing happens unless the game and the registered battle both play.
     /// </summary>
     public override void Update(float time)
     {
         if (Game.GameState != GameState.Play || Battle is not { BattleState: GameState.Play } battle) return;
-        battle.Update(time);
-        if (battle.BattleState == GameState.Play) NoteField?.BattleFrame(time);
+        NoteField?.BattleFrame(time);
+        if (battle.BattleState == GameState.Play) battle.Update(time);
     }
 
     public void Pause()

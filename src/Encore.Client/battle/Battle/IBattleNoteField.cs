@@ -1,8 +1,8 @@
 namespace Encore.Client.Battle;
 
 /// <summary>
-/// The battle screen's live notes, stepped by the battle manager right after the battle has released this frame's
-/// note, so a note released in a frame gets that frame's step and every note's clock runs on the same frame times.
+/// The battle screen's live notes, stepped by the battle manager in each battle frame just before the battle
+/// releases that frame's note, so every note's clock runs on the same frame times as the music clock.
 /// </summary>
 public interface IBattleNoteField
 {

@@ -1,0 +1,98 @@
+using Encore.Content.Audio;
+using Encore.Content.Beatmaps;
+using Encore.Content.Packer;
+using Encore.Engine;
+using Encore.Engine.Audio;
+using Encore.Engine.Headless;
+using Encore.Engine.Hosting;
+using Encore.Engine.Raylib;
+using Encore.Engine.Rendering;
+using Encore.Testing.Battle;
+
+namespace Encore.WindowScenes;
+
+/// <summary>
+/// A whole battle played by a scripted player who presses every note at its time: by default the normal map of
+/// "music023" with its music and four dancers on the stage, saving "battle_mid.png" mid-song (notes, tips and the
+/// dancing dolls) and "battle_end.png" after the last note. <c>--beatmap FILE</c> plays any beatmap in the game's
+/// format (read by the battle's own reader) on the silent clock for the map's length; <c>--headless</c> runs fixed
+/// 1/60 s frames as fast as the machine allows and saves no pictures. Prints
+/// "judged N notes: mean error X ms, worst Y ms" measured against the music clock, and exits 0 when every note was
+/// judged and the dance ended within one frame of the music.
+/// </summary>
+public static class BattleScene
+{
+    private const string Song = "music023";
+
+    public static int Run(string[] args)
+    {
+        string? output = null, beatmapFile = null;
+        bool headless = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--headless") headless = true;
+            else if (args[i] == "--beatmap" && i + 1 < args.Length) beatmapFile = args[++i];
+            else output ??= args[i];
+        }
+        if (!headless && output is null)
+        {
+            Console.Error.WriteLine("Usage: Encore.WindowScenes battle <output folder> [--beatmap FILE] [--headless]");
+            return 2;
+        }
+        BattlePlan plan;
+        if (beatmapFile is not null)
+        {
+            if (!File.Exists(beatmapFile))
+            {
+                Console.Error.WriteLine($"no beatmap at {beatmapFile}");
+                return 2;
+            }
+            plan = new BattlePlan(File.ReadAllText(beatmapFile), Music: null, Dancers: 4, Stage: !headless);
+        }
+        else
+        {
+            var song = SongPlan.All.First(p => p.Mp3Name == Song);
+            plan = new BattlePlan(SongBeatmaps.Beatmap(song, 2), AudioClip.Load(Song, GameContent.SongFile(Song)), Dancers: 4, Stage: !headless);
+        }
+        if (output is not null) Directory.CreateDirectory(output);
+        var dataDir = Directory.CreateTempSubdirectory("encore-battle").FullName;
+        const float frame = 1f / 60f;
+        IBackend backend = headless ? new HeadlessBackend(1280, 720) { FrameDelta = frame } : new RaylibBackend("Encore battle", 1280, 720);
+        using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        int errors = 0;
+        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } };
+        BattleHarness battle;
+        try { battle = BattleHarness.Start(runtime, plan, frame); }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is OSU.Define.HitObjectType.Hit or OSU.Define.HitObjectType.Slider or OSU.Define.HitObjectType.Hold);
+        float length = battle.Screen.DanceLength;
+        bool midShot = false;
+        while ((battle.DanceEndFrame < 0 || battle.Screen.Live.Count > 0) && battle.Frame < (int)(length * 240) + 600)
+        {
+            battle.Step();
+            if (!headless && !midShot && battle.Music.Time > length * 0.45f && battle.Screen.Live.Count >= 3 && battle.Screen.Judged.Count > 0)
+            {
+                midShot = true;
+                ScreenCapture.CaptureScreenshot(Path.Combine(output!, "battle_mid.png"));
+            }
+        }
+        if (!headless)
+        {
+            for (int i = 0; i < 30; i++) battle.Step();
+            ScreenCapture.CaptureScreenshot(Path.Combine(output!, "battle_end.png"));
+            battle.Step();
+            battle.Step();
+        }
+        var summary = battle.Summary();
+        Console.WriteLine(summary.ToString());
+        Console.WriteLine($"perfect {summary.Perfect}, good {summary.Good}, bad {summary.Bad}, miss {summary.Miss}; score {battle.Screen.GameScore}; dance ended {battle.DanceEndFrame - battle.MusicEndFrame} frames from the music");
+        runtime.Shutdown();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        bool ok = summary.Judged == notes && Math.Abs(battle.DanceEndFrame - battle.MusicEndFrame) <= 1 && errors == 0;
+        return ok ? 0 : 1;
+    }
+}
