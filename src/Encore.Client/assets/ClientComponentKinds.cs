@@ -62,6 +62,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.LoadScene>("LoadScene");
         ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+        LoginComponentKinds.Register();
 
         ComponentKinds.Register<Client.Battle.PaopaoPop>("PaopaoPop", f => f
             .Add("from", c => c.From, (c, v) => c.From = v)

@@ -43,7 +43,7 @@ public sealed class ClientHost
         ConnectCore(Game.Links);
         UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
         CharacterManager.Install(Game.Links);
-        StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
+        DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
     }
@@ -77,7 +77,7 @@ public sealed class ClientHost
     {
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
-        StandInLoginRoad.DevelopmentAccount = null;
+        DevelopmentLogin.Account = null;
         Runtime.Context.Post(_ => OpenRequested(wanted), null);
     }
 

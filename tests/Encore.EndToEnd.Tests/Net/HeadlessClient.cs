@@ -8,14 +8,16 @@ namespace Encore.EndToEnd.Tests.Net;
 /// <summary>
 /// The whole client, headless, put together by <see cref="ClientHost"/> as the app is, over the app's packed
 /// bundles, against a local server on a free port. It is driven as a player would drive it: through the screens
-/// (the UI driver) and, for the screens not built yet, through the login road's stand-in (the account typed and
-/// Start pressed). Every client has its own runtime, so several run side by side; read a client's state through
+/// (the UI driver): the account typed and confirmed, the agreement accepted, Start pressed. Every client has its own runtime, so several run side by side; read a client's state through
 /// its properties or <see cref="Read"/>, which make its runtime the current one.
 /// </summary>
 internal sealed class HeadlessClient : IDisposable
 {
     public const string OpenedPrefix = "screen opened: ";
-    private const string BoxPath = "Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)";
+    public const string PanelRoot = "Game/CanvasManager/PanelRoot/";
+    public const string AccountScreen = PanelRoot + "UserLoginPanel(Clone)";
+    public const string StartScreen = PanelRoot + "LoginPanel(Clone)";
+    private const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
 
     private readonly bool _ownsServer;
 
@@ -81,10 +83,45 @@ internal sealed class HeadlessClient : IDisposable
     {
         await Started();
         int seen = Opened.Count;
-        Assert.True(Read(() => StandInLoginRoad.Login(account)));
+        await TypeAccount(account);
+        await PressStart();
         await StepUntil(() => Opened.Skip(seen).Any(screens.Contains), $"one of {string.Join(", ", screens)}");
         return Opened.Skip(seen).First(screens.Contains);
     }
+
+    /// <summary>On the account login screen: the account button, the account typed over the saved one, confirm.</summary>
+    public async Task TypeAccount(string account)
+    {
+        await Press(AccountScreen + "/Button_UserLogin");
+        await Press(AccountScreen + "/AccountLoginPanel/Account/InputField_Account");
+        // Focusing selects the saved name, so what is typed replaces it.
+        if (account.Length == 0) Driver.Press(Engine.Hosting.KeyCode.Backspace);
+        else Driver.Type(account);
+        await Press(AccountScreen + "/AccountLoginPanel/Button_Confirm");
+    }
+
+    /// <summary>On the start screen: the agreement accepted when its window is open, then Start.</summary>
+    public async Task PressStart()
+    {
+        await StepUntil(() => Opened.LastOrDefault() == E_UItype.Login && IsFree(StartScreen + "/Btn_StartGame", ignoreCover: true), "the start screen");
+        if (Read(() => Driver.Find(StartScreen + "/obj_Agreement").ActiveSelf)) await Press(StartScreen + "/obj_Agreement/Btn_Ok");
+        await Press(StartScreen + "/Btn_StartGame");
+    }
+
+    /// <summary>Clicks the node once a player could: shown, on top at its centre, and no wait overlay up.</summary>
+    public async Task Press(string path)
+    {
+        await StepUntil(() => IsFree(path), path);
+        Do(() => Driver.Click(path));
+    }
+
+    private bool IsFree(string path, bool ignoreCover = false) => Read(() =>
+    {
+        var overlay = UIManager.Instance?.WaitUIMask;
+        if (overlay is { WaitUIShow: true }) return false;
+        try { return ignoreCover ? Driver.Find(path).ActiveInHierarchy : Driver.IsReachable(path); }
+        catch (InvalidOperationException) { return false; }
+    });
 
     /// <summary>A frame id no feature uses: sent after the frames a test looks at, it shows they have all arrived.</summary>
     public const MessageID Marker = (MessageID)ushort.MaxValue;

@@ -23,6 +23,7 @@ public sealed partial class LoadScene
         _downBottom?.UpdateProgress(0.2f);
         _downBottom?.UpdatteFileSizeInfo("");
         EnableMiniGameButton(false);
+        _tweener?.Kill();
         _tweener = Tweens.Value(0f, 1f, 10f, v => _downBottom?.UpdateProgress(v));
 
         // The old files stay until their replacements have arrived and read: the asset loader still needs them.
