@@ -1,7 +1,7 @@
-using System.Numerics;
 using Encore.Client.assets.delivery;
 using Encore.Client.content;
 using Encore.Content.Authoring;
+using Encore.Content.Screens;
 using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
@@ -33,18 +33,18 @@ public static class LauncherScene
         Title(canvas, theme);
         UiTree.Stretch(canvas, "CanvasMiniGame").Hidden();
         UpdateInfo(canvas, theme);
-        BottomBar(canvas, theme);
-        TopBar(canvas, theme);
-        RetryBox(canvas, theme);
+        DownloadWidgets.BottomBar(canvas, theme);
+        DownloadWidgets.TopBar(canvas, theme);
+        DownloadWidgets.RetryBox(canvas, theme);
         canvas.AddComponent<LoadScene>();
         return Tree.Scene(Encore.Game.LauncherScene, canvas);
     }
 
     private static Node Backdrop(Node canvas, string name, Theme theme, Color tint)
     {
-        var node = UiTree.Stretch(canvas, name);
+        var node = DownloadWidgets.Backdrop(canvas, name, theme, tint);
         // Stored switched off; the launcher turns the backdrops on when it wakes.
-        node.Skin(theme, "background", raycast: false, tint: tint).Enabled = false;
+        node.GetComponent<Image>()!.Enabled = false;
         return node;
     }
 
@@ -72,59 +72,5 @@ public static class LauncherScene
         panel.AddComponent<UpdateAssetInfo>();
     }
 
-    private static void BottomBar(Node canvas, Theme theme)
-    {
-        var bar = KitUi.Panel(canvas, "_Image_Down", theme, "tip", 1820, 190, 0, -420, raycast: false).Hidden();
-        Text(UiTree.Rect(bar, "_Text_DownInfo", 1100, 50, -330, 42), theme.BodySize, theme.Text, UiAlignment.MiddleLeft);
-        Text(UiTree.Rect(bar, "_Text_AllFileSize", 700, 50, 510, 42), theme.BodySize, theme.Gold, UiAlignment.MiddleRight);
-        Progress(bar, theme, DownBarBottom.MarkerTravel, DownBarBottom.BarHeight, -28);
-        var button = KitUi.Button(bar, "_Image_MiniGame", theme, KitButtonStyle.Primary, "", 380, 76, 680, 150);
-        button.AddComponent<Button>();
-    }
-
-    private static void TopBar(Node canvas, Theme theme)
-    {
-        var bar = KitUi.Panel(canvas, "_Image_Down_MiniGame", theme, "tip", 1700, 150, 0, 440, raycast: false).Hidden();
-        Text(UiTree.Rect(bar, "_Text_DownInfo", 900, 44, -380, 38), theme.BodySize, theme.Text, UiAlignment.MiddleLeft);
-        Text(UiTree.Rect(bar, "_Text_AllFileSize", 700, 44, 430, 38), theme.BodySize, theme.Gold, UiAlignment.MiddleRight);
-        Progress(bar, theme, DownBarTop.BarWidth, DownBarTop.BarHeight, -28);
-    }
-
-    /// <summary>The track "ProgressBG" with its fill "_Progress" growing from the left and the marker "_Image_Animation".</summary>
-    private static void Progress(Node bar, Theme theme, float width, float height, float y)
-    {
-        var track = KitUi.Panel(bar, "ProgressBG", theme, "bar_track", width, height, 0, y, raycast: false);
-        LeftAnchored(KitUi.Panel(track, "_Progress", theme, "bar_pink", 0, height, raycast: false), pivotX: 0);
-        var marker = KitUi.Icon(track, "_Image_Animation", theme, "glow", 72);
-        KitUi.Icon(marker, "Image_Core", theme, "toggle_knob", 26);
-        LeftAnchored(marker, pivotX: 0.5f);
-    }
-
-    private static void RetryBox(Node canvas, Theme theme)
-    {
-        var box = UiTree.Stretch(canvas, "MsgUI").Picture(new Color(0.02f, 0.01f, 0.06f, 0.6f)).Hidden();
-        var panel = KitUi.Window(box, "Panel", theme, 900, 500, title: "提示");
-        Text(UiTree.Rect(panel, "TextInfo", 780, 180, 0, 10), theme.BodySize + 4, theme.Text, UiAlignment.MiddleCenter);
-        KitUi.Button(panel, "Button_NO", theme, KitButtonStyle.Secondary, "", 300, 96, -190, -170).AddComponent<Button>();
-        KitUi.Button(panel, "Button_OK", theme, KitButtonStyle.Primary, "", 300, 96, 190, -170).AddComponent<Button>();
-    }
-
-    private static Node LeftAnchored(Node node, float pivotX)
-    {
-        var rect = node.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
-        rect.Pivot = new Vector2(pivotX, 0.5f);
-        rect.AnchoredPosition = Vector2.Zero;
-        return node;
-    }
-
-    private static Text Text(Node node, int size, Color color, UiAlignment alignment)
-    {
-        var text = node.AddComponent<Text>();
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Text(Node node, int size, Color color, UiAlignment alignment) => DownloadWidgets.Text(node, size, color, alignment);
 }

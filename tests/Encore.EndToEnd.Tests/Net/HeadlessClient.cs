@@ -1,5 +1,6 @@
 using Encore.Engine;
 using Encore.LocalServer;
+using Encore.LocalServer.Resources;
 using Encore.Testing;
 using LoginStore = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
@@ -26,20 +27,27 @@ internal sealed class HeadlessClient : IDisposable
     public readonly UiDriver Driver;
 
     /// <param name="options">Changes to the options the client is put together with (a development account, the tutorial).</param>
-    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null)
+    /// <param name="resources">When given, the client takes the device road instead of the developer's: the launcher
+    /// copies the app's packaged bundles and updates them from this resource server before "Start".</param>
+    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null, ResourceServer? resources = null)
     {
-        Rt = new TestRuntime(frameDelta: frameDelta);
+        Rt = resources is null
+            ? new TestRuntime(frameDelta: frameDelta)
+            : new TestRuntime(frameDelta: frameDelta, editor: false, packagedDir: AppFolder("packaged"));
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         _ownsServer = server is null;
         Server = server ?? new LocalGameServer(recordFrames: true);
         if (_ownsServer) Server.Start();
-        var composed = new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) };
+        var composed = resources is null
+            ? new ClientOptions { BundleFolder = AppFolder("content"), Server = ("127.0.0.1", Server.Port) }
+            : new ClientOptions { ResourceUrl = resources.BaseUrl, Server = ("127.0.0.1", Server.Port) };
         ClientHost.Start(Rt.Runtime, options?.Invoke(composed) ?? composed);
         Driver = new UiDriver(Rt);
     }
 
-    /// <summary>The built app's full content (the packer's output), read directly as on the developer road.</summary>
-    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
+    /// <summary>A folder beside the built app: "content" (the packer's full output, read directly on the developer
+    /// road) or "packaged" (what the app ships).</summary>
+    public static string AppFolder(string name) => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, name);
 
     public T Read<T>(Func<T> read)
     {

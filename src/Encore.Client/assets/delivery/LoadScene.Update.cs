@@ -132,19 +132,11 @@ public sealed partial class LoadScene
     public void DownNewAssetBundles(IReadOnlyList<ManifestEntry> entries, Action<bool> done)
     {
         Tweens.Runner.KillAll();
-        Run = new BundleRun(entries, done, Rt.Log, (text, ratio) =>
+        Run = BundleRun.ForBars(entries, done, Rt.Log, _downBottom, _downTop, ratio =>
         {
-            _downBottom?.UpdatteFileSizeInfo(text);
-            _downBottom?.UpdateProgress(ratio);
-            _downTop?.SetAllFileSizeInfo(text);
-            _downTop?.UpdateProgress(ratio);
             Rt.Log.Debug("-----------" + ratio);
             ProgressEvent(ratio);
-        }, info =>
-        {
-            _downBottom?.SetDownInfo(info);
-            _downTop?.SetDownInfo(info);
-        }, _downBottom);
+        });
         Run.Start();
     }
 
