@@ -158,4 +158,15 @@ public sealed class CharacterCreationTests : IDisposable
         Assert.InRange(name.Length, 2, 4);
         Assert.Equal(name, UICreateCharacterPanel.FilterName(name));
     }
+
+    [Fact]
+    public async Task WithTheTutorialOnANewGirlGoesIntoTheGuide()
+    {
+        using var c = new HeadlessClient(options: static o => o with { Tutorial = true });
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("新手", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "新手小舞");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Guide) || c.Opened.Contains(E_UItype.Home), "the end of the road");
+        Assert.Equal(E_UItype.Guide, c.Opened.Last(static t => t is E_UItype.Guide or E_UItype.Home));
+        Assert.Null(c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
+    }
 }
