@@ -28,6 +28,8 @@ public sealed class CharacterCreationTests : IDisposable
 
     private Vector3 PointOf(string name) => _c.Read(() => _c.Driver.Find("StartLobby/CameraPoints/" + name).LocalPosition);
 
+    private string? StateOf(string doll) => _c.Read(() => _c.Driver.Find($"StartLobby/Dolls/{doll}/Model").GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
+
     private void CameraArrives() => _c.Rt.Step((int)(UISceneStatrLobby.CameraSeconds * 60) + 5);
 
     [Fact]
@@ -44,9 +46,10 @@ public sealed class CharacterCreationTests : IDisposable
         await _c.StepUntil(() => _c.Read(() => _c.Driver.Find(Create + "Obj_Name/_Image_Sex/Image").GetComponent<Image>()!.Sprite?.Name) == UICreateCharacterPanel.FemaleIcon, "the girl's icon");
         Assert.True(Shown("StartLobby/Stage/girl2-spot"));
         Assert.False(Shown("StartLobby/Stage/girl1-spot"));
-        Assert.Equal("Dance", _c.Read(() => _c.Driver.Find("StartLobby/Dolls/girl2/Model").GetComponent<Engine.Animation.Animator>()!.CurrentStateName));
         await _c.StepUntil(() => _c.Read(() => SoundMnager.Instance!.Package.Music.Clip?.Name) == "g2", "the girl's tune");
         CameraArrives();
+        // The doll dances on (the stop every doll was given on the way in is not left pending), the others stand.
+        Assert.Equal(("Dance", "Idle"), (StateOf("girl2"), StateOf("girl1")));
         Assert.True(Vector3.Distance(PointOf("cam_pos_girl2"), CameraAt) < 0.01f);
 
         // A tap on another doll only lets go of the first.
@@ -57,6 +60,7 @@ public sealed class CharacterCreationTests : IDisposable
         CameraArrives();
         Assert.True(Vector3.Distance(PointOf("cam_pos_overview"), CameraAt) < 0.01f);
         Assert.False(Shown("StartLobby/Stage/girl2-spot"));
+        Assert.Equal("Idle", StateOf("girl2"));
 
         _c.Tap(_c.ScreenPointOf("boy1"));
         Assert.Equal("boy1", Chosen);
