@@ -21,34 +21,29 @@ public class BenchmarkDollAnimation
     private AnimationSystem _system = null!;
     private string _dir = null!;
     private Node[][] _plainBones = null!;
-    private float[] _keyTimes = null!;
-    private Vector3[][] _positions = null!;
-    private Quaternion[][] _rotations = null!;
-    private float _plainTime;
+    private WalkKeys _keys = null!;
 
     [GlobalSetup]
     public void SetUp()
     {
         _dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
         _runtime = new Runtime(new HeadlessBackend(), new RuntimeOptions { PersistentDataPath = _dir, LogToConsole = false, LogToFile = false });
-        var clip = WalkCycle();
+        var clip = WalkCycle(Bones);
         var controller = new AnimatorController { Name = "doll" };
         controller.AddState("Walk", clip);
         for (int d = 0; d < Dolls; d++)
         {
-            var doll = BuildDoll("Doll" + d);
+            var doll = BuildDoll("Doll" + d, Bones);
             doll.AddComponent<Animator>().Controller = controller;
         }
         for (int i = 0; i < 3; i++) _runtime.Step();
         _system = AnimationSystem.For(_runtime);
 
         // The baseline: the same curves as flat arrays and the same bones, found once.
-        _keyTimes = clip.Curves[0].Position.Select(k => k.Time).ToArray();
-        _positions = clip.Curves.Select(c => c.Position.Select(k => k.Value).ToArray()).ToArray();
-        _rotations = clip.Curves.Select(c => c.Rotation.Select(k => k.Value).ToArray()).ToArray();
+        _keys = new WalkKeys(clip);
         _plainBones = Enumerable.Range(0, Dolls).Select(d =>
         {
-            var doll = BuildDoll("Plain" + d);
+            var doll = BuildDoll("Plain" + d, Bones);
             return clip.Curves.Select(c => doll.Find(c.Path)!).ToArray();
         }).ToArray();
     }
@@ -63,18 +58,14 @@ public class BenchmarkDollAnimation
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        _plainTime = (_plainTime + Frame) % Length;
-        float t = _plainTime;
-        int hi = 1;
-        while (hi < _keyTimes.Length - 1 && _keyTimes[hi] <= t) hi++;
-        float f = (t - _keyTimes[hi - 1]) / (_keyTimes[hi] - _keyTimes[hi - 1]);
+        _keys.Advance(Frame, Length);
         for (int d = 0; d < _plainBones.Length; d++)
         {
             var bones = _plainBones[d];
             for (int b = 0; b < bones.Length; b++)
             {
-                bones[b].LocalPosition = Vector3.Lerp(_positions[b][hi - 1], _positions[b][hi], f);
-                bones[b].LocalRotation = Quaternion.Slerp(_rotations[b][hi - 1], _rotations[b][hi], f);
+                bones[b].LocalPosition = _keys.Position(b);
+                bones[b].LocalRotation = _keys.Rotation(b);
             }
         }
     }
@@ -82,11 +73,12 @@ public class BenchmarkDollAnimation
     [Benchmark]
     public void Animators() => _system.Run(_runtime);
 
-    private static Node BuildDoll(string name)
+    /// <summary>A root with chains of five bones below it, like a spine and limbs.</summary>
+    internal static Node BuildDoll(string name, int bones)
     {
         var root = Node.Create(name);
         var parent = root;
-        for (int b = 0; b < Bones; b++)
+        for (int b = 0; b < bones; b++)
         {
             // Chains of five, like a spine and limbs.
             var bone = new Node("Bone" + b);
@@ -96,10 +88,11 @@ public class BenchmarkDollAnimation
         return root;
     }
 
-    private static AnimationClip WalkCycle()
+    /// <summary>A looping one-second walk keyed on every bone of <see cref="BuildDoll"/>'s doll.</summary>
+    internal static AnimationClip WalkCycle(int bones)
     {
         var clip = new AnimationClip { Name = "walk", Length = Length, WrapMode = WrapMode.Loop };
-        for (int b = 0; b < Bones; b++)
+        for (int b = 0; b < bones; b++)
         {
             string path = string.Join("/", Enumerable.Range(b - b % 5, b % 5 + 1).Select(i => "Bone" + i));
             var curve = clip.Curve(path);
