@@ -12,7 +12,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "out.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "240", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "400", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: UserLogin", run.Output);
             Assert.DoesNotContain("[local server] account login", run.Output);
