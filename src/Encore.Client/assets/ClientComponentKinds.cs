@@ -84,6 +84,8 @@ public static class ClientComponentKinds
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("minDistance", c => c.minDistance, (c, v) => c.minDistance = v)
             .Add("autoChange", c => c.autoChange, (c, v) => c.autoChange = v));
+        ComponentKinds.Register<RealTimeReflect>("RealTimeReflect");
+        ComponentKinds.Register<LineRendererHandler>("LineRendererHandler");
         ComponentKinds.Register<Autorotate>("Autorotate", f => f
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
