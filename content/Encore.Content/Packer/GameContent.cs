@@ -23,6 +23,7 @@ public static class GameContent
         UiFrameworkContent.Add(packer, theme);
         PlaceholderPanelTemplates.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
         Scenes.LauncherScene.Add(packer, theme);
     }
