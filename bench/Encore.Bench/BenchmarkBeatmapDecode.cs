@@ -9,8 +9,9 @@ using OSU;
 namespace Encore.Bench;
 
 /// <summary>
-/// Decodes the longest test beatmap (897 objects) 200 times, beside a baseline that only reads the same lines
-/// and splits them at commas. Target: Ratio at most 1.5. "Alloc/object" is the decode's bytes per hit object.
+/// Decodes the longest test beatmap (897 objects) 200 times, beside a span tokenizer of the same file: it reads the
+/// text once, walks its lines and comma-separated fields as spans and parses every whole number in them, which is the
+/// ceiling of a decode that keeps nothing. Target: Ratio at most 1.5. "Alloc/object" is the decode's bytes per hit object.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PerObjectConfig))]
@@ -34,16 +35,21 @@ public class BenchmarkBeatmapDecode
     public void SetUp() => _bytes = LoadMap();
 
     [Benchmark(Baseline = true)]
-    public int ReadAndSplitLines()
+    public long SpanTokenizer()
     {
-        int fields = 0;
+        long sum = 0;
         for (int i = 0; i < Decodes; i++)
         {
             using var reader = Open();
-            string? line;
-            while ((line = reader.ReadLine()) is not null) fields += line.Split(',').Length;
+            var text = reader.ReadToEnd().AsSpan();
+            foreach (var line in text.EnumerateLines())
+                foreach (var range in line.Split(','))
+                {
+                    var field = line[range].Trim();
+                    if (int.TryParse(field, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v)) sum += v;
+                }
         }
-        return fields;
+        return sum;
     }
 
     [Benchmark]

@@ -31,12 +31,12 @@ public class BenchmarkDollAnimation
     {
         _dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
         _runtime = new Runtime(new HeadlessBackend(), new RuntimeOptions { PersistentDataPath = _dir, LogToConsole = false, LogToFile = false });
-        var clip = WalkCycle();
+        var clip = WalkCycle(Bones);
         var controller = new AnimatorController { Name = "doll" };
         controller.AddState("Walk", clip);
         for (int d = 0; d < Dolls; d++)
         {
-            var doll = BuildDoll("Doll" + d);
+            var doll = BuildDoll("Doll" + d, Bones);
             doll.AddComponent<Animator>().Controller = controller;
         }
         for (int i = 0; i < 3; i++) _runtime.Step();
@@ -48,7 +48,7 @@ public class BenchmarkDollAnimation
         _rotations = clip.Curves.Select(c => c.Rotation.Select(k => k.Value).ToArray()).ToArray();
         _plainBones = Enumerable.Range(0, Dolls).Select(d =>
         {
-            var doll = BuildDoll("Plain" + d);
+            var doll = BuildDoll("Plain" + d, Bones);
             return clip.Curves.Select(c => doll.Find(c.Path)!).ToArray();
         }).ToArray();
     }
@@ -82,11 +82,12 @@ public class BenchmarkDollAnimation
     [Benchmark]
     public void Animators() => _system.Run(_runtime);
 
-    private static Node BuildDoll(string name)
+    /// <summary>A root with chains of five bones below it, like a spine and limbs.</summary>
+    internal static Node BuildDoll(string name, int bones)
     {
         var root = Node.Create(name);
         var parent = root;
-        for (int b = 0; b < Bones; b++)
+        for (int b = 0; b < bones; b++)
         {
             // Chains of five, like a spine and limbs.
             var bone = new Node("Bone" + b);
@@ -96,10 +97,11 @@ public class BenchmarkDollAnimation
         return root;
     }
 
-    private static AnimationClip WalkCycle()
+    /// <summary>A looping one-second walk keyed on every bone of <see cref="BuildDoll"/>'s doll.</summary>
+    internal static AnimationClip WalkCycle(int bones)
     {
         var clip = new AnimationClip { Name = "walk", Length = Length, WrapMode = WrapMode.Loop };
-        for (int b = 0; b < Bones; b++)
+        for (int b = 0; b < bones; b++)
         {
             string path = string.Join("/", Enumerable.Range(b - b % 5, b % 5 + 1).Select(i => "Bone" + i));
             var curve = clip.Curve(path);

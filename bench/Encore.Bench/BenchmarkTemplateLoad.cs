@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Encore.Engine;
 using Encore.Engine.Assets;
@@ -9,8 +8,9 @@ using Encore.Engine.Nodes;
 namespace Encore.Bench;
 
 /// <summary>
-/// Reading a 500-node template from bundle bytes and instantiating it, 100 times, beside System.Text.Json
-/// deserialising the same tree (as plain objects) 100 times. Target: a ratio of at most 1.0.
+/// Reading a 500-node template from bundle bytes and instantiating it, 100 times, beside a plain BinaryReader walk
+/// that builds the same nodes and components from a hand-packed copy of the tree (no names of kinds or fields, no
+/// checks): the ceiling of reading a tree. Target: a ratio of at most 2 (the engine reads a template and copies it).
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkTemplateLoad
@@ -18,7 +18,7 @@ public class BenchmarkTemplateLoad
     private const int Nodes = 500;
     private const int Rounds = 100;
     private byte[] _bundle = null!;
-    private string _json = null!;
+    private byte[] _plain = null!;
 
     public sealed class BenchLabel : Engine.Nodes.Component
     {
@@ -31,10 +31,6 @@ public class BenchmarkTemplateLoad
     {
         public Vector2 AnchorMin, AnchorMax, Position, Size;
     }
-
-    public sealed record ComponentDto(string Kind, string? Text, int Size, float[]? Pivot, float[]? AnchorMin, float[]? AnchorMax, float[]? Position, float[]? SizeDelta);
-
-    public sealed record NodeDto(string Name, bool Active, int Layer, string Tag, float[] Position, float[] Rotation, float[] Scale, List<ComponentDto> Components, List<NodeDto> Children);
 
     [GlobalSetup]
     public void SetUp()
@@ -56,25 +52,65 @@ public class BenchmarkTemplateLoad
             parents.Add(n);
         }
         _bundle = BundleFile.Write([("Screen", AssetKinds.Template, NodeTreeWriter.Write(root))]);
-        _json = JsonSerializer.Serialize(ToDto(root));
+        var packed = new MemoryStream();
+        using (var w = new BinaryWriter(packed, System.Text.Encoding.UTF8, leaveOpen: true)) Pack(w, root);
+        _plain = packed.ToArray();
     }
 
-    private static NodeDto ToDto(Node n) => new(n.Name, n.ActiveSelf, n.Layer, n.Tag,
-        [n.LocalPosition.X, n.LocalPosition.Y, n.LocalPosition.Z], [n.LocalRotation.X, n.LocalRotation.Y, n.LocalRotation.Z, n.LocalRotation.W],
-        [n.LocalScale.X, n.LocalScale.Y, n.LocalScale.Z],
-        n.Components.Select(c => c switch
+    private static void Pack(BinaryWriter w, Node n)
+    {
+        w.Write(n.Name);
+        w.Write(n.ActiveSelf);
+        w.Write(n.Layer);
+        w.Write(n.Tag);
+        Write(w, n.LocalPosition);
+        var q = n.LocalRotation;
+        w.Write(q.X); w.Write(q.Y); w.Write(q.Z); w.Write(q.W);
+        Write(w, n.LocalScale);
+        w.Write(n.Components.Count);
+        foreach (var c in n.Components)
+            switch (c)
+            {
+                case BenchLabel l: w.Write((byte)0); w.Write(l.Text ?? ""); w.Write(l.Size); Write(w, l.Pivot); break;
+                case BenchRect r: w.Write((byte)1); Write(w, r.AnchorMin); Write(w, r.AnchorMax); Write(w, r.Position); Write(w, r.Size); break;
+            }
+        w.Write(n.ChildCount);
+        foreach (var child in n.Children) Pack(w, child);
+    }
+
+    private static void Write(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
+    private static void Write(BinaryWriter w, Vector2 v) { w.Write(v.X); w.Write(v.Y); }
+    private static Vector3 Read3(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+    private static Vector2 Read2(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
+
+    private static Node Unpack(BinaryReader r)
+    {
+        var n = new Node(r.ReadString());
+        bool active = r.ReadBoolean();
+        n.Layer = r.ReadInt32();
+        n.Tag = r.ReadString();
+        n.LocalPosition = Read3(r);
+        n.LocalRotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        n.LocalScale = Read3(r);
+        for (int c = r.ReadInt32(); c > 0; c--)
         {
-            BenchLabel l => new ComponentDto("bench.Label", l.Text, l.Size, [l.Pivot.X, l.Pivot.Y], null, null, null, null),
-            BenchRect r => new ComponentDto("bench.Rect", null, 0, null, [r.AnchorMin.X, r.AnchorMin.Y], [r.AnchorMax.X, r.AnchorMax.Y], [r.Position.X, r.Position.Y], [r.Size.X, r.Size.Y]),
-            _ => throw new InvalidOperationException(),
-        }).ToList(),
-        n.Children.Select(ToDto).ToList());
+            if (r.ReadByte() == 0) n.AddComponent(new BenchLabel { Text = r.ReadString(), Size = r.ReadInt32(), Pivot = Read2(r) });
+            else n.AddComponent(new BenchRect { AnchorMin = Read2(r), AnchorMax = Read2(r), Position = Read2(r), Size = Read2(r) });
+        }
+        for (int k = r.ReadInt32(); k > 0; k--) Unpack(r).SetParent(n, false);
+        n.SetActive(active);
+        return n;
+    }
 
     [Benchmark(Baseline = true)]
-    public int JsonDeserialise()
+    public int PlainBinaryWalk()
     {
         int count = 0;
-        for (int i = 0; i < Rounds; i++) count += JsonSerializer.Deserialize<NodeDto>(_json)!.Children.Count;
+        for (int i = 0; i < Rounds; i++)
+        {
+            using var reader = new BinaryReader(new MemoryStream(_plain, writable: false));
+            count += Unpack(reader).ChildCount;
+        }
         return count;
     }
 

@@ -17,8 +17,12 @@ public sealed record AppOptions
     public bool Tutorial { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
-    /// <summary>The development account the login logs in with until the login screens take it from the player.</summary>
-    public string Account { get; init; } = DefaultAccount;
+    /// <summary>The development account the login screens log in with by themselves; null leaves them to the player.</summary>
+    public string? Account { get; init; }
+
+    /// <summary>The account a development login uses: the one given, or <see cref="DefaultAccount"/> when a screen
+    /// is to be opened at the end of the road.</summary>
+    public string? LoginAccount => Account ?? (OpenScreen is null ? null : DefaultAccount);
 
     public const string DefaultAccount = "dev";
 
@@ -29,11 +33,11 @@ public sealed record AppOptions
           --screenshot PATH    save the last frame drawn as a PNG (with --frames; otherwise frame 60)
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
-          --account NAME       log in with this account (letters and digits; default "dev")
+          --account NAME       log in by itself with this account (letters and digits) instead of waiting for the player
           --resources URL      update the bundles from this resource server instead of the built-in local one
           --editor             read the bundles straight from the packer's output (no copy, no update), as during development
           --tutorial           start with the opening tutorial on: a new player goes into it instead of home
-          --open-screen NAME   log in with the development account, then open the screen NAME (a wrong NAME lists them)
+          --open-screen NAME   log in by itself (the --account, "dev" by default), then open the screen NAME (a wrong NAME lists them)
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --list-test-scene    show the development screen of the list widgets instead of the game

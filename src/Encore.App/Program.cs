@@ -78,7 +78,7 @@ ClientHost.Start(runtime, new ClientOptions
     ResourceUrl = resourceUrl,
     // The developer road reads the packer's output directly: no copy, no update check.
     BundleFolder = options.Editor ? fullContent : null,
-    DevelopmentAccount = options.Account,
+    DevelopmentAccount = options.LoginAccount,
     PhotoServer = localResources is null ? null : new Uri(localResources.BaseUrl),
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,

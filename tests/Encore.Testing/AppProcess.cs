@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Encore.Testing;
 
-/// <summary>Runs the built Encore.App as a separate process (window tests need a process of their own).</summary>
+/// <summary>Runs the built Encore.App, or a window scene, as a separate process (window tests need a process of their own).</summary>
 public static class AppProcess
 {
     public static bool DisplayAvailable =>
@@ -29,10 +29,21 @@ public static class AppProcess
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunDll(AppDll(), timeout, args);
+
+    /// <summary>Runs one scene of the built tests/Encore.WindowScenes (Debug or Release) with its output folder.</summary>
+    public static Result RunWindowScene(string scene, string outputFolder, TimeSpan timeout)
+    {
+        var dll = new[] { "Debug", "Release" }
+            .Select(c => Path.Combine(RepositoryRoot(), "tests", "Encore.WindowScenes", "bin", c, "net10.0", "Encore.WindowScenes.dll"))
+            .FirstOrDefault(File.Exists) ?? throw new FileNotFoundException("build tests/Encore.WindowScenes first");
+        return RunDll(dll, timeout, scene, outputFolder);
+    }
+
+    private static Result RunDll(string dll, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll());
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -40,7 +51,7 @@ public static class AppProcess
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Encore.App {string.Join(' ', args)} did not finish within {timeout}");
+            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} did not finish within {timeout}");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

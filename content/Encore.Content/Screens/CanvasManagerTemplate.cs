@@ -24,7 +24,7 @@ public static class CanvasManagerTemplate
         wait.GetComponent<Engine.Ui.Image>()!.Enabled = false;
         KitUi.Icon(wait, "Image", theme, "spinner", 96).Hidden();
         wait.AddComponent<UINetWait>();
-        UiTree.Stretch(root, "MiniGame").Hidden();
+        MiniGameTemplate.Build(root, theme);
         return canvas;
     }
 }

@@ -61,7 +61,9 @@ public static class ClientComponentKinds
             .Add("iterations", c => c.BlurIterations, (c, v) => c.BlurIterations = v));
         ComponentKinds.Register<delivery.LoadScene>("LoadScene");
         ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
+        ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
+        LoginComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

@@ -43,7 +43,7 @@ public sealed class ClientHost
         ConnectCore(Game.Links);
         UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
         CharacterManager.Install(Game.Links);
-        StandInLoginRoad.DevelopmentAccount = options.DevelopmentAccount;
+        DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
     }
@@ -75,9 +75,11 @@ public sealed class ClientHost
     /// </summary>
     internal void ScreenOpened(E_UItype type)
     {
+        // Until the home screen is built, its showing asks whether the full package is needed here.
+        if (type == E_UItype.Home) Client.assets.delivery.AssetPath.CheckAllZip();
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
-        StandInLoginRoad.DevelopmentAccount = null;
+        DevelopmentLogin.Account = null;
         Runtime.Context.Post(_ => OpenRequested(wanted), null);
     }
 

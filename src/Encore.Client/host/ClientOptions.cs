@@ -16,7 +16,7 @@ public sealed record ClientOptions
     /// <summary>The resource server whose "photos/" folder holds the players' head photos; none downloads no photo.</summary>
     public Uri? PhotoServer { get; init; }
 
-    /// <summary>The account the login screen logs in with by itself (development); null waits for a player.</summary>
+    /// <summary>The account the login screens log in with by themselves (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }
 
     /// <summary>Starts the run with the opening tutorial switched on (the game object's <c>closeGuide</c> off), so the

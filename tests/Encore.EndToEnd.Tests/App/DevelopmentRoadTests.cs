@@ -15,7 +15,7 @@ public sealed class DevelopmentRoadTests
         using var c = new HeadlessClient(options: o => o with { DevelopmentAccount = "devtutor", Tutorial = tutorial });
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Home) || c.Opened.Contains(E_UItype.Guide), "the end of the login road");
 
-        Assert.Equal([E_UItype.UserLogin, E_UItype.CreateCharacter, end], c.Opened.Where(static t => t != E_UItype.GameInitLoading));
+        Assert.Equal([E_UItype.UserLogin, E_UItype.Login, E_UItype.CreateCharacter, end], c.Opened.Where(static t => t != E_UItype.GameInitLoading));
         Assert.Equal("devtutor", c.Server.World.AccountFor("devtutor").Player!.Name);
         Assert.Equal(!tutorial, c.Game.closeGuide);
     }

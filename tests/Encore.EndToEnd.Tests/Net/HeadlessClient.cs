@@ -1,5 +1,6 @@
 using Encore.Engine;
 using Encore.LocalServer;
+using Encore.LocalServer.Resources;
 using Encore.Testing;
 using LoginStore = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
@@ -8,14 +9,16 @@ namespace Encore.EndToEnd.Tests.Net;
 /// <summary>
 /// The whole client, headless, put together by <see cref="ClientHost"/> as the app is, over the app's packed
 /// bundles, against a local server on a free port. It is driven as a player would drive it: through the screens
-/// (the UI driver) and, for the screens not built yet, through the login road's stand-in (the account typed and
-/// Start pressed). Every client has its own runtime, so several run side by side; read a client's state through
+/// (the UI driver): the account typed and confirmed, the agreement accepted, Start pressed. Every client has its own runtime, so several run side by side; read a client's state through
 /// its properties or <see cref="Read"/>, which make its runtime the current one.
 /// </summary>
 internal sealed class HeadlessClient : IDisposable
 {
     public const string OpenedPrefix = "screen opened: ";
-    private const string BoxPath = "Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)";
+    public const string PanelRoot = "Game/CanvasManager/PanelRoot/";
+    public const string AccountScreen = PanelRoot + "UserLoginPanel(Clone)";
+    public const string StartScreen = PanelRoot + "LoginPanel(Clone)";
+    private const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
 
     private readonly bool _ownsServer;
 
@@ -24,20 +27,27 @@ internal sealed class HeadlessClient : IDisposable
     public readonly UiDriver Driver;
 
     /// <param name="options">Changes to the options the client is put together with (a development account, the tutorial).</param>
-    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null)
+    /// <param name="resources">When given, the client takes the device road instead of the developer's: the launcher
+    /// copies the app's packaged bundles and updates them from this resource server before "Start".</param>
+    public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null, ResourceServer? resources = null)
     {
-        Rt = new TestRuntime(frameDelta: frameDelta);
+        Rt = resources is null
+            ? new TestRuntime(frameDelta: frameDelta)
+            : new TestRuntime(frameDelta: frameDelta, editor: false, packagedDir: AppFolder("packaged"));
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         _ownsServer = server is null;
         Server = server ?? new LocalGameServer(recordFrames: true);
         if (_ownsServer) Server.Start();
-        var composed = new ClientOptions { BundleFolder = AppBundles(), Server = ("127.0.0.1", Server.Port) };
+        var composed = resources is null
+            ? new ClientOptions { BundleFolder = AppFolder("content"), Server = ("127.0.0.1", Server.Port) }
+            : new ClientOptions { ResourceUrl = resources.BaseUrl, Server = ("127.0.0.1", Server.Port) };
         ClientHost.Start(Rt.Runtime, options?.Invoke(composed) ?? composed);
         Driver = new UiDriver(Rt);
     }
 
-    /// <summary>The built app's full content (the packer's output), read directly as on the developer road.</summary>
-    private static string AppBundles() => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
+    /// <summary>A folder beside the built app: "content" (the packer's full output, read directly on the developer
+    /// road) or "packaged" (what the app ships).</summary>
+    public static string AppFolder(string name) => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, name);
 
     public T Read<T>(Func<T> read)
     {
@@ -81,10 +91,45 @@ internal sealed class HeadlessClient : IDisposable
     {
         await Started();
         int seen = Opened.Count;
-        Assert.True(Read(() => StandInLoginRoad.Login(account)));
+        await TypeAccount(account);
+        await PressStart();
         await StepUntil(() => Opened.Skip(seen).Any(screens.Contains), $"one of {string.Join(", ", screens)}");
         return Opened.Skip(seen).First(screens.Contains);
     }
+
+    /// <summary>On the account login screen: the account button, the account typed over the saved one, confirm.</summary>
+    public async Task TypeAccount(string account)
+    {
+        await Press(AccountScreen + "/Button_UserLogin");
+        await Press(AccountScreen + "/AccountLoginPanel/Account/InputField_Account");
+        // Focusing selects the saved name, so what is typed replaces it.
+        if (account.Length == 0) Driver.Press(Engine.Hosting.KeyCode.Backspace);
+        else Driver.Type(account);
+        await Press(AccountScreen + "/AccountLoginPanel/Button_Confirm");
+    }
+
+    /// <summary>On the start screen: the agreement accepted when its window is open, then Start.</summary>
+    public async Task PressStart()
+    {
+        await StepUntil(() => Opened.LastOrDefault() == E_UItype.Login && IsFree(StartScreen + "/Btn_StartGame", ignoreCover: true), "the start screen");
+        if (Read(() => Driver.Find(StartScreen + "/obj_Agreement").ActiveSelf)) await Press(StartScreen + "/obj_Agreement/Btn_Ok");
+        await Press(StartScreen + "/Btn_StartGame");
+    }
+
+    /// <summary>Clicks the node once a player could: shown, on top at its centre, and no wait overlay up.</summary>
+    public async Task Press(string path)
+    {
+        await StepUntil(() => IsFree(path), path);
+        Do(() => Driver.Click(path));
+    }
+
+    private bool IsFree(string path, bool ignoreCover = false) => Read(() =>
+    {
+        var overlay = UIManager.Instance?.WaitUIMask;
+        if (overlay is { WaitUIShow: true }) return false;
+        try { return ignoreCover ? Driver.Find(path).ActiveInHierarchy : Driver.IsReachable(path); }
+        catch (InvalidOperationException) { return false; }
+    });
 
     /// <summary>A frame id no feature uses: sent after the frames a test looks at, it shows they have all arrived.</summary>
     public const MessageID Marker = (MessageID)ushort.MaxValue;

@@ -42,7 +42,7 @@ public sealed class LoginRoadTests : IDisposable
         await _c.StepUntil(() => _c.Ui.LastUI == E_UItype.Home, "home");
 
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], _c.Server.ReceivedIds);
-        Assert.Equal([E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], OpenedSinceLogin(before));
+        Assert.Equal([E_UItype.Login, E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], OpenedSinceLogin(before));
         Assert.Equal("小舞", _c.Store.PlayerName);
         Assert.Equal(PlayerSex.Girl, _c.Player.Gender);
         Assert.Equal(1, _c.Store.PlayerInfo.Arrt!.Level);
@@ -64,7 +64,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(player.PlayerId, _c.Store.PlayerInfo.PlayerId);
         Assert.Equal(_c.Server.World.AccountFor("老玩家").AccountId, _c.Store.PlayerInfo.AccountId);
         Assert.Equal([9, 10], _c.Store.RedNotice);
-        Assert.Equal([E_UItype.Home], OpenedSinceLogin(before));
+        Assert.Equal([E_UItype.Login, E_UItype.Home], OpenedSinceLogin(before));
         Assert.True(_c.Game.SeverTime > 0);
         Assert.Equal("老玩家", _c.Rt.Runtime.Preferences.GetString("m_AccountName"));
     }
@@ -213,10 +213,11 @@ public sealed class LoginRoadTests : IDisposable
     }
 
     [Fact]
-    public async Task AFailedAccountLoginGoesBackToTheAccountScreen()
+    public async Task AFailedAccountLoginGoesBackToTheAccountScreenAndTheNextLoginWorks()
     {
         await _c.Started();
-        Assert.True(_c.Read(() => StandInLoginRoad.Login("")));
+        await _c.TypeAccount("   ");   // only blanks: the screen takes it, the server refuses it
+        await _c.PressStart();
         await _c.StepUntil(() => _c.BoxText is not null, "the failed-login box");
         Assert.Equal("登录失败", _c.BoxText);
         await _c.StepUntil(() => !_c.Ui.WaitUIMask!.WaitUIShow, "the wait overlay goes");
@@ -224,5 +225,9 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Null(_c.BoxText);
         Assert.Equal(E_UItype.UserLogin, _c.Ui.LastUI);
         Assert.Equal([MessageID.C2SAccountLogin], _c.Server.ReceivedIds);
+
+        // The connection of the failed login is still up: Start closes it and logs in afresh.
+        Assert.Equal(E_UItype.CreateCharacter, await _c.LoginUntil("再来", E_UItype.CreateCharacter, E_UItype.Home));
+        Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin], _c.Server.ReceivedIds);
     }
 }

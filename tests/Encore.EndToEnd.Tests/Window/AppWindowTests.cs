@@ -5,28 +5,45 @@ namespace Encore.EndToEnd.Tests.Window;
 public class AppWindowTests
 {
     [Fact]
-    public void TheWindowOpensTheLoginScreenReachesTheServerAndSavesTheLastFrame()
+    public void TheWindowOpensTheAccountScreenAndWaitsForThePlayer()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
         try
         {
             var png = Path.Combine(dir, "out.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "600", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "240", "--screenshot", png, "--data", dir);
+            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.Contains("screen opened: UserLogin", run.Output);
+            Assert.DoesNotContain("[local server] account login", run.Output);
+            Assert.DoesNotContain("screen opened: Login", run.Output);
+
+            var image = PngImage.Load(png);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.NotEqual(image[10, 10], image[640, 513]);   // the account button over the stage picture
+            Assert.True(image.DistinctColours() > 20, "the frame is (nearly) one flat colour");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ADevelopmentAccountLogsInByItselfUpToCharacterCreation()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
+        try
+        {
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--account", "dev", "--frames", "600", "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var lines = run.Output.Split('\n');
             int Line(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
             int login = Line("screen opened: UserLogin");
+            int start = Line("screen opened: Login");
             int connected = Line("[local server] client connected");
             int accountLogin = Line("[local server] account login dev");
-            Assert.True(login >= 0 && connected > login && accountLogin > connected, run.Output);
-            // A new account has no character yet, so the road ends on the character creation screen.
+            Assert.True(login >= 0 && start > login && connected > start && accountLogin > connected, run.Output);
+            // A new account has no character yet, so the road goes on to character creation.
             Assert.True(Line("screen opened: CreateCharacter") > accountLogin, run.Output);
-
-            var image = PngImage.Load(png);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            Assert.NotEqual(image[10, 10], image[image.Width / 2, image.Height / 2 - 80]);   // the screen's card over the background
-            Assert.True(image.DistinctColours() > 20, "the frame is (nearly) one flat colour");
         }
         finally { Directory.Delete(dir, true); }
     }

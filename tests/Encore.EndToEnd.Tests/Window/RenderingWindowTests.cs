@@ -5,7 +5,7 @@ namespace Encore.EndToEnd.Tests.Window;
 
 public class RenderingWindowTests
 {
-    private static string SceneDll()
+    internal static string SceneDll()
     {
         var root = AppProcess.RepositoryRoot();
         foreach (var config in new[] { "Debug", "Release" })
@@ -16,11 +16,11 @@ public class RenderingWindowTests
         throw new FileNotFoundException("build tests/Encore.WindowScenes first");
     }
 
-    private static (int Code, string Output, string Error) RunScene(string outputFolder)
+    internal static (int Code, string Output, string Error) RunScene(string outputFolder, string scene = "rendering")
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(SceneDll());
-        psi.ArgumentList.Add("rendering");
+        psi.ArgumentList.Add(scene);
         psi.ArgumentList.Add(outputFolder);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -28,7 +28,7 @@ public class RenderingWindowTests
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the rendering scene did not finish within two minutes");
+            throw new TimeoutException($"the {scene} scene did not finish within two minutes");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -103,6 +103,34 @@ public static class AssetPath
 
     public static bool IsDownAllRes => SaveStore.GetBool(SaveStoreKeys.FullZip);
 
+    /// <summary>The offer of the full package, in the player's language.</summary>
+    public const string FullPackageOffer = "您当前等级需下载完整资源包体验游戏,确定下载,否退出游戏";
+
+    /// <summary>
+    /// Whether the game may go on without the full package (asked when the home screen shows): yes in the
+    /// tutorial, in the editor and with "fullZip" set; no up to level 3; above it, no, and the box offers the
+    /// download (OK: the mini-game layer, then the run half a second later) or quitting.
+    /// </summary>
+    public static bool CheckAllZip()
+    {
+        var rt = Runtime.Current;
+        if (Game.Instance?.GameGuideData is { IsGuide: true }) return true;
+        if (rt.Options.IsEditor || IsDownAllRes) return true;
+        if ((Player.Instance.PlayerInfo.Arrt?.Level ?? 0) <= 3) return false;
+        MessageBox.Show(LocalizationString.GetLocalizationString(FullPackageOffer), () =>
+        {
+            if (UIManager.Instance is { } ui) ui.OpenMiniGameUI = true;
+            _ = StartAfter(rt, 500);
+        }, Engine.Hosting.Application.Quit);
+        return false;
+    }
+
+    private static async Task StartAfter(Runtime rt, int ms)
+    {
+        await rt.Delay(ms);
+        MiniGame.DownAllZipFile();
+    }
+
     /// <summary>
     /// A bundle name a downloaded manifest may use to name a local file: exactly "dir/name" (one "/", no "..",
     /// no "\", not rooted). Anything else could write outside the bundle folder and is skipped.

@@ -34,6 +34,21 @@ public sealed class BundleRun
         TotalMegabytes = TotalBytes / 1_000_000f;
     }
 
+    /// <summary>A run shown on the two download bars: both get the size text, the ratio and the info line.</summary>
+    public static BundleRun ForBars(IReadOnlyList<ManifestEntry> entries, Action<bool> done, Logger log, DownBarBottom? bottom, DownBarTop? top, Action<float>? reported) =>
+        new(entries, done, log, (text, ratio) =>
+        {
+            bottom?.UpdatteFileSizeInfo(text);
+            bottom?.UpdateProgress(ratio);
+            top?.SetAllFileSizeInfo(text);
+            top?.UpdateProgress(ratio);
+            reported?.Invoke(ratio);
+        }, info =>
+        {
+            bottom?.SetDownInfo(info);
+            top?.SetDownInfo(info);
+        }, bottom);
+
     public long TotalBytes { get; }
     public float TotalMegabytes { get; }
     public long FinishedBytes { get; private set; }

@@ -6,8 +6,8 @@ namespace Encore.Client.assets.delivery;
 public enum NetReachability { NotReachable, ViaCarrierData, ViaLocalArea }
 
 /// <summary>
-/// What the asset delivery asks of the device: reachability, the system language, free memory, the orientation and
-/// the screen's sleep. On the desktop the network is reached by local area (tests switch it), memory always
+/// What the asset delivery asks of the device: reachability, the system language, free memory, the update notice,
+/// the orientation and the screen's sleep. On the desktop the network is reached by local area (tests switch it), memory always
 /// suffices, and orientation and keep-awake are logged no-ops. One value per runtime.
 /// </summary>
 public sealed class DeliveryPlatform
@@ -22,6 +22,9 @@ public sealed class DeliveryPlatform
     public bool SystemLanguageEnglish { get; set; }
 
     public Func<string, bool> IsAvailMemEnough { get; set; } = static _ => true;
+
+    /// <summary>The update notice the channel gives the launcher, pieces separated by "|".</summary>
+    public string Notice { get; set; } = "欢迎来到 Encore 的舞台！|本次更新：新增舞曲与全新舞台服装|首次启动从安装包拷贝资源，不消耗流量|完整资源包可在游戏内下载";
 
     public static bool Reachable => Current.Reachability() != NetReachability.NotReachable;
 

@@ -151,9 +151,6 @@ public sealed class UpdateAssetInfo : UIBasePanel
 
     public override E_UItype UIType => E_UItype.eNull;
 
-    /// <summary>The update notice the channel gives; pieces are separated by "|".</summary>
-    public static Func<string> GetNotice { get; set; } = static () => "";
-
     public static string AppVersion => typeof(UpdateAssetInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     protected override void InitUIComponent()
@@ -166,7 +163,7 @@ public sealed class UpdateAssetInfo : UIBasePanel
     {
         base.Start();
         if (_versionText is not null) _versionText.Content = AppVersion;
-        if (_Text_UpdateContent is not null) _Text_UpdateContent.Content = NoticeLines(GetNotice());
+        if (_Text_UpdateContent is not null) _Text_UpdateContent.Content = NoticeLines(DeliveryPlatform.Current.Notice);
     }
 
     /// <summary>The notice trimmed and split at "|", each piece followed by a line break.</summary>

@@ -23,6 +23,7 @@ public sealed partial class LoadScene
         _downBottom?.UpdateProgress(0.2f);
         _downBottom?.UpdatteFileSizeInfo("");
         EnableMiniGameButton(false);
+        _tweener?.Kill();
         _tweener = Tweens.Value(0f, 1f, 10f, v => _downBottom?.UpdateProgress(v));
 
         // The old files stay until their replacements have arrived and read: the asset loader still needs them.
@@ -131,19 +132,11 @@ public sealed partial class LoadScene
     public void DownNewAssetBundles(IReadOnlyList<ManifestEntry> entries, Action<bool> done)
     {
         Tweens.Runner.KillAll();
-        Run = new BundleRun(entries, done, Rt.Log, (text, ratio) =>
+        Run = BundleRun.ForBars(entries, done, Rt.Log, _downBottom, _downTop, ratio =>
         {
-            _downBottom?.UpdatteFileSizeInfo(text);
-            _downBottom?.UpdateProgress(ratio);
-            _downTop?.SetAllFileSizeInfo(text);
-            _downTop?.UpdateProgress(ratio);
             Rt.Log.Debug("-----------" + ratio);
             ProgressEvent(ratio);
-        }, info =>
-        {
-            _downBottom?.SetDownInfo(info);
-            _downTop?.SetDownInfo(info);
-        }, _downBottom);
+        });
         Run.Start();
     }
 

@@ -36,6 +36,13 @@ public class DownloadTextsTests
     }
 
     [Theory]
+    [InlineData(25_025_000, 2)]
+    [InlineData(10_009_999, 0)]
+    [InlineData(10_010_000, 1)]
+    public void TheMemoryFigureIsWholeUnitsOfTenMillionTenThousandBytes(long bytes, int figure) =>
+        Assert.Equal(figure, MiniGame.MemoryFigure(bytes));
+
+    [Theory]
     [InlineData("第一条|第二条", "第一条\n第二条\n")]
     [InlineData("  只有一条 ", "只有一条\n")]
     [InlineData("", "\n")]
