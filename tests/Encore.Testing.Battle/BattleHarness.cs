@@ -110,11 +110,17 @@ public sealed class BattleHarness
     /// <summary>The scoring constants from the game's own global-constants table.</summary>
     public static void LoadScoring()
     {
+        var loaded = GamePaopaoVariable.Load(ScoringRows());
+        if (!loaded.Loaded) throw new InvalidDataException(loaded.Message);
+    }
+
+    /// <summary>The rows of the game's global-constants table, as the table manager would read them.</summary>
+    public static IGlobalVariableRows ScoringRows()
+    {
         var text = Content.Tables.GameTables.Assets().First(a => a.Key == ItemglobalVariable.ASSET_NAME).Value;
         var table = new ItemglobalVariable();
         table.LoadAll((System.Collections.IDictionary)Utils.Json.Deserialize(text)!);
-        var loaded = GamePaopaoVariable.Load(table.AsScoringRows());
-        if (!loaded.Loaded) throw new InvalidDataException(loaded.Message);
+        return table.AsScoringRows();
     }
 
     /// <summary>A clip of no samples lasting until two seconds after the map's last object.</summary>

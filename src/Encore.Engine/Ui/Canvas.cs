@@ -31,10 +31,13 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
-        set { if (_renderMode == value) return; _renderMode = value; _fitted = null; _layoutDirty = true; }
+        set { if (_renderMode == value) return; _renderMode = value; _fitted = null; _layoutDirty = true; NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged(); }
     }
 
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+    private bool _overrideSorting;
+
+    public int SortingOrder { get => _sortingOrder; set => UiSystem.SetListed(this, ref _sortingOrder, value); }
 
     /// <summary>A screen-space canvas drawn pixel-perfect puts every corner on a whole window pixel (crisp edges,
     /// but moving and scaled pictures step from pixel to pixel); off, corners stay where the layout puts them.</summary>
@@ -42,7 +45,7 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
 
     /// <summary>For a nested canvas: draw its subtree as its own layer at <see cref="SortingOrder"/>
     /// instead of in its parent's hierarchy order.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => _overrideSorting; set => UiSystem.SetListed(this, ref _overrideSorting, value); }
 
     private IUiCamera? _camera;
 
@@ -51,7 +54,7 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     public IUiCamera? Camera
     {
         get => _camera is EngineObject { IsDestroyed: true } ? null : _camera;
-        set => _camera = value;
+        set => UiSystem.SetListed(this, ref _camera, value);
     }
 
     /// <summary>Window pixels per canvas unit, as last laid out.</summary>
@@ -96,7 +99,11 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     /// <summary>Layout passes run over this canvas's tree (for tests and benches).</summary>
     internal int LayoutPasses { get; private set; }
 
-    void ISubtreeWatcher.SubtreeChanged() => _layoutDirty = true;
+    void ISubtreeWatcher.SubtreeChanged()
+    {
+        _layoutDirty = true;
+        NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
+    }
 
     /// <summary>Lays the tree out again if anything below changed; a pass that moves rectangles itself (content
     /// sized from children laid out in the same pass) is followed by another, a few at most.</summary>

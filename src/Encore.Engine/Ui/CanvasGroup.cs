@@ -8,13 +8,16 @@ namespace Encore.Engine.Ui;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    // Alpha and raycast blocking are baked into the UI's lists of graphics, so a change has them listed again.
+    public float Alpha { get => _alpha; set => UiSystem.SetListed(this, ref _alpha, Math.Clamp(value, 0f, 1f)); }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => UiSystem.SetListed(this, ref _blocksRaycasts, value); }
 
     /// <summary>Groups above this one are not consulted.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => UiSystem.SetListed(this, ref _ignoreParentGroups, value); }
 
     /// <summary>The combined effect of the enabled groups on <paramref name="node"/> and above it.</summary>
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Resolve(Node node)

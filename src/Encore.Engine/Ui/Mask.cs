@@ -7,5 +7,7 @@ namespace Encore.Engine.Ui;
 public sealed class Mask : Behaviour
 {
     /// <summary>Whether the mask node's own graphic is drawn (it still clips when hidden).</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic { get => _showMaskGraphic; set => UiSystem.SetListed(this, ref _showMaskGraphic, value); }
+
+    private bool _showMaskGraphic = true;
 }

@@ -50,9 +50,47 @@ public sealed class UiSystem : IFrameSystem
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        _listsDirty = true;
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _listsDirty = true;
+    }
+
+    // ---- change tracking of the lists ----
+
+    // The layers' graphics, clips and alphas are listed again only when something they were made from changed:
+    // the tree under a canvas (ListsChanged, from the canvas watching its subtree), a setting baked into them
+    // (SetListed), the window's size, or a mask's place (each clip's node and transform version is kept).
+    private bool _listsDirty = true;
+    private int _listedWidth = -1, _listedHeight = -1;
+    private readonly List<(Node Node, int Version)> _clipNodes = new();
+
+    /// <summary>Times the layers' graphics were listed (for tests and benches).</summary>
+    internal int Listings { get; private set; }
+
+    internal void ListsChanged() => _listsDirty = true;
+
+    /// <summary>Stores a setting that the lists are made from; a changed value has them made again.</summary>
+    internal static void SetListed<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        owner.NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
+    }
+
+    private bool ListsStale()
+    {
+        if (_listsDirty || _listedWidth != ScreenWidth || _listedHeight != ScreenHeight) return true;
+        foreach (var (node, version) in _clipNodes)
+            if (node.IsDestroyed || node.TransformVersion != version) return true;
+        // A world canvas's clips follow its camera, which the lists do not watch.
+        foreach (var layer in _layers)
+            if (layer.Clips.Count > 0 && layer.Root.RenderMode == CanvasRenderMode.WorldSpace) return true;
+        return false;
+    }
 
     public void Run(Runtime runtime)
     {
@@ -72,6 +110,11 @@ public sealed class UiSystem : IFrameSystem
             c.FitScreen(ScreenWidth, ScreenHeight);
             c.LayOutIfDirty();
         }
+        if (!ListsStale()) return;
+        _listsDirty = false;
+        (_listedWidth, _listedHeight) = (ScreenWidth, ScreenHeight);
+        _clipNodes.Clear();
+        Listings++;
         _layers.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -161,6 +204,7 @@ public sealed class UiSystem : IFrameSystem
             x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
         }
         var r = new UiRect(x0, y0, x1 - x0, y1 - y0);
+        _clipNodes.Add((node, node.TransformVersion));
         if (parentClip >= 0) r = r.Intersect(layer.Clips[parentClip]);
         layer.Clips.Add(r);
         return layer.Clips.Count - 1;

@@ -37,7 +37,7 @@ public class BattleTimingTests
     [MemberData(nameof(FrameTimes))]
     public void AWholeSongIsPlayedOnTheMusicClock(float dt)
     {
-        var plan = SongPlan.All.First(p => p.Mp3Name == "music023");
+        var plan = SongPlan.All.First(p => p.Mp3Name == "music002");
         var music = AudioClip.Load(plan.Mp3Name, GameContent.SongFile(plan.Mp3Name))!;
         var (rt, battle) = Start(new BattlePlan(SongBeatmaps.Beatmap(plan, 2), music), dt);
         using (rt)

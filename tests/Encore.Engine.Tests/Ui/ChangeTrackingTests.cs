@@ -20,8 +20,11 @@ public class ChangeTrackingTests
 
         long matrices = Node.WorldMatrixComputations;
         int listPasses = listCanvas.LayoutPasses, sidePasses = sideCanvas.LayoutPasses;
+        var ui = UiSystem.For(test.Runtime);
+        int listings = ui.Listings;
         test.Step(10);
         Assert.Equal(matrices, Node.WorldMatrixComputations);
+        Assert.Equal(listings, ui.Listings);
         Assert.Equal(listPasses, listCanvas.LayoutPasses);
         Assert.Equal(sidePasses, sideCanvas.LayoutPasses);
 
@@ -37,6 +40,36 @@ public class ChangeTrackingTests
         label.Content = "a much longer label than before";
         test.Step();
         Assert.True(listCanvas.LayoutPasses > listPasses);
+    }
+
+    [Fact]
+    public void TheDrawnListsFollowFadesMovedMasksAndSwitchedGraphics()
+    {
+        using var test = new TestRuntime();
+        var (list, canvas) = ListCanvas("List", rows: 5);
+        var group = list.Node.AddComponent<CanvasGroup>();
+        list.Node.AddComponent<Mask>();
+        test.Step(2);
+        var ui = UiSystem.For(test.Runtime);
+        var layer = ui.Layers[0];
+        int Count() => layer.Graphics.Count;
+        int before = Count();
+
+        group.Alpha = 0.5f;
+        test.Step();
+        Assert.All(layer.Graphics, e => Assert.Equal(0.5f, e.Alpha));
+
+        var clip = layer.Clips[0];
+        list.Node.LocalPosition += new Vector3(30, 0, 0);
+        test.Step();
+        Assert.Equal(clip.X + 30 * canvas.ScaleFactor, layer.Clips[0].X, 3);
+
+        list.Node.Children[0].Find("Icon")!.GetComponent<Image>()!.Enabled = false;
+        test.Step();
+        Assert.Equal(before - 1, Count());
+        list.Node.Children[1].SetActive(false);
+        test.Step();
+        Assert.Equal(before - 4, Count());
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public sealed class BattleLinks
     public Func<string?, Itemscene.Data?> SceneRow { get; set; } = static name =>
         ItemDataManager.InstanceOrNull?.ItemsceneData.DataList.FirstOrDefault(r => r.SceneName == name);
 
+    /// <summary>The rows of the global-constants table the scoring reads; none before the tables are loaded.</summary>
+    public Func<IGlobalVariableRows?> ScoringRows { get; set; } = static () =>
+        ItemDataManager.InstanceOrNull?.ItemglobalVariableData.AsScoringRows();
+
     /// <summary>The model name of a fashion row ("coat_02_2_0005"), or none when there is no such row.</summary>
     public Func<int, string?> FashionModel { get; set; } = static id =>
         ItemDataManager.InstanceOrNull?.FashionData.DataList.FirstOrDefault(r => r.id == id)?.model;
@@ -38,14 +42,31 @@ public sealed class BattleLinks
     public Func<IReadOnlyList<DanceMember>> DanceMembers { get; set; } = static () => [];
 
     /// <summary>Builds a player's doll from its part model names and sex, unmanaged; none when it cannot.</summary>
-    public Func<IReadOnlyList<string>, Message.PlayerSex, Task<IBattleDoll?>> CreatePlayerDoll { get; set; } =
-        static (_, _) => Task.FromResult<IBattleDoll?>(null);
+    public Func<IReadOnlyList<string>, Message.PlayerSex, Task<IBattleDoll?>> CreatePlayerDoll { get; set; } = CreateByDollManager;
+
+    /// <summary>The player's own doll, when it can stand on a stage.</summary>
+    public Func<IBattleDoll?> MainDoll { get; set; } = static () => Player.Instance.MainDoll as IBattleDoll;
 
     public Action<bool> ShowNetWait { get; set; } = static show => UIManager.Instance?.ShowNetWait(show, false);
 
     public Action<string> ShowTip { get; set; } = static text => TipsPanel.Instance?.ShowTip(text);
 
     public Action<string> ShowMessage { get; set; } = static text => MessageBox.Show(text);
+
+    private static async Task<IBattleDoll?> CreateByDollManager(IReadOnlyList<string> models, Message.PlayerSex sex)
+    {
+        if (CharacterManager.Instance is not { } dolls) return null;
+        var parts = new List<DollAssembling>(models.Count);
+        foreach (var model in models)
+        {
+            try { parts.Add(DollAssembling.GetDollAssembing(model)); }
+            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+            {
+                Engine.Log.Warning($"the part model name {model} does not read; the part is left off");
+            }
+        }
+        return await dolls.CreatePlayerDollAsync(parts.ToArray(), sex, false);
+    }
 
     private static async Task<T?> Load<T>(string path) where T : class =>
         AssetLoadManager.Instance is { } m ? await m.LoadAssetAsync<T>(path) : null;

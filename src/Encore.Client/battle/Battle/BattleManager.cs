@@ -146,8 +146,8 @@ public sealed class BattleManager : BaseManager
 
     /// <summary>Loads the scoring constants from the global-constants table when they are not loaded yet.</summary>
     public static ScoringLoadResult LoadScoring() =>
-        ItemDataManager.InstanceOrNull is { } tables
-            ? Client.Battle.GlobalVariable.GamePaopaoVariable.Load(tables.ItemglobalVariableData.AsScoringRows())
+        Links.ScoringRows() is { } rows
+            ? Client.Battle.GlobalVariable.GamePaopaoVariable.Load(rows)
             : ScoringLoadResult.Refused("globalVariable", "the tables are not loaded");
 
     /// <summary>The room-dance road: beatmap, music and dance controller, then a doll for each dancer at its place.</summary>
@@ -211,7 +211,7 @@ public sealed class BattleManager : BaseManager
             var loaded = await LoadCommon(battle, links);
             if (loaded is null) return false;
             var (map, controller, places) = loaded.Value;
-            var main = Player.Instance.MainDoll as IBattleDoll;
+            var main = links.MainDoll();
             if (guide && main is null)
             {
                 Log.Error("the tutorial battle needs the player's doll, and there is none");

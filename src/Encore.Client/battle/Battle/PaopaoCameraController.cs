@@ -20,10 +20,6 @@ public sealed class PaopaoCameraController : Behaviour
 {
     public const string CameraControllerPath = "runAnimaControll/CameraMain";
 
-    // The stage's automatic camera switcher comes with the stage scripts; it is found by its kind's name so the
-    // battle needs nothing of it but its switch.
-    public const string SwitcherKind = "CameraSwitcher";
-
     private static readonly PerRuntime<Holder> s_instance = PerRuntime.Of<Holder>();
 
     private sealed class Holder { public PaopaoCameraController? Value; }
@@ -36,7 +32,7 @@ public sealed class PaopaoCameraController : Behaviour
 
     public Animator? MainCameraAnimator { get; private set; }
 
-    public Behaviour? _CameraSwitcher { get; private set; }
+    public CameraSwitcher? _CameraSwitcher { get; private set; }
 
     protected override void Awake() => _ = SetUp();
 
@@ -52,16 +48,9 @@ public sealed class PaopaoCameraController : Behaviour
                 MainCameraAnimator.Controller = controller;
         }
         if (!this) return;
-        _CameraSwitcher = FindSwitcher(Node);
+        _CameraSwitcher = Node.GetComponent<CameraSwitcher>();
         if (_CameraSwitcher is not null && MainCameraAnimator) MainCameraAnimator.Enabled = false;
         Instance = this;
-    }
-
-    private static Behaviour? FindSwitcher(Node node)
-    {
-        foreach (var c in node.Components)
-            if (c is Behaviour b && b.GetType().Name == SwitcherKind) return b;
-        return null;
     }
 
     protected override void Start() => EnableSwitcher(true);

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Encore.Content.Audio;
+using Encore.Content.Beatmaps;
+using Encore.Content.Packer;
+using Encore.Engine;
+using Encore.Engine.Audio;
+using Encore.Engine.Headless;
+using Encore.Engine.Hosting;
+using Encore.Testing.Battle;
+
+namespace Encore.Bench;
+
+/// <summary>
+/// A battle frame with four dancing dolls on the stage and 20 live notes (held holds, so the same notes stay on the
+/// screen frame after frame), beside a frame of the empty stage with a battle of no notes, both headless at 1/60 s.
+/// The set-up first plays the normal map of "music002" through at 1/60 and 1/30 s frames and prints the judging
+/// accuracy against the music clock. Targets: nothing allocated per steady frame; judging within one frame.
+/// </summary>
+[MemoryDiagnoser]
+public class BenchmarkBattleFrame
+{
+    private const float Frame = 1f / 60f;
+    private readonly List<(Runtime Runtime, string Dir)> _runtimes = new();
+    private BattleHarness _empty = null!;
+    private BattleHarness _busy = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        foreach (var dt in new[] { 1f / 60f, 1f / 30f })
+        {
+            var song = SongPlan.All.First(p => p.Mp3Name == "music002");
+            var whole = Start(new BattlePlan(SongBeatmaps.Beatmap(song, 2), AudioClip.Load(song.Mp3Name, GameContent.SongFile(song.Mp3Name))), dt);
+            whole.RunToEnd();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// judging at {dt * 1000:0.0} ms frames: {whole.Summary()}"));
+        }
+        _empty = Start(new BattlePlan("[HitObjects]\n", Stage: true), Frame);
+        _busy = Start(new BattlePlan(Holds(20), Dancers: 4, Stage: true), Frame);
+        while (_busy.Screen.Live.Count < 20 || _busy.Music.Time < 3f) _busy.Step();
+        for (int i = 0; i < 120; i++) { _busy.Step(); _empty.Step(); }
+        if (_busy.Screen.Live.Count != 20) throw new InvalidOperationException($"{_busy.Screen.Live.Count} notes are live, not 20");
+    }
+
+    // Holds a few hours long, one every 50 ms, each pressed at its time and held.
+    private static string Holds(int count)
+    {
+        var b = new StringBuilder("osu file format v14\n\n[HitObjects]\n");
+        for (int i = 0; i < count; i++)
+        {
+            int x = 40 + i * 21, y = 60 + (i * 97) % 360;
+            b.Append(CultureInfo.InvariantCulture, $"{x},{y},{1000 + i * 50},2,0,L|{x + 3_000_000}:{y},1,3000000\n");
+        }
+        return b.ToString();
+    }
+
+    private BattleHarness Start(BattlePlan plan, float dt)
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
+        var runtime = new Runtime(new HeadlessBackend(1280, 720) { FrameDelta = dt }, new RuntimeOptions { PersistentDataPath = dir, LogToConsole = false, LogToFile = false });
+        _runtimes.Add((runtime, dir));
+        return BattleHarness.Start(runtime, plan, dt);
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        foreach (var (runtime, dir) in _runtimes)
+        {
+            runtime.Shutdown();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyStage() => _empty.Step();
+
+    [Benchmark]
+    public void FourDancersAndTwentyNotes() => _busy.Step();
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Encore.Testing;
+
+namespace Encore.EndToEnd.Tests.Window;
+
+/// <summary>The battle window scene: a scripted player through a whole map, judged against the music clock.</summary>
+/// <remarks>Run on their own: a whole battle keeps a core busy, which the app window tests' fixed frame budgets feel.</remarks>
+[Collection(BattleWindowCollection.Name)]
+public class BattleWindowTests
+{
+    private static (int Code, string Output) RunScene(params string[] args)
+    {
+        var dll = new[] { "Debug", "Release" }
+            .Select(c => Path.Combine(AppProcess.RepositoryRoot(), "tests", "Encore.WindowScenes", "bin", c, "net10.0", "Encore.WindowScenes.dll"))
+            .First(File.Exists);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "battle" }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the battle scene did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    // Taps, swipes and holds over eight seconds, in the game's beatmap format.
+    private static string ShortMap()
+    {
+        var b = new StringBuilder("osu file format v14\n\n[HitObjects]\n");
+        for (int i = 0; i < 14; i++)
+        {
+            int x = 80 + i * 53 % 340, y = 80 + i * 71 % 320, t = 1500 + i * 450;
+            b.Append((i % 5) switch
+            {
+                1 => string.Create(CultureInfo.InvariantCulture, $"{x},{y},{t},2,0,L|{x + 20}:{y - 15},1,25\n"),
+                3 => string.Create(CultureInfo.InvariantCulture, $"{x},{y},{t},2,0,L|{x + 120}:{y},1,120\n"),
+                _ => string.Create(CultureInfo.InvariantCulture, $"{x},{y},{t},1,0,0:0:0:0:\n"),
+            });
+        }
+        return b.ToString();
+    }
+
+    [Fact]
+    public void AScriptedPlayerPlaysABeatmapThroughInTheWindow()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-battle").FullName;
+        try
+        {
+            var map = Path.Combine(dir, "short_osu_normal.osu");
+            File.WriteAllText(map, ShortMap());
+            var run = RunScene(dir, "--beatmap", map);
+            Assert.True(run.Code == 0, run.Output);
+            Assert.Matches(@"judged 14 notes: mean error \d+\.\d ms, worst \d+\.\d ms", run.Output);
+            Assert.Contains("perfect 14,", run.Output);
+            foreach (var shot in new[] { "battle_mid.png", "battle_end.png" })
+            {
+                var png = PngImage.Load(Path.Combine(dir, shot));
+                Assert.Equal((1280, 720), (png.Width, png.Height));
+                Assert.True(png.DistinctColours() > 200, $"{shot} looks blank");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void TheHeadlessSceneJudgesAWholeSongWithinAFrame()
+    {
+        var run = RunScene("--headless");
+        Assert.True(run.Code == 0, run.Output);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("judged ", StringComparison.Ordinal));
+        Assert.Matches(@"^judged \d+ notes: mean error \d+\.\d ms, worst (\d|1[0-6])\.\d ms", line);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BattleWindowCollection
+{
+    public const string Name = "battle window";
+}
