@@ -21,10 +21,7 @@ public class BenchmarkDollAnimation
     private AnimationSystem _system = null!;
     private string _dir = null!;
     private Node[][] _plainBones = null!;
-    private float[] _keyTimes = null!;
-    private Vector3[][] _positions = null!;
-    private Quaternion[][] _rotations = null!;
-    private float _plainTime;
+    private WalkKeys _keys = null!;
 
     [GlobalSetup]
     public void SetUp()
@@ -43,9 +40,7 @@ public class BenchmarkDollAnimation
         _system = AnimationSystem.For(_runtime);
 
         // The baseline: the same curves as flat arrays and the same bones, found once.
-        _keyTimes = clip.Curves[0].Position.Select(k => k.Time).ToArray();
-        _positions = clip.Curves.Select(c => c.Position.Select(k => k.Value).ToArray()).ToArray();
-        _rotations = clip.Curves.Select(c => c.Rotation.Select(k => k.Value).ToArray()).ToArray();
+        _keys = new WalkKeys(clip);
         _plainBones = Enumerable.Range(0, Dolls).Select(d =>
         {
             var doll = BuildDoll("Plain" + d, Bones);
@@ -63,18 +58,14 @@ public class BenchmarkDollAnimation
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        _plainTime = (_plainTime + Frame) % Length;
-        float t = _plainTime;
-        int hi = 1;
-        while (hi < _keyTimes.Length - 1 && _keyTimes[hi] <= t) hi++;
-        float f = (t - _keyTimes[hi - 1]) / (_keyTimes[hi] - _keyTimes[hi - 1]);
+        _keys.Advance(Frame, Length);
         for (int d = 0; d < _plainBones.Length; d++)
         {
             var bones = _plainBones[d];
             for (int b = 0; b < bones.Length; b++)
             {
-                bones[b].LocalPosition = Vector3.Lerp(_positions[b][hi - 1], _positions[b][hi], f);
-                bones[b].LocalRotation = Quaternion.Slerp(_rotations[b][hi - 1], _rotations[b][hi], f);
+                bones[b].LocalPosition = _keys.Position(b);
+                bones[b].LocalRotation = _keys.Rotation(b);
             }
         }
     }

@@ -23,13 +23,10 @@ public class BenchmarkDollPose
     private string _dir = null!;
     private Node[][] _bones = null!;
 
-    private float[] _keyTimes = null!;
-    private Vector3[][] _positions = null!;
-    private Quaternion[][] _rotations = null!;
+    private WalkKeys _keys = null!;
     private int[] _parents = null!;
     private Matrix4x4[] _rootWorlds = null!;
     private Matrix4x4[][] _worlds = null!;
-    private float _plainTime;
 
     [GlobalSetup]
     public void SetUp()
@@ -53,9 +50,7 @@ public class BenchmarkDollPose
         for (int i = 0; i < 3; i++) _runtime.Step();
         _system = AnimationSystem.For(_runtime);
 
-        _keyTimes = clip.Curves[0].Position.Select(k => k.Time).ToArray();
-        _positions = clip.Curves.Select(c => c.Position.Select(k => k.Value).ToArray()).ToArray();
-        _rotations = clip.Curves.Select(c => c.Rotation.Select(k => k.Value).ToArray()).ToArray();
+        _keys = new WalkKeys(clip);
         _parents = Enumerable.Range(0, Bones).Select(b => b % 5 == 0 ? -1 : b - 1).ToArray();
         _worlds = Enumerable.Range(0, Dolls).Select(_ => new Matrix4x4[Bones]).ToArray();
     }
@@ -70,19 +65,15 @@ public class BenchmarkDollPose
     [Benchmark(Baseline = true)]
     public float PlainMatrixWalk()
     {
-        _plainTime = (_plainTime + Frame) % Length;
-        float t = _plainTime;
-        int hi = 1;
-        while (hi < _keyTimes.Length - 1 && _keyTimes[hi] <= t) hi++;
-        float f = (t - _keyTimes[hi - 1]) / (_keyTimes[hi] - _keyTimes[hi - 1]);
+        _keys.Advance(Frame, Length);
         float sum = 0;
         for (int d = 0; d < Dolls; d++)
         {
             var worlds = _worlds[d];
             for (int b = 0; b < Bones; b++)
             {
-                var position = Vector3.Lerp(_positions[b][hi - 1], _positions[b][hi], f);
-                var rotation = Quaternion.Normalize(Quaternion.Slerp(_rotations[b][hi - 1], _rotations[b][hi], f));
+                var position = _keys.Position(b);
+                var rotation = Quaternion.Normalize(_keys.Rotation(b));
                 var local = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
                 int p = _parents[b];
                 worlds[b] = local * (p < 0 ? _rootWorlds[d] : worlds[p]);

@@ -79,10 +79,11 @@ public sealed class HarnessBattleScreen : UIPaopaoBase
             _shownCombo = ComboIndex;
             combo.Content = _shownCombo > 1 ? _shownCombo.ToString(CultureInfo.InvariantCulture) + " COMBO" : "";
         }
-        if (_progress is { } bar && GamePaopao is { } battle) bar.FillAmount = battle.GetGameProgress();
+        if (!Ended && _progress is { } bar && GamePaopao is { } battle) bar.FillAmount = battle.GetGameProgress();
         if (!Ended && GameTime >= DanceLength)
         {
             Ended = true;
+            if (_progress is { } full) full.FillAmount = 1f;
             GamePaopao?.EndGame();
         }
     }

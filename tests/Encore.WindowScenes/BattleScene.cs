@@ -12,7 +12,7 @@ using Encore.Testing.Battle;
 namespace Encore.WindowScenes;
 
 /// <summary>
-/// A whole battle played by a scripted player who presses every note at its time: by default the normal map of
+/// A whole battle played by a scripted player who presses every note at its time: by default the hard map of
 /// "music023" with its music and four dancers on the stage, saving "battle_mid.png" mid-song (notes, tips and the
 /// dancing dolls) and "battle_end.png" after the last note. <c>--beatmap FILE</c> plays any beatmap in the game's
 /// format (read by the battle's own reader) on the silent clock for the map's length; <c>--headless</c> runs fixed
@@ -52,7 +52,7 @@ public static class BattleScene
         else
         {
             var song = SongPlan.All.First(p => p.Mp3Name == Song);
-            plan = new BattlePlan(SongBeatmaps.Beatmap(song, 2), AudioClip.Load(Song, GameContent.SongFile(Song)), Dancers: 4, Stage: !headless);
+            plan = new BattlePlan(SongBeatmaps.Beatmap(song, 3), AudioClip.Load(Song, GameContent.SongFile(Song)), Dancers: 4, Stage: !headless);
         }
         if (output is not null) Directory.CreateDirectory(output);
         var dataDir = Directory.CreateTempSubdirectory("encore-battle").FullName;
