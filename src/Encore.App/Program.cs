@@ -40,17 +40,12 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 
 // The game server: the in-process local one unless --server names another.
 using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
-// Beside it, the local resource server: its "photos/" folder (in the data folder) is the head-photo store.
-using var localResources = localServer is null ? null
-    : new Encore.LocalServer.Resources.ResourceServer(Path.Combine(runtime.Folders.Persistent, "LocalServer"), line => runtime.Log.Debug($"[local resources] {line}"));
 (string Host, int Port) server;
 if (localServer is not null)
 {
     int port = localServer.Start();
     runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
     server = ("127.0.0.1", port);
-    localResources!.Start();
-    runtime.Log.Info($"resource server listening on {localResources.BaseUrl}");
 }
 else
 {
@@ -79,7 +74,6 @@ ClientHost.Start(runtime, new ClientOptions
     // The developer road reads the packer's output directly: no copy, no update check.
     BundleFolder = options.Editor ? fullContent : null,
     DevelopmentAccount = options.LoginAccount,
-    PhotoServer = localResources is null ? null : new Uri(localResources.BaseUrl),
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name

@@ -73,6 +73,13 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         }
         else tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        bool shaded = q.Shaded && BeginMaterial(q);
+        DrawQuad(q, tex, color);
+        if (shaded) Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private static void DrawQuad(in UiQuad q, Texture2D tex, Raylib_cs.Color color)
+    {
         bool axisAligned = q.P0.Y == q.P1.Y && q.P3.Y == q.P2.Y && q.P0.X == q.P3.X && q.P1.X == q.P2.X
             && q.Uv0.Y == q.Uv1.Y && q.Uv0.X == q.Uv3.X && q.Uv1.X == q.Uv2.X && q.Uv3.Y == q.Uv2.Y && q.P1.X >= q.P0.X && q.P3.Y >= q.P0.Y;
         if (axisAligned)
@@ -155,10 +162,77 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         return fa.Usable ? fa : null;
     }
 
+    private Shader? _material;
+    private bool _materialFailed;
+    private int _locUseMask, _locMask, _locMaskRect, _locHole, _locScreenHeight;
+
+    /// <summary>Starts the UI material shader for one quad (its mask and hole); false when a mask cannot be uploaded.</summary>
+    private bool BeginMaterial(in UiQuad q)
+    {
+        Texture2D? mask = null;
+        if (q.Mask is { } m && (mask = Upload(m)) is null) return false;
+        if (_materialFailed) return false;
+        if (_material is not { } shader)
+        {
+            shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders3D.BlitVertex, UiMaterialFragment);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                _materialFailed = true;
+                _log.Error("the UI material shader did not compile: masks and holes are drawn plain");
+                return false;
+            }
+            _material = shader;
+            _locUseMask = Raylib_cs.Raylib.GetShaderLocation(shader, "useMask");
+            _locMask = Raylib_cs.Raylib.GetShaderLocation(shader, "maskTexture");
+            _locMaskRect = Raylib_cs.Raylib.GetShaderLocation(shader, "maskRect");
+            _locHole = Raylib_cs.Raylib.GetShaderLocation(shader, "hole");
+            _locScreenHeight = Raylib_cs.Raylib.GetShaderLocation(shader, "screenHeight");
+        }
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        Raylib_cs.Raylib.SetShaderValue(shader, _locUseMask, mask is null ? 0 : 1, ShaderUniformDataType.Int);
+        if (mask is { } mt) Raylib_cs.Raylib.SetShaderValueTexture(shader, _locMask, mt);
+        var r = q.MaskRect;
+        Raylib_cs.Raylib.SetShaderValue(shader, _locMaskRect, new Vector4(r.X, r.Y, MathF.Max(r.Width, 1e-3f), MathF.Max(r.Height, 1e-3f)), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader, _locHole, new Vector3(q.HoleCenter, q.HoleRadius), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, _locScreenHeight, (float)Raylib_cs.Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
+        return true;
+    }
+
+    // The picture × colour, its alpha times the mask's (stretched over the mask rectangle, window pixels from the
+    // top left), and nothing inside the hole.
+    private const string UiMaterialFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int useMask;
+        uniform sampler2D maskTexture;
+        uniform vec4 maskRect;
+        uniform vec3 hole;
+        uniform float screenHeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = vec2(gl_FragCoord.x, screenHeight - gl_FragCoord.y);
+            if (hole.z > 0.0 && distance(p, hole.xy) < hole.z) discard;
+            if (useMask == 1)
+            {
+                // Kept half a texel inside, so the mask's edges do not blend with its opposite side.
+                vec2 inset = 0.5 / vec2(textureSize(maskTexture, 0));
+                c.a *= texture(maskTexture, clamp((p - maskRect.xy) / maskRect.zw, inset, 1.0 - inset)).a;
+            }
+            finalColor = c;
+        }
+        """;
+
     public void Dispose()
     {
         foreach (var f in _fonts) f.Dispose();
         _fonts.Clear();
+        if (_material is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+        _material = null;
     }
 
     /// <summary>A font's atlases, one set per raster size in use, and which characters each holds.</summary>

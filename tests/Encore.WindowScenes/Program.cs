@@ -5,13 +5,15 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll startblur <output folder>
 //   dotnet Encore.WindowScenes.dll dolls <output folder>
 //   dotnet Encore.WindowScenes.dll text <output folder>
+//   dotnet Encore.WindowScenes.dll material <output folder>
 //   dotnet Encore.WindowScenes.dll launcher <output folder>
 //   dotnet Encore.WindowScenes.dll battle <output folder> [--beatmap FILE] [--headless]
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "text") return TextScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "material") return MaterialScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "launcher") return LauncherWindowScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|text|launcher|battle <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|text|material|launcher|battle <output folder>");
 return 2;

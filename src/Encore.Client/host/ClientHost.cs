@@ -41,7 +41,8 @@ public sealed class ClientHost
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
         ConnectCore(Game.Links);
-        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer).Download;
+        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer
+            ?? (Uri.TryCreate(options.ResourceUrl, UriKind.Absolute, out var resources) ? resources : null)).Download;
         CharacterManager.Install(Game.Links);
         DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);

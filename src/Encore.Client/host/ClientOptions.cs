@@ -13,7 +13,8 @@ public sealed record ClientOptions
     /// <summary>The game server to connect to; null leaves the choice to the server list.</summary>
     public (string Host, int Port)? Server { get; init; }
 
-    /// <summary>The resource server whose "photos/" folder holds the players' head photos; none downloads no photo.</summary>
+    /// <summary>The resource server whose "photos/" folder holds the players' head photos; none takes
+    /// <see cref="ResourceUrl"/>, and without either no photo is downloaded.</summary>
     public Uri? PhotoServer { get; init; }
 
     /// <summary>The account the login screens log in with by themselves (development); null waits for a player.</summary>

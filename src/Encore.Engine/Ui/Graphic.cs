@@ -21,6 +21,9 @@ public abstract class Graphic : Behaviour
     /// <summary>A colour multiplied over <see cref="Color"/> when drawn: the tint a control puts on its target graphic.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>How the graphic is shaded (<see cref="UiMaterial"/>); none draws its picture × colour. Set by code, not stored.</summary>
+    public Material? Material { get; set; }
+
     public RectTransform RectTransform => _rect ??= Node.GetOrAddComponent<RectTransform>();
 
     /// <summary>A material kept for the code that sets and reads it; UI drawing does not use it.</summary>
@@ -41,6 +44,7 @@ public abstract class Graphic : Behaviour
     {
         int start = mesh.Count;
         mesh.SetTint(Tint);
+        mesh.SetMaterial(Material, RectTransform.Rect);
         Populate(mesh);
         var comps = Node.Components;
         if (this is not Text)

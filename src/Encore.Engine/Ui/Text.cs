@@ -52,8 +52,26 @@ public class Text : Graphic, ILayoutSource
     public int MinSize { get => _minSize; set => LayoutInput.Set(this, ref _minSize, value); }
     public int MaxSize { get => _maxSize; set => LayoutInput.Set(this, ref _maxSize, value); }
 
-    /// <summary>The font in use: <see cref="Font"/>, or the engine's default.</summary>
-    public Font UsedFont => Font ?? Fonts.Font.Default;
+    /// <summary>The font in use: <see cref="Font"/>, or the engine's default when it is unset or cannot be used
+    /// (an unreadable or damaged file, reported once as an error).</summary>
+    public Font UsedFont
+    {
+        get
+        {
+            if (Font is not { } font) return Fonts.Font.Default;
+            if (!font.IsMissing) return font;
+            Report(font, $"its texts use {Fonts.Font.DefaultFileName} instead");
+            return Fonts.Font.Default;
+        }
+    }
+
+    private void Report(Font font, string outcome)
+    {
+        if (font.MissingReported) return;
+        font.MissingReported = true;
+        var where = NodeOrNull is { } node ? $"{node.Path}: " : "";
+        (NodeOrNull?.Runtime?.Log ?? Engine.Logger.Fallback).Error($"{where}the font {font.Name} cannot be used ({font.Problem}); {outcome}");
+    }
 
     /// <summary>The size drawn (the best-fit result when best fit is on).</summary>
     public float FittedSize { get { EnsureLayout(); return _fittedSize; } }
@@ -170,11 +188,7 @@ public class Text : Graphic, ILayoutSource
         var font = UsedFont;
         if (font.IsMissing)
         {
-            if (!font.MissingReported)
-            {
-                font.MissingReported = true;
-                (NodeOrNull?.Runtime?.Log ?? Engine.Logger.Fallback).Warning($"{Node.Path}: the font {font.Name} cannot be used ({font.Problem}); the text draws nothing");
-            }
+            Report(font, "the text draws nothing");
             return;
         }
         EnsureLayout();

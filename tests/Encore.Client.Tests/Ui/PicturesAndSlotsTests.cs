@@ -74,6 +74,18 @@ public sealed class PicturesAndSlotsTests : IDisposable
         Assert.Same(picture, raw.Texture);
     }
 
+    [Fact]
+    public void ACardMaterialGoesOnTheImageWithItsMaskClearedAndAMissingOneChangesNothing()
+    {
+        var image = Node.Create("Card", f.Ui.UIRoot).AddComponent<Image>();
+        f.Run(PublicTools.LoadMaterial(image, "TestCard"));
+        var material = image.Material;
+        Assert.Equal(new Engine.Rendering.Color(1f, 0.8f, 0.6f), material?.Color);
+        Assert.Null(material!.GetTexture(PublicTools.CardMask));
+        f.Run(PublicTools.LoadMaterial(image, "no-such-card"));
+        Assert.Same(material, image.Material);
+    }
+
     [Theory]
     [InlineData(6, "bg")]
     [InlineData(40, "bg")]

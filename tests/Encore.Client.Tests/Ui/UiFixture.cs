@@ -40,6 +40,10 @@ internal sealed class UiFixture : IDisposable
             template.AddComponent<TestPanel>().Type = type;
             packer.Bundle(UIManager.PanelPath(type).ToLowerInvariant()).Add(type.ToString().ToLowerInvariant() + "panel", template, UIManager.PanelPath(type));
         }
+        var card = new Engine.Rendering.Material { Color = new Engine.Rendering.Color(1f, 0.8f, 0.6f) };
+        var mask = Engine.Rendering.Texture2D.Solid("card-mask", 2, 2, 255, 255, 255);
+        card.SetTexture(PublicTools.CardMask, mask);
+        packer.Bundle("dollcard/testcard").Add("card-mask", mask).Add("testcard", card, "dollcard/testcard");
         packer.WriteTo(Folder);
 
         T.Runtime.Scenes.Register("Start", _ => Node.Create("Game"));

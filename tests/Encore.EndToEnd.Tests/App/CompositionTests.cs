@@ -13,21 +13,15 @@ public sealed class CompositionTests
     // issue that builds it takes its line out.
     private static readonly HashSet<string> NotBuiltYet =
     [
-        "GameLinks.ClearAllDolls",          // character manager
         "GameLinks.CountDownBagItems",      // bag
         "GameLinks.HideRewardPopup",        // common reward popup
         "GameLinks.InitPurchases",          // purchases (platform bridge)
-        "PlayerLinks.GetDoll",              // character manager
-        "PlayerLinks.RevmoveDoll",
-        "PlayerLinks.CreateArtisDoll",
         "PlayerLinks.GetArtistInfo",        // artists
         "PlayerLinks.ArtistList",
         "UiLinks.IsLobbyFunction",          // wait room
         "UiLinks.MiniGameShown",            // full-package overlay
         "UiLinks.ShareInstance",            // share screen
         "NetServices.Sdk",                  // channel SDK (platform bridge)
-        "GameManagers.Effect",              // effect manager
-        "GameManagers.Character",           // character manager
     ];
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,
@@ -75,6 +69,7 @@ public sealed class CompositionTests
                     : atDefault && !ConnectedByDefault.Contains(name) ? "left at its neutral default"
                     : null;
                 if (why is not null && !NotBuiltYet.Contains(name)) problems.Add($"{name}: {why}");
+                if (why is null && NotBuiltYet.Contains(name)) problems.Add($"{name}: connected now; take it out of {nameof(NotBuiltYet)}");
             }
         });
         Assert.True(problems.Count == 0, "links not connected in the running client:\n" + string.Join("\n", problems));

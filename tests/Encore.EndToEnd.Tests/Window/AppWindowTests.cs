@@ -12,9 +12,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "out.png");
-            // The launcher's copy, update check and start-up take about 4 s when the machine is busy; the account
-            // screen then waits for the player, so a longer run only shows it longer.
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "600", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "400", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: UserLogin", run.Output);
             Assert.DoesNotContain("[local server] account login", run.Output);

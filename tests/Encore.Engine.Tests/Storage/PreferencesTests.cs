@@ -82,4 +82,23 @@ public class PreferencesTests
     [Fact]
     public void CrcMatchesTheStandardCheckValue() =>
         Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(1027)]
+    public void CrcEightBytesAStepMatchesOneByteAStep(int length)
+    {
+        var data = new byte[length];
+        new Random(length).NextBytes(data);
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        Assert.Equal(c ^ 0xFFFFFFFFu, Crc32.Compute(data));
+    }
 }

@@ -31,6 +31,31 @@ public class ImageTests
     private static Sprite Frame() => new("frame", Texture2D.Solid("t", 32, 32, 255, 255, 255), border: new Vector4(8, 4, 8, 4));
 
     [Fact]
+    public void AMaterialLendsItsPictureTintsAndCarriesItsMaskAndHoleInWindowPixels()
+    {
+        var picture = Texture2D.Solid("card", 2, 2, 255, 255, 255);
+        var mask = Texture2D.Solid("mask", 2, 2, 255, 255, 255);
+        var material = new Engine.Rendering.Material { MainTexture = picture, Color = new Engine.Rendering.Color(1f, 0.5f, 1f) };
+        material.SetTexture("_Mask", mask);
+        material.SetFloat(UiMaterial.HoleRadius, 10f);
+        material.SetColor(UiMaterial.HoleCenter, new Engine.Rendering.Color(50f, 25f, 0f));
+        var image = Make(new Vector2(100, 50));
+        image.Material = material;
+
+        var q = Assert.Single(Build(image));
+        Assert.Same(picture, q.Texture);                      // no picture of its own: the material's
+        Assert.Equal(new Engine.Rendering.Color(1f, 0.5f, 1f), q.Color);
+        Assert.Same(mask, q.Mask);
+        Assert.Equal(new UiRect(0, 50, 100, 50), q.MaskRect); // window pixels, from the top left
+        Assert.Equal((new Vector2(50, 75), 10f), (q.HoleCenter, q.HoleRadius));
+
+        image.Sprite = Frame();
+        Assert.NotSame(picture, Build(image)[0].Texture);     // its own picture wins
+        image.Material = null;
+        Assert.False(Build(image)[0].Shaded);
+    }
+
+    [Fact]
     public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
     {
         var image = Make(new Vector2(200, 100), Frame());

@@ -115,7 +115,7 @@ public class TextTests
     }
 
     [Fact]
-    public void AMissingFontDrawsNothingAndIsReportedOnce()
+    public void AMissingFontFileFallsBackToTheDefaultAndIsReportedOnce()
     {
         var t = Make("abc", new Vector2(200, 100));
         t.Font = Font.Load("/nonexistent/font.ttf");
@@ -123,9 +123,9 @@ public class TextTests
         mesh.Begin(System.Numerics.Matrix4x4.Identity, null, 720, 1f, -1);
         t.Build(mesh);
         t.Build(mesh);
-        Assert.Equal(0, mesh.Count);
+        Assert.Equal(6, mesh.Count);
         Assert.True(t.Font.MissingReported);
-        Assert.Equal(0f, t.PreferredWidth);
+        Assert.Equal("abc".Sum(c => Font.Default.Advance(c, 20)), t.PreferredWidth, 3);
     }
 
     [Fact]

@@ -72,8 +72,10 @@ public sealed class DownLoadFile : Behaviour
                     StartHead(q);
                     continue;
                 }
+                // Read before the progress, so the frame that reports the end reports its last progress too.
+                bool done = t.IsDone;
                 t.ProgressAction?.Invoke(t.Target, t.FileSize, t.Progress);
-                if (!t.IsDone) continue;
+                if (!done) continue;
                 t.DownLoadEvent?.Invoke(t._DownEvent);
                 q._ListWaitDownLoad.RemoveAll(w => w == t || (w.Url == t.Url && !w.IsStart));
                 t.Dispose();

@@ -66,6 +66,20 @@ public static partial class PublicTools
         image.Texture = texture;
     }
 
+    /// <summary>The card material's mask texture, cleared when a card material is put on an image.</summary>
+    public const string CardMask = "_ArtisCard_Mask";
+
+    /// <summary>Gives the image the material "dollcard/" + lower-case name with its card mask cleared; a missing
+    /// material leaves the image as it was.</summary>
+    public static async Task LoadMaterial(Image image, string name)
+    {
+        if (AssetLoadManager.Instance is not { } assets) return;
+        var material = await assets.LoadAssetAsync<Material>("dollcard/" + name.ToLowerInvariant());
+        if (material is null || !image) return;
+        image.Material = material;
+        material.SetTexture(CardMask, null);
+    }
+
     /// <summary>Instantiates effect <paramref name="effectName"/> under <paramref name="target"/> at a local offset; null without a template.</summary>
     public static async Task<Node?> LoadEffect(string effectName, Node target, Vector3 OffsetPostion)
     {

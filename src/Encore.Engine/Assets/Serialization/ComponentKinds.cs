@@ -112,8 +112,16 @@ public sealed class ComponentFields<T> where T : Component
     public ComponentFields<T> Add<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set)
     {
         var codec = ValueCodec<TValue>.Instance;
-        return Add(new Field(name, (c, w) => codec.Write(w, get(c)), (c, r) => codec.Read(r, v => set(c, v))));
+        return Add(new Field(name, (c, w) => codec.Write(w, get(c)), (c, r) =>
+        {
+            // Plain values are set at once; only references wait (through a setter made for them alone).
+            if (codec.TryReadNow(r, out var value)) set(c, value);
+            else ReadLater(codec, r, c, set);
+        }));
     }
+
+    private static void ReadLater<TValue>(ValueCodec<TValue> codec, NodeTreeReader reader, T component, Action<T, TValue> set) =>
+        codec.Read(reader, v => set(component, v));
 
     /// <summary>A stored field of plain values (no references) that the engine writes and reads byte by byte,
     /// for value types the codecs do not know (a list of bursts, colour keys).</summary>

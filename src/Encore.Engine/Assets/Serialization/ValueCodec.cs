@@ -15,6 +15,14 @@ public abstract class ValueCodec<T>
     public abstract void Write(NodeTreeWriter writer, T value);
 
     public abstract void Read(NodeTreeReader reader, Action<T> assign);
+
+    /// <summary>Reads a value that needs nothing from the rest of the tree (no reference) straight away; false
+    /// for the codecs that must wait for the whole tree, which read through <see cref="Read"/>.</summary>
+    internal virtual bool TryReadNow(NodeTreeReader reader, out T value)
+    {
+        value = default!;
+        return false;
+    }
 }
 
 internal static class ValueCodecs
@@ -62,12 +70,24 @@ internal static class ValueCodecs
     {
         public override void Write(NodeTreeWriter writer, T value) => write(writer, value);
         public override void Read(NodeTreeReader reader, Action<T> assign) => assign(read(reader));
+
+        internal override bool TryReadNow(NodeTreeReader reader, out T value)
+        {
+            value = read(reader);
+            return true;
+        }
     }
 
     private sealed class StoredValueCodec<T> : ValueCodec<T> where T : IStoredValue<T>
     {
         public override void Write(NodeTreeWriter writer, T value) => T.Write(writer.Out, value);
         public override void Read(NodeTreeReader reader, Action<T> assign) => assign(T.Read(reader.In));
+
+        internal override bool TryReadNow(NodeTreeReader reader, out T value)
+        {
+            value = T.Read(reader.In);
+            return true;
+        }
     }
 
     private sealed class EnumCodec<T> : ValueCodec<T> where T : struct, Enum

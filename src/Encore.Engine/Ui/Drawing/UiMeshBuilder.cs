@@ -24,6 +24,7 @@ public sealed class UiMeshBuilder
     internal void Begin(Matrix4x4 world, IUiCamera? camera, float screenHeight, float alpha, int clip, bool pixelPerfect = false)
     {
         _snap = false;
+        SetMaterial(null, default);
         _matrix = world;
         _camera = camera;
         _screenHeight = screenHeight;
@@ -54,7 +55,47 @@ public sealed class UiMeshBuilder
 
     internal void SetTint(Color tint) => _tint = tint;
 
-    private Color Tint(Color c) => new(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A * _alpha);
+    private Color Tint(Color c) => new(c.R * _tint.R * _materialColor.R, c.G * _tint.G * _materialColor.G,
+        c.B * _tint.B * _materialColor.B, c.A * _tint.A * _materialColor.A * _alpha);
+
+    private Material? _material;
+    private Color _materialColor = Color.White;
+    private Texture2D? _mask;
+    private UiRect _maskRect;
+    private Vector2 _holeCenter;
+    private float _holeRadius;
+
+    /// <summary>
+    /// The graphic's material (none for the plain look): its main texture stands in for a graphic that has no picture,
+    /// its colour multiplies, its first other texture (by name) masks the graphic by its alpha over
+    /// <paramref name="rect"/>, and a float <see cref="UiMaterial.HoleRadius"/> above 0 cuts a round hole around the
+    /// colour <see cref="UiMaterial.HoleCenter"/> (its red and green are x and y, both in the graphic's own units).
+    /// </summary>
+    internal void SetMaterial(Material? material, UiRect rect)
+    {
+        _material = material;
+        _materialColor = material?.Color ?? Color.White;
+        _mask = null;
+        _holeRadius = 0f;
+        if (material is null) return;
+        string? maskName = null;
+        foreach (var (name, texture) in material.TextureProperties)
+            if (texture is not null && (maskName is null || string.CompareOrdinal(name, maskName) < 0)) (maskName, _mask) = (name, texture);
+        if (_mask is not null)
+        {
+            var a = ToScreen(rect.Min);
+            var b = ToScreen(rect.Max);
+            _maskRect = UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+        float radius = material.GetFloat(UiMaterial.HoleRadius);
+        if (radius > 0f)
+        {
+            var c = material.GetColor(UiMaterial.HoleCenter);
+            var centre = new Vector2(c.R, c.G);
+            _holeCenter = Unsnapped(centre);
+            _holeRadius = Vector2.Distance(Unsnapped(centre + new Vector2(radius, 0f)), _holeCenter);
+        }
+    }
 
     /// <summary>Adds a quad by its corners in local space: lower left, upper left, upper right, lower right,
     /// with texture coordinates (origin top left) for each.</summary>
@@ -67,8 +108,12 @@ public sealed class UiMeshBuilder
             P0 = ToScreen(tl), P1 = ToScreen(tr), P2 = ToScreen(br), P3 = ToScreen(bl),
             Uv0 = uvTl, Uv1 = uvTr, Uv2 = uvBr, Uv3 = uvBl,
             Color = Tint(color),
-            Texture = texture,
+            Texture = texture ?? _material?.MainTexture,
             Clip = _clip,
+            Mask = _mask,
+            MaskRect = _maskRect,
+            HoleCenter = _holeCenter,
+            HoleRadius = _holeRadius,
         });
     }
 

@@ -35,6 +35,15 @@ public struct UiQuad
     public bool Bold;
     /// <summary>Index of the clip rectangle in the layer's list, or -1.</summary>
     public int Clip;
+    /// <summary>An alpha mask from the graphic's material, stretched over <see cref="MaskRect"/> (window pixels).</summary>
+    public Texture2D? Mask;
+    public UiRect MaskRect;
+    /// <summary>A round hole (window pixels) the material cuts out of the graphic; no hole when the radius is 0.</summary>
+    public Vector2 HoleCenter;
+    public float HoleRadius;
+
+    /// <summary>Whether the quad needs the UI material shader (a mask or a hole).</summary>
+    public readonly bool Shaded => Mask is not null || HoleRadius > 0f;
 
     /// <summary>The window pixels a glyph's line is tall, along its larger axis (what its bitmap is rasterised for).</summary>
     public readonly float GlyphPixels => GlyphSize * MathF.Max(Right.Length(), Down.Length());

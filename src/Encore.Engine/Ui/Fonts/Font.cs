@@ -2,8 +2,9 @@ namespace Encore.Engine.Ui.Fonts;
 
 /// <summary>
 /// A font for UI text: the file's bytes (kept in memory so the backend can rasterise characters first seen
-/// late) and its metrics. A font whose file is missing or unreadable measures nothing, draws nothing and is
-/// reported once. <see cref="Default"/> is the CJK font shipped with the engine.
+/// late) and its metrics. A font whose file is missing, truncated or damaged (<see cref="FontFace"/> checks every table
+/// the rasteriser reads) has a <see cref="Problem"/> and no face; texts that name it use <see cref="Default"/>, the
+/// CJK font shipped with the engine, and report it once.
 /// </summary>
 public sealed class Font
 {

@@ -9,7 +9,14 @@ namespace Encore.Engine.Ui.Fonts;
 /// is measured is what is drawn. Sizes are in pixels of line height (ascent minus descent), the way the
 /// backend's rasteriser scales the font.
 /// </summary>
-public sealed class FontFace
+/// <remarks>
+/// The backend's rasteriser trusts the file, so the file is checked here first: every table this class or the
+/// rasteriser reads must lie inside the file, the character map is looked up the way the rasteriser looks it up
+/// (the last Unicode map, its binary search), and each glyph outline must fit its slot (checked when the glyph is
+/// first asked for). A character whose glyph fails the check counts as missing, so it is never handed to the
+/// rasteriser; a damaged table refuses the font.
+/// </remarks>
+public sealed partial class FontFace
 {
     private readonly ushort[] _bmp = new ushort[65536];
     private readonly Dictionary<int, ushort> _astral = new();
@@ -18,23 +25,34 @@ public sealed class FontFace
     private FontFace(byte[] data)
     {
         var tables = ReadTables(data);
-        var head = Table(data, tables, "head");
-        var hhea = Table(data, tables, "hhea");
-        var maxp = Table(data, tables, "maxp");
-        var hmtx = Table(data, tables, "hmtx");
-        var cmap = Table(data, tables, "cmap");
+        var head = Table(data, tables, "head", 54);
+        var hhea = Table(data, tables, "hhea", 36);
+        var maxp = Table(data, tables, "maxp", 6);
+        var hmtx = Table(data, tables, "hmtx", 4);
+        var cmap = Table(data, tables, "cmap", 4);
+        // Outlines in the CFF form are not read here, so the glyf and loca tables must be there.
+        var loca = Table(data, tables, "loca", 2);
+        var glyf = Table(data, tables, "glyf", 0);
 
-        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head[18..]);
-        Ascender = BinaryPrimitives.ReadInt16BigEndian(hhea[4..]);
-        Descender = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
-        LineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
-        int metrics = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
-        GlyphCount = BinaryPrimitives.ReadUInt16BigEndian(maxp[4..]);
+        UnitsPerEm = head.U16(18);
+        if (UnitsPerEm is < 16 or > 16384) throw new InvalidDataException($"the font's units per em ({UnitsPerEm}) are out of range");
+        int locaFormat = head.I16(50);
+        Ascender = hhea.I16(4);
+        Descender = hhea.I16(6);
+        LineGap = hhea.I16(8);
+        int metrics = hhea.U16(34);
+        GlyphCount = maxp.U16(4);
         if (Ascender - Descender <= 0 || metrics == 0) throw new InvalidDataException("the font's vertical metrics are empty");
+        if (GlyphCount == 0) throw new InvalidDataException("the font has no glyphs");
+        // Long metrics for the first glyphs, then a side bearing for each of the rest.
+        if ((long)metrics * 4 + 2L * Math.Max(0, GlyphCount - metrics) > hmtx.Length) throw hmtx.CutShort();
 
-        _advances = new ushort[Math.Max(GlyphCount, metrics)];
-        for (int g = 0; g < _advances.Length; g++)
-            _advances[g] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(Math.Min(g, metrics - 1) * 4)..]);
+        _advances = new ushort[GlyphCount];
+        for (int g = 0; g < _advances.Length; g++) _advances[g] = (ushort)hmtx.U16(Math.Min(g, metrics - 1) * 4);
+        _data = data;
+        (_glyf, _glyfLength) = tables["glyf"];
+        _offsets = GlyphSlots(loca, glyf.Length, locaFormat, GlyphCount);
+        _state = new GlyphState[GlyphCount];
         ReadCmap(cmap);
     }
 
@@ -44,7 +62,8 @@ public sealed class FontFace
     public int LineGap { get; }
     public int GlyphCount { get; }
 
-    /// <summary>Reads a TrueType file; a collection (.ttc) or anything else is refused with a clear message.</summary>
+    /// <summary>Reads a TrueType file; a collection (.ttc), a damaged file or anything else is refused with an
+    /// <see cref="InvalidDataException"/> that says why.</summary>
     public static FontFace Parse(byte[] data)
     {
         if (data.Length < 12) throw new InvalidDataException("too short for a font file");
@@ -57,98 +76,126 @@ public sealed class FontFace
     /// <summary>Pixels per font unit at a size (line height in pixels).</summary>
     public float Scale(float size) => size / (Ascender - Descender);
 
+    /// <summary>The glyph the rasteriser draws for the character, or 0 when the font lacks it or its outline is broken.</summary>
     public int GlyphIndex(int codepoint)
     {
-        if ((uint)codepoint < 65536) return _bmp[codepoint];
-        return _astral.TryGetValue(codepoint, out var g) ? g : 0;
+        int g = (uint)codepoint < 65536 ? _bmp[codepoint] : _astral.TryGetValue(codepoint, out var a) ? a : 0;
+        return g != 0 && Usable(g) ? g : 0;
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
 
     /// <summary>Advance in font units (the missing-glyph advance for characters the font lacks).</summary>
-    public int AdvanceUnits(int codepoint) => _advances[Math.Min(GlyphIndex(codepoint), _advances.Length - 1)];
+    public int AdvanceUnits(int codepoint) => _advances[GlyphIndex(codepoint)];
 
+    /// <summary>The table directory; the first entry of a name counts, as it does for the rasteriser.</summary>
     private static Dictionary<string, (int Offset, int Length)> ReadTables(byte[] data)
     {
         int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+        if (12 + count * 16 > data.Length) throw new InvalidDataException("the font's table directory is cut short");
         var tables = new Dictionary<string, (int, int)>();
         for (int i = 0; i < count; i++)
         {
             int at = 12 + i * 16;
-            if (at + 16 > data.Length) throw new InvalidDataException("the font's table directory is cut short");
             string name = System.Text.Encoding.ASCII.GetString(data, at, 4);
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 12));
-            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"the font's {name} table lies outside the file");
-            tables[name] = (offset, length);
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 8));
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 12));
+            if ((ulong)offset + length > (ulong)data.Length) throw new InvalidDataException($"the font's {name.TrimEnd()} table lies outside the file");
+            tables.TryAdd(name, ((int)offset, (int)length));
         }
         return tables;
     }
 
-    private static ReadOnlySpan<byte> Table(byte[] data, Dictionary<string, (int Offset, int Length)> tables, string name) =>
-        tables.TryGetValue(name, out var t) ? data.AsSpan(t.Offset, t.Length) : throw new InvalidDataException($"the font has no {name} table");
-
-    private void ReadCmap(ReadOnlySpan<byte> cmap)
+    private static Bytes Table(byte[] data, Dictionary<string, (int Offset, int Length)> tables, string name, int least)
     {
-        int count = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
-        int best4 = -1, best12 = -1;
+        if (!tables.TryGetValue(name, out var t)) throw new InvalidDataException($"the font has no {name} table");
+        var table = new Bytes(data.AsSpan(t.Offset, t.Length), name);
+        if (table.Length < least) throw table.CutShort();
+        return table;
+    }
+
+    /// <summary>
+    /// The rasteriser reads the last Unicode map of the directory (Unicode platform, or Windows BMP or full
+    /// repertoire); this reads the same one and finds each character the same way, so both agree on every glyph.
+    /// Glyph numbers past the font or of outlines that failed their check read as missing.
+    /// </summary>
+    private void ReadCmap(Bytes cmap)
+    {
+        int count = cmap.U16(2);
+        long chosen = -1;
         for (int i = 0; i < count; i++)
         {
             int at = 4 + i * 8;
-            int platform = BinaryPrimitives.ReadUInt16BigEndian(cmap[at..]);
-            int encoding = BinaryPrimitives.ReadUInt16BigEndian(cmap[(at + 2)..]);
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(cmap[(at + 4)..]);
-            if (platform is not (0 or 3) || (platform == 3 && encoding is not (1 or 10))) continue;
-            int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[offset..]);
-            if (format == 4 && best4 < 0) best4 = offset;
-            if (format == 12 && best12 < 0) best12 = offset;
+            int platform = cmap.U16(at), encoding = cmap.U16(at + 2);
+            if (platform == 0 || (platform == 3 && encoding is 1 or 10)) chosen = cmap.U32(at + 4);
         }
-        if (best12 >= 0) ReadFormat12(cmap[best12..]);
-        else if (best4 >= 0) ReadFormat4(cmap[best4..]);
-        else throw new InvalidDataException("the font has no Unicode character map");
-    }
-
-    private void ReadFormat4(ReadOnlySpan<byte> t)
-    {
-        int segments = BinaryPrimitives.ReadUInt16BigEndian(t[6..]) / 2;
-        int ends = 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
-        for (int s = 0; s < segments; s++)
+        if (chosen < 0) throw new InvalidDataException("the font has no Unicode character map");
+        var map = cmap.From(chosen);
+        int format = map.U16(0);
+        switch (format)
         {
-            int end = BinaryPrimitives.ReadUInt16BigEndian(t[(ends + s * 2)..]);
-            int start = BinaryPrimitives.ReadUInt16BigEndian(t[(starts + s * 2)..]);
-            int delta = BinaryPrimitives.ReadInt16BigEndian(t[(deltas + s * 2)..]);
-            int rangeAt = ranges + s * 2;
-            int range = BinaryPrimitives.ReadUInt16BigEndian(t[rangeAt..]);
-            for (int c = start; c <= end && c < 0xFFFF; c++)
-            {
-                int g;
-                if (range == 0) g = (c + delta) & 0xFFFF;
-                else
-                {
-                    int at = rangeAt + range + (c - start) * 2;
-                    if (at + 2 > t.Length) continue;
-                    g = BinaryPrimitives.ReadUInt16BigEndian(t[at..]);
-                    if (g != 0) g = (g + delta) & 0xFFFF;
-                }
-                _bmp[c] = (ushort)g;
-            }
+            case 4: ReadFormat4(map); break;
+            case 12: ReadFormat12(map); break;
+            default: throw new InvalidDataException($"the font's character map has format {format}, which is not read here");
         }
     }
 
-    private void ReadFormat12(ReadOnlySpan<byte> t)
+    private ushort InFont(long glyph) => glyph > 0 && glyph < GlyphCount ? (ushort)glyph : (ushort)0;
+
+    /// <summary>Segments found by the binary search the map's header describes, as the rasteriser searches.</summary>
+    private void ReadFormat4(Bytes t)
     {
-        int groups = (int)BinaryPrimitives.ReadUInt32BigEndian(t[12..]);
+        int segments = t.U16(6) >> 1;
+        if (segments == 0) throw new InvalidDataException("the font's character map has no segments");
+        const int ends = 14;
+        int starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
+        if (ranges + segments * 2 > t.Length) throw t.CutShort();
+        int searchRange = t.U16(8) >> 1, entrySelector = t.U16(10), rangeShift = t.U16(12) >> 1;
+        if (entrySelector > 16) throw new InvalidDataException("the font's character map has a broken search header");
+        for (int c = 0; c < 0xFFFF; c++)
+        {
+            int search = ends;
+            if (c >= t.U16(search + rangeShift * 2)) search += rangeShift * 2;
+            search -= 2;
+            int range = searchRange;
+            for (int step = entrySelector; step > 0; step--)
+            {
+                range >>= 1;
+                if (c > t.U16(search + range * 2)) search += range * 2;
+            }
+            search += 2;
+            int item = (search - ends) >> 1;
+            if (item < 0 || item >= segments) throw new InvalidDataException("the font's character map has a broken search header");
+            int start = t.U16(starts + item * 2), last = t.U16(ends + item * 2);
+            if (c < start || c > last) continue;
+            int rangeAt = ranges + item * 2;
+            int offset = t.U16(rangeAt);
+            int glyph = offset == 0
+                ? (c + t.I16(deltas + item * 2)) & 0xFFFF
+                : t.U16(rangeAt + offset + (c - start) * 2);
+            _bmp[c] = InFont(glyph);
+        }
+    }
+
+    /// <summary>Groups in order of their first character, none overlapping the one before, so the rasteriser's
+    /// binary search finds each character in the group this walk gives it.</summary>
+    private void ReadFormat12(Bytes t)
+    {
+        long groups = t.U32(12);
+        if (16 + groups * 12 > t.Length) throw t.CutShort();
+        long previous = -1;
         for (int i = 0; i < groups; i++)
         {
             int at = 16 + i * 12;
-            int start = (int)BinaryPrimitives.ReadUInt32BigEndian(t[at..]);
-            int end = (int)BinaryPrimitives.ReadUInt32BigEndian(t[(at + 4)..]);
-            int glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(t[(at + 8)..]);
-            for (int c = start; c <= end && c <= 0x10FFFF; c++)
+            long start = t.U32(at), end = t.U32(at + 4), glyph = t.U32(at + 8);
+            if (start > end || start <= previous || end > 0x10FFFF)
+                throw new InvalidDataException("the font's character map has groups out of order");
+            previous = end;
+            for (long c = start; c <= end; c++)
             {
-                int g = glyph + (c - start);
-                if (c < 65536) _bmp[c] = (ushort)g;
-                else _astral[c] = (ushort)g;
+                var g = InFont(glyph + (c - start));
+                if (c < 65536) _bmp[c] = g;
+                else if (g != 0) _astral[(int)c] = g;
             }
         }
     }

@@ -1,0 +1,31 @@
+using Encore.Testing;
+
+namespace Encore.EndToEnd.Tests.Delivery;
+
+/// <summary>The built app's own road: the in-process resource server, the first-run copy and the check, up to login.</summary>
+public class AppDeliveryTests
+{
+    [Fact]
+    public void AnEmptyDataFolderIsFilledOnTheFirstRunAndTheSecondRunSkipsTheCopy()
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-app-delivery").FullName;
+        try
+        {
+            var first = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30000", "--data", dir);
+            Assert.True(first.ExitCode == 0, first.Error);
+            Assert.Contains("res copy complate", first.Output);
+            Assert.Contains("网络正常", first.Output);
+            Assert.Contains("screen opened: UserLogin", first.Output);
+            Assert.True(File.Exists(Path.Combine(dir, "bundles", "config", "json.asset")));
+            // The songs after the first come with the full package, not with the application.
+            Assert.False(File.Exists(Path.Combine(dir, "bundles", "sound", "music002.asset")));
+
+            var second = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30000", "--data", dir);
+            Assert.True(second.ExitCode == 0, second.Error);
+            Assert.DoesNotContain("res copy complate", second.Output);
+            Assert.Contains("网络正常", second.Output);
+            Assert.Contains("screen opened: UserLogin", second.Output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
