@@ -32,12 +32,16 @@ public static class AppProcess
     public static Result Run(TimeSpan timeout, params string[] args) => RunDll(AppDll(), timeout, args);
 
     /// <summary>Runs one scene of the built tests/Encore.WindowScenes (Debug or Release) with its output folder.</summary>
-    public static Result RunWindowScene(string scene, string outputFolder, TimeSpan timeout)
+    public static Result RunWindowScene(string scene, string outputFolder, TimeSpan timeout) =>
+        RunWindowScene(scene, timeout, outputFolder);
+
+    /// <summary>Runs one scene of the built tests/Encore.WindowScenes (Debug or Release) with its arguments.</summary>
+    public static Result RunWindowScene(string scene, TimeSpan timeout, params string[] args)
     {
         var dll = new[] { "Debug", "Release" }
             .Select(c => Path.Combine(RepositoryRoot(), "tests", "Encore.WindowScenes", "bin", c, "net10.0", "Encore.WindowScenes.dll"))
             .FirstOrDefault(File.Exists) ?? throw new FileNotFoundException("build tests/Encore.WindowScenes first");
-        return RunDll(dll, timeout, scene, outputFolder);
+        return RunDll(dll, timeout, [scene, .. args]);
     }
 
     private static Result RunDll(string dll, TimeSpan timeout, params string[] args)

@@ -5,6 +5,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll startblur <output folder>
 //   dotnet Encore.WindowScenes.dll dolls <output folder>
 //   dotnet Encore.WindowScenes.dll text <output folder>
+//   dotnet Encore.WindowScenes.dll login <output folder> [width height]
 //   dotnet Encore.WindowScenes.dll material <output folder>
 //   dotnet Encore.WindowScenes.dll launcher <output folder>
 //   dotnet Encore.WindowScenes.dll battle <output folder> [--beatmap FILE] [--headless]
@@ -15,5 +16,7 @@ if (args.Length == 2 && args[0] == "text") return TextScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "material") return MaterialScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "launcher") return LauncherWindowScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|text|material|launcher|battle <output folder>");
+if (args.Length is 2 or 4 && args[0] == "login")
+    return LoginRoadScene.Run(args[1], args.Length == 4 ? int.Parse(args[2]) : 1280, args.Length == 4 ? int.Parse(args[3]) : 720);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|text|material|launcher|battle|login <output folder>");
 return 2;

@@ -41,8 +41,9 @@ public sealed class ServerPlayer
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
 public sealed class ServerWorld
 {
-    /// <summary>Longest character name, in characters.</summary>
-    public const int MaxNameLength = 8;
+    /// <summary>Widest character name: 8 Chinese characters or 16 Latin letters and digits (a character beyond
+    /// U+00FF counts two), the same rule as the client's name check.</summary>
+    public const int MaxNameWidth = 16;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, ServerAccount> _accountsByName = new(StringComparer.Ordinal);
@@ -82,7 +83,7 @@ public sealed class ServerWorld
         {
             if (account.Player is not null) return ERROR.PlayerExist;
             if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
-            if (new StringInfo(name).LengthInTextElements > MaxNameLength) return ERROR.PlayerNameTooLong;
+            if (NameWidth(name) > MaxNameWidth) return ERROR.PlayerNameTooLong;
             if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
             foreach (var other in _accountsById.Values)
                 if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
@@ -133,6 +134,13 @@ public sealed class ServerWorld
     public (List<Item> Items, List<ClothGroup> Outfits) BagOf(ServerPlayer player)
     {
         lock (_gate) return (player.Items.Select(i => i.Clone()).ToList(), player.Outfits.Values.Select(o => o.Clone()).ToList());
+    }
+
+    private static int NameWidth(string name)
+    {
+        int width = 0;
+        foreach (var rune in name.EnumerateRunes()) width += rune.Value > 0xFF ? 2 : 1;
+        return width;
     }
 
     /// <summary>Letters (any script, Chinese included) and digits only.</summary>

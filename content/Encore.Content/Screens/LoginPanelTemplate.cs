@@ -53,7 +53,7 @@ public static class LoginPanelTemplate
         var button = KitUi.Panel(root, "Btn_SelectSever", theme, "cell", 620, 100, 0, -90);
         button.AddComponent<ButtonPointer>();
         var bg = UiTree.Rect(button, "bg", 620, 100);
-        KitUi.Icon(bg, "Image_State", theme, "dot_on", 24, -270, 0).GetComponent<Image>()!.Color = theme.Success;
+        KitUi.Icon(bg, "Image_State", theme, "toggle_knob", 26, -270, 0).GetComponent<Image>()!.Color = theme.Success;
         var name = LoginScreenParts.Caption(button, "Text_SelectSever", "", theme.BodySize + 4, theme.Text, 360, 80, -60, 0);
         name.Bold = true;
         LoginScreenParts.Caption(button, "Text_Change", "切换服务器", theme.CaptionSize, theme.TextMuted, 160, 60, 190, 0, UiAlignment.MiddleRight);
@@ -72,12 +72,12 @@ public static class LoginPanelTemplate
     private static void ServerList(Node root, Theme theme)
     {
         var layer = LoginScreenParts.Dimmed(root, "Image_SelectSeverBg").Hidden();
-        var window = KitUi.Window(layer, "Image_SelectSeverBg", theme, 1100, 700, title: "选择服务器");
-        LoginScreenParts.Caption(window, "Text_Hint", "推荐服务器", theme.BodySize, theme.TextMuted, 960, 50, 0, 200);
-        var scroll = UiTree.Rect(window, "Scroll View", 980, 440, 0, -60);
+        var window = KitUi.Window(layer, "Image_SelectSeverBg", theme, 1100, 640, title: "选择服务器");
+        LoginScreenParts.Caption(window, "Text_Hint", "推荐服务器", theme.BodySize, theme.TextMuted, 960, 50, 0, 170);
+        var scroll = UiTree.Rect(window, "Scroll View", 980, 400, 0, -60);
         var viewport = UiTree.Stretch(scroll, "Scroll View").Picture(new Engine.Rendering.Color(1, 1, 1, 0));
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiTree.Rect(viewport, "Content", 0, 440);
+        var content = UiTree.Rect(viewport, "Content", 0, 400);
         var rect = content.GetComponent<RectTransform>()!;
         (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         var grid = content.AddComponent<GridLayoutGroup>();
@@ -97,10 +97,10 @@ public static class LoginPanelTemplate
         item.AddComponent<ButtonPointer>();
         var label = LoginScreenParts.Caption(item, "Text_Name", "", theme.BodySize + 2, theme.Text, 320, 80, 10, 0);
         label.Bold = true;
-        KitUi.Icon(item, "Image_State", theme, "dot_on", 22, -190, 0).GetComponent<Image>()!.Color = theme.Success;
+        KitUi.Icon(item, "Image_State", theme, "toggle_knob", 24, -190, 0).GetComponent<Image>()!.Color = theme.Success;
         LoginScreenParts.Caption(item, "Text_State", "流畅", theme.CaptionSize, theme.Success, 100, 50, 170, 0, UiAlignment.MiddleRight);
 
-        KitUi.Icon(window, "Btn_Close", theme, "button_close", 68, 520, 320, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
+        KitUi.Icon(window, "Btn_Close", theme, "button_close", 68, 520, 290, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
     }
 
     private static void AgreementWindow(Node root, Theme theme)

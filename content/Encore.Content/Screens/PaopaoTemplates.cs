@@ -29,6 +29,24 @@ public static class PaopaoTemplates
         Pack(packer, PaopaoTemplateNames.Slider, SliderNote(theme));
         Pack(packer, PaopaoTemplateNames.Tips, Tips(theme));
         Pack(packer, PaopaoTemplateNames.Effects, Effects(theme));
+        Pack(packer, UIManager.PanelPath(E_UItype.GamePaopao), GamePaopaoPanel(theme));
+    }
+
+    /// <summary>The plain battle panel: its four tips and the start, back, pause and resume buttons along the bottom.</summary>
+    public static Node GamePaopaoPanel(Theme theme)
+    {
+        var root = UiTree.Stretch(null, "GamePaopaoPanel");
+        foreach (var tip in Tips(theme).Children.ToArray()) tip.SetParent(root, false);
+        (string Name, string Label, KitButtonStyle Style)[] buttons =
+            [("Button", "开始", KitButtonStyle.Primary), ("ButtonBack", "返回", KitButtonStyle.Secondary),
+             ("ButtonPause", "暂停", KitButtonStyle.Secondary), ("ButtonGo", "继续", KitButtonStyle.Primary)];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, style) = buttons[i];
+            KitUi.Button(root, name, theme, style, label, 200, 76, -345 + i * 230, -450).AddComponent<ButtonPointer>();
+        }
+        root.AddComponent<UIGamePaopaoPanel>();
+        return root.Hidden();
     }
 
     private static void Pack(BundlePacker packer, string path, Node template) =>

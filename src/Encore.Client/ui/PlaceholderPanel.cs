@@ -2,8 +2,8 @@ namespace Encore;
 
 /// <summary>
 /// The screen script of a packed placeholder template: a screen whose own issue has not built it yet still opens
-/// by its type (a titled card), so the start-up road can be followed in the window; the development login goes on
-/// past a stand-in character screen, and the home stand-in switches the heartbeat on.
+/// by its type (a titled card), so the start-up road can be followed in the window; the home stand-in switches
+/// the heartbeat on.
 /// </summary>
 public sealed class PlaceholderPanel : UIBasePanel
 {
@@ -16,7 +16,6 @@ public sealed class PlaceholderPanel : UIBasePanel
         base.Show();
         // Until the home screen is built, its stand-in switches the heartbeat on as home does.
         if (Type == E_UItype.Home && NetWorkManager.Instance is { } network) network.IsLogin = true;
-        if (Type == E_UItype.CreateCharacter) DevelopmentLogin.CharacterScreenShown();
     }
 
     protected override void InitUIComponent() { }

@@ -44,6 +44,14 @@ public class PaopaoNodeTests : IDisposable
         if (note.ScaleStart && note.DelayTime < delay) note.CustomUpdate(delay - note.DelayTime);
     }
 
+    /// <summary>Steps the note a frame at a time until it has judged itself; yields the frames it took.</summary>
+    private int StepUntilJudged(UIPaopaoTouchNodeBase note, int maxFrames)
+    {
+        int frames = 0;
+        while (_results.Count == 0 && frames < maxFrames) { note.CustomUpdate(Dt); frames++; }
+        return frames;
+    }
+
     [Theory]
     [InlineData(0.95f, E_TouchResult.PERFECT)]
     [InlineData(0.9499f, E_TouchResult.GOOD)]
@@ -67,8 +75,7 @@ public class PaopaoNodeTests : IDisposable
     public void AnUntouchedTapIsMissedOnceItHasFadedAway()
     {
         var note = Note<UIPaopaoTouchNode>();
-        int frames = 0;
-        while (_results.Count == 0 && frames < 200) { note.CustomUpdate(Dt); frames++; }
+        int frames = StepUntilJudged(note, 200);
         Assert.Equal([E_TouchResult.MISS], _results);
         Assert.InRange(frames * Dt, 1.39f, 1.42f);
         note.Press();
@@ -159,8 +166,7 @@ public class PaopaoNodeTests : IDisposable
         RunTo(note, 1.05f);
         note.Press();
         Assert.Empty(_results);
-        int frames = 0;
-        while (_results.Count == 0 && frames < 100) { note.CustomUpdate(Dt); frames++; }
+        int frames = StepUntilJudged(note, 100);
         Assert.Equal([E_TouchResult.PERFECT], _results);
         Assert.InRange(frames, 29, 31);
         note.Release();

@@ -18,6 +18,7 @@ internal sealed class HeadlessClient : IDisposable
     public const string PanelRoot = "Game/CanvasManager/PanelRoot/";
     public const string AccountScreen = PanelRoot + "UserLoginPanel(Clone)";
     public const string StartScreen = PanelRoot + "LoginPanel(Clone)";
+    public const string CreateScreen = PanelRoot + "CreateCharacterPanel(Clone)";
     private const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
 
     private readonly bool _ownsServer;
@@ -114,6 +115,49 @@ internal sealed class HeadlessClient : IDisposable
         await StepUntil(() => Opened.LastOrDefault() == E_UItype.Login && IsFree(StartScreen + "/Btn_StartGame", ignoreCover: true), "the start screen");
         if (Read(() => Driver.Find(StartScreen + "/obj_Agreement").ActiveSelf)) await Press(StartScreen + "/obj_Agreement/Btn_Ok");
         await Press(StartScreen + "/Btn_StartGame");
+    }
+
+    /// <summary>The lobby scene's controller (the scene must be loaded).</summary>
+    public UISceneStatrLobby Lobby => Read(() => Driver.Find("StartLobby").GetComponent<UISceneStatrLobby>()!);
+
+    /// <summary>Steps until the creation screen shows over the loaded lobby and takes input.</summary>
+    public Task InLobby() => StepUntil(() => Opened.LastOrDefault() == E_UItype.CreateCharacter
+        && Read(() => Rt.Runtime.Scenes.GetSceneByName("startlobby") is not null && UIManager.Instance?.WaitUIMask is not { WaitUIShow: true }), "the lobby");
+
+    /// <summary>Where a doll's chest is on the screen, through the lobby camera.</summary>
+    public System.Numerics.Vector2 ScreenPointOf(string doll, float height = 1f) => Read(() =>
+    {
+        var camera = Lobby.cameraModel!;
+        var at = camera.WorldToScreenPoint(Driver.Find("StartLobby/Dolls/" + doll).Position + new System.Numerics.Vector3(0, height, 0));
+        return new System.Numerics.Vector2(at.X, at.Y);
+    });
+
+    /// <summary>A tap (press and release) at a screen point.</summary>
+    public void Tap(System.Numerics.Vector2 at) => Do(() => Driver.ClickAt(at));
+
+    /// <summary>Taps a doll in the lobby and steps until it is the chosen one.</summary>
+    public async Task ChooseDoll(string doll)
+    {
+        await InLobby();
+        Tap(ScreenPointOf(doll));
+        await StepUntil(() => Read(static () => UISceneStatrLobby.SelectDollName) == doll, "the doll " + doll + " chosen");
+    }
+
+    /// <summary>Chooses the doll, types the name over the field's text and presses the creation button.</summary>
+    public async Task CreateCharacter(string doll, string name)
+    {
+        await ChooseDoll(doll);
+        await TypeName(name);
+        await Press(CreateScreen + "/_Button_OK");
+    }
+
+    /// <summary>Types into the name field, replacing what it held.</summary>
+    public async Task TypeName(string name)
+    {
+        await Press(CreateScreen + "/Obj_Name/InputField_Name");
+        if (name.Length == 0) Driver.Press(Engine.Hosting.KeyCode.Backspace);
+        else Driver.Type(name);
+        Driver.Press(Engine.Hosting.KeyCode.Enter);
     }
 
     /// <summary>Clicks the node once a player could: shown, on top at its centre, and no wait overlay up.</summary>

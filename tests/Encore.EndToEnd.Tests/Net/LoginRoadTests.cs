@@ -13,7 +13,7 @@ public sealed class LoginRoadTests : IDisposable
 
     public void Dispose() => _c.Dispose();
 
-    // The character creation screen is not built yet: its Create button sends this.
+    // A client that skips the creation screen's own checks: the server's rules still hold.
     private void CreatePlayer(string name, PlayerSex sex = PlayerSex.Girl) => _c.Do(() =>
     {
         var request = new C2SCreatePlayer { AccountId = _c.Store.AccountId, PlayerName = name, Sex = sex, ClothGroupId = 3 };
@@ -38,8 +38,11 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin], _c.Server.ReceivedIds);
         Assert.False(_c.Manager.IsLogin);
 
-        CreatePlayer("小舞");
+        await _c.CreateCharacter("girl2", "小舞");
         await _c.StepUntil(() => _c.Ui.LastUI == E_UItype.Home, "home");
+        var made = _c.Server.World.AccountFor("新账号").Player!;
+        Assert.Equal((PlayerSex.Girl, 201), (made.Sex, made.ClothGroupId));   // the player table's row 5, the second girl
+        Assert.Null(_c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
 
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], _c.Server.ReceivedIds);
         Assert.Equal([E_UItype.Login, E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], OpenedSinceLogin(before));

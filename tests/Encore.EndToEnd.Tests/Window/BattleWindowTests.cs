@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Encore.Testing;
@@ -12,20 +11,8 @@ public class BattleWindowTests
 {
     private static (int Code, string Output) RunScene(params string[] args)
     {
-        var dll = new[] { "Debug", "Release" }
-            .Select(c => Path.Combine(AppProcess.RepositoryRoot(), "tests", "Encore.WindowScenes", "bin", c, "net10.0", "Encore.WindowScenes.dll"))
-            .First(File.Exists);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "battle" }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the battle scene did not finish within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = AppProcess.RunWindowScene("battle", TimeSpan.FromMinutes(2), args);
+        return (run.ExitCode, run.Output + run.Error);
     }
 
     // Taps, swipes and holds over eight seconds, in the game's beatmap format.

@@ -16,12 +16,13 @@ public class RenderingWindowTests
         throw new FileNotFoundException("build tests/Encore.WindowScenes first");
     }
 
-    internal static (int Code, string Output, string Error) RunScene(string outputFolder, string scene = "rendering")
+    internal static (int Code, string Output, string Error) RunScene(string outputFolder, string scene = "rendering", params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(SceneDll());
         psi.ArgumentList.Add(scene);
         psi.ArgumentList.Add(outputFolder);
+        foreach (var arg in extra) psi.ArgumentList.Add(arg);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

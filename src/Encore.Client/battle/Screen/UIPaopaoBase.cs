@@ -201,15 +201,23 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
 
     private Node SpawnEffect(Node template, Node parent, Vector3 at, float seconds)
     {
-        var effect = ObjectPoolManager.Spawn(template);
-        effect.SetParent(parent, keepWorld: false);
-        effect.LocalPosition = at;
-        effect.LocalScale = Vector3.One;
-        effect.SetActive(true);
+        var effect = ShowFor(template, parent, at, seconds);
         if (!m_EffectNodeList.Contains(effect)) m_EffectNodeList.Add(effect);
         PlayParticles(effect);
-        ObjectPoolManager.Unspawn(effect, seconds);
         return effect;
+    }
+
+    /// <summary>A pooled copy of <paramref name="template"/> shown under <paramref name="parent"/> at
+    /// <paramref name="at"/>, scale 1, and given back to its pool after <paramref name="seconds"/>.</summary>
+    public static Node ShowFor(Node template, Node parent, Vector3 at, float seconds)
+    {
+        var copy = ObjectPoolManager.Spawn(template);
+        copy.SetParent(parent, keepWorld: false);
+        copy.LocalPosition = at;
+        copy.LocalScale = Vector3.One;
+        copy.SetActive(true);
+        ObjectPoolManager.Unspawn(copy, seconds);
+        return copy;
     }
 
     private static void PlayParticles(Node effect)
@@ -220,12 +228,6 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
 
     private void SpawnTip(Node? template, Vector3 at)
     {
-        if (template is null) return;
-        var tip = ObjectPoolManager.Spawn(template);
-        tip.SetParent(NoteParent, keepWorld: false);
-        tip.LocalPosition = at;
-        tip.LocalScale = Vector3.One;
-        tip.SetActive(true);
-        ObjectPoolManager.Unspawn(tip, 0.5f);
+        if (template is not null) ShowFor(template, NoteParent, at, 0.5f);
     }
 }

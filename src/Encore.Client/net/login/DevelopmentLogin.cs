@@ -45,21 +45,22 @@ public static class DevelopmentLogin
         });
     }
 
-    /// <summary>The longest player name of Latin letters the name check takes.</summary>
-    private const int MaxLatinName = 16;
-
-    /// <summary>A new account's character: the first girl, named after the account.</summary>
-    public static void CharacterScreenShown()
+    /// <summary>A new account's character: the lobby's first girl, named after the account (cut to the widest name).</summary>
+    public static void CharacterScreenShown(UICreateCharacterPanel screen)
     {
         if (Account is not { Length: > 0 } account) return;
-        var request = new Message.C2SCreatePlayer
+        _ = NextFrame(() =>
         {
-            AccountId = protocol.ProtoclLogin.ClientCallBack.SendCallback.AccountId,
-            PlayerName = account.Length > MaxLatinName ? account[..MaxLatinName] : account,
-            Sex = Message.PlayerSex.Girl,
-        };
-        protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_CreatePlayer(MessageID.C2SCreatePlayer, Google.Protobuf.MessageExtensions.ToByteArray(request));
+            UISceneStatrLobby.SelectDollName = FirstGirl;
+            screen.GetCreatePlayerId(FirstGirl);
+            string name = UICreateCharacterPanel.FilterName(account);
+            while (PublicTools.GetValueIsEng(name) > UICreateCharacterPanel.MaxNameWidth) name = name[..^1];
+            screen.m_CreateCharacterPanelComponet.m_InputField_Name!.Content = name;
+            screen.OnCreatePlayerBtnOk(null);
+        });
     }
+
+    private const string FirstGirl = "girl1";
 
     // The screen that called is still being opened: go on once that has finished.
     private static async Task NextFrame(Action then)

@@ -13,5 +13,13 @@ internal static class LoginComponentKinds
         ComponentKinds.Register<UIGameInitLoadingPanel>("UIGameInitLoadingPanel");
         ComponentKinds.Register<_VideoPlayer>("_VideoPlayer");
         ComponentKinds.Register<_PlayerVideo>("_PlayerVideo");
+        ComponentKinds.Register<UICreateCharacterPanel>("UICreateCharacterPanel");
+        ComponentKinds.Register<SelectDollObject>("SelectDollObject");
+        ComponentKinds.Register<UISceneStatrLobby>("UISceneStatrLobby", f => f
+            .Add("cameraModel", c => c.cameraModel!, (c, v) => c.cameraModel = v)
+            .Add("follwPlayerbjs", c => c.FollwPlayerbjs, (c, v) => c.FollwPlayerbjs = v)
+            .Add("cameraPos", c => c.cameraPos, (c, v) => c.cameraPos = v));
+        if (Encore.Engine.Nodes.Layers.NameToLayer(UISceneStatrLobby.PlayerLayerName) < 0)
+            Encore.Engine.Nodes.Layers.Define(UISceneStatrLobby.PlayerLayer, UISceneStatrLobby.PlayerLayerName);
     }
 }
