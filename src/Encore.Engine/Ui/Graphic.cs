@@ -26,9 +26,6 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => _rect ??= Node.GetOrAddComponent<RectTransform>();
 
-    /// <summary>A material kept for the code that sets and reads it; UI drawing does not use it.</summary>
-    public Material? Material { get; set; }
-
     /// <summary>The alpha of <see cref="Color"/>; fades change it.</summary>
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
 
