@@ -18,6 +18,9 @@ public sealed partial class EngineLayoutTests
         ["Tweening"],
     ];
 
+    // The subsystems of one layer know nothing of each other either.
+    private static readonly HashSet<string> Independent = ["Animation", "Audio", "Particles", "Physics"];
+
     [Fact]
     public void FoldersDependOnlyOnLowerLayers()
     {
@@ -40,7 +43,7 @@ public sealed partial class EngineLayoutTests
                 foreach (Match m in FolderReference().Matches(line))
                 {
                     var used = m.Groups[1].Value;
-                    if (layerOf.TryGetValue(used, out int layer) && layer > layerOf[own])
+                    if (layerOf.TryGetValue(used, out int layer) && (layer > layerOf[own] || used != own && Independent.Contains(used) && Independent.Contains(own)))
                         wrong.Add($"{relative} uses {used}");
                 }
             }

@@ -22,6 +22,7 @@ public static class GameContent
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
         PlaceholderPanelTemplates.Add(packer, theme);
+        PreViewPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
         ListScaffoldTemplate.Add(packer, theme);

@@ -48,7 +48,8 @@ public static class StartScene
             Tree.Node("CoffeeCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth }),
             // The message layer draws over the screens.
             Scene(UiTree.Canvas("CanvasMsg", sortingOrder: 10)),
-            Tree.Node("GameInit"));
+            // "GameInit" lives as long as the game object; the tap bursts show over every screen from there.
+            Tree.Node("GameInit").With(new ScreenTapFX()));
         // The opening tutorial stays off in the packed game; a development run turns it on (--tutorial).
         root.AddComponent<Game>().closeGuide = true;
         return Tree.Scene(Name, root);

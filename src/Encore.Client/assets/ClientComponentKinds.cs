@@ -77,6 +77,23 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
+
+        ComponentKinds.Register<UIPreViewPanel>("UIPreViewPanel");
+        ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
+        ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
+        ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f
+            .Add("targetName", c => c.targetName, (c, v) => c.targetName = v)
+            .Add("points", c => c.points, (c, v) => c.points = v)
+            .Add("interval", c => c.interval, (c, v) => c.interval = v)
+            .Add("stability", c => c.stability, (c, v) => c.stability = v)
+            .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
+            .Add("minDistance", c => c.minDistance, (c, v) => c.minDistance = v)
+            .Add("autoChange", c => c.autoChange, (c, v) => c.autoChange = v));
+        ComponentKinds.Register<RealTimeReflect>("RealTimeReflect");
+        ComponentKinds.Register<LineRendererHandler>("LineRendererHandler");
+        ComponentKinds.Register<Autorotate>("Autorotate", f => f
+            .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
+            .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
         return true;
     }
     private static void RegisterLists()

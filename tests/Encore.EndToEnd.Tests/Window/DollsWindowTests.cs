@@ -30,4 +30,27 @@ public class DollsWindowTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void ThePreviewShowsThePieceOnADollBetweenItsHeaderAndHint()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-preview").FullName;
+        try
+        {
+            var run = RenderingWindowTests.RunScene(dir, "preview");
+            Assert.True(run.Code == 0, run.Output + run.Error);
+            foreach (var name in new[] { "preview_girl.png", "preview_boy.png" })
+            {
+                var png = PngImage.Load(Path.Combine(dir, name));
+                Assert.Equal((1280, 720), (png.Width, png.Height));
+                Assert.NotEqual(png[100, 360], png[640, 360]);   // the doll's body in the open middle
+                Assert.NotEqual(png[100, 360], png[640, 45]);    // the header
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Encore.Testing;
 
@@ -6,34 +5,6 @@ namespace Encore.EndToEnd.Tests.Window;
 
 public class TextWindowTests
 {
-    private static string SceneDll()
-    {
-        var root = AppProcess.RepositoryRoot();
-        foreach (var config in new[] { "Debug", "Release" })
-        {
-            var dll = Path.Combine(root, "tests", "Encore.WindowScenes", "bin", config, "net10.0", "Encore.WindowScenes.dll");
-            if (File.Exists(dll)) return dll;
-        }
-        throw new FileNotFoundException("build tests/Encore.WindowScenes first");
-    }
-
-    private static (int Code, string Output) RunScene(string outputFolder)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(SceneDll());
-        psi.ArgumentList.Add("text");
-        psi.ArgumentList.Add(outputFolder);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the text scene did not finish within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     private static (int X0, int Y0, int X1, int Y1) Box(string output, string name)
     {
         var parts = output.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith(name + " ", StringComparison.Ordinal)).Split(' ');
@@ -74,7 +45,7 @@ public class TextWindowTests
         var dir = Directory.CreateTempSubdirectory("encore-text").FullName;
         try
         {
-            var run = RunScene(dir);
+            var run = WindowScene.Run("text", dir);
             Assert.True(run.Code == 0, run.Output);
             var image = PngImage.Load(Path.Combine(dir, "text.png"));
 

@@ -154,6 +154,24 @@ public class TreeTests
         Assert.Single(root.GetComponentsInChildren<Holder>(includeInactive: true));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, -1f)]
+    public void TheLocalMatrixIsScaleThenRotationThenTranslation(float sx, float sy, float sz)
+    {
+        var node = new Node("N")
+        {
+            LocalPosition = new Vector3(3, -2, 7),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, -1.1f, 2.5f),
+            LocalScale = new Vector3(sx, sy, sz),
+        };
+        var expected = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation)
+            * Matrix4x4.CreateTranslation(node.LocalPosition);
+        var m = node.LocalMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) Assert.Equal(expected[r, c], m[r, c], 5);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

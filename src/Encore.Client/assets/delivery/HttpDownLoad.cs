@@ -14,7 +14,7 @@ public enum DownEvent { NONE = 0, ERROR = 1, OK = 2 }
 /// </summary>
 public sealed class HttpDownLoad
 {
-    private const int BufferSize = 64 * 1024;
+    private const int BufferSize = 128 * 1024;
 
     private readonly DownloadQueue _owner;
     private readonly Logger _log;
@@ -83,8 +83,9 @@ public sealed class HttpDownLoad
         {
             _isStart = true;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SavePath))!);
-            if (!IsResumable(SavePath) && File.Exists(SavePath)) File.Delete(SavePath);
-            file = new FileStream(SavePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, BufferSize);
+            // Only a resumable file keeps what it holds; any other starts empty. Unbuffered: the body is copied in
+            // blocks as large as a file buffer would be.
+            file = new FileStream(SavePath, IsResumable(SavePath) ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             long offset = file.Length;
             Interlocked.Exchange(ref _written, offset);
             long size = GetLength(Url);
@@ -140,7 +141,7 @@ public sealed class HttpDownLoad
         request.Headers.Range = new RangeHeaderValue(offset, null);
         using var headers = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         headers.CancelAfter(timeout);
-        using var response = _owner.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, headers.Token).GetAwaiter().GetResult();
+        using var response = _owner.Http.Send(request, HttpCompletionOption.ResponseHeadersRead, headers.Token);
         if (response.StatusCode == HttpStatusCode.OK && offset > 0)
         {
             _log.Error($"-----超时 或者 其他错误 {Url} answered the whole file to a request from byte {offset}");
@@ -162,13 +163,16 @@ public sealed class HttpDownLoad
         }
         file.Position = offset;
         using var body = response.Content.ReadAsStream(_cancel.Token);
+        // Reads are synchronous (no thread hop per block); a watchdog closes the body when one stalls past the
+        // time-out, and stopping the transfer closes it too, so a blocked read always ends.
+        using var watchdog = new Timer(static state => ((Stream)state!).Dispose(), body, timeout, Timeout.InfiniteTimeSpan);
+        using var stop = _cancel.Token.Register(static state => ((Stream)state!).Dispose(), body);
         var buffer = new byte[BufferSize];
-        using var read = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         while (!_isStop)
         {
-            read.CancelAfter(timeout);
-            int n = body.ReadAsync(buffer, read.Token).AsTask().GetAwaiter().GetResult();
+            int n = body.Read(buffer, 0, buffer.Length);
             if (n == 0) break;
+            watchdog.Change(timeout, Timeout.InfiniteTimeSpan);
             file.Write(buffer, 0, n);
             offset += n;
             Interlocked.Exchange(ref _written, offset);

@@ -30,14 +30,14 @@ public sealed class ScreenTapFX : Behaviour
     /// <summary>Effects made because the pool was empty.</summary>
     public int CloneCount { get; private set; }
 
-    protected override void Awake() => _ = StartUp();
+    private bool _starting;
 
     private async Task StartUp()
     {
+        _starting = true;
         try
         {
             var bundle = await CharacterManager.LoadBundle(ArtistDoll.EffectBundle);
-            fxContainer = UIManager.Instance?.UIRoot ?? Node;
             fxSample = bundle?.LoadAsset<Node>(EffectName);
             if (fxSample is null) return;
             fxSample.SetActive(false);
@@ -51,6 +51,8 @@ public sealed class ScreenTapFX : Behaviour
 
     protected override void Update()
     {
+        // The bursts load once the game's bundles are open, which may be after this component woke.
+        if (!_starting && Client.assets.AssetLoadManager.Instance is { IsLoad: true }) _ = StartUp();
         if (!_init) return;
         if (Client.Battle.BattleManager.Instance?.Battle is { BattleState: GameState.Play }) return;
         float now = Time.TimeSinceStart;
@@ -73,6 +75,8 @@ public sealed class ScreenTapFX : Behaviour
         var fx = CreateFX();
         fx.Name = Time.TimeSinceStart.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         activatedFXList.Add(fx);
+        // The interface root exists once the UI manager has started, which may be after this component woke.
+        fxContainer ??= UIManager.Instance?.UIRoot;
         if (fxContainer is { } container) fx.SetParent(container, false);
         // Screen canvases are window pixels with +Y up.
         fx.Position = new Vector3(tapPos.X, Screen.Height - tapPos.Y, 0);
