@@ -34,6 +34,7 @@ public sealed class ClientHost
         var host = new ClientHost(runtime, options);
         s_current.Value = host;
         NetServices.ServerEndpoint = options.Server;
+        InstallChannel(runtime, options);
         host.StartSceneRegistered = PackedStartScene.Register(runtime, options.BundleFolder);
         PackedLauncherScene.Register(runtime, options.BundleFolder);
         Client.assets.delivery.AssetPath.ResUrl = options.ResourceUrl ?? "";
@@ -50,18 +51,30 @@ public sealed class ClientHost
     }
 
     /// <summary>
-    /// The game core's links to what exists now: the picture loader among the start-up components (the SDK starter
-    /// and the purchase listeners join it with the platform bridge), the player record's tables, and the developer
+    /// The game core's links to what exists now: the start-up components (the SDK starter, then the picture loader), the player record's tables, and the developer
     /// console's sender.
     /// </summary>
     private static void ConnectCore(GameLinks links)
     {
-        links.AddStartComponents = static node => node.AddComponent<Client.assets.LoadImage>();
+        links.AddStartComponents = static node =>
+        {
+            node.AddComponent<U8SDKInit>();
+            node.AddComponent<Client.assets.LoadImage>();
+        };
         Player.Links.LevelRows = static () =>
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>
             ItemDataManager.InstanceOrNull?.ArtistSkinData.DataDic.GetValueOrDefault(id)?.model;
         GM.SendMsg = static (id, message) => NetWorkManager.Instance?.SendMsg(id, Google.Protobuf.MessageExtensions.ToByteArray(message));
+    }
+
+    /// <summary>The channel SDK bridge: the device side when the app runs under a channel, else the local answers.</summary>
+    private static void InstallChannel(Runtime runtime, ClientOptions options)
+    {
+        DeviceFlags.OnDevice = options.ChannelId != 0;
+        NetServices.Sdk = options.ChannelId == 0
+            ? new SDK.SDKInterfaceDefault(options.Server?.Host)
+            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server));
     }
 
     /// <summary>Whether the start scene was found in the bundles.</summary>

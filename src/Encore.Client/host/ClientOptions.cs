@@ -29,4 +29,11 @@ public sealed record ClientOptions
 
     /// <summary>The scene loaded once everything is in place; null loads none (the caller picks one).</summary>
     public string? StartScene { get; init; } = Game.LauncherScene;
+
+    /// <summary>The channel the app runs under; 0 is no channel (the account login screen and the configured server
+    /// table). Another id runs the channel road through <see cref="ChannelDevice"/>, as on a phone.</summary>
+    public int ChannelId { get; init; }
+
+    /// <summary>The device side of the channel SDK; null with a channel makes the desktop stand-in.</summary>
+    public Encore.SDK.IDeviceSide? ChannelDevice { get; init; }
 }

@@ -4,7 +4,8 @@ namespace Encore;
 
 /// <summary>
 /// What the login road asks of the channel SDK bridge: funnel counts, the play-time query, the app restart and the
-/// role data submitted after a login. <see cref="StandInChannelSdk"/> (no channel) serves until the bridge lands.
+/// role data submitted after a login. The bridge (<see cref="Encore.SDK.U8SDKInterface"/>) implements it: without a
+/// channel its default variant answers locally.
 /// </summary>
 public interface IChannelSdk
 {

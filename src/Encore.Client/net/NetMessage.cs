@@ -22,7 +22,9 @@ public sealed class NetMessage
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         // 7 wait room, 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
-        // 15 task, 16 SDK messages, 17 mail
+        // 15 task
+        protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
+        // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         // 19 iOS purchase, 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
         // 25 star bible, 26 mini games, 27 titles, 28 achievements, 29 ranking

@@ -12,7 +12,7 @@ public static class NetServices
         public INetUi Ui = new StandInNetUi();
         public IServerErrorTexts ErrorTexts = new TableServerErrorTexts();
         public INetGame Game = new StandInNetGame();
-        public IChannelSdk Sdk = new StandInChannelSdk();
+        public IChannelSdk Sdk = new Encore.SDK.SDKInterfaceDefault();
         public (string Host, int Port)? ServerEndpoint;
     }
 

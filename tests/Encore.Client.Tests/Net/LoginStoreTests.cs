@@ -15,7 +15,7 @@ public sealed class LoginStoreTests : IDisposable
     private readonly TestRuntime _rt = new();
     private readonly StandInNetUi _ui;
     private readonly StandInNetGame _game;
-    private readonly StandInChannelSdk _sdk;
+    private readonly Encore.SDK.SDKInterfaceDefault _sdk;
     private readonly NetWorkManager _manager;
 
     public LoginStoreTests()
@@ -25,7 +25,7 @@ public sealed class LoginStoreTests : IDisposable
         Store.ResetForTests();
         _ui = (StandInNetUi)NetServices.Ui;
         _game = (StandInNetGame)NetServices.Game;
-        _sdk = (StandInChannelSdk)NetServices.Sdk;
+        _sdk = (Encore.SDK.SDKInterfaceDefault)NetServices.Sdk;
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;
         _ = _manager.Init();
@@ -199,7 +199,7 @@ public sealed class LoginStoreTests : IDisposable
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
              MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice, MessageID.S2CUpdateClothGroup,
-             MessageID.S2CGMItem, MessageID.S2CGMResponse],
+             MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
         Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));

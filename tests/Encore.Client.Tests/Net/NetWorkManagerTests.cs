@@ -10,7 +10,7 @@ public sealed class NetWorkManagerTests : IDisposable
     private readonly TestRuntime _rt = new();
     private readonly StandInNetUi _ui;
     private readonly StandInNetGame _game;
-    private readonly StandInChannelSdk _sdk;
+    private readonly Encore.SDK.SDKInterfaceDefault _sdk;
     private readonly NetWorkManager _manager;
 
     public NetWorkManagerTests()
@@ -20,7 +20,7 @@ public sealed class NetWorkManagerTests : IDisposable
         Store.ResetForTests();
         _ui = (StandInNetUi)NetServices.Ui;
         _game = (StandInNetGame)NetServices.Game;
-        _sdk = (StandInChannelSdk)NetServices.Sdk;
+        _sdk = (Encore.SDK.SDKInterfaceDefault)NetServices.Sdk;
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;
         _ = _manager.Init();

@@ -21,7 +21,6 @@ public sealed class CompositionTests
         "UiLinks.IsLobbyFunction",          // wait room
         "UiLinks.MiniGameShown",            // full-package overlay
         "UiLinks.ShareInstance",            // share screen
-        "NetServices.Sdk",                  // channel SDK (platform bridge)
     ];
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,

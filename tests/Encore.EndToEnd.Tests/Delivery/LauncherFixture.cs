@@ -49,7 +49,7 @@ internal sealed class LauncherFixture : IDisposable
         return SaveStore.GetBool(key);
     }
 
-    public List<string> Events => ((StandInChannelSdk)Read(() => NetServices.Sdk)).Events.Select(e => e.Name).ToList();
+    public List<string> Events => ((Encore.SDK.SDKInterfaceDefault)Read(() => NetServices.Sdk)).Events.Select(e => e.Name).ToList();
 
     public IEnumerable<string> BundleGets => Server.Requests.Where(r => r.Method == "GET" && r.Path.EndsWith(".asset", StringComparison.Ordinal)).Select(r => r.Path);
 

@@ -64,7 +64,7 @@ public sealed class LauncherRoadTests : IDisposable
         t.Runtime.Scenes.LoadScene(Game.LauncherScene);
         await t.StepUntilAsync(() => started, LauncherFixture.Wait, "Start");
 
-        Assert.Equal(["OpenApp", "wifi"], ((StandInChannelSdk)NetServices.Sdk).Events.Select(e => e.Name));
+        Assert.Equal(["OpenApp", "wifi"], ((Encore.SDK.SDKInterfaceDefault)NetServices.Sdk).Events.Select(e => e.Name));
         Assert.False(Directory.Exists(Path.Combine(t.DataDir, "bundles")));
     }
 

@@ -66,7 +66,7 @@ internal sealed class HeadlessClient : IDisposable
     public NetWorkManager Manager => Read(static () => NetWorkManager.Instance!);
     public Player Player => Read(static () => Encore.Player.Instance);
     public UIManager Ui => Read(static () => UIManager.Instance!);
-    public StandInChannelSdk Sdk => Read(static () => (StandInChannelSdk)NetServices.Sdk);
+    public Encore.SDK.SDKInterfaceDefault Sdk => Read(static () => (Encore.SDK.SDKInterfaceDefault)NetServices.Sdk);
     public LoginStore.State Store => LoginStore.For(Rt.Runtime);
 
     /// <summary>The screens shown so far, in order, as the client logged them.</summary>

@@ -125,7 +125,7 @@ public class LauncherEventTests
         t.Runtime.MakeCurrent();
         var launcher = new Node("Launcher").AddComponent<LoadScene>();
         foreach (var ratio in new[] { 0.1f, 0.95f, 0.95f, 0.95f, 1f }) launcher.ProgressEvent(ratio);
-        var events = ((StandInChannelSdk)NetServices.Sdk).Events.Select(e => e.Name);
+        var events = ((Encore.SDK.SDKInterfaceDefault)NetServices.Sdk).Events.Select(e => e.Name);
         Assert.Equal(["DownLoading_90", "DownLoading_60", "DownLoading_30"], events);
     }
 }
