@@ -26,6 +26,8 @@ public static class GameContent
         HomePanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        Scenes.StageScenes.Add(packer);
+        ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
         Scenes.LauncherScene.Add(packer, theme);
     }
