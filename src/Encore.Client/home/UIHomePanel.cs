@@ -138,30 +138,32 @@ public sealed partial class UIHomePanel : UIBasePanel
         try
         {
             Node.SetAsFirstSibling();
-            // The backgrounds are drawn over every camera, so the doll's stage is the home scene behind it instead.
+            // The backgrounds are drawn over every camera, so the home hides them rather than cover its doll.
             UIManager.Instance?.HideBackgrounds();
             SetPlayerInfo(Login.PlayerInfo);
             ShowRedNotice();
             if (NetWorkManager.Instance is { } network) network.IsLogin = true;
+        }
+        finally
+        {
+            // Whatever failed above, the screen must answer touches again; nothing waits with touches off, so a
+            // box raised while the doll builds (a lost connection) still answers.
+            if (events is not null) events.Enabled = true;
+        }
+        try
+        {
             if (Player.Instance.MainDoll is ArtistDoll doll)
             {
                 doll.Show(true);
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? "Girl_Idl" : "Boy_Idle");
             }
             else await InitUserMainDoll();
-            await Runtime.Current.Delay(100);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("home: " + e.Message);
         }
-        finally
-        {
-            // Whatever failed above, the screen must answer touches again.
-            if (events is not null) events.Enabled = true;
-        }
         _ = SoundMnager.Instance?.PlayBGM(SoundMnager.HomeMusic, true);
-        // Asked once touches are back on, so the offer's buttons answer at once.
         if ((Login.PlayerInfo.Arrt?.Level ?? 0) > 2) Client.assets.delivery.AssetPath.CheckAllZip();
     }
 
@@ -292,6 +294,10 @@ public sealed partial class UIHomePanel : UIBasePanel
     private static void Send(MessageID id, IMessage message) =>
         NetWorkManager.Instance?.SendMsg(id, message.ToByteArray());
 
+    /// <summary>Asks for a screen's data and opens it when the answer comes; a later request replaces the wait.</summary>
+    private static void Fetch(MessageID request, IMessage message, MessageID answer, E_UItype screen) =>
+        FunctionJumpPanel.Await(request, message.ToByteArray(), answer, screen);
+
     private static void Open(E_UItype type) => UIManager.Instance?.ShowUIPanel(type, true);
 
     /// <summary>What each entry does when pressed.</summary>
@@ -303,20 +309,20 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_PlayerAvater": Open(E_UItype.Information); break;
             case "_Button_ActivityCenter": Open(E_UItype.Activity); break;
             case "_Button_Bag": Open(E_UItype.Bag); break;
-            case "_Button_Plot": Send(MessageID.C2SGetChapterList, new C2SGetChapterList()); break;
-            case "_Button_CoffeeShop": Send(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos()); break;
-            case "_Button_Mall": if (PassGate(ShopRow)) Send(MessageID.C2SEnterMall, new C2SEnterMall()); break;
+            case "_Button_Plot": Fetch(MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList, E_UItype.Plot); break;
+            case "_Button_CoffeeShop": Fetch(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos(), MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop); break;
+            case "_Button_Mall": if (PassGate(ShopRow)) Fetch(MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop); break;
             case "_Button_Mail": Send(MessageID.C2SGetAllMail, new C2SGetAllMail()); break;
             case "_Button_Achieve": if (PassGate(AchieveRow)) Send(MessageID.C2SGetAllAchimentInfos, new C2SGetAllAchimentInfos()); break;
-            case "_Button_Ranking": if (PassGate(RankingRow)) Send(MessageID.C2SGetRankTopInfo, new C2SGetRankTopInfo { RankTimeType = 1 }); break;
+            case "_Button_Ranking": if (PassGate(RankingRow)) Fetch(MessageID.C2SGetRankTopInfo, new C2SGetRankTopInfo { RankTimeType = 1 }, MessageID.S2CGetRankTopInfo, E_UItype.Ranking); break;
             case "_Button_Coliseum" or "_Button_Action": TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString(ClosedTip)); break;
-            case "_Button_Hall": if (PassGate(HallRow)) Send(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }); break;
+            case "_Button_Hall": if (PassGate(HallRow)) Fetch(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList, E_UItype.LobbyRoom); break;
             case "_Button_Actor": if (PassGate(ArtistRow)) _ = OpenActor(); break;
             case "_Button_Friend":
                 Send(MessageID.C2SApplyFriendList, new C2SApplyFriendList());
                 Send(MessageID.C2SVitFriendList, new C2SVitFriendList());
                 break;
-            case "_Button_Task": Send(MessageID.C2SGetAllQuest, new C2SGetAllQuest()); break;
+            case "_Button_Task": Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task); break;
         }
     }
 
@@ -326,30 +332,19 @@ public sealed partial class UIHomePanel : UIBasePanel
         Open(E_UItype.Artist);
     }
 
-    /// <summary>The answers that open a screen; registered once per network manager.</summary>
-    private static readonly (MessageID Reply, E_UItype Screen, bool Lifetime)[] Replies =
+    /// <summary>The answers that open their screen whenever they come, home shown or not.</summary>
+    private static readonly (MessageID Reply, E_UItype Screen)[] LifetimeReplies =
     [
-        (MessageID.S2CGetChapterList, E_UItype.Plot, false),
-        (MessageID.S2CSyncMallLimitInfo, E_UItype.Shop, false),
-        (MessageID.S2CGetAllQuest, E_UItype.Task, false),
-        (MessageID.S2CGetAllNoviceInfos, E_UItype.Training, false),
-        (MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop, false),
-        (MessageID.S2CGetRechargeFirstInfo, E_UItype.FristRecharge, false),
-        (MessageID.S2CGetLeisureRoomList, E_UItype.LobbyRoom, false),
-        (MessageID.S2CVitFriendList, E_UItype.Friend, true),
-        (MessageID.S2CGetBookInfos, E_UItype.StarBible, true),
-        (MessageID.S2CGetAllAchimentInfos, E_UItype.Achievement, true),
+        (MessageID.S2CVitFriendList, E_UItype.Friend),
+        (MessageID.S2CGetBookInfos, E_UItype.StarBible),
+        (MessageID.S2CGetAllAchimentInfos, E_UItype.Achievement),
     ];
 
     private void RegisterReplies()
     {
         if (m_Replies || NetWorkManager.Instance is not { } network) return;
         m_Replies = true;
-        foreach (var (reply, screen, lifetime) in Replies)
-            network.MessageEvent.AddReceiveCallBack(reply, (_, msg) =>
-            {
-                if (msg.ERRID != ERROR.Scuess) return;
-                if (lifetime || (Instance is { } home && home == this && home.IsShow)) Open(screen);
-            }, false);
+        foreach (var (reply, screen) in LifetimeReplies)
+            network.MessageEvent.AddReceiveCallBack(reply, (_, _) => Open(screen), false);
     }
 }
