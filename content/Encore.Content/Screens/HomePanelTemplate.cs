@@ -30,7 +30,7 @@ public static class HomePanelTemplate
         BottomMenu(root, theme);
         RightMenu(root, theme);
         AdvertPopup(root, theme);
-        ModelCamera(root);
+        ModelCameras.Doll(root, "_ModelCamera");
         root.AddComponent<UIHomePanel>();
         return root;
     }
@@ -194,20 +194,5 @@ public static class HomePanelTemplate
         var level = KitUi.Label(shade, "_Text_Level", "", theme.CaptionSize, theme.Gold, bold: true);
         level.Node.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -height * 0.55f);
         shade.SetActive(false);
-    }
-
-    private static void ModelCamera(Node root)
-    {
-        var cameraNode = new Node("_ModelCamera");
-        cameraNode.SetParent(root, false);
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1.45f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 20f;
-        camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = 1 << 0;
-        camera.Depth = 6;
-        cameraNode.AddComponent<Light>().Intensity = 0.8f;
     }
 }

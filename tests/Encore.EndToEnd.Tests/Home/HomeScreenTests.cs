@@ -72,4 +72,20 @@ public sealed class HomeScreenTests : IDisposable
         await c.Press(Home + button);
         Assert.Contains(c.SentSoFar(), f => f.Id == request);
     }
+
+    [Fact]
+    public async Task TheMallOpensOnItsAnswerOnlyWhenItWasAskedFor()
+    {
+        using var c = await LogIn("商城", 5);
+        bool Asked(E_UItype screen) => c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
+        // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
+        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        _server.Push(MessageID.S2CVitFriendList);
+        await c.StepUntil(() => Asked(E_UItype.Friend), "the friend screen");
+        Assert.False(Asked(E_UItype.Shop));
+
+        await c.Press(Home + "MainMenu/_Button_Mall");
+        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        await c.StepUntil(() => Asked(E_UItype.Shop), "the shop asked for");
+    }
 }
