@@ -1,8 +1,5 @@
 using System.Numerics;
-using Encore.Engine;
-using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;
-using Encore.Engine.Raylib;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 
@@ -19,21 +16,10 @@ public static class MaterialScene
     public static int Run(string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
-        var dataDir = Directory.CreateTempSubdirectory("encore-scene").FullName;
-        var backend = new RaylibBackend("Encore material check", 1280, 720);
-        using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
-        int errors = 0;
-        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) errors++; };
-        runtime.Scenes.Register("Material", _ => Build());
-        runtime.Scenes.LoadScene("Material");
-        for (int frame = 1; frame <= 6; frame++)
+        return SceneWindow.Run("Encore material check", "Material", Build, 6, (frame, _) =>
         {
             if (frame == 4) ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, "material.png"));
-            runtime.Step();
-        }
-        runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return errors == 0 ? 0 : 1;
+        });
     }
 
     private static void Build()
@@ -44,7 +30,7 @@ public static class MaterialScene
         Box(canvasNode, "Backdrop", new Vector2(0, 0), new Vector2(1280, 720), new Color(0.5f, 0.5f, 0.5f), null);
 
         Box(canvasNode, "Tinted", new Vector2(100, 100), new Vector2(200, 200), Color.White, new Material { Color = new Color(1f, 0f, 0f) });
-        var pictured = Box(canvasNode, "Pictured", new Vector2(400, 100), new Vector2(200, 200), Color.White,
+        Box(canvasNode, "Pictured", new Vector2(400, 100), new Vector2(200, 200), Color.White,
             new Material { MainTexture = Texture2D.Solid("green", 4, 4, 0, 255, 0) });
         var masked = new Material();
         masked.SetTexture("_Mask", HalfMask());
@@ -53,7 +39,6 @@ public static class MaterialScene
         holed.SetFloat(UiMaterial.HoleRadius, 60f);
         holed.SetColor(UiMaterial.HoleCenter, new Color(100f, 100f, 0f));   // the centre of a 200 by 200 box, from its lower left
         Box(canvasNode, "Holed", new Vector2(1000, 100), new Vector2(200, 200), Color.White, holed);
-        _ = pictured;
     }
 
     /// <summary>Opaque on the left half, clear on the right.</summary>

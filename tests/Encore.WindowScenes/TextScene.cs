@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Encore.Engine;
-using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;
-using Encore.Engine.Raylib;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Fonts;
@@ -20,26 +18,13 @@ public static class TextScene
     public static int Run(string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
-        var dataDir = Directory.CreateTempSubdirectory("encore-scene").FullName;
-        var backend = new RaylibBackend("Encore text check", 1280, 720);
-        using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
-        int errors = 0;
-        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) errors++; };
-        runtime.Scenes.Register("Text", _ => Build());
-        runtime.Scenes.LoadScene("Text");
-        for (int frame = 1; frame <= 8; frame++)
+        return SceneWindow.Run("Encore text check", "Text", Build, 8, (frame, runtime) =>
         {
-            if (frame == 6)
-            {
-                ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, "text.png"));
-                foreach (var name in new[] { "Title", "Turned", "Squashed", "Scaled" })
-                    Report(name, runtime.Scenes.Find("Canvas/" + name)!.GetComponent<RectTransform>()!);
-            }
-            runtime.Step();
-        }
-        runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return errors == 0 ? 0 : 1;
+            if (frame != 6) return;
+            ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, "text.png"));
+            foreach (var name in new[] { "Title", "Turned", "Squashed", "Scaled" })
+                Report(name, runtime.Scenes.Find("Canvas/" + name)!.GetComponent<RectTransform>()!);
+        });
     }
 
     private static void Build()

@@ -37,23 +37,8 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>The server's log; names and texts from clients go in it, so each line is made one line.</summary>
     internal Action<string> Log { get; }
 
-    /// <summary>Control characters and line separators written as escapes (<c>\n</c>, <c>\u001b</c>).</summary>
-    internal static string OneLine(string text)
-    {
-        if (!text.Any(IsUnsafe)) return text;
-        var sb = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (c == '\n') sb.Append("\\n");
-            else if (c == '\r') sb.Append("\\r");
-            else if (c == '\t') sb.Append("\\t");
-            else if (IsUnsafe(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    /// <summary>Control characters and line separators written as escapes (<c>\n</c>, <c>\u001b</c>), as the game's log does.</summary>
+    internal static string OneLine(string text) => Encore.Engine.LogText.Escape(text);
 
     /// <summary>The bound port once started.</summary>
     public int Port => _port;

@@ -12,7 +12,7 @@ namespace Encore.Content.Scenes;
 /// <summary>
 /// The character lobby "scene/startlobby": a stage with six dressed dolls, "boy1" to "girl3", each with its
 /// collider on the layer "Player", an animator whose triggers "action" and "stopaction" start and end its dance,
-/// and a marker shown while chosen; the camera points "cam_pos_overview" and "cam_pos_&lt;doll&gt;"; the
+/// and a gold ring shown while chosen; the camera points "cam_pos_overview" and "cam_pos_&lt;doll&gt;"; the
 /// accompanying spotlights "&lt;doll&gt;-spot"; and the controller <see cref="UISceneStatrLobby"/> over them.
 /// </summary>
 public static class StartLobbyScene
@@ -113,10 +113,10 @@ public static class StartLobbyScene
             }
         model.GetComponent<Animator>()!.Controller = controller;
 
-        // Shown only while the doll is chosen: a glowing marker over its head.
-        var marker = shapes.Node(PrimitiveType.Sphere, "Marker", doll, new Color(1f, 0.83f, 0.36f), unlit: true).Hidden();
-        marker.LocalPosition = new Vector3(0, 1.95f, 0);
-        marker.LocalScale = new Vector3(0.12f);
+        // Shown only while the doll is chosen: a gold ring around its spotlight.
+        var halo = shapes.Node(PrimitiveType.Cylinder, "Halo", doll, new Color(1f, 0.83f, 0.36f), unlit: true).Hidden();
+        halo.LocalPosition = new Vector3(0, 0.001f, 0);
+        halo.LocalScale = new Vector3(1.12f, 0.002f, 1.12f);
     }
 
     /// <summary>Idle until "action" starts the dance; "stopaction" goes back to idle.</summary>

@@ -50,8 +50,8 @@ public static class CreateCharacterPanelTemplate
         var bar = KitUi.Panel(root, "Obj_Name", theme, "panel", 940, 150, -90, -440).Hidden();
         var sex = KitUi.Icon(bar, "_Image_Sex", theme, "avatar_ring", 104, -390, 0);
         KitUi.Icon(sex, "Image", theme, "icon_user", 64);
-        LoginScreenParts.Input(bar, "InputField_Name", theme, "输入角色名字", 560, 96, 20, 0);
-        var random = KitUi.Panel(bar, "Btn_RandomName", theme, "button_secondary", 180, 96, 375, 0);
+        LoginScreenParts.Input(bar, "InputField_Name", theme, "输入角色名字", 520, 96, 0, 0);
+        var random = KitUi.Panel(bar, "Btn_RandomName", theme, "button_secondary", 180, 96, 368, 0);
         random.AddComponent<ButtonPointer>();
         KitUi.Icon(random, "Image_Dice", theme, "icon_sparkles", 40, -46, 0);
         KitUi.Label<UIText>(UiTree.Rect(random, "Label", 100, 80, 22, 0), "Text", "随机", theme.BodySize + 2, theme.Text, bold: true)._TextKey = "随机";

@@ -176,4 +176,12 @@ public class BattleManagerTests : IDisposable
         _manager.Update(1f / 60f);
         Assert.Equal(1, released);
     }
+
+    [Fact]
+    public async Task WithoutTheDollManagerThePlayersDollIsReportedNotDone()
+    {
+        await _manager.InitUserMainDoll();
+        Assert.Contains("doll 未完成", _rt.Errors);
+        Assert.Null(Player.Instance.MainDoll);
+    }
 }

@@ -26,4 +26,23 @@ public sealed class UiStartupTests
         NetServices.Ui.ShowMessageBox("网络异常", null);
         Assert.Equal("网络异常", MessageBox.Instance!.Text_Title!.Content);
     }
+
+    [Fact]
+    public async Task TheLoginScreenAllocatesNothingPerFrameOnceItStands()
+    {
+        using var c = new HostedClient();
+        c.Started();
+        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(10), "the login panel shows");
+        c.Test.Step(120);   // its tweens end and its pictures arrive
+
+        // Loads finishing on other threads may still hand a frame some work; a cost per frame shows in every window.
+        var windows = new List<long>();
+        for (int w = 0; w < 3 && !windows.Contains(0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c.Test.Step(60);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows.Contains(0), $"allocated per 60 frames: {string.Join(", ", windows)}");
+    }
 }

@@ -28,6 +28,8 @@ public sealed class CharacterCreationTests : IDisposable
 
     private Vector3 PointOf(string name) => _c.Read(() => _c.Driver.Find("StartLobby/CameraPoints/" + name).LocalPosition);
 
+    private string? StateOf(string doll) => _c.Read(() => _c.Driver.Find($"StartLobby/Dolls/{doll}/Model").GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
+
     private void CameraArrives() => _c.Rt.Step((int)(UISceneStatrLobby.CameraSeconds * 60) + 5);
 
     [Fact]
@@ -44,9 +46,10 @@ public sealed class CharacterCreationTests : IDisposable
         await _c.StepUntil(() => _c.Read(() => _c.Driver.Find(Create + "Obj_Name/_Image_Sex/Image").GetComponent<Image>()!.Sprite?.Name) == UICreateCharacterPanel.FemaleIcon, "the girl's icon");
         Assert.True(Shown("StartLobby/Stage/girl2-spot"));
         Assert.False(Shown("StartLobby/Stage/girl1-spot"));
-        Assert.Equal("Dance", _c.Read(() => _c.Driver.Find("StartLobby/Dolls/girl2/Model").GetComponent<Engine.Animation.Animator>()!.CurrentStateName));
         await _c.StepUntil(() => _c.Read(() => SoundMnager.Instance!.Package.Music.Clip?.Name) == "g2", "the girl's tune");
         CameraArrives();
+        // The doll dances on (the stop every doll was given on the way in is not left pending), the others stand.
+        Assert.Equal(("Dance", "Idle"), (StateOf("girl2"), StateOf("girl1")));
         Assert.True(Vector3.Distance(PointOf("cam_pos_girl2"), CameraAt) < 0.01f);
 
         // A tap on another doll only lets go of the first.
@@ -57,6 +60,7 @@ public sealed class CharacterCreationTests : IDisposable
         CameraArrives();
         Assert.True(Vector3.Distance(PointOf("cam_pos_overview"), CameraAt) < 0.01f);
         Assert.False(Shown("StartLobby/Stage/girl2-spot"));
+        Assert.Equal("Idle", StateOf("girl2"));
 
         _c.Tap(_c.ScreenPointOf("boy1"));
         Assert.Equal("boy1", Chosen);
@@ -157,5 +161,16 @@ public sealed class CharacterCreationTests : IDisposable
         string name = _c.Driver.TextOf(Create + "Obj_Name/InputField_Name");
         Assert.InRange(name.Length, 2, 4);
         Assert.Equal(name, UICreateCharacterPanel.FilterName(name));
+    }
+
+    [Fact]
+    public async Task WithTheTutorialOnANewGirlGoesIntoTheGuide()
+    {
+        using var c = new HeadlessClient(options: static o => o with { Tutorial = true });
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("新手", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "新手小舞");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Guide) || c.Opened.Contains(E_UItype.Home), "the end of the road");
+        Assert.Equal(E_UItype.Guide, c.Opened.Last(static t => t is E_UItype.Guide or E_UItype.Home));
+        Assert.Null(c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
     }
 }

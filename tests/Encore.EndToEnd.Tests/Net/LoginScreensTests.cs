@@ -121,6 +121,29 @@ public sealed class LoginScreensTests : IDisposable
     }
 
     [Fact]
+    public async Task ALostConnectionOnTheStartScreenReconnectsToTheSavedServerAndTheBoxAppears()
+    {
+        var quiet = new TcpListener(IPAddress.Loopback, 0);
+        quiet.Start();
+        try
+        {
+            await OnTheStartScreen();
+            _c.Do(() => NetServices.ServerEndpoint = ("127.0.0.1", ((IPEndPoint)quiet.LocalEndpoint).Port));
+            await _c.Press(Start + "obj_Agreement/Btn_Ok");
+            await _c.Press(Start + "Btn_StartGame");
+            using (var first = quiet.AcceptTcpClient())
+                await _c.StepUntil(() => first.Available > 0, "the account login");
+            // The server side closed: the screen connects again to the saved address, and the network manager's box shows.
+            await _c.StepUntil(() => quiet.Pending(), "the reconnect");
+            using var second = quiet.AcceptTcpClient();
+            await _c.StepUntil(() => _c.BoxText is not null, "the network box");
+            Assert.Equal("网络异常", _c.BoxText);
+            Assert.Contains(_c.Rt.Log, static e => e.Message == "网络断开重连");
+        }
+        finally { quiet.Stop(); }
+    }
+
+    [Fact]
     public async Task LogoutAsksThenForgetsTheNamedKeysAndGoesBackToTheAccountScreen()
     {
         await OnTheStartScreen("要走的人");

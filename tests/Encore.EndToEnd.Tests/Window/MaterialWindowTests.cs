@@ -11,8 +11,8 @@ public class MaterialWindowTests
         var dir = Directory.CreateTempSubdirectory("encore-material").FullName;
         try
         {
-            var run = WindowScene.Run("material", dir);
-            Assert.True(run.Code == 0, run.Output);
+            var run = RenderingWindowTests.RunScene(dir, "material");
+            Assert.True(run.Code == 0, run.Output + run.Error);
             var image = PngImage.Load(Path.Combine(dir, "material.png"));
             var grey = image[50, 50];
             Assert.InRange(grey.R, 120, 135);

@@ -277,6 +277,45 @@ public sealed class BattleManager : BaseManager
         return (map, controller, places);
     }
 
+    /// <summary>
+    /// Builds the player's own doll in the saved outfit (the sex's default clothes when the outfit is empty), makes it
+    /// the main doll and poses it for the doll view of the home screen. Any failure is logged and ends it quietly.
+    /// </summary>
+    public async Task InitUserMainDoll()
+    {
+        try
+        {
+            var player = Player.Instance;
+            var ids = protocol.ProtoclCloth.SendCallback.GetClothByUUID(protocol.ProtoclCloth.SendCallback.GetCurrentGroup().ClothIds);
+            if (ids.Count == 0 && protocol.ProtoclCloth.SendCallback.DefultClothList.TryGetValue(player.Gender, out var defaults)) ids = defaults;
+            var parts = new List<DollAssembling>(ids.Count);
+            foreach (var id in ids)
+            {
+                var fields = Links.FashionModel(id)?.Split('_');
+                if (fields is not { Length: >= 4 }) continue;
+                parts.Add(new DollAssembling(ushort.Parse(fields[3], CultureInfo.InvariantCulture), ushort.Parse(fields[1], CultureInfo.InvariantCulture)));
+            }
+            if (CharacterManager.Instance is not { } dolls || await dolls.CreatePlayerDollAsync(parts.ToArray(), player.Gender, false) is not { } doll)
+            {
+                Log.Error("doll 未完成");
+                return;
+            }
+            if (doll.CharacterObject is { } body) body.Name = player.PlayerInfo.PlayerName;
+            player.MainDoll = doll;
+            doll.AddPersonCharacterController();
+            await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
+            doll.EnablePersonCharacter(false);
+            CameraManager.Instance?.ChangeModelCameraProjection(true);
+            CameraManager.Instance?.SetModelCamereSzie(0.65f);
+            doll.ScreenPosistion = new Vector3(Engine.Hosting.Screen.Width * 0.28f, -(Engine.Hosting.Screen.Height / 2), 0f);
+            doll.EulerAngles = new Vector3(0f, 180f, 0f);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
     /// <summary>The beatmap decoded from its bytes (BOM honoured); null, logged, when it is damaged.</summary>
     public static BeatMap? Decode(byte[] bytes, string name)
     {

@@ -3,6 +3,9 @@ namespace Encore;
 /// <summary>What the login screens share.</summary>
 internal static class LoginScreens
 {
+    /// <summary>Whether the game runs in one of the Chinese languages (the agreement's and the names' Chinese forms).</summary>
+    public static bool InChinese => Game.Language is LocalizationString.Chinese or LocalizationString.ChineseSimplified or LocalizationString.ChineseTraditional;
+
     /// <summary>Hides the recharge screen when the UI manager holds one, so it never shows over the login.</summary>
     public static void CloseIPAUI()
     {

@@ -31,13 +31,22 @@ public sealed class SelectDollObject : Behaviour
     public void Play()
     {
         foreach (var child in childs) child.SetActive(true);
-        foreach (var animator in Amina) animator.SetTrigger("action");
+        foreach (var animator in Amina)
+        {
+            // A stop asked for while the doll already stood still is still pending: the latest call wins.
+            animator.ResetTrigger("stopaction");
+            animator.SetTrigger("action");
+        }
     }
 
     /// <summary>Ends the action and keeps only the doll itself shown.</summary>
     public void Stop()
     {
-        foreach (var animator in Amina) animator.SetTrigger("stopaction");
+        foreach (var animator in Amina)
+        {
+            animator.ResetTrigger("action");
+            animator.SetTrigger("stopaction");
+        }
         if (childs.Count < 2) return;
         for (int i = 0; i < childs.Count; i++) childs[i].SetActive(i == 0);
     }

@@ -160,7 +160,7 @@ public sealed class UICreateCharacterPanel : UIBasePanel
     public string? RandomName()
     {
         var rows = ItemDataManager.InstanceOrNull?.ChineseNameData.DataList ?? [];
-        bool chinese = Game.Language is LocalizationString.Chinese or LocalizationString.ChineseSimplified or LocalizationString.ChineseTraditional;
+        bool chinese = LoginScreens.InChinese;
         return RandomName(rows, e_Gender, chinese, NameDice);
     }
 

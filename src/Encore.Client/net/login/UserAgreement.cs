@@ -24,7 +24,7 @@ public sealed class UserAgreement : Behaviour
     {
         if (Content is null) return;
         foreach (var child in Content.Children) child.SetActive(false);
-        bool chinese = Game.Language is LocalizationString.Chinese or LocalizationString.ChineseSimplified or LocalizationString.ChineseTraditional;
+        bool chinese = LoginScreens.InChinese;
         string[] shown = chinese ? ["Text_Cn", "Text-02", "Text-03"] : ["Text_En_01", "Text_En_02"];
         foreach (var name in shown) Content.Find(name)?.SetActive(true);
         Obj_textAgreemrnt = Content.Find(shown[^2]);
