@@ -13,6 +13,7 @@ public sealed record AppOptions
     public bool Help { get; init; }
     public bool UiTestScene { get; init; }
     public string? PopupTestScene { get; init; }
+    public bool ListTestScene { get; init; }
     public bool Tutorial { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
@@ -39,6 +40,7 @@ public sealed record AppOptions
           --open-screen NAME   log in by itself (the --account, "dev" by default), then open the screen NAME (a wrong NAME lists them)
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
+          --list-test-scene    show the development screen of the list widgets instead of the game
           --help               show this text
         """;
 
@@ -60,6 +62,7 @@ public sealed record AppOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--editor": o = o with { Editor = true }; break;
                 case "--ui-test-scene": o = o with { UiTestScene = true }; break;
+                case "--list-test-scene": o = o with { ListTestScene = true }; break;
                 case "--popup-test-scene":
                     string? which = Value();
                     if (which is not ("box" or "tip")) { error = "--popup-test-scene needs box or tip"; return null; }

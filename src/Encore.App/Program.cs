@@ -66,6 +66,7 @@ if (resourceServer is not null)
 
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
+runtime.Scenes.Register(ListTestScene.Name, _ => ListTestScene.Build());
 ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
@@ -75,7 +76,8 @@ ClientHost.Start(runtime, new ClientOptions
     DevelopmentAccount = options.LoginAccount,
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
-    StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name : Game.LauncherScene,
+    StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name
+        : options.ListTestScene ? ListTestScene.Name : Game.LauncherScene,
 });
 
 if (options.Screenshot is not null && options.Headless)

@@ -68,11 +68,13 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 
     public void Render(Runtime runtime)
     {
-        // The wait that keeps to the target happens as the frame is presented.
-        if (runtime.TargetFrameRate != _targetFps)
+        // The wait that keeps to the target happens as the frame is presented. Without a target the window keeps
+        // to a display's usual rate: with no vertical sync (a virtual screen) frames would run as fast as they can.
+        int target = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+        if (target != _targetFps)
         {
-            _targetFps = runtime.TargetFrameRate;
-            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+            _targetFps = target;
+            Raylib_cs.Raylib.SetTargetFPS(target);
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
@@ -103,6 +105,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
     private int _targetFps;
+
+    /// <summary>Frames per second while the game asks for no rate of its own.</summary>
+    public const int DefaultFrameRate = 60;
 
     /// <summary>Opens Raylib's sound device; null when the machine has none.</summary>
     public IAudioDevice? OpenAudio(Logger log) => RaylibAudioDevice.Open(log);

@@ -333,13 +333,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
         public void Want(int cp, int size)
         {
-            if (!_bySize.TryGetValue(size, out var atlas))
-            {
-                if (!_font.HasGlyph(cp)) return;
-                atlas = Add(size);
-            }
-            if (atlas.Knows(cp) || !_font.HasGlyph(cp)) return;
-            atlas.Ask(cp);
+            if (_bySize.TryGetValue(size, out var atlas) && atlas.Knows(cp)) return;
+            if (!_font.HasGlyph(cp)) return;
+            (atlas ?? Add(size)).Ask(cp);
         }
 
         public double? RebuildLate(Logger log)

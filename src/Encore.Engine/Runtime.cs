@@ -77,8 +77,8 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested => _quitRequested;
 
-    /// <summary>Frames per second the game asks for; 0 leaves the pace to the backend. A window backend waits
-    /// out the rest of each frame to keep to it; a headless one runs as fast as it is stepped.</summary>
+    /// <summary>Frames per second the game asks for; 0 leaves the pace to the backend (a window keeps to 60). A
+    /// window backend waits out the rest of each frame to keep to it; a headless one runs as fast as it is stepped.</summary>
     public int TargetFrameRate { get; set; }
 
     /// <summary>Raised once when the runtime shuts down, after OnApplicationQuit.</summary>

@@ -16,7 +16,8 @@ namespace Encore.WindowScenes;
 /// The launcher on the device road against a local resource server: a first start with content v1, then a second
 /// start against v2, whose four changed bundles arrive throttled so the download can be caught mid-way
 /// ("download.png", with "downloaded B of T" printed), then a third start whose manifest cannot be fetched
-/// ("retry.png", the retry box).
+/// ("retry.png", the retry box), then the full-package overlay bringing back the music bundles ("package.png",
+/// and "package recorded" once all four arrived).
 /// </summary>
 public static class LauncherWindowScene
 {
@@ -59,6 +60,22 @@ public static class LauncherWindowScene
             if (!StepUntil(runtime, () => runtime.Scenes.Find("LauncherCanvas")?.Find("MsgUI") is { ActiveInHierarchy: true })) return Fail("no retry box");
             for (int i = 0; i < 20; i++) runtime.Step();
             Shot(runtime, Path.Combine(outputFolder, "retry.png"));
+
+            // The full package: the music bundles are gone from the device and come back through the overlay.
+            server.Faults.Clear();
+            server.Faults.Set(ResourceFault.Throttle, "/Res/bundles/music/");
+            foreach (var file in Directory.GetFiles(Path.Combine(runtime.Folders.Persistent, "bundles", "music"))) File.Delete(file);
+            runtime.Scenes.Register("Overlay", _ => Node.Instantiate(OverlayCanvas()).Name = "OverlayCanvas");
+            runtime.Scenes.LoadScene("Overlay");
+            if (!StepUntil(runtime, () => runtime.Scenes.Find("OverlayCanvas") is not null)) return Fail("no overlay scene");
+            // As the offer's OK does through the UI manager: the layer comes to life and hides itself until the run.
+            runtime.Scenes.Find("OverlayCanvas")!.Find("PanelRoot/MiniGame")!.SetActive(true);
+            if (!StepUntil(runtime, () => MiniGame.Instance is not null)) return Fail("the overlay did not start");
+            MiniGame.DownAllZipFile();
+            if (!StepUntil(runtime, () => MiniGame.Instance!.Run is { } r && r.FinishedBytes * 5 >= r.TotalBytes * 2)) return Fail("the package did not get under way");
+            Shot(runtime, Path.Combine(outputFolder, "package.png"));
+            if (!StepUntil(runtime, () => MiniGame.Instance!.Run!.FinishedFiles == 4)) return Fail("the package did not finish");
+            Console.WriteLine($"package {(Encore.SaveStore.GetBool(Encore.SaveStoreKeys.FullZip) ? "recorded" : "not recorded")}");
             runtime.Shutdown();
             return 0;
         }
@@ -67,6 +84,15 @@ public static class LauncherWindowScene
             try { Directory.Delete(work, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>A screen canvas with the panel root and the full-package overlay under it, as the main scene has them.</summary>
+    private static Node OverlayCanvas()
+    {
+        var canvas = Encore.Content.Authoring.UiTree.Canvas("OverlayCanvas", sortingOrder: 0);
+        var root = Encore.Content.Authoring.UiTree.Stretch(canvas, "PanelRoot");
+        Encore.Content.Screens.MiniGameTemplate.Build(root, Theme.Default);
+        return canvas;
     }
 
     private static int Fail(string why)

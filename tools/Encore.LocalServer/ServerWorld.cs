@@ -82,6 +82,7 @@ public sealed class ServerWorld
         lock (_gate)
         {
             if (account.Player is not null) return ERROR.PlayerExist;
+            if (sex is not (PlayerSex.Boy or PlayerSex.Girl)) return ERROR.ClientParamError;
             if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
             if (NameWidth(name) > MaxNameWidth) return ERROR.PlayerNameTooLong;
             if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;

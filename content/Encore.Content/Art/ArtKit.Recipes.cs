@@ -178,9 +178,10 @@ public sealed partial class ArtKit
             Fill(c, inner, Vertical(r, Sk(Shade(t.Warning, 1.15f)), Sk(Shade(t.Warning, 0.88f))));
         });
 
-        // Round buttons: close, back, plus
+        // Round buttons: close, back, next, plus
         yield return (Plain("button_close", 64, 64, 6), (c, r) => RoundButton(c, r, Shade(t.Accent, 1.1f), Shade(t.Accent, 0.85f), null, "x", 3.4f));
         yield return (Plain("button_back", 64, 64, 6), (c, r) => RoundButton(c, r, t.PanelLight, t.Panel, t.PanelEdge, "chevron-left", 3.2f));
+        yield return (Plain("button_next", 64, 64, 6), (c, r) => RoundButton(c, r, t.PanelLight, t.Panel, t.PanelEdge, "chevron-right", 3.2f));
         yield return (Plain("button_plus", 44, 44, 4), (c, r) => RoundButton(c, r, Shade(t.Accent, 1.1f), Shade(t.Accent, 0.85f), null, "plus", 3.6f));
 
         // Page dots

@@ -79,11 +79,16 @@ public static class KitUi
     public static T Label<T>(Node parent, string name, string content, int size, Color colour, bool bold = false) where T : Text, new()
     {
         var text = UiTree.Label<T>(parent, name, content, size, colour);
-        if (!bold) return text;
+        if (bold) Bold(text);
+        return text;
+    }
+
+    /// <summary>Bold, with the kit's soft shadow under it.</summary>
+    public static void Bold(Text text)
+    {
         text.Bold = true;
         var shadow = text.Node.AddComponent<Shadow>();
         shadow.EffectColor = new Color(0.05f, 0.02f, 0.12f, 0.45f);
         shadow.EffectDistance = new System.Numerics.Vector2(0, -2);
-        return text;
     }
 }

@@ -65,6 +65,9 @@ public static class ClientComponentKinds
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
 
+        RegisterLists();
+        RegisterSmallWidgets();
+
         ComponentKinds.Register<Client.Battle.PaopaoPop>("PaopaoPop", f => f
             .Add("from", c => c.From, (c, v) => c.From = v)
             .Add("to", c => c.To, (c, v) => c.To = v)
@@ -102,5 +105,98 @@ public static class ClientComponentKinds
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
         return true;
+    }
+    private static void RegisterLists()
+    {
+        ComponentKinds.Register<BaseLoopList>("BaseLoopList", f => f
+            .Add("row", c => c.m_Row, (c, v) => c.m_Row = v)
+            .Add("vertical", c => c.m_IsVertical, (c, v) => c.m_IsVertical = v)
+            .Add("spacing", c => c.m_Spacing, (c, v) => c.m_Spacing = v)
+            .Add("cell", c => c.m_CellGameObject!, (c, v) => c.m_CellGameObject = v)
+            .Add("clearList", c => c.m_IsClearList, (c, v) => c.m_IsClearList = v));
+        ComponentKinds.Register<UIItemTable>("UIItemTable", f => f
+            .Add("dir", c => c.dir, (c, v) => c.dir = v)
+            .Add("xOffset", c => c.X_Offset, (c, v) => c.X_Offset = v)
+            .Add("yOffset", c => c.Y_Offset, (c, v) => c.Y_Offset = v)
+            .Add("rowCount", c => c.Row_Count, (c, v) => c.Row_Count = v)
+            .Add("rows", c => c.Row, (c, v) => c.Row = v)
+            .Add("viewSize", c => c.VeiwSize, (c, v) => c.VeiwSize = v)
+            .Add("itemSize", c => c.ItemSize, (c, v) => c.ItemSize = v));
+        ComponentKinds.Register<UIItemScroll>("UIItemScroll", f => f
+            .Add("rect", c => c.Rect!, (c, v) => c.Rect = v)
+            .Add("pageWidth", c => c.mPageWith, (c, v) => c.mPageWith = v)
+            .Add("pageHalfWidth", c => c.PagehalfWith, (c, v) => c.PagehalfWith = v)
+            .Add("dragMode", c => c.MyDragMode, (c, v) => c.MyDragMode = v)
+            .Add("pageText", c => c.PageText!, (c, v) => c.PageText = v)
+            .Add("next", c => c.ButtonNext!, (c, v) => c.ButtonNext = v)
+            .Add("previous", c => c.ButtonPrevious!, (c, v) => c.ButtonPrevious = v)
+            .Add("hideButton", c => c.m_IsHideButton, (c, v) => c.m_IsHideButton = v)
+            .Add("moveTarget", c => c.MoveTarget!, (c, v) => c.MoveTarget = v));
+        ComponentKinds.Register<ScrollToItem>("ScrollToItem", f => f
+            .Add("type", c => c.m_type, (c, v) => c.m_type = v)
+            .Add("content", c => c.m_content!, (c, v) => c.m_content = v)
+            .Add("view", c => c.m_view!, (c, v) => c.m_view = v)
+            .Add("cellY", c => c.m_cellY, (c, v) => c.m_cellY = v));
+        ComponentKinds.Register<CenterOnChild>("CenterOnChild");
+        ComponentKinds.Register<DraggableList>("DraggableList", f => f
+            .Add("dragMode", c => c.MyDragMode, (c, v) => c.MyDragMode = v)
+            .Add("canDrag", c => c.CanDrag, (c, v) => c.CanDrag = v)
+            .Add("grid", c => c.Grid!, (c, v) => c.Grid = v)
+            .Add("rect", c => c.Rect!, (c, v) => c.Rect = v)
+            .Add("countPerPage", c => c.CountPerPage, (c, v) => c.CountPerPage = v)
+            .Add("pageLength", c => c.PageLength, (c, v) => c.PageLength = v)
+            .Add("next", c => c.ButtonNext!, (c, v) => c.ButtonNext = v)
+            .Add("previous", c => c.ButtonPrevious!, (c, v) => c.ButtonPrevious = v)
+            .Add("pageText", c => c.PageText!, (c, v) => c.PageText = v)
+            .Add("hideButton", c => c.m_IsHideButton, (c, v) => c.m_IsHideButton = v));
+        ComponentKinds.Register<DraggableItem>("DraggableItem");
+        ComponentKinds.Register<NewCarouselImage>("NewCarouselImage", f => f
+            .Add("cellSize", c => c.mCellSize, (c, v) => c.mCellSize = v)
+            .Add("spacing", c => c.mSpacing, (c, v) => c.mSpacing = v)
+            .Add("axis", c => c.MMoveAxisType, (c, v) => c.MMoveAxisType = v)
+            .Add("loopDir", c => c.mLoopDirType, (c, v) => c.mLoopDirType = v)
+            .Add("tweenSteps", c => c.mTweenStepNum, (c, v) => c.mTweenStepNum = v)
+            .Add("autoLoop", c => c.mAutoLoop, (c, v) => c.mAutoLoop = v)
+            .Add("drag", c => c.mDrag, (c, v) => c.mDrag = v)
+            .Add("loopSpaceTime", c => c.mLoopSpaceTime, (c, v) => c.mLoopSpaceTime = v));
+        ComponentKinds.Register<testList>("testList", f => f
+            .Add("count", c => c.count, (c, v) => c.count = v)
+            .Add("horizontal", c => c.m_HorizontalList!, (c, v) => c.m_HorizontalList = v)
+            .Add("vertical", c => c.m_VerticalList!, (c, v) => c.m_VerticalList = v)
+            .Add("horizontalItem", c => c.m_HorizontalItem!, (c, v) => c.m_HorizontalItem = v)
+            .Add("verticalItem", c => c.m_VerticalItem!, (c, v) => c.m_VerticalItem = v));
+        ComponentKinds.Register<testItem>("testItem");
+    }
+
+    private static void RegisterSmallWidgets()
+    {
+        ComponentKinds.Register<TextSpacing>("TextSpacing", f => f.Add("spacing", c => c.Spacing, (c, v) => c.Spacing = v));
+        ComponentKinds.Register<ToggleChangeImageColor>("ToggleChangeImageColor", f => f
+            .Add("toggle", c => c.changeToggle!, (c, v) => c.changeToggle = v)
+            .Add("image", c => c.image!, (c, v) => c.image = v)
+            .Add("defaultColor", c => c.defultColor, (c, v) => c.defultColor = v)
+            .Add("highlightColor", c => c.hightLightColor, (c, v) => c.hightLightColor = v));
+        ComponentKinds.Register<ToggleChangeTextColor>("ToggleChangeTextColor", f => f
+            .Add("toggle", c => c.changeToggle!, (c, v) => c.changeToggle = v)
+            .Add("text", c => c.text!, (c, v) => c.text = v)
+            .Add("defaultColor", c => c.defultColor, (c, v) => c.defultColor = v)
+            .Add("highlightColor", c => c.hightLightColor, (c, v) => c.hightLightColor = v)
+            .Add("image", c => c.image!, (c, v) => c.image = v)
+            .Add("defaultImage", c => c.defultImage!, (c, v) => c.defultImage = v)
+            .Add("highlightImage", c => c.hightLightImage!, (c, v) => c.hightLightImage = v)
+            .Add("highlightChild", c => c.Image_Hight_ChildObj!, (c, v) => c.Image_Hight_ChildObj = v));
+        ComponentKinds.Register<UIOffset>("UIOffset", f => f.Add("type", c => c.OffsetType, (c, v) => c.OffsetType = v));
+        ComponentKinds.Register<ImageAdaptation>("ImageAdaptation", f => f.Add("adapt", c => c.eAdap, (c, v) => c.eAdap = v));
+        ComponentKinds.Register<SpriteFontComponent>("SpriteFontComponent", f => f
+            .Add("name", c => c.name, (c, v) => c.name = v ?? "")
+            .Add("sheet", c => c.sprite!, (c, v) => c.sprite = v)
+            .Add("fontBase", c => c.fontBase, (c, v) => c.fontBase = v)
+            .Add("fontSize", c => c.fontSize, (c, v) => c.fontSize = v)
+            .Add("lineSpacing", c => c.lineSpacing, (c, v) => c.lineSpacing = v)
+            .Add("characters", c => c.characters, (c, v) => c.characters = v ?? SpriteFontComponent.DefaultCharacters));
+        ComponentKinds.Register<UIBackgroundManager>("UIBackgroundManager", f => f
+            .Add("background", c => c.m_ImageBackground!, (c, v) => c.m_ImageBackground = v)
+            .Add("sceneItems", c => c.m_ListSceneItem, (c, v) => c.m_ListSceneItem = v ?? new())
+            .Add("loadingSprites", c => c.m_ListLoadingSprite, (c, v) => c.m_ListLoadingSprite = v ?? new()));
     }
 }

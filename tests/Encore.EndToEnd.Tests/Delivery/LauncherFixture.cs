@@ -15,9 +15,10 @@ internal sealed class LauncherFixture : IDisposable
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
     public const string Box = "LauncherCanvas/MsgUI";
 
-    public LauncherFixture(string served)
+    /// <param name="packaged">The application's packaged folder (holding "bundles"); the v1 set's by default.</param>
+    public LauncherFixture(string served, string? packaged = null)
     {
-        T = new TestRuntime(editor: false, packagedDir: DeliverySets.Packaged);
+        T = new TestRuntime(editor: false, packagedDir: packaged ?? DeliverySets.Packaged);
         Server = new ResourceServer(served);
         Server.Start();
         Driver = new UiDriver(T);

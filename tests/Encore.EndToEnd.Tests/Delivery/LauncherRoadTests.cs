@@ -33,6 +33,60 @@ public sealed class LauncherRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task APackagedBundleThatDoesNotMatchItsEntryIsFetchedBeforeTheFirstPlay()
+    {
+        string packaged = DeliverySets.CopyOf(DeliverySets.Packaged, Path.Combine(_dir, "packaged"));
+        string tables = Path.Combine(packaged, "bundles", DeliverySets.Tables + ".asset");
+        File.WriteAllText(tables, "damaged in the package");
+        using var f = new LauncherFixture(DeliverySets.V1, packaged);
+
+        await f.Launch();
+
+        Assert.Contains(f.T.Errors, e => e.StartsWith("the packaged config/json has", StringComparison.Ordinal));
+        Assert.True(f.Flag(SaveStoreKeys.LocalBundle));
+        Assert.False(f.Flag(SaveStoreKeys.FullZip));
+        Assert.True(f.Flag(SaveStoreKeys.First));
+        Assert.Equal(["/Res/bundles/config/json.asset"], f.BundleGets);
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+        var events = f.Events;
+        Assert.True(events.IndexOf("A1") < events.IndexOf("A2"));
+        Assert.Single(events, e => e == AssetPath.InitSceneToLogin);
+    }
+
+    [Fact]
+    public async Task TheEditorGoesStraightToStartWithOnlyTheOpeningEvents()
+    {
+        using var t = new Encore.Testing.TestRuntime(editor: true, packagedDir: DeliverySets.Packaged);
+        t.Runtime.MakeCurrent();
+        Encore.Client.content.PackedLauncherScene.Register(t.Runtime);
+        bool started = false;
+        t.Runtime.Scenes.Register(Game.StartScene, _ => started = true);
+        t.Runtime.Scenes.LoadScene(Game.LauncherScene);
+        await t.StepUntilAsync(() => started, LauncherFixture.Wait, "Start");
+
+        Assert.Equal(["OpenApp", "wifi"], ((StandInChannelSdk)NetServices.Sdk).Events.Select(e => e.Name));
+        Assert.False(Directory.Exists(Path.Combine(t.DataDir, "bundles")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task QuittingDuringADownloadSendsItsEventAndQuittingBeforeOneSendsNothing(bool downloading)
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        f.Server.SwitchContent(DeliverySets.V2);
+        f.Server.Faults.Set(downloading ? ResourceFault.Stall : ResourceFault.Unreachable, downloading ? "config/json" : "manifest.dat");
+        f.Open();
+        await f.Until(() => downloading ? f.Events.Contains("B1") : f.BoxShown, downloading ? "the download run" : "the retry box");
+
+        f.T.Runtime.MakeCurrent();
+        f.T.Runtime.Shutdown();
+
+        Assert.Equal(downloading, f.Events.Contains(AssetPath.DownLoadingExitGame));
+    }
+
+    [Fact]
     public async Task ASecondRunSkipsTheCopyAndAnUpdateFetchesExactlyTheChangedBundle()
     {
         using var f = new LauncherFixture(DeliverySets.V1);

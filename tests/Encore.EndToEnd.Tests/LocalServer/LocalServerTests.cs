@@ -124,4 +124,16 @@ public sealed class LocalServerTests : IDisposable
         var twice = Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = first, PlayerName = "小舞二" });
         Assert.Equal((ushort)ERROR.PlayerExist, twice.ErrorId);
     }
+
+    [Theory]
+    [InlineData("一二三四五六七八", PlayerSex.Girl, ERROR.Scuess)]
+    [InlineData("一二三四五六七八九", PlayerSex.Girl, ERROR.PlayerNameTooLong)]
+    [InlineData("abcdefghijklmnop", PlayerSex.Boy, ERROR.Scuess)]
+    [InlineData("abcdefghijklmnopq", PlayerSex.Boy, ERROR.PlayerNameTooLong)]
+    [InlineData("阿a1", PlayerSex.None, ERROR.ClientParamError)]
+    public void ANameIsMeasuredAsTheClientMeasuresItAndTheSexMustBeABoyOrAGirl(string name, PlayerSex sex, ERROR expected)
+    {
+        var world = new ServerWorld();
+        Assert.Equal(expected, world.TryCreatePlayer(world.AccountFor("量名"), name, sex, 101, out _));
+    }
 }

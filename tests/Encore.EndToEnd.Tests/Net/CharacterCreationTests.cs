@@ -66,11 +66,16 @@ public sealed class CharacterCreationTests : IDisposable
         Assert.Equal("boy1", Chosen);
         await _c.StepUntil(() => _c.Read(() => _c.Driver.Find(Create + "Obj_Name/_Image_Sex/Image").GetComponent<Image>()!.Sprite?.Name) == UICreateCharacterPanel.MaleIcon, "the boy's icon");
 
-        // A tap on the chosen doll changes nothing; a tap on empty space lets go.
+        // A tap on the chosen doll changes nothing; a tap on empty space lets go, and so does the back button,
+        // whose tap lands on the empty backdrop.
         _c.Tap(_c.ScreenPointOf("boy1"));
         Assert.Equal("boy1", Chosen);
-        _c.Tap(new Vector2(30, 40));
+        _c.Tap(new Vector2(30, 200));
         Assert.Equal("", Chosen);
+        await _c.ChooseDoll("girl3");
+        await _c.Press(Create + "_Button_Back");
+        Assert.Equal("", Chosen);
+        Assert.True(Shown(Create + "NotSelect"));
     }
 
     [Fact]

@@ -12,8 +12,9 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "out.png");
-            // The first run fetches its bundles (the dolls' models among them) a piece per frame before the account screen.
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "900", "--screenshot", png, "--data", dir);
+            // Frames are not held to the display's rate under Xvfb, so a busy machine gets through many before the
+            // start-up's file work ends; the account screen then waits for the player, so more frames only show it longer.
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "1200", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: UserLogin", run.Output);
             Assert.DoesNotContain("[local server] account login", run.Output);
@@ -73,7 +74,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "900", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "1200", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
             Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));

@@ -5,7 +5,7 @@ namespace Encore.EndToEnd.Tests.Window;
 public class LauncherWindowTests
 {
     [Fact]
-    public void TheLauncherDrawsItsBarMidDownloadAndItsRetryBox()
+    public void TheLauncherAndTheFullPackageOverlayDrawTheirBarsMidDownloadAndTheRetryBox()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-launcher-window").FullName;
@@ -22,6 +22,9 @@ public class LauncherWindowTests
             var retry = PngImage.Load(Path.Combine(dir, "retry.png"));
             // The box's window stands over the dimmed title.
             Assert.NotEqual(download[640, 360], retry[640, 360]);
+            Assert.Contains("package recorded", run.Output);
+            var package = PngImage.Load(Path.Combine(dir, "package.png"));
+            Assert.NotEqual(package[100, 658], package[1150, 658]);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -131,9 +131,10 @@ public sealed partial class LoadScene : Behaviour
         entries.Select(e => Path.Combine(Rt.Folders.Packaged, "bundles", e.FullName + ".asset")).ToList();
 
     /// <summary>
-    /// Copies the packaged manifest and every packaged bundle into the local folder. "localBundle" is set either
-    /// way; "fullZip" only when every manifest entry was copied. A bundle that is not packaged (it comes with the
-    /// full package) or cannot be copied is logged.
+    /// Copies the packaged manifest and every packaged bundle into the local folder, each checked against its
+    /// manifest entry. "localBundle" is set either way; "fullZip" only when every manifest entry was copied and
+    /// matched. A bundle that is not packaged (it comes with the full package), cannot be copied or does not match
+    /// is logged.
     /// </summary>
     public async Task CopyStreamAssetToLocal()
     {
@@ -180,8 +181,14 @@ public sealed partial class LoadScene : Behaviour
         {
             string folder = Path.Combine(AssetPath.BundlesRoot, Path.GetFileName(Path.GetDirectoryName(source))!);
             Directory.CreateDirectory(folder);
-            File.Copy(source, Path.Combine(folder, Path.GetFileNameWithoutExtension(source) + ".asset"), overwrite: true);
-            return true;
+            string target = Path.Combine(folder, Path.GetFileNameWithoutExtension(source) + ".asset");
+            File.Copy(source, target, overwrite: true);
+            // A copy that does not match its entry stays for now; the check sees its digest differ and fetches it.
+            long length = new FileInfo(target).Length;
+            string digest = AssetDigest.OfFile(target);
+            if (length == entry.FileSize && digest == entry.MD5) return true;
+            log.Error($"the packaged {entry.FullName} has {length} bytes and digest {digest}, not {entry.FileSize} and {entry.MD5}");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -36,22 +36,16 @@ public class DraggableList : Behaviour, IBeginDragHandler, IDragHandler, IEndDra
     public event MoceCompleteDilegate? MoveCompleteEvent;
 
     private PageMover _mover;
-    private ButtonPointer.ButtonPointerDelegate? _next, _previous;
 
     private bool Vertical => MyDragMode == DragMode.eVertical;
 
     protected override void Start()
     {
-        if (ButtonNext is not null) ButtonNext.OnButtonPointerClick += _next = OnClickPageNext;
-        if (ButtonPrevious is not null) ButtonPrevious.OnButtonPointerClick += _previous = OnClickPagePrevious;
+        _mover.BindButtons(ButtonNext, ButtonPrevious, OnClickPageNext, OnClickPagePrevious);
         HidePageButton();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ButtonNext is not null && _next is not null) ButtonNext.OnButtonPointerClick -= _next;
-        if (ButtonPrevious is not null && _previous is not null) ButtonPrevious.OnButtonPointerClick -= _previous;
-    }
+    protected override void OnDestroy() => _mover.UnbindButtons();
 
     /// <summary>
     /// Counts the pages for <paramref name="count"/> items (none when a page holds nothing), sizes

@@ -11,6 +11,23 @@ namespace Encore;
 internal struct PageMover
 {
     private Tween? _move;
+    private ButtonPointer? _next, _previous;
+    private ButtonPointer.ButtonPointerDelegate? _onNext, _onPrevious;
+
+    /// <summary>Sends the clicks of the two page buttons (each if set) to <paramref name="onNext"/> and <paramref name="onPrevious"/>.</summary>
+    public void BindButtons(ButtonPointer? next, ButtonPointer? previous, ButtonPointer.ButtonPointerDelegate onNext, ButtonPointer.ButtonPointerDelegate onPrevious)
+    {
+        (_next, _previous, _onNext, _onPrevious) = (next, previous, onNext, onPrevious);
+        if (next is not null) next.OnButtonPointerClick += onNext;
+        if (previous is not null) previous.OnButtonPointerClick += onPrevious;
+    }
+
+    public void UnbindButtons()
+    {
+        if (_next is not null) _next.OnButtonPointerClick -= _onNext;
+        if (_previous is not null) _previous.OnButtonPointerClick -= _onPrevious;
+        _next = _previous = null;
+    }
 
     /// <summary>Tweens <paramref name="target"/>'s local y (vertical) or x to <paramref name="to"/>.</summary>
     public void Move(Node target, bool vertical, float to, float seconds)

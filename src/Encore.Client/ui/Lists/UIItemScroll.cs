@@ -28,7 +28,6 @@ public class UIItemScroll : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     public Node? MoveTarget;
 
     private PageMover _mover;
-    private ButtonPointer.ButtonPointerDelegate? _next, _previous;
 
     private bool Vertical => MyDragMode == DragMode.eVertical;
 
@@ -36,16 +35,11 @@ public class UIItemScroll : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
 
     protected override void Start()
     {
-        if (ButtonNext is not null) ButtonNext.OnButtonPointerClick += _next = OnClickPageNext;
-        if (ButtonPrevious is not null) ButtonPrevious.OnButtonPointerClick += _previous = OnClickPagePrevious;
+        _mover.BindButtons(ButtonNext, ButtonPrevious, OnClickPageNext, OnClickPagePrevious);
         HidePageButton();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ButtonNext is not null && _next is not null) ButtonNext.OnButtonPointerClick -= _next;
-        if (ButtonPrevious is not null && _previous is not null) ButtonPrevious.OnButtonPointerClick -= _previous;
-    }
+    protected override void OnDestroy() => _mover.UnbindButtons();
 
     /// <summary>Counts the pages (none when a page holds nothing) and goes back to the first.</summary>
     public void SetPageInfo(int totalCount, int perPageCount)

@@ -6,17 +6,16 @@ using Encore.Engine.Ui;
 namespace Encore;
 
 /// <summary>
-/// Recolours an image as a toggle turns on and off. It listens to its toggle from its first frame on, which
-/// is how a template authored in code binds it to the toggle's change event.
+/// Follows a toggle: <see cref="toggleClicked"/> runs at each change of <see cref="changeToggle"/>. It listens from
+/// its first frame on, which is how a template authored in code binds it to the toggle's change event.
 /// </summary>
-public class ToggleChangeImageColor : Behaviour
+public abstract class ToggleFollower : Behaviour
 {
     public Toggle? changeToggle;
-    public Image? image;
-    public Color defultColor = Color.White;
-    public Color hightLightColor = Color.White;
 
     private Action<bool>? _listener;
+
+    public abstract void toggleClicked();
 
     protected override void Start()
     {
@@ -27,8 +26,18 @@ public class ToggleChangeImageColor : Behaviour
     {
         if (changeToggle is not null && _listener is not null) changeToggle.OnValueChanged.RemoveListener(_listener);
     }
+}
 
-    public void toggleClicked()
+/// <summary>
+/// Recolours an image as a toggle turns on and off.
+/// </summary>
+public class ToggleChangeImageColor : ToggleFollower
+{
+    public Image? image;
+    public Color defultColor = Color.White;
+    public Color hightLightColor = Color.White;
+
+    public override void toggleClicked()
     {
         if (changeToggle is null) return;
         if (changeToggle.IsOn)
@@ -46,11 +55,10 @@ public class ToggleChangeImageColor : Behaviour
 
 /// <summary>
 /// Recolours a text and swaps an image's sprite as a toggle turns on and off, and shows a highlight child only
-/// while it is on. Bound to its toggle from its first frame, as <see cref="ToggleChangeImageColor"/> is.
+/// while it is on.
 /// </summary>
-public class ToggleChangeTextColor : Behaviour
+public class ToggleChangeTextColor : ToggleFollower
 {
-    public Toggle? changeToggle;
     public Text? text;
     public Color defultColor = Color.White;
     public Color hightLightColor = Color.White;
@@ -63,19 +71,7 @@ public class ToggleChangeTextColor : Behaviour
     public string? hightLightStr;
     public Image? Image_Hight_ChildObj;
 
-    private Action<bool>? _listener;
-
-    protected override void Start()
-    {
-        if (changeToggle is not null) changeToggle.OnValueChanged.AddListener(_listener = _ => toggleClicked());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (changeToggle is not null && _listener is not null) changeToggle.OnValueChanged.RemoveListener(_listener);
-    }
-
-    public void toggleClicked()
+    public override void toggleClicked()
     {
         if (changeToggle is null) return;
         bool on = changeToggle.IsOn;
