@@ -25,6 +25,7 @@ public static class GameContent
         PreViewPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        Scenes.StageScenes.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
         Scenes.LauncherScene.Add(packer, theme);

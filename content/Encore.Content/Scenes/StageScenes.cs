@@ -29,6 +29,29 @@ public static class StageScenes
         new(0f, 1.35f, 4.6f), new(-1.8f, 1.2f, 4.1f), new(1.8f, 1.2f, 4.1f), new(0f, 2.2f, 4.9f),
     ];
 
+    /// <summary>Each stage in a bundle of its own, at "scene/" + its name, as the battle manager loads it.</summary>
+    public static void Add(BundlePacker packer)
+    {
+        Encore.Client.assets.ClientComponentKinds.RegisterAll();
+        foreach (var look in All)
+        {
+            var bundle = packer.Bundle("scene/" + look.Name.ToLowerInvariant());
+            var scene = Build(look);
+            // The primitives' meshes and the stage's materials travel in the stage's own bundle.
+            var added = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
+            int n = 0;
+            foreach (var root in scene.Roots)
+                foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                {
+                    if (renderer.Node.GetComponent<MeshFilter>()?.Mesh is { } mesh && added.Add(mesh))
+                        bundle.Add(mesh.Name = $"{look.Name}_mesh_{n++}", mesh);
+                    if (renderer.Material is { } material && added.Add(material))
+                        bundle.Add(material.Name = $"{look.Name}_material_{n++}", material);
+                }
+            bundle.Add(look.Name, scene, "scene/" + look.Name);
+        }
+    }
+
     public static SceneAsset Build(Look look)
     {
         var points = Tree.Node("CameraPoints");

@@ -74,6 +74,7 @@ public static class ClientComponentKinds
             .Add("rise", c => c.Rise, (c, v) => c.Rise = v)
             .Add("seconds", c => c.Seconds, (c, v) => c.Seconds = v));
         ComponentKinds.Register<Client.Battle.UIGamePaopaoPanel>("UIGamePaopaoPanel");
+        ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));

@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour
 
     internal int Id = Interlocked.Increment(ref _nextId);
 
+    /// <summary>Whether the node had trigger or collision handlers at the last physics step.</summary>
+    internal bool HearsTriggers, HearsCollisions;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre in the node's own axes.</summary>

@@ -163,7 +163,8 @@ public sealed class PhysicsWorld : IFrameSystem
                 _active.Add(c);
                 _shapes.Add(s);
                 _bounds.Add(bounds);
-                _wantsTouch.Add(HasCollisionHandler(c.Node));
+                HandlersOf(c);
+                _wantsTouch.Add(c.HearsCollisions);
             }
         }
         finally { _colliders.End(); }
@@ -218,12 +219,18 @@ public sealed class PhysicsWorld : IFrameSystem
         CollectionsMarshal.AsSpan(_found).Sort();
     }
 
-    private static bool HasCollisionHandler(Node node)
+    // Looked up once a step, so contacts are delivered only to nodes that listen for them.
+    private static void HandlersOf(Collider c)
     {
-        var comps = node.Components;
+        bool triggers = false, collisions = false;
+        var comps = c.Node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) return true;
-        return false;
+        {
+            if (comps[i] is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler) triggers = true;
+            if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) collisions = true;
+        }
+        c.HearsTriggers = triggers;
+        c.HearsCollisions = collisions;
     }
 
     private static void Deliver(Collider a, Collider b, Contact contact, Runtime runtime)
@@ -237,6 +244,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private static void Deliver(Collider self, Collider other, Contact contact, Logger log)
     {
         if (self.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
+        if (contact <= Contact.TriggerExit ? !self.HearsTriggers : !self.HearsCollisions) return;
         var comps = node.RentComponents(out int count);
         try
         {

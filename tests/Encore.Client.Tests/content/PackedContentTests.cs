@@ -130,4 +130,38 @@ public class PackedContentTests
         Assert.Empty(f.T.Warnings);
         Assert.Empty(f.T.Errors);
     }
+
+    [Fact]
+    public async Task EveryStageOfTheSceneTableLoadsWithItsBattleCameraAndCameraPoints()
+    {
+        using var f = Packed();
+        Assert.True(await f.Run(f.Manager.LoadBundleAsync("config/json")) is not null);
+        foreach (var name in new[] { "Stage01", "Stage02" })
+        {
+            var scene = await f.Run(f.Manager.LoadSceneAsync("scene/" + name, Encore.Engine.Scenes.LoadSceneMode.Additive));
+            Assert.NotNull(scene);
+            var camera = scene.Find("MainCamera")!;
+            Assert.NotNull(camera.GetComponent<Encore.Client.Battle.PaopaoCameraController>());
+            var switcher = camera.GetComponent<CameraSwitcher>()!;
+            Assert.Equal("StageCenter", switcher.targetName);
+            Assert.Equal(4, switcher.points.Length);
+            Assert.All(switcher.points, p => Assert.Equal("CameraPoints", p.Parent!.Name));
+            Assert.NotNull(scene.Find("StageCenter"));
+        }
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
+    public async Task TheBattleScreensTemplatesLoadWithTheirParts()
+    {
+        using var f = Packed();
+        var templates = await f.Run(Encore.Client.Battle.PaopaoTemplateLoader.Load(path => f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(path)));
+        Assert.NotNull(templates);
+        Assert.NotNull(templates.Notes.Hit.Find("Image_round"));
+        Assert.NotNull(templates.Notes.Slider.Find("Image2"));
+        Assert.NotNull(templates.Notes.Hold.Find("PaopaoHoldNodeClick/quan (1)"));
+        Assert.NotNull(templates.Notes.Hold.GetComponent<Encore.Client.Battle.UIPaopaoHoldNode>());
+        Assert.NotNull(templates.Effects.ShowTime);
+        Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(UIManager.PanelPath(E_UItype.GamePaopao))));
+    }
 }

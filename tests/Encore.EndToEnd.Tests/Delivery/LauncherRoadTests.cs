@@ -150,6 +150,30 @@ public sealed class LauncherRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task ANetworkLossDuringTheUpdateShowsTheBoxAndItsRetryResumesTheDownload()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        f.Server.SwitchContent(DeliverySets.V2);
+        f.Server.Faults.Set(ResourceFault.Stall, "config/json");
+        var net = NetReachability.ViaLocalArea;
+        f.Read(() => DeliveryPlatform.Current.Reachability = () => net);
+        int starts = f.StartLoads;
+        f.Open();
+        await f.Until(() => f.Events.Contains("B1"), "the download run");
+
+        net = NetReachability.NotReachable;
+        await f.Until(() => f.BoxShown, "the network-loss box");
+        Assert.Equal("网络不通", f.Driver.TextOf(LauncherFixture.Box + "/Panel/TextInfo"));
+        f.Server.Faults.Clear();
+        net = NetReachability.ViaCarrierData;
+        f.Driver.Click(LauncherFixture.Box + "/Panel/Button_OK");
+
+        await f.Until(() => f.StartLoads > starts, "the launcher hands over after the retry");
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V2, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+    }
+
+    [Fact]
     public async Task AnUnreachableServerShowsTheGateBoxUntilItAnswers()
     {
         using var f = new LauncherFixture(DeliverySets.V1);

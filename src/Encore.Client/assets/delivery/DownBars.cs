@@ -6,42 +6,55 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.assets.delivery;
 
-/// <summary>The bottom progress bar: an info line, a size line, the bar with its running marker and the mini-game button.</summary>
-public sealed class DownBarBottom
+/// <summary>What both download bars have: an info line, a size line and the bar with its marker, found below the root.</summary>
+public abstract class DownBar
 {
-    public const float MarkerTravel = 1720f, BarWidth = 1715f, BarHeight = 28f;
-
-    public DownBarBottom(Node self)
+    protected DownBar(Node self)
     {
         this.self = self;
         _TextAllFileSize = self.Find("_Text_AllFileSize")?.GetComponent<Text>();
         _Text_DownInfo = self.Find("_Text_DownInfo")?.GetComponent<Text>();
         _ProgressBar = self.Find("ProgressBG/_Progress")?.GetComponent<RectTransform>();
         _Image_Animation = self.Find("ProgressBG/_Image_Animation")?.GetComponent<RectTransform>();
-        _MiniGameButton = self.Find("_Image_MiniGame")?.GetComponent<Button>();
-        _ButtonMiniGameInfo = self.Find("_Image_MiniGame/Text")?.GetComponent<Text>();
-        _MiniGameButton?.Node.SetActive(false);
     }
 
     public Text? _TextAllFileSize { get; }
     public Text? _Text_DownInfo { get; }
     public RectTransform? _ProgressBar { get; }
     public RectTransform? _Image_Animation { get; }
-    public Button? _MiniGameButton { get; }
-    public Text? _ButtonMiniGameInfo { get; }
     public Node self { get; }
 
-    public void Show()
-    {
-        self.SetActive(true);
-        if (_ButtonMiniGameInfo is not null) _ButtonMiniGameInfo.Content = MiniGameDownLocalString.GetLocalString("无聊就来玩小游戏吧");
-    }
+    public virtual void Show() => self.SetActive(true);
 
     public void Hide() => self.SetActive(false);
 
     public void SetDownInfo(string text) { if (_Text_DownInfo is not null) _Text_DownInfo.Content = text; }
 
-    public void UpdatteFileSizeInfo(string text) { if (_TextAllFileSize is not null) _TextAllFileSize.Content = text; }
+    protected void SetSizeText(string text) { if (_TextAllFileSize is not null) _TextAllFileSize.Content = text; }
+}
+
+/// <summary>The bottom progress bar: the shared parts, the marker running along the bar and the mini-game button.</summary>
+public sealed class DownBarBottom : DownBar
+{
+    public const float MarkerTravel = 1720f, BarWidth = 1715f, BarHeight = 28f;
+
+    public DownBarBottom(Node self) : base(self)
+    {
+        _MiniGameButton = self.Find("_Image_MiniGame")?.GetComponent<Button>();
+        _ButtonMiniGameInfo = self.Find("_Image_MiniGame/Text")?.GetComponent<Text>();
+        _MiniGameButton?.Node.SetActive(false);
+    }
+
+    public Button? _MiniGameButton { get; }
+    public Text? _ButtonMiniGameInfo { get; }
+
+    public override void Show()
+    {
+        base.Show();
+        if (_ButtonMiniGameInfo is not null) _ButtonMiniGameInfo.Content = MiniGameDownLocalString.GetLocalString("无聊就来玩小游戏吧");
+    }
+
+    public void UpdatteFileSizeInfo(string text) => SetSizeText(text);
 
     public void UpdateProgress(float p)
     {
@@ -53,32 +66,13 @@ public sealed class DownBarBottom
 }
 
 /// <summary>The top progress bar shown above the mini game; its marker stays put.</summary>
-public sealed class DownBarTop
+public sealed class DownBarTop : DownBar
 {
     public const float BarWidth = 1560f, BarHeight = 40f;
 
-    public DownBarTop(Node self)
-    {
-        this.self = self;
-        _TextAllFileSize = self.Find("_Text_AllFileSize")?.GetComponent<Text>();
-        _Text_DownInfo = self.Find("_Text_DownInfo")?.GetComponent<Text>();
-        _ProgressBar = self.Find("ProgressBG/_Progress")?.GetComponent<RectTransform>();
-        _Image_Animation = self.Find("ProgressBG/_Image_Animation")?.GetComponent<RectTransform>();
-    }
+    public DownBarTop(Node self) : base(self) { }
 
-    public Text? _TextAllFileSize { get; }
-    public Text? _Text_DownInfo { get; }
-    public RectTransform? _ProgressBar { get; }
-    public RectTransform? _Image_Animation { get; }
-    public Node self { get; }
-
-    public void Show() => self.SetActive(true);
-
-    public void Hide() => self.SetActive(false);
-
-    public void SetDownInfo(string text) { if (_Text_DownInfo is not null) _Text_DownInfo.Content = text; }
-
-    public void SetAllFileSizeInfo(string text) { if (_TextAllFileSize is not null) _TextAllFileSize.Content = text; }
+    public void SetAllFileSizeInfo(string text) => SetSizeText(text);
 
     public void UpdateProgress(float p) { if (_ProgressBar is not null) _ProgressBar.SizeDelta = new Vector2(p * BarWidth, BarHeight); }
 }
@@ -130,6 +124,16 @@ public sealed class DownFileMsg
         if (_NoText is not null) _NoText.Content = MiniGameDownLocalString.GetLocalString("取消");
         MsgUI.SetActive(true);
         tweenAnima?.TweenShakeScale(0.25f, 0.2f, 5, 0f);
+    }
+
+    /// <summary>With the network gone and the box not up, offers a retry that restarts the halted download queue once the network is back.</summary>
+    public void ShowOnNetworkLoss()
+    {
+        if (DeliveryPlatform.Reachable || IsShow) return;
+        Show(MiniGameDownLocalString.GetLocalString("网络不通"), static () =>
+        {
+            if (DeliveryPlatform.Reachable) DownloadQueue.Current.RunDown = true;
+        });
     }
 
     public void Hide()

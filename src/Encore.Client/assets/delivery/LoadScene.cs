@@ -263,11 +263,7 @@ public sealed partial class LoadScene : Behaviour
     /// <summary>With the network gone, the box offers a retry that restarts the halted download queue once it is back.</summary>
     public void CheckNetType()
     {
-        if (DeliveryPlatform.Reachable || _DownFileMsg is null || _DownFileMsg.IsShow) return;
-        _DownFileMsg.Show(L("网络不通"), () =>
-        {
-            if (DeliveryPlatform.Reachable) DownloadQueue.Current.RunDown = true;
-        });
+        _DownFileMsg?.ShowOnNetworkLoss();
     }
 
     protected override void OnApplicationQuit()

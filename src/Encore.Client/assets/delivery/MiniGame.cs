@@ -196,10 +196,6 @@ public sealed class MiniGame : Behaviour
 
     public void CheckNetType()
     {
-        if (DeliveryPlatform.Reachable || _DownFileMsg is null || _DownFileMsg.IsShow) return;
-        _DownFileMsg.Show(L("网络不通"), () =>
-        {
-            if (DeliveryPlatform.Reachable) DownloadQueue.Current.RunDown = true;
-        });
+        _DownFileMsg?.ShowOnNetworkLoss();
     }
 }

@@ -223,16 +223,25 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     /// Whether a cell at <paramref name="p"/> on the scroll axis lies outside the window (a cell whose top is one
     /// cell height above the window's top edge still counts as in).
     /// </summary>
-    protected bool IsOutRange(float p)
+    protected bool IsOutRange(float p) => Window().IsOut(p);
+
+    /// <summary>The range test with the content's offset and the window's size read once, for a pass over many records.</summary>
+    private RangeTest Window()
     {
         var content = m_ContentRectTrans!.AnchoredPosition;
-        if (m_IsVertical)
+        var size = rectTrans!.Rect;
+        return m_IsVertical
+            ? new RangeTest(true, content.Y, m_CellObjectHeight, size.Height)
+            : new RangeTest(false, content.X, m_CellObjectWidth, size.Width);
+    }
+
+    private readonly record struct RangeTest(bool Vertical, float Offset, float Cell, float Window)
+    {
+        public bool IsOut(float p)
         {
-            float q = content.Y + p;
-            return q > m_CellObjectHeight || q < -rectTrans!.Rect.Height;
+            float q = Offset + p;
+            return Vertical ? q > Cell || q < -Window : q < -Cell || q > Window;
         }
-        float h = content.X + p;
-        return h < -m_CellObjectWidth || h > rectTrans!.Rect.Width;
     }
 
     /// <summary>Calls the fill callback with the cell and the 1-based index its name carries.</summary>
@@ -270,10 +279,11 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     public virtual void ScrollRectListener(Vector2 value)
     {
         if (m_CellInfos is null) return;
+        var window = Window();
         for (int i = 0; i < m_CellInfos.Length; i++)
         {
             ref var info = ref m_CellInfos[i];
-            if (info.obj is { } o && IsOutRange(m_IsVertical ? info.pos.Y : info.pos.X))
+            if (info.obj is { } o && window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X))
             {
                 SetPoolsObj(o);
                 info.obj = null;
@@ -282,7 +292,7 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
         for (int i = 0; i < m_CellInfos.Length; i++)
         {
             ref var info = ref m_CellInfos[i];
-            if (info.obj is not null || IsOutRange(m_IsVertical ? info.pos.Y : info.pos.X)) continue;
+            if (info.obj is not null || window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X)) continue;
             var cell = GetPoolsObj();
             cell.LocalPosition = info.pos;
             cell.Name = CellNames.Of(i);

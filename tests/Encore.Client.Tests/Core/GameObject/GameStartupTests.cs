@@ -178,4 +178,16 @@ public sealed class GameStartupTests
         Assert.NotNull(game.Node.GetComponent<FPS>());
         Assert.NotNull(game.clothPhysicsManager);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTutorialSwitchIsStoredWithTheGameObject(bool closeGuide)
+    {
+        Client.assets.ClientComponentKinds.RegisterAll();
+        var template = new Node(Game.RootName);
+        template.AddComponent<Game>().closeGuide = closeGuide;
+        var copy = Engine.Assets.Serialization.NodeTreeReader.Read(Engine.Assets.Serialization.NodeTreeWriter.Write(template))[0];
+        Assert.Equal(closeGuide, copy.GetComponent<Game>()!.closeGuide);
+    }
 }
