@@ -80,8 +80,6 @@ public sealed class ClientHost
     internal void ScreenOpened(E_UItype type)
     {
         ScreenShown?.Invoke(type);
-        // Until the home screen is built, its showing asks whether the full package is needed here.
-        if (type == E_UItype.Home) Client.assets.delivery.AssetPath.CheckAllZip();
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
         DevelopmentLogin.Account = null;
