@@ -101,7 +101,8 @@ public sealed class ServerHallTests
 
         Assert.Equal([MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CEnterLeisuerRoom], b.Ids);
         var present = b.Last(MessageID.S2CSyncOtherAvatarToSelf, S2CSyncOtherAvatarToSelf.Parser);
-        Assert.Equal(([1], 1L, "p1"), (present.Pos.ToArray(), present.Avatars[0].PlayerId, present.Avatars[0].PlayerName));
+        Assert.Equal([1], present.Pos);
+        Assert.Equal((1L, "p1"), (present.Avatars[0].PlayerId, present.Avatars[0].PlayerName));
         var entered = b.Last(MessageID.S2CEnterLeisuerRoom, S2CEnterLeisuerRoom.Parser);
         Assert.Equal((room, 1L, 2), (entered.RoomId, entered.HostPlayerId, entered.Pos));
         Assert.Equal([MessageID.S2CSyncSelfAvatarToOhers], host.Ids);
