@@ -56,12 +56,24 @@ public static class DollsScene
         foreach (var (file, setup) in shots)
         {
             setup();
-            for (int frame = 0; frame < 40; frame++) runtime.Step();
-            ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, file));
-            runtime.Step();
-            runtime.Step();
-            Console.WriteLine(file);
+            Capture(runtime, 40, outputFolder, file);
         }
+        return Finish(runtime, dataDir, errors);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, then saves the next one drawn as <paramref name="file"/>.</summary>
+    public static void Capture(Runtime runtime, int frames, string outputFolder, string file)
+    {
+        for (int frame = 0; frame < frames; frame++) runtime.Step();
+        ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, file));
+        runtime.Step();
+        runtime.Step();
+        Console.WriteLine(file);
+    }
+
+    /// <summary>Shuts the runtime down and removes its data folder; the exit code is 0 when nothing logged an error.</summary>
+    public static int Finish(Runtime runtime, string dataDir, int errors)
+    {
         runtime.Shutdown();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return errors == 0 ? 0 : 1;

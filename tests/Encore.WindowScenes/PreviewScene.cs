@@ -64,14 +64,8 @@ public static class PreviewScene
             panel.ShowPreView(piece);
             for (int frame = 0; frame < 90 && panel.PreDoll?.CharacterObject is not { ActiveSelf: true }; frame++) runtime.Step();
             ((UIModelDrag)panel.DragModel!).Turn(-200);
-            for (int frame = 0; frame < 30; frame++) runtime.Step();
-            ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, file));
-            runtime.Step();
-            runtime.Step();
-            Console.WriteLine(file);
+            DollsScene.Capture(runtime, 30, outputFolder, file);
         }
-        runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return errors == 0 ? 0 : 1;
+        return DollsScene.Finish(runtime, dataDir, errors);
     }
 }

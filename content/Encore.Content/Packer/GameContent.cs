@@ -23,6 +23,7 @@ public static class GameContent
         UiFrameworkContent.Add(packer, theme);
         PlaceholderPanelTemplates.Add(packer, theme);
         PreViewPanelTemplate.Add(packer, theme);
+        HomePanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);

@@ -31,18 +31,7 @@ public static class PreViewPanelTemplate
         KitUi.Label(footer, "Text_Hint", "左右拖动旋转角色", theme.BodySize, theme.Text);
         KitUi.Icon(root, "_Button_Close", theme, "button_close", 96, 860, 470, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
 
-        var cameraNode = new Node("_Camera");
-        cameraNode.SetParent(root, false);
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1.45f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 20f;
-        camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = 1 << 0;
-        camera.Depth = 6;
-        cameraNode.AddComponent<Light>().Intensity = 0.8f;
-        cameraNode.LocalEulerAngles = Vector3.Zero;
+        ModelCameras.Doll(root, "_Camera");
         root.AddComponent<UIPreViewPanel>();
         return root;
     }

@@ -80,6 +80,7 @@ public static class ClientComponentKinds
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 
         ComponentKinds.Register<UIPreViewPanel>("UIPreViewPanel");
+        ComponentKinds.Register<UIHomePanel>("UIHomePanel");
         ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
         ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
         ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f
@@ -91,6 +92,16 @@ public static class ClientComponentKinds
             .Add("minDistance", c => c.minDistance, (c, v) => c.minDistance = v)
             .Add("autoChange", c => c.autoChange, (c, v) => c.autoChange = v));
         ComponentKinds.Register<RealTimeReflect>("RealTimeReflect");
+        ComponentKinds.Register<DollEye>("DollEye");
+        ComponentKinds.Register<animator_random_int>("animator_random_int", f => f
+            .Add("state", c => c.StateName, (c, v) => c.StateName = v)
+            .Add("maxid", c => c.maxid, (c, v) => c.maxid = v));
+        ComponentKinds.Register<_GetAnimationState>("_GetAnimationState", f => f
+            .Add("state", c => c.StateName, (c, v) => c.StateName = v)
+            .Add("needSend", c => c._NeedSend, (c, v) => c._NeedSend = v)
+            .Add("face", c => c._FaceAnimationName, (c, v) => c._FaceAnimationName = v));
+        ComponentKinds.Register<send_animator_state_name>("send_animator_state_name", f => f
+            .Add("state", c => c.StateName, (c, v) => c.StateName = v));
         ComponentKinds.Register<LineRendererHandler>("LineRendererHandler");
         ComponentKinds.Register<Autorotate>("Autorotate", f => f
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)

@@ -76,8 +76,6 @@ public sealed class ClientHost
     /// </summary>
     internal void ScreenOpened(E_UItype type)
     {
-        // Until the home screen is built, its showing asks whether the full package is needed here.
-        if (type == E_UItype.Home) Client.assets.delivery.AssetPath.CheckAllZip();
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
         DevelopmentLogin.Account = null;

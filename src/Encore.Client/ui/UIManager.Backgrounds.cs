@@ -41,6 +41,12 @@ public sealed partial class UIManager
         if (tex is not null) m_ImageBG.Texture = tex;
     }
 
+    /// <summary>Hides every background, for a screen that draws its own scene behind it.</summary>
+    public void HideBackgrounds()
+    {
+        foreach (var bg in Backgrounds()) bg?.SetActive(false);
+    }
+
     public void ShowNormalBg(PublicStruct.ImageBGType type, float xPos = 0)
     {
         foreach (var bg in Backgrounds()) bg?.SetActive(false);

@@ -18,6 +18,11 @@ internal sealed class DollFixture : IDisposable
     private static readonly Lazy<string> s_bundles = new(() =>
     {
         var folder = Path.Combine(Path.GetTempPath(), "encore-doll-bundles-" + Environment.ProcessId);
+        // The bundles are several megabytes: they go with the test process.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         var packer = new BundlePacker();
         GameContent.AddDollBundles(packer);
         packer.WriteTo(folder);

@@ -121,8 +121,12 @@ public sealed class NetClientTests : IDisposable
         Assert.False(_client.HasReceiveThread);
         Assert.Contains(_rt.Log, l => l.Message == "Tcp close");
         // A new connection's first frame comes after anything the old one could still have delivered.
+        // The marker must reach the new connection, so wait until the server has let the old one go
+        // and taken the new one.
+        Assert.True(SpinWait.SpinUntil(() => _server.ConnectionCount == 0, TimeSpan.FromSeconds(5)), "the server saw the close");
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "reconnected");
+        Assert.True(_server.WaitForConnection());
         Marker(2);
         Assert.Equal(["Connected", "red 2"], _seen);
     }

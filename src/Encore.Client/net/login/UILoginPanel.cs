@@ -364,6 +364,7 @@ public sealed class UILoginPanel : UIBasePanel
         var prefs = Runtime.Preferences;
         foreach (var key in new[] { PreferenceKeys.User, PreferenceKeys.ServerId, PreferenceKeys.IsAgreement, PreferenceKeys.AccountName })
             prefs.DeleteKey(key);
+        FunctionJumpPanel.DropPendingWaits();
         UIManager.Instance?.ShowUIPanel(E_UItype.UserLogin, true);
     }
 

@@ -1,0 +1,91 @@
+using Encore.EndToEnd.Tests.Net;
+using Encore.Engine.Ui;
+using Encore.LocalServer;
+using Message;
+
+namespace Encore.EndToEnd.Tests.Home;
+
+/// <summary>The home screen reached through the login road, against the local server: the summary, the doll, the red
+/// dots of the login frame, and what its entries do at a low and at a high level.</summary>
+public sealed class HomeScreenTests : IDisposable
+{
+    private const string Home = HeadlessClient.PanelRoot + "HomePanel(Clone)/";
+
+    private readonly LocalGameServer _server = new(recordFrames: true);
+
+    public HomeScreenTests() => _server.Start();
+
+    public void Dispose() => _server.Dispose();
+
+    private async Task<HeadlessClient> LogIn(string account, int level, params int[] news)
+    {
+        var created = _server.World.AccountFor(account);
+        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(created, account + "酱", PlayerSex.Girl, 201, out var player));
+        player!.Attr = new PlayerAttr { Level = level, Exp = 150 };
+        player.FunctionIds.AddRange(news);
+        var c = new HeadlessClient(server: _server);
+        await c.LoginUntil(account, E_UItype.Home);
+        await c.StepUntil(() => c.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true } && Player.Instance.MainDoll is not null), "the home screen and its doll");
+        return c;
+    }
+
+    private static string TextOf(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(Home + path).GetComponent<Text>()!.Content);
+
+    [Fact]
+    public async Task HomeShowsTheSummaryTheDollAndTheNewsOfTheLoginFrame()
+    {
+        using var c = await LogIn("首页", 2, 8, 17);
+        Assert.Equal("首页酱", TextOf(c, "TopMenu/topLeft/PalyerInfo/_Text_PlayerName"));
+        Assert.Equal("LV2", TextOf(c, "TopMenu/topLeft/PalyerInfo/_Text_PlayerLevel"));
+        Assert.Equal("1000", TextOf(c, "TopMenu/Currency/Money/_Text_Number"));
+        Assert.Equal("首页酱", c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.Name));
+        Assert.True(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy));
+        var home = c.Read(() => UIHomePanel.Instance!);
+        Assert.Equal(["_Button_ActivityCenter", "_Button_Mail"],
+            c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
+        Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
+    }
+
+    [Fact]
+    public async Task ALockedEntryShowsItsLevelAndSendsNothing()
+    {
+        using var c = await LogIn("低级", 1);
+        Assert.True(c.Read(() => c.Driver.Find(Home + "MainMenu/_Button_Actor/_Image_Lock").ActiveSelf));
+        Assert.Equal("LV3", TextOf(c, "MainMenu/_Button_Actor/_Image_Lock/_Text_Level"));
+        Assert.False(c.Read(() => c.Driver.Find(Home + "MainMenu/_Button_Hall/_Image_Lock").ActiveSelf));
+        var before = c.SentSoFar().Count;
+        await c.Press(Home + "BottomMenu/BaseMenu/_Button_Ranking");
+        await c.StepUntil(() => c.LastTip.Contains("8"), "the level tip");
+        Assert.Equal("需要角色等级达到<color=#eb29a0>8</color>级", c.LastTip);
+        Assert.Equal(before, c.SentSoFar().Count);
+    }
+
+    [Theory]
+    [InlineData("MainMenu/_Button_Mall", MessageID.C2SEnterMall)]
+    [InlineData("MainMenu/_Button_Hall", MessageID.C2SGetLeisureRoomList)]
+    [InlineData("BottomMenu/BaseMenu/_Button_Ranking", MessageID.C2SGetRankTopInfo)]
+    [InlineData("BottomMenu/BaseMenu/_Button_Mail", MessageID.C2SGetAllMail)]
+    [InlineData("BottomMenu/BaseMenu/_Button_Task", MessageID.C2SGetAllQuest)]
+    public async Task AnOpenEntryAsksTheServerForItsData(string button, MessageID request)
+    {
+        using var c = await LogIn("高级", 10);
+        await c.Press(Home + button);
+        Assert.Contains(c.SentSoFar(), f => f.Id == request);
+    }
+
+    [Fact]
+    public async Task TheMallOpensOnItsAnswerOnlyWhenItWasAskedFor()
+    {
+        using var c = await LogIn("商城", 5);
+        bool Asked(E_UItype screen) => c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
+        // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
+        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        _server.Push(MessageID.S2CVitFriendList);
+        await c.StepUntil(() => Asked(E_UItype.Friend), "the friend screen");
+        Assert.False(Asked(E_UItype.Shop));
+
+        await c.Press(Home + "MainMenu/_Button_Mall");
+        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        await c.StepUntil(() => Asked(E_UItype.Shop), "the shop asked for");
+    }
+}
