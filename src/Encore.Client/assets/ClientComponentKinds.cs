@@ -93,6 +93,8 @@ public static class ClientComponentKinds
             .Add("autoChange", c => c.autoChange, (c, v) => c.autoChange = v));
         ComponentKinds.Register<RealTimeReflect>("RealTimeReflect");
         ComponentKinds.Register<DollEye>("DollEye");
+        ComponentKinds.Register<EyeFollow>("EyeFollow", f => f.Add("eyeRoot", c => c._EyeRoot, (c, v) => c._EyeRoot = v));
+        ComponentKinds.Register<LoadAvaterTexture>("LoadAvaterTexture");
         ComponentKinds.Register<animator_random_int>("animator_random_int", f => f
             .Add("state", c => c.StateName, (c, v) => c.StateName = v)
             .Add("maxid", c => c.maxid, (c, v) => c.maxid = v));
