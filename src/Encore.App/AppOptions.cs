@@ -17,6 +17,15 @@ public sealed record AppOptions
     public bool Tutorial { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
+    /// <summary>The screen whose opening ends the run (after <see cref="SettleFrames"/> frames and
+    /// <see cref="SettleSeconds"/>); with <see cref="OpenScreen"/> only openings after the login road's end count.</summary>
+    public E_UItype? UntilScreen { get; init; }
+
+    /// <summary>How long <c>--until-screen</c> goes on drawing once its screen has opened, so that the last frame
+    /// (and the screenshot) shows the screen settled rather than mid-way through its opening.</summary>
+    public const int SettleFrames = 30;
+    public const double SettleSeconds = 2.0;
+
     /// <summary>The development account the login screens log in with by themselves; null leaves them to the player.</summary>
     public string? Account { get; init; }
 
@@ -30,7 +39,9 @@ public sealed record AppOptions
         Usage: Encore.App [options]
           --headless           run without a window (nothing drawn, no sound)
           --frames N           quit after N frames
-          --screenshot PATH    save the last frame drawn as a PNG (with --frames; otherwise frame 60)
+          --until-screen NAME  quit once the screen NAME has opened and settled (two seconds and 30 frames later; with
+                               --open-screen, once it opened after the login road); --frames stays the upper bound
+          --screenshot PATH    save the last frame drawn as a PNG (with --frames or --until-screen; otherwise frame 60)
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one
           --account NAME       log in by itself with this account (letters and digits) instead of waiting for the player
@@ -74,6 +85,11 @@ public sealed record AppOptions
                     if (Value() is not { Length: > 0 } name || !TryScreen(name, out var screen))
                     { error = "--open-screen needs one of these screens: " + ScreenNames; return null; }
                     o = o with { OpenScreen = screen };
+                    break;
+                case "--until-screen":
+                    if (Value() is not { Length: > 0 } until || !TryScreen(until, out var untilScreen))
+                    { error = "--until-screen needs one of these screens: " + ScreenNames; return null; }
+                    o = o with { UntilScreen = untilScreen };
                     break;
                 case "--frames":
                     if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)

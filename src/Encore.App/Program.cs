@@ -67,7 +67,7 @@ if (resourceServer is not null)
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
 runtime.Scenes.Register(ListTestScene.Name, _ => ListTestScene.Build());
-ClientHost.Start(runtime, new ClientOptions
+var host = ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
     ResourceUrl = resourceUrl,
@@ -83,15 +83,32 @@ ClientHost.Start(runtime, new ClientOptions
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
 
-int screenshotFrame = options.Screenshot is null ? 0 : options.Frames > 0 ? options.Frames : 60;
+int frame = 0;
+// --until-screen: when its screen opened (frame and clock); with --open-screen the road's own openings do not count.
+int reachedFrame = -1;
+double reachedTime = 0;
+if (options.UntilScreen is { } until)
+{
+    bool roadEnded = options.OpenScreen is null;
+    host.ScreenShown += type =>
+    {
+        if (type is E_UItype.Home or E_UItype.Guide) roadEnded = true;
+        if (reachedFrame < 0 && roadEnded && type == until) (reachedFrame, reachedTime) = (frame, runtime.Clock.UnscaledTime);
+    };
+}
+bool Settled() => reachedFrame >= 0 && frame - reachedFrame >= AppOptions.SettleFrames
+    && runtime.Clock.UnscaledTime - reachedTime >= AppOptions.SettleSeconds;
+
+int screenshotFrame = options.Screenshot is null ? 0 : options.Frames > 0 ? options.Frames : options.UntilScreen is null ? 60 : 0;
 try
 {
-    int frame = 0;
     while (!runtime.QuitRequested && !backend.CloseRequested && (options.Frames == 0 || frame < options.Frames))
     {
         frame++;
-        if (frame == screenshotFrame && !options.Headless) backend.RequestScreenshot(options.Screenshot!);
+        bool last = options.UntilScreen is not null && Settled();
+        if ((frame == screenshotFrame || last && options.Screenshot is not null) && !options.Headless) backend.RequestScreenshot(options.Screenshot!);
         runtime.Step();
+        if (last) break;
     }
 }
 catch (InvalidOperationException e) when (e.Message.Contains("window could not be opened"))
@@ -100,4 +117,9 @@ catch (InvalidOperationException e) when (e.Message.Contains("window could not b
     return 1;
 }
 runtime.Shutdown();
+if (options.UntilScreen is { } wanted && reachedFrame < 0)
+{
+    Console.Error.WriteLine($"--until-screen {wanted}: the screen did not open within {frame} frames");
+    return 1;
+}
 return 0;

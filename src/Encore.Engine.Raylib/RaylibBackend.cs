@@ -30,6 +30,10 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     public bool IsHeadless => false;
     public int ScreenWidth => _open ? Raylib_cs.Raylib.GetScreenWidth() : InitialWidth;
     public int ScreenHeight => _open ? Raylib_cs.Raylib.GetScreenHeight() : InitialHeight;
+    /// <summary>When set, every frame lasts this many seconds of game time whatever the wall clock says, so a
+    /// recording or a scripted run plays the same on a busy machine, only slower; null follows the wall clock.</summary>
+    public float? FrameDelta { get; set; }
+
     public bool CloseRequested => _open && Raylib_cs.Raylib.WindowShouldClose();
 
     /// <summary>True when a display is reachable: X11 or Wayland on Linux, always elsewhere.</summary>
@@ -63,7 +67,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         input.AddScroll(Raylib_cs.Raylib.GetMouseWheelMoveV());
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.AddTypedChar(c);
         input.Commit();
-        return Raylib_cs.Raylib.GetFrameTime();
+        return FrameDelta ?? Raylib_cs.Raylib.GetFrameTime();
     }
 
     public void Render(Runtime runtime)

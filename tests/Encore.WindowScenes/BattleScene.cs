@@ -15,7 +15,7 @@ namespace Encore.WindowScenes;
 /// A whole battle played by a scripted player who presses every note at its time: by default the hard map of
 /// "music023" with its music and four dancers on the stage, saving "battle_mid.png" mid-song (notes, tips and the
 /// dancing dolls) and "battle_end.png" after the last note. <c>--beatmap FILE</c> plays any beatmap in the game's
-/// format (read by the battle's own reader) on the silent clock for the map's length; <c>--headless</c> runs fixed
+/// format (read by the battle's own reader) on the silent clock for the map's length, in fixed 1/60 s frames; <c>--headless</c> runs fixed
 /// 1/60 s frames as fast as the machine allows and saves no pictures. Prints
 /// "judged N notes: mean error X ms, worst Y ms" measured against the music clock, and exits 0 when every note was
 /// judged and the dance ended within one frame of the music.
@@ -57,7 +57,11 @@ public static class BattleScene
         if (output is not null) Directory.CreateDirectory(output);
         var dataDir = Directory.CreateTempSubdirectory("encore-battle").FullName;
         const float frame = 1f / 60f;
-        IBackend backend = headless ? new HeadlessBackend(1280, 720) { FrameDelta = frame } : new RaylibBackend("Encore battle", 1280, 720);
+        IBackend backend = headless ? new HeadlessBackend(1280, 720) { FrameDelta = frame } : new RaylibBackend("Encore battle", 1280, 720)
+        {
+            // The silent clock runs on game time: fixed frames keep a busy machine's long frames out of the judging.
+            FrameDelta = plan.Music is null ? frame : null,
+        };
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } };

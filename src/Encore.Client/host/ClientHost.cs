@@ -69,6 +69,9 @@ public sealed class ClientHost
 
     private bool _screenRequested;
 
+    /// <summary>Raised for every screen the UI manager opens, after it is shown.</summary>
+    public event Action<E_UItype>? ScreenShown;
+
     /// <summary>
     /// Told of every screen the UI manager opens. When the login road reaches its end (home, or the tutorial) and a
     /// screen was asked for, that screen opens once, in the next frame; the development login then stops, so a
@@ -76,6 +79,7 @@ public sealed class ClientHost
     /// </summary>
     internal void ScreenOpened(E_UItype type)
     {
+        ScreenShown?.Invoke(type);
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
         DevelopmentLogin.Account = null;

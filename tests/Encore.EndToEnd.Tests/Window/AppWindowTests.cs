@@ -12,9 +12,8 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "out.png");
-            // Frames are not held to the display's rate under Xvfb, so a busy machine gets through many before the
-            // start-up's file work ends; the account screen then waits for the player, so more frames only show it longer.
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--frames", "1200", "--screenshot", png, "--data", dir);
+            // The run ends once the account screen has opened and settled; a login of its own would start at once.
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--until-screen", "UserLogin", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: UserLogin", run.Output);
             Assert.DoesNotContain("[local server] account login", run.Output);
@@ -35,7 +34,7 @@ public class AppWindowTests
         var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
         try
         {
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--account", "dev", "--frames", "600", "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--account", "dev", "--until-screen", "CreateCharacter", "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var lines = run.Output.Split('\n');
             int Line(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
@@ -53,6 +52,7 @@ public class AppWindowTests
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "zero")]
+    [InlineData(2, "--until-screen", "Nowhere")]
     [InlineData(0, "--headless", "--frames", "5")]
     public void OptionsAreCheckedBeforeAnythingStarts(int exitCode, params string[] args)
     {
@@ -74,7 +74,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--frames", "1200", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--until-screen", "userlogin", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
             Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));
@@ -82,6 +82,20 @@ public class AppWindowTests
             Assert.Contains("player created: dev", run.Output);
             var image = PngImage.Load(png);
             Assert.NotEqual(image[20, 20], image[640, 300]);   // the screen's card over the background
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AScreenThatNeverOpensWithinTheFramesIsAFailure()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-until").FullName;
+        try
+        {
+            var run = AppProcess.Run(TimeSpan.FromMinutes(1), "--until-screen", "Bag", "--frames", "5", "--data", dir);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("--until-screen Bag: the screen did not open within 5 frames", run.Error);
         }
         finally { Directory.Delete(dir, true); }
     }

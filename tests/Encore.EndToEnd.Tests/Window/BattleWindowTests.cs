@@ -5,7 +5,7 @@ using Encore.Testing;
 namespace Encore.EndToEnd.Tests.Window;
 
 /// <summary>The battle window scene: a scripted player through a whole map, judged against the music clock.</summary>
-/// <remarks>Run on their own: a whole battle keeps a core busy, which the app window tests' fixed frame budgets feel.</remarks>
+/// <remarks>Run on their own: a whole battle keeps a core busy and slows the other window tests.</remarks>
 [Collection(BattleWindowCollection.Name)]
 public class BattleWindowTests
 {
