@@ -37,7 +37,6 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     PersistentDataPath = options.DataDir,
     IsEditor = options.Editor,
 });
-runtime.AdoptThread();
 
 // The game server: the in-process local one unless --server names another.
 using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;

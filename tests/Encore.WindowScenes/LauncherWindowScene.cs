@@ -34,7 +34,6 @@ public static class LauncherWindowScene
             {
                 PersistentDataPath = Path.Combine(work, "data"), PackagedDataPath = Path.Combine(work, "packaged"), LogToFile = false,
             });
-            runtime.AdoptThread();
             using var server = new ResourceServer(v1);
             server.Start();
             AssetPath.ResUrl = server.BaseUrl;
