@@ -87,6 +87,19 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this runtime <see cref="Current"/> on the calling flow.</summary>
     public void MakeCurrent() => CurrentRuntime.Value = this;
 
+    /// <summary>
+    /// Makes the calling thread this runtime's loop thread between frames as well: it becomes the current runtime
+    /// and takes the runtime's synchronization context, so an await begun by set-up code outside a frame resumes
+    /// in a later frame on this thread instead of on the thread pool, where it would race the frame. A program
+    /// that owns its loop calls this once, on the thread that steps the runtime.
+    /// </summary>
+    public void AdoptThread()
+    {
+        MakeCurrent();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
     /// <summary>Adds a system to a phase; systems of a phase run in the order they were added.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
 

@@ -63,6 +63,7 @@ public static class BattleScene
             FrameDelta = plan.Music is null ? frame : null,
         };
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } };
         BattleHarness battle;

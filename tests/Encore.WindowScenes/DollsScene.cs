@@ -31,6 +31,7 @@ public static class DollsScene
         var dataDir = Directory.CreateTempSubdirectory("encore-dolls").FullName;
         var backend = new RaylibBackend("Encore dolls", 1280, 720);
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) { errors++; Console.Error.WriteLine(e.Message); } };
         var look = new DollLook();

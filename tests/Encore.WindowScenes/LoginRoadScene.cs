@@ -33,6 +33,7 @@ public static class LoginRoadScene
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore login road", width, height);
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
+        runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
         ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port) });
         var road = new Road(runtime, input, raylib, outputFolder);

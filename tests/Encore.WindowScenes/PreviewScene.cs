@@ -31,6 +31,7 @@ public static class PreviewScene
         packer.WriteTo(bundles);
         var backend = new RaylibBackend("Encore preview", 1280, 720);
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) { errors++; Console.Error.WriteLine(e.Message); } };
         runtime.MakeCurrent();
@@ -43,7 +44,8 @@ public static class PreviewScene
         ItemDataManager.UseInstance(tables);
         AssetLoadManager.Create();
         AssetLoadManager.Instance!.BundleFolder = bundles;
-        AssetLoadManager.Instance.Init().Wait();
+        var assets = AssetLoadManager.Instance.Init();
+        while (!assets.IsCompleted) runtime.Step();
         var characters = CharacterManager.Create();
         var init = characters.Init();
         while (!init.IsCompleted) runtime.Step();

@@ -27,6 +27,7 @@ public static class RenderingScene
         var dataDir = Directory.CreateTempSubdirectory("encore-scene").FullName;
         var backend = new RaylibBackend("Encore rendering check", 1280, 720);
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) errors++; };
         runtime.Scenes.Register("Rendering", _ => Build());

@@ -18,6 +18,7 @@ internal static class SceneWindow
         int errors = 0;
         using (var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false }))
         {
+            runtime.AdoptThread();
             runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) errors++; };
             runtime.Scenes.Register(scene, _ => build());
             runtime.Scenes.LoadScene(scene);

@@ -25,6 +25,7 @@ public static class StartBlurScene
         var dataDir = Directory.CreateTempSubdirectory("encore-scene").FullName;
         var backend = new RaylibBackend("Encore start blur check", 1280, 720);
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
+        runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != Game.InitOnceLine) errors++; };
         Game.Links = StandInBundles.Install(new GameLinks());

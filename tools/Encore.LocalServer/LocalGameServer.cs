@@ -34,6 +34,9 @@ public sealed class LocalGameServer : IDisposable
 
     public ServerWorld World { get; }
 
+    /// <summary>The rooms, shared by every connection.</summary>
+    public ServerHall Hall { get; } = new();
+
     /// <summary>The server's log; names and texts from clients go in it, so each line is made one line.</summary>
     internal Action<string> Log { get; }
 

@@ -28,6 +28,9 @@ internal sealed class LoginRoad
     /// <summary>The account this connection logged in as; 0 before.</summary>
     public long AccountId => _account?.AccountId ?? 0;
 
+    /// <summary>The player this connection logged in as; none before.</summary>
+    public ServerPlayer? Player => _account?.Player;
+
     public void Handle(ServerFrame frame)
     {
         try

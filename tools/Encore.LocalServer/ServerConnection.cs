@@ -3,7 +3,7 @@ using System.Net.Sockets;
 namespace Encore.LocalServer;
 
 /// <summary>One client: reads its frames on a thread of its own, answers them through <see cref="LoginRoad"/>, and writes frames whole.</summary>
-internal sealed class ServerConnection
+internal sealed class ServerConnection : IHallClient
 {
     private readonly LocalGameServer _server;
     private readonly TcpClient _client;
@@ -23,6 +23,8 @@ internal sealed class ServerConnection
 
     public bool IsOpen => _open;
 
+    public ServerPlayer? Player => _road.Player;
+
     /// <summary>Bytes of a frame not yet complete.</summary>
     public int BufferedBytes => _reader.Capacity;
 
@@ -40,7 +42,7 @@ internal sealed class ServerConnection
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
                     _server.Record(frame with { AccountId = _road.AccountId });
-                    if (!_server.Silent) _road.Handle(frame);
+                    if (!_server.Silent && !_server.Hall.Handle(this, frame)) _road.Handle(frame);
                 }
             }
         }
@@ -48,6 +50,7 @@ internal sealed class ServerConnection
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
         _reader.Release();
+        _server.Hall.Closed(this);
         _server.Closed(this);
     }
 

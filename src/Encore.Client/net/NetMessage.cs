@@ -18,9 +18,11 @@ public sealed class NetMessage
         protocol.ProtoclLogin.ClientCallBack.SendCallback.RegisterSendMessage();   // 1
         // 2 artist
         protocol.ProtoclBag.SendCallback.RegisterSendMessage();                      // 3
-        // 4 leisure room, 5 information
+        protocol.ProtoclLobbyRoom.SendCallback.RegisterSendMessage();                // 4
+        // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
-        // 7 wait room, 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
+        protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
+        // 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16

@@ -198,7 +198,11 @@ public sealed class LoginStoreTests : IDisposable
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
-             MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice, MessageID.S2CUpdateClothGroup,
+             MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice,
+             MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
+             MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
+             MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CUpdateClothGroup,
+             MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));

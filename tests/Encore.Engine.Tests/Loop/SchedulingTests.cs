@@ -167,4 +167,39 @@ public class SchedulingTests
         t.Step(2);
         Assert.Contains(t.Errors, e => e.Contains("Screen/Button") && e.Contains("late failure"));
     }
+
+    [Fact]
+    public void AnAwaitBegunBetweenFramesOnAnAdoptedThreadResumesInAFrameOnThatThread()
+    {
+        // Set-up code of a program that owns its loop runs outside frames; without the adopted thread its
+        // continuations ran on the thread pool, building nodes while the loop thread drew them.
+        int? resumedOn = null, loopThread = null;
+        bool inFrame = false;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var t = new TestRuntime();
+                t.Runtime.AdoptThread();
+                loopThread = Environment.CurrentManagedThreadId;
+                async Task SetUp()
+                {
+                    await Task.Run(static () => Thread.Sleep(1));
+                    resumedOn = Environment.CurrentManagedThreadId;
+                    inFrame = t.Runtime.IsMainThread;
+                }
+                var work = SetUp();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (!work.IsCompleted && DateTime.UtcNow < until) t.Runtime.Step();
+                work.GetAwaiter().GetResult();
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        Assert.Equal(loopThread, resumedOn);
+        Assert.True(inFrame);
+    }
 }

@@ -1,0 +1,296 @@
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>A client the hall talks to: its logged-in player (none before) and a way to send it frames.</summary>
+public interface IHallClient
+{
+    ServerPlayer? Player { get; }
+
+    void Send(MessageID id, IMessage? body, ushort errorId = 0);
+}
+
+/// <summary>
+/// The room hall, shared by every connection: the rooms and who is in them. Hall clients are those between their list
+/// request (24) and their hall leave (32), in a room or not; they hear of rooms made (28), closed (29) and of seat
+/// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
+/// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
+/// </summary>
+public sealed class ServerHall
+{
+    public const int FirstRoomId = 1001;
+    public const int Seats = 8;
+    public const int DanceSeats = 4;
+    public const int MaxNameLength = 16;
+
+    /// <summary>What a locked room's password reads as to anyone but its host: non-zero and four digits, as the client's lock tests need.</summary>
+    public const int MaskedPassword = 1000;
+
+    public const int FirstMusicId = 23;
+    public const int FirstDifficulty = 1;
+
+    private sealed class Member
+    {
+        public required IHallClient Client { get; init; }
+        public required ServerPlayer Player { get; init; }
+        public int Seat { get; set; }
+        public bool Ready { get; set; }
+        public PlayerPoint Point { get; set; } = new();
+    }
+
+    private sealed class Room
+    {
+        public required int Id { get; init; }
+        public required string Name { get; set; }
+        public int Password { get; set; }
+        public int GameMode { get; set; }
+        public int SceneId { get; set; }
+        public int MusicId { get; set; } = FirstMusicId;
+        public int MusicDifficulty { get; set; } = FirstDifficulty;
+        public int State { get; set; }
+        public bool[] Locked { get; } = new bool[Seats];
+
+        /// <summary>In join order; the host is the one marked.</summary>
+        public List<Member> Members { get; } = new();
+        public Member? Host { get; set; }
+
+        public Member? At(int seat) => Members.FirstOrDefault(m => m.Seat == seat);
+    }
+
+    private readonly object _gate = new();
+    private readonly List<IHallClient> _hall = new();
+    private readonly List<Room> _rooms = new();
+    private int _nextRoomId = FirstRoomId;
+
+    /// <summary>Answers a hall request; false for a frame that is not one.</summary>
+    public bool Handle(IHallClient client, ServerFrame frame)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                switch (frame.Id)
+                {
+                    case MessageID.C2SGetLeisureRoomList: List(client); return true;
+                    case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
+                    case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
+                    case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
+                    case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
+                    default: return false;
+                }
+            }
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            client.Send((MessageID)(frame.MessageId + 1), null, (ushort)ERROR.ClientParamError);
+            return true;
+        }
+    }
+
+    /// <summary>A closed connection leaves its room and the hall.</summary>
+    public void Closed(IHallClient client)
+    {
+        lock (_gate)
+        {
+            Leave(client, answerLeaver: false);
+            _hall.Remove(client);
+        }
+    }
+
+    /// <summary>The ids of the open rooms, oldest first.</summary>
+    public IReadOnlyList<int> RoomIds
+    {
+        get { lock (_gate) return _rooms.Select(r => r.Id).ToList(); }
+    }
+
+    private static void Fail(IHallClient client, MessageID answer, ERROR error) => client.Send(answer, null, (ushort)error);
+
+    private void List(IHallClient client)
+    {
+        if (client.Player is null)
+        {
+            Fail(client, MessageID.S2CGetLeisureRoomList, ERROR.ClientParamError);
+            return;
+        }
+        if (!_hall.Contains(client)) _hall.Add(client);
+        var answer = new S2CGetLeisureRoomList { AllPages = 1 };
+        answer.Rooms.AddRange(_rooms.Select(r => Brief(r, client)));
+        client.Send(MessageID.S2CGetLeisureRoomList, answer);
+    }
+
+    private void Create(IHallClient client, C2SCreateLeisureRoom request)
+    {
+        if (client.Player is not { } player)
+        {
+            Fail(client, MessageID.S2CCreateLeisureRoom, ERROR.ClientParamError);
+            return;
+        }
+        if (RoomOf(client) is not null)
+        {
+            Fail(client, MessageID.S2CCreateLeisureRoom, ERROR.LeisureroomInRoom);
+            return;
+        }
+        int length = request.RoomName.EnumerateRunes().Count();
+        if (length is < 1 or > MaxNameLength || !IsPassword(request.RoomPassWord))
+        {
+            Fail(client, MessageID.S2CCreateLeisureRoom, ERROR.ClientParamError);
+            return;
+        }
+        var room = new Room
+        {
+            Id = _nextRoomId++,
+            Name = request.RoomName,
+            Password = request.RoomPassWord,
+            GameMode = request.GameMode,
+            SceneId = request.SceneId,
+        };
+        var host = new Member { Client = client, Player = player, Seat = 0 };
+        room.Members.Add(host);
+        room.Host = host;
+        _rooms.Add(room);
+        client.Send(MessageID.S2CCreateLeisureRoom, new S2CCreateLeisureRoom
+        {
+            Pos = host.Seat + 1,
+            Point = host.Point,
+            MusicId = room.MusicId,
+            MusicDifficulty = room.MusicDifficulty,
+            RoomId = room.Id,
+        });
+        foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, c) });
+    }
+
+    /// <summary>0 for an open room, else four digits.</summary>
+    private static bool IsPassword(int value) => value == 0 || value is >= 1000 and <= 9999;
+
+    private void Enter(IHallClient client, C2SEnterLeisureRoom request)
+    {
+        if (client.Player is not { } player)
+        {
+            Fail(client, MessageID.S2CEnterLeisuerRoom, ERROR.ClientParamError);
+            return;
+        }
+        var error = CanEnter(client, request, out var room, out int seat);
+        if (error != ERROR.Scuess)
+        {
+            Fail(client, MessageID.S2CEnterLeisuerRoom, error);
+            return;
+        }
+        var others = room!.Members.ToList();
+        var entrant = new Member { Client = client, Player = player, Seat = seat };
+        room.Members.Add(entrant);
+
+        // The members first: the entrant marks the host from them when the entry answer arrives.
+        var present = new S2CSyncOtherAvatarToSelf();
+        foreach (var m in others)
+        {
+            present.Pos.Add(m.Seat + 1);
+            present.State.Add(m.Ready ? 1 : 0);
+            present.Point.Add(m.Point);
+            present.Avatars.Add(AvatarOf(m.Player));
+        }
+        client.Send(MessageID.S2CSyncOtherAvatarToSelf, present);
+        client.Send(MessageID.S2CEnterLeisuerRoom, new S2CEnterLeisuerRoom
+        {
+            RoomId = room.Id,
+            HostPlayerId = room.Host!.Player.PlayerId,
+            MusicId = room.MusicId,
+            MusicDifficulty = room.MusicDifficulty,
+            Pos = seat + 1,
+            Point = entrant.Point,
+        });
+        var joined = new S2CSyncSelfAvatarToOhers { Pos = seat + 1, State = 0, Point = entrant.Point, Avatar = AvatarOf(player) };
+        foreach (var m in others) m.Client.Send(MessageID.S2CSyncSelfAvatarToOhers, joined);
+        SeatsChanged(room);
+    }
+
+    private ERROR CanEnter(IHallClient client, C2SEnterLeisureRoom request, out Room? room, out int seat)
+    {
+        seat = -1;
+        room = _rooms.FirstOrDefault(r => r.Id == request.RoomId);
+        if (RoomOf(client) is not null) return ERROR.LeisureroomInRoom;
+        if (room is null) return ERROR.LeisureroomNot;
+        if (room.State == 1) return ERROR.LeisureroomDanceing;
+        if (room.Password != 0 && request.PassWord != room.Password) return ERROR.LeisureroomPasswordError;
+        seat = FreeSeat(room, 0, DanceSeats);
+        if (seat < 0) seat = FreeSeat(room, DanceSeats, Seats);
+        return seat < 0 ? ERROR.LeisureroomFull : ERROR.Scuess;
+    }
+
+    private static int FreeSeat(Room room, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+            if (!room.Locked[i] && room.At(i) is null) return i;
+        return -1;
+    }
+
+    private void Leave(IHallClient client, bool answerLeaver)
+    {
+        if (RoomOf(client) is not { } room)
+        {
+            if (answerLeaver) Fail(client, MessageID.S2CLeaveLeisureRoom, ERROR.LeisureroomNotInRoom);
+            return;
+        }
+        var leaver = room.Members.First(m => m.Client == client);
+        var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
+        if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
+        room.Members.Remove(leaver);
+        foreach (var m in room.Members) m.Client.Send(MessageID.S2CLeaveLeisureRoom, left);
+        if (room.Members.Count == 0)
+        {
+            _rooms.Remove(room);
+            foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
+            return;
+        }
+        if (room.Host == leaver)
+        {
+            // The member who joined first takes the room, and only it learns the password.
+            room.Host = room.Members[0];
+            var change = new S2CChangeHost { HostPlayerId = room.Host.Player.PlayerId };
+            foreach (var m in room.Members) m.Client.Send(MessageID.S2CChangeHost, change);
+            room.Host.Client.Send(MessageID.S2CChangeRoomNamePassWord,
+                new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = room.Password });
+        }
+        SeatsChanged(room);
+    }
+
+    private void SeatsChanged(Room room)
+    {
+        var seats = new S2CSyncRoomSexAndLock { RoomId = room.Id };
+        seats.Sexs.AddRange(SexsOf(room));
+        foreach (var c in _hall) c.Send(MessageID.S2CSyncRoomSexAndLock, seats);
+    }
+
+    private Room? RoomOf(IHallClient client) => _rooms.FirstOrDefault(r => r.Members.Any(m => m.Client == client));
+
+    /// <summary>Per seat: -1 locked, 0 empty, else the sitter's sex.</summary>
+    private static IEnumerable<int> SexsOf(Room room) =>
+        Enumerable.Range(0, Seats).Select(i => room.Locked[i] ? -1 : room.At(i) is { } m ? (int)m.Player.Sex : 0);
+
+    private static LeisureRoomBriefInfo Brief(Room room, IHallClient viewer)
+    {
+        var brief = new LeisureRoomBriefInfo
+        {
+            RoomId = room.Id,
+            RoomName = room.Name,
+            PassWorld = PasswordFor(room, viewer),
+            GameMode = room.GameMode,
+            State = room.State,
+            SceneId = room.SceneId,
+        };
+        brief.Sexs.AddRange(SexsOf(room));
+        return brief;
+    }
+
+    private static int PasswordFor(Room room, IHallClient viewer) =>
+        room.Password == 0 ? 0 : room.Host?.Client == viewer ? room.Password : MaskedPassword;
+
+    private static PlayerAvatar AvatarOf(ServerPlayer player)
+    {
+        var avatar = new PlayerAvatar { PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex };
+        if (player.Outfits.TryGetValue(player.ClothGroupId, out var outfit))
+            foreach (long uuid in outfit.ClothIds)
+                if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is { } item) avatar.ClothIds.Add(item.ItemConfigId);
+        return avatar;
+    }
+}
