@@ -30,16 +30,16 @@ public static class AssetPath
     public const string FaceAnimationBundle = "AnimationBundle/FaceAnimation";
     public const string StoryAnimationClipBundle = "StoryAnimationClipBundle/StoryAnimationClipBundle";
 
-    public static string BundlesDownStart { get; set; } = "A1";
-    public static string BundlesDownEnd { get; set; } = "A2";
-    public static string UpdateDownStart { get; set; } = "B1";
-    public static string UpdateDownEnd { get; set; } = "B2";
-    public static string AllDownStart { get; set; } = "C1";
-    public static string AllDownEnd { get; set; } = "C2";
-    public static string ManifestStart { get; set; } = "D1";
-    public static string ManifestEnd { get; set; } = "D2";
-    public static string AssetRecordStart { get; set; } = "E1";
-    public static string AssetRecordEnd { get; set; } = "E2";
+    public const string BundlesDownStart = "A1";
+    public const string BundlesDownEnd = "A2";
+    public const string UpdateDownStart = "B1";
+    public const string UpdateDownEnd = "B2";
+    public const string AllDownStart = "C1";
+    public const string AllDownEnd = "C2";
+    public const string ManifestStart = "D1";
+    public const string ManifestEnd = "D2";
+    public const string AssetRecordStart = "E1";
+    public const string AssetRecordEnd = "E2";
     public static string DownLoadingError { get; set; } = "F1";
     public static string PlayMiniGame { get; set; } = "M1";
     public static string OpenGame => "OpenApp";
