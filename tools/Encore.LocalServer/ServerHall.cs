@@ -17,7 +17,7 @@ public interface IHallClient
 /// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
 /// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
 /// </summary>
-public sealed class ServerHall
+public sealed partial class ServerHall
 {
     public const int FirstRoomId = 1001;
     public const int Seats = 8;
@@ -75,9 +75,12 @@ public sealed class ServerHall
                     case MessageID.C2SGetLeisureRoomList: List(client); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
-                    case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
+                    case MessageID.C2SLeaveLeisureRoom:
+                        DanceMemberGone(client);
+                        Leave(client, answerLeaver: true);
+                        return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return false;
+                    default: return HandleDance(client, frame);
                 }
             }
         }
@@ -93,6 +96,7 @@ public sealed class ServerHall
     {
         lock (_gate)
         {
+            DanceMemberGone(client);
             Leave(client, answerLeaver: false);
             _hall.Remove(client);
         }

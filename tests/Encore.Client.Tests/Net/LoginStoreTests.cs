@@ -203,6 +203,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CUpdateClothGroup,
              MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
+             MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
+             MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
