@@ -80,7 +80,7 @@ public sealed partial class ServerHall
                         Leave(client, answerLeaver: true);
                         return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return HandleDance(client, frame);
+                    default: return HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -236,6 +236,7 @@ public sealed partial class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
+        CasualLeave(room, leaver);
         var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
         if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
         room.Members.Remove(leaver);
