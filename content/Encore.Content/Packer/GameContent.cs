@@ -26,6 +26,7 @@ public static class GameContent
         HomePanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        RoomBattleTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
