@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text.Json;
+using Encore.Content.Tables;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>What the server keeps of one player's adverts and shares.</summary>
+public sealed class ServerHomeState
+{
+    /// <summary>Views and the last completion time (Unix seconds) by advert id.</summary>
+    public SortedDictionary<int, (int Count, long CompleteTime)> Adverts { get; } = new();
+
+    /// <summary>Shares made, by share type.</summary>
+    public SortedDictionary<int, int> Shares { get; } = new();
+
+    /// <summary>The activities open to the player: the star bible (101), the first recharge (103) and the novice
+    /// training (104), each shown for <see cref="ActivityDays"/> days from when the player was made.</summary>
+    public List<Activity> Activities { get; } = new();
+
+    public const int ActivityDays = 14;
+
+    /// <summary>The open activities, made on first use from the player's creation time (Unix seconds).</summary>
+    public IEnumerable<Activity> OpenActivities(long createTime)
+    {
+        lock (this)
+        {
+            if (Activities.Count == 0)
+                foreach (int id in new[] { 101, 103, 104 })
+                    Activities.Add(new Activity { ActivityId = id, ShowStartTime = createTime, ShowEndTime = createTime + ActivityDays * 86400L });
+            return Activities.Select(a => a.Clone()).ToList();
+        }
+    }
+}
+
+/// <summary>
+/// The home screen's road for one connection: advert info (240 → 241), a watched advert (242 → 243, refused over the
+/// advert's view limit or inside its cool-down; the reward is the advert row's, chosen here), share counts
+/// (253 → 254) and a share (255 → 256, rewarded while the type's claim count lasts). Rewards are gold or diamonds,
+/// added to the player's money and told with 11. Nothing is answered before the player has logged in.
+/// </summary>
+internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMessage?, ERROR> answer, Func<long>? clock = null)
+{
+    private const int Gold = 1000105, Diamond = 1000103;
+
+    private readonly Func<long> _now = clock ?? (static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    /// <summary>The advert rows: id → (award entries, cool-down seconds, view limit).</summary>
+    public static IReadOnlyDictionary<int, (string[] Award, int ColdCd, int MaxCount)> AdvertRows { get; } = ReadAdverts();
+
+    /// <summary>The share rows: type → (claim count, award entries).</summary>
+    public static IReadOnlyDictionary<int, (int Claims, string[] Award)> ShareRows { get; } = ReadShares();
+
+    /// <summary>Answers the frame when it is one of this road's; false for any other.</summary>
+    public bool Handle(ServerFrame frame)
+    {
+        switch (frame.Id)
+        {
+            case MessageID.C2SGetAdvertisementInfo: Do(MessageID.S2CGetAdvertisementInfo, AdvertInfo); return true;
+            case MessageID.C2SSyncAdvertisementComplete:
+                Do(MessageID.S2CSyncAdvertisementComplete, p => Watched(p, C2SSyncAdvertisementComplete.Parser.ParseFrom(frame.Body).Id));
+                return true;
+            case MessageID.C2SGetShareInfos: Do(MessageID.S2CGetShareInfos, ShareInfos); return true;
+            case MessageID.C2SShare: Do(MessageID.S2CShare, p => Shared(p, C2SShare.Parser.ParseFrom(frame.Body).ShareId)); return true;
+            default: return false;
+        }
+    }
+
+    private void Do(MessageID reply, Func<ServerPlayer, (IMessage? Body, ERROR Error)> act)
+    {
+        if (player() is not { } p)
+        {
+            answer(reply, null, ERROR.ClientParamError);
+            return;
+        }
+        (IMessage? body, ERROR error) result;
+        try
+        {
+            lock (p.Home) result = act(p);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            result = (null, ERROR.ClientParamError);
+        }
+        answer(reply, result.error == ERROR.Scuess ? result.body : null, result.error);
+    }
+
+    private static (IMessage?, ERROR) AdvertInfo(ServerPlayer p)
+    {
+        var info = new S2CGetAdvertisementInfo();
+        foreach (int id in AdvertRows.Keys) info.Advertisements.Add(Record(p, id));
+        return (info, ERROR.Scuess);
+    }
+
+    private (IMessage?, ERROR) Watched(ServerPlayer p, int id)
+    {
+        if (!AdvertRows.TryGetValue(id, out var row)) return (null, ERROR.AdvertisementNotConfig);
+        var (count, last) = p.Home.Adverts.GetValueOrDefault(id);
+        if (count >= row.MaxCount) return (null, ERROR.AdvertisementMaxCount);
+        long now = _now();
+        if (last > 0 && now < last + row.ColdCd) return (null, ERROR.AdvertisementCd);
+        p.Home.Adverts[id] = (count + 1, now);
+        var done = new S2CSyncAdvertisementComplete { Advertisement = Record(p, id) };
+        done.Items.AddRange(Reward(p, row.Award));
+        return (done, ERROR.Scuess);
+    }
+
+    private static (IMessage?, ERROR) ShareInfos(ServerPlayer p)
+    {
+        var infos = new S2CGetShareInfos();
+        foreach (int type in ShareRows.Keys)
+            infos.ShareRewards.Add(new ShareReward { ShareId = type, ShareCnt = p.Home.Shares.GetValueOrDefault(type) });
+        return (infos, ERROR.Scuess);
+    }
+
+    private (IMessage?, ERROR) Shared(ServerPlayer p, int type)
+    {
+        if (!ShareRows.TryGetValue(type, out var row)) return (null, ERROR.ShareNotConfig);
+        int count = p.Home.Shares.GetValueOrDefault(type) + 1;
+        p.Home.Shares[type] = count;
+        var share = new S2CShare { ShareRewardInfo = new ShareReward { ShareId = type, ShareCnt = count } };
+        if (count <= row.Claims) share.Items.AddRange(Reward(p, row.Award));
+        return (share, ERROR.Scuess);
+    }
+
+    private static AdvertisementInfo Record(ServerPlayer p, int id)
+    {
+        var (count, time) = p.Home.Adverts.GetValueOrDefault(id);
+        return new AdvertisementInfo { AdverisementId = id, Count = count, CompleteTime = time };
+    }
+
+    /// <summary>Pays the "id-count" entries into the player's money; entries of other items are not paid.</summary>
+    private List<SimpleItem> Reward(ServerPlayer p, string[] award)
+    {
+        var items = new List<SimpleItem>();
+        foreach (var entry in award)
+        {
+            var parts = entry.Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int item)
+                || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int n) || n <= 0) continue;
+            if (item == Gold) p.Currency.Coin += n;
+            else if (item == Diamond) p.Currency.Diamond += n;
+            else continue;
+            items.Add(new SimpleItem { ItemConfigId = item, ItemCount = n });
+        }
+        if (items.Count > 0) answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = p.Currency.Clone() }, ERROR.Scuess);
+        return items;
+    }
+
+    private static Dictionary<int, (string[], int, int)> ReadAdverts() =>
+        Rows("advertisementExternal").ToDictionary(r => r.Int("id"), r => (r.Strings("awardShow"), r.Int("coldCd"), r.Int("maxCount")));
+
+    private static Dictionary<int, (int, string[])> ReadShares() =>
+        Rows("share").ToDictionary(r => r.Int("type"), r => (r.Int("claimCount"), r.Strings("rewards")));
+
+    private sealed record Row(List<string> Header, JsonElement[] Cells)
+    {
+        public int Int(string column) => Cells[Header.IndexOf(column)].GetInt32();
+
+        public string[] Strings(string column) => Cells[Header.IndexOf(column)].EnumerateArray().Select(c => c.GetString()!).ToArray();
+    }
+
+    private static List<Row> Rows(string table)
+    {
+        var json = GameTables.Assets().First(a => a.Key == table).Value;
+        using var doc = JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Select(r => r.EnumerateArray().Select(c => c.Clone()).ToArray()).ToList();
+        var header = rows[0].Select(c => c.GetString()!).ToList();
+        return rows.Skip(1).Select(r => new Row(header, r)).ToList();
+    }
+}
