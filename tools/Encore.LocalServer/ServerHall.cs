@@ -17,7 +17,7 @@ public interface IHallClient
 /// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
 /// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
 /// </summary>
-public sealed class ServerHall
+public sealed partial class ServerHall
 {
     public const int FirstRoomId = 1001;
     public const int Seats = 8;
@@ -77,7 +77,7 @@ public sealed class ServerHall
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return false;
+                    default: return HandleCasual(client, frame);
                 }
             }
         }
@@ -232,6 +232,7 @@ public sealed class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
+        CasualLeave(room, leaver);
         var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
         if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
         room.Members.Remove(leaver);
