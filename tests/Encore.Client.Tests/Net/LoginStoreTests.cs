@@ -203,6 +203,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CUpdateClothGroup,
              MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
+             MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
+             MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
              MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
