@@ -17,7 +17,7 @@ public interface IHallClient
 /// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
 /// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
 /// </summary>
-public sealed class ServerHall
+public sealed partial class ServerHall
 {
     public const int FirstRoomId = 1001;
     public const int Seats = 8;
@@ -37,6 +37,9 @@ public sealed class ServerHall
         public int Seat { get; set; }
         public bool Ready { get; set; }
         public PlayerPoint Point { get; set; } = new();
+
+        /// <summary>The side screen the member has open over the room (1 bag, 2 tasks, 3 friends), 0 for none.</summary>
+        public int OpenFunction { get; set; }
     }
 
     private sealed class Room
@@ -77,7 +80,7 @@ public sealed class ServerHall
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return false;
+                    default: return HandleWaitRoom(client, frame);
                 }
             }
         }
@@ -242,15 +245,8 @@ public sealed class ServerHall
             foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
             return;
         }
-        if (room.Host == leaver)
-        {
-            // The member who joined first takes the room, and only it learns the password.
-            room.Host = room.Members[0];
-            var change = new S2CChangeHost { HostPlayerId = room.Host.Player.PlayerId };
-            foreach (var m in room.Members) m.Client.Send(MessageID.S2CChangeHost, change);
-            room.Host.Client.Send(MessageID.S2CChangeRoomNamePassWord,
-                new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = room.Password });
-        }
+        // The member who joined first takes the room.
+        if (room.Host == leaver) HandOver(room, room.Members[0]);
         SeatsChanged(room);
     }
 

@@ -202,7 +202,11 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CUpdateClothGroup,
-             MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
+             MessageID.S2CChangeMusic, MessageID.S2CChangeGameModeAndScene, MessageID.S2CChangeHost, MessageID.S2CChangeReadyState,
+             MessageID.S2CLockPosition, MessageID.S2CChangePlayState, MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CChangeRoomNamePassWord,
+             MessageID.S2CSyncPlayerPoint, MessageID.S2CStartDance, MessageID.S2CKickOutMember, MessageID.S2CSyncLeisureRoomState,
+             MessageID.S2CGetLeisureHallPlayers, MessageID.S2CInviteToLeisureHall, MessageID.S2CGetLeisureHallMusicRecord,
+             MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
