@@ -80,7 +80,7 @@ public sealed partial class ServerHall
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return HandleWaitRoom(client, frame);
+                    default: return HandleWaitRoom(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -235,6 +235,7 @@ public sealed partial class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
+        CasualLeave(room, leaver);
         var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
         if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
         room.Members.Remove(leaver);

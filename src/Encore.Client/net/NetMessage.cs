@@ -29,6 +29,8 @@ public sealed class NetMessage
         // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         // 19 iOS purchase, 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
-        // 25 star bible, 26 mini games, 27 titles, 28 achievements, 29 ranking
+        // 25 star bible
+        protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
+        // 27 titles, 28 achievements, 29 ranking
     }
 }

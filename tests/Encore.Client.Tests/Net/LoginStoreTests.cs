@@ -207,7 +207,10 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncPlayerPoint, MessageID.S2CStartDance, MessageID.S2CKickOutMember, MessageID.S2CSyncLeisureRoomState,
              MessageID.S2CGetLeisureHallPlayers, MessageID.S2CInviteToLeisureHall, MessageID.S2CGetLeisureHallMusicRecord,
              MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
-             MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
+             MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
+             MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
+             MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
+             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
         Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));

@@ -184,7 +184,7 @@ public sealed class WaitRoomStateTests : IDisposable
     public void TheRoomWideValuesStartAsTheRoomExpects()
     {
         Assert.True(WaitRoom.IsNormalReturn);
-        Assert.Null(WaitRoom.LobbyDollName);
+        Assert.Equal("", WaitRoom.LobbyDollName);
         Assert.Empty(WaitRoom.MusicRecord.Records);
         var music = new RoomSetMusicInfo();
         Assert.Equal((1, 1, 1, 23, 1), (music.GameLevel, music.GameMode, music.SceneID, music.MusciID, music.LocalTempMusicID));

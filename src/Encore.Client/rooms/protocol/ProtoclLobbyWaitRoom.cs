@@ -33,10 +33,10 @@ public static class ProtoclLobbyWaitRoom
             public InWaitRoomDelegate? OnInWaitRoomEvent;
             public ChangeTitleDelegate? ChangeTitleEvent;
             public ChangeClothDelegate? ChangeClothEvent;
-            public string? LobbyDollName;
             public bool IsNormalReturn = true;
             public S2CGetLeisureHallMusicRecord MusicRecord = new();
             public RoomSetMusicInfo RoomMussicInfo = new();
+            public string LobbyDollName = "";
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -51,9 +51,6 @@ public static class ProtoclLobbyWaitRoom
 
         public static event ChangeClothDelegate? ChangeClothEvent { add => S.ChangeClothEvent += value; remove => S.ChangeClothEvent -= value; }
 
-        /// <summary>The scene name of the player's own room doll, so the room can tell it from the others.</summary>
-        public static string? LobbyDollName { get => S.LobbyDollName; set => S.LobbyDollName = value; }
-
         /// <summary>False after the player was put out of a room rather than leaving it; the lobby then hides its doll once.</summary>
         public static bool IsNormalReturn { get => S.IsNormalReturn; set => S.IsNormalReturn = value; }
 
@@ -62,6 +59,9 @@ public static class ProtoclLobbyWaitRoom
 
         /// <summary>The settings of the room's next dance; one object for the runtime's life.</summary>
         public static RoomSetMusicInfo RoomMussicInfo => S.RoomMussicInfo;
+
+        /// <summary>The scene name of the player's own room doll; a member record with this name (or none) is the player's own.</summary>
+        public static string LobbyDollName { get => S.LobbyDollName; set => S.LobbyDollName = value ?? ""; }
 
         /// <summary>The same member list as the hall's.</summary>
         public static List<Member> PlayerAvatarInfoList => ProtoclLobbyRoom.SendCallback.PlayerAvatarInfoList;
