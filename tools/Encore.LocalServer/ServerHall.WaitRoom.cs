@@ -9,7 +9,6 @@ namespace Encore.LocalServer;
 /// </summary>
 public sealed partial class ServerHall
 {
-    private readonly Dictionary<long, Dictionary<int, int>> _bestScores = new();
     private readonly List<(long From, long To)> _friendRequests = new();
 
     /// <summary>Friend requests made from the rooms, in order; the friends' road is not served yet, so they are only kept.</summary>
@@ -17,21 +16,6 @@ public sealed partial class ServerHall
     {
         get { lock (_gate) return _friendRequests.ToList(); }
     }
-
-    /// <summary>Keeps a player's best room-dance score of a song at a difficulty (1 to 3).</summary>
-    public void RecordDanceScore(long playerId, int musicId, int difficulty, int score)
-    {
-        lock (_gate)
-        {
-            if (!_bestScores.TryGetValue(playerId, out var scores)) _bestScores[playerId] = scores = new();
-            // The client finds a song's record at a level by the song id times the level.
-            int key = musicId * difficulty;
-            scores[key] = Math.Max(score, scores.GetValueOrDefault(key));
-        }
-    }
-
-    /// <summary>Called once the room's dance is accepted (59 sent, the room marked dancing); the dance road hangs here.</summary>
-    partial void OnDanceStarted(int roomId);
 
     private bool HandleWaitRoom(IHallClient client, ServerFrame frame)
     {
@@ -48,7 +32,6 @@ public sealed partial class ServerHall
             case MessageID.C2SSyncPlayerPoint: Walk(client, C2SSyncPlayerPoint.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SSyncOpenFunction: OpenFunction(client, C2SSyncOpenFunction.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SStartDance: StartDance(client); return true;
-            case MessageID.C2SGetLeisureHallMusicRecord: MusicRecords(client); return true;
             case MessageID.C2SAddFriend: AddFriend(client, C2SAddFriend.Parser.ParseFrom(frame.Body)); return true;
             default: return false;
         }
@@ -242,7 +225,7 @@ public sealed partial class ServerHall
         if (RoomOf(client)?.Members.First(m => m.Client == client) is { } self) self.OpenFunction = request.IsOpen == 0 ? 0 : request.Function;
     }
 
-    /// <summary>58: the host starts once every other dancer is ready (5015); a room with one taken dance seat may always start.</summary>
+    /// <summary>58: the host starts once every other dancer is ready (5015); a room with one taken dance seat may always start. The dance follows (60).</summary>
     private void StartDance(IHallClient client)
     {
         if (!AsHost(client, MessageID.S2CStartDance, out var room, out var self)) return;
@@ -261,21 +244,7 @@ public sealed partial class ServerHall
         room.State = 1;
         var state = new S2CSyncLeisureRoomState { RoomId = room.Id, State = room.State };
         foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
-        OnDanceStarted(room.Id);
-    }
-
-    /// <summary>234: the sender's best room-dance scores, keyed song id times difficulty.</summary>
-    private void MusicRecords(IHallClient client)
-    {
-        if (client.Player is not { } player)
-        {
-            Fail(client, MessageID.S2CGetLeisureHallMusicRecord, ERROR.ClientParamError);
-            return;
-        }
-        var answer = new S2CGetLeisureHallMusicRecord();
-        if (_bestScores.TryGetValue(player.PlayerId, out var scores))
-            answer.Records.AddRange(scores.OrderBy(s => s.Key).Select(s => new LeisureHallMusicRecord { MusicId = s.Key, ScoreRecored = s.Value }));
-        client.Send(MessageID.S2CGetLeisureHallMusicRecord, answer);
+        BeginDance(room);
     }
 
     private void AddFriend(IHallClient client, C2SAddFriend request)

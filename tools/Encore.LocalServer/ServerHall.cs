@@ -78,9 +78,12 @@ public sealed partial class ServerHall
                     case MessageID.C2SGetLeisureRoomList: List(client); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
-                    case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
+                    case MessageID.C2SLeaveLeisureRoom:
+                        DanceMemberGone(client);
+                        Leave(client, answerLeaver: true);
+                        return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return HandleWaitRoom(client, frame) || HandleCasual(client, frame);
+                    default: return HandleWaitRoom(client, frame) || HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -96,6 +99,7 @@ public sealed partial class ServerHall
     {
         lock (_gate)
         {
+            DanceMemberGone(client);
             Leave(client, answerLeaver: false);
             _hall.Remove(client);
         }

@@ -22,7 +22,9 @@ public sealed class NetMessage
         // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
+        // 8 friend, 9 chat
+        protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
+        // 11 shop, 12 activity, 13 plot
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16

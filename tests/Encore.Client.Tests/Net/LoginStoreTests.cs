@@ -207,6 +207,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncPlayerPoint, MessageID.S2CStartDance, MessageID.S2CKickOutMember, MessageID.S2CSyncLeisureRoomState,
              MessageID.S2CGetLeisureHallPlayers, MessageID.S2CInviteToLeisureHall, MessageID.S2CGetLeisureHallMusicRecord,
              MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
+             MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
+             MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
              MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,

@@ -179,7 +179,7 @@ public sealed class ServerWaitRoomTests
         Assert.Equal(ERROR.LeisureroomNotAllReady, _a.LastError);
         Request(_w, MessageID.C2SChangePlayState, new C2SChangePlayState());
         Request(_a, MessageID.C2SStartDance, new C2SStartDance());
-        Assert.Equal(MessageID.S2CSyncLeisureRoomState, _a.Got[^1].Id);
+        Assert.Contains(MessageID.S2CStartDance, _a.Ids);
     }
 
     [Fact]
@@ -191,8 +191,9 @@ public sealed class ServerWaitRoomTests
         Request(_a, MessageID.C2SStartDance, new C2SStartDance());
         Request(_a, MessageID.C2SStartDance, new C2SStartDance());
 
-        foreach (var c in new[] { _b, _w }) Assert.Equal([MessageID.S2CStartDance, MessageID.S2CSyncLeisureRoomState], c.Ids);
-        Assert.Equal([MessageID.S2CStartDance, MessageID.S2CSyncLeisureRoomState, MessageID.S2CStartDance], _a.Ids);
+        MessageID[] started = [MessageID.S2CStartDance, MessageID.S2CSyncLeisureRoomState, MessageID.S2CSyncDanceMemberAvatar];
+        foreach (var c in new[] { _b, _w }) Assert.Equal(started, c.Ids);
+        Assert.Equal([.. started, MessageID.S2CStartDance], _a.Ids);
         Assert.Equal(ERROR.LeisureroomDanceing, _a.LastError);
         var state = _h.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser);
         Assert.Equal((_room, 1), (state.RoomId, state.State));
@@ -225,8 +226,9 @@ public sealed class ServerWaitRoomTests
         Request(_a, MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 1 });
         Assert.Equal(ERROR.LeisureroomNotHost, _a.LastError);
         Request(_a, MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 });
+        _a.Got.Clear();
         Request(_b, MessageID.C2SStartDance, new C2SStartDance());
-        Assert.Equal(MessageID.S2CStartDance, _a.Got[^2].Id);
+        Assert.Equal(MessageID.S2CStartDance, _a.Got[0].Id);
     }
 
     [Fact]
@@ -240,22 +242,6 @@ public sealed class ServerWaitRoomTests
         Request(_o, MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = _room, PassWord = Password });
         var present = _o.Last(MessageID.S2CSyncOtherAvatarToSelf, S2CSyncOtherAvatarToSelf.Parser);
         Assert.Equal(point, present.Point[present.Avatars.ToList().FindIndex(x => x.PlayerId == 2)]);
-    }
-
-    [Fact]
-    public void SongRecordsAreTheSendersBestPerSongAndDifficultyKeyedSongTimesLevel()
-    {
-        _hall.RecordDanceScore(3, 23, 2, 5000);
-        _hall.RecordDanceScore(3, 23, 2, 4000);
-        _hall.RecordDanceScore(3, 24, 1, 700);
-        _hall.RecordDanceScore(2, 23, 1, 9999);
-
-        Request(_w, MessageID.C2SGetLeisureHallMusicRecord, new C2SGetLeisureHallMusicRecord());
-        Request(_o, MessageID.C2SGetLeisureHallMusicRecord, new C2SGetLeisureHallMusicRecord());
-
-        var records = _w.Last(MessageID.S2CGetLeisureHallMusicRecord, S2CGetLeisureHallMusicRecord.Parser).Records;
-        Assert.Equal([(24, 700), (46, 5000)], records.Select(r => (r.MusicId, r.ScoreRecored)));
-        Assert.Empty(_o.Last(MessageID.S2CGetLeisureHallMusicRecord, S2CGetLeisureHallMusicRecord.Parser).Records);
     }
 
     [Fact]
