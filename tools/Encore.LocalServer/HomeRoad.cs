@@ -6,12 +6,9 @@ using Message;
 
 namespace Encore.LocalServer;
 
-/// <summary>What the server keeps of one player's adverts and shares.</summary>
+/// <summary>What the server keeps of one player's shares and open activities.</summary>
 public sealed class ServerHomeState
 {
-    /// <summary>Views and the last completion time (Unix seconds) by advert id.</summary>
-    public SortedDictionary<int, (int Count, long CompleteTime)> Adverts { get; } = new();
-
     /// <summary>Shares made, by share type.</summary>
     public SortedDictionary<int, int> Shares { get; } = new();
 
@@ -35,19 +32,13 @@ public sealed class ServerHomeState
 }
 
 /// <summary>
-/// The home screen's road for one connection: advert info (240 → 241), a watched advert (242 → 243, refused over the
-/// advert's view limit or inside its cool-down; the reward is the advert row's, chosen here), share counts
-/// (253 → 254) and a share (255 → 256, rewarded while the type's claim count lasts). Rewards are gold or diamonds,
-/// added to the player's money and told with 11. Nothing is answered before the player has logged in.
+/// The home screen's share road for one connection: share counts (253 → 254) and a share (255 → 256, rewarded while
+/// the type's claim count lasts, the reward chosen here). Rewards are gold or diamonds, added to the player's money
+/// and told with 11. Nothing is answered before the player has logged in.
 /// </summary>
-internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMessage?, ERROR> answer, Func<long>? clock = null)
+internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMessage?, ERROR> answer)
 {
     private const int Gold = 1000105, Diamond = 1000103;
-
-    private readonly Func<long> _now = clock ?? (static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-
-    /// <summary>The advert rows: id → (award entries, cool-down seconds, view limit).</summary>
-    public static IReadOnlyDictionary<int, (string[] Award, int ColdCd, int MaxCount)> AdvertRows { get; } = ReadAdverts();
 
     /// <summary>The share rows: type → (claim count, award entries).</summary>
     public static IReadOnlyDictionary<int, (int Claims, string[] Award)> ShareRows { get; } = ReadShares();
@@ -57,10 +48,6 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
     {
         switch (frame.Id)
         {
-            case MessageID.C2SGetAdvertisementInfo: Do(MessageID.S2CGetAdvertisementInfo, AdvertInfo); return true;
-            case MessageID.C2SSyncAdvertisementComplete:
-                Do(MessageID.S2CSyncAdvertisementComplete, p => Watched(p, C2SSyncAdvertisementComplete.Parser.ParseFrom(frame.Body).Id));
-                return true;
             case MessageID.C2SGetShareInfos: Do(MessageID.S2CGetShareInfos, ShareInfos); return true;
             case MessageID.C2SShare: Do(MessageID.S2CShare, p => Shared(p, C2SShare.Parser.ParseFrom(frame.Body).ShareId)); return true;
             default: return false;
@@ -86,26 +73,6 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
         answer(reply, result.error == ERROR.Scuess ? result.body : null, result.error);
     }
 
-    private static (IMessage?, ERROR) AdvertInfo(ServerPlayer p)
-    {
-        var info = new S2CGetAdvertisementInfo();
-        foreach (int id in AdvertRows.Keys) info.Advertisements.Add(Record(p, id));
-        return (info, ERROR.Scuess);
-    }
-
-    private (IMessage?, ERROR) Watched(ServerPlayer p, int id)
-    {
-        if (!AdvertRows.TryGetValue(id, out var row)) return (null, ERROR.AdvertisementNotConfig);
-        var (count, last) = p.Home.Adverts.GetValueOrDefault(id);
-        if (count >= row.MaxCount) return (null, ERROR.AdvertisementMaxCount);
-        long now = _now();
-        if (last > 0 && now < last + row.ColdCd) return (null, ERROR.AdvertisementCd);
-        p.Home.Adverts[id] = (count + 1, now);
-        var done = new S2CSyncAdvertisementComplete { Advertisement = Record(p, id) };
-        done.Items.AddRange(Reward(p, row.Award));
-        return (done, ERROR.Scuess);
-    }
-
     private static (IMessage?, ERROR) ShareInfos(ServerPlayer p)
     {
         var infos = new S2CGetShareInfos();
@@ -122,12 +89,6 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
         var share = new S2CShare { ShareRewardInfo = new ShareReward { ShareId = type, ShareCnt = count } };
         if (count <= row.Claims) share.Items.AddRange(Reward(p, row.Award));
         return (share, ERROR.Scuess);
-    }
-
-    private static AdvertisementInfo Record(ServerPlayer p, int id)
-    {
-        var (count, time) = p.Home.Adverts.GetValueOrDefault(id);
-        return new AdvertisementInfo { AdverisementId = id, Count = count, CompleteTime = time };
     }
 
     /// <summary>Pays the "id-count" entries into the player's money; entries of other items are not paid.</summary>
@@ -147,9 +108,6 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
         if (items.Count > 0) answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = p.Currency.Clone() }, ERROR.Scuess);
         return items;
     }
-
-    private static Dictionary<int, (string[], int, int)> ReadAdverts() =>
-        Rows("advertisementExternal").ToDictionary(r => r.Int("id"), r => (r.Strings("awardShow"), r.Int("coldCd"), r.Int("maxCount")));
 
     private static Dictionary<int, (int, string[])> ReadShares() =>
         Rows("share").ToDictionary(r => r.Int("type"), r => (r.Int("claimCount"), r.Strings("rewards")));

@@ -5,6 +5,7 @@ using Encore.Engine.Ui;
 using Encore.Engine.Ui.Events;
 using Google.Protobuf;
 using Message;
+using Encore.SDK;
 using protocol;
 using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
@@ -27,6 +28,8 @@ public sealed partial class UIHomePanel
     /// <summary>Set while a video started from the popup's own button plays, so only that video reports advert 2.</summary>
     private bool m_VideoFromHome;
 
+    private AdvertEvents? m_AdvertEvents;
+
     private void InitRightMenu()
     {
         m_Button_Training = Node.Find(RightMenu + "_Button_Training");
@@ -47,7 +50,7 @@ public sealed partial class UIHomePanel
         Click(m_Button_StarBible, _ => Send(MessageID.C2SGetBookInfos, new C2SGetBookInfos()));
         Click(m_Button_Ad, e => _ = OnClickOpenAdPanel());
         Click(Node.Find("AdBG/Ad/_Button_Close"), _ => m_GoAd?.SetActive(false));
-        Click(Node.Find("AdBG/Ad/_Button_Ad"), _ => PlayHomeVideo());
+        Click(Node.Find("AdBG/Ad/_Button_Ad"), PlayHomeVideo);
     }
 
     private static void Click(Node? node, Action<PointerEventData?> act)
@@ -60,15 +63,20 @@ public sealed partial class UIHomePanel
     {
         base.OnEnable();
         ProtocolAD.SendCallback.OnAdsEvent += SetAdButtonState;
-        RewardedVideo.OnShowing += OnAdShow;
-        RewardedVideo.OnRewarded += RewardedVideoRewardedEvent;
+        m_AdvertEvents = AdTimingSdk.Events;
+        m_AdvertEvents.RewardedVideoShown += OnAdShow;
+        m_AdvertEvents.RewardedVideoRewarded += RewardedVideoRewardedEvent;
     }
 
     protected override void OnDisable()
     {
         ProtocolAD.SendCallback.OnAdsEvent -= SetAdButtonState;
-        RewardedVideo.OnShowing -= OnAdShow;
-        RewardedVideo.OnRewarded -= RewardedVideoRewardedEvent;
+        if (m_AdvertEvents is { } events)
+        {
+            events.RewardedVideoShown -= OnAdShow;
+            events.RewardedVideoRewarded -= RewardedVideoRewardedEvent;
+        }
+        m_AdvertEvents = null;
         base.OnDisable();
     }
 
@@ -144,20 +152,20 @@ public sealed partial class UIHomePanel
         await PublicTools.LoadSpriteByName(m_Image_Icon, row.atlasName, row.iconName, true);
     }
 
-    private void PlayHomeVideo()
+    private void PlayHomeVideo(PointerEventData? e)
     {
         m_VideoFromHome = true;
-        RewardedVideo.ShowRewardedVideo();
+        AdTimingSdk.Instance.ShowRewardedVideo(e);
     }
 
-    public void OnAdShow()
+    public void OnAdShow(string scene)
     {
         m_Button_Ad?.SetActive(false);
         m_GoAd?.SetActive(false);
     }
 
     /// <summary>Reports advert 2 only for the video the popup's own button started; a video of another screen is theirs.</summary>
-    public void RewardedVideoRewardedEvent()
+    public void RewardedVideoRewardedEvent(string scene)
     {
         if (!m_VideoFromHome) return;
         m_VideoFromHome = false;

@@ -2,6 +2,7 @@ using Encore.EndToEnd.Tests.Net;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
 using Message;
+using Encore.SDK;
 using protocol;
 using static Encore.EndToEnd.Tests.Home.HomeLogin;
 
@@ -19,10 +20,14 @@ public sealed class HomeAdvertTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
+    private int Views(HeadlessClient c, string account, int id) =>
+        _server.World.Adverts.InfoOf(_server.World.AccountFor(account).Player!).Single(a => a.AdverisementId == id).Count;
+
     [Fact]
     public async Task TheHomeAsksOnceForSharesAndAdvertsAndTheWatchedVideoIsPaidByTheServer()
     {
         using var c = await LogIn(_server, "看广告");
+        c.Do(() => ((StandInAdvertSdk)PlatformServices.Adverts).Seconds = 0);
         await c.StepUntil(() => c.Read(() => ProtocolAD.SendCallback.AdvertisementInfoList.Count == 4), "the advert slots");
         var sent = Requests(c);
         Assert.Single(sent, MessageID.C2SGetShareInfos);
@@ -37,16 +42,19 @@ public sealed class HomeAdvertTests : IDisposable
         Assert.False(c.Read(() => c.Driver.Find(AdButton).ActiveSelf));
         Assert.False(c.Read(() => c.Driver.Find(HomeRoot + "AdBG").ActiveSelf));
         await c.StepUntil(() => c.Read(() => c.Driver.TextOf(HomeRoot + "TopMenu/Currency/Money/_Text_Number")) == "1100", "the reward in the money");
-        Assert.Equal(1, _server.World.AccountFor("看广告").Player!.Home.Adverts[2].Count);
+        Assert.Equal(1, Views(c, "看广告", 2));
     }
 
     [Fact]
     public async Task AVideoStartedElsewhereDoesNotReportTheHomeAdvert()
     {
         using var c = await LogIn(_server, "别处广告");
+        c.Do(() => ((StandInAdvertSdk)PlatformServices.Adverts).Seconds = 0);
         int before = c.SentSoFar().Count;
-        c.Do(RewardedVideo.ShowRewardedVideo);
-        c.Rt.Step(3);
+        bool rewarded = false;
+        c.Do(() => AdTimingSdk.Events.RewardedVideoRewarded += _ => rewarded = true);
+        c.Do(() => AdTimingSdk.Instance.ShowRewardedVideo(null));
+        await c.StepUntil(() => rewarded, "the video's reward");
         Assert.DoesNotContain(c.SentSoFar().Skip(before), f => f.Id == MessageID.C2SSyncAdvertisementComplete);
     }
 
@@ -59,8 +67,8 @@ public sealed class HomeAdvertTests : IDisposable
         c.Do(() => ProtocolAD.ReceiveRequest.C2S_SyncAdvertisementComplete(2));
         c.Do(() => ProtocolAD.ReceiveRequest.C2S_SyncAdvertisementComplete(9));
         c.SentSoFar();
-        Assert.Equal(1, _server.World.AccountFor("冷却").Player!.Home.Adverts[2].Count);
-        Assert.False(_server.World.AccountFor("冷却").Player!.Home.Adverts.ContainsKey(9));
+        Assert.Equal(1, Views(c, "冷却", 2));
+        Assert.Equal(1, c.Read(() => ProtocolAD.SendCallback.Slot(2)!.Count));
     }
 
     [Theory]
