@@ -27,8 +27,11 @@ public static class LobbyRoomPanelTemplate
     {
         string path = UIManager.PanelPath(E_UItype.LobbyRoom);
         var bundle = packer.Bundle(path.ToLowerInvariant());
-        bundle.Add(path[(path.IndexOf('/') + 1)..], Build(theme), path);
+        var panel = Build(theme);
+        bundle.Add(path[(path.IndexOf('/') + 1)..], panel, path);
         bundle.Add("LobbyClouds", LobbyRoomPictures.Clouds(theme));
+        bundle.Add(QuadMesh, s_quad);
+        foreach (var renderer in panel.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) bundle.Add(renderer.Material!.Name, renderer.Material);
         foreach (var (sceneId, _, colour) in LobbyRoomDialogsTemplate.Stages) bundle.Add("LobbyStage" + sceneId, LobbyRoomPictures.StageCard(theme, sceneId, colour));
         packer.Bundle(UILobbyPanel.BackgroundTexture.ToLowerInvariant()).Add("MainBG", LobbyRoomPictures.MainBackground(theme), UILobbyPanel.BackgroundTexture);
     }
@@ -36,27 +39,53 @@ public static class LobbyRoomPanelTemplate
     public static Node Build(Theme theme)
     {
         var root = UiTree.Stretch(null, Name);
-        Sky(root, theme);
         DollArea(root);
         Header(root, theme);
         RoomArea(root, theme);
         RoomButtons(root, theme);
         FunctionList(root, theme);
         LobbyRoomDialogsTemplate.Dialogs(UiTree.Stretch(root, "Dialog"), theme);
-        ModelCameras.Doll(root, "_ModelCamera");
+        Backdrop(ModelCameras.Doll(root, "_ModelCamera"), theme);
         root.AddComponent<UILobbyPanel>();
         return root;
     }
 
-    /// <summary>Clouds drifting over the shared backdrop, under everything else.</summary>
-    private static void Sky(Node root, Theme theme)
+    /// <summary>
+    /// The room behind the doll, filmed by the doll's camera so the doll stands in front of it: the hall picture
+    /// (its texture, "image/MainBG", is put on when the lobby shows) and the clouds drifting over it.
+    /// </summary>
+    private static void Backdrop(Camera camera, Theme theme)
     {
-        var sky = UiTree.Stretch(root, "Sky");
-        var raw = sky.AddComponent<RawImage>();
-        raw.Texture = LobbyRoomPictures.Clouds(theme);
-        raw.UvRect = new UiRect(0, 0, 1.6f, 1);
-        raw.RaycastTarget = false;
+        float height = camera.OrthographicSize * 2, width = height * 16 / 9;
+        var hall = Quad(camera.Node, "Backdrop", new Material(ShaderKind.Unlit) { Name = BackdropMaterial, Color = theme.BackgroundGlow }, 15, width * 1.02f, height * 1.02f);
+        hall.SetAsFirstSibling();
+        var clouds = new Material(ShaderKind.UnlitTransparent) { Name = SkyMaterial, MainTexture = LobbyRoomPictures.Clouds(theme), MainTextureScale = new Vector2(1.6f, 1) };
+        var sky = Quad(camera.Node, "Sky", clouds, 14, width * 1.02f, height * 0.62f);
+        sky.LocalPosition += new Vector3(0, height * 0.19f, 0);
         sky.AddComponent<_LobbyRoomSkyCloudMove>();
+    }
+
+    public const string BackdropMaterial = "LobbyBackdrop", SkyMaterial = "LobbySky", QuadMesh = "LobbyQuad";
+
+    private static readonly Mesh s_quad = MakeQuad();
+
+    private static Mesh MakeQuad()
+    {
+        var mesh = Primitives.Create(PrimitiveType.Cube);
+        mesh.Name = QuadMesh;
+        return mesh;
+    }
+
+    /// <summary>A flat box facing the camera at <paramref name="distance"/> in front of it.</summary>
+    private static Node Quad(Node camera, string name, Material material, float distance, float width, float height)
+    {
+        var node = new Node(name);
+        node.SetParent(camera, false);
+        node.LocalPosition = new Vector3(0, 0, distance);
+        node.LocalScale = new Vector3(width, height, 0.001f);
+        node.AddComponent<MeshFilter>().Mesh = s_quad;
+        node.AddComponent<MeshRenderer>().Material = material;
+        return node;
     }
 
     private static void DollArea(Node root)

@@ -201,7 +201,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice,
              MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
-             MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CUpdateClothGroup,
+             MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CAudienceEnter, MessageID.S2CEnterDanceLeisureRoom,
+             MessageID.S2CAudienceEnterDanceLeisureRoom, MessageID.S2CUpdateClothGroup,
              MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
             listener.RegisteredIds);

@@ -37,10 +37,28 @@ public sealed partial class UILobbyPanel
     {
         if (UiLinks.Guide().IsFunctionGuide) UIManager.Instance?.ShowGuideMask(true);
         base.Show();
+        UIManager.Instance?.HideBackgrounds();
         SetUserInfo();
         CreateLobbyRoomItems();
+        FitBackdrop();
         _ = LoadBgTexture();
         Showing = ShowDoll();
+    }
+
+    /// <summary>Stretches the hall picture over the doll camera's whole view, and the clouds over its upper part.</summary>
+    private void FitBackdrop()
+    {
+        if (m_ModelCamera is not { } camera) return;
+        var (width, height) = camera.SurfaceSize;
+        // The camera sits in the scaled screen tree: its children are sized in its own units.
+        float units = camera.Node.LossyScale.Y is > 0 and var s ? s : 1f;
+        float h = camera.OrthographicSize * 2 / units, w = h * width / Math.Max(1, height);
+        if (camera.Node.Find("Backdrop") is { } hall) hall.LocalScale = new Vector3(w * 1.02f, h * 1.02f, hall.LocalScale.Z);
+        if (camera.Node.Find("Sky") is { } sky)
+        {
+            sky.LocalScale = new Vector3(w * 1.02f, h * 0.62f, sky.LocalScale.Z);
+            sky.LocalPosition = sky.LocalPosition with { Y = h * 0.19f };
+        }
     }
 
     public override void Hide()
@@ -108,7 +126,13 @@ public sealed partial class UILobbyPanel
                 Log.Info("LoadBgTexture  null");
                 return;
             }
-            if (IsShow) UIManager.Instance?.SetUIBG(texture);
+            // The shared backgrounds are drawn over every camera and would hide the doll: the hall picture goes on
+            // the backdrop the doll's camera films behind it.
+            if (Node.Find("_ModelCamera/Backdrop")?.GetComponent<MeshRenderer>()?.Material is { } backdrop)
+            {
+                backdrop.MainTexture = texture;
+                backdrop.Color = Color.White;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
