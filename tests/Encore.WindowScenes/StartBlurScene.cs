@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Client.content;
+using Encore.Testing;
 using Encore.Engine;
 using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;
@@ -28,16 +29,25 @@ public static class StartBlurScene
         runtime.AdoptThread();
         int errors = 0;
         runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != Game.InitOnceLine) errors++; };
-        Game.Links = StandInBundles.Install(new GameLinks());
+        // The app's packed bundles, read through the asset loading manager as the client does.
+        var bundles = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
+        Game.Links = AssetLinks.Install(new GameLinks());
         GameManagers.Factory = () => new GameManagers
         {
-            Camera = CameraManager.Create(), UI = new StandInManager("UIManager"), ItemData = new StandInManager("ItemDataManager"),
+            Camera = CameraManager.Create(), AssetLoadInit = GameManagers.CreateAssetLoad(bundles),
+            UI = new StandInManager("UIManager"), ItemData = new StandInManager("ItemDataManager"),
             Sound = SoundMnager.Create(), Network = new StandInManager("NetWorkManager"), Object = ObjectManager.Create(),
             Effect = new StandInManager("EffectManager"), Character = new StandInManager("CharacterManager"), Battle = new StandInManager("BattleManager"),
         };
-        Encore.Content.Scenes.StartScene.PackAlone(Path.Combine(dataDir, "bundles"));
-        if (!PackedStartScene.Register(runtime, Path.Combine(dataDir, "bundles"))) return 1;
+        if (!PackedStartScene.Register(runtime, bundles)) return 1;
         runtime.Scenes.LoadScene(Game.StartScene);
+        // The bundles load on worker threads: the pictures below are timed from the finished start-up, not from frame one.
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (Game.Instance is not { init: true })
+        {
+            if (DateTime.UtcNow > deadline) { Console.WriteLine("the start-up did not finish"); return 1; }
+            runtime.Step();
+        }
 
         int callbacks = 0;
         for (int frame = 1; frame <= 40; frame++)

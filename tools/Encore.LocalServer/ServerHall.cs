@@ -75,12 +75,15 @@ public sealed partial class ServerHall
                     case MessageID.C2SGetLeisureRoomList: List(client); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
-                    case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
+                    case MessageID.C2SLeaveLeisureRoom:
+                        DanceMemberGone(client);
+                        Leave(client, answerLeaver: true);
+                        return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
                     case MessageID.C2SGetLeisureHallPlayers: HallPlayers(client); return true;
                     case MessageID.C2SInviteToLeisureHall: Invite(client, C2SInviteToLeisureHall.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SHandleInvite: HandleInvite(client, C2SHandleInvite.Parser.ParseFrom(frame.Body)); return true;
-                    default: return false;
+                    default: return HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -96,6 +99,7 @@ public sealed partial class ServerHall
     {
         lock (_gate)
         {
+            DanceMemberGone(client);
             Leave(client, answerLeaver: false);
             _hall.Remove(client);
         }
@@ -242,6 +246,7 @@ public sealed partial class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
+        CasualLeave(room, leaver);
         var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
         if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
         room.Members.Remove(leaver);

@@ -36,6 +36,9 @@ public sealed class ServerPlayer
 
     /// <summary>The update time of the last outfit stored, in milliseconds.</summary>
     public long LastOutfitTime { get; set; }
+
+    /// <summary>The best room-dance score per song and difficulty; the hall keeps it.</summary>
+    public Dictionary<(int MusicId, int Difficulty), int> DanceRecords { get; } = new();
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>

@@ -68,13 +68,15 @@ public sealed class GameManagers
         return NetWorkManager.Instance!;
     }
 
-    private static Func<Task<bool>> CreateAssetLoad()
+    /// <summary>Puts the asset loading manager on "GameInit" and answers its initialisation; it reads
+    /// <paramref name="bundleFolder"/>, else the started client's folder, else the platform's.</summary>
+    internal static Func<Task<bool>> CreateAssetLoad(string? bundleFolder = null)
     {
         var host = Game.Instance is { } g && g ? g.Node.Find(AssetLoadManager.HostNodeName) : null;
         if (host is null) AssetLoadManager.Create();
         else AssetLoadManager.Instance = host.GetOrAddComponent<AssetLoadManager>();
         var manager = AssetLoadManager.Instance!;
-        manager.BundleFolder ??= ClientHost.Current?.Options.BundleFolder;
+        manager.BundleFolder ??= bundleFolder ?? ClientHost.Current?.Options.BundleFolder;
         return manager.Init;
     }
 

@@ -204,7 +204,12 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CAudienceEnter, MessageID.S2CEnterDanceLeisureRoom,
              MessageID.S2CAudienceEnterDanceLeisureRoom, MessageID.S2CUpdateClothGroup,
              MessageID.S2CChangeHost, MessageID.S2CSyncSelfAvatarToOhers,
-             MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice],
+             MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
+             MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
+             MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
+             MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
+             MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
+             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
         Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));

@@ -191,6 +191,7 @@ public class StageBundleTests
         { typeof(BoxCollider), [] },
         { typeof(SphereCollider), [] },
         { typeof(CapsuleCollider), [] },
+        { typeof(CircleCollider2D), [] },
         { typeof(CharacterController), [] },
         { typeof(NavAgent), ["IsStopped"] },
         { typeof(NavArea), [] },

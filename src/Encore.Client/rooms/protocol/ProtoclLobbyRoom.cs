@@ -218,7 +218,7 @@ public static class ProtoclLobbyRoom
 
         /// <summary>61: a watcher came into the running dance; the dance screen places it.</summary>
         public static void S2C_AudienceEnter(MessageID id, NetListener.BaseMsg msg) =>
-            ProtocolPaopaoBatttle.SendCallback.RaiseBattleEvent(id, S2CAudienceEnter.Parser.ParseFrom(msg.bodyData));
+            ProtocolPaopaoBatttle.SendCallback.Raise(id, S2CAudienceEnter.Parser.ParseFrom(msg.bodyData));
 
         /// <summary>159: the player came into a room whose dance runs; the members are the server's list.</summary>
         public static void S2C_EnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)

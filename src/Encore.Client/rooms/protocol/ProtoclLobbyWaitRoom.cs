@@ -17,6 +17,7 @@ public static class ProtoclLobbyWaitRoom
         {
             public InWaitRoomDelegate? OnInWaitRoomEvent;
             public RoomSetMusicInfo RoomMussicInfo = new();
+            public string LobbyDollName = "";
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -29,6 +30,9 @@ public static class ProtoclLobbyWaitRoom
 
         /// <summary>The settings of the room's next dance; one object for the runtime's life.</summary>
         public static RoomSetMusicInfo RoomMussicInfo => S.RoomMussicInfo;
+
+        /// <summary>The scene name of the player's own room doll; a member record with this name (or none) is the player's own.</summary>
+        public static string LobbyDollName { get => S.LobbyDollName; set => S.LobbyDollName = value ?? ""; }
 
         /// <summary>The same member list as the hall's.</summary>
         public static List<Member> PlayerAvatarInfoList => ProtoclLobbyRoom.SendCallback.PlayerAvatarInfoList;

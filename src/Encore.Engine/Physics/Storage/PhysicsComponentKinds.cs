@@ -3,7 +3,7 @@ using Encore.Engine.Assets.Serialization;
 namespace Encore.Engine.Physics.Storage;
 
 /// <summary>
-/// The stored fields of the physics components: colliders and character controllers (shape and trigger; the layer
+/// The stored fields of the physics components: colliders (3D and 2D) and character controllers (shape and trigger; the layer
 /// is the node's) and navigation settings (not paths).
 /// </summary>
 internal sealed class PhysicsComponentKinds : IStoredKinds
@@ -15,6 +15,10 @@ internal sealed class PhysicsComponentKinds : IStoredKinds
         ComponentKinds.Register<SphereCollider>(nameof(SphereCollider), f => Shape(f)
             .Add("radius", c => c.Radius, (c, v) => c.Radius = v));
         ComponentKinds.Register<CapsuleCollider>(nameof(CapsuleCollider), f => Capsule(f));
+        ComponentKinds.Register<CircleCollider2D>(nameof(CircleCollider2D), f => f
+            .Add("isTrigger", c => c.IsTrigger, (c, v) => c.IsTrigger = v)
+            .Add("offset", c => c.Offset, (c, v) => c.Offset = v)
+            .Add("radius", c => c.Radius, (c, v) => c.Radius = v));
         ComponentKinds.Register<CharacterController>(nameof(CharacterController), f => Capsule(f)
             .Add("stepOffset", c => c.StepOffset, (c, v) => c.StepOffset = v)
             .Add("slopeLimit", c => c.SlopeLimit, (c, v) => c.SlopeLimit = v)

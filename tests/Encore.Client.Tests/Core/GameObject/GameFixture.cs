@@ -1,3 +1,4 @@
+using Encore.Client.assets;
 using Encore.Client.content;
 using Encore.Engine;
 using Encore.Testing;
@@ -28,8 +29,9 @@ internal sealed class RecordingManager(string name, List<string> calls) : BaseMa
 }
 
 /// <summary>
-/// A headless game: the packed "Start" scene and the stand-in launcher registered, the stand-in bundles in the links,
-/// and recording managers in every slot. Disposing resets the statics the game touched.
+/// A headless game over the game's packed bundles: "Start" and the launcher registered from them, the bundle links
+/// on the real asset loading manager, and recording managers in every other slot. Disposing resets the statics the
+/// game touched.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
@@ -38,7 +40,7 @@ internal sealed class GameFixture : IDisposable
         ResetStatics();
         Test = new TestRuntime(frameDelta: frameDelta, width: width, height: height);
         Ui = new StandInGameUi();
-        Game.Links = StandInBundles.Install(new GameLinks { Ui = Ui });
+        Game.Links = AssetLinks.Install(new GameLinks { Ui = Ui });
         Managers = new Dictionary<string, RecordingManager>();
         foreach (var n in (string[])["Camera", "UI", "ItemData", "Sound", "Network", "Object", "Effect", "Character", "Battle"])
             Managers[n] = new RecordingManager(n, Calls);
@@ -47,13 +49,10 @@ internal sealed class GameFixture : IDisposable
         {
             Camera = M("Camera"), UI = M("UI"), ItemData = M("ItemData"), Sound = M("Sound"), Network = M("Network"),
             Object = M("Object"), Effect = M("Effect"), Character = M("Character"), Battle = M("Battle"),
-            AssetLoadInit = () => { Calls.Add("init AssetLoad"); return Task.FromResult(true); },
+            AssetLoadInit = RecordedAssetLoad(),
         };
-        // "Start" comes from its packed bundle, as in the game; only its bundle is packed, to keep the fixture quick.
-        var startFolder = Path.Combine(Test.DataDir, "start-bundle");
-        Encore.Content.Scenes.StartScene.PackAlone(startFolder);
-        if (!PackedStartScene.Register(Test.Runtime, startFolder)) throw new InvalidOperationException("the packed \"Start\" scene did not read");
-        PackedLauncherScene.Register(Test.Runtime, startFolder);
+        if (!PackedStartScene.Register(Test.Runtime, PackedBundles.Folder)) throw new InvalidOperationException("the packed \"Start\" scene did not read");
+        PackedLauncherScene.Register(Test.Runtime, PackedBundles.Folder);
     }
 
     public TestRuntime Test { get; }
@@ -71,6 +70,22 @@ internal sealed class GameFixture : IDisposable
         return Game.Instance!;
     }
 
+    private Func<Task<bool>> RecordedAssetLoad()
+    {
+        var init = GameManagers.CreateAssetLoad(PackedBundles.Folder);
+        return () =>
+        {
+            Calls.Add("init AssetLoad");
+            return init();
+        };
+    }
+
+    /// <summary>Steps until the start-up completed or stopped at a failing step, bounded by time: the bundles
+    /// load on worker threads.</summary>
+    public void StepUntilSettled() =>
+        Test.StepUntil(() => Game.Instance is { init: true } || Test.Errors.Any(static e => e.StartsWith("Game start-up failed", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(15), "the start-up to complete or stop");
+
     public static void ResetStatics()
     {
         Game.ResetStatics();
@@ -84,6 +99,11 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        // Outside a runtime the last value set is seen: leave none of this game's behind.
+        Runtime.MakeCurrent();
+        AssetLoadManager.Instance = null;
+        MessageBox.ResetInstance();
+        TipsPanel.ResetInstance();
         Test.Dispose();
         ResetStatics();
     }

@@ -51,7 +51,8 @@ public sealed class GameStartupTests
         Assert.Equal(E_UItype.GameInitLoading, f.Ui.Current);
 
         gate.SetResult(true);
-        f.Test.StepUntil(() => game.init, 10, "start-up");
+        f.StepUntilSettled();
+        Assert.True(game.init);
         Assert.Equal(E_UItype.UserLogin, f.Ui.Current);
     }
 
@@ -65,7 +66,7 @@ public sealed class GameStartupTests
         using var f = new GameFixture();
         f.Managers[failing].OnInit = () => throws ? throw new InvalidOperationException("broken on purpose") : Task.FromResult(false);
         f.Runtime.Scenes.LoadScene(Game.StartScene);
-        f.Test.Step(5);
+        f.StepUntilSettled();
 
         var game = Game.Instance!;
         Assert.Equal(reachesLogin, game.init);
@@ -92,10 +93,11 @@ public sealed class GameStartupTests
     {
         using var f = new GameFixture();
         if (missing == "bundle") Game.Links.LoadBundle = b => Task.FromResult(b != Game.UIBundle);
-        if (missing == "template") Game.Links.BundleTemplate = (b, n) => n == "LvUpPanel" ? null : Encore.Client.content.StandInBundles.Template(b, n);
+        var template = Game.Links.BundleTemplate!;
+        if (missing == "template") Game.Links.BundleTemplate = (b, n) => n == "LvUpPanel" ? null : template(b, n);
         if (missing == "tips") Game.Links.LoadTemplate = _ => Task.FromResult<Node?>(null);
         f.Runtime.Scenes.LoadScene(Game.StartScene);
-        f.Test.Step(5);
+        f.StepUntilSettled();
 
         Assert.False(Game.Instance!.init);
         Assert.Contains("LoadInitUIBundle", Assert.Single(f.Ui.Messages));
