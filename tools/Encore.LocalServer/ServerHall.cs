@@ -37,6 +37,9 @@ public sealed partial class ServerHall
         public int Seat { get; set; }
         public bool Ready { get; set; }
         public PlayerPoint Point { get; set; } = new();
+
+        /// <summary>The side screen the member has open over the room (1 bag, 2 tasks, 3 friends), 0 for none.</summary>
+        public int OpenFunction { get; set; }
     }
 
     private sealed class Room
@@ -83,7 +86,7 @@ public sealed partial class ServerHall
                     case MessageID.C2SGetLeisureHallPlayers: HallPlayers(client); return true;
                     case MessageID.C2SInviteToLeisureHall: Invite(client, C2SInviteToLeisureHall.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SHandleInvite: HandleInvite(client, C2SHandleInvite.Parser.ParseFrom(frame.Body)); return true;
-                    default: return HandleDance(client, frame) || HandleCasual(client, frame);
+                    default: return HandleWaitRoom(client, frame) || HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -258,15 +261,8 @@ public sealed partial class ServerHall
             foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
             return;
         }
-        if (room.Host == leaver)
-        {
-            // The member who joined first takes the room, and only it learns the password.
-            room.Host = room.Members[0];
-            var change = new S2CChangeHost { HostPlayerId = room.Host.Player.PlayerId };
-            foreach (var m in room.Members) m.Client.Send(MessageID.S2CChangeHost, change);
-            room.Host.Client.Send(MessageID.S2CChangeRoomNamePassWord,
-                new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = room.Password });
-        }
+        // The member who joined first takes the room.
+        if (room.Host == leaver) HandOver(room, room.Members[0]);
         SeatsChanged(room);
     }
 

@@ -26,6 +26,7 @@ public static class GameContent
         HomePanelTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
+        AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);

@@ -9,6 +9,8 @@ using Cloth = protocol.ProtoclCloth.SendCallback;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
 using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 using Requests = protocol.ProtoclLobbyRoom.ReceiveRequest;
+using WaitRoom = protocol.ProtoclLobbyWaitRoom.SendCallback;
+using WaitRoomRequests = protocol.ProtoclLobbyWaitRoom.ReceiveRequest;
 
 namespace Encore;
 
@@ -74,9 +76,17 @@ public sealed partial class UILobbyPanel
             if (Player.Instance.LobbyDoll is null) await (m_DollBuild is { IsCompleted: false } running ? running : m_DollBuild = BuildLobbyDoll());
             if (Player.Instance.LobbyDoll is ArtistDoll doll && Node != null)
             {
+                // The wait room knows the player's own doll by this name.
+                if (doll.CharacterObject is { } body) WaitRoom.LobbyDollName = body.Name;
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? "Girl_Idl" : "Boy_Idle");
                 doll.Show(IsShow);
                 if (DragModel is UIModelDrag drag) drag.Target = doll.CharacterObject;
+                // Back from a room by another way than its own back button: the doll stays hidden once.
+                if (!WaitRoom.IsNormalReturn)
+                {
+                    doll.Show(false);
+                    WaitRoom.IsNormalReturn = true;
+                }
             }
             Game.Instance?.EnableArtistDollPhysics(true);
             await Runtime.Current.Delay(1000);
@@ -180,7 +190,8 @@ public sealed partial class UILobbyPanel
         if (m_LobbyInvitationDialog is not { } dialog) return;
         int room = invite.RoomId;
         dialog.SetMessage(LocalizationString.GetLocalizationString(InviteText).Replace("{0}", invite.PlayerName));
-        dialog.Show(() => Requests.C2S_HandleInvite(1, room), () => Requests.C2S_HandleInvite(0, room));
+        dialog.Show(() => WaitRoomRequests.C2S_HandleInvite(new C2SHandleInvite { Accept = 1, RoomId = room }),
+            () => WaitRoomRequests.C2S_HandleInvite(new C2SHandleInvite { Accept = 0, RoomId = room }));
     }
 
     private LobbyRoomItem? ItemOf(int roomId) => m_RoomItemList.FirstOrDefault(i => i.GetDefRoomInfo()?.RoomId == roomId);

@@ -292,10 +292,6 @@ public static class ProtoclLobbyRoom
 
         public static void C2S_EnterDanceLeisureRoom(int roomId, int password) =>
             NetWorkManager.Instance?.SendMsg(MessageID.C2SEnterDanceLeisureRoom, new C2SEnterDanceLeisureRoom { RoomId = roomId, PassWord = password }.ToByteArray());
-
-        /// <summary>The answer to an invitation: 1 accepts (the server then lets the player in), 0 declines.</summary>
-        public static void C2S_HandleInvite(int accept, int roomId) =>
-            NetWorkManager.Instance?.SendMsg(MessageID.C2SHandleInvite, new C2SHandleInvite { Accept = accept, RoomId = roomId }.ToByteArray());
     }
 }
 
