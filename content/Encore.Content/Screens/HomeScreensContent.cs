@@ -6,5 +6,6 @@ public static class HomeScreensContent
     public static void Add(Engine.Assets.BundlePacker packer, Theme theme)
     {
         SetupPanelTemplate.Add(packer, theme);
+        LevelUpPanelTemplate.Add(packer, theme);
     }
 }
