@@ -29,6 +29,7 @@ public static class GameContent
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        RoomBattleTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
