@@ -170,7 +170,7 @@ public sealed class UILoginPanel : UIBasePanel
         {
             Log.Error("no server chosen yet: the first of the list is taken");
             OpenServerList();
-            if (m_SeverItem.Items.FirstOrDefault() is { } first) itemClick(first.Node.Name);
+            if (m_SeverItem.Items.FirstOrDefault() is { } first) ChooseItem(first.Node, first.Node.Name);
         }
         else if (ChannelBeans() is { } beans && beans.FirstOrDefault(b => b.id == SELECT_SERVERID) is { } bean)
         {
@@ -252,16 +252,21 @@ public sealed class UILoginPanel : UIBasePanel
 
     public void OnItemClick(PointerEventData e)
     {
-        if (e.PointerPress is not { } pressed) return;
-        if (ChannelBeans() is { } beans)
+        if (e.PointerPress is { } pressed) ChooseItem(pressed, e);
+    }
+
+    /// <summary>A server chosen: the channel's (its role data told to the channel) or the table's.</summary>
+    private void ChooseItem(Node pressed, object press)
+    {
+        if (ChannelBeans() is not { } beans)
         {
-            SELECT_SERVERID = pressed.Name;
-            ShowServerName(beans.FirstOrDefault(b => b.id == SELECT_SERVERID)?.name);
-            m_SeverItem.m_Image_SelectSeverBg?.SetActive(false);
-            protocol.protocolMessageSDK.SendCallback.RaiseSDKEvent(protocol.U8SDKEvent.submitDataSelect, e);
+            itemClick(pressed.Name);
             return;
         }
-        itemClick(pressed.Name);
+        SELECT_SERVERID = pressed.Name;
+        ShowServerName(beans.FirstOrDefault(b => b.id == SELECT_SERVERID)?.name);
+        m_SeverItem.m_Image_SelectSeverBg?.SetActive(false);
+        protocol.protocolMessageSDK.SendCallback.RaiseSDKEvent(protocol.U8SDKEvent.submitDataSelect, press);
     }
 
     /// <summary>A server chosen from the list: the old connection is closed and the name shown.</summary>
