@@ -31,8 +31,11 @@ public sealed class NetMessage
         // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
-        // 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
-        // 25 star bible
+        // 20 coffee
+        protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
+        // 22 first recharge
+        protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
+        // 24 show messages, 25 star bible
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         // 27 titles, 28 achievements, 29 ranking
     }
