@@ -137,7 +137,9 @@ public sealed class ChannelRoadTests : IDisposable
     public async Task NoticesPurchasesAndAdvertsRunUnderTheChannel()
     {
         await _c.Started();
+        // A player who asked not to see the login notice, so no popup comes over the boxes.
         _c.Do(() => _server.World.TryCreatePlayer(_server.World.AccountFor("channel:1:desk-player"), "老玩家", PlayerSex.Boy, 101, out _));
+        _server.World.AccountFor("channel:1:desk-player").Player!.AdvertNotice = 1;
         await LogInThroughTheChannel();
         await _c.StepUntil(() => _c.Opened.Contains(E_UItype.Home), "home");
         Assert.Equal([1, 3], RoleDataTypes());
@@ -156,7 +158,7 @@ public sealed class ChannelRoadTests : IDisposable
             }
             await _c.StepUntil(() => _c.BoxText == text, "the box " + notice);
             int before = quits;
-            _c.PressOk();
+            await _c.Press(HeadlessClient.PanelRoot + "MessageBoxPanel(Clone)/Button_OK");
             await _c.StepUntil(() => quits == before + 1, "the quit of " + notice);
         }
         Assert.Equal(3, quits);
