@@ -66,15 +66,6 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         var color = RaylibBackend.ToRaylib(q.Color);
         if (color.A == 0) return;
         Texture2D tex;
-        if (q.Target is { } target)
-        {
-            // Render targets' rows run bottom up: flip the picture's rows to show it upright.
-            if (RaylibTextures.Of(target) is not { } rt) return;
-            var flipped = q;
-            (flipped.Uv0.Y, flipped.Uv1.Y, flipped.Uv2.Y, flipped.Uv3.Y) = (1f - q.Uv0.Y, 1f - q.Uv1.Y, 1f - q.Uv2.Y, 1f - q.Uv3.Y);
-            DrawQuad(flipped, rt, color);
-            return;
-        }
         if (q.Texture is { } it)
         {
             if (Upload(it) is not { } t) return;

@@ -9,9 +9,6 @@ public sealed class RawImage : Graphic
 {
     public Texture2D? Texture { get; set; }
 
-    /// <summary>A camera's target shown instead of <see cref="Texture"/>; run-time only.</summary>
-    public RenderTexture? RenderTexture { get; set; }
-
     public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
 
     public void SetNativeSize()
@@ -21,11 +18,6 @@ public sealed class RawImage : Graphic
 
     protected internal override void Populate(UiMeshBuilder mesh)
     {
-        if (RenderTexture is { IsReleased: false } target)
-        {
-            mesh.AddTargetRect(RectTransform.Rect, UvRect, Color, target);
-            return;
-        }
         if (Texture is { IsMissing: true } tex)
         {
             if (!tex.MissingReported)

@@ -18,6 +18,7 @@ public sealed class TextMesh : Behaviour
     private Color _color = Color.White;
     private float _characterSize = 0.01f;
     private Vector2 _area = new(800, 120);
+    private Vector2 _pivot = new(0.5f);
     private UiAlignment _alignment = UiAlignment.MiddleCenter;
     private Camera? _camera;
     private Text? _label;
@@ -32,6 +33,9 @@ public sealed class TextMesh : Behaviour
 
     public UiAlignment Alignment { get => _alignment; set { _alignment = value; Apply(); } }
 
+    /// <summary>Where the node sits in the text's box, 0..1 from its lower left.</summary>
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Apply(); } }
+
     public Camera? Camera { get => _camera; set { _camera = value; Apply(); } }
 
     /// <summary>The text widget drawing it, made when the node first wakes.</summary>
@@ -43,7 +47,13 @@ public sealed class TextMesh : Behaviour
         child.Layer = Node.Layer;
         child.GetOrAddComponent<RectTransform>();
         child.GetOrAddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        _label = child.GetOrAddComponent<Text>();
+        var textNode = child.Find("Text") ?? Node.Create("Text", child);
+        textNode.Layer = Node.Layer;
+        var fill = textNode.GetOrAddComponent<RectTransform>();
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = Vector2.Zero;
+        _label = textNode.GetOrAddComponent<Text>();
         _label.RaycastTarget = false;
         Apply();
     }
@@ -52,9 +62,11 @@ public sealed class TextMesh : Behaviour
 
     private void Apply()
     {
-        if (_label is null || _label.NodeOrNull is not { } child) return;
+        if (_label is null || _label.NodeOrNull?.Parent is not { } child) return;
         child.LocalScale = new Vector3(_characterSize, _characterSize, 1f);
-        child.GetComponent<RectTransform>()!.SizeDelta = _area;
+        var rect = child.GetComponent<RectTransform>()!;
+        rect.SizeDelta = _area;
+        rect.Pivot = _pivot;
         child.GetComponent<Canvas>()!.Camera = _camera ?? Camera.Main;
         _label.Content = _text;
         _label.FontSize = _fontSize;

@@ -13,8 +13,8 @@ namespace Encore.Client.Rooms.MiniGame;
 /// <summary>
 /// The offline fruit-merge game of the download overlay: fruits dropped from the top of a portrait box merge with
 /// a fruit of their own kind into the next kind and score; the pile reaching the top line ends the game, which
-/// restarts itself 2 s later. Screen positions are pixels of the game's camera (<see cref="m_Camera"/>), counted from
-/// its lower left; a camera drawing into a texture shown by <see cref="screenImage"/> takes the pointer through it.
+/// restarts itself 2 s later. Screen positions are pixels of the game's camera (<see cref="m_Camera"/>, a portrait
+/// part of the window), counted from its lower left; the pointer is read relative to it.
 /// </summary>
 /// <remarks>
 /// Start (after 500 ms) builds the walls, the warning zone, the over line and the first waiting fruit. Each frame:
@@ -29,9 +29,6 @@ public sealed class WatermelonGameController : Behaviour
     public const float EdgePixels = 40f;
     public const int RestartMilliseconds = 2000;
     public const string ObstacleTag = "Obtacle";
-
-    /// <summary>The portrait picture the camera draws when it draws into a texture.</summary>
-    public const int ScreenWidth = 540, ScreenHeight = 960;
 
     private sealed class Statics
     {
@@ -70,9 +67,6 @@ public sealed class WatermelonGameController : Behaviour
     public Node? Overobj { get; set; }
     public Node? warningLineTemplate { get; set; }
 
-    /// <summary>Where a camera drawing into a texture is shown; the pointer is read through it. None: the camera draws on the window.</summary>
-    public RawImage? screenImage { get; set; }
-
     public Camera? m_Camera { get; private set; }
     public bool isOK { get; private set; }
     private float timer;
@@ -99,14 +93,31 @@ public sealed class WatermelonGameController : Behaviour
     protected override void Awake()
     {
         m_Camera = Node.Parent?.Find("Camera")?.GetComponent<Camera>();
-        if (screenImage is { } image && m_Camera is { } cam)
-        {
-            cam.TargetTexture ??= new RenderTexture(ScreenWidth, ScreenHeight);
-            image.RenderTexture = cam.TargetTexture;
-        }
         S._pool = Node.Find("Pool");
         S.Text_score = Node.Find("Text_score")?.GetComponent<TextMesh>();
         S.game = this;
+        HoldWorldScale();
+    }
+
+    // The game sits under the overlay's UI canvas, whose scale would shrink the fruits and the camera's view.
+    private void HoldWorldScale()
+    {
+        foreach (var node in new[] { Node, m_Camera?.Node })
+            if (node?.Parent is { } parent)
+            {
+                var s = parent.LossyScale;
+                var want = new Vector3(1f / (s.X == 0 ? 1 : s.X), 1f / (s.Y == 0 ? 1 : s.Y), 1f / (s.Z == 0 ? 1 : s.Z));
+                if (node.LocalScale != want) node.LocalScale = want;
+            }
+    }
+
+    /// <summary>Drops the waiting fruit at a world x as a release would (the window scene's scripted play).</summary>
+    internal bool DropWaitingAt(float x)
+    {
+        if (!_started || !isOK || S.isover || S.tempObject is not { } fruit) return false;
+        fruit.Position = fruit.Position with { X = x };
+        Drop(fruit);
+        return true;
     }
 
     protected override void Start() => _ = StartGame();
@@ -186,7 +197,7 @@ public sealed class WatermelonGameController : Behaviour
 
     protected override void Update()
     {
-        if (!_started) return;
+        HoldWorldScale();
         if (!isOK)
         {
             timer += Time.DeltaTime;
@@ -194,7 +205,7 @@ public sealed class WatermelonGameController : Behaviour
             isOK = true;
             timer = 0;
         }
-        if (S.isover) return;
+        if (S.isover || !_started) return;
         if (Input.GetMouseButtonDown(0)) control = true;
         if (!control || S.tempObject is not { } fruit) return;
         var pointer = PointerInCamera(Input.MousePosition);
@@ -211,14 +222,6 @@ public sealed class WatermelonGameController : Behaviour
     /// <summary>The window pointer in the camera's pixels, counted from the top left.</summary>
     private Vector2 PointerInCamera(Vector2 window)
     {
-        if (screenImage is { IsDestroyed: false } image && image.Node.Runtime?.GetSystem<UiSystem>() is { } ui
-            && image.Node.GetComponentInParent<Canvas>()?.RootCanvas is { } canvas
-            && ui.ScreenToLocal(canvas, image.Node, window, out var local))
-        {
-            var r = image.RectTransform.Rect;
-            float u = (local.X - r.X) / MathF.Max(1e-3f, r.Width), v = (r.YMax - local.Y) / MathF.Max(1e-3f, r.Height);
-            return new Vector2(u * Width, v * Height);
-        }
         if (m_Camera is { } cam) return new Vector2(window.X - cam.PixelRect.X, window.Y - cam.PixelRect.Y);
         return window;
     }

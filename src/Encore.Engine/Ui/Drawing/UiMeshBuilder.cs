@@ -120,14 +120,6 @@ public sealed class UiMeshBuilder
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture2D? texture) =>
         AddQuad(a, b, c, c, uvA, uvB, uvC, uvC, color, texture);
 
-    /// <summary>Adds a rectangle showing what a camera drew into <paramref name="target"/>, upright.</summary>
-    public void AddTargetRect(UiRect r, UiRect uv, Color color, RenderTexture target)
-    {
-        int before = Quads.Count;
-        AddRect(r, uv, color, (Texture2D?)null);
-        if (Quads.Count > before) Quads[^1] = Quads[^1] with { Texture = null, Target = target };
-    }
-
     /// <summary>Adds a rectangle in local space; <paramref name="uv"/> is the texture region with its origin top left.</summary>
     public void AddRect(UiRect r, UiRect uv, Color color, Texture2D? texture)
     {

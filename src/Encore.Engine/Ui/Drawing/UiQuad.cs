@@ -28,8 +28,6 @@ public struct UiQuad
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     public Color Color;
     public Texture2D? Texture;
-    /// <summary>A camera's picture drawn instead of <see cref="Texture"/> (a raw image showing a render texture).</summary>
-    public RenderTexture? Target;
     public Font? Font;
     public int Codepoint;
     public float GlyphSize;

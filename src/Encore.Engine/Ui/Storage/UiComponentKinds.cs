@@ -59,7 +59,8 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("color", c => c.Color, (c, v) => c.Color = v)
             .Add("characterSize", c => c.CharacterSize, (c, v) => c.CharacterSize = v)
             .Add("area", c => c.Area, (c, v) => c.Area = v)
-            .Add("alignment", c => c.Alignment, (c, v) => c.Alignment = v));
+            .Add("alignment", c => c.Alignment, (c, v) => c.Alignment = v)
+            .Add("pivot", c => c.Pivot, (c, v) => c.Pivot = v));
         ComponentKinds.Register<Shadow>("Shadow", f => f
             .Add("effectColor", c => c.EffectColor, (c, v) => c.EffectColor = v)
             .Add("effectDistance", c => c.EffectDistance, (c, v) => c.EffectDistance = v));
