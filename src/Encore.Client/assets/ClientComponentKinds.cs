@@ -64,6 +64,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
+        LobbyComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
@@ -76,6 +77,12 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.UIGamePaopaoPanel>("UIGamePaopaoPanel");
         ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
+        ComponentKinds.Register<Client.Battle.UIRhythmBattlePanel>("UIRhythmBattlePanel");
+        ComponentKinds.Register<Client.Battle.RhythmPlayerItem>("RhythmPlayerItem");
+        ComponentKinds.Register<Client.Battle.RhythmSettlementDialog>("RhythmSettlementDialog");
+        ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");
+        ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
+        ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 
