@@ -338,32 +338,28 @@ public sealed partial class Physics2DWorld
 
     private static void Deliver(Collider2D a, Collider2D b, Touch2D touch, Logger log)
     {
-        Deliver(a, b, touch, log, 0);
-        Deliver(b, a, touch, log, 0);
+        DeliverTo(a, b, touch, log);
+        DeliverTo(b, a, touch, log);
     }
 
-    private static void Deliver(Collider2D self, Collider2D other, Touch2D touch, Logger log, int _)
+    private static void DeliverTo(Collider2D self, Collider2D other, Touch2D touch, Logger log)
     {
         if (self.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
-        var comps = node.RentComponents(out int count);
-        try
+        var comps = node.ComponentSnapshot;
+        for (int i = 0; i < comps.Length; i++)
         {
-            for (int i = 0; i < count; i++)
+            if (comps[i] is not Behaviour { IsDestroyed: false } b) continue;
+            try
             {
-                if (comps[i] is not Behaviour { IsDestroyed: false } b) continue;
-                try
+                switch (touch)
                 {
-                    switch (touch)
-                    {
-                        case Touch2D.CollisionEnter when b is ICollisionEnter2DHandler h: h.OnCollisionEnter2D(other); break;
-                        case Touch2D.TriggerEnter when b is ITriggerEnter2DHandler h: h.OnTriggerEnter2D(other); break;
-                        case Touch2D.TriggerStay when b is ITriggerStay2DHandler h: h.OnTriggerStay2D(other); break;
-                        case Touch2D.TriggerExit when b is ITriggerExit2DHandler h: h.OnTriggerExit2D(other); break;
-                    }
+                    case Touch2D.CollisionEnter when b is ICollisionEnter2DHandler h: h.OnCollisionEnter2D(other); break;
+                    case Touch2D.TriggerEnter when b is ITriggerEnter2DHandler h: h.OnTriggerEnter2D(other); break;
+                    case Touch2D.TriggerStay when b is ITriggerStay2DHandler h: h.OnTriggerStay2D(other); break;
+                    case Touch2D.TriggerExit when b is ITriggerExit2DHandler h: h.OnTriggerExit2D(other); break;
                 }
-                catch (Exception e) { log.Error($"{node.Path} {b.GetType().Name}.On{touch}2D threw: {e}"); }
             }
+            catch (Exception e) { log.Error($"{node.Path} {b.GetType().Name}.On{touch}2D threw: {e}"); }
         }
-        finally { Node.Return(comps, count); }
     }
 }
