@@ -17,7 +17,7 @@ public interface IHallClient
 /// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
 /// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
 /// </summary>
-public sealed class ServerHall
+public sealed partial class ServerHall
 {
     public const int FirstRoomId = 1001;
     public const int Seats = 8;
@@ -37,6 +37,9 @@ public sealed class ServerHall
         public int Seat { get; set; }
         public bool Ready { get; set; }
         public PlayerPoint Point { get; set; } = new();
+
+        /// <summary>The side screen the member has open over the room (1 bag, 2 tasks, 3 friends), 0 for none.</summary>
+        public int OpenFunction { get; set; }
     }
 
     private sealed class Room
@@ -75,9 +78,15 @@ public sealed class ServerHall
                     case MessageID.C2SGetLeisureRoomList: List(client); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
-                    case MessageID.C2SLeaveLeisureRoom: Leave(client, answerLeaver: true); return true;
+                    case MessageID.C2SLeaveLeisureRoom:
+                        DanceMemberGone(client);
+                        Leave(client, answerLeaver: true);
+                        return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
-                    default: return false;
+                    case MessageID.C2SGetLeisureHallPlayers: HallPlayers(client); return true;
+                    case MessageID.C2SInviteToLeisureHall: Invite(client, C2SInviteToLeisureHall.Parser.ParseFrom(frame.Body)); return true;
+                    case MessageID.C2SHandleInvite: HandleInvite(client, C2SHandleInvite.Parser.ParseFrom(frame.Body)); return true;
+                    default: return HandleWaitRoom(client, frame) || HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
         }
@@ -93,6 +102,7 @@ public sealed class ServerHall
     {
         lock (_gate)
         {
+            DanceMemberGone(client);
             Leave(client, answerLeaver: false);
             _hall.Remove(client);
         }
@@ -170,13 +180,19 @@ public sealed class ServerHall
             Fail(client, MessageID.S2CEnterLeisuerRoom, ERROR.ClientParamError);
             return;
         }
-        var error = CanEnter(client, request, out var room, out int seat);
+        var error = CanEnter(client, request.RoomId, request.PassWord, out var room, out int seat);
         if (error != ERROR.Scuess)
         {
             Fail(client, MessageID.S2CEnterLeisuerRoom, error);
             return;
         }
-        var others = room!.Members.ToList();
+        Admit(client, player, room!, seat);
+    }
+
+    /// <summary>Seats the entrant: the members to it (36) before its entry answer (34), then it to them (35) and the seats to the hall.</summary>
+    private void Admit(IHallClient client, ServerPlayer player, Room room, int seat)
+    {
+        var others = room.Members.ToList();
         var entrant = new Member { Client = client, Player = player, Seat = seat };
         room.Members.Add(entrant);
 
@@ -204,14 +220,15 @@ public sealed class ServerHall
         SeatsChanged(room);
     }
 
-    private ERROR CanEnter(IHallClient client, C2SEnterLeisureRoom request, out Room? room, out int seat)
+    /// <summary>Whether the client may come into the room; a null <paramref name="password"/> (an invitation) skips the password.</summary>
+    private ERROR CanEnter(IHallClient client, int roomId, int? password, out Room? room, out int seat)
     {
         seat = -1;
-        room = _rooms.FirstOrDefault(r => r.Id == request.RoomId);
+        room = _rooms.FirstOrDefault(r => r.Id == roomId);
         if (RoomOf(client) is not null) return ERROR.LeisureroomInRoom;
         if (room is null) return ERROR.LeisureroomNot;
         if (room.State == 1) return ERROR.LeisureroomDanceing;
-        if (room.Password != 0 && request.PassWord != room.Password) return ERROR.LeisureroomPasswordError;
+        if (password is { } typed && room.Password != 0 && typed != room.Password) return ERROR.LeisureroomPasswordError;
         seat = FreeSeat(room, 0, DanceSeats);
         if (seat < 0) seat = FreeSeat(room, DanceSeats, Seats);
         return seat < 0 ? ERROR.LeisureroomFull : ERROR.Scuess;
@@ -232,6 +249,7 @@ public sealed class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
+        CasualLeave(room, leaver);
         var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
         if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
         room.Members.Remove(leaver);
@@ -239,18 +257,12 @@ public sealed class ServerHall
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room);
+            DropInvitations(room.Id);
             foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
             return;
         }
-        if (room.Host == leaver)
-        {
-            // The member who joined first takes the room, and only it learns the password.
-            room.Host = room.Members[0];
-            var change = new S2CChangeHost { HostPlayerId = room.Host.Player.PlayerId };
-            foreach (var m in room.Members) m.Client.Send(MessageID.S2CChangeHost, change);
-            room.Host.Client.Send(MessageID.S2CChangeRoomNamePassWord,
-                new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = room.Password });
-        }
+        // The member who joined first takes the room.
+        if (room.Host == leaver) HandOver(room, room.Members[0]);
         SeatsChanged(room);
     }
 

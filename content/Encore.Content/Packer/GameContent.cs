@@ -24,9 +24,14 @@ public static class GameContent
         PlaceholderPanelTemplates.Add(packer, theme);
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
+        HomeScreensContent.Add(packer, theme);
+        LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
+        AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        RoomBattleTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
+        Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
         Scenes.LauncherScene.Add(packer, theme);

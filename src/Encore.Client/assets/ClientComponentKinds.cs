@@ -64,6 +64,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
+        LobbyComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
@@ -76,11 +77,19 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.UIGamePaopaoPanel>("UIGamePaopaoPanel");
         ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
+        ComponentKinds.Register<Client.Battle.UIRhythmBattlePanel>("UIRhythmBattlePanel");
+        ComponentKinds.Register<Client.Battle.RhythmPlayerItem>("RhythmPlayerItem");
+        ComponentKinds.Register<Client.Battle.RhythmSettlementDialog>("RhythmSettlementDialog");
+        ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");
+        ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
+        ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 
         ComponentKinds.Register<UIPreViewPanel>("UIPreViewPanel");
         ComponentKinds.Register<UIHomePanel>("UIHomePanel");
+        ComponentKinds.Register<UISetupPanel>("UISetupPanel");
+        ComponentKinds.Register<UILevelUpPanel>("UILevelUpPanel");
         ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
         ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
         ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f
@@ -108,6 +117,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Autorotate>("Autorotate", f => f
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
+        Rooms.MiniGame.MiniGameKinds.Register();
         return true;
     }
     private static void RegisterLists()

@@ -59,8 +59,12 @@ public sealed class ClientHost
         links.AddStartComponents = static node =>
         {
             node.AddComponent<U8SDKInit>();
+            node.AddComponent<SDK.UMengSDK>();
+            node.AddComponent<IpaAndroidEvent>();
+            node.AddComponent<IOSIpaEvent>();
             node.AddComponent<Client.assets.LoadImage>();
         };
+        links.InitPurchases = static () => IpaManager.Instance.Init();
         Player.Links.LevelRows = static () =>
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>
@@ -71,10 +75,13 @@ public sealed class ClientHost
     /// <summary>The channel SDK bridge: the device side when the app runs under a channel, else the local answers.</summary>
     private static void InstallChannel(Runtime runtime, ClientOptions options)
     {
+        PlatformServices.Settings = options.Platform;
+        PlatformServices.Adverts = options.Adverts ?? new SDK.StandInAdvertSdk { Seconds = options.Platform.AdvertSeconds };
+        PlatformServices.Photos = new PhotoStorageClient(options.Platform.PhotoBucket);
         DeviceFlags.OnDevice = options.ChannelId != 0;
         NetServices.Sdk = options.ChannelId == 0
             ? new SDK.SDKInterfaceDefault(options.Server?.Host)
-            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server));
+            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey));
     }
 
     /// <summary>Whether the start scene was found in the bundles.</summary>

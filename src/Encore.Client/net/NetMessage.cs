@@ -22,13 +22,21 @@ public sealed class NetMessage
         // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend, 9 chat, 10 bubble battle, 11 shop, 12 activity, 13 plot
+        // 8 friend, 9 chat
+        protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
+        // 11 shop, 12 activity, 13 plot
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
         // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
-        // 19 iOS purchase, 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
-        // 25 star bible, 26 mini games, 27 titles, 28 achievements, 29 ranking
+        protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
+        // 20 coffee
+        protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
+        // 22 first recharge
+        protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
+        // 24 show messages, 25 star bible
+        protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
+        // 27 titles, 28 achievements, 29 ranking
     }
 }

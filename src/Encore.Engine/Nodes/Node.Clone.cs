@@ -62,6 +62,7 @@ public sealed partial class Node
             var c = ComponentCopier.Shallow(comp);
             c.Attach(copy);
             copy._components.Add(c);
+            copy.ComponentsChanged();
             map[comp] = c;
         }
         foreach (var child in _children)

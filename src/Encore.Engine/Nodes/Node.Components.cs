@@ -18,6 +18,7 @@ public sealed partial class Node
         if (IsDestroyed) throw new InvalidOperationException($"{_name} is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsChanged();
         if (component is Behaviour b) Runtime?.Behaviours.Sync(b);
         SubtreeChanged();
         return component;
@@ -100,6 +101,23 @@ public sealed partial class Node
 
     internal void DetachComponent(Component component)
     {
-        if (_components.Remove(component)) SubtreeChanged();
+        if (!_components.Remove(component)) return;
+        ComponentsChanged();
+        SubtreeChanged();
+    }
+
+    private Component[]? _componentsAsTheyStand;
+
+    /// <summary>Rises each time a component is added to this node or taken off it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The components as they stand, kept until the next add or removal: callers that hand each one a call
+    /// walk it while receivers add or remove components, without copying the list per call.</summary>
+    internal Component[] ComponentSnapshot => _componentsAsTheyStand ??= _components.ToArray();
+
+    private void ComponentsChanged()
+    {
+        _componentsAsTheyStand = null;
+        ComponentsVersion++;
     }
 }

@@ -53,6 +53,7 @@ public sealed partial class Node
         foreach (var c in _children.ToArray()) c.MarkDestroyed();
         foreach (var comp in _components.ToArray()) FinishComponent(comp);
         _components.Clear();
+        ComponentsChanged();
         _children.Clear();
         _scene = null;
         IsDestroyed = true;

@@ -11,13 +11,8 @@ public sealed partial class Node
     {
         if (IsDestroyed) return false;
         bool received = false;
-        var comps = RentComponents(out int count);
-        try
-        {
-            for (int i = 0; i < count; i++)
-                if (comps[i] is Behaviour b && !b.IsDestroyed && MethodCache.TrySend(b, methodName, argument)) received = true;
-        }
-        finally { Return(comps, count); }
+        foreach (var c in ComponentSnapshot)
+            if (c is Behaviour b && !b.IsDestroyed && MethodCache.TrySend(b, methodName, argument)) received = true;
         return received;
     }
 
@@ -45,16 +40,6 @@ public sealed partial class Node
         for (var n = this; n is not null; n = n._parent)
             if (n.SendMessage(methodName, argument)) received = true;
         return received;
-    }
-
-    /// <summary>A copy of the components as they stand, from a shared pool, so receivers may add or remove
-    /// components while each one is called; give it back with <see cref="Return{T}"/>.</summary>
-    internal Component[] RentComponents(out int count)
-    {
-        count = _components.Count;
-        var copy = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(copy);
-        return copy;
     }
 
     internal static void Return<T>(T[] rented, int count)

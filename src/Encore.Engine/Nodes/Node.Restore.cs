@@ -30,5 +30,6 @@ public sealed partial class Node
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentsChanged();
     }
 }

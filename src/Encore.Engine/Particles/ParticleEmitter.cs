@@ -119,23 +119,28 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         if (_emitting) Emit(dt);
     }
 
+    // The hot loop of every emitter: the colour keys and the fall are looked at once, not per particle.
     private void Age(float dt)
     {
         var fall = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
-        for (int i = 0; i < _count; i++)
+        bool tinted = ColorOverLifetime.Count > 0;
+        var particles = _particles;
+        int count = Math.Min(_count, particles.Length);
+        for (int i = 0; i < count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                p = particles[--count];
                 i--;
                 continue;
             }
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
-            p.Color = Tint(p.StartColor, p.NormalizedAge);
+            p.Color = tinted ? Tint(p.StartColor, p.NormalizedAge) : p.StartColor;
         }
+        _count = count;
     }
 
     private void Emit(float dt)

@@ -20,12 +20,58 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the node had trigger or collision handlers at the last physics step.</summary>
     internal bool HearsTriggers, HearsCollisions;
 
-    public bool IsTrigger { get; set; }
+    /// <summary>The node's <see cref="Node.ComponentsVersion"/> when the handlers were last looked up.</summary>
+    internal int HandlersSeenAt = -1;
+
+    private bool _isTrigger;
+
+    public bool IsTrigger { get => _isTrigger; set => Reshape(ref _isTrigger, value); }
+
+    private Vector3 _center;
 
     /// <summary>Offset of the shape's centre in the node's own axes.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set => Reshape(ref _center, value); }
 
-    internal abstract Shape WorldShape();
+    // The world shape is worked out again only when the node has moved (its transform version) or a setting of
+    // the shape changed, so colliders standing still cost a comparison per step.
+    private Shape _shape;
+    private (Vector3 Min, Vector3 Max) _bounds;
+    private int _shapeVersion, _shapedAtVersion = -1, _shapedAtTransform;
+
+    /// <summary>Rises when the shape's settings or the node's placement change; the physics step compares it with
+    /// the value it saw last, to know whether the pairs found last time still stand.</summary>
+    internal (int Shape, int Transform) ShapeStamp => (_shapeVersion, Node.TransformVersion);
+
+    internal (int Shape, int Transform) SteppedStamp = (-1, -1);
+
+    /// <summary>Stores a setting of the shape; a changed value has the world shape worked out again.</summary>
+    protected void Reshape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _shapeVersion++;
+    }
+
+    internal Shape WorldShape()
+    {
+        int transform = Node.TransformVersion;
+        if (_shapedAtVersion != _shapeVersion || _shapedAtTransform != transform)
+        {
+            _shape = ComputeWorldShape();
+            _bounds = _shape.Bounds();
+            (_shapedAtVersion, _shapedAtTransform) = (_shapeVersion, transform);
+        }
+        return _shape;
+    }
+
+    /// <summary>World-aligned bounds of <see cref="WorldShape"/>.</summary>
+    internal (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        WorldShape();
+        return _bounds;
+    }
+
+    private protected abstract Shape ComputeWorldShape();
 
     protected override void OnEnable()
     {
@@ -44,6 +90,9 @@ public abstract class Collider : Behaviour
     protected override void OnCloned(Component source)
     {
         _registered = false;
+        _shapedAtVersion = -1;
+        HandlersSeenAt = -1;
+        SteppedStamp = (-1, -1);
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -53,16 +102,20 @@ public abstract class Collider : Behaviour
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override Shape WorldShape() => Shape.Sphere(Node.TransformPoint(Center), Radius * MaxScale(Node.LossyScale));
+    public float Radius { get => _radius; set => Reshape(ref _radius, value); }
+
+    private protected override Shape ComputeWorldShape() => Shape.Sphere(Node.TransformPoint(Center), Radius * MaxScale(Node.LossyScale));
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    internal override Shape WorldShape()
+    public Vector3 Size { get => _size; set => Reshape(ref _size, value); }
+
+    private protected override Shape ComputeWorldShape()
     {
         var scale = Node.LossyScale;
         return Shape.Box(Node.TransformPoint(Center), Node.Rotation, Vector3.Abs(Size * scale) / 2f);
@@ -72,12 +125,15 @@ public sealed class BoxCollider : Collider
 /// <summary>A capsule along one of the node's axes: <see cref="Height"/> end to end, caps included.</summary>
 public class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    /// <summary>0 for the X axis, 1 for Y, 2 for Z.</summary>
-    public int Direction { get; set; } = 1;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
 
-    internal override Shape WorldShape()
+    public float Radius { get => _radius; set => Reshape(ref _radius, value); }
+    public float Height { get => _height; set => Reshape(ref _height, value); }
+    /// <summary>0 for the X axis, 1 for Y, 2 for Z.</summary>
+    public int Direction { get => _direction; set => Reshape(ref _direction, value); }
+
+    private protected override Shape ComputeWorldShape()
     {
         var s = Vector3.Abs(Node.LossyScale);
         var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };

@@ -18,8 +18,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<(Vector3 Min, Vector3 Max)> _bounds = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<bool> _wantsTouch = new();
-    private Dictionary<long, (Collider A, Collider B)> _touching = new();
-    private Dictionary<long, (Collider A, Collider B)> _touchingNext = new();
+    private readonly List<Collider> _lastActive = new();
     internal readonly List<NavArea> NavAreas = new();
 
     private PhysicsWorld() { }
@@ -104,7 +103,7 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 if (!Usable(c, layerMask) || c!.IsTrigger || c is CharacterController || (except is not null && c.Node.IsChildOf(except))) continue;
                 var s = c.WorldShape();
-                var (cmin, cmax) = s.Bounds();
+                var (cmin, cmax) = c.WorldBounds();
                 if (!BoundsTouch(min - new Vector3(margin), max + new Vector3(margin), cmin, cmax)) continue;
                 if (Geometry.Contact(shape, s, out var n, out float depth) && depth > -margin) results.Add((c, n, depth));
             }
@@ -139,43 +138,53 @@ public sealed class PhysicsWorld : IFrameSystem
     private enum Contact { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
     private readonly List<SweepEntry> _sweep = new();
-    private readonly List<Pair> _found = new();
+    // The touching pairs of this step and of the last, each sorted by key, so enters and exits come from one
+    // walk of the two side by side.
+    private List<Pair> _found = new();
+    private List<Pair> _touching = new();
 
-    /// <summary>Pairs the broad phase let through to be looked at on the last step; for tests and benches.</summary>
+    /// <summary>Pairs the broad phase let through to be looked at when it last ran; for tests and benches.</summary>
     internal int PairsExamined { get; private set; }
+
+    /// <summary>Steps on which the pairs were looked for again (for tests and benches).</summary>
+    internal int PairSearches { get; private set; }
 
     public void Run(Runtime runtime)
     {
         _active.Clear();
-        _bounds.Clear();
-        _shapes.Clear();
-        _wantsTouch.Clear();
-        _sweep.Clear();
+        // The pairs found last step still stand when the same colliders are active, in the same order, and none
+        // moved, changed its shape or gained or lost handlers: a room standing still costs no pair tests.
+        bool changed = false;
         var items = _colliders.Begin();
         try
         {
             foreach (var c in items)
             {
                 if (c is null || !c.IsActiveAndEnabled) continue;
-                var s = c.WorldShape();
-                var bounds = s.Bounds();
-                _sweep.Add(new SweepEntry(bounds.min.X, _active.Count));
+                changed |= _active.Count >= _lastActive.Count || !ReferenceEquals(_lastActive[_active.Count], c);
                 _active.Add(c);
-                _shapes.Add(s);
-                _bounds.Add(bounds);
-                HandlersOf(c);
-                _wantsTouch.Add(c.HearsCollisions);
+                changed |= HandlersOf(c);
+                var stamp = c.ShapeStamp;
+                if (stamp != c.SteppedStamp) { c.SteppedStamp = stamp; changed = true; }
             }
         }
         finally { _colliders.End(); }
+        changed |= _active.Count != _lastActive.Count;
+        _lastActive.Clear();
+        _lastActive.AddRange(_active);
 
-        FindPairs();
-        _touchingNext.Clear();
-        foreach (var p in _found) _touchingNext[p.Key] = (p.A, p.B);
+        if (changed) FindPairs();
+        else
+        {
+            _found.Clear();
+            _found.AddRange(_touching);
+        }
 
+        int last = 0;
         foreach (var p in _found)
         {
-            bool was = _touching.ContainsKey(p.Key);
+            while (last < _touching.Count && _touching[last].Key < p.Key) last++;
+            bool was = last < _touching.Count && _touching[last].Key == p.Key;
             if (p.A.IsTrigger || p.B.IsTrigger) Deliver(p.A, p.B, was ? Contact.TriggerStay : Contact.TriggerEnter, runtime);
             else
             {
@@ -183,19 +192,36 @@ public sealed class PhysicsWorld : IFrameSystem
                 Deliver(p.A, p.B, Contact.CollisionStay, runtime);
             }
         }
-        foreach (var (key, (a, b)) in _touching)
-            if (!_touchingNext.ContainsKey(key))
-                Deliver(a, b, a.IsTrigger || b.IsTrigger ? Contact.TriggerExit : Contact.CollisionExit, runtime);
+        int now = 0;
+        foreach (var p in _touching)
+        {
+            while (now < _found.Count && _found[now].Key < p.Key) now++;
+            if (now < _found.Count && _found[now].Key == p.Key) continue;
+            Deliver(p.A, p.B, p.A.IsTrigger || p.B.IsTrigger ? Contact.TriggerExit : Contact.CollisionExit, runtime);
+        }
 
-        (_touching, _touchingNext) = (_touchingNext, _touching);
+        (_touching, _found) = (_found, _touching);
     }
 
     // Sweep and prune on X: sorted by the low end of their bounds, each collider is tested only against those
     // that start before it ends, so colliders spread across a room are never compared.
     private void FindPairs()
     {
+        _bounds.Clear();
+        _shapes.Clear();
+        _wantsTouch.Clear();
+        _sweep.Clear();
+        foreach (var c in _active)
+        {
+            var bounds = c.WorldBounds();
+            _sweep.Add(new SweepEntry(bounds.Min.X, _shapes.Count));
+            _shapes.Add(c.WorldShape());
+            _bounds.Add(bounds);
+            _wantsTouch.Add(c.HearsCollisions);
+        }
         _found.Clear();
         PairsExamined = 0;
+        PairSearches++;
         var sweep = CollectionsMarshal.AsSpan(_sweep);
         sweep.Sort();
         for (int s = 0; s < sweep.Length; s++)
@@ -219,9 +245,13 @@ public sealed class PhysicsWorld : IFrameSystem
         CollectionsMarshal.AsSpan(_found).Sort();
     }
 
-    // Looked up once a step, so contacts are delivered only to nodes that listen for them.
-    private static void HandlersOf(Collider c)
+    // Looked up again when the node's components change, so contacts are delivered only to nodes that listen for
+    // them; true when the answer changed.
+    private static bool HandlersOf(Collider c)
     {
+        int version = c.Node.ComponentsVersion;
+        if (c.HandlersSeenAt == version) return false;
+        c.HandlersSeenAt = version;
         bool triggers = false, collisions = false;
         var comps = c.Node.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -229,8 +259,10 @@ public sealed class PhysicsWorld : IFrameSystem
             if (comps[i] is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler) triggers = true;
             if (comps[i] is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) collisions = true;
         }
+        bool changed = c.HearsTriggers != triggers || c.HearsCollisions != collisions;
         c.HearsTriggers = triggers;
         c.HearsCollisions = collisions;
+        return changed;
     }
 
     private static void Deliver(Collider a, Collider b, Contact contact, Runtime runtime)
@@ -245,27 +277,23 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (self.IsDestroyed || self.NodeOrNull is not { IsDestroyed: false } node) return;
         if (contact <= Contact.TriggerExit ? !self.HearsTriggers : !self.HearsCollisions) return;
-        var comps = node.RentComponents(out int count);
-        try
+        var comps = node.ComponentSnapshot;
+        for (int i = 0; i < comps.Length; i++)
         {
-            for (int i = 0; i < count; i++)
+            if (comps[i] is not Behaviour { IsDestroyed: false } b) continue;
+            try
             {
-                if (comps[i] is not Behaviour { IsDestroyed: false } b) continue;
-                try
+                switch (contact)
                 {
-                    switch (contact)
-                    {
-                        case Contact.TriggerEnter when b is ITriggerEnterHandler h: h.OnTriggerEnter(other); break;
-                        case Contact.TriggerStay when b is ITriggerStayHandler h: h.OnTriggerStay(other); break;
-                        case Contact.TriggerExit when b is ITriggerExitHandler h: h.OnTriggerExit(other); break;
-                        case Contact.CollisionEnter when b is ICollisionEnterHandler h: h.OnCollisionEnter(other); break;
-                        case Contact.CollisionStay when b is ICollisionStayHandler h: h.OnCollisionStay(other); break;
-                        case Contact.CollisionExit when b is ICollisionExitHandler h: h.OnCollisionExit(other); break;
-                    }
+                    case Contact.TriggerEnter when b is ITriggerEnterHandler h: h.OnTriggerEnter(other); break;
+                    case Contact.TriggerStay when b is ITriggerStayHandler h: h.OnTriggerStay(other); break;
+                    case Contact.TriggerExit when b is ITriggerExitHandler h: h.OnTriggerExit(other); break;
+                    case Contact.CollisionEnter when b is ICollisionEnterHandler h: h.OnCollisionEnter(other); break;
+                    case Contact.CollisionStay when b is ICollisionStayHandler h: h.OnCollisionStay(other); break;
+                    case Contact.CollisionExit when b is ICollisionExitHandler h: h.OnCollisionExit(other); break;
                 }
-                catch (Exception e) { log.Error($"{node.Path} {b.GetType().Name}.On{contact} threw: {e}"); }
             }
+            catch (Exception e) { log.Error($"{node.Path} {b.GetType().Name}.On{contact} threw: {e}"); }
         }
-        finally { Node.Return(comps, count); }
     }
 }

@@ -16,7 +16,10 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    private bool _raycastTarget = true;
+
+    // The pointer's hit is kept until something it was worked out from changes; this is one of those things.
+    public bool RaycastTarget { get => _raycastTarget; set => UiSystem.SetListed(this, ref _raycastTarget, value); }
 
     /// <summary>A colour multiplied over <see cref="Color"/> when drawn: the tint a control puts on its target graphic.</summary>
     public Color Tint { get; set; } = Color.White;
@@ -34,7 +37,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds this graphic's quads in its rectangle's space.</summary>
     protected internal abstract void Populate(UiMeshBuilder mesh);
 
-    /// <summary>Whether a point in this node's local space lands on the graphic.</summary>
+    /// <summary>Whether a point in this node's local space lands on the graphic. The UI keeps the pointer's hit while
+    /// the lists of graphics and their placements stay as they were, so what an override reads beyond the
+    /// rectangle must, when it changes, be reported as a lists change.</summary>
     public virtual bool HitTest(Vector2 local) => RectTransform.Rect.Contains(local);
 
     internal void Build(UiMeshBuilder mesh)

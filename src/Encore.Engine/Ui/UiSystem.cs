@@ -232,9 +232,66 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
+    // ---- the pointer's hit, kept while nothing it was worked out from changed ----
+
+    // A still pointer over a still screen hits what it hit before: the answer is kept for the same point, the same
+    // listing (graphics, clips, raycast settings, rectangles, the window) and the same placement of every listed
+    // graphic. Placements are looked at one by one only when some node moved somewhere since the last look.
+    private Vector2 _castPoint;
+    private Graphic? _castHit;
+    private int _castListing = -1;
+    private int _castEpoch;
+    private readonly List<int> _castVersions = new();
+
+    /// <summary>Raycasts that tested the listed graphics (for tests and benches).</summary>
+    internal int RaycastsRun { get; private set; }
+
+    private bool CastStillHolds(Vector2 screen)
+    {
+        bool relisted = _castListing != Listings;
+        bool holds = !relisted && screen == _castPoint;
+        if (relisted || _castEpoch != Node.PlacementEpoch) holds &= !CastPlacementsMoved(relisted);
+        _castListing = Listings;
+        _castEpoch = Node.PlacementEpoch;
+        if (!holds) return false;
+        foreach (var layer in _layers)
+            if (layer.Root.RenderMode == CanvasRenderMode.WorldSpace) return false; // the camera may have moved
+        return true;
+    }
+
+    // Brings the kept placements up to date; true when any differs (always, after a new listing).
+    private bool CastPlacementsMoved(bool relisted)
+    {
+        if (relisted) _castVersions.Clear();
+        bool moved = relisted;
+        int k = 0;
+        foreach (var layer in _layers)
+        {
+            var graphics = layer.Graphics;
+            for (int i = 0; i < graphics.Count; i++, k++)
+            {
+                int version = graphics[i].Graphic.Node.TransformVersion;
+                if (relisted) { _castVersions.Add(version); continue; }
+                if (_castVersions[k] == version) continue;
+                _castVersions[k] = version;
+                moved = true;
+            }
+        }
+        return moved;
+    }
+
+    /// <summary>The pointer's hit for the event system, right after a refresh: the last answer while it still holds.</summary>
+    internal Graphic? CastPointer(Vector2 screen)
+    {
+        if (CastStillHolds(screen)) return _castHit;
+        _castPoint = screen;
+        return _castHit = Raycast(screen);
+    }
+
     /// <summary>The topmost raycast target under a window pixel, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
+        RaycastsRun++;
         for (int l = _layers.Count - 1; l >= 0; l--)
         {
             var layer = _layers[l];

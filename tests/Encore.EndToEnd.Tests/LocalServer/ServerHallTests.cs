@@ -7,7 +7,7 @@ namespace Encore.EndToEnd.Tests.LocalServer;
 /// <summary>The hall with several clients at once; each client records what it was sent.</summary>
 public sealed class ServerHallTests
 {
-    private sealed class Client(long id, PlayerSex sex = PlayerSex.Girl, bool loggedIn = true) : IHallClient
+    internal sealed class Client(long id, PlayerSex sex = PlayerSex.Girl, bool loggedIn = true) : IHallClient
     {
         public readonly List<(MessageID Id, ushort Error, byte[] Body)> Got = new();
 

@@ -120,6 +120,52 @@ public class TriggerTests
         Assert.Equal(["enter wall", "stay wall", "stay wall", "exit wall"], seen.Seen);
     }
 
+    [Theory]
+    [InlineData("the sphere grows")]
+    [InlineData("the sphere's centre shifts")]
+    [InlineData("the box grows")]
+    [InlineData("the zone's parent moves")]
+    public void AShapeChangedWhileEverythingStandsStillIsSeenByTheNextStep(string change)
+    {
+        using var t = new TestRuntime(frameDelta: 0.02f);
+        var room = Node.Create("room");
+        var zone = Node.Create("zone", room);
+        zone.Position = new Vector3(3, 0, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var seen = zone.AddComponent<Contacts>();
+        var guest = Node.Create("guest");
+        var sphere = guest.AddComponent<SphereCollider>();
+        t.Step(3);
+        var world = PhysicsWorld.For(t.Runtime);
+        int searches = world.PairSearches;
+        t.Step(3);
+        Assert.Equal(searches, world.PairSearches);   // nothing moved: last step's pairs stand
+
+        switch (change)
+        {
+            case "the sphere grows": sphere.Radius = 3f; break;
+            case "the sphere's centre shifts": sphere.Center = new Vector3(2.8f, 0, 0); break;
+            case "the box grows": box.Size = new Vector3(6, 1, 1); break;
+            case "the zone's parent moves": room.Position = new Vector3(-2.8f, 0, 0); break;
+        }
+        t.Step(2);
+        Assert.Equal(["enter guest", "stay guest"], seen.Seen);
+    }
+
+    [Fact]
+    public void AListenerAddedToAStillPairHearsItsStays()
+    {
+        using var t = new TestRuntime(frameDelta: 0.02f);
+        var zone = Node.Create("zone");
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        Node.Create("guest").AddComponent<SphereCollider>();
+        t.Step(3);
+        var seen = zone.AddComponent<Contacts>();
+        t.Step(2);
+        Assert.Equal(["stay guest", "stay guest"], seen.Seen);
+    }
+
     [Fact]
     public void TheBroadPhaseLooksOnlyAtNeighboursAndATouchingPairAllocatesNothing()
     {

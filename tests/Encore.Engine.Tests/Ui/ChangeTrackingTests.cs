@@ -72,6 +72,44 @@ public class ChangeTrackingTests
         Assert.Equal(before - 4, Count());
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("its parent moved")]
+    [InlineData("no longer a target")]
+    [InlineData("switched off")]
+    [InlineData("its node switched off")]
+    [InlineData("shrunk")]
+    [InlineData("the pointer moved")]
+    public void AStillPointerIsTestedAgainOnlyWhenWhatItHitsCouldHaveChanged(string change)
+    {
+        using var test = new TestRuntime();
+        var canvas = UiBuild.Canvas();
+        UiBuild.Image("Under", canvas, new Vector2(600, 600));
+        var holder = UiBuild.Rect("Holder", canvas, new Vector2(100, 100));
+        var over = UiBuild.Image("Over", holder, new Vector2(100, 100));
+        test.Runtime.Input.SetPointer(new Vector2(660, 360));
+        test.Step(2);
+        var ui = UiSystem.For(test.Runtime);
+        Assert.Equal("Over", ui.Events.Hovered?.Node.Name);
+
+        int casts = ui.RaycastsRun;
+        test.Step(5);
+        Assert.Equal(casts, ui.RaycastsRun);
+
+        switch (change)
+        {
+            case "moved": over.Node.LocalPosition += new Vector3(500, 0, 0); break;
+            case "its parent moved": holder.LocalPosition += new Vector3(0, 500, 0); break;
+            case "no longer a target": over.RaycastTarget = false; break;
+            case "switched off": over.Enabled = false; break;
+            case "its node switched off": holder.SetActive(false); break;
+            case "shrunk": over.RectTransform.SizeDelta = new Vector2(2, 2); break;
+            case "the pointer moved": test.Runtime.Input.SetPointer(new Vector2(660, 250)); break;
+        }
+        test.Step();
+        Assert.Equal("Under", ui.Events.Hovered?.Node.Name);
+    }
+
     [Fact]
     public void PosingAChainRootFirstMarksEachBoneOnce()
     {

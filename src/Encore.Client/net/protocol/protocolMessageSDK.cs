@@ -92,13 +92,19 @@ public static class protocolMessageSDK
                 case U8SDKEvent.submitDataSelect:
                     d.dataType = U8ExtraGameData.TYPE_SELECT_SERVER;
                     ServerOf(d);
-                    if (msgObject is string serverId && int.TryParse(serverId, CultureInfo.InvariantCulture, out int sid)) d.serverID = sid;
+                    string? serverId = msgObject switch
+                    {
+                        string text => text,
+                        Encore.Engine.Ui.Events.PointerEventData press => press.PointerPress?.Name,
+                        _ => null,
+                    };
+                    if (int.TryParse(serverId, CultureInfo.InvariantCulture, out int sid)) d.serverID = sid;
                     sdk.SubmitGameData(d);
                     break;
                 case U8SDKEvent.submitDataPlayerLoginResponse when msgObject is S2CPlayerLoginResponse answer:
                     if (answer.Flag == 1)
                     {
-                        sdk.EventCount("chuangjuesuccess");
+                        UMengSDK.Count("chuangjuesuccess");
                         d.dataType = U8ExtraGameData.TYPE_CREATE_ROLE;
                     }
                     else if (answer.Flag == 0) d.dataType = U8ExtraGameData.TYPE_ENTER_GAME;
@@ -124,11 +130,12 @@ public static class protocolMessageSDK
             }
         }
 
-        // The chosen server: its id is kept in the save store and its name in the preferences.
+        // The chosen server, as the start screen keeps it in the preferences when Start is pressed.
         private static void ServerOf(U8ExtraGameData d)
         {
-            d.serverID = SaveStore.GetInt(SaveStoreKeys.ServerId);
-            d.serverName = Runtime.CurrentOrNull?.Preferences.GetString(PreferenceKeys.ServerName);
+            var prefs = Runtime.CurrentOrNull?.Preferences;
+            d.serverID = int.TryParse(prefs?.GetString(PreferenceKeys.ServerId), CultureInfo.InvariantCulture, out int id) ? id : 0;
+            d.serverName = prefs?.GetString(PreferenceKeys.ServerName);
         }
     }
 

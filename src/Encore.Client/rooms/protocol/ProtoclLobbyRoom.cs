@@ -75,6 +75,9 @@ public static class ProtoclLobbyRoom
             events.AddReceiveCallBack(MessageID.S2CSyncRoomSexAndLock, S2C_SyncRoomSexAndLock, false);
             events.AddReceiveCallBack(MessageID.S2CInviteNotice, S2C_InviteNotice, false);
             events.AddReceiveCallBack(MessageID.S2CHandleInvite, S2C_HandleInvite, false);
+            events.AddReceiveCallBack(MessageID.S2CAudienceEnter, S2C_AudienceEnter, false);
+            events.AddReceiveCallBack(MessageID.S2CEnterDanceLeisureRoom, S2C_EnterDanceLeisureRoom, false);
+            events.AddReceiveCallBack(MessageID.S2CAudienceEnterDanceLeisureRoom, S2C_AudienceEnterDanceLeisureRoom, false);
         }
 
         private static void Raise(MessageID id, object? msg) => S.LobbyRoomMsgEvent?.Invoke(id, msg);
@@ -165,12 +168,7 @@ public static class ProtoclLobbyRoom
             var music = ProtoclLobbyWaitRoom.SendCallback.RoomMussicInfo;
             music.MusciID = answer.MusicId;
             music.GameLevel = (byte)answer.MusicDifficulty;
-            var self = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == SelfId);
-            if (self is null)
-            {
-                self = new PlayerAvatarInfo { Avatar = new PlayerAvatar { PlayerId = SelfId } };
-                S.PlayerAvatarInfoList.Add(self);
-            }
+            var self = SelfEntry();
             self.Pos = answer.Pos;
             self.Point = answer.Point;
             foreach (var member in S.PlayerAvatarInfoList) member.Owner = member.Avatar.PlayerId == answer.HostPlayerId;
@@ -182,17 +180,7 @@ public static class ProtoclLobbyRoom
         {
             var answer = S2CSyncOtherAvatarToSelf.Parser.ParseFrom(msg.bodyData);
             S.PlayerAvatarInfoList.RemoveAll(m => m.Avatar.PlayerId != SelfId);
-            int n = Math.Min(Math.Min(answer.Pos.Count, answer.State.Count), Math.Min(answer.Point.Count, answer.Avatars.Count));
-            if (n != answer.Pos.Count || n != answer.State.Count || n != answer.Point.Count || n != answer.Avatars.Count)
-                Log.Warning($"S2CSyncOtherAvatarToSelf: lists of unequal length, {n} members read");
-            for (int i = 0; i < n; i++)
-                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
-                {
-                    Avatar = answer.Avatars[i],
-                    Pos = answer.Pos[i] - 1,
-                    State = answer.State[i],
-                    Point = answer.Point[i],
-                });
+            AddMembers("S2CSyncOtherAvatarToSelf", answer.Pos, answer.State, answer.Point, answer.Avatars, host: null);
             S.CoupleActionList.Clear();
             S.CoupleActionList.AddRange(answer.Actions);
         }
@@ -217,6 +205,70 @@ public static class ProtoclLobbyRoom
         public static void S2C_InviteNotice(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CInviteNotice.Parser.ParseFrom(msg.bodyData));
 
         public static void S2C_HandleInvite(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CHandleInvite.Parser.ParseFrom(msg.bodyData));
+
+        /// <summary>61: a watcher came into the running dance; the dance screen places it.</summary>
+        public static void S2C_AudienceEnter(MessageID id, NetListener.BaseMsg msg) =>
+            ProtocolPaopaoBatttle.SendCallback.Raise(id, S2CAudienceEnter.Parser.ParseFrom(msg.bodyData));
+
+        /// <summary>159: the player came into a room whose dance runs; the members are the server's list.</summary>
+        public static void S2C_EnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        {
+            var answer = S2CEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            S.PlayerAvatarInfoList.Clear();
+            AddMembers("S2CEnterDanceLeisureRoom", answer.MemberPos, answer.MemberState, answer.MemberPoint, answer.MemberAvatars, answer.HostPlayerId);
+            var self = SelfEntry();
+            self.Pos = answer.Pos - 1;
+            self.Point = answer.Point;
+            self.Owner = false;
+            S.CurrentSelectRoomID = answer.RoomId;
+        }
+
+        /// <summary>160: a watcher joined the running dance; every member is back to state 0.</summary>
+        public static void S2C_AudienceEnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        {
+            var answer = S2CAudienceEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var avatar = answer.Avatar ?? new PlayerAvatar();
+            var member = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == avatar.PlayerId);
+            if (member is null)
+            {
+                member = new PlayerAvatarInfo { Avatar = avatar };
+                S.PlayerAvatarInfoList.Add(member);
+            }
+            member.Pos = answer.Pos - 1;
+            member.Owner = false;
+            member.Point = answer.Point;
+            foreach (var m in S.PlayerAvatarInfoList) m.State = 0;
+        }
+
+        /// <summary>
+        /// Appends the members of parallel lists (the wire's 1-based seats made 0-based), read to the shortest list
+        /// with a warning when they differ; the one whose id is <paramref name="host"/> is marked host.
+        /// </summary>
+        private static void AddMembers(string what, IList<int> pos, IList<int> state, IList<PlayerPoint> point, IList<PlayerAvatar> avatars, long? host)
+        {
+            int n = Math.Min(Math.Min(pos.Count, state.Count), Math.Min(point.Count, avatars.Count));
+            if (n != pos.Count || n != state.Count || n != point.Count || n != avatars.Count)
+                Log.Warning($"{what}: lists of unequal length, {n} members read");
+            for (int i = 0; i < n; i++)
+                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
+                {
+                    Avatar = avatars[i],
+                    Pos = pos[i] - 1,
+                    State = state[i],
+                    Point = point[i],
+                    Owner = avatars[i].PlayerId == host,
+                });
+        }
+
+        /// <summary>The player's own entry, made (carrying only the player's id) when missing.</summary>
+        private static PlayerAvatarInfo SelfEntry()
+        {
+            var self = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == SelfId);
+            if (self is not null) return self;
+            self = new PlayerAvatarInfo { Avatar = new PlayerAvatar { PlayerId = SelfId } };
+            S.PlayerAvatarInfoList.Add(self);
+            return self;
+        }
     }
 
     public static class ReceiveRequest
@@ -236,6 +288,9 @@ public static class ProtoclLobbyRoom
 
         public static void C2S_EnterLeisureRoom(int roomId, int password) =>
             NetWorkManager.Instance?.SendMsg(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = roomId, PassWord = password }.ToByteArray());
+
+        public static void C2S_EnterDanceLeisureRoom(int roomId, int password) =>
+            NetWorkManager.Instance?.SendMsg(MessageID.C2SEnterDanceLeisureRoom, new C2SEnterDanceLeisureRoom { RoomId = roomId, PassWord = password }.ToByteArray());
     }
 }
 

@@ -79,7 +79,7 @@ public sealed class EventSystem
     {
         var input = _runtime.Input;
         var pos = input.PointerPosition;
-        Hovered = Enabled ? _ui.Raycast(pos) : null;
+        Hovered = Enabled ? _ui.CastPointer(pos) : null;
         if (!Enabled) return;
         var hit = Hovered?.Node;
         _data.Delta = input.PointerDelta;

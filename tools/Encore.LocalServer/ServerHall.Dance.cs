@@ -1,0 +1,278 @@
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The room dance: from the dancers' announcement (60) to the results (67) and the way back. The dancers are the
+/// members on dance seats when it starts; the server keeps their totals, combos and grades itself, so a client's
+/// claimed points are cut to what the scoring rows allow and a MISS earns nothing.
+/// </summary>
+public sealed partial class ServerHall
+{
+    public const int ExperienceItem = 1000107;
+
+    /// <summary>Where a leaver goes: the room list, or back to the wait room.</summary>
+    public const int BackToRoomList = 1, BackToWaitRoom = 2;
+
+    /// <summary>How long the dance waits for every dancer's loaded screen (62) before it begins anyway.</summary>
+    public TimeSpan DanceBeginTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long after the first dancer's end (66) the results wait for the others.</summary>
+    public TimeSpan DanceResultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The scoring rows that cap each note's points.</summary>
+    public ServerScoring Scoring { get; init; } = ServerScoring.Game;
+
+    private enum DancePhase { Loading, Dancing, Over }
+
+    private sealed class Dancer
+    {
+        public required Member Member { get; init; }
+        public bool Loaded, Ended, Left;
+        public int Total, Combo, MaxCombo, Judged, NotMissed;
+    }
+
+    private sealed class DanceRun
+    {
+        public required Room Room { get; init; }
+        public required int MusicId { get; init; }
+        public required int Difficulty { get; init; }
+        public List<Dancer> Dancers { get; } = new();
+        public DancePhase Phase;
+        public bool AnyEnded;
+        public Timer? Timer;
+
+        public IEnumerable<Dancer> Present => Dancers.Where(d => !d.Left);
+
+        /// <summary>The members who hear the dance: a dancer that has left is still listed until its leave is done.</summary>
+        public IEnumerable<Member> Audience => Room.Members.Where(m => !Dancers.Any(d => d.Left && d.Member == m));
+    }
+
+    private readonly Dictionary<Room, DanceRun> _dances = new();
+
+    /// <summary>Starts the dance of a room whose start was accepted: everyone hears who dances to what (60).</summary>
+    private void BeginDance(Room room)
+    {
+        if (_dances.Remove(room, out var old)) old.Timer?.Dispose();
+        room.State = 1;
+        var run = new DanceRun { Room = room, MusicId = room.MusicId, Difficulty = room.MusicDifficulty };
+        var announce = new S2CSyncDanceMemberAvatar
+        {
+            GameMode = room.GameMode,
+            MusicId = room.MusicId,
+            MusicDifficulty = room.MusicDifficulty,
+            SceneId = room.SceneId,
+        };
+        foreach (var m in room.Members)
+        {
+            m.Ready = false;
+            announce.Pos.Add(m.Seat + 1);
+            announce.Avatars.Add(AvatarOf(m.Player));
+            if (m.Seat < DanceSeats) run.Dancers.Add(new Dancer { Member = m });
+        }
+        _dances[room] = run;
+        foreach (var m in room.Members) m.Client.Send(MessageID.S2CSyncDanceMemberAvatar, announce);
+        After(run, DanceBeginTimeout, Begin);
+    }
+
+    /// <summary>A test control: starts the dance of a room as an accepted start would.</summary>
+    public bool StartDance(int roomId)
+    {
+        lock (_gate)
+        {
+            if (_rooms.FirstOrDefault(r => r.Id == roomId) is not { } room) return false;
+            BeginDance(room);
+            return true;
+        }
+    }
+
+    /// <summary>The dance requests; false for a frame that is not one.</summary>
+    private bool HandleDance(IHallClient client, ServerFrame frame)
+    {
+        switch (frame.Id)
+        {
+            case MessageID.C2SLoadProgress: Loaded(client); return true;
+            case MessageID.C2SSyncScore: Score(client, C2SSyncScore.Parser.ParseFrom(frame.Body)); return true;
+            case MessageID.C2SDanceEnd: Ended(client); return true;
+            case MessageID.C2SLeaveDanceRoom: LeaveDance(client); return true;
+            case MessageID.C2SLeaveCalcDanceRoom: BackToRoom(client); return true;
+            case MessageID.C2SGetLeisureHallMusicRecord: Records(client); return true;
+            default: return false;
+        }
+    }
+
+    private Dancer? DancerOf(IHallClient client, out DanceRun? run)
+    {
+        run = RoomOf(client) is { } room ? _dances.GetValueOrDefault(room) : null;
+        return run?.Dancers.FirstOrDefault(d => d.Member.Client == client && !d.Left);
+    }
+
+    private void Loaded(IHallClient client)
+    {
+        if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Loading) return;
+        dancer.Loaded = true;
+        if (run.Present.All(d => d.Loaded)) Begin(run);
+    }
+
+    /// <summary>63 to every member, once.</summary>
+    private void Begin(DanceRun run)
+    {
+        if (run.Phase != DancePhase.Loading) return;
+        run.Phase = DancePhase.Dancing;
+        run.Timer?.Dispose();
+        run.Timer = null;
+        var begin = new S2CDanceBegin { BeginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() };
+        foreach (var m in run.Audience) m.Client.Send(MessageID.S2CDanceBegin, begin);
+        if (!run.Present.Any()) Results(run);
+    }
+
+    private void Score(IHallClient client, C2SSyncScore request)
+    {
+        var dancer = DancerOf(client, out var run);
+        if (dancer is null || run!.Phase != DancePhase.Dancing || dancer.Ended
+            || request.Scores.Count != request.Grades.Count || request.Grades.Any(g => g is < 1 or > 4))
+        {
+            Fail(client, MessageID.S2CSyncScore, ERROR.ClientParamError);
+            return;
+        }
+        for (int i = 0; i < request.Scores.Count; i++)
+        {
+            int grade = request.Grades[i];
+            dancer.Judged++;
+            if (grade == 1)
+            {
+                dancer.Combo = 0;
+                continue;
+            }
+            dancer.NotMissed++;
+            dancer.Combo++;
+            dancer.MaxCombo = Math.Max(dancer.MaxCombo, dancer.Combo);
+            dancer.Total += Math.Clamp(request.Scores[i], 0, Scoring.Cap(grade));
+        }
+        var relay = new S2CSyncScore { PlayerId = dancer.Member.Player.PlayerId, Score = dancer.Total };
+        foreach (var m in run.Room.Members) m.Client.Send(MessageID.S2CSyncScore, relay);
+    }
+
+    private void Ended(IHallClient client)
+    {
+        if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Dancing || dancer.Ended) return;
+        dancer.Ended = true;
+        if (!run.AnyEnded)
+        {
+            run.AnyEnded = true;
+            After(run, DanceResultTimeout, Results);
+        }
+        if (run.Present.All(d => d.Ended)) Results(run);
+    }
+
+    /// <summary>67 to every member: the common ranks and that member's own rewards, which its account gets.</summary>
+    private void Results(DanceRun run)
+    {
+        if (run.Phase == DancePhase.Over) return;
+        run.Phase = DancePhase.Over;
+        run.Timer?.Dispose();
+        run.Timer = null;
+        var ranks = run.Present.Select(d => new LeisureRoomDanceRank
+        {
+            PlayerId = d.Member.Player.PlayerId,
+            Score = d.Total,
+            MaxHitCount = d.MaxCombo,
+            Grade = Grade(d.NotMissed, d.Judged),
+        }).ToList();
+        foreach (var m in run.Audience)
+        {
+            var result = new S2CLeisureRoomDanceResult();
+            result.Ranks.AddRange(ranks);
+            if (run.Present.FirstOrDefault(d => d.Member == m) is { } dancer)
+            {
+                int experience = 10 + dancer.Total / 100;
+                result.Items.Add(new SimpleItem { ItemConfigId = ExperienceItem, ItemCount = experience });
+                m.Player.Attr.Exp += experience;
+                var key = (run.MusicId, run.Difficulty);
+                m.Player.DanceRecords[key] = Math.Max(m.Player.DanceRecords.GetValueOrDefault(key), dancer.Total);
+            }
+            m.Ready = false;
+            m.Client.Send(MessageID.S2CLeisureRoomDanceResult, result);
+        }
+        run.Room.State = 0;
+        var state = new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 };
+        foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomState, state);
+    }
+
+    /// <summary>5 to 2 at 95, 85, 70 and 50 % of judged notes not missed, else 1.</summary>
+    public static int Grade(int notMissed, int judged)
+    {
+        if (judged <= 0) return 1;
+        double share = (double)notMissed / judged;
+        return share >= 0.95 ? 5 : share >= 0.85 ? 4 : share >= 0.70 ? 3 : share >= 0.50 ? 2 : 1;
+    }
+
+    /// <summary>68: the leaver leaves the room too; it and the members hear 69, back to the room list.</summary>
+    private void LeaveDance(IHallClient client)
+    {
+        if (RoomOf(client) is not { } room)
+        {
+            Fail(client, MessageID.S2CLeaveDanceRoom, ERROR.LeisureroomNotInRoom);
+            return;
+        }
+        var leaver = room.Members.First(m => m.Client == client);
+        var left = new S2CLeaveDanceRoom { PlayerId = leaver.Player.PlayerId, BackTo = BackToRoomList };
+        foreach (var m in room.Members) m.Client.Send(MessageID.S2CLeaveDanceRoom, left);
+        DanceMemberGone(client);
+        Leave(client, answerLeaver: false);
+    }
+
+    /// <summary>A member that leaves or drops: a dancer no longer holds the dance up, and the last one ends it.</summary>
+    private void DanceMemberGone(IHallClient client)
+    {
+        if (RoomOf(client) is not { } room || !_dances.TryGetValue(room, out var run)) return;
+        if (!room.Members.Any(m => m.Client != client))
+        {
+            run.Timer?.Dispose();
+            _dances.Remove(room);
+            return;
+        }
+        if (run.Dancers.FirstOrDefault(d => d.Member.Client == client) is not { } dancer) return;
+        dancer.Left = true;
+        if (run.Phase == DancePhase.Loading && run.Present.All(d => d.Loaded)) Begin(run);
+        else if (run.Phase == DancePhase.Dancing && run.Present.All(d => d.Ended)) Results(run);
+    }
+
+    /// <summary>156: back from the results to the wait room; the sender stays in the room.</summary>
+    private void BackToRoom(IHallClient client)
+    {
+        if (RoomOf(client) is null)
+        {
+            Fail(client, MessageID.S2CLeaveCalcDanceRoom, ERROR.LeisureroomNotInRoom);
+            return;
+        }
+        client.Send(MessageID.S2CLeaveCalcDanceRoom, new S2CLeaveCalcDanceRoom { BackTo = BackToWaitRoom });
+    }
+
+    /// <summary>235: the player's best room-dance score per song and difficulty, keyed song id × difficulty.</summary>
+    private static void Records(IHallClient client)
+    {
+        if (client.Player is not { } player)
+        {
+            Fail(client, MessageID.S2CGetLeisureHallMusicRecord, ERROR.ClientParamError);
+            return;
+        }
+        var answer = new S2CGetLeisureHallMusicRecord();
+        foreach (var group in player.DanceRecords.GroupBy(r => r.Key.MusicId * r.Key.Difficulty).OrderBy(g => g.Key))
+            answer.Records.Add(new LeisureHallMusicRecord { MusicId = group.Key, ScoreRecored = group.Max(r => r.Value) });
+        client.Send(MessageID.S2CGetLeisureHallMusicRecord, answer);
+    }
+
+    /// <summary>Runs <paramref name="step"/> on the run after the delay, unless the run has moved on or gone.</summary>
+    private void After(DanceRun run, TimeSpan delay, Action<DanceRun> step)
+    {
+        run.Timer?.Dispose();
+        run.Timer = new Timer(_ =>
+        {
+            lock (_gate)
+            {
+                if (_dances.GetValueOrDefault(run.Room) == run) step(run);
+            }
+        }, null, delay, Timeout.InfiniteTimeSpan);
+    }
+}
