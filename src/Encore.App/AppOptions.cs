@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>The development account the login screens log in with by themselves; null leaves them to the player.</summary>
     public string? Account { get; init; }
 
+    /// <summary>The channel to run under, over the settings file's; null keeps the file's.</summary>
+    public int? Channel { get; init; }
+
     /// <summary>The account a development login uses: the one given, or <see cref="DefaultAccount"/> when a screen
     /// is to be opened at the end of the road.</summary>
     public string? LoginAccount => Account ?? (OpenScreen is null ? null : DefaultAccount);
@@ -47,6 +50,7 @@ public sealed record AppOptions
           --account NAME       log in by itself with this account (letters and digits) instead of waiting for the player
           --resources URL      update the bundles from this resource server instead of the built-in local one
           --editor             read the bundles straight from the packer's output (no copy, no update), as during development
+          --channel ID         run under the channel ID (0: none) instead of the one in platform.json
           --tutorial           start with the opening tutorial on: a new player goes into it instead of home
           --open-screen NAME   log in by itself (the --account, "dev" by default), then open the screen NAME (a wrong NAME lists them)
           --ui-test-scene      show the UI drawing test picture instead of the game
@@ -111,6 +115,10 @@ public sealed record AppOptions
                 case "--server":
                     if (Value() is not { } s || !IsHostPort(s)) { error = "--server needs HOST:PORT"; return null; }
                     o = o with { Server = s };
+                    break;
+                case "--channel":
+                    if (!int.TryParse(Value(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int channel)) { error = "--channel needs a channel id (0 for none)"; return null; }
+                    o = o with { Channel = channel };
                     break;
                 case "--resources":
                     if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }

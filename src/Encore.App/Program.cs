@@ -64,6 +64,17 @@ if (resourceServer is not null)
     runtime.Log.Info($"resource server listening on {resourceUrl}");
 }
 
+// The platform settings beside the executable; the in-process servers are the channel's partners: they share its
+// key and take its payment notices at the resource server's recharge address.
+var platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "platform.json"), runtime.Log.Warning);
+if (options.Channel is { } channel) platform = platform with { ChannelId = channel };
+if (localServer is not null) platform = platform with { ChannelKey = localServer.World.ChannelKey };
+if (resourceServer is not null)
+{
+    platform = platform with { PayNotifyPort = resourceServer.Port };
+    if (localServer is not null) resourceServer.RechargeNotified = localServer.NotifyRecharge;
+}
+
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
 runtime.Scenes.Register(ListTestScene.Name, _ => ListTestScene.Build());
@@ -76,6 +87,7 @@ var host = ClientHost.Start(runtime, new ClientOptions
     DevelopmentAccount = options.LoginAccount,
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
+    Platform = platform,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name
         : options.ListTestScene ? ListTestScene.Name : Game.LauncherScene,
 });

@@ -148,6 +148,25 @@ public sealed class LocalGameServer : IDisposable
         foreach (var c in OpenConnections()) c.SendRaw(bytes, pieces, pauseMs: 30);
     }
 
+    /// <summary>
+    /// The channel's payment notice, as the resource server's "/u8Recharge" receives it: checked and credited once
+    /// by <see cref="ServerRecharges"/>, then the purchase (247) and the wallet (11) pushed to the buyer's connections.
+    /// </summary>
+    public (int Status, string Text) NotifyRecharge(string body)
+    {
+        var (status, text, credit) = World.Recharges.Notify(body, World.ChannelKey);
+        Log($"recharge notice: {status} {text}");
+        if (credit is null || World.Account(credit.AccountId)?.Player is not { } player) return (status, text);
+        World.Grant(player, [new Message.SimpleItem { ItemConfigId = ServerCurrency.Diamond, ItemCount = credit.Product.Diamonds }]);
+        Log($"recharge {credit.OrderId} credited {credit.Product.Diamonds} diamonds to {credit.AccountId}");
+        foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
+        {
+            c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo { ProductId = credit.Product.ProductId, RechargeType = credit.Product.Type });
+            c.Send(MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
+        }
+        return (status, text);
+    }
+
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)
     {

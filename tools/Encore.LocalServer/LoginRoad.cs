@@ -6,7 +6,8 @@ namespace Encore.LocalServer;
 /// <summary>
 /// The server's side of the login road for one connection: account login (2, 132) → 3, player login (6) → 7,
 /// character creation (5) → 7, start (8) → 9, heartbeat (193) → 194, console command (22) → 23. The play-time sync
-/// (221), the tutorial step (238) and the advert switch (131) are stored and not answered. A request for an account
+/// (221), the tutorial step (238) and the advert switch (131) are stored and not answered; adverts and recharge
+/// orders go to their own roads. A request for an account
 /// or player this connection has not logged in as is refused with the parameter error.
 /// </summary>
 internal sealed class LoginRoad
@@ -15,6 +16,8 @@ internal sealed class LoginRoad
     private readonly ServerConnection _connection;
     private readonly Action<string> _log;
     private readonly ClothRoad _cloth;
+    private readonly AdvertRoad _adverts;
+    private readonly RechargeRoad _recharges;
     private ServerAccount? _account;
 
     public LoginRoad(ServerWorld world, ServerConnection connection, Action<string> log)
@@ -23,6 +26,8 @@ internal sealed class LoginRoad
         _connection = connection;
         _log = log;
         _cloth = new ClothRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
+        _adverts = new AdvertRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
+        _recharges = new RechargeRoad(world, () => _account, (id, body, error) => _connection.Send(id, body, (ushort)error), log);
     }
 
     /// <summary>The account this connection logged in as; 0 before.</summary>
@@ -35,6 +40,7 @@ internal sealed class LoginRoad
     {
         try
         {
+            if (_adverts.Handle(frame) || _recharges.Handle(frame)) return;
             switch (frame.Id)
             {
                 case MessageID.C2SAccountLogin: AccountLogin(C2SAccountLogin.Parser.ParseFrom(frame.Body)); break;
@@ -88,14 +94,16 @@ internal sealed class LoginRoad
 
     private void ChannelLogin(C2SApkAccountLogin request)
     {
-        // The channel token is a secret: it is checked for presence only and never written anywhere.
+        // The token is the channel's word for this user: it must carry the channel's seal for exactly this channel
+        // and user, unexpired. It is a secret, never written anywhere.
         if (request.ChannelId == 0 || string.IsNullOrEmpty(request.ChannelUserId))
         {
             Fail(MessageID.S2CAccountLogin, ERROR.AccountApkReadFail);
             return;
         }
-        if (string.IsNullOrEmpty(request.Token))
+        if (!ChannelSeal.VerifyLoginToken(_world.ChannelKey, request.ChannelId, request.ChannelUserId, request.Token, DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
         {
+            _log($"channel login {request.ChannelId}/{request.ChannelUserId} refused: the token does not verify");
             Fail(MessageID.S2CAccountLogin, ERROR.AccountApkVerifyFail);
             return;
         }

@@ -25,6 +25,8 @@ internal sealed class ServerConnection : IHallClient
 
     public ServerPlayer? Player => _road.Player;
 
+    public long AccountId => _road.AccountId;
+
     /// <summary>Bytes of a frame not yet complete.</summary>
     public int BufferedBytes => _reader.Capacity;
 

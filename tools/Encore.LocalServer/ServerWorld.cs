@@ -57,6 +57,9 @@ public sealed class ServerWorld
 
     public ServerWorld(ServerWardrobe? wardrobe = null) => Wardrobe = wardrobe ?? ServerWardrobe.Game;
 
+    /// <summary>The key the channel seals its login tokens and payment notices with (a secret: never logged).</summary>
+    public byte[] ChannelKey { get; init; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
     /// <summary>The fashion rows outfits are checked against.</summary>
     public ServerWardrobe Wardrobe { get; }
 
@@ -132,6 +135,45 @@ public sealed class ServerWorld
         outfit.ClothIds.AddRange(uuids);
         player.Outfits[groupId] = outfit;
         return outfit;
+    }
+
+    /// <summary>The rewarded adverts watched, capped per slot and day.</summary>
+    public ServerAdverts Adverts { get; } = new();
+
+    /// <summary>The recharge orders and what each product credits.</summary>
+    public ServerRecharges Recharges { get; } = new();
+
+    /// <summary>
+    /// Gives items: diamonds, bound diamonds and coins go to the wallet, anything else to the bag (a held item grows
+    /// its count). True when the wallet changed.
+    /// </summary>
+    public bool Grant(ServerPlayer player, IEnumerable<SimpleItem> items)
+    {
+        bool wallet = false;
+        lock (_gate)
+        {
+            foreach (var item in items)
+            {
+                var c = player.Currency;
+                switch (item.ItemConfigId)
+                {
+                    case ServerCurrency.Diamond: c.Diamond += item.ItemCount; wallet = true; break;
+                    case ServerCurrency.BindDiamond: c.BindDiamond += item.ItemCount; wallet = true; break;
+                    case ServerCurrency.Coin: c.Coin += item.ItemCount; wallet = true; break;
+                    default:
+                        if (player.Items.FirstOrDefault(i => i.ItemConfigId == item.ItemConfigId) is { } held) held.ItemCount += item.ItemCount;
+                        else player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = item.ItemConfigId, ItemCount = item.ItemCount });
+                        break;
+                }
+            }
+        }
+        return wallet;
+    }
+
+    /// <summary>A copy of the player's wallet.</summary>
+    public PlayerCurrency WalletOf(ServerPlayer player)
+    {
+        lock (_gate) return player.Currency.Clone();
     }
 
     /// <summary>The player's bag and outfits as copies, for the full player state.</summary>

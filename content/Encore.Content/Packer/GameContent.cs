@@ -25,6 +25,7 @@ public static class GameContent
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
+        AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

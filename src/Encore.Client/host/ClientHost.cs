@@ -59,6 +59,7 @@ public sealed class ClientHost
         links.AddStartComponents = static node =>
         {
             node.AddComponent<U8SDKInit>();
+            node.AddComponent<SDK.UMengSDK>();
             node.AddComponent<Client.assets.LoadImage>();
         };
         Player.Links.LevelRows = static () =>
@@ -71,10 +72,13 @@ public sealed class ClientHost
     /// <summary>The channel SDK bridge: the device side when the app runs under a channel, else the local answers.</summary>
     private static void InstallChannel(Runtime runtime, ClientOptions options)
     {
+        PlatformServices.Settings = options.Platform;
+        PlatformServices.Adverts = options.Adverts ?? new SDK.StandInAdvertSdk { Seconds = options.Platform.AdvertSeconds };
+        PlatformServices.Photos = new PhotoStorageClient(options.Platform.PhotoBucket);
         DeviceFlags.OnDevice = options.ChannelId != 0;
         NetServices.Sdk = options.ChannelId == 0
             ? new SDK.SDKInterfaceDefault(options.Server?.Host)
-            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server));
+            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey));
     }
 
     /// <summary>Whether the start scene was found in the bundles.</summary>

@@ -32,8 +32,15 @@ public sealed record ClientOptions
 
     /// <summary>The channel the app runs under; 0 is no channel (the account login screen and the configured server
     /// table). Another id runs the channel road through <see cref="ChannelDevice"/>, as on a phone.</summary>
-    public int ChannelId { get; init; }
+    public int ChannelId { get => Platform.ChannelId; init => Platform = Platform with { ChannelId = value }; }
 
     /// <summary>The device side of the channel SDK; null with a channel makes the desktop stand-in.</summary>
     public Encore.SDK.IDeviceSide? ChannelDevice { get; init; }
+
+    /// <summary>The platform settings: app keys (placeholders unless a settings file gives them), placements, the
+    /// photo bucket, the recharge notification port and the channel's key.</summary>
+    public PlatformSettings Platform { get; init; } = new();
+
+    /// <summary>The advertising SDK; null makes the desktop stand-in.</summary>
+    public Encore.SDK.IAdvertSdk? Adverts { get; init; }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.Json;
 using Encore.Engine;
 using Encore.SDK;
 
@@ -9,7 +11,9 @@ namespace Encore;
 /// phone's SDK, answers the later ones by posting a message to "(u8sdk_callback)" on the main thread. Every call
 /// is kept in <see cref="Calls"/>; tests script the answers (<see cref="Answers"/>, <see cref="LoginText"/>,
 /// <see cref="AntiText"/>, <see cref="ShareCode"/>) or take a method away (<see cref="Missing"/>). The login text
-/// carries a fresh token: it is never logged.
+/// carries a fresh token sealed with the key the channel shares with the game server; a payment is reported to the
+/// order's notification address with the same seal, as a channel's own server would. The token and the key are
+/// never logged.
 /// </summary>
 public sealed class StandInDeviceSide : IDeviceSide
 {
@@ -18,17 +22,43 @@ public sealed class StandInDeviceSide : IDeviceSide
     private readonly (string Host, int Port)? _server;
     private readonly List<(string Method, object?[] Args)> _calls = new();
     private readonly List<string> _toasts = new();
+    private readonly byte[] _key;
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(15) };
 
-    public StandInDeviceSide(Runtime runtime, int channelId, (string Host, int Port)? server)
+    /// <param name="key">The key shared with the game server; null makes one that no server knows.</param>
+    public StandInDeviceSide(Runtime runtime, int channelId, (string Host, int Port)? server, byte[]? key = null)
     {
         _runtime = runtime;
         _channelId = channelId;
         _server = server;
-        LoginText = () => SdkJson.Write(("isSuc", "true"), ("isSwitchAccount", "false"), ("userID", "1"),
-            ("sdkUserID", "desk" + channelId), ("username", "desk"), ("sdkUsername", "desk"),
-            ("token", Convert.ToHexString(RandomNumberGenerator.GetBytes(16))), ("channelId", channelId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        _key = key ?? RandomNumberGenerator.GetBytes(32);
+        LoginText = () => LoginAnswer(switchAccount: false);
+    }
+
+    /// <summary>The storage address suffix and public key the server list hands out; the private key is made fresh.</summary>
+    public const string PhotoSuffix = "photos.desk.local";
+    public const string PhotoToken = "desk-photo-key";
+    private readonly string _photoSecret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    /// <summary>The channel's user that logs in.</summary>
+    public string SdkUserId { get; set; } = "desk-player";
+
+    /// <summary>The login answer for <see cref="SdkUserId"/> with a token valid for an hour.</summary>
+    public string LoginAnswer(bool switchAccount)
+    {
+        string channel = _channelId.ToString(CultureInfo.InvariantCulture);
+        long expires = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600;
+        return SdkJson.Write(("isSuc", "true"), ("isSwitchAccount", switchAccount ? "true" : "false"), ("userID", "1"),
+            ("sdkUserID", SdkUserId), ("username", SdkUserId), ("sdkUsername", SdkUserId),
+            ("token", ChannelSeal.LoginToken(_key, _channelId, SdkUserId, expires)), ("channelId", channel),
             ("subChannelId", "0"), ("device", "desktop"));
     }
+
+    /// <summary>The answers of the notification addresses to the payments made, in order (status and text).</summary>
+    public List<(int Status, string Text)> PayNotices { get; } = new();
+
+    /// <summary>Whether payments are reported to the game server (a cancelled payment is not).</summary>
+    public bool PaymentsSucceed { get; set; } = true;
 
     public IReadOnlyList<(string Method, object?[] Args)> Calls => _calls;
 
@@ -76,7 +106,9 @@ public sealed class StandInDeviceSide : IDeviceSide
             case "queryAntiAddiction": Answer("OnQueryAnit", AntiText); return null;
             case "share": Answer("ShareSuccess", ShareCode); return null;
             case "photo": Answer("OnPhotoSuccess", Path.Combine(Path.GetTempPath(), "photo.png")); return null;
-            case "exit": _runtime.Quit(); return null;
+            case "pay": _ = Pay((string)args[0]!); return null;
+            case "restartApp": DeviceFlags.Restart(); return null;
+            case "exit": DeviceFlags.Quit(); return null;
             default: return null;
         }
     }
@@ -94,12 +126,47 @@ public sealed class StandInDeviceSide : IDeviceSide
         _runtime.Context.Post(_ => _runtime.Scenes.Find(U8SDKCallback.NodeName)?.SendMessage(method, text), null);
     }
 
+    // What a channel's server does once the player has paid: it tells the game server at the order's address,
+    // sealed with the shared key, then the device reports the payment (which the game ignores).
+    private async Task Pay(string json)
+    {
+        string url, extension, productId;
+        int price;
+        using (var doc = JsonDocument.Parse(json))
+        {
+            var o = doc.RootElement;
+            url = o.GetProperty("payNotifyUrl").GetString() ?? "";
+            extension = o.GetProperty("extension").GetString() ?? "";
+            productId = o.GetProperty("productId").GetString() ?? "";
+            price = o.GetProperty("price").GetInt32();
+        }
+        if (!PaymentsSucceed)
+        {
+            Answer("OnPaySuc", "cancelled");
+            return;
+        }
+        string notice = SdkJson.Write(("extension", extension), ("productId", productId), ("price", price),
+            ("sign", ChannelSeal.Sign(_key, ChannelSeal.PayText(extension, productId, price))));
+        (int, string) answer;
+        try
+        {
+            using var response = await Http.PostAsync(url, new StringContent(notice, System.Text.Encoding.UTF8, "application/json")).ConfigureAwait(false);
+            answer = ((int)response.StatusCode, await response.Content.ReadAsStringAsync().ConfigureAwait(false));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or InvalidOperationException)
+        {
+            answer = (0, e.Message);
+        }
+        lock (PayNotices) PayNotices.Add(answer);
+        Answer("OnPaySuc", answer.Item1 == 200 ? "paid" : "failed");
+    }
+
     private string ServerList()
     {
         var (host, port) = _server ?? ("127.0.0.1", 31700);
         string entry = SdkJson.Write(("id", "1"), ("name", "本地服"), ("ip", host),
             ("port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("section", "1"), ("str", ""),
-            ("state", "101"), ("photoIp", ""), ("photoToken", ""), ("photoSecret", ""), ("photoBucket", "playerphotos"));
+            ("state", "101"), ("photoIp", PhotoSuffix), ("photoToken", PhotoToken), ("photoSecret", _photoSecret), ("photoBucket", "playerphotos"));
         return "{\"servers\":[" + entry + "]}";
     }
 }

@@ -42,6 +42,13 @@ public sealed class ResourceServer : IDisposable
 
     public ResourceFaults Faults { get; } = new();
 
+    /// <summary>The path of the game server's recharge notification address.</summary>
+    public const string RechargePath = "/u8Recharge";
+
+    /// <summary>Takes the channel's payment notices POSTed to <see cref="RechargePath"/> (the game server's
+    /// <see cref="LocalGameServer.NotifyRecharge"/>); none answers 404 there.</summary>
+    public Func<string, (int Status, string Text)>? RechargeNotified { get; set; }
+
     /// <summary>Every request served so far, in arrival order.</summary>
     public IReadOnlyList<ResourceRequest> Requests => _requests.ToArray();
 
@@ -59,6 +66,7 @@ public sealed class ResourceServer : IDisposable
         var app = builder.Build();
         app.Use(Record);
         app.Use(ApplyFault);
+        app.Use(TakeRechargeNotice);
         var types = new FileExtensionContentTypeProvider();
         foreach (var path in new[] { BundlesPath, "" })
             app.UseStaticFiles(new StaticFileOptions
@@ -82,6 +90,24 @@ public sealed class ResourceServer : IDisposable
         _requests.Enqueue(new ResourceRequest(ctx.Request.Method, ctx.Request.Path.Value ?? "", range));
         _log($"{ctx.Request.Method} {ctx.Request.Path}{(range is null ? "" : " " + range)}");
         await next(ctx);
+    }
+
+    private async Task TakeRechargeNotice(HttpContext ctx, RequestDelegate next)
+    {
+        if (!string.Equals(ctx.Request.Path.Value, RechargePath, StringComparison.Ordinal) || RechargeNotified is not { } take)
+        {
+            await next(ctx);
+            return;
+        }
+        if (!HttpMethods.IsPost(ctx.Request.Method) || ctx.Request.ContentLength is not (> 0 and <= 16384))
+        {
+            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var reader = new StreamReader(ctx.Request.Body);
+        var (status, text) = take(await reader.ReadToEndAsync(ctx.RequestAborted));
+        ctx.Response.StatusCode = status;
+        await ctx.Response.WriteAsync(text, ctx.RequestAborted);
     }
 
     private async Task ApplyFault(HttpContext ctx, RequestDelegate next)

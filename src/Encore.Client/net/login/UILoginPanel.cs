@@ -77,6 +77,7 @@ public sealed class UILoginPanel : UIBasePanel
     {
         base.Start();
         Log.Warning("UILoginPanel start");
+        SDK.UMengSDK.Count("entergame");
     }
 
     protected override void RegisterUIEvent()

@@ -98,7 +98,7 @@ public static class protocolMessageSDK
                 case U8SDKEvent.submitDataPlayerLoginResponse when msgObject is S2CPlayerLoginResponse answer:
                     if (answer.Flag == 1)
                     {
-                        sdk.EventCount("chuangjuesuccess");
+                        UMengSDK.Count("chuangjuesuccess");
                         d.dataType = U8ExtraGameData.TYPE_CREATE_ROLE;
                     }
                     else if (answer.Flag == 0) d.dataType = U8ExtraGameData.TYPE_ENTER_GAME;

@@ -50,6 +50,7 @@ public sealed class U8SDKInit : Behaviour
     {
         var sdk = U8SDKInterface.Instance;
         sdk.Init();
+        AdTimingSdk.Instance.Init();
         _ = sdk.GetChannelID();
         sdk.OnLoginSuc = OnLoginSuc;
         sdk.OnQueryAntiSuc = OnQueryAntiSuc;
@@ -159,7 +160,7 @@ public sealed class U8SDKInit : Behaviour
         MessageBox.Show("确认要退出游戏吗", () =>
         {
             protocol.protocolMessageSDK.SendCallback.RaiseSDKEvent(protocol.U8SDKEvent.submitDataSDKExit, null);
-            Runtime.Quit();
+            DeviceFlags.Quit();
         }, () => NetServices.Ui.ClearButtonPointerDown());
     }
 }

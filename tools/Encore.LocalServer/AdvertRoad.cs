@@ -1,0 +1,42 @@
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// Rewarded adverts of one connection: 240 → 241 (today's views per slot), 242 → 243 with the slot's reward from
+/// the server's table, and the wallet pushed (11) when the reward holds currency. A slot at its cap for the day,
+/// or one not in the table, is refused with its error; the client's own count plays no part.
+/// </summary>
+internal sealed class AdvertRoad(ServerWorld world, Func<ServerPlayer?> player, Action<MessageID, Google.Protobuf.IMessage?, ERROR> send)
+{
+    public bool Handle(ServerFrame frame)
+    {
+        switch (frame.Id)
+        {
+            case MessageID.C2SGetAdvertisementInfo: Info(); return true;
+            case MessageID.C2SSyncAdvertisementComplete: Complete(C2SSyncAdvertisementComplete.Parser.ParseFrom(frame.Body)); return true;
+            default: return false;
+        }
+    }
+
+    private void Info()
+    {
+        if (player() is not { } p) { send(MessageID.S2CGetAdvertisementInfo, null, ERROR.ClientParamError); return; }
+        var answer = new S2CGetAdvertisementInfo();
+        answer.Advertisements.AddRange(world.Adverts.InfoOf(p));
+        send(MessageID.S2CGetAdvertisementInfo, answer, ERROR.Scuess);
+    }
+
+    private void Complete(C2SSyncAdvertisementComplete request)
+    {
+        if (player() is not { } p) { send(MessageID.S2CSyncAdvertisementComplete, null, ERROR.ClientParamError); return; }
+        var error = world.Adverts.Complete(p, request.Id, out var info);
+        if (error != ERROR.Scuess) { send(MessageID.S2CSyncAdvertisementComplete, null, error); return; }
+        var reward = world.Adverts.Slot(request.Id)!.Reward;
+        bool wallet = world.Grant(p, reward);
+        var answer = new S2CSyncAdvertisementComplete { Advertisement = info };
+        answer.Items.AddRange(reward.Select(static i => i.Clone()));
+        send(MessageID.S2CSyncAdvertisementComplete, answer, ERROR.Scuess);
+        if (wallet) send(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = world.WalletOf(p) }, ERROR.Scuess);
+    }
+}

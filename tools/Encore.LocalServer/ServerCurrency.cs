@@ -1,0 +1,9 @@
+namespace Encore.LocalServer;
+
+/// <summary>The item ids of the three currencies (the "item" table's type 2 rows).</summary>
+public static class ServerCurrency
+{
+    public const int Diamond = 1000103;
+    public const int BindDiamond = 1000104;
+    public const int Coin = 1000105;
+}

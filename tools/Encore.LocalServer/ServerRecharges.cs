@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Encore.Content.Tables;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>A store product as the server's own tables price it: its kind, price in hundredths and diamonds given.</summary>
+public sealed record RechargeProduct(string ProductId, int Type, int Price, int Diamonds);
+
+/// <summary>A paid order credited: whose it was and what it gave.</summary>
+public sealed record RechargeCredit(long AccountId, RechargeProduct Product, string OrderId);
+
+/// <summary>
+/// Recharge orders: an order opened for an account's product (245 → 246), and the channel's payment notice that
+/// credits it. The notice must carry the channel's seal; its order must exist, name the order's product and pay
+/// the server's own price for it. What is credited comes from the server's table, never from the notice or the
+/// client, and each order is credited once.
+/// </summary>
+public sealed class ServerRecharges
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, RechargeProduct> _products;
+    private readonly Dictionary<string, (long AccountId, RechargeProduct Product, bool Paid)> _orders = new(StringComparer.Ordinal);
+
+    public ServerRecharges(IEnumerable<RechargeProduct>? products = null) =>
+        _products = (products ?? FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value))).ToDictionary(p => p.ProductId, StringComparer.Ordinal);
+
+    public RechargeProduct? Product(string productId) => _products.GetValueOrDefault(productId);
+
+    /// <summary>The store products with their prices: a recharge tier's from "recharge", the book pass's from "activityBookTaskPay".</summary>
+    public static IEnumerable<RechargeProduct> FromTables(IReadOnlyDictionary<string, string> tables)
+    {
+        var prices = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var row in Rows(tables["recharge"], "conditions", "rechargePlatformId")) prices.TryAdd(row[1].GetString()!, row[0].GetInt32());
+        foreach (var row in Rows(tables["activityBookTaskPay"], "conditions", "rechargePlatformId")) prices.TryAdd(row[1].GetString()!, row[0].GetInt32());
+        foreach (var row in Rows(tables["rechargePlatform"], "id", "productId", "type", "diamonds"))
+        {
+            string id = row[0].GetInt32().ToString(CultureInfo.InvariantCulture);
+            if (prices.TryGetValue(id, out int price)) yield return new RechargeProduct(row[1].GetString()!, row[2].GetInt32(), price, row[3].GetInt32());
+        }
+    }
+
+    private static IEnumerable<JsonElement[]> Rows(string json, params string[] columns)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().ToList();
+        var header = rows[0].EnumerateArray().Select(c => c.GetString()!).ToList();
+        var picked = columns.Select(c => header.IndexOf(c)).ToArray();
+        return rows.Skip(1).Select(r => { var cells = r.EnumerateArray().ToArray(); return picked.Select(i => cells[i].Clone()).ToArray(); }).ToList();
+    }
+
+    /// <summary>Opens an order for a product the table sells under that kind; the order id is fresh and unguessable.</summary>
+    public ERROR Open(long accountId, string productId, int rechargeType, out string orderId)
+    {
+        orderId = "";
+        if (Product(productId) is not { } product || product.Type != rechargeType) return ERROR.RechargeNotConfig;
+        orderId = "E" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        lock (_gate) _orders.Add(orderId, (accountId, product, false));
+        return ERROR.Scuess;
+    }
+
+    /// <summary>
+    /// Takes a channel payment notice (JSON: "extension", "productId", "price", "sign"). Answers the HTTP status and
+    /// text for the channel, and the credit when this notice paid an order for the first time.
+    /// </summary>
+    public (int Status, string Text, RechargeCredit? Credit) Notify(string body, byte[] channelKey)
+    {
+        string? extension, productId, sign;
+        int price;
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            var o = doc.RootElement;
+            extension = o.GetProperty("extension").GetString();
+            productId = o.GetProperty("productId").GetString();
+            price = o.GetProperty("price").GetInt32();
+            sign = o.GetProperty("sign").GetString();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return (400, "FAIL bad notice", null);
+        }
+        if (extension is null || productId is null) return (400, "FAIL bad notice", null);
+        if (!ChannelSeal.Verify(channelKey, ChannelSeal.PayText(extension, productId, price), sign)) return (403, "FAIL sign", null);
+        string orderId = extension.Split('|')[0];
+        lock (_gate)
+        {
+            if (!_orders.TryGetValue(orderId, out var order)) return (404, "FAIL no such order", null);
+            if (!string.Equals(order.Product.ProductId, productId, StringComparison.Ordinal) || order.Product.Price != price)
+                return (400, "FAIL product or amount", null);
+            // The channel repeats a notice until it hears success; the order is credited the first time only.
+            if (order.Paid) return (200, "SUCCESS", null);
+            _orders[orderId] = order with { Paid = true };
+            return (200, "SUCCESS", new RechargeCredit(order.AccountId, order.Product, orderId));
+        }
+    }
+}
