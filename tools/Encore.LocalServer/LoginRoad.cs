@@ -157,6 +157,7 @@ internal sealed class LoginRoad
         };
         if (info.Attr.Level < 1) info.Attr.Level = 1;
         info.FunctionIds.AddRange(player.FunctionIds);
+        info.Activitys.AddRange(player.Home.OpenActivities(player.CreateTime));
         var (items, outfits) = _world.BagOf(player);
         info.Items.AddRange(items);
         info.Cloths.AddRange(outfits);

@@ -4,8 +4,9 @@ using Message;
 
 namespace Encore.LocalServer;
 
-/// <summary>One rewarded advert slot as the server's table gives it: the views a day and the reward.</summary>
-public sealed record AdvertSlot(int Id, int MaxCount, IReadOnlyList<SimpleItem> Reward);
+/// <summary>One rewarded advert slot as the server's table gives it: the views a day, the reward and the seconds
+/// that must pass between two views.</summary>
+public sealed record AdvertSlot(int Id, int MaxCount, IReadOnlyList<SimpleItem> Reward, int ColdCd = 0);
 
 /// <summary>
 /// The rewarded adverts of every player: how often each slot was watched today and when last. The cap per slot
@@ -35,7 +36,8 @@ public sealed class ServerAdverts
         {
             var cells = row.EnumerateArray().ToList();
             var reward = cells[header.IndexOf("awardShow")].EnumerateArray().Select(a => Item(a.GetString()!)).ToList();
-            slots.Add(new AdvertSlot(cells[header.IndexOf("id")].GetInt32(), cells[header.IndexOf("maxCount")].GetInt32(), reward));
+            slots.Add(new AdvertSlot(cells[header.IndexOf("id")].GetInt32(), cells[header.IndexOf("maxCount")].GetInt32(), reward,
+                cells[header.IndexOf("coldCd")].GetInt32()));
         }
         return slots;
     }
@@ -53,7 +55,8 @@ public sealed class ServerAdverts
         lock (_gate) return _slots.Keys.Order().Select(id => InfoLocked(player, id)).ToList();
     }
 
-    /// <summary>Counts a watched advert; refused for a slot not in the table or one already at its cap today.</summary>
+    /// <summary>Counts a watched advert; refused for a slot not in the table, one already at its cap today, or one
+    /// still cooling down from its last view.</summary>
     public ERROR Complete(ServerPlayer player, int slotId, out AdvertisementInfo info)
     {
         lock (_gate)
@@ -62,6 +65,7 @@ public sealed class ServerAdverts
             if (Slot(slotId) is not { } slot) return ERROR.AdvertisementNotConfig;
             if (info.Count >= slot.MaxCount) return ERROR.AdvertisementMaxCount;
             var now = Now();
+            if (info.CompleteTime > 0 && now.ToUnixTimeSeconds() < info.CompleteTime + slot.ColdCd) return ERROR.AdvertisementCd;
             _views[(player.PlayerId, slotId)] = (DateOnly.FromDateTime(now.UtcDateTime), info.Count + 1, now.ToUnixTimeSeconds());
             info = InfoLocked(player, slotId);
             return ERROR.Scuess;

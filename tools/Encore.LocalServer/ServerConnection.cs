@@ -11,6 +11,7 @@ internal sealed class ServerConnection : IHallClient
     private readonly object _writeGate = new();
     private readonly FrameReader _reader = new();
     private readonly LoginRoad _road;
+    private readonly HomeRoad _home;
     private volatile bool _open = true;
 
     public ServerConnection(LocalGameServer server, TcpClient client)
@@ -19,6 +20,7 @@ internal sealed class ServerConnection : IHallClient
         _client = client;
         _stream = client.GetStream();
         _road = new LoginRoad(server.World, this, server.Log);
+        _home = new HomeRoad(() => _road.Player, (id, body, error) => Send(id, body, (ushort)error));
     }
 
     public bool IsOpen => _open;
@@ -44,7 +46,7 @@ internal sealed class ServerConnection : IHallClient
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
                     _server.Record(frame with { AccountId = _road.AccountId });
-                    if (!_server.Silent && !_server.Hall.Handle(this, frame)) _road.Handle(frame);
+                    if (!_server.Silent && !_server.Hall.Handle(this, frame) && !_home.Handle(frame)) _road.Handle(frame);
                 }
             }
         }

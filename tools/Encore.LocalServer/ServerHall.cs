@@ -83,6 +83,9 @@ public sealed partial class ServerHall
                         Leave(client, answerLeaver: true);
                         return true;
                     case MessageID.C2SLeaveLeisureHall: _hall.Remove(client); return true;
+                    case MessageID.C2SGetLeisureHallPlayers: HallPlayers(client); return true;
+                    case MessageID.C2SInviteToLeisureHall: Invite(client, C2SInviteToLeisureHall.Parser.ParseFrom(frame.Body)); return true;
+                    case MessageID.C2SHandleInvite: HandleInvite(client, C2SHandleInvite.Parser.ParseFrom(frame.Body)); return true;
                     default: return HandleWaitRoom(client, frame) || HandleDance(client, frame) || HandleCasual(client, frame);
                 }
             }
@@ -152,7 +155,7 @@ public sealed partial class ServerHall
             GameMode = request.GameMode,
             SceneId = request.SceneId,
         };
-        var host = new Member { Client = client, Player = player, Seat = 0 };
+        var host = new Member { Client = client, Player = player, Seat = 0, Point = SpawnPoint(0) };
         room.Members.Add(host);
         room.Host = host;
         _rooms.Add(room);
@@ -177,14 +180,20 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CEnterLeisuerRoom, ERROR.ClientParamError);
             return;
         }
-        var error = CanEnter(client, request, out var room, out int seat);
+        var error = CanEnter(client, request.RoomId, request.PassWord, out var room, out int seat);
         if (error != ERROR.Scuess)
         {
             Fail(client, MessageID.S2CEnterLeisuerRoom, error);
             return;
         }
-        var others = room!.Members.ToList();
-        var entrant = new Member { Client = client, Player = player, Seat = seat };
+        Admit(client, player, room!, seat);
+    }
+
+    /// <summary>Seats the entrant: the members to it (36) before its entry answer (34), then it to them (35) and the seats to the hall.</summary>
+    private void Admit(IHallClient client, ServerPlayer player, Room room, int seat)
+    {
+        var others = room.Members.ToList();
+        var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
         room.Members.Add(entrant);
 
         // The members first: the entrant marks the host from them when the entry answer arrives.
@@ -211,14 +220,15 @@ public sealed partial class ServerHall
         SeatsChanged(room);
     }
 
-    private ERROR CanEnter(IHallClient client, C2SEnterLeisureRoom request, out Room? room, out int seat)
+    /// <summary>Whether the client may come into the room; a null <paramref name="password"/> (an invitation) skips the password.</summary>
+    private ERROR CanEnter(IHallClient client, int roomId, int? password, out Room? room, out int seat)
     {
         seat = -1;
-        room = _rooms.FirstOrDefault(r => r.Id == request.RoomId);
+        room = _rooms.FirstOrDefault(r => r.Id == roomId);
         if (RoomOf(client) is not null) return ERROR.LeisureroomInRoom;
         if (room is null) return ERROR.LeisureroomNot;
         if (room.State == 1) return ERROR.LeisureroomDanceing;
-        if (room.Password != 0 && request.PassWord != room.Password) return ERROR.LeisureroomPasswordError;
+        if (password is { } typed && room.Password != 0 && typed != room.Password) return ERROR.LeisureroomPasswordError;
         seat = FreeSeat(room, 0, DanceSeats);
         if (seat < 0) seat = FreeSeat(room, DanceSeats, Seats);
         return seat < 0 ? ERROR.LeisureroomFull : ERROR.Scuess;
@@ -247,6 +257,7 @@ public sealed partial class ServerHall
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room);
+            DropInvitations(room.Id);
             foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
             return;
         }

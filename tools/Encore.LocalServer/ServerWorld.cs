@@ -28,6 +28,9 @@ public sealed class ServerPlayer
     public int AntiState { get; set; }
     public List<int> FunctionIds { get; } = new();
 
+    /// <summary>Adverts watched and shares made.</summary>
+    public ServerHomeState Home { get; } = new();
+
     /// <summary>The bag: fashion items with their uuids.</summary>
     public List<Item> Items { get; } = new();
 

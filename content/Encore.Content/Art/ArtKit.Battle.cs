@@ -37,6 +37,13 @@ public sealed partial class ArtKit
         });
         yield return (Plain("hit_burst", 160, 160, 0), (c, r) => Burst(c, r, t.Gold, 12));
         yield return (Plain("showtime_burst", 256, 256, 0), (c, r) => Burst(c, r, t.Accent, 18));
+        yield return (Plain("battle_star", 64, 64, 4), (c, r) => KitIcons.Draw(c, "star", r, Sk(Shade(t.Gold, 1.2f)), 2f, Sk(t.Gold)));
+        Color[] medals = [t.Gold, Color.FromRgb(0xD8DEEA), Color.FromRgb(0xE0965A)];
+        for (int i = 0; i < medals.Length; i++)
+        {
+            var medal = medals[i];
+            yield return (Plain($"rank_{i + 1}", 96, 96, 6), (c, r) => Medal(c, r, medal, t));
+        }
     }
 
     private static void Bubble(SKCanvas c, SKRect r, Color body, Color deep)
@@ -56,6 +63,18 @@ public sealed partial class ArtKit
         var shine = new SKRect(disc.Left + disc.Width * 0.22f, disc.Top + disc.Height * 0.12f, disc.Left + disc.Width * 0.58f, disc.Top + disc.Height * 0.36f);
         using var gloss = new SKPaint { IsAntialias = true, Shader = Vertical(shine, new SKColor(255, 255, 255, 200), new SKColor(255, 255, 255, 20)) };
         c.DrawOval(shine, gloss);
+    }
+
+    /// <summary>A place medal: a metal disc with a crown.</summary>
+    private static void Medal(SKCanvas c, SKRect r, Color metal, Theme t)
+    {
+        var shape = Round(r, r.Width / 2);
+        Shadow(c, shape, 3, 2, new SKColor(0, 0, 0, 110));
+        Fill(c, shape, Vertical(r, Sk(Shade(metal, 1.3f)), Sk(Shade(metal, 0.75f))));
+        var inner = Round(SKRect.Inflate(r, -r.Width * 0.12f, -r.Width * 0.12f), r.Width / 2);
+        Fill(c, inner, Vertical(inner.Rect, Sk(Shade(metal, 0.85f)), Sk(Shade(metal, 1.15f))));
+        Edge(c, inner, 2, new SKColor(255, 255, 255, 170));
+        KitIcons.Draw(c, "crown", SKRect.Inflate(r, -r.Width * 0.26f, -r.Width * 0.26f), Sk(t.PanelDark), 2.5f, Sk(Shade(metal, 1.5f)));
     }
 
     private static void Ring(SKCanvas c, SKRect r, float width, SKColor colour)

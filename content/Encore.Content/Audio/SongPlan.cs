@@ -29,5 +29,7 @@ public sealed record SongPlan(string Mp3Name, SongStyle Style, int Bpm, int Bars
         new("music001", SongStyle.Funk, 100, 31, 196f, [0, 0, 5, 7], 1),
         new("music002", SongStyle.Electro, 140, 55, 246.94f, [0, 8, 3, 10], 2),
         new("music003", SongStyle.Ballad, 84, 23, 174.61f, [0, 9, 5, 7], 3),
+        new("music004", SongStyle.Pop, 128, 35, 261.63f, [0, 5, 9, 7], 4),
+        new("music005", SongStyle.Funk, 110, 37, 207.65f, [0, 3, 10, 5], 5),
     ];
 }

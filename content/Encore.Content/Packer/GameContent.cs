@@ -25,10 +25,13 @@ public static class GameContent
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
+        LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
+        RoomBattleTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
+        Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
         Scenes.StartScene.Add(packer, theme);
         Scenes.LauncherScene.Add(packer, theme);

@@ -11,7 +11,7 @@ namespace Encore.Content.Scenes;
 /// The dance stages ("scene/" + the scene row's name): a lit floor with the four dancers' spots, light columns, and
 /// the main camera with the battle camera and the stage's camera switcher, which hops between the points under
 /// "CameraPoints" and eases its gaze onto "StageCenter". Stage01 is a round club stage in violet and pink,
-/// Stage02 a wide hall in cyan and gold.
+/// Stage02 a wide hall in cyan and gold, Stage03 a sea terrace in teal and green.
 /// </summary>
 public static class StageScenes
 {
@@ -21,6 +21,7 @@ public static class StageScenes
     [
         new("Stage01", Color.FromRgb(0x3A2F6B), Color.FromRgb(0xFF5FA2), Color.FromRgb(0x8E7CFF), Color.FromRgb(0x5CE1FF), Color.FromRgb(0xFF8A5C), Color.FromRgb(0x1A1436), 7f),
         new("Stage02", Color.FromRgb(0x1F3A5A), Color.FromRgb(0x5CE1FF), Color.FromRgb(0xFFD45C), Color.FromRgb(0xFFD45C), Color.FromRgb(0x7B5CFF), Color.FromRgb(0x0E1A2C), 9f),
+        new("Stage03", Color.FromRgb(0x1C4A52), Color.FromRgb(0x5FD37A), Color.FromRgb(0x5CE1FF), Color.FromRgb(0xFFD45C), Color.FromRgb(0xFF8A5C), Color.FromRgb(0x0C2230), 8f),
     ];
 
     /// <summary>Where the camera stands for the hops: in front of the dancers, a little left, right and above.</summary>

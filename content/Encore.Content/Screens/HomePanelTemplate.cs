@@ -3,6 +3,7 @@ using Encore.Content.Authoring;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
+using Encore.Engine.Ui.Layout;
 
 namespace Encore.Content.Screens;
 
@@ -131,30 +132,43 @@ public static class HomePanelTemplate
         }
     }
 
-    /// <summary>The activity entries, each shown only while its activity runs.</summary>
+    /// <summary>The activity entries, each shown only while its activity runs, stacked so hidden ones leave no gap; the advert entry last.</summary>
     private static void RightMenu(Node root, Theme theme)
     {
-        var menu = UiTree.Rect(root, "RightMenu", 160, 420, 880, 60);
+        var menu = UiTree.Rect(root, "RightMenu", 150, 600, 880, 20);
         var view = UiTree.Stretch(menu, "Scroll View");
         var port = UiTree.Stretch(view, "Viewport");
         var content = UiTree.Stretch(port, "Content");
-        (string Name, string Icon, float Y)[] entries =
+        var stack = content.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 14;
+        stack.ChildAlignment = UiAlignment.UpperCenter;
+        stack.ChildControlWidth = false;
+        stack.ChildControlHeight = false;
+        stack.ChildForceExpandWidth = false;
+        stack.ChildForceExpandHeight = false;
+        (string Name, string Label, string Icon)[] entries =
         [
-            ("_Button_Training", "icon_music", 150),
-            ("_Button_FristRecharge", "icon_gift", 0),
-            ("_Button_StarBible", "icon_star", -150),
+            ("_Button_Training", "新手训练", "icon_music"),
+            ("_Button_FristRecharge", "首充", "icon_gift"),
+            ("_Button_StarBible", "星光宝典", "icon_star"),
         ];
         foreach (var e in entries)
         {
-            var button = KitUi.Panel(content, e.Name, theme, "cell", 120, 120, 0, e.Y);
+            var button = KitUi.Panel(content, e.Name, theme, "cell", 124, 124);
             button.AddComponent<ButtonPointer_Home>();
-            KitUi.Icon(button, "Image_Icon", theme, e.Icon, 72);
-            RedDot(button, theme, 120, 120);
+            KitUi.Icon(button, "Image_Icon", theme, e.Icon, 64, 0, 12);
+            var label = KitUi.Label(button, "Text_Name", e.Label, theme.CaptionSize - 4, theme.Text, bold: true);
+            label.Node.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -78);
+            RedDot(button, theme, 124, 124);
             button.SetActive(false);
         }
-        var ad = UiTree.Rect(content, "_Image_Ad", 120, 120, 0, -300);
-        KitUi.Panel(ad, "_Button_Ad", theme, "cell", 120, 120).AddComponent<ButtonPointer_Home>();
-        ad.SetActive(false);
+        var ad = UiTree.Rect(content, "_Image_Ad", 124, 124);
+        var adButton = KitUi.Panel(ad, "_Button_Ad", theme, "button_primary", 124, 124);
+        adButton.AddComponent<ButtonPointer_Home>();
+        KitUi.Icon(adButton, "Image_Icon", theme, "icon_sparkles", 60, 0, 12);
+        var adLabel = KitUi.Label(adButton, "Text_Name", "看视频", theme.CaptionSize - 4, theme.Text, bold: true);
+        adLabel.Node.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0, -78);
+        adButton.SetActive(false);
     }
 
     /// <summary>The rewarded-video popup; shut until a video may be watched.</summary>

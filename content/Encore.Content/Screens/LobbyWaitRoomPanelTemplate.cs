@@ -66,9 +66,9 @@ public static class LobbyWaitRoomPanelTemplate
         music.Alignment = UiAlignment.MiddleLeft;
         KitUi.Icon(top, "ButtonPointer_MusicSet", theme, "icon_music", 64, 480, 0, raycast: true).AddComponent<ButtonPointer>();
         var stars = UiTree.Rect(top, "_Text_StarLevel", 200, 44, 200, -28);
-        KitUi.Icon(stars, "Image", theme, "star", 36, -50, 0).GetComponent<Image>();
-        KitUi.Icon(stars, "Image (1)", theme, "star", 36, 0, 0);
-        KitUi.Icon(stars, "Image (2)", theme, "star", 36, 50, 0);
+        KitUi.Icon(stars, "Image", theme, "icon_star", 36, -50, 0).GetComponent<Image>();
+        KitUi.Icon(stars, "Image (1)", theme, "icon_star", 36, 0, 0);
+        KitUi.Icon(stars, "Image (2)", theme, "icon_star", 36, 50, 0);
     }
 
     private static void Seats(Node root, Theme theme)
@@ -110,7 +110,7 @@ public static class LobbyWaitRoomPanelTemplate
         plate.GetComponent<Image>()!.Color = dance ? theme.Accent : theme.Cyan;
         TextAt(seat, "_Text_PlayerName", 160, 44, 60, 20, theme.CaptionSize, theme.Text);
         KitUi.Icon(seat, "_Image_Crown", theme, "icon_crown", 44, -120, 58);
-        KitUi.Icon(seat, "_Image_Ready", theme, "check", 40, 110, -40);
+        KitUi.Icon(seat, "_Image_Ready", theme, "icon_check", 40, 110, -40);
         var item = seat.AddComponent<WaitRoomBattleAndWatchItem>();
         item._Lock = theme.Kit.Sprite("icon_lock");
         item._Add = theme.Kit.Sprite("icon_plus");
@@ -222,7 +222,7 @@ public static class LobbyWaitRoomPanelTemplate
         KitUi.Icon(card, "Image_Icon", theme, "icon_music", 96, -100, 0);
         KitUi.Label(card, "Text", "泡泡模式", theme.TitleSize - 8, theme.Text, bold: true).Node.GetComponent<RectTransform>()!.OffsetMin = new Vector2(120, 0);
         var tag = UiTree.Rect(mode, "Image", 100, 60, 120, 190);
-        KitUi.Icon(tag, "Image_RoomTag", theme, "check", 48);
+        KitUi.Icon(tag, "Image_RoomTag", theme, "icon_check", 48);
 
         var scene = UiTree.Rect(dialog, "SelectGameScene", 820, 700, -70, -50);
         scene.LocalScale = new Vector3(0, 1, 1);
@@ -270,7 +270,7 @@ public static class LobbyWaitRoomPanelTemplate
             TextAt(holder, "Text", 100, 36, 25, 0, theme.CaptionSize - 2, theme.Text).Alignment = UiAlignment.MiddleLeft;
         }
         var stars = UiTree.Rect(item, "Image_Difficulty_Star", 130, 36, 150, 25);
-        for (int i = 0; i < 3; i++) KitUi.Icon(stars, "Star" + i, theme, "star", 32, -40 + i * 40, 0);
+        for (int i = 0; i < 3; i++) KitUi.Icon(stars, "Star" + i, theme, "icon_star", 32, -40 + i * 40, 0);
         var best = UiTree.Rect(item, "Text_Highest_Score", 180, 80, 290, 0);
         TextAt(best, "Caption", 180, 30, 0, 22, theme.CaptionSize - 4, theme.TextMuted).Content = "最高分";
         TextAt(best, "Text", 180, 44, 0, -14, theme.NumberSize - 4, theme.Gold).Content = "0";

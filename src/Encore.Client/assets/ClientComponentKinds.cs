@@ -65,6 +65,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
         WaitRoomComponentKinds.Register();
+        LobbyComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
@@ -77,6 +78,12 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.UIGamePaopaoPanel>("UIGamePaopaoPanel");
         ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
+        ComponentKinds.Register<Client.Battle.UIRhythmBattlePanel>("UIRhythmBattlePanel");
+        ComponentKinds.Register<Client.Battle.RhythmPlayerItem>("RhythmPlayerItem");
+        ComponentKinds.Register<Client.Battle.RhythmSettlementDialog>("RhythmSettlementDialog");
+        ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");
+        ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
+        ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 

@@ -8,6 +8,7 @@ using Encore.Engine.Ui;
 using Encore.Engine.Ui.Events;
 using Google.Protobuf;
 using Message;
+using protocol;
 using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 using Cloth = protocol.ProtoclCloth.SendCallback;
 
@@ -33,7 +34,7 @@ public sealed partial class UIHomePanel : UIBasePanel
     private const int HallRow = 2, ShopRow = 3, ArtistRow = 4, AchieveRow = 7, RankingRow = 9;
 
     private Text? m_Text_PlayerName, m_Text_PlayerLevel, m_Text_Money, m_Text_Diamond;
-    private Image? m_Image_Exp;
+    private Image? m_Image_Exp, m_Image_AvaterImage;
     private Camera? m_ModelCamera;
     private readonly Dictionary<string, ButtonPointer_Home> m_Buttons = new();
     private readonly Dictionary<string, Node> m_RedDots = new();
@@ -102,12 +103,15 @@ public sealed partial class UIHomePanel : UIBasePanel
             m_Buttons[name] = button;
             if (button.Node.Find("_Image_Red") is { } dot) m_RedDots[name] = dot;
         }
-        if (Node.Find("AdBG") is { } advert) advert.SetActive(false);
+        InitRightMenu();
+        if (Node.Find("TopMenu/topLeft/_Button_PlayerAvater/Mask/_Image_AvaterImage") is { } portrait) m_Image_AvaterImage = portrait.GetComponent<Image>();
+        ProtocolShare.ReceiveRequest.C2S_GetShareInfos();
     }
 
     protected override void RegisterUIEvent()
     {
         foreach (var (name, button) in m_Buttons) button.OnButtonPointerClick += e => OnEntry(name, e);
+        RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
         Login.RedNoticeEvent += ShowRedNotice;
         RegisterReplies();
@@ -140,9 +144,12 @@ public sealed partial class UIHomePanel : UIBasePanel
             Node.SetAsFirstSibling();
             // The backgrounds are drawn over every camera, so the home hides them rather than cover its doll.
             UIManager.Instance?.HideBackgrounds();
+            if (NetWorkManager.Instance is { } network) network.IsLogin = true;
+            LoadBgTexture();
             SetPlayerInfo(Login.PlayerInfo);
             ShowRedNotice();
-            if (NetWorkManager.Instance is { } network) network.IsLogin = true;
+            if (ProtocolAD.SendCallback.AdvertisementInfoList.Count == 0) ProtocolAD.ReceiveRequest.C2S_GetAdvertisementInfo();
+            ActivityButtonShow();
         }
         finally
         {
@@ -163,8 +170,41 @@ public sealed partial class UIHomePanel : UIBasePanel
         {
             Log.Error("home: " + e.Message);
         }
+        await ShowLoginNotice();
         _ = SoundMnager.Instance?.PlayBGM(SoundMnager.HomeMusic, true);
         if ((Login.PlayerInfo.Arrt?.Level ?? 0) > 2) Client.assets.delivery.AssetPath.CheckAllZip();
+    }
+
+    /// <summary>
+    /// Opens the login notice once per login, after the tutorial, unless the player asked not to be reminded; the
+    /// home hides under it.
+    /// </summary>
+    private async Task ShowLoginNotice()
+    {
+        if (Game.Instance?.GameGuideData is not { IsGuideEnd: true } guide) return;
+        if (isGuideEnd)
+        {
+            guide.IsGuide = false;
+            isGuideEnd = false;
+        }
+        if (Login.PlayerSettingInfo is not { AdvertNotice: 0 } || Login.HasShowAD) return;
+        Login.HasShowAD = true;
+        UIManager.Instance?.ShowNetWait(true, true);
+        await Runtime.Current.Delay(100);
+        UIManager.Instance?.ShowUIPanel(E_UItype.AD, true);
+    }
+
+    /// <summary>Set by the tutorial when its last step has run; the next show ends the tutorial's flag.</summary>
+    public bool isGuideEnd;
+
+    public void SetGuideEnd() => isGuideEnd = true;
+
+    /// <summary>The player's head photo, or the default portrait of the player's sex.</summary>
+    public void LoadBgTexture()
+    {
+        if (m_Image_AvaterImage is not { } image) return;
+        var info = Login.PlayerInfo;
+        _ = PublicTools.GetHeadPhoto(info.HeadPhoto, info.PlayerId, image, Player.Instance.Gender);
     }
 
     /// <summary>Fills the summary from <paramref name="info"/> and re-dims the gated entries.</summary>

@@ -30,8 +30,11 @@ public sealed class NetMessage
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
         // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
-        // 19 iOS purchase, 20 coffee, 21 adverts, 22 first recharge, 23 share, 24 show messages,
-        // 25 star bible
+        // 19 iOS purchase, 20 coffee
+        protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
+        // 22 first recharge
+        protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
+        // 24 show messages, 25 star bible
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         // 27 titles, 28 achievements, 29 ranking
     }

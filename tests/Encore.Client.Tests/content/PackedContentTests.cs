@@ -34,7 +34,7 @@ public class PackedContentTests
             // Every bundle is fetched before the first play except the songs beyond the first (the full package).
             var firstRun = manifest.Entries.Where(e => !e.FullName.StartsWith("sound/music", StringComparison.Ordinal) || e.FullName == "sound/" + Encore.Content.Audio.SongPlan.All[0].Mp3Name);
             Assert.Equal(firstRun.Select((e, i) => $"{i + 1}:{e.FullName}"), record[..^1]);
-            Assert.Equal(manifest.Entries.Count - 3, record.Length - 1);
+            Assert.Equal(manifest.Entries.Count - (Encore.Content.Audio.SongPlan.All.Length - 1), record.Length - 1);
         }
         finally
         {

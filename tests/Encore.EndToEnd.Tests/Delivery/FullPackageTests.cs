@@ -58,7 +58,8 @@ public sealed class FullPackageTests : IDisposable
         await _c.StepUntil(() => _c.BoxText == "资源下载完成,需要重启游戏", "the restart box");
 
         Assert.True(FullZip);
-        Assert.Equal(["/Res/bundles/sound/music001.asset", "/Res/bundles/sound/music002.asset", "/Res/bundles/sound/music003.asset"], SongGets);
+        // Every song but the first comes with the full package.
+        Assert.Equal(Encore.Content.Audio.SongPlan.All.Skip(1).Select(static p => "/Res/bundles/sound/" + p.Mp3Name + ".asset").Order(), SongGets.Order());
         var events = _c.Sdk.Events.Select(e => e.Name).ToList();
         Assert.True(events.IndexOf("C1") < events.IndexOf("C2"));
         Assert.True(File.Exists(Path.Combine(_c.Rt.DataDir, "bundles", "sound", "music002.asset")));

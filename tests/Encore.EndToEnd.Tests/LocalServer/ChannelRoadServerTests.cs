@@ -87,12 +87,21 @@ public sealed class ChannelRoadServerTests : IDisposable
     public void AdvertRewardsStopAtTheServersDailyCapWhateverTheClientCounts()
     {
         var player = LoggedInPlayer();
-        var day = DateTimeOffset.UtcNow;
-        _server.World.Adverts.Now = () => day;
+        var day = DateTimeOffset.UtcNow.Date;
+        var at = new DateTimeOffset(day, TimeSpan.Zero);
+        _server.World.Adverts.Now = () => at;
         int coins = player.Currency.Coin;
         int cap = _server.World.Adverts.Slot(2)!.MaxCount;
+        int cool = _server.World.Adverts.Slot(2)!.ColdCd;
         for (int i = 1; i <= cap; i++)
         {
+            if (i > 1)
+            {
+                // A view inside the cool-down of the last one is refused and not counted.
+                at = at.AddSeconds(cool - 1);
+                Assert.Equal((ushort)ERROR.AdvertisementCd, Ask(MessageID.C2SSyncAdvertisementComplete, new C2SSyncAdvertisementComplete { Id = 2 }).ErrorId);
+                at = at.AddSeconds(1);
+            }
             var done = Ask(MessageID.C2SSyncAdvertisementComplete, new C2SSyncAdvertisementComplete { Id = 2 });
             var answer = S2CSyncAdvertisementComplete.Parser.ParseFrom(done.Body);
             Assert.Equal((2, i), (answer.Advertisement.AdverisementId, answer.Advertisement.Count));
@@ -105,7 +114,7 @@ public sealed class ChannelRoadServerTests : IDisposable
         var info = S2CGetAdvertisementInfo.Parser.ParseFrom(Ask(MessageID.C2SGetAdvertisementInfo, new C2SGetAdvertisementInfo()).Body);
         Assert.Equal([(1, 0), (2, cap), (3, 0), (4, 0)], info.Advertisements.Select(a => (a.AdverisementId, a.Count)));
 
-        _server.World.Adverts.Now = () => day.AddDays(1);
+        at = new DateTimeOffset(day, TimeSpan.Zero).AddDays(1);
         var tomorrow = S2CSyncAdvertisementComplete.Parser.ParseFrom(Ask(MessageID.C2SSyncAdvertisementComplete, new C2SSyncAdvertisementComplete { Id = 2 }).Body);
         Assert.Equal(1, tomorrow.Advertisement.Count);
     }

@@ -29,6 +29,10 @@ public sealed class LoginRoadTests : IDisposable
 
     private List<E_UItype> OpenedSinceLogin(int before) => _c.Opened.Skip(before).ToList();
 
+    /// <summary>The requests of the login road: what the home screen asks for once it shows is not among them.</summary>
+    private List<MessageID> LoginRequests() =>
+        _c.Server.ReceivedIds.Where(static id => id is not (MessageID.C2SGetShareInfos or MessageID.C2SGetAdvertisementInfo)).ToList();
+
     [Fact]
     public async Task ANewAccountCreatesItsCharacterThenEntersTheGame()
     {
@@ -44,7 +48,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal((PlayerSex.Girl, 201), (made.Sex, made.ClothGroupId));   // the player table's row 5, the second girl
         Assert.Null(_c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
 
-        Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], _c.Server.ReceivedIds);
+        Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], LoginRequests());
         Assert.Equal([E_UItype.Login, E_UItype.GameInitLoading, E_UItype.CreateCharacter, E_UItype.Home], OpenedSinceLogin(before));
         Assert.Equal("小舞", _c.Store.PlayerName);
         Assert.Equal(PlayerSex.Girl, _c.Player.Gender);
@@ -63,7 +67,7 @@ public sealed class LoginRoadTests : IDisposable
         await _c.Started();
         int before = _c.Opened.Count;
         Assert.Equal(E_UItype.Home, await _c.LoginUntil("老玩家", E_UItype.CreateCharacter, E_UItype.Home));
-        Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SStartGame], _c.Server.ReceivedIds);
+        Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SStartGame], LoginRequests());
         Assert.Equal(player.PlayerId, _c.Store.PlayerInfo.PlayerId);
         Assert.Equal(_c.Server.World.AccountFor("老玩家").AccountId, _c.Store.PlayerInfo.AccountId);
         Assert.Equal([9, 10], _c.Store.RedNotice);

@@ -39,7 +39,7 @@ public sealed class BattleLinks
         ItemDataManager.InstanceOrNull?.FashionData.DataList.FirstOrDefault(r => r.id == id)?.model;
 
     /// <summary>The dancers of the room dance the server announced.</summary>
-    public Func<IReadOnlyList<DanceMember>> DanceMembers { get; set; } = static () => [];
+    public Func<IReadOnlyList<DanceMember>> DanceMembers { get; set; } = RoomDanceStart.DanceMembers;
 
     /// <summary>Builds a player's doll from its part model names and sex, unmanaged; none when it cannot.</summary>
     public Func<IReadOnlyList<string>, Message.PlayerSex, Task<IBattleDoll?>> CreatePlayerDoll { get; set; } = CreateByDollManager;

@@ -35,6 +35,9 @@ public sealed class JoystickController : Behaviour
 
     public Joystick? Joystick => mJoystick;
 
+    /// <summary>The walking component of the doll; looked up again while missing, as the doll may get it after this.</summary>
+    public PersonCharacter? Person => mPerson ??= Node.GetComponent<PersonCharacter>();
+
     protected override void Awake()
     {
         s_instance.Value!.Value = this;
@@ -106,13 +109,13 @@ public sealed class JoystickController : Behaviour
         if (value == Vector2.Zero) return;
         var direction = m_Camera.Node.TransformDirection(new Vector3(value.X, 0, value.Y));
         direction.Y = 0;
-        mPerson?.Move(direction);
+        Person?.Move(direction);
         if (Time.TimeSinceStart - __SynTime > SyncSeconds) SynTranformInfo();
     }
 
     public void MoveEnd()
     {
-        mPerson?.MoveEnd();
+        Person?.MoveEnd();
         VisibleJoy(false);
         SynTranformInfo();
     }

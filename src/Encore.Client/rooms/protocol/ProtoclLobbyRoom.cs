@@ -75,6 +75,9 @@ public static class ProtoclLobbyRoom
             events.AddReceiveCallBack(MessageID.S2CSyncRoomSexAndLock, S2C_SyncRoomSexAndLock, false);
             events.AddReceiveCallBack(MessageID.S2CInviteNotice, S2C_InviteNotice, false);
             events.AddReceiveCallBack(MessageID.S2CHandleInvite, S2C_HandleInvite, false);
+            events.AddReceiveCallBack(MessageID.S2CAudienceEnter, S2C_AudienceEnter, false);
+            events.AddReceiveCallBack(MessageID.S2CEnterDanceLeisureRoom, S2C_EnterDanceLeisureRoom, false);
+            events.AddReceiveCallBack(MessageID.S2CAudienceEnterDanceLeisureRoom, S2C_AudienceEnterDanceLeisureRoom, false);
         }
 
         private static void Raise(MessageID id, object? msg) => S.LobbyRoomMsgEvent?.Invoke(id, msg);
@@ -165,12 +168,7 @@ public static class ProtoclLobbyRoom
             var music = ProtoclLobbyWaitRoom.SendCallback.RoomMussicInfo;
             music.MusciID = answer.MusicId;
             music.GameLevel = (byte)answer.MusicDifficulty;
-            var self = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == SelfId);
-            if (self is null)
-            {
-                self = new PlayerAvatarInfo { Avatar = new PlayerAvatar { PlayerId = SelfId } };
-                S.PlayerAvatarInfoList.Add(self);
-            }
+            var self = SelfEntry();
             self.Pos = answer.Pos;
             self.Point = answer.Point;
             foreach (var member in S.PlayerAvatarInfoList) member.Owner = member.Avatar.PlayerId == answer.HostPlayerId;
@@ -217,6 +215,61 @@ public static class ProtoclLobbyRoom
         public static void S2C_InviteNotice(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CInviteNotice.Parser.ParseFrom(msg.bodyData));
 
         public static void S2C_HandleInvite(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CHandleInvite.Parser.ParseFrom(msg.bodyData));
+
+        /// <summary>61: a watcher came into the running dance; the dance screen places it.</summary>
+        public static void S2C_AudienceEnter(MessageID id, NetListener.BaseMsg msg) =>
+            ProtocolPaopaoBatttle.SendCallback.Raise(id, S2CAudienceEnter.Parser.ParseFrom(msg.bodyData));
+
+        /// <summary>159: the player came into a room whose dance runs; the members are the server's list.</summary>
+        public static void S2C_EnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        {
+            var answer = S2CEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            S.PlayerAvatarInfoList.Clear();
+            int n = Math.Min(Math.Min(answer.MemberPos.Count, answer.MemberState.Count), Math.Min(answer.MemberPoint.Count, answer.MemberAvatars.Count));
+            if (n != answer.MemberPos.Count || n != answer.MemberState.Count || n != answer.MemberPoint.Count || n != answer.MemberAvatars.Count)
+                Log.Warning($"S2CEnterDanceLeisureRoom: lists of unequal length, {n} members read");
+            for (int i = 0; i < n; i++)
+                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
+                {
+                    Avatar = answer.MemberAvatars[i],
+                    Pos = answer.MemberPos[i] - 1,
+                    State = answer.MemberState[i],
+                    Point = answer.MemberPoint[i],
+                    Owner = answer.MemberAvatars[i].PlayerId == answer.HostPlayerId,
+                });
+            var self = SelfEntry();
+            self.Pos = answer.Pos - 1;
+            self.Point = answer.Point;
+            self.Owner = false;
+            S.CurrentSelectRoomID = answer.RoomId;
+        }
+
+        /// <summary>160: a watcher joined the running dance; every member is back to state 0.</summary>
+        public static void S2C_AudienceEnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        {
+            var answer = S2CAudienceEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var avatar = answer.Avatar ?? new PlayerAvatar();
+            var member = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == avatar.PlayerId);
+            if (member is null)
+            {
+                member = new PlayerAvatarInfo { Avatar = avatar };
+                S.PlayerAvatarInfoList.Add(member);
+            }
+            member.Pos = answer.Pos - 1;
+            member.Owner = false;
+            member.Point = answer.Point;
+            foreach (var m in S.PlayerAvatarInfoList) m.State = 0;
+        }
+
+        /// <summary>The player's own entry, made (carrying only the player's id) when missing.</summary>
+        private static PlayerAvatarInfo SelfEntry()
+        {
+            var self = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == SelfId);
+            if (self is not null) return self;
+            self = new PlayerAvatarInfo { Avatar = new PlayerAvatar { PlayerId = SelfId } };
+            S.PlayerAvatarInfoList.Add(self);
+            return self;
+        }
     }
 
     public static class ReceiveRequest
@@ -236,6 +289,9 @@ public static class ProtoclLobbyRoom
 
         public static void C2S_EnterLeisureRoom(int roomId, int password) =>
             NetWorkManager.Instance?.SendMsg(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = roomId, PassWord = password }.ToByteArray());
+
+        public static void C2S_EnterDanceLeisureRoom(int roomId, int password) =>
+            NetWorkManager.Instance?.SendMsg(MessageID.C2SEnterDanceLeisureRoom, new C2SEnterDanceLeisureRoom { RoomId = roomId, PassWord = password }.ToByteArray());
     }
 }
 

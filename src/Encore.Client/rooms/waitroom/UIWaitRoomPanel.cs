@@ -72,8 +72,8 @@ public interface IWaitRoomDialog
 /// </summary>
 public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePlayerItemClick
 {
-    public const string RoomSceneName = "LobbyWaitRoomAsset";
-    public const string RoomScenePath = "scene/LobbyWaitRoomAsset";
+    public const string RoomSceneName = LobbyWaitRoomRoad.SceneName;
+    public const string RoomScenePath = LobbyWaitRoomRoad.SceneBundle;
     public const string KickedText = "您被房主请离了房间";
     public const float ReadyCheckSeconds = 0.1f;
     public const int CameraPollMs = 100;

@@ -50,6 +50,9 @@ public sealed class WaitRoomHeadPlate : Behaviour
             ready.Color = Color.FromRgb(0x5FD37A);
             ready.RaycastTarget = false;
         }
+        if (node.GetComponent<Canvas>() is { } plateCanvas
+            && Engine.Runtime.Current.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)?.GetComponent<Camera>() is { } roomCamera)
+            plateCanvas.Camera = roomCamera;
         var view = node.GetComponent<WaitRoomHeadPlate>() ?? node.AddComponent<WaitRoomHeadPlate>();
         view._plate = plate;
         view._name = node.Find("Text_Name")?.GetComponent<Text>();

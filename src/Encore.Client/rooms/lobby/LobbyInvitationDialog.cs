@@ -1,0 +1,81 @@
+using System.Numerics;
+using Encore.Engine.Tweening;
+using Encore.Engine.Ui;
+using Encore.Engine.Ui.Events;
+
+namespace Encore;
+
+/// <summary>An invitation into another player's room: accept or decline, each answer sent once.</summary>
+public sealed class LobbyInvitationDialog : UIDialog
+{
+    public const float ScaleSeconds = 0.25f;
+
+    private Text? mText_Message;
+    private ButtonPointer? mBtton_OK, mButton_Cancel;
+    public Action? OK;
+    public Action? Cancel;
+
+    protected override void InitUIComponent()
+    {
+        mText_Message = _GetComponent<Text>("Text_Message");
+        mBtton_OK = _GetComponent<ButtonPointer>("Button_Ok");
+        mButton_Cancel = _GetComponent<ButtonPointer>("Button_Cancel");
+        Node.LocalScale = Vector3.Zero;
+    }
+
+    protected override void RegisterUIEvent()
+    {
+        foreach (var b in new[] { mBtton_OK, mButton_Cancel }.OfType<ButtonPointer>()) b.OnButtonPointerClick += ButtonPointClickEvent;
+    }
+
+    protected override void UnRegisterUIEvent()
+    {
+        foreach (var b in new[] { mBtton_OK, mButton_Cancel }.OfType<ButtonPointer>()) b.OnButtonPointerClick -= ButtonPointClickEvent;
+    }
+
+    public void SetMessage(string text)
+    {
+        EnsureCreated();
+        if (mText_Message is { } message) message.Content = text;
+    }
+
+    public string Message => mText_Message?.Content ?? "";
+
+    public void Show(Action ok, Action cancel)
+    {
+        Show();
+        OK = ok;
+        Cancel = cancel;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        Tweens.Kill(Node);
+        Node.TweenScale(1f, ScaleSeconds);
+    }
+
+    public override void Hide()
+    {
+        Tweens.Kill(Node);
+        Node.TweenScale(0f, ScaleSeconds);
+    }
+
+    public void ButtonPointClickEvent(PointerEventData? e)
+    {
+        switch (e?.PointerPress?.GetComponentInParent<ButtonPointer>()?.Node.Name)
+        {
+            case "Button_Ok":
+                var ok = OK;
+                OK = null;
+                ok?.Invoke();
+                break;
+            case "Button_Cancel":
+                var cancel = Cancel;
+                Cancel = null;
+                cancel?.Invoke();
+                break;
+        }
+        Hide();
+    }
+}
