@@ -109,7 +109,8 @@ public sealed class PersonCharacter : Behaviour, ICollisionStayHandler
     /// <summary>Keeps the sole on the floor: a cast down from half a metre above the foot; a gap closes by 0.01 a frame.</summary>
     public void CheckPersonYOffset()
     {
-        if (UIWaitRoomPanel.IsOpenOtherPanel) return;
+        // Only a room has the floor to keep to; dolls made walkable elsewhere (previews, stages) are left alone.
+        if (UIWaitRoomPanel.IsOpenOtherPanel || !UIWaitRoomPanel.IsLobbyFunction) return;
         foodPoint ??= Node.FindDeep(FootPoint);
         if (foodPoint is null)
         {
