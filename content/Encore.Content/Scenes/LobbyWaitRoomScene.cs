@@ -48,6 +48,7 @@ public static class LobbyWaitRoomScene
         Props(root, shapes);
         Lights(root);
         Cameras(root);
+        LobbyWaitRoomJoystick.Add(root, Theme.Default);
         return Tree.Scene(Name, root);
     }
 
