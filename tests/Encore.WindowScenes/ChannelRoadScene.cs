@@ -70,8 +70,8 @@ public static class ChannelRoadScene
         {
             road.Shot("06_recharged.png");
             Console.WriteLine($"diamonds {diamonds} → {diamonds + 60}");
-            SDK.AdTimingSdk.Instance.ShowRewardedVideo(null);
         });
+        road.Then("the shot taken", () => road.Wait(10), static () => SDK.AdTimingSdk.Instance.ShowRewardedVideo(null));
         road.Then("the advert", () => road.Find(Panels + "AdvertPlaceholder(Clone)") is not null && road.Wait(30), () => road.Shot("07_advert.png"));
 
         bool done = road.Run(maxFrames: 6000);

@@ -21,9 +21,27 @@ public class ChannelRoadWindowTests
             Assert.Contains("reached the advert", output);
             foreach (var shot in Shots)
                 Assert.True(PngImage.Load(Path.Combine(dir, shot + ".png")).DistinctColours() > 20, shot + " is (nearly) one flat colour");
-            // The placeholder dims the home behind its window.
-            Assert.NotEqual(PngImage.Load(Path.Combine(dir, "06_recharged.png"))[40, 360], PngImage.Load(Path.Combine(dir, "07_advert.png"))[40, 360]);
+            // The placeholder dims the home around its window.
+            double home = Brightness(Path.Combine(dir, "06_recharged.png")), advert = Brightness(Path.Combine(dir, "07_advert.png"));
+            Assert.True(advert < home * 0.8, $"the advert's surroundings ({advert:F1}) are not darker than home's ({home:F1})");
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The mean brightness of the picture's left and right thirds, on a coarse grid.</summary>
+    private static double Brightness(string file)
+    {
+        var image = PngImage.Load(file);
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 8)
+            for (int x = 0; x < image.Width; x += 8)
+            {
+                if (x > image.Width / 3 && x < image.Width * 2 / 3) continue;
+                var (r, g, b, _) = image[x, y];
+                sum += r + g + b;
+                n++;
+            }
+        return sum / n;
     }
 }
