@@ -315,4 +315,37 @@ public sealed class LobbyScreenTests : IDisposable
         await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyLoadBattle), "the dance's loading screen");
         Assert.DoesNotContain(E_UItype.LobbyWaitRoom, c.Opened);
     }
+
+    [Fact]
+    public async Task TheDragAreaTurnsTheLobbyDollTheSettingsComeBackToItAndTheFunctionListFoldsOut()
+    {
+        var lobby = await Lobby("旋转");
+        using var c = lobby.Client;
+        await c.StepUntil(() => c.Player.LobbyDoll is ArtistDoll { CharacterObject.ActiveInHierarchy: true }, "the lobby doll");
+        var body = c.Read(() => ((ArtistDoll)c.Player.LobbyDoll!).CharacterObject!);
+
+        float before = c.Read(() => body.EulerAngles.Y);
+        c.Do(() =>
+        {
+            var at = c.Driver.CenterOf(Root + "ModelDrag");
+            c.Driver.Drag(at, at + new Vector2(120, 0));
+        });
+        Assert.NotEqual(before, c.Read(() => body.EulerAngles.Y), 1);
+
+        // The settings hide the doll; coming back shows it again.
+        await c.Press(Root + "_ButtonPointer_set");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings");
+        Assert.False(c.Read(() => body.ActiveSelf));
+        await c.Press(HeadlessClient.PanelRoot + "SetupPanel(Clone)/_ButtonBack");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoom && c.Read(() => body.ActiveSelf), "the lobby and its doll again");
+
+        const string list = Root + "FunctionList/";
+        Assert.False(lobby.Free(list + "Button_Gongneng_Close"));
+        await c.Press(list + "Button_Gongneng_Open");
+        await c.StepUntil(() => lobby.Free(list + "Button_Gongneng_Close"), "the list open");
+        Assert.True(lobby.Free(list + "Button_GongnengList/Buttons/Button_Task"));
+        await c.Press(list + "Button_Gongneng_Close");
+        await lobby.Settled(list + "Button_GongnengList/Buttons");
+        Assert.False(lobby.Free(list + "Button_GongnengList/Buttons/Button_Task"));
+    }
 }
