@@ -193,12 +193,12 @@ public sealed class LobbyScreenTests : IDisposable
         await c.Press(Password + "Button_OK");
         Assert.Equal("房间已满", c.BoxText);
         c.PressOk();
-        Assert.True(lobby.Free(Password + "Button_OK"));
+        await c.StepUntil(() => c.BoxText is null && lobby.Free(Password + "Button_OK"), "the box gone, the dialog still open");
         Assert.Empty(lobby.Sent(MessageID.C2SEnterLeisureRoom, C2SEnterLeisureRoom.Parser));
 
         // A seat comes free: the dialog reads the list's own record, which the seat push changed.
         _server.Push(MessageID.S2CSyncRoomSexAndLock, new S2CSyncRoomSexAndLock { RoomId = 1001, Sexs = { 1, 2, 0, 2, 0, 0, 0, 0 } });
-        await c.StepUntil(() => c.Read(() => !lobby.Panel.RoomItems[0].SeatShown(2) && lobby.Panel.RoomItems[0].SeatShown(3)), "the seat push");
+        await c.StepUntil(() => c.Read(() => protocol.ProtoclLobbyRoom.SendCallback.RoomBriefInfoList[0].Sexs[2]) == 0, "the seat push");
         await c.Press(Password + "Button_OK");
         await lobby.Settled(Password);
         Assert.False(lobby.Free(Password + "Button_OK"));
