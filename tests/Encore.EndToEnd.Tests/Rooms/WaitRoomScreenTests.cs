@@ -29,6 +29,7 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         await _c.Press(Lobby + "Button_CreateRoom");
         _c.Rt.Step(30);
         await _c.Press(Lobby + "Dialog/CreateRoomDialog/_Button_Create");
+        await _c.Rt.StepUntilAsync(() => _server.ReceivedIds.Contains(MessageID.C2SCreateLeisureRoom), TimeSpan.FromSeconds(30), "the room asked for");
         await Settled();
     }
 
@@ -153,5 +154,17 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         await _c.StepUntil(() => _c.Opened.Count(o => o == E_UItype.LobbyRoom) > lobbies && _c.Read(() => UIWaitRoomPanel.Instance is not { IsShow: true }), "back in the lobby");
         Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
         Assert.Null(_c.Read(() => _c.Rt.Runtime.Scenes.GetSceneByName(UIWaitRoomPanel.RoomSceneName)));
+    }
+
+    [Fact]
+    public async Task TheHostsStartHandsTheRoomOverToTheDanceLoadingScreenAndTheRoomGoes()
+    {
+        _c.Rt.Step(4);
+        await _c.Press(Room + "Bottom/Button_Game");
+        await _c.Rt.StepUntilAsync(() => _c.Opened.Contains(E_UItype.LobbyLoadBattle)
+            && _c.Read(() => _c.Rt.Runtime.Scenes.GetSceneByName(UIWaitRoomPanel.RoomSceneName)) is null
+            && _c.Read(() => Panel.Dolls.Count) == 0, TimeSpan.FromSeconds(60), "the dance's loading screen");
+        Assert.Contains(_server.ReceivedIds, id => id == MessageID.C2SStartDance);
+        Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
     }
 }
