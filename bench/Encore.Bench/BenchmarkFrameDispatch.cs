@@ -51,7 +51,8 @@ public class BenchmarkFrameDispatch
         foreach (var (id, _) in samples)
         {
             var parser = MessageParsers.Get(id)!;
-            _listener.RegisteredDelegation(id, (_, msg) => _parsed += parser.ParseFrom(msg.bodyData).CalculateSize(), false);
+            // As the client's login handlers are registered: each parses its body in place, at once.
+            _listener.RegisteredFrameDelegation(id, (_, frame) => _parsed += parser.ParseFrom(frame.Body).CalculateSize(), false);
         }
 
         var random = new Random(7);
@@ -105,7 +106,9 @@ public class BenchmarkFrameDispatch
     public long ParseBodies()
     {
         long size = 0;
-        foreach (var (parser, body) in _bodies) size += parser.ParseFrom(body).CalculateSize();
+        // From a span, as the handlers parse: the array overload builds a stream object per call, which would
+        // flatter the transport.
+        foreach (var (parser, body) in _bodies) size += parser.ParseFrom((ReadOnlySpan<byte>)body).CalculateSize();
         return size;
     }
 

@@ -11,6 +11,10 @@ public sealed class NetEvent
     public void AddReceiveCallBack(MessageID msg, NetListener.MsgDelegation netHandler, bool errNotice) =>
         m_NetListener.RegisteredDelegation(msg, netHandler, errNotice);
 
+    /// <summary>Registers a handler that reads the frame in place (a push parsed at once); otherwise as <see cref="AddReceiveCallBack"/>.</summary>
+    public void AddFrameCallBack(MessageID msg, NetListener.FrameDelegation netHandler, bool errNotice) =>
+        m_NetListener.RegisteredFrameDelegation(msg, netHandler, errNotice);
+
     public void AddNetEventCallBack(NetListener.EventDelegation ev) => m_NetListener.RegisteredNetEventHandler(ev);
 
     public void RmoveNetEventCallBack(NetListener.EventDelegation ev) => m_NetListener.UnRegisteredNetEventHandler(ev);

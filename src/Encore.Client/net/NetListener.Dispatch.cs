@@ -4,10 +4,13 @@ namespace Encore;
 
 public sealed partial class NetListener
 {
+    /// <summary>One handler of an id: it takes a message object or reads the frame in place.</summary>
+    private readonly record struct Handler(MsgDelegation? Message, FrameDelegation? Frame);
+
     /// <summary>The handlers of one id and whether they take answers that carry an error id themselves.</summary>
-    private sealed class Registration(MsgDelegation[] handlers, bool errNotice)
+    private sealed class Registration(Handler[] handlers, bool errNotice)
     {
-        public MsgDelegation[] Handlers = handlers;
+        public Handler[] Handlers = handlers;
         public readonly bool ErrNotice = errNotice;
     }
 
@@ -31,15 +34,27 @@ public sealed partial class NetListener
     public bool RegisteredDelegation(MessageID eMsg, MsgDelegation msgDelegate, bool ErrNotice)
     {
         ArgumentNullException.ThrowIfNull(msgDelegate);
+        return Register(eMsg, new Handler(msgDelegate, null), ErrNotice);
+    }
+
+    /// <summary>Registers a handler that reads the frame in place; otherwise as <see cref="RegisteredDelegation"/>.</summary>
+    public bool RegisteredFrameDelegation(MessageID eMsg, FrameDelegation frameDelegate, bool ErrNotice)
+    {
+        ArgumentNullException.ThrowIfNull(frameDelegate);
+        return Register(eMsg, new Handler(null, frameDelegate), ErrNotice);
+    }
+
+    private bool Register(MessageID eMsg, Handler handler, bool errNotice)
+    {
         ref var slot = ref mhtMsgDelegation[(ushort)eMsg];
         if (slot is null)
         {
-            slot = new Registration([msgDelegate], ErrNotice);
+            slot = new Registration([handler], errNotice);
             _registeredIds.Add(eMsg);
         }
         else
         {
-            slot.Handlers = [.. slot.Handlers, msgDelegate];
+            slot.Handlers = [.. slot.Handlers, handler];
         }
         return true;
     }
@@ -92,14 +107,20 @@ public sealed partial class NetListener
     /// that does not take errors; calls every handler of the id (one that throws is logged and the rest still run);
     /// then writes the warning line naming the message.
     /// </summary>
-    public void OnMessageEvent(MessageID id, BaseMsg msg)
+    public void OnMessageEvent(MessageID id, BaseMsg msg) =>
+        Dispatch(id, new NetFrame(msg.msgID, msg.errID, msg.tokenData, msg.bodyData), msg);
+
+    // A frame from the stream comes without a message object; one is made (once, shared by the handlers of the
+    // frame) only for handlers that take one.
+    private void Dispatch(MessageID id, NetFrame frame, BaseMsg? msg)
     {
-        Ui.ShowNetWait(false, false);
+        var ui = _splitUi ?? Ui;
+        ui.ShowNetWait(false, false);
         var registration = mhtMsgDelegation[(ushort)id];
         bool skipsErrorCheck = id is MessageID.S2CInvitePlayHand or MessageID.S2CSyncPlayHandResult;
-        if (!skipsErrorCheck && msg.errID != 0 && registration is not { ErrNotice: true })
+        if (!skipsErrorCheck && frame.errID != 0 && registration is not { ErrNotice: true })
         {
-            Ui.ShowMessageBox(ErrorText(msg.errID, ErrorTexts), null);
+            ui.ShowMessageBox(ErrorText(frame.errID, ErrorTexts), null);
             return;
         }
         var log = _splitLog ?? CurrentLog;
@@ -111,7 +132,11 @@ public sealed partial class NetListener
         {
             foreach (var handler in registration.Handlers)
             {
-                try { handler(id, msg); }
+                try
+                {
+                    if (handler.Frame is { } read) read(id, frame);
+                    else handler.Message!(id, msg ??= frame.ToMessage());
+                }
                 catch (Exception e) { log.Error($"NetMessage:{NameOf(id)}  ID:{(ushort)id} handler failed: {e}"); }
             }
         }

@@ -1,13 +1,18 @@
+using System.Buffers.Binary;
+
 namespace Encore;
 
 public sealed partial class NetListener
 {
+    private static readonly int HeadSize = (int)ConstDefine.PACKET_HEAD_SIZE;
+
     private uint mnPacketSize;
     private readonly byte[] mPacket;
-    private readonly MsgHead _head = new();
     private readonly MsgHead _frameHead = new();
     private int _resets;
+    // The log and the UI are looked up once per split rather than once per frame.
     private Encore.Engine.Logger? _splitLog;
+    private INetUi? _splitUi;
 
     /// <summary>Bytes buffered towards the next frame.</summary>
     public uint BufferedCount => mnPacketSize;
@@ -20,7 +25,11 @@ public sealed partial class NetListener
         Append(packet.bytes.AsSpan(0, Math.Min(packet.bytesCount, packet.bytes.Length)));
     }
 
-    /// <summary>Appends raw stream bytes and splits; the same as a data event carrying them.</summary>
+    /// <summary>
+    /// Appends raw stream bytes and splits; the same as a data event carrying them. Only a frame cut by a chunk's end
+    /// is copied into the buffer: a frame begun earlier takes from the chunk just the bytes it lacks, and the whole
+    /// frames behind it are dispatched from the chunk where they lie.
+    /// </summary>
     public void Append(ReadOnlySpan<byte> chunk)
     {
         if ((long)mnPacketSize + chunk.Length >= ConstDefine.MAX_PACKET_LEN)
@@ -31,45 +40,49 @@ public sealed partial class NetListener
             OnClientDisconnect(new NetEventParams { eventType = NetEventType.Disconnected });
             return;
         }
+        int resets = _resets;
+        bool stopped = false;
+        while (mnPacketSize > 0 && !chunk.IsEmpty && !stopped)
+        {
+            int buffered = (int)mnPacketSize;
+            int need = (buffered < HeadSize ? HeadSize : FrameLength(mPacket)) - buffered;
+            int take = Math.Min(need, chunk.Length);
+            chunk[..take].CopyTo(mPacket.AsSpan(buffered));
+            mnPacketSize += (uint)take;
+            chunk = chunk[take..];
+            if (mnPacketSize < HeadSize || mnPacketSize < FrameLength(mPacket)) continue;
+            stopped = !SplitBuffer();
+            if (_resets != resets) return;
+        }
+        if (!stopped && !chunk.IsEmpty)
+        {
+            int used = Split(chunk, out stopped);
+            if (_resets != resets) return;
+            chunk = chunk[used..];
+        }
         chunk.CopyTo(mPacket.AsSpan((int)mnPacketSize));
         mnPacketSize += (uint)chunk.Length;
-        OnDataReceived();
     }
+
+    private static int FrameLength(ReadOnlySpan<byte> head) =>
+        HeadSize + BinaryPrimitives.ReadUInt16LittleEndian(head[4..]) + BinaryPrimitives.ReadUInt16LittleEndian(head[6..]);
 
     /// <summary>
     /// Split step: passes every whole frame at the front of the buffer to the frame step, in order. A refused frame
     /// raises Disconnected and stops the split; the bytes behind it stay buffered.
     /// </summary>
-    public void OnDataReceived()
+    public void OnDataReceived() => SplitBuffer();
+
+    // False when the split stopped early: at a refused frame, or after a handler reset the buffer.
+    private bool SplitBuffer()
     {
-        int offset = 0;
         int size = (int)mnPacketSize;
         int resets = _resets;
-        // The log is looked up once per split rather than once per frame.
-        var outerLog = _splitLog;
-        _splitLog = CurrentLog;
-        try
-        {
-            while (size - offset >= ConstDefine.PACKET_HEAD_SIZE)
-            {
-                var span = mPacket.AsSpan(offset, size - offset);
-                _head.Read(span);
-                int frameLength = (int)ConstDefine.PACKET_HEAD_SIZE + _head.unTokenLen + _head.unMsgLen;
-                if (span.Length < frameLength) break;
-                offset += frameLength;
-                // The frame leaves the buffer before it is dispatched, as if it had been copied out.
-                if (!DispatchFrame(span[..frameLength]))
-                {
-                    OnClientDisconnect(new NetEventParams { eventType = NetEventType.Disconnected });
-                    break;
-                }
-                // A handler may have reset the buffer (a reconnect): nothing of the old stream is split further.
-                if (_resets != resets) return;
-            }
-        }
+        int offset = 0;
+        bool stopped = true;
+        try { offset = Split(mPacket.AsSpan(0, size), out stopped); }
         finally
         {
-            _splitLog = outerLog;
             // Moves the rest to the front once per split instead of once per frame.
             if (_resets == resets && offset > 0)
             {
@@ -77,6 +90,52 @@ public sealed partial class NetListener
                 mnPacketSize = (uint)(size - offset);
             }
         }
+        return !stopped;
+    }
+
+    /// <summary>
+    /// Dispatches every whole frame at the front of <paramref name="data"/> and returns the bytes they took. A refused
+    /// frame raises Disconnected and stops the split (its bytes counted as taken); so does a handler resetting the
+    /// buffer (a reconnect), after which nothing of the old stream is split further.
+    /// </summary>
+    private int Split(ReadOnlySpan<byte> data, out bool stopped)
+    {
+        int offset = 0;
+        int resets = _resets;
+        stopped = false;
+        var (outerLog, outerUi) = (_splitLog, _splitUi);
+        (_splitLog, _splitUi) = (CurrentLog, Ui);
+        try
+        {
+            while (data.Length - offset >= HeadSize)
+            {
+                var span = data[offset..];
+                int tokenLength = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+                int bodyLength = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+                int frameLength = HeadSize + tokenLength + bodyLength;
+                if (span.Length < frameLength) break;
+                offset += frameLength;
+                // A head-only frame carries nothing and is read as a broken stream.
+                if (frameLength == HeadSize)
+                {
+                    stopped = true;
+                    OnClientDisconnect(new NetEventParams { eventType = NetEventType.Disconnected });
+                    break;
+                }
+                // The frame leaves the stream before it is dispatched, as if it had been copied out; its bytes stay
+                // where they are until the split ends, so handlers read them in place.
+                ushort id = BinaryPrimitives.ReadUInt16LittleEndian(span);
+                ushort error = BinaryPrimitives.ReadUInt16LittleEndian(span[2..]);
+                Dispatch((MessageID)id, new NetFrame(id, error, span.Slice(HeadSize, tokenLength), span.Slice(HeadSize + tokenLength, bodyLength)), null);
+                if (_resets != resets)
+                {
+                    stopped = true;
+                    break;
+                }
+            }
+        }
+        finally { (_splitLog, _splitUi) = (outerLog, outerUi); }
+        return offset;
     }
 
     /// <summary>Forgets every buffered byte; a split under way stops after the frame it is dispatching.</summary>
@@ -89,26 +148,15 @@ public sealed partial class NetListener
     /// <summary>Frame step: checks one whole frame, builds its message and dispatches it. False for a refused frame.</summary>
     public bool OnDataReceived(byte[] frame, int length)
     {
-        if (frame is null || frame.Length != length) return false;
-        return DispatchFrame(frame);
-    }
-
-    private bool DispatchFrame(ReadOnlySpan<byte> frame)
-    {
-        if (frame.Length < ConstDefine.PACKET_HEAD_SIZE) return false;
+        if (frame is null || frame.Length != length || length < HeadSize) return false;
         var head = _frameHead;
         head.Read(frame);
-        if (ConstDefine.PACKET_HEAD_SIZE + head.unTokenLen + head.unMsgLen != frame.Length) return false;
+        if (HeadSize + head.unTokenLen + head.unMsgLen != frame.Length) return false;
         // A head-only frame carries nothing and is read as a broken stream.
-        if (frame.Length <= ConstDefine.PACKET_HEAD_SIZE) return false;
-        int tokenStart = (int)ConstDefine.PACKET_HEAD_SIZE;
-        var body = head.unMsgLen == 0 ? [] : frame.Slice(tokenStart + head.unTokenLen, head.unMsgLen).ToArray();
-        var msg = new BaseMsg(body, frame.Slice(tokenStart, head.unTokenLen))
-        {
-            msgID = head.unMsgID,
-            errID = head.unErrorID,
-        };
-        OnMessageEvent((MessageID)head.unMsgID, msg);
+        if (frame.Length <= HeadSize) return false;
+        var token = frame.AsSpan(HeadSize, head.unTokenLen);
+        var body = frame.AsSpan(HeadSize + head.unTokenLen, head.unMsgLen);
+        Dispatch((MessageID)head.unMsgID, new NetFrame(head.unMsgID, head.unErrorID, token, body), null);
         return true;
     }
 }

@@ -14,6 +14,39 @@ public sealed partial class NetListener
 
     public delegate void MsgDelegation(MessageID id, BaseMsg msg);
 
+    /// <summary>A handler that reads the frame while it is dispatched (see <see cref="NetFrame"/>).</summary>
+    public delegate void FrameDelegation(MessageID id, NetFrame frame);
+
+    /// <summary>
+    /// A received frame as a <see cref="FrameDelegation"/> sees it: the body and token lie in the listener's buffer
+    /// and are valid only until the handler returns, so a push parsed at once costs no copy and no message
+    /// object. A handler that needs the frame later (after an await) takes <see cref="ToMessage"/>.
+    /// </summary>
+    public readonly ref struct NetFrame
+    {
+        internal NetFrame(ushort msgId, ushort errId, ReadOnlySpan<byte> token, ReadOnlySpan<byte> body)
+        {
+            msgID = msgId;
+            errID = errId;
+            Token = token;
+            Body = body;
+        }
+
+        public ushort msgID { get; }
+        public ushort errID { get; }
+        public ReadOnlySpan<byte> Token { get; }
+        public ReadOnlySpan<byte> Body { get; }
+
+        /// <summary>The error id as the schema's error value; 0 (<see cref="ERROR.Scuess"/>) is none.</summary>
+        public ERROR ERRID => (ERROR)errID;
+
+        /// <summary>The body parsed straight from the buffer.</summary>
+        public T Parse<T>(Google.Protobuf.MessageParser<T> parser) where T : Google.Protobuf.IMessage<T> => parser.ParseFrom(Body);
+
+        /// <summary>A message that owns copies of the body and token, to keep.</summary>
+        public BaseMsg ToMessage() => new(Body.IsEmpty ? [] : Body.ToArray(), Token) { msgID = msgID, errID = errID };
+    }
+
     /// <summary>A received frame as a handler gets it. It owns its arrays, so a handler may keep it.</summary>
     public sealed class BaseMsg
     {

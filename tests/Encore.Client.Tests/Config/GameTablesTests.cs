@@ -123,5 +123,29 @@ public sealed class GameTablesTests : IDisposable
         Assert.Equal("服务器内部错误", Text(errors.First(e => e.errorId == 2).errorTextId));
     }
 
+    [Fact]
+    public void EverySongHasItsMusicItsBeatmapsCountedStageRowsAndANameAndEveryRoomStageIsBuilt()
+    {
+        var songs = _tables.ItemmusicData.DataList;
+        Assert.True(songs.Count >= 6);
+        Assert.Contains(songs, s => s.ID == 23);
+        foreach (var song in songs)
+        {
+            var plan = Assert.Single(Encore.Content.Audio.SongPlan.All, p => p.Mp3Name == song.MP3name);
+            Assert.Equal(plan.Bpm, song.BPM);
+            Assert.NotNull(Text(song.nameId));
+            foreach (int level in new[] { 1, 2, 3 })
+            {
+                var stage = Assert.Single(_tables.ItemMusicStageData.DataList, r => r.musicId == song.ID && r.difficultyType == level);
+                Assert.Equal(Encore.Content.Beatmaps.SongBeatmaps.Objects(plan, level).Count(), stage.keyNumber);
+            }
+        }
+        Assert.All(_tables.ItemhallMusicData.DataList, h => Assert.Contains(songs, s => s.ID == h.musicId));
+        var scenes = _tables.ItemsceneData.DataList;
+        Assert.Equal([1, 2, 3], scenes.Select(s => s.ID).Take(3));
+        Assert.All(scenes, s => Assert.False(string.IsNullOrEmpty(s.RoomName)));
+        Assert.All(scenes, s => Assert.Contains(Encore.Content.Scenes.StageScenes.All, look => look.Name == s.SceneName));
+    }
+
     private string? Text(int id) => _tables.ItemlanguageData.DataList.First(l => l.id == id).text;
 }

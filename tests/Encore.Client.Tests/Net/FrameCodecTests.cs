@@ -48,6 +48,15 @@ public class FrameCodecTests
         { "no token with a body accepted", [Frames.Of(10, 0, [7])], [[10]], 0 },
         { "token with no body accepted", [Frames.Of(23, 8, [])], [[23]], 0 },
         { "a long token is skipped", [Frames.Of(11, 300, [1])], [[11]], 0 },
+        {
+            "the rest of a frame with whole frames and a half behind it",
+            [Slice(RedNotice, 0, 9), Frames.Join(Slice(RedNotice, 9, RedNotice.Length), Ten, Eleven, Slice(Ten, 0, 3)), Slice(Ten, 3, Ten.Length)],
+            [[], [155, 10, 11], [155, 10, 11, 10]], 0
+        },
+        {
+            "a head-only frame completed by a later chunk refused, the frame behind kept",
+            [Slice(Frames.Of(10, 0, []), 0, 4), Frames.Join(Slice(Frames.Of(10, 0, []), 4, 8), Eleven)], [[], []], 1
+        },
     };
 
     [Theory]
@@ -75,6 +84,26 @@ public class FrameCodecTests
         Assert.Equal(new byte[] { 1, 2, 3 }, h.Dispatched[0].Body);
         Assert.Equal(8, h.Dispatched[0].Token);
         Assert.Empty(h.Dispatched[1].Body);
+    }
+
+    [Fact]
+    public void FrameHandlersReadInPlaceWhileMessageHandlersOfTheSameIdGetCopiesInRegistrationOrder()
+    {
+        using var h = new Harness();
+        var seen = new List<string>();
+        h.Listener.RegisteredFrameDelegation((MessageID)10, (_, f) => seen.Add($"frame {f.msgID} body {string.Join(",", f.Body.ToArray())} token {f.Token.Length}"), false);
+        NetListener.BaseMsg? kept = null;
+        h.Listener.RegisteredFrameDelegation((MessageID)10, (_, f) => kept = f.ToMessage(), false);
+        h.Listener.Append(Slice(Ten, 0, 5));
+        var rest = Frames.Join(Slice(Ten, 5, Ten.Length), Eleven);
+        h.Listener.Append(rest);
+        Array.Clear(rest);
+
+        Assert.Equal(["frame 10 body 1,2,3 token 8"], seen);
+        Assert.Equal(new byte[] { 1, 2, 3 }, h.Dispatched[0].Body);   // the message handler registered first
+        Assert.Equal(new byte[] { 1, 2, 3 }, kept!.bodyData);           // a kept copy outlives the chunk
+        Assert.Equal(8, kept.tokenData.Length);
+        Assert.Equal(new ushort[] { 10, 11 }, h.Ids);
     }
 
     [Fact]

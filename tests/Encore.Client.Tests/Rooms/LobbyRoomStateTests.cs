@@ -200,4 +200,54 @@ public sealed class LobbyRoomStateTests : IDisposable
         Assert.Same(Hall.PlayerAvatarInfoList, WaitRoom.PlayerAvatarInfoList);
         Assert.Equal(["room 35", "room 40"], _events);
     }
+
+    public static TheoryData<int[], int[], int, string> DancingRoomEntries => new()
+    {
+        // member seats, member states, avatars sent, expected (id, seat, owner) of every member, the player last
+        { [1, 2], [1, 0], 2, "12:0:True 13:1:False 7:5:False" },
+        { [1, 2, 3], [0, 0, 0], 2, "12:0:True 13:1:False 7:5:False" },
+        { [], [], 0, "7:5:False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DancingRoomEntries))]
+    public void EnteringADancingRoomTakesTheServersMembersToTheShortestListAndAddsThePlayerOnce(int[] seats, int[] states, int avatars, string expected)
+    {
+        Hall.PlayerAvatarInfoList.Add(new ProtoclLobbyRoom.PlayerAvatarInfo { Avatar = Avatar(99) });
+        var entry = new S2CEnterDanceLeisureRoom { RoomId = 1009, HostPlayerId = 12, Pos = 6, MemberPos = { seats }, MemberState = { states } };
+        for (int i = 0; i < avatars; i++) entry.MemberAvatars.Add(Avatar(12 + i));
+        for (int i = 0; i < seats.Length; i++) entry.MemberPoint.Add(new PlayerPoint { X = i });
+
+        Receive(MessageID.S2CEnterDanceLeisureRoom, entry);
+
+        Assert.Equal(expected, string.Join(" ", Members.Select(m => $"{m.Id}:{m.Pos}:{m.Owner}")));
+        Assert.Equal(1009, Hall.CurrentSelectRoomID);
+        Assert.Empty(_events);
+        Assert.Equal(seats.Length != avatars, _rt.Log.Any(e => e.Message.Contains("unequal length")));
+    }
+
+    [Fact]
+    public void AWatcherComingIntoTheDanceMovesAnExistingMemberAndEveryoneIsBackToStateZero()
+    {
+        foreach (long id in new[] { Self, 12L }) Hall.PlayerAvatarInfoList.Add(new ProtoclLobbyRoom.PlayerAvatarInfo { Avatar = Avatar(id), State = 1, Owner = true });
+
+        Receive(MessageID.S2CAudienceEnterDanceLeisureRoom, new S2CAudienceEnterDanceLeisureRoom { Pos = 6, State = 1, Avatar = Avatar(12) });
+        Receive(MessageID.S2CAudienceEnterDanceLeisureRoom, new S2CAudienceEnterDanceLeisureRoom { Pos = 7, Avatar = Avatar(14) });
+
+        Assert.Equal([(Self, 0, true), (12L, 5, false), (14L, 6, false)], Members);
+        Assert.All(Hall.PlayerAvatarInfoList, m => Assert.Equal(0, m.State));
+    }
+
+    [Fact]
+    public void AWatcherEnteringTheRunningDanceIsPassedToTheDanceListenersOnly()
+    {
+        var heard = new List<(MessageID, long)>();
+        ProtocolPaopaoBatttle.SendCallback.OnBattleEvent += (id, msg) => heard.Add((id, ((S2CAudienceEnter)msg).PlayerId));
+
+        Receive(MessageID.S2CAudienceEnter, new S2CAudienceEnter { PlayerId = 14, Pos = 5 });
+
+        Assert.Equal([(MessageID.S2CAudienceEnter, 14L)], heard);
+        Assert.Empty(_events);
+        Assert.Empty(Hall.PlayerAvatarInfoList);
+    }
 }

@@ -1,64 +1,84 @@
-using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
 using Message;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
 using Requests = protocol.ProtoclLobbyRoom.ReceiveRequest;
+using static Encore.EndToEnd.Tests.Rooms.LobbyScreen;
 
 namespace Encore.EndToEnd.Tests.Rooms;
 
-/// <summary>Two whole clients in one process sharing the local server's hall.</summary>
+/// <summary>Two whole clients in one process sharing the local server's hall, each driven through its screens.</summary>
 public sealed class RoomHallTests
 {
-    private static List<(long Id, int Pos, bool Owner)> Members(HeadlessClient c) =>
+    private static List<(long Id, int Pos, bool Owner)> Members(Net.HeadlessClient c) =>
         c.Read(() => Hall.PlayerAvatarInfoList.Select(m => (m.Avatar.PlayerId, m.Pos, m.Owner)).ToList());
 
+    private static Task InTheRoom(Net.HeadlessClient c) =>
+        c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyWaitRoom) && c.Read(() => c.Rt.Runtime.Scenes.GetSceneByName(LobbyWaitRoomRoad.SceneName)) is not null, "the room scene and the wait room");
+
     [Fact]
-    public async Task OnePlayerMakesALockedRoomTheOtherSeesItMaskedIsRefusedAWrongPasswordAndEntersWithTheRightOne()
+    public async Task OnePlayerMakesALockedRoomTheOtherSeesItLockedIsRefusedAWrongPasswordAndEntersWithTheRightOne()
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
+        var a = await LogIn(server, "房甲", "阿甲");
+        var b = await LogIn(server, "房乙", "阿乙");
+        long aId, bId;
+        using (a.Client)
+        using (b.Client)
+        {
+            aId = a.Client.Store.PlayerInfo.PlayerId;
+            bId = b.Client.Store.PlayerInfo.PlayerId;
+            await b.Open();
+            Assert.Equal("0/0", b.PageText);
+
+            await a.Open();
+            await a.Client.Press(Root + "Button_CreateRoom");
+            await a.TypeInto(Create + "_RoomNameInputField", "甲的房间");
+            await a.TypeInto(Create + "_RoomPsdInputField", "2468");
+            await a.Client.Press(Create + "_Button_Create");
+            await InTheRoom(a.Client);
+            Assert.True(a.Client.Player.SelfOwner);
+            Assert.Equal([(aId, 0, true)], Members(a.Client));
+
+            await b.Client.StepUntil(() => b.Shown.Count == 1, "b sees the room");
+            Assert.True(b.Client.Read(() => b.Panel.RoomItems[0].RoomLock));
+            Assert.Equal(("甲的房间", ServerHall.MaskedPassword), b.Client.Read(() => (Hall.RoomBriefInfoList[0].RoomName, Hall.RoomBriefInfoList[0].PassWorld)));
+
+            await b.Client.Press(Item(0));
+            await b.TypeInto(Password + "Image/InputField", "1357");
+            await b.Client.Press(Password + "Button_OK");
+            await b.Client.StepUntil(() => b.Client.BoxText == "房间密码错误", "the wrong password refused");
+            b.Client.PressOk();
+            await b.Settled(Password);
+            await b.Client.Press(Item(0));
+            await b.TypeInto(Password + "Image/InputField", "2468");
+            await b.Client.Press(Password + "Button_OK");
+            await InTheRoom(b.Client);
+            await a.Client.StepUntil(() => Members(a.Client).Count == 2, "a sees b");
+            Assert.Equal([(aId, 0, true), (bId, 1, false)], Members(b.Client));
+            Assert.Equal([(aId, 0, true), (bId, 1, false)], Members(a.Client));
+            Assert.False(b.Client.Player.SelfOwner);
+            Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0], b.Client.Read(() => Hall.RoomBriefInfoList[0].Sexs.Select(s => s == 0 ? 0 : 1).ToArray()));
+
+            // The wait room's own leave button comes with its screen; its sender is the same.
+            b.Client.Do(Requests.C2S_LeaveLeisureRoom);
+            await a.Client.StepUntil(() => Members(a.Client).Count == 1, "a sees b leave");
+            await b.Client.StepUntil(() => Members(b.Client).Count == 0, "b out");
+            foreach (var c in new[] { a.Client, b.Client })
+                Assert.DoesNotContain(c.Rt.Log, e => e.Message.Contains("2468") || e.Message.Contains("1357"));
+        }
+
+        // Both come back: a's closed connection left its room, which closed with it.
+        var back = new List<long>();
         foreach (var (account, name) in new[] { ("房甲", "阿甲"), ("房乙", "阿乙") })
-            Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), name, PlayerSex.Girl, 1, out _));
-        using var a = new HeadlessClient(frameDelta: 0.5f, server);
-        using var b = new HeadlessClient(frameDelta: 0.5f, server);
-        await a.LoginUntil("房甲", E_UItype.Home);
-        await b.LoginUntil("房乙", E_UItype.Home);
-        long aId = a.Store.PlayerInfo.PlayerId, bId = b.Store.PlayerInfo.PlayerId;
-
-        var listed = new List<MessageID>();
-        b.Do(() =>
         {
-            Hall.LobbyRoomCallback = listed.Add;
-            Requests.C2S_GetLeisureRoomList();
-        });
-        await b.StepUntil(() => listed.Count == 1, "b in the hall");
-        var created = new List<MessageID>();
-        a.Do(() =>
-        {
-            Hall.LobbyRoomCallback = created.Add;
-            Requests.C2S_CreateLeisureRoom("甲的房间", 2468, 1, 1);
-        });
-        await a.StepUntil(() => created.Count == 1, "the room made");
-        Assert.True(a.Player.SelfOwner);
-        Assert.Equal([(aId, 0, true)], Members(a));
-
-        await b.StepUntil(() => b.Read(() => Hall.RoomBriefInfoList.Count) == 1, "b sees the room");
-        var seen = b.Read(() => Hall.RoomBriefInfoList[0]);
-        Assert.Equal(("甲的房间", ServerHall.MaskedPassword), (seen.RoomName, seen.PassWorld));
-
-        b.Do(() => Requests.C2S_EnterLeisureRoom(seen.RoomId, 1357));
-        await b.StepUntil(() => server.Received.Any(f => f.Id == MessageID.C2SEnterLeisureRoom), "the wrong password sent");
-        b.Do(() => Requests.C2S_EnterLeisureRoom(seen.RoomId, 2468));
-        await b.StepUntil(() => Members(b).Count == 2, "b in the room");
-        await a.StepUntil(() => Members(a).Count == 2, "a sees b");
-        Assert.Equal([(aId, 0, true), (bId, 1, false)], Members(b));
-        Assert.Equal([(aId, 0, true), (bId, 1, false)], Members(a));
-        Assert.False(b.Player.SelfOwner);
-        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0], b.Read(() => Hall.RoomBriefInfoList[0].Sexs.Select(s => s == 0 ? 0 : 1).ToArray()));
-
-        b.Do(Requests.C2S_LeaveLeisureRoom);
-        await a.StepUntil(() => Members(a).Count == 1, "a sees b leave");
-        await b.StepUntil(() => Members(b).Count == 0, "b out");
-        Assert.DoesNotContain(a.Rt.Log.Concat(b.Rt.Log), e => e.Message.Contains("2468"));
+            var lobby = await LogIn(server, account, name);
+            using var c = lobby.Client;
+            back.Add(c.Store.PlayerInfo.PlayerId);
+            await lobby.Open();
+            Assert.Equal(("0/0", 0), (lobby.PageText, c.Read(() => Hall.RoomBriefInfoList.Count)));
+        }
+        Assert.Equal([aId, bId], back);
+        Assert.Empty(server.Hall.RoomIds);
     }
 }

@@ -17,7 +17,7 @@ public static partial class ProtoclLogin
             private static Encore.Engine.Storage.Preferences? Preferences => Runtime.CurrentOrNull?.Preferences;
 
             /// <summary>The account login answer (3): on success asks for the player (6); on error back to the account login screen.</summary>
-            public static void S2C_AccountLogin(MessageID id, NetListener.BaseMsg msg)
+            public static void S2C_AccountLogin(MessageID id, NetListener.NetFrame msg)
             {
                 var sdk = NetServices.Sdk;
                 if (msg.errID != 0)
@@ -28,7 +28,7 @@ public static partial class ProtoclLogin
                     return;
                 }
                 sdk.EventCount("ApkAccountLoginCallBackSuccess");
-                var answer = S2CAccountLogin.Parser.ParseFrom(msg.bodyData);
+                var answer = S2CAccountLogin.Parser.ParseFrom(msg.Body);
                 var request = new C2SPlayerLogin { AccountId = answer.AccountId };
                 ClientRequest.ReceiveRequest.C2S_PlayerLogin(MessageID.C2SPlayerLogin, request.ToByteArray());
                 sdk.EventCount("PlayerLoginRequest", Decimal(answer.AccountId));
@@ -36,23 +36,36 @@ public static partial class ProtoclLogin
                 PlayerInfo.AccountId = answer.AccountId;
             }
 
-            /// <summary>The player login answer (7), to a player login or a character creation.</summary>
-            public static void S2C_PlayerLoginResponse(MessageID id, NetListener.BaseMsg msg) => _ = PlayerLoginResponseAsync(msg);
+            /// <summary>The player login answer (7), to a player login or a character creation. The body is read before
+            /// the first await, while the frame is still in the listener's buffer.</summary>
+            public static void S2C_PlayerLoginResponse(MessageID id, NetListener.NetFrame msg)
+            {
+                S2CPlayerLoginResponse? answer = null;
+                try
+                {
+                    if (msg.errID == 0) answer = S2CPlayerLoginResponse.Parser.ParseFrom(msg.Body);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"S2C_PlayerLoginResponse failed: {e}");
+                    return;
+                }
+                _ = PlayerLoginResponseAsync(msg.errID, answer);
+            }
 
-            private static async Task PlayerLoginResponseAsync(NetListener.BaseMsg msg)
+            private static async Task PlayerLoginResponseAsync(ushort errId, S2CPlayerLoginResponse? answer)
             {
                 try
                 {
                     var ui = NetServices.Ui;
                     var sdk = NetServices.Sdk;
-                    if (msg.errID != 0)
+                    if (errId != 0 || answer is null)
                     {
-                        Log.Error("baseMs.msgId" + Decimal(msg.errID));
-                        sdk.EventCount("CreatePlayerError", Decimal(msg.errID));
-                        if (NameErrorTip(msg.errID) is { } tip) ui.ShowTip(tip);
+                        Log.Error("baseMs.msgId" + Decimal(errId));
+                        sdk.EventCount("CreatePlayerError", Decimal(errId));
+                        if (NameErrorTip(errId) is { } tip) ui.ShowTip(tip);
                         return;
                     }
-                    var answer = S2CPlayerLoginResponse.Parser.ParseFrom(msg.bodyData);
                     if (answer.Brief is null)
                     {
                         FailLogin("S2CPlayerLoginResponse without Brief");
@@ -89,11 +102,11 @@ public static partial class ProtoclLogin
             }
 
             /// <summary>The full player state (9): stores it, lets the features set up, then opens the tutorial or home.</summary>
-            public static void S2C_PlayerFrameInfo(MessageID id, NetListener.BaseMsg msg)
+            public static void S2C_PlayerFrameInfo(MessageID id, NetListener.NetFrame msg)
             {
                 var game = NetServices.Game;
                 var sdk = NetServices.Sdk;
-                var info = S2CPlayerFrameInfo.Parser.ParseFrom(msg.bodyData);
+                var info = S2CPlayerFrameInfo.Parser.ParseFrom(msg.Body);
                 // Without these two the player state cannot be built: refuse it before anything is written.
                 if (info.Attr is null || info.Setting is null)
                 {
@@ -136,9 +149,9 @@ public static partial class ProtoclLogin
             }
 
             /// <summary>Attribute push (10).</summary>
-            public static void S2CSyncPlayerAttr(MessageID id, NetListener.BaseMsg msg)
+            public static void S2CSyncPlayerAttr(MessageID id, NetListener.NetFrame msg)
             {
-                var push = Message.S2CSyncPlayerAttr.Parser.ParseFrom(msg.bodyData);
+                var push = Message.S2CSyncPlayerAttr.Parser.ParseFrom(msg.Body);
                 if (push.Attr is null)
                 {
                     Log.Error("S2CSyncPlayerAttr without Attr: ignored");
@@ -149,28 +162,28 @@ public static partial class ProtoclLogin
             }
 
             /// <summary>Currency push (11).</summary>
-            public static void S2CSyncPlayerCurrency(MessageID id, NetListener.BaseMsg msg)
+            public static void S2CSyncPlayerCurrency(MessageID id, NetListener.NetFrame msg)
             {
                 Log.Info("----------S2CSyncPlayerCurrency------------");
-                var push = S2CSyncCurrency.Parser.ParseFrom(msg.bodyData);
+                var push = S2CSyncCurrency.Parser.ParseFrom(msg.Body);
                 PlayerInfo.Currency = push.Currency;
                 S.PlayerDataEvent?.Invoke(PlayerInfo);
             }
 
             /// <summary>The server ends the connection (80): reason 1 goes back to the login screen; other reasons are ignored.</summary>
-            public static void S2CDisconnectNotice(MessageID id, NetListener.BaseMsg msg)
+            public static void S2CDisconnectNotice(MessageID id, NetListener.NetFrame msg)
             {
-                var notice = Message.S2CDisconnectNotice.Parser.ParseFrom(msg.bodyData);
+                var notice = Message.S2CDisconnectNotice.Parser.ParseFrom(msg.Body);
                 if (notice.Reason != 1) return;
                 NetServices.Ui.ShowTip(LocalizationString.GetLocalizationString("重连…"));
                 NetServices.Game.NetError(E_UItype.UserLogin);
             }
 
             /// <summary>Red-notice push (155): added once, redrawn every time.</summary>
-            public static void S2C_RedNotice(MessageID id, NetListener.BaseMsg msg)
+            public static void S2C_RedNotice(MessageID id, NetListener.NetFrame msg)
             {
                 Log.Info("S2CRedNotice call back");
-                var push = S2CRedNotice.Parser.ParseFrom(msg.bodyData);
+                var push = S2CRedNotice.Parser.ParseFrom(msg.Body);
                 AddRedNotice(push.FunctionId);
                 S.RedNoticeEvent?.Invoke();
             }

@@ -101,13 +101,13 @@ public static partial class ProtoclLogin
             {
                 S.PlayerFrameInfoEvent = null;
                 var events = NetWorkManager.Instance!.MessageEvent;
-                events.AddReceiveCallBack(MessageID.S2CAccountLogin, S2C_AccountLogin, true);
-                events.AddReceiveCallBack(MessageID.S2CPlayerLoginResponse, S2C_PlayerLoginResponse, true);
-                events.AddReceiveCallBack(MessageID.S2CPlayerFrameInfo, S2C_PlayerFrameInfo, false);
-                events.AddReceiveCallBack(MessageID.S2CSyncPlayerAttr, S2CSyncPlayerAttr, false);
-                events.AddReceiveCallBack(MessageID.S2CSyncCurrency, S2CSyncPlayerCurrency, false);
-                events.AddReceiveCallBack(MessageID.S2CDisconnectNotice, S2CDisconnectNotice, false);
-                events.AddReceiveCallBack(MessageID.S2CRedNotice, S2C_RedNotice, false);
+                events.AddFrameCallBack(MessageID.S2CAccountLogin, S2C_AccountLogin, true);
+                events.AddFrameCallBack(MessageID.S2CPlayerLoginResponse, S2C_PlayerLoginResponse, true);
+                events.AddFrameCallBack(MessageID.S2CPlayerFrameInfo, S2C_PlayerFrameInfo, false);
+                events.AddFrameCallBack(MessageID.S2CSyncPlayerAttr, S2CSyncPlayerAttr, false);
+                events.AddFrameCallBack(MessageID.S2CSyncCurrency, S2CSyncPlayerCurrency, false);
+                events.AddFrameCallBack(MessageID.S2CDisconnectNotice, S2CDisconnectNotice, false);
+                events.AddFrameCallBack(MessageID.S2CRedNotice, S2C_RedNotice, false);
             }
 
             /// <summary>Adds <paramref name="id"/> to the red-notice list unless it is there; raises nothing.</summary>
