@@ -215,10 +215,10 @@ public static class RoomBattleTemplates
 
     private static void Combo(Node root, Theme theme)
     {
-        var frame = KitUi.Panel(root, "Obj_Text_Combo", theme, "badge", 220, 60, 0, 330, raycast: false);
+        var frame = KitUi.Panel(root, "Obj_Text_Combo", theme, "badge", 220, 60, 620, 160, raycast: false);
         KitUi.Label(frame, "Text", "COMBO", theme.BodySize, theme.Gold, bold: true);
         frame.SetActive(false);
-        var combo = UiTree.Rect(root, "_Text_Combo", 300, 110, 0, 400);
+        var combo = UiTree.Rect(root, "_Text_Combo", 300, 110, 620, 240);
         var text = combo.AddComponent<Text>();
         text.FontSize = 84;
         text.Color = theme.Text;

@@ -1,6 +1,7 @@
 using Encore.Client.Battle;
 using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
+using Encore.Testing.Battle;
 using Message;
 using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
@@ -106,30 +107,4 @@ public sealed class RoomDanceRoadTests
 
     private static int OtherScore(HeadlessClient c, long other) =>
         c.Read(() => Screen(c)?.m_DicPlayers_Score.GetValueOrDefault(other) ?? 0);
-}
-
-/// <summary>Presses every live note of a battle screen once its clock has reached its beat, as a quick player would.</summary>
-internal static class RoomDancer
-{
-    public static void Press(UIRhythmBattlePanel? screen)
-    {
-        if (screen is null) return;
-        for (int i = screen.m_NodeList.Count - 1; i >= 0; i--)
-        {
-            if (i >= screen.m_NodeList.Count) continue;
-            var note = screen.m_NodeList[i];
-            if (note.DelayTime < 1f) continue;
-            switch (note)
-            {
-                case UIPaopaoTouchNode tap: tap.Press(); break;
-                case UIPaopaoHoldNode hold: hold.Press(); break;
-                case UIPaopaoSliderNode swipe:
-                    float angle = (swipe.Node.Find("Image2")?.LocalEulerAngles.Z ?? 0f) * MathF.PI / 180f;
-                    var from = new System.Numerics.Vector2(640, 360);
-                    swipe.PressAt(from);
-                    swipe.ReleaseAt(from + new System.Numerics.Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * 150f);
-                    break;
-            }
-        }
-    }
 }
