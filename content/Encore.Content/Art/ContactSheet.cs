@@ -80,7 +80,7 @@ public static class ContactSheet
     }
 
     /// <summary>The engine's CJK font, copied beside the binaries; Skia's default where it is not found.</summary>
-    private static SKTypeface Typeface()
+    internal static SKTypeface Typeface()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "wqy-microhei.ttf");
         return File.Exists(path) ? SKTypeface.FromFile(path) : SKTypeface.Default;

@@ -24,6 +24,7 @@ public static class GameContent
         PlaceholderPanelTemplates.Add(packer, theme);
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
+        HomeScreensContent.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);

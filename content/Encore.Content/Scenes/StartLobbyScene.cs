@@ -46,7 +46,7 @@ public static class StartLobbyScene
     public static SceneAsset Build(out List<(string Name, object Asset)> assets)
     {
         var look = new DollLook();
-        var shapes = new Shapes();
+        var shapes = new PrimitiveShapes("StartLobby");
         var root = Tree.Node("StartLobby");
         var lobby = root.AddComponent<UISceneStatrLobby>();
         var stage = Stage(root, shapes);
@@ -91,7 +91,7 @@ public static class StartLobbyScene
         return point;
     }
 
-    private static void Doll(Node parent, string name, int sex, (int Slot, int Model)[] pieces, AnimatorController controller, Vector3 at, DollLook look, Shapes shapes)
+    private static void Doll(Node parent, string name, int sex, (int Slot, int Model)[] pieces, AnimatorController controller, Vector3 at, DollLook look, PrimitiveShapes shapes)
     {
         var doll = Tree.Node(name).At(at.X, at.Y, at.Z).OnLayer(UISceneStatrLobby.PlayerLayer);
         doll.SetParent(parent, false);
@@ -131,7 +131,7 @@ public static class StartLobbyScene
         return c;
     }
 
-    private static Node Stage(Node root, Shapes shapes)
+    private static Node Stage(Node root, PrimitiveShapes shapes)
     {
         var stage = Tree.Node("Stage");
         stage.SetParent(root, false);
@@ -168,7 +168,7 @@ public static class StartLobbyScene
     }
 
     /// <summary>A doll's spotlight on the floor, shown with its rising sparkles while the doll is chosen.</summary>
-    private static Node Spot(Node stage, string doll, Vector3 at, int sex, Shapes shapes)
+    private static Node Spot(Node stage, string doll, Vector3 at, int sex, PrimitiveShapes shapes)
     {
         var colour = sex == 2 ? Color.FromRgb(0xFF5FA2) : Color.FromRgb(0x5CE1FF);
         var spot = shapes.Node(PrimitiveType.Cylinder, $"{doll}-spot", stage, colour, unlit: true);
@@ -183,33 +183,6 @@ public static class StartLobbyScene
             sparkle.LocalScale = new Vector3(0.05f, 0.05f / 0.01f, 0.05f);
         }
         return spot.Hidden();
-    }
-
-    /// <summary>One mesh per primitive and one material per colour, so every asset the scene uses is packed once.</summary>
-    private sealed class Shapes
-    {
-        private readonly Dictionary<PrimitiveType, Mesh> _meshes = new();
-        private readonly Dictionary<(Color, bool), Material> _materials = new();
-
-        public Node Node(PrimitiveType type, string name, Node parent, Color colour, bool unlit = false)
-        {
-            if (!_meshes.TryGetValue(type, out var mesh))
-            {
-                mesh = Primitives.Create(type);
-                mesh.Name = "StartLobby_" + type;
-                _meshes[type] = mesh;
-            }
-            if (!_materials.TryGetValue((colour, unlit), out var material))
-            {
-                material = new Material(unlit ? ShaderKind.Unlit : ShaderKind.Lit) { Color = colour, Name = $"StartLobby_{(unlit ? "glow" : "lit")}_{_materials.Count}" };
-                _materials[(colour, unlit)] = material;
-            }
-            var node = Tree.Node(name);
-            node.SetParent(parent, false);
-            node.AddComponent<MeshFilter>().Mesh = mesh;
-            node.AddComponent<MeshRenderer>().Material = material;
-            return node;
-        }
     }
 
     /// <summary>Every mesh, material, texture, controller and clip the scene refers to, each once.</summary>

@@ -13,10 +13,11 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class StartupTemplates
 {
-    // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent).
+    // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent), "LvUpPanel" with the
+    // home's screens (HomeScreensContent).
     public static readonly string[] UiBundlePopups =
     [
-        "ItemDetailPanel", "LvUpPanel", "PointEffect", "MsgShowPanel", "UISendFlowerPanel",
+        "ItemDetailPanel", "PointEffect", "MsgShowPanel", "UISendFlowerPanel",
         "GeneralRewardPanel", "SharePanel",
     ];
 

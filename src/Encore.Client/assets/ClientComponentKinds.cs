@@ -88,6 +88,8 @@ public static class ClientComponentKinds
 
         ComponentKinds.Register<UIPreViewPanel>("UIPreViewPanel");
         ComponentKinds.Register<UIHomePanel>("UIHomePanel");
+        ComponentKinds.Register<UISetupPanel>("UISetupPanel");
+        ComponentKinds.Register<UILevelUpPanel>("UILevelUpPanel");
         ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
         ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
         ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f

@@ -162,7 +162,7 @@ public partial class Game : Behaviour
         await InitStep(m.Effect, "EffectManager");
         await InitStep(m.Character, "CharacterManager");
         await InitStep(m.Battle, "BattleManager");
-        if (Application.Platform is Platform.IPhone or Platform.Android) Links.InitPurchases?.Invoke();
+        if (Application.Platform is Platform.IPhone or Platform.Android || DeviceFlags.OnDevice) Links.InitPurchases?.Invoke();
         _step = "load sound/storysoundbundle";
         if (Links.LoadBundle is { } load) await load(StoryVoiceBundle);
         _step = "LoadInitUIBundle";

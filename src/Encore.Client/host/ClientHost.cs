@@ -60,8 +60,11 @@ public sealed class ClientHost
         {
             node.AddComponent<U8SDKInit>();
             node.AddComponent<SDK.UMengSDK>();
+            node.AddComponent<IpaAndroidEvent>();
+            node.AddComponent<IOSIpaEvent>();
             node.AddComponent<Client.assets.LoadImage>();
         };
+        links.InitPurchases = static () => IpaManager.Instance.Init();
         Player.Links.LevelRows = static () =>
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>

@@ -30,7 +30,8 @@ public sealed class NetMessage
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
         // 17 mail
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
-        // 19 iOS purchase, 20 coffee
+        protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
+        // 20 coffee
         protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
         // 22 first recharge
         protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23

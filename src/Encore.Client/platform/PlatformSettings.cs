@@ -30,6 +30,9 @@ public sealed record PlatformSettings
     /// <summary>The port of the game server's recharge notification address ("http://IP:port/u8Recharge").</summary>
     public int PayNotifyPort { get; init; } = 8080;
 
+    /// <summary>The dotted prefix of the iOS build's store product ids.</summary>
+    public string IosProductPrefix { get; init; } = "com.encore.dance";
+
     /// <summary>How long the desktop advert placeholder stays on screen.</summary>
     public float AdvertSeconds { get; init; } = 3f;
 

@@ -15,7 +15,6 @@ public sealed class CompositionTests
     [
         "GameLinks.CountDownBagItems",      // bag
         "GameLinks.HideRewardPopup",        // common reward popup
-        "GameLinks.InitPurchases",          // purchases (platform bridge)
         "PlayerLinks.GetArtistInfo",        // artists
         "PlayerLinks.ArtistList",
         "UiLinks.IsLobbyFunction",          // wait room

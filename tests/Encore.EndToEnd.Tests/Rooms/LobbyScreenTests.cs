@@ -39,6 +39,13 @@ public sealed class LobbyScreenTests : IDisposable
         await c.Press(Root + "Room/Button_PageRight");
         await c.Press(Root + "Room/Button_PageLeft");
         Assert.Equal(("0/0", 0f), (lobby.PageText, lobby.GridX));
+
+        // Back leaves the hall for home, and the lobby's doll goes with it.
+        await c.StepUntil(() => c.Player.LobbyDoll is not null, "the lobby doll");
+        await c.Press(Root + "Button_Back");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home, "home again");
+        Assert.Contains(c.SentSoFar(), f => f.Id == MessageID.C2SLeaveLeisureHall);
+        Assert.Null(c.Player.LobbyDoll);
     }
 
     [Fact]
@@ -287,5 +294,23 @@ public sealed class LobbyScreenTests : IDisposable
         }
         var answers = lobby.Sent(MessageID.C2SHandleInvite, C2SHandleInvite.Parser);
         Assert.Equal([(1, 1004), (0, 1004)], answers.Select(a => (a.Accept, a.RoomId)));
+    }
+
+    [Fact]
+    public async Task EnteringADancingRoomWaitsForTheDancersAndThenGoesStraightToTheDance()
+    {
+        var lobby = await Lobby("跳舞中", Room(1001, 0, 1, 1, 2, 0, 0, 0, 0, 0, 0));
+        using var c = lobby.Client;
+
+        _server.Push(MessageID.S2CSyncOtherAvatarToSelf, new S2CSyncOtherAvatarToSelf());
+        _server.Push(MessageID.S2CEnterLeisuerRoom, new S2CEnterLeisuerRoom { RoomId = 1001, HostPlayerId = 77, MusicId = 23, MusicDifficulty = 1, Pos = 5 });
+        await c.StepUntil(() => c.Read(() => protocol.ProtoclLobbyRoom.SendCallback.CurrentSelectRoomID) == 1001, "the entry");
+        Assert.DoesNotContain(E_UItype.GameInitLoading, c.Opened.SkipWhile(o => o != E_UItype.LobbyRoom));
+
+        var dancers = new S2CSyncDanceMemberAvatar { Pos = { 1 }, GameMode = 1, MusicId = 23, MusicDifficulty = 1, SceneId = 1 };
+        dancers.Avatars.Add(new PlayerAvatar { PlayerId = 77, PlayerName = "舞者", Sex = (int)PlayerSex.Girl });
+        _server.Push(MessageID.S2CSyncDanceMemberAvatar, dancers);
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyLoadBattle), "the dance's loading screen");
+        Assert.DoesNotContain(E_UItype.LobbyWaitRoom, c.Opened);
     }
 }

@@ -29,6 +29,9 @@ public sealed class UILoginPanel : UIBasePanel
     /// <summary>The chosen server's id as text; empty before one is chosen.</summary>
     public string SELECT_SERVERID = "";
 
+    /// <summary>The channel SDK's server list, fetched each time the screen is shown; null when it gives none.</summary>
+    public List<SDK.ServerBean>? serverBeansList;
+
     /// <summary>The server list window has been filled (once per panel instance).</summary>
     public bool inited;
 
@@ -136,6 +139,7 @@ public sealed class UILoginPanel : UIBasePanel
                 accountScreen.CancelInvoke(nameof(UIUserLoginPanel.ShowButton_UserLogin));
             _VideoPlayer.Show(true);
             LoginScreens.CloseIPAUI();
+            serverBeansList = (NetServices.Sdk as SDK.U8SDKInterface)?.GetServerInfo();
             AutoSelectServer();
             Game.GameState = GameState.Play;
             if (NetWorkManager.Instance is { } network) network.IsLogin = false;
@@ -166,7 +170,13 @@ public sealed class UILoginPanel : UIBasePanel
         {
             Log.Error("no server chosen yet: the first of the list is taken");
             OpenServerList();
-            if (m_SeverItem.Items.FirstOrDefault() is { } first) itemClick(first.Node.Name);
+            if (m_SeverItem.Items.FirstOrDefault() is { } first) ChooseItem(first.Node, first.Node.Name);
+        }
+        else if (ChannelBeans() is { } beans && beans.FirstOrDefault(b => b.id == SELECT_SERVERID) is { } bean)
+        {
+            Log.Error("saved server id: " + SELECT_SERVERID);
+            Log.Error("saved server: " + bean.name);
+            ShowServerName(bean.name);
         }
         else
         {
@@ -179,10 +189,16 @@ public sealed class UILoginPanel : UIBasePanel
         else OnClickAgreement(null);
     }
 
+    /// <summary>The channel's server list when there is a channel and the list holds servers; else null.</summary>
+    private List<SDK.ServerBean>? ChannelBeans() =>
+        serverBeansList is { Count: > 0 } beans && LoginScreens.HasChannel() ? beans : null;
+
+    private SDK.ServerBean? ChosenBean() => ChannelBeans()?.FirstOrDefault(b => b.id == SELECT_SERVERID);
+
     /// <summary>Shows the saved server when it is a row that runs; otherwise opens the list to choose another.</summary>
     public void SelectServer(string id)
     {
-        if (ServerRow(id) is { ServerRun: not 0 } row) ShowServerName(row);
+        if (ServerRow(id) is { ServerRun: not 0 } row) ShowServerName(row.ServerName);
         else OpenServerList();
     }
 
@@ -191,23 +207,30 @@ public sealed class UILoginPanel : UIBasePanel
     {
         if (inited || m_SeverItem.m_Obj_Item is not { } template || m_SeverItem.m_Content is not { } content) return;
         inited = true;
-        Log.Error("安卓测试服务器数据为空");
-        foreach (var row in RunningServers())
+        if (ChannelBeans() is { } beans)
         {
-            var item = Node.Instantiate(template, content);
-            item.Name = Decimal(row.ID);
-            item.LocalScale = System.Numerics.Vector3.One;
-            if (item.Children.FirstOrDefault()?.GetComponent<UIText>() is { } label)
-            {
-                label._TextKey = row.ServerName ?? "";
-                label.Content = row.ServerName ?? "";
-            }
-            item.SetActive(true);
-            if (item.GetComponent<ButtonPointer>() is { } button)
-            {
-                button.OnButtonPointerClick += OnItemClick;
-                m_SeverItem.Items.Add(button);
-            }
+            foreach (var bean in beans) AddServerItem(template, content, bean.id ?? "", bean.name ?? "", localized: false);
+            return;
+        }
+        Log.Error("安卓测试服务器数据为空");
+        foreach (var row in RunningServers()) AddServerItem(template, content, Decimal(row.ID), row.ServerName ?? "", localized: true);
+    }
+
+    private void AddServerItem(Node template, Node content, string id, string name, bool localized)
+    {
+        var item = Node.Instantiate(template, content);
+        item.Name = id;
+        item.LocalScale = System.Numerics.Vector3.One;
+        if (item.Children.FirstOrDefault()?.GetComponent<UIText>() is { } label)
+        {
+            if (localized) label._TextKey = name;
+            label.Content = name;
+        }
+        item.SetActive(true);
+        if (item.GetComponent<ButtonPointer>() is { } button)
+        {
+            button.OnButtonPointerClick += OnItemClick;
+            m_SeverItem.Items.Add(button);
         }
     }
 
@@ -229,7 +252,21 @@ public sealed class UILoginPanel : UIBasePanel
 
     public void OnItemClick(PointerEventData e)
     {
-        if (e.PointerPress is { } pressed) itemClick(pressed.Name);
+        if (e.PointerPress is { } pressed) ChooseItem(pressed, e);
+    }
+
+    /// <summary>A server chosen: the channel's (its role data told to the channel) or the table's.</summary>
+    private void ChooseItem(Node pressed, object press)
+    {
+        if (ChannelBeans() is not { } beans)
+        {
+            itemClick(pressed.Name);
+            return;
+        }
+        SELECT_SERVERID = pressed.Name;
+        ShowServerName(beans.FirstOrDefault(b => b.id == SELECT_SERVERID)?.name);
+        m_SeverItem.m_Image_SelectSeverBg?.SetActive(false);
+        protocol.protocolMessageSDK.SendCallback.RaiseSDKEvent(protocol.U8SDKEvent.submitDataSelect, press);
     }
 
     /// <summary>A server chosen from the list: the old connection is closed and the name shown.</summary>
@@ -237,13 +274,13 @@ public sealed class UILoginPanel : UIBasePanel
     {
         NetWorkManager.Instance?.NetDiconnect();
         SELECT_SERVERID = id;
-        if (ServerRow(id) is { } row) ShowServerName(row);
+        if (ServerRow(id) is { } row) ShowServerName(row.ServerName);
         m_SeverItem.m_Image_SelectSeverBg?.SetActive(false);
     }
 
-    private void ShowServerName(ItemserverIP.Data row)
+    private void ShowServerName(string? name)
     {
-        if (m_Text_SelectSever is { } label) label.Content = row.ServerName ?? "";
+        if (m_Text_SelectSever is { } label) label.Content = name ?? "";
     }
 
     // ---- agreement and age note ----
@@ -287,13 +324,13 @@ public sealed class UILoginPanel : UIBasePanel
         var ui = UIManager.Instance;
         ui?.ShowNetWait(true, false);
         NetServices.Sdk.EventCount(AssetPath.StartGameBtnUI);
-        if (ServerRow(SELECT_SERVERID) is not { } row)
+        if (ChosenServer() is not { } chosen)
         {
             TipsPanel.Instance?.ShowTip(NoServer);
             ui?.ShowNetWait(false, false);
             return;
         }
-        var (address, port) = NetServices.ServerEndpoint ?? (row.IP ?? "", row.Port);
+        var (address, port, serverName) = chosen;
         if (m_Btn_StartGame is { } start)
         {
             start.interActable = false;
@@ -311,8 +348,32 @@ public sealed class UILoginPanel : UIBasePanel
         SaveStore.SetString(SaveStoreKeys.Ip, address);
         SaveStore.SetInt(SaveStoreKeys.Port, port);
         SaveStore.SaveToDisk();
+        // The role data names the chosen server from the preferences.
+        Runtime.Preferences.SetString(PreferenceKeys.ServerId, SELECT_SERVERID);
+        Runtime.Preferences.SetString(PreferenceKeys.ServerName, serverName);
         NetServices.Sdk.EventCount("IP PORT", $"{address}/{Decimal(port)}");
         NetServices.Sdk.EventCount("_loginIndex", Decimal(_loginIndex));
+        var photos = PlatformServices.Photos;
+        Log.Info($"photo storage: {photos.AddressSuffix} bucket {photos.Bucket}");
+    }
+
+    /// <summary>
+    /// The chosen server's address, port and name: the channel's server (whose photo storage settings go to the
+    /// photo client and the login store) or the table's row, for which the client's own game server stands in.
+    /// A channel server whose port is not a number counts as not found.
+    /// </summary>
+    private (string Address, int Port, string Name)? ChosenServer()
+    {
+        if (ChannelBeans() is not null)
+        {
+            if (ChosenBean() is not { } bean || !int.TryParse(bean.port, NumberStyles.None, CultureInfo.InvariantCulture, out int beanPort)) return null;
+            PlatformServices.Photos.Configure(bean.photoIp, bean.photoToken, bean.photoSecret, bean.photoBucket);
+            protocol.ProtoclLogin.ClientCallBack.SendCallback.bucket = PlatformServices.Photos.Bucket;
+            return (bean.ip ?? "", beanPort, bean.name ?? "");
+        }
+        if (ServerRow(SELECT_SERVERID) is not { } row) return null;
+        var (address, port) = NetServices.ServerEndpoint ?? (row.IP ?? "", row.Port);
+        return (address, port, LocalizationString.GetLocalizationString(row.ServerName ?? ""));
     }
 
     private void RestoreStart()
@@ -345,17 +406,51 @@ public sealed class UILoginPanel : UIBasePanel
                 break;
             case NetEventType.Connected:
                 UIManager.Instance?.ShowNetWait(false, false);
-                var request = new C2SAccountLogin { AccountName = UIUserLoginPanel.Account };
-                protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_Login(MessageID.C2SAccountLogin, request.ToByteArray());
+                if (LoginScreens.HasChannel()) ChannelLogin();
+                else
+                {
+                    var request = new C2SAccountLogin { AccountName = UIUserLoginPanel.Account };
+                    protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_Login(MessageID.C2SAccountLogin, request.ToByteArray());
+                }
                 Log.Info("网络连接成功");
                 Log.Info("C2SAccountLogin  --- ok");
                 break;
         }
     }
 
+    /// <summary>
+    /// The channel login request from the channel's last login result. Ids that are not numbers cannot be sent:
+    /// the login fails as a refused one does, with the box, and nothing goes out.
+    /// </summary>
+    private static void ChannelLogin()
+    {
+        if (U8SDKInit.g_u8LoginResult is not { } r || Int(r.channelId) is not { } channel || Int(r.subChannelId) is not { } sub || Int(r.userID) is not { } id)
+        {
+            Log.Error("the channel login result is missing or its ids are not numbers");
+            MessageBox.Show(LocalizationString.GetLocalizationString("登录失败"));
+            return;
+        }
+        var request = new C2SApkAccountLogin
+        {
+            ChannelId = channel, SubChannelId = sub, Id = id,
+            ChannelUserId = r.sdkUserID ?? "", Token = r.token ?? "", Device = r.device ?? "",
+        };
+        protocol.protocolMessageSDK.ReceiveRequest.C2S_SDKLogin(request);
+        NetServices.Sdk.EventCount(AssetPath.ApkAccountLoginRequest);
+    }
+
+    private static int? Int(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
+
     // ---- logout ----
 
-    private void OnClickBtnlogout(PointerEventData e) => ShowLogOut();
+    /// <summary>With a channel that logs out itself, its logout (its answer takes the game back); else the game's own.</summary>
+    private void OnClickBtnlogout(PointerEventData e)
+    {
+        if (LoginScreens.HasChannel() && SDK.U8SDKInterface.Instance.IsSupportLogout())
+            MessageBox.Show(LogoutQuestion, () => SDK.U8SDKInterface.Instance.Logout(), static () => { });
+        else ShowLogOut();
+    }
 
     /// <summary>Asks, then forgets the account and goes back to the account login screen.</summary>
     public void ShowLogOut() => MessageBox.Show(LocalizationString.GetLocalizationString(LogoutQuestion), LogOut, static () => { });

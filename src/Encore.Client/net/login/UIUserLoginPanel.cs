@@ -102,7 +102,14 @@ public partial class UIUserLoginPanel : UIBasePanel
         Button_FBLogin?.Node.SetActive(false);
     }
 
-    /// <summary>A login button: without a channel it opens the account box, filled with the saved account name.</summary>
+    /// <summary>How long the login buttons stay hidden while the channel's login runs without answering.</summary>
+    public const float ChannelLoginSeconds = 10f;
+
+    /// <summary>
+    /// A login button. With a channel the channel's own login runs and the buttons hide until it answers (its
+    /// answer opens the start screen, which cancels the buttons' return) or for ten seconds. Without one it opens
+    /// the account box, filled with the saved account name.
+    /// </summary>
     public void OnClickLoginBtn(PointerEventData eventData)
     {
         NetServices.Sdk.EventCount(AssetPath.UserLogin);
@@ -112,6 +119,16 @@ public partial class UIUserLoginPanel : UIBasePanel
             "Button_FBLogin" => "2",
             _ => "0",
         };
+        if (LoginScreens.HasChannel())
+        {
+            SDK.U8SDKInterface.Instance.LoginCustom(loginType);
+            Log.Info("=====调用安卓登录------");
+            Button_UserLogin?.Node.SetActive(false);
+            Button_NewUser?.Node.SetActive(false);
+            Button_FBLogin?.Node.SetActive(false);
+            Invoke(nameof(ShowButton_UserLogin), ChannelLoginSeconds);
+            return;
+        }
         AccountLoginPanel?.SetActive(true);
         if (m_AccountLogibPanel.m_InputField_Account is { } field)
         {

@@ -92,7 +92,13 @@ public static class protocolMessageSDK
                 case U8SDKEvent.submitDataSelect:
                     d.dataType = U8ExtraGameData.TYPE_SELECT_SERVER;
                     ServerOf(d);
-                    if (msgObject is string serverId && int.TryParse(serverId, CultureInfo.InvariantCulture, out int sid)) d.serverID = sid;
+                    string? serverId = msgObject switch
+                    {
+                        string text => text,
+                        Encore.Engine.Ui.Events.PointerEventData press => press.PointerPress?.Name,
+                        _ => null,
+                    };
+                    if (int.TryParse(serverId, CultureInfo.InvariantCulture, out int sid)) d.serverID = sid;
                     sdk.SubmitGameData(d);
                     break;
                 case U8SDKEvent.submitDataPlayerLoginResponse when msgObject is S2CPlayerLoginResponse answer:
@@ -124,11 +130,12 @@ public static class protocolMessageSDK
             }
         }
 
-        // The chosen server: its id is kept in the save store and its name in the preferences.
+        // The chosen server, as the start screen keeps it in the preferences when Start is pressed.
         private static void ServerOf(U8ExtraGameData d)
         {
-            d.serverID = SaveStore.GetInt(SaveStoreKeys.ServerId);
-            d.serverName = Runtime.CurrentOrNull?.Preferences.GetString(PreferenceKeys.ServerName);
+            var prefs = Runtime.CurrentOrNull?.Preferences;
+            d.serverID = int.TryParse(prefs?.GetString(PreferenceKeys.ServerId), CultureInfo.InvariantCulture, out int id) ? id : 0;
+            d.serverName = prefs?.GetString(PreferenceKeys.ServerName);
         }
     }
 

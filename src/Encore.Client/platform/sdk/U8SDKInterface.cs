@@ -94,6 +94,9 @@ public sealed class SDKInterfaceAndroid : U8SDKInterface
 {
     private readonly IDeviceSide jo;
 
+    /// <summary>The device side the calls go to.</summary>
+    public IDeviceSide Device => jo;
+
     public SDKInterfaceAndroid(IDeviceSide device)
     {
         jo = device;

@@ -1,15 +1,11 @@
-using System.Numerics;
-using Encore.Engine.Tweening;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Events;
 
 namespace Encore;
 
 /// <summary>An invitation into another player's room: accept or decline, each answer sent once.</summary>
-public sealed class LobbyInvitationDialog : UIDialog
+public sealed class LobbyInvitationDialog : LobbyPopup
 {
-    public const float ScaleSeconds = 0.25f;
-
     private Text? mText_Message;
     private ButtonPointer? mBtton_OK, mButton_Cancel;
     public Action? OK;
@@ -20,7 +16,7 @@ public sealed class LobbyInvitationDialog : UIDialog
         mText_Message = _GetComponent<Text>("Text_Message");
         mBtton_OK = _GetComponent<ButtonPointer>("Button_Ok");
         mButton_Cancel = _GetComponent<ButtonPointer>("Button_Cancel");
-        Node.LocalScale = Vector3.Zero;
+        base.InitUIComponent();
     }
 
     protected override void RegisterUIEvent()
@@ -46,19 +42,6 @@ public sealed class LobbyInvitationDialog : UIDialog
         Show();
         OK = ok;
         Cancel = cancel;
-    }
-
-    public override void Show()
-    {
-        base.Show();
-        Tweens.Kill(Node);
-        Node.TweenScale(1f, ScaleSeconds);
-    }
-
-    public override void Hide()
-    {
-        Tweens.Kill(Node);
-        Node.TweenScale(0f, ScaleSeconds);
     }
 
     public void ButtonPointClickEvent(PointerEventData? e)

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Encore.Engine.Tweening;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Events;
 using Message;
@@ -11,10 +9,9 @@ namespace Encore;
 /// Asks for a locked room's password. The typed number goes to the server with the entry request and is checked
 /// there; the dialog compares it with nothing and never writes it anywhere else.
 /// </summary>
-public sealed class LobbySelectPasswordDialog : UIDialog
+public sealed class LobbySelectPasswordDialog : LobbyPopup
 {
     public const string FullBox = "房间已满";
-    public const float ScaleSeconds = 0.25f;
 
     private ButtonPointer? mButtonPoint_Ok, mButtonPoint_Close;
     private InputField? mInputField;
@@ -27,7 +24,7 @@ public sealed class LobbySelectPasswordDialog : UIDialog
         mButtonPoint_Ok = _GetComponent<ButtonPointer>("Button_OK");
         mButtonPoint_Close = Node.Find("Button_Close")?.GetComponent<ButtonPointer>();
         mInputField = _GetComponent<InputField>("Image/InputField");
-        Node.LocalScale = Vector3.Zero;
+        base.InitUIComponent();
     }
 
     protected override void RegisterUIEvent()
@@ -50,15 +47,7 @@ public sealed class LobbySelectPasswordDialog : UIDialog
     public override void Show()
     {
         base.Show();
-        Tweens.Kill(Node);
-        Node.TweenScale(1f, ScaleSeconds);
         if (mInputField is { } field) field.Content = "";
-    }
-
-    public override void Hide()
-    {
-        Tweens.Kill(Node);
-        Node.TweenScale(0f, ScaleSeconds);
     }
 
     public void ButtonPointerEvent(PointerEventData? e)

@@ -218,8 +218,8 @@ public sealed partial class UILobbyPanel
                 Beat = song.BPM > 0 ? 1f / song.BPM : 0,
             };
             if (!await battles.CheckPlotBattleRes(battle)) return;
-            await battles.CreateLobbyBattle(battle);
-            UIManager.Instance?.ShowUIPanel(E_UItype.LobbyLoadBattle, true);
+            // The dance protocol kept the announcement before it told the lobby: the dance is prepared from it.
+            await RoomDanceStart.Begin();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -180,17 +180,7 @@ public static class ProtoclLobbyRoom
         {
             var answer = S2CSyncOtherAvatarToSelf.Parser.ParseFrom(msg.bodyData);
             S.PlayerAvatarInfoList.RemoveAll(m => m.Avatar.PlayerId != SelfId);
-            int n = Math.Min(Math.Min(answer.Pos.Count, answer.State.Count), Math.Min(answer.Point.Count, answer.Avatars.Count));
-            if (n != answer.Pos.Count || n != answer.State.Count || n != answer.Point.Count || n != answer.Avatars.Count)
-                Log.Warning($"S2CSyncOtherAvatarToSelf: lists of unequal length, {n} members read");
-            for (int i = 0; i < n; i++)
-                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
-                {
-                    Avatar = answer.Avatars[i],
-                    Pos = answer.Pos[i] - 1,
-                    State = answer.State[i],
-                    Point = answer.Point[i],
-                });
+            AddMembers("S2CSyncOtherAvatarToSelf", answer.Pos, answer.State, answer.Point, answer.Avatars, host: null);
             S.CoupleActionList.Clear();
             S.CoupleActionList.AddRange(answer.Actions);
         }
@@ -225,18 +215,7 @@ public static class ProtoclLobbyRoom
         {
             var answer = S2CEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
             S.PlayerAvatarInfoList.Clear();
-            int n = Math.Min(Math.Min(answer.MemberPos.Count, answer.MemberState.Count), Math.Min(answer.MemberPoint.Count, answer.MemberAvatars.Count));
-            if (n != answer.MemberPos.Count || n != answer.MemberState.Count || n != answer.MemberPoint.Count || n != answer.MemberAvatars.Count)
-                Log.Warning($"S2CEnterDanceLeisureRoom: lists of unequal length, {n} members read");
-            for (int i = 0; i < n; i++)
-                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
-                {
-                    Avatar = answer.MemberAvatars[i],
-                    Pos = answer.MemberPos[i] - 1,
-                    State = answer.MemberState[i],
-                    Point = answer.MemberPoint[i],
-                    Owner = answer.MemberAvatars[i].PlayerId == answer.HostPlayerId,
-                });
+            AddMembers("S2CEnterDanceLeisureRoom", answer.MemberPos, answer.MemberState, answer.MemberPoint, answer.MemberAvatars, answer.HostPlayerId);
             var self = SelfEntry();
             self.Pos = answer.Pos - 1;
             self.Point = answer.Point;
@@ -259,6 +238,26 @@ public static class ProtoclLobbyRoom
             member.Owner = false;
             member.Point = answer.Point;
             foreach (var m in S.PlayerAvatarInfoList) m.State = 0;
+        }
+
+        /// <summary>
+        /// Appends the members of parallel lists (the wire's 1-based seats made 0-based), read to the shortest list
+        /// with a warning when they differ; the one whose id is <paramref name="host"/> is marked host.
+        /// </summary>
+        private static void AddMembers(string what, IList<int> pos, IList<int> state, IList<PlayerPoint> point, IList<PlayerAvatar> avatars, long? host)
+        {
+            int n = Math.Min(Math.Min(pos.Count, state.Count), Math.Min(point.Count, avatars.Count));
+            if (n != pos.Count || n != state.Count || n != point.Count || n != avatars.Count)
+                Log.Warning($"{what}: lists of unequal length, {n} members read");
+            for (int i = 0; i < n; i++)
+                S.PlayerAvatarInfoList.Add(new PlayerAvatarInfo
+                {
+                    Avatar = avatars[i],
+                    Pos = pos[i] - 1,
+                    State = state[i],
+                    Point = point[i],
+                    Owner = avatars[i].PlayerId == host,
+                });
         }
 
         /// <summary>The player's own entry, made (carrying only the player's id) when missing.</summary>

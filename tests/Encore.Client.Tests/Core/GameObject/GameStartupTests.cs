@@ -113,7 +113,8 @@ public sealed class GameStartupTests
         var panelRoot = game.Node.Find("CanvasManager/PanelRoot")!;
         var popups = panelRoot.Children.Where(c => c.Name.EndsWith("(Clone)", StringComparison.Ordinal)).ToList();
         Assert.Equal(Game.RootPopups.Select(n => n + "(Clone)"), popups.Select(c => c.Name));
-        Assert.All(popups, p => Assert.True(p.ActiveSelf));
+        // The level-up popup hides itself when it starts, until a level is gained.
+        Assert.All(popups, p => Assert.Equal(p.Name != "LvUpPanel(Clone)", p.ActiveSelf));
         var canvasMsg = game.Node.Find("CanvasMsg")!;
         Assert.Equal(["GeneralRewardPanel(Clone)", "SharePanel(Clone)", "TopTaskTipsPanel(Clone)"], canvasMsg.Children.Select(c => c.Name));
         var msgCam = game.Node.Find("msgCam")!;
