@@ -122,6 +122,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Autorotate>("Autorotate", f => f
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
+        Rooms.MiniGame.MiniGameKinds.Register();
         return true;
     }
     private static void RegisterLists()

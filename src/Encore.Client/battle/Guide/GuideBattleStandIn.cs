@@ -33,6 +33,9 @@ public sealed class GuideBattleStandIn : Behaviour
         battle.RoomMusicInfo.SceneID = stage.ID;
         if (Player.Instance.MainDoll is null) await manager.InitUserMainDoll();
         if (!await manager.CheckPlotBattleRes(battle) || !await manager.CreateGuideBattle(battle)) return;
+        // The stand-in's own card and backdrop give way to the stage.
+        Node.Find("Card")?.SetActive(false);
+        if (Node.GetComponent<Engine.Ui.Image>() is { } backdrop) backdrop.Enabled = false;
         screen.EnsureCreated();
         screen.Show();
     }
