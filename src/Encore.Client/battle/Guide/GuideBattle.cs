@@ -99,17 +99,7 @@ public sealed class GuideBattle : UIPaopaoBase
         _noteField = Node.Find("NoteField");
         guideData = Game.Instance?.GameGuideData;
         _ = SetGuide(false, null);
-        _ = LoadTemplates();
-    }
-
-    private async Task LoadTemplates()
-    {
-        if (AssetLoadManager.Instance is not { } loads) return;
-        var templates = await PaopaoTemplateLoader.Load(path => loads.LoadAssetAsync<Node>(path));
-        if (templates is null) return;
-        m_TouchNode = templates.Notes;
-        m_TouchTips = templates.Tips;
-        m_PaopaoEffect = templates.Effects;
+        _ = LoadNoteTemplates();
     }
 
     protected override void RegisterUIEvent() { }
