@@ -187,7 +187,7 @@ public sealed partial class UIHomePanel : UIBasePanel
             guide.IsGuide = false;
             isGuideEnd = false;
         }
-        if (Login.PlayerSettingInfo is not { AdvertNotice: 0 } || Login.HasShowAD) return;
+        if (Login.PlayerSettingInfo is not { AdvertNotice: 0 } || Login.HasShowAD || ClientHost.Current?.Options.LoginNotice == false) return;
         Login.HasShowAD = true;
         UIManager.Instance?.ShowNetWait(true, true);
         await Runtime.Current.Delay(100);
@@ -349,8 +349,12 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_PlayerAvater": Open(E_UItype.Information); break;
             case "_Button_ActivityCenter": Open(E_UItype.Activity); break;
             case "_Button_Bag": Open(E_UItype.Bag); break;
-            case "_Button_Plot": Fetch(MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList, E_UItype.Plot); break;
-            case "_Button_CoffeeShop": Fetch(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos(), MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop); break;
+            case "_Button_Plot":
+                EnableShare();
+                Fetch(MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList, E_UItype.Plot); break;
+            case "_Button_CoffeeShop":
+                EnableShare();
+                Fetch(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos(), MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop); break;
             case "_Button_Mall": if (PassGate(ShopRow)) Fetch(MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop); break;
             case "_Button_Mail": Send(MessageID.C2SGetAllMail, new C2SGetAllMail()); break;
             case "_Button_Achieve": if (PassGate(AchieveRow)) Send(MessageID.C2SGetAllAchimentInfos, new C2SGetAllAchimentInfos()); break;
@@ -364,6 +368,12 @@ public sealed partial class UIHomePanel : UIBasePanel
                 break;
             case "_Button_Task": Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task); break;
         }
+    }
+
+    /// <summary>The story and the coffee shop may share their results: the share dialog is made ready first.</summary>
+    private static void EnableShare()
+    {
+        if (UISharePanel.Instance is { } share) share.Enabled = true;
     }
 
     private static async Task OpenActor()
