@@ -144,6 +144,7 @@ public sealed partial class UIHomePanel : UIBasePanel
             Node.SetAsFirstSibling();
             // The backgrounds are drawn over every camera, so the home hides them rather than cover its doll.
             UIManager.Instance?.HideBackgrounds();
+            FitBackdrop();
             if (NetWorkManager.Instance is { } network) network.IsLogin = true;
             LoadBgTexture();
             SetPlayerInfo(Login.PlayerInfo);
@@ -192,6 +193,23 @@ public sealed partial class UIHomePanel : UIBasePanel
         UIManager.Instance?.ShowNetWait(true, true);
         await Runtime.Current.Delay(100);
         UIManager.Instance?.ShowUIPanel(E_UItype.AD, true);
+    }
+
+    /// <summary>How far behind the camera the room behind the doll stands.</summary>
+    public const float BackdropDistance = 15f;
+
+    /// <summary>
+    /// Stretches the room behind the doll over the model camera's whole view (a little beyond its edges), whatever
+    /// the screen's shape and the canvas scale the camera's node inherits.
+    /// </summary>
+    private void FitBackdrop()
+    {
+        if (m_ModelCamera is not { } camera || camera.Node.Find("HomeStage") is not { } room) return;
+        var low = camera.ViewportToWorldPoint(new Vector3(-0.02f, -0.02f, BackdropDistance));
+        var high = camera.ViewportToWorldPoint(new Vector3(1.02f, 1.02f, BackdropDistance));
+        var scale = camera.Node.LossyScale;
+        room.Position = (low + high) / 2;
+        room.LocalScale = new Vector3(Vector3.Distance(low, new Vector3(high.X, low.Y, low.Z)) / scale.X, Math.Abs(high.Y - low.Y) / scale.Y, 1);
     }
 
     /// <summary>Set by the tutorial when its last step has run; the next show ends the tutorial's flag.</summary>
