@@ -64,6 +64,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
+        WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
 
         RegisterLists();
@@ -120,6 +121,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Autorotate>("Autorotate", f => f
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
+        Rooms.MiniGame.MiniGameKinds.Register();
         return true;
     }
     private static void RegisterLists()

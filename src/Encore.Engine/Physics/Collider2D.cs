@@ -10,9 +10,18 @@ namespace Encore.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
+    private static int _nextId;
     private bool _registered;
 
+    internal int Id = Interlocked.Increment(ref _nextId);
+
     public bool IsTrigger { get; set; }
+
+    /// <summary>The surface of the shape in contacts; none means <see cref="PhysicsMaterial2D.Default"/>.</summary>
+    public PhysicsMaterial2D? SharedMaterial { get; set; }
+
+    /// <summary>The body on the same node that moves the shape; a shape without one stays where its node is.</summary>
+    public Rigidbody2D? AttachedRigidbody => Node.GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true } b ? b : null;
 
     /// <summary>Offset of the shape's centre in the node's own X and Y.</summary>
     public Vector2 Offset { get; set; }
@@ -41,7 +50,11 @@ public abstract class Collider2D : Behaviour
         (NodeOrNull?.Runtime ?? Host)?.GetSystem<Physics2DWorld>()?.Remove(this);
     }
 
-    protected override void OnCloned(Component source) => _registered = false;
+    protected override void OnCloned(Component source)
+    {
+        _registered = false;
+        Id = Interlocked.Increment(ref _nextId);
+    }
 }
 
 /// <summary>A circle of <see cref="Radius"/>, scaled by the larger of the node's X and Y scale.</summary>

@@ -6,9 +6,9 @@ namespace Encore.Engine.Physics;
 
 /// <summary>
 /// The 2D colliders of one runtime, apart from the 3D ones: answers ray and point queries against them.
-/// Created when the first 2D collider is enabled; its fixed step moves nothing yet.
+/// Created when the first 2D collider or body is enabled; its fixed step moves the bodies (Physics2DWorld.Step.cs).
 /// </summary>
-public sealed class Physics2DWorld : IFrameSystem
+public sealed partial class Physics2DWorld : IFrameSystem
 {
     private readonly RegisteredList<Collider2D> _colliders = new();
 
@@ -24,7 +24,6 @@ public sealed class Physics2DWorld : IFrameSystem
 
     internal void Remove(Collider2D c) => _colliders.Remove(c);
 
-    public void Run(Runtime runtime) { }
 
     /// <summary>The nearest collider whose plane the 3D ray crosses inside its shape within the distance.</summary>
     public RaycastHit2D GetRayIntersection(Ray ray, float maxDistance, int layerMask)

@@ -86,9 +86,16 @@ public sealed class ObjectPoolManager : Behaviour
 
     public static Node Spawn(Node obj) => Spawn(obj, Vector3.Zero, Quaternion.Identity);
 
-    public static Node Spawn(Node obj, Vector3 position, Quaternion rotation) => PoolFor(obj).Spawn(position, rotation);
+    public static Node Spawn(Node obj, Vector3 position, Quaternion rotation) => Handed(PoolFor(obj).Spawn(position, rotation));
 
-    public static Node Spawn(Node obj, Vector3 position) => PoolFor(obj).Spawn(position);
+    public static Node Spawn(Node obj, Vector3 position) => Handed(PoolFor(obj).Spawn(position));
+
+    /// <summary>A copy handed out is in use again: a hand-back still pending for it is dropped.</summary>
+    private static Node Handed(Node copy)
+    {
+        if (opm is { } o && o) o._timed.RemoveAll(t => ReferenceEquals(t.Obj, copy));
+        return copy;
+    }
 
     /// <summary>Gives a copy back to its pool; a copy of no current pool is only switched off, and a copy that is
     /// already back is left alone.</summary>

@@ -19,6 +19,14 @@ internal sealed class PhysicsComponentKinds : IStoredKinds
             .Add("isTrigger", c => c.IsTrigger, (c, v) => c.IsTrigger = v)
             .Add("offset", c => c.Offset, (c, v) => c.Offset = v)
             .Add("radius", c => c.Radius, (c, v) => c.Radius = v));
+        ComponentKinds.Register<BoxCollider2D>(nameof(BoxCollider2D), f => f
+            .Add("isTrigger", c => c.IsTrigger, (c, v) => c.IsTrigger = v)
+            .Add("offset", c => c.Offset, (c, v) => c.Offset = v)
+            .Add("size", c => c.Size, (c, v) => c.Size = v));
+        ComponentKinds.Register<Rigidbody2D>(nameof(Rigidbody2D), f => f
+            .Add("bodyType", c => c.BodyType, (c, v) => c.BodyType = v)
+            .Add("mass", c => c.Mass, (c, v) => c.Mass = v)
+            .Add("gravityScale", c => c.GravityScale, (c, v) => c.GravityScale = v));
         ComponentKinds.Register<CharacterController>(nameof(CharacterController), f => Capsule(f)
             .Add("stepOffset", c => c.StepOffset, (c, v) => c.StepOffset = v)
             .Add("slopeLimit", c => c.SlopeLimit, (c, v) => c.SlopeLimit = v)

@@ -28,6 +28,9 @@ internal sealed class RenderingComponentKinds : IStoredKinds
             .Add("mesh", c => c.Mesh, (c, v) => c.Mesh = v));
         ComponentKinds.Register<MeshRenderer>(nameof(MeshRenderer), f => f
             .Add("material", c => c.Material, (c, v) => c.Material = v));
+        ComponentKinds.Register<SpriteRenderer>(nameof(SpriteRenderer), f => f
+            .Add("sprite", c => c.Sprite!, (c, v) => c.Sprite = v)
+            .Add("color", c => c.Color, (c, v) => c.Color = v));
         ComponentKinds.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer), f => f
             .Add("material", c => c.Material, (c, v) => c.Material = v)
             .Add("mesh", c => c.Mesh, (c, v) => c.Mesh = v)

@@ -53,6 +53,14 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("uvRect", c => new RectangleF(c.UvRect.X, c.UvRect.Y, c.UvRect.Width, c.UvRect.Height),
                 (c, v) => c.UvRect = new UiRect(v.X, v.Y, v.Width, v.Height)));
         ComponentKinds.Register<Text>("Text", f => WidgetFields.Text(f));
+        ComponentKinds.Register<TextMesh>("TextMesh", f => f
+            .Add("text", c => c.Text, (c, v) => c.Text = v)
+            .Add("fontSize", c => c.FontSize, (c, v) => c.FontSize = v)
+            .Add("color", c => c.Color, (c, v) => c.Color = v)
+            .Add("characterSize", c => c.CharacterSize, (c, v) => c.CharacterSize = v)
+            .Add("area", c => c.Area, (c, v) => c.Area = v)
+            .Add("alignment", c => c.Alignment, (c, v) => c.Alignment = v)
+            .Add("pivot", c => c.Pivot, (c, v) => c.Pivot = v));
         ComponentKinds.Register<Shadow>("Shadow", f => f
             .Add("effectColor", c => c.EffectColor, (c, v) => c.EffectColor = v)
             .Add("effectDistance", c => c.EffectDistance, (c, v) => c.EffectDistance = v));
@@ -93,6 +101,13 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("inertia", c => c.Inertia, (c, v) => c.Inertia = v)
             .Add("decelerationRate", c => c.DecelerationRate, (c, v) => c.DecelerationRate = v)
             .Add("scrollSensitivity", c => c.ScrollSensitivity, (c, v) => c.ScrollSensitivity = v));
+        ComponentKinds.Register<Joystick>("Joystick", f => f
+            .Add("thumb", c => c.Thumb, (c, v) => c.Thumb = v)
+            .Add("radius", c => c.Radius, (c, v) => c.Radius = v)
+            .Add("deadZone", c => c.DeadZone, (c, v) => c.DeadZone = v)
+            .Add("idleAlpha", c => c.IdleAlpha, (c, v) => c.IdleAlpha = v)
+            .Add("activeAlpha", c => c.ActiveAlpha, (c, v) => c.ActiveAlpha = v)
+            .Add("fadeSeconds", c => c.FadeSeconds, (c, v) => c.FadeSeconds = v));
 
         ComponentKinds.Register<HorizontalLayoutGroup>("HorizontalLayoutGroup", f => Linear(f));
         ComponentKinds.Register<VerticalLayoutGroup>("VerticalLayoutGroup", f => Linear(f));

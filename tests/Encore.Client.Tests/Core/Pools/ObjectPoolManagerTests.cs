@@ -115,6 +115,20 @@ public sealed class ObjectPoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void ACopyHandedOutAgainLosesItsPendingHandBack()
+    {
+        var copy = ObjectPoolManager.Spawn(_template);
+        ObjectPoolManager.Unspawn(copy);
+        ObjectPoolManager.Unspawn(copy, 0.3f);      // a late hand-back of a copy that is already back
+
+        var again = ObjectPoolManager.Spawn(_template);
+        _t.Step(6);
+
+        Assert.Same(copy, again);
+        Assert.True(again.ActiveSelf);
+    }
+
+    [Fact]
     public void PlainPoolsReuseTheLastReleasedObject()
     {
         var list = ListPool<string>.Get();
