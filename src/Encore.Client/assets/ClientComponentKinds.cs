@@ -96,6 +96,9 @@ public static class ClientComponentKinds
         ComponentKinds.Register<UIHomePanel>("UIHomePanel");
         ComponentKinds.Register<UISetupPanel>("UISetupPanel");
         ComponentKinds.Register<UILevelUpPanel>("UILevelUpPanel");
+        ComponentKinds.Register<AdPanel>("AdPanel");
+        ComponentKinds.Register<AdItem>("AdItem");
+        ComponentKinds.Register<UISharePanel>("UISharePanel");
         ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
         ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
         ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f
