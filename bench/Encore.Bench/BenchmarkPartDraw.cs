@@ -13,7 +13,9 @@ namespace Encore.Bench;
 
 /// <summary>
 /// A full wait room: 8 dressed dolls of 25 part pieces each (200 pieces) drawn by one camera, beside the same
-/// GPU meshes drawn with bare raylib calls and matrices worked out beforehand. Needs a display:
+/// GPU meshes drawn with bare raylib calls and matrices worked out beforehand, with the renderer's own lit shader
+/// and its GL state (both faces drawn), so the ratio is what the engine's walk costs and not what its lighting costs
+/// a software rasteriser. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*PartDraw*'</c>.
 /// The Ratio column is engine / bare (target at most 1.3); Allocated is per frame (target 0).
 /// </summary>
@@ -50,8 +52,9 @@ public class BenchmarkPartDraw
         _renderer = new Scene3DRenderer(_runtime);
         EngineFrame(); // uploads the meshes
 
-        // The bare loop draws the same uploaded meshes with the matrices the engine worked out.
-        _material = R.LoadMaterialDefault();
+        // The bare loop draws the same uploaded meshes with the matrices the engine worked out, through the
+        // renderer's material: its shader keeps the light the engine's frame set.
+        _material = _renderer.MeshMaterial;
         foreach (var skin in root.GetComponentsInChildren<SkinnedMeshRenderer>())
         {
             var groups = skin.Mesh!.GetBoneGroups()!;
@@ -85,6 +88,7 @@ public class BenchmarkPartDraw
         Raylib_cs.Rlgl.SetMatrixProjection(_projection);
         Raylib_cs.Rlgl.SetMatrixModelView(_view);
         Raylib_cs.Rlgl.EnableDepthTest();
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _bare.Count; i++)
         {
             var (mesh, transform, color) = _bare[i];
@@ -94,6 +98,7 @@ public class BenchmarkPartDraw
         Raylib_cs.Rlgl.SetMatrixProjection(savedP);
         Raylib_cs.Rlgl.SetMatrixModelView(savedV);
         Raylib_cs.Rlgl.DisableDepthTest();
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
         R.EndDrawing();
     }
 

@@ -29,6 +29,10 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
     private Matrix4x4 _savedProjection, _savedModelview;
     private NativeRenderTexture? _blurSource;
     private bool _transparentState;
+    // The per-material uniforms as last set: most parts of a doll share them, so each is set only when it changes.
+    private int _litSet;
+    private Vector4 _uvSet;
+    private bool _uvKnown;
 
     public Scene3DRenderer(Runtime runtime)
     {
@@ -47,6 +51,9 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _world.Device = this;
     }
+
+    /// <summary>The material parts are drawn with (the mesh shader), for benches that draw the same way by hand.</summary>
+    internal Raylib_cs.Material MeshMaterial => _material;
 
     /// <summary>How many GPU render targets exist (pooled ones included).</summary>
     public int RenderTargetCount => _pool.Count;
@@ -111,6 +118,8 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         R.SetShaderValue(_meshShader, _locLightColor, light, ShaderUniformDataType.Vec3);
         R.SetShaderValue(_meshShader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         _transparentState = false;
+        _litSet = -1;
+        _uvKnown = false;
     }
 
     public void DrawMesh(in CameraPass pass, EMesh mesh, in Matrix4x4 world, EMaterial material, Renderer source)
@@ -119,9 +128,13 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         var native = MeshOf(mesh);
         SetTransparent(material.IsTransparent);
         int lit = material.Shader == ShaderKind.Lit ? 1 : 0;
-        R.SetShaderValue(_meshShader, _locLit, lit, ShaderUniformDataType.Int);
+        if (lit != _litSet) R.SetShaderValue(_meshShader, _locLit, _litSet = lit, ShaderUniformDataType.Int);
         var uv = new Vector4(material.MainTextureOffset.X, material.MainTextureOffset.Y, material.MainTextureScale.X, material.MainTextureScale.Y);
-        R.SetShaderValue(_meshShader, _locUv, uv, ShaderUniformDataType.Vec4);
+        if (!_uvKnown || uv != _uvSet)
+        {
+            R.SetShaderValue(_meshShader, _locUv, uv, ShaderUniformDataType.Vec4);
+            (_uvSet, _uvKnown) = (uv, true);
+        }
         _material.Maps[0].Texture = material.MainTexture is { IsMissing: false } t ? TextureOf(t) : _white;
         _material.Maps[0].Color = RaylibBackend.ToRaylib(material.Color);
         R.DrawMesh(native.Mesh, _material, Matrix4x4.Transpose(world));

@@ -119,6 +119,24 @@ public sealed class UiDriver
         Test.Step();
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="steps"/> frames and
+    /// holds there for <paramref name="holdFrames"/> more before releasing (a stick held over to one side).</summary>
+    public void DragAndHold(Vector2 from, Vector2 to, int holdFrames, int steps = 5)
+    {
+        Input.SetPointer(from);
+        Test.Step();
+        Input.SetPointerButton(0, true);
+        Test.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.SetPointer(Vector2.Lerp(from, to, (float)i / steps));
+            Test.Step();
+        }
+        for (int i = 0; i < holdFrames; i++) Test.Step();
+        Input.SetPointerButton(0, false);
+        Test.Step();
+    }
+
     public void Scroll(Vector2 at, float notches)
     {
         Input.SetPointer(at);

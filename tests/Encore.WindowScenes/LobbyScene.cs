@@ -10,8 +10,9 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The room lobby in the window, against a local server: a player of level 10 comes from home through the hall
 /// entry, seven rooms arrive (one locked, one dancing, so two pages), and the create, password and invitation
-/// dialogs are opened by clicks. Saves "lobby_rooms.png", "lobby_create.png", "lobby_password.png" and
-/// "lobby_invitation.png" at 1280×720; the last line is "lobby shown" when every step was reached.
+/// dialogs are opened by clicks; then a room is made and its scene shown. Saves "lobby_rooms.png",
+/// "lobby_create.png", "lobby_password.png", "lobby_invitation.png" and "lobby_room_scene.png" at 1280×720; the last
+/// line is "lobby shown" when every step was reached.
 /// </summary>
 public static class LobbyScene
 {
@@ -69,7 +70,14 @@ public static class LobbyScene
         road.Then("a typed password", () => road.Wait(20), () => road.Shot("lobby_password.png").Click(Lobby + "Dialog/SelectPasswordDialog/Button_Close"));
         road.Then("an invitation", () => road.Wait(30), () => server.Push(MessageID.S2CInviteNotice,
             new S2CInviteNotice { PlayerId = 77, PlayerName = "苏雨晴", RoomId = 1004, RoomName = "一起来跳舞吧", GameMode = 1 }));
-        road.Then("the invitation dialog", () => road.Wait(40), () => road.Shot("lobby_invitation.png"));
+        road.Then("the invitation dialog", () => road.Wait(40), () => road.Shot("lobby_invitation.png").Click(Lobby + "Dialog/InvitationDialog/Button_Cancel"));
+        road.Then("the refused answer", () => road.Wait(40) && UIManager.Instance?.WaitUIMask is not { WaitUIShow: true }, () => road.Click("Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)/Button_OK"));
+        road.Then("a new room", () => road.Free(Lobby + "Button_CreateRoom"), () => road.Click(Lobby + "Button_CreateRoom"));
+        road.Then("its creation", () => road.Free(Lobby + "Dialog/CreateRoomDialog/_Button_Create"), () => road.Click(Lobby + "Dialog/CreateRoomDialog/_Button_Create"));
+        // The wait room's screen covers the room; the room itself is shown with the screens put aside.
+        road.Then("the room scene", () => road.Opened(E_UItype.LobbyWaitRoom) && road.Find("LobbyWaitRoom") is not null && road.Wait(30),
+            () => road.Find("Game/CanvasManager")!.SetActive(false));
+        road.Then("the room", () => road.Wait(5), () => road.Shot("lobby_room_scene.png"));
 
         bool done = road.Run(maxFrames: 8000);
         runtime.Shutdown();

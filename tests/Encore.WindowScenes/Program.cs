@@ -12,6 +12,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll battle <output folder> [--beatmap FILE] [--headless]
 //   dotnet Encore.WindowScenes.dll fruitmerge <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
+//   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
@@ -24,5 +25,6 @@ if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
 if (args.Length is 2 or 4 && args[0] == "login")
     return LoginRoadScene.Run(args[1], args.Length == 4 ? int.Parse(args[2]) : 1280, args.Length == 4 ? int.Parse(args[3]) : 720);
 if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|login|lobby <output folder>");
+if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|login|lobby|waitroom <output folder>");
 return 2;

@@ -84,6 +84,8 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
         return this;
     }
 
+    public Vector2 ScreenPointOf(string path) => CenterOf(Find(path) ?? throw new InvalidOperationException($"no node at {path}"));
+
     public Road Type(string text)
     {
         input.Type(text);
@@ -114,8 +116,25 @@ internal sealed class ScriptedInput
 {
     private readonly Queue<(Vector2 Pointer, bool Down, string Typed)> _frames = new();
     private Vector2 _pointer = new(-10, -10);
+    private bool _down;
 
     public bool Busy => _frames.Count > 0;
+
+    /// <summary>Presses at <paramref name="from"/> and moves to <paramref name="to"/> over <paramref name="frames"/> frames, keeping the button down.</summary>
+    public void PressAndMove(Vector2 from, Vector2 to, int frames)
+    {
+        _frames.Enqueue((from, false, ""));
+        _frames.Enqueue((from, true, ""));
+        for (int i = 1; i <= frames; i++) _frames.Enqueue((Vector2.Lerp(from, to, (float)i / frames), true, ""));
+        _pointer = to;
+        _down = true;
+    }
+
+    public void Release()
+    {
+        _frames.Enqueue((_pointer, false, ""));
+        _down = false;
+    }
 
     public void Click(Vector2 at)
     {
@@ -129,12 +148,12 @@ internal sealed class ScriptedInput
 
     public void Idle(int frames)
     {
-        for (int i = 0; i < frames; i++) _frames.Enqueue((_pointer, false, ""));
+        for (int i = 0; i < frames; i++) _frames.Enqueue((_pointer, _down, ""));
     }
 
     public void Apply(InputState state)
     {
-        var (pointer, down, typed) = _frames.Count > 0 ? _frames.Dequeue() : (_pointer, false, "");
+        var (pointer, down, typed) = _frames.Count > 0 ? _frames.Dequeue() : (_pointer, _down, "");
         state.SetPointer(pointer);
         state.SetPointerButton(0, down);
         if (typed.Length > 0) state.AddTypedText(typed);

@@ -37,6 +37,16 @@ public sealed partial class ServerHall
         }
     }
 
+    /// <summary>
+    /// Where a member appears in the room: dancers in a row before the dance platform, watchers in a row behind them,
+    /// facing the room's camera (metres and degrees times 1000).
+    /// </summary>
+    public static PlayerPoint SpawnPoint(int seat)
+    {
+        int column = seat % DanceSeats;
+        return new PlayerPoint { X = -2100 + column * 1400, Y = 100, Z = seat < DanceSeats ? -1500 : 1200, F = 180_000 };
+    }
+
     /// <summary>The sender's room and its member entry; a refusal (5007) when it is in none.</summary>
     private bool InRoom(IHallClient client, MessageID answer, out Room room, out Member self)
     {

@@ -155,7 +155,7 @@ public sealed partial class ServerHall
             GameMode = request.GameMode,
             SceneId = request.SceneId,
         };
-        var host = new Member { Client = client, Player = player, Seat = 0 };
+        var host = new Member { Client = client, Player = player, Seat = 0, Point = SpawnPoint(0) };
         room.Members.Add(host);
         room.Host = host;
         _rooms.Add(room);
@@ -193,7 +193,7 @@ public sealed partial class ServerHall
     private void Admit(IHallClient client, ServerPlayer player, Room room, int seat)
     {
         var others = room.Members.ToList();
-        var entrant = new Member { Client = client, Player = player, Seat = seat };
+        var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
         room.Members.Add(entrant);
 
         // The members first: the entrant marks the host from them when the entry answer arrives.

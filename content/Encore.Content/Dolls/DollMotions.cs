@@ -19,9 +19,11 @@ public static class DollMotions
     /// <summary>The controllers by name: every name the screens ask for, and one per dance of the music table.</summary>
     public static IEnumerable<(string Name, AnimatorControllerBase Controller)> Controllers(IEnumerable<string> danceNames)
     {
+        yield return ("LobbyBoy", RoomController("LobbyBoy", 1));
+        yield return ("LobbyGirl", RoomController("LobbyGirl", 2));
         foreach (var (name, sex, start) in new[]
         {
-            ("BagBoy", 1, Idle), ("BagGirl", 2, Idle), ("LobbyBoy", 1, Idle), ("LobbyGirl", 2, Idle), ("ArtistGirl", 2, Idle),
+            ("BagBoy", 1, Idle), ("BagGirl", 2, Idle), ("ArtistGirl", 2, Idle),
             ("RankingBoy", 1, Pose), ("RankingGirl", 2, Pose), ("Locomotions_boy", 1, Idle), ("Locomotions_girl", 2, Idle),
         })
             yield return (name, Controller(name, sex, start));
@@ -31,6 +33,33 @@ public static class DollMotions
         int i = 0;
         foreach (var dance in danceNames.Distinct())
             yield return (dance, Controller(dance, 1 + (i++ % 2), Dance, danceStyle: i));
+    }
+
+    /// <summary>
+    /// The rooms' controller: idle and walk blended on the float "walk" (the stick sets ten times its push, a walking
+    /// doll of another member 1), and the casual games' action parameters and triggers.
+    /// </summary>
+    public static AnimatorController RoomController(string name, int sex)
+    {
+        var c = new AnimatorController { Name = name, DefaultState = Idle };
+        c.AddParameter("walk", AnimatorParameterType.Float)
+            .AddParameter("SingleActionID", AnimatorParameterType.Int).AddParameter("CoupleActionID", AnimatorParameterType.Int);
+        foreach (var trigger in new[] { "SingleAction", "CoupleActionApply", "CoupleActionInvited", "CoupleActionEnd", "Reset", "win", "lose" })
+            c.AddParameter(trigger, AnimatorParameterType.Trigger);
+        var idle = IdleClip(sex, $"Idle_{sex}");
+        c.AddState(Idle, idle);
+        c.AddState(sex == 2 ? "Girl_Idl" : "Boy_Idle", idle);
+        c.AddState(Walk, WalkClip(sex, $"Walk_{sex}"));
+        c.AddState(Pose, PoseClip(sex, $"Pose_{sex}"));
+        c.FindState(Idle)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
+        c.FindState(sex == 2 ? "Girl_Idl" : "Boy_Idle")!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
+        c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
+        c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.Less, 0.5f);
+        foreach (var trigger in new[] { "SingleAction", "CoupleActionApply", "CoupleActionInvited", "win" })
+            c.AddAnyStateTransition(Pose, 0.25f).When(trigger, ConditionMode.If);
+        foreach (var trigger in new[] { "CoupleActionEnd", "Reset", "lose" })
+            c.AddAnyStateTransition(Idle, 0.25f).When(trigger, ConditionMode.If);
+        return c;
     }
 
     public static AnimatorController Controller(string name, int sex, string start, int danceStyle = 0)

@@ -25,6 +25,7 @@ public static class GameContent
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         HomeScreensContent.Add(packer, theme);
+        LobbyWaitRoomPanelTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);

@@ -23,8 +23,8 @@ public static class LobbyWaitRoomScene
 
     public const float WallHeight = 4f;
 
-    public static readonly Vector3 CameraAt = new(0, 6.2f, 9.6f);
-    public static readonly Vector3 CameraLooksAt = new(0, 0.6f, 0.4f);
+    public static readonly Vector3 CameraAt = new(0, 5.4f, 9.4f);
+    public static readonly Vector3 CameraLooksAt = new(0, 1.1f, -0.8f);
 
     /// <summary>The dance platform's four spots, left to right, as the seats 0 to 3 stand on them.</summary>
     public static readonly Vector3[] DanceSpots = [new(-2.1f, 0.22f, -3.2f), new(-0.7f, 0.22f, -3.4f), new(0.7f, 0.22f, -3.4f), new(2.1f, 0.22f, -3.2f)];
@@ -48,23 +48,26 @@ public static class LobbyWaitRoomScene
         Props(root, shapes);
         Lights(root);
         Cameras(root);
+        LobbyWaitRoomJoystick.Add(root, Theme.Default);
         return Tree.Scene(Name, root);
     }
 
     private static void Floor(Node root, PrimitiveShapes shapes)
     {
-        var floor = shapes.Node(PrimitiveType.Cube, "Floor", root, Color.FromRgb(0x3B2C6E)).OnLayer(LobbyWaitRoomRoad.FloorLayer);
-        floor.LocalScale = new Vector3(HalfWidth * 2, 0.1f, HalfDepth * 2);
-        floor.LocalPosition = new Vector3(0, -0.05f, 0);
-        floor.AddComponent<BoxCollider>().Size = Vector3.One;
+        // The plane primitive is 10 by 10: scaled to the room, with a slab collider just under its face.
+        var floor = shapes.Node(PrimitiveType.Plane, "Floor", root, Color.FromRgb(0x3B2C6E)).OnLayer(LobbyWaitRoomRoad.FloorLayer);
+        floor.LocalScale = new Vector3(HalfWidth * 2 / 10, 1, HalfDepth * 2 / 10);
+        var slab = floor.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(10, 0.1f, 10);
+        slab.Center = new Vector3(0, -0.05f, 0);
         // A chequer of lighter tiles, laid just above the floor.
         for (int x = -3; x <= 3; x++)
             for (int z = -2; z <= 2; z++)
             {
                 if ((x + z) % 2 != 0) continue;
                 var tile = shapes.Node(PrimitiveType.Cube, $"Tile{x}_{z}", floor, Color.FromRgb(0x4A3A86));
-                tile.LocalScale = new Vector3(1.8f / (HalfWidth * 2), 0.2f, 2.2f / (HalfDepth * 2));
-                tile.LocalPosition = new Vector3(x * 2f / (HalfWidth * 2), 0.45f, z * 2.4f / (HalfDepth * 2));
+                tile.LocalScale = new Vector3(1.8f / floor.LocalScale.X, 0.02f, 2.2f / floor.LocalScale.Z);
+                tile.LocalPosition = new Vector3(x * 2f / floor.LocalScale.X, 0, z * 2.4f / floor.LocalScale.Z);
             }
     }
 
@@ -77,24 +80,27 @@ public static class LobbyWaitRoomScene
             ("WallBack", new(0, WallHeight / 2, -HalfDepth), new(HalfWidth * 2, WallHeight, 0.3f)),
             ("WallLeft", new(-HalfWidth, WallHeight / 2, 0), new(0.3f, WallHeight, HalfDepth * 2)),
             ("WallRight", new(HalfWidth, WallHeight / 2, 0), new(0.3f, WallHeight, HalfDepth * 2)),
-            ("WallFront", new(0, 0.3f, HalfDepth), new(HalfWidth * 2, 0.6f, 0.3f)),
         ];
         foreach (var (name, at, size) in sides)
         {
-            var wall = shapes.Node(PrimitiveType.Cube, name, walls, Color.FromRgb(0x241A48));
+            var wall = shapes.Node(PrimitiveType.Cube, name, walls, Color.FromRgb(0x3A2F6B));
             wall.LocalPosition = at;
             wall.LocalScale = size;
             wall.AddComponent<BoxCollider>().Size = Vector3.One;
         }
+        // The open side towards the camera holds the players in without hiding the room.
+        var front = Tree.Node("WallFront").At(0, WallHeight / 2, HalfDepth);
+        front.SetParent(walls, false);
+        front.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2, WallHeight, 0.3f);
         for (int i = 0; i < 9; i++)
         {
             var strip = shapes.Node(PrimitiveType.Cube, $"Strip{i}", walls, i % 2 == 0 ? Color.FromRgb(0xFF5FA2) : Color.FromRgb(0x7B5CFF), unlit: true);
-            strip.LocalScale = new Vector3(0.06f, 3f, 0.05f);
-            strip.LocalPosition = new Vector3((i - 4) * 1.5f, 2.1f, -HalfDepth + 0.18f);
+            strip.LocalScale = new Vector3(0.06f, 2.4f, 0.05f);
+            strip.LocalPosition = new Vector3((i - 4) * 1.5f, 1.7f, -HalfDepth + 0.18f);
         }
         var sign = shapes.Node(PrimitiveType.Cube, "Sign", walls, Color.FromRgb(0xFFD45C), unlit: true);
         sign.LocalScale = new Vector3(3.2f, 0.5f, 0.05f);
-        sign.LocalPosition = new Vector3(0, 3.4f, -HalfDepth + 0.2f);
+        sign.LocalPosition = new Vector3(0, 3.2f, -HalfDepth + 0.2f);
     }
 
     /// <summary>The raised dance platform along the back wall and its four lit spots.</summary>
@@ -146,7 +152,7 @@ public static class LobbyWaitRoomScene
             cone.LocalScale = new Vector3(0.55f, 0.3f, 0.1f);
             cone.LocalPosition = new Vector3(0, 0.15f, 0.5f);
         }
-        foreach (var (x, z) in new[] { (-6.3f, -5.2f), (6.3f, -5.2f), (-6.3f, 4.6f), (6.3f, 4.6f) })
+        foreach (var (x, z) in new[] { (-6.3f, -5.2f), (6.3f, -5.2f), (-6.3f, -0.4f), (6.3f, -0.4f) })
         {
             var plant = Tree.Node($"Plant{(x < 0 ? "L" : "R")}{(z < 0 ? "B" : "F")}").At(x, 0, z);
             plant.SetParent(props, false);
@@ -168,7 +174,7 @@ public static class LobbyWaitRoomScene
         var sun = Tree.Node("Light");
         sun.SetParent(root, false);
         sun.LocalEulerAngles = new Vector3(50, 150, 0);
-        sun.AddComponent<Light>().Intensity = 0.9f;
+        sun.AddComponent<Light>().Intensity = 1.1f;
     }
 
     private static void Cameras(Node root)
@@ -178,7 +184,7 @@ public static class LobbyWaitRoomScene
         node.SetParent(root, false);
         node.LookAt(CameraLooksAt);
         var camera = node.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
+        camera.FieldOfView = 46f;
         camera.Depth = 1;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromRgb(0x140F2A);
@@ -187,7 +193,7 @@ public static class LobbyWaitRoomScene
         var over = Tree.Node("EffectCamera");
         over.SetParent(node, false);
         var second = over.AddComponent<Camera>();
-        second.FieldOfView = 42f;
+        second.FieldOfView = 46f;
         second.Depth = 2;
         second.ClearFlags = CameraClearFlags.Depth;
         second.CullingMask = 0;

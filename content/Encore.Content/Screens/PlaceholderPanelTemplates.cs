@@ -11,7 +11,7 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class PlaceholderPanelTemplates
 {
-    public static readonly E_UItype[] Types = [E_UItype.Guide, E_UItype.LobbyWaitRoom];
+    public static readonly E_UItype[] Types = [E_UItype.Guide];
 
     public static void Add(BundlePacker packer, Theme theme)
     {

@@ -64,6 +64,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
         ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
+        WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
 
         RegisterLists();

@@ -21,7 +21,7 @@ public static class UiLinks
         public Func<GuideFlags> Guide = DefaultGuide;
         public Func<PlayerCurrency?> Currency = DefaultCurrency;
         public Action<string> PlaySFX = DefaultPlaySFX;
-        public Func<bool> IsLobbyFunction = static () => false;
+        public Func<bool> IsLobbyFunction = static () => UIWaitRoomPanel.IsLobbyFunction;
         public Func<bool> MiniGameShown = static () => false;
         public Func<UIDialog?> ShareInstance = static () => null;
         public Func<PlayerSex> PlayerGender = DefaultGender;

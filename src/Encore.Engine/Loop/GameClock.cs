@@ -13,6 +13,15 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Scaled frame time with single slow or fast frames evened out: each frame moves it a fifth of the way towards
+    /// <see cref="DeltaTime"/>, starting at the first frame's. Movement that should not jerk with one stall reads it.
+    /// </summary>
+    public float SmoothDeltaTime { get; private set; }
+
+    /// <summary>The share of the way <see cref="SmoothDeltaTime"/> moves to each new frame time.</summary>
+    public const float SmoothingFactor = 0.2f;
+
     /// <summary>Scaled seconds since start.</summary>
     public double Time { get; private set; }
 
@@ -54,6 +63,7 @@ public sealed class GameClock
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
         DeltaTime = UnscaledDeltaTime * _timeScale;
+        SmoothDeltaTime = FrameCount == 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * SmoothingFactor;
         Time += DeltaTime;
     }
 }

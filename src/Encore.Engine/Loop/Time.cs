@@ -7,6 +7,7 @@ public static class Time
 
     public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+    public static float SmoothDeltaTime => Clock.SmoothDeltaTime;
     public static float TimeSinceStart => (float)Clock.Time;
     public static float UnscaledTime => (float)Clock.UnscaledTime;
     public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;

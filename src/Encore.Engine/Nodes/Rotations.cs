@@ -36,6 +36,13 @@ public static class Rotations
     }
 
     /// <summary>The rotation whose forward (+Z) is <paramref name="forward"/> and whose up is as near <paramref name="up"/> as possible.</summary>
+    /// <summary>The angle in degrees between two rotations, the shorter way (0 to 180).</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
+        return 2f * MathF.Acos(dot) * (180f / MathF.PI);
+    }
+
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         var f = Vector3.Normalize(forward);

@@ -188,6 +188,7 @@ public sealed class LobbyScreenTests : IDisposable
         using var c = lobby.Client;
 
         await c.Press(Item(0));
+        await lobby.Settled(Password);
         await lobby.TypeInto(Password + "Image/InputField", "2468");
         await c.Press(Password + "Button_OK");
         Assert.Equal("房间已满", c.BoxText);
@@ -283,6 +284,7 @@ public sealed class LobbyScreenTests : IDisposable
         {
             _server.Push(MessageID.S2CInviteNotice, new S2CInviteNotice { PlayerId = 77, PlayerName = "苏雨晴", RoomId = 1004, RoomName = "舞池", GameMode = 1 });
             await c.StepUntil(() => lobby.Free(Invitation + button), "the invitation");
+            await lobby.Settled(Invitation);
             Assert.Equal("苏雨晴邀请您进入大厅跳舞房间", c.Read(() => lobby.Panel.InvitationDialog!.Message));
             await c.Press(Invitation + button);
             // A second press while the dialog folds away sends nothing more.

@@ -45,12 +45,14 @@ public sealed class RoomHallTests
             Assert.Equal(("甲的房间", ServerHall.MaskedPassword), b.Client.Read(() => (Hall.RoomBriefInfoList[0].RoomName, Hall.RoomBriefInfoList[0].PassWorld)));
 
             await b.Client.Press(Item(0));
+            await b.Settled(Password);
             await b.TypeInto(Password + "Image/InputField", "1357");
             await b.Client.Press(Password + "Button_OK");
             await b.Client.StepUntil(() => b.Client.BoxText == "房间密码错误", "the wrong password refused");
             b.Client.PressOk();
             await b.Settled(Password);
             await b.Client.Press(Item(0));
+            await b.Settled(Password);
             await b.TypeInto(Password + "Image/InputField", "2468");
             await b.Client.Press(Password + "Button_OK");
             await InTheRoom(b.Client);
@@ -80,5 +82,39 @@ public sealed class RoomHallTests
         }
         Assert.Equal([aId, bId], back);
         Assert.Empty(server.Hall.RoomIds);
+    }
+
+    [Fact]
+    public async Task AnInvitedPlayerAcceptsInItsLobbyAndComesIntoTheLockedRoomWithoutThePassword()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var a = await LogIn(server, "邀甲", "阿甲");
+        var b = await LogIn(server, "邀乙", "阿乙");
+        using (a.Client)
+        using (b.Client)
+        {
+            await b.Open();
+            await a.Open();
+            await a.Client.Press(Root + "Button_CreateRoom");
+            await a.TypeInto(Create + "_RoomPsdInputField", "8642");
+            await a.Client.Press(Create + "_Button_Create");
+            await InTheRoom(a.Client);
+
+            // The wait room's invitation list sends this request; the server names b among the hall's free players.
+            a.Client.Do(() => protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_InviteToLeisureHall(
+                new C2SInviteToLeisureHall { PlayerIds = { b.Client.Store.PlayerInfo.PlayerId } }));
+            await b.Client.StepUntil(() => b.Free(Invitation + "Button_Ok"), "the invitation");
+            await b.Settled(Invitation);
+            Assert.Equal("阿甲邀请您进入大厅跳舞房间", b.Client.Read(() => b.Panel.InvitationDialog!.Message));
+            await b.Client.Press(Invitation + "Button_Ok");
+            await InTheRoom(b.Client);
+
+            long aId = a.Client.Store.PlayerInfo.PlayerId, bId = b.Client.Store.PlayerInfo.PlayerId;
+            await a.Client.StepUntil(() => Members(a.Client).Count == 2, "a sees b");
+            Assert.Equal([(aId, 0, true), (bId, 1, false)], Members(b.Client));
+            Assert.DoesNotContain(server.Received, f => f.Id == MessageID.C2SEnterLeisureRoom);
+            Assert.DoesNotContain(b.Client.Rt.Log, e => e.Message.Contains("8642"));
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Encore.EndToEnd.Tests.Window;
 public class LobbyWindowTests
 {
     [Fact]
-    public void TheLobbyAndItsDialogsAreDrawnOverTheHallWithTheDollBesideTheGrid()
+    public void TheLobbyAndItsDialogsAreDrawnOverTheHallWithTheDollBesideTheGridAndARoomLoadsItsScene()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-lobby").FullName;
@@ -21,6 +21,10 @@ public class LobbyWindowTests
             Assert.NotEqual(rooms[60, 360], rooms[300, 360]);
             // Each dialog dims the lobby around its window.
             foreach (var dialog in pictures.Skip(1)) Assert.NotEqual(rooms[1240, 680], dialog[1240, 680]);
+            // The room scene a created room loads: its floor below, its back wall and platform above.
+            var room = PngImage.Load(Path.Combine(dir, "lobby_room_scene.png"));
+            Assert.True(room.DistinctColours() > 20, $"the room shows {room.DistinctColours()} colours");
+            Assert.NotEqual(room[640, 600], room[640, 200]);
         }
         finally
         {

@@ -101,6 +101,13 @@ internal sealed class UiComponentKinds : IStoredKinds
             .Add("inertia", c => c.Inertia, (c, v) => c.Inertia = v)
             .Add("decelerationRate", c => c.DecelerationRate, (c, v) => c.DecelerationRate = v)
             .Add("scrollSensitivity", c => c.ScrollSensitivity, (c, v) => c.ScrollSensitivity = v));
+        ComponentKinds.Register<Joystick>("Joystick", f => f
+            .Add("thumb", c => c.Thumb, (c, v) => c.Thumb = v)
+            .Add("radius", c => c.Radius, (c, v) => c.Radius = v)
+            .Add("deadZone", c => c.DeadZone, (c, v) => c.DeadZone = v)
+            .Add("idleAlpha", c => c.IdleAlpha, (c, v) => c.IdleAlpha = v)
+            .Add("activeAlpha", c => c.ActiveAlpha, (c, v) => c.ActiveAlpha = v)
+            .Add("fadeSeconds", c => c.FadeSeconds, (c, v) => c.FadeSeconds = v));
 
         ComponentKinds.Register<HorizontalLayoutGroup>("HorizontalLayoutGroup", f => Linear(f));
         ComponentKinds.Register<VerticalLayoutGroup>("VerticalLayoutGroup", f => Linear(f));

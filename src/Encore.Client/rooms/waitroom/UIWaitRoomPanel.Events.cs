@@ -1,0 +1,305 @@
+using Encore.Client.Battle;
+using Encore.Engine;
+using Message;
+using protocol;
+using Hall = protocol.ProtoclLobbyRoom.SendCallback;
+using Member = protocol.ProtoclLobbyRoom.PlayerAvatarInfo;
+
+namespace Encore;
+
+/// <summary>The room events, applied one after another in arrival order; the own leave, kick and the dance start.</summary>
+public sealed partial class UIWaitRoomPanel
+{
+    public enum RunTaskType
+    {
+        Wait = 0,
+        Run = 1,
+        Complater = 2,
+    }
+
+    public sealed class RoomOperation
+    {
+        public object? MsgObject;
+        public MessageID MsgID;
+        public RunTaskType runTask;
+    }
+
+    private readonly Queue<RoomOperation> m_RoomOpQue = new();
+
+    /// <summary>Queued, not yet finished room events (the one being applied included).</summary>
+    public int PendingRoomEvents => m_RoomOpQue.Count(o => o.runTask != RunTaskType.Complater);
+
+    /// <summary>Ids of the events applied so far, in order; kept for tests and the log.</summary>
+    public List<MessageID> AppliedRoomEvents { get; } = new();
+
+    public void OnInWaitRoomEvent(MessageID msgID, object? msgObj)
+    {
+        m_RoomOpQue.Enqueue(new RoomOperation { MsgID = msgID, MsgObject = msgObj, runTask = RunTaskType.Wait });
+        _ = UpdateWaitRoomEventAsync();
+    }
+
+    /// <summary>One pass: applies waiting events in order; a pass that finds one running leaves it to that pass.</summary>
+    public async Task UpdateWaitRoomEventAsync()
+    {
+        while (m_RoomOpQue.TryPeek(out var op))
+        {
+            if (op.runTask == RunTaskType.Complater)
+            {
+                m_RoomOpQue.Dequeue();
+                continue;
+            }
+            if (op.runTask == RunTaskType.Run) return;
+            op.runTask = RunTaskType.Run;
+            try { await Apply(op); }
+            catch (Exception e) { Log.Error($"UIWaitRoomPanel: the room event {op.MsgID} failed: {e}"); }
+            finally
+            {
+                op.runTask = RunTaskType.Complater;
+                AppliedRoomEvents.Add(op.MsgID);
+            }
+        }
+    }
+
+    private async Task Apply(RoomOperation op)
+    {
+        switch (op.MsgID, op.MsgObject)
+        {
+            case (MessageID.S2CLeaveLeisureRoom, S2CLeaveLeisureRoom m):
+                if (m.PlayerId == SelfId || m.PlayerId == 0) OwnLeave();
+                else OtherPlayerExit(m);
+                break;
+            case (MessageID.S2CSyncSelfAvatarToOhers, Member m):
+                await RoomInOtherPlayer(m);
+                UpdateWatchPlayerCount();
+                break;
+            case (MessageID.S2CChangeGameModeAndScene, S2CChangeGameModeAndScene m): ChangeLeisureRoomMod(m); break;
+            case (MessageID.S2CChangeHost, long id):
+                ChangeRoomOwner(id);
+                UpdateWatchPlayerCount();
+                break;
+            case (MessageID.S2CChangeMusic, S2CChangeMusic m): _ = ChangeMusicAndScene(m); break;
+            case (MessageID.S2CChangeReadyState, S2CChangeReadyState m): ChangeReadyState(m); break;
+            case (MessageID.S2CLockPosition, S2CLockPosition m): LockPosition(m); break;
+            case (MessageID.S2CChangePlayState, S2CChangePlayState m):
+                ChangePosition(m);
+                ChangePlayerWatchAndBattleHudState(m.PlayerId, m.Pos);
+                ChangeReadyState(new S2CChangeReadyState { PlayerId = m.PlayerId, State = 0 });
+                if (m.PlayerId == SelfId)
+                {
+                    bool watching = m.Pos > 4;
+                    SetRoommCurrentState(watching ? EWaitRoomJoinPlayerStatus.eAllHide : EWaitRoomJoinPlayerStatus.eNo_Ready);
+                    ChangeBattleState(!watching);
+                }
+                UpdateWatchPlayerCount();
+                break;
+            case (MessageID.S2CKickOutMember, S2CKickOutMember m):
+                if (m.PlayerId == SelfId) await OwnKick();
+                else
+                {
+                    RoomClearKicPlayer(m.PlayerId);
+                    UpdateWatchPlayerCount();
+                }
+                break;
+            case (MessageID.S2CChangeRoomNamePassWord, S2CChangeRoomNamePassWord m): RoomLockAndRoomNameChange(m); break;
+            case (MessageID.S2CSyncPlayerPoint, S2CSyncPlayerPoint m): SyncPlayerPoint(m); break;
+            case (MessageID.S2CSyncDanceMemberAvatar, S2CSyncDanceMemberAvatar m):
+                var music = RoomMussicInfo;
+                music.SceneID = m.SceneId;
+                music.MusciID = m.MusicId;
+                music.GameMode = (byte)m.GameMode;
+                music.GameLevel = (byte)m.MusicDifficulty;
+                SoundMnager.Instance?.StopSoundBGM();
+                await StartDance();
+                break;
+        }
+    }
+
+    public void ChangeLeisureRoomMod(S2CChangeGameModeAndScene msg)
+    {
+        RoomMussicInfo.GameMode = msg.GameMode;
+        RoomMussicInfo.SceneID = msg.SceneId;
+        SetRoomGameMode((ERoomDanceMode)RoomMussicInfo.GameMode);
+    }
+
+    public void ChangeRoomOwner(long id)
+    {
+        if (id != SelfId)
+        {
+            UpdateRoomSetAuthority(false);
+            if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.Owner) is { } old) old.Owner = false;
+            else Log.Error("ChangeRoomOwner -- 旧房主没找到");
+            if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.PlayerID == id && s.HasPlayer) is { } next) next.Owner = true;
+            else Log.Error("ChangeRoomOwner -- 新房主没找到");
+        }
+        else
+        {
+            if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.Owner && s.PlayerID != id) is { } old) old.Owner = false;
+            UpdatePlayerItem(id);
+            UpdateRoomSetAuthority(true);
+            SetPlateReady(id, false);
+            SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eCanStart);
+        }
+        Log.Info("refreshState player ID==" + id);
+        SetPlateState(id, EPlayerState.eOwner);
+    }
+
+    public void ChangeReadyState(S2CChangeReadyState msg)
+    {
+        var seat = m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.PlayerID == msg.PlayerId && s.HasPlayer);
+        if (seat is null)
+        {
+            Log.Error("player Item 没找到");
+            return;
+        }
+        seat.BattleState = (EWaitRoomJoinPlayerStatus)msg.State;
+        bool ready = !seat.Owner && seat.BattleState == EWaitRoomJoinPlayerStatus.eReady;
+        if (!seat.Owner) seat.IsReady = ready;
+        if (!HasPlate(msg.PlayerId))
+        {
+            Log.Error("player 没找到");
+            return;
+        }
+        SetPlateReady(msg.PlayerId, ready);
+    }
+
+    public void LockPosition(S2CLockPosition msg)
+    {
+        if (msg.Pos is < 1 or > 8)
+        {
+            Log.Error("LockPosition -- Player Item 没找到到");
+            return;
+        }
+        m_WaitRoomJoinBattlePlayerItemArr[msg.Pos - 1].LockItem = msg.Lock == 1;
+    }
+
+    public void ChangePosition(S2CChangePlayState msg)
+    {
+        var old = m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.PlayerID == msg.PlayerId && s.HasPlayer);
+        if (old is null) return;
+        Log.Info("old pos " + old.Pos);
+        if (msg.Pos is < 1 or > 8) return;
+        var seat = m_WaitRoomJoinBattlePlayerItemArr[msg.Pos - 1];
+        seat.BattleState = EWaitRoomJoinPlayerStatus.eNo_Ready;
+        seat.BattleType = msg.Pos > 4 ? EBattleItemType.eWatch : EBattleItemType.eJoin;
+        seat.ChangePosition(old);
+        seat.IsReady = false;
+        old.Clear();
+    }
+
+    public void ChangePlayerWatchAndBattleHudState(long id, int pos)
+    {
+        Log.Info("refreshState2 player ID==" + id);
+        SetPlateState(id, pos < 5 ? EPlayerState.eJoin : EPlayerState.eWatch);
+    }
+
+    public void RoomClearKicPlayer(long playerID)
+    {
+        RemoveMember(playerID);
+        if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.PlayerID == playerID && s.HasPlayer) is { } seat)
+        {
+            TipsPanel.Instance?.ShowTip(seat.PlayerName + L(KickedText));
+            seat.Clear();
+        }
+    }
+
+    public void OtherPlayerExit(S2CLeaveLeisureRoom msg)
+    {
+        RemoveMember(msg.PlayerId);
+        if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.PlayerID == msg.PlayerId && s.HasPlayer) is { } seat) seat.Clear();
+        else Log.Info("OtherPlayerExit ---- item 空 ");
+    }
+
+    /// <summary>The header's name, and the lock mark from the password: four digits lock, 0 or one digit unlock, other lengths leave it.</summary>
+    public void RoomLockAndRoomNameChange(S2CChangeRoomNamePassWord msg)
+    {
+        SetRoomName(msg.RoomName);
+        int digits = msg.PassWord.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+        if (digits == 4) RoomLock = true;
+        else if (msg.PassWord == 0 || digits == 1) RoomLock = false;
+    }
+
+    /// <summary>The player left (31 with its own id or 0): the room torn down and the lobby shown again.</summary>
+    private void OwnLeave()
+    {
+        DestroyWaitRoom();
+        var guide = NetServices.Game.GameGuideData;
+        bool jumping = IsTaskJump || IsBagJump;
+        if (!guide.IsFunctionGuide && !jumping) UIManager.Instance?.ShowUIPanel(E_UItype.LobbyRoom);
+        UnloadRoomScene();
+        SoundMnager.Instance?.StopSoundBGM();
+        protocolMiniGame.SendCallback.IsPlayAction = false;
+        IsLobbyFunction = false;
+        IsOpenOtherPanel = false;
+        if (jumping) ProtoclLobbyRoom.ReceiveRequest.C2SLeaveLeisureHall();
+        Hide();
+    }
+
+    /// <summary>The host put the player out: a tip, the room torn down and the lobby shown once the scene is gone.</summary>
+    private async Task OwnKick()
+    {
+        TipsPanel.Instance?.ShowTip(L(KickedText));
+        CloseMiniGame();
+        DestroyWaitRoom();
+        UnloadRoomScene();
+        while (Runtime.Current.Scenes.GetSceneByName(RoomSceneName) is not null) await Runtime.Current.NextFrame();
+        SoundMnager.Instance?.StopSoundBGM();
+        if (IsOpenOtherPanel)
+        {
+            IsOpenOtherPanel = false;
+            IsLobbyFunction = false;
+            UIManager.Instance?.ClearPushPanel();
+            UIManager.Instance?.HideAllUI(true);
+        }
+        WaitRoom_IsNormalReturnAfterKick();
+        UIManager.Instance?.ShowUIPanel(E_UItype.LobbyRoom);
+        UpdateWatchPlayerCount();
+    }
+
+    private static void WaitRoom_IsNormalReturnAfterKick() => ProtoclLobbyWaitRoom.SendCallback.IsNormalReturn = true;
+
+    private static void UnloadRoomScene()
+    {
+        if (Runtime.Current.Scenes.GetSceneByName(RoomSceneName) is not null) Runtime.Current.Scenes.UnloadScene(RoomSceneName);
+    }
+
+    /// <summary>
+    /// The hand-over to the room dance: the song and stage rows, then the battle's resources; only when they are all
+    /// there does the room give way to the loading screen. A missing row or file keeps the player in the room.
+    /// </summary>
+    public async Task StartDance()
+    {
+        var music = RoomMussicInfo;
+        var tables = ItemDataManager.InstanceOrNull;
+        var song = tables?.ItemmusicData.DataList.FirstOrDefault(r => r.ID == music.MusciID);
+        var scene = tables?.ItemsceneData.DataList.FirstOrDefault(r => r.ID == music.SceneID);
+        if (song is null || scene is null)
+        {
+            Log.Error($"UIWaitRoomPanel: no song row {music.MusciID} or stage row {music.SceneID}; the dance does not start here");
+            return;
+        }
+        if (BattleManager.Instance is not { } battles)
+        {
+            Log.Error("UIWaitRoomPanel: there is no battle manager; the dance does not start here");
+            return;
+        }
+        var battle = new BattlePaopao
+        {
+            SceneName = scene.SceneName,
+            RoomMusicInfo = music,
+            BattleState = GameState.Stop,
+            OsuFileName = song.MP3name,
+            Beat = song.BPM > 0 ? 1f / song.BPM : 0f,
+        };
+        if (!await battles.CheckWaitRoomBattleRes(battle)) return;
+        if (!await battles.CreateLobbyBattle(battle)) return;
+        Game.Instance?.EnableArtistDollPhysics(false);
+        UIManager.Instance?.HideAllUI(true);
+        SetAllDollState(true);
+        await Runtime.Current.Delay(100);
+        Hide();
+        UIManager.Instance?.ShowUIPanel(E_UItype.LobbyLoadBattle);
+        UnloadRoomScene();
+        while (Runtime.Current.Scenes.GetSceneByName(RoomSceneName) is not null) await Runtime.Current.NextFrame();
+        DestroyWaitRoom();
+    }
+}

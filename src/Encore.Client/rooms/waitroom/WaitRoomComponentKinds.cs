@@ -1,0 +1,24 @@
+using Encore.Engine.Assets.Serialization;
+
+namespace Encore;
+
+/// <summary>The wait room's components that its screen template stores.</summary>
+internal static class WaitRoomComponentKinds
+{
+    public static void Register()
+    {
+        ComponentKinds.Register<UIWaitRoomPanel>("UIWaitRoomPanel");
+        ComponentKinds.Register<WaitRoomBattleAndWatchItem>("WaitRoomBattleAndWatchItem", f => f
+            .Add("lock", c => c._Lock!, (c, v) => c._Lock = v)
+            .Add("add", c => c._Add!, (c, v) => c._Add = v));
+        ComponentKinds.Register<WaitRoomSet>("WaitRoomSet");
+        ComponentKinds.Register<WaitRoomLockItemAction>("WaitRoomLockItemAction");
+        ComponentKinds.Register<WaitRoomUnLockItemAction>("WaitRoomUnLockItemAction");
+        ComponentKinds.Register<WaitRoomWatchInvitationPlayerSet>("WaitRoomWatchInvitationPlayerSet");
+        ComponentKinds.Register<WaitRoomInvitationSet>("WaitRoomInvitationSet");
+        ComponentKinds.Register<WaitRoomMusicSet>("WaitRoomMusicSet");
+        ComponentKinds.Register<WaitRoomSelectMusicItem>("WaitRoomSelectMusicItem");
+        ComponentKinds.Register<WaitRoomSelectSceneItem>("WaitRoomSelectSceneItem", f => f
+            .Add("sceneId", c => c.SceneID, (c, v) => c.SceneID = v));
+    }
+}
