@@ -11,6 +11,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll launcher <output folder>
 //   dotnet Encore.WindowScenes.dll battle <output folder> [--beatmap FILE] [--headless]
 //   dotnet Encore.WindowScenes.dll fruitmerge <output folder>
+//   dotnet Encore.WindowScenes.dll casual <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
@@ -21,10 +22,11 @@ if (args.Length == 2 && args[0] == "text") return TextScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "material") return MaterialScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "launcher") return LauncherWindowScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "fruitmerge") return FruitMergeScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "casual") return CasualScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
 if (args.Length is 2 or 4 && args[0] == "login")
     return LoginRoadScene.Run(args[1], args.Length == 4 ? int.Parse(args[2]) : 1280, args.Length == 4 ? int.Parse(args[3]) : 720);
 if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|login|lobby|waitroom <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom <output folder>");
 return 2;

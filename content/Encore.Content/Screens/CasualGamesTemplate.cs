@@ -19,14 +19,14 @@ public static class CasualGamesTemplate
 {
     public const float ItemSize = 150;
 
-    /// <summary>Adds "GameRoot" (and "GameCancle" when the screen has none) to the wait room screen <paramref name="screen"/>.</summary>
-    public static Node Build(Node screen, Theme theme)
+    /// <summary>Adds "GameRoot" (and, with <paramref name="cancel"/>, "GameCancle") to the wait room screen <paramref name="screen"/>.</summary>
+    public static Node Build(Node screen, Theme theme, bool cancel = true)
     {
         var root = UiTree.Stretch(screen, "GameRoot");
         PlayHand(root, theme);
         Actions(root, theme);
         Question(root, theme);
-        if (screen.Find("GameCancle") is null) Cancel(screen, theme);
+        if (cancel && screen.Find("GameCancle") is null) Cancel(screen, theme);
         root.AddComponent<CasualMiniGameMenu>();
         return root;
     }
@@ -36,14 +36,14 @@ public static class CasualGamesTemplate
         var hand = UiTree.Stretch(root, "PlayHandRoot");
         var apply = KitUi.Window(hand, "Image_applyHandPanel", theme, 820, 470, 0, 0, title: "猜拳");
         Hands(apply, "ToggleGroup", ["Toggle_Scissors", "Toggle_Punch", "Toggle_Bag"], theme);
-        Caption(apply, "_Text_Hint", "选择你要出的手势", theme, -10);
+        Caption(apply, "_Text_Hint", "选择你要出的手势", theme, -60);
         Add<ButtonPointer>(KitUi.Button(apply, "Button_Ensure", theme, KitButtonStyle.Primary, "发出邀请", 260, 84, 0, -178));
         Close(apply, "Button_Close", theme, 820, 470);
         apply.Hidden();
 
         var invited = KitUi.Window(hand, "Image_invitedHandPanel", theme, 820, 500, 0, 0, title: "猜拳邀请");
         Hands(invited, "ToggleGroup_Invited", ["Toggle_InvitedScissors", "Toggle_InvitedPunch", "Toggle_InvitedBag"], theme);
-        Caption(invited, "_Text_Tip", "", theme, -20);
+        Caption(invited, "_Text_Tip", "", theme, -70);
         Add<ButtonPointer>(KitUi.Button(invited, "Button_InvitedEnsure", theme, KitButtonStyle.Primary, "接受", 220, 84, -130, -190));
         Add<ButtonPointer>(KitUi.Button(invited, "Button_InvitedRefuse", theme, KitButtonStyle.Secondary, "拒绝", 220, 84, 130, -190));
         Close(invited, "Button_InvitedClose", theme, 820, 500);
@@ -52,7 +52,7 @@ public static class CasualGamesTemplate
 
     private static void Hands(Node panel, string groupName, string[] names, Theme theme)
     {
-        var groupNode = UiTree.Rect(panel, groupName, 700, 200, 0, 80);
+        var groupNode = UiTree.Rect(panel, groupName, 700, 200, 0, 25);
         var group = groupNode.AddComponent<ToggleGroup>();
         string[] pictures = ["hand_scissors", "hand_punch", "hand_bag"];
         string[] labels = ["剪刀", "石头", "布"];
@@ -158,9 +158,16 @@ public static class CasualGamesTemplate
         var button = KitUi.Button(holder, "Button_Cancel", theme, KitButtonStyle.Danger, "取消动作", 240, 84, 0, -420);
         button.AddComponent<ButtonPointer>();
         button.Hidden();
-        var mask = UiTree.Stretch(holder, "_Image_Mask");
-        var image = mask.AddComponent<Image>();
+        UiTree.Stretch(holder, "_Image_Mask").AddComponent<Image>();
+        Mask(holder);
+    }
+
+    /// <summary>The mask blocks the whole screen while it is switched on, and is stored switched off.</summary>
+    public static void Mask(Node gameCancel)
+    {
+        if (gameCancel.Find("_Image_Mask")?.GetComponent<Image>() is not { } image) return;
         image.Color = new Color(0, 0, 0, 0.01f);
+        image.RaycastTarget = true;
         image.Enabled = false;
     }
 }

@@ -12,6 +12,8 @@ internal static class CasualKinds
         ComponentKinds.Register<ActionShowList>("ActionShowList", f => f
             .Add("template", c => c.template!, (c, v) => c.template = v)
             .Add("actionType", c => c.actionType, (c, v) => c.actionType = v));
+        ComponentKinds.Register<WaitRoomLobbyPlayerListSet>("WaitRoomLobbyPlayerListSet");
+        ComponentKinds.Register<WaitRoomFriendItem>("WaitRoomFriendItem");
         ComponentKinds.Register<TitleEffectHUD>("TitleEffectHUD", f => f
             .Add("smallScale", c => c.smallScale, (c, v) => c.smallScale = v)
             .Add("bigScale", c => c.bigScale, (c, v) => c.bigScale = v)

@@ -114,6 +114,7 @@ public sealed partial class CasualMiniGameMenu
         if (Games.IsSelfAction || IsSelf(applyName) || IsSelf(invitedName))
         {
             Tweens.PlayForward(ActionTweenId);
+            ShowCancel(true);
             _ = SetMask(true);
             CloseHUD();
             isCoupleActionState = true;
@@ -198,6 +199,7 @@ public sealed partial class CasualMiniGameMenu
     public void CancleAction(bool isLevel)
     {
         Tweens.PlayBackward(ActionTweenId);
+        ShowCancel(false);
         Games.IsPlayAction = false;
         uiWaitRoomPanel?.CoupleActionEnd();
         if (isLevel) _ = SetMask(false);

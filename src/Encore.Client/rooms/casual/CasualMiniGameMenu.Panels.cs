@@ -39,6 +39,7 @@ public sealed partial class CasualMiniGameMenu : UIDialog
     private Image? m_Image_Mask;
     private Text? m_Text_Tip, m_ActionText_Tip;
     private ICasualWaitRoom? uiWaitRoomPanel;
+    private ButtonPointer? _cancel;
 
     public EHandType ApplyHand => applyHandType;
     public EHandType InvitedHand => invitedHandType;
@@ -71,6 +72,7 @@ public sealed partial class CasualMiniGameMenu : UIDialog
         m_InvitedPanel = Node.Find("InvitedPanel");
         m_ActionText_Tip = m_InvitedPanel?.Find("Text_Title")?.GetComponent<Text>();
         m_Image_Mask = Node.Parent?.Find("GameCancle/_Image_Mask")?.GetComponent<Image>();
+        _cancel = Node.Parent?.Find("GameCancle/Button_Cancel")?.GetComponent<ButtonPointer>();
         uiWaitRoomPanel ??= Node.Parent?.GetComponent<ICasualWaitRoom>();
         foreach (var effect in playHandEffects) effect?.SetActive(false);
         playHandEffects[0]?.SetActive(true);
@@ -107,12 +109,19 @@ public sealed partial class CasualMiniGameMenu : UIDialog
             toggle.OnValueChanged.AddListener(handler);
             _toggleHandlers.Add((toggle, handler));
         }
+        if (_cancel is { } cancel) cancel.OnButtonPointerClick += EndOwnCoupleAction;
         Games.OnMiniGameEvent += NetMessageEvent;
         Games.MiniGameCallback += RequestCallBack;
     }
 
+    // The room's cancel button ends the player's own couple action (274); it shows while that action runs.
+    private static void EndOwnCoupleAction(Engine.Ui.Events.PointerEventData _) => Send.C2S_EndCoupleAction();
+
+    private void ShowCancel(bool on) => _cancel?.Node.SetActive(on);
+
     protected override void UnRegisterUIEvent()
     {
+        if (_cancel is { } cancel) cancel.OnButtonPointerClick -= EndOwnCoupleAction;
         foreach (var (button, handler) in _buttons) button.OnButtonPointerClick -= handler;
         _buttons.Clear();
         foreach (var (toggle, handler) in _toggleHandlers) toggle.OnValueChanged.RemoveListener(handler);
