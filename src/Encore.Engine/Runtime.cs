@@ -124,6 +124,10 @@ public sealed class Runtime : IDisposable
 
     internal void QueueDestroy(EngineObject target) => _destroyQueue.Add(target);
 
+    /// <summary>Rises whenever a node of this runtime's scenes is moved, turned or scaled (or an ancestor is): an
+    /// answer worked out from world placements (the UI's pointer hit) holds while it stays where it was.</summary>
+    internal int PlacementEpoch;
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

@@ -14,6 +14,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll casual <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
+//   dotnet Encore.WindowScenes.dll channel <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
@@ -28,5 +29,6 @@ if (args.Length is 2 or 4 && args[0] == "login")
     return LoginRoadScene.Run(args[1], args.Length == 4 ? int.Parse(args[2]) : 1280, args.Length == 4 ? int.Parse(args[3]) : 720);
 if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom <output folder>");
+if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel <output folder>");
 return 2;

@@ -194,20 +194,22 @@ public sealed partial class Node
     /// <summary>World matrices computed on this thread (the main thread of the runtimes it drives); for tests and benches.</summary>
     [ThreadStatic] internal static long WorldMatrixComputations;
 
-    /// <summary>Rises whenever a node on this thread is moved, turned or scaled (or an ancestor is): an answer worked
-    /// out from world placements (the UI's pointer hit) holds while it stays where it was.</summary>
-    [ThreadStatic] internal static int PlacementEpoch;
-
     // A clean node has clean ancestors (its matrix is computed from theirs), so a dirty node's subtree is dirty
     // already: the walk stops there. Posing a chain of bones root first marks each bone once.
     internal void MarkTransformDirty()
     {
         if (_worldDirty) return;
+        if (_scene is { } scene) scene.Runtime.PlacementEpoch++;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        if (_worldDirty) return;
         _worldDirty = true;
         _transformVersion++;
-        PlacementEpoch++;
         var kids = _children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkTransformDirty();
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkSubtreeDirty();
     }
 }
 

@@ -250,9 +250,9 @@ public sealed class UiSystem : IFrameSystem
     {
         bool relisted = _castListing != Listings;
         bool holds = !relisted && screen == _castPoint;
-        if (relisted || _castEpoch != Node.PlacementEpoch) holds &= !CastPlacementsMoved(relisted);
+        if (relisted || _castEpoch != _runtime.PlacementEpoch) holds &= !CastPlacementsMoved(relisted);
         _castListing = Listings;
-        _castEpoch = Node.PlacementEpoch;
+        _castEpoch = _runtime.PlacementEpoch;
         if (!holds) return false;
         foreach (var layer in _layers)
             if (layer.Root.RenderMode == CanvasRenderMode.WorldSpace) return false; // the camera may have moved

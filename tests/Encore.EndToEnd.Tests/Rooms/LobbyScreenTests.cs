@@ -193,12 +193,12 @@ public sealed class LobbyScreenTests : IDisposable
         await c.Press(Password + "Button_OK");
         Assert.Equal("房间已满", c.BoxText);
         c.PressOk();
-        Assert.True(lobby.Free(Password + "Button_OK"));
+        await c.StepUntil(() => c.BoxText is null && lobby.Free(Password + "Button_OK"), "the box gone, the dialog still open");
         Assert.Empty(lobby.Sent(MessageID.C2SEnterLeisureRoom, C2SEnterLeisureRoom.Parser));
 
         // A seat comes free: the dialog reads the list's own record, which the seat push changed.
         _server.Push(MessageID.S2CSyncRoomSexAndLock, new S2CSyncRoomSexAndLock { RoomId = 1001, Sexs = { 1, 2, 0, 2, 0, 0, 0, 0 } });
-        await c.StepUntil(() => c.Read(() => !lobby.Panel.RoomItems[0].SeatShown(2) && lobby.Panel.RoomItems[0].SeatShown(3)), "the seat push");
+        await c.StepUntil(() => c.Read(() => protocol.ProtoclLobbyRoom.SendCallback.RoomBriefInfoList[0].Sexs[2]) == 0, "the seat push");
         await c.Press(Password + "Button_OK");
         await lobby.Settled(Password);
         Assert.False(lobby.Free(Password + "Button_OK"));
@@ -316,5 +316,38 @@ public sealed class LobbyScreenTests : IDisposable
         _server.Push(MessageID.S2CSyncDanceMemberAvatar, dancers);
         await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyLoadBattle), "the dance's loading screen");
         Assert.DoesNotContain(E_UItype.LobbyWaitRoom, c.Opened);
+    }
+
+    [Fact]
+    public async Task TheDragAreaTurnsTheLobbyDollTheSettingsComeBackToItAndTheFunctionListFoldsOut()
+    {
+        var lobby = await Lobby("旋转");
+        using var c = lobby.Client;
+        await c.StepUntil(() => c.Player.LobbyDoll is ArtistDoll { CharacterObject.ActiveInHierarchy: true }, "the lobby doll");
+        var body = c.Read(() => ((ArtistDoll)c.Player.LobbyDoll!).CharacterObject!);
+
+        float before = c.Read(() => body.EulerAngles.Y);
+        c.Do(() =>
+        {
+            var at = c.Driver.CenterOf(Root + "ModelDrag");
+            c.Driver.Drag(at, at + new Vector2(120, 0));
+        });
+        Assert.NotEqual(before, c.Read(() => body.EulerAngles.Y), 1);
+
+        // The settings hide the doll; coming back shows it again.
+        await c.Press(Root + "_ButtonPointer_set");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings");
+        Assert.False(c.Read(() => body.ActiveSelf));
+        await c.Press(HeadlessClient.PanelRoot + "SetupPanel(Clone)/_ButtonBack");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoom && c.Read(() => body.ActiveSelf), "the lobby and its doll again");
+
+        const string list = Root + "FunctionList/";
+        Assert.False(lobby.Free(list + "Button_Gongneng_Close"));
+        await c.Press(list + "Button_Gongneng_Open");
+        await c.StepUntil(() => lobby.Free(list + "Button_Gongneng_Close"), "the list open");
+        Assert.True(lobby.Free(list + "Button_GongnengList/Buttons/Button_Task"));
+        await c.Press(list + "Button_Gongneng_Close");
+        await lobby.Settled(list + "Button_GongnengList/Buttons");
+        Assert.False(lobby.Free(list + "Button_GongnengList/Buttons/Button_Task"));
     }
 }

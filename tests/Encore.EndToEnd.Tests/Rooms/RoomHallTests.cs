@@ -1,7 +1,6 @@
 using Encore.LocalServer;
 using Message;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
-using Requests = protocol.ProtoclLobbyRoom.ReceiveRequest;
 using static Encore.EndToEnd.Tests.Rooms.LobbyScreen;
 
 namespace Encore.EndToEnd.Tests.Rooms;
@@ -13,7 +12,9 @@ public sealed class RoomHallTests
         c.Read(() => Hall.PlayerAvatarInfoList.Select(m => (m.Avatar.PlayerId, m.Pos, m.Owner)).ToList());
 
     private static Task InTheRoom(Net.HeadlessClient c) =>
-        c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyWaitRoom) && c.Read(() => c.Rt.Runtime.Scenes.GetSceneByName(LobbyWaitRoomRoad.SceneName)) is not null, "the room scene and the wait room");
+        c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyWaitRoom
+            && c.Read(() => c.Rt.Runtime.Scenes.GetSceneByName(LobbyWaitRoomRoad.SceneName) is not null && UIWaitRoomPanel.Instance is { Showing.IsCompleted: true }),
+            "the room scene and the wait room");
 
     [Fact]
     public async Task OnePlayerMakesALockedRoomTheOtherSeesItLockedIsRefusedAWrongPasswordAndEntersWithTheRightOne()
@@ -62,10 +63,10 @@ public sealed class RoomHallTests
             Assert.False(b.Client.Player.SelfOwner);
             Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0], b.Client.Read(() => Hall.RoomBriefInfoList[0].Sexs.Select(s => s == 0 ? 0 : 1).ToArray()));
 
-            // The wait room's own leave button comes with its screen; its sender is the same.
-            b.Client.Do(Requests.C2S_LeaveLeisureRoom);
+            await b.Client.Press(Net.HeadlessClient.PanelRoot + "LobbyWaitRoomPanel(Clone)/Button_Back");
             await a.Client.StepUntil(() => Members(a.Client).Count == 1, "a sees b leave");
-            await b.Client.StepUntil(() => Members(b.Client).Count == 0, "b out");
+            await b.Client.StepUntil(() => Members(b.Client).Count == 0 && b.Client.Opened.LastOrDefault() == E_UItype.LobbyRoom, "b back in the lobby");
+            Assert.True(b.Client.Read(() => b.Panel.RoomItems[0].SeatShown(0) && !b.Panel.RoomItems[0].SeatShown(1)));
             foreach (var c in new[] { a.Client, b.Client })
                 Assert.DoesNotContain(c.Rt.Log, e => e.Message.Contains("2468") || e.Message.Contains("1357"));
         }

@@ -75,6 +75,7 @@ public class ChangeTrackingTests
     [Theory]
     [InlineData("moved")]
     [InlineData("its parent moved")]
+    [InlineData("moved by another thread between frames")]
     [InlineData("no longer a target")]
     [InlineData("switched off")]
     [InlineData("its node switched off")]
@@ -100,6 +101,11 @@ public class ChangeTrackingTests
         {
             case "moved": over.Node.LocalPosition += new Vector3(500, 0, 0); break;
             case "its parent moved": holder.LocalPosition += new Vector3(0, 500, 0); break;
+            case "moved by another thread between frames":
+                var mover = new Thread(() => over.Node.LocalPosition += new Vector3(500, 0, 0));
+                mover.Start();
+                mover.Join();
+                break;
             case "no longer a target": over.RaycastTarget = false; break;
             case "switched off": over.Enabled = false; break;
             case "its node switched off": holder.SetActive(false); break;

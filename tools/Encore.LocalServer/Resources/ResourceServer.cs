@@ -155,11 +155,15 @@ public sealed class ResourceServer : IDisposable
 
     public void Dispose()
     {
-        if (_app is not null)
+        if (_app is { } app)
         {
+            // Stopped on the pool: a caller's thread may carry a context that no longer runs its continuations.
             using var give = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            _app.StopAsync(give.Token).GetAwaiter().GetResult();
-            _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Task.Run(async () =>
+            {
+                await app.StopAsync(give.Token);
+                await app.DisposeAsync();
+            }).GetAwaiter().GetResult();
             _app = null;
         }
         _files.Dispose();

@@ -6,7 +6,7 @@ namespace Encore;
 /// The development login (--account): with an account set, the login screens fill themselves in as a player would
 /// and go on by themselves. The account is typed and confirmed, the agreement accepted and Start pressed, and a new
 /// account's character is made from the lobby's first girl, named after the account. With none set the screens wait
-/// for the player.
+/// for the player. Under a channel, the channel's login is asked for instead of typing the account.
 /// </summary>
 public static class DevelopmentLogin
 {
@@ -26,6 +26,12 @@ public static class DevelopmentLogin
 
     public static void AccountScreenShown(UIUserLoginPanel screen)
     {
+        if (Account is { Length: > 0 } && LoginScreens.HasChannel())
+        {
+            // Under a channel the channel logs the player in: its account, not the one given.
+            _ = NextFrame(screen.ChannelLogin);
+            return;
+        }
         if (Account is not { Length: > 0 } account || screen.m_AccountLogibPanel.m_InputField_Account is not { } field) return;
         _ = NextFrame(() =>
         {

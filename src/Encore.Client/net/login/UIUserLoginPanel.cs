@@ -121,12 +121,7 @@ public partial class UIUserLoginPanel : UIBasePanel
         };
         if (LoginScreens.HasChannel())
         {
-            SDK.U8SDKInterface.Instance.LoginCustom(loginType);
-            Log.Info("=====调用安卓登录------");
-            Button_UserLogin?.Node.SetActive(false);
-            Button_NewUser?.Node.SetActive(false);
-            Button_FBLogin?.Node.SetActive(false);
-            Invoke(nameof(ShowButton_UserLogin), ChannelLoginSeconds);
+            ChannelLogin();
             return;
         }
         AccountLoginPanel?.SetActive(true);
@@ -135,6 +130,17 @@ public partial class UIUserLoginPanel : UIBasePanel
             field.Content = Runtime.Preferences.GetString(PreferenceKeys.AccountName);
             Account = field.Content;
         }
+    }
+
+    /// <summary>The channel's own login of the pressed kind; the buttons hide until it answers or ten seconds pass.</summary>
+    public void ChannelLogin()
+    {
+        SDK.U8SDKInterface.Instance.LoginCustom(loginType.Length > 0 ? loginType : "0");
+        Log.Info("=====调用安卓登录------");
+        Button_UserLogin?.Node.SetActive(false);
+        Button_NewUser?.Node.SetActive(false);
+        Button_FBLogin?.Node.SetActive(false);
+        Invoke(nameof(ShowButton_UserLogin), ChannelLoginSeconds);
     }
 
     /// <summary>The account box's confirm: an empty name is refused; any other (blanks too) opens the start screen.</summary>

@@ -22,6 +22,7 @@ public sealed class LobbyCreateRoomDialog : UIDialog
     private ButtonPointer? _Button_Close, _Button_Create, _Button_RandomPsd;
     private __ScrollView? sView;
     private Random? _random;
+    private readonly NamedClicks _clicks = new();
 
     /// <summary>The stage of the last room made; 1 at first, kept for the rest of the run.</summary>
     public static int SelectSceneID { get => protocol.LobbySelection.SelectSceneID; set => protocol.LobbySelection.SelectSceneID = value; }
@@ -44,18 +45,15 @@ public sealed class LobbyCreateRoomDialog : UIDialog
 
     protected override void RegisterUIEvent()
     {
-        foreach (var b in Buttons()) b.OnButtonPointerClick += ButtonPointerEvent;
+        _clicks.Bind([_Button_Close, _Button_Create, _Button_RandomPsd], ButtonPointerEvent);
         foreach (var arrow in new[] { ("RoomMode/Button_Left", -1), ("RoomMode/Button_Right", 1) })
             if (Node.Find(arrow.Item1)?.GetComponent<ButtonPointer>() is { } b) b.OnButtonPointerClick += _ => sView?.Turn(arrow.Item2);
     }
 
     protected override void UnRegisterUIEvent()
     {
-        foreach (var b in Buttons()) b.OnButtonPointerClick -= ButtonPointerEvent;
+        _clicks.Unbind();
     }
-
-    private IEnumerable<ButtonPointer> Buttons() =>
-        new[] { _Button_Close, _Button_Create, _Button_RandomPsd }.OfType<ButtonPointer>();
 
     public override void Show()
     {
@@ -73,9 +71,9 @@ public sealed class LobbyCreateRoomDialog : UIDialog
     public void ButtonClose() => Hide();
 
     /// <summary>Acts by the name of the pressed object.</summary>
-    public void ButtonPointerEvent(PointerEventData? e)
+    public void ButtonPointerEvent(string pressed)
     {
-        switch (e?.PointerPress?.GetComponentInParent<ButtonPointer>()?.Node.Name)
+        switch (pressed)
         {
             case "_Button_Create": ButtonCreatRoom(); break;
             case "_Button_RandomPsd":

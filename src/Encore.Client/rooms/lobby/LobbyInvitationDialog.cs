@@ -10,6 +10,7 @@ public sealed class LobbyInvitationDialog : LobbyPopup
     private ButtonPointer? mBtton_OK, mButton_Cancel;
     public Action? OK;
     public Action? Cancel;
+    private readonly NamedClicks _clicks = new();
 
     protected override void InitUIComponent()
     {
@@ -21,12 +22,12 @@ public sealed class LobbyInvitationDialog : LobbyPopup
 
     protected override void RegisterUIEvent()
     {
-        foreach (var b in new[] { mBtton_OK, mButton_Cancel }.OfType<ButtonPointer>()) b.OnButtonPointerClick += ButtonPointClickEvent;
+        _clicks.Bind([mBtton_OK, mButton_Cancel], ButtonPointClickEvent);
     }
 
     protected override void UnRegisterUIEvent()
     {
-        foreach (var b in new[] { mBtton_OK, mButton_Cancel }.OfType<ButtonPointer>()) b.OnButtonPointerClick -= ButtonPointClickEvent;
+        _clicks.Unbind();
     }
 
     public void SetMessage(string text)
@@ -44,9 +45,9 @@ public sealed class LobbyInvitationDialog : LobbyPopup
         Cancel = cancel;
     }
 
-    public void ButtonPointClickEvent(PointerEventData? e)
+    public void ButtonPointClickEvent(string pressed)
     {
-        switch (e?.PointerPress?.GetComponentInParent<ButtonPointer>()?.Node.Name)
+        switch (pressed)
         {
             case "Button_Ok":
                 var ok = OK;

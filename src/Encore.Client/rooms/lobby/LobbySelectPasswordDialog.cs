@@ -18,6 +18,7 @@ public sealed class LobbySelectPasswordDialog : LobbyPopup
     private LeisureRoomBriefInfo? m_DefRoomInfo;
     public Action<int>? ButtonOK;
     public Action? ButtonNO;
+    private readonly NamedClicks _clicks = new();
 
     protected override void InitUIComponent()
     {
@@ -29,12 +30,12 @@ public sealed class LobbySelectPasswordDialog : LobbyPopup
 
     protected override void RegisterUIEvent()
     {
-        foreach (var b in new[] { mButtonPoint_Ok, mButtonPoint_Close }.OfType<ButtonPointer>()) b.OnButtonPointerClick += ButtonPointerEvent;
+        _clicks.Bind([mButtonPoint_Ok, mButtonPoint_Close], ButtonPointerEvent);
     }
 
     protected override void UnRegisterUIEvent()
     {
-        foreach (var b in new[] { mButtonPoint_Ok, mButtonPoint_Close }.OfType<ButtonPointer>()) b.OnButtonPointerClick -= ButtonPointerEvent;
+        _clicks.Unbind();
     }
 
     public void SetDefRoomInfo(LeisureRoomBriefInfo info, Action<int> ok, Action no)
@@ -50,9 +51,9 @@ public sealed class LobbySelectPasswordDialog : LobbyPopup
         if (mInputField is { } field) field.Content = "";
     }
 
-    public void ButtonPointerEvent(PointerEventData? e)
+    public void ButtonPointerEvent(string pressed)
     {
-        if (e?.PointerPress?.GetComponentInParent<ButtonPointer>()?.Node.Name == "Button_OK") Ok();
+        if (pressed == "Button_OK") Ok();
         else Hide();
     }
 

@@ -112,7 +112,11 @@ public sealed class GameStartupTests
 
         var panelRoot = game.Node.Find("CanvasManager/PanelRoot")!;
         var popups = panelRoot.Children.Where(c => c.Name.EndsWith("(Clone)", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Game.RootPopups.Select(n => n + "(Clone)"), popups.Select(c => c.Name));
+        // The message box brings itself to the front every second, so while the start-up's last loads take frames it may
+        // already have moved; the others keep the order they were placed in.
+        const string box = "MessageBoxPanel(Clone)";
+        Assert.Contains(popups, p => p.Name == box);
+        Assert.Equal(Game.RootPopups.Select(n => n + "(Clone)").Where(n => n != box), popups.Select(c => c.Name).Where(n => n != box));
         // The level-up popup hides itself when it starts, until a level is gained.
         Assert.All(popups, p => Assert.Equal(p.Name != "LvUpPanel(Clone)", p.ActiveSelf));
         var canvasMsg = game.Node.Find("CanvasMsg")!;

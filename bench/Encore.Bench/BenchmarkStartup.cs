@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Encore.Testing;
+
+namespace Encore.Bench;
+
+/// <summary>
+/// Start-up of the built game (Release) to the frame that first shows the login screen, on a data folder a first run
+/// has filled (a player's ordinary start: no copy, the update check against the built-in resource server), beside a
+/// bare Raylib window opening and drawing one frame with the same font. Each start is a process of its own; the time
+/// runs from launching it to the line that says the screen is shown, and each case prints the processes' peak
+/// memory (VmHWM) at that moment. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
+/// build of the app:
+/// <c>dotnet build -c Release src/Encore.App &amp;&amp; xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*Startup*'</c>.
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+public class BenchmarkStartup
+{
+    private const string LoginShown = "screen opened: UserLogin";
+    private readonly List<double> _peaks = new();
+    private string _dataDir = null!;
+    private string _appDll = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        if (!AppProcess.DisplayAvailable) throw new InvalidOperationException("the start-up bench needs a display: run it under xvfb-run");
+        _appDll = Path.Combine(AppProcess.RepositoryRoot(), "src", "Encore.App", "bin", "Release", "net10.0", "Encore.App.dll");
+        if (!File.Exists(_appDll)) throw new FileNotFoundException("build the app first: dotnet build -c Release src/Encore.App", _appDll);
+        _dataDir = Directory.CreateTempSubdirectory("encore-bench-startup").FullName;
+        Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown);   // the first run copies the shipped bundles
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        if (_peaks.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// peak memory: {_peaks.Average():F0} MiB mean, {_peaks.Min():F0}-{_peaks.Max():F0} MiB over {_peaks.Count} starts"));
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareRaylibWindowFirstFrame() =>
+        _peaks.Add(Launch("dotnet", [BenchDll(), BareRaylibWindow.Argument, FontFile()], BareRaylibWindow.FirstFrame));
+
+    [Benchmark]
+    public void GameToTheLoginScreen() => _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown));
+
+    // The bench's own build, not the copy BenchmarkDotNet runs from: that one cannot be started by itself.
+    private static string BenchDll() => Path.Combine(AppProcess.RepositoryRoot(), "bench", "Encore.Bench", "bin", "Release", "net10.0", "Encore.Bench.dll");
+
+    private static string FontFile() => Path.Combine(AppContext.BaseDirectory, "Fonts", Engine.Ui.Fonts.Font.DefaultFileName);
+
+    /// <summary>Starts the process, waits for the line, reads its peak memory in MiB and ends it.</summary>
+    private static double Launch(string file, string[] args, string line)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var seen = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains(line, StringComparison.Ordinal) == true) seen.Set(); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (!seen.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException($"{string.Join(' ', args)}: \"{line}\" did not come within a minute");
+            return PeakMiB(p.Id);
+        }
+        finally
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+    }
+
+    private static double PeakMiB(int pid)
+    {
+        foreach (var l in File.ReadLines($"/proc/{pid}/status"))
+            if (l.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return double.Parse(l["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return 0;
+    }
+}
