@@ -52,7 +52,7 @@ public static class LobbyScene
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
         runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
-        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), DevelopmentAccount = "大厅窗口" });
+        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), DevelopmentAccount = "大厅窗口", LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
         const string Home = "Game/CanvasManager/PanelRoot/HomePanel(Clone)/";
 

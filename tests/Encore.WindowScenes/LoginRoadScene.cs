@@ -35,7 +35,7 @@ public static class LoginRoadScene
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
         runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
-        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port) });
+        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
 
         road.Then("the account screen", () => road.Free(Account + "Button_UserLogin"), () => road.Shot("01_account.png").Click(Account + "Button_UserLogin"));

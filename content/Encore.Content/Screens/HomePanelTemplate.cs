@@ -20,7 +20,10 @@ public static class HomePanelTemplate
     public static void Add(Engine.Assets.BundlePacker packer, Theme theme)
     {
         string path = UIManager.PanelPath(E_UItype.Home);
-        packer.Bundle(path.ToLowerInvariant()).Add(path[(path.IndexOf('/') + 1)..], Build(theme), path);
+        var bundle = packer.Bundle(path.ToLowerInvariant());
+        var (mesh, material, picture) = HomeBackdrop.Assets(theme);
+        bundle.Add(picture.Name, picture).Add(material.Name, material).Add(mesh.Name, mesh);
+        bundle.Add(path[(path.IndexOf('/') + 1)..], Build(theme), path);
     }
 
     public static Node Build(Theme theme)
@@ -31,7 +34,8 @@ public static class HomePanelTemplate
         BottomMenu(root, theme);
         RightMenu(root, theme);
         AdvertPopup(root, theme);
-        ModelCameras.Doll(root, "_ModelCamera");
+        var camera = ModelCameras.Doll(root, "_ModelCamera");
+        HomeBackdrop.Add(camera.Node, theme);
         root.AddComponent<UIHomePanel>();
         return root;
     }
@@ -78,7 +82,7 @@ public static class HomePanelTemplate
     /// <summary>The feature cards: two columns down the right side.</summary>
     private static void MainMenu(Node root, Theme theme)
     {
-        var menu = UiTree.Rect(root, "MainMenu", 900, 700, 440, 20);
+        var menu = UiTree.Rect(root, "MainMenu", 900, 700, 320, 20);
         (string Name, string Label, string Icon, float X, float Y, float W, float H, bool Red)[] cards =
         [
             ("_Button_Hall", "大厅", "icon_users", -220, 220, 420, 200, false),

@@ -7,5 +7,7 @@ public static class HomeScreensContent
     {
         SetupPanelTemplate.Add(packer, theme);
         LevelUpPanelTemplate.Add(packer, theme);
+        AdPanelTemplate.Add(packer, theme);
+        SharePanelTemplate.Add(packer, theme);
     }
 }

@@ -13,12 +13,12 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class StartupTemplates
 {
-    // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent), "LvUpPanel" with the
-    // home's screens (HomeScreensContent).
+    // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent), "LvUpPanel" and
+    // "SharePanel" with the home's screens (HomeScreensContent).
     public static readonly string[] UiBundlePopups =
     [
         "ItemDetailPanel", "PointEffect", "MsgShowPanel", "UISendFlowerPanel",
-        "GeneralRewardPanel", "SharePanel",
+        "GeneralRewardPanel",
     ];
 
     public static void Add(BundlePacker packer)

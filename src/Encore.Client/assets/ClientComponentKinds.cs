@@ -84,6 +84,11 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");
         ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
         ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
+        ComponentKinds.Register<Client.Battle.GuideBattle>("GuideBattle");
+        ComponentKinds.Register<Client.Battle.GuideBattleStandIn>("GuideBattleStandIn");
+        ComponentKinds.Register<Client.Battle.UIPaopaoTouchNode_Guide>("UIPaopaoTouchNode_Guide");
+        if (Engine.Nodes.Layers.NameToLayer(Client.Battle.GuideBattle.LayerName) < 0)
+            Engine.Nodes.Layers.Define(Client.Battle.GuideBattle.Layer, Client.Battle.GuideBattle.LayerName);
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 
@@ -91,6 +96,9 @@ public static class ClientComponentKinds
         ComponentKinds.Register<UIHomePanel>("UIHomePanel");
         ComponentKinds.Register<UISetupPanel>("UISetupPanel");
         ComponentKinds.Register<UILevelUpPanel>("UILevelUpPanel");
+        ComponentKinds.Register<AdPanel>("AdPanel");
+        ComponentKinds.Register<AdItem>("AdItem");
+        ComponentKinds.Register<UISharePanel>("UISharePanel");
         ComponentKinds.Register<UIModelDrag>("UIModelDrag", f => f.Add("speed", c => c.speed, (c, v) => c.speed = v));
         ComponentKinds.Register<ScreenTapFX>("ScreenTapFX", f => f.Add("lifeTime", c => c.fxLifeTime, (c, v) => c.fxLifeTime = v));
         ComponentKinds.Register<CameraSwitcher>("CameraSwitcher", f => f

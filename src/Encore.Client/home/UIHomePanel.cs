@@ -144,6 +144,7 @@ public sealed partial class UIHomePanel : UIBasePanel
             Node.SetAsFirstSibling();
             // The backgrounds are drawn over every camera, so the home hides them rather than cover its doll.
             UIManager.Instance?.HideBackgrounds();
+            FitBackdrop();
             if (NetWorkManager.Instance is { } network) network.IsLogin = true;
             LoadBgTexture();
             SetPlayerInfo(Login.PlayerInfo);
@@ -187,11 +188,28 @@ public sealed partial class UIHomePanel : UIBasePanel
             guide.IsGuide = false;
             isGuideEnd = false;
         }
-        if (Login.PlayerSettingInfo is not { AdvertNotice: 0 } || Login.HasShowAD) return;
+        if (Login.PlayerSettingInfo is not { AdvertNotice: 0 } || Login.HasShowAD || ClientHost.Current?.Options.LoginNotice == false) return;
         Login.HasShowAD = true;
         UIManager.Instance?.ShowNetWait(true, true);
         await Runtime.Current.Delay(100);
         UIManager.Instance?.ShowUIPanel(E_UItype.AD, true);
+    }
+
+    /// <summary>How far behind the camera the room behind the doll stands.</summary>
+    public const float BackdropDistance = 15f;
+
+    /// <summary>
+    /// Stretches the room behind the doll over the model camera's whole view (a little beyond its edges), whatever
+    /// the screen's shape and the canvas scale the camera's node inherits.
+    /// </summary>
+    private void FitBackdrop()
+    {
+        if (m_ModelCamera is not { } camera || camera.Node.Find("HomeStage") is not { } room) return;
+        var low = camera.ViewportToWorldPoint(new Vector3(-0.02f, -0.02f, BackdropDistance));
+        var high = camera.ViewportToWorldPoint(new Vector3(1.02f, 1.02f, BackdropDistance));
+        var scale = camera.Node.LossyScale;
+        room.Position = (low + high) / 2;
+        room.LocalScale = new Vector3(Vector3.Distance(low, new Vector3(high.X, low.Y, low.Z)) / scale.X, Math.Abs(high.Y - low.Y) / scale.Y, 1);
     }
 
     /// <summary>Set by the tutorial when its last step has run; the next show ends the tutorial's flag.</summary>
@@ -349,8 +367,12 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_PlayerAvater": Open(E_UItype.Information); break;
             case "_Button_ActivityCenter": Open(E_UItype.Activity); break;
             case "_Button_Bag": Open(E_UItype.Bag); break;
-            case "_Button_Plot": Fetch(MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList, E_UItype.Plot); break;
-            case "_Button_CoffeeShop": Fetch(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos(), MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop); break;
+            case "_Button_Plot":
+                EnableShare();
+                Fetch(MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList, E_UItype.Plot); break;
+            case "_Button_CoffeeShop":
+                EnableShare();
+                Fetch(MessageID.C2SGetDrawPrizeInfos, new C2SGetDrawPrizeInfos(), MessageID.S2CGetDrawPirzeInfos, E_UItype.CoffeeShop); break;
             case "_Button_Mall": if (PassGate(ShopRow)) Fetch(MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop); break;
             case "_Button_Mail": Send(MessageID.C2SGetAllMail, new C2SGetAllMail()); break;
             case "_Button_Achieve": if (PassGate(AchieveRow)) Send(MessageID.C2SGetAllAchimentInfos, new C2SGetAllAchimentInfos()); break;
@@ -364,6 +386,12 @@ public sealed partial class UIHomePanel : UIBasePanel
                 break;
             case "_Button_Task": Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task); break;
         }
+    }
+
+    /// <summary>The story and the coffee shop may share their results: the share dialog is made ready first.</summary>
+    private static void EnableShare()
+    {
+        if (UISharePanel.Instance is { } share) share.Enabled = true;
     }
 
     private static async Task OpenActor()

@@ -94,8 +94,8 @@ public sealed class ClientHost
 
     /// <summary>
     /// Told of every screen the UI manager opens. When the login road reaches its end (home, or the tutorial) and a
-    /// screen was asked for, that screen opens once, in the next frame; the development login then stops, so a
-    /// screen of the login road itself stays.
+    /// screen was asked for, that screen opens once, in the next frame, and the login notice stays shut; the
+    /// development login then stops, so a screen of the login road itself stays.
     /// </summary>
     internal void ScreenOpened(E_UItype type)
     {
@@ -103,6 +103,8 @@ public sealed class ClientHost
         if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
         _screenRequested = true;
         DevelopmentLogin.Account = null;
+        // The screen asked for is what the run is for: the login notice does not cover it.
+        if (wanted != E_UItype.AD) protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = true;
         Runtime.Context.Post(_ => OpenRequested(wanted), null);
     }
 

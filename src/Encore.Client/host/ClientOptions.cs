@@ -27,6 +27,9 @@ public sealed record ClientOptions
     /// <summary>The screen opened once the login road has reached its end (development); none stays there.</summary>
     public E_UItype? OpenScreen { get; init; }
 
+    /// <summary>Whether the home opens the login notice at login (off for test clients that drive the home itself).</summary>
+    public bool LoginNotice { get; init; } = true;
+
     /// <summary>The scene loaded once everything is in place; null loads none (the caller picks one).</summary>
     public string? StartScene { get; init; } = Game.LauncherScene;
 

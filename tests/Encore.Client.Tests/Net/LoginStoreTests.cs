@@ -193,8 +193,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the bag's and the wardrobe's.
-        Assert.Equal(3, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the bag's, the wardrobe's and the adverts'.
+        Assert.Equal(4, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,

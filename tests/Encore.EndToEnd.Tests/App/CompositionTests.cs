@@ -19,7 +19,6 @@ public sealed class CompositionTests
         "PlayerLinks.ArtistList",
         "UiLinks.IsLobbyFunction",          // wait room
         "UiLinks.MiniGameShown",            // full-package overlay
-        "UiLinks.ShareInstance",            // share screen
     ];
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,

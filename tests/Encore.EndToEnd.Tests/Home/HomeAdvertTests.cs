@@ -46,6 +46,22 @@ public sealed class HomeAdvertTests : IDisposable
     }
 
     [Fact]
+    public async Task AnotherAccountOnTheSameClientStartsWithItsOwnAdvertsAndShares()
+    {
+        using var c = await LogIn(_server, "前一位");
+        c.Do(() => ProtocolAD.ReceiveRequest.C2S_SyncAdvertisementComplete(2));
+        await c.StepUntil(() => c.Read(() => ProtocolAD.SendCallback.Slot(2)?.Count == 1), "the first player's view");
+        c.Do(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = true);
+
+        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(_server.World.AccountFor("后一位"), "后一位", PlayerSex.Boy, 101, out _));
+        c.Do(() => Game.Instance!.ChangeUser());
+        await c.LoginUntil("后一位", E_UItype.Home);
+        await c.StepUntil(() => c.Read(() => ProtocolAD.SendCallback.AdvertisementInfoList.Count == 4), "the second player's adverts");
+        Assert.Equal(0, c.Read(() => ProtocolAD.SendCallback.Slot(2)!.Count));
+        Assert.False(c.Read(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD));
+    }
+
+    [Fact]
     public async Task AVideoStartedElsewhereDoesNotReportTheHomeAdvert()
     {
         using var c = await LogIn(_server, "别处广告");

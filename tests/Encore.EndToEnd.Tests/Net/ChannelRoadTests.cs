@@ -72,6 +72,18 @@ public sealed class ChannelRoadTests : IDisposable
         await _c.PressStart();
     }
 
+    /// <summary>The channel's player has a character already and asked not to see the login notice, so no popup
+    /// comes over the boxes; logs in up to home.</summary>
+    private async Task LogInAsAnExistingPlayer(string name)
+    {
+        await _c.Started();
+        var account = _server.World.AccountFor("channel:1:desk-player");
+        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(account, name, PlayerSex.Girl, 201, out var player));
+        player!.AdvertNotice = 1;
+        await LogInThroughTheChannel();
+        await _c.StepUntil(() => _c.Opened.Contains(E_UItype.Home), "home");
+    }
+
     [Fact]
     public async Task AChannelPlayerLogsInWithAVerifiedTokenSwitchesAccountAndComesBack()
     {
@@ -119,6 +131,36 @@ public sealed class ChannelRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task TheStarBiblePaysItsOwnPriceAndOnlyAnOpenedOrderStartsAPayment()
+    {
+        await LogInAsAnExistingPlayer("买家");
+        _c.Do(() => Device.PaymentsSucceed = false);
+
+        // The star bible's paid track: kind 2, priced by its own row.
+        _c.Do(static () =>
+        {
+            IpaManager.Instance.RechargeType = 2;
+            IpaManager.Instance.Ipa("encore.cn.bookpass", 2);
+        });
+        await _c.StepUntil(() => DeviceCalls("pay").Count == 1, "the pay call");
+        var pay = JsonDocument.Parse((string)DeviceCalls("pay")[0].Args[0]!).RootElement;
+        Assert.Equal(3000, pay.GetProperty("price").GetInt32());
+        Assert.EndsWith("|2", pay.GetProperty("extension").GetString(), StringComparison.Ordinal);
+
+        // A product the server does not sell opens no order, and a pushed confirmation starts no payment.
+        _c.Do(static () =>
+        {
+            IpaManager.Instance.RechargeType = 1;
+            IpaManager.Instance.Ipa("encore.cn.nothing", 1);
+        });
+        _server.Push(MessageID.S2CSyncGoogleRechargeInfo, new S2CSyncGoogleRechargeInfo { ProductId = "encore.cn.diamond1", RechargeType = 1 });
+        _ = _c.SentSoFar();
+        _c.Rt.Step(5);
+        Assert.Single(DeviceCalls("pay"));
+        Assert.Equal(2, _server.Received.Count(static f => f.Id == MessageID.C2SCreateGoogleRechargeOrder));
+    }
+
+    [Fact]
     public async Task WhenTheChannelDoesNotAnswerTheLoginButtonComesBackAfterTenSeconds()
     {
         await _c.Started();
@@ -136,12 +178,7 @@ public sealed class ChannelRoadTests : IDisposable
     [Fact]
     public async Task NoticesPurchasesAndAdvertsRunUnderTheChannel()
     {
-        await _c.Started();
-        // A player who asked not to see the login notice, so no popup comes over the boxes.
-        _c.Do(() => _server.World.TryCreatePlayer(_server.World.AccountFor("channel:1:desk-player"), "老玩家", PlayerSex.Boy, 101, out _));
-        _server.World.AccountFor("channel:1:desk-player").Player!.AdvertNotice = 1;
-        await LogInThroughTheChannel();
-        await _c.StepUntil(() => _c.Opened.Contains(E_UItype.Home), "home");
+        await LogInAsAnExistingPlayer("老玩家");
         Assert.Equal([1, 3], RoleDataTypes());
 
         // Play-time notices: 1 and 3 are toasts, 2, 4 and 5 a box whose OK quits.

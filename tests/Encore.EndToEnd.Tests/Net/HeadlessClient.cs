@@ -19,7 +19,7 @@ internal sealed class HeadlessClient : IDisposable
     public const string AccountScreen = PanelRoot + "UserLoginPanel(Clone)";
     public const string StartScreen = PanelRoot + "LoginPanel(Clone)";
     public const string CreateScreen = PanelRoot + "CreateCharacterPanel(Clone)";
-    private const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
+    public const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
 
     private readonly bool _ownsServer;
 
@@ -40,8 +40,8 @@ internal sealed class HeadlessClient : IDisposable
         Server = server ?? new LocalGameServer(recordFrames: true);
         if (_ownsServer) Server.Start();
         var composed = resources is null
-            ? new ClientOptions { BundleFolder = AppFolder("content"), Server = ("127.0.0.1", Server.Port) }
-            : new ClientOptions { ResourceUrl = resources.BaseUrl, Server = ("127.0.0.1", Server.Port) };
+            ? new ClientOptions { BundleFolder = AppFolder("content"), Server = ("127.0.0.1", Server.Port), LoginNotice = false }
+            : new ClientOptions { ResourceUrl = resources.BaseUrl, Server = ("127.0.0.1", Server.Port), LoginNotice = false };
         ClientHost.Start(Rt.Runtime, options?.Invoke(composed) ?? composed);
         Driver = new UiDriver(Rt);
     }

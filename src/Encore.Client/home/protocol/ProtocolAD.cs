@@ -46,6 +46,18 @@ public static class ProtocolAD
             var events = NetWorkManager.Instance!.MessageEvent;
             events.AddReceiveCallBack(MessageID.S2CGetAdvertisementInfo, S2C_GetAdvertisementInfo, false);
             events.AddReceiveCallBack(MessageID.S2CSyncAdvertisementComplete, S2C_SyncAdvertisementComplete, false);
+            ProtoclLogin.ClientCallBack.SendCallback.AddPlayerFrameInfoReaction(NewLogin);
+        }
+
+        /// <summary>
+        /// A login's full player state: the adverts of whoever played before are forgotten (the home asks for this
+        /// player's), and the login notice may open once again.
+        /// </summary>
+        public static void NewLogin()
+        {
+            S.List.Clear();
+            Array.Clear(ProtocolShare.SendCallback.Share_number);
+            ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = false;
         }
 
         public static void S2C_GetAdvertisementInfo(MessageID id, NetListener.BaseMsg msg)
