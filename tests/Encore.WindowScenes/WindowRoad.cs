@@ -18,6 +18,9 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
 
     public void Then(string what, Func<bool> ready, Action act) => _steps.Add((what, ready, act));
 
+    /// <summary>Runs after every frame, before the steps look (a scripted player's presses).</summary>
+    public Action? EachFrame { get; set; }
+
     public bool Run(int maxFrames)
     {
         runtime.Log.Written += e => { if (e.Message.StartsWith("screen opened: ", StringComparison.Ordinal)) _opened.Add(e.Message[15..]); };
@@ -25,6 +28,7 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
         for (_frame = 0; _frame < maxFrames && !runtime.QuitRequested; _frame++)
         {
             runtime.Step();
+            EachFrame?.Invoke();
             if (input.Busy) continue;
             if (step == _steps.Count) return true;
             var (_, ready, act) = _steps[step];

@@ -56,6 +56,9 @@ public static class PaopaoTemplates
     {
         var root = KitUi.Panel(null, "PaopaoNode", theme, "bubble_tap", Bubble, Bubble);
         KitUi.Panel(root, UIPaopaoTouchNodeBase.RingName, theme, "bubble_ring", Bubble, Bubble, raycast: false);
+        // The tutorial finds its tap notes by a ray on this circle.
+        root.Layer = GuideBattle.Layer;
+        root.AddComponent<Encore.Engine.Physics.CircleCollider2D>().Radius = Bubble / 2;
         return root.Hidden();
     }
 

@@ -29,6 +29,12 @@ public static class PlaceholderPanelTemplates
         var card = KitUi.Window(root, "Card", theme, 720, 420, title: type.ToString());
         KitUi.Icon(card, "Image_Spinner", theme, "spinner", 96, 0, -40);
         root.AddComponent<PlaceholderPanel>().Type = type;
+        if (type == E_UItype.Guide)
+        {
+            // The tutorial's battle step, until the tutorial panel is built around it.
+            root.Add(GuideBattleTemplate.Build(theme));
+            root.AddComponent<Encore.Client.Battle.GuideBattleStandIn>();
+        }
         return root;
     }
 }

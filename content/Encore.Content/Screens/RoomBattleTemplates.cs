@@ -59,15 +59,17 @@ public static class RoomBattleTemplates
         var card = KitUi.Panel(null, "PlayerCardItem", theme, "panel", CardWidth + 24, CardHeight + 120, raycast: false);
         var picture = UiTree.Rect(card, "Image_PlayerCard", CardWidth, CardHeight - 80, 0, 50);
         picture.Picture(Color.White, raycast: false);
-        var name = UiTree.Rect(card, "NamePlate", CardWidth, 56, 0, -CardHeight / 2f + 10);
-        KitUi.Label(name, "Text_PlayerName", "", theme.BodySize + 2, theme.Text, bold: true);
+        var name = UiTree.Rect(card, "Text_PlayerName", CardWidth, 56, 0, -CardHeight / 2f + 10);
+        MoveLabelUp(name, theme.BodySize + 2, theme.Text, bold: true);
+        name.GetComponent<Text>()!.Alignment = UiAlignment.MiddleCenter;
         var track = KitUi.Panel(card, "Slider", theme, "bar_track", CardWidth - 90, 22, -30, -CardHeight / 2f - 40, raycast: false);
         var fill = KitUi.Panel(track, "Image_Slider", theme, "bar_pink", CardWidth - 102, 12, raycast: false).GetComponent<Image>()!;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var percent = UiTree.Rect(card, "Percent", 80, 40, CardWidth / 2f - 30, -CardHeight / 2f - 40);
-        KitUi.Label(percent, "Text_Slider", "0", theme.CaptionSize + 2, theme.Gold, bold: true);
+        var percent = UiTree.Rect(card, "Text_Slider", 80, 40, CardWidth / 2f - 30, -CardHeight / 2f - 40);
+        MoveLabelUp(percent, theme.CaptionSize + 2, theme.Gold, bold: true);
+        percent.GetComponent<Text>()!.Content = "0";
         card.AddComponent<LobbyBattleLoadingPlayerCardItem>();
         return card;
     }
@@ -123,9 +125,10 @@ public static class RoomBattleTemplates
         LeftColumn(root, theme);
         BottomBar(root, theme);
         Combo(root, theme);
+        // The results lie under the back button: it is how a player leaves them.
+        root.Add(Settlement(theme));
         var right = UiTree.Rect(root, "Right", 300, 120, 800, 460);
         KitUi.Button(right, "ButtonBack", theme, KitButtonStyle.Secondary, "离开", 200, 76).AddComponent<ButtonPointer>();
-        root.Add(Settlement(theme));
         root.AddComponent<UIRhythmBattlePanel>();
         return root.Hidden();
     }
@@ -212,10 +215,10 @@ public static class RoomBattleTemplates
 
     private static void Combo(Node root, Theme theme)
     {
-        var frame = KitUi.Panel(root, "Obj_Text_Combo", theme, "badge", 220, 60, 0, 330, raycast: false);
+        var frame = KitUi.Panel(root, "Obj_Text_Combo", theme, "badge", 220, 60, 620, 160, raycast: false);
         KitUi.Label(frame, "Text", "COMBO", theme.BodySize, theme.Gold, bold: true);
         frame.SetActive(false);
-        var combo = UiTree.Rect(root, "_Text_Combo", 300, 110, 0, 400);
+        var combo = UiTree.Rect(root, "_Text_Combo", 300, 110, 620, 240);
         var text = combo.AddComponent<Text>();
         text.FontSize = 84;
         text.Color = theme.Text;

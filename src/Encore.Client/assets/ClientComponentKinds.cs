@@ -84,6 +84,11 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");
         ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
         ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
+        ComponentKinds.Register<Client.Battle.GuideBattle>("GuideBattle");
+        ComponentKinds.Register<Client.Battle.GuideBattleStandIn>("GuideBattleStandIn");
+        ComponentKinds.Register<Client.Battle.UIPaopaoTouchNode_Guide>("UIPaopaoTouchNode_Guide");
+        if (Engine.Nodes.Layers.NameToLayer(Client.Battle.GuideBattle.LayerName) < 0)
+            Engine.Nodes.Layers.Define(Client.Battle.GuideBattle.Layer, Client.Battle.GuideBattle.LayerName);
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 

@@ -19,7 +19,7 @@ internal sealed class HeadlessClient : IDisposable
     public const string AccountScreen = PanelRoot + "UserLoginPanel(Clone)";
     public const string StartScreen = PanelRoot + "LoginPanel(Clone)";
     public const string CreateScreen = PanelRoot + "CreateCharacterPanel(Clone)";
-    private const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
+    public const string BoxPath = PanelRoot + "MessageBoxPanel(Clone)";
 
     private readonly bool _ownsServer;
 

@@ -95,6 +95,8 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
                 dot.LocalPosition = new Vector3(-MathF.Sin(turn), MathF.Cos(turn), 0) * DotRadius;
             }
         }
+        // Waiting for its tutorial lesson, the note is not judged: the lesson's pause comes at about 1.1 s.
+        if (GuideBattle.AwaitsLesson(this)) return;
         if (Fill >= 1f) TouchPointUP();
         else if (DelayTime > ScaleInterval + 0.1f && !m_Hold)
         {
@@ -111,6 +113,8 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public void Press()
     {
         if (!ScaleStart || m_Hold) return;
+        if (GuideBattle.AwaitsLesson(this) && Game.GameState != GameState.Puase) return;
+        GuideBattle.LessonPressed(this);
         isPointerDown = true;
         m_SmallImage?.SetActive(true);
         m_Hold = true;
@@ -121,7 +125,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
 
     public void Release()
     {
-        if (!m_Hold || !isPointerDown) return;
+        if (!m_Hold || !isPointerDown || GuideBattle.AwaitsLesson(this)) return;
         m_SmallImage?.SetActive(false);
         m_Image_Slider?.Node.SetActive(false);
         m_HoldEffect?.Stop();

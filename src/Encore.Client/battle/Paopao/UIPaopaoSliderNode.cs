@@ -70,7 +70,11 @@ public sealed class UIPaopaoSliderNode : UIPaopaoTouchNodeBase, IPointerDownHand
     public void OnPointerUp(PointerEventData e) => ReleaseAt(e.Position);
 
     /// <summary>The press of a swipe at a screen pixel position.</summary>
-    public void PressAt(Vector2 screen) => m_TouchDownPos = screen;
+    public void PressAt(Vector2 screen)
+    {
+        GuideBattle.LessonPressed(this);
+        m_TouchDownPos = screen;
+    }
 
     /// <summary>The release of a swipe at a screen pixel position; judged unless the swipe is too short.</summary>
     public void ReleaseAt(Vector2 screen)

@@ -23,6 +23,5 @@ public sealed class RoomBattleLinks
     public Func<long, bool> IsFriend { get; set; } = static _ => false;
 
     /// <summary>Asks the server for friendship with a player (172).</summary>
-    public Action<long> AddFriend { get; set; } = static id =>
-        NetWorkManager.Instance?.SendMsg(MessageID.C2SAddFriend, Google.Protobuf.MessageExtensions.ToByteArray(new C2SAddFriend { PlayerIds = { id } }));
+    public Action<long> AddFriend { get; set; } = protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_FriendOperator;
 }

@@ -23,10 +23,20 @@ public static class RoomDanceStart
         return members;
     }
 
-    /// <summary>Prepares the announced dance and opens the loading screen; false, logged, when it cannot be prepared.</summary>
+    private sealed class Started { public int Announcement; }
+
+    private static readonly PerRuntime<Started> s_started = PerRuntime.Of<Started>();
+
+    /// <summary>
+    /// Prepares the announced dance and opens the loading screen; false, logged, when it cannot be prepared. Each
+    /// announcement starts once, whoever asks first (the wait room or the room list).
+    /// </summary>
     public static async Task<bool> Begin()
     {
         var kept = ProtocolPaopaoBatttle.SendCallback.DanceMemberAvatar;
+        var started = s_started.Value!;
+        if (started.Announcement == ProtocolPaopaoBatttle.SendCallback.Announcements) return false;
+        started.Announcement = ProtocolPaopaoBatttle.SendCallback.Announcements;
         if (BattleManager.Instance is not { } manager) return false;
         var music = BattleManager.Links.MusicRow(kept.MusicId);
         var scene = ItemDataManager.InstanceOrNull?.ItemsceneData.DataList.FirstOrDefault(r => r.ID == kept.SceneId)
@@ -46,7 +56,7 @@ public static class RoomDanceStart
         battle.RoomMusicInfo.GameLevel = (byte)kept.MusicDifficulty;
         battle.RoomMusicInfo.GameMode = (byte)kept.GameMode;
         battle.RoomMusicInfo.SceneID = kept.SceneId;
-        if (!await manager.CreateLobbyBattle(battle))
+        if (!await manager.CheckWaitRoomBattleRes(battle) || !await manager.CreateLobbyBattle(battle))
         {
             Engine.Log.Error("the room dance could not be prepared");
             return false;

@@ -30,7 +30,10 @@ public sealed class LobbyBattleLoadingPlayerCardItem : UIDialog
 
     public string PlayerName { set { if (mText_PlayerName is { } t) t.Content = value; } }
 
-    protected override void InitUIComponent()
+    protected override void InitUIComponent() => Bind();
+
+    /// <summary>Finds the card's parts below its own node (again on a copy, whose references are the template's).</summary>
+    public void Bind()
     {
         mImage_PlayerCard = Node.Find("Image_PlayerCard")?.GetComponent<Image>();
         mText_PlayerName = Node.Find("Text_PlayerName")?.GetComponent<Text>();
@@ -139,7 +142,7 @@ public sealed class UILobbyBattleLoadingPanel : UIBasePanel
                 if (CardTemplate is null) break;
                 var copy = Node.Instantiate(CardTemplate.Node);
                 var made = copy.GetComponent<LobbyBattleLoadingPlayerCardItem>()!;
-                made.EnsureCreated();
+                made.Bind();
                 m_BattleCardList.Add(made);
             }
             var card = m_BattleCardList[i];

@@ -130,17 +130,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         Settlement?.EnsureCreated();
         _noteField = Node.Find("NoteField");
         if (m_UIComponent.ButtonBack is { } back) _backShown = back.Node.LocalPosition;
-        _ = LoadTemplates();
-    }
-
-    private async Task LoadTemplates()
-    {
-        if (AssetLoadManager.Instance is not { } loads) return;
-        var templates = await PaopaoTemplateLoader.Load(path => loads.LoadAssetAsync<Node>(path));
-        if (templates is null) return;
-        m_TouchNode = templates.Notes;
-        m_TouchTips = templates.Tips;
-        m_PaopaoEffect = templates.Effects;
+        _ = LoadNoteTemplates();
     }
 
     protected override void RegisterUIEvent()

@@ -54,6 +54,17 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
         if (BattleManager.Instance is { } manager) manager.NoteField = this;
     }
 
+    /// <summary>Takes the note, tip and effect templates from their bundles; the screens that load their own call it when set up.</summary>
+    protected async Task LoadNoteTemplates()
+    {
+        if (assets.AssetLoadManager.Instance is not { } loads) return;
+        var templates = await PaopaoTemplateLoader.Load(path => loads.LoadAssetAsync<Node>(path));
+        if (templates is null) return;
+        m_TouchNode = templates.Notes;
+        m_TouchTips = templates.Tips;
+        m_PaopaoEffect = templates.Effects;
+    }
+
     /// <summary>Stops listening for the battle's notes and stepping them; the derived screens call it when they hide.</summary>
     protected void ReleaseBattle()
     {

@@ -27,6 +27,7 @@ public static class ProtocolPaopaoBatttle
         {
             public BattleEventDelegate? OnBattleEvent;
             public readonly S2CSyncDanceMemberAvatar DanceMemberAvatar = new();
+            public int Announcements;
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -37,6 +38,9 @@ public static class ProtocolPaopaoBatttle
 
         /// <summary>The dancers (seats 1 to 4 only) and settings of the current or last room dance; one object for the runtime's life.</summary>
         public static S2CSyncDanceMemberAvatar DanceMemberAvatar => S.DanceMemberAvatar;
+
+        /// <summary>How many dances have been announced (60) in this runtime, so one announcement starts one dance.</summary>
+        public static int Announcements => S.Announcements;
 
         private static long SelfId => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId;
 
@@ -79,6 +83,7 @@ public static class ProtocolPaopaoBatttle
             kept.GameMode = answer.GameMode;
             kept.MusicId = answer.MusicId;
             kept.MusicDifficulty = answer.MusicDifficulty;
+            S.Announcements++;
             Raise(id, answer);
             foreach (var member in ProtoclLobbyWaitRoom.SendCallback.PlayerAvatarInfoList) member.State = 0;
         }

@@ -1,0 +1,96 @@
+using Encore.Client.Battle;
+using Encore.EndToEnd.Tests.Net;
+using Encore.LocalServer;
+using Message;
+using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
+using Hall = protocol.ProtoclLobbyRoom.SendCallback;
+using HallRequests = protocol.ProtoclLobbyRoom.ReceiveRequest;
+
+namespace Encore.EndToEnd.Tests.Rooms;
+
+/// <summary>The room dance screens of one real client against the local server, with pushed frames for the other dancers.</summary>
+public sealed class RoomBattleScreenTests
+{
+    private const string Battle = HeadlessClient.PanelRoot + "LobbyRoomInBattlePanel(Clone)";
+    private const string Loading = HeadlessClient.PanelRoot + "LobbyLoadBattlePanel(Clone)";
+
+    private static UIRhythmBattlePanel Screen(HeadlessClient c) =>
+        c.Read(() => (UIRhythmBattlePanel)UIManager.Instance!.PanelDic[E_UItype.LobbyRoomInBattle]);
+
+    /// <summary>A player alone in a room dances; the server begins once it has loaded.</summary>
+    private static async Task<HeadlessClient> Dancing(LocalGameServer server, string account)
+    {
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 1, out _));
+        var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await c.LoginUntil(account, E_UItype.Home);
+        var created = new List<MessageID>();
+        c.Do(() =>
+        {
+            Hall.LobbyRoomCallback = created.Add;
+            HallRequests.C2S_CreateLeisureRoom("独舞", 0, 1, 1);
+            Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
+        });
+        await c.StepUntil(() => created.Count == 1, "the room made");
+        Assert.True(server.Hall.StartDance(c.Read(() => Hall.CurrentSelectRoomID)));
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyRoomInBattle), "the battle screen");
+        await c.StepUntil(() => c.Read(() => Screen(c).GamePaopao?.BattleState == GameState.Play), "the dance begun");
+        return c;
+    }
+
+    private static string TextAt(HeadlessClient c, string path) => c.Read(() => c.Driver.TextOf(Battle + "/" + path));
+
+    [Fact]
+    public async Task TheCardsAreFullTheTopBarNamesTheSongAndRelayedScoresMoveOnlyKnownDancers()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await Dancing(server, "独舞者");
+        long self = c.Store.PlayerInfo.PlayerId;
+
+        var card = c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").GetChild(0).GetComponent<LobbyBattleLoadingPlayerCardItem>()!);
+        Assert.Equal(("100", 1f), c.Read(() => (card.mText_Slider!.Content, card.mImage_Slider!.FillAmount)));
+        c.Do(() => card.UpdateBattleCardProgress(0.456f));
+        Assert.Equal(("45", 0.456f), c.Read(() => (card.mText_Slider!.Content, card.mImage_Slider!.FillAmount)));
+        c.Do(() => card.UpdateBattleCardProgress(1.7f));
+        Assert.Equal("100", c.Read(() => card.mText_Slider!.Content));
+        Assert.NotNull(c.Read(() => card.mImage_PlayerCard!.Material?.GetTexture(LobbyBattleLoadingPlayerCardItem.MaskProperty)));
+
+        Assert.Equal(("星光序曲", "泡泡模式", "简单"), (TextAt(c, "Top/Text_MusicName"), TextAt(c, "Top/Text_GameMode"), TextAt(c, "Top/Text_GameDifficulty")));
+        Assert.Equal([true, false, false], c.Read(() => Enumerable.Range(0, 3).Select(i => c.Driver.Find(Battle + "/Top/Star_Level").GetChild(i).ActiveSelf).ToArray()));
+        Assert.Contains(server.Received, f => f.Id == MessageID.C2SLoadProgress);
+
+        server.Push(MessageID.S2CSyncScore, new S2CSyncScore { PlayerId = 999, Score = 5000 });
+        server.Push(MessageID.S2CSyncScore, new S2CSyncScore { PlayerId = self, Score = 321 });
+        await c.StepUntil(() => TextAt(c, "Left/BattlePlayerItemParent/BattlePlayerItem0/Text_PplayerScore") == "321", "the relayed score");
+        Assert.False(c.Read(() => Screen(c).m_DicPlayers_Score.ContainsKey(999)));
+        Assert.Equal("1", TextAt(c, "Left/BattlePlayerItemParent/BattlePlayerItem0/Text_PlayetItemIndex"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task BackLeavesTheDanceForTheRoomListOrTheResultsForTheWaitRoom(bool results)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await Dancing(server, results ? "回等待" : "回大厅");
+        if (results)
+        {
+            c.Do(protocol.ProtocolPaopaoBatttle.ReceiveRequest.C2S_DanceEnd);
+            await c.StepUntil(() => c.Read(() => Screen(c).Settlement!.IsOpen), "the results");
+            Assert.Equal(1, c.Read(() => Screen(c).Settlement!.mSettlementtItems.Count(i => i.Node.ActiveSelf)));
+        }
+
+        await c.Press(Battle + "/Right/ButtonBack");
+        await c.StepUntil(() => c.BoxText is not null, "the leave box");
+        Assert.Equal("离开舞蹈", c.BoxText);
+        await c.Press(HeadlessClient.BoxPath + "/Button_OK");
+
+        var next = results ? E_UItype.LobbyWaitRoom : E_UItype.LobbyRoom;
+        await c.StepUntil(() => c.Opened.LastOrDefault() == next, next.ToString());
+        var sent = c.SentSoFar().Select(f => f.Id).ToList();
+        Assert.Equal(results, sent.Contains(MessageID.C2SLeaveCalcDanceRoom));
+        Assert.Equal(!results, sent.Contains(MessageID.C2SLeaveDanceRoom));
+        Assert.Equal(results ? [c.Store.PlayerInfo.PlayerId] : [], c.Read(() => Hall.PlayerAvatarInfoList.Select(m => m.Avatar.PlayerId).ToArray()));
+    }
+}
