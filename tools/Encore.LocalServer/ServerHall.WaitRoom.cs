@@ -44,7 +44,7 @@ public sealed partial class ServerHall
     public static PlayerPoint SpawnPoint(int seat)
     {
         int column = seat % DanceSeats;
-        return new PlayerPoint { X = -2100 + column * 1400, Y = 100, Z = seat < DanceSeats ? -1500 : 1200, F = 180_000 };
+        return new PlayerPoint { X = -2100 + column * 1400, Y = 100, Z = seat < DanceSeats ? -1500 : 1200, F = 0 };
     }
 
     /// <summary>The sender's room and its member entry; a refusal (5007) when it is in none.</summary>

@@ -120,7 +120,8 @@ public sealed class WaitRoomTests
         var centre = a.Read(() => a.Driver.CenterOf(Stick));
         a.Do(() => a.Driver.DragAndHold(centre, centre + new Vector2(90, -70), holdFrames: 90));
         var sent = a.SentSoFar().Where(f => f.Id == MessageID.C2SSyncPlayerPoint).Select(f => C2SSyncPlayerPoint.Parser.ParseFrom(f.Body).Point).ToList();
-        Assert.InRange(sent.Count, 7, 12);
+        // Start, end, every 0.5 s of the 3 s and the turn's steps of more than 10 degrees.
+        Assert.InRange(sent.Count, 8, 24);
         var last = sent[^1];
         var target = new Vector3(last.X / 1000f, 0, last.Z / 1000f);
         Assert.True(Vector2.Distance(new Vector2(sent[0].X, sent[0].Z), new Vector2(last.X, last.Z)) > 1000, "a walked more than a metre");

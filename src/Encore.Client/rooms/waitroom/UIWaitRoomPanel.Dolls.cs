@@ -85,6 +85,8 @@ public sealed partial class UIWaitRoomPanel
             Player.Instance.LobbyDoll = doll = made;
         }
         if (doll.CharacterObject is not { } root) return;
+        // The lobby films its doll under its own camera; in the room it stands in the room, whatever screen hides.
+        if (root.Parent is not null) root.SetParent(null, true);
         string mainName = (Player.Instance.MainDoll as ArtistDoll)?.CharacterObject?.Name ?? Login.PlayerInfo.PlayerName;
         root.Name = mainName + "_A";
         WaitRoom.LobbyDollName = root.Name;

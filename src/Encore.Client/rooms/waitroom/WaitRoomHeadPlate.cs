@@ -12,8 +12,8 @@ namespace Encore;
 public sealed class WaitRoomHeadPlate : Behaviour
 {
     public const string PlateName = "CanvasHEAD";
-    public const float Height = 2.05f;
-    public const float Scale = 0.006f;
+    public const float Height = 2.0f;
+    public const float Scale = 0.009f;
 
     private UIWaitRoomPanel.HeadPlate? _plate;
     private Text? _name, _role;

@@ -1,0 +1,170 @@
+using Encore.EndToEnd.Tests.Net;
+using Encore.LocalServer;
+using Message;
+
+namespace Encore.EndToEnd.Tests.Rooms;
+
+/// <summary>
+/// One client hosting a room it made through its screens; the server then pushes the room's events and the tables
+/// check what the wait room shows for each.
+/// </summary>
+public sealed class WaitRoomScreenTests : IAsyncLifetime
+{
+    private const string Room = HeadlessClient.PanelRoot + "LobbyWaitRoomPanel(Clone)/";
+    private const string Lobby = HeadlessClient.PanelRoot + "LobbyRoomPanel(Clone)/";
+    private readonly LocalGameServer _server = new(recordFrames: true);
+    private HeadlessClient _c = null!;
+    private long _self;
+
+    public async ValueTask InitializeAsync()
+    {
+        _server.Start();
+        _server.World.TryCreatePlayer(_server.World.AccountFor("房主"), "阿主", PlayerSex.Girl, 201, out var p);
+        p!.Attr = new PlayerAttr { Level = 10 };
+        _self = p.PlayerId;
+        _c = new HeadlessClient(frameDelta: 1f / 30f, _server);
+        await _c.LoginUntil("房主", E_UItype.Home);
+        await _c.Press(HeadlessClient.PanelRoot + "HomePanel(Clone)/MainMenu/_Button_Hall");
+        await _c.StepUntil(() => _c.Opened.Contains(E_UItype.LobbyRoom), "the lobby");
+        await _c.Press(Lobby + "Button_CreateRoom");
+        _c.Rt.Step(30);
+        await _c.Press(Lobby + "Dialog/CreateRoomDialog/_Button_Create");
+        await _c.Rt.StepUntilAsync(() => _server.ReceivedIds.Contains(MessageID.C2SCreateLeisureRoom), TimeSpan.FromSeconds(30), "the room asked for");
+        await Settled();
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _c.Dispose();
+        _server.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private UIWaitRoomPanel Panel => _c.Read(static () => UIWaitRoomPanel.Instance!);
+
+    // The entry ends 2 s after the room shows; a busy machine may need longer in wall time than a step's usual bound.
+    private Task Settled() => _c.Rt.StepUntilAsync(() => _c.Read(() => UIWaitRoomPanel.Instance is { IsShow: true, Showing.IsCompleted: true } p && p.PendingRoomEvents == 0),
+        TimeSpan.FromSeconds(60), "the room settled");
+
+    private async Task Push(MessageID id, Google.Protobuf.IMessage body)
+    {
+        int applied = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        _server.Push(id, body);
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count > applied && Panel.PendingRoomEvents == 0), id.ToString());
+        _c.Rt.Step(4);
+    }
+
+    private string Seats() => _c.Read(() => string.Join(" ", Enumerable.Range(0, 8).Select(i => Panel.Seat(i) is var s && s.LockItem ? "#"
+        : !s.HasPlayer ? "-" : s.PlayerName + (s.Owner ? "*" : "") + (s.IsReady ? "+" : ""))));
+
+    private bool Active(string path) => _c.Read(() => _c.Driver.Find(Room + path).ActiveInHierarchy);
+
+    private string Text(string path) => _c.Read(() => _c.Driver.Find(Room + path).GetComponent<Engine.Ui.Text>()!.Content);
+
+    private static S2CSyncSelfAvatarToOhers Entrant(long id, string name, int wirePos) =>
+        new() { Pos = wirePos, State = 0, Point = new PlayerPoint { X = 500 * wirePos, Z = 300 }, Avatar = new PlayerAvatar { PlayerId = id, PlayerName = name, Sex = 1 } };
+
+    [Fact]
+    public async Task LockPushesMarkTheirSeatAndNamePushesSetTheLockByThePasswordsLength()
+    {
+        // wire seat, lock → the seats after it
+        (int Pos, int Lock, string Seats)[] locks = [(3, 1, "阿主* - # - - - - -"), (8, 1, "阿主* - # - - - - #"), (3, 0, "阿主* - - - - - - #"), (9, 1, "阿主* - - - - - - #")];
+        foreach (var (pos, lockIt, seats) in locks)
+        {
+            await Push(MessageID.S2CLockPosition, new S2CLockPosition { Pos = pos, Lock = lockIt });
+            Assert.Equal(seats, Seats());
+        }
+        Assert.Contains(_c.Rt.Errors, e => e == "LockPosition -- Player Item 没找到到");
+
+        // password → lock mark after it (from shown): four digits show it, 0 and one digit hide it, other lengths keep it
+        (int Password, bool Locked)[] names = [(1234, true), (12, true), (0, false), (12345, false), (4321, true), (7, false), (999, false)];
+        foreach (var (password, locked) in names)
+        {
+            await Push(MessageID.S2CChangeRoomNamePassWord, new S2CChangeRoomNamePassWord { RoomId = 1001, RoomName = "房" + password, PassWord = password });
+            Assert.Equal(("房" + password, locked), (Text("Top/_Text_RoomName"), _c.Read(() => Panel.RoomLock)));
+        }
+    }
+
+    [Fact]
+    public async Task MembersComeMoveGetReadyTakeTheRoomAndAreKickedAsTheServerSays()
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        Assert.Equal("阿主* 小北 - - - - - -", Seats());
+        Assert.Equal(2, _c.Read(() => Panel.Dolls.Count));
+
+        // each push and the seats, the watcher count and the toggle's text after it
+        (MessageID Id, Google.Protobuf.IMessage Body, string Seats, string Watchers)[] steps =
+        [
+            (MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 900, State = 1 }, "阿主* 小北+ - - - - - -", "0"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = 900, Pos = 6 }, "阿主* - - - - 小北 - -", "1"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 5 }, "- - - - 阿主* 小北 - -", "2"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 1 }, "阿主* - - - - 小北 - -", "1"),
+            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = 900 }, "阿主 - - - - 小北* - -", "1"),
+            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = _self }, "阿主* - - - - 小北 - -", "1"),
+        ];
+        foreach (var (id, body, seats, watchers) in steps)
+        {
+            await Push(id, body);
+            Assert.Equal((seats, watchers, watchers), (Seats(), Text("LeftTop/_Button_Watch/_Text_WatchCount"), Text("LeftTop/_Button_CloseWatch/_Text_WatchCount")));
+        }
+        Assert.True(_c.Player.SelfOwner);
+        Assert.True(Active("Top/ButtonPointer_EditorRoomName"));
+
+        // Another member's kick: the seat empties, the doll goes, a tip names the member.
+        await Push(MessageID.S2CKickOutMember, new S2CKickOutMember { PlayerId = 900, Reason = 1 });
+        Assert.Equal("阿主* - - - - - - -", Seats());
+        Assert.Equal([_self], _c.Read(() => Panel.Dolls.Keys.ToList()));
+        Assert.Equal("小北您被房主请离了房间", _c.LastTip);
+    }
+
+    [Theory]
+    [InlineData(5, false, false, "参战 ")]
+    [InlineData(2, false, true, "观战")]
+    public async Task TheOwnSeatChangeSetsTheReadyLooksAndTheToggle(int wirePos, bool ready, bool noReady, string toggle)
+    {
+        _c.Do(() => _c.Player.SelfOwner = false);
+        await Push(MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = wirePos });
+        Assert.Equal((false, ready, noReady), (Active("Bottom/Button_GameStart"), Active("Bottom/Button_GameReady"), Active("Bottom/Button_GameNoReady")));
+        Assert.Equal(toggle, Text("Bottom/Toggle_BattleState/Label"));
+        Assert.Equal(wirePos <= 4, _c.Read(() => _c.Driver.Find(Room + "Bottom/Toggle_BattleState/Checkmark").ActiveSelf));
+    }
+
+    [Fact]
+    public async Task EventsApplyInArrivalOrderAKickDuringADollLoadWaitsForItAndAnUnknownEventIsPassedOver()
+    {
+        int before = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(901, "甲一", 2));
+        _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(902, "乙二", 3));
+        _server.Push(MessageID.S2CKickOutMember, new S2CKickOutMember { PlayerId = 901 });
+        _server.Push(MessageID.S2CStartDance, new S2CStartDance());
+        _server.Push(MessageID.S2CLockPosition, new S2CLockPosition { Pos = 4, Lock = 1 });
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count - before >= 5 && Panel.PendingRoomEvents == 0), "five events");
+
+        Assert.Equal([MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CKickOutMember, MessageID.S2CStartDance, MessageID.S2CLockPosition],
+            _c.Read(() => Panel.AppliedRoomEvents.Skip(before).ToList()));
+        Assert.Equal("阿主* - 乙二 # - - - -", Seats());
+        Assert.Equal([902L, _self], _c.Read(() => Panel.Dolls.Keys.Order().ToList()));
+    }
+
+    [Fact]
+    public async Task ALeaveWithIdZeroEndsTheRoomLikeTheOwnLeave()
+    {
+        int lobbies = _c.Opened.Count(o => o == E_UItype.LobbyRoom);
+        _server.Push(MessageID.S2CLeaveLeisureRoom, new S2CLeaveLeisureRoom { PlayerId = 0 });
+        await _c.StepUntil(() => _c.Opened.Count(o => o == E_UItype.LobbyRoom) > lobbies && _c.Read(() => UIWaitRoomPanel.Instance is not { IsShow: true }), "back in the lobby");
+        Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
+        Assert.Null(_c.Read(() => _c.Rt.Runtime.Scenes.GetSceneByName(UIWaitRoomPanel.RoomSceneName)));
+    }
+
+    [Fact]
+    public async Task TheHostsStartHandsTheRoomOverToTheDanceLoadingScreenAndTheRoomGoes()
+    {
+        _c.Rt.Step(4);
+        await _c.Press(Room + "Bottom/Button_Game");
+        await _c.Rt.StepUntilAsync(() => _c.Opened.Contains(E_UItype.LobbyLoadBattle)
+            && _c.Read(() => _c.Rt.Runtime.Scenes.GetSceneByName(UIWaitRoomPanel.RoomSceneName)) is null
+            && _c.Read(() => Panel.Dolls.Count) == 0, TimeSpan.FromSeconds(60), "the dance's loading screen");
+        Assert.Contains(_server.ReceivedIds, id => id == MessageID.C2SStartDance);
+        Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
+    }
+}
