@@ -1,11 +1,8 @@
-using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Encore.Client.Battle;
 using Encore.Content;
 using Encore.Content.Screens;
 using Encore.Engine;
-using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
@@ -38,11 +35,11 @@ public class BenchmarkRoomBattleFrame
     [GlobalSetup]
     public void SetUp()
     {
-        _bare = NewRuntime();
+        _bare = BenchmarkBattleFrame.NewRuntime(_runtimes, Frame);
         _bare.MakeCurrent();
         BattleStage.Build();
 
-        _room = BattleHarness.Start(NewRuntime(), new BattlePlan(Holds(20), Dancers: 4, Stage: true), Frame);
+        _room = BattleHarness.Start(BenchmarkBattleFrame.NewRuntime(_runtimes, Frame), new BattlePlan(BenchmarkBattleFrame.Holds(20), Dancers: 4, Stage: true), Frame);
         ShowRoomPanel();
         for (int i = 0; i < Relays; i++)
         {
@@ -68,14 +65,6 @@ public class BenchmarkRoomBattleFrame
         long before = GC.GetAllocatedBytesForCurrentThread();
         run();
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private Runtime NewRuntime()
-    {
-        var dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
-        var runtime = new Runtime(new HeadlessBackend(1280, 720) { FrameDelta = Frame }, new RuntimeOptions { PersistentDataPath = dir, LogToConsole = false, LogToFile = false });
-        _runtimes.Add((runtime, dir));
-        return runtime;
     }
 
     // The harness's own screen goes; the room battle screen takes the battle, with the four dancers in its column.
@@ -106,18 +95,6 @@ public class BenchmarkRoomBattleFrame
         _panel.Show();
     }
 
-    // Holds a few hours long, one every 50 ms, each pressed at its time and held.
-    private static string Holds(int count)
-    {
-        var b = new StringBuilder("osu file format v14\n\n[HitObjects]\n");
-        for (int i = 0; i < count; i++)
-        {
-            int x = 40 + i * 21, y = 60 + (i * 97) % 360;
-            b.Append(CultureInfo.InvariantCulture, $"{x},{y},{1000 + i * 50},2,0,L|{x + 3_000_000}:{y},1,3000000\n");
-        }
-        return b.ToString();
-    }
-
     private void RoomFrame()
     {
         var runtime = _room.Runtime;
@@ -135,14 +112,7 @@ public class BenchmarkRoomBattleFrame
     }
 
     [GlobalCleanup]
-    public void CleanUp()
-    {
-        foreach (var (runtime, dir) in _runtimes)
-        {
-            runtime.Shutdown();
-            Directory.Delete(dir, true);
-        }
-    }
+    public void CleanUp() => BenchmarkBattleFrame.ShutDown(_runtimes);
 
     [Benchmark(Baseline = true)]
     public void BareStage() => BareFrame();
