@@ -173,3 +173,32 @@ public sealed class ChannelNameTests
         Assert.Equal(name, names.GetChannelNameByChannelID(id));
     }
 }
+
+public sealed class PlatformSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("encore-platform").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(null, 0, "8106", "playerphotos", false)]
+    [InlineData("// the build's own\n{ \"ChannelID\": 3, \"bannerPidAndroid\": \"9001\", \"photoBucket\": \"faces\" }", 3, "9001", "faces", false)]
+    [InlineData("{ \"channelId\": ", 0, "8106", "playerphotos", true)]
+    [InlineData("[1, 2]", 0, "8106", "playerphotos", true)]
+    public void ASettingsFileIsReadInAnyLetterCaseAndADamagedOneGivesTheBuiltInValues(string? text, int channel, string banner, string bucket, bool warned)
+    {
+        string path = Path.Combine(_dir, "platform.json");
+        if (text is not null) File.WriteAllText(path, text);
+        var warnings = new List<string>();
+        var s = PlatformSettings.Load(path, warnings.Add);
+        Assert.Equal((channel, banner, bucket, warned), (s.ChannelId, s.BannerPidAndroid, s.PhotoBucket, warnings.Count == 1));
+    }
+
+    [Fact]
+    public void TheSettingsNeverShowTheirKeys()
+    {
+        var s = new PlatformSettings { AdAppKeyAndroid = "A-SECRET-KEY", AnalyticsAppKey = "B-SECRET-KEY", ChannelKey = [1, 2, 3] };
+        Assert.DoesNotContain("SECRET", s.ToString());
+        Assert.DoesNotContain("System.Byte", s.ToString());
+    }
+}
