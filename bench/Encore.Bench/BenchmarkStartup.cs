@@ -9,7 +9,8 @@ namespace Encore.Bench;
 /// <summary>
 /// Start-up of the built game (Release) to the frame that first shows the login screen, on a data folder a first run
 /// has filled (a player's ordinary start: no copy, the update check against the built-in resource server), beside a
-/// bare Raylib window opening and drawing one frame with the same font. Each start is a process of its own; the time
+/// bare Raylib window opening and drawing one frame with the same font; and the same without the launcher (the
+/// developer's road). Each start is a process of its own; the time
 /// runs from launching it to the line that says the screen is shown, and each case prints the processes' peak
 /// memory (VmHWM) at that moment. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
 /// build of the app:
@@ -49,6 +50,11 @@ public class BenchmarkStartup
 
     [Benchmark]
     public void GameToTheLoginScreen() => _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown));
+
+    /// <summary>The developer's road: the bundles read where the packer wrote them, so no launcher (whose update
+    /// check and one-second hold before "Start" are part of the player's road).</summary>
+    [Benchmark]
+    public void GameToTheLoginScreenWithoutTheLauncher() => _peaks.Add(Launch("dotnet", [_appDll, "--editor", "--data", _dataDir], LoginShown));
 
     // The bench's own build, not the copy BenchmarkDotNet runs from: that one cannot be started by itself.
     private static string BenchDll() => Path.Combine(AppProcess.RepositoryRoot(), "bench", "Encore.Bench", "bin", "Release", "net10.0", "Encore.Bench.dll");

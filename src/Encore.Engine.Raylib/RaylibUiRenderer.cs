@@ -12,10 +12,11 @@ namespace Encore.Engine.Raylib;
 /// Draws the UI's layers: axis-aligned quads as textured rectangles (one call each, batched by Raylib while the
 /// texture stays the same), other quads and the triangles of radial fills vertex by vertex, a scissor rectangle
 /// for each mask clip, and characters from the font's atlases, each glyph a quad along its text's axes. A font has
-/// one atlas per raster size in use (<see cref="GlyphRaster"/>): at the base size a start atlas (built once from its
-/// common characters) and a small late one; at larger sizes only the characters drawn that large. A late atlas is
-/// rebuilt, before the frame is drawn, whenever characters not yet rasterised at its size show up; so a character
-/// the font has never shows as a blank, and one that does not fit in a large atlas is drawn from a smaller one.
+/// one atlas per raster size in use (<see cref="GlyphRaster"/>): at the base size a small start atlas (built once
+/// from its Latin and punctuation characters), and at every size pages that characters are added to the first time
+/// they are drawn at it, before the frame is drawn: only the new characters are rasterised and copied in, so a
+/// screen pays for the characters it shows and a later one only for those it adds. A character the font has never
+/// shows as a blank.
 /// </summary>
 internal sealed unsafe class RaylibUiRenderer : IDisposable
 {
@@ -25,17 +26,17 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     public RaylibUiRenderer(Logger log) => _log = log;
 
-    /// <summary>Time spent rebuilding late atlases, for diagnostics.</summary>
-    public double LastLateRebuildMs { get; private set; }
+    /// <summary>Time spent adding characters to the pages in the last frame that added any, for diagnostics.</summary>
+    public double LastLateAddMs { get; private set; }
 
     public void Draw(IReadOnlyList<CanvasLayer> layers)
     {
-        // Characters first seen this frame (at their size) go into the late atlases before anything is drawn.
+        // Characters first seen this frame (at their size) go into the pages before anything is drawn.
         // Index loops: enumerating the interface would allocate every frame.
         for (int l = 0; l < layers.Count; l++)
             foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layers[l].Quads))
                 if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint, GlyphRaster.SizeFor(q.GlyphPixels));
-        for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].RebuildLate(_log) is { } ms) LastLateRebuildMs = ms;
+        for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].AddLate(_log) is { } ms) LastLateAddMs = ms;
 
         for (int l = 0; l < layers.Count; l++)
         {
@@ -111,29 +112,28 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     private void DrawGlyph(in UiQuad q)
     {
         int size = GlyphRaster.SizeFor(q.GlyphPixels);
-        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, size, out var rf, out int index)) return;
+        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, size, out var slot)) return;
         var color = RaylibBackend.ToRaylib(q.Color);
         if (color.A == 0) return;
         // Text units per atlas pixel; the bitmap's box is placed along the text's own axes from the pen.
-        float scale = q.GlyphSize / rf.BaseSize;
-        var rec = rf.Recs[index];
-        var info = rf.Glyphs[index];
-        float pad = rf.GlyphPadding;
+        float scale = q.GlyphSize / slot.Size;
+        var rec = slot.Rec;
+        float pad = slot.Pad;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var right = q.Right * scale;
         var down = q.Down * scale;
-        var tl = q.P0 + right * (info.OffsetX - pad) + down * (info.OffsetY - pad);
+        var tl = q.P0 + right * (slot.OffsetX - pad) + down * (slot.OffsetY - pad);
         var across = right * src.Width;
         var along = down * src.Height;
-        float tw = rf.Texture.Width, th = rf.Texture.Height;
+        float tw = slot.Texture.Width, th = slot.Texture.Height;
         var uvTl = new Vector2(src.X / tw, src.Y / th);
         var uvBr = new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th);
-        Glyph(rf.Texture, color, tl, across, along, uvTl, uvBr);
+        Glyph(slot.Texture, color, tl, across, along, uvTl, uvBr);
         if (q.Bold)
         {
             // A second copy a little along the line thickens the strokes; at least a pixel, more for large text.
             float length = q.Right.Length();
-            if (length > 0f) Glyph(rf.Texture, color, tl + q.Right / length * MathF.Max(1f, q.GlyphPixels / 24f), across, along, uvTl, uvBr);
+            if (length > 0f) Glyph(slot.Texture, color, tl + q.Right / length * MathF.Max(1f, q.GlyphPixels / 24f), across, along, uvTl, uvBr);
         }
     }
 
@@ -235,7 +235,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         _material = null;
     }
 
-    /// <summary>A font's atlases, one set per raster size in use, and which characters each holds.</summary>
+    /// <summary>Where a character's bitmap is: its texture, its box there (padding around it), and how it sits on the pen.</summary>
+    private readonly record struct GlyphSlot(Texture2D Texture, Rectangle Rec, int OffsetX, int OffsetY, int Pad, int Size);
+
+    /// <summary>A font's atlases, one per raster size in use, and which characters each holds.</summary>
     private sealed class FontAtlases : IDisposable
     {
         private readonly EngineFont _font;
@@ -274,58 +277,35 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         /// sets especially). Characters past the largest atlas stay out, marked with the value -1.</summary>
         private RFont Load(int[] codepoints, int size)
         {
-            const int pad = 4;
-            var data = _font.Data!;
-            GlyphInfo* glyphs;
-            fixed (byte* d = data)
-            fixed (int* c = codepoints)
-                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            var glyphs = Rasterise(codepoints, size);
             if (glyphs == null) return default;
             int n = codepoints.Length;
             long area = 0;
-            for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * (glyphs[i].Image.Height + 2 * pad);
+            for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * Pad) * (glyphs[i].Image.Height + 2 * Pad);
             int width = 64;
             while (width < MaxAtlas && (long)width * width < area * 5 / 4) width *= 2;
             var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
-            int x = pad, y = pad, row = 0;
+            var shelf = new Shelf(width, MaxAtlas);
             for (int i = 0; i < n; i++)
             {
-                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
-                if (x + w + pad > width) { x = pad; y += row + 2 * pad; row = 0; }
-                if (y + h + pad > MaxAtlas)
-                {
-                    recs[i] = new Rectangle(0, 0, 0, 0);
-                    glyphs[i].Image.Width = 0;
-                    glyphs[i].Value = -1;
-                    continue;
-                }
-                recs[i] = new Rectangle(x, y, w, h);
-                x += w + 2 * pad;
-                row = Math.Max(row, h);
+                if (shelf.Place(glyphs[i].Image.Width, glyphs[i].Image.Height) is { } rec) { recs[i] = rec; continue; }
+                recs[i] = new Rectangle(0, 0, 0, 0);
+                glyphs[i].Image.Width = 0;
+                glyphs[i].Value = -1;
             }
             int height = 64;
-            while (height < y + row + pad) height *= 2;
-            // Grey and alpha, two bytes a texel: white everywhere (so filtering at the edges blends no dark fringe),
-            // the coverage in the alpha.
-            var px = new byte[width * height * 2];
-            for (int o = 0; o < px.Length; o += 2) px[o] = 255;
-            for (int i = 0; i < n; i++)
-            {
-                var img = glyphs[i].Image;
-                if (img.Data == null || img.Width <= 0) continue;
-                var src = (byte*)img.Data;
-                int rx = (int)recs[i].X, ry = (int)recs[i].Y;
-                for (int gy = 0; gy < img.Height; gy++)
-                    for (int gx = 0; gx < img.Width; gx++)
-                    {
-                        px[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * img.Width + gx];
-                    }
-            }
-            Texture2D tex;
-            fixed (byte* p = px)
-                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return new RFont { BaseSize = size, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs, Texture = tex };
+            while (height < shelf.Bottom) height *= 2;
+            var tex = BlankTexture(width, height);
+            for (int i = 0; i < n; i++) Copy(tex, glyphs[i].Image, recs[i]);
+            return new RFont { BaseSize = size, GlyphCount = n, GlyphPadding = Pad, Glyphs = glyphs, Recs = recs, Texture = tex };
+        }
+
+        private GlyphInfo* Rasterise(int[] codepoints, int size)
+        {
+            var data = _font.Data!;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                return Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
         }
 
         /// <summary>A font that silently fell back to the built-in one shares its texture: refuse it.</summary>
@@ -338,7 +318,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             (atlas ?? Add(size)).Ask(cp);
         }
 
-        public double? RebuildLate(Logger log)
+        /// <summary>Rasterises the characters asked for since the last frame and copies them into their size's pages;
+        /// the milliseconds it took, or null when nothing was asked for.</summary>
+        public double? AddLate(Logger log)
         {
             double? spent = null;
             for (int i = 0; i < _atlases.Count; i++)
@@ -346,27 +328,27 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 var atlas = _atlases[i];
                 if (!atlas.Dirty) continue;
                 var sw = System.Diagnostics.Stopwatch.StartNew();
-                var fresh = Load(atlas.LateCharacters(), atlas.Size);
-                if (!Valid(fresh))
+                var codepoints = atlas.TakeAsked();
+                var glyphs = Rasterise(codepoints, atlas.Size);
+                if (glyphs == null)
                 {
                     log.Error($"the font {_font.Name}: characters at {atlas.Size} px could not be rasterised");
-                    atlas.Dirty = false;
                     continue;
                 }
-                atlas.SetLate(fresh);
-                log.Debug($"font {_font.Name}: {atlas.Size} px late atlas rebuilt with {fresh.GlyphCount} characters in {sw.Elapsed.TotalMilliseconds:F1} ms");
+                for (int g = 0; g < codepoints.Length; g++) atlas.AddLate(codepoints[g], glyphs[g]);
+                Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+                log.Debug($"font {_font.Name}: {codepoints.Length} characters added at {atlas.Size} px in {sw.Elapsed.TotalMilliseconds:F1} ms");
                 spent = (spent ?? 0) + sw.Elapsed.TotalMilliseconds;
             }
             return spent;
         }
 
         /// <summary>The character's bitmap at <paramref name="size"/>, or at the nearest smaller size that has it.</summary>
-        public bool TryGet(int cp, int size, out RFont font, out int index)
+        public bool TryGet(int cp, int size, out GlyphSlot slot)
         {
             for (int s = size; s != 0; s = GlyphRaster.Smaller(s))
-                if (_bySize.TryGetValue(s, out var atlas) && atlas.TryGet(cp, out font, out index)) return true;
-            font = default;
-            index = -1;
+                if (_bySize.TryGetValue(s, out var atlas) && atlas.TryGet(cp, out slot)) return true;
+            slot = default;
             return false;
         }
 
@@ -378,69 +360,144 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    /// <summary>The bitmaps of one raster size: the start atlas (base size only) and the late one.</summary>
+    private const int Pad = 4;
+
+    /// <summary>A texture of white texels with no coverage, grey and alpha, two bytes a texel: white everywhere (so
+    /// filtering at the edges blends no dark fringe), the coverage in the alpha.</summary>
+    private static Texture2D BlankTexture(int width, int height)
+    {
+        int bytes = width * height * 2;
+        var px = (byte*)Raylib_cs.Raylib.MemAlloc((uint)bytes);
+        for (int o = 0; o < bytes; o += 2) { px[o] = 255; px[o + 1] = 0; }
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib_cs.Raylib.MemFree(px);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>Copies a glyph's coverage bitmap into its box of the texture.</summary>
+    private static void Copy(Texture2D texture, Raylib_cs.Image bitmap, Rectangle box)
+    {
+        if (bitmap.Data == null || bitmap.Width <= 0 || bitmap.Height <= 0) return;
+        int n = bitmap.Width * bitmap.Height;
+        var px = new byte[n * 2];
+        var src = (byte*)bitmap.Data;
+        for (int i = 0; i < n; i++) { px[2 * i] = 255; px[2 * i + 1] = src[i]; }
+        Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(box.X, box.Y, bitmap.Width, bitmap.Height), px);
+    }
+
+    /// <summary>Rows of boxes on a texture, each box with <see cref="Pad"/> texels of room around it.</summary>
+    private sealed class Shelf(int width, int height)
+    {
+        private int _x = Pad, _y = Pad, _row;
+
+        /// <summary>The bottom of the last row, padding included.</summary>
+        public int Bottom => _y + _row + Pad;
+
+        public Rectangle? Place(int w, int h)
+        {
+            if (_x + w + Pad > width) { _x = Pad; _y += _row + 2 * Pad; _row = 0; }
+            if (_y + h + Pad > height || w + 2 * Pad > width) return null;
+            var box = new Rectangle(_x, _y, w, h);
+            _x += w + 2 * Pad;
+            _row = Math.Max(_row, h);
+            return box;
+        }
+    }
+
+    /// <summary>A texture that characters first drawn late are copied into, box by box, until it is full.</summary>
+    private sealed class LatePage(int side) : IDisposable
+    {
+        private readonly Shelf _shelf = new(side, side);
+
+        public Texture2D Texture { get; } = BlankTexture(side, side);
+
+        public int Side => side;
+
+        /// <summary>Puts the glyph's bitmap in; its slot, or none when the page has no room left for it.</summary>
+        public GlyphSlot? Add(in GlyphInfo glyph, int size)
+        {
+            if (_shelf.Place(glyph.Image.Width, glyph.Image.Height) is not { } box) return null;
+            Copy(Texture, glyph.Image, box);
+            return new GlyphSlot(Texture, box, glyph.OffsetX, glyph.OffsetY, Pad, size);
+        }
+
+        public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
+
+    /// <summary>The bitmaps of one raster size: the start atlas (base size only) and the pages of late characters.</summary>
     private sealed class SizeAtlas(int size) : IDisposable
     {
         private readonly Dictionary<int, int> _start = new();
-        private readonly Dictionary<int, int> _late = new();
-        private readonly List<int> _lateChars = new();
+        private readonly Dictionary<int, GlyphSlot> _late = new();
         private readonly HashSet<int> _asked = new();
-        private RFont _startFont, _lateFont;
-        private bool _hasStart, _hasLate;
+        private readonly List<int> _waiting = new();
+        private readonly List<LatePage> _pages = new();
+        private RFont _startFont;
+        private bool _hasStart;
 
         public int Size { get; } = size;
-        public bool Dirty { get; set; }
+        public bool Dirty => _waiting.Count > 0;
         public int StartCount => _start.Count;
 
         public void SetStart(RFont font)
         {
             _startFont = font;
             _hasStart = true;
-            Index(font, _start);
+            _start.Clear();
+            for (int i = 0; i < font.GlyphCount; i++)
+                if (font.Glyphs[i].Value >= 0) _start[font.Glyphs[i].Value] = i;
         }
 
-        public void SetLate(RFont font)
-        {
-            if (_hasLate) Raylib_cs.Raylib.UnloadFont(_lateFont);
-            _lateFont = font;
-            _hasLate = true;
-            Dirty = false;
-            Index(font, _late);
-        }
-
-        /// <summary>Whether the character is in an atlas or already asked for (one that did not fit is not asked again).</summary>
+        /// <summary>Whether the character is in the atlas or already asked for (one that did not fit is not asked again).</summary>
         public bool Knows(int cp) => _start.ContainsKey(cp) || _asked.Contains(cp);
 
         public void Ask(int cp)
         {
-            _asked.Add(cp);
-            _lateChars.Add(cp);
-            Dirty = true;
+            if (_asked.Add(cp)) _waiting.Add(cp);
         }
 
-        public int[] LateCharacters() => _lateChars.ToArray();
-
-        public bool TryGet(int cp, out RFont font, out int index)
+        public int[] TakeAsked()
         {
-            if (_hasStart && _start.TryGetValue(cp, out index)) { font = _startFont; return true; }
-            if (_hasLate && _late.TryGetValue(cp, out index)) { font = _lateFont; return true; }
-            font = default;
-            index = -1;
-            return false;
+            var asked = _waiting.ToArray();
+            _waiting.Clear();
+            return asked;
         }
 
-        private static void Index(RFont f, Dictionary<int, int> map)
+        /// <summary>Copies the glyph into the last page, or into a new one when it is full; pages of a size start at
+        /// room for a hundred or so characters and double up to the largest atlas.</summary>
+        public void AddLate(int cp, in GlyphInfo glyph)
         {
-            map.Clear();
-            for (int i = 0; i < f.GlyphCount; i++)
-                if (f.Glyphs[i].Value >= 0) map[f.Glyphs[i].Value] = i;
+            var slot = _pages.Count > 0 ? _pages[^1].Add(glyph, Size) : null;
+            if (slot is null)
+            {
+                int side = _pages.Count > 0
+                    ? Math.Min(MaxAtlas, _pages[^1].Side * 2)
+                    : Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Size * (Size >= 96 ? 8 : 16))), 256, MaxAtlas);
+                var page = new LatePage(side);
+                _pages.Add(page);
+                slot = page.Add(glyph, Size);
+            }
+            if (slot is { } s) _late[cp] = s;
+        }
+
+        public bool TryGet(int cp, out GlyphSlot slot)
+        {
+            if (_hasStart && _start.TryGetValue(cp, out int index))
+            {
+                var info = _startFont.Glyphs[index];
+                slot = new GlyphSlot(_startFont.Texture, _startFont.Recs[index], info.OffsetX, info.OffsetY, _startFont.GlyphPadding, _startFont.BaseSize);
+                return true;
+            }
+            return _late.TryGetValue(cp, out slot);
         }
 
         public void Dispose()
         {
             if (_hasStart) Raylib_cs.Raylib.UnloadFont(_startFont);
-            if (_hasLate) Raylib_cs.Raylib.UnloadFont(_lateFont);
-            _hasStart = _hasLate = false;
+            foreach (var page in _pages) page.Dispose();
+            _pages.Clear();
+            _hasStart = false;
         }
     }
 }

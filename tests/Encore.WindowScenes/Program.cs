@@ -11,6 +11,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll launcher <output folder>
 //   dotnet Encore.WindowScenes.dll battle <output folder> [--beatmap FILE] [--headless]
 //   dotnet Encore.WindowScenes.dll fruitmerge <output folder>
+//   dotnet Encore.WindowScenes.dll casual <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
 //   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll guidebattle <output folder>
@@ -24,6 +25,7 @@ if (args.Length == 2 && args[0] == "text") return TextScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "material") return MaterialScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "launcher") return LauncherWindowScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "fruitmerge") return FruitMergeScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "casual") return CasualScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "roomdance") return RoomDanceScene.Run(args[1..]);
 if (args.Length == 2 && args[0] == "guidebattle") return GuideBattleScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
@@ -32,5 +34,5 @@ if (args.Length is 2 or 4 && args[0] == "login")
 if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|login|lobby|waitroom|channel|roomdance|guidebattle <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|roomdance|guidebattle <output folder>");
 return 2;

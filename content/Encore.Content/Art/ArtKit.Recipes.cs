@@ -308,7 +308,7 @@ public sealed partial class ArtKit
         c.DrawLine(P(0.62f, 0.38f), P(0.5f, 0.92f), lines);
     }
 
-    private static SKPath Poly(params SKPoint[] points)
+    internal static SKPath Poly(params SKPoint[] points)
     {
         using var builder = new SKPathBuilder();
         builder.MoveTo(points[0]);

@@ -108,19 +108,10 @@ public static class FruitArt
         {
             for (int i = -2; i <= 2; i++)
             {
-                using var blade = Poly(new SKPoint(d.MidX + i * 9 - 6, d.Top + 8), new SKPoint(d.MidX + i * 14, d.Top - 18 + Math.Abs(i) * 4), new SKPoint(d.MidX + i * 9 + 6, d.Top + 8));
+                using var blade = ArtKit.Poly(new SKPoint(d.MidX + i * 9 - 6, d.Top + 8), new SKPoint(d.MidX + i * 14, d.Top - 18 + Math.Abs(i) * 4), new SKPoint(d.MidX + i * 9 + 6, d.Top + 8));
                 c.DrawPath(blade, green);
             }
         }
-    }
-
-    private static SKPath Poly(params SKPoint[] points)
-    {
-        using var builder = new SKPathBuilder();
-        builder.MoveTo(points[0]);
-        for (int i = 1; i < points.Length; i++) builder.LineTo(points[i]);
-        builder.Close();
-        return builder.Detach();
     }
 
     /// <summary>The ring of sparks shown where two fruits merged.</summary>

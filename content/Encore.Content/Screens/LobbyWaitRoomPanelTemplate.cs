@@ -28,7 +28,7 @@ public static class LobbyWaitRoomPanelTemplate
         var root = UiTree.Stretch(null, Name);
         HeadIcons(root, theme);
         UiTree.Stretch(root, "HUDRoot");
-        UiTree.Stretch(root, "GameRoot");
+        CasualGamesTemplate.Build(root, theme, cancel: false);
         Top(root, theme);
         Seats(root, theme);
         Bottom(root, theme);
@@ -38,6 +38,7 @@ public static class LobbyWaitRoomPanelTemplate
         UiTree.Stretch(cancel, "_Image_Mask").Picture(new Color(0, 0, 0, 0), raycast: false);
         LoginScreenParts.PointerButton(cancel, "Button_Cancel", theme, KitButtonStyle.Danger, "取消", 200, 80, 0, -300);
         cancel.Find("Button_Cancel")!.SetActive(false);
+        CasualGamesTemplate.Mask(cancel);
         var back = KitUi.Icon(root, "Button_Back", theme, "button_back", 96, -900, 480, raycast: true);
         back.AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Back;
         Dialogs(root, theme);
@@ -165,7 +166,7 @@ public static class LobbyWaitRoomPanelTemplate
         var settings = UiTree.Stretch(root, "WaitRoomSetting");
         MusicSet(settings, theme);
         RoomSet(settings, theme);
-        UiTree.Rect(settings, "LobbyPlayerList", 900, 700).LocalScale = Vector3.Zero;
+        HallPlayerListTemplate.Build(settings, theme);
         WatchInvitation(settings, theme);
         Invitation(settings, theme);
         LockPopup(settings, theme);

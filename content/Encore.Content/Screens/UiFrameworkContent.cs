@@ -41,6 +41,7 @@ public static class UiFrameworkContent
         string[] frames = ["bj-article-white-bag", "bj-article-green-bag", "bj-article-blue-bag", "bj-article-purple-bag", "bj-article-orange-bag"];
         AddAtlas(bundle, theme.Kit.Atlas("bag1", frames.Select((f, i) => (f, ArtKit.RarityFrames[i])).ToArray()));
         AddAtlas(bundle, theme.Kit.Atlas("Currency", ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("gold", "icon_gold")));
+        AddAtlas(bundle, theme.Kit.Atlas("RoomAction", ArtKit.ActionIcons.Select(n => (n, n)).ToArray()));
     }
 
     private static void AddAtlas(PackedBundle bundle, (Texture2D Texture, TextAsset Sheet) atlas) =>

@@ -127,6 +127,7 @@ public static class ClientComponentKinds
             .Add("rotationSpeed", c => c.rotationSpeed, (c, v) => c.rotationSpeed = v)
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
         Rooms.MiniGame.MiniGameKinds.Register();
+        Rooms.Casual.CasualKinds.Register();
         return true;
     }
     private static void RegisterLists()

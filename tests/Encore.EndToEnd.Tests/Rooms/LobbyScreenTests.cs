@@ -202,6 +202,8 @@ public sealed class LobbyScreenTests : IDisposable
         await c.Press(Password + "Button_OK");
         await lobby.Settled(Password);
         Assert.False(lobby.Free(Password + "Button_OK"));
+        // The request crosses the loopback on its own thread: wait until the server has it.
+        await c.StepUntil(() => lobby.Sent(MessageID.C2SEnterLeisureRoom, C2SEnterLeisureRoom.Parser).Count > 0, "the entry request");
         var sent = lobby.Sent(MessageID.C2SEnterLeisureRoom, C2SEnterLeisureRoom.Parser);
         Assert.Equal((1001, 2468), (sent.Single().RoomId, sent.Single().PassWord));
         // The server knows no such room: its refusal is shown, and the password appears in no log line.

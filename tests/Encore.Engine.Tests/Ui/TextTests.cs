@@ -25,7 +25,9 @@ public class TextTests
         var font = Font.Default;
         Assert.False(font.IsMissing, font.Problem);
         foreach (var c in "喆堃珺玥文泉驿ABC，。！") Assert.True(font.HasGlyph(c), $"{c} is missing");
-        Assert.Contains((int)'的', font.StartCharacters());
+        Assert.Contains((int)'A', font.StartCharacters());
+        Assert.Contains((int)'的', CommonCharacters.All());   // common, yet rasterised when first drawn
+        Assert.DoesNotContain((int)'的', font.StartCharacters());
     }
 
     [Theory]

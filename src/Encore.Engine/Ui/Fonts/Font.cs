@@ -71,12 +71,13 @@ public sealed class Font
         foreach (var r in text.EnumerateRunes()) if (HasGlyph(r.Value)) _preload.Add(r.Value);
     }
 
-    /// <summary>The characters of the start atlas: ASCII, common punctuation, the common Chinese characters and
-    /// whatever <see cref="Preload"/> asked for, limited to those the font has.</summary>
+    /// <summary>The characters of the start atlas: ASCII, Latin-1 and general punctuation (<see cref="CommonCharacters.Latin"/>)
+    /// and whatever <see cref="Preload"/> asked for, limited to those the font has. The rest are rasterised the first
+    /// time they are drawn: a start atlas of the 3,755 common Chinese characters took most of the start-up's memory.</summary>
     public int[] StartCharacters()
     {
         var set = new HashSet<int>(_preload);
-        foreach (int c in CommonCharacters.All()) if (HasGlyph(c)) set.Add(c);
+        foreach (int c in CommonCharacters.Latin()) if (HasGlyph(c)) set.Add(c);
         var list = set.ToArray();
         Array.Sort(list);
         return list;
