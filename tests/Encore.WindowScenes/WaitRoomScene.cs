@@ -55,7 +55,7 @@ public static class WaitRoomScene
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
         runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
-        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = server, DevelopmentAccount = account });
+        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = server, DevelopmentAccount = account, LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
         UIWaitRoomPanel? Panel() => UIWaitRoomPanel.Instance is { } p && p.IsShow ? p : null;
         int members = 0;
