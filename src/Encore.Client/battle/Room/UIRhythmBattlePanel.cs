@@ -412,8 +412,13 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         UpdatePlayerItemRank();
     }
 
-    private RhythmPlayerItem? ItemOf(long playerId) =>
-        m_RhythmPlayerItem.FirstOrDefault(i => i is not null && i.Active && i.PlayerID == playerId);
+    // Asked several times per score relay: a plain loop, so a relay costs no closure.
+    private RhythmPlayerItem? ItemOf(long playerId)
+    {
+        foreach (var item in m_RhythmPlayerItem)
+            if (item is not null && item.Active && item.PlayerID == playerId) return item;
+        return null;
+    }
 
     /// <summary>Highest score first, equal scores in the dancers' order; each item slides to its slot in 0.3 s.</summary>
     public void UpdatePlayerItemRank()
