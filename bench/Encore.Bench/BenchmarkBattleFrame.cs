@@ -44,7 +44,7 @@ public class BenchmarkBattleFrame
     }
 
     // Holds a few hours long, one every 50 ms, each pressed at its time and held.
-    private static string Holds(int count)
+    internal static string Holds(int count)
     {
         var b = new StringBuilder("osu file format v14\n\n[HitObjects]\n");
         for (int i = 0; i < count; i++)
@@ -55,23 +55,28 @@ public class BenchmarkBattleFrame
         return b.ToString();
     }
 
-    private BattleHarness Start(BattlePlan plan, float dt)
+    private BattleHarness Start(BattlePlan plan, float dt) => BattleHarness.Start(NewRuntime(_runtimes, dt), plan, dt);
+
+    /// <summary>A headless runtime at frames of <paramref name="dt"/> with a data folder of its own, both kept in <paramref name="runtimes"/>.</summary>
+    internal static Runtime NewRuntime(List<(Runtime Runtime, string Dir)> runtimes, float dt)
     {
         var dir = Directory.CreateTempSubdirectory("encore-bench").FullName;
         var runtime = new Runtime(new HeadlessBackend(1280, 720) { FrameDelta = dt }, new RuntimeOptions { PersistentDataPath = dir, LogToConsole = false, LogToFile = false });
-        _runtimes.Add((runtime, dir));
-        return BattleHarness.Start(runtime, plan, dt);
+        runtimes.Add((runtime, dir));
+        return runtime;
     }
 
-    [GlobalCleanup]
-    public void CleanUp()
+    internal static void ShutDown(List<(Runtime Runtime, string Dir)> runtimes)
     {
-        foreach (var (runtime, dir) in _runtimes)
+        foreach (var (runtime, dir) in runtimes)
         {
             runtime.Shutdown();
             Directory.Delete(dir, true);
         }
     }
+
+    [GlobalCleanup]
+    public void CleanUp() => ShutDown(_runtimes);
 
     [Benchmark(Baseline = true)]
     public void EmptyStage() => _empty.Step();

@@ -6,7 +6,7 @@ namespace Encore.LocalServer;
 /// <summary>
 /// The server's side of the login road for one connection: account login (2, 132) → 3, player login (6) → 7,
 /// character creation (5) → 7, start (8) → 9, heartbeat (193) → 194, console command (22) → 23. The play-time sync
-/// (221), the tutorial step (238) and the advert switch (131) are stored and not answered; adverts and recharge
+/// (221) is stored and starts the play-time count (222 at its thresholds); the tutorial step (238) and the advert switch (131) are stored and not answered; adverts and recharge
 /// orders go to their own roads. A request for an account
 /// or player this connection has not logged in as is refused with the parameter error.
 /// </summary>
@@ -18,6 +18,7 @@ internal sealed class LoginRoad
     private readonly ClothRoad _cloth;
     private readonly AdvertRoad _adverts;
     private readonly RechargeRoad _recharges;
+    private readonly PlayTimeRoad _playTime;
     private ServerAccount? _account;
 
     public LoginRoad(ServerWorld world, ServerConnection connection, Action<string> log)
@@ -28,7 +29,11 @@ internal sealed class LoginRoad
         _cloth = new ClothRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
         _adverts = new AdvertRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
         _recharges = new RechargeRoad(world, () => _account, (id, body, error) => _connection.Send(id, body, (ushort)error), log);
+        _playTime = new PlayTimeRoad(world.PlayTime, () => _account?.Player, (id, body) => _connection.Send(id, body));
     }
+
+    /// <summary>The connection closed: stop counting its play time.</summary>
+    public void Closed() => _playTime.Dispose();
 
     /// <summary>The account this connection logged in as; 0 before.</summary>
     public long AccountId => _account?.AccountId ?? 0;
@@ -57,7 +62,7 @@ internal sealed class LoginRoad
                     break;
                 case MessageID.C2SSyncAntiInfo:
                     var anti = C2SSyncAntiInfo.Parser.ParseFrom(frame.Body);
-                    if (_account?.Player is { } p1) { p1.IsAnti = anti.IsAnti; p1.AntiState = anti.AntiState; }
+                    if (_account?.Player is { } p1) { p1.IsAnti = anti.IsAnti; p1.AntiState = anti.AntiState; _playTime.Synced(); }
                     break;
                 case MessageID.C2SUpdatePlayerGuide:
                     var guide = C2SUpdatePlayerGuide.Parser.ParseFrom(frame.Body);

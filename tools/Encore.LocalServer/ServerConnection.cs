@@ -54,6 +54,7 @@ internal sealed class ServerConnection : IHallClient
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
         _reader.Release();
+        _road.Closed();
         _server.Hall.Closed(this);
         _server.Closed(this);
     }

@@ -26,6 +26,10 @@ public sealed class ServerPlayer
     public int AdvertNotice { get; set; }
     public int IsAnti { get; set; }
     public int AntiState { get; set; }
+
+    /// <summary>The UTC day <see cref="OnlineToday"/> counts, under the play-time regime.</summary>
+    public DateOnly OnlineDay { get; set; }
+    public TimeSpan OnlineToday { get; set; }
     public List<int> FunctionIds { get; } = new();
 
     /// <summary>Adverts watched and shares made.</summary>
@@ -62,6 +66,9 @@ public sealed class ServerWorld
 
     /// <summary>The key the channel seals its login tokens and payment notices with (a secret: never logged).</summary>
     public byte[] ChannelKey { get; init; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
+    /// <summary>When accounts under the play-time regime are told to stop.</summary>
+    public PlayTimeRules PlayTime { get; init; } = new();
 
     /// <summary>The fashion rows outfits are checked against.</summary>
     public ServerWardrobe Wardrobe { get; }

@@ -1,0 +1,154 @@
+using System.Net;
+using System.Net.Sockets;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.EndToEnd.Tests.LocalServer;
+
+/// <summary>The server counts the online time of accounts under the play-time regime and tells them when to stop.</summary>
+public sealed class PlayTimeServerTests : IDisposable
+{
+    private long _nowTicks = new DateTimeOffset(2026, 12, 30, 8, 0, 0, TimeSpan.Zero).UtcTicks;
+    private readonly LocalGameServer _server;
+    private readonly List<Peer> _peers = new();
+
+    public PlayTimeServerTests()
+    {
+        var rules = new PlayTimeRules
+        {
+            Clock = () => new DateTimeOffset(Interlocked.Read(ref _nowTicks), TimeSpan.Zero),
+            Tick = TimeSpan.FromMilliseconds(10),
+        };
+        _server = new LocalGameServer(new ServerWorld { PlayTime = rules });
+        _server.Start();
+    }
+
+    public void Dispose()
+    {
+        foreach (var peer in _peers) peer.Dispose();
+        _server.Dispose();
+    }
+
+    private void Advance(TimeSpan by) => Interlocked.Add(ref _nowTicks, by.Ticks);
+
+    private ServerPlayer Player(string name) => _server.World.AccountFor(name).Player!;
+
+    /// <summary>Waits until the server has counted at least <paramref name="online"/> for the player.</summary>
+    private void CountedUpTo(string name, TimeSpan online) =>
+        Assert.True(SpinWait.SpinUntil(() => Player(name).OnlineToday >= online, 5000), $"{name} was never counted to {online}");
+
+    public static TheoryData<int, double[], int[]> Regimes => new()
+    {
+        // AntiState, hours online at each step, the notices that arrive (in order) over all steps
+        { 1, [1.0, 1.5], [1, 2] },
+        { 0, [0.5, 1.0, 1.2, 1.5], [1, 2] },
+        { 2, [1.5, 2.0, 3.0], [3, 4] },
+        { 1, [2.0], [2] },          // past both at once: only the stop
+        { 2, [0.9, 1.6], [] },      // the long regime does not stop at the short one's marks
+    };
+
+    [Theory]
+    [MemberData(nameof(Regimes))]
+    public void NoticesArriveOncePerThresholdOfTheAccountsRegime(int antiState, double[] steps, int[] expected)
+    {
+        var peer = Join("anti", isAnti: 1, antiState);
+        var arrived = new List<int>(peer.OnJoin);
+        long start = Interlocked.Read(ref _nowTicks);
+        foreach (double hours in steps)
+        {
+            Interlocked.Exchange(ref _nowTicks, start + TimeSpan.FromHours(hours).Ticks);
+            CountedUpTo("anti", TimeSpan.FromHours(hours));
+        }
+        arrived.AddRange(peer.NoticesBeforeMarker());
+        Assert.Equal(expected, arrived);
+    }
+
+    [Fact]
+    public void TimeOffTheRegimeIsNotCountedAndAComebackAfterTheStopIsToldAtOnce()
+    {
+        var free = Join("free", isAnti: 0, antiState: 0);
+        Advance(TimeSpan.FromHours(5));
+        Assert.Empty(free.NoticesBeforeMarker());
+        Assert.Equal(TimeSpan.Zero, Player("free").OnlineToday);
+
+        var first = Join("late", isAnti: 1, antiState: 1);
+        Advance(TimeSpan.FromHours(1.6));
+        CountedUpTo("late", TimeSpan.FromHours(1.6));
+        Assert.Equal([2], first.NoticesBeforeMarker());
+        first.Dispose();
+
+        var again = Join("late", isAnti: 1, antiState: 1);
+        Assert.Equal([PlayTimeRules.AfterStopNotice], again.OnJoin);
+        again.Dispose();
+
+        Advance(TimeSpan.FromDays(1));
+        var nextDay = Join("late", isAnti: 1, antiState: 1);
+        Assert.Empty(nextDay.OnJoin);
+    }
+
+    private Peer Join(string name, int isAnti, int antiState)
+    {
+        var peer = new Peer(_server.Port);
+        _peers.Add(peer);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name }).Body).AccountId;
+        if (_server.World.Account(account)!.Player is null)
+            peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl });
+        else
+            peer.Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account });
+        peer.Send(MessageID.C2SSyncAntiInfo, new C2SSyncAntiInfo { AccountId = account, IsAnti = isAnti, AntiState = antiState });
+        // 221 has no answer: the marker shows it was handled before the clock moves, and catches an immediate notice.
+        peer.OnJoin = peer.NoticesBeforeMarker();
+        return peer;
+    }
+
+    private sealed class Peer : IDisposable
+    {
+        private readonly TcpClient _client = new();
+        private readonly NetworkStream _stream;
+        private readonly FrameReader _reader = new();
+        private readonly Queue<ServerFrame> _arrived = new();
+
+        /// <summary>The notices told as soon as the regime arrived.</summary>
+        public List<int> OnJoin { get; set; } = new();
+
+        public Peer(int port)
+        {
+            _client.Connect(IPAddress.Loopback, port);
+            _stream = _client.GetStream();
+            _stream.ReadTimeout = 5000;
+        }
+
+        public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
+
+        public ServerFrame Ask(MessageID id, IMessage body)
+        {
+            Send(id, body);
+            return Next();
+        }
+
+        /// <summary>The play-time notices that came before the answer to a heartbeat sent now.</summary>
+        public List<int> NoticesBeforeMarker()
+        {
+            Send(MessageID.C2SHeartBeat, new C2SHeartBeat());
+            var notices = new List<int>();
+            for (var frame = Next(); frame.Id != MessageID.S2CHeartBeat; frame = Next())
+                if (frame.Id == MessageID.S2CAntiNotice) notices.Add(S2CAntiNotice.Parser.ParseFrom(frame.Body).Notice);
+            return notices;
+        }
+
+        private ServerFrame Next()
+        {
+            var buffer = new byte[65536];
+            while (_arrived.Count == 0)
+            {
+                int n = _stream.Read(buffer);
+                Assert.True(n > 0, "the server closed the connection");
+                foreach (var f in _reader.Append(buffer.AsSpan(0, n))) _arrived.Enqueue(f);
+            }
+            return _arrived.Dequeue();
+        }
+
+        public void Dispose() => _client.Dispose();
+    }
+}
