@@ -284,23 +284,33 @@ public sealed partial class UIWaitRoomPanel
                 doll.DollWalkState = WalkState.idl;
                 continue;
             }
-            var target = queue.Peek().Position;
-            var offset = new Vector3(target.X - root.Position.X, 0, target.Z - root.Position.Z);
-            float distance = offset.Length();
-            if (distance <= ArrivalDistance)
-            {
-                queue.Dequeue();
-                continue;
-            }
-            var direction = offset / distance;
-            root.Position += direction * Engine.Loop.Time.SmoothDeltaTime * RemoteSpeed;
-            var look = Rotations.LookRotation(direction, Vector3.UnitY);
-            float angle = Rotations.Angle(root.Rotation, look);
-            var turned = Quaternion.Slerp(root.Rotation, look, Math.Min(1f, angle / 200f));
-            root.EulerAngles = new Vector3(0, Rotations.ToEuler(turned).Y, 0);
+            if (!WalkTowardsQueued(root, queue, Engine.Loop.Time.SmoothDeltaTime)) continue;
             doll.DollWalkState = WalkState.walk;
             doll.DollBodyAnimator?.SetFloat(AnimationParameterName.Walk, 1f);
         }
+    }
+
+    /// <summary>
+    /// One frame of a member's walk: the oldest queued point within <see cref="ArrivalDistance"/> is dropped (no step
+    /// this frame); otherwise the doll steps towards it at <see cref="RemoteSpeed"/> and turns about the vertical only.
+    /// </summary>
+    internal static bool WalkTowardsQueued(Node root, Queue<PlayerPos> queue, float deltaTime)
+    {
+        var target = queue.Peek().Position;
+        var offset = new Vector3(target.X - root.Position.X, 0, target.Z - root.Position.Z);
+        float distance = offset.Length();
+        if (distance <= ArrivalDistance)
+        {
+            queue.Dequeue();
+            return false;
+        }
+        var direction = offset / distance;
+        root.Position += direction * deltaTime * RemoteSpeed;
+        var look = Rotations.LookRotation(direction, Vector3.UnitY);
+        float angle = Rotations.Angle(root.Rotation, look);
+        var turned = Quaternion.Slerp(root.Rotation, look, Math.Min(1f, angle / 200f));
+        root.EulerAngles = new Vector3(0, Rotations.ToEuler(turned).Y, 0);
+        return true;
     }
 
     public void RemoveActionPoint(long playerId)
