@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
@@ -10,43 +8,24 @@ namespace Encore.EndToEnd.Tests.LocalServer;
 public sealed class ChannelRoadServerTests : IDisposable
 {
     private readonly LocalGameServer _server = new();
-    private readonly TcpClient _client = new();
-    private readonly NetworkStream _stream;
-    private readonly FrameReader _reader = new();
-    private readonly Queue<ServerFrame> _arrived = new();
+    private readonly ServerPeer _peer;
 
     public ChannelRoadServerTests()
     {
-        _client.Connect(IPAddress.Loopback, _server.Start());
-        _stream = _client.GetStream();
-        _stream.ReadTimeout = 5000;
+        _peer = new ServerPeer(_server.Start());
     }
 
     public void Dispose()
     {
-        _client.Dispose();
+        _peer.Dispose();
         _server.Dispose();
     }
 
-    private void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
+    private void Send(MessageID id, IMessage body) => _peer.Send(id, body);
 
-    private ServerFrame Next()
-    {
-        var buffer = new byte[65536];
-        while (_arrived.Count == 0)
-        {
-            int n = _stream.Read(buffer);
-            Assert.True(n > 0, "the server closed the connection");
-            foreach (var f in _reader.Append(buffer.AsSpan(0, n))) _arrived.Enqueue(f);
-        }
-        return _arrived.Dequeue();
-    }
+    private ServerFrame Next() => _peer.Next();
 
-    private ServerFrame Ask(MessageID id, IMessage body)
-    {
-        Send(id, body);
-        return Next();
-    }
+    private ServerFrame Ask(MessageID id, IMessage body) => _peer.Ask(id, body);
 
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
@@ -11,7 +9,8 @@ public sealed class PlayTimeServerTests : IDisposable
 {
     private long _nowTicks = new DateTimeOffset(2026, 12, 30, 8, 0, 0, TimeSpan.Zero).UtcTicks;
     private readonly LocalGameServer _server;
-    private readonly List<Peer> _peers = new();
+    private readonly List<ServerPeer> _peers = new();
+    private readonly Dictionary<ServerPeer, List<int>> _onJoin = new();
 
     public PlayTimeServerTests()
     {
@@ -31,6 +30,10 @@ public sealed class PlayTimeServerTests : IDisposable
     }
 
     private void Advance(TimeSpan by) => Interlocked.Add(ref _nowTicks, by.Ticks);
+
+    /// <summary>The play-time notices the server sent the peer unasked, up to now.</summary>
+    private static List<int> Notices(ServerPeer peer) =>
+        peer.FramesBeforeMarker().Where(f => f.Id == MessageID.S2CAntiNotice).Select(f => S2CAntiNotice.Parser.ParseFrom(f.Body).Notice).ToList();
 
     private ServerPlayer Player(string name) => _server.World.AccountFor(name).Player!;
 
@@ -53,14 +56,14 @@ public sealed class PlayTimeServerTests : IDisposable
     public void NoticesArriveOncePerThresholdOfTheAccountsRegime(int antiState, double[] steps, int[] expected)
     {
         var peer = Join("anti", isAnti: 1, antiState);
-        var arrived = new List<int>(peer.OnJoin);
+        var arrived = new List<int>(_onJoin[peer]);
         long start = Interlocked.Read(ref _nowTicks);
         foreach (double hours in steps)
         {
             Interlocked.Exchange(ref _nowTicks, start + TimeSpan.FromHours(hours).Ticks);
             CountedUpTo("anti", TimeSpan.FromHours(hours));
         }
-        arrived.AddRange(peer.NoticesBeforeMarker());
+        arrived.AddRange(Notices(peer));
         Assert.Equal(expected, arrived);
     }
 
@@ -69,27 +72,27 @@ public sealed class PlayTimeServerTests : IDisposable
     {
         var free = Join("free", isAnti: 0, antiState: 0);
         Advance(TimeSpan.FromHours(5));
-        Assert.Empty(free.NoticesBeforeMarker());
+        Assert.Empty(Notices(free));
         Assert.Equal(TimeSpan.Zero, Player("free").OnlineToday);
 
         var first = Join("late", isAnti: 1, antiState: 1);
         Advance(TimeSpan.FromHours(1.6));
         CountedUpTo("late", TimeSpan.FromHours(1.6));
-        Assert.Equal([2], first.NoticesBeforeMarker());
+        Assert.Equal([2], Notices(first));
         first.Dispose();
 
         var again = Join("late", isAnti: 1, antiState: 1);
-        Assert.Equal([PlayTimeRules.AfterStopNotice], again.OnJoin);
+        Assert.Equal([PlayTimeRules.AfterStopNotice], _onJoin[again]);
         again.Dispose();
 
         Advance(TimeSpan.FromDays(1));
         var nextDay = Join("late", isAnti: 1, antiState: 1);
-        Assert.Empty(nextDay.OnJoin);
+        Assert.Empty(_onJoin[nextDay]);
     }
 
-    private Peer Join(string name, int isAnti, int antiState)
+    private ServerPeer Join(string name, int isAnti, int antiState)
     {
-        var peer = new Peer(_server.Port);
+        var peer = new ServerPeer(_server.Port);
         _peers.Add(peer);
         long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name }).Body).AccountId;
         if (_server.World.Account(account)!.Player is null)
@@ -98,57 +101,7 @@ public sealed class PlayTimeServerTests : IDisposable
             peer.Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account });
         peer.Send(MessageID.C2SSyncAntiInfo, new C2SSyncAntiInfo { AccountId = account, IsAnti = isAnti, AntiState = antiState });
         // 221 has no answer: the marker shows it was handled before the clock moves, and catches an immediate notice.
-        peer.OnJoin = peer.NoticesBeforeMarker();
+        _onJoin[peer] = Notices(peer);
         return peer;
-    }
-
-    private sealed class Peer : IDisposable
-    {
-        private readonly TcpClient _client = new();
-        private readonly NetworkStream _stream;
-        private readonly FrameReader _reader = new();
-        private readonly Queue<ServerFrame> _arrived = new();
-
-        /// <summary>The notices told as soon as the regime arrived.</summary>
-        public List<int> OnJoin { get; set; } = new();
-
-        public Peer(int port)
-        {
-            _client.Connect(IPAddress.Loopback, port);
-            _stream = _client.GetStream();
-            _stream.ReadTimeout = 5000;
-        }
-
-        public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
-
-        public ServerFrame Ask(MessageID id, IMessage body)
-        {
-            Send(id, body);
-            return Next();
-        }
-
-        /// <summary>The play-time notices that came before the answer to a heartbeat sent now.</summary>
-        public List<int> NoticesBeforeMarker()
-        {
-            Send(MessageID.C2SHeartBeat, new C2SHeartBeat());
-            var notices = new List<int>();
-            for (var frame = Next(); frame.Id != MessageID.S2CHeartBeat; frame = Next())
-                if (frame.Id == MessageID.S2CAntiNotice) notices.Add(S2CAntiNotice.Parser.ParseFrom(frame.Body).Notice);
-            return notices;
-        }
-
-        private ServerFrame Next()
-        {
-            var buffer = new byte[65536];
-            while (_arrived.Count == 0)
-            {
-                int n = _stream.Read(buffer);
-                Assert.True(n > 0, "the server closed the connection");
-                foreach (var f in _reader.Append(buffer.AsSpan(0, n))) _arrived.Enqueue(f);
-            }
-            return _arrived.Dequeue();
-        }
-
-        public void Dispose() => _client.Dispose();
     }
 }
