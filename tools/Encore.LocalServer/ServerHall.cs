@@ -300,7 +300,8 @@ public sealed partial class ServerHall
     private static PlayerAvatar AvatarOf(ServerPlayer player)
     {
         var avatar = new PlayerAvatar { PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex };
-        if (player.Outfits.TryGetValue(player.ClothGroupId, out var outfit))
+        // A player wears the outfit it saved last, as its own client reads the bag; the starting set's id names no outfit.
+        if (player.Outfits.Values.MaxBy(o => o.UpdateTime) is { } outfit)
             foreach (long uuid in outfit.ClothIds)
                 if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is { } item) avatar.ClothIds.Add(item.ItemConfigId);
         return avatar;

@@ -7,11 +7,11 @@ namespace Encore.EndToEnd.Tests.LocalServer;
 /// <summary>The hall with several clients at once; each client records what it was sent.</summary>
 public sealed class ServerHallTests
 {
-    internal sealed class Client(long id, PlayerSex sex = PlayerSex.Girl, bool loggedIn = true) : IHallClient
+    internal sealed class Client(long id, PlayerSex sex = PlayerSex.Girl, bool loggedIn = true, ServerPlayer? player = null) : IHallClient
     {
         public readonly List<(MessageID Id, ushort Error, byte[] Body)> Got = new();
 
-        public ServerPlayer? Player { get; } = loggedIn ? new ServerPlayer { PlayerId = id, Name = "p" + id, Sex = sex } : null;
+        public ServerPlayer? Player { get; } = player ?? (loggedIn ? new ServerPlayer { PlayerId = id, Name = "p" + id, Sex = sex } : null);
 
         public void Send(MessageID id, IMessage? body, ushort errorId = 0) => Got.Add((id, errorId, body?.ToByteArray() ?? []));
 
@@ -85,6 +85,30 @@ public sealed class ServerHallTests
         Assert.Equal([(1001, 0), (1002, ServerHall.MaskedPassword)], list.Rooms.Select(r => (r.RoomId, r.PassWorld)));
         EnterHall(host);
         Assert.Equal(4321, host.Last(MessageID.S2CGetLeisureRoomList, S2CGetLeisureRoomList.Parser).Rooms[1].PassWorld);
+    }
+
+    [Fact]
+    public void MembersSeeEachOtherInTheOutfitEachSavedLast()
+    {
+        var world = new ServerWorld();
+        ServerPlayer Dressed(string name, PlayerSex sex, int set)
+        {
+            Assert.Equal(ERROR.Scuess, world.TryCreatePlayer(world.AccountFor(name), name, sex, set, out var player));
+            return player!;
+        }
+        var (hostPlayer, guestPlayer) = (Dressed("主人", PlayerSex.Girl, 201), Dressed("客人", PlayerSex.Boy, 101));
+        var later = guestPlayer.Items.Take(2).Select(i => i.ItemId).ToList();
+        world.StoreOutfit(guestPlayer, 2, later);
+        var (host, guest) = (new Client(0, player: hostPlayer), new Client(0, player: guestPlayer));
+
+        int room = Create(host);
+        Enter(guest, room);
+
+        var seen = host.Last(MessageID.S2CSyncSelfAvatarToOhers, S2CSyncSelfAvatarToOhers.Parser).Avatar.ClothIds;
+        Assert.Equal(guestPlayer.Items.Take(2).Select(i => i.ItemConfigId), seen);
+        var hostSeen = guest.Last(MessageID.S2CSyncOtherAvatarToSelf, S2CSyncOtherAvatarToSelf.Parser).Avatars[0].ClothIds;
+        Assert.NotEmpty(hostSeen);
+        Assert.Equal(hostPlayer.Outfits[1].ClothIds.Select(u => hostPlayer.Items.First(i => i.ItemId == u).ItemConfigId), hostSeen);
     }
 
     [Fact]
