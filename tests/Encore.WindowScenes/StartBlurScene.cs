@@ -35,9 +35,9 @@ public static class StartBlurScene
         GameManagers.Factory = () => new GameManagers
         {
             Camera = CameraManager.Create(), AssetLoadInit = GameManagers.CreateAssetLoad(bundles),
-            UI = new StandInManager("UIManager"), ItemData = new StandInManager("ItemDataManager"),
-            Sound = SoundMnager.Create(), Network = new StandInManager("NetWorkManager"), Object = ObjectManager.Create(),
-            Effect = new StandInManager("EffectManager"), Character = new StandInManager("CharacterManager"), Battle = new StandInManager("BattleManager"),
+            UI = new TestManager("UIManager"), ItemData = new TestManager("ItemDataManager"),
+            Sound = SoundMnager.Create(), Network = new TestManager("NetWorkManager"), Object = ObjectManager.Create(),
+            Effect = new TestManager("EffectManager"), Character = new TestManager("CharacterManager"), Battle = new TestManager("BattleManager"),
         };
         if (!PackedStartScene.Register(runtime, bundles)) return 1;
         runtime.Scenes.LoadScene(Game.StartScene);

@@ -3,8 +3,7 @@ using Encore.Client.assets;
 namespace Encore;
 
 /// <summary>
-/// The managers the game object drives, one per slot. Slots whose subsystem is not in the game yet hold a
-/// <see cref="StandInManager"/> named after the manager. <see cref="Factory"/> makes the set when the game object
+/// The managers the game object drives, one per slot. <see cref="Factory"/> makes the set when the game object
 /// starts (tests swap it to record calls); <see cref="InitOrder"/>, <see cref="UpdateOrder"/> and
 /// <see cref="DestroyOrder"/> are the three fixed orders, which differ on purpose.
 /// </summary>
@@ -40,7 +39,7 @@ public sealed class GameManagers
 
     private static readonly PerRuntime<FactorySlot> s_factory = PerRuntime.Of<FactorySlot>();
 
-    /// <summary>The game's managers: the built ones by their <c>Create()</c>, stand-ins in the other slots. The
+    /// <summary>The game's managers, each by its <c>Create()</c>. The
     /// asset loading manager lives on the game object's child "GameInit", so it survives with the game object.</summary>
     public static GameManagers CreateDefault() => new()
     {

@@ -26,7 +26,10 @@ public sealed class UIPreViewPanel : UIBasePanel
 
     public static UIPreViewPanel? Instance { get => s_instance.Value!.Value; private set => s_instance.Value!.Value = value; }
 
-    public static Camera? m_Tran_Camera { get; private set; }
+    private Camera? m_Camera;
+
+    /// <summary>The preview's own camera, of this runtime's panel.</summary>
+    public static Camera? m_Tran_Camera => Instance?.m_Camera;
 
     public override E_UItype UIType => E_UItype.PreView;
 
@@ -36,7 +39,7 @@ public sealed class UIPreViewPanel : UIBasePanel
     protected override void InitUIComponent()
     {
         m_Button_Close = Node.Find("_Button_Close")?.GetComponent<ButtonPointer>();
-        m_Tran_Camera = Node.Find("_Camera")?.GetComponent<Camera>();
+        m_Camera = Node.Find("_Camera")?.GetComponent<Camera>();
         Instance = this;
     }
 

@@ -77,7 +77,7 @@ public sealed class UILobbyBattleLoadingPanel : UIBasePanel
     public const string CardMaterialFolder = "dollcard/";
 
     /// <summary>How long the stage may take before the dance is given up.</summary>
-    public static TimeSpan StageTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan StageTimeout { get; } = TimeSpan.FromSeconds(30);
 
     public Node? mPlayerCardItemParent;
     public LobbyBattleLoadingPlayerCardItem? CardTemplate;

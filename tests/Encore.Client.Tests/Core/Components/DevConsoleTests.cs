@@ -70,7 +70,7 @@ public sealed class TestInitTests
         var calls = new List<string>();
         var previous = TestInit.Factory;
         TestInit.Factory = () => (() => { calls.Add("init assets"); return Task.FromResult(false); },
-            new StandInManager("ItemDataManager", () => { calls.Add("init tables"); return Task.FromResult(true); }, _ => calls.Add("update tables")));
+            new TestManager("ItemDataManager", () => { calls.Add("init tables"); return Task.FromResult(true); }, _ => calls.Add("update tables")));
         try
         {
             using var t = new TestRuntime();

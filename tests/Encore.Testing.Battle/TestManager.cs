@@ -1,16 +1,16 @@
 namespace Encore;
 
 /// <summary>
-/// Holds the slot of a manager whose subsystem is not in the game yet (or adapts one that does not derive from
-/// <see cref="BaseManager"/>): it initialises through the given delegate, or at once, and otherwise does nothing.
+/// A manager for tests and window scenes that must not start the real one: it initialises through the given
+/// delegate, or at once, and otherwise does only what its delegates do.
 /// </summary>
-public sealed class StandInManager : BaseManager
+public sealed class TestManager : BaseManager
 {
     private readonly Func<Task<bool>>? _init;
     private readonly Action<float>? _update;
     private readonly Action? _destroy;
 
-    public StandInManager(string name, Func<Task<bool>>? init = null, Action<float>? update = null, Action? destroy = null)
+    public TestManager(string name, Func<Task<bool>>? init = null, Action<float>? update = null, Action? destroy = null)
     {
         Name = name;
         _init = init;
