@@ -306,7 +306,11 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         UpdateRoomSexAndLock();
         UpdateWatchPlayerCount();
         ShowRedNotice();
-        if (isDisconnected) isDisconnected = false;
+        if (isDisconnected)
+        {
+            Menu?.GameStateReset(true);
+            isDisconnected = false;
+        }
         if (Node.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         IsTaskJump = false;
         IsBagJump = false;
@@ -722,7 +726,12 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         Game.Instance?.ClearMemory();
     }
 
-    private static void CloseMiniGame() => MessageBox.Instance?.Hide();
+    /// <summary>The casual games closed with the room: the open game panel hidden and any message box with it.</summary>
+    private static void CloseMiniGame()
+    {
+        Menu?.HideUI();
+        MessageBox.Instance?.Hide();
+    }
 
     /// <summary>The room's end: every doll and plate gone, every seat empty, the flag cleared, the own room doll destroyed.</summary>
     public void DestroyWaitRoom()
