@@ -23,10 +23,15 @@ public sealed class RoomDanceRoadTests
     private static UIRhythmBattlePanel? Screen(HeadlessClient c) =>
         c.Read(() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.LobbyRoomInBattle) as UIRhythmBattlePanel);
 
-    /// <summary>Steps the clients a frame at a time, the scripted players pressing between frames, until the condition holds.</summary>
+    /// <summary>
+    /// Steps the clients a frame at a time, the scripted players pressing between frames, until the condition holds. It
+    /// gives up after <paramref name="maxFrames"/> frames, but not before half a minute: loads finish in real time, and a
+    /// busy machine lets many frames pass first.
+    /// </summary>
     private static void StepAll(HeadlessClient[] clients, Func<bool> condition, string what, int maxFrames = 20_000, Action? eachFrame = null)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(30); i++)
         {
             if (condition()) return;
             foreach (var c in clients)
