@@ -64,7 +64,7 @@ public sealed partial class LoadScene
     {
         var inventory = await LocalBundlesTool.GetLocalBundlesInfo();
         var set = GetAllUpdateBundles(inventory, entries);
-        var wanted = AssetPath.IsDownAllRes ? null : LocalBundlesTool.GetFirstBundles(entries, lines);
+        var wanted = AssetPath.IsDownAllRes ? null : FirstRunSet(entries, lines);
         foreach (var (name, entry) in GetMissingBundles(inventory, entries, wanted))
         {
             Rt.Log.Info($"{name} is missing locally and is fetched");
@@ -123,6 +123,18 @@ public sealed partial class LoadScene
         foreach (var (key, local) in inventory)
             if (byName.TryGetValue(key, out var entry) && !string.Equals(local.FileMD5, entry.MD5, StringComparison.Ordinal))
                 set.TryAdd(key, entry);
+        return set;
+    }
+
+    /// <summary>The entries the record names ("N:dir/name"); the record's other lines (its size line) are passed over quietly.</summary>
+    private static OrderedDictionary<string, ManifestEntry> FirstRunSet(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in lines)
+            if (line.Split(':') is [_, var name, ..]) named.Add(name.Trim());
+        var set = new OrderedDictionary<string, ManifestEntry>(StringComparer.Ordinal);
+        foreach (var e in entries)
+            if (named.Contains(e.FullName)) set.TryAdd(e.FullName, e);
         return set;
     }
 
