@@ -35,7 +35,7 @@ public class BenchmarkWaitRoomFrame
     private TestRuntime _empty = null!, _full = null!;
     private readonly long[] _peers = new long[Others];
     // Each member's walk: its 10 Hz points round a circle of its own, read from their bytes as the network would.
-    private readonly NetListener.BaseMsg[,] _points = new NetListener.BaseMsg[Others, Points];
+    private readonly byte[,][] _points = new byte[Others, Points][];
     private int _frame;
 
     [GlobalSetup]
@@ -67,9 +67,7 @@ public class BenchmarkWaitRoomFrame
                     PlayerId = _peers[i],
                     Point = new PlayerPoint { X = (int)(at.X * 1000), Y = 0, Z = (int)(at.Y * 1000), F = (int)((angle * 180 / MathF.PI + 90) % 360 * 1000) },
                 }.ToByteArray();
-                var msg = new NetListener.BaseMsg(body.Length, 0);
-                body.CopyTo(msg.bodyData, 0);
-                _points[i, k] = msg;
+                _points[i, k] = body;
             }
         for (int i = 0; i < 600; i++) { FullFrame(); EmptyFrame(); }
 
@@ -140,7 +138,7 @@ public class BenchmarkWaitRoomFrame
         // Each member sends every sixth frame (10 Hz at 60 frames a second), the seven spread over the six frames.
         int point = _frame / 6 % Points;
         for (int member = _frame % 6; member < Others; member += 6)
-            WaitRoom.S2C_SyncPlayerPoint(MessageID.S2CSyncPlayerPoint, _points[member, point]);
+            WaitRoom.S2C_SyncPlayerPoint(MessageID.S2CSyncPlayerPoint, new NetListener.NetFrame((ushort)MessageID.S2CSyncPlayerPoint, 0, default, _points[member, point]));
         _full.Runtime.Step();
         _frame++;
     }
