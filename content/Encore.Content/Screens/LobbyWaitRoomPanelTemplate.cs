@@ -28,6 +28,7 @@ public static class LobbyWaitRoomPanelTemplate
         var root = UiTree.Stretch(null, Name);
         HeadIcons(root, theme);
         UiTree.Stretch(root, "HUDRoot");
+        WaitRoomHudTemplates.Build(root, theme);
         CasualGamesTemplate.Build(root, theme, cancel: false);
         Top(root, theme);
         Seats(root, theme);

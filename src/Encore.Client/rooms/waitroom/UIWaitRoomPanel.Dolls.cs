@@ -105,6 +105,8 @@ public sealed partial class UIWaitRoomPanel
     private static void MarkDoll(Node root)
     {
         root.Tag = DollTag;
+        // The room's taps look for dolls on this layer; the meshes below keep theirs.
+        root.Layer = UISceneStatrLobby.PlayerLayer;
         if (root.FindDeep(PersonCharacter.FootPoint) is null)
         {
             var foot = new Node(PersonCharacter.FootPoint);
@@ -190,6 +192,7 @@ public sealed partial class UIWaitRoomPanel
         var doll = m_DollDic.GetValueOrDefault(playerId) ?? (playerId == SelfId ? Player.Instance.LobbyDoll as ArtistDoll : null);
         if (doll?.CharacterObject is { } root) plate.View = WaitRoomHeadPlate.Attach(root, plate);
         m_Plates[playerId] = plate;
+        CreateGameStateHUD(playerId, doll);
         return Task.CompletedTask;
     }
 
@@ -216,6 +219,7 @@ public sealed partial class UIWaitRoomPanel
         if (m_DollDic.Remove(playerId, out var doll)) doll.Destroy();
         m_Plates.Remove(playerId);
         PosDic.Remove(playerId);
+        RemoveHuds(playerId);
     }
 
     private void DestroyDolls()
@@ -224,6 +228,7 @@ public sealed partial class UIWaitRoomPanel
             if (id != SelfId) doll.Destroy();
         m_DollDic.Clear();
         m_Plates.Clear();
+        RemoveAllHud();
         PosDic.Clear();
         if (Player.Instance.LobbyDoll is ArtistDoll own)
         {
@@ -239,9 +244,13 @@ public sealed partial class UIWaitRoomPanel
             else doll.HideDollMesh();
     }
 
-    private void SetHudRoot(bool value) => Node.Find("HUDRoot")?.SetActive(value);
+    private void SetHudRoot(bool value)
+    {
+        if (m_HUDManager is { } huds) _ = huds.SetHud(value);
+        else Node.Find(HUDManager.RootName)?.SetActive(value);
+    }
 
-    private void RemoveAllHud() { }
+    private void RemoveAllHud() => m_HUDManager?.RemoveAllHud();
 
     private void SaveOwnPose()
     {
@@ -280,6 +289,12 @@ public sealed partial class UIWaitRoomPanel
             if (!m_DollDic.TryGetValue(id, out var doll) || doll.CharacterObject is not { } root) continue;
             if (queue.Count == 0)
             {
+                // The applicant of a running couple action is walked by the action, not stopped here.
+                if (protocolMiniGame.SendCallback.IsPlayAction && root.Name == protocolMiniGame.SendCallback.ApplyPlayerName)
+                {
+                    doll.DollWalkState = WalkState.idl;
+                    continue;
+                }
                 doll.DollBodyAnimator?.SetFloat(AnimationParameterName.Walk, 0f);
                 doll.DollWalkState = WalkState.idl;
                 continue;

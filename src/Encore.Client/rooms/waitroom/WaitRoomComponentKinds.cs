@@ -20,5 +20,13 @@ internal static class WaitRoomComponentKinds
         ComponentKinds.Register<WaitRoomSelectMusicItem>("WaitRoomSelectMusicItem");
         ComponentKinds.Register<WaitRoomSelectSceneItem>("WaitRoomSelectSceneItem", f => f
             .Add("sceneId", c => c.SceneID, (c, v) => c.SceneID = v));
+        ComponentKinds.Register<HUDManager>("HUDManager");
+        ComponentKinds.Register<WaitRoomGameHud>("WaitRoomGameHud");
+        ComponentKinds.Register<WaitRoomGameStateHud>("WaitRoomGameStateHud", f => f
+            .Add("diceSprites", c => c.m_DiceSprites, (c, v) => c.m_DiceSprites = v)
+            .Add("handSprites", c => c.HandSprites, (c, v) => c.HandSprites = v));
+        ComponentKinds.Register<HudWobble>("HudWobble", f => f
+            .Add("spin", c => c.Spin, (c, v) => c.Spin = v)
+            .Add("rate", c => c.Rate, (c, v) => c.Rate = v));
     }
 }
