@@ -37,7 +37,7 @@ public static class DollMotions
 
     /// <summary>
     /// The rooms' controller: idle and walk blended on the float "walk" (the stick sets ten times its push, a walking
-    /// doll of another member 1), and the casual games' action parameters and triggers.
+    /// doll of another member 1), and the casual games' actions (<see cref="RoomActions"/>).
     /// </summary>
     public static AnimatorController RoomController(string name, int sex)
     {
@@ -55,10 +55,7 @@ public static class DollMotions
         c.FindState(sex == 2 ? "Girl_Idl" : "Boy_Idle")!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.Less, 0.5f);
-        foreach (var trigger in new[] { "SingleAction", "CoupleActionApply", "CoupleActionInvited", "win" })
-            c.AddAnyStateTransition(Pose, 0.25f).When(trigger, ConditionMode.If);
-        foreach (var trigger in new[] { "CoupleActionEnd", "Reset", "lose" })
-            c.AddAnyStateTransition(Idle, 0.25f).When(trigger, ConditionMode.If);
+        RoomActions.AddTo(c, sex, Idle);
         return c;
     }
 
@@ -103,7 +100,7 @@ public static class DollMotions
         Quaternion.CreateFromYawPitchRoll(y * MathF.PI / 180, x * MathF.PI / 180, z * MathF.PI / 180);
 
     /// <summary>Keys one bone through one cycle: <paramref name="angles"/>(t) for t in [0, 1], sampled <paramref name="keys"/> times.</summary>
-    private static void Key(AnimationClip clip, DollSkeleton s, string bone, Func<float, Vector3> angles, int keys = 12)
+    internal static void Key(AnimationClip clip, DollSkeleton s, string bone, Func<float, Vector3> angles, int keys = 12)
     {
         var curve = clip.Curve(PathOf(s, bone));
         for (int k = 0; k <= keys; k++)
@@ -114,7 +111,7 @@ public static class DollMotions
         }
     }
 
-    private static void Bob(AnimationClip clip, DollSkeleton s, Func<float, Vector3> offset, int keys = 12)
+    internal static void Bob(AnimationClip clip, DollSkeleton s, Func<float, Vector3> offset, int keys = 12)
     {
         var curve = clip.Curve(PathOf(s, Pelvis));
         var rest = s.At(Pelvis) - s.At(Root);
@@ -125,10 +122,10 @@ public static class DollMotions
         }
     }
 
-    private static float Wave(float t, float cycles = 1, float phase = 0) => MathF.Sin((t * cycles + phase) * MathF.Tau);
+    internal static float Wave(float t, float cycles = 1, float phase = 0) => MathF.Sin((t * cycles + phase) * MathF.Tau);
 
     /// <summary>Arms relaxed a little away from the body, elbows soft, a slow breath.</summary>
-    private static void ArmsRelaxed(AnimationClip clip, DollSkeleton s, float breath, float open)
+    internal static void ArmsRelaxed(AnimationClip clip, DollSkeleton s, float breath, float open)
     {
         Key(clip, s, Side('L', "UpperArm"), t => new Vector3(-3, 0, -open - breath * Wave(t)));
         Key(clip, s, Side('R', "UpperArm"), t => new Vector3(-3, 0, open + breath * Wave(t)));

@@ -102,7 +102,7 @@ public sealed class RoomDanceRoadTests
         // The record comes back on asking.
         a.Do(WaitRoomRequests.C2S_GetLeisureHallMusicRecord);
         await a.StepUntil(() => a.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
-        Assert.Equal((23, records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
+        Assert.Equal((HallMusicRecordKey.Of(23, 1), records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
     }
 
     private static int OtherScore(HeadlessClient c, long other) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
@@ -25,15 +26,23 @@ public sealed partial class UIWaitRoomPanel
     /// <summary>A received point: where to walk to and the facing there (whole degrees).</summary>
     public readonly record struct PlayerPos(Vector3 Position, int Angle);
 
-    /// <summary>What a member's head plate shows.</summary>
+    /// <summary>What a member's head plate shows, and the plate itself once it is made.</summary>
     public sealed class HeadPlate
     {
         public required string Name { get; set; }
         public int TitleId { get; set; }
         public EPlayerState State { get; set; }
         public bool Ready { get; set; }
-        public WaitRoomHeadPlate? View { get; set; }
+        public PlayerHeadManager? View { get; set; }
+
+        /// <summary>Whether the plate over the doll shows its ready mark.</summary>
+        public bool ReadyShown => View is { } view && view && view.ReadyState;
     }
+
+    public const string HeadPlateBundle = "ui/UIBundle";
+    public const string HeadPlateAsset = "CanvasHEAD";
+    public static readonly Vector3 HeadPlatePosition = new(0, 2.2f, 0);
+    public static readonly Vector3 HeadPlateScale = new(0.1f, 0.1f, 1f);
 
     private readonly Dictionary<long, ArtistDoll> m_DollDic = new();
     private readonly Dictionary<long, Queue<PlayerPos>> PosDic = new();
@@ -185,15 +194,48 @@ public sealed partial class UIWaitRoomPanel
         ChangeReadyState(new S2CChangeReadyState { PlayerId = id, State = member.State });
     }
 
-    /// <summary>The head plate over a member's doll: name, title, role; the ready mark off.</summary>
-    private Task CreatHeadPart(long playerId, int titleId, string name, EPlayerState state)
+    /// <summary>
+    /// The head plate over a member's doll: a copy of "CanvasHEAD" under the doll, turned to the room camera, with
+    /// name, role and title; the ready mark off. A doll that already has a plate gets a new one in its place.
+    /// </summary>
+    private async Task CreatHeadPart(long playerId, int titleId, string name, EPlayerState state)
     {
         var plate = new HeadPlate { Name = name, TitleId = titleId, State = state };
-        var doll = m_DollDic.GetValueOrDefault(playerId) ?? (playerId == SelfId ? Player.Instance.LobbyDoll as ArtistDoll : null);
-        if (doll?.CharacterObject is { } root) plate.View = WaitRoomHeadPlate.Attach(root, plate);
         m_Plates[playerId] = plate;
+        var doll = m_DollDic.GetValueOrDefault(playerId) ?? (playerId == SelfId ? Player.Instance.LobbyDoll as ArtistDoll : null);
+        await MakePlate(plate, playerId, titleId, name, state, doll);
         CreateGameStateHUD(playerId, doll);
-        return Task.CompletedTask;
+    }
+
+    private async Task MakePlate(HeadPlate plate, long playerId, int titleId, string name, EPlayerState state, ArtistDoll? doll)
+    {
+        if (doll?.CharacterObject is not { } root) return;
+        var bundle = AssetLoadManager.Instance is { } assets ? await assets.LoadBundleAsync(HeadPlateBundle) : null;
+        if (bundle?.LoadAsset<Node>(HeadPlateAsset) is not { } template)
+        {
+            Log.Error($"UIWaitRoomPanel: {HeadPlateBundle}/{HeadPlateAsset} is missing; the doll has no plate");
+            return;
+        }
+        if (!root || !ReferenceEquals(m_Plates.GetValueOrDefault(playerId), plate)) return;
+        foreach (var older in root.Children.Where(c => c.GetComponent<PlayerHeadManager>() is not null).ToList()) Node.Destroy(older);
+        var node = Node.Instantiate(template, root, keepWorld: false);
+        node.LocalScale = HeadPlateScale;
+        node.LocalPosition = HeadPlatePosition;
+        var view = node.GetComponent<PlayerHeadManager>();
+        if (view is null)
+        {
+            Log.Error($"UIWaitRoomPanel: {HeadPlateAsset} carries no plate component");
+            Node.Destroy(node);
+            return;
+        }
+        var camera = _cam ?? Runtime.Current.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)?.GetComponent<Camera>();
+        if (node.GetComponent<Engine.Ui.Canvas>() is { } canvas && camera is not null) canvas.Camera = camera;
+        doll.PlayerHeadMgr = view;
+        view.SetCamera(camera);
+        view.InitPlayerHead(playerId, titleId, state, name);
+        view.ReadyState = false;
+        plate.View = view;
+        node.SetActive(true);
     }
 
     private bool HasPlate(long playerId) => m_Plates.ContainsKey(playerId) && (m_DollDic.ContainsKey(playerId) || playerId == SelfId);
@@ -201,16 +243,17 @@ public sealed partial class UIWaitRoomPanel
     private void SetPlateReady(long playerId, bool ready)
     {
         if (m_Plates.GetValueOrDefault(playerId) is not { } plate) return;
-        plate.Ready = ready;
-        plate.View?.Refresh();
+        plate.Ready = ready && plate.State != EPlayerState.eOwner;
+        if (plate.View is { } view && view) view.ReadyState = plate.Ready;
     }
 
     private void SetPlateState(long playerId, EPlayerState state)
     {
         if (m_Plates.GetValueOrDefault(playerId) is not { } plate) return;
         plate.State = state;
-        if (state == EPlayerState.eOwner) plate.Ready = false;
-        plate.View?.Refresh();
+        if (plate.View is not { } view || !view) return;
+        view.RefreshState(state);
+        if (state == EPlayerState.eOwner) SetPlateReady(playerId, false);
     }
 
     /// <summary>A member gone (left or put out): its doll, plate and walk queue removed.</summary>
@@ -338,7 +381,9 @@ public sealed partial class UIWaitRoomPanel
     {
         if (m_Plates.GetValueOrDefault(id) is not { } plate) return;
         plate.TitleId = titleID;
-        plate.View?.Refresh();
+        if (plate.View is not { } view || !view) return;
+        if (titleID == 0) view.DeleteTitle();
+        else _ = view.RefreshTitle(titleID);
     }
 
     /// <summary>A member changed clothes: its doll is made again in the new clothes where it stood.</summary>

@@ -1,8 +1,10 @@
 using Encore.Client.Battle;
+using Encore.Client.Rooms.Casual;
 using Encore.Engine;
 using Message;
 using protocol;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
+using Games = protocol.protocolMiniGame.SendCallback;
 using Member = protocol.ProtoclLobbyRoom.PlayerAvatarInfo;
 
 namespace Encore;
@@ -66,7 +68,15 @@ public sealed partial class UIWaitRoomPanel
         {
             case (MessageID.S2CLeaveLeisureRoom, S2CLeaveLeisureRoom m):
                 if (m.PlayerId == SelfId || m.PlayerId == 0) OwnLeave();
-                else OtherPlayerExit(m);
+                else
+                {
+                    OtherPlayerExit(m);
+                    if (InRunningCouple(m.PlayerId))
+                    {
+                        Menu?.CloseHUD();
+                        protocolMiniGame.ReceiveRequest.C2S_EndCoupleAction();
+                    }
+                }
                 break;
             case (MessageID.S2CSyncSelfAvatarToOhers, Member m):
                 await RoomInOtherPlayer(m);
@@ -96,6 +106,11 @@ public sealed partial class UIWaitRoomPanel
                 if (m.PlayerId == SelfId) await OwnKick();
                 else
                 {
+                    if (InRunningCouple(m.PlayerId))
+                    {
+                        protocolMiniGame.ReceiveRequest.C2S_EndCoupleAction();
+                        Menu?.GameStateReset(true);
+                    }
                     RoomClearKicPlayer(m.PlayerId);
                     UpdateWatchPlayerCount();
                 }
@@ -109,10 +124,18 @@ public sealed partial class UIWaitRoomPanel
                 music.GameMode = (byte)m.GameMode;
                 music.GameLevel = (byte)m.MusicDifficulty;
                 SoundMnager.Instance?.StopSoundBGM();
+                Menu?.GameStateReset(true);
                 await StartDance();
                 break;
         }
     }
+
+    /// <summary>The room's casual games menu, when the screen has one that still lives.</summary>
+    private static CasualMiniGameMenu? Menu => CasualMiniGameMenu.instance is { } menu && menu ? menu : null;
+
+    /// <summary>A couple action runs and the member is one of its two.</summary>
+    private static bool InRunningCouple(long playerId) =>
+        Games.IsPlayAction && playerId != 0 && (playerId == Games.ApplyPlayerId || playerId == Games.InvitedPlayerId);
 
     public void ChangeLeisureRoomMod(S2CChangeGameModeAndScene msg)
     {
@@ -140,8 +163,15 @@ public sealed partial class UIWaitRoomPanel
             SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eCanStart);
         }
         Log.Info("refreshState player ID==" + id);
+        // The former host, still in the room, shows his seat's role again: one room has one host's plate.
+        foreach (var (other, plate) in m_Plates.ToList())
+            if (other != id && plate.State == EPlayerState.eOwner) SetPlateState(other, SeatRole(other));
         SetPlateState(id, EPlayerState.eOwner);
     }
+
+    /// <summary>The role the seat holding the member stands for: a watch seat watches, any other dances.</summary>
+    private EPlayerState SeatRole(long playerId) =>
+        Array.FindIndex(m_WaitRoomJoinBattlePlayerItemArr, s => s.PlayerID == playerId && s.HasPlayer) > 3 ? EPlayerState.eWatch : EPlayerState.eJoin;
 
     public void ChangeReadyState(S2CChangeReadyState msg)
     {
@@ -186,9 +216,11 @@ public sealed partial class UIWaitRoomPanel
         old.Clear();
     }
 
+    /// <summary>A member's plate after a seat change: dancer or watcher by the new seat; the host keeps the host's icon.</summary>
     public void ChangePlayerWatchAndBattleHudState(long id, int pos)
     {
         Log.Info("refreshState2 player ID==" + id);
+        if (m_Plates.GetValueOrDefault(id) is { State: EPlayerState.eOwner }) return;
         SetPlateState(id, pos < 5 ? EPlayerState.eJoin : EPlayerState.eWatch);
     }
 
@@ -200,6 +232,7 @@ public sealed partial class UIWaitRoomPanel
             TipsPanel.Instance?.ShowTip(seat.PlayerName + L(KickedText));
             seat.Clear();
         }
+        Menu?.CloseHUD();
     }
 
     public void OtherPlayerExit(S2CLeaveLeisureRoom msg)
@@ -228,6 +261,7 @@ public sealed partial class UIWaitRoomPanel
         UnloadRoomScene();
         SoundMnager.Instance?.StopSoundBGM();
         protocolMiniGame.SendCallback.IsPlayAction = false;
+        _ = Menu?.SetMask(false);
         IsLobbyFunction = false;
         IsOpenOtherPanel = false;
         if (jumping) ProtoclLobbyRoom.ReceiveRequest.C2SLeaveLeisureHall();
@@ -243,6 +277,7 @@ public sealed partial class UIWaitRoomPanel
         UnloadRoomScene();
         while (Runtime.Current.Scenes.GetSceneByName(RoomSceneName) is not null) await Runtime.Current.NextFrame();
         SoundMnager.Instance?.StopSoundBGM();
+        Menu?.CancleAction(true);
         if (IsOpenOtherPanel)
         {
             IsOpenOtherPanel = false;

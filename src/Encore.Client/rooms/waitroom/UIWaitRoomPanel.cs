@@ -309,7 +309,11 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         UpdateRoomSexAndLock();
         UpdateWatchPlayerCount();
         ShowRedNotice();
-        if (isDisconnected) isDisconnected = false;
+        if (isDisconnected)
+        {
+            Menu?.GameStateReset(true);
+            isDisconnected = false;
+        }
         if (Node.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         IsTaskJump = false;
         IsBagJump = false;

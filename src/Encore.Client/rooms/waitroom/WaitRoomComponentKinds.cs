@@ -11,6 +11,13 @@ internal static class WaitRoomComponentKinds
         ComponentKinds.Register<WaitRoomBattleAndWatchItem>("WaitRoomBattleAndWatchItem", f => f
             .Add("lock", c => c._Lock!, (c, v) => c._Lock = v)
             .Add("add", c => c._Add!, (c, v) => c._Add = v));
+        ComponentKinds.Register<PlayerHeadManager>("PlayerHeadManager", f => f
+            .Add("playerName", c => c.m_PlayerName!, (c, v) => c.m_PlayerName = v)
+            .Add("stateIcon", c => c.m_ImagePlayerState!, (c, v) => c.m_ImagePlayerState = v)
+            .Add("stateSprites", c => c.StateSprites, (c, v) => c.StateSprites = v)
+            .Add("ready", c => c.m_Image_Ready!, (c, v) => c.m_Image_Ready = v)
+            .Add("titleAnchor", c => c.m_TitleEffectPre!, (c, v) => c.m_TitleEffectPre = v)
+            .Add("reverFace", c => c.reverFace, (c, v) => c.reverFace = v));
         ComponentKinds.Register<WaitRoomSet>("WaitRoomSet");
         ComponentKinds.Register<WaitRoomLockItemAction>("WaitRoomLockItemAction");
         ComponentKinds.Register<WaitRoomUnLockItemAction>("WaitRoomUnLockItemAction");
