@@ -39,7 +39,8 @@ public static class StartScene
             new GaussianBlurRenderer());
         ui.Add(
             Tree.Node("ModelCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth, Orthographic = true, CullingMask = ~Layers.GetMask("UI") }),
-            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true }));
+            // The background camera only clears the screen behind the screens; the 3D places film themselves.
+            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true, CullingMask = 0 }));
         var root = Tree.Node(Game.RootName).Add(
             ui,
             Scene(CanvasManagerTemplate.Build(theme)),

@@ -30,6 +30,8 @@ public class PackedStartSceneTests
             Assert.True(root.Find(path) is not null, path);
         Assert.NotNull(root.Find("UICamera")!.GetComponent<GaussianBlurRenderer>());
         Assert.All((string[])["UICamera", "UICamera/ModelCamera", "UICamera/CameraBG", "CoffeeCamera"], p => Assert.NotNull(root.Find(p)!.GetComponent<Camera>()));
+        // The background camera only clears: drawing the world from the origin would hide the stages filmed before it.
+        Assert.Equal(0, root.Find("UICamera/CameraBG")!.GetComponent<Camera>()!.CullingMask);
         Assert.NotNull(root.Find("CanvasManager/PanelRoot/NetWating")!.GetComponent<UINetWait>());
         // Backgrounds under the screens, the message layer over them; all three fit the width until the game object decides.
         var orders = ((string[])["CanvasBG", "CanvasManager", "CanvasMsg"]).Select(n => root.Find(n)!).ToArray();
