@@ -36,6 +36,7 @@ public static class StoryBattleScene
         DialogBattle? Battle() => road.Find(Root + "DialogBattle")?.GetComponent<DialogBattle>();
         bool Banner() => road.Find(Root + "DialogBattle")?.Children.Any(c => c.Name.StartsWith("_SkillItem", StringComparison.Ordinal) && c.ActiveSelf && c != Battle()?._p_SkillItem?.Node) == true;
         int reports = 0;
+        bool freshBanner = false;
 
         road.Then("home", () => road.Opened(E_UItype.Home) && road.Wait(30), () =>
         {
@@ -45,18 +46,17 @@ public static class StoryBattleScene
         road.Then("the stage card", () => road.Free(Root + "StageCard/_Button_Play") && road.Wait(20), () => road.Click(Root + "StageCard/_Button_Play"));
         road.Then("the intro", () => Battle() is { IsShow: true } && road.Wait(90), () => road.Shot("story_intro.png"));
         road.Then("loaded", () => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), () => server.Push(MessageID.S2CDanceBegin, new S2CDanceBegin()));
-        road.Then("a skill banner", () => Battle() is { GamePaopao.BattleState: GameState.Play, GameTime: > 9f } s && s.m_NodeList.Count > 0 && Banner(), () =>
-        {
-            foreach (var b in road.Find(Root + "DialogBattle")!.Children.Where(c => c.Name.StartsWith("_SkillItem", StringComparison.Ordinal)))
-                Console.WriteLine($"banner {b.Name} active={b.ActiveInHierarchy} local={b.LocalPosition} world={b.Position} scale={b.LossyScale}");
-            road.Shot("story_battle.png");
-        });
+        road.Then("a skill banner", () => Battle() is { GamePaopao.BattleState: GameState.Play, GameTime: > 9f } s && s.m_NodeList.Count > 0 && freshBanner, () => road.Shot("story_battle.png"));
         road.Then("the end of the music", () => server.ReceivedIds.Contains(MessageID.C2SDanceEnd), () =>
         {
             var sent = server.Received.Where(f => f.Id == MessageID.C2SSyncScore).Select(f => C2SSyncScore.Parser.ParseFrom(f.Body)).ToList();
             reports = sent.Count;
             Console.WriteLine($"reported {sent.Sum(r => r.Scores.Sum())} points over {sent.Sum(r => r.Scores.Count)} notes");
-            server.Push(MessageID.S2CStoryDanceResult, StoryResult.From(sent, 101, StoryScripts.FullScore(101)));
+            var result = StoryResult.From(sent, 101, StoryScripts.FullScore(101));
+            // A story server grants the experience with the result: the player's attributes follow.
+            int exp = result.BaseItems.Where(i => i.ItemConfigId == StoryResult.ExperienceItem).Sum(i => i.ItemCount);
+            server.Push(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 1, Exp = exp } });
+            server.Push(MessageID.S2CStoryDanceResult, result);
         });
         road.Then("the result", () => road.Free(Root + "DialogSettlement/Right/6/_Button_Goon") && road.Wait(60), () => road.Shot("story_result.png").Click(Root + "DialogSettlement/Right/6/_Button_Goon"));
         road.Then("the rewards", () => road.Free(Root + "DialogSettlementReward/Right/ButtonBack") && road.Wait(60), () => road.Shot("story_reward.png").Click(Root + "DialogSettlementReward/Right/ButtonBack"));
@@ -69,7 +69,12 @@ public static class StoryBattleScene
         });
         road.Then("back on the stage card", () => road.Free(Root + "StageCard/_Button_Play") && road.Wait(30), () => road.Shot("story_back.png"));
 
-        road.EachFrame = () => RoomDancer.Press(Battle());
+        road.EachFrame = () =>
+        {
+            bool before = Banner();
+            RoomDancer.Press(Battle());
+            freshBanner = !before && Banner();
+        };
         bool done = road.Run(maxFrames: 20_000);
         runtime.Shutdown();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

@@ -189,16 +189,16 @@ public static class StoryBattleTemplates
 
     private static Node SkillItem(Theme theme)
     {
-        var banner = KitUi.Panel(null, "_SkillItem", theme, "tip", 760, 150, 0, 480, raycast: false);
-        KitUi.Panel(banner, "ArtistFrame", theme, "cell_selected", 152, 178, -300, 0, raycast: false);
-        var frame = UiTree.Rect(banner, "_Image_Artist", 136, 162, -300, 0);
+        var banner = KitUi.Panel(null, "_SkillItem", theme, "tip", 760, 116, 0, 480, raycast: false);
+        KitUi.Panel(banner, "ArtistFrame", theme, "cell_selected", 132, 128, -300, -6, raycast: false);
+        var frame = UiTree.Rect(banner, "_Image_Artist", 118, 114, -300, -6);
         frame.Picture(Color.White, raycast: false);
         frame.AddComponent<Mask>().ShowMaskGraphic = false;
-        var picture = UiTree.Rect(frame, "_Image_Artist", 136, 170, 0, -4);
+        var picture = UiTree.Rect(frame, "_Image_Artist", 118, 148, 0, -14);
         picture.Picture(Color.White, raycast: false);
-        KitUi.Icon(banner, "_Image_Icon", theme, "skillicon_skill1001", 110, -130, 0);
-        Label(UiTree.Rect(banner, "Caption", 360, 40, 150, 34), theme.CaptionSize, theme.Gold).Content = "技能发动";
-        Label(UiTree.Rect(banner, "_Text_SkillName", 400, 70, 150, -18), theme.TitleSize, theme.Text, bold: true);
+        KitUi.Icon(banner, "_Image_Icon", theme, "skillicon_skill1001", 92, -150, -6);
+        Label(UiTree.Rect(banner, "Caption", 360, 36, 130, 22), theme.CaptionSize, theme.Gold).Content = "技能发动";
+        Label(UiTree.Rect(banner, "_Text_SkillName", 400, 60, 130, -22), theme.TitleSize, theme.Text, bold: true);
         banner.AddComponent<DialogSkillItem>();
         banner.SetActive(false);
         return banner;
@@ -271,7 +271,7 @@ public static class StoryBattleTemplates
         root.Picture(new Color(0.05f, 0.03f, 0.12f, 0.45f), raycast: true);
         var right = KitUi.Window(root, "Right", theme, 860, 960, 440, 0, title: "演出奖励");
 
-        var player = KitUi.Panel(right, "PlayerInfo", theme, "cell", 780, 170, 0, 300, raycast: false);
+        var player = KitUi.Panel(right, "PlayerInfo", theme, "cell", 780, 160, 0, 270, raycast: false);
         var ring = KitUi.Panel(player, "_Image_PlayerHeadIconMask", theme, "avatar_ring", 130, 130, -300, 0, raycast: false);
         ring.AddComponent<Mask>();
         KitUi.Icon(ring, "_Image_PlayerHeadIcon", theme, "icon_user", 116);
@@ -283,10 +283,10 @@ public static class StoryBattleTemplates
         Label(UiTree.Rect(add, "Caption", 100, 44, -40, 0), theme.BodySize, theme.TextMuted).Content = "EXP +";
         Label(UiTree.Rect(add, "_Text_AddScore", 120, 44, 60, 0), theme.BodySize, theme.Success, bold: true);
 
-        var artists = UiTree.Rect(right, "ArtistInfo", 780, 220, 0, 80);
+        var artists = UiTree.Rect(right, "ArtistInfo", 780, 220, 0, 60);
         for (int i = 0; i < 2; i++) artists.Add(ArtistBlock(theme, "_ArtistItem" + (i + 1), -195 + i * 390));
 
-        var rewards = UiTree.Rect(right, "RewardItems", 780, 200, 0, -150);
+        var rewards = UiTree.Rect(right, "RewardItems", 780, 200, 0, -165);
         Label(UiTree.Rect(rewards, "Caption", 300, 40, -230, 80), theme.BodySize, theme.TextMuted).Content = "获得奖励";
         var scroll = UiTree.Rect(rewards, "Scroll View", 760, 150, 0, -20);
         var view = UiTree.Stretch(scroll, "Viewport");
@@ -304,7 +304,7 @@ public static class StoryBattleTemplates
         scrolling.Vertical = false;
         rewards.Add(RewardCell(theme));
 
-        KitUi.Button(right, "ButtonBack", theme, KitButtonStyle.Primary, "返回", 300, 96, 0, -360).AddComponent<ButtonPointer>();
+        KitUi.Button(right, "ButtonBack", theme, KitButtonStyle.Primary, "返回", 300, 96, 0, -375).AddComponent<ButtonPointer>();
         var ad = KitUi.Button(root, "_Button_Ad", theme, KitButtonStyle.Secondary, "看视频", 220, 84, -160, -420);
         ad.AddComponent<ButtonPointer>();
         var shareButton = KitUi.Button(root, "_Button_Share", theme, KitButtonStyle.Secondary, "分享", 220, 84, -420, -420);

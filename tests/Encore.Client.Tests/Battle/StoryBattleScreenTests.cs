@@ -84,7 +84,8 @@ public sealed class StoryBattleScreenTests : IDisposable
         _rt.Runtime.MakeCurrent();
         BattleHarness.LoadScoring();
         ObjectPoolManager.Init();
-        var canvas = Node.Create("Canvas");
+        var canvas = Encore.Content.Authoring.UiTree.Canvas("Canvas", 0);
+        _rt.Runtime.Scenes.ActiveScene.AddRoot(canvas);
         var panel = StoryBattleTemplates.StandInPanel(Theme.Default);
         panel.SetParent(canvas, keepWorld: false);
         panel.SetActive(true);
@@ -224,6 +225,24 @@ public sealed class StoryBattleScreenTests : IDisposable
         Assert.Equal((1700 + _screen.SingleScore).ToString(), _screen.m_PlotBattleUI.Text_Grade!.Content);
         _screen.UpdateSendScore(last: true);
         Assert.Equal([_screen.SingleScore], _host.Reports.Single().Scores);
+    }
+
+    [Fact]
+    public void AReusedBannerIsDrawnAgain()
+    {
+        Skills(Skill(1, 4, [1, 0]));
+        var driver = new UiDriver(_rt);
+        Touch(E_TouchResult.PERFECT);
+        _rt.Step(2);
+        var first = BannerNodes.Single();
+        Assert.True(driver.IsVisible(first.Path + "/_Text_SkillName") || driver.IsVisible(first.Path));
+        _rt.Step(70);
+        Assert.Equal(0, Banners);
+        Touch(E_TouchResult.PERFECT);
+        _rt.Step(2);
+        var again = BannerNodes.Single();
+        Assert.Same(first, again);
+        Assert.True(driver.IsVisible(again.Path), "the reused banner is drawn");
     }
 
     [Fact]

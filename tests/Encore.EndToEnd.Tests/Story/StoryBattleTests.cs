@@ -14,7 +14,8 @@ public sealed class StoryBattleTests
 {
     private const string Panel = HeadlessClient.PanelRoot + "PlotPanel(Clone)/";
 
-    private static DialogBattle Battle(HeadlessClient c) => c.Read(() => c.Driver.Find(Panel + "DialogBattle").GetComponent<DialogBattle>()!);
+    // Through the story host, not the scene tree: the stage's load adds scenes while the test waits.
+    private static DialogBattle Battle(HeadlessClient c) => c.Read(() => (DialogBattle)PlotHost.Current.GetPlotDialog(E_PlotDialog.Battle)!);
 
     private static List<C2SSyncScore> Reports(LocalGameServer server) =>
         server.Received.Where(f => f.Id == MessageID.C2SSyncScore).Select(f => C2SSyncScore.Parser.ParseFrom(f.Body)).ToList();
@@ -33,7 +34,8 @@ public sealed class StoryBattleTests
             UIManager.Instance!.ShowUIPanel(E_UItype.Plot, true);
         });
         await c.Press(Panel + "StageCard/_Button_Play");
-        await c.StepUntil(() => c.Read(() => Battle(c).IsShow) && server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded");
+        Assert.True(c.Read(() => Battle(c).IsShow));
         return c;
     }
 
@@ -68,11 +70,19 @@ public sealed class StoryBattleTests
         Assert.Equal(c.Read(() => battle.HitCount), judged);
         Assert.True(c.Read(() => battle.GameScore) >= reports.Sum(r => r.Scores.Sum()), "skill bonuses show in the label, never in the reports");
 
-        var result = StoryResult.From(reports, 101, 100_000);
+        var result = StoryResult.From(reports, 101, 10_000);
         result.Grade = 4;
         result.NextChapterId = 0;
+        server.Push(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 2, Exp = 50 } });
         server.Push(MessageID.S2CStoryDanceResult, result);
         await c.Press(Panel + "DialogSettlement/Right/6/_Button_Goon");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsReachable(Panel + "DialogSettlementReward/Right/ButtonBack")), "the rewards");
+        Assert.Equal("2", TextAt(c, "DialogSettlementReward/Right/PlayerInfo/_Text_Player_Lv"));
+        Assert.Equal(["3", "2"], c.Read(() => new[] { 1, 2 }.Select(i => c.Driver.TextOf(Panel + $"DialogSettlementReward/Right/ArtistInfo/_ArtistItem{i}/TextLV/_Text_Lv")).ToArray()));
+        Assert.Equal(["200", "10"], c.Read(() => ((DialogSettlementReward)PlotHost.Current.GetPlotDialog(E_PlotDialog.SettlementReward)!)._RewardItemList
+            .Where(i => i.Node.ActiveSelf).Select(i => i._Text_ItemCount!.Content).ToArray()));
+        Assert.Equal(("50", true), c.Read(() => (c.Driver.TextOf(Panel + "DialogSettlementReward/_Button_Share/Text_bg/_Text_number"),
+            c.Driver.Find(Panel + "DialogSettlementReward/_Button_Share/Text_bg").ActiveSelf)));
         Assert.False(c.Read(() => battle.Node.ActiveSelf));
         Assert.Equal("A", TextAt(c, "DialogSettlement/Right/2/StarRoot/_Text_Grad"));
         Assert.Equal(result.Copy.Score.ToString(), TextAt(c, "DialogSettlement/Right/2/StarRoot/_Text_GameScore"));
@@ -88,5 +98,26 @@ public sealed class StoryBattleTests
         server.Push(MessageID.S2CGetCopyList, list);
         await c.StepUntil(() => TextAt(c, "StageCard/_Text_StageScore") == result.Copy.Score.ToString(), "the stage card with the new score");
         Assert.True(c.Read(() => c.Driver.IsReachable(Panel + "StageCard/_Button_Play")));
+    }
+
+    [Fact]
+    public async Task QuittingFromThePauseResumesTheGameAndLeavesForTheStageList()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await AtTheStage(server, "剧情退出");
+        var battle = Battle(c);
+        server.Push(MessageID.S2CDanceBegin, new S2CDanceBegin());
+        await c.Press(Panel + "DialogBattle/Top/_Button_pause");
+        await c.StepUntil(() => c.BoxText is not null, "the quit box");
+        Assert.Equal("是否退出泡泡模式", c.BoxText);
+        Assert.Equal(GameState.Puase, c.Read(() => Game.GameState));
+
+        await c.Press(HeadlessClient.BoxPath + "/Button_OK");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLeaveDanceRoom), "the leave");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsReachable(Panel + "StageCard/_Button_Play")), "the stage card");
+        Assert.Equal(GameState.Play, c.Read(() => Game.GameState));
+        Assert.Null(c.Read(() => battle.GamePaopao));
+        Assert.DoesNotContain(MessageID.C2SDanceEnd, server.ReceivedIds);
     }
 }
