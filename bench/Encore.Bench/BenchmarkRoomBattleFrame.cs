@@ -29,7 +29,7 @@ public class BenchmarkRoomBattleFrame
     private BattleHarness _room = null!;
     private UIRhythmBattlePanel _panel = null!;
     // Rising scores of dancers 2 to 4 in their rank order, so a relay moves no one's place.
-    private readonly NetListener.BaseMsg[] _relays = new NetListener.BaseMsg[Relays];
+    private readonly byte[][] _relays = new byte[Relays][];
     private int _frame;
 
     [GlobalSetup]
@@ -44,9 +44,7 @@ public class BenchmarkRoomBattleFrame
         for (int i = 0; i < Relays; i++)
         {
             var relay = new S2CSyncScore { PlayerId = 1001 + i % 3, Score = (3 - i % 3) * 1000 + i * 10 };
-            var body = relay.ToByteArray();
-            _relays[i] = new NetListener.BaseMsg(body.Length, 0);
-            body.CopyTo(_relays[i].bodyData, 0);
+            _relays[i] = relay.ToByteArray();
         }
         while (_panel.m_NodeList.Count < 20 || _room.Music.Time < 3f) RoomFrame();
         for (int i = 0; i < 120; i++) { RoomFrame(); BareFrame(); }
@@ -54,11 +52,14 @@ public class BenchmarkRoomBattleFrame
         // This thread's bytes, which the diagnoser's figure mixes with the other threads' and the relay frames'.
         _room.Runtime.MakeCurrent();
         long frames = Bytes(() => { for (int i = 0; i < 300; i++) _room.Runtime.Step(); }) / 300;
-        long relays = Bytes(() => { for (int i = 0; i < 300; i++) Dance.S2C_SyncScore(MessageID.S2CSyncScore, _relays[i % Relays]); }) / 300;
-        long parse = Bytes(() => { for (int i = 0; i < 300; i++) S2CSyncScore.Parser.ParseFrom(_relays[i % Relays].bodyData); }) / 300;
+        long relays = Bytes(() => { for (int i = 0; i < 300; i++) Dance.S2C_SyncScore(MessageID.S2CSyncScore, Relay(i % Relays)); }) / 300;
+        long parse = Bytes(() => { for (int i = 0; i < 300; i++) S2CSyncScore.Parser.ParseFrom(_relays[i % Relays]); }) / 300;
         long rank = Bytes(() => { for (int i = 0; i < 300; i++) _panel.UpdatePlayerItemRank(); }) / 300;
         Console.WriteLine($"// room battle frame without relays: {frames} B; one 65 relay: {relays} B (parse {parse} B, ranking {rank} B)");
     }
+
+    // As the listener hands a relay to its handler: the body in place.
+    private NetListener.NetFrame Relay(int i) => new((ushort)MessageID.S2CSyncScore, 0, default, _relays[i]);
 
     private static long Bytes(Action run)
     {
@@ -100,7 +101,7 @@ public class BenchmarkRoomBattleFrame
         var runtime = _room.Runtime;
         runtime.MakeCurrent();
         RoomDancer.Press(_panel);
-        if (_frame % 3 == 0) Dance.S2C_SyncScore(MessageID.S2CSyncScore, _relays[_frame / 3 % Relays]);
+        if (_frame % 3 == 0) Dance.S2C_SyncScore(MessageID.S2CSyncScore, Relay(_frame / 3 % Relays));
         runtime.Step();
         _frame++;
     }

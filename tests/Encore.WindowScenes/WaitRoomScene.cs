@@ -44,6 +44,7 @@ public static class WaitRoomScene
             server = ("127.0.0.1", local.Start());
             local.World.TryCreatePlayer(local.World.AccountFor(account), "晓星", PlayerSex.Girl, 201, out var player);
             player!.Attr = new PlayerAttr { Level = 10, Exp = 420 };
+            player.TitleId = 2;
         }
         else
         {
@@ -67,6 +68,7 @@ public static class WaitRoomScene
         {
             if (local is null) return;
             local.World.TryCreatePlayer(local.World.AccountFor("舞伴"), "苏雨晴", PlayerSex.Boy, 101, out var peer);
+            peer!.TitleId = 1;
             var frame = new C2SEnterLeisureRoom { RoomId = local.Hall.RoomIds[0] };
             local.Hall.Handle(new Peer(peer!), new ServerFrame((ushort)MessageID.C2SEnterLeisureRoom, 0, new byte[8], frame.ToByteArray()));
         });

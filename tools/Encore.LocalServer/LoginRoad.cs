@@ -159,6 +159,7 @@ internal sealed class LoginRoad
             ChatSkin = new ChatSkinInfo(),
             Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
             ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            TitleId = player.TitleId,
         };
         if (info.Attr.Level < 1) info.Attr.Level = 1;
         info.FunctionIds.AddRange(player.FunctionIds);

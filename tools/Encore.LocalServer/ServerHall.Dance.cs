@@ -252,7 +252,7 @@ public sealed partial class ServerHall
         client.Send(MessageID.S2CLeaveCalcDanceRoom, new S2CLeaveCalcDanceRoom { BackTo = BackToWaitRoom });
     }
 
-    /// <summary>235: the player's best room-dance score per song and difficulty, keyed song id × difficulty.</summary>
+    /// <summary>235: the player's best room-dance score per song and difficulty, keyed by song and difficulty (<see cref="HallMusicRecordKey"/>).</summary>
     private static void Records(IHallClient client)
     {
         if (client.Player is not { } player)
@@ -261,8 +261,8 @@ public sealed partial class ServerHall
             return;
         }
         var answer = new S2CGetLeisureHallMusicRecord();
-        foreach (var group in player.DanceRecords.GroupBy(r => r.Key.MusicId * r.Key.Difficulty).OrderBy(g => g.Key))
-            answer.Records.Add(new LeisureHallMusicRecord { MusicId = group.Key, ScoreRecored = group.Max(r => r.Value) });
+        foreach (var (key, best) in player.DanceRecords.OrderBy(r => r.Key))
+            answer.Records.Add(new LeisureHallMusicRecord { MusicId = HallMusicRecordKey.Of(key.MusicId, key.Difficulty), ScoreRecored = best });
         client.Send(MessageID.S2CGetLeisureHallMusicRecord, answer);
     }
 

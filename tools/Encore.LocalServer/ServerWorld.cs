@@ -27,6 +27,9 @@ public sealed class ServerPlayer
     public int IsAnti { get; set; }
     public int AntiState { get; set; }
 
+    /// <summary>The worn title's row id, 0 for none; shown to the player and on its room plate.</summary>
+    public int TitleId { get; set; }
+
     /// <summary>The UTC day <see cref="OnlineToday"/> counts, under the play-time regime.</summary>
     public DateOnly OnlineDay { get; set; }
     public TimeSpan OnlineToday { get; set; }

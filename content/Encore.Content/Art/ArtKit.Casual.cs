@@ -16,6 +16,10 @@ public sealed partial class ArtKit
         yield return (Plain("hand_punch", 128, 128, 4), (c, r) => Hand(c, r, t, 0));
         yield return (Plain("hand_scissors", 128, 128, 4), (c, r) => Hand(c, r, t, 2));
         yield return (Plain("hand_bag", 128, 128, 4), (c, r) => Hand(c, r, t, 5));
+        // The hands over a doll's head, drawn large so that the bubble's scale leaves them crisp.
+        yield return (Plain("hud_hand_punch", 240, 240, 4), (c, r) => Hand(c, r, t, 0));
+        yield return (Plain("hud_hand_scissors", 240, 240, 4), (c, r) => Hand(c, r, t, 2));
+        yield return (Plain("hud_hand_bag", 240, 240, 4), (c, r) => Hand(c, r, t, 5));
         yield return (Plain("hand_glow", 160, 160, 0), (c, r) =>
         {
             using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY), r.Width / 2, [Sk(t.Gold, 0.85f), Sk(t.Gold, 0.35f), Sk(t.Gold, 0f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp) };
@@ -23,6 +27,13 @@ public sealed partial class ArtKit
             using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = Sk(t.Gold) };
             c.DrawOval(SKRect.Inflate(r, -14, -14), ring);
         });
+        for (int face = 1; face <= 6; face++)
+        {
+            int n = face;
+            yield return (Plain("dice_" + n, 112, 112, 4), (c, r) => Die(c, r, t, n, 0));
+        }
+        yield return (Plain("dice_roll", 112, 112, 4), (c, r) => Die(c, r, t, 5, 18));
+        yield return (Plain("hud_bubble", 150, 160, 4), (c, r) => Bubble(c, r, t));
         for (int i = 0; i < ActionIcons.Length; i++)
         {
             var colour = i % 2 == 0 ? t.Accent : t.Violet;
@@ -64,6 +75,46 @@ public sealed partial class ArtKit
             : new SKRoundRect(new SKRect(cx - w / 2 - fw * 1.1f, cy - h * 0.1f, cx - w / 2 + 6, cy + h * 0.2f), 9);
         c.DrawRoundRect(thumb, fill);
         c.DrawRoundRect(thumb, ink);
+    }
+
+    /// <summary>A die showing <paramref name="pips"/>, tilted by <paramref name="tilt"/> degrees (the rolling one).</summary>
+    private static void Die(SKCanvas c, SKRect r, Theme t, int pips, float tilt)
+    {
+        c.Save();
+        c.RotateDegrees(tilt, r.MidX, r.MidY);
+        var body = new SKRoundRect(SKRect.Inflate(r, -10, -10), 18);
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(body.Rect.Left + 2, body.Rect.Top + 5, body.Rect.Right + 2, body.Rect.Bottom + 5), 18), shadow);
+        using var face = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(body.Rect.Left, body.Rect.Top), new SKPoint(body.Rect.Right, body.Rect.Bottom), [SKColors.White, new SKColor(226, 222, 240)], SKShaderTileMode.Clamp) };
+        c.DrawRoundRect(body, face);
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(150, 140, 180) };
+        c.DrawRoundRect(body, edge);
+        float cx = body.Rect.MidX, cy = body.Rect.MidY, d = body.Rect.Width * 0.26f, pip = body.Rect.Width * 0.09f;
+        (float X, float Y)[] spots = pips switch
+        {
+            1 => [(0, 0)],
+            2 => [(-1, -1), (1, 1)],
+            3 => [(-1, -1), (0, 0), (1, 1)],
+            4 => [(-1, -1), (1, -1), (-1, 1), (1, 1)],
+            5 => [(-1, -1), (1, -1), (0, 0), (-1, 1), (1, 1)],
+            _ => [(-1, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (1, 1)],
+        };
+        using var ink = new SKPaint { IsAntialias = true, Color = pips == 1 ? Sk(t.Accent) : new SKColor(40, 30, 70) };
+        foreach (var (x, y) in spots) c.DrawCircle(cx + x * d, cy + y * d, pips == 1 ? pip * 1.5f : pip, ink);
+        c.Restore();
+    }
+
+    /// <summary>The round speech bubble the results stand in over a doll's head, its tail pointing down.</summary>
+    private static void Bubble(SKCanvas c, SKRect r, Theme t)
+    {
+        float size = r.Width - 8;
+        var disc = new SKRect(r.MidX - size / 2, r.Top + 4, r.MidX + size / 2, r.Top + 4 + size);
+        using var fill = new SKPaint { IsAntialias = true, Shader = Vertical(disc, Sk(t.PanelLight, 0.95f), Sk(t.PanelDark, 0.95f)) };
+        using var tail = Poly(new SKPoint(r.MidX - 16, disc.Bottom - 8), new SKPoint(r.MidX, r.Bottom - 2), new SKPoint(r.MidX + 16, disc.Bottom - 8));
+        c.DrawPath(tail, fill);
+        c.DrawOval(disc, fill);
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = Sk(t.Gold) };
+        c.DrawOval(SKRect.Inflate(disc, -2, -2), edge);
     }
 
     /// <summary>One or two small dancers in a pose on a round badge.</summary>

@@ -42,7 +42,7 @@ public sealed partial class ArtKit
     public ArtKit(Theme theme)
     {
         _theme = theme;
-        foreach (var (info, draw) in Recipes().Concat(BattleRecipes()).Concat(CasualRecipes()).Concat(StoryRecipes())) _drawn.Add((info, Render(info, draw)));
+        foreach (var (info, draw) in Recipes().Concat(BattleRecipes()).Concat(CasualRecipes()).Concat(RoomRecipes()).Concat(StoryRecipes())) _drawn.Add((info, Render(info, draw)));
         for (int i = 0; i < _drawn.Count; i++)
             if (!_index.TryAdd(_drawn[i].Info.Name, i)) throw new InvalidOperationException($"the kit draws {_drawn[i].Info.Name} twice");
         (Texture, Sheet) = Pack(AtlasName, _drawn.Select(d => (d.Info.Name, d.Info)).ToList(), out var sprites);
@@ -87,6 +87,9 @@ public sealed partial class ArtKit
     /// <summary>A picture of its own (not in the atlas), drawn with the kit's painter.</summary>
     public static Texture2D Picture(string name, int width, int height, Action<SKCanvas, SKRect> draw) =>
         Texture2D.FromPixels(name, width, height, Render(Plain(name, width, height, 0), draw));
+
+    /// <summary>The straight-alpha RGBA pixels of a picture of its own, drawn with the kit's painter, rows from the top.</summary>
+    public static byte[] PicturePixels(string name, int width, int height, Action<SKCanvas, SKRect> draw) => Render(Plain(name, width, height, 0), draw);
 
     /// <summary>A round avatar of <paramref name="colour"/> with a person on it.</summary>
     public static void Avatar(SKCanvas canvas, SKRect r, Theme theme, Engine.Rendering.Color colour)

@@ -7,7 +7,8 @@ namespace Encore.Content.Dolls;
 /// <summary>
 /// The dolls' body animation controllers ("runAnimaControll/…"): idle, walk, dance and pose clips made of
 /// rotation keys per bone (angles in degrees: X bends forward and back, Z swings sideways), and state machines
-/// over them with the parameters the screens set ("walk", "run", "dance", "idle", "win", "showtime", "action").
+/// over them with the parameters the screens set ("walk", "run", "dance", "idle", "win", "lose", "ending", "female",
+/// "showtime", "action").
 /// </summary>
 public static class DollMotions
 {
@@ -37,7 +38,7 @@ public static class DollMotions
 
     /// <summary>
     /// The rooms' controller: idle and walk blended on the float "walk" (the stick sets ten times its push, a walking
-    /// doll of another member 1), and the casual games' action parameters and triggers.
+    /// doll of another member 1), and the casual games' actions (<see cref="RoomActions"/>).
     /// </summary>
     public static AnimatorController RoomController(string name, int sex)
     {
@@ -55,10 +56,7 @@ public static class DollMotions
         c.FindState(sex == 2 ? "Girl_Idl" : "Boy_Idle")!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.Less, 0.5f);
-        foreach (var trigger in new[] { "SingleAction", "CoupleActionApply", "CoupleActionInvited", "win" })
-            c.AddAnyStateTransition(Pose, 0.25f).When(trigger, ConditionMode.If);
-        foreach (var trigger in new[] { "CoupleActionEnd", "Reset", "lose" })
-            c.AddAnyStateTransition(Idle, 0.25f).When(trigger, ConditionMode.If);
+        RoomActions.AddTo(c, sex, Idle);
         return c;
     }
 
@@ -67,8 +65,10 @@ public static class DollMotions
         var c = new AnimatorController { Name = name, DefaultState = start };
         c.AddParameter("walk", AnimatorParameterType.Bool).AddParameter("run", AnimatorParameterType.Bool)
             .AddParameter("dance", AnimatorParameterType.Trigger).AddParameter("idle", AnimatorParameterType.Trigger)
-            .AddParameter("win", AnimatorParameterType.Trigger).AddParameter("showtime", AnimatorParameterType.Trigger)
-            .AddParameter("action", AnimatorParameterType.Int);
+            .AddParameter("showtime", AnimatorParameterType.Trigger).AddParameter("action", AnimatorParameterType.Int)
+            // The battle's ending: the winner's flag "win" holds the pose; the others "lose", the story's doll "ending".
+            .AddParameter("win", AnimatorParameterType.Bool).AddParameter("female", AnimatorParameterType.Bool)
+            .AddParameter("lose", AnimatorParameterType.Trigger).AddParameter("ending", AnimatorParameterType.Trigger);
         var idle = IdleClip(sex, $"Idle_{sex}");
         c.AddState(Idle, idle);
         c.AddState(sex == 2 ? "Girl_Idl" : "Boy_Idle", idle);
@@ -87,6 +87,8 @@ public static class DollMotions
         c.AddAnyStateTransition(Dance, 0.25f).When("showtime", ConditionMode.If);
         c.AddAnyStateTransition(Pose, 0.25f).When("win", ConditionMode.If);
         c.AddAnyStateTransition(Idle, 0.25f).When("idle", ConditionMode.If);
+        c.AddAnyStateTransition(Idle, 0.25f).When("lose", ConditionMode.If);
+        c.AddAnyStateTransition(Idle, 0.25f).When("ending", ConditionMode.If);
         return c;
     }
 
@@ -103,7 +105,7 @@ public static class DollMotions
         Quaternion.CreateFromYawPitchRoll(y * MathF.PI / 180, x * MathF.PI / 180, z * MathF.PI / 180);
 
     /// <summary>Keys one bone through one cycle: <paramref name="angles"/>(t) for t in [0, 1], sampled <paramref name="keys"/> times.</summary>
-    private static void Key(AnimationClip clip, DollSkeleton s, string bone, Func<float, Vector3> angles, int keys = 12)
+    internal static void Key(AnimationClip clip, DollSkeleton s, string bone, Func<float, Vector3> angles, int keys = 12)
     {
         var curve = clip.Curve(PathOf(s, bone));
         for (int k = 0; k <= keys; k++)
@@ -114,7 +116,7 @@ public static class DollMotions
         }
     }
 
-    private static void Bob(AnimationClip clip, DollSkeleton s, Func<float, Vector3> offset, int keys = 12)
+    internal static void Bob(AnimationClip clip, DollSkeleton s, Func<float, Vector3> offset, int keys = 12)
     {
         var curve = clip.Curve(PathOf(s, Pelvis));
         var rest = s.At(Pelvis) - s.At(Root);
@@ -125,10 +127,10 @@ public static class DollMotions
         }
     }
 
-    private static float Wave(float t, float cycles = 1, float phase = 0) => MathF.Sin((t * cycles + phase) * MathF.Tau);
+    internal static float Wave(float t, float cycles = 1, float phase = 0) => MathF.Sin((t * cycles + phase) * MathF.Tau);
 
     /// <summary>Arms relaxed a little away from the body, elbows soft, a slow breath.</summary>
-    private static void ArmsRelaxed(AnimationClip clip, DollSkeleton s, float breath, float open)
+    internal static void ArmsRelaxed(AnimationClip clip, DollSkeleton s, float breath, float open)
     {
         Key(clip, s, Side('L', "UpperArm"), t => new Vector3(-3, 0, -open - breath * Wave(t)));
         Key(clip, s, Side('R', "UpperArm"), t => new Vector3(-3, 0, open + breath * Wave(t)));

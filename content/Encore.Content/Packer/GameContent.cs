@@ -14,6 +14,7 @@ public static class GameContent
     public static void AddAll(BundlePacker packer, Theme theme)
     {
         AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
+        AddMusicCovers(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
@@ -26,6 +27,7 @@ public static class GameContent
         HomePanelTemplate.Add(packer, theme);
         HomeScreensContent.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
+        HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);
@@ -69,7 +71,8 @@ public static class GameContent
                 bundle.Add(plan.Mp3Name + suffix, TextAsset.FromText(plan.Mp3Name + suffix, SongBeatmaps.Beatmap(plan, level)));
     }
 
-    /// <summary>The songs, each in a bundle of its own ("sound/&lt;MP3name&gt;") so a battle loads only its music.
+    /// <summary>The songs, each in a bundle of its own ("sound/&lt;MP3name&gt;") so a battle loads only its music, and
+    /// their previews together in "sound/soundpreview".
     /// The OGG files are made by the "music" command and shipped in the repository; packing only reads them.</summary>
     private static void AddSongs(BundlePacker packer)
     {
@@ -80,6 +83,8 @@ public static class GameContent
                 ?? throw new InvalidOperationException($"the song {plan.Mp3Name}.ogg cannot be read");
             // The first song comes with the application; the others arrive with the full package.
             packer.Bundle(path, firstRun: plan == SongPlan.All[0]).Add(plan.Mp3Name, clip, path);
+            var preview = SongPreviews.Preview(plan, clip);
+            packer.Bundle(SongPreviews.Bundle, firstRun: true).Add(preview.Name, preview, SongPreviews.Bundle + "/" + preview.Name);
         }
     }
 
@@ -141,6 +146,19 @@ public static class GameContent
         }
         var effects = packer.Bundle("effect/effect");
         foreach (var (name, template) in DollEffects.All()) effects.Add(name, template);
+    }
+
+    /// <summary>The songs' covers, atlas "MusicIcon": one per row of the music table, by its cover name.</summary>
+    private static void AddMusicCovers(PackedBundle bundle, Theme theme)
+    {
+        var json = Tables.GameTables.Assets().First(a => a.Key == "music").Value;
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().ToList();
+        var header = rows[0].EnumerateArray().Select(c => c.GetString()).ToList();
+        int cover = header.IndexOf("coverName"), name = header.IndexOf("Name"), mp3 = header.IndexOf("MP3name");
+        var songs = rows.Skip(1).Select(r => (r[cover].GetString()!, r[name].GetString()!, r[mp3].GetString()!)).ToList();
+        var (texture, sheet) = Art.MusicCovers.Build(theme, songs);
+        bundle.Add(texture.Name, texture).Add(texture.Name, sheet);
     }
 
     /// <summary>The dance names of the music table's "Dancename" column.</summary>

@@ -13,7 +13,8 @@ public static class LobbyWaitRoomJoystick
 
     public static void Add(Node root, Theme theme)
     {
-        var canvas = UiTree.Canvas("JoystickCanvas", 5);
+        // Under the screens' canvas: the room's dialogs cover the stick; the room screen itself leaves its corner free.
+        var canvas = UiTree.Canvas("JoystickCanvas", -1);
         canvas.SetParent(root, false);
         var stick = KitUi.Panel(canvas, Name, theme, "avatar_ring", BaseSize, BaseSize, -430, -330);
         var rect = stick.GetComponent<RectTransform>()!;

@@ -28,6 +28,7 @@ public static class LobbyWaitRoomPanelTemplate
         var root = UiTree.Stretch(null, Name);
         HeadIcons(root, theme);
         UiTree.Stretch(root, "HUDRoot");
+        WaitRoomHudTemplates.Build(root, theme);
         CasualGamesTemplate.Build(root, theme, cancel: false);
         Top(root, theme);
         Seats(root, theme);
@@ -211,7 +212,7 @@ public static class LobbyWaitRoomPanelTemplate
         scroll.Viewport = port.GetComponent<RectTransform>();
         scroll.Horizontal = false;
         MusicItem(view, theme);
-        KitUi.Panel(music, "_Image_Music_Select", theme, "cell_selected", 790, 120, raycast: false).GetComponent<Image>()!.FillCenter = false;
+        KitUi.Panel(music, "_Image_Music_Select", theme, Art.ArtKit.SelectFrame, 790, 120, raycast: false).GetComponent<Image>()!.FillCenter = false;
 
         var mode = UiTree.Rect(dialog, "SelectGameMode", 820, 700, -70, -50);
         mode.LocalScale = new Vector3(0, 1, 1);

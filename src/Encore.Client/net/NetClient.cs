@@ -128,10 +128,13 @@ public sealed class NetClient
     {
         while (true)
         {
-            var buffer = new byte[bufferSize];
+            // Chunks come from a pool and go back once the listener has split them (it keeps no reference to a
+            // chunk), so a small push costs no fresh 64 KB array.
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(bufferSize);
             int n;
-            try { n = stream.Read(buffer, 0, buffer.Length); }
+            try { n = stream.Read(buffer, 0, bufferSize); }
             catch (Exception) { n = 0; }
+            if (n <= 0) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
             if (n > 0)
             {
                 // The chunk goes in before its event, so a drained data event always finds it.
@@ -192,10 +195,13 @@ public sealed class NetClient
                         if (mxPackets.Count == 0) break;
                         packet = mxPackets.Dequeue();
                     }
-                    if (packet.Generation != generation) break;
-                    evt.packet = packet.Packet;
-                    mxNetListener.OnDataReceived(evt);
-                    evt.packet = null;
+                    if (packet.Generation == generation)
+                    {
+                        evt.packet = packet.Packet;
+                        try { mxNetListener.OnDataReceived(evt); }
+                        finally { evt.packet = null; }
+                    }
+                    System.Buffers.ArrayPool<byte>.Shared.Return(packet.Packet.bytes);
                     break;
             }
         }

@@ -12,6 +12,17 @@ public sealed partial class NetListener
     {
         public Handler[] Handlers = handlers;
         public readonly bool ErrNotice = errNotice;
+
+        /// <summary>The handlers when every one reads the frame in place (the usual case), else null.</summary>
+        public FrameDelegation[]? Frames = FramesOf(handlers);
+
+        public static FrameDelegation[]? FramesOf(Handler[] handlers)
+        {
+            var frames = new FrameDelegation[handlers.Length];
+            for (int i = 0; i < handlers.Length; i++)
+                if ((frames[i] = handlers[i].Frame!) is null) return null;
+            return frames;
+        }
     }
 
     // Handler lists are replaced, never changed in place, so a raise runs the handlers subscribed when it began.
@@ -55,6 +66,7 @@ public sealed partial class NetListener
         else
         {
             slot.Handlers = [.. slot.Handlers, handler];
+            slot.Frames = Registration.FramesOf(slot.Handlers);
         }
         return true;
     }
@@ -107,42 +119,65 @@ public sealed partial class NetListener
     /// that does not take errors; calls every handler of the id (one that throws is logged and the rest still run);
     /// then writes the warning line naming the message.
     /// </summary>
-    public void OnMessageEvent(MessageID id, BaseMsg msg) =>
-        Dispatch(id, new NetFrame(msg.msgID, msg.errID, msg.tokenData, msg.bodyData), msg);
+    public void OnMessageEvent(MessageID id, BaseMsg msg)
+    {
+        var frame = new NetFrame(msg.msgID, msg.errID, msg.tokenData, msg.bodyData);
+        Dispatch(id, in frame, msg);
+    }
 
     // A frame from the stream comes without a message object; one is made (once, shared by the handlers of the
-    // frame) only for handlers that take one.
-    private void Dispatch(MessageID id, NetFrame frame, BaseMsg? msg)
+    // frame) only for handlers that take one. The rare branches (an error box, an unknown id, a failed handler, the
+    // warning line) live in methods of their own, so this one stays small and sets up no string building per frame.
+    private void Dispatch(MessageID id, in NetFrame frame, BaseMsg? msg)
     {
         var ui = _splitUi ?? Ui;
         ui.ShowNetWait(false, false);
         var registration = mhtMsgDelegation[(ushort)id];
-        bool skipsErrorCheck = id is MessageID.S2CInvitePlayHand or MessageID.S2CSyncPlayHandResult;
-        if (!skipsErrorCheck && frame.errID != 0 && registration is not { ErrNotice: true })
+        if (frame.errID != 0 && registration is not { ErrNotice: true } && id is not (MessageID.S2CInvitePlayHand or MessageID.S2CSyncPlayHandResult))
         {
-            ui.ShowMessageBox(ErrorText(frame.errID, ErrorTexts), null);
+            ShowError(ui, frame.errID);
             return;
         }
         var log = _splitLog ?? CurrentLog;
-        if (registration is null)
+        if (registration is null) NotRegistered(log, id);
+        else if (registration.Frames is { } frames)
         {
-            log.Error("Not Rigister NeMessage: " + NameOf(id));
-        }
-        else
-        {
-            foreach (var handler in registration.Handlers)
+            foreach (var read in frames)
             {
-                try
-                {
-                    if (handler.Frame is { } read) read(id, frame);
-                    else handler.Message!(id, msg ??= frame.ToMessage());
-                }
-                catch (Exception e) { log.Error($"NetMessage:{NameOf(id)}  ID:{(ushort)id} handler failed: {e}"); }
+                try { read(id, frame); }
+                catch (Exception e) { HandlerFailed(log, id, e); }
             }
         }
-        if (log.MinimumLevel <= LogLevel.Warning)
-            log.Warning("NetMessage:" + NameOf(id) + "  ID:" + ((ushort)id).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else CallMixed(registration.Handlers, id, frame, msg, log);
+        if (log.MinimumLevel <= LogLevel.Warning) Received(log, id);
     }
+
+    private static void CallMixed(Handler[] handlers, MessageID id, in NetFrame frame, BaseMsg? msg, Logger log)
+    {
+        foreach (var handler in handlers)
+        {
+            try
+            {
+                if (handler.Frame is { } read) read(id, frame);
+                else handler.Message!(id, msg ??= frame.ToMessage());
+            }
+            catch (Exception e) { HandlerFailed(log, id, e); }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ShowError(INetUi ui, ushort errId) => ui.ShowMessageBox(ErrorText(errId, ErrorTexts), null);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void NotRegistered(Logger log, MessageID id) => log.Error("Not Rigister NeMessage: " + NameOf(id));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void HandlerFailed(Logger log, MessageID id, Exception e) =>
+        log.Error($"NetMessage:{NameOf(id)}  ID:{(ushort)id} handler failed: {e}");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Received(Logger log, MessageID id) =>
+        log.Warning("NetMessage:" + NameOf(id) + "  ID:" + ((ushort)id).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The member name of <paramref name="id"/>, or its decimal digits when no member has it.</summary>
     public static string NameOf(MessageID id) => Enum.IsDefined(id) ? id.ToString() : ((ushort)id).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -109,11 +109,13 @@ public sealed partial class NetListener
         {
             while (data.Length - offset >= HeadSize)
             {
-                var span = data[offset..];
-                int tokenLength = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
-                int bodyLength = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+                // The head's four u16 in one read: id, error id, token length, body length.
+                ulong head = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(offset, sizeof(ulong)));
+                int tokenLength = (ushort)(head >> 32);
+                int bodyLength = (ushort)(head >> 48);
                 int frameLength = HeadSize + tokenLength + bodyLength;
-                if (span.Length < frameLength) break;
+                if (data.Length - offset < frameLength) break;
+                int start = offset;
                 offset += frameLength;
                 // A head-only frame carries nothing and is read as a broken stream.
                 if (frameLength == HeadSize)
@@ -124,9 +126,9 @@ public sealed partial class NetListener
                 }
                 // The frame leaves the stream before it is dispatched, as if it had been copied out; its bytes stay
                 // where they are until the split ends, so handlers read them in place.
-                ushort id = BinaryPrimitives.ReadUInt16LittleEndian(span);
-                ushort error = BinaryPrimitives.ReadUInt16LittleEndian(span[2..]);
-                Dispatch((MessageID)id, new NetFrame(id, error, span.Slice(HeadSize, tokenLength), span.Slice(HeadSize + tokenLength, bodyLength)), null);
+                ushort id = (ushort)head;
+                var frame = new NetFrame(id, (ushort)(head >> 16), data.Slice(start + HeadSize, tokenLength), data.Slice(start + HeadSize + tokenLength, bodyLength));
+                Dispatch((MessageID)id, in frame, null);
                 if (_resets != resets)
                 {
                     stopped = true;
@@ -156,7 +158,8 @@ public sealed partial class NetListener
         if (frame.Length <= HeadSize) return false;
         var token = frame.AsSpan(HeadSize, head.unTokenLen);
         var body = frame.AsSpan(HeadSize + head.unTokenLen, head.unMsgLen);
-        Dispatch((MessageID)head.unMsgID, new NetFrame(head.unMsgID, head.unErrorID, token, body), null);
+        var whole = new NetFrame(head.unMsgID, head.unErrorID, token, body);
+        Dispatch((MessageID)head.unMsgID, in whole, null);
         return true;
     }
 }

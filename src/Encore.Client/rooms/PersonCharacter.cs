@@ -134,12 +134,27 @@ public sealed class PersonCharacter : Behaviour, ICollisionStayHandler
         Node.Position += new Vector3(0.01f, 0, 0);
     }
 
-    /// <summary>Called by the action animations: the casual-game mask goes below the top layer.</summary>
-    public void SetBackButtonEnable() { }
+    // The action clips call these on every doll that plays them, in every member's room; only the player's own doll
+    // speaks for the player's screen, so another member's wave ending does not lift this player's mask.
+    private bool IsOwnDoll => Node.Name == protocol.ProtoclLobbyWaitRoom.SendCallback.LobbyDollName;
 
-    /// <summary>Called at the end of a couple action.</summary>
-    public void ActionEnd() => protocol.protocolMiniGame.SendCallback.IsPlayAction = false;
+    /// <summary>Called when a couple action's pose is reached: the mask goes below the cancel button.</summary>
+    public void SetBackButtonEnable()
+    {
+        if (IsOwnDoll) Client.Rooms.Casual.CasualMiniGameMenu.instance?.SetMaskLayer(false);
+    }
 
-    /// <summary>Called at the end of a single action.</summary>
-    public void SingleActionEnd() { }
+    /// <summary>Called at the end of a couple action: the couple state is reset and the doll may walk again.</summary>
+    public void ActionEnd()
+    {
+        if (!IsOwnDoll) return;
+        Client.Rooms.Casual.CasualMiniGameMenu.instance?.GameStateReset(false);
+        protocol.protocolMiniGame.SendCallback.IsPlayAction = false;
+    }
+
+    /// <summary>Called at the end of a single action: the mask lifts.</summary>
+    public void SingleActionEnd()
+    {
+        if (IsOwnDoll && Client.Rooms.Casual.CasualMiniGameMenu.instance is { } menu) _ = menu.SetMask(false);
+    }
 }

@@ -108,6 +108,32 @@ public sealed class LauncherRoadTests : IDisposable
         Assert.False(File.Exists(Path.Combine(f.Bundles, DeliverySets.Extra + ".asset")));
     }
 
+    /// <summary>
+    /// A data folder an earlier build filled lacks the bundles added since, and the version has not changed: the
+    /// update fetches a missing or cut first-run bundle; one outside that set only once the full package is present.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, new[] { "/Res/bundles/image/bg.asset" })]
+    [InlineData(true, false, new[] { "/Res/bundles/image/bg.asset" })]
+    [InlineData(false, true, new[] { "/Res/bundles/image/bg.asset", "/Res/bundles/sound/extra.asset" })]
+    public async Task ALaterStartFetchesTheBundlesItNeedsThatAreMissingLocally(bool cut, bool fullPackage, string[] fetched)
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        await f.Launch();
+        string bg = Path.Combine(f.Bundles, "image/bg.asset");
+        if (cut) File.WriteAllBytes(bg, File.ReadAllBytes(bg)[..100]);
+        else File.Delete(bg);
+        if (fullPackage) f.Read(() => { SaveStore.SetBool(SaveStoreKeys.FullZip, true); return 0; });
+        f.Server.ClearRequests();
+
+        await f.Launch();
+
+        Assert.Equal(fetched.Order(StringComparer.Ordinal), f.BundleGets.Order(StringComparer.Ordinal));
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, "image/bg"), f.Local("image/bg"));
+        Assert.Equal(fullPackage, File.Exists(Path.Combine(f.Bundles, DeliverySets.Extra + ".asset")));
+        Assert.Contains("B2", f.Events);
+    }
+
     [Fact]
     public async Task ABundleThatArrivesWithTheWrongDigestIsNotUsedAndTheOldOneStays()
     {

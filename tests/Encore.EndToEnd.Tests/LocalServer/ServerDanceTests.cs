@@ -277,7 +277,7 @@ public sealed class ServerDanceTests
     }
 
     [Fact]
-    public void TheSongRecordsKeepEachPlayersBestScoreKeyedBySongTimesDifficulty()
+    public void TheSongRecordsKeepEachPlayersBestScoreKeyedBySongAndDifficulty()
     {
         var members = Dancing(2);
         Score(members[0], (180, 4), (180, 4));
@@ -291,9 +291,16 @@ public sealed class ServerDanceTests
         Request(members[1], MessageID.C2SGetLeisureHallMusicRecord);
 
         var mine = members[0].Last(MessageID.S2CGetLeisureHallMusicRecord, S2CGetLeisureHallMusicRecord.Parser);
-        Assert.Equal([(23 * 1, 360)], mine.Records.Select(r => (r.MusicId, r.ScoreRecored)));
+        Assert.Equal([(231, 360)], mine.Records.Select(r => (r.MusicId, r.ScoreRecored)));
         var theirs = members[1].Last(MessageID.S2CGetLeisureHallMusicRecord, S2CGetLeisureHallMusicRecord.Parser);
-        Assert.Equal([(23, 0)], theirs.Records.Select(r => (r.MusicId, r.ScoreRecored)));
+        Assert.Equal([(231, 0)], theirs.Records.Select(r => (r.MusicId, r.ScoreRecored)));
         Assert.Empty(new Client(7).Got);
+
+        // Pairs whose product is the same (song 2 at normal, song 4 at easy, song 1 at normal, song 2 at easy) stay apart.
+        foreach (var (song, level, score) in new[] { (2, 2, 500), (4, 1, 700), (1, 2, 300), (2, 1, 100) })
+            members[0].Player!.DanceRecords[(song, level)] = score;
+        Request(members[0], MessageID.C2SGetLeisureHallMusicRecord);
+        mine = members[0].Last(MessageID.S2CGetLeisureHallMusicRecord, S2CGetLeisureHallMusicRecord.Parser);
+        Assert.Equal([(12, 300), (21, 100), (22, 500), (41, 700), (231, 360)], mine.Records.Select(r => (r.MusicId, r.ScoreRecored)));
     }
 }

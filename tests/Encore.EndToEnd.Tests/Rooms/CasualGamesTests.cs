@@ -29,6 +29,119 @@ public sealed class CasualGamesTests
 
     private static List<GameResultLine> Lines(HeadlessClient c) => c.Read(() => GameResultChat.Lines.ToList());
 
+    private static UIWaitRoomPanel Panel(HeadlessClient c) => c.Read(() => UIWaitRoomPanel.Instance!);
+
+    /// <summary>Where a member's doll stands on this client's screen (its chest, seen through the room camera).</summary>
+    private static System.Numerics.Vector2 DollPoint(HeadlessClient c, long playerId) => c.Read(() =>
+    {
+        var camera = c.Rt.Runtime.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)!.GetComponent<Encore.Engine.Rendering.Camera>()!;
+        var doll = UIWaitRoomPanel.Instance!.Dolls[playerId].CharacterObject!;
+        var at = camera.WorldToScreenPoint(doll.Position + new System.Numerics.Vector3(0, 1f, 0));
+        return new System.Numerics.Vector2(at.X, at.Y);
+    });
+
+    /// <summary>Taps a member's doll and steps until the game entry of that kind shows over it.</summary>
+    private static async Task TapDoll(HeadlessClient c, long playerId, string entry)
+    {
+        c.Tap(DollPoint(c, playerId));
+        await c.StepUntil(() => Shown(c, Room + "HUDRoot/" + entry + "(Clone)"), "the game entry " + entry);
+        c.Rt.Step(6);
+    }
+
+    /// <summary>The result bubble over a member's doll on this client.</summary>
+    private static WaitRoomGameStateHud Bubble(HeadlessClient c, long playerId) =>
+        c.Read(() => Panel(c).Huds!.GetHud<WaitRoomGameStateHud>(playerId, HUDType.MiniGame)!);
+
+    private static bool Showing(HeadlessClient c, long playerId, Func<WaitRoomGameStateHud, Engine.Nodes.Node?> part) =>
+        c.Read(() => part(Bubble(c, playerId)) is { ActiveInHierarchy: true });
+
+    private static string? StateOf(HeadlessClient c, long playerId) =>
+        c.Read(() => Panel(c).Dolls[playerId].DollBodyAnimator?.CurrentStateName);
+
+    /// <summary>
+    /// A taps B's doll and challenges B at the hand game (punch); B answers with bag: both see the shaking hands, then
+    /// both hands, B's doll wins, the line is written and the game ends on the server by itself. A taps its own doll
+    /// and throws the die (a 5, seen over A by both), then waves alone under the mask, which lifts when the wave ends.
+    /// </summary>
+    private static async Task PlayHandsThrowAndActAlone(HeadlessClient a, HeadlessClient b, long aId, long bId, LocalGameServer server)
+    {
+        await TapDoll(a, bId, WaitRoomGameHud.OtherTemplate);
+        Assert.Equal(bId, a.Read(() => Games.SelectedPlayerId));
+        await a.Press(Room + "HUDRoot/GameHudItemOther(Clone)/_button_GameOne");
+        await a.Press(Menu + "PlayHandRoot/Image_applyHandPanel/ToggleGroup/Toggle_Punch");
+        await a.Press(Menu + "PlayHandRoot/Image_applyHandPanel/Button_Ensure");
+        await b.StepUntil(() => Shown(b, Menu + "PlayHandRoot/Image_invitedHandPanel"), "b is asked");
+        await b.Press(Menu + "PlayHandRoot/Image_invitedHandPanel/ToggleGroup_Invited/Toggle_InvitedBag");
+        await b.Press(Menu + "PlayHandRoot/Image_invitedHandPanel/Button_InvitedEnsure");
+        // Each sees the other's fists shake, then that hand; the own hand shows at once.
+        await a.StepUntil(() => Showing(a, bId, h => h.HandAnimation), "a sees b's fists shake");
+        await b.StepUntil(() => Showing(b, aId, h => h.HandAnimation), "b sees a's fists shake");
+        await a.StepUntil(() => Showing(a, bId, h => h.Picture?.Node) && Showing(a, aId, h => h.Picture?.Node), "a sees both hands");
+        await b.StepUntil(() => Showing(b, aId, h => h.Picture?.Node) && Showing(b, bId, h => h.Picture?.Node), "b sees both hands");
+        Assert.Same(a.Read(() => Bubble(a, bId).GetHandSprite(EHandType.eBag)), a.Read(() => Bubble(a, bId).Picture!.Sprite));
+        Assert.Same(b.Read(() => Bubble(b, aId).GetHandSprite(EHandType.ePunch)), b.Read(() => Bubble(b, aId).Picture!.Sprite));
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => StateOf(c, bId) == "Win" && StateOf(c, aId) == "Lose", "the winner's and the loser's dolls");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.HandLine), "the hand game's line");
+        Assert.Equal("阿乙在猜拳游戏中赢了阿甲!", Lines(b).Single(l => l.Type == protocolMiniGame.HandLine).Content);
+        Assert.Equal("阿乙", a.Read(() => Games.WinName));
+        // The shown result sends the game's end (266) by itself.
+        await a.StepUntil(() => server.Hall.RunningGames == 0, "the hand game ends on the server");
+
+        // The die, thrown from A's own entry, shows its face over A for both.
+        await TapDoll(a, aId, WaitRoomGameHud.SelfTemplate);
+        await a.Press(Room + "HUDRoot/GameHudItemSelf(Clone)/_button_GameOne");
+        foreach (var c in new[] { a, b })
+        {
+            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.DiceLine && l.Value == 5), "the throw");
+            await c.StepUntil(() => Showing(c, aId, h => h.Picture?.Node), "the face over a");
+            Assert.Same(c.Read(() => Bubble(c, aId).GetDiceSprite(5)), c.Read(() => Bubble(c, aId).Picture!.Sprite));
+        }
+
+        // A waves alone: the screen is masked on A only, until the wave has played.
+        await TapDoll(a, aId, WaitRoomGameHud.SelfTemplate);
+        await a.Press(Room + "HUDRoot/GameHudItemSelf(Clone)/_button_GameTwo");
+        a.Rt.Step(2);
+        await a.Press(Menu + "ActionRoot/SingleActionMenu/_ScrollView_Action/_Content/2");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.SingleActionLine), "the single action's line");
+        Assert.True(a.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled));
+        Assert.False(b.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled));
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => StateOf(c, aId) == "Single_2", "a's doll waves");
+        await a.StepUntil(() => !a.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled), "the mask lifts after the wave");
+    }
+
+    /// <summary>
+    /// A taps B's doll and asks B to hold hands; B accepts: A's doll walks to the point beside B, both turn to the
+    /// camera and play their parts; once the pose is reached the cancel button takes presses, and ends it on both.
+    /// </summary>
+    private static async Task HoldHandsAndCancel(HeadlessClient a, HeadlessClient b, long aId, long bId, LocalGameServer server)
+    {
+        await TapDoll(a, bId, WaitRoomGameHud.OtherTemplate);
+        await a.Press(Room + "HUDRoot/GameHudItemOther(Clone)/_button_GameTwo");
+        a.Rt.Step(2);
+        await a.Press(Menu + "ActionRoot/CoupleActionMenu/_ScrollView_Action/_Content/21");
+        await b.StepUntil(() => Shown(b, Menu + "InvitedPanel"), "b is asked to hold hands");
+        Assert.Equal("是否接受阿甲的牵手邀请?", b.Read(() => b.Driver.Find(Menu + "InvitedPanel/Text_Title").GetComponent<Engine.Ui.Text>()!.Content));
+        await b.Press(Menu + "InvitedPanel/Button_OK");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => c.Read(() => CasualMiniGameMenu.instance!.isCoupleActionState) && Lines(c).Any(l => l.Type == protocolMiniGame.CoupleActionLine), "the couple action starts");
+        Assert.Equal((11, 12), a.Read(() => (Games.CoupleActionIdA, Games.CoupleActionIdB)));
+        // A's doll walks (it stood 1.4 m from B, the point is 0.6 m beside B), then both play their parts.
+        await a.StepUntil(() => a.Read(() => Panel(a).Dolls[aId].DollBodyAnimator?.GetFloat("walk")) > 0.5f, "a's doll walks to the point");
+        await a.StepUntil(() => StateOf(a, aId) == "Couple_11" && StateOf(a, bId) == "Couple_12", "both play their parts");
+        Assert.True(a.Read(() => System.Numerics.Vector3.Distance(Panel(a).Dolls[aId].CharacterObject!.Position, Panel(a).ActionPoint)) <= UIWaitRoomPanel.OwnArrival);
+        await a.StepUntil(() => Shown(a, Room + "GameCancle/Button_Cancel"), "a's cancel button shows");
+        await a.Press(Room + "GameCancle/Button_Cancel");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => c.Read(() => Games.CancelCoupleId != 0 && Games.CancelCoupleId == Games.CoupleId && Games.ApplyPlayerId == 0), "the couple action ends");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => StateOf(c, aId) is "Idle" && StateOf(c, bId) is "Idle", "both stand again");
+        Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
+    }
+
     [Fact]
     public async Task TwoMembersPlayHandsThrowTheDieActAloneAndTogetherAndTheCancelButtonEndsTheCoupleActionOnBoth()
     {
@@ -54,54 +167,8 @@ public sealed class CasualGamesTests
         await InRoom(b);
         await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
 
-        // The hand game: A picks punch and invites B; B answers with bag and wins.
-        a.Do(() => { Games.SelectedPlayerId = bId; CasualMiniGameMenu.instance!.ShowApplyPanel(); });
-        await a.Press(Menu + "PlayHandRoot/Image_applyHandPanel/ToggleGroup/Toggle_Punch");
-        await a.Press(Menu + "PlayHandRoot/Image_applyHandPanel/Button_Ensure");
-        await b.StepUntil(() => Shown(b, Menu + "PlayHandRoot/Image_invitedHandPanel"), "b is asked");
-        await b.Press(Menu + "PlayHandRoot/Image_invitedHandPanel/ToggleGroup_Invited/Toggle_InvitedBag");
-        await b.Press(Menu + "PlayHandRoot/Image_invitedHandPanel/Button_InvitedEnsure");
-        foreach (var c in new[] { a, b })
-            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.HandLine), "the hand game's line");
-        Assert.Equal("阿乙在猜拳游戏中赢了阿甲!", Lines(b).Single(l => l.Type == protocolMiniGame.HandLine).Content);
-        Assert.Equal((true, "阿乙"), a.Read(() => (Games.IsShowResult, Games.WinName)));
-        Assert.Equal(1, server.Hall.RunningGames);
-        a.Do(protocolMiniGame.ReceiveRequest.C2S_EndHandGame);
-        await a.StepUntil(() => server.Hall.RunningGames == 0, "the hand game ends on the server");
-
-        // The die, thrown by A, seen by both.
-        a.Do(protocolMiniGame.ReceiveRequest.C2S_BeginPlayDice);
-        foreach (var c in new[] { a, b })
-            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.DiceLine && l.Value == 5), "the throw");
-
-        // A waves alone: the screen is masked on A only.
-        a.Do(() => CasualMiniGameMenu.instance!.ShowActionMenu(EActionType.E_Single));
-        a.Rt.Step(2);
-        await a.Press(Menu + "ActionRoot/SingleActionMenu/_ScrollView_Action/_Content/2");
-        foreach (var c in new[] { a, b })
-            await c.StepUntil(() => Lines(c).Any(l => l.Type == protocolMiniGame.SingleActionLine), "the single action's line");
-        Assert.True(a.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled));
-        Assert.False(b.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled));
-        // The end of the doll's action is not reported yet: the mask is lifted as that report would.
-        a.Do(() => _ = CasualMiniGameMenu.instance!.SetMask(false));
-        await a.StepUntil(() => !a.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled), "the mask lifts");
-
-        // A asks B to hold hands; B accepts; the cancel button ends it on both.
-        a.Do(() => { Games.SelectedPlayerId = bId; CasualMiniGameMenu.instance!.ShowActionMenu(EActionType.E_Couple); });
-        a.Rt.Step(2);
-        await a.Press(Menu + "ActionRoot/CoupleActionMenu/_ScrollView_Action/_Content/21");
-        await b.StepUntil(() => Shown(b, Menu + "InvitedPanel"), "b is asked to hold hands");
-        Assert.Equal("是否接受阿甲的牵手邀请?", b.Read(() => b.Driver.Find(Menu + "InvitedPanel/Text_Title").GetComponent<Engine.Ui.Text>()!.Content));
-        await b.Press(Menu + "InvitedPanel/Button_OK");
-        foreach (var c in new[] { a, b })
-            await c.StepUntil(() => c.Read(() => CasualMiniGameMenu.instance!.isCoupleActionState) && Lines(c).Any(l => l.Type == protocolMiniGame.CoupleActionLine), "the couple action starts");
-        Assert.Equal((11, 12), a.Read(() => (Games.CoupleActionIdA, Games.CoupleActionIdB)));
-        await a.StepUntil(() => Shown(a, Room + "GameCancle/Button_Cancel"), "a's cancel button shows");
-        a.Do(() => _ = CasualMiniGameMenu.instance!.SetMask(false));
-        await a.StepUntil(() => !a.Read(() => CasualMiniGameMenu.instance!.Mask!.Enabled), "the mask lifts for the cancel button");
-        await a.Press(Room + "GameCancle/Button_Cancel");
-        foreach (var c in new[] { a, b })
-            await c.StepUntil(() => c.Read(() => Games.CancelCoupleId != 0 && Games.CancelCoupleId == Games.CoupleId && Games.ApplyPlayerId == 0), "the couple action ends");
-        Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
+        long aId = pa.PlayerId;
+        await PlayHandsThrowAndActAlone(a, b, aId, bId, server);
+        await HoldHandsAndCancel(a, b, aId, bId, server);
     }
 }

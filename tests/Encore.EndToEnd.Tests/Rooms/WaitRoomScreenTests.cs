@@ -48,14 +48,18 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
 
     private async Task Push(MessageID id, Google.Protobuf.IMessage body)
     {
-        int applied = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        long applied = _c.Read(() => Panel.AppliedRoomEventCount);
         _server.Push(id, body);
-        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count > applied && Panel.PendingRoomEvents == 0), id.ToString());
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount > applied && Panel.PendingRoomEvents == 0), id.ToString());
         _c.Rt.Step(4);
     }
 
     private string Seats() => _c.Read(() => string.Join(" ", Enumerable.Range(0, 8).Select(i => Panel.Seat(i) is var s && s.LockItem ? "#"
         : !s.HasPlayer ? "-" : s.PlayerName + (s.Owner ? "*" : "") + (s.IsReady ? "+" : ""))));
+
+    /// <summary>Each member's plate: role letter (H host, D dancer, W watcher) and "+" for the ready mark, in id order.</summary>
+    private string Plates(params long[] ids) => _c.Read(() => string.Join(" ", ids.Select(id => Panel.PlateOf(id) is { } p
+        ? p.State switch { EPlayerState.eOwner => "H", EPlayerState.eWatch => "W", _ => "D" } + (p.ReadyShown ? "+" : "") : "?")));
 
     private bool Active(string path) => _c.Read(() => _c.Driver.Find(Room + path).ActiveInHierarchy);
 
@@ -92,20 +96,25 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.Equal("阿主* 小北 - - - - - -", Seats());
         Assert.Equal(2, _c.Read(() => Panel.Dolls.Count));
 
-        // each push and the seats, the watcher count and the toggle's text after it
-        (MessageID Id, Google.Protobuf.IMessage Body, string Seats, string Watchers)[] steps =
+        // each push and the seats, the watcher count and the plates (own, 小北) after it; the host keeps the host's
+        // plate wherever he sits
+        (MessageID Id, Google.Protobuf.IMessage Body, string Seats, string Watchers, string Plates)[] steps =
         [
-            (MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 900, State = 1 }, "阿主* 小北+ - - - - - -", "0"),
-            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = 900, Pos = 6 }, "阿主* - - - - 小北 - -", "1"),
-            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 5 }, "- - - - 阿主* 小北 - -", "2"),
-            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 1 }, "阿主* - - - - 小北 - -", "1"),
-            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = 900 }, "阿主 - - - - 小北* - -", "1"),
-            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = _self }, "阿主* - - - - 小北 - -", "1"),
+            (MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 900, State = 1 }, "阿主* 小北+ - - - - - -", "0", "H D+"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = 900, Pos = 6 }, "阿主* - - - - 小北 - -", "1", "H W"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 5 }, "- - - - 阿主* 小北 - -", "2", "H W"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = _self, Pos = 1 }, "阿主* - - - - 小北 - -", "1", "H W"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = 900, Pos = 2 }, "阿主* 小北 - - - - - -", "0", "H D"),
+            (MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 900, State = 1 }, "阿主* 小北+ - - - - - -", "0", "H D+"),
+            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = 900 }, "阿主 小北* - - - - - -", "0", "D H"),
+            (MessageID.S2CChangePlayState, new S2CChangePlayState { PlayerId = 900, Pos = 7 }, "阿主 - - - - - 小北* -", "1", "D H"),
+            (MessageID.S2CChangeHost, new S2CChangeHost { HostPlayerId = _self }, "阿主* - - - - - 小北 -", "1", "H W"),
         ];
-        foreach (var (id, body, seats, watchers) in steps)
+        foreach (var (id, body, seats, watchers, plates) in steps)
         {
             await Push(id, body);
-            Assert.Equal((seats, watchers, watchers), (Seats(), Text("LeftTop/_Button_Watch/_Text_WatchCount"), Text("LeftTop/_Button_CloseWatch/_Text_WatchCount")));
+            Assert.Equal((seats, watchers, watchers, plates),
+                (Seats(), Text("LeftTop/_Button_Watch/_Text_WatchCount"), Text("LeftTop/_Button_CloseWatch/_Text_WatchCount"), Plates(_self, 900)));
         }
         Assert.True(_c.Player.SelfOwner);
         Assert.True(Active("Top/ButtonPointer_EditorRoomName"));
@@ -132,16 +141,16 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
     [Fact]
     public async Task EventsApplyInArrivalOrderAKickDuringADollLoadWaitsForItAndAnUnknownEventIsPassedOver()
     {
-        int before = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        long before = _c.Read(() => Panel.AppliedRoomEventCount);
         _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(901, "甲一", 2));
         _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(902, "乙二", 3));
         _server.Push(MessageID.S2CKickOutMember, new S2CKickOutMember { PlayerId = 901 });
         _server.Push(MessageID.S2CStartDance, new S2CStartDance());
         _server.Push(MessageID.S2CLockPosition, new S2CLockPosition { Pos = 4, Lock = 1 });
-        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count - before >= 5 && Panel.PendingRoomEvents == 0), "five events");
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount - before >= 5 && Panel.PendingRoomEvents == 0), "five events");
 
         Assert.Equal([MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CKickOutMember, MessageID.S2CStartDance, MessageID.S2CLockPosition],
-            _c.Read(() => Panel.AppliedRoomEvents.Skip(before).ToList()));
+            _c.Read(() => Panel.AppliedRoomEvents.TakeLast((int)(Panel.AppliedRoomEventCount - before)).ToList()));
         Assert.Equal("阿主* - 乙二 # - - - -", Seats());
         Assert.Equal([902L, _self], _c.Read(() => Panel.Dolls.Keys.Order().ToList()));
     }
@@ -166,5 +175,123 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
             && _c.Read(() => Panel.Dolls.Count) == 0, TimeSpan.FromSeconds(60), "the dance's loading screen");
         Assert.Contains(_server.ReceivedIds, id => id == MessageID.C2SStartDance);
         Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
+    }
+
+    [Fact]
+    public async Task ShownWithoutTheRoomSceneTheRoomWaitsForItsCameraThirtySecondsThenLeavesTheRoom()
+    {
+        _c.Do(() =>
+        {
+            UIManager.Instance!.HideAllUI(true);
+            _c.Rt.Runtime.Scenes.UnloadScene(UIWaitRoomPanel.RoomSceneName);
+        });
+        await _c.StepUntil(() => _c.Read(() => _c.Rt.Runtime.Scenes.GetSceneByName(UIWaitRoomPanel.RoomSceneName)) is null, "the room scene gone");
+        _c.Rt.ClearLog();
+        _c.Rt.Backend.FrameDelta = 0.25f;
+        _c.Do(() => UIManager.Instance!.ShowUIPanel(E_UItype.LobbyWaitRoom));
+
+        // 29 s on: still polling, nothing of the entry done and nothing sent.
+        _c.Rt.Step(116);
+        Assert.False(_c.Read(() => Panel.Showing!.IsCompleted));
+        Assert.DoesNotContain(_server.ReceivedIds, id => id == MessageID.C2SLeaveLeisureRoom);
+        Assert.DoesNotContain(_c.Rt.Log, e => e.Message.Contains("当前房间号码"));
+
+        // past 30 s: the error is logged, the room is left and the lobby comes back.
+        await _c.StepUntil(() => _c.Read(() => Panel.Showing!.IsCompleted), "the poll given up");
+        Assert.Contains(_c.Rt.Errors, e => e.Contains("did not appear in 30 s"));
+        _c.Rt.Backend.FrameDelta = 1f / 30f;
+        await _c.Rt.StepUntilAsync(() => _server.ReceivedIds.Contains(MessageID.C2SLeaveLeisureRoom), TimeSpan.FromSeconds(30), "the leave sent");
+        await _c.StepUntil(() => _c.Opened.LastOrDefault() == E_UItype.LobbyRoom, "back in the lobby");
+        Assert.False(_c.Read(() => UIWaitRoomPanel.IsLobbyFunction));
+    }
+
+    [Fact]
+    public async Task TheScoreColumnShowsEachSongsOwnRecordAtTheLevelEvenWhereSongTimesLevelWouldMeetAnother()
+    {
+        // Song 2 and 4 are hall songs at normal; song 4 at easy would share song 2 at normal's product key.
+        var records = _server.World.AccountFor("房主").Player!.DanceRecords;
+        foreach (var (song, level, score) in new[] { (2, 2, 500), (4, 1, 700), (4, 2, 650) }) records[(song, level)] = score;
+        _c.Do(protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_GetLeisureHallMusicRecord);
+        await _c.StepUntil(() => _c.Read(() => protocol.ProtoclLobbyWaitRoom.SendCallback.MusicRecord.Records.Count) == 3, "the records");
+
+        await _c.Press(Room + "Top/ButtonPointer_MusicSet");
+        _c.Rt.Step(30);
+        await _c.Press(Room + "WaitRoomSetting/MusicSet/SelectGameMusic/ImageTitle/Toggle2");
+        var dialog = _c.Read(() => (WaitRoomMusicSet)Panel.GetRoomDialogClass(EWaitRoomDialogType.eMusicSet)!);
+        var scores = _c.Read(() => dialog.Items.ToDictionary(i => i.MusicID, i => i.HighestScore));
+        Assert.Equal(("500", "650", "0"), (scores[2], scores[4], scores[23]));
+    }
+
+    [Fact]
+    public async Task TheHeadPlateShowsTheRolesIconKeepsOnlyTheLatestTitleAndTurnsWithTheCamera()
+    {
+        var plate = _c.Read(() => Panel.PlateOf(_self)!.View!);
+        var anchor = _c.Read(() => plate.m_TitleEffectPre!);
+        string Titles() => _c.Read(() => string.Join(",", anchor.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.Name)));
+        string Icon() => _c.Read(() => plate.m_ImagePlayerState!.Sprite?.Name ?? "");
+
+        // the role's icon at its own size, 29 px left of its anchor, at 0.8; a role without an icon keeps it
+        Assert.Equal("role_host", Icon());
+        foreach (var (state, icon) in new[] { (EPlayerState.eWatch, "role_watcher"), (EPlayerState.eJoin, "role_dancer"), ((EPlayerState)9, "role_dancer") })
+        {
+            _c.Do(() => plate.RefreshState(state));
+            Assert.Equal(icon, Icon());
+        }
+        Assert.Equal((new System.Numerics.Vector3(-29, 0, 0), new System.Numerics.Vector3(0.8f, 0.8f, 1)),
+            _c.Read(() => (plate.m_ImagePlayerState!.Node.LocalPosition, plate.m_ImagePlayerState.Node.LocalScale)));
+
+        // two title loads at once: only the later one stays; a change drops the old title at once; 0 changes nothing
+        void OnMain(Action act) => _c.Rt.OnMain(() => { act(); return 0; });
+        OnMain(() => { _ = plate.RefreshTitle(1); _ = plate.RefreshTitle(2); });
+        _c.Rt.Step(20);
+        Assert.Equal("title_dancequeen(Clone)", Titles());
+        OnMain(() => _ = plate.RefreshTitle(1));
+        Assert.Equal("", Titles());
+        _c.Rt.Step(20);
+        Assert.Equal("title_newstar(Clone)", Titles());
+        OnMain(() => _ = plate.RefreshTitle(0));
+        _c.Rt.Step(5);
+        Assert.Equal("title_newstar(Clone)", Titles());
+        OnMain(() => { _ = plate.RefreshTitle(2); plate.DeleteTitle(); });
+        _c.Rt.Step(20);
+        Assert.Equal("", Titles());
+
+        // the plate stays parallel to the camera's image and upright in its view, the camera rolled or not
+        var camera = _c.Read(() => plate.Camera!.Node);
+        foreach (var roll in new[] { 0f, 35f })
+        {
+            _c.Do(() => camera.EulerAngles = camera.EulerAngles with { Z = roll });
+            _c.Rt.Step(2);
+            var (forward, up, camForward, camUp) = _c.Read(() => (plate.Node.Forward, plate.Node.Up, camera.Forward, camera.Up));
+            Assert.True(System.Numerics.Vector3.Dot(forward, camForward) > 0.999f && System.Numerics.Vector3.Dot(up, camUp) > 0.999f, $"roll {roll}");
+        }
+    }
+
+    [Fact]
+    public async Task ARunningCoupleActionIsResetWhenItsPartnerIsKickedOrTheDanceStarts()
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        _c.Do(() => { protocol.protocolMiniGame.SendCallback.IsPlayAction = true; protocol.protocolMiniGame.SendCallback.ApplyPlayerId = 900; });
+        await Push(MessageID.S2CKickOutMember, new S2CKickOutMember { PlayerId = 900 });
+        Assert.False(_c.Read(() => protocol.protocolMiniGame.SendCallback.IsPlayAction));
+
+        // A dance whose song has no row keeps the room, but the casual games are reset first.
+        _c.Do(() => protocol.protocolMiniGame.SendCallback.IsPlayAction = true);
+        await Push(MessageID.S2CSyncDanceMemberAvatar, new S2CSyncDanceMemberAvatar { MusicId = 4242, SceneId = 1, GameMode = 1, MusicDifficulty = 1 });
+        Assert.False(_c.Read(() => protocol.protocolMiniGame.SendCallback.IsPlayAction));
+        Assert.True(_c.Read(() => Panel.IsShow));
+    }
+
+    [Fact]
+    public async Task PositionPushesQueuedBehindADollLoadKeepEachTheirOwnPoint()
+    {
+        long before = _c.Read(() => Panel.AppliedRoomEventCount);
+        _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(903, "丙三", 2));
+        _server.Push(MessageID.S2CSyncPlayerPoint, new S2CSyncPlayerPoint { PlayerId = 903, Point = new PlayerPoint { X = 6000, Z = 2000, F = 90_500 } });
+        _server.Push(MessageID.S2CSyncPlayerPoint, new S2CSyncPlayerPoint { PlayerId = 903, Point = new PlayerPoint { X = -6000, F = 0 } });
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount - before >= 3 && Panel.PendingRoomEvents == 0), "the entrant and its two points");
+
+        var points = _c.Read(() => Panel.PointsOf(903));
+        Assert.Equal([new UIWaitRoomPanel.PlayerPos(new System.Numerics.Vector3(6, 0, 2), 90), new UIWaitRoomPanel.PlayerPos(new System.Numerics.Vector3(-6, 0, 0), 0)], points);
     }
 }

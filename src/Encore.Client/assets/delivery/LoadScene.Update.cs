@@ -6,7 +6,9 @@ namespace Encore.Client.assets.delivery;
 /// <summary>
 /// The update check: fetch the manifest and the record (each to a temporary name, replacing the old file only once
 /// it reads), compare them with the local inventory and download what is needed. Until the first-run set was fetched
-/// once it fetches that set; afterwards only bundles present locally whose digest changed.
+/// once it fetches that set; afterwards bundles present locally whose digest changed, and bundles the game cannot do
+/// without that are missing locally (a data folder filled by an earlier build lacks bundles added since): those of
+/// the first-run set, and, once the full package is present, any of the manifest.
 /// </summary>
 public sealed partial class LoadScene
 {
@@ -54,14 +56,20 @@ public sealed partial class LoadScene
         var lines = await File.ReadAllLinesAsync(AssetPath.GetLocalAssetLoadRecordPath);
         var entries = SafeEntries(manifest.Entries, Rt.Log);
 
-        if (AssetPath.IsDownFirstRes) await UpdatePath(entries);
+        if (AssetPath.IsDownFirstRes) await UpdatePath(entries, lines);
         else await FirstRunPath(entries, lines);
     }
 
-    private async Task UpdatePath(IReadOnlyList<ManifestEntry> entries)
+    private async Task UpdatePath(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
     {
         var inventory = await LocalBundlesTool.GetLocalBundlesInfo();
         var set = GetAllUpdateBundles(inventory, entries);
+        var wanted = AssetPath.IsDownAllRes ? null : FirstRunSet(entries, lines);
+        foreach (var (name, entry) in GetMissingBundles(inventory, entries, wanted))
+        {
+            Rt.Log.Info($"{name} is missing locally and is fetched");
+            set.TryAdd(name, entry);
+        }
         if (set.Count == 0)
         {
             _ = GoStartScene();
@@ -115,6 +123,33 @@ public sealed partial class LoadScene
         foreach (var (key, local) in inventory)
             if (byName.TryGetValue(key, out var entry) && !string.Equals(local.FileMD5, entry.MD5, StringComparison.Ordinal))
                 set.TryAdd(key, entry);
+        return set;
+    }
+
+    /// <summary>The entries the record names ("N:dir/name"); the record's other lines (its size line) are passed over quietly.</summary>
+    private static OrderedDictionary<string, ManifestEntry> FirstRunSet(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in lines)
+            if (line.Split(':') is [_, var name, ..]) named.Add(name.Trim());
+        var set = new OrderedDictionary<string, ManifestEntry>(StringComparer.Ordinal);
+        foreach (var e in entries)
+            if (named.Contains(e.FullName)) set.TryAdd(e.FullName, e);
+        return set;
+    }
+
+    /// <summary>
+    /// The manifest entries with no local file, in manifest order; only those of <paramref name="wanted"/> when it is
+    /// given (without the full package the rest wait for its download).
+    /// </summary>
+    public static OrderedDictionary<string, ManifestEntry> GetMissingBundles(
+        OrderedDictionary<string, UpdatteLocalBundleInfo> inventory, IReadOnlyList<ManifestEntry> entries,
+        OrderedDictionary<string, ManifestEntry>? wanted)
+    {
+        var set = new OrderedDictionary<string, ManifestEntry>(StringComparer.Ordinal);
+        foreach (var e in entries)
+            if (!inventory.ContainsKey(e.FullName) && (wanted is null || wanted.ContainsKey(e.FullName)))
+                set.TryAdd(e.FullName, e);
         return set;
     }
 

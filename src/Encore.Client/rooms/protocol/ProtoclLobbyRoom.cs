@@ -65,19 +65,19 @@ public static class ProtoclLobbyRoom
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CGetLeisureRoomList, S2C_GetLeisureRoomList, false);
-            events.AddReceiveCallBack(MessageID.S2CCreateLeisureRoom, S2C_CreateLeisureRoom, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncLeisureRoomAdd, S2C_SyncLeisureRoomAdd, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncLeisureRoomDelete, S2C_SyncLeisureRoomDelete, false);
-            events.AddReceiveCallBack(MessageID.S2CLeaveLeisureRoom, S2C_LeaveLeisureRoom, false);
-            events.AddReceiveCallBack(MessageID.S2CEnterLeisuerRoom, S2C_EnterLeisuerRoom, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncOtherAvatarToSelf, S2C_SyncOtherAvatarToSelf, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncRoomSexAndLock, S2C_SyncRoomSexAndLock, false);
-            events.AddReceiveCallBack(MessageID.S2CInviteNotice, S2C_InviteNotice, false);
-            events.AddReceiveCallBack(MessageID.S2CHandleInvite, S2C_HandleInvite, false);
-            events.AddReceiveCallBack(MessageID.S2CAudienceEnter, S2C_AudienceEnter, false);
-            events.AddReceiveCallBack(MessageID.S2CEnterDanceLeisureRoom, S2C_EnterDanceLeisureRoom, false);
-            events.AddReceiveCallBack(MessageID.S2CAudienceEnterDanceLeisureRoom, S2C_AudienceEnterDanceLeisureRoom, false);
+            events.AddFrameCallBack(MessageID.S2CGetLeisureRoomList, S2C_GetLeisureRoomList, false);
+            events.AddFrameCallBack(MessageID.S2CCreateLeisureRoom, S2C_CreateLeisureRoom, false);
+            events.AddFrameCallBack(MessageID.S2CSyncLeisureRoomAdd, S2C_SyncLeisureRoomAdd, false);
+            events.AddFrameCallBack(MessageID.S2CSyncLeisureRoomDelete, S2C_SyncLeisureRoomDelete, false);
+            events.AddFrameCallBack(MessageID.S2CLeaveLeisureRoom, S2C_LeaveLeisureRoom, false);
+            events.AddFrameCallBack(MessageID.S2CEnterLeisuerRoom, S2C_EnterLeisuerRoom, false);
+            events.AddFrameCallBack(MessageID.S2CSyncOtherAvatarToSelf, S2C_SyncOtherAvatarToSelf, false);
+            events.AddFrameCallBack(MessageID.S2CSyncRoomSexAndLock, S2C_SyncRoomSexAndLock, false);
+            events.AddFrameCallBack(MessageID.S2CInviteNotice, S2C_InviteNotice, false);
+            events.AddFrameCallBack(MessageID.S2CHandleInvite, S2C_HandleInvite, false);
+            events.AddFrameCallBack(MessageID.S2CAudienceEnter, S2C_AudienceEnter, false);
+            events.AddFrameCallBack(MessageID.S2CEnterDanceLeisureRoom, S2C_EnterDanceLeisureRoom, false);
+            events.AddFrameCallBack(MessageID.S2CAudienceEnterDanceLeisureRoom, S2C_AudienceEnterDanceLeisureRoom, false);
         }
 
         private static void Raise(MessageID id, object? msg) => S.LobbyRoomMsgEvent?.Invoke(id, msg);
@@ -90,17 +90,17 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>25: the whole list, in the server's order.</summary>
-        public static void S2C_GetLeisureRoomList(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_GetLeisureRoomList(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CGetLeisureRoomList.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CGetLeisureRoomList.Parser.ParseFrom(msg.Body);
             S.RoomBriefInfoList = answer.Rooms.ToList();
             Complete(id);
         }
 
         /// <summary>27: the player made a room and is its host, alone in it.</summary>
-        public static void S2C_CreateLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_CreateLeisureRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CCreateLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CCreateLeisureRoom.Parser.ParseFrom(msg.Body);
             Player.Instance.SelfOwner = true;
             S.PlayerAvatarInfoList.Clear();
             S.CoupleActionList.Clear();
@@ -122,17 +122,17 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>28: a new room, at the end of the list.</summary>
-        public static void S2C_SyncLeisureRoomAdd(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncLeisureRoomAdd(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncLeisureRoomAdd.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncLeisureRoomAdd.Parser.ParseFrom(msg.Body);
             if (answer.Room is { } room) S.RoomBriefInfoList.Add(room);
             Raise(id, answer);
         }
 
         /// <summary>29: a room closed. The list is only rebuilt: no waiting callback is completed.</summary>
-        public static void S2C_SyncLeisureRoomDelete(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncLeisureRoomDelete(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncLeisureRoomDelete.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncLeisureRoomDelete.Parser.ParseFrom(msg.Body);
             int at = S.RoomBriefInfoList.FindIndex(r => r.RoomId == answer.RoomId);
             if (at >= 0) S.RoomBriefInfoList.RemoveAt(at);
             ProtoclLobbyWaitRoom.SendCallback.RaiseInWaitRoom(id, answer.RoomId);
@@ -140,9 +140,9 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>31: a member left; the player's own leave empties the room.</summary>
-        public static void S2C_LeaveLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_LeaveLeisureRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CLeaveLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CLeaveLeisureRoom.Parser.ParseFrom(msg.Body);
             if (answer.PlayerId == SelfId)
             {
                 S.PlayerAvatarInfoList.Clear();
@@ -157,9 +157,9 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>34: the player is in a room; the members came before it (36), so the host can be marked now.</summary>
-        public static void S2C_EnterLeisuerRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_EnterLeisuerRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CEnterLeisuerRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CEnterLeisuerRoom.Parser.ParseFrom(msg.Body);
             Player.Instance.SelfOwner = false;
             answer.Pos -= 1;
             S.SelectOutRoomInfo = answer;
@@ -176,9 +176,9 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>36: the members already in the room; only the player's own entry stays of the earlier list.</summary>
-        public static void S2C_SyncOtherAvatarToSelf(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncOtherAvatarToSelf(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncOtherAvatarToSelf.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncOtherAvatarToSelf.Parser.ParseFrom(msg.Body);
             S.PlayerAvatarInfoList.RemoveAll(m => m.Avatar.PlayerId != SelfId);
             AddMembers("S2CSyncOtherAvatarToSelf", answer.Pos, answer.State, answer.Point, answer.Avatars, host: null);
             S.CoupleActionList.Clear();
@@ -186,9 +186,9 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>49: a room's seats changed.</summary>
-        public static void S2C_SyncRoomSexAndLock(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncRoomSexAndLock(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncRoomSexAndLock.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncRoomSexAndLock.Parser.ParseFrom(msg.Body);
             if (S.RoomBriefInfoList.FirstOrDefault(r => r.RoomId == answer.RoomId) is { } room)
             {
                 if (answer.Sexs.Count != 8) Log.Warning($"S2CSyncRoomSexAndLock: {answer.Sexs.Count} seat values for room {answer.RoomId}");
@@ -202,18 +202,18 @@ public static class ProtoclLobbyRoom
             Raise(id, answer);
         }
 
-        public static void S2C_InviteNotice(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CInviteNotice.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_InviteNotice(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CInviteNotice.Parser.ParseFrom(msg.Body));
 
-        public static void S2C_HandleInvite(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CHandleInvite.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_HandleInvite(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CHandleInvite.Parser.ParseFrom(msg.Body));
 
         /// <summary>61: a watcher came into the running dance; the dance screen places it.</summary>
-        public static void S2C_AudienceEnter(MessageID id, NetListener.BaseMsg msg) =>
-            ProtocolPaopaoBatttle.SendCallback.Raise(id, S2CAudienceEnter.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_AudienceEnter(MessageID id, NetListener.NetFrame msg) =>
+            ProtocolPaopaoBatttle.SendCallback.Raise(id, S2CAudienceEnter.Parser.ParseFrom(msg.Body));
 
         /// <summary>159: the player came into a room whose dance runs; the members are the server's list.</summary>
-        public static void S2C_EnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_EnterDanceLeisureRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CEnterDanceLeisureRoom.Parser.ParseFrom(msg.Body);
             S.PlayerAvatarInfoList.Clear();
             AddMembers("S2CEnterDanceLeisureRoom", answer.MemberPos, answer.MemberState, answer.MemberPoint, answer.MemberAvatars, answer.HostPlayerId);
             var self = SelfEntry();
@@ -224,9 +224,9 @@ public static class ProtoclLobbyRoom
         }
 
         /// <summary>160: a watcher joined the running dance; every member is back to state 0.</summary>
-        public static void S2C_AudienceEnterDanceLeisureRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_AudienceEnterDanceLeisureRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CAudienceEnterDanceLeisureRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CAudienceEnterDanceLeisureRoom.Parser.ParseFrom(msg.Body);
             var avatar = answer.Avatar ?? new PlayerAvatar();
             var member = S.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == avatar.PlayerId);
             if (member is null)

@@ -37,6 +37,8 @@ public static class ProtoclLobbyWaitRoom
             public S2CGetLeisureHallMusicRecord MusicRecord = new();
             public RoomSetMusicInfo RoomMussicInfo = new();
             public string LobbyDollName = "";
+            // Position pushes come several times a second from every walking member: one message read over again.
+            public readonly S2CSyncPlayerPoint Point = new() { Point = new PlayerPoint() };
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -77,29 +79,29 @@ public static class ProtoclLobbyWaitRoom
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CChangeMusic, S2C_ChangeMusic, false);
-            events.AddReceiveCallBack(MessageID.S2CChangeGameModeAndScene, S2C_ChangeGameModeAndScene, false);
-            events.AddReceiveCallBack(MessageID.S2CChangeHost, S2C_ChangeHost, false);
-            events.AddReceiveCallBack(MessageID.S2CChangeReadyState, S2C_ChangeReadyState, false);
-            events.AddReceiveCallBack(MessageID.S2CLockPosition, S2C_LockPosition, false);
-            events.AddReceiveCallBack(MessageID.S2CChangePlayState, S2C_ChangePlayerState, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncSelfAvatarToOhers, S2C_SyncSelfAvatarToOhers, false);
-            events.AddReceiveCallBack(MessageID.S2CChangeRoomNamePassWord, S2C_ChangeRoomNamePassWord, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncPlayerPoint, S2C_SyncPlayerPoint, false);
-            events.AddReceiveCallBack(MessageID.S2CStartDance, S2C_StartDance, false);
-            events.AddReceiveCallBack(MessageID.S2CKickOutMember, S2C_KickOutMember, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncLeisureRoomState, S2C_SyncLeisureRoomState, false);
-            events.AddReceiveCallBack(MessageID.S2CGetLeisureHallPlayers, S2C_GetLeisureHallPlayers, false);
-            events.AddReceiveCallBack(MessageID.S2CInviteToLeisureHall, S2C_InviteToLeisureHall, false);
-            events.AddReceiveCallBack(MessageID.S2CGetLeisureHallMusicRecord, S2C_GetLeisureHallMusicRecord, false);
-            events.AddReceiveCallBack(MessageID.S2CChangeTitleID, S2C_ChangeTitleID, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncUpdateClothGroup, S2C_SyncUpdateClothGroup, false);
+            events.AddFrameCallBack(MessageID.S2CChangeMusic, S2C_ChangeMusic, false);
+            events.AddFrameCallBack(MessageID.S2CChangeGameModeAndScene, S2C_ChangeGameModeAndScene, false);
+            events.AddFrameCallBack(MessageID.S2CChangeHost, S2C_ChangeHost, false);
+            events.AddFrameCallBack(MessageID.S2CChangeReadyState, S2C_ChangeReadyState, false);
+            events.AddFrameCallBack(MessageID.S2CLockPosition, S2C_LockPosition, false);
+            events.AddFrameCallBack(MessageID.S2CChangePlayState, S2C_ChangePlayerState, false);
+            events.AddFrameCallBack(MessageID.S2CSyncSelfAvatarToOhers, S2C_SyncSelfAvatarToOhers, false);
+            events.AddFrameCallBack(MessageID.S2CChangeRoomNamePassWord, S2C_ChangeRoomNamePassWord, false);
+            events.AddFrameCallBack(MessageID.S2CSyncPlayerPoint, S2C_SyncPlayerPoint, false);
+            events.AddFrameCallBack(MessageID.S2CStartDance, S2C_StartDance, false);
+            events.AddFrameCallBack(MessageID.S2CKickOutMember, S2C_KickOutMember, false);
+            events.AddFrameCallBack(MessageID.S2CSyncLeisureRoomState, S2C_SyncLeisureRoomState, false);
+            events.AddFrameCallBack(MessageID.S2CGetLeisureHallPlayers, S2C_GetLeisureHallPlayers, false);
+            events.AddFrameCallBack(MessageID.S2CInviteToLeisureHall, S2C_InviteToLeisureHall, false);
+            events.AddFrameCallBack(MessageID.S2CGetLeisureHallMusicRecord, S2C_GetLeisureHallMusicRecord, false);
+            events.AddFrameCallBack(MessageID.S2CChangeTitleID, S2C_ChangeTitleID, false);
+            events.AddFrameCallBack(MessageID.S2CSyncUpdateClothGroup, S2C_SyncUpdateClothGroup, false);
         }
 
         /// <summary>35: a member came in. The server sends it once per entry, so it is appended as it is.</summary>
-        public static void S2C_SyncSelfAvatarToOhers(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncSelfAvatarToOhers(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncSelfAvatarToOhers.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncSelfAvatarToOhers.Parser.ParseFrom(msg.Body);
             answer.Pos -= 1;
             var member = new Member
             {
@@ -113,9 +115,9 @@ public static class ProtoclLobbyWaitRoom
         }
 
         /// <summary>38: the room's stage and mode.</summary>
-        public static void S2C_ChangeGameModeAndScene(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangeGameModeAndScene(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CChangeGameModeAndScene.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangeGameModeAndScene.Parser.ParseFrom(msg.Body);
             if (Room(answer.RoomId) is { } room)
             {
                 room.SceneId = answer.SceneId;
@@ -125,34 +127,34 @@ public static class ProtoclLobbyWaitRoom
         }
 
         /// <summary>40: the room has a new host; at most one member is marked afterwards.</summary>
-        public static void S2C_ChangeHost(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangeHost(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CChangeHost.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangeHost.Parser.ParseFrom(msg.Body);
             Player.Instance.SelfOwner = answer.HostPlayerId == SelfId;
             foreach (var member in PlayerAvatarInfoList) member.Owner = member.Avatar.PlayerId == answer.HostPlayerId;
             RaiseInWaitRoom(id, answer.HostPlayerId);
         }
 
         /// <summary>42: the song changed; the wait room loads and plays it.</summary>
-        public static void S2C_ChangeMusic(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CChangeMusic.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_ChangeMusic(MessageID id, NetListener.NetFrame msg) =>
+            RaiseInWaitRoom(id, S2CChangeMusic.Parser.ParseFrom(msg.Body));
 
         /// <summary>44: a member's ready state.</summary>
-        public static void S2C_ChangeReadyState(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangeReadyState(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CChangeReadyState.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangeReadyState.Parser.ParseFrom(msg.Body);
             if (Find(answer.PlayerId) is { } member) member.State = answer.State;
             RaiseInWaitRoom(id, answer);
         }
 
         /// <summary>46: a seat was locked or unlocked; the room's seat values follow with 49.</summary>
-        public static void S2C_LockPosition(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CLockPosition.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_LockPosition(MessageID id, NetListener.NetFrame msg) =>
+            RaiseInWaitRoom(id, S2CLockPosition.Parser.ParseFrom(msg.Body));
 
         /// <summary>48: a member moved between a dance and a watch seat; a watcher is never ready. The event keeps the wire seat.</summary>
-        public static void S2C_ChangePlayerState(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangePlayerState(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CChangePlayState.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangePlayState.Parser.ParseFrom(msg.Body);
             if (Find(answer.PlayerId) is { } member)
             {
                 member.Pos = answer.Pos - 1;
@@ -162,18 +164,18 @@ public static class ProtoclLobbyWaitRoom
         }
 
         /// <summary>51: a member was put out of the room.</summary>
-        public static void S2C_KickOutMember(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_KickOutMember(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CKickOutMember.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CKickOutMember.Parser.ParseFrom(msg.Body);
             int at = PlayerAvatarInfoList.FindIndex(m => m.Avatar.PlayerId == answer.PlayerId);
             if (at >= 0) PlayerAvatarInfoList.RemoveAt(at);
             RaiseInWaitRoom(id, answer);
         }
 
         /// <summary>53: the room's name and password. The password is kept in the room entry only, never logged.</summary>
-        public static void S2C_ChangeRoomNamePassWord(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangeRoomNamePassWord(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CChangeRoomNamePassWord.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangeRoomNamePassWord.Parser.ParseFrom(msg.Body);
             if (Room(answer.RoomId) is { } room)
             {
                 room.PassWorld = answer.PassWord;
@@ -182,49 +184,59 @@ public static class ProtoclLobbyWaitRoom
             RaiseInWaitRoom(id, answer);
         }
 
-        /// <summary>55: where another member walked to; the wait room walks its doll there.</summary>
-        public static void S2C_SyncPlayerPoint(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CSyncPlayerPoint.Parser.ParseFrom(msg.bodyData));
+        /// <summary>
+        /// 55: where another member walked to; the wait room walks its doll there. The message raised is read into
+        /// the same object each time, so a subscriber copies what it keeps before the next 55 arrives.
+        /// </summary>
+        public static void S2C_SyncPlayerPoint(MessageID id, NetListener.NetFrame msg)
+        {
+            var point = S.Point;
+            point.PlayerId = 0;
+            var at = point.Point ??= new PlayerPoint();
+            at.X = at.Y = at.Z = at.F = 0;
+            point.MergeFrom(msg.Body);
+            RaiseInWaitRoom(id, point);
+        }
 
         /// <summary>56: a room's dance began (1) or ended (0).</summary>
-        public static void S2C_SyncLeisureRoomState(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncLeisureRoomState(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncLeisureRoomState.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncLeisureRoomState.Parser.ParseFrom(msg.Body);
             if (Room(answer.RoomId) is { } room) room.State = answer.State;
             RaiseInWaitRoom(id, answer);
         }
 
         /// <summary>59: the start was accepted; the dance itself begins with the dance members' message.</summary>
-        public static void S2C_StartDance(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CStartDance.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_StartDance(MessageID id, NetListener.NetFrame msg) =>
+            RaiseInWaitRoom(id, S2CStartDance.Parser.ParseFrom(msg.Body));
 
         /// <summary>91: who is in the hall to be invited.</summary>
-        public static void S2C_GetLeisureHallPlayers(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CGetLeisureHallPlayers.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_GetLeisureHallPlayers(MessageID id, NetListener.NetFrame msg) =>
+            RaiseInWaitRoom(id, S2CGetLeisureHallPlayers.Parser.ParseFrom(msg.Body));
 
         /// <summary>93: the invitations went out.</summary>
-        public static void S2C_InviteToLeisureHall(MessageID id, NetListener.BaseMsg msg) =>
-            RaiseInWaitRoom(id, S2CInviteToLeisureHall.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_InviteToLeisureHall(MessageID id, NetListener.NetFrame msg) =>
+            RaiseInWaitRoom(id, S2CInviteToLeisureHall.Parser.ParseFrom(msg.Body));
 
         /// <summary>235: the hall's song records, replacing the last ones.</summary>
-        public static void S2C_GetLeisureHallMusicRecord(MessageID id, NetListener.BaseMsg msg) =>
-            S.MusicRecord = S2CGetLeisureHallMusicRecord.Parser.ParseFrom(msg.bodyData);
+        public static void S2C_GetLeisureHallMusicRecord(MessageID id, NetListener.NetFrame msg) =>
+            S.MusicRecord = S2CGetLeisureHallMusicRecord.Parser.ParseFrom(msg.Body);
 
         /// <summary>306: a worn title changed; the player's own goes to the player record, another's to its member entry.</summary>
-        public static void S2C_ChangeTitleID(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_ChangeTitleID(MessageID id, NetListener.NetFrame msg)
         {
             if (msg.errID != 0) return;
-            var answer = S2CChangeTitleID.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CChangeTitleID.Parser.ParseFrom(msg.Body);
             if (answer.PlayerID == SelfId) ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.TitleID = answer.TitleID;
             else if (Find(answer.PlayerID) is { Avatar: { } avatar }) avatar.TitleId = answer.TitleID;
             S.ChangeTitleEvent?.Invoke(answer.PlayerID, answer.TitleID);
         }
 
         /// <summary>14: a member changed clothes; the event carries what it wore before (empty for a stranger).</summary>
-        public static void S2C_SyncUpdateClothGroup(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncUpdateClothGroup(MessageID id, NetListener.NetFrame msg)
         {
             if (msg.errID != 0) return;
-            var answer = S2CSyncUpdateClothGroup.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncUpdateClothGroup.Parser.ParseFrom(msg.Body);
             var oldCloths = new List<int>();
             if (Find(answer.PlayerId) is { Avatar: { } avatar })
             {

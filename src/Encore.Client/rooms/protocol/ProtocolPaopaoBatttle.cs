@@ -53,24 +53,24 @@ public static class ProtocolPaopaoBatttle
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CSyncDanceMemberAvatar, S2C_SyncDanceMemberAvatar, false);
-            events.AddReceiveCallBack(MessageID.S2CDanceBegin, S2C_DanceBegin, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncScore, S2C_SyncScore, false);
-            events.AddReceiveCallBack(MessageID.S2CLeisureRoomDanceResult, S2C_DanceResult, false);
-            events.AddReceiveCallBack(MessageID.S2CLeaveDanceRoom, S2C_LeaveDanceRoom, false);
-            events.AddReceiveCallBack(MessageID.S2CLeaveCalcDanceRoom, S2C_LeaveCalcDanceRoom, false);
+            events.AddFrameCallBack(MessageID.S2CSyncDanceMemberAvatar, S2C_SyncDanceMemberAvatar, false);
+            events.AddFrameCallBack(MessageID.S2CDanceBegin, S2C_DanceBegin, false);
+            events.AddFrameCallBack(MessageID.S2CSyncScore, S2C_SyncScore, false);
+            events.AddFrameCallBack(MessageID.S2CLeisureRoomDanceResult, S2C_DanceResult, false);
+            events.AddFrameCallBack(MessageID.S2CLeaveDanceRoom, S2C_LeaveDanceRoom, false);
+            events.AddFrameCallBack(MessageID.S2CLeaveCalcDanceRoom, S2C_LeaveCalcDanceRoom, false);
         }
 
         /// <summary>
         /// 60: keeps the dancers' seats and looks (watchers left out) and the settings; the listeners get the whole
         /// message. An avatar list shorter than the seats keeps only the seats it covers. Nobody is ready any more.
         /// </summary>
-        public static void S2C_SyncDanceMemberAvatar(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncDanceMemberAvatar(MessageID id, NetListener.NetFrame msg)
         {
             var kept = S.DanceMemberAvatar;
             kept.Avatars.Clear();
             kept.Pos.Clear();
-            var answer = S2CSyncDanceMemberAvatar.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncDanceMemberAvatar.Parser.ParseFrom(msg.Body);
             if (answer.Avatars.Count < answer.Pos.Count)
                 Log.Warning($"dance members: {answer.Pos.Count} seats but {answer.Avatars.Count} avatars; the seats beyond are left out");
             for (int i = 0; i < answer.Pos.Count && i < answer.Avatars.Count; i++)
@@ -88,18 +88,18 @@ public static class ProtocolPaopaoBatttle
             foreach (var member in ProtoclLobbyWaitRoom.SendCallback.PlayerAvatarInfoList) member.State = 0;
         }
 
-        public static void S2C_DanceBegin(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CDanceBegin.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_DanceBegin(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CDanceBegin.Parser.ParseFrom(msg.Body));
 
-        public static void S2C_SyncScore(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CSyncScore.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_SyncScore(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CSyncScore.Parser.ParseFrom(msg.Body));
 
-        public static void S2C_DanceResult(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CLeisureRoomDanceResult.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_DanceResult(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CLeisureRoomDanceResult.Parser.ParseFrom(msg.Body));
 
-        public static void S2C_LeaveCalcDanceRoom(MessageID id, NetListener.BaseMsg msg) => Raise(id, S2CLeaveCalcDanceRoom.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_LeaveCalcDanceRoom(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CLeaveCalcDanceRoom.Parser.ParseFrom(msg.Body));
 
         /// <summary>69: the leaver's entry goes; the local player's own leave to the room list, or reason 4, empties the list.</summary>
-        public static void S2C_LeaveDanceRoom(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_LeaveDanceRoom(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CLeaveDanceRoom.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CLeaveDanceRoom.Parser.ParseFrom(msg.Body);
             var members = ProtoclLobbyWaitRoom.SendCallback.PlayerAvatarInfoList;
             var found = members.FirstOrDefault(m => m.Avatar.PlayerId == answer.PlayerId);
             if (answer.Reason == ReasonRoomEmptied || (answer.PlayerId == SelfId && answer.BackTo == BackToRoomList)) members.Clear();

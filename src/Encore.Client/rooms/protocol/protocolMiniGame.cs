@@ -139,15 +139,15 @@ public static partial class protocolMiniGame
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CBeginPlayDice, S2C_BeginPlayDice, false);
-            events.AddReceiveCallBack(MessageID.S2CInvitePlayHand, S2C_InvitePlayHand, false);
-            events.AddReceiveCallBack(MessageID.S2CInvitePlayHandNotice, S2C_InvitePlayHandNotice, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncPlayHandResult, S2C_SyncPlayHandResult, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncSingleAction, S2C_SyncSingleAction, false);
-            events.AddReceiveCallBack(MessageID.S2CInviteCoupleAction, S2C_InviteCoupleAction, false);
-            events.AddReceiveCallBack(MessageID.S2CInviteCoupleActionNotice, S2C_InviteCoupleActionNotice, false);
-            events.AddReceiveCallBack(MessageID.S2CHandleCoupleActionInvite, S2C_HandleCoupleActionInvite, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncCoupleActionEnd, S2C_SyncCoupleActionEnd, false);
+            events.AddFrameCallBack(MessageID.S2CBeginPlayDice, S2C_BeginPlayDice, false);
+            events.AddFrameCallBack(MessageID.S2CInvitePlayHand, S2C_InvitePlayHand, false);
+            events.AddFrameCallBack(MessageID.S2CInvitePlayHandNotice, S2C_InvitePlayHandNotice, false);
+            events.AddFrameCallBack(MessageID.S2CSyncPlayHandResult, S2C_SyncPlayHandResult, false);
+            events.AddFrameCallBack(MessageID.S2CSyncSingleAction, S2C_SyncSingleAction, false);
+            events.AddFrameCallBack(MessageID.S2CInviteCoupleAction, S2C_InviteCoupleAction, false);
+            events.AddFrameCallBack(MessageID.S2CInviteCoupleActionNotice, S2C_InviteCoupleActionNotice, false);
+            events.AddFrameCallBack(MessageID.S2CHandleCoupleActionInvite, S2C_HandleCoupleActionInvite, false);
+            events.AddFrameCallBack(MessageID.S2CSyncCoupleActionEnd, S2C_SyncCoupleActionEnd, false);
         }
 
         private static void Raise(MessageID id, object? msg) => S.OnMiniGameEvent?.Invoke(id, msg);
@@ -155,9 +155,9 @@ public static partial class protocolMiniGame
         private static void Callback(MessageID id) => S.MiniGameCallback?.Invoke(id);
 
         /// <summary>260: a throw in the room, the player's own included.</summary>
-        public static void S2C_BeginPlayDice(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_BeginPlayDice(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CBeginPlayDice.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CBeginPlayDice.Parser.ParseFrom(msg.Body);
             S.PlayerId = answer.PlayerId;
             S.DiceResult = answer.DiceResult;
             string name = answer.PlayerId == SelfId ? SelfName : MemberName(answer.PlayerId) ?? "";
@@ -168,7 +168,7 @@ public static partial class protocolMiniGame
         }
 
         /// <summary>262: whether the invitation went out; arrives with the error in the head too.</summary>
-        public static void S2C_InvitePlayHand(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_InvitePlayHand(MessageID id, NetListener.NetFrame msg)
         {
             S.IsSuccess = msg.errID == 0;
             if (!S.IsSuccess) ShowError(msg);
@@ -176,16 +176,16 @@ public static partial class protocolMiniGame
         }
 
         /// <summary>263: the player is invited to a hand game.</summary>
-        public static void S2C_InvitePlayHandNotice(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_InvitePlayHandNotice(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CInvitePlayHandNotice.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CInvitePlayHandNotice.Parser.ParseFrom(msg.Body);
             S.ApplyPlayerId = answer.ApplyPlayerId;
             S.ApplyHandType = answer.ApplyHandType;
             Raise(id, answer);
         }
 
         /// <summary>265: a hand game's outcome, to the inviter alone when refused; arrives with the error in the head too.</summary>
-        public static void S2C_SyncPlayHandResult(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncPlayHandResult(MessageID id, NetListener.NetFrame msg)
         {
             if (msg.errID != 0)
             {
@@ -193,7 +193,7 @@ public static partial class protocolMiniGame
                 Callback(id);
                 return;
             }
-            var answer = S2CSyncPlayHandResult.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncPlayHandResult.Parser.ParseFrom(msg.Body);
             S.Result = answer.Result;
             if (answer.Result != 1)
             {
@@ -216,20 +216,20 @@ public static partial class protocolMiniGame
         }
 
         /// <summary>268: a member plays a single action.</summary>
-        public static void S2C_SyncSingleAction(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncSingleAction(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncSingleAction.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncSingleAction.Parser.ParseFrom(msg.Body);
             S.PlayerId = answer.PlayerId;
             Raise(id, answer);
         }
 
         /// <summary>270: the couple invitation went out.</summary>
-        public static void S2C_InviteCoupleAction(MessageID id, NetListener.BaseMsg msg) => Callback(id);
+        public static void S2C_InviteCoupleAction(MessageID id, NetListener.NetFrame msg) => Callback(id);
 
         /// <summary>271: the player is invited to a couple action.</summary>
-        public static void S2C_InviteCoupleActionNotice(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_InviteCoupleActionNotice(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CInviteCoupleActionNotice.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CInviteCoupleActionNotice.Parser.ParseFrom(msg.Body);
             S.ApplyPlayerId = answer.ApplyPlayerId;
             S.CoupleActionIdApply = answer.ConfigId;
             ActionItem.actionId = answer.ConfigId;
@@ -237,24 +237,24 @@ public static partial class protocolMiniGame
         }
 
         /// <summary>273: a couple invitation's outcome; the player's own or a pair of others.</summary>
-        public static void S2C_HandleCoupleActionInvite(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_HandleCoupleActionInvite(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CHandleCoupleActionInvite.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CHandleCoupleActionInvite.Parser.ParseFrom(msg.Body);
             S.Result = answer.Result;
             if (answer.Result == 1) CoupleActionStarted(answer);
             Raise(id, answer);
         }
 
         /// <summary>275: a couple action ended.</summary>
-        public static void S2C_SyncCoupleActionEnd(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncCoupleActionEnd(MessageID id, NetListener.NetFrame msg)
         {
-            var answer = S2CSyncCoupleActionEnd.Parser.ParseFrom(msg.bodyData);
+            var answer = S2CSyncCoupleActionEnd.Parser.ParseFrom(msg.Body);
             S.CancelCoupleId = answer.CoupleId;
             Raise(id, answer);
         }
 
         /// <summary>The error of a 262 or 265: the table's text, else the error's name.</summary>
-        public static void ShowError(NetListener.BaseMsg msg) =>
+        public static void ShowError(NetListener.NetFrame msg) =>
             NetServices.Ui.ShowMessageBox(NetListener.ErrorText(msg.errID, NetServices.ErrorTexts), null);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
@@ -25,15 +26,23 @@ public sealed partial class UIWaitRoomPanel
     /// <summary>A received point: where to walk to and the facing there (whole degrees).</summary>
     public readonly record struct PlayerPos(Vector3 Position, int Angle);
 
-    /// <summary>What a member's head plate shows.</summary>
+    /// <summary>What a member's head plate shows, and the plate itself once it is made.</summary>
     public sealed class HeadPlate
     {
         public required string Name { get; set; }
         public int TitleId { get; set; }
         public EPlayerState State { get; set; }
         public bool Ready { get; set; }
-        public WaitRoomHeadPlate? View { get; set; }
+        public PlayerHeadManager? View { get; set; }
+
+        /// <summary>Whether the plate over the doll shows its ready mark.</summary>
+        public bool ReadyShown => View is { } view && view && view.ReadyState;
     }
+
+    public const string HeadPlateBundle = "ui/UIBundle";
+    public const string HeadPlateAsset = "CanvasHEAD";
+    public static readonly Vector3 HeadPlatePosition = new(0, 2.2f, 0);
+    public static readonly Vector3 HeadPlateScale = new(0.1f, 0.1f, 1f);
 
     private readonly Dictionary<long, ArtistDoll> m_DollDic = new();
     private readonly Dictionary<long, Queue<PlayerPos>> PosDic = new();
@@ -47,6 +56,9 @@ public sealed partial class UIWaitRoomPanel
     public HeadPlate? PlateOf(long playerId) => m_Plates.GetValueOrDefault(playerId);
 
     public int QueuedPoints(long playerId) => PosDic.TryGetValue(playerId, out var q) ? q.Count : 0;
+
+    /// <summary>A copy of the points a member's doll has still to walk to, oldest first.</summary>
+    public PlayerPos[] PointsOf(long playerId) => PosDic.TryGetValue(playerId, out var q) ? q.ToArray() : [];
 
     private void InitDolls()
     {
@@ -105,6 +117,8 @@ public sealed partial class UIWaitRoomPanel
     private static void MarkDoll(Node root)
     {
         root.Tag = DollTag;
+        // The room's taps look for dolls on this layer; the meshes below keep theirs.
+        root.Layer = UISceneStatrLobby.PlayerLayer;
         if (root.FindDeep(PersonCharacter.FootPoint) is null)
         {
             var foot = new Node(PersonCharacter.FootPoint);
@@ -183,14 +197,48 @@ public sealed partial class UIWaitRoomPanel
         ChangeReadyState(new S2CChangeReadyState { PlayerId = id, State = member.State });
     }
 
-    /// <summary>The head plate over a member's doll: name, title, role; the ready mark off.</summary>
-    private Task CreatHeadPart(long playerId, int titleId, string name, EPlayerState state)
+    /// <summary>
+    /// The head plate over a member's doll: a copy of "CanvasHEAD" under the doll, turned to the room camera, with
+    /// name, role and title; the ready mark off. A doll that already has a plate gets a new one in its place.
+    /// </summary>
+    private async Task CreatHeadPart(long playerId, int titleId, string name, EPlayerState state)
     {
         var plate = new HeadPlate { Name = name, TitleId = titleId, State = state };
-        var doll = m_DollDic.GetValueOrDefault(playerId) ?? (playerId == SelfId ? Player.Instance.LobbyDoll as ArtistDoll : null);
-        if (doll?.CharacterObject is { } root) plate.View = WaitRoomHeadPlate.Attach(root, plate);
         m_Plates[playerId] = plate;
-        return Task.CompletedTask;
+        var doll = m_DollDic.GetValueOrDefault(playerId) ?? (playerId == SelfId ? Player.Instance.LobbyDoll as ArtistDoll : null);
+        await MakePlate(plate, playerId, titleId, name, state, doll);
+        CreateGameStateHUD(playerId, doll);
+    }
+
+    private async Task MakePlate(HeadPlate plate, long playerId, int titleId, string name, EPlayerState state, ArtistDoll? doll)
+    {
+        if (doll?.CharacterObject is not { } root) return;
+        var bundle = AssetLoadManager.Instance is { } assets ? await assets.LoadBundleAsync(HeadPlateBundle) : null;
+        if (bundle?.LoadAsset<Node>(HeadPlateAsset) is not { } template)
+        {
+            Log.Error($"UIWaitRoomPanel: {HeadPlateBundle}/{HeadPlateAsset} is missing; the doll has no plate");
+            return;
+        }
+        if (!root || !ReferenceEquals(m_Plates.GetValueOrDefault(playerId), plate)) return;
+        foreach (var older in root.Children.Where(c => c.GetComponent<PlayerHeadManager>() is not null).ToList()) Node.Destroy(older);
+        var node = Node.Instantiate(template, root, keepWorld: false);
+        node.LocalScale = HeadPlateScale;
+        node.LocalPosition = HeadPlatePosition;
+        var view = node.GetComponent<PlayerHeadManager>();
+        if (view is null)
+        {
+            Log.Error($"UIWaitRoomPanel: {HeadPlateAsset} carries no plate component");
+            Node.Destroy(node);
+            return;
+        }
+        var camera = _cam ?? Runtime.Current.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)?.GetComponent<Camera>();
+        if (node.GetComponent<Engine.Ui.Canvas>() is { } canvas && camera is not null) canvas.Camera = camera;
+        doll.PlayerHeadMgr = view;
+        view.SetCamera(camera);
+        view.InitPlayerHead(playerId, titleId, state, name);
+        view.ReadyState = false;
+        plate.View = view;
+        node.SetActive(true);
     }
 
     private bool HasPlate(long playerId) => m_Plates.ContainsKey(playerId) && (m_DollDic.ContainsKey(playerId) || playerId == SelfId);
@@ -198,16 +246,17 @@ public sealed partial class UIWaitRoomPanel
     private void SetPlateReady(long playerId, bool ready)
     {
         if (m_Plates.GetValueOrDefault(playerId) is not { } plate) return;
-        plate.Ready = ready;
-        plate.View?.Refresh();
+        plate.Ready = ready && plate.State != EPlayerState.eOwner;
+        if (plate.View is { } view && view) view.ReadyState = plate.Ready;
     }
 
     private void SetPlateState(long playerId, EPlayerState state)
     {
         if (m_Plates.GetValueOrDefault(playerId) is not { } plate) return;
         plate.State = state;
-        if (state == EPlayerState.eOwner) plate.Ready = false;
-        plate.View?.Refresh();
+        if (plate.View is not { } view || !view) return;
+        view.RefreshState(state);
+        if (state == EPlayerState.eOwner) SetPlateReady(playerId, false);
     }
 
     /// <summary>A member gone (left or put out): its doll, plate and walk queue removed.</summary>
@@ -216,6 +265,7 @@ public sealed partial class UIWaitRoomPanel
         if (m_DollDic.Remove(playerId, out var doll)) doll.Destroy();
         m_Plates.Remove(playerId);
         PosDic.Remove(playerId);
+        RemoveHuds(playerId);
     }
 
     private void DestroyDolls()
@@ -224,6 +274,7 @@ public sealed partial class UIWaitRoomPanel
             if (id != SelfId) doll.Destroy();
         m_DollDic.Clear();
         m_Plates.Clear();
+        RemoveAllHud();
         PosDic.Clear();
         if (Player.Instance.LobbyDoll is ArtistDoll own)
         {
@@ -239,9 +290,13 @@ public sealed partial class UIWaitRoomPanel
             else doll.HideDollMesh();
     }
 
-    private void SetHudRoot(bool value) => Node.Find("HUDRoot")?.SetActive(value);
+    private void SetHudRoot(bool value)
+    {
+        if (m_HUDManager is { } huds) _ = huds.SetHud(value);
+        else Node.Find(HUDManager.RootName)?.SetActive(value);
+    }
 
-    private void RemoveAllHud() { }
+    private void RemoveAllHud() => m_HUDManager?.RemoveAllHud();
 
     private void SaveOwnPose()
     {
@@ -265,10 +320,13 @@ public sealed partial class UIWaitRoomPanel
     }
 
     /// <summary>A member's new point joins its walk queue (metres; the facing in whole degrees).</summary>
-    public void SyncPlayerPoint(S2CSyncPlayerPoint msg)
+    public void SyncPlayerPoint(S2CSyncPlayerPoint msg) => SyncPlayerPoint(msg.PlayerId, PointOf(msg));
+
+    private static PlayerPos PointOf(S2CSyncPlayerPoint msg) => new(WorldOf(msg.Point), (msg.Point?.F ?? 0) / 1000);
+
+    private void SyncPlayerPoint(long playerId, PlayerPos point)
     {
-        var point = new PlayerPos(WorldOf(msg.Point), (msg.Point?.F ?? 0) / 1000);
-        if (!PosDic.TryGetValue(msg.PlayerId, out var queue)) PosDic[msg.PlayerId] = queue = new Queue<PlayerPos>();
+        if (!PosDic.TryGetValue(playerId, out var queue)) PosDic[playerId] = queue = new Queue<PlayerPos>();
         queue.Enqueue(point);
     }
 
@@ -280,6 +338,12 @@ public sealed partial class UIWaitRoomPanel
             if (!m_DollDic.TryGetValue(id, out var doll) || doll.CharacterObject is not { } root) continue;
             if (queue.Count == 0)
             {
+                // The applicant of a running couple action is walked by the action, not stopped here.
+                if (protocolMiniGame.SendCallback.IsPlayAction && root.Name == protocolMiniGame.SendCallback.ApplyPlayerName)
+                {
+                    doll.DollWalkState = WalkState.idl;
+                    continue;
+                }
                 doll.DollBodyAnimator?.SetFloat(AnimationParameterName.Walk, 0f);
                 doll.DollWalkState = WalkState.idl;
                 continue;
@@ -323,7 +387,9 @@ public sealed partial class UIWaitRoomPanel
     {
         if (m_Plates.GetValueOrDefault(id) is not { } plate) return;
         plate.TitleId = titleID;
-        plate.View?.Refresh();
+        if (plate.View is not { } view || !view) return;
+        if (titleID == 0) view.DeleteTitle();
+        else _ = view.RefreshTitle(titleID);
     }
 
     /// <summary>A member changed clothes: its doll is made again in the new clothes where it stood.</summary>

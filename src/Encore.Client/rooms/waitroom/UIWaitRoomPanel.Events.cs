@@ -1,8 +1,10 @@
 using Encore.Client.Battle;
+using Encore.Client.Rooms.Casual;
 using Encore.Engine;
 using Message;
 using protocol;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
+using Games = protocol.protocolMiniGame.SendCallback;
 using Member = protocol.ProtoclLobbyRoom.PlayerAvatarInfo;
 
 namespace Encore;
@@ -22,19 +24,48 @@ public sealed partial class UIWaitRoomPanel
         public object? MsgObject;
         public MessageID MsgID;
         public RunTaskType runTask;
+        // A position push travels by value: its message object is read over again by the next one.
+        public long PointPlayerId;
+        public PlayerPos Point;
     }
 
+    private const int KeptHistory = 64;
     private readonly Queue<RoomOperation> m_RoomOpQue = new();
+    // Finished operations are used again, so the several position pushes a second cost no new objects.
+    private readonly Stack<RoomOperation> m_FreeOps = new();
+    private readonly Queue<MessageID> m_History = new(KeptHistory);
 
     /// <summary>Queued, not yet finished room events (the one being applied included).</summary>
-    public int PendingRoomEvents => m_RoomOpQue.Count(o => o.runTask != RunTaskType.Complater);
+    public int PendingRoomEvents
+    {
+        get
+        {
+            int pending = 0;
+            foreach (var op in m_RoomOpQue)
+                if (op.runTask != RunTaskType.Complater) pending++;
+            return pending;
+        }
+    }
 
-    /// <summary>Ids of the events applied so far, in order; kept for tests and the log.</summary>
-    public List<MessageID> AppliedRoomEvents { get; } = new();
+    /// <summary>How many room events have been applied since the screen was made.</summary>
+    public long AppliedRoomEventCount { get; private set; }
+
+    /// <summary>Ids of the latest applied events (at most 64), oldest first; kept for tests and the log.</summary>
+    public IReadOnlyCollection<MessageID> AppliedRoomEvents => m_History;
 
     public void OnInWaitRoomEvent(MessageID msgID, object? msgObj)
     {
-        m_RoomOpQue.Enqueue(new RoomOperation { MsgID = msgID, MsgObject = msgObj, runTask = RunTaskType.Wait });
+        var op = m_FreeOps.Count > 0 ? m_FreeOps.Pop() : new RoomOperation();
+        op.MsgID = msgID;
+        op.runTask = RunTaskType.Wait;
+        if (msgID == MessageID.S2CSyncPlayerPoint && msgObj is S2CSyncPlayerPoint point)
+        {
+            op.MsgObject = null;
+            op.PointPlayerId = point.PlayerId;
+            op.Point = PointOf(point);
+        }
+        else op.MsgObject = msgObj;
+        m_RoomOpQue.Enqueue(op);
         _ = UpdateWaitRoomEventAsync();
     }
 
@@ -46,6 +77,8 @@ public sealed partial class UIWaitRoomPanel
             if (op.runTask == RunTaskType.Complater)
             {
                 m_RoomOpQue.Dequeue();
+                op.MsgObject = null;
+                m_FreeOps.Push(op);
                 continue;
             }
             if (op.runTask == RunTaskType.Run) return;
@@ -55,7 +88,9 @@ public sealed partial class UIWaitRoomPanel
             finally
             {
                 op.runTask = RunTaskType.Complater;
-                AppliedRoomEvents.Add(op.MsgID);
+                if (m_History.Count == KeptHistory) m_History.Dequeue();
+                m_History.Enqueue(op.MsgID);
+                AppliedRoomEventCount++;
             }
         }
     }
@@ -66,7 +101,15 @@ public sealed partial class UIWaitRoomPanel
         {
             case (MessageID.S2CLeaveLeisureRoom, S2CLeaveLeisureRoom m):
                 if (m.PlayerId == SelfId || m.PlayerId == 0) OwnLeave();
-                else OtherPlayerExit(m);
+                else
+                {
+                    OtherPlayerExit(m);
+                    if (InRunningCouple(m.PlayerId))
+                    {
+                        Menu?.CloseHUD();
+                        protocolMiniGame.ReceiveRequest.C2S_EndCoupleAction();
+                    }
+                }
                 break;
             case (MessageID.S2CSyncSelfAvatarToOhers, Member m):
                 await RoomInOtherPlayer(m);
@@ -96,12 +139,17 @@ public sealed partial class UIWaitRoomPanel
                 if (m.PlayerId == SelfId) await OwnKick();
                 else
                 {
+                    if (InRunningCouple(m.PlayerId))
+                    {
+                        protocolMiniGame.ReceiveRequest.C2S_EndCoupleAction();
+                        Menu?.GameStateReset(true);
+                    }
                     RoomClearKicPlayer(m.PlayerId);
                     UpdateWatchPlayerCount();
                 }
                 break;
             case (MessageID.S2CChangeRoomNamePassWord, S2CChangeRoomNamePassWord m): RoomLockAndRoomNameChange(m); break;
-            case (MessageID.S2CSyncPlayerPoint, S2CSyncPlayerPoint m): SyncPlayerPoint(m); break;
+            case (MessageID.S2CSyncPlayerPoint, null): SyncPlayerPoint(op.PointPlayerId, op.Point); break;
             case (MessageID.S2CSyncDanceMemberAvatar, S2CSyncDanceMemberAvatar m):
                 var music = RoomMussicInfo;
                 music.SceneID = m.SceneId;
@@ -109,10 +157,18 @@ public sealed partial class UIWaitRoomPanel
                 music.GameMode = (byte)m.GameMode;
                 music.GameLevel = (byte)m.MusicDifficulty;
                 SoundMnager.Instance?.StopSoundBGM();
+                Menu?.GameStateReset(true);
                 await StartDance();
                 break;
         }
     }
+
+    /// <summary>The room's casual games menu, when the screen has one that still lives.</summary>
+    private static CasualMiniGameMenu? Menu => CasualMiniGameMenu.instance is { } menu && menu ? menu : null;
+
+    /// <summary>A couple action runs and the member is one of its two.</summary>
+    private static bool InRunningCouple(long playerId) =>
+        Games.IsPlayAction && playerId != 0 && (playerId == Games.ApplyPlayerId || playerId == Games.InvitedPlayerId);
 
     public void ChangeLeisureRoomMod(S2CChangeGameModeAndScene msg)
     {
@@ -140,8 +196,15 @@ public sealed partial class UIWaitRoomPanel
             SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eCanStart);
         }
         Log.Info("refreshState player ID==" + id);
+        // The former host, still in the room, shows his seat's role again: one room has one host's plate.
+        foreach (var (other, plate) in m_Plates.ToList())
+            if (other != id && plate.State == EPlayerState.eOwner) SetPlateState(other, SeatRole(other));
         SetPlateState(id, EPlayerState.eOwner);
     }
+
+    /// <summary>The role the seat holding the member stands for: a watch seat watches, any other dances.</summary>
+    private EPlayerState SeatRole(long playerId) =>
+        Array.FindIndex(m_WaitRoomJoinBattlePlayerItemArr, s => s.PlayerID == playerId && s.HasPlayer) > 3 ? EPlayerState.eWatch : EPlayerState.eJoin;
 
     public void ChangeReadyState(S2CChangeReadyState msg)
     {
@@ -186,9 +249,11 @@ public sealed partial class UIWaitRoomPanel
         old.Clear();
     }
 
+    /// <summary>A member's plate after a seat change: dancer or watcher by the new seat; the host keeps the host's icon.</summary>
     public void ChangePlayerWatchAndBattleHudState(long id, int pos)
     {
         Log.Info("refreshState2 player ID==" + id);
+        if (m_Plates.GetValueOrDefault(id) is { State: EPlayerState.eOwner }) return;
         SetPlateState(id, pos < 5 ? EPlayerState.eJoin : EPlayerState.eWatch);
     }
 
@@ -200,6 +265,7 @@ public sealed partial class UIWaitRoomPanel
             TipsPanel.Instance?.ShowTip(seat.PlayerName + L(KickedText));
             seat.Clear();
         }
+        Menu?.CloseHUD();
     }
 
     public void OtherPlayerExit(S2CLeaveLeisureRoom msg)
@@ -228,6 +294,7 @@ public sealed partial class UIWaitRoomPanel
         UnloadRoomScene();
         SoundMnager.Instance?.StopSoundBGM();
         protocolMiniGame.SendCallback.IsPlayAction = false;
+        _ = Menu?.SetMask(false);
         IsLobbyFunction = false;
         IsOpenOtherPanel = false;
         if (jumping) ProtoclLobbyRoom.ReceiveRequest.C2SLeaveLeisureHall();
@@ -243,6 +310,7 @@ public sealed partial class UIWaitRoomPanel
         UnloadRoomScene();
         while (Runtime.Current.Scenes.GetSceneByName(RoomSceneName) is not null) await Runtime.Current.NextFrame();
         SoundMnager.Instance?.StopSoundBGM();
+        Menu?.CancleAction(true);
         if (IsOpenOtherPanel)
         {
             IsOpenOtherPanel = false;

@@ -217,6 +217,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             m_Friend_Red = Node.Find("Right/ImageBG/_Button_Friends/_Image_Red"),
         };
         InitDolls();
+        InitCasual();
     }
 
     protected override void RegisterUIEvent()
@@ -262,6 +263,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         base.OnDestroy();
         foreach (var seat in m_WaitRoomJoinBattlePlayerItemArr) if (seat) seat.Clear();
         LogicDestory();
+        ReleaseCasual();
         if (ReferenceEquals(St.Instance, this)) St.Instance = null;
     }
 
@@ -285,6 +287,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             ProtoclLobbyRoom.ReceiveRequest.C2S_LeaveLeisureRoom();
             return;
         }
+        CasualCameraReady();
         foreach (var dialog in m_IWaitRoomDialogArray) dialog.Hide();
         await CreateOwnDoll();
         IsLobbyFunction = true;
@@ -306,7 +309,11 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         UpdateRoomSexAndLock();
         UpdateWatchPlayerCount();
         ShowRedNotice();
-        if (isDisconnected) isDisconnected = false;
+        if (isDisconnected)
+        {
+            Menu?.GameStateReset(true);
+            isDisconnected = false;
+        }
         if (Node.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         IsTaskJump = false;
         IsBagJump = false;
@@ -507,7 +514,13 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         m_WaitRoomUI.Obj_GameNoReady.SetActive(l.noReady);
     }
 
-    public int GetBattlePlayerCount() => m_WaitRoomJoinBattlePlayerItemArr.Take(4).Count(s => s.HasPlayer);
+    public int GetBattlePlayerCount()
+    {
+        int count = 0;
+        for (int i = 0; i < 4; i++)
+            if (m_WaitRoomJoinBattlePlayerItemArr[i].HasPlayer) count++;
+        return count;
+    }
 
     /// <summary>Every dancer but the host is ready; watchers never count.</summary>
     public bool GetAllJoinPlayerIsReady()
@@ -555,7 +568,9 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
     protected override void Update()
     {
         OwnerCheckAllJoinPlayerIsReady();
+        UpdateOwnCoupleWalk();
         UpdateDolls();
+        UpdateGames();
     }
 
     // ---------------------------------------------------------------- seat menu
@@ -721,8 +736,6 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         WaitRoomUnLockItemAction.HideUI();
         Game.Instance?.ClearMemory();
     }
-
-    private static void CloseMiniGame() => MessageBox.Instance?.Hide();
 
     /// <summary>The room's end: every doll and plate gone, every seat empty, the flag cleared, the own room doll destroyed.</summary>
     public void DestroyWaitRoom()

@@ -31,6 +31,7 @@ public sealed class WaitRoomMusicSet : UIDialog, IWaitRoomDialog
 
     private readonly RoomSetMusicInfo m_RoomMusicInfo = new();
     private readonly List<WaitRoomSelectMusicItem> m_MusicItemList = new();
+    private int _previewRequest;
     private WaitRoomSelectMusicItem? p_WaitRoomSelectMusicItem;
     private AudioClip? backClip;
     private LeisureRoomBriefInfo? m_RoomInfo;
@@ -186,7 +187,7 @@ public sealed class WaitRoomMusicSet : UIDialog, IWaitRoomDialog
         foreach (var item in m_MusicItemList) item.SetMusicStarLevel((int)level);
     }
 
-    /// <summary>Each item's best score at the level from the server's records, found by song id times level; 0 without one.</summary>
+    /// <summary>Each item's best score at the level from the server's records, found by the song and level's record key; 0 without one.</summary>
     public void UpdateMusicRankScore(int musicLevel)
     {
         var records = WaitRoom.MusicRecord.Records;
@@ -195,7 +196,7 @@ public sealed class WaitRoomMusicSet : UIDialog, IWaitRoomDialog
         {
             int score = 0;
             if (records.Count > 0 && halls.FirstOrDefault(h => h.musicId == item.MusicID) is { } hall)
-                score = records.FirstOrDefault(r => r.MusicId == hall.musicId * musicLevel)?.ScoreRecored ?? 0;
+                score = records.FirstOrDefault(r => r.MusicId == HallMusicRecordKey.Of(hall.musicId, musicLevel))?.ScoreRecored ?? 0;
             item.SetMaxScore(score);
         }
     }
@@ -354,12 +355,14 @@ public sealed class WaitRoomMusicSet : UIDialog, IWaitRoomDialog
     /// <summary>A preview of a listed song: played for this player; the host's also becomes the room's clip.</summary>
     public async Task Preview(int musicId)
     {
+        // Of previews started one after another, only the latest is stored and heard, whichever loads first.
+        int request = ++_previewRequest;
         var row = ItemDataManager.InstanceOrNull?.ItemmusicData.DataList.FirstOrDefault(r => r.ID == musicId);
         if (row is null || AssetLoadManager.Instance is not { } assets) return;
         var bundle = await assets.LoadBundleAsync("sound/soundpreview");
         if (bundle is null) return;
         var clip = await assets.LoadAssetAsync<AudioClip>("sound/soundpreview/" + row.MP3name + "_preview");
-        if (clip is null) return;
+        if (clip is null || request != _previewRequest) return;
         if (Player.Instance.SelfOwner) UIWaitRoomPanel.RoomMussicInfo.SetMusicClip(clip);
         if (UIWaitRoomPanel.RoomMussicInfo.RoomMusic is null)
         {
