@@ -93,4 +93,56 @@ public sealed class RoomBattleScreenTests
         Assert.Equal(!results, sent.Contains(MessageID.C2SLeaveDanceRoom));
         Assert.Equal(results ? [c.Store.PlayerInfo.PlayerId] : [], c.Read(() => Hall.PlayerAvatarInfoList.Select(m => m.Avatar.PlayerId).ToArray()));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ALoadingScreenWithoutABubbleBattleOrWithoutItsStageLeavesTheDanceForTheRoomList(bool stageMissing)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        string account = stageMissing ? "无舞台" : "无舞局";
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 1, out _));
+        // A content folder whose first stage is gone: the room's dance cannot load it.
+        string? content = null;
+        if (stageMissing)
+        {
+            content = Directory.CreateTempSubdirectory("encore-nostage-").FullName;
+            foreach (var file in Directory.EnumerateFiles(HeadlessClient.AppFolder("content"), "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(content, Path.GetRelativePath(HeadlessClient.AppFolder("content"), file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            File.Delete(Path.Combine(content, "scene", "stage01.asset"));
+        }
+        try
+        {
+            using var c = new HeadlessClient(frameDelta: 1f / 30f, server, content is null ? null : o => o with { BundleFolder = content });
+            await c.LoginUntil(account, E_UItype.Home);
+            if (stageMissing)
+            {
+                var created = new List<MessageID>();
+                c.Do(() =>
+                {
+                    Hall.LobbyRoomCallback = created.Add;
+                    HallRequests.C2S_CreateLeisureRoom("无台", 0, 1, 1);
+                    Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
+                });
+                await c.StepUntil(() => created.Count == 1, "the room made");
+                Assert.True(server.Hall.StartDance(c.Read(() => Hall.CurrentSelectRoomID)));
+            }
+            else c.Do(() => UIManager.Instance!.ShowUIPanel(E_UItype.LobbyLoadBattle, true));
+
+            await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoom, "the room list");
+            Assert.Contains(E_UItype.LobbyLoadBattle, c.Opened);
+            Assert.DoesNotContain(E_UItype.LobbyRoomInBattle, c.Opened);
+            Assert.Contains(c.Rt.Errors, e => e.Contains(stageMissing ? "did not load" : "no bubble battle") && e.Contains("the dance is left"));
+            Assert.Contains(MessageID.C2SLeaveDanceRoom, c.SentSoFar().Select(f => f.Id));
+        }
+        finally
+        {
+            if (content is not null) Directory.Delete(content, recursive: true);
+        }
+    }
 }
