@@ -108,6 +108,16 @@ public sealed class RoomDanceRoadTests
         void WatchTheWatcher() => liveNotesOnTheWatcher = Math.Max(liveNotesOnTheWatcher, w.Read(() => Screen(w)?.m_NodeList.Count ?? 0));
         StepAll(all, () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0 && OtherScore(w, aId) > 0 && OtherScore(w, bId) > 0,
             "the scores, on every screen", eachFrame: WatchTheWatcher);
+        // Every screen ranks the dancers by their live scores, the member list's order on a tie.
+        foreach (var c in all)
+            c.Read(() =>
+            {
+                var screen = Screen(c)!;
+                var expected = screen.m_DicPlayers_Score.OrderByDescending(e => e.Value).Select(e => e.Key).ToArray();
+                var shown = screen.m_RhythmPlayerItem.Where(i => i is { Active: true }).OrderBy(i => i!.PlayerIndex).Select(i => i!.PlayerID).ToArray();
+                Assert.Equal(expected, shown);
+                return 0;
+            });
         string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
         Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
         Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
