@@ -23,7 +23,7 @@ public class PackedStartSceneTests
         var root = Assert.Single(scene.Roots);
         Assert.Equal("Game", root.Name);
         Assert.NotNull(root.GetComponent<Game>());
-        Assert.Equal(new Game()._ChildName, root.Children.Select(c => c.Name).Where(n => n is not "GameInit"));
+        Assert.Equal(new Game()._ChildName, root.Children.Select(c => c.Name).Where(n => n is not ("GameInit" or "CanvasMiniGame")));
         foreach (var path in (string[])["UICamera/ModelCamera", "UICamera/CameraBG", "CanvasManager/PanelRoot/Image_Mask",
                      "CanvasManager/PanelRoot/Image_Guide_Mask", "CanvasManager/PanelRoot/NetWating/Image", "CanvasManager/PanelRoot/MiniGame",
                      "CanvasBG/Panel/_Raw_ImageBG", "CanvasBG/Panel/_Image/_DollBgPos", "CanvasBG/Panel/_Image1", "CanvasBG/Panel/_Image_Coffee", "GameInit"])
@@ -37,6 +37,10 @@ public class PackedStartSceneTests
         var orders = ((string[])["CanvasBG", "CanvasManager", "CanvasMsg"]).Select(n => root.Find(n)!).ToArray();
         Assert.All(orders, c => Assert.Equal((Layers.UI, 0f), (c.Layer, c.GetComponent<CanvasScaler>()!.MatchWidthOrHeight)));
         Assert.True(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).SequenceEqual(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).Order()));
+        var miniGame = root.Find("CanvasMiniGame")!;
+        Assert.False(miniGame.ActiveSelf);
+        Assert.True(miniGame.GetComponent<Canvas>()!.SortingOrder > root.Find("CanvasManager")!.GetComponent<Canvas>()!.SortingOrder);
+        FruitMergeContentTests.AssertTheGame(miniGame);
         Assert.Empty(t.Errors);
     }
 
