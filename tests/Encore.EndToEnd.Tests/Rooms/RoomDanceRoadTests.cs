@@ -108,6 +108,16 @@ public sealed class RoomDanceRoadTests
         void WatchTheWatcher() => liveNotesOnTheWatcher = Math.Max(liveNotesOnTheWatcher, w.Read(() => Screen(w)?.m_NodeList.Count ?? 0));
         StepAll(all, () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0 && OtherScore(w, aId) > 0 && OtherScore(w, bId) > 0,
             "the scores, on every screen", eachFrame: WatchTheWatcher);
+        // Every screen ranks the dancers by their live scores, the member list's order on a tie.
+        foreach (var c in all)
+            c.Read(() =>
+            {
+                var screen = Screen(c)!;
+                var expected = screen.m_DicPlayers_Score.OrderByDescending(e => e.Value).Select(e => e.Key).ToArray();
+                var shown = screen.m_RhythmPlayerItem.Where(i => i is { Active: true }).OrderBy(i => i!.PlayerIndex).Select(i => i!.PlayerID).ToArray();
+                Assert.Equal(expected, shown);
+                return 0;
+            });
         string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
         Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
         Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
@@ -116,6 +126,8 @@ public sealed class RoomDanceRoadTests
             state => Assert.Equal(dancing, state));
         Assert.False(w.Read(() => w.Driver.Find(Battle + "/Bottom/Image").ActiveInHierarchy), "the watcher has no progress bar");
         foreach (var c in all) Assert.Equal("1", c.Read(() => c.Driver.TextOf(Battle + "/Left/Image/Text_WatchCount")));
+        // The top bar, the player column, the progress bar and the combo have slid in on every screen.
+        foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown, s.At) < 0.01f, $"{s.At} is not {s.Shown}"));
 
         // The dancers play to the end; all three see two cards in score order.
         StepAll(all, () => all.All(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true })), "the results", 10_000, WatchTheWatcher);
@@ -131,6 +143,9 @@ public sealed class RoomDanceRoadTests
             Assert.Equal([(winner, true), (winner == aId ? bId : aId, false)], c.Read(() => Screen(c)!.GamePaopao!.BattleArtistDollDic!
                 .Select(d => (d.Key, d.Value.DollBodyAnimator!.GetBool("win"))).OrderByDescending(d => d.Item2).ToArray()));
         }
+        // For the results they slide out again; the back button stays, as it is the way out.
+        foreach (var c in all) c.Rt.Step(30);
+        foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown + s.Offset, s.At) < 0.01f, $"{s.At} is not out"));
         var records = server.World.AccountFor("舞甲").Player!.DanceRecords;
         Assert.True(records[(23, 1)] > 0);
         Assert.Empty(server.World.AccountFor("看丙").Player!.DanceRecords);
@@ -153,6 +168,10 @@ public sealed class RoomDanceRoadTests
         await a.StepUntil(() => a.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
         Assert.Equal((HallMusicRecordKey.Of(23, 1), records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
     }
+
+    private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
+        c.Read(() => c.Driver.Find(Battle).GetComponentsInChildren<UITweenAnimation>(includeInactive: true)
+            .Select(t => (t.Shown, t.offset, t.Node.LocalPosition)).ToList());
 
     private static int OtherScore(HeadlessClient c, long other) =>
         c.Read(() => Screen(c)?.m_DicPlayers_Score.GetValueOrDefault(other) ?? 0);
