@@ -38,9 +38,23 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint, GlyphRaster.SizeFor(q.GlyphPixels));
         for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].AddLate(_log) is { } ms) LastLateAddMs = ms;
 
+        // A world canvas seen by a camera that draws into a texture goes into that texture, over the camera's
+        // picture, before any layer is drawn to the window: a raw image showing the texture then shows it whole.
+        for (int pass = 0; pass < 2; pass++)
         for (int l = 0; l < layers.Count; l++)
         {
             var layer = layers[l];
+            RenderTexture2D? into = null;
+            bool intoTarget = layer.Root.RenderMode == CanvasRenderMode.WorldSpace
+                && layer.Root.Camera is Rendering.Camera { TargetTexture: { IsReleased: false } };
+            if (intoTarget != (pass == 0)) continue;
+            if (intoTarget)
+            {
+                var target = ((Rendering.Camera)layer.Root.Camera!).TargetTexture!;
+                if (Scene3DRenderer.TargetOfDrawn(target) is not { } drawn) continue;
+                into = drawn;
+                Raylib_cs.Raylib.BeginTextureMode(drawn);
+            }
             int clip = -1;
             foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layer.Quads))
             {
@@ -59,6 +73,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 else DrawShape(q);
             }
             if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
+            if (into is not null) Raylib_cs.Raylib.EndTextureMode();
         }
     }
 
@@ -67,6 +82,13 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         var color = RaylibBackend.ToRaylib(q.Color);
         if (color.A == 0) return;
         Texture2D tex;
+        if (q.Target is { } target)
+        {
+            // Nothing drew into it yet: nothing to show.
+            if (RaylibTextures.Of(target) is not { } rt) return;
+            DrawQuad(q, rt, color, rowsBottomUp: true);
+            return;
+        }
         if (q.Texture is { } it)
         {
             if (Upload(it) is not { } t) return;
@@ -79,19 +101,30 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         if (shaded) Raylib_cs.Raylib.EndShaderMode();
     }
 
-    private static void DrawQuad(in UiQuad q, Texture2D tex, Raylib_cs.Color color)
+    /// <summary>Draws a shape quad; <paramref name="rowsBottomUp"/> for render targets, whose rows run bottom up.</summary>
+    private static void DrawQuad(in UiQuad q, Texture2D tex, Raylib_cs.Color color, bool rowsBottomUp = false)
     {
         bool axisAligned = q.P0.Y == q.P1.Y && q.P3.Y == q.P2.Y && q.P0.X == q.P3.X && q.P1.X == q.P2.X
             && q.Uv0.Y == q.Uv1.Y && q.Uv0.X == q.Uv3.X && q.Uv1.X == q.Uv2.X && q.Uv3.Y == q.Uv2.Y && q.P1.X >= q.P0.X && q.P3.Y >= q.P0.Y;
         if (axisAligned)
         {
-            var src = new Rectangle(q.Uv0.X * tex.Width, q.Uv0.Y * tex.Height, (q.Uv1.X - q.Uv0.X) * tex.Width, (q.Uv3.Y - q.Uv0.Y) * tex.Height);
+            float top = rowsBottomUp ? 1f - q.Uv3.Y : q.Uv0.Y;
+            var src = new Rectangle(q.Uv0.X * tex.Width, top * tex.Height, (q.Uv1.X - q.Uv0.X) * tex.Width, (q.Uv3.Y - q.Uv0.Y) * tex.Height);
+            // A negative source height draws the region upside down.
+            if (rowsBottomUp) src.Height = -src.Height;
             var dst = new Rectangle(q.P0.X, q.P0.Y, q.P1.X - q.P0.X, q.P3.Y - q.P0.Y);
             Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             return;
         }
+        if (rowsBottomUp)
+        {
+            Corners(tex.Id, color, q.P0, q.P1, q.P2, q.P3, Up(q.Uv0), Up(q.Uv1), Up(q.Uv2), Up(q.Uv3));
+            return;
+        }
         Corners(tex.Id, color, q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv1, q.Uv2, q.Uv3);
     }
+
+    private static Vector2 Up(Vector2 uv) => new(uv.X, 1f - uv.Y);
 
     /// <summary>A textured quad vertex by vertex; corners top left, top right, bottom right, bottom left.</summary>
     private static void Corners(uint texture, Raylib_cs.Color color, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,

@@ -343,6 +343,9 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
 
     internal static Texture2D? TextureOf(RenderTexture texture) => texture.Native is NativeRenderTexture n ? n.Target.Texture : null;
 
+    /// <summary>The GPU target behind a render texture, or null before anything drew into it.</summary>
+    internal static RenderTexture2D? TargetOfDrawn(RenderTexture texture) => texture.Native is NativeRenderTexture n ? n.Target : null;
+
     // ---- reading back ----
 
     public ETexture ReadPixels(RenderTexture texture)

@@ -1,14 +1,19 @@
+using Encore.Client.assets.delivery;
 using Encore.Client.Rooms.MiniGame;
 using Encore.Content;
+using Encore.Content.Authoring;
 using Encore.Content.Scenes;
+using Encore.Content.Screens;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
 
 namespace Encore.WindowScenes;
 
 /// <summary>
-/// The fruit-merge game as the download overlay shows it: the portrait box in its frame over the launcher's
-/// backdrop, played by a script that drops a fruit at a wandering spot whenever input is back. Saves
+/// The fruit-merge game as a player reaches it: the main scene's full-package overlay opened, its game button
+/// pressed (the overlay's backdrop, the top download bar part way, the game canvas "CanvasMiniGame" switched on),
+/// and the game played by a script that drops a fruit at a wandering spot whenever input is back. Saves
 /// "fruitmerge.png" mid-play, with fruits merged and a score.
 /// </summary>
 public static class FruitMergeScene
@@ -16,31 +21,46 @@ public static class FruitMergeScene
     public static int Run(string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
-        WatermelonGameController? game = null;
         var rng = new Random(11);
-        return SceneWindow.Run("Encore fruit merge", "FruitMerge", () => game = Build(), 1500, (frame, _) =>
+        Node? root = null;
+        return SceneWindow.Run("Encore fruit merge", "FruitMerge", () => root = Build(), 1170, (frame, _) =>
         {
-            if (game is { IsReady: true } g && frame % 20 == 0) g.DropWaitingAt((float)(rng.NextDouble() * 4.2 - 2.1));
-            if (frame == 1480) ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, "fruitmerge.png"));
+            if (frame == 2 && root?.Find("CanvasManager/PanelRoot/MiniGame") is { } layer) layer.SetActive(true);
+            if (frame == 10 && MiniGame.Instance is { } overlay)
+            {
+                overlay.Show();
+                overlay.EnableMiniGameButton(true);
+                overlay.DownBottom?._MiniGameButton?.OnClick.Invoke();
+                var top = new DownBarTop(overlay.Node.Find("_Image_Down_MiniGame")!);
+                var (text, ratio) = BundleRun.ProgressText(31_400_000, 0, 0f, 83_200_000);
+                top.SetAllFileSizeInfo(text);
+                top.UpdateProgress(ratio);
+                top.SetDownInfo(MiniGameDownLocalString.GetLocalString("正在下载资源......"));
+            }
+            var game = root?.Find("CanvasMiniGame/FruitMerge")?.GetComponent<WatermelonGameController>();
+            if (game is { IsReady: true } g && frame % 20 == 0)
+                g.DropWaitingAt(g.Node.Position.X + (float)(rng.NextDouble() * 4.2 - 2.1));
+            if (frame == 1150) ScreenCapture.CaptureScreenshot(Path.Combine(outputFolder, "fruitmerge.png"));
         });
     }
 
-    private static WatermelonGameController Build()
+    /// <summary>The main scene's parts the road needs: the screen canvas with the overlay and the game canvas beside it.</summary>
+    private static Node Build()
     {
         Encore.Client.assets.ClientComponentKinds.RegisterAll();
+        Encore.ObjectPoolManager.Init();
         var theme = Theme.Default;
-        // The launcher's backdrop, drawn by a camera of its own behind the game's portrait view.
-        var back = Node.Create("BackdropCamera");
-        back.Position = new System.Numerics.Vector3(0, 0, -10);
-        var camera = back.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = theme.Background;
-        camera.CullingMask = 1;
-        var glow = Node.Create("Glow");
-        glow.LocalScale = new System.Numerics.Vector3(9, 9, 1);
-        glow.AddComponent<SpriteRenderer>().Sprite = theme.Kit.Sprite("glow");
-        var mini = Node.Create("CanvasMiniGame");
-        return FruitMergeGame.Build(mini, theme, FruitMergeGame.Draw(theme));
+        var root = new Node("Game");
+        var screens = UiTree.Canvas(CanvasManagerTemplate.Name, sortingOrder: 0);
+        screens.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0f;
+        var panelRoot = UiTree.Stretch(screens, "PanelRoot");
+        MiniGameTemplate.Build(panelRoot, theme);
+        screens.SetParent(root);
+        var game = UiTree.Canvas("CanvasMiniGame", sortingOrder: MiniGameTemplate.GameSortingOrder);
+        game.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0f;
+        FruitMergeGame.Build(game, theme, FruitMergeGame.Draw(theme));
+        game.SetActive(false);
+        game.SetParent(root);
+        return Node.Instantiate(root);
     }
 }

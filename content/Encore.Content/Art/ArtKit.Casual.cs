@@ -16,6 +16,10 @@ public sealed partial class ArtKit
         yield return (Plain("hand_punch", 128, 128, 4), (c, r) => Hand(c, r, t, 0));
         yield return (Plain("hand_scissors", 128, 128, 4), (c, r) => Hand(c, r, t, 2));
         yield return (Plain("hand_bag", 128, 128, 4), (c, r) => Hand(c, r, t, 5));
+        // The hands over a doll's head, drawn large so that the bubble's scale leaves them crisp.
+        yield return (Plain("hud_hand_punch", 240, 240, 4), (c, r) => Hand(c, r, t, 0));
+        yield return (Plain("hud_hand_scissors", 240, 240, 4), (c, r) => Hand(c, r, t, 2));
+        yield return (Plain("hud_hand_bag", 240, 240, 4), (c, r) => Hand(c, r, t, 5));
         yield return (Plain("hand_glow", 160, 160, 0), (c, r) =>
         {
             using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY), r.Width / 2, [Sk(t.Gold, 0.85f), Sk(t.Gold, 0.35f), Sk(t.Gold, 0f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp) };

@@ -7,7 +7,8 @@ namespace Encore.Content.Dolls;
 /// <summary>
 /// The dolls' body animation controllers ("runAnimaControll/…"): idle, walk, dance and pose clips made of
 /// rotation keys per bone (angles in degrees: X bends forward and back, Z swings sideways), and state machines
-/// over them with the parameters the screens set ("walk", "run", "dance", "idle", "win", "showtime", "action").
+/// over them with the parameters the screens set ("walk", "run", "dance", "idle", "win", "lose", "ending", "female",
+/// "showtime", "action").
 /// </summary>
 public static class DollMotions
 {
@@ -64,8 +65,10 @@ public static class DollMotions
         var c = new AnimatorController { Name = name, DefaultState = start };
         c.AddParameter("walk", AnimatorParameterType.Bool).AddParameter("run", AnimatorParameterType.Bool)
             .AddParameter("dance", AnimatorParameterType.Trigger).AddParameter("idle", AnimatorParameterType.Trigger)
-            .AddParameter("win", AnimatorParameterType.Trigger).AddParameter("showtime", AnimatorParameterType.Trigger)
-            .AddParameter("action", AnimatorParameterType.Int);
+            .AddParameter("showtime", AnimatorParameterType.Trigger).AddParameter("action", AnimatorParameterType.Int)
+            // The battle's ending: the winner's flag "win" holds the pose; the others "lose", the story's doll "ending".
+            .AddParameter("win", AnimatorParameterType.Bool).AddParameter("female", AnimatorParameterType.Bool)
+            .AddParameter("lose", AnimatorParameterType.Trigger).AddParameter("ending", AnimatorParameterType.Trigger);
         var idle = IdleClip(sex, $"Idle_{sex}");
         c.AddState(Idle, idle);
         c.AddState(sex == 2 ? "Girl_Idl" : "Boy_Idle", idle);
@@ -84,6 +87,8 @@ public static class DollMotions
         c.AddAnyStateTransition(Dance, 0.25f).When("showtime", ConditionMode.If);
         c.AddAnyStateTransition(Pose, 0.25f).When("win", ConditionMode.If);
         c.AddAnyStateTransition(Idle, 0.25f).When("idle", ConditionMode.If);
+        c.AddAnyStateTransition(Idle, 0.25f).When("lose", ConditionMode.If);
+        c.AddAnyStateTransition(Idle, 0.25f).When("ending", ConditionMode.If);
         return c;
     }
 

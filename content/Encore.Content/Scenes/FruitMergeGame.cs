@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Client.Rooms.MiniGame;
 using Encore.Content.Art;
 using Encore.Content.Authoring;
+using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
 using Encore.Engine.Physics;
 using Encore.Engine.Rendering;
@@ -10,8 +11,8 @@ using Encore.Engine.Ui;
 namespace Encore.Content.Scenes;
 
 /// <summary>
-/// The fruit-merge game under the overlay's game canvas: the game's orthographic "Camera" (10 units tall, drawing
-/// the portrait middle of the window) and the game object "FruitMerge" with
+/// The fruit-merge game under the overlay's game canvas: the game's orthographic "Camera" (10 units tall), the
+/// portrait picture "View" it draws into (<see cref="MiniGameView"/>) and the game object "FruitMerge" with
 /// its score "Text_score", its "Pool" and, switched off under "Templates", the eleven fruits, ten merge bursts,
 /// the wall "Obtacle", the warning zone, the over line and the red warning line. Everything of the game is on
 /// <see cref="Layer"/>, which only its camera sees.
@@ -30,6 +31,26 @@ public static class FruitMergeGame
         public IEnumerable<Sprite> All => Fruits.Concat([Burst, Box, WarningLine]);
     }
 
+    /// <summary>The bundle of the game's pictures, shared by the launcher and the main scene.</summary>
+    public const string Bundle = "minigame/fruitmerge";
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BundlePacker, Art> s_packed = new();
+
+    /// <summary>The pictures drawn once per packer and put into <see cref="Bundle"/>.</summary>
+    public static Art Packed(BundlePacker packer, Theme theme)
+    {
+        if (s_packed.TryGetValue(packer, out var art)) return art;
+        art = Draw(theme);
+        var bundle = packer.Bundle(Bundle);
+        foreach (var sprite in art.All)
+        {
+            bundle.Add(sprite.Texture.Name, sprite.Texture);
+            bundle.Add(sprite.Name, sprite);
+        }
+        s_packed.Add(packer, art);
+        return art;
+    }
+
     public static Art Draw(Theme theme) =>
         new(Enumerable.Range(0, FruitArt.Kinds).Select(FruitArt.Fruit).ToArray(), FruitArt.Burst(theme), FruitArt.Box(theme), FruitArt.WarningLine(theme));
 
@@ -37,6 +58,9 @@ public static class FruitMergeGame
     public static WatermelonGameController Build(Node canvas, Theme theme, Art art)
     {
         GameCamera(canvas);
+        var view = UiTree.Stretch(canvas, "View");
+        view.AddComponent<RawImage>().RaycastTarget = false;
+        view.AddComponent<MiniGameView>();
         var game = Node.Create("FruitMerge", canvas);
         Backdrop(game, art);
         Score(game, theme);
@@ -63,9 +87,6 @@ public static class FruitMergeGame
         camera.CullingMask = 1 << Layer;
         camera.Depth = 20;
         camera.BackgroundColor = new Color(0.08f, 0.06f, 0.16f);
-        // 9:16 in the middle of a 16:9 window.
-        float width = 9f / 16f * 9f / 16f;
-        camera.Rect = new ViewportRect((1f - width) / 2f, 0f, width, 1f);
     }
 
     private static void Backdrop(Node game, Art art)

@@ -21,17 +21,21 @@ public static class LauncherScene
     {
         Encore.Client.assets.ClientComponentKinds.RegisterAll();
         theme.Kit.AddTo(packer);
-        packer.Bundle(PackedLauncherScene.Bundle).Add(Encore.Game.LauncherScene, Build(theme), PackedLauncherScene.ScenePath);
+        packer.Bundle(PackedLauncherScene.Bundle).Add(Encore.Game.LauncherScene, Build(theme, FruitMergeGame.Packed(packer, theme)), PackedLauncherScene.ScenePath);
     }
 
-    public static SceneAsset Build(Theme theme)
+    /// <summary>The scene; <paramref name="fruit"/> are the game's pictures (drawn afresh when not given).</summary>
+    public static SceneAsset Build(Theme theme, FruitMergeGame.Art? fruit = null)
     {
         var canvas = UiTree.Canvas("LauncherCanvas", sortingOrder: 0);
         Backdrop(canvas, "__bg1", theme, new Color(0.55f, 0.8f, 1f)).Hidden();
         Backdrop(canvas, "__bg2", theme, Color.White);
         Backdrop(canvas, "__bg3", theme, new Color(0.4f, 0.4f, 0.5f)).Hidden();
         Title(canvas, theme);
-        UiTree.Stretch(canvas, "CanvasMiniGame").Hidden();
+        // The fruit-merge game, over the backdrops and the title and under the bars and the retry box.
+        var miniGame = UiTree.Stretch(canvas, "CanvasMiniGame");
+        FruitMergeGame.Build(miniGame, theme, fruit ?? FruitMergeGame.Draw(theme));
+        miniGame.Hidden();
         UpdateInfo(canvas, theme);
         DownloadWidgets.BottomBar(canvas, theme);
         DownloadWidgets.TopBar(canvas, theme);

@@ -24,11 +24,17 @@ public static class StageScenes
         new("Stage03", Color.FromRgb(0x1C4A52), Color.FromRgb(0x5FD37A), Color.FromRgb(0x5CE1FF), Color.FromRgb(0xFFD45C), Color.FromRgb(0xFF8A5C), Color.FromRgb(0x0C2230), 8f),
     ];
 
+    /// <summary>The stage camera's draw order: above the background camera, below the coffee, model and UI cameras.</summary>
+    public const float StageCameraDepth = 2f;
+
     /// <summary>Where the camera stands for the hops: in front of the dancers, a little left, right and above.</summary>
     public static readonly Vector3[] CameraPoints =
     [
-        new(0f, 1.35f, 4.6f), new(-1.8f, 1.2f, 4.1f), new(1.8f, 1.2f, 4.1f), new(0f, 2.2f, 4.9f),
+        new(0f, 1.7f, 6.2f), new(-2.4f, 1.5f, 5.6f), new(2.4f, 1.5f, 5.6f), new(0f, 2.8f, 6.8f),
     ];
+
+    /// <summary>What the camera looks at: the dancers' chests, between the front and the back pair.</summary>
+    public static readonly Vector3 Centre = new(0f, 0.85f, -0.15f);
 
     /// <summary>Each stage in a bundle of its own, at "scene/" + its name, as the battle manager loads it.</summary>
     public static void Add(BundlePacker packer)
@@ -53,6 +59,14 @@ public static class StageScenes
         }
     }
 
+    /// <summary>The four dancers' places of a stage, as its scene row gives them ("x$y$z"); the spots lie under them.</summary>
+    public static Vector3[] Places(Look look) => look.Name switch
+    {
+        "Stage02" => [new(-0.65f, 0, 0.2f), new(0.65f, 0, 0.2f), new(-1.9f, 0, -0.5f), new(1.9f, 0, -0.5f)],
+        "Stage03" => [new(-0.6f, 0, 0.2f), new(0.6f, 0, 0.2f), new(-1.75f, 0, -0.5f), new(1.75f, 0, -0.5f)],
+        _ => [new(-0.55f, 0, 0.2f), new(0.55f, 0, 0.2f), new(-1.6f, 0, -0.5f), new(1.6f, 0, -0.5f)],
+    };
+
     public static SceneAsset Build(Look look)
     {
         var points = Tree.Node("CameraPoints");
@@ -64,41 +78,99 @@ public static class StageScenes
         }
         var camera = Tree.Node("MainCamera").At(CameraPoints[0].X, CameraPoints[0].Y, CameraPoints[0].Z);
         camera.Tag = "MainCamera";
-        camera.LookAt(new Vector3(0, 0.8f, -0.2f));
-        camera.AddComponent<Camera>().FieldOfView = 42f;
-        camera.GetComponent<Camera>()!.BackgroundColor = look.Sky;
+        camera.LookAt(Centre);
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 42f;
+        lens.BackgroundColor = look.Sky;
+        lens.CullingMask = ~Layers.GetMask("UI");
+        // After the background camera (depth 1), which would otherwise clear the stage away.
+        lens.Depth = StageCameraDepth;
         var switcher = camera.AddComponent<Encore.CameraSwitcher>();
         switcher.targetName = "StageCenter";
         switcher.points = nodes;
         switcher.interval = 4f;
         switcher.minDistance = 0.5f;
         camera.AddComponent<PaopaoCameraController>();
+        // From above and behind the cameras, so the dancers' faces and fronts are in the light.
         var sun = Tree.Node("Sun");
-        sun.LocalEulerAngles = new Vector3(40, 160, 0);
-        sun.AddComponent<Light>().Intensity = 0.8f;
+        sun.LocalEulerAngles = new Vector3(38, 165, 0);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
         var floor = Tree.Node("Floor").Add(
-            Disc("Stage", new Vector3(look.Width, 0.04f, 5f), new Vector3(0, -0.04f, -0.4f), look.Floor),
-            Disc("Rim", new Vector3(look.Width + 0.3f, 0.03f, 5.3f), new Vector3(0, -0.06f, -0.4f), look.Rim),
-            Disc("Spot", new Vector3(2.2f, 0.02f, 1.4f), new Vector3(0, -0.015f, 0.2f), look.Spot));
+            Disc("Stage", new Vector3(look.Width, 0.04f, 5f), new Vector3(0, -0.04f, -0.4f), Lift(look.Floor, 1.25f)),
+            Disc("Rim", new Vector3(look.Width + 0.3f, 0.03f, 5.3f), new Vector3(0, -0.06f, -0.4f), look.Rim, ShaderKind.Unlit),
+            Disc("Ring", new Vector3(look.Width * 0.62f, 0.012f, 3.2f), new Vector3(0, -0.02f, -0.2f), Lift(look.Floor, 1.7f)));
+        // The hall's floor around the stage, up to the backdrop.
+        var ground = Primitives.CreateNode(PrimitiveType.Plane, "Ground").At(0, -0.09f, 1.5f);
+        ground.LocalScale = new Vector3(3f, 1f, 1f);
+        ground.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit) { Color = Lift(look.Sky, 1.5f) };
+        floor.Add(ground);
+        var places = Places(look);
+        for (int i = 0; i < places.Length; i++)
+            floor.Add(Disc("Spot" + (i + 1), new Vector3(0.9f, 0.014f, 0.9f), places[i] + new Vector3(0, -0.008f, 0), i % 2 == 0 ? look.Spot : look.Rim, ShaderKind.Unlit));
+
         var lights = Tree.Node("Lights");
         for (int i = 0; i < 5; i++)
         {
             float x = (-2f + i) * look.Width / 4.6f;
-            lights.Add(Primitives.CreateNode(PrimitiveType.Cube, "Light" + i).Scaled(1f).At(x, 1.3f, -2.6f));
-            var column = lights.GetChild(i);
+            var column = Primitives.CreateNode(PrimitiveType.Cube, "Light" + i).At(x, 1.3f, -2.6f);
             column.LocalScale = new Vector3(0.12f, 2.6f, 0.12f);
             column.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = i % 2 == 0 ? look.Light1 : look.Light2 };
+            lights.Add(column);
         }
-        var centre = Tree.Node("StageCenter").At(0f, 0.9f, -0.1f);
-        return Tree.Scene(look.Name, camera, points, sun, floor, lights, centre);
+        // Beams from the rig above the stage, crossing over the dancers, drawn see-through over the backdrop.
+        for (int i = 0; i < 4; i++)
+        {
+            float side = i < 2 ? -1f : 1f;
+            var beam = Primitives.CreateNode(PrimitiveType.Cylinder, "Beam" + i).At(side * (0.8f + (i % 2) * 1.4f), 2.2f, -1.6f);
+            beam.LocalScale = new Vector3(0.22f, 1.9f, 0.22f);
+            beam.LocalEulerAngles = new Vector3(8f, 0, side * (22f + (i % 2) * 10f));
+            beam.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.UnlitTransparent) { Color = WithAlpha(i % 2 == 0 ? look.Light1 : look.Light2, 0.22f) };
+            lights.Add(beam);
+        }
+
+        var backdrop = Tree.Node("Backdrop");
+        var wall = Primitives.CreateNode(PrimitiveType.Cube, "Wall").At(0, 2.9f, -3.4f);
+        wall.LocalScale = new Vector3(30f, 6f, 0.2f);
+        wall.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit) { Color = Lift(look.Sky, 1.9f) };
+        backdrop.Add(wall);
+        // A glowing arch framing the dancers: two posts and a bar.
+        (string Name, Vector3 At, Vector3 Size)[] arch =
+        [
+            ("ArchLeft", new(-look.Width * 0.5f, 1.7f, -3.2f), new(0.14f, 3.4f, 0.1f)),
+            ("ArchRight", new(look.Width * 0.5f, 1.7f, -3.2f), new(0.14f, 3.4f, 0.1f)),
+            ("ArchTop", new(0, 3.4f, -3.2f), new(look.Width + 0.14f, 0.14f, 0.1f)),
+        ];
+        foreach (var (name, at, size) in arch)
+        {
+            var bar = Primitives.CreateNode(PrimitiveType.Cube, name).At(at.X, at.Y, at.Z);
+            bar.LocalScale = size;
+            bar.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = look.Rim };
+            backdrop.Add(bar);
+        }
+        // A row of round lamps along the bar.
+        for (int i = 0; i < 9; i++)
+        {
+            var lamp = Primitives.CreateNode(PrimitiveType.Sphere, "Lamp" + i).At((i - 4) * look.Width / 9f, 3.15f, -3.15f);
+            lamp.LocalScale = new Vector3(0.22f, 0.22f, 0.22f);
+            lamp.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = i % 2 == 0 ? look.Light1 : look.Spot };
+            backdrop.Add(lamp);
+        }
+
+        var centre = Tree.Node("StageCenter").At(Centre.X, Centre.Y, Centre.Z);
+        return Tree.Scene(look.Name, camera, points, sun, floor, lights, backdrop, centre);
     }
 
-    private static Node Disc(string name, Vector3 scale, Vector3 at, Color colour)
+    private static Color Lift(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+
+    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
+
+    private static Node Disc(string name, Vector3 scale, Vector3 at, Color colour, ShaderKind shader = ShaderKind.Lit)
     {
         var disc = Primitives.CreateNode(PrimitiveType.Cylinder, name);
         disc.LocalScale = scale;
         disc.LocalPosition = at;
-        disc.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit) { Color = colour };
+        disc.GetComponent<MeshRenderer>()!.Material = new Material(shader) { Color = colour };
         return disc;
     }
 }

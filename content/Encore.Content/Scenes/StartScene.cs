@@ -20,7 +20,7 @@ public static class StartScene
     {
         Encore.Client.assets.ClientComponentKinds.RegisterAll();
         theme.Kit.AddTo(packer);
-        packer.Bundle(Game.StartSceneBundle).Add(Name, Build(theme), Game.StartScenePath);
+        packer.Bundle(Game.StartSceneBundle).Add(Name, Build(theme, FruitMergeGame.Packed(packer, theme)), Game.StartScenePath);
     }
 
     /// <summary>Packs only this scene's bundle into <paramref name="folder"/>, for a start without the rest of the content.</summary>
@@ -31,14 +31,16 @@ public static class StartScene
         return packer.WriteTo(folder);
     }
 
-    public static SceneAsset Build(Theme theme)
+    /// <summary>The scene; <paramref name="fruit"/> are the fruit-merge game's pictures (drawn afresh when not given).</summary>
+    public static SceneAsset Build(Theme theme, FruitMergeGame.Art? fruit = null)
     {
         var ui = Tree.Node("UICamera").With(
             new Camera { ClearFlags = CameraClearFlags.Depth, CullingMask = Layers.GetMask("UI"), Orthographic = true },
             new GaussianBlurRenderer());
         ui.Add(
             Tree.Node("ModelCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth, Orthographic = true, CullingMask = ~Layers.GetMask("UI") }),
-            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true }));
+            // The background camera only clears the screen behind the screens; the 3D places film themselves.
+            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true, CullingMask = 0 }));
         var root = Tree.Node(Game.RootName).Add(
             ui,
             Scene(CanvasManagerTemplate.Build(theme)),
@@ -48,11 +50,25 @@ public static class StartScene
             Tree.Node("CoffeeCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth }),
             // The message layer draws over the screens.
             Scene(UiTree.Canvas("CanvasMsg", sortingOrder: 10)),
+            MiniGameCanvas(theme, fruit ?? FruitMergeGame.Draw(theme)),
             // "GameInit" lives as long as the game object; the tap bursts show over every screen from there.
             Tree.Node("GameInit").With(new ScreenTapFX()));
         // The opening tutorial stays off in the packed game; a development run turns it on (--tutorial).
         root.AddComponent<Game>().closeGuide = true;
         return Tree.Scene(Name, root);
+    }
+
+    /// <summary>
+    /// The full-package overlay's game canvas "CanvasMiniGame" with the fruit-merge game, stored switched off: drawn
+    /// over the screens and the overlay's backdrop, under the overlay's download bar and retry box.
+    /// </summary>
+    private static Node MiniGameCanvas(Theme theme, FruitMergeGame.Art fruit)
+    {
+        var canvas = UiTree.Canvas("CanvasMiniGame", sortingOrder: MiniGameTemplate.GameSortingOrder);
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0f;
+        FruitMergeGame.Build(canvas, theme, fruit);
+        canvas.SetActive(false);
+        return canvas;
     }
 
     /// <summary>A canvas as the scene holds it: on the UI layer, its scaler fitting the width (the game object

@@ -133,9 +133,19 @@ public static class RoomBattleTemplates
         return root.Hidden();
     }
 
+    /// <summary>The dance's parts of the screen slide in when it begins and out for the results.</summary>
+    private static void SlidesOut(Node node, Vector3 offset)
+    {
+        var tween = node.AddComponent<UITweenAnimation>();
+        tween.id = "1";
+        tween.offset = offset;
+        tween.duration = 0.4f;
+    }
+
     private static void TopBar(Node root, Theme theme)
     {
         var top = KitUi.Panel(root, "Top", theme, "panel", 760, 120, 0, 470, raycast: false);
+        SlidesOut(top, new Vector3(0, 240, 0));
         var music = UiTree.Rect(top, "Text_MusicName", 420, 56, -110, 22);
         MoveLabelUp(music, theme.BodySize + 6, theme.Text, bold: true);
         var mode = UiTree.Rect(top, "Text_GameMode", 200, 40, -220, -30);
@@ -168,6 +178,7 @@ public static class RoomBattleTemplates
     private static void LeftColumn(Node root, Theme theme)
     {
         var left = UiTree.Rect(root, "Left", 420, 760, -730, 40);
+        SlidesOut(left, new Vector3(-560, 0, 0));
         var watch = KitUi.Panel(left, "Image", theme, "badge", 200, 56, -90, 350, raycast: false);
         KitUi.Icon(watch, "Icon", theme, "icon_users", 36, -62, 0);
         var count = UiTree.Rect(watch, "Text_WatchCount", 110, 50, 22, 0);
@@ -202,6 +213,7 @@ public static class RoomBattleTemplates
     private static void BottomBar(Node root, Theme theme)
     {
         var bottom = UiTree.Rect(root, "Bottom", 1000, 100, 0, -490);
+        SlidesOut(bottom, new Vector3(0, -200, 0));
         var track = KitUi.Panel(bottom, "Image", theme, "bar_track", UIRhythmBattlePanel.ProgressWidth + 16, 28, 0, 0, raycast: false);
         var bar = KitUi.Panel(track, "Image_GameSlider", theme, "bar_pink", 0, UIRhythmBattlePanel.ProgressHeight, -UIRhythmBattlePanel.ProgressWidth / 2f, 0, raycast: false);
         bar.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
@@ -216,9 +228,11 @@ public static class RoomBattleTemplates
     private static void Combo(Node root, Theme theme)
     {
         var frame = KitUi.Panel(root, "Obj_Text_Combo", theme, "badge", 220, 60, 620, 160, raycast: false);
+        SlidesOut(frame, new Vector3(480, 0, 0));
         KitUi.Label(frame, "Text", "COMBO", theme.BodySize, theme.Gold, bold: true);
         frame.SetActive(false);
         var combo = UiTree.Rect(root, "_Text_Combo", 300, 110, 620, 240);
+        SlidesOut(combo, new Vector3(480, 0, 0));
         var text = combo.AddComponent<Text>();
         text.FontSize = 84;
         text.Color = theme.Text;
@@ -231,7 +245,7 @@ public static class RoomBattleTemplates
     private static Node Settlement(Theme theme)
     {
         var dialog = UiTree.Stretch(null, "SettlementDialog");
-        dialog.Picture(new Color(0.05f, 0.03f, 0.12f, 0.7f), raycast: true);
+        dialog.Picture(new Color(0.05f, 0.03f, 0.12f, 0.78f), raycast: true);
         var title = UiTree.Rect(dialog, "Title", 900, 100, 0, 420);
         KitUi.Label(title, "Text_Title", "舞会结算", theme.TitleSize + 12, theme.Gold, bold: true);
         var cards = UiTree.Rect(dialog, "CardItemsParent", 1600, 620, -250, 20);
@@ -265,11 +279,11 @@ public static class RoomBattleTemplates
         scoreText.GetComponent<Text>()!.Alignment = UiAlignment.MiddleCenter;
         var grade = KitUi.Panel(card, "Grade_star", theme, "badge", 110, 90, 0, -110, raycast: false);
         KitUi.Label(grade, "Text", "", 64, theme.Gold, bold: true);
-        var hit = UiTree.Rect(card, "Text_TopHit", 260, 44, 0, -185);
+        var hit = UiTree.Rect(card, "Text_TopHit", 260, 44, 0, -172);
         KitUi.Label(hit, "Caption", "最高连击", theme.CaptionSize, theme.TextMuted).Node.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-50, 0);
         var hits = UiTree.Rect(hit, "Text_TopHit", 100, 44, 70, 0);
         MoveLabelUp(hits, theme.BodySize, theme.Text, bold: true);
-        KitUi.Button(card, "ButtonAddFriend", theme, KitButtonStyle.Primary, "加好友", 180, 60, 0, -245).AddComponent<ButtonPointer>();
+        KitUi.Button(card, "ButtonAddFriend", theme, KitButtonStyle.Primary, "加好友", 180, 56, 0, -230).AddComponent<ButtonPointer>();
         card.AddComponent<RhytmPlayerSettlementItem>();
         card.SetActive(false);
         return card;

@@ -45,24 +45,25 @@ public static class WaitRoomHudTemplates
     private static void State(Node screen, Theme theme)
     {
         var hud = UiTree.Rect(screen, "GameStateHudItem", 150, 160);
-        var bubble = KitUi.Panel(hud, "_GameStateBg", theme, "hud_bubble", 150, 160, raycast: false);
+        // The bubble's tail tip sits on the anchor over the doll's head, so the bubble floats above the name plate.
+        var bubble = KitUi.Panel(hud, "_GameStateBg", theme, "hud_bubble", 150, 160, 0, 80, raycast: false);
         var picture = KitUi.Icon(bubble, "_Image_GameState", theme, "dice_1", 112, 0, 10);
         picture.Hidden();
         var dice = KitUi.Icon(bubble, "_Image_GameAnimation", theme, "dice_roll", 100, 0, 10);
         dice.AddComponent<HudWobble>().Spin = true;
         dice.Hidden();
         var fists = UiTree.Rect(bubble, "_Image_GameHandAnimation", 120, 100, 0, 10);
-        KitUi.Icon(fists, "Left", theme, "hand_punch", 70, -26, 0);
-        KitUi.Icon(fists, "Right", theme, "hand_punch", 70, 26, 0);
+        KitUi.Icon(fists, "Left", theme, "hud_hand_punch", 76, -26, 0);
+        KitUi.Icon(fists, "Right", theme, "hud_hand_punch", 76, 26, 0);
         fists.AddComponent<HudWobble>().Rate = 3f;
         fists.Hidden();
         bubble.Hidden();
         var state = hud.AddComponent<WaitRoomGameStateHud>();
         state.m_DiceSprites = Enumerable.Range(1, 6).Select(n => (Sprite?)theme.Kit.Sprite("dice_" + n)).ToArray();
         var hands = new Sprite?[3];
-        hands[(int)EHandType.ePunch] = theme.Kit.Sprite("hand_punch");
-        hands[(int)EHandType.eScissors] = theme.Kit.Sprite("hand_scissors");
-        hands[(int)EHandType.eBag] = theme.Kit.Sprite("hand_bag");
+        hands[(int)EHandType.ePunch] = theme.Kit.Sprite("hud_hand_punch");
+        hands[(int)EHandType.eScissors] = theme.Kit.Sprite("hud_hand_scissors");
+        hands[(int)EHandType.eBag] = theme.Kit.Sprite("hud_hand_bag");
         state.HandSprites = hands;
         hud.Hidden();
     }

@@ -79,6 +79,10 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
         ComponentKinds.Register<Client.Battle.UIRhythmBattlePanel>("UIRhythmBattlePanel");
+        ComponentKinds.Register<Client.Battle.UITweenAnimation>("UITweenAnimation", f => f
+            .Add("id", c => c.id, (c, v) => c.id = v)
+            .Add("offset", c => c.offset, (c, v) => c.offset = v)
+            .Add("duration", c => c.duration, (c, v) => c.duration = v));
         ComponentKinds.Register<Client.Battle.RhythmPlayerItem>("RhythmPlayerItem");
         ComponentKinds.Register<Client.Battle.RhythmSettlementDialog>("RhythmSettlementDialog");
         ComponentKinds.Register<Client.Battle.RhytmPlayerSettlementItem>("RhytmPlayerSettlementItem");

@@ -60,8 +60,9 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     /// <summary>Window pixels per canvas unit, as last laid out.</summary>
     public float ScaleFactor => RootCanvas._scaleFactor;
 
-    /// <summary>True when no enabled canvas lies above this one.</summary>
-    public bool IsRoot => FindParentCanvas() is null;
+    /// <summary>True when no enabled canvas lies above this one, or when it stands in the world (3D text under a
+    /// screen canvas stays in the world, seen through its own camera).</summary>
+    public bool IsRoot => RenderMode == CanvasRenderMode.WorldSpace || FindParentCanvas() is null;
 
     /// <summary>True when this canvas is drawn as a layer of its own.</summary>
     public bool IsLayer => IsRoot || OverrideSorting;
@@ -71,7 +72,7 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
         get
         {
             var c = this;
-            while (c.FindParentCanvas() is { } p) c = p;
+            while (c.RenderMode != CanvasRenderMode.WorldSpace && c.FindParentCanvas() is { } p) c = p;
             return c;
         }
     }

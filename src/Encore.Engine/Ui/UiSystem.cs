@@ -158,7 +158,7 @@ public sealed class UiSystem : IFrameSystem
         {
             switch (comps[i])
             {
-                case Canvas { Enabled: true, OverrideSorting: true } when !isLayerRoot:
+                case Canvas { Enabled: true } inner when !isLayerRoot && (inner.OverrideSorting || inner.RenderMode == CanvasRenderMode.WorldSpace):
                     return; // drawn as a layer of its own
                 case CanvasGroup { Enabled: true } g:
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;

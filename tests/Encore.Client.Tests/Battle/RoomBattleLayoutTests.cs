@@ -18,6 +18,29 @@ public sealed class RoomBattleLayoutTests
         Assert.Equal(xs, Enumerable.Range(0, dancers).Select(i => UILobbyBattleLoadingPanel.CardX(i, dancers)));
 
     [Theory]
+    [InlineData(0.456f, 0.456f, "45")]
+    [InlineData(1f, 1f, "100")]
+    [InlineData(1.7f, 1f, "100")]
+    [InlineData(-0.3f, 0f, "0")]
+    [InlineData(float.NaN, 0f, "0")]
+    public void ACardsProgressStaysBetweenEmptyAndFull(float value, float fill, string text)
+    {
+        using var rt = new TestRuntime();
+        rt.Runtime.MakeCurrent();
+        var node = Engine.Nodes.Node.Create("PlayerCardItem");
+        Engine.Nodes.Node.Create("Image_PlayerCard", node).AddComponent<Engine.Ui.Image>();
+        Engine.Nodes.Node.Create("Text_PlayerName", node).AddComponent<Engine.Ui.Text>();
+        Engine.Nodes.Node.Create("Image_Slider", Engine.Nodes.Node.Create("Slider", node)).AddComponent<Engine.Ui.Image>();
+        Engine.Nodes.Node.Create("Text_Slider", node).AddComponent<Engine.Ui.Text>();
+        var card = node.AddComponent<LobbyBattleLoadingPlayerCardItem>();
+        card.Bind();
+
+        card.UpdateBattleCardProgress(value);
+
+        Assert.Equal((fill, text), (card.mImage_Slider!.FillAmount, card.mText_Slider!.Content));
+    }
+
+    [Theory]
     [InlineData(1, new float[] { 250 })]
     [InlineData(2, new float[] { -17, 516 })]
     [InlineData(3, new float[] { -150, 250, 650 })]

@@ -145,6 +145,10 @@ public sealed class GameTablesTests : IDisposable
         Assert.Equal([1, 2, 3], scenes.Select(s => s.ID).Take(3));
         Assert.All(scenes, s => Assert.False(string.IsNullOrEmpty(s.RoomName)));
         Assert.All(scenes, s => Assert.Contains(Encore.Content.Scenes.StageScenes.All, look => look.Name == s.SceneName));
+        // The dancers stand on the stage's own spots.
+        Assert.All(scenes, s => Assert.Equal(
+            Encore.Content.Scenes.StageScenes.Places(Encore.Content.Scenes.StageScenes.All.First(look => look.Name == s.SceneName)),
+            Encore.Client.Battle.BattleManager.Places(s.SceneModelPosition)));
     }
 
     private string? Text(int id) => _tables.ItemlanguageData.DataList.First(l => l.id == id).text;

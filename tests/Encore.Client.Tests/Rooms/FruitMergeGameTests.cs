@@ -5,6 +5,7 @@ using Encore.Content.Scenes;
 using Encore.Engine.Nodes;
 using Encore.Engine.Physics;
 using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
 using Encore.Testing;
 using Fm = Encore.Client.Rooms.MiniGame.WatermelonGameController;
 
@@ -12,7 +13,8 @@ namespace Encore.Client.Tests.Rooms;
 
 /// <summary>
 /// The fruit-merge game built from its content in a headless 1280×720 window at 60 frames a second: the camera
-/// shows the portrait middle, 405 by 720 pixels, 72 pixels to a world unit; the next kind drawn is fixed.
+/// draws into the portrait picture in the middle, 405 by 720 pixels, 72 pixels to a world unit; the next kind
+/// drawn is fixed.
 /// </summary>
 public sealed class FruitMergeGameTests : IDisposable
 {
@@ -25,7 +27,11 @@ public sealed class FruitMergeGameTests : IDisposable
     {
         _t.Runtime.MakeCurrent();
         ObjectPoolManager.Init();
-        _game = FruitMergeGame.Build(Node.Create("CanvasMiniGame"), Theme.Default, s_art.Value);
+        var canvas = Node.Create("CanvasMiniGame");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        _game = FruitMergeGame.Build(canvas, Theme.Default, s_art.Value);
         Fm.Draw = (_, _) => _next;
         _t.StepUntil(() => _game.IsReady, 120, "the playfield");
     }
@@ -35,7 +41,7 @@ public sealed class FruitMergeGameTests : IDisposable
     private Camera Camera => _game.m_Camera!;
 
     /// <summary>A window pixel over the camera's pixel (x from its left, y from its top).</summary>
-    private Vector2 Window(float x, float y) => new(Camera.PixelRect.X + x, Camera.PixelRect.Y + y);
+    private Vector2 Window(float x, float y) => _game.View!.CameraToWindow(new Vector2(x, y));
 
     private void Pointer(Vector2 at, bool? down = null)
     {
@@ -95,13 +101,17 @@ public sealed class FruitMergeGameTests : IDisposable
 
         Assert.Null(Fm.tempObject);
         Assert.NotNull(fruit.GetComponent<Rigidbody2D>());
-        var world = Camera.ScreenToWorldPoint(new Vector3(Window(x, 300), 0));
+        var world = Camera.ScreenToWorldPoint(new Vector3(x, 300, 0));
         Assert.Equal(world.X, fruit.Position.X, 0.06f);
     }
 
+    /// <summary>The middle of the box in the world (the game canvas's centre).</summary>
+    private Vector3 O => _game.Node.Position;
+
+    /// <summary>A fruit in play at (x, y) from the middle of the box.</summary>
     private Node Place(int kind, float x, float y)
     {
-        var fruit = ObjectPoolManager.Spawn(_game.fruitTemplates[kind], new Vector3(x, y, 0), Quaternion.Identity);
+        var fruit = ObjectPoolManager.Spawn(_game.fruitTemplates[kind], O + new Vector3(x, y, 0), Quaternion.Identity);
         fruit.SetParent(Fm._pool);
         fruit.Name = "placed" + kind + x;
         fruit.GetOrAddComponent<WatermelonItem>().Mark = kind;
@@ -123,7 +133,7 @@ public sealed class FruitMergeGameTests : IDisposable
         Assert.Equal(5f, merged.GetComponent<Rigidbody2D>()!.Mass);
         Assert.Equal(4, Fm.score);
         Assert.Equal("Score:4", Fm.Text_score!.Text);
-        Assert.InRange(merged.Position.X, -0.3f, 0.3f);
+        Assert.InRange(merged.Position.X - O.X, -0.3f, 0.3f);
     }
 
     [Fact]
@@ -142,7 +152,7 @@ public sealed class FruitMergeGameTests : IDisposable
     public void AFruitRestingInTheWarningZoneShowsTheLineUntilItLeaves()
     {
         var warn = _game.Node.Find("WarnLine")!;
-        var fruit = Place(1, 0, warn.Position.Y);
+        var fruit = Place(1, 0, warn.Position.Y - O.Y);
         fruit.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
         Seconds(0.2f);
         Assert.True(Fm.warningLine!.ActiveSelf);
@@ -159,7 +169,7 @@ public sealed class FruitMergeGameTests : IDisposable
         Fm.Add_score(7);
         var waiting = Fm.tempObject!;
         var over = _game.Node.Find("OverLine")!;
-        var riser = Place(2, 1, over.Position.Y - 0.6f);
+        var riser = Place(2, 1, over.Position.Y - O.Y - 0.6f);
         var body = riser.GetComponent<Rigidbody2D>()!;
         body.GravityScale = 0f;
         body.Velocity = new Vector2(0, 2);
@@ -181,5 +191,44 @@ public sealed class FruitMergeGameTests : IDisposable
         Assert.Same(waiting, Fm.tempObject);
         Assert.True(waiting.ActiveSelf);
         Assert.Equal(Fm.originPosition.Y + new[] { 0f, -0.1f, -0.2f, -0.26f, -0.36f }[2], waiting.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void TheCameraDrawsIntoAPortraitPictureInTheMiddleOfTheCanvas()
+    {
+        var view = _game.View!;
+        Assert.Same(view.Texture, Camera.TargetTexture);
+        Assert.Same(view.Texture, view.Node.GetComponent<RawImage>()!.Target);
+        Assert.Equal((405, 720), (view.Texture!.Width, view.Texture.Height));
+        Assert.Equal(new Vector2(437.5f, 0), view.CameraToWindow(Vector2.Zero));
+        Assert.Equal(new Vector2(200, 300), view.WindowToCamera(Window(200, 300)));
+    }
+
+    [Fact]
+    public void AfterARestartAFruitTheBoxHandedBackBeforeWaitsAsTheNewFruitAndFruitsNeverShareAName()
+    {
+        _next = 0;
+        // Two pairs merging in one frame: the two new fruits are named in the same instant.
+        Place(0, -1.5f, -4.6f);
+        Place(0, -1.4f, -4.0f);
+        Place(0, 1.5f, -4.6f);
+        Place(0, 1.4f, -4.0f);
+        Seconds(1.2f);
+        var merged = InPlay.Where(f => f.GetComponent<WatermelonItem>()!.Mark == 1).ToList();
+        Assert.Equal(2, merged.Count);
+        Assert.NotEqual(merged[0].Name, merged[1].Name);
+        var handedBack = Fm._pool!.Children.Where(c => !c.ActiveSelf && c.GetComponent<WatermelonItem>() is { Mark: 0 }).ToList();
+        Assert.NotEmpty(handedBack);
+
+        Assert.True(_game.DropWaitingAt(O.X + 0.5f));
+        Fm.OnClick_Agian();                          // restart while no fruit waits: a kind-0 fruit comes from the pool
+        var waiting = Fm.tempObject!;
+        Assert.Contains(waiting, handedBack);
+        Seconds(0.3f);
+
+        Assert.True(waiting.ActiveSelf);
+        Assert.Same(waiting, Fm.tempObject);
+        Assert.Null(waiting.GetComponent<Rigidbody2D>());
+        Assert.Equal(Fm.originPosition.Y, waiting.Position.Y, 0.001f);
     }
 }

@@ -142,6 +142,10 @@ public class PackedContentTests
             Assert.NotNull(scene);
             var camera = scene.Find("MainCamera")!;
             Assert.NotNull(camera.GetComponent<Encore.Client.Battle.PaopaoCameraController>());
+            // Filmed after the background camera (depth 1), which clears the screen, and without the screens' layer.
+            var lens = camera.GetComponent<Encore.Engine.Rendering.Camera>()!;
+            Assert.True(lens.Depth > 1f, "the stage camera draws after the background camera");
+            Assert.False(lens.SeesLayer(Encore.Engine.Nodes.Layers.UI));
             var switcher = camera.GetComponent<CameraSwitcher>()!;
             Assert.Equal("StageCenter", switcher.targetName);
             Assert.Equal(4, switcher.points.Length);

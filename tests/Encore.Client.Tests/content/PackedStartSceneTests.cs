@@ -23,18 +23,24 @@ public class PackedStartSceneTests
         var root = Assert.Single(scene.Roots);
         Assert.Equal("Game", root.Name);
         Assert.NotNull(root.GetComponent<Game>());
-        Assert.Equal(new Game()._ChildName, root.Children.Select(c => c.Name).Where(n => n is not "GameInit"));
+        Assert.Equal(new Game()._ChildName, root.Children.Select(c => c.Name).Where(n => n is not ("GameInit" or "CanvasMiniGame")));
         foreach (var path in (string[])["UICamera/ModelCamera", "UICamera/CameraBG", "CanvasManager/PanelRoot/Image_Mask",
                      "CanvasManager/PanelRoot/Image_Guide_Mask", "CanvasManager/PanelRoot/NetWating/Image", "CanvasManager/PanelRoot/MiniGame",
                      "CanvasBG/Panel/_Raw_ImageBG", "CanvasBG/Panel/_Image/_DollBgPos", "CanvasBG/Panel/_Image1", "CanvasBG/Panel/_Image_Coffee", "GameInit"])
             Assert.True(root.Find(path) is not null, path);
         Assert.NotNull(root.Find("UICamera")!.GetComponent<GaussianBlurRenderer>());
         Assert.All((string[])["UICamera", "UICamera/ModelCamera", "UICamera/CameraBG", "CoffeeCamera"], p => Assert.NotNull(root.Find(p)!.GetComponent<Camera>()));
+        // The background camera only clears: drawing the world from the origin would hide the stages filmed before it.
+        Assert.Equal(0, root.Find("UICamera/CameraBG")!.GetComponent<Camera>()!.CullingMask);
         Assert.NotNull(root.Find("CanvasManager/PanelRoot/NetWating")!.GetComponent<UINetWait>());
         // Backgrounds under the screens, the message layer over them; all three fit the width until the game object decides.
         var orders = ((string[])["CanvasBG", "CanvasManager", "CanvasMsg"]).Select(n => root.Find(n)!).ToArray();
         Assert.All(orders, c => Assert.Equal((Layers.UI, 0f), (c.Layer, c.GetComponent<CanvasScaler>()!.MatchWidthOrHeight)));
         Assert.True(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).SequenceEqual(orders.Select(c => c.GetComponent<Canvas>()!.SortingOrder).Order()));
+        var miniGame = root.Find("CanvasMiniGame")!;
+        Assert.False(miniGame.ActiveSelf);
+        Assert.True(miniGame.GetComponent<Canvas>()!.SortingOrder > root.Find("CanvasManager")!.GetComponent<Canvas>()!.SortingOrder);
+        FruitMergeContentTests.AssertTheGame(miniGame);
         Assert.Empty(t.Errors);
     }
 

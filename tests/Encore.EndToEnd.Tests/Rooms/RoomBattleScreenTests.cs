@@ -93,4 +93,153 @@ public sealed class RoomBattleScreenTests
         Assert.Equal(!results, sent.Contains(MessageID.C2SLeaveDanceRoom));
         Assert.Equal(results ? [c.Store.PlayerInfo.PlayerId] : [], c.Read(() => Hall.PlayerAvatarInfoList.Select(m => m.Avatar.PlayerId).ToArray()));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ALoadingScreenWithoutABubbleBattleOrWithoutItsStageLeavesTheDanceForTheRoomList(bool stageMissing)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        string account = stageMissing ? "无舞台" : "无舞局";
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 1, out _));
+        // A content folder whose first stage is gone: the room's dance cannot load it.
+        string? content = null;
+        if (stageMissing)
+        {
+            content = Directory.CreateTempSubdirectory("encore-nostage-").FullName;
+            foreach (var file in Directory.EnumerateFiles(HeadlessClient.AppFolder("content"), "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(content, Path.GetRelativePath(HeadlessClient.AppFolder("content"), file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            File.Delete(Path.Combine(content, "scene", "stage01.asset"));
+        }
+        try
+        {
+            using var c = new HeadlessClient(frameDelta: 1f / 30f, server, content is null ? null : o => o with { BundleFolder = content });
+            await c.LoginUntil(account, E_UItype.Home);
+            if (stageMissing)
+            {
+                var created = new List<MessageID>();
+                c.Do(() =>
+                {
+                    Hall.LobbyRoomCallback = created.Add;
+                    HallRequests.C2S_CreateLeisureRoom("无台", 0, 1, 1);
+                    Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
+                });
+                await c.StepUntil(() => created.Count == 1, "the room made");
+                Assert.True(server.Hall.StartDance(c.Read(() => Hall.CurrentSelectRoomID)));
+            }
+            else c.Do(() => UIManager.Instance!.ShowUIPanel(E_UItype.LobbyLoadBattle, true));
+
+            await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoom, "the room list");
+            Assert.Contains(E_UItype.LobbyLoadBattle, c.Opened);
+            Assert.DoesNotContain(E_UItype.LobbyRoomInBattle, c.Opened);
+            Assert.Contains(c.Rt.Errors, e => e.Contains(stageMissing ? "did not load" : "no bubble battle") && e.Contains("the dance is left"));
+            Assert.Contains(MessageID.C2SLeaveDanceRoom, c.SentSoFar().Select(f => f.Id));
+        }
+        finally
+        {
+            if (content is not null) Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task StarsFollowTheDifficultyTheComboHidesAtZeroAndTheWatchersAreCountedOncePerSecond()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await Dancing(server, "看台数");
+        var screen = Screen(c);
+
+        // Difficulty 1 to 3 shows as many stars; beyond, three; below, none.
+        foreach (var (level, shown) in new[] { (-1, 0), (0, 0), (1, 1), (2, 2), (3, 3), (4, 3) })
+        {
+            c.Do(() => screen.SetBattleStarLevel(level));
+            Assert.Equal(shown, c.Read(() => Enumerable.Range(0, 3).Count(i => c.Driver.Find(Battle + "/Top/Star_Level").GetChild(i).ActiveSelf)));
+        }
+        foreach (var (combo, text) in new[] { (0, (string?)null), (7, "7"), (0, null), (12, "12") })
+        {
+            c.Do(() => screen.SetHitComboText(combo));
+            Assert.Equal(text, c.Read(() => c.Driver.Find(Battle + "/_Text_Combo").ActiveSelf && c.Driver.Find(Battle + "/Obj_Text_Combo").ActiveSelf
+                ? c.Driver.TextOf(Battle + "/_Text_Combo") : null));
+        }
+
+        // Members on the watch seats (0-based 4 to 7) count, the fourth dance seat does not; the text follows within a second.
+        await c.StepUntil(() => TextAt(c, "Left/Image/Text_WatchCount") == "0", "no watchers");
+        c.Do(() =>
+        {
+            foreach (int pos in new[] { 3, 4, 7 })
+                Hall.PlayerAvatarInfoList.Add(new protocol.ProtoclLobbyRoom.PlayerAvatarInfo { Avatar = new PlayerAvatar { PlayerId = 7000 + pos }, Pos = pos });
+        });
+        c.Rt.Step(); // the frame that changed the list may already have counted it
+        var changedAt = c.Read(() => Engine.Loop.Time.TimeSinceStart);
+        await c.StepUntil(() => TextAt(c, "Left/Image/Text_WatchCount") == "2", "two watchers");
+        Assert.InRange(c.Read(() => Engine.Loop.Time.TimeSinceStart) - changedAt, 0f, 1.1f);
+        c.Do(() => Hall.PlayerAvatarInfoList.RemoveAll(m => m.Avatar.PlayerId == 7007));
+        c.Rt.Step(10); // a third of a second: not yet counted again
+        Assert.Equal("2", TextAt(c, "Left/Image/Text_WatchCount"));
+        await c.StepUntil(() => TextAt(c, "Left/Image/Text_WatchCount") == "1", "one watcher");
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0.5f, E_UItype.LobbyRoom)]
+    [InlineData(2, 0, 1f, E_UItype.LobbyWaitRoom)]
+    [InlineData(2, 4, 0f, E_UItype.LobbyWaitRoom)]   // the room is gone: at once
+    public async Task TheOwnLeaveGoesWhereTheServerSaysAfterItsPause(int backTo, int reason, float pause, E_UItype next)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await Dancing(server, "离场" + backTo + reason);
+        long self = c.Store.PlayerInfo.PlayerId;
+        server.Push(MessageID.S2CLeaveDanceRoom, new S2CLeaveDanceRoom { PlayerId = self, BackTo = backTo, Reason = reason });
+        await c.StepUntil(() => c.Rt.Log.Any(e => e.Message.Contains("S2CLeaveDanceRoom")), "the leave");
+        var at = c.Read(() => Engine.Loop.Time.TimeSinceStart);
+        var first = backTo == 2 ? E_UItype.GameInitLoading : next;
+        await c.StepUntil(() => c.Opened.LastOrDefault() == first, first.ToString());
+        Assert.InRange(c.Read(() => Engine.Loop.Time.TimeSinceStart) - at, pause - 0.05f, pause + 0.2f);
+        await c.StepUntil(() => c.Opened.LastOrDefault() == next, next.ToString());
+    }
+
+    [Fact]
+    public async Task TheLoadingCardsAreReusedAFourDancerDanceThenATwoDancerOneShowsTwo()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor("卡片"), "卡片", PlayerSex.Girl, 1, out _));
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await c.LoginUntil("卡片", E_UItype.Home);
+        // Without a dance the screen gives up at once; it stays with the UI manager, and its cards are laid out by hand.
+        c.Do(() => UIManager.Instance!.ShowUIPanel(E_UItype.LobbyLoadBattle, true));
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoom, "the give-up");
+        var panel = c.Read(() => (UILobbyBattleLoadingPanel)UIManager.Instance!.PanelDic[E_UItype.LobbyLoadBattle]);
+
+        async Task<(string Name, float X, string Percent)[]> Lay(params string[] names)
+        {
+            Task? laid = null;
+            c.Do(() =>
+            {
+                var kept = Dance.DanceMemberAvatar;
+                kept.Avatars.Clear();
+                kept.Pos.Clear();
+                for (int i = 0; i < names.Length; i++)
+                {
+                    kept.Avatars.Add(new PlayerAvatar { PlayerId = 100 + i, PlayerName = names[i] });
+                    kept.Pos.Add(i + 1);
+                }
+                laid = panel.CreatePlayerCrad();
+            });
+            await c.StepUntil(() => laid!.IsCompleted, "the cards");
+            return c.Read(() => panel.m_BattleCardList.Where(card => card.Node.ActiveSelf)
+                .Select(card => (card.mText_PlayerName!.Content, card.Node.LocalPosition.X, card.mText_Slider!.Content)).ToArray());
+        }
+
+        Assert.Equal([("甲", -618f, "100"), ("乙", -194f, "100"), ("丙", 230f, "100"), ("丁", 654f, "100")], await Lay("甲", "乙", "丙", "丁"));
+        c.Do(panel.Hide);
+        Assert.Equal([("戊", -302f, "100"), ("己", 338f, "100")], await Lay("戊", "己"));
+        Assert.Equal(4, c.Read(() => panel.m_BattleCardList.Count));
+        Assert.Equal(["100", "100"], c.Read(() => panel.m_BattleCardList.Skip(2).Select(card => card.mText_Slider!.Content).ToArray()));
+    }
 }

@@ -11,45 +11,66 @@ using WaitRoomRequests = protocol.ProtoclLobbyWaitRoom.ReceiveRequest;
 
 namespace Encore.EndToEnd.Tests.Rooms;
 
-/// <summary>A whole room dance with two real clients in one process, a scripted player on each pressing every note on time.</summary>
+/// <summary>A whole room dance with three real clients in one process: two dancers, a scripted player on each pressing every note on time, and a watcher.</summary>
 public sealed class RoomDanceRoadTests
 {
     private const string Battle = HeadlessClient.PanelRoot + "LobbyRoomInBattlePanel(Clone)";
     private const string Loading = HeadlessClient.PanelRoot + "LobbyLoadBattlePanel(Clone)";
+    private const string Home = HeadlessClient.PanelRoot + "HomePanel(Clone)/";
+    private const string Lobby = HeadlessClient.PanelRoot + "LobbyRoomPanel(Clone)/";
+    private const string RoomPanel = HeadlessClient.PanelRoot + "LobbyWaitRoomPanel(Clone)/";
 
     private static UIRhythmBattlePanel? Screen(HeadlessClient c) =>
         c.Read(() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.LobbyRoomInBattle) as UIRhythmBattlePanel);
 
-    /// <summary>Steps both clients a frame at a time, the scripted players pressing between frames, until the condition holds.</summary>
-    private static void StepBoth(HeadlessClient a, HeadlessClient b, Func<bool> condition, string what, int maxFrames = 20_000)
+    /// <summary>
+    /// Steps the clients a frame at a time, the scripted players pressing between frames, until the condition holds. It
+    /// gives up after <paramref name="maxFrames"/> frames, but not before half a minute: loads finish in real time, and a
+    /// busy machine lets many frames pass first.
+    /// </summary>
+    private static void StepAll(HeadlessClient[] clients, Func<bool> condition, string what, int maxFrames = 20_000, Action? eachFrame = null)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(30); i++)
         {
             if (condition()) return;
-            foreach (var c in new[] { a, b })
+            foreach (var c in clients)
             {
                 c.Do(() => RoomDancer.Press(Screen(c)));
                 c.Rt.Step();
             }
+            eachFrame?.Invoke();
         }
         Assert.Fail("timed out waiting for " + what);
     }
 
     [Fact]
-    public async Task TwoPlayersDanceTogetherSeeEachOthersScoresTheResultsAndGoBackToTheWaitRoomWithTheirRecord()
+    public async Task TwoPlayersDanceTogetherWhileAThirdWatchesAndAllGoBackToTheWaitRoomWithTheDancersRecord()
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Hall.DanceBeginTimeout = TimeSpan.FromSeconds(60);
         server.Start();
-        foreach (var (account, name) in new[] { ("舞甲", "阿甲"), ("舞乙", "阿乙") })
+        foreach (var (account, name) in new[] { ("舞甲", "阿甲"), ("舞乙", "阿乙"), ("看丙", "阿丙") })
             Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), name, PlayerSex.Girl, 1, out _));
         using var a = new HeadlessClient(frameDelta: 1f / 30f, server);
         using var b = new HeadlessClient(frameDelta: 1f / 30f, server);
+        using var w = new HeadlessClient(frameDelta: 1f / 30f, server);
         await a.LoginUntil("舞甲", E_UItype.Home);
         await b.LoginUntil("舞乙", E_UItype.Home);
-        long aId = a.Store.PlayerInfo.PlayerId, bId = b.Store.PlayerInfo.PlayerId;
+        await w.LoginUntil("看丙", E_UItype.Home);
+        long aId = a.Store.PlayerInfo.PlayerId, bId = b.Store.PlayerInfo.PlayerId, wId = w.Store.PlayerInfo.PlayerId;
+        long watcherAccount = server.World.AccountFor("看丙").AccountId;
+        int watcherScores = 0, watcherEnds = 0;
+        server.FrameReceived += f =>
+        {
+            if (f.AccountId != watcherAccount) return;
+            if (f.Id == MessageID.C2SSyncScore) Interlocked.Increment(ref watcherScores);
+            if (f.Id == MessageID.C2SDanceEnd) Interlocked.Increment(ref watcherEnds);
+        };
+        var all = new[] { a, b, w };
+        var dancers = new[] { a, b };
 
-        // A hosts, B joins and is ready, A starts; each client prepares its dance on the announcement.
+        // A hosts, B joins and is ready; the watcher walks in through the room list and takes a watch seat; A starts.
         var created = new List<MessageID>();
         a.Do(() =>
         {
@@ -60,50 +81,97 @@ public sealed class RoomDanceRoadTests
         int room = a.Read(() => Hall.CurrentSelectRoomID);
         b.Do(() => HallRequests.C2S_EnterLeisureRoom(room, 0));
         await b.StepUntil(() => b.Read(() => Hall.PlayerAvatarInfoList.Count) == 2, "b in the room");
-        foreach (var c in new[] { a, b }) c.Do(() => Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); });
+        foreach (var c in dancers) c.Do(() => Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); });
+        await w.Press(Home + "MainMenu/_Button_Hall");
+        await w.StepUntil(() => w.Opened.Contains(E_UItype.LobbyRoom), "the watcher's room list");
+        await w.Press(Lobby + "Room/RoomItemsMask/RoomItems/RoomItem0");
+        await w.StepUntil(() => w.Read(() => UIWaitRoomPanel.Instance is { IsShow: true, Showing.IsCompleted: true } p && p.PendingRoomEvents == 0), "the watcher in the wait room");
+        await w.Press(RoomPanel + "Bottom/Toggle_BattleState");
+        await a.StepUntil(() => a.Read(() => Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId == wId && m.Pos >= 4)), "the watcher on a watch seat");
         b.Do(() => WaitRoomRequests.C2S_ChangeReadyState(new C2SChangeReadyState { State = 1 }));
         Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SChangeReadyState)));
         await a.StepUntil(() => a.Read(() => Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId == bId && m.State == 1)), "a sees b ready");
         a.Do(WaitRoomRequests.C2S_StartDance);
 
-        // Both see the loading cards, then the battle.
-        StepBoth(a, b, () => a.Opened.Contains(E_UItype.LobbyLoadBattle) && b.Opened.Contains(E_UItype.LobbyLoadBattle), "the loading screens");
-        StepBoth(a, b, () => new[] { a, b }.All(c => c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
+        // All three see the dancers' two cards, then the battle.
+        StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
+        StepAll(all, () => all.All(c => c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
             .Count(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")) == 2), "two full cards each");
-        Assert.Equal(["阿甲", "阿乙"], a.Read(() => a.Driver.Find(Loading + "/PlayerCardItemParent").Children
-            .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()));
-        StepBoth(a, b, () => a.Opened.Contains(E_UItype.LobbyRoomInBattle) && b.Opened.Contains(E_UItype.LobbyRoomInBattle), "the battle screens");
+        foreach (var c in all)
+            Assert.Equal(["阿甲", "阿乙"], c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children.Where(n => n.ActiveSelf)
+                .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()));
+        StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyRoomInBattle)), "the battle screens");
+        Assert.Equal([aId, bId], w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Keys.Order().ToArray()));
 
-        // Each sees the other's score rise.
-        StepBoth(a, b, () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0, "the other's score");
+        // The watcher hears the music and sees the dolls dance, with no notes and no progress bar; every screen counts one watcher.
+        int liveNotesOnTheWatcher = 0;
+        void WatchTheWatcher() => liveNotesOnTheWatcher = Math.Max(liveNotesOnTheWatcher, w.Read(() => Screen(w)?.m_NodeList.Count ?? 0));
+        StepAll(all, () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0 && OtherScore(w, aId) > 0 && OtherScore(w, bId) > 0,
+            "the scores, on every screen", eachFrame: WatchTheWatcher);
+        // Every screen ranks the dancers by their live scores, the member list's order on a tie.
+        foreach (var c in all)
+            c.Read(() =>
+            {
+                var screen = Screen(c)!;
+                var expected = screen.m_DicPlayers_Score.OrderByDescending(e => e.Value).Select(e => e.Key).ToArray();
+                var shown = screen.m_RhythmPlayerItem.Where(i => i is { Active: true }).OrderBy(i => i!.PlayerIndex).Select(i => i!.PlayerID).ToArray();
+                Assert.Equal(expected, shown);
+                return 0;
+            });
+        string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
+        Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
+        Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
+        Assert.True(w.Read(() => Screen(w)!.GamePaopao!.DanceAudioSource is { IsPlaying: true, Time: > 0 }), "the watcher hears the music");
+        Assert.All(w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Values.Select(d => d.DollBodyAnimator!.CurrentStateName).ToList()),
+            state => Assert.Equal(dancing, state));
+        Assert.False(w.Read(() => w.Driver.Find(Battle + "/Bottom/Image").ActiveInHierarchy), "the watcher has no progress bar");
+        foreach (var c in all) Assert.Equal("1", c.Read(() => c.Driver.TextOf(Battle + "/Left/Image/Text_WatchCount")));
+        // The top bar, the player column, the progress bar and the combo have slid in on every screen.
+        foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown, s.At) < 0.01f, $"{s.At} is not {s.Shown}"));
 
-        // Both play to the end and see two cards in score order.
-        StepBoth(a, b, () => new[] { a, b }.All(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true })), "the results", 10_000);
-        foreach (var c in new[] { a, b })
+        // The dancers play to the end; all three see two cards in score order.
+        StepAll(all, () => all.All(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true })), "the results", 10_000, WatchTheWatcher);
+        Assert.Equal(0, liveNotesOnTheWatcher);
+        foreach (var c in all)
         {
             var cards = c.Read(() => Screen(c)!.Settlement!.mSettlementtItems.Where(i => i.Node.ActiveSelf)
                 .Select(i => (Name: i.mText_PlayerName!.Content, Score: int.Parse(i.mText_PlayerScore!.Content), Grade: i.mGrade_star!.Content)).ToList());
             Assert.Equal(2, cards.Count);
             Assert.True(cards[0].Score >= cards[1].Score);
             Assert.All(cards, card => Assert.Contains(card.Grade, new[] { "S", "A", "B", "C", "D" }));
+            long winner = cards[0].Name == "阿甲" ? aId : bId;
+            Assert.Equal([(winner, true), (winner == aId ? bId : aId, false)], c.Read(() => Screen(c)!.GamePaopao!.BattleArtistDollDic!
+                .Select(d => (d.Key, d.Value.DollBodyAnimator!.GetBool("win"))).OrderByDescending(d => d.Item2).ToArray()));
         }
+        // For the results they slide out again; the back button stays, as it is the way out.
+        foreach (var c in all) c.Rt.Step(30);
+        foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown + s.Offset, s.At) < 0.01f, $"{s.At} is not out"));
         var records = server.World.AccountFor("舞甲").Player!.DanceRecords;
         Assert.True(records[(23, 1)] > 0);
+        Assert.Empty(server.World.AccountFor("看丙").Player!.DanceRecords);
+        Assert.All(w.Read(WaitRoomMusicRank.GetMusicRankData), song => Assert.Equal(0, song.Score));
+        Assert.Contains(a.Read(WaitRoomMusicRank.GetMusicRankData), song => song.MusicID == 23 && song.Score > 0);
 
-        // Back: 156, 157, and both are in the wait room again.
-        foreach (var c in new[] { a, b })
+        // Back: 156, 157, and all three are in the wait room again; the watcher never sent a score or an end.
+        foreach (var c in all)
         {
             await c.Press(Battle + "/Right/ButtonBack");
             await c.Press(HeadlessClient.BoxPath + "/Button_OK");
         }
-        StepBoth(a, b, () => a.Opened.LastOrDefault() == E_UItype.LobbyWaitRoom && b.Opened.LastOrDefault() == E_UItype.LobbyWaitRoom, "the wait rooms");
-        Assert.Contains(server.Received, f => f.Id == MessageID.C2SLeaveCalcDanceRoom);
+        StepAll(all, () => all.All(c => c.Opened.LastOrDefault() == E_UItype.LobbyWaitRoom), "the wait rooms");
+        Assert.Contains(server.Received, f => f.Id == MessageID.C2SLeaveCalcDanceRoom && f.AccountId == watcherAccount);
+        w.SentSoFar();
+        Assert.Equal((0, 0), (watcherScores, watcherEnds));
 
         // The record comes back on asking.
         a.Do(WaitRoomRequests.C2S_GetLeisureHallMusicRecord);
         await a.StepUntil(() => a.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
         Assert.Equal((HallMusicRecordKey.Of(23, 1), records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
     }
+
+    private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
+        c.Read(() => c.Driver.Find(Battle).GetComponentsInChildren<UITweenAnimation>(includeInactive: true)
+            .Select(t => (t.Shown, t.offset, t.Node.LocalPosition)).ToList());
 
     private static int OtherScore(HeadlessClient c, long other) =>
         c.Read(() => Screen(c)?.m_DicPlayers_Score.GetValueOrDefault(other) ?? 0);

@@ -48,9 +48,9 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
 
     private async Task Push(MessageID id, Google.Protobuf.IMessage body)
     {
-        int applied = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        long applied = _c.Read(() => Panel.AppliedRoomEventCount);
         _server.Push(id, body);
-        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count > applied && Panel.PendingRoomEvents == 0), id.ToString());
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount > applied && Panel.PendingRoomEvents == 0), id.ToString());
         _c.Rt.Step(4);
     }
 
@@ -141,16 +141,16 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
     [Fact]
     public async Task EventsApplyInArrivalOrderAKickDuringADollLoadWaitsForItAndAnUnknownEventIsPassedOver()
     {
-        int before = _c.Read(() => Panel.AppliedRoomEvents.Count);
+        long before = _c.Read(() => Panel.AppliedRoomEventCount);
         _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(901, "甲一", 2));
         _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(902, "乙二", 3));
         _server.Push(MessageID.S2CKickOutMember, new S2CKickOutMember { PlayerId = 901 });
         _server.Push(MessageID.S2CStartDance, new S2CStartDance());
         _server.Push(MessageID.S2CLockPosition, new S2CLockPosition { Pos = 4, Lock = 1 });
-        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEvents.Count - before >= 5 && Panel.PendingRoomEvents == 0), "five events");
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount - before >= 5 && Panel.PendingRoomEvents == 0), "five events");
 
         Assert.Equal([MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CKickOutMember, MessageID.S2CStartDance, MessageID.S2CLockPosition],
-            _c.Read(() => Panel.AppliedRoomEvents.Skip(before).ToList()));
+            _c.Read(() => Panel.AppliedRoomEvents.TakeLast((int)(Panel.AppliedRoomEventCount - before)).ToList()));
         Assert.Equal("阿主* - 乙二 # - - - -", Seats());
         Assert.Equal([902L, _self], _c.Read(() => Panel.Dolls.Keys.Order().ToList()));
     }
@@ -280,5 +280,18 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         await Push(MessageID.S2CSyncDanceMemberAvatar, new S2CSyncDanceMemberAvatar { MusicId = 4242, SceneId = 1, GameMode = 1, MusicDifficulty = 1 });
         Assert.False(_c.Read(() => protocol.protocolMiniGame.SendCallback.IsPlayAction));
         Assert.True(_c.Read(() => Panel.IsShow));
+    }
+
+    [Fact]
+    public async Task PositionPushesQueuedBehindADollLoadKeepEachTheirOwnPoint()
+    {
+        long before = _c.Read(() => Panel.AppliedRoomEventCount);
+        _server.Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(903, "丙三", 2));
+        _server.Push(MessageID.S2CSyncPlayerPoint, new S2CSyncPlayerPoint { PlayerId = 903, Point = new PlayerPoint { X = 6000, Z = 2000, F = 90_500 } });
+        _server.Push(MessageID.S2CSyncPlayerPoint, new S2CSyncPlayerPoint { PlayerId = 903, Point = new PlayerPoint { X = -6000, F = 0 } });
+        await _c.StepUntil(() => _c.Read(() => Panel.AppliedRoomEventCount - before >= 3 && Panel.PendingRoomEvents == 0), "the entrant and its two points");
+
+        var points = _c.Read(() => Panel.PointsOf(903));
+        Assert.Equal([new UIWaitRoomPanel.PlayerPos(new System.Numerics.Vector3(6, 0, 2), 90), new UIWaitRoomPanel.PlayerPos(new System.Numerics.Vector3(-6, 0, 0), 0)], points);
     }
 }

@@ -99,12 +99,13 @@ public sealed class PaopaoCameraController : Behaviour
 
     public void LobbyBattleResult(Node doll) => LookAtDoll(doll);
 
-    // A still shot of the winner: from in front of the doll, a little up and to the side, the doll turned to it.
+    // A still shot of the winner: from 1.5 m in front of the doll, a little up and to the side, the doll turned to it.
+    // The doll stands on its own place, so the shot is taken from there, not from the stage's middle.
     private void LookAtDoll(Node doll)
     {
         if (MainCameraAnimator is { } a && a) a.Enabled = false;
         EnableSwitcher(false);
-        Node.Position = doll.Forward * 1.5f;
+        Node.Position = doll.Position + doll.Forward * 1.5f;
         Node.LookAt(doll.Position);
         Node.Position += new Vector3(-0.8f, 1f, 0f);
         var eye = Node.Position;

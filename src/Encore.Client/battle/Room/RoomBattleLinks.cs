@@ -4,8 +4,8 @@ namespace Encore.Client.Battle;
 
 /// <summary>
 /// What the room battle screens reach in features built elsewhere: the per-song score list of the wait room, the
-/// bag's reward event, the friend list and request. Each default records or does nothing until its feature is built;
-/// tests swap single entries.
+/// bag's reward event, the friend list and request. The bag's event and the friend list record or do nothing until
+/// their features are built; tests swap single entries.
 /// </summary>
 public sealed class RoomBattleLinks
 {
@@ -14,7 +14,7 @@ public sealed class RoomBattleLinks
     public static RoomBattleLinks Current { get => s_links.Value!; set => s_links.Value = value; }
 
     /// <summary>Stores the local player's score of a finished room dance for the song.</summary>
-    public Action<int, int> UpdateMusicScore { get; set; } = static (music, score) => Engine.Log.Info($"room dance score {score} for song {music}");
+    public Action<int, int> UpdateMusicScore { get; set; } = WaitRoomMusicRank.UpdateMusicScore;
 
     /// <summary>The bag's battle event: the general reward panel shows a dance's reward items from it.</summary>
     public Action<MessageID, object> BagBattleEvent { get; set; } = static (id, _) => Engine.Log.Info($"rewards of {(int)id} for the bag");

@@ -58,10 +58,10 @@ public sealed class LobbyBattleLoadingPlayerCardItem : UIDialog
 
     public void SetImageCardMask(Texture2D? mask) => mImage_PlayerCard?.Material?.SetTexture(MaskProperty, mask);
 
-    /// <summary>Shows the loading progress, at most full.</summary>
+    /// <summary>Shows the loading progress, from empty to full; a value that is not a number shows an empty bar.</summary>
     public void UpdateBattleCardProgress(float value)
     {
-        float v = MathF.Min(value, 1f);
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
         if (mImage_Slider is { } bar) bar.FillAmount = v;
         if (mText_Slider is { } text) text.Content = ((int)(v * 100f)).ToString(CultureInfo.InvariantCulture);
     }

@@ -84,6 +84,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
 
     private Node? _noteField;
     private Vector3 _backShown;
+    private UITweenAnimation[] _tweens = [];
     private bool _listening;
     private int _shownWatchers = -1;
     private ProtocolPaopaoBatttle.BattleEventDelegate? _onBattle;
@@ -130,6 +131,9 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         Settlement?.EnsureCreated();
         _noteField = Node.Find("NoteField");
         if (m_UIComponent.ButtonBack is { } back) _backShown = back.Node.LocalPosition;
+        // The back button has its own entry; it stays for the results, the only way out of them.
+        _tweens = Node.GetComponentsInChildren<UITweenAnimation>(includeInactive: true)
+            .Where(t => m_UIComponent.ButtonBack is not { } b || !t.Node.IsChildOf(b.Node)).ToArray();
         _ = LoadNoteTemplates();
     }
 
@@ -220,6 +224,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         UpdatePlayerItemRank();
         foreach (var tag in m_UIComponent.Image_SliderTag) tag?.SetActive(false);
         GameReset();
+        PlayTweens(forward: false);
         HideBackButton();
 
         await Runtime.Delay(1000);
@@ -307,7 +312,19 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
             a.SetTrigger("dance");
         }
         GamePaopao?.StartGame();
+        PlayTweens(forward: true, leaveOut: "2");
         SetProgressShown(true);
+    }
+
+    /// <summary>Plays the screen's element tweens forward (in) or back (out), leaving out those of one id.</summary>
+    public void PlayTweens(bool forward, string? leaveOut = null)
+    {
+        foreach (var tween in _tweens)
+        {
+            if (!tween || tween.id == leaveOut) continue;
+            if (forward) tween.PlayForward();
+            else tween.PlayBackwards();
+        }
     }
 
     /// <summary>When the count-in starts, in whole seconds after the dance begins.</summary>
@@ -334,6 +351,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         foreach (var doll in Dolls())
             if (doll.DollBodyAnimator is { } a && a) a.SetTrigger("dance");
         SetProgressShown(false);
+        PlayTweens(forward: true, leaveOut: "2");
         await Runtime.Delay(5000);
         if (Node.ActiveInHierarchy) BringBackButton();
     }
@@ -509,6 +527,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         Settlement?.SetPlayerSettlementCradData(rows);
         Settlement?.Show();
         if (GamePaopao is { } battle) battle.BattleState = GameState.Sttlement;
+        PlayTweens(forward: false);
         foreach (var item in m_RhythmPlayerItem) item?.Node.SetActive(false);
         long winner = rows.Count > 0 ? rows[0].PlayerID : 0;
         if (GamePaopao?.BattleArtistDollDic is { } dolls)

@@ -19,6 +19,7 @@ internal static class MiniGameKinds
         ComponentKinds.Register<WatermelonItem>("WatermelonItem", f => f.Add("mark", c => c.Mark, (c, v) => c.Mark = v));
         ComponentKinds.Register<WarnLine>("WarnLine");
         ComponentKinds.Register<OverLine>("OverLine");
+        ComponentKinds.Register<MiniGameView>("MiniGameView");
         ComponentKinds.Register<MergeBurst>("MergeBurst", f => f.Add("seconds", c => c.Seconds, (c, v) => c.Seconds = v));
     }
 }

@@ -13,8 +13,9 @@ namespace Encore.Client.Rooms.MiniGame;
 /// <summary>
 /// The offline fruit-merge game of the download overlay: fruits dropped from the top of a portrait box merge with
 /// a fruit of their own kind into the next kind and score; the pile reaching the top line ends the game, which
-/// restarts itself 2 s later. Screen positions are pixels of the game's camera (<see cref="m_Camera"/>, a portrait
-/// part of the window), counted from its lower left; the pointer is read relative to it.
+/// restarts itself 2 s later. Screen positions are pixels of the game's camera (<see cref="m_Camera"/>), counted
+/// from its lower left; the camera draws into the portrait picture <see cref="View"/> on the game canvas, and the
+/// pointer is read through that picture.
 /// </summary>
 /// <remarks>
 /// Start (after 500 ms) builds the walls, the warning zone, the over line and the first waiting fruit. Each frame:
@@ -90,9 +91,13 @@ public sealed class WatermelonGameController : Behaviour
     /// <summary>Whether the playfield is built (500 ms after the start).</summary>
     public bool IsReady => _started;
 
+    /// <summary>The picture the camera draws into, on the game canvas; none when the camera draws to the window.</summary>
+    public MiniGameView? View { get; private set; }
+
     protected override void Awake()
     {
         m_Camera = Node.Parent?.Find("Camera")?.GetComponent<Camera>();
+        View = Node.Parent?.Find("View")?.GetComponent<MiniGameView>();
         S._pool = Node.Find("Pool");
         S.Text_score = Node.Find("Text_score")?.GetComponent<TextMesh>();
         S.game = this;
@@ -125,6 +130,8 @@ public sealed class WatermelonGameController : Behaviour
     private async Task StartGame()
     {
         await Runtime.Delay(500);
+        // The playfield is laid out in the camera's pixels, so it waits for the picture's size.
+        while (View is { } view && !IsDestroyed && view.Texture is null) await Runtime.NextFrame();
         if (IsDestroyed) return;
         S.pm2d = physicsMaterial2D is { } m ? new PhysicsMaterial2D(m) : new PhysicsMaterial2D();
         S.fruits = fruitTemplates.ToList();
@@ -222,6 +229,7 @@ public sealed class WatermelonGameController : Behaviour
     /// <summary>The window pointer in the camera's pixels, counted from the top left.</summary>
     private Vector2 PointerInCamera(Vector2 window)
     {
+        if (View is { Texture: not null } view) return view.WindowToCamera(window);
         if (m_Camera is { } cam) return new Vector2(window.X - cam.PixelRect.X, window.Y - cam.PixelRect.Y);
         return window;
     }

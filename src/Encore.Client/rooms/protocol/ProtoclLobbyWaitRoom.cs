@@ -37,6 +37,8 @@ public static class ProtoclLobbyWaitRoom
             public S2CGetLeisureHallMusicRecord MusicRecord = new();
             public RoomSetMusicInfo RoomMussicInfo = new();
             public string LobbyDollName = "";
+            // Position pushes come several times a second from every walking member: one message read over again.
+            public readonly S2CSyncPlayerPoint Point = new() { Point = new PlayerPoint() };
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -182,9 +184,19 @@ public static class ProtoclLobbyWaitRoom
             RaiseInWaitRoom(id, answer);
         }
 
-        /// <summary>55: where another member walked to; the wait room walks its doll there.</summary>
-        public static void S2C_SyncPlayerPoint(MessageID id, NetListener.NetFrame msg) =>
-            RaiseInWaitRoom(id, S2CSyncPlayerPoint.Parser.ParseFrom(msg.Body));
+        /// <summary>
+        /// 55: where another member walked to; the wait room walks its doll there. The message raised is read into
+        /// the same object each time, so a subscriber copies what it keeps before the next 55 arrives.
+        /// </summary>
+        public static void S2C_SyncPlayerPoint(MessageID id, NetListener.NetFrame msg)
+        {
+            var point = S.Point;
+            point.PlayerId = 0;
+            var at = point.Point ??= new PlayerPoint();
+            at.X = at.Y = at.Z = at.F = 0;
+            point.MergeFrom(msg.Body);
+            RaiseInWaitRoom(id, point);
+        }
 
         /// <summary>56: a room's dance began (1) or ended (0).</summary>
         public static void S2C_SyncLeisureRoomState(MessageID id, NetListener.NetFrame msg)

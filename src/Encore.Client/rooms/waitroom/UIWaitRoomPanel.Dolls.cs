@@ -57,6 +57,9 @@ public sealed partial class UIWaitRoomPanel
 
     public int QueuedPoints(long playerId) => PosDic.TryGetValue(playerId, out var q) ? q.Count : 0;
 
+    /// <summary>A copy of the points a member's doll has still to walk to, oldest first.</summary>
+    public PlayerPos[] PointsOf(long playerId) => PosDic.TryGetValue(playerId, out var q) ? q.ToArray() : [];
+
     private void InitDolls()
     {
         m_BoyHead = Node.Find("HeadIcons/Boy")?.GetComponent<Engine.Ui.Image>()?.Sprite;
@@ -317,10 +320,13 @@ public sealed partial class UIWaitRoomPanel
     }
 
     /// <summary>A member's new point joins its walk queue (metres; the facing in whole degrees).</summary>
-    public void SyncPlayerPoint(S2CSyncPlayerPoint msg)
+    public void SyncPlayerPoint(S2CSyncPlayerPoint msg) => SyncPlayerPoint(msg.PlayerId, PointOf(msg));
+
+    private static PlayerPos PointOf(S2CSyncPlayerPoint msg) => new(WorldOf(msg.Point), (msg.Point?.F ?? 0) / 1000);
+
+    private void SyncPlayerPoint(long playerId, PlayerPos point)
     {
-        var point = new PlayerPos(WorldOf(msg.Point), (msg.Point?.F ?? 0) / 1000);
-        if (!PosDic.TryGetValue(msg.PlayerId, out var queue)) PosDic[msg.PlayerId] = queue = new Queue<PlayerPos>();
+        if (!PosDic.TryGetValue(playerId, out var queue)) PosDic[playerId] = queue = new Queue<PlayerPos>();
         queue.Enqueue(point);
     }
 

@@ -24,19 +24,48 @@ public sealed partial class UIWaitRoomPanel
         public object? MsgObject;
         public MessageID MsgID;
         public RunTaskType runTask;
+        // A position push travels by value: its message object is read over again by the next one.
+        public long PointPlayerId;
+        public PlayerPos Point;
     }
 
+    private const int KeptHistory = 64;
     private readonly Queue<RoomOperation> m_RoomOpQue = new();
+    // Finished operations are used again, so the several position pushes a second cost no new objects.
+    private readonly Stack<RoomOperation> m_FreeOps = new();
+    private readonly Queue<MessageID> m_History = new(KeptHistory);
 
     /// <summary>Queued, not yet finished room events (the one being applied included).</summary>
-    public int PendingRoomEvents => m_RoomOpQue.Count(o => o.runTask != RunTaskType.Complater);
+    public int PendingRoomEvents
+    {
+        get
+        {
+            int pending = 0;
+            foreach (var op in m_RoomOpQue)
+                if (op.runTask != RunTaskType.Complater) pending++;
+            return pending;
+        }
+    }
 
-    /// <summary>Ids of the events applied so far, in order; kept for tests and the log.</summary>
-    public List<MessageID> AppliedRoomEvents { get; } = new();
+    /// <summary>How many room events have been applied since the screen was made.</summary>
+    public long AppliedRoomEventCount { get; private set; }
+
+    /// <summary>Ids of the latest applied events (at most 64), oldest first; kept for tests and the log.</summary>
+    public IReadOnlyCollection<MessageID> AppliedRoomEvents => m_History;
 
     public void OnInWaitRoomEvent(MessageID msgID, object? msgObj)
     {
-        m_RoomOpQue.Enqueue(new RoomOperation { MsgID = msgID, MsgObject = msgObj, runTask = RunTaskType.Wait });
+        var op = m_FreeOps.Count > 0 ? m_FreeOps.Pop() : new RoomOperation();
+        op.MsgID = msgID;
+        op.runTask = RunTaskType.Wait;
+        if (msgID == MessageID.S2CSyncPlayerPoint && msgObj is S2CSyncPlayerPoint point)
+        {
+            op.MsgObject = null;
+            op.PointPlayerId = point.PlayerId;
+            op.Point = PointOf(point);
+        }
+        else op.MsgObject = msgObj;
+        m_RoomOpQue.Enqueue(op);
         _ = UpdateWaitRoomEventAsync();
     }
 
@@ -48,6 +77,8 @@ public sealed partial class UIWaitRoomPanel
             if (op.runTask == RunTaskType.Complater)
             {
                 m_RoomOpQue.Dequeue();
+                op.MsgObject = null;
+                m_FreeOps.Push(op);
                 continue;
             }
             if (op.runTask == RunTaskType.Run) return;
@@ -57,7 +88,9 @@ public sealed partial class UIWaitRoomPanel
             finally
             {
                 op.runTask = RunTaskType.Complater;
-                AppliedRoomEvents.Add(op.MsgID);
+                if (m_History.Count == KeptHistory) m_History.Dequeue();
+                m_History.Enqueue(op.MsgID);
+                AppliedRoomEventCount++;
             }
         }
     }
@@ -116,7 +149,7 @@ public sealed partial class UIWaitRoomPanel
                 }
                 break;
             case (MessageID.S2CChangeRoomNamePassWord, S2CChangeRoomNamePassWord m): RoomLockAndRoomNameChange(m); break;
-            case (MessageID.S2CSyncPlayerPoint, S2CSyncPlayerPoint m): SyncPlayerPoint(m); break;
+            case (MessageID.S2CSyncPlayerPoint, null): SyncPlayerPoint(op.PointPlayerId, op.Point); break;
             case (MessageID.S2CSyncDanceMemberAvatar, S2CSyncDanceMemberAvatar m):
                 var music = RoomMussicInfo;
                 music.SceneID = m.SceneId;

@@ -514,7 +514,13 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         m_WaitRoomUI.Obj_GameNoReady.SetActive(l.noReady);
     }
 
-    public int GetBattlePlayerCount() => m_WaitRoomJoinBattlePlayerItemArr.Take(4).Count(s => s.HasPlayer);
+    public int GetBattlePlayerCount()
+    {
+        int count = 0;
+        for (int i = 0; i < 4; i++)
+            if (m_WaitRoomJoinBattlePlayerItemArr[i].HasPlayer) count++;
+        return count;
+    }
 
     /// <summary>Every dancer but the host is ready; watchers never count.</summary>
     public bool GetAllJoinPlayerIsReady()

@@ -117,6 +117,17 @@ public sealed class UiMeshBuilder
         });
     }
 
+    /// <summary>Adds a rectangle showing a render texture's picture; <paramref name="uv"/> as for <see cref="AddRect"/>.</summary>
+    public void AddTargetRect(UiRect r, UiRect uv, Color color, RenderTexture target)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        AddRect(r, uv, color, null);
+        var q = Quads[^1];
+        q.Target = target;
+        q.Texture = null;
+        Quads[^1] = q;
+    }
+
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture2D? texture) =>
         AddQuad(a, b, c, c, uvA, uvB, uvC, uvC, color, texture);
 

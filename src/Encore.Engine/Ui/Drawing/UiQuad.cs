@@ -28,6 +28,9 @@ public struct UiQuad
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     public Color Color;
     public Texture2D? Texture;
+    /// <summary>A camera's picture shown in place of <see cref="Texture"/> (a raw image over a render texture); the
+    /// texture coordinates keep their top-left origin.</summary>
+    public RenderTexture? Target;
     public Font? Font;
     public int Codepoint;
     public float GlyphSize;

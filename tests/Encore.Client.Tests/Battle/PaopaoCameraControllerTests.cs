@@ -1,0 +1,43 @@
+using System.Numerics;
+using Encore.Client.Battle;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Testing;
+
+namespace Encore.Client.Tests.Battle;
+
+public sealed class PaopaoCameraControllerTests : IDisposable
+{
+    private readonly TestRuntime _rt = new();
+
+    public PaopaoCameraControllerTests() => _rt.Runtime.MakeCurrent();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-1.6f, -0.5f)]
+    [InlineData(0.55f, 0.2f)]
+    [InlineData(1.9f, -0.5f)]
+    public void TheWinnersShotIsTakenInFrontOfTheWinnerWhereverItStands(float x, float z)
+    {
+        var node = Node.Create("MainCamera");
+        node.Position = new Vector3(0, 1.7f, 6.2f);
+        var lens = node.AddComponent<Camera>();
+        lens.FieldOfView = 42f;
+        var controller = node.AddComponent<PaopaoCameraController>();
+        var doll = Node.Create("Winner");
+        doll.Position = new Vector3(x, 0, z);
+        _rt.Step();
+
+        controller.LobbyBattleResult(doll);
+
+        Assert.InRange(Vector3.Distance(node.Position, doll.Position), 1.5f, 2.2f);
+        var chest = lens.WorldToViewportPoint(doll.Position + new Vector3(0, 1.2f, 0));
+        Assert.InRange(chest.X, 0f, 1f);
+        Assert.InRange(chest.Y, 0f, 1f);
+        Assert.True(chest.Z > 0, "the winner is in front of the camera");
+        var toCamera = Vector3.Normalize(new Vector3(node.Position.X - x, 0, node.Position.Z - z));
+        Assert.True(Vector3.Dot(doll.Forward, toCamera) > 0.99f, "the winner turns to the camera");
+    }
+}
