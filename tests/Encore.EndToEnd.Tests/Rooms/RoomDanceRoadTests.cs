@@ -167,6 +167,22 @@ public sealed class RoomDanceRoadTests
         a.Do(WaitRoomRequests.C2S_GetLeisureHallMusicRecord);
         await a.StepUntil(() => a.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
         Assert.Equal((HallMusicRecordKey.Of(23, 1), records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
+
+        // A logs in again and opens a room of its own: the music settings' score column shows the song's record.
+        a.Dispose();
+        using var again = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await again.LoginUntil("舞甲", E_UItype.Home);
+        await again.Press(Home + "MainMenu/_Button_Hall");
+        await again.StepUntil(() => again.Opened.Contains(E_UItype.LobbyRoom), "the room list again");
+        await again.Press(Lobby + "Button_CreateRoom");
+        await again.Press(Lobby + "Dialog/CreateRoomDialog/_Button_Create");
+        await again.StepUntil(() => again.Read(() => UIWaitRoomPanel.Instance is { IsShow: true, Showing.IsCompleted: true } p && p.PendingRoomEvents == 0), "a's new room");
+        await again.StepUntil(() => again.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
+        await again.Press(RoomPanel + "Top/ButtonPointer_MusicSet");
+        again.Rt.Step(30);
+        var dialog = again.Read(() => (WaitRoomMusicSet)UIWaitRoomPanel.Instance!.GetRoomDialogClass(EWaitRoomDialogType.eMusicSet)!);
+        Assert.Equal(records[(23, 1)].ToString(System.Globalization.CultureInfo.InvariantCulture),
+            again.Read(() => dialog.Items.First(i => i.MusicID == 23).HighestScore));
     }
 
     private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
