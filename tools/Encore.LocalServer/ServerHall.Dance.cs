@@ -89,6 +89,9 @@ public sealed partial class ServerHall
     /// <summary>The dance requests; false for a frame that is not one.</summary>
     private bool HandleDance(IHallClient client, ServerFrame frame)
     {
+        // Outside a room these are a story stage's frames, which are not the hall's to answer.
+        if (frame.Id is MessageID.C2SLoadProgress or MessageID.C2SSyncScore or MessageID.C2SDanceEnd or MessageID.C2SLeaveDanceRoom
+            && RoomOf(client) is null) return false;
         switch (frame.Id)
         {
             case MessageID.C2SLoadProgress: Loaded(client); return true;

@@ -33,6 +33,7 @@ public static class GameContent
         AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);
         RoomBattleTemplates.Add(packer, theme);
+        StoryBattleTemplates.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

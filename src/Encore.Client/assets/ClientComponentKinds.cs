@@ -90,6 +90,13 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
         ComponentKinds.Register<Client.Battle.GuideBattle>("GuideBattle");
         ComponentKinds.Register<Client.Battle.GuideBattleStandIn>("GuideBattleStandIn");
+        ComponentKinds.Register<Client.Battle.DialogBattle>("DialogBattle");
+        ComponentKinds.Register<Client.Battle.DialogSkillItem>("DialogSkillItem");
+        ComponentKinds.Register<Client.Battle.PlotBattleArtistItem>("PlotBattleArtistItem");
+        ComponentKinds.Register<Client.Battle.DialogSettlement>("DialogSettlement");
+        ComponentKinds.Register<Client.Battle.DialogSettlementReward>("DialogSettlementReward");
+        ComponentKinds.Register<Client.Battle.SettlenmentRewardItem>("SettlenmentRewardItem");
+        ComponentKinds.Register<UIPlotPanelStandIn>("UIPlotPanelStandIn");
         ComponentKinds.Register<Client.Battle.UIPaopaoTouchNode_Guide>("UIPaopaoTouchNode_Guide");
         if (Engine.Nodes.Layers.NameToLayer(Client.Battle.GuideBattle.LayerName) < 0)
             Engine.Nodes.Layers.Define(Client.Battle.GuideBattle.Layer, Client.Battle.GuideBattle.LayerName);

@@ -24,7 +24,8 @@ public sealed class NetMessage
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
         // 8 friend, 9 chat
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
-        // 11 shop, 12 activity, 13 plot
+        // 11 shop, 12 activity
+        PlotHostStandIn.RegisterSendMessage();                                       // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16

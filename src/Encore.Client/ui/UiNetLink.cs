@@ -9,8 +9,8 @@ public sealed class UiNetLink : INetUi
 
     public E_UItype LastUI => Ui?.LastUI ?? E_UItype.eNull;
 
-    /// <summary>The story panel's child dialog; 0 until the story screens exist.</summary>
-    public Task<int> GetPlotChildUIAsync() => Task.FromResult(0);
+    /// <summary>The story panel's current child dialog.</summary>
+    public Task<int> GetPlotChildUIAsync() => Task.FromResult((int)PlotHost.Current.CurrentDialog);
 
     public void ShowUIPanel(E_UItype type, bool closeLast) => Ui?.ShowUIPanel(type, closeLast);
 

@@ -210,6 +210,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
+             MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetShareInfos, MessageID.S2CShare,

@@ -12,6 +12,12 @@ public interface IBattleDoll
 {
     long EntityID { get; set; }
 
+    /// <summary>The artist a story doll shows.</summary>
+    long ArtistID => EntityID;
+
+    /// <summary>Whether the doll is one of the player's own artists (not a borrowed help artist).</summary>
+    bool IsMyArtist => true;
+
     /// <summary>The doll's root in the scene.</summary>
     Node? ObjEntity { get; }
 
