@@ -95,11 +95,18 @@ public sealed class RoomDanceRoadTests
 
         // All three see the dancers' two cards, then the battle.
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
-        StepAll(all, () => all.All(c => c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
-            .Count(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")) == 2), "two full cards each");
-        foreach (var c in all)
-            Assert.Equal(["阿甲", "阿乙"], c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children.Where(n => n.ActiveSelf)
-                .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()));
+        // Each screen is seen with its two full cards before it hands over (a quick one may be gone before a slow one fills).
+        var cardsSeen = new Dictionary<HeadlessClient, string[]>();
+        StepAll(all, () =>
+        {
+            foreach (var c in all)
+                if (!cardsSeen.ContainsKey(c) && c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
+                        .Where(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")
+                        .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()) is { Length: 2 } names)
+                    cardsSeen[c] = names;
+            return cardsSeen.Count == all.Length;
+        }, "two full cards each");
+        Assert.All(cardsSeen.Values, names => Assert.Equal(["阿甲", "阿乙"], names));
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyRoomInBattle)), "the battle screens");
         Assert.Equal([aId, bId], w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Keys.Order().ToArray()));
 
@@ -180,9 +187,12 @@ public sealed class RoomDanceRoadTests
         await again.StepUntil(() => again.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
         await again.Press(RoomPanel + "Top/ButtonPointer_MusicSet");
         again.Rt.Step(30);
+        // The column at a level is filled when the level is chosen: normal, then easy, the dance's level.
+        await again.Press(RoomPanel + "WaitRoomSetting/MusicSet/SelectGameMusic/ImageTitle/Toggle2");
+        await again.Press(RoomPanel + "WaitRoomSetting/MusicSet/SelectGameMusic/ImageTitle/Toggle1");
         var dialog = again.Read(() => (WaitRoomMusicSet)UIWaitRoomPanel.Instance!.GetRoomDialogClass(EWaitRoomDialogType.eMusicSet)!);
-        Assert.Equal(records[(23, 1)].ToString(System.Globalization.CultureInfo.InvariantCulture),
-            again.Read(() => dialog.Items.First(i => i.MusicID == 23).HighestScore));
+        string record = records[(23, 1)].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await again.StepUntil(() => again.Read(() => dialog.Items.FirstOrDefault(i => i.MusicID == 23)?.HighestScore) == record, "the song's record in the column");
     }
 
     private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
