@@ -128,7 +128,8 @@ public sealed class RoomDanceRoadTests
         string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
         Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
         Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
-        Assert.True(w.Read(() => Screen(w)!.GamePaopao!.DanceAudioSource is { IsPlaying: true, Time: > 0 }), "the watcher hears the music");
+        // The begin and the first scores may come in one frame: the music has then just started.
+        StepAll(all, () => w.Read(() => Screen(w)!.GamePaopao!.DanceAudioSource is { IsPlaying: true, Time: > 0 }), "the watcher hears the music", 300, WatchTheWatcher);
         Assert.All(w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Values.Select(d => d.DollBodyAnimator!.CurrentStateName).ToList()),
             state => Assert.Equal(dancing, state));
         Assert.False(w.Read(() => w.Driver.Find(Battle + "/Bottom/Image").ActiveInHierarchy), "the watcher has no progress bar");
