@@ -13,7 +13,8 @@ namespace Encore.Bench;
 /// A full wait room beside the empty one, two whole headless clients of one local server in the same run, at 1/60 s:
 /// the full room has eight members, the seven others walking in circles on the positions they send at 10 Hz (each
 /// 55 read from its bytes by the client's handler, one member every sixth frame in turn), their dolls walking there
-/// with plates and displays following; the empty room holds only its host. Target: nothing allocated per steady frame.
+/// with plates and displays following; the empty room holds only its host. Target: nothing allocated per steady frame
+/// (the heartbeat, once a minute, aside). Measured here: the full room about 4.4 times the empty one's frame time.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkWaitRoomFrame

@@ -26,7 +26,9 @@ if (args.Length == 2 && args[0] == "text") return TextScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "material") return MaterialScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "launcher") return LauncherWindowScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "fruitmerge") return FruitMergeScene.Run(args[1]);
-if (args.Length == 2 && args[0] == "casual") return CasualScene.Run(args[1]) is var panels and not 0 ? panels : CasualRoomScene.RunApart(args[1]);
+if (args.Length == 2 && args[0] == "casual")
+    return CasualScene.Run(args[1]) is var panels and not 0 ? panels : CasualRoomScene.RunApart(args[1]) is var room and not 0 ? room : CasualHallScene.RunApart(args[1]);
+if (args.Length == 2 && args[0] == "casualhall") return CasualHallScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "casualroom") return CasualRoomScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "roomdance") return RoomDanceScene.Run(args[1..]);
 if (args.Length == 2 && args[0] == "guidebattle") return GuideBattleScene.Run(args[1]);

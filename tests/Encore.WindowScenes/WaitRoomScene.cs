@@ -70,7 +70,11 @@ public static class WaitRoomScene
             local.World.TryCreatePlayer(local.World.AccountFor("舞伴"), "苏雨晴", PlayerSex.Boy, 101, out var peer);
             peer!.TitleId = 1;
             var frame = new C2SEnterLeisureRoom { RoomId = local.Hall.RoomIds[0] };
-            local.Hall.Handle(new Peer(peer!), new ServerFrame((ushort)MessageID.C2SEnterLeisureRoom, 0, new byte[8], frame.ToByteArray()));
+            var member = new Peer(peer!);
+            local.Hall.Handle(member, new ServerFrame((ushort)MessageID.C2SEnterLeisureRoom, 0, new byte[8], frame.ToByteArray()));
+            // The second member gets ready, so its seat and plate show the ready mark.
+            var ready = new C2SChangeReadyState { State = 1 };
+            local.Hall.Handle(member, new ServerFrame((ushort)MessageID.C2SChangeReadyState, 0, new byte[8], ready.ToByteArray()));
         });
         road.Then("a second member", () => (members = Panel()?.Dolls.Count ?? 0) >= 2 && Panel()!.PendingRoomEvents == 0 && road.Wait(120)
             || road.Wait(120 * 60) && Fail("no second member came in 120 s"), () =>

@@ -65,11 +65,13 @@ internal sealed class PlayTimeRoad : IDisposable
             if (player.IsAnti != 1) { _last = now; return; }
             RollDay(player, now);
             var before = player.OnlineToday;
-            player.OnlineToday += now > _last ? now - _last : TimeSpan.Zero;
+            var after = before + (now > _last ? now - _last : TimeSpan.Zero);
             _last = now;
             var regime = PlayTimeRules.RegimeOf(player.AntiState);
-            if (before < regime.Warn && player.OnlineToday >= regime.Warn && player.OnlineToday < regime.Stop) Notice(regime.WarnNotice);
-            if (before < regime.Stop && player.OnlineToday >= regime.Stop) Notice(regime.StopNotice);
+            if (before < regime.Warn && after >= regime.Warn && after < regime.Stop) Notice(regime.WarnNotice);
+            if (before < regime.Stop && after >= regime.Stop) Notice(regime.StopNotice);
+            // Counted only once its notices are on their way: whoever sees the new total has them ahead of its next answer.
+            player.OnlineToday = after;
         }
     }
 

@@ -12,8 +12,8 @@ namespace Encore.Content.Screens;
 /// <summary>
 /// The head plate "CanvasHEAD" of "ui/UIBundle" that the wait room puts over each doll, and the worn titles'
 /// effects of "effect/effect" that go on its title anchor. The plate is a world-space canvas; the room scales its
-/// root to (0.1, 0.1, 1), and its inner "Plate" brings the pixel layout down to about 6 mm a pixel, so a plate is
-/// about 1.8 m wide over a doll of 1.6 m. The plate: a pill with the name, the role badge at its left end
+/// root to (0.1, 0.1, 1), and its inner "Plate" brings the pixel layout down to 5 mm a pixel, so a plate is
+/// about 1.25 m wide over a doll of 1.6 m. The plate: a pill with the name, the role badge at its left end
 /// (placed by the plate's component at (-29, 0) under "StateAnchor"), the ready mark at its right corner and
 /// "TitleAnchor" above it. Each title effect shows its Chinese banner ("Image") or its English one ("Image_EN")
 /// by the game's language.
@@ -21,7 +21,7 @@ namespace Encore.Content.Screens;
 public static class HeadPlateTemplate
 {
     public const string Name = "CanvasHEAD";
-    public const float PlateScale = 0.06f;
+    public const float PlateScale = 0.05f;
     public const float Width = 250, Height = 60, TitleWidth = 400, TitleHeight = 120;
 
     public static void Add(BundlePacker packer, Theme theme)
@@ -42,7 +42,7 @@ public static class HeadPlateTemplate
         plate.LocalScale = new Vector3(PlateScale, PlateScale, 1);
         KitUi.Panel(plate, "Image_BG", theme, ArtKit.PlateBack, Width, Height, raycast: false);
         var name = UiTree.Rect(plate, "Text_Name", 170, 44, 10, 0).AddComponent<Text>();
-        name.FontSize = 30;
+        name.FontSize = 36;
         name.Color = theme.Text;
         name.Alignment = UiAlignment.MiddleCenter;
         name.RaycastTarget = false;

@@ -121,6 +121,34 @@ public class PackedContentTests
     }
 
     [Fact]
+    public async Task EverySongRowHasItsCoverAndAPreviewCutFromItsMusicAndEveryTitleRowItsEffect()
+    {
+        using var f = Packed();
+        var tables = ItemDataManager.Create();
+        Assert.True(await f.Run(tables.Init()));
+        var covers = await f.Run(SpriteAtlasManager.Instance.LoadAtlas("MusicIcon"));
+        foreach (var row in tables.ItemmusicData.DataList)
+        {
+            Assert.NotNull(SpriteAtlasManager.Instance.GetSpriteByName(covers, row.coverName!));
+            var preview = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/soundpreview/" + row.MP3name + "_preview"));
+            var music = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + row.MP3name));
+            Assert.InRange(preview!.Length, 10f, 15f);
+            // The cut is the song's own sound: its loudest stretch is as loud as the song's (within the fades' loss).
+            Assert.InRange(preview.Samples!.Max(Math.Abs), music!.Samples!.Max(Math.Abs) * 0.5f, 1f);
+        }
+        Assert.True(tables.ItemTitleData.DataList.Count >= 2);
+        var effects = await f.Run(f.Manager.LoadBundleAsync(PublicTools.EffectBundle));
+        foreach (var title in tables.ItemTitleData.DataList)
+        {
+            var effect = effects!.LoadAsset<Engine.Nodes.Node>(title.effect!)!;
+            Assert.NotNull(effect.GetComponent<Encore.Client.Rooms.Casual.TitleEffectHUD>());
+            Assert.NotNull(effect.Find("Image")?.GetComponent<Engine.Ui.Image>()?.Sprite);
+            Assert.NotNull(effect.Find("Image_EN")?.GetComponent<Engine.Ui.Image>()?.Sprite);
+        }
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
     public async Task TheTablesLoadFromThePackedConfigBundle()
     {
         using var f = Packed();

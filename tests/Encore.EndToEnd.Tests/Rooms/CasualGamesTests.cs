@@ -7,7 +7,8 @@ using Games = protocol.protocolMiniGame.SendCallback;
 
 namespace Encore.EndToEnd.Tests.Rooms;
 
-/// <summary>Two whole clients in one wait room play the casual games through the menu's panels against the local server.</summary>
+/// <summary>Two whole clients in one wait room play the casual games through the menu's panels against the local server;
+/// the host then invites a third from the hall, and everyone logs in again.</summary>
 public sealed class CasualGamesTests
 {
     private const string Root = HeadlessClient.PanelRoot;
@@ -142,6 +143,57 @@ public sealed class CasualGamesTests
         Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
     }
 
+    private const string HallList = Room + "WaitRoomSetting/LobbyPlayerList";
+
+    /// <summary>
+    /// C waits in the hall; A presses an empty dance seat and its invite action, ticks C in the hall player list and
+    /// sends: C's lobby shows the invitation, C accepts and its doll is on both members' screens. A then challenges
+    /// B at the hand game and B leaves it unanswered.
+    /// </summary>
+    private static async Task InviteAThirdPlayerFromTheHall(HeadlessClient a, HeadlessClient b, HeadlessClient c, long bId, long cId, LocalGameServer server)
+    {
+        await ToLobby(c);
+        await a.Press(Room + "LeftTop/JoinBattle/LeftPlayItem2/_Image_IconBG");
+        a.Rt.Step(10); // the seat pop-up grows open
+        await a.Press(Room + "LeftTop/JoinBattle/LeftPlayItem2/LockItemAction/_Button_Lock");
+        var list = a.Read(() => a.Driver.Find(HallList).GetComponent<WaitRoomLobbyPlayerListSet>()!);
+        await a.StepUntil(() => a.Read(() => list.IsOpen && list.Filling is { IsCompleted: true }), "the hall player list");
+        var entry = a.Read(() => Assert.Single(list.Items, i => i.Node.ActiveSelf));
+        Assert.Equal((cId, "阿丙", false), a.Read(() => (entry.PlayerID, entry.FriendName, entry.Select)));
+        a.Do(() => a.Driver.ClickAt(a.Driver.CenterOf(entry.Node)));
+        a.Rt.Step(2);
+        Assert.True(a.Read(() => entry.Select));
+        await a.Press(HallList + "/Button_Send");
+        Assert.False(a.Read(() => list.IsOpen));
+
+        await c.StepUntil(() => c.Read(() => c.Driver.IsReachable(Lobby + "Dialog/InvitationDialog/Button_Ok")
+            && !Engine.Tweening.Tweens.Runner.IsTweening(c.Driver.Find(Lobby + "Dialog/InvitationDialog"))), "c is invited");
+        Assert.Equal("阿甲邀请您进入大厅跳舞房间", c.Read(() => UILobbyPanel.Instance!.InvitationDialog!.Message));
+        await c.Press(Lobby + "Dialog/InvitationDialog/Button_Ok");
+        await InRoom(c);
+        foreach (var seen in new[] { a, b })
+            await seen.StepUntil(() => seen.Read(() => Panel(seen).Dolls.ContainsKey(cId)), "the newcomer's doll");
+        Assert.Equal(3, c.Read(() => Panel(c).Dolls.Count));
+
+        await TapDoll(a, bId, WaitRoomGameHud.OtherTemplate);
+        await a.Press(Room + "HUDRoot/GameHudItemOther(Clone)/_button_GameOne");
+        await a.Press(Menu + "PlayHandRoot/Image_applyHandPanel/Button_Ensure");
+        await b.StepUntil(() => Shown(b, Menu + "PlayHandRoot/Image_invitedHandPanel"), "b is asked and does not answer");
+        Assert.Equal(1, server.Hall.PendingInvitations);
+    }
+
+    /// <summary>Every player logs in again (the channel's account switch): the server has dropped the unanswered game and the emptied room.</summary>
+    private static async Task AllLogInAgain(LocalGameServer server, params (HeadlessClient Client, string Account)[] players)
+    {
+        foreach (var (client, account) in players)
+        {
+            client.Do(() => Game.Instance!.ChangeUser());
+            await client.LoginUntil(account, E_UItype.Home);
+        }
+        Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
+        Assert.Empty(server.Hall.RoomIds);
+    }
+
     [Fact]
     public async Task TwoMembersPlayHandsThrowTheDieActAloneAndTogetherAndTheCancelButtonEndsTheCoupleActionOnBoth()
     {
@@ -170,5 +222,12 @@ public sealed class CasualGamesTests
         long aId = pa.PlayerId;
         await PlayHandsThrowAndActAlone(a, b, aId, bId, server);
         await HoldHandsAndCancel(a, b, aId, bId, server);
+
+        server.World.TryCreatePlayer(server.World.AccountFor("休闲丙"), "阿丙", PlayerSex.Girl, 201, out var pc);
+        pc!.Attr = new PlayerAttr { Level = 10 };
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await c.LoginUntil("休闲丙", E_UItype.Home);
+        await InviteAThirdPlayerFromTheHall(a, b, c, bId, pc.PlayerId, server);
+        await AllLogInAgain(server, (a, "休闲甲"), (b, "休闲乙"), (c, "休闲丙"));
     }
 }

@@ -142,7 +142,7 @@ public sealed partial class UIWaitRoomPanel
         doll.EnablePersonCharacter(true);
     }
 
-    private void Register(long playerId, ArtistDoll doll)
+    internal void Register(long playerId, ArtistDoll doll)
     {
         if (m_DollDic.Remove(playerId, out var older) && !ReferenceEquals(older, doll)) older.Destroy();
         m_DollDic[playerId] = doll;
