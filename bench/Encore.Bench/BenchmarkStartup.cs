@@ -12,7 +12,9 @@ namespace Encore.Bench;
 /// bare Raylib window opening and drawing one frame with the same font; and the same without the launcher (the
 /// developer's road). Each start is a process of its own; the time
 /// runs from launching it to the line that says the screen is shown, and each case prints the processes' peak
-/// memory (VmHWM) at that moment. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
+/// memory (VmHWM) at that moment. The player's road includes the launcher's specified waits (<see cref="SpecifiedWaits"/>:
+/// 200 ms after the record arrives and the one-second hold before "Start"); its case also prints its mean time with
+/// them subtracted. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
 /// build of the app:
 /// <c>dotnet build -c Release src/Encore.App &amp;&amp; xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*Startup*'</c>.
 /// </summary>
@@ -20,7 +22,13 @@ namespace Encore.Bench;
 public class BenchmarkStartup
 {
     private const string LoginShown = "screen opened: UserLogin";
+
+    /// <summary>The launcher's waits that its behaviour specifies: 200 ms after the record, 1 s before "Start".</summary>
+    private static readonly TimeSpan SpecifiedWaits = TimeSpan.FromMilliseconds(1200);
+
     private readonly List<double> _peaks = new();
+    private readonly List<double> _seconds = new();
+    private bool _launcherRoad;
     private string _dataDir = null!;
     private string _appDll = null!;
 
@@ -40,6 +48,9 @@ public class BenchmarkStartup
         if (_peaks.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// peak memory: {_peaks.Average():F0} MiB mean, {_peaks.Min():F0}-{_peaks.Max():F0} MiB over {_peaks.Count} starts"));
+        if (_launcherRoad && _seconds.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// to the login screen: {_seconds.Average():F2} s mean over {_seconds.Count} starts; without the launcher's specified {SpecifiedWaits.TotalSeconds:F1} s of waits: {_seconds.Average() - SpecifiedWaits.TotalSeconds:F2} s"));
         try { Directory.Delete(_dataDir, true); }
         catch (IOException) { }
     }
@@ -49,7 +60,12 @@ public class BenchmarkStartup
         _peaks.Add(Launch("dotnet", [BenchDll(), BareRaylibWindow.Argument, FontFile()], BareRaylibWindow.FirstFrame));
 
     [Benchmark]
-    public void GameToTheLoginScreen() => _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown));
+    public void GameToTheLoginScreen()
+    {
+        _launcherRoad = true;
+        _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown, out double seconds));
+        _seconds.Add(seconds);
+    }
 
     /// <summary>The developer's road: the bundles read where the packer wrote them, so no launcher (whose update
     /// check and one-second hold before "Start" are part of the player's road).</summary>
@@ -62,8 +78,12 @@ public class BenchmarkStartup
     private static string FontFile() => Path.Combine(AppContext.BaseDirectory, "Fonts", Engine.Ui.Fonts.Font.DefaultFileName);
 
     /// <summary>Starts the process, waits for the line, reads its peak memory in MiB and ends it.</summary>
-    private static double Launch(string file, string[] args, string line)
+    private static double Launch(string file, string[] args, string line) => Launch(file, args, line, out _);
+
+    /// <summary>As above; <paramref name="seconds"/> runs from the launch to the line.</summary>
+    private static double Launch(string file, string[] args, string line, out double seconds)
     {
+        var clock = Stopwatch.StartNew();
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var seen = new ManualResetEventSlim();
@@ -76,6 +96,7 @@ public class BenchmarkStartup
         try
         {
             if (!seen.Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException($"{string.Join(' ', args)}: \"{line}\" did not come within a minute");
+            seconds = clock.Elapsed.TotalSeconds;
             return PeakMiB(p.Id);
         }
         finally

@@ -38,14 +38,48 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     IsEditor = options.Editor,
 });
 
+// The servers start on worker threads while the window opens and the component kinds register, so the three
+// overlap instead of adding up; the client needs their addresses only when it is put together.
+var registering = Task.Run(Encore.Client.assets.ClientComponentKinds.RegisterAll);
+
 // The game server: the in-process local one unless --server names another.
-using var localServer = options.Server is null ? new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}")) : null;
+var gameServer = options.Server is null
+    ? Task.Run(() =>
+    {
+        var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
+        return (Server: made, Port: made.Start());
+    })
+    : null;
+
+// The resource server: the in-process one over the packer's full output unless --resources names another.
+string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
+var resourceStart = options.Resources is null
+    ? Task.Run(() =>
+    {
+        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"));
+        made.Start();
+        return made;
+    })
+    : null;
+
+if (!options.Headless)
+{
+    try { runtime.OpenBackend(); }
+    catch (InvalidOperationException e) when (e.Message.Contains("window could not be opened"))
+    {
+        Console.Error.WriteLine(NoDisplay);
+        return 1;
+    }
+}
+
+// Waited for by blocking, not awaited: the window belongs to this thread, and an await could go on elsewhere.
+var started = gameServer is null ? default : gameServer.GetAwaiter().GetResult();
+using var localServer = started.Server;
 (string Host, int Port) server;
 if (localServer is not null)
 {
-    int port = localServer.Start();
-    runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
-    server = ("127.0.0.1", port);
+    runtime.Log.Info($"game server listening on 127.0.0.1:{started.Port}");
+    server = ("127.0.0.1", started.Port);
 }
 else
 {
@@ -53,16 +87,14 @@ else
     server = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
-// The resource server: the in-process one over the packer's full output unless --resources names another.
-string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
-using var resourceServer = options.Resources is null ? new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}")) : null;
+using var resourceServer = resourceStart is null ? null : resourceStart.GetAwaiter().GetResult();
 string resourceUrl = options.Resources ?? "";
 if (resourceServer is not null)
 {
-    resourceServer.Start();
     resourceUrl = resourceServer.BaseUrl;
     runtime.Log.Info($"resource server listening on {resourceUrl}");
 }
+registering.GetAwaiter().GetResult();
 
 // The platform settings beside the executable; the in-process servers are the channel's partners: they share its
 // key and take its payment notices at the resource server's recharge address.

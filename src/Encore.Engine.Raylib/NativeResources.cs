@@ -81,27 +81,51 @@ internal sealed unsafe class NativeTexture : IDeviceResource
     public Texture2D Texture;
     private bool _disposed;
 
-    public static NativeTexture Upload(ETexture source)
+    /// <summary>Set for a device texture that bundle textures with the same PNG bytes share; never changed or unloaded.</summary>
+    public bool Shared { get; private init; }
+
+    // Device textures of bundle pictures by their PNG bytes (held weakly), so a picture that several bundles or
+    // loads carry (the UI kit atlas) is decoded and held by the device once.
+    private static readonly Dictionary<(int Length, uint Crc, bool Bilinear), List<(WeakReference<byte[]> Png, NativeTexture Native)>> s_byPng = new();
+
+    /// <summary>The device texture for <paramref name="source"/>: a shared one when its PNG bytes were uploaded before.</summary>
+    public static NativeTexture For(ETexture source)
     {
-        var native = new NativeTexture();
-        fixed (byte* p = source.Pixels)
+        if (source.Encoded is not { } png) return Upload(source);
+        var key = (png.Length, Engine.Storage.Crc32.Compute(png), source.Bilinear);
+        if (!s_byPng.TryGetValue(key, out var list)) s_byPng[key] = list = new();
+        list.RemoveAll(e => !e.Png.TryGetTarget(out _));
+        foreach (var (weak, native) in list)
+            if (weak.TryGetTarget(out var other) && (ReferenceEquals(other, png) || other.AsSpan().SequenceEqual(png))) return native;
+        var made = Upload(source, shared: true);
+        list.Add((new WeakReference<byte[]>(png), made));
+        return made;
+    }
+
+    public static NativeTexture Upload(ETexture source, bool shared = false)
+    {
+        var native = new NativeTexture { Shared = shared };
+        fixed (byte* p = source.PixelsForUpload)
         {
             var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             native.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         Raylib_cs.Raylib.SetTextureFilter(native.Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        // The device holds them now; a picture nobody reads on the CPU side need not be kept twice.
+        source.DropUploadedPixels();
         return native;
     }
 
     public void Update(ETexture source)
     {
-        fixed (byte* p = source.Pixels) Raylib_cs.Raylib.UpdateTexture(Texture, p);
+        fixed (byte* p = source.PixelsForUpload) Raylib_cs.Raylib.UpdateTexture(Texture, p);
         Raylib_cs.Raylib.SetTextureFilter(Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        source.DropUploadedPixels();
     }
 
     public void Dispose()
     {
-        if (_disposed) return;
+        if (_disposed || Shared) return;
         _disposed = true;
         Raylib_cs.Raylib.UnloadTexture(Texture);
     }

@@ -316,17 +316,18 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
         {
             if (texture.NativeVersion != texture.Version)
             {
-                if (n.Texture.Width == texture.Width && n.Texture.Height == texture.Height) n.Update(texture);
+                // A shared device texture stays as the other pictures with its bytes need it.
+                if (!n.Shared && n.Texture.Width == texture.Width && n.Texture.Height == texture.Height) n.Update(texture);
                 else
                 {
                     n.Dispose();
-                    texture.Native = n = NativeTexture.Upload(texture);
+                    texture.Native = n = NativeTexture.For(texture);
                 }
                 texture.NativeVersion = texture.Version;
             }
             return n.Texture;
         }
-        var made = NativeTexture.Upload(texture);
+        var made = NativeTexture.For(texture);
         texture.Native = made;
         texture.NativeVersion = texture.Version;
         return made.Texture;

@@ -157,13 +157,20 @@ public sealed class Runtime : IDisposable
         Shutdown();
     }
 
+    /// <summary>
+    /// Opens the backend (the window) now instead of at the first frame, so a host can do other start-up work
+    /// beside it; later calls do nothing.
+    /// </summary>
+    public void OpenBackend()
+    {
+        if (_opened) return;
+        _opened = true;
+        Backend.Open(this);
+    }
+
     private void RunFrame()
     {
-        if (!_opened)
-        {
-            _opened = true;
-            Backend.Open(this);
-        }
+        OpenBackend();
         float delta = Backend.BeginFrame(Input);
         Clock.BeginFrame(delta);
         Context.BeginFrame();

@@ -30,6 +30,13 @@ public static class ImageCodec
         return TryDecodeStb(data.ToArray(), out width, out height, out rgba);
     }
 
+    /// <summary>
+    /// The size of a PNG picture whose chunks all lie inside the file with matching checksums (what a later decode
+    /// needs); false when the bytes are not such a picture or it is too large.
+    /// </summary>
+    public static bool TryCheckPng(byte[] png, out int width, out int height) =>
+        PngCodec.TryReadSize(png, out width, out height) && width <= MaxSide && height <= MaxSide && PngCodec.IsWhole(png);
+
     private static bool TryDecodePng(byte[] png, out int width, out int height, out byte[] rgba)
     {
         width = height = 0;

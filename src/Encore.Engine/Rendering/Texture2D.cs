@@ -5,14 +5,20 @@ namespace Encore.Engine.Rendering;
 /// <summary>
 /// An RGBA picture of 8 bits per channel kept in memory, the one texture type of bundles, UI images, 3D materials
 /// and captures. Pixel (0, 0) is the top left one, rows run downwards, as in image files. Bundles store it as PNG
-/// bytes and decode it when the entry is loaded, so a damaged picture fails with its bundle entry rather than when
-/// it is first drawn. The drawing backend uploads the pixels when first drawn and again after <see cref="Apply"/>.
+/// bytes; loading the entry checks the file's chunks, so a damaged picture fails with its bundle entry, and keeps
+/// the PNG bytes: the pixels are decoded when first needed (drawn or read). The drawing backend uploads the pixels
+/// when first drawn and again after <see cref="Apply"/>. A bundle texture that no code has read or written on the
+/// CPU side drops its decoded pixels once they are uploaded (they come back from the PNG bytes if code asks for
+/// them), and the backend gives textures with the same PNG bytes one device texture.
 /// A <see cref="Missing"/> texture stands for a picture that could not be loaded: it has no pixels, draws nothing
 /// and is reported once.
 /// </summary>
 public sealed class Texture2D : Asset
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
+
+    // The PNG a bundle texture came from while no code has taken its pixels (Pixels, GetPixel, SetPixel, ...).
+    private byte[]? _encoded;
 
     public Texture2D(int width, int height) : this(width, height, Color.Clear) { }
 
@@ -64,7 +70,49 @@ public sealed class Texture2D : Asset
     internal bool MissingReported { get; set; }
 
     /// <summary>The RGBA bytes, rows from the top (empty for a missing texture). Changes show once <see cref="Apply"/> is called.</summary>
-    public Span<byte> Pixels => _pixels;
+    public Span<byte> Pixels => Owned();
+
+    /// <summary>The pixels, kept from now on: code that reads or writes them may rely on them staying.</summary>
+    private byte[] Owned()
+    {
+        var pixels = Decoded();
+        _encoded = null;
+        return pixels;
+    }
+
+    private byte[] Decoded()
+    {
+        if (_pixels is not null) return _pixels;
+        if (_encoded is not null && ImageCodec.TryDecode(_encoded, out int w, out int h, out var rgba) && w == Width && h == Height)
+            return _pixels = rgba;
+        // Checked when loaded, so only a picture whose compressed data is broken inside intact chunks gets here.
+        Log.Warning($"the picture {Name} could not be decoded; it shows as transparent");
+        return _pixels = new byte[Width * Height * 4];
+    }
+
+    /// <summary>The PNG bytes of a bundle texture whose pixels no code has taken; null otherwise.</summary>
+    internal byte[]? Encoded => _encoded;
+
+    /// <summary>The pixels for an upload, decoded if dropped; not taken, so <see cref="DropUploadedPixels"/> may drop them again.</summary>
+    internal ReadOnlySpan<byte> PixelsForUpload => Decoded();
+
+    /// <summary>Drops the decoded pixels of a bundle texture no code has taken, once the device holds them.</summary>
+    internal void DropUploadedPixels()
+    {
+        if (_encoded is not null) _pixels = null;
+    }
+
+    /// <summary>A bundle texture over PNG bytes whose chunks were checked; decoded when first needed.</summary>
+    internal static Texture2D FromPng(string name, int width, int height, byte[] png) =>
+        new(width, height, png, encoded: true) { Name = name };
+
+    private Texture2D(int width, int height, byte[] png, bool encoded)
+    {
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        _encoded = png;
+    }
 
     /// <summary>A texture that could not be loaded; images showing it draw nothing and warn once.</summary>
     public static Texture2D Missing(string name) => new(name);
@@ -86,7 +134,8 @@ public sealed class Texture2D : Asset
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         int i = (y * Width + x) * 4;
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        var px = Owned();
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 
     /// <summary>Sets one pixel; outside the picture nothing happens.</summary>
@@ -94,10 +143,11 @@ public sealed class Texture2D : Asset
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
-        _pixels[i] = ToByte(c.R);
-        _pixels[i + 1] = ToByte(c.G);
-        _pixels[i + 2] = ToByte(c.B);
-        _pixels[i + 3] = ToByte(c.A);
+        var px = Owned();
+        px[i] = ToByte(c.R);
+        px[i + 1] = ToByte(c.G);
+        px[i + 2] = ToByte(c.B);
+        px[i + 3] = ToByte(c.A);
     }
 
     public Color[] GetPixels()
@@ -119,15 +169,17 @@ public sealed class Texture2D : Asset
     {
         if (IsMissing || rgba.Length != Width * Height * 4) throw new ArgumentException("the pixel count does not match the size", nameof(rgba));
         _pixels = rgba;
+        _encoded = null;
         Version++;
     }
 
     public void Fill(Color c)
     {
         byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
-        for (int i = 0; i < _pixels.Length; i += 4)
+        var px = Owned();
+        for (int i = 0; i < px.Length; i += 4)
         {
-            _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
     }
 
@@ -136,10 +188,10 @@ public sealed class Texture2D : Asset
 
     // ---- files ----
 
-    public byte[] EncodeToPng() => ImageCodec.EncodePng(Width, Height, _pixels);
+    public byte[] EncodeToPng() => _encoded is { } png ? (byte[])png.Clone() : ImageCodec.EncodePng(Width, Height, Decoded());
 
     /// <summary>JPEG bytes; <paramref name="quality"/> 1..100. Alpha is dropped.</summary>
-    public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpg(Width, Height, _pixels, quality);
+    public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpg(Width, Height, Decoded(), quality);
 
     /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (the texture unchanged) when the bytes are not one.</summary>
     public bool LoadImage(ReadOnlySpan<byte> data)
@@ -148,6 +200,7 @@ public sealed class Texture2D : Asset
         Width = w;
         Height = h;
         _pixels = rgba;
+        _encoded = null;
         IsMissing = false;
         Version++;
         return true;

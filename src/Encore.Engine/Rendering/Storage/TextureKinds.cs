@@ -21,11 +21,11 @@ internal sealed class TextureKinds : IStoredKinds
 
     private static Texture2D ReadTexture(AssetReadContext c)
     {
+        // Checked now, decoded when first drawn or read (a picture never shown costs no decode).
         var bytes = c.ToArray();
-        var texture = ImageCodec.IsPng(bytes) ? Texture2D.Decode(bytes) : null;
-        if (texture is null) throw new AssetFormatException("not a PNG picture");
-        texture.Name = c.Name;
-        return texture;
+        if (!ImageCodec.IsPng(bytes) || !ImageCodec.TryCheckPng(bytes, out int width, out int height))
+            throw new AssetFormatException("not a PNG picture");
+        return Texture2D.FromPng(c.Name, width, height, bytes);
     }
 
     private static byte[] WriteSprite(Sprite s, IAssetLocator? locator)
