@@ -97,16 +97,19 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
-    public void ThreeChunksThenACloseArriveInOneDrainInReadOrder()
+    public void ChunksCutAcrossFramesThenACloseArriveInOneDrainInReadOrder()
     {
         ConnectAndDrain();
         _server.SendRaw(Frames(Red(1), Red(2), Red(3)), 20, 20, 14); // pieces cut across the frames
-        QueuedUntil(3, "the three chunks");
         _server.CloseConnections();
-        QueuedUntil(4, "the close");
+        // The receive thread ends once it has queued the close behind every chunk it read.
+        Assert.True(SpinWait.SpinUntil(() => !_client.HasReceiveThread, TimeSpan.FromSeconds(5)), "the close");
         _client.Execute();
         Assert.Equal(["red 1", "red 2", "red 3", "Disconnected"], _seen);
-        Assert.Equal([NetEventType.DataReceived, NetEventType.DataReceived, NetEventType.DataReceived, NetEventType.Disconnected], _drained);
+        // TCP may join pieces on a busy machine, so there are one to three reads, each its own event, then the close.
+        Assert.InRange(_drained.Count, 2, 4);
+        Assert.Equal(NetEventType.Disconnected, _drained[^1]);
+        Assert.All(_drained.Take(_drained.Count - 1), t => Assert.Equal(NetEventType.DataReceived, t));
         Assert.Equal(NetState.Disconnected, _client.GetState());
     }
 
