@@ -31,6 +31,7 @@ public static class DollMotions
         var story = new AnimatorOverrideController { Name = "PoltAnimatorOverrideController", Base = Controller("PoltBase", 2, Idle) };
         story["Idle_2"] = PoseClip(2, "Pose_story");
         yield return (story.Name, story);
+        yield return (Encore.Client.Battle.PaopaoCameraController.CameraControllerPath["runAnimaControll/".Length..], CameraController());
         int i = 0;
         foreach (var dance in danceNames.Distinct())
             yield return (dance, Controller(dance, 1 + (i++ % 2), Dance, danceStyle: i));
@@ -57,6 +58,24 @@ public static class DollMotions
         c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.Less, 0.5f);
         RoomActions.AddTo(c, sex, Idle);
+        return c;
+    }
+
+    /// <summary>
+    /// The stage camera's shots: the stages move their camera with the camera switcher, so each shot holds the camera
+    /// where it is; the triggers are there for the battle camera to set.
+    /// </summary>
+    public static AnimatorController CameraController()
+    {
+        var c = new AnimatorController { Name = "CameraMain", DefaultState = "Still" };
+        foreach (var trigger in new[] { "dance", "ending", "win" }) c.AddParameter(trigger, AnimatorParameterType.Trigger);
+        var still = new AnimationClip { Name = "Camera_Still", Length = 0f };
+        c.AddState("Still", still);
+        foreach (var (trigger, state) in new[] { ("dance", "Dance"), ("ending", "Ending"), ("win", "Win") })
+        {
+            c.AddState(state, still);
+            c.AddAnyStateTransition(state).When(trigger, ConditionMode.If);
+        }
         return c;
     }
 

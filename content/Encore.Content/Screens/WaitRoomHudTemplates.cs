@@ -27,15 +27,16 @@ public static class WaitRoomHudTemplates
     private static void Entry(Node screen, string name, Theme theme, (string Icon, string Label) one, (string Icon, string Label) two)
     {
         var hud = UiTree.Rect(screen, name, 300, 150);
-        Button(hud, "_button_GameOne", theme, one.Icon, one.Label, -72);
-        Button(hud, "_button_GameTwo", theme, two.Icon, two.Label, 72);
+        // The buttons hang below the anchor at the doll's neck, so its face and name plate stay in view.
+        Button(hud, "_button_GameOne", theme, one.Icon, one.Label, -72, -60);
+        Button(hud, "_button_GameTwo", theme, two.Icon, two.Label, 72, -60);
         hud.AddComponent<WaitRoomGameHud>();
         hud.Hidden();
     }
 
-    private static void Button(Node hud, string name, Theme theme, string icon, string label, float x)
+    private static void Button(Node hud, string name, Theme theme, string icon, string label, float x, float y)
     {
-        var button = KitUi.Panel(hud, name, theme, "cell", 130, 140, x, 0);
+        var button = KitUi.Panel(hud, name, theme, "cell", 130, 140, x, y);
         button.AddComponent<ButtonPointer>();
         KitUi.Icon(button, "Image_Icon", theme, icon, 84, 0, 18);
         var caption = UiTree.Rect(button, "Text_Name", 130, 34, 0, -48);

@@ -163,6 +163,26 @@ public sealed class StoryBattleScreenTests : IDisposable
     public void TheLiveLetterFollowsTheShareOfTheFullScore(double ratio, bool guide, string? letter) =>
         Assert.Equal(letter, DialogBattle.Evaluate(ratio, guide));
 
+    [Fact]
+    public void TheIntroSlidesTheMusicThenThePlayerAndTeamStripsInAndOutWhileTheControlsWait()
+    {
+        Node Part(string path) => _screen.Node.Find(path)!;
+        _screen.ShowAnimation();
+        Assert.Equal(new Vector3(2000, 230, 0), Part("MusicInfo").LocalPosition);
+        Assert.Equal(new Vector3(2000, 230, 0), Part("PlayerInfo").LocalPosition);
+        Assert.Equal(new Vector3(2000, 0, 0), Part("ArtistInfo").LocalPosition);
+        Assert.All(new[] { "Top/_Button_pause", "Top/_Button_Record", "Top/_Button_Effect", "Top/_Button_Scene" }, p => Assert.Equal(Vector3.Zero, Part(p).LocalScale));
+        (float At, float Music, float Player, float Artist)[] timeline =
+            [(1.0f, 0, 2000, 2000), (4.0f, 2000, 400, 0), (6.5f, 2000, 2000, 2000)];
+        float now = 0;
+        foreach (var (at, music, player, artist) in timeline)
+        {
+            _rt.Step((int)MathF.Round((at - now) * 60));
+            now = at;
+            Assert.Equal((music, player, artist), (Part("MusicInfo").LocalPosition.X, Part("PlayerInfo").LocalPosition.X, Part("ArtistInfo").LocalPosition.X));
+        }
+    }
+
     public static TheoryData<string, int[], E_TouchResult, HitObjectType, int, int> SkillCases => new()
     {
         // case, skill types (all [1, 0]), touch, note kind, grade reported, banners

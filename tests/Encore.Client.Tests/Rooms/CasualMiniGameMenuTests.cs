@@ -283,4 +283,26 @@ public sealed class CasualMiniGameMenuTests : IDisposable
         _t.StepUntil(() => task.IsCompleted, 60, "the wait ends");
         Assert.DoesNotContain(_room.Said, s => s.StartsWith("place"));
     }
+
+    [Fact]
+    public void OnlyThePlayersOwnDollEndingItsActionLiftsTheMaskOrLetsTheCancelButtonThrough()
+    {
+        ProtoclLobbyWaitRoom.SendCallback.LobbyDollName = "我自己_A";
+        var own = Node.Create("我自己_A").AddComponent<PersonCharacter>();
+        var other = Node.Create("阿杰").AddComponent<PersonCharacter>();
+        _ = _menu.SetMask(true);
+        _t.Step();
+        var mask = _menu.Mask!;
+        var layer = mask.Node.SiblingIndex;
+        other.SingleActionEnd();
+        other.SetBackButtonEnable();
+        _t.Step(150);
+        Assert.True(mask.Enabled);
+        Assert.Equal(layer, mask.Node.SiblingIndex);
+        own.SetBackButtonEnable();
+        Assert.Equal(layer - 1, mask.Node.SiblingIndex);
+        own.SingleActionEnd();
+        _t.Step(150);
+        Assert.False(mask.Enabled);
+    }
 }

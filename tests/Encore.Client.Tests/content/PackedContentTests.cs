@@ -180,6 +180,10 @@ public class PackedContentTests
             Assert.All(switcher.points, p => Assert.Equal("CameraPoints", p.Parent!.Name));
             Assert.NotNull(scene.Find("StageCenter"));
         }
+        // The battle camera's own controller, with the shots it triggers.
+        var shots = await f.Run(f.Manager.LoadAssetAsync<Encore.Engine.Animation.AnimatorControllerBase>(Encore.Client.Battle.PaopaoCameraController.CameraControllerPath));
+        Assert.NotNull(shots);
+        Assert.All(new[] { "dance", "ending", "win" }, t => Assert.Contains(shots.Definition!.Parameters, p => p.Name == t));
         Assert.Empty(f.T.Errors);
     }
 

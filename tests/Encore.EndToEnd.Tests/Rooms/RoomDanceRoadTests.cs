@@ -95,11 +95,18 @@ public sealed class RoomDanceRoadTests
 
         // All three see the dancers' two cards, then the battle.
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
-        StepAll(all, () => all.All(c => c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
-            .Count(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")) == 2), "two full cards each");
-        foreach (var c in all)
-            Assert.Equal(["阿甲", "阿乙"], c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children.Where(n => n.ActiveSelf)
-                .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()));
+        // Each screen is seen with its two full cards before it hands over (a quick one may be gone before a slow one fills).
+        var cardsSeen = new Dictionary<HeadlessClient, string[]>();
+        StepAll(all, () =>
+        {
+            foreach (var c in all)
+                if (!cardsSeen.ContainsKey(c) && c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
+                        .Where(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")
+                        .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()) is { Length: 2 } names)
+                    cardsSeen[c] = names;
+            return cardsSeen.Count == all.Length;
+        }, "two full cards each");
+        Assert.All(cardsSeen.Values, names => Assert.Equal(["阿甲", "阿乙"], names));
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyRoomInBattle)), "the battle screens");
         Assert.Equal([aId, bId], w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Keys.Order().ToArray()));
 
@@ -121,7 +128,8 @@ public sealed class RoomDanceRoadTests
         string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
         Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
         Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
-        Assert.True(w.Read(() => Screen(w)!.GamePaopao!.DanceAudioSource is { IsPlaying: true, Time: > 0 }), "the watcher hears the music");
+        // The begin and the first scores may come in one frame: the music has then just started.
+        StepAll(all, () => w.Read(() => Screen(w)!.GamePaopao!.DanceAudioSource is { IsPlaying: true, Time: > 0 }), "the watcher hears the music", 300, WatchTheWatcher);
         Assert.All(w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Values.Select(d => d.DollBodyAnimator!.CurrentStateName).ToList()),
             state => Assert.Equal(dancing, state));
         Assert.False(w.Read(() => w.Driver.Find(Battle + "/Bottom/Image").ActiveInHierarchy), "the watcher has no progress bar");
@@ -167,6 +175,25 @@ public sealed class RoomDanceRoadTests
         a.Do(WaitRoomRequests.C2S_GetLeisureHallMusicRecord);
         await a.StepUntil(() => a.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
         Assert.Equal((HallMusicRecordKey.Of(23, 1), records[(23, 1)]), a.Read(() => (WaitRoom.MusicRecord.Records[0].MusicId, WaitRoom.MusicRecord.Records[0].ScoreRecored)));
+
+        // A logs in again and opens a room of its own: the music settings' score column shows the song's record.
+        a.Dispose();
+        using var again = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await again.LoginUntil("舞甲", E_UItype.Home);
+        await again.Press(Home + "MainMenu/_Button_Hall");
+        await again.StepUntil(() => again.Opened.Contains(E_UItype.LobbyRoom), "the room list again");
+        await again.Press(Lobby + "Button_CreateRoom");
+        await again.Press(Lobby + "Dialog/CreateRoomDialog/_Button_Create");
+        await again.StepUntil(() => again.Read(() => UIWaitRoomPanel.Instance is { IsShow: true, Showing.IsCompleted: true } p && p.PendingRoomEvents == 0), "a's new room");
+        await again.StepUntil(() => again.Read(() => WaitRoom.MusicRecord.Records.Count) == 1, "the song records");
+        await again.Press(RoomPanel + "Top/ButtonPointer_MusicSet");
+        again.Rt.Step(30);
+        // The column at a level is filled when the level is chosen: normal, then easy, the dance's level.
+        await again.Press(RoomPanel + "WaitRoomSetting/MusicSet/SelectGameMusic/ImageTitle/Toggle2");
+        await again.Press(RoomPanel + "WaitRoomSetting/MusicSet/SelectGameMusic/ImageTitle/Toggle1");
+        var dialog = again.Read(() => (WaitRoomMusicSet)UIWaitRoomPanel.Instance!.GetRoomDialogClass(EWaitRoomDialogType.eMusicSet)!);
+        string record = records[(23, 1)].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await again.StepUntil(() => again.Read(() => dialog.Items.FirstOrDefault(i => i.MusicID == 23)?.HighestScore) == record, "the song's record in the column");
     }
 
     private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
