@@ -15,6 +15,7 @@ public static class GameContent
     {
         AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddMusicCovers(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
+        AddUserHeadIcons(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
@@ -158,6 +159,19 @@ public static class GameContent
         int cover = header.IndexOf("coverName"), name = header.IndexOf("Name"), mp3 = header.IndexOf("MP3name");
         var songs = rows.Skip(1).Select(r => (r[cover].GetString()!, r[name].GetString()!, r[mp3].GetString()!)).ToList();
         var (texture, sheet) = Art.MusicCovers.Build(theme, songs);
+        bundle.Add(texture.Name, texture).Add(texture.Name, sheet);
+    }
+
+    /// <summary>The default head pictures, atlas "UserHeadIcon": one per row of the player table, by its head icon name.</summary>
+    private static void AddUserHeadIcons(PackedBundle bundle, Theme theme)
+    {
+        var json = Tables.GameTables.Assets().First(a => a.Key == "player").Value;
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().ToList();
+        var header = rows[0].EnumerateArray().Select(c => c.GetString()).ToList();
+        int icon = header.IndexOf("headIconName"), sex = header.IndexOf("sex");
+        var heads = rows.Skip(1).Select(r => (r[icon].GetString()!, r[sex].GetInt32())).ToList();
+        var (texture, sheet) = Art.UserHeadIcons.Build(theme, heads);
         bundle.Add(texture.Name, texture).Add(texture.Name, sheet);
     }
 

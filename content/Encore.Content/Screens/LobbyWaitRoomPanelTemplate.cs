@@ -26,7 +26,6 @@ public static class LobbyWaitRoomPanelTemplate
     public static Node Build(Theme theme)
     {
         var root = UiTree.Stretch(null, Name);
-        HeadIcons(root, theme);
         UiTree.Stretch(root, "HUDRoot");
         WaitRoomHudTemplates.Build(root, theme);
         CasualGamesTemplate.Build(root, theme, cancel: false);
@@ -45,14 +44,6 @@ public static class LobbyWaitRoomPanelTemplate
         Dialogs(root, theme);
         root.AddComponent<UIWaitRoomPanel>();
         return root;
-    }
-
-    /// <summary>The default head pictures of a boy and a girl, read by the seats; never shown themselves.</summary>
-    private static void HeadIcons(Node root, Theme theme)
-    {
-        var icons = UiTree.Rect(root, "HeadIcons", 10, 10).Hidden();
-        KitUi.Icon(icons, "Boy", theme, "icon_user", 78);
-        KitUi.Icon(icons, "Girl", theme, "icon_heart", 78);
     }
 
     private static void Top(Node root, Theme theme)

@@ -60,12 +60,6 @@ public sealed partial class UIWaitRoomPanel
     /// <summary>A copy of the points a member's doll has still to walk to, oldest first.</summary>
     public PlayerPos[] PointsOf(long playerId) => PosDic.TryGetValue(playerId, out var q) ? q.ToArray() : [];
 
-    private void InitDolls()
-    {
-        m_BoyHead = Node.Find("HeadIcons/Boy")?.GetComponent<Engine.Ui.Image>()?.Sprite;
-        m_GirlHead = Node.Find("HeadIcons/Girl")?.GetComponent<Engine.Ui.Image>()?.Sprite;
-    }
-
     private void SaveModelCamera()
     {
         if (CameraManager.Instance?.ModelCamera is not { } model) return;
@@ -193,7 +187,7 @@ public sealed partial class UIWaitRoomPanel
         Register(id, doll);
         var state = member.Owner ? EPlayerState.eOwner : member.Pos > 3 ? EPlayerState.eWatch : EPlayerState.eJoin;
         await CreatHeadPart(id, avatar.TitleId, avatar.PlayerName, state);
-        SetPlayerItem(id, sex == PlayerSex.Boy ? ESex.eBoy : ESex.eGril, member.Pos, avatar.PlayerName, state);
+        await SetPlayerItem(id, sex == PlayerSex.Boy ? ESex.eBoy : ESex.eGril, member.Pos, avatar.PlayerName, state);
         ChangeReadyState(new S2CChangeReadyState { PlayerId = id, State = member.State });
     }
 

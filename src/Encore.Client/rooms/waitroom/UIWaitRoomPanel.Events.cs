@@ -190,7 +190,7 @@ public sealed partial class UIWaitRoomPanel
         else
         {
             if (m_WaitRoomJoinBattlePlayerItemArr.FirstOrDefault(s => s.Owner && s.PlayerID != id) is { } old) old.Owner = false;
-            UpdatePlayerItem(id);
+            _ = UpdatePlayerItem(id);
             UpdateRoomSetAuthority(true);
             SetPlateReady(id, false);
             SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eCanStart);

@@ -216,7 +216,6 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             m_Task_Red = Node.Find("Right/ImageBG/_Button_Tasks/_Image_Red"),
             m_Friend_Red = Node.Find("Right/ImageBG/_Button_Friends/_Image_Red"),
         };
-        InitDolls();
         InitCasual();
     }
 
@@ -370,7 +369,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         {
             SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eCanStart);
             await CreatHeadPart(SelfId, Login.PlayerInfo.TitleID, name, EPlayerState.eOwner);
-            SetPlayerItem(SelfId, sex, self.Pos, name, EPlayerState.eOwner);
+            await SetPlayerItem(SelfId, sex, self.Pos, name, EPlayerState.eOwner);
             UpdateRoomSetAuthority(true);
             m_WaitRoomUI.Toggle_BattleState.SetActive(false);
             return;
@@ -378,7 +377,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         m_WaitRoomUI.Toggle_BattleState.SetActive(true);
         var state = self.Pos < 4 ? EPlayerState.eJoin : EPlayerState.eWatch;
         await CreatHeadPart(SelfId, Login.PlayerInfo.TitleID, name, state);
-        SetPlayerItem(SelfId, sex, self.Pos, name, state);
+        await SetPlayerItem(SelfId, sex, self.Pos, name, state);
         SetRoommCurrentState(self.Pos > 3 ? EWaitRoomJoinPlayerStatus.eAllHide : EWaitRoomJoinPlayerStatus.eNo_Ready);
         UpdateRoomSetAuthority(false);
         ChangeBattleState(self.Pos <= 3);
@@ -386,43 +385,41 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
 
     private static bool IsFourDigits(int password) => password.ToString(System.Globalization.CultureInfo.InvariantCulture).Length == 4;
 
-    /// <summary>Fills the seat <paramref name="pos"/> with a member: kind, occupancy, head picture, crown, id and name.</summary>
-    public void SetPlayerItem(long playerID, ESex type, int pos, string name, EPlayerState owner)
+    /// <summary>
+    /// Fills the seat <paramref name="pos"/> with a member: kind, occupancy, crown, id and name at once, then the
+    /// head picture (the awaited part). A failing picture is logged and leaves the rest of the seat filled.
+    /// </summary>
+    public async Task SetPlayerItem(long playerID, ESex type, int pos, string name, EPlayerState owner)
     {
-        if (pos is < 0 or > 7) return;
-        var item = m_WaitRoomJoinBattlePlayerItemArr[pos];
+        if (pos < 0 || pos >= m_WaitRoomJoinBattlePlayerItemArr.Length || m_WaitRoomJoinBattlePlayerItemArr[pos] is not { } item) return;
+        Task picture = Task.CompletedTask;
         if (type is ESex.eBoy or ESex.eGril)
         {
-            item.BattleType = pos > 3 ? EBattleItemType.eWatch : EBattleItemType.eJoin;
-            item.HasPlayer = true;
-            item.LockItem = false;
-            item.Avatar = Hall.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == playerID)?.Avatar;
-            if (item.ImageHeadIcon is { } head)
+            try
             {
-                head.Sprite = HeadSprite(type);
-                if (head.Node.GetComponent<RectTransform>() is { } rect)
-                {
-                    rect.SizeDelta = WaitRoomBattleAndWatchItem.HeadSize;
-                    rect.AnchoredPosition = Vector2.Zero;
-                }
+                item.BattleType = pos > 3 ? EBattleItemType.eWatch : EBattleItemType.eJoin;
+                item.HasPlayer = true;
+                item.LockItem = false;
+                item.Avatar = Hall.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == playerID)?.Avatar;
+                item.Owner = owner == EPlayerState.eOwner;
+                picture = SetHeadPicture(item, playerID, type);
             }
-            item.Owner = owner == EPlayerState.eOwner;
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("SetPlayerItem: " + e.Message);
+            }
         }
         item.PlayerID = playerID;
         item.PlayerName = name;
+        await picture;
     }
 
-    /// <summary>A sex's default head picture, from the seat template's own pictures.</summary>
-    private Sprite? HeadSprite(ESex sex) => (sex == ESex.eBoy ? m_BoyHead : m_GirlHead) ?? m_WaitRoomJoinBattlePlayerItemArr[0]._Add;
-
-    private Sprite? m_BoyHead, m_GirlHead;
-
     /// <summary>The own seat drawn again as the host's seat, after the player became host.</summary>
-    private void UpdatePlayerItem(long newRoomOwnerID)
+    private Task UpdatePlayerItem(long newRoomOwnerID)
     {
         var self = Hall.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == newRoomOwnerID);
-        if (self is null) return;
-        SetPlayerItem(newRoomOwnerID, (ESex)(int)Player.Instance.Gender, self.Pos, Login.PlayerInfo.PlayerName, EPlayerState.eOwner);
+        if (self is null) return Task.CompletedTask;
+        return SetPlayerItem(newRoomOwnerID, (ESex)(int)Player.Instance.Gender, self.Pos, Login.PlayerInfo.PlayerName, EPlayerState.eOwner);
     }
 
     // ---------------------------------------------------------------- header
