@@ -183,6 +183,31 @@ public sealed class DownLoadFileTests : IDisposable
     }
 
     [Fact]
+    public async Task ATransferStoppedWhileAskingTheLengthKeepsItsPartialFileForTheRetryToResume()
+    {
+        string save = Local("login.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllBytes(save, Bytes(3000)[..1000]);
+        _server.Faults.Set(ResourceFault.Stall, "login");
+        var done = new List<DownEvent>();
+        var first = _t.OnMain(() => DownLoadFile.DownFile(Url("login.mp4"), save, null, null, done.Add));
+        await _t.StepUntilAsync(() => _server.Requests.Any(r => r.Method == "HEAD"), Wait, "the stalled HEAD");
+
+        _net = NetReachability.NotReachable;
+        await _t.StepUntilAsync(() => first.Finished, Wait, "the stopped worker's end");
+        Assert.Equal(DownEvent.NONE, first._DownEvent);
+        Assert.Equal(Bytes(3000)[..1000], File.ReadAllBytes(save));
+
+        _server.Faults.Clear();
+        _net = NetReachability.ViaCarrierData;
+        DownloadQueue.Current.RunDown = true;
+        await _t.StepUntilAsync(() => done.Count == 1, Wait, "the retried transfer");
+        Assert.Equal([DownEvent.OK], done);
+        Assert.Equal(Bytes(3000), File.ReadAllBytes(save));
+        Assert.Equal("bytes=1000-", _server.Requests.Last(r => r.Method == "GET").Range);
+    }
+
+    [Fact]
     public async Task AStandAloneTransferThatSeesTheNetworkGoEndsAsAFailure()
     {
         _server.Faults.BytesPerSecond = 2000;

@@ -93,14 +93,15 @@ public sealed class DownLoadFile : Behaviour
         }
     }
 
-    /// <summary>Starts the queue's head afresh (a transfer stopped by a network loss is remade from its request).</summary>
+    /// <summary>Starts the queue's head afresh (a transfer stopped by a network loss is remade from its request, and the
+    /// remade one waits for the stopped worker to end before it touches the file).</summary>
     private static void StartHead(DownloadQueue q)
     {
         var head = q._ListWaitDownLoad[0];
         if (head.IsStop || head.Finished)
         {
             head = new HttpDownLoad(q, head.Url, head.SavePath, queued: true, Runtime.Current.Log)
-            { Target = head.Target, ProgressAction = head.ProgressAction, DownLoadEvent = head.DownLoadEvent };
+            { Target = head.Target, ProgressAction = head.ProgressAction, DownLoadEvent = head.DownLoadEvent, Remakes = head };
             q._ListWaitDownLoad[0] = head;
         }
         q._ListDownLoad.Add(head);

@@ -39,6 +39,14 @@ public sealed class HttpDownLoad
     public Action<DownEvent>? DownLoadEvent { get; init; }
     public Action<object?, long, float>? ProgressAction { get; init; }
 
+    /// <summary>
+    /// The stopped transfer of the same file this one remakes. Stopping does not wait for a worker, so the old one may
+    /// still be closing, writing its last block or cleaning up the file; this one opens the file only once it has ended.
+    /// </summary>
+    internal HttpDownLoad? Remakes { init => _remakes = value; }
+
+    private HttpDownLoad? _remakes;
+
     /// <summary>Part of the queue (a network loss sends it back to wait) rather than a stand-alone fetch.</summary>
     internal bool Queued { get; }
 
@@ -82,6 +90,9 @@ public sealed class HttpDownLoad
         try
         {
             _isStart = true;
+            _remakes?._thread?.Join();
+            _remakes = null;
+            if (_isStop) { End(DownEvent.NONE); return; }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SavePath))!);
             // Only a resumable file keeps what it holds; any other starts empty. Unbuffered: the body is copied in
             // blocks as large as a file buffer would be.
@@ -89,6 +100,8 @@ public sealed class HttpDownLoad
             long offset = file.Length;
             Interlocked.Exchange(ref _written, offset);
             long size = GetLength(Url);
+            // A transfer stopped while asking leaves the file alone: a remade one may be about to take it over.
+            if (_isStop) { End(DownEvent.NONE); return; }
             if (size <= 0)
             {
                 // A failed HEAD or a missing length is a failure; a file announced as 0 bytes has nothing to fetch.
