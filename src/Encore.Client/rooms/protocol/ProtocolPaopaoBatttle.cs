@@ -27,6 +27,7 @@ public static class ProtocolPaopaoBatttle
         {
             public BattleEventDelegate? OnBattleEvent;
             public readonly S2CSyncDanceMemberAvatar DanceMemberAvatar = new();
+            public readonly S2CSyncScore Score = new();
             public int Announcements;
         }
 
@@ -90,7 +91,18 @@ public static class ProtocolPaopaoBatttle
 
         public static void S2C_DanceBegin(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CDanceBegin.Parser.ParseFrom(msg.Body));
 
-        public static void S2C_SyncScore(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CSyncScore.Parser.ParseFrom(msg.Body));
+        /// <summary>
+        /// 65: a dancer's running total, several a second per dancer. It is read into the same object each time, so a
+        /// listener copies what it keeps before the next 65 arrives.
+        /// </summary>
+        public static void S2C_SyncScore(MessageID id, NetListener.NetFrame msg)
+        {
+            var score = S.Score;
+            score.PlayerId = 0;
+            score.Score = 0;
+            score.MergeFrom(msg.Body);
+            Raise(id, score);
+        }
 
         public static void S2C_DanceResult(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CLeisureRoomDanceResult.Parser.ParseFrom(msg.Body));
 
