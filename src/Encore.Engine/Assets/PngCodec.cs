@@ -131,34 +131,66 @@ internal static class PngCodec
             }
         }
 
-        var prev = new byte[stride];
-        var cur = new byte[stride];
+        // Rows are unfiltered in place (each against the row above, already unfiltered) and then widened to RGBA,
+        // a whole row at a time where the picture is RGBA already.
         var rgba = new byte[width * height * 4];
+        var zeros = new byte[stride];
         for (int y = 0; y < height; y++)
         {
             int row = y * (stride + 1);
             int filter = bytes[row];
             if (filter > 4) throw new AssetFormatException($"PNG row filter {filter} is unknown");
-            Array.Copy(bytes, row + 1, cur, 0, stride);
-            for (int i = 0; i < stride; i++)
+            var cur = bytes.AsSpan(row + 1, stride);
+            ReadOnlySpan<byte> prev = y == 0 ? zeros : bytes.AsSpan(row - stride, stride);
+            Unfilter(filter, cur, prev, channels);
+            var dest = rgba.AsSpan(y * width * 4, width * 4);
+            switch (channels)
             {
-                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
-                cur[i] = (byte)(cur[i] + filter switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0 });
+                case 4: cur.CopyTo(dest); break;
+                case 3:
+                    for (int x = 0, s3 = 0, o = 0; x < width; x++, s3 += 3, o += 4)
+                    {
+                        dest[o] = cur[s3]; dest[o + 1] = cur[s3 + 1]; dest[o + 2] = cur[s3 + 2]; dest[o + 3] = 255;
+                    }
+                    break;
+                case 2:
+                    for (int x = 0, o = 0; x < width; x++, o += 4)
+                    {
+                        dest[o] = dest[o + 1] = dest[o + 2] = cur[2 * x]; dest[o + 3] = cur[2 * x + 1];
+                    }
+                    break;
+                default:
+                    for (int x = 0, o = 0; x < width; x++, o += 4)
+                    {
+                        dest[o] = dest[o + 1] = dest[o + 2] = cur[x]; dest[o + 3] = 255;
+                    }
+                    break;
             }
-            for (int x = 0; x < width; x++)
-            {
-                int o = (y * width + x) * 4, s = x * channels;
-                switch (channels)
-                {
-                    case 1: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s]; rgba[o + 3] = 255; break;
-                    case 2: rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s]; rgba[o + 3] = cur[s + 1]; break;
-                    case 3: rgba[o] = cur[s]; rgba[o + 1] = cur[s + 1]; rgba[o + 2] = cur[s + 2]; rgba[o + 3] = 255; break;
-                    default: Array.Copy(cur, s, rgba, o, 4); break;
-                }
-            }
-            (prev, cur) = (cur, prev);
         }
         return rgba;
+    }
+
+    /// <summary>Undoes a row's filter in place; <paramref name="prev"/> is the row above, unfiltered (zeros for the first).</summary>
+    private static void Unfilter(int filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
+    {
+        int n = cur.Length;
+        switch (filter)
+        {
+            case 1:
+                for (int i = bpp; i < n; i++) cur[i] += cur[i - bpp];
+                break;
+            case 2:
+                for (int i = 0; i < n; i++) cur[i] += prev[i];
+                break;
+            case 3:
+                for (int i = 0; i < bpp && i < n; i++) cur[i] += (byte)(prev[i] >> 1);
+                for (int i = bpp; i < n; i++) cur[i] += (byte)((cur[i - bpp] + prev[i]) >> 1);
+                break;
+            case 4:
+                for (int i = 0; i < bpp && i < n; i++) cur[i] += prev[i];
+                for (int i = bpp; i < n; i++) cur[i] += (byte)Paeth(cur[i - bpp], prev[i], prev[i - bpp]);
+                break;
+        }
     }
 
     private static int Paeth(int a, int b, int c)

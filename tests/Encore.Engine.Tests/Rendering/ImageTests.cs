@@ -27,6 +27,81 @@ public class ImageTests
         Assert.Equal(source.GetPixel(4, 0), decoded.GetPixel(4, 0));
     }
 
+    /// <summary>
+    /// A PNG written row by row with every filter in turn (none, sub, up, average, Paeth) for each colour type the
+    /// decoder reads: it gives back the written pixels.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(4, 2)]
+    [InlineData(6, 4)]
+    public void EveryRowFilterDecodesToTheWrittenPixels(byte colourType, int channels)
+    {
+        const int width = 7, height = 10;
+        var raw = new byte[width * height * channels];
+        for (int i = 0; i < raw.Length; i++) raw[i] = (byte)(i * 37 + i / 5 * 11);
+        var png = FilteredPng(width, height, colourType, channels, raw);
+
+        var decoded = Texture2D.Decode(png)!;
+
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int s = (y * width + x) * channels;
+                byte[] want = channels switch
+                {
+                    1 => [raw[s], raw[s], raw[s], 255],
+                    2 => [raw[s], raw[s], raw[s], raw[s + 1]],
+                    3 => [raw[s], raw[s + 1], raw[s + 2], 255],
+                    _ => [raw[s], raw[s + 1], raw[s + 2], raw[s + 3]],
+                };
+                Assert.Equal(want, decoded.Pixels.Slice((y * width + x) * 4, 4).ToArray());
+            }
+    }
+
+    private static byte[] FilteredPng(int width, int height, byte colourType, int bpp, byte[] raw)
+    {
+        int stride = width * bpp;
+        var filtered = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            int filter = y % 5;
+            filtered.WriteByte((byte)filter);
+            for (int i = 0; i < stride; i++)
+            {
+                int at = y * stride + i;
+                int a = i >= bpp ? raw[at - bpp] : 0, b = y > 0 ? raw[at - stride] : 0, c = i >= bpp && y > 0 ? raw[at - stride - bpp] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predictor = filter switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c, _ => 0 };
+                filtered.WriteByte((byte)(raw[at] - predictor));
+            }
+        }
+        var idat = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(filtered.ToArray());
+        var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = colourType;
+        void Chunk(string type, byte[] data)
+        {
+            var head = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+            file.Write(head);
+            var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            file.Write(body);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head, Encore.Engine.Storage.Crc32.Compute(body));
+            file.Write(head);
+        }
+        Chunk("IHDR", ihdr);
+        Chunk("IDAT", idat.ToArray());
+        Chunk("IEND", []);
+        return file.ToArray();
+    }
+
     [Fact]
     public void JpegKeepsTheSizeAndRoughlyTheColours()
     {
