@@ -12,7 +12,7 @@ namespace Encore.Bench;
 /// bare Raylib window opening and drawing one frame with the same font; and the same without the launcher (the
 /// developer's road). Each start is a process of its own; the time
 /// runs from launching it to the line that says the screen is shown, and each case prints the processes' peak
-/// memory (VmHWM) at that moment. The player's road includes the launcher's specified waits (<see cref="SpecifiedWaits"/>:
+/// memory (VmHWM) at that moment. The player's road includes the launcher's own designed waits (<see cref="DesignedWaits"/>:
 /// 200 ms after the record arrives and the one-second hold before "Start"); its case also prints its mean time with
 /// them subtracted. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
 /// build of the app:
@@ -23,8 +23,8 @@ public class BenchmarkStartup
 {
     private const string LoginShown = "screen opened: UserLogin";
 
-    /// <summary>The launcher's waits that its behaviour specifies: 200 ms after the record, 1 s before "Start".</summary>
-    private static readonly TimeSpan SpecifiedWaits = TimeSpan.FromMilliseconds(1200);
+    /// <summary>The launcher's designed waits: 200 ms after the record, 1 s before "Start".</summary>
+    private static readonly TimeSpan DesignedWaits = TimeSpan.FromMilliseconds(1200);
 
     private readonly List<double> _peaks = new();
     private readonly List<double> _seconds = new();
@@ -50,7 +50,7 @@ public class BenchmarkStartup
                 $"// peak memory: {_peaks.Average():F0} MiB mean, {_peaks.Min():F0}-{_peaks.Max():F0} MiB over {_peaks.Count} starts"));
         if (_launcherRoad && _seconds.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// to the login screen: {_seconds.Average():F2} s mean over {_seconds.Count} starts; without the launcher's specified {SpecifiedWaits.TotalSeconds:F1} s of waits: {_seconds.Average() - SpecifiedWaits.TotalSeconds:F2} s"));
+                $"// to the login screen: {_seconds.Average():F2} s mean over {_seconds.Count} starts; without the launcher's designed {DesignedWaits.TotalSeconds:F1} s of waits: {_seconds.Average() - DesignedWaits.TotalSeconds:F2} s"));
         try { Directory.Delete(_dataDir, true); }
         catch (IOException) { }
     }
