@@ -472,14 +472,11 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         banner.EnsureCreated();
         var row = skillData.Value;
         _ = banner.SetSkillIcon(row.atlasName, row.iconName);
-        banner.SetSkillname(SkillName(row.nameId));
+        banner.SetSkillname(PublicTools.GetUICommpentText(row.nameId) ?? "");
         if (ItemDataManager.InstanceOrNull?.ArtistData.DataDic.GetValueOrDefault(artistID) is { imageName: { } picture }) _ = banner.SetArtistImage(picture);
     }
 
     // The name as the language table stores it, without the localisation step.
-    private static string SkillName(int nameId) =>
-        ItemDataManager.InstanceOrNull?.ItemlanguageData.DataList.FirstOrDefault(r => r.id == nameId)?.text ?? "";
-
     /// <summary>The live grade letter from the score's share of the stage's full score.</summary>
     public void CalculationRealTimeEvaluate()
     {
