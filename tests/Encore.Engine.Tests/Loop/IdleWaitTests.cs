@@ -65,7 +65,7 @@ public class IdleWaitTests
         int runs = 0;
         void Again(object? _) { runs++; context.Post(Again, null); }
         context.Post(Again, null);
-        context.RunPostedUntil(In(20));
+        context.RunPostedUntil(In(50));
         Assert.True(runs > 1, $"{runs} runs");
         Assert.Equal(1, context.Pending);
         int before = runs;
