@@ -12,7 +12,19 @@ namespace Encore.Engine.Raylib;
 /// and the frame drawn with the engine's render layers.</summary>
 public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 {
-    private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private static readonly KeyCode[] PolledKeys = KeysToPoll();
+    // Plain loops over the untyped list: a query over the enum would be compiled on the spot, in the first frame.
+    private static KeyCode[] KeysToPoll()
+    {
+        var all = (KeyCode[])Enum.GetValues(typeof(KeyCode));
+        int count = 0;
+        foreach (var k in all) if (k != KeyCode.None) count++;
+        var keys = new KeyCode[count];
+        count = 0;
+        foreach (var k in all) if (k != KeyCode.None) keys[count++] = k;
+        return keys;
+    }
+
     private string? _screenshotPath;
     private bool _open;
     private Scene3DRenderer? _scene3D;
