@@ -12,6 +12,7 @@ public sealed class Bundle : IDisposable
     private readonly Dictionary<string, List<int>> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<(int, Type), object> _loaded = new();
     private readonly BundleEntry[] _entries;
+    private readonly AssetKind?[] _kinds;    // each entry's kind, found on first use: a screen asks for its sprites by name many times
     private readonly Func<string, string, Type, Asset?> _resolveOther;
     private readonly Logger _log;
     private byte[] _data;
@@ -23,6 +24,7 @@ public sealed class Bundle : IDisposable
         FilePath = filePath;
         _data = data;
         _entries = entries;
+        _kinds = new AssetKind?[entries.Length];
         _dataStart = dataStart;
         _resolveOther = resolveOther;
         _log = log;
@@ -97,14 +99,16 @@ public sealed class Bundle : IDisposable
     {
         if (!_byName.TryGetValue(name, out var list)) return -1;
         foreach (int i in list)
-            if (AssetKinds.Find(_entries[i].Kind) is { } kind && type.IsAssignableFrom(kind.Type)) return i;
+            if (KindOf(i) is { } kind && type.IsAssignableFrom(kind.Type)) return i;
         return -1;
     }
+
+    private AssetKind? KindOf(int index) => _kinds[index] ??= AssetKinds.Find(_entries[index].Kind);
 
     private object? Decode(int index)
     {
         var e = _entries[index];
-        var kind = AssetKinds.Find(e.Kind);
+        var kind = KindOf(index);
         if (kind is null) return null;
         var key = (index, typeof(object));
         if (_loaded.TryGetValue(key, out var cached)) return cached;
