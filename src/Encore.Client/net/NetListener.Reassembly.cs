@@ -139,7 +139,7 @@ public sealed partial class NetListener
                 // where they are until the split ends, so handlers read them in place.
                 ushort id = (ushort)head;
                 var frame = new NetFrame(id, (ushort)(head >> 16), data.Slice(start + HeadSize, tokenLength), data.Slice(start + HeadSize + tokenLength, bodyLength));
-                Dispatch((MessageID)id, in frame, null);
+                Dispatch((MessageID)id, in frame);
                 if (_resets != resets)
                 {
                     stopped = true;
@@ -170,7 +170,7 @@ public sealed partial class NetListener
         var token = frame.AsSpan(HeadSize, head.unTokenLen);
         var body = frame.AsSpan(HeadSize + head.unTokenLen, head.unMsgLen);
         var whole = new NetFrame(head.unMsgID, head.unErrorID, token, body);
-        Dispatch((MessageID)head.unMsgID, in whole, null);
+        Dispatch((MessageID)head.unMsgID, in whole);
         return true;
     }
 }

@@ -110,4 +110,53 @@ public class BundleTextureTests
         Assert.Null(bundle.LoadAsset<Texture2D>("pic"));
         Assert.Single(t.Errors, e => e.Contains("pic"));
     }
+
+    /// <summary>A PNG whose chunks are whole but whose compressed pixels are not a deflate stream: it loads, and
+    /// fails only when decoded.</summary>
+    private static byte[] UndecodablePng()
+    {
+        var png = ImageCodec.EncodePng(2, 2, Rgba);
+        int at = 8;
+        while (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) != "IDAT") at += 12 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        png.AsSpan(at + 8 + 2, length - 2).Fill(0xFF);   // after the zlib header: reserved block types only
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), Crc32(png.AsSpan(at + 4, length + 4)));
+        return png;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    [Fact]
+    public void ADecodeStartedAheadGivesWhatTheFirstUseWouldHave()
+    {
+        // The pixels of the picture, as decoded on a worker.
+        var texture = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        texture.StartDecoding();
+        Assert.Equal(Rgba, texture.PixelsForUpload.ToArray());
+        texture.DropUploadedPixels();
+        Assert.Equal(Rgba, texture.PixelsForUpload.ToArray());
+
+        // Pixels set meanwhile stand; the late decode does not overwrite them.
+        var set = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        set.StartDecoding();
+        var white = Enumerable.Repeat((byte)255, 16).ToArray();
+        set.SetPixels(white);
+        Assert.Equal(white, set.PixelsForUpload.ToArray());
+
+        // A picture that does not decode is reported once and shows as transparent, as without the decode ahead.
+        using var t = new TestRuntime();
+        var broken = Load(UndecodablePng());
+        broken.StartDecoding();
+        Assert.Equal(new byte[16], broken.PixelsForUpload.ToArray());
+        Assert.Single(t.Warnings, w => w.Contains("could not be decoded", StringComparison.Ordinal));
+    }
 }
