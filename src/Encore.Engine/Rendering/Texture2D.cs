@@ -8,8 +8,9 @@ namespace Encore.Engine.Rendering;
 /// bytes; loading the entry checks the file's chunks, so a damaged picture fails with its bundle entry, and keeps
 /// the PNG bytes: the pixels are decoded when first needed (drawn or read). The drawing backend uploads the pixels
 /// when first drawn and again after <see cref="Apply"/>. A bundle texture that no code has read or written on the
-/// CPU side drops its decoded pixels once they are uploaded (they come back from the PNG bytes if code asks for
-/// them), and the backend gives textures with the same PNG bytes one device texture.
+/// CPU side is uploaded in bands of rows decoded from its PNG (<see cref="TryDecodeInBands"/>), or drops its decoded
+/// pixels once they are uploaded (they come back from the PNG bytes if code asks for them), and the backend gives
+/// textures with the same PNG bytes one device texture.
 /// A <see cref="Missing"/> texture stands for a picture that could not be loaded: it has no pixels, draws nothing
 /// and is reported once.
 /// </summary>
@@ -116,6 +117,17 @@ public sealed class Texture2D : Asset
 
     /// <summary>The pixels for an upload, decoded if dropped; not taken, so <see cref="DropUploadedPixels"/> may drop them again.</summary>
     internal ReadOnlySpan<byte> PixelsForUpload => Decoded();
+
+    /// <summary>
+    /// For a bundle texture whose pixels are not decoded: hands them to <paramref name="flush"/> (top row, row count)
+    /// in bands of rows decoded from its PNG into <paramref name="band"/>, keeping none, so an upload makes no copy
+    /// of the whole picture. False when the caller must take <see cref="PixelsForUpload"/> instead: the pixels are
+    /// decoded already, the PNG is a variant not read this way, or its data broke part way (bands handed over
+    /// until then are to be overwritten).
+    /// </summary>
+    internal bool TryDecodeInBands(Span<byte> band, int bandRows, Action<int, int> flush) =>
+        _pixels is null && _encoded is { } png && PngCodec.TryReadSize(png, out int w, out int h) && w == Width && h == Height
+        && ImageCodec.TryDecodePngInBands(png, band, bandRows, flush);
 
     /// <summary>Drops the decoded pixels of a bundle texture no code has taken, once the device holds them.</summary>
     internal void DropUploadedPixels()

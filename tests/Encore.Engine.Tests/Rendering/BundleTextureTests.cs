@@ -38,6 +38,66 @@ public class BundleTextureTests
         Assert.Equal(ImageCodec.EncodePng(2, 2, texture.Pixels.ToArray()), texture.EncodeToPng());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(20)]
+    public void BandsOfRowsGiveTheWholePictureAndKeepNone(int bandRows)
+    {
+        const int w = 5, h = 7;
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 29 + i / 7);
+        var texture = Load(ImageCodec.EncodePng(w, h, rgba));
+
+        var band = new byte[bandRows * w * 4];
+        var joined = new byte[rgba.Length];
+        var bands = new List<(int Top, int Rows)>();
+        Assert.True(texture.TryDecodeInBands(band, bandRows, (top, rows) =>
+        {
+            bands.Add((top, rows));
+            band.AsSpan(0, rows * w * 4).CopyTo(joined.AsSpan(top * w * 4));
+        }));
+
+        Assert.Equal(rgba, joined);
+        Assert.Equal(Enumerable.Range(0, (h + bandRows - 1) / bandRows).Select(i => (i * bandRows, Math.Min(bandRows, h - i * bandRows))), bands);
+        Assert.NotNull(texture.Encoded);
+        // Pixels taken on the CPU side are the ones to upload: no bands then.
+        _ = texture.Pixels;
+        Assert.False(texture.TryDecodeInBands(band, bandRows, (_, _) => Assert.Fail("a band of taken pixels")));
+    }
+
+    [Fact]
+    public void PixelDataBrokenInsideWholeChunksHandsOverNoPictureInBands()
+    {
+        // Checksums match, but the compressed rows stop early: the load accepts it, the bands end in failure.
+        var rgba = new byte[4 * 6 * 4];
+        var png = ImageCodec.EncodePng(4, 6, rgba);
+        png[23] = 9;   // a taller picture than the data holds
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Engine.Storage.Crc32.Compute(png.AsSpan(12, 17)));
+        var texture = Load(png);
+
+        Assert.False(texture.TryDecodeInBands(new byte[4 * 4 * 4], 4, (_, _) => { }));
+        Assert.Equal(new byte[4 * 9 * 4], texture.PixelsForUpload.ToArray());   // drawn transparent, as a whole decode gives
+    }
+
+    [Fact]
+    public void ThePictureOfSeveralBundlesIsHeldOnceAndEachTextureIsItsOwn()
+    {
+        var png = ImageCodec.EncodePng(2, 2, Rgba);
+        var first = Load(png);
+        var second = Load((byte[])png.Clone());
+        var other = Load(ImageCodec.EncodePng(2, 2, [.. Rgba[..^1], 5]));
+
+        Assert.Same(first.Encoded, second.Encoded);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.Encoded, other.Encoded);
+        // Changing one texture's pixels leaves the other's picture as it was.
+        first.SetPixel(0, 0, Color.White);
+        Assert.Equal(Rgba, second.PixelsForUpload.ToArray());
+        Assert.Equal(png, second.EncodeToPng());
+    }
+
     [Fact]
     public void APictureWithADamagedChunkFailsWhenItsEntryLoads()
     {
