@@ -65,8 +65,8 @@ var resourceStart = options.Resources is null
     })
     : null;
 
-// The launcher's scene and (on the developer road) "Start" are read meanwhile too, the pictures they show decoding
-// beside, and the UI font's file is read: the first frames need them.
+// The launcher's scene and (on the developer road) "Start" are read meanwhile too, and the UI font's file: the first
+// frames need them.
 string? bundleFolder = options.Editor ? fullContent : null;
 var scenesRead = ClientHost.ReadScenesAhead(runtime, bundleFolder);
 _ = Task.Run(static () =>

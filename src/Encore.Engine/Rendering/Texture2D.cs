@@ -84,32 +84,11 @@ public sealed class Texture2D : Asset
     private byte[] Decoded()
     {
         if (_pixels is not null) return _pixels;
-        if (_decoding is { } decoding)
-        {
-            _decoding = null;
-            if (decoding.Source == _encoded && decoding.Pixels.GetAwaiter().GetResult() is { } ahead) return _pixels = ahead;
-        }
         if (_encoded is not null && ImageCodec.TryDecode(_encoded, out int w, out int h, out var rgba) && w == Width && h == Height)
             return _pixels = rgba;
         // Checked when loaded, so only a picture whose compressed data is broken inside intact chunks gets here.
         Log.Warning($"the picture {Name} could not be decoded; it shows as transparent");
         return _pixels = new byte[Width * Height * 4];
-    }
-
-    // A decode started on a worker thread, and the PNG it decodes: the first use of the pixels takes its result.
-    private (byte[] Source, Task<byte[]?> Pixels)? _decoding;
-
-    /// <summary>
-    /// Starts decoding a bundle texture's PNG on a worker thread, so start-up work can spare the main thread the
-    /// decode of a picture about to be shown: the first draw or read takes the result, waiting for it if need be
-    /// (a failed decode is retried there and reported as before). The worker only reads the PNG bytes; the pixels
-    /// are dropped after the upload as usual. Nothing happens for a texture that holds its pixels.
-    /// </summary>
-    public void StartDecoding()
-    {
-        if (_pixels is not null || _encoded is not { } png || _decoding is not null) return;
-        int width = Width, height = Height;
-        _decoding = (png, Task.Run(() => ImageCodec.TryDecode(png, out int w, out int h, out var rgba) && w == width && h == height ? rgba : null));
     }
 
     /// <summary>The PNG bytes of a bundle texture whose pixels no code has taken; null otherwise.</summary>
@@ -203,7 +182,6 @@ public sealed class Texture2D : Asset
         if (IsMissing || rgba.Length != Width * Height * 4) throw new ArgumentException("the pixel count does not match the size", nameof(rgba));
         _pixels = rgba;
         _encoded = null;
-        _decoding = null;
         Version++;
     }
 
@@ -235,7 +213,6 @@ public sealed class Texture2D : Asset
         Height = h;
         _pixels = rgba;
         _encoded = null;
-        _decoding = null;
         IsMissing = false;
         Version++;
         return true;
