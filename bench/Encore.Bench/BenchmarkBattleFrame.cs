@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
@@ -37,22 +36,10 @@ public class BenchmarkBattleFrame
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// judging at {dt * 1000:0.0} ms frames: {whole.Summary()}"));
         }
         _empty = Start(new BattlePlan("[HitObjects]\n", Stage: true), Frame);
-        _busy = Start(new BattlePlan(Holds(20), Dancers: 4, Stage: true), Frame);
+        _busy = Start(new BattlePlan(RoomBattleScreen.Holds(20), Dancers: 4, Stage: true), Frame);
         while (_busy.Screen.Live.Count < 20 || _busy.Music.Time < 3f) _busy.Step();
         for (int i = 0; i < 120; i++) { _busy.Step(); _empty.Step(); }
         if (_busy.Screen.Live.Count != 20) throw new InvalidOperationException($"{_busy.Screen.Live.Count} notes are live, not 20");
-    }
-
-    // Holds a few hours long, one every 50 ms, each pressed at its time and held.
-    internal static string Holds(int count)
-    {
-        var b = new StringBuilder("osu file format v14\n\n[HitObjects]\n");
-        for (int i = 0; i < count; i++)
-        {
-            int x = 40 + i * 21, y = 60 + (i * 97) % 360;
-            b.Append(CultureInfo.InvariantCulture, $"{x},{y},{1000 + i * 50},2,0,L|{x + 3_000_000}:{y},1,3000000\n");
-        }
-        return b.ToString();
     }
 
     private BattleHarness Start(BattlePlan plan, float dt) => BattleHarness.Start(NewRuntime(_runtimes, dt), plan, dt);

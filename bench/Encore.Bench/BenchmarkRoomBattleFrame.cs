@@ -1,11 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Encore.Client.Battle;
-using Encore.Content;
-using Encore.Content.Screens;
 using Encore.Engine;
 using Encore.Engine.Hosting;
-using Encore.Engine.Nodes;
-using Encore.Engine.Ui;
 using Encore.Testing.Battle;
 using Google.Protobuf;
 using Message;
@@ -39,8 +35,8 @@ public class BenchmarkRoomBattleFrame
         _bare.MakeCurrent();
         BattleStage.Build();
 
-        _room = BattleHarness.Start(BenchmarkBattleFrame.NewRuntime(_runtimes, Frame), new BattlePlan(BenchmarkBattleFrame.Holds(20), Dancers: 4, Stage: true), Frame);
-        ShowRoomPanel();
+        _room = BattleHarness.Start(BenchmarkBattleFrame.NewRuntime(_runtimes, Frame), new BattlePlan(RoomBattleScreen.Holds(20), Dancers: 4, Stage: true), Frame);
+        _panel = RoomBattleScreen.Show(_room, 4);
         for (int i = 0; i < Relays; i++)
         {
             var relay = new S2CSyncScore { PlayerId = 1001 + i % 3, Score = (3 - i % 3) * 1000 + i * 10 };
@@ -66,34 +62,6 @@ public class BenchmarkRoomBattleFrame
         long before = GC.GetAllocatedBytesForCurrentThread();
         run();
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    // The harness's own screen goes; the room battle screen takes the battle, with the four dancers in its column.
-    private void ShowRoomPanel()
-    {
-        var harness = _room.Screen;
-        Node.DestroyImmediate(harness.Node);
-        var kept = Dance.DanceMemberAvatar;
-        kept.Avatars.Clear();
-        kept.Pos.Clear();
-        foreach (var m in BattleStage.Members(4))
-        {
-            kept.Avatars.Add(new PlayerAvatar { PlayerId = m.PlayerId, PlayerName = m.PlayerName });
-            kept.Pos.Add(m.Pos);
-        }
-        var canvas = Node.Create("RoomCanvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<Canvas>().SortingOrder = 10;
-        var root = RoomBattleTemplates.BattlePanel(Theme.Default);
-        root.SetParent(canvas, false);
-        _panel = root.GetComponent<UIRhythmBattlePanel>()!;
-        _panel.EnsureCreated();
-        _panel.m_TouchNode = harness.m_TouchNode;
-        _panel.m_TouchTips = harness.m_TouchTips;
-        _panel.m_PaopaoEffect = harness.m_PaopaoEffect;
-        // The harness has started the battle and set the dolls dancing already.
-        _panel.Show();
     }
 
     private void RoomFrame()

@@ -5,6 +5,8 @@ using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 using Encore.Engine.Raylib;
 
+// The component kinds register on a worker from the first moment: the start scenes' reading waits for them.
+var registering = Task.Run(Encore.Client.assets.ClientComponentKinds.RegisterAll);
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -39,8 +41,9 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 });
 
 // The servers start on worker threads while the window opens and the component kinds register, so the three
-// overlap instead of adding up; the client needs their addresses only when it is put together.
-var registering = Task.Run(Encore.Client.assets.ClientComponentKinds.RegisterAll);
+// overlap instead of adding up; the client needs their addresses only when it is put together. The platform
+// settings beside the executable are read beside them.
+var platformRead = Task.Run(() => PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "platform.json"), runtime.Log.Warning));
 
 // The game server: the in-process local one unless --server names another.
 var gameServer = options.Server is null
@@ -61,6 +64,19 @@ var resourceStart = options.Resources is null
         return made;
     })
     : null;
+
+// The launcher's scene and (on the developer road) "Start" are read meanwhile too, the pictures they show decoding
+// beside, and the UI font's file is read: the first frames need them.
+string? bundleFolder = options.Editor ? fullContent : null;
+var scenesRead = ClientHost.ReadScenesAhead(runtime, bundleFolder);
+_ = Task.Run(static () =>
+{
+    _ = Encore.Engine.Ui.Fonts.Font.Default;
+    // The log's first line would otherwise set up the console's writer and the local time zone on this thread.
+    _ = Console.Out;
+    _ = Console.Error;
+    _ = DateTime.Now;
+});
 
 if (!options.Headless)
 {
@@ -96,9 +112,9 @@ if (resourceServer is not null)
 }
 registering.GetAwaiter().GetResult();
 
-// The platform settings beside the executable; the in-process servers are the channel's partners: they share its
-// key and take its payment notices at the resource server's recharge address.
-var platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "platform.json"), runtime.Log.Warning);
+// The in-process servers are the channel's partners: they share its key and take its payment notices at the
+// resource server's recharge address.
+var platform = platformRead.GetAwaiter().GetResult();
 if (options.Channel is { } channel) platform = platform with { ChannelId = channel };
 if (localServer is not null) platform = platform with { ChannelKey = localServer.World.ChannelKey };
 if (resourceServer is not null)
@@ -115,7 +131,8 @@ var host = ClientHost.Start(runtime, new ClientOptions
     Server = server,
     ResourceUrl = resourceUrl,
     // The developer road reads the packer's output directly: no copy, no update check.
-    BundleFolder = options.Editor ? fullContent : null,
+    BundleFolder = bundleFolder,
+    Scenes = scenesRead,
     DevelopmentAccount = options.LoginAccount,
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,

@@ -105,15 +105,45 @@ internal sealed unsafe class NativeTexture : IDeviceResource
     public static NativeTexture Upload(ETexture source, bool shared = false)
     {
         var native = new NativeTexture { Shared = shared };
-        fixed (byte* p = source.PixelsForUpload)
-        {
-            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            native.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
+        if (source.Encoded is not null && LoadInBands(source) is { } banded) native.Texture = banded;
+        else
+            fixed (byte* p = source.PixelsForUpload)
+            {
+                var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                native.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
         Raylib_cs.Raylib.SetTextureFilter(native.Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         // The device holds them now; a picture nobody reads on the CPU side need not be kept twice.
         source.DropUploadedPixels();
         return native;
+    }
+
+    // Rows per band of a banded upload: about this many bytes, held outside the managed heap while it lasts.
+    private const int BandBytes = 256 * 1024;
+
+    /// <summary>
+    /// A device texture filled band by band from a bundle picture's PNG, so its pixels never lie whole in memory
+    /// beside the device's copy (a UI atlas is megabytes); null when the device gave no texture.
+    /// </summary>
+    private static Texture2D? LoadInBands(ETexture source)
+    {
+        int width = source.Width, height = source.Height;
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return null;
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int rowBytes = width * 4;
+        int bandRows = Math.Clamp(BandBytes / rowBytes, 1, height);
+        byte* band = (byte*)NativeMemory.Alloc((nuint)bandRows * (nuint)rowBytes);
+        try
+        {
+            nint rows = (nint)band;
+            bool whole = source.TryDecodeInBands(new Span<byte>(band, bandRows * rowBytes), bandRows,
+                (top, count) => Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, top, width, count), (void*)rows));
+            if (!whole)
+                fixed (byte* p = source.PixelsForUpload) Raylib_cs.Raylib.UpdateTexture(texture, p);
+        }
+        finally { NativeMemory.Free(band); }
+        return texture;
     }
 
     public void Update(ETexture source)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Encore.Engine.Audio;
 using Encore.Engine.Hosting;
@@ -11,7 +12,19 @@ namespace Encore.Engine.Raylib;
 /// and the frame drawn with the engine's render layers.</summary>
 public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 {
-    private static readonly KeyCode[] PolledKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private static readonly KeyCode[] PolledKeys = KeysToPoll();
+    // Plain loops over the untyped list: a query over the enum would be compiled on the spot, in the first frame.
+    private static KeyCode[] KeysToPoll()
+    {
+        var all = (KeyCode[])Enum.GetValues(typeof(KeyCode));
+        int count = 0;
+        foreach (var k in all) if (k != KeyCode.None) count++;
+        var keys = new KeyCode[count];
+        count = 0;
+        foreach (var k in all) if (k != KeyCode.None) keys[count++] = k;
+        return keys;
+    }
+
     private string? _screenshotPath;
     private bool _open;
     private Scene3DRenderer? _scene3D;
@@ -52,6 +65,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // The frame's pace is kept in WaitForNextFrame, not by Raylib, whose wait inside EndDrawing could only sleep.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        _frameStart = Stopwatch.GetTimestamp();
         _log = runtime.Log;
         _open = true;
         _scene3D = new Scene3DRenderer(runtime);
@@ -59,6 +75,10 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
 
     public float BeginFrame(InputState input)
     {
+        if (_scrollBeforeWait != Vector2.Zero) input.AddScroll(_scrollBeforeWait);
+        foreach (int c in _typedBeforeWait) input.AddTypedChar(c);
+        _scrollBeforeWait = Vector2.Zero;
+        _typedBeforeWait.Clear();
         foreach (var key in PolledKeys) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown((KeyboardKey)(int)key));
         input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
         input.SetPointerButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -67,19 +87,11 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         input.AddScroll(Raylib_cs.Raylib.GetMouseWheelMoveV());
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.AddTypedChar(c);
         input.Commit();
-        return FrameDelta ?? Raylib_cs.Raylib.GetFrameTime();
+        return FrameDelta ?? _frameSeconds;
     }
 
     public void Render(Runtime runtime)
     {
-        // The wait that keeps to the target happens as the frame is presented. Without a target the window keeps
-        // to a display's usual rate: with no vertical sync (a virtual screen) frames would run as fast as they can.
-        int target = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
-        if (target != _targetFps)
-        {
-            _targetFps = target;
-            Raylib_cs.Raylib.SetTargetFPS(target);
-        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
         // 3D cameras first, by depth; the 2D layers (UI) draw over them.
@@ -106,9 +118,39 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         Raylib_cs.Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// Waits out the rest of the frame as Raylib's own pacing did (the frame lasts 1/target from the end of the last
+    /// wait, the time a vertical-sync swap blocked included), but runs work posted to the main thread meanwhile: an
+    /// await whose task finishes during the wait goes on at once instead of in the next frame's continuations pass,
+    /// so a chain of short awaits is not held a frame at each one.
+    /// </summary>
+    public void WaitForNextFrame(Runtime runtime)
+    {
+        if (!_open) return;
+        // EndDrawing polled the input. Its typed characters and wheel turns live only until the next poll, which
+        // comes after the wait so the next frame reads input as fresh as it was before; keep them for BeginFrame.
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) _typedBeforeWait.Add(c);
+        _scrollBeforeWait += Raylib_cs.Raylib.GetMouseWheelMoveV();
+        // Without a target the window keeps to a display's usual rate: with no vertical sync (a virtual screen)
+        // frames would run as fast as they can.
+        int target = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+        runtime.Context.RunPostedUntil(_frameStart + Stopwatch.Frequency / target);
+        // The frame's length runs from the end of one wait to the end of the next, as Raylib's own pacing measured
+        // it. Raylib's GetFrameTime no longer would: with no target of its own it measures from one EndDrawing to
+        // the next, which moves with where in the frame the work fell (a heavy frame after a light one reads short).
+        long now = Stopwatch.GetTimestamp();
+        _frameSeconds = (float)((double)(now - _frameStart) / Stopwatch.Frequency);
+        _frameStart = now;
+        Raylib_cs.Raylib.PollInputEvents();
+    }
+
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
-    private int _targetFps;
+    /// <summary>When the last frame's wait ended: the next frame is due one frame's length after it.</summary>
+    private long _frameStart;
+    private float _frameSeconds;
+    private readonly List<int> _typedBeforeWait = new();
+    private Vector2 _scrollBeforeWait;
 
     /// <summary>Frames per second while the game asks for no rate of its own.</summary>
     public const int DefaultFrameRate = 60;

@@ -11,7 +11,8 @@ namespace Encore.Engine;
 /// on one main thread. A frame runs the phases of <see cref="FramePhase"/> in order:
 /// scene loads due, input, pending Starts, fixed steps (FixedUpdate, fixed systems, fixed waits), Starts and Update,
 /// due invokes, awaited continuations and coroutines, animation, LateUpdate, tweens, particles,
-/// deferred destroys, render, end-of-frame waits.
+/// deferred destroys, render, end-of-frame waits, and the backend's wait for the next frame (in which a window
+/// runs posted continuations as they arrive).
 /// The runtime that is running (or was last created on this flow) is <see cref="Current"/>, so tests can run
 /// several runtimes side by side.
 /// </summary>
@@ -219,6 +220,8 @@ public sealed class Runtime : IDisposable
         try { Backend.Render(this); }
         catch (Exception e) { Log.Error($"drawing the frame failed: {e}"); }
         Coroutines.RunEndOfFrame();
+        try { Backend.WaitForNextFrame(this); }
+        catch (Exception e) { Log.Error($"waiting for the next frame failed: {e}"); }
     }
 
     private void RunSystems(FramePhase phase)

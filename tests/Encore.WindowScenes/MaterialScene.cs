@@ -9,7 +9,8 @@ namespace Encore.WindowScenes;
 /// UI graphics with materials on one screen canvas (a unit is a pixel), each 200 by 200 over a grey backdrop:
 /// "Tinted" (a white image whose material is red), "Pictured" (an image with no picture of its own, its material's
 /// main texture green), "Masked" (white, its material masking out the right half) and "Holed" (white, a hole of
-/// radius 60 at its centre). Saves "material.png".
+/// radius 60 at its centre); below them "Bundled", a bundle picture of <see cref="BundledSize"/> drawn a texel to a
+/// pixel from (100, 400), unfiltered, its colours <see cref="BundledPixel"/>. Saves "material.png".
 /// </summary>
 public static class MaterialScene
 {
@@ -39,6 +40,32 @@ public static class MaterialScene
         holed.SetFloat(UiMaterial.HoleRadius, 60f);
         holed.SetColor(UiMaterial.HoleCenter, new Color(100f, 100f, 0f));   // the centre of a 200 by 200 box, from its lower left
         Box(canvasNode, "Holed", new Vector2(1000, 100), new Vector2(200, 200), Color.White, holed);
+
+        var bundled = Box(canvasNode, "Bundled", new Vector2(100, 400), new Vector2(BundledSize.Width, BundledSize.Height), Color.White, null);
+        bundled.Sprite = Sprite.Whole(BundledPicture());
+    }
+
+    /// <summary>Wide and tall enough that the device gets it in several bands of rows.</summary>
+    public static readonly (int Width, int Height) BundledSize = (1000, 150);
+
+    public static (byte R, byte G, byte B) BundledPixel(int x, int y) => ((byte)x, (byte)(y * 17 / 10), (byte)(x / 4 + y));
+
+    /// <summary>The picture as a bundle gives it: PNG bytes, decoded when it is first drawn.</summary>
+    private static Texture2D BundledPicture()
+    {
+        var (w, h) = BundledSize;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = BundledPixel(x, y);
+                int i = (y * w + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+            }
+        var file = Encore.Engine.Assets.BundleFile.Write([("bundled", Encore.Engine.Assets.AssetKinds.Texture, Encore.Engine.Assets.ImageCodec.EncodePng(w, h, rgba))]);
+        var texture = Encore.Engine.Assets.Bundle.Open("test/bundled", "bundled.asset", file, Encore.Engine.Logger.Fallback)!.LoadAsset<Texture2D>("bundled")!;
+        texture.Bilinear = false;
+        return texture;
     }
 
     /// <summary>Opaque on the left half, clear on the right.</summary>

@@ -182,6 +182,7 @@ internal sealed class ScriptedBackend(RaylibBackend inner, ScriptedInput input) 
     }
 
     public void Render(Runtime runtime) => inner.Render(runtime);
+    public void WaitForNextFrame(Runtime runtime) => inner.WaitForNextFrame(runtime);
     public void RequestScreenshot(string path) => inner.RequestScreenshot(path);
     public IAudioDevice? OpenAudio(Logger log) => null;
     public void Dispose() => inner.Dispose();

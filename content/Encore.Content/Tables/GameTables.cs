@@ -15,8 +15,14 @@ public static class GameTables
 
     private const string Prefix = "Tables/";
 
+    // Built once: the texts never change in a run, and the local server, the packer and the tests ask many times
+    // (putting the wardrobe's rows in is most of the cost).
+    private static readonly Lazy<IReadOnlyList<KeyValuePair<string, string>>> s_assets = new(Build);
+
     /// <summary>(asset name, JSON text) for every table, ordered by asset name.</summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> Assets()
+    public static IReadOnlyList<KeyValuePair<string, string>> Assets() => s_assets.Value;
+
+    private static IReadOnlyList<KeyValuePair<string, string>> Build()
     {
         var assembly = typeof(GameTables).Assembly;
         return assembly.GetManifestResourceNames()
@@ -24,7 +30,8 @@ public static class GameTables
             .Order(StringComparer.Ordinal)
             .Select(n => n[Prefix.Length..^".json".Length])
             .Select(asset => KeyValuePair.Create(asset, Dolls.WardrobeTables.Apply(asset, Read(assembly, Prefix + asset + ".json"))))
-            .ToList();
+            .ToList()
+            .AsReadOnly();
     }
 
     private static string Read(Assembly assembly, string resource)

@@ -310,7 +310,7 @@ public static partial class ProtoclCloth
 
         public static void RegisterSendMessage()
         {
-            NetWorkManager.Instance!.MessageEvent.AddReceiveCallBack(MessageID.S2CUpdateClothGroup, S2C_UpdateClothGroup, false);
+            NetWorkManager.Instance!.MessageEvent.AddFrameCallBack(MessageID.S2CUpdateClothGroup, S2C_UpdateClothGroup, false);
             ProtoclLogin.ClientCallBack.SendCallback.AddPlayerFrameInfoReaction(LoadDefultCloth);
         }
 
@@ -323,12 +323,12 @@ public static partial class ProtoclCloth
         }
 
         /// <summary>The server stored an outfit: it replaces the saved one of its id, and becomes the edited state when it is the outfit shown.</summary>
-        public static void S2C_UpdateClothGroup(MessageID msgID, NetListener.BaseMsg baseMsg)
+        public static void S2C_UpdateClothGroup(MessageID msgID, NetListener.NetFrame frame)
         {
-            var answer = S2CUpdateClothGroup.Parser.ParseFrom(baseMsg.bodyData);
-            if (baseMsg.errID != 0)
+            var answer = frame.Parse(S2CUpdateClothGroup.Parser);
+            if (frame.errID != 0)
             {
-                Log.Info("baseMs.msgId" + baseMsg.errID);
+                Log.Info("baseMs.msgId" + frame.errID);
                 return;
             }
             Log.Info("-------ERROR.Scuess-----");

@@ -16,10 +16,11 @@ public static class PackedLauncherScene
     public const string Bundle = "scene/game";
     public const string ScenePath = Bundle + "/" + Game.LauncherScene;
 
-    public static void Register(Runtime runtime, string? bundleFolder = null)
+    public static void Register(Runtime runtime, string? bundleFolder = null) => Register(runtime, Read(runtime, FolderOf(runtime, bundleFolder)));
+
+    /// <summary>Registers the scene as read (null: the bare root).</summary>
+    internal static void Register(Runtime runtime, SceneAsset? asset)
     {
-        string folder = bundleFolder ?? Path.Combine(runtime.Folders.Packaged, "bundles");
-        var asset = Read(runtime, folder);
         runtime.Scenes.Register(Game.LauncherScene, _ =>
         {
             if (asset is null)
@@ -31,7 +32,11 @@ public static class PackedLauncherScene
         });
     }
 
-    private static SceneAsset? Read(Runtime runtime, string folder)
+    internal static string FolderOf(Runtime runtime, string? bundleFolder) => bundleFolder ?? Path.Combine(runtime.Folders.Packaged, "bundles");
+
+    /// <summary>The packed scene in the folder; null (logged) without it. It touches nothing of the runtime but its
+    /// log, so start-up work may run it on a worker thread.</summary>
+    internal static SceneAsset? Read(Runtime runtime, string folder)
     {
         ClientComponentKinds.RegisterAll();
         if (!File.Exists(Path.Combine(folder, BundleManifest.FileName)))
@@ -39,8 +44,12 @@ public static class PackedLauncherScene
             runtime.Log.Warning($"no bundles in {folder}: the launcher runs without its screen");
             return null;
         }
-        using var resources = AssetResources.Open(runtime, folder);
-        var asset = resources?.LoadAsset<SceneAsset>(ScenePath);
+        return Checked(runtime, folder, AssetResources.ReadAsset<SceneAsset>(folder, ScenePath, runtime.Log));
+    }
+
+    /// <summary>The scene as read from the folder, whose manifest is there; a missing one is logged.</summary>
+    internal static SceneAsset? Checked(Runtime runtime, string folder, SceneAsset? asset)
+    {
         if (asset is null) runtime.Log.Warning($"the launcher scene is not in the bundles in {folder}: it runs without its screen");
         return asset;
     }

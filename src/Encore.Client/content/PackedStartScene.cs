@@ -7,27 +7,35 @@ namespace Encore.Client.content;
 
 /// <summary>
 /// Makes the main scene "Start" loadable by name, as the launcher loads it. With a folder given (or in the editor,
-/// which reads the packaged bundles) the scene is read once now; otherwise it is read at each load from the
+/// which reads the packaged bundles) the scene is read once at start; otherwise it is read at each load from the
 /// downloaded bundles, which the launcher has just brought up to date. Each load copies its roots.
 /// </summary>
 public static class PackedStartScene
 {
     /// <summary>Registers "Start"; false (logged) when a folder known now has no readable scene, so nothing is registered.</summary>
-    public static bool Register(Runtime runtime, string? bundleFolder = null)
+    public static bool Register(Runtime runtime, string? bundleFolder = null) =>
+        FolderAtStart(runtime, bundleFolder) is { } folder ? Register(runtime, Read(runtime, folder)) : RegisterDownloaded(runtime);
+
+    /// <summary>The folder the scene is read from once at start; null where each load reads the downloaded bundles.</summary>
+    internal static string? FolderAtStart(Runtime runtime, string? bundleFolder) =>
+        bundleFolder is null && !runtime.Options.IsEditor ? null : bundleFolder ?? AssetLoadManager.BundleFolderFor(runtime);
+
+    /// <summary>Registers the scene read at start; false when it could not be read (logged when it was read).</summary>
+    internal static bool Register(Runtime runtime, SceneAsset? asset)
     {
-        if (bundleFolder is null && !runtime.Options.IsEditor)
-        {
-            runtime.Scenes.Register(Game.StartScene, _ =>
-            {
-                string folder = AssetLoadManager.BundleFolderFor(runtime);
-                var downloaded = Read(runtime, folder) ?? throw new InvalidDataException($"no \"{Game.StartScene}\" scene in {folder}");
-                Place(downloaded);
-            });
-            return true;
-        }
-        var asset = Read(runtime, bundleFolder ?? AssetLoadManager.BundleFolderFor(runtime));
         if (asset is null) return false;
         runtime.Scenes.Register(Game.StartScene, _ => Place(asset));
+        return true;
+    }
+
+    private static bool RegisterDownloaded(Runtime runtime)
+    {
+        runtime.Scenes.Register(Game.StartScene, _ =>
+        {
+            string folder = AssetLoadManager.BundleFolderFor(runtime);
+            var downloaded = Read(runtime, folder) ?? throw new InvalidDataException($"no \"{Game.StartScene}\" scene in {folder}");
+            Place(downloaded);
+        });
         return true;
     }
 
@@ -36,12 +44,17 @@ public static class PackedStartScene
         foreach (var root in asset.Roots) Node.Instantiate(root).Name = root.Name;
     }
 
-    /// <summary>The packed scene in the folder; null (logged) when the manifest, the bundle or the scene is missing.</summary>
+    /// <summary>The packed scene in the folder; null (logged) when the manifest, the bundle or the scene is missing.
+    /// It touches nothing of the runtime but its log and folders, so start-up work may run it on a worker thread.</summary>
     public static SceneAsset? Read(Runtime runtime, string bundleFolder)
     {
         ClientComponentKinds.RegisterAll();
-        using var resources = AssetResources.Open(runtime, bundleFolder);
-        var asset = resources?.LoadAsset<SceneAsset>(Game.StartScenePath);
+        return Checked(runtime, bundleFolder, AssetResources.ReadAsset<SceneAsset>(bundleFolder, Game.StartScenePath, runtime.Log));
+    }
+
+    /// <summary>The scene as read from the folder; a missing one is logged.</summary>
+    internal static SceneAsset? Checked(Runtime runtime, string bundleFolder, SceneAsset? asset)
+    {
         if (asset is null) runtime.Log.Error($"the scene '{Game.StartScene}' could not be read from the bundles in {bundleFolder}");
         return asset;
     }

@@ -15,6 +15,7 @@ public static partial class Utils
     /// </summary>
     public static class Json
     {
+        /// <summary>A size of input the tables reach; longer input is read whole all the same.</summary>
         public const int MAX_BUFFER = 2097152;
 
         /// <summary>Deepest nesting of objects and lists read; deeper input is refused whole (see <see cref="LastError"/>).</summary>
@@ -54,7 +55,7 @@ public static partial class Utils
 
         [ThreadStatic] private static string? t_lastError;
 
-        /// <summary>Number of characters of the last input held in the working buffer.</summary>
+        /// <summary>Number of characters of the last input read.</summary>
         public static int BufferCount => State.Count;
 
         /// <summary>
@@ -180,10 +181,13 @@ public static partial class Utils
             sb.Append(QUOTE);
         }
 
-        /// <summary>The reader's working state: the input copied into one buffer that only grows, and a position.</summary>
+        /// <summary>
+        /// The reader's working state: the last text read (in place, not copied into a buffer of its own; bytes are
+        /// decoded to one string) and a position in it, which <see cref="ReadNumber"/> goes on from.
+        /// </summary>
         private sealed class Reader
         {
-            private char[] _buffer = new char[MAX_BUFFER];
+            private string _text = "";
             private int _index;
             private int _count;
             private int _depth;
@@ -193,33 +197,24 @@ public static partial class Utils
 
             public void Load(string text)
             {
-                Reset(text.Length);
-                text.CopyTo(0, _buffer, 0, text.Length);
+                Reset();
+                _text = text;
                 _count = text.Length;
                 SkipToStart();
             }
 
-            public void Load(byte[] bytes)
-            {
-                Reset(Encoding.UTF8.GetCharCount(bytes));
-                _count = Encoding.UTF8.GetChars(bytes, 0, bytes.Length, _buffer, 0);
-                SkipToStart();
-            }
+            public void Load(byte[] bytes) => Load(Encoding.UTF8.GetString(bytes));
 
-            private void Reset(int length)
+            private void Reset()
             {
                 _index = 0;
                 _count = 0;
                 _depth = 0;
-                if (length <= _buffer.Length) return;
-                int size = _buffer.Length;
-                while (size < length) size = size > int.MaxValue / 2 ? int.MaxValue : size * 2;
-                _buffer = new char[size];
             }
 
             private void SkipToStart()
             {
-                var b = _buffer;
+                var b = _text;
                 int i = 0;
                 while (i < _count && b[i] != BRACE_L && b[i] != BRACKET_L) i++;
                 _index = i;
@@ -229,7 +224,7 @@ public static partial class Utils
 
             private Token ReadToken()
             {
-                var b = _buffer;
+                var b = _text;
                 int i = _index;
                 int n = _count;
                 while (i < n && char.IsWhiteSpace(b[i])) i++;
@@ -273,7 +268,7 @@ public static partial class Utils
 
             public string ReadWord()
             {
-                var b = _buffer;
+                var b = _text;
                 int start = _index;
                 int i = start;
                 int n = _count;
@@ -284,12 +279,12 @@ public static partial class Utils
                     i++;
                 }
                 _index = i;
-                return new string(b, start, i - start);
+                return b.Substring(start, i - start);
             }
 
             private string ReadString()
             {
-                var b = _buffer;
+                var b = _text;
                 int n = _count;
                 int i = _index + 1; // the opening quote
                 int start = i;
@@ -299,7 +294,7 @@ public static partial class Utils
                     if (c == QUOTE)
                     {
                         _index = i + 1;
-                        return new string(b, start, i - start);
+                        return b.Substring(start, i - start);
                     }
                     if (c == '\\') break;
                     i++;
@@ -307,7 +302,7 @@ public static partial class Utils
                 if (i >= n)
                 {
                     _index = n; // unterminated: keep what was there
-                    return new string(b, start, i - start);
+                    return b.Substring(start, i - start);
                 }
 
                 var sb = _stringBuffer;

@@ -110,10 +110,10 @@ public static class FunctionJumpPanel
         S.Listener = network.Listener;
         network.MessageEvent.AddNetEventCallBack(static e => { if (e is NetEventType.Disconnected or NetEventType.ConnectionRefused) DropPendingWaits(); });
         foreach (var answer in Answers)
-            network.MessageEvent.AddReceiveCallBack(answer, OnAnswer, false);
+            network.MessageEvent.AddFrameCallBack(answer, OnAnswer, false);
     }
 
-    private static void OnAnswer(MessageID id, NetListener.BaseMsg msg)
+    private static void OnAnswer(MessageID id, NetListener.NetFrame frame)
     {
         if (S.Pending is not { } pending || pending.Answer != id) return;
         S.Pending = null;

@@ -413,6 +413,6 @@ public sealed partial class UIHomePanel : UIBasePanel
         if (m_Replies || NetWorkManager.Instance is not { } network) return;
         m_Replies = true;
         foreach (var (reply, screen) in LifetimeReplies)
-            network.MessageEvent.AddReceiveCallBack(reply, (_, _) => Open(screen), false);
+            network.MessageEvent.AddFrameCallBack(reply, (_, _) => Open(screen), false);
     }
 }

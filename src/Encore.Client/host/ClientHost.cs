@@ -35,8 +35,10 @@ public sealed class ClientHost
         s_current.Value = host;
         NetServices.ServerEndpoint = options.Server;
         InstallChannel(runtime, options);
-        host.StartSceneRegistered = PackedStartScene.Register(runtime, options.BundleFolder);
-        PackedLauncherScene.Register(runtime, options.BundleFolder);
+        var scenes = options.Scenes?.GetAwaiter().GetResult() is { } ahead && ahead.BundleFolder == options.BundleFolder
+            ? ahead
+            : StartScenes.Read(runtime, options.BundleFolder, decodeShown: false);
+        host.StartSceneRegistered = scenes.Register(runtime);
         Client.assets.delivery.AssetPath.ResUrl = options.ResourceUrl ?? "";
         Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
         NetServices.Ui = new UiNetLink();
@@ -49,6 +51,14 @@ public sealed class ClientHost
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
     }
+
+    /// <summary>
+    /// Reads the scenes the client starts with on a worker thread, the pictures they show decoding beside, so a host can
+    /// have it done while its window opens; the task goes into <see cref="ClientOptions.Scenes"/> of options with the
+    /// same <paramref name="bundleFolder"/>. Only the runtime's log and folders are touched meanwhile.
+    /// </summary>
+    public static Task<StartScenes> ReadScenesAhead(Runtime runtime, string? bundleFolder) =>
+        Task.Run(() => StartScenes.Read(runtime, bundleFolder, decodeShown: true));
 
     /// <summary>
     /// The game core's links to what exists now: the start-up components (the SDK starter, then the picture loader), the player record's tables, and the developer

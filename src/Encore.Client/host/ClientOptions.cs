@@ -6,6 +6,10 @@ public sealed record ClientOptions
     /// <summary>The folder of the packed bundles; null reads the platform's folder (the packaged one on the desktop).</summary>
     public string? BundleFolder { get; init; }
 
+    /// <summary>The start scenes being read ahead (<see cref="ClientHost.ReadScenesAhead"/>, for the same
+    /// <see cref="BundleFolder"/>); null reads them when the client is put together.</summary>
+    public Task<Client.content.StartScenes>? Scenes { get; init; }
+
     /// <summary>The resource server's base address (ending in "/") the launcher updates the bundles from; null or
     /// empty makes every remote request fail, so the launcher offers its retry box.</summary>
     public string? ResourceUrl { get; init; }

@@ -4,25 +4,11 @@ namespace Encore;
 
 public sealed partial class NetListener
 {
-    /// <summary>One handler of an id: it takes a message object or reads the frame in place.</summary>
-    private readonly record struct Handler(MsgDelegation? Message, FrameDelegation? Frame);
-
     /// <summary>The handlers of one id and whether they take answers that carry an error id themselves.</summary>
-    private sealed class Registration(Handler[] handlers, bool errNotice)
+    private sealed class Registration(FrameDelegation[] handlers, bool errNotice)
     {
-        public Handler[] Handlers = handlers;
+        public FrameDelegation[] Handlers = handlers;
         public readonly bool ErrNotice = errNotice;
-
-        /// <summary>The handlers when every one reads the frame in place (the usual case), else null.</summary>
-        public FrameDelegation[]? Frames = FramesOf(handlers);
-
-        public static FrameDelegation[]? FramesOf(Handler[] handlers)
-        {
-            var frames = new FrameDelegation[handlers.Length];
-            for (int i = 0; i < handlers.Length; i++)
-                if ((frames[i] = handlers[i].Frame!) is null) return null;
-            return frames;
-        }
     }
 
     // Handler lists are replaced, never changed in place, so a raise runs the handlers subscribed when it began.
@@ -45,17 +31,18 @@ public sealed partial class NetListener
     public bool RegisteredDelegation(MessageID eMsg, MsgDelegation msgDelegate, bool ErrNotice)
     {
         ArgumentNullException.ThrowIfNull(msgDelegate);
-        return Register(eMsg, new Handler(msgDelegate, null), ErrNotice);
+        // A handler that takes a message gets one of its own, copied from the frame, so it may keep it.
+        return Register(eMsg, (id, frame) => msgDelegate(id, frame.ToMessage()), ErrNotice);
     }
 
     /// <summary>Registers a handler that reads the frame in place; otherwise as <see cref="RegisteredDelegation"/>.</summary>
     public bool RegisteredFrameDelegation(MessageID eMsg, FrameDelegation frameDelegate, bool ErrNotice)
     {
         ArgumentNullException.ThrowIfNull(frameDelegate);
-        return Register(eMsg, new Handler(null, frameDelegate), ErrNotice);
+        return Register(eMsg, frameDelegate, ErrNotice);
     }
 
-    private bool Register(MessageID eMsg, Handler handler, bool errNotice)
+    private bool Register(MessageID eMsg, FrameDelegation handler, bool errNotice)
     {
         ref var slot = ref mhtMsgDelegation[(ushort)eMsg];
         if (slot is null)
@@ -63,11 +50,7 @@ public sealed partial class NetListener
             slot = new Registration([handler], errNotice);
             _registeredIds.Add(eMsg);
         }
-        else
-        {
-            slot.Handlers = [.. slot.Handlers, handler];
-            slot.Frames = Registration.FramesOf(slot.Handlers);
-        }
+        else slot.Handlers = [.. slot.Handlers, handler];
         return true;
     }
 
@@ -121,14 +104,12 @@ public sealed partial class NetListener
     /// </summary>
     public void OnMessageEvent(MessageID id, BaseMsg msg)
     {
-        var frame = new NetFrame(msg.msgID, msg.errID, msg.tokenData, msg.bodyData);
-        Dispatch(id, in frame, msg);
+        Dispatch(id, new NetFrame(msg.msgID, msg.errID, msg.tokenData, msg.bodyData));
     }
 
-    // A frame from the stream comes without a message object; one is made (once, shared by the handlers of the
-    // frame) only for handlers that take one. The rare branches (an error box, an unknown id, a failed handler, the
-    // warning line) live in methods of their own, so this one stays small and sets up no string building per frame.
-    private void Dispatch(MessageID id, in NetFrame frame, BaseMsg? msg)
+    // The rare branches (an error box, an unknown id, a failed handler, the warning line) live in methods of their
+    // own, so this one stays small and sets up no string building per frame.
+    private void Dispatch(MessageID id, in NetFrame frame)
     {
         var ui = _splitUi ?? Ui;
         ui.ShowNetWait(false, false);
@@ -140,29 +121,15 @@ public sealed partial class NetListener
         }
         var log = _splitLog ?? CurrentLog;
         if (registration is null) NotRegistered(log, id);
-        else if (registration.Frames is { } frames)
+        else
         {
-            foreach (var read in frames)
+            foreach (var read in registration.Handlers)
             {
                 try { read(id, frame); }
                 catch (Exception e) { HandlerFailed(log, id, e); }
             }
         }
-        else CallMixed(registration.Handlers, id, frame, msg, log);
         if (log.MinimumLevel <= LogLevel.Warning) Received(log, id);
-    }
-
-    private static void CallMixed(Handler[] handlers, MessageID id, in NetFrame frame, BaseMsg? msg, Logger log)
-    {
-        foreach (var handler in handlers)
-        {
-            try
-            {
-                if (handler.Frame is { } read) read(id, frame);
-                else handler.Message!(id, msg ??= frame.ToMessage());
-            }
-            catch (Exception e) { HandlerFailed(log, id, e); }
-        }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

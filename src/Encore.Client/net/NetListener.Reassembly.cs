@@ -7,7 +7,9 @@ public sealed partial class NetListener
     private static readonly int HeadSize = (int)ConstDefine.PACKET_HEAD_SIZE;
 
     private uint mnPacketSize;
-    private readonly byte[] mPacket;
+    // Holds only a frame cut by a chunk's end (at most a head and two 64 KiB parts), so it starts empty and grows
+    // to what such a frame needs; MAX_PACKET_LEN stays the limit of what may be buffered.
+    private byte[] mPacket = [];
     private readonly MsgHead _frameHead = new();
     private int _resets;
     // The log and the UI are looked up once per split rather than once per frame.
@@ -47,6 +49,7 @@ public sealed partial class NetListener
             int buffered = (int)mnPacketSize;
             int need = (buffered < HeadSize ? HeadSize : FrameLength(mPacket)) - buffered;
             int take = Math.Min(need, chunk.Length);
+            Reserve(buffered + take);
             chunk[..take].CopyTo(mPacket.AsSpan(buffered));
             mnPacketSize += (uint)take;
             chunk = chunk[take..];
@@ -60,8 +63,16 @@ public sealed partial class NetListener
             if (_resets != resets) return;
             chunk = chunk[used..];
         }
+        Reserve((int)mnPacketSize + chunk.Length);
         chunk.CopyTo(mPacket.AsSpan((int)mnPacketSize));
         mnPacketSize += (uint)chunk.Length;
+    }
+
+    /// <summary>Grows the buffer (keeping what it holds) to at least <paramref name="size"/> bytes.</summary>
+    private void Reserve(int size)
+    {
+        if (size <= mPacket.Length) return;
+        Array.Resize(ref mPacket, Math.Max(size, Math.Min(ConstDefine.MAX_PACKET_LEN, Math.Max(4096, mPacket.Length * 2))));
     }
 
     private static int FrameLength(ReadOnlySpan<byte> head) =>
@@ -128,7 +139,7 @@ public sealed partial class NetListener
                 // where they are until the split ends, so handlers read them in place.
                 ushort id = (ushort)head;
                 var frame = new NetFrame(id, (ushort)(head >> 16), data.Slice(start + HeadSize, tokenLength), data.Slice(start + HeadSize + tokenLength, bodyLength));
-                Dispatch((MessageID)id, in frame, null);
+                Dispatch((MessageID)id, in frame);
                 if (_resets != resets)
                 {
                     stopped = true;
@@ -159,7 +170,7 @@ public sealed partial class NetListener
         var token = frame.AsSpan(HeadSize, head.unTokenLen);
         var body = frame.AsSpan(HeadSize + head.unTokenLen, head.unMsgLen);
         var whole = new NetFrame(head.unMsgID, head.unErrorID, token, body);
-        Dispatch((MessageID)head.unMsgID, in whole, null);
+        Dispatch((MessageID)head.unMsgID, in whole);
         return true;
     }
 }

@@ -116,7 +116,6 @@ public sealed partial class NetListener
     {
         _ui = ui;
         _errorTexts = errorTexts;
-        mPacket = new byte[ConstDefine.MAX_PACKET_LEN];
     }
 
     private INetUi Ui => _ui ?? NetServices.Ui;

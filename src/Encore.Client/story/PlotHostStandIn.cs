@@ -61,8 +61,8 @@ public sealed class PlotHostStandIn : IPlotHost
     public static void RegisterSendMessage()
     {
         var events = NetWorkManager.Instance!.MessageEvent;
-        events.AddReceiveCallBack(MessageID.S2CGetCopyList, static (id, msg) => (PlotHost.Current as PlotHostStandIn)?.TakeCopyList(S2CGetCopyList.Parser.ParseFrom(msg.bodyData)), false);
-        events.AddReceiveCallBack(MessageID.S2CStoryDanceResult, static (id, msg) => (PlotHost.Current as PlotHostStandIn)?.TakeResult(S2CStoryDanceResult.Parser.ParseFrom(msg.bodyData)), false);
+        events.AddFrameCallBack(MessageID.S2CGetCopyList, static (id, frame) => (PlotHost.Current as PlotHostStandIn)?.TakeCopyList(frame.Parse(S2CGetCopyList.Parser)), false);
+        events.AddFrameCallBack(MessageID.S2CStoryDanceResult, static (id, frame) => (PlotHost.Current as PlotHostStandIn)?.TakeResult(frame.Parse(S2CStoryDanceResult.Parser)), false);
     }
 
     /// <summary>107: the chapter's stage records replace the stored ones.</summary>

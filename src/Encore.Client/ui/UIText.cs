@@ -61,6 +61,18 @@ public class UIText : Text
         }
     }
 
+    /// <summary>A number is looked up as any assigned text while the game localises; shown as it is otherwise.</summary>
+    public override void SetNumber(long value)
+    {
+        if (Engine.Runtime.CurrentOrNull is not null && IsLocalization)
+        {
+            Content = value.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        _SetValue = true;
+        base.SetNumber(value);
+    }
+
     /// <summary>The shown text without any look-up (templates are read this way).</summary>
     internal string RawContent
     {

@@ -11,7 +11,8 @@ namespace Encore.Engine.Assets;
 /// </summary>
 public sealed class AssetResources : IFrameSystem, IDisposable
 {
-    private readonly Runtime _runtime;
+    private readonly Runtime? _runtime;
+    private readonly Logger _log;
     private readonly Dictionary<string, Bundle> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, PendingBundle> _inFlight = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Action> _nextRun = new();
@@ -19,13 +20,19 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     private readonly Dictionary<string, SceneAsset> _scenes = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    public AssetResources(Runtime runtime, string folder, BundleManifest manifest)
+    public AssetResources(Runtime runtime, string folder, BundleManifest manifest) : this(folder, manifest, runtime.Log)
     {
         _runtime = runtime;
-        Folder = Path.GetFullPath(folder);
-        Manifest = manifest;
         runtime.AddSystem(FramePhase.Update, this);
         runtime.Scenes.AddSource(name => !_disposed && _scenes.TryGetValue(name, out var asset) ? scene => BuildScene(asset) : null);
+    }
+
+    // Apart from any runtime: only the loads that finish at once (LoadBundle, LoadAsset) work.
+    private AssetResources(string folder, BundleManifest manifest, Logger log)
+    {
+        _log = log;
+        Folder = Path.GetFullPath(folder);
+        Manifest = manifest;
     }
 
     /// <summary>Opens the folder's "manifest.dat"; null (logged) when there is none that reads.</summary>
@@ -33,6 +40,27 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     {
         var manifest = BundleManifest.Load(Path.Combine(folder, BundleManifest.FileName), runtime.Log);
         return manifest is null ? null : new AssetResources(runtime, folder, manifest);
+    }
+
+    /// <summary>
+    /// Reads the asset at <paramref name="path"/> and the bundles it needs from the folder apart from any runtime (no
+    /// frame system, no scene source), so start-up work may run it on a worker thread while the main thread does
+    /// other things; the bundles are closed again, the asset keeps what it holds. Null (logged as the bundles log)
+    /// when the manifest, a bundle or the asset is missing or does not read.
+    /// </summary>
+    public static T? ReadAsset<T>(string folder, string path, Logger log) where T : class => ReadAssets<T>(folder, [path], log)[0];
+
+    /// <summary>As <see cref="ReadAsset{T}"/> for several paths, each bundle read once for all of them (so assets
+    /// they share, a picture sheet of two scenes, are one object); an entry is null where that asset cannot be read,
+    /// every entry where the manifest cannot.</summary>
+    public static T?[] ReadAssets<T>(string folder, IReadOnlyList<string> paths, Logger log) where T : class
+    {
+        var found = new T?[paths.Count];
+        var manifest = BundleManifest.Load(Path.Combine(folder, BundleManifest.FileName), log);
+        if (manifest is null) return found;
+        using var resources = new AssetResources(folder, manifest, log);
+        for (int i = 0; i < found.Length; i++) found[i] = resources.LoadAsset<T>(paths[i]);
+        return found;
     }
 
     public string Folder { get; }
@@ -124,12 +152,12 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     {
         error = null;
         if (_loaded.TryGetValue(entry.FullName, out var existing)) return existing;
-        var bundle = Bundle.Open(entry.FullName, PathOf(entry), data, _runtime.Log, ResolveInLoaded);
+        var bundle = Bundle.Open(entry.FullName, PathOf(entry), data, _log, ResolveInLoaded);
         if (bundle is null) { error = $"bundle file {entry.FileName} is damaged"; return null; }
         _loaded[entry.FullName] = bundle;
         bundle.Disposed += b => _loaded.Remove(b.Name);
         try { BundleLoaded?.Invoke(entry); }
-        catch (Exception e) { _runtime.Log.Error($"a bundle-loaded handler failed for {entry.FullName}: {e}"); }
+        catch (Exception e) { _log.Error($"a bundle-loaded handler failed for {entry.FullName}: {e}"); }
         return bundle;
     }
 
@@ -205,7 +233,7 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             request.State = SceneLoadState.BundleLoaded;
             request.Progress = 0.9f;
             _scenes[scene.Name] = scene;
-            _scenesLoading.Add((request, _runtime.Scenes.LoadScene(scene.Name, mode)));
+            _scenesLoading.Add((request, _runtime!.Scenes.LoadScene(scene.Name, mode)));
             request.State = SceneLoadState.ReadyToActivate;
         });
         return request;
@@ -278,7 +306,7 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             }
         }
         // A damaged file was reported as an error when it was opened; every other failure is a warning here.
-        if (bundle is null && error is not null && failure != BundleFailure.Damaged) _runtime.Log.Warning(error);
+        if (bundle is null && error is not null && failure != BundleFailure.Damaged) _log.Warning(error);
         p.Outcome = bundle;
         p.Error = error;
         p.Finished = true;
@@ -338,7 +366,7 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _runtime.RemoveSystem(FramePhase.Update, this);
+        _runtime?.RemoveSystem(FramePhase.Update, this);
         foreach (var b in _loaded.Values.ToArray()) b.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Encore.Engine.Assets.Serialization;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -25,9 +26,17 @@ public static class ImageCodec
     {
         width = height = 0;
         rgba = [];
-        if (IsPng(data)) return TryDecodePng(data.ToArray(), out width, out height, out rgba);
+        return (IsPng(data) || IsJpeg(data)) && TryDecode(data.ToArray(), out width, out height, out rgba);
+    }
+
+    /// <summary>As above, reading the array in place.</summary>
+    public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgba)
+    {
+        width = height = 0;
+        rgba = [];
+        if (IsPng(data)) return TryDecodePng(data, out width, out height, out rgba);
         if (!IsJpeg(data) || !JpegIsWhole(data)) return false;
-        return TryDecodeStb(data.ToArray(), out width, out height, out rgba);
+        return TryDecodeStb(data, out width, out height, out rgba);
     }
 
     /// <summary>
@@ -36,6 +45,22 @@ public static class ImageCodec
     /// </summary>
     public static bool TryCheckPng(byte[] png, out int width, out int height) =>
         PngCodec.TryReadSize(png, out width, out height) && width <= MaxSide && height <= MaxSide && PngCodec.IsWhole(png);
+
+    /// <summary>
+    /// Decodes a PNG picture in bands of rows (see <see cref="PngCodec.DecodeInBands"/>) for a caller that passes the
+    /// rows on and keeps none; false, with no band handed over, for a variant our reader leaves to the general
+    /// decoder or a picture too large, and false part way when its pixel data turns out broken.
+    /// </summary>
+    internal static bool TryDecodePngInBands(byte[] png, Span<byte> band, int bandRows, Action<int, int> flush)
+    {
+        if (!PngCodec.TryReadSize(png, out int w, out int h) || w > MaxSide || h > MaxSide || !PngCodec.ReadsVariant(png)) return false;
+        try
+        {
+            PngCodec.DecodeInBands(png, band, bandRows, flush);
+            return true;
+        }
+        catch (Exception e) when (e is AssetFormatException or InvalidDataException or IOException) { return false; }
+    }
 
     private static bool TryDecodePng(byte[] png, out int width, out int height, out byte[] rgba)
     {

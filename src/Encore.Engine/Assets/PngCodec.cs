@@ -72,14 +72,14 @@ internal static class PngCodec
     {
         try
         {
-            Chunks(png, null);
+            Chunks(png);
             return true;
         }
         catch (AssetFormatException) { return false; }
     }
 
-    /// <summary>Walks the chunks (checking bounds and checksums) up to IEND, collecting the pixel data when asked.</summary>
-    private static void Chunks(byte[] png, MemoryStream? idat)
+    /// <summary>Walks the chunks up to IEND, checking their bounds and checksums.</summary>
+    private static void Chunks(byte[] png)
     {
         int pos = 8;
         while (pos + 12 <= png.Length)
@@ -90,8 +90,7 @@ internal static class PngCodec
             if (pos == 8 && (!type.SequenceEqual("IHDR"u8) || len != 13)) throw new AssetFormatException("PNG header chunk is damaged");
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
             if (crc != Crc32.Compute(png.AsSpan(pos + 4, len + 4))) throw new AssetFormatException("PNG chunk checksum does not match");
-            if (type.SequenceEqual("IDAT"u8)) idat?.Write(png, pos + 8, len);
-            else if (type.SequenceEqual("IEND"u8)) return;
+            if (type.SequenceEqual("IEND"u8)) return;
             pos += 12 + len;
         }
         throw new AssetFormatException("PNG picture is cut short");
@@ -110,40 +109,54 @@ internal static class PngCodec
 
     public static byte[] Decode(byte[] png, out int width, out int height)
     {
+        int channels = Header(png, out width, out height);
+        var rgba = new byte[width * height * 4];
+        DecodeRows(png, width, height, channels, rgba, height, null);
+        return rgba;
+    }
+
+    /// <summary>
+    /// Decodes to RGBA rows top to bottom in bands: each band of up to <paramref name="bandRows"/> rows is written to
+    /// the start of <paramref name="band"/> and handed to <paramref name="flush"/> (top row, row count) before the
+    /// next one overwrites it, so no buffer of the whole picture is made.
+    /// </summary>
+    public static void DecodeInBands(byte[] png, Span<byte> band, int bandRows, Action<int, int> flush)
+    {
+        int channels = Header(png, out int width, out int height);
+        if (bandRows <= 0 || band.Length < (long)bandRows * width * 4) throw new ArgumentException("the band does not hold its rows", nameof(band));
+        DecodeRows(png, width, height, channels, band, bandRows, flush);
+    }
+
+    /// <summary>Checks the header and the chunks; the channel count.</summary>
+    private static int Header(byte[] png, out int width, out int height)
+    {
         if (!TryReadSize(png, out width, out height)) throw new AssetFormatException("not a PNG picture");
         if (!ReadsVariant(png)) throw new AssetFormatException("only 8-bit, non-interlaced grey or colour PNG pictures are read");
-        int channels = png[25] switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
+        Chunks(png);
+        return png[25] switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
+    }
 
-        using var idat = new MemoryStream();
-        Chunks(png, idat);
-
+    // The pixel data is inflated straight from the file's chunks a row at a time, each row unfiltered against the one
+    // above and widened to RGBA into its band: only two rows of the file's form are held.
+    private static void DecodeRows(byte[] png, int width, int height, int channels, Span<byte> band, int bandRows, Action<int, int>? flush)
+    {
         int stride = width * channels;
-        var bytes = new byte[(long)(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        var row = new byte[stride + 1];
+        var above = new byte[stride + 1];
+        using var z = new ZLibStream(new PixelDataStream(png), CompressionMode.Decompress);
+        for (int y = 0; y < height; y++)
         {
-            int read = 0;
-            while (read < bytes.Length)
+            for (int read = 0; read < row.Length;)
             {
-                int n = z.Read(bytes, read, bytes.Length - read);
+                int n = z.Read(row, read, row.Length - read);
                 if (n == 0) throw new AssetFormatException("PNG pixel data is cut short");
                 read += n;
             }
-        }
-
-        // Rows are unfiltered in place (each against the row above, already unfiltered) and then widened to RGBA,
-        // a whole row at a time where the picture is RGBA already.
-        var rgba = new byte[width * height * 4];
-        var zeros = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * (stride + 1);
-            int filter = bytes[row];
+            int filter = row[0];
             if (filter > 4) throw new AssetFormatException($"PNG row filter {filter} is unknown");
-            var cur = bytes.AsSpan(row + 1, stride);
-            ReadOnlySpan<byte> prev = y == 0 ? zeros : bytes.AsSpan(row - stride, stride);
-            Unfilter(filter, cur, prev, channels);
-            var dest = rgba.AsSpan(y * width * 4, width * 4);
+            var cur = row.AsSpan(1);
+            Unfilter(filter, cur, above.AsSpan(1), channels);
+            var dest = band.Slice(y % bandRows * width * 4, width * 4);
             switch (channels)
             {
                 case 4: cur.CopyTo(dest); break;
@@ -166,8 +179,48 @@ internal static class PngCodec
                     }
                     break;
             }
+            (row, above) = (above, row);
+            if (flush is not null && (y % bandRows == bandRows - 1 || y == height - 1)) flush(y - y % bandRows, y % bandRows + 1);
         }
-        return rgba;
+    }
+
+    /// <summary>
+    /// The IDAT chunks' data of a file whose chunks were checked, read in order as one stream without copying them
+    /// out; it ends at IEND.
+    /// </summary>
+    private sealed class PixelDataStream(byte[] png) : Stream
+    {
+        private int _next = 8;      // the next chunk's start
+        private int _at, _end;      // the unread part of the current IDAT chunk's data
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            while (_at == _end)
+            {
+                if (_next + 12 > png.Length) return 0;
+                int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(_next));
+                var type = png.AsSpan(_next + 4, 4);
+                if (type.SequenceEqual("IEND"u8)) { _next = png.Length; return 0; }
+                if (type.SequenceEqual("IDAT"u8)) (_at, _end) = (_next + 8, _next + 8 + len);
+                _next += 12 + len;
+            }
+            int n = Math.Min(buffer.Length, _end - _at);
+            png.AsSpan(_at, n).CopyTo(buffer);
+            _at += n;
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>Undoes a row's filter in place; <paramref name="prev"/> is the row above, unfiltered (zeros for the first).</summary>

@@ -26,6 +26,13 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame and presents it.</summary>
     void Render(Runtime runtime);
 
+    /// <summary>
+    /// Called last in a frame, after its end-of-frame waits. A backend that keeps a frame rate waits out the rest
+    /// of the frame here, running work posted to the main thread as it arrives
+    /// (<see cref="Loop.MainThreadContext.RunPostedUntil"/>) instead of sleeping; one that keeps no pace returns.
+    /// </summary>
+    void WaitForNextFrame(Runtime runtime) { }
+
     /// <summary>Saves the next drawn frame as a PNG file (a no-op where nothing is drawn).</summary>
     void RequestScreenshot(string path);
 }

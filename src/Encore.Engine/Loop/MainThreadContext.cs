@@ -1,11 +1,15 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Encore.Engine.Nodes;
 
 namespace Encore.Engine.Loop;
 
 /// <summary>
 /// The runtime's synchronization context: continuations posted from any thread run on the main thread in
-/// the continuations phase of a frame. Work posted while a pass drains waits for the next frame's pass.
+/// the continuations phase of a frame. Work posted while a pass drains waits for the next frame's pass, or runs
+/// sooner when a window backend idles out the rest of a frame through <see cref="RunPostedUntil"/>: a chain of
+/// awaits that each finish quickly then takes one frame, not one frame per await. Work deferred to a later
+/// frame (<see cref="PostNextFrame"/>, <see cref="PostAt"/>) never runs early.
 /// An exception in one continuation is logged (with the node of the behaviour that started the chain)
 /// and ends only that chain.
 /// </summary>
@@ -16,6 +20,8 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly List<Work> _nextFrame = new();
     private readonly List<(double Due, int Frame, Work Work)> _timers = new();
     private readonly object _gate = new();
+    // Set by every Post, so an idle wait wakes for the work at once; only the idle wait resets it.
+    private readonly ManualResetEventSlim _wake = new(false);
 
     internal MainThreadContext(Runtime runtime) => _runtime = runtime;
 
@@ -26,7 +32,11 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue(new Work(d, state, OriginHere()));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue(new Work(d, state, OriginHere()));
+        _wake.Set();
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -84,18 +94,54 @@ public sealed class MainThreadContext : SynchronizationContext
             }
         }
         int count = _queue.Count;
-        var behaviours = _runtime.Behaviours;
-        for (int i = 0; i < count && _queue.TryDequeue(out var w); i++)
+        for (int i = 0; i < count && _queue.TryDequeue(out var w); i++) Run(w);
+    }
+
+    /// <summary>Below this much time left the idle wait stops sleeping and yields until the deadline: a sleep
+    /// of whole milliseconds cannot end closer to it.</summary>
+    private static readonly long FinishTicks = Stopwatch.Frequency / 1000;
+
+    /// <summary>
+    /// The idle end of a frame: runs posted work on the main thread as it arrives until the Stopwatch timestamp
+    /// <paramref name="deadline"/>, sleeping in between, and returns at the deadline (at once when it has passed).
+    /// Work is taken one item at a time with the clock read before each, so a chain that posts itself again runs
+    /// until the deadline and no further; the rest waits for the next frame's pass. Next-frame work and timers stay
+    /// where they are. Returns how many items ran.
+    /// </summary>
+    internal int RunPostedUntil(long deadline)
+    {
+        int ran = 0;
+        while (true)
         {
-            var previous = behaviours.Enter(w.Origin);
-            try { w.Callback(w.State); }
-            catch (Exception e)
+            long now = Stopwatch.GetTimestamp();
+            if (now >= deadline) return ran;
+            if (_queue.TryDequeue(out var w))
             {
-                string where = w.Origin?.NodeOrNull?.Path ?? "main thread";
-                _runtime.Log.Error($"{where}: an awaited task failed: {e}");
+                Run(w);
+                ran++;
+                continue;
             }
-            finally { behaviours.Exit(previous); }
+            // Reset before looking again: a Post after the look sets the signal and ends the wait below.
+            _wake.Reset();
+            if (!_queue.IsEmpty) continue;
+            long left = deadline - now;
+            int sleepMs = (int)((left - FinishTicks) * 1000 / Stopwatch.Frequency);
+            if (sleepMs >= 1) _wake.Wait(sleepMs);
+            else Thread.Yield();
         }
+    }
+
+    private void Run(in Work w)
+    {
+        var behaviours = _runtime.Behaviours;
+        var previous = behaviours.Enter(w.Origin);
+        try { w.Callback(w.State); }
+        catch (Exception e)
+        {
+            string where = w.Origin?.NodeOrNull?.Path ?? "main thread";
+            _runtime.Log.Error($"{where}: an awaited task failed: {e}");
+        }
+        finally { behaviours.Exit(previous); }
     }
 
     private Behaviour? OriginHere() => _runtime.IsMainThread ? _runtime.Behaviours.Current : null;

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(Node node) => _node = node;
 
+    /// <summary>A field-for-field copy, still pointing at this component's node until attached elsewhere.</summary>
+    internal Component MemberwiseCopy() => (Component)MemberwiseClone();
+
     /// <summary>Called on the copy after a subtree is cloned, with the component it was copied from.
     /// References to nodes and components inside the cloned subtree are already remapped.</summary>
     protected virtual void OnCloned(Component source) { }

@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Encore.Engine.Nodes;
 
@@ -17,15 +20,21 @@ public sealed partial class Node
     /// </summary>
     public static Node Instantiate(Node template, Node? parent = null, bool keepWorld = false)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = template.CopyTree(map);
-        copy._name = template._name + "(Clone)";
-        foreach (var (from, to) in map)
-            if (to is Component c) ComponentCopier.Remap(c, map);
-        foreach (var (from, to) in map)
-            if (to is Component c)
-                try { c.CallOnCloned((Component)from); }
+        var cloning = new Cloning(template);
+        Node copy;
+        try
+        {
+            copy = cloning.CopyRoot = template.CopyTree(cloning);
+            copy._name = template._name + "(Clone)";
+            for (int i = 0; i < cloning.Count; i++) ComponentCopier.Remap(cloning.Copy(i), cloning.Remapped(i), cloning);
+            for (int i = 0; i < cloning.Count; i++)
+            {
+                var c = cloning.Copy(i);
+                try { c.CallOnCloned(cloning.Source(i)); }
                 catch (Exception e) { (Engine.Runtime.CurrentOrNull?.Log ?? Logger.Fallback).Error($"{c}: OnCloned failed: {e}"); }
+            }
+        }
+        finally { cloning.Release(); }
 
         if (parent is not null)
         {
@@ -43,9 +52,9 @@ public sealed partial class Node
         return (T)copy._components[index];
     }
 
-    private Node CopyTree(Dictionary<EngineObject, EngineObject> map)
+    private Node CopyTree(Cloning cloning)
     {
-        var copy = new Node(_name)
+        var copy = new Node(_name, LiveCount(_children), LiveCount(_components))
         {
             _activeSelf = _activeSelf,
             _activeInHierarchy = _activeSelf,
@@ -55,38 +64,121 @@ public sealed partial class Node
             _localRotation = _localRotation,
             _localScale = _localScale,
         };
-        map[this] = copy;
+        cloning.Nodes++;
         foreach (var comp in _components)
         {
             if (comp.IsDestroyed) continue;
-            var c = ComponentCopier.Shallow(comp);
+            var c = ComponentCopier.Shallow(comp, out var remapped);
             c.Attach(copy);
             copy._components.Add(c);
-            copy.ComponentsChanged();
-            map[comp] = c;
+            cloning.Add(comp, c, remapped);
         }
+        copy.ComponentsChanged();
         foreach (var child in _children)
         {
             if (child.IsDestroyed) continue;
-            var cc = child.CopyTree(map);
+            var cc = child.CopyTree(cloning);
             cc._parent = copy;
             copy._children.Add(cc);
         }
         return copy;
+    }
+
+    private static int LiveCount<T>(List<T> items) where T : EngineObject
+    {
+        int n = 0;
+        foreach (var item in items)
+            if (!item.IsDestroyed) n++;
+        return n;
+    }
+
+    /// <summary>Pairs template objects with their copies, walking both trees side by side as CopyTree built them.</summary>
+    private void MapTree(Node copy, Dictionary<EngineObject, EngineObject> map)
+    {
+        map[this] = copy;
+        int k = 0;
+        foreach (var comp in _components)
+            if (!comp.IsDestroyed) map[comp] = copy._components[k++];
+        k = 0;
+        foreach (var child in _children)
+            if (!child.IsDestroyed) child.MapTree(copy._children[k++], map);
+    }
+
+    /// <summary>
+    /// One clone in progress: the components copied, in tree order (each copy's OnCloned is called in that order,
+    /// whatever the calls do to the tree), and the template-to-copy map for references into the subtree, built
+    /// only when a copied field holds such a reference.
+    /// </summary>
+    internal sealed class Cloning(Node template)
+    {
+        private Entry[] _entries = ArrayPool<Entry>.Shared.Rent(16);
+        private Dictionary<EngineObject, EngineObject>? _map;
+
+        /// <summary>The copy of the template itself, set once the whole tree is copied.</summary>
+        public Node? CopyRoot;
+
+        public int Count { get; private set; }
+
+        public int Nodes;
+
+        public Component Source(int i) => _entries[i].Source;
+
+        public Component Copy(int i) => _entries[i].Copy;
+
+        /// <summary>The fields of copy <paramref name="i"/> that may hold what must be copied or remapped.</summary>
+        public FieldInfo[] Remapped(int i) => _entries[i].Remapped;
+
+        public void Add(Component source, Component copy, FieldInfo[] remapped)
+        {
+            if (Count == _entries.Length)
+            {
+                var bigger = ArrayPool<Entry>.Shared.Rent(_entries.Length * 2);
+                Array.Copy(_entries, bigger, Count);
+                ArrayPool<Entry>.Shared.Return(_entries, clearArray: true);
+                _entries = bigger;
+            }
+            _entries[Count++] = new Entry(source, copy, remapped);
+        }
+
+        /// <summary>The copy of <paramref name="original"/> when it lies in the cloned subtree, else itself.</summary>
+        public EngineObject Map(EngineObject original)
+        {
+            var node = original as Node ?? (original as Component)?.NodeOrNull;
+            if (node is null || !node.IsChildOf(template)) return original;
+            if (_map is null)
+            {
+                _map = new Dictionary<EngineObject, EngineObject>(Nodes + Count, ReferenceEqualityComparer.Instance);
+                template.MapTree(CopyRoot ?? throw new InvalidOperationException("the copy is not finished"), _map);
+            }
+            return _map.TryGetValue(original, out var mapped) ? mapped : original;
+        }
+
+        internal readonly record struct Entry(Component Source, Component Copy, FieldInfo[] Remapped);
+
+        public void Release()
+        {
+            ArrayPool<Entry>.Shared.Return(_entries, clearArray: true);
+            _entries = [];
+            _map = null;
+        }
     }
 }
 
 /// <summary>Field-by-field copy of components for cloning, with references into the cloned subtree remapped.</summary>
 internal static class ComponentCopier
 {
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    /// <summary>How components of one type are copied, and which of their fields the copy must look at again.</summary>
+    private sealed record Plan(Func<Component, Component> Copy, FieldInfo[] Remapped);
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
 
-    public static Component Shallow(Component source)
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    public static Component Shallow(Component source, out FieldInfo[] remapped)
     {
-        var c = (Component)MemberwiseCloneMethod.Invoke(source, null)!;
+        var plan = Plans.GetOrAdd(source.GetType(), MakePlan);
+        remapped = plan.Remapped;
+        var c = plan.Copy(source);
         c.IsDestroyed = false;
         c.IsDestroyPending = false;
         if (c is Behaviour b)
@@ -98,22 +190,58 @@ internal static class ComponentCopier
         return c;
     }
 
-    public static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    public static void Remap(Component c, FieldInfo[] fields, Node.Cloning map)
     {
-        foreach (var f in FieldsByType.GetOrAdd(c.GetType(), CollectFields))
+        foreach (var f in fields)
         {
             var value = f.GetValue(c);
             if (value is null) continue;
-            f.SetValue(c, CopyValue(value, f.FieldType, map));
+            var copied = CopyValue(value, f.FieldType, map);
+            if (!ReferenceEquals(copied, value)) f.SetValue(c, copied);
         }
     }
 
-    private static object? CopyValue(object value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static Plan MakePlan(Type type) => new(MakeCopy(type), CollectFields(type));
+
+    /// <summary>
+    /// A field-for-field copy, as <see cref="object.MemberwiseClone"/> makes, built once per type: the object is
+    /// made uninitialised (no constructor runs) and every instance field of the type and its bases is copied.
+    /// MemberwiseClone goes through the runtime for each object, several times the cost of an allocation.
+    /// </summary>
+    private static Func<Component, Component> MakeCopy(Type type)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return c => c.MemberwiseCopy();
+        var method = new DynamicMethod("Copy" + type.Name, typeof(Component), [typeof(Component)], typeof(ComponentCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var source = il.DeclareLocal(type);
+        var copy = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, source);
+        il.Emit(OpCodes.Ldtoken, type);
+        il.Emit(OpCodes.Call, typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!);
+        il.Emit(OpCodes.Call, typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.GetUninitializedObject))!);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, copy);
+        for (var t = type; t is not null; t = t.BaseType)
+            foreach (var f in t.GetFields(Declared))
+            {
+                il.Emit(OpCodes.Ldloc, copy);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        il.Emit(OpCodes.Ldloc, copy);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Component, Component>>();
+    }
+
+    private static object? CopyValue(object value, Type declared, Node.Cloning map)
     {
         switch (value)
         {
             case EngineObject eo:
-                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+                return map.Map(eo);
             case Delegate:
                 return null;
             case string:
@@ -161,7 +289,7 @@ internal static class ComponentCopier
         }
     }
 
-    private static object? CopyItem(object? item, Type declared, Dictionary<EngineObject, EngineObject> map) =>
+    private static object? CopyItem(object? item, Type declared, Node.Cloning map) =>
         item is null || declared.IsValueType && !declared.IsGenericType ? item : CopyValue(item, declared, map);
 
     private static bool IsGeneric(object value, Type definition) =>
@@ -171,8 +299,18 @@ internal static class ComponentCopier
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) fields.Add(f);
+            foreach (var f in t.GetFields(Declared))
+                if (!KeptAsItIs(f.FieldType)) fields.Add(f);
         return fields.ToArray();
     }
+
+    /// <summary>
+    /// A field whose every value <see cref="CopyValue"/> hands back unchanged: a value type (a boxed struct is
+    /// never a reference, collection or cloneable object here), a string, or a sealed class that is none of
+    /// the kinds copied or remapped. The copy keeps what the field-for-field copy gave it, so it is not visited.
+    /// </summary>
+    private static bool KeptAsItIs(Type t) =>
+        t.IsValueType || t == typeof(string)
+        || t is { IsSealed: true, IsArray: false } && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ICloneable).IsAssignableFrom(t)
+                                                  && !typeof(EngineObject).IsAssignableFrom(t);
 }

@@ -7,8 +7,9 @@ public sealed partial class Node
     // Rebuilding a template read from a bundle: the stored values go in as they were written (no
     // renormalising, no per-child refresh), the way a clone copies them. Only for standalone trees.
 
-    internal static Node Restore(string name, bool activeSelf, int layer, string tag, Vector3 position, Quaternion rotation, Vector3 scale) =>
-        new(name)
+    internal static Node Restore(string name, bool activeSelf, int layer, string tag, Vector3 position, Quaternion rotation, Vector3 scale,
+        int componentCapacity = 0) =>
+        new(name, 0, componentCapacity)
         {
             _activeSelf = activeSelf,
             _activeInHierarchy = activeSelf,
@@ -18,6 +19,11 @@ public sealed partial class Node
             _localRotation = rotation,
             _localScale = scale,
         };
+
+    internal void ReserveChildren(int count)
+    {
+        if (count > _children.Capacity) _children.Capacity = count;
+    }
 
     internal void RestoreChild(Node child)
     {

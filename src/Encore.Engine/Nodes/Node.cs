@@ -9,15 +9,23 @@ namespace Encore.Engine.Nodes;
 /// </summary>
 public sealed partial class Node : EngineObject
 {
-    private readonly List<Node> _children = new();
-    private readonly List<Component> _components = new();
+    private readonly List<Node> _children;
+    private readonly List<Component> _components;
     private Node? _parent;
     private Scene? _scene;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private string _name;
 
-    public Node(string name) { _name = name ?? throw new ArgumentNullException(nameof(name)); }
+    public Node(string name) : this(name, 0, 0) { }
+
+    // Copies and trees read from a bundle know how many children and components they will hold.
+    private Node(string name, int childCapacity, int componentCapacity)
+    {
+        _name = name ?? throw new ArgumentNullException(nameof(name));
+        _children = new List<Node>(childCapacity);
+        _components = new List<Component>(componentCapacity);
+    }
 
     /// <summary>Creates a node under <paramref name="parent"/>, or as a root of the current runtime's active scene.</summary>
     public static Node Create(string name, Node? parent = null)

@@ -8,8 +8,9 @@ namespace Encore.Engine.Rendering;
 /// bytes; loading the entry checks the file's chunks, so a damaged picture fails with its bundle entry, and keeps
 /// the PNG bytes: the pixels are decoded when first needed (drawn or read). The drawing backend uploads the pixels
 /// when first drawn and again after <see cref="Apply"/>. A bundle texture that no code has read or written on the
-/// CPU side drops its decoded pixels once they are uploaded (they come back from the PNG bytes if code asks for
-/// them), and the backend gives textures with the same PNG bytes one device texture.
+/// CPU side is uploaded in bands of rows decoded from its PNG (<see cref="TryDecodeInBands"/>), or drops its decoded
+/// pixels once they are uploaded (they come back from the PNG bytes if code asks for them), and the backend gives
+/// textures with the same PNG bytes one device texture.
 /// A <see cref="Missing"/> texture stands for a picture that could not be loaded: it has no pixels, draws nothing
 /// and is reported once.
 /// </summary>
@@ -83,6 +84,11 @@ public sealed class Texture2D : Asset
     private byte[] Decoded()
     {
         if (_pixels is not null) return _pixels;
+        if (_decoding is { } decoding)
+        {
+            _decoding = null;
+            if (decoding.Source == _encoded && decoding.Pixels.GetAwaiter().GetResult() is { } ahead) return _pixels = ahead;
+        }
         if (_encoded is not null && ImageCodec.TryDecode(_encoded, out int w, out int h, out var rgba) && w == Width && h == Height)
             return _pixels = rgba;
         // Checked when loaded, so only a picture whose compressed data is broken inside intact chunks gets here.
@@ -90,11 +96,38 @@ public sealed class Texture2D : Asset
         return _pixels = new byte[Width * Height * 4];
     }
 
+    // A decode started on a worker thread, and the PNG it decodes: the first use of the pixels takes its result.
+    private (byte[] Source, Task<byte[]?> Pixels)? _decoding;
+
+    /// <summary>
+    /// Starts decoding a bundle texture's PNG on a worker thread, so start-up work can spare the main thread the
+    /// decode of a picture about to be shown: the first draw or read takes the result, waiting for it if need be
+    /// (a failed decode is retried there and reported as before). The worker only reads the PNG bytes; the pixels
+    /// are dropped after the upload as usual. Nothing happens for a texture that holds its pixels.
+    /// </summary>
+    public void StartDecoding()
+    {
+        if (_pixels is not null || _encoded is not { } png || _decoding is not null) return;
+        int width = Width, height = Height;
+        _decoding = (png, Task.Run(() => ImageCodec.TryDecode(png, out int w, out int h, out var rgba) && w == width && h == height ? rgba : null));
+    }
+
     /// <summary>The PNG bytes of a bundle texture whose pixels no code has taken; null otherwise.</summary>
     internal byte[]? Encoded => _encoded;
 
     /// <summary>The pixels for an upload, decoded if dropped; not taken, so <see cref="DropUploadedPixels"/> may drop them again.</summary>
     internal ReadOnlySpan<byte> PixelsForUpload => Decoded();
+
+    /// <summary>
+    /// For a bundle texture whose pixels are not decoded: hands them to <paramref name="flush"/> (top row, row count)
+    /// in bands of rows decoded from its PNG into <paramref name="band"/>, keeping none, so an upload makes no copy
+    /// of the whole picture. False when the caller must take <see cref="PixelsForUpload"/> instead: the pixels are
+    /// decoded already, the PNG is a variant not read this way, or its data broke part way (bands handed over
+    /// until then are to be overwritten).
+    /// </summary>
+    internal bool TryDecodeInBands(Span<byte> band, int bandRows, Action<int, int> flush) =>
+        _pixels is null && _encoded is { } png && PngCodec.TryReadSize(png, out int w, out int h) && w == Width && h == Height
+        && ImageCodec.TryDecodePngInBands(png, band, bandRows, flush);
 
     /// <summary>Drops the decoded pixels of a bundle texture no code has taken, once the device holds them.</summary>
     internal void DropUploadedPixels()
@@ -170,6 +203,7 @@ public sealed class Texture2D : Asset
         if (IsMissing || rgba.Length != Width * Height * 4) throw new ArgumentException("the pixel count does not match the size", nameof(rgba));
         _pixels = rgba;
         _encoded = null;
+        _decoding = null;
         Version++;
     }
 
@@ -201,6 +235,7 @@ public sealed class Texture2D : Asset
         Height = h;
         _pixels = rgba;
         _encoded = null;
+        _decoding = null;
         IsMissing = false;
         Version++;
         return true;

@@ -13,11 +13,17 @@ namespace Encore.Engine.Ui;
 /// </summary>
 public class Text : Graphic, ILayoutSource
 {
-    private string _content = "";
+    // The text is held as a string, or, after SetNumber, as digits in a buffer of its own (null string) until
+    // someone reads it: a score that changes every frame then makes no string. A version counts the changes, so
+    // turning the digits into a string when read is not a change.
+    private string? _content = "";
+    private char[]? _digits;
+    private int _digitCount;
+    private int _contentVersion;
     private readonly List<StyledChar> _chars = new();
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
-    private string? _parsedContent;
+    private int _parsedVersion = -1;
     private bool _parsedRich;
     private TextSettings _laidOut;
     private bool _laidOutValid;
@@ -38,7 +44,46 @@ public class Text : Graphic, ILayoutSource
     private int _maxSize = 40;
 
     /// <summary>The text shown (with tags when <see cref="RichText"/> is on).</summary>
-    public virtual string Content { get => _content; set => LayoutInput.Set(this, ref _content, value ?? ""); }
+    public virtual string Content
+    {
+        get => _content ??= new string(_digits!, 0, _digitCount);
+        set
+        {
+            value ??= "";
+            if (_content is null ? value.AsSpan().SequenceEqual(Shown) : value == _content)
+            {
+                _content ??= value;
+                return;
+            }
+            _content = value;
+            Changed();
+        }
+    }
+
+    private ReadOnlySpan<char> Shown => _content is null ? _digits.AsSpan(0, _digitCount) : _content.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in decimal digits (invariant culture), as <c>Content = value.ToString()</c>
+    /// does, but without making a string until <see cref="Content"/> is read.
+    /// </summary>
+    public virtual void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];   // long.MinValue has 20 characters
+        value.TryFormat(digits, out int count, default, System.Globalization.CultureInfo.InvariantCulture);
+        digits = digits[..count];
+        if (digits.SequenceEqual(Shown)) return;
+        _digits ??= new char[20];
+        digits.CopyTo(_digits);
+        _digitCount = count;
+        _content = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        _contentVersion++;
+        NodeOrNull?.SubtreeChanged();
+    }
 
     public Font? Font { get => _font; set => LayoutInput.Set(this, ref _font, value); }
     public int FontSize { get => _fontSize; set => LayoutInput.Set(this, ref _fontSize, value); }
@@ -106,15 +151,15 @@ public class Text : Graphic, ILayoutSource
 
     // Layout groups ask for preferred sizes several times a pass; each answer is kept until the text or the
     // settings it was measured with (font, size, wrapping, width) change.
-    private (TextSettings Settings, string? Content, bool Rich, float Value)? _widthMeasure, _heightMeasure;
+    private (TextSettings Settings, int Content, bool Rich, float Value)? _widthMeasure, _heightMeasure;
 
-    private float Measure(ref (TextSettings Settings, string? Content, bool Rich, float Value)? cache, TextSettings s, Func<TextLayout, float> read)
+    private float Measure(ref (TextSettings Settings, int Content, bool Rich, float Value)? cache, TextSettings s, Func<TextLayout, float> read)
     {
         Parse();
-        if (cache is { } c && ReferenceEquals(c.Content, _parsedContent) && c.Rich == _parsedRich && Same(c.Settings, s)) return c.Value;
+        if (cache is { } c && c.Content == _parsedVersion && c.Rich == _parsedRich && Same(c.Settings, s)) return c.Value;
         _measure.Run(_chars, s);
         float value = read(_measure);
-        cache = (s, _parsedContent, _parsedRich, value);
+        cache = (s, _parsedVersion, _parsedRich, value);
         return value;
     }
 
@@ -132,10 +177,10 @@ public class Text : Graphic, ILayoutSource
 
     private void Parse()
     {
-        string content = Content;
-        if (ReferenceEquals(content, _parsedContent) && _parsedRich == RichText) return;
-        Fonts.RichText.Parse(content, RichText, _chars);
-        _parsedContent = content;
+        if (_contentVersion == _parsedVersion && _parsedRich == RichText) return;
+        if (_content is null) Fonts.RichText.ParsePlain(Shown, _chars);   // digits have no tags
+        else Fonts.RichText.Parse(_content, RichText, _chars);
+        _parsedVersion = _contentVersion;
         _parsedRich = RichText;
         _laidOutValid = false;
     }
@@ -253,7 +298,7 @@ public class Text : Graphic, ILayoutSource
 
     protected override void OnCloned(Engine.Nodes.Component source)
     {
-        _parsedContent = null;
+        _parsedVersion = -1;
         _laidOutValid = false;
         _widthMeasure = _heightMeasure = null;
         _effectMesh = null;

@@ -151,9 +151,7 @@ public sealed class WardrobeTests : IDisposable
     private static void Answer(ClothGroup outfit, ushort error = 0)
     {
         var body = new S2CUpdateClothGroup { Cloth = outfit }.ToByteArray();
-        var msg = new NetListener.BaseMsg(body.Length, 0) { errID = error };
-        body.CopyTo(msg.bodyData, 0);
-        Cloth.S2C_UpdateClothGroup(MessageID.S2CUpdateClothGroup, msg);
+        Cloth.S2C_UpdateClothGroup(MessageID.S2CUpdateClothGroup, new NetListener.NetFrame((ushort)MessageID.S2CUpdateClothGroup, error, default, body));
     }
 
     [Fact]

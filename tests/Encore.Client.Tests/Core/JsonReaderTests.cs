@@ -100,6 +100,22 @@ public class JsonReaderTests
         Assert.Equal("['a']", Show(Utils.Json.Deserialize("[\"a\"")));
     }
 
+    [Fact]
+    public void AFirstReadOnAThreadCostsWhatItsTextNeeds()
+    {
+        long used = 0;
+        var thread = new Thread(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Utils.ToJsonTable("{\"名\":\"值\",\"list\":[1,2]}");
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        // Not a working buffer sized for the largest table: a few objects for the reader and what it read.
+        Assert.InRange(used, 1, 16 * 1024);
+    }
+
     [Theory]
     [InlineData("[1] 42 ", 42)]
     [InlineData("[1] 4.5}", 4.5f)]

@@ -107,6 +107,21 @@ public class FrameCodecTests
     }
 
     [Fact]
+    public void ALargestFrameCutIntoSmallChunksArrivesWhole()
+    {
+        using var h = new Harness();
+        var body = new byte[ushort.MaxValue];
+        for (int i = 0; i < body.Length; i++) body[i] = (byte)(i * 7 + i / 251);
+        var stream = Frames.Join(Frames.Of(23, ushort.MaxValue, body), Eleven);
+        for (int at = 0; at < stream.Length; at += 1000) h.Listener.Append(stream.AsSpan(at, Math.Min(1000, stream.Length - at)));
+
+        Assert.Equal(new ushort[] { 23, 11 }, h.Ids);
+        Assert.Equal(ushort.MaxValue, h.Dispatched[0].Token);
+        Assert.Equal(body, h.Dispatched[0].Body);
+        Assert.Equal(0u, h.Listener.BufferedCount);
+    }
+
+    [Fact]
     public void AChunkThatWouldOverflowTheBufferGivesUpTheStreamLoudly()
     {
         using var h = new Harness();

@@ -44,10 +44,27 @@ public class PackedStartSceneTests
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public async Task ScenesReadAheadOnAWorkerAreTheOnesTheClientRegisters()
+    {
+        using var t = new TestRuntime();
+        var folder = Path.Combine(t.DataDir, "bundles");
+        ContentPacker.Pack(folder);
+
+        var ahead = await ClientHost.ReadScenesAhead(t.Runtime, folder);
+
+        Assert.True(ahead.Register(t.Runtime));
+        Assert.True(t.Runtime.Scenes.IsRegistered(Game.StartScene));
+        Assert.True(t.Runtime.Scenes.IsRegistered(Game.LauncherScene));
+        Assert.Empty(t.Errors);
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AFolderWithoutTheSceneRegistersNothingAndSaysSo(bool otherBundles)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public async Task AFolderWithoutTheSceneRegistersNothingAndSaysSo(bool otherBundles, bool readAhead)
     {
         using var t = new TestRuntime();
         var folder = Path.Combine(t.DataDir, "bundles");
@@ -58,7 +75,8 @@ public class PackedStartSceneTests
             packer.WriteTo(folder);
         }
 
-        Assert.False(PackedStartScene.Register(t.Runtime, folder));
+        // Read ahead on a worker, the failure is told when the scenes are registered, as when read then.
+        Assert.False(readAhead ? (await ClientHost.ReadScenesAhead(t.Runtime, folder)).Register(t.Runtime) : PackedStartScene.Register(t.Runtime, folder));
 
         Assert.False(t.Runtime.Scenes.IsRegistered(Game.StartScene));
         Assert.Contains(t.Errors, e => e.Contains("'Start' could not be read", StringComparison.Ordinal));

@@ -222,4 +222,25 @@ public class AssetResourcesTests
         await t.StepUntilAsync(() => missing.IsDone, Wait);
         Assert.Equal((SceneLoadState.Failed, (Scene?)null), (missing.State, missing.Result));
     }
+
+    [Fact]
+    public async Task AssetsReadApartFromTheRuntimeShareTheirBundlesAndReportWhatIsMissing()
+    {
+        using var t = new TestRuntime();
+        string folder = Pack(t.DataDir);
+        // Read on a worker, as the start-up does while the window opens.
+        var read = await Task.Run(() => AssetResources.ReadAssets<Asset>(folder, ["ui/frame", "image/MainBG", "scene/nothing"], t.Runtime.Log));
+
+        var sprite = Assert.IsType<Sprite>(read[0]);
+        Assert.Same(read[1], sprite.Texture);   // the texture bundle was read once for both
+        Assert.Null(read[2]);
+        Assert.Null(t.Runtime.GetSystem<AssetResources>());   // nothing of it runs in the frames
+        Assert.Null(AssetResources.ReadAsset<SceneAsset>(Path.Combine(t.DataDir, "none"), "scene/startlobby", t.Runtime.Log));
+        Assert.Single(t.Errors, e => e.Contains("manifest", StringComparison.Ordinal));
+
+        var damaged = Path.Combine(folder, "scene/startlobby.asset");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..40]);
+        Assert.Null(AssetResources.ReadAsset<SceneAsset>(folder, "scene/startlobby", t.Runtime.Log));
+        Assert.Contains(t.Errors, e => e.Contains("startlobby", StringComparison.Ordinal));
+    }
 }

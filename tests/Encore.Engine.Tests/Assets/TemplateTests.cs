@@ -74,6 +74,36 @@ public class TemplateTests
 
     public sealed class Unregistered : Component;
 
+    public sealed class Reshaped : Component
+    {
+        public int A, B;
+        public string? C;
+    }
+
+    [Fact]
+    public void FieldsAreFoundByNameWhenTheKindHasChangedItsFieldsSinceWriting()
+    {
+        ComponentKinds.Register<Reshaped>("test.Reshaped", f => f
+            .Add("a", c => c.A, (c, v) => c.A = v).Add("b", c => c.B, (c, v) => c.B = v).Add("c", c => c.C, (c, v) => c.C = v));
+        var root = new Node("Root");
+        for (int i = 1; i <= 3; i++)
+        {
+            var n = new Node("N" + i);
+            n.SetParent(root, false);
+            n.AddComponent(new Reshaped { A = i, B = 10 * i, C = "c" + i });
+        }
+        var bytes = NodeTreeWriter.Write(root);
+        // Since then "b" was dropped and the others swapped places.
+        ComponentKinds.Register<Reshaped>("test.Reshaped", f => f
+            .Add("c", c => c.C, (c, v) => c.C = v).Add("a", c => c.A, (c, v) => c.A = v));
+
+        var loaded = NodeTreeReader.Read(bytes, 0, bytes.Length, null, out var problems)[0];
+
+        Assert.Equal([(1, 0, "c1"), (2, 0, "c2"), (3, 0, "c3")],
+            loaded.Children.Select(n => n.GetComponent<Reshaped>()!).Select(r => (r.A, r.B, r.C)));
+        Assert.Single(problems, p => p.Contains("'b'"));
+    }
+
     private sealed class SameBundle : IAssetLocator, IAssetResolver
     {
         private readonly Dictionary<string, Asset> _assets = new();

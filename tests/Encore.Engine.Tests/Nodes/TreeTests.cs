@@ -67,6 +67,55 @@ public class TreeTests
         public List<int> Items = [1, 2];
     }
 
+    public abstract class Based : Behaviour
+    {
+        private readonly int _hidden;
+        protected Based(int hidden) => _hidden = hidden;
+        public int Hidden => _hidden;
+    }
+
+    public sealed class Wired : Based
+    {
+        public Wired(int hidden) : base(hidden) { }
+        public Matrix4x4 Pose;
+        public string Label { get; set; } = "";
+        public Node? Inside, Outside, Self;
+        public Component? Sibling;
+        public Action? Handler;
+        public Shared? Kept;
+    }
+
+    public sealed class Shared;
+
+    [Fact]
+    public void ACloneCopiesEveryFieldAndRemapsOnlyWhatLiesInTheSubtree()
+    {
+        var elsewhere = new Node("Elsewhere");
+        var template = new Node("Panel");
+        var child = new Node("Child"); child.SetParent(template, false);
+        var shared = new Shared();
+        var wired = new Wired(42)
+        {
+            Pose = Matrix4x4.CreateTranslation(1, 2, 3), Label = "w", Inside = child, Outside = elsewhere, Self = template,
+            Handler = () => { }, Kept = shared, Enabled = false,
+        };
+        child.AddComponent(wired);
+        wired.Sibling = child.AddComponent<Holder>();
+
+        var copy = Node.Instantiate(template);
+        var c = copy.Find("Child")!.GetComponent<Wired>()!;
+
+        Assert.NotSame(wired, c);
+        Assert.Equal((42, "w", Matrix4x4.CreateTranslation(1, 2, 3), false), (c.Hidden, c.Label, c.Pose, c.Enabled));
+        Assert.Same(copy.Find("Child"), c.Inside);
+        Assert.Same(copy, c.Self);
+        Assert.Same(copy.Find("Child")!.GetComponent<Holder>(), c.Sibling);
+        Assert.Same(elsewhere, c.Outside);
+        Assert.Same(shared, c.Kept);
+        Assert.Null(c.Handler);
+        Assert.Same(child, wired.Inside);
+    }
+
     private sealed class Registry : Component
     {
         public Dictionary<string, Node> ByName = new(StringComparer.OrdinalIgnoreCase);

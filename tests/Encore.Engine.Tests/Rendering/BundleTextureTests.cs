@@ -38,6 +38,66 @@ public class BundleTextureTests
         Assert.Equal(ImageCodec.EncodePng(2, 2, texture.Pixels.ToArray()), texture.EncodeToPng());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(20)]
+    public void BandsOfRowsGiveTheWholePictureAndKeepNone(int bandRows)
+    {
+        const int w = 5, h = 7;
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 29 + i / 7);
+        var texture = Load(ImageCodec.EncodePng(w, h, rgba));
+
+        var band = new byte[bandRows * w * 4];
+        var joined = new byte[rgba.Length];
+        var bands = new List<(int Top, int Rows)>();
+        Assert.True(texture.TryDecodeInBands(band, bandRows, (top, rows) =>
+        {
+            bands.Add((top, rows));
+            band.AsSpan(0, rows * w * 4).CopyTo(joined.AsSpan(top * w * 4));
+        }));
+
+        Assert.Equal(rgba, joined);
+        Assert.Equal(Enumerable.Range(0, (h + bandRows - 1) / bandRows).Select(i => (i * bandRows, Math.Min(bandRows, h - i * bandRows))), bands);
+        Assert.NotNull(texture.Encoded);
+        // Pixels taken on the CPU side are the ones to upload: no bands then.
+        _ = texture.Pixels;
+        Assert.False(texture.TryDecodeInBands(band, bandRows, (_, _) => Assert.Fail("a band of taken pixels")));
+    }
+
+    [Fact]
+    public void PixelDataBrokenInsideWholeChunksHandsOverNoPictureInBands()
+    {
+        // Checksums match, but the compressed rows stop early: the load accepts it, the bands end in failure.
+        var rgba = new byte[4 * 6 * 4];
+        var png = ImageCodec.EncodePng(4, 6, rgba);
+        png[23] = 9;   // a taller picture than the data holds
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Engine.Storage.Crc32.Compute(png.AsSpan(12, 17)));
+        var texture = Load(png);
+
+        Assert.False(texture.TryDecodeInBands(new byte[4 * 4 * 4], 4, (_, _) => { }));
+        Assert.Equal(new byte[4 * 9 * 4], texture.PixelsForUpload.ToArray());   // drawn transparent, as a whole decode gives
+    }
+
+    [Fact]
+    public void ThePictureOfSeveralBundlesIsHeldOnceAndEachTextureIsItsOwn()
+    {
+        var png = ImageCodec.EncodePng(2, 2, Rgba);
+        var first = Load(png);
+        var second = Load((byte[])png.Clone());
+        var other = Load(ImageCodec.EncodePng(2, 2, [.. Rgba[..^1], 5]));
+
+        Assert.Same(first.Encoded, second.Encoded);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.Encoded, other.Encoded);
+        // Changing one texture's pixels leaves the other's picture as it was.
+        first.SetPixel(0, 0, Color.White);
+        Assert.Equal(Rgba, second.PixelsForUpload.ToArray());
+        Assert.Equal(png, second.EncodeToPng());
+    }
+
     [Fact]
     public void APictureWithADamagedChunkFailsWhenItsEntryLoads()
     {
@@ -49,5 +109,54 @@ public class BundleTextureTests
 
         Assert.Null(bundle.LoadAsset<Texture2D>("pic"));
         Assert.Single(t.Errors, e => e.Contains("pic"));
+    }
+
+    /// <summary>A PNG whose chunks are whole but whose compressed pixels are not a deflate stream: it loads, and
+    /// fails only when decoded.</summary>
+    private static byte[] UndecodablePng()
+    {
+        var png = ImageCodec.EncodePng(2, 2, Rgba);
+        int at = 8;
+        while (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) != "IDAT") at += 12 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        png.AsSpan(at + 8 + 2, length - 2).Fill(0xFF);   // after the zlib header: reserved block types only
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), Crc32(png.AsSpan(at + 4, length + 4)));
+        return png;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    [Fact]
+    public void ADecodeStartedAheadGivesWhatTheFirstUseWouldHave()
+    {
+        // The pixels of the picture, as decoded on a worker.
+        var texture = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        texture.StartDecoding();
+        Assert.Equal(Rgba, texture.PixelsForUpload.ToArray());
+        texture.DropUploadedPixels();
+        Assert.Equal(Rgba, texture.PixelsForUpload.ToArray());
+
+        // Pixels set meanwhile stand; the late decode does not overwrite them.
+        var set = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        set.StartDecoding();
+        var white = Enumerable.Repeat((byte)255, 16).ToArray();
+        set.SetPixels(white);
+        Assert.Equal(white, set.PixelsForUpload.ToArray());
+
+        // A picture that does not decode is reported once and shows as transparent, as without the decode ahead.
+        using var t = new TestRuntime();
+        var broken = Load(UndecodablePng());
+        broken.StartDecoding();
+        Assert.Equal(new byte[16], broken.PixelsForUpload.ToArray());
+        Assert.Single(t.Warnings, w => w.Contains("could not be decoded", StringComparison.Ordinal));
     }
 }

@@ -29,7 +29,8 @@ public class ImageTests
 
     /// <summary>
     /// A PNG written row by row with every filter in turn (none, sub, up, average, Paeth) for each colour type the
-    /// decoder reads: it gives back the written pixels.
+    /// decoder reads, its pixel data split over IDAT chunks that end inside rows behind a text chunk: it gives back
+    /// the written pixels.
     /// </summary>
     [Theory]
     [InlineData(0, 1)]
@@ -97,9 +98,24 @@ public class ImageTests
             file.Write(head);
         }
         Chunk("IHDR", ihdr);
-        Chunk("IDAT", idat.ToArray());
+        Chunk("tEXt", "Comment\0rows"u8.ToArray());
+        var data = idat.ToArray();
+        for (int at = 0; at < data.Length; at += 5) Chunk("IDAT", data[at..Math.Min(data.Length, at + 5)]);
         Chunk("IEND", []);
         return file.ToArray();
+    }
+
+    [Fact]
+    public void PixelDataShortOfTheLastRowIsNotAPicture()
+    {
+        var raw = new byte[4 * 3 * 4];
+        var whole = FilteredPng(4, 3, 6, 4, raw);
+        Assert.NotNull(Texture2D.Decode(whole));
+        // The same data under a header that claims a fourth row.
+        var taller = (byte[])whole.Clone();
+        taller[23] = 4;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(taller.AsSpan(29), Encore.Engine.Storage.Crc32.Compute(taller.AsSpan(12, 17)));
+        Assert.Null(Texture2D.Decode(taller));
     }
 
     [Fact]

@@ -89,6 +89,7 @@ public class PreferencesTests
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(1027)]
+    [InlineData(70001)]
     public void CrcEightBytesAStepMatchesOneByteAStep(int length)
     {
         var data = new byte[length];

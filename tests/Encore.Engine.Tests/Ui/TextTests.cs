@@ -57,6 +57,37 @@ public class TextTests
         Assert.False(chars[2].HasColor || chars[2].Bold || chars[2].Size > 0);
     }
 
+    [Theory]
+    [InlineData("", 0L)]
+    [InlineData("<b>9</b>", 1234L)]
+    [InlineData("-56", -56L)]
+    [InlineData("x", long.MinValue)]
+    public void ANumberIsShownAndReadAsItsInvariantDigits(string before, long value)
+    {
+        string digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var t = Make(before, new Vector2(1000, 100));
+        _ = t.Glyphs;
+        t.SetNumber(value);
+        Assert.Equal(digits, Shown(t));
+        Assert.Equal(Make(digits, new Vector2(1000, 100)).PreferredWidth, t.PreferredWidth, 3);
+        Assert.Equal(digits, t.Content);
+        t.Content = "<b>a</b>";                 // a string again, with its tags
+        Assert.Equal("a", Shown(t));
+        t.SetNumber(value);
+        Assert.Equal(digits, Shown(t));
+    }
+
+    [Fact]
+    public void ChangingNumbersMakeNoStringsWhileNobodyReadsThem()
+    {
+        var t = Make("0", new Vector2(300, 50));
+        for (int i = 0; i < 10; i++) { t.SetNumber(i * 1_111_111); _ = t.Glyphs; _ = t.PreferredWidth; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { t.SetNumber(1000 + i * 7); _ = t.Glyphs; _ = t.PreferredWidth; }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2393", Shown(t));
+    }
+
     [Fact]
     public void PreferredWidthIsTheSumOfTheAdvancesDrawn()
     {

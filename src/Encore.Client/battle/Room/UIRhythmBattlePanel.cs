@@ -45,9 +45,16 @@ public sealed class RhythmPlayerItem : UIDialog
     public bool Active;
     public long PlayerID;
 
+    // The slide under way to the item's slot, so a relay that leaves the ranks as they are does not start it again.
+    internal Engine.Tweening.Tween? Slide;
+    internal Vector3 SlideTo;
+
     public string PlayerIndex { get => mText_PlayetItemIndex?.Content ?? ""; set { if (mText_PlayetItemIndex is { } t) t.Content = value; } }
     public string PlayerName { get => mText_PlayerName?.Content ?? ""; set { if (mText_PlayerName is { } t) t.Content = value; } }
     public string PlayerScore { get => mText_PlayerScore?.Content ?? ""; set { if (mText_PlayerScore is { } t) t.Content = value; } }
+
+    /// <summary>Shows <paramref name="score"/> as <see cref="PlayerScore"/>, without making a string per relay.</summary>
+    public void ShowScore(long score) => mText_PlayerScore?.SetNumber(score);
 
     protected override void InitUIComponent()
     {
@@ -417,7 +424,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         if (m_DicPlayers_Score.ContainsKey(SelfId))
         {
             m_DicPlayers_Score[SelfId] = GameScore;
-            if (ItemOf(SelfId) is { } own) own.PlayerScore = GameScore.ToString(CultureInfo.InvariantCulture);
+            if (ItemOf(SelfId) is { } own) own.ShowScore(GameScore);
         }
         UpdatePlayerItemRank();
         Requests.C2S_SyncScore(SingleScore, (int)toucResult);
@@ -425,7 +432,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
 
     public void SyncPlayerScore(S2CSyncScore msg)
     {
-        if (ItemOf(msg.PlayerId) is { } item) item.PlayerScore = msg.Score.ToString(CultureInfo.InvariantCulture);
+        if (ItemOf(msg.PlayerId) is { } item) item.ShowScore(msg.Score);
         if (m_DicPlayers_Score.ContainsKey(msg.PlayerId)) m_DicPlayers_Score[msg.PlayerId] = msg.Score;
         UpdatePlayerItemRank();
     }
@@ -460,10 +467,13 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
             if (ItemOf(_ranking[rank].Id) is not { } item) continue;
             string text = RankText(rank);
             if (item.PlayerIndex != text) item.PlayerIndex = text;
-            if (item.Node.LocalPosition != ItemPos[rank])
+            // Relays come faster than a slide ends: one started afresh on each would never arrive.
+            var slot = ItemPos[rank];
+            if (item.Node.LocalPosition != slot && !(item.Slide is { IsPlaying: true } && item.SlideTo == slot))
             {
                 Tweens.Kill(item.Node);
-                item.Node.TweenLocalMove(ItemPos[rank], 0.3f).SetTarget(item.Node);
+                item.SlideTo = slot;
+                item.Slide = item.Node.TweenLocalMove(slot, 0.3f).SetTarget(item.Node);
             }
         }
     }
@@ -490,7 +500,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         m_UIComponent.Obj_Text_Combo?.SetActive(shown);
         if (m_UIComponent.Text_Combo is not { } text) return;
         text.Node.SetActive(shown);
-        if (shown && combo != _shownCombo) text.Content = combo.ToString(CultureInfo.InvariantCulture);
+        if (shown && combo != _shownCombo) text.SetNumber(combo);
         _shownCombo = combo;
     }
 

@@ -502,7 +502,7 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         _comboObject?.SetActive(shown);
         if (m_PlotBattleUI.Text_Combo is not { } text) return;
         text.Node.SetActive(shown);
-        if (shown && val != _shownCombo) text.Content = val.ToString(CultureInfo.InvariantCulture);
+        if (shown && val != _shownCombo) text.SetNumber(val);
         _shownCombo = val;
     }
 

@@ -51,34 +51,34 @@ public static class protocolIOSIPA
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CAppleRecharge, S2C_AppleRecharge, false);
-            events.AddReceiveCallBack(MessageID.S2CGetRechargeDouble, S2C_GetRechargeDouble, false);
-            events.AddReceiveCallBack(MessageID.S2CCreateGoogleRechargeOrder, S2C_CreateGoogleRechargeOrder, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncGoogleRechargeInfo, S2C_SyncGoogleRechargeInfo, false);
+            events.AddFrameCallBack(MessageID.S2CAppleRecharge, S2C_AppleRecharge, false);
+            events.AddFrameCallBack(MessageID.S2CGetRechargeDouble, S2C_GetRechargeDouble, false);
+            events.AddFrameCallBack(MessageID.S2CCreateGoogleRechargeOrder, S2C_CreateGoogleRechargeOrder, false);
+            events.AddFrameCallBack(MessageID.S2CSyncGoogleRechargeInfo, S2C_SyncGoogleRechargeInfo, false);
         }
 
-        public static void S2C_AppleRecharge(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_AppleRecharge(MessageID id, NetListener.NetFrame frame)
         {
-            var message = S2CAppleRecharge.Parser.ParseFrom(msg.bodyData);
+            var message = frame.Parse(S2CAppleRecharge.Parser);
             Activated(message.ActivityId);
             S.PayEvent?.Invoke(id, message);
             TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString(Recharged));
         }
 
-        public static void S2C_GetRechargeDouble(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_GetRechargeDouble(MessageID id, NetListener.NetFrame frame)
         {
-            var message = S2CGetRechargeDouble.Parser.ParseFrom(msg.bodyData);
+            var message = frame.Parse(S2CGetRechargeDouble.Parser);
             S.ActivateDoubleList.Clear();
             S.ActivateDoubleList.AddRange(message.ActivityIds);
             S.PayEvent?.Invoke(id, message);
         }
 
-        public static void S2C_CreateGoogleRechargeOrder(MessageID id, NetListener.BaseMsg msg) =>
-            S.PayEvent?.Invoke(id, S2CCreateGoogleRechargeOrder.Parser.ParseFrom(msg.bodyData));
+        public static void S2C_CreateGoogleRechargeOrder(MessageID id, NetListener.NetFrame frame) =>
+            S.PayEvent?.Invoke(id, frame.Parse(S2CCreateGoogleRechargeOrder.Parser));
 
-        public static void S2C_SyncGoogleRechargeInfo(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncGoogleRechargeInfo(MessageID id, NetListener.NetFrame frame)
         {
-            var message = S2CSyncGoogleRechargeInfo.Parser.ParseFrom(msg.bodyData);
+            var message = frame.Parse(S2CSyncGoogleRechargeInfo.Parser);
             Activated(message.ActiveId);
             S.PayEvent?.Invoke(id, message);
             TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString(Recharged));

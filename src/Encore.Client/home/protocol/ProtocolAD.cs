@@ -44,8 +44,8 @@ public static class ProtocolAD
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CGetAdvertisementInfo, S2C_GetAdvertisementInfo, false);
-            events.AddReceiveCallBack(MessageID.S2CSyncAdvertisementComplete, S2C_SyncAdvertisementComplete, false);
+            events.AddFrameCallBack(MessageID.S2CGetAdvertisementInfo, S2C_GetAdvertisementInfo, false);
+            events.AddFrameCallBack(MessageID.S2CSyncAdvertisementComplete, S2C_SyncAdvertisementComplete, false);
             ProtoclLogin.ClientCallBack.SendCallback.AddPlayerFrameInfoReaction(NewLogin);
         }
 
@@ -60,18 +60,18 @@ public static class ProtocolAD
             ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = false;
         }
 
-        public static void S2C_GetAdvertisementInfo(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_GetAdvertisementInfo(MessageID id, NetListener.NetFrame frame)
         {
-            var info = S2CGetAdvertisementInfo.Parser.ParseFrom(msg.bodyData);
+            var info = frame.Parse(S2CGetAdvertisementInfo.Parser);
             if (S.List.Count == 0)
                 for (int i = 0; i < SlotCount; i++) S.List.Add(new AdvertisementInfo { AdverisementId = i + 1 });
             foreach (var record in info.Advertisements) Store(record);
             S.Ads?.Invoke(id, info);
         }
 
-        public static void S2C_SyncAdvertisementComplete(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_SyncAdvertisementComplete(MessageID id, NetListener.NetFrame frame)
         {
-            var done = S2CSyncAdvertisementComplete.Parser.ParseFrom(msg.bodyData);
+            var done = frame.Parse(S2CSyncAdvertisementComplete.Parser);
             if (done.Advertisement is { } record) Store(record);
             S.AdsComplete?.Invoke(id, done);
         }

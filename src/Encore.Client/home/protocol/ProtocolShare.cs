@@ -35,21 +35,21 @@ public static class ProtocolShare
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CGetShareInfos, S2C_GetShareInfos, false);
-            events.AddReceiveCallBack(MessageID.S2CShare, S2C_Share, false);
+            events.AddFrameCallBack(MessageID.S2CGetShareInfos, S2C_GetShareInfos, false);
+            events.AddFrameCallBack(MessageID.S2CShare, S2C_Share, false);
         }
 
-        public static void S2C_GetShareInfos(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_GetShareInfos(MessageID id, NetListener.NetFrame frame)
         {
-            var infos = S2CGetShareInfos.Parser.ParseFrom(msg.bodyData);
+            var infos = frame.Parse(S2CGetShareInfos.Parser);
             foreach (var reward in infos.ShareRewards)
                 if (reward.ShareId is 1 or 2) S.Counts[reward.ShareId - 1] = reward.ShareCnt;
             S.Share?.Invoke(id, infos);
         }
 
-        public static void S2C_Share(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_Share(MessageID id, NetListener.NetFrame frame)
         {
-            var share = S2CShare.Parser.ParseFrom(msg.bodyData);
+            var share = frame.Parse(S2CShare.Parser);
             ReceiveRequest.C2S_GetShareInfos();
             S.ShareComplete?.Invoke(id, share);
         }

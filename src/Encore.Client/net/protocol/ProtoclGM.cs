@@ -11,12 +11,12 @@ public static class ProtoclGM
         public static void RegisterSendMessage()
         {
             var events = NetWorkManager.Instance!.MessageEvent;
-            events.AddReceiveCallBack(MessageID.S2CGMItem, S2C_GMItem, false);
-            events.AddReceiveCallBack(MessageID.S2CGMResponse, S2C_GMResponse, false);
+            events.AddFrameCallBack(MessageID.S2CGMItem, S2C_GMItem, false);
+            events.AddFrameCallBack(MessageID.S2CGMResponse, S2C_GMResponse, false);
         }
 
-        private static void S2C_GMItem(MessageID id, NetListener.BaseMsg msg) => Log.Info("-------S2C_GMItem-------");
+        private static void S2C_GMItem(MessageID id, NetListener.NetFrame frame) => Log.Info("-------S2C_GMItem-------");
 
-        private static void S2C_GMResponse(MessageID id, NetListener.BaseMsg msg) => Log.Info("-------S2C_GMResponse-------");
+        private static void S2C_GMResponse(MessageID id, NetListener.NetFrame frame) => Log.Info("-------S2C_GMResponse-------");
     }
 }

@@ -56,12 +56,12 @@ public static class protocolMessageSDK
             var d = gameDate;
             d.roleID = d.roleLevel = d.roleName = d.roleCreateTime = d.roleLevelUpTime = "";
             d.moneyNum = 0;
-            NetWorkManager.Instance!.MessageEvent.AddReceiveCallBack(MessageID.S2CAntiNotice, S2C_AntiNotice, false);
+            NetWorkManager.Instance!.MessageEvent.AddFrameCallBack(MessageID.S2CAntiNotice, S2C_AntiNotice, false);
         }
 
-        public static void S2C_AntiNotice(MessageID id, NetListener.BaseMsg msg)
+        public static void S2C_AntiNotice(MessageID id, NetListener.NetFrame frame)
         {
-            var notice = S2CAntiNotice.Parser.ParseFrom(msg.bodyData).Notice;
+            var notice = frame.Parse(S2CAntiNotice.Parser).Notice;
             switch (NoticeText(notice))
             {
                 case null: return;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace Encore.Engine.Assets.Serialization;
@@ -29,13 +30,17 @@ public sealed class ByteReader
 
     public bool AtEnd => _pos == _end;
 
+    // Kept small enough to inline into every read: the message is built apart, only when the data is short.
     private int Take(int count)
     {
-        if (count < 0 || count > _end - _pos) throw new AssetFormatException($"read of {count} bytes at {_pos} passes the end ({_end})");
+        if ((uint)count > (uint)(_end - _pos)) PastTheEnd(count);
         int at = _pos;
         _pos += count;
         return at;
     }
+
+    [DoesNotReturn]
+    private void PastTheEnd(int count) => throw new AssetFormatException($"read of {count} bytes at {_pos} passes the end ({_end})");
 
     public byte U8() => _data[Take(1)];
 

@@ -62,8 +62,19 @@ public abstract class ComponentKind(string id, Type type)
 
     internal abstract void WriteFields(Component component, NodeTreeWriter writer);
 
-    /// <summary>Reads the value of the field named <paramref name="field"/>; false when the kind has no such field.</summary>
-    internal abstract bool ReadField(Component component, string field, int positionHint, NodeTreeReader reader);
+    /// <summary>The field named <paramref name="field"/> (looked for first at <paramref name="positionHint"/>, where
+    /// the writer put it), or null when the kind has no such field.</summary>
+    internal abstract StoredField? FindField(string field, int positionHint);
+}
+
+/// <summary>One stored field of a component kind: its name and how its value is written and read.</summary>
+internal abstract class StoredField(string name)
+{
+    public string Name { get; } = name;
+
+    public abstract void Write(Component component, NodeTreeWriter writer);
+
+    public abstract void Read(Component component, NodeTreeReader reader);
 }
 
 internal sealed class ComponentKind<T>(string id, ComponentFields<T> fields) : ComponentKind(id, typeof(T)) where T : Component, new()
@@ -74,66 +85,73 @@ internal sealed class ComponentKind<T>(string id, ComponentFields<T> fields) : C
 
     internal override void WriteFields(Component component, NodeTreeWriter writer)
     {
-        var c = (T)component;
         writer.Out.Count(fields.List.Count);
         foreach (var f in fields.List)
         {
             writer.Out.Count(writer.StringIndex(f.Name));
             int at = writer.Out.ReserveU32();
             int start = writer.Out.Length;
-            f.Write(c, writer);
+            f.Write(component, writer);
             writer.Out.PatchU32(at, (uint)(writer.Out.Length - start));
         }
     }
 
-    internal override bool ReadField(Component component, string field, int positionHint, NodeTreeReader reader)
+    internal override StoredField? FindField(string field, int positionHint)
     {
         var list = fields.List;
-        var f = positionHint < list.Count && list[positionHint].Name == field ? list[positionHint] : fields.ByName.GetValueOrDefault(field);
-        if (f is null) return false;
-        f.Read((T)component, reader);
-        return true;
+        return (uint)positionHint < (uint)list.Count && list[positionHint].Name == field ? list[positionHint] : fields.ByName.GetValueOrDefault(field);
     }
 }
 
 /// <summary>The stored fields of a component kind, in the order they are written.</summary>
 public sealed class ComponentFields<T> where T : Component
 {
-    internal readonly List<Field> List = new();
-    internal readonly Dictionary<string, Field> ByName = new(StringComparer.Ordinal);
+    internal readonly List<StoredField> List = new();
+    internal readonly Dictionary<string, StoredField> ByName = new(StringComparer.Ordinal);
     internal readonly List<string> Names = new();
-
-    internal sealed record Field(string Name, Action<T, NodeTreeWriter> Write, Action<T, NodeTreeReader> Read);
 
     /// <summary>
     /// A stored field. <typeparamref name="TValue"/> may be a number, bool, string, enum, vector, quaternion,
     /// colour, rectangle, a node or component of the same tree, an asset, or an array or list of these.
     /// </summary>
-    public ComponentFields<T> Add<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set)
-    {
-        var codec = ValueCodec<TValue>.Instance;
-        return Add(new Field(name, (c, w) => codec.Write(w, get(c)), (c, r) =>
-        {
-            // Plain values are set at once; only references wait (through a setter made for them alone).
-            if (codec.TryReadNow(r, out var value)) set(c, value);
-            else ReadLater(codec, r, c, set);
-        }));
-    }
-
-    private static void ReadLater<TValue>(ValueCodec<TValue> codec, NodeTreeReader reader, T component, Action<T, TValue> set) =>
-        codec.Read(reader, v => set(component, v));
+    public ComponentFields<T> Add<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set) =>
+        Add(new ValueField<TValue>(name, get, set));
 
     /// <summary>A stored field of plain values (no references) that the engine writes and reads byte by byte,
     /// for value types the codecs do not know (a list of bursts, colour keys).</summary>
     internal ComponentFields<T> AddData(string name, Action<T, ByteWriter> write, Action<T, ByteReader> read) =>
-        Add(new Field(name, (c, w) => write(c, w.Out), (c, r) => read(c, r.In)));
+        Add(new DataField(name, write, read));
 
-    private ComponentFields<T> Add(Field field)
+    private ComponentFields<T> Add(StoredField field)
     {
         if (ByName.ContainsKey(field.Name)) throw new ArgumentException($"field {field.Name} is listed twice for {typeof(T).Name}");
         List.Add(field);
         ByName[field.Name] = field;
         Names.Add(field.Name);
         return this;
+    }
+
+    private sealed class ValueField<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set) : StoredField(name)
+    {
+        private readonly ValueCodec<TValue> _codec = ValueCodec<TValue>.Instance;
+
+        public override void Write(Component component, NodeTreeWriter writer) => _codec.Write(writer, get((T)component));
+
+        public override void Read(Component component, NodeTreeReader reader)
+        {
+            // Plain values are set at once; only references wait (through a setter made for them alone).
+            var c = (T)component;
+            if (_codec.TryReadNow(reader, out var value)) set(c, value);
+            else ReadLater(reader, c);
+        }
+
+        private void ReadLater(NodeTreeReader reader, T component) => _codec.Read(reader, v => set(component, v));
+    }
+
+    private sealed class DataField(string name, Action<T, ByteWriter> write, Action<T, ByteReader> read) : StoredField(name)
+    {
+        public override void Write(Component component, NodeTreeWriter writer) => write((T)component, writer.Out);
+
+        public override void Read(Component component, NodeTreeReader reader) => read((T)component, reader.In);
     }
 }

@@ -25,8 +25,38 @@ internal sealed class TextureKinds : IStoredKinds
         var bytes = c.ToArray();
         if (!ImageCodec.IsPng(bytes) || !ImageCodec.TryCheckPng(bytes, out int width, out int height))
             throw new AssetFormatException("not a PNG picture");
-        return Texture2D.FromPng(c.Name, width, height, bytes);
+        return Texture2D.FromPng(c.Name, width, height, Shared(bytes));
     }
+
+    // The PNG bytes of bundle pictures by content, held weakly: a picture that several bundles carry or several loads
+    // read (the UI kit atlas) keeps one copy while any texture holds it. The bytes are never changed.
+    private static readonly Dictionary<(int Length, uint Crc), List<WeakReference<byte[]>>> s_pngs = new();
+
+    private static byte[] Shared(byte[] png)
+    {
+        var key = (png.Length, Engine.Storage.Crc32.Compute(png));
+        lock (s_pngs)
+        {
+            if (!s_pngs.TryGetValue(key, out var list)) s_pngs[key] = list = new(1);
+            list.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var weak in list)
+                if (weak.TryGetTarget(out var kept) && kept.AsSpan().SequenceEqual(png)) return kept;
+            list.Add(new WeakReference<byte[]>(png));
+            if (s_pngs.Count > s_sweepAt)
+            {
+                // Pictures no texture holds any more leave their keys behind; sweeping when the table has doubled keeps it small.
+                foreach (var (k, l) in s_pngs.ToArray())
+                {
+                    l.RemoveAll(w => !w.TryGetTarget(out _));
+                    if (l.Count == 0) s_pngs.Remove(k);
+                }
+                s_sweepAt = Math.Max(64, s_pngs.Count * 2);
+            }
+            return png;
+        }
+    }
+
+    private static int s_sweepAt = 64;
 
     private static byte[] WriteSprite(Sprite s, IAssetLocator? locator)
     {

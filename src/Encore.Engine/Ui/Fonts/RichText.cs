@@ -93,7 +93,14 @@ public static class RichText
         AppendPlain(text, pos, text.Length, style, output);
     }
 
-    private static void AppendPlain(string text, int from, int to, StyledChar style, List<StyledChar> output)
+    /// <summary>Fills <paramref name="output"/> with the characters of <paramref name="text"/>, read as plain text.</summary>
+    public static void ParsePlain(ReadOnlySpan<char> text, List<StyledChar> output)
+    {
+        output.Clear();
+        AppendPlain(text, 0, text.Length, default, output);
+    }
+
+    private static void AppendPlain(ReadOnlySpan<char> text, int from, int to, StyledChar style, List<StyledChar> output)
     {
         for (int i = from; i < to; i++)
         {
