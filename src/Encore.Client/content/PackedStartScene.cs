@@ -28,15 +28,49 @@ public static class PackedStartScene
         return true;
     }
 
+    /// <summary>The downloaded scene being read ahead of its next load, and the folder it is read from.</summary>
+    private sealed class ReadingAhead
+    {
+        public bool Downloaded;
+        public (string Folder, Task<SceneAsset?> Scene)? Next;
+    }
+
+    private static readonly PerRuntime<ReadingAhead> s_ahead = new(static () => new ReadingAhead());
+
     private static bool RegisterDownloaded(Runtime runtime)
     {
+        var ahead = s_ahead.For(runtime)!;
+        ahead.Downloaded = true;
         runtime.Scenes.Register(Game.StartScene, _ =>
         {
             string folder = AssetLoadManager.BundleFolderFor(runtime);
-            var downloaded = Read(runtime, folder) ?? throw new InvalidDataException($"no \"{Game.StartScene}\" scene in {folder}");
+            var next = ahead.Next;
+            ahead.Next = null;
+            var downloaded = (next is { } n && n.Folder == folder ? n.Scene.GetAwaiter().GetResult() : Read(runtime, folder))
+                ?? throw new InvalidDataException($"no \"{Game.StartScene}\" scene in {folder}");
             Place(downloaded);
         });
         return true;
+    }
+
+    /// <summary>
+    /// Starts reading the downloaded scene on a worker thread for its next load, the pictures it shows decoding
+    /// beside: the launcher calls it once the bundles are up to date, before the hold that precedes the change. The
+    /// load takes what was read (a scene that does not read fails it as before). Nothing happens where the scene
+    /// was read at start (null then; else the reading).
+    /// </summary>
+    public static Task? ReadAhead(Runtime runtime)
+    {
+        if (s_ahead.For(runtime) is not { Downloaded: true } ahead) return null;
+        string folder = AssetLoadManager.BundleFolderFor(runtime);
+        var reading = Task.Run(() =>
+        {
+            var scene = Read(runtime, folder);
+            StartScenes.DecodeShown(scene);
+            return scene;
+        });
+        ahead.Next = (folder, reading);
+        return reading;
     }
 
     private static void Place(SceneAsset asset)

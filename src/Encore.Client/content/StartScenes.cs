@@ -67,7 +67,8 @@ public sealed class StartScenes
         return start;
     }
 
-    private static void DecodeShown(SceneAsset? scene)
+    /// <summary>Starts decoding, on worker threads, the pictures the scene's shown images draw.</summary>
+    internal static void DecodeShown(SceneAsset? scene)
     {
         if (scene is null) return;
         foreach (var root in scene.Roots) DecodeShown(root);

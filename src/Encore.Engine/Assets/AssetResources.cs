@@ -148,11 +148,11 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     private static string Missing(ManifestEntry entry, Exception e) =>
         e is FileNotFoundException or DirectoryNotFoundException ? $"bundle file {entry.FileName} is missing" : $"bundle file {entry.FileName} cannot be read: {e.Message}";
 
-    private Bundle? Opened(ManifestEntry entry, byte[] data, out string? error)
+    private Bundle? Opened(ManifestEntry entry, byte[] data, out string? error, BundleIndex? index = null)
     {
         error = null;
         if (_loaded.TryGetValue(entry.FullName, out var existing)) return existing;
-        var bundle = Bundle.Open(entry.FullName, PathOf(entry), data, _log, ResolveInLoaded);
+        var bundle = Bundle.Open(entry.FullName, PathOf(entry), data, index ?? Bundle.IndexOf(data), _log, ResolveInLoaded);
         if (bundle is null) { error = $"bundle file {entry.FileName} is damaged"; return null; }
         _loaded[entry.FullName] = bundle;
         bundle.Disposed += b => _loaded.Remove(b.Name);
@@ -301,7 +301,7 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             }
             else
             {
-                bundle = Opened(p.Entry, p.Read.Result, out error);
+                bundle = Opened(p.Entry, p.Read.Result, out error, p.Index);
                 if (bundle is null) failure = BundleFailure.Damaged;
             }
         }
@@ -328,8 +328,19 @@ public sealed class AssetResources : IFrameSystem, IDisposable
 
         private long _read, _length;
 
-        /// <summary>Reads the file in pieces, counting the bytes so <see cref="Progress"/> moves (on a worker thread).</summary>
+        /// <summary>The file's index, read and checked on the worker that read the file; set before the read finishes.</summary>
+        public BundleIndex? Index { get; private set; }
+
+        /// <summary>Reads the file in pieces, counting the bytes so <see cref="Progress"/> moves, and its index (on a
+        /// worker thread: checking the whole file's checksum is no work for the frame).</summary>
         public byte[] ReadAll(Stream stream)
+        {
+            var data = ReadBytes(stream);
+            Index = Bundle.IndexOf(data);
+            return data;
+        }
+
+        private byte[] ReadBytes(Stream stream)
         {
             using (stream)
             {

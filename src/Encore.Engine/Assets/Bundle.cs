@@ -12,6 +12,7 @@ public sealed class Bundle : IDisposable
     private readonly Dictionary<string, List<int>> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<(int, Type), object> _loaded = new();
     private readonly BundleEntry[] _entries;
+    private readonly AssetKind?[] _kinds;    // each entry's kind, found on first use: a screen asks for its sprites by name many times
     private readonly Func<string, string, Type, Asset?> _resolveOther;
     private readonly Logger _log;
     private byte[] _data;
@@ -23,6 +24,7 @@ public sealed class Bundle : IDisposable
         FilePath = filePath;
         _data = data;
         _entries = entries;
+        _kinds = new AssetKind?[entries.Length];
         _dataStart = dataStart;
         _resolveOther = resolveOther;
         _log = log;
@@ -48,15 +50,26 @@ public sealed class Bundle : IDisposable
     /// Reads a bundle from its file bytes; null with one error line naming the file when they are damaged.
     /// <paramref name="resolveOther"/> finds assets of other (dependency) bundles that this one refers to.
     /// </summary>
-    public static Bundle? Open(string name, string filePath, byte[] data, Logger log, Func<string, string, Type, Asset?>? resolveOther = null)
+    public static Bundle? Open(string name, string filePath, byte[] data, Logger log, Func<string, string, Type, Asset?>? resolveOther = null) =>
+        Open(name, filePath, data, IndexOf(data), log, resolveOther);
+
+    /// <summary>As <see cref="Open(string, string, byte[], Logger, Func{string, string, Type, Asset?}?)"/> with the
+    /// index read and checked already (<see cref="IndexOf"/>, on the worker thread that read the file): a damaged
+    /// file is reported here all the same.</summary>
+    internal static Bundle? Open(string name, string filePath, byte[] data, BundleIndex index, Logger log, Func<string, string, Type, Asset?>? resolveOther = null)
     {
-        if (!BundleFile.TryReadIndex(data, out var entries, out int start, out var error))
+        if (index.Error is { } error)
         {
             log.Error($"bundle {filePath}: {error}");
             return null;
         }
-        return new Bundle(name, filePath, data, entries, start, resolveOther ?? ((_, _, _) => null), log);
+        return new Bundle(name, filePath, data, index.Entries, index.DataStart, resolveOther ?? ((_, _, _) => null), log);
     }
+
+    /// <summary>The file's index, its checksum checked over the whole file; touches nothing but the bytes, so any
+    /// thread may read it.</summary>
+    internal static BundleIndex IndexOf(byte[] data) =>
+        BundleFile.TryReadIndex(data, out var entries, out int start, out var error) ? new(entries, start, null) : new([], 0, error);
 
     public bool Contains(string name) => Find(name, typeof(object)) >= 0;
 
@@ -97,14 +110,16 @@ public sealed class Bundle : IDisposable
     {
         if (!_byName.TryGetValue(name, out var list)) return -1;
         foreach (int i in list)
-            if (AssetKinds.Find(_entries[i].Kind) is { } kind && type.IsAssignableFrom(kind.Type)) return i;
+            if (KindOf(i) is { } kind && type.IsAssignableFrom(kind.Type)) return i;
         return -1;
     }
+
+    private AssetKind? KindOf(int index) => _kinds[index] ??= AssetKinds.Find(_entries[index].Kind);
 
     private object? Decode(int index)
     {
         var e = _entries[index];
-        var kind = AssetKinds.Find(e.Kind);
+        var kind = KindOf(index);
         if (kind is null) return null;
         var key = (index, typeof(object));
         if (_loaded.TryGetValue(key, out var cached)) return cached;

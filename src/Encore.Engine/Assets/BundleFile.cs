@@ -7,6 +7,9 @@ namespace Encore.Engine.Assets;
 /// <summary>One entry of a bundle's index: a named asset of a kind, at a place in the data section.</summary>
 public readonly record struct BundleEntry(string Name, string Kind, int Offset, int Length);
 
+/// <summary>A bundle file's index as read: its entries and where their data starts, or why the file is not a bundle.</summary>
+internal readonly record struct BundleIndex(BundleEntry[] Entries, int DataStart, string? Error);
+
 /// <summary>
 /// The bundle file: a header ("ENCB", format version, entry count, index and data sizes, CRC-32 of
 /// everything after the header), the index of entries, then the entries' bytes. Entries are written in

@@ -246,41 +246,17 @@ internal static class ComponentCopier
                 return null;
             case string:
                 return value;
+            case Array or IEnumerable when Collections.GetOrAdd(value.GetType(), MakeCollectionCopy) is { } copyCollection:
+                return copyCollection(value, map);
             case Array array:
             {
+                // Arrays the typed copies cannot name (several dimensions, pointers).
                 var copy = (Array)array.Clone();
                 var et = array.GetType().GetElementType()!;
                 if (!et.IsValueType)
                     for (int i = 0; i < copy.Length; i++)
                         if (copy.GetValue(i) is { } item) copy.SetValue(CopyValue(item, et, map), i);
                 return copy;
-            }
-            case IList list when IsGeneric(value, typeof(List<>)):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var et = value.GetType().GetGenericArguments()[0];
-                foreach (var item in list) copy.Add(CopyItem(item, et, map));
-                return copy;
-            }
-            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)):
-            {
-                var type = value.GetType();
-                var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
-                var args = type.GetGenericArguments();
-                foreach (DictionaryEntry e in dict) copy[CopyItem(e.Key, args[0], map)!] = CopyItem(e.Value, args[1], map);
-                return copy;
-            }
-            case IEnumerable items when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(Queue<>)) || IsGeneric(value, typeof(Stack<>)):
-            {
-                // Rebuilt from their items in order (a stack enumerates from the top, so it is refilled bottom first).
-                var type = value.GetType();
-                var et = type.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(et))!;
-                foreach (var item in items) list.Add(CopyItem(item, et, map));
-                if (IsGeneric(value, typeof(Stack<>))) ArrayList.Adapter(list).Reverse();
-                return IsGeneric(value, typeof(HashSet<>))
-                    ? Activator.CreateInstance(type, list, type.GetProperty("Comparer")!.GetValue(value))
-                    : Activator.CreateInstance(type, list);
             }
             case ICloneable cloneable when !value.GetType().IsValueType:
                 return cloneable.Clone();
@@ -289,11 +265,93 @@ internal static class ComponentCopier
         }
     }
 
-    private static object? CopyItem(object? item, Type declared, Node.Cloning map) =>
-        item is null || declared.IsValueType && !declared.IsGenericType ? item : CopyValue(item, declared, map);
+    private static readonly ConcurrentDictionary<Type, Func<object, Node.Cloning, object>?> Collections = new();
 
-    private static bool IsGeneric(object value, Type definition) =>
-        value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == definition;
+    /// <summary>
+    /// The copy of a collection type the clone copies (one-dimension arrays, lists, dictionaries, sets, queues,
+    /// stacks), typed for its items so no constructor is looked up and no item is boxed; null for other types.
+    /// </summary>
+    private static Func<object, Node.Cloning, object>? MakeCollectionCopy(Type type)
+    {
+        string? method = null;
+        Type[] args;
+        if (type.IsSZArray)
+        {
+            var element = type.GetElementType()!;
+            if (element.IsPointer || element.IsByRefLike || element.IsFunctionPointer) return null;
+            (method, args) = (nameof(CopyArray), [element]);
+        }
+        else if (!type.IsGenericType) return null;
+        else
+        {
+            var definition = type.GetGenericTypeDefinition();
+            args = type.GetGenericArguments();
+            if (definition == typeof(List<>)) method = nameof(CopyList);
+            else if (definition == typeof(Dictionary<,>)) method = nameof(CopyDictionary);
+            else if (definition == typeof(HashSet<>)) method = nameof(CopySet);
+            else if (definition == typeof(Queue<>)) method = nameof(CopyQueue);
+            else if (definition == typeof(Stack<>)) method = nameof(CopyStack);
+            else return null;
+        }
+        return typeof(ComponentCopier).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args)
+            .CreateDelegate<Func<object, Node.Cloning, object>>();
+    }
+
+    private static object CopyArray<T>(object value, Node.Cloning map)
+    {
+        var copy = (T[])((T[])value).Clone();
+        if (!ItemsOf<T>.Kept)
+            for (int i = 0; i < copy.Length; i++) copy[i] = Item(copy[i], map);
+        return copy;
+    }
+
+    private static object CopyList<T>(object value, Node.Cloning map)
+    {
+        var source = (List<T>)value;
+        var copy = new List<T>(source.Count);
+        if (ItemsOf<T>.Kept) copy.AddRange(source);
+        else
+            foreach (var item in source) copy.Add(Item(item, map));
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object value, Node.Cloning map) where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+        foreach (var (k, v) in source) copy[Item(k, map)] = Item(v, map);
+        return copy;
+    }
+
+    private static object CopySet<T>(object value, Node.Cloning map)
+    {
+        var source = (HashSet<T>)value;
+        return new HashSet<T>(CopyItems(source, map), source.Comparer);
+    }
+
+    private static object CopyQueue<T>(object value, Node.Cloning map) => new Queue<T>(CopyItems((Queue<T>)value, map));
+
+    // A stack enumerates from the top, so it is refilled bottom first.
+    private static object CopyStack<T>(object value, Node.Cloning map)
+    {
+        var items = CopyItems((Stack<T>)value, map);
+        items.Reverse();
+        return new Stack<T>(items);
+    }
+
+    private static List<T> CopyItems<T>(IReadOnlyCollection<T> source, Node.Cloning map)
+    {
+        var items = new List<T>(source.Count);
+        foreach (var item in source) items.Add(Item(item, map));
+        return items;
+    }
+
+    private static T Item<T>(T item, Node.Cloning map) => item is null || ItemsOf<T>.Kept ? item : (T)CopyValue(item, typeof(T), map)!;
+
+    private static class ItemsOf<T>
+    {
+        public static readonly bool Kept = KeptAsItIs(typeof(T));
+    }
 
     private static FieldInfo[] CollectFields(Type type)
     {

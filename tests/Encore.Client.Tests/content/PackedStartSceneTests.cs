@@ -59,6 +59,34 @@ public class PackedStartSceneTests
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public async Task TheDownloadedSceneReadAheadIsWhatTheNextLoadPlacesAndAFailedReadStillFailsIt()
+    {
+        using var t = new TestRuntime(editor: false);
+        Assert.True(PackedStartScene.Register(t.Runtime));
+        string folder = Encore.Client.assets.AssetLoadManager.BundleFolderFor(t.Runtime);
+        var packer = new BundlePacker();
+        packer.Bundle(Game.StartSceneBundle).Add("CanvasMsg", new Node("CanvasMsg"));
+        packer.WriteTo(folder);
+
+        // Read ahead from bundles without the scene: the load fails, and the read says so once.
+        await PackedStartScene.ReadAhead(t.Runtime)!;
+        var failed = t.Runtime.Scenes.LoadScene(Game.StartScene);
+        t.StepUntil(() => failed.IsDone);
+        Assert.Null(failed.Scene);
+        Assert.Single(t.Errors, e => e.Contains("'Start' could not be read", StringComparison.Ordinal));
+
+        // Read ahead, then the bundles gone: the load places what was read.
+        ContentPacker.Pack(folder);
+        await PackedStartScene.ReadAhead(t.Runtime)!;
+        Directory.Delete(folder, recursive: true);
+        var placed = t.Runtime.Scenes.LoadScene(Game.StartScene);
+        t.StepUntil(() => placed.IsDone);
+        Assert.NotNull(placed.Scene);
+        Assert.Single(t.Runtime.Scenes.FindAll<Game>(includeInactive: true));
+        Assert.Single(t.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

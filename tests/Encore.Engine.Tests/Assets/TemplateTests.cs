@@ -74,6 +74,39 @@ public class TemplateTests
 
     public sealed class Unregistered : Component;
 
+    public enum Small : byte { A = 3, Top = 255 }
+    public enum Signed : short { Low = -2, High = 300 }
+    public enum Wide : uint { Flag = 0x8000_0001 }
+    public enum Long : long { Far = -5_000_000_000 }
+
+    public sealed class Enums : Component
+    {
+        public Small S;
+        public Signed I;
+        public Wide W;
+        public Long L;
+    }
+
+    [Fact]
+    public void EnumsOfEverySizeReadBackAsTheyWereWritten()
+    {
+        ComponentKinds.Register<Enums>("test.Enums", f => f
+            .Add("s", c => c.S, (c, v) => c.S = v).Add("i", c => c.I, (c, v) => c.I = v)
+            .Add("w", c => c.W, (c, v) => c.W = v).Add("l", c => c.L, (c, v) => c.L = v));
+        var cases = new[] { (Small.A, Signed.Low, Wide.Flag, Long.Far), (Small.Top, Signed.High, (Wide)0, (Long)long.MaxValue) };
+        var root = new Node("Root");
+        foreach (var (s, i, w, l) in cases)
+        {
+            var n = new Node("N");
+            n.SetParent(root, false);
+            n.AddComponent(new Enums { S = s, I = i, W = w, L = l });
+        }
+
+        var loaded = NodeTreeReader.Read(NodeTreeWriter.Write(root))[0];
+
+        Assert.Equal(cases, loaded.Children.Select(n => n.GetComponent<Enums>()!).Select(e => (e.S, e.I, e.W, e.L)));
+    }
+
     public sealed class Reshaped : Component
     {
         public int A, B;

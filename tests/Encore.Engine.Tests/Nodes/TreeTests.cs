@@ -122,6 +122,8 @@ public class TreeTests
         public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase);
         public Queue<Node> Waiting = new();
         public Stack<int> Undo = new();
+        public Node?[] Slots = [];
+        public List<Component> Parts = [];
     }
 
     [Fact]
@@ -134,6 +136,9 @@ public class TreeTests
         reg.Seen.Add("a");
         reg.Waiting.Enqueue(slot);
         reg.Undo.Push(1); reg.Undo.Push(2);
+        var outside = new Node("Outside");
+        reg.Slots = [slot, null, outside];
+        reg.Parts = [reg];
 
         var copy = Node.Instantiate(template);
         var creg = copy.GetComponent<Registry>()!;
@@ -147,6 +152,9 @@ public class TreeTests
         Assert.Same(copy.Find("Slot"), creg.Waiting.Peek());
         Assert.Contains("A", creg.Seen);
         Assert.Equal([3, 2, 1], creg.Undo);
+        Assert.NotSame(reg.Slots, creg.Slots);
+        Assert.Equal([copy.Find("Slot"), null, outside], creg.Slots);
+        Assert.Same(creg, Assert.Single(creg.Parts));
     }
 
     [Fact]

@@ -39,6 +39,9 @@ public sealed partial class LoadScene
         string recordTemp = AssetPath.GetLocalAssetLoadRecordPath + ".download";
         var recordOutcome = await DownLoadFile.DownFile(AssetPath.GetRemoteAssetRecordUrl, recordTemp);
         AssetPath.Event("DwonAssetLoadRecord", "AssetLoadRecord.txt");
+        // The local inventory (every bundle's digest) is taken during the wait: it reads only the bundles' folders,
+        // which nothing writes before the check has compared it with the manifest.
+        var inventory = LocalBundlesTool.GetLocalBundlesInfo();
         await Rt.Delay(200);
 
         var manifest = manifestOutcome == DownEvent.OK && File.Exists(manifestTemp)
@@ -56,13 +59,13 @@ public sealed partial class LoadScene
         var lines = await File.ReadAllLinesAsync(AssetPath.GetLocalAssetLoadRecordPath);
         var entries = SafeEntries(manifest.Entries, Rt.Log);
 
-        if (AssetPath.IsDownFirstRes) await UpdatePath(entries, lines);
-        else await FirstRunPath(entries, lines);
+        if (AssetPath.IsDownFirstRes) UpdatePath(entries, lines, await inventory);
+        else await FirstRunPath(entries, lines, inventory);
     }
 
-    private async Task UpdatePath(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
+    private void UpdatePath(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines,
+        OrderedDictionary<string, UpdatteLocalBundleInfo> inventory)
     {
-        var inventory = await LocalBundlesTool.GetLocalBundlesInfo();
         var set = GetAllUpdateBundles(inventory, entries);
         var wanted = AssetPath.IsDownAllRes ? null : FirstRunSet(entries, lines);
         foreach (var (name, entry) in GetMissingBundles(inventory, entries, wanted))
@@ -86,11 +89,12 @@ public sealed partial class LoadScene
         });
     }
 
-    private async Task FirstRunPath(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
+    private async Task FirstRunPath(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines,
+        Task<OrderedDictionary<string, UpdatteLocalBundleInfo>> inventoryTaken)
     {
         Rt.Log.Info("Asset:6");
         var needed = LocalBundlesTool.GetFirstBundles(entries, lines);
-        var inventory = await LocalBundlesTool.GetLocalBundlesInfo();
+        var inventory = await inventoryTaken;
         foreach (var (name, entry) in needed.ToList())
             if (inventory.TryGetValue(name, out var local) && string.Equals(local.FileMD5, entry.MD5, StringComparison.Ordinal))
                 needed.Remove(name);

@@ -236,6 +236,8 @@ public sealed partial class LoadScene : Behaviour
     {
         AssetPath.Event(AssetPath.InitSceneToLogin);
         DeliveryPlatform.SetOrientation("LandscapeLeft");
+        // The bundles are up to date: "Start" is read during the hold.
+        _ = Client.content.PackedStartScene.ReadAhead(Rt);
         await Rt.Delay(1000);
         _bg2?.SetActive(true);
         _bg1?.SetActive(false);

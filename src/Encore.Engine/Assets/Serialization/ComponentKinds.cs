@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Encore.Engine.Nodes;
 
 namespace Encore.Engine.Assets.Serialization;
@@ -15,8 +16,10 @@ namespace Encore.Engine.Assets.Serialization;
 public static class ComponentKinds
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, ComponentKind> ById = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, ComponentKind> ByType = new();
+
+    // Registration happens at start-up, under the lock; every component read looks a kind up, without it.
+    private static readonly ConcurrentDictionary<string, ComponentKind> ById = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, ComponentKind> ByType = new();
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="id"/> with the fields <paramref name="describe"/> lists.</summary>
     public static void Register<T>(string id, Action<ComponentFields<T>>? describe = null) where T : Component, new()
@@ -28,8 +31,8 @@ public static class ComponentKinds
         lock (Gate)
         {
             // One id per type and one type per id: drop whatever either pointed at before.
-            if (ById.TryGetValue(id, out var old)) ByType.Remove(old.Type);
-            if (ByType.TryGetValue(typeof(T), out var previous)) ById.Remove(previous.Id);
+            if (ById.TryGetValue(id, out var old)) ByType.TryRemove(old.Type, out _);
+            if (ByType.TryGetValue(typeof(T), out var previous)) ById.TryRemove(previous.Id, out _);
             ById[id] = kind;
             ByType[typeof(T)] = kind;
         }
@@ -40,13 +43,13 @@ public static class ComponentKinds
     public static ComponentKind? Find(string id)
     {
         StoredKinds.Ensure();
-        lock (Gate) return ById.GetValueOrDefault(id);
+        return ById.GetValueOrDefault(id);
     }
 
     public static ComponentKind? Find(Type type)
     {
         StoredKinds.Ensure();
-        lock (Gate) return ByType.GetValueOrDefault(type);
+        return ByType.GetValueOrDefault(type);
     }
 }
 
@@ -141,8 +144,9 @@ public sealed class ComponentFields<T> where T : Component
         {
             // Plain values are set at once; only references wait (through a setter made for them alone).
             var c = (T)component;
-            if (_codec.TryReadNow(reader, out var value)) set(c, value);
-            else ReadLater(reader, c);
+            var now = _codec.TryReadNow(reader, out var value);
+            if (now == ReadNow.Value) set(c, value);
+            else if (now == ReadNow.Later) ReadLater(reader, c);
         }
 
         private void ReadLater(NodeTreeReader reader, T component) => _codec.Read(reader, v => set(component, v));

@@ -19,6 +19,7 @@ public sealed class NodeTreeReader
     private readonly List<KindInTree> _kinds = new();
     private readonly List<Action> _deferred = new();
     private readonly IAssetResolver? _resolver;
+    private Dictionary<(int, int, Type), Asset?>? _assets;
     private string[] _strings = [];
 
     private NodeTreeReader(ByteReader input, IAssetResolver? resolver)
@@ -109,10 +110,16 @@ public sealed class NodeTreeReader
 
     internal void Defer(Action fix) => _deferred.Add(fix);
 
-    internal Asset? ResolveAsset(string bundle, string name, Type type)
+    /// <summary>The asset named by strings <paramref name="bundle"/> and <paramref name="name"/> of the table, asked of
+    /// the resolver once per tree (screens name the same sprites and fonts many times).</summary>
+    internal Asset? ResolveAsset(int bundle, int name, Type type)
     {
-        var asset = _resolver?.Resolve(bundle, name, type);
-        if (asset is null) Problem($"asset '{name}' in '{(bundle.Length == 0 ? "this bundle" : bundle)}' was not found");
+        string bundleName = String(bundle), assetName = String(name);
+        _assets ??= new Dictionary<(int, int, Type), Asset?>();
+        if (_assets.TryGetValue((bundle, name, type), out var known)) return known;
+        var asset = _resolver?.Resolve(bundleName, assetName, type);
+        if (asset is null) Problem($"asset '{assetName}' in '{(bundleName.Length == 0 ? "this bundle" : bundleName)}' was not found");
+        _assets[(bundle, name, type)] = asset;
         return asset;
     }
 

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Encore.Engine.Nodes;
 
 namespace Encore.Engine.Assets.Serialization;
@@ -16,14 +17,18 @@ public abstract class ValueCodec<T>
 
     public abstract void Read(NodeTreeReader reader, Action<T> assign);
 
-    /// <summary>Reads a value that needs nothing from the rest of the tree (no reference) straight away; false
-    /// for the codecs that must wait for the whole tree, which read through <see cref="Read"/>.</summary>
-    internal virtual bool TryReadNow(NodeTreeReader reader, out T value)
+    /// <summary>Reads a value that needs nothing from the rest of the tree straight away, with no setter made for it:
+    /// <see cref="ReadNow.Value"/> gives it, <see cref="ReadNow.Nothing"/> means the stored value is read and leaves the
+    /// field as it is (a null list, an asset not found). <see cref="ReadNow.Later"/> (read nothing yet) is for the
+    /// codecs that must wait for the whole tree, which read through <see cref="Read"/>.</summary>
+    internal virtual ReadNow TryReadNow(NodeTreeReader reader, out T value)
     {
         value = default!;
-        return false;
+        return ReadNow.Later;
     }
 }
+
+internal enum ReadNow { Value, Nothing, Later }
 
 internal static class ValueCodecs
 {
@@ -71,10 +76,10 @@ internal static class ValueCodecs
         public override void Write(NodeTreeWriter writer, T value) => write(writer, value);
         public override void Read(NodeTreeReader reader, Action<T> assign) => assign(read(reader));
 
-        internal override bool TryReadNow(NodeTreeReader reader, out T value)
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out T value)
         {
             value = read(reader);
-            return true;
+            return ReadNow.Value;
         }
     }
 
@@ -83,17 +88,48 @@ internal static class ValueCodecs
         public override void Write(NodeTreeWriter writer, T value) => T.Write(writer.Out, value);
         public override void Read(NodeTreeReader reader, Action<T> assign) => assign(T.Read(reader.In));
 
-        internal override bool TryReadNow(NodeTreeReader reader, out T value)
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out T value)
         {
             value = T.Read(reader.In);
-            return true;
+            return ReadNow.Value;
         }
     }
 
+    /// <summary>Enums as 64-bit numbers (sign-extended from signed underlying types), read back by cutting the number to
+    /// the enum's size, as <see cref="Enum.ToObject(Type, long)"/> does, without boxing either way.</summary>
     private sealed class EnumCodec<T> : ValueCodec<T> where T : struct, Enum
     {
-        public override void Write(NodeTreeWriter writer, T value) => writer.Out.I64(Convert.ToInt64(value));
-        public override void Read(NodeTreeReader reader, Action<T> assign) => assign((T)Enum.ToObject(typeof(T), reader.In.I64()));
+        private static readonly TypeCode Underlying = Type.GetTypeCode(typeof(T));
+
+        public override void Write(NodeTreeWriter writer, T value) => writer.Out.I64(ToInt64(value));
+
+        public override void Read(NodeTreeReader reader, Action<T> assign) => assign(FromInt64(reader.In.I64()));
+
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out T value)
+        {
+            value = FromInt64(reader.In.I64());
+            return ReadNow.Value;
+        }
+
+        private static long ToInt64(T value) => Underlying switch
+        {
+            TypeCode.SByte => Unsafe.BitCast<T, sbyte>(value),
+            TypeCode.Byte => Unsafe.BitCast<T, byte>(value),
+            TypeCode.Int16 => Unsafe.BitCast<T, short>(value),
+            TypeCode.UInt16 => Unsafe.BitCast<T, ushort>(value),
+            TypeCode.Int32 => Unsafe.BitCast<T, int>(value),
+            TypeCode.UInt32 => Unsafe.BitCast<T, uint>(value),
+            TypeCode.UInt64 => checked((long)Unsafe.BitCast<T, ulong>(value)),
+            _ => Unsafe.BitCast<T, long>(value),
+        };
+
+        private static T FromInt64(long v) => Unsafe.SizeOf<T>() switch
+        {
+            1 => Unsafe.BitCast<byte, T>((byte)v),
+            2 => Unsafe.BitCast<ushort, T>((ushort)v),
+            4 => Unsafe.BitCast<uint, T>((uint)v),
+            _ => Unsafe.BitCast<long, T>(v),
+        };
     }
 
     private sealed class NodeRefCodec : ValueCodec<Node>
@@ -141,10 +177,18 @@ internal static class ValueCodecs
 
         public override void Read(NodeTreeReader reader, Action<T> assign)
         {
+            if (TryReadNow(reader, out var asset) == ReadNow.Value) assign(asset);
+        }
+
+        // Assets are found while the tree is read (they are outside it): set at once when found, else left alone.
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out T value)
+        {
+            value = null!;
             int b = reader.In.Count();
-            if (b == 0) return;
-            string bundle = reader.String(b - 1), name = reader.String(reader.In.Count());
-            if (reader.ResolveAsset(bundle, name, typeof(T)) is T asset) assign(asset);
+            if (b == 0) return ReadNow.Nothing;
+            if (reader.ResolveAsset(b - 1, reader.In.Count(), typeof(T)) is not T asset) return ReadNow.Nothing;
+            value = asset;
+            return ReadNow.Value;
         }
     }
 
@@ -161,17 +205,25 @@ internal static class ValueCodecs
 
         public override void Read(NodeTreeReader reader, Action<T[]> assign)
         {
+            if (TryReadNow(reader, out var array) == ReadNow.Value) assign(array);
+        }
+
+        // The array is set at once; items that refer into the tree are put in it once the whole tree is read.
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out T[] value)
+        {
+            value = null!;
             int n = reader.In.Count();
-            if (n == 0) return;
+            if (n == 0) return ReadNow.Nothing;
             if (n - 1 > reader.In.Remaining) throw new AssetFormatException($"list of {n - 1} items is larger than the data left");
             var array = new T[n - 1];
             for (int i = 0; i < array.Length; i++)
-            {
-                int at = i;
-                Element.Read(reader, v => array[at] = v);
-            }
-            assign(array);
+                if (Element.TryReadNow(reader, out var item) is var now && now == ReadNow.Value) array[i] = item;
+                else if (now == ReadNow.Later) ReadItemLater(reader, array, i);
+            value = array;
+            return ReadNow.Value;
         }
+
+        private static void ReadItemLater(NodeTreeReader reader, T[] array, int at) => Element.Read(reader, v => array[at] = v);
     }
 
     private sealed class ListCodec<T> : ValueCodec<List<T>>
@@ -187,17 +239,26 @@ internal static class ValueCodecs
 
         public override void Read(NodeTreeReader reader, Action<List<T>> assign)
         {
+            if (TryReadNow(reader, out var list) == ReadNow.Value) assign(list);
+        }
+
+        internal override ReadNow TryReadNow(NodeTreeReader reader, out List<T> value)
+        {
+            value = null!;
             int n = reader.In.Count();
-            if (n == 0) return;
+            if (n == 0) return ReadNow.Nothing;
             if (n - 1 > reader.In.Remaining) throw new AssetFormatException($"list of {n - 1} items is larger than the data left");
             var list = new List<T>(n - 1);
             for (int i = 0; i < n - 1; i++)
             {
                 list.Add(default!);
-                int at = i;
-                Element.Read(reader, v => list[at] = v);
+                if (Element.TryReadNow(reader, out var item) is var now && now == ReadNow.Value) list[i] = item;
+                else if (now == ReadNow.Later) ReadItemLater(reader, list, i);
             }
-            assign(list);
+            value = list;
+            return ReadNow.Value;
         }
+
+        private static void ReadItemLater(NodeTreeReader reader, List<T> list, int at) => Element.Read(reader, v => list[at] = v);
     }
 }
