@@ -65,8 +65,8 @@ var resourceStart = options.Resources is null
     })
     : null;
 
-// The launcher's scene and (on the developer road) "Start" are read meanwhile too, and the UI font's file: the first
-// frames need them.
+// The launcher's scene and (on the developer road) "Start" are read meanwhile too, the pictures they show decoding
+// beside, and the UI font's file is read: the first frames need them.
 string? bundleFolder = options.Editor ? fullContent : null;
 var scenesRead = ClientHost.ReadScenesAhead(runtime, bundleFolder);
 _ = Task.Run(static () =>
@@ -116,7 +116,8 @@ registering.GetAwaiter().GetResult();
 // resource server's recharge address.
 var platform = platformRead.GetAwaiter().GetResult();
 if (options.Channel is { } channel) platform = platform with { ChannelId = channel };
-if (localServer is not null) platform = platform with { ChannelKey = localServer.World.ChannelKey };
+// Only a channel seals with the key (and making it loads the cryptography), so without one it is left unmade.
+if (localServer is not null && platform.ChannelId != 0) platform = platform with { ChannelKey = localServer.World.ChannelKey };
 if (resourceServer is not null)
 {
     platform = platform with { PayNotifyPort = resourceServer.Port };

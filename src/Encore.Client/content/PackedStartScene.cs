@@ -54,8 +54,8 @@ public static class PackedStartScene
     }
 
     /// <summary>
-    /// Starts reading the downloaded scene on a worker thread for its next load: the launcher calls it once the
-    /// bundles are up to date, before the hold that precedes the change. The
+    /// Starts reading the downloaded scene on a worker thread for its next load, the pictures it shows decoding
+    /// beside: the launcher calls it once the bundles are up to date, before the hold that precedes the change. The
     /// load takes what was read (a scene that does not read fails it as before). Nothing happens where the scene
     /// was read at start (null then; else the reading).
     /// </summary>
@@ -63,7 +63,12 @@ public static class PackedStartScene
     {
         if (s_ahead.For(runtime) is not { Downloaded: true } ahead) return null;
         string folder = AssetLoadManager.BundleFolderFor(runtime);
-        var reading = Task.Run(() => Read(runtime, folder));
+        var reading = Task.Run(() =>
+        {
+            var scene = Read(runtime, folder);
+            StartScenes.DecodeShown(scene);
+            return scene;
+        });
         ahead.Next = (folder, reading);
         return reading;
     }

@@ -1,6 +1,9 @@
 using Encore.Client.assets;
 using Encore.Engine;
 using Encore.Engine.Assets;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
 
 namespace Encore.Client.content;
 
@@ -26,8 +29,10 @@ public sealed class StartScenes
     /// <summary>The bundle folder of the options they were read for (null: the platform's).</summary>
     public string? BundleFolder { get; }
 
-    /// <summary>Reads both. It touches nothing of the runtime but its log and folders.</summary>
-    internal static StartScenes Read(Runtime runtime, string? bundleFolder)
+    /// <summary>Reads both; with <paramref name="decodeShown"/> the pictures their shown images draw start decoding on
+    /// worker threads, so the first frames upload them without decoding. It touches nothing of the runtime but its
+    /// log and folders.</summary>
+    internal static StartScenes Read(Runtime runtime, string? bundleFolder, bool decodeShown)
     {
         string launcherFolder = PackedLauncherScene.FolderOf(runtime, bundleFolder);
         string? startFolder = PackedStartScene.FolderAtStart(runtime, bundleFolder);
@@ -46,6 +51,11 @@ public sealed class StartScenes
             start = startFolder is null ? null : PackedStartScene.Read(runtime, startFolder);
             launcher = PackedLauncherScene.Read(runtime, launcherFolder);
         }
+        if (decodeShown)
+        {
+            DecodeShown(launcher);
+            DecodeShown(start);
+        }
         return new StartScenes(bundleFolder, launcher, startFolder is not null, start);
     }
 
@@ -55,5 +65,28 @@ public sealed class StartScenes
         bool start = _startReadNow ? PackedStartScene.Register(runtime, _start) : PackedStartScene.Register(runtime, BundleFolder);
         PackedLauncherScene.Register(runtime, _launcher);
         return start;
+    }
+
+    /// <summary>Starts decoding, on worker threads, the pictures the scene's shown images draw.</summary>
+    internal static void DecodeShown(SceneAsset? scene)
+    {
+        if (scene is null) return;
+        foreach (var root in scene.Roots) DecodeShown(root);
+    }
+
+    private static void DecodeShown(Node node)
+    {
+        if (!node.ActiveSelf) return;
+        foreach (var c in node.Components)
+        {
+            var texture = c switch
+            {
+                Image { Enabled: true, Sprite: { } sprite } => sprite.Texture,
+                RawImage { Enabled: true } raw => raw.Texture,
+                _ => null,
+            };
+            texture?.StartDecoding();
+        }
+        foreach (var child in node.Children) DecodeShown(child);
     }
 }

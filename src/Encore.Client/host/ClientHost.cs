@@ -37,7 +37,7 @@ public sealed class ClientHost
         InstallChannel(runtime, options);
         var scenes = options.Scenes?.GetAwaiter().GetResult() is { } ahead && ahead.BundleFolder == options.BundleFolder
             ? ahead
-            : StartScenes.Read(runtime, options.BundleFolder);
+            : StartScenes.Read(runtime, options.BundleFolder, decodeShown: false);
         host.StartSceneRegistered = scenes.Register(runtime);
         Client.assets.delivery.AssetPath.ResUrl = options.ResourceUrl ?? "";
         Game.Links = AssetLinks.Install(new GameLinks { Ui = new UiGameLink() });
@@ -53,12 +53,12 @@ public sealed class ClientHost
     }
 
     /// <summary>
-    /// Reads the scenes the client starts with on a worker thread, so a host can
+    /// Reads the scenes the client starts with on a worker thread, the pictures they show decoding beside, so a host can
     /// have it done while its window opens; the task goes into <see cref="ClientOptions.Scenes"/> of options with the
     /// same <paramref name="bundleFolder"/>. Only the runtime's log and folders are touched meanwhile.
     /// </summary>
     public static Task<StartScenes> ReadScenesAhead(Runtime runtime, string? bundleFolder) =>
-        Task.Run(() => StartScenes.Read(runtime, bundleFolder));
+        Task.Run(() => StartScenes.Read(runtime, bundleFolder, decodeShown: true));
 
     /// <summary>
     /// The game core's links to what exists now: the start-up components (the SDK starter, then the picture loader), the player record's tables, and the developer
