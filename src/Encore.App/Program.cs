@@ -116,7 +116,8 @@ registering.GetAwaiter().GetResult();
 // resource server's recharge address.
 var platform = platformRead.GetAwaiter().GetResult();
 if (options.Channel is { } channel) platform = platform with { ChannelId = channel };
-if (localServer is not null) platform = platform with { ChannelKey = localServer.World.ChannelKey };
+// Only a channel seals with the key (and making it loads the cryptography), so without one it is left unmade.
+if (localServer is not null && platform.ChannelId != 0) platform = platform with { ChannelKey = localServer.World.ChannelKey };
 if (resourceServer is not null)
 {
     platform = platform with { PayNotifyPort = resourceServer.Port };

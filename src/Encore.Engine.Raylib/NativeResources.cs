@@ -122,8 +122,9 @@ internal sealed unsafe class NativeTexture : IDeviceResource
     private const int BandBytes = 256 * 1024;
 
     /// <summary>
-    /// A device texture filled band by band from a bundle picture's PNG, so its pixels never lie whole in memory
-    /// beside the device's copy (a UI atlas is megabytes); null when the device gave no texture.
+    /// A device texture filled from a bundle picture that keeps no pixels: band by band from its PNG, so its pixels
+    /// never lie whole in memory beside the device's copy (a UI atlas is megabytes), or from its decode ahead, whose
+    /// memory goes back at once; null when the device gave no texture.
     /// </summary>
     private static Texture2D? LoadInBands(ETexture source)
     {
@@ -136,9 +137,10 @@ internal sealed unsafe class NativeTexture : IDeviceResource
         byte* band = (byte*)NativeMemory.Alloc((nuint)bandRows * (nuint)rowBytes);
         try
         {
-            nint rows = (nint)band;
-            bool whole = source.TryDecodeInBands(new Span<byte>(band, bandRows * rowBytes), bandRows,
-                (top, count) => Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, top, width, count), (void*)rows));
+            bool whole = source.TryHandOver(new Span<byte>(band, bandRows * rowBytes), bandRows, (top, count, rgba) =>
+            {
+                fixed (byte* p = rgba) Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, top, width, count), p);
+            }, rows => Raylib_cs.Raylib.UpdateTexture(texture, (void*)rows));
             if (!whole)
                 fixed (byte* p = source.PixelsForUpload) Raylib_cs.Raylib.UpdateTexture(texture, p);
         }

@@ -67,8 +67,15 @@ public sealed class ServerWorld
 
     public ServerWorld(ServerWardrobe? wardrobe = null) => Wardrobe = wardrobe ?? ServerWardrobe.Game;
 
-    /// <summary>The key the channel seals its login tokens and payment notices with (a secret: never logged).</summary>
-    public byte[] ChannelKey { get; init; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    /// <summary>The key the channel seals its login tokens and payment notices with (a secret: never logged). Made
+    /// when first asked for, so a server whose players come without a channel never loads the cryptography.</summary>
+    public byte[] ChannelKey
+    {
+        get => LazyInitializer.EnsureInitialized(ref _channelKey, static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        init => _channelKey = value;
+    }
+
+    private byte[]? _channelKey;
 
     /// <summary>When accounts under the play-time regime are told to stop.</summary>
     public PlayTimeRules PlayTime { get; init; } = new();

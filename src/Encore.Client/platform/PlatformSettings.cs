@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Encore;
 
 /// <summary>
@@ -47,17 +50,21 @@ public sealed record PlatformSettings
         if (!File.Exists(path)) return new();
         try
         {
-            return System.Text.Json.JsonSerializer.Deserialize<PlatformSettings>(File.ReadAllText(path), s_json) ?? new();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), PlatformSettingsJson.Default.PlatformSettings) ?? new();
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             warn?.Invoke($"the platform settings {path} could not be read ({e.GetType().Name}); the built-in ones are used");
             return new();
         }
     }
 
-    private static readonly System.Text.Json.JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip };
-
     public override string ToString() =>
         $"PlatformSettings(channel {ChannelId}, banner {BannerPidAndroid}, bucket {PhotoBucket}, pay notify port {PayNotifyPort})";
 }
+
+/// <summary>The settings file's reader, generated when the client is built: a start reads it without building its
+/// reader by reflection (nor emitting code for it).</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(PlatformSettings))]
+internal sealed partial class PlatformSettingsJson : JsonSerializerContext;

@@ -15,9 +15,15 @@ public enum WrapMode
     Clamp,
 }
 
-public readonly record struct VectorKey(float Time, Vector3 Value);
+public readonly record struct VectorKey(float Time, Vector3 Value) : ITimedKey;
 
-public readonly record struct RotationKey(float Time, Quaternion Value);
+public readonly record struct RotationKey(float Time, Quaternion Value) : ITimedKey;
+
+/// <summary>A key on a time line, so the key search serves every kind of channel.</summary>
+public interface ITimedKey
+{
+    float Time { get; }
+}
 
 /// <summary>The keys of one bone: local position, rotation and scale. An empty list leaves that channel alone.</summary>
 public sealed class BoneCurve

@@ -25,43 +25,55 @@ public static class ClipSampler
 
     public static Vector3 Sample(List<VectorKey> keys, float time)
     {
-        var span = CollectionsMarshal.AsSpan(keys);
-        int n = span.Length;
-        if (time <= span[0].Time || n == 1) return span[0].Value;
-        if (time >= span[n - 1].Time) return span[n - 1].Value;
-        int i = Upper(span, time);
-        ref readonly var a = ref span[i - 1];
-        ref readonly var b = ref span[i];
-        float span01 = b.Time - a.Time;
-        return span01 <= 0f ? b.Value : Vector3.Lerp(a.Value, b.Value, (time - a.Time) / span01);
+        int hint = 0;
+        return Sample(CollectionsMarshal.AsSpan(keys), time, ref hint);
     }
 
     public static Quaternion Sample(List<RotationKey> keys, float time)
     {
-        var span = CollectionsMarshal.AsSpan(keys);
-        int n = span.Length;
-        if (time <= span[0].Time || n == 1) return span[0].Value;
-        if (time >= span[n - 1].Time) return span[n - 1].Value;
-        int i = Upper(span, time);
-        ref readonly var a = ref span[i - 1];
-        ref readonly var b = ref span[i];
+        int hint = 0;
+        return Sample(CollectionsMarshal.AsSpan(keys), time, ref hint);
+    }
+
+    /// <summary>As <see cref="Sample(List{VectorKey}, float)"/>; <paramref name="hint"/> is the key another channel
+    /// found at the same time, tried before a search: the bones of a baked clip are keyed at the same times, so
+    /// one search serves every channel of a pass.</summary>
+    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint)
+    {
+        int i = hint;
+        // The hint fits when time lies strictly between its two keys; on a key or outside the keys, the plain road.
+        if (!((uint)(i - 1) < (uint)(keys.Length - 1) && keys[i - 1].Time < time && keys[i].Time > time))
+        {
+            int n = keys.Length;
+            if (time <= keys[0].Time || n == 1) return keys[0].Value;
+            if (time >= keys[n - 1].Time) return keys[n - 1].Value;
+            hint = i = Upper(keys, time);
+        }
+        ref readonly var a = ref keys[i - 1];
+        ref readonly var b = ref keys[i];
+        float span01 = b.Time - a.Time;
+        return span01 <= 0f ? b.Value : Vector3.Lerp(a.Value, b.Value, (time - a.Time) / span01);
+    }
+
+    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, for rotations.</summary>
+    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint)
+    {
+        int i = hint;
+        if (!((uint)(i - 1) < (uint)(keys.Length - 1) && keys[i - 1].Time < time && keys[i].Time > time))
+        {
+            int n = keys.Length;
+            if (time <= keys[0].Time || n == 1) return keys[0].Value;
+            if (time >= keys[n - 1].Time) return keys[n - 1].Value;
+            hint = i = Upper(keys, time);
+        }
+        ref readonly var a = ref keys[i - 1];
+        ref readonly var b = ref keys[i];
         float span01 = b.Time - a.Time;
         return span01 <= 0f ? b.Value : Quaternion.Slerp(a.Value, b.Value, (time - a.Time) / span01);
     }
 
     // Index of the first key later than time (time lies strictly inside the keys' range).
-    private static int Upper(ReadOnlySpan<VectorKey> keys, float time)
-    {
-        int lo = 1, hi = keys.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time > time) hi = mid; else lo = mid + 1;
-        }
-        return lo;
-    }
-
-    private static int Upper(ReadOnlySpan<RotationKey> keys, float time)
+    private static int Upper<TKey>(ReadOnlySpan<TKey> keys, float time) where TKey : struct, ITimedKey
     {
         int lo = 1, hi = keys.Length - 1;
         while (lo < hi)

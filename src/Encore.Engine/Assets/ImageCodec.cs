@@ -51,7 +51,7 @@ public static class ImageCodec
     /// rows on and keeps none; false, with no band handed over, for a variant our reader leaves to the general
     /// decoder or a picture too large, and false part way when its pixel data turns out broken.
     /// </summary>
-    internal static bool TryDecodePngInBands(byte[] png, Span<byte> band, int bandRows, Action<int, int> flush)
+    internal static bool TryDecodePngInBands(byte[] png, Span<byte> band, int bandRows, RowsReady flush)
     {
         if (!PngCodec.TryReadSize(png, out int w, out int h) || w > MaxSide || h > MaxSide || !PngCodec.ReadsVariant(png)) return false;
         try
@@ -127,3 +127,7 @@ public static class ImageCodec
         return ms.ToArray();
     }
 }
+
+/// <summary>Rows of a picture handed on as they are decoded: the top row, the row count and their RGBA bytes, valid
+/// only during the call.</summary>
+internal delegate void RowsReady(int top, int rows, ReadOnlySpan<byte> rgba);

@@ -117,10 +117,10 @@ internal static class PngCodec
 
     /// <summary>
     /// Decodes to RGBA rows top to bottom in bands: each band of up to <paramref name="bandRows"/> rows is written to
-    /// the start of <paramref name="band"/> and handed to <paramref name="flush"/> (top row, row count) before the
-    /// next one overwrites it, so no buffer of the whole picture is made.
+    /// the start of <paramref name="band"/> and handed to <paramref name="flush"/> before the next one overwrites it,
+    /// so no buffer of the whole picture is made.
     /// </summary>
-    public static void DecodeInBands(byte[] png, Span<byte> band, int bandRows, Action<int, int> flush)
+    public static void DecodeInBands(byte[] png, Span<byte> band, int bandRows, RowsReady flush)
     {
         int channels = Header(png, out int width, out int height);
         if (bandRows <= 0 || band.Length < (long)bandRows * width * 4) throw new ArgumentException("the band does not hold its rows", nameof(band));
@@ -138,7 +138,7 @@ internal static class PngCodec
 
     // The pixel data is inflated straight from the file's chunks a row at a time, each row unfiltered against the one
     // above and widened to RGBA into its band: only two rows of the file's form are held.
-    private static void DecodeRows(byte[] png, int width, int height, int channels, Span<byte> band, int bandRows, Action<int, int>? flush)
+    private static void DecodeRows(byte[] png, int width, int height, int channels, Span<byte> band, int bandRows, RowsReady? flush)
     {
         int stride = width * channels;
         var row = new byte[stride + 1];
@@ -180,7 +180,8 @@ internal static class PngCodec
                     break;
             }
             (row, above) = (above, row);
-            if (flush is not null && (y % bandRows == bandRows - 1 || y == height - 1)) flush(y - y % bandRows, y % bandRows + 1);
+            if (flush is not null && (y % bandRows == bandRows - 1 || y == height - 1))
+                flush(y - y % bandRows, y % bandRows + 1, band[..((y % bandRows + 1) * width * 4)]);
         }
     }
 

@@ -1,13 +1,12 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Encore.Engine.Nodes;
 
 /// <summary>
 /// Finds behaviour methods by name (invokes, messages, animation events, coroutines started by name). Each
-/// (behaviour type, name) is looked up once and its methods compiled to direct calls, so a call by name costs a
-/// table lookup and allocates nothing.
+/// (behaviour type, name) is looked up once and its methods bound to direct calls (open-instance delegates), so a
+/// call by name costs a table lookup and allocates nothing.
 /// </summary>
 internal static class MethodCache
 {
@@ -60,16 +59,56 @@ internal static class MethodCache
         return list;
     }
 
+    // Each method becomes an open-instance delegate of its own signature, wrapped once in a call that casts the
+    // behaviour and the argument: a direct call, made without compiling code at run time (no expression trees).
+    private static readonly MethodInfo[] Binders =
+        [Bind(nameof(Action0)), Bind(nameof(Func0)), Bind(nameof(Action1)), Bind(nameof(Func1))];
+
+    private static MethodInfo Bind(string name) => typeof(MethodCache).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
+
     private static Func<Behaviour, object?, object?> Compile(MethodInfo m, Type? parameter)
     {
-        var self = Expression.Parameter(typeof(Behaviour), "self");
-        var arg = Expression.Parameter(typeof(object), "argument");
-        var target = Expression.Convert(self, m.DeclaringType!);
-        Expression call = parameter is null ? Expression.Call(target, m) : Expression.Call(target, m, Expression.Convert(arg, parameter));
-        Expression body = m.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        return Expression.Lambda<Func<Behaviour, object?, object?>>(body, self, arg).Compile();
+        var owner = m.DeclaringType!;
+        bool returns = m.ReturnType != typeof(void);
+        Type[] types = (parameter, returns) switch
+        {
+            (null, false) => [owner],
+            (null, true) => [owner, m.ReturnType],
+            (_, false) => [owner, parameter],
+            _ => [owner, parameter, m.ReturnType],
+        };
+        MethodInfo binder;
+        try { binder = Binders[(parameter is null ? 0 : 2) + (returns ? 1 : 0)].MakeGenericMethod(types); }
+        catch (ArgumentException)
+        {
+            // A type that cannot be a type argument (a by-ref-like return): called through reflection instead.
+            return (self, arg) => m.Invoke(self, parameter is null ? null : [arg]);
+        }
+        return (Func<Behaviour, object?, object?>)binder.Invoke(null, [m])!;
+    }
+
+    private static Func<Behaviour, object?, object?> Action0<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (self, _) => { call((T)(object)self); return null; };
+    }
+
+    private static Func<Behaviour, object?, object?> Func0<T, TResult>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>();
+        return (self, _) => call((T)(object)self);
+    }
+
+    private static Func<Behaviour, object?, object?> Action1<T, TArg>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, TArg>>();
+        return (self, arg) => { call((T)(object)self, (TArg)arg!); return null; };
+    }
+
+    private static Func<Behaviour, object?, object?> Func1<T, TArg, TResult>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, TArg, TResult>>();
+        return (self, arg) => call((T)(object)self, (TArg)arg!);
     }
 
     /// <summary>The parameterless method named <paramref name="name"/>, or null.</summary>

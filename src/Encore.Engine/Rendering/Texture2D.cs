@@ -84,11 +84,8 @@ public sealed class Texture2D : Asset
     private byte[] Decoded()
     {
         if (_pixels is not null) return _pixels;
-        if (_decoding is { } decoding)
-        {
-            _decoding = null;
-            if (decoding.Source == _encoded && decoding.Pixels.GetAwaiter().GetResult() is { } ahead) return _pixels = ahead;
-        }
+        if (TakeDecodedAhead() is { } ahead)
+            using (ahead) return _pixels = ahead.ToArray();
         if (_encoded is not null && ImageCodec.TryDecode(_encoded, out int w, out int h, out var rgba) && w == Width && h == Height)
             return _pixels = rgba;
         // Checked when loaded, so only a picture whose compressed data is broken inside intact chunks gets here.
@@ -97,19 +94,82 @@ public sealed class Texture2D : Asset
     }
 
     // A decode started on a worker thread, and the PNG it decodes: the first use of the pixels takes its result.
-    private (byte[] Source, Task<byte[]?> Pixels)? _decoding;
+    private (byte[] Source, Task<DecodedPixels?> Pixels)? _decoding;
+
+    /// <summary>The result of the decode ahead, if one ran for the current PNG and gave the picture; cleared.</summary>
+    private DecodedPixels? TakeDecodedAhead()
+    {
+        if (_decoding is not { } decoding) return null;
+        _decoding = null;
+        var ahead = decoding.Pixels.GetAwaiter().GetResult();
+        if (decoding.Source == _encoded) return ahead;
+        ahead?.Dispose();
+        return null;
+    }
 
     /// <summary>
     /// Starts decoding a bundle texture's PNG on a worker thread, so start-up work can spare the main thread the
     /// decode of a picture about to be shown: the first draw or read takes the result, waiting for it if need be
-    /// (a failed decode is retried there and reported as before). The worker only reads the PNG bytes; the pixels
-    /// are dropped after the upload as usual. Nothing happens for a texture that holds its pixels.
+    /// (a failed decode is retried there and reported as before). The worker only reads the PNG bytes. The pixels
+    /// lie outside the managed heap, so once an upload has taken them their memory goes back at once instead of
+    /// waiting for a full collection. Nothing happens for a texture that holds its pixels.
     /// </summary>
     public void StartDecoding()
     {
         if (_pixels is not null || _encoded is not { } png || _decoding is not null) return;
         int width = Width, height = Height;
-        _decoding = (png, Task.Run(() => ImageCodec.TryDecode(png, out int w, out int h, out var rgba) && w == width && h == height ? rgba : null));
+        _decoding = (png, Task.Run(() => DecodedPixels.Decode(png, width, height)));
+    }
+
+    /// <summary>A whole picture's RGBA rows decoded outside the managed heap; freed when disposed (or collected).</summary>
+    private sealed class DecodedPixels : IDisposable
+    {
+        private const int BandBytes = 64 * 1024;
+
+        private nint _rows;
+
+        private DecodedPixels(int length)
+        {
+            _rows = System.Runtime.InteropServices.Marshal.AllocHGlobal(length);
+            Length = length;
+        }
+
+        /// <summary>Where the rows lie, <see cref="Length"/> bytes of them.</summary>
+        public nint Rows => _rows;
+
+        public int Length { get; }
+
+        public byte[] ToArray()
+        {
+            var copy = new byte[Length];
+            System.Runtime.InteropServices.Marshal.Copy(_rows, copy, 0, Length);
+            return copy;
+        }
+
+        /// <summary>The picture, or null when the PNG is not one our reader decodes this way or its data is broken.</summary>
+        public static DecodedPixels? Decode(byte[] png, int width, int height)
+        {
+            int rowBytes = width * 4;
+            var pixels = new DecodedPixels(rowBytes * height);
+            // Decoded a band at a time through a small managed buffer, so the managed heap sees no picture-sized array.
+            int bandRows = Math.Clamp(BandBytes / rowBytes, 1, height);
+            var band = new byte[bandRows * rowBytes];
+            if (ImageCodec.TryDecodePngInBands(png, band, bandRows, (top, _, rgba) =>
+                    System.Runtime.InteropServices.Marshal.Copy(band, 0, pixels._rows + top * rowBytes, rgba.Length)))
+                return pixels;
+            pixels.Dispose();
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (_rows == 0) return;
+            System.Runtime.InteropServices.Marshal.FreeHGlobal(_rows);
+            _rows = 0;
+            GC.SuppressFinalize(this);
+        }
+
+        ~DecodedPixels() => Dispose();
     }
 
     /// <summary>The PNG bytes of a bundle texture whose pixels no code has taken; null otherwise.</summary>
@@ -119,15 +179,33 @@ public sealed class Texture2D : Asset
     internal ReadOnlySpan<byte> PixelsForUpload => Decoded();
 
     /// <summary>
-    /// For a bundle texture whose pixels are not decoded: hands them to <paramref name="flush"/> (top row, row count)
-    /// in bands of rows decoded from its PNG into <paramref name="band"/>, keeping none, so an upload makes no copy
+    /// For a bundle texture whose pixels are not decoded: hands them to <paramref name="flush"/> in bands of rows
+    /// decoded from its PNG into <paramref name="band"/>, keeping none, so an upload makes no copy
     /// of the whole picture. False when the caller must take <see cref="PixelsForUpload"/> instead: the pixels are
-    /// decoded already, the PNG is a variant not read this way, or its data broke part way (bands handed over
-    /// until then are to be overwritten).
+    /// decoded already or being decoded ahead (<see cref="StartDecoding"/>), the PNG is a variant not read this
+    /// way, or its data broke part way (bands handed over until then are to be overwritten).
     /// </summary>
-    internal bool TryDecodeInBands(Span<byte> band, int bandRows, Action<int, int> flush) =>
-        _pixels is null && _encoded is { } png && PngCodec.TryReadSize(png, out int w, out int h) && w == Width && h == Height
+    internal bool TryDecodeInBands(Span<byte> band, int bandRows, RowsReady flush) =>
+        _pixels is null && _decoding is null && _encoded is { } png && PngCodec.TryReadSize(png, out int w, out int h) && w == Width && h == Height
         && ImageCodec.TryDecodePngInBands(png, band, bandRows, flush);
+
+    /// <summary>
+    /// For a bundle texture whose pixels are not kept on the CPU side: hands them to the upload without keeping them,
+    /// either the picture decoded ahead (<see cref="StartDecoding"/>) to <paramref name="whole"/> (the address of its
+    /// rows, freed once it returns) or bands of rows decoded now from its PNG into <paramref name="band"/> to
+    /// <paramref name="bands"/> (<see cref="TryDecodeInBands"/>). False when the caller must take
+    /// <see cref="PixelsForUpload"/> instead (rows handed over until then are to be overwritten).
+    /// </summary>
+    internal bool TryHandOver(Span<byte> band, int bandRows, RowsReady bands, Action<nint> whole)
+    {
+        if (_pixels is not null || _encoded is null) return false;
+        if (TakeDecodedAhead() is { } ahead)
+        {
+            using (ahead) whole(ahead.Rows);
+            return true;
+        }
+        return TryDecodeInBands(band, bandRows, bands);
+    }
 
     /// <summary>Drops the decoded pixels of a bundle texture no code has taken, once the device holds them.</summary>
     internal void DropUploadedPixels()

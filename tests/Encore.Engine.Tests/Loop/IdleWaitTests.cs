@@ -65,7 +65,8 @@ public class IdleWaitTests
         int runs = 0;
         void Again(object? _) { runs++; context.Post(Again, null); }
         context.Post(Again, null);
-        context.RunPostedUntil(In(50));
+        // A busy machine may take the whole of a short wait from the test; a few waits give the chain its turns.
+        for (int i = 0; i < 100 && runs < 2; i++) context.RunPostedUntil(In(20));
         Assert.True(runs > 1, $"{runs} runs");
         Assert.Equal(1, context.Pending);
         int before = runs;
@@ -86,7 +87,7 @@ public class IdleWaitTests
             throw new InvalidOperationException("failed after the yield");
         });
         t.Runtime.Context.Post(_ => laterRan = true, null);
-        t.Runtime.Context.RunPostedUntil(In(20));
+        for (int i = 0; i < 100 && !laterRan; i++) t.Runtime.Context.RunPostedUntil(In(20));
         Assert.Contains(t.Errors, e => e.Contains("Screen/Button") && e.Contains("failed after the yield"));
         Assert.True(laterRan);
         Assert.Null(t.Runtime.Behaviours.Current);

@@ -53,10 +53,11 @@ public class BundleTextureTests
         var band = new byte[bandRows * w * 4];
         var joined = new byte[rgba.Length];
         var bands = new List<(int Top, int Rows)>();
-        Assert.True(texture.TryDecodeInBands(band, bandRows, (top, rows) =>
+        Assert.True(texture.TryDecodeInBands(band, bandRows, (top, rows, rgba) =>
         {
             bands.Add((top, rows));
-            band.AsSpan(0, rows * w * 4).CopyTo(joined.AsSpan(top * w * 4));
+            Assert.Equal(rows * w * 4, rgba.Length);
+            rgba.CopyTo(joined.AsSpan(top * w * 4));
         }));
 
         Assert.Equal(rgba, joined);
@@ -64,7 +65,30 @@ public class BundleTextureTests
         Assert.NotNull(texture.Encoded);
         // Pixels taken on the CPU side are the ones to upload: no bands then.
         _ = texture.Pixels;
-        Assert.False(texture.TryDecodeInBands(band, bandRows, (_, _) => Assert.Fail("a band of taken pixels")));
+        Assert.False(texture.TryDecodeInBands(band, bandRows, (_, _, _) => Assert.Fail("a band of taken pixels")));
+    }
+
+    [Fact]
+    public void AnUploadTakesThePictureDecodedAheadOnceAndKeepsNoPixels()
+    {
+        var texture = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        texture.StartDecoding();
+        var band = new byte[2 * 2 * 4];
+        byte[]? whole = null;
+        int banded = 0;
+        Assert.True(texture.TryHandOver(band, 2, (_, _, _) => banded++, rows =>
+        {
+            whole = new byte[Rgba.Length];
+            System.Runtime.InteropServices.Marshal.Copy(rows, whole, 0, whole.Length);
+        }));
+        Assert.Equal(Rgba, whole);
+        Assert.Equal(0, banded);
+
+        // Uploaded again (a lost device, a shared texture released): from the PNG in bands, nothing kept meanwhile.
+        whole = null;
+        Assert.True(texture.TryHandOver(band, 2, (_, rows, rgba) => { banded++; Assert.Equal(Rgba, rgba.ToArray()); }, _ => whole = []));
+        Assert.Equal((1, null), (banded, whole));
+        Assert.NotNull(texture.Encoded);
     }
 
     [Fact]
@@ -77,7 +101,7 @@ public class BundleTextureTests
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Engine.Storage.Crc32.Compute(png.AsSpan(12, 17)));
         var texture = Load(png);
 
-        Assert.False(texture.TryDecodeInBands(new byte[4 * 4 * 4], 4, (_, _) => { }));
+        Assert.False(texture.TryDecodeInBands(new byte[4 * 4 * 4], 4, (_, _, _) => { }));
         Assert.Equal(new byte[4 * 9 * 4], texture.PixelsForUpload.ToArray());   // drawn transparent, as a whole decode gives
     }
 
