@@ -32,6 +32,10 @@ public sealed class HarnessBattleScreen : UIPaopaoBase
     /// <summary>The live notes with the objects they were made from.</summary>
     public IReadOnlyDictionary<UIPaopaoTouchNodeBase, OsuNodeObject> Live => _objects;
 
+    // The player walks the live notes every frame: through the dictionary itself, so the walk boxes no enumerator
+    // and the battle bench's frame shows only what the game allocates.
+    internal Dictionary<UIPaopaoTouchNodeBase, OsuNodeObject> LiveNotes => _objects;
+
     public event Action<UIPaopaoTouchNodeBase, OsuNodeObject>? NoteCreated;
 
     protected override void InitUIComponent()

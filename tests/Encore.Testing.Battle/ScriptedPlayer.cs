@@ -30,7 +30,7 @@ public sealed class ScriptedPlayer
     public void BeforeFrame(float musicTime, float dt)
     {
         _due.Clear();
-        foreach (var (note, obj) in _screen.Live)
+        foreach (var (note, obj) in _screen.LiveNotes)
         {
             if (_pressed.Contains(note)) continue;
             float target = (obj.StartTime + Offset(obj)) / 1000f;

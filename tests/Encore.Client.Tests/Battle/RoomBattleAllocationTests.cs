@@ -10,6 +10,26 @@ namespace Encore.Client.Tests.Battle;
 public class RoomBattleAllocationTests
 {
     [Fact]
+    public void ABattleFrameOfFourDancersAndTwentyHeldNotesAllocatesNothing()
+    {
+        const float frame = 1f / 60f;
+        using var rt = new TestRuntime(frameDelta: frame);
+        var busy = BattleHarness.Start(rt.Runtime, new BattlePlan(RoomBattleScreen.Holds(20), Dancers: 4, Stage: true), frame);
+        while (busy.Screen.Live.Count < 20 || busy.Music.Time < 3f) busy.Step();
+        for (int i = 0; i < 120; i++) busy.Step();
+        // Each window spans a hop of the stage camera (4 s).
+        var windows = new List<long>();
+        for (int w = 0; w < 3 && !windows.Contains(0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) busy.Step();
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(20, busy.Screen.Live.Count);
+        Assert.True(windows.Contains(0), $"allocated per 300 frames: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void UnderScoreRelaysTheColumnSettlesInItsSlotsAndAFrameAllocatesNothing()
     {
         const float frame = 1f / 60f;
