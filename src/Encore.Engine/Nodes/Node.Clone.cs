@@ -167,8 +167,26 @@ public sealed partial class Node
 /// <summary>Field-by-field copy of components for cloning, with references into the cloned subtree remapped.</summary>
 internal static class ComponentCopier
 {
-    /// <summary>How components of one type are copied, and which of their fields the copy must look at again.</summary>
-    private sealed record Plan(Func<Component, Component> Copy, FieldInfo[] Remapped);
+    /// <summary>
+    /// How components of one type are copied, and which of their fields the copy must look at again. The first
+    /// copies of a type go through <see cref="Component.MemberwiseCopy"/>; a type copied often gets its emitted
+    /// copy, whose making (and compiling) costs more than the few copies most types see at start-up save.
+    /// </summary>
+    private sealed class Plan(Type type, FieldInfo[] remapped)
+    {
+        private const int CopiesBeforeEmitting = 16;
+        private Func<Component, Component>? _emitted;
+        private int _copies;
+
+        public FieldInfo[] Remapped { get; } = remapped;
+
+        public Component Copy(Component source)
+        {
+            if (_emitted is { } emitted) return emitted(source);
+            if (Interlocked.Increment(ref _copies) == CopiesBeforeEmitting) _emitted = MakeCopy(type);
+            return source.MemberwiseCopy();
+        }
+    }
 
     private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
 
@@ -201,7 +219,7 @@ internal static class ComponentCopier
         }
     }
 
-    private static Plan MakePlan(Type type) => new(MakeCopy(type), CollectFields(type));
+    private static Plan MakePlan(Type type) => new(type, CollectFields(type));
 
     /// <summary>
     /// A field-for-field copy, as <see cref="object.MemberwiseClone"/> makes, built once per type: the object is

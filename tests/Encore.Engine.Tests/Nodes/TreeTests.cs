@@ -102,18 +102,22 @@ public class TreeTests
         child.AddComponent(wired);
         wired.Sibling = child.AddComponent<Holder>();
 
-        var copy = Node.Instantiate(template);
-        var c = copy.Find("Child")!.GetComponent<Wired>()!;
+        // A type's first copies and those after it is copied often (by a copier made for it) are alike.
+        for (int i = 0; i < 40; i++)
+        {
+            var copy = Node.Instantiate(template);
+            var c = copy.Find("Child")!.GetComponent<Wired>()!;
 
-        Assert.NotSame(wired, c);
-        Assert.Equal((42, "w", Matrix4x4.CreateTranslation(1, 2, 3), false), (c.Hidden, c.Label, c.Pose, c.Enabled));
-        Assert.Same(copy.Find("Child"), c.Inside);
-        Assert.Same(copy, c.Self);
-        Assert.Same(copy.Find("Child")!.GetComponent<Holder>(), c.Sibling);
-        Assert.Same(elsewhere, c.Outside);
-        Assert.Same(shared, c.Kept);
-        Assert.Null(c.Handler);
-        Assert.Same(child, wired.Inside);
+            Assert.NotSame(wired, c);
+            Assert.Equal((42, "w", Matrix4x4.CreateTranslation(1, 2, 3), false), (c.Hidden, c.Label, c.Pose, c.Enabled));
+            Assert.Same(copy.Find("Child"), c.Inside);
+            Assert.Same(copy, c.Self);
+            Assert.Same(copy.Find("Child")!.GetComponent<Holder>(), c.Sibling);
+            Assert.Same(elsewhere, c.Outside);
+            Assert.Same(shared, c.Kept);
+            Assert.Null(c.Handler);
+            Assert.Same(child, wired.Inside);
+        }
     }
 
     private sealed class Registry : Component
