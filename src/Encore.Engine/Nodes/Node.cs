@@ -229,9 +229,15 @@ public sealed partial class Node : EngineObject
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is Behaviour b) (runtime ?? b.Host)?.Behaviours.Sync(b);
         if (_children.Count == 0) return;
-        // Lifecycle calls may change the tree; walk a copy.
-        var kids = _children.Count == 1 ? [_children[0]] : _children.ToArray();
-        foreach (var c in kids)
-            if (ReferenceEquals(c._parent, this)) c.RefreshRecursive(_activeInHierarchy);
+        // Lifecycle calls may change the tree; walk a copy, a pooled one, since effects are switched on every hit.
+        int count = _children.Count;
+        var kids = System.Buffers.ArrayPool<Node>.Shared.Rent(count);
+        _children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (ReferenceEquals(kids[i]._parent, this)) kids[i].RefreshRecursive(_activeInHierarchy);
+        }
+        finally { Return(kids, count); }
     }
 }

@@ -53,6 +53,25 @@ public sealed class CameraSwitcherTests : IDisposable
     }
 
     [Fact]
+    public void HoppingAllocatesNothing()
+    {
+        _camera.points = [Point("A", 3), Point("B", -3), Point("C", 1.5f), Point("Near", 0.2f)];
+        _camera.interval = 0.1f;
+        _camera.StartAutoChange();
+        _rt.Step(30);
+        var seen = new HashSet<Vector3>(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            _rt.Step();
+            seen.Add(_camera.Node.Position);   // within its capacity
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(seen.Count >= 3, $"{seen.Count} viewpoints");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void FullStabilityAimsExactlyAndADisabledCameraDoesNotHop()
     {
         var a = Point("A", 3);

@@ -33,12 +33,12 @@ public class RoomBattleAllocationTests
         for (int i = 0; i < 120; i++) Frame();
 
         // The default font is shared with tests running beside this one, whose new glyphs may cost a frame here;
-        // a cost per frame or per relay shows in every window.
+        // a cost per frame or per relay shows in every window, and each window spans a hop of the stage camera (4 s).
         var windows = new List<long>();
         for (int w = 0; w < 3 && !windows.Contains(0); w++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++) Frame();
+            for (int i = 0; i < 300; i++) Frame();
             windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
@@ -49,6 +49,6 @@ public class RoomBattleAllocationTests
         Assert.Equal(Enumerable.Range(0, 4).Select(r => panel.ItemPos[r]), ranked.Select(item => item.Node.LocalPosition));
         var last = S2CSyncScore.Parser.ParseFrom(relays[(n - 1) / 3 % relays.Length]);
         Assert.Equal(last.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), items.Single(item => item.PlayerID == last.PlayerId).PlayerScore);
-        Assert.True(windows.Contains(0), $"allocated per 60 frames: {string.Join(", ", windows)}");
+        Assert.True(windows.Contains(0), $"allocated per 300 frames: {string.Join(", ", windows)}");
     }
 }

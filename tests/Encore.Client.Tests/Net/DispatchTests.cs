@@ -54,6 +54,25 @@ public class DispatchTests
     }
 
     [Fact]
+    public void AMessageHandedInReachesFrameAndMessageHandlersAndEachMessageHandlerOwnsItsCopy()
+    {
+        using var rt = new TestRuntime();
+        var listener = new NetListener(new CountingUi(), NoServerErrorTexts.Instance);
+        var seen = new List<string>();
+        listener.RegisteredDelegation(MessageID.S2CChat, (_, m) => { seen.Add($"message {m.msgID} {string.Join(",", m.bodyData)} token {m.tokenData.Length}"); m.bodyData[0] = 0; }, false);
+        listener.RegisteredFrameDelegation(MessageID.S2CChat, (_, f) => seen.Add($"frame {f.msgID} {string.Join(",", f.Body.ToArray())} token {f.Token.Length}"), false);
+        listener.RegisteredDelegation(MessageID.S2CChat, (_, m) => seen.Add($"message {string.Join(",", m.bodyData)}"), false);
+        var sent = new NetListener.BaseMsg(2, 8) { msgID = 71 };
+        sent.bodyData[0] = 4;
+        sent.bodyData[1] = 5;
+
+        listener.OnMessageEvent(MessageID.S2CChat, sent);
+
+        Assert.Equal(["message 71 4,5 token 8", "frame 71 4,5 token 8", "message 4,5"], seen);
+        Assert.Equal(new byte[] { 4, 5 }, sent.bodyData);
+    }
+
+    [Fact]
     public void AThrowingHandlerIsLoggedAndStallsNothingBehindIt()
     {
         using var rt = new TestRuntime();

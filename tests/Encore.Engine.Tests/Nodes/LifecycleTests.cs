@@ -46,6 +46,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void SwitchingASubtreeOnAndOffAllocatesNothing()
+    {
+        using var t = new TestRuntime();
+        var root = Node.Create("Effect");
+        for (int i = 0; i < 3; i++)
+        {
+            var child = Node.Create("Part" + i, root);
+            Node.Create("Picture", child).AddComponent<Counter>();
+        }
+        // Frames between, as a pooled effect is given back and spawned again.
+        for (int i = 0; i < 2; i++) { root.SetActive(false); t.Step(); root.SetActive(true); t.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            root.SetActive(false);
+            t.Step();
+            root.SetActive(true);
+            t.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(root.Find("Part2/Picture")!.ActiveInHierarchy);
+        Assert.Equal(13, root.Find("Part2/Picture")!.GetComponent<Counter>()!.Enables);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
     public void StartRunsOnceBeforeTheFirstUpdateAndLateUpdateFollows()
     {
         using var t = new TestRuntime();

@@ -15,6 +15,9 @@ public enum EyeAnimation { Left = 0, Right = 1, Up = 2, Down = 3 }
 public sealed class EyeFollow : Behaviour
 {
     public const float GlanceInterval = 5f;
+
+    // A wait is read when it is yielded, so one serves every glance.
+    private static readonly WaitForSeconds Glance = new(GlanceInterval);
     public static readonly Vector3 GlanceAngles = new(0f, 2f, 0f);
 
     public Node? _EyeRoot;
@@ -37,13 +40,14 @@ public sealed class EyeFollow : Behaviour
 
     private IEnumerator EyeAniamtion()
     {
-        yield return new WaitForSeconds(GlanceInterval);
+        var glance = Glance;
+        yield return glance;
         while (true)
         {
             // A model without an eye root still counts its glances, so the rhythm stays the same once one is set.
             if (_EyeRoot is not null) _EyeRoot.EulerAngles = GlanceAngles;
             index++;
-            yield return new WaitForSeconds(GlanceInterval);
+            yield return glance;
         }
     }
 }

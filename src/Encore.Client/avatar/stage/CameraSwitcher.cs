@@ -27,6 +27,10 @@ public sealed class CameraSwitcher : Behaviour
     public Random Random { get; set; } = new();
 
     private Node? _current;
+    private WaitForSeconds? _wait;
+
+    // The wait is read when it is yielded, so one serves every hop while the interval stays the same.
+    private WaitForSeconds Wait => _wait is { } w && w.Seconds == interval ? w : _wait = new WaitForSeconds(interval);
 
     protected override void Start()
     {
@@ -56,11 +60,11 @@ public sealed class CameraSwitcher : Behaviour
     {
         if (points.Length == 0) yield break;
         ChangePosition(points[0], false);
-        yield return new WaitForSeconds(interval);
+        yield return Wait;
         while (true)
         {
             ChangePosition(ChooseAnotherPoint(_current ?? points[0]), false);
-            yield return new WaitForSeconds(interval);
+            yield return Wait;
         }
     }
 
@@ -76,9 +80,18 @@ public sealed class CameraSwitcher : Behaviour
     /// <summary>A viewpoint other than <paramref name="current"/> farther than <see cref="minDistance"/> from the target, drawn evenly; <paramref name="current"/> when there is none.</summary>
     public Node ChooseAnotherPoint(Node current)
     {
-        var qualifying = points.Where(p => p != current && (target is null || Vector3.Distance(p.Position, target.Position) > minDistance)).ToList();
-        return qualifying.Count == 0 ? current : qualifying[Random.Next(qualifying.Count)];
+        // Counted, then the drawn one found again: a hop makes no list.
+        int count = 0;
+        foreach (var p in points)
+            if (Qualifies(p, current)) count++;
+        if (count == 0) return current;
+        int pick = Random.Next(count);
+        foreach (var p in points)
+            if (Qualifies(p, current) && pick-- == 0) return p;
+        return current;
     }
+
+    private bool Qualifies(Node p, Node current) => p != current && (target is null || Vector3.Distance(p.Position, target.Position) > minDistance);
 
     private Vector3 InsideUnitSphere()
     {

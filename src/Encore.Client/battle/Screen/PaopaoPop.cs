@@ -19,20 +19,45 @@ public sealed class PaopaoPop : Behaviour
 
     private Graphic? _graphic;
     private Vector3? _home;
+    // The pop animates itself rather than through tweens: effects pop on every hit, and three tweens a pop would
+    // make objects each time. It keeps the tweens' timing: the frame that spawns it already advances it.
+    private float _elapsed;
+    private bool _popping;
+    private int _startFrame;
 
     protected override void OnEnable()
     {
         _graphic ??= Node.GetComponent<Graphic>();
-        var home = _home ??= Node.LocalPosition;
+        _home ??= Node.LocalPosition;
         Tweens.Kill(Node);
-        Node.LocalPosition = home;
-        Node.LocalScale = new Vector3(From);
-        Node.TweenScale(new Vector3(To), Seconds).SetEase(Ease.OutQuad).SetTarget(Node);
-        if (Rise != 0f) Node.TweenLocalMove(home + new Vector3(0f, Rise, 0f), Seconds).SetEase(Ease.OutQuad).SetTarget(Node);
-        if (_graphic is { } g)
-        {
-            g.Color = g.Color with { A = 1f };
-            g.TweenFade(0f, Seconds).SetEase(Ease.InQuad).SetTarget(Node);
-        }
+        var clock = Node.Runtime!.Clock;
+        _startFrame = clock.FrameCount;
+        _elapsed = 0f;
+        _popping = true;
+        Apply(0f);
+        Advance(clock.DeltaTime);
+    }
+
+    protected override void Update()
+    {
+        if (!_popping) return;
+        var clock = Node.Runtime!.Clock;
+        if (clock.FrameCount != _startFrame) Advance(clock.DeltaTime);
+    }
+
+    private void Advance(float delta)
+    {
+        _elapsed += delta;
+        float t = Seconds > 0f ? Math.Min(1f, _elapsed / Seconds) : 1f;
+        Apply(t);
+        if (t >= 1f) _popping = false;
+    }
+
+    private void Apply(float t)
+    {
+        float grow = Easing.Evaluate(Ease.OutQuad, t);
+        Node.LocalScale = new Vector3(From + (To - From) * grow);
+        Node.LocalPosition = _home!.Value + new Vector3(0f, Rise * grow, 0f);
+        if (_graphic is { } g) g.Alpha = 1f - Easing.Evaluate(Ease.InQuad, t);
     }
 }

@@ -93,7 +93,13 @@ public sealed class ObjectPoolManager : Behaviour
     /// <summary>A copy handed out is in use again: a hand-back still pending for it is dropped.</summary>
     private static Node Handed(Node copy)
     {
-        if (opm is { } o && o) o._timed.RemoveAll(t => ReferenceEquals(t.Obj, copy));
+        if (opm is { } o && o)
+        {
+            // A plain loop: a spawn (a note's effect, every hit) makes no closure.
+            var timed = o._timed;
+            for (int i = timed.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(timed[i].Obj, copy)) timed.RemoveAt(i);
+        }
         return copy;
     }
 
