@@ -45,14 +45,29 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 // settings beside the executable are read beside them.
 var platformRead = Task.Run(() => PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "platform.json"), runtime.Log.Warning));
 
-// The game server: the in-process local one unless --server names another.
-var gameServer = options.Server is null
-    ? Task.Run(() =>
-    {
-        var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
-        return (Server: made, Port: made.Start());
-    })
-    : null;
+// The game server: the in-process local one unless --server names another. Its port is taken at once, so the client
+// can be put together before the server has built its world (that takes longer than the window takes to open); a
+// client that connects meanwhile waits in the listen queue.
+System.Net.Sockets.TcpListener? gameListener = null;
+if (options.Server is null)
+{
+    gameListener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    gameListener.Start();
+}
+var gameServer = gameListener is null ? null : Task.Run(() =>
+{
+    var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
+    made.Start(gameListener);
+    return made;
+});
+// A server that could not be made is told, and its port closed, so the client's connection is refused instead of waiting.
+gameServer?.ContinueWith(t =>
+{
+    runtime.Log.Error($"the local game server could not start: {t.Exception!.InnerException}");
+    gameListener!.Stop();
+}, TaskContinuationOptions.OnlyOnFaulted);
+// Disposed when the run ends, once made.
+using var localServer = new Later<Encore.LocalServer.LocalGameServer>(gameServer);
 
 // The resource server: the in-process one over the packer's full output unless --resources names another.
 string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
@@ -88,14 +103,12 @@ if (!options.Headless)
     }
 }
 
-// Waited for by blocking, not awaited: the window belongs to this thread, and an await could go on elsewhere.
-var started = gameServer is null ? default : gameServer.GetAwaiter().GetResult();
-using var localServer = started.Server;
 (string Host, int Port) server;
-if (localServer is not null)
+if (gameListener is not null)
 {
-    runtime.Log.Info($"game server listening on 127.0.0.1:{started.Port}");
-    server = ("127.0.0.1", started.Port);
+    int port = ((System.Net.IPEndPoint)gameListener.LocalEndpoint).Port;
+    runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
+    server = ("127.0.0.1", port);
 }
 else
 {
@@ -103,6 +116,7 @@ else
     server = (options.Server[..colon], int.Parse(options.Server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
 }
 
+// Waited for by blocking, not awaited: the window belongs to this thread, and an await could go on elsewhere.
 using var resourceServer = resourceStart is null ? null : resourceStart.GetAwaiter().GetResult();
 string resourceUrl = options.Resources ?? "";
 if (resourceServer is not null)
@@ -117,11 +131,11 @@ registering.GetAwaiter().GetResult();
 var platform = platformRead.GetAwaiter().GetResult();
 if (options.Channel is { } channel) platform = platform with { ChannelId = channel };
 // Only a channel seals with the key (and making it loads the cryptography), so without one it is left unmade.
-if (localServer is not null && platform.ChannelId != 0) platform = platform with { ChannelKey = localServer.World.ChannelKey };
+if (gameServer is not null && platform.ChannelId != 0) platform = platform with { ChannelKey = localServer.Value.World.ChannelKey };
 if (resourceServer is not null)
 {
     platform = platform with { PayNotifyPort = resourceServer.Port };
-    if (localServer is not null) resourceServer.RechargeNotified = localServer.NotifyRecharge;
+    if (gameServer is not null) resourceServer.RechargeNotified = notice => localServer.Value.NotifyRecharge(notice);
 }
 
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
@@ -185,3 +199,14 @@ if (options.UntilScreen is { } wanted && reachedFrame < 0)
     return 1;
 }
 return 0;
+
+/// <summary>What a start-up task makes, waited for when first needed; disposed with the run once made.</summary>
+sealed class Later<T>(Task<T>? making) : IDisposable where T : class, IDisposable
+{
+    public T Value => making!.GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        if (making is { IsFaulted: false }) Value.Dispose();
+    }
+}

@@ -60,12 +60,30 @@ public sealed class LocalGameServer : IDisposable
             if (_listener is not null) return _port;
             var listener = new TcpListener(IPAddress.Loopback, port == 0 && _port != 0 ? _port : port);
             listener.Start();
-            _listener = listener;
-            _port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            _stop = new CancellationTokenSource();
-            _ = AcceptLoop(listener, _stop.Token);
-            return _port;
+            return Serve(listener);
         }
+    }
+
+    /// <summary>
+    /// Serves on a listener already started, and returns its port: a host can take the port before the world is made
+    /// (building it takes a while), a client that connects meanwhile waiting in the listen queue.
+    /// </summary>
+    public int Start(TcpListener listening)
+    {
+        lock (_gate)
+        {
+            if (_listener is not null) throw new InvalidOperationException("the server is listening already");
+            return Serve(listening);
+        }
+    }
+
+    private int Serve(TcpListener listener)
+    {
+        _listener = listener;
+        _port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _stop = new CancellationTokenSource();
+        _ = AcceptLoop(listener, _stop.Token);
+        return _port;
     }
 
     /// <summary>Stops listening (new connections are refused) and keeps open connections; <see cref="Start"/> listens again on the same port.</summary>

@@ -36,7 +36,8 @@ public class UIText : Text
     protected override void Awake()
     {
         base.Awake();
-        _reg = new Regex(__regexString, RegexOptions.CultureInvariant);
+        // The number pattern is built when a number text first asks for it: most texts never do.
+        _reg = null;
         if (!_SetValue && IsLocalization && !string.IsNullOrEmpty(_TextKey)) Content = _TextKey;
     }
 

@@ -93,6 +93,9 @@ public sealed class Texture2D : Asset
         return _pixels = new byte[Width * Height * 4];
     }
 
+    // The PNG bytes of pictures decoded ahead once (held weakly, by the bytes' identity).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<byte[], object> s_decodedAhead = new();
+
     // A decode started on a worker thread, and the PNG it decodes: the first use of the pixels takes its result.
     private (byte[] Source, Task<DecodedPixels?> Pixels)? _decoding;
 
@@ -112,11 +115,15 @@ public sealed class Texture2D : Asset
     /// decode of a picture about to be shown: the first draw or read takes the result, waiting for it if need be
     /// (a failed decode is retried there and reported as before). The worker only reads the PNG bytes. The pixels
     /// lie outside the managed heap, so once an upload has taken them their memory goes back at once instead of
-    /// waiting for a full collection. Nothing happens for a texture that holds its pixels.
+    /// waiting for a full collection. Nothing happens for a texture that holds its pixels, nor for a picture decoded
+    /// ahead before.
     /// </summary>
     public void StartDecoding()
     {
         if (_pixels is not null || _encoded is not { } png || _decoding is not null) return;
+        // Textures of one picture share its PNG bytes and are drawn from one device texture, so only the first is
+        // decoded ahead: a second one (the atlas read again from another bundle) would hold its pixels unused.
+        if (!s_decodedAhead.TryAdd(png, s_decodedAhead)) return;
         int width = Width, height = Height;
         _decoding = (png, Task.Run(() => DecodedPixels.Decode(png, width, height)));
     }

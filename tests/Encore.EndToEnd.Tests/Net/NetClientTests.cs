@@ -70,6 +70,24 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
+    public void AClientThatConnectsBeforeTheServerIsMadeIsServedOnceItIs()
+    {
+        // The app takes the port first and makes the server (its world) on a worker meanwhile.
+        var listening = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listening.Start();
+        int port = ((System.Net.IPEndPoint)listening.LocalEndpoint).Port;
+        _client.Connect("127.0.0.1", port);
+        DrainUntil(() => _seen.Contains("Connected"), "connected to the listen queue");
+
+        using var late = new LocalGameServer();
+        Assert.Equal(port, late.Start(listening));
+        Assert.True(late.WaitForConnection());
+        late.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 7 });
+        DrainUntil(() => _seen.Contains("red 7"), "the frame of the server made late");
+        Assert.Throws<InvalidOperationException>(() => late.Start(listening));
+    }
+
+    [Fact]
     public void ARefusedConnectionQueuesOneEventAndStaysConnecting()
     {
         int port = _server.Port;

@@ -71,24 +71,35 @@ public class BundleTextureTests
     [Fact]
     public void AnUploadTakesThePictureDecodedAheadOnceAndKeepsNoPixels()
     {
-        var texture = Load(ImageCodec.EncodePng(2, 2, Rgba));
+        // A picture of its own: one decoded ahead before is not decoded ahead again.
+        byte[] rgba = [.. Rgba[..^1], 77];
+        var texture = Load(ImageCodec.EncodePng(2, 2, rgba));
         texture.StartDecoding();
         var band = new byte[2 * 2 * 4];
         byte[]? whole = null;
         int banded = 0;
-        Assert.True(texture.TryHandOver(band, 2, (_, _, _) => banded++, rows =>
+        void Whole(nint rows)
         {
-            whole = new byte[Rgba.Length];
+            whole = new byte[rgba.Length];
             System.Runtime.InteropServices.Marshal.Copy(rows, whole, 0, whole.Length);
-        }));
-        Assert.Equal(Rgba, whole);
+        }
+        Assert.True(texture.TryHandOver(band, 2, (_, _, _) => banded++, Whole));
+        Assert.Equal(rgba, whole);
         Assert.Equal(0, banded);
 
         // Uploaded again (a lost device, a shared texture released): from the PNG in bands, nothing kept meanwhile.
         whole = null;
-        Assert.True(texture.TryHandOver(band, 2, (_, rows, rgba) => { banded++; Assert.Equal(Rgba, rgba.ToArray()); }, _ => whole = []));
+        Assert.True(texture.TryHandOver(band, 2, (_, rows, got) => { banded++; Assert.Equal(rgba, got.ToArray()); }, _ => whole = []));
         Assert.Equal((1, null), (banded, whole));
         Assert.NotNull(texture.Encoded);
+
+        // The same picture read from another bundle is drawn from the first one's device texture: it holds no decode.
+        var again = Load(ImageCodec.EncodePng(2, 2, rgba));
+        again.StartDecoding();
+        whole = null;
+        Assert.True(again.TryHandOver(band, 2, (_, _, got) => Assert.Equal(rgba, got.ToArray()), Whole));
+        Assert.Null(whole);
+        GC.KeepAlive(texture);
     }
 
     [Fact]
