@@ -53,6 +53,8 @@ public sealed class StoryBattleTests
         Assert.Equal(["3", "2", "1"], c.Read(() => battle.m_PlotBattleArtistItem.Select(i => i!._Text_Artist_Lv!.Content).ToArray()));
         Assert.Equal(650, int.Parse(TextAt(c, "DialogBattle/ArtistInfo/_Text_PlayerArtistPower")));
 
+        // The lowest roll, so the skills that trigger by chance fire and the banner check does not hang on luck.
+        c.Do(() => StoryBattleLinks.Current.Roll = static () => 1);
         server.Push(MessageID.S2CDanceBegin, new S2CDanceBegin());
         await c.StepUntil(() => c.Read(() => battle.GamePaopao?.BattleState == GameState.Play), "the count-in");
         bool banner = false;
