@@ -15,14 +15,23 @@ public enum WrapMode
     Clamp,
 }
 
-public readonly record struct VectorKey(float Time, Vector3 Value) : ITimedKey;
+public readonly record struct VectorKey(float Time, Vector3 Value) : ITimedKey<Vector3>
+{
+    public static Vector3 Between(Vector3 a, Vector3 b, float amount) => Vector3.Lerp(a, b, amount);
+}
 
-public readonly record struct RotationKey(float Time, Quaternion Value) : ITimedKey;
+public readonly record struct RotationKey(float Time, Quaternion Value) : ITimedKey<Quaternion>
+{
+    public static Quaternion Between(Quaternion a, Quaternion b, float amount) => Quaternion.Slerp(a, b, amount);
+}
 
-/// <summary>A key on a time line, so the key search serves every kind of channel.</summary>
-public interface ITimedKey
+/// <summary>A key on a time line and how a channel of such keys reads between two of them, so one sampler serves
+/// every kind of channel.</summary>
+public interface ITimedKey<TValue>
 {
     float Time { get; }
+    TValue Value { get; }
+    static abstract TValue Between(TValue a, TValue b, float amount);
 }
 
 /// <summary>The keys of one bone: local position, rotation and scale. An empty list leaves that channel alone.</summary>

@@ -38,7 +38,12 @@ public static class ClipSampler
     /// <summary>As <see cref="Sample(List{VectorKey}, float)"/>; <paramref name="hint"/> is the key another channel
     /// found at the same time, tried before a search: the bones of a baked clip are keyed at the same times, so
     /// one search serves every channel of a pass.</summary>
-    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint)
+    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint) => Sample<VectorKey, Vector3>(keys, time, ref hint);
+
+    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, for rotations.</summary>
+    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint) => Sample<RotationKey, Quaternion>(keys, time, ref hint);
+
+    private static TValue Sample<TKey, TValue>(ReadOnlySpan<TKey> keys, float time, ref int hint) where TKey : struct, ITimedKey<TValue>
     {
         int i = hint;
         // The hint fits when time lies strictly between its two keys; on a key or outside the keys, the plain road.
@@ -47,33 +52,16 @@ public static class ClipSampler
             int n = keys.Length;
             if (time <= keys[0].Time || n == 1) return keys[0].Value;
             if (time >= keys[n - 1].Time) return keys[n - 1].Value;
-            hint = i = Upper(keys, time);
+            hint = i = Upper<TKey, TValue>(keys, time);
         }
         ref readonly var a = ref keys[i - 1];
         ref readonly var b = ref keys[i];
         float span01 = b.Time - a.Time;
-        return span01 <= 0f ? b.Value : Vector3.Lerp(a.Value, b.Value, (time - a.Time) / span01);
-    }
-
-    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, for rotations.</summary>
-    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint)
-    {
-        int i = hint;
-        if (!((uint)(i - 1) < (uint)(keys.Length - 1) && keys[i - 1].Time < time && keys[i].Time > time))
-        {
-            int n = keys.Length;
-            if (time <= keys[0].Time || n == 1) return keys[0].Value;
-            if (time >= keys[n - 1].Time) return keys[n - 1].Value;
-            hint = i = Upper(keys, time);
-        }
-        ref readonly var a = ref keys[i - 1];
-        ref readonly var b = ref keys[i];
-        float span01 = b.Time - a.Time;
-        return span01 <= 0f ? b.Value : Quaternion.Slerp(a.Value, b.Value, (time - a.Time) / span01);
+        return span01 <= 0f ? b.Value : TKey.Between(a.Value, b.Value, (time - a.Time) / span01);
     }
 
     // Index of the first key later than time (time lies strictly inside the keys' range).
-    private static int Upper<TKey>(ReadOnlySpan<TKey> keys, float time) where TKey : struct, ITimedKey
+    private static int Upper<TKey, TValue>(ReadOnlySpan<TKey> keys, float time) where TKey : struct, ITimedKey<TValue>
     {
         int lo = 1, hi = keys.Length - 1;
         while (lo < hi)
