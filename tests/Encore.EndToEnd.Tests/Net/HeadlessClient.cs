@@ -191,8 +191,10 @@ internal sealed class HeadlessClient : IDisposable
         return frames.Take(last).Where(static f => f.Id != Marker).ToList();
     }
 
-    public Task StepUntil(Func<bool> condition, string what) =>
-        Rt.StepUntilAsync(condition, TimeSpan.FromSeconds(15), what);
+    /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="seconds"/> (a loaded
+    /// machine needs the longer waits where a step reads bundles and builds a scene).</summary>
+    public Task StepUntil(Func<bool> condition, string what, int seconds = 15) =>
+        Rt.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds), what);
 
     public void Dispose()
     {

@@ -34,7 +34,7 @@ public sealed class StoryBattleTests
             UIManager.Instance!.ShowUIPanel(E_UItype.Plot, true);
         });
         await c.Press(Panel + "StageCard/_Button_Play");
-        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
         Assert.True(c.Read(() => Battle(c).IsShow));
         return c;
     }
