@@ -66,7 +66,8 @@ public sealed class RoomHallTests
             await b.Client.Press(Net.HeadlessClient.PanelRoot + "LobbyWaitRoomPanel(Clone)/Button_Back");
             await a.Client.StepUntil(() => Members(a.Client).Count == 1, "a sees b leave");
             await b.Client.StepUntil(() => Members(b.Client).Count == 0 && b.Client.Opened.LastOrDefault() == E_UItype.LobbyRoom, "b back in the lobby");
-            Assert.True(b.Client.Read(() => b.Panel.RoomItems[0].SeatShown(0) && !b.Panel.RoomItems[0].SeatShown(1)));
+            // The hall's list is refreshed by its own answer, which may come a few frames after the lobby opens.
+            await b.Client.StepUntil(() => b.Client.Read(() => b.Panel.RoomItems[0].SeatShown(0) && !b.Panel.RoomItems[0].SeatShown(1)), "the hall shows b's seat empty");
             foreach (var c in new[] { a.Client, b.Client })
                 Assert.DoesNotContain(c.Rt.Log, e => e.Message.Contains("2468") || e.Message.Contains("1357"));
         }
