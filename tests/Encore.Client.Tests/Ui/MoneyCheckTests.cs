@@ -67,7 +67,8 @@ public sealed class MoneyCheckTests
         Assert.Empty(ran);
         Assert.Equal("钻石不足,是否前往充值?", BoxText(f));
         f.Driver.Click("Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)/Button_OK");
-        f.T.StepUntil(() => f.Ui.PanelDic.TryGetValue(E_UItype.Recharge, out var r) && r.IsShow);
+        // The recharge screen loads its bundle on a worker, so the wait is bounded by time, not by frames.
+        f.T.StepUntil(() => f.Ui.PanelDic.TryGetValue(E_UItype.Recharge, out var r) && r.IsShow, TimeSpan.FromSeconds(15), "the recharge screen");
         Assert.Equal(E_UItype.eNull, f.Ui.LastUI);
     }
 
