@@ -16,7 +16,8 @@ public sealed class EyeFollow : Behaviour
 {
     public const float GlanceInterval = 5f;
 
-    // A wait is read when it is yielded, so one serves every glance.
+    // A wait holds only its length and is read when it is yielded, so one serves every glance of every runtime
+    // (as WaitForEndOfFrame.Instance does): it is a constant, not per-runtime state.
     private static readonly WaitForSeconds Glance = new(GlanceInterval);
     public static readonly Vector3 GlanceAngles = new(0f, 2f, 0f);
 
