@@ -85,7 +85,7 @@ public sealed class TestRuntime : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}{LastTrouble()}");
             Runtime.Step();
             Thread.Yield();
         }
@@ -97,10 +97,18 @@ public sealed class TestRuntime : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}{LastTrouble()}");
             Step();
             await Task.Delay(1);
         }
+    }
+
+    // The last warnings and errors the runtime logged (at most 12 different ones), so a wait that times out says what went wrong on the way.
+    private string LastTrouble()
+    {
+        // Distinct, so a message the runtime repeats each minute does not hide the one that mattered.
+        var trouble = _log.Where(e => e.Level >= LogLevel.Warning).Select(e => $"\n  {e.Level}: {e.Message}").Reverse().Distinct().Take(12).Reverse();
+        return string.Concat(trouble) is { Length: > 0 } text ? "; last logged:" + text : "";
     }
 
     public void Dispose()

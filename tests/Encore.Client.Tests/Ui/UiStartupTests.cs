@@ -35,14 +35,17 @@ public sealed class UiStartupTests
         await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(10), "the login panel shows");
         c.Test.Step(120);   // its tweens end and its pictures arrive
 
-        // Loads finishing on other threads may still hand a frame some work; a cost per frame shows in every window.
+        // Loads finishing on other threads may still hand a frame some work, and a busy machine slows them down; a cost
+        // per frame shows in every window, however long the test waits.
         var windows = new List<long>();
-        for (int w = 0; w < 3 && !windows.Contains(0); w++)
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!windows.Contains(0) && DateTime.UtcNow < until)
         {
+            await Task.Delay(1, TestContext.Current.CancellationToken);
             long before = GC.GetAllocatedBytesForCurrentThread();
             c.Test.Step(60);
             windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.True(windows.Contains(0), $"allocated per 60 frames: {string.Join(", ", windows)}");
+        Assert.True(windows.Contains(0), $"allocated per 60 frames: {string.Join(", ", windows.TakeLast(5))}");
     }
 }

@@ -50,17 +50,11 @@ internal sealed class HeadlessClient : IDisposable
     /// road) or "packaged" (what the app ships).</summary>
     public static string AppFolder(string name) => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, name);
 
-    public T Read<T>(Func<T> read)
-    {
-        Rt.Runtime.MakeCurrent();
-        return read();
-    }
+    // Both run as the main thread between frames: game code they start that awaits resumes in a later frame, never
+    // on a worker thread beside the frame that the test steps next.
+    public T Read<T>(Func<T> read) => Rt.OnMain(read);
 
-    public void Do(Action act)
-    {
-        Rt.Runtime.MakeCurrent();
-        act();
-    }
+    public void Do(Action act) => Rt.OnMain(() => { act(); return 0; });
 
     public Game Game => Read(static () => Encore.Game.Instance!);
     public NetWorkManager Manager => Read(static () => NetWorkManager.Instance!);

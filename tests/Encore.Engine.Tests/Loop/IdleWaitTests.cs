@@ -87,7 +87,8 @@ public class IdleWaitTests
             throw new InvalidOperationException("failed after the yield");
         });
         t.Runtime.Context.Post(_ => laterRan = true, null);
-        for (int i = 0; i < 100 && !laterRan; i++) t.Runtime.Context.RunPostedUntil(In(20));
+        // The failure is logged by a continuation posted behind the later work, so a busy machine may end a wait between them.
+        for (int i = 0; i < 100 && !(laterRan && t.Errors.Any()); i++) t.Runtime.Context.RunPostedUntil(In(20));
         Assert.Contains(t.Errors, e => e.Contains("Screen/Button") && e.Contains("failed after the yield"));
         Assert.True(laterRan);
         Assert.Null(t.Runtime.Behaviours.Current);
