@@ -11,7 +11,8 @@ namespace Encore.Bench;
 /// 100,000 server frames of mixed sizes (red notices, attribute and currency pushes, chat-sized bodies, a few full
 /// player states) in one buffer, split and dispatched by the listener to handlers that parse their bodies, beside
 /// Google.Protobuf parsing the same bodies straight from their arrays. The ratio is the transport's cost on top of
-/// the parse (target at most 1.1); allocated bytes are per 100,000 frames.
+/// the parse (target at most 1.1); allocated bytes are per 100,000 frames. The same split with handlers that only
+/// read their body's length prints the transport's own cost per frame, which the ratio blurs with the parse's spread.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkFrameDispatch
@@ -22,6 +23,7 @@ public class BenchmarkFrameDispatch
     private Runtime _runtime = null!;
     private string _dir = null!;
     private NetListener _listener = null!;
+    private NetListener _unparsed = null!;
     private byte[] _stream = null!;
     private (MessageParser Parser, byte[] Body)[] _bodies = null!;
     private long _parsed;
@@ -48,6 +50,8 @@ public class BenchmarkFrameDispatch
         });
         _listener = new NetListener(new QuietUi(), NoServerErrorTexts.Instance);
         var samples = Samples();
+        _unparsed = new NetListener(new QuietUi(), NoServerErrorTexts.Instance);
+        foreach (var (id, _) in samples) _unparsed.RegisteredFrameDelegation(id, (_, frame) => _parsed += frame.Body.Length, false);
         foreach (var (id, _) in samples)
         {
             var parser = MessageParsers.Get(id)!;
@@ -113,13 +117,19 @@ public class BenchmarkFrameDispatch
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public long SplitAndDispatch()
+    public long SplitAndDispatch() => Feed(_listener);
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public long SplitAndDispatchWithoutParsing() => Feed(_unparsed);
+
+    // The stream in socket-sized chunks, as the receive thread hands them over.
+    private long Feed(NetListener listener)
     {
         _runtime.MakeCurrent();
         _parsed = 0;
         var stream = _stream.AsSpan();
         for (int offset = 0; offset < stream.Length; offset += ChunkSize)
-            _listener.Append(stream.Slice(offset, Math.Min(ChunkSize, stream.Length - offset)));
+            listener.Append(stream.Slice(offset, Math.Min(ChunkSize, stream.Length - offset)));
         return _parsed;
     }
 

@@ -126,10 +126,12 @@ public sealed class AssetLoadManager : Behaviour
         return request;
     }
 
+    // Never done before the next frame when finished already (the callers' code after the call runs first); otherwise
+    // done as soon as the request finishes, which a window idling out its frame lets happen before the next frame.
     private async Task<T?> WaitFrames<T>(AssetRequest<T>? request, string what) where T : class
     {
-        do await Rt.NextFrame();
-        while (request is not null && !request.IsDone);
+        if (request is { IsDone: false }) await request.Task;
+        else await Rt.NextFrame();
         if (request is null) NotReady(what);
         return request?.Result;
     }

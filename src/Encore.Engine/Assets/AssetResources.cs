@@ -122,7 +122,12 @@ public sealed class AssetResources : IFrameSystem, IDisposable
         if (_inFlight.TryGetValue(entry.FullName, out var running)) return running;
         var pending = new PendingBundle(entry);
         _inFlight[entry.FullName] = pending;
-        if (_loaded.ContainsKey(entry.FullName)) return pending;   // finishes at the next run
+        if (_loaded.ContainsKey(entry.FullName))
+        {
+            // Finishes in the main thread's next pass over posted work (or at the next frame step), never in this call.
+            if (_runtime is not null) PostFinishing();
+            return pending;
+        }
         var inner = new HashSet<string>(chain, StringComparer.OrdinalIgnoreCase) { entry.FullName };
         foreach (var dep in entry.Dependencies)
         {
@@ -132,6 +137,10 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             pending.Dependencies.Add(Start(depEntry, inner));
         }
         pending.Read = System.Threading.Tasks.Task.Run(() => pending.ReadAll(OpenRead(PathOf(entry))));
+        // The read's end asks the main thread for a finishing pass at once, so a window that idles out its frame
+        // finishes the bundle then, and whatever awaits it goes on in the same frame instead of the next one.
+        if (_runtime is not null)
+            pending.Read.ContinueWith(static (_, state) => ((AssetResources)state!).PostFinishing(), this, TaskScheduler.Default);
         return pending;
     }
 
@@ -260,8 +269,21 @@ public sealed class AssetResources : IFrameSystem, IDisposable
             _nextRun.Clear();
             foreach (var a in due) a();
         }
-        // Finish bundles whose file is read and whose dependencies are done; dependencies may finish in the same pass.
-        for (bool progress = true; progress && _inFlight.Count > 0;)
+        FinishReady();
+        for (int i = 0; i < _scenesLoading.Count; i++)
+        {
+            var (request, load) = _scenesLoading[i];
+            if (!load.IsDone) continue;
+            _scenesLoading.RemoveAt(i--);
+            request.State = load.Scene is null ? SceneLoadState.Failed : SceneLoadState.Completed;
+            request.Finish(load.Scene, load.Error);
+        }
+    }
+
+    /// <summary>Finishes the bundles whose file is read and whose dependencies are done; dependencies may finish in the same pass.</summary>
+    private void FinishReady()
+    {
+        for (bool progress = true; progress && _inFlight.Count > 0 && !_disposed;)
         {
             progress = false;
             foreach (var p in _inFlight.Values.ToArray())
@@ -272,15 +294,9 @@ public sealed class AssetResources : IFrameSystem, IDisposable
                 progress = true;
             }
         }
-        for (int i = 0; i < _scenesLoading.Count; i++)
-        {
-            var (request, load) = _scenesLoading[i];
-            if (!load.IsDone) continue;
-            _scenesLoading.RemoveAt(i--);
-            request.State = load.Scene is null ? SceneLoadState.Failed : SceneLoadState.Completed;
-            request.Finish(load.Scene, load.Error);
-        }
     }
+
+    private void PostFinishing() => _runtime!.Context.Post(static state => ((AssetResources)state!).FinishReady(), this);
 
     private void Complete(PendingBundle p)
     {

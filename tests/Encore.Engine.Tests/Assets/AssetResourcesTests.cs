@@ -196,6 +196,38 @@ public class AssetResourcesTests
         Assert.Equal("hello on main", seen);
     }
 
+    [Fact]
+    public void ALoadFinishesInTheFrameWaitAndWhatAwaitsItGoesOnThere()
+    {
+        using var t = new TestRuntime();
+        var res = AssetResources.Open(t.Runtime, Pack(t.DataDir))!;
+        t.Step();
+        int frame = t.Runtime.Clock.FrameCount;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(t.Runtime.Context);
+        try
+        {
+            string? seen = null;
+            bool loadedAtOnce = true;
+            async void Load()
+            {
+                var text = await res.LoadAssetAsync<TextAsset>("config/notes");
+                var again = res.LoadBundleAsync("config/json");
+                loadedAtOnce = again.IsDone;   // a bundle loaded already still finishes after the call
+                await again;
+                seen = text?.Text + " " + again.Result?.Name;
+            }
+            t.Runtime.Context.Post(_ => Load(), null);
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * 10;
+            while (seen is null && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+                t.Runtime.Context.RunPostedUntil(System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 50);
+            Assert.Equal("hello config/json", seen);
+            Assert.False(loadedAtOnce);
+            Assert.Equal(frame, t.Runtime.Clock.FrameCount);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     [Theory]
     [InlineData(LoadSceneMode.Additive, 2)]
     [InlineData(LoadSceneMode.Single, 1)]
