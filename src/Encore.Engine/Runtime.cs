@@ -25,7 +25,8 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameSystem>[] _systems;
     private int _mainThreadId;
     private double _fixedAccumulator;
-    private bool _quitRequested;
+    // Set from any thread (a stop signal's handler too), read by the loop.
+    private volatile bool _quitRequested;
     private bool _shutDown;
     private bool _opened;
 
@@ -120,7 +121,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Resumes the awaiting code in a later frame once <paramref name="milliseconds"/> of unscaled time have passed.</summary>
     public FrameAwaitable Delay(int milliseconds) => new(this, Clock.UnscaledTime + Math.Max(0, milliseconds) / 1000.0);
 
-    /// <summary>Asks the loop to stop after the current frame.</summary>
+    /// <summary>Asks the loop to stop after the current frame; callable from any thread.</summary>
     public void Quit() => _quitRequested = true;
 
     internal void QueueDestroy(EngineObject target) => _destroyQueue.Add(target);

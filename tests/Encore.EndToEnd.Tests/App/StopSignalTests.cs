@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Encore.Testing;
+
+namespace Encore.EndToEnd.Tests.App;
+
+public class StopSignalTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)]   // SIGTERM
+    [InlineData(2)]    // SIGINT
+    public async Task AStopSignalShutsTheGameDownAsClosingTheWindowDoes(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the signal numbers are Linux's");
+        var dir = Directory.CreateTempSubdirectory("encore-signal").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { AppProcess.AppDll(), "--headless", "--editor", "--data", dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        try
+        {
+            var shown = new TaskCompletionSource();
+            p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("screen opened: UserLogin") == true) shown.TrySetResult(); };
+            p.BeginOutputReadLine();
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await shown.Task.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
+
+            Assert.Equal(0, kill(p.Id, signal));
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+            stop.CancelAfter(TimeSpan.FromSeconds(30));
+            await p.WaitForExitAsync(stop.Token);
+            Assert.True(p.ExitCode == 0, await stderr);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, true);
+        }
+    }
+}
