@@ -9,10 +9,11 @@ public class StopSignalTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    [Theory]
-    [InlineData(15)]   // SIGTERM
-    [InlineData(2)]    // SIGINT
-    public async Task AStopSignalShutsTheGameDownAsClosingTheWindowDoes(int signal)
+    private const int SigTerm = 15;
+
+    // SIGTERM only: a shell starts background jobs with SIGINT ignored, and the app then rightly keeps ignoring it.
+    [Fact]
+    public async Task SigTermShutsTheGameDownAsClosingTheWindowDoes()
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("the signal numbers are Linux's");
         var dir = Directory.CreateTempSubdirectory("encore-signal").FullName;
@@ -27,7 +28,7 @@ public class StopSignalTests
             var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             await shown.Task.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
 
-            Assert.Equal(0, kill(p.Id, signal));
+            Assert.Equal(0, kill(p.Id, SigTerm));
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
             stop.CancelAfter(TimeSpan.FromSeconds(30));
             await p.WaitForExitAsync(stop.Token);
