@@ -403,7 +403,7 @@ public sealed partial class Animator : Behaviour
     {
         var targets = _pose!.Targets;
         var curves = CollectionsMarshal.AsSpan(clip.Curves);
-        int hint = 0;   // the key index found by the pass's first channel, tried first by the others
+        var hint = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
         for (int i = 0; i < curves.Length; i++)
         {
             int t = binding.Targets[i];
@@ -420,7 +420,7 @@ public sealed partial class Animator : Behaviour
     private static void SampleInto(AnimationClip clip, ClipBinding binding, float time, Vector3[] pos, Quaternion[] rot, Vector3[] scale, byte[] touched)
     {
         var curves = CollectionsMarshal.AsSpan(clip.Curves);
-        int hint = 0;   // the key index found by the pass's first channel, tried first by the others
+        var hint = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
         for (int i = 0; i < curves.Length; i++)
         {
             int t = binding.Targets[i];

@@ -38,26 +38,56 @@ public static class ClipSampler
     /// <summary>As <see cref="Sample(List{VectorKey}, float)"/>; <paramref name="hint"/> is the key another channel
     /// found at the same time, tried before a search: the bones of a baked clip are keyed at the same times, so
     /// one search serves every channel of a pass.</summary>
-    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint) => Sample<VectorKey, Vector3>(keys, time, ref hint);
+    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint)
+    {
+        var cursor = new KeyCursor { Hint = hint };
+        var value = Sample<VectorKey, Vector3>(keys, time, ref cursor);
+        hint = cursor.Hint;
+        return value;
+    }
 
     /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, for rotations.</summary>
-    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint) => Sample<RotationKey, Quaternion>(keys, time, ref hint);
-
-    private static TValue Sample<TKey, TValue>(ReadOnlySpan<TKey> keys, float time, ref int hint) where TKey : struct, ITimedKey<TValue>
+    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint)
     {
-        int i = hint;
+        var cursor = new KeyCursor { Hint = hint };
+        var value = Sample<RotationKey, Quaternion>(keys, time, ref cursor);
+        hint = cursor.Hint;
+        return value;
+    }
+
+    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, the cursor carrying the keys found
+    /// and the fraction between them from channel to channel of one pass.</summary>
+    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref KeyCursor cursor) => Sample<VectorKey, Vector3>(keys, time, ref cursor);
+
+    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref KeyCursor)"/>, for rotations.</summary>
+    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref KeyCursor cursor) => Sample<RotationKey, Quaternion>(keys, time, ref cursor);
+
+    private static TValue Sample<TKey, TValue>(ReadOnlySpan<TKey> keys, float time, ref KeyCursor cursor) where TKey : struct, ITimedKey<TValue>
+    {
+        int i = cursor.Hint;
+        if ((uint)(i - 1) < (uint)(keys.Length - 1))
+        {
+            ref readonly var before = ref keys[i - 1];
+            ref readonly var after = ref keys[i];
+            // The same keys' times at the same time as the channel before: its fraction holds as well.
+            if (cursor.Time == time && cursor.To > cursor.From && before.Time == cursor.From && after.Time == cursor.To)
+                return TKey.Between(before.Value, after.Value, cursor.Fraction);
+        }
         // The hint fits when time lies strictly between its two keys; on a key or outside the keys, the plain road.
         if (!((uint)(i - 1) < (uint)(keys.Length - 1) && keys[i - 1].Time < time && keys[i].Time > time))
         {
             int n = keys.Length;
             if (time <= keys[0].Time || n == 1) return keys[0].Value;
             if (time >= keys[n - 1].Time) return keys[n - 1].Value;
-            hint = i = Upper<TKey, TValue>(keys, time);
+            cursor.Hint = i = Upper<TKey, TValue>(keys, time);
         }
         ref readonly var a = ref keys[i - 1];
         ref readonly var b = ref keys[i];
         float span01 = b.Time - a.Time;
-        return span01 <= 0f ? b.Value : TKey.Between(a.Value, b.Value, (time - a.Time) / span01);
+        if (span01 <= 0f) return b.Value;
+        float fraction = (time - a.Time) / span01;
+        (cursor.Time, cursor.From, cursor.To, cursor.Fraction) = (time, a.Time, b.Time, fraction);
+        return TKey.Between(a.Value, b.Value, fraction);
     }
 
     // Index of the first key later than time (time lies strictly inside the keys' range).
@@ -71,4 +101,12 @@ public static class ClipSampler
         }
         return lo;
     }
+}
+
+/// <summary>What one channel's sampling found, for the next channel of the same pass: the later key's index, the two
+/// keys' times and the fraction between them at the time sampled. Start each pass with a new one.</summary>
+public struct KeyCursor
+{
+    public int Hint;
+    internal float Time, From, To, Fraction;
 }

@@ -43,6 +43,22 @@ public class ClipSamplingTests
         Assert.Equal(ClipSampler.Sample(Path, 2f), ClipSampler.Sample(keys, 2f, ref hint));
     }
 
+    [Fact]
+    public void ACursorSharedByTheChannelsOfAPassGivesEachItsOwnValue()
+    {
+        // Channels keyed at the same times share the cursor's fraction; a channel keyed elsewhere, or keyed at the
+        // same index but other times, must not take it.
+        List<VectorKey> same = [new(0f, new Vector3(0, 0, 0)), new(1f, new Vector3(0, 4, 0)), new(3f, new Vector3(0, 4, 8))];
+        List<VectorKey> shifted = [new(0f, Vector3.Zero), new(2f, new Vector3(2, 0, 0)), new(3f, new Vector3(2, 2, 0))];
+        List<VectorKey> zeroSpan = [new(0f, Vector3.Zero), new(0f, Vector3.One)];
+        foreach (float time in new[] { 0.5f, 1f, 2f, 2.5f, -1f, 9f })
+        {
+            var cursor = new KeyCursor();
+            foreach (var keys in new[] { Path, same, shifted, Path, zeroSpan, same })
+                Assert.Equal(ClipSampler.Sample(keys, time), ClipSampler.Sample(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys), time, ref cursor));
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 45f)]
