@@ -403,7 +403,7 @@ public sealed partial class Animator : Behaviour
     {
         var targets = _pose!.Targets;
         var curves = CollectionsMarshal.AsSpan(clip.Curves);
-        var hint = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
+        var cursor = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
         for (int i = 0; i < curves.Length; i++)
         {
             int t = binding.Targets[i];
@@ -411,24 +411,24 @@ public sealed partial class Animator : Behaviour
             var node = targets[t];
             if (node.IsDestroyed) continue;
             var c = curves[i];
-            if (c.Position.Count > 0) node.LocalPosition = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Position), time, ref hint);
-            if (c.Rotation.Count > 0) node.LocalRotation = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Rotation), time, ref hint);
-            if (c.Scale.Count > 0) node.LocalScale = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Scale), time, ref hint);
+            if (c.Position.Count > 0) node.LocalPosition = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Position), time, ref cursor);
+            if (c.Rotation.Count > 0) node.LocalRotation = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Rotation), time, ref cursor);
+            if (c.Scale.Count > 0) node.LocalScale = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Scale), time, ref cursor);
         }
     }
 
     private static void SampleInto(AnimationClip clip, ClipBinding binding, float time, Vector3[] pos, Quaternion[] rot, Vector3[] scale, byte[] touched)
     {
         var curves = CollectionsMarshal.AsSpan(clip.Curves);
-        var hint = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
+        var cursor = new KeyCursor();   // the keys found by the pass's first channel, tried first by the others
         for (int i = 0; i < curves.Length; i++)
         {
             int t = binding.Targets[i];
             if (t < 0) continue;
             var c = curves[i];
-            if (c.Position.Count > 0) { pos[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Position), time, ref hint); touched[t] |= AnimatorPose.PositionBit; }
-            if (c.Rotation.Count > 0) { rot[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Rotation), time, ref hint); touched[t] |= AnimatorPose.RotationBit; }
-            if (c.Scale.Count > 0) { scale[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Scale), time, ref hint); touched[t] |= AnimatorPose.ScaleBit; }
+            if (c.Position.Count > 0) { pos[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Position), time, ref cursor); touched[t] |= AnimatorPose.PositionBit; }
+            if (c.Rotation.Count > 0) { rot[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Rotation), time, ref cursor); touched[t] |= AnimatorPose.RotationBit; }
+            if (c.Scale.Count > 0) { scale[t] = ClipSampler.Sample(CollectionsMarshal.AsSpan(c.Scale), time, ref cursor); touched[t] |= AnimatorPose.ScaleBit; }
         }
     }
 }

@@ -25,38 +25,19 @@ public static class ClipSampler
 
     public static Vector3 Sample(List<VectorKey> keys, float time)
     {
-        int hint = 0;
-        return Sample(CollectionsMarshal.AsSpan(keys), time, ref hint);
+        var cursor = new KeyCursor();
+        return Sample(CollectionsMarshal.AsSpan(keys), time, ref cursor);
     }
 
     public static Quaternion Sample(List<RotationKey> keys, float time)
     {
-        int hint = 0;
-        return Sample(CollectionsMarshal.AsSpan(keys), time, ref hint);
+        var cursor = new KeyCursor();
+        return Sample(CollectionsMarshal.AsSpan(keys), time, ref cursor);
     }
 
-    /// <summary>As <see cref="Sample(List{VectorKey}, float)"/>; <paramref name="hint"/> is the key another channel
-    /// found at the same time, tried before a search: the bones of a baked clip are keyed at the same times, so
-    /// one search serves every channel of a pass.</summary>
-    public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref int hint)
-    {
-        var cursor = new KeyCursor { Hint = hint };
-        var value = Sample<VectorKey, Vector3>(keys, time, ref cursor);
-        hint = cursor.Hint;
-        return value;
-    }
-
-    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, for rotations.</summary>
-    public static Quaternion Sample(ReadOnlySpan<RotationKey> keys, float time, ref int hint)
-    {
-        var cursor = new KeyCursor { Hint = hint };
-        var value = Sample<RotationKey, Quaternion>(keys, time, ref cursor);
-        hint = cursor.Hint;
-        return value;
-    }
-
-    /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref int)"/>, the cursor carrying the keys found
-    /// and the fraction between them from channel to channel of one pass.</summary>
+    /// <summary>As <see cref="Sample(List{VectorKey}, float)"/>; <paramref name="cursor"/> holds the keys another
+    /// channel found at the same time, tried before a search: the bones of a baked clip are keyed at the same times,
+    /// so one search (and one fraction between two keys) serves every channel of a pass.</summary>
     public static Vector3 Sample(ReadOnlySpan<VectorKey> keys, float time, ref KeyCursor cursor) => Sample<VectorKey, Vector3>(keys, time, ref cursor);
 
     /// <summary>As <see cref="Sample(ReadOnlySpan{VectorKey}, float, ref KeyCursor)"/>, for rotations.</summary>

@@ -36,11 +36,11 @@ public class ClipSamplingTests
         // Forward in small and large steps, a loop back, backward, out of range on both sides, onto keys.
         float[] times = [0.1f, 0.2f, 0.9f, 1f, 1.1f, 2.9f, 3f, 0.05f, 2f, 1.5f, 0.5f, -1f, 9f, 2.5f, 2.6f, 0f];
         var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Path);
-        int hint = 0;
+        var cursor = new KeyCursor();
         foreach (float time in times)
-            Assert.Equal(ClipSampler.Sample(Path, time), ClipSampler.Sample(keys, time, ref hint));
-        hint = 99;   // a hint left from a longer channel is ignored
-        Assert.Equal(ClipSampler.Sample(Path, 2f), ClipSampler.Sample(keys, 2f, ref hint));
+            Assert.Equal(ClipSampler.Sample(Path, time), ClipSampler.Sample(keys, time, ref cursor));
+        cursor = new KeyCursor { Hint = 99 };   // a hint left from a longer channel is ignored
+        Assert.Equal(ClipSampler.Sample(Path, 2f), ClipSampler.Sample(keys, 2f, ref cursor));
     }
 
     [Fact]
