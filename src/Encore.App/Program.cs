@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Encore;
 using Encore.App;
 using Encore.Engine;
@@ -177,13 +178,13 @@ bool Settled() => reachedFrame >= 0 && frame - reachedFrame >= AppOptions.Settle
 
 // A stop signal (Ctrl+C in a terminal, SIGTERM from a service manager or a test run) ends the loop as closing the
 // window does, so the game shuts down the same way instead of the signal going unanswered.
-void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext signal)
+void StopOnSignal(PosixSignalContext signal)
 {
     signal.Cancel = true;
     runtime.Quit();
 }
-using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
-using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, StopOnSignal);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
 
 int screenshotFrame = options.Screenshot is null ? 0 : options.Frames > 0 ? options.Frames : options.UntilScreen is null ? 60 : 0;
 try
