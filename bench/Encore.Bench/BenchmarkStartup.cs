@@ -39,7 +39,30 @@ public class BenchmarkStartup
         _appDll = Path.Combine(AppProcess.RepositoryRoot(), "src", "Encore.App", "bin", "Release", "net10.0", "Encore.App.dll");
         if (!File.Exists(_appDll)) throw new FileNotFoundException("build the app first: dotnet build -c Release src/Encore.App", _appDll);
         _dataDir = Directory.CreateTempSubdirectory("encore-bench-startup").FullName;
-        Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown);   // the first run copies the shipped bundles
+        // The first run copies the shipped bundles. Then an ordinary start on each road ends as a player's would, so
+        // the runtime keeps the list of methods it compiled there, which a later start on that road compiles ahead on
+        // spare cores.
+        string[] player = [_appDll, "--data", _dataDir, "--until-screen", "UserLogin"];
+        RunToItsEnd(player);
+        RunToItsEnd(player);
+        RunToItsEnd([_appDll, "--editor", "--data", _dataDir, "--until-screen", "UserLogin"]);
+    }
+
+    private static void RunToItsEnd(string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{string.Join(' ', args)} did not end within a minute");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} ended with {p.ExitCode}");
     }
 
     [GlobalCleanup]

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Encore;
 using Encore.App;
@@ -41,31 +42,37 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     IsEditor = options.Editor,
 });
 
+// The methods the last start on this road compiled are compiled again on spare cores from here on, ahead of the main
+// thread's need for them; the runtime keeps this start's list in the data folder when the game exits.
+ProfileOptimization.SetProfileRoot(runtime.Folders.Persistent);
+ProfileOptimization.StartProfile(options.Editor ? "startup-editor.jitprofile" : "startup.jitprofile");
+
 // The servers start on worker threads while the window opens and the component kinds register, so the three
 // overlap instead of adding up; the client needs their addresses only when it is put together. The platform
 // settings beside the executable are read beside them.
 var platformRead = Task.Run(() => PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, "platform.json"), runtime.Log.Warning));
 
-// The game server: the in-process local one unless --server names another. Its port is taken at once, so the client
-// can be put together before the server has built its world (that takes longer than the window takes to open); a
-// client that connects meanwhile waits in the listen queue.
-System.Net.Sockets.TcpListener? gameListener = null;
-if (options.Server is null)
+// The game server: the in-process local one unless --server names another. Its port is taken first (on a worker, as
+// the socket layer's start is slow), so the client can be put together before the server has built its world (that
+// takes longer than the window takes to open); a client that connects meanwhile waits in the listen queue.
+var gameListening = options.Server is null ? Task.Run(static () =>
 {
-    gameListener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-    gameListener.Start();
-}
-var gameServer = gameListener is null ? null : Task.Run(() =>
+    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    return listener;
+}) : null;
+var gameServer = gameListening is null ? null : Task.Run(async () =>
 {
+    var listener = await gameListening;
     var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
-    made.Start(gameListener);
+    made.Start(listener);
     return made;
 });
 // A server that could not be made is told, and its port closed, so the client's connection is refused instead of waiting.
 gameServer?.ContinueWith(t =>
 {
     runtime.Log.Error($"the local game server could not start: {t.Exception!.InnerException}");
-    gameListener!.Stop();
+    if (gameListening!.IsCompletedSuccessfully) gameListening.Result.Stop();
 }, TaskContinuationOptions.OnlyOnFaulted);
 // Disposed when the run ends, once made.
 using var localServer = new Later<Encore.LocalServer.LocalGameServer>(gameServer);
@@ -105,9 +112,9 @@ if (!options.Headless)
 }
 
 (string Host, int Port) server;
-if (gameListener is not null)
+if (gameListening is not null)
 {
-    int port = ((System.Net.IPEndPoint)gameListener.LocalEndpoint).Port;
+    int port = ((System.Net.IPEndPoint)gameListening.GetAwaiter().GetResult().LocalEndpoint).Port;
     runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
     server = ("127.0.0.1", port);
 }
