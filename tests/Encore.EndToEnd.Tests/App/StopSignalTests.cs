@@ -33,6 +33,9 @@ public class StopSignalTests
             stop.CancelAfter(TimeSpan.FromSeconds(30));
             await p.WaitForExitAsync(stop.Token);
             Assert.True(p.ExitCode == 0, await stderr);
+            // The runtime keeps the start's compiled methods only on an orderly exit; the next start on this road
+            // compiles them ahead from this list.
+            Assert.True(File.Exists(Path.Combine(dir, "startup-editor.jitprofile")), "no list of the start's compiled methods was kept");
         }
         finally
         {
