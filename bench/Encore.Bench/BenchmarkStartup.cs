@@ -42,27 +42,16 @@ public class BenchmarkStartup
         // The first run copies the shipped bundles. Then an ordinary start on each road ends as a player's would, so
         // the runtime keeps the list of methods it compiled there, which a later start on that road compiles ahead on
         // spare cores.
-        string[] player = [_appDll, "--data", _dataDir, "--until-screen", "UserLogin"];
+        string[] player = ["--data", _dataDir, "--until-screen", "UserLogin"];
         RunToItsEnd(player);
         RunToItsEnd(player);
-        RunToItsEnd([_appDll, "--editor", "--data", _dataDir, "--until-screen", "UserLogin"]);
+        RunToItsEnd(["--editor", .. player]);
     }
 
-    private static void RunToItsEnd(string[] args)
+    private void RunToItsEnd(string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', args)} did not end within a minute");
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} ended with {p.ExitCode}");
+        var end = AppProcess.RunDll(_appDll, TimeSpan.FromMinutes(1), args);
+        if (end.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} ended with {end.ExitCode}: {end.Error}");
     }
 
     [GlobalCleanup]

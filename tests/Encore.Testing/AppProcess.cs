@@ -44,7 +44,8 @@ public static class AppProcess
         return RunDll(dll, timeout, [scene, .. args]);
     }
 
-    private static Result RunDll(string dll, TimeSpan timeout, params string[] args)
+    /// <summary>Runs a built program (<c>dotnet dll args</c>) to its end and returns what it printed.</summary>
+    public static Result RunDll(string dll, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
