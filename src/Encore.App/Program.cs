@@ -35,7 +35,8 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
     return 1;
 }
 
-IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+var (windowWidth, windowHeight) = options.Window;
+IBackend backend = options.Headless ? new HeadlessBackend(windowWidth, windowHeight) : new RaylibBackend(width: windowWidth, height: windowHeight);
 using var runtime = new Runtime(backend, new RuntimeOptions
 {
     PersistentDataPath = options.DataDir,

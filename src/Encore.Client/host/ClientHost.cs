@@ -47,6 +47,8 @@ public sealed class ClientHost
         UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer
             ?? (Uri.TryCreate(options.ResourceUrl, UriKind.Absolute, out var resources) ? resources : null)).Download;
         CharacterManager.Install(Game.Links);
+        // The message box stops taking the front while the full-package overlay is up, so the overlay stays on top.
+        UiLinks.MiniGameShown = static () => Client.assets.delivery.MiniGame.Instance is { } overlay && overlay && overlay.IsShow;
         DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;

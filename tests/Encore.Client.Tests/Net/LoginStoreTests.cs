@@ -5,11 +5,7 @@ using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
 namespace Encore.Client.Tests.Net;
 
-[CollectionDefinition("network statics", DisableParallelization = true)]
-public sealed class NetworkStaticsCollection;
-
 /// <summary>The login store's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class LoginStoreTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

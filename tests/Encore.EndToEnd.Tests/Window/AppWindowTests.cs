@@ -53,6 +53,10 @@ public class AppWindowTests
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "zero")]
     [InlineData(2, "--until-screen", "Nowhere")]
+    [InlineData(2, "--window", "1920")]
+    [InlineData(2, "--window", "0x720")]
+    [InlineData(2, "--window", "1920x1080x2")]
+    [InlineData(2, "--window", "-1920x1080")]
     [InlineData(0, "--headless", "--frames", "5")]
     public void OptionsAreCheckedBeforeAnythingStarts(int exitCode, params string[] args)
     {
