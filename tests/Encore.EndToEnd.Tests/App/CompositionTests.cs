@@ -17,8 +17,6 @@ public sealed class CompositionTests
         "GameLinks.HideRewardPopup",        // common reward popup
         "PlayerLinks.GetArtistInfo",        // artists
         "PlayerLinks.ArtistList",
-        "UiLinks.IsLobbyFunction",          // wait room
-        "UiLinks.MiniGameShown",            // full-package overlay
     ];
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,
@@ -26,7 +24,7 @@ public sealed class CompositionTests
     private static readonly HashSet<string> ConnectedByDefault =
     [
         "GameLinks.TogglePauseAllTweens",
-        "UiLinks.GameRoot", "UiLinks.Guide", "UiLinks.Currency", "UiLinks.PlaySFX", "UiLinks.PlayerGender",
+        "UiLinks.GameRoot", "UiLinks.Guide", "UiLinks.IsLobbyFunction", "UiLinks.Currency", "UiLinks.PlaySFX", "UiLinks.PlayerGender",
         "UiLinks.PhotoBucket", "UiLinks.ServerClock",
         "NetServices.ErrorTexts",
     ];
