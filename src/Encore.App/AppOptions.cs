@@ -92,6 +92,8 @@ public sealed record AppOptions
                 case "--open-screen":
                     if (Value() is not { Length: > 0 } name || !TryScreen(name, out var screen))
                     { error = "--open-screen needs one of these screens: " + ScreenNames; return null; }
+                    if (ClientHost.NeedsARoom(screen))
+                    { error = $"--open-screen {screen}: the screen shows a room, and a room is made in the hall: open LobbyRoom and create one"; return null; }
                     o = o with { OpenScreen = screen };
                     break;
                 case "--until-screen":

@@ -177,7 +177,7 @@ if (options.UntilScreen is { } until)
     bool roadEnded = options.OpenScreen is null;
     host.ScreenShown += type =>
     {
-        if (type is E_UItype.Home or E_UItype.Guide) roadEnded = true;
+        if (ClientHost.EndsTheRoad(type, options.OpenScreen)) roadEnded = true;
         if (reachedFrame < 0 && roadEnded && type == until) (reachedFrame, reachedTime) = (frame, runtime.Clock.UnscaledTime);
     };
 }
