@@ -1,5 +1,6 @@
 using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
+using Google.Protobuf;
 using Message;
 using static Encore.EndToEnd.Tests.Rooms.RoomPlayers;
 using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
@@ -146,6 +147,40 @@ public sealed class WaitRoomRoadTests
             await c.StepUntil(() => c.Read(() => !Games.IsPlayAction && UIWaitRoomPanel.Instance!.Dolls.Count == 2), "c's couple action over");
             await c.StepUntil(() => c.Read(() => UIWaitRoomPanel.Instance!.Dolls[cId].DollBodyAnimator?.CurrentStateName) == "Idle", "c stands again");
             Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
+        }
+    }
+
+    [Fact]
+    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "衣甲", "阿甲");
+        var (b, bId) = await LogIn(server, "衣乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            await Host(a);
+            await Join(b);
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
+
+            // B swaps its coat for another of its own and saves the outfit.
+            var player = server.World.AccountFor("衣乙").Player!;
+            var worn = player.Outfits.Values.MaxBy(o => o.UpdateTime)!.ClothIds.ToList();
+            var pieces = player.Items.Select(i => (Item: i, Piece: server.World.Wardrobe.Piece(i.ItemConfigId))).Where(p => p.Piece is not null).ToList();
+            var coat = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)E_DollBodyID.eCoat);
+            var other = pieces.First(p => p.Piece!.Slot == coat.Piece!.Slot && !worn.Contains(p.Item.ItemId));
+            worn[worn.IndexOf(coat.Item.ItemId)] = other.Item.ItemId;
+            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)E_DollBodyID.eCoat).ToDictionary(p => p.Key, p => p.Value));
+            var outfit = new ClothGroup { GroupId = 1 };
+            outfit.ClothIds.AddRange(worn);
+            b.Do(() => protocol.ProtoclCloth.ReceiveRequest.C2SUpdateClothGroup(MessageID.C2SUpdateClothGroup, new C2SUpdateClothGroup { Cloth = outfit }.ToByteArray()));
+
+            var model = a.Read(() => DollAssembling.GetDollAssembing(ItemDataManager.Instance!.FashionData.DataList.First(r => r.id == other.Item.ItemConfigId).model!));
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new coat on a's screen");
+            // Only the coat changed: every other part is the same object as before.
+            Assert.All(kept, p => Assert.Same(p.Value, a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts[p.Key])));
+            Assert.Contains(a.Rt.Log, l => l.Message == "changecloths");
         }
     }
 

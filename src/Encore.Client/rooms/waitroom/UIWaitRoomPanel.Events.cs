@@ -215,13 +215,14 @@ public sealed partial class UIWaitRoomPanel
             return;
         }
         seat.BattleState = (EWaitRoomJoinPlayerStatus)msg.State;
-        bool ready = !seat.Owner && seat.BattleState == EWaitRoomJoinPlayerStatus.eReady;
-        if (!seat.Owner) seat.IsReady = ready;
+        // A member shown without a doll (its doll could not be made) has no plate, and its marks stay as they are.
         if (!HasPlate(msg.PlayerId))
         {
             Log.Error("player 没找到");
             return;
         }
+        bool ready = !seat.Owner && seat.BattleState == EWaitRoomJoinPlayerStatus.eReady;
+        if (!seat.Owner) seat.IsReady = ready;
         SetPlateReady(msg.PlayerId, ready);
     }
 
