@@ -221,7 +221,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
-        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));
+        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));
         NetWorkManager.Instance!.Destroy();
         NetWorkManager.Create();
         Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);
