@@ -10,7 +10,7 @@ public sealed partial class ServerWorld
 
     /// <summary>
     /// A new character's artists: the first artist at level 1, star 1 with a pool that takes it to its first cap in
-    /// one level-up; stones and coins for its first star-up and for the stage its second star opens; and all the
+    /// one level-up; stones (and coins, where the starting wallet falls short) for its first star-up and for the stage its second star opens; and all the
     /// pieces that compose the second artist.
     /// </summary>
     private void GiveStartingArtists(ServerPlayer player)
@@ -19,16 +19,19 @@ public sealed partial class ServerWorld
         player.Artists.Add(Artists.NewArtist(first.Id));
         player.ArtistPool = Artists.PoolToFirstCap(first.Id);
         var grants = new List<SimpleItem>();
+        int coins = 0;
         if (Artists.Star(first.Id, 1) is { } star)
         {
             grants.Add(new SimpleItem { ItemConfigId = star.Stones.Item, ItemCount = star.Stones.Count });
-            player.Currency.Coin += star.Coins.Count;
+            coins += star.Coins.Count;
         }
         if (Artists.SkinsOf(first.Id).FirstOrDefault(s => s.NeedStar == 2) is { } stage)
         {
             grants.Add(new SimpleItem { ItemConfigId = stage.Item.Item, ItemCount = stage.Item.Count });
-            player.Currency.Coin += stage.Coins.Count;
+            coins += stage.Coins.Count;
         }
+        // The starting wallet usually covers both; only a shortfall is added.
+        player.Currency.Coin = Math.Max(player.Currency.Coin, coins);
         if (Artists.Artists.Count > 1 && Artists.Artists[1] is { PiecesItem: > 0 } second)
             grants.Add(new SimpleItem { ItemConfigId = second.PiecesItem, ItemCount = second.PiecesCount });
         foreach (var grant in grants.Where(g => g.ItemConfigId != 0 && g.ItemCount > 0))

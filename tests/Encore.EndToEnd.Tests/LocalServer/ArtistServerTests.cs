@@ -74,7 +74,7 @@ public sealed class ArtistServerTests : IDisposable
         Assert.Equal(300, state.ArtistInfos.ArtistExp);
         int Held(int item) => state.Items.Where(i => i.ItemConfigId == item).Sum(i => i.ItemCount);
         Assert.Equal((4, 2, 6), (Held(903), Held(904), Held(902)));
-        Assert.Equal(1000 + 500 + 300, state.Currency.Coin);
+        Assert.Equal(1000, state.Currency.Coin);   // the starting wallet covers 500 + 300
         Assert.Equal(state.Items.Count, state.Items.Select(i => i.ItemId).Distinct().Count());
     }
 
