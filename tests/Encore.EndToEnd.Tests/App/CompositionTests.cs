@@ -37,8 +37,6 @@ public sealed class CompositionTests
     {
         ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SUseItem),
         ["GameLinks.HideRewardPopup"] = new Part("GeneralRewardPanel"),
-        ["PlayerLinks.GetArtistInfo"] = new Part("ArtistTool"),
-        ["PlayerLinks.ArtistList"] = new Part("ArtistTool"),
     };
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,
