@@ -77,6 +77,7 @@ internal static class ServerRoads
         Road<RechargeRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
+        Road<ArtistRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
