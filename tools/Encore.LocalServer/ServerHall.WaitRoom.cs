@@ -252,8 +252,6 @@ public sealed partial class ServerHall
         foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
         BeginDance(room);
     }
-<<<<<<< HEAD
-=======
 
     /// <summary>
     /// One dancer alone may always start; otherwise every dancer but the host must be ready, watchers never
@@ -280,12 +278,4 @@ public sealed partial class ServerHall
             ToMembers(room, MessageID.S2CSyncUpdateClothGroup, worn, except: self);
         }
     }
-
-    private void AddFriend(IHallClient client, C2SAddFriend request)
-    {
-        if (client.Player is not { } player) return;
-        foreach (long id in request.PlayerIds)
-            if (id != player.PlayerId) _friendRequests.Add((player.PlayerId, id));
-    }
->>>>>>> main
 }
