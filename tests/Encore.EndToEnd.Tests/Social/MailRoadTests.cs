@@ -46,6 +46,11 @@ public sealed class MailRoadTests
 
     private static string Text(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(Panel + path).GetComponent<Text>()!.Content);
 
+    /// <summary>The claimed marks of the attachment cells shown (each cell's "_Image_Has" text, when shown).</summary>
+    private static List<string> Marks(HeadlessClient c) => c.Read(() =>
+        c.Driver.Find(Panel + "Left/MailContent/Image_Mail_Reward/Scroll View/Viewport/Content").Children
+            .Where(n => n.ActiveSelf && n.Find("_Image_Has")!.ActiveSelf).Select(n => n.Find("_Image_Has/Text")!.GetComponent<Text>()!.Content).ToList());
+
     private static int Coins(HeadlessClient c) => c.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Currency!.Coin);
 
     [Fact]
@@ -69,8 +74,7 @@ public sealed class MailRoadTests
             await c.StepUntil(() => Coins(c) == coins + 100, "the gold credited");
             await c.StepUntil(() => c.Read(static () => Mailbox.MailList.Single().HasReceive) == 1, "the mail claimed");
             Assert.Equal([(1000105, 100), (1001001, 1)], c.Read(static () => Mailbox.items.Select(i => (i.ItemConfigId, i.ItemCount)).ToList()));
-            await c.StepUntil(() => c.Read(() => c.Driver.Find(Panel + "Left/MailContent/Image_Mail_Reward/Scroll View/Viewport/Content").Children
-                .Count(n => n.ActiveSelf && n.Find("_Image_Has")!.ActiveSelf)) == 2, "both cells marked claimed");
+            await c.StepUntil(() => Marks(c).SequenceEqual(["已领取", "已领取"]), "both cells marked claimed");
             Assert.True(c.Read(() => c.Driver.Find(Panel + "Bottom/_Button_Remove").ActiveSelf));
 
             // A second claim by hand changes nothing.
@@ -142,6 +146,9 @@ public sealed class MailRoadTests
             await payer.StepUntil(() => payer.LastTip == UIMailPanel.GivenTip, "the gift confirmed");
             Assert.Equal(0, server.World.WalletOf(server.World.PlayerOf(payerId)!).Diamond);
             await payer.StepUntil(() => payer.Read(() => Mailbox.MailList.Single(m => m.MailTitle == "3711").MallMailInfo.MailType) == 3, "the request answered");
+            await Select(payer, Shown(payer).FindIndex(m => m.MailTitle == "3711"));
+            Assert.False(payer.Read(() => payer.Driver.Find(Panel + "Bottom/_Button_Agree").ActiveSelf));
+            await payer.StepUntil(() => Marks(payer).SequenceEqual(["已同意"]), "the agreed request's cell marked");
 
             await asker.StepUntil(() => asker.Read(static () => UIHomePanel.Instance!.RedDotShown("_Button_Mail")), "the asker's mail dot");
             await OpenMail(asker);
