@@ -16,20 +16,21 @@ public sealed class NetMessage
     public void InitMessage()
     {
         protocol.ProtoclLogin.ClientCallBack.SendCallback.RegisterSendMessage();   // 1
-        // 2 artist
+        protocol.ProtoclArtist.ClientCallBack.SendCallback.RegisterSendMessage();    // 2
         protocol.ProtoclBag.SendCallback.RegisterSendMessage();                      // 3
         protocol.ProtoclLobbyRoom.SendCallback.RegisterSendMessage();                // 4
         // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend, 9 chat
+        protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
+        // 9 chat
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop, 12 activity
         PlotHostStandIn.RegisterSendMessage();                                       // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
-        // 17 mail
+        protocol.ProtocolMail.SendCallback.RegisterSendMessage();                    // 17
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
         // 20 coffee

@@ -17,7 +17,6 @@ namespace Encore.Client.Tests.Battle;
 /// moment it was made, so the offset judged equals the one the player meant within a millisecond whatever the
 /// frames; the judgement of presses around each note's time; the end of the dance against the end of the music.
 /// </summary>
-[Collection(ScoringCollection.Name)]
 public class BattleTimingTests
 {
     public static TheoryData<float> FrameTimes => new() { 1f / 60f, 1f / 30f };

@@ -5,11 +5,7 @@ using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
 namespace Encore.Client.Tests.Net;
 
-[CollectionDefinition("network statics", DisableParallelization = true)]
-public sealed class NetworkStaticsCollection;
-
 /// <summary>The login store's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class LoginStoreTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
@@ -193,12 +189,14 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the bag's, the wardrobe's and the adverts'.
-        Assert.Equal(4, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the adverts' and the friends'.
+        Assert.Equal(6, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
              MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice,
+             MessageID.S2CArtistSwearSkin, MessageID.S2CPlayerArtistExp, MessageID.S2CAritistSkill, MessageID.S2CAritistStar,
+             MessageID.S2CAritistSkin, MessageID.S2CCreateArtist, MessageID.S2CSingleArtistExp,
              MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CAudienceEnter, MessageID.S2CEnterDanceLeisureRoom,
@@ -208,10 +206,17 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncPlayerPoint, MessageID.S2CStartDance, MessageID.S2CKickOutMember, MessageID.S2CSyncLeisureRoomState,
              MessageID.S2CGetLeisureHallPlayers, MessageID.S2CInviteToLeisureHall, MessageID.S2CGetLeisureHallMusicRecord,
              MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
+             MessageID.S2CFindFriendList, MessageID.S2CApplyFriendList, MessageID.S2CBlackFriendList, MessageID.S2CFriendList,
+             MessageID.S2CVitFriendList, MessageID.S2CAddFriend, MessageID.S2CAgreeFriend, MessageID.S2CAgreeFriendMySelf,
+             MessageID.S2CDisAgreeFriend, MessageID.S2CDeleteFriend, MessageID.S2CLaheyFriend, MessageID.S2CRemoveLahey,
+             MessageID.S2CVitFriend, MessageID.S2CVitFriendMySelf, MessageID.S2CSearchFriends, MessageID.S2COnlineStatusEx,
+             MessageID.S2CGetVits, MessageID.S2CFriendAlterName, MessageID.S2CFriendUpdateLevel, MessageID.S2CFriendAlterHeadPhoto,
+             MessageID.S2CGetPlayerAvatar,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
+             MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetShareInfos, MessageID.S2CShare,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
@@ -219,7 +224,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
-        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));
+        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));
         NetWorkManager.Instance!.Destroy();
         NetWorkManager.Create();
         Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);
