@@ -8,15 +8,16 @@ namespace Encore.Engine.Audio;
 /// A clock that is its own truth (the silent clock, moved on by the frame time) sets the line exactly each frame
 /// (<see cref="Exact"/>). A sound device's position is only read once a frame and moves in steps of its buffer:
 /// a reading lags the sound by anything up to a buffer (more when the device's callback came late), and the
-/// device's rate drifts from the input clock's. <see cref="Observe"/> fits the line to the readings. Its rate is the
-/// nominal one (the pitch) moved towards the least-squares slope of every reading since the start, by how sure that
-/// slope is: a few seconds of readings pin it to a few parts per million, where the nominal rate is only sure to
-/// <see cref="NominalDrift"/>. Its offset follows the readings that lag least: a reading never runs ahead of the
-/// sound, so the line goes through the highest of the recent readings carried forward at that rate. "Recent" reaches
-/// as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the far end), from
-/// <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a reading that does
-/// not lag (<see cref="Start"/>). A reading further than <see cref="SnapSeconds"/> from the line (a seek, a stall, a
-/// clock that restarted) starts the fit afresh at that reading.
+/// device's rate drifts from the input clock's. <see cref="Observe"/> fits the line to the readings. A reading never
+/// runs ahead of the sound, so the readings that lag least lie on the sound's own line: the line goes through the
+/// highest of the recent readings carried forward at the rate. The rate is the nominal one (the pitch) moved
+/// towards the slope between the least-lagging readings of seconds long apart (one kept per
+/// <see cref="BlockSeconds"/>, as far back as <see cref="SlopeSpanSeconds"/>), by how sure that slope is: a
+/// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
+/// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
+/// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
+/// reading that does not lag (<see cref="Start"/>). A reading further than <see cref="SnapSeconds"/> from the line
+/// (a seek, a stall, a clock that restarted) starts the fit afresh at that reading.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -33,15 +34,22 @@ public sealed class MusicClock
     public const double MinWindowSeconds = 0.5;
     public const double MaxWindowSeconds = 4.0;
 
+    /// <summary>How long each block is whose least-lagging reading the rate is measured between.</summary>
+    public const double BlockSeconds = 1.0;
+
+    /// <summary>How far apart the blocks the rate is measured between may be.</summary>
+    public const double SlopeSpanSeconds = 60.0;
+
     private const int Capacity = 1024;
     private readonly double[] _t = new double[Capacity];
     private readonly double[] _d = new double[Capacity];
     private int _head, _count;
+    private readonly Queue<(double T, double D)> _blocks = new();
+    private (double T, double D) _blockBest;
+    private double _blockStart;
 
     private bool _running;
     private double _anchorInput, _anchorMusic, _rate = 1, _nominal = 1;
-    // Least-squares sums of the readings since the last reset, relative to its first reading.
-    private double _t0, _d0, _n, _st, _sd, _stt, _std, _sdd;
 
     /// <summary>True while the line moves with the input clock; false when it holds one position.</summary>
     public bool Running => _running;
@@ -96,22 +104,28 @@ public sealed class MusicClock
         _anchorMusic = best;
     }
 
-    /// <summary>The rate, and how unsure of it (a share of the rate): the nominal rate and the readings' slope,
-    /// each weighted by how sure it is.</summary>
+    /// <summary>The rate, and how unsure of it (a share of the rate): the nominal rate and the slope between the
+    /// oldest and the newest block's least-lagging readings, each weighted by how sure it is.</summary>
     private (double Slope, double Uncertainty) Slope(double nominal)
     {
         double prior = NominalDrift;
-        if (_n < 3) return (nominal, prior);
-        double sxx = _stt - _st * _st / _n;
-        if (sxx <= 0) return (nominal, prior);
-        double fitted = (_std - _st * _sd / _n) / sxx;
-        double offset = (_sd - fitted * _st) / _n;
-        double residual = _sdd - 2 * offset * _sd - 2 * fitted * _std + _n * offset * offset + 2 * offset * fitted * _st + fitted * fitted * _stt;
-        double variance = Math.Max(residual, 0) / Math.Max(_n - 2, 1) / sxx / (nominal * nominal);
-        if (variance <= 0) return (Math.Clamp(fitted, nominal * (1 - MaxDrift), nominal * (1 + MaxDrift)), 1e-9);
-        double wPrior = 1 / (prior * prior), wFit = 1 / variance;
+        if (_blocks.Count < 2) return (nominal, prior);
+        var (t0, d0) = _blocks.Peek();
+        var (t1, d1) = _blockBest.T - _blockStart >= BlockSeconds / 2 ? _blockBest : Newest();
+        double span = t1 - t0;
+        if (span < 2 * BlockSeconds) return (nominal, prior);
+        double fitted = (d1 - d0) / span;
+        double sure = 1e-3 / span;
+        double wPrior = 1 / (prior * prior), wFit = 1 / (sure * sure);
         double slope = (nominal * wPrior + fitted * wFit) / (wPrior + wFit);
         return (Math.Clamp(slope, nominal * (1 - MaxDrift), nominal * (1 + MaxDrift)), 1 / Math.Sqrt(wPrior + wFit));
+    }
+
+    private (double T, double D) Newest()
+    {
+        (double, double) last = default;
+        foreach (var b in _blocks) last = b;
+        return last;
     }
 
     private int Last => (_head - 1 + Capacity) % Capacity;
@@ -124,9 +138,9 @@ public sealed class MusicClock
         _anchorMusic = reading;
         _count = 0;
         _head = 0;
-        _t0 = inputTime;
-        _d0 = reading;
-        _n = _st = _sd = _stt = _std = _sdd = 0;
+        _blocks.Clear();
+        _blockStart = inputTime;
+        _blockBest = (inputTime, reading);
         Add(inputTime, reading);
     }
 
@@ -136,12 +150,13 @@ public sealed class MusicClock
         _d[_head] = d;
         _head = (_head + 1) % Capacity;
         if (_count < Capacity) _count++;
-        double x = t - _t0, y = d - _d0;
-        _n++;
-        _st += x;
-        _sd += y;
-        _stt += x * x;
-        _std += x * y;
-        _sdd += y * y;
+        if (t - _blockStart >= BlockSeconds)
+        {
+            _blocks.Enqueue(_blockBest);
+            while (_blocks.Count > 2 && _blockBest.T - _blocks.Peek().T > SlopeSpanSeconds) _blocks.Dequeue();
+            _blockStart = t;
+            _blockBest = (t, d);
+        }
+        else if (d - _nominal * t > _blockBest.D - _nominal * _blockBest.T) _blockBest = (t, d);
     }
 }
