@@ -161,6 +161,10 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         RaylibInput.Poll();
     }
 
+    /// <summary>True when the window's own input callbacks stamp each change; false when changes are found by
+    /// comparing poll with poll.</summary>
+    public static bool InputCallbacksReached => RaylibInput.Hooked;
+
     /// <summary>How often the frame's wait polls the window.</summary>
     public const int PollsPerSecond = 1000;
 

@@ -120,6 +120,8 @@ public sealed class BattleHarness
         screen.Show();
         Node.Create("BattleDriver").AddComponent<BattleDriver>();
         battle.StartGame();
+        // As a battle screen's dance start does: a stage with a beat relay hears the music's beats.
+        screen.EnableBeatEvent();
         return new BattleHarness(runtime, battle, screen, frameTime, clocks);
     }
 

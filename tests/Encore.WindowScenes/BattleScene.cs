@@ -102,10 +102,17 @@ public static class BattleScene
         using var owned = runtime;
         int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is OSU.Define.HitObjectType.Hit or OSU.Define.HitObjectType.Slider or OSU.Define.HitObjectType.Hold);
         float length = battle.Screen.DanceLength;
-        bool midShot = false;
+        bool midShot = false, kickShot = false;
+        var kickLights = headless ? [] : runtime.Scenes.ActiveScene.Roots.Where(r => r.Name == "Lights")
+            .SelectMany(r => r.GetComponentsInChildren<Encore.Client.Battle.StageBeatEffect>()).Where(e => e.Listen == BeatKind.Kick).ToList();
         while ((battle.DanceEndFrame < 0 || battle.Screen.Live.Count > 0) && battle.Frame < (int)(length * 250) + 600)
         {
             battle.Step();
+            if (!kickShot && kickLights.Count > 0 && battle.Music.Time > 8f && kickLights.Max(l => l.Level) > 0.75f)
+            {
+                kickShot = true;
+                ScreenCapture.CaptureScreenshot(Path.Combine(output!, "battle_kick.png"));
+            }
             if (!headless && !midShot && battle.Music.Time > length * 0.45f && battle.Screen.Live.Count >= 3 && battle.Screen.Judged.Count > 0)
             {
                 midShot = true;

@@ -144,6 +144,7 @@ public sealed class GuideBattle : UIPaopaoBase
             body.SetTrigger("dance");
         }
         GamePaopao?.StartGame();
+        EnableBeatEvent();
     }
 
     // ---- notes and lessons ----

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Engine.Particles;
 using Encore.Engine.Tweening;
@@ -139,6 +140,20 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
     {
         note.Music = GamePaopao?.DanceAudioSource;
         note.BeatTime = obj.StartTime / 1000.0;
+    }
+
+    /// <summary>
+    /// When a loaded stage carries a beat-event relay, the screen's beat detector (added when there is none) follows
+    /// the battle's music, reports energy and frequency-band beats, and hands them to the relay; without a relay
+    /// nothing happens.
+    /// </summary>
+    public void EnableBeatEvent()
+    {
+        if (BeatEventRelay.FindLoaded(Runtime) is not { } relay) return;
+        var detector = Node.GetComponent<BeatDetector>() ?? Node.AddComponent<BeatDetector>();
+        detector.Source = GamePaopao?.DanceAudioSource;
+        detector.Mode = BeatDetectionMode.Both;
+        detector.Callback = relay;
     }
 
     /// <summary>Every dancer strikes its show-time pose, the stage hears "showtimeon", and the show-time effect plays.</summary>
