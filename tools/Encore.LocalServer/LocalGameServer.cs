@@ -185,6 +185,17 @@ public sealed class LocalGameServer : IDisposable
         return (status, text);
     }
 
+    /// <summary>The open connections with a player logged in.</summary>
+    internal IEnumerable<IHallClient> OnlineClients() => OpenConnections().Where(c => c.Player is not null);
+
+    /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
+    public void GrantChatSkin(long playerId, int skinId, long seconds)
+    {
+        if (World.PlayerById(playerId) is not { } player) return;
+        var skin = World.Chat.Grant(player, skinId, seconds);
+        foreach (var c in OpenConnections().Where(c => c.Player == player)) c.Send(MessageID.S2CSyncChatSkin, new Message.S2CSyncChatSkin { Skin = skin });
+    }
+
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)
     {

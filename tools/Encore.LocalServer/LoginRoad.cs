@@ -156,7 +156,7 @@ internal sealed class LoginRoad
             Attr = player.Attr.Clone(),
             Currency = player.Currency.Clone(),
             ArtistInfos = new ArtistInfo(),
-            ChatSkin = new ChatSkinInfo(),
+            ChatSkin = _world.Chat.InfoOf(player),
             Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
             ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
             TitleId = player.TitleId,

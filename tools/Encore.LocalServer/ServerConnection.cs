@@ -12,6 +12,7 @@ internal sealed class ServerConnection : IHallClient
     private readonly FrameReader _reader = new();
     private readonly LoginRoad _road;
     private readonly HomeRoad _home;
+    private readonly ChatRoad _chat;
     private volatile bool _open = true;
 
     public ServerConnection(LocalGameServer server, TcpClient client)
@@ -21,6 +22,7 @@ internal sealed class ServerConnection : IHallClient
         _stream = client.GetStream();
         _road = new LoginRoad(server.World, this, server.Log);
         _home = new HomeRoad(() => _road.Player, (id, body, error) => Send(id, body, (ushort)error));
+        _chat = new ChatRoad(server.World, this, server.Hall, server.OnlineClients, server.Log);
     }
 
     public bool IsOpen => _open;
@@ -46,7 +48,7 @@ internal sealed class ServerConnection : IHallClient
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
                     _server.Record(frame with { AccountId = _road.AccountId });
-                    if (!_server.Silent && !_server.Hall.Handle(this, frame) && !_home.Handle(frame)) _road.Handle(frame);
+                    if (!_server.Silent && !_server.Hall.Handle(this, frame) && !_home.Handle(frame) && !_chat.Handle(frame)) _road.Handle(frame);
                 }
             }
         }

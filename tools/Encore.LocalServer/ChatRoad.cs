@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Json;
+using Encore.Content.Tables;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The chat relay for one connection: a line (70) goes out as 71 to those who may hear it, with the sender's name,
+/// photo, sex and selected skin from the server's own record, never the client's; a skin choice (72 → 73); another
+/// player's card (248 → 249). Home lines reach every online player, lobby and room lines the sender's hall or room,
+/// a private line its partner (and back to the sender), a loudspeaker line everyone once a loudspeaker is spent.
+/// Nobody hears a player they blacklisted.
+/// </summary>
+internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall hall, Func<IEnumerable<IHallClient>> online, Action<string> log)
+{
+    public static readonly MessageID[] Ids = [MessageID.C2SChat, MessageID.C2SSelectChatSkin, MessageID.C2SGetStrangerInfo];
+
+    /// <summary>The item one loudspeaker line spends ("chatConsumeItemId").</summary>
+    public static int LoudspeakerItem { get; } = ReadLoudspeakerItem();
+
+    public bool Handle(ServerFrame frame)
+    {
+        try
+        {
+            switch (frame.Id)
+            {
+                case MessageID.C2SChat: Chat(C2SChat.Parser.ParseFrom(frame.Body)); return true;
+                case MessageID.C2SSelectChatSkin: SelectSkin(C2SSelectChatSkin.Parser.ParseFrom(frame.Body)); return true;
+                case MessageID.C2SGetStrangerInfo: StrangerInfo(C2SGetStrangerInfo.Parser.ParseFrom(frame.Body)); return true;
+                default: return false;
+            }
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            self.Send((MessageID)(frame.MessageId + 1), null, (ushort)ERROR.ClientParamError);
+            return true;
+        }
+    }
+
+    private void Fail(MessageID answer, ERROR error) => self.Send(answer, null, (ushort)error);
+
+    /// <summary>Only typed text (1), emoji (2) and title shares (7) travel; the other kinds are made by each client itself.</summary>
+    public static bool Travels(string content)
+    {
+        int first = content.IndexOf('*');
+        if (first <= 0) return false;
+        int second = content.IndexOf('*', first + 1);
+        return second > first && int.TryParse(content.AsSpan(0, first), NumberStyles.None, CultureInfo.InvariantCulture, out int type) && type is 1 or 2 or 7;
+    }
+
+    private void Chat(C2SChat request)
+    {
+        if (self.Player is not { } sender)
+        {
+            Fail(MessageID.S2CChat, ERROR.ClientParamError);
+            return;
+        }
+        var content = request.Content ?? "";
+        if (!Travels(content))
+        {
+            Fail(MessageID.S2CChat, ERROR.ClientParamError);
+            return;
+        }
+        var line = new S2CChat
+        {
+            ChannelId = request.ChannelId,
+            SendPlayerId = sender.PlayerId,
+            SendPlayerName = sender.Name,
+            HeadPhoto = "",
+            Sex = (int)sender.Sex,
+            SkinId = world.Chat.SelectedSkin(sender),
+            Content = content,
+        };
+        IEnumerable<IHallClient> hearers;
+        switch ((ChatChannel)request.ChannelId)
+        {
+            case ChatChannel.Home:
+                hearers = online();
+                break;
+            case ChatChannel.Lobby:
+                if (hall.HallOf(self) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
+                hearers = lobby;
+                break;
+            case ChatChannel.Room:
+                if (hall.RoomMembersOf(self) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
+                hearers = room;
+                break;
+            case ChatChannel.Private:
+                var partner = online().FirstOrDefault(c => c.Player?.PlayerId == request.PlayerId && request.PlayerId != sender.PlayerId);
+                if (partner?.Player is not { } other) { Fail(MessageID.S2CChat, ERROR.ChatPlayerNotOnline); return; }
+                if (world.Chat.Blacklisted(other.PlayerId, sender.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInAnotherFriendBlack); return; }
+                if (world.Chat.Blacklisted(sender.PlayerId, other.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInFriendBlack); return; }
+                line.ReceivePlayerId = other.PlayerId;
+                line.ReceivePlayerName = other.Name;
+                hearers = [partner, self];
+                break;
+            case ChatChannel.Trumpet:
+                if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
+                self.Send(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
+                hearers = online();
+                break;
+            default:
+                Fail(MessageID.S2CChat, ERROR.ClientParamError);
+                return;
+        }
+        log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
+        foreach (var c in hearers.Distinct())
+            if (c.Player is { } hearer && !world.Chat.Blacklisted(hearer.PlayerId, sender.PlayerId))
+                c.Send(MessageID.S2CChat, line);
+    }
+
+    private void SelectSkin(C2SSelectChatSkin request)
+    {
+        if (self.Player is not { } player)
+        {
+            Fail(MessageID.S2CSelectChatSkin, ERROR.ClientParamError);
+            return;
+        }
+        var error = world.Chat.Select(player, request.SkinId);
+        if (error != ERROR.Scuess) Fail(MessageID.S2CSelectChatSkin, error);
+        else self.Send(MessageID.S2CSelectChatSkin, new S2CSelectChatSkin { SkinId = request.SkinId });
+    }
+
+    private void StrangerInfo(C2SGetStrangerInfo request)
+    {
+        if (self.Player is null)
+        {
+            Fail(MessageID.S2CGetStrangerInfo, ERROR.ClientParamError);
+            return;
+        }
+        if (world.PlayerById(request.PlayerId) is not { } other)
+        {
+            Fail(MessageID.S2CGetStrangerInfo, ERROR.FriendNotExist);
+            return;
+        }
+        bool isOnline = online().Any(c => c.Player?.PlayerId == other.PlayerId);
+        self.Send(MessageID.S2CGetStrangerInfo, new S2CGetStrangerInfo
+        {
+            FriendBaseInfo = new FriendBase
+            {
+                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = "",
+                LogOutTime = isOnline ? 0 : 1,
+            },
+        });
+    }
+
+    private enum ChatChannel { Home = 1, Lobby = 2, Room = 3, Private = 4, Trumpet = 5 }
+
+    private static int ReadLoudspeakerItem()
+    {
+        var json = GameTables.Assets().First(a => a.Key == "globalVariable").Value;
+        using var doc = JsonDocument.Parse(json);
+        foreach (var row in doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1))
+        {
+            var cells = row.EnumerateArray().ToArray();
+            if (cells[1].GetString() == "chatConsumeItemId")
+                return int.Parse(cells[2].EnumerateArray().First().GetString()!, CultureInfo.InvariantCulture);
+        }
+        return 0;
+    }
+}
