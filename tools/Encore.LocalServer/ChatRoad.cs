@@ -13,9 +13,15 @@ namespace Encore.LocalServer;
 /// a private line its partner (and back to the sender), a loudspeaker line everyone once a loudspeaker is spent.
 /// Nobody hears a player they blacklisted.
 /// </summary>
-internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall hall, Func<IEnumerable<IHallClient>> online, Action<string> log)
+internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
 {
-    public static readonly MessageID[] Ids = [MessageID.C2SChat, MessageID.C2SSelectChatSkin, MessageID.C2SGetStrangerInfo];
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SChat, MessageID.C2SSelectChatSkin, MessageID.C2SGetStrangerInfo];
+
+    public static ChatRoad Make(RoadContext context) => new(context);
+
+    private ServerWorld world => context.World;
+
+    private OnlinePlayers online => context.Server.Online;
 
     /// <summary>The item one loudspeaker line spends ("chatConsumeItemId").</summary>
     public static int LoudspeakerItem { get; } = ReadLoudspeakerItem();
@@ -34,12 +40,12 @@ internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall h
         }
         catch (InvalidProtocolBufferException)
         {
-            self.Send((MessageID)(frame.MessageId + 1), null, (ushort)ERROR.ClientParamError);
+            context.Answer((MessageID)(frame.MessageId + 1), null, ERROR.ClientParamError);
             return true;
         }
     }
 
-    private void Fail(MessageID answer, ERROR error) => self.Send(answer, null, (ushort)error);
+    private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
 
     /// <summary>Only typed text (1), emoji (2) and title shares (7) travel; the other kinds are made by each client itself.</summary>
     public static bool Travels(string content)
@@ -52,7 +58,7 @@ internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall h
 
     private void Chat(C2SChat request)
     {
-        if (self.Player is not { } sender)
+        if (context.Player is not { } sender)
         {
             Fail(MessageID.S2CChat, ERROR.ClientParamError);
             return;
@@ -73,59 +79,58 @@ internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall h
             SkinId = world.Chat.SelectedSkin(sender),
             Content = content,
         };
-        IEnumerable<IHallClient> hearers;
+        IEnumerable<long> hearers;
         switch ((ChatChannel)request.ChannelId)
         {
             case ChatChannel.Home:
-                hearers = online();
+                hearers = online.Players.Select(p => p.PlayerId);
                 break;
             case ChatChannel.Lobby:
-                if (hall.HallOf(self) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
-                hearers = lobby;
+                if (context.Hall.HallOf(context.Connection) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
+                hearers = lobby.Select(c => c.Player?.PlayerId ?? 0);
                 break;
             case ChatChannel.Room:
-                if (hall.RoomMembersOf(self) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
-                hearers = room;
+                if (context.Hall.RoomMembersOf(context.Connection) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
+                hearers = room.Select(c => c.Player?.PlayerId ?? 0);
                 break;
             case ChatChannel.Private:
-                var partner = online().FirstOrDefault(c => c.Player?.PlayerId == request.PlayerId && request.PlayerId != sender.PlayerId);
-                if (partner?.Player is not { } other) { Fail(MessageID.S2CChat, ERROR.ChatPlayerNotOnline); return; }
+                long to = request.PlayerId;
+                if (to == sender.PlayerId || !online.IsOnline(to) || world.PlayerById(to) is not { } other) { Fail(MessageID.S2CChat, ERROR.ChatPlayerNotOnline); return; }
                 if (world.Chat.Blacklisted(other.PlayerId, sender.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInAnotherFriendBlack); return; }
                 if (world.Chat.Blacklisted(sender.PlayerId, other.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInFriendBlack); return; }
                 line.ReceivePlayerId = other.PlayerId;
                 line.ReceivePlayerName = other.Name;
-                hearers = [partner, self];
+                hearers = [other.PlayerId, sender.PlayerId];
                 break;
             case ChatChannel.Trumpet:
                 if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
-                self.Send(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
-                hearers = online();
+                context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
+                hearers = online.Players.Select(p => p.PlayerId);
                 break;
             default:
                 Fail(MessageID.S2CChat, ERROR.ClientParamError);
                 return;
         }
-        log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
-        foreach (var c in hearers.Distinct())
-            if (c.Player is { } hearer && !world.Chat.Blacklisted(hearer.PlayerId, sender.PlayerId))
-                c.Send(MessageID.S2CChat, line);
+        context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
+        foreach (long hearer in hearers.Distinct())
+            if (hearer != 0 && !world.Chat.Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
     }
 
     private void SelectSkin(C2SSelectChatSkin request)
     {
-        if (self.Player is not { } player)
+        if (context.Player is not { } player)
         {
             Fail(MessageID.S2CSelectChatSkin, ERROR.ClientParamError);
             return;
         }
         var error = world.Chat.Select(player, request.SkinId);
         if (error != ERROR.Scuess) Fail(MessageID.S2CSelectChatSkin, error);
-        else self.Send(MessageID.S2CSelectChatSkin, new S2CSelectChatSkin { SkinId = request.SkinId });
+        else context.Answer(MessageID.S2CSelectChatSkin, new S2CSelectChatSkin { SkinId = request.SkinId });
     }
 
     private void StrangerInfo(C2SGetStrangerInfo request)
     {
-        if (self.Player is null)
+        if (context.Player is null)
         {
             Fail(MessageID.S2CGetStrangerInfo, ERROR.ClientParamError);
             return;
@@ -135,8 +140,8 @@ internal sealed class ChatRoad(ServerWorld world, IHallClient self, ServerHall h
             Fail(MessageID.S2CGetStrangerInfo, ERROR.FriendNotExist);
             return;
         }
-        bool isOnline = online().Any(c => c.Player?.PlayerId == other.PlayerId);
-        self.Send(MessageID.S2CGetStrangerInfo, new S2CGetStrangerInfo
+        bool isOnline = online.IsOnline(other.PlayerId);
+        context.Answer(MessageID.S2CGetStrangerInfo, new S2CGetStrangerInfo
         {
             FriendBaseInfo = new FriendBase
             {

@@ -24,15 +24,23 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>The most frames kept when recording; older ones are dropped first.</summary>
     public const int RecordBound = 10_000;
 
+    private readonly HashSet<MessageID> _unanswered = new();
+
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
     {
+        // Two roads naming one request is a fault of the server itself: it fails here rather than answer one of them.
+        _ = ServerRoads.Table;
         _recordFrames = recordFrames;
+        Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }
 
     public ServerWorld World { get; }
+
+    /// <summary>The players online now, and pushes to them.</summary>
+    public OnlinePlayers Online { get; }
 
     /// <summary>The rooms, shared by every connection.</summary>
     public ServerHall Hall { get; } = new();
@@ -185,21 +193,25 @@ public sealed class LocalGameServer : IDisposable
         return (status, text);
     }
 
-    /// <summary>The open connections with a player logged in.</summary>
-    internal IEnumerable<IHallClient> OnlineClients() => OpenConnections().Where(c => c.Player is not null);
-
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
     public void GrantChatSkin(long playerId, int skinId, long seconds)
     {
         if (World.PlayerById(playerId) is not { } player) return;
-        var skin = World.Chat.Grant(player, skinId, seconds);
-        foreach (var c in OpenConnections().Where(c => c.Player == player)) c.Send(MessageID.S2CSyncChatSkin, new Message.S2CSyncChatSkin { Skin = skin });
+        Online.Push(player.PlayerId, MessageID.S2CSyncChatSkin, new Message.S2CSyncChatSkin { Skin = World.Chat.Grant(player, skinId, seconds) });
     }
 
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)
     {
         foreach (var c in OpenConnections()) c.Close(abort);
+    }
+
+    /// <summary>A request no road answers: logged once per id, with its name.</summary>
+    internal void Unanswered(ServerFrame frame)
+    {
+        bool first;
+        lock (_unanswered) first = _unanswered.Add(frame.Id);
+        if (first) Log($"no answer for {frame.Id} ({frame.MessageId})");
     }
 
     internal void Record(ServerFrame frame)

@@ -22,7 +22,7 @@ public sealed class NetMessage
         // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend
+        protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
         protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop, 12 activity

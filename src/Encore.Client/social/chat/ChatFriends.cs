@@ -1,26 +1,28 @@
 using Message;
+using Friend = protocol.ProtoclFriend.SendCallback;
 
 namespace Encore;
 
 /// <summary>
 /// What the chat asks of the friend lists: who is a friend or blacklisted, whether the list has arrived this login,
-/// the friends, and the add-friend and blacklist requests. The friend state fills these in; until it does, nobody is a
-/// friend or blacklisted and the requests go out as they are.
+/// the friends, and the add-friend and blacklist requests; the friend state answers, tests put their own answers.
 /// </summary>
 public static class ChatFriends
 {
     public sealed class Links
     {
-        public Func<long, bool> IsContainFriend = static _ => false;
-        public Func<long, bool> IsContainBanFriend = static _ => false;
-        public Func<bool> IsMaxBlackList = static () => false;
-        public Action ShowBlackTips = static () => { };
+        public Func<long, bool> IsContainFriend = Friend.IsContainFriend;
+        public Func<long, bool> IsContainBanFriend = Friend.IsContainBanFriend;
+        public Func<bool> IsMaxBlackList = Friend.IsMaxBlackList;
+        public Action ShowBlackTips = Friend.ShowBlackTips;
         /// <summary>True once this login's friend list has arrived.</summary>
-        public Func<bool> FriendListKnown = static () => false;
+        public Func<bool> FriendListKnown = static () => Friend.m_FriendListDic is not null;
         /// <summary>The friends, in the friend list's order.</summary>
-        public Func<IReadOnlyList<FriendBase>> Friends = static () => [];
-        public Action<long> AddFriend = static id => Send(MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { id } });
-        public Action<long> Blacklist = static id => Send(MessageID.C2SLaheyFriend, new C2SLaheyFriend { PlayerId = id });
+        public Func<IReadOnlyList<FriendBase>> Friends = static () =>
+            Friend.m_FriendListDic?.Values.Select(v => v.FriendBaseInfo).OfType<FriendBase>().ToList() ?? [];
+        public Action<long> AddFriend = static id => protocol.ProtoclFriend.ReceiveRequest.AddFriend(id);
+        public Action<long> Blacklist = static id =>
+            protocol.ProtoclFriend.ReceiveRequest.C2SLaheyFriend(MessageID.C2SLaheyFriend, Google.Protobuf.MessageExtensions.ToByteArray(new C2SLaheyFriend { PlayerId = id }));
     }
 
     private static readonly PerRuntime<Links> s_links = PerRuntime.Of<Links>();
@@ -31,6 +33,4 @@ public static class ChatFriends
 
     public static bool IsContainBanFriend(long id) => Current.IsContainBanFriend(id);
 
-    private static void Send(MessageID id, Google.Protobuf.IMessage body) =>
-        NetWorkManager.Instance?.SendMsg(id, Google.Protobuf.MessageExtensions.ToByteArray(body));
 }

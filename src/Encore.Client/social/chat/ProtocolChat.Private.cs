@@ -81,7 +81,7 @@ public static partial class ProtocolChat
         /// <summary>The friend list has arrived: drop ex-friends' conversations if this run has not yet, and rebuild the list.</summary>
         public static void OnFriendListKnown()
         {
-            if (!S.isShowFrist) return;
+            if (!S.isShowFrist || !ChatFriends.Current.FriendListKnown()) return;
             S.PrivateList = GetPrivateList();
         }
 

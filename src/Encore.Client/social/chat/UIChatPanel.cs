@@ -174,6 +174,7 @@ public sealed class UIChatPanel : UIBasePanel
         Chat.RefreshPrivateRedDotE += RefreshPrivateRedDot;
         Node.SetAsLastSibling();
         Chat.CheckTrumpetSkinTime();
+        Chat.OnFriendListKnown();
         RefreshPrivateRedDot();
         contentArea.chatExpressionScript?.Show();
         long friend = Chat.CheckNeedChangeToPrivate();
