@@ -32,7 +32,9 @@ public sealed class ChatItem : UIDialog
         public Node? titleImageCn, titleImageEn;
     }
 
-    public readonly Side Left = new(), Right = new();
+    public Side Left { get; private set; } = new();
+
+    public Side Right { get; private set; } = new();
     private ChatItemOtherType? OtherTypeObj;
     private LayoutElement? element;
 
@@ -62,6 +64,8 @@ public sealed class ChatItem : UIDialog
 
     protected override void InitUIComponent()
     {
+        Left = new Side();
+        Right = new Side();
         Find(Left, "Left");
         Find(Right, "Right");
         OtherTypeObj = Node.Find("OtherType")?.GetComponent<ChatItemOtherType>();

@@ -150,7 +150,7 @@ public static partial class ProtocolChat
             events.AddFrameCallBack(MessageID.S2CSelectChatSkin, S2C_SelectChatSkin, false);
             events.AddFrameCallBack(MessageID.S2CSyncChatSkin, S2C_SyncChatSkin, false);
             events.AddFrameCallBack(MessageID.S2CGetStrangerInfo, S2C_GetStrangerInfo, false);
-            ProtoclLogin.ClientCallBack.SendCallback.PlayerFrameInfoEvent += InitChat;
+            ProtoclLogin.ClientCallBack.SendCallback.AddPlayerFrameInfoReaction(InitChat);
         }
 
         /// <summary>The set-up on every login: the histories emptied (the private one kept), then records, emoji, skins, the private list.</summary>

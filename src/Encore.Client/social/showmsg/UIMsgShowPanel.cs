@@ -60,6 +60,9 @@ public sealed class UIMsgShowPanel : UIDialog
 
     public IReadOnlyList<MSG> Queue => msgList;
 
+    /// <summary>The screen shown last, which decides whether the bar may show.</summary>
+    public Func<E_UItype> LastScreen { get; set; } = static () => UIManager.Instance?.LastUI ?? E_UItype.eNull;
+
     public string Shown => text?.Content ?? "";
 
     public bool BarShown => Obj is { ActiveSelf: true };
@@ -113,7 +116,7 @@ public sealed class UIMsgShowPanel : UIDialog
 
     protected override void Update()
     {
-        var last = UIManager.Instance?.LastUI ?? E_UItype.eNull;
+        var last = LastScreen();
         if (!Screens.Contains(last))
         {
             if (Obj is { ActiveSelf: true } || isRoll)
