@@ -106,12 +106,6 @@ public sealed partial class ServerWorld
         lock (_gate) return _accountsById.GetValueOrDefault(accountId);
     }
 
-    /// <summary>The player of that id, any account's; null when there is none.</summary>
-    public ServerPlayer? PlayerById(long playerId)
-    {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p?.PlayerId == playerId);
-    }
-
     /// <summary>The chat's skins and its view of the blacklists.</summary>
     public ServerChat Chat { get; } = new();
 
