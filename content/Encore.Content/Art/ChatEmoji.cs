@@ -39,6 +39,30 @@ public static class ChatEmoji
         return atlas.Build();
     }
 
+    /// <summary>The loudspeaker skins' icons, atlas "Chat": "speaker_1" to "speaker_5", a bell in each skin's colours.</summary>
+    public static (Texture2D Texture, TextAsset Sheet) SkinIcons()
+    {
+        const int size = 96;
+        int count = ArtKit.SkinColours.Length;
+        var atlas = new AtlasSheet("Chat", count * size, size);
+        for (int s = 1; s <= count; s++)
+        {
+            var colour = Color.FromRgb(ArtKit.SkinColours[s - 1]);
+            string name = "speaker_" + s;
+            atlas.Canvas.Blit((s - 1) * size, 0, size, size, ArtKit.PicturePixels(name, size, size, (c, r) =>
+            {
+                var disc = SKRect.Inflate(r, -6, -6);
+                using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(disc.MidX, disc.Top), new SKPoint(disc.MidX, disc.Bottom), [Sk(Shade(colour, 1.05f)), Sk(Shade(colour, 0.6f))], SKShaderTileMode.Clamp) };
+                c.DrawOval(disc, fill);
+                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(255, 255, 255, 200) };
+                c.DrawOval(disc, rim);
+                KitIcons.Draw(c, "bell", SKRect.Inflate(disc, -18, -18), new SKColor(40, 24, 70), 2.5f);
+            }));
+            atlas.Sprite(name, (s - 1) * size, 0, size, size);
+        }
+        return atlas.Build();
+    }
+
     private static readonly Color[] Faces =
     [
         Color.FromRgb(0xFFD45C), Color.FromRgb(0xFFC24B), Color.FromRgb(0xFFB8D9), Color.FromRgb(0xA8E6FF),

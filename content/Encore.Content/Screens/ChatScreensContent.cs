@@ -16,5 +16,7 @@ public static class ChatScreensContent
     {
         var (texture, sheet) = ChatEmoji.Build(theme);
         bundle.Add(ChatEmoji.AtlasName, texture).Add(ChatEmoji.AtlasName, sheet);
+        var (icons, iconSheet) = ChatEmoji.SkinIcons();
+        bundle.Add("Chat", icons).Add("Chat", iconSheet);
     }
 }

@@ -8,7 +8,12 @@ namespace protocol;
 
 public static partial class ProtocolChat
 {
-    private static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
+    // Chinese names and words are written as they are (valid JSON either way, and readable in the file).
+    private static readonly JsonSerializerOptions RecordJson = new()
+    {
+        IncludeFields = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+    };
 
     public static partial class SendCallback
     {

@@ -60,8 +60,8 @@ public sealed class UIMsgShowPanel : UIDialog
 
     public IReadOnlyList<MSG> Queue => msgList;
 
-    /// <summary>The screen shown last, which decides whether the bar may show.</summary>
-    public Func<E_UItype> LastScreen { get; set; } = static () => UIManager.Instance?.LastUI ?? E_UItype.eNull;
+    /// <summary>The screen shown last, which decides whether the bar may show; the UI manager's when not set (a copy drops it).</summary>
+    public Func<E_UItype>? LastScreen { get; set; }
 
     public string Shown => text?.Content ?? "";
 
@@ -116,7 +116,7 @@ public sealed class UIMsgShowPanel : UIDialog
 
     protected override void Update()
     {
-        var last = LastScreen();
+        var last = LastScreen?.Invoke() ?? UIManager.Instance?.LastUI ?? E_UItype.eNull;
         if (!Screens.Contains(last))
         {
             if (Obj is { ActiveSelf: true } || isRoll)
