@@ -67,6 +67,7 @@ public static class ClientComponentKinds
         WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
+        MailComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

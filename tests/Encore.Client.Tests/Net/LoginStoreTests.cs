@@ -217,6 +217,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
+             MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetShareInfos, MessageID.S2CShare,
              MessageID.S2CSyncLamp, MessageID.S2CUseItemSendLamp,
