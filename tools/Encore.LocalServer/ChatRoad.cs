@@ -45,6 +45,9 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
     }
 
+    private bool Blacklisted(long owner, long other) =>
+        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.BlackListOf(owner).Contains(other);
+
     private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
 
     /// <summary>Only typed text (1), emoji (2) and title shares (7) travel; the other kinds are made by each client itself.</summary>
@@ -96,8 +99,8 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             case ChatChannel.Private:
                 long to = request.PlayerId;
                 if (to == sender.PlayerId || !online.IsOnline(to) || world.PlayerById(to) is not { } other) { Fail(MessageID.S2CChat, ERROR.ChatPlayerNotOnline); return; }
-                if (world.Chat.Blacklisted(other.PlayerId, sender.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInAnotherFriendBlack); return; }
-                if (world.Chat.Blacklisted(sender.PlayerId, other.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInFriendBlack); return; }
+                if (Blacklisted(other.PlayerId, sender.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInAnotherFriendBlack); return; }
+                if (Blacklisted(sender.PlayerId, other.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInFriendBlack); return; }
                 line.ReceivePlayerId = other.PlayerId;
                 line.ReceivePlayerName = other.Name;
                 hearers = [other.PlayerId, sender.PlayerId];
@@ -113,7 +116,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
         context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
         foreach (long hearer in hearers.Distinct())
-            if (hearer != 0 && !world.Chat.Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
+            if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
     }
 
     private void SelectSkin(C2SSelectChatSkin request)

@@ -4,8 +4,7 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// What the server keeps for the chat: each player's loudspeaker skins (when each ends, or never) and the selected
-/// one. A new character owns skin 1 for ever, selected. Who blacklisted whom is the friend lists' business; the chat
-/// asks through <see cref="Blacklisted"/>.
+/// one. A new character owns skin 1 for ever, selected.
 /// </summary>
 public sealed class ServerChat
 {
@@ -24,8 +23,8 @@ public sealed class ServerChat
     /// <summary>The server's clock for skin ends; tests move it.</summary>
     public Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.UtcNow;
 
-    /// <summary>Whether <c>owner</c> has blacklisted the player <c>other</c>; nobody has until the friend lists say so.</summary>
-    public Func<long, long, bool> Blacklisted { get; set; } = static (_, _) => false;
+    /// <summary>Whether <c>owner</c> has blacklisted the player <c>other</c>: the friend lists' blacklist unless a test says otherwise.</summary>
+    public Func<long, long, bool>? Blacklisted { get; set; }
 
     private Skins Of(long playerId) => _skins.TryGetValue(playerId, out var s) ? s : _skins[playerId] = new Skins();
 

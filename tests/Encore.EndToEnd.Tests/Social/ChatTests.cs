@@ -67,6 +67,7 @@ public sealed class ChatTests
         server.World.TryCreatePlayer(server.World.AccountFor("聊天甲"), "阿甲", PlayerSex.Girl, 201, out var pa);
         server.World.TryCreatePlayer(server.World.AccountFor("聊天乙"), "阿乙", PlayerSex.Boy, 101, out var pb);
         server.World.Grant(pa!, [new SimpleItem { ItemConfigId = ChatRoad.LoudspeakerItem, ItemCount = 1 }]);
+        server.World.Friends.MakeFriends(pa!.PlayerId, pb!.PlayerId);
         using var a = new HeadlessClient(frameDelta: 1f / 30f, server);
         using var b = new HeadlessClient(frameDelta: 1f / 30f, server);
         await a.LoginUntil("聊天甲", E_UItype.Home);
@@ -83,11 +84,18 @@ public sealed class ChatTests
         await a.StepUntil(() => Rows(a).Count == 1, "a's own line");
         Assert.True(a.Read(() => Rows(a)[0].Right.side!.ActiveSelf));
 
-        // B opens the chat, taps A's head and chooses private chat from the menu, then writes to A.
+        // B opens the chat; A's head opens the menu, which covers add friend for a friend. B then picks A among the
+        // friends online on the private channel and writes.
         await OpenChat(b);
         await b.StepUntil(() => Rows(b).Count == 1, "b's list");
         await b.Press(Panel + "Left/Left_Chat_Content/Chat_Content_List/Viewport/Content/ChatItem0/Left/Icon");
-        await b.Press(Panel + "ChatContentFun/SelectList/ButtonList/_Button_Private/PrivateChat");
+        Assert.True(b.Read(() => b.Driver.Find(Panel + "ChatContentFun/SelectList/ButtonList/_Button_AddFriend/CanNotAddFriend").ActiveSelf));
+        await b.Press(Panel + "ChatContentFun");
+        await b.Press(Panel + "Left/Left_Btn_List/_Toggle_Private");
+        await b.Press(Panel + "Left/Left_Recent_List/Select_Friend_Btn");
+        string row = Panel + "Left_SelectFriend_Panel/Left_SelectFriend_List/FriendList/Viewport/Content/" + pa.PlayerId;
+        await b.Press(row + "/Bg");
+        await b.Press(Panel + "Left_SelectFriend_Panel/Left_SelectFriend_List/ConfirmBtn");
         Assert.Equal((ChatMainChannel.Private, pa.PlayerId), b.Read(() => (Chat.GetChatChannel(), Chat.currentPrivateChat)));
         await Send(b, "在吗");
         await Back(a);
