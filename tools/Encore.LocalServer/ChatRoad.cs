@@ -23,8 +23,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
 
     private OnlinePlayers online => context.Server.Online;
 
-    /// <summary>The item one loudspeaker line spends ("chatConsumeItemId").</summary>
-    public static int LoudspeakerItem { get; } = ReadLoudspeakerItem();
+    public static int LoudspeakerItem => ServerChat.LoudspeakerItem;
 
     public bool Handle(ServerFrame frame)
     {
@@ -155,17 +154,4 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
     }
 
     private enum ChatChannel { Home = 1, Lobby = 2, Room = 3, Private = 4, Trumpet = 5 }
-
-    private static int ReadLoudspeakerItem()
-    {
-        var json = GameTables.Assets().First(a => a.Key == "globalVariable").Value;
-        using var doc = JsonDocument.Parse(json);
-        foreach (var row in doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1))
-        {
-            var cells = row.EnumerateArray().ToArray();
-            if (cells[1].GetString() == "chatConsumeItemId")
-                return int.Parse(cells[2].EnumerateArray().First().GetString()!, CultureInfo.InvariantCulture);
-        }
-        return 0;
-    }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.Json;
+using Encore.Content.Tables;
 using Message;
 
 namespace Encore.LocalServer;
@@ -9,6 +12,9 @@ namespace Encore.LocalServer;
 public sealed class ServerChat
 {
     public const int DefaultSkin = 1;
+
+    /// <summary>The item one loudspeaker line spends ("chatConsumeItemId").</summary>
+    public static int LoudspeakerItem { get; } = ReadLoudspeakerItem();
 
     private sealed class Skins
     {
@@ -80,5 +86,18 @@ public sealed class ServerChat
             var left = s.Owned[skinId] is { } until ? (long)Math.Ceiling((until - Now()).TotalSeconds) : -1;
             return new ChatSkin { SkinId = skinId, Expire = left };
         }
+    }
+
+    private static int ReadLoudspeakerItem()
+    {
+        var json = GameTables.Assets().First(a => a.Key == "globalVariable").Value;
+        using var doc = JsonDocument.Parse(json);
+        foreach (var row in doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1))
+        {
+            var cells = row.EnumerateArray().ToArray();
+            if (cells[1].GetString() == "chatConsumeItemId")
+                return int.Parse(cells[2].EnumerateArray().First().GetString()!, CultureInfo.InvariantCulture);
+        }
+        return 0;
     }
 }

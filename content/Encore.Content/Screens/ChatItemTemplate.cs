@@ -39,7 +39,16 @@ public static class ChatItemTemplate
     {
         var side = UiTree.Stretch(row, name);
         float edge = dir * (width / 2 - SideMargin - HeadSize / 2);
-        var icon = KitUi.Panel(side, "Icon", theme, "avatar_ring", HeadSize, HeadSize, edge, 20);
+        Node At(Node node)
+        {
+            // Measured from the side's own edge of the row, so a narrower row keeps its parts at its edges.
+            var r = node.GetComponent<RectTransform>()!;
+            var p = r.AnchoredPosition;
+            r.AnchorMin = r.AnchorMax = new Vector2(dir < 0 ? 0 : 1, 0.5f);
+            r.AnchoredPosition = new Vector2(p.X - dir * width / 2, p.Y);
+            return node;
+        }
+        var icon = At(KitUi.Panel(side, "Icon", theme, "avatar_ring", HeadSize, HeadSize, edge, 20));
         icon.AddComponent<ButtonPointer>();
         var mask = UiTree.Rect(icon, "mask", HeadSize - 20, HeadSize - 20);
         mask.AddComponent<Mask>();
@@ -47,7 +56,7 @@ public static class ChatItemTemplate
         KitUi.Icon(mask, "Icon_sprite", theme, "icon_user", HeadSize - 20).GetComponent<Image>()!.PreserveAspect = true;
 
         float inner = edge - dir * (HeadSize / 2 + 20);
-        var tagAndName = UiTree.Rect(side, "TagAndName", 700, 44, inner - dir * 350, 58);
+        var tagAndName = At(UiTree.Rect(side, "TagAndName", 700, 44, inner - dir * 350, 58));
         var tag = KitUi.Panel(tagAndName, "Image_Tag", theme, ArtKit.ChatTag, 72, 36, dir < 0 ? -350 + 36 : 350 - 36, 0, raycast: false);
         ChatPanelTemplate.Line(tag, "Text_Tag", theme, 72, 36, 0, 0, theme.CaptionSize - 2, Color.White, bold: true, align: UiAlignment.MiddleCenter).RichText = true;
         var playerName = ChatPanelTemplate.Line(tagAndName, "PlayerName", theme, 600, 44, dir < 0 ? -350 + 72 + 12 + 300 : 350 - 72 - 12 - 300, 0, theme.CaptionSize, theme.TextMuted,
@@ -58,6 +67,7 @@ public static class ChatItemTemplate
         brt.AnchorMin = brt.AnchorMax = new Vector2(0.5f, 0.5f);
         brt.Pivot = new Vector2(dir < 0 ? 0 : 1, 1);
         brt.AnchoredPosition = new Vector2(inner, 30);
+        At(bubble);
         bubble.Skin(theme, ArtKit.BubblePlain, raycast: false);
         var content = UiTree.Rect(bubble, "Content", 260, 40, 0, 0);
         var crt = content.GetComponent<RectTransform>()!;
@@ -69,11 +79,11 @@ public static class ChatItemTemplate
         text.RaycastTarget = false;
         text.RichText = false;
         var expression = UiTree.Rect(bubble, "Expression", 220, 220, 0, 0);
-        var icon2 = UiTree.Rect(expression, "ExpressionIcon", 200, 200);
+        var icon2 = UiTree.Rect(expression, "ExpressionIcon", 160, 160);
         icon2.AddComponent<Image>().RaycastTarget = false;
         expression.Hidden();
 
-        var title = KitUi.Panel(side, "Title", theme, "cell_selected", 420, 96, inner - dir * 210, -20);
+        var title = At(KitUi.Panel(side, "Title", theme, "cell_selected", 420, 96, inner - dir * 210, -20));
         title.AddComponent<ButtonPointer>();
         ChatPanelTemplate.Line(title, "Content", theme, 300, 60, 30, 0, theme.BodySize, theme.Gold, bold: true, align: UiAlignment.MiddleCenter);
         KitUi.Icon(title, "Image_Title_Cn", theme, "icon_crown", 56, -170, 0);

@@ -180,6 +180,17 @@ public static class ChatPanelTemplate
         float y = -LeftHeight / 2 + 20 + 45, x0 = -LeftWidth / 2 + ToggleColumn + 15;
         var field = LoginScreenParts.Input(left, "Chat_Input", theme, "说点什么吧…", 1377, 73, x0 + 1377 / 2f, y);
         field.TextComponent!.RichText = false;
+        // The field keeps its left edge when the private channel narrows it; its texts follow its size.
+        var rect = field.Node.GetComponent<RectTransform>()!;
+        rect.Pivot = new Vector2(0, 0.5f);
+        rect.AnchoredPosition = new Vector2(x0, y);
+        foreach (var part in new[] { field.TextComponent.Node, field.Placeholder!.Node })
+        {
+            var r = part.GetComponent<RectTransform>()!;
+            r.Stretch();
+            r.OffsetMin = new Vector2(24, 6);
+            r.OffsetMax = new Vector2(-24, -6);
+        }
         KitUi.Icon(left, "Chat_Expression_Btn", theme, "icon_sparkles", 80, x0 + 1377 + 60, y, raycast: true).AddComponent<ButtonPointer>();
         KitUi.Button(left, "Chat_Send_Btn", theme, KitButtonStyle.Primary, "发送", 220, 80, x0 + 1377 + 210, y).AddComponent<ButtonPointer>();
     }

@@ -51,11 +51,11 @@ public static class ChatSkinPageTemplate
         float w = ListWidth - 60;
         var cell = KitUi.Panel(right, "Skin_Prefab", theme, "cell", w, 120);
         cell.AddComponent<ButtonPointer>();
+        KitUi.Panel(cell, "Select", theme, "cell_selected", w, 120, raycast: false).Hidden();
         var bg = UiTree.Rect(cell, "Bg", 96, 96, -w / 2 + 64, 0);
         bg.AddComponent<Image>().RaycastTarget = false;
         var text = ChatPanelTemplate.Line(cell, "Text", theme, w - 160, 60, 40, 0, theme.BodySize + 2, theme.Text, bold: true);
         text.RichText = true;
-        KitUi.Panel(cell, "Select", theme, "cell_selected", w, 120, raycast: false).Hidden();
         KitUi.Icon(cell, "NormalArrow", theme, "button_next", 40, w / 2 - 36, 0);
         var lockCover = KitUi.Panel(cell, "Lock", theme, "cell", w, 120, raycast: false);
         lockCover.GetComponent<Image>()!.Color = new Color(0.05f, 0.03f, 0.12f, 0.55f);

@@ -14,12 +14,12 @@ namespace Encore.Content.Screens;
 public static class MsgShowPanelTemplate
 {
     public const string Name = "MsgShowPanel";
-    public const float BarWidth = 1100, BarHeight = 64;
+    public const float BarWidth = 1100, BarHeight = 56;
 
     public static Node Build(Theme theme)
     {
         var root = UiTree.Stretch(null, Name);
-        var bar = UiTree.Rect(root, "Obj", BarWidth, BarHeight, 0, 330);
+        var bar = UiTree.Rect(root, "Obj", BarWidth, BarHeight, 0, 372);
         KitUi.Panel(bar, "Nomarl", theme, ArtKit.MarqueeNormal, BarWidth, BarHeight, raycast: false);
         KitUi.Panel(bar, "tucao", theme, ArtKit.MarqueeProp, BarWidth, BarHeight, raycast: false).Hidden();
         KitUi.Icon(bar, "Image_Speaker", theme, "icon_bell", 40, -BarWidth / 2 + 60, 0);

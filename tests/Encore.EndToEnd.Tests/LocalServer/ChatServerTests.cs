@@ -33,12 +33,20 @@ public sealed class ChatServerTests : IDisposable
         peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl });
         peer.Send(MessageID.C2SStartGame, new C2SStartGame());
         var state = S2CPlayerFrameInfo.Parser.ParseFrom(Until(peer, MessageID.S2CPlayerFrameInfo).Body);
+        peer.FramesBeforeMarker();   // what the other features push after a login
         return (peer, _server.World.AccountFor(name).Player!.PlayerId, state);
     }
 
     private static ServerFrame Until(ServerPeer peer, MessageID id)
     {
         for (var f = peer.Next(); ; f = peer.Next()) if (f.Id == id) return f;
+    }
+
+    /// <summary>A request and its answer, passing over pushes that come between.</summary>
+    private static ServerFrame Ask(ServerPeer peer, MessageID id, IMessage body)
+    {
+        peer.Send(id, body);
+        return Until(peer, id + 1);
     }
 
     /// <summary>The chat lines (and refusals) a peer was sent since it last looked.</summary>
@@ -128,7 +136,7 @@ public sealed class ChatServerTests : IDisposable
     {
         var (a, _, state) = Join("阿甲");
         Assert.Equal((1, 1, -1L), (state.ChatSkin.SelectSkinId, state.ChatSkin.Skins.Single().SkinId, state.ChatSkin.Skins.Single().Expire));
-        ERROR Choose(int skin) => (ERROR)a.Ask(MessageID.C2SSelectChatSkin, new C2SSelectChatSkin { SkinId = skin }).ErrorId;
+        ERROR Choose(int skin) => (ERROR)Ask(a, MessageID.C2SSelectChatSkin, new C2SSelectChatSkin { SkinId = skin }).ErrorId;
         Assert.Equal(ERROR.ChatNotSkin, Choose(2));
         Assert.Equal(ERROR.ChatHasSelect, Choose(1));
         _server.GrantChatSkin(_server.World.AccountFor("阿甲").Player!.PlayerId, 2, 60);
@@ -146,8 +154,8 @@ public sealed class ChatServerTests : IDisposable
     {
         var (a, _, _) = Join("阿甲");
         var (_, bId, _) = Join("阿乙");
-        var card = S2CGetStrangerInfo.Parser.ParseFrom(a.Ask(MessageID.C2SGetStrangerInfo, new C2SGetStrangerInfo { PlayerId = bId }).Body).FriendBaseInfo;
+        var card = S2CGetStrangerInfo.Parser.ParseFrom(Ask(a, MessageID.C2SGetStrangerInfo, new C2SGetStrangerInfo { PlayerId = bId }).Body).FriendBaseInfo;
         Assert.Equal((bId, "阿乙", 0L), (card.PlayerId, card.Name, card.LogOutTime));
-        Assert.Equal((ushort)ERROR.FriendNotExist, a.Ask(MessageID.C2SGetStrangerInfo, new C2SGetStrangerInfo { PlayerId = 99 }).ErrorId);
+        Assert.Equal((ushort)ERROR.FriendNotExist, Ask(a, MessageID.C2SGetStrangerInfo, new C2SGetStrangerInfo { PlayerId = 99 }).ErrorId);
     }
 }

@@ -121,7 +121,9 @@ public sealed class ChatItem : UIDialog
     public void Yan_ShowChatItemInfo(ChatMessageInfo? line)
     {
         SetChildObjActivate();
-        if (element is not null) element.PreferredWidth = channel == ChatMainChannel.Private ? 1150 : 1715;
+        float width = channel == ChatMainChannel.Private ? 1150 : 1715;
+        if (element is not null) element.PreferredWidth = width;
+        if (Node.GetComponent<RectTransform>() is { } row) row.SizeDelta = new Vector2(width, row.SizeDelta.Y);
         cur_MsgInfo = line;
         if (line is null) return;
         chatId = line.SendPlayerId;

@@ -36,6 +36,8 @@ public sealed class UIChatPanel : UIBasePanel
         public RectTransform? chatContent;
         public Node? SkinList, SkinSelectBtn, SkinObj, SkinQuitObj;
         public Node? inputField, expressionBtn, sendBtn;
+        /// <summary>Where the input field's left edge stands on the public channels.</summary>
+        public float? inputFieldX;
         public UIChatContent? chatContentScript;
         public UIChatExpression? chatExpressionScript;
 
@@ -264,6 +266,7 @@ public sealed class UIChatPanel : UIBasePanel
         float w = area?.SizeDelta.X ?? 0, h = area?.SizeDelta.Y ?? 0;
         Log.Info($"Height:{h}");
         var field = a.inputField?.GetComponent<RectTransform>();
+        a.inputFieldX ??= field?.AnchoredPosition.X;
         bool room = channel is ChatMainChannel.Lobby or ChatMainChannel.Room or ChatMainChannel.System
             || (channel == ChatMainChannel.All && Chat.GetCurrentEntrance() == 2);
         bool home = channel is ChatMainChannel.Home or ChatMainChannel.Trumpet
@@ -272,8 +275,12 @@ public sealed class UIChatPanel : UIBasePanel
         {
             if (channel == ChatMainChannel.Private)
             {
-                if (field is not null) field.SizeDelta = new Vector2(900, 73);
                 float l = a.recordList?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
+                if (field is not null)
+                {
+                    field.SizeDelta = new Vector2(900, 73);
+                    field.AnchoredPosition = new Vector2((a.inputFieldX ?? 0) + l + 15, field.AnchoredPosition.Y);
+                }
                 list.AnchoredPosition = a.contentPrivatePos;
                 list.SizeDelta = new Vector2(w - (a.contentSize - a.contentPos.X + l + 15), h - a.contentHeightDelta);
                 if (a.recordList?.GetComponent<RectTransform>() is { } recent && a.panelRect is not null)
@@ -281,7 +288,11 @@ public sealed class UIChatPanel : UIBasePanel
             }
             else if (home || room)
             {
-                if (field is not null) field.SizeDelta = new Vector2(home ? 1377 : 1377 - a.inputFieldSize + a.inputFieldSize, 73);
+                if (field is not null)
+                {
+                    field.SizeDelta = new Vector2(1377, 73);
+                    field.AnchoredPosition = new Vector2(a.inputFieldX ?? 0, field.AnchoredPosition.Y);
+                }
                 list.AnchoredPosition = a.contentPos;
                 list.SizeDelta = new Vector2(w - (a.contentSize - a.contentPos.X), h - a.contentHeightDelta);
             }
