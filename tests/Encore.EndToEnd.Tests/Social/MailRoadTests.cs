@@ -84,6 +84,10 @@ public sealed class MailRoadTests
             c.Rt.Step(5);
             Assert.Equal(coins + 100, Coins(c));
             Assert.Equal(coins + 100, server.World.WalletOf(server.World.AccountFor("邮件").Player!).Coin);
+            await c.Press(Panel + "Top/_Button_Back");
+            await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "TopMenu/Currency/Money/_Text_Number").ActiveInHierarchy), "home again");
+            Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                c.Read(() => c.Driver.Find(Home + "TopMenu/Currency/Money/_Text_Number").GetComponent<Text>()!.Content));
 
             c.Dispose();
             c = new HeadlessClient(server: server);
