@@ -8,7 +8,7 @@ namespace Encore.Engine.Tests.Audio;
 /// The beat detector on tracks whose beats are known: a synthesised drum kit (kick, snare and hi-hat clicks between
 /// stretches of silence), the same at two tempi, and the detector component keeping time with the playing track.
 /// </summary>
-public class BeatAnalysisTests
+public class BeatAnalysisTests(ITestOutputHelper output)
 {
     private const int Rate = 44100;
 
@@ -85,6 +85,7 @@ public class BeatAnalysisTests
         var kit = new Kit(lead: 2.0).Bars(120, 8);
         var track = BeatAnalysis.Analyze(kit.Render(tail: 2.0), 1, Rate);
         string counts = $"{track.Count(BeatKind.Energy)} energy, {track.Count(BeatKind.Kick)} kick, {track.Count(BeatKind.Snare)} snare, {track.Count(BeatKind.HiHat)} hihat, {track.Tempo} bpm";
+        output.WriteLine($"click track of {kit.Kicks.Count} kicks, {kit.Snares.Count} snares, {kit.Hats.Count} hi-hats at 120 bpm: {counts}");
 
         EveryOneFoundWithin(kit.Kicks, track.Times(BeatKind.Kick), 0.010);
         EveryOneFoundWithin(kit.Snares, track.Times(BeatKind.Snare), 0.010);
