@@ -22,7 +22,8 @@ public sealed class NetMessage
         // 5 information
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend, 9 chat
+        protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
+        // 9 chat
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop, 12 activity
         protocol.protocolPlot.SendCallback.RegisterSendMessage();                    // 13

@@ -4,8 +4,8 @@ namespace Encore.Client.Battle;
 
 /// <summary>
 /// What the room battle screens reach in features built elsewhere: the per-song score list of the wait room, the
-/// bag's reward event, the friend list and request. The bag's event and the friend list record or do nothing until
-/// their features are built; tests swap single entries.
+/// bag's reward event, the friend list and request. The bag's event records until its feature is built; tests swap
+/// single entries.
 /// </summary>
 public sealed class RoomBattleLinks
 {
@@ -20,7 +20,7 @@ public sealed class RoomBattleLinks
     public Action<MessageID, object> BagBattleEvent { get; set; } = static (id, _) => Engine.Log.Info($"rewards of {(int)id} for the bag");
 
     /// <summary>Whether a player is on the local player's friend list.</summary>
-    public Func<long, bool> IsFriend { get; set; } = static _ => false;
+    public Func<long, bool> IsFriend { get; set; } = protocol.ProtoclFriend.SendCallback.IsContainFriend;
 
     /// <summary>Asks the server for friendship with a player (172).</summary>
     public Action<long> AddFriend { get; set; } = protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_FriendOperator;
