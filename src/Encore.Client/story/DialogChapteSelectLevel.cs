@@ -1,3 +1,5 @@
+using Encore.Client.assets;
+using Encore.Engine.Hosting;
 using System.Globalization;
 using System.Numerics;
 using Encore.Config;

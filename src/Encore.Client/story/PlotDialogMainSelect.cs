@@ -1,3 +1,5 @@
+using Encore.Client.assets;
+using Encore.Engine.Hosting;
 using System.Globalization;
 using Encore.Config;
 using Encore.Engine;
@@ -279,7 +281,8 @@ public sealed class PlotDialogMainSelectItem : UIDialog
     {
         if (AssetLoadManager.Instance is not { } loader || imageName.Length == 0) return;
         var sprite = await loader.LoadAssetAsync<Sprite>("image/" + imageName);
-        if (sprite is not null && m_UIComponent.Image_Artist is { } image && image) image.Sprite = sprite;
+        var image = m_UIComponent.Image_Artist;
+        if (sprite is not null && image is not null && image) image.Sprite = sprite;
     }
 
     public void ButtonPointerClick(PointerEventData e)
