@@ -49,10 +49,15 @@ public sealed class ServerPlayer
 
     /// <summary>The best room-dance score per song and difficulty; the hall keeps it.</summary>
     public Dictionary<(int MusicId, int Difficulty), int> DanceRecords { get; } = new();
+
+    /// <summary>The artists owned, the experience pool to level them with and the help artist (0: none).</summary>
+    public List<ArtistBaseInfo> Artists { get; } = new();
+    public int ArtistPool { get; set; }
+    public int HelpArtistId { get; set; }
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
-public sealed class ServerWorld
+public sealed partial class ServerWorld
 {
     /// <summary>Widest character name: 8 Chinese characters or 16 Latin letters and digits (a character beyond
     /// U+00FF counts two), the same rule as the client's name check.</summary>
@@ -123,6 +128,7 @@ public sealed class ServerWorld
                 ClothGroupId = clothGroupId,
             };
             Dress(player, clothGroupId);
+            GiveStartingArtists(player);
             account.Player = player;
             return ERROR.Scuess;
         }

@@ -79,6 +79,9 @@ public sealed class ClientHost
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>
             ItemDataManager.InstanceOrNull?.ArtistSkinData.DataDic.GetValueOrDefault(id)?.model;
+        Player.Links.GetArtistInfo = static id =>
+            ArtistTool.GetArtistInfo(id) is { IsActivated: true } a ? new ArtistLook(a.SkinID, a.ModelName ?? "", a.BaseInfo.SwearSkinId) : null;
+        Player.Links.ArtistList = static () => ArtistTool.ArtistList.Where(static a => a.IsActivated).Select(static a => (long)a.BaseInfo.ArtistId).ToList();
         GM.SendMsg = static (id, message) => NetWorkManager.Instance?.SendMsg(id, Google.Protobuf.MessageExtensions.ToByteArray(message));
     }
 

@@ -15,8 +15,6 @@ public sealed class CompositionTests
     [
         "GameLinks.CountDownBagItems",      // bag
         "GameLinks.HideRewardPopup",        // common reward popup
-        "PlayerLinks.GetArtistInfo",        // artists
-        "PlayerLinks.ArtistList",
         "UiLinks.IsLobbyFunction",          // wait room
         "UiLinks.MiniGameShown",            // full-package overlay
     ];
