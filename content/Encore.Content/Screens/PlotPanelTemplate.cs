@@ -130,13 +130,12 @@ public static class PlotPanelTemplate
         Label(card, "_Text_ChapterName", 440, 64, 0, -290, "", theme.TitleSize - 2, theme.Text, bold: true, UiAlignment.MiddleCenter);
         var progress = KitUi.Panel(card, "ProgressPlate", theme, "badge", 200, 60, -120, 310, raycast: false);
         KitUi.Icon(progress, "Star", theme, "star_5", 40, -66, 0);
-        Label(progress, "_Text_Progress", 130, 60, 26, 0, "0%", theme.BodySize + 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
+        Label(card, "_Text_Progress", 130, 60, -94, 310, "0%", theme.BodySize + 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
         var clear = KitUi.Icon(card, "_Image_AllClear", theme, "icon_crown", 110, 170, 300);
         clear.GetComponent<Image>()!.Color = theme.Gold;
-        var fresh = KitUi.Panel(card, "Image_New", theme, "tab_on", 120, 56, 180, 220, raycast: false);
-        KitUi.Label(fresh, "Text", "NEW", theme.BodySize, theme.Text, bold: true);
-        var locked = KitUi.Panel(card, "_Image_Locked", theme, "badge", 150, 150, 0, 70, raycast: false);
-        KitUi.Icon(locked, "Icon", theme, "icon_lock", 90);
+        // Both marks are single pictures: the card switches their images, not their nodes.
+        KitUi.Icon(card, "Image_New", theme, "icon_sparkles", 84, 190, 220).GetComponent<Image>()!.Color = theme.Gold;
+        KitUi.Icon(card, "_Image_Locked", theme, "icon_lock", 120, 0, 70);
         var receive = KitUi.Panel(card, "_Image_Receive", theme, "tip", 260, 60, 0, -190, raycast: false);
         KitUi.Label(receive, "Text", "可领取奖励", theme.CaptionSize, theme.Gold, bold: true);
         KitUi.Icon(card, "_Image_HasReward", theme, "red_dot", 40, 236, 356);
@@ -156,8 +155,8 @@ public static class PlotPanelTemplate
         Label(root, "_Text_ChapterName", 700, 90, -420, 480, "", theme.TitleSize, theme.Text, bold: true);
         var power = KitUi.Panel(root, "PowerBar", theme, "currency_bar", 300, 72, 560, 480, raycast: false);
         KitUi.Icon(power, "Icon", theme, "icon_zap", 52, -110, 0).GetComponent<Image>()!.Color = theme.Gold;
-        Label(power, "_Text_Power", 150, 60, 0, 0, "0", theme.NumberSize - 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
-        RoundButton(power, "_Button_AddPower", theme, "button_plus", 52, 118, 0);
+        Label(root, "_Text_Power", 150, 60, 560, 480, "0", theme.NumberSize - 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
+        RoundButton(root, "_Button_AddPower", theme, "button_plus", 52, 678, 480);
         var reward = KitUi.Panel(root, "_Button_OpenInfo", theme, "button_secondary", 220, 92, 820, 480);
         KitUi.Icon(reward, "Icon", theme, "icon_gift", 48, -62, 0);
         KitUi.Label(reward, "Text", "星级奖励", theme.BodySize, theme.Text, bold: true).Node.GetComponent<RectTransform>()!.OffsetMin = new Vector2(70, 0);
@@ -178,8 +177,8 @@ public static class PlotPanelTemplate
         KitUi.Icon(item, "Glow", theme, "glow", 260);
         KitUi.Icon(item, "Ring", theme, "bubble_ring", 170, 0, 20);
         KitUi.Icon(item, "Image_Icon", theme, "job_1", 110, 0, 20);
-        var plate = KitUi.Panel(item, "Plate", theme, "tip", 230, 56, 0, -80, raycast: false);
-        Label(plate, "_Text_Level", 220, 50, 0, 0, "", theme.CaptionSize + 2, theme.Text, bold: true, UiAlignment.MiddleCenter);
+        KitUi.Panel(item, "Plate", theme, "tip", 230, 56, 0, -80, raycast: false);
+        Label(item, "_Text_Level", 220, 50, 0, -80, "", theme.CaptionSize + 2, theme.Text, bold: true, UiAlignment.MiddleCenter);
         var stars = UiTree.Rect(item, "Star", 150, 44, 0, 100);
         for (int i = 0; i < 3; i++) KitUi.Icon(stars, "Image" + (i + 1), theme, "star_5", 44, -48 + i * 48, 0);
         item.Picture(new Color(1, 1, 1, 0), raycast: true);
@@ -274,6 +273,24 @@ public static class PlotPanelTemplate
     private static Node NpcDialogue(Theme theme)
     {
         var root = UiTree.Stretch(null, "DialogNpcDialogue");
+        var scene = UiTree.Stretch(root, "SceneDialogue");
+        scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
+        scene.AddComponent<ButtonPointer>();
+        KitUi.Panel(scene, "Frame", theme, "tip", 1500, 320, 0, 0, raycast: false);
+        Label<UIText>(scene, "_Text_SceneDialogueText", 1380, 260, 0, 0, "", theme.TitleSize - 4, theme.Gold, bold: true, UiAlignment.MiddleCenter);
+        scene.SetActive(false);
+        var box = UiTree.Rect(root, "TextDialogue", 1800, 330, 0, -360);
+        var tap = UiTree.Stretch(box, "_ImageBGButton");
+        tap.Skin(theme, "window", raycast: true);
+        tap.AddComponent<ButtonPointer>();
+        KitUi.Panel(box, "_Image_DollIcon_BG", theme, "frame_4", 240, 240, -740, 40, raycast: false);
+        UiTree.Rect(box, "_Image_DollIcon", 210, 210, -740, 40).AddComponent<Image>().RaycastTarget = false;
+        KitUi.Panel(box, "_Image_DollIcon_Name_BG", theme, "tab_on", 320, 72, -560, 170, raycast: false);
+        Label<UIText>(box, "_Text_Name", 300, 64, -560, 170, "", theme.BodySize + 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
+        Label<UIText>(box, "_Text_DialogueText", 1320, 220, 140, -10, "", theme.TitleSize - 6, theme.Text, align: UiAlignment.UpperLeft);
+        var next = KitUi.Icon(box, "_ButtonPointer_Next", theme, "button_next", 72, 830, -120, raycast: true);
+        next.AddComponent<ButtonPointer>();
+
         var auto = KitUi.Panel(root, "_ButtonPointer_Auto", theme, "toggle_off", 132, 66, 760, 470);
         var on = KitUi.Panel(auto, "On", theme, "toggle_on", 132, 66, raycast: false);
         Label(auto, "Text", 120, 40, -150, 0, "自动", theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleRight);
@@ -289,24 +306,6 @@ public static class PlotPanelTemplate
             answer.AddComponent<UIButtonScale>();
         }
 
-        var box = UiTree.Rect(root, "TextDialogue", 1800, 330, 0, -360);
-        var tap = UiTree.Stretch(box, "_ImageBGButton");
-        tap.Skin(theme, "window", raycast: true);
-        tap.AddComponent<ButtonPointer>();
-        KitUi.Panel(box, "_Image_DollIcon_BG", theme, "frame_4", 240, 240, -740, 40, raycast: false);
-        UiTree.Rect(box, "_Image_DollIcon", 210, 210, -740, 40).AddComponent<Image>().RaycastTarget = false;
-        KitUi.Panel(box, "_Image_DollIcon_Name_BG", theme, "tab_on", 320, 72, -560, 170, raycast: false);
-        Label<UIText>(box, "_Text_Name", 300, 64, -560, 170, "", theme.BodySize + 4, theme.Text, bold: true, UiAlignment.MiddleCenter);
-        Label<UIText>(box, "_Text_DialogueText", 1320, 220, 140, -10, "", theme.TitleSize - 6, theme.Text, align: UiAlignment.UpperLeft);
-        var next = KitUi.Icon(box, "_ButtonPointer_Next", theme, "button_next", 72, 830, -120, raycast: true);
-        next.AddComponent<ButtonPointer>();
-
-        var scene = UiTree.Stretch(root, "SceneDialogue");
-        scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
-        scene.AddComponent<ButtonPointer>();
-        KitUi.Panel(scene, "Frame", theme, "tip", 1500, 320, 0, 0, raycast: false);
-        Label<UIText>(scene, "_Text_SceneDialogueText", 1380, 260, 0, 0, "", theme.TitleSize - 4, theme.Gold, bold: true, UiAlignment.MiddleCenter);
-        scene.SetActive(false);
         Sprites(root, theme, ("IconBG_Girl", "frame_4"), ("IconBG_Boy", "frame_3"), ("NameBG_Girl", "tab_on"), ("NameBG_Boy", "bar_cyan"));
         root.AddComponent<PlotDialogNpcDialogue>();
         return root;
@@ -327,20 +326,23 @@ public static class PlotPanelTemplate
         Label<UIText>(music, "_Text_adding2", 300, 44, 220, -30, "", theme.BodySize, theme.TextMuted);
         KitUi.Icon(music, "ef_ui_deng", theme, "glow", 260, -150, 0).SetActive(false);
 
-        var slots = UiTree.Rect(root, "SelectArtistCard", 1100, 460, 420, -40);
         for (int i = 0; i < 3; i++)
         {
-            float x = -360 + i * 360;
-            var touch = KitUi.Panel(root, "_ButtonPointer_Team" + (i + 1), theme, "cell", 320, 440, 420 + x, -40);
+            var touch = KitUi.Panel(root, "_ButtonPointer_Team" + (i + 1), theme, "cell", 320, 440, 60 + i * 360, -40);
             KitUi.Icon(touch, "Plus", theme, "button_plus", 88, 0, 30);
             Label(touch, "Caption", 300, 50, 0, -120, i == 2 ? "好友助阵" : "选择艺人", theme.BodySize, theme.TextMuted, align: UiAlignment.MiddleCenter);
             touch.AddComponent<ButtonPointer>();
-            var card = KitUi.Panel(slots, "_ArtistCard" + (i + 1), theme, "artist_bg_" + (i + 1), 300, 420, x, 0, raycast: false);
+        }
+        // The filled slots lie over their touch areas and let the pointer through to them.
+        var slots = UiTree.Rect(root, "SelectArtistCard", 1100, 460, 420, -40);
+        for (int i = 0; i < 3; i++)
+        {
+            var card = KitUi.Panel(slots, "_ArtistCard" + (i + 1), theme, "artist_bg_" + (i + 1), 300, 420, -360 + i * 360, 0, raycast: false);
             UiTree.Rect(card, "_Image_ArtistCard", 270, 330, 0, 20).AddComponent<Image>().RaycastTarget = false;
             KitUi.Panel(card, "Plate", theme, "window_header", 290, 90, 0, -160, raycast: false);
             Label<UIText>(card, "_Text_ArtistName", 270, 50, 0, -140, "", theme.BodySize + 2, theme.Text, bold: true, UiAlignment.MiddleCenter);
             Label(card, "_Text_ArtistLv", 150, 40, -60, -180, "lv.1", theme.CaptionSize + 2, theme.Gold, bold: true, UiAlignment.MiddleCenter);
-            for (int s = 0; s < 3; s++) KitUi.Icon(card, "_Image_star" + (s + 1), theme, "star_1", 36, 40 + s * 38, -180);
+            for (int s2 = 0; s2 < 3; s2++) KitUi.Icon(card, "_Image_star" + (s2 + 1), theme, "star_1", 36, 40 + s2 * 38, -180);
         }
         var powerPlate = KitUi.Panel(root, "PowerPlate", theme, "currency_bar", 420, 90, 260, -380, raycast: false);
         Label(powerPlate, "Caption", 160, 60, -110, 0, "艺能值", theme.BodySize, theme.TextMuted, align: UiAlignment.MiddleCenter);

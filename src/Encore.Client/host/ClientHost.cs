@@ -123,7 +123,9 @@ public sealed class ClientHost
 
     private static void OpenRequested(E_UItype wanted)
     {
-        if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
+        // The story opens on its chapter list, which it fetches first, as its home button does.
+        if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
+        else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
     }
 }

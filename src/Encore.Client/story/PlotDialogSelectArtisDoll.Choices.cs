@@ -107,12 +107,12 @@ public sealed partial class PlotDialogSelectArtisDoll
             count.Content = m_SelectArtistCard.Count(c => c is { HasCard: true }).ToString(CultureInfo.InvariantCulture) + "/" + StoryArtists.ArtistList.Count.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The team saved by the last line-up, applied to the cards that hold its artists and are free.</summary>
+    /// <summary>The team saved by the last line-up, applied to the empty slots from the cards that hold its artists and are free.</summary>
     public void ReAutoSelectArtist()
     {
         int first = SaveStore.GetInt(UIPlotPanel.SavedArtist1, -1), second = SaveStore.GetInt(UIPlotPanel.SavedArtist2, -1);
-        if (first != -1 && CardOf(first) is { IsUseArtist: false } a) SelectTeamArtist1(a);
-        if (second != -1 && CardOf(second) is { IsUseArtist: false } b) SelectTeamArtist2(b);
+        if (first != -1 && m_SelectArtistCard[0] is { HasCard: false } && CardOf(first) is { IsUseArtist: false } a) SelectTeamArtist1(a);
+        if (second != -1 && m_SelectArtistCard[1] is { HasCard: false } && CardOf(second) is { IsUseArtist: false } b) SelectTeamArtist2(b);
     }
 
     // ---- help artist ----

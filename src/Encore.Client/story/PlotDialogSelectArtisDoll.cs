@@ -205,11 +205,11 @@ public sealed partial class PlotDialogSelectArtisDoll : UIDialog, IPlotDialog
         TotalArtistPower = 0;
         if (m_UIComponent.Text_TeamNum is { } count) count.Content = "0/" + StoryArtists.ArtistList.Count.ToString(CultureInfo.InvariantCulture);
         PlaceMainDoll();
-        // The saved choices need the list's cards: they are applied once the list is filled.
+        // The saved choices need the list's cards: they are applied once the list is filled, to the slots the player
+        // has not filled meanwhile (the slots were emptied above, so nothing is left to clear).
         await fill;
         await Runtime.Delay(500);
         if (show != _shows || !Node) return;
-        HelpSlot?.Empty();
         ReAutoSelectArtist();
     }
 

@@ -1,4 +1,3 @@
-using Encore.Config;
 using Message;
 
 namespace Encore;
@@ -22,8 +21,8 @@ public sealed class LineUpArtist
 }
 
 /// <summary>
-/// Where the line-up finds the artists: every row of the artist table with the player's record of it (the login
-/// record's list), in table order. The artist feature's own model replaces this source when it is there.
+/// Where the line-up finds the artists: the artist model's list (every artist of the table with the player's record of
+/// it), read afresh each time. Tests give their own source.
 /// </summary>
 public static class StoryArtists
 {
@@ -36,39 +35,23 @@ public static class StoryArtists
 
     public static LineUpArtist? GetArtistInfo(int artistId) => ArtistList.FirstOrDefault(a => a.ArtistId == artistId);
 
-    private static IReadOnlyList<LineUpArtist> FromLogin()
-    {
-        var tables = ItemDataManager.InstanceOrNull;
-        var owned = protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.ArtistInfos?.ArtistInfos;
-        var list = new List<LineUpArtist>();
-        foreach (var row in tables?.ArtistData.DataList ?? [])
-        {
-            var record = owned?.FirstOrDefault(a => a.ArtistId == row.id);
-            list.Add(new LineUpArtist
-            {
-                ArtistId = row.id,
-                ArtistLevel = record?.ArtistLevel ?? 1,
-                StarLevel = record?.StarLevel ?? 1,
-                ArtistJob = row.job,
-                ArtistName = PlotDialogMainSelectItem.LanguageText(row.nameId) is { Length: > 0 } name ? name : row.remarks ?? "",
-                BigAtlasName = row.bigAtlasName ?? "",
-                IsActivated = record is not null,
-                DanceExp = BaseValue(row, 0, record),
-                MusicExp = BaseValue(row, 1, record),
-                ActExp = BaseValue(row, 2, record),
-            });
-        }
-        return list;
-    }
+    /// <summary>The artist model's list, owned or not, in its order.</summary>
+    private static IReadOnlyList<LineUpArtist> FromLogin() => ArtistTool.ArtistList.Select(From).ToList();
 
-    // The table's base value of a kind, grown by ten per cent a level above the first.
-    private static int BaseValue(Itemartist.Data row, int kind, ArtistBaseInfo? record)
+    public static LineUpArtist From(UIArtistInfo info) => new()
     {
-        var entries = row.attribute ?? [];
-        int value = kind < entries.Length && entries[kind].Split('-') is { Length: > 1 } parts ? Utils.ToInt(parts[1]) : 0;
-        int level = record?.ArtistLevel ?? 1;
-        return value + value * (level - 1) / 10;
-    }
+        ArtistId = info.BaseInfo.ArtistId,
+        ArtistLevel = info.BaseInfo.ArtistLevel,
+        StarLevel = info.BaseInfo.StarLevel,
+        ArtistJob = info.ArtistJob,
+        ArtistName = info.ArtistName ?? "",
+        BigAtlasName = info.BigAtlasName ?? "",
+        IsActivated = info.IsActivated,
+        DanceExp = info.DanceExp,
+        MusicExp = info.MusicExp,
+        ActExp = info.ActExp,
+        SkinMultiplier = ArtistTool.CalculateSkinValue(info),
+    };
 
     /// <summary>Colour tier (star − 1) / 3 and the stars lit: star mod 3, or 3 on a multiple of three.</summary>
     public static void GetArtistStarType(int star, out int starColor, out int starCount)
