@@ -79,6 +79,8 @@ internal static class ServerRoads
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
         Road<StoryRoad>(),
+        Road<FriendRoad>(),
+        Road<MailRoad>(),
         Road<ArtistRoad>(),
     ];
 
