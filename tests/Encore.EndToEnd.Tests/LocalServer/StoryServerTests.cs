@@ -49,6 +49,9 @@ public sealed class StoryServerTests : IDisposable
         }
     }
 
+    /// <summary>The answer to a request, past any push that came before it.</summary>
+    private static ServerFrame One(ServerPeer peer, MessageID id, IMessage body) => Ask(peer, id, body, (MessageID)((ushort)id + 1)).Last();
+
     private static T Body<T>(List<ServerFrame> frames, MessageID id, MessageParser<T> parser) where T : IMessage<T> => parser.ParseFrom(frames.Last(f => f.Id == id).Body);
 
     private static C2SStartStoryChallenge StartOf(int copy, params int[] artists)
@@ -81,13 +84,13 @@ public sealed class StoryServerTests : IDisposable
     {
         var (peer, state) = Join("新星");
         Assert.Equal(120, state.Attr.Vit);
-        var chapters = S2CGetChapterList.Parser.ParseFrom(peer.Ask(MessageID.C2SGetChapterList, new C2SGetChapterList()).Body);
+        var chapters = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body);
         var brief = Assert.Single(chapters.Chapters);
         Assert.Equal((1, 0, 0), (brief.ChapterId, brief.StarCount, brief.HasReward));
-        var stages = S2CGetCopyList.Parser.ParseFrom(peer.Ask(MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
+        var stages = S2CGetCopyList.Parser.ParseFrom(One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
         Assert.Equal([10101], stages.Copys.Select(c => c.CopyId));
-        Assert.Equal((int)ERROR.StoryNotActive, peer.Ask(MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 2 }).ErrorId);
-        Assert.Equal((int)ERROR.StoryNotConfig, peer.Ask(MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 99 }).ErrorId);
+        Assert.Equal((int)ERROR.StoryNotActive, One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 2 }).ErrorId);
+        Assert.Equal((int)ERROR.StoryNotConfig, One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 99 }).ErrorId);
     }
 
     [Fact]
@@ -95,7 +98,7 @@ public sealed class StoryServerTests : IDisposable
     {
         var peer = new ServerPeer(_server.Port);
         _peers.Add(peer);
-        var answer = peer.Ask(MessageID.C2SGetChapterList, new C2SGetChapterList());
+        var answer = One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList());
         Assert.Equal((MessageID.S2CGetChapterList, (ushort)ERROR.ClientParamError), (answer.Id, answer.ErrorId));
     }
 
@@ -129,7 +132,7 @@ public sealed class StoryServerTests : IDisposable
         request.HelpArtist = new ArtistAvatar { ArtistId = 3, Level = 99, Exp = 99999 };
         Assert.Equal((ushort)ERROR.ClientParamError, Ask(peer, MessageID.C2SStartStoryChallenge, request, MessageID.S2CStartStoryChallenge).Last().ErrorId);
 
-        var offer = S2CStoryHelpArtist.Parser.ParseFrom(peer.Ask(MessageID.C2SStoryHelpArtist, new C2SStoryHelpArtist()).Body);
+        var offer = S2CStoryHelpArtist.Parser.ParseFrom(One(peer, MessageID.C2SStoryHelpArtist, new C2SStoryHelpArtist()).Body);
         Assert.Equal(["借出者", .. StoryRoad.BuiltInLenders.Select(l => l.Name)], offer.Artists.Select(a => a.PlayerName));
         Assert.Equal((1, 1), (offer.Artists[0].Artist.ArtistId, offer.Artists[0].Artist.Ishelper));
         Assert.Equal(0, Ask(peer, MessageID.C2SStartStoryChallenge, request, MessageID.S2CStartStoryChallenge).Last().ErrorId);
@@ -155,7 +158,7 @@ public sealed class StoryServerTests : IDisposable
         Assert.Equal((1, 3, 6000), (again.Grade, again.Copy.StarCount, again.Copy.Score));
         Assert.Empty(again.BaseItems);
         Assert.Empty(again.ExtraItems);
-        var stages = S2CGetCopyList.Parser.ParseFrom(peer.Ask(MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
+        var stages = S2CGetCopyList.Parser.ParseFrom(One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
         Assert.Equal([10101, 10102], stages.Copys.Select(c => c.CopyId));
     }
 
@@ -173,19 +176,19 @@ public sealed class StoryServerTests : IDisposable
     public void AReachedStepIsClaimedOnceAndLeavingADanceEndsItWithoutAResult()
     {
         var (peer, _) = Join("领奖");
-        Assert.Equal((ushort)ERROR.StoryNotActive, peer.Ask(MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
+        Assert.Equal((ushort)ERROR.StoryNotActive, One(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
         Play(peer, Enumerable.Repeat(ServerStory.SPerfect, 60).ToArray());
-        var brief = S2CGetChapterList.Parser.ParseFrom(peer.Ask(MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single();
+        var brief = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single();
         Assert.Equal((3, 1), (brief.StarCount, brief.HasReward));
         var claim = Ask(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }, MessageID.S2CGetChapterStarReward);
         Assert.Equal([(1003001, 3)], Body(claim, MessageID.S2CGetChapterStarReward, S2CGetChapterStarReward.Parser).Items.Select(i => (i.ItemConfigId, i.ItemCount)));
-        Assert.Equal((ushort)ERROR.StoryHasReward, peer.Ask(MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
-        Assert.Equal([3], S2CGetChapterStarHasReward.Parser.ParseFrom(peer.Ask(MessageID.C2SGetChapterStarHasReward, new C2SGetChapterStarHasReward { ChapterId = 1 }).Body).StarCounts);
-        Assert.Equal(0, S2CGetChapterList.Parser.ParseFrom(peer.Ask(MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single().HasReward);
+        Assert.Equal((ushort)ERROR.StoryHasReward, One(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
+        Assert.Equal([3], S2CGetChapterStarHasReward.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterStarHasReward, new C2SGetChapterStarHasReward { ChapterId = 1 }).Body).StarCounts);
+        Assert.Equal(0, S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single().HasReward);
 
         Ask(peer, MessageID.C2SStartStoryChallenge, StartOf(10101, 1), MessageID.S2CStartStoryChallenge);
         Ask(peer, MessageID.C2SLoadProgress, new C2SLoadProgress(), MessageID.S2CDanceBegin);
         peer.Send(MessageID.C2SLeaveDanceRoom, new C2SLeaveDanceRoom());
-        Assert.Equal((ushort)ERROR.ClientParamError, peer.Ask(MessageID.C2SDanceEnd, new C2SDanceEnd()).ErrorId);
+        Assert.Equal((ushort)ERROR.ClientParamError, Ask(peer, MessageID.C2SDanceEnd, new C2SDanceEnd(), MessageID.S2CStoryDanceResult).Last().ErrorId);
     }
 }
