@@ -210,6 +210,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             m_IWaitRoomDialogArray = settings.Children.Take(5).Select(c => c.GetComponent<IWaitRoomDialog>()).OfType<IWaitRoomDialog>().ToArray();
         foreach (var dialog in m_IWaitRoomDialogArray) (dialog as UIDialog)?.EnsureCreated();
         chatAreaContent = Node.Find("LeftBottom");
+        m_Text_MusicDownload = Node.Find("Top/Text_MusicDownload")?.GetComponent<Text>();
         m_RedNoticeStruct = new RedNoticeArea
         {
             m_Function_Red = Node.Find("Right/_Button_Function/_Image_Red"),
@@ -559,7 +560,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         switch (m_RoomState)
         {
             case EWaitRoomJoinPlayerStatus.eCanStart:
-                Requests.C2S_StartDance();
+                _ = StartWhenSongIsHere();
                 return;
             case EWaitRoomJoinPlayerStatus.eReady:
                 SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eNo_Ready);
