@@ -1,5 +1,6 @@
 using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
+using Encore.Engine.Tweening;
 using Message;
 
 namespace Encore.EndToEnd.Tests.Rooms;
@@ -124,6 +125,37 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.Equal("阿主* - - - - - - -", Seats());
         Assert.Equal([_self], _c.Read(() => Panel.Dolls.Keys.ToList()));
         Assert.Equal("小北您被房主请离了房间", _c.LastTip);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ALostConnectionTearsTheRoomDownEndsItsTweensButTheActionOnesAndAsksToLogInAgainOutsideGuide101(bool guide)
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        var moving = _c.Read(() => _c.Driver.Find(Room + "Top"));
+        var acting = _c.Read(() => _c.Driver.Find(Room + "Bottom"));
+        var start = _c.Read(() => (moving.LocalPosition, acting.LocalPosition));
+        _c.Do(() =>
+        {
+            moving.TweenLocalMoveX(start.Item1.X + 300f, 10f);
+            acting.TweenLocalMoveX(start.Item2.X + 300f, 10f).SetId(UIWaitRoomPanel.ActionTweenId);
+            if (guide) Game.Instance!.GameGuideData = new GuideData { IsGuide = true, GuideGroupId = 101 };
+        });
+        _c.Rt.Step(3);
+
+        _server.CloseConnections();
+
+        await _c.StepUntil(() => _c.Rt.Errors.Contains("网络连接断开"), "the loss seen");
+        Assert.Equal(start.Item1.X + 300f, _c.Read(() => moving.LocalPosition.X), 2);
+        // The action tween was neither ended nor dropped (the game's pause holds it): it is still there to kill.
+        Assert.True(_c.Read(() => acting.LocalPosition.X) < start.Item2.X + 300f);
+        Assert.Equal(1, _c.Read(() => Tweens.Kill(UIWaitRoomPanel.ActionTweenId)));
+        Assert.Empty(_c.Read(() => Panel.Dolls));
+        Assert.False(_c.Read(() => Panel.IsShow));
+        Assert.Equal("- - - - - - - -", Seats());
+        _c.Rt.Step(5);
+        Assert.Equal(guide ? null : "网络异常", _c.BoxText);
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
     public const int CameraGiveUpMs = 30_000;
     public const string WatchText = "观战";
     public const string JoinText = "参战 ";
+    public const string ActionTweenId = "action";
 
     private sealed class Statics
     {
@@ -764,7 +765,8 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         if (type != NetEventType.Disconnected) return;
         Game.Instance?.Pause();
         isDisconnected = true;
-        Engine.Tweening.Tweens.Runner.KillAll(complete: true);
+        // The screens' "action" tweens are played back and forth and stay; every other one ends where it was going.
+        Engine.Tweening.Tweens.Runner.KillAllExcept(ActionTweenId, complete: true);
         DestroyWaitRoom();
         var ui = UIManager.Instance;
         ui?.HideAllUI(true);
