@@ -4,7 +4,6 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly UiFixture f = new();
