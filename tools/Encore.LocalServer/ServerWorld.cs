@@ -88,6 +88,21 @@ public sealed partial class ServerWorld
     /// <summary>The fashion rows outfits are checked against.</summary>
     public ServerWardrobe Wardrobe { get; }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> under the world's lock. Player state (fields, bag, outfits, wallet) is shared by every
+    /// connection and the payment notices, so a road reads or writes it only in here or through the world's own calls.
+    /// </summary>
+    public T Locked<T>(Func<T> work)
+    {
+        lock (_gate) return work();
+    }
+
+    /// <inheritdoc cref="Locked{T}(Func{T})"/>
+    public void Locked(Action work)
+    {
+        lock (_gate) work();
+    }
+
     /// <summary>The account of <paramref name="name"/>, created on first use; the same id every time.</summary>
     public ServerAccount AccountFor(string name)
     {
@@ -104,6 +119,22 @@ public sealed partial class ServerWorld
     public ServerAccount? Account(long accountId)
     {
         lock (_gate) return _accountsById.GetValueOrDefault(accountId);
+    }
+
+    /// <summary>The chat's skins and its view of the blacklists.</summary>
+    public ServerChat Chat { get; } = new();
+
+    /// <summary>Takes <paramref name="count"/> of an item from the bag; the entry as it now stands, or null (nothing taken) when too few are held.</summary>
+    public Item? Spend(ServerPlayer player, int configId, int count)
+    {
+        lock (_gate)
+        {
+            if (count < 1 || player.Items.FirstOrDefault(i => i.ItemConfigId == configId) is not { } held || held.ItemCount < count) return null;
+            held.ItemCount -= count;
+            var left = held.Clone();
+            if (held.ItemCount == 0) player.Items.Remove(held);
+            return left;
+        }
     }
 
     /// <summary>Creates the account's character, or gives the error of the first rule the name breaks.</summary>
