@@ -39,7 +39,7 @@ public sealed partial class ServerHall
         public required Member Member { get; init; }
         public bool Loaded, Ended, Left;
 
-        /// <summary>Had not reached the dance when it began (its start failed or it was too slow): it holds nothing up and earns nothing.</summary>
+        /// <summary>Had not reached the dance when it began: it holds nothing up and earns nothing unless its load comes later.</summary>
         public bool Absent;
         public int Total, Combo, MaxCombo, Judged, NotMissed;
     }
@@ -198,7 +198,16 @@ public sealed partial class ServerHall
 
     private void Loaded(IHallClient client)
     {
-        if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Loading) return;
+        var run = RoomOf(client) is { } room ? _dances.GetValueOrDefault(room) : null;
+        if (run?.Dancers.FirstOrDefault(d => d.Member.Client == client && !d.Left) is not { } dancer) return;
+        if (run.Phase == DancePhase.Dancing && dancer.Absent)
+        {
+            // A slow load that comes after the beginning: the dancer joins the dance it has just reached.
+            dancer.Absent = false;
+            dancer.Loaded = true;
+            return;
+        }
+        if (run.Phase != DancePhase.Loading) return;
         dancer.Loaded = true;
         if (run.BeginDue || run.Present.All(d => d.Loaded)) Begin(run);
     }

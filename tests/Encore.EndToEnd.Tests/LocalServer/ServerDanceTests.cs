@@ -316,6 +316,28 @@ public sealed class ServerDanceTests
         Assert.Empty(result.Items);
     }
 
+    [Fact]
+    public void ADancerWhoseLoadComesAfterTheBeginningDancesAndIsWaitedFor()
+    {
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), Tracks = ServerTracks.AllOf(Never) };
+        var (a, b) = (new Client(1), new Client(2));
+        hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));
+        int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
+        hall.StartDance(room);
+        hall.Handle(b, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        WaitFor(() => b.Count(MessageID.S2CDanceBegin) == 1, "the begin without the slow one");
+
+        hall.Handle(a, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        hall.Handle(a, Frame(MessageID.C2SSyncScore, new C2SSyncScore { Scores = { 100 }, Grades = { 4 } }));
+        hall.Handle(b, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+        Assert.Equal(0, b.Count(MessageID.S2CLeisureRoomDanceResult));
+        hall.Handle(a, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+
+        var result = b.Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser);
+        Assert.Equal([(1L, 100), (2L, 0)], result.Ranks.Select(r => (r.PlayerId, r.Score)));
+    }
+
     [Theory]
     [InlineData(19, 20, 5)]
     [InlineData(18, 20, 4)]
