@@ -142,15 +142,20 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         // frames would run as fast as they can.
         int target = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
         long deadline = _frameStart + Stopwatch.Frequency / target;
-        // Poll the window every millisecond while waiting, so each change is stamped about when it happened.
+        // Poll the window about every millisecond while waiting, so each change is stamped about when it happened,
+        // sleeping between polls (a wait of whole milliseconds would poll too seldom, a spin would burn a core); the
+        // last stretch before the deadline is waited out as before, which ends closer to it.
         long step = Stopwatch.Frequency / PollsPerSecond;
         while (true)
         {
             long t = Stopwatch.GetTimestamp();
             if (t >= deadline) break;
-            runtime.Context.RunPostedUntil(Math.Min(deadline, t + step));
+            runtime.Context.RunPosted();
             RaylibInput.Poll();
             KeepTypedAndWheel();
+            t = Stopwatch.GetTimestamp();
+            if (deadline - t > 2 * step && ShortSleep.Sleep(PollSleepMicroseconds)) continue;
+            runtime.Context.RunPostedUntil(Math.Min(deadline, t + step));
         }
         // The frame's length runs from the end of one wait to the end of the next, as Raylib's own pacing measured
         // it. Raylib's GetFrameTime no longer would: with no target of its own it measures from one EndDrawing to
@@ -165,8 +170,11 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     /// comparing poll with poll.</summary>
     public static bool InputCallbacksReached => RaylibInput.Hooked;
 
-    /// <summary>How often the frame's wait polls the window.</summary>
+    /// <summary>How often the frame's wait polls the window, at least.</summary>
     public const int PollsPerSecond = 1000;
+
+    /// <summary>The sleep between two polls; with the poll itself a little under a millisecond.</summary>
+    private const int PollSleepMicroseconds = 700;
 
     private void KeepTypedAndWheel()
     {
