@@ -13,8 +13,6 @@ public sealed class CompositionTests
     // issue that builds it takes its line out.
     private static readonly HashSet<string> NotBuiltYet =
     [
-        "GameLinks.CountDownBagItems",      // bag
-        "GameLinks.HideRewardPopup",        // common reward popup
         "PlayerLinks.GetArtistInfo",        // artists
         "PlayerLinks.ArtistList",
         "UiLinks.IsLobbyFunction",          // wait room
