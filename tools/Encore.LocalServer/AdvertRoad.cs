@@ -7,8 +7,13 @@ namespace Encore.LocalServer;
 /// the server's table, and the wallet pushed (11) when the reward holds currency. A slot at its cap for the day,
 /// or one not in the table, is refused with its error; the client's own count plays no part.
 /// </summary>
-internal sealed class AdvertRoad(ServerWorld world, Func<ServerPlayer?> player, Action<MessageID, Google.Protobuf.IMessage?, ERROR> send)
+internal sealed class AdvertRoad(RoadContext context) : IServerRoad<AdvertRoad>
 {
+    public static IReadOnlyCollection<MessageID> Requests { get; } =
+        [MessageID.C2SGetAdvertisementInfo, MessageID.C2SSyncAdvertisementComplete];
+
+    public static AdvertRoad Make(RoadContext context) => new AdvertRoad(context);
+
     public bool Handle(ServerFrame frame)
     {
         switch (frame.Id)
@@ -21,22 +26,22 @@ internal sealed class AdvertRoad(ServerWorld world, Func<ServerPlayer?> player, 
 
     private void Info()
     {
-        if (player() is not { } p) { send(MessageID.S2CGetAdvertisementInfo, null, ERROR.ClientParamError); return; }
+        if (context.Player is not { } p) { context.Answer(MessageID.S2CGetAdvertisementInfo, null, ERROR.ClientParamError); return; }
         var answer = new S2CGetAdvertisementInfo();
-        answer.Advertisements.AddRange(world.Adverts.InfoOf(p));
-        send(MessageID.S2CGetAdvertisementInfo, answer, ERROR.Scuess);
+        answer.Advertisements.AddRange(context.World.Adverts.InfoOf(p));
+        context.Answer(MessageID.S2CGetAdvertisementInfo, answer, ERROR.Scuess);
     }
 
     private void Complete(C2SSyncAdvertisementComplete request)
     {
-        if (player() is not { } p) { send(MessageID.S2CSyncAdvertisementComplete, null, ERROR.ClientParamError); return; }
-        var error = world.Adverts.Complete(p, request.Id, out var info);
-        if (error != ERROR.Scuess) { send(MessageID.S2CSyncAdvertisementComplete, null, error); return; }
-        var reward = world.Adverts.Slot(request.Id)!.Reward;
-        bool wallet = world.Grant(p, reward);
+        if (context.Player is not { } p) { context.Answer(MessageID.S2CSyncAdvertisementComplete, null, ERROR.ClientParamError); return; }
+        var error = context.World.Adverts.Complete(p, request.Id, out var info);
+        if (error != ERROR.Scuess) { context.Answer(MessageID.S2CSyncAdvertisementComplete, null, error); return; }
+        var reward = context.World.Adverts.Slot(request.Id)!.Reward;
+        bool wallet = context.World.Grant(p, reward);
         var answer = new S2CSyncAdvertisementComplete { Advertisement = info };
         answer.Items.AddRange(reward.Select(static i => i.Clone()));
-        send(MessageID.S2CSyncAdvertisementComplete, answer, ERROR.Scuess);
-        if (wallet) send(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = world.WalletOf(p) }, ERROR.Scuess);
+        context.Answer(MessageID.S2CSyncAdvertisementComplete, answer, ERROR.Scuess);
+        if (wallet) context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = context.World.WalletOf(p) }, ERROR.Scuess);
     }
 }

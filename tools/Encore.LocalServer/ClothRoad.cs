@@ -8,25 +8,42 @@ namespace Encore.LocalServer;
 /// must be a fashion item of the player's sex in the player's bag, at most one per slot; uuid 0 (a piece not owned,
 /// worn to try it on) is not stored.
 /// </summary>
-internal sealed class ClothRoad(ServerWorld world, Func<ServerPlayer?> player, Action<MessageID, Google.Protobuf.IMessage?, ERROR> answer)
+internal sealed class ClothRoad(RoadContext context) : IServerRoad<ClothRoad>
 {
     public const int OutfitCount = 2;
 
-    public void Update(C2SUpdateClothGroup request)
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SUpdateClothGroup];
+
+    public static ClothRoad Make(RoadContext context) => new ClothRoad(context);
+
+    public bool Handle(ServerFrame frame)
     {
-        if (player() is not { } p || request.Cloth is not { } outfit)
+        try
         {
-            answer(MessageID.S2CUpdateClothGroup, null, ERROR.ClientParamError);
+            Update(C2SUpdateClothGroup.Parser.ParseFrom(frame.Body));
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException)
+        {
+            context.Answer(MessageID.S2CUpdateClothGroup, null, ERROR.ClientParamError);
+        }
+        return true;
+    }
+
+    private void Update(C2SUpdateClothGroup request)
+    {
+        if (context.Player is not { } p || request.Cloth is not { } outfit)
+        {
+            context.Answer(MessageID.S2CUpdateClothGroup, null, ERROR.ClientParamError);
             return;
         }
         var error = Check(p, outfit, out var kept);
         if (error != ERROR.Scuess)
         {
-            answer(MessageID.S2CUpdateClothGroup, null, error);
+            context.Answer(MessageID.S2CUpdateClothGroup, null, error);
             return;
         }
-        var stored = world.StoreOutfit(p, outfit.GroupId, kept);
-        answer(MessageID.S2CUpdateClothGroup, new S2CUpdateClothGroup { Cloth = stored }, ERROR.Scuess);
+        var stored = context.World.StoreOutfit(p, outfit.GroupId, kept);
+        context.Answer(MessageID.S2CUpdateClothGroup, new S2CUpdateClothGroup { Cloth = stored }, ERROR.Scuess);
     }
 
     private ERROR Check(ServerPlayer p, ClothGroup outfit, out List<long> kept)
@@ -37,7 +54,7 @@ internal sealed class ClothRoad(ServerWorld world, Func<ServerPlayer?> player, A
         foreach (long uuid in outfit.ClothIds)
         {
             if (uuid == 0) continue;
-            if (p.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } item || world.Wardrobe.Piece(item.ItemConfigId) is not { } piece)
+            if (p.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } item || context.World.Wardrobe.Piece(item.ItemConfigId) is not { } piece)
                 return ERROR.ClothgroupNotItem;
             if (piece.Sex != (int)p.Sex) return ERROR.ClothgroupSexError;
             if (!slots.Add(piece.Slot)) return ERROR.ClothgroupMutex;

@@ -36,8 +36,13 @@ public sealed class ServerHomeState
 /// the type's claim count lasts, the reward chosen here). Rewards are gold or diamonds, added to the player's money
 /// and told with 11. Nothing is answered before the player has logged in.
 /// </summary>
-internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMessage?, ERROR> answer)
+internal sealed class HomeRoad(RoadContext context) : IServerRoad<HomeRoad>
 {
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SGetShareInfos, MessageID.C2SShare];
+
+    public static HomeRoad Make(RoadContext context) => new HomeRoad(context);
+
+
     private const int Gold = 1000105, Diamond = 1000103;
 
     /// <summary>The share rows: type → (claim count, award entries).</summary>
@@ -56,9 +61,9 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
 
     private void Do(MessageID reply, Func<ServerPlayer, (IMessage? Body, ERROR Error)> act)
     {
-        if (player() is not { } p)
+        if (context.Player is not { } p)
         {
-            answer(reply, null, ERROR.ClientParamError);
+            context.Answer(reply, null, ERROR.ClientParamError);
             return;
         }
         (IMessage? body, ERROR error) result;
@@ -70,7 +75,7 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
         {
             result = (null, ERROR.ClientParamError);
         }
-        answer(reply, result.error == ERROR.Scuess ? result.body : null, result.error);
+        context.Answer(reply, result.error == ERROR.Scuess ? result.body : null, result.error);
     }
 
     private static (IMessage?, ERROR) ShareInfos(ServerPlayer p)
@@ -105,7 +110,7 @@ internal sealed class HomeRoad(Func<ServerPlayer?> player, Action<MessageID, IMe
             else continue;
             items.Add(new SimpleItem { ItemConfigId = item, ItemCount = n });
         }
-        if (items.Count > 0) answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = p.Currency.Clone() }, ERROR.Scuess);
+        if (items.Count > 0) context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = p.Currency.Clone() }, ERROR.Scuess);
         return items;
     }
 

@@ -24,15 +24,23 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>The most frames kept when recording; older ones are dropped first.</summary>
     public const int RecordBound = 10_000;
 
+    private readonly HashSet<MessageID> _unanswered = new();
+
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
     {
+        // Two roads naming one request is a fault of the server itself: it fails here rather than answer one of them.
+        _ = ServerRoads.Table;
         _recordFrames = recordFrames;
+        Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }
 
     public ServerWorld World { get; }
+
+    /// <summary>The players online now, and pushes to them.</summary>
+    public OnlinePlayers Online { get; }
 
     /// <summary>The rooms, shared by every connection.</summary>
     public ServerHall Hall { get; } = new();
@@ -189,6 +197,14 @@ public sealed class LocalGameServer : IDisposable
     public void CloseConnections(bool abort = false)
     {
         foreach (var c in OpenConnections()) c.Close(abort);
+    }
+
+    /// <summary>A request no road answers: logged once per id, with its name.</summary>
+    internal void Unanswered(ServerFrame frame)
+    {
+        bool first;
+        lock (_unanswered) first = _unanswered.Add(frame.Id);
+        if (first) Log($"no answer for {frame.Id} ({frame.MessageId})");
     }
 
     internal void Record(ServerFrame frame)

@@ -5,47 +5,42 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// The server's side of the login road for one connection: account login (2, 132) → 3, player login (6) → 7,
-/// character creation (5) → 7, start (8) → 9, heartbeat (193) → 194, console command (22) → 23. The play-time sync
-/// (221) is stored and starts the play-time count (222 at its thresholds); the tutorial step (238) and the advert switch (131) are stored and not answered; adverts and recharge
-/// orders go to their own roads. A request for an account
-/// or player this connection has not logged in as is refused with the parameter error.
+/// character creation (5) → 7, start (8) → 9 (after which every road is told the player has started), heartbeat
+/// (193) → 194, console command (22) → 23. The tutorial step (238) and the advert switch (131) are stored and not
+/// answered. A request for an account or player this connection has not logged in as is refused with the parameter error.
 /// </summary>
-internal sealed class LoginRoad
+internal sealed class LoginRoad : IServerRoad<LoginRoad>
 {
+    private readonly RoadContext _context;
     private readonly ServerWorld _world;
-    private readonly ServerConnection _connection;
     private readonly Action<string> _log;
-    private readonly ClothRoad _cloth;
-    private readonly AdvertRoad _adverts;
-    private readonly RechargeRoad _recharges;
-    private readonly PlayTimeRoad _playTime;
-    private ServerAccount? _account;
 
-    public LoginRoad(ServerWorld world, ServerConnection connection, Action<string> log)
+    private LoginRoad(RoadContext context)
     {
-        _world = world;
-        _connection = connection;
-        _log = log;
-        _cloth = new ClothRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
-        _adverts = new AdvertRoad(world, () => _account?.Player, (id, body, error) => _connection.Send(id, body, (ushort)error));
-        _recharges = new RechargeRoad(world, () => _account, (id, body, error) => _connection.Send(id, body, (ushort)error), log);
-        _playTime = new PlayTimeRoad(world.PlayTime, () => _account?.Player, (id, body) => _connection.Send(id, body));
+        _context = context;
+        _world = context.World;
+        _log = context.Log;
     }
 
-    /// <summary>The connection closed: stop counting its play time.</summary>
-    public void Closed() => _playTime.Dispose();
+    public static IReadOnlyCollection<MessageID> Requests { get; } =
+    [
+        MessageID.C2SAccountLogin, MessageID.C2SApkAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer,
+        MessageID.C2SStartGame, MessageID.C2SHeartBeat, MessageID.C2SGMRequest, MessageID.C2SUpdatePlayerGuide,
+        MessageID.C2SUpdateAdvertNotice,
+    ];
 
-    /// <summary>The account this connection logged in as; 0 before.</summary>
-    public long AccountId => _account?.AccountId ?? 0;
+    public static LoginRoad Make(RoadContext context) => new LoginRoad(context);
 
-    /// <summary>The player this connection logged in as; none before.</summary>
-    public ServerPlayer? Player => _account?.Player;
+    private ServerAccount? _account
+    {
+        get => _context.Account;
+        set => _context.Account = value;
+    }
 
-    public void Handle(ServerFrame frame)
+    public bool Handle(ServerFrame frame)
     {
         try
         {
-            if (_adverts.Handle(frame) || _recharges.Handle(frame)) return;
             switch (frame.Id)
             {
                 case MessageID.C2SAccountLogin: AccountLogin(C2SAccountLogin.Parser.ParseFrom(frame.Body)); break;
@@ -60,10 +55,6 @@ internal sealed class LoginRoad
                     _log($"console command: {C2SGMRequest.Parser.ParseFrom(frame.Body).GMCommand}");
                     Answer(MessageID.S2CGMResponse, null);
                     break;
-                case MessageID.C2SSyncAntiInfo:
-                    var anti = C2SSyncAntiInfo.Parser.ParseFrom(frame.Body);
-                    if (_account?.Player is { } p1) { p1.IsAnti = anti.IsAnti; p1.AntiState = anti.AntiState; _playTime.Synced(); }
-                    break;
                 case MessageID.C2SUpdatePlayerGuide:
                     var guide = C2SUpdatePlayerGuide.Parser.ParseFrom(frame.Body);
                     if (_account?.Player is { } p2) p2.Guide = guide.GuideId;
@@ -72,10 +63,8 @@ internal sealed class LoginRoad
                     var advert = C2SUpdateAdvertNotice.Parser.ParseFrom(frame.Body);
                     if (_account?.Player is { } p3) p3.AdvertNotice = advert.AdvertNotice;
                     break;
-                case MessageID.C2SUpdateClothGroup: _cloth.Update(C2SUpdateClothGroup.Parser.ParseFrom(frame.Body)); break;
                 default:
-                    _log($"no answer for {frame.Id} ({frame.MessageId})");
-                    break;
+                    return false;
             }
         }
         catch (InvalidProtocolBufferException e)
@@ -83,6 +72,7 @@ internal sealed class LoginRoad
             _log($"bad body for {frame.Id}: {e.Message}");
             Fail(AnswerOf(frame.Id), ERROR.ClientParamError);
         }
+        return true;
     }
 
     private void AccountLogin(C2SAccountLogin request)
@@ -168,6 +158,7 @@ internal sealed class LoginRoad
         info.Items.AddRange(items);
         info.Cloths.AddRange(outfits);
         Answer(MessageID.S2CPlayerFrameInfo, info);
+        _context.Connection.Started();
     }
 
     private static PlayerBriefInfo BriefOf(ServerPlayer? player) => player is null
@@ -189,8 +180,8 @@ internal sealed class LoginRoad
         _ => request + 1,
     };
 
-    private void Answer(MessageID id, IMessage? body) => _connection.Send(id, body);
+    private void Answer(MessageID id, IMessage? body) => _context.Answer(id, body);
 
     /// <summary>An error answer: the error id in the head and an empty body.</summary>
-    private void Fail(MessageID id, ERROR error) => _connection.Send(id, null, (ushort)error);
+    private void Fail(MessageID id, ERROR error) => _context.Answer(id, null, error);
 }

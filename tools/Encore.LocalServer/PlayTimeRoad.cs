@@ -26,7 +26,7 @@ public sealed class PlayTimeRules
 /// One connection's play-time count: from the account's 221 with <c>IsAnti</c> 1 it adds the time online to the
 /// player's day and pushes 222 once per threshold crossed. Counting stops when the connection closes.
 /// </summary>
-internal sealed class PlayTimeRoad : IDisposable
+internal sealed class PlayTimeRoad : IServerRoad<PlayTimeRoad>
 {
     private readonly object _gate = new();
     private readonly PlayTimeRules _rules;
@@ -35,15 +35,32 @@ internal sealed class PlayTimeRoad : IDisposable
     private Timer? _timer;
     private DateTimeOffset _last;
 
-    public PlayTimeRoad(PlayTimeRules rules, Func<ServerPlayer?> player, Action<MessageID, Google.Protobuf.IMessage> send)
+    private PlayTimeRoad(RoadContext context)
     {
-        _rules = rules;
-        _player = player;
-        _send = send;
+        _rules = context.World.PlayTime;
+        _player = () => context.Player;
+        _send = (id, body) => context.Answer(id, body);
     }
 
-    /// <summary>The account's regime arrived (221): start counting, and tell a player past its stop at once.</summary>
-    public void Synced()
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SSyncAntiInfo];
+
+    public static PlayTimeRoad Make(RoadContext context) => new PlayTimeRoad(context);
+
+    /// <summary>The account's regime (221): kept on the player, and the count started.</summary>
+    public bool Handle(ServerFrame frame)
+    {
+        C2SSyncAntiInfo anti;
+        try { anti = C2SSyncAntiInfo.Parser.ParseFrom(frame.Body); }
+        catch (Google.Protobuf.InvalidProtocolBufferException) { return true; }
+        if (_player() is not { } player) return true;
+        player.IsAnti = anti.IsAnti;
+        player.AntiState = anti.AntiState;
+        Synced();
+        return true;
+    }
+
+    /// <summary>The account's regime arrived: start counting, and tell a player past its stop at once.</summary>
+    private void Synced()
     {
         lock (_gate)
         {
@@ -85,7 +102,8 @@ internal sealed class PlayTimeRoad : IDisposable
 
     private void Notice(int notice) => _send(MessageID.S2CAntiNotice, new S2CAntiNotice { Notice = notice });
 
-    public void Dispose()
+    /// <summary>The connection closed: counting stops.</summary>
+    public void Closed()
     {
         lock (_gate)
         {

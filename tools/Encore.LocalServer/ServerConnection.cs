@@ -2,7 +2,10 @@ using System.Net.Sockets;
 
 namespace Encore.LocalServer;
 
-/// <summary>One client: reads its frames on a thread of its own, answers them through <see cref="LoginRoad"/>, and writes frames whole.</summary>
+/// <summary>
+/// One client: reads its frames on a thread of its own, hands each to the road that answers its id
+/// (<see cref="ServerRoads"/>), and writes frames whole.
+/// </summary>
 internal sealed class ServerConnection : IHallClient
 {
     private readonly LocalGameServer _server;
@@ -10,8 +13,9 @@ internal sealed class ServerConnection : IHallClient
     private readonly NetworkStream _stream;
     private readonly object _writeGate = new();
     private readonly FrameReader _reader = new();
-    private readonly LoginRoad _road;
-    private readonly HomeRoad _home;
+    private readonly RoadContext _context;
+    private readonly RoadTable _table;
+    private readonly IServerRoad[] _roads;
     private volatile bool _open = true;
 
     public ServerConnection(LocalGameServer server, TcpClient client)
@@ -19,15 +23,16 @@ internal sealed class ServerConnection : IHallClient
         _server = server;
         _client = client;
         _stream = client.GetStream();
-        _road = new LoginRoad(server.World, this, server.Log);
-        _home = new HomeRoad(() => _road.Player, (id, body, error) => Send(id, body, (ushort)error));
+        _context = new RoadContext(server, this);
+        _table = ServerRoads.Table;
+        _roads = _table.Make(_context);
     }
 
     public bool IsOpen => _open;
 
-    public ServerPlayer? Player => _road.Player;
+    public ServerPlayer? Player => _context.Player;
 
-    public long AccountId => _road.AccountId;
+    public long AccountId => _context.Account?.AccountId ?? 0;
 
     /// <summary>Bytes of a frame not yet complete.</summary>
     public int BufferedBytes => _reader.Capacity;
@@ -45,8 +50,8 @@ internal sealed class ServerConnection : IHallClient
                 if (n <= 0) break;
                 foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
                 {
-                    _server.Record(frame with { AccountId = _road.AccountId });
-                    if (!_server.Silent && !_server.Hall.Handle(this, frame) && !_home.Handle(frame)) _road.Handle(frame);
+                    _server.Record(frame with { AccountId = AccountId });
+                    if (!_server.Silent) Dispatch(frame);
                 }
             }
         }
@@ -54,9 +59,31 @@ internal sealed class ServerConnection : IHallClient
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
         _reader.Release();
-        _road.Closed();
-        _server.Hall.Closed(this);
+        foreach (var road in _roads) road.Closed();
         _server.Closed(this);
+    }
+
+    private void Dispatch(ServerFrame frame)
+    {
+        int road = _table.RoadOf(frame.Id);
+        bool answered;
+        try
+        {
+            answered = road >= 0 && _roads[road].Handle(frame);
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException e)
+        {
+            _server.Log($"bad body for {frame.Id}: {e.Message}");
+            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ClientParamError);
+            return;
+        }
+        if (!answered) _server.Unanswered(frame);
+    }
+
+    /// <summary>The player has started the game: every road is told, in the table's order.</summary>
+    internal void Started()
+    {
+        foreach (var road in _roads) road.Started();
     }
 
     public void Send(ushort id, ushort errorId, byte[] body) =>

@@ -61,6 +61,23 @@ public sealed partial class ServerHall
         public Member? At(int seat) => Members.FirstOrDefault(m => m.Seat == seat);
     }
 
+    /// <summary>The requests the hall answers: its own, the wait room's, the dance's and the casual games'.</summary>
+    public static IReadOnlyCollection<MessageID> Requests { get; } =
+    [
+        MessageID.C2SGetLeisureRoomList, MessageID.C2SCreateLeisureRoom, MessageID.C2SEnterLeisureRoom, MessageID.C2SLeaveLeisureRoom,
+        MessageID.C2SLeaveLeisureHall, MessageID.C2SGetLeisureHallPlayers, MessageID.C2SInviteToLeisureHall, MessageID.C2SHandleInvite,
+        // the wait room
+        MessageID.C2SChangeGameModeAndScene, MessageID.C2SChangeHost, MessageID.C2SChangeMusic, MessageID.C2SChangeReadyState,
+        MessageID.C2SLockPosition, MessageID.C2SChangePlayState, MessageID.C2SKickOutMember, MessageID.C2SChangeRoomNamePassWord,
+        MessageID.C2SSyncPlayerPoint, MessageID.C2SSyncOpenFunction, MessageID.C2SStartDance, MessageID.C2SAddFriend,
+        // the dance
+        MessageID.C2SLoadProgress, MessageID.C2SSyncScore, MessageID.C2SDanceEnd, MessageID.C2SLeaveDanceRoom,
+        MessageID.C2SLeaveCalcDanceRoom, MessageID.C2SGetLeisureHallMusicRecord,
+        // the casual games
+        MessageID.C2SBeginPlayDice, MessageID.C2SInvitePlayHand, MessageID.C2SHandleApplyPlayHand, MessageID.C2SEndHandGame,
+        MessageID.C2SPlaySingleAction, MessageID.C2SInviteCoupleAction, MessageID.C2SHandleCoupleActionInvite, MessageID.C2SEndCoupleAction,
+    ];
+
     private readonly object _gate = new();
     private readonly List<IHallClient> _hall = new();
     private readonly List<Room> _rooms = new();

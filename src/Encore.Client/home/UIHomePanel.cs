@@ -381,8 +381,13 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_Hall": if (PassGate(HallRow)) Fetch(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList, E_UItype.LobbyRoom); break;
             case "_Button_Actor": if (PassGate(ArtistRow)) _ = OpenActor(); break;
             case "_Button_Friend":
-                Send(MessageID.C2SApplyFriendList, new C2SApplyFriendList());
-                Send(MessageID.C2SVitFriendList, new C2SVitFriendList());
+                // The friend screen's opening data stays current until a logout or a lost connection.
+                if (protocol.ProtoclFriend.SendCallback.m_HasGetFriendBaseInfo) Open(E_UItype.Friend);
+                else
+                {
+                    Send(MessageID.C2SApplyFriendList, new C2SApplyFriendList());
+                    Send(MessageID.C2SVitFriendList, new C2SVitFriendList());
+                }
                 break;
             case "_Button_Task": Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task); break;
         }
@@ -413,6 +418,10 @@ public sealed partial class UIHomePanel : UIBasePanel
         if (m_Replies || NetWorkManager.Instance is not { } network) return;
         m_Replies = true;
         foreach (var (reply, screen) in LifetimeReplies)
-            network.MessageEvent.AddFrameCallBack(reply, (_, _) => Open(screen), false);
+            network.MessageEvent.AddFrameCallBack(reply, (_, _) =>
+            {
+                if (screen == E_UItype.Friend) protocol.ProtoclFriend.SendCallback.m_HasGetFriendBaseInfo = true;
+                Open(screen);
+            }, false);
     }
 }

@@ -22,7 +22,8 @@ public sealed class NetMessage
         protocol.ProtoclInformation.ClientCallBack.SendCallback.RegisterSendMessage(); // 5
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
-        // 8 friend, 9 chat
+        protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
+        // 9 chat
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop
         protocol.ProtoclActivity.ClientCallBack.SendCallback.RegisterSendMessage();  // 12

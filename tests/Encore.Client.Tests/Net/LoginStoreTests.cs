@@ -193,8 +193,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the bag's, the wardrobe's and the adverts'.
-        Assert.Equal(4, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the bag's, the wardrobe's, the adverts' and the friends'.
+        Assert.Equal(5, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -208,6 +208,12 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncPlayerPoint, MessageID.S2CStartDance, MessageID.S2CKickOutMember, MessageID.S2CSyncLeisureRoomState,
              MessageID.S2CGetLeisureHallPlayers, MessageID.S2CInviteToLeisureHall, MessageID.S2CGetLeisureHallMusicRecord,
              MessageID.S2CChangeTitleID, MessageID.S2CSyncUpdateClothGroup,
+             MessageID.S2CFindFriendList, MessageID.S2CApplyFriendList, MessageID.S2CBlackFriendList, MessageID.S2CFriendList,
+             MessageID.S2CVitFriendList, MessageID.S2CAddFriend, MessageID.S2CAgreeFriend, MessageID.S2CAgreeFriendMySelf,
+             MessageID.S2CDisAgreeFriend, MessageID.S2CDeleteFriend, MessageID.S2CLaheyFriend, MessageID.S2CRemoveLahey,
+             MessageID.S2CVitFriend, MessageID.S2CVitFriendMySelf, MessageID.S2CSearchFriends, MessageID.S2COnlineStatusEx,
+             MessageID.S2CGetVits, MessageID.S2CFriendAlterName, MessageID.S2CFriendUpdateLevel, MessageID.S2CFriendAlterHeadPhoto,
+             MessageID.S2CGetPlayerAvatar,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,

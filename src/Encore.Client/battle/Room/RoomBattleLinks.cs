@@ -4,7 +4,7 @@ namespace Encore.Client.Battle;
 
 /// <summary>
 /// What the room battle screens reach in features built elsewhere: the per-song score list of the wait room, the
-/// bag's reward event, the friend list and request. The friend list answers no until its feature is built; tests swap
+/// bag's reward event, the friend list and request; tests swap
 /// single entries.
 /// </summary>
 public sealed class RoomBattleLinks
@@ -23,7 +23,7 @@ public sealed class RoomBattleLinks
     };
 
     /// <summary>Whether a player is on the local player's friend list.</summary>
-    public Func<long, bool> IsFriend { get; set; } = static _ => false;
+    public Func<long, bool> IsFriend { get; set; } = protocol.ProtoclFriend.SendCallback.IsContainFriend;
 
     /// <summary>Asks the server for friendship with a player (172).</summary>
     public Action<long> AddFriend { get; set; } = protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_FriendOperator;
