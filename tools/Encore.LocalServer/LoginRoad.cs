@@ -145,7 +145,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
         {
             Attr = player.Attr.Clone(),
             Currency = player.Currency.Clone(),
-            ArtistInfos = new ArtistInfo(),
+            ArtistInfos = _world.ArtistsOf(player),
             ChatSkin = new ChatSkinInfo(),
             Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
             ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
