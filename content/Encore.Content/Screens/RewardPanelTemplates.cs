@@ -183,26 +183,27 @@ public static class RewardPanelTemplates
     {
         var root = UiTree.Stretch(null, DetailName);
         Dimmed(root, "_HideBlocking").AddComponent<ButtonPointer>();
-        var main = KitUi.Window(root, "MainUI", theme, 760, 560, 0, 0);
-        var frame = UiTree.Rect(main, "_Image_ItemQuality", 170, 170, -240, 150);
+        var main = KitUi.Window(root, "MainUI", theme, 760, 470, 0, 0);
+        var frame = UiTree.Rect(main, "_Image_ItemQuality", 160, 160, -250, 115);
         frame.AddComponent<Image>().RaycastTarget = false;
-        UiTree.Rect(main, "_Image_ItemIcon", 130, 130, -240, 150).AddComponent<Image>().RaycastTarget = false;
-        var name = UiTree.Rect(main, "_Text_ItemName", 440, 60, 110, 200).AddComponent<Text>();
+        UiTree.Rect(main, "_Image_ItemIcon", 120, 120, -250, 115).AddComponent<Image>().RaycastTarget = false;
+        var name = UiTree.Rect(main, "_Text_ItemName", 460, 60, 90, 160).AddComponent<Text>();
         (name.FontSize, name.Color, name.Alignment, name.RaycastTarget) = (theme.TitleSize - 6, theme.Text, UiAlignment.MiddleLeft, false);
         KitUi.Bold(name);
-        var charm = UiTree.Rect(main, "_Charm", 440, 44, 110, 130);
-        KitUi.Icon(charm, "Image_Heart", theme, "icon_heart", 36, -200, 0);
-        var charmText = UiTree.Rect(charm, "_Text_CharmValue", 380, 44, 20, 0).AddComponent<Text>();
+        PointerButton(main, "_Button_Access", theme, KitButtonStyle.Secondary, "获取途径", 220, 70, 0, 80).Hidden();
+        var charm = UiTree.Rect(main, "_Charm", 600, 44, 30, -110);
+        KitUi.Icon(charm, "Image_Heart", theme, "icon_heart", 36, -280, 0);
+        var charmText = UiTree.Rect(charm, "_Text_CharmValue", 520, 44, -10, 0).AddComponent<Text>();
         (charmText.FontSize, charmText.Color, charmText.Alignment, charmText.RaycastTarget) = (theme.BodySize, theme.Accent, UiAlignment.MiddleLeft, false);
-        var description = KitUi.Panel(main, "_Description", theme, "panel", 680, 220, 0, -80, raycast: false);
+        var description = KitUi.Panel(main, "_Description", theme, "panel", 680, 190, 0, -110, raycast: false);
         var rect = description.GetComponent<RectTransform>()!;
-        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-40, 0));
-        var details = UiTree.Rect(description, "_Text_DesDtiles", 600, 180).AddComponent<Text>();
+        // Anchored along the window's bottom: the popup sets its top edge, higher without the charm line.
+        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (new Vector2(0, 0), new Vector2(1, 0), new Vector2(36, 24), new Vector2(0, 210));
+        var details = UiTree.Rect(description, "_Text_DesDtiles", 600, 160).AddComponent<Text>();
         var detailsRect = details.Node.GetComponent<RectTransform>()!;
         detailsRect.Stretch();
-        (detailsRect.OffsetMin, detailsRect.OffsetMax) = (new Vector2(24, 16), new Vector2(-24, -16));
+        (detailsRect.OffsetMin, detailsRect.OffsetMax) = (new Vector2(24, 12), new Vector2(-60, -12));
         (details.FontSize, details.Color, details.Alignment, details.RaycastTarget) = (theme.BodySize - 2, theme.TextMuted, UiAlignment.UpperLeft, false);
-        PointerButton(main, "_Button_Access", theme, KitButtonStyle.Secondary, "获取途径", 220, 70, 240, -230).Hidden();
 
         var access = UiTree.Stretch(root, "_Access_Component");
         UiTree.Stretch(access, "_HideBlocking").Picture(Color.White.WithAlpha(0.001f)).AddComponent<ButtonPointer>();

@@ -428,7 +428,8 @@ public sealed partial class GeneralRewardPanel
         source = false;
     }
 
-    private static async Task<ICoffeeDrawScreen?> CoffeeScreen() =>
+    /// <summary>How the draw views reach the coffee shop's screen: through the screen manager, loading it when needed.</summary>
+    public Func<Task<ICoffeeDrawScreen?>> CoffeeScreen { get; set; } = static async () =>
         UIManager.Instance is { } ui ? await ui.GetUIPanel<ICoffeeDrawScreen>(E_UItype.CoffeeShop) : null;
 
     // ---- back-items view ----

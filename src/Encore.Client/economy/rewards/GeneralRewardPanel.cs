@@ -71,8 +71,8 @@ public sealed partial class GeneralRewardPanel : UIDialog
         remove => _showEnd -= value;
     }
 
-    /// <summary>Whether anything listens to the end of a queue.</summary>
-    public bool HasShowEndListeners => _showEnd is not null;
+    /// <summary>Who listens to the end of a queue.</summary>
+    internal IEnumerable<Delegate> ShowEndListeners => _showEnd?.GetInvocationList() ?? [];
 
     // The seven view roots.
     private Node? m_Artist, m_Cloth, m_Normal, m_ClothCoffee, m_NormalCoffee, m_BackItemsCoffee, m_Title;

@@ -139,7 +139,7 @@ public sealed class ItemDetailPanel : UIDialog
 
     private void SetDescriptionTop(float top)
     {
-        if (m_Description is not null) m_Description.OffsetMax = new Vector2(0, top);
+        if (m_Description is not null) m_Description.OffsetMax = m_Description.OffsetMax with { Y = top };
     }
 
     private async Task LoadPictures(Config.Itemitem.Data row)
