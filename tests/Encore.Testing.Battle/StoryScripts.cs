@@ -13,12 +13,13 @@ public static class StoryScripts
     {
         var info = new ArtistInfo();
         var first = new ArtistBaseInfo { ArtistId = 1, ArtistLevel = 3, ArtistExp = 150, StarLevel = 2 };
-        foreach (int skill in new[] { 1001, 1002, 1003, 1008 }) first.SkillInfos.Add(new ArtistSkill { SkillId = skill, IsLocked = 0, SkillLevel = 1 });
+        foreach (int skill in new[] { 1001, 1002, 1003, 1008 }) first.SkillInfos.Add(new ArtistSkill { SkillId = skill, IsLocked = 1, SkillLevel = 1 });
         var second = new ArtistBaseInfo { ArtistId = 2, ArtistLevel = 2, ArtistExp = 60, StarLevel = 1 };
-        second.SkillInfos.Add(new ArtistSkill { SkillId = 1005, IsLocked = 0, SkillLevel = 1 });
+        second.SkillInfos.Add(new ArtistSkill { SkillId = 1005, IsLocked = 1, SkillLevel = 1 });
         info.ArtistInfos.Add(first);
         info.ArtistInfos.Add(second);
         protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.ArtistInfos = info;
+        ArtistTool.DropArtistList();
     }
 
     /// <summary>The full score of a stage, from the loaded tables.</summary>

@@ -75,6 +75,7 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<ArtistRoad>(),
         Road<BagRoad>(),
     ];
 

@@ -146,7 +146,7 @@ public sealed partial class ServerWorld
                 left -= take;
                 if (left == 0) break;
             }
-            player.Artists.Add(new ArtistBaseInfo { ArtistId = artist, ArtistLevel = 1, StarLevel = 1 });
+            player.Artists.Add(Artists.NewArtist(artist));
             artistId = artist;
         }
         Changed(player, changed);
@@ -209,12 +209,6 @@ public sealed partial class ServerWorld
         return ERROR.Scuess;
     }
 
-    /// <summary>The character with that player id, of any account; none when there is none.</summary>
-    public ServerPlayer? PlayerById(long playerId)
-    {
-        lock (_gate) return PlayerByIdLocked(playerId);
-    }
-
     private ServerPlayer? PlayerByIdLocked(long playerId) =>
         _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p is not null && p.PlayerId == playerId);
 
@@ -227,13 +221,5 @@ public sealed partial class ServerWorld
             player.TitleId = titleId;
         }
         return ERROR.Scuess;
-    }
-
-    /// <summary>The player's artists as copies, for the full player state.</summary>
-    public ArtistInfo ArtistsOf(ServerPlayer player)
-    {
-        var info = new ArtistInfo();
-        lock (_gate) info.ArtistInfos.AddRange(player.Artists.Select(a => a.Clone()));
-        return info;
     }
 }

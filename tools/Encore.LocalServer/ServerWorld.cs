@@ -44,9 +44,6 @@ public sealed class ServerPlayer
     /// <summary>The titles owned, by title id.</summary>
     public List<int> Titles { get; } = new();
 
-    /// <summary>The artists owned.</summary>
-    public List<ArtistBaseInfo> Artists { get; } = new();
-
     /// <summary>The saved outfits by id.</summary>
     public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
 
@@ -55,6 +52,11 @@ public sealed class ServerPlayer
 
     /// <summary>The best room-dance score per song and difficulty; the hall keeps it.</summary>
     public Dictionary<(int MusicId, int Difficulty), int> DanceRecords { get; } = new();
+
+    /// <summary>The artists owned, the experience pool to level them with and the help artist (0: none).</summary>
+    public List<ArtistBaseInfo> Artists { get; } = new();
+    public int ArtistPool { get; set; }
+    public int HelpArtistId { get; set; }
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -133,6 +135,7 @@ public sealed partial class ServerWorld
                 ClothGroupId = clothGroupId,
             };
             Dress(player, clothGroupId);
+            GiveStartingArtists(player);
             account.Player = player;
             return ERROR.Scuess;
         }

@@ -302,13 +302,13 @@ public sealed partial class UIHomePanel : UIBasePanel
         }
     }
 
-    /// <summary>Sets every red dot from the login's news list.</summary>
+    /// <summary>Sets every red dot from the login's news list; the artist button's from the artist panel's two scans.</summary>
     public void ShowRedNotice()
     {
         var news = Login.RedNotice;
         foreach (var (button, functions) in RedDots)
             if (m_RedDots.TryGetValue(button, out var dot))
-                dot.SetActive(functions.Any(news.Contains));
+                dot.SetActive(button == "_Button_Actor" ? UIArtistPanel.ScanRedNotices() : functions.Any(news.Contains));
     }
 
     /// <summary>The red dot of <paramref name="button"/> is showing.</summary>

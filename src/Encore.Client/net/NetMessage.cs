@@ -16,7 +16,7 @@ public sealed class NetMessage
     public void InitMessage()
     {
         protocol.ProtoclLogin.ClientCallBack.SendCallback.RegisterSendMessage();   // 1
-        // 2 artist
+        protocol.ProtoclArtist.ClientCallBack.SendCallback.RegisterSendMessage();    // 2
         protocol.ProtoclBag.SendCallback.RegisterSendMessage();                      // 3
         protocol.ProtoclLobbyRoom.SendCallback.RegisterSendMessage();                // 4
         protocol.ProtoclInformation.ClientCallBack.SendCallback.RegisterSendMessage(); // 5

@@ -14,7 +14,6 @@ namespace Encore.Client.Tests.Inventory;
 /// The common reward popup from its template over a small table: artist 30, title 40, a rare piece of clothing
 /// (rarity 4), an orange one (5), a plain one, a prop and the star card. Steps follow the views as they open.
 /// </summary>
-[Collection(AssetStatics.Name)]
 public sealed class RewardPopupTests : IDisposable
 {
     private const int Artist = 30, Title = 40, RareCoat = 2101, OrangeCoat = 2102, PlainCoat = 2103, Prop = 3101, Prop2 = 3102, StarCard = 1001004;

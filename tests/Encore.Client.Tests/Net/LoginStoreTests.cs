@@ -5,11 +5,7 @@ using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
 namespace Encore.Client.Tests.Net;
 
-[CollectionDefinition("network statics", DisableParallelization = true)]
-public sealed class NetworkStaticsCollection;
-
 /// <summary>The login store's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class LoginStoreTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
@@ -193,12 +189,14 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the bag's, the wardrobe's, the adverts' and the friends'.
-        Assert.Equal(5, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the adverts' and the friends'.
+        Assert.Equal(6, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
              MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice,
+             MessageID.S2CArtistSwearSkin, MessageID.S2CPlayerArtistExp, MessageID.S2CAritistSkill, MessageID.S2CAritistStar,
+             MessageID.S2CAritistSkin, MessageID.S2CCreateArtist, MessageID.S2CSingleArtistExp,
              MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,
              MessageID.S2CInviteNotice, MessageID.S2CHandleInvite, MessageID.S2CAudienceEnter, MessageID.S2CEnterDanceLeisureRoom,
@@ -225,7 +223,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
-        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse], listener.RegisteredIds.Where(listener.ErrorFlag));
+        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));
         NetWorkManager.Instance!.Destroy();
         NetWorkManager.Create();
         Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);

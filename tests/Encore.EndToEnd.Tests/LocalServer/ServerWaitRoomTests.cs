@@ -182,6 +182,21 @@ public sealed class ServerWaitRoomTests
         Assert.Contains(MessageID.S2CStartDance, _a.Ids);
     }
 
+    [Theory]
+    [InlineData("A", true)]     // the host watches; B dances alone, not ready
+    [InlineData("AB", false)]   // nobody dances
+    public void WithOneDancerAloneTheStartIsTakenWhateverItsReadinessWithNoneItIsRefused(string watching, bool taken)
+    {
+        Request(_w, MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
+        foreach (char who in watching) Request(Named(who.ToString()), MessageID.C2SChangePlayState, new C2SChangePlayState());
+        _a.Got.Clear();
+
+        Request(_a, MessageID.C2SStartDance, new C2SStartDance());
+
+        if (taken) Assert.Contains(MessageID.S2CSyncDanceMemberAvatar, _a.Ids);
+        else Assert.Equal(ERROR.LeisureroomNotAllReady, _a.LastError);
+    }
+
     [Fact]
     public void TheStartGoesToEveryMemberAndTheRoomDancesForTheHallOnce()
     {

@@ -45,7 +45,7 @@ public sealed class LoginRoadTests : IDisposable
         await _c.CreateCharacter("girl2", "小舞");
         await _c.StepUntil(() => _c.Ui.LastUI == E_UItype.Home, "home");
         var made = _c.Server.World.AccountFor("新账号").Player!;
-        Assert.Equal((PlayerSex.Girl, 201), (made.Sex, made.ClothGroupId));   // the player table's row 5, the second girl
+        Assert.Equal((PlayerSex.Girl, 202), (made.Sex, made.ClothGroupId));   // the second girl's own starting set
         Assert.Null(_c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
 
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], LoginRequests());

@@ -14,29 +14,13 @@ public sealed class StoryBattleLinks
 
     public static StoryBattleLinks Current { get => s_links.Value!; set => s_links.Value = value; }
 
-    /// <summary>The player's record of an artist, with its job from the artist table; none when the player has no such artist.</summary>
+    /// <summary>The player's artist of that id; none when the player does not own it.</summary>
     public Func<long, UIArtistInfo?> GetArtistInfo { get; set; } = static id =>
-    {
-        var own = protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.ArtistInfos?.ArtistInfos.FirstOrDefault(a => a.ArtistId == id);
-        if (own is null) return null;
-        int job = ItemDataManager.InstanceOrNull?.ArtistData.DataDic.GetValueOrDefault((int)id)?.job ?? 1;
-        return new UIArtistInfo { BaseInfo = own, ArtistStarRoad = own.StarLevel, ArtistJob = job };
-    };
+        ArtistTool.GetArtistInfo((int)id) is { IsActivated: true } info ? info : null;
 
     /// <summary>An artist's unlocked skills by skill id, in the order of the record; empty for an artist the player lacks.</summary>
     public Func<long, IReadOnlyDictionary<int, Itemskill.Data>> GetArtistSkillInfo { get; set; } = static id =>
-    {
-        var skills = new Dictionary<int, Itemskill.Data>();
-        var own = protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.ArtistInfos?.ArtistInfos.FirstOrDefault(a => a.ArtistId == id);
-        var rows = ItemDataManager.InstanceOrNull?.ItemskillData.DataList;
-        if (own is null || rows is null) return skills;
-        foreach (var skill in own.SkillInfos)
-        {
-            if (skill.IsLocked != 0) continue;
-            if (rows.FirstOrDefault(r => r.id == skill.SkillId) is { } row) skills.TryAdd(row.id, row);
-        }
-        return skills;
-    };
+        ArtistTool.CheckArtistActived((int)id) ? ArtistTool.GetArtistSkillInfo((int)id) : new Dictionary<int, Itemskill.Data>();
 
     /// <summary>A whole number from 1 to 99, each equally likely.</summary>
     public Func<int> Roll { get; set; } = static () => Random.Shared.Next(1, 100);
