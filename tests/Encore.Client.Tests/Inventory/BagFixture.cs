@@ -39,8 +39,10 @@ internal sealed class BagFixture : IDisposable
         Row(Speaker, 7, 2);
         Row(Title, 11, 5);
         Row(DropShard, 8, 1);
+        Tables.ArtistData.DataList.Add(new Itemartist.Data { id = 1, decompose = ["4001-3"] });
+        Tables.ArtistData.DataList.Add(new Itemartist.Data { id = 2, decompose = ["4002-3"] });
         ItemDataManager.UseInstance(Tables);
-        Player.Instance.PlayerInfo.ArtistInfos = new ArtistInfo { ArtistInfos = { new ArtistBaseInfo { ArtistId = 2 } } };
+        protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.ArtistInfos = new ArtistInfo { ArtistInfos = { new ArtistBaseInfo { ArtistId = 2 } } };
         Bag.Now = () => Now;
     }
 

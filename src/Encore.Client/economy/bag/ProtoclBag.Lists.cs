@@ -94,17 +94,9 @@ public static partial class ProtoclBag
         {
             if (ItemRow(configID)?.compose is not [var artist, var need, ..]) return false;
             if (!int.TryParse(artist, NumberStyles.Integer, CultureInfo.InvariantCulture, out int artistId)) return false;
-            if (ArtistActived(artistId)) return false;
+            if (ArtistTool.CheckArtistActived(artistId)) return false;
             return int.TryParse(need, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)
                 && ReturnBagItemUUID(configID).ItemCount >= count;
-        }
-
-        /// <summary>Whether the player has the artist, by the login's artists.</summary>
-        private static bool ArtistActived(int artistId)
-        {
-            foreach (var artist in Player.Instance.PlayerInfo.ArtistInfos?.ArtistInfos ?? [])
-                if (artist.ArtistId == artistId) return true;
-            return false;
         }
 
         public static void SortClothList(List<Item> list) => SortFashion(list);
