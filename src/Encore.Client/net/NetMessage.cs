@@ -38,7 +38,7 @@ public sealed class NetMessage
         protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
         protocol.ProtoclFristRecharge.SendCallback.RegisterSendMessage();            // 22
         protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
-        // 24 show messages
+        protocol.ProtoclShowMsg.ClientCallBack.SendCallback.RegisterSendMessage();   // 24
         protocol.ProtoclStarBible.SendCallback.RegisterSendMessage();                // 25
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         protocol.ProtoclTitle.SendCallback.RegisterSendMessage();                    // 27

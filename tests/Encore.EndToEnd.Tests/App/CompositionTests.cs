@@ -84,7 +84,8 @@ public sealed class CompositionTests
             ["GameLinks.HideRewardPopup"] = new Part(nameof(UIHomePanel)),
             ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SAccountLogin),
         };
-        var named = Problems(links, defaults, landed);
+        var unwired = links.Select(l => landed.ContainsKey(l.Name) ? (l.Name, defaults[l.Name]) : l).ToList();
+        var named = Problems(unwired, defaults, landed);
         Assert.Contains(named, p => p.StartsWith("GameLinks.HideRewardPopup: the class UIHomePanel exists", StringComparison.Ordinal));
         Assert.Contains(named, p => p.StartsWith("GameLinks.CountDownBagItems: the server road of C2SAccountLogin exists", StringComparison.Ordinal));
     }

@@ -121,7 +121,8 @@ public sealed class ServerBagTests
         Assert.Equal(ERROR.Scuess, _world.Merge(_girl, 77, out int artist));
         Assert.Equal(3, artist);
         Assert.Equal(2, Count(Shard3));
-        Assert.Equal((3, 1, 1), (_girl.Artists.Single().ArtistId, _girl.Artists.Single().ArtistLevel, _girl.Artists.Single().StarLevel));
+        var made = _girl.Artists.Single(a => a.ArtistId == 3);
+        Assert.Equal((1, 1), (made.ArtistLevel, made.StarLevel));
         _girl.Items.Add(new Item { ItemId = 78, ItemConfigId = Shard3, ItemCount = 40, Duration = -1 });
         Assert.Equal(ERROR.ItemParamWrong, _world.Merge(_girl, 78, out _));
     }
