@@ -9,14 +9,6 @@ namespace Encore.LocalServer;
 /// </summary>
 public sealed partial class ServerHall
 {
-    private readonly List<(long From, long To)> _friendRequests = new();
-
-    /// <summary>Friend requests made from the rooms, in order; the friends' road is not served yet, so they are only kept.</summary>
-    public IReadOnlyList<(long From, long To)> FriendRequests
-    {
-        get { lock (_gate) return _friendRequests.ToList(); }
-    }
-
     private bool HandleWaitRoom(IHallClient client, ServerFrame frame)
     {
         switch (frame.Id)
@@ -32,7 +24,6 @@ public sealed partial class ServerHall
             case MessageID.C2SSyncPlayerPoint: Walk(client, C2SSyncPlayerPoint.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SSyncOpenFunction: OpenFunction(client, C2SSyncOpenFunction.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SStartDance: StartDance(client); return true;
-            case MessageID.C2SAddFriend: AddFriend(client, C2SAddFriend.Parser.ParseFrom(frame.Body)); return true;
             default: return false;
         }
     }
@@ -286,12 +277,5 @@ public sealed partial class ServerHall
             worn.ClothConfigIds.AddRange(AvatarOf(player).ClothIds);
             ToMembers(room, MessageID.S2CSyncUpdateClothGroup, worn, except: self);
         }
-    }
-
-    private void AddFriend(IHallClient client, C2SAddFriend request)
-    {
-        if (client.Player is not { } player) return;
-        foreach (long id in request.PlayerIds)
-            if (id != player.PlayerId) _friendRequests.Add((player.PlayerId, id));
     }
 }

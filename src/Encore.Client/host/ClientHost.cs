@@ -143,7 +143,9 @@ public sealed class ClientHost
 
     private static void OpenRequested(E_UItype wanted)
     {
-        if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
+        // The mailbox opens on its list's answer, as from the home's button.
+        if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
+        else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
     }
 }

@@ -31,7 +31,7 @@ public sealed class NetMessage
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         protocol.ProtoclTask.SendCallback.RegisterSendMessage();                     // 15
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
-        // 17 mail
+        protocol.ProtocolMail.SendCallback.RegisterSendMessage();                    // 17
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
         protocol.ProtocolCoffee.SendCallback.RegisterSendMessage();                  // 20

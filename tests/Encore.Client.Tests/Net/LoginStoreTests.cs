@@ -220,6 +220,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CGMItem, MessageID.S2CGMResponse,
              MessageID.S2CGetQuestReward, MessageID.S2CGetQuestActiveReward, MessageID.S2CGetNoviceReward, MessageID.S2CGetNoviceActiveReward,
              MessageID.S2CAntiNotice,
+             MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CDrawPrize,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetRechargeFirst,

@@ -222,8 +222,9 @@ public sealed class ServerDanceTests
         int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
         hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
         hall.StartDance(room);
-        foreach (var c in new[] { a, b }) hall.Handle(c, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        // The song's time runs from the last dancer's load, inside that call: the clock is read before it.
         var begun = DateTime.UtcNow;
+        foreach (var c in new[] { a, b }) hall.Handle(c, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
 
         hall.Handle(a, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
 

@@ -127,7 +127,6 @@ public sealed class ServerWaitRoomTests
         { "new host", "A", MessageID.C2SChangeHost, new C2SChangeHost { Pos = 2 },
             [MessageID.S2CChangeHost], [MessageID.S2CChangeHost, MessageID.S2CChangeRoomNamePassWord], [MessageID.S2CChangeHost], Nothing },
         { "side screen", "B", MessageID.C2SSyncOpenFunction, new C2SSyncOpenFunction { Function = 1, IsOpen = 1 }, Nothing, Nothing, Nothing, Nothing },
-        { "friend", "B", MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { 1 } }, Nothing, Nothing, Nothing, Nothing },
         { "records", "W", MessageID.C2SGetLeisureHallMusicRecord, new C2SGetLeisureHallMusicRecord(), Nothing, Nothing, [MessageID.S2CGetLeisureHallMusicRecord], Nothing },
     };
 
@@ -257,14 +256,5 @@ public sealed class ServerWaitRoomTests
         Request(_o, MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = _room, PassWord = Password });
         var present = _o.Last(MessageID.S2CSyncOtherAvatarToSelf, S2CSyncOtherAvatarToSelf.Parser);
         Assert.Equal(point, present.Point[present.Avatars.ToList().FindIndex(x => x.PlayerId == 2)]);
-    }
-
-    [Fact]
-    public void AFriendRequestFromARoomIsKeptAndNotAnswered()
-    {
-        Request(_b, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { 1, 2 } });
-
-        Assert.Equal([(2L, 1L)], _hall.FriendRequests);
-        Assert.Empty(_b.Got);
     }
 }

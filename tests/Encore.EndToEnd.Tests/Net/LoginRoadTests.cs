@@ -24,6 +24,9 @@ public sealed class LoginRoadTests : IDisposable
     {
         var a = _c.Server.World.AccountFor(account);
         Assert.Equal(ERROR.Scuess, _c.Server.World.TryCreatePlayer(a, name, PlayerSex.Boy, 1, out var player));
+        // A character that has played before: its welcome mail is read, so no mail dot follows the login's list.
+        _c.Server.World.Mail.Welcome(player!);
+        foreach (var mail in _c.Server.World.Mail.MailsOf(player!.PlayerId)) _c.Server.World.Mail.Read(player.PlayerId, mail.MailId);
         return player!;
     }
 
