@@ -34,14 +34,14 @@ public sealed partial class ArtKit
             Fill(c, shape, Horizontal(r, Sk(t.Accent2), Sk(t.Gold), Sk(t.Accent2)));
             Gloss(c, r, r.Height / 2, 0.3f);
         });
-        yield return (Plain("outfit_on", 72, 72, 4), (c, r) =>
+        yield return (Sliced("outfit_on", 96, 96, 4, 30), (c, r) =>
         {
             var shape = Round(r, 18);
             Shadow(c, shape, 6, 0, Sk(t.Accent, 0.6f));
             Fill(c, shape, Vertical(r, Sk(Shade(t.Accent, 1.15f)), Sk(t.Accent2)));
             Edge(c, shape, 3, Sk(t.Text));
         });
-        yield return (Plain("outfit_off", 72, 72, 4), (c, r) =>
+        yield return (Sliced("outfit_off", 96, 96, 4, 30), (c, r) =>
         {
             var shape = Round(r, 18);
             Fill(c, shape, Sk(t.PanelDark, 0.9f));

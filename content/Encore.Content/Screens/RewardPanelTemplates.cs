@@ -34,6 +34,7 @@ public static class RewardPanelTemplates
             .Concat(new[] { 2010001, 2010002, 2010003, 2010004, 2020001, 2020002, 2020003, 2020004 }.Select(id => ("fashion" + id, "fashion_slot_" + id % 10)))
             .DistinctBy(p => p.Item1).ToArray();
         AddAtlas(atlases, theme.Kit.Atlas("Fashion", pieces));
+        AddAtlas(atlases, theme.Kit.Atlas("paomadeng", ("paomadeng-icon", "friend_offline"), ("paomadeng-icon01", "friend_girl"), ("paomadeng-icon02", "friend_boy")));
         AddAtlas(atlases, theme.Kit.Atlas("title", ("headline", "title_headline"), ("headlineEn", "title_headline"), ("headlinetg", "title_headline")));
     }
 

@@ -11,5 +11,10 @@ internal static class BagKinds
         ComponentKinds.Register<BagJumpItem>("BagJumpItem");
         ComponentKinds.Register<GeneralRewardPanel>("GeneralRewardPanel");
         ComponentKinds.Register<ItemDetailPanel>("ItemDetailPanel");
+        ComponentKinds.Register<BagItem>("BagItem");
+        ComponentKinds.Register<BagShowList>("BagShowList");
+        ComponentKinds.Register<BagTipsPanel>("BagTipsPanel");
+        ComponentKinds.Register<BagLampTipPanel>("BagLampTipPanel");
+        ComponentKinds.Register<UIBagPanel>("UIBagPanel");
     }
 }
