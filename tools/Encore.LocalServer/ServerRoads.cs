@@ -79,6 +79,7 @@ internal static class ServerRoads
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
+        Road<ChatRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

@@ -18,7 +18,7 @@ public static class StartupTemplates
     // bag's (RewardPanelTemplates).
     public static readonly string[] UiBundlePopups =
     [
-        "PointEffect", "MsgShowPanel", "UISendFlowerPanel",
+        "PointEffect", "UISendFlowerPanel",
     ];
 
     public static void Add(BundlePacker packer)

@@ -23,7 +23,7 @@ public sealed class NetMessage
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
         protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
-        // 9 chat
+        protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop
         protocol.ProtoclActivity.ClientCallBack.SendCallback.RegisterSendMessage();  // 12

@@ -189,8 +189,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the adverts' and the friends'.
-        Assert.Equal(6, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the adverts', the friends' and the chat's.
+        Assert.Equal(7, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -213,6 +213,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CVitFriend, MessageID.S2CVitFriendMySelf, MessageID.S2CSearchFriends, MessageID.S2COnlineStatusEx,
              MessageID.S2CGetVits, MessageID.S2CFriendAlterName, MessageID.S2CFriendUpdateLevel, MessageID.S2CFriendAlterHeadPhoto,
              MessageID.S2CGetPlayerAvatar,
+             MessageID.S2CChat, MessageID.S2CSelectChatSkin, MessageID.S2CSyncChatSkin, MessageID.S2CGetStrangerInfo,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CSignDay, MessageID.S2CAccSignDay, MessageID.S2CActiveLogin, MessageID.S2CActiveOnline,
