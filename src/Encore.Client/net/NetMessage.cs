@@ -27,7 +27,7 @@ public sealed class NetMessage
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop
         protocol.ProtoclActivity.ClientCallBack.SendCallback.RegisterSendMessage();  // 12
-        PlotHostStandIn.RegisterSendMessage();                                       // 13
+        protocol.protocolPlot.SendCallback.RegisterSendMessage();                    // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         protocol.ProtoclTask.SendCallback.RegisterSendMessage();                     // 15
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16

@@ -189,8 +189,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the adverts', the friends' and the chat's.
-        Assert.Equal(7, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the story's, the adverts', the friends' and the chat's.
+        Assert.Equal(8, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -217,7 +217,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CSignDay, MessageID.S2CAccSignDay, MessageID.S2CActiveLogin, MessageID.S2CActiveOnline,
-             MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
+             MessageID.S2CGetChapterList, MessageID.S2CGetCopyList, MessageID.S2CGetChapterStarHasReward, MessageID.S2CGetChapterStarReward,
+             MessageID.S2CStartStoryChallenge, MessageID.S2CStoryDanceResult, MessageID.S2CStoryHelpArtist,
              MessageID.S2CGMItem, MessageID.S2CGMResponse,
              MessageID.S2CGetQuestReward, MessageID.S2CGetQuestActiveReward, MessageID.S2CGetNoviceReward, MessageID.S2CGetNoviceActiveReward,
              MessageID.S2CAntiNotice,
