@@ -29,7 +29,8 @@ public static class RewardPanelTemplates
             .Add(GeneralRewardPanel.RewardSound, Clip(GeneralRewardPanel.RewardSound, (784f, 0.08f), (988f, 0.08f), (1319f, 0.18f)))
             .Add(GeneralRewardPanel.ArtistSound, Clip(GeneralRewardPanel.ArtistSound, (523.25f, 0.1f), (659.25f, 0.1f), (783.99f, 0.1f), (1046.5f, 0.3f)));
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
-        AddAtlas(atlases, theme.Kit.Atlas("Item", ArtKit.ItemIcons.Select(i => (i.Name["item_".Length..], i.Name)).ToArray()));
+        AddAtlas(atlases, theme.Kit.Atlas("Item", ArtKit.ItemIcons.Select(i => (i.Name["item_".Length..], i.Name))
+            .Concat([("gold", "icon_gold"), ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond")]).ToArray()));
         var pieces = Dolls.DollWardrobe.All.Select(p => ("fashion" + p.FashionId, "fashion_slot_" + (ArtKit.FashionSlots.Contains(p.Slot) ? p.Slot : 2)))
             .Concat(new[] { 2010001, 2010002, 2010003, 2010004, 2020001, 2020002, 2020003, 2020004 }.Select(id => ("fashion" + id, "fashion_slot_" + id % 10)))
             .DistinctBy(p => p.Item1).ToArray();
