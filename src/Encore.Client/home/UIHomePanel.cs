@@ -113,8 +113,10 @@ public sealed partial class UIHomePanel : UIBasePanel
 
     protected override void RegisterUIEvent()
     {
-        if (m_Buttons.TryGetValue("_Button_Action", out var action) && action.Node.GetComponent<Image>() is { } actionImage)
-            actionImage.TweenColor(ActionTint, 0.1f);
+        // The entry's own picture is its clear touch area: its disc and icon take the tint.
+        if (m_Buttons.TryGetValue("_Button_Action", out var action))
+            foreach (var part in new[] { "Image_Disc", "Image_Disc/Image_Icon" })
+                action.Node.Find(part)?.GetComponent<Image>()?.TweenColor(ActionTint, 0.1f);
         foreach (var (name, button) in m_Buttons) button.OnButtonPointerClick += e => OnEntry(name, e);
         RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
@@ -183,7 +185,8 @@ public sealed partial class UIHomePanel : UIBasePanel
         {
             Log.Error("home: " + e.Message);
         }
-        MessageBox.HideMsg();
+        // A box raised while the doll was built stays: it came after the home began to show (a lost connection,
+        // a play-time notice that ends the game) and the player must answer it.
         await ShowLoginNotice();
         _ = SoundMnager.Instance?.PlayBGM(SoundMnager.HomeMusic, true);
         if ((Login.PlayerInfo.Arrt?.Level ?? 0) > 2) Client.assets.delivery.AssetPath.CheckAllZip();

@@ -59,7 +59,7 @@ public sealed class HomeScreenTests : IDisposable
         Assert.InRange(Yaw(), 100, 175);   // a drag to the right turns it the other way
 
         // The action entry, which has no screen, is grey.
-        await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "BottomMenu/BaseMenu/_Button_Action").GetComponent<Image>()!.Color) == UIHomePanel.ActionTint, "the grey action entry");
+        await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "BottomMenu/BaseMenu/_Button_Action/Image_Disc/Image_Icon").GetComponent<Image>()!.Color) == UIHomePanel.ActionTint, "the grey action entry");
 
         await c.Press(Home + "TopMenu/_Button_Setting");
         await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings screen");
