@@ -151,13 +151,16 @@ public sealed class WaitRoomRoadTests
         }
     }
 
-    [Fact]
-    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart()
+    [Theory]
+    [InlineData(E_DollBodyID.eCoat)]
+    [InlineData(E_DollBodyID.eHair)]
+    [InlineData(E_DollBodyID.eShoes)]
+    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart(E_DollBodyID slot)
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
-        var (a, _) = await LogIn(server, "衣甲", "阿甲");
-        var (b, bId) = await LogIn(server, "衣乙", "阿乙");
+        var (a, _) = await LogIn(server, "衣甲" + (int)slot, "阿甲");
+        var (b, bId) = await LogIn(server, "衣乙" + (int)slot, "阿乙");
         using (a)
         using (b)
         {
@@ -165,21 +168,21 @@ public sealed class WaitRoomRoadTests
             await Join(b);
             await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
 
-            // B swaps its coat for another of its own and saves the outfit.
-            var player = server.World.AccountFor("衣乙").Player!;
+            // B swaps one piece for another of its own of the same slot and saves the outfit.
+            var player = server.World.AccountFor("衣乙" + (int)slot).Player!;
             var worn = player.Outfits.Values.MaxBy(o => o.UpdateTime)!.ClothIds.ToList();
             var pieces = player.Items.Select(i => (Item: i, Piece: server.World.Wardrobe.Piece(i.ItemConfigId))).Where(p => p.Piece is not null).ToList();
-            var coat = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)E_DollBodyID.eCoat);
-            var other = pieces.First(p => p.Piece!.Slot == coat.Piece!.Slot && !worn.Contains(p.Item.ItemId));
-            worn[worn.IndexOf(coat.Item.ItemId)] = other.Item.ItemId;
-            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)E_DollBodyID.eCoat).ToDictionary(p => p.Key, p => p.Value));
+            var swapped = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)slot);
+            var other = pieces.First(p => p.Piece!.Slot == swapped.Piece!.Slot && !worn.Contains(p.Item.ItemId));
+            worn[worn.IndexOf(swapped.Item.ItemId)] = other.Item.ItemId;
+            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)slot).ToDictionary(p => p.Key, p => p.Value));
             var outfit = new ClothGroup { GroupId = 1 };
             outfit.ClothIds.AddRange(worn);
             b.Do(() => protocol.ProtoclCloth.ReceiveRequest.C2SUpdateClothGroup(MessageID.C2SUpdateClothGroup, new C2SUpdateClothGroup { Cloth = outfit }.ToByteArray()));
 
             var model = a.Read(() => DollAssembling.GetDollAssembing(ItemDataManager.Instance!.FashionData.DataList.First(r => r.id == other.Item.ItemConfigId).model!));
-            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new coat on a's screen");
-            // Only the coat changed: every other part is the same object as before.
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new piece on a's screen");
+            // Only that piece changed: every other part is the same object as before.
             Assert.All(kept, p => Assert.Same(p.Value, a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts[p.Key])));
             Assert.Contains(a.Rt.Log, l => l.Message == "changecloths");
         }
