@@ -77,6 +77,8 @@ public sealed class ClientHost
             node.AddComponent<Client.assets.LoadImage>();
         };
         links.InitPurchases = static () => IpaManager.Instance.Init();
+        links.CountDownBagItems = protocol.ProtoclBag.SendCallback.ItemCutDownUpdate;
+        links.HideRewardPopup = static () => GeneralRewardPanel.Instance?.Hide();
         Player.Links.LevelRows = static () =>
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>
@@ -96,7 +98,14 @@ public sealed class ClientHost
         DeviceFlags.OnDevice = options.ChannelId != 0;
         NetServices.Sdk = options.ChannelId == 0
             ? new SDK.SDKInterfaceDefault(options.Server?.Host)
-            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey));
+            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey) { AssetsUrl = options.ResourceUrl ?? "" });
+        if (options.ChannelId != 0)
+        {
+            // Under a channel the device answers for its memory and the update notice, as it names the resource server.
+            var device = Client.assets.delivery.DeliveryPlatform.Current;
+            device.IsAvailMemEnough = static figure => Encore.SDK.U8SDKInterface.Instance.IsAvailMemEnough(figure);
+            device.GetNotice = static () => Encore.SDK.U8SDKInterface.Instance.GetNotice() ?? "";
+        }
     }
 
     /// <summary>Whether the start scene was found in the bundles.</summary>
