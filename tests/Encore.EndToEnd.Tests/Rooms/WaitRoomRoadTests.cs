@@ -188,6 +188,41 @@ public sealed class WaitRoomRoadTests
         }
     }
 
+    [Fact]
+    public async Task TheBagButtonOpensTheBagOverTheRoomAndItsBackButtonReturnsThePlayerToTheRoom()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "包甲", "阿包");
+        var (b, bId) = await LogIn(server, "包乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            await Host(a);
+            await Join(b);
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
+            var camera = a.Read(() => a.Rt.Runtime.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)!.GetComponent<Engine.Rendering.Camera>()!);
+            System.Numerics.Vector2 At() => a.Read(() => UIWaitRoomPanel.Instance!.Node.GetComponent<Engine.Ui.RectTransform>()!.AnchoredPosition);
+
+            await a.Press(Room + "Right/_Button_Function");
+            await a.Press(Room + "Right/ImageBG/_Button_Bag");
+            await a.StepUntil(() => a.Opened.Contains(E_UItype.Bag) && a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "the bag over the room");
+            Assert.Equal(new System.Numerics.Vector2(20000, 0), At());
+            Assert.False(a.Read(() => camera.Enabled));
+            Assert.Contains(a.SentSoFar(), f => f.Id == MessageID.C2SSyncOpenFunction && C2SSyncOpenFunction.Parser.ParseFrom(f.Body).Function == 1);
+
+            await a.Press(HeadlessClient.PanelRoot + "BagPanel(Clone)/_TopMenu/_Button_Return");
+            await a.StepUntil(() => !a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "back in the room");
+            Assert.Equal(System.Numerics.Vector2.Zero, At());
+            Assert.True(a.Read(() => camera.Enabled));
+            Assert.True(a.Read(() => UIWaitRoomPanel.Instance!.IsShow && UIWaitRoomPanel.IsLobbyFunction));
+            Assert.True(a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterObject!.ActiveInHierarchy));
+            // The room answers again: the watch list opens.
+            await a.Press(Room + "LeftTop/_Button_Watch");
+            Assert.True(Active(a, "LeftTop/WatchBattle"));
+        }
+    }
+
     [Theory]
     [InlineData("_Button_Tasks")]
     [InlineData("_Button_Friends")]
