@@ -71,6 +71,15 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public async Task TheRightMenusEntriesShowTheirOwnNews()
+    {
+        using var c = await LogIn("右红点", 2, 22, 19, 8);
+        var home = c.Read(() => UIHomePanel.Instance!);
+        Assert.Equal(["_Button_Mail", "_Button_StarBible", "_Button_Training"],
+            c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
+    }
+
+    [Fact]
     public async Task ALockedEntryShowsItsLevelAndSendsNothing()
     {
         using var c = await LogIn("低级", 1);
