@@ -76,8 +76,8 @@ public sealed class HomeScreenTests : IDisposable
     {
         using var c = await LogIn("右红点", 2, 22, 19, 8);
         var home = c.Read(() => UIHomePanel.Instance!);
-        Assert.Equal(["_Button_Mail", "_Button_StarBible", "_Button_Training"],
-            c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
+        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false), ("_Button_Task", false) })
+            Assert.True(shown == c.Read(() => home.RedDotShown(button)), $"{button} dot {(shown ? "off" : "on")}");
     }
 
     [Fact]
