@@ -240,6 +240,8 @@ public sealed class LocalGameServer : IDisposable
             Log($"account {account.AccountId} logged in on another connection: the older one is closed");
             c.Send(MessageID.S2CDisconnectNotice, new Message.S2CDisconnectNotice { Reason = 1 });
             c.Close(abort: false);
+            // The older session ends before the new one goes on: its roads write the account's state as they close.
+            if (!c.WaitFinished(TimeSpan.FromSeconds(2))) Log($"the older connection of account {account.AccountId} took more than 2 s to close");
         }
     }
 

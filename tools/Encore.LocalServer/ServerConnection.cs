@@ -61,7 +61,13 @@ internal sealed class ServerConnection : IHallClient
         _reader.Release();
         foreach (var road in _roads) road.Closed();
         _server.Closed(this);
+        _finished.Set();
     }
+
+    private readonly ManualResetEventSlim _finished = new();
+
+    /// <summary>Waits until the connection's roads have been told it closed; false when that took longer than <paramref name="timeout"/>.</summary>
+    internal bool WaitFinished(TimeSpan timeout) => _finished.Wait(timeout);
 
     private void Dispatch(ServerFrame frame)
     {

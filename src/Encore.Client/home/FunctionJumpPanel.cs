@@ -40,7 +40,7 @@ public static class FunctionJumpPanel
     private sealed class State
     {
         /// <summary>The waits, by the answer each waits for.</summary>
-        public readonly Dictionary<MessageID, (E_UItype Screen, E_UItype? PushAfter)> Pending = new();
+        public readonly Dictionary<MessageID, (E_UItype Screen, E_UItype? PushAfter, Action? OnAnswer)> Pending = new();
 
         /// <summary>The task list has arrived in this session.</summary>
         public bool HasTaskData;
@@ -106,13 +106,14 @@ public static class FunctionJumpPanel
 
     /// <summary>
     /// Sends <paramref name="request"/> and opens <paramref name="screen"/> when <paramref name="answer"/> arrives,
-    /// pushing <paramref name="back"/> after it when asked; replaces a wait for the same answer. False with no network.
+    /// pushing <paramref name="back"/> after it when asked and running <paramref name="onAnswer"/> first; replaces a
+    /// wait for the same answer. False with no network.
     /// </summary>
-    public static bool Await(MessageID request, byte[] body, MessageID answer, E_UItype screen, E_UItype? back = null, bool pushAfter = false)
+    public static bool Await(MessageID request, byte[] body, MessageID answer, E_UItype screen, E_UItype? back = null, bool pushAfter = false, Action? onAnswer = null)
     {
         if (NetWorkManager.Instance is not { } network) return false;
         Listen(network);
-        S.Pending[answer] = (screen, pushAfter ? back : null);
+        S.Pending[answer] = (screen, pushAfter ? back : null, onAnswer);
         network.SendMsg(request, body);
         return true;
     }
@@ -131,6 +132,7 @@ public static class FunctionJumpPanel
     {
         if (id == MessageID.S2CGetAllQuest && frame.errID == 0) S.HasTaskData = true;
         if (!S.Pending.Remove(id, out var pending)) return;
+        pending.OnAnswer?.Invoke();
         Open(pending.Screen);
         if (pending.PushAfter is { } back) UIManager.Instance?.PushOpenUI(back);
     }

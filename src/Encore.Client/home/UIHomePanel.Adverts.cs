@@ -35,6 +35,8 @@ public sealed partial class UIHomePanel
         m_Button_Training = Node.Find(RightMenu + "_Button_Training");
         m_Button_FristRecharge = Node.Find(RightMenu + "_Button_FristRecharge");
         m_Button_StarBible = Node.Find(RightMenu + "_Button_StarBible");
+        foreach (var (name, button) in new[] { ("_Button_Training", m_Button_Training), ("_Button_FristRecharge", m_Button_FristRecharge), ("_Button_StarBible", m_Button_StarBible) })
+            if (button?.Find("_Image_Red") is { } dot) m_RedDots[name] = dot;
         m_Button_Ad = Node.Find(RightMenu + "_Image_Ad/_Button_Ad");
         m_Button_Ad?.SetActive(false);
         m_GoAd = Node.Find("AdBG");

@@ -75,6 +75,10 @@ public sealed partial class UIHomePanel : UIBasePanel
         ("_Button_Achieve", [29]),
         ("_Button_Actor", []),
         ("_Button_Bag", []),
+        ("_Button_Training", [22]),
+        ("_Button_StarBible", [19]),
+        // The first-recharge entry's dot has no news of its own: it stays off.
+        ("_Button_FristRecharge", []),
     ];
 
     private sealed class Holder { public UIHomePanel? Value; }
@@ -391,8 +395,8 @@ public sealed partial class UIHomePanel : UIBasePanel
         NetWorkManager.Instance?.SendMsg(id, message.ToByteArray());
 
     /// <summary>Asks for a screen's data and opens it when the answer comes; a later request replaces the wait.</summary>
-    private static void Fetch(MessageID request, IMessage message, MessageID answer, E_UItype screen) =>
-        FunctionJumpPanel.Await(request, message.ToByteArray(), answer, screen);
+    private static void Fetch(MessageID request, IMessage message, MessageID answer, E_UItype screen, Action? onAnswer = null) =>
+        FunctionJumpPanel.Await(request, message.ToByteArray(), answer, screen, onAnswer: onAnswer);
 
     private static void Open(E_UItype type) => UIManager.Instance?.ShowUIPanel(type, true);
 
@@ -416,7 +420,11 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_Achieve": if (PassGate(AchieveRow)) Send(MessageID.C2SGetAllAchimentInfos, new C2SGetAllAchimentInfos()); break;
             case "_Button_Ranking": if (PassGate(RankingRow)) Fetch(MessageID.C2SGetRankTopInfo, new C2SGetRankTopInfo { RankTimeType = 1 }, MessageID.S2CGetRankTopInfo, E_UItype.Ranking); break;
             case "_Button_Coliseum" or "_Button_Action": TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString(ClosedTip)); break;
-            case "_Button_Hall": if (PassGate(HallRow)) Fetch(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList, E_UItype.LobbyRoom); break;
+            case "_Button_Hall":
+                // The casual games' "action" tweens (the room menus) run backwards, out of the way, as the hall opens.
+                if (PassGate(HallRow)) Fetch(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList, E_UItype.LobbyRoom,
+                    static () => Tweens.PlayBackward(UIWaitRoomPanel.ActionTweenId));
+                break;
             case "_Button_Actor": if (PassGate(ArtistRow)) _ = OpenActor(); break;
             case "_Button_Friend":
                 // The friend screen's opening data stays current until a logout or a lost connection.
@@ -427,7 +435,11 @@ public sealed partial class UIHomePanel : UIBasePanel
                     Send(MessageID.C2SVitFriendList, new C2SVitFriendList());
                 }
                 break;
-            case "_Button_Task": Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task); break;
+            case "_Button_Task":
+                // The task list is fetched once a session; after that the screen opens at once.
+                if (FunctionJumpPanel.HasTaskData) Open(E_UItype.Task);
+                else Fetch(MessageID.C2SGetAllQuest, new C2SGetAllQuest(), MessageID.S2CGetAllQuest, E_UItype.Task);
+                break;
         }
     }
 

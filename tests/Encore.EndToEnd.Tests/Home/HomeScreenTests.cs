@@ -72,6 +72,15 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public async Task TheRightMenusEntriesShowTheirOwnNews()
+    {
+        using var c = await LogIn("右红点", 2, 22, 19, 8);
+        var home = c.Read(() => UIHomePanel.Instance!);
+        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false), ("_Button_Task", false) })
+            Assert.True(shown == c.Read(() => home.RedDotShown(button)), $"{button} dot {(shown ? "off" : "on")}");
+    }
+
+    [Fact]
     public async Task ALockedEntryShowsItsLevelAndSendsNothing()
     {
         using var c = await LogIn("低级", 1);
