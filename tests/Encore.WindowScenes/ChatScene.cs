@@ -15,7 +15,8 @@ namespace Encore.WindowScenes;
 /// player's friend: the friend says hello on the home channel, sends an emoji and a loudspeaker line in skin 2, and
 /// writes privately; a broadcast scrolls. Saves "chat_home.png" (the strip with the loudspeaker bubble and the
 /// marquee), "chat_all.png" (All with the friend's text, emoji and loudspeaker lines and the player's own line),
-/// "chat_private.png" (the private list) and "chat_skins.png" (the skin list open) at 1280×720; the last line is
+/// "chat_emoji.png" (the emoji page), "chat_private.png" (the private list) and "chat_skins.png" (the skin list open)
+/// at 1280×720; the last line is
 /// "chat shown".
 /// </summary>
 public static class ChatScene
@@ -98,6 +99,9 @@ public static class ChatScene
         road.Then("typing", () => road.Wait(5), () => road.Type("好呀，八点见！"));
         road.Then("sending", () => road.Wait(5), () => road.Click(Panel + "Left/Chat_Send_Btn"));
         road.Then("the own line", () => road.Wait(40), () => road.Shot("chat_all.png"));
+        road.Then("the emoji button", () => road.Wait(5), () => road.Click(Panel + "Left/Chat_Expression_Btn"));
+        road.Then("the emoji page", () => road.Free(Panel + "Expression/ExpressionBody/Viewport/Content/emoji_5") && road.Wait(20), () => road.Shot("chat_emoji.png"));
+        road.Then("an emoji", () => road.Wait(5), () => road.Click(Panel + "Expression/ExpressionBody/Viewport/Content/emoji_5"));
         road.Then("the private toggle", () => road.Wait(5), () => road.Click(Panel + "Left/Left_Btn_List/_Toggle_Private"));
         road.Then("the private list", () => road.Wait(40), () => road.Shot("chat_private.png"));
         road.Then("the loudspeaker toggle", () => road.Wait(5), () => road.Click(Panel + "Left/Left_Btn_List/_Toggle_Trumpet"));

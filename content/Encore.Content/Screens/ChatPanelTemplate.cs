@@ -201,11 +201,11 @@ public static class ChatPanelTemplate
         var quit = UiTree.Stretch(page, "QuitExpressionBtn");
         quit.Picture(Color.White.WithAlpha(0.01f), raycast: true);
         quit.AddComponent<ButtonPointer>();
-        var body = KitUi.Panel(page, "ExpressionBody", theme, "panel", 980, 470, 180, -200);
-        var viewport = UiTree.Rect(body, "Viewport", 940, 430);
+        var body = KitUi.Panel(page, "ExpressionBody", theme, "panel", 980, 520, 180, -175);
+        var viewport = UiTree.Rect(body, "Viewport", 940, 490);
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
         viewport.Picture(Color.White.WithAlpha(0.01f), raycast: true);
-        var content = UiTree.Rect(viewport, "Content", 940, 430);
+        var content = UiTree.Rect(viewport, "Content", 940, 490);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(104, 104);
         grid.Spacing = new Vector2(10, 10);

@@ -108,6 +108,18 @@ public sealed class ChatPrivateTests : IDisposable
     }
 
     [Fact]
+    public void ASecondLoginEmptiesEveryHistoryButThePrivateOne()
+    {
+        Chat.InitChat();
+        Chat.ChatMsgHandler(new S2CChat { ChannelId = (int)ChatMainChannel.Home, SendPlayerId = A, SendPlayerName = "a", Content = "1*-1*hi" });
+        Chat.ChatMsgHandler(Private(B, Self, "x"));
+        Chat.InitChat();
+        Assert.All(Chat.ChatRecord.Where(h => h.Key != ChatMainChannel.Private), h => Assert.Empty(h.Value));
+        Assert.Single(Chat.ChatRecord[ChatMainChannel.Private]);
+        Assert.Contains(B, Chat.PrivateChatRecord.Keys);
+    }
+
+    [Fact]
     public void ADeletedConversationLeavesTheUnreadSetAndItsFile()
     {
         Chat.InitChat();

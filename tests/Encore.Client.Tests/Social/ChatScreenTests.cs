@@ -357,6 +357,30 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(sent, UIChatSendPart.Target(shown, entrance));
 
     [Fact]
+    public void APublicLineWaitsOutTheIntervalAndAPrivateOneDoesNot()
+    {
+        Open();
+        var send = _panel.Node.GetComponent<UIChatSendPart>()!;
+        send.InputString("第一句");
+        send.OnSendBtn();
+        Assert.True(send.canSendMsg);
+        send.InputString("第二句");
+        send.OnSendBtn();
+        Assert.Equal("第二句", send.readySendText);                 // refused: the field keeps it
+        Chat.GenAPrivateMsgByEmpty(Mei, new ProtocolChat.Chat { playerId = Mei, playerName = "小美" });
+        Chat.currentPrivateChat = Mei;
+        Chat.SetChatChannel(ChatMainChannel.Private);
+        send.OnSendBtn();
+        Assert.Equal("", send.readySendText);                        // private lines ignore the interval
+        Chat.SetChatChannel(ChatMainChannel.All);
+        _t.Step(5 * 60 + 2);
+        Assert.False(send.canSendMsg);
+        send.InputString("   \r\n  ");
+        send.OnSendBtn();
+        Assert.Equal(("", false), (send.readySendText, send.canSendMsg));  // only spaces: cleared, not sent
+    }
+
+    [Fact]
     public void TypingPastTheCapCutsItAndLineBreaksAreTakenOut()
     {
         var send = _panel.Node.GetComponent<UIChatSendPart>()!;

@@ -118,6 +118,9 @@ public sealed class ChatTests
         await Send(b, "喇叭");
         Assert.Equal("喇叭数量不足", b.LastTip);
         Assert.DoesNotContain(b.SentSoFar(), f => f.Id == MessageID.C2SChat && C2SChat.Parser.ParseFrom(f.Body).ChannelId == 5);
+        b.Do(() => ProtocolChat.ReceiveRequest.C2S_Chat(new C2SChat { ChannelId = 5, Content = "1*-1*喇叭" }));
+        await b.StepUntil(() => b.BoxText == "喇叭不足", "the server's refusal");
+        b.PressOk();
 
         // A has one: the line reaches B's strip bubble and the server takes the loudspeaker (147).
         await OpenChat(a);
@@ -127,6 +130,10 @@ public sealed class ChatTests
         Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SChat && x.AccountId == a.Store.AccountId && C2SChat.Parser.ParseFrom(x.Body).ChannelId == 5)), "a's loudspeaker line was not sent; tip: " + a.LastTip);
         await b.StepUntil(() => b.Read(() => b.Driver.Find(Strip.TrimEnd('/')).GetComponent<ChatFunctionArea>()!.BubbleShown), "b's loudspeaker bubble");
         Assert.Contains("大家好", b.Read(() => b.Driver.Find(Strip.TrimEnd('/')).GetComponent<ChatFunctionArea>()!.BubbleText));
+        // The bubble stays the shared three seconds (90 frames at 30 a second).
+        int shownAt = b.Read(() => Engine.Loop.Time.FrameCount);
+        await b.StepUntil(() => !b.Read(() => b.Driver.Find(Strip.TrimEnd('/')).GetComponent<ChatFunctionArea>()!.BubbleShown), "the bubble goes");
+        Assert.InRange(b.Read(() => Engine.Loop.Time.FrameCount) - shownAt, 85, 95);
         Assert.DoesNotContain(pa.Items, i => i.ItemConfigId == ChatRoad.LoudspeakerItem);
         Assert.Contains(server.Received, f => f.Id == MessageID.C2SChat && f.AccountId == a.Store.AccountId);
     }
