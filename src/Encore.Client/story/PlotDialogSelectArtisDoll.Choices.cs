@@ -153,8 +153,11 @@ public sealed partial class PlotDialogSelectArtisDoll
     }
 
     /// <summary>The offered lenders, friends first, each group in the server's order.</summary>
-    public static List<StoryHelpArtist> HelpOrder(IEnumerable<StoryHelpArtist> offered) =>
-        offered.OrderBy(h => PlotSelectHelpAritsdItem.IsFriendOf(h.PlayerId) ? 0 : 1).ToList();
+    public static List<StoryHelpArtist> HelpOrder(IEnumerable<StoryHelpArtist> offered, Func<long, bool>? isFriend = null)
+    {
+        isFriend ??= PlotSelectHelpAritsdItem.IsFriendOf;
+        return offered.OrderBy(h => isFriend(h.PlayerId) ? 0 : 1).ToList();
+    }
 
     public async Task CraetepPlotHelpAritsDollCardItems()
     {
@@ -352,8 +355,7 @@ public sealed partial class PlotDialogSelectArtisDoll
 
     private static void Highlight(int step, Engine.Nodes.Node? target, bool clone)
     {
-        if (Guide is null || !Add(step) || target is null) return;
-        GuideTips.Instance.SetLayer(target, clone);
+        if (Guide is not null) GuideTips.Register(step, target, clone);
     }
 
     private async Task TutorialStep204()
