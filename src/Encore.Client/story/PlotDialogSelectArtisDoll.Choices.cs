@@ -333,6 +333,8 @@ public sealed partial class PlotDialogSelectArtisDoll
             return;
         }
         UIManager.Instance?.ShowUIPanel(E_UItype.Plot, true);
+        // The shared backgrounds are drawn over every camera: the stage shows only without them.
+        UIManager.Instance?.HideBackgrounds();
         UIPlotPanel.Of(this)?.ChangeDialog(E_PlotDialog.Battle);
     }
 

@@ -201,6 +201,33 @@ public sealed class StoryBattleTests
         Assert.Equal(4, player.Attr.Vit);
     }
 
+    [Fact]
+    public async Task QuittingFromThePauseResumesTheGameAndLeavesForTheStageList()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "剧情退出");
+        await ToTheMap(c);
+        await c.Press(Map + "Items/10101");
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, Info + "Right/_Button_Start")), "the stage information");
+        await c.Press(Info + "Right/_Button_Start");
+        await ThroughTheDialogueFromStart(c);
+        await PickOwnArtist(c);
+        await c.Press(LineUp + "_Button_Start");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+        var battle = Battle(c);
+        await c.StepUntil(() => c.Read(() => battle.GamePaopao?.BattleState == GameState.Play), "the count-in");
+        await c.Press(Panel + "DialogBattle/Top/_Button_pause");
+        await c.StepUntil(() => c.BoxText is not null, "the quit box");
+        Assert.Equal("是否退出泡泡模式", c.BoxText);
+        await c.Press(HeadlessClient.BoxPath + "/Button_OK");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLeaveDanceRoom), "the leave");
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, Map + "Items/10101")), "the stage map");
+        Assert.Equal(GameState.Play, c.Read(() => Game.GameState));
+        Assert.DoesNotContain(MessageID.C2SDanceEnd, server.ReceivedIds);
+        Assert.Null(server.World.AccountFor("剧情退出").Player!.Story.Dance);
+    }
+
     /// <summary>The dialogue skipped at once.</summary>
     private static async Task ThroughTheDialogueFromStart(HeadlessClient c)
     {
