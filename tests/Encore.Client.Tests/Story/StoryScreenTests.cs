@@ -157,10 +157,10 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerSex.Boy, 1000105, 1000103)]
-    [InlineData(PlayerSex.Girl, 1003001, 1001004)]
-    [InlineData(PlayerSex.None, 1003001, 1001004)]
-    public void TheInformationListsThePassAndStarTargetsWithTheRewardsOfTheSex(PlayerSex sex, int pass, int star)
+    [InlineData(PlayerSex.Boy, "x 200", "x 10")]
+    [InlineData(PlayerSex.Girl, "x 2", "x 1")]
+    [InlineData(PlayerSex.None, "x 2", "x 1")]
+    public void TheInformationListsThePassAndStarTargetsWithTheRewardsOfTheSex(PlayerSex sex, string pass, string star)
     {
         Player.Instance.Gender = sex;
         var info = OpenInfo(11, new StoryCopy { CopyId = 11, PassRewardTime = 1 });
@@ -170,7 +170,7 @@ public sealed class StoryScreenTests : IDisposable
         Assert.All(info.m_ChallengeInfoItemList, r => Assert.False(r.IsGetReward));
         Assert.False(info.m_ChallengeInfoItemList[3]._Image_RewaredIcon!.Node.ActiveSelf);   // a fourth target has no reward
         Assert.Equal(("5", "星光序曲", "泡泡模式"), (info.m_UIComponent.Text_VitPower!.Content, info.GameMusicName, info.GameMode));
-        _ = (pass, star);
+        Assert.Equal((pass, star), (passRow._Text_ItemNum!.Content, info.m_ChallengeInfoItemList[0]._Text_ItemNum!.Content));
 
         // A stage with fewer targets hides the rows left over.
         info = OpenInfo(12, new StoryCopy { CopyId = 12 });

@@ -87,7 +87,8 @@ public sealed class StoryBattleTests
     {
         await c.Press(LineUp + "_ButtonPointer_Team1");
         string card = LineUp + "ArtisDollList/Scroll View/Viewport/Content/TeamCardItem(Clone)";
-        await c.StepUntil(() => c.Read(() => Reach(c.Driver, card)), "the artist list");
+        // A card answers once it holds its artist (its picture loads first).
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, card) && c.Driver.Find(card).GetComponent<Encore.UI.PlotSelectTeamAritsCardItem>()!.ArtistInfo is { IsActivated: true }), "the artist list");
         await c.Press(card);
         await c.StepUntil(() => c.Read(() => ((PlotDialogSelectArtisDoll)PlotHost.Current.GetPlotDialog(E_PlotDialog.SelectZidezDoll)!).m_SelectArtistCard[0]!.HasCard), "slot 1 filled");
     }
