@@ -4,6 +4,9 @@ namespace Encore.App;
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>The window's size in pixels (<c>--window WxH</c>); 1280x720 when not given.</summary>
+    public (int Width, int Height) Window { get; init; } = (1280, 720);
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
@@ -42,6 +45,7 @@ public sealed record AppOptions
         Usage: Encore.App [options]
           --headless           run without a window (nothing drawn, no sound)
           --frames N           quit after N frames
+          --window WxH         open the window W by H pixels (default 1280x720), e.g. 1920x1080 or 2560x1080
           --until-screen NAME  quit once the screen NAME has opened and settled (two seconds and 30 frames later; with
                                --open-screen, once it opened after the login road); --frames stays the upper bound
           --screenshot PATH    save the last frame drawn as a PNG (with --frames or --until-screen; otherwise frame 60)
@@ -88,12 +92,19 @@ public sealed record AppOptions
                 case "--open-screen":
                     if (Value() is not { Length: > 0 } name || !TryScreen(name, out var screen))
                     { error = "--open-screen needs one of these screens: " + ScreenNames; return null; }
+                    if (ClientHost.NeedsARoom(screen))
+                    { error = $"--open-screen {screen}: the screen shows a room, and a room is made in the hall: open LobbyRoom and create one"; return null; }
                     o = o with { OpenScreen = screen };
                     break;
                 case "--until-screen":
                     if (Value() is not { Length: > 0 } until || !TryScreen(until, out var untilScreen))
                     { error = "--until-screen needs one of these screens: " + ScreenNames; return null; }
                     o = o with { UntilScreen = untilScreen };
+                    break;
+                case "--window":
+                    if (Value() is not { } size || !TryWindow(size, out var window))
+                    { error = $"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}, e.g. 1920x1080"; return null; }
+                    o = o with { Window = window };
                     break;
                 case "--frames":
                     if (Value() is not { } f || !int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -168,6 +179,22 @@ public sealed record AppOptions
         screen = default;
         if (!name.All(char.IsAsciiLetter)) return false;
         return Enum.TryParse(name, ignoreCase: true, out screen) && screen != E_UItype.eNull;
+    }
+
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 8192;
+
+    private static bool TryWindow(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x');
+        if (parts.Length != 2) return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out int w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out int h)) return false;
+        if (w is < MinWindowSide or > MaxWindowSide || h is < MinWindowSide or > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool IsHostPort(string s)

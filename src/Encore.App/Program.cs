@@ -35,7 +35,8 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
     return 1;
 }
 
-IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+var (windowWidth, windowHeight) = options.Window;
+IBackend backend = options.Headless ? new HeadlessBackend(windowWidth, windowHeight) : new RaylibBackend(width: windowWidth, height: windowHeight);
 using var runtime = new Runtime(backend, new RuntimeOptions
 {
     PersistentDataPath = options.DataDir,
@@ -176,7 +177,7 @@ if (options.UntilScreen is { } until)
     bool roadEnded = options.OpenScreen is null;
     host.ScreenShown += type =>
     {
-        if (type is E_UItype.Home or E_UItype.Guide) roadEnded = true;
+        if (ClientHost.EndsTheRoad(type, options.OpenScreen)) roadEnded = true;
         if (reachedFrame < 0 && roadEnded && type == until) (reachedFrame, reachedTime) = (frame, runtime.Clock.UnscaledTime);
     };
 }

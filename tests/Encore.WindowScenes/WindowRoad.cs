@@ -88,6 +88,13 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
         return this;
     }
 
+    /// <summary>A click on a node found some other way than by path (one of a list's alike copies).</summary>
+    public Road Click(Node node)
+    {
+        input.Click(CenterOf(node));
+        return this;
+    }
+
     public Vector2 ScreenPointOf(string path) => CenterOf(Find(path) ?? throw new InvalidOperationException($"no node at {path}"));
 
     public Road Type(string text)

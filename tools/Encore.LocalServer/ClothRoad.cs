@@ -44,6 +44,7 @@ internal sealed class ClothRoad(RoadContext context) : IServerRoad<ClothRoad>
         }
         var stored = context.World.StoreOutfit(p, outfit.GroupId, kept);
         context.Answer(MessageID.S2CUpdateClothGroup, new S2CUpdateClothGroup { Cloth = stored }, ERROR.Scuess);
+        context.Hall.OutfitSaved(context.Connection);
     }
 
     private ERROR Check(ServerPlayer p, ClothGroup outfit, out List<long> kept)

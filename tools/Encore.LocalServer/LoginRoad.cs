@@ -49,7 +49,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
                 case MessageID.C2SCreatePlayer: CreatePlayer(C2SCreatePlayer.Parser.ParseFrom(frame.Body)); break;
                 case MessageID.C2SStartGame: StartGame(); break;
                 case MessageID.C2SHeartBeat:
-                    Answer(MessageID.S2CHeartBeat, new S2CHeartBeat { ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+                    Answer(MessageID.S2CHeartBeat, new S2CHeartBeat { ServerTime = _world.Clock().ToUnixTimeSeconds() });
                     break;
                 case MessageID.C2SGMRequest:
                     _log($"console command: {C2SGMRequest.Parser.ParseFrom(frame.Body).GMCommand}");
@@ -148,7 +148,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             ArtistInfos = _world.ArtistsOf(player),
             ChatSkin = new ChatSkinInfo(),
             Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
-            ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            ServerTime = _world.Clock().ToUnixTimeSeconds(),
             TitleId = player.TitleId,
         };
         if (info.Attr.Level < 1) info.Attr.Level = 1;

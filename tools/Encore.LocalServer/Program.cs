@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Encore.LocalServer;
 using Encore.LocalServer.Resources;
 
+StopSignals.RestoreInterrupt();
 int gamePort = 0, httpPort = 0;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
@@ -45,13 +47,18 @@ catch (System.Net.Sockets.SocketException e)
     return 1;
 }
 
+// SIGTERM (a service manager, a test run, kill) and SIGINT (Ctrl+C) stop the servers. Both are answered here rather
+// than through the process-exit event, which the web host's own SIGTERM handling keeps from firing; and a job a shell
+// starts in the background inherits SIGINT ignored, which the runtime then leaves ignored unless it is put back.
 using var stopped = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
+void Stop(PosixSignalContext signal)
 {
-    e.Cancel = true;
+    signal.Cancel = true;
     stopped.Set();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
+}
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+Console.WriteLine("press Ctrl+C or send SIGTERM to stop");
 stopped.Wait();
 Console.WriteLine("stopping");
 return 0;
@@ -85,3 +92,41 @@ static string Usage() => """
       --root DIR      folder the resource server serves (default: the game's packed content beside the
                       executable, packed on first use)
     """;
+
+/// <summary>
+/// A job a shell starts in the background inherits SIGINT ignored, and the runtime then never takes SIGINT, so Ctrl+C
+/// (or kill -INT) could not stop the server. Such a start is run again in place, with SIGINT back at its default,
+/// before anything else happens: same process, same arguments, and the runtime of the new image answers SIGINT.
+/// </summary>
+static class StopSignals
+{
+    private const int SigInt = 2;
+    private static readonly nint SigIgn = 1, SigDfl = 0;
+    private const string Restarted = "ENCORE_SERVER_SIGINT_RESTORED";
+
+    public static void RestoreInterrupt()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Restarted) is not null) return;
+        nint previous = Signal(SigInt, SigDfl);
+        if (previous != SigIgn)
+        {
+            Signal(SigInt, previous);
+            return;
+        }
+        string[] argv;
+        try { argv = File.ReadAllText("/proc/self/cmdline").TrimEnd('\0').Split('\0'); }
+        catch (IOException) { return; }
+        Environment.SetEnvironmentVariable(Restarted, "1");
+        Execv("/proc/self/exe", [.. argv, null]);
+        // Still here: the image could not be replaced. The server runs on, stopped by SIGTERM only.
+        Console.Error.WriteLine($"warning: SIGINT is ignored in this start and could not be restored ({Marshal.GetLastPInvokeError()}); stop the server with SIGTERM");
+    }
+
+#pragma warning disable SYSLIB1054 // plain imports: the generated form would need unsafe code in this project
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern nint Signal(int signal, nint handler);
+
+    [DllImport("libc", EntryPoint = "execv", SetLastError = true)]
+    private static extern int Execv(string path, string?[] argv);
+#pragma warning restore SYSLIB1054
+}

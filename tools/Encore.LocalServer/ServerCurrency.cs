@@ -6,4 +6,6 @@ public static class ServerCurrency
     public const int Diamond = 1000103;
     public const int BindDiamond = 1000104;
     public const int Coin = 1000105;
+
+    public static bool IsCurrency(int itemId) => itemId is Diamond or BindDiamond or Coin;
 }

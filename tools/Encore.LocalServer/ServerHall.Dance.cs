@@ -14,11 +14,20 @@ public sealed partial class ServerHall
     /// <summary>Where a leaver goes: the room list, or back to the wait room.</summary>
     public const int BackToRoomList = 1, BackToWaitRoom = 2;
 
-    /// <summary>How long the dance waits for every dancer's loaded screen (62) before it begins anyway.</summary>
+    /// <summary>How long the dance waits for every dancer's loaded screen (62) before it begins with those who have loaded.</summary>
     public TimeSpan DanceBeginTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long after the first dancer's end (66) the results wait for the others.</summary>
-    public TimeSpan DanceResultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>How long a dance no member has reached (no 62 at all) is waited for before the room returns to waiting.</summary>
+    public TimeSpan DanceLoadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long past the song's own end the results wait for a dancer's end (66): the count-in, a slow frame, the
+    /// way back. The results come when every dancer has ended or at the song's length plus this, whichever is first.
+    /// </summary>
+    public TimeSpan DanceGrace { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The songs' lengths that bound each dance.</summary>
+    public ServerTracks Tracks { get; set; } = ServerTracks.Game;
 
     /// <summary>The scoring rows that cap each note's points.</summary>
     public ServerScoring Scoring { get; init; } = ServerScoring.Game;
@@ -29,6 +38,9 @@ public sealed partial class ServerHall
     {
         public required Member Member { get; init; }
         public bool Loaded, Ended, Left;
+
+        /// <summary>Had not reached the dance when it began (its start failed or it was too slow): it holds nothing up and earns nothing.</summary>
+        public bool Absent;
         public int Total, Combo, MaxCombo, Judged, NotMissed;
     }
 
@@ -39,10 +51,10 @@ public sealed partial class ServerHall
         public required int Difficulty { get; init; }
         public List<Dancer> Dancers { get; } = new();
         public DancePhase Phase;
-        public bool AnyEnded;
+        public bool BeginDue;
         public Timer? Timer;
 
-        public IEnumerable<Dancer> Present => Dancers.Where(d => !d.Left);
+        public IEnumerable<Dancer> Present => Dancers.Where(d => !d.Left && !d.Absent);
 
         /// <summary>The members who hear the dance: a dancer that has left is still listed until its leave is done.</summary>
         public IEnumerable<Member> Audience => Room.Members.Where(m => !Dancers.Any(d => d.Left && d.Member == m));
@@ -72,7 +84,27 @@ public sealed partial class ServerHall
         }
         _dances[room] = run;
         foreach (var m in room.Members) m.Client.Send(MessageID.S2CSyncDanceMemberAvatar, announce);
-        After(run, DanceBeginTimeout, Begin);
+        After(run, DanceBeginTimeout, BeginOrWait);
+    }
+
+    /// <summary>The begin time-out: begin with those who have loaded, or, when none has, give the dance until the load time-out.</summary>
+    private void BeginOrWait(DanceRun run)
+    {
+        run.BeginDue = true;
+        if (run.Present.Any(d => d.Loaded)) Begin(run);
+        else After(run, DanceLoadTimeout - DanceBeginTimeout, Abandon);
+    }
+
+    /// <summary>No member reached the dance: the room waits again, and its members and the hall hear so (56).</summary>
+    private void Abandon(DanceRun run)
+    {
+        if (run.Phase != DancePhase.Loading || run.Present.Any(d => d.Loaded)) return;
+        run.Timer?.Dispose();
+        _dances.Remove(run.Room);
+        run.Room.State = 0;
+        foreach (var m in run.Room.Members) m.Ready = false;
+        var state = new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 };
+        foreach (var viewer in run.Room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
     }
 
     /// <summary>A test control: starts the dance of a room as an accepted start would.</summary>
@@ -107,14 +139,14 @@ public sealed partial class ServerHall
     private Dancer? DancerOf(IHallClient client, out DanceRun? run)
     {
         run = RoomOf(client) is { } room ? _dances.GetValueOrDefault(room) : null;
-        return run?.Dancers.FirstOrDefault(d => d.Member.Client == client && !d.Left);
+        return run?.Dancers.FirstOrDefault(d => d.Member.Client == client && !d.Left && !d.Absent);
     }
 
     private void Loaded(IHallClient client)
     {
         if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Loading) return;
         dancer.Loaded = true;
-        if (run.Present.All(d => d.Loaded)) Begin(run);
+        if (run.BeginDue || run.Present.All(d => d.Loaded)) Begin(run);
     }
 
     /// <summary>63 to every member, once.</summary>
@@ -124,6 +156,8 @@ public sealed partial class ServerHall
         run.Phase = DancePhase.Dancing;
         run.Timer?.Dispose();
         run.Timer = null;
+        foreach (var d in run.Dancers) d.Absent = !d.Loaded;
+        After(run, Tracks.Length(run.MusicId) + DanceGrace, Results);
         var begin = new S2CDanceBegin { BeginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() };
         foreach (var m in run.Audience) m.Client.Send(MessageID.S2CDanceBegin, begin);
         if (!run.Present.Any()) Results(run);
@@ -160,11 +194,6 @@ public sealed partial class ServerHall
     {
         if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Dancing || dancer.Ended) return;
         dancer.Ended = true;
-        if (!run.AnyEnded)
-        {
-            run.AnyEnded = true;
-            After(run, DanceResultTimeout, Results);
-        }
         if (run.Present.All(d => d.Ended)) Results(run);
     }
 

@@ -9,14 +9,6 @@ namespace Encore.LocalServer;
 /// </summary>
 public sealed partial class ServerHall
 {
-    private readonly List<(long From, long To)> _friendRequests = new();
-
-    /// <summary>Friend requests made from the rooms, in order; the friends' road is not served yet, so they are only kept.</summary>
-    public IReadOnlyList<(long From, long To)> FriendRequests
-    {
-        get { lock (_gate) return _friendRequests.ToList(); }
-    }
-
     private bool HandleWaitRoom(IHallClient client, ServerFrame frame)
     {
         switch (frame.Id)
@@ -32,7 +24,6 @@ public sealed partial class ServerHall
             case MessageID.C2SSyncPlayerPoint: Walk(client, C2SSyncPlayerPoint.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SSyncOpenFunction: OpenFunction(client, C2SSyncOpenFunction.Parser.ParseFrom(frame.Body)); return true;
             case MessageID.C2SStartDance: StartDance(client); return true;
-            case MessageID.C2SAddFriend: AddFriend(client, C2SAddFriend.Parser.ParseFrom(frame.Body)); return true;
             default: return false;
         }
     }
@@ -195,6 +186,9 @@ public sealed partial class ServerHall
             return;
         }
         ToMembers(room, MessageID.S2CKickOutMember, new S2CKickOutMember { Reason = 1, PlayerId = kicked.Player.PlayerId });
+        // The one put out leaves its games and invitations as any leaver does; its partner hears the couple end (275).
+        DanceMemberGone(kicked.Client);
+        CasualLeave(room, kicked);
         room.Members.Remove(kicked);
         SeatsChanged(room);
     }
@@ -235,7 +229,10 @@ public sealed partial class ServerHall
         if (RoomOf(client)?.Members.First(m => m.Client == client) is { } self) self.OpenFunction = request.IsOpen == 0 ? 0 : request.Function;
     }
 
-    /// <summary>58: the host starts once every other dancer is ready (5015); a room with one taken dance seat may always start. The dance follows (60).</summary>
+    /// <summary>
+    /// 58: the host starts when exactly one dance seat is taken, or when every dancer but the host is ready (else
+    /// 5015), the rule the host's start button follows. The dance follows (60).
+    /// </summary>
     private void StartDance(IHallClient client)
     {
         if (!AsHost(client, MessageID.S2CStartDance, out var room, out var self)) return;
@@ -244,8 +241,7 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CStartDance, ERROR.LeisureroomDanceing);
             return;
         }
-        var dancers = room.Members.Where(m => m.Seat < DanceSeats).ToList();
-        if (dancers.Count == 0 || dancers.Any(m => m != self && !m.Ready))
+        if (!MayStart(room, self))
         {
             Fail(client, MessageID.S2CStartDance, ERROR.LeisureroomNotAllReady);
             return;
@@ -257,10 +253,29 @@ public sealed partial class ServerHall
         BeginDance(room);
     }
 
-    private void AddFriend(IHallClient client, C2SAddFriend request)
+    /// <summary>
+    /// One dancer alone may always start; otherwise every dancer but the host must be ready, watchers never
+    /// counting. A room whose dance seats are all empty has no dance to start.
+    /// </summary>
+    private static bool MayStart(Room room, Member host)
     {
-        if (client.Player is not { } player) return;
-        foreach (long id in request.PlayerIds)
-            if (id != player.PlayerId) _friendRequests.Add((player.PlayerId, id));
+        var dancers = room.Members.Where(m => m.Seat < DanceSeats).ToList();
+        return dancers.Count == 1 || (dancers.Count > 1 && dancers.All(m => m == host || m.Ready));
+    }
+
+    /// <summary>
+    /// The player saved an outfit: a room member's others see it worn (14, the pieces of its latest outfit), since
+    /// their dolls of it are dressed from what the server last told them.
+    /// </summary>
+    public void OutfitSaved(IHallClient client)
+    {
+        lock (_gate)
+        {
+            if (RoomOf(client) is not { } room || client.Player is not { } player) return;
+            var self = room.Members.First(m => m.Client == client);
+            var worn = new S2CSyncUpdateClothGroup { PlayerId = player.PlayerId };
+            worn.ClothConfigIds.AddRange(AvatarOf(player).ClothIds);
+            ToMembers(room, MessageID.S2CSyncUpdateClothGroup, worn, except: self);
+        }
     }
 }

@@ -69,7 +69,7 @@ public sealed partial class ServerHall
         // the wait room
         MessageID.C2SChangeGameModeAndScene, MessageID.C2SChangeHost, MessageID.C2SChangeMusic, MessageID.C2SChangeReadyState,
         MessageID.C2SLockPosition, MessageID.C2SChangePlayState, MessageID.C2SKickOutMember, MessageID.C2SChangeRoomNamePassWord,
-        MessageID.C2SSyncPlayerPoint, MessageID.C2SSyncOpenFunction, MessageID.C2SStartDance, MessageID.C2SAddFriend,
+        MessageID.C2SSyncPlayerPoint, MessageID.C2SSyncOpenFunction, MessageID.C2SStartDance,
         // the dance
         MessageID.C2SLoadProgress, MessageID.C2SSyncScore, MessageID.C2SDanceEnd, MessageID.C2SLeaveDanceRoom,
         MessageID.C2SLeaveCalcDanceRoom, MessageID.C2SGetLeisureHallMusicRecord,
@@ -314,7 +314,7 @@ public sealed partial class ServerHall
     private static int PasswordFor(Room room, IHallClient viewer) =>
         room.Password == 0 ? 0 : room.Host?.Client == viewer ? room.Password : MaskedPassword;
 
-    private static PlayerAvatar AvatarOf(ServerPlayer player)
+    internal static PlayerAvatar AvatarOf(ServerPlayer player)
     {
         var avatar = new PlayerAvatar { PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, TitleId = player.TitleId };
         // A player wears the outfit it saved last, as its own client reads the bag; the starting set's id names no outfit.

@@ -75,6 +75,8 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<FriendRoad>(),
+        Road<MailRoad>(),
         Road<ArtistRoad>(),
     ];
 

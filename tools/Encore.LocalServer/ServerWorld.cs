@@ -208,6 +208,55 @@ public sealed partial class ServerWorld
         lock (_gate) return (player.Items.Select(i => i.Clone()).ToList(), player.Outfits.Values.Select(o => o.Clone()).ToList());
     }
 
+    /// <summary>The server's clock; tests move it. Days (gifts, expiries) are its days in UTC+8.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
+
+    /// <summary>Today on <see cref="Clock"/>, in UTC+8.</summary>
+    public DateOnly Today => DateOnly.FromDateTime(Clock().ToOffset(TimeSpan.FromHours(8)).DateTime);
+
+    /// <summary>The character of a player id; none for an id no account has.</summary>
+    public ServerPlayer? PlayerOf(long playerId)
+    {
+        lock (_gate) return _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p?.PlayerId == playerId);
+    }
+
+    /// <summary>Every character's id, oldest first.</summary>
+    public IReadOnlyList<long> PlayerIds()
+    {
+        lock (_gate) return _accountsById.Values.Select(a => a.Player).OfType<ServerPlayer>().Select(p => p.PlayerId).Order().ToList();
+    }
+
+    /// <summary>Adds vitality to the player's attributes; a copy of them comes back.</summary>
+    public PlayerAttr AddVitality(ServerPlayer player, int amount)
+    {
+        lock (_gate)
+        {
+            player.Attr.Vit += amount;
+            return player.Attr.Clone();
+        }
+    }
+
+    /// <summary>Takes diamonds from the wallet when it holds enough; false (and nothing taken) otherwise.</summary>
+    public bool TrySpendDiamonds(ServerPlayer player, int amount)
+    {
+        lock (_gate)
+        {
+            if (amount < 0 || player.Currency.Diamond < amount) return false;
+            player.Currency.Diamond -= amount;
+            return true;
+        }
+    }
+
+    /// <summary>Friendships, blacklists, applications and vitality gifts.</summary>
+    public ServerFriends Friends => LazyInitializer.EnsureInitialized(ref _friends, () => new ServerFriends(this));
+
+    private ServerFriends? _friends;
+
+    /// <summary>Every player's mailbox.</summary>
+    public ServerMail Mail => LazyInitializer.EnsureInitialized(ref _mail, () => new ServerMail(this));
+
+    private ServerMail? _mail;
+
     private static int NameWidth(string name)
     {
         int width = 0;

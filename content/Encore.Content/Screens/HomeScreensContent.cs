@@ -9,5 +9,6 @@ public static class HomeScreensContent
         LevelUpPanelTemplate.Add(packer, theme);
         AdPanelTemplate.Add(packer, theme);
         SharePanelTemplate.Add(packer, theme);
+        MailPanelTemplate.Add(packer, theme);
     }
 }

@@ -66,6 +66,7 @@ public static class ClientComponentKinds
         LoginComponentKinds.Register();
         WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
+        MailComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

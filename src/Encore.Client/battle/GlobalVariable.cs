@@ -23,7 +23,10 @@ public class GlobalVariable
         public const int AccuracyRateId = 107;
         public const int AritstAccuracyPercentId = 108;
 
-        private static Tables? _tables;
+        // Per runtime: a failed load in one client must not clear another's constants.
+        private static readonly PerRuntime<Tables> s_tables = new();
+
+        private static Tables? _tables { get => s_tables.Value; set => s_tables.Value = value; }
 
         public static bool IsLoaded => _tables is not null;
 

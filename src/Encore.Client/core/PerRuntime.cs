@@ -6,7 +6,8 @@ namespace Encore;
 /// <summary>
 /// A feature's static state, one value per engine runtime. The game has one runtime, so the static facades that
 /// read it (<c>Game.Instance</c>, <c>NetWorkManager.Instance</c>, the login store) behave as plain singletons;
-/// two clients in one process each see their own. Outside any runtime the last value set (or made) is seen.
+/// two clients in one process each see their own. Code outside any runtime (a bare unit test) has a value of its
+/// own, which nothing done inside a runtime reaches.
 /// </summary>
 /// <remarks>
 /// Made with a factory, the slot is never empty: the first read in a runtime makes its value, and setting null
@@ -24,7 +25,7 @@ internal sealed class PerRuntime<T> where T : class
     public PerRuntime(Func<T> create)
     {
         _create = create;
-        _createFor = _ => _outside = create();
+        _createFor = _ => create();
     }
 
     /// <summary>The value of the current runtime (see the class remarks for an empty slot).</summary>
@@ -38,7 +39,7 @@ internal sealed class PerRuntime<T> where T : class
                 if (value is null) _byRuntime.Remove(rt);
                 else _byRuntime.AddOrUpdate(rt, value);
             }
-            _outside = value;
+            else _outside = value;
         }
     }
 

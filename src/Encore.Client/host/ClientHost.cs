@@ -47,6 +47,8 @@ public sealed class ClientHost
         UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer
             ?? (Uri.TryCreate(options.ResourceUrl, UriKind.Absolute, out var resources) ? resources : null)).Download;
         CharacterManager.Install(Game.Links);
+        // The message box stops taking the front while the full-package overlay is up, so the overlay stays on top.
+        UiLinks.MiniGameShown = static () => Client.assets.delivery.MiniGame.Instance is { } overlay && overlay && overlay.IsShow;
         DevelopmentLogin.Account = options.DevelopmentAccount;
         if (options.StartScene is { } scene) runtime.Scenes.LoadScene(scene);
         return host;
@@ -113,17 +115,35 @@ public sealed class ClientHost
     internal void ScreenOpened(E_UItype type)
     {
         ScreenShown?.Invoke(type);
-        if (_screenRequested || Options.OpenScreen is not { } wanted || type is not (E_UItype.Home or E_UItype.Guide)) return;
+        if (_screenRequested || Options.OpenScreen is not { } wanted || !EndsTheRoad(type, wanted)) return;
         _screenRequested = true;
         DevelopmentLogin.Account = null;
+        if (wanted == E_UItype.CreateCharacter)
+        {
+            // The lobby and its dolls exist only on the road of an account without a character: the road stops there.
+            if (type != E_UItype.CreateCharacter)
+                Log.Warning("cannot open the screen CreateCharacter: the account has a character already, so its login does not pass character creation");
+            return;
+        }
         // The screen asked for is what the run is for: the login notice does not cover it.
         if (wanted != E_UItype.AD) protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = true;
         Runtime.Context.Post(_ => OpenRequested(wanted), null);
     }
 
+    /// <summary>Whether <paramref name="shown"/> is where the login road ends for a run asked to open
+    /// <paramref name="wanted"/>: home or the tutorial, or character creation itself when that is the screen asked for.</summary>
+    public static bool EndsTheRoad(E_UItype shown, E_UItype? wanted) =>
+        shown is E_UItype.Home or E_UItype.Guide || shown == E_UItype.CreateCharacter && wanted == E_UItype.CreateCharacter;
+
+    /// <summary>The screens that show a room's state, which only a walk through the hall makes: opening one by itself
+    /// would show nothing real.</summary>
+    public static bool NeedsARoom(E_UItype screen) => screen is E_UItype.LobbyWaitRoom or E_UItype.LobbyRoomInBattle or E_UItype.LobbyLoadBattle;
+
     private static void OpenRequested(E_UItype wanted)
     {
-        if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
+        // The mailbox opens on its list's answer, as from the home's button.
+        if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
+        else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
     }
 }

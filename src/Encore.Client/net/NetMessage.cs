@@ -30,7 +30,7 @@ public sealed class NetMessage
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
-        // 17 mail
+        protocol.ProtocolMail.SendCallback.RegisterSendMessage();                    // 17
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
         // 20 coffee

@@ -24,6 +24,7 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
     public const string LoadingError = "loading... error";
 
     private readonly Dictionary<E_UItype, Task<UIDialog?>> _loading = new();
+    private readonly HashSet<E_UItype> _failed = new();
 
     private Dictionary<E_UItype, UIDialog> m_UIPanel_Dictionary = new();
     private E_UItype m_LastUI = E_UItype.eNull;
@@ -129,34 +130,49 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
     public Task ShowUIPanel2(E_UItype uiType, bool closeLastUI = true) =>
         Guarded(ShowCore(uiType, closeLastUI, honourLobbyFlag: false, markChat: false), uiType);
 
-    private static async Task Guarded(Task work, E_UItype type)
+    /// <summary>
+    /// Opens a screen as <see cref="ShowUIPanel"/> does and says whether it is shown: a caller that changes its own
+    /// screen for the one it opens (hides it, moves it away) does so only on true.
+    /// </summary>
+    public Task<bool> TryShowUIPanel(E_UItype uiType, bool closeLastUI = true) =>
+        Guarded(ShowCore(uiType, closeLastUI, honourLobbyFlag: true, markChat: true), uiType);
+
+    private static async Task<bool> Guarded(Task<bool> work, E_UItype type)
     {
-        try { await work; }
-        catch (Exception e) { Log.Error($"UIManager: showing {type} failed: {e}"); }
+        try { return await work; }
+        catch (Exception e)
+        {
+            Log.Error($"UIManager: showing {type} failed: {e}");
+            return false;
+        }
     }
 
-    private async Task ShowCore(E_UItype uiType, bool closeLastUI, bool honourLobbyFlag, bool markChat)
+    /// <summary>
+    /// Shows the screen, or, when it cannot be made, changes nothing: the screen the player is on stays shown and
+    /// the failure is logged once per type, so a button pressed again does not fill the log.
+    /// </summary>
+    private async Task<bool> ShowCore(E_UItype uiType, bool closeLastUI, bool honourLobbyFlag, bool markChat)
     {
-        if (uiType == m_LastUI && !(honourLobbyFlag && UiLinks.IsLobbyFunction())) return;
+        if (uiType == m_LastUI && !(honourLobbyFlag && UiLinks.IsLobbyFunction())) return m_UIPanel_Dictionary.ContainsKey(uiType);
         ShowNetWait(true, false);
         try
         {
             var screen = await Ensure(uiType);
             if (screen is null)
             {
-                Log.Error(LoadingError + " " + uiType);
-                return;
+                if (_failed.Add(uiType)) Log.Error($"{LoadingError} {uiType}: the screen cannot be made; the player stays on {m_LastUI}");
+                return false;
             }
             if (uiType == E_UItype.Chat)
             {
                 Open(screen, uiType);
                 if (markChat) isChatPanelOn = true;
-                return;
+                return true;
             }
             if (m_LastUI != E_UItype.eNull && !closeLastUI)
             {
                 Open(screen, uiType);
-                return;
+                return true;
             }
             if (m_LastUI != E_UItype.eNull && m_UIPanel_Dictionary.TryGetValue(m_LastUI, out var last)) last.Hide();
             if (closeLastUI)
@@ -165,6 +181,7 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
                 m_LastUI = uiType;
             }
             Open(screen, uiType);
+            return true;
         }
         finally
         {
@@ -220,7 +237,8 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
         var template = await LoadPanel(name);
         if (template is null)
         {
-            Log.Warning(name + MissingTemplate);
+            // The caller that wanted it shown logs the failure; a look-up alone is worth a note.
+            Log.Info(name + MissingTemplate);
             return null;
         }
         template.SetActive(false);

@@ -6,7 +6,6 @@ using Callback = protocol.ProtoclArtist.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Artists;
 
 /// <summary>The artist answers through a real listener: what each changes, in which order, and which see errors.</summary>
-[Collection(AssetStatics.Name)]
 public sealed class ArtistMessageTests : IDisposable
 {
     private readonly ArtistTables _w = new();

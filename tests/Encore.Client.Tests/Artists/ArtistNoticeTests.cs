@@ -5,7 +5,6 @@ using Message;
 namespace Encore.Client.Tests.Artists;
 
 /// <summary>The panel's display order, the two red-notice scans and the class-wide cost checks they run through.</summary>
-[Collection(AssetStatics.Name)]
 public sealed class ArtistNoticeTests : IDisposable
 {
     private readonly ArtistTables _w = new();

@@ -3,7 +3,6 @@ using Message;
 
 namespace Encore.Client.Tests.Artists;
 
-[Collection(AssetStatics.Name)]
 public sealed class ArtistToolTests : IDisposable
 {
     private readonly ArtistTables _w = new();

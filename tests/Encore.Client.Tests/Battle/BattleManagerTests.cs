@@ -10,7 +10,6 @@ using Encore.Testing.Battle;
 namespace Encore.Client.Tests.Battle;
 
 /// <summary>The battle manager's checks and roads against stand-in links that record what the player is told.</summary>
-[Collection(ScoringCollection.Name)]
 public class BattleManagerTests : IDisposable
 {
     private const string Map = "osu file format v14\n\n[HitObjects]\n256,192,1000,1,0,0:0:0:0:\n";

@@ -15,7 +15,6 @@ namespace Encore.Client.Tests.Battle;
 /// Whole battles, headless, at fixed frame times on the silent clock: the notes' clocks against the music clock,
 /// the judgement of presses around each note's time, and the end of the dance against the end of the music.
 /// </summary>
-[Collection(ScoringCollection.Name)]
 public class BattleTimingTests
 {
     public static TheoryData<float> FrameTimes => new() { 1f / 60f, 1f / 30f };

@@ -4,10 +4,15 @@ using static Encore.Client.Battle.GlobalVariable;
 
 namespace Encore.Client.Tests.Battle;
 
-/// <summary>The scoring constants are static state: every test here loads its own, so this class must stay the only user.</summary>
-[Collection(ScoringCollection.Name)]
-public class GamePaopaoVariableTests
+/// <summary>The scoring constants, each test in a client of its own.</summary>
+public sealed class GamePaopaoVariableTests : IDisposable
 {
+    private readonly TestRuntime _own = new();
+
+    public GamePaopaoVariableTests() => _own.Runtime.MakeCurrent();
+
+    public void Dispose() => _own.Dispose();
+
     // Tiers given lowest first so an unsorted list picks the wrong one; a later duplicate row and element must not win.
     private static List<GlobalVariableRow> Rows() =>
     [
@@ -114,7 +119,6 @@ public class GamePaopaoVariableTests
         var tables = new Encore.ItemDataManager(new Encore.Config.MemoryConfigBundle(Encore.Content.Tables.GameTables.Assets()), Encore.ConfigWiring.ToJsonTable);
         var init = rt.OnMain(tables.Init);
         rt.StepUntil(() => init.IsCompleted, 10, "tables");
-        try { Assert.True(GamePaopaoVariable.Load(tables.ItemglobalVariableData.AsScoringRows()).Loaded); }
-        finally { GamePaopaoVariable.Reset(); }
+        Assert.True(GamePaopaoVariable.Load(tables.ItemglobalVariableData.AsScoringRows()).Loaded);
     }
 }

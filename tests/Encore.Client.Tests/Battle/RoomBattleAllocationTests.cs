@@ -6,7 +6,6 @@ using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
 
 namespace Encore.Client.Tests.Battle;
 
-[Collection(ScoringCollection.Name)]
 public class RoomBattleAllocationTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using protocol;
 namespace Encore.Client.Tests.Battle;
 
 /// <summary>The room dance screens' rules that need no running dance: places, tags, count-in, grades and result rows.</summary>
-[Collection("network statics")]
 public sealed class RoomBattleLayoutTests
 {
     [Theory]

@@ -68,7 +68,6 @@ internal sealed class StoryDoll(long artist, bool mine) : IBattleDoll
 /// The story battle screen and its results on the packed layout, without a running stage: the count-in lead, the
 /// live letter, the skills, the batched reports, the hand-over, leaving, and the result dialogs' read-outs.
 /// </summary>
-[Collection(ScoringCollection.Name)]
 public sealed class StoryBattleScreenTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

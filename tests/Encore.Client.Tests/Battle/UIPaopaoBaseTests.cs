@@ -8,7 +8,6 @@ using OSU.Define;
 namespace Encore.Client.Tests.Battle;
 
 /// <summary>The battle screen's note field: notes made from released objects, and judged notes turned into tips, combo and score.</summary>
-[Collection(ScoringCollection.Name)]
 public class UIPaopaoBaseTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

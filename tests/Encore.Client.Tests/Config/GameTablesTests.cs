@@ -113,6 +113,20 @@ public sealed class GameTablesTests : IDisposable
     }
 
     [Fact]
+    public void EachLobbyDollStartsTheCharacterInWhatItWearsOnTheStage()
+    {
+        foreach (var (doll, sex, pieces, _) in Encore.Content.Scenes.StartLobbyScene.Dolls)
+        {
+            var player = Assert.Single(_tables.ItemplayerData.DataList, p => p.model == doll);
+            Assert.Equal(player.fashionGroupId, player.sendGroupId);
+            var group = Assert.Single(_tables.ItemfashionGroupData.DataList, g => g.id == player.sendGroupId);
+            var worn = group.fashion!.Select(id => _tables.FashionData.DataList.Single(f => f.id == Utils.ParseIntText(id)).model).Order();
+            var shown = pieces.Select(p => ArtistDoll.GetDollPartIdToFullName((ushort)p.Slot, (ushort)p.Model, (Message.PlayerSex)sex)).Order();
+            Assert.Equal(shown, worn);
+        }
+    }
+
+    [Fact]
     public void EveryServerErrorHasAText()
     {
         var errors = _tables.ItemErrorData.DataList;

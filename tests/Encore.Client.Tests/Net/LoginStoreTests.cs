@@ -5,11 +5,7 @@ using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 
 namespace Encore.Client.Tests.Net;
 
-[CollectionDefinition("network statics", DisableParallelization = true)]
-public sealed class NetworkStaticsCollection;
-
 /// <summary>The login store's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class LoginStoreTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
@@ -220,6 +216,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
              MessageID.S2CGMItem, MessageID.S2CGMResponse, MessageID.S2CAntiNotice,
+             MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetShareInfos, MessageID.S2CShare,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,

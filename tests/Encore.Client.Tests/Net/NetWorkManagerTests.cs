@@ -4,7 +4,6 @@ using Store = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Net;
 
 /// <summary>The manager's own reaction to connection events, and sending while there is no connection.</summary>
-[Collection("network statics")]
 public sealed class NetWorkManagerTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

@@ -17,7 +17,6 @@ namespace Encore.Client.Tests.Rooms;
 /// The casual games menu from its template on a stand-in wait room, driven through the UI: the player (7) is in a
 /// room with 8 "阿杰"; the wait room records what it is asked to show.
 /// </summary>
-[Collection("network statics")]
 public sealed class CasualMiniGameMenuTests : IDisposable
 {
     private readonly TestRuntime _t = new();

@@ -15,7 +15,6 @@ namespace Encore.Client.Tests.Rooms;
 /// The walks of couple actions on the wait room screen from its template, on frames of 50 ms, under a room camera
 /// turned to 30°: the own pair from 5 m (a jump) and from 2 m (a walk of about 4 s), another pair 0.15 m away (no walk).
 /// </summary>
-[Collection("network statics")]
 public sealed class CoupleWalkTests : IDisposable
 {
     private readonly TestRuntime _t = new(frameDelta: 0.05f);

@@ -15,7 +15,6 @@ namespace Encore.Client.Tests.Rooms;
 /// Taps on the wait room screen from its template over a room of two dolls (the player's "晓星_A", 7, and 8 "阿杰"),
 /// on frames of 10 ms: which game entry shows and when the entries close.
 /// </summary>
-[Collection("network statics")]
 public sealed class GameEntryTapTests : IDisposable
 {
     private const float Frame = 0.01f;

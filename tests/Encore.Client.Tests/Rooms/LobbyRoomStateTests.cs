@@ -8,7 +8,6 @@ using WaitRoom = protocol.ProtoclLobbyWaitRoom.SendCallback;
 namespace Encore.Client.Tests.Rooms;
 
 /// <summary>The hall's and the room's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class LobbyRoomStateTests : IDisposable
 {
     private const long Self = 7;

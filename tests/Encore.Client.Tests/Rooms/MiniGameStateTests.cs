@@ -10,7 +10,6 @@ using Games = protocol.protocolMiniGame.SendCallback;
 namespace Encore.Client.Tests.Rooms;
 
 /// <summary>The casual games' handlers fed pushed frames; the room holds the player (7, record without a name), 8 "阿杰" a boy and 9 "小美" a girl.</summary>
-[Collection("network statics")]
 public sealed class MiniGameStateTests : IDisposable
 {
     private const long Self = 7, Jie = 8, Mei = 9, Stranger = 99;

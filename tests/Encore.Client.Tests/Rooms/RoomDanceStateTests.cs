@@ -8,7 +8,6 @@ using Hall = protocol.ProtoclLobbyRoom.SendCallback;
 namespace Encore.Client.Tests.Rooms;
 
 /// <summary>The room dance's handlers fed frames straight into the listener, with no connection behind them.</summary>
-[Collection("network statics")]
 public sealed class RoomDanceStateTests : IDisposable
 {
     private const long Self = 7;

@@ -17,7 +17,6 @@ namespace Encore.Client.Tests.Rooms;
 /// "UserHeadIcon" atlas. The player is 7; 8 and 9 are other members. The player rows are boy "boy1" and girl "girl9"
 /// (a name the atlas lacks).
 /// </summary>
-[Collection(AssetStatics.Name)]
 public sealed class WaitRoomHeadIconTests : IDisposable
 {
     private const long Self = 7;

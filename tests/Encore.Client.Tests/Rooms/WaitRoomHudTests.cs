@@ -17,7 +17,6 @@ namespace Encore.Client.Tests.Rooms;
 /// entries, lookups and removal, following a doll, the entry buttons and the timings of the dice and hand displays,
 /// on frames of 50 ms.
 /// </summary>
-[Collection("network statics")]
 public sealed class WaitRoomHudTests : IDisposable
 {
     private const string Screen = "Canvas/LobbyWaitRoomPanel(Clone)";

@@ -5,7 +5,6 @@ using Encore.Testing;
 namespace Encore.Client.Tests.Rooms;
 
 /// <summary>The song settings' list and the local score list over small tables of their own.</summary>
-[Collection(AssetStatics.Name)]
 public sealed class WaitRoomMusicTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

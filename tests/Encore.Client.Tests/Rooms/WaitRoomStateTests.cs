@@ -15,7 +15,6 @@ namespace Encore.Client.Tests.Rooms;
 /// The wait room's handlers fed frames straight into the listener. The room holds the player (7, host), 12 on seat 1
 /// wearing clothes 3 and 7, and 14 on watch seat 5; the list holds rooms 1001 (the player's) and 1002.
 /// </summary>
-[Collection("network statics")]
 public sealed class WaitRoomStateTests : IDisposable
 {
     private const long Self = 7;

@@ -14,7 +14,6 @@ namespace Encore.Client.Tests.Rooms;
 /// The own room doll walked by the stick on fixed 0.125 s frames, its position sends read off a loopback server; the
 /// floor kept under the feet; and another member's doll walking its queue of received points.
 /// </summary>
-[Collection("network statics")]
 public sealed class WaitRoomWalkTests : IDisposable
 {
     private const float Frame = 0.125f;

@@ -4,7 +4,6 @@ using Encore.Testing;
 namespace Encore.Client.Tests.Sdk;
 
 /// <summary>The advertising wrapper over the desktop stand-in, the analytics wrapper and the channel names.</summary>
-[Collection("network statics")]
 public sealed class AdvertTests : IDisposable
 {
     private const string Key = "ADKEY0123456789ABCDEFGHIJKLMNOPQ";

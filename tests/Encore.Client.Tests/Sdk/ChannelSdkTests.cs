@@ -82,7 +82,6 @@ public sealed class ChannelSdkRecordTests
 }
 
 /// <summary>The bridge's two variants and the receiver, in a runtime with a scripted device side.</summary>
-[Collection("network statics")]
 public sealed class ChannelBridgeTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

@@ -9,7 +9,6 @@ using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Social;
 
 /// <summary>The friend state's handlers fed frames straight into the listener, over a small table of caps.</summary>
-[Collection("network statics")]
 public sealed class FriendStateTests : IDisposable
 {
     private const long Self = 7;

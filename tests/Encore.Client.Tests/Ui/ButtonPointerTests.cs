@@ -6,7 +6,6 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class ButtonPointerTests : IDisposable
 {
     private const string Path = "Game/CanvasManager/PanelRoot/HomePanel(Clone)/_Button";
@@ -153,7 +152,6 @@ public sealed class ButtonPointerTests : IDisposable
     }
 }
 
-[Collection(AssetStatics.Name)]
 public sealed class ButtonComponentTests : IDisposable
 {
     private readonly UiFixture f = new();

@@ -4,7 +4,6 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class MessageBoxTests : IDisposable
 {
     private const string BoxPath = "Game/CanvasManager/PanelRoot/MessageBoxPanel(Clone)";

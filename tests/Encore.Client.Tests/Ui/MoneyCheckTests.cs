@@ -6,7 +6,6 @@ using Message;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class MoneyCheckTests
 {
     private static UiFixture Fixture(string rate = "1", int coin = 100, int diamond = 100, int bind = 30)

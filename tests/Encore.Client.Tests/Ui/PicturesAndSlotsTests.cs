@@ -6,7 +6,6 @@ using Message;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class PicturesAndSlotsTests : IDisposable
 {
     private readonly UiFixture f = new();

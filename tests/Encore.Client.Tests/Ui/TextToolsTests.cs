@@ -2,7 +2,6 @@ using Encore.Client.Tests.assets;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public class TextToolsTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly UiFixture f = new();
@@ -135,24 +134,28 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMissingTemplateLogsTwoLinesAndLeavesTheMapAlone()
+    public void AScreenThatCannotBeMadeLeavesTheShownOneAndIsLoggedOncePerType()
     {
         f.Run(f.Ui.ShowUIPanel2(E_UItype.Home));
+        var home = f.Ui.PanelDic[E_UItype.Home];
         var before = f.Ui.PanelDic.Keys.ToArray();
         f.Overlay.Calls.Clear();
         f.T.ClearLog();
 
+        Assert.False(f.Run(f.Ui.TryShowUIPanel(E_UItype.Mail)));
         f.Run(f.Ui.ShowUIPanel2(E_UItype.Mail));
+        Assert.False(f.Run(f.Ui.TryShowUIPanel(E_UItype.Mail, closeLastUI: false)));
 
-        Assert.Contains(f.T.Log, e => e.Message == "Mail" + UIManager.MissingTemplate);
-        Assert.Contains(UIManager.LoadingError + " Mail", f.T.Errors);
-        Assert.Equal(before, f.Ui.PanelDic.Keys);
-        Assert.Equal([true, false], f.Overlay.Calls);
+        Assert.Single(f.T.Errors, e => e.StartsWith(UIManager.LoadingError + " Mail", StringComparison.Ordinal));
+        Assert.True(home.IsShow);
         Assert.Equal(E_UItype.Home, f.Ui.LastUI);
+        Assert.Equal(before, f.Ui.PanelDic.Keys);
+        Assert.Equal([true, false, true, false, true, false], f.Overlay.Calls);
         Assert.Null(f.Run(f.Ui.GetUIPanel<TestPanel>(E_UItype.Mail)));
+        Assert.True(f.Run(f.Ui.TryShowUIPanel(E_UItype.Bag)));
 
-        f.Run(f.Ui.ShowUIPanel2(E_UItype.eNull));
-        Assert.Contains(UIManager.LoadingError + " eNull", f.T.Errors);
+        Assert.False(f.Run(f.Ui.TryShowUIPanel(E_UItype.eNull)));
+        Assert.Contains(f.T.Errors, e => e.StartsWith(UIManager.LoadingError + " eNull", StringComparison.Ordinal));
     }
 
     [Fact]

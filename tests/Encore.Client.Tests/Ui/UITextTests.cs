@@ -5,7 +5,6 @@ using Encore.Engine.Ui.Fonts;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(AssetStatics.Name)]
 public sealed class UITextTests : IDisposable
 {
     private const string Language = """

@@ -3,7 +3,6 @@ using Encore.Client.Tests.Core.GameObject;
 
 namespace Encore.Client.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public sealed class UiStartupTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Encore.Engine.Nodes;
 
 namespace Encore.Client.Tests.assets;
 
-[Collection(AssetStatics.Name)]
 public class AssetBundleLoadTests
 {
     private static void Pack(BundlePacker p)

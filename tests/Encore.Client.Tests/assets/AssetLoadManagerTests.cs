@@ -9,7 +9,6 @@ using Encore.Engine.Scenes;
 
 namespace Encore.Client.Tests.assets;
 
-[Collection(AssetStatics.Name)]
 public class AssetLoadManagerTests
 {
     [Fact]

@@ -66,9 +66,3 @@ internal sealed class RecordingMask : IAssetLoadingMask
     public void ShowNetWait(bool show, bool blockInput) => Calls.Add(show ? "wait on" : "wait off");
 }
 
-/// <summary>The asset classes keep static single instances, so their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AssetStatics
-{
-    public const string Name = "asset statics";
-}

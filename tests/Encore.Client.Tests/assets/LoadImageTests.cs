@@ -4,7 +4,6 @@ using Encore.Engine.Nodes;
 
 namespace Encore.Client.Tests.assets;
 
-[Collection(AssetStatics.Name)]
 public class LoadImageTests
 {
     private static (ClientFixture F, LoadImage Loader) Start()

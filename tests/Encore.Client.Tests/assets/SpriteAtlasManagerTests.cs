@@ -5,7 +5,6 @@ using Encore.Engine.Rendering;
 
 namespace Encore.Client.Tests.assets;
 
-[Collection(AssetStatics.Name)]
 public class SpriteAtlasManagerTests
 {
     private static SheetInfo? Parse(string text, string name = "Sheet")

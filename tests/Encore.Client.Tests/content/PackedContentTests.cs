@@ -8,7 +8,6 @@ using Encore.Engine.Assets;
 
 namespace Encore.Client.Tests.content;
 
-[Collection(AssetStatics.Name)]
 public class PackedContentTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.content;
 
-[Collection(Encore.Client.Tests.assets.AssetStatics.Name)]
 public class PackedStartSceneTests
 {
     [Fact]

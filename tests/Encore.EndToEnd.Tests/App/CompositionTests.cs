@@ -9,22 +9,42 @@ namespace Encore.EndToEnd.Tests.App;
 /// <summary>The client as the app puts it together: what the running game is connected to, not what a fixture sets.</summary>
 public sealed class CompositionTests
 {
-    // Links whose subsystem is not in the game yet: they may stay empty or on a stand-in until it lands, and the
-    // issue that builds it takes its line out.
-    private static readonly HashSet<string> NotBuiltYet =
-    [
-        "GameLinks.CountDownBagItems",      // bag
-        "GameLinks.HideRewardPopup",        // common reward popup
-        "UiLinks.IsLobbyFunction",          // wait room
-        "UiLinks.MiniGameShown",            // full-package overlay
-    ];
+    /// <summary>What a link left at its default waits for. Once it exists the link must be wired, so the list
+    /// cannot go stale: the test names the link whose piece has landed.</summary>
+    public abstract record Missing
+    {
+        public abstract bool Exists();
+    }
+
+    /// <summary>A class of the client, by its simple name (the component or tool the feature brings).</summary>
+    public sealed record Part(string TypeName) : Missing
+    {
+        public override bool Exists() => typeof(ClientHost).Assembly.GetTypes().Any(t => t.Name == TypeName);
+
+        public override string ToString() => $"the class {TypeName}";
+    }
+
+    /// <summary>A request the local server answers once the feature's road exists.</summary>
+    public sealed record Road(MessageID Request) : Missing
+    {
+        public override bool Exists() => Encore.LocalServer.ServerRoads.Table.RoadOf(Request) >= 0;
+
+        public override string ToString() => $"the server road of {Request}";
+    }
+
+    // Links whose subsystem is not in the game yet, each with the piece it waits for.
+    private static readonly Dictionary<string, Missing> NotBuiltYet = new()
+    {
+        ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SUseItem),
+        ["GameLinks.HideRewardPopup"] = new Part("GeneralRewardPanel"),
+    };
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,
     // the tables): nothing has to replace them, but they must not be empty.
     private static readonly HashSet<string> ConnectedByDefault =
     [
         "GameLinks.TogglePauseAllTweens",
-        "UiLinks.GameRoot", "UiLinks.Guide", "UiLinks.Currency", "UiLinks.PlaySFX", "UiLinks.PlayerGender",
+        "UiLinks.GameRoot", "UiLinks.Guide", "UiLinks.IsLobbyFunction", "UiLinks.Currency", "UiLinks.PlaySFX", "UiLinks.PlayerGender",
         "UiLinks.PhotoBucket", "UiLinks.ServerClock",
         "NetServices.ErrorTexts",
     ];
@@ -53,21 +73,46 @@ public sealed class CompositionTests
         });
         Assert.True(c.Server.WaitFor(f => f.Any(static x => x.Id == MessageID.C2SGMRequest)), "the console's command did not reach the server");
 
-        var problems = new List<string>();
-        c.Do(() =>
-        {
-            foreach (var (name, value) in Links())
-            {
-                bool atDefault = defaults.TryGetValue(name, out var d) && Equals(value, d);
-                string? why = value is null ? "empty"
-                    : value.GetType().Name.StartsWith("StandIn", StringComparison.Ordinal) ? $"a stand-in ({value})"
-                    : atDefault && !ConnectedByDefault.Contains(name) ? "left at its neutral default"
-                    : null;
-                if (why is not null && !NotBuiltYet.Contains(name)) problems.Add($"{name}: {why}");
-                if (why is null && NotBuiltYet.Contains(name)) problems.Add($"{name}: connected now; take it out of {nameof(NotBuiltYet)}");
-            }
-        });
+        var links = c.Read(() => Links().ToList());
+        var problems = Problems(links, defaults, NotBuiltYet);
         Assert.True(problems.Count == 0, "links not connected in the running client:\n" + string.Join("\n", problems));
+
+        // The check itself: a wired link put back to its default is named, and so is a link whose piece exists.
+        const string wired = "UiLinks.MiniGameShown";
+        Assert.Contains(Problems(links.Select(l => l.Name == wired ? (l.Name, defaults[wired]) : l).ToList(), defaults, NotBuiltYet),
+            p => p.StartsWith(wired + ": left at its neutral default", StringComparison.Ordinal));
+        var landed = new Dictionary<string, Missing>(NotBuiltYet)
+        {
+            ["GameLinks.HideRewardPopup"] = new Part(nameof(UIHomePanel)),
+            ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SAccountLogin),
+        };
+        var named = Problems(links, defaults, landed);
+        Assert.Contains(named, p => p.StartsWith("GameLinks.HideRewardPopup: the class UIHomePanel exists", StringComparison.Ordinal));
+        Assert.Contains(named, p => p.StartsWith("GameLinks.CountDownBagItems: the server road of C2SAccountLogin exists", StringComparison.Ordinal));
+    }
+
+    /// <summary>What is wrong with the links of a running client, one line each.</summary>
+    private static List<string> Problems(IReadOnlyList<(string Name, object? Value)> links, Dictionary<string, object?> defaults,
+        IReadOnlyDictionary<string, Missing> notBuiltYet)
+    {
+        var problems = new List<string>();
+        foreach (var (name, value) in links)
+        {
+            bool atDefault = defaults.TryGetValue(name, out var d) && Equals(value, d);
+            string? why = value is null ? "empty"
+                : value.GetType().Name.StartsWith("StandIn", StringComparison.Ordinal) ? $"a stand-in ({value})"
+                : atDefault && !ConnectedByDefault.Contains(name) ? "left at its neutral default"
+                : null;
+            if (notBuiltYet.TryGetValue(name, out var missing))
+            {
+                if (why is null) problems.Add($"{name}: connected now; take it out of {nameof(NotBuiltYet)}");
+                else if (missing.Exists()) problems.Add($"{name}: {missing} exists, but the link is {why}");
+            }
+            else if (why is not null) problems.Add($"{name}: {why}");
+        }
+        foreach (var name in notBuiltYet.Keys.Where(n => links.All(l => l.Name != n)))
+            problems.Add($"{name}: no such link; take it out of {nameof(NotBuiltYet)}");
+        return problems;
     }
 
     /// <summary>Every link of the game object, the player record, the UI framework and the network seams, and the

@@ -11,7 +11,6 @@ namespace Encore.EndToEnd.Tests.Delivery;
 /// packaged set (the songs after the first stay behind), a player above level 3 reaches home, and the offer fetches
 /// the rest from the resource server.
 /// </summary>
-[Collection("network statics")]
 public sealed class FullPackageTests : IDisposable
 {
     private readonly ResourceServer _resources = new(HeadlessClient.AppFolder("content"));

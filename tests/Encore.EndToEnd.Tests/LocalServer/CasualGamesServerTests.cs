@@ -255,6 +255,7 @@ public sealed class CasualGamesServerTests
     [Theory]
     [InlineData("leaves")]
     [InlineData("disconnects")]
+    [InlineData("is kicked")]
     public void APartnerWhoGoesEndsItsCoupleActionForTheMembersWhoStay(string how)
     {
         Arrange("B and C hold hands");
@@ -262,6 +263,7 @@ public sealed class CasualGamesServerTests
         Clear();
 
         if (how == "leaves") Request(_c, MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
+        else if (how == "is kicked") Request(_a, MessageID.C2SKickOutMember, new C2SKickOutMember { Pos = 3 });
         else _hall.Closed(_c);
 
         Assert.Contains(_a.Got, g => g.Id == MessageID.S2CSyncCoupleActionEnd);

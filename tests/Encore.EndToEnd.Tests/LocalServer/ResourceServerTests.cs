@@ -44,14 +44,17 @@ public sealed class ResourceServerTests : IDisposable
 
     private static byte[] Body(HttpResponseMessage r) => r.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
 
-    // method, path, range start → status, Content-Range (null: none), body length
-    public static TheoryData<string, string, long?, HttpStatusCode, string?, int> Requests => new()
+    // method, path, Range header → status, Content-Range (null: none), body length
+    public static TheoryData<string, string, string?, HttpStatusCode, string?, int> Requests => new()
     {
         { "HEAD", "Res/bundles/config/json.asset", null, HttpStatusCode.OK, null, 0 },
         { "GET", "Res/bundles/config/json.asset", null, HttpStatusCode.OK, null, 100 },
-        { "GET", "Res/bundles/config/json.asset", 0, HttpStatusCode.PartialContent, "bytes 0-99/100", 100 },
-        { "GET", "Res/bundles/config/json.asset", 98, HttpStatusCode.PartialContent, "bytes 98-99/100", 2 },
-        { "GET", "Res/bundles/config/json.asset", 100, HttpStatusCode.RequestedRangeNotSatisfiable, "bytes */100", 0 },
+        { "GET", "Res/bundles/config/json.asset", "bytes=0-", HttpStatusCode.PartialContent, "bytes 0-99/100", 100 },
+        { "GET", "Res/bundles/config/json.asset", "bytes=98-", HttpStatusCode.PartialContent, "bytes 98-99/100", 2 },
+        { "GET", "Res/bundles/config/json.asset", "Bytes=98-", HttpStatusCode.PartialContent, "bytes 98-99/100", 2 },
+        { "GET", "Res/bundles/config/json.asset", "bytes=100-", HttpStatusCode.RequestedRangeNotSatisfiable, "bytes */100", 0 },
+        // A range in a unit other than bytes is not one this server knows: the whole file comes.
+        { "GET", "Res/bundles/config/json.asset", "items=0-5", HttpStatusCode.OK, null, 100 },
         { "GET", "AssetLoadRecord.txt", null, HttpStatusCode.OK, null, 15 },
         { "HEAD", "Res/bundles/config/none.asset", null, HttpStatusCode.NotFound, null, 0 },
         { "GET", "../secret.txt", null, HttpStatusCode.NotFound, null, 0 },
@@ -61,9 +64,11 @@ public sealed class ResourceServerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void FilesAreServedWholeOrFromAByteAndNeverFromOutsideTheRoot(string method, string path, long? from, HttpStatusCode status, string? contentRange, int length)
+    public void FilesAreServedWholeOrFromAByteAndNeverFromOutsideTheRoot(string method, string path, string? range, HttpStatusCode status, string? contentRange, int length)
     {
-        using var reply = Send(new HttpMethod(method), path, from);
+        var request = new HttpRequestMessage(new HttpMethod(method), _server.BaseUrl + path);
+        if (range is not null) Assert.True(request.Headers.TryAddWithoutValidation("Range", range));
+        using var reply = _http.Send(request, TestContext.Current.CancellationToken);
         Assert.Equal(status, reply.StatusCode);
         Assert.Equal(contentRange, reply.Content.Headers.ContentRange?.ToString());
         if (method == "HEAD" && status == HttpStatusCode.OK) Assert.Equal(100, reply.Content.Headers.ContentLength);

@@ -38,7 +38,7 @@ public sealed class ServerDanceTests
 
     private static readonly TimeSpan Never = TimeSpan.FromHours(1);
 
-    private readonly ServerHall _hall = new() { DanceBeginTimeout = Never, DanceResultTimeout = Never };
+    private readonly ServerHall _hall = new() { DanceBeginTimeout = Never, DanceLoadTimeout = Never, Tracks = ServerTracks.AllOf(Never) };
     private int _room;
 
     private void Request(Client c, MessageID id, IMessage? body = null) =>
@@ -120,7 +120,7 @@ public sealed class ServerDanceTests
     [Fact]
     public void ADancerThatNeverLoadsHoldsTheBeginningUpOnlyUntilTheTimeOut()
     {
-        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), DanceResultTimeout = Never };
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), Tracks = ServerTracks.AllOf(Never) };
         var (a, b) = (new Client(1), new Client(2));
         Assert.True(hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" })));
         int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
@@ -214,14 +214,77 @@ public sealed class ServerDanceTests
     }
 
     [Fact]
-    public void TheResultsWaitForALateDancerOnlyUntilTheTimeOutAfterTheFirstEnd()
+    public void AnEarlyEndShortensNobodysDanceTheResultsWaitForTheSongsLengthAndTheGrace()
     {
-        var members = Dancing(2);
-        _hall.DanceResultTimeout = TimeSpan.FromMilliseconds(50);
-        Request(members[0], MessageID.C2SDanceEnd);
+        var hall = new ServerHall { DanceBeginTimeout = Never, Tracks = ServerTracks.AllOf(TimeSpan.FromMilliseconds(400)), DanceGrace = TimeSpan.FromMilliseconds(200) };
+        var (a, b) = (new Client(1), new Client(2));
+        hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));
+        int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
+        hall.StartDance(room);
+        // The song's time runs from the last dancer's load, inside that call: the clock is read before it.
+        var begun = DateTime.UtcNow;
+        foreach (var c in new[] { a, b }) hall.Handle(c, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
 
-        WaitFor(() => members[1].Count(MessageID.S2CLeisureRoomDanceResult) == 1, "the results after the time-out");
-        Assert.Equal(1, members[0].Count(MessageID.S2CLeisureRoomDanceResult));
+        hall.Handle(a, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+
+        WaitFor(() => b.Count(MessageID.S2CLeisureRoomDanceResult) == 1, "the results at the song's end");
+        Assert.True(DateTime.UtcNow - begun >= TimeSpan.FromMilliseconds(600), "the results came before the song and its grace were over");
+        Assert.Equal(1, a.Count(MessageID.S2CLeisureRoomDanceResult));
+    }
+
+    [Fact]
+    public void TheSongsLengthsComeFromTheMusicTable()
+    {
+        Assert.Equal(TimeSpan.FromSeconds(90), ServerTracks.Game.Length(ServerHall.FirstMusicId));
+        Assert.Equal(TimeSpan.FromSeconds(68), ServerTracks.Game.Length(4));
+        Assert.Equal(ServerTracks.Unknown, ServerTracks.Game.Length(999));
+    }
+
+    [Fact]
+    public void ADanceNoMemberReachesReturnsTheRoomToWaitingAndTheHostMayStartAgain()
+    {
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), DanceLoadTimeout = TimeSpan.FromMilliseconds(150), Tracks = ServerTracks.AllOf(Never) };
+        var (a, b, lobby) = (new Client(1), new Client(2), new Client(3));
+        hall.Handle(lobby, Frame(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }));
+        hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));
+        int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
+        hall.Handle(b, Frame(MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }));
+        hall.Handle(a, Frame(MessageID.C2SStartDance, new C2SStartDance()));
+        Assert.Equal(1, a.Count(MessageID.S2CSyncDanceMemberAvatar));
+
+        WaitFor(() => lobby.Got.Any(g => g.Id == MessageID.S2CSyncLeisureRoomState && S2CSyncLeisureRoomState.Parser.ParseFrom(g.Body).State == 0), "the room waiting again");
+        foreach (var c in new[] { a, b })
+            Assert.Equal((room, 0), (c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).RoomId, c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).State));
+        Assert.Equal(0, a.Count(MessageID.S2CDanceBegin));
+
+        // The announcement unreadied everyone, as on every client; once ready again the start is taken.
+        hall.Handle(b, Frame(MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }));
+        a.Clear();
+        hall.Handle(a, Frame(MessageID.C2SStartDance, new C2SStartDance()));
+        Assert.Equal([MessageID.S2CStartDance, MessageID.S2CSyncLeisureRoomState, MessageID.S2CSyncDanceMemberAvatar], a.Ids);
+    }
+
+    [Fact]
+    public void ADancerWhoseStartFailedHoldsNeitherTheBeginningNorTheResultsUpAndEarnsNothing()
+    {
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), Tracks = ServerTracks.AllOf(Never) };
+        var (a, b) = (new Client(1), new Client(2));
+        hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));
+        int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
+        hall.StartDance(room);
+        hall.Handle(b, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        WaitFor(() => b.Count(MessageID.S2CDanceBegin) == 1, "the begin without the host");
+
+        hall.Handle(a, Frame(MessageID.C2SSyncScore, new C2SSyncScore { Scores = { 100 }, Grades = { 4 } }));
+        Assert.Equal(ERROR.ClientParamError, (ERROR)a.Got.Last().Error);
+        hall.Handle(b, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+
+        var result = a.Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser);
+        Assert.Equal([2L], result.Ranks.Select(r => r.PlayerId));
+        Assert.Empty(result.Items);
     }
 
     [Theory]

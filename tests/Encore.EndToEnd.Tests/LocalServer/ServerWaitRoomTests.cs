@@ -127,7 +127,6 @@ public sealed class ServerWaitRoomTests
         { "new host", "A", MessageID.C2SChangeHost, new C2SChangeHost { Pos = 2 },
             [MessageID.S2CChangeHost], [MessageID.S2CChangeHost, MessageID.S2CChangeRoomNamePassWord], [MessageID.S2CChangeHost], Nothing },
         { "side screen", "B", MessageID.C2SSyncOpenFunction, new C2SSyncOpenFunction { Function = 1, IsOpen = 1 }, Nothing, Nothing, Nothing, Nothing },
-        { "friend", "B", MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { 1 } }, Nothing, Nothing, Nothing, Nothing },
         { "records", "W", MessageID.C2SGetLeisureHallMusicRecord, new C2SGetLeisureHallMusicRecord(), Nothing, Nothing, [MessageID.S2CGetLeisureHallMusicRecord], Nothing },
     };
 
@@ -180,6 +179,21 @@ public sealed class ServerWaitRoomTests
         Request(_w, MessageID.C2SChangePlayState, new C2SChangePlayState());
         Request(_a, MessageID.C2SStartDance, new C2SStartDance());
         Assert.Contains(MessageID.S2CStartDance, _a.Ids);
+    }
+
+    [Theory]
+    [InlineData("A", true)]     // the host watches; B dances alone, not ready
+    [InlineData("AB", false)]   // nobody dances
+    public void WithOneDancerAloneTheStartIsTakenWhateverItsReadinessWithNoneItIsRefused(string watching, bool taken)
+    {
+        Request(_w, MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
+        foreach (char who in watching) Request(Named(who.ToString()), MessageID.C2SChangePlayState, new C2SChangePlayState());
+        _a.Got.Clear();
+
+        Request(_a, MessageID.C2SStartDance, new C2SStartDance());
+
+        if (taken) Assert.Contains(MessageID.S2CSyncDanceMemberAvatar, _a.Ids);
+        else Assert.Equal(ERROR.LeisureroomNotAllReady, _a.LastError);
     }
 
     [Fact]
@@ -242,14 +256,5 @@ public sealed class ServerWaitRoomTests
         Request(_o, MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = _room, PassWord = Password });
         var present = _o.Last(MessageID.S2CSyncOtherAvatarToSelf, S2CSyncOtherAvatarToSelf.Parser);
         Assert.Equal(point, present.Point[present.Avatars.ToList().FindIndex(x => x.PlayerId == 2)]);
-    }
-
-    [Fact]
-    public void AFriendRequestFromARoomIsKeptAndNotAnswered()
-    {
-        Request(_b, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { 1, 2 } });
-
-        Assert.Equal([(2L, 1L)], _hall.FriendRequests);
-        Assert.Empty(_b.Got);
     }
 }

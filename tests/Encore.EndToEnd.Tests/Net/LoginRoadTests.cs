@@ -24,6 +24,9 @@ public sealed class LoginRoadTests : IDisposable
     {
         var a = _c.Server.World.AccountFor(account);
         Assert.Equal(ERROR.Scuess, _c.Server.World.TryCreatePlayer(a, name, PlayerSex.Boy, 1, out var player));
+        // A character that has played before: its welcome mail is read, so no mail dot follows the login's list.
+        _c.Server.World.Mail.Welcome(player!);
+        foreach (var mail in _c.Server.World.Mail.MailsOf(player!.PlayerId)) _c.Server.World.Mail.Read(player.PlayerId, mail.MailId);
         return player!;
     }
 
@@ -45,7 +48,7 @@ public sealed class LoginRoadTests : IDisposable
         await _c.CreateCharacter("girl2", "小舞");
         await _c.StepUntil(() => _c.Ui.LastUI == E_UItype.Home, "home");
         var made = _c.Server.World.AccountFor("新账号").Player!;
-        Assert.Equal((PlayerSex.Girl, 201), (made.Sex, made.ClothGroupId));   // the player table's row 5, the second girl
+        Assert.Equal((PlayerSex.Girl, 202), (made.Sex, made.ClothGroupId));   // the second girl's own starting set
         Assert.Null(_c.Rt.Runtime.Scenes.GetSceneByName("startlobby"));
 
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SCreatePlayer, MessageID.C2SStartGame], LoginRequests());

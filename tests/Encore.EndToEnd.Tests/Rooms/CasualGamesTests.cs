@@ -26,7 +26,7 @@ public sealed class CasualGamesTests
         await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyRoom), "the lobby");
     }
 
-    private static bool Shown(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).ActiveInHierarchy);
+    internal static bool Shown(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).ActiveInHierarchy);
 
     private static List<GameResultLine> Lines(HeadlessClient c) => c.Read(() => GameResultChat.Lines.ToList());
 
@@ -42,7 +42,7 @@ public sealed class CasualGamesTests
     });
 
     /// <summary>Taps a member's doll and steps until the game entry of that kind shows over it.</summary>
-    private static async Task TapDoll(HeadlessClient c, long playerId, string entry)
+    internal static async Task TapDoll(HeadlessClient c, long playerId, string entry)
     {
         c.Tap(DollPoint(c, playerId));
         await c.StepUntil(() => Shown(c, Room + "HUDRoot/" + entry + "(Clone)"), "the game entry " + entry);

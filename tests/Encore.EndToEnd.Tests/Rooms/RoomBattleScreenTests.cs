@@ -17,21 +17,12 @@ public sealed class RoomBattleScreenTests
     private static UIRhythmBattlePanel Screen(HeadlessClient c) =>
         c.Read(() => (UIRhythmBattlePanel)UIManager.Instance!.PanelDic[E_UItype.LobbyRoomInBattle]);
 
-    /// <summary>A player alone in a room dances; the server begins once it has loaded.</summary>
+    /// <summary>A player alone in a room it made through the lobby presses the start; the server begins once it has loaded.</summary>
     private static async Task<HeadlessClient> Dancing(LocalGameServer server, string account)
     {
-        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 1, out _));
-        var c = new HeadlessClient(frameDelta: 1f / 30f, server);
-        await c.LoginUntil(account, E_UItype.Home);
-        var created = new List<MessageID>();
-        c.Do(() =>
-        {
-            Hall.LobbyRoomCallback = created.Add;
-            HallRequests.C2S_CreateLeisureRoom("独舞", 0, 1, 1);
-            Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
-        });
-        await c.StepUntil(() => created.Count == 1, "the room made");
-        Assert.True(server.Hall.StartDance(c.Read(() => Hall.CurrentSelectRoomID)));
+        var (c, _) = await RoomPlayers.LogIn(server, account, account);
+        await RoomPlayers.Host(c);
+        await RoomPlayers.Start(c);
         await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyRoomInBattle), "the battle screen");
         await c.StepUntil(() => c.Read(() => Screen(c).GamePaopao?.BattleState == GameState.Play), "the dance begun");
         return c;
@@ -102,7 +93,6 @@ public sealed class RoomBattleScreenTests
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
         string account = stageMissing ? "无舞台" : "无舞局";
-        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 1, out _));
         // A content folder whose first stage is gone: the room's dance cannot load it.
         string? content = null;
         if (stageMissing)
@@ -118,19 +108,12 @@ public sealed class RoomBattleScreenTests
         }
         try
         {
-            using var c = new HeadlessClient(frameDelta: 1f / 30f, server, content is null ? null : o => o with { BundleFolder = content });
-            await c.LoginUntil(account, E_UItype.Home);
+            var (c, _) = await RoomPlayers.LogIn(server, account, account, options: content is null ? null : o => o with { BundleFolder = content });
+            using var owned = c;
             if (stageMissing)
             {
-                var created = new List<MessageID>();
-                c.Do(() =>
-                {
-                    Hall.LobbyRoomCallback = created.Add;
-                    HallRequests.C2S_CreateLeisureRoom("无台", 0, 1, 1);
-                    Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
-                });
-                await c.StepUntil(() => created.Count == 1, "the room made");
-                Assert.True(server.Hall.StartDance(c.Read(() => Hall.CurrentSelectRoomID)));
+                await RoomPlayers.Host(c);
+                await RoomPlayers.Start(c);
             }
             else c.Do(() => UIManager.Instance!.ShowUIPanel(E_UItype.LobbyLoadBattle, true));
 

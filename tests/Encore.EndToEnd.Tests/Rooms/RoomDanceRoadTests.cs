@@ -5,7 +5,6 @@ using Encore.Testing.Battle;
 using Message;
 using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
-using HallRequests = protocol.ProtoclLobbyRoom.ReceiveRequest;
 using WaitRoom = protocol.ProtoclLobbyWaitRoom.SendCallback;
 using WaitRoomRequests = protocol.ProtoclLobbyWaitRoom.ReceiveRequest;
 
@@ -49,20 +48,20 @@ public sealed class RoomDanceRoadTests
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Hall.DanceBeginTimeout = TimeSpan.FromSeconds(60);
+        // The server bounds the dance in real time; a loaded machine may play the song slower than that.
+        server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
         server.Start();
-        foreach (var (account, name) in new[] { ("舞甲", "阿甲"), ("舞乙", "阿乙"), ("看丙", "阿丙") })
-            Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), name, PlayerSex.Girl, 1, out _));
-        using var a = new HeadlessClient(frameDelta: 1f / 30f, server);
-        using var b = new HeadlessClient(frameDelta: 1f / 30f, server);
-        using var w = new HeadlessClient(frameDelta: 1f / 30f, server);
-        await a.LoginUntil("舞甲", E_UItype.Home);
-        await b.LoginUntil("舞乙", E_UItype.Home);
-        await w.LoginUntil("看丙", E_UItype.Home);
-        long aId = a.Store.PlayerInfo.PlayerId, bId = b.Store.PlayerInfo.PlayerId, wId = w.Store.PlayerInfo.PlayerId;
-        long watcherAccount = server.World.AccountFor("看丙").AccountId;
-        int watcherScores = 0, watcherEnds = 0;
+        var (a, aId) = await RoomPlayers.LogIn(server, "舞甲", "阿甲");
+        var (b, bId) = await RoomPlayers.LogIn(server, "舞乙", "阿乙");
+        var (w, wId) = await RoomPlayers.LogIn(server, "看丙", "阿丙");
+        using var disposeA = a;
+        using var disposeB = b;
+        using var disposeW = w;
+        long watcherAccount = server.World.AccountFor("看丙").AccountId, firstAccount = server.World.AccountFor("舞甲").AccountId;
+        int watcherScores = 0, watcherEnds = 0, firstEnds = 0;
         server.FrameReceived += f =>
         {
+            if (f.AccountId == firstAccount && f.Id == MessageID.C2SDanceEnd) Interlocked.Increment(ref firstEnds);
             if (f.AccountId != watcherAccount) return;
             if (f.Id == MessageID.C2SSyncScore) Interlocked.Increment(ref watcherScores);
             if (f.Id == MessageID.C2SDanceEnd) Interlocked.Increment(ref watcherEnds);
@@ -70,28 +69,15 @@ public sealed class RoomDanceRoadTests
         var all = new[] { a, b, w };
         var dancers = new[] { a, b };
 
-        // A hosts, B joins and is ready; the watcher walks in through the room list and takes a watch seat; A starts.
-        var created = new List<MessageID>();
-        a.Do(() =>
-        {
-            Hall.LobbyRoomCallback = created.Add;
-            HallRequests.C2S_CreateLeisureRoom("一起跳", 0, 1, 1);
-        });
-        await a.StepUntil(() => created.Count == 1, "the room made");
-        int room = a.Read(() => Hall.CurrentSelectRoomID);
-        b.Do(() => HallRequests.C2S_EnterLeisureRoom(room, 0));
-        await b.StepUntil(() => b.Read(() => Hall.PlayerAvatarInfoList.Count) == 2, "b in the room");
-        foreach (var c in dancers) c.Do(() => Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); });
-        await w.Press(Home + "MainMenu/_Button_Hall");
-        await w.StepUntil(() => w.Opened.Contains(E_UItype.LobbyRoom), "the watcher's room list");
-        await w.Press(Lobby + "Room/RoomItemsMask/RoomItems/RoomItem0");
-        await w.StepUntil(() => w.Read(() => UIWaitRoomPanel.Instance is { IsShow: true, Showing.IsCompleted: true } p && p.PendingRoomEvents == 0), "the watcher in the wait room");
+        // A hosts from the lobby, B walks in from the room list and presses ready, the watcher walks in and takes a
+        // watch seat; A presses the start. Nothing is wired that the app does not wire.
+        await RoomPlayers.Host(a);
+        await RoomPlayers.Join(b);
+        await RoomPlayers.Join(w);
         await w.Press(RoomPanel + "Bottom/Toggle_BattleState");
         await a.StepUntil(() => a.Read(() => Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId == wId && m.Pos >= 4)), "the watcher on a watch seat");
-        b.Do(() => WaitRoomRequests.C2S_ChangeReadyState(new C2SChangeReadyState { State = 1 }));
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SChangeReadyState)));
-        await a.StepUntil(() => a.Read(() => Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId == bId && m.State == 1)), "a sees b ready");
-        a.Do(WaitRoomRequests.C2S_StartDance);
+        await RoomPlayers.Ready(b, a, bId);
+        await RoomPlayers.Start(a);
 
         // All three see the dancers' two cards, then the battle.
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
@@ -137,8 +123,17 @@ public sealed class RoomDanceRoadTests
         // The top bar, the player column, the progress bar and the combo have slid in on every screen.
         foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown, s.At) < 0.01f, $"{s.At} is not {s.Shown}"));
 
-        // The dancers play to the end; all three see two cards in score order.
-        StepAll(all, () => all.All(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true })), "the results", 10_000, WatchTheWatcher);
+        // B's song ends early (a shorter clip): B reports its end at once, and A dances on to the end of its own.
+        b.Do(() => Screen(b)!.GameTime = Screen(b)!.GamePaopao!.DanceAudioSource!.Clip!.Length);
+        bool resultsBeforeTheFirstsEnd = false;
+        void WatchTheResults()
+        {
+            WatchTheWatcher();
+            if (Volatile.Read(ref firstEnds) == 0 && all.Any(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true }))) resultsBeforeTheFirstsEnd = true;
+        }
+        StepAll(all, () => all.All(c => c.Read(() => Screen(c)?.Settlement is { IsOpen: true })), "the results", 10_000, WatchTheResults);
+        Assert.False(resultsBeforeTheFirstsEnd, "an early end cut the others' dance short");
+        Assert.True(a.Read(() => Screen(a)!.GameTime >= Screen(a)!.GamePaopao!.DanceAudioSource!.Clip!.Length));
         Assert.Equal(0, liveNotesOnTheWatcher);
         foreach (var c in all)
         {

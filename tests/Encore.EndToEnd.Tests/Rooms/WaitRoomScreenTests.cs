@@ -126,6 +126,21 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.Equal("小北您被房主请离了房间", _c.LastTip);
     }
 
+    [Fact]
+    public async Task AReadyChangeOfAMemberWithoutADollMarksNothing()
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        // A member whose doll could not be made is shown nowhere; its ready change finds no seat.
+        await Push(MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 901, State = 1 });
+        Assert.Equal("阿主* 小北 - - - - - -", Seats());
+        Assert.Contains(_c.Rt.Errors, e => e == "player Item 没找到");
+        // Its seat holds a member the room has no doll of: the seat keeps its marks.
+        _c.Do(() => ((Dictionary<long, Encore.ArtistDoll>)Panel.Dolls).Remove(900));
+        await Push(MessageID.S2CChangeReadyState, new S2CChangeReadyState { PlayerId = 900, State = 1 });
+        Assert.Equal("阿主* 小北 - - - - - -", Seats());
+        Assert.Contains(_c.Rt.Errors, e => e == "player 没找到");
+    }
+
     [Theory]
     [InlineData(5, false, false, "参战 ")]
     [InlineData(2, false, true, "观战")]

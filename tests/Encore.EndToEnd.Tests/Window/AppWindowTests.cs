@@ -53,6 +53,11 @@ public class AppWindowTests
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "zero")]
     [InlineData(2, "--until-screen", "Nowhere")]
+    [InlineData(2, "--open-screen", "LobbyWaitRoom")]
+    [InlineData(2, "--window", "1920")]
+    [InlineData(2, "--window", "0x720")]
+    [InlineData(2, "--window", "1920x1080x2")]
+    [InlineData(2, "--window", "-1920x1080")]
     [InlineData(0, "--headless", "--frames", "5")]
     public void OptionsAreCheckedBeforeAnythingStarts(int exitCode, params string[] args)
     {
@@ -82,6 +87,30 @@ public class AppWindowTests
             Assert.Contains("player created: dev", run.Output);
             var image = PngImage.Load(png);
             Assert.NotEqual(image[20, 20], image[640, 300]);   // the screen's card over the background
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void OpenScreenCreateCharacterStopsTheRoadAtTheLobbyWithItsDolls()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-open").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "CreateCharacter", "--until-screen", "CreateCharacter", "--screenshot", png, "--data", dir);
+            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.Contains("screen opened: CreateCharacter", run.Output);
+            // The road stops in the lobby: no character is made for the account and home never opens.
+            Assert.DoesNotContain("player created", run.Output);
+            Assert.DoesNotContain("screen opened: Home", run.Output);
+            var image = PngImage.Load(png);
+            // The six dolls stand across the stage's middle: each column there holds something other than the stage's back wall.
+            var wall = image[120, 150];
+            foreach (int x in new[] { 245, 400, 555, 725, 880, 1030 })
+                Assert.True(image[x, 330] != wall, $"nothing stands at x {x}");
+            Assert.True(image.DistinctColours() > 200, "the frame is (nearly) flat");
         }
         finally { Directory.Delete(dir, true); }
     }

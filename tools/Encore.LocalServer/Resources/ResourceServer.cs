@@ -89,6 +89,8 @@ public sealed class ResourceServer : IDisposable
         string? range = ctx.Request.Headers.Range.Count > 0 ? ctx.Request.Headers.Range.ToString() : null;
         _requests.Enqueue(new ResourceRequest(ctx.Request.Method, ctx.Request.Path.Value ?? "", range));
         _log($"{ctx.Request.Method} {ctx.Request.Path}{(range is null ? "" : " " + range)}");
+        // Only byte ranges exist here; a range in another unit is ignored and the whole file sent, rather than read as bytes.
+        if (range is not null && !range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) ctx.Request.Headers.Range = default;
         await next(ctx);
     }
 

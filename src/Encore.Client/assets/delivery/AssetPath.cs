@@ -40,8 +40,8 @@ public static class AssetPath
     public const string ManifestEnd = "D2";
     public const string AssetRecordStart = "E1";
     public const string AssetRecordEnd = "E2";
-    public static string DownLoadingError { get; set; } = "F1";
-    public static string PlayMiniGame { get; set; } = "M1";
+    public static string DownLoadingError { get => s_names.Value!.DownLoadingError; set => s_names.Value!.DownLoadingError = value; }
+    public static string PlayMiniGame { get => s_names.Value!.PlayMiniGame; set => s_names.Value!.PlayMiniGame = value; }
     public static string OpenGame => "OpenApp";
     public static string Net4G => "4G";
     public static string NetWifi => "wifi";
@@ -58,7 +58,7 @@ public static class AssetPath
     public static string PlayerLoginRequest => "PlayerLoginRequest";
     public static string PlayerLoginCallbackSuccess => "PlayerLoginCallbackSuccess";
     public static string PlayerLoginCallbackError => "PlayerLoginCallbackError";
-    public static string EnterGameRequest { get; set; } = "EnterGameRequest";
+    public static string EnterGameRequest { get => s_names.Value!.EnterGameRequest; set => s_names.Value!.EnterGameRequest = value; }
     public static string EnterGameSuccess => "EnterGameSuccess";
     public static string CreatePlayerRequest => "CreatePlayerRequest";
     public static string CreatePlayerError => "CreatePlayerError";
@@ -67,7 +67,18 @@ public static class AssetPath
     public static string StartGameBtnUI => "StartGameBtnUI";
     public static string EntetrCreateDollScene => "EntetrCreateDollScene";
     public static string CreatePlayerBtnUI => "CreatePlayerBtnUI";
-    public static string UserLoginUI = "UserLoginScene";
+    public static string UserLoginUI { get => s_names.Value!.UserLoginUI; set => s_names.Value!.UserLoginUI = value; }
+
+    /// <summary>The event names a client may rename, one set per client.</summary>
+    private sealed class EventNames
+    {
+        public string DownLoadingError = "F1";
+        public string PlayMiniGame = "M1";
+        public string EnterGameRequest = "EnterGameRequest";
+        public string UserLoginUI = "UserLoginScene";
+    }
+
+    private static readonly PerRuntime<EventNames> s_names = PerRuntime.Of<EventNames>();
 
     private static readonly PerRuntime<string> s_resUrl = new(() => "");
 

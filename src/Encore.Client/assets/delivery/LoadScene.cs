@@ -14,8 +14,10 @@ namespace Encore.Client.assets.delivery;
 /// </summary>
 public sealed partial class LoadScene : Behaviour
 {
-    /// <summary>When set, the launcher skips the whole update and loads "Start" at once.</summary>
-    public static bool runGame;
+    private static readonly PerRuntimeFlag s_runGame = new();
+
+    /// <summary>When set, this client's launcher skips the whole update and loads "Start" at once.</summary>
+    public static bool runGame { get => s_runGame.Value; set => s_runGame.Value = value; }
 
     private DownBarBottom? _downBottom;
     private DownBarTop? _downTop;

@@ -14,8 +14,15 @@ public sealed class LoadAvaterTexture : Behaviour
 {
     public const int RequestSide = 150;
 
-    /// <summary>The last picture decoded (null after an empty or unreadable one).</summary>
-    public static Texture2D? texture;
+    private sealed class Last
+    {
+        public Texture2D? Texture;
+    }
+
+    private static readonly PerRuntime<Last> s_last = PerRuntime.Of<Last>();
+
+    /// <summary>The last picture this client decoded (null after an empty or unreadable one).</summary>
+    public static Texture2D? texture { get => s_last.Value!.Texture; set => s_last.Value!.Texture = value; }
 
     public static PlayerData PlayerInfo => Player.Instance.PlayerInfo;
 

@@ -42,5 +42,8 @@ public sealed class PlayerLinks
     /// <summary>The rows (id, exp) of the player level table.</summary>
     public Func<IEnumerable<(int Id, int Exp)>> LevelRows { get; set; } = static () => [];
 
-    internal static PlayerData SharedRecord { get; set; } = new();
+    private static readonly PerRuntime<PlayerData> s_record = PerRuntime.Of<PlayerData>();
+
+    /// <summary>The record a runtime sees before the login state is linked in: one per client.</summary>
+    internal static PlayerData SharedRecord { get => s_record.Value!; set => s_record.Value = value; }
 }

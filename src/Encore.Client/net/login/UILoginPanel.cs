@@ -168,14 +168,14 @@ public sealed class UILoginPanel : UIBasePanel
         SELECT_SERVERID = SaveStore.GetString(SaveStoreKeys.ServerId);
         if (SELECT_SERVERID.Length == 0)
         {
-            Log.Error("no server chosen yet: the first of the list is taken");
+            Log.Info("no server chosen yet: the first of the list is taken");
             OpenServerList();
             if (m_SeverItem.Items.FirstOrDefault() is { } first) ChooseItem(first.Node, first.Node.Name);
         }
         else if (ChannelBeans() is { } beans && beans.FirstOrDefault(b => b.id == SELECT_SERVERID) is { } bean)
         {
-            Log.Error("saved server id: " + SELECT_SERVERID);
-            Log.Error("saved server: " + bean.name);
+            Log.Info("saved server id: " + SELECT_SERVERID);
+            Log.Info("saved server: " + bean.name);
             ShowServerName(bean.name);
         }
         else
@@ -212,7 +212,7 @@ public sealed class UILoginPanel : UIBasePanel
             foreach (var bean in beans) AddServerItem(template, content, bean.id ?? "", bean.name ?? "", localized: false);
             return;
         }
-        Log.Error("安卓测试服务器数据为空");
+        Log.Info("no channel server list: the table's running servers are listed");
         foreach (var row in RunningServers()) AddServerItem(template, content, Decimal(row.ID), row.ServerName ?? "", localized: true);
     }
 
@@ -389,7 +389,7 @@ public sealed class UILoginPanel : UIBasePanel
         switch (type)
         {
             case NetEventType.ConnectionRefused:
-                Log.Error("网络拒绝");
+                Log.Warning("网络拒绝");
                 NetServices.Sdk.EventCount(AssetPath.ConnectServerError);
                 break;
             case NetEventType.Disconnected:
@@ -398,7 +398,7 @@ public sealed class UILoginPanel : UIBasePanel
                 int port = SaveStore.GetInt(SaveStoreKeys.Port);
                 if (ip.Length > 0)
                 {
-                    Log.Error($"reconnecting to {ip}:{Decimal(port)}");
+                    Log.Warning($"reconnecting to {ip}:{Decimal(port)}");
                     network?.StartConnect(ip, port);
                 }
                 UIManager.Instance?.ShowNetWait(true, false);

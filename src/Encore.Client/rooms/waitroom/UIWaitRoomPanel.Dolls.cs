@@ -387,18 +387,43 @@ public sealed partial class UIWaitRoomPanel
     }
 
     /// <summary>A member changed clothes: its doll is made again in the new clothes where it stood.</summary>
+    /// <summary>
+    /// A member changed clothes (14): its doll takes off only the parts the new outfit no longer covers (and those
+    /// its pieces exclude) and puts on the new pieces; an outfit with no pieces is the default clothes of its sex.
+    /// </summary>
     public void ChangePlayerCloth(long id, List<int> oldCloths)
     {
         if (id == SelfId || !m_DollDic.TryGetValue(id, out var doll)) return;
         if (Hall.PlayerAvatarInfoList.FirstOrDefault(m => m.Avatar.PlayerId == id) is not { } member) return;
-        var at = doll.CharacterObject?.Position;
-        RemoveMember(id);
-        _ = Redress(member, at);
+        _ = Redress(doll, member, oldCloths);
     }
 
-    private async Task Redress(Member member, Vector3? at)
+    private static async Task Redress(ArtistDoll doll, Member member, List<int> oldCloths)
     {
-        await CreateOnEnterOtherAvatar(member);
-        if (at is { } position && m_DollDic.GetValueOrDefault(member.Avatar.PlayerId)?.CharacterObject is { } root) root.Position = position;
+        var cloths = member.Avatar.ClothIds.ToList();
+        if (cloths.Count == 0)
+        {
+            var sex = member.Avatar.Sex == (int)PlayerSex.Boy ? PlayerSex.Boy : PlayerSex.Girl;
+            cloths = ProtoclCloth.SendCallback.DefultClothList.GetValueOrDefault(sex)?.ToList() ?? [];
+        }
+        var parts = new List<DollAssembling>();
+        var slots = new List<int>();
+        foreach (int cloth in cloths)
+        {
+            if (ItemDataManager.InstanceOrNull?.FashionData.DataList.FirstOrDefault(r => r.id == cloth)?.model is not { Length: > 0 } model) continue;
+            try
+            {
+                var part = DollAssembling.GetDollAssembing(model);
+                parts.Add(part);
+                slots.Add(part.PartID);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException) { Log.Warning($"the part model {model} does not read"); }
+        }
+        var off = ProtoclCloth.SendCallback.GetPartListByIDs(oldCloths).Where(slot => !slots.Contains(slot))
+            .Union(ProtoclCloth.SendCallback.GetAllListInverseType(cloths)).ToList();
+        // Pieces the doll already wears stay as they are; only the changed ones are loaded.
+        var changed = parts.Where(p => doll.CharacterPartList?.Contains(p) != true).ToArray();
+        await doll.ChangeModelParts(changed, off);
+        Log.Info("changecloths");
     }
 }

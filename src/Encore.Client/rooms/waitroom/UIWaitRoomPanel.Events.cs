@@ -215,13 +215,14 @@ public sealed partial class UIWaitRoomPanel
             return;
         }
         seat.BattleState = (EWaitRoomJoinPlayerStatus)msg.State;
-        bool ready = !seat.Owner && seat.BattleState == EWaitRoomJoinPlayerStatus.eReady;
-        if (!seat.Owner) seat.IsReady = ready;
+        // A member shown without a doll (its doll could not be made) has no plate, and its marks stay as they are.
         if (!HasPlate(msg.PlayerId))
         {
             Log.Error("player 没找到");
             return;
         }
+        bool ready = !seat.Owner && seat.BattleState == EWaitRoomJoinPlayerStatus.eReady;
+        if (!seat.Owner) seat.IsReady = ready;
         SetPlateReady(msg.PlayerId, ready);
     }
 
@@ -331,6 +332,24 @@ public sealed partial class UIWaitRoomPanel
     }
 
     /// <summary>
+    /// The dance could not start here (the check has told the player why): the player stays in the room as the
+    /// announcement left it, every member unready, so the own button and the marks agree with the server's room,
+    /// which waits again once the dance is over or no member reached it.
+    /// </summary>
+    private void StayAfterFailedStart()
+    {
+        Log.Warning($"UIWaitRoomPanel: the dance of song {RoomMussicInfo.MusciID} did not start here; the player stays in the room");
+        foreach (var seat in m_WaitRoomJoinBattlePlayerItemArr)
+        {
+            if (!seat.HasPlayer) continue;
+            seat.IsReady = false;
+            seat.BattleState = EWaitRoomJoinPlayerStatus.eNo_Ready;
+            if (HasPlate(seat.PlayerID)) SetPlateReady(seat.PlayerID, false);
+        }
+        if (!IsSelfOwner() && m_RoomState == EWaitRoomJoinPlayerStatus.eReady) SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eNo_Ready);
+    }
+
+    /// <summary>
     /// The hand-over to the room dance: the song and stage rows, then the battle's resources; only when they are all
     /// there does the room give way to the loading screen. A missing row or file keeps the player in the room.
     /// </summary>
@@ -343,6 +362,7 @@ public sealed partial class UIWaitRoomPanel
         if (song is null || scene is null)
         {
             Log.Error($"UIWaitRoomPanel: no song row {music.MusciID} or stage row {music.SceneID}; the dance does not start here");
+            StayAfterFailedStart();
             return;
         }
         if (BattleManager.Instance is not { } battles)
@@ -358,8 +378,11 @@ public sealed partial class UIWaitRoomPanel
             OsuFileName = song.MP3name,
             Beat = song.BPM > 0 ? 1f / song.BPM : 0f,
         };
-        if (!await battles.CheckWaitRoomBattleRes(battle)) return;
-        if (!await battles.CreateLobbyBattle(battle)) return;
+        if (!await battles.CheckWaitRoomBattleRes(battle) || !await battles.CreateLobbyBattle(battle))
+        {
+            StayAfterFailedStart();
+            return;
+        }
         Game.Instance?.EnableArtistDollPhysics(false);
         UIManager.Instance?.HideAllUI(true);
         SetAllDollState(true);

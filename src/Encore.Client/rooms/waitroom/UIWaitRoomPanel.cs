@@ -539,9 +539,19 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         if (IsSelfOwner())
         {
             if (m_WaitRoomUI.Toggle_BattleState.ActiveSelf) m_WaitRoomUI.Toggle_BattleState.SetActive(false);
-            SetRoommCurrentState(GetBattlePlayerCount() == 1 || GetAllJoinPlayerIsReady() ? EWaitRoomJoinPlayerStatus.eCanStart : EWaitRoomJoinPlayerStatus.eAllHide);
+            SetRoommCurrentState(MayStart() ? EWaitRoomJoinPlayerStatus.eCanStart : EWaitRoomJoinPlayerStatus.eAllHide);
         }
         CheckAllJoinPlayerIsReadTime = 0;
+    }
+
+    /// <summary>
+    /// The server's start rule: one dancer alone may always start, more start once every dancer but the host is
+    /// ready; with every dance seat empty there is no dance to start.
+    /// </summary>
+    private bool MayStart()
+    {
+        int dancers = GetBattlePlayerCount();
+        return dancers == 1 || (dancers > 1 && GetAllJoinPlayerIsReady());
     }
 
     private void GameButton()
@@ -641,19 +651,14 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             case "Button_Game": GameButton(); break;
             case "_Button_Bag":
                 IsTaskJump = false;
-                Requests.C2S_SyncOpenFunction(1);
-                SaveOwnPose();
-                OpenOtherPanel(E_UItype.Bag);
+                _ = OpenOtherPanel(E_UItype.Bag, 1, savePose: true);
                 break;
             case "_Button_Friends":
-                Requests.C2S_SyncOpenFunction(3);
-                OpenOtherPanel(E_UItype.Friend);
+                _ = OpenOtherPanel(E_UItype.Friend, 3, savePose: false);
                 break;
             case "_Button_Tasks":
-                SaveOwnPose();
                 IsTaskJump = false;
-                Requests.C2S_SyncOpenFunction(2);
-                OpenOtherPanel(E_UItype.Task);
+                _ = OpenOtherPanel(E_UItype.Task, 2, savePose: true);
                 break;
         }
     }
@@ -666,11 +671,17 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         m_WaitRoomUI.WatchBattle.SetActive(watchers);
     }
 
-    /// <summary>A side screen over the room: the room stays loaded, moved out of view, its cameras off and dolls hidden.</summary>
-    private void OpenOtherPanel(E_UItype type)
+    /// <summary>
+    /// A side screen over the room: the room stays loaded, moved out of view, its cameras off and dolls hidden. Only
+    /// a screen that opened takes the room's place (and is told to the others, 57); one that cannot be made leaves
+    /// the player in the room as it was.
+    /// </summary>
+    private async Task OpenOtherPanel(E_UItype type, int function, bool savePose)
     {
+        if (savePose) SaveOwnPose();
+        if (UIManager.Instance is not { } ui || !await ui.TryShowUIPanel(type, false)) return;
+        Requests.C2S_SyncOpenFunction(function);
         if (Node.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(20000, 0);
-        UIManager.Instance?.ShowUIPanel(type, false);
         EnableRoomCameras(false);
         IsOpenOtherPanel = true;
         SetHudRoot(false);

@@ -3,7 +3,6 @@ using Encore.Engine.Rendering;
 
 namespace Encore.Client.Tests.Core.Cameras;
 
-[Collection(GameStatics.Name)]
 public sealed class CameraManagerTests
 {
     [Fact]

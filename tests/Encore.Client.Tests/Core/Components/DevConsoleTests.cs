@@ -5,7 +5,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.Core.Components;
 
-[Collection(GameObject.GameStatics.Name)]
 public sealed class DevConsoleTests : IDisposable
 {
     private readonly List<(MessageID Id, string Command)> _sent = new();
@@ -61,7 +60,6 @@ public sealed class DevConsoleTests : IDisposable
     }
 }
 
-[Collection(GameObject.GameStatics.Name)]
 public sealed class TestInitTests
 {
     [Fact]

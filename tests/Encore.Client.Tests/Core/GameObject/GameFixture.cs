@@ -5,13 +5,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.Core.GameObject;
 
-/// <summary>The game object's tests share its static state, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStatics
-{
-    public const string Name = "game statics";
-}
-
 /// <summary>A manager that writes each call into a shared record.</summary>
 internal sealed class RecordingManager(string name, List<string> calls) : BaseManager
 {

@@ -2,7 +2,6 @@ using Encore.Engine.Nodes;
 
 namespace Encore.Client.Tests.Core.GameObject;
 
-[Collection(GameStatics.Name)]
 public sealed class GameReturnToLoginTests
 {
     private sealed class Doll : IPlayerDoll

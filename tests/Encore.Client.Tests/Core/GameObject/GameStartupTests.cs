@@ -3,7 +3,6 @@ using Encore.Engine.Nodes;
 
 namespace Encore.Client.Tests.Core.GameObject;
 
-[Collection(GameStatics.Name)]
 public sealed class GameStartupTests
 {
     private static readonly string[] InitOrder =

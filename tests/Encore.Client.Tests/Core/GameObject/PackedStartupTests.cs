@@ -2,7 +2,6 @@ using Encore.Client.assets;
 
 namespace Encore.Client.Tests.Core.GameObject;
 
-[Collection(GameStatics.Name)]
 public sealed class PackedStartupTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.Core.PlayerRecord;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerTests : IDisposable
 {
     private sealed class Doll : IPlayerDoll

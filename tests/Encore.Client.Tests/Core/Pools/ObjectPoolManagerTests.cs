@@ -5,7 +5,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.Core.Pools;
 
-[Collection(GameStatics.Name)]
 public sealed class ObjectPoolManagerTests : IDisposable
 {
     private readonly TestRuntime _t = new(frameDelta: 0.1f);

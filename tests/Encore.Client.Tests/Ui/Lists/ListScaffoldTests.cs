@@ -9,7 +9,6 @@ using Encore.Testing;
 
 namespace Encore.Client.Tests.Ui.Lists;
 
-[Collection(AssetStatics.Name)]
 public sealed class ListScaffoldTests : IDisposable
 {
     private const string Window = "Canvas/ListScaffold(Clone)/Window/";

@@ -1,0 +1,217 @@
+using Encore.EndToEnd.Tests.Net;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+using static Encore.EndToEnd.Tests.Rooms.RoomPlayers;
+using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
+using Games = protocol.protocolMiniGame.SendCallback;
+
+namespace Encore.EndToEnd.Tests.Rooms;
+
+/// <summary>
+/// What a player meets around a room's start and its side buttons, with whole clients driven through their screens
+/// against the local server: a start that fails, a lone dancer, a kick in the middle of a couple action, a side
+/// screen that cannot open.
+/// </summary>
+public sealed class WaitRoomRoadTests
+{
+    /// <summary>A copy of the packed content without some of its bundle files.</summary>
+    private static string ContentWithout(params string[] files)
+    {
+        string from = HeadlessClient.AppFolder("content");
+        string to = Directory.CreateTempSubdirectory("encore-content-").FullName;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var file in files) File.Delete(Path.Combine(to, file));
+        return to;
+    }
+
+    /// <summary>A taps B's doll and asks B to hold hands; B accepts; both are in the couple action.</summary>
+    private static async Task HoldHands(HeadlessClient a, HeadlessClient b, long bId)
+    {
+        const string menu = Room + "GameRoot/";
+        await CasualGamesTests.TapDoll(a, bId, WaitRoomGameHud.OtherTemplate);
+        await a.Press(Room + "HUDRoot/GameHudItemOther(Clone)/_button_GameTwo");
+        a.Rt.Step(2);
+        await a.Press(menu + "ActionRoot/CoupleActionMenu/_ScrollView_Action/_Content/21");
+        await b.StepUntil(() => CasualGamesTests.Shown(b, menu + "InvitedPanel"), "b is asked to hold hands");
+        await b.Press(menu + "InvitedPanel/Button_OK");
+        foreach (var c in new[] { a, b })
+            await c.StepUntil(() => c.Read(() => Client.Rooms.Casual.CasualMiniGameMenu.instance!.isCoupleActionState), "the couple action starts");
+    }
+
+    [Fact]
+    public async Task AStartThatFailsOnEveryClientLeavesThePlayersInTheRoomAndTheRoomStartableAgain()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Hall.DanceBeginTimeout = TimeSpan.FromMilliseconds(300);
+        server.Hall.DanceLoadTimeout = TimeSpan.FromSeconds(1);
+        server.Start();
+        string content = ContentWithout(Path.Combine("sound", "music023.asset"));
+        try
+        {
+            var (a, _) = await LogIn(server, "败甲", "阿甲", options: o => o with { BundleFolder = content });
+            var (b, bId) = await LogIn(server, "败乙", "阿乙", options: o => o with { BundleFolder = content });
+            using (a)
+            using (b)
+            {
+                await Host(a);
+                await Join(b);
+                await Ready(b, a, bId);
+                await Start(a);
+
+                // Neither has the song: each says so and stays; the server gives the dance up and the room waits again.
+                foreach (var c in new[] { a, b })
+                    await c.StepUntil(() => c.LastTip == "缺少音乐文件文件 无法开始", "the missing song's tip");
+                await a.Rt.StepUntilAsync(() => a.Read(() => protocol.ProtoclLobbyRoom.SendCallback.CurrentRoom?.State) == 0
+                    && server.ReceivedIds.Count(id => id == MessageID.C2SStartDance) == 1, TimeSpan.FromSeconds(30), "the room waiting again");
+                foreach (var c in new[] { a, b })
+                {
+                    Assert.Equal(E_UItype.LobbyWaitRoom, c.Opened.Last());
+                    Assert.NotNull(Panel(c));
+                    Assert.DoesNotContain(E_UItype.LobbyLoadBattle, c.Opened);
+                }
+                // The announcement unreadied everyone: b's button offers ready again, and a waits for it.
+                Assert.True(Active(b, "Bottom/Button_GameNoReady"));
+                await Ready(b, a, bId);
+                await Start(a);
+                await a.StepUntil(() => a.Read(() => Dance.Announcements) == 2, "the second start taken");
+            }
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AHostOnAWatchSeatStartsTheDanceOfOneDancerWhoIsNotReady()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "独甲", "阿甲");
+        var (b, _) = await LogIn(server, "独乙", "阿乙");
+        var (c, _) = await LogIn(server, "独丙", "阿丙");
+        using (a)
+        using (b)
+        using (c)
+        {
+            await Host(a);
+            await Join(b);
+            await Join(c);
+            // B goes to watch; A leaves, so B hosts from the watch seat and C dances alone, not ready.
+            await b.Press(Room + "Bottom/Toggle_BattleState");
+            await b.StepUntil(() => b.Read(() => UIWaitRoomPanel.Instance!.Seat(4).PlayerName) == "阿乙", "b on a watch seat");
+            await a.Press(Room + "Button_Back");
+            await b.StepUntil(() => b.Player.SelfOwner, "b hosts");
+
+            await Start(b);
+
+            foreach (var x in new[] { b, c })
+                await x.StepUntil(() => x.Opened.Contains(E_UItype.LobbyLoadBattle), "the dance's loading screen");
+            Assert.True(c.Read(() => Dance.SelfDances));
+            Assert.False(b.Read(() => Dance.SelfDances));
+        }
+    }
+
+    [Fact]
+    public async Task AKickInTheMiddleOfACoupleActionEndsItForTheKickedMemberAndItsPartner()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "踢甲", "阿甲");
+        var (b, _) = await LogIn(server, "踢乙", "阿乙", PlayerSex.Boy);
+        var (c, cId) = await LogIn(server, "踢丙", "阿丙");
+        using (a)
+        using (b)
+        using (c)
+        {
+            await Host(a);
+            await Join(b);
+            await Join(c);
+            foreach (var x in new[] { a, b })
+                await x.StepUntil(() => x.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 3, "everyone seen");
+            await HoldHands(b, c, cId);
+            Assert.Equal(1, server.Hall.RunningGames);
+
+            await a.Press(Room + "LeftTop/JoinBattle/LeftPlayItem1/_Image_IconBG");
+            a.Rt.Step(10); // the pop-up grows open
+            await a.Press(Room + "LeftTop/JoinBattle/LeftPlayItem1/LockItemAction/_Button_Invitation");
+
+            await b.StepUntil(() => b.LastTip.Contains(UIWaitRoomPanel.KickedText) && b.Opened.Count(o => o == E_UItype.LobbyRoom) >= 2, "b put out");
+            Assert.False(b.Read(() => Games.IsPlayAction));
+            await c.StepUntil(() => c.Read(() => !Games.IsPlayAction && UIWaitRoomPanel.Instance!.Dolls.Count == 2), "c's couple action over");
+            await c.StepUntil(() => c.Read(() => UIWaitRoomPanel.Instance!.Dolls[cId].DollBodyAnimator?.CurrentStateName) == "Idle", "c stands again");
+            Assert.Equal((0, 0), (server.Hall.RunningGames, server.Hall.PendingInvitations));
+        }
+    }
+
+    [Fact]
+    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "衣甲", "阿甲");
+        var (b, bId) = await LogIn(server, "衣乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            await Host(a);
+            await Join(b);
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
+
+            // B swaps its coat for another of its own and saves the outfit.
+            var player = server.World.AccountFor("衣乙").Player!;
+            var worn = player.Outfits.Values.MaxBy(o => o.UpdateTime)!.ClothIds.ToList();
+            var pieces = player.Items.Select(i => (Item: i, Piece: server.World.Wardrobe.Piece(i.ItemConfigId))).Where(p => p.Piece is not null).ToList();
+            var coat = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)E_DollBodyID.eCoat);
+            var other = pieces.First(p => p.Piece!.Slot == coat.Piece!.Slot && !worn.Contains(p.Item.ItemId));
+            worn[worn.IndexOf(coat.Item.ItemId)] = other.Item.ItemId;
+            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)E_DollBodyID.eCoat).ToDictionary(p => p.Key, p => p.Value));
+            var outfit = new ClothGroup { GroupId = 1 };
+            outfit.ClothIds.AddRange(worn);
+            b.Do(() => protocol.ProtoclCloth.ReceiveRequest.C2SUpdateClothGroup(MessageID.C2SUpdateClothGroup, new C2SUpdateClothGroup { Cloth = outfit }.ToByteArray()));
+
+            var model = a.Read(() => DollAssembling.GetDollAssembing(ItemDataManager.Instance!.FashionData.DataList.First(r => r.id == other.Item.ItemConfigId).model!));
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new coat on a's screen");
+            // Only the coat changed: every other part is the same object as before.
+            Assert.All(kept, p => Assert.Same(p.Value, a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts[p.Key])));
+            Assert.Contains(a.Rt.Log, l => l.Message == "changecloths");
+        }
+    }
+
+    [Theory]
+    [InlineData("_Button_Tasks")]
+    [InlineData("_Button_Friends")]
+    public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas(string button)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "侧" + button.Length, "阿侧");
+        using (a)
+        {
+            await Host(a);
+            await a.Press(Room + "Right/_Button_Function");
+            await a.Press(Room + "Right/ImageBG/" + button);
+            a.Rt.Step(30);
+            await a.Press(Room + "Right/ImageBG/" + button);
+            a.Rt.Step(30);
+
+            var panel = Panel(a)!;
+            Assert.Equal(System.Numerics.Vector2.Zero, a.Read(() => panel.Node.GetComponent<Engine.Ui.RectTransform>()!.AnchoredPosition));
+            Assert.False(a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel));
+            Assert.True(a.Read(() => a.Rt.Runtime.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)!.GetComponent<Engine.Rendering.Camera>()!.Enabled));
+            Assert.True(a.Read(() => panel.Dolls.Values.All(d => d.CharacterObject!.ActiveInHierarchy)));
+            Assert.Equal(E_UItype.LobbyWaitRoom, a.Ui.LastUI);
+            Assert.Single(a.Rt.Errors, e => e.StartsWith(UIManager.LoadingError, StringComparison.Ordinal));
+            Assert.DoesNotContain(a.SentSoFar(), f => f.Id == MessageID.C2SSyncOpenFunction);
+            // The room still answers: the watch list opens.
+            await a.Press(Room + "LeftTop/_Button_Watch");
+            Assert.True(Active(a, "LeftTop/WatchBattle"));
+        }
+    }
+}
