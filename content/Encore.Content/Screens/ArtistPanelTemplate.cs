@@ -479,12 +479,14 @@ public static class ArtistPanelTemplate
     private static void AddDolls(BundlePacker packer)
     {
         var look = new DollLook();
+        var bodies = new Dictionary<int, Node>();
+        var parts = new Dictionary<string, Node>(StringComparer.Ordinal);
         var dolls = new List<(string Name, Node Doll)>();
         for (int a = 1; a <= Artists; a++)
             for (int k = 1; k <= Stages; k++)
             {
                 string name = k == 1 ? $"artist{a}" : $"artist{a}_s{k}";
-                dolls.Add((name, Doll(name, ArtistSex[a - 1], a + k * 3, look)));
+                dolls.Add((name, Doll(name, ArtistSex[a - 1], a + k * 3, look, bodies, parts)));
             }
         var bundle = packer.Bundle("model/artist");
         foreach (var texture in look.Textures) bundle.Add(texture.Name, texture);
@@ -501,11 +503,8 @@ public static class ArtistPanelTemplate
         }
     }
 
-    private static readonly Dictionary<int, Node> Bodies = new();
-    private static readonly Dictionary<string, Node> Parts = new(StringComparer.Ordinal);
-
-    /// <summary>A dressed doll; bodies and parts are made once and copied, so the dolls share their meshes.</summary>
-    private static Node Doll(string name, int sex, int seed, DollLook look)
+    /// <summary>A dressed doll; bodies and parts are made once per packing and copied, so the dolls share their meshes.</summary>
+    private static Node Doll(string name, int sex, int seed, DollLook look, Dictionary<int, Node> Bodies, Dictionary<string, Node> Parts)
     {
         if (!Bodies.TryGetValue(sex, out var body)) Bodies[sex] = body = DollBody.Build(sex, look);
         var model = Node.Instantiate(body);

@@ -163,20 +163,24 @@ public sealed partial class ArtistUpStarDialog : UIDialog
     private void OnClickUpStarBtn(PointerEventData e)
     {
         if (m_CurArtistInfo is not { } info) return;
-        // The class-wide flags may have been written by a scan for another artist since this dialog was filled.
-        ShowCost(info.BaseInfo.StarLevel, info.BaseInfo.ArtistId, false);
-        if (!isCanUpStart)
+        if (Refusal() is { } tip)
         {
-            TipsPanel.Instance?.ShowTip(NotEnough(itemCost[0]));
-            return;
-        }
-        if (!isGoldEnough)
-        {
-            TipsPanel.Instance?.ShowTip(NotEnough(goldCost[0]));
+            TipsPanel.Instance?.ShowTip(tip);
             return;
         }
         var request = new C2SAritistStar { ArtistId = info.BaseInfo.ArtistId };
         protocol.ProtoclArtist.ClientRequest.ReceiveRequest.C2S_ArtistUpdate(MessageID.C2SAritistStar, request.ToByteArray());
+    }
+
+    /// <summary>The tip that refuses the star-up shown, or none when both costs are met. The class-wide flags may
+    /// have been written by a scan for another artist since the dialog was filled, so the cost is checked again.</summary>
+    internal string? Refusal()
+    {
+        if (m_CurArtistInfo is not { } info) return null;
+        ShowCost(info.BaseInfo.StarLevel, info.BaseInfo.ArtistId, false);
+        if (!isCanUpStart) return NotEnough(itemCost[0]);
+        if (!isGoldEnough) return NotEnough(goldCost[0]);
+        return null;
     }
 
     internal static string NotEnough(string itemId) =>

@@ -152,21 +152,24 @@ public sealed partial class ArtistUpgradeDialog : UIDialog
 
     private void OnClickUpgradeBtn(PointerEventData e)
     {
-        // Re-check the stage on screen: a scan may have checked another stage since.
-        var front = ArtistTool.GetArtistInfo(m_CurArtistID)?.BaseInfo.ArtistSkinfos.FirstOrDefault(s => s.IsActived != 1 && s.SkinLevel == 1);
-        if (front is not null) showCost(TableArtistRows.SkinRow(front.SkinId)?.cost, false);
-        if (!isCost01)
+        if (Refusal() is { } tip)
         {
-            TipsPanel.Instance?.ShowTip(ArtistUpStarDialog.NotEnough(splitCost1[0]));
-            return;
-        }
-        if (!isCost02)
-        {
-            TipsPanel.Instance?.ShowTip(ArtistUpStarDialog.NotEnough(splitCost2[0]));
+            TipsPanel.Instance?.ShowTip(tip);
             return;
         }
         var request = new C2SAritistSkin { ArtistId = m_CurArtistID };
         protocol.ProtoclArtist.ClientRequest.ReceiveRequest.C2S_ArtistUpdate(MessageID.C2SAritistSkin, request.ToByteArray());
+    }
+
+    /// <summary>The tip that refuses the stage shown (the item before the coins), or none. The stage on screen is
+    /// checked again: a scan may have checked another stage since.</summary>
+    internal string? Refusal()
+    {
+        var front = ArtistTool.GetArtistInfo(m_CurArtistID)?.BaseInfo.ArtistSkinfos.FirstOrDefault(s => s.IsActived != 1 && s.SkinLevel == 1);
+        if (front is not null) showCost(TableArtistRows.SkinRow(front.SkinId)?.cost, false);
+        if (!isCost01) return ArtistUpStarDialog.NotEnough(splitCost1[0]);
+        if (!isCost02) return ArtistUpStarDialog.NotEnough(splitCost2[0]);
+        return null;
     }
 }
 

@@ -419,7 +419,7 @@ public sealed partial class UIArtistPanel : UIBasePanel
 
     private void OnClickSwitchRightBtn(PointerEventData e) => _ = Switch(1);
 
-    private async Task Switch(int step)
+    internal async Task Switch(int step)
     {
         UIManager.Instance?.ShowNetWait(true, false);
         try
