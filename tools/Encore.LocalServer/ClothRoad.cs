@@ -36,13 +36,15 @@ internal sealed class ClothRoad(RoadContext context) : IServerRoad<ClothRoad>
             context.Answer(MessageID.S2CUpdateClothGroup, null, ERROR.ClientParamError);
             return;
         }
-        var error = Check(p, outfit, out var kept);
+        // The bag is checked and the outfit stored in one hold of the world's lock: a payment may add to the bag meanwhile.
+        var (error, stored) = context.World.Locked(() => Check(p, outfit, out var kept) is var e && e == ERROR.Scuess
+            ? (e, context.World.StoreOutfit(p, outfit.GroupId, kept))
+            : (e, null));
         if (error != ERROR.Scuess)
         {
             context.Answer(MessageID.S2CUpdateClothGroup, null, error);
             return;
         }
-        var stored = context.World.StoreOutfit(p, outfit.GroupId, kept);
         context.Answer(MessageID.S2CUpdateClothGroup, new S2CUpdateClothGroup { Cloth = stored }, ERROR.Scuess);
         context.Hall.OutfitSaved(context.Connection);
     }

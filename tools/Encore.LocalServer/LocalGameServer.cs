@@ -199,6 +199,28 @@ public sealed class LocalGameServer : IDisposable
         foreach (var c in OpenConnections()) c.Close(abort);
     }
 
+    private readonly object _loginGate = new();
+
+    /// <summary>
+    /// Logs <paramref name="context"/>'s connection in as <paramref name="account"/>. One account is one session: an
+    /// older connection logged in as the same account is told (80, reason 1: the server ends it) and closed.
+    /// </summary>
+    internal void LogIn(RoadContext context, ServerAccount account)
+    {
+        List<ServerConnection> older;
+        lock (_loginGate)
+        {
+            context.Account = account;
+            older = OpenConnections().Where(c => c != context.Connection && c.AccountId == account.AccountId).ToList();
+        }
+        foreach (var c in older)
+        {
+            Log($"account {account.AccountId} logged in on another connection: the older one is closed");
+            c.Send(MessageID.S2CDisconnectNotice, new Message.S2CDisconnectNotice { Reason = 1 });
+            c.Close(abort: false);
+        }
+    }
+
     /// <summary>A request no road answers: logged once per id, with its name.</summary>
     internal void Unanswered(ServerFrame frame)
     {

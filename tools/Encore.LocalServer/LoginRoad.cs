@@ -57,11 +57,11 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
                     break;
                 case MessageID.C2SUpdatePlayerGuide:
                     var guide = C2SUpdatePlayerGuide.Parser.ParseFrom(frame.Body);
-                    if (_account?.Player is { } p2) p2.Guide = guide.GuideId;
+                    if (_account?.Player is { } p2) _world.Locked(() => p2.Guide = guide.GuideId);
                     break;
                 case MessageID.C2SUpdateAdvertNotice:
                     var advert = C2SUpdateAdvertNotice.Parser.ParseFrom(frame.Body);
-                    if (_account?.Player is { } p3) p3.AdvertNotice = advert.AdvertNotice;
+                    if (_account?.Player is { } p3) _world.Locked(() => p3.AdvertNotice = advert.AdvertNotice);
                     break;
                 default:
                     return false;
@@ -82,8 +82,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CAccountLogin, ERROR.AccountNameError);
             return;
         }
-        _account = _world.AccountFor(request.AccountName);
-        _log($"account login {request.AccountName} → {_account.AccountId}");
+        _context.Server.LogIn(_context, _world.AccountFor(request.AccountName));
+        _log($"account login {request.AccountName} → {_account!.AccountId}");
         Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
     }
 
@@ -102,8 +102,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CAccountLogin, ERROR.AccountApkVerifyFail);
             return;
         }
-        _account = _world.AccountFor($"channel:{request.ChannelId}:{request.ChannelUserId}");
-        _log($"channel login {request.ChannelId}/{request.ChannelUserId} → {_account.AccountId}");
+        _context.Server.LogIn(_context, _world.AccountFor($"channel:{request.ChannelId}:{request.ChannelUserId}"));
+        _log($"channel login {request.ChannelId}/{request.ChannelUserId} → {_account!.AccountId}");
         Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
     }
 
@@ -141,19 +141,24 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CPlayerFrameInfo, ERROR.ClientParamError);
             return;
         }
-        var info = new S2CPlayerFrameInfo
+        // The player's state as one picture, read under the world's lock that payments and other roads write under.
+        var info = _world.Locked(() =>
         {
-            Attr = player.Attr.Clone(),
-            Currency = player.Currency.Clone(),
-            ArtistInfos = _world.ArtistsOf(player),
-            ChatSkin = new ChatSkinInfo(),
-            Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
-            ServerTime = _world.Clock().ToUnixTimeSeconds(),
-            TitleId = player.TitleId,
-        };
+            var state = new S2CPlayerFrameInfo
+            {
+                Attr = player.Attr.Clone(),
+                Currency = player.Currency.Clone(),
+                ArtistInfos = _world.ArtistsOf(player),
+                ChatSkin = new ChatSkinInfo(),
+                Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
+                ServerTime = _world.Clock().ToUnixTimeSeconds(),
+                TitleId = player.TitleId,
+            };
+            state.FunctionIds.AddRange(player.FunctionIds);
+            state.Activitys.AddRange(player.Home.OpenActivities(player.CreateTime));
+            return state;
+        });
         if (info.Attr.Level < 1) info.Attr.Level = 1;
-        info.FunctionIds.AddRange(player.FunctionIds);
-        info.Activitys.AddRange(player.Home.OpenActivities(player.CreateTime));
         var (items, outfits) = _world.BagOf(player);
         info.Items.AddRange(items);
         info.Cloths.AddRange(outfits);

@@ -29,6 +29,7 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
     {
         if (context.Player is not { } me) return;
         _started = me;
+        Mail.Arrived -= OnArrived;
         Mail.Arrived += OnArrived;
         Mail.Welcome(me);
         if (Mail.HasUnread(me.PlayerId)) Dot();

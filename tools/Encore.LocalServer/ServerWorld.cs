@@ -88,6 +88,21 @@ public sealed partial class ServerWorld
     /// <summary>The fashion rows outfits are checked against.</summary>
     public ServerWardrobe Wardrobe { get; }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> under the world's lock. Player state (fields, bag, outfits, wallet) is shared by every
+    /// connection and the payment notices, so a road reads or writes it only in here or through the world's own calls.
+    /// </summary>
+    public T Locked<T>(Func<T> work)
+    {
+        lock (_gate) return work();
+    }
+
+    /// <inheritdoc cref="Locked{T}(Func{T})"/>
+    public void Locked(Action work)
+    {
+        lock (_gate) work();
+    }
+
     /// <summary>The account of <paramref name="name"/>, created on first use; the same id every time.</summary>
     public ServerAccount AccountFor(string name)
     {

@@ -28,6 +28,7 @@ public static class ContentPacker
         Directory.CreateDirectory(packagedDir);
         File.Copy(Path.Combine(fullDir, BundleManifest.FileName), Path.Combine(packagedDir, BundleManifest.FileName));
         File.Copy(Path.Combine(fullDir, LoadRecordFile.FileName), Path.Combine(packagedDir, LoadRecordFile.FileName));
+        File.WriteAllText(Path.Combine(packagedDir, Encore.Client.content.PackedLauncherScene.OwnManifest), LauncherManifest(manifest).ToText());
         int copied = 0;
         foreach (var entry in manifest.Entries.Where(e => firstRun.Contains(e.FullName)))
         {
@@ -37,6 +38,17 @@ public static class ContentPacker
             copied++;
         }
         return copied;
+    }
+
+    /// <summary>The launcher's bundle and every bundle it depends on, in manifest order.</summary>
+    private static BundleManifest LauncherManifest(BundleManifest manifest)
+    {
+        var wanted = new HashSet<string>(StringComparer.Ordinal);
+        var open = new Stack<string>([Encore.Client.content.PackedLauncherScene.Bundle]);
+        while (open.TryPop(out var name))
+            if (wanted.Add(name) && manifest.FindBundle(name) is { } entry)
+                foreach (var dependency in entry.Dependencies) open.Push(dependency);
+        return new BundleManifest(manifest.Entries.Where(e => wanted.Contains(e.FullName)));
     }
 
     /// <summary>"&lt;out&gt;" writes the full output; "&lt;out&gt; --packaged &lt;dir&gt;" also writes the shipped set into dir.</summary>

@@ -87,7 +87,7 @@ public static class MailPanelTemplate
         (item._Blue_MailName, item._Blue_MailTime) = (theme.Text, theme.TextMuted);
         (item._Yellow_MailName, item._Yellow_MailTime) = (theme.Gold, theme.Gold.WithAlpha(0.85f));
         (item.ItemColor_Yellow, item.ItemColor_Blue) = (theme.Gold, theme.TextMuted);
-        (item.ReadColor_Yellow, item.ReadColor_Blue) = (theme.Accent, theme.Disabled);
+        (item.ReadColor_Yellow, item.ReadColor_Blue) = (theme.Accent, theme.Violet);
         (item._Normal_Icon, item.LeftYellow, item.LeftNormal) = (theme.Cyan, theme.Gold, theme.Accent);
         // Hidden first: the template never wakes, so each copy finds its own parts.
         row.Hidden();

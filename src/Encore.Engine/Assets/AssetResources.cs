@@ -53,10 +53,15 @@ public sealed class AssetResources : IFrameSystem, IDisposable
     /// <summary>As <see cref="ReadAsset{T}"/> for several paths, each bundle read once for all of them (so assets
     /// they share, a picture sheet of two scenes, are one object); an entry is null where that asset cannot be read,
     /// every entry where the manifest cannot.</summary>
-    public static T?[] ReadAssets<T>(string folder, IReadOnlyList<string> paths, Logger log) where T : class
+    public static T?[] ReadAssets<T>(string folder, IReadOnlyList<string> paths, Logger log) where T : class =>
+        ReadAssets<T>(folder, paths, log, BundleManifest.FileName);
+
+    /// <summary>As <see cref="ReadAssets{T}(string, IReadOnlyList{string}, Logger)"/>, with the bundles listed by the
+    /// manifest file <paramref name="manifestFile"/> of the folder.</summary>
+    public static T?[] ReadAssets<T>(string folder, IReadOnlyList<string> paths, Logger log, string manifestFile) where T : class
     {
         var found = new T?[paths.Count];
-        var manifest = BundleManifest.Load(Path.Combine(folder, BundleManifest.FileName), log);
+        var manifest = BundleManifest.Load(Path.Combine(folder, manifestFile), log);
         if (manifest is null) return found;
         using var resources = new AssetResources(folder, manifest, log);
         for (int i = 0; i < found.Length; i++) found[i] = resources.LoadAsset<T>(paths[i]);

@@ -53,6 +53,40 @@ public sealed class LauncherRoadTests : IDisposable
         Assert.Single(events, e => e == AssetPath.InitSceneToLogin);
     }
 
+    // how the packaged manifest is damaged, and what its error line says
+    public static TheoryData<string, Action<string>, string> DamagedManifests => new()
+    {
+        { "missing", File.Delete, "cannot be read" },
+        { "empty", path => File.WriteAllBytes(path, []), "is empty" },
+        { "not a manifest", path => File.WriteAllText(path, "PK\u0003\u0004 a zip where the manifest should be"), "is not a bundle manifest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedManifests))]
+    public async Task ADamagedPackagedManifestAsksToFetchItAndTheRetryFetchesItFromTheServer(string damage, Action<string> spoil, string says)
+    {
+        string packaged = DeliverySets.CopyOf(DeliverySets.Packaged, Path.Combine(_dir, "packaged"));
+        string manifest = Path.Combine(packaged, "bundles", "manifest.dat");
+        spoil(manifest);
+        using var f = new LauncherFixture(DeliverySets.V1, packaged);
+
+        f.Open();
+        await f.Until(() => f.BoxShown, "the retry box");
+
+        // The file is named, and nothing goes on behind the box: no update check, no scene.
+        Assert.Contains(f.T.Errors, e => e.Contains(manifest, StringComparison.Ordinal) && e.Contains(says, StringComparison.Ordinal));
+        Assert.Empty(f.Server.Requests);
+        Assert.Equal(0, f.StartLoads);
+        Assert.Equal("下载初始资源包 否则无法进入游戏", f.Driver.TextOf(LauncherFixture.Box + "/Panel/TextInfo"));
+
+        f.Driver.Click(LauncherFixture.Box + "/Panel/Button_OK");
+        await f.Until(() => f.StartLoads > 0, $"the start after the retry ({damage})");
+        Assert.Equal("/Res/bundles/manifest.dat", f.Server.Requests.First().Path);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(DeliverySets.V1, "manifest.dat")), File.ReadAllBytes(Path.Combine(f.Bundles, "manifest.dat")));
+        Assert.Empty(f.BundleGets);   // the packaged bundles still match the fetched manifest: nothing else is fetched
+        Assert.True(f.Flag(SaveStoreKeys.First));
+    }
+
     [Fact]
     public async Task TheEditorGoesStraightToStartWithOnlyTheOpeningEvents()
     {

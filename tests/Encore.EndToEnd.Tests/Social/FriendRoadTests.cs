@@ -84,4 +84,32 @@ public sealed class FriendRoadTests
         }
         finally { a.Dispose(); }
     }
+
+    [Fact]
+    public async Task TheWaitRoomsSeatMenuAppliesAndTheOtherPlayersApplicationDotLights()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, aId) = await Rooms.RoomPlayers.LogIn(server, "房主", "阿房");
+        var (b, bId) = await Rooms.RoomPlayers.LogIn(server, "来客", "阿客");
+        using (a)
+        using (b)
+        {
+            await Rooms.RoomPlayers.Host(a);
+            await Rooms.RoomPlayers.Join(b);
+            await a.StepUntil(() => a.Read(() => Rooms.RoomPlayers.Panel(a)!.Seat(1).HasPlayer), "b on the second seat");
+
+            await a.Press(a.Read(() => Rooms.RoomPlayers.Panel(a)!.Seat(1).Node.Path) + "/_Image_IconBG");
+            a.Rt.Step(20); // the menu grows open beside the seat it moved onto
+            string menu = a.Read(static () => WaitRoomLockItemAction._instacne!.Node.Path);
+            Assert.Equal("加好友", a.Read(() => a.Driver.Find(menu + "/_Button_Lock/Text").GetComponent<Engine.Ui.Text>()!.Content));
+            await a.Press(menu + "/_Button_Lock");
+
+            await a.StepUntil(() => a.LastTip == ProtoclFriend.ApplySentTip, "the application confirmed");
+            await b.StepUntil(() => b.Read(() => Friends.m_ApplyListDic?.ContainsKey(aId) == true), "b's application from a");
+            Assert.Contains((int)FriendRedType.eApplyList, b.Read(static () => Friends.m_RedList.ToList()));
+            Assert.Contains(ProtoclFriend.HomeRedNotice, b.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.ToList()));
+            Assert.Equal([aId], server.World.Friends.ApplicantsOf(bId));
+        }
+    }
 }

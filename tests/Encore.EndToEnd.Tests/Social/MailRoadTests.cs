@@ -84,6 +84,10 @@ public sealed class MailRoadTests
             c.Rt.Step(5);
             Assert.Equal(coins + 100, Coins(c));
             Assert.Equal(coins + 100, server.World.WalletOf(server.World.AccountFor("邮件").Player!).Coin);
+            await c.Press(Panel + "Top/_Button_Back");
+            await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "TopMenu/Currency/Money/_Text_Number").ActiveInHierarchy), "home again");
+            Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                c.Read(() => c.Driver.Find(Home + "TopMenu/Currency/Money/_Text_Number").GetComponent<Text>()!.Content));
 
             c.Dispose();
             c = new HeadlessClient(server: server);
@@ -161,5 +165,39 @@ public sealed class MailRoadTests
             Assert.Equal(2, server.World.BagOf(server.World.PlayerOf(askerId)!).Items.Single(i => i.ItemConfigId == 1001004).ItemCount);
         }
         finally { payer.Dispose(); }
+    }
+
+    [Fact]
+    public async Task AnExpiredMailIsHiddenAndItsDeleteAskedAndTheHighlightFollowsTheMailItMarksRead()
+    {
+        using var server = Server();
+        using var c = await HomeLogin.LogIn(server, "过期");
+        long id = c.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId);
+        long now = server.World.Clock().ToUnixTimeSeconds();
+        long old = server.World.Mail.Send(id, new MailInfo { MailTitle = "旧通知", SenderName = "GM" }).MailId;
+        // The box as a client sees it when its clock has passed a mail's 14 days before the server dropped it.
+        var box = new S2CGetAllMail
+        {
+            Mails =
+            {
+                new MailInfo { MailId = old, MailTitle = "旧通知", SenderName = "GM", ValidTime = now - 1_209_600 - 60, HasRead = 1 },
+                new MailInfo { MailId = 902, MailTitle = "已读", SenderName = "GM", ValidTime = now, HasRead = 1 },
+                new MailInfo { MailId = 903, MailTitle = "新邮件", SenderName = "GM", ValidTime = now },
+            },
+        };
+        server.Online.Push(id, MessageID.S2CGetAllMail, box);
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Mail) && c.Read(() => c.Driver.Find(Panel.TrimEnd('/')).ActiveSelf) && Shown(c).Count == 2, "the mail screen");
+
+        Assert.Equal([903, 902], Shown(c).Select(m => m.MailId));
+        await c.StepUntil(() => c.Read(() => Mailbox.MailList.All(m => m.MailId != old)), "the expired mail deleted");
+        Assert.Contains(c.SentSoFar(), f => f.Id == MessageID.C2SDeleteMail && C2SDeleteMail.Parser.ParseFrom(f.Body).MailIds.SequenceEqual([old]));
+        Assert.DoesNotContain(server.World.Mail.MailsOf(id), m => m.MailId == old);
+
+        await Select(c, 0);
+        Assert.Equal([902, 903], Shown(c).Select(m => m.MailId));
+        var states = c.Read(() => c.Driver.Find(Rows.TrimEnd('/')).Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<MailItem>()!.MailState).ToList());
+        Assert.Equal([E_MailState.eRed_HasWared, E_MailState.eSelect], states);
+        Assert.Equal("新邮件", Text(c, "Left/MailContent/Image_Title/_Text_Mail_Title"));
+        Assert.Contains(c.SentSoFar(), f => f.Id == MessageID.C2SReadMail && C2SReadMail.Parser.ParseFrom(f.Body).MailId == 903);
     }
 }

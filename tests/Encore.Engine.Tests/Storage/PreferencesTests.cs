@@ -54,12 +54,19 @@ public class PreferencesTests
             var path = Path.Combine(dir, "preferences.dat");
             File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
 
-            using var again = new TestRuntime(dir);
-            Assert.False(again.Runtime.Preferences.HasKey("key"));
-            Assert.Single(again.Warnings, w => w.Contains("damaged"));
-            again.Runtime.Preferences.SetInt("fresh", 1);
-            again.Runtime.Preferences.Save();
-            Assert.NotNull(what);
+            using (var again = new TestRuntime(dir))
+            {
+                Assert.False(again.Runtime.Preferences.HasKey("key"), what);
+                Assert.Single(again.Warnings, w => w.Contains("damaged"));
+                again.Runtime.Preferences.SetInt("fresh", 1);
+                again.Runtime.Preferences.Save();
+            }
+
+            // What was saved over the damaged file reads back whole, with nothing to report.
+            using var third = new TestRuntime(dir);
+            Assert.Equal(1, third.Runtime.Preferences.GetInt("fresh"));
+            Assert.Equal(1, third.Runtime.Preferences.Count);
+            Assert.Empty(third.Warnings);
         }
         finally { Directory.Delete(dir, true); }
     }

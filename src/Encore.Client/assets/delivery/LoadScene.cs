@@ -128,6 +128,26 @@ public sealed partial class LoadScene : Behaviour
         while (!retry) await Rt.NextFrame();
     }
 
+    /// <summary>
+    /// Whether the stored list "localBundleInfo.txt" vouches for every entry: each entry's file name has a record (the
+    /// first of a name counts) with the entry's digest. A missing list or record, another digest, or any error is
+    /// false. Nothing calls it: the update check takes its own inventory.
+    /// </summary>
+    public static bool CheckLocalAssetBundleInfo(IEnumerable<ManifestEntry> entries)
+    {
+        try
+        {
+            if (LocalBundlesTool.GetLocalBundlInfo() is not { } records) return false;
+            var byName = new Dictionary<string, UpdatteLocalBundleInfo>(StringComparer.Ordinal);
+            foreach (var record in records) byName.TryAdd(record.FileName, record);
+            return entries.All(e => byName.TryGetValue(e.FileName, out var r) && r.FileMD5 == e.MD5);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NullReferenceException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The packaged source of each manifest entry, in manifest order.</summary>
     public IReadOnlyList<string> GetFilePath(IEnumerable<ManifestEntry> entries) =>
         entries.Select(e => Path.Combine(Rt.Folders.Packaged, "bundles", e.FullName + ".asset")).ToList();
@@ -142,12 +162,16 @@ public sealed partial class LoadScene : Behaviour
     {
         var log = Rt.Log;
         string packaged = Path.Combine(Rt.Folders.Packaged, "bundles");
-        string text = await File.ReadAllTextAsync(Path.Combine(packaged, BundleManifest.FileName));
+        var (text, manifest) = await PackagedManifest(Path.Combine(packaged, BundleManifest.FileName));
+        // Without a manifest nothing can be copied or checked: the player is asked to fetch it from the resource server.
+        while (manifest is null)
+        {
+            await WaitForRetry(L("下载初始资源包 否则无法进入游戏"));
+            (text, manifest) = await RemoteManifest();
+        }
         Directory.CreateDirectory(AssetPath.BundlesRoot);
         await File.WriteAllTextAsync(AssetPath.GetLocalManifestPath, text);
         await Rt.Delay(100);
-        var manifest = BundleManifest.Parse(text, AssetPath.GetLocalManifestPath, log)
-            ?? throw new InvalidDataException("the packaged manifest does not parse");
         _downBottom?.Show();
         _downBottom?.SetDownInfo("首次启动加载本地资源,不消耗流量");
         var sources = GetFilePath(manifest.Entries);
@@ -165,6 +189,41 @@ public sealed partial class LoadScene : Behaviour
         if (copied == sources.Count) SaveStore.SetBool(SaveStoreKeys.FullZip, true);
         SaveStore.Save();
         log.Info("res copy complate");
+    }
+
+    /// <summary>The packaged manifest's text and entries; none (with an error line naming the file) when it is
+    /// missing, empty, unreadable or not a manifest.</summary>
+    private async Task<(string Text, BundleManifest? Manifest)> PackagedManifest(string path)
+    {
+        string text;
+        try { text = await File.ReadAllTextAsync(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Rt.Log.Error($"the packaged manifest {path} cannot be read: {e.Message}");
+            return ("", null);
+        }
+        if (text.Length == 0)
+        {
+            Rt.Log.Error($"the packaged manifest {path} is empty");
+            return ("", null);
+        }
+        return (text, BundleManifest.Parse(text, path, Rt.Log));
+    }
+
+    /// <summary>The resource server's manifest, fetched beside the local one; none (logged) when it does not arrive or parse.</summary>
+    private async Task<(string Text, BundleManifest? Manifest)> RemoteManifest()
+    {
+        Directory.CreateDirectory(AssetPath.BundlesRoot);
+        string temp = AssetPath.GetLocalManifestPath + ".download";
+        var outcome = await DownLoadFile.DownFile(AssetPath.GetRemoteManifestUrl, temp);
+        string text = outcome == DownEvent.OK && File.Exists(temp) ? await File.ReadAllTextAsync(temp) : "";
+        if (File.Exists(temp)) File.Delete(temp);
+        if (text.Length == 0)
+        {
+            Rt.Log.Warning($"the manifest {AssetPath.GetRemoteManifestUrl} did not arrive ({outcome})");
+            return ("", null);
+        }
+        return (text, BundleManifest.Parse(text, AssetPath.GetRemoteManifestUrl, Rt.Log));
     }
 
     private static bool CopyOne(string source, ManifestEntry entry, Logger log)

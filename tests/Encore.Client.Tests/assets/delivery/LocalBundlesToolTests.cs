@@ -111,6 +111,23 @@ public class LocalBundlesToolTests
         Assert.False(File.Exists(AssetPath.GetLocalBundleJsonPath));
     }
 
+    [Fact]
+    public void TheStoredListVouchesForTheManifestOnlyWhenEveryEntryHasItsDigest()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.MakeCurrent();
+        ManifestEntry[] entries = [Entry("config/json", "90015098"), Entry("ui/startscene", "0000000a")];
+        Assert.False(LoadScene.CheckLocalAssetBundleInfo(entries));   // no list
+        Directory.CreateDirectory(AssetPath.BundlesRoot);
+        // Records are found by the entry's file name; the first record of a name counts.
+        LocalBundlesTool.WritelocalBundlInfo([new("config/json.asset", 0, "90015098"), new("ui/startscene.asset", 0, "0000000a"), new("ui/startscene.asset", 0, "ffffffff")]);
+        Assert.True(LoadScene.CheckLocalAssetBundleInfo(entries));
+        Assert.False(LoadScene.CheckLocalAssetBundleInfo([.. entries, Entry("image/bg")]));   // an entry without a record
+        Assert.False(LoadScene.CheckLocalAssetBundleInfo([Entry("config/json", "90015099")]));   // another digest
+        File.WriteAllText(AssetPath.GetLocalBundleJsonPath, "[null]");
+        Assert.False(LoadScene.CheckLocalAssetBundleInfo(entries));
+    }
+
     [Theory]
     [InlineData("config/json", true)]
     [InlineData("uiPanel/homepanel", true)]
