@@ -47,6 +47,12 @@ public static class ArtistPanelTemplate
             }
         packer.Bundle("image/mask_avatar_artist").Add("Mask_avatar_artist", RoundMask("Mask_avatar_artist"), "image/Mask_avatar_artist");
         packer.Bundle("image/mask_avatar01_artist").Add("mask_avatar01_artist", RoundMask("mask_avatar01_artist"), "image/mask_avatar01_artist");
+        packer.Bundle(CardPath.ToLowerInvariant()).Add("ArtistCard", Card(theme), CardPath);
+        for (int a = 1; a <= Artists; a++)
+        {
+            string name = $"artist{a}_full";
+            packer.Bundle("image/" + name).Add(name, StagePicture(theme, name, a - 1, 3));
+        }
         AddVoices(packer.Bundle("artist_sound/artist_sound"));
         AddDolls(packer);
     }
@@ -60,9 +66,6 @@ public static class ArtistPanelTemplate
     {
         // No picture of its own behind: the shared background shows through, and the doll camera films over it.
         var root = UiTree.Stretch(null, "ArtistPanel");
-        var stage = ModelCameras.Doll(root, "_ModelCamera");
-        stage.OrthographicSize = 1.05f;
-        stage.CullingMask = (1 << 0) | (1 << 8);
         var drag = UiTree.Rect(root, "_ModelDrag", 640, 940, -282, -40).Picture(new Color(0, 0, 0, 0));
         drag.AddComponent<UIModelDrag>();
         var glow = KitUi.Icon(root, "ef_ui_Artist", theme, "glow", 520, -282, -60).Hidden();
@@ -83,6 +86,10 @@ public static class ArtistPanelTemplate
 
         Tabs(root, theme);
         KitUi.Icon(root, "_Button_Back", theme, "button_back", 96, -860, 470, raycast: true).AddComponent<ButtonPointer>();
+        // The doll camera draws in its place among the screen's parts: over the tabs, under the dialogs.
+        var stage = ModelCameras.Doll(root, "_ModelCamera");
+        stage.OrthographicSize = 1.05f;
+        stage.CullingMask = (1 << 0) | (1 << 8);
 
         SkillInfo(root, theme).Hidden();
         UpStar(root, theme, "_UpStarComponent", succeed: false).Hidden();
@@ -419,6 +426,60 @@ public static class ArtistPanelTemplate
         }
         Text(all, "Text_Tap", "点击任意处关闭", 400, 40, 0, -220, theme.CaptionSize, theme.TextMuted);
         return node;
+    }
+
+    // ---- the player card's artists tab ----
+
+    /// <summary>The artists tab as a piece of its own, for the player card to host: "Camera" (with the dolls' holder)
+    /// beside "InformationArtistDialog" and its list.</summary>
+    public const string CardPath = "uiPanel/artistcard";
+
+    public static Node Card(Theme theme)
+    {
+        var root = UiTree.Stretch(null, "ArtistCard");
+        var camera = ModelCameras.Doll(root, "Camera");
+        camera.CullingMask = (1 << 0) | (1 << 8);
+        var holder = new Node("DollHolder");
+        holder.SetParent(camera.Node, false);
+        holder.LocalPosition = new Vector3(0, 0, 4);
+        var tab = UiTree.Stretch(root, "InformationArtistDialog");
+        tab.AddComponent<InformationArtistDialog>();
+        KitUi.Window(tab, "Window", theme, 900, 900, 380, -20, title: "艺人");
+        var list = UiTree.Rect(tab, "_ArtistList", 840, 760, 380, -60);
+        list.AddComponent<Mask>();
+        var port = UiTree.Stretch(list, "Viewport");
+        var content = UiTree.Rect(port, "Content", 840, 760);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =
+            (new Vector2(250, 360), new Vector2(20, 20), GridConstraint.FixedColumnCount, 3, UiAlignment.UpperCenter);
+        CardItem(tab, theme).Hidden();
+        return root;
+    }
+
+    private static Node CardItem(Node parent, Theme theme)
+    {
+        var item = UiTree.Rect(parent, "ArtistItem", 250, 360);
+        var bgNode = KitUi.Panel(item, "_Image_Bg", theme, "artist_bg_1", 250, 360);
+        bgNode.AddComponent<ButtonPointer>();
+        var mask = UiTree.Rect(item, "_Image_Mask", 220, 250, 0, 30);
+        mask.AddComponent<Mask>();
+        mask.Skin(theme, "cell", raycast: false);
+        UiTree.Rect(mask, "Image_Lihui", 220, 290).AddComponent<RawImage>().RaycastTarget = false;
+        Text(item, "_Text_ArtistName-01", "", 230, 44, 0, -120, theme.BodySize, theme.Text, bold: true);
+        Text(item, "_Text_ArtistLv", "Lv:1", 120, 36, -60, -158, theme.CaptionSize, theme.Gold, bold: true);
+        var stars = UiTree.Rect(item, "Star", 120, 36, 60, -158);
+        string[] names = ["Image_Star_N_01", "Image_Star_N_02", "Image_Star_N_03"];
+        for (int i = 0; i < 3; i++) KitUi.Icon(stars, names[i], theme, "artist_star_empty", 32, (i - 1) * 36, 0);
+        var help = KitUi.Panel(item, "_Image_Help", theme, "badge", 90, 40, 70, 160, raycast: false);
+        Text(help, "Text", "助战", 86, 36, 0, 0, theme.CaptionSize, theme.Text, bold: true);
+        var card = item.AddComponent<ArtistInfoDialog>();
+        card.m_SpriteStar = S(theme, "artist_star_empty");
+        card.m_SpriteStarGreen = S(theme, "artist_star_green");
+        card.m_SpriteStarBlue = S(theme, "artist_star_blue");
+        card.m_SpriteStarPurpel = S(theme, "artist_star_purple");
+        card.m_SpriteStarRed = S(theme, "artist_star_red");
+        card.m_SpriteStarYellow = S(theme, "artist_star_yellow");
+        return item;
     }
 
     // ---- pictures, sounds and dolls ----

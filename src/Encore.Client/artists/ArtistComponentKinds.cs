@@ -34,5 +34,13 @@ internal static class ArtistComponentKinds
         ComponentKinds.Register<ArtistStarroadDialog>("ArtistStarroadDialog", f => f
             .Add("skinItem", c => c.m_SkinItemTemplate!, (c, v) => c.m_SkinItemTemplate = v));
         ComponentKinds.Register<ArtistSkinItem>("ArtistSkinItem");
+        ComponentKinds.Register<InformationArtistDialog>("InformationArtistDialog");
+        ComponentKinds.Register<ArtistInfoDialog>("ArtistInfoDialog", f => f
+            .Add("star", c => c.m_SpriteStar!, (c, v) => c.m_SpriteStar = v)
+            .Add("green", c => c.m_SpriteStarGreen!, (c, v) => c.m_SpriteStarGreen = v)
+            .Add("blue", c => c.m_SpriteStarBlue!, (c, v) => c.m_SpriteStarBlue = v)
+            .Add("purple", c => c.m_SpriteStarPurpel!, (c, v) => c.m_SpriteStarPurpel = v)
+            .Add("red", c => c.m_SpriteStarRed!, (c, v) => c.m_SpriteStarRed = v)
+            .Add("yellow", c => c.m_SpriteStarYellow!, (c, v) => c.m_SpriteStarYellow = v));
     }
 }
