@@ -61,7 +61,7 @@ public static class ArtistsScene
         road.Then("the skill dialog", () => road.Free(Panel + "_SkillInfo/AllObject/_Block") && road.Wait(30), () => road.Shot("artist_skill.png"));
         road.Then("its block", () => road.Wait(5), () => road.Click(Panel + "_SkillInfo/AllObject/_Block"));
         road.Then("the right arrow", () => road.Free(Panel + "_Button_SwitchRight") && road.Wait(10), () => road.Click(Panel + "_Button_SwitchRight"));
-        road.Then("the next artist", () => road.Free(info + "_UnActivate/_Button_GetPieces") && road.Wait(40), () => road.Shot("artist_unowned.png"));
+        road.Then("the next artist", () => road.Free(info + "_UnActivate/_Button_Compose") && road.Wait(40), () => road.Shot("artist_unowned.png"));
         road.Then("the left arrow", () => road.Wait(5), () => road.Click(Panel + "_Button_SwitchLeft"));
         road.Then("the star road tab", () => road.Free(Panel + "ToggleGroup/_Toggle_Starroad") && road.Wait(30), () => road.Click(Panel + "ToggleGroup/_Toggle_Starroad"));
         road.Then("the next stage", () => road.Free(star + "_Button_SkinNext") && road.Wait(30), () => road.Click(star + "_Button_SkinNext"));

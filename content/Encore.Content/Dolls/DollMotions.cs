@@ -28,7 +28,12 @@ public static class DollMotions
             ("RankingBoy", 1, Pose), ("RankingGirl", 2, Pose), ("Locomotions_boy", 1, Idle), ("Locomotions_girl", 2, Idle),
         })
             yield return (name, Controller(name, sex, start));
-        var story = new AnimatorOverrideController { Name = "PoltAnimatorOverrideController", Base = Controller("PoltBase", 2, Idle) };
+        var storyBase = Controller("PoltBase", 2, Idle);
+        // A dialogue figure's clip takes the place of "01000001" and "Play" starts it.
+        storyBase.AddParameter("Play", AnimatorParameterType.Trigger);
+        storyBase.AddState("Story", PoseClip(2, "01000001"));
+        storyBase.AddAnyStateTransition("Story", 0.2f).When("Play", ConditionMode.If);
+        var story = new AnimatorOverrideController { Name = "PoltAnimatorOverrideController", Base = storyBase };
         story["Idle_2"] = PoseClip(2, "Pose_story");
         yield return (story.Name, story);
         yield return (Encore.Client.Battle.PaopaoCameraController.CameraControllerPath["runAnimaControll/".Length..], CameraController());

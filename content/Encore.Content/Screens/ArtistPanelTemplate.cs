@@ -18,7 +18,7 @@ namespace Encore.Content.Screens;
 
 /// <summary>
 /// The artist screen ("uiPanel/artistpanel") and what its artists are drawn with: the atlases "ArtistSkin" (stage
-/// titles), "artist_skill-0" (skill icons) and "Plot-3" (job backgrounds), each stage's big picture
+/// titles) and "artist_skill-0" (skill icons) (the job backgrounds "Plot-3" and the card mask come with the story), each stage's big picture
 /// ("image/artistN_skinK"), the card masks, the artists' card materials ("dollcard/artistN_big"), their voices and the
 /// artist and stage dolls ("model/artistN", "model/artistN_sK"). The three tab components are 1920 wide and slide on
 /// their local x: at 960 their left half fills the screen's right half, at 2600 they are off screen.
@@ -37,15 +37,12 @@ public static class ArtistPanelTemplate
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("ArtistSkin", Enumerable.Range(1, Stages).Select(k => ($"title{k}", $"artist_title_{k}")).ToArray()));
         AddAtlas(atlases, theme.Kit.Atlas(ArtistSkillItem.IconAtlas, ArtKit.SkillIcons.Select(s => (s.Sprite, "skillicon_" + s.Sprite)).ToArray()));
-        AddAtlas(atlases, theme.Kit.Atlas("Plot-3",
-            ("bj-pickteammemberdance-plot", "artist_bg_1"), ("bj-pickteammembermusic-plot", "artist_bg_2"), ("bj-pickteammemberperform-plot", "artist_bg_3")));
         for (int a = 1; a <= Artists; a++)
             for (int k = 1; k <= Stages; k++)
             {
                 string name = $"artist{a}_skin{k}";
                 packer.Bundle("image/" + name).Add(name, StagePicture(theme, name, a - 1, k));
             }
-        packer.Bundle("image/mask_avatar_artist").Add("Mask_avatar_artist", RoundMask("Mask_avatar_artist"), "image/Mask_avatar_artist");
         packer.Bundle("image/mask_avatar01_artist").Add("mask_avatar01_artist", RoundMask("mask_avatar01_artist"), "image/mask_avatar01_artist");
         packer.Bundle(CardPath.ToLowerInvariant()).Add("ArtistCard", Card(theme), CardPath);
         for (int a = 1; a <= Artists; a++)
@@ -64,7 +61,7 @@ public static class ArtistPanelTemplate
 
     public static Node Build(Theme theme)
     {
-        // No picture of its own behind: the shared background shows through, and the doll camera films over it.
+        // No picture of its own behind: the shared background shows through.
         var root = UiTree.Stretch(null, "ArtistPanel");
         var drag = UiTree.Rect(root, "_ModelDrag", 640, 940, -282, -40).Picture(new Color(0, 0, 0, 0));
         drag.AddComponent<UIModelDrag>();
@@ -244,7 +241,8 @@ public static class ArtistPanelTemplate
         upStar.AddComponent<ButtonPointer>();
         KitUi.Icon(upStar, "Image_Red_Starroad", theme, "red_dot", 30, 140, 40).Hidden();
         upStar.Hidden();
-        Text(on, "Text_Hold", "按住升级可连续升级", 500, 36, 0, -420, theme.CaptionSize, theme.TextMuted);
+        var levelUp = on.Find("_Button_LevelUp")!;
+        Text(levelUp, "Text_Hold", "按住可连续升级", 300, 36, 0, -80, theme.CaptionSize, theme.TextMuted);
 
         var off = KitUi.Window(info, "_UnActivate", theme, 800, 960, -540, -40).Hidden();
         var back = UiTree.Rect(off, "Background", 420, 620, 0, 90);
