@@ -13,7 +13,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll fruitmerge <output folder>
 //   dotnet Encore.WindowScenes.dll casual <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
-//   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME]
+//   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME] [--join | --hall]
 //   dotnet Encore.WindowScenes.dll guidebattle <output folder>
 //   dotnet Encore.WindowScenes.dll story <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]

@@ -11,12 +11,15 @@ namespace Encore.WindowScenes;
 /// <summary>The steps of the road, each waiting for its condition before it acts, frame by frame.</summary>
 internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend backend, string folder)
 {
-    private readonly List<(string What, Func<bool> Ready, Action Act)> _steps = new();
+    private readonly List<(string What, Func<bool> Ready, Action Act, float Seconds)> _steps = new();
     private readonly List<string> _opened = new();
     private int _waitFrom = -1;
     private int _frame;
 
-    public void Then(string what, Func<bool> ready, Action act) => _steps.Add((what, ready, act));
+    public void Then(string what, Func<bool> ready, Action act) => _steps.Add((what, ready, act, float.PositiveInfinity));
+
+    /// <summary>A step that gives up, with a line naming it, when its condition has not held within <paramref name="seconds"/> of game time.</summary>
+    public void Then(string what, Func<bool> ready, Action act, float seconds) => _steps.Add((what, ready, act, seconds));
 
     /// <summary>Runs after every frame, before the steps look (a scripted player's presses).</summary>
     public Action? EachFrame { get; set; }
@@ -25,15 +28,23 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
     {
         runtime.Log.Written += e => { if (e.Message.StartsWith("screen opened: ", StringComparison.Ordinal)) _opened.Add(e.Message[15..]); };
         int step = 0;
+        float waited = 0;
         for (_frame = 0; _frame < maxFrames && !runtime.QuitRequested; _frame++)
         {
             runtime.Step();
             EachFrame?.Invoke();
             if (input.Busy) continue;
             if (step == _steps.Count) return true;
-            var (_, ready, act) = _steps[step];
-            if (!ready()) continue;
+            var (what, ready, act, seconds) = _steps[step];
+            if (!ready())
+            {
+                waited += runtime.Clock.UnscaledDeltaTime;
+                if (waited <= seconds) continue;
+                Console.Error.WriteLine($"gave up after {seconds:0} s waiting for {what}");
+                return false;
+            }
             _waitFrom = -1;
+            waited = 0;
             act();
             step++;
         }
@@ -49,6 +60,8 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
     }
 
     public bool Opened(E_UItype type) => _opened.Contains(type.ToString());
+
+    public int OpenedCount(E_UItype type) => _opened.Count(o => o == type.ToString());
 
     public Node? Find(string path)
     {
@@ -74,12 +87,34 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
         return hit is not null && hit.Node.IsChildOf(node);
     }
 
-    public Road Shot(string file)
+    public Road Shot(string file, params string[] shows)
     {
         backend.RequestScreenshot(Path.Combine(folder, file));
         input.Idle(2);
         Console.WriteLine("shot " + file);
+        foreach (var path in shows) Console.WriteLine(Shows(file, path));
         return this;
+    }
+
+    /// <summary>
+    /// What the shot shows of the node at <paramref name="path"/>: "shows FILE PATH x y w h|TEXT" with its rectangle in
+    /// window pixels (top left at 0, 0) and the text it draws (its own or its first text's), or "missing FILE PATH"
+    /// when it is not there to be seen.
+    /// </summary>
+    private string Shows(string file, string path)
+    {
+        if (Find(path) is not { ActiveInHierarchy: true } node || node.GetComponent<RectTransform>() is not { } rect
+            || node.GetComponentInParent<Canvas>() is not { } canvas || CanvasGroup.Resolve(node).Alpha <= 0)
+            return $"missing {file} {path}";
+        var ui = UiSystem.For(runtime);
+        ui.Refresh();
+        var r = rect.Rect;
+        var a = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Min, 0)));
+        var b = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Max, 0)));
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        string text = node.GetComponent<InputField>()?.Content ?? node.GetComponentInChildren<Text>()?.Content ?? "";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"shows {file} {path} {x:0} {y:0} {MathF.Abs(a.X - b.X):0} {MathF.Abs(a.Y - b.Y):0}|{text.ReplaceLineEndings(" ")}");
     }
 
     public Road Click(string path)
