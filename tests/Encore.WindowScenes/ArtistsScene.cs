@@ -39,7 +39,7 @@ public static class ArtistsScene
             p.Currency.Coin = 8800;
             return 0;
         });
-        world.Grant(me, [new SimpleItem { ItemConfigId = 1004001, ItemCount = 12 }]);
+        world.Grant(me, [new SimpleItem { ItemConfigId = 1004011, ItemCount = 12 }]);
 
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore artists", 1280, 720);

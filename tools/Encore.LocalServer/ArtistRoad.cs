@@ -14,7 +14,7 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
     public static IReadOnlyCollection<MessageID> Requests { get; } =
     [
         MessageID.C2SAritistSkill, MessageID.C2SAritistStar, MessageID.C2SAritistSkin, MessageID.C2SArtistSwearSkin,
-        MessageID.C2SSetHelpAritstID, MessageID.C2SArtistAvatar, MessageID.C2SMergeItem,
+        MessageID.C2SSetHelpAritstID, MessageID.C2SArtistAvatar,
     ];
 
     public static ArtistRoad Make(RoadContext context) => new ArtistRoad(context);
@@ -43,7 +43,6 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
                 case MessageID.C2SArtistSwearSkin: Wear(player, C2SArtistSwearSkin.Parser.ParseFrom(frame.Body)); break;
                 case MessageID.C2SSetHelpAritstID: Help(player, C2SSetHelpAritstID.Parser.ParseFrom(frame.Body).HelpArtistId); break;
                 case MessageID.C2SArtistAvatar: Summaries(C2SArtistAvatar.Parser.ParseFrom(frame.Body).PlayerId); break;
-                case MessageID.C2SMergeItem: Compose(player, C2SMergeItem.Parser.ParseFrom(frame.Body).ItemId); break;
                 default: return false;
             }
         }
@@ -153,31 +152,6 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
             return ERROR.Scuess;
         });
         context.Answer(MessageID.S2CSetHelpAritstID, new S2CSetHelpAritstID { HelpArtistId = artistId }, error);
-    }
-
-    /// <summary>Composes the artist whose pieces the named bag entry holds: the pieces are taken (147), the artist
-    /// is owned (163) and the merge answered (153). Until the bag's own road serves merges, this one does.</summary>
-    private void Compose(ServerPlayer player, long uuid)
-    {
-        var (error, artistId, used) = World.WithArtists<(ERROR, int, List<Item>?)>(player, p =>
-        {
-            if (p.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } entry || Rules.ArtistOfPieces(entry.ItemConfigId) is not { } artist)
-                return (ERROR.ClientParamError, 0, null);
-            if (Owned(p, artist.Id) is not null) return (ERROR.ClientParamError, 0, null);
-            if (World.TakeLocked(p, artist.PiecesItem, artist.PiecesCount) is not { } changed) return (ERROR.AritstMaterialNotEnough, 0, null);
-            p.Artists.Add(Rules.NewArtist(artist.Id));
-            return (ERROR.Scuess, artist.Id, changed);
-        });
-        if (error != ERROR.Scuess)
-        {
-            context.Answer(MessageID.S2CMergeItem, null, error);
-            return;
-        }
-        var refresh = new S2CRefreshItem();
-        refresh.Items.AddRange(used!);
-        context.Answer(MessageID.S2CRefreshItem, refresh);
-        context.Answer(MessageID.S2CCreateArtist, new S2CCreateArtist { CreateArtistID = artistId });
-        context.Answer(MessageID.S2CMergeItem, new S2CMergeItem { MergeId = artistId });
     }
 
     private void Summaries(long playerId)

@@ -328,11 +328,11 @@ public sealed class ArtistInfomationDialog : UIDialog
         var held = Bag.ReturnBagItemUUID(info.PiecesID);
         if (held.ItemCount < info.PiecesCount || held.ItemUUidList.Count == 0) return;
         var request = new C2SMergeItem { ItemId = held.ItemUUidList[0] };
-        NetWorkManager.Instance?.SendMsg(MessageID.C2SMergeItem, request.ToByteArray());
+        protocol.ProtoclBag.ReceiveRequest.C2SMergeItem(MessageID.C2SMergeItem, request.ToByteArray());
     }
 
     private void OnClickGetPiecesBtn(PointerEventData e)
     {
-        if (m_CurArtistInfo is { } info) TipsPanel.Instance?.ShowTip(TableArtistRows.Text(TableArtistRows.ItemRow(info.PiecesID)?.nameId ?? 0) + " ×" + N(info.PiecesCount));
+        if (m_CurArtistInfo is { } info) ItemDetailPanel.Instance?.ShowShopItemTips(info.PiecesID, true, true);
     }
 }
