@@ -103,6 +103,8 @@ public sealed class ArtistPanelTests : IDisposable
             await c.Press(Info + "_UnActivate/_Button_Compose");
             await c.StepUntil(() => Artist(c, 2).IsActivated, "the composed artist");
             await c.StepUntil(() => Shown(c, Info + "_Activate"), "the composed artist's information");
+            // The reward popup announces the new artist over the screen; the player closes it.
+            await Inventory.Rewards.CloseAll(c);
 
             await c.Press(Panel + "_Button_Back");
             await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home, "home again");
