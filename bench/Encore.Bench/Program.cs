@@ -2,5 +2,7 @@ using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Encore.Bench -- --filter '*'
 if (args is [Encore.Bench.BareRaylibWindow.Argument, var font]) return Encore.Bench.BareRaylibWindow.Run(font);
+if (args is [Encore.Bench.InputLatency.Argument, ..]) return Encore.Bench.InputLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+if (args is [Encore.Bench.InputLatency.SenderArgument, var count]) return Encore.Bench.InputLatency.Send(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

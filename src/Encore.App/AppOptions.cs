@@ -21,6 +21,9 @@ public sealed record AppOptions
     public string? PopupTestScene { get; init; }
     public bool ListTestScene { get; init; }
     public bool Tutorial { get; init; }
+
+    /// <summary>A track to run the beat detector over (<c>--beats</c>), instead of the game.</summary>
+    public string? Beats { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
     /// <summary>The screen whose opening ends the run (after <see cref="SettleFrames"/> frames and
@@ -65,6 +68,7 @@ public sealed record AppOptions
           --ui-test-scene      show the UI drawing test picture instead of the game
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --list-test-scene    show the development screen of the list widgets instead of the game
+          --beats FILE         run the beat detector over a track (OGG or WAV) and print what it found; no window
           --help               show this text
         """;
 
@@ -139,6 +143,10 @@ public sealed record AppOptions
                 case "--channel":
                     if (!int.TryParse(Value(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int channel)) { error = "--channel needs a channel id (0 for none)"; return null; }
                     o = o with { Channel = channel };
+                    break;
+                case "--beats":
+                    if (Value() is not { Length: > 0 } track) { error = "--beats needs a sound file"; return null; }
+                    o = o with { Beats = track };
                     break;
                 case "--resources":
                     if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }

@@ -21,6 +21,7 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.Beats is { } track) return BeatsCommand.Run(track);
 
 if (AppOptions.PrepareDataDir(options.DataDir) is { } dataProblem)
 {

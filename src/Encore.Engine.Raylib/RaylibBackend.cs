@@ -70,8 +70,12 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         _frameStart = Stopwatch.GetTimestamp();
         _log = runtime.Log;
         _open = true;
+        RaylibInput.Open(PolledKeys);
         _scene3D = new Scene3DRenderer(runtime);
     }
+
+    /// <summary>The input clock: the process's high-resolution timer, in seconds.</summary>
+    public double InputClock => RaylibInput.Now;
 
     public float BeginFrame(InputState input)
     {
@@ -79,6 +83,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         foreach (int c in _typedBeforeWait) input.AddTypedChar(c);
         _scrollBeforeWait = Vector2.Zero;
         _typedBeforeWait.Clear();
+        // The changes seen while waiting (and while drawing), each at the moment it was seen; then the states as
+        // they are now, which only add a change the window did not report.
+        RaylibInput.Deliver(input);
         foreach (var key in PolledKeys) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown((KeyboardKey)(int)key));
         input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
         input.SetPointerButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -86,7 +93,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         input.SetPointerButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.AddScroll(Raylib_cs.Raylib.GetMouseWheelMoveV());
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.AddTypedChar(c);
-        input.Commit();
+        input.Commit(RaylibInput.Now);
         return FrameDelta ?? _frameSeconds;
     }
 
@@ -116,6 +123,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
             _screenshotPath = null;
         }
         Raylib_cs.Raylib.EndDrawing();
+        RaylibInput.AfterPoll();
     }
 
     /// <summary>
@@ -127,21 +135,51 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     public void WaitForNextFrame(Runtime runtime)
     {
         if (!_open) return;
-        // EndDrawing polled the input. Its typed characters and wheel turns live only until the next poll, which
-        // comes after the wait so the next frame reads input as fresh as it was before; keep them for BeginFrame.
-        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) _typedBeforeWait.Add(c);
-        _scrollBeforeWait += Raylib_cs.Raylib.GetMouseWheelMoveV();
+        // EndDrawing polled the input. Its typed characters and wheel turns live only until the next poll; keep
+        // them for BeginFrame.
+        KeepTypedAndWheel();
         // Without a target the window keeps to a display's usual rate: with no vertical sync (a virtual screen)
         // frames would run as fast as they can.
         int target = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
-        runtime.Context.RunPostedUntil(_frameStart + Stopwatch.Frequency / target);
+        long deadline = _frameStart + Stopwatch.Frequency / target;
+        // Poll the window about every millisecond while waiting, so each change is stamped about when it happened,
+        // sleeping between polls (a wait of whole milliseconds would poll too seldom, a spin would burn a core); the
+        // last stretch before the deadline is waited out as before, which ends closer to it.
+        long step = Stopwatch.Frequency / PollsPerSecond;
+        while (true)
+        {
+            long t = Stopwatch.GetTimestamp();
+            if (t >= deadline) break;
+            runtime.Context.RunPosted();
+            RaylibInput.Poll();
+            KeepTypedAndWheel();
+            t = Stopwatch.GetTimestamp();
+            if (deadline - t > 2 * step && ShortSleep.Sleep(PollSleepMicroseconds)) continue;
+            runtime.Context.RunPostedUntil(Math.Min(deadline, t + step));
+        }
         // The frame's length runs from the end of one wait to the end of the next, as Raylib's own pacing measured
         // it. Raylib's GetFrameTime no longer would: with no target of its own it measures from one EndDrawing to
         // the next, which moves with where in the frame the work fell (a heavy frame after a light one reads short).
         long now = Stopwatch.GetTimestamp();
         _frameSeconds = (float)((double)(now - _frameStart) / Stopwatch.Frequency);
         _frameStart = now;
-        Raylib_cs.Raylib.PollInputEvents();
+        RaylibInput.Poll();
+    }
+
+    /// <summary>True when the window's own input callbacks stamp each change; false when changes are found by
+    /// comparing poll with poll.</summary>
+    public static bool InputCallbacksReached => RaylibInput.Hooked;
+
+    /// <summary>How often the frame's wait polls the window, at least.</summary>
+    public const int PollsPerSecond = 1000;
+
+    /// <summary>The sleep between two polls; with the poll itself a little under a millisecond.</summary>
+    private const int PollSleepMicroseconds = 700;
+
+    private void KeepTypedAndWheel()
+    {
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) _typedBeforeWait.Add(c);
+        _scrollBeforeWait += Raylib_cs.Raylib.GetMouseWheelMoveV();
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -162,6 +200,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     {
         if (!_open) return;
         _open = false;
+        RaylibInput.Close();
         DisposeUi();
         _scene3D?.Dispose();
         _scene3D = null;

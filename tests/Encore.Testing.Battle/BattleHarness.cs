@@ -30,27 +30,54 @@ public sealed record BattlePlan(string BeatmapText, AudioClip? Music = null, int
 /// </summary>
 public sealed class BattleHarness
 {
-    private BattleHarness(Runtime runtime, BattlePaopao battle, HarnessBattleScreen screen, float dt)
+    private BattleHarness(Runtime runtime, BattlePaopao battle, HarnessBattleScreen screen, float dt, HarnessBackend? clocks)
     {
         Runtime = runtime;
         Battle = battle;
         Screen = screen;
         FrameTime = dt;
-        Player = new ScriptedPlayer(screen);
+        Clocks = clocks;
+        // The silent clock is the music: it reaches a second that far past where the last frame left it.
+        Func<double, double> heard = clocks is null ? SilentInputTimeOf : m => clocks.Device.InputTimeOf(m);
+        Player = new ScriptedPlayer(screen, heard);
+        screen.Intended = Player.Intended;
     }
 
     public Runtime Runtime { get; }
     public BattlePaopao Battle { get; }
     public HarnessBattleScreen Screen { get; }
     public ScriptedPlayer Player { get; }
+    /// <summary>The frame time of a fixed-frame run; a run on disagreeing clocks draws each frame's own.</summary>
     public float FrameTime { get; }
+
+    /// <summary>The disagreeing clocks of a run started with a <see cref="ClockPlan"/>; null on the headless backend.</summary>
+    public HarnessBackend? Clocks { get; }
     public int Frame { get; private set; }
     public int MusicEndFrame { get; private set; } = -1;
     public int DanceEndFrame { get; private set; } = -1;
     public AudioSource Music => Battle.DanceAudioSource!;
 
+    private double SilentInputTimeOf(double music) =>
+        Music.IsPlaying && !Music.IsPaused && Music.Pitch > 0 ? Runtime.Input.ReadTime + (music - Music.Time) / Music.Pitch : double.NaN;
+
+    /// <summary>Builds the battle in a runtime of its own on <paramref name="clocks"/>' frames and sound device;
+    /// dispose the runtime (<see cref="Runtime"/>) when done.</summary>
+    public static BattleHarness Start(BattlePlan plan, ClockPlan clocks, string? dataDir = null)
+    {
+        var backend = new HarnessBackend(clocks);
+        var runtime = new Runtime(backend, new RuntimeOptions
+        {
+            PersistentDataPath = dataDir ?? Directory.CreateTempSubdirectory("encore-battle-").FullName,
+            LogToConsole = false,
+            LogToFile = false,
+        });
+        return Start(runtime, plan, 0f, backend);
+    }
+
     /// <summary>Builds the battle in <paramref name="runtime"/>; <paramref name="frameTime"/> is the backend's fixed frame time.</summary>
-    public static BattleHarness Start(Runtime runtime, BattlePlan plan, float frameTime)
+    public static BattleHarness Start(Runtime runtime, BattlePlan plan, float frameTime) => Start(runtime, plan, frameTime, null);
+
+    private static BattleHarness Start(Runtime runtime, BattlePlan plan, float frameTime, HarnessBackend? clocks)
     {
         runtime.MakeCurrent();
         Game.GameState = GameState.Play;
@@ -93,7 +120,9 @@ public sealed class BattleHarness
         screen.Show();
         Node.Create("BattleDriver").AddComponent<BattleDriver>();
         battle.StartGame();
-        return new BattleHarness(runtime, battle, screen, frameTime);
+        // As a battle screen's dance start does: a stage with a beat relay hears the music's beats.
+        screen.EnableBeatEvent();
+        return new BattleHarness(runtime, battle, screen, frameTime, clocks);
     }
 
     /// <summary>The packed templates by their asset path, as the screen would load them from the bundles.</summary>
@@ -166,7 +195,10 @@ public sealed class BattleHarness
     public void Step()
     {
         Runtime.MakeCurrent();
-        if (Music.IsPlaying) Player.BeforeFrame(Music.Time, FrameTime);
+        double last = Runtime.Input.ReadTime;
+        // A window reads its next frame about now: the player presses what is due by then.
+        double next = Clocks?.NextReadTime ?? (Runtime.Backend.IsHeadless ? last + FrameTime : Runtime.Backend.InputClock);
+        if (Music.IsPlaying) Player.BeforeFrame(last, next);
         Runtime.Step();
         Frame++;
         if (MusicEndFrame < 0 && !Music.IsPlaying) MusicEndFrame = Frame;
@@ -182,22 +214,25 @@ public sealed class BattleHarness
     public JudgingSummary Summary() => JudgingSummary.Of(Screen.Judged);
 }
 
-/// <summary>How closely the notes' clocks followed the music clock.</summary>
+/// <summary>How closely the judging followed the presses: the error over the taps pressed by time.</summary>
 public readonly record struct JudgingSummary(int Judged, float MeanErrorMs, float WorstErrorMs, int Perfect, int Good, int Bad, int Miss)
 {
     public static JudgingSummary Of(IReadOnlyList<JudgedNote> notes)
     {
         if (notes.Count == 0) return default;
         float sum = 0f, worst = 0f;
+        int timed = 0;
         int[] counts = new int[5];
         foreach (var n in notes)
         {
-            float e = MathF.Abs(n.ClockErrorMs);
+            counts[(int)n.Result]++;
+            if (n.ErrorMs is not { } error) continue;
+            float e = MathF.Abs(error);
             sum += e;
             worst = MathF.Max(worst, e);
-            counts[(int)n.Result]++;
+            timed++;
         }
-        return new JudgingSummary(notes.Count, sum / notes.Count, worst, counts[4], counts[3], counts[2], counts[1]);
+        return new JudgingSummary(notes.Count, timed > 0 ? sum / timed : 0f, worst, counts[4], counts[3], counts[2], counts[1]);
     }
 
     public override string ToString() =>

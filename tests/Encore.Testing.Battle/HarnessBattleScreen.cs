@@ -9,7 +9,9 @@ namespace Encore.Testing.Battle;
 /// <summary>
 /// The battle screen a harness plays on: the common battle screen with a score, combo and progress bar, which
 /// counts the battle time and ends the dance once it has reached the music's length, as the game's battle screens
-/// do. Every judged note is recorded with the note's clock against the music clock at that moment.
+/// do. Every judged note is recorded; a tap the player pressed by time carries the judging's error: the offset its
+/// judgement saw (the note's clock at the press, less the 1 s it reads at the object's time) against the one the
+/// player meant.
 /// </summary>
 public sealed class HarnessBattleScreen : UIPaopaoBase
 {
@@ -28,6 +30,9 @@ public sealed class HarnessBattleScreen : UIPaopaoBase
     public bool Ended { get; private set; }
 
     public List<JudgedNote> Judged { get; } = new(1024);
+
+    /// <summary>The offset (ms) the player meant for an object it tapped by time, or null.</summary>
+    public Func<OsuNodeObject, float?>? Intended { get; set; }
 
     /// <summary>The live notes with the objects they were made from.</summary>
     public IReadOnlyDictionary<UIPaopaoTouchNodeBase, OsuNodeObject> Live => _objects;
@@ -63,10 +68,10 @@ public sealed class HarnessBattleScreen : UIPaopaoBase
     {
         if (_objects.Remove(paopoaBase, out var obj))
         {
-            float music = GamePaopao?.DanceAudioSource is { } s && s ? s.Time : 0f;
-            // The note's clock reads 1 at the object's time; the music clock reads StartTime there.
-            float error = (paopoaBase.DelayTime - 1f) - (music - obj.StartTime / 1000f);
-            Judged.Add(new JudgedNote(obj, toucResult, error * 1000f));
+            float? error = null;
+            if (paopoaBase is UIPaopaoTouchNode && Intended?.Invoke(obj) is { } meant)
+                error = (paopoaBase.DelayTime - paopoaBase.ScaleInterval) * 1000f - meant;
+            Judged.Add(new JudgedNote(obj, toucResult, error));
         }
         base.OnToucDownStateEvent(toucResult, uiPos, paopoaBase);
     }
@@ -93,5 +98,6 @@ public sealed class HarnessBattleScreen : UIPaopaoBase
     }
 }
 
-/// <summary>One judged note: its object, the judgement, and how far the note's clock was from the music clock (ms).</summary>
-public sealed record JudgedNote(OsuNodeObject Object, E_TouchResult Result, float ClockErrorMs);
+/// <summary>One judged note: its object, the judgement, and for a tap pressed by time how far the offset judged was
+/// from the one meant (ms).</summary>
+public sealed record JudgedNote(OsuNodeObject Object, E_TouchResult Result, float? ErrorMs);

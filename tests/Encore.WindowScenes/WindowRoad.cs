@@ -203,7 +203,7 @@ internal sealed class ScriptedInput
         state.SetPointer(pointer);
         state.SetPointerButton(0, down);
         if (typed.Length > 0) state.AddTypedText(typed);
-        state.Commit();
+        state.Commit(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
     }
 }
 
@@ -216,6 +216,7 @@ internal sealed class ScriptedBackend(RaylibBackend inner, ScriptedInput input) 
     public int ScreenHeight => inner.ScreenHeight;
     public bool CloseRequested => inner.CloseRequested;
     public void Open(Runtime runtime) => inner.Open(runtime);
+    public double InputClock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     public float BeginFrame(InputState state)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Encore.Client.Battle;
 using Encore.Content.Authoring;
 using Encore.Engine.Assets;
+using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 
@@ -116,6 +117,7 @@ public static class StageScenes
             var column = Primitives.CreateNode(PrimitiveType.Cube, "Light" + i).At(x, 1.3f, -2.6f);
             column.LocalScale = new Vector3(0.12f, 2.6f, 0.12f);
             column.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = i % 2 == 0 ? look.Light1 : look.Light2 };
+            Answers(column, BeatKind.Kick, Color.White, 0.2f);
             lights.Add(column);
         }
         // Beams from the rig above the stage, crossing over the dancers, drawn see-through over the backdrop.
@@ -126,6 +128,7 @@ public static class StageScenes
             beam.LocalScale = new Vector3(0.22f, 1.9f, 0.22f);
             beam.LocalEulerAngles = new Vector3(8f, 0, side * (22f + (i % 2) * 10f));
             beam.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.UnlitTransparent) { Color = WithAlpha(i % 2 == 0 ? look.Light1 : look.Light2, 0.22f) };
+            Answers(beam, BeatKind.Snare, WithAlpha(Lift(i % 2 == 0 ? look.Light1 : look.Light2, 1.6f), 0.6f), 0.1f);
             lights.Add(beam);
         }
 
@@ -154,11 +157,26 @@ public static class StageScenes
             var lamp = Primitives.CreateNode(PrimitiveType.Sphere, "Lamp" + i).At((i - 4) * look.Width / 9f, 3.15f, -3.15f);
             lamp.LocalScale = new Vector3(0.22f, 0.22f, 0.22f);
             lamp.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Unlit) { Color = i % 2 == 0 ? look.Light1 : look.Spot };
+            Answers(lamp, BeatKind.HiHat, Color.White, 0.35f, fade: 0.12f);
             backdrop.Add(lamp);
         }
 
+        // The floor's ring flashes with the music's energy; the relay hands the battle's beats to every effect.
+        if (floor.Find("Ring") is { } ring) Answers(ring, BeatKind.Energy, Lift(look.Spot, 1.4f), 0f, fade: 0.3f);
+        var relay = Tree.Node("BeatRelay");
+        relay.AddComponent<BeatEventRelay>();
+
         var centre = Tree.Node("StageCenter").At(Centre.X, Centre.Y, Centre.Z);
-        return Tree.Scene(look.Name, camera, points, sun, floor, lights, backdrop, centre);
+        return Tree.Scene(look.Name, camera, points, sun, floor, lights, backdrop, relay, centre);
+    }
+
+    private static void Answers(Node node, BeatKind kind, Color flash, float swell, float fade = 0.25f)
+    {
+        var effect = node.AddComponent<StageBeatEffect>();
+        effect.Listen = kind;
+        effect.Flash = flash;
+        effect.Swell = swell;
+        effect.Fade = fade;
     }
 
     private static Color Lift(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);

@@ -79,6 +79,12 @@ public static class ClientComponentKinds
             .Add("seconds", c => c.Seconds, (c, v) => c.Seconds = v));
         ComponentKinds.Register<Client.Battle.UIGamePaopaoPanel>("UIGamePaopaoPanel");
         ComponentKinds.Register<Client.Battle.PaopaoCameraController>("PaopaoCameraController");
+        ComponentKinds.Register<Client.Battle.BeatEventRelay>("BeatEventRelay");
+        ComponentKinds.Register<Client.Battle.StageBeatEffect>("StageBeatEffect", f => f
+            .Add("listen", c => (int)c.Listen, (c, v) => c.Listen = (Engine.Audio.BeatKind)v)
+            .Add("flash", c => c.Flash, (c, v) => c.Flash = v)
+            .Add("swell", c => c.Swell, (c, v) => c.Swell = v)
+            .Add("fade", c => c.Fade, (c, v) => c.Fade = v));
         ComponentKinds.Register<Client.Battle.RhythmTopUIAnimation>("RhythmTopUIAnimation");
         ComponentKinds.Register<Client.Battle.UIRhythmBattlePanel>("UIRhythmBattlePanel");
         ComponentKinds.Register<Client.Battle.UITweenAnimation>("UITweenAnimation", f => f

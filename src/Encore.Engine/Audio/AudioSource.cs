@@ -7,7 +7,9 @@ namespace Encore.Engine.Audio;
 /// The position moves on the unscaled clock × pitch while playing (paused sources hold it), whether or not a
 /// sound device is there, so game timing reads the same position everywhere; with a device the device's own
 /// position is reported. A clip played to its end without looping stops and rewinds. Short effects over it
-/// go through <see cref="PlayOneShot"/>. Disabling the source stops it.
+/// go through <see cref="PlayOneShot"/>. Disabling the source stops it. Each frame the audio system also places the
+/// position on the input clock (<see cref="Clock"/>), so <see cref="TimeAt"/> tells where the music was when an
+/// input event was read.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -18,6 +20,7 @@ public sealed class AudioSource : Behaviour
     private double _time;
     private IAudioVoice? _voice;
     private AudioSystem? _system;
+    private readonly MusicClock _clock = new();
 
     public AudioClip? Clip
     {
@@ -64,8 +67,18 @@ public sealed class AudioSource : Behaviour
             float length = _clip?.Length ?? 0f;
             _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
             _voice?.Seek((float)_time);
+            _clock.Hold(_time);
         }
     }
+
+    /// <summary>The play position on the input clock, as the audio system last placed it.</summary>
+    public MusicClock Clock => _clock;
+
+    /// <summary>
+    /// The play position (seconds) at <paramref name="inputTime"/> on the input clock: for a stamped press, where
+    /// the music was when it was made, between frames or not. Outside play it is the position held.
+    /// </summary>
+    public double TimeAt(double inputTime) => IsPlaying ? _clock.ToMusic(inputTime) : Time;
 
     /// <summary>Starts the clip from the current position (from the start after a stop).</summary>
     public void Play()
@@ -86,6 +99,7 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying) system.Add(this);
         IsPlaying = true;
         IsPaused = false;
+        StartClock();
     }
 
     /// <summary>Stops and rewinds.</summary>
@@ -93,6 +107,7 @@ public sealed class AudioSource : Behaviour
     {
         _time = 0;
         IsPaused = false;
+        _clock.Hold(0);
         if (!IsPlaying) return;
         IsPlaying = false;
         _voice?.Stop();
@@ -106,6 +121,7 @@ public sealed class AudioSource : Behaviour
         _time = Time;
         IsPaused = true;
         _voice?.Pause();
+        _clock.Hold(_time);
     }
 
     public void Resume()
@@ -113,6 +129,13 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying || !IsPaused) return;
         IsPaused = false;
         _voice?.Resume();
+        StartClock();
+    }
+
+    // The device starts playing now, from the position held: a reading that does not lag.
+    private void StartClock()
+    {
+        if (_voice is not null && Node.Runtime is { } runtime) _clock.Start(runtime.Backend.InputClock, _time, _pitch);
     }
 
     /// <summary>Plays a clip once as a sound effect, at this source's volume × <paramref name="volumeScale"/>.</summary>
@@ -130,6 +153,15 @@ public sealed class AudioSource : Behaviour
         if (_time < length) return;
         if (_loop && length > 0) _time %= length;
         else Stop();
+    }
+
+    /// <summary>Places the position read now on the input clock: the silent clock exactly at the frame's read of its
+    /// input (it moved by the frame's time), a device's reading at <paramref name="deviceReadTime"/>.</summary>
+    internal void PlaceOnClock(double frameReadTime, double deviceReadTime)
+    {
+        if (!IsPlaying || IsPaused) return;
+        if (_voice is null) _clock.Exact(frameReadTime, _time, _pitch);
+        else _clock.Observe(deviceReadTime, _voice.Position, _pitch);
     }
 
     protected override void OnDisable() => Stop();

@@ -4,7 +4,8 @@ namespace Encore.Engine.Audio;
 
 /// <summary>
 /// The runtime's sound: opens the backend's device when the first source plays (or reports, once, that it runs
-/// silent), and at the start of each frame, before Update, moves every playing source on by the unscaled delta.
+/// silent), and at the start of each frame, before Update, moves every playing source on by the unscaled delta and
+/// places its position on the input clock.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
@@ -59,6 +60,13 @@ public sealed class AudioSystem : IFrameSystem
         finally { _playing.End(); }
         try { Device?.Update(); }
         catch (Exception e) { runtime.Log.Error($"the sound device failed: {e.Message}"); }
+        double read = runtime.Input.ReadTime;
+        items = _playing.Begin();
+        try
+        {
+            foreach (var s in items) s?.PlaceOnClock(read, Device is null ? read : runtime.Backend.InputClock);
+        }
+        finally { _playing.End(); }
     }
 }
 

@@ -17,10 +17,18 @@ public interface IBackend : IDisposable
     /// <summary>Set when the user asks to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// Seconds now on the clock input events are stamped with (<see cref="InputEvent.Time"/>,
+    /// <see cref="InputState.ReadTime"/>); only differences on it mean anything. The audio system stamps the music
+    /// position it reads on the same clock, so a press converts to the music's time.
+    /// </summary>
+    double InputClock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>Called once, before the first frame.</summary>
     void Open(Runtime runtime);
 
-    /// <summary>Starts a frame: returns the real seconds since the last frame and fills the raw input state.</summary>
+    /// <summary>Starts a frame: returns the real seconds since the last frame and commits the input state at the input
+    /// clock's time of reading (<see cref="InputState.Commit(double)"/>).</summary>
     float BeginFrame(InputState input);
 
     /// <summary>Draws the frame and presents it.</summary>

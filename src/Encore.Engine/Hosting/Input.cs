@@ -17,6 +17,12 @@ public static class Input
     public static Vector2 MouseScrollDelta => State.ScrollDelta;
     public static string InputString => State.TypedText;
     public static bool AnyKeyDown => State.AnyKeyDown;
+
+    /// <summary>This frame's key and button changes in order, each stamped on the input clock.</summary>
+    public static IReadOnlyList<InputEvent> Events => State.Events;
+
+    /// <summary>When this frame read its input, on the input clock.</summary>
+    public static double ReadTime => State.ReadTime;
 }
 
 /// <summary>The size of the window (or of the headless screen), in pixels.</summary>

@@ -108,6 +108,18 @@ public sealed class MainThreadContext : SynchronizationContext
     /// until the deadline and no further; the rest waits for the next frame's pass. Next-frame work and timers stay
     /// where they are. Returns how many items ran.
     /// </summary>
+    /// <summary>Runs the work posted so far without waiting for more; returns how many ran.</summary>
+    internal int RunPosted()
+    {
+        int ran = 0;
+        while (_queue.TryDequeue(out var w))
+        {
+            Run(w);
+            ran++;
+        }
+        return ran;
+    }
+
     internal int RunPostedUntil(long deadline)
     {
         int ran = 0;

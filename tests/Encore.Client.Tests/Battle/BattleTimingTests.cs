@@ -12,8 +12,10 @@ using OSU.Define;
 namespace Encore.Client.Tests.Battle;
 
 /// <summary>
-/// Whole battles, headless, at fixed frame times on the silent clock: the notes' clocks against the music clock,
-/// the judgement of presses around each note's time, and the end of the dance against the end of the music.
+/// Whole battles, headless: at fixed frame times on the silent clock, and on clocks that disagree (frames of
+/// uneven length, a sound device that drifts and moves in steps, presses between frames). A press is judged by the
+/// moment it was made, so the offset judged equals the one the player meant within a millisecond whatever the
+/// frames; the judgement of presses around each note's time; the end of the dance against the end of the music.
 /// </summary>
 public class BattleTimingTests
 {
@@ -46,7 +48,7 @@ public class BattleTimingTests
             var summary = battle.Summary();
             Assert.Equal(notes, summary.Judged);
             Assert.Equal(notes, summary.Perfect);
-            Assert.InRange(summary.WorstErrorMs, 0f, dt * 1000f + 0.5f);
+            Assert.InRange(summary.WorstErrorMs, 0f, 1f);
             Assert.InRange(battle.DanceEndFrame - battle.MusicEndFrame, -1, 1);
             Assert.True(battle.Screen.GameScore > 0);
             Assert.Empty(battle.Battle.OsuBeatMap!.HitObjectQueue);
@@ -80,11 +82,9 @@ public class BattleTimingTests
             Assert.Equal(2, battle.Screen.Judged.Count);
             foreach (var judged in battle.Screen.Judged)
             {
-                // At a window's edge the press may fall on either side of it: within one frame.
-                var within = new[] { -dt, 0f, dt }.Select(d => JudgeAt(offsetMs / 1000f + d)).ToHashSet();
-                Assert.Contains(expected, within);
-                Assert.Contains(judged.Result, within);
-                Assert.InRange(MathF.Abs(judged.ClockErrorMs), 0f, dt * 1000f + 0.5f);
+                // Judged at the press, not at the frame that read it: a millisecond from a window's edge is enough.
+                Assert.Equal(expected, judged.Result);
+                Assert.InRange(MathF.Abs(judged.ErrorMs!.Value), 0f, 1f);
             }
         }
     }
@@ -95,7 +95,7 @@ public class BattleTimingTests
 
     [Theory]
     [MemberData(nameof(FrameTimes))]
-    public void NotesDueTogetherComeOneAFrameAndLagByAFrameEach(float dt)
+    public void NotesDueTogetherComeOneAFrameYetAreJudgedByTheirPresses(float dt)
     {
         var (rt, battle) = Start(new BattlePlan(Taps(0, 500, 2000, 2000, 2000, 2000)), dt);
         using (rt)
@@ -106,9 +106,10 @@ public class BattleTimingTests
             Assert.Equal([1, 2], created.Take(2));
             var together = created.Skip(2).ToArray();
             Assert.Equal(Enumerable.Range(together[0], 4), together);
-            var errors = battle.Screen.Judged.Where(j => j.Object.StartTime == 2000).Select(j => MathF.Abs(j.ClockErrorMs)).ToArray();
+            // The k-th note's own clock starts k frames late; its press is still judged by the music.
+            var errors = battle.Screen.Judged.Where(j => j.Object.StartTime == 2000).Select(j => MathF.Abs(j.ErrorMs!.Value)).ToArray();
             Assert.Equal(4, errors.Length);
-            for (int k = 0; k < 4; k++) Assert.InRange(errors[k], 0f, (k + 1) * dt * 1000f + 0.5f);
+            Assert.All(errors, e => Assert.InRange(e, 0f, 1f));
         }
     }
 
@@ -146,8 +147,41 @@ public class BattleTimingTests
             battle.RunToEnd(maxFrames: 400);
             var judged = Assert.Single(battle.Screen.Judged);
             Assert.Equal(E_TouchResult.PERFECT, judged.Result);
-            Assert.InRange(MathF.Abs(judged.ClockErrorMs), 0f, 17f);
+            Assert.InRange(MathF.Abs(judged.ErrorMs!.Value), 0f, 1f);
         }
+    }
+
+    public static TheoryData<int> JitteredRates => new(ClockPlan.FrameRates);
+
+    [Theory]
+    [MemberData(nameof(JitteredRates))]
+    public void OnClocksThatDisagreeEveryPressIsJudgedWithinAMillisecond(int frameRate)
+    {
+        // A song's map with its real length, every tap pressed at its own offset between -450 and +350 ms.
+        var song = SongPlan.All.First(p => p.Mp3Name == "music002");
+        var music = AudioClip.Load(song.Mp3Name, GameContent.SongFile(song.Mp3Name))!;
+        var clocks = ClockPlan.FromSeed(1000 + frameRate, frameRate);
+        var battle = BattleHarness.Start(new BattlePlan(SongBeatmaps.Beatmap(song, 2), music), clocks);
+        using var runtime = battle.Runtime;
+        var offsets = new Random(frameRate);
+        var meant = new Dictionary<OsuNodeObject, int>();
+        battle.Player.Offset = o => meant.TryGetValue(o, out var m) ? m : meant[o] = offsets.Next(-450, 351);
+        int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is HitObjectType.Hit or HitObjectType.Slider or HitObjectType.Hold);
+        battle.RunToEnd(maxFrames: (int)(music.Length * 250) + 600);
+
+        Assert.Equal(notes, battle.Summary().Judged);
+        var taps = battle.Screen.Judged.Where(j => j.ErrorMs is not null).ToList();
+        Assert.True(taps.Count > 50, clocks.Describe());
+        var bad = taps.Where(j => MathF.Abs(j.ErrorMs!.Value) > 1f).Select(j => $"{j.Object.StartTime}:{meant[j.Object]}:{j.ErrorMs}");
+        Assert.True(!bad.Any(), clocks.Describe() + " " + string.Join(" ", bad));
+        Assert.All(taps, j =>
+        {
+            Assert.InRange(MathF.Abs(j.ErrorMs!.Value), 0f, 1f);
+            float offset = meant[j.Object] / 1000f;
+            // A press within a millisecond of a window's edge may land on either side of it.
+            Assert.Contains(j.Result, new[] { -0.001f, 0f, 0.001f }.Select(d => JudgeAt(offset + d)));
+        });
+        Assert.InRange(battle.Summary().WorstErrorMs, 0f, 1f);
     }
 
     // What the game's pause and resume do to the sound and the battle (the game object is not in this runtime).

@@ -22,7 +22,8 @@ public class UIPaopaoBaseTests : IDisposable
 
     private UIPaopaoTouchNodeBase Create(HitObjectType kind, float holdTime = 1f)
     {
-        var obj = new OsuNodeObject { HitType = kind, Pos1 = new Vector2(100, 100), Pos2 = new Vector2(120, 100), HoldTime = holdTime, SpinnerTime = 1.5f };
+        // Made at the music's start, a second before its time, as the battle releases it.
+        var obj = new OsuNodeObject { HitType = kind, StartTime = 1000, Pos1 = new Vector2(100, 100), Pos2 = new Vector2(120, 100), HoldTime = holdTime, SpinnerTime = 1.5f };
         Screen.OnCreateNodeTypeEvent(obj, new Vector3(10, 20, 0), 0.5f);
         return Screen.m_NodeList[^1];
     }

@@ -144,6 +144,7 @@ public sealed class GuideBattle : UIPaopaoBase
             body.SetTrigger("dance");
         }
         GamePaopao?.StartGame();
+        EnableBeatEvent();
     }
 
     // ---- notes and lessons ----
@@ -219,6 +220,7 @@ public sealed class GuideBattle : UIPaopaoBase
     {
         if (note is UIPaopaoSliderNode swipe) swipe.SetImage2Dirction(nodeType.Pos1, nodeType.Pos2);
         note.Restart();
+        TimeOnMusic(note, nodeType);
         if (note is UIPaopaoHoldNode) note.Node.LocalScale = new Vector3(0.8f);
         note.ToucDownStateEvent = (result, pos, n) => OnToucDownStateEvent(result, pos, n);
         note.Node.SetActive(true);
@@ -392,6 +394,7 @@ public sealed class UIPaopaoTouchNode_Guide : UIPaopaoTouchNodeBase
         var hit = Physics2D.GetRayIntersection(GuideBattle.UiRay(Input.MousePosition), GuideBattle.RayLength, 1 << _PaopaoLayer);
         if (!hit.Hit || hit.Collider!.Node != Node) return;
         Engine.Log.Info(hit.Collider.Node.Name);
+        DelayTime = DelayAt(Runtime.Input.FirstDown(0)?.Time ?? Runtime.Input.ReadTime);
         Finish(JudgeTime(DelayTime));
     }
 }

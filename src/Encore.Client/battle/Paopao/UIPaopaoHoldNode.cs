@@ -12,7 +12,8 @@ namespace Encore.Client.Battle;
 /// <summary>
 /// The hold note: pressed any time until its clock passes <see cref="UIPaopaoTouchNodeBase.ScaleInterval"/> + 0.1 s
 /// (never pressed by then: MISS), then judged by the share of its hold length held: over 0.90 PERFECT, over 0.70
-/// GOOD, over 0.40 BAD, else MISS; held to the end it is PERFECT without a release.
+/// GOOD, over 0.40 BAD, else MISS; held to the end it is PERFECT without a release. Timed on the music, the share
+/// held runs from the music's time at the press's stamp to that at the release's (or at the frame, while held).
 /// </summary>
 public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandler, IPointerUpHandler
 {
@@ -29,6 +30,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public Node? tweenTrs;
     public float rotateTime;
     public bool isPointerDown;
+    private double? _pressMusic;
 
     public override HitObjectType HitType { get => HitObjectType.Hold; set { } }
 
@@ -63,6 +65,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         if (m_ImageHold is { } hold) hold.LocalScale = m_ResetScale;
         salce = m_ResetScale - new Vector3(0.5f);
         m_HoldTime = 0f;
+        _pressMusic = null;
         if (m_ImageHold?.GetComponent<Image>() is { } picture) picture.FillAmount = 1f;
         isPointerDown = false;
         m_Hold = false;
@@ -87,7 +90,8 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
             ring.LocalScale = m_ResetScale - salce * DelayTime / ScaleInterval;
         if (m_Hold && isPointerDown)
         {
-            m_HoldTime += dt;
+            if (_pressMusic is { } from && MusicAt(FrameReadTime) is { } now) m_HoldTime = MathF.Max(m_HoldTime, (float)(now - from));
+            else m_HoldTime += dt;
             if (m_Image_Slider is { } progress) progress.FillAmount = m_HoldInterval > 0 ? m_HoldTime / m_HoldInterval : 1f;
             if (m_SmallImage is { } dot)
             {
@@ -106,16 +110,22 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         }
     }
 
-    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerDown(PointerEventData e) => Press(e.Time);
 
-    public void OnPointerUp(PointerEventData e) => Release();
+    public void OnPointerUp(PointerEventData e) => Release(e.Time);
 
-    public void Press()
+    public void Press() => Press(FrameReadTime);
+
+    public void Release() => Release(FrameReadTime);
+
+    /// <summary>Pressed at <paramref name="inputTime"/> on the input clock.</summary>
+    public void Press(double inputTime)
     {
         if (!ScaleStart || m_Hold) return;
         if (GuideBattle.AwaitsLesson(this) && Game.GameState != GameState.Puase) return;
         GuideBattle.LessonPressed(this);
         isPointerDown = true;
+        _pressMusic = MusicAt(inputTime);
         m_SmallImage?.SetActive(true);
         m_Hold = true;
         m_Image_Slider?.Node.SetActive(true);
@@ -123,9 +133,15 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         if (tweenTrs is { } t) t.TweenLocalRotate(t.LocalEulerAngles + new Vector3(0, 0, 360), rotateTime).SetEase(Ease.Linear).SetTarget(t);
     }
 
-    public void Release()
+    /// <summary>Released at <paramref name="inputTime"/> on the input clock.</summary>
+    public void Release(double inputTime)
     {
         if (!m_Hold || !isPointerDown || GuideBattle.AwaitsLesson(this)) return;
+        if (_pressMusic is { } from && MusicAt(inputTime) is { } to)
+        {
+            m_HoldTime = MathF.Max(0f, (float)(to - from));
+            if (m_Image_Slider is { } progress) progress.FillAmount = m_HoldInterval > 0 ? m_HoldTime / m_HoldInterval : 1f;
+        }
         m_SmallImage?.SetActive(false);
         m_Image_Slider?.Node.SetActive(false);
         m_HoldEffect?.Stop();
@@ -141,6 +157,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         ObjectPoolManager.Unspawn(Node);
         isPointerDown = false;
         m_Hold = false;
+        _pressMusic = null;
     }
 
     public E_TouchResult JudgeFill(float f) =>

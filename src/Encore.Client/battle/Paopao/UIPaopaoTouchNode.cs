@@ -11,12 +11,16 @@ public sealed class UIPaopaoTouchNode : UIPaopaoTouchNodeBase, IPointerDownHandl
 
     public override HitObjectType HitType { get => HitObjectType.Hit; set { } }
 
-    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerDown(PointerEventData e) => Press(e.Time);
 
-    /// <summary>The player touches the note now.</summary>
-    public void Press()
+    /// <summary>The player touches the note as the current frame read its input.</summary>
+    public void Press() => Press(FrameReadTime);
+
+    /// <summary>The player touched the note at <paramref name="inputTime"/> on the input clock.</summary>
+    public void Press(double inputTime)
     {
         if (!ScaleStart) return;
+        DelayTime = DelayAt(inputTime);
         Finish(JudgeTime(DelayTime));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Encore.Engine;
+using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
 using OSU.Define;
@@ -17,6 +18,10 @@ namespace Encore.Client.Battle;
 /// swipe, release or time-out) → event cleared → back to the pool. The clock advances only in
 /// <see cref="CustomUpdate"/>, so a paused battle freezes every note. An untouched tap or swipe fades from
 /// <see cref="ScaleInterval"/> + 0.15 s at 4 a second and is a miss when its scale reaches 0 (about 1.4 s).
+/// A press is judged by when it was made, not by the frame that read it: with its <see cref="Music"/> and
+/// <see cref="BeatTime"/> set, the note's clock at a press stamped t on the input clock is
+/// <see cref="ScaleInterval"/> + (the music's time at t − <see cref="BeatTime"/>) (<see cref="DelayAt"/>); without
+/// them it is <see cref="DelayTime"/> as the frames left it.
 /// </remarks>
 public abstract class UIPaopaoTouchNodeBase : Behaviour
 {
@@ -36,6 +41,12 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
     public E_TouchResult TouchResult = E_TouchResult.BAD;
     public ToucDownStateDelegate? ToucDownStateEvent;
     public float transformScale = 1f;
+
+    /// <summary>The music the note is timed against: the battle's dance music.</summary>
+    public AudioSource? Music;
+
+    /// <summary>The second of the music its object is due at (its start time); NaN when the note is not timed on the music.</summary>
+    public double BeatTime = double.NaN;
 
     public virtual HitObjectType HitType { get => 0; set { } }
 
@@ -78,6 +89,16 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
             Log.Error("Miss 回收");
         }
     }
+
+    /// <summary>The note's clock at a press read at <paramref name="inputTime"/> on the input clock.</summary>
+    public float DelayAt(double inputTime) => MusicAt(inputTime) is { } music ? ScaleInterval + (float)(music - BeatTime) : DelayTime;
+
+    /// <summary>The music's time at <paramref name="inputTime"/>; null when the note is not timed on the music.</summary>
+    protected double? MusicAt(double inputTime) =>
+        Music is { } m && m && !double.IsNaN(BeatTime) ? m.TimeAt(inputTime) : null;
+
+    /// <summary>When the current frame read its input: the stamp of a press made through code rather than the pointer.</summary>
+    protected double FrameReadTime => Node.Runtime?.Input.ReadTime ?? 0;
 
     /// <summary>The judgement of a tap at the note's clock <paramref name="delayTime"/>: no late limit but the note's own end.</summary>
     public E_TouchResult JudgeTime(float delayTime) =>

@@ -320,6 +320,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         }
         GamePaopao?.StartGame();
         PlayTweens(forward: true, leaveOut: "2");
+        EnableBeatEvent();
         SetProgressShown(true);
     }
 
@@ -357,6 +358,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         PaopaoCameraController.Instance?.DanceStart();
         foreach (var doll in Dolls())
             if (doll.DollBodyAnimator is { } a && a) a.SetTrigger("dance");
+        EnableBeatEvent();
         SetProgressShown(false);
         PlayTweens(forward: true, leaveOut: "2");
         await Runtime.Delay(5000);

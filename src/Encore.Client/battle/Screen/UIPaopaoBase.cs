@@ -1,4 +1,5 @@
 using System.Numerics;
+using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Engine.Particles;
 using Encore.Engine.Tweening;
@@ -15,9 +16,10 @@ namespace Encore.Client.Battle;
 /// <remarks>
 /// Frame: while shown, the screen is the battle manager's <see cref="IBattleNoteField"/>, so in every frame
 /// <see cref="BattleFrame"/> counts <see cref="GameTime"/> and steps every live note by the frame time, in creation
-/// order, and then the battle releases at most one note; nothing moves unless the battle plays. A tap pressed
-/// through the pointer is judged in the input phase of the next frame, on the clock its note had at the end of the
-/// previous one. Spawned notes, tips and effects come from the object pools and go back to them.
+/// order, and then the battle releases at most one note; nothing moves unless the battle plays. Every note is
+/// timed on the battle's music (<see cref="BattlePaopao.DanceAudioSource"/>) from its object's start time, so a press
+/// is judged by the music's time at the moment it was made, which the pointer's stamp gives, whenever the frame
+/// that reads it comes. Spawned notes, tips and effects come from the object pools and go back to them.
 /// </remarks>
 public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
 {
@@ -112,6 +114,7 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
                 return;
         }
         if (note is null) return;
+        TimeOnMusic(note, nodeType);
         _onJudged ??= (result, pos, n) => OnToucDownStateEvent(result, pos, n);
         note.ToucDownStateEvent = _onJudged;
         note.Node.SetActive(true);
@@ -130,6 +133,27 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
         note.ToucDownStateEvent = null;
         note.Restart();
         return note;
+    }
+
+    /// <summary>Times a note on the battle's music: its clock reads <see cref="UIPaopaoTouchNodeBase.ScaleInterval"/> at its object's start.</summary>
+    protected void TimeOnMusic(UIPaopaoTouchNodeBase note, OsuNodeObject obj)
+    {
+        note.Music = GamePaopao?.DanceAudioSource;
+        note.BeatTime = obj.StartTime / 1000.0;
+    }
+
+    /// <summary>
+    /// When a loaded stage carries a beat-event relay, the screen's beat detector (added when there is none) follows
+    /// the battle's music, reports energy and frequency-band beats, and hands them to the relay; without a relay
+    /// nothing happens.
+    /// </summary>
+    public void EnableBeatEvent()
+    {
+        if (BeatEventRelay.FindLoaded(Runtime) is not { } relay) return;
+        var detector = Node.GetComponent<BeatDetector>() ?? Node.AddComponent<BeatDetector>();
+        detector.Source = GamePaopao?.DanceAudioSource;
+        detector.Mode = BeatDetectionMode.Both;
+        detector.Callback = relay;
     }
 
     /// <summary>Every dancer strikes its show-time pose, the stage hears "showtimeon", and the show-time effect plays.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Encore.Config;
+using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Engine.Particles;
 using Encore.Engine.Tweening;
@@ -338,6 +339,7 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         if (m_PlotBattleUI.Start_MaskImage is { } mask) mask.Enabled = true;
         if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, 6f);
         PaopaoCameraController.Instance?.DanceStart();
+        if (Node.GetComponent<BeatDetector>() is null) EnableBeatEvent();
         bool guide = Game.Instance?.GameGuideData is { IsGuide: true };
         foreach (var control in Controls(includePause: false))
             if (!guide) control.TweenScale(1f, 0.25f).SetTarget(control);

@@ -11,6 +11,9 @@ namespace Encore.Engine.Ui.Events;
 /// would take a click and no drag began, click; begin-drag once the pointer has moved
 /// <see cref="DragThreshold"/> pixels from the press, then drag on each move and end-drag at the release; and
 /// scroll for the wheel. A press gives keyboard focus to the nearest <see cref="IFocusHandler"/>, or takes it away.
+/// The primary button's presses and releases of a frame are delivered one by one in the order they happened, each
+/// at the place and with the stamp (<see cref="PointerEventData.Time"/>) it had, so a click whose press and release
+/// both fell between two frames still clicks.
 /// </summary>
 public sealed class EventSystem
 {
@@ -88,9 +91,31 @@ public sealed class EventSystem
         _data.Button = 0;
         _data.Used = false;
 
+        _data.Time = input.ReadTime;
+
         UpdateHover(hit);
 
-        if (input.GetPointerButtonDown(0)) Press(hit, pos);
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.IsKey || e.Code != 0) continue;
+            // Where the pointer was at the change, which may differ from where it is now.
+            var at = e.Position;
+            var there = at == pos ? hit : _ui.CastPointer(at)?.Node;
+            _data.Position = at;
+            _data.Hovered = there;
+            _data.Time = e.Time;
+            if (e.IsDown)
+            {
+                if (_pressed) Release(there);
+                Press(there, at);
+            }
+            else if (_pressed) Release(there);
+        }
+        _data.Position = pos;
+        _data.Hovered = hit;
+        _data.Time = input.ReadTime;
         if (_pressed && input.GetPointerButton(0)) Hold(pos);
         if (_pressed && !input.GetPointerButton(0)) Release(hit);
 

@@ -15,6 +15,10 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
     public Vector2 ScrollDelta { get; internal set; }
 
+    /// <summary>When the press or release being delivered was read, on the input clock (<see cref="Hosting.InputEvent.Time"/>);
+    /// for the other events, when the frame read its input.</summary>
+    public double Time { get; internal set; }
+
     /// <summary>0 primary, 1 secondary, 2 middle.</summary>
     public int Button { get; internal set; }
 

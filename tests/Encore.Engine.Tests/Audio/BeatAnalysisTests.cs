@@ -1,0 +1,150 @@
+using Encore.Engine.Audio;
+using Encore.Engine.Nodes;
+using Encore.Testing;
+
+namespace Encore.Engine.Tests.Audio;
+
+/// <summary>
+/// The beat detector on tracks whose beats are known: a synthesised drum kit (kick, snare and hi-hat clicks between
+/// stretches of silence), the same at two tempi, and the detector component keeping time with the playing track.
+/// </summary>
+public class BeatAnalysisTests(ITestOutputHelper output)
+{
+    private const int Rate = 44100;
+
+    /// <summary>A drum kit as clicks: a kick (a falling 110-to-50 Hz thump) on every beat, a snare (soft noise over a
+    /// 190 Hz tone) on 2 and 4, a hi-hat (bright noise) on every off-beat eighth.</summary>
+    private sealed class Kit(double lead)
+    {
+        public readonly List<double> Kicks = new(), Snares = new(), Hats = new();
+        private readonly List<float> _samples = new();
+        private readonly Random _noise = new(3);
+
+        public double End => lead + _span;
+        private double _span;
+
+        public Kit Bars(double bpm, int bars)
+        {
+            double beat = 60 / bpm;
+            for (int i = 0; i < bars * 4; i++)
+            {
+                double t = lead + _span + i * beat;
+                Kicks.Add(t);
+                if (i % 2 == 1) Snares.Add(t);
+                Hats.Add(t + beat / 2);
+            }
+            _span += bars * 4 * beat;
+            return this;
+        }
+
+        public float[] Render(double tail)
+        {
+            var s = new float[(int)((End + tail) * Rate)];
+            foreach (var t in Kicks) Add(s, t, 0.25, x => (float)(Math.Sin(2 * Math.PI * (50 * x + 60 * (1 - Math.Exp(-x / 0.03)) * 0.03)) * Math.Exp(-x / 0.08) * 0.8));
+            // The snare's rattle is noise softened above a few kHz, as a drum's is; the hi-hat's lies above it.
+            float soft = 0, softer = 0;
+            foreach (var t in Snares)
+                Add(s, t, 0.2, x =>
+                {
+                    soft += 0.35f * ((float)(_noise.NextDouble() * 2 - 1) - soft);
+                    softer += 0.35f * (soft - softer);
+                    return (float)((softer * 1.4 + Math.Sin(2 * Math.PI * 190 * x) * 0.3) * Math.Exp(-x / 0.05));
+                });
+            float previous = 0;
+            foreach (var t in Hats)
+                Add(s, t, 0.08, x =>
+                {
+                    // Differenced noise: its energy lies high.
+                    float n = (float)(_noise.NextDouble() * 2 - 1), y = (n - previous) * 0.25f;
+                    previous = n;
+                    return y * (float)Math.Exp(-x / 0.02);
+                });
+            return s;
+        }
+
+        private static void Add(float[] s, double at, double seconds, Func<double, float> f)
+        {
+            int from = (int)(at * Rate);
+            for (int i = 0; i < seconds * Rate && from + i < s.Length; i++) s[from + i] += f(i / (double)Rate);
+        }
+    }
+
+    private static void EveryOneFoundWithin(IEnumerable<double> expected, IEnumerable<float> found, double seconds)
+    {
+        var times = found.OrderBy(t => t).ToArray();
+        foreach (var t in expected)
+        {
+            double nearest = times.Length == 0 ? double.MaxValue : times.Min(f => Math.Abs(f - t));
+            Assert.True(nearest <= seconds, $"the beat at {t:0.000} s was found {nearest * 1000:0.0} ms off");
+        }
+    }
+
+    [Fact]
+    public void EveryDrumOfAClickTrackIsFoundAtItsTimeAndSilenceHasNoBeats()
+    {
+        var kit = new Kit(lead: 2.0).Bars(120, 8);
+        var track = BeatAnalysis.Analyze(kit.Render(tail: 2.0), 1, Rate);
+        string counts = $"{track.Count(BeatKind.Energy)} energy, {track.Count(BeatKind.Kick)} kick, {track.Count(BeatKind.Snare)} snare, {track.Count(BeatKind.HiHat)} hihat, {track.Tempo} bpm";
+        output.WriteLine($"click track of {kit.Kicks.Count} kicks, {kit.Snares.Count} snares, {kit.Hats.Count} hi-hats at 120 bpm: {counts}");
+
+        EveryOneFoundWithin(kit.Kicks, track.Times(BeatKind.Kick), 0.010);
+        EveryOneFoundWithin(kit.Snares, track.Times(BeatKind.Snare), 0.010);
+        EveryOneFoundWithin(kit.Hats, track.Times(BeatKind.HiHat), 0.010);
+        // One kick beat per kick; the snare's rattle may also ring in the hi-hat's band, but nothing else does. No beat
+        // in the silence before and after (the last drum rings 0.3 s).
+        Assert.True(track.Count(BeatKind.Kick) == kit.Kicks.Count, counts);
+        Assert.True(track.Count(BeatKind.Snare) == kit.Snares.Count, counts);
+        Assert.True(track.Count(BeatKind.HiHat) >= kit.Hats.Count && track.Count(BeatKind.HiHat) <= kit.Hats.Count + kit.Snares.Count, counts);
+        Assert.All(track.Beats, b => Assert.InRange(b.Time, 2.0 - 0.01, kit.End + 0.3));
+        Assert.InRange(track.Count(BeatKind.Energy), kit.Kicks.Count, kit.Kicks.Count + kit.Hats.Count);
+        Assert.InRange(track.Tempo, 118f, 122f);
+    }
+
+    [Fact]
+    public void KicksAreFoundThroughAChangeOfTempo()
+    {
+        var kit = new Kit(lead: 1.0).Bars(100, 4).Bars(150, 6);
+        var track = BeatAnalysis.Analyze(kit.Render(tail: 1.0), 1, Rate);
+        EveryOneFoundWithin(kit.Kicks, track.Times(BeatKind.Kick), 0.010);
+        Assert.Equal(kit.Kicks.Count, track.Count(BeatKind.Kick));
+    }
+
+    private sealed class Heard : IBeatEventReceiver
+    {
+        public readonly List<(BeatKind Kind, float Time, double At)> Beats = new();
+        public Func<double>? Now;
+        public void OnBeat(BeatKind kind, float time, float strength) => Beats.Add((kind, time, Now!()));
+    }
+
+    [Theory]
+    [InlineData(BeatDetectionMode.Both)]
+    [InlineData(BeatDetectionMode.Energy)]
+    [InlineData(BeatDetectionMode.Frequency)]
+    public async Task TheDetectorHandsOnEachBeatOfItsModeAsThePlayingTrackReachesIt(BeatDetectionMode mode)
+    {
+        using var test = new TestRuntime(frameDelta: 1f / 60f);
+        var kit = new Kit(lead: 0.5).Bars(120, 2);
+        var samples = kit.Render(tail: 0.5);
+        var clip = new AudioClip("kit", AudioFormat.Wav, [], 1, Rate, samples.Length, samples);
+        var node = Node.Create("speaker");
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = clip;
+        // The detector finds the track's beats on a worker; wait for them here rather than frame by frame.
+        Assert.NotNull(await BeatAnalysis.Of(clip));
+        var heard = new Heard { Now = () => source.Time };
+        var detector = node.AddComponent<BeatDetector>();
+        detector.Mode = mode;
+        detector.Source = source;
+        detector.Callback = heard;
+        source.Play();
+        test.Step();
+        Assert.NotNull(detector.Analysis);
+        test.StepUntil(() => !source.IsPlaying, 600, "the track ends");
+
+        var expected = detector.Analysis!.Beats.Where(b => (mode & (b.Kind == BeatKind.Energy ? BeatDetectionMode.Energy : BeatDetectionMode.Frequency)) != 0).ToList();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected.Select(b => (b.Kind, b.Time)), heard.Beats.Select(b => (b.Kind, b.Time)));
+        // Each on the first frame whose play position has reached it.
+        Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-6));
+    }
+}
