@@ -240,7 +240,7 @@ public static class PlotPanelTemplate
     {
         var root = KitUi.Window(null, "DialogChapterReward", theme, 1100, 820, 0, -20, title: "章节星级奖励");
         KitUi.Icon(root, "_Image_Star", theme, "star_5", 64, -420, 300);
-        Label(root, "_Text_RewardProgres", 300, 64, -250, 300, "0/0", theme.NumberSize, theme.Gold, bold: true);
+        Label(root, "_Text_RewardProgres", 300, 64, -220, 300, "0/0", theme.NumberSize, theme.Gold, bold: true);
         RoundButton(root, "_Button_Close", theme, "button_close", 72, 510, 370, back: true);
         var content = Scroll(root, 1020, 580, 0, -70, horizontal: false, spacing: 14, theme, back: "input");
         content.Parent!.Parent!.Add(RewardRow(theme));
@@ -389,15 +389,15 @@ public static class PlotPanelTemplate
         UiTree.Rect(mask, "_Image_PlayerIcon", 100, 100).AddComponent<Image>().RaycastTarget = false;
         Label<UIText>(card, "_Text_PlayerName", 300, 50, -190, 22, "", theme.BodySize + 2, theme.Text, bold: true);
         Label(card, "_Text_PlayerLevel", 200, 40, -190, -26, "LV 1", theme.CaptionSize + 2, theme.TextMuted);
-        var friend = KitUi.Panel(card, "_Image_Friend_Tag", theme, "tab_on", 100, 44, -30, 22, raycast: false);
-        KitUi.Label(friend, "Text", "好友", theme.CaptionSize, theme.Text, bold: true);
+        // A single picture: the item switches its image, not its node.
+        KitUi.Icon(card, "_Image_Friend_Tag", theme, "icon_users", 48, -30, 22).GetComponent<Image>()!.Color = theme.Accent;
         card.Add(ArtistIcon(theme));
         Label(card, "Caption", 120, 36, 250, 26, "等级", theme.CaptionSize, theme.TextMuted);
         Label(card, "_Text_ArtisLevel", 120, 44, 250, -20, "1", theme.BodySize + 2, theme.Text, bold: true);
         Label(card, "PowerCaption", 140, 36, 380, 26, "艺能值", theme.CaptionSize, theme.TextMuted);
         Label(card, "_Text_ArtisPower", 140, 44, 380, -20, "0", theme.BodySize + 2, theme.Gold, bold: true);
-        var select = KitUi.Panel(card, "_Image_Select", theme, "cell_selected", 980, 140, raycast: false);
-        select.GetComponent<Image>()!.Enabled = false;
+        var select = KitUi.Panel(card, "_Image_Select", theme, "cell_selected", 980, 140, raycast: false).GetComponent<Image>()!;
+        (select.FillCenter, select.Enabled) = (false, false);
         card.AddComponent<PlotSelectHelpAritsdItem>();
         return card;
     }

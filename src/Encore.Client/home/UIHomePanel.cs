@@ -159,6 +159,7 @@ public sealed partial class UIHomePanel : UIBasePanel
             LoadBgTexture();
             SetPlayerInfo(Login.PlayerInfo);
             ShowRedNotice();
+            GuideTargets.RegisterHome(Node);
             if (ProtocolAD.SendCallback.AdvertisementInfoList.Count == 0) ProtocolAD.ReceiveRequest.C2S_GetAdvertisementInfo();
             ActivityButtonShow();
         }

@@ -241,11 +241,7 @@ public sealed class DialogChapteSelectLevel : UIDialog, IPlotDialog
         if (m_DialogChapterSelectInfo is { } info) info.CurrentLevelID = id;
         UIPlotPanel.CurrentCopyID = id;
         m_DialogChapterSelectInfo?.Show();
-        if (Game.Instance?.GameGuideData is { IsGuide: true } && !GuideTips.Instance.HasStep(StartStep))
-        {
-            GuideTips.Instance.currentPageStepList.Add(new GuideStep { step = StartStep });
-            if (Node.Find(InfoStartPath) is { } start) GuideTips.Instance.SetLayer(start, false);
-        }
+        if (Game.Instance?.GameGuideData is { IsGuide: true }) GuideTips.Register(StartStep, Node.Find(InfoStartPath), false);
         Log.Info(pressed.Name);
     }
 

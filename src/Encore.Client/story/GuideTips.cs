@@ -53,9 +53,9 @@ public sealed class GuideTips
     /// The registration rule of every taking-part screen: while a guide runs and the target is not registered yet,
     /// record it and lift the control. True when it was registered now.
     /// </summary>
-    public static bool Register(int sequence, Node? target, bool isClone)
+    public static bool Register(int sequence, Node? target, bool isClone, GuideData? record = null)
     {
-        if (Game.Instance?.GameGuideData is not { } guide || !(guide.IsGuide || guide.IsFunctionGuide)) return false;
+        if ((record ?? Game.Instance?.GameGuideData) is not { } guide || !(guide.IsGuide || guide.IsFunctionGuide)) return false;
         var tips = Instance;
         if (tips.HasStep(sequence)) return false;
         tips.currentPageStepList.Add(new GuideStep { step = sequence });

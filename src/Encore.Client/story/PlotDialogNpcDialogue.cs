@@ -224,6 +224,8 @@ public sealed class PlotDialogNpcDialogue : UIDialog, IPlotDialog
         m_Auto = false;
         m_NpcDialogueUI.ButtonPointer_Auto?.SetIsOnWithoutNotify(false);
         NextButtonShow(true);
+        // Orthographic with its near plane behind it, so figures placed on the camera's plane show.
+        CameraManager.Instance?.ChangeModelCameraProjection(true);
         CameraManager.Instance?.SetModelCamereSzie(PlayingCameraSize);
         CameraManager.Instance?.EnableUIModeCamera(true);
         await PlayPlotNpcDialogue();

@@ -153,8 +153,11 @@ public sealed partial class PlotDialogSelectArtisDoll
     }
 
     /// <summary>The offered lenders, friends first, each group in the server's order.</summary>
-    public static List<StoryHelpArtist> HelpOrder(IEnumerable<StoryHelpArtist> offered) =>
-        offered.OrderBy(h => PlotSelectHelpAritsdItem.IsFriendOf(h.PlayerId) ? 0 : 1).ToList();
+    public static List<StoryHelpArtist> HelpOrder(IEnumerable<StoryHelpArtist> offered, Func<long, bool>? isFriend = null)
+    {
+        isFriend ??= PlotSelectHelpAritsdItem.IsFriendOf;
+        return offered.OrderBy(h => isFriend(h.PlayerId) ? 0 : 1).ToList();
+    }
 
     public async Task CraetepPlotHelpAritsDollCardItems()
     {
@@ -330,6 +333,8 @@ public sealed partial class PlotDialogSelectArtisDoll
             return;
         }
         UIManager.Instance?.ShowUIPanel(E_UItype.Plot, true);
+        // The shared backgrounds are drawn over every camera: the stage shows only without them.
+        UIManager.Instance?.HideBackgrounds();
         UIPlotPanel.Of(this)?.ChangeDialog(E_PlotDialog.Battle);
     }
 
@@ -352,8 +357,7 @@ public sealed partial class PlotDialogSelectArtisDoll
 
     private static void Highlight(int step, Engine.Nodes.Node? target, bool clone)
     {
-        if (Guide is null || !Add(step) || target is null) return;
-        GuideTips.Instance.SetLayer(target, clone);
+        if (Guide is not null) GuideTips.Register(step, target, clone);
     }
 
     private async Task TutorialStep204()

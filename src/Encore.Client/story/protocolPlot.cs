@@ -134,10 +134,12 @@ public static class protocolPlot
             Raise(MessageID.S2CGetCopyList, copies);
         }
 
-        public static void S2C_GetChapterStarHasReward(MessageID id, NetListener.NetFrame frame)
+        public static void S2C_GetChapterStarHasReward(MessageID id, NetListener.NetFrame frame) => TakeClaimedSteps(frame.Parse(S2CGetChapterStarHasReward.Parser));
+
+        public static void TakeClaimedSteps(S2CGetChapterStarHasReward claimed)
         {
-            S.HasReward = frame.Parse(S2CGetChapterStarHasReward.Parser);
-            Raise(MessageID.S2CGetChapterStarHasReward, S.HasReward);
+            S.HasReward = claimed;
+            Raise(MessageID.S2CGetChapterStarHasReward, claimed);
         }
 
         public static void S2C_GetChapterStarReward(MessageID id, NetListener.NetFrame frame) => TakeStarReward(frame.Parse(S2CGetChapterStarReward.Parser));

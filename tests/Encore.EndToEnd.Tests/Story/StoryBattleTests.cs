@@ -87,7 +87,8 @@ public sealed class StoryBattleTests
     {
         await c.Press(LineUp + "_ButtonPointer_Team1");
         string card = LineUp + "ArtisDollList/Scroll View/Viewport/Content/TeamCardItem(Clone)";
-        await c.StepUntil(() => c.Read(() => Reach(c.Driver, card)), "the artist list");
+        // A card answers once it holds its artist (its picture loads first).
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, card) && c.Driver.Find(card).GetComponent<Encore.UI.PlotSelectTeamAritsCardItem>()!.ArtistInfo is { IsActivated: true }), "the artist list");
         await c.Press(card);
         await c.StepUntil(() => c.Read(() => ((PlotDialogSelectArtisDoll)PlotHost.Current.GetPlotDialog(E_PlotDialog.SelectZidezDoll)!).m_SelectArtistCard[0]!.HasCard), "slot 1 filled");
     }
@@ -201,6 +202,33 @@ public sealed class StoryBattleTests
         var lineUp = c.Read(() => (PlotDialogSelectArtisDoll)PlotHost.Current.GetPlotDialog(E_PlotDialog.SelectZidezDoll)!);
         Assert.True(c.Read(() => lineUp.IsShow && lineUp.m_SelectArtistCard[0]!.HasCard));
         Assert.Equal(4, player.Attr.Vit);
+    }
+
+    [Fact]
+    public async Task QuittingFromThePauseResumesTheGameAndLeavesForTheStageList()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "剧情退出");
+        await ToTheMap(c);
+        await c.Press(Map + "Items/10101");
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, Info + "Right/_Button_Start")), "the stage information");
+        await c.Press(Info + "Right/_Button_Start");
+        await ThroughTheDialogueFromStart(c);
+        await PickOwnArtist(c);
+        await c.Press(LineUp + "_Button_Start");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+        var battle = Battle(c);
+        await c.StepUntil(() => c.Read(() => battle.GamePaopao?.BattleState == GameState.Play), "the count-in");
+        await c.Press(Panel + "DialogBattle/Top/_Button_pause");
+        await c.StepUntil(() => c.BoxText is not null, "the quit box");
+        Assert.Equal("是否退出泡泡模式", c.BoxText);
+        await c.Press(HeadlessClient.BoxPath + "/Button_OK");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLeaveDanceRoom), "the leave");
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, Map + "Items/10101")), "the stage map");
+        Assert.Equal(GameState.Play, c.Read(() => Game.GameState));
+        Assert.DoesNotContain(MessageID.C2SDanceEnd, server.ReceivedIds);
+        Assert.Null(server.World.AccountFor("剧情退出").Player!.Story.Dance);
     }
 
     /// <summary>The dialogue skipped at once.</summary>
