@@ -8,14 +8,15 @@ namespace Encore.Content.Art;
 public sealed partial class ArtKit
 {
     /// <summary>The artists' colours, by artist id − 1: stage colour and hair colour.</summary>
-    public static readonly (uint Stage, uint Hair)[] ArtistColours = [(0xFF5FA2, 0x3B2140), (0x5CE1FF, 0x6B3B1E), (0xFFD45C, 0x1E1A33)];
+    public static readonly (uint Stage, uint Hair)[] ArtistColours = [(0xFF5FA2, 0x3B2140), (0x5CE1FF, 0x6B3B1E), (0xFFD45C, 0x1E1A33), (0x7BE08F, 0x22314A), (0xB38CFF, 0x5A2430)];
 
     /// <summary>The skills' icons: sprite name in the skill atlas and the line icon drawn on its medallion.</summary>
     public static readonly (string Sprite, string Icon)[] SkillIcons =
     [
         ("skill1001", "music"), ("skill_combo", "zap"), ("skill_perfect", "crown"), ("skill_good", "check"), ("skill_tap", "star"),
         ("skill_hold", "lock"), ("skill_swipe", "chevron-right"), ("skill_rescue", "heart"), ("skill_recover", "plus"), ("skill_allout", "trophy"),
-        ("exp", "sparkles"),
+        ("exp", "sparkles"), ("skill_music", "music"), ("skill_act", "sparkles"), ("skill_dancefix", "zap"), ("skill_musicfix", "bell"),
+        ("skill_actfix", "crown"),
     ];
 
     private IEnumerable<(KitSprite, Action<SKCanvas, SKRect>)> StoryRecipes()

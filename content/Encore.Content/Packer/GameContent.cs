@@ -39,6 +39,7 @@ public static class GameContent
         PaopaoTemplates.Add(packer, theme);
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
+        ArtistPanelTemplate.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

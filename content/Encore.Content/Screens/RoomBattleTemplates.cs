@@ -20,7 +20,7 @@ namespace Encore.Content.Screens;
 public static class RoomBattleTemplates
 {
     public const int CardWidth = 340, CardHeight = 520;
-    public static readonly string[] CardArtists = ["artist1_big", "artist2_big", "artist3_big"];
+    public static readonly string[] CardArtists = ["artist1_big", "artist2_big", "artist3_big", "artist4_big", "artist5_big"];
 
     public static void Add(BundlePacker packer, Theme theme)
     {

@@ -21,7 +21,7 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class StoryBattleTemplates
 {
-    public const int Artists = 3;
+    public const int Artists = 5;
 
     public static void Add(BundlePacker packer, Theme theme)
     {

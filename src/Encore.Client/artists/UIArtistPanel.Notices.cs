@@ -12,6 +12,7 @@ public sealed partial class UIArtistPanel
         public List<UIArtistInfo>? ArtistInfoList;
         public int StarroadArtistId, StarroadArtistIndex = -1, InformationArtistId, InformationArtistIndex = -1;
         public bool Notice1, Notice2;
+        public UIArtistPanel? Panel;
     }
 
     private static readonly PerRuntime<Shared> s_shared = PerRuntime.Of<Shared>();

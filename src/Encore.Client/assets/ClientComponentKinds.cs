@@ -111,6 +111,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.UIPaopaoHoldNodeSmallRound>("UIPaopaoHoldNodeSmallRound", f => f
             .Add("speed", c => c.Speed, (c, v) => c.Speed = v));
 
+        ArtistComponentKinds.Register();
         ComponentKinds.Register<UIPreViewPanel>("UIPreViewPanel");
         ComponentKinds.Register<UIHomePanel>("UIHomePanel");
         ComponentKinds.Register<UISetupPanel>("UISetupPanel");

@@ -196,7 +196,7 @@ public sealed class LoginStoreTests : IDisposable
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
              MessageID.S2CSyncCurrency, MessageID.S2CDisconnectNotice, MessageID.S2CRedNotice,
              MessageID.S2CArtistSwearSkin, MessageID.S2CPlayerArtistExp, MessageID.S2CAritistSkill, MessageID.S2CAritistStar,
-             MessageID.S2CAritistSkin, MessageID.S2CCreateArtist, MessageID.S2CSingleArtistExp,
+             MessageID.S2CAritistSkin, MessageID.S2CCreateArtist, MessageID.S2CSingleArtistExp, MessageID.S2CSetHelpAritstID, MessageID.S2CArtistAvatar,
              MessageID.S2CRefreshItem, MessageID.S2CSaleItem, MessageID.S2CUseItem, MessageID.S2CMergeItem,
              MessageID.S2CGetLeisureRoomList, MessageID.S2CCreateLeisureRoom, MessageID.S2CSyncLeisureRoomAdd, MessageID.S2CSyncLeisureRoomDelete,
              MessageID.S2CLeaveLeisureRoom, MessageID.S2CEnterLeisuerRoom, MessageID.S2CSyncOtherAvatarToSelf, MessageID.S2CSyncRoomSexAndLock,

@@ -119,7 +119,7 @@ public sealed class StoryBattleTests
         var lineUp = c.Read(() => (PlotDialogSelectArtisDoll)PlotHost.Current.GetPlotDialog(E_PlotDialog.SelectZidezDoll)!);
         await c.StepUntil(() => c.Read(() => lineUp.HelpSlot!.HasCard), "the help slot filled");
         // The count follows the own slots only; the help slot filled after them leaves it.
-        Assert.Equal("1/3", TextAt(c, LineUp + "ArtisDollList/_Text_TeamNum"));
+        Assert.Equal("1/5", TextAt(c, LineUp + "ArtisDollList/_Text_TeamNum"));
 
         await c.Press(LineUp + "_Button_Start");
         await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
