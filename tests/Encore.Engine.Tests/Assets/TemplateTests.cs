@@ -87,6 +87,25 @@ public class TemplateTests
         public Long L;
     }
 
+    public sealed class Shared : Component;
+
+    [Fact]
+    public async Task AKindRegisteredAgainIsNeverMissingToAReaderOnAnotherThread()
+    {
+        // Clients started side by side register the same kinds again while others are packing or loading.
+        ComponentKinds.Register<Shared>("test.Shared");
+        var until = Environment.TickCount64 + 300;
+        var again = Task.Run(() =>
+        {
+            while (Environment.TickCount64 < until) ComponentKinds.Register<Shared>("test.Shared");
+        }, TestContext.Current.CancellationToken);
+        int missing = 0;
+        while (Environment.TickCount64 < until)
+            if (ComponentKinds.Find(typeof(Shared)) is null || ComponentKinds.Find("test.Shared") is null) missing++;
+        await again;
+        Assert.Equal(0, missing);
+    }
+
     [Fact]
     public void EnumsOfEverySizeReadBackAsTheyWereWritten()
     {

@@ -30,9 +30,10 @@ public static class ComponentKinds
         var kind = new ComponentKind<T>(id, fields);
         lock (Gate)
         {
-            // One id per type and one type per id: drop whatever either pointed at before.
-            if (ById.TryGetValue(id, out var old)) ByType.TryRemove(old.Type, out _);
-            if (ByType.TryGetValue(typeof(T), out var previous)) ById.TryRemove(previous.Id, out _);
+            // One id per type and one type per id: drop whatever either pointed at before. A kind registered again
+            // under its own id is only replaced, never removed first, so a reader on another thread always finds it.
+            if (ById.TryGetValue(id, out var old) && old.Type != typeof(T)) ByType.TryRemove(old.Type, out _);
+            if (ByType.TryGetValue(typeof(T), out var previous) && previous.Id != id) ById.TryRemove(previous.Id, out _);
             ById[id] = kind;
             ByType[typeof(T)] = kind;
         }
