@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Encore;
 
 /// <summary>
@@ -8,21 +6,8 @@ namespace Encore;
 /// </summary>
 public static class ChatText
 {
-    /// <summary>Breaks a would-be tag: a zero-width space after each "&lt;" leaves the text as it reads but no tag parses.</summary>
-    private const char Breaker = '\u200B';
-
     /// <summary>The text as literal characters inside markup.</summary>
-    public static string Literal(string? text)
-    {
-        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text ?? "";
-        var sb = new StringBuilder(text.Length + 4);
-        foreach (char c in text)
-        {
-            sb.Append(c);
-            if (c == '<') sb.Append(Breaker);
-        }
-        return sb.ToString();
-    }
+    public static string Literal(string? text) => Encore.Engine.Ui.Fonts.RichText.Literal(text);
 
     /// <summary>Every space U+0020 made an ideographic space U+3000, as the strips show them.</summary>
     public static string WideSpaces(string text) => text.Replace(' ', '\u3000');
