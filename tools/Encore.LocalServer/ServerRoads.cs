@@ -84,6 +84,8 @@ internal static class ServerRoads
         Road<ArtistRoad>(),
         Road<BagRoad>(),
         Road<ChatRoad>(),
+        Road<ProfileRoad>(),
+        Road<RankingRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

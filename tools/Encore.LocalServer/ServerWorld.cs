@@ -16,7 +16,7 @@ public sealed class ServerAccount
 public sealed class ServerPlayer
 {
     public required long PlayerId { get; init; }
-    public required string Name { get; init; }
+    public required string Name { get; set; }
     public PlayerSex Sex { get; init; }
     public long CreateTime { get; init; }
     public int ClothGroupId { get; init; }
@@ -60,6 +60,9 @@ public sealed class ServerPlayer
     public List<ArtistBaseInfo> Artists { get; } = new();
     public int ArtistPool { get; set; }
     public int HelpArtistId { get; set; }
+
+    /// <summary>The player card and what the rankings count.</summary>
+    public ServerProfile Profile { get; } = new();
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -273,6 +276,7 @@ public sealed partial class ServerWorld
         {
             if (amount < 0 || player.Currency.Diamond < amount) return false;
             player.Currency.Diamond -= amount;
+            if (amount > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), amount));
             return true;
         }
     }

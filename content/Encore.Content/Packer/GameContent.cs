@@ -40,6 +40,9 @@ public static class GameContent
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
         ArtistPanelTemplate.Add(packer, theme);
+        InformationPanelTemplate.Add(packer, theme);
+        RankingPanelTemplate.Add(packer, theme);
+        Scenes.RankingListScene.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);
