@@ -18,8 +18,8 @@ public static class RankingListScene
     public const string Bundle = UIRankingPanel.SceneBundle;
     public const string Name = UIRankingPanel.SceneName;
 
-    public static readonly Vector3 CameraAt = new(0, 1.5f, 6.4f);
-    public static readonly Vector3 CameraLooksAt = new(0, 0.8f, 0);
+    public static readonly Vector3 CameraAt = new(0, 2.3f, 8.6f);
+    public static readonly Vector3 CameraLooksAt = new(0, 0.55f, 0);
 
     public static void Add(BundlePacker packer, Theme theme)
     {
@@ -56,7 +56,7 @@ public static class RankingListScene
         var node = Tree.Node("CameraPpv");
         node.SetParent(rig, false);
         var camera = node.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 38f;
         camera.Depth = 1;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromRgb(0x1A1030);
@@ -95,12 +95,12 @@ public static class RankingListScene
         var star = Tree.Node("star").At(-0.32f, 1.1f, -4.7f);
         star.LocalRotation = Rotations.FromEuler(-90, 0, 0);
         var core = shapes.Node(PrimitiveType.Sphere, "Core", star, theme.Gold, unlit: true);
-        core.LocalScale = new Vector3(0.9f);
+        core.LocalScale = new Vector3(0.55f);
         for (int i = 0; i < 5; i++)
         {
             var ray = shapes.Node(PrimitiveType.Cube, "Ray" + i, star, theme.Gold.WithAlpha(0.8f), unlit: true);
             ray.LocalRotation = Rotations.FromEuler(0, i * 72, 0);
-            ray.LocalScale = new Vector3(0.18f, 0.18f, 2.2f);
+            ray.LocalScale = new Vector3(0.1f, 0.1f, 1.3f);
         }
         return star;
     }
@@ -125,23 +125,24 @@ public static class RankingListScene
         var pedestal = Tree.Node("platform");
         pedestal.SetParent(parent, false);
         var upright = Rotations.FromEuler(90, 0, 0);
-        var body = shapes.Node(PrimitiveType.Cylinder, "Body", pedestal, theme.Violet);
-        (body.LocalRotation, body.LocalScale, body.LocalPosition) = (upright, new Vector3(0.9f, 0.2f, 0.9f), new Vector3(0, 0, -0.2f));
-        var top = shapes.Node(PrimitiveType.Cylinder, "Top", pedestal, theme.Gold, unlit: true);
-        (top.LocalRotation, top.LocalScale, top.LocalPosition) = (upright, new Vector3(0.94f, 0.02f, 0.94f), new Vector3(0, 0, 0.01f));
+        // Its local z is the world's up once turned: the body rises from the stage to the doll's feet.
+        var body = shapes.Node(PrimitiveType.Cylinder, "Body", pedestal, theme.PanelLight);
+        (body.LocalRotation, body.LocalScale, body.LocalPosition) = (upright, new Vector3(0.8f, 0.2f, 0.8f), new Vector3(0, 0, 0.2f));
+        var top = shapes.Node(PrimitiveType.Cylinder, "Top", pedestal, theme.Accent, unlit: true);
+        (top.LocalRotation, top.LocalScale, top.LocalPosition) = (upright, new Vector3(0.84f, 0.015f, 0.84f), new Vector3(0, 0, 0.4f));
         // The kind's name and icon on the pedestal's front, facing the camera.
         var label = Tree.Node("_TypeName");
         label.SetParent(pedestal, false);
-        (label.LocalPosition, label.LocalRotation) = (new Vector3(0, -0.47f, -0.22f), Rotations.FromEuler(90, 180, 0));
+        (label.LocalPosition, label.LocalRotation) = (new Vector3(0.06f, -0.42f, 0.2f), Rotations.FromEuler(-90, 180, 0));
         var text = label.AddComponent<TextMesh>();
         (text.Text, text.FontSize, text.Color, text.CharacterSize, text.Area) = ("", 44, theme.Text, 0.1f, new Vector2(360, 80));
         var iconBg = Tree.Node("IconBG");
         iconBg.SetParent(pedestal, false);
-        iconBg.LocalPosition = new Vector3(0, -0.47f, -0.05f);
-        iconBg.LocalRotation = Rotations.FromEuler(90, 180, 0);
+        iconBg.LocalPosition = new Vector3(-0.26f, -0.42f, 0.2f);
+        iconBg.LocalRotation = Rotations.FromEuler(-90, 180, 0);
         var icon = Tree.Node("_Icon");
         icon.SetParent(iconBg, false);
-        icon.LocalScale = new Vector3(0.35f);
+        icon.LocalScale = new Vector3(0.22f);
         icon.AddComponent<SpriteRenderer>();
         pedestal.Hidden();
         return pedestal;
@@ -154,14 +155,14 @@ public static class RankingListScene
         place.SetParent(parent, false);
         var ghost = theme.PanelEdge.WithAlpha(0.55f);
         var body = shapes.Node(PrimitiveType.Capsule, "Body", place, ghost, unlit: true);
-        (body.LocalScale, body.LocalPosition) = (new Vector3(0.5f, 0.5f, 0.32f), new Vector3(0, 0.55f, 0));
+        (body.LocalScale, body.LocalPosition) = (new Vector3(0.36f, 0.42f, 0.24f), new Vector3(0, 0.48f, 0));
         var head = shapes.Node(PrimitiveType.Sphere, "Head", place, ghost, unlit: true);
-        (head.LocalScale, head.LocalPosition) = (new Vector3(0.36f), new Vector3(0, 1.3f, 0));
-        var mark = Tree.Node("Word").At(0, 1.85f, 0);
+        (head.LocalScale, head.LocalPosition) = (new Vector3(0.3f), new Vector3(0, 1.12f, 0));
+        var mark = Tree.Node("Word").At(0, 1.42f, 0);
         mark.SetParent(place, false);
         mark.LocalRotation = Rotations.FromEuler(0, 180, 0);
         var text = mark.AddComponent<TextMesh>();
-        (text.Text, text.FontSize, text.Color, text.CharacterSize, text.Area) = (word, 40, theme.TextMuted, 0.008f, new Vector2(400, 70));
+        (text.Text, text.FontSize, text.Color, text.CharacterSize, text.Area) = (word, 36, theme.TextMuted, 0.0045f, new Vector2(400, 70));
         place.Hidden();
         return place;
     }

@@ -111,6 +111,7 @@ public sealed class RankingModleManager : Behaviour
                 if (template is null || target is null) continue;
                 var empty = Node.Instantiate(template, target);
                 empty.SetActive(true);
+                SeenByStage(empty);
                 empty.Position = at;
                 empty.AddComponent<LookCamera>().SetTarget(targetCam);
                 // The empty place's pedestal faces the camera as a leader's does, so its kind reads the same way.
@@ -136,9 +137,17 @@ public sealed class RankingModleManager : Behaviour
         if (platform is null) return null;
         var copy = Node.Instantiate(platform, parent, keepWorld: true);
         copy.SetActive(true);
+        SeenByStage(copy);
         copy.Position = at;
-        copy.Rotation = rotation;
+        // Turned within its place, which faces the camera: its front (the kind's name) faces the camera too.
+        copy.LocalRotation = rotation;
         return copy;
+    }
+
+    /// <summary>The texts standing on the stage are seen through the stage's camera.</summary>
+    private static void SeenByStage(Node node)
+    {
+        foreach (var text in node.GetComponentsInChildren<TextMesh>(includeInactive: true)) text.Camera = UIRankingPanel.RankingModelCamera;
     }
 
     private void Label(Node? pedestal, Kind kind, bool english)
