@@ -83,6 +83,7 @@ internal static class ServerRoads
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
+        Road<ShopRoad>(),
         Road<ChatRoad>(),
     ];
 
