@@ -318,12 +318,26 @@ public sealed class UiSystem : IFrameSystem
             bool snap = cam is null && layer.Root.PixelPerfect;
             foreach (var e in layer.Graphics)
             {
-                if (!e.Drawn || e.Alpha <= 0f) continue;
+                if (!e.Drawn || e.Alpha <= 0f || e.Graphic.BuildFailed) continue;
                 _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
+                int start = layer.Quads.Count;
                 try { e.Graphic.Build(_mesh); }
-                catch (Exception ex) { _runtime.Log.Error($"{e.Graphic.Node.Path}: building the graphic failed: {ex}"); }
+                catch (Exception ex) { TakeOutOfDrawing(e.Graphic, layer, start, ex); }
             }
         }
+    }
+
+    /// <summary>Graphics whose building threw and that are no longer drawn (for tests).</summary>
+    internal int FaultyGraphics { get; private set; }
+
+    // A graphic that throws would throw again every frame: it is told once, with how many have failed so far, what
+    // it had added is dropped, and it is not built again while it lives.
+    private void TakeOutOfDrawing(Graphic graphic, CanvasLayer layer, int start, Exception ex)
+    {
+        layer.Quads.RemoveRange(start, layer.Quads.Count - start);
+        graphic.BuildFailed = true;
+        FaultyGraphics++;
+        _runtime.Log.Error($"{graphic.Node.Path}: building the graphic failed, so it is no longer drawn (faulty graphics: {FaultyGraphics}): {ex}");
     }
 
     private sealed class RenderStep(UiSystem ui) : IFrameSystem
