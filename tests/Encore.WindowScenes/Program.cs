@@ -19,6 +19,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
+//   dotnet Encore.WindowScenes.dll chat <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
@@ -41,5 +42,6 @@ if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|mail|roomdance|guidebattle|storybattle <output folder>");
+if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|mail|chat|roomdance|guidebattle|storybattle <output folder>");
 return 2;

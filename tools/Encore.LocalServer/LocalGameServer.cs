@@ -193,6 +193,13 @@ public sealed class LocalGameServer : IDisposable
         return (status, text);
     }
 
+    /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
+    public void GrantChatSkin(long playerId, int skinId, long seconds)
+    {
+        if (World.PlayerById(playerId) is not { } player) return;
+        Online.Push(player.PlayerId, MessageID.S2CSyncChatSkin, new Message.S2CSyncChatSkin { Skin = World.Chat.Grant(player, skinId, seconds) });
+    }
+
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)
     {

@@ -149,7 +149,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
                 Attr = player.Attr.Clone(),
                 Currency = player.Currency.Clone(),
                 ArtistInfos = _world.ArtistsOf(player),
-                ChatSkin = new ChatSkinInfo(),
+                ChatSkin = _world.Chat.InfoOf(player),
                 Setting = new PlayerSetting { Guide = player.Guide, AdvertNotice = player.AdvertNotice },
                 ServerTime = _world.Clock().ToUnixTimeSeconds(),
                 TitleId = player.TitleId,

@@ -78,6 +78,7 @@ internal static class ServerRoads
         Road<FriendRoad>(),
         Road<MailRoad>(),
         Road<ArtistRoad>(),
+        Road<ChatRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

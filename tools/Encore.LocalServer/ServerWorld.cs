@@ -121,6 +121,22 @@ public sealed partial class ServerWorld
         lock (_gate) return _accountsById.GetValueOrDefault(accountId);
     }
 
+    /// <summary>The chat's skins and its view of the blacklists.</summary>
+    public ServerChat Chat { get; } = new();
+
+    /// <summary>Takes <paramref name="count"/> of an item from the bag; the entry as it now stands, or null (nothing taken) when too few are held.</summary>
+    public Item? Spend(ServerPlayer player, int configId, int count)
+    {
+        lock (_gate)
+        {
+            if (count < 1 || player.Items.FirstOrDefault(i => i.ItemConfigId == configId) is not { } held || held.ItemCount < count) return null;
+            held.ItemCount -= count;
+            var left = held.Clone();
+            if (held.ItemCount == 0) player.Items.Remove(held);
+            return left;
+        }
+    }
+
     /// <summary>Creates the account's character, or gives the error of the first rule the name breaks.</summary>
     public ERROR TryCreatePlayer(ServerAccount account, string name, PlayerSex sex, int clothGroupId, out ServerPlayer? player)
     {

@@ -16,6 +16,7 @@ public static class GameContent
         AddAtlases(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddMusicCovers(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddUserHeadIcons(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
+        ChatScreensContent.AddEmoji(packer.Bundle("uiAtlasInfo/atlasinfo"), theme);
         AddBeatmaps(packer.Bundle("spectrum/spectrum"));
         AddSongs(packer);
         AddArtistVoices(packer.Bundle("artist_sound/artist_sound"));
@@ -30,6 +31,7 @@ public static class GameContent
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
+        ChatScreensContent.Add(packer, theme);
         LoginScreensContent.Add(packer, theme);
         AdvertPlaceholderTemplate.Add(packer, theme);
         PaopaoTemplates.Add(packer, theme);

@@ -34,6 +34,7 @@ public static class HomePanelTemplate
         BottomMenu(root, theme);
         RightMenu(root, theme);
         AdvertPopup(root, theme);
+        ChatStripTemplate.Build(UiTree.Stretch(root, "ChatArea"), theme);
         var camera = ModelCameras.Doll(root, "_ModelCamera");
         HomeBackdrop.Add(camera.Node, theme);
         root.AddComponent<UIHomePanel>();

@@ -44,6 +44,7 @@ public static class LobbyRoomPanelTemplate
         RoomArea(root, theme);
         RoomButtons(root, theme);
         FunctionList(root, theme);
+        ChatStripTemplate.Build(UiTree.Stretch(root, "ChatArea"), theme);
         LobbyRoomDialogsTemplate.Dialogs(UiTree.Stretch(root, "Dialog"), theme);
         Backdrop(ModelCameras.Doll(root, "_ModelCamera"), theme);
         root.AddComponent<UILobbyPanel>();

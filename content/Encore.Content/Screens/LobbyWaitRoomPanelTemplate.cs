@@ -33,7 +33,7 @@ public static class LobbyWaitRoomPanelTemplate
         Seats(root, theme);
         Bottom(root, theme);
         Right(root, theme);
-        UiTree.Rect(root, "LeftBottom", 600, 300, -660, -390);
+        ChatStripTemplate.Build(UiTree.Rect(root, "LeftBottom", 600, 300, -660, -390), theme);
         var cancel = UiTree.Stretch(root, "GameCancle");
         UiTree.Stretch(cancel, "_Image_Mask").Picture(new Color(0, 0, 0, 0), raycast: false);
         LoginScreenParts.PointerButton(cancel, "Button_Cancel", theme, KitButtonStyle.Danger, "取消", 200, 80, 0, -300);

@@ -17,7 +17,7 @@ public static class StartupTemplates
     // "SharePanel" with the home's screens (HomeScreensContent).
     public static readonly string[] UiBundlePopups =
     [
-        "ItemDetailPanel", "PointEffect", "MsgShowPanel", "UISendFlowerPanel",
+        "ItemDetailPanel", "PointEffect", "UISendFlowerPanel",
         "GeneralRewardPanel",
     ];
 

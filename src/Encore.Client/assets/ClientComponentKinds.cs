@@ -66,6 +66,7 @@ public static class ClientComponentKinds
         LoginComponentKinds.Register();
         WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
+        ChatComponentKinds.Register();
         MailComponentKinds.Register();
 
         RegisterLists();

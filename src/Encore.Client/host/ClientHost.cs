@@ -145,5 +145,7 @@ public sealed class ClientHost
         if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
+        // The chat asked for shows a line of the player's own, as it does once the player has said something.
+        if (wanted == E_UItype.Chat) protocol.ProtocolChat.ReceiveRequest.C2S_Chat(new Message.C2SChat { ChannelId = (int)ChatMainChannel.Home, Content = ChatMessageInfo.Compose(ResultType.IsText, -1, "大家好，我来啦！") });
     }
 }

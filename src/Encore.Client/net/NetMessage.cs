@@ -23,7 +23,7 @@ public sealed class NetMessage
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
         protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
-        // 9 chat
+        protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop, 12 activity
         PlotHostStandIn.RegisterSendMessage();                                       // 13
@@ -37,7 +37,8 @@ public sealed class NetMessage
         protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
         // 22 first recharge
         protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
-        // 24 show messages, 25 star bible
+        protocol.ProtoclShowMsg.ClientCallBack.SendCallback.RegisterSendMessage();   // 24
+        // 25 star bible
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         // 27 titles, 28 achievements, 29 ranking
     }

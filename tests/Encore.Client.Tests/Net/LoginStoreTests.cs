@@ -189,8 +189,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the adverts' and the friends'.
-        Assert.Equal(6, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the adverts', the friends' and the chat's.
+        Assert.Equal(7, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -212,6 +212,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CVitFriend, MessageID.S2CVitFriendMySelf, MessageID.S2CSearchFriends, MessageID.S2COnlineStatusEx,
              MessageID.S2CGetVits, MessageID.S2CFriendAlterName, MessageID.S2CFriendUpdateLevel, MessageID.S2CFriendAlterHeadPhoto,
              MessageID.S2CGetPlayerAvatar,
+             MessageID.S2CChat, MessageID.S2CSelectChatSkin, MessageID.S2CSyncChatSkin, MessageID.S2CGetStrangerInfo,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CGetCopyList, MessageID.S2CStoryDanceResult,
@@ -219,6 +220,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetShareInfos, MessageID.S2CShare,
+             MessageID.S2CSyncLamp, MessageID.S2CUseItemSendLamp,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
              MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
              MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd],

@@ -217,7 +217,7 @@ public sealed class CasualMiniGameMenuTests : IDisposable
 
         Assert.True(_menu.Mask!.Enabled);
         Assert.Equal(["single 阿杰 1", "single  2"], _room.Said);
-        Assert.Equal(["阿杰挥了挥手", "我自己挥了挥手"], GameResultChat.Lines.Select(l => l.Content));
+        Assert.Equal(["阿杰挥了挥手", "我自己挥了挥手"], (protocol.ProtocolChat.SendCallback.ChatRecord.GetValueOrDefault(ChatMainChannel.Room) ?? []).Select(l => l.Content));
         Assert.False(_ui.Find("Canvas/UIWaitRoomPanel/GameRoot/ActionRoot/SingleActionMenu").ActiveSelf);
     }
 

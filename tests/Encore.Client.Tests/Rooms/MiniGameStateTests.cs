@@ -82,7 +82,14 @@ public sealed class MiniGameStateTests : IDisposable
 
     private IReadOnlyList<StandInNetUi.Box> Boxes => ((StandInNetUi)NetServices.Ui).Boxes;
 
-    private GameResultLine LastLine => GameResultChat.Lines[^1];
+    private sealed record GameResultLine(int Channel, int Type, int Value, string Content, long SendPlayerId, long ReceivePlayerId, string SendName, string ReceiveName);
+
+    /// <summary>The room channel's lines as the chat filed them.</summary>
+    private static List<GameResultLine> RoomLines() =>
+        (protocol.ProtocolChat.SendCallback.ChatRecord.GetValueOrDefault(ChatMainChannel.Room) ?? []).Select(l =>
+            new GameResultLine((int)l.ChannelId, l.ShowType, l.TryValue(out int v) ? v : 0, l.Content, l.SendPlayerId, l.ReceivePlayerId, l.SendPlayerName, l.ReceivePlayerName)).ToList();
+
+    private GameResultLine LastLine => RoomLines()[^1];
 
     [Theory]
     [InlineData(Self, "我自己掷出了6点!")]
@@ -152,7 +159,7 @@ public sealed class MiniGameStateTests : IDisposable
         Receive(MessageID.S2CSyncPlayHandResult, new S2CSyncPlayHandResult { Result = 0, ApplyPlayerId = Jie, CoupleId = 9 });
         Assert.Equal((0, 3L, 0), (Games.Result, Games.ApplyPlayerId, Games.CoupleId));
         Assert.Equal(MessageID.S2CSyncPlayHandResult, Assert.Single(_events).Id);
-        Assert.Empty(GameResultChat.Lines);
+        Assert.Empty(RoomLines());
 
         Games.Result = 1;
         Receive(MessageID.S2CSyncPlayHandResult, new S2CSyncPlayHandResult { Result = 1, ApplyPlayerId = Jie, CoupleId = 9 }, (ushort)ERROR.LeisureroomNotInGame);
@@ -243,7 +250,7 @@ public sealed class MiniGameStateTests : IDisposable
 
         Assert.Equal([(12, "阿杰", "小美"), (13, "小美", "阿杰")], Games.LstActionInformation.Select(e => (e.coupleId, e.applyPlayerName, e.invitedPlayerName)));
         Assert.Equal((0, Mei, Jie, false), (Games.Result, Games.OtherApplyPlayerId, Games.OtherInvitedPlayerId, Games.IsSelfAction));
-        Assert.Equal(["阿杰牵起了小美的手", "小美牵起了阿杰的手"], GameResultChat.Lines.Select(l => l.Content));
+        Assert.Equal(["阿杰牵起了小美的手", "小美牵起了阿杰的手"], RoomLines().Select(l => l.Content));
         Assert.Equal(3, _events.Count);
     }
 
@@ -254,7 +261,7 @@ public sealed class MiniGameStateTests : IDisposable
         Receive(MessageID.S2CHandleCoupleActionInvite, Couple(Jie, Mei, actionA: 77, coupleId: 16));
 
         Assert.Equal([(15, "", Vector3.Zero), (16, "阿杰", Vector3.Zero)], Games.LstActionInformation.Select(e => (e.coupleId, e.applyPlayerName, e.actionOffset)));
-        Assert.Empty(GameResultChat.Lines);
+        Assert.Empty(RoomLines());
         Assert.Equal(2, _events.Count);
     }
 

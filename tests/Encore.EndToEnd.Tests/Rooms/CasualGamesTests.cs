@@ -28,7 +28,14 @@ public sealed class CasualGamesTests
 
     internal static bool Shown(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).ActiveInHierarchy);
 
-    private static List<GameResultLine> Lines(HeadlessClient c) => c.Read(() => GameResultChat.Lines.ToList());
+    private sealed record GameResultLine(int Channel, int Type, int Value, string Content, long SendPlayerId, long ReceivePlayerId, string SendName, string ReceiveName);
+
+    /// <summary>The room channel's lines as the chat filed them.</summary>
+    private static List<GameResultLine> RoomLines() =>
+        (protocol.ProtocolChat.SendCallback.ChatRecord.GetValueOrDefault(ChatMainChannel.Room) ?? []).Select(l =>
+            new GameResultLine((int)l.ChannelId, l.ShowType, l.TryValue(out int v) ? v : 0, l.Content, l.SendPlayerId, l.ReceivePlayerId, l.SendPlayerName, l.ReceivePlayerName)).ToList();
+
+    private static List<GameResultLine> Lines(HeadlessClient c) => c.Read(RoomLines);
 
     private static UIWaitRoomPanel Panel(HeadlessClient c) => c.Read(() => UIWaitRoomPanel.Instance!);
 

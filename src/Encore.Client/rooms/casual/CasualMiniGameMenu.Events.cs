@@ -80,7 +80,7 @@ public sealed partial class CasualMiniGameMenu
         if (rows.Interacts.FirstOrDefault(r => r.id == single.ActionId) is { } row && rows.Text(row.showId) is { } template)
         {
             string text = LocalizationString.GetLocalizationString(template, string.IsNullOrEmpty(name) ? protocolMiniGame.SelfName : name);
-            GameResultChat.Add(protocolMiniGame.RoomChannel, protocolMiniGame.SingleActionLine, 0, text, single.PlayerId, 0, "", "");
+            ProtocolChat.SendCallback.AddGameResultMsg(protocolMiniGame.RoomChannel, ResultType.SingleAction, 0, text, single.PlayerId, 0, "", "");
         }
         singleActionMenu?.SetActive(false);
     }

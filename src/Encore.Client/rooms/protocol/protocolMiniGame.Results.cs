@@ -87,7 +87,7 @@ public static partial class protocolMiniGame
                 string[] args = invited ? [applyName, SelfName] : [SelfName, invitedName];
                 long sender = invited ? answer.InvitedPlayerId : answer.ApplyPlayerId;
                 if (template is not null)
-                    GameResultChat.Add(RoomChannel, CoupleActionLine, 0, LocalizationString.GetLocalizationString(template, args), sender, 0, "", "");
+                    ProtocolChat.SendCallback.AddGameResultMsg(RoomChannel, ResultType.DoubleAction, 0, LocalizationString.GetLocalizationString(template, args), sender, 0, "", "");
                 S.IsSelfAction = true;
                 return;
             }
@@ -95,7 +95,7 @@ public static partial class protocolMiniGame
             S.OtherInvitedPlayerId = answer.InvitedPlayerId;
             S.LstActionInformation.Add(new ActionInformation(applyAction.CoupleId, applyName, invitedName, applyAction.ActionId, offset));
             if (template is not null)
-                GameResultChat.Add(RoomChannel, CoupleActionLine, 0, LocalizationString.GetLocalizationString(template, [applyName, invitedName]), answer.ApplyPlayerId, 0, "", "");
+                ProtocolChat.SendCallback.AddGameResultMsg(RoomChannel, ResultType.DoubleAction, 0, LocalizationString.GetLocalizationString(template, [applyName, invitedName]), answer.ApplyPlayerId, 0, "", "");
             S.IsSelfAction = false;
         }
 

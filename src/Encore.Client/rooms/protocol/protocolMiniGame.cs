@@ -164,7 +164,7 @@ public static partial class protocolMiniGame
             string text = LocalizationString.GetLocalizationString("{0}掷出了{1}点!",
                 [name, answer.DiceResult.ToString(CultureInfo.InvariantCulture)]);
             Raise(id, answer);
-            GameResultChat.Add(RoomChannel, DiceLine, answer.DiceResult, text, answer.PlayerId, 0, "", "");
+            ProtocolChat.SendCallback.AddGameResultMsg(RoomChannel, ResultType.Dice, answer.DiceResult, text, answer.PlayerId, 0, "", "");
         }
 
         /// <summary>262: whether the invitation went out; arrives with the error in the head too.</summary>
@@ -212,7 +212,7 @@ public static partial class protocolMiniGame
                 S.IsShowResult = true;
             }
             Raise(id, answer);
-            GameResultChat.Add(RoomChannel, HandLine, S.winHandType, text, answer.ApplyPlayerId, answer.InvitedPlayerId, "", "");
+            ProtocolChat.SendCallback.AddGameResultMsg(RoomChannel, ResultType.FingerGame, S.winHandType, text, answer.ApplyPlayerId, answer.InvitedPlayerId, "", "");
         }
 
         /// <summary>268: a member plays a single action.</summary>

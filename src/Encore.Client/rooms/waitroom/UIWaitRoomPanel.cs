@@ -294,7 +294,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         CasualGameInit();
         m_WaitRoomUI.obj_FunctionParent.SetActive(false);
         Requests.C2S_GetLeisureHallMusicRecord();
-        GameResultChat.CleanRoomChatRecord();
+        protocol.ProtocolChat.SendCallback.CleanRoomChatRecord();
         SaveModelCamera();
         m_WaitRoomUI.JoinBattle.SetActive(true);
         m_WaitRoomUI.WatchBattle.SetActive(false);

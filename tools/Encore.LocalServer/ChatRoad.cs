@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text.Json;
+using Encore.Content.Tables;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The chat relay for one connection: a line (70) goes out as 71 to those who may hear it, with the sender's name,
+/// photo, sex and selected skin from the server's own record, never the client's; a skin choice (72 → 73); another
+/// player's card (248 → 249). Home lines reach every online player, lobby and room lines the sender's hall or room,
+/// a private line its partner (and back to the sender), a loudspeaker line everyone once a loudspeaker is spent.
+/// Nobody hears a player they blacklisted.
+/// </summary>
+internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
+{
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SChat, MessageID.C2SSelectChatSkin, MessageID.C2SGetStrangerInfo];
+
+    public static ChatRoad Make(RoadContext context) => new(context);
+
+    private ServerWorld world => context.World;
+
+    private OnlinePlayers online => context.Server.Online;
+
+    public static int LoudspeakerItem => ServerChat.LoudspeakerItem;
+
+    public bool Handle(ServerFrame frame)
+    {
+        try
+        {
+            switch (frame.Id)
+            {
+                case MessageID.C2SChat: Chat(C2SChat.Parser.ParseFrom(frame.Body)); return true;
+                case MessageID.C2SSelectChatSkin: SelectSkin(C2SSelectChatSkin.Parser.ParseFrom(frame.Body)); return true;
+                case MessageID.C2SGetStrangerInfo: StrangerInfo(C2SGetStrangerInfo.Parser.ParseFrom(frame.Body)); return true;
+                default: return false;
+            }
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            context.Answer((MessageID)(frame.MessageId + 1), null, ERROR.ClientParamError);
+            return true;
+        }
+    }
+
+    private bool Blacklisted(long owner, long other) =>
+        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.BlackListOf(owner).Contains(other);
+
+    private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
+
+    /// <summary>Only typed text (1), emoji (2) and title shares (7) travel; the other kinds are made by each client itself.</summary>
+    public static bool Travels(string content)
+    {
+        int first = content.IndexOf('*');
+        if (first <= 0) return false;
+        int second = content.IndexOf('*', first + 1);
+        return second > first && int.TryParse(content.AsSpan(0, first), NumberStyles.None, CultureInfo.InvariantCulture, out int type) && type is 1 or 2 or 7;
+    }
+
+    private void Chat(C2SChat request)
+    {
+        if (context.Player is not { } sender)
+        {
+            Fail(MessageID.S2CChat, ERROR.ClientParamError);
+            return;
+        }
+        var content = request.Content ?? "";
+        if (!Travels(content))
+        {
+            Fail(MessageID.S2CChat, ERROR.ClientParamError);
+            return;
+        }
+        var line = new S2CChat
+        {
+            ChannelId = request.ChannelId,
+            SendPlayerId = sender.PlayerId,
+            SendPlayerName = sender.Name,
+            HeadPhoto = "",
+            Sex = (int)sender.Sex,
+            SkinId = world.Chat.SelectedSkin(sender),
+            Content = content,
+        };
+        IEnumerable<long> hearers;
+        switch ((ChatChannel)request.ChannelId)
+        {
+            case ChatChannel.Home:
+                hearers = online.Players.Select(p => p.PlayerId);
+                break;
+            case ChatChannel.Lobby:
+                if (context.Hall.HallOf(context.Connection) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
+                hearers = lobby.Select(c => c.Player?.PlayerId ?? 0);
+                break;
+            case ChatChannel.Room:
+                if (context.Hall.RoomMembersOf(context.Connection) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
+                hearers = room.Select(c => c.Player?.PlayerId ?? 0);
+                break;
+            case ChatChannel.Private:
+                long to = request.PlayerId;
+                if (to == sender.PlayerId || !online.IsOnline(to) || world.PlayerById(to) is not { } other) { Fail(MessageID.S2CChat, ERROR.ChatPlayerNotOnline); return; }
+                if (Blacklisted(other.PlayerId, sender.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInAnotherFriendBlack); return; }
+                if (Blacklisted(sender.PlayerId, other.PlayerId)) { Fail(MessageID.S2CChat, ERROR.ChatInFriendBlack); return; }
+                line.ReceivePlayerId = other.PlayerId;
+                line.ReceivePlayerName = other.Name;
+                hearers = [other.PlayerId, sender.PlayerId];
+                break;
+            case ChatChannel.Trumpet:
+                if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
+                context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
+                hearers = online.Players.Select(p => p.PlayerId);
+                break;
+            default:
+                Fail(MessageID.S2CChat, ERROR.ClientParamError);
+                return;
+        }
+        context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
+        foreach (long hearer in hearers.Distinct())
+            if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
+    }
+
+    private void SelectSkin(C2SSelectChatSkin request)
+    {
+        if (context.Player is not { } player)
+        {
+            Fail(MessageID.S2CSelectChatSkin, ERROR.ClientParamError);
+            return;
+        }
+        var error = world.Chat.Select(player, request.SkinId);
+        if (error != ERROR.Scuess) Fail(MessageID.S2CSelectChatSkin, error);
+        else context.Answer(MessageID.S2CSelectChatSkin, new S2CSelectChatSkin { SkinId = request.SkinId });
+    }
+
+    private void StrangerInfo(C2SGetStrangerInfo request)
+    {
+        if (context.Player is null)
+        {
+            Fail(MessageID.S2CGetStrangerInfo, ERROR.ClientParamError);
+            return;
+        }
+        if (world.PlayerById(request.PlayerId) is not { } other)
+        {
+            Fail(MessageID.S2CGetStrangerInfo, ERROR.FriendNotExist);
+            return;
+        }
+        bool isOnline = online.IsOnline(other.PlayerId);
+        context.Answer(MessageID.S2CGetStrangerInfo, new S2CGetStrangerInfo
+        {
+            FriendBaseInfo = new FriendBase
+            {
+                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = "",
+                LogOutTime = isOnline ? 0 : 1,
+            },
+        });
+    }
+
+    private enum ChatChannel { Home = 1, Lobby = 2, Room = 3, Private = 4, Trumpet = 5 }
+}
