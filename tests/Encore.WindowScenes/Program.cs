@@ -13,9 +13,9 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll fruitmerge <output folder>
 //   dotnet Encore.WindowScenes.dll casual <output folder>
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
-//   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME]
+//   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME] [--join | --hall]
 //   dotnet Encore.WindowScenes.dll guidebattle <output folder>
-//   dotnet Encore.WindowScenes.dll storybattle <output folder>
+//   dotnet Encore.WindowScenes.dll story <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
@@ -34,7 +34,7 @@ if (args.Length == 2 && args[0] == "casualhall") return CasualHallScene.Run(args
 if (args.Length == 2 && args[0] == "casualroom") return CasualRoomScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "roomdance") return RoomDanceScene.Run(args[1..]);
 if (args.Length == 2 && args[0] == "guidebattle") return GuideBattleScene.Run(args[1]);
-if (args.Length == 2 && args[0] == "storybattle") return StoryBattleScene.Run(args[1]);
+if (args.Length == 2 && args[0] is "story" or "storybattle") return StoryBattleScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
 if (args.Length is 2 or 4 && args[0] == "login")
     return LoginRoadScene.Run(args[1], args.Length == 4 ? int.Parse(args[2]) : 1280, args.Length == 4 ? int.Parse(args[3]) : 720);
@@ -43,5 +43,5 @@ if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1],
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|mail|chat|roomdance|guidebattle|storybattle <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|mail|chat|roomdance|guidebattle|story <output folder>");
 return 2;

@@ -7,21 +7,26 @@ using Encore.Testing;
 using Encore.Testing.Battle;
 using Google.Protobuf;
 using Message;
-using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
 
 namespace Encore.WindowScenes;
 
 /// <summary>
-/// A room dance in the window: the real client makes a room, waits up to 120 s for a second member to be ready,
-/// starts, dances with a scripted player pressing each note on its beat, presses back on the results and waits for
-/// the wait room. Saves "roomdance_loading.png", "roomdance_dance.png", "roomdance_results.png" and
-/// "roomdance_waitroom.png" at 1280×720; the last line is "room dance shown". Without a server it brings its own,
-/// with a scripted member who dances beside the player.
+/// A room dance in the window, driven through the screens as a player does. By default the real client makes a room
+/// from the lobby, waits up to 120 s for a second member to be ready, presses the start, dances with a scripted
+/// player pressing each note on its beat, presses back on the results and waits for the wait room: it saves
+/// "roomdance_loading.png", "roomdance_dance.png", "roomdance_results.png" and "roomdance_waitroom.png" at 1280×720.
+/// With "--join" it walks into the lobby's first room instead and presses ready (the same pictures, named
+/// "roomdance_join_…"); with "--hall" it waits in the lobby until a room has danced and waits again, and saves
+/// "roomdance_hall.png". The last line is "room dance shown"; a step that does not come in time ends the run with a
+/// line naming it. Without a server it brings its own, with a scripted member who dances beside the player.
 /// </summary>
 public static class RoomDanceScene
 {
     private const string Root = "Game/CanvasManager/PanelRoot/";
+    private const string Home = Root + "HomePanel(Clone)/";
+    private const string Lobby = Root + "LobbyRoomPanel(Clone)/";
+    private const string Room = Root + "LobbyWaitRoomPanel(Clone)/";
     private const string Battle = Root + "LobbyRoomInBattlePanel(Clone)/";
     private const string Box = Root + "MessageBoxPanel(Clone)/";
 
@@ -29,7 +34,9 @@ public static class RoomDanceScene
     {
         string outputFolder = args[0];
         string? serverArg = Option(args, "--server");
-        string account = Option(args, "--account") ?? "舞池窗口";
+        bool join = args.Contains("--join"), hall = args.Contains("--hall");
+        string account = Option(args, "--account") ?? (join ? "舞池舞伴" : hall ? "舞池看客" : "舞池窗口");
+        string prefix = join ? "roomdance_join_" : "roomdance_";
         Directory.CreateDirectory(outputFolder);
         var dataDir = Directory.CreateTempSubdirectory("encore-roomdance").FullName;
         LocalGameServer? server = null;
@@ -37,7 +44,10 @@ public static class RoomDanceScene
         (string Host, int Port) address;
         if (serverArg is null)
         {
+            // The scene's frames step the game by 1/60 s however long they take to draw; the server's bound on the
+            // dance runs in real time, so it is given room enough for a window slower than real time.
             server = new LocalGameServer();
+            server.Hall.DanceGrace = TimeSpan.FromMinutes(10);
             address = ("127.0.0.1", server.Start());
             server.World.TryCreatePlayer(server.World.AccountFor(account), "晓星", PlayerSex.Girl, 201, out _);
             server.World.TryCreatePlayer(server.World.AccountFor("舞伴"), "苏雨晴", PlayerSex.Girl, 201, out var partner);
@@ -53,48 +63,82 @@ public static class RoomDanceScene
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
         runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
-        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = address, DevelopmentAccount = account });
+        ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = address, DevelopmentAccount = account, LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
-        float waitedForMember = 0;
 
-        road.Then("home", () => road.Opened(E_UItype.Home) && road.Wait(30), () =>
+        road.Then("home", () => road.Opened(E_UItype.Home) && road.Free(Home + "MainMenu/_Button_Hall") && road.Wait(30),
+            () => road.Click(Home + "MainMenu/_Button_Hall"), 120);
+        if (hall) WatchTheHall(road);
+        else
         {
-            Dance.OnBattleEvent += (id, _) => { if (id == MessageID.S2CSyncDanceMemberAvatar) _ = RoomDanceStart.Begin(); };
-            protocol.ProtoclLobbyRoom.ReceiveRequest.C2S_CreateLeisureRoom("星光舞池", 0, 1, 1);
-        });
-        road.Then("the room", () => Hall.CurrentSelectRoomID != 0, () => member?.Enter(Hall.CurrentSelectRoomID));
-        road.Then("a ready member", () =>
-        {
-            waitedForMember += Engine.Loop.Time.DeltaTime;
-            if (waitedForMember > 120f) throw new TimeoutException("no second member was ready within 120 s");
-            long self = protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId;
-            return Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId != self && m.State == 1);
-        }, protocol.ProtoclLobbyWaitRoom.ReceiveRequest.C2S_StartDance);
-        road.Then("the loading cards", () => road.Opened(E_UItype.LobbyLoadBattle) && road.Find(Root + "LobbyLoadBattlePanel(Clone)/PlayerCardItemParent")?.Children
-            .Count(c => c.ActiveSelf && c.Find("Text_Slider")?.GetComponent<Engine.Ui.Text>()?.Content == "100") >= 2, () => road.Shot("roomdance_loading.png"));
-        road.Then("the dance", () => road.Opened(E_UItype.LobbyRoomInBattle) && Screen()?.GameTime > 32f && Screen()!.m_NodeList.Count > 0, () => road.Shot("roomdance_dance.png"));
-        road.Then("the results", () => Screen()?.Settlement is { IsOpen: true } && road.Wait(60), () => road.Shot("roomdance_results.png").Click(Battle + "Right/ButtonBack"));
-        road.Then("the leave box", () => road.Free(Box + "Button_OK") && road.Wait(20), () => road.Click(Box + "Button_OK"));
-        road.Then("the wait room", () => road.Opened(E_UItype.LobbyWaitRoom) && road.Wait(60), () => road.Shot("roomdance_waitroom.png"));
+            if (join)
+                road.Then("a room in the lobby", () => road.Opened(E_UItype.LobbyRoom) && road.Free(Lobby + "Room/RoomItemsMask/RoomItems/RoomItem0") && road.Wait(30),
+                    () => road.Click(Lobby + "Room/RoomItemsMask/RoomItems/RoomItem0"), 120);
+            else
+            {
+                road.Then("the lobby", () => road.Opened(E_UItype.LobbyRoom) && road.Free(Lobby + "Button_CreateRoom") && road.Wait(30),
+                    () => road.Click(Lobby + "Button_CreateRoom"), 60);
+                road.Then("the create dialog", () => road.Free(Lobby + "Dialog/CreateRoomDialog/_Button_Create") && road.Wait(30),
+                    () => road.Click(Lobby + "Dialog/CreateRoomDialog/_Button_Create"), 30);
+            }
+            road.Then("the wait room", () => WaitRoom() is { Showing.IsCompleted: true, PendingRoomEvents: 0 } && road.Wait(30), () =>
+            {
+                member?.Enter(Hall.CurrentSelectRoomID);
+                if (join) road.Click(Room + "Bottom/Button_Game");
+            }, 60);
+            if (!join)
+                road.Then("a ready member and the start", () => road.Find(Room + "Bottom/Button_GameStart") is { ActiveInHierarchy: true } && road.Free(Room + "Bottom/Button_Game") && OtherReady(),
+                    () => road.Click(Room + "Bottom/Button_Game"), 120);
+            road.Then("the loading cards", () => road.Opened(E_UItype.LobbyLoadBattle) && road.Find(Root + "LobbyLoadBattlePanel(Clone)/PlayerCardItemParent")?.Children
+                .Count(c => c.ActiveSelf && c.Find("Text_Slider")?.GetComponent<Engine.Ui.Text>()?.Content == "100") >= 2, () => road.Shot(prefix + "loading.png"), 60);
+            // A third of the song in, whatever its length.
+            road.Then("the dance", () => road.Opened(E_UItype.LobbyRoomInBattle) && SongShare() >= 0.35f && Screen()!.m_NodeList.Count > 0,
+                () => road.Shot(prefix + "dance.png"), 180);
+            road.Then("the results", () => Screen()?.Settlement is { IsOpen: true } && road.Wait(60),
+                () => road.Shot(prefix + "results.png").Click(Battle + "Right/ButtonBack"), 240);
+            road.Then("the leave box", () => road.Free(Box + "Button_OK") && road.Wait(20), () => road.Click(Box + "Button_OK"), 30);
+            road.Then("the wait room again", () => road.Opened(E_UItype.LobbyWaitRoom) && WaitRoom() is { Showing.IsCompleted: true } && road.Wait(60),
+                () => road.Shot(prefix + "waitroom.png"), 60);
+            // The other member goes back too; the room is left for the hall to see it waiting.
+            road.Then("the others back", () => road.Wait(join ? 240 : 120), () => road.Click(Room + "Button_Back"), 30);
+            road.Then("the lobby again", () => Opened(road, E_UItype.LobbyRoom, 2) && road.Wait(30), () => { }, 60);
+        }
 
         road.EachFrame = () =>
         {
             RoomDancer.Press(Screen());
             member?.Step(Engine.Loop.Time.DeltaTime, Screen());
         };
-        bool done;
-        try { done = road.Run(maxFrames: 30_000); }
-        catch (TimeoutException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            done = false;
-        }
+        bool done = road.Run(maxFrames: 60_000);
         runtime.Shutdown();
         server?.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         if (!done) return 1;
         Console.WriteLine("room dance shown");
         return 0;
+    }
+
+    /// <summary>The hall: a room comes, dances and waits again (its dancing sign off), and the lobby shows it so.</summary>
+    private static void WatchTheHall(Road road)
+    {
+        bool sawDancing = false;
+        road.Then("a dancing room", () => road.Opened(E_UItype.LobbyRoom) && (sawDancing = Hall.RoomBriefInfoList.Any(r => r.State == 1)), () => { }, 300);
+        road.Then("the room waiting again", () => sawDancing && Hall.RoomBriefInfoList.Count > 0 && Hall.RoomBriefInfoList.All(r => r.State == 0) && road.Wait(60),
+            () => road.Shot("roomdance_hall.png"), 400);
+    }
+
+    private static bool Opened(Road road, E_UItype type, int times) => road.OpenedCount(type) >= times;
+
+    /// <summary>How far the dance screen is through its song, 0 to 1.</summary>
+    private static float SongShare() =>
+        Screen() is { GamePaopao.DanceAudioSource.Clip.Length: > 0 } screen ? screen.GameTime / screen.GamePaopao!.DanceAudioSource!.Clip!.Length : 0f;
+
+    private static UIWaitRoomPanel? WaitRoom() => UIWaitRoomPanel.Instance is { IsShow: true } p ? p : null;
+
+    private static bool OtherReady()
+    {
+        long self = protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId;
+        return Hall.PlayerAvatarInfoList.Any(m => m.Avatar.PlayerId != self && m.Pos < 4 && m.State == 1);
     }
 
     private static UIRhythmBattlePanel? Screen() =>

@@ -10,14 +10,20 @@ using Message;
 namespace Encore.WindowScenes;
 
 /// <summary>
-/// A story stage in the window, through the stand-in story panel: the player (with two artists of her own and a
-/// borrowed one) plays the first stage with a scripted player pressing each note on its beat; the server's start,
-/// result and stage list are pushed frames. Saves "story_intro.png", "story_battle.png" (with a skill banner),
-/// "story_result.png", "story_reward.png" and "story_back.png"; the last line is "story battle shown".
+/// The story in the window against the local server's story road: the home's story button, the chapter list, the
+/// first chapter's stage map and star rewards, the first stage's information, its dialogue tapped through (the first
+/// answer chosen), the line-up with the player's own artist and a lender of the help list, the battle played by a
+/// scripted player, the results and the map after it. Saves "story_chapters.png", "story_map.png",
+/// "story_rewards.png", "story_info.png", "story_dialogue.png", "story_help.png", "story_lineup.png",
+/// "story_battle.png", "story_result.png", "story_reward.png" and "story_back.png"; the last line is "story shown".
 /// </summary>
 public static class StoryBattleScene
 {
-    private const string Root = "Game/CanvasManager/PanelRoot/PlotPanel(Clone)/";
+    private const string Panel = "Game/CanvasManager/PanelRoot/PlotPanel(Clone)/";
+    private const string Root = Panel + "Dialog/";
+    private const string Map = Root + "DialogChapteSelectLevel/";
+    private const string Talk = Root + "DialogNpcDialogue/";
+    private const string LineUp = Root + "DialogSelectArtisDoll/";
 
     public static int Run(string outputFolder)
     {
@@ -27,60 +33,68 @@ public static class StoryBattleScene
         int port = server.Start();
         server.World.TryCreatePlayer(server.World.AccountFor("剧情窗口"), "晓星", PlayerSex.Girl, 201, out _);
         var input = new ScriptedInput();
-        var raylib = new RaylibBackend("Encore story battle", 1280, 720);
+        var raylib = new RaylibBackend("Encore story", 1280, 720);
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });
         runtime.AdoptThread();
         var contentDir = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
         ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), DevelopmentAccount = "剧情窗口" });
         var road = new Road(runtime, input, raylib, outputFolder);
         DialogBattle? Battle() => road.Find(Root + "DialogBattle")?.GetComponent<DialogBattle>();
-        bool Banner() => road.Find(Root + "DialogBattle")?.Children.Any(c => c.Name.StartsWith("_SkillItem", StringComparison.Ordinal) && c.ActiveSelf && c != Battle()?._p_SkillItem?.Node) == true;
-        int reports = 0;
-        bool freshBanner = false;
+        bool Shown(string path) => road.Find(path) is { ActiveInHierarchy: true };
+        bool talking = false, dialogueShot = false;
+        int tick = 0;
 
-        road.Then("home", () => road.Opened(E_UItype.Home) && road.Wait(30), () =>
-        {
-            StoryScripts.GiveArtists();
-            UIManager.Instance!.ShowUIPanel(E_UItype.Plot, true);
-        });
-        road.Then("the stage card", () => road.Free(Root + "StageCard/_Button_Play") && road.Wait(20), () => road.Click(Root + "StageCard/_Button_Play"));
-        road.Then("the intro", () => Battle() is { IsShow: true } && road.Wait(90), () => road.Shot("story_intro.png"));
-        road.Then("loaded", () => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), () => server.Push(MessageID.S2CDanceBegin, new S2CDanceBegin()));
-        road.Then("a skill banner", () => Battle() is { GamePaopao.BattleState: GameState.Play, GameTime: > 9f } s && s.m_NodeList.Count > 0 && freshBanner, () => road.Shot("story_battle.png"));
-        road.Then("the end of the music", () => server.ReceivedIds.Contains(MessageID.C2SDanceEnd), () =>
-        {
-            var sent = server.Received.Where(f => f.Id == MessageID.C2SSyncScore).Select(f => C2SSyncScore.Parser.ParseFrom(f.Body)).ToList();
-            reports = sent.Count;
-            Console.WriteLine($"reported {sent.Sum(r => r.Scores.Sum())} points over {sent.Sum(r => r.Scores.Count)} notes");
-            var result = StoryResult.From(sent, 101, StoryScripts.FullScore(101));
-            // A story server grants the experience with the result: the player's attributes follow.
-            int exp = result.BaseItems.Where(i => i.ItemConfigId == StoryResult.ExperienceItem).Sum(i => i.ItemCount);
-            server.Push(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 1, Exp = exp } });
-            server.Push(MessageID.S2CStoryDanceResult, result);
-        });
+        road.Then("home", () => road.Opened(E_UItype.Home) && road.Free("Game/CanvasManager/PanelRoot/HomePanel(Clone)/MainMenu/_Button_Plot") && road.Wait(30), () => road.Click("Game/CanvasManager/PanelRoot/HomePanel(Clone)/MainMenu/_Button_Plot"));
+        road.Then("the chapter list", () => road.Free(Root + "DialogMainSelect/Scroll View/Viewport/Content/ItemChapter(Clone)") && road.Wait(40),
+            () => road.Shot("story_chapters.png").Click(Root + "DialogMainSelect/Scroll View/Viewport/Content/ItemChapter(Clone)"));
+        road.Then("the stage map", () => road.Free(Map + "Items/10101") && road.Wait(60), () => road.Shot("story_map.png").Click(Map + "_Button_OpenInfo"));
+        road.Then("the star rewards", () => Shown(Map + "DialogChapterReward/Scroll View/Viewport/Content/ChapterRewardItem(Clone)") && road.Wait(40),
+            () => road.Shot("story_rewards.png").Click(Map + "DialogChapterReward/_Button_Close"));
+        road.Then("the map again", () => road.Wait(20), () => road.Click(Map + "Items/10101"));
+        road.Then("the stage information", () => road.Free(Map + "DialogChapterSelectInfo/Right/_Button_Start") && road.Wait(40),
+            () => { road.Shot("story_info.png").Click(Map + "DialogChapterSelectInfo/Right/_Button_Start"); talking = true; });
+        road.Then("the line-up", () => road.Free(LineUp + "_ButtonPointer_Team1") && road.Wait(60), () => { talking = false; road.Click(LineUp + "_ButtonPointer_Team1"); });
+        road.Then("the artist list", () => road.Free(LineUp + "ArtisDollList/Scroll View/Viewport/Content/TeamCardItem(Clone)") && road.Wait(30),
+            () => road.Click(LineUp + "ArtisDollList/Scroll View/Viewport/Content/TeamCardItem(Clone)"));
+        road.Then("the help slot", () => road.Free(LineUp + "_ButtonPointer_Team3") && road.Wait(20), () => road.Click(LineUp + "_ButtonPointer_Team3"));
+        road.Then("the help list", () => road.Free(LineUp + "HelpArtisList/Scroll View/Viewport/Content/HelpCardItem(Clone)") && road.Wait(40),
+            () => road.Click(LineUp + "HelpArtisList/Scroll View/Viewport/Content/HelpCardItem(Clone)"));
+        road.Then("a lender chosen", () => road.Free(LineUp + "HelpArtisList/_Button_Help_OK") && road.Wait(15),
+            () => road.Shot("story_help.png").Click(LineUp + "HelpArtisList/_Button_Help_OK"));
+        road.Then("the line-up filled", () => road.Free(LineUp + "_Button_Start") && road.Wait(40), () => road.Shot("story_lineup.png").Click(LineUp + "_Button_Start"));
+        road.Then("the battle", () => Battle() is { GamePaopao.BattleState: GameState.Play, GameTime: > 9f }, () => road.Shot("story_battle.png"));
         road.Then("the result", () => road.Free(Root + "DialogSettlement/Right/6/_Button_Goon") && road.Wait(60), () => road.Shot("story_result.png").Click(Root + "DialogSettlement/Right/6/_Button_Goon"));
         road.Then("the rewards", () => road.Free(Root + "DialogSettlementReward/Right/ButtonBack") && road.Wait(60), () => road.Shot("story_reward.png").Click(Root + "DialogSettlementReward/Right/ButtonBack"));
-        road.Then("the stage list asked for", () => server.ReceivedIds.Contains(MessageID.C2SGetCopyList), () =>
-        {
-            var record = server.Received.Where(f => f.Id == MessageID.C2SSyncScore).Select(f => C2SSyncScore.Parser.ParseFrom(f.Body)).SelectMany(r => r.Scores).Sum();
-            var list = new S2CGetCopyList();
-            list.Copys.Add(new StoryCopy { CopyId = 101, Score = record, StarCount = 1 });
-            server.Push(MessageID.S2CGetCopyList, list);
-        });
-        road.Then("back on the stage card", () => road.Free(Root + "StageCard/_Button_Play") && road.Wait(30), () => road.Shot("story_back.png"));
+        road.Then("back on the map", () => road.Free(Map + "Items/10102") && road.Wait(60), () => road.Shot("story_back.png"));
 
+        const string NoticeClose = "Game/CanvasManager/PanelRoot/ADPanel(Clone)/Content/_Button_Close";
         road.EachFrame = () =>
         {
-            bool before = Banner();
             RoomDancer.Press(Battle());
-            freshBanner = !before && Banner();
+            if (!input.Busy && road.Free(NoticeClose))
+            {
+                road.Click(NoticeClose);
+                return;
+            }
+            if (!talking || input.Busy || ++tick % 45 != 0 || UIManager.Instance?.WaitUIMask is { WaitUIShow: true }) return;
+            if (Shown(Talk + "_ButtonPointer_QueA"))
+            {
+                if (!dialogueShot && Shown(Talk + "_ButtonPointer_QueC"))
+                {
+                    dialogueShot = true;
+                    road.Shot("story_dialogue.png");
+                    return;
+                }
+                road.Click(Talk + "_ButtonPointer_QueA");
+            }
+            else if (Shown(Talk + "SceneDialogue")) road.Click(Talk + "SceneDialogue");
+            else if (Shown(Talk + "TextDialogue/_ImageBGButton")) road.Click(Talk + "TextDialogue/_ImageBGButton");
         };
-        bool done = road.Run(maxFrames: 20_000);
+        bool done = road.Run(maxFrames: 30_000);
         runtime.Shutdown();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         if (!done) return 1;
-        Console.WriteLine($"{reports} score reports");
-        Console.WriteLine("story battle shown");
+        Console.WriteLine("story shown");
         return 0;
     }
 }

@@ -11,12 +11,15 @@ namespace Encore.WindowScenes;
 /// <summary>The steps of the road, each waiting for its condition before it acts, frame by frame.</summary>
 internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend backend, string folder)
 {
-    private readonly List<(string What, Func<bool> Ready, Action Act)> _steps = new();
+    private readonly List<(string What, Func<bool> Ready, Action Act, float Seconds)> _steps = new();
     private readonly List<string> _opened = new();
     private int _waitFrom = -1;
     private int _frame;
 
-    public void Then(string what, Func<bool> ready, Action act) => _steps.Add((what, ready, act));
+    public void Then(string what, Func<bool> ready, Action act) => _steps.Add((what, ready, act, float.PositiveInfinity));
+
+    /// <summary>A step that gives up, with a line naming it, when its condition has not held within <paramref name="seconds"/> of game time.</summary>
+    public void Then(string what, Func<bool> ready, Action act, float seconds) => _steps.Add((what, ready, act, seconds));
 
     /// <summary>Runs after every frame, before the steps look (a scripted player's presses).</summary>
     public Action? EachFrame { get; set; }
@@ -25,15 +28,23 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
     {
         runtime.Log.Written += e => { if (e.Message.StartsWith("screen opened: ", StringComparison.Ordinal)) _opened.Add(e.Message[15..]); };
         int step = 0;
+        float waited = 0;
         for (_frame = 0; _frame < maxFrames && !runtime.QuitRequested; _frame++)
         {
             runtime.Step();
             EachFrame?.Invoke();
             if (input.Busy) continue;
             if (step == _steps.Count) return true;
-            var (_, ready, act) = _steps[step];
-            if (!ready()) continue;
+            var (what, ready, act, seconds) = _steps[step];
+            if (!ready())
+            {
+                waited += runtime.Clock.UnscaledDeltaTime;
+                if (waited <= seconds) continue;
+                Console.Error.WriteLine($"gave up after {seconds:0} s waiting for {what}");
+                return false;
+            }
             _waitFrom = -1;
+            waited = 0;
             act();
             step++;
         }
@@ -49,6 +60,8 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
     }
 
     public bool Opened(E_UItype type) => _opened.Contains(type.ToString());
+
+    public int OpenedCount(E_UItype type) => _opened.Count(o => o == type.ToString());
 
     public Node? Find(string path)
     {

@@ -6,6 +6,7 @@ using Encore.LocalServer.Resources;
 StopSignals.RestoreInterrupt();
 int gamePort = 0, httpPort = 0;
 string? root = null;
+TimeSpan? danceGrace = null;
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -20,6 +21,9 @@ for (int i = 0; i < args.Length; i++)
         case "--root" when Next() is { Length: > 0 } r:
             root = r;
             break;
+        case "--dance-grace" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
+            danceGrace = TimeSpan.FromSeconds(seconds);
+            break;
         case "--help" or "-h":
             Console.WriteLine(Usage());
             return 0;
@@ -33,6 +37,7 @@ for (int i = 0; i < args.Length; i++)
 string? served = ContentFolder(root);
 if (served is null) return 1;
 using var game = new LocalGameServer(log: line => Console.WriteLine($"[game] {line}"));
+if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
 using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"));
 try
 {
@@ -86,11 +91,13 @@ static string? ContentFolder(string? root)
 }
 
 static string Usage() => """
-    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR]
+    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR] [--dance-grace S]
       --game-port P   game server port on 127.0.0.1 (0, the default, picks a free port)
       --http-port Q   resource server port on 127.0.0.1 (0 picks a free port)
       --root DIR      folder the resource server serves (default: the game's packed content beside the
                       executable, packed on first use)
+      --dance-grace S how long past its song's end a room dance waits for its dancers' ends (default 15 s;
+                      more for clients slower than real time, such as scripted window runs)
     """;
 
 /// <summary>

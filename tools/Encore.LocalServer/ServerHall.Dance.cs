@@ -39,7 +39,7 @@ public sealed partial class ServerHall
         public required Member Member { get; init; }
         public bool Loaded, Ended, Left;
 
-        /// <summary>Had not reached the dance when it began (its start failed or it was too slow): it holds nothing up and earns nothing.</summary>
+        /// <summary>Had not reached the dance when it began: it holds nothing up and earns nothing unless its load comes later.</summary>
         public bool Absent;
         public int Total, Combo, MaxCombo, Judged, NotMissed;
     }
@@ -107,6 +107,60 @@ public sealed partial class ServerHall
         foreach (var viewer in run.Room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
     }
 
+    /// <summary>
+    /// 158: into a room whose dance runs, on its first free watch seat: the entrant hears the members (159), they
+    /// hear it (160) and its dance screen is told of the new watcher (61). A room not dancing is refused (5003): the
+    /// ordinary entry (33) is the way in there.
+    /// </summary>
+    private void EnterDance(IHallClient client, C2SEnterDanceLeisureRoom request)
+    {
+        if (client.Player is not { } player)
+        {
+            Fail(client, MessageID.S2CEnterDanceLeisureRoom, ERROR.ClientParamError);
+            return;
+        }
+        var room = _rooms.FirstOrDefault(r => r.Id == request.RoomId);
+        int seat = room is null ? -1 : FreeSeat(room, DanceSeats, Seats);
+        var error = RoomOf(client) is not null ? ERROR.LeisureroomInRoom
+            : room is null || room.State != 1 ? ERROR.LeisureroomNot
+            : room.Password != 0 && request.PassWord != room.Password ? ERROR.LeisureroomPasswordError
+            : seat < 0 ? ERROR.LeisureroomAudiencePosFull
+            : ERROR.Scuess;
+        if (error != ERROR.Scuess)
+        {
+            Fail(client, MessageID.S2CEnterDanceLeisureRoom, error);
+            return;
+        }
+        var others = room!.Members.ToList();
+        var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
+        room.Members.Add(entrant);
+        var answer = new S2CEnterDanceLeisureRoom
+        {
+            RoomId = room.Id,
+            HostPlayerId = room.Host!.Player.PlayerId,
+            MusicId = room.MusicId,
+            MusicDifficulty = room.MusicDifficulty,
+            Pos = seat + 1,
+            Point = entrant.Point,
+        };
+        foreach (var m in others)
+        {
+            answer.MemberPos.Add(m.Seat + 1);
+            answer.MemberState.Add(m.Ready ? 1 : 0);
+            answer.MemberPoint.Add(m.Point);
+            answer.MemberAvatars.Add(AvatarOf(m.Player));
+        }
+        client.Send(MessageID.S2CEnterDanceLeisureRoom, answer);
+        var joined = new S2CAudienceEnterDanceLeisureRoom { Pos = seat + 1, State = 0, Point = entrant.Point, Avatar = AvatarOf(player) };
+        var watching = new S2CAudienceEnter { PlayerId = player.PlayerId, Pos = seat + 1 };
+        foreach (var m in others)
+        {
+            m.Client.Send(MessageID.S2CAudienceEnterDanceLeisureRoom, joined);
+            m.Client.Send(MessageID.S2CAudienceEnter, watching);
+        }
+        SeatsChanged(room);
+    }
+
     /// <summary>A test control: starts the dance of a room as an accepted start would.</summary>
     public bool StartDance(int roomId)
     {
@@ -144,7 +198,16 @@ public sealed partial class ServerHall
 
     private void Loaded(IHallClient client)
     {
-        if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Loading) return;
+        var run = RoomOf(client) is { } room ? _dances.GetValueOrDefault(room) : null;
+        if (run?.Dancers.FirstOrDefault(d => d.Member.Client == client && !d.Left) is not { } dancer) return;
+        if (run.Phase == DancePhase.Dancing && dancer.Absent)
+        {
+            // A slow load that comes after the beginning: the dancer joins the dance it has just reached.
+            dancer.Absent = false;
+            dancer.Loaded = true;
+            return;
+        }
+        if (run.Phase != DancePhase.Loading) return;
         dancer.Loaded = true;
         if (run.BeginDue || run.Present.All(d => d.Loaded)) Begin(run);
     }

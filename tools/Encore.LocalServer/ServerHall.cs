@@ -66,6 +66,7 @@ public sealed partial class ServerHall
     [
         MessageID.C2SGetLeisureRoomList, MessageID.C2SCreateLeisureRoom, MessageID.C2SEnterLeisureRoom, MessageID.C2SLeaveLeisureRoom,
         MessageID.C2SLeaveLeisureHall, MessageID.C2SGetLeisureHallPlayers, MessageID.C2SInviteToLeisureHall, MessageID.C2SHandleInvite,
+        MessageID.C2SEnterDanceLeisureRoom,
         // the wait room
         MessageID.C2SChangeGameModeAndScene, MessageID.C2SChangeHost, MessageID.C2SChangeMusic, MessageID.C2SChangeReadyState,
         MessageID.C2SLockPosition, MessageID.C2SChangePlayState, MessageID.C2SKickOutMember, MessageID.C2SChangeRoomNamePassWord,
@@ -95,6 +96,7 @@ public sealed partial class ServerHall
                     case MessageID.C2SGetLeisureRoomList: List(client); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
+                    case MessageID.C2SEnterDanceLeisureRoom: EnterDance(client, C2SEnterDanceLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SLeaveLeisureRoom:
                         DanceMemberGone(client);
                         Leave(client, answerLeaver: true);

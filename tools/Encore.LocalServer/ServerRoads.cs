@@ -44,6 +44,9 @@ internal sealed class RoadContext(LocalGameServer server, ServerConnection conne
     /// <summary>The account this connection logged in as (set by the login road); none before.</summary>
     public ServerAccount? Account { get; set; }
 
+    /// <summary>The road the hall hands a dance frame to when the sender is in no room (a story stage's).</summary>
+    public IServerRoad? OutsideRoom { get; set; }
+
     /// <summary>The player this connection logged in as; none before.</summary>
     public ServerPlayer? Player => Account?.Player;
 
@@ -75,6 +78,7 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<StoryRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
         Road<ArtistRoad>(),
@@ -117,7 +121,7 @@ internal sealed class HallRoad(RoadContext context) : IServerRoad<HallRoad>
 
     public static HallRoad Make(RoadContext context) => new HallRoad(context);
 
-    public bool Handle(ServerFrame frame) => context.Hall.Handle(context.Connection, frame);
+    public bool Handle(ServerFrame frame) => context.Hall.Handle(context.Connection, frame) || context.OutsideRoom?.Handle(frame) == true;
 
     public void Closed() => context.Hall.Closed(context.Connection);
 }

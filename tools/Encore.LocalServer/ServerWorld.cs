@@ -20,7 +20,7 @@ public sealed class ServerPlayer
     public PlayerSex Sex { get; init; }
     public long CreateTime { get; init; }
     public int ClothGroupId { get; init; }
-    public PlayerAttr Attr { get; set; } = new() { Level = 1 };
+    public PlayerAttr Attr { get; set; } = new() { Level = 1, Vit = ServerStory.Game.MaxVit };
     public PlayerCurrency Currency { get; set; } = new() { Coin = 1000, Diamond = 100, BindDiamond = 0 };
     public int Guide { get; set; }
     public int AdvertNotice { get; set; }
@@ -46,6 +46,9 @@ public sealed class ServerPlayer
 
     /// <summary>The update time of the last outfit stored, in milliseconds.</summary>
     public long LastOutfitTime { get; set; }
+
+    /// <summary>The story's progress; the story road keeps it.</summary>
+    public ServerStoryState Story { get; } = new();
 
     /// <summary>The best room-dance score per song and difficulty; the hall keeps it.</summary>
     public Dictionary<(int MusicId, int Difficulty), int> DanceRecords { get; } = new();

@@ -16,6 +16,7 @@ public static class DollMotions
     public const string Walk = "Walk";
     public const string Dance = "Dance";
     public const string Pose = "Pose";
+    public const string ShowTime = "ShowTime";
 
     /// <summary>The controllers by name: every name the screens ask for, and one per dance of the music table.</summary>
     public static IEnumerable<(string Name, AnimatorControllerBase Controller)> Controllers(IEnumerable<string> danceNames)
@@ -28,7 +29,12 @@ public static class DollMotions
             ("RankingBoy", 1, Pose), ("RankingGirl", 2, Pose), ("Locomotions_boy", 1, Idle), ("Locomotions_girl", 2, Idle),
         })
             yield return (name, Controller(name, sex, start));
-        var story = new AnimatorOverrideController { Name = "PoltAnimatorOverrideController", Base = Controller("PoltBase", 2, Idle) };
+        var storyBase = Controller("PoltBase", 2, Idle);
+        // A dialogue figure's clip takes the place of "01000001" and "Play" starts it.
+        storyBase.AddParameter("Play", AnimatorParameterType.Trigger);
+        storyBase.AddState("Story", PoseClip(2, "01000001"));
+        storyBase.AddAnyStateTransition("Story", 0.2f).When("Play", ConditionMode.If);
+        var story = new AnimatorOverrideController { Name = "PoltAnimatorOverrideController", Base = storyBase };
         story["Idle_2"] = PoseClip(2, "Pose_story");
         yield return (story.Name, story);
         yield return (Encore.Client.Battle.PaopaoCameraController.CameraControllerPath["runAnimaControll/".Length..], CameraController());
@@ -53,6 +59,9 @@ public static class DollMotions
         c.AddState(sex == 2 ? "Girl_Idl" : "Boy_Idle", idle);
         c.AddState(Walk, WalkClip(sex, $"Walk_{sex}"));
         c.AddState(Pose, PoseClip(sex, $"Pose_{sex}"));
+        // Show time's own move, played once, then back to the dance.
+        c.AddState(ShowTime, ShowTimeClip(sex, $"ShowTime_{sex}"));
+        c.FindState(ShowTime)!.AddTransition(Dance, 0.3f).HasExitTime = true;
         c.FindState(Idle)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(sex == 2 ? "Girl_Idl" : "Boy_Idle")!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
@@ -95,6 +104,9 @@ public static class DollMotions
         c.AddState("Run", WalkClip(sex, $"Run_{sex}", 1.6f), 1.6f);
         c.AddState(Dance, DanceClip(sex, $"Dance_{sex}_{danceStyle}", danceStyle));
         c.AddState(Pose, PoseClip(sex, $"Pose_{sex}"));
+        // Show time's own move, played once, then back to the dance.
+        c.AddState(ShowTime, ShowTimeClip(sex, $"ShowTime_{sex}"));
+        c.FindState(ShowTime)!.AddTransition(Dance, 0.3f).HasExitTime = true;
         foreach (var from in new[] { Idle, sex == 2 ? "Girl_Idl" : "Boy_Idle", Pose })
         {
             c.FindState(from)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.If);
@@ -103,7 +115,7 @@ public static class DollMotions
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.IfNot);
         c.FindState("Run")!.AddTransition(Idle, 0.2f).When("run", ConditionMode.IfNot);
         c.AddAnyStateTransition(Dance, 0.25f).When("dance", ConditionMode.If);
-        c.AddAnyStateTransition(Dance, 0.25f).When("showtime", ConditionMode.If);
+        c.AddAnyStateTransition(ShowTime, 0.15f).When("showtime", ConditionMode.If);
         c.AddAnyStateTransition(Pose, 0.25f).When("win", ConditionMode.If);
         c.AddAnyStateTransition(Idle, 0.25f).When("idle", ConditionMode.If);
         c.AddAnyStateTransition(Idle, 0.25f).When("lose", ConditionMode.If);
@@ -213,6 +225,22 @@ public static class DollMotions
             Key(clip, s, Side(side, "Foot"), t => new Vector3(-10, 0, 0), 2);
         }
         Bob(clip, s, t => new Vector3(0.03f * Wave(t), -0.05f - 0.035f * MathF.Abs(Wave(t, 2)), 0), 24);
+        return clip;
+    }
+
+    /// <summary>Show time: both arms thrown up in a V, a half turn of the body and a small jump, once.</summary>
+    public static AnimationClip ShowTimeClip(int sex, string name)
+    {
+        var s = For(sex);
+        var clip = new AnimationClip { Name = name, Length = 1.6f, WrapMode = WrapMode.Clamp };
+        float Up(float t) => MathF.Sin(MathF.Min(t * 2.5f, 1f) * MathF.PI / 2);   // up fast, then held
+        Key(clip, s, Side('L', "UpperArm"), t => new Vector3(-10, 0, -60 - 95 * Up(t)), 16);
+        Key(clip, s, Side('R', "UpperArm"), t => new Vector3(-10, 0, 60 + 95 * Up(t)), 16);
+        Key(clip, s, Side('L', "Forearm"), t => new Vector3(-30 * (1 - Up(t)), 0, 0), 16);
+        Key(clip, s, Side('R', "Forearm"), t => new Vector3(-30 * (1 - Up(t)), 0, 0), 16);
+        Key(clip, s, Pelvis, t => new Vector3(0, 35 * MathF.Sin(t * MathF.PI * 2), 0), 16);
+        Key(clip, s, Head, t => new Vector3(-12 * Up(t), 0, sex == 2 ? 8 : 4), 16);
+        Bob(clip, s, t => new Vector3(0, 0.12f * MathF.Max(0, MathF.Sin(t * MathF.PI * 2)), 0), 16);
         return clip;
     }
 

@@ -156,7 +156,9 @@ public static class LobbyRoomPanelTemplate
         KitUi.Icon(empty, "Image_Icon", theme, "icon_music", 96, 0, 40);
         var hint = LoginScreenParts.Caption(empty, "Text_Empty", "还没有房间，快来创建一个吧", theme.BodySize, theme.TextMuted, 600, 50, 0, -50, UiAlignment.MiddleCenter);
         hint.RaycastTarget = false;
-        empty.SetAsFirstSibling();
+        // Over the frame, under the grid: it shows only while the hall has no room.
+        empty.SetSiblingIndex(1);
+        empty.SetActive(false);
 
         var left = KitUi.Icon(room, "Button_PageLeft", theme, "cell", 84, -535, -10, raycast: true);
         KitUi.Icon(left, "Image_Arrow", theme, "icon_chevron-left", 56);

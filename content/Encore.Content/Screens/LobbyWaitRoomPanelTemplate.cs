@@ -58,6 +58,9 @@ public static class LobbyWaitRoomPanelTemplate
         var music = TextAt(top, "Text_RoomMusicInfo", 340, 50, 260, 20, theme.BodySize, theme.Text);
         music.Alignment = UiAlignment.MiddleLeft;
         KitUi.Icon(top, "ButtonPointer_MusicSet", theme, "icon_music", 64, 480, 0, raycast: true).AddComponent<ButtonPointer>();
+        // A song's download progress, shown while it comes.
+        var download = TextAt(top, "Text_MusicDownload", 220, 36, 370, -28, theme.CaptionSize, theme.Gold);
+        download.Node.SetActive(false);
         var stars = UiTree.Rect(top, "_Text_StarLevel", 200, 44, 200, -28);
         KitUi.Icon(stars, "Image", theme, "icon_star", 36, -50, 0).GetComponent<Image>();
         KitUi.Icon(stars, "Image (1)", theme, "icon_star", 36, 0, 0);

@@ -14,8 +14,8 @@ namespace Encore.Content.Screens;
 
 /// <summary>
 /// The story battle's screens: the battle "DialogBattle" with its team cards and skill banner, the result
-/// "DialogSettlement" and the rewards "DialogSettlementReward" (the story panel's children), packed inside the stand-in
-/// story panel ("uiPanel/plotpanel") until the story feature authors its own; the artists' head atlas "ArtistHead",
+/// "DialogSettlement" and the rewards "DialogSettlementReward" (the story panel's children, packed in the story panel
+/// "uiPanel/plotpanel", <see cref="PlotPanelTemplate"/>); the artists' head atlas "ArtistHead",
 /// the skills' atlas "ArtistSkill" and each artist's picture "image/artistN_image". Node names are the contract the
 /// story screens look up.
 /// </summary>
@@ -26,7 +26,8 @@ public static class StoryBattleTemplates
     public static void Add(BundlePacker packer, Theme theme)
     {
         string path = UIManager.PanelPath(E_UItype.Plot);
-        packer.Bundle(path.ToLowerInvariant()).Add("PlotPanel", StandInPanel(theme), path);
+        packer.Bundle(path.ToLowerInvariant()).Add("PlotPanel", PlotPanelTemplate.Build(theme), path);
+        StoryContent.Add(packer, theme);
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("ArtistHead", Enumerable.Range(1, Artists).Select(i => ($"artist{i}", $"artist_head_{i}")).ToArray()));
         AddAtlas(atlases, theme.Kit.Atlas("ArtistSkill", ArtKit.SkillIcons.Select(s => (s.Sprite, "skillicon_" + s.Sprite)).ToArray()));
@@ -39,28 +40,6 @@ public static class StoryBattleTemplates
 
     private static void AddAtlas(PackedBundle bundle, (Texture2D Texture, TextAsset Sheet) atlas) =>
         bundle.Add(atlas.Texture.Name, atlas.Texture).Add(atlas.Texture.Name, atlas.Sheet);
-
-    /// <summary>The story panel until its feature builds it: a stage card and the three battle children.</summary>
-    public static Node StandInPanel(Theme theme)
-    {
-        var root = UiTree.Stretch(null, "PlotPanel");
-        root.Skin(theme, "background");
-        var card = KitUi.Window(root, UIPlotPanelStandIn.StageCardPath, theme, 760, 520, title: "剧情关卡");
-        KitUi.Icon(card, "Icon", theme, "icon_music", 96, -250, 40);
-        var name = UiTree.Rect(card, "_Text_StageName", 440, 64, 60, 80);
-        Label(name, theme.TitleSize - 6, theme.Text, bold: true);
-        var caption = UiTree.Rect(card, "Caption", 440, 44, 60, 16);
-        Label(caption, theme.CaptionSize, theme.TextMuted).Content = "最高分";
-        var score = UiTree.Rect(card, "_Text_StageScore", 440, 64, 60, -36);
-        Label(score, theme.NumberSize + 8, theme.Gold, bold: true).Content = "0";
-        KitUi.Button(card, "_Button_Play", theme, KitButtonStyle.Primary, "开始演出", 280, 88, 140, -170).AddComponent<ButtonPointer>();
-        KitUi.Button(card, "_Button_Close", theme, KitButtonStyle.Secondary, "返回", 200, 88, -180, -170).AddComponent<ButtonPointer>();
-        root.Add(Battle(theme));
-        root.Add(Settlement(theme));
-        root.Add(Reward(theme));
-        root.AddComponent<UIPlotPanelStandIn>();
-        return root.Hidden();
-    }
 
     private static Text Label(Node node, int size, Color colour, bool bold = false, UiAlignment align = UiAlignment.MiddleLeft)
     {

@@ -98,7 +98,7 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.DialogSettlement>("DialogSettlement");
         ComponentKinds.Register<Client.Battle.DialogSettlementReward>("DialogSettlementReward");
         ComponentKinds.Register<Client.Battle.SettlenmentRewardItem>("SettlenmentRewardItem");
-        ComponentKinds.Register<UIPlotPanelStandIn>("UIPlotPanelStandIn");
+        StoryComponentKinds.Register();
         ComponentKinds.Register<Client.Battle.UIPaopaoTouchNode_Guide>("UIPaopaoTouchNode_Guide");
         if (Engine.Nodes.Layers.NameToLayer(Client.Battle.GuideBattle.LayerName) < 0)
             Engine.Nodes.Layers.Define(Client.Battle.GuideBattle.Layer, Client.Battle.GuideBattle.LayerName);

@@ -141,8 +141,10 @@ public sealed class ClientHost
 
     private static void OpenRequested(E_UItype wanted)
     {
+        // The story opens on its chapter list, which it fetches first, as its home button does.
+        if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
         // The mailbox opens on its list's answer, as from the home's button.
-        if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
+        else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
         // The chat asked for shows a line of the player's own, as it does once the player has said something.

@@ -26,7 +26,7 @@ public sealed class NetMessage
         protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
         // 11 shop, 12 activity
-        PlotHostStandIn.RegisterSendMessage();                                       // 13
+        protocol.protocolPlot.SendCallback.RegisterSendMessage();                    // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
         // 15 task
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16

@@ -85,10 +85,59 @@ public interface IPlotHost
     void SetNextGuideGroup();
 }
 
-/// <summary>The story host of this runtime: the story panel's, or the stand-in until that panel is built.</summary>
+/// <summary>
+/// The story host of this runtime: the story panel and the story state behind <see cref="IPlotHost"/>, and the
+/// tutorial's layer for its calls.
+/// </summary>
 public static class PlotHost
 {
-    private static readonly PerRuntime<IPlotHost> s_current = new(static () => new PlotHostStandIn());
+    private static readonly PerRuntime<IPlotHost> s_current = new(static () => new StoryPlotHost());
 
     public static IPlotHost Current { get => s_current.Value!; set => s_current.Value = value; }
+}
+
+/// <summary>The story as the battle sees it: <see cref="UIPlotPanel"/>, <see cref="protocol.protocolPlot"/> and <see cref="GuideTips"/>.</summary>
+public sealed class StoryPlotHost : IPlotHost
+{
+    private static UIPlotPanel? Panel => UIPlotPanel.Current;
+
+    public void ChangeDialog(E_PlotDialog kind) => Panel?.ChangeDialog(kind);
+
+    public IPlotDialog? GetPlotDialog(E_PlotDialog kind) => Panel?.GetPlotDialog(kind);
+
+    public E_PlotDialog CurrentDialog => Panel?.PlotChildUI ?? E_PlotDialog.MainSelect;
+
+    public int CurrentChapterID => UIPlotPanel.CurrentChapterID;
+
+    public int CurrentCopyID => UIPlotPanel.CurrentCopyID;
+
+    public int CurrentLevelScore => UIPlotPanel.CurrentLevelScore;
+
+    public int ArtistPower => PlotDialogSelectArtisDoll.ArtistPower;
+
+    public IDictionary<int, StoryCopy> CopyDic => protocol.protocolPlot.SendCallback.CopyDic;
+
+    public S2CGetChapterList ChapterList => protocol.protocolPlot.SendCallback.ChapterList ?? new S2CGetChapterList();
+
+    public event Action<MessageID, object>? PlotMessageEvent
+    {
+        add => protocol.protocolPlot.SendCallback.PlotMessageEvent += value;
+        remove => protocol.protocolPlot.SendCallback.PlotMessageEvent -= value;
+    }
+
+    public void C2S_SyncScoreList(C2SSyncScore msg) => protocol.protocolPlot.ReceiveRequest.C2S_SyncScoreList(msg);
+
+    public void C2S_LeaveDanceRoom() => protocol.protocolPlot.ReceiveRequest.C2S_LeaveDanceRoom();
+
+    public void C2S_GetCopyList(int chapterId) => protocol.protocolPlot.ReceiveRequest.C2S_GetCopyList(chapterId);
+
+    public List<GuideStep> CurrentPageStepList => GuideTips.Instance.currentPageStepList;
+
+    public void SetLayer(Node target) => GuideTips.Instance.SetLayer(target, false);
+
+    public void RemoveLayer() => GuideTips.Instance.RemoveLayer(false);
+
+    public void SetGuideIndex(int index) => GuideTips.Instance.SetGuideIndex(index, true);
+
+    public void SetNextGuideGroup() => GuideTips.Instance.SetNextGuideGroup();
 }

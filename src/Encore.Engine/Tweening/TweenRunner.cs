@@ -78,6 +78,13 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < _tweens.Count; i++) _tweens[i].Kill(complete);
     }
 
+    /// <summary>Kills every tween but those with the id <paramref name="keptId"/>, which go on as they were.</summary>
+    public void KillAllExcept(object keptId, bool complete = false)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+            if (!Equals(_tweens[i].Id, keptId)) _tweens[i].Kill(complete);
+    }
+
     public int Complete(object targetOrId) => ForEach(targetOrId, static t => t.Complete());
     public int Pause(object targetOrId) => ForEach(targetOrId, static t => t.Pause());
     public int Play(object targetOrId) => ForEach(targetOrId, static t => t.Play());

@@ -32,11 +32,15 @@ public sealed class PaopaoCameraControllerTests : IDisposable
 
         controller.LobbyBattleResult(doll);
 
-        Assert.InRange(Vector3.Distance(node.Position, doll.Position), 1.5f, 2.2f);
-        var chest = lens.WorldToViewportPoint(doll.Position + new Vector3(0, 1.2f, 0));
-        Assert.InRange(chest.X, 0f, 1f);
-        Assert.InRange(chest.Y, 0f, 1f);
-        Assert.True(chest.Z > 0, "the winner is in front of the camera");
+        Assert.InRange(Vector3.Distance(node.Position, doll.Position), 1.5f, 2.6f);
+        // The whole head (chin 1.45 m, crown 1.8 m) and the chest are well inside the picture.
+        foreach (float height in new[] { 1.2f, 1.45f, 1.8f })
+        {
+            var at = lens.WorldToViewportPoint(doll.Position + new Vector3(0, height, 0));
+            Assert.InRange(at.X, 0.1f, 0.9f);
+            Assert.InRange(at.Y, 0.1f, 0.9f);
+            Assert.True(at.Z > 0, "the winner is in front of the camera");
+        }
         var toCamera = Vector3.Normalize(new Vector3(node.Position.X - x, 0, node.Position.Z - z));
         Assert.True(Vector3.Dot(doll.Forward, toCamera) > 0.99f, "the winner turns to the camera");
     }

@@ -11,8 +11,8 @@ using OSU.Define;
 
 namespace Encore.Client.Tests.Battle;
 
-/// <summary>A story host that records what the screens ask of the story, switching the stand-in panel's children.</summary>
-internal sealed class RecordingPlotHost(UIPlotPanelStandIn panel) : IPlotHost
+/// <summary>A story host that records what the screens ask of the story, switching the story panel's children.</summary>
+internal sealed class RecordingPlotHost(UIPlotPanel panel) : IPlotHost
 {
     public readonly List<C2SSyncScore> Reports = new();
     public readonly List<E_PlotDialog> Changes = new();
@@ -26,7 +26,7 @@ internal sealed class RecordingPlotHost(UIPlotPanelStandIn panel) : IPlotHost
     }
 
     public IPlotDialog? GetPlotDialog(E_PlotDialog kind) => panel.GetPlotDialog(kind);
-    public E_PlotDialog CurrentDialog => panel.Current;
+    public E_PlotDialog CurrentDialog => panel.PlotChildUI;
     public int CurrentChapterID { get; set; } = 1;
     public int CurrentCopyID { get; set; } = 101;
     public int CurrentLevelScore { get; set; }
@@ -72,7 +72,7 @@ public sealed class StoryBattleScreenTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
     private readonly RecordingPlotHost _host;
-    private readonly UIPlotPanelStandIn _panel;
+    private readonly UIPlotPanel _panel;
     private readonly DialogBattle _screen;
     private readonly BattlePaopao _battle = new(1280, 720);
     private readonly Dictionary<int, Itemskill.Data> _skills = new();
@@ -85,14 +85,16 @@ public sealed class StoryBattleScreenTests : IDisposable
         ObjectPoolManager.Init();
         var canvas = Encore.Content.Authoring.UiTree.Canvas("Canvas", 0);
         _rt.Runtime.Scenes.ActiveScene.AddRoot(canvas);
-        var panel = StoryBattleTemplates.StandInPanel(Theme.Default);
+        var panel = PlotPanelTemplate.Build(Theme.Default);
         panel.SetParent(canvas, keepWorld: false);
         panel.SetActive(true);
-        _panel = panel.GetComponent<UIPlotPanelStandIn>()!;
+        _panel = panel.GetComponent<UIPlotPanel>()!;
         _panel.EnsureCreated();
         _host = new RecordingPlotHost(_panel);
         PlotHost.Current = _host;
         _screen = (DialogBattle)_host.GetPlotDialog(E_PlotDialog.Battle)!;
+        // The panel's first start shows the chapter list; the battle is shown after it.
+        _rt.Step(2);
         _screen.Node.SetActive(true);
         _rt.Step(2);
         var theme = Theme.Default;
@@ -369,7 +371,7 @@ public sealed class StoryBattleScreenTests : IDisposable
         await _rt.StepUntilAsync(() => _host.Leaves == 1, TimeSpan.FromSeconds(5), "the leave");
         Assert.Equal(GameState.Stop, _battle.BattleState);
         Assert.Equal([E_PlotDialog.SelectLevel], _host.Changes);
-        Assert.True(_panel.Node.Find(UIPlotPanelStandIn.StageCardPath)!.ActiveSelf);
+        Assert.True(_panel.Node.Find(UIPlotPanel.ChildPaths[(int)E_PlotDialog.SelectLevel])!.ActiveSelf);
     }
 
     // ---- the results ----

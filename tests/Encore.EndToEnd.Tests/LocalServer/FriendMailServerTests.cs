@@ -169,6 +169,8 @@ public sealed class FriendMailServerTests : IDisposable
     public void VitalityGoesOncePerFriendADayAndIsCollectedUpToTheCapIntoTheAttributes()
     {
         var a = Join("a");
+        // A new character starts with full vitality; the gifts are counted from none.
+        World.AccountFor("a").Player!.Attr.Vit = 0;
         var senders = Enumerable.Range(0, 3).Select(i => Join("s" + i)).ToList();
         foreach (var s in senders) World.Friends.MakeFriends(a.Id, s.Id);
         World.Friends.CollectCap = 2;

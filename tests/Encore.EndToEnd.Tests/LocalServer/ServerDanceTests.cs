@@ -103,6 +103,34 @@ public sealed class ServerDanceTests
     }
 
     [Fact]
+    public void AWatcherComesIntoARunningDanceOnAWatchSeatAndARoomNotDancingIsRefused()
+    {
+        var members = Room(2);
+        var late = new Client(9);
+        Request(late, MessageID.C2SEnterDanceLeisureRoom, new C2SEnterDanceLeisureRoom { RoomId = _room });
+        Assert.Equal((MessageID.S2CEnterDanceLeisureRoom, ERROR.LeisureroomNot), (late.Got.Single().Id, (ERROR)late.Got.Single().Error));
+        Assert.True(_hall.StartDance(_room));
+        late.Clear();
+
+        Request(late, MessageID.C2SEnterDanceLeisureRoom, new C2SEnterDanceLeisureRoom { RoomId = _room });
+
+        var entered = late.Last(MessageID.S2CEnterDanceLeisureRoom, S2CEnterDanceLeisureRoom.Parser);
+        Assert.Equal((_room, 1L, 5), (entered.RoomId, entered.HostPlayerId, entered.Pos));
+        Assert.Equal([1, 2], entered.MemberPos);
+        Assert.Equal([1L, 2], entered.MemberAvatars.Select(a => a.PlayerId));
+        foreach (var m in members)
+        {
+            Assert.Equal((5, 9L), (m.Last(MessageID.S2CAudienceEnterDanceLeisureRoom, S2CAudienceEnterDanceLeisureRoom.Parser).Pos,
+                m.Last(MessageID.S2CAudienceEnterDanceLeisureRoom, S2CAudienceEnterDanceLeisureRoom.Parser).Avatar.PlayerId));
+            Assert.Equal((9L, 5), (m.Last(MessageID.S2CAudienceEnter, S2CAudienceEnter.Parser).PlayerId, m.Last(MessageID.S2CAudienceEnter, S2CAudienceEnter.Parser).Pos));
+        }
+        // It watches: the dance's end reaches it, and it holds nothing up.
+        foreach (var m in members) Request(m, MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 });
+        foreach (var m in members) Request(m, MessageID.C2SDanceEnd);
+        Assert.Equal(2, late.Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser).Ranks.Count);
+    }
+
+    [Fact]
     public void TheDanceBeginsForEveryoneOnceEachDancerHasLoadedAndAWatcherIsNotWaitedFor()
     {
         var members = Room(5);
@@ -223,13 +251,14 @@ public sealed class ServerDanceTests
         hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
         hall.StartDance(room);
         // The song's time runs from the last dancer's load, inside that call: the clock is read before it.
-        var begun = DateTime.UtcNow;
+        var begun = System.Diagnostics.Stopwatch.StartNew();
         foreach (var c in new[] { a, b }) hall.Handle(c, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
 
         hall.Handle(a, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
 
         WaitFor(() => b.Count(MessageID.S2CLeisureRoomDanceResult) == 1, "the results at the song's end");
-        Assert.True(DateTime.UtcNow - begun >= TimeSpan.FromMilliseconds(600), "the results came before the song and its grace were over");
+        // The timer's own tick may come a little early; half a second early would be an end that was not waited for.
+        Assert.True(begun.Elapsed >= TimeSpan.FromMilliseconds(550), "the results came before the song and its grace were over");
         Assert.Equal(1, a.Count(MessageID.S2CLeisureRoomDanceResult));
     }
 
@@ -285,6 +314,28 @@ public sealed class ServerDanceTests
         var result = a.Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser);
         Assert.Equal([2L], result.Ranks.Select(r => r.PlayerId));
         Assert.Empty(result.Items);
+    }
+
+    [Fact]
+    public void ADancerWhoseLoadComesAfterTheBeginningDancesAndIsWaitedFor()
+    {
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), Tracks = ServerTracks.AllOf(Never) };
+        var (a, b) = (new Client(1), new Client(2));
+        hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));
+        int room = a.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        hall.Handle(b, Frame(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }));
+        hall.StartDance(room);
+        hall.Handle(b, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        WaitFor(() => b.Count(MessageID.S2CDanceBegin) == 1, "the begin without the slow one");
+
+        hall.Handle(a, Frame(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }));
+        hall.Handle(a, Frame(MessageID.C2SSyncScore, new C2SSyncScore { Scores = { 100 }, Grades = { 4 } }));
+        hall.Handle(b, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+        Assert.Equal(0, b.Count(MessageID.S2CLeisureRoomDanceResult));
+        hall.Handle(a, Frame(MessageID.C2SDanceEnd, new C2SDanceEnd()));
+
+        var result = b.Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser);
+        Assert.Equal([(1L, 100), (2L, 0)], result.Ranks.Select(r => (r.PlayerId, r.Score)));
     }
 
     [Theory]

@@ -36,6 +36,10 @@ public sealed class LobbyScreenTests : IDisposable
 
         Assert.Equal("0/0", lobby.PageText);
         Assert.Empty(lobby.Shown);
+        // The empty hall's words show over the frame, not behind it.
+        Assert.True(c.Read(() => c.Driver.Find(Root + "Room/Image_Empty").ActiveInHierarchy
+            && c.Driver.Find(Root + "Room/Image_Empty").SiblingIndex > c.Driver.Find(Root + "Room/Image_Frame").SiblingIndex));
+        Assert.Equal("还没有房间，快来创建一个吧", c.Read(() => c.Driver.TextOf(Root + "Room/Image_Empty/Text_Empty")));
         await c.Press(Root + "Room/Button_PageRight");
         await c.Press(Root + "Room/Button_PageLeft");
         Assert.Equal(("0/0", 0f), (lobby.PageText, lobby.GridX));
@@ -56,6 +60,7 @@ public sealed class LobbyScreenTests : IDisposable
 
         Assert.Equal("1/2", lobby.PageText);
         Assert.Equal([1001, 1002, 1003, 1004, 1005, 1006, 1007], lobby.Shown);
+        Assert.False(c.Read(() => c.Driver.Find(Root + "Room/Image_Empty").ActiveSelf));
         var at = c.Read(() => lobby.Panel.RoomItems.Select(i => new Vector2(i.Node.LocalPosition.X, i.Node.LocalPosition.Y)).ToList());
         Assert.Equal([new(-295, 155), new(0, 155), new(295, 155), new(-295, -175), new(0, -175), new(295, -175), new(621, 155)], at);
         Assert.False(lobby.Free(Item(6)));

@@ -81,13 +81,14 @@ public sealed class RoomDanceRoadTests
 
         // All three see the dancers' two cards, then the battle.
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
-        // Each screen is seen with its two full cards before it hands over (a quick one may be gone before a slow one fills).
+        // Each screen is seen with its two full cards (text and bar) before it hands over (a quick one may be gone before a slow one fills).
         var cardsSeen = new Dictionary<HeadlessClient, string[]>();
         StepAll(all, () =>
         {
             foreach (var c in all)
                 if (!cardsSeen.ContainsKey(c) && c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
-                        .Where(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100")
+                        .Where(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100"
+                            && n.Find("Slider/Image_Slider")!.GetComponent<Engine.Ui.Image>()!.FillAmount == 1f)
                         .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()) is { Length: 2 } names)
                     cardsSeen[c] = names;
             return cardsSeen.Count == all.Length;

@@ -51,7 +51,8 @@ public sealed class WaitRoomRoadTests
         server.Hall.DanceBeginTimeout = TimeSpan.FromMilliseconds(300);
         server.Hall.DanceLoadTimeout = TimeSpan.FromSeconds(1);
         server.Start();
-        string content = ContentWithout(Path.Combine("sound", "music023.asset"));
+        // The song is here, so the start goes out; the dance's controller is not, so no client can begin the dance.
+        string content = ContentWithout(Path.Combine("runAnimaControll", "dance023.asset"));
         try
         {
             var (a, _) = await LogIn(server, "败甲", "阿甲", options: o => o with { BundleFolder = content });
@@ -64,9 +65,9 @@ public sealed class WaitRoomRoadTests
                 await Ready(b, a, bId);
                 await Start(a);
 
-                // Neither has the song: each says so and stays; the server gives the dance up and the room waits again.
+                // Neither can dance it: each says so and stays; the server gives the dance up and the room waits again.
                 foreach (var c in new[] { a, b })
-                    await c.StepUntil(() => c.LastTip == "缺少音乐文件文件 无法开始", "the missing song's tip");
+                    await c.StepUntil(() => c.LastTip == "缺少角色控制器 无法开始", "the missing controller's tip");
                 await a.Rt.StepUntilAsync(() => a.Read(() => protocol.ProtoclLobbyRoom.SendCallback.CurrentRoom?.State) == 0
                     && server.ReceivedIds.Count(id => id == MessageID.C2SStartDance) == 1, TimeSpan.FromSeconds(30), "the room waiting again");
                 foreach (var c in new[] { a, b })

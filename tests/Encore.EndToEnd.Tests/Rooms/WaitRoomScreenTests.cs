@@ -1,5 +1,6 @@
 using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
+using Encore.Engine.Tweening;
 using Message;
 
 namespace Encore.EndToEnd.Tests.Rooms;
@@ -124,6 +125,94 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.Equal("阿主* - - - - - - -", Seats());
         Assert.Equal([_self], _c.Read(() => Panel.Dolls.Keys.ToList()));
         Assert.Equal("小北您被房主请离了房间", _c.LastTip);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ALostConnectionTearsTheRoomDownEndsItsTweensButTheActionOnesAndAsksToLogInAgainOutsideGuide101(bool guide)
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        var moving = _c.Read(() => _c.Driver.Find(Room + "Top"));
+        var acting = _c.Read(() => _c.Driver.Find(Room + "Bottom"));
+        var start = _c.Read(() => (moving.LocalPosition, acting.LocalPosition));
+        _c.Do(() =>
+        {
+            moving.TweenLocalMoveX(start.Item1.X + 300f, 10f);
+            acting.TweenLocalMoveX(start.Item2.X + 300f, 10f).SetId(UIWaitRoomPanel.ActionTweenId);
+            if (guide) Game.Instance!.GameGuideData = new GuideData { IsGuide = true, GuideGroupId = 101 };
+        });
+        _c.Rt.Step(3);
+
+        _server.CloseConnections();
+
+        await _c.StepUntil(() => _c.Rt.Errors.Contains("网络连接断开"), "the loss seen");
+        Assert.Equal(start.Item1.X + 300f, _c.Read(() => moving.LocalPosition.X), 2);
+        // The action tween was neither ended nor dropped (the game's pause holds it): it is still there to kill.
+        Assert.True(_c.Read(() => acting.LocalPosition.X) < start.Item2.X + 300f);
+        Assert.Equal(1, _c.Read(() => Tweens.Kill(UIWaitRoomPanel.ActionTweenId)));
+        Assert.Empty(_c.Read(() => Panel.Dolls));
+        Assert.False(_c.Read(() => Panel.IsShow));
+        Assert.Equal("- - - - - - - -", Seats());
+        _c.Rt.Step(5);
+        Assert.Equal(guide ? null : "网络异常", _c.BoxText);
+    }
+
+    [Fact]
+    public async Task TheFunctionButtonOpensTheSideButtonsAndTheRedDotsFollowTheNotices()
+    {
+        string Dots() => string.Concat(new[] { "Right/_Button_Function", "Right/ImageBG/_Button_Friends", "Right/ImageBG/_Button_Tasks" }
+            .Select(b => _c.Read(() => _c.Driver.Find(Room + b + "/_Image_Red").ActiveSelf) ? "o" : "-"));
+        Assert.False(Active("Right/ImageBG"));
+        Assert.Equal("---", Dots());
+
+        await _c.Press(Room + "Right/_Button_Function");
+        Assert.True(Active("Right/ImageBG"));
+        // function, friends, tasks after each notice: a friend's (9), then a task's (10)
+        foreach (var (notice, dots) in new[] { (9, "oo-"), (10, "ooo") })
+        {
+            _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = notice });
+            await _c.StepUntil(() => Dots() == dots, "the dots after " + notice);
+        }
+        await _c.Press(Room + "Right/_Button_Function");
+        Assert.False(Active("Right/ImageBG"));
+        Assert.True(Active("Right/_Button_Function/_Image_Red"));
+    }
+
+    public static TheoryData<bool, int, string, MessageID> SeatMenus => new()
+    {
+        // host?, seat, the menu's captions ("" none), what its last choice sends
+        { true, 0, "", default },
+        { true, 1, "加好友|踢出", MessageID.C2SKickOutMember },
+        { true, 2, "邀请|锁定", MessageID.C2SLockPosition },
+        { true, 3, "解锁", MessageID.C2SLockPosition },
+        { false, 1, "加好友", MessageID.C2SAddFriend },
+        { false, 2, "", default },
+        { false, 3, "", default },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeatMenus))]
+    public async Task ASeatOpensTheMenuItsStateAndTheHostsRightsGive(bool host, int seat, string captions, MessageID sends)
+    {
+        await Push(MessageID.S2CSyncSelfAvatarToOhers, Entrant(900, "小北", 2));
+        await Push(MessageID.S2CLockPosition, new S2CLockPosition { Pos = 4, Lock = 1 });
+        if (!host) _c.Do(() => _c.Player.SelfOwner = false);
+        string item = Room + "LeftTop/JoinBattle/LeftPlayItem" + seat;
+
+        await _c.Press(item + "/_Image_IconBG");
+        _c.Rt.Step(10); // a pop-up grows open
+
+        string? Open(string popup, params string[] buttons) => _c.Read(() =>
+            _c.Driver.Find(Room + "LeftTop").FindDeep(popup) is { ActiveInHierarchy: true, LocalScale.X: 1f, Parent.Name: var at } node && at == "LeftPlayItem" + seat
+                ? string.Join("|", buttons.Select(b => node.Find(b + "/Text")!.GetComponent<Engine.Ui.Text>()!.Content)) : null);
+        var shown = Open("LockItemAction", "_Button_Lock", "_Button_Invitation") ?? Open("UnLockItemAction", "_Button_UnLock") ?? "";
+        Assert.Equal(captions, shown);
+        if (captions.Length == 0) return;
+
+        string last = captions.Contains('|') ? "LockItemAction/_Button_Invitation" : "UnLockItemAction/_Button_UnLock";
+        await _c.Press(item + "/" + last);
+        Assert.Equal(sends, _c.SentSoFar().Last(f => f.Id is MessageID.C2SKickOutMember or MessageID.C2SLockPosition or MessageID.C2SAddFriend).Id);
     }
 
     [Fact]

@@ -89,6 +89,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillAllExceptCompletesTheOthersAndLeavesTheKeptIdRunning()
+    {
+        using var test = new TestRuntime(frameDelta: Frame);
+        var a = Node.Create("A");
+        var kept = Node.Create("Kept");
+        a.TweenScale(3f, 1f).SetEase(Ease.Linear);
+        kept.TweenScale(3f, 1f).SetEase(Ease.Linear).SetId("action");
+        test.Step(30);
+
+        Tweens.Runner.KillAllExcept("action", complete: true);
+
+        Assert.Equal(new Vector3(3f), a.LocalScale);
+        test.Step(15);
+        Assert.Equal(2.5f, kept.LocalScale.X, 2);
+        Assert.True(Tweens.IsTweening("action"));
+    }
+
+    [Fact]
     public void PauseFreezesAndPlayResumes()
     {
         using var test = new TestRuntime(frameDelta: Frame);

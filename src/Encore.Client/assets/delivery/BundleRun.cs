@@ -109,20 +109,26 @@ public sealed class BundleRun
         if (FinishedFiles == 1) AssetPath.Event("fisrtFile", "fisrtFile");
     }
 
-    private bool Verify(ManifestEntry entry, DownEvent outcome, string temp, string final)
+    private bool Verify(ManifestEntry entry, DownEvent outcome, string temp, string final) => PutInPlace(entry, outcome, temp, final, _log);
+
+    /// <summary>
+    /// Moves a fetched file over its bundle when the transfer ended well and its length and digest are the entry's;
+    /// the temporary file is gone either way, and a failure keeps the old bundle (logged).
+    /// </summary>
+    public static bool PutInPlace(ManifestEntry entry, DownEvent outcome, string temp, string final, Logger log)
     {
         try
         {
             if (outcome != DownEvent.OK || !File.Exists(temp))
             {
-                _log.Error($"{entry.FullName} did not download ({outcome}); the old copy stays");
+                log.Error($"{entry.FullName} did not download ({outcome}); the old copy stays");
                 return false;
             }
             long length = new FileInfo(temp).Length;
             string digest = AssetDigest.OfFile(temp);
             if (length != entry.FileSize || !string.Equals(digest, entry.MD5, StringComparison.Ordinal))
             {
-                _log.Error($"{entry.FullName} arrived with {length} bytes and digest {digest}, not {entry.FileSize} and {entry.MD5}; the old copy stays");
+                log.Error($"{entry.FullName} arrived with {length} bytes and digest {digest}, not {entry.FileSize} and {entry.MD5}; the old copy stays");
                 return false;
             }
             File.Move(temp, final, overwrite: true);
@@ -130,7 +136,7 @@ public sealed class BundleRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{entry.FullName} could not be put in place: {e.Message}");
+            log.Error($"{entry.FullName} could not be put in place: {e.Message}");
             return false;
         }
         finally

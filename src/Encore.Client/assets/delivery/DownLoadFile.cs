@@ -38,7 +38,10 @@ public sealed class DownLoadFile : Behaviour
     }
 
     /// <summary>Fetches one file beside the queue; completes on the first frame the transfer has ended (OK, ERROR, or NONE when stopped).</summary>
-    public static async Task<DownEvent> DownFile(string url, string savePath)
+    public static Task<DownEvent> DownFile(string url, string savePath) => DownFile(url, savePath, null);
+
+    /// <summary>As <see cref="DownFile(string, string)"/>, telling the share done (0 to 1) once a frame on the main thread.</summary>
+    public static async Task<DownEvent> DownFile(string url, string savePath, Action<float>? progress)
     {
         var rt = Runtime.Current;
         rt.Log.Info("~~~~~下载文件:" + url);
@@ -46,7 +49,12 @@ public sealed class DownLoadFile : Behaviour
         var t = new HttpDownLoad(q, url, savePath, queued: false, rt.Log);
         q.Alone.Add(t);
         t.DownLoad();
-        while (!t.Finished) await rt.NextFrame();
+        while (!t.Finished)
+        {
+            progress?.Invoke(t.Progress);
+            await rt.NextFrame();
+        }
+        progress?.Invoke(t.Progress);
         q.Alone.Remove(t);
         return t._DownEvent;
     }

@@ -99,15 +99,18 @@ public sealed class PaopaoCameraController : Behaviour
 
     public void LobbyBattleResult(Node doll) => LookAtDoll(doll);
 
-    // A still shot of the winner: from 1.5 m in front of the doll, a little up and to the side, the doll turned to it.
-    // The doll stands on its own place, so the shot is taken from there, not from the stage's middle.
+    /// <summary>Where the winner's shot aims: the neck, so the head and shoulders sit in the middle of the picture.</summary>
+    public const float WinnerShotAim = 1.45f;
+
+    // A still shot of the winner: from a little under 2 m in front of the doll, to one side and at eye height,
+    // aimed at the neck so the whole head is in the picture. The doll stands on its own place, so the shot is taken
+    // from there, not from the stage's middle; then the doll turns to the camera.
     private void LookAtDoll(Node doll)
     {
         if (MainCameraAnimator is { } a && a) a.Enabled = false;
         EnableSwitcher(false);
-        Node.Position = doll.Position + doll.Forward * 1.5f;
-        Node.LookAt(doll.Position);
-        Node.Position += new Vector3(-0.8f, 1f, 0f);
+        Node.Position = doll.Position + doll.Forward * 1.8f + new Vector3(-0.8f, 1.6f, 0f);
+        Node.LookAt(doll.Position + new Vector3(0f, WinnerShotAim, 0f));
         var eye = Node.Position;
         doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
     }

@@ -56,6 +56,7 @@ public static class RoomDanceStart
         battle.RoomMusicInfo.GameLevel = (byte)kept.MusicDifficulty;
         battle.RoomMusicInfo.GameMode = (byte)kept.GameMode;
         battle.RoomMusicInfo.SceneID = kept.SceneId;
+        if (!string.IsNullOrEmpty(music.MP3name)) await Client.assets.delivery.BundleFetch.EnsureLocal(Client.assets.delivery.AssetPath.Sound + music.MP3name);
         if (!await manager.CheckWaitRoomBattleRes(battle) || !await manager.CreateLobbyBattle(battle))
         {
             Engine.Log.Error("the room dance could not be prepared");

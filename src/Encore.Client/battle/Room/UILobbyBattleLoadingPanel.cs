@@ -41,10 +41,13 @@ public sealed class LobbyBattleLoadingPlayerCardItem : UIDialog
         mText_Slider = Node.Find("Text_Slider")?.GetComponent<Text>();
     }
 
+    private bool _progressed;
+
+    // A new card shows an empty bar until its first progress; one made and filled in the same frame keeps its fill.
     protected override void Start()
     {
         base.Start();
-        if (mImage_Slider is { } bar) bar.FillAmount = 0f;
+        if (!_progressed && mImage_Slider is { } bar) bar.FillAmount = 0f;
     }
 
     protected override void RegisterUIEvent() { }
@@ -62,6 +65,7 @@ public sealed class LobbyBattleLoadingPlayerCardItem : UIDialog
     public void UpdateBattleCardProgress(float value)
     {
         float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        _progressed = true;
         if (mImage_Slider is { } bar) bar.FillAmount = v;
         if (mText_Slider is { } text) text.Content = ((int)(v * 100f)).ToString(CultureInfo.InvariantCulture);
     }

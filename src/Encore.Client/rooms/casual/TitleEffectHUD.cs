@@ -3,8 +3,11 @@ using Encore.Engine.Ui;
 
 namespace Encore.Client.Rooms.Casual;
 
-/// <summary>A title's plate: the Chinese or the English picture by the game's language, small unless a view asks for big.</summary>
-public sealed class TitleEffectHUD : UIDialog
+/// <summary>
+/// A title's plate, a HUD that can follow a doll: the Chinese or the English picture by the game's language, small
+/// unless a view asks for big.
+/// </summary>
+public sealed class TitleEffectHUD : BaseHUD
 {
     public Vector3 smallScale { get; set; } = new(0.6f, 0.6f, 1f);
     public Vector3 bigScale { get; set; } = new(1f, 1f, 1f);
@@ -47,3 +50,13 @@ public sealed class TitleEffectHUD : UIDialog
         if (m_CNImage is { } cn) cn.Node.LocalScale = scale;
     }
 }
+
+/// <summary>The casual games one can apply to.</summary>
+public enum MiniGameType
+{
+    E_PlayHand = 0,
+    E_CoupleAction = 1,
+}
+
+/// <summary>An application to a casual game: who applied, to which game, and how.</summary>
+public readonly record struct ApplyInformation(long playerId, MiniGameType miniGameType, int applyType);

@@ -192,6 +192,8 @@ public sealed partial class UILobbyPanel : UIBasePanel
         }
         mRoomPage = PagesFor(rooms.Length);
         SetRoomPage(rooms.Length == 0 ? "0/0" : "1/" + mRoomPage.ToString(CultureInfo.InvariantCulture));
+        // A hall without rooms says so and points at the create button, rather than showing an empty frame.
+        Node.Find("Room/Image_Empty")?.SetActive(rooms.Length == 0);
         if (m_LobbyScrollRoom is { } strip)
         {
             strip.PageIndex = 0;

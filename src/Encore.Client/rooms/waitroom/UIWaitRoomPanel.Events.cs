@@ -378,6 +378,8 @@ public sealed partial class UIWaitRoomPanel
             OsuFileName = song.MP3name,
             Beat = song.BPM > 0 ? 1f / song.BPM : 0f,
         };
+        // A song the first-run set left out comes now; the check below says so when it cannot.
+        await SongHere(song.ID);
         if (!await battles.CheckWaitRoomBattleRes(battle) || !await battles.CreateLobbyBattle(battle))
         {
             StayAfterFailedStart();

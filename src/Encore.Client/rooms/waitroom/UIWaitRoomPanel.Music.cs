@@ -1,8 +1,11 @@
 using Encore.Engine;
 using Encore.Client.assets;
+using Encore.Client.assets.delivery;
 using Encore.Config;
 using Encore.Engine.Audio;
 using Message;
+using protocol;
+using Requests = protocol.ProtoclLobbyWaitRoom.ReceiveRequest;
 
 namespace Encore;
 
@@ -13,7 +16,50 @@ namespace Encore;
 /// </summary>
 public sealed partial class UIWaitRoomPanel
 {
+    public const string DownloadingText = "歌曲下载中";
+    public const string DownloadFailedText = "歌曲下载失败，无法开始";
+
     private int m_PreviewRequest;
+    private Engine.Ui.Text? m_Text_MusicDownload;
+    private bool m_Starting;
+
+    /// <summary>
+    /// True when the song's music is here to play: a song the first-run set left out is fetched now, its progress in
+    /// the header beside the song's name; false when it is not here and cannot be fetched.
+    /// </summary>
+    public async Task<bool> SongHere(int musicId)
+    {
+        if (MusicRow(musicId) is not { MP3name.Length: > 0 } row) return false;
+        string path = AssetPath.Sound + row.MP3name;
+        if (BundleFetch.IsLocal(path)) return true;
+        ShowDownload(0f);
+        try { return await BundleFetch.EnsureLocal(path, ShowDownload); }
+        finally { m_Text_MusicDownload?.Node.SetActive(false); }
+    }
+
+    private void ShowDownload(float share)
+    {
+        if (m_Text_MusicDownload is not { } text) return;
+        text.Node.SetActive(true);
+        text.Content = L(DownloadingText) + " " + ((int)(share * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>The host's start: sent once the room's song is here to play, never for a song that cannot be fetched.</summary>
+    private async Task StartWhenSongIsHere()
+    {
+        if (m_Starting) return;
+        m_Starting = true;
+        try
+        {
+            if (!await SongHere(RoomMussicInfo.MusciID))
+            {
+                TipsPanel.Instance?.ShowTip(L(DownloadFailedText));
+                return;
+            }
+            if (IsSelfOwner() && m_RoomState == EWaitRoomJoinPlayerStatus.eCanStart) Requests.C2S_StartDance();
+        }
+        finally { m_Starting = false; }
+    }
 
     /// <summary>Applies a song change: difficulty and song into the settings, the stars, then the song for the host or the rest.</summary>
     public async Task ChangeMusicAndScene(S2CChangeMusic msg)
@@ -32,9 +78,9 @@ public sealed partial class UIWaitRoomPanel
         return row;
     }
 
-    private static async Task<AudioClip?> LoadSong(Itemmusic.Data row) =>
-        AssetLoadManager.Instance is { } assets && !string.IsNullOrEmpty(row.MP3name)
-            ? await assets.LoadAssetAsync<AudioClip>("sound/" + row.MP3name)
+    private async Task<AudioClip?> LoadSong(Itemmusic.Data row) =>
+        AssetLoadManager.Instance is { } assets && !string.IsNullOrEmpty(row.MP3name) && await SongHere(row.ID)
+            ? await assets.LoadAssetAsync<AudioClip>(AssetPath.Sound + row.MP3name)
             : null;
 
     /// <summary>Stores a loaded clip only while its song is still the room's, so an older load cannot overwrite a newer song's.</summary>

@@ -80,6 +80,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
     public const int CameraGiveUpMs = 30_000;
     public const string WatchText = "观战";
     public const string JoinText = "参战 ";
+    public const string ActionTweenId = "action";
 
     private sealed class Statics
     {
@@ -210,6 +211,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
             m_IWaitRoomDialogArray = settings.Children.Take(5).Select(c => c.GetComponent<IWaitRoomDialog>()).OfType<IWaitRoomDialog>().ToArray();
         foreach (var dialog in m_IWaitRoomDialogArray) (dialog as UIDialog)?.EnsureCreated();
         chatAreaContent = Node.Find("LeftBottom");
+        m_Text_MusicDownload = Node.Find("Top/Text_MusicDownload")?.GetComponent<Text>();
         m_RedNoticeStruct = new RedNoticeArea
         {
             m_Function_Red = Node.Find("Right/_Button_Function/_Image_Red"),
@@ -559,7 +561,7 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         switch (m_RoomState)
         {
             case EWaitRoomJoinPlayerStatus.eCanStart:
-                Requests.C2S_StartDance();
+                _ = StartWhenSongIsHere();
                 return;
             case EWaitRoomJoinPlayerStatus.eReady:
                 SetRoommCurrentState(EWaitRoomJoinPlayerStatus.eNo_Ready);
@@ -763,7 +765,8 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
         if (type != NetEventType.Disconnected) return;
         Game.Instance?.Pause();
         isDisconnected = true;
-        Engine.Tweening.Tweens.Runner.KillAll(complete: true);
+        // The screens' "action" tweens are played back and forth and stay; every other one ends where it was going.
+        Engine.Tweening.Tweens.Runner.KillAllExcept(ActionTweenId, complete: true);
         DestroyWaitRoom();
         var ui = UIManager.Instance;
         ui?.HideAllUI(true);

@@ -28,6 +28,9 @@ internal static class WaitRoomComponentKinds
         ComponentKinds.Register<WaitRoomSelectSceneItem>("WaitRoomSelectSceneItem", f => f
             .Add("sceneId", c => c.SceneID, (c, v) => c.SceneID = v));
         ComponentKinds.Register<HUDManager>("HUDManager");
+        ComponentKinds.Register<CameraFollowTarget>("CameraFollowTarget", f => f
+            .Add("target", c => c.mTarget!, (c, v) => c.mTarget = v)
+            .Add("moveSpeed", c => c.MoveSpeed, (c, v) => c.MoveSpeed = v));
         ComponentKinds.Register<WaitRoomGameHud>("WaitRoomGameHud");
         ComponentKinds.Register<WaitRoomGameStateHud>("WaitRoomGameStateHud", f => f
             .Add("diceSprites", c => c.m_DiceSprites, (c, v) => c.m_DiceSprites = v)

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text.Json;
+using Encore.Content.Tables;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>What the server keeps of one player's story: open chapters and stages with their records, claimed star steps, the last help offer and the dance being played.</summary>
+public sealed class ServerStoryState
+{
+    /// <summary>The open chapters, in the order they opened.</summary>
+    public List<int> Chapters { get; } = new();
+
+    /// <summary>The open stages' records by stage id (stars, best score, reward times).</summary>
+    public SortedDictionary<int, StoryCopy> Copies { get; } = new();
+
+    /// <summary>The claimed star steps by chapter.</summary>
+    public Dictionary<int, SortedSet<int>> Claimed { get; } = new();
+
+    /// <summary>The help artists offered last (217).</summary>
+    public List<StoryHelpArtist> LastOffer { get; } = new();
+
+    /// <summary>The stage started by the last accepted 112, until its dance ends or is left.</summary>
+    public ServerStoryDance? Dance { get; set; }
+}
+
+/// <summary>A story dance in progress: its stage, its line-up and the judged hits reported so far.</summary>
+public sealed class ServerStoryDance
+{
+    public required int ChapterId { get; init; }
+    public required int CopyId { get; init; }
+    public required IReadOnlyList<int> ArtistIds { get; init; }
+    public bool Begun { get; set; }
+    public List<int> Scores { get; } = new();
+    public List<int> Grades { get; } = new();
+}
+
+/// <summary>
+/// The story's rules from the game's tables: chapters (type, level, star steps and rewards by sex), stages (vitality,
+/// targets, rewards, artist experience), the order in which a pass opens the next stage or chapter, and the judging
+/// of a dance's reports into its result.
+/// </summary>
+public sealed class ServerStory
+{
+    public const int MaxVitRow = 105;
+    public const int ListedType = 1;
+    public const int SPerfect = 4, Perfect = 3, Good = 2, Miss = 1;
+
+    public sealed record Chapter(int Id, int Type, int NeedLevel, IReadOnlyList<int> Steps, IReadOnlyList<string[]> BoyRewards, IReadOnlyList<string[]> OtherRewards);
+
+    public sealed record Copy(int Id, int ChapterId, int Vit, string PassTarget, IReadOnlyList<string> StarTargets, int ArtistExp,
+        int[] PassBoy, int[] PassOther, IReadOnlyList<int[]> StarBoy, IReadOnlyList<int[]> StarOther);
+
+    private readonly List<Chapter> _chapters;
+    private readonly List<Copy> _copies;
+
+    public ServerStory(IReadOnlyDictionary<string, string> tables)
+    {
+        _chapters = Rows(tables, "storyChapter").Select(r => new Chapter(r.Int("id"), r.Int("type"), r.Int("needLevel"), r.Ints("starNumber"),
+            [.. Enumerable.Range(1, 4).Select(i => r.Texts($"star{i}Reward1"))], [.. Enumerable.Range(1, 4).Select(i => r.Texts($"star{i}Reward2"))])).ToList();
+        _copies = Rows(tables, "storyCopy").Select(r => new Copy(r.Int("id"), r.Int("chapterId"), r.Int("vit"), r.Text("passTarget"), r.Texts("starTarget"),
+            r.Int("artistGetExp"), [.. r.Ints("passReward1")], [.. r.Ints("passReward2")],
+            [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward1").ToArray())], [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward2").ToArray())])).ToList();
+        MaxVit = Rows(tables, "globalVariable").FirstOrDefault(r => r.Int("id") == MaxVitRow)?.Texts("value").Select(Int).FirstOrDefault() ?? 0;
+    }
+
+    public static ServerStory Game { get; } = new(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
+
+    /// <summary>A new player's vitality, and its ceiling.</summary>
+    public int MaxVit { get; }
+
+    public Chapter? ChapterRow(int id) => _chapters.FirstOrDefault(c => c.Id == id);
+
+    public Copy? CopyRow(int id) => _copies.FirstOrDefault(c => c.Id == id);
+
+    public IEnumerable<Copy> StagesOf(int chapterId) => _copies.Where(c => c.ChapterId == chapterId);
+
+    /// <summary>Opens the first chapter of the listed type with its first stage, once.</summary>
+    public void Begin(ServerStoryState state)
+    {
+        if (state.Chapters.Count > 0) return;
+        if (_chapters.FirstOrDefault(c => c.Type == ListedType) is { } first) Open(state, first.Id);
+    }
+
+    private void Open(ServerStoryState state, int chapterId)
+    {
+        if (!state.Chapters.Contains(chapterId)) state.Chapters.Add(chapterId);
+        if (StagesOf(chapterId).FirstOrDefault() is { } stage) state.Copies.TryAdd(stage.Id, new StoryCopy { CopyId = stage.Id });
+    }
+
+    public int StarsOf(ServerStoryState state, int chapterId) => StagesOf(chapterId).Sum(s => state.Copies.GetValueOrDefault(s.Id)?.StarCount ?? 0);
+
+    /// <summary>Some step the chapter's stars reach is not claimed yet.</summary>
+    public bool HasReward(ServerStoryState state, int chapterId)
+    {
+        if (ChapterRow(chapterId) is not { } chapter) return false;
+        int stars = StarsOf(state, chapterId);
+        var claimed = state.Claimed.GetValueOrDefault(chapterId);
+        return chapter.Steps.Any(step => stars >= step && claimed?.Contains(step) != true);
+    }
+
+    /// <summary>The rewards of a star step for the sex (boy, or anyone else); empty for a step the chapter lacks.</summary>
+    public List<SimpleItem> StepRewards(int chapterId, int step, PlayerSex sex)
+    {
+        var items = new List<SimpleItem>();
+        if (ChapterRow(chapterId) is not { } chapter) return items;
+        var columns = sex == PlayerSex.Boy ? chapter.BoyRewards : chapter.OtherRewards;
+        for (int i = 0; i < chapter.Steps.Count && i < columns.Count; i++)
+            if (chapter.Steps[i] == step)
+                foreach (var entry in columns[i])
+                    if (entry.Split('-') is { Length: >= 2 } p) items.Add(new SimpleItem { ItemConfigId = Int(p[0]), ItemCount = Int(p[1]), Duration = p.Length > 2 ? Int(p[2]) : 0 });
+        return items;
+    }
+
+    /// <summary>The result of a dance from its reports, with what it opens and grants; the record is kept by the caller.</summary>
+    public (S2CStoryDanceResult Result, List<SimpleItem> Granted) Judge(ServerStoryState state, ServerStoryDance dance, PlayerSex sex)
+    {
+        var result = new S2CStoryDanceResult();
+        int run = 0, score = 0;
+        foreach (int g in dance.Grades)
+        {
+            switch (g)
+            {
+                case SPerfect: result.SPerfect++; break;
+                case Perfect: result.Perfect++; break;
+                case Good: result.Good++; break;
+                default: result.Miss++; break;
+            }
+            run = g == Miss ? 0 : run + 1;
+            result.MaxHitCount = Math.Max(result.MaxHitCount, run);
+        }
+        foreach (int s in dance.Scores) score += Math.Max(0, s);
+        int hits = dance.Grades.Count;
+        int accuracy = hits == 0 ? 0 : (int)((float)(result.SPerfect + result.Perfect + result.Good) / hits * 100f);
+        int perfectShare = hits == 0 ? 0 : (int)((float)(result.SPerfect + result.Perfect) / hits * 100f);
+        result.Grade = accuracy >= 95 ? 5 : accuracy >= 85 ? 4 : accuracy >= 70 ? 3 : accuracy >= 50 ? 2 : 1;
+        var granted = new List<SimpleItem>();
+        var stage = CopyRow(dance.CopyId)!;
+        var record = state.Copies.TryGetValue(stage.Id, out var kept) ? kept : new StoryCopy { CopyId = stage.Id };
+        bool Met(string target)
+        {
+            var p = target.Trim('[', ']').Split('-');
+            int value = p.Length > 2 ? Int(p[2]) : 0;
+            return p[0] switch
+            {
+                "1" => result.Grade >= value,
+                "2" => result.MaxHitCount >= value,
+                "3" => accuracy >= value,
+                "4" => perfectShare >= value,
+                _ => false,
+            };
+        }
+        bool passed = result.Grade >= 2 && Met(stage.PassTarget);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (passed)
+        {
+            int stars = stage.StarTargets.Count(Met);
+            var boy = sex == PlayerSex.Boy;
+            if (record.PassRewardTime == 0)
+            {
+                record.PassRewardTime = now;
+                AddReward(result.BaseItems, boy ? stage.PassBoy : stage.PassOther);
+            }
+            var starRewards = boy ? stage.StarBoy : stage.StarOther;
+            for (int i = 0; i < Math.Min(stars, 3); i++)
+            {
+                bool fresh = i switch { 0 => record.OneStarRewardTime == 0, 1 => record.TwoStarRewardTime == 0, _ => record.ThreeStarRewardTime == 0 };
+                if (!fresh) continue;
+                if (i == 0) record.OneStarRewardTime = now;
+                else if (i == 1) record.TwoStarRewardTime = now;
+                else record.ThreeStarRewardTime = now;
+                if (i < starRewards.Count) AddReward(result.ExtraItems, starRewards[i]);
+            }
+            record.StarCount = Math.Max(record.StarCount, stars);
+            record.Score = Math.Max(record.Score, score);
+            OpenNext(state, stage, result);
+        }
+        state.Copies[stage.Id] = record;
+        result.Copy = record.Clone();
+        result.ArtistExp = stage.ArtistExp;
+        granted.AddRange(result.BaseItems);
+        granted.AddRange(result.ExtraItems);
+        return (result, granted);
+    }
+
+    private static void AddReward(Google.Protobuf.Collections.RepeatedField<SimpleItem> to, int[] pair)
+    {
+        if (pair.Length >= 2 && pair[1] > 0) to.Add(new SimpleItem { ItemConfigId = pair[0], ItemCount = pair[1] });
+    }
+
+    /// <summary>A pass opens the chapter's next stage; the last stage's pass opens the next chapter of the type.</summary>
+    private void OpenNext(ServerStoryState state, Copy stage, S2CStoryDanceResult result)
+    {
+        var stages = StagesOf(stage.ChapterId).ToList();
+        int at = stages.FindIndex(s => s.Id == stage.Id);
+        if (at + 1 < stages.Count)
+        {
+            if (state.Copies.TryAdd(stages[at + 1].Id, new StoryCopy { CopyId = stages[at + 1].Id })) result.NextCopyId = stages[at + 1].Id;
+            return;
+        }
+        var chapter = ChapterRow(stage.ChapterId);
+        var next = _chapters.SkipWhile(c => c.Id != stage.ChapterId).Skip(1).FirstOrDefault(c => c.Type == chapter?.Type);
+        if (next is null || state.Chapters.Contains(next.Id)) return;
+        Open(state, next.Id);
+        result.NextChapterId = next.Id;
+        if (StagesOf(next.Id).FirstOrDefault() is { } first) result.NextCopyId = first.Id;
+    }
+
+    internal static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+    private sealed record Row(List<string> Header, List<JsonElement> Cells)
+    {
+        private JsonElement? Cell(string name) => Header.IndexOf(name) is int i and >= 0 && i < Cells.Count ? Cells[i] : null;
+
+        public int Int(string name) => Cell(name) is { ValueKind: JsonValueKind.Number } c ? c.GetInt32() : 0;
+
+        public string Text(string name) => Cell(name) is { ValueKind: JsonValueKind.String } c ? c.GetString()! : "";
+
+        public string[] Texts(string name) => Cell(name) is { ValueKind: JsonValueKind.Array } c
+            ? c.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText()).ToArray() : [];
+
+        public List<int> Ints(string name) => Texts(name).Select(ServerStory.Int).ToList();
+    }
+
+    private static List<Row> Rows(IReadOnlyDictionary<string, string> tables, string name)
+    {
+        if (!tables.TryGetValue(name, out var json)) return [];
+        using var doc = JsonDocument.Parse(json);
+        var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Select(r => r.EnumerateArray().Select(c => c.Clone()).ToList()).ToList();
+        var header = rows[0].Select(c => c.GetString()!).ToList();
+        return rows.Skip(1).Select(r => new Row(header, r)).ToList();
+    }
+}
