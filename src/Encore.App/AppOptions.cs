@@ -5,6 +5,9 @@ public sealed record AppOptions
 {
     public bool Headless { get; init; }
 
+    /// <summary>The file the bundles the run loads are recorded into (<c>--record-bundles FILE</c>), written when it ends.</summary>
+    public string? RecordBundles { get; init; }
+
     /// <summary>The window's size in pixels (<c>--window WxH</c>); 1280x720 when not given.</summary>
     public (int Width, int Height) Window { get; init; } = (1280, 720);
     public int Frames { get; init; }
@@ -54,6 +57,8 @@ public sealed record AppOptions
           --account NAME       log in by itself with this account (letters and digits) instead of waiting for the player
           --resources URL      update the bundles from this resource server instead of the built-in local one
           --editor             read the bundles straight from the packer's output (no copy, no update), as during development
+          --record-bundles FILE  note every bundle the run loads, in first-load order, and write them to FILE as a
+                               first-run record ("N:dir/name" lines and the size) when the run ends
           --channel ID         run under the channel ID (0: none) instead of the one in platform.json
           --tutorial           start with the opening tutorial on: a new player goes into it instead of home
           --open-screen NAME   log in by itself (the --account, "dev" by default), then open the screen NAME (a wrong NAME lists them)
@@ -114,6 +119,10 @@ public sealed record AppOptions
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } p) { error = "--screenshot needs a file path"; return null; }
                     o = o with { Screenshot = p };
+                    break;
+                case "--record-bundles":
+                    if (Value() is not { Length: > 0 } recordFile) { error = "--record-bundles needs a file path"; return null; }
+                    o = o with { RecordBundles = Path.GetFullPath(recordFile) };
                     break;
                 case "--data":
                     if (Value() is not { Length: > 0 } d) { error = "--data needs a folder"; return null; }

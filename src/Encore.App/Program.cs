@@ -160,6 +160,7 @@ var host = ClientHost.Start(runtime, new ClientOptions
     DevelopmentAccount = options.LoginAccount,
     Tutorial = options.Tutorial,
     OpenScreen = options.OpenScreen,
+    RecordBundles = options.RecordBundles,
     Platform = platform,
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name
         : options.ListTestScene ? ListTestScene.Name : Game.LauncherScene,
@@ -210,6 +211,13 @@ catch (InvalidOperationException e) when (e.Message.Contains("window could not b
 {
     Console.Error.WriteLine(NoDisplay);
     return 1;
+}
+if (options.RecordBundles is { } recordFile)
+{
+    runtime.MakeCurrent();
+    bool written = Encore.Client.assets.delivery.AssetLoadRecord.Instance is { } record && record.停止记录Async().GetAwaiter().GetResult();
+    if (written) Console.WriteLine($"bundle record written: {recordFile} ({Encore.Client.assets.delivery.AssetLoadRecord.AssetFullNamePath.Count} bundles)");
+    else Console.Error.WriteLine($"--record-bundles {recordFile}: no bundle was loaded through the game, nothing written");
 }
 runtime.Shutdown();
 if (options.UntilScreen is { } wanted && reachedFrame < 0)

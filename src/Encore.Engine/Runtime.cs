@@ -65,6 +65,11 @@ public sealed class Runtime : IDisposable
     public Logger Log { get; }
     public GameClock Clock { get; }
     public InputState Input { get; }
+
+    /// <summary>Input played in place of the device's while it has frames queued (a development login's taps).</summary>
+    public InputScript InputScript { get; } = new();
+
+    private readonly InputState _setAside = new();
     public BehaviourRunner Behaviours { get; }
     public Invoker Invoker { get; }
     public CoroutineRunner Coroutines { get; }
@@ -173,7 +178,13 @@ public sealed class Runtime : IDisposable
     private void RunFrame()
     {
         OpenBackend();
-        float delta = Backend.BeginFrame(Input);
+        float delta;
+        if (InputScript.Busy)
+        {
+            delta = Backend.BeginFrame(_setAside);
+            InputScript.Apply(Input);
+        }
+        else delta = Backend.BeginFrame(Input);
         Clock.BeginFrame(delta);
         Context.BeginFrame();
         Scenes.ProcessPending();

@@ -23,6 +23,7 @@ public static class LoginRoadScene
     private const string Account = Panels + "UserLoginPanel(Clone)/";
     private const string Start = Panels + "LoginPanel(Clone)/";
     private const string Create = Panels + "CreateCharacterPanel(Clone)/";
+    private const string Home = Panels + "HomePanel(Clone)/";
 
     public static int Run(string outputFolder, int width, int height)
     {
@@ -38,18 +39,18 @@ public static class LoginRoadScene
         ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
 
-        road.Then("the account screen", () => road.Free(Account + "Button_UserLogin"), () => road.Shot("01_account.png").Click(Account + "Button_UserLogin"));
+        road.Then("the account screen", () => road.Free(Account + "Button_UserLogin"), () => road.Shot("01_account.png", Account + "Button_UserLogin").Click(Account + "Button_UserLogin"));
         road.Then("the account box", () => road.Free(Account + "AccountLoginPanel/Button_Confirm"), () => road.Click(Account + "AccountLoginPanel/Account/InputField_Account").Type("窗口玩家"));
-        road.Then("the typed account", () => road.Wait(20), () => road.Shot("02_account_box.png").Click(Account + "AccountLoginPanel/Button_Confirm"));
-        road.Then("the agreement", () => road.Free(Start + "obj_Agreement/Btn_Ok"), () => road.Shot("03_agreement.png").Click(Start + "obj_Agreement/Btn_Ok"));
+        road.Then("the typed account", () => road.Wait(20), () => road.Shot("02_account_box.png", Account + "AccountLoginPanel/Account/InputField_Account", Account + "AccountLoginPanel/Button_Confirm").Click(Account + "AccountLoginPanel/Button_Confirm"));
+        road.Then("the agreement", () => road.Free(Start + "obj_Agreement/Btn_Ok"), () => road.Shot("03_agreement.png", Start + "obj_Agreement/Btn_Ok").Click(Start + "obj_Agreement/Btn_Ok"));
         road.Then("the start screen", () => road.Free(Start + "Btn_SelectSever"), () => road.Click(Start + "Btn_SelectSever"));
         road.Then("the server list", () => road.Free(Start + "Image_SelectSeverBg/Image_SelectSeverBg/Btn_Close") && road.Wait(20),
-            () => road.Shot("04_server_list.png").Click(Start + "Image_SelectSeverBg/Image_SelectSeverBg/Scroll View/Scroll View/Content/1"));
-        road.Then("the chosen server", () => road.Free(Start + "Btn_StartGame") && road.Wait(20), () => road.Shot("05_start.png").Click(Start + "Btn_StartGame"));
-        road.Then("the lobby", () => road.Opened(E_UItype.CreateCharacter) && road.Find("StartLobby") is not null && road.Wait(120), () => road.Shot("06_lobby.png").TapDoll("girl2"));
-        road.Then("the chosen doll", () => road.Free(Create + "Obj_Name/Btn_RandomName") && road.Wait(80), () => road.Shot("07_chosen.png").Click(Create + "Obj_Name/Btn_RandomName"));
-        road.Then("the random name", () => road.Wait(30), () => road.Shot("08_name.png").Click(Create + "_Button_OK"));
-        road.Then("home", () => road.Opened(E_UItype.Home) && road.Wait(40), () => road.Shot("09_home.png"));
+            () => road.Shot("04_server_list.png", Start + "Image_SelectSeverBg/Image_SelectSeverBg/Scroll View/Scroll View/Content/1").Click(Start + "Image_SelectSeverBg/Image_SelectSeverBg/Scroll View/Scroll View/Content/1"));
+        road.Then("the chosen server", () => road.Free(Start + "Btn_StartGame") && road.Wait(20), () => road.Shot("05_start.png", Start + "Btn_StartGame", Start + "Btn_SelectSever").Click(Start + "Btn_StartGame"));
+        road.Then("the lobby", () => road.Opened(E_UItype.CreateCharacter) && road.Find("StartLobby") is not null && road.Wait(120), () => road.Shot("06_lobby.png", Create + "NotSelect").TapDoll("girl2"));
+        road.Then("the chosen doll", () => road.Free(Create + "Obj_Name/Btn_RandomName") && road.Wait(80), () => road.Shot("07_chosen.png", Create + "Obj_Name/Btn_RandomName", Create + "_Button_OK").Click(Create + "Obj_Name/Btn_RandomName"));
+        road.Then("the random name", () => road.Wait(30), () => road.Shot("08_name.png", Create + "Obj_Name/InputField_Name").Click(Create + "_Button_OK"));
+        road.Then("home", () => road.Opened(E_UItype.Home) && road.Wait(40), () => road.Shot("09_home.png", Home + "TopMenu/topLeft/PalyerInfo/_Text_PlayerName", Home + "MainMenu/_Button_Hall", Home + "BottomMenu/BaseMenu/_Button_Bag"));
 
         bool done = road.Run(maxFrames: 6000);
         runtime.Shutdown();

@@ -67,7 +67,22 @@ public static class DollMotions
         c.FindState(Pose)!.AddTransition(Walk, 0.2f).When("walk", ConditionMode.Greater, 0.5f);
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.Less, 0.5f);
         RoomActions.AddTo(c, sex, Idle);
+        IdleTriggers(c, sex);
         return c;
+    }
+
+    /// <summary>
+    /// The screens that show the player's doll (home, hall) fire "Girl_Idl" or "Boy_Idle" by the player's sex to settle
+    /// it into its idle: both are triggers of every doll controller, leading to the controller's own sex-named idle.
+    /// </summary>
+    private static void IdleTriggers(AnimatorController c, int sex)
+    {
+        string idle = sex == 2 ? "Girl_Idl" : "Boy_Idle";
+        foreach (var trigger in new[] { "Girl_Idl", "Boy_Idle" })
+        {
+            c.AddParameter(trigger, AnimatorParameterType.Trigger);
+            c.AddAnyStateTransition(idle, 0.25f).When(trigger, ConditionMode.If);
+        }
     }
 
     /// <summary>
@@ -114,6 +129,7 @@ public static class DollMotions
         }
         c.FindState(Walk)!.AddTransition(Idle, 0.2f).When("walk", ConditionMode.IfNot);
         c.FindState("Run")!.AddTransition(Idle, 0.2f).When("run", ConditionMode.IfNot);
+        IdleTriggers(c, sex);
         c.AddAnyStateTransition(Dance, 0.25f).When("dance", ConditionMode.If);
         c.AddAnyStateTransition(ShowTime, 0.15f).When("showtime", ConditionMode.If);
         c.AddAnyStateTransition(Pose, 0.25f).When("win", ConditionMode.If);

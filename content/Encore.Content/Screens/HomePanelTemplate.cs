@@ -29,6 +29,8 @@ public static class HomePanelTemplate
     public static Node Build(Theme theme)
     {
         var root = UiTree.Stretch(null, Name);
+        // Behind every entry: a drag over the doll's stand turns the doll.
+        UiTree.Rect(root, "ModelDrag", 560, 700, -420, -40).Picture(new Color(0, 0, 0, 0)).AddComponent<UIModelDrag>();
         TopMenu(root, theme);
         MainMenu(root, theme);
         BottomMenu(root, theme);

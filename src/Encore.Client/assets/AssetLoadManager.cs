@@ -1,3 +1,4 @@
+using Encore.Client.assets.delivery;
 using Encore.Engine;
 using Encore.Engine.Assets;
 using Encore.Engine.Hosting;
@@ -76,7 +77,20 @@ public sealed class AssetLoadManager : Behaviour
         manifest.ActiveVariants = ["", "hd"];
         var built = new AssetResources(rt, folder, manifest);
         if (device) rt.Log.Error($"{EngineName} 安卓路径:{folder}");
+        if (ClientHost.Current?.Options.RecordBundles is { } record) StartRecording(manifest, record);
+        built.BundleLoaded += AssetLoadRecord.AssetPathFullName;
         return built;
+    }
+
+    /// <summary>The development record of the bundles a play-through loads (<see cref="ClientOptions.RecordBundles"/>):
+    /// the start scenes' bundles, read before this manager, first.</summary>
+    private void StartRecording(BundleManifest manifest, string path)
+    {
+        var record = Node.AddComponent<AssetLoadRecord>();
+        record.logPath = path;
+        record.IsRecordAsset = true;
+        AssetLoadRecord.NoteWithDependencies(manifest, Client.content.PackedLauncherScene.Bundle);
+        AssetLoadRecord.NoteWithDependencies(manifest, Game.StartSceneBundle);
     }
 
     /// <summary>Resources over the packaged bundle folder, whatever the platform.</summary>

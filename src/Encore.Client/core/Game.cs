@@ -284,8 +284,7 @@ public partial class Game : Behaviour
         Instance?.Destroy();
         SoundMnager.Instance?.StopAll();
         Links.Ui.ShowUIPanel(login, true);
-        if (Links.HideRewardPopup is { } hide) hide();
-        else HideRewardPanel();
+        HideRewardPopup();
         Links.Ui.ShowGuideMask(false);
         Runtime.Scenes.LoadScene(LauncherScene, LoadSceneMode.Single);
     }
@@ -327,9 +326,11 @@ public partial class Game : Behaviour
         if (clothPhysicsManager is { } c && c) c.Enabled = value;
     }
 
-    private void HideRewardPanel()
+    /// <summary>Hides the shared reward popup: through the reward feature's link once it is wired, else the placed popup itself.</summary>
+    public void HideRewardPopup()
     {
-        if (Node.Find("CanvasMsg/GeneralRewardPanel(Clone)") is { } popup) popup.SetActive(false);
+        if (Links.HideRewardPopup is { } hide) hide();
+        else if (Node.Find("CanvasMsg/GeneralRewardPanel(Clone)") is { } popup) popup.SetActive(false);
     }
 
     /// <summary>Forgets the surviving game object, the run state and the links (a fresh game, or a test).</summary>

@@ -7,9 +7,10 @@ namespace Encore;
 
 /// <summary>
 /// Turns a game function into its screen: applies the function's level gate, fetches what the screen needs
-/// first, opens it and pushes the caller's screen to come back to. A fetched screen waits for its answer; only
-/// the latest jump's wait is kept, and waits are dropped on the next jump and at logout, so a refused request
-/// never opens its screen later unasked.
+/// first, opens it and pushes the caller's screen to come back to. A fetched screen waits for its answer: one wait
+/// per answer (a second jump to the same screen replaces the first's), each ended by its answer, and all dropped
+/// when the connection is lost or the player logs out, so no wait of an old session opens its screen in a new one.
+/// The task list is fetched once: after its answer a task jump opens the screen at once.
 /// </summary>
 public static class FunctionJumpPanel
 {
@@ -38,8 +39,12 @@ public static class FunctionJumpPanel
 
     private sealed class State
     {
-        /// <summary>The one jump waiting for its answer, or none.</summary>
-        public (MessageID Answer, E_UItype Screen, E_UItype? PushAfter)? Pending;
+        /// <summary>The waits, by the answer each waits for.</summary>
+        public readonly Dictionary<MessageID, (E_UItype Screen, E_UItype? PushAfter)> Pending = new();
+
+        /// <summary>The task list has arrived in this session.</summary>
+        public bool HasTaskData;
+
         public NetListener? Listener;
     }
 
@@ -47,20 +52,29 @@ public static class FunctionJumpPanel
 
     private static State S => s_state.Value!;
 
-    /// <summary>The answer the latest jump waits for, or none.</summary>
-    public static MessageID? PendingAnswer => S.Pending?.Answer;
+    /// <summary>The answers jumps wait for now.</summary>
+    public static IReadOnlyCollection<MessageID> PendingAnswers => S.Pending.Keys.ToList();
+
+    /// <summary>Whether the task list has arrived in this session (a task jump then fetches nothing).</summary>
+    public static bool HasTaskData => S.HasTaskData;
 
     public static bool IsFunctionOpen(Function functionID) => true;
 
-    /// <summary>Forgets any jump still waiting for its answer.</summary>
-    public static void DropPendingWaits() => S.Pending = null;
+    /// <summary>Forgets every jump still waiting for its answer, and the session's task list (a logout, a lost connection).</summary>
+    public static void DropPendingWaits()
+    {
+        S.Pending.Clear();
+        S.HasTaskData = false;
+    }
 
     /// <summary>Opens the screen of <paramref name="functionID"/>; <paramref name="type"/> is the screen to come back to.</summary>
     public static void JumpToTarget(Function functionID, E_UItype type)
     {
-        DropPendingWaits();
         switch (functionID)
         {
+            case Function.eTask when S.HasTaskData:
+                OpenAndPush(E_UItype.Task, type);
+                break;
             case Function.eActivity or Function.eSignin or Function.elimitLogin or Function.eCumulativeOnline:
                 OpenAndPush(E_UItype.Activity, type);
                 break;
@@ -92,18 +106,18 @@ public static class FunctionJumpPanel
 
     /// <summary>
     /// Sends <paramref name="request"/> and opens <paramref name="screen"/> when <paramref name="answer"/> arrives,
-    /// pushing <paramref name="back"/> after it when asked; replaces any wait still pending. False with no network.
+    /// pushing <paramref name="back"/> after it when asked; replaces a wait for the same answer. False with no network.
     /// </summary>
     public static bool Await(MessageID request, byte[] body, MessageID answer, E_UItype screen, E_UItype? back = null, bool pushAfter = false)
     {
         if (NetWorkManager.Instance is not { } network) return false;
         Listen(network);
-        S.Pending = (answer, screen, pushAfter ? back : null);
+        S.Pending[answer] = (screen, pushAfter ? back : null);
         network.SendMsg(request, body);
         return true;
     }
 
-    /// <summary>One handler per answer, on each network manager's listener; it acts only for the pending jump.</summary>
+    /// <summary>One handler per answer, on each network manager's listener; it acts only for a pending wait.</summary>
     private static void Listen(NetWorkManager network)
     {
         if (ReferenceEquals(S.Listener, network.Listener)) return;
@@ -115,8 +129,8 @@ public static class FunctionJumpPanel
 
     private static void OnAnswer(MessageID id, NetListener.NetFrame frame)
     {
-        if (S.Pending is not { } pending || pending.Answer != id) return;
-        S.Pending = null;
+        if (id == MessageID.S2CGetAllQuest && frame.errID == 0) S.HasTaskData = true;
+        if (!S.Pending.Remove(id, out var pending)) return;
         Open(pending.Screen);
         if (pending.PushAfter is { } back) UIManager.Instance?.PushOpenUI(back);
     }

@@ -108,8 +108,15 @@ public sealed partial class UIHomePanel : UIBasePanel
         ProtocolShare.ReceiveRequest.C2S_GetShareInfos();
     }
 
+    /// <summary>The tint of the action entry, which has no screen yet: it stays grey.</summary>
+    public static readonly Color ActionTint = new(0.5f, 0.5f, 0.5f, 1f);
+
     protected override void RegisterUIEvent()
     {
+        // The entry's own picture is its clear touch area: its disc and icon take the tint.
+        if (m_Buttons.TryGetValue("_Button_Action", out var action))
+            foreach (var part in new[] { "Image_Disc", "Image_Disc/Image_Icon" })
+                action.Node.Find(part)?.GetComponent<Image>()?.TweenColor(ActionTint, 0.1f);
         foreach (var (name, button) in m_Buttons) button.OnButtonPointerClick += e => OnEntry(name, e);
         RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
@@ -146,6 +153,9 @@ public sealed partial class UIHomePanel : UIBasePanel
             UIManager.Instance?.HideBackgrounds();
             FitBackdrop();
             if (NetWorkManager.Instance is { } network) network.IsLogin = true;
+            // A box or reward popup of the screen left behind does not stay over the home.
+            MessageBox.HideMsg();
+            Game.Instance?.HideRewardPopup();
             LoadBgTexture();
             SetPlayerInfo(Login.PlayerInfo);
             ShowRedNotice();
@@ -162,8 +172,12 @@ public sealed partial class UIHomePanel : UIBasePanel
         {
             if (Player.Instance.MainDoll is ArtistDoll doll)
             {
+                // Another screen may have worn, moved or turned the doll: it comes back as the home shows it.
                 doll.Show(true);
-                doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? "Girl_Idl" : "Boy_Idle");
+                TakeDoll(doll);
+                await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
+                PlaceDoll(doll);
+                doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
             }
             else await InitUserMainDoll();
         }
@@ -171,6 +185,8 @@ public sealed partial class UIHomePanel : UIBasePanel
         {
             Log.Error("home: " + e.Message);
         }
+        // A box raised while the doll was built stays: it came after the home began to show (a lost connection,
+        // a play-time notice that ends the game) and the player must answer it.
         await ShowLoginNotice();
         _ = SoundMnager.Instance?.PlayBGM(SoundMnager.HomeMusic, true);
         if ((Login.PlayerInfo.Arrt?.Level ?? 0) > 2) Client.assets.delivery.AssetPath.CheckAllZip();
@@ -337,16 +353,27 @@ public sealed partial class UIHomePanel : UIBasePanel
         doll.AddPersonCharacterController();
         await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
         doll.EnablePersonCharacter(false);
-        if (m_ModelCamera is { } camera)
-        {
-            var (width, height) = camera.SurfaceSize;
-            var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height - 60, UIPreViewPanel.StandDistance));
-            root.SetParent(camera.Node, true);
-            doll.EulerAngles = new Vector3(0, 180, 0);
-            root.Position = foot;
-        }
+        PlaceDoll(doll);
+        TakeDoll(doll);
         Player.Instance.MainDoll = doll;
         doll.Show(IsShow);
+    }
+
+    /// <summary>Stands the doll at its place on the backdrop, under the model camera, facing the viewer.</summary>
+    private void PlaceDoll(ArtistDoll doll)
+    {
+        if (m_ModelCamera is not { } camera || doll.CharacterObject is not { } root) return;
+        var (width, height) = camera.SurfaceSize;
+        var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height - 60, UIPreViewPanel.StandDistance));
+        if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
+        root.Position = foot;
+    }
+
+    /// <summary>The screen's drag area turns the doll, which faces the viewer to begin with.</summary>
+    private void TakeDoll(ArtistDoll doll)
+    {
+        if (DragModel is UIModelDrag drag) drag.SetModelTarget(doll.CharacterObject);
+        else doll.EulerAngles = new Vector3(0, 180, 0);
     }
 
     private static void Send(MessageID id, IMessage message) =>

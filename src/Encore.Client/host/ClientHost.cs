@@ -96,7 +96,14 @@ public sealed class ClientHost
         DeviceFlags.OnDevice = options.ChannelId != 0;
         NetServices.Sdk = options.ChannelId == 0
             ? new SDK.SDKInterfaceDefault(options.Server?.Host)
-            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey));
+            : new SDK.SDKInterfaceAndroid(options.ChannelDevice ?? new StandInDeviceSide(runtime, options.ChannelId, options.Server, options.Platform.ChannelKey) { AssetsUrl = options.ResourceUrl ?? "" });
+        if (options.ChannelId != 0)
+        {
+            // Under a channel the device answers for its memory and the update notice, as it names the resource server.
+            var device = Client.assets.delivery.DeliveryPlatform.Current;
+            device.IsAvailMemEnough = static figure => Encore.SDK.U8SDKInterface.Instance.IsAvailMemEnough(figure);
+            device.GetNotice = static () => Encore.SDK.U8SDKInterface.Instance.GetNotice() ?? "";
+        }
     }
 
     /// <summary>Whether the start scene was found in the bundles.</summary>

@@ -21,6 +21,10 @@ public sealed record ClientOptions
     /// <see cref="ResourceUrl"/>, and without either no photo is downloaded.</summary>
     public Uri? PhotoServer { get; init; }
 
+    /// <summary>Development: the file the bundles this run loads are recorded into, as a first-run record
+    /// (<see cref="Client.assets.delivery.AssetLoadRecord"/>); null records nothing.</summary>
+    public string? RecordBundles { get; init; }
+
     /// <summary>The account the login screens log in with by themselves (development); null waits for a player.</summary>
     public string? DevelopmentAccount { get; init; }
 

@@ -81,6 +81,15 @@ public sealed class StandInDeviceSide : IDeviceSide
     /// <summary>The answer to a share; null sends none.</summary>
     public string? ShareCode { get; set; } = "0";
 
+    /// <summary>The resource server this device's channel names ("getAssetsUrl").</summary>
+    public string AssetsUrl { get; set; } = "";
+
+    /// <summary>The channel's update notice ("getNotice"), pieces separated by "|".</summary>
+    public string Notice { get; set; } = Client.assets.delivery.DeliveryPlatform.DesktopNotice;
+
+    /// <summary>Whether the device has room for the full package ("isAvailMemEnough").</summary>
+    public bool MemoryEnough { get; set; } = true;
+
     public bool SupportsExit { get; set; } = true;
 
     public bool SupportsLogout { get; set; } = true;
@@ -97,9 +106,11 @@ public sealed class StandInDeviceSide : IDeviceSide
             case "isSupportExit": return SupportsExit;
             case "isSupportLogout": return SupportsLogout;
             case "isSupportAccountCenter": return false;
-            case "isAvailMemEnough": return true;
+            case "isAvailMemEnough": return MemoryEnough;
             case "getCutOut": return "0_0";
-            case "getRootSDPath" or "getSDPath" or "getAssetsUrl" or "getNotice": return "";
+            case "getAssetsUrl": return AssetsUrl;
+            case "getNotice": return Notice;
+            case "getRootSDPath" or "getSDPath": return "";
             case "getServers": return ServerList();
             case "login" or "loginCustom": Answer("OnLoginSuc", LoginText()); return null;
             case "logout": Answer("OnLogout", ""); return null;

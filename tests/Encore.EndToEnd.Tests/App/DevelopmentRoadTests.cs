@@ -13,7 +13,12 @@ public sealed class DevelopmentRoadTests
     public async Task ANewDevelopmentPlayerReachesHomeOrWithTheTutorialTheGuide(bool tutorial, E_UItype end)
     {
         using var c = new HeadlessClient(options: o => o with { DevelopmentAccount = "devtutor", Tutorial = tutorial });
+        // The doll is chosen by a tap on the stage, as a player chooses it: the lobby itself takes it.
+        await c.StepUntil(() => c.Read(() => c.Rt.Runtime.Scenes.Find("StartLobby")?.GetComponent<UISceneStatrLobby>() is { isSelectDoll: true }), "the tapped doll");
+        Assert.Equal("girl1", c.Read(static () => UISceneStatrLobby.SelectDollName));
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Home) || c.Opened.Contains(E_UItype.Guide), "the end of the login road");
+        // The agreement was accepted through its window, so the start screen remembers it.
+        Assert.True(c.Read(static () => SaveStore.GetBool(SaveStoreKeys.IsAgreement)));
 
         Assert.Equal([E_UItype.UserLogin, E_UItype.Login, E_UItype.CreateCharacter, end], c.Opened.Where(static t => t != E_UItype.GameInitLoading));
         Assert.Equal("devtutor", c.Server.World.AccountFor("devtutor").Player!.Name);

@@ -6,7 +6,7 @@ using Function = Encore.PublicStruct.FunctionType;
 namespace Encore.EndToEnd.Tests.Home;
 
 /// <summary>The jump dispatcher in a logged-in client against the local server: gates, the requests sent, the screen
-/// opened on the answer, and waits that never outlive the next jump.</summary>
+/// opened on the answer, one wait per answer, and the task list fetched once.</summary>
 public sealed class FunctionJumpTests : IDisposable
 {
     private readonly LocalGameServer _server = new(recordFrames: true);
@@ -46,7 +46,7 @@ public sealed class FunctionJumpTests : IDisposable
         int before = c.SentSoFar().Count;
         c.Do(() => FunctionJumpPanel.JumpToTarget(function, E_UItype.AD));
         Assert.Equal([request], c.SentSoFar().Skip(before).Select(f => f.Id).Where(id => id != MessageID.C2SHeartBeat));
-        Assert.NotNull(c.Read(() => FunctionJumpPanel.PendingAnswer));
+        Assert.NotEmpty(c.Read(() => FunctionJumpPanel.PendingAnswers));
     }
 
     [Theory]
@@ -67,18 +67,33 @@ public sealed class FunctionJumpTests : IDisposable
     }
 
     [Fact]
-    public async Task TheAnswerOpensTheScreenAndALaterJumpDropsAnEarlierWait()
+    public async Task EachScreenWaitsForItsOwnAnswerAndTheTaskListIsFetchedOnce()
     {
         using var c = await LogIn(5);
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eShop, E_UItype.AD));
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eTask, E_UItype.AD));
-        Assert.Equal(MessageID.S2CGetAllQuest, c.Read(() => FunctionJumpPanel.PendingAnswer));
+        c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eTask, E_UItype.AD));
+        Assert.Equal([MessageID.S2CSyncMallLimitInfo, MessageID.S2CGetAllQuest], c.Read(() => FunctionJumpPanel.PendingAnswers).Order());
 
-        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        // An answer nobody waits for opens nothing; each awaited one opens its own screen, once.
+        _server.Push(MessageID.S2CGetChapterList);
         _server.Push(MessageID.S2CGetAllQuest);
         await c.StepUntil(() => Asked(c, E_UItype.Task), "the task screen");
-        Assert.False(Asked(c, E_UItype.Shop));
-        Assert.Null(c.Read(() => FunctionJumpPanel.PendingAnswer));
+        Assert.False(Asked(c, E_UItype.Plot));
+        Assert.Equal([MessageID.S2CSyncMallLimitInfo], c.Read(() => FunctionJumpPanel.PendingAnswers));
+        _server.Push(MessageID.S2CSyncMallLimitInfo);
+        await c.StepUntil(() => Asked(c, E_UItype.Shop), "the shop screen");
+        Assert.Empty(c.Read(() => FunctionJumpPanel.PendingAnswers));
+
+        // The task list is in: the next task jump opens the screen at once and asks for nothing.
+        Assert.True(c.Read(() => FunctionJumpPanel.HasTaskData));
+        c.Do(() => UIManager.Instance!.ClearPushPanel());
+        int before = c.SentSoFar().Count;
+        c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eTask, E_UItype.AD));
+        await c.StepUntil(() => true, "a frame");
+        Assert.DoesNotContain(c.SentSoFar().Skip(before), f => f.Id == MessageID.C2SGetAllQuest);
+        Assert.Empty(c.Read(() => FunctionJumpPanel.PendingAnswers));
+        Assert.Equal(E_UItype.AD, c.Read(() => UIManager.Instance!.PopOpenUI()));   // opened and its return target pushed at once
     }
 
     [Fact]

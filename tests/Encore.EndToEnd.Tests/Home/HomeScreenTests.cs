@@ -1,4 +1,5 @@
 using Encore.EndToEnd.Tests.Net;
+using Encore.Engine.Nodes;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
 using Message;
@@ -44,6 +45,29 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(["_Button_ActivityCenter", "_Button_Mail"],
             c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
         Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
+    }
+
+    [Fact]
+    public async Task TheDollTurnsByDragAndComesBackFacingTheViewerInItsIdleOnTheNextShow()
+    {
+        using var c = await LogIn("转身", 2);
+        Node Doll() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!;
+        float Yaw() => c.Read(() => Doll().EulerAngles.Y);
+        Assert.Equal(180, Yaw(), 1);
+        var at = c.Read(() => c.Driver.CenterOf(Home + "ModelDrag"));
+        c.Do(() => c.Driver.Drag(at, at + new System.Numerics.Vector2(200, 0)));
+        Assert.InRange(Yaw(), 100, 175);   // a drag to the right turns it the other way
+
+        // The action entry, which has no screen, is grey.
+        await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "BottomMenu/BaseMenu/_Button_Action/Image_Disc/Image_Icon").GetComponent<Image>()!.Color) == UIHomePanel.ActionTint, "the grey action entry");
+
+        await c.Press(Home + "TopMenu/_Button_Setting");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings screen");
+        await c.Press(HeadlessClient.PanelRoot + "SetupPanel(Clone)/_ButtonBack");
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home && c.Read(() => UIHomePanel.Instance!.Showing!.IsCompleted), "home again");
+        Assert.Equal(180, Yaw(), 1);
+        await c.StepUntil(() => c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).DollBodyAnimator!.CurrentStateName) == AnimationParameterName.Girl_Idle, "the girl's idle");
+        Assert.DoesNotContain(c.Rt.Warnings, w => w.Contains(AnimationParameterName.Girl_Idle, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -116,6 +116,30 @@ public class AppWindowTests
     }
 
     [Fact]
+    public void APlayThroughRecordsTheBundlesItLoadedAsAFirstRunRecord()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-record").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "AssetLoadRecord.txt");
+            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "Home", "--until-screen", "Home", "--record-bundles", file, "--data", Path.Combine(dir, "data"));
+            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.Contains("bundle record written: " + file, run.Output);
+            var lines = File.ReadAllLines(file);
+            var names = lines[..^1].Select(static l => l.Split(':')).Select(static p => (Number: int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), Name: p[1])).ToList();
+            Assert.Equal(Enumerable.Range(1, names.Count), names.Select(static n => n.Number));
+            // The launcher's and the start scene's bundles come first, then what the road to home loaded.
+            Assert.Contains(("scene/game"), names.Take(4).Select(static n => n.Name));
+            foreach (var bundle in new[] { "ui/startscene", "config/json", "uiPanel/userloginpanel", "scene/startlobby", "uipanel/homepanel" })
+                Assert.Contains(bundle, names.Select(static n => n.Name));
+            Assert.Equal(names.Count, names.Select(static n => n.Name).Distinct().Count());
+            Assert.Matches("^全部文件大小--[0-9]{2,}m$", lines[^1]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AScreenThatNeverOpensWithinTheFramesIsAFailure()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");

@@ -94,7 +94,8 @@ public static class AssetPath
     {
         get
         {
-            string url = ResUrl;
+            // Under a channel the channel's SDK names the resource server; the desktop's own road was given it.
+            string url = DeviceFlags.OnDevice ? Encore.SDK.U8SDKInterface.Instance.GetAssetsUrl() ?? "" : ResUrl;
             if (!Runtime.Current.Options.IsEditor) Log.Info("RES_URL:" + url);
             return url;
         }

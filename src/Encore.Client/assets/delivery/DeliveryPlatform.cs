@@ -23,8 +23,12 @@ public sealed class DeliveryPlatform
 
     public Func<string, bool> IsAvailMemEnough { get; set; } = static _ => true;
 
-    /// <summary>The update notice the channel gives the launcher, pieces separated by "|".</summary>
-    public string Notice { get; set; } = "欢迎来到 Encore 的舞台！|本次更新：新增舞曲与全新舞台服装|首次启动从安装包拷贝资源，不消耗流量|完整资源包可在游戏内下载";
+    /// <summary>The desktop's update notice, pieces separated by "|".</summary>
+    public const string DesktopNotice = "欢迎来到 Encore 的舞台！|本次更新：新增舞曲与全新舞台服装|首次启动从安装包拷贝资源，不消耗流量|完整资源包可在游戏内下载";
+
+    /// <summary>The update notice the launcher shows, pieces separated by "|", asked when the update screen starts
+    /// (under a channel, the channel's SDK).</summary>
+    public Func<string> GetNotice { get; set; } = static () => DesktopNotice;
 
     public static bool Reachable => Current.Reachability() != NetReachability.NotReachable;
 

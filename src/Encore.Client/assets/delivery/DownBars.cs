@@ -167,7 +167,7 @@ public sealed class UpdateAssetInfo : UIBasePanel
     {
         base.Start();
         if (_versionText is not null) _versionText.Content = AppVersion;
-        if (_Text_UpdateContent is not null) _Text_UpdateContent.Content = NoticeLines(DeliveryPlatform.Current.Notice);
+        if (_Text_UpdateContent is not null) _Text_UpdateContent.Content = NoticeLines(DeliveryPlatform.Current.GetNotice() ?? "");
     }
 
     /// <summary>The notice trimmed and split at "|", each piece followed by a line break.</summary>
