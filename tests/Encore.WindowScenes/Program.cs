@@ -18,6 +18,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll story <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
+//   dotnet Encore.WindowScenes.dll bag <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
@@ -41,7 +42,8 @@ if (args.Length is 2 or 4 && args[0] == "login")
 if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|mail|chat|roomdance|guidebattle|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|chat|roomdance|guidebattle|story <output folder>");
 return 2;

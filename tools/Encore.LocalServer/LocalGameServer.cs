@@ -33,6 +33,7 @@ public sealed class LocalGameServer : IDisposable
         _recordFrames = recordFrames;
         Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
+        World.BagChanged += PushBag;
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }
@@ -191,6 +192,20 @@ public sealed class LocalGameServer : IDisposable
             c.Send(MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
         }
         return (status, text);
+    }
+
+    /// <summary>Every change to a player's bag goes to the player's connections as an item push.</summary>
+    private void PushBag(ServerPlayer player, IReadOnlyList<Message.Item> changed)
+    {
+        var push = new Message.S2CRefreshItem();
+        push.Items.AddRange(changed);
+        Online.Push(player.PlayerId, MessageID.S2CRefreshItem, push);
+    }
+
+    /// <summary>A test's grant: the items given as the game gives them, the bag pushed (147) and the wallet (11) when the player is online.</summary>
+    public void Grant(ServerPlayer player, params Message.SimpleItem[] items)
+    {
+        if (World.Grant(player, items)) Online.Push(player.PlayerId, MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
     }
 
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>

@@ -94,14 +94,11 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
         return true;
     }
 
-    /// <summary>Credits the claimed attachments, tells the wallet (11) and the bag (147) what changed, then the claim's ids (138).</summary>
+    /// <summary>Credits the claimed attachments (the world's grant pushes the bag's change, 147), tells the wallet (11), then the claim's ids (138).</summary>
     private void Claim(ServerPlayer me, IEnumerable<long> mailIds)
     {
         var (claimed, items) = Mail.Claim(me, mailIds);
         if (items.Any(i => ServerCurrency.IsCurrency(i.ItemConfigId))) Wallet(me);
-        var bagIds = items.Select(i => i.ItemConfigId).Where(id => !ServerCurrency.IsCurrency(id)).ToHashSet();
-        if (bagIds.Count > 0)
-            context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { context.World.BagOf(me).Items.Where(i => bagIds.Contains(i.ItemConfigId)) } });
         context.Answer(MessageID.S2CGetMailItem, new S2CGetMailItem { MailIds = { claimed } });
     }
 

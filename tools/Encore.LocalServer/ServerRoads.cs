@@ -82,6 +82,7 @@ internal static class ServerRoads
         Road<FriendRoad>(),
         Road<MailRoad>(),
         Road<ArtistRoad>(),
+        Road<BagRoad>(),
         Road<ChatRoad>(),
     ];
 

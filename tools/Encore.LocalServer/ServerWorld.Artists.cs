@@ -35,7 +35,7 @@ public sealed partial class ServerWorld
         if (Artists.Artists.Count > 1 && Artists.Artists[1] is { PiecesItem: > 0 } second)
             grants.Add(new SimpleItem { ItemConfigId = second.PiecesItem, ItemCount = second.PiecesCount });
         foreach (var grant in grants.Where(g => g.ItemConfigId != 0 && g.ItemCount > 0))
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = grant.ItemConfigId, ItemCount = grant.ItemCount });
+            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = grant.ItemConfigId, ItemCount = grant.ItemCount, Duration = Permanent });
     }
 
     /// <summary>Runs <paramref name="change"/> on the player's artists under the world's lock.</summary>

@@ -38,8 +38,11 @@ public sealed class ServerPlayer
     /// <summary>Adverts watched and shares made.</summary>
     public ServerHomeState Home { get; } = new();
 
-    /// <summary>The bag: fashion items with their uuids.</summary>
+    /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
     public List<Item> Items { get; } = new();
+
+    /// <summary>The titles owned, by title id.</summary>
+    public List<int> Titles { get; } = new();
 
     /// <summary>The saved outfits by id.</summary>
     public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
@@ -73,7 +76,11 @@ public sealed partial class ServerWorld
     private long _nextPlayerId = 500001;
     private long _nextItemId = 9000001;
 
-    public ServerWorld(ServerWardrobe? wardrobe = null) => Wardrobe = wardrobe ?? ServerWardrobe.Game;
+    public ServerWorld(ServerWardrobe? wardrobe = null, ServerBag? bag = null)
+    {
+        Wardrobe = wardrobe ?? ServerWardrobe.Game;
+        Bag = bag ?? ServerBag.Game;
+    }
 
     /// <summary>The key the channel seals its login tokens and payment notices with (a secret: never logged). Made
     /// when first asked for, so a server whose players come without a channel never loads the cryptography.</summary>
@@ -175,7 +182,9 @@ public sealed partial class ServerWorld
     private void Dress(ServerPlayer player, int clothGroupId)
     {
         foreach (var piece in Wardrobe.PiecesOf(player.Sex))
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece.Id, ItemCount = 1 });
+            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece.Id, ItemCount = 1, Duration = Permanent });
+        foreach (var start in Bag.Starting)
+            GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
         var first = Wardrobe.StartingSet(clothGroupId, player.Sex)
             .Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
         StoreOutfitLocked(player, 1, first);
@@ -204,29 +213,16 @@ public sealed partial class ServerWorld
     public ServerRecharges Recharges { get; } = new();
 
     /// <summary>
-    /// Gives items: diamonds, bound diamonds and coins go to the wallet, anything else to the bag (a held item grows
-    /// its count). True when the wallet changed.
+    /// Gives items: diamonds, bound diamonds and coins go to the wallet, titles to the titles, anything else to the bag
+    /// (a stackable item grows its count, clothing and timed items come one a piece). The changed entries go out as
+    /// <see cref="BagChanged"/>. True when the wallet changed.
     /// </summary>
     public bool Grant(ServerPlayer player, IEnumerable<SimpleItem> items)
     {
-        bool wallet = false;
-        lock (_gate)
-        {
-            foreach (var item in items)
-            {
-                var c = player.Currency;
-                switch (item.ItemConfigId)
-                {
-                    case ServerCurrency.Diamond: c.Diamond += item.ItemCount; wallet = true; break;
-                    case ServerCurrency.BindDiamond: c.BindDiamond += item.ItemCount; wallet = true; break;
-                    case ServerCurrency.Coin: c.Coin += item.ItemCount; wallet = true; break;
-                    default:
-                        if (player.Items.FirstOrDefault(i => i.ItemConfigId == item.ItemConfigId) is { } held) held.ItemCount += item.ItemCount;
-                        else player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = item.ItemConfigId, ItemCount = item.ItemCount });
-                        break;
-                }
-            }
-        }
+        bool wallet;
+        var changed = new List<Item>();
+        lock (_gate) wallet = GrantLocked(player, items, changed);
+        Changed(player, changed);
         return wallet;
     }
 

@@ -28,6 +28,8 @@ public static class GameContent
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         HomeScreensContent.Add(packer, theme);
+        RewardPanelTemplates.Add(packer, theme);
+        BagPanelTemplate.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);

@@ -14,11 +14,11 @@ namespace Encore.Content.Screens;
 public static class StartupTemplates
 {
     // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent), "LvUpPanel" and
-    // "SharePanel" with the home's screens (HomeScreensContent).
+    // "SharePanel" with the home's screens (HomeScreensContent), "GeneralRewardPanel" and "ItemDetailPanel" with the
+    // bag's (RewardPanelTemplates).
     public static readonly string[] UiBundlePopups =
     [
-        "ItemDetailPanel", "PointEffect", "UISendFlowerPanel",
-        "GeneralRewardPanel",
+        "PointEffect", "UISendFlowerPanel",
     ];
 
     public static void Add(BundlePacker packer)

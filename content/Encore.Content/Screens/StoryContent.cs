@@ -16,7 +16,7 @@ namespace Encore.Content.Screens;
 /// <summary>
 /// What the story shows besides its panel: the chapter cards' pictures, the painted stage maps and the dialogue
 /// backgrounds ("image/..."), the NPCs' portraits and models ("model/npc_..." on the layer "Player"), the card mask,
-/// the atlases "Plot-3" (line-up job backgrounds) and "Item" (reward icons), the chapter's voices
+/// the atlas "Plot-3" (line-up job backgrounds), the chapter's voices
 /// ("storysound/1"), and the two clip bundles the dialogue figures are animated from.
 /// </summary>
 public static class StoryContent
@@ -59,10 +59,7 @@ public static class StoryContent
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("Plot-3",
             ("bj-pickteammemberdance-plot", "artist_bg_1"), ("bj-pickteammembermusic-plot", "artist_bg_2"), ("bj-pickteammemberperform-plot", "artist_bg_3")));
-        AddAtlas(atlases, theme.Kit.Atlas("Item",
-            ("gold", "icon_gold"), ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("vitality", "icon_zap"),
-            ("starcard", "icon_star"), ("speaker", "icon_bell"), ("shard1", "icon_sparkles"), ("shard2", "icon_sparkles"), ("rose", "icon_heart"),
-            ("exp", "icon_trophy")));
+        // The reward icons' atlas "Item" is the bag's (RewardPanelTemplates).
         AddVoices(packer.Bundle("storysound/1"));
         AddClips(packer);
         AddNpcModels(packer);

@@ -141,6 +141,7 @@ public static class ClientComponentKinds
             .Add("localSpace", c => c.localSpace, (c, v) => c.localSpace = v));
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
+        BagKinds.Register();
         return true;
     }
     private static void RegisterLists()

@@ -33,13 +33,6 @@ public partial class Game
         return node;
     }
 
-    private static void RenderCanvasThrough(Node canvasNode, Node camera)
-    {
-        if (canvasNode.GetComponent<Canvas>() is not { } canvas || MessageCamera.Of(camera) is not { } uiCamera) return;
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.Camera = uiCamera;
-    }
-
     private static void StretchToParent(Node node)
     {
         if (node.GetComponent<RectTransform>() is not { } rect) return;

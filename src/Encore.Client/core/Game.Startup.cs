@@ -33,8 +33,9 @@ public partial class Game
 
         var self = Instance ?? this;
         var canvasMsg = self.Node.Find("CanvasMsg") ?? throw new InvalidOperationException("the game object has no child \"CanvasMsg\"");
+        // The message layer stays an overlay canvas, drawn (and hit) over the screens' canvas by its sorting order; a
+        // canvas drawn through a camera would go under every overlay canvas, the screens' included.
         var msgCam = MakeMessageCamera(self.Node);
-        RenderCanvasThrough(canvasMsg, msgCam);
         foreach (var name in MessageCanvasPopups) Place(BundleTemplate(name), canvasMsg);
 
         var loadTemplate = Links.LoadTemplate ?? throw new InvalidOperationException("no template source is set");

@@ -91,4 +91,11 @@ public class BagStruct
         eGold = 1000105,
         ePoewr = 1000106,
     }
+
+    /// <summary>The owned total of one item id: the uuids of its entries in list order and the sum of their counts.</summary>
+    public sealed class BagItemBasicInfo
+    {
+        public List<long> ItemUUidList { get; } = new();
+        public int ItemCount { get; set; }
+    }
 }

@@ -324,7 +324,18 @@ public sealed partial class UIHomePanel : UIBasePanel
         var news = Login.RedNotice;
         foreach (var (button, functions) in RedDots)
             if (m_RedDots.TryGetValue(button, out var dot))
-                dot.SetActive(button == "_Button_Actor" ? UIArtistPanel.ScanRedNotices() : functions.Any(news.Contains));
+                dot.SetActive(button switch
+                {
+                    "_Button_Actor" => UIArtistPanel.ScanRedNotices(),
+                    "_Button_Bag" => BagHoldsGiftPack(),
+                    _ => functions.Any(news.Contains),
+                });
+    }
+
+    private static bool BagHoldsGiftPack()
+    {
+        protocol.ProtoclBag.SendCallback.IsObtainedGiftPackage();
+        return protocol.ProtoclBag.SendCallback.HasPackage;
     }
 
     /// <summary>The red dot of <paramref name="button"/> is showing.</summary>

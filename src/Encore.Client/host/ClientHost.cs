@@ -77,6 +77,8 @@ public sealed class ClientHost
             node.AddComponent<Client.assets.LoadImage>();
         };
         links.InitPurchases = static () => IpaManager.Instance.Init();
+        links.CountDownBagItems = protocol.ProtoclBag.SendCallback.ItemCutDownUpdate;
+        links.HideRewardPopup = static () => GeneralRewardPanel.Instance?.Hide();
         Player.Links.LevelRows = static () =>
             ItemDataManager.InstanceOrNull is { } tables ? tables.ItemplayerLevelData.DataList.Select(static r => (r.id, r.exp)) : [];
         Player.Links.SkinModel = static id =>

@@ -19,27 +19,29 @@ public sealed class NetMessage
         protocol.ProtoclArtist.ClientCallBack.SendCallback.RegisterSendMessage();    // 2
         protocol.ProtoclBag.SendCallback.RegisterSendMessage();                      // 3
         protocol.ProtoclLobbyRoom.SendCallback.RegisterSendMessage();                // 4
-        // 5 information
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.RegisterSendMessage(); // 5
         protocol.ProtoclCloth.SendCallback.RegisterSendMessage();                    // 6
         protocol.ProtoclLobbyWaitRoom.SendCallback.RegisterSendMessage();            // 7
         protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
         protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
-        // 11 shop, 12 activity
+        // 11 shop
+        protocol.ProtoclActivity.ClientCallBack.SendCallback.RegisterSendMessage();  // 12
         protocol.protocolPlot.SendCallback.RegisterSendMessage();                    // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14
-        // 15 task
+        protocol.ProtoclTask.SendCallback.RegisterSendMessage();                     // 15
         protocol.protocolMessageSDK.SendCallback.RegisterSendMessage();              // 16
         protocol.ProtocolMail.SendCallback.RegisterSendMessage();                    // 17
         protocol.ProtocolNotice.SendCallback.RegisterSendMessage();                  // 18
         protocol.protocolIOSIPA.SendCallback.RegisterSendMessage();                  // 19
-        // 20 coffee
+        protocol.ProtocolCoffee.SendCallback.RegisterSendMessage();                  // 20
         protocol.ProtocolAD.SendCallback.RegisterSendMessage();                      // 21
-        // 22 first recharge
+        protocol.ProtoclFristRecharge.SendCallback.RegisterSendMessage();            // 22
         protocol.ProtocolShare.SendCallback.RegisterSendMessage();                   // 23
         protocol.ProtoclShowMsg.ClientCallBack.SendCallback.RegisterSendMessage();   // 24
-        // 25 star bible
+        protocol.ProtoclStarBible.SendCallback.RegisterSendMessage();                // 25
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
-        // 27 titles, 28 achievements, 29 ranking
+        protocol.ProtoclTitle.SendCallback.RegisterSendMessage();                    // 27
+        // 28 achievements, 29 ranking
     }
 }

@@ -60,6 +60,16 @@ public class Text : Graphic, ILayoutSource
         }
     }
 
+    /// <summary>
+    /// Shows text from outside (a player's name, a typed message) exactly as it is: rich text goes off, so a tag in it
+    /// is shown as typed. Inside a formatted text use <see cref="Fonts.RichText.Literal"/> instead.
+    /// </summary>
+    public void ShowLiteral(string? value)
+    {
+        RichText = false;
+        Content = value ?? "";
+    }
+
     private ReadOnlySpan<char> Shown => _content is null ? _digits.AsSpan(0, _digitCount) : _content.AsSpan();
 
     /// <summary>

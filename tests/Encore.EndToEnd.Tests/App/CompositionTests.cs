@@ -35,8 +35,6 @@ public sealed class CompositionTests
     // Links whose subsystem is not in the game yet, each with the piece it waits for.
     private static readonly Dictionary<string, Missing> NotBuiltYet = new()
     {
-        ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SUseItem),
-        ["GameLinks.HideRewardPopup"] = new Part("GeneralRewardPanel"),
     };
 
     // Links whose default already reads the running game (the game object, the login store, the sound manager,
@@ -86,7 +84,8 @@ public sealed class CompositionTests
             ["GameLinks.HideRewardPopup"] = new Part(nameof(UIHomePanel)),
             ["GameLinks.CountDownBagItems"] = new Road(MessageID.C2SAccountLogin),
         };
-        var named = Problems(links, defaults, landed);
+        var unwired = links.Select(l => landed.ContainsKey(l.Name) ? (l.Name, defaults[l.Name]) : l).ToList();
+        var named = Problems(unwired, defaults, landed);
         Assert.Contains(named, p => p.StartsWith("GameLinks.HideRewardPopup: the class UIHomePanel exists", StringComparison.Ordinal));
         Assert.Contains(named, p => p.StartsWith("GameLinks.CountDownBagItems: the server road of C2SAccountLogin exists", StringComparison.Ordinal));
     }

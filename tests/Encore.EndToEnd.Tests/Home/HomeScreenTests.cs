@@ -42,7 +42,8 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("首页酱", c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.Name));
         Assert.True(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy));
         var home = c.Read(() => UIHomePanel.Instance!);
-        Assert.Equal(["_Button_ActivityCenter", "_Button_Mail"],
+        // The bag's dot is lit by the starting gift packs.
+        Assert.Equal(["_Button_ActivityCenter", "_Button_Bag", "_Button_Mail"],
             c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
         Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
     }

@@ -126,8 +126,9 @@ public sealed class ChatServerTests : IDisposable
         _server.World.Grant(player, [new SimpleItem { ItemConfigId = ChatRoad.LoudspeakerItem, ItemCount = 2 }]);
         Say(a, 5, "1*-1*喇叭响");
         var got = Lines(a);
-        Assert.Equal([MessageID.S2CRefreshItem, MessageID.S2CChat], got.Select(f => f.Id));
-        Assert.Equal(1, S2CRefreshItem.Parser.ParseFrom(got[0].Body).Items.Single().ItemCount);
+        // The grant's own push (2), then the line's (1).
+        Assert.Equal([MessageID.S2CRefreshItem, MessageID.S2CRefreshItem, MessageID.S2CChat], got.Select(f => f.Id));
+        Assert.Equal(1, S2CRefreshItem.Parser.ParseFrom(got[1].Body).Items.Single().ItemCount);
         Assert.Equal(5, S2CChat.Parser.ParseFrom(Assert.Single(Lines(b)).Body).ChannelId);
     }
 

@@ -70,6 +70,7 @@ public sealed class RoomBattleScreenTests
             c.Do(protocol.ProtocolPaopaoBatttle.ReceiveRequest.C2S_DanceEnd);
             await c.StepUntil(() => c.Read(() => Screen(c).Settlement!.IsOpen), "the results");
             Assert.Equal(1, c.Read(() => Screen(c).Settlement!.mSettlementtItems.Count(i => i.Node.ActiveSelf)));
+            await Inventory.Rewards.CloseGrid(c);
         }
 
         await c.Press(Battle + "/Right/ButtonBack");

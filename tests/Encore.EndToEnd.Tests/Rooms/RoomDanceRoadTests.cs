@@ -159,6 +159,8 @@ public sealed class RoomDanceRoadTests
         // Back: 156, 157, and all three are in the wait room again; the watcher never sent a score or an end.
         foreach (var c in all)
         {
+            // A dancer's experience shows in the reward popup over the results.
+            if (c != w) await Inventory.Rewards.CloseGrid(c);
             await c.Press(Battle + "/Right/ButtonBack");
             await c.Press(HeadlessClient.BoxPath + "/Button_OK");
         }

@@ -136,6 +136,8 @@ public sealed class StoryBattleTests
         await c.Press(Panel + "DialogSettlement/Right/6/_Button_Goon");
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, Panel + "DialogSettlementReward/Right/ButtonBack")), "the rewards");
         await c.Press(Panel + "DialogSettlementReward/Right/ButtonBack");
+        // The extra rewards show in the reward popup as the results are left.
+        await Inventory.Rewards.CloseAll(c);
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, Map + "Items/10102")), "the map with the next stage");
         var record = server.World.AccountFor("剧情舞者").Player!.Story.Copies[10101];
         Assert.True(record.StarCount > 0, "stars earned");

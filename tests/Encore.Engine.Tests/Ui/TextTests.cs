@@ -47,6 +47,30 @@ public class TextTests
         Assert.Equal(shown, string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
     }
 
+    [Theory]
+    [InlineData("<b>bold</b>")]
+    [InlineData("</color>escape")]
+    [InlineData("<noparse>x</noparse><b>y</b>")]
+    [InlineData("a<<b>>c")]
+    [InlineData("plain 名字")]
+    public void LiteralTextInsideAColourFormatShowsAsTypedAndKeepsTheFormatsColour(string typed)
+    {
+        var chars = new List<StyledChar>();
+        RichText.Parse("<color=#ff0000>" + RichText.Literal(typed) + "</color>!", true, chars);
+        Assert.Equal(typed + "!", string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
+        Assert.All(chars.Take(chars.Count - 1), c => Assert.Equal(Color.FromRgb(0xff0000), c.Color));
+        Assert.False(chars[^1].HasColor || chars[^1].Bold);
+    }
+
+    [Fact]
+    public void ALiteralTextAloneTurnsRichTextOff()
+    {
+        var text = Make("<b>x</b>", new Vector2(400, 40));
+        text.ShowLiteral("<color=#00ff00>me</color>");
+        Assert.False(text.RichText);
+        Assert.Equal("<color=#00ff00>me</color>", Shown(text));
+    }
+
     [Fact]
     public void TagsSetColourSizeAndWeight()
     {

@@ -4,7 +4,7 @@ namespace Encore.Client.Battle;
 
 /// <summary>
 /// What the room battle screens reach in features built elsewhere: the per-song score list of the wait room, the
-/// bag's reward event, the friend list and request. The bag's event records until its feature is built; tests swap
+/// bag's reward event, the friend list and request; tests swap
 /// single entries.
 /// </summary>
 public sealed class RoomBattleLinks
@@ -17,7 +17,10 @@ public sealed class RoomBattleLinks
     public Action<int, int> UpdateMusicScore { get; set; } = WaitRoomMusicRank.UpdateMusicScore;
 
     /// <summary>The bag's battle event: the general reward panel shows a dance's reward items from it.</summary>
-    public Action<MessageID, object> BagBattleEvent { get; set; } = static (id, _) => Engine.Log.Info($"rewards of {(int)id} for the bag");
+    public Action<MessageID, object> BagBattleEvent { get; set; } = static (id, msg) =>
+    {
+        if (msg is Google.Protobuf.IMessage message) protocol.ProtoclBag.SendCallback.RaiseBattleEvent(id, message);
+    };
 
     /// <summary>Whether a player is on the local player's friend list.</summary>
     public Func<long, bool> IsFriend { get; set; } = protocol.ProtoclFriend.SendCallback.IsContainFriend;

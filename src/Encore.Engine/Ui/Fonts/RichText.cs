@@ -16,11 +16,25 @@ public struct StyledChar
 /// <summary>
 /// Reads the tags <c>&lt;color=#rrggbb&gt;</c> (or #rrggbbaa), <c>&lt;size=n&gt;</c> and <c>&lt;b&gt;</c> with their closing
 /// tags. A tag that does not parse, a closing tag with no matching opening one, or an opening tag never closed
-/// is shown as the plain text it is.
+/// is shown as the plain text it is. Between <c>&lt;noparse&gt;</c> and the next <c>&lt;/noparse&gt;</c> nothing is
+/// read as a tag; <see cref="Literal"/> uses it to put text from outside (a player's name or message) into a
+/// formatted text so that it shows as typed.
 /// </summary>
 public static class RichText
 {
-    private enum Kind : byte { Color, Size, Bold }
+    private enum Kind : byte { Color, Size, Bold, NoParse }
+
+    private const string NoParseOpen = "<noparse>", NoParseClose = "</noparse>";
+
+    /// <summary>
+    /// <paramref name="text"/> in a form that shows literally inside rich text: each '&lt;' is kept from starting a
+    /// tag, so no tag in it, and no closing of the caller's tags, takes effect.
+    /// </summary>
+    public static string Literal(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text ?? "";
+        return text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
+    }
 
     private struct Tag
     {
@@ -31,6 +45,7 @@ public static class RichText
         public float Size;
         public bool Paired;
         public int Partner;
+        public int LiteralStart, LiteralEnd;
     }
 
     [ThreadStatic] private static List<Tag>? _tags;
@@ -50,11 +65,19 @@ public static class RichText
         tags.Clear();
         stack.Clear();
         for (int i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
-            if (TryReadTag(text, i, out var tag)) tags.Add(tag);
+        {
+            if (TryReadNoParse(text, i, out var literal))
+            {
+                tags.Add(literal);
+                i = literal.Start + literal.Length - 1;
+            }
+            else if (TryReadTag(text, i, out var tag)) tags.Add(tag);
+        }
 
         for (int t = 0; t < tags.Count; t++)
         {
             var tag = tags[t];
+            if (tag.Kind == Kind.NoParse) continue;
             if (!tag.Close) { stack.Add(t); continue; }
             if (stack.Count > 0 && tags[stack[^1]].Kind == tag.Kind)
             {
@@ -74,7 +97,8 @@ public static class RichText
             if (!tag.Paired) continue;
             AppendPlain(text, pos, tag.Start, style, output);
             pos = tag.Start + tag.Length;
-            if (!tag.Close)
+            if (tag.Kind == Kind.NoParse) AppendPlain(text, tag.LiteralStart, tag.LiteralEnd, style, output);
+            else if (!tag.Close)
             {
                 styles.Add(style);
                 switch (tag.Kind)
@@ -113,6 +137,23 @@ public static class RichText
             style.Codepoint = cp;
             output.Add(style);
         }
+    }
+
+    /// <summary>A <c>&lt;noparse&gt;</c> at <paramref name="at"/> with its closing: one tag spanning both and the text between.</summary>
+    private static bool TryReadNoParse(string text, int at, out Tag tag)
+    {
+        tag = default;
+        if (string.CompareOrdinal(text, at, NoParseOpen, 0, NoParseOpen.Length) != 0) return false;
+        int from = at + NoParseOpen.Length;
+        int close = text.IndexOf(NoParseClose, from, StringComparison.Ordinal);
+        if (close < 0) return false;
+        tag.Kind = Kind.NoParse;
+        tag.Start = at;
+        tag.Length = close + NoParseClose.Length - at;
+        tag.LiteralStart = from;
+        tag.LiteralEnd = close;
+        tag.Paired = true;
+        return true;
     }
 
     private static bool TryReadTag(string text, int at, out Tag tag)

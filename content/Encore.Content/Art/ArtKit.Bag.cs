@@ -1,0 +1,101 @@
+using Encore.Engine.Rendering;
+using SkiaSharp;
+using static Encore.Content.Art.KitPainter;
+
+namespace Encore.Content.Art;
+
+/// <summary>
+/// The bag's pictures: item icons (a medallion with a line icon in the item's colour), one garment or accessory icon
+/// per wardrobe slot, the title caption, the outfit buttons' marks and the loudspeaker dialog's friend icons.
+/// </summary>
+public sealed partial class ArtKit
+{
+    /// <summary>The item icons: kit name, line icon, colour.</summary>
+    public static readonly (string Name, string Icon, uint Colour)[] ItemIcons =
+    [
+        ("item_starcard", "star", 0x7B5CFF), ("item_speaker", "bell", 0xFF8A5C), ("item_shard1", "sparkles", 0xFF5FA2),
+        ("item_shard2", "sparkles", 0x5CE1FF), ("item_shard3", "sparkles", 0xFFD45C), ("item_rose", "heart", 0xFF4D6A),
+        ("item_lily", "heart", 0xF4F1FF), ("item_lamp", "zap", 0xFFD45C), ("item_giftpack", "gift", 0xFF5FA2),
+        ("item_giftbox", "gift", 0x5FD37A), ("item_ribbon", "music", 0x5CE1FF), ("item_sequin", "sparkles", 0xC9B8FF),
+        ("item_title", "crown", 0xFFD45C), ("item_vitality", "zap", 0x5FD37A), ("item_exp", "trophy", 0xFFD45C),
+    ];
+
+    private IEnumerable<(KitSprite, Action<SKCanvas, SKRect>)> BagRecipes()
+    {
+        var t = _theme;
+        foreach (var (name, icon, colour) in ItemIcons)
+            yield return (Plain(name, 96, 96, 4), (c, r) => Medallion(c, r, t, Color.FromRgb(colour), icon));
+        foreach (int slot in FashionSlots)
+            yield return (Plain("fashion_slot_" + slot, 96, 96, 4), (c, r) => Garment(c, r, t, slot));
+        yield return (Sliced("title_headline", 320, 72, 6, 30), (c, r) =>
+        {
+            var shape = Round(r, r.Height / 2);
+            Shadow(c, shape, 8, 2, Sk(t.Gold, 0.45f));
+            Fill(c, shape, Horizontal(r, Sk(t.Accent2), Sk(t.Gold), Sk(t.Accent2)));
+            Gloss(c, r, r.Height / 2, 0.3f);
+        });
+        yield return (Sliced("outfit_on", 96, 96, 4, 30), (c, r) =>
+        {
+            var shape = Round(r, 18);
+            Shadow(c, shape, 6, 0, Sk(t.Accent, 0.6f));
+            Fill(c, shape, Vertical(r, Sk(Shade(t.Accent, 1.15f)), Sk(t.Accent2)));
+            Edge(c, shape, 3, Sk(t.Text));
+        });
+        yield return (Sliced("outfit_off", 96, 96, 4, 30), (c, r) =>
+        {
+            var shape = Round(r, 18);
+            Fill(c, shape, Sk(t.PanelDark, 0.9f));
+            Edge(c, shape, 2, Sk(t.PanelEdge, 0.6f));
+        });
+        foreach (var (name, colour) in new[] { ("friend_offline", Color.FromRgb(0x5176BC)), ("friend_girl", t.Accent), ("friend_boy", Color.FromRgb(0x4F8BFF)) })
+            yield return (Plain(name, 48, 48, 2), (c, r) => Avatar(c, r, t, colour));
+    }
+
+    /// <summary>The wardrobe slots the fashion icons cover.</summary>
+    public static readonly int[] FashionSlots = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 25, 26, 27, 28];
+
+    private static void Medallion(SKCanvas c, SKRect r, Theme t, Color colour, string icon)
+    {
+        var shape = Round(r, r.Width / 2);
+        Shadow(c, shape, 4, 2, new SKColor(0, 0, 0, 120));
+        Fill(c, shape, Vertical(r, Sk(Shade(colour, 1.25f)), Sk(Shade(colour, 0.6f))));
+        Edge(c, shape, 3, Sk(t.Text, 0.85f));
+        Gloss(c, r, r.Width / 2, 0.22f);
+        KitIcons.Draw(c, icon, Inset(r, 22), Sk(t.Text), 3f, Sk(t.Text, 0.25f));
+    }
+
+    /// <summary>A garment for the body slots, a line icon on a soft tile for the accessories.</summary>
+    private static void Garment(SKCanvas c, SKRect r, Theme t, int slot)
+    {
+        var tile = Round(r, 20);
+        Fill(c, tile, Vertical(r, Sk(t.PanelLight, 0.9f), Sk(t.Panel, 0.9f)));
+        var colour = slot switch { 1 => t.Accent2, 2 => t.Accent, 3 => Color.FromRgb(0x4F8BFF), 4 => t.Gold, 5 => t.Violet, 9 => t.Cyan, _ => t.Accent };
+        using var fill = new SKPaint { IsAntialias = true, Shader = Vertical(r, Sk(Shade(colour, 1.25f)), Sk(Shade(colour, 0.75f))) };
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = Sk(t.Text, 0.9f), StrokeJoin = SKStrokeJoin.Round };
+        float x = r.Left, y = r.Top, w = r.Width, h = r.Height;
+        SKPath? path = slot switch
+        {
+            1 => Path((0.5f, 0.18f), (0.8f, 0.3f), (0.84f, 0.75f), (0.7f, 0.85f), (0.7f, 0.45f), (0.3f, 0.45f), (0.3f, 0.85f), (0.16f, 0.75f), (0.2f, 0.3f)),
+            2 => Path((0.35f, 0.2f), (0.65f, 0.2f), (0.88f, 0.35f), (0.78f, 0.5f), (0.7f, 0.45f), (0.7f, 0.84f), (0.3f, 0.84f), (0.3f, 0.45f), (0.22f, 0.5f), (0.12f, 0.35f)),
+            3 => Path((0.28f, 0.16f), (0.72f, 0.16f), (0.78f, 0.86f), (0.57f, 0.86f), (0.5f, 0.4f), (0.43f, 0.86f), (0.22f, 0.86f)),
+            4 => Path((0.2f, 0.4f), (0.42f, 0.4f), (0.5f, 0.56f), (0.84f, 0.64f), (0.86f, 0.78f), (0.16f, 0.78f)),
+            5 => Path((0.38f, 0.16f), (0.62f, 0.16f), (0.66f, 0.4f), (0.86f, 0.86f), (0.14f, 0.86f), (0.34f, 0.4f)),
+            9 => Path((0.36f, 0.14f), (0.58f, 0.14f), (0.58f, 0.62f), (0.82f, 0.72f), (0.78f, 0.86f), (0.36f, 0.8f)),
+            _ => null,
+        };
+        SKPath Path(params (float X, float Y)[] points) => Poly(points.Select(p => new SKPoint(x + p.X * w, y + p.Y * h)).ToArray());
+        if (path is not null)
+        {
+            c.DrawPath(path, fill);
+            c.DrawPath(path, edge);
+            path.Dispose();
+            return;
+        }
+        string icon = slot switch
+        {
+            10 => "crown", 11 => "star", 12 => "sparkles", 13 or 14 => "music", 17 => "zap", 18 => "lock",
+            25 => "heart", 26 => "bell", 27 or 28 => "check", 6 => "users", 7 => "user", _ => "gift",
+        };
+        KitIcons.Draw(c, icon, Inset(r, 20), Sk(colour), 3f, Sk(colour, 0.3f));
+    }
+}
