@@ -26,7 +26,7 @@ public static class MailText
     }
 
     /// <summary>Text from outside, to be put into rich text: shown as written.</summary>
-    public static string Literal(string? text) => (text ?? "").Replace("<", "<\u200B", StringComparison.Ordinal);
+    public static string Literal(string? text) => Engine.Ui.Fonts.RichText.Literal(text);
 
     private static string Format(string format, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, LocalizationString.GetLocalizationString(format), args);
