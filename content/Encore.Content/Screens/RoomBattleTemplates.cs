@@ -86,7 +86,7 @@ public static class RoomBattleTemplates
         c.DrawRoundRect(new SKRoundRect(SKRect.Inflate(r, -2, -2), 16), paint);
     });
 
-    /// <summary>An artist's card: a stage-lit backdrop with the artist standing in a spotlight.</summary>
+    /// <summary>An artist's card: a stage-lit backdrop with the artist's portrait in a spotlight.</summary>
     public static Material CardMaterial(Theme theme, string name, int index)
     {
         var top = index % 2 == 0 ? theme.Accent : theme.Cyan;
@@ -107,7 +107,9 @@ public static class RoomBattleTemplates
                 using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)(90 + i * 9)) };
                 c.DrawCircle(x, y, s, dot);
             }
-            KitIcons.Draw(c, "user", new SKRect(r.Left + 48, r.Top + 96, r.Right - 48, r.Bottom - 40), Sk(theme.Text), 3f, Sk(theme.Text, 0.9f));
+            // The artist's own portrait, as on the story's skill banner.
+            var (stage, hair) = ArtKit.ArtistColours[index % ArtKit.ArtistColours.Length];
+            ArtKit.ArtistHead(c, new SKRect(r.Left + 16, r.Top + 90, r.Right - 16, r.Top + 90 + r.Width - 32), Color.FromRgb(stage), Color.FromRgb(hair), theme);
             KitIcons.Draw(c, "sparkles", new SKRect(r.Right - 84, r.Top + 20, r.Right - 20, r.Top + 84), Sk(theme.Gold), 2.5f, Sk(theme.Gold, 0.9f));
         });
         return new Material { MainTexture = art, Name = name };

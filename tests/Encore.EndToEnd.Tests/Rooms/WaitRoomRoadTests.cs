@@ -151,13 +151,16 @@ public sealed class WaitRoomRoadTests
         }
     }
 
-    [Fact]
-    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart()
+    [Theory]
+    [InlineData(E_DollBodyID.eCoat)]
+    [InlineData(E_DollBodyID.eHair)]
+    [InlineData(E_DollBodyID.eShoes)]
+    public async Task AnOutfitAMemberSavesIsWornByItsDollOnTheOtherMembersScreenPartByPart(E_DollBodyID slot)
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
-        var (a, _) = await LogIn(server, "衣甲", "阿甲");
-        var (b, bId) = await LogIn(server, "衣乙", "阿乙");
+        var (a, _) = await LogIn(server, "衣甲" + (int)slot, "阿甲");
+        var (b, bId) = await LogIn(server, "衣乙" + (int)slot, "阿乙");
         using (a)
         using (b)
         {
@@ -165,23 +168,58 @@ public sealed class WaitRoomRoadTests
             await Join(b);
             await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
 
-            // B swaps its coat for another of its own and saves the outfit.
-            var player = server.World.AccountFor("衣乙").Player!;
+            // B swaps one piece for another of its own of the same slot and saves the outfit.
+            var player = server.World.AccountFor("衣乙" + (int)slot).Player!;
             var worn = player.Outfits.Values.MaxBy(o => o.UpdateTime)!.ClothIds.ToList();
             var pieces = player.Items.Select(i => (Item: i, Piece: server.World.Wardrobe.Piece(i.ItemConfigId))).Where(p => p.Piece is not null).ToList();
-            var coat = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)E_DollBodyID.eCoat);
-            var other = pieces.First(p => p.Piece!.Slot == coat.Piece!.Slot && !worn.Contains(p.Item.ItemId));
-            worn[worn.IndexOf(coat.Item.ItemId)] = other.Item.ItemId;
-            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)E_DollBodyID.eCoat).ToDictionary(p => p.Key, p => p.Value));
+            var swapped = pieces.First(p => worn.Contains(p.Item.ItemId) && p.Piece!.Slot == (int)slot);
+            var other = pieces.First(p => p.Piece!.Slot == swapped.Piece!.Slot && !worn.Contains(p.Item.ItemId));
+            worn[worn.IndexOf(swapped.Item.ItemId)] = other.Item.ItemId;
+            var kept = a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts.Where(p => p.Key != (ushort)slot).ToDictionary(p => p.Key, p => p.Value));
             var outfit = new ClothGroup { GroupId = 1 };
             outfit.ClothIds.AddRange(worn);
             b.Do(() => protocol.ProtoclCloth.ReceiveRequest.C2SUpdateClothGroup(MessageID.C2SUpdateClothGroup, new C2SUpdateClothGroup { Cloth = outfit }.ToByteArray()));
 
             var model = a.Read(() => DollAssembling.GetDollAssembing(ItemDataManager.Instance!.FashionData.DataList.First(r => r.id == other.Item.ItemConfigId).model!));
-            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new coat on a's screen");
-            // Only the coat changed: every other part is the same object as before.
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterPartList!.Contains(model)), "b's new piece on a's screen");
+            // Only that piece changed: every other part is the same object as before.
             Assert.All(kept, p => Assert.Same(p.Value, a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].SlotParts[p.Key])));
             Assert.Contains(a.Rt.Log, l => l.Message == "changecloths");
+        }
+    }
+
+    [Fact]
+    public async Task TheBagButtonOpensTheBagOverTheRoomAndItsBackButtonReturnsThePlayerToTheRoom()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var (a, _) = await LogIn(server, "包甲", "阿包");
+        var (b, bId) = await LogIn(server, "包乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            await Host(a);
+            await Join(b);
+            await a.StepUntil(() => a.Read(() => UIWaitRoomPanel.Instance!.Dolls.Count) == 2, "a sees b");
+            var camera = a.Read(() => a.Rt.Runtime.Scenes.FindWithTag(CameraTag.LobbyWaitRoomCamera)!.GetComponent<Engine.Rendering.Camera>()!);
+            System.Numerics.Vector2 At() => a.Read(() => UIWaitRoomPanel.Instance!.Node.GetComponent<Engine.Ui.RectTransform>()!.AnchoredPosition);
+
+            await a.Press(Room + "Right/_Button_Function");
+            await a.Press(Room + "Right/ImageBG/_Button_Bag");
+            await a.StepUntil(() => a.Opened.Contains(E_UItype.Bag) && a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "the bag over the room");
+            Assert.Equal(new System.Numerics.Vector2(20000, 0), At());
+            Assert.False(a.Read(() => camera.Enabled));
+            Assert.Contains(a.SentSoFar(), f => f.Id == MessageID.C2SSyncOpenFunction && C2SSyncOpenFunction.Parser.ParseFrom(f.Body).Function == 1);
+
+            await a.Press(HeadlessClient.PanelRoot + "BagPanel(Clone)/_TopMenu/_Button_Return");
+            await a.StepUntil(() => !a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "back in the room");
+            Assert.Equal(System.Numerics.Vector2.Zero, At());
+            Assert.True(a.Read(() => camera.Enabled));
+            Assert.True(a.Read(() => UIWaitRoomPanel.Instance!.IsShow && UIWaitRoomPanel.IsLobbyFunction));
+            Assert.True(a.Read(() => UIWaitRoomPanel.Instance!.Dolls[bId].CharacterObject!.ActiveInHierarchy));
+            // The room answers again: the watch list opens.
+            await a.Press(Room + "LeftTop/_Button_Watch");
+            Assert.True(Active(a, "LeftTop/WatchBattle"));
         }
     }
 

@@ -179,6 +179,28 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.True(Active("Right/_Button_Function/_Image_Red"));
     }
 
+    [Theory]
+    [InlineData("", null, 0)]                   // no password: an open room
+    [InlineData("4321", null, 4321)]
+    [InlineData("12", "请设置4位数密码", -1)]    // too short: nothing goes out
+    [InlineData("12a4", "请设置4位数密码", -1)]  // the letter is refused, three digits stay
+    [InlineData("0", "首位输入不能为0", -1)]      // a password cannot start with 0
+    public async Task TheRoomSettingsTakeAnOpenRoomOrFourDigitsAndSayWhatIsWrongOtherwise(string typed, string? box, int sent)
+    {
+        const string settings = Room + "WaitRoomSetting/RoomSet/RoomSetBG/";
+        await _c.Press(Room + "Top/ButtonPointer_EditorRoomName");
+        _c.Rt.Step(2);
+        await _c.Press(settings + "Input_RoomPassword/InputField");
+        _c.Do(() => _c.Driver.Type(typed));
+        _c.Rt.Step(2);
+        if (typed != "0") await _c.Press(settings + "Button_OK");
+
+        Assert.Equal(box, _c.BoxText);
+        var asked = _c.SentSoFar().Where(f => f.Id == MessageID.C2SChangeRoomNamePassWord).Select(f => C2SChangeRoomNamePassWord.Parser.ParseFrom(f.Body).PassWord).ToList();
+        Assert.Equal(sent < 0 ? [] : [sent], asked);
+        if (sent > 0) await _c.StepUntil(() => _c.Read(() => Panel.RoomLock), "the lock mark");
+    }
+
     public static TheoryData<bool, int, string, MessageID> SeatMenus => new()
     {
         // host?, seat, the menu's captions ("" none), what its last choice sends
