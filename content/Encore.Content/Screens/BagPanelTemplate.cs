@@ -240,11 +240,11 @@ public static class BagPanelTemplate
         KitUi.Panel(main, "Image_Number", theme, "input", 160, 64, 0, -70, raycast: false);
         TextAt(main, "_Text_NumberValue", 160, 64, 0, -70, theme.NumberSize, theme.Text, bold: true);
         KitUi.Icon(main, "_Button_Add", theme, "button_plus", 64, 130, -70, raycast: true).AddComponent<ButtonPointer>();
-        var price = KitUi.Panel(main, "Image_Price", theme, "currency_bar", 300, 64, 0, -150, raycast: false);
-        var money = UiTree.Rect(price, "_Image_MoneyIcon", 48, 48, -110, 0).AddComponent<Image>();
+        KitUi.Panel(main, "Image_Price", theme, "currency_bar", 300, 64, 0, -150, raycast: false);
+        var money = UiTree.Rect(main, "_Image_MoneyIcon", 48, 48, -110, -150).AddComponent<Image>();
         (money.RaycastTarget, money.Sprite) = (false, theme.Kit.Sprite("icon_gold"));
-        TextAt(price, "Text_Label", 100, 50, -40, 0, theme.CaptionSize, theme.TextMuted).Content = "获得";
-        TextAt(price, "_Text_GoldValue", 130, 50, 70, 0, theme.NumberSize, theme.Gold, bold: true);
+        TextAt(main, "Text_Label", 100, 50, -40, -150, theme.CaptionSize, theme.TextMuted).Content = "获得";
+        TextAt(main, "_Text_GoldValue", 130, 50, 70, -150, theme.NumberSize, theme.Gold, bold: true);
         PointerButton(main, "_Button_Close", theme, KitButtonStyle.Secondary, "取消", 200, 70, -130, -240);
         PointerButton(main, "_Button_Sell", theme, KitButtonStyle.Primary, "出售", 200, 70, 130, -240);
         area.Hidden();

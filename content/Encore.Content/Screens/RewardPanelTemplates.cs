@@ -21,10 +21,11 @@ public static class RewardPanelTemplates
 {
     public const string RewardName = "GeneralRewardPanel";
     public const string DetailName = "ItemDetailPanel";
+    public const string FlowerName = "UISendFlowerPanel";
 
     public static void Add(BundlePacker packer, Theme theme)
     {
-        packer.Bundle(Game.UIBundle).Add(RewardName, BuildReward(theme)).Add(DetailName, BuildDetail(theme));
+        packer.Bundle(Game.UIBundle).Add(RewardName, BuildReward(theme)).Add(DetailName, BuildDetail(theme)).Add(FlowerName, BuildFlower(theme));
         packer.Bundle("sound/sound")
             .Add(GeneralRewardPanel.RewardSound, Clip(GeneralRewardPanel.RewardSound, (784f, 0.08f), (988f, 0.08f), (1319f, 0.18f)))
             .Add(GeneralRewardPanel.ArtistSound, Clip(GeneralRewardPanel.ArtistSound, (523.25f, 0.1f), (659.25f, 0.1f), (783.99f, 0.1f), (1046.5f, 0.3f)));
@@ -226,6 +227,46 @@ public static class RewardPanelTemplates
         access.Hidden();
         BagCellTemplates.JumpItem(root, "_JumpItem", theme).Hidden();
         root.AddComponent<ItemDetailPanel>();
+        return root;
+    }
+
+    /// <summary>The flower dialog: a row of flower cells, the count with minus and plus, send and close.</summary>
+    public static Node BuildFlower(Theme theme)
+    {
+        var root = UiTree.Stretch(null, FlowerName);
+        Dimmed(root, "Image_Dim");
+        var main = KitUi.Window(root, "SendFlower", theme, 820, 560, 0, 0, "送花");
+        KitUi.Icon(main, "_Button_Close", theme, "button_close", 64, 370, 240, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
+        var scroll = UiTree.Rect(main, "ScrollView_Item", 720, 230, 0, 60);
+        var viewport = UiTree.Rect(scroll, "Viewport", 720, 230);
+        viewport.AddComponent<Mask>();
+        viewport.Picture(Color.White.WithAlpha(0.01f), raycast: true);
+        var content = UiTree.Rect(viewport, "Content", 0, 220);
+        var crt = content.GetComponent<RectTransform>()!;
+        (crt.AnchorMin, crt.AnchorMax, crt.Pivot, crt.AnchoredPosition) = (new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0));
+        var row = content.AddComponent<HorizontalLayoutGroup>();
+        (row.Spacing, row.ChildControlHeight, row.ChildControlWidth, row.ChildAlignment) = (16, false, false, UiAlignment.MiddleLeft);
+        content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var scrolling = scroll.AddComponent<ScrollRect>();
+        (scrolling.Content, scrolling.Viewport, scrolling.Vertical) = (crt, viewport.GetComponent<RectTransform>(), false);
+
+        var cell = UiTree.Rect(main, "_FlowerItem", 170, 210);
+        KitUi.Panel(cell, "Image_ItemBg", theme, "cell", 170, 210).AddComponent<ButtonPointer>();
+        KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", 170, 210, raycast: false).Hidden();
+        UiTree.Rect(cell, "_Image_ItemIcon", 100, 100, 0, 30).AddComponent<Image>().RaycastTarget = false;
+        var name = UiTree.Rect(cell, "_Text_Name", 160, 36, 0, -44).AddComponent<Text>();
+        (name.FontSize, name.Color, name.Alignment, name.RaycastTarget) = (theme.BodySize - 2, theme.Text, UiAlignment.MiddleCenter, false);
+        var count = UiTree.Rect(cell, "_Text_ItemMoneyCount", 160, 32, 0, -80).AddComponent<Text>();
+        (count.FontSize, count.Color, count.Alignment, count.RaycastTarget) = (theme.CaptionSize, theme.Gold, UiAlignment.MiddleCenter, false);
+        cell.Hidden();
+
+        var label = UiTree.Rect(main, "Text_Count", 120, 50, -240, -120).AddComponent<Text>();
+        (label.Content, label.FontSize, label.Color, label.Alignment, label.RaycastTarget) = ("数量", theme.BodySize, theme.TextMuted, UiAlignment.MiddleCenter, false);
+        KitUi.Icon(main, "_Button_Del", theme, "button_back", 60, -120, -120, raycast: true).AddComponent<ButtonPointer>();
+        Input(main, "_InputField", theme, "1", 160, 60, 10, -120, InputContentType.IntegerNumber, 4);
+        KitUi.Icon(main, "_Button_Add", theme, "button_plus", 60, 140, -120, raycast: true).AddComponent<ButtonPointer>();
+        PointerButton(main, "_Button_Buy", theme, KitButtonStyle.Primary, "赠送", 240, 80, 0, -215);
+        root.AddComponent<UISendFlowerPanel>();
         return root;
     }
 }

@@ -14,11 +14,11 @@ namespace Encore.Content.Screens;
 public static class StartupTemplates
 {
     // "MessageBoxPanel" and "TipsPanel" are authored with their screens (UiFrameworkContent), "LvUpPanel" and
-    // "SharePanel" with the home's screens (HomeScreensContent), "GeneralRewardPanel" and "ItemDetailPanel" with the
-    // bag's (RewardPanelTemplates).
+    // "SharePanel" with the home's screens (HomeScreensContent), "GeneralRewardPanel", "ItemDetailPanel" and
+    // "UISendFlowerPanel" with the bag's (RewardPanelTemplates).
     public static readonly string[] UiBundlePopups =
     [
-        "PointEffect", "UISendFlowerPanel",
+        "PointEffect",
     ];
 
     public static void Add(BundlePacker packer)

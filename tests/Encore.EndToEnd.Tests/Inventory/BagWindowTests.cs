@@ -40,4 +40,163 @@ public sealed class BagWindowTests : IDisposable
         Assert.All(cells.Take(worn.Count), id => Assert.Contains(id, worn));
         Assert.NotEqual("", c.Read(() => Panel(c).Charm));
     }
+
+    private static async Task Tap(HeadlessClient c, int config)
+    {
+        string path = c.Read(() => Panel(c).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemConfigId == config).Node.Path);
+        await c.Press(path);
+    }
+
+    private static async Task Tab(HeadlessClient c, string tab)
+    {
+        c.Rt.Step(20);   // the tabs slide into place
+        await c.Press(Screen + "_RightMenu/ExpandMenu/" + tab);
+    }
+
+    [Fact]
+    public async Task APlayerSellsOpensAGiftPackWearsAPieceMergesAndFindsItAllAgainAfterLoggingInAgain()
+    {
+        var c = await LogIn(_server, "背包路");
+        var player = _server.World.AccountFor("背包路").Player!;
+        await Open(c);
+
+        // Sell two ribbons: the count and the gold follow the server.
+        await Tab(c, "_Button_Props");
+        await Tap(c, Ribbon);
+        await c.Press(Screen + "_DetailsTips_Component/MainUI/_Button_Sell");
+        await c.Press(Screen + "_Sell_Component/MainUI/_Button_Add");
+        Assert.Equal("100", c.Read(() => Panel(c).Tips!.SellPrice));
+        await c.Press(Screen + "_Sell_Component/MainUI/_Button_Sell");
+        await Rewards.CloseGrid(c);
+        await c.StepUntil(() => c.Read(() => Bag.ReturnBagItemUUID(Ribbon).ItemCount) == 18, "the ribbons sold");
+        await c.StepUntil(() => c.Read(() => Player.Instance.PlayerInfo.Currency?.Coin) == player.Currency.Coin, "the wallet");
+
+        // Open the starter pack: the popup shows the server's items, marked new in the bag.
+        await Tap(c, StarterPack);
+        await c.Press(Screen + "_DetailsTips_Component/MainUI/_Button_Use");
+        await Rewards.CloseAll(c);
+        Assert.True(c.Read(() => Bag.IsNewBagItem(2020506)));
+        Assert.Equal(0, c.Read(() => Bag.ReturnBagItemUUID(StarterPack).ItemCount));
+
+        // Merge the pieces: the reveal shows the artist.
+        await Tap(c, Shard3);
+        await c.Press(Screen + "_DetailsTips_Component/MainUI/_Button_Composite");
+        await c.StepUntil(() => c.Read(() => GeneralRewardPanel.Instance!.ShownArtist) == 3, "the reveal");
+        await Rewards.CloseAll(c);
+
+        // Wear the new piece and leave by back: the outfit is saved.
+        await Tab(c, "_Button_Cloth");
+        var qipao = c.Read(() => Bag.FashionList.Last(i => i.ItemConfigId == 2020506).ItemId);
+        await c.Press(c.Read(() => Panel(c).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemId == qipao).Node.Path));
+        await c.StepUntil(() => c.Read(() => Cloth.CurrentUUIDDic.ContainsValue(qipao)), "the piece worn");
+        await c.Press(Screen + "_TopMenu/_Button_Return");
+        await c.StepUntil(() => player.Outfits.Values.Any(o => o.ClothIds.Contains(qipao)), "the outfit saved");
+        c.Dispose();
+
+        using var again = new HeadlessClient(server: _server);
+        await again.LoginUntil("背包路", E_UItype.Home);
+        Assert.Equal(18 + 3, again.Read(() => Bag.ReturnBagItemUUID(Ribbon).ItemCount));   // the pack held three
+        Assert.Equal(0, again.Read(() => Bag.ReturnBagItemUUID(StarterPack).ItemCount));
+        Assert.Equal(0, again.Read(() => Bag.ReturnBagItemUUID(Shard3).ItemCount));
+        Assert.True(again.Read(() => Cloth.CurrentUUIDDic.ContainsValue(qipao)));
+        Assert.Contains(player.Artists, a => a.ArtistId == 3);
+    }
+}
+
+/// <summary>Two whole clients, friends by the server's control: flowers and a loudspeaker line from A to B.</summary>
+public sealed class FlowerAndLoudspeakerTests : IDisposable
+{
+    private const string Flower = HeadlessClient.PanelRoot + "UISendFlowerPanel(Clone)/SendFlower/";
+    private const string Lamp = BagWindowTests.Screen + "_LampTip_Component/";
+    private const int Rose = 1003001, MarqueeLamp = 1010001;
+
+    private readonly LocalGameServer _server = new(recordFrames: true);
+
+    public FlowerAndLoudspeakerTests() => _server.Start();
+
+    public void Dispose() => _server.Dispose();
+
+    private async Task<(HeadlessClient A, HeadlessClient B, long BId)> Friends()
+    {
+        var ids = new List<long>();
+        foreach (var name in new[] { "送花甲", "收花乙" })
+        {
+            Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(_server.World.AccountFor(name), name, PlayerSex.Girl, 201, out var p));
+            p!.Attr = new PlayerAttr { Level = 10, Exp = 10 };
+            ids.Add(p.PlayerId);
+        }
+        _server.World.Friends.MakeFriends(ids[0], ids[1]);
+        var clients = new List<HeadlessClient>();
+        foreach (var name in new[] { "送花甲", "收花乙" })
+        {
+            var c = new HeadlessClient(server: _server);
+            await c.LoginUntil(name, E_UItype.Home);
+            await c.StepUntil(() => c.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "home");
+            clients.Add(c);
+        }
+        return (clients[0], clients[1], ids[1]);
+    }
+
+    [Fact]
+    public async Task AGivesBFlowersAndOnlyAsDialogClosesOnTheNotice()
+    {
+        var (a, b, bId) = await Friends();
+        using var da = a;
+        using var db = b;
+        int roses = a.Read(() => Bag.ReturnBagItemUUID(Rose).ItemCount);
+        c_Show(b);
+        a.Do(() =>
+        {
+            protocol.ProtoclInformation.ClientCallBack.SendCallback.selectPlayerId = bId;
+            protocol.ProtoclInformation.ClientCallBack.SendCallback.selectPlayerName = "收花乙";
+            UISendFlowerPanel.Instance!.Show();
+        });
+        Assert.Equal(Rose, a.Read(() => UISendFlowerPanel.Instance!.selectItemId));
+        await a.Press(Flower + "_Button_Add");
+        await a.Press(Flower + "_Button_Add");
+        Assert.Equal(3, a.Read(() => UISendFlowerPanel.Instance!.itemCount));
+        await a.Press(Flower + "_Button_Buy");
+        await a.StepUntil(() => !a.Read(() => UISendFlowerPanel.Instance!.Shown), "A's dialog closed");
+        await a.StepUntil(() => a.Read(() => Bag.ReturnBagItemUUID(Rose).ItemCount) == roses - 3, "A's roses spent");
+        await b.StepUntil(() => b.Server.Received.Count > 0 && b.Read(() => true), "B");
+        b.Rt.Step(30);
+        Assert.True(b.Read(() => UISendFlowerPanel.Instance!.Shown), "B's own dialog stays open on A's gift");
+        Assert.Equal(roses, b.Read(() => Bag.ReturnBagItemUUID(Rose).ItemCount));
+    }
+
+    private static void c_Show(HeadlessClient c) => c.Do(() =>
+    {
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.selectPlayerId = 1;
+        UISendFlowerPanel.Instance!.Show();
+    });
+
+    [Fact]
+    public async Task ALoudspeakerLineFromTheBagReachesBAsABroadcast()
+    {
+        var (a, b, bId) = await Friends();
+        using var da = a;
+        using var db = b;
+        var heard = new List<S2CSyncLamp>();
+        b.Do(() => protocol.ProtoclShowMsg.ClientCallBack.SendCallback.LampDataEvent += heard.Add);
+        await a.Press(HomeRoot + "BottomMenu/BaseMenu/_Button_Bag");
+        await a.StepUntil(() => a.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Bag, out var p) && ((UIBagPanel)p).Showing.IsCompleted), "the bag");
+        a.Rt.Step(20);   // the tabs slide into place
+        await a.Press(BagWindowTests.Screen + "_RightMenu/ExpandMenu/_Button_Props");
+        var shown = a.Read(() => ((UIBagPanel)UIManager.Instance!.PanelDic[E_UItype.Bag]).List!.ShownCells.Select(cell => cell.m_CurrentitemInfo!.ItemConfigId).ToList());
+        Assert.True(shown.Contains(MarqueeLamp), string.Join(",", shown) + " tab " + a.Read(() => protocol.ProtoclBag.SendCallback.m_CurrentBigType));
+        var lampCell = a.Read(() => ((UIBagPanel)UIManager.Instance!.PanelDic[E_UItype.Bag]).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemConfigId == MarqueeLamp).Node.Path);
+        await a.Press(lampCell);
+        await a.StepUntil(() => a.Read(() => ((UIBagPanel)UIManager.Instance!.PanelDic[E_UItype.Bag]).Tips!.TipsOpen), "the lamp's tips");
+        Assert.Equal(["_Button_Use"], a.Read(() => ((UIBagPanel)UIManager.Instance!.PanelDic[E_UItype.Bag]).Tips!.Buttons.ToList()));
+        await a.Press(BagWindowTests.Screen + "_DetailsTips_Component/MainUI/_Button_Use");
+        await a.Press(Lamp + "InputPanel/SelectFriend/_Button_SelectFriend");
+        await a.Press(Lamp + "FriendsPanel/Bg/_ScrollView_Friend/Viewport/Content/" + bId);
+        await a.Press(Lamp + "FriendsPanel/Bg/_Button_Ok");
+        a.Do(() => a.Driver.Find(Lamp + "InputPanel/_InputField").GetComponent<Engine.Ui.InputField>()!.Content = "大家好<b>|");
+        await a.Press(Lamp + "InputPanel/_Button_Send");
+        await a.StepUntil(() => !a.Read(() => a.Driver.Find(Lamp.TrimEnd('/')).ActiveSelf), "the dialog closed on the answer");
+        await b.StepUntil(() => heard.Count > 0, "B heard the line");
+        Assert.Equal("送花甲|收花乙|大家好<b>", heard[0].LampParam);
+        Assert.Equal(1, a.Read(() => Bag.ReturnBagItemUUID(MarqueeLamp).ItemCount));
+    }
 }

@@ -16,5 +16,6 @@ internal static class BagKinds
         ComponentKinds.Register<BagTipsPanel>("BagTipsPanel");
         ComponentKinds.Register<BagLampTipPanel>("BagLampTipPanel");
         ComponentKinds.Register<UIBagPanel>("UIBagPanel");
+        ComponentKinds.Register<UISendFlowerPanel>("UISendFlowerPanel");
     }
 }

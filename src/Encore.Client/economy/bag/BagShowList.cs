@@ -119,6 +119,7 @@ public sealed class BagShowList : UIDialog
                 m_BagItemList.Add(cell);
             }
             cell.InitItem(entries[i]);
+            cell.Node.Name = entries[i].ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (cell.m_ButtonPointer is { } button)
             {
                 // One pair of handlers per cell, so a reused cell holds each once.

@@ -194,12 +194,13 @@ public sealed class BagTipsPanel : UIDialog
         if (Row is not { } row || Entry is not { } entry) return;
         if (row.compose is [var artist, var need, ..] && !ArtistTool.CheckArtistActived(Int(artist)) && entry.ItemCount >= Int(need))
             m_Composite?.Node.SetActive(true);
-        if (row.compose is null && row.useType is { Length: > 0 })
+        // The tables write "no composition" as an empty list.
+        if (row.compose is not { Length: > 0 } && row.useType is { Length: > 0 })
         {
             m_NumberSet?.SetActive(true);
             m_Use?.Node.SetActive(true);
         }
-        if (row.sellShop is not null) m_SellButton?.Node.SetActive(true);
+        if (row.sellShop is { Length: > 0 }) m_SellButton?.Node.SetActive(true);
         if (row.type == (int)BagStruct.BagItemType.eGiftPackage) m_GiftPreview?.Node.SetActive(true);
         if (row.type == (int)BagStruct.BagItemType.eLamp)
         {
@@ -232,7 +233,8 @@ public sealed class BagTipsPanel : UIDialog
         m_AccessButton?.Node.SetActive(false);
         if (m_Quality is not null) await PublicTools.LoadSpriteByName(m_Quality, "bag1", PublicTools.SetQualitySprite(row.rarity), false);
         if (m_Icon is not null) await PublicTools.LoadSpriteByName(m_Icon, row.atlasName, row.iconName, false);
-        if (row.getPath is not null) m_AccessButton?.Node.SetActive(true);
+        // An empty list in the table is no path: the button would open an empty list.
+        if (row.getPath is { Length: > 0 }) m_AccessButton?.Node.SetActive(true);
     }
 
     /// <summary>A long press on clothing: its tips with its charm and, when it sells, the sell button.</summary>
@@ -247,7 +249,7 @@ public sealed class BagTipsPanel : UIDialog
         Bag.m_CurrentSelectData = row;
         SetDescriptionTop(96);
         if (row.type != protocol.ProtoclBag.FashionItemType) return;
-        if (row.sellShop is not null) m_SellButton?.Node.SetActive(true);
+        if (row.sellShop is { Length: > 0 }) m_SellButton?.Node.SetActive(true);
         if (ItemDetailPanel.CharmOf(row.id) is { } charm && m_CharmValue is not null)
             m_CharmValue.Content = LocalizationString.GetLocalizationString("魅力值:") + charm;
         m_CurrentUseCount = 1;
