@@ -116,8 +116,8 @@ public sealed class GameStartupTests
         const string box = "MessageBoxPanel(Clone)";
         Assert.Contains(popups, p => p.Name == box);
         Assert.Equal(Game.RootPopups.Select(n => n + "(Clone)").Where(n => n != box), popups.Select(c => c.Name).Where(n => n != box));
-        // The level-up popup hides itself when it starts, until a level is gained.
-        Assert.All(popups, p => Assert.Equal(p.Name != "LvUpPanel(Clone)", p.ActiveSelf));
+        // The level-up popup and the flower dialog hide themselves when they start, until they are wanted.
+        Assert.All(popups, p => Assert.Equal(p.Name is not ("LvUpPanel(Clone)" or "UISendFlowerPanel(Clone)"), p.ActiveSelf));
         var canvasMsg = game.Node.Find("CanvasMsg")!;
         Assert.Equal(["GeneralRewardPanel(Clone)", "SharePanel(Clone)", "TopTaskTipsPanel(Clone)"], canvasMsg.Children.Select(c => c.Name));
         var msgCam = game.Node.Find("msgCam")!;
