@@ -44,7 +44,8 @@ public sealed class ServerDrawTables
     public const int StarCard = 1001004;
     public const int MaxCount = 999;
 
-    public static ServerDrawTables Game { get; } = FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
+    public static ServerDrawTables Game { get; } = FromTables(GameTables.Assets().Append(KeyValuePair.Create("drop", GameTables.ServerTable("drop")))
+        .ToDictionary(a => a.Key, a => a.Value));
 
     public IReadOnlyDictionary<int, DrawRow> Draws { get; private set; } = new Dictionary<int, DrawRow>();
     public IReadOnlyDictionary<int, DropRow> Drops { get; private set; } = new Dictionary<int, DropRow>();
