@@ -84,6 +84,7 @@ internal static class ServerRoads
         Road<ArtistRoad>(),
         Road<BagRoad>(),
         Road<ChatRoad>(),
+        Road<TitleRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
