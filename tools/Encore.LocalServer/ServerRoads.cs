@@ -85,6 +85,7 @@ internal static class ServerRoads
         Road<BagRoad>(),
         Road<ChatRoad>(),
         Road<DrawRoad>(),
+        Road<TitleRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
