@@ -208,6 +208,12 @@ public sealed class LocalGameServer : IDisposable
         if (World.Grant(player, items)) Online.Push(player.PlayerId, MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
     }
 
+    /// <summary>Gives a player titles it does not own yet (gained now, marked new); the online player is told by 307.</summary>
+    public void GrantTitle(long playerId, params int[] titleIds)
+    {
+        if (World.PlayerById(playerId) is { } player) World.GrantTitles(player, titleIds);
+    }
+
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
     public void GrantChatSkin(long playerId, int skinId, long seconds)
     {

@@ -84,6 +84,8 @@ internal static class ServerRoads
         Road<ArtistRoad>(),
         Road<BagRoad>(),
         Road<ChatRoad>(),
+        Road<DrawRoad>(),
+        Road<TitleRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
