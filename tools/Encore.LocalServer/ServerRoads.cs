@@ -78,6 +78,7 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<StarBibleRoad>(),
         Road<StoryRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
