@@ -110,8 +110,8 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
-        // 3D cameras first, by depth; the 2D layers (UI) draw over them.
-        try { _scene3D?.Draw(); }
+        // 3D cameras first, by depth, each over its camera canvases; the 2D layers (UI) draw over them.
+        try { PrepareUi(runtime); _scene3D?.Draw(); }
         catch (Exception e) { _cameraFault.Report(runtime.Log, e); }
         var layers = RenderLayers.For(runtime);
         for (int i = 0; i < layers.Count; i++)

@@ -350,6 +350,9 @@ public sealed partial class UIHomePanel : UIBasePanel
     /// <summary>The red dot of <paramref name="button"/> is showing.</summary>
     public bool RedDotShown(string button) => m_RedDots.TryGetValue(button, out var dot) && dot.ActiveSelf;
 
+    /// <summary>The main doll's build while it runs (it begins with the home's first show), else null.</summary>
+    public Task? DollBuilding => m_DollBuild is { IsCompleted: false } running ? running : null;
+
     private async Task InitUserMainDoll()
     {
         if (m_DollBuild is { IsCompleted: false } running)

@@ -9,7 +9,9 @@ public enum CanvasRenderMode
 {
     /// <summary>Drawn over everything, in window pixels.</summary>
     ScreenSpaceOverlay,
-    /// <summary>Fills the window of a camera and is drawn with that camera's frame (after the 3D scene, before overlays).</summary>
+    /// <summary>Fills the window and lies at the far plane of <see cref="Canvas.Camera"/>: drawn by that camera as its
+    /// backdrop, after it clears and before its 3D, so cameras of a higher depth draw over it (a doll over a
+    /// screen's background). Without a camera that draws to the window, it is drawn like the overlays.</summary>
     ScreenSpaceCamera,
     /// <summary>A rectangle placed in the 3D world (head plates), projected through <see cref="Canvas.Camera"/>.</summary>
     WorldSpace,
@@ -19,7 +21,8 @@ public enum CanvasRenderMode
 /// The root of a UI tree (or, nested, a part of one with its own draw order). Screen-space canvases take the
 /// window's size divided by the scale of their <see cref="CanvasScaler"/>, so their world space is window
 /// pixels with +Y up (origin at the lower left). Canvases are drawn after the 3D cameras: camera and world
-/// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled.
+/// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled;
+/// a camera canvas whose camera draws to the window is drawn earlier, by that camera.
 /// </summary>
 public sealed class Canvas : Behaviour, ISubtreeWatcher
 {
