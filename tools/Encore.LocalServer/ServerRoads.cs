@@ -78,6 +78,7 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<StarBibleRoad>(),
         Road<StoryRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
@@ -85,6 +86,8 @@ internal static class ServerRoads
         Road<BagRoad>(),
         Road<ShopRoad>(),
         Road<ChatRoad>(),
+        Road<DrawRoad>(),
+        Road<TitleRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
