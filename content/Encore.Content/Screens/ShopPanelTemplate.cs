@@ -89,11 +89,9 @@ public static class ShopPanelTemplate
         var left = UiTree.Stretch(root, "_LeftMenu");
         const float x = -560, y = -40;
         UiTree.Rect(left, "Image_Drag", 520, 720, x, y).Picture(new Color(0, 0, 0, 0)).AddComponent<UIModelDrag>();
-        var floor = KitUi.Panel(left, "Image_Stage", theme, "panel", 420, 56, x, y - 330, raycast: false);
-        floor.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
-        var gender = KitUi.Panel(left, "_Button_Gender", theme, "avatar_ring", 96, 96, x - 200, y + 320);
+        var gender = KitUi.Panel(left, "_Button_Gender", theme, "avatar_ring", 96, 96, -860, y + 340);
         gender.AddComponent<ButtonPointer>();
-        TextAt(left, "Text_Gender", 160, 36, x - 200, y + 252, theme.CaptionSize, theme.TextMuted).Content = "切换性别";
+        TextAt(left, "Text_Gender", 160, 36, -860, y + 272, theme.CaptionSize, theme.TextMuted).Content = "切换性别";
         PointerButton(left, "_Button_Revert", theme, KitButtonStyle.Secondary, "还原", 200, 76, x - 120, y - 420);
         PointerButton(left, "_Button_Buy", theme, KitButtonStyle.Primary, "购买", 200, 76, x + 120, y - 420);
         var badge = KitUi.Panel(left, "_Image_Number", theme, "red_dot", 44, 44, x + 206, y - 390, raycast: false);

@@ -92,7 +92,7 @@ public sealed class ShopRoadTests : IDisposable
         Assert.Empty(c.Read(() => Mall.SelectClothItemDic));
         c.Dispose();
 
-        // Logged in again: the bag, the money and the lilies' weekly count are as they were left.
+        // Logged in again: the bag, the money and the day's count of lilies are as they were left.
         using var again = new HeadlessClient(server: _server);
         await again.LoginUntil("购物", E_UItype.Home);
         await again.StepUntil(() => again.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true } && Player.Instance.MainDoll is not null), "home");

@@ -23,7 +23,7 @@ namespace Encore;
 /// </summary>
 public sealed class UIShopPanel : UIBasePanel
 {
-    public const float DollCameraSize = 1.05f, ButtonSeconds = 0.1f, ButtonGap = 6;
+    public const float DollCameraSize = 1.4f, FootLift = 90, ButtonSeconds = 0.1f, ButtonGap = 6;
     public const string OtherGenderName = "OtherGenderPlayer";
 
     private Node? m_TopMenu, m_LeftMenu, m_RightMenu;
@@ -229,7 +229,9 @@ public sealed class UIShopPanel : UIBasePanel
         {
             var (width, height) = camera.SurfaceSize;
             root.SetParent(camera.Node, true);
-            root.Position = camera.ScreenToWorldPoint(new Vector3(x * width / Math.Max(1f, Screen.Width), height - y * height / Math.Max(1f, Screen.Height), UIPreViewPanel.StandDistance));
+            // The feet stand a little above the point asked for, clear of the buttons under the doll.
+            float up = (y + FootLift) * height / Math.Max(1f, Screen.Height);
+            root.Position = camera.ScreenToWorldPoint(new Vector3(x * width / Math.Max(1f, Screen.Width), height - up, UIPreViewPanel.StandDistance));
         }
         else doll.ScreenPosistion = new Vector3(x, y, 0);
         doll.EulerAngles = new Vector3(0, 180, 0);
