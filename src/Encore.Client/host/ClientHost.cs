@@ -159,6 +159,8 @@ public sealed class ClientHost
         // The player card opens on the player's own card, the ranking hall on its leaders, as from the home's entries.
         else if (wanted == E_UItype.Information) _ = UIInformationPanel.OpenCard(Player.Instance.PlayerInfo.PlayerId);
         else if (wanted == E_UItype.Ranking) UIRankingPanel.Open();
+        // A screen the home fetches for opens on that fetch's answer (the shop on 78 after 77).
+        else if (UIManager.Instance is not null && FunctionJumpPanel.FetchedFunction(wanted) is { } function) FunctionJumpPanel.JumpToTarget(function, E_UItype.Home);
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
         // The chat asked for shows a line of the player's own, as it does once the player has said something.
