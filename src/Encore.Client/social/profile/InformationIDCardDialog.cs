@@ -129,6 +129,7 @@ public sealed class InformationIDCardDialog : UIDialog
         m.m_InputField_Signatures?.OnEndEdit.AddListener(AlterSignatures);
         Information.AlterAvaterE += OnAlterAvater;
         Login.RedNoticeEvent += RefreshTitleRed;
+        ProtoclTitle.SendCallback.OnBattleEvent += OnBattleEvent;
     }
 
     protected override void UnRegisterUIEvent()
@@ -145,6 +146,7 @@ public sealed class InformationIDCardDialog : UIDialog
         m.m_InputField_Signatures?.OnEndEdit.RemoveListener(AlterSignatures);
         Information.AlterAvaterE -= OnAlterAvater;
         Login.RedNoticeEvent -= RefreshTitleRed;
+        ProtoclTitle.SendCallback.OnBattleEvent -= OnBattleEvent;
     }
 
     private static void On(ButtonPointer? b, ButtonPointer.ButtonPointerDelegate a) { if (b is not null) b.OnButtonPointerClick += a; }
@@ -448,6 +450,24 @@ public sealed class InformationIDCardDialog : UIDialog
                 break;
         }
         GetInfomationRed();
+    }
+
+    /// <summary>The title state's answers: the owned list opens the title screen, a worn title shows on the card.</summary>
+    public void OnBattleEvent(MessageID id, IMessage message)
+    {
+        if (id == MessageID.S2CGetTitleInfo) _ = OpenTitles();
+        else if (id == MessageID.S2CSetTitleID && message is S2CSetTitleID worn)
+        {
+            m_CurrentTitleID = worn.TitleID;
+            if (CardInfoAvatar is { } card && card.PlayerId == Player.Instance.PlayerInfo.PlayerId) card.TitleID = worn.TitleID;
+            _ = RefreshTitle();
+        }
+    }
+
+    private static async Task OpenTitles()
+    {
+        if (UIManager.Instance is not { } ui || await ui.GetUIPanel<UIDialog>(E_UItype.Title) is null) return;
+        ui.ShowUIPanel(E_UItype.Title, false);
     }
 
     /// <summary>After a signature confirmation: the tags come from the tag dialog's slots and the doll shows again.</summary>

@@ -137,12 +137,14 @@ public sealed class UIInformationPanel : UIBasePanel
     {
         if (NetWorkManager.Instance is { } network) network.MessageEvent.AddNetEventCallBack(NetWorkEvent);
         Information.OnInfomationEvent += RefrshDialogPanelData;
+        ProtoclTitle.SendCallback.HideModelEvent += OnHideMainPalyer;
     }
 
     protected override void OnDisable()
     {
         if (NetWorkManager.Instance is { } network) network.MessageEvent.RmoveNetEventCallBack(NetWorkEvent);
         Information.OnInfomationEvent -= RefrshDialogPanelData;
+        ProtoclTitle.SendCallback.HideModelEvent -= OnHideMainPalyer;
     }
 
     public override void Show()
@@ -267,6 +269,7 @@ public sealed class UIInformationPanel : UIBasePanel
         Log.Info("----------CallBackCardInfo-------------");
         if (Information.CardInfoAvatar is not { } reply) return;
         m_CurCardInfoAvatar.Fill(reply);
+        ProtoclTitle.SendCallback.m_CurrentTitleID = m_CurCardInfoAvatar.TitleID;
         if (m_InformationIDCardDialog is { } card)
         {
             card.ShowEditButton(IsOtherPlayer);
