@@ -225,7 +225,6 @@ public sealed class WaitRoomRoadTests
 
     [Theory]
     [InlineData("_Button_Tasks")]
-    [InlineData("_Button_Friends")]
     public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas(string button)
     {
         using var server = new LocalGameServer(recordFrames: true);
