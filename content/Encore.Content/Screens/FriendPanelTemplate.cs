@@ -143,9 +143,9 @@ public static class FriendPanelTemplate
         var page = UiTree.Stretch(root, "_FriendListContent");
         var drag = UiTree.Rect(page, "ModelDrag", 560, 780, DollX, -40).Picture(new Color(0, 0, 0, 0));
         drag.AddComponent<UIModelDrag>().speed = 0.3f;
-        const float w = 1020, h = 820, x = 170, y = -30;
+        const float w = 1000, h = 820, x = 190, y = -30;
         Frame(page, theme, w, h, x, y, "Friend_Bg_Top", "我的好友", "icon_users", "_Friend_Number");
-        BagCellTemplates.PagedGrid(page, "_ScrollView_FriendList", theme, 980, 560, x, y + 10, 2, 4, new Vector2(RowWidth, RowHeight));
+        BagCellTemplates.PagedGrid(page, "_ScrollView_FriendList", theme, 960, 520, x, y + 40, 2, 4, new Vector2(RowWidth, RowHeight));
         float bottom = y - h / 2 + 70;
         Button(page, "_Button_SendAll", theme, KitButtonStyle.Primary, "一键赠送", 240, 84, x - 330, bottom);
         var gift = Button(page, "_Button_GetVit", theme, KitButtonStyle.Secondary, "领取体力", 240, 84, x - 60, bottom);
@@ -163,41 +163,44 @@ public static class FriendPanelTemplate
         page.AddComponent<FriendListContent>();
     }
 
+    // The wide pages stay clear of the chat strip in the lower left: their frames end above it, their buttons sit in the header.
+    private const float WideWidth = 1560, WideX = -110, WideTop = 390, WideBottom = -290;
+
     private static void QueryPage(Node root, Theme theme)
     {
         var page = UiTree.Stretch(root, "_FriendQueryContent");
-        const float w = 1560, x = -110;
-        var search = KitUi.Panel(page, "SearchFriend", theme, "panel", w, 120, x, 370, raycast: false);
-        KitUi.Icon(search, "Image_Icon", theme, "icon_search", 52, -w / 2 + 60, 0);
-        var field = UiTree.Rect(search, "TextField", 820, 84, -180, 0);
-        LoginScreenParts.Input(field, "_InputField", theme, "输入玩家编号或昵称", 820, 84, 0, 0, limit: 16);
-        KitUi.Icon(search, "_Button_DelectContent", theme, "button_close", 56, 290, 0, raycast: true).AddComponent<ButtonPointer>();
-        Button(search, "_Button_Search", theme, KitButtonStyle.Primary, "搜索", 200, 84, 440, 0);
-        Field(page, "_Text_MyIDNumer", 560, 50, x + w / 2 - 300, 280, "我的编号:", theme.BodySize, theme.TextMuted, UiAlignment.MiddleRight);
+        var search = KitUi.Panel(page, "SearchFriend", theme, "panel", WideWidth, 110, WideX, 360, raycast: false);
+        KitUi.Icon(search, "Image_Icon", theme, "icon_search", 52, -WideWidth / 2 + 60, 0);
+        var field = UiTree.Rect(search, "TextField", 700, 80, -300, 0);
+        LoginScreenParts.Input(field, "_InputField", theme, "输入玩家编号或昵称", 700, 80, 0, 0, limit: 16);
+        KitUi.Icon(search, "_Button_DelectContent", theme, "button_close", 56, 100, 0, raycast: true).AddComponent<ButtonPointer>();
+        Button(search, "_Button_Search", theme, KitButtonStyle.Primary, "搜索", 190, 80, 240, 0);
+        Field(page, "_Text_MyIDNumer", 400, 50, WideX + WideWidth / 2 - 230, 360, "我的编号:", theme.BodySize, theme.TextMuted, UiAlignment.MiddleRight);
 
-        var recommend = UiTree.Rect(page, "NewFriendRecommend", w, 700, x, -110);
-        Frame(recommend, theme, w, 700, 0, 0, "Image_Top", "推荐好友", "icon_sparkles", null);
-        BagCellTemplates.PagedGrid(recommend, "_ScrollView_NewFriend", theme, 1500, 430, 0, 10, 3, 3, new Vector2(RowWidth, RowHeight));
-        Button(recommend, "_Button_Refresh", theme, KitButtonStyle.Secondary, "换一批", 240, 84, -150, -290);
-        Button(recommend, "_Button_RequestAll", theme, KitButtonStyle.Primary, "一键申请", 240, 84, 150, -290);
+        const float top = 280, h = top - WideBottom, y = (top + WideBottom) / 2;
+        var recommend = UiTree.Rect(page, "NewFriendRecommend", WideWidth, h, WideX, y);
+        Frame(recommend, theme, WideWidth, h, 0, 0, "Image_Top", "推荐好友", "icon_sparkles", null);
+        BagCellTemplates.PagedGrid(recommend, "_ScrollView_NewFriend", theme, 1480, 380, 0, -20, 3, 3, new Vector2(RowWidth, RowHeight));
+        Button(recommend, "_Button_Refresh", theme, KitButtonStyle.Secondary, "换一批", 200, 62, WideWidth / 2 - 370, h / 2 - 56);
+        Button(recommend, "_Button_RequestAll", theme, KitButtonStyle.Primary, "一键申请", 200, 62, WideWidth / 2 - 140, h / 2 - 56);
     }
 
     private static void ApplyPage(Node root, Theme theme)
     {
         var page = UiTree.Stretch(root, "_FriendApplyContent");
-        const float w = 1560, h = 820, x = -110, y = -30;
-        Frame(page, theme, w, h, x, y, "Image_Top", "好友申请", "icon_mail", null);
-        BagCellTemplates.PagedGrid(page, "_ScrollView_Apply", theme, 1500, 560, x, y + 10, 3, 4, new Vector2(RowWidth, RowHeight));
-        Button(page, "_Button_RejectAll", theme, KitButtonStyle.Danger, "全部拒绝", 240, 84, x - 150, y - h / 2 + 70);
-        Button(page, "_Button_AcceptAll", theme, KitButtonStyle.Primary, "全部同意", 240, 84, x + 150, y - h / 2 + 70);
+        const float h = WideTop - WideBottom, y = (WideTop + WideBottom) / 2;
+        Frame(page, theme, WideWidth, h, WideX, y, "Image_Top", "好友申请", "icon_mail", null);
+        BagCellTemplates.PagedGrid(page, "_ScrollView_Apply", theme, 1480, 500, WideX, y - 20, 3, 4, new Vector2(RowWidth, RowHeight));
+        Button(page, "_Button_RejectAll", theme, KitButtonStyle.Danger, "全部拒绝", 200, 62, WideX + WideWidth / 2 - 370, y + h / 2 - 56);
+        Button(page, "_Button_AcceptAll", theme, KitButtonStyle.Primary, "全部同意", 200, 62, WideX + WideWidth / 2 - 140, y + h / 2 - 56);
     }
 
     private static void BlackListPage(Node root, Theme theme)
     {
         var page = UiTree.Stretch(root, "_BlackListContent");
-        const float w = 1560, h = 820, x = -110, y = -30;
-        Frame(page, theme, w, h, x, y, "BlackList_Bg_Top", "黑名单", "icon_lock", "_BlackList_Count_Conent");
-        BagCellTemplates.PagedGrid(page, "_ScrollView_Black", theme, 1500, 620, x, y - 20, 3, 5, new Vector2(RowWidth, RowHeight));
+        const float h = WideTop - WideBottom, y = (WideTop + WideBottom) / 2;
+        Frame(page, theme, WideWidth, h, WideX, y, "BlackList_Bg_Top", "黑名单", "icon_lock", "_BlackList_Count_Conent");
+        BagCellTemplates.PagedGrid(page, "_ScrollView_Black", theme, 1480, 500, WideX, y - 20, 3, 4, new Vector2(RowWidth, RowHeight));
     }
 
     private static void GiftOverlay(Node root, Theme theme)

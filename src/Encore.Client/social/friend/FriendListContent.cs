@@ -20,7 +20,8 @@ namespace Encore;
 public sealed class FriendListContent : UIDialog
 {
     public const string DollMissing = "doll 未完成";
-    public const float DollXFactor = 0.22f, DollFoot = 50, DollCameraSize = 1.05f;
+    /// <summary>The doll stands at 0.22 of the screen's width, its feet a fifth of the height up, clear of the chat strip below.</summary>
+    public const float DollXFactor = 0.22f, DollFootFactor = 0.2f, DollCameraSize = 1.3f;
 
     /// <summary>The language row of the collection line: {0} the day's cap, {1} what is still collectable.</summary>
     public const int CollectLineRow = 1530;
@@ -282,7 +283,7 @@ public sealed class FriendListContent : UIDialog
     {
         if (m_ModelCamera is not { } camera) return;
         var (width, height) = camera.SurfaceSize;
-        var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height - DollFoot, UIPreViewPanel.StandDistance));
+        var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height * (1 - DollFootFactor), UIPreViewPanel.StandDistance));
         body.SetParent(camera.Node, true);
         body.Position = foot;
         body.EulerAngles = new Vector3(0, 180, 0);
