@@ -6,5 +6,6 @@ public static class FriendScreensContent
     public static void Add(Engine.Assets.BundlePacker packer, Theme theme)
     {
         FriendPanelTemplate.Add(packer, theme);
+        TitlePanelTemplate.Add(packer, theme);
     }
 }

@@ -156,6 +156,8 @@ public sealed class ClientHost
         else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
         // The friend screen opens on the gift list's answer, as from the home's button.
         else if (wanted == E_UItype.Friend) UIFriendPanel.AskOpeningData();
+        // The title screen opens on the title list's answer, as from the player's own card.
+        else if (wanted == E_UItype.Title) UITitlePanel.AskAndOpen();
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
         // The chat asked for shows a line of the player's own, as it does once the player has said something.

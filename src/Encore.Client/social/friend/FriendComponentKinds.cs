@@ -11,5 +11,9 @@ internal static class FriendComponentKinds
         ComponentKinds.Register<FriendListContent>("FriendListContent");
         ComponentKinds.Register<FriendOtherContent>("FriendOtherContent");
         ComponentKinds.Register<FriendItem>("FriendItem");
+        ComponentKinds.Register<UITitlePanel>("UITitlePanel");
+        ComponentKinds.Register<TitleItem>("TitleItem");
+        ComponentKinds.Register<TitleFriendItem>("TitleFriendItem");
+        ComponentKinds.Register<TitleChatPanel>("TitleChatPanel");
     }
 }
