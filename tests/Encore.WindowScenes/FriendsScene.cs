@@ -16,12 +16,15 @@ namespace Encore.WindowScenes;
 /// vitality too), a stranger's application and a hall of other players to recommend. The player goes from home to
 /// the friend screen, opens the action menu, the recommendations and the gift overlay. Saves "friends_list.png" (the
 /// list with the first friend's doll and the menu open), "friends_query.png", "friends_vitality.png" and
-/// "friends_apply.png" at 1280×720; the last line is "friends shown".
+/// "friends_apply.png"; then the title screen with five owned titles (three counting down, one worn, one new):
+/// "titles_list.png", "titles_showcase.png" and "titles_friends.png" (the online friends to share with), all at
+/// 1280×720; the last line is "friends shown".
 /// </summary>
 public static class FriendsScene
 {
     private const string Home = "Game/CanvasManager/PanelRoot/HomePanel(Clone)/";
     private const string Panel = "Game/CanvasManager/PanelRoot/FriendPanel(Clone)/";
+    private const string Titles = "Game/CanvasManager/PanelRoot/TitlePanel(Clone)/";
 
     /// <summary>Another player over a bare connection: logs in, sends what the scene scripts, drops what comes back.</summary>
     internal sealed class Peer : IDisposable
@@ -94,6 +97,17 @@ public static class FriendsScene
         peers.Add(stranger);
         stranger.Send(MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { me.PlayerId } });
         Thread.Sleep(200);
+        // Titles: two for ever and three timed ones gained a while ago, the queen's worn; one is new.
+        var clock = world.Now;
+        long now = clock();
+        foreach (var (title, hoursAgo) in new[] { (2, 200), (3, 1), (5, 20), (7, 47) })
+        {
+            world.Now = () => now - hoursAgo * 3600L;
+            world.GrantTitles(me, [title]);
+        }
+        world.Now = clock;
+        foreach (int seen in new[] { ServerWorld.StartingTitle, 2, 3, 5 }) world.SeeTitle(me, seen);
+        world.WearTitle(me, 2);
 
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore friends", 1280, 720);
@@ -103,6 +117,7 @@ public static class FriendsScene
         ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), DevelopmentAccount = account, LoginNotice = false });
         var road = new Road(runtime, input, raylib, outputFolder);
         UIFriendPanel? Screen() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.Friend) as UIFriendPanel;
+        Engine.Nodes.Node? TitleRow(int id) => (UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.Title) as UITitlePanel)?.Rows.FirstOrDefault(r => r.m_CurrentInfo?.id == id)?.Node;
 
         road.Then("home", () => road.Opened(E_UItype.Home) && road.Free(Home + "BottomMenu/BaseMenu/_Button_Friend") && road.Wait(60),
             () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Friend"));
@@ -119,6 +134,14 @@ public static class FriendsScene
             () => road.Shot("friends_query.png", Panel + "_FriendQueryContent/_Text_MyIDNumer"));
         road.Then("the application tab", () => road.Wait(5), () => road.Click(Panel + "Right/SubTag/_Button_Apply"));
         road.Then("the applications", () => (Screen()?.OtherPages?.ShownApplyRows.Any() ?? false) && road.Wait(30), () => road.Shot("friends_apply.png"));
+        road.Then("back home", () => road.Wait(5), () => road.Click(Panel + "Top/_Top_Back_Btn"));
+        road.Then("the titles asked for", () => road.Opened(E_UItype.Home) && road.Wait(30), UITitlePanel.AskAndOpen);
+        road.Then("the title screen", () => road.Opened(E_UItype.Title) && road.Wait(60),
+            () => road.Shot("titles_list.png", Titles + "RightUI/Image_BG/_Text_Value"));
+        road.Then("the queen's show button", () => road.Wait(5), () => road.Click(TitleRow(2)!.Find("_Button_Show")!));
+        road.Then("the showcase", () => road.Wait(40), () => road.Shot("titles_showcase.png"));
+        road.Then("the friend share", () => road.Wait(5), () => road.Click(Titles + "_Show_Content/_Button_Part/_Button_chat"));
+        road.Then("the online friends", () => road.Wait(50), () => road.Shot("titles_friends.png"));
         road.Then("the last shot", () => road.Wait(10), () => { });
 
         bool done = road.Run(maxFrames: 6000);

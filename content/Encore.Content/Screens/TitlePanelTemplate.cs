@@ -131,7 +131,7 @@ public static class TitlePanelTemplate
         var top = UiTree.Rect(show, "_top_Part", 900, 420, 0, 0);
         KitUi.Panel(top, "Image_Glow", theme, "glow", 900, 420, 0, 60, raycast: false);
         UiTree.Rect(top, "_Title_Pre", 400, 120, 0, 90);
-        Field(top, "Text_Hint", 800, 50, 0, -40, "向好友展示你的荣耀", theme.BodySize, theme.TextMuted, UiAlignment.MiddleCenter);
+        Field(top, "Text_Hint", 800, 50, 0, -5, "向好友展示你的荣耀", theme.BodySize, theme.TextMuted, UiAlignment.MiddleCenter);
 
         var buttons = UiTree.Rect(show, "_Button_Part", 900, 120, 0, -240);
         (string Name, string Label, string Icon, float X)[] shares =
@@ -144,9 +144,11 @@ public static class TitlePanelTemplate
             Field(button, "Text", 120, 60, 30, 0, label, theme.BodySize + 2, theme.Text, UiAlignment.MiddleCenter, bold: true);
         }
 
-        var friends = KitUi.Window(show, "_Friend_Part", theme, 1000, 560, 0, -900, title: "分享给在线好友");
-        KitUi.Icon(friends, "_Button_Close", theme, "button_close", 64, 470, 250, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
-        var scroll = UiTree.Rect(friends, "_ScrollView_Friend", 940, 420, 0, -50);
+        // The part slides up to 0; its window sits below the title, which the showcase lifts as the list comes.
+        var friends = UiTree.Rect(show, "_Friend_Part", 1000, 460, 0, -900);
+        KitUi.Window(friends, "Image_Window", theme, 1000, 460, 0, -140, title: "分享给在线好友");
+        KitUi.Icon(friends, "_Button_Close", theme, "button_close", 64, 470, 60, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Close;
+        var scroll = UiTree.Rect(friends, "_ScrollView_Friend", 940, 330, 0, -185);
         var viewport = UiTree.Stretch(scroll, "Viewport");
         viewport.AddComponent<Mask>();
         viewport.Picture(Color.White.WithAlpha(0.01f), raycast: true);
