@@ -29,7 +29,7 @@ public sealed class FriendScreenTests
     private static string Text(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).GetComponent<Text>()!.Content);
 
     /// <summary>Clicks a node (a pooled row's part, which shares its path with its siblings) once a player could.</summary>
-    private static async Task Press(HeadlessClient c, Func<Node> node, string what)
+    internal static async Task Press(HeadlessClient c, Func<Node> node, string what)
     {
         await c.StepUntil(() => c.Read(() =>
         {
