@@ -78,12 +78,14 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<StarBibleRoad>(),
         Road<StoryRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
         Road<ChatRoad>(),
+        Road<DrawRoad>(),
         Road<TitleRoad>(),
     ];
 

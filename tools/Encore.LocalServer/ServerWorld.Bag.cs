@@ -37,6 +37,7 @@ public sealed partial class ServerWorld
                 case ServerCurrency.Diamond: c.Diamond += item.ItemCount; wallet = true; break;
                 case ServerCurrency.BindDiamond: c.BindDiamond += item.ItemCount; wallet = true; break;
                 case ServerCurrency.Coin: c.Coin += item.ItemCount; wallet = true; break;
+                case ServerCurrency.Spar: player.Attr.Spar += item.ItemCount; break;
                 default:
                     if (Bag.Titles.Contains(item.ItemConfigId) && Bag.Row(item.ItemConfigId) is null)
                     {

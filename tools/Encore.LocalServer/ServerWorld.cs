@@ -38,6 +38,12 @@ public sealed class ServerPlayer
     /// <summary>Adverts watched and shares made.</summary>
     public ServerHomeState Home { get; } = new();
 
+    /// <summary>Recharges: double rows used, the first-recharge amount and tiers given.</summary>
+    public ServerRechargeState Recharge { get; } = new();
+
+    /// <summary>The star bible's credits, level, track and states.</summary>
+    public ServerBookState Book { get; } = new();
+
     /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
     public List<Item> Items { get; } = new();
 
