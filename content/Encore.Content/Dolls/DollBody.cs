@@ -20,6 +20,8 @@ public static class DollBody
 
     public static Node Build(int sex, DollLook look)
     {
+        // The bodies carry the game's eye scripts, which a packer of loose dolls must know to write.
+        Encore.Client.assets.ClientComponentKinds.RegisterAll();
         var s = DollSkeleton.For(sex);
         var root = Tree.Node($"Player_{sex}");
         var nodes = new Dictionary<string, Node>(StringComparer.Ordinal);
