@@ -84,6 +84,8 @@ internal static class ServerRoads
         Road<ArtistRoad>(),
         Road<BagRoad>(),
         Road<ChatRoad>(),
+        Road<ProgressRoad>(),
+        Road<ActivityRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));
