@@ -141,6 +141,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CPlayerFrameInfo, ERROR.ClientParamError);
             return;
         }
+        // A worn title that has run out is taken off before the player is told what it wears.
+        _world.ExpireTitles(player);
         // The player's state as one picture, read under the world's lock that payments and other roads write under.
         var info = _world.Locked(() =>
         {

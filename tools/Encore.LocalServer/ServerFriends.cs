@@ -122,7 +122,7 @@ public sealed class ServerFriends
         {
             PlayerId = playerId,
             Name = p?.Name ?? "",
-            Level = p?.Attr.Level ?? 0,
+            Level = p is null ? 0 : _world.Locked(() => p.Attr.Level),
             Sex = p?.Sex ?? PlayerSex.None,
             LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime,
             HeadPhoto = "",

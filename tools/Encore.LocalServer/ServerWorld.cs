@@ -38,11 +38,17 @@ public sealed class ServerPlayer
     /// <summary>Adverts watched and shares made.</summary>
     public ServerHomeState Home { get; } = new();
 
+    /// <summary>Recharges: double rows used, the first-recharge amount and tiers given.</summary>
+    public ServerRechargeState Recharge { get; } = new();
+
+    /// <summary>The star bible's credits, level, track and states.</summary>
+    public ServerBookState Book { get; } = new();
+
     /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
     public List<Item> Items { get; } = new();
 
-    /// <summary>The titles owned, by title id.</summary>
-    public List<int> Titles { get; } = new();
+    /// <summary>The titles owned, in the order gained: each with the Unix second it was gained and its new mark (0: not seen yet).</summary>
+    public List<BaseTitle> Titles { get; } = new();
 
     /// <summary>The saved outfits by id.</summary>
     public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
@@ -173,6 +179,7 @@ public sealed partial class ServerWorld
             };
             Dress(player, clothGroupId);
             GiveStartingArtists(player);
+            player.Titles.Add(new BaseTitle { TitleId = StartingTitle, ValidTime = Now(), IsNewGet = 0 });
             account.Player = player;
             return ERROR.Scuess;
         }

@@ -150,6 +150,7 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        RechargeKinds.Register();
         return true;
     }
     private static void RegisterLists()

@@ -189,8 +189,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the story's, the adverts', the friends' and the chat's.
-        Assert.Equal(8, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the story's, the adverts', the friends', the chat's and the titles'.
+        Assert.Equal(9, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -224,12 +224,13 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CAntiNotice,
              MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
-             MessageID.S2CDrawPrize,
+             MessageID.S2CGetDrawPirzeInfos, MessageID.S2CDrawPrize, MessageID.S2CPreDrawPrize, MessageID.S2CGetPreDraw, MessageID.S2CExchange,
+             MessageID.S2CBuyStarStone, MessageID.S2CAdResetDrawCntNty,
              MessageID.S2CGetAdvertisementInfo, MessageID.S2CSyncAdvertisementComplete, MessageID.S2CGetRechargeFirst,
              MessageID.S2CGetShareInfos, MessageID.S2CShare, MessageID.S2CSyncLamp, MessageID.S2CUseItemSendLamp, MessageID.S2CGetBookRewards,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
              MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
-             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd, MessageID.S2CSetTitleID],
+             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd, MessageID.S2CGetTitleInfo, MessageID.S2CSetTitleID, MessageID.S2CTitleReward],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
         Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));
