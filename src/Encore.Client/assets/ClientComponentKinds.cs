@@ -150,6 +150,7 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        ShopKinds.Register();
         RechargeKinds.Register();
         return true;
     }

@@ -154,9 +154,9 @@ public sealed class ClientHost
         if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
         // The mailbox opens on its list's answer, as from the home's button.
         else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
-        // The task window and the training open on their lists' answers, as from the home's buttons; so do the achievements.
-        else if (wanted == E_UItype.Task) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.eTask, E_UItype.Home);
-        else if (wanted == E_UItype.Training) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.eTraining, E_UItype.Home);
+        // A screen the home fetches for opens on that fetch's answer (the shop on 78 after 77, the tasks on 84 after 83).
+        else if (UIManager.Instance is not null && FunctionJumpPanel.FetchedFunction(wanted) is { } function) FunctionJumpPanel.JumpToTarget(function, E_UItype.Home);
+        // The achievements open on their list's answer, as from the home's button.
         else if (wanted == E_UItype.Achievement) protocol.ProtoclAchievement.ReceiveRequest.C2SGetAllAchimentInfos(MessageID.C2SGetAllAchimentInfos, Google.Protobuf.MessageExtensions.ToByteArray(new Message.C2SGetAllAchimentInfos()));
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");

@@ -189,9 +189,9 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the story's, the adverts', the friends', the chat's, the
-        // titles', the activities', the tasks' and the achievements'.
-        Assert.Equal(12, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the shop's, the story's, the adverts', the friends', the
+        // chat's, the titles', the activities', the tasks' and the achievements'.
+        Assert.Equal(13, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -217,6 +217,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CChat, MessageID.S2CSelectChatSkin, MessageID.S2CSyncChatSkin, MessageID.S2CGetStrangerInfo,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
+             MessageID.S2CBuyGoods, MessageID.S2CSyncMallLimitInfo, MessageID.S2CClaimItems, MessageID.S2CSendItems,
              MessageID.S2CSignDay, MessageID.S2CAccSignDay, MessageID.S2CActiveLogin, MessageID.S2CActiveOnline,
              MessageID.S2CGetSignInfo, MessageID.S2CGetActiveOnlineInfo, MessageID.S2CGetLimitSignInfo,
              MessageID.S2CGetChapterList, MessageID.S2CGetCopyList, MessageID.S2CGetChapterStarHasReward, MessageID.S2CGetChapterStarReward,

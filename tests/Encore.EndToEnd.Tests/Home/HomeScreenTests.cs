@@ -115,7 +115,7 @@ public sealed class HomeScreenTests : IDisposable
     public async Task TheMallOpensOnItsAnswerOnlyWhenItWasAskedFor()
     {
         using var c = await LogIn("商城", 5);
-        bool Asked(E_UItype screen) => c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
+        bool Asked(E_UItype screen) => c.Opened.Contains(screen) || c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
         // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         _server.Push(MessageID.S2CVitFriendList);
