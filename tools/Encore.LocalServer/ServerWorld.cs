@@ -67,6 +67,9 @@ public sealed class ServerPlayer
     public int ArtistPool { get; set; }
     public int HelpArtistId { get; set; }
 
+    /// <summary>Tasks, training, achievements, sign-in and the activities' claims; the progress roads keep it.</summary>
+    public ServerProgressState Progress { get; } = new();
+
     /// <summary>The player card and what the rankings count.</summary>
     public ServerProfile Profile { get; } = new();
 }

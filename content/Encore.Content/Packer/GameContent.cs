@@ -42,6 +42,8 @@ public static class GameContent
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
         ArtistPanelTemplate.Add(packer, theme);
+        FriendScreensContent.Add(packer, theme);
+        ProgressContent.Add(packer, theme);
         InformationPanelTemplate.Add(packer, theme);
         RankingPanelTemplate.Add(packer, theme);
         Scenes.RankingListScene.Add(packer, theme);

@@ -42,7 +42,7 @@ public sealed class NetMessage
         protocol.ProtoclStarBible.SendCallback.RegisterSendMessage();                // 25
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         protocol.ProtoclTitle.SendCallback.RegisterSendMessage();                    // 27
-        // 28 achievements
+        protocol.ProtoclAchievement.SendCallback.RegisterSendMessage();              // 28
         protocol.ProtoclRanking.SendCallback.RegisterSendMessage();                  // 29
     }
 }

@@ -19,7 +19,7 @@ namespace Encore;
 /// is fetched anew on every opening (211, then 197), and a tab reuses the stored reply while it belongs to the player
 /// on show. <see cref="IsOtherPlayer"/> is true exactly when the card is the local player's own.
 /// </summary>
-public sealed class UIInformationPanel : UIBasePanel
+public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
 {
     public enum InfomaitionDialogPanel { Null = 0, IDCardDialog = 1, ArtistDialog = 2, AchieveDialog = 3 }
 
