@@ -52,7 +52,7 @@ public sealed class ServerRankings(ServerWorld world)
             case 4: return (profile.LoudspeakerLines.Count(t => t >= since), "");
             case 5: return (likes, "");
             case 6: return (flowers, "");
-            case 7: return (profile.AchievementPoints, "");
+            case 7: return (p.Progress.Points, "");
             default: return (0, "");
         }
     }

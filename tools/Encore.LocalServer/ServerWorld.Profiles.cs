@@ -28,9 +28,6 @@ public sealed class ServerProfile
     /// <summary>Diamonds spent and loudspeaker lines said, each with its time.</summary>
     public List<(long Time, int Diamonds)> Spent { get; } = new();
     public List<long> LoudspeakerLines { get; } = new();
-
-    /// <summary>Achievement points gathered (the achievements count them in).</summary>
-    public int AchievementPoints { get; set; }
 }
 
 /// <summary>The card rules the profile road checks, read once from the game's tables: the place list, the tag words and the banned words.</summary>
