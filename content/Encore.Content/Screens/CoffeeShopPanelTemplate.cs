@@ -42,13 +42,14 @@ public static class CoffeeShopPanelTemplate
         Effect(bg, theme);
         UsableArea(root, theme);
         var panel = root.AddComponent<UICoffeeShopPanel>();
-        BuyStarCard(root, theme);
         root.AddComponent<CoffeePropViewDetailsList>().m_Template = ViewDetails(root, theme);
         var exchange = root.AddComponent<CoffeePropExchangeList>();
         exchange.m_Template = ExchangeShop(root, theme);
         root.AddComponent<CoffeePropSearchResultList>().m_Template = SearchResult(root, theme);
         DrawModeSelect(root, theme);
         RareHint(root, theme);
+        // The purchase window opens over the result list and the draw dialog; the diamond window over it.
+        BuyStarCard(root, theme);
         BuyDiamond(root, theme);
         _ = panel;
         return root;
@@ -320,7 +321,8 @@ public static class CoffeeShopPanelTemplate
     private static Node Grid(Node page, Theme theme, float cellWidth, float cellHeight, int columns)
     {
         var size = page.GetComponent<RectTransform>()!.SizeDelta;
-        var viewport = UiTree.Stretch(page, "Viewport");
+        // A viewport of fixed size, as the mail list's: the mask's clip is taken from it as it is laid out.
+        var viewport = UiTree.Rect(page, "Viewport", size.X, size.Y);
         viewport.AddComponent<Mask>();
         viewport.Picture(Color.White.WithAlpha(0.01f), raycast: true);
         var content = UiTree.Rect(viewport, "Content", size.X, 0);

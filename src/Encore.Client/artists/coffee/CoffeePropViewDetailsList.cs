@@ -40,7 +40,8 @@ public static class CoffeeCells
         return int.TryParse(dash < 0 ? entry : entry[..dash], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : 0;
     }
 
-    public static void Scale(Node cell) => cell.LocalScale = new Vector3(1, 1, 0);
+    /// <summary>A cell at its natural size (a flat z scale would leave its rectangle with no inverse, so the pointer could not hit it).</summary>
+    public static void Scale(Node cell) => cell.LocalScale = Vector3.One;
 }
 
 /// <summary>

@@ -40,6 +40,9 @@ public sealed partial class UICoffeeShopPanel
     /// <summary>How many times the cup model was loaded.</summary>
     public int CupLoads { get; private set; }
 
+    /// <summary>Whether the camera is still on its way in or out.</summary>
+    public bool CameraMoving => _animCoffeeCamera?.IsPlaying == true;
+
     /// <summary>Whether the stroke area is showing.</summary>
     public bool DrawAreaShown => m_UsableArea?.ActiveSelf == true;
 
