@@ -30,6 +30,8 @@ public static class GameContent
         HomeScreensContent.Add(packer, theme);
         RewardPanelTemplates.Add(packer, theme);
         BagPanelTemplate.Add(packer, theme);
+        ShopPanelTemplate.Add(packer, theme);
+        RechargeScreensContent.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);

@@ -150,6 +150,8 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        ShopKinds.Register();
+        RechargeKinds.Register();
         return true;
     }
     private static void RegisterLists()
