@@ -69,6 +69,7 @@ public static class ClientComponentKinds
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
         CoffeeComponentKinds.Register();
+        FriendComponentKinds.Register();
         ProgressComponentKinds.Register();
 
         RegisterLists();
