@@ -84,9 +84,12 @@ internal static class ServerRoads
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
+        Road<ShopRoad>(),
         Road<ChatRoad>(),
         Road<DrawRoad>(),
         Road<TitleRoad>(),
+        Road<ProgressRoad>(),
+        Road<ActivityRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

@@ -30,6 +30,7 @@ public static class GameContent
         HomeScreensContent.Add(packer, theme);
         RewardPanelTemplates.Add(packer, theme);
         BagPanelTemplate.Add(packer, theme);
+        ShopPanelTemplate.Add(packer, theme);
         RechargeScreensContent.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
@@ -41,6 +42,7 @@ public static class GameContent
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
         ArtistPanelTemplate.Add(packer, theme);
+        ProgressContent.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

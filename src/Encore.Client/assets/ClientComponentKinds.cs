@@ -68,6 +68,7 @@ public static class ClientComponentKinds
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
+        ProgressComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
@@ -149,6 +150,7 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        ShopKinds.Register();
         RechargeKinds.Register();
         return true;
     }

@@ -92,6 +92,9 @@ public sealed partial class UIHomePanel : UIBasePanel
     /// <summary>The running show sequence, for callers (tests) that want to see it end.</summary>
     public Task? Showing { get; private set; }
 
+    /// <summary>The main doll's build, once started; a screen opened over the home waits for it before using the doll.</summary>
+    public Task DollBuild => m_DollBuild ?? Task.CompletedTask;
+
     protected override void InitUIComponent()
     {
         Instance = this;
@@ -141,12 +144,14 @@ public sealed partial class UIHomePanel : UIBasePanel
     public override void Show()
     {
         base.Show();
+        protocol.ProtoclTask.SendCallback.AllowTopTips(true);
         Showing = ShowSequence();
     }
 
     public override void Hide()
     {
         (Player.Instance.MainDoll as ArtistDoll)?.Show(false);
+        protocol.ProtoclTask.SendCallback.AllowTopTips(false);
         base.Hide();
     }
 
@@ -185,6 +190,8 @@ public sealed partial class UIHomePanel : UIBasePanel
                 doll.Show(true);
                 TakeDoll(doll);
                 await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
+                // A screen opened over the home meanwhile has the doll now.
+                if (!IsShow) return;
                 PlaceDoll(doll);
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
             }
