@@ -20,7 +20,7 @@ namespace Encore.Content.Screens;
 public static class RankingPanelTemplate
 {
     public const string Name = "RankingPanel";
-    public const float ListWidth = 820, ListHeight = 860, ListX = 420, RowHeight = 100;
+    public const float ListWidth = 820, ListHeight = 860, ListX = 290, RowHeight = 100, HeadRowHeight = 92;
 
     public static void Add(BundlePacker packer, Theme theme)
     {
@@ -137,9 +137,11 @@ public static class RankingPanelTemplate
         (scrolling.Content, scrolling.Viewport, scrolling.Horizontal) = (rt, viewport.GetComponent<RectTransform>(), false);
         var loop = scroll.AddComponent<BaseLoopList>();
         loop.m_Spacing = 6;
-        var head = UiTree.Rect(scrollbar, "RankingItem_OTT", ListWidth - 60, 3 * (RowHeight + 6));
-        for (int i = 1; i <= 3; i++) Row(head, theme, "RankingItem (" + i + ")", 0, (RowHeight + 6) * (2 - i) + 3, i).SetActive(true);
-        Row(scrollbar, theme, "RankingItem", 0, 0, 0).Hidden();
+        // The head block stands 15 above the recycled rows' places (they move down 15, it up 15), so its three rows are a little lower.
+        var head = UiTree.Rect(scrollbar, "RankingItem_OTT", ListWidth - 60, HeadRowHeight * 3 + 12);
+        for (int i = 1; i <= 3; i++) Row(head, theme, "RankingItem (" + i + ")", 0, (HeadRowHeight + 6) * (2 - i), i, HeadRowHeight).SetActive(true);
+        // The recycled rows' template waits hidden in the content, where the list makes its rows.
+        Row(content, theme, "RankingItem", 0, 0, 0).Hidden();
 
         var none = UiTree.Rect(scrollbar, "Image_NoPlayer", 500, 260, 0, -60);
         KitUi.Icon(none, "Icon", theme, "icon_trophy", 120, 0, 40).GetComponent<Image>()!.Color = theme.TextMuted;
@@ -181,11 +183,11 @@ public static class RankingPanelTemplate
     }
 
     /// <summary>A list row: the rank (a medal for the first three), head, name, sex, the kind's icon and the value.</summary>
-    private static Node Row(Node parent, Theme theme, string name, float x, float y, int medal)
+    private static Node Row(Node parent, Theme theme, string name, float x, float y, int medal, float height = RowHeight)
     {
         float w = ListWidth - 60;
-        var row = KitUi.Panel(parent, name, theme, "cell", w, RowHeight, x, y);
-        var select = KitUi.Panel(row, "_Image_Select", theme, "cell_selected", w, RowHeight, raycast: false);
+        var row = KitUi.Panel(parent, name, theme, "cell", w, height, x, y);
+        var select = KitUi.Panel(row, "_Image_Select", theme, "cell_selected", w, height, raycast: false);
         select.Hidden();
         var rankBg = medal > 0 ? KitUi.Icon(row, "_Image_RankingBG", theme, ArtKit.Medal(medal), 76, -w / 2 + 60, 0) : UiTree.Rect(row, "_Image_RankingBG", 76, 76, -w / 2 + 60, 0);
         Text(rankBg, "_Text_Ranking", "0", 76, 60, 0, medal > 0 ? -8 : 0, theme.NumberSize, medal > 0 ? theme.PanelDark : theme.Text, bold: true);

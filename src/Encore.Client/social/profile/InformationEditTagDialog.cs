@@ -171,9 +171,10 @@ public sealed class InformationEditTagDialog : UIDialog
     {
         EnsureCreated();
         base.Show();
+        // The slots are the card's before the words are switched on from them, so no earlier card's choice shows.
+        LoadMyTagsData();
         if (T._Toggle_Constellation is { } first) first.SetIsOnWithoutNotify(true);
         OnCategory(TagType.Constellation, true);
-        LoadMyTagsData();
         ShowMyLabel();
     }
 

@@ -155,6 +155,8 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         UIManager.Instance?.HideBackgrounds();
         FitDollView();
         FitBackdrop();
+        // The task toast does not cover the card; it comes back as it was when the card goes.
+        ProtoclTask.SendCallback.OpenTopTipsUI(false);
         if (Toggle_IDCard is { } id)
         {
             if (id.IsOn) Label(Text_IDCard, "名片", true);
@@ -170,6 +172,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     {
         base.Hide();
         if (UIManager.Instance is { } ui) ui.isinformation = false;
+        ProtoclTask.SendCallback.OpenTopTipsUI(ProtoclTask.SendCallback.IsTopTipsShow);
     }
 
     /// <summary>Opens the card of <paramref name="playerId"/>: its look (211), then its card (197), always asked anew.</summary>

@@ -63,7 +63,7 @@ public sealed class RankingListContent : UIDialog
         M.m_Content = Node.Find("Scrollbar/ScrollView/Viewport/Content");
         _Mask = Node.Find("_Mask");
         platform ??= Node.Find("Platform");
-        if (content is not null && Node.Find("Scrollbar/RankingItem") is { } row) content.m_CellGameObject = row;
+        if (content is not null && Node.Find("Scrollbar/ScrollView/Viewport/Content/RankingItem") is { } row) content.m_CellGameObject = row;
     }
 
     protected override void RegisterUIEvent()
@@ -464,7 +464,8 @@ public sealed class RankingItem : UIDialog
 
     public Task InitRankingListItem(int baseInfo)
     {
-        EnsureCreated();
+        // A recycled row is a copy of a row that may have been filled already: it finds its own parts again.
+        InitUIComponent();
         M.m_Text_Ranking?.SetNumber(baseInfo);
         var rows = Ranking.Rows(Ranking.CurrentSeleteType, Ranking.CurrentList_AllOrWeekType);
         if (rows is null || rows.Count < baseInfo) return Task.CompletedTask;
