@@ -45,7 +45,8 @@ if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1],
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "shop") return ShopScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|artists|chat|roomdance|guidebattle|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|shop|artists|chat|roomdance|guidebattle|story <output folder>");
 return 2;

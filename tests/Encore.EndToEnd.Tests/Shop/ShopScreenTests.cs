@@ -268,6 +268,16 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(ShopGiftBoxList.AllModelName, c.Read(() => list.m_AllDoll!.CharacterObject!.Name));
         Assert.False(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveSelf));
 
+        // The description scrolls: a pass lasts its width over the speed, and a spent pass starts again from the strip's end.
+        var notice = c.Read(() => c.Driver.Find(Screen + "_GiftBox_Content/_ScrollText_Image/_Text").GetComponent<PaomadengText>()!);
+        Assert.True(c.Read(() => notice.txetWidth > 0 && Math.Abs(notice.duration - notice.txetWidth / notice.speed) < 0.001f));
+        float start = c.Read(() => notice.MaskStartPos.X);
+        c.Rt.Step(30);
+        Assert.True(c.Read(() => notice.Node.LocalPosition.X) < start);
+        c.Do(() => notice.Node.LocalPosition = notice.Node.LocalPosition with { X = -notice.txetWidth - 1 });
+        c.Rt.Step(1);
+        Assert.InRange(c.Read(() => notice.Node.LocalPosition.X), c.Read(() => notice.MaskEndPos.X) - 20, c.Read(() => notice.MaskEndPos.X));
+
         await c.Press(Screen + "_GiftBox_Content/_ScrollView_GiftContent/_Content/Content_2020506");
         await c.StepUntil(() => c.Read(() => list.Previewing.IsCompleted && list.m_SingleDoll is not null), "the single piece");
         Assert.True(c.Read(() => c.Driver.Find(Screen + "_PreView").ActiveSelf && !c.Driver.Find(Screen + "_RightMenu").ActiveSelf));
