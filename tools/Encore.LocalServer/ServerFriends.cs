@@ -261,6 +261,7 @@ public sealed class ServerFriends
     /// <summary>Accepts applications made to the player (no id: all of them); any other id comes back as invalid.</summary>
     internal void Agree(ServerPlayer me, IReadOnlyList<long> ids, IFriendOutbox box)
     {
+        var befriended = new List<long>();
         lock (_gate)
         {
             var mine = Of(me.PlayerId);
@@ -277,8 +278,15 @@ public sealed class ServerFriends
                 Befriend(me.PlayerId, applicant);
                 answer.FriendVitInfos.Add(Vit(applicant, VitType.NoneVitType, box));
                 box.Push(applicant, MessageID.S2CAgreeFriend, new S2CAgreeFriend { FriendVitInfo = Vit(me.PlayerId, VitType.NoneVitType, box) });
+                befriended.Add(applicant);
             }
             box.Answer(MessageID.S2CAgreeFriendMySelf, answer);
+        }
+        // Counted outside the friends' lock: a new friend each, for both sides.
+        foreach (long applicant in befriended)
+        {
+            _world.Progress.Count(me, ServerProgress.Kinds.Friend);
+            if (_world.PlayerOf(applicant) is { } other) _world.Progress.Count(other, ServerProgress.Kinds.Friend);
         }
     }
 

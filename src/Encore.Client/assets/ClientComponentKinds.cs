@@ -68,6 +68,7 @@ public static class ClientComponentKinds
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
+        ProgressComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
