@@ -124,7 +124,8 @@ public sealed class ServerFriends
             Name = p?.Name ?? "",
             Level = p is null ? 0 : _world.Locked(() => p.Attr.Level),
             Sex = p?.Sex ?? PlayerSex.None,
-            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime,
+            // 0 means online to the client: a player who has never been on counts from its creation.
+            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
             HeadPhoto = "",
         };
     }

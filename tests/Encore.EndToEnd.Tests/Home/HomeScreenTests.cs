@@ -119,9 +119,12 @@ public sealed class HomeScreenTests : IDisposable
         // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         _server.Push(MessageID.S2CVitFriendList);
-        await c.StepUntil(() => Asked(E_UItype.Friend), "the friend screen");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Friend), "the friend screen");
         Assert.False(Asked(E_UItype.Shop));
 
+        int homes = c.Opened.Count(s => s == E_UItype.Home);
+        await c.Press(HeadlessClient.PanelRoot + "FriendPanel(Clone)/Top/_Top_Back_Btn");
+        await c.StepUntil(() => c.Opened.Count(s => s == E_UItype.Home) > homes, "home again");
         await c.Press(Home + "MainMenu/_Button_Mall");
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         await c.StepUntil(() => Asked(E_UItype.Shop), "the shop asked for");

@@ -228,14 +228,25 @@ public sealed class WaitRoomRoadTests
         }
     }
 
-    [Theory]
-    [InlineData("_Button_Friends")]
-    public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas(string button)
+    [Fact]
+    public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas()
     {
+        // Every side screen exists, so this client reads a copy of the bundles without the friend screen's.
+        const string button = "_Button_Friends";
+        var bundles = Directory.CreateTempSubdirectory("encore-nofriends").FullName;
+        string content = HeadlessClient.AppFolder("content");
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(content, file);
+            if (relative.Replace('\\', '/').Equals("uipanel/friendpanel.asset", StringComparison.OrdinalIgnoreCase)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(bundles, relative))!);
+            File.CreateSymbolicLink(Path.Combine(bundles, relative), file);
+        }
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
-        var (a, _) = await LogIn(server, "侧" + button.Length, "阿侧");
+        var (a, _) = await LogIn(server, "侧" + button.Length, "阿侧", options: o => o with { BundleFolder = bundles });
         using (a)
+        try
         {
             await Host(a);
             await a.Press(Room + "Right/_Button_Function");
@@ -256,5 +267,6 @@ public sealed class WaitRoomRoadTests
             await a.Press(Room + "LeftTop/_Button_Watch");
             Assert.True(Active(a, "LeftTop/WatchBattle"));
         }
+        finally { Directory.Delete(bundles, true); }
     }
 }
