@@ -21,6 +21,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll bag <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
+//   dotnet Encore.WindowScenes.dll shop <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
