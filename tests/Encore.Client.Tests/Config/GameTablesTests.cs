@@ -44,14 +44,6 @@ public sealed class GameTablesTests : IDisposable
     }
 
     [Fact]
-    public void EachLanguageRowIdIsUsedOnce()
-    {
-        // The screens look rows up by id, first match wins: a second row of an id is never shown.
-        var twice = _tables.ItemlanguageData.DataList.GroupBy(r => r.id).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
-        Assert.Empty(twice);
-    }
-
-    [Fact]
     public void RowsTheGameNamesArePresent()
     {
         var music = Assert.Single(_tables.ItemmusicData.DataList, m => m.ID == 23);

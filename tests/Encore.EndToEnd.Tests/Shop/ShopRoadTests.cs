@@ -207,4 +207,15 @@ public sealed class ShopRoadTests : IDisposable
         await a.StepUntil(() => _server.World.Mail.MailsOf(ids["收礼乙"]).Any(m => m.MailTitle == ServerMail.AskTitle), "the request in B's mailbox");
         Assert.Equal(60, _server.World.WalletOf(giver).Diamond);
     }
+
+    [Fact]
+    public async Task AShopAskedForAtStartOpensThroughItsFetchOnTheServersAnswer()
+    {
+        using var c = new HeadlessClient(server: _server, options: o => o with { DevelopmentAccount = "开店", OpenScreen = E_UItype.Shop });
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Shop), "the shop", 30);
+        var sent = c.SentSoFar().Select(f => f.Id).ToList();
+        Assert.Single(sent, MessageID.C2SEnterMall);
+        Assert.True(c.Opened.IndexOf(E_UItype.Home) is >= 0 and var home && home < c.Opened.IndexOf(E_UItype.Shop));
+        Assert.Equal(c.Read(() => Mall.OwnSex), c.Read(() => Mall.ShopGender));
+    }
 }
