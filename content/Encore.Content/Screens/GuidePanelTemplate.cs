@@ -68,6 +68,8 @@ public static class GuidePanelTemplate
     private static Node Dialogue(Theme theme)
     {
         var root = UiTree.Stretch(null, "GuideDialogue");
+        // The screen under the dialogue dims, so the text box reads over any screen.
+        UiTree.Stretch(root, "_Image_Shade").Picture(new Color(0.03f, 0.01f, 0.08f, 0.5f), raycast: false);
         var scene = UiTree.Stretch(root, "SceneDialogue");
         scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
         scene.AddComponent<ButtonPointer>();
@@ -75,9 +77,6 @@ public static class GuidePanelTemplate
         Label<UIText>(scene, "_Text_SceneDialogueText", 1380, 260, 0, 0, "", theme.TitleSize - 4, theme.Gold, bold: true, UiAlignment.MiddleCenter);
         scene.SetActive(false);
 
-        // The lower third dims a little so the text box reads over any screen.
-        var shade = UiTree.Rect(root, "_Image_Shade", 1920, 420, 0, -330);
-        shade.Picture(new Color(0.03f, 0.01f, 0.08f, 0.45f), raycast: false);
         var box = UiTree.Rect(root, "TextDialogue", 1800, 330, 0, -360);
         KitUi.Panel(box, "_ImageBG", theme, "window", 1800, 330, raycast: true);
         KitUi.Panel(box, "_Image_DollIcon_BG", theme, "frame_4", 240, 240, -740, 40, raycast: false);

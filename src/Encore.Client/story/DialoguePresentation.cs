@@ -233,6 +233,8 @@ public sealed class DialoguePresentation
     /// <summary>The tutorial's voice, from its own bundle in every language; 0 without one.</summary>
     public static async Task<float> LoadTutorialSound(string? name)
     {
+        // A line without a voice is silent; a named voice that is missing is a fault.
+        if (string.IsNullOrEmpty(name)) return 0f;
         try
         {
             var bundle = AssetLoadManager.Instance is { } loader ? await loader.LoadBundleAsync(TutorialVoices) : null;

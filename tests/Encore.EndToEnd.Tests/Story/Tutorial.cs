@@ -42,4 +42,13 @@ internal static class Tutorial
 
     /// <summary>The text of the pointer's tip box.</summary>
     public static string TipText(HeadlessClient c) => c.Read(() => c.Driver.TextOf(Pointer + "_Image_Tips/_Text_Tips"));
+
+    /// <summary>Waits for the lifted control and presses it there, above the dimming.</summary>
+    public static async Task PressLifted(HeadlessClient c, string name, int seconds = 30)
+    {
+        await Lifted(c, name, seconds);
+        // The tip settles after the lift; a press before that is taken as the step's own.
+        c.Rt.Step(20);
+        await c.Press(c.Read(() => GuideTips.Instance.Target!.Path));
+    }
 }

@@ -130,6 +130,7 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
         NextButtonShow(true);
         CameraManager.Instance?.ChangeModelCameraProjection(true);
         CameraManager.Instance?.SetModelCamereSzie(PlotDialogNpcDialogue.PlayingCameraSize);
+        CameraManager.Instance?.EnableUIModeCamera(true);
         _ = Guard(PlayGuideDialogue());
     }
 

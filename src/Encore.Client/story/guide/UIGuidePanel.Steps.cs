@@ -11,6 +11,9 @@ public sealed partial class UIGuidePanel
 {
     public const int BattleGroup = 101, BattleStep = 2, DrawGroup = 102, StoryGroup = 103, TaskGroup = 104;
 
+    /// <summary>Whether the wait overlay shows (a step waits for its screen longer while it does).</summary>
+    public Func<bool> WaitOverlayUp { get; set; } = static () => UIManager.Instance?.WaitUIMask is { WaitUIShow: true };
+
     /// <summary>How often a save point was sent, for the screens and tests that follow the guide.</summary>
     public int SavePointsSent { get; private set; }
 
@@ -159,6 +162,8 @@ public sealed partial class UIGuidePanel
             UIManager.Instance?.ShowUIPanel(StepScreen, true);
             if (await GuideNetCheck()) return;
             Node.LocalScale = System.Numerics.Vector3.One;
+            // A home already shown is not shown again, so its entry for this group is registered here.
+            if (StepScreen == E_UItype.Home && Node.Parent?.Find(panelName) is { } home) GuideTargets.RegisterHome(home);
         }
         else if (await GuideNetCheck()) return;
         if (row.group == TaskGroup && m_GuideIndex == 0) HideNormalReward();
@@ -302,7 +307,7 @@ public sealed partial class UIGuidePanel
         if (!Alive) return true;
         awaitTime = 0;
         isEnterLastGuide = false;
-        isWaittingForNextPage = UIManager.Instance?.WaitUIMask is { WaitUIShow: true };
+        isWaittingForNextPage = WaitOverlayUp();
         float started = Engine.Loop.Time.UnscaledTime;
         while (true)
         {
@@ -314,7 +319,7 @@ public sealed partial class UIGuidePanel
             await Delay(100);
             if (!Alive || !isNetOn) return true;
             awaitTime = Engine.Loop.Time.UnscaledTime - started;
-            if (isWaittingForNextPage && UIManager.Instance?.WaitUIMask is not { WaitUIShow: true }) isWaittingForNextPage = false;
+            if (isWaittingForNextPage && !WaitOverlayUp()) isWaittingForNextPage = false;
             if (awaitTime >= maxAwaitTime) isEnterLastGuide = true;
             if (isEnterLastGuide) return StepBack();
             if (!(awaitTime <= ScreenWaitSeconds || isWaittingForNextPage)) break;
