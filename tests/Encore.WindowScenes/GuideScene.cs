@@ -45,7 +45,7 @@ public static class GuideScene
         // The dialogues are tapped through as a player reads them, a line every two seconds (the first once it is shot).
         road.EachFrame = () =>
         {
-            if (++tick % 120 != 0) return;
+            if (++tick % 50 != 0) return;
             if (road.Find(Dialogue) is { ActiveInHierarchy: true })
             {
                 if (!dialogueShot) return;
@@ -59,9 +59,9 @@ public static class GuideScene
                 else if (road.Free(Talk + "TextDialogue/_ImageBGButton")) road.Click(Talk + "TextDialogue/_ImageBGButton");
             }
         };
-        void PressLifted(string name) => road.Then("the lifted " + name, () => LiftedNamed(name) && road.Wait(30), () => road.Click(tips.Target!));
+        void PressLifted(string name) => road.Then("the lifted " + name, () => LiftedNamed(name) && road.Wait(20), () => road.Click(tips.Target!));
 
-        road.Then("the coffee shop's entry lifted", () => LiftedNamed("_Button_CoffeeShop") && road.Wait(40), () =>
+        road.Then("the coffee shop's entry lifted", () => LiftedNamed("_Button_CoffeeShop") && road.Wait(24), () =>
             road.Shot("guide_home.png", Tips + "Guide_Tip_3/_Image_Tips", Tips + "Guide_Tip_3/_Image_Arrow"));
         // The coffee shop's draw is its own road: its return moves the guide on, as done here.
         road.Then("the story group's dialogue", () => road.Wait(10), () =>
@@ -70,19 +70,19 @@ public static class GuideScene
             tips.SetNextGuideGroup();
         });
         road.Then("the dialogue over the home", () => road.Find(Dialogue + "/TextDialogue/_Text_DialogueText")?.GetComponent<Engine.Ui.Text>() is { Content.Length: > 12 }
-            && road.Wait(40), () =>
+            && road.Wait(24), () =>
             {
                 road.Shot("guide_dialogue.png", Dialogue + "/TextDialogue/_Text_DialogueText", Dialogue + "/TextDialogue/_Text_Name");
                 dialogueShot = true;
             });
-        road.Then("the story entry lifted", () => LiftedNamed("_Button_Plot") && road.Wait(40), () =>
+        road.Then("the story entry lifted", () => LiftedNamed("_Button_Plot") && road.Wait(24), () =>
             road.Shot("guide_story.png", Tips + "Guide_Tip_3/_Image_Tips"));
         road.Then("the story entry pressed", () => true, () => road.Click(tips.Target!));
         PressLifted("ItemChapter(Clone)");
         PressLifted("10101");
         PressLifted("_Button_Start");
         PressLifted("_ButtonPointer_Team1");
-        road.Then("the first line-up card lifted", () => LiftedNamed("TeamCardItem(Clone)") && road.Wait(40), () =>
+        road.Then("the first line-up card lifted", () => LiftedNamed("TeamCardItem(Clone)") && road.Wait(24), () =>
             road.Shot("guide_lineup.png", Tips + "Guide_Tip_3/_Image_Tips"));
 
         // A function guide of the artist screen, as the level-up popup and a task entry start it.
@@ -93,7 +93,7 @@ public static class GuideScene
             guide.GuideGroupId = 203;
             UIManager.Instance!.UIRoot!.Find("GuidePanel(Clone)")!.GetComponent<UIGuidePanel>()!.FunctionOpen(3);
         });
-        road.Then("the level-up notice shown", () => road.Find(Tips + "Guide_Tip_1") is { ActiveInHierarchy: true } && road.Wait(40), () =>
+        road.Then("the level-up notice shown", () => road.Find(Tips + "Guide_Tip_1") is { ActiveInHierarchy: true } && road.Wait(24), () =>
             road.Shot("guide_levelup.png", Tips + "Guide_Tip_1/Image_Tips/_Text_Tips"));
         road.Then("the unlock notice", () => true, () =>
         {

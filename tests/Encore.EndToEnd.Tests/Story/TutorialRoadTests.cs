@@ -15,10 +15,11 @@ public sealed class TutorialRoadTests
     private const string Plot = HeadlessClient.PanelRoot + "PlotPanel(Clone)/Dialog/";
     private const string Talk = Plot + "DialogNpcDialogue/";
 
-    private static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, int guide, bool tutorial = true)
+    private static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, int guide, int level = 1, bool tutorial = true)
     {
         Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 201, out _));
         server.World.AccountFor(account).Player!.Guide = guide;
+        server.World.AccountFor(account).Player!.Attr.Level = level;
         var c = new HeadlessClient(frameDelta: 1f / 30f, server, options: o => o with { Tutorial = tutorial });
         await c.LoginUntil(account, E_UItype.Guide, E_UItype.Home);
         return c;
@@ -42,6 +43,19 @@ public sealed class TutorialRoadTests
             else if (Shown(c, Talk + "SceneDialogue")) await c.Press(Talk + "SceneDialogue");
             else if (Shown(c, Talk + "TextDialogue/_ImageBGButton")) await c.Press(Talk + "TextDialogue/_ImageBGButton");
         }
+    }
+
+    [Fact]
+    public async Task APlayerPastTheFirstGroupResumesAtTheCoffeeShopsEntryOnHome()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "接着引导", guide: 101);
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        Assert.Equal(102, c.Game.GameGuideData!.GuideGroupId);
+        Assert.Equal(E_UItype.Home, c.Read(() => UIManager.Instance!.LastUI));
+        // A save point of this group is only reached after the draw: nothing is sent on the way in.
+        Assert.DoesNotContain(c.SentSoFar(), f => f.Id == MessageID.C2SUpdatePlayerGuide);
     }
 
     [Fact]
@@ -81,5 +95,86 @@ public sealed class TutorialRoadTests
         await Tutorial.Lifted(c, "_Button_Task", seconds: 60);
         Assert.Equal(104, c.Game.GameGuideData!.GuideGroupId);
         Assert.Equal("去任务里看看你的成长目标", Tutorial.TipText(c));
+    }
+
+    [Fact]
+    public async Task ALostConnectionInTheFirstGroupGoesBackToLoginAndTheNextLoginSkipsToTheSecond()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server, options: static o => o with { Tutorial = true });
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("断线新手", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "断线新手");
+        await c.StepUntil(() => Shown(c, Tutorial.Dialogue.TrimEnd('/')), "the tutorial dialogue", seconds: 30);
+
+        server.CloseConnections();
+        await c.StepUntil(() => c.BoxText is not null, "the network error box");
+        Assert.Equal("网络异常", c.BoxText);
+        int before = c.Opened.Count;
+        c.PressOk();
+        await c.StepUntil(() => c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        Assert.True(c.Game.GameGuideData!.IsNextGroup);
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.UIRoot!.Find(UIDialog.GuidePanelName)) is null, "the tutorial panel gone");
+
+        // The next login leaves the first group behind: the server hears 101 and the guide resumes at 102 on home.
+        await c.LoginUntil("断线新手", E_UItype.Guide, E_UItype.Home);
+        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == 101)));
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        Assert.Equal(102, c.Game.GameGuideData!.GuideGroupId);
+        Assert.False(c.Game.GameGuideData.IsNextGroup);
+        Assert.Equal(101, server.World.AccountFor("断线新手").Player!.Guide);
+    }
+
+    [Fact]
+    public async Task AFunctionGuideLiftsTheHomesArtistEntryThenAControlOfTheArtistScreenAndEnds()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        // The artist screen opens at level 3, the level its function guide is for.
+        using var c = await LoggedIn(server, "功能引导", guide: 104, level: 3);
+        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
+        var guide = c.Game.GameGuideData!;
+        Assert.False(guide.IsGuide);
+
+        // As a task entry that unlocks a function does: the group, the level, the unlock notice.
+        c.Do(() =>
+        {
+            GuideTips.Instance.SetGuideData(203);
+            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (203, 3, 2, true);
+            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
+        });
+        const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
+        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        Assert.Equal("艺人升级", c.Read(() => c.Driver.TextOf(Notice + "/Image_Bottom_BG/Image_Icon_BG/Image_Label/_Text_Label")));
+        c.Tap(new System.Numerics.Vector2(640, 600));
+
+        await Tutorial.PressLifted(c, "_Button_Actor");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Artist), "the artist screen");
+        await Tutorial.Lifted(c, "_Button_LevelUp");
+        Assert.Equal("消耗艺人经验，为艺人升级", Tutorial.TipText(c));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        Assert.False(guide.IsClickNext);
+        // The control is back in the artist screen and the panel is out of the way.
+        Assert.True(c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + "ArtistPanel(Clone)").GetComponentsInChildren<GuideIndex>(includeInactive: true)
+            .Any(m => m.Index == GuideMarks.ArtistLevelUp)));
+        Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
+        Assert.Equal(104, server.World.AccountFor("功能引导").Player!.Guide);
+    }
+
+    [Fact]
+    public async Task WithTheTutorialSwitchOffANewPlayerGoesHomeAndNoGuideRuns()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("不引导", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "不引导");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Home), "home");
+        c.Rt.Step(120);
+        Assert.DoesNotContain(E_UItype.Guide, c.Opened);
+        Assert.False(c.Read(() => GuideTips.Instance.Exists));
+        Assert.Equal(200, c.Game.GameGuideData!.GuideGroupId);
+        Assert.DoesNotContain(c.SentSoFar(), f => f.Id == MessageID.C2SUpdatePlayerGuide);
     }
 }

@@ -117,21 +117,55 @@ public sealed partial class GuideTips
 
     private static bool Is(Itemguide.Data? row, int group, int step) => row is not null && row.group == group && row.step == step;
 
-    /// <summary>Moves the control above the dimming, keeping where it shows on the screen.</summary>
+    // The lifted control's own placement, given back when it returns (a list's layout placed it by its anchors).
+    private (Node Control, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Size, Vector3 Anchored)? _placement;
+
+    /// <summary>
+    /// Moves the control above the dimming where it shows on the screen: anchored at the lift parent's centre, at
+    /// its own size, its corners where they were.
+    /// </summary>
     private void Lift(Node control)
     {
         if (Tweens.IsTweening(control)) Tweens.Complete(control);
-        if (m_Guide_Parent is { } parent) control.SetParent(parent, keepWorld: true);
+        if (m_Guide_Parent is not { } parent) return;
+        if (control.GetComponent<RectTransform>() is not { } rect || parent.GetComponent<RectTransform>() is not { } parentRect)
+        {
+            control.SetParent(parent, keepWorld: true);
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        _placement = (control, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition3D);
+        var size = rect.Rect.Size;
+        control.SetParent(parent, keepWorld: false);
+        Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+        var low = Vector3.Transform(corners[0], inverse);
+        var high = Vector3.Transform(corners[2], inverse);
+        float sx = control.LocalScale.X == 0 ? 1 : control.LocalScale.X, sy = control.LocalScale.Y == 0 ? 1 : control.LocalScale.Y;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f);
+        rect.SizeDelta = new Vector2(Math.Abs(high.X - low.X) / Math.Abs(sx), Math.Abs(high.Y - low.Y) / Math.Abs(sy));
+        if (rect.SizeDelta.X <= 0 || rect.SizeDelta.Y <= 0) rect.SizeDelta = size;
+        var pivot = new Vector2(Math.Min(low.X, high.X), Math.Min(low.Y, high.Y)) + new Vector2(Math.Abs(high.X - low.X), Math.Abs(high.Y - low.Y)) * rect.Pivot;
+        rect.AnchoredPosition = pivot - parentRect.Rect.Center;
+    }
+
+    /// <summary>Gives a lifted control back to <paramref name="origin"/> at <paramref name="index"/>, with its own placement.</summary>
+    private void Return(Node control, Node origin, int index)
+    {
+        control.SetParent(origin, keepWorld: false);
+        if (_placement is { } p && p.Control == control && control.GetComponent<RectTransform>() is { } rect)
+        {
+            (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta) = (p.AnchorMin, p.AnchorMax, p.Pivot, p.Size);
+            rect.AnchoredPosition3D = p.Anchored;
+            _placement = null;
+        }
+        control.SetSiblingIndex(index);
     }
 
     /// <summary>Puts the control lifted last back where it came from and waits until its copy is gone.</summary>
     private async Task PutBackLast()
     {
-        if (lastGo is { } last && last && m_GuideItemOriginParent is { } origin && origin)
-        {
-            last.SetParent(origin, keepWorld: true);
-            last.SetSiblingIndex(m_GuideItemOriginIndex);
-        }
+        if (lastGo is { } last && last && m_GuideItemOriginParent is { } origin && origin && last.Parent != origin) Return(last, origin, m_GuideItemOriginIndex);
         if (lastIsGlone && cloneObj is { } copy)
         {
             Node.Destroy(copy);
@@ -144,11 +178,7 @@ public sealed partial class GuideTips
     private void PutBackTarget(float scale = 1f)
     {
         if (m_TransformTarget is not { } target || !target) return;
-        if (target != m_Image_Mask && m_GuideItemOriginParent is { } origin && origin)
-        {
-            target.SetParent(origin, keepWorld: true);
-            target.SetSiblingIndex(m_GuideItemOriginIndex);
-        }
+        if (target != m_Image_Mask && m_GuideItemOriginParent is { } origin && origin && target.Parent != origin) Return(target, origin, m_GuideItemOriginIndex);
         if (isGuideClone && cloneObj is { } copy)
         {
             Node.Destroy(copy);
@@ -162,11 +192,7 @@ public sealed partial class GuideTips
     {
         HideGuideTip();
         var last = lastGo;
-        if (last is not null && last && m_GuideItemOriginParent is { } origin && origin)
-        {
-            last.SetParent(origin, keepWorld: true);
-            last.SetSiblingIndex(m_GuideItemOriginIndex);
-        }
+        if (last is not null && last && m_GuideItemOriginParent is { } origin && origin && last.Parent != origin) Return(last, origin, m_GuideItemOriginIndex);
         if (isClone && cloneObj is { } copy)
         {
             Node.Destroy(copy);

@@ -11,8 +11,10 @@ public sealed partial class UIGuidePanel
 {
     public const int BattleGroup = 101, BattleStep = 2, DrawGroup = 102, StoryGroup = 103, TaskGroup = 104;
 
-    /// <summary>Whether the wait overlay shows (a step waits for its screen longer while it does).</summary>
-    public Func<bool> WaitOverlayUp { get; set; } = static () => UIManager.Instance?.WaitUIMask is { WaitUIShow: true };
+    /// <summary>Whether the wait overlay shows (a step waits for its screen longer while it does); tests replace it.</summary>
+    public Func<bool>? WaitOverlayUp { get; set; }
+
+    private bool OverlayUp() => WaitOverlayUp?.Invoke() ?? UIManager.Instance?.WaitUIMask is { WaitUIShow: true };
 
     /// <summary>How often a save point was sent, for the screens and tests that follow the guide.</summary>
     public int SavePointsSent { get; private set; }
@@ -307,7 +309,7 @@ public sealed partial class UIGuidePanel
         if (!Alive) return true;
         awaitTime = 0;
         isEnterLastGuide = false;
-        isWaittingForNextPage = WaitOverlayUp();
+        isWaittingForNextPage = OverlayUp();
         float started = Engine.Loop.Time.UnscaledTime;
         while (true)
         {
@@ -319,7 +321,7 @@ public sealed partial class UIGuidePanel
             await Delay(100);
             if (!Alive || !isNetOn) return true;
             awaitTime = Engine.Loop.Time.UnscaledTime - started;
-            if (isWaittingForNextPage && !WaitOverlayUp()) isWaittingForNextPage = false;
+            if (isWaittingForNextPage && !OverlayUp()) isWaittingForNextPage = false;
             if (awaitTime >= maxAwaitTime) isEnterLastGuide = true;
             if (isEnterLastGuide) return StepBack();
             if (!(awaitTime <= ScreenWaitSeconds || isWaittingForNextPage)) break;
