@@ -66,10 +66,12 @@ public static class ChannelRoadScene
             diamonds = Player.Instance.PlayerInfo.Currency!.Diamond;
             IpaManager.Instance.Ipa("encore.cn.diamond1", 1);
         });
-        road.Then("the diamonds credited", () => Player.Instance.PlayerInfo.Currency!.Diamond == diamonds + 60 && road.Wait(10), () =>
+        // The first tier's 60, its double-recharge bonus and the first-recharge tier it reaches, 60 each.
+        const int credited = 180;
+        road.Then("the diamonds credited", () => Player.Instance.PlayerInfo.Currency!.Diamond == diamonds + credited && road.Wait(10), () =>
         {
             road.Shot("06_recharged.png");
-            Console.WriteLine($"diamonds {diamonds} → {diamonds + 60}");
+            Console.WriteLine($"diamonds {diamonds} → {diamonds + credited}");
         });
         road.Then("the shot taken", () => road.Wait(10), static () => SDK.AdTimingSdk.Instance.ShowRewardedVideo(null));
         road.Then("the advert", () => road.Find(Panels + "AdvertPlaceholder(Clone)") is not null && road.Wait(30), () => road.Shot("07_advert.png"));

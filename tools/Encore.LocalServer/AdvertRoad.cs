@@ -4,7 +4,7 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// Rewarded adverts of one connection: 240 → 241 (today's views per slot), 242 → 243 with the slot's reward from
-/// the server's table, and the wallet pushed (11) when the reward holds currency. A slot at its cap for the day,
+/// the server's table, and the wallet pushed (11) when the reward holds currency; the coffee shop's advert (1) also gives a free draw back (244). A slot at its cap for the day,
 /// or one not in the table, is refused with its error; the client's own count plays no part.
 /// </summary>
 internal sealed class AdvertRoad(RoadContext context) : IServerRoad<AdvertRoad>
@@ -13,6 +13,9 @@ internal sealed class AdvertRoad(RoadContext context) : IServerRoad<AdvertRoad>
         [MessageID.C2SGetAdvertisementInfo, MessageID.C2SSyncAdvertisementComplete];
 
     public static AdvertRoad Make(RoadContext context) => new AdvertRoad(context);
+
+    /// <summary>The advert whose view gives the coffee shop's free draw back (244).</summary>
+    public const int CoffeeShopAdvert = 1;
 
     public bool Handle(ServerFrame frame)
     {
@@ -43,5 +46,9 @@ internal sealed class AdvertRoad(RoadContext context) : IServerRoad<AdvertRoad>
         answer.Items.AddRange(reward.Select(static i => i.Clone()));
         context.Answer(MessageID.S2CSyncAdvertisementComplete, answer, ERROR.Scuess);
         if (wallet) context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = context.World.WalletOf(p) }, ERROR.Scuess);
+        if (request.Id != CoffeeShopAdvert) return;
+        // The coffee shop's advert gives a free draw back.
+        context.World.GiveAdvertFreeDraw(p);
+        context.Answer(MessageID.S2CAdResetDrawCntNty, new S2CAdResetDrawCntNty(), ERROR.Scuess);
     }
 }

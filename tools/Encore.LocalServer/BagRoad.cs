@@ -5,8 +5,8 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// The bag's road: sell (148 → 149), use (150 → 151), merge (152 → 153, and 163 for the artist made), a loudspeaker
-/// line (277 → 278, and 276 to every online player), flowers (209 → 210 to the giver, and to the receiver when online)
-/// and a title worn (303 → 304). Every bag change goes out as 147 through the server (<see cref="ServerWorld.BagChanged"/>),
+/// line (277 → 278, and 276 to every online player) and flowers (209 → 210 to the giver, and to the receiver when
+/// online). Every bag change goes out as 147 through the server (<see cref="ServerWorld.BagChanged"/>),
 /// a wallet change as 11. A refusal carries its error in the head, with no body, and changes nothing.
 /// </summary>
 internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
@@ -14,7 +14,6 @@ internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
     public static IReadOnlyCollection<MessageID> Requests { get; } =
     [
         MessageID.C2SSaleItem, MessageID.C2SUseItem, MessageID.C2SMergeItem, MessageID.C2SUseItemSendLamp, MessageID.C2SSendGifts,
-        MessageID.C2SSetTitleID,
     ];
 
     public static BagRoad Make(RoadContext context) => new BagRoad(context);
@@ -38,7 +37,6 @@ internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
                 case MessageID.C2SMergeItem: Merge(p, C2SMergeItem.Parser.ParseFrom(frame.Body)); break;
                 case MessageID.C2SUseItemSendLamp: Lamp(p, C2SUseItemSendLamp.Parser.ParseFrom(frame.Body)); break;
                 case MessageID.C2SSendGifts: Flowers(p, C2SSendGifts.Parser.ParseFrom(frame.Body)); break;
-                case MessageID.C2SSetTitleID: Title(p, C2SSetTitleID.Parser.ParseFrom(frame.Body)); break;
                 default: return false;
             }
         }
@@ -107,11 +105,5 @@ internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
         };
         context.Answer(MessageID.S2CSendGiftsNty, notice);
         context.Server.Online.Push(receiver.PlayerId, MessageID.S2CSendGiftsNty, notice);
-    }
-
-    private void Title(ServerPlayer p, C2SSetTitleID request)
-    {
-        var error = World.WearTitle(p, request.TitleID);
-        context.Answer(MessageID.S2CSetTitleID, new S2CSetTitleID { TitleID = request.TitleID }, error);
     }
 }

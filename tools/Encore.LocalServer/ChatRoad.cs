@@ -58,6 +58,14 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         return second > first && int.TryParse(content.AsSpan(0, first), NumberStyles.None, CultureInfo.InvariantCulture, out int type) && type is 1 or 2 or 7;
     }
 
+    /// <summary>The title a title share (7*id*text) shows; none for another kind (a share whose id is no number names title 0).</summary>
+    public static int? SharedTitle(string content)
+    {
+        if (!content.StartsWith("7*", StringComparison.Ordinal)) return null;
+        int end = content.IndexOf('*', 2);
+        return end > 2 && int.TryParse(content.AsSpan(2, end - 2), NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : 0;
+    }
+
     private void Chat(C2SChat request)
     {
         if (context.Player is not { } sender)
@@ -66,7 +74,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             return;
         }
         var content = request.Content ?? "";
-        if (!Travels(content))
+        if (!Travels(content) || SharedTitle(content) is { } title && !world.OwnsTitle(sender, title))
         {
             Fail(MessageID.S2CChat, ERROR.ClientParamError);
             return;
@@ -114,6 +122,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 return;
         }
         context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
+        if ((ChatChannel)request.ChannelId != ChatChannel.Private) world.Progress.Count(sender, ServerProgress.Kinds.Chat);
         foreach (long hearer in hearers.Distinct())
             if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
     }

@@ -67,7 +67,7 @@ internal sealed class FriendRoad(RoadContext context) : IServerRoad<FriendRoad>,
                 case MessageID.C2SGetVits: Friends.Collect(me, C2SGetVits.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
                 case MessageID.C2SGetPlayerAvatar:
                     long id = C2SGetPlayerAvatar.Parser.ParseFrom(frame.Body).PlayerId;
-                    if (context.World.PlayerOf(id) is { } other) Answer(MessageID.S2CGetPlayerAvatar, new S2CGetPlayerAvatar { PlayerAvatarInfo = ServerHall.AvatarOf(other) });
+                    if (context.World.PlayerOf(id) is { } other) Answer(MessageID.S2CGetPlayerAvatar, new S2CGetPlayerAvatar { PlayerAvatarInfo = context.World.Locked(() => ServerHall.AvatarOf(other)) });
                     else Answer(MessageID.S2CGetPlayerAvatar, null, ERROR.FriendNotExist);
                     break;
                 default: return false;

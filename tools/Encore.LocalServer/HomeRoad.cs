@@ -12,8 +12,9 @@ public sealed class ServerHomeState
     /// <summary>Shares made, by share type.</summary>
     public SortedDictionary<int, int> Shares { get; } = new();
 
-    /// <summary>The activities open to the player: the star bible (101), the first recharge (103) and the novice
-    /// training (104), each shown for <see cref="ActivityDays"/> days from when the player was made.</summary>
+    /// <summary>The activities open to the player: the star bible (101), the first recharge (103), the novice
+    /// training (104) and the double recharge (105), each in its table period and shown for
+    /// <see cref="ActivityDays"/> days from when the player was made.</summary>
     public List<Activity> Activities { get; } = new();
 
     public const int ActivityDays = 14;
@@ -24,8 +25,11 @@ public sealed class ServerHomeState
         lock (this)
         {
             if (Activities.Count == 0)
-                foreach (int id in new[] { 101, 103, 104 })
-                    Activities.Add(new Activity { ActivityId = id, ShowStartTime = createTime, ShowEndTime = createTime + ActivityDays * 86400L });
+                foreach (int id in new[] { ServerOffers.StarBible, ServerOffers.FirstRecharge, ServerOffers.Training, ServerOffers.DoubleRecharge })
+                    Activities.Add(new Activity
+                    {
+                        ActivityId = id, Number = ServerOffers.Game.PeriodOf(id), ShowStartTime = createTime, ShowEndTime = createTime + ActivityDays * 86400L,
+                    });
             return Activities.Select(a => a.Clone()).ToList();
         }
     }

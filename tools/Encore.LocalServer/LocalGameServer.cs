@@ -34,6 +34,7 @@ public sealed class LocalGameServer : IDisposable
         Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
+        Hall.Danced += player => World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }
@@ -177,21 +178,51 @@ public sealed class LocalGameServer : IDisposable
 
     /// <summary>
     /// The channel's payment notice, as the resource server's "/u8Recharge" receives it: checked and credited once
-    /// by <see cref="ServerRecharges"/>, then the purchase (247) and the wallet (11) pushed to the buyer's connections.
+    /// by <see cref="ServerRecharges"/> and <see cref="ServerWorld.CreditRecharge"/>, then told to the buyer's
+    /// connections: the purchase (247, with the double row used), the wallet (11), and the first-recharge tiers newly
+    /// reached (252) or the star bible's track opened (291).
     /// </summary>
     public (int Status, string Text) NotifyRecharge(string body)
     {
         var (status, text, credit) = World.Recharges.Notify(body, World.ChannelKey);
         Log($"recharge notice: {status} {text}");
         if (credit is null || World.Account(credit.AccountId)?.Player is not { } player) return (status, text);
-        World.Grant(player, [new Message.SimpleItem { ItemConfigId = ServerCurrency.Diamond, ItemCount = credit.Product.Diamonds }]);
-        Log($"recharge {credit.OrderId} credited {credit.Product.Diamonds} diamonds to {credit.AccountId}");
+        var outcome = World.CreditRecharge(player, credit.Product);
+        Log($"recharge {credit.OrderId} credited to {credit.AccountId}: {credit.Product.ProductId}, double row {outcome.ActiveId}, {outcome.Tiers.Count} tiers");
         foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
         {
-            c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo { ProductId = credit.Product.ProductId, RechargeType = credit.Product.Type });
+            c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo
+            {
+                ProductId = credit.Product.ProductId, RechargeType = credit.Product.Type, ActiveId = outcome.ActiveId,
+            });
             c.Send(MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
+            if (outcome.Tiers.Count > 0)
+            {
+                var tiers = new Message.S2CGetRechargeFirst { Rechargecurrencys = outcome.Amount };
+                tiers.RechargeFirstRewards.AddRange(outcome.Tiers);
+                c.Send(MessageID.S2CGetRechargeFirst, tiers);
+            }
+            if (outcome.BookOpened) c.Send(MessageID.S2COpenBookGreat, new Message.S2COpenBookGreat());
         }
         return (status, text);
+    }
+
+    /// <summary>A test's task progress in the star bible: the tasks of <paramref name="targetType"/> count on, and the
+    /// ones that become claimable are pushed (289).</summary>
+    public void BookProgress(ServerPlayer player, int targetType, int count = 1)
+    {
+        var done = World.BookProgress(player, targetType, count);
+        if (done.Count == 0) return;
+        var push = new Message.S2CUpdateBookTaskInfos();
+        push.BookTaskIds.AddRange(done);
+        Online.Push(player.PlayerId, MessageID.S2CUpdateBookTaskInfos, push);
+    }
+
+    /// <summary>A test's star-bible credits earned elsewhere, pushed with the new level (294).</summary>
+    public void AddBookCredits(ServerPlayer player, int credits)
+    {
+        var (held, level) = World.AddBookCredits(player, credits);
+        Online.Push(player.PlayerId, MessageID.S2CBookOrdinaryTaskRewards, new Message.S2CBookOrdinaryTaskRewards { BookCredits = held, BookLevel = level });
     }
 
     /// <summary>Every change to a player's bag goes to the player's connections as an item push.</summary>
@@ -206,6 +237,12 @@ public sealed class LocalGameServer : IDisposable
     public void Grant(ServerPlayer player, params Message.SimpleItem[] items)
     {
         if (World.Grant(player, items)) Online.Push(player.PlayerId, MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
+    }
+
+    /// <summary>Gives a player titles it does not own yet (gained now, marked new); the online player is told by 307.</summary>
+    public void GrantTitle(long playerId, params int[] titleIds)
+    {
+        if (World.PlayerById(playerId) is { } player) World.GrantTitles(player, titleIds);
     }
 
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>

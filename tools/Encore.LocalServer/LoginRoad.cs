@@ -141,6 +141,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CPlayerFrameInfo, ERROR.ClientParamError);
             return;
         }
+        // A worn title that has run out is taken off before the player is told what it wears.
+        _world.ExpireTitles(player);
         // The player's state as one picture, read under the world's lock that payments and other roads write under.
         var info = _world.Locked(() =>
         {
@@ -156,6 +158,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             };
             state.FunctionIds.AddRange(player.FunctionIds);
             state.Activitys.AddRange(player.Home.OpenActivities(player.CreateTime));
+            state.Activitys.AddRange(_world.Progress.Activities(player));
             return state;
         });
         if (info.Attr.Level < 1) info.Attr.Level = 1;

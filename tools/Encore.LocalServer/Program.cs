@@ -5,7 +5,7 @@ using Encore.LocalServer.Resources;
 
 StopSignals.RestoreInterrupt();
 int gamePort = 0, httpPort = 0;
-string? root = null;
+string? root = null, channelKeyFile = null;
 TimeSpan? danceGrace = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -20,6 +20,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--root" when Next() is { Length: > 0 } r:
             root = r;
+            break;
+        case "--channel-key-file" when Next() is { Length: > 0 } keyFile:
+            channelKeyFile = keyFile;
             break;
         case "--dance-grace" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
             danceGrace = TimeSpan.FromSeconds(seconds);
@@ -36,9 +39,17 @@ for (int i = 0; i < args.Length; i++)
 
 string? served = ContentFolder(root);
 if (served is null) return 1;
-using var game = new LocalGameServer(log: line => Console.WriteLine($"[game] {line}"));
+byte[]? channelKey = null;
+if (channelKeyFile is not null && (channelKey = ChannelKeyFile.Read(channelKeyFile, out string? keyError)) is null)
+{
+    Console.Error.WriteLine(keyError);
+    return 1;
+}
+var world = channelKey is null ? new ServerWorld() : new ServerWorld { ChannelKey = channelKey };
+using var game = new LocalGameServer(world, log: line => Console.WriteLine($"[game] {line}"));
 if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
-using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"));
+// The channel's payment notices reach the game server, which credits them.
+using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}")) { RechargeNotified = game.NotifyRecharge };
 try
 {
     int boundGame = game.Start(gamePort);
@@ -91,14 +102,39 @@ static string? ContentFolder(string? root)
 }
 
 static string Usage() => """
-    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR] [--dance-grace S]
+    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR] [--channel-key-file PATH] [--dance-grace S]
       --game-port P   game server port on 127.0.0.1 (0, the default, picks a free port)
       --http-port Q   resource server port on 127.0.0.1 (0 picks a free port)
       --root DIR      folder the resource server serves (default: the game's packed content beside the
                       executable, packed on first use)
+      --channel-key-file PATH
+                      the key (64 hex digits) the channel seals its logins and payment notices with, so an
+                      outside channel stand-in can log players in and pay; default: a random key per start
       --dance-grace S how long past its song's end a room dance waits for its dancers' ends (default 15 s;
                       more for clients slower than real time, such as scripted window runs)
     """;
+
+/// <summary>The channel's key from a file: 64 hex digits (surrounding white space allowed). The key itself is never written out.</summary>
+static class ChannelKeyFile
+{
+    public static byte[]? Read(string path, out string? error)
+    {
+        error = null;
+        string text;
+        try { text = File.ReadAllText(path).Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the channel key file {Path.GetFullPath(path)}: {e.Message}";
+            return null;
+        }
+        if (text.Length != 64 || !text.All(Uri.IsHexDigit))
+        {
+            error = $"the channel key file {Path.GetFullPath(path)} must hold 64 hex digits";
+            return null;
+        }
+        return Convert.FromHexString(text);
+    }
+}
 
 /// <summary>
 /// A job a shell starts in the background inherits SIGINT ignored, and the runtime then never takes SIGINT, so Ctrl+C

@@ -33,6 +33,9 @@ public sealed class ServerBag
 
     public IReadOnlyList<int> Flowers { get; private set; } = [];
     public IReadOnlySet<int> Titles { get; private set; } = new HashSet<int>();
+
+    /// <summary>Each title's validity in hours after it is gained; -1 for ever.</summary>
+    public IReadOnlyDictionary<int, int> TitleHours { get; private set; } = new Dictionary<int, int>();
     public IReadOnlySet<int> Artists { get; private set; } = new HashSet<int>();
     public IReadOnlyList<StartingEntry> Starting { get; private set; } = [];
     public int PlayerLampId { get; private set; }
@@ -52,7 +55,8 @@ public sealed class ServerBag
                 List("giftShow1"), List("giftShow2"));
         }
         bag.Flowers = Rows(tables["flower"], out var fh).Select(r => r[fh.IndexOf("itemId")].GetInt32()).ToList();
-        bag.Titles = Rows(tables["title"], out _).Select(r => r[0].GetInt32()).ToHashSet();
+        bag.TitleHours = Rows(tables["title"], out var th).ToDictionary(r => r[0].GetInt32(), r => r[th.IndexOf("effectiveTime")].GetInt32());
+        bag.Titles = bag.TitleHours.Keys.ToHashSet();
         bag.Artists = Rows(tables["artist"], out _).Select(r => r[0].GetInt32()).ToHashSet();
         bag.Starting = Rows(tables["initialize"], out var ih)
             .Select(r => (Item: r[ih.IndexOf("itemId")].GetInt32(), Kind: r[ih.IndexOf("type")].GetInt32(), Value: r[ih.IndexOf("value")].GetInt32()))

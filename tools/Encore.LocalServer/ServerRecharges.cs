@@ -6,8 +6,8 @@ using Message;
 
 namespace Encore.LocalServer;
 
-/// <summary>A store product as the server's own tables price it: its kind, price in hundredths and diamonds given.</summary>
-public sealed record RechargeProduct(string ProductId, int Type, int Price, int Diamonds);
+/// <summary>A store product as the server's own tables price it: its kind, price in hundredths, diamonds given and price list.</summary>
+public sealed record RechargeProduct(string ProductId, int Type, int Price, int Diamonds, int Currency = 0);
 
 /// <summary>A paid order credited: whose it was and what it gave.</summary>
 public sealed record RechargeCredit(long AccountId, RechargeProduct Product, string OrderId);
@@ -35,10 +35,10 @@ public sealed class ServerRecharges
         var prices = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in Rows(tables["recharge"], "conditions", "rechargePlatformId")) prices.TryAdd(row[1].GetString()!, row[0].GetInt32());
         foreach (var row in Rows(tables["activityBookTaskPay"], "conditions", "rechargePlatformId")) prices.TryAdd(row[1].GetString()!, row[0].GetInt32());
-        foreach (var row in Rows(tables["rechargePlatform"], "id", "productId", "type", "diamonds"))
+        foreach (var row in Rows(tables["rechargePlatform"], "id", "productId", "type", "diamonds", "currency"))
         {
             string id = row[0].GetInt32().ToString(CultureInfo.InvariantCulture);
-            if (prices.TryGetValue(id, out int price)) yield return new RechargeProduct(row[1].GetString()!, row[2].GetInt32(), price, row[3].GetInt32());
+            if (prices.TryGetValue(id, out int price)) yield return new RechargeProduct(row[1].GetString()!, row[2].GetInt32(), price, row[3].GetInt32(), row[4].GetInt32());
         }
     }
 

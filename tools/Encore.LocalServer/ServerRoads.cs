@@ -78,12 +78,18 @@ internal static class ServerRoads
         Road<ClothRoad>(),
         Road<AdvertRoad>(),
         Road<RechargeRoad>(),
+        Road<StarBibleRoad>(),
         Road<StoryRoad>(),
         Road<FriendRoad>(),
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
+        Road<ShopRoad>(),
         Road<ChatRoad>(),
+        Road<DrawRoad>(),
+        Road<TitleRoad>(),
+        Road<ProgressRoad>(),
+        Road<ActivityRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

@@ -3,7 +3,7 @@ using Message;
 namespace Encore.LocalServer;
 
 /// <summary>
-/// The bag's rules: granting, selling, using, merging, spending a loudspeaker, giving flowers and wearing titles.
+/// The bag's rules: granting, selling, using, merging, spending a loudspeaker, giving flowers; a title among the items goes to the titles.
 /// Each checks that the player owns what it names and refuses with the item error, changing nothing; what changes is
 /// raised as <see cref="BagChanged"/> (the entries as they are now, count 0 for one gone), which the server pushes as 147.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed partial class ServerWorld
 
     private void Changed(ServerPlayer player, List<Item> changed)
     {
+        TellTitlesGranted();
         if (changed.Count > 0) BagChanged?.Invoke(player, changed.Select(i => i.Clone()).ToList());
     }
 
@@ -36,10 +37,11 @@ public sealed partial class ServerWorld
                 case ServerCurrency.Diamond: c.Diamond += item.ItemCount; wallet = true; break;
                 case ServerCurrency.BindDiamond: c.BindDiamond += item.ItemCount; wallet = true; break;
                 case ServerCurrency.Coin: c.Coin += item.ItemCount; wallet = true; break;
+                case ServerCurrency.Spar: player.Attr.Spar += item.ItemCount; break;
                 default:
                     if (Bag.Titles.Contains(item.ItemConfigId) && Bag.Row(item.ItemConfigId) is null)
                     {
-                        if (!player.Titles.Contains(item.ItemConfigId)) player.Titles.Add(item.ItemConfigId);
+                        GrantTitleLocked(player, item.ItemConfigId);
                         break;
                     }
                     GrantLocked(player, item.ItemConfigId, item.ItemCount, item.Duration == 0 ? Permanent : item.Duration, changed);
@@ -211,15 +213,4 @@ public sealed partial class ServerWorld
 
     private ServerPlayer? PlayerByIdLocked(long playerId) =>
         _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p is not null && p.PlayerId == playerId);
-
-    /// <summary>Wears an owned title.</summary>
-    public ERROR WearTitle(ServerPlayer player, int titleId)
-    {
-        lock (_gate)
-        {
-            if (!player.Titles.Contains(titleId)) return ERROR.TitleIsinvalid;
-            player.TitleId = titleId;
-        }
-        return ERROR.Scuess;
-    }
 }

@@ -38,11 +38,17 @@ public sealed class ServerPlayer
     /// <summary>Adverts watched and shares made.</summary>
     public ServerHomeState Home { get; } = new();
 
+    /// <summary>Recharges: double rows used, the first-recharge amount and tiers given.</summary>
+    public ServerRechargeState Recharge { get; } = new();
+
+    /// <summary>The star bible's credits, level, track and states.</summary>
+    public ServerBookState Book { get; } = new();
+
     /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
     public List<Item> Items { get; } = new();
 
-    /// <summary>The titles owned, by title id.</summary>
-    public List<int> Titles { get; } = new();
+    /// <summary>The titles owned, in the order gained: each with the Unix second it was gained and its new mark (0: not seen yet).</summary>
+    public List<BaseTitle> Titles { get; } = new();
 
     /// <summary>The saved outfits by id.</summary>
     public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
@@ -60,6 +66,9 @@ public sealed class ServerPlayer
     public List<ArtistBaseInfo> Artists { get; } = new();
     public int ArtistPool { get; set; }
     public int HelpArtistId { get; set; }
+
+    /// <summary>Tasks, training, achievements, sign-in and the activities' claims; the progress roads keep it.</summary>
+    public ServerProgressState Progress { get; } = new();
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -170,23 +179,26 @@ public sealed partial class ServerWorld
             };
             Dress(player, clothGroupId);
             GiveStartingArtists(player);
+            player.Titles.Add(new BaseTitle { TitleId = StartingTitle, ValidTime = Now(), IsNewGet = 0 });
             account.Player = player;
             return ERROR.Scuess;
         }
     }
 
     /// <summary>
-    /// A new character's bag and first outfit: every piece of its sex (this server has no shop), and outfit 1 made of the
-    /// starting set it chose.
+    /// A new character's bag and first outfit: the starting set it chose and its sex's default pieces (what a slot
+    /// falls back on when a piece comes off), the starting entries of "initialize", and outfit 1 made of the starting
+    /// set. Everything else is bought in the shop.
     /// </summary>
     private void Dress(ServerPlayer player, int clothGroupId)
     {
-        foreach (var piece in Wardrobe.PiecesOf(player.Sex))
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece.Id, ItemCount = 1, Duration = Permanent });
+        var set = Wardrobe.StartingSet(clothGroupId, player.Sex);
+        var owned = set.Concat(Wardrobe.StartingSet(Content.Dolls.WardrobeTables.StartingGroup((int)player.Sex), player.Sex)).Distinct();
+        foreach (int piece in owned)
+            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent });
         foreach (var start in Bag.Starting)
             GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
-        var first = Wardrobe.StartingSet(clothGroupId, player.Sex)
-            .Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
+        var first = set.Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
         StoreOutfitLocked(player, 1, first);
     }
 

@@ -15,6 +15,12 @@ public sealed partial class ArtKit
     [
         ("title_newstar", "新星", "RISING STAR", "violet", "gold"),
         ("title_dancequeen", "舞池女王", "DANCE QUEEN", "accent", "cyan"),
+        ("title_rhythm", "节奏达人", "RHYTHM MASTER", "cyan", "gold"),
+        ("title_rookie", "人气新秀", "POPULAR ROOKIE", "orange", "gold"),
+        ("title_partyking", "派对之王", "PARTY KING", "gold", "cyan"),
+        ("title_sweetheart", "甜心舞者", "SWEET DANCER", "accent", "gold"),
+        ("title_weekend", "周末明星", "WEEKEND STAR", "violet", "cyan"),
+        ("title_legend", "星光传说", "STAR LEGEND", "warning", "gold"),
     ];
 
     public const string PlateBack = "plate_back", RoleHost = "role_host", RoleDancer = "role_dancer", RoleWatcher = "role_watcher", PlateReady = "plate_ready", SelectFrame = "cell_frame";
@@ -53,7 +59,7 @@ public sealed partial class ArtKit
         });
         foreach (var (effect, chinese, english, ribbon, shine) in TitleBanners)
         {
-            var ribbonColour = ribbon == "accent" ? t.Accent : t.Violet;
+            var ribbonColour = ribbon switch { "accent" => t.Accent, "cyan" => t.Cyan, "success" => t.Success, "gold" => t.Gold, "warning" => t.Warning, "orange" => t.Accent2, _ => t.Violet };
             var shineColour = shine == "cyan" ? t.Cyan : t.Gold;
             yield return (Plain(effect + "_cn", 320, 96, 6), (c, r) => TitleBanner(c, r, t, chinese, ribbonColour, shineColour, 44));
             yield return (Plain(effect + "_en", 320, 96, 6), (c, r) => TitleBanner(c, r, t, english, ribbonColour, shineColour, 30));

@@ -30,6 +30,8 @@ public static class GameContent
         HomeScreensContent.Add(packer, theme);
         RewardPanelTemplates.Add(packer, theme);
         BagPanelTemplate.Add(packer, theme);
+        ShopPanelTemplate.Add(packer, theme);
+        RechargeScreensContent.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);
@@ -40,6 +42,8 @@ public static class GameContent
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
         ArtistPanelTemplate.Add(packer, theme);
+        FriendScreensContent.Add(packer, theme);
+        ProgressContent.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

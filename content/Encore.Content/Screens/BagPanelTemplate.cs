@@ -67,8 +67,7 @@ public static class BagPanelTemplate
         KitUi.Icon(top, "_Button_Return", theme, "button_back", 84, -880, y, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Back;
         KitUi.Icon(top, "Image_Bag", theme, "icon_shopping-bag", 56, -790, y);
         TextAt(top, "Text_Title", 300, 80, -600, y, theme.TitleSize, theme.Text, UiAlignment.MiddleLeft, bold: true).Content = "背包";
-        // Room for the currency bar on the right.
-        UiTree.Rect(top, "Currency", 700, 80, 560, y);
+        RechargeScreensContent.CurrencyBar(UiTree.Rect(top, "Currency", 700, 80, 560, y), theme, -80);
     }
 
     private static void LeftMenu(Node root, Theme theme)

@@ -41,7 +41,7 @@ public static class UiFrameworkContent
         string[] frames = ["bj-article-white-bag", "bj-article-green-bag", "bj-article-blue-bag", "bj-article-purple-bag", "bj-article-orange-bag"];
         AddAtlas(bundle, theme.Kit.Atlas("bag1", frames.Select((f, i) => (f, ArtKit.RarityFrames[i]))
             .Concat([("btn-save-bag-h", "outfit_on"), ("btn-save-bag-n", "outfit_off")]).ToArray()));
-        AddAtlas(bundle, theme.Kit.Atlas("Currency", ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("gold", "icon_gold")));
+        AddAtlas(bundle, theme.Kit.Atlas("Currency", ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("gold", "icon_gold"), ("vitality", "item_vitality")));
         AddAtlas(bundle, theme.Kit.Atlas("RoomAction", ArtKit.ActionIcons.Select(n => (n, n)).ToArray()));
     }
 

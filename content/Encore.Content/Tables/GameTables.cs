@@ -34,6 +34,9 @@ public static class GameTables
             .AsReadOnly();
     }
 
+    /// <summary>A sheet only the game server reads (Tables/Server/*.json, the draws' "drop"): never packed for the client.</summary>
+    public static string ServerTable(string asset) => Read(typeof(GameTables).Assembly, "ServerTables/" + asset + ".json");
+
     private static string Read(Assembly assembly, string resource)
     {
         using var stream = assembly.GetManifestResourceStream(resource)!;

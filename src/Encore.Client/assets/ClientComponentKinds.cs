@@ -67,6 +67,9 @@ public static class ClientComponentKinds
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
+        CoffeeComponentKinds.Register();
+        FriendComponentKinds.Register();
+        ProgressComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();
@@ -147,6 +150,8 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        ShopKinds.Register();
+        RechargeKinds.Register();
         return true;
     }
     private static void RegisterLists()

@@ -190,7 +190,7 @@ public sealed class RewardPopupTests : IDisposable
     public async Task ASingleDrawShowsItsPieceThenTheReturnedItemsAndAgainDrawsOnlyWithACardLeft(int cards, string count, string calls)
     {
         var coffee = Coffee(cards);
-        protocol.ProtocolCoffee.SendCallback.Drawn(Draw(1, backItems: true));
+        protocol.ProtocolCoffee.SendCallback.S2C_DrawPrize(Draw(1, backItems: true));
         Assert.Equal(["Cloth_Coffee"], Views);
         Assert.Equal(count, _popup.StarCardText);
         _popup.OneDraw_Again_Coffee(null);
@@ -207,7 +207,7 @@ public sealed class RewardPopupTests : IDisposable
     public async Task AgainAfterATenDrawNeedsNineCards(int cards, string calls)
     {
         var coffee = Coffee(cards);
-        protocol.ProtocolCoffee.SendCallback.Drawn(Draw(10, backItems: true));
+        protocol.ProtocolCoffee.SendCallback.S2C_DrawPrize(Draw(10, backItems: true));
         Assert.Equal(["Cloth_Coffee"], Views);
         _popup.CloseClothReward_Coffee(null);
         Assert.Equal(["Normal_Coffee"], Views);
@@ -223,7 +223,7 @@ public sealed class RewardPopupTests : IDisposable
     {
         var coffee = Coffee(3);
         Bag.Refresh(new S2CRefreshItem());
-        protocol.ProtocolCoffee.SendCallback.Drawn(new S2CDrawPrize { Items = { E(Prop), E(Prop2) } });
+        protocol.ProtocolCoffee.SendCallback.S2C_DrawPrize(new S2CDrawPrize { Items = { E(Prop), E(Prop2) } });
         Assert.Equal(["Normal_Coffee"], Views);
         Assert.Equal("恭喜获得(预抽)", _popup.DrawTitle);
         Assert.True(_popup.Node.Find("_Normal_GetShow_Component_Coffee/_Button_Get")!.ActiveSelf);

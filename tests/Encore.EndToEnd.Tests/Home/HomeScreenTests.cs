@@ -42,9 +42,10 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("首页酱", c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.Name));
         Assert.True(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy));
         var home = c.Read(() => UIHomePanel.Instance!);
-        // The bag's dot is lit by the starting gift packs.
-        Assert.Equal(["_Button_ActivityCenter", "_Button_Bag", "_Button_Mail"],
-            c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
+        // The bag's dot is lit by the starting gift packs; the day's login finishes the daily login task, the training's
+        // first task and, at level 2, the first level achievement, each told just after the frame.
+        string[] dots = ["_Button_Achieve", "_Button_ActivityCenter", "_Button_Bag", "_Button_Mail", "_Button_Task", "_Button_Training"];
+        await c.StepUntil(() => c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()).SequenceEqual(dots), "the dots of the frame and the login's progress");
         Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
     }
 
@@ -59,8 +60,9 @@ public sealed class HomeScreenTests : IDisposable
         c.Do(() => c.Driver.Drag(at, at + new System.Numerics.Vector2(200, 0)));
         Assert.InRange(Yaw(), 100, 175);   // a drag to the right turns it the other way
 
-        // The action entry, which has no screen, is grey.
+        // The action entry, which has no screen, is grey; the home's first start has set the quality level.
         await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "BottomMenu/BaseMenu/_Button_Action/Image_Disc/Image_Icon").GetComponent<Image>()!.Color) == UIHomePanel.ActionTint, "the grey action entry");
+        Assert.Equal(UIHomePanel.QualityLevel, c.Read(() => Encore.Engine.Hosting.Application.QualityLevel));
 
         await c.Press(Home + "TopMenu/_Button_Setting");
         await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings screen");
@@ -76,8 +78,10 @@ public sealed class HomeScreenTests : IDisposable
     {
         using var c = await LogIn("右红点", 2, 22, 19, 8);
         var home = c.Read(() => UIHomePanel.Instance!);
-        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false), ("_Button_Task", false) })
+        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false) })
             Assert.True(shown == c.Read(() => home.RedDotShown(button)), $"{button} dot {(shown ? "off" : "on")}");
+        // The day's login has finished the daily login task.
+        await c.StepUntil(() => c.Read(() => home.RedDotShown("_Button_Task")), "the task dot");
     }
 
     [Fact]
@@ -111,13 +115,16 @@ public sealed class HomeScreenTests : IDisposable
     public async Task TheMallOpensOnItsAnswerOnlyWhenItWasAskedFor()
     {
         using var c = await LogIn("商城", 5);
-        bool Asked(E_UItype screen) => c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
+        bool Asked(E_UItype screen) => c.Opened.Contains(screen) || c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
         // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         _server.Push(MessageID.S2CVitFriendList);
-        await c.StepUntil(() => Asked(E_UItype.Friend), "the friend screen");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Friend), "the friend screen");
         Assert.False(Asked(E_UItype.Shop));
 
+        int homes = c.Opened.Count(s => s == E_UItype.Home);
+        await c.Press(HeadlessClient.PanelRoot + "FriendPanel(Clone)/Top/_Top_Back_Btn");
+        await c.StepUntil(() => c.Opened.Count(s => s == E_UItype.Home) > homes, "home again");
         await c.Press(Home + "MainMenu/_Button_Mall");
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         await c.StepUntil(() => Asked(E_UItype.Shop), "the shop asked for");

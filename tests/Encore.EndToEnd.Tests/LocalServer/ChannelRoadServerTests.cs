@@ -135,8 +135,8 @@ public sealed class ServerRechargesTests
     [Fact]
     public void TheTablePricesEveryProductTheStoreSells()
     {
-        Assert.Equal(new RechargeProduct("encore.cn.diamond1", 1, 600, 60), _recharges.Product("encore.cn.diamond1"));
-        Assert.Equal(new RechargeProduct("encore.cn.bookpass", 2, 3000, 0), _recharges.Product("encore.cn.bookpass"));
+        Assert.Equal(new RechargeProduct("encore.cn.diamond1", 1, 600, 60, 1), _recharges.Product("encore.cn.diamond1"));
+        Assert.Equal(new RechargeProduct("encore.cn.bookpass", 2, 3000, 0, 1), _recharges.Product("encore.cn.bookpass"));
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class ServerBagTests
         ]);
         Assert.Equal(roses + 1, _girl.Items.Count(i => i.ItemConfigId == Rose));
         Assert.Equal(12, Count(Rose));
-        Assert.Equal([2], _girl.Titles);
+        Assert.Contains(2, _girl.Titles.Select(t => t.TitleId));
         Assert.Equal(3, Count(Speaker));
         Assert.Equal(ERROR.Scuess, _world.WearTitle(_girl, 2));
         Assert.Equal(2, _girl.TitleId);

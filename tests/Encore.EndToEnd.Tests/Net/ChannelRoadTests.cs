@@ -211,7 +211,8 @@ public sealed class ChannelRoadTests : IDisposable
         Assert.Matches("^E[0-9a-f]{24}\\|1$", pay.GetProperty("extension").GetString());
         Assert.Equal(_c.Store.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture), pay.GetProperty("roleId").GetString());
         Assert.Equal(JsonValueKind.Null, pay.GetProperty("serverId").ValueKind);
-        await _c.StepUntil(() => _c.Read(static () => Player.Instance.PlayerInfo.Currency!.Diamond) == diamonds + 60, "the diamonds credited");
+        // The tier's 60, its double-recharge bonus and the first-recharge tier it reaches, 60 each.
+        await _c.StepUntil(() => _c.Read(static () => Player.Instance.PlayerInfo.Currency!.Diamond) == diamonds + 180, "the diamonds credited");
         await _c.StepUntil(() => _c.Read(() => Device.PayNotices.Count) == 1, "the channel's notice answered");
         Assert.Equal([(200, "SUCCESS")], _c.Read(() => Device.PayNotices.ToList()));
         Assert.Equal(protocol.protocolIOSIPA.Recharged, _c.LastTip);

@@ -51,6 +51,11 @@ public sealed class MailRoadTests
         c.Driver.Find(Panel + "Left/MailContent/Image_Mail_Reward/Scroll View/Viewport/Content").Children
             .Where(n => n.ActiveSelf && n.Find("_Image_Has")!.ActiveSelf).Select(n => n.Find("_Image_Has/Text")!.GetComponent<Text>()!.Content).ToList());
 
+    /// <summary>The reward grid's shown cells: item and count as the cell shows it.</summary>
+    private static List<(int, string)> RewardCells(HeadlessClient c) => c.Read(static () =>
+        GeneralRewardPanel.Instance!.m_RewardList.Where(cell => cell.Node.ActiveInHierarchy && cell.m_CurrentConfigData is not null)
+            .Select(cell => (cell.m_CurrentConfigData!.id, cell.Node.Find("_Text_Number")!.GetComponent<Text>()!.Content)).ToList());
+
     private static int Coins(HeadlessClient c) => c.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Currency!.Coin);
 
     [Fact]
@@ -76,6 +81,9 @@ public sealed class MailRoadTests
             Assert.Equal([(1000105, 100), (1001001, 1)], c.Read(static () => Mailbox.items.Select(i => (i.ItemConfigId, i.ItemCount)).ToList()));
             await c.StepUntil(() => Marks(c).SequenceEqual(["已领取", "已领取"]), "both cells marked claimed");
             Assert.True(c.Read(() => c.Driver.Find(Panel + "Bottom/_Button_Remove").ActiveSelf));
+            await c.StepUntil(() => c.Read(() => GeneralRewardPanel.Instance?.OpenViews.Contains("_Normal_GetShow_Component") == true && GeneralRewardPanel.Instance.Filling.IsCompleted), "the reward popup");
+            Assert.Equal([(1000105, "100"), (1001001, "1")], RewardCells(c));
+            await Inventory.Rewards.CloseGrid(c);
 
             // A second claim by hand changes nothing.
             c.Do(() => ProtocolMail.ReceiveRequest.C2S_GetMailItem(new C2SGetMailItem { MailIds = { welcome.MailId } }));
@@ -123,7 +131,7 @@ public sealed class MailRoadTests
             payer.Do(static () => ProtoclLogin.ClientCallBack.SendCallback.CloseRedNotice(ProtocolMail.RedNoticeKind));
             asker.Do(() => NetWorkManager.Instance!.SendMsg(MessageID.C2SClaimItems, new C2SClaimItems
             {
-                FriendId = payerId, Context = "<color=#00000000>送我吧</color>", Goods = { new GoodsInfo { GoodsId = 1, Count = 2 } },
+                FriendId = payerId, Context = "<color=#00000000>送我吧</color>", Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 } },
             }.ToByteArray()));
             await payer.StepUntil(() => payer.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.Contains(ProtocolMail.RedNoticeKind)), "the mail dot");
 
@@ -160,6 +168,7 @@ public sealed class MailRoadTests
             Assert.Equal("您的好友<color=#D18F07>付款</color>欣然同意了，并将礼物送到了你面前!", Text(asker, "Left/MailContent/Image_Mail_Content/_Text_Mail_Content"));
             await asker.Press(Panel + "Bottom/_Button_Receive");
             await asker.StepUntil(() => asker.Read(static () => Mailbox.MailList.Single(m => m.MailTitle == "3713").HasReceive) == 1, "the goods claimed");
+            await Inventory.Rewards.CloseGrid(asker);
             asker.Do(() => ProtocolMail.ReceiveRequest.C2S_GetMailItem(new C2SGetMailItem { MailIds = { asker.Read(static () => Mailbox.MailList.Single(m => m.MailTitle == "3713").MailId) } }));
             await asker.StepUntil(() => asker.LastTip == ProtocolMail.NothingToClaimTip, "nothing more to claim");
             Assert.Equal(2, server.World.BagOf(server.World.PlayerOf(askerId)!).Items.Single(i => i.ItemConfigId == 1001004).ItemCount);

@@ -18,7 +18,7 @@ public sealed class MailReward : UIDialog
     private ButtonPointer? _Button_item;
 
     /// <summary>Where a click on a cell goes: the item detail popup, without access buttons or list.</summary>
-    public static Action<int> ShowItemTips { get; set; } = static id => Log.Info($"item {id} detail");
+    public static Action<int> ShowItemTips { get; set; } = static id => ItemDetailPanel.Instance?.ShowShopItemTips(id, false, false);
 
     protected override void InitUIComponent()
     {

@@ -23,7 +23,7 @@ public static class ProtocolMail
             public readonly List<MailInfo> MailList = new();
             public List<SimpleItem> Items = new();
             public Action<MessageID, object>? MailMsgEvent;
-            public Action<List<SimpleItem>> ShowRewards = ShowRewardsStandIn;
+            public Action<List<SimpleItem>> ShowRewards = static items => GeneralRewardPanel.Instance?.ShowRewardListUI(items);
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -110,19 +110,6 @@ public static class ProtocolMail
         {
             if (S.MailList.Any(m => m.HasRead == 0)) ProtoclLogin.ClientCallBack.SendCallback.AddRedNoticeRefresh(RedNoticeKind);
             else ProtoclLogin.ClientCallBack.SendCallback.CloseRedNotice(RedNoticeKind);
-        }
-
-        /// <summary>Until the common reward popup is built: the granted items as one tip.</summary>
-        private static void ShowRewardsStandIn(List<SimpleItem> granted) =>
-            NetServices.Ui.ShowTip(string.Join(" ", granted.Select(i => $"{ItemName(i.ItemConfigId)}×{i.ItemCount}")));
-
-        /// <summary>An item's name from its table row, or its id when the row is missing.</summary>
-        public static string ItemName(int itemId)
-        {
-            var tables = ItemDataManager.InstanceOrNull;
-            var row = tables?.ItemData.DataList.FirstOrDefault(r => r.id == itemId);
-            var text = row is null ? null : tables!.ItemlanguageData.DataList.FirstOrDefault(l => l.id == row.nameId)?.text;
-            return text is null ? itemId.ToString(System.Globalization.CultureInfo.InvariantCulture) : LocalizationString.GetLocalizationString(text);
         }
 
         internal static void ResetForTests() => s_state.Value = null;
