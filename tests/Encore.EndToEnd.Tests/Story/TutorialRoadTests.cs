@@ -93,8 +93,22 @@ public sealed class TutorialRoadTests
 
         // Past the rewards the task group begins on the home screen, and the task entry is lifted.
         await Tutorial.Lifted(c, "_Button_Task", seconds: 60);
-        Assert.Equal(104, c.Game.GameGuideData!.GuideGroupId);
+        var guide = c.Game.GameGuideData!;
+        Assert.Equal(104, guide.GuideGroupId);
         Assert.Equal("去任务里看看你的成长目标", Tutorial.TipText(c));
+
+        // The task screen's growth list, the novice end, and the way home.
+        await Tutorial.PressLifted(c, "_Button_Task");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Task), "the task screen");
+        await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == "完成成长任务可以获得丰厚奖励", "the growth list's tip", seconds: 30);
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => c.Read(() => guide.IsGuideEnd) && Shown(c, Tutorial.Pointer + "_Button_Tip_Next")
+            && Tutorial.TipText(c) == "新手引导完成！之后就靠你自己啦", "the novice end", seconds: 30);
+        Assert.True(server.WaitFor(_ => server.World.AccountFor("剧情新手").Player!.Guide == 104), "the server holds the last novice group");
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await Tutorial.PressLifted(c, "_Button_Return");
+        await c.StepUntil(() => c.Read(() => guide.GuideGroupId) == 200 && c.Read(() => UIManager.Instance!.LastUI) == E_UItype.Home, "home after the tutorial", seconds: 30);
+        Assert.False(guide.IsGuide);
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public sealed partial class GuideTips
         Node? task = null;
         while (Live && (task = root?.Find("TaskPanel(Clone)")) is null && Time.UnscaledTime < until) await Delay(100);
         if (!Exists) return;
-        task?.SendMessage("OpenGuidePage", 1);
+        task?.GetComponent<UITaskPanel>()?.OpenGuidePage(TaskStruct.TaskBigType.eGrowth);
         View.Node.Parent?.SetAsLastSibling();
         m_Tip1?.SetActive(false);
         View.Hide();

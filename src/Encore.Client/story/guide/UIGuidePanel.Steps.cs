@@ -140,7 +140,7 @@ public sealed partial class UIGuidePanel
             if (!guide.IsNextGuide)
             {
                 Tips.RemoveLayer(false);
-                if (UIManager.Instance is { } ui && await ui.GetUIPanel<UIDialog>(E_UItype.CoffeeShop) is { } shop) shop.Node.SendMessage("GuideDraw");
+                if (UIManager.Instance is { } ui && await ui.GetUIPanel<UICoffeeShopPanel>(E_UItype.CoffeeShop) is { } shop) shop.GuideDraw();
                 HidePanel();
                 UIManager.Instance?.ShowGuideMask(false);
                 guide.NoGuide = true;
@@ -152,7 +152,9 @@ public sealed partial class UIGuidePanel
         else if (row.group == DrawGroup && row.step == 5)
         {
             GeneralRewardPanel.Instance?.CloseGuideReward();
-            if (UIManager.Instance is { } ui && await ui.GetUIPanel<UIDialog>(E_UItype.CoffeeShop) is { } shop) shop.Node.SendMessage("GuideEnd");
+            // The coffee shop lifts its return button without registering it: this row's target is made the current one for it.
+            if (row.sequence != 0 && !Tips.HasStep(row.sequence)) Tips.currentPageStepList.Add(new GuideStep { step = row.sequence });
+            if (UIManager.Instance is { } ui && await ui.GetUIPanel<UICoffeeShopPanel>(E_UItype.CoffeeShop) is { } shop) shop.GuideEnd();
         }
         Tips.SetGuiTips(row);
         var previous = m_GuideIndex > 0 ? m_GuideData[m_GuideIndex - 1] : null;
