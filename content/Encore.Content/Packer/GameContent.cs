@@ -31,6 +31,7 @@ public static class GameContent
         RewardPanelTemplates.Add(packer, theme);
         BagPanelTemplate.Add(packer, theme);
         RechargeScreensContent.Add(packer, theme);
+        FirstRechargeTemplate.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);

@@ -11,5 +11,14 @@ internal static class RechargeKinds
         ComponentKinds.Register<IOS.IOSProDuctInfo>("IOSProDuctInfo", f => f.Add("price", c => c.Price, (c, v) => c.Price = v));
         ComponentKinds.Register<UITopRecharge>("UITopRecharge");
         ComponentKinds.Register<Buy_Diamond_UI>("Buy_Diamond_UI");
+        ComponentKinds.Register<UIFristRechargePanel>("UIFristRechargePanel", f => f
+            .Add("tier", c => c.m_LevelItemPre!, (c, v) => c.m_LevelItemPre = v)
+            .Add("reward", c => c.m_RewardItemPre!, (c, v) => c.m_RewardItemPre = v));
+        ComponentKinds.Register<FristRechargeItem>("FristRechargeItem", f => f
+            .Add("light", c => c.m_LightColor, (c, v) => c.m_LightColor = v)
+            .Add("deep", c => c.m_DeepColor, (c, v) => c.m_DeepColor = v)
+            .Add("lineLight", c => c.m_LineLightColor, (c, v) => c.m_LineLightColor = v)
+            .Add("lineDeep", c => c.m_LineDeepColor, (c, v) => c.m_LineDeepColor = v));
+        ComponentKinds.Register<TaskDailyRewardItem>("TaskDailyRewardItem");
     }
 }

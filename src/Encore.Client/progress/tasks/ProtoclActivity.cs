@@ -21,6 +21,12 @@ public static class ProtoclActivity
 
             public static event Action<MessageID, IMessage>? OnActivityEvent { add => S.Activity += value; remove => S.Activity -= value; }
 
+            /// <summary>The open activities, as the login's player frame listed them.</summary>
+            public static Activity[] OpenActivityData => ProtoclLogin.ClientCallBack.SendCallback.ActivityInfoData ?? [];
+
+            /// <summary>The period of the open activity <paramref name="activityId"/>; 0 when it is not open.</summary>
+            public static int GetActivityNper(int activityId) => OpenActivityData.FirstOrDefault(a => a.ActivityId == activityId)?.Number ?? 0;
+
             public static void RegisterSendMessage()
             {
                 var events = NetWorkManager.Instance!.MessageEvent;
