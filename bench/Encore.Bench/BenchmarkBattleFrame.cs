@@ -13,9 +13,12 @@ namespace Encore.Bench;
 
 /// <summary>
 /// A battle frame with four dancing dolls on the stage and 20 live notes (held holds, so the same notes stay on the
-/// screen frame after frame), beside a frame of the empty stage with a battle of no notes, both headless at 1/60 s.
-/// The set-up first plays the normal map of "music002" through at 1/60 and 1/30 s frames and prints the judging
-/// accuracy against the music clock. Targets: nothing allocated per steady frame; judging within one frame.
+/// screen frame after frame) at 1/60 s, stepped and drawn in a window, beside bare Raylib drawing the meshes and
+/// quads that frame sent to the GPU (<see cref="WindowFrame"/>); the empty stage with a battle of no notes, stepped
+/// only, is shown beside them. The set-up first plays the normal map of "music002" through at 1/60 and 1/30 s frames
+/// and prints the judging accuracy against the music clock. Targets: at most 1.3 the bare frame, nothing allocated
+/// per steady frame; judging within one frame. Needs a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*BattleFrame*'</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkBattleFrame
@@ -40,7 +43,13 @@ public class BenchmarkBattleFrame
         while (_busy.Screen.Live.Count < 20 || _busy.Music.Time < 3f) _busy.Step();
         for (int i = 0; i < 120; i++) { _busy.Step(); _empty.Step(); }
         if (_busy.Screen.Live.Count != 20) throw new InvalidOperationException($"{_busy.Screen.Live.Count} notes are live, not 20");
+        _window = new WindowFrame(_busy.Runtime, "battle frame");
+        for (int i = 0; i < 10; i++) FourDancersAndTwentyNotes();
+        _window.Capture();
+        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
     }
+
+    private WindowFrame _window = null!;
 
     private BattleHarness Start(BattlePlan plan, float dt) => BattleHarness.Start(NewRuntime(_runtimes, dt), plan, dt);
 
@@ -63,11 +72,22 @@ public class BenchmarkBattleFrame
     }
 
     [GlobalCleanup]
-    public void CleanUp() => ShutDown(_runtimes);
+    public void CleanUp()
+    {
+        _window.Dispose();
+        ShutDown(_runtimes);
+    }
 
     [Benchmark(Baseline = true)]
-    public void EmptyStage() => _empty.Step();
+    public void BareRaylib() => _window.DrawBare();
 
     [Benchmark]
-    public void FourDancersAndTwentyNotes() => _busy.Step();
+    public void EmptyStageStepped() => _empty.Step();
+
+    [Benchmark]
+    public void FourDancersAndTwentyNotes()
+    {
+        _busy.Step();
+        _window.DrawEngine();
+    }
 }

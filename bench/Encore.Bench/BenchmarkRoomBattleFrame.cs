@@ -12,8 +12,9 @@ namespace Encore.Bench;
 /// <summary>
 /// A room battle frame on the room battle screen: four dancing dolls, 20 live notes (held holds) and, every third
 /// frame at 1/60 s (20 a second), another dancer's score relay (65) read from its bytes by the client's handler,
-/// beside the bare stage (the same stage, no battle, no screen) in the same run. Target: nothing allocated per
-/// steady frame.
+/// stepped and drawn in a window, beside bare Raylib drawing the meshes and quads that frame sent to the GPU
+/// (<see cref="WindowFrame"/>); the bare stage (the same stage, no battle, no screen), stepped only, is shown beside
+/// them. Targets: at most 1.3 the bare frame, nothing allocated per steady frame. Needs a display (xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkRoomBattleFrame
@@ -52,7 +53,13 @@ public class BenchmarkRoomBattleFrame
         long parse = Bytes(() => { for (int i = 0; i < 300; i++) S2CSyncScore.Parser.ParseFrom(_relays[i % Relays]); }) / 300;
         long rank = Bytes(() => { for (int i = 0; i < 300; i++) _panel.UpdatePlayerItemRank(); }) / 300;
         Console.WriteLine($"// room battle frame without relays: {frames} B; one 65 relay: {relays} B (parse {parse} B, ranking {rank} B)");
+        _window = new WindowFrame(_room.Runtime, "room battle frame");
+        for (int i = 0; i < 10; i++) RoomBattleWithRelays();
+        _window.Capture();
+        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
     }
+
+    private WindowFrame _window = null!;
 
     // As the listener hands a relay to its handler: the body in place.
     private NetListener.NetFrame Relay(int i) => new((ushort)MessageID.S2CSyncScore, 0, default, _relays[i]);
@@ -81,11 +88,22 @@ public class BenchmarkRoomBattleFrame
     }
 
     [GlobalCleanup]
-    public void CleanUp() => BenchmarkBattleFrame.ShutDown(_runtimes);
+    public void CleanUp()
+    {
+        _window.Dispose();
+        BenchmarkBattleFrame.ShutDown(_runtimes);
+    }
 
     [Benchmark(Baseline = true)]
-    public void BareStage() => BareFrame();
+    public void BareRaylib() => _window.DrawBare();
 
     [Benchmark]
-    public void RoomBattleWithRelays() => RoomFrame();
+    public void BareStageStepped() => BareFrame();
+
+    [Benchmark]
+    public void RoomBattleWithRelays()
+    {
+        RoomFrame();
+        _window.DrawEngine();
+    }
 }

@@ -74,7 +74,7 @@ public class BenchmarkSteadyFrame
     [Benchmark]
     public void EngineFrame() => _runtime.Step();
 
-    private static InputField BuildScreen()
+    internal static InputField BuildScreen()
     {
         var canvas = Node.Create("Canvas");
         canvas.AddComponent<CanvasScaler>();

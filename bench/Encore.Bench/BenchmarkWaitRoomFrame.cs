@@ -13,8 +13,10 @@ namespace Encore.Bench;
 /// A full wait room beside the empty one, two whole headless clients of one local server in the same run, at 1/60 s:
 /// the full room has eight members, the seven others walking in circles on the positions they send at 10 Hz (each
 /// 55 read from its bytes by the client's handler, one member every sixth frame in turn), their dolls walking there
-/// with plates and displays following; the empty room holds only its host. Target: nothing allocated per steady frame
-/// (the heartbeat, once a minute, aside). Measured here: the full room about 4.4 times the empty one's frame time.
+/// with plates and displays following; the empty room holds only its host, stepped only. The full room's frame is
+/// stepped and drawn in a window, beside bare Raylib drawing the meshes and quads that frame sent to the GPU
+/// (<see cref="WindowFrame"/>). Targets: at most 1.3 the bare frame, nothing allocated per steady frame (the
+/// heartbeat, once a minute, aside). Needs a display (xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkWaitRoomFrame
@@ -78,7 +80,13 @@ public class BenchmarkWaitRoomFrame
         _full.Runtime.MakeCurrent();
         long walking = UIWaitRoomPanel.Instance!.Dolls.Keys.Count(id => UIWaitRoomPanel.Instance.QueuedPoints(id) > 0);
         Console.WriteLine($"// full wait room frame: {full} B ({walking} dolls walking); empty wait room frame: {empty} B");
+        _window = new WindowFrame(_full.Runtime, "wait room frame");
+        for (int i = 0; i < 10; i++) FullWaitRoomEightWalking();
+        _window.Capture();
+        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
     }
+
+    private WindowFrame _window = null!;
 
     private TestRuntime EnterOwnRoom(string account, string name)
     {
@@ -153,15 +161,23 @@ public class BenchmarkWaitRoomFrame
     [GlobalCleanup]
     public void CleanUp()
     {
+        _window.Dispose();
         _full.Dispose();
         _empty.Dispose();
         _server.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public void EmptyWaitRoom() => EmptyFrame();
+    public void BareRaylib() => _window.DrawBare();
 
     [Benchmark]
-    public void FullWaitRoomEightWalking() => FullFrame();
+    public void EmptyWaitRoomStepped() => EmptyFrame();
+
+    [Benchmark]
+    public void FullWaitRoomEightWalking()
+    {
+        FullFrame();
+        _window.DrawEngine();
+    }
 }
 

@@ -45,7 +45,7 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 });
 
 // The methods the last start on this road compiled are compiled again on spare cores from here on, ahead of the main
-// thread's need for them; the runtime keeps this start's list in the data folder when the game exits.
+// thread's need for them; this start's list is kept in the data folder once the login screen has settled (below).
 ProfileOptimization.SetProfileRoot(runtime.Folders.Persistent);
 ProfileOptimization.StartProfile(options.Editor ? "startup-editor.jitprofile" : "startup.jitprofile");
 
@@ -116,7 +116,16 @@ if (!options.Headless)
 (string Host, int Port) server;
 if (gameListening is not null)
 {
-    int port = ((System.Net.IPEndPoint)gameListening.GetAwaiter().GetResult().LocalEndpoint).Port;
+    // No port on the loopback to be had (none free, or no loopback at all): there is no game to play.
+    try { gameListening.GetAwaiter().GetResult(); }
+    catch (System.Net.Sockets.SocketException e)
+    {
+        runtime.Log.Error($"the local game server could not take a port on 127.0.0.1: {e.Message}");
+        Console.Error.WriteLine($"cannot start the local game server: {e.Message} (--server HOST:PORT plays against another)");
+        runtime.Shutdown();
+        return 1;
+    }
+    int port = ((System.Net.IPEndPoint)gameListening.Result.LocalEndpoint).Port;
     runtime.Log.Info($"game server listening on 127.0.0.1:{port}");
     server = ("127.0.0.1", port);
 }
@@ -186,6 +195,23 @@ if (options.UntilScreen is { } until)
 bool Settled() => reachedFrame >= 0 && frame - reachedFrame >= AppOptions.SettleFrames
     && runtime.Clock.UnscaledTime - reachedTime >= AppOptions.SettleSeconds;
 
+// The start's compiled methods are kept once the login screen has settled: the runtime would write the list only at
+// an orderly exit, so a run killed or crashed later would leave the next start without it.
+int loginFrame = -1;
+double loginTime = 0;
+bool startKept = false;
+host.ScreenShown += type =>
+{
+    if (loginFrame < 0 && type == E_UItype.UserLogin) (loginFrame, loginTime) = (frame, runtime.Clock.UnscaledTime);
+};
+void KeepTheStartsMethodsOnceSettled()
+{
+    if (startKept || loginFrame < 0 || frame - loginFrame < AppOptions.SettleFrames || runtime.Clock.UnscaledTime - loginTime < AppOptions.SettleSeconds) return;
+    startKept = true;
+    ProfileOptimization.StartProfile(null);
+    runtime.Log.Info("the start's compiled methods are kept for the next start");
+}
+
 // A stop signal (Ctrl+C in a terminal, SIGTERM from a service manager or a test run) ends the loop as closing the
 // window does, so the game shuts down the same way instead of the signal going unanswered.
 void StopOnSignal(PosixSignalContext signal)
@@ -205,6 +231,7 @@ try
         bool last = options.UntilScreen is not null && Settled();
         if ((frame == screenshotFrame || last && options.Screenshot is not null) && !options.Headless) backend.RequestScreenshot(options.Screenshot!);
         runtime.Step();
+        KeepTheStartsMethodsOnceSettled();
         if (last) break;
     }
 }

@@ -97,19 +97,28 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         return FrameDelta ?? _frameSeconds;
     }
 
+    private readonly RepeatedFault _cameraFault = new("drawing the 3D cameras");
+    private readonly Dictionary<IRenderLayer, RepeatedFault> _layerFaults = new(ReferenceEqualityComparer.Instance);
+
+    private RepeatedFault LayerFault(IRenderLayer layer)
+    {
+        if (!_layerFaults.TryGetValue(layer, out var fault)) _layerFaults[layer] = fault = new RepeatedFault($"drawing {layer.GetType().Name}");
+        return fault;
+    }
+
     public void Render(Runtime runtime)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RColor.Black);
-        // 3D cameras first, by depth; the 2D layers (UI) draw over them.
-        try { _scene3D?.Draw(); }
-        catch (Exception e) { runtime.Log.Error($"drawing the 3D cameras failed: {e}"); }
+        // 3D cameras first, by depth, each over its camera canvases; the 2D layers (UI) draw over them.
+        try { PrepareUi(runtime); _scene3D?.Draw(); }
+        catch (Exception e) { _cameraFault.Report(runtime.Log, e); }
         var layers = RenderLayers.For(runtime);
         for (int i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
             try { layer.Draw(this); }
-            catch (Exception e) { runtime.Log.Error($"{layer.GetType().Name} failed to draw: {e}"); }
+            catch (Exception e) { LayerFault(layer).Report(runtime.Log, e); }
         }
         _scene3D?.CompleteCaptures();
         if (_screenshotPath is not null)

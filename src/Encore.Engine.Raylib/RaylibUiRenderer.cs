@@ -29,21 +29,43 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     /// <summary>Time spent adding characters to the pages in the last frame that added any, for diagnostics.</summary>
     public double LastLateAddMs { get; private set; }
 
-    public void Draw(IReadOnlyList<CanvasLayer> layers)
+    // The layers a camera drew as its backdrop this frame, which the window's pass leaves out.
+    private readonly HashSet<CanvasLayer> _drawnByCamera = new();
+
+    /// <summary>Puts the characters first seen this frame (at their size) into the pages; called before anything
+    /// of the frame is drawn, the cameras' backdrops included.</summary>
+    public void Prepare(IReadOnlyList<CanvasLayer> layers)
     {
-        // Characters first seen this frame (at their size) go into the pages before anything is drawn.
+        _drawnByCamera.Clear();
         // Index loops: enumerating the interface would allocate every frame.
         for (int l = 0; l < layers.Count; l++)
             foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layers[l].Quads))
                 if (q.Kind == UiQuadKind.Glyph && q.Font is { } f) Atlases(f)?.Want(q.Codepoint, GlyphRaster.SizeFor(q.GlyphPixels));
         for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].AddLate(_log) is { } ms) LastLateAddMs = ms;
+    }
 
+    /// <summary>Draws the camera canvases of <paramref name="camera"/>: they are its backdrop, drawn after it
+    /// clears and before its 3D, so cameras of a higher depth draw over them.</summary>
+    public void DrawBackdrops(IReadOnlyList<CanvasLayer> layers, Rendering.Camera camera)
+    {
+        for (int l = 0; l < layers.Count; l++)
+        {
+            var layer = layers[l];
+            if (layer.Root.RenderMode != CanvasRenderMode.ScreenSpaceCamera || !ReferenceEquals(layer.Root.Camera, camera)) continue;
+            _drawnByCamera.Add(layer);
+            DrawQuads(layer);
+        }
+    }
+
+    public void Draw(IReadOnlyList<CanvasLayer> layers)
+    {
         // A world canvas seen by a camera that draws into a texture goes into that texture, over the camera's
         // picture, before any layer is drawn to the window: a raw image showing the texture then shows it whole.
         for (int pass = 0; pass < 2; pass++)
         for (int l = 0; l < layers.Count; l++)
         {
             var layer = layers[l];
+            if (_drawnByCamera.Contains(layer)) continue;
             RenderTexture2D? into = null;
             bool intoTarget = layer.Root.RenderMode == CanvasRenderMode.WorldSpace
                 && layer.Root.Camera is Rendering.Camera { TargetTexture: { IsReleased: false } };
@@ -55,26 +77,31 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 into = drawn;
                 Raylib_cs.Raylib.BeginTextureMode(drawn);
             }
-            int clip = -1;
-            foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layer.Quads))
-            {
-                if (q.Clip != clip)
-                {
-                    if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
-                    clip = q.Clip;
-                    if (clip >= 0)
-                    {
-                        var r = layer.Clips[clip];
-                        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-                        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
-                    }
-                }
-                if (q.Kind == UiQuadKind.Glyph) DrawGlyph(q);
-                else DrawShape(q);
-            }
-            if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
+            DrawQuads(layer);
             if (into is not null) Raylib_cs.Raylib.EndTextureMode();
         }
+    }
+
+    private void DrawQuads(CanvasLayer layer)
+    {
+        int clip = -1;
+        foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layer.Quads))
+        {
+            if (q.Clip != clip)
+            {
+                if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
+                clip = q.Clip;
+                if (clip >= 0)
+                {
+                    var r = layer.Clips[clip];
+                    int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+                    Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+                }
+            }
+            if (q.Kind == UiQuadKind.Glyph) DrawGlyph(q);
+            else DrawShape(q);
+        }
+        if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
     }
 
     private void DrawShape(in UiQuad q)

@@ -60,6 +60,9 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
 
     public void Draw() => _world.Draw(this);
 
+    /// <summary>Draws a camera's canvases (its backdrop) into the window, called once the camera has cleared.</summary>
+    public Action<Camera>? Backdrop { get; set; }
+
     // ---- camera passes ----
 
     public void BeginCamera(in CameraPass pass)
@@ -102,6 +105,15 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
             Rlgl.ClearScreenBuffers();
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
+        }
+
+        // The camera's canvases lie at its far plane: drawn over its clear and under its 3D, in window pixels.
+        if (Backdrop is { } backdrop && pass.Target is null && pass.Blur is null)
+        {
+            Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
+            backdrop(pass.Camera);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(glRect.X, glRect.Y, glRect.Width, glRect.Height);
         }
 
         _savedProjection = Rlgl.GetMatrixProjection();

@@ -88,6 +88,10 @@ public sealed class Runtime : IDisposable
     /// window backend waits out the rest of each frame to keep to it; a headless one runs as fast as it is stepped.</summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>The rendering quality level the game asks for (0 the lowest); the window draws at one level today,
+    /// so the value is kept for the game to read back.</summary>
+    public int QualityLevel { get; set; } = 2;
+
     /// <summary>Raised once when the runtime shuts down, after OnApplicationQuit.</summary>
     public event Action? Quitting;
 

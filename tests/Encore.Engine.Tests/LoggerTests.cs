@@ -29,4 +29,24 @@ public sealed class LoggerTests : IDisposable
         Assert.EndsWith($"[Info] account login {shown}", lines[0]);
         Assert.Equal($"account login {name}", seen?.Message);
     }
+
+    // failures → the lines written
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 2)]
+    [InlineData(999, 3)]
+    [InlineData(1000, 4)]
+    public void AFaultThatRecursIsLoggedOnceWithItsStackThenByCount(int failures, int lines)
+    {
+        var seen = new List<string>();
+        using var log = new Logger(console: false, filePath: null);
+        log.Written += e => seen.Add(e.Message);
+        var fault = new RepeatedFault("drawing the stage");
+        for (int i = 0; i < failures; i++) fault.Report(log, new InvalidOperationException("no mesh"));
+        Assert.Equal(lines, seen.Count);
+        Assert.StartsWith("drawing the stage failed: System.InvalidOperationException: no mesh", seen[0]);
+        if (lines > 1) Assert.StartsWith($"drawing the stage has failed {Math.Pow(10, lines - 1)} times", seen[^1]);
+        Assert.Equal(failures, fault.Count);
+    }
 }

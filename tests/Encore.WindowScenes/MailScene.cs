@@ -41,7 +41,7 @@ public static class MailScene
             Items = { new SimpleItem { ItemConfigId = ServerCurrency.Diamond, ItemCount = 20, Duration = -1 }, new SimpleItem { ItemConfigId = 1003001, ItemCount = 3, Duration = -1 } },
         });
         world.Mail.Claim(me, [gift.MailId]);
-        world.Mail.Ask(friend, me.PlayerId, [new GoodsInfo { GoodsId = 1, Count = 2 }], "下周的舞会想穿得闪亮一点，拜托啦~");
+        world.Ask(friend, me.PlayerId, [new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 }], "下周的舞会想穿得闪亮一点，拜托啦~");
 
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore mail", 1280, 720);

@@ -12,7 +12,8 @@ namespace Encore.WindowScenes;
 
 /// <summary>
 /// A lit cube and a dressed doll seen by a perspective camera, an orthographic camera (negative near plane) over
-/// a corner of the screen, and a small camera drawing into a render texture. Saves "sharp.png", then switches the
+/// a corner of the screen, and a small camera drawing into a render texture; the main camera has a camera canvas as
+/// its backdrop (magenta bands at the top and bottom of the window). Saves "sharp.png", then switches the
 /// blur on and saves "blurred.png", and saves the small camera's picture as "view.png". Prints where the cube's and
 /// the corner sphere's centres land on the screen, one "name x y" line each, then how many blurs ran and whether
 /// an early blur result is still the one drawn into.
@@ -84,6 +85,21 @@ public static class RenderingScene
         main.FieldOfView = 50f;
         main.BackgroundColor = new Color(0.12f, 0.14f, 0.2f);
         main.CullingMask = ~(1 << OverlayLayer);
+
+        // The main camera's backdrop: a camera canvas with a magenta band along the top (seen in the sky) and one
+        // along the bottom, which the ground, drawn after it by the same camera, covers.
+        var backdrop = Node.Create("Backdrop");
+        var canvas = backdrop.AddComponent<Encore.Engine.Ui.Canvas>();
+        canvas.RenderMode = Encore.Engine.Ui.CanvasRenderMode.ScreenSpaceCamera;
+        canvas.Camera = main;
+        foreach (var (name, low, high) in new[] { ("Top", 0.92f, 1f), ("Bottom", 0f, 0.08f) })
+        {
+            var band = new Node(name);
+            band.SetParent(backdrop, false);
+            var rt = band.AddComponent<Encore.Engine.Ui.RectTransform>();
+            (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta) = (new Vector2(0, low), new Vector2(1, high), Vector2.Zero);
+            band.AddComponent<Encore.Engine.Ui.Image>().Color = new Color(1f, 0f, 1f);
+        }
 
         var ground = Primitives.CreateNode(PrimitiveType.Plane, "Ground");
         var checker = new Texture2D(8, 8);

@@ -28,7 +28,7 @@ public static class StartBlurScene
         using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false });
         runtime.AdoptThread();
         int errors = 0;
-        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && e.Message != Game.InitOnceLine) errors++; };
+        runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) errors++; };
         // The app's packed bundles, read through the asset loading manager as the client does.
         var bundles = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll())!, "content");
         Game.Links = AssetLinks.Install(new GameLinks());

@@ -5,8 +5,8 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// The mail road of one connection, over the world's <see cref="ServerMail"/>: the mailbox (133), delete (135),
-/// claim (137, the credit told with 11 and 147), read (154, not answered), a friend's gift request from the shop
-/// (279) and its answer (283). At the player's start the welcome mail comes (once per character); every mail that
+/// claim (137, the credit told with 11 and 147), read (154, not answered) and the answer to a friend's gift request
+/// (283; the shop's road puts the request in). At the player's start the welcome mail comes (once per character); every mail that
 /// arrives for the player while connected lights its mail dot (155 {8}).
 /// </summary>
 internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
@@ -16,7 +16,7 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
     public static IReadOnlyCollection<MessageID> Requests { get; } =
     [
         MessageID.C2SGetAllMail, MessageID.C2SDeleteMail, MessageID.C2SGetMailItem, MessageID.C2SReadMail,
-        MessageID.C2SClaimItems, MessageID.C2SClaimResult,
+        MessageID.C2SClaimResult,
     ];
 
     public static MailRoad Make(RoadContext context) => new MailRoad(context);
@@ -51,7 +51,6 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
     {
         var answer = frame.Id switch
         {
-            MessageID.C2SClaimItems => MessageID.S2CClaimItems,
             MessageID.C2SClaimResult => MessageID.S2CClaimResult,
             _ => frame.Id + 1,
         };
@@ -73,11 +72,6 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
                     break;
                 case MessageID.C2SGetMailItem: Claim(me, C2SGetMailItem.Parser.ParseFrom(frame.Body).MailIds); break;
                 case MessageID.C2SReadMail: Mail.Read(me.PlayerId, C2SReadMail.Parser.ParseFrom(frame.Body).MailId); break;
-                case MessageID.C2SClaimItems:
-                    var ask = C2SClaimItems.Parser.ParseFrom(frame.Body);
-                    var asked = Mail.Ask(me, ask.FriendId, ask.Goods, ask.Context);
-                    context.Answer(MessageID.S2CClaimItems, new S2CClaimItems(), asked);
-                    break;
                 case MessageID.C2SClaimResult:
                     var result = C2SClaimResult.Parser.ParseFrom(frame.Body);
                     var error = Mail.Answer(me, result.MailId, result.MailType == 1);

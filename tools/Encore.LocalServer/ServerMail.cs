@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Encore.Content.Tables;
 using Message;
@@ -142,21 +141,15 @@ public sealed class ServerMail
     }
 
     /// <summary>
-    /// A friend asks <paramref name="friendId"/> to pay for goods of the shop (priced in diamonds): the friend gets a
-    /// "3711" request carrying the goods, the price and the asker's message.
+    /// A friend asks <paramref name="friendId"/> to pay for goods of the shop: the friend gets a "3711" request carrying
+    /// the goods, their price in diamonds (the shop's) and the asker's message.
     /// </summary>
-    public ERROR Ask(ServerPlayer asker, long friendId, IEnumerable<GoodsInfo> goods, string message)
-    {
-        if (!_world.Friends.AreFriends(asker.PlayerId, friendId)) return ERROR.FriendNotExist;
-        var (items, price) = Quote(goods);
-        if (items.Count == 0) return ERROR.ClientParamError;
+    public void Ask(ServerPlayer asker, long friendId, IEnumerable<SimpleItem> items, int price, string message) =>
         Send(friendId, new MailInfo
         {
             SenderName = asker.Name, MailTitle = AskTitle, MailContent = message, Items = { items },
             MallMailInfo = new MallMail { SenderId = asker.PlayerId, MailType = Waiting, Price = price },
         });
-        return ERROR.Scuess;
-    }
 
     /// <summary>
     /// Answers the owner's own waiting "3711" request: agreeing takes the price in diamonds and mails the asker the
@@ -183,39 +176,6 @@ public sealed class ServerMail
         };
         Send(answered.MallMailInfo.SenderId, outcome);
         return ERROR.Scuess;
-    }
-
-    /// <summary>The items and diamond price of shop goods; nothing for goods the shop does not sell for diamonds.</summary>
-    private static (List<SimpleItem> Items, int Price) Quote(IEnumerable<GoodsInfo> goods)
-    {
-        var items = new List<SimpleItem>();
-        int price = 0;
-        foreach (var g in goods)
-        {
-            if (g.Count <= 0 || !Shop.TryGetValue(g.GoodsId, out var row) || row.PriceItem != 1 || g.ExpireIndex < 0 || g.ExpireIndex >= row.Prices.Length)
-                return ([], 0);
-            int hours = g.ExpireIndex < row.Hours.Length ? row.Hours[g.ExpireIndex] : -1;
-            items.Add(new SimpleItem { ItemConfigId = row.ItemId, ItemCount = g.Count, Duration = hours < 0 ? -1 : hours * 3600 });
-            price += row.Prices[g.ExpireIndex] * g.Count;
-        }
-        return (items, price);
-    }
-
-    private sealed record ShopRow(int ItemId, int PriceItem, int[] Prices, int[] Hours);
-
-    private static readonly Dictionary<int, ShopRow> Shop = ReadShop();
-
-    private static Dictionary<int, ShopRow> ReadShop()
-    {
-        var rows = new Dictionary<int, ShopRow>();
-        foreach (var (header, cells) in Rows("shop"))
-        {
-            int Int(string c) => cells[header.IndexOf(c)].GetInt32();
-            int[] Ints(string c) => cells[header.IndexOf(c)].EnumerateArray()
-                .Select(e => int.Parse(e.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture)).ToArray();
-            rows[Int("id")] = new ShopRow(Int("itemId"), Int("priceItemId"), Ints("realPrice"), Ints("effectiveTime"));
-        }
-        return rows;
     }
 
     private static (string, string, string) WelcomeRow()

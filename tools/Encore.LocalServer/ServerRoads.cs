@@ -84,6 +84,7 @@ internal static class ServerRoads
         Road<MailRoad>(),
         Road<ArtistRoad>(),
         Road<BagRoad>(),
+        Road<ShopRoad>(),
         Road<ChatRoad>(),
         Road<DrawRoad>(),
         Road<TitleRoad>(),

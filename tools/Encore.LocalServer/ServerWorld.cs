@@ -183,17 +183,19 @@ public sealed partial class ServerWorld
     }
 
     /// <summary>
-    /// A new character's bag and first outfit: every piece of its sex (this server has no shop), and outfit 1 made of the
-    /// starting set it chose.
+    /// A new character's bag and first outfit: the starting set it chose and its sex's default pieces (what a slot
+    /// falls back on when a piece comes off), the starting entries of "initialize", and outfit 1 made of the starting
+    /// set. Everything else is bought in the shop.
     /// </summary>
     private void Dress(ServerPlayer player, int clothGroupId)
     {
-        foreach (var piece in Wardrobe.PiecesOf(player.Sex))
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece.Id, ItemCount = 1, Duration = Permanent });
+        var set = Wardrobe.StartingSet(clothGroupId, player.Sex);
+        var owned = set.Concat(Wardrobe.StartingSet(Content.Dolls.WardrobeTables.StartingGroup((int)player.Sex), player.Sex)).Distinct();
+        foreach (int piece in owned)
+            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent });
         foreach (var start in Bag.Starting)
             GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
-        var first = Wardrobe.StartingSet(clothGroupId, player.Sex)
-            .Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
+        var first = set.Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
         StoreOutfitLocked(player, 1, first);
     }
 

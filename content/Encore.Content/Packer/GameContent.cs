@@ -30,6 +30,7 @@ public static class GameContent
         HomeScreensContent.Add(packer, theme);
         RewardPanelTemplates.Add(packer, theme);
         BagPanelTemplate.Add(packer, theme);
+        ShopPanelTemplate.Add(packer, theme);
         RechargeScreensContent.Add(packer, theme);
         FirstRechargeTemplate.Add(packer, theme);
         StarBibleTemplate.Add(packer, theme);

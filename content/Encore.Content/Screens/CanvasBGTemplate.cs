@@ -5,7 +5,7 @@ using Encore.Engine.Rendering;
 namespace Encore.Content.Screens;
 
 /// <summary>
-/// The backgrounds behind every screen, drawn before the screen canvas: the texture background "_Raw_ImageBG",
+/// The backgrounds behind every screen, drawn before the screen canvas and the screens' doll cameras: the texture background "_Raw_ImageBG",
 /// the normal one "_Image" (with the doll marker "_DollBgPos"), the blue one "_Image1" and the coffee shop's
 /// "_Image_Coffee". The UI manager shows at most one of them.
 /// </summary>
@@ -16,6 +16,8 @@ public static class CanvasBGTemplate
     public static Node Build(Theme theme)
     {
         var canvas = UiTree.Canvas(Name, sortingOrder: -10);
+        // The background camera films it (the UI manager gives it that camera), so the dolls' cameras draw over it.
+        canvas.GetComponent<Engine.Ui.Canvas>()!.RenderMode = Engine.Ui.CanvasRenderMode.ScreenSpaceCamera;
         var panel = UiTree.Stretch(canvas, "Panel");
         var raw = UiTree.Stretch(panel, "_Raw_ImageBG");
         raw.AddComponent<Engine.Ui.RawImage>().RaycastTarget = false;

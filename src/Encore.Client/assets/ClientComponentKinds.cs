@@ -149,6 +149,7 @@ public static class ClientComponentKinds
         Rooms.MiniGame.MiniGameKinds.Register();
         Rooms.Casual.CasualKinds.Register();
         BagKinds.Register();
+        ShopKinds.Register();
         RechargeKinds.Register();
         return true;
     }

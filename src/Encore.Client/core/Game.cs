@@ -22,7 +22,8 @@ public partial class Game : Behaviour
     public const string StartSceneBundle = "ui/startscene";
     public const string StartScenePath = StartSceneBundle + "/" + StartScene;
 
-    /// <summary>The error line the first game object writes when it takes its place: only one may start the game.</summary>
+    /// <summary>The error line written when a second game object arrives while the first has not finished its
+    /// start-up: only one may start the game, and neither survives.</summary>
     public const string InitOnceLine = "Game init 只能初始化一次";
 
     /// <summary>The name of the scene root the game object sits on.</summary>
@@ -107,11 +108,11 @@ public partial class Game : Behaviour
             FitCanvases();
             ShowAllChild();
             GameState = GameState.Stop;
-            Log.Error(InitOnceLine);
             return;
         }
         // The copy a reload of "Start" brings removes itself; the survivor has finished its start-up.
         _isCopy = true;
+        if (all.Exists(g => g != this && !g.init)) Log.Error(InitOnceLine);
         foreach (var g in all)
             if (!g.init) Node.Destroy(g.Node);
     }

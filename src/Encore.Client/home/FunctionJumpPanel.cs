@@ -60,6 +60,10 @@ public static class FunctionJumpPanel
 
     public static bool IsFunctionOpen(Function functionID) => true;
 
+    /// <summary>The function whose jump fetches before it opens <paramref name="screen"/>; none for a screen opened at once.</summary>
+    public static Function? FetchedFunction(E_UItype screen) =>
+        Fetched.Where(f => f.Value.Screen == screen).Select(f => (Function?)f.Key).FirstOrDefault();
+
     /// <summary>Forgets every jump still waiting for its answer, and the session's task list (a logout, a lost connection).</summary>
     public static void DropPendingWaits()
     {

@@ -92,6 +92,9 @@ public sealed partial class UIHomePanel : UIBasePanel
     /// <summary>The running show sequence, for callers (tests) that want to see it end.</summary>
     public Task? Showing { get; private set; }
 
+    /// <summary>The main doll's build, once started; a screen opened over the home waits for it before using the doll.</summary>
+    public Task DollBuild => m_DollBuild ?? Task.CompletedTask;
+
     protected override void InitUIComponent()
     {
         Instance = this;
@@ -115,12 +118,16 @@ public sealed partial class UIHomePanel : UIBasePanel
     /// <summary>The tint of the action entry, which has no screen yet: it stays grey.</summary>
     public static readonly Color ActionTint = new(0.5f, 0.5f, 0.5f, 1f);
 
+    /// <summary>The engine's quality level the home sets when it first starts.</summary>
+    public const int QualityLevel = 1;
+
     protected override void RegisterUIEvent()
     {
         // The entry's own picture is its clear touch area: its disc and icon take the tint.
         if (m_Buttons.TryGetValue("_Button_Action", out var action))
             foreach (var part in new[] { "Image_Disc", "Image_Disc/Image_Icon" })
                 action.Node.Find(part)?.GetComponent<Image>()?.TweenColor(ActionTint, 0.1f);
+        Application.QualityLevel = QualityLevel;
         foreach (var (name, button) in m_Buttons) button.OnButtonPointerClick += e => OnEntry(name, e);
         RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
@@ -181,6 +188,8 @@ public sealed partial class UIHomePanel : UIBasePanel
                 doll.Show(true);
                 TakeDoll(doll);
                 await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
+                // A screen opened over the home meanwhile has the doll now.
+                if (!IsShow) return;
                 PlaceDoll(doll);
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
             }
@@ -345,6 +354,9 @@ public sealed partial class UIHomePanel : UIBasePanel
 
     /// <summary>The red dot of <paramref name="button"/> is showing.</summary>
     public bool RedDotShown(string button) => m_RedDots.TryGetValue(button, out var dot) && dot.ActiveSelf;
+
+    /// <summary>The main doll's build while it runs (it begins with the home's first show), else null.</summary>
+    public Task? DollBuilding => m_DollBuild is { IsCompleted: false } running ? running : null;
 
     private async Task InitUserMainDoll()
     {

@@ -154,8 +154,9 @@ public sealed class ClientHost
         if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
         // The mailbox opens on its list's answer, as from the home's button.
         else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
-        // The first-recharge offer and the star bible open on their answers, as from the home's buttons.
-        else if (wanted == E_UItype.FristRecharge) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.eFirstCharge, E_UItype.Home);
+        // A screen the home fetches for opens on that fetch's answer (the shop on 78 after 77).
+        else if (UIManager.Instance is not null && FunctionJumpPanel.FetchedFunction(wanted) is { } function) FunctionJumpPanel.JumpToTarget(function, E_UItype.Home);
+        // The star bible opens on its answer whenever it comes, as from the home's button.
         else if (wanted == E_UItype.StarBible) NetWorkManager.Instance?.SendMsg(MessageID.C2SGetBookInfos, []);
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");

@@ -168,11 +168,13 @@ public sealed class NetClient
             lock (mxEvents)
             {
                 if (mxEvents.Count == 0) return;
+                // A handler that reconnected or disconnected ends this drain before it takes anything: what the
+                // new connection has queued meanwhile waits, whole, for the next drain.
+                if (Volatile.Read(ref _generation) != generation) return;
                 entry = mxEvents.Dequeue();
             }
+            if (entry.Generation != generation) continue;
             evt ??= new NetEventParams { client = this };
-            // A handler that reconnected or disconnected ends this drain; the new connection's events wait.
-            if (entry.Generation != generation || Volatile.Read(ref _generation) != generation) return;
             evt.socket = mxClient;
             evt.eventType = entry.Type;
             Drained?.Invoke(entry.Type);

@@ -25,7 +25,7 @@ public sealed class NetMessage
         protocol.ProtoclFriend.SendCallback.RegisterSendMessage();                   // 8
         protocol.ProtocolChat.SendCallback.RegisterSendMessage();                    // 9
         protocol.ProtocolPaopaoBatttle.SendCallback.RegisterSendMessage();            // 10
-        // 11 shop
+        protocol.ProtoclShop.SendCallback.RegisterSendMessage();                     // 11
         protocol.ProtoclActivity.ClientCallBack.SendCallback.RegisterSendMessage();  // 12
         protocol.protocolPlot.SendCallback.RegisterSendMessage();                    // 13
         protocol.ProtoclGM.SendCallback.RegisterSendMessage();                       // 14

@@ -249,9 +249,9 @@ public sealed class PlotDialogChapterSelectInfo : UIDialog
         panel?.ChangeDialog(E_PlotDialog.NpcDialogue);
     }
 
-    /// <summary>The shop's road: enter the mall (77) and open the shop when its answer (78) comes.</summary>
+    /// <summary>The shop's road: enter the mall (77) and open the shop when its answer (78) comes; the shop's back returns here.</summary>
     private static void OfferShop() =>
-        FunctionJumpPanel.Await(MessageID.C2SEnterMall, new C2SEnterMall().ToByteArray(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop, E_UItype.Plot);
+        FunctionJumpPanel.Await(MessageID.C2SEnterMall, new C2SEnterMall().ToByteArray(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop, E_UItype.Plot, pushAfter: true);
 }
 
 /// <summary>One target row: its text, the reward's icon in its rarity frame and count, and the received mark.</summary>

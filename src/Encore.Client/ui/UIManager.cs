@@ -84,6 +84,8 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
         m_PanelRoot = Find(root, "CanvasManager/PanelRoot");
         Image_Mask = Find(root, "CanvasManager/PanelRoot/Image_Mask")?.GetComponent<Image>();
         Image_Guide_Mask = Find(root, "CanvasManager/PanelRoot/Image_Guide_Mask")?.GetComponent<Image>();
+        // The backgrounds lie behind the dolls: the background camera, the lowest of the screens', films them.
+        if (Find(root, "CanvasBG")?.GetComponent<Canvas>() is { } backgrounds) backgrounds.Camera = CameraManager.Instance?.UIBGCamera;
         m_ImageBG = Find(root, "CanvasBG/Panel/_Raw_ImageBG")?.GetComponent<RawImage>();
         m_NormalBG = Find(root, "CanvasBG/Panel/_Image")?.GetComponent<Image>();
         m_DollBgPos = Find(root, "CanvasBG/Panel/_Image/_DollBgPos");

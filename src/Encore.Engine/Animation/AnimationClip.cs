@@ -55,20 +55,25 @@ public enum EventArgumentKind { None, String, Float, Int }
 /// <summary>At <see cref="Time"/> seconds into the clip, the method <see cref="Function"/> is called on the animated node's behaviours.</summary>
 public sealed class AnimationEvent
 {
+    private EventArgumentKind _kind;
+    private float _float;
+    private int _int;
+    private object? _boxed;   // the number argument boxed once, so firing the event allocates nothing
+
     public float Time { get; set; }
     public string Function { get; set; } = "";
-    public EventArgumentKind ArgumentKind { get; set; }
+    public EventArgumentKind ArgumentKind { get => _kind; set { _kind = value; _boxed = null; } }
     public string? StringArgument { get; set; }
-    public float FloatArgument { get; set; }
-    public int IntArgument { get; set; }
+    public float FloatArgument { get => _float; set { _float = value; _boxed = null; } }
+    public int IntArgument { get => _int; set { _int = value; _boxed = null; } }
 
     /// <summary>The value handed to the method, as chosen by <see cref="ArgumentKind"/>.</summary>
     [JsonIgnore]
-    public object? Argument => ArgumentKind switch
+    public object? Argument => _kind switch
     {
         EventArgumentKind.String => StringArgument,
-        EventArgumentKind.Float => FloatArgument,
-        EventArgumentKind.Int => IntArgument,
+        EventArgumentKind.Float => _boxed ??= _float,
+        EventArgumentKind.Int => _boxed ??= _int,
         _ => null,
     };
 }

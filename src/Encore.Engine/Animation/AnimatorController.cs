@@ -151,8 +151,14 @@ public sealed class AnimatorController : AnimatorControllerBase
 /// <summary>One swap of an override: the base's clip named <see cref="Original"/> plays as <see cref="Replacement"/>.</summary>
 public sealed class ClipOverride
 {
-    public string Original { get; set; } = "";
-    public AnimationClip? Replacement { get; set; }
+    private string _original = "";
+    private AnimationClip? _replacement;
+
+    /// <summary>Counts edits of any swap, so a controller knows its resolved clips may be stale.</summary>
+    internal static int Edits;
+
+    public string Original { get => _original; set { _original = value; Interlocked.Increment(ref Edits); } }
+    public AnimationClip? Replacement { get => _replacement; set { _replacement = value; Interlocked.Increment(ref Edits); } }
 }
 
 /// <summary>
@@ -185,12 +191,31 @@ public sealed class AnimatorOverrideController : AnimatorControllerBase
         }
     }
 
+    // What each base clip plays as, found by name once and then by the clip itself, until the swaps change.
+    private readonly Dictionary<AnimationClip, AnimationClip> _resolved = new(ReferenceEqualityComparer.Instance);
+    private List<ClipOverride>? _resolvedFrom;
+    private int _resolvedCount = -1, _resolvedEdits = -1;
+
     public override AnimationClip? Resolve(AnimationClip? clip)
     {
         if (clip is null) return null;
-        foreach (var o in Overrides)
-            if (o.Original == clip.Name && o.Replacement is not null) return o.Replacement;
-        return clip;
+        var overrides = Overrides;
+        int edits = Volatile.Read(ref ClipOverride.Edits);
+        // A controller read once may be played by the animators of several runtimes at a time.
+        lock (_resolved)
+        {
+            if (!ReferenceEquals(overrides, _resolvedFrom) || overrides.Count != _resolvedCount || edits != _resolvedEdits)
+            {
+                _resolved.Clear();
+                (_resolvedFrom, _resolvedCount, _resolvedEdits) = (overrides, overrides.Count, edits);
+            }
+            if (_resolved.TryGetValue(clip, out var known)) return known;
+            var plays = clip;
+            foreach (var o in overrides)
+                if (o.Original == clip.Name && o.Replacement is not null) { plays = o.Replacement; break; }
+            _resolved[clip] = plays;
+            return plays;
+        }
     }
 
     /// <summary>Names of swaps that match no clip of the base.</summary>

@@ -16,4 +16,11 @@ public static class Application
         get => Runtime.Current.TargetFrameRate;
         set => Runtime.Current.TargetFrameRate = value;
     }
+
+    /// <summary>The rendering quality level (<see cref="Runtime.QualityLevel"/>).</summary>
+    public static int QualityLevel
+    {
+        get => Runtime.Current.QualityLevel;
+        set => Runtime.Current.QualityLevel = value;
+    }
 }

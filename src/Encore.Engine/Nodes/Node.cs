@@ -214,6 +214,18 @@ public sealed partial class Node : EngineObject
         }
     }
 
+    /// <summary>Tells the <see cref="ISubtreeWatcher"/>s on this node and its ancestors that a size on this node, or
+    /// something one is worked out from (a text, a spacing), changed; the tree's shape did not.</summary>
+    internal void SizeChanged(bool rect)
+    {
+        for (var n = this; n is not null; n = n._parent)
+        {
+            var comps = n._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ISubtreeWatcher w && !comps[i].IsDestroyed) w.SizeChanged(this, rect);
+        }
+    }
+
     // ---- activation ----
 
     private void RefreshState()

@@ -52,17 +52,38 @@ public sealed class Mesh : Asset
     {
         get
         {
-            if (_centreVersion == Version) return _centre;
-            var centre = Vector3.Zero;
-            if (Vertices.Length > 0)
-            {
-                Vector3 min = Vertices[0], max = Vertices[0];
-                foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-                centre = (min + max) * 0.5f;
-            }
-            (_centre, _centreVersion) = (centre, Version);
-            return centre;
+            Bound();
+            return _centre;
         }
+    }
+
+    /// <summary>The distance from <see cref="BoundsCenter"/> to the farthest vertex, in mesh space.</summary>
+    public float BoundsRadius
+    {
+        get
+        {
+            Bound();
+            return _radius;
+        }
+    }
+
+    private float _radius;
+
+    private void Bound()
+    {
+        if (_centreVersion == Version) return;
+        var centre = Vector3.Zero;
+        float radius = 0f;
+        if (Vertices.Length > 0)
+        {
+            Vector3 min = Vertices[0], max = Vertices[0];
+            foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            centre = (min + max) * 0.5f;
+            float far = 0f;
+            foreach (var v in Vertices) far = MathF.Max(far, Vector3.DistanceSquared(v, centre));
+            radius = MathF.Sqrt(far);
+        }
+        (_centre, _radius, _centreVersion) = (centre, radius, Version);
     }
 
     /// <summary>Smooth normals from the triangles, for meshes built without them.</summary>

@@ -168,6 +168,7 @@ public sealed class RenderWorld : IFrameSystem
         _list.Clear();
         foreach (var r in _renderers)
             if (r.IsActiveAndEnabled && camera.SeesLayer(r.Node.Layer)) r.Collect(_list);
+        Cull(_list, pass.View * pass.Projection);
 
         // Opaque items first, in the order collected; then transparent ones, farthest first.
         int opaque = _list.PartitionOpaqueFirst();
@@ -195,6 +196,51 @@ public sealed class RenderWorld : IFrameSystem
                 sink.DrawParticles(pass, source);
         }
         sink.EndCamera(pass);
+    }
+
+    /// <summary>Meshes culled because no camera of the frame could see them (for tests and benches).</summary>
+    internal int Culled { get; private set; }
+
+    private readonly Plane[] _frustum = new Plane[6];
+
+    // What a camera cannot see is not drawn: a mesh whose bounding sphere lies wholly outside one of the six planes
+    // of the camera's view volume (taken from its view and projection) is dropped. Lines keep their places.
+    private void Cull(DrawList list, in Matrix4x4 m)
+    {
+        var planes = _frustum;
+        planes[0] = new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        planes[1] = new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        planes[2] = new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        planes[3] = new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        planes[4] = new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43);
+        planes[5] = new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+        for (int i = 0; i < planes.Length; i++)
+        {
+            float length = planes[i].Normal.Length();
+            if (length > 0f) planes[i] = new Plane(planes[i].Normal / length, planes[i].D / length);
+        }
+        var items = list.Items;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Mesh is { } mesh && !InView(planes, mesh, item.World)) { Culled++; continue; }
+            if (kept != i) items[kept] = item;
+            kept++;
+        }
+        for (int i = kept; i < list.Count; i++) items[i] = default;
+        list.Count = kept;
+    }
+
+    private static bool InView(Plane[] planes, Mesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = mesh.BoundsRadius * scale;
+        for (int p = 0; p < planes.Length; p++)
+            if (Vector3.Dot(planes[p].Normal, centre) + planes[p].D < -radius) return false;
+        return true;
     }
 
     private static Vector3 LineCentre(Renderer source)

@@ -64,20 +64,31 @@ public sealed class Sequence : Tween
     internal override void ApplyInLoop(int loop, float progress)
     {
         // Each wrap finishes the loop it leaves (its last callbacks fire) and enters the next at its start,
-        // so every loop fires each callback once, in order, even when a frame skips whole loops.
+        // so every loop fires each callback once, in order, even when a frame skips whole loops. A loop that
+        // starts again from the beginning first takes its tweens back to their start, last first, so they run
+        // (and complete) again; a yoyo's backward leg runs them back and fires its callbacks in reverse.
         for (; _loop < loop; _loop++)
         {
-            MoveTo(IsReversedLoop(_loop) ? 0f : Duration);
-            if (IsReversedLoop(_loop + 1)) _position = Duration;
-            else { _position = 0f; _zeroCallsDone = false; }
+            bool back = IsReversedLoop(_loop);
+            MoveTo(back ? 0f : Duration, back);
+            if (IsReversedLoop(_loop + 1)) { _position = Duration; _endCallsDone = false; }
+            else
+            {
+                if (!back) MoveTo(0f, calls: false);
+                _position = 0f;
+                _zeroCallsDone = false;
+            }
         }
-        _loop = loop;
-        MoveTo(progress * Duration);
+        if (loop < _loop) _loop = loop;
+        MoveTo(progress * Duration, IsReversedLoop(loop) && !IsBackwards);
     }
 
     protected override void Apply(float progress) => MoveTo(progress * Duration);
 
-    private void MoveTo(float now)
+    /// <summary>Moves the timeline to <paramref name="now"/>. Forward, it fires the callbacks passed; backward, only
+    /// with <paramref name="calls"/> (a yoyo's backward leg), in reverse, so playing the whole sequence backward
+    /// fires none.</summary>
+    private void MoveTo(float now, bool calls = false)
     {
         float before = _position;
         _position = now;
@@ -96,9 +107,17 @@ public sealed class Sequence : Tween
                 var (at, t) = _items[i];
                 if (before >= at) t.Goto(MathF.Max(0f, MathF.Min(now - at, t.FullDuration)));
             }
+            if (!calls) return;
+            for (int i = _calls.Count - 1; i >= 0; i--)
+            {
+                var (at, call) = _calls[i];
+                if (at < before && at >= now || (at == Duration && before == Duration && !_endCallsDone)) call();
+            }
+            _endCallsDone = true;
         }
     }
 
+    private bool _endCallsDone;
     private bool _zeroCallsDone;
     private int _loop;
 }

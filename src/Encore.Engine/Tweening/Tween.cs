@@ -82,6 +82,9 @@ public abstract class Tween
         if (time > full - Snap) time = full;
         if (time < Snap) time = 0f;
         _time = time;
+        // A sequence moving its timeline back before this tween's end (a new loop, a backward leg) lets it run and
+        // complete again.
+        if (InSequence && time < full) IsComplete = false;
         float t = time - Delay;
         if (t < 0f && !_started) return;
         if (!_started)

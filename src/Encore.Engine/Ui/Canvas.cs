@@ -9,7 +9,9 @@ public enum CanvasRenderMode
 {
     /// <summary>Drawn over everything, in window pixels.</summary>
     ScreenSpaceOverlay,
-    /// <summary>Fills the window of a camera and is drawn with that camera's frame (after the 3D scene, before overlays).</summary>
+    /// <summary>Fills the window and lies at the far plane of <see cref="Canvas.Camera"/>: drawn by that camera as its
+    /// backdrop, after it clears and before its 3D, so cameras of a higher depth draw over it (a doll over a
+    /// screen's background). Without a camera that draws to the window, it is drawn like the overlays.</summary>
     ScreenSpaceCamera,
     /// <summary>A rectangle placed in the 3D world (head plates), projected through <see cref="Canvas.Camera"/>.</summary>
     WorldSpace,
@@ -19,7 +21,8 @@ public enum CanvasRenderMode
 /// The root of a UI tree (or, nested, a part of one with its own draw order). Screen-space canvases take the
 /// window's size divided by the scale of their <see cref="CanvasScaler"/>, so their world space is window
 /// pixels with +Y up (origin at the lower left). Canvases are drawn after the 3D cameras: camera and world
-/// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled.
+/// canvases first, then overlays, each group by <see cref="SortingOrder"/>, then by the order they were enabled;
+/// a camera canvas whose camera draws to the window is drawn earlier, by that camera.
 /// </summary>
 public sealed class Canvas : Behaviour, ISubtreeWatcher
 {
@@ -103,19 +106,99 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     void ISubtreeWatcher.SubtreeChanged()
     {
         _layoutDirty = true;
+        _parts.Clear();
         NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
     }
 
-    /// <summary>Lays the tree out again if anything below changed; a pass that moves rectangles itself (content
-    /// sized from children laid out in the same pass) is followed by another, a few at most.</summary>
+    // The parts of the tree to lay out again when its shape is unchanged: the top of what one changed size can move.
+    private readonly List<Node> _parts = new();
+    private readonly List<Node> _laying = new();
+
+    // More changed parts than this in one frame lay the whole tree out instead.
+    private const int MaxParts = 32;
+
+    void ISubtreeWatcher.SizeChanged(Node from, bool rect)
+    {
+        var node = NodeOrNull;
+        if (node is null) return;
+        var ui = node.Runtime?.GetSystem<UiSystem>();
+        if (rect && ui is not null) ui.RectEpoch++;
+        // Only a root canvas lays out; a nested one hears its subtree's changes too and leaves them to the root.
+        if (_layoutDirty || RenderMode != CanvasRenderMode.WorldSpace && FindParentCanvas() is not null) return;
+        var part = PartToLayOut(from, node, rect);
+        for (int i = 0; i < _parts.Count; i++)
+            if (_parts[i] == part) return;
+        if (_parts.Count >= MaxParts) { _layoutDirty = true; _parts.Clear(); return; }
+        _parts.Add(part);
+    }
+
+    // A size or size source on a node moves its own subtree; where its parent's layout group places children by
+    // their rectangles (a changed rectangle) or by their size sources, the parent arranges its children again.
+    private static Node PartToLayOut(Node from, Node canvas, bool rect)
+    {
+        if (from == canvas || from.Parent is not { } parent || GroupOf(parent) is not { } group) return from;
+        return rect || group.ReadsChildSources(0) || group.ReadsChildSources(1) ? parent : from;
+    }
+
+    private static LayoutGroup? GroupOf(Node node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutGroup { Enabled: true } g && !g.IsDestroyed) return g;
+        return null;
+    }
+
+    /// <summary>Lays the tree out again if its shape changed, or else only the parts a changed size can move; a
+    /// pass that moves rectangles itself (content sized from children laid out in the same pass) is followed by
+    /// another, a few at most.</summary>
     internal void LayOutIfDirty()
     {
-        for (int pass = 0; pass < 3 && _layoutDirty; pass++)
+        for (int pass = 0; pass < 3 && (_layoutDirty || _parts.Count > 0); pass++)
         {
-            _layoutDirty = false;
             LayoutPasses++;
-            LayoutPass.Run(Node);
+            if (_layoutDirty)
+            {
+                _layoutDirty = false;
+                _parts.Clear();
+                LayoutPass.Run(Node);
+                continue;
+            }
+            _laying.Clear();
+            _laying.AddRange(_parts);
+            _parts.Clear();
+            for (int i = 0; i < _laying.Count; i++)
+            {
+                var part = _laying[i];
+                if (part.IsDestroyed || !part.IsChildOf(Node) || InsideAnother(part, i)) continue;
+                LayOutPart(part);
+            }
         }
+        _laying.Clear();
+    }
+
+    // Lays out a part, then its parent as long as the part's group now asks for other sizes along an axis the
+    // parent's group places its children by.
+    private void LayOutPart(Node part)
+    {
+        while (true)
+        {
+            var group = GroupOf(part);
+            var (before0, before1) = group is null ? default : (group.Reported0, group.Reported1);
+            LayoutPass.Run(part);
+            if (group is null || part == Node || part.Parent is not { } parent || GroupOf(parent) is not { } outer) return;
+            bool moved = outer.ReadsChildSources(0) && (before0 is null || before0 != group.Reported0)
+                || outer.ReadsChildSources(1) && (before1 is null || before1 != group.Reported1);
+            if (!moved) return;
+            part = parent;
+        }
+    }
+
+    // A part below another part being laid out is laid out with it.
+    private bool InsideAnother(Node part, int index)
+    {
+        for (int j = 0; j < _laying.Count; j++)
+            if (j != index && part.IsChildOf(_laying[j])) return true;
+        return false;
     }
 
     protected override void OnDisable() => NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.Unregister(this);

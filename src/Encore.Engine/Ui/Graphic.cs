@@ -42,6 +42,9 @@ public abstract class Graphic : Behaviour
     /// rectangle must, when it changes, be reported as a lists change.</summary>
     public virtual bool HitTest(Vector2 local) => RectTransform.Rect.Contains(local);
 
+    /// <summary>Its building threw once: the UI draws it no more.</summary>
+    internal bool BuildFailed;
+
     internal void Build(UiMeshBuilder mesh)
     {
         int start = mesh.Count;

@@ -35,8 +35,8 @@ public sealed class RectTransform : Component
     /// <summary>The size beyond the span of the anchors (the whole size when both anchors are equal).</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); } } }
 
-    /// <summary>The rectangle's size or anchoring changed: its canvas lays out again.</summary>
-    private void Changed() => NodeOrNull?.SubtreeChanged();
+    /// <summary>The rectangle's size or anchoring changed: the part of its canvas that can follow lays out again.</summary>
+    private void Changed() => NodeOrNull?.SizeChanged(rect: true);
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition

@@ -92,7 +92,7 @@ public class Text : Graphic, ILayoutSource
     private void Changed()
     {
         _contentVersion++;
-        NodeOrNull?.SubtreeChanged();
+        NodeOrNull?.SizeChanged(rect: false);
     }
 
     public Font? Font { get => _font; set => LayoutInput.Set(this, ref _font, value); }

@@ -62,11 +62,16 @@ public sealed class UiSystem : IFrameSystem
     // ---- change tracking of the lists ----
 
     // The layers' graphics, clips and alphas are listed again only when something they were made from changed:
-    // the tree under a canvas (ListsChanged, from the canvas watching its subtree), a setting baked into them
-    // (SetListed), the window's size, or a mask's place (each clip's node and transform version is kept).
+    // the shape of the tree under a canvas (ListsChanged, from the canvas watching its subtree), a setting baked
+    // into them (SetListed), the window's size, or a mask's place or size (each clip's node and transform version
+    // is kept, and the rectangles' epoch when there are clips). A changed text or size alone changes no list.
     private bool _listsDirty = true;
     private int _listedWidth = -1, _listedHeight = -1;
+    private int _listedRectEpoch;
     private readonly List<(Node Node, int Version)> _clipNodes = new();
+
+    /// <summary>Counts changes to any rectangle of this UI's canvases (sizes, anchors, pivots).</summary>
+    internal int RectEpoch;
 
     /// <summary>Times the layers' graphics were listed (for tests and benches).</summary>
     internal int Listings { get; private set; }
@@ -84,6 +89,7 @@ public sealed class UiSystem : IFrameSystem
     private bool ListsStale()
     {
         if (_listsDirty || _listedWidth != ScreenWidth || _listedHeight != ScreenHeight) return true;
+        if (_clipNodes.Count > 0 && _listedRectEpoch != RectEpoch) return true;
         foreach (var (node, version) in _clipNodes)
             if (node.IsDestroyed || node.TransformVersion != version) return true;
         // A world canvas's clips follow its camera, which the lists do not watch.
@@ -113,6 +119,7 @@ public sealed class UiSystem : IFrameSystem
         if (!ListsStale()) return;
         _listsDirty = false;
         (_listedWidth, _listedHeight) = (ScreenWidth, ScreenHeight);
+        _listedRectEpoch = RectEpoch;
         _clipNodes.Clear();
         Listings++;
         _layers.Clear();
@@ -246,10 +253,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Raycasts that tested the listed graphics (for tests and benches).</summary>
     internal int RaycastsRun { get; private set; }
 
+    private int _castRectEpoch;
+
     private bool CastStillHolds(Vector2 screen)
     {
         bool relisted = _castListing != Listings;
-        bool holds = !relisted && screen == _castPoint;
+        bool holds = !relisted && screen == _castPoint && _castRectEpoch == RectEpoch;
+        _castRectEpoch = RectEpoch;
         if (relisted || _castEpoch != _runtime.PlacementEpoch) holds &= !CastPlacementsMoved(relisted);
         _castListing = Listings;
         _castEpoch = _runtime.PlacementEpoch;
@@ -318,12 +328,26 @@ public sealed class UiSystem : IFrameSystem
             bool snap = cam is null && layer.Root.PixelPerfect;
             foreach (var e in layer.Graphics)
             {
-                if (!e.Drawn || e.Alpha <= 0f) continue;
+                if (!e.Drawn || e.Alpha <= 0f || e.Graphic.BuildFailed) continue;
                 _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
+                int start = layer.Quads.Count;
                 try { e.Graphic.Build(_mesh); }
-                catch (Exception ex) { _runtime.Log.Error($"{e.Graphic.Node.Path}: building the graphic failed: {ex}"); }
+                catch (Exception ex) { TakeOutOfDrawing(e.Graphic, layer, start, ex); }
             }
         }
+    }
+
+    /// <summary>Graphics whose building threw and that are no longer drawn (for tests).</summary>
+    internal int FaultyGraphics { get; private set; }
+
+    // A graphic that throws would throw again every frame: it is told once, with how many have failed so far, what
+    // it had added is dropped, and it is not built again while it lives.
+    private void TakeOutOfDrawing(Graphic graphic, CanvasLayer layer, int start, Exception ex)
+    {
+        layer.Quads.RemoveRange(start, layer.Quads.Count - start);
+        graphic.BuildFailed = true;
+        FaultyGraphics++;
+        _runtime.Log.Error($"{graphic.Node.Path}: building the graphic failed, so it is no longer drawn (faulty graphics: {FaultyGraphics}): {ex}");
     }
 
     private sealed class RenderStep(UiSystem ui) : IFrameSystem

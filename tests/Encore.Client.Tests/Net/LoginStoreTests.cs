@@ -189,8 +189,8 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the story's, the adverts', the friends', the chat's and the titles'.
-        Assert.Equal(9, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the shop's, the story's, the adverts', the friends', the chat's and the titles'.
+        Assert.Equal(10, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -216,6 +216,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CChat, MessageID.S2CSelectChatSkin, MessageID.S2CSyncChatSkin, MessageID.S2CGetStrangerInfo,
              MessageID.S2CSyncDanceMemberAvatar, MessageID.S2CDanceBegin, MessageID.S2CSyncScore,
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
+             MessageID.S2CBuyGoods, MessageID.S2CSyncMallLimitInfo, MessageID.S2CClaimItems, MessageID.S2CSendItems,
              MessageID.S2CSignDay, MessageID.S2CAccSignDay, MessageID.S2CActiveLogin, MessageID.S2CActiveOnline,
              MessageID.S2CGetChapterList, MessageID.S2CGetCopyList, MessageID.S2CGetChapterStarHasReward, MessageID.S2CGetChapterStarReward,
              MessageID.S2CStartStoryChallenge, MessageID.S2CStoryDanceResult, MessageID.S2CStoryHelpArtist,

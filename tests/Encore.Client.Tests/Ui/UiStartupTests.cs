@@ -20,7 +20,7 @@ public sealed class UiStartupTests
         Assert.NotNull(TipsPanel.Instance);
         Assert.Same(ui, AssetLoadManager.Instance!.LoadingMask);
         Assert.False(ui.WaitUIMask!.WaitUIShow);
-        Assert.Equal([Game.InitOnceLine], c.Test.Errors);
+        Assert.Empty(c.Test.Errors);
 
         NetServices.Ui.ShowMessageBox("网络异常", null);
         Assert.Equal("网络异常", MessageBox.Instance!.Text_Title!.Content);

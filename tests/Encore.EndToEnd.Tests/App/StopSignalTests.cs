@@ -6,6 +6,8 @@ namespace Encore.EndToEnd.Tests.App;
 
 public class StopSignalTests
 {
+    private const int SigKill = 9;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
@@ -33,9 +35,36 @@ public class StopSignalTests
             stop.CancelAfter(TimeSpan.FromSeconds(30));
             await p.WaitForExitAsync(stop.Token);
             Assert.True(p.ExitCode == 0, await stderr);
-            // The runtime keeps the start's compiled methods only on an orderly exit; the next start on this road
-            // compiles them ahead from this list.
+            // The next start on this road compiles the start's methods ahead from this list.
             Assert.True(File.Exists(Path.Combine(dir, "startup-editor.jitprofile")), "no list of the start's compiled methods was kept");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task ARunKilledAfterTheLoginScreenSettledLeavesTheStartsCompiledMethods()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the signal numbers are Linux's");
+        var dir = Directory.CreateTempSubdirectory("encore-kill").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { AppProcess.AppDll(), "--headless", "--editor", "--data", dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        try
+        {
+            var kept = new TaskCompletionSource();
+            p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("compiled methods are kept") == true) kept.TrySetResult(); };
+            p.BeginOutputReadLine();
+            _ = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await kept.Task.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
+
+            Assert.Equal(0, kill(p.Id, SigKill));
+            await p.WaitForExitAsync(TestContext.Current.CancellationToken);
+            var list = new FileInfo(Path.Combine(dir, "startup-editor.jitprofile"));
+            Assert.True(list.Exists && list.Length > 0, "a killed run left no list of the start's compiled methods");
         }
         finally
         {

@@ -70,6 +70,8 @@ public sealed class FunctionJumpTests : IDisposable
     public async Task EachScreenWaitsForItsOwnAnswerAndTheTaskListIsFetchedOnce()
     {
         using var c = await LogIn(5);
+        // The answers come from the test alone, in its order.
+        _server.Silent = true;
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eShop, E_UItype.AD));
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eTask, E_UItype.AD));
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eTask, E_UItype.AD));

@@ -59,8 +59,9 @@ public sealed class HomeScreenTests : IDisposable
         c.Do(() => c.Driver.Drag(at, at + new System.Numerics.Vector2(200, 0)));
         Assert.InRange(Yaw(), 100, 175);   // a drag to the right turns it the other way
 
-        // The action entry, which has no screen, is grey.
+        // The action entry, which has no screen, is grey; the home's first start has set the quality level.
         await c.StepUntil(() => c.Read(() => c.Driver.Find(Home + "BottomMenu/BaseMenu/_Button_Action/Image_Disc/Image_Icon").GetComponent<Image>()!.Color) == UIHomePanel.ActionTint, "the grey action entry");
+        Assert.Equal(UIHomePanel.QualityLevel, c.Read(() => Encore.Engine.Hosting.Application.QualityLevel));
 
         await c.Press(Home + "TopMenu/_Button_Setting");
         await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Setup, "the settings screen");
@@ -111,7 +112,7 @@ public sealed class HomeScreenTests : IDisposable
     public async Task TheMallOpensOnItsAnswerOnlyWhenItWasAskedFor()
     {
         using var c = await LogIn("商城", 5);
-        bool Asked(E_UItype screen) => c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
+        bool Asked(E_UItype screen) => c.Opened.Contains(screen) || c.Rt.Log.Any(l => l.Message.Contains(UIManager.LoadingError + " " + screen));
         // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         _server.Push(MessageID.S2CVitFriendList);

@@ -41,9 +41,24 @@ public sealed class BagWindowTests : IDisposable
         Assert.NotEqual("", c.Read(() => Panel(c).Charm));
     }
 
-    private static async Task Tap(HeadlessClient c, int config)
+    private static async Task Tap(HeadlessClient c, int config) =>
+        await TapCell(c, cell => cell.m_CurrentitemInfo!.ItemConfigId == config);
+
+    /// <summary>Presses the first shown cell that matches, turning the grid's pages to it first as a player would.</summary>
+    private static async Task TapCell(HeadlessClient c, Func<BagItem, bool> match)
     {
-        string path = c.Read(() => Panel(c).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemConfigId == config).Node.Path);
+        var (path, page) = c.Read(() =>
+        {
+            var cells = Panel(c).List!.ShownCells.ToList();
+            int index = cells.FindIndex(cell => match(cell));
+            Assert.True(index >= 0, "no shown cell matches");
+            return (cells[index].Node.Path, index / Panel(c).List!.PerPage);
+        });
+        while (c.Read(() => Panel(c).List!.CurrentPage) < page)
+        {
+            await c.Press(Screen + "_RightMenu/_ScrollView_Bag_Next");
+            c.Rt.Step(20);   // the page glides into place
+        }
         await c.Press(path);
     }
 
@@ -53,7 +68,7 @@ public sealed class BagWindowTests : IDisposable
         await c.Press(Screen + "_RightMenu/ExpandMenu/" + tab);
     }
 
-    [Fact(Skip = "fails about one run in three: a cell read from the shown list is sometimes never reachable for the press")]
+    [Fact]
     public async Task APlayerSellsOpensAGiftPackWearsAPieceMergesAndFindsItAllAgainAfterLoggingInAgain()
     {
         var c = await LogIn(_server, "背包路");
@@ -69,7 +84,7 @@ public sealed class BagWindowTests : IDisposable
         await c.Press(Screen + "_Sell_Component/MainUI/_Button_Sell");
         await Rewards.CloseGrid(c);
         await c.StepUntil(() => c.Read(() => Bag.ReturnBagItemUUID(Ribbon).ItemCount) == 18, "the ribbons sold");
-        await c.StepUntil(() => c.Read(() => Player.Instance.PlayerInfo.Currency?.Coin) == player.Currency.Coin, "the wallet");
+        await c.StepUntil(() => c.Read(() => Player.Instance.PlayerInfo.Currency?.Coin) == _server.World.Locked(() => player.Currency.Coin), "the wallet");
 
         // Open the starter pack: the popup shows the server's items, marked new in the bag.
         await Tap(c, StarterPack);
@@ -88,10 +103,10 @@ public sealed class BagWindowTests : IDisposable
         // Wear the new piece and leave by back: the outfit is saved.
         await Tab(c, "_Button_Cloth");
         var qipao = c.Read(() => Bag.FashionList.Last(i => i.ItemConfigId == 2020506).ItemId);
-        await c.Press(c.Read(() => Panel(c).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemId == qipao).Node.Path));
+        await TapCell(c, cell => cell.m_CurrentitemInfo!.ItemId == qipao);
         await c.StepUntil(() => c.Read(() => Cloth.CurrentUUIDDic.ContainsValue(qipao)), "the piece worn");
         await c.Press(Screen + "_TopMenu/_Button_Return");
-        await c.StepUntil(() => player.Outfits.Values.Any(o => o.ClothIds.Contains(qipao)), "the outfit saved");
+        await c.StepUntil(() => _server.World.Locked(() => player.Outfits.Values.Any(o => o.ClothIds.Contains(qipao))), "the outfit saved");
         c.Dispose();
 
         using var again = new HeadlessClient(server: _server);
@@ -100,7 +115,7 @@ public sealed class BagWindowTests : IDisposable
         Assert.Equal(0, again.Read(() => Bag.ReturnBagItemUUID(StarterPack).ItemCount));
         Assert.Equal(0, again.Read(() => Bag.ReturnBagItemUUID(Shard3).ItemCount));
         Assert.True(again.Read(() => Cloth.CurrentUUIDDic.ContainsValue(qipao)));
-        Assert.Contains(player.Artists, a => a.ArtistId == 3);
+        Assert.True(_server.World.Locked(() => player.Artists.Any(a => a.ArtistId == 3)));
     }
 }
 

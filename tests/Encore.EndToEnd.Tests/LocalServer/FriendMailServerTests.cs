@@ -309,8 +309,8 @@ public sealed class FriendMailServerTests : IDisposable
     public void AGiftRequestIsPaidByTheFriendWhoAgreesAndTheGoodsReachTheAskerOnce()
     {
         var (a, b, c) = (Join("a"), Join("b"), Join("c"));
-        var goods = new GoodsInfo { GoodsId = 1, ExpireIndex = 0, Count = 2 };
-        Assert.Equal(ERROR.FriendNotExist, (ERROR)Answer(b.Peer, MessageID.C2SClaimItems, new C2SClaimItems { FriendId = a.Id, Goods = { goods } }, MessageID.S2CClaimItems).ErrorId);
+        var goods = new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 };
+        Assert.Equal(ERROR.FriendParamsError, (ERROR)Answer(b.Peer, MessageID.C2SClaimItems, new C2SClaimItems { FriendId = a.Id, Goods = { goods } }, MessageID.S2CClaimItems).ErrorId);
         Make(Between.Friends, a, b);
 
         Assert.Equal(ERROR.Scuess, (ERROR)Answer(b.Peer, MessageID.C2SClaimItems, new C2SClaimItems { FriendId = a.Id, Goods = { goods }, Context = "想要<color=#000000>" }, MessageID.S2CClaimItems).ErrorId);

@@ -188,6 +188,25 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
+    public void AConnectionsEventQueuedWhileAHandlerReconnectsIsDelivered()
+    {
+        ConnectAndDrain();
+        bool reconnected = false;
+        _listener.RegisteredNetEventHandler(t =>
+        {
+            if (t != NetEventType.Disconnected || reconnected) return;
+            reconnected = true;
+            // The new connection's first event arrives before this handler returns to the drain.
+            _client.Connect("127.0.0.1", _server.Port);
+            QueuedUntil(1, "the new connection's event");
+        });
+        _server.CloseConnections();
+        DrainUntil(() => _seen.Contains("Connected"), "the new connection's event");
+        Assert.Equal(["Disconnected", "Connected"], _seen);
+        Assert.Equal(NetState.Connected, _client.GetState());
+    }
+
+    [Fact]
     public void ASecondConnectWhilePendingEndsWithOneReceiveThread()
     {
         _client.Connect("127.0.0.1", _server.Port);

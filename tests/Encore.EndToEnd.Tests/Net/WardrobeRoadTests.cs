@@ -16,7 +16,9 @@ public sealed class WardrobeRoadTests : IDisposable
     {
         _server.Start();
         var account = _server.World.AccountFor("衣柜");
-        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(account, "小衣", PlayerSex.Girl, 201, out _));
+        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(account, "小衣", PlayerSex.Girl, 201, out var player));
+        // A new character owns only its starting clothes: the pieces worn here come as the shop would give them.
+        _server.World.Grant(player!, [new SimpleItem { ItemConfigId = Suit3, ItemCount = 1, Duration = -1 }, new SimpleItem { ItemConfigId = Hat1, ItemCount = 1, Duration = -1 }]);
     }
 
     public void Dispose() => _server.Dispose();

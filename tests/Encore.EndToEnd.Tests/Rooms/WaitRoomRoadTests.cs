@@ -160,6 +160,9 @@ public sealed class WaitRoomRoadTests
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
         var (a, _) = await LogIn(server, "衣甲" + (int)slot, "阿甲");
+        // A new character owns only its starting clothes: B's second piece of the slot comes as the shop would give it.
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor("衣乙" + (int)slot), "阿乙", PlayerSex.Girl, 201, out var second));
+        server.World.Grant(second!, [new SimpleItem { ItemConfigId = 2020000 + (int)slot * 100 + 2, ItemCount = 1, Duration = -1 }]);
         var (b, bId) = await LogIn(server, "衣乙" + (int)slot, "阿乙");
         using (a)
         using (b)

@@ -131,7 +131,7 @@ public sealed class MailRoadTests
             payer.Do(static () => ProtoclLogin.ClientCallBack.SendCallback.CloseRedNotice(ProtocolMail.RedNoticeKind));
             asker.Do(() => NetWorkManager.Instance!.SendMsg(MessageID.C2SClaimItems, new C2SClaimItems
             {
-                FriendId = payerId, Context = "<color=#00000000>送我吧</color>", Goods = { new GoodsInfo { GoodsId = 1, Count = 2 } },
+                FriendId = payerId, Context = "<color=#00000000>送我吧</color>", Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 } },
             }.ToByteArray()));
             await payer.StepUntil(() => payer.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.Contains(ProtocolMail.RedNoticeKind)), "the mail dot");
 

@@ -188,6 +188,10 @@ public sealed class StoryBattleTests
         Assert.Equal("体力不够,是否前往商城购买", c.BoxText);
         await c.Press(HeadlessClient.BoxPath + "/Button_OK");
         Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SEnterMall)), "the mall entered");
+        // The shop opens on the server's answer; its back leads to the story again.
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Shop), "the shop");
+        await c.Press(HeadlessClient.PanelRoot + "ShopPanel(Clone)/_TopMenu/_Button_Close");
+        await c.StepUntil(() => c.Read(() => Reach(c.Driver, Info + "Right/_Button_Start")), "the stage information again");
 
         // The client believes it has enough; the server, which keeps the truth, refuses the start.
         c.Do(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Arrt!.Vit = 120);

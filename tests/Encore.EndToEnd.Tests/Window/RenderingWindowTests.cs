@@ -42,7 +42,7 @@ public class RenderingWindowTests
     }
 
     [Fact]
-    public void CamerasDrawTheLitCubeTheDollAndTheCornerViewAndTheBlurSoftensTheFrame()
+    public void CamerasDrawTheLitCubeTheDollAndTheCornerViewOverTheirBackdropAndTheBlurSoftensTheFrame()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-rendering").FullName;
@@ -61,6 +61,11 @@ public class RenderingWindowTests
             var lit = sharp[cube.X - 40, cube.Y];
             var shaded = sharp[cube.X + 40, cube.Y];
             Assert.True(lit.R > shaded.R + 60 && shaded.R > 3 * shaded.G, $"faces ({lit.R}, {lit.G}, {lit.B}) and ({shaded.R}, {shaded.G}, {shaded.B}) are not lit differently");
+            // The camera canvas lies behind its camera's 3D: seen in the sky, covered by the ground.
+            var sky = sharp[sharp.Width / 2, 10];
+            Assert.True(sky.R > 200 && sky.B > 200 && sky.G < 60, $"the backdrop's top band is ({sky.R}, {sky.G}, {sky.B})");
+            var floor = sharp[40, sharp.Height - 10];
+            Assert.False(floor.R > 200 && floor.B > 200 && floor.G < 60, "the backdrop's bottom band is drawn over the ground");
             var (vr, vg, vb, _) = view[64, 64];
             Assert.True(vr > 120 && vr > 3 * vg && vr > 3 * vb, $"the render texture's centre is ({vr}, {vg}, {vb}), not the red cube");
 

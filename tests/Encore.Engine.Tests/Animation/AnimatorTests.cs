@@ -80,6 +80,19 @@ public class AnimatorTests
         Assert.Equal(7f, Clips.HipsX(doll));
         a.Play("Jump");
         Assert.Equal("jump", a.CurrentClipName);   // clips not swapped play as in the base
+
+        // Swaps changed while it plays are followed: edited in place, set anew, removed, the list replaced.
+        swap.Overrides[0].Replacement = Clips.Slide("girl_run2", 3, 3, 1f, WrapMode.Loop);
+        a.Play("Run");
+        Assert.Equal("girl_run2", a.CurrentClipName);
+        swap["jump"] = Clips.Slide("girl_jump", 1, 1, 1f);
+        a.Play("Jump");
+        Assert.Equal("girl_jump", a.CurrentClipName);
+        swap["jump"] = null;
+        Assert.Equal("jump", a.CurrentClipName);
+        swap.Overrides = [];
+        a.Play("Run");
+        Assert.Equal("run", a.CurrentClipName);
     }
 
     [Fact]

@@ -45,6 +45,29 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void ACameraSkipsWhatLiesOutsideWhatItSees()
+    {
+        using var t = new TestRuntime();
+        var camera = CameraTests.MakeCamera(false, 0.3f, 60f, new Vector3(0, 0, -5), Vector3.Zero, "Cam");
+        camera.FarClipPlane = 100f;
+        Thing("Front", PrimitiveType.Cube, Vector3.Zero);
+        Thing("Behind", PrimitiveType.Cube, new Vector3(0, 0, -10));
+        Thing("Aside", PrimitiveType.Cube, new Vector3(-40, 0, 0));
+        Thing("Above", PrimitiveType.Sphere, new Vector3(0, 30, 5));
+        Thing("Beyond", PrimitiveType.Cube, new Vector3(0, 0, 200));
+        Thing("Edge", PrimitiveType.Cube, new Vector3(-10, 0, 0)).LocalScale = new Vector3(10f);   // reaches into the view
+        Thing("Glass", PrimitiveType.Cube, new Vector3(40, 0, 0), shader: ShaderKind.UnlitTransparent);
+
+        Assert.Equal(["begin Cam", "mesh Cam Front", "mesh Cam Edge", "end Cam"], DrawFrame(t));
+        camera.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);   // turned round
+        Assert.Equal(["begin Cam", "mesh Cam Behind", "end Cam"], DrawFrame(t));
+        camera.Orthographic = true;
+        camera.OrthographicSize = 50f;
+        camera.Node.LocalRotation = Quaternion.Identity;
+        Assert.Equal(["begin Cam", "mesh Cam Front", "mesh Cam Aside", "mesh Cam Above", "mesh Cam Edge", "mesh Cam Glass", "end Cam"], DrawFrame(t));
+    }
+
+    [Fact]
     public void TheCullingMaskHidesALayer()
     {
         using var t = new TestRuntime();

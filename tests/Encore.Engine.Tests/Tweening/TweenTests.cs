@@ -66,6 +66,50 @@ public class TweenTests
         Assert.Equal(Enumerable.Repeat<string[]>(["start", "middle", "end"], 3).SelectMany(x => x), log);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.1f)]
+    [InlineData(1.7f)] // a frame that skips a whole loop
+    public void EveryLoopOfASequenceRunsItsTweensToTheirEndValues(float step)
+    {
+        var runner = new TweenRunner();
+        float a = 0, b = 0;
+        int aDone = 0;
+        var seq = runner.Add(new Sequence());
+        seq.Append(Value(() => a, v => a = v, 100f, 0.5f).SetEase(Ease.Linear).OnComplete(() => aDone++))
+            .Append(Value(() => b, v => b = v, 100f, 0.5f).SetEase(Ease.Linear));
+        seq.SetLoops(2);
+        for (int i = 0; i < 40; i++) runner.Update(step, step);
+        Assert.True(seq.IsComplete);
+        Assert.Equal((100f, 100f), (a, b));
+        Assert.Equal(2, aDone);
+
+        // An endless loop comes back to its end values at every wrap, and starts each loop from the start ones.
+        float c = 0;
+        var endless = runner.Add(new Sequence());
+        endless.Append(Value(() => c, v => c = v, 100f, 1f).SetEase(Ease.Linear)).SetLoops(-1);
+        var seen = new List<float>();
+        for (int i = 0; i < 12; i++) { runner.Update(0.5f, 0.5f); seen.Add(c); }
+        Assert.Equal([50f, 0f, 50f, 0f, 50f, 0f, 50f, 0f, 50f, 0f, 50f, 0f], seen);
+        endless.Complete();
+        Assert.Equal(100f, c);
+    }
+
+    [Fact]
+    public void AYoyoSequenceFiresItsCallbacksBackwardOnItsBackwardLegs()
+    {
+        var runner = new TweenRunner();
+        var log = new List<string>();
+        float a = 0;
+        var seq = runner.Add(new Sequence());
+        seq.AppendCallback(() => log.Add("start")).Append(Value(() => a, v => a = v, 10f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("middle")).AppendInterval(0.5f).AppendCallback(() => log.Add("end"));
+        seq.SetLoops(3, LoopMode.Yoyo);
+        for (int i = 0; i < 40; i++) runner.Update(0.1f, 0.1f);
+        Assert.Equal(["start", "middle", "end", "end", "middle", "start", "start", "middle", "end"], log);
+        Assert.Equal(10f, a);
+    }
+
     private static ValueTween<float> Value(Func<float> get, Action<float> set, float to, float d) =>
         new(get, set, static (x, y, t) => x + (y - x) * t, to, d);
 

@@ -35,6 +35,32 @@ public class CanvasTests
         Assert.Equal(new Vector2(left, top), quad.P0, new Vector2Comparer(0.01f));
     }
 
+    private sealed class Faulty : Graphic
+    {
+        protected internal override void Populate(Encore.Engine.Ui.Drawing.UiMeshBuilder mesh)
+        {
+            mesh.AddRect(RectTransform.Rect, new UiRect(0, 0, 1, 1), Color.White, null);
+            throw new InvalidOperationException("broken");
+        }
+    }
+
+    [Fact]
+    public void AGraphicThatThrowsIsToldOnceAndNoLongerDrawn()
+    {
+        using var test = new TestRuntime();
+        var root = UiBuild.Canvas(match: 0f);
+        UiBuild.Image("Before", root, new Vector2(20, 20));
+        UiBuild.Rect("Bad", root, new Vector2(20, 20)).AddComponent<Faulty>();
+        UiBuild.Image("After", root, new Vector2(20, 20));
+        var ui = UiSystem.For(test.Runtime);
+        for (int i = 0; i < 5; i++) { test.Step(); ui.BuildQuads(); }
+        var error = Assert.Single(test.Errors);
+        Assert.Contains("Bad", error);
+        Assert.Contains("broken", error);
+        Assert.Equal(1, ui.FaultyGraphics);
+        Assert.Equal(2, ui.Layers.Single().Quads.Count);   // its half-built quad went with it; the others still draw
+    }
+
     [Fact]
     public void AWorldCanvasIsHitThroughItsCamera()
     {

@@ -43,6 +43,98 @@ public class ChangeTrackingTests
     }
 
     [Fact]
+    public void AChangedTextLaysOutOnlyWhatItCanMoveAndListsNothing()
+    {
+        using var test = new TestRuntime();
+        var (list, canvas) = ListCanvas("List", rows: 100);
+        var score = UiBuild.Rect("Score", canvas.Node, new Vector2(200, 40)).AddComponent<Text>();
+        test.Step(3);
+        var ui = UiSystem.For(test.Runtime);
+        int listings = ui.Listings;
+
+        // A label no group places: its own node is all that is laid out, frame after frame.
+        for (int i = 0; i < 5; i++)
+        {
+            long nodes = LayoutPass.NodesLaidOut;
+            score.SetNumber(1000 + i);
+            test.Step();
+            Assert.Equal(1, LayoutPass.NodesLaidOut - nodes);
+        }
+        Assert.Equal(listings, ui.Listings);
+
+        // A label in a row of the list: its row places its cells again; the list, which places its rows by their
+        // heights, is left alone while the row asks for the height it asked for before.
+        long before = LayoutPass.NodesLaidOut;
+        var row = list.Node.Children[3];
+        var label = row.Find("Label")!.GetComponent<Text>()!;
+        var count = row.Find("Count")!;
+        float countX = count.LocalPosition.X;
+        label.Content = "a much longer label than before";
+        test.Step();
+        Assert.InRange(LayoutPass.NodesLaidOut - before, 4, 3 * 4);
+        Assert.True(label.RectTransform.Rect.Width > 200);
+        Assert.True(count.LocalPosition.X > countX);
+        Assert.Equal(listings, ui.Listings);
+
+        // A row that asks for more height moves the rows below it.
+        float Gap() => list.Node.Children[2].LocalPosition.Y - list.Node.Children[4].LocalPosition.Y;
+        float gap = Gap();
+        row.Find("Icon")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(40, 90);
+        test.Step();
+        Assert.Equal(gap + 50, Gap(), 3);
+
+        // Two changes in one frame, one inside the other's part, lay that part out once.
+        before = LayoutPass.NodesLaidOut;
+        label.Content = "short";
+        list.Spacing = 6;
+        test.Step();
+        Assert.InRange(LayoutPass.NodesLaidOut - before, 401, 2 * 401);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void WhatThePartsLaidOutAfterChangesMatchesAWholeLayout(int seed)
+    {
+        using var test = new TestRuntime();
+        var (list, canvas) = ListCanvas("List", rows: 12);
+        // Rows that fit their height to their cells, a grid of fitted cells, a panel fitted to a wrapped text.
+        foreach (var r in list.Node.Children) r.GetComponent<HorizontalLayoutGroup>()!.ChildControlHeight = true;
+        var gridNode = UiBuild.Rect("Grid", canvas.Node, new Vector2(400, 300), new Vector2(300, 0));
+        var grid = gridNode.AddComponent<GridLayoutGroup>();
+        gridNode.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 9; i++) UiBuild.Rect("Cell" + i, gridNode, new Vector2(10, 10)).AddComponent<Text>().Content = "格" + i;
+        var panel = UiBuild.Rect("Panel", canvas.Node, new Vector2(300, 50), new Vector2(-300, 0));
+        var panelGroup = panel.AddComponent<VerticalLayoutGroup>();
+        panelGroup.ChildControlHeight = panelGroup.ChildControlWidth = true;
+        panel.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var note = UiBuild.Rect("Note", panel, new Vector2(300, 20)).AddComponent<Text>();
+        test.Step(2);
+
+        var texts = canvas.Node.GetComponentsInChildren<Text>();
+        var rects = canvas.Node.GetComponentsInChildren<RectTransform>().Where(r => r.Node != canvas.Node).ToList();
+        var random = new Random(seed);
+        for (int round = 0; round < 25; round++)
+        {
+            for (int k = random.Next(1, 4); k > 0; k--)
+                switch (random.Next(5))
+                {
+                    case 0: texts[random.Next(texts.Count)].Content = new string('字', random.Next(1, 12)); break;
+                    case 1: rects[random.Next(rects.Count)].SizeDelta = new Vector2(random.Next(10, 120), random.Next(10, 90)); break;
+                    case 2: list.Spacing = random.Next(0, 10); break;
+                    case 3: grid.CellSize = new Vector2(random.Next(40, 120), random.Next(20, 60)); break;
+                    default: note.Content = string.Concat(Enumerable.Repeat("很长的说明文字", random.Next(1, 6))); break;
+                }
+            test.Step();
+            var parts = rects.Select(r => (r.Node.LocalPosition, r.Rect)).ToList();
+            ((Encore.Engine.Nodes.ISubtreeWatcher)canvas).SubtreeChanged();   // the whole tree, as a new shape would
+            test.Step();
+            Assert.Equal(parts, rects.Select(r => (r.Node.LocalPosition, r.Rect)).ToList());
+        }
+    }
+
+    [Fact]
     public void TheDrawnListsFollowFadesMovedMasksAndSwitchedGraphics()
     {
         using var test = new TestRuntime();
@@ -63,6 +155,12 @@ public class ChangeTrackingTests
         list.Node.LocalPosition += new Vector3(30, 0, 0);
         test.Step();
         Assert.Equal(clip.X + 30 * canvas.ScaleFactor, layer.Clips[0].X, 3);
+
+        // A mask that grows clips wider, though no graphic came or went.
+        float width = layer.Clips[0].Width;
+        list.Node.GetComponent<RectTransform>()!.SizeDelta += new Vector2(100, 0);
+        test.Step();
+        Assert.Equal(width + 100 * canvas.ScaleFactor, layer.Clips[0].Width, 3);
 
         list.Node.Children[0].Find("Icon")!.GetComponent<Image>()!.Enabled = false;
         test.Step();

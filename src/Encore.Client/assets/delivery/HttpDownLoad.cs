@@ -180,18 +180,23 @@ public sealed class HttpDownLoad
         // time-out, and stopping the transfer closes it too, so a blocked read always ends.
         using var watchdog = new Timer(static state => ((Stream)state!).Dispose(), body, timeout, Timeout.InfiniteTimeSpan);
         using var stop = _cancel.Token.Register(static state => ((Stream)state!).Dispose(), body);
-        var buffer = new byte[BufferSize];
-        while (!_isStop)
+        // One pooled block per transfer, read into and written from in place (the file is unbuffered).
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
         {
-            int n = body.Read(buffer, 0, buffer.Length);
-            if (n == 0) break;
-            watchdog.Change(timeout, Timeout.InfiniteTimeSpan);
-            file.Write(buffer, 0, n);
-            offset += n;
-            Interlocked.Exchange(ref _written, offset);
-            if (offset > size) break;
-            if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
+            while (!_isStop)
+            {
+                int n = body.Read(buffer, 0, BufferSize);
+                if (n == 0) break;
+                watchdog.Change(timeout, Timeout.InfiniteTimeSpan);
+                file.Write(buffer, 0, n);
+                offset += n;
+                Interlocked.Exchange(ref _written, offset);
+                if (offset > size) break;
+                if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
+            }
         }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         file.Flush();
         if (_isStop) return DownEvent.NONE;
         if (offset == size) return DownEvent.OK;

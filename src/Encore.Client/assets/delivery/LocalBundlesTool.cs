@@ -45,21 +45,26 @@ public static class LocalBundlesTool
     public static string GetBundlePath(string filePath) =>
         Path.GetFileName(Path.GetDirectoryName(filePath)) + "/" + Path.GetFileNameWithoutExtension(filePath);
 
-    /// <summary>The manifest entries that the record lines name ("N:dir/name"), in manifest order.</summary>
+    /// <summary>The manifest entries that the record lines name ("N:dir/name"), in manifest order. The record's
+    /// closing size line ("全部文件大小--NNm") and blank lines name no bundle and are passed over; any other line
+    /// without a colon is a damaged record, logged once as an error.</summary>
     public static OrderedDictionary<string, ManifestEntry> GetFirstBundles(IReadOnlyList<ManifestEntry> entries, IReadOnlyList<string> lines)
     {
         var log = Runtime.Current.Log;
+        var named = new List<(int Line, string Name)>(lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i];
+            if (line.Trim().Length == 0 || line.StartsWith(AssetLoadRecord.SizeLine, StringComparison.Ordinal)) continue;
+            var parts = line.Split(':');
+            if (parts.Length < 2) log.Error($"AssetLoadRecord[{i}] error:{line}");
+            else named.Add((i, parts[1].Trim()));
+        }
         var set = new OrderedDictionary<string, ManifestEntry>(StringComparer.Ordinal);
         foreach (var entry in entries)
-            for (int i = 0; i < lines.Count; i++)
+            foreach (var (i, name) in named)
             {
-                var parts = lines[i].Split(':');
-                if (parts.Length < 2)
-                {
-                    log.Error($"AssetLoadRecord[{i}] error:{lines[i]}");
-                    continue;
-                }
-                if (parts[1].Trim() != entry.FullName) continue;
+                if (name != entry.FullName) continue;
                 if (!set.TryAdd(entry.FullName, entry)) log.Error("重复加入needFirstBundles : " + lines[i]);
                 break;
             }

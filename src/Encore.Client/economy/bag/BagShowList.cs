@@ -60,6 +60,9 @@ public sealed class BagShowList : UIDialog
 
     public int CurrentPage => m_ScrollView_Bag?.CurrentPage ?? 0;
 
+    /// <summary>How many cells one page of the grid holds.</summary>
+    public int PerPage => m_Content?.GetEveryPageCount() ?? 1;
+
     public UIItemScroll? Pages => m_ScrollView_Bag;
 
     protected override void InitUIComponent()

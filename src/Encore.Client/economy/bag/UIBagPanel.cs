@@ -142,7 +142,13 @@ public sealed class UIBagPanel : UIBasePanel
         m_RightMenu?.TweenLocalMoveX(0, SlideSeconds);
         ShowCharmSum();
         ShowEnterContent();
-        // The doll comes last: its controller loads over frames, and the lists do not wait for it.
+        // The doll comes last: its controller loads over frames, and the lists do not wait for it. A bag opened
+        // while the home still builds the doll (a quick tap after login) takes it once it is built.
+        if (Player.Instance.MainDoll is null && UIHomePanel.Instance?.DollBuilding is { } building)
+        {
+            await building;
+            if (!IsShow) return;
+        }
         if (Player.Instance.MainDoll is ArtistDoll doll && doll.CharacterObject is { } root && m_ModelCamera is { } camera)
         {
             camera.Orthographic = true;

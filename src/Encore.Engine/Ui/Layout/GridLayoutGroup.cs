@@ -75,8 +75,13 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float GetFlexibleSize(int axis) => -1f;
 
+    // Cells have one size: what the children would ask for is never read.
+    internal override bool ReadsChildSources(int axis) => false;
+
     internal override void Arrange(RectTransform self)
     {
+        Remember(0, GetMinSize(0), GetPreferredSize(0));
+        Remember(1, GetMinSize(1), GetPreferredSize(1));
         var kids = Children();
         var size = self.Size;
         var (cols, rows) = Shape(kids.Count, size);

@@ -33,6 +33,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
     /// <summary>Sizes and places the children.</summary>
     internal abstract void Arrange(RectTransform self);
 
+    /// <summary>Whether it places its children by their own size sources (a text's width, say) along
+    /// <paramref name="axis"/>, and not only by their rectangles.</summary>
+    internal virtual bool ReadsChildSources(int axis) => true;
+
+    /// <summary>The minimum and preferred sizes it reported along each axis when it last arranged its children;
+    /// unknown before the first.</summary>
+    internal (float Min, float Pref)? Reported0, Reported1;
+
+    internal void Remember(int axis, float min, float pref)
+    {
+        if (axis == 0) Reported0 = (min, pref);
+        else Reported1 = (min, pref);
+    }
+
     /// <summary>The children taking part, in order (a list reused between calls).</summary>
     protected List<RectTransform> Children()
     {

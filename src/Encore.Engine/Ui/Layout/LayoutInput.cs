@@ -3,13 +3,13 @@ using Encore.Engine.Nodes;
 namespace Encore.Engine.Ui.Layout;
 
 /// <summary>Stores the settings layout reads (sizes, spacing, text, sprites): a changed value tells the canvas
-/// above to lay out again; writing the value already held does nothing.</summary>
+/// above to lay out again the part of its tree that can follow from it; writing the value already held does nothing.</summary>
 internal static class LayoutInput
 {
     public static void Set<T>(Component owner, ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        owner.NodeOrNull?.SubtreeChanged();
+        owner.NodeOrNull?.SizeChanged(rect: false);
     }
 }

@@ -9,9 +9,13 @@ namespace Encore.Engine.Ui.Layout;
 /// </summary>
 public static class LayoutPass
 {
+    /// <summary>Nodes laid out on this thread (for tests and benches).</summary>
+    [ThreadStatic] internal static long NodesLaidOut;
+
     public static void Run(Node node)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed) return;
+        NodesLaidOut++;
         var rt = node.GetComponent<RectTransform>();
         if (rt is not null)
         {

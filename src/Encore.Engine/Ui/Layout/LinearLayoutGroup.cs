@@ -64,6 +64,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public override float GetPreferredSize(int axis) => Totals(axis).Pref;
     public override float GetFlexibleSize(int axis) => -1f;
 
+    internal override bool ReadsChildSources(int axis) => Controls(axis);
+
     internal override void Arrange(RectTransform self)
     {
         ArrangeAxis(self, 0);
@@ -73,6 +75,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     private void ArrangeAxis(RectTransform self, int axis)
     {
         var (tMin, tPref, tFlex) = Totals(axis);
+        Remember(axis, tMin, tPref);
         var kids = Children();
         float size = axis == 0 ? self.Size.X : self.Size.Y;
         float before = axis == 0 ? Padding.Left : Padding.Top;

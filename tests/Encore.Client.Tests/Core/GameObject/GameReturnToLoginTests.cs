@@ -48,6 +48,7 @@ public sealed class GameReturnToLoginTests
         Assert.Equal(GameState.Puase, Game.GameState);     // the road keeps the run state
         Assert.DoesNotContain(f.Calls, c => c.StartsWith("init", StringComparison.Ordinal) || c.StartsWith("destroy", StringComparison.Ordinal));
         Assert.Contains("update Battle", f.Calls);
+        Assert.DoesNotContain(Game.InitOnceLine, f.Test.Errors);   // a copy arriving after the start-up is no fault
     }
 
     [Fact]
@@ -60,5 +61,6 @@ public sealed class GameReturnToLoginTests
         f.Runtime.Scenes.LoadScene(Game.StartScene, Engine.Scenes.LoadSceneMode.Additive);
         f.Test.Step(2);
         Assert.Empty(f.Runtime.Scenes.FindAll<Game>(includeInactive: true));
+        Assert.Contains(Game.InitOnceLine, f.Test.Errors);
     }
 }

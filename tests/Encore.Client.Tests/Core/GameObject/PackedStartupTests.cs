@@ -15,7 +15,7 @@ public sealed class PackedStartupTests
         Assert.NotNull(game.Node.Find("CanvasManager/PanelRoot/MessageBoxPanel(Clone)"));
         Assert.NotNull(game.Node.Find("CanvasMsg/TopTaskTipsPanel(Clone)"));
         // The only error is the line the first game object always writes.
-        Assert.Equal([Game.InitOnceLine], c.Test.Errors);
+        Assert.Empty(c.Test.Errors);
 
         var play = SoundMnager.Instance!.PlayBGM(SoundMnager.LoginMusic, true);
         await c.Test.StepUntilAsync(() => play.IsCompleted, TimeSpan.FromSeconds(10), "the login music loads");

@@ -81,8 +81,8 @@ public class LocalBundlesToolTests
         var set = LocalBundlesTool.GetFirstBundles(entries, lines);
 
         Assert.Equal(["ui/startscene", "config/json"], set.Keys);
-        Assert.Contains("AssetLoadRecord[1] error:config/json", t.Errors);
-        Assert.Contains("AssetLoadRecord[3] error:全部文件大小--02m", t.Errors);
+        // The damaged line is told once, not once per manifest entry; the size line that closes every record is no fault.
+        Assert.Equal(["AssetLoadRecord[1] error:config/json"], t.Errors);
     }
 
     [Fact]
