@@ -8,11 +8,41 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Encore.Engine.Raylib;
 
+/// <summary>A GPU copy the window may give back when it has gone unused for a while.</summary>
+internal interface IResident
+{
+    /// <summary>Gives the device memory back; its owner makes it anew when it is drawn again.</summary>
+    void Evict();
+
+    bool Released { get; }
+}
+
+/// <summary>
+/// The GPU textures and meshes of the window, by the frame each was last drawn in: those unused for ten seconds (at
+/// 60 frames a second) are unloaded, so the pictures and meshes of screens left behind give their memory back, and
+/// made again from the engine's copy if they are drawn again.
+/// </summary>
+internal static class DeviceMemory
+{
+    public const int IdleFrames = 600;
+
+    public static readonly IdleRelease<IResident> Resident = new(IdleFrames, static r => r.Evict());
+}
+
 /// <summary>The GPU copy of an engine mesh. Vertex arrays are allocated with the C allocator, which raylib frees.</summary>
-internal sealed unsafe class NativeMesh : IDeviceResource
+internal sealed unsafe class NativeMesh : IDeviceResource, IResident
 {
     public RMesh Mesh;
     private bool _disposed;
+
+    public bool Released => _disposed;
+
+    public void Evict()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib_cs.Raylib.UnloadMesh(Mesh);
+    }
 
     private int[]? _triangles;
     private System.Numerics.Vector2[]? _uv;
@@ -65,21 +95,32 @@ internal sealed unsafe class NativeMesh : IDeviceResource
             for (int i = 0; i < source.Triangles.Length; i++) m.Indices[i] = (ushort)source.Triangles[i];
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        return new NativeMesh { Mesh = m, _triangles = source.Triangles, _uv = source.Uv, _vertexCount = source.Vertices.Length };
+        var made = new NativeMesh { Mesh = m, _triangles = source.Triangles, _uv = source.Uv, _vertexCount = source.Vertices.Length };
+        DeviceMemory.Resident.Used(made);
+        return made;
     }
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        Raylib_cs.Raylib.UnloadMesh(Mesh);
+        DeviceMemory.Resident.Forget(this);
+        Evict();
     }
 }
 
-internal sealed unsafe class NativeTexture : IDeviceResource
+internal sealed unsafe class NativeTexture : IDeviceResource, IResident
 {
     public Texture2D Texture;
     private bool _disposed;
+
+    public bool Released => _disposed;
+
+    /// <summary>Unloads it, shared or not: every picture that showed it makes its own again when next drawn.</summary>
+    public void Evict()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
 
     /// <summary>Set for a device texture that bundle textures with the same PNG bytes share; never changed or unloaded.</summary>
     public bool Shared { get; private init; }
@@ -94,7 +135,7 @@ internal sealed unsafe class NativeTexture : IDeviceResource
         if (source.Encoded is not { } png) return Upload(source);
         var key = (png.Length, Engine.Storage.Crc32.Compute(png), source.Bilinear);
         if (!s_byPng.TryGetValue(key, out var list)) s_byPng[key] = list = new();
-        list.RemoveAll(e => !e.Png.TryGetTarget(out _));
+        list.RemoveAll(e => e.Native.Released || !e.Png.TryGetTarget(out _));
         foreach (var (weak, native) in list)
             if (weak.TryGetTarget(out var other) && (ReferenceEquals(other, png) || other.AsSpan().SequenceEqual(png))) return native;
         var made = Upload(source, shared: true);
@@ -115,6 +156,7 @@ internal sealed unsafe class NativeTexture : IDeviceResource
         Raylib_cs.Raylib.SetTextureFilter(native.Texture, source.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         // The device holds them now; a picture nobody reads on the CPU side need not be kept twice.
         source.DropUploadedPixels();
+        DeviceMemory.Resident.Used(native);
         return native;
     }
 
@@ -158,8 +200,8 @@ internal sealed unsafe class NativeTexture : IDeviceResource
     public void Dispose()
     {
         if (_disposed || Shared) return;
-        _disposed = true;
-        Raylib_cs.Raylib.UnloadTexture(Texture);
+        DeviceMemory.Resident.Forget(this);
+        Evict();
     }
 }
 

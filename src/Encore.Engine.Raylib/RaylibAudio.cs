@@ -17,7 +17,25 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Logger _log;
     private bool _closed;
 
-    private RaylibAudioDevice(Logger log) => _log = log;
+    // A clip's one-shot sound is loaded when first played and unloaded once it has not been played for a while.
+    private readonly IdleRelease<AudioClip> _idleShots;
+
+    private RaylibAudioDevice(Logger log)
+    {
+        _log = log;
+        _idleShots = new IdleRelease<AudioClip>(IdleShotFrames, ReleaseShots);
+    }
+
+    /// <summary>Updates (frames) a one-shot clip's sound is kept unplayed: ten seconds at 60 a second.</summary>
+    internal const int IdleShotFrames = 600;
+
+    private void ReleaseShots(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var shots)) return;
+        if (shots.Playing) { _idleShots.Used(clip); return; }
+        shots.Unload();
+        _sounds.Remove(clip);
+    }
 
     /// <summary>Opens the default device; null when there is none.</summary>
     public static RaylibAudioDevice? Open(Logger log)
@@ -48,6 +66,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             _sounds[clip] = shots = new OneShots(sound);
             if (!RL.IsSoundValid(sound)) _log.Warning($"the sound device cannot play {clip.Name}");
         }
+        _idleShots.Used(clip);
         if (!RL.IsSoundValid(shots.Source)) return;
         var voice = shots.Next();
         RL.SetSoundVolume(voice, volume);
@@ -80,6 +99,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return cut;
         }
 
+        public bool Playing
+        {
+            get
+            {
+                foreach (var v in _voices)
+                    if (RL.IsSoundPlaying(v)) return true;
+                return false;
+            }
+        }
+
         public void Unload()
         {
             for (int i = _voices.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(_voices[i]);
@@ -93,6 +122,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Update()
     {
         foreach (var v in _voices) v.Feed();
+        _idleShots.EndFrame();
     }
 
     internal void Forget(StreamVoice voice) => _voices.Remove(voice);

@@ -132,6 +132,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
             _screenshotPath = null;
         }
         Raylib_cs.Raylib.EndDrawing();
+        DeviceMemory.Resident.EndFrame();
         RaylibInput.AfterPoll();
     }
 

@@ -310,9 +310,10 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
 
     private static NativeMesh MeshOf(EMesh mesh)
     {
-        if (mesh.Native is NativeMesh n && (mesh.NativeVersion == mesh.Version || n.TryUpdate(mesh)))
+        if (mesh.Native is NativeMesh { Released: false } n && (mesh.NativeVersion == mesh.Version || n.TryUpdate(mesh)))
         {
             mesh.NativeVersion = mesh.Version;
+            DeviceMemory.Resident.Used(n);
             return n;
         }
         mesh.Native?.Dispose();
@@ -324,7 +325,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
 
     internal static Texture2D TextureOf(ETexture texture)
     {
-        if (texture.Native is NativeTexture n)
+        if (texture.Native is NativeTexture { Released: false } n)
         {
             if (texture.NativeVersion != texture.Version)
             {
@@ -337,6 +338,7 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
                 }
                 texture.NativeVersion = texture.Version;
             }
+            DeviceMemory.Resident.Used(n);
             return n.Texture;
         }
         var made = NativeTexture.For(texture);

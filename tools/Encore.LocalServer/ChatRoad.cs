@@ -122,6 +122,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 return;
         }
         context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
+        if ((ChatChannel)request.ChannelId != ChatChannel.Private) world.Progress.Count(sender, ServerProgress.Kinds.Chat);
         foreach (long hearer in hearers.Distinct())
             if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
     }

@@ -47,6 +47,7 @@ internal sealed class ClothRoad(RoadContext context) : IServerRoad<ClothRoad>
         }
         context.Answer(MessageID.S2CUpdateClothGroup, new S2CUpdateClothGroup { Cloth = stored }, ERROR.Scuess);
         context.Hall.OutfitSaved(context.Connection);
+        context.World.Progress.Count(p, ServerProgress.Kinds.Outfit);
     }
 
     private ERROR Check(ServerPlayer p, ClothGroup outfit, out List<long> kept)

@@ -34,6 +34,7 @@ public sealed class LocalGameServer : IDisposable
         Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
+        Hall.Danced += player => World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }

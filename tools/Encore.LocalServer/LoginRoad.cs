@@ -158,6 +158,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             };
             state.FunctionIds.AddRange(player.FunctionIds);
             state.Activitys.AddRange(player.Home.OpenActivities(player.CreateTime));
+            state.Activitys.AddRange(_world.Progress.Activities(player));
             return state;
         });
         if (info.Attr.Level < 1) info.Attr.Level = 1;

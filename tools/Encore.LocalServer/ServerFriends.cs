@@ -124,7 +124,8 @@ public sealed class ServerFriends
             Name = p?.Name ?? "",
             Level = p is null ? 0 : _world.Locked(() => p.Attr.Level),
             Sex = p?.Sex ?? PlayerSex.None,
-            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime,
+            // 0 means online to the client: a player who has never been on counts from its creation.
+            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
             HeadPhoto = "",
         };
     }
@@ -261,6 +262,7 @@ public sealed class ServerFriends
     /// <summary>Accepts applications made to the player (no id: all of them); any other id comes back as invalid.</summary>
     internal void Agree(ServerPlayer me, IReadOnlyList<long> ids, IFriendOutbox box)
     {
+        var befriended = new List<long>();
         lock (_gate)
         {
             var mine = Of(me.PlayerId);
@@ -277,8 +279,15 @@ public sealed class ServerFriends
                 Befriend(me.PlayerId, applicant);
                 answer.FriendVitInfos.Add(Vit(applicant, VitType.NoneVitType, box));
                 box.Push(applicant, MessageID.S2CAgreeFriend, new S2CAgreeFriend { FriendVitInfo = Vit(me.PlayerId, VitType.NoneVitType, box) });
+                befriended.Add(applicant);
             }
             box.Answer(MessageID.S2CAgreeFriendMySelf, answer);
+        }
+        // Counted outside the friends' lock: a new friend each, for both sides.
+        foreach (long applicant in befriended)
+        {
+            _world.Progress.Count(me, ServerProgress.Kinds.Friend);
+            if (_world.PlayerOf(applicant) is { } other) _world.Progress.Count(other, ServerProgress.Kinds.Friend);
         }
     }
 

@@ -9,6 +9,9 @@ namespace Encore.LocalServer;
 /// </summary>
 public sealed partial class ServerHall
 {
+    /// <summary>A member has finished a room dance (the progress counts it as a song played in the hall).</summary>
+    public event Action<ServerPlayer>? Danced;
+
     public const int ExperienceItem = 1000107;
 
     /// <summary>Where a leaver goes: the room list, or back to the wait room.</summary>
@@ -283,6 +286,7 @@ public sealed partial class ServerHall
                 int experience = 10 + dancer.Total / 100;
                 result.Items.Add(new SimpleItem { ItemConfigId = ExperienceItem, ItemCount = experience });
                 m.Player.Attr.Exp += experience;
+                Danced?.Invoke(m.Player);
                 var key = (run.MusicId, run.Difficulty);
                 m.Player.DanceRecords[key] = Math.Max(m.Player.DanceRecords.GetValueOrDefault(key), dancer.Total);
             }

@@ -88,6 +88,8 @@ internal static class ServerRoads
         Road<ChatRoad>(),
         Road<DrawRoad>(),
         Road<TitleRoad>(),
+        Road<ProgressRoad>(),
+        Road<ActivityRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

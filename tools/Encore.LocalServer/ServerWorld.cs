@@ -66,6 +66,9 @@ public sealed class ServerPlayer
     public List<ArtistBaseInfo> Artists { get; } = new();
     public int ArtistPool { get; set; }
     public int HelpArtistId { get; set; }
+
+    /// <summary>Tasks, training, achievements, sign-in and the activities' claims; the progress roads keep it.</summary>
+    public ServerProgressState Progress { get; } = new();
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>

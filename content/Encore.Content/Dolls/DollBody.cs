@@ -10,7 +10,8 @@ namespace Encore.Content.Dolls;
 /// <summary>
 /// The two skeleton templates the character manager clones for every player doll: "Player_1" (boy) and
 /// "Player_2" (girl). Each is a root with the doll avatar and the body animator, the bone tree under "Bip001",
-/// and "Skin": the bare body (weighted at every joint), the head with its face (eyes, brows, mouth) and hands.
+/// and "Skin": the bare body (weighted at every joint), the head with its face (eyes, brows, mouth) and hands. The
+/// irises ride on the eye bone, which the doll's <see cref="EyeFollow"/> turns.
 /// Clothes cover the body; nothing here is a part, so taking parts off never touches it.
 /// </summary>
 public static class DollBody
@@ -19,6 +20,8 @@ public static class DollBody
 
     public static Node Build(int sex, DollLook look)
     {
+        // The bodies carry the game's eye scripts, which a packer of loose dolls must know to write.
+        Encore.Client.assets.ClientComponentKinds.RegisterAll();
         var s = DollSkeleton.For(sex);
         var root = Tree.Node($"Player_{sex}");
         var nodes = new Dictionary<string, Node>(StringComparer.Ordinal);
@@ -34,6 +37,9 @@ public static class DollBody
         var avatar = root.AddComponent<DollAvatar>();
         avatar.RootBoneName = DollSkeleton.Pelvis;
         root.AddComponent<Animator>();
+        // The eyes glance now and then.
+        root.AddComponent<DollEye>();
+        root.AddComponent<EyeFollow>()._EyeRoot = nodes[Eyes];
 
         var skinPart = Tree.Node(SkinNode);
         skinPart.SetParent(root, false);
@@ -86,6 +92,7 @@ public static class DollBody
     {
         bool girl = s.IsGirl;
         var head = Only(Head);
+        var eyes = Only(Eyes);
         var white = new SkinMeshBuilder(s);
         var iris = new SkinMeshBuilder(s);
         var shine = new SkinMeshBuilder(s);
@@ -96,8 +103,8 @@ public static class DollBody
         {
             var at = BodyChains.OnFace(s, x, ey, -0.006f);
             white.Ellipsoid(at, eye, head, rings: 8, segments: 14);
-            iris.Ellipsoid(at + new Vector3(0, -0.002f, 0.006f), eye * new Vector3(0.68f, 0.78f, 0.8f), head, rings: 8, segments: 14);
-            shine.Ellipsoid(at + new Vector3(0.006f, 0.008f, 0.0125f), new Vector3(0.0055f, 0.0055f, 0.003f), head, rings: 4, segments: 8);
+            iris.Ellipsoid(at + new Vector3(0, -0.002f, 0.006f), eye * new Vector3(0.68f, 0.78f, 0.8f), eyes, rings: 8, segments: 14);
+            shine.Ellipsoid(at + new Vector3(0.006f, 0.008f, 0.0125f), new Vector3(0.0055f, 0.0055f, 0.003f), eyes, rings: 4, segments: 8);
             var brow = BodyChains.OnFace(s, x * 1.02f, ey + (girl ? 0.045f : 0.042f), -0.001f);
             brows.Ellipsoid(brow, new Vector3(0.022f, girl ? 0.0035f : 0.0055f, 0.004f), head, rings: 4, segments: 10,
                 rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x > 0 ? -0.12f : 0.12f));

@@ -15,6 +15,8 @@ public sealed class DollSkeleton
     public const string Spine1 = "Bip001 Spine1";
     public const string Neck = "Bip001 Neck";
     public const string Head = "Bip001 Head";
+    /// <summary>The eyes' root under the head: the irises and their shine follow it, so the eyes can glance.</summary>
+    public const string Eyes = "Bip001 Eyes";
 
     public static string Side(char side, string bone) => $"Bip001 {side} {bone}";
 
@@ -73,6 +75,7 @@ public sealed class DollSkeleton
         Bone(Spine1, Spine, new Vector3(0, Chest - 0.06f, 0));
         Bone(Neck, Spine1, new Vector3(0, NeckBase, 0));
         Bone(Head, Neck, new Vector3(0, HeadY, 0.005f));
+        Bone(Eyes, Head, new Vector3(0, HeadY, 0.005f));
         foreach (char side in "LR")
         {
             float x = side == 'L' ? -1 : 1;

@@ -44,6 +44,8 @@ public static class GameContent
         RoomBattleTemplates.Add(packer, theme);
         StoryBattleTemplates.Add(packer, theme);
         ArtistPanelTemplate.Add(packer, theme);
+        FriendScreensContent.Add(packer, theme);
+        ProgressContent.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

@@ -15,7 +15,7 @@ namespace Encore.Content.Screens;
 /// "_Toggle_System"), the message list "Left_Chat_Content/Chat_Content_List" with its row "ChatItem", the private
 /// conversations "Left_Recent_List" with the row "ChatPrivateItem", the input row ("Chat_Input",
 /// "Chat_Expression_Btn", "Chat_Send_Btn"); the emoji page "Expression"; the loudspeaker skins "Right"; the friend
-/// picker "Left_SelectFriend_Panel"; the player menu "ChatContentFun"; and an empty "_TitlePanel".
+/// picker "Left_SelectFriend_Panel"; the player menu "ChatContentFun"; and the shared title's viewer "TitleChat/_TitlePanel".
 /// </summary>
 public static class ChatPanelTemplate
 {
@@ -44,7 +44,7 @@ public static class ChatPanelTemplate
         ChatSkinPageTemplate.Build(root, theme);
         FriendPicker(root, theme);
         ChatMenuTemplate.Build(root, theme);
-        UiTree.Stretch(root, "_TitlePanel").Hidden();
+        TitlePanelTemplate.ChatViewer(root, theme);
 
         content.AddComponent<UIChatContent>();
         root.AddComponent<UIChatSendPart>();

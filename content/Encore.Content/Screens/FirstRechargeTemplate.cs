@@ -145,10 +145,10 @@ public static class FirstRechargeTemplate
     private static Node RewardCell(Node root, Theme theme)
     {
         var cell = UiTree.Rect(root, "TaskDailyRewardItem", RewardSize, RewardSize);
-        UiTree.Stretch(cell, "_Image_Quality").Skin(theme, "frame_1", raycast: false);
+        UiTree.Stretch(cell, "_Image_Quility").Skin(theme, "frame_1", raycast: false);
         var icon = UiTree.Rect(cell, "_Image_Icon", RewardSize - 36, RewardSize - 36).AddComponent<Image>();
         (icon.PreserveAspect, icon.RaycastTarget) = (true, false);
-        TextAt(cell, "_Text_Number", RewardSize - 16, 36, 0, -RewardSize / 2 + 22, theme.CaptionSize, theme.Text, UiAlignment.MiddleRight, bold: true);
+        TextAt(cell, "_Text_Value", RewardSize - 16, 36, 0, -RewardSize / 2 + 22, theme.CaptionSize, theme.Text, UiAlignment.MiddleRight, bold: true);
         cell.AddComponent<TaskDailyRewardItem>();
         cell.Hidden();
         return cell;

@@ -25,7 +25,6 @@ public static class StartupTemplates
     {
         var ui = packer.Bundle("ui/UIBundle");
         foreach (var name in UiBundlePopups) ui.Add(name, Tree.Node(name).Hidden());
-        packer.Bundle("uipanel/toptasktipspanel").Add("TopTaskTipsPanel", Tree.Node("TopTaskTipsPanel").Hidden(), "uiPanel/TopTaskTipsPanel");
         packer.Bundle("sound/storysoundbundle").Add("story_voice_hello", Clip("story_voice_hello", (523.25f, 0.15f), (659.25f, 0.2f)));
         AddSounds(packer.Bundle("sound/sound"));
     }

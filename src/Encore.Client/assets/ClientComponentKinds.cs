@@ -68,6 +68,8 @@ public static class ClientComponentKinds
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
+        FriendComponentKinds.Register();
+        ProgressComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

@@ -144,12 +144,14 @@ public sealed partial class UIHomePanel : UIBasePanel
     public override void Show()
     {
         base.Show();
+        protocol.ProtoclTask.SendCallback.AllowTopTips(true);
         Showing = ShowSequence();
     }
 
     public override void Hide()
     {
         (Player.Instance.MainDoll as ArtistDoll)?.Show(false);
+        protocol.ProtoclTask.SendCallback.AllowTopTips(false);
         base.Hide();
     }
 

@@ -154,8 +154,14 @@ public sealed class ClientHost
         if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
         // The mailbox opens on its list's answer, as from the home's button.
         else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
-        // A screen the home fetches for opens on that fetch's answer (the shop on 78 after 77).
+        // The friend screen opens on the gift list's answer, as from the home's button.
+        else if (wanted == E_UItype.Friend) UIFriendPanel.AskOpeningData();
+        // The title screen opens on the title list's answer, as from the player's own card.
+        else if (wanted == E_UItype.Title) UITitlePanel.AskAndOpen();
+        // A screen the home fetches for opens on that fetch's answer (the shop on 78 after 77, the tasks on 84 after 83).
         else if (UIManager.Instance is not null && FunctionJumpPanel.FetchedFunction(wanted) is { } function) FunctionJumpPanel.JumpToTarget(function, E_UItype.Home);
+        // The achievements open on their list's answer, as from the home's button.
+        else if (wanted == E_UItype.Achievement) protocol.ProtoclAchievement.ReceiveRequest.C2SGetAllAchimentInfos(MessageID.C2SGetAllAchimentInfos, Google.Protobuf.MessageExtensions.ToByteArray(new Message.C2SGetAllAchimentInfos()));
         // The star bible opens on its answer whenever it comes, as from the home's button.
         else if (wanted == E_UItype.StarBible) NetWorkManager.Instance?.SendMsg(MessageID.C2SGetBookInfos, []);
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);

@@ -42,6 +42,7 @@ public sealed class NetMessage
         protocol.ProtoclStarBible.SendCallback.RegisterSendMessage();                // 25
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         protocol.ProtoclTitle.SendCallback.RegisterSendMessage();                    // 27
-        // 28 achievements, 29 ranking
+        protocol.ProtoclAchievement.SendCallback.RegisterSendMessage();              // 28
+        // 29 ranking
     }
 }

@@ -30,20 +30,23 @@ public sealed class EyeAndPictureTests : IDisposable
     [InlineData(20.5f, 4)]
     public void TheEyesGlanceEveryFiveSecondsAfterAWait(float seconds, int glances)
     {
+        // The doll faces the viewer, as every screen turns it: the glance is against its head, not the world.
         var doll = Node.Create("Doll");
+        doll.EulerAngles = new Vector3(0, 180, 0);
         doll.SetActive(false);
         var eyes = new Node("Eyes");
         eyes.SetParent(doll, false);
-        eyes.EulerAngles = new Vector3(0, 30, 0);
+        eyes.LocalEulerAngles = new Vector3(0, 30, 0);
         var follow = doll.AddComponent<EyeFollow>();
         follow._EyeRoot = eyes;
         doll.SetActive(true);
-        Assert.Equal(30f, follow.ang.Y, 3);
+        Assert.Equal(210f, follow.ang.Y, 3);
 
         _rt.Step((int)(seconds / 0.25f));
 
         Assert.Equal(glances, follow.index);
-        Assert.Equal(glances == 0 ? 30f : 2f, eyes.EulerAngles.Y, 3);
+        Assert.Equal(glances == 0 ? 30f : 2f, eyes.LocalEulerAngles.Y, 3);
+        Assert.Equal(glances == 0 ? 210f : 182f, eyes.EulerAngles.Y, 3);
     }
 
     [Theory]

@@ -31,6 +31,22 @@ public sealed class LookScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheDollsIrisesRideItsEyeBoneWhichGlancesOnceFiveSecondsHavePassed()
+    {
+        var follow = _doll.GetComponent<EyeFollow>()!;
+        Assert.NotNull(_doll.GetComponent<DollEye>());
+        var eyes = follow._EyeRoot!;
+        Assert.Equal(DollSkeleton.Head, eyes.Parent!.Name);
+        foreach (string piece in new[] { "Irises", "EyeShine" })
+            Assert.Contains(eyes, _doll.FindDeep(piece)!.GetComponent<Engine.Rendering.SkinnedMeshRenderer>()!.Bones);
+        Assert.DoesNotContain(eyes, _doll.FindDeep("EyeWhites")!.GetComponent<Engine.Rendering.SkinnedMeshRenderer>()!.Bones);
+
+        _rt.Step(312);   // 5.2 s of sixtieths
+        Assert.Equal(1, follow.index);
+        Assert.Equal(EyeFollow.GlanceAngles.Y, eyes.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
     public void ARandomPoseWithMaxTwoIsAlwaysOne()
     {
         var script = _doll.AddComponent<animator_random_int>();

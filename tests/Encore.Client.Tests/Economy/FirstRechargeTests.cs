@@ -62,14 +62,14 @@ public sealed class FirstRechargeTests : IDisposable
         Assert.Equal([tiers[0].m_DeepColor, tiers[0].m_LightColor, tiers[0].m_DeepColor], tiers.Select(c => c.Parts.m_Image_ItemBg!.Color));
         Assert.Same(tiers[0], panel.Selected);
         Assert.Equal([true, false, false], tiers.Select(c => c.Parts.m_Image_Mask!.Node.ActiveSelf));
-        Assert.Equal(["1000103-60", "2010002-1-48", "1001004-2"], panel.ShownRewards.Select(r => r.Reward));
+        Assert.Equal(["1000103-60", "2010002-1-48", "1001004-2"], panel.ShownRewards);
 
         // A grant while the screen is shut still moves the progress; a tier with fewer rewards hides the cells left over.
         panel.Hide();
         Offer.Received(new S2CGetRechargeFirst { Rechargecurrencys = 1280 });
         Assert.Equal("已完成", Progress(tiers[1]));
         panel.ShowRewardItemList(tiers[1].m_ConfigData);
-        Assert.Equal(["1000105-500"], panel.ShownRewards.Select(r => r.Reward));
+        Assert.Equal(["1000105-500"], panel.ShownRewards);
 
         // Opening again selects the first tier again.
         panel.Show();
@@ -112,11 +112,15 @@ public sealed class FirstRechargeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "1000103-60", "60")]
-    [InlineData(2, "1000103-60-0", "60")]
-    [InlineData(6, "2010002-1-48", "2天")]
-    [InlineData(6, "2010002-1-0", "永久")]
-    [InlineData(6, "2010002-1", null)]
-    public void ARewardShowsItsCountOrForClothesItsDays(int type, string reward, string? shown) =>
-        Assert.Equal(shown, TaskDailyRewardItem.NumberText(type, reward.Split('-')));
+    [InlineData("1000103-60", "1000103-60-1")]
+    [InlineData("1000103-60-0", "1000103-60-0")]
+    [InlineData("2010002-1-48", "2010002-1-48")]
+    [InlineData("2010002-1", "2010002-1")]
+    [InlineData("1000103", "1000103")]
+    public void AnAmountIsGivenTheThirdPartTheItemSlotWritesItsCountFor(string reward, string shown)
+    {
+        _tables.ItemData.DataList.Add(new Itemitem.Data { id = 1000103, type = 2 });
+        _tables.ItemData.DataList.Add(new Itemitem.Data { id = 2010002, type = 6 });
+        Assert.Equal(shown, RewardText.Counted(reward));
+    }
 }

@@ -189,8 +189,9 @@ public sealed class LoginStoreTests : IDisposable
             Store.AddPlayerFrameInfoReaction(Reaction);
             Store.AddPlayerFrameInfoReaction(Reaction);
         }
-        // This reaction, the artists', the bag's, the wardrobe's, the shop's, the story's, the adverts', the friends', the chat's and the titles'.
-        Assert.Equal(10, Store.PlayerFrameInfoReactionCount);
+        // This reaction, the artists', the bag's, the wardrobe's, the shop's, the story's, the adverts', the friends', the
+        // chat's, the titles', the activities', the tasks' and the achievements'.
+        Assert.Equal(13, Store.PlayerFrameInfoReactionCount);
         var listener = NetWorkManager.Instance!.Listener;
         Assert.Equal(
             [MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CPlayerFrameInfo, MessageID.S2CSyncPlayerAttr,
@@ -218,10 +219,12 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CLeisureRoomDanceResult, MessageID.S2CLeaveDanceRoom, MessageID.S2CLeaveCalcDanceRoom,
              MessageID.S2CBuyGoods, MessageID.S2CSyncMallLimitInfo, MessageID.S2CClaimItems, MessageID.S2CSendItems,
              MessageID.S2CSignDay, MessageID.S2CAccSignDay, MessageID.S2CActiveLogin, MessageID.S2CActiveOnline,
+             MessageID.S2CGetSignInfo, MessageID.S2CGetActiveOnlineInfo, MessageID.S2CGetLimitSignInfo,
              MessageID.S2CGetChapterList, MessageID.S2CGetCopyList, MessageID.S2CGetChapterStarHasReward, MessageID.S2CGetChapterStarReward,
              MessageID.S2CStartStoryChallenge, MessageID.S2CStoryDanceResult, MessageID.S2CStoryHelpArtist,
              MessageID.S2CGMItem, MessageID.S2CGMResponse,
-             MessageID.S2CGetQuestReward, MessageID.S2CGetQuestActiveReward, MessageID.S2CGetNoviceReward, MessageID.S2CGetNoviceActiveReward,
+             MessageID.S2CGetAllQuest, MessageID.S2CUpdateQuest, MessageID.S2CGetQuestReward, MessageID.S2CGetQuestActiveReward,
+             MessageID.S2CGetAllNoviceInfos, MessageID.S2CUpdateNoviceInfos, MessageID.S2CGetNoviceReward, MessageID.S2CGetNoviceActiveReward,
              MessageID.S2CAntiNotice,
              MessageID.S2CGetAllMail, MessageID.S2CDeleteMail, MessageID.S2CGetMailItem, MessageID.S2CClaimResult,
              MessageID.S2CAppleRecharge, MessageID.S2CGetRechargeDouble, MessageID.S2CCreateGoogleRechargeOrder, MessageID.S2CSyncGoogleRechargeInfo,
@@ -233,7 +236,8 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CGetBookRewards, MessageID.S2CBookOrdinaryTaskRewards,
              MessageID.S2CBeginPlayDice, MessageID.S2CInvitePlayHand, MessageID.S2CInvitePlayHandNotice, MessageID.S2CSyncPlayHandResult,
              MessageID.S2CSyncSingleAction, MessageID.S2CInviteCoupleAction, MessageID.S2CInviteCoupleActionNotice,
-             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd, MessageID.S2CGetTitleInfo, MessageID.S2CSetTitleID, MessageID.S2CTitleReward],
+             MessageID.S2CHandleCoupleActionInvite, MessageID.S2CSyncCoupleActionEnd, MessageID.S2CGetTitleInfo, MessageID.S2CSetTitleID, MessageID.S2CTitleReward,
+             MessageID.S2CGetAllAchimentInfos, MessageID.S2CAchivementReward, MessageID.S2CUpdateAchimentTaskInfos, MessageID.S2CGetAchivementInfo],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
         Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));

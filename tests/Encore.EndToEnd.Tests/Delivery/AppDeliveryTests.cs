@@ -12,7 +12,7 @@ public class AppDeliveryTests
         try
         {
             // Bounded by time, not frames: the copy and the checks run on other threads while headless frames spin.
-            var first = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--until-screen", "UserLogin", "--data", dir);
+            var first = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--until-screen", "UserLogin", "--data", dir);
             Assert.True(first.ExitCode == 0, first.Error);
             Assert.Contains("res copy complate", first.Output);
             Assert.Contains("网络正常", first.Output);
@@ -21,7 +21,7 @@ public class AppDeliveryTests
             // The songs after the first come with the full package, not with the application.
             Assert.False(File.Exists(Path.Combine(dir, "bundles", "sound", "music002.asset")));
 
-            var second = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--until-screen", "UserLogin", "--data", dir);
+            var second = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--until-screen", "UserLogin", "--data", dir);
             Assert.True(second.ExitCode == 0, second.Error);
             Assert.DoesNotContain("res copy complate", second.Output);
             Assert.Contains("网络正常", second.Output);

@@ -42,9 +42,10 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("首页酱", c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.Name));
         Assert.True(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy));
         var home = c.Read(() => UIHomePanel.Instance!);
-        // The bag's dot is lit by the starting gift packs.
-        Assert.Equal(["_Button_ActivityCenter", "_Button_Bag", "_Button_Mail"],
-            c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()));
+        // The bag's dot is lit by the starting gift packs; the day's login finishes the daily login task, the training's
+        // first task and, at level 2, the first level achievement, each told just after the frame.
+        string[] dots = ["_Button_Achieve", "_Button_ActivityCenter", "_Button_Bag", "_Button_Mail", "_Button_Task", "_Button_Training"];
+        await c.StepUntil(() => c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()).SequenceEqual(dots), "the dots of the frame and the login's progress");
         Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
     }
 
@@ -77,8 +78,10 @@ public sealed class HomeScreenTests : IDisposable
     {
         using var c = await LogIn("右红点", 2, 22, 19, 8);
         var home = c.Read(() => UIHomePanel.Instance!);
-        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false), ("_Button_Task", false) })
+        foreach (var (button, shown) in new[] { ("_Button_Mail", true), ("_Button_StarBible", true), ("_Button_Training", true), ("_Button_FristRecharge", false) })
             Assert.True(shown == c.Read(() => home.RedDotShown(button)), $"{button} dot {(shown ? "off" : "on")}");
+        // The day's login has finished the daily login task.
+        await c.StepUntil(() => c.Read(() => home.RedDotShown("_Button_Task")), "the task dot");
     }
 
     [Fact]
@@ -116,9 +119,12 @@ public sealed class HomeScreenTests : IDisposable
         // Frames arrive in order: once the friend list (which opens its screen whenever it comes) is in, so is the mall's.
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         _server.Push(MessageID.S2CVitFriendList);
-        await c.StepUntil(() => Asked(E_UItype.Friend), "the friend screen");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Friend), "the friend screen");
         Assert.False(Asked(E_UItype.Shop));
 
+        int homes = c.Opened.Count(s => s == E_UItype.Home);
+        await c.Press(HeadlessClient.PanelRoot + "FriendPanel(Clone)/Top/_Top_Back_Btn");
+        await c.StepUntil(() => c.Opened.Count(s => s == E_UItype.Home) > homes, "home again");
         await c.Press(Home + "MainMenu/_Button_Mall");
         _server.Push(MessageID.S2CSyncMallLimitInfo);
         await c.StepUntil(() => Asked(E_UItype.Shop), "the shop asked for");

@@ -73,7 +73,8 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin, MessageID.C2SStartGame], LoginRequests());
         Assert.Equal(player.PlayerId, _c.Store.PlayerInfo.PlayerId);
         Assert.Equal(_c.Server.World.AccountFor("老玩家").AccountId, _c.Store.PlayerInfo.AccountId);
-        Assert.Equal([9, 10], _c.Store.RedNotice);
+        // The frame's news; the day's login also finishes the training's first task (22), told right after it.
+        Assert.Equal([9, 10], _c.Store.RedNotice.Where(static n => n != protocol.ProtoclTask.TrainingFunction));
         Assert.Equal([E_UItype.Login, E_UItype.Home], OpenedSinceLogin(before));
         Assert.True(_c.Game.SeverTime > 0);
         Assert.Equal("老玩家", _c.Rt.Runtime.Preferences.GetString("m_AccountName"));
@@ -180,7 +181,7 @@ public sealed class LoginRoadTests : IDisposable
         var store = _c.Store;
         var record = store.PlayerInfo;
         var firstBag = store.BagInfoData;
-        Assert.Equal([9], store.RedNotice);
+        Assert.Equal([9], FrameNews(store));
         Assert.Equal(1, reactions);
 
         // Back to login through the network-error road; the same client logs in again.
@@ -194,7 +195,7 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.Same(record, store.PlayerInfo);
         Assert.NotSame(firstBag, store.BagInfoData);
-        Assert.Equal([29], store.RedNotice);
+        Assert.Equal([29], FrameNews(store));
         Assert.Equal(2, reactions);
         Assert.Equal(1, _c.Manager.Listener.HandlerCount(MessageID.S2CPlayerFrameInfo));
     }
@@ -240,4 +241,8 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(E_UItype.CreateCharacter, await _c.LoginUntil("再来", E_UItype.CreateCharacter, E_UItype.Home));
         Assert.Equal([MessageID.C2SAccountLogin, MessageID.C2SAccountLogin, MessageID.C2SPlayerLogin], _c.Server.ReceivedIds);
     }
+
+    /// <summary>The news the login frame brought: the day's login also finishes a task and a training task, told right after it (10, 22).</summary>
+    private static List<int> FrameNews(LoginStore.State store) =>
+        store.RedNotice.Where(static n => n is not (protocol.ProtoclTask.TaskFunction or protocol.ProtoclTask.TrainingFunction)).ToList();
 }

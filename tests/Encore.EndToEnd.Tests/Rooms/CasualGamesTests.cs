@@ -26,7 +26,12 @@ public sealed class CasualGamesTests
         await c.StepUntil(() => c.Opened.Contains(E_UItype.LobbyRoom), "the lobby");
     }
 
-    internal static bool Shown(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).ActiveInHierarchy);
+    /// <summary>Whether the node is shown; one not made yet (a slow frame) is not.</summary>
+    internal static bool Shown(HeadlessClient c, string path) => c.Read(() =>
+    {
+        try { return c.Driver.Find(path).ActiveInHierarchy; }
+        catch (InvalidOperationException) { return false; }
+    });
 
     private sealed record GameResultLine(int Channel, int Type, int Value, string Content, long SendPlayerId, long ReceivePlayerId, string SendName, string ReceiveName);
 

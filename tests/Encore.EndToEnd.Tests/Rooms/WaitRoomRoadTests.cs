@@ -191,13 +191,15 @@ public sealed class WaitRoomRoadTests
         }
     }
 
-    [Fact]
-    public async Task TheBagButtonOpensTheBagOverTheRoomAndItsBackButtonReturnsThePlayerToTheRoom()
+    [Theory]
+    [InlineData("_Button_Bag", E_UItype.Bag, "BagPanel(Clone)", 1)]
+    [InlineData("_Button_Tasks", E_UItype.Task, "TaskPanel(Clone)", 2)]
+    public async Task ASideScreenOpensOverTheRoomAndItsBackButtonReturnsThePlayerToTheRoom(string button, E_UItype screen, string panel, int function)
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
-        var (a, _) = await LogIn(server, "包甲", "阿包");
-        var (b, bId) = await LogIn(server, "包乙", "阿乙");
+        var (a, _) = await LogIn(server, "包甲" + function, "阿包" + function);
+        var (b, bId) = await LogIn(server, "包乙" + function, "阿乙" + function);
         using (a)
         using (b)
         {
@@ -208,13 +210,13 @@ public sealed class WaitRoomRoadTests
             System.Numerics.Vector2 At() => a.Read(() => UIWaitRoomPanel.Instance!.Node.GetComponent<Engine.Ui.RectTransform>()!.AnchoredPosition);
 
             await a.Press(Room + "Right/_Button_Function");
-            await a.Press(Room + "Right/ImageBG/_Button_Bag");
-            await a.StepUntil(() => a.Opened.Contains(E_UItype.Bag) && a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "the bag over the room");
+            await a.Press(Room + "Right/ImageBG/" + button);
+            await a.StepUntil(() => a.Opened.Contains(screen) && a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "the side screen over the room");
             Assert.Equal(new System.Numerics.Vector2(20000, 0), At());
             Assert.False(a.Read(() => camera.Enabled));
-            Assert.Contains(a.SentSoFar(), f => f.Id == MessageID.C2SSyncOpenFunction && C2SSyncOpenFunction.Parser.ParseFrom(f.Body).Function == 1);
+            Assert.Contains(a.SentSoFar(), f => f.Id == MessageID.C2SSyncOpenFunction && C2SSyncOpenFunction.Parser.ParseFrom(f.Body).Function == function);
 
-            await a.Press(HeadlessClient.PanelRoot + "BagPanel(Clone)/_TopMenu/_Button_Return");
+            await a.Press(HeadlessClient.PanelRoot + panel + "/_TopMenu/_Button_Return");
             await a.StepUntil(() => !a.Read(() => UIWaitRoomPanel.IsOpenOtherPanel), "back in the room");
             Assert.Equal(System.Numerics.Vector2.Zero, At());
             Assert.True(a.Read(() => camera.Enabled));
@@ -226,15 +228,25 @@ public sealed class WaitRoomRoadTests
         }
     }
 
-    [Theory]
-    [InlineData("_Button_Tasks")]
-    [InlineData("_Button_Friends")]
-    public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas(string button)
+    [Fact]
+    public async Task ASideScreenThatCannotOpenLeavesThePlayerInTheRoomAsItWas()
     {
+        // Every side screen exists, so this client reads a copy of the bundles without the friend screen's.
+        const string button = "_Button_Friends";
+        var bundles = Directory.CreateTempSubdirectory("encore-nofriends").FullName;
+        string content = HeadlessClient.AppFolder("content");
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(content, file);
+            if (relative.Replace('\\', '/').Equals("uipanel/friendpanel.asset", StringComparison.OrdinalIgnoreCase)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(bundles, relative))!);
+            File.CreateSymbolicLink(Path.Combine(bundles, relative), file);
+        }
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
-        var (a, _) = await LogIn(server, "侧" + button.Length, "阿侧");
+        var (a, _) = await LogIn(server, "侧" + button.Length, "阿侧", options: o => o with { BundleFolder = bundles });
         using (a)
+        try
         {
             await Host(a);
             await a.Press(Room + "Right/_Button_Function");
@@ -255,5 +267,6 @@ public sealed class WaitRoomRoadTests
             await a.Press(Room + "LeftTop/_Button_Watch");
             Assert.True(Active(a, "LeftTop/WatchBattle"));
         }
+        finally { Directory.Delete(bundles, true); }
     }
 }

@@ -164,12 +164,13 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         string Dots() => string.Concat(new[] { "Right/_Button_Function", "Right/ImageBG/_Button_Friends", "Right/ImageBG/_Button_Tasks" }
             .Select(b => _c.Read(() => _c.Driver.Find(Room + b + "/_Image_Red").ActiveSelf) ? "o" : "-"));
         Assert.False(Active("Right/ImageBG"));
-        Assert.Equal("---", Dots());
+        // The day's login has finished the daily login task: the tasks' dot, and the function button's over it.
+        Assert.Equal("o-o", Dots());
 
         await _c.Press(Room + "Right/_Button_Function");
         Assert.True(Active("Right/ImageBG"));
-        // function, friends, tasks after each notice: a friend's (9), then a task's (10)
-        foreach (var (notice, dots) in new[] { (9, "oo-"), (10, "ooo") })
+        // function, friends, tasks after a friend's notice (9)
+        foreach (var (notice, dots) in new[] { (9, "ooo") })
         {
             _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = notice });
             await _c.StepUntil(() => Dots() == dots, "the dots after " + notice);

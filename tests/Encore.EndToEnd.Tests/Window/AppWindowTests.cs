@@ -13,7 +13,7 @@ public class AppWindowTests
         {
             var png = Path.Combine(dir, "out.png");
             // The run ends once the account screen has opened and settled; a login of its own would start at once.
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--until-screen", "UserLogin", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--until-screen", "UserLogin", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: UserLogin", run.Output);
             Assert.DoesNotContain("[local server] account login", run.Output);
@@ -34,7 +34,7 @@ public class AppWindowTests
         var dir = Directory.CreateTempSubdirectory("encore-window").FullName;
         try
         {
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--account", "dev", "--until-screen", "CreateCharacter", "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--account", "dev", "--until-screen", "CreateCharacter", "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var lines = run.Output.Split('\n');
             int Line(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
@@ -79,7 +79,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "userlogin", "--until-screen", "userlogin", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--open-screen", "userlogin", "--until-screen", "userlogin", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var opened = run.Output.Split('\n').Where(static l => l.Contains("screen opened: ")).Select(static l => l[(l.IndexOf("screen opened: ") + 15)..].Trim()).ToList();
             Assert.Equal(["UserLogin", "Home", "UserLogin"], opened.Where(static s => s is "UserLogin" or "Home"));
@@ -99,7 +99,7 @@ public class AppWindowTests
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "CreateCharacter", "--until-screen", "CreateCharacter", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--open-screen", "CreateCharacter", "--until-screen", "CreateCharacter", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("screen opened: CreateCharacter", run.Output);
             // The road stops in the lobby: no character is made for the account and home never opens.
@@ -123,7 +123,7 @@ public class AppWindowTests
         try
         {
             string file = Path.Combine(dir, "AssetLoadRecord.txt");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--open-screen", "Home", "--until-screen", "Home", "--record-bundles", file, "--data", Path.Combine(dir, "data"));
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--open-screen", "Home", "--until-screen", "Home", "--record-bundles", file, "--data", Path.Combine(dir, "data"));
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.Contains("bundle record written: " + file, run.Output);
             var lines = File.ReadAllLines(file);

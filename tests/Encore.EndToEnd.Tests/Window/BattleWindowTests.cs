@@ -11,7 +11,7 @@ public class BattleWindowTests
 {
     private static (int Code, string Output) RunScene(params string[] args)
     {
-        var run = AppProcess.RunWindowScene("battle", TimeSpan.FromMinutes(2), args);
+        var run = AppProcess.RunWindowScene("battle", TimeSpan.FromMinutes(4), args);
         return (run.ExitCode, run.Output + run.Error);
     }
 

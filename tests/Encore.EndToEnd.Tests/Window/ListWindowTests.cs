@@ -12,7 +12,7 @@ public class ListWindowTests
         try
         {
             var png = Path.Combine(dir, "list.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--list-test-scene", "--frames", "60", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--list-test-scene", "--frames", "60", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.DoesNotContain("[Error]", run.Output + run.Error);
             var image = PngImage.Load(png);

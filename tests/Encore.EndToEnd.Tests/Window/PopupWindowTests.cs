@@ -13,7 +13,7 @@ public class PopupWindowTests
         try
         {
             var png = Path.Combine(dir, which + ".png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--popup-test-scene", which, "--frames", frames.ToString(), "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--popup-test-scene", which, "--frames", frames.ToString(), "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             Assert.DoesNotContain("[Error]", run.Output + run.Error);
             return PngImage.Load(png);

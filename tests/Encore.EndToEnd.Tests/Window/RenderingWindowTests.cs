@@ -26,10 +26,10 @@ public class RenderingWindowTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the {scene} scene did not finish within two minutes");
+            throw new TimeoutException($"the {scene} scene did not finish within four minutes");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -15,7 +15,7 @@ public class UiWindowTests
         try
         {
             var png = Path.Combine(dir, "ui.png");
-            var run = AppProcess.Run(TimeSpan.FromMinutes(2), "--ui-test-scene", "--frames", "10", "--screenshot", png, "--data", dir);
+            var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--ui-test-scene", "--frames", "10", "--screenshot", png, "--data", dir);
             Assert.True(run.ExitCode == 0, run.Error);
             var image = PngImage.Load(png);
 

@@ -82,19 +82,16 @@ public sealed class StarBibleLevelItem : UIDialog
         if (normal.Length > 0)
         {
             m_NormalRewardInfo = normal[0];
-            PublicTools.InitBaseItem(area.m_Image_Icon_Normal, null, area.m_Text_Number_Normal, CountShown(m_NormalRewardInfo), false);
+            PublicTools.InitBaseItem(area.m_Image_Icon_Normal, null, area.m_Text_Number_Normal, RewardText.Counted(m_NormalRewardInfo), false);
             if (special.Length > 0)
             {
                 m_SpecialrewardInfo = special[0];
-                PublicTools.InitBaseItem(area.m_Image_Icon_Special, null, area.m_Text_Number_Special, CountShown(m_SpecialrewardInfo), false);
+                PublicTools.InitBaseItem(area.m_Image_Icon_Special, null, area.m_Text_Number_Special, RewardText.Counted(m_SpecialrewardInfo), false);
             }
         }
         RefreshMask();
         RefreshIsGet();
     }
-
-    // A reward of two parts shows its count like one of three: an amount is never shown bare.
-    private static string CountShown(string reward) => reward.Split('-').Length == 2 ? reward + "-1" : reward;
 
     public void RefreshItem(MessageID id, IMessage message)
     {

@@ -236,7 +236,7 @@ public sealed class UISatrBiblePanel : UIBasePanel
         if (Language(PriceRow) is { } price && area.m_Text_2 is { } text2) text2.Content = price + m_NeedPrice.ToString(CultureInfo.InvariantCulture);
         if (Language(UnlockNoteRow) is { } note && area.m_Text_3 is { } text3) text3.Content = note;
         if (Language(DateRow) is { } date && area.m_Text_Date is { } dates
-            && protocol.ProtoclActivity.ClientCallBack.SendCallback.OpenActivityData.FirstOrDefault(a => a.ActivityId == StarBibleActivity) is { } activity)
+            && protocol.ProtoclActivity.ClientCallBack.SendCallback.OpenActivityData?.FirstOrDefault(a => a.ActivityId == StarBibleActivity) is { } activity)
             dates.Content = date + DateText(timeShow.ConvertLongToDateTime(activity.ShowStartTime)) + "--" + DateText(timeShow.ConvertLongToDateTime(activity.ShowEndTime));
         LevelItemInit(m_CurrentLevelInfoList);
         int index = m_CurrentLevelInfoList.FindIndex(r => r.level == Book.StarBibleLevel);
@@ -433,18 +433,45 @@ public sealed class UISatrBiblePanel : UIBasePanel
     }
 
     /// <summary>
-    /// To the tasks where credits are earned, once the task function is open at the player's level: through the jump
-    /// dispatcher, which fetches the task list once a session and opens the task screen on its answer.
+    /// To the daily tasks where credits are earned, once the task function is open at the player's level: at once
+    /// when the task list is in, else after its answer (84).
     /// </summary>
     public void OnClickGOTO(PointerEventData e)
     {
         int need = Tables?.ItemfunctionOpenData.DataList.FirstOrDefault(r => r.id == TaskFunctionRow)?.needLevel ?? 0;
         int level = Player.Instance.PlayerInfo.Arrt?.Level ?? 0;
-        if (level >= need)
+        if (level < need)
         {
-            FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.eTask, E_UItype.StarBible);
+            TipsPanel.Instance?.ShowTip(string.Format(CultureInfo.InvariantCulture, LocalizationString.GetLocalizationString(LevelTip), need));
             return;
         }
-        TipsPanel.Instance?.ShowTip(string.Format(CultureInfo.InvariantCulture, LocalizationString.GetLocalizationString(LevelTip), need));
+        if (protocol.ProtoclTask.SendCallback.m_HasTaskData)
+        {
+            protocol.ProtoclTask.SendCallback.m_CurrentTaskType = TaskStruct.TaskBigType.eDaily;
+            UIManager.Instance?.ShowUIPanel(E_UItype.Task, true);
+        }
+        else protocol.ProtoclTask.ReceiveRequest.C2SGetAllQuest();
+    }
+
+    /// <summary>The task list's answer while this screen is up: the daily tasks open.</summary>
+    public void OpenTaskUI(MessageID id, IMessage message)
+    {
+        if (id != MessageID.S2CGetAllQuest) return;
+        protocol.ProtoclTask.SendCallback.m_CurrentTaskType = TaskStruct.TaskBigType.eDaily;
+        UIManager.Instance?.ShowUIPanel(E_UItype.Task, true);
+    }
+
+    // The task list's answer opens the task screen only while this screen is up.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        protocol.ProtoclTask.SendCallback.OnBattleEvent -= OpenTaskUI;
+        protocol.ProtoclTask.SendCallback.OnBattleEvent += OpenTaskUI;
+    }
+
+    protected override void OnDisable()
+    {
+        protocol.ProtoclTask.SendCallback.OnBattleEvent -= OpenTaskUI;
+        base.OnDisable();
     }
 }

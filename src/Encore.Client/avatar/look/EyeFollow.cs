@@ -9,7 +9,7 @@ public enum EyeAnimation { Left = 0, Right = 1, Up = 2, Down = 3 }
 
 /// <summary>
 /// Gives a doll's eyes a glance: five seconds after it starts, and every five seconds after that, it turns the
-/// eyes' root to a slight fixed angle. Only <see cref="_EyeRoot"/> is used; the other settings are kept for the
+/// eyes' root to a slight fixed angle from the head. Only <see cref="_EyeRoot"/> is used; the other settings are kept for the
 /// model authors.
 /// </summary>
 public sealed class EyeFollow : Behaviour
@@ -46,7 +46,8 @@ public sealed class EyeFollow : Behaviour
         while (true)
         {
             // A model without an eye root still counts its glances, so the rhythm stays the same once one is set.
-            if (_EyeRoot is not null) _EyeRoot.EulerAngles = GlanceAngles;
+            // Against the head, not the world: a doll turned to face the viewer glances as slightly as one that is not.
+            if (_EyeRoot is not null) _EyeRoot.LocalEulerAngles = GlanceAngles;
             index++;
             yield return glance;
         }

@@ -19,7 +19,6 @@ internal static class RechargeKinds
             .Add("deep", c => c.m_DeepColor, (c, v) => c.m_DeepColor = v)
             .Add("lineLight", c => c.m_LineLightColor, (c, v) => c.m_LineLightColor = v)
             .Add("lineDeep", c => c.m_LineDeepColor, (c, v) => c.m_LineDeepColor = v));
-        ComponentKinds.Register<TaskDailyRewardItem>("TaskDailyRewardItem");
         ComponentKinds.Register<UISatrBiblePanel>("UISatrBiblePanel", f => f
             .Add("level", c => c.m_LevelItemPre!, (c, v) => c.m_LevelItemPre = v)
             .Add("group", c => c.m_TaskGroupItemPre!, (c, v) => c.m_TaskGroupItemPre = v)

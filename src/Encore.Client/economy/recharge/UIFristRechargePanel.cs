@@ -48,8 +48,10 @@ public sealed class UIFristRechargePanel : UIBasePanel
     /// <summary>The tier cells shown, in order.</summary>
     public IEnumerable<FristRechargeItem> ShownTiers => (m_LevelItemList ?? []).Where(c => c.Node.ActiveSelf);
 
-    /// <summary>The reward cells shown, in order.</summary>
-    public IEnumerable<TaskDailyRewardItem> ShownRewards => m_RewardPreList.Where(c => c.Node.ActiveSelf);
+    /// <summary>The rewards of the cells shown, in order.</summary>
+    public IEnumerable<string> ShownRewards => m_RewardPreList.Select((c, k) => (c, k)).Where(p => p.c.Node.ActiveSelf).Select(p => m_RewardTexts[p.k]);
+
+    private readonly List<string> m_RewardTexts = new();
 
     /// <summary>The last opening, done once its pictures and cells are in.</summary>
     public Task Showing { get; private set; } = Task.CompletedTask;
@@ -188,7 +190,9 @@ public sealed class UIFristRechargePanel : UIBasePanel
             }
             cell.Node.SetActive(true);
             cell.Node.SetParent(m_MainUIStruct.m_RewardContent, false);
-            cell.InitItem(texts[k]);
+            if (k < m_RewardTexts.Count) m_RewardTexts[k] = texts[k];
+            else m_RewardTexts.Add(texts[k]);
+            _ = cell.InitItem(RewardText.Counted(texts[k]));
         }
         for (int k = texts.Length; k < m_RewardPreList.Count; k++) m_RewardPreList[k].Node.SetActive(false);
     }

@@ -660,7 +660,8 @@ public sealed partial class UIWaitRoomPanel : UIBasePanel, IWaitRoomJoinBattlePl
                 break;
             case "_Button_Tasks":
                 IsTaskJump = false;
-                _ = OpenOtherPanel(E_UItype.Task, 2, savePose: true);
+                // The task window opens over the room once the quest list is here.
+                protocol.ProtoclTask.SendCallback.OpenWithTaskData(() => _ = OpenOtherPanel(E_UItype.Task, 2, savePose: true));
                 break;
         }
     }
