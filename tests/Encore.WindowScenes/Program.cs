@@ -21,6 +21,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll bag <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
+//   dotnet Encore.WindowScenes.dll store <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
@@ -49,5 +50,6 @@ if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|friends|artists|chat|roomdance|guidebattle|story <output folder>");
+if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|friends|artists|chat|store|roomdance|guidebattle|story <output folder>");
 return 2;
