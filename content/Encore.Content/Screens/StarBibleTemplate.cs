@@ -60,8 +60,8 @@ public static class StarBibleTemplate
         panel.m_LevelItemPre = LevelCell(templates, "StarBibleLevelItem", theme);
         panel.m_LevelItemPre.Node.Hidden();
         panel.m_TaskGroupItemPre = GroupCell(templates, theme);
-        panel.m_TitleBGColor = [theme.Disabled, theme.Gold];
-        panel.m_TitleTextColor = [theme.TextMuted, theme.PanelDark];
+        panel.m_TitleBGColor = [theme.Disabled, theme.Accent2];
+        panel.m_TitleTextColor = [theme.TextMuted, theme.Text];
         panel.m_SuperBGColor = [theme.PanelDark.WithAlpha(0.6f), theme.Gold.WithAlpha(0.22f)];
         return root;
     }
