@@ -40,14 +40,19 @@ public static class StartScene
         ui.Add(
             Tree.Node("ModelCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth, Orthographic = true, CullingMask = ~Layers.GetMask("UI") }),
             // The background camera only clears the screen behind the screens; the 3D places film themselves.
-            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true, CullingMask = 0 }));
+            Tree.Node("CameraBG").With(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.FromRgb(0x1A0B33), Orthographic = true, CullingMask = 0 }),
+            // The coffee shop's stroke over the cup, drawn by the UI camera over the coffee set.
+            OnUiLayer(Tree.Node("LineRenderer").With(new LineRenderer
+            {
+                StartWidth = 0.07f, EndWidth = 0.035f, StartColor = theme.Gold, EndColor = theme.Accent,
+            })));
         var root = Tree.Node(Game.RootName).Add(
             ui,
             Scene(CanvasManagerTemplate.Build(theme)),
             Scene(CanvasBGTemplate.Build(theme)),
             Tree.Node("EventSystem"),
             Tree.Node("GameCenterEventListener"),
-            Tree.Node("CoffeeCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth }),
+            Tree.Node("CoffeeCamera").With(new Camera { ClearFlags = CameraClearFlags.Depth, CullingMask = ~Layers.GetMask("UI") }),
             // The message layer draws over the screens.
             Scene(UiTree.Canvas("CanvasMsg", sortingOrder: 10)),
             MiniGameCanvas(theme, fruit ?? FruitMergeGame.Draw(theme)),

@@ -10,5 +10,6 @@ public static class HomeScreensContent
         AdPanelTemplate.Add(packer, theme);
         SharePanelTemplate.Add(packer, theme);
         MailPanelTemplate.Add(packer, theme);
+        CoffeeShopPanelTemplate.Add(packer, theme);
     }
 }

@@ -68,8 +68,10 @@ public static class ClientComponentKinds
         LobbyComponentKinds.Register();
         ChatComponentKinds.Register();
         MailComponentKinds.Register();
+        CoffeeComponentKinds.Register();
         FriendComponentKinds.Register();
         ProgressComponentKinds.Register();
+        ProfileComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

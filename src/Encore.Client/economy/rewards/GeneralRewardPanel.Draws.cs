@@ -428,8 +428,13 @@ public sealed partial class GeneralRewardPanel
         source = false;
     }
 
-    /// <summary>How the draw views reach the coffee shop's screen: through the screen manager, loading it when needed.</summary>
-    public Func<Task<ICoffeeDrawScreen?>> CoffeeScreen { get; set; } = static async () =>
+    /// <summary>How the draw views reach the coffee shop's screen: through the screen manager, loading it when needed.
+    /// (A popup copied from its template loses its delegates, so the default is the getter's, not a stored one.)</summary>
+    public Func<Task<ICoffeeDrawScreen?>> CoffeeScreen { get => _coffeeScreen ?? ScreenManagerCoffee; set => _coffeeScreen = value; }
+
+    private Func<Task<ICoffeeDrawScreen?>>? _coffeeScreen;
+
+    private static async Task<ICoffeeDrawScreen?> ScreenManagerCoffee() =>
         UIManager.Instance is { } ui ? await ui.GetUIPanel<ICoffeeDrawScreen>(E_UItype.CoffeeShop) : null;
 
     // ---- back-items view ----
