@@ -24,7 +24,7 @@ public static class GameContent
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
-        PlaceholderPanelTemplates.Add(packer, theme);
+        GuidePanelTemplate.Add(packer, theme);
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         HomeScreensContent.Add(packer, theme);
