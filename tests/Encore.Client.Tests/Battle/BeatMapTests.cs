@@ -111,6 +111,39 @@ public class BeatMapTests
         Assert.Equal([3000u, 1000u, 2000u], map.HitObjectQueue.Select(n => n.StartTime));
     }
 
+    /// <summary>Hands out its text a few characters a read, so line ends fall across reads.</summary>
+    private sealed class Trickle(string text, int size) : TextReader
+    {
+        private int _at;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            int n = Math.Min(Math.Min(count, size), text.Length - _at);
+            text.CopyTo(_at, buffer, index, n);
+            _at += n;
+            return n;
+        }
+    }
+
+    [Theory]
+    [InlineData("\n", 1)]
+    [InlineData("\r\n", 1)]
+    [InlineData("\r", 1)]
+    [InlineData("\r\n", 4096)]
+    [InlineData("\n", 100_000)]
+    public void LinesEndAsTheReaderSplitsThemHoweverTheTextArrives(string end, int readSize)
+    {
+        string longComment = "//" + new string('x', 40_000);   // longer than the decoder's first buffer
+        string text = string.Join(end, "[General]", "AudioLeadIn: 7", "[HitObjects]", "1,1,3000,1,0", longComment, "", "2,2,1000,1,0", "3,3,2000,1,0");
+        var map = new BeatMap();
+        map.DecodeBeatmap(new Trickle(text, readSize));
+        Assert.Equal(7, map.BeatGeneral.AudioLeadIn);
+        Assert.Equal([3000u, 1000u, 2000u], map.HitObjectQueue.Select(n => n.StartTime));
+        var bad = new BeatMap();
+        var e = Assert.Throws<BeatmapDecodeException>(() => bad.DecodeBeatmap(new Trickle(text + end + "4,x,5,1,0" + end, readSize)));
+        Assert.Equal(("4,x,5,1,0", 9), (e.Line, e.LineNumber));
+    }
+
     [Fact]
     public void NumbersIgnoreTheCurrentCulture()
     {

@@ -17,9 +17,11 @@ public sealed partial class BeatMap
     /// value (1/5 tap, 2/6 slider, 12 spinner); any other type leaves the kind at 0. Fails on a missing or
     /// unreadable field.
     /// </summary>
-    public static OsuNodeObject Parse(string line)
+    public static OsuNodeObject Parse(string line) => Parse(line.AsSpan());
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static OsuNodeObject Parse(ReadOnlySpan<char> text)
     {
-        var text = line.AsSpan();
         // Seven slots: f0..f5 exactly, the rest (if any) in the last one.
         Span<Range> fields = stackalloc Range[7];
         int count = text.Split(fields, ',');

@@ -39,8 +39,10 @@ public sealed partial class BeatMap
     {
         var section = Section.None;
         int lineNumber = 0;
-        string? line;
-        while ((line = reader.ReadLine()) is not null)
+        // Lines are read as spans of one pooled buffer: a hit-object line (nearly every line of a map) becomes its
+        // object without a string of its own; the few lines of the other sections are made strings.
+        using var lines = new LineReader(reader);
+        while (lines.Next(out var line))
         {
             lineNumber++;
             if (lineNumber == 1 && line.StartsWith('\uFEFF')) line = line[1..];
@@ -50,8 +52,8 @@ public sealed partial class BeatMap
 
             if (line[0] == '[' && line[^1] == ']')
             {
-                string name = line.Trim('[').Trim(']');
-                if (SectionsByName.TryGetValue(name, out var named))
+                var name = line.Trim('[').Trim(']');
+                if (SectionsByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var named))
                 {
                     section = named;
                 }
@@ -65,12 +67,68 @@ public sealed partial class BeatMap
 
             try
             {
-                ParseLine(section, line);
+                if (section == Section.HitObjects) HitObjectQueue.Enqueue(Parse(line));
+                else if (section is Section.General or Section.Editor or Section.Metadata or Section.Difficulty) ParseLine(section, line.ToString());
             }
             catch (Exception e) when (e is FormatException or OverflowException)
             {
-                throw new BeatmapDecodeException(lineNumber, line, e);
+                throw new BeatmapDecodeException(lineNumber, line.ToString(), e);
             }
+        }
+    }
+
+    /// <summary>The lines of a reader as <see cref="TextReader.ReadLine"/> splits them ("\n", "\r" or "\r\n"), each
+    /// a span of one pooled buffer that holds until the next line is asked for.</summary>
+    private sealed class LineReader(TextReader reader) : IDisposable
+    {
+        private char[] _buffer = System.Buffers.ArrayPool<char>.Shared.Rent(16 * 1024);
+        private int _start, _end;
+        private bool _ended;
+
+        public bool Next(out ReadOnlySpan<char> line)
+        {
+            while (true)
+            {
+                var held = _buffer.AsSpan(_start, _end - _start);
+                int at = held.IndexOfAny('\r', '\n');
+                if (at >= 0 && (held[at] == '\n' || at + 1 < held.Length || _ended))
+                {
+                    line = held[..at];
+                    _start += at + (held[at] == '\r' && at + 1 < held.Length && held[at + 1] == '\n' ? 2 : 1);
+                    return true;
+                }
+                if (at < 0 && _ended)
+                {
+                    line = held;
+                    _start = _end;
+                    return held.Length > 0;
+                }
+                Fill();
+            }
+        }
+
+        // Moves what is held to the front (into a larger buffer when a line fills it) and reads on after it.
+        private void Fill()
+        {
+            int held = _end - _start;
+            if (held == _buffer.Length)
+            {
+                var larger = System.Buffers.ArrayPool<char>.Shared.Rent(_buffer.Length * 2);
+                Array.Copy(_buffer, _start, larger, 0, held);
+                System.Buffers.ArrayPool<char>.Shared.Return(_buffer);
+                _buffer = larger;
+            }
+            else if (_start > 0) Array.Copy(_buffer, _start, _buffer, 0, held);
+            (_start, _end) = (0, held);
+            int read = reader.Read(_buffer, _end, _buffer.Length - _end);
+            if (read == 0) _ended = true;
+            else _end += read;
+        }
+
+        public void Dispose()
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(_buffer);
+            _buffer = [];
         }
     }
 

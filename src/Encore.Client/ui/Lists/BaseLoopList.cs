@@ -195,6 +195,28 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
         m_CellInfos = infos;
         m_IsInited = true;
         m_MaxCount = num;
+        (_liveFirst, _liveLast, _lineRecords) = (0, num - 1, row);
+        _lineStride = m_IsVertical ? m_CellObjectHeight + m_Spacing : m_CellObjectWidth + m_Spacing;
+    }
+
+    // Records are laid out line by line, so those the window can show are one run of them, and every record that
+    // holds a cell lies in [_liveFirst, _liveLast]: a scroll step looks at those runs alone, and a list of thousands
+    // scrolls at the cost of the cells it shows.
+    private int _liveFirst, _liveLast = -1, _lineRecords = 1;
+    private float _lineStride;
+
+    /// <summary>The records (0-based, clamped) whose line may lie in <paramref name="window"/>; a line more on each side.</summary>
+    private (int First, int Last) InView(RangeTest window, int count)
+    {
+        float stride = _lineStride;
+        if (!(stride > 0f) || count == 0) return (0, count - 1);
+        float low, high;
+        if (m_IsVertical) (low, high) = ((window.Offset - window.Cell) / stride, (window.Offset + window.Window) / stride);
+        else (low, high) = ((-window.Cell - window.Offset) / stride, (window.Window - window.Offset) / stride);
+        if (!float.IsFinite(low) || !float.IsFinite(high)) return (0, count - 1);
+        long first = ((long)MathF.Floor(Math.Clamp(low, -1e9f, 1e9f)) - 1) * _lineRecords;
+        long last = ((long)MathF.Ceiling(Math.Clamp(high, -1e9f, 1e9f)) + 2) * _lineRecords - 1;
+        return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(last, -1, count - 1));
     }
 
     private void Note(int i)
@@ -280,7 +302,8 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     {
         if (m_CellInfos is null) return;
         var window = Window();
-        for (int i = 0; i < m_CellInfos.Length; i++)
+        int count = m_CellInfos.Length;
+        for (int i = Math.Max(0, _liveFirst), last = Math.Min(count - 1, _liveLast); i <= last; i++)
         {
             ref var info = ref m_CellInfos[i];
             if (info.obj is { } o && window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X))
@@ -289,7 +312,9 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
                 info.obj = null;
             }
         }
-        for (int i = 0; i < m_CellInfos.Length; i++)
+        var (first, end) = InView(window, count);
+        (_liveFirst, _liveLast) = (first, end);
+        for (int i = first; i <= end; i++)
         {
             ref var info = ref m_CellInfos[i];
             if (info.obj is not null || window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X)) continue;

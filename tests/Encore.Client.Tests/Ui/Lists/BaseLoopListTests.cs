@@ -81,6 +81,27 @@ public sealed class BaseLoopListTests : IDisposable
         Assert.Contains(1000, filled);
     }
 
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(3, 15f)]
+    public void AfterAnyScrollExactlyTheRecordsInTheWindowHoldCells(int row, float spacing)
+    {
+        Show(5000, row, spacing);
+        var random = new Random(row);
+        for (int k = 0; k < 60; k++)
+        {
+            // Jumps anywhere in the scroll range, and short steps either way.
+            float end = scroll.Content!.SizeDelta.Y - Window;
+            float to = k % 3 == 2 ? Math.Clamp(scroll.Content.AnchoredPosition.Y + random.Next(-250, 250), 0, end) : random.Next(0, (int)end);
+            scroll.Content.AnchoredPosition = scroll.Content.AnchoredPosition with { Y = to };
+            s.T.Step();
+            float offset = scroll.Content.AnchoredPosition.Y;
+            var inWindow = Enumerable.Range(0, 5000).Where(i => list.CellInfos![i].pos.Y + offset is var q && q <= CellHeight && q >= -Window);
+            Assert.Equal(inWindow, list.CellInfos!.Select((info, i) => (info, i)).Where(x => x.info.obj is not null).Select(x => x.i));
+            AssertCellsMatchRecords();
+        }
+    }
+
     [Fact]
     public void JumpingToAnItemPutsItsLineAtTheTopAndFillsTheCellsAroundIt()
     {
