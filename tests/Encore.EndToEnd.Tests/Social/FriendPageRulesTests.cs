@@ -226,4 +226,42 @@ public sealed class FriendPageRulesTests : IAsyncLifetime
         Assert.False(_c.Read(static () => Friends.m_HasGetFriendBaseInfo));
         Assert.NotNull(_c.BoxText);
     }
+
+    [Fact]
+    public async Task ARedrawnBlacklistStaysOnItsPageAndFallsBackToTheLastWhenItShrinks()
+    {
+        var blocked = new S2CBlackFriendList();
+        for (int i = 0; i < 20; i++) blocked.FriendBaseInfos.Add(Player(300 + i));
+        await Push(MessageID.S2CBlackFriendList, blocked, () => _c.Read(() => Friends.m_BlackListDic?.Count == 20));
+        await _c.Press(Panel + "Right/SubTag/_Button_BlackList");
+        await _c.StepUntil(() => _c.Read(() => Screen.OtherPages!.ShownBlackRows.Count()) == 20, "the blacklist");
+        Assert.Equal("20/50", _c.Driver.TextOf(Panel + "_BlackListContent/BlackList_Bg_Top/_BlackList_Count_Conent"));
+        var pages = _c.Read(() => _c.Driver.Find(Panel + "_BlackListContent/_ScrollView_Black").GetComponent<UIItemScroll>()!);
+        await _c.Press(Panel + "_BlackListContent/_ScrollView_Black_Next");
+        Assert.Equal(1, _c.Read(() => pages.CurrentPage));
+
+        await Push(MessageID.S2CRemoveLahey, new S2CRemoveLahey { FriendBaseInfo = Player(300) }, () => _c.Read(() => Screen.OtherPages!.ShownBlackRows.Count()) == 19);
+        Assert.Equal((1, "19/50"), (_c.Read(() => pages.CurrentPage), _c.Driver.TextOf(Panel + "_BlackListContent/BlackList_Bg_Top/_BlackList_Count_Conent")));
+        for (int i = 1; i < 8; i++)
+        {
+            int left = 19 - i;
+            await Push(MessageID.S2CRemoveLahey, new S2CRemoveLahey { FriendBaseInfo = Player(300 + i) }, () => _c.Read(() => Screen.OtherPages!.ShownBlackRows.Count()) == left);
+        }
+        Assert.Equal(0, _c.Read(() => pages.CurrentPage));
+    }
+
+    [Fact]
+    public async Task OnlyTheLatestSelectionsDollStaysWhenAnEarlierBuildFinishesLater()
+    {
+        _c.Do(() =>
+        {
+            var page = Screen.ListPage!;
+            _ = page.ShowFriendModel(new PlayerAvatar { PlayerId = 41, Sex = (int)PlayerSex.Boy });
+            _ = page.ShowFriendModel(new PlayerAvatar { PlayerId = 42, Sex = (int)PlayerSex.Girl });
+        });
+        await _c.StepUntil(() => _c.Read(() => Screen.ListPage!.FriendDoll is not null && UIManager.Instance!.WaitUIMask is not { WaitUIShow: true }), "a doll");
+        _c.Rt.Step(60);
+        Assert.Equal(PlayerSex.Girl, _c.Read(() => Screen.ListPage!.FriendDoll!.Sex));
+        Assert.Single(_c.Read(() => _c.Driver.Find(Panel + "_ModelCamera").Children.Where(n => n.Name == "FriendModel" && !n.IsDestroyed).ToList()));
+    }
 }
