@@ -235,12 +235,25 @@ public sealed class StoreRoadTests : IDisposable
         Assert.Equal((false, true), (Shown(Levels + "_Button_Unlock"), Shown(Levels + "_Image_HasOpen")));
         Assert.Equal(diamonds, _server.World.WalletOf(_player!).Diamond);
 
+        // A reward's slot opens its item's details.
+        await _c.Press(Levels + "_ItemArea/_ScrollView_level/Viewport/_Content/StarBibleLevelItem(Clone)/Reward_Normal");
+        await _c.StepUntil(() => _c.Read(static () => ItemDetailPanel.Instance is { Shown: true }), "the reward's details");
+        _c.Do(static () => ItemDetailPanel.Instance!.CloseAccess());
+
+        // The go-to below the task function's level tips the level and asks nothing.
+        await _c.Press(Bible + "MainUI/topPart/_Button_GOTO");
+        Assert.Contains(">2<", _c.LastTip, StringComparison.Ordinal);
+        Assert.DoesNotContain(_c.SentSoFar(), static f => f.Id == MessageID.C2SGetAllQuest);
+
         // A show counts for the first task: the task view's red dot, then a tap claims it.
         _server.BookProgress(_player!, targetType: 7);
         await _c.StepUntil(() => Shown(Bible + "LeftMenu/_Button_Task/_Image_Red"), "the task view's red dot");
         await _c.Press(Bible + "LeftMenu/_Button_Task");
         string task = Bible + "MainUI/_TaskUI/_ScrollView_Task/Viewport/_Content/StarBibleTaskItem(Clone)/Task0";
         await _c.StepUntil(() => Shown(task + "/_Image_CanGet"), "the claimable task");
+        // A task not done yet claims nothing when tapped.
+        await _c.Press(task.Replace("Task0", "Task1", StringComparison.Ordinal));
+        Assert.DoesNotContain(_c.SentSoFar(), static f => f.Id == MessageID.C2SGetBookTaskRewards);
         await _c.Press(task);
         await _c.StepUntil(() => Shown(task + "/_Image_HasGet"), "the task claimed");
         Assert.Equal("20/100", Text(Bible + "MainUI/topPart/_Text_ActivityValue"));
@@ -254,8 +267,9 @@ public sealed class StoreRoadTests : IDisposable
         Assert.Single(_server.Received, f => f.Id == MessageID.C2SGetBookRewards);
         Assert.True(_c.Read(() => levels[0].Parts.m_Image_IsGetNormal!.Node.ActiveSelf && levels[0].Parts.m_Image_IsGetSpecial!.Node.ActiveSelf));
 
-        // A new login: the track, the claimed task and levels as left.
+        // A new login (the player has reached level 5 meanwhile): the track, the claimed task and levels as left.
         await _c.Press(Bible + "TopMenu/_Button_Return");
+        _server.World.Locked(() => _player!.Attr = new PlayerAttr { Level = 5, Vit = _player.Attr.Vit });
         _c.Do(() => Game.Instance!.ChangeUser());
         await _c.StepUntil(() => _c.Opened.Count(t => t == E_UItype.UserLogin) >= 2, "the login screen again");
         await LogIn();
@@ -264,5 +278,10 @@ public sealed class StoreRoadTests : IDisposable
         Assert.Equal((false, true), (Shown(Levels + "_Button_Unlock"), Shown(Levels + "_Image_HasOpen")));
         Assert.True(_c.Read(() => BiblePanel.ShownLevels.First().Parts.m_Image_IsGetSpecial!.Node.ActiveSelf));
         Assert.Equal(3, _c.Read(static () => protocol.ProtoclStarBible.SendCallback.m_StarBibleTaskList.Single(t => t.BookTaskId == 1).State));
+
+        // At the task function's level the go-to fetches the tasks and opens them on the daily ones.
+        await _c.Press(Bible + "MainUI/topPart/_Button_GOTO");
+        await _c.StepUntil(() => _c.Read(() => _c.Ui.PanelDic.TryGetValue(E_UItype.Task, out var t) && t.IsShow), "the task screen");
+        Assert.Equal(TaskStruct.TaskBigType.eDaily, _c.Read(static () => protocol.ProtoclTask.SendCallback.m_CurrentTaskType));
     }
 }

@@ -51,4 +51,58 @@ public sealed class StandaloneServerTests : IDisposable
             if (!server.HasExited) server.Kill(entireProcessTree: true);
         }
     }
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll") }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
+    public async Task TheChannelsKeyFromAFileSealsThePaymentNoticesTheGameServerTakesAndABadFileStopsTheStart()
+    {
+        string keyFile = Path.Combine(_root, "channel.key"), bad = Path.Combine(_root, "bad.key");
+        var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        File.WriteAllText(keyFile, Convert.ToHexString(key) + "\n");
+        File.WriteAllText(bad, "not-a-key-0123");
+        using (var refused = Start("--root", _root, "--channel-key-file", bad))
+        {
+            string error = await refused.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await refused.WaitForExitAsync(TestContext.Current.CancellationToken);
+            Assert.Equal(1, refused.ExitCode);
+            Assert.Contains("must hold 64 hex digits", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("not-a-key", error, StringComparison.Ordinal);
+        }
+
+        using var server = Start("--root", _root, "--channel-key-file", keyFile);
+        try
+        {
+            string? url = null;
+            var seen = new List<string>();
+            while (url is null)
+            {
+                var line = await server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken);
+                Assert.True(line is not null, "the server stopped:\n" + string.Join("\n", seen));
+                seen.Add(line!);
+                if (line!.StartsWith("resource server listening on ", StringComparison.Ordinal)) url = line["resource server listening on ".Length..].Split(' ')[0];
+            }
+            Assert.DoesNotContain(seen, l => l.Contains(Convert.ToHexString(key), StringComparison.OrdinalIgnoreCase));
+            using var http = new HttpClient();
+            async Task<string> Notice(byte[] sealer)
+            {
+                string text = Encore.ChannelSeal.PayText("Eunknown|1", "encore.cn.diamond1", 600);
+                string body = $$"""{"extension":"Eunknown|1","productId":"encore.cn.diamond1","price":600,"sign":"{{Encore.ChannelSeal.Sign(sealer, text)}}"}""";
+                using var answer = await http.PostAsync(url + "u8Recharge", new StringContent(body), TestContext.Current.CancellationToken);
+                return await answer.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
+            }
+            // Sealed with the file's key the notice reaches the orders (none by that id); with another key it is refused.
+            Assert.Equal("FAIL no such order", await Notice(key));
+            Assert.Equal("FAIL sign", await Notice(new byte[32]));
+        }
+        finally
+        {
+            server.Kill(entireProcessTree: true);
+        }
+    }
 }
