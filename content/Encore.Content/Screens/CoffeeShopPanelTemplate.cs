@@ -50,7 +50,7 @@ public static class CoffeeShopPanelTemplate
         RareHint(root, theme);
         // The purchase window opens over the result list and the draw dialog; the diamond window over it.
         BuyStarCard(root, theme);
-        BuyDiamond(root, theme);
+        RechargeScreensContent.BuyDiamondWindow(root, theme);
         _ = panel;
         return root;
     }
@@ -170,17 +170,6 @@ public static class CoffeeShopPanelTemplate
         Label(window, "_Text_MoneyCount", "20", 200, 48, 80, -160, theme.NumberSize, theme.Text, UiAlignment.MiddleLeft, bold: true);
         KitUi.Button(window, "_Button_Buy", theme, KitButtonStyle.Primary, "购买", 280, 88, 0, -245).AddComponent<ButtonPointer>();
         window.AddComponent<Buy_StarCard_UI>();
-        section.Hidden();
-    }
-
-    private static void BuyDiamond(Node root, Theme theme)
-    {
-        var section = Dim(root, "_UI_Buy_Diamond");
-        var window = KitUi.Window(section, "UI_BuyDiamond", theme, 700, 420, 0, 0, title: "钻石不足");
-        KitUi.Icon(window, "Image_Icon", theme, "icon_diamond", 96, 0, 60);
-        Label(window, "_Text_Buy_Describe", "钻石不足,是否前往充值?", 600, 60, 0, -30, theme.BodySize + 2, theme.Text, UiAlignment.MiddleCenter);
-        KitUi.Button(window, "_Button_No", theme, KitButtonStyle.Secondary, "取消", 240, 88, -150, -140).AddComponent<ButtonPointer>();
-        KitUi.Button(window, "_Button_Yes", theme, KitButtonStyle.Primary, "前往充值", 240, 88, 150, -140).AddComponent<ButtonPointer>();
         section.Hidden();
     }
 

@@ -159,6 +159,9 @@ public sealed partial class UICoffeeShopPanel
         m_UsableArea?.SetActive(false);
         CancelInvoke();
         m_Mask?.SetActive(false);
+        // Cancelling every delayed call also cancels the move mask's end: a return within half a second of a move
+        // in would leave the screen blocked.
+        m_Mask_move?.SetActive(false);
         isButton_Return = true;
         m_Image_Title?.SetActive(true);
         Again_delay = true;
@@ -192,6 +195,7 @@ public sealed partial class UICoffeeShopPanel
             m_UsableArea?.SetActive(false);
             CancelInvoke();
             m_Mask?.SetActive(false);
+            m_Mask_move?.SetActive(false);
             isButton_Return = true;
             m_Image_Title?.SetActive(true);
             Again_delay = true;
