@@ -19,6 +19,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
 //   dotnet Encore.WindowScenes.dll bag <output folder>
+//   dotnet Encore.WindowScenes.dll coffee <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
@@ -45,9 +46,10 @@ if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "coffee") return CoffeeScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|friends|artists|chat|roomdance|guidebattle|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|friends|artists|chat|roomdance|guidebattle|story <output folder>");
 return 2;

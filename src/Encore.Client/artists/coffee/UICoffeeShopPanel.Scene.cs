@@ -18,7 +18,7 @@ namespace Encore;
 public sealed partial class UICoffeeShopPanel
 {
     public static readonly Vector3 CameraStartPosition = new(0, -0.86f, 0.89f), CameraStartRotation = new(19.216f, 0, 0);
-    public static readonly Vector3 CameraDrawPosition = new(0, -1.12f, 2.02f), CameraDrawRotation = new(38f, 0, 0);
+    public static readonly Vector3 CameraDrawPosition = new(0, -0.98f, 2.02f), CameraDrawRotation = new(27f, 0, 0);
     public static readonly Vector3 CupPosition = new(0, -2.23f, 3.15f);
     public const float CupScale = 0.5f;
     public const string CupAsset = "model/Coffee cup_B";
