@@ -103,6 +103,7 @@ internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
             FromPlayerID = p.PlayerId, ToPlayerID = receiver!.PlayerId, FlowerId = request.FlowerId, FlowerCnt = request.FlowerCnt,
             Context = p.Name + "*" + receiver.Name,
         };
+        World.FlowersReceived(receiver, p.PlayerId, request.FlowerId, request.FlowerCnt);
         context.Answer(MessageID.S2CSendGiftsNty, notice);
         context.Server.Online.Push(receiver.PlayerId, MessageID.S2CSendGiftsNty, notice);
     }

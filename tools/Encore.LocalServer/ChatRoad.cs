@@ -114,6 +114,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 break;
             case ChatChannel.Trumpet:
                 if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
+                world.LoudspeakerSaid(sender);
                 context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
                 hearers = online.Players.Select(p => p.PlayerId);
                 break;

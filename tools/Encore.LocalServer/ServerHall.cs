@@ -318,7 +318,7 @@ public sealed partial class ServerHall
 
     internal static PlayerAvatar AvatarOf(ServerPlayer player)
     {
-        var avatar = new PlayerAvatar { PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, TitleId = player.TitleId };
+        var avatar = new PlayerAvatar { PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, TitleId = player.TitleId, HeadPhoto = player.Profile.HeadPhoto };
         // A player wears the outfit it saved last, as its own client reads the bag; the starting set's id names no outfit.
         if (player.Outfits.Values.MaxBy(o => o.UpdateTime) is { } outfit)
             foreach (long uuid in outfit.ClothIds)

@@ -90,6 +90,8 @@ internal static class ServerRoads
         Road<TitleRoad>(),
         Road<ProgressRoad>(),
         Road<ActivityRoad>(),
+        Road<ProfileRoad>(),
+        Road<RankingRoad>(),
     ];
 
     private static readonly Lazy<RoadTable> Shared = new(() => new RoadTable(Kinds));

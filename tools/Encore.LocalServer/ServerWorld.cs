@@ -16,7 +16,7 @@ public sealed class ServerAccount
 public sealed class ServerPlayer
 {
     public required long PlayerId { get; init; }
-    public required string Name { get; init; }
+    public required string Name { get; set; }
     public PlayerSex Sex { get; init; }
     public long CreateTime { get; init; }
     public int ClothGroupId { get; init; }
@@ -69,6 +69,9 @@ public sealed class ServerPlayer
 
     /// <summary>Tasks, training, achievements, sign-in and the activities' claims; the progress roads keep it.</summary>
     public ServerProgressState Progress { get; } = new();
+
+    /// <summary>The player card and what the rankings count.</summary>
+    public ServerProfile Profile { get; } = new();
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -285,6 +288,7 @@ public sealed partial class ServerWorld
         {
             if (amount < 0 || player.Currency.Diamond < amount) return false;
             player.Currency.Diamond -= amount;
+            if (amount > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), amount));
             return true;
         }
     }

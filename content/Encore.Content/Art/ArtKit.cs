@@ -42,7 +42,7 @@ public sealed partial class ArtKit
     public ArtKit(Theme theme)
     {
         _theme = theme;
-        foreach (var (info, draw) in Recipes().Concat(BattleRecipes()).Concat(CasualRecipes()).Concat(RoomRecipes()).Concat(StoryRecipes()).Concat(ChatRecipes()).Concat(BagRecipes()).Concat(ArtistRecipes()).Concat(ProgressRecipes()).Concat(CoffeeRecipes())) _drawn.Add((info, Render(info, draw)));
+        foreach (var (info, draw) in Recipes().Concat(BattleRecipes()).Concat(CasualRecipes()).Concat(RoomRecipes()).Concat(StoryRecipes()).Concat(ChatRecipes()).Concat(BagRecipes()).Concat(ArtistRecipes()).Concat(ProgressRecipes()).Concat(CoffeeRecipes()).Concat(ProfileRecipes())) _drawn.Add((info, Render(info, draw)));
         for (int i = 0; i < _drawn.Count; i++)
             if (!_index.TryAdd(_drawn[i].Info.Name, i)) throw new InvalidOperationException($"the kit draws {_drawn[i].Info.Name} twice");
         (Texture, Sheet) = Pack(AtlasName, _drawn.Select(d => (d.Info.Name, d.Info)).ToList(), out var sprites);

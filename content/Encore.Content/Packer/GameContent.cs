@@ -44,6 +44,9 @@ public static class GameContent
         ArtistPanelTemplate.Add(packer, theme);
         FriendScreensContent.Add(packer, theme);
         ProgressContent.Add(packer, theme);
+        InformationPanelTemplate.Add(packer, theme);
+        RankingPanelTemplate.Add(packer, theme);
+        Scenes.RankingListScene.Add(packer, theme);
         Scenes.StageScenes.Add(packer);
         Scenes.LobbyWaitRoomScene.Add(packer);
         ListScaffoldTemplate.Add(packer, theme);

@@ -11,6 +11,8 @@ public static class ProgressContent
     {
         TaskPanelTemplate.Add(packer, theme);
         TopTaskTipsTemplate.Add(packer, theme);
+        ActivityPanelTemplate.Add(packer, theme);
+        TrainingPanelTemplate.Add(packer, theme);
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("Training", ArtKit.TrainingBoxPictures));
         AddAtlas(atlases, theme.Kit.Atlas("achievement_1",

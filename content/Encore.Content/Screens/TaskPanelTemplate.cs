@@ -278,10 +278,10 @@ public static class TaskPanelTemplate
         var sun = KitUi.Panel(row, "Sun", theme, "badge", 110, 110, -RowWidth / 2 + 76, 0, raycast: false);
         KitUi.Icon(sun, "Image_Sun", theme, "task_sun", 52, 0, 16);
         Text(sun, "_SunText", 100, 36, 0, -30, theme.BodySize, theme.Gold, UiAlignment.MiddleCenter, bold: true).Content = "0";
-        Text(row, "_Text_Title", 460, 48, -380, 36, theme.BodySize + 4, theme.Text, UiAlignment.MiddleLeft, bold: true);
-        Text(row, "_Text_Description", 460, 40, -380, -4, theme.BodySize - 2, theme.TextMuted, UiAlignment.MiddleLeft);
-        Bar(row, "Image_Progress", "_Image_Value", TaskDailyItem.BarWidth, -387, -44, theme);
-        Text(row, "_Text_Number", 140, 40, -90, -44, theme.BodySize - 2, theme.Cyan, UiAlignment.MiddleLeft, bold: true).Content = "0/1";
+        Text(row, "_Text_Title", 440, 48, -355, 36, theme.BodySize + 4, theme.Text, UiAlignment.MiddleLeft, bold: true);
+        Text(row, "_Text_Description", 440, 40, -355, -4, theme.BodySize - 2, theme.TextMuted, UiAlignment.MiddleLeft);
+        Bar(row, "Image_Progress", "_Image_Value", TaskDailyItem.BarWidth, -352, -44, theme);
+        Text(row, "_Text_Number", 140, 40, -55, -44, theme.BodySize - 2, theme.Cyan, UiAlignment.MiddleLeft, bold: true).Content = "0/1";
         var strip = UiTree.Rect(row, "_ScrollView_Reward", 420, 120, 200, 0);
         var view = UiTree.Stretch(strip, "Viewport");
         var cells = UiTree.Rect(view, "_Content", 420, 110);

@@ -177,12 +177,6 @@ public sealed class InformationArtistDialog : UIDialog
 
     // ---- the card's answers ----
 
-    internal static void Register(NetEvent events)
-    {
-        events.AddFrameCallBack(MessageID.S2CSetHelpAritstID, (id, f) => HelpArtistSet(f.Parse(S2CSetHelpAritstID.Parser).HelpArtistId), false);
-        events.AddFrameCallBack(MessageID.S2CArtistAvatar, (id, f) => CardArrived(f.Parse(S2CArtistAvatar.Parser)), false);
-    }
-
     /// <summary>162: the help mark moves to the named artist on the card's list, then the tab refills.</summary>
     public static void HelpArtistSet(int helpArtistId)
     {
@@ -190,7 +184,8 @@ public sealed class InformationArtistDialog : UIDialog
         C.SetHelpArtistEvent?.Invoke();
     }
 
-    private static void CardArrived(S2CArtistAvatar card) => C.CardEvent?.Invoke(card.ArtistAvatars.Select(UIArtistAvatar.From).ToList());
+    /// <summary>196: the card's summaries, told to the tab's host as the card's list.</summary>
+    internal static void CardArrived(S2CArtistAvatar card) => C.CardEvent?.Invoke(card.ArtistAvatars.Select(UIArtistAvatar.From).ToList());
 
     /// <summary>Asks for a player's artist summaries (195).</summary>
     public static void AskCard(long playerId) =>

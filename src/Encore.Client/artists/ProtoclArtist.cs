@@ -76,8 +76,6 @@ public static class ProtoclArtist
             internal static void Register(NetEvent events)
             {
                 foreach (var (id, errNotice) in Registrations) events.AddFrameCallBack(id, Handler(id), errNotice);
-                // The player card's artist answers, until the card's own protocol takes them.
-                InformationArtistDialog.Register(events);
                 // A new full player state (a new login, perhaps another account) replaces the artists the list was built from.
                 ProtoclLogin.ClientCallBack.SendCallback.AddPlayerFrameInfoReaction(OnFullPlayerState);
             }

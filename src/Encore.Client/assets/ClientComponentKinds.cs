@@ -71,6 +71,7 @@ public static class ClientComponentKinds
         CoffeeComponentKinds.Register();
         FriendComponentKinds.Register();
         ProgressComponentKinds.Register();
+        ProfileComponentKinds.Register();
 
         RegisterLists();
         RegisterSmallWidgets();

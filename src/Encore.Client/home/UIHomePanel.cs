@@ -132,6 +132,10 @@ public sealed partial class UIHomePanel : UIBasePanel
         RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
         Login.RedNoticeEvent += ShowRedNotice;
+        // The summary follows the player card's edits: a rename and a new head photo.
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.PlayerBoardDataEvent += SetPlayerInfo;
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.AlterAvaterE += LoadBgTexture;
+        protocol.ProtoclRanking.SendCallback.OnBattleEvent += OnRankingLeaders;
         RegisterReplies();
     }
 
@@ -139,7 +143,19 @@ public sealed partial class UIHomePanel : UIBasePanel
     {
         Login.PlayerDataEvent -= SetPlayerInfo;
         Login.RedNoticeEvent -= ShowRedNotice;
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.PlayerBoardDataEvent -= SetPlayerInfo;
+        protocol.ProtoclInformation.ClientCallBack.SendCallback.AlterAvaterE -= LoadBgTexture;
+        protocol.ProtoclRanking.SendCallback.OnBattleEvent -= OnRankingLeaders;
     }
+
+    /// <summary>The leaders asked for by the ranking entry: while the hall is not open, they open it.</summary>
+    private void OnRankingLeaders(MessageID id, IMessage message)
+    {
+        if (id == MessageID.S2CGetRankTopInfo && IsShow && !UIRankingPanel.isOpen) HallOpening = UIRankingPanel.OpenHall();
+    }
+
+    /// <summary>The last opening of the ranking hall (tests await it).</summary>
+    public Task? HallOpening { get; private set; }
 
     public override void Show()
     {
@@ -421,7 +437,7 @@ public sealed partial class UIHomePanel : UIBasePanel
         switch (name)
         {
             case "_Button_Setting": Open(E_UItype.Setup); break;
-            case "_Button_PlayerAvater": Open(E_UItype.Information); break;
+            case "_Button_PlayerAvater": _ = UIInformationPanel.OpenCard(Login.PlayerInfo.PlayerId); break;
             case "_Button_ActivityCenter": Open(E_UItype.Activity); break;
             case "_Button_Bag": Open(E_UItype.Bag); break;
             case "_Button_Plot":
@@ -433,7 +449,7 @@ public sealed partial class UIHomePanel : UIBasePanel
             case "_Button_Mall": if (PassGate(ShopRow)) Fetch(MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo, E_UItype.Shop); break;
             case "_Button_Mail": Send(MessageID.C2SGetAllMail, new C2SGetAllMail()); break;
             case "_Button_Achieve": if (PassGate(AchieveRow)) Send(MessageID.C2SGetAllAchimentInfos, new C2SGetAllAchimentInfos()); break;
-            case "_Button_Ranking": if (PassGate(RankingRow)) Fetch(MessageID.C2SGetRankTopInfo, new C2SGetRankTopInfo { RankTimeType = 1 }, MessageID.S2CGetRankTopInfo, E_UItype.Ranking); break;
+            case "_Button_Ranking": if (PassGate(RankingRow)) UIRankingPanel.Open(); break;
             case "_Button_Coliseum" or "_Button_Action": TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString(ClosedTip)); break;
             case "_Button_Hall":
                 // The casual games' "action" tweens (the room menus) run backwards, out of the way, as the hall opens.

@@ -44,8 +44,10 @@ public sealed class ClientHost
         NetServices.Ui = new UiNetLink();
         GameNetLink.Install(Game.Links);
         ConnectCore(Game.Links);
-        UiLinks.DownloadPhoto = new LocalPhotoStorage(options.PhotoServer
-            ?? (Uri.TryCreate(options.ResourceUrl, UriKind.Absolute, out var resources) ? resources : null)).Download;
+        var photos = new LocalPhotoStorage(options.PhotoServer
+            ?? (Uri.TryCreate(options.ResourceUrl, UriKind.Absolute, out var resources) ? resources : null));
+        UiLinks.DownloadPhoto = photos.Download;
+        UiLinks.UploadPhoto = photos.Upload;
         CharacterManager.Install(Game.Links);
         // The message box stops taking the front while the full-package overlay is up, so the overlay stays on top.
         UiLinks.MiniGameShown = static () => Client.assets.delivery.MiniGame.Instance is { } overlay && overlay && overlay.IsShow;
@@ -154,6 +156,9 @@ public sealed class ClientHost
         if (wanted == E_UItype.Plot && UIManager.Instance is not null) FunctionJumpPanel.JumpToTarget(PublicStruct.FunctionType.ePlot, E_UItype.Home);
         // The mailbox opens on its list's answer, as from the home's button.
         else if (wanted == E_UItype.Mail) protocol.ProtocolMail.ReceiveRequest.C2S_GetAllMail();
+        // The player card opens on the player's own card, the ranking hall on its leaders, as from the home's entries.
+        else if (wanted == E_UItype.Information) _ = UIInformationPanel.OpenCard(Player.Instance.PlayerInfo.PlayerId);
+        else if (wanted == E_UItype.Ranking) UIRankingPanel.Open();
         // The friend screen opens on the gift list's answer, as from the home's button.
         else if (wanted == E_UItype.Friend) UIFriendPanel.AskOpeningData();
         // The title screen opens on the title list's answer, as from the player's own card.

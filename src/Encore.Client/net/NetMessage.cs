@@ -43,6 +43,6 @@ public sealed class NetMessage
         protocol.protocolMiniGame.SendCallback.RegisterSendMessage();               // 26
         protocol.ProtoclTitle.SendCallback.RegisterSendMessage();                    // 27
         protocol.ProtoclAchievement.SendCallback.RegisterSendMessage();              // 28
-        // 29 ranking
+        protocol.ProtoclRanking.SendCallback.RegisterSendMessage();                  // 29
     }
 }

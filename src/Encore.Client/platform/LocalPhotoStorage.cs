@@ -3,9 +3,10 @@ using Encore.Engine;
 namespace Encore;
 
 /// <summary>
-/// The photo store's download until the platform bridge brings its object-storage client: a storage object
-/// (bucket, key) is the file "photos/[bucket/]key" of the resource server at <see cref="BaseUrl"/>. A failed
-/// download is logged once per object; the caller then shows the default portrait.
+/// The photo store: a storage object (bucket, key) is the file "photos/[bucket/]key" under the chosen server's photo
+/// address (<see cref="PhotoStorageClient.AddressSuffix"/> when it is a web address), else under
+/// <see cref="BaseUrl"/> (the resource server). Downloads are GETs, uploads PUTs. A failed download is logged once per
+/// object; the caller then shows the default portrait. The storage keys are never sent in clear nor logged.
 /// </summary>
 public sealed class LocalPhotoStorage(Uri? baseUrl)
 {
@@ -15,14 +16,23 @@ public sealed class LocalPhotoStorage(Uri? baseUrl)
 
     public Uri? BaseUrl { get; } = baseUrl;
 
+    /// <summary>Where the store is now: the chosen server's photo address when it names one, else the fixed one.</summary>
+    public Uri? Address =>
+        Uri.TryCreate(PlatformServices.Photos.AddressSuffix, UriKind.Absolute, out var chosen) && chosen.Scheme is "http" or "https" ? Slashed(chosen) : BaseUrl;
+
+    private static Uri Slashed(Uri uri) => uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+
+    /// <summary>The object's address below the store's; keys are escaped, so no key leaves the photo folder.</summary>
+    public static string ObjectPath(string bucket, string key) =>
+        "photos/" + (bucket.Length > 0 ? Uri.EscapeDataString(bucket) + "/" : "") + Uri.EscapeDataString(key);
+
     /// <summary>Writes the object into <paramref name="file"/>; true when a non-empty photo was written.</summary>
     public async Task<bool> Download(string bucket, string key, string file)
     {
-        if (BaseUrl is null) return Failed(key, "no photo server is set");
-        string path = "photos/" + (bucket.Length > 0 ? Uri.EscapeDataString(bucket) + "/" : "") + Uri.EscapeDataString(key);
+        if (Address is not { } store) return Failed(key, "no photo server is set");
         try
         {
-            using var response = await Http.GetAsync(new Uri(BaseUrl, path));
+            using var response = await Http.GetAsync(new Uri(store, ObjectPath(bucket, key)));
             if (!response.IsSuccessStatusCode) return Failed(key, $"{(int)response.StatusCode} {response.ReasonPhrase}");
             byte[] bytes = await response.Content.ReadAsByteArrayAsync();
             if (bytes.Length == 0) return Failed(key, "the photo is empty");
@@ -33,6 +43,16 @@ public sealed class LocalPhotoStorage(Uri? baseUrl)
         {
             return Failed(key, e.Message);
         }
+    }
+
+    /// <summary>Stores <paramref name="photo"/> as the object; "OK" when the store took it, else what went wrong.</summary>
+    public async Task<string> Upload(string bucket, string key, byte[] photo)
+    {
+        if (Address is not { } store) return "no photo server is set";
+        using var body = new ByteArrayContent(photo);
+        body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("image/png");
+        using var response = await Http.PutAsync(new Uri(store, ObjectPath(bucket, key)), body);
+        return response.IsSuccessStatusCode ? "OK" : $"{(int)response.StatusCode} {response.ReasonPhrase}";
     }
 
     private bool Failed(string key, string why)

@@ -81,7 +81,43 @@ public sealed class StandInDeviceSide : IDeviceSide
     /// <summary>The answer to a share; null sends none.</summary>
     public string? ShareCode { get; set; } = "0";
 
-    /// <summary>The resource server this device's channel names ("getAssetsUrl").</summary>
+    /// <summary>How many pictures the photo pick has handed back; each one looks a little different.</summary>
+    public int PhotosPicked { get; private set; }
+
+    /// <summary>
+    /// The device's photo pick and crop: a picture of the asked size written into the asked folder, its path the
+    /// answer. The picture is a portrait in a colour of its own per pick, so a changed photo shows as changed.
+    /// </summary>
+    private string? PickPhoto(string? request)
+    {
+        int width = 500, height = 500;
+        string folder = Path.GetTempPath();
+        if (request is not null)
+        {
+            using var doc = JsonDocument.Parse(request);
+            var o = doc.RootElement;
+            if (o.TryGetProperty("clipwidth", out var w) && w.TryGetInt32(out int cw) && cw is > 0 and <= 2048) width = cw;
+            if (o.TryGetProperty("clipheight", out var h) && h.TryGetInt32(out int ch) && ch is > 0 and <= 2048) height = ch;
+            if (o.TryGetProperty("savePath", out var p) && p.GetString() is { Length: > 0 } asked && Directory.Exists(asked)) folder = asked;
+        }
+        int pick = ++PhotosPicked;
+        var (r, g, b) = ((byte)(80 + pick * 53 % 150), (byte)(60 + pick * 97 % 160), (byte)(120 + pick * 31 % 120));
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float dx = (x - width / 2f) / width, dy = (y - height * 0.42f) / height, body = (y - height * 1.05f) / height;
+                bool face = dx * dx + dy * dy < 0.045f, shoulders = dx * dx * 0.6f + body * body < 0.16f;
+                int i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = face ? ((byte)250, (byte)220, (byte)200, (byte)255)
+                    : shoulders ? (r, g, b, (byte)255) : ((byte)(230 - y * 80 / height), (byte)(200 - y * 60 / height), (byte)240, (byte)255);
+            }
+        string file = Path.Combine(folder, "photo_" + pick.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        File.WriteAllBytes(file, Engine.Rendering.Texture2D.FromPixels("photo", width, height, rgba).EncodeToPng());
+        return file;
+    }
+
+    /// <summary>The resource server this device's channel names ("getAssetsUrl"); the channel's photo store is there too.</summary>
     public string AssetsUrl { get; set; } = "";
 
     /// <summary>The channel's update notice ("getNotice"), pieces separated by "|".</summary>
@@ -116,7 +152,7 @@ public sealed class StandInDeviceSide : IDeviceSide
             case "logout": Answer("OnLogout", ""); return null;
             case "queryAntiAddiction": Answer("OnQueryAnit", AntiText); return null;
             case "share": Answer("ShareSuccess", ShareCode); return null;
-            case "photo": Answer("OnPhotoSuccess", Path.Combine(Path.GetTempPath(), "photo.png")); return null;
+            case "photo": Answer("OnPhotoSuccess", PickPhoto((string?)args[0])); return null;
             case "pay": _ = Pay((string)args[0]!); return null;
             case "restartApp": DeviceFlags.Restart(); return null;
             case "exit": DeviceFlags.Quit(); return null;
@@ -177,7 +213,7 @@ public sealed class StandInDeviceSide : IDeviceSide
         var (host, port) = _server ?? ("127.0.0.1", 31700);
         string entry = SdkJson.Write(("id", "1"), ("name", "本地服"), ("ip", host),
             ("port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("section", "1"), ("str", ""),
-            ("state", "101"), ("photoIp", PhotoSuffix), ("photoToken", PhotoToken), ("photoSecret", _photoSecret), ("photoBucket", "playerphotos"));
+            ("state", "101"), ("photoIp", AssetsUrl.Length > 0 ? AssetsUrl : PhotoSuffix), ("photoToken", PhotoToken), ("photoSecret", _photoSecret), ("photoBucket", "playerphotos"));
         return "{\"servers\":[" + entry + "]}";
     }
 }

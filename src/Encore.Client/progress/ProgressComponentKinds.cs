@@ -16,5 +16,20 @@ internal static class ProgressComponentKinds
         ComponentKinds.Register<TaskDailyRewardItem>("TaskDailyRewardItem");
         ComponentKinds.Register<TaskActivityItem>("TaskActivityItem");
         ComponentKinds.Register<TopTaskTipsPanel>("TopTaskTipsPanel");
+        ComponentKinds.Register<UIActivityPanel>("UIActivityPanel");
+        ComponentKinds.Register<UISignPanel>("UISignPanel");
+        ComponentKinds.Register<SignItem>("SignItem");
+        ComponentKinds.Register<SignAddItem>("SignAddItem");
+        ComponentKinds.Register<UILimitedPanel>("UILimitedPanel");
+        ComponentKinds.Register<LimitePrefab>("LimitePrefab");
+        ComponentKinds.Register<ItemPrefab>("ItemPrefab");
+        ComponentKinds.Register<CumulativeOnlinePanel>("CumulativeOnlinePanel");
+        ComponentKinds.Register<OnlinePrefab>("OnlinePrefab");
+        ComponentKinds.Register<UITrainingPanel>("UITrainingPanel");
+        ComponentKinds.Register<TrainingDayItem>("TrainingDayItem", f => f
+            .Add("labelColor", c => c.m_Labelcolor, (c, v) => c.m_Labelcolor = v)
+            .Add("normalColor", c => c.m_Normalcolor, (c, v) => c.m_Normalcolor = v));
+        ComponentKinds.Register<TrainingTaskItem>("TrainingTaskItem");
+        ComponentKinds.Register<TrainingActivityItem>("TrainingActivityItem");
     }
 }

@@ -27,6 +27,7 @@ public static class UiLinks
         public Func<PlayerSex> PlayerGender = DefaultGender;
         public Func<string> PhotoBucket = DefaultBucket;
         public Func<string, string, string, Task<bool>>? DownloadPhoto;
+        public Func<string, string, byte[], Task<string>>? UploadPhoto;
         public Func<(long SeverTime, float Elapsed)> ServerClock = DefaultServerClock;
     }
 
@@ -64,6 +65,10 @@ public static class UiLinks
     /// <summary>Downloads a storage object (bucket, key) into a file; true when the file was written. None until the
     /// object-storage client exists: photos then fall back to the default portrait.</summary>
     public static Func<string, string, string, Task<bool>>? DownloadPhoto { get => L.DownloadPhoto; set => L.DownloadPhoto = value; }
+
+    /// <summary>Puts a photo into the store as (bucket, key); the store's answer, "OK" when it was stored. None until
+    /// the object-storage client exists: the head-photo dialog then cannot change the photo.</summary>
+    public static Func<string, string, byte[], Task<string>>? UploadPhoto { get => L.UploadPhoto; set => L.UploadPhoto = value; }
 
     /// <summary>The server time received at login (seconds since 1970) and the unscaled seconds counted since.</summary>
     public static Func<(long SeverTime, float Elapsed)> ServerClock { get => L.ServerClock; set => L.ServerClock = value; }

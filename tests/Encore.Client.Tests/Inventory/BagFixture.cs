@@ -58,6 +58,18 @@ internal sealed class BagFixture : IDisposable
         Bag.InitBagDataDic();
     }
 
+    /// <summary>Puts a screen built from its template on a canvas of its own and lets it wake.</summary>
+    public Engine.Nodes.Node OnCanvas(Engine.Nodes.Node screen)
+    {
+        Client.assets.ClientComponentKinds.RegisterAll();
+        var canvas = Engine.Nodes.Node.Create("Canvas");
+        canvas.AddComponent<Engine.Ui.RectTransform>();
+        canvas.AddComponent<Engine.Ui.Canvas>();
+        screen.SetParent(canvas, false);
+        T.Step(2);
+        return screen;
+    }
+
     public static S2CRefreshItem Push(params Item[] entries)
     {
         var push = new S2CRefreshItem();

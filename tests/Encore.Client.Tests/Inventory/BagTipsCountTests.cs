@@ -22,13 +22,7 @@ public sealed class BagTipsCountTests : IDisposable
     {
         _f.Tables.ItemData.DataList.Add(new Itemitem.Data { id = Usable, type = 3, rarity = 2, batchUse = batchUse, useType = ["1"], sellShop = ["1000105-10"] });
         _f.Login(_f.Entry(Usable, owned));
-        Client.assets.ClientComponentKinds.RegisterAll();
-        var canvas = Node.Create("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var screen = BagPanelTemplate.Build(Theme.Default);
-        screen.SetParent(canvas, false);
-        _f.T.Step(2);
+        var screen = _f.OnCanvas(BagPanelTemplate.Build(Theme.Default));
         _tips = screen.GetComponent<BagTipsPanel>()!;
         _list = screen.GetComponent<BagShowList>()!;
         _list.CreatBagItems(BagBigType.eProps, (byte)BagPropsType.eAll);
@@ -89,13 +83,7 @@ public sealed class FlowerCountTests : IDisposable
             _f.Tables.ItemflowerData.DataList.Add(new Itemflower.Data { id = row, itemId = item });
         }
         _f.Login(_f.Entry(Rose, roses), _f.Entry(Lily, lilies));
-        Client.assets.ClientComponentKinds.RegisterAll();
-        var canvas = Node.Create("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var dialog = RewardPanelTemplates.BuildFlower(Theme.Default);
-        dialog.SetParent(canvas, false);
-        _f.T.Step(2);
+        var dialog = _f.OnCanvas(RewardPanelTemplates.BuildFlower(Theme.Default));
         var panel = dialog.GetComponent<UISendFlowerPanel>()!;
         panel.Show();
         return panel;
@@ -135,13 +123,7 @@ public sealed class LoudspeakerTextTests : IDisposable
 
     public LoudspeakerTextTests()
     {
-        Client.assets.ClientComponentKinds.RegisterAll();
-        var canvas = Node.Create("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var screen = BagPanelTemplate.Build(Theme.Default);
-        screen.SetParent(canvas, false);
-        _f.T.Step(2);
+        var screen = _f.OnCanvas(BagPanelTemplate.Build(Theme.Default));
         _lamp = screen.Find("_LampTip_Component")!.GetComponent<BagLampTipPanel>()!;
         _lamp.limit = 20;
         _lamp.Show();

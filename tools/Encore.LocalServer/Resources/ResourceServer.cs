@@ -18,7 +18,7 @@ namespace Encore.LocalServer.Resources;
 /// under "Res/bundles/". Whole files, HEAD and byte ranges are the framework's static files. Tests swap the
 /// content set, read the request log and switch faults on (<see cref="Faults"/>).
 /// </summary>
-public sealed class ResourceServer : IDisposable
+public sealed partial class ResourceServer : IDisposable
 {
     public const string BundlesPath = "/Res/bundles";
 
@@ -67,6 +67,7 @@ public sealed class ResourceServer : IDisposable
         app.Use(Record);
         app.Use(ApplyFault);
         app.Use(TakeRechargeNotice);
+        app.Use(TakePhoto);
         var types = new FileExtensionContentTypeProvider();
         foreach (var path in new[] { BundlesPath, "" })
             app.UseStaticFiles(new StaticFileOptions
@@ -111,6 +112,65 @@ public sealed class ResourceServer : IDisposable
         ctx.Response.StatusCode = status;
         await ctx.Response.WriteAsync(text, ctx.RequestAborted);
     }
+
+    /// <summary>The largest head photo the store takes.</summary>
+    public const int MaxPhotoBytes = 1024 * 1024;
+
+    /// <summary>
+    /// A head photo PUT beside the photo GET, at "/photos/&lt;bucket&gt;/&lt;digits&gt;_Avater": a body of at most
+    /// <see cref="MaxPhotoBytes"/> that reads as a PNG or JPEG picture is stored under the served folder (400
+    /// otherwise). No other PUT path is taken.
+    /// </summary>
+    private async Task TakePhoto(HttpContext ctx, RequestDelegate next)
+    {
+        if (!HttpMethods.IsPut(ctx.Request.Method))
+        {
+            await next(ctx);
+            return;
+        }
+        var match = PhotoPath().Match(ctx.Request.Path.Value ?? "");
+        if (!match.Success || ctx.Request.ContentLength is > MaxPhotoBytes)
+        {
+            ctx.Response.StatusCode = match.Success ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status404NotFound;
+            return;
+        }
+        using var body = new MemoryStream();
+        var buffer = new byte[16384];
+        int read;
+        while ((read = await ctx.Request.Body.ReadAsync(buffer, ctx.RequestAborted)) > 0)
+        {
+            body.Write(buffer, 0, read);
+            if (body.Length > MaxPhotoBytes)
+            {
+                ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                return;
+            }
+        }
+        byte[] photo = body.ToArray();
+        if (!IsPicture(photo))
+        {
+            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        string folder = Path.Combine(_files.Root, "photos", match.Groups[1].Value);
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, match.Groups[2].Value + "_Avater"), part = file + ".part";
+        await File.WriteAllBytesAsync(part, photo, ctx.RequestAborted);
+        File.Move(part, file, overwrite: true);
+        _log($"photo stored: {match.Groups[1].Value}/{match.Groups[2].Value}_Avater ({photo.Length} bytes)");
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+    }
+
+    /// <summary>A PNG or JPEG (by its signature) that decodes.</summary>
+    private static bool IsPicture(byte[] bytes)
+    {
+        bool png = bytes.AsSpan().StartsWith((byte[])[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        bool jpeg = bytes.AsSpan().StartsWith((byte[])[0xFF, 0xD8, 0xFF]);
+        return (png || jpeg) && Engine.Rendering.Texture2D.Decode(bytes) is { Width: > 0, Height: > 0 };
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater$")]
+    private static partial System.Text.RegularExpressions.Regex PhotoPath();
 
     private async Task ApplyFault(HttpContext ctx, RequestDelegate next)
     {

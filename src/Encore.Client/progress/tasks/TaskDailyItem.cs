@@ -119,5 +119,5 @@ public sealed class TaskDailyRewardItem : UIDialog
 
     protected override void UnRegisterUIEvent() { }
 
-    public Task InitItem(string entry) => PublicTools.InitBaseItemAsync(m_Image_Icon, m_Image_Quility, m_Text_ItemNumber, entry, true);
+    public Task InitItem(string entry) => PublicTools.InitBaseItemAsync(m_Image_Icon, m_Image_Quility, m_Text_ItemNumber, entry, false);
 }

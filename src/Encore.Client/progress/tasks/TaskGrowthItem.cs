@@ -59,7 +59,7 @@ public sealed class TaskGrowthItem : UIDialog
         ShowProgress(m_Text_Number, record, target, (cur, t) => ShowProgress(cur, t));
         RefreshButtonState(record);
         if (rewards is [var first, ..])
-            await PublicTools.InitBaseItemAsync(m_Image_Icon, m_Image_Quility, m_Text_ItemNumber, first, true);
+            await PublicTools.InitBaseItemAsync(m_Image_Icon, m_Image_Quility, m_Text_ItemNumber, first, false);
     }
 
     /// <summary>A row's title (the name, as stored) and description (localised, its placeholders filled); a missing row keeps the texts.</summary>

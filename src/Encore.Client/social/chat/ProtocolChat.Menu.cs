@@ -8,11 +8,16 @@ public static partial class ProtocolChat
 {
     public static partial class SendCallback
     {
-        /// <summary>Opens the player card; the card screen fills this in.</summary>
-        public static Action<long> ShowCardInfo { get; set; } = static _ => UIManager.Instance?.ShowUIPanel(E_UItype.Information, false);
+        /// <summary>Opens the player card of a player.</summary>
+        public static Action<long> ShowCardInfo { get; set; } = static id => _ = UIInformationPanel.OpenCard(id);
 
-        /// <summary>Opens the send-flowers dialog for a player; the flower dialog fills this in.</summary>
-        public static Action<long, string> ShowSendFlower { get; set; } = static (_, _) => { };
+        /// <summary>Opens the send-flowers dialog for a player: the gift's target is set, then the dialog shows.</summary>
+        public static Action<long, string> ShowSendFlower { get; set; } = static (id, name) =>
+        {
+            ProtoclInformation.ClientCallBack.SendCallback.selectPlayerId = id;
+            ProtoclInformation.ClientCallBack.SendCallback.selectPlayerName = name;
+            UISendFlowerPanel.Instance?.Show();
+        };
 
         /// <summary>Runs a player-menu entry on the player the menu was opened for.</summary>
         public static void UseDropFunc(ChatFunc function)

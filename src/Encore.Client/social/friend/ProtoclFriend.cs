@@ -144,8 +144,9 @@ public static class ProtoclFriend
             events.AddFrameCallBack(MessageID.S2CFriendAlterName, S2C_FriendAlterName, false);
             events.AddFrameCallBack(MessageID.S2CFriendUpdateLevel, S2CFriendUpdateLevel, false);
             events.AddFrameCallBack(MessageID.S2CFriendAlterHeadPhoto, S2C_FriendAlterHeadPhoto, false);
-            // The player information state is not built yet; until it raises its event, the avatar answer is read here.
-            events.AddFrameCallBack(MessageID.S2CGetPlayerAvatar, (id, frame) => GetPalyerAvatar(id, frame.Parse(S2CGetPlayerAvatar.Parser)), false);
+            // Another player's look comes through the player information state's event.
+            ProtoclInformation.ClientCallBack.SendCallback.OnInfomationEvent -= GetPalyerAvatar;
+            ProtoclInformation.ClientCallBack.SendCallback.OnInfomationEvent += GetPalyerAvatar;
         }
 
         /// <summary>

@@ -1,0 +1,149 @@
+using Encore.EndToEnd.Tests.Home;
+using Encore.EndToEnd.Tests.Net;
+using Encore.Engine.Hosting;
+using Encore.Engine.Ui;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+using protocol;
+using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
+
+namespace Encore.EndToEnd.Tests.Social;
+
+/// <summary>
+/// The player card with two whole clients on one server: A opens B's card from the chat's player menu and likes B
+/// once; B sees the like on its own card and in its history, edits its card, and finds everything kept at its next
+/// login; the home's name follows the rename.
+/// </summary>
+public sealed class ProfileCardTests
+{
+    private const string Root = HeadlessClient.PanelRoot;
+    private const string Home = HomeLogin.HomeRoot;
+    private const string Card = Root + "InformationPanel(Clone)/";
+    private const string Id = Card + "IDCard_InfomationComponent/";
+    private const string ChatPanel = Root + "ChatPanel(Clone)/";
+
+    private static async Task OpenOwnCard(HeadlessClient c)
+    {
+        await c.Press(Home + "TopMenu/topLeft/_Button_PlayerAvater");
+        await CardShown(c, c.Read(static () => Player.Instance.PlayerInfo.PlayerId));
+    }
+
+    private static Task CardShown(HeadlessClient c, long playerId) => c.StepUntil(() => c.Read(() =>
+        UIInformationPanel.Instance is { IsShow: true } panel && panel.Id == playerId && panel.m_InformationIDCardDialog?.Shown is { IsCompleted: true }), "the card of " + playerId);
+
+    private static string Text(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).GetComponent<Text>()!.Content);
+
+    private static bool Shown(HeadlessClient c, string path) => c.Read(() =>
+    {
+        try { return c.Driver.Find(path).ActiveInHierarchy; }
+        catch (InvalidOperationException) { return false; }
+    });
+
+    private static async Task Choose(HeadlessClient c, string path)
+    {
+        await c.StepUntil(() => Shown(c, path), path);
+        c.Do(() => c.Driver.ClickAt(c.Driver.CenterOf(path)));
+        c.Rt.Step(2);
+    }
+
+    [Fact]
+    public async Task APlayerLikesAnotherOnceAndTheOtherEditsACardThatIsKept()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var b = await HomeLogin.LogIn(server, "名片乙", level: 10);
+        var a = await HomeLogin.LogIn(server, "名片甲", level: 10);
+        long ia = server.World.AccountFor("名片甲").Player!.PlayerId, ib = server.World.AccountFor("名片乙").Player!.PlayerId;
+        try
+        {
+            // B says something on the home channel; A opens the chat and B's head opens the player menu.
+            b.Do(() => ProtocolChat.ReceiveRequest.C2S_Chat(new C2SChat { ChannelId = (int)ChatMainChannel.Home, Content = ChatMessageInfo.Compose(ResultType.IsText, -1, "大家好") }));
+            await a.Press(Home + "ChatArea/ChatFunctionArea/Image_AllMsg_Obj");
+            await a.StepUntil(() => a.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Chat, out var p) && p.IsShow), "the chat window");
+            string head = ChatPanel + "Left/Left_Chat_Content/Chat_Content_List/Viewport/Content/ChatItem0/Left/Icon";
+            await a.StepUntil(() => Shown(a, head), "b's line in the chat");
+            await a.Press(head);
+            await a.Press(ChatPanel + "ChatContentFun/SelectList/ButtonList/_Button_Info");
+            await CardShown(a, ib);
+            Assert.Equal(("名片乙", ib.ToString(System.Globalization.CultureInfo.InvariantCulture), "0"),
+                (Text(a, Id + "PlayerName/_Text_Name"), Text(a, Id + "Text_ID/_Text_ID"), Text(a, Id + "Image_IconLike/_Text_LikeNume")));
+            Assert.False(Shown(a, Id + "_Button_EditPlayerName"));
+            Assert.True(Shown(a, Id + "Image-Autograph/_Image_MaskAutograph"));
+
+            // A likes B from the card: both hear it, the card asks again and counts one.
+            await a.Press(Id + "Image_IconLike");
+            await a.StepUntil(() => Text(a, Id + "Image_IconLike/_Text_LikeNume") == "1", "the card's count");
+            await b.StepUntil(() => b.Read(static () => Login.RedNotice.Contains(ProtoclInformation.LikeDot)), "b's like dot");
+            await a.Press(Id + "Image_IconLike");
+            await a.StepUntil(() => a.LastTip == "今日已经点过赞了", "the already-liked tip");
+            a.Do(() => ProtoclInformation.ClientRequest.ReceiveRequest.Send(MessageID.C2SGoods, new C2SGoods { FromPlayerID = ia, ToPlayerID = ib, Context = "x*y" }));
+            await a.StepUntil(() => a.BoxText is not null, "the refusal's box");
+            a.PressOk();
+            Assert.Single(server.World.AccountFor("名片乙").Player!.Profile.Likes);
+
+            // B's own card lights the like dot; the history lists A.
+            await OpenOwnCard(b);
+            Assert.True(Shown(b, Id + "Image_IconLike/Image_Red"));
+            Assert.Equal("1", Text(b, Id + "Image_IconLike/_Text_LikeNume"));
+            await b.Press(Id + "Image_IconLike");
+            string row = Card + "Obj_CheckTheRecord/BG/ScrollView_Record/Viewport/Content/Prefab_Item(Clone)";
+            await b.StepUntil(() => b.Read(() => b.Driver.Find(Card + "Obj_CheckTheRecord/BG/ScrollView_Record/Viewport/Content").ChildCount == 1), "one row");
+            Assert.Equal(("名片甲", "对你点了一个赞~"), (Text(b, row + "/Text_Name"), Text(b, row + "/Text_Content")));
+            Assert.False(b.Read(static () => Login.RedNotice.Contains(ProtoclInformation.LikeDot)));
+            await b.Press(Card + "Obj_CheckTheRecord/BG/Button_Back");
+
+            // B writes a signature, picks a tag, a place and a birthday, and takes a new name.
+            await b.Press(Id + "Image-Autograph/_InputField_Autograph");
+            b.Driver.Type("爱跳舞的乙");
+            b.Driver.Press(KeyCode.Enter);
+            await b.StepUntil(() => server.World.AccountFor("名片乙").Player!.Profile.Signature == "爱跳舞的乙", "the signature kept");
+
+            await b.Press(Id + "AddButton/_Button_AddLabel-00");
+            await Choose(b, Card + "Obj_EditLabelDialog/_ScrollView_LabelList/Viewport/Content/7101");
+            await b.Press(Card + "Obj_EditLabelDialog/_Button_Confirm");
+            await b.StepUntil(() => server.World.AccountFor("名片乙").Player!.Profile.Signature == "爱跳舞的乙|2_1,", "the tag kept");
+            await b.StepUntil(() => Shown(b, Id + "AddButton/2_1"), "the tag on the card");
+            Assert.Equal("双鱼座", Text(b, Id + "AddButton/2_1/Text_SelectName"));
+
+            await b.Press(Id + "_Button_Location");
+            await Choose(b, Card + "Obj_EditLocationDialog/_ScrollView_CityList/Viewport/Content/705");
+            await b.Press(Card + "Obj_EditLocationDialog/_Button_Confirm");
+            await b.StepUntil(() => Text(b, Id + "_Text_Location") == "成都", "the new place");
+
+            await b.Press(Id + "_Button_Birthday");
+            await Choose(b, Card + "Obj_EditPlayerBirthdayDialog/_ScrollView_month/Viewport/Content/3");
+            await Choose(b, Card + "Obj_EditPlayerBirthdayDialog/_ScrollView_day/Viewport/Content/4");
+            await b.Press(Card + "Obj_EditPlayerBirthdayDialog/_Button_Confirm");
+            await b.StepUntil(() => Text(b, Id + "_Text_Birthday") == "3/4" && Text(b, Id + "_Text_Constellation") == "双鱼座",
+                "the birthday and sign");
+
+            await b.Press(Id + "_Button_EditPlayerName");
+            await b.Press(Card + "Obj_EditPlayerNameDialog/_InputField_NewName");
+            b.Driver.Type("新名乙");
+            await b.Press(Card + "Obj_EditPlayerNameDialog/_Button_Confirm");
+            await b.StepUntil(() => Text(b, Id + "PlayerName/_Text_Name") == "新名乙", "the new name on the card");
+            Assert.False(Shown(b, Card + "Obj_EditPlayerNameDialog"));
+            Assert.Equal("新名乙", Text(b, Home + "TopMenu/topLeft/PalyerInfo/_Text_PlayerName"));
+
+            // A's view of B's card shows B's edits.
+            a.Do(() => UIInformationPanel.Instance!.ShowCardInfoDialog(ib));
+            await a.StepUntil(() => Text(a, Id + "PlayerName/_Text_Name") == "新名乙" && Text(a, Id + "_Text_Location") == "成都", "b's new card at a");
+        }
+        finally
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+
+        // At its next login B finds the card as it left it.
+        using var again = new HeadlessClient(server: server);
+        await again.LoginUntil("名片乙", E_UItype.Home);
+        await again.StepUntil(() => again.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "home");
+        await OpenOwnCard(again);
+        Assert.Equal(("新名乙", "成都", "3/4", "双鱼座", "爱跳舞的乙"),
+            (Text(again, Id + "PlayerName/_Text_Name"), Text(again, Id + "_Text_Location"), Text(again, Id + "_Text_Birthday"),
+             Text(again, Id + "_Text_Constellation"), again.Read(() => again.Driver.Find(Id + "Image-Autograph/_InputField_Autograph").GetComponent<InputField>()!.Content)));
+        Assert.True(Shown(again, Id + "AddButton/2_1"));
+    }
+}

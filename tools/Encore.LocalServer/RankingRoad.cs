@@ -1,0 +1,125 @@
+using Google.Protobuf;
+using Message;
+
+namespace Encore.LocalServer;
+
+/// <summary>
+/// The rankings, counted afresh from the world at every request: diamonds spent (1), the artists' value (2), charm
+/// (likes and flowers received, 3), loudspeaker lines (4), likes received (5), flowers received (6) and achievement
+/// points (7). All-time or this week (from Monday 00:00 UTC+8; kinds 1, 4, 5 and 6 have a weekly list). A player with
+/// nothing to count is not ranked; equal values go by player id.
+/// </summary>
+public sealed class ServerRankings(ServerWorld world)
+{
+    public const int PageSize = 10;
+
+    public static readonly int[] AllKinds = [1, 2, 3, 4, 5, 6, 7];
+    public static readonly int[] WeekKinds = [1, 5, 6, 4];
+
+    /// <summary>When this week began on <paramref name="now"/>: Monday 00:00 in UTC+8, in Unix seconds.</summary>
+    public static long WeekStart(DateTimeOffset now)
+    {
+        var local = now.ToOffset(TimeSpan.FromHours(8));
+        int back = ((int)local.DayOfWeek + 6) % 7;
+        var monday = new DateTimeOffset(local.Year, local.Month, local.Day, 0, 0, 0, TimeSpan.FromHours(8)).AddDays(-back);
+        return monday.ToUnixTimeSeconds();
+    }
+
+    /// <summary>The ranked players of a kind, best first, with their value and (artists) the ids of their best three.</summary>
+    public List<(ServerPlayer Player, int Value, string Param)> Ranked(int kind, bool weekly)
+    {
+        long since = weekly ? WeekStart(world.Clock()) : long.MinValue;
+        var rows = new List<(ServerPlayer, int, string)>();
+        foreach (var p in world.Characters())
+        {
+            var (value, param) = world.Locked(() => ValueOf(p, kind, since));
+            if (value > 0) rows.Add((p, value, param));
+        }
+        return rows.OrderByDescending(static r => r.Item2).ThenBy(static r => r.Item1.PlayerId).ToList();
+    }
+
+    private (int, string) ValueOf(ServerPlayer p, int kind, long since)
+    {
+        var profile = p.Profile;
+        int likes = profile.Likes.Count(l => l.Time >= since), flowers = profile.Flowers.Where(f => f.Time >= since).Sum(static f => f.Count);
+        switch (kind)
+        {
+            case 1: return (profile.Spent.Where(s => s.Time >= since).Sum(static s => s.Diamonds), "");
+            case 2:
+                var values = p.Artists.Select(a => (a.ArtistId, Value: world.Artists.Avatar(a, p.HelpArtistId).Exp)).OrderByDescending(static a => a.Value).ToList();
+                return (values.Sum(static a => a.Value), string.Join(",", values.Take(3).Select(static a => a.ArtistId)));
+            case 3: return (likes + flowers, "");
+            case 4: return (profile.LoudspeakerLines.Count(t => t >= since), "");
+            case 5: return (likes, "");
+            case 6: return (flowers, "");
+            case 7: return (p.Progress.Points, "");
+            default: return (0, "");
+        }
+    }
+}
+
+/// <summary>The ranking hall's road of one connection: the leaders (315 → 316) and a kind's rows, ten a page (317 → 318).</summary>
+internal sealed class RankingRoad(RoadContext context) : IServerRoad<RankingRoad>
+{
+    public static IReadOnlyCollection<MessageID> Requests { get; } = [MessageID.C2SGetRankTopInfo, MessageID.C2SGetRankInfo];
+
+    public static RankingRoad Make(RoadContext context) => new(context);
+
+    private ServerRankings Rankings => context.World.Rankings;
+
+    public bool Handle(ServerFrame frame)
+    {
+        var answer = frame.Id + 1;
+        if (context.Player is not { } me)
+        {
+            context.Answer(answer, null, ERROR.ClientParamError);
+            return true;
+        }
+        try
+        {
+            if (frame.Id == MessageID.C2SGetRankTopInfo) Top(C2SGetRankTopInfo.Parser.ParseFrom(frame.Body).RankTimeType);
+            else Page(me, C2SGetRankInfo.Parser.ParseFrom(frame.Body));
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            context.Answer(answer, null, ERROR.ClientParamError);
+        }
+        return true;
+    }
+
+    private void Top(int time)
+    {
+        if (time is not (1 or 2)) { context.Answer(MessageID.S2CGetRankTopInfo, null, ERROR.ClientParamError); return; }
+        var top = new S2CGetRankTopInfo { RankTimeType = time };
+        foreach (int kind in time == 1 ? ServerRankings.AllKinds : ServerRankings.WeekKinds)
+            if (Rankings.Ranked(kind, time == 2) is [var first, ..])
+            {
+                top.RankTypes.Add(kind);
+                top.Tops.Add(context.World.Locked(() => ServerHall.AvatarOf(first.Player)));
+            }
+        context.Answer(MessageID.S2CGetRankTopInfo, top);
+    }
+
+    private void Page(ServerPlayer me, C2SGetRankInfo ask)
+    {
+        bool weekly = ask.RankTimeType == 2;
+        if (ask.RankTimeType is not (1 or 2) || !(weekly ? ServerRankings.WeekKinds : ServerRankings.AllKinds).Contains(ask.RankType) || ask.Page < 1)
+        {
+            context.Answer(MessageID.S2CGetRankInfo, null, ERROR.ClientParamError);
+            return;
+        }
+        var ranked = Rankings.Ranked(ask.RankType, weekly);
+        int self = ranked.FindIndex(r => r.Player == me);
+        var page = new S2CGetRankInfo
+        {
+            RankTimeType = ask.RankTimeType, RankType = ask.RankType, Page = ask.Page, TotalCount = ranked.Count, SelfRank = self < 0 ? -1 : self + 1,
+        };
+        foreach (var (player, value, param) in ranked.Skip((ask.Page - 1) * ServerRankings.PageSize).Take(ServerRankings.PageSize))
+            page.Ranks.Add(context.World.Locked(() => new RankInfo
+            {
+                PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, HeadPhoto = player.Profile.HeadPhoto,
+                RankType = ask.RankType, RankValue = value, RankParam = param,
+            }));
+        context.Answer(MessageID.S2CGetRankInfo, page);
+    }
+}
