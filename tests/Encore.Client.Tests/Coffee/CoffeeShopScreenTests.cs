@@ -44,11 +44,15 @@ public sealed class CoffeeShopScreenTests : IDisposable
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
         _root = CoffeeShopPanelTemplate.Build(Theme.Default);
-        _root.SetParent(canvas, false);
         _panel = _root.GetComponent<UICoffeeShopPanel>()!;
-        _f.T.Step(2);
-        Main(() => _panel.Show());
-        _f.T.Step();
+        // The panel's activation starts the cup's load: on the main thread, as in the game, so it resumes there.
+        Main(() =>
+        {
+            _root.SetParent(canvas, false);
+            _f.T.Step(2);
+            _panel.Show();
+            _f.T.Step();
+        });
     }
 
     /// <summary>Runs on the game's main thread, so the screens' awaited loads resume there.</summary>
