@@ -9,8 +9,8 @@ using Message;
 namespace Encore.WindowScenes;
 
 /// <summary>
-/// The tutorial battle in the window: a new player's first login opens the tutorial, whose battle pauses on the first
-/// tap note under the lesson mask. Saves "guide_lesson.png" (the hole, arrow and tip) and "guide_swipe.png" (the swipe
+/// The tutorial battle in the window: a new player's first login opens the tutorial, whose opening dialogue is tapped
+/// through; its battle then pauses on the first tap note under the lesson mask. Saves "guide_lesson.png" (the hole, arrow and tip) and "guide_swipe.png" (the swipe
 /// lesson that follows); the last line is "guide battle shown".
 /// </summary>
 public static class GuideBattleScene
@@ -30,6 +30,14 @@ public static class GuideBattleScene
         ClientHost.Start(runtime, new ClientOptions { BundleFolder = contentDir, Server = ("127.0.0.1", port), DevelopmentAccount = "新手窗口", Tutorial = true });
         var road = new Road(runtime, input, raylib, outputFolder);
         GuideBattle? Battle() => UIManager.Instance?.UIRoot?.Find("GuidePanel(Clone)/GuideBattle")?.GetComponent<GuideBattle>();
+        const string Dialogue = "Game/CanvasManager/PanelRoot/GuidePanel(Clone)/GuideDialogue";
+        int tick = 0;
+        road.EachFrame = () =>
+        {
+            if (++tick % 90 != 0 || road.Find(Dialogue) is not { ActiveInHierarchy: true }) return;
+            if (road.Free(Dialogue + "/SceneDialogue")) road.Click(Dialogue + "/SceneDialogue");
+            else if (road.Free(Dialogue + "/TextDialogue/_Button_Next")) road.Click(Dialogue + "/TextDialogue/_Button_Next");
+        };
 
         road.Then("the tap lesson", () => Game.GameState == GameState.Puase && Battle() is { LessonNote: UIPaopaoTouchNode_Guide } s
             && s.m_material!.Color.A > 0.5f && road.Wait(20), () =>

@@ -15,6 +15,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll lobby <output folder>
 //   dotnet Encore.WindowScenes.dll roomdance <output folder> [--server HOST:PORT] [--account NAME] [--join | --hall]
 //   dotnet Encore.WindowScenes.dll guidebattle <output folder>
+//   dotnet Encore.WindowScenes.dll guide <output folder>
 //   dotnet Encore.WindowScenes.dll story <output folder>
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
@@ -22,6 +23,8 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll coffee <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
+//   dotnet Encore.WindowScenes.dll shop <output folder>
+//   dotnet Encore.WindowScenes.dll store <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
 //   dotnet Encore.WindowScenes.dll progress <output folder>
@@ -39,6 +42,7 @@ if (args.Length == 2 && args[0] == "casualhall") return CasualHallScene.Run(args
 if (args.Length == 2 && args[0] == "casualroom") return CasualRoomScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "roomdance") return RoomDanceScene.Run(args[1..]);
 if (args.Length == 2 && args[0] == "guidebattle") return GuideBattleScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "guide") return GuideScene.Run(args[1]);
 if (args.Length == 2 && args[0] is "story" or "storybattle") return StoryBattleScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "battle") return BattleScene.Run(args[1..]);
 if (args.Length is 2 or 4 && args[0] == "login")
@@ -50,8 +54,10 @@ if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "coffee") return CoffeeScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "shop") return ShopScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|friends|artists|chat|progress|roomdance|guidebattle|story <output folder>");
+if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|friends|shop|artists|chat|progress|store|roomdance|guidebattle|guide|story <output folder>");
 return 2;

@@ -24,7 +24,7 @@ public static class GameContent
         AddTables(packer.Bundle("config/json"));
         StartupTemplates.Add(packer);
         UiFrameworkContent.Add(packer, theme);
-        PlaceholderPanelTemplates.Add(packer, theme);
+        GuidePanelTemplate.Add(packer, theme);
         PreViewPanelTemplate.Add(packer, theme);
         HomePanelTemplate.Add(packer, theme);
         HomeScreensContent.Add(packer, theme);
@@ -32,6 +32,8 @@ public static class GameContent
         BagPanelTemplate.Add(packer, theme);
         ShopPanelTemplate.Add(packer, theme);
         RechargeScreensContent.Add(packer, theme);
+        FirstRechargeTemplate.Add(packer, theme);
+        StarBibleTemplate.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);

@@ -236,9 +236,12 @@ public static class ArtistPanelTemplate
         Text(pool, "Caption", "艺人经验", 180, 34, 30, 20, theme.CaptionSize, theme.TextMuted);
         Text(pool, "_Text_ExpItem", "0", 180, 44, 30, -16, theme.NumberSize, theme.Gold, bold: true);
         Text(on, "_Text_MaxExp", "已达等级上限", 320, 60, -200, -330, theme.BodySize, theme.Gold, bold: true).Node.Hidden();
-        KitUi.Button(on, "_Button_LevelUp", theme, KitButtonStyle.Primary, "升级", 300, 96, 200, -330).AddComponent<ButtonPointerLong>();
+        var levelUpButton = KitUi.Button(on, "_Button_LevelUp", theme, KitButtonStyle.Primary, "升级", 300, 96, 200, -330);
+        levelUpButton.AddComponent<ButtonPointerLong>();
+        levelUpButton.AddComponent<GuideIndex>().index = GuideMarks.ArtistLevelUp;
         var upStar = KitUi.Button(on, "_Button_UpStar", theme, KitButtonStyle.Primary, "升星", 300, 96, 200, -330);
         upStar.AddComponent<ButtonPointer>();
+        upStar.AddComponent<GuideIndex>().index = GuideMarks.ArtistUpStar;
         KitUi.Icon(upStar, "Image_Red_Starroad", theme, "red_dot", 30, 140, 40).Hidden();
         upStar.Hidden();
         var levelUp = on.Find("_Button_LevelUp")!;

@@ -39,6 +39,8 @@ public static class HomePanelTemplate
         ChatStripTemplate.Build(UiTree.Stretch(root, "ChatArea"), theme);
         var camera = ModelCameras.Doll(root, "_ModelCamera");
         HomeBackdrop.Add(camera.Node, theme);
+        // The entries the tutorial points at carry their sequence, so the function guides find them by themselves.
+        foreach (var (_, sequence, path) in GuideTargets.Home) root.Find(path)!.GetOrAddComponent<GuideIndex>().index = sequence;
         root.AddComponent<UIHomePanel>();
         return root;
     }

@@ -170,14 +170,20 @@ public sealed partial class UIArtistPanel : UIBasePanel
         }
     }
 
-    /// <summary>Hands the screen to the function guide (the guide layer comes with the tutorial).</summary>
-    private static void GuideHandOver() => Log.Info("artist screen ready for the function guide");
+    /// <summary>Hands the screen to the function guide, which lifts its marked controls.</summary>
+    private static void GuideHandOver()
+    {
+        if (Game.Instance?.GameGuideData is not { IsFunctionGuide: true }) return;
+        GuideTips.Instance.panelName = "Artist";
+        GuideTips.Instance.SetFunctionGuide(2);
+    }
 
     public override void Hide()
     {
         base.Hide();
         OnClickStarroadToggle(false);
         if (InfomationDialog is { } info) info.m_CurArtistId = 0;
+        if (Game.Instance?.GameGuideData is { IsFunctionGuide: true }) GuideTips.Instance.RemoveLayer(false);
     }
 
     // ---- content ----

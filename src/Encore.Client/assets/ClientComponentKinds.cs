@@ -62,7 +62,6 @@ public static class ClientComponentKinds
         ComponentKinds.Register<delivery.LoadScene>("LoadScene");
         ComponentKinds.Register<delivery.UpdateAssetInfo>("UpdateAssetInfo");
         ComponentKinds.Register<delivery.MiniGame>("MiniGame");
-        ComponentKinds.Register<PlaceholderPanel>("PlaceholderPanel", f => f.Add("type", c => c.Type, (c, v) => c.Type = v));
         LoginComponentKinds.Register();
         WaitRoomComponentKinds.Register();
         LobbyComponentKinds.Register();
@@ -101,7 +100,6 @@ public static class ClientComponentKinds
         ComponentKinds.Register<Client.Battle.UILobbyBattleLoadingPanel>("UILobbyBattleLoadingPanel");
         ComponentKinds.Register<Client.Battle.LobbyBattleLoadingPlayerCardItem>("LobbyBattleLoadingPlayerCardItem");
         ComponentKinds.Register<Client.Battle.GuideBattle>("GuideBattle");
-        ComponentKinds.Register<Client.Battle.GuideBattleStandIn>("GuideBattleStandIn");
         ComponentKinds.Register<Client.Battle.DialogBattle>("DialogBattle");
         ComponentKinds.Register<Client.Battle.DialogSkillItem>("DialogSkillItem");
         ComponentKinds.Register<Client.Battle.PlotBattleArtistItem>("PlotBattleArtistItem");

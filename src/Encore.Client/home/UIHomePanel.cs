@@ -189,6 +189,8 @@ public sealed partial class UIHomePanel : UIBasePanel
             SetPlayerInfo(Login.PlayerInfo);
             ShowRedNotice();
             GuideTargets.RegisterHome(Node);
+            // The guide panel stays loaded over the home, so a function guide can start from here.
+            if (!GuideTips.Instance.Exists && Game.Instance is { closeGuide: false }) UIManager.Instance?.ShowUIPanel(E_UItype.Guide, false);
             if (ProtocolAD.SendCallback.AdvertisementInfoList.Count == 0) ProtocolAD.ReceiveRequest.C2S_GetAdvertisementInfo();
             ActivityButtonShow();
         }

@@ -66,6 +66,8 @@ public sealed class DialoguePresentation
 
     public static async Task SetNpcDialogueSoundBGM(string? name)
     {
+        // No name keeps the music that plays (a tutorial line over a screen); a name without its clip is a fault.
+        if (string.IsNullOrEmpty(name)) return;
         var clip = string.IsNullOrEmpty(name) || AssetLoadManager.Instance is not { } loader ? null : await loader.LoadAssetAsync<AudioClip>("sound/" + name);
         if (clip is null)
         {
@@ -77,6 +79,7 @@ public sealed class DialoguePresentation
 
     public static async Task SetNpcDialogueBGTexture(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return;
         var texture = string.IsNullOrEmpty(name) || AssetLoadManager.Instance is not { } loader ? null : await loader.LoadAssetAsync<Texture2D>("image/" + name);
         if (texture is null)
         {
@@ -230,6 +233,8 @@ public sealed class DialoguePresentation
     /// <summary>The tutorial's voice, from its own bundle in every language; 0 without one.</summary>
     public static async Task<float> LoadTutorialSound(string? name)
     {
+        // A line without a voice is silent; a named voice that is missing is a fault.
+        if (string.IsNullOrEmpty(name)) return 0f;
         try
         {
             var bundle = AssetLoadManager.Instance is { } loader ? await loader.LoadBundleAsync(TutorialVoices) : null;

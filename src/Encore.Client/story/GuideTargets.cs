@@ -2,6 +2,13 @@ using Encore.Engine.Nodes;
 
 namespace Encore;
 
+/// <summary>The sequences of the controls other screens mark for the function guides.</summary>
+public static class GuideMarks
+{
+    /// <summary>The artist screen's level-up and star-up buttons.</summary>
+    public const int ArtistLevelUp = 301, ArtistUpStar = 302;
+}
+
 /// <summary>
 /// The home screen's tutorial targets: the entry each guide group leads to, by the sequence its guide rows carry.
 /// Home registers them through the screens' one rule (<see cref="GuideTips.Register"/>): while a guide runs, once a page.

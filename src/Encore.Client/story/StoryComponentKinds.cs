@@ -20,6 +20,9 @@ internal static class StoryComponentKinds
         ComponentKinds.Register<PlotDialogSelectArtisDoll>("PlotDialogSelectArtisDoll");
         ComponentKinds.Register<UI.PlotSelectTeamAritsCardItem>("PlotSelectTeamAritsCardItem");
         ComponentKinds.Register<UI.PlotSelectHelpAritsdItem>("PlotSelectHelpAritsdItem");
+        ComponentKinds.Register<UIGuidePanel>("UIGuidePanel");
+        ComponentKinds.Register<GuideDialogue>("GuideDialogue");
+        ComponentKinds.Register<GuideTipsView>("GuideTipsView");
         ComponentKinds.Register<GuideIndex>("GuideIndex", f => f.Add("index", c => c.index, (c, v) => c.index = v));
     }
 }

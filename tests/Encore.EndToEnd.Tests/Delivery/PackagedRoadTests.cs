@@ -40,6 +40,7 @@ public sealed class PackagedRoadTests : IDisposable
         Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("安装包", E_UItype.CreateCharacter, E_UItype.Home));
         await c.CreateCharacter("girl1", "安装包");
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Guide), "the tutorial panel");
+        await Story.Tutorial.ThroughTheDialogue(c);
         await c.StepUntil(() => c.Read(() => UIManager.Instance?.UIRoot?.Find("GuidePanel(Clone)/GuideBattle")?.GetComponent<GuideBattle>())
             is { GamePaopao.BattleState: GameState.Play }, "the tutorial song playing", seconds: 30);
         Assert.DoesNotContain(c.Rt.Errors, static e => e.Contains("not in the bundles", StringComparison.Ordinal) || e.Contains("is missing", StringComparison.Ordinal));

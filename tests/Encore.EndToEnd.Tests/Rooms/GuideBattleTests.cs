@@ -1,6 +1,7 @@
 using System.Numerics;
 using Encore.Client.Battle;
 using Encore.EndToEnd.Tests.Net;
+using Encore.EndToEnd.Tests.Story;
 using Encore.Engine.Physics;
 using Encore.Testing.Battle;
 using Message;
@@ -8,7 +9,7 @@ using OSU.Define;
 
 namespace Encore.EndToEnd.Tests.Rooms;
 
-/// <summary>The tutorial battle of a new player, through the stand-in tutorial panel, against the local server.</summary>
+/// <summary>A new player's first tutorial group against the local server: the opening dialogue, then the tutorial battle, then home.</summary>
 public sealed class GuideBattleTests
 {
     private static GuideBattle? Screen(HeadlessClient c) => c.Read(() =>
@@ -28,7 +29,10 @@ public sealed class GuideBattleTests
         Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("学跳舞", E_UItype.CreateCharacter, E_UItype.Home));
         await c.CreateCharacter("girl1", "学跳舞");
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Guide), "the tutorial panel");
-        await c.StepUntil(() => Screen(c) is { GamePaopao.BattleState: GameState.Play }, "the tutorial song");
+        var lines = await Tutorial.ThroughTheDialogue(c);
+        Assert.Contains(lines, l => l.Contains("小星"));
+        Assert.Contains(lines, l => l.Contains("学跳舞"));
+        await c.StepUntil(() => Screen(c) is { GamePaopao.BattleState: GameState.Play }, "the tutorial song", seconds: 60);
 
         var lessons = new List<string>();
         bool masked = false, holeAtNote = false;
@@ -77,5 +81,10 @@ public sealed class GuideBattleTests
         Assert.True(c.Server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide
             && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == GuideBattleLinks.BattleGuideId)));
         Assert.Equal(GuideBattleLinks.BattleGuideId, c.Server.World.AccountFor("学跳舞").Player!.Guide);
+
+        // The next group begins on the home screen with the coffee shop's entry lifted above the dimming.
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        Assert.Equal(102, guide.GuideGroupId);
+        Assert.Equal("去咖啡厅抽取你的第一位艺人吧！", Tutorial.TipText(c));
     }
 }

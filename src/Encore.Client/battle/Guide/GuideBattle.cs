@@ -12,8 +12,8 @@ using OSU.Define;
 namespace Encore.Client.Battle;
 
 /// <summary>
-/// What the tutorial battle reaches in the tutorial panel, which is built elsewhere: moving the tutorial on and
-/// telling the server. The defaults step the saved progress and send the step; the tutorial panel replaces them.
+/// What the tutorial battle reaches in the tutorial panel: moving the tutorial on and telling the server. Tests
+/// replace single entries; by default they are the guide panel's own steps and the progress message.
 /// </summary>
 public sealed class GuideBattleLinks
 {
@@ -24,15 +24,12 @@ public sealed class GuideBattleLinks
     /// <summary>The tutorial step the battle completes; always this one.</summary>
     public const int BattleGuideId = 101;
 
-    public Action SetNextGuideGroup { get; set; } = static () =>
-    {
-        if (Game.Instance?.GameGuideData is { } guide) guide.GuideGroupId++;
-    };
+    public Action SetNextGuideGroup { get; set; } = static () => GuideTips.Instance.uiGuidePanel?.SetNextGuideGroup();
 
     public Action<int> SendGuide { get; set; } = static id =>
         protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_UpdatePlayerGuide(MessageID.C2SUpdatePlayerGuide, id);
 
-    public Action SetNextGuide { get; set; } = static () => UIManager.Instance?.ShowUIPanel(E_UItype.Home, true);
+    public Action SetNextGuide { get; set; } = static () => GuideTips.Instance.uiGuidePanel?.SetNextGuide();
 }
 
 /// <summary>
@@ -40,7 +37,7 @@ public sealed class GuideBattleLinks
 /// game under a darkened field with a round hole at the note, an arrow and a tip, until the player touches it. At the
 /// song's end every lesson counts as learned and the tutorial moves on.
 /// </summary>
-public sealed class GuideBattle : UIPaopaoBase
+public sealed class GuideBattle : UIPaopaoBase, UIGuidePanel.IGuide
 {
     public const string LayerName = "PaoPaoNode";
     public const int Layer = 12;
@@ -70,7 +67,7 @@ public sealed class GuideBattle : UIPaopaoBase
 
     public override E_UItype UIType => 0;
 
-    public int GuideType => 1;
+    public UIGuidePanel.E_Guide GuideType() => UIGuidePanel.E_Guide.Battle;
 
     protected override Node NoteParent => _noteField ?? Node;
 

@@ -67,6 +67,7 @@ public sealed partial class UILobbyPanel
     {
         Player.Instance.LobbyDoll?.Hide();
         base.Hide();
+        if (UiLinks.Guide().IsFunctionGuide) GuideTips.Instance.RemoveLayer(false);
     }
 
     private async Task ShowDoll()
@@ -90,6 +91,12 @@ public sealed partial class UILobbyPanel
             }
             Game.Instance?.EnableArtistDollPhysics(true);
             await Runtime.Current.Delay(1000);
+            if (UiLinks.Guide().IsFunctionGuide && IsShow)
+            {
+                // The hall's guide goes on from its third row, on this screen.
+                GuideTips.Instance.panelName = "LobbyRoom";
+                GuideTips.Instance.SetFunctionGuide(2);
+            }
             await LoadPlayerHeadIcon();
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -1,0 +1,194 @@
+using Encore.Client.Battle;
+using Encore.EndToEnd.Tests.Net;
+using Encore.LocalServer;
+using Encore.Testing.Battle;
+using Message;
+
+namespace Encore.EndToEnd.Tests.Story;
+
+/// <summary>
+/// The novice road past its first group, a lost connection in it, and a function guide, each played through the
+/// screens against the local server, which keeps each account's tutorial progress.
+/// </summary>
+public sealed class TutorialRoadTests
+{
+    private const string Plot = HeadlessClient.PanelRoot + "PlotPanel(Clone)/Dialog/";
+    private const string Talk = Plot + "DialogNpcDialogue/";
+
+    private static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, int guide, int level = 1, bool tutorial = true)
+    {
+        Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 201, out _));
+        server.World.AccountFor(account).Player!.Guide = guide;
+        server.World.AccountFor(account).Player!.Attr.Level = level;
+        var c = new HeadlessClient(frameDelta: 1f / 30f, server, options: o => o with { Tutorial = tutorial });
+        await c.LoginUntil(account, E_UItype.Guide, E_UItype.Home);
+        return c;
+    }
+
+    private static bool Shown(HeadlessClient c, string path) => c.Read(() =>
+    {
+        try { return c.Driver.Find(path).ActiveInHierarchy; }
+        catch (InvalidOperationException) { return false; }
+    });
+
+    /// <summary>The stage's own scene, tapped through with the first answers, to the line-up.</summary>
+    private static async Task ThroughTheStageScene(HeadlessClient c)
+    {
+        for (int i = 0; i < 40 && !(GuideTips.Instance is var t && c.Read(() => t.Target?.Name) == "_ButtonPointer_Team1"); i++)
+        {
+            await c.StepUntil(() => c.Read(() => UIManager.Instance?.WaitUIMask is not { WaitUIShow: true }), "the step loaded");
+            c.Rt.Step(32);
+            if (!Shown(c, Talk.TrimEnd('/'))) continue;
+            if (Shown(c, Talk + "_ButtonPointer_QueA")) await c.Press(Talk + "_ButtonPointer_QueA");
+            else if (Shown(c, Talk + "SceneDialogue")) await c.Press(Talk + "SceneDialogue");
+            else if (Shown(c, Talk + "TextDialogue/_ImageBGButton")) await c.Press(Talk + "TextDialogue/_ImageBGButton");
+        }
+    }
+
+    [Fact]
+    public async Task APlayerPastTheFirstGroupResumesAtTheCoffeeShopsEntryOnHome()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "接着引导", guide: 101);
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        Assert.Equal(102, c.Game.GameGuideData!.GuideGroupId);
+        Assert.Equal(E_UItype.Home, c.Read(() => UIManager.Instance!.LastUI));
+        // A save point of this group is only reached after the draw: nothing is sent on the way in.
+        Assert.DoesNotContain(c.SentSoFar(), f => f.Id == MessageID.C2SUpdatePlayerGuide);
+    }
+
+    [Fact]
+    public async Task TheStoryGroupLeadsAlongTheStoryRoadThroughTheRewardsIntoTheTaskGroup()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "剧情新手", guide: 102);
+        var lines = await Tutorial.ThroughTheDialogue(c);
+        Assert.Equal(3, lines.Count);
+        await Tutorial.PressLifted(c, "_Button_Plot");
+        Assert.Equal(103, c.Game.GameGuideData!.GuideGroupId);
+        await Tutorial.PressLifted(c, "ItemChapter(Clone)");
+        await Tutorial.PressLifted(c, "10101");
+        await Tutorial.PressLifted(c, "_Button_Start");
+        await ThroughTheStageScene(c);
+        await Tutorial.PressLifted(c, "_ButtonPointer_Team1");
+        await Tutorial.PressLifted(c, "TeamCardItem(Clone)");
+        await Tutorial.PressLifted(c, "_ButtonPointer_Team3");
+        await Tutorial.PressLifted(c, "HelpCardItem(Clone)");
+        await Tutorial.PressLifted(c, "_Button_Help_OK");
+        await Tutorial.PressLifted(c, "_Button_Start");
+
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+        var battle = c.Read(() => (DialogBattle)PlotHost.Current.GetPlotDialog(E_PlotDialog.Battle)!);
+        for (int frame = 0; frame < 9000 && !server.ReceivedIds.Contains(MessageID.C2SDanceEnd); frame++)
+        {
+            c.Do(() => RoomDancer.Press(battle));
+            c.Rt.Step();
+        }
+        await Tutorial.PressLifted(c, "_Button_Goon", seconds: 60);
+        await Tutorial.PressLifted(c, "ButtonBack");
+        Assert.Equal(103, server.World.AccountFor("剧情新手").Player!.Guide);
+        await Inventory.Rewards.CloseAll(c);
+
+        // Past the rewards the task group begins on the home screen, and the task entry is lifted.
+        await Tutorial.Lifted(c, "_Button_Task", seconds: 60);
+        var guide = c.Game.GameGuideData!;
+        Assert.Equal(104, guide.GuideGroupId);
+        Assert.Equal("去任务里看看你的成长目标", Tutorial.TipText(c));
+
+        // The task screen's growth list, the novice end, and the way home.
+        await Tutorial.PressLifted(c, "_Button_Task");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Task), "the task screen");
+        await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == "完成成长任务可以获得丰厚奖励", "the growth list's tip", seconds: 30);
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => c.Read(() => guide.IsGuideEnd) && Shown(c, Tutorial.Pointer + "_Button_Tip_Next")
+            && Tutorial.TipText(c) == "新手引导完成！之后就靠你自己啦", "the novice end", seconds: 30);
+        Assert.True(server.WaitFor(_ => server.World.AccountFor("剧情新手").Player!.Guide == 104), "the server holds the last novice group");
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await Tutorial.PressLifted(c, "_Button_Return");
+        await c.StepUntil(() => c.Read(() => guide.GuideGroupId) == 200 && c.Read(() => UIManager.Instance!.LastUI) == E_UItype.Home, "home after the tutorial", seconds: 30);
+        Assert.False(guide.IsGuide);
+    }
+
+    [Fact]
+    public async Task ALostConnectionInTheFirstGroupGoesBackToLoginAndTheNextLoginSkipsToTheSecond()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server, options: static o => o with { Tutorial = true });
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("断线新手", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "断线新手");
+        await c.StepUntil(() => Shown(c, Tutorial.Dialogue.TrimEnd('/')), "the tutorial dialogue", seconds: 30);
+
+        server.CloseConnections();
+        await c.StepUntil(() => c.BoxText is not null, "the network error box");
+        Assert.Equal("网络异常", c.BoxText);
+        int before = c.Opened.Count;
+        c.PressOk();
+        await c.StepUntil(() => c.Opened.Skip(before).Contains(E_UItype.UserLogin), "the way back to login");
+        Assert.True(c.Game.GameGuideData!.IsNextGroup);
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.UIRoot!.Find(UIDialog.GuidePanelName)) is null, "the tutorial panel gone");
+
+        // The next login leaves the first group behind: the server hears 101 and the guide resumes at 102 on home.
+        await c.LoginUntil("断线新手", E_UItype.Guide, E_UItype.Home);
+        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == 101)));
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        Assert.Equal(102, c.Game.GameGuideData!.GuideGroupId);
+        Assert.False(c.Game.GameGuideData.IsNextGroup);
+        Assert.Equal(101, server.World.AccountFor("断线新手").Player!.Guide);
+    }
+
+    [Fact]
+    public async Task AFunctionGuideLiftsTheHomesArtistEntryThenAControlOfTheArtistScreenAndEnds()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        // The artist screen opens at level 3, the level its function guide is for.
+        using var c = await LoggedIn(server, "功能引导", guide: 104, level: 3);
+        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
+        var guide = c.Game.GameGuideData!;
+        Assert.False(guide.IsGuide);
+
+        // As a task entry that unlocks a function does: the group, the level, the unlock notice.
+        c.Do(() =>
+        {
+            GuideTips.Instance.SetGuideData(203);
+            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (203, 3, 2, true);
+            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
+        });
+        const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
+        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        Assert.Equal("艺人升级", c.Read(() => c.Driver.TextOf(Notice + "/Image_Bottom_BG/Image_Icon_BG/Image_Label/_Text_Label")));
+        c.Tap(new System.Numerics.Vector2(640, 600));
+
+        await Tutorial.PressLifted(c, "_Button_Actor");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Artist), "the artist screen");
+        await Tutorial.Lifted(c, "_Button_LevelUp");
+        Assert.Equal("消耗艺人经验，为艺人升级", Tutorial.TipText(c));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        Assert.False(guide.IsClickNext);
+        // The control is back in the artist screen and the panel is out of the way.
+        Assert.True(c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + "ArtistPanel(Clone)").GetComponentsInChildren<GuideIndex>(includeInactive: true)
+            .Any(m => m.Index == GuideMarks.ArtistLevelUp)));
+        Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
+        Assert.Equal(104, server.World.AccountFor("功能引导").Player!.Guide);
+    }
+
+    [Fact]
+    public async Task WithTheTutorialSwitchOffANewPlayerGoesHomeAndNoGuideRuns()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        Assert.Equal(E_UItype.CreateCharacter, await c.LoginUntil("不引导", E_UItype.CreateCharacter, E_UItype.Home));
+        await c.CreateCharacter("girl1", "不引导");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Home), "home");
+        c.Rt.Step(120);
+        Assert.DoesNotContain(E_UItype.Guide, c.Opened);
+        Assert.False(c.Read(() => GuideTips.Instance.Exists));
+        Assert.Equal(200, c.Game.GameGuideData!.GuideGroupId);
+        Assert.DoesNotContain(c.SentSoFar(), f => f.Id == MessageID.C2SUpdatePlayerGuide);
+    }
+}
