@@ -20,6 +20,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll waitroom <output folder> [--server HOST:PORT] [--account NAME]
 //   dotnet Encore.WindowScenes.dll channel <output folder>
 //   dotnet Encore.WindowScenes.dll bag <output folder>
+//   dotnet Encore.WindowScenes.dll coffee <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll profile <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
@@ -52,6 +53,7 @@ if (args.Length == 2 && args[0] == "lobby") return LobbyScene.Run(args[1]);
 if (args.Length >= 2 && args[0] == "waitroom") return WaitRoomScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "coffee") return CoffeeScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "profile") return ProfileScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
@@ -61,5 +63,5 @@ if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|profile|friends|shop|artists|chat|progress|store|devicememory|roomdance|guidebattle|guide|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|artists|chat|progress|store|devicememory|roomdance|guidebattle|guide|story <output folder>");
 return 2;

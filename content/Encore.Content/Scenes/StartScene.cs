@@ -44,7 +44,7 @@ public static class StartScene
             // The coffee shop's stroke over the cup, drawn by the UI camera over the coffee set.
             OnUiLayer(Tree.Node("LineRenderer").With(new LineRenderer
             {
-                StartWidth = 0.07f, EndWidth = 0.035f, StartColor = theme.Gold, EndColor = theme.Accent,
+                StartWidth = 0.16f, EndWidth = 0.1f, StartColor = theme.Gold, EndColor = theme.Accent,
             })));
         var root = Tree.Node(Game.RootName).Add(
             ui,

@@ -29,7 +29,12 @@ public static class CoffeeShopPanelTemplate
         string path = UIManager.PanelPath(E_UItype.CoffeeShop);
         packer.Bundle(path.ToLowerInvariant()).Add(path[(path.IndexOf('/') + 1)..], Build(theme), path);
         CoffeeSet.Add(packer, theme);
+        var (texture, sheet) = theme.Kit.Atlas(Atlas, ("spar", "item_spar"), ("cup", "coffee_cup"));
+        packer.Bundle("uiAtlasInfo/atlasinfo").Add(texture.Name, texture).Add(texture.Name, sheet);
     }
+
+    /// <summary>The coffee shop's own icons: the star spar's, which its item row names.</summary>
+    public const string Atlas = "CoffeeShop";
 
     public static Node Build(Theme theme)
     {
@@ -50,7 +55,7 @@ public static class CoffeeShopPanelTemplate
         RareHint(root, theme);
         // The purchase window opens over the result list and the draw dialog; the diamond window over it.
         BuyStarCard(root, theme);
-        BuyDiamond(root, theme);
+        RechargeScreensContent.BuyDiamondWindow(root, theme);
         _ = panel;
         return root;
     }
@@ -136,7 +141,7 @@ public static class CoffeeShopPanelTemplate
     private static void UsableArea(Node root, Theme theme)
     {
         var area = UiTree.Rect(root, "Image_UsableArea", 820, 640, 0, -60);
-        area.Picture(new Color(1, 1, 1, 0.02f), raycast: false);
+        area.Picture(new Color(1, 1, 1, 0), raycast: false);
         var hint = KitUi.Panel(area, "Image_Hint", theme, "tip", 520, 64, 0, 300, raycast: false);
         Label(hint, "Text", "按住咖啡杯，画一笔开始抽奖", 500, 60, 0, 0, theme.BodySize, theme.Text, UiAlignment.MiddleCenter, bold: true);
         var cup = KitUi.Icon(area, "Image", theme, "coffee_cup", 120);
@@ -173,17 +178,6 @@ public static class CoffeeShopPanelTemplate
         section.Hidden();
     }
 
-    private static void BuyDiamond(Node root, Theme theme)
-    {
-        var section = Dim(root, "_UI_Buy_Diamond");
-        var window = KitUi.Window(section, "UI_BuyDiamond", theme, 700, 420, 0, 0, title: "钻石不足");
-        KitUi.Icon(window, "Image_Icon", theme, "icon_diamond", 96, 0, 60);
-        Label(window, "_Text_Buy_Describe", "钻石不足,是否前往充值?", 600, 60, 0, -30, theme.BodySize + 2, theme.Text, UiAlignment.MiddleCenter);
-        KitUi.Button(window, "_Button_No", theme, KitButtonStyle.Secondary, "取消", 240, 88, -150, -140).AddComponent<ButtonPointer>();
-        KitUi.Button(window, "_Button_Yes", theme, KitButtonStyle.Primary, "前往充值", 240, 88, 150, -140).AddComponent<ButtonPointer>();
-        section.Hidden();
-    }
-
     private static CoffeePropViewDetailsItem ViewDetails(Node root, Theme theme)
     {
         var section = Dim(root, "_UI_ViewDetails");
@@ -209,11 +203,11 @@ public static class CoffeeShopPanelTemplate
         var window = KitUi.Window(section, "Image_BG_Exchange_Shop", theme, 1560, 880, 0, -20, title: "兑换商店");
         Close(window, theme, 1560, 880);
         Tabs(window, theme, ("_Button_Coffee", "咖啡"), ("_Button_Cake", "蛋糕"));
-        var spar = KitUi.Panel(window, "_Image_Star_Spar_bg", theme, "currency_bar", 320, 66, 520, 350, raycast: false);
+        var spar = KitUi.Panel(window, "_Image_Star_Spar_bg", theme, "currency_bar", 320, 66, 560, 282, raycast: false);
         KitUi.Icon(spar, "Image_Icon", theme, "item_spar", 56, -128, 0);
         Label(spar, "_Text_Star_Spar", "0", 220, 60, 10, 0, theme.NumberSize - 2, theme.Text, UiAlignment.MiddleCenter, bold: true);
-        Grid(UiTree.Rect(window, "UI_Coffee_Exchange", 1240, 660, 130, -70), theme, ExchangeWidth, ExchangeHeight, 4);
-        Grid(UiTree.Rect(window, "UI_Cake_Exchange", 1240, 660, 130, -70), theme, ExchangeWidth, ExchangeHeight, 4).Parent!.Parent!.Hidden();
+        Grid(UiTree.Rect(window, "UI_Coffee_Exchange", 1240, 600, 130, -100), theme, ExchangeWidth, ExchangeHeight, 4);
+        Grid(UiTree.Rect(window, "UI_Cake_Exchange", 1240, 600, 130, -100), theme, ExchangeWidth, ExchangeHeight, 4).Parent!.Parent!.Hidden();
 
         var cell = KitUi.Panel(section, "ExchangeItem", theme, "cell", ExchangeWidth, ExchangeHeight);
         KitUi.Panel(cell, "_Image_Quility", theme, "frame_1", 150, 150, 0, 70, raycast: false);
@@ -262,12 +256,12 @@ public static class CoffeeShopPanelTemplate
         var section = Dim(root, "_UI_SearchResult");
         var window = KitUi.Window(section, "Image_BG", theme, 1340, 800, 0, -20, title: "预抽道具");
         Close(window, theme, 1340, 800);
-        var left = KitUi.Panel(window, "Image_Residue_Degree", theme, "tip", 320, 56, -450, 290, raycast: false);
+        var left = KitUi.Panel(window, "Image_Residue_Degree", theme, "tip", 320, 56, -450, 255, raycast: false);
         Label(left, "_Text", "剩余次数:5/5", 300, 52, 0, 0, theme.BodySize, theme.Text, UiAlignment.MiddleCenter, bold: true);
-        var cards = KitUi.Panel(window, "_Star_Card", theme, "currency_bar", 300, 66, 450, 290, raycast: false);
+        var cards = KitUi.Panel(window, "_Star_Card", theme, "currency_bar", 300, 66, 450, 255, raycast: false);
         KitUi.Icon(cards, "Image_Icon", theme, "item_starcard", 56, -118, 0);
         Label(cards, "_Text_StarCardNumber", "0/10", 200, 60, 10, 0, theme.NumberSize - 2, theme.Text, UiAlignment.MiddleCenter, bold: true);
-        Grid(UiTree.Rect(window, "UI_RewardPreview", 1200, 470, 0, 0), theme, Cell, Cell + 40, 6);
+        Grid(UiTree.Rect(window, "UI_RewardPreview", 1200, 420, 0, -15), theme, Cell, Cell + 40, 6);
         Label(window, "Text_Claim", "领取需要消耗10张星卡", 600, 44, 0, -270, theme.CaptionSize, theme.TextMuted, UiAlignment.MiddleCenter);
         KitUi.Button(window, "_Button_Get", theme, KitButtonStyle.Primary, "领取", 300, 90, 0, -330).AddComponent<ButtonPointer>();
         var cell = PrizeCell(section, "SearchResultItem", theme, newMark: true);

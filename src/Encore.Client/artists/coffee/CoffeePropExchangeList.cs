@@ -321,7 +321,7 @@ public sealed class Coffee_Exchange_UI : UIDialog
     {
         if (CoffeePropExchangeList.Spar < S.MoneyCount)
         {
-            TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString("星辉晶") + " " + LocalizationString.GetLocalizationString("数量不足"));
+            NetServices.Ui.ShowTip(LocalizationString.GetLocalizationString("星辉晶") + " " + LocalizationString.GetLocalizationString("数量不足"));
             return;
         }
         var request = new C2SExChange { DrawShopId = S.ID, DrawCnt = S.Number };

@@ -107,7 +107,7 @@ public sealed class CoffeePropSearchResultList : UIDialog
         }
         else
         {
-            TipsPanel.Instance?.ShowTip(LocalizationString.GetLocalizationString("抽奖物品材料不足"));
+            NetServices.Ui.ShowTip(LocalizationString.GetLocalizationString("抽奖物品材料不足"));
             var panel = GetComponent<UICoffeeShopPanel>();
             panel?.OnClick_AddStarCard(eventData);
             if (panel?.Data1 is { } row) await Buy_StarCard_UI.InitItem(row, ClaimCards - cards);

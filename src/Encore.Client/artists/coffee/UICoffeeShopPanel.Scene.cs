@@ -18,7 +18,7 @@ namespace Encore;
 public sealed partial class UICoffeeShopPanel
 {
     public static readonly Vector3 CameraStartPosition = new(0, -0.86f, 0.89f), CameraStartRotation = new(19.216f, 0, 0);
-    public static readonly Vector3 CameraDrawPosition = new(0, -1.12f, 2.02f), CameraDrawRotation = new(38f, 0, 0);
+    public static readonly Vector3 CameraDrawPosition = new(0, -0.98f, 2.02f), CameraDrawRotation = new(27f, 0, 0);
     public static readonly Vector3 CupPosition = new(0, -2.23f, 3.15f);
     public const float CupScale = 0.5f;
     public const string CupAsset = "model/Coffee cup_B";
@@ -159,6 +159,9 @@ public sealed partial class UICoffeeShopPanel
         m_UsableArea?.SetActive(false);
         CancelInvoke();
         m_Mask?.SetActive(false);
+        // Cancelling every delayed call also cancels the move mask's end: a return within half a second of a move
+        // in would leave the screen blocked.
+        m_Mask_move?.SetActive(false);
         isButton_Return = true;
         m_Image_Title?.SetActive(true);
         Again_delay = true;
@@ -192,6 +195,7 @@ public sealed partial class UICoffeeShopPanel
             m_UsableArea?.SetActive(false);
             CancelInvoke();
             m_Mask?.SetActive(false);
+            m_Mask_move?.SetActive(false);
             isButton_Return = true;
             m_Image_Title?.SetActive(true);
             Again_delay = true;

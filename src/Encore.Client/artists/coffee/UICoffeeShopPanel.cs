@@ -66,7 +66,6 @@ public sealed partial class UICoffeeShopPanel : UIBasePanel, ICoffeeDrawScreen
     // Draw-mode dialog and rare-prize warning
     private Node? m_UI_Draw_Mode_Select, m_UI_SearchResult_Hint;
     private ButtonPointer? m_Button_Ad, m_Button_Close, m_Button_StarCard, m_Button_LookOver, m_Button_GoOn;
-    private ButtonPointer? m_Button_DiamondYes, m_Button_DiamondNo;
     private Text? m_Text_StarNo, m_Text_Describe;
 
     private Node? m_UsableArea;
@@ -126,8 +125,6 @@ public sealed partial class UICoffeeShopPanel : UIBasePanel, ICoffeeDrawScreen
         m_Button_GoOn = _GetComponent<ButtonPointer>(H + "_Button_GoOn");
         m_Text_Describe = _GetComponent<Text>(H + "_Text_Describe");
         m_UI_SearchResult_Hint = Node.Find("_UI_SearchResult_Hint");
-        m_Button_DiamondYes = Node.Find("_UI_Buy_Diamond/UI_BuyDiamond/_Button_Yes")?.GetComponent<ButtonPointer>();
-        m_Button_DiamondNo = Node.Find("_UI_Buy_Diamond/UI_BuyDiamond/_Button_No")?.GetComponent<ButtonPointer>();
         m_UsableArea = Node.Find("Image_UsableArea");
         m_UsableArea?.SetActive(false);
         m_Image_Ad?.SetActive(false);
@@ -152,8 +149,6 @@ public sealed partial class UICoffeeShopPanel : UIBasePanel, ICoffeeDrawScreen
         (m_Button_LookOver, OnClick_LookOver),
         (m_Button_GoOn, OnClick_GoOn),
         (m_Button_AdBadge, _ => OnOpenEnsurePanle()),
-        (m_Button_DiamondYes, _ => UIManager.Instance?.ShowUIPanel(E_UItype.Recharge, false)),
-        (m_Button_DiamondNo, _ => m_UI_Buy_Diamond?.SetActive(false)),
     ];
 
     private (ButtonPointer? Button, ButtonPointer.ButtonPointerDelegate Handler)[]? _bound;
@@ -300,7 +295,7 @@ public sealed partial class UICoffeeShopPanel : UIBasePanel, ICoffeeDrawScreen
     {
         if (AdvanceLeft < 1)
         {
-            TipsPanel.Instance?.ShowTip(Loc("今天已经没有预抽次数了"));
+            NetServices.Ui.ShowTip(Loc("今天已经没有预抽次数了"));
             return;
         }
         if (Coffee.Items_jd is not null && HasRarePrize(Coffee.PendingEntries().Select(e => e.Id)))
@@ -496,7 +491,7 @@ public sealed partial class UICoffeeShopPanel : UIBasePanel, ICoffeeDrawScreen
     {
         if (Coffee.Items_jd is null)
         {
-            TipsPanel.Instance?.ShowTip(Loc("当前没有预抽奖励"));
+            NetServices.Ui.ShowTip(Loc("当前没有预抽奖励"));
             return;
         }
         m_UI_SearchResult?.SetActive(true);
