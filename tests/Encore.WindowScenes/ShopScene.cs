@@ -11,7 +11,8 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The shop in the window, against the local server, by clicks as a player makes them: "shop_hot.png" (the hot page
 /// and its banners), "shop_cloth.png" (a clothes tab with a top tried on), "shop_giftbox.png" (the gift-box page with
-/// its doll), "shop_cart.png" (the clothes cart) and "shop_giving.png" (the give-and-ask dialog) at 1280×720; the
+/// its doll), "shop_cart.png" (the clothes cart), "shop_giving.png" (the give-and-ask dialog), "shop_preview.png" (a
+/// box's piece alone) and "shop_boy.png" (shopping for the other sex on its own doll) at 1280×720; the
 /// last line is "shop shown".
 /// </summary>
 public static class ShopScene
@@ -70,6 +71,13 @@ public static class ShopScene
             road.Click(Shop + "_GiftBox_Content/_ScrollView_Gift/_Content/Box_13"));
         road.Then("the sweetheart box", () => Panel().GiftBox!.Contents.IsCompleted && Panel().GiftBox!.m_AllDoll is not null && road.Wait(90), () =>
             road.Shot("shop_giftbox.png", Shop + "_GiftBox_Content/_ScrollView_Gift", Shop + "_GiftBox_Content/_ScrollView_GiftContent", Shop + "_GiftBox_Content/_ScrollText_Image"));
+        road.Then("a piece previewed", () => road.Free(Shop + "_GiftBox_Content/_ScrollView_GiftContent/_Content/Content_2020205") && road.Wait(10), () =>
+            road.Click(Shop + "_GiftBox_Content/_ScrollView_GiftContent/_Content/Content_2020205"));
+        road.Then("the preview", () => Panel().GiftBox!.Previewing.IsCompleted && Panel().GiftBox!.m_SingleDoll is not null && road.Wait(60), () =>
+            road.Shot("shop_preview.png", Shop + "_PreView/_Button_ALL").Click(Shop + "_PreView/_Button_Close"));
+        road.Then("the hot page again", () => road.Free(Menu + "_Recommend_Submenu/_Button_Hot") && road.Wait(10), () => road.Click(Menu + "_Recommend_Submenu/_Button_Hot"));
+        road.Then("the boy's side", () => Settled() && road.Free(Shop + "_LeftMenu/_Button_Gender") && road.Wait(20), () => road.Click(Shop + "_LeftMenu/_Button_Gender"));
+        road.Then("the boy's doll", () => Settled() && Panel().OtherGenderDoll is not null && road.Wait(60), () => road.Shot("shop_boy.png", Shop + "_Hot_Content/HotPanel/_ScrollView_Hot"));
         road.Then("the last shot", () => road.Wait(10), () => { });
 
         bool done = road.Run(maxFrames: 20000);

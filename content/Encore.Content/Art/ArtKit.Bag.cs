@@ -19,7 +19,7 @@ public sealed partial class ArtKit
         ("item_giftbox", "gift", 0x5FD37A), ("item_ribbon", "music", 0x5CE1FF), ("item_sequin", "sparkles", 0xC9B8FF),
         ("item_title", "crown", 0xFFD45C), ("item_vitality", "zap", 0x5FD37A), ("item_exp", "trophy", 0xFFD45C),
         ("item_shard4", "sparkles", 0x7BE08F), ("item_shard5", "sparkles", 0xB38CFF), ("item_starstone", "star", 0x5CE1FF),
-        ("item_skinticket", "crown", 0xFF8A5C),
+        ("item_skinticket", "crown", 0xFF8A5C), ("item_taskactive", "zap", 0xFFD45C),
     ];
 
     private IEnumerable<(KitSprite, Action<SKCanvas, SKRect>)> BagRecipes()

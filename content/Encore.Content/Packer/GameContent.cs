@@ -32,6 +32,8 @@ public static class GameContent
         BagPanelTemplate.Add(packer, theme);
         ShopPanelTemplate.Add(packer, theme);
         RechargeScreensContent.Add(packer, theme);
+        FirstRechargeTemplate.Add(packer, theme);
+        StarBibleTemplate.Add(packer, theme);
         LobbyWaitRoomPanelTemplate.Add(packer, theme);
         HeadPlateTemplate.Add(packer, theme);
         LobbyRoomPanelTemplate.Add(packer, theme);

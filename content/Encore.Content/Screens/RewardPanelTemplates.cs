@@ -31,7 +31,7 @@ public static class RewardPanelTemplates
             .Add(GeneralRewardPanel.ArtistSound, Clip(GeneralRewardPanel.ArtistSound, (523.25f, 0.1f), (659.25f, 0.1f), (783.99f, 0.1f), (1046.5f, 0.3f)));
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("Item", ArtKit.ItemIcons.Select(i => (i.Name["item_".Length..], i.Name))
-            .Concat([("gold", "icon_gold"), ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond")]).Concat(ArtKit.TaskBoxPictures).ToArray()));
+            .Concat([("gold", "icon_gold"), ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("item_taskActive", "item_taskactive")]).Concat(ArtKit.TaskBoxPictures).ToArray()));
         var pieces = Dolls.DollWardrobe.All.Select(p => ("fashion" + p.FashionId, "fashion_slot_" + (ArtKit.FashionSlots.Contains(p.Slot) ? p.Slot : 2)))
             .Concat(new[] { 2010001, 2010002, 2010003, 2010004, 2020001, 2020002, 2020003, 2020004 }.Select(id => ("fashion" + id, "fashion_slot_" + id % 10)))
             .DistinctBy(p => p.Item1).ToArray();

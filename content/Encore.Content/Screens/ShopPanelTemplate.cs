@@ -80,8 +80,7 @@ public static class ShopPanelTemplate
         KitUi.Icon(top, "_Button_Close", theme, "button_back", 84, -880, y, raycast: true).AddComponent<ButtonPointer>()._E_ButtonSound = E_ButtonSound.Back;
         KitUi.Icon(top, "Image_Shop", theme, "icon_shopping-bag", 56, -790, y);
         TextAt(top, "Text_Title", 300, 80, -600, y, theme.TitleSize, theme.Text, UiAlignment.MiddleLeft, bold: true).Content = "商城";
-        // Room for the currency bar on the right.
-        UiTree.Rect(top, "Currency", 700, 80, 560, y);
+        RechargeScreensContent.CurrencyBar(UiTree.Rect(top, "Currency", 700, 80, 560, y), theme, -80);
     }
 
     private static void LeftMenu(Node root, Theme theme)

@@ -167,6 +167,8 @@ public sealed class ClientHost
         else if (UIManager.Instance is not null && FunctionJumpPanel.FetchedFunction(wanted) is { } function) FunctionJumpPanel.JumpToTarget(function, E_UItype.Home);
         // The achievements open on their list's answer, as from the home's button.
         else if (wanted == E_UItype.Achievement) protocol.ProtoclAchievement.ReceiveRequest.C2SGetAllAchimentInfos(MessageID.C2SGetAllAchimentInfos, Google.Protobuf.MessageExtensions.ToByteArray(new Message.C2SGetAllAchimentInfos()));
+        // The star bible opens on its answer whenever it comes, as from the home's button.
+        else if (wanted == E_UItype.StarBible) NetWorkManager.Instance?.SendMsg(MessageID.C2SGetBookInfos, []);
         else if (UIManager.Instance is { } ui) ui.ShowUIPanel(wanted, true);
         else Log.Error($"cannot open the screen {wanted}: the UI manager is not running");
         // The chat asked for shows a line of the player's own, as it does once the player has said something.

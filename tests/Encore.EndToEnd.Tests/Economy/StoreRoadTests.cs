@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Encore.EndToEnd.Tests.Inventory;
 using Encore.EndToEnd.Tests.Net;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
@@ -20,6 +21,9 @@ public sealed class StoreRoadTests : IDisposable
     private const string Bar = Bag + "_TopMenu/Currency/UITopRecharge/";
     private const string Recharge = Root + "RechargePanel(Clone)/";
     private const string Cells = Recharge + "Center/Scroll View/Viewport/Content/";
+    private const string RightMenu = Home.HomeLogin.HomeRoot + "RightMenu/Scroll View/Viewport/Content/";
+    private const string Bible = Root + "StarBiblePanel(Clone)/";
+    private const string Levels = Bible + "MainUI/_LevelRewardUI/";
 
     private readonly ConcurrentQueue<string> _notices = new();
     private readonly LocalGameServer _server;
@@ -98,6 +102,34 @@ public sealed class StoreRoadTests : IDisposable
         await _c.StepUntil(() => _c.Read(() => _c.Ui.PanelDic.TryGetValue(E_UItype.Recharge, out var p) && p.IsShow), "the recharge screen");
     }
 
+    /// <summary>Closes the reward popup view by view until the first-recharge queue is empty and the popup shows nothing,
+    /// noting the items of each grid it showed.</summary>
+    private async Task<List<HashSet<int>>> CloseEveryPopup()
+    {
+        var grids = new List<HashSet<int>>();
+        for (int idle = 0; idle < 90; idle++)
+        {
+            var open = _c.Read(() => GeneralRewardPanel.Instance?.OpenViews.ToList() ?? []);
+            if (open.Count == 0)
+            {
+                _c.Rt.Step();
+                continue;
+            }
+            idle = 0;
+            if (open[^1] == "_Normal_GetShow_Component")
+            {
+                await _c.StepUntil(() => _c.Read(() => GeneralRewardPanel.Instance!.Filling.IsCompleted), "the grid filled");
+                grids.Add(_c.Read(() => GeneralRewardPanel.Instance!.ShownCells.Select(cell => cell.m_CurrentConfigData!.id).ToHashSet()));
+            }
+            await _c.Press(Rewards.Popup + (open[^1] == "_TitleReward_Component" ? "_TitleReward_Component/_Image_Blocking" : open[^1] + "/_Button_Close"));
+        }
+        return grids;
+    }
+
+    /// <summary>The items of first-recharge tiers shown in the grid: neither clothes nor titles, which have views of their own.</summary>
+    private static HashSet<int> GridItems(params string[] rewards) =>
+        rewards.Select(r => int.Parse(r.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture)).Where(id => id / 1000000 != 2 && id != 1100001).ToHashSet();
+
     [Fact]
     public async Task ARechargeFromTheBarCreditsTheServersFigureOnceWithItsDoubleBonusAndStaysOverANewLogin()
     {
@@ -122,6 +154,11 @@ public sealed class StoreRoadTests : IDisposable
         Assert.True(Shown(Cells + "1/_Tag1"));
         Assert.Equal(protocol.protocolIOSIPA.Recharged, _c.LastTip);
 
+        // The first tier's rewards come in the popup.
+        var tier1 = await CloseEveryPopup();
+        Assert.Single(tier1);
+        Assert.Superset(GridItems("1000103-60", "1001004-2"), tier1[0]);
+
         // The channel repeats its notice: success again, nothing credited, nothing pushed.
         Assert.True(_notices.TryPeek(out var notice));
         using (var http = new HttpClient())
@@ -134,6 +171,26 @@ public sealed class StoreRoadTests : IDisposable
         Assert.Equal(expected, _server.World.WalletOf(_player!).Diamond);
         Assert.Equal(1, Received(MessageID.S2CSyncGoogleRechargeInfo));
 
+        // The fourth product reaches the other three tiers at once: their rewards come one popup after another.
+        await _c.Press(Cells + "3/_Button");
+        await _c.StepUntil(() => Received(MessageID.S2CSyncGoogleRechargeInfo) == 2, "the second purchase confirmed");
+        var tiers = await CloseEveryPopup();
+        Assert.Equal(3, tiers.Count);
+        Assert.Superset(GridItems("1000105-3000", "1001004-5", "1002002-10", "3001002-3"), tiers[0]);
+        Assert.Superset(GridItems("1000103-200", "5001002-2", "1010001-2"), tiers[1]);
+        Assert.Superset(GridItems("1000103-400", "1001004-10", "1002004-20"), tiers[2]);
+        Assert.Empty(_c.Read(static () => protocol.ProtoclFristRecharge.SendCallback.m_RewardList));
+        expected = _server.World.WalletOf(_player!).Diamond;
+
+        // The offer opened from home shows the four tiers reached.
+        await _c.Press(Recharge + "Top/_ButtonBack");
+        await _c.Press(Bag + "_TopMenu/_Button_Return");
+        await _c.Press(RightMenu + "_Button_FristRecharge");
+        await _c.StepUntil(() => _c.Read(() => _c.Ui.PanelDic.TryGetValue(E_UItype.FristRecharge, out var p) && p.IsShow && ((UIFristRechargePanel)p).Showing.IsCompleted), "the first-recharge offer");
+        var offer = _c.Read(() => ((UIFristRechargePanel)_c.Ui.PanelDic[E_UItype.FristRecharge]).ShownTiers.Select(t => t.Parts.m_Text_Complete!.Content).ToList());
+        Assert.Equal(["已完成", "已完成", "已完成", "已完成"], offer);
+        await _c.Press(Root + "FristRechargePanel(Clone)/MainUI/_Button_Close");
+
         // A new login: the diamonds and the used double row as left.
         int logins = _c.Opened.Count(t => t == E_UItype.Home);
         _c.Do(() => Game.Instance!.ChangeUser());
@@ -144,8 +201,68 @@ public sealed class StoreRoadTests : IDisposable
         await OpenBag();
         await OpenRechargeFromTheBar();
         _c.Rt.Step(5);
-        Assert.False(Shown(Cells + "0/_Tag1"));
-        Assert.True(Shown(Cells + "2/_Tag1"));
-        Assert.Equal([1], _server.World.UsedDoubleRows(_player!, 1));
+        Assert.Equal([false, true, true, false], new[] { 0, 1, 2, 3 }.Select(i => Shown(Cells + i + "/_Tag1")));
+        Assert.Equal([1, 4], _server.World.UsedDoubleRows(_player!, 1));
+    }
+
+    private UISatrBiblePanel BiblePanel => _c.Read(() => (UISatrBiblePanel)_c.Ui.PanelDic[E_UItype.StarBible]);
+
+    private async Task OpenBible()
+    {
+        await _c.Press(RightMenu + "_Button_StarBible");
+        await _c.StepUntil(() => _c.Read(() => _c.Ui.PanelDic.TryGetValue(E_UItype.StarBible, out var p) && p.IsShow), "the star bible");
+        _c.Rt.Step(3);
+    }
+
+    [Fact]
+    public async Task TheStarBiblesTrackIsBoughtThroughTheStoreItsTaskAndLevelsClaimedAndAllKeptOverANewLogin()
+    {
+        await FirstLogIn();
+        await OpenBible();
+        var levels = _c.Read(() => BiblePanel.ShownLevels.ToList());
+        Assert.Equal(40, levels.Count);
+        Assert.True(_c.Read(() => levels.All(l => l.Parts.m_Image_Mask!.Node.ActiveSelf)));
+
+        // The unlock asks at the track's price, then buys it through the store: the track opens on 291, no diamonds.
+        int diamonds = _server.World.WalletOf(_player!).Diamond;
+        await _c.Press(Levels + "_Button_Unlock");
+        await _c.StepUntil(() => _c.BoxText is { } box && box.Contains("30", StringComparison.Ordinal), "the unlock question");
+        _c.PressOk();
+        await _c.StepUntil(() => _c.Read(static () => protocol.ProtoclStarBible.SendCallback.OpenSpecial) == 2, "the track opened");
+        Assert.Equal([("encore.cn.bookpass", 2)], _server.Received.Where(f => f.Id == MessageID.C2SCreateGoogleRechargeOrder)
+            .Select(f => C2SCreateGoogleRechargeOrder.Parser.ParseFrom(f.Body)).Select(o => (o.ProductId, o.RechargeType)));
+        Assert.False(_c.Read(() => levels.Any(l => l.Parts.m_Image_Mask!.Node.ActiveSelf)));
+        Assert.Equal((false, true), (Shown(Levels + "_Button_Unlock"), Shown(Levels + "_Image_HasOpen")));
+        Assert.Equal(diamonds, _server.World.WalletOf(_player!).Diamond);
+
+        // A show counts for the first task: the task view's red dot, then a tap claims it.
+        _server.BookProgress(_player!, targetType: 7);
+        await _c.StepUntil(() => Shown(Bible + "LeftMenu/_Button_Task/_Image_Red"), "the task view's red dot");
+        await _c.Press(Bible + "LeftMenu/_Button_Task");
+        string task = Bible + "MainUI/_TaskUI/_ScrollView_Task/Viewport/_Content/StarBibleTaskItem(Clone)/Task0";
+        await _c.StepUntil(() => Shown(task + "/_Image_CanGet"), "the claimable task");
+        await _c.Press(task);
+        await _c.StepUntil(() => Shown(task + "/_Image_HasGet"), "the task claimed");
+        Assert.Equal("20/100", Text(Bible + "MainUI/topPart/_Text_ActivityValue"));
+
+        // Claiming every level: the popup shows the server's items, both tracks of level 1.
+        await _c.Press(Bible + "LeftMenu/_Button_Sample");
+        await _c.Press(Levels + "_Button_GetAll");
+        var grids = await CloseEveryPopup();
+        var level1 = _server.World.Offers.SeasonLevels.First(l => l.Level == 1);
+        Assert.Equal(ServerOffers.Items(level1.Girl.Concat(level1.SeniorGirl)).Select(i => i.ItemConfigId).ToHashSet(), grids.Single());
+        Assert.Single(_server.Received, f => f.Id == MessageID.C2SGetBookRewards);
+        Assert.True(_c.Read(() => levels[0].Parts.m_Image_IsGetNormal!.Node.ActiveSelf && levels[0].Parts.m_Image_IsGetSpecial!.Node.ActiveSelf));
+
+        // A new login: the track, the claimed task and levels as left.
+        await _c.Press(Bible + "TopMenu/_Button_Return");
+        _c.Do(() => Game.Instance!.ChangeUser());
+        await _c.StepUntil(() => _c.Opened.Count(t => t == E_UItype.UserLogin) >= 2, "the login screen again");
+        await LogIn();
+        await OpenBible();
+        Assert.Equal(2, _c.Read(static () => protocol.ProtoclStarBible.SendCallback.OpenSpecial));
+        Assert.Equal((false, true), (Shown(Levels + "_Button_Unlock"), Shown(Levels + "_Image_HasOpen")));
+        Assert.True(_c.Read(() => BiblePanel.ShownLevels.First().Parts.m_Image_IsGetSpecial!.Node.ActiveSelf));
+        Assert.Equal(3, _c.Read(static () => protocol.ProtoclStarBible.SendCallback.m_StarBibleTaskList.Single(t => t.BookTaskId == 1).State));
     }
 }

@@ -105,7 +105,8 @@ public sealed class UITopRecharge : UIDialog
         foreach (var (item, image) in new[] { (GoldItem, area.m_Image_Glod), (DiamondItem, area.m_Image_Diamond), (VitalityItem, area.m_Image_Power), (BindDiamondItem, area.m_Image_BangZuan) })
         {
             var row = ItemDataManager.InstanceOrNull?.ItemData.DataList.FirstOrDefault(r => r.id == item);
-            if (image is not null && row is not null) await PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, true);
+            // The icons keep the bar's size: the currency pictures are not all drawn at one size.
+            if (image is not null && row is not null) await PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, false);
         }
         if (!this) return;
         ShowMoneyValue(Login.PlayerInfo);

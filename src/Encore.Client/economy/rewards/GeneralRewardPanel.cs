@@ -253,6 +253,8 @@ public sealed partial class GeneralRewardPanel : UIDialog
                 ShowRewardListUI(draw.Items.ToList());
                 break;
             case MessageID.S2CGetRechargeFirst:
+                // Once however many grants arrive: each end of a showing brings exactly the next queued tier.
+                RewardUIShowEndEvent -= ProtoclFristRecharge.SendCallback.ShowRewardUIList;
                 RewardUIShowEndEvent += ProtoclFristRecharge.SendCallback.ShowRewardUIList;
                 var batches = ProtoclFristRecharge.SendCallback.m_RewardList;
                 if (batches.Count > 0)
