@@ -59,6 +59,40 @@ public sealed class TutorialRoadTests
     }
 
     [Fact]
+    public async Task TheCoffeeShopGroupLeadsThroughTheGuidedDrawBackHomeIntoTheStoryGroup()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "抽卡新手", guide: 101);
+        await Tutorial.PressLifted(c, "_Button_CoffeeShop");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.CoffeeShop), "the coffee shop");
+        await Tutorial.Lifted(c, "_Button_StarCard_OneDraw");
+        Assert.Equal("点击这里，免费抽取一次", Tutorial.TipText(c));
+        c.Rt.Step(20);
+        // The draw button's own action is off: the press inside it moves the guide on to the guided draw.
+        await c.Press(c.Read(() => GuideTips.Instance.Target!.Path));
+        var shop = c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + "CoffeeShopPanel(Clone)").GetComponent<UICoffeeShopPanel>()!);
+        await c.StepUntil(() => c.Read(() => shop.isGuide && shop.DrawAreaShown && !shop.CameraMoving), "the stroke area", seconds: 30);
+        var cup = c.Read(() =>
+        {
+            var at = shop.CoffeeCamera!.WorldToScreenPoint(UICoffeeShopPanel.CupPosition
+                + new System.Numerics.Vector3(0, (Content.Screens.CoffeeSet.Lift + 0.05f) * UICoffeeShopPanel.CupScale, 0));
+            return new System.Numerics.Vector2(at.X, at.Y);
+        });
+        c.Do(() => c.Driver.Drag(cup - new System.Numerics.Vector2(60, 0), cup + new System.Numerics.Vector2(60, 20), steps: 24));
+
+        // The tutorial's artist shows; the guide goes on with Next or when the reward window closes.
+        await c.StepUntil(() => Tutorial.TipText(c) == "恭喜获得你的第一位艺人！", "the guided draw's artist", seconds: 30);
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await Inventory.Rewards.CloseAll(c);
+        await Tutorial.PressLifted(c, "_Button_Return");
+        Assert.True(server.WaitFor(_ => server.World.AccountFor("抽卡新手").Player!.Guide == 102), "the draw group's save point");
+        await Tutorial.ThroughTheDialogue(c);
+        await Tutorial.Lifted(c, "_Button_Plot");
+        Assert.Equal(103, c.Game.GameGuideData!.GuideGroupId);
+    }
+
+    [Fact]
     public async Task TheStoryGroupLeadsAlongTheStoryRoadThroughTheRewardsIntoTheTaskGroup()
     {
         using var server = new LocalGameServer(recordFrames: true);
