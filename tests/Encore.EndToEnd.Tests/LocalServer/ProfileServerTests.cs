@@ -141,6 +141,8 @@ public sealed class ProfileServerTests : IDisposable
         Join("丙");
         long ia = Player("甲").PlayerId, ib = Player("乙").PlayerId, ic = Player("丙").PlayerId;
         Ask(b, MessageID.C2SGoods, new C2SGoods { FromPlayerID = ib, ToPlayerID = ia }, MessageID.S2CGoodsNty);
+        // a hears b's like too: taken first, so a's own like below is answered before the clock moves back.
+        Until(a, MessageID.S2CGoodsNty);
         _now = _now.AddDays(-7);   // last week
         Ask(a, MessageID.C2SGoods, new C2SGoods { FromPlayerID = ia, ToPlayerID = ib }, MessageID.S2CGoodsNty);
         _server.World.Like(Player("丙"), ib, out _);

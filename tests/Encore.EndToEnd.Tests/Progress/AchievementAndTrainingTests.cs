@@ -92,7 +92,9 @@ public sealed class AchievementAndTrainingTests
         var panel = c.Read(() => c.Driver.Find(Training.TrimEnd('/')).GetComponent<UITrainingPanel>()!);
         Assert.Equal([false, true, true, true, true, true, true], c.Read(() => panel.m_DayItemList.Select(d => d.Locked).ToList()));
         Assert.Equal(("第一天", true), c.Read(() => (panel.m_DayItemList[0].Caption, panel.m_DayItemList[0].Selected)));
-        Assert.StartsWith("剩余时间:13天", c.Read(() => panel.TimeText));
+        // Fourteen days from the creation, less the seconds since (none when both fall in one second).
+        Assert.Matches("^剩余时间:(13天23时|14天0时)$", c.Read(() => panel.TimeText));
+        Assert.Equal(1200f, c.Read(() => panel.m_ActivityItemList[^1].Node.LocalPosition.X));
 
         // Day 1's login task is done: claimable first.
         var first = c.Read(() => panel.m_TaskItemList[0]);
