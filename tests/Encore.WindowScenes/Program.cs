@@ -21,6 +21,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll bag <output folder>
 //   dotnet Encore.WindowScenes.dll mail <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
+//   dotnet Encore.WindowScenes.dll shop <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
 //   dotnet Encore.WindowScenes.dll progress <output folder>
@@ -48,8 +49,9 @@ if (args.Length == 2 && args[0] == "channel") return ChannelRoadScene.Run(args[1
 if (args.Length == 2 && args[0] == "bag") return BagScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "shop") return ShopScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|friends|artists|chat|progress|roomdance|guidebattle|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|mail|friends|shop|artists|chat|progress|roomdance|guidebattle|story <output folder>");
 return 2;

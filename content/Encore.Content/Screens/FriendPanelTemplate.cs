@@ -17,7 +17,7 @@ namespace Encore.Content.Screens;
 public static class FriendPanelTemplate
 {
     public const string Name = "FriendPanel";
-    public const float RowWidth = 470, RowHeight = 116;
+    public const float RowWidth = 460, RowHeight = 116;
 
     /// <summary>The doll stands at 0.22 of the screen's width: x in the 1920-wide frame, centred.</summary>
     public const float DollX = 1920 * 0.22f - 960;
@@ -145,7 +145,7 @@ public static class FriendPanelTemplate
         drag.AddComponent<UIModelDrag>().speed = 0.3f;
         const float w = 1000, h = 820, x = 190, y = -30;
         Frame(page, theme, w, h, x, y, "Friend_Bg_Top", "我的好友", "icon_users", "_Friend_Number");
-        BagCellTemplates.PagedGrid(page, "_ScrollView_FriendList", theme, 960, 520, x, y + 40, 2, 4, new Vector2(RowWidth, RowHeight));
+        BagCellTemplates.PagedGrid(page, "_ScrollView_FriendList", theme, 980, 520, x, y + 40, 2, 4, new Vector2(RowWidth, RowHeight));
         float bottom = y - h / 2 + 70;
         Button(page, "_Button_SendAll", theme, KitButtonStyle.Primary, "一键赠送", 240, 84, x - 330, bottom);
         var gift = Button(page, "_Button_GetVit", theme, KitButtonStyle.Secondary, "领取体力", 240, 84, x - 60, bottom);

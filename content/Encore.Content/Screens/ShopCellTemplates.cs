@@ -13,7 +13,7 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class ShopCellTemplates
 {
-    public const float GoodsWidth = 164, GoodsHeight = 250, BoxWidth = 196, BoxHeight = 250, SingleWidth = 180, SingleHeight = 160;
+    public const float GoodsWidth = 164, GoodsHeight = 250, BoxWidth = 184, BoxHeight = 240, SingleWidth = 180, SingleHeight = 160;
     public const float CartRowWidth = 1060, CartRowHeight = 124;
 
     public static void AddAll(Node parent, Theme theme)
@@ -53,14 +53,15 @@ public static class ShopCellTemplates
         KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 150, 40, 0, -104, raycast: false);
         Picture(cell, "_Image_MoneyIcon", 34, -30, -104);
         TextAt(cell, "_Text_Money", 90, 36, 26, -104, theme.CaptionSize, theme.Gold, bold: true);
-        var line = KitUi.Panel(cell, "_Image_Line", theme, "divider", 56, 4, 0, -104, raycast: false);
-        line.GetComponent<Image>()!.Color = theme.Warning;
-        line.Hidden();
+        UiTree.Rect(cell, "_Image_Line", 46, 3, 0, -104).Picture(theme.Warning, raycast: false).Hidden();
         TextAt(cell, "_Text_MoneyDiscount", 70, 36, 48, -104, theme.CaptionSize, theme.Gold, bold: true).Node.Hidden();
         Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -46, 106);
         Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -46, 106);
         Mark(cell, "_Image_VIP", theme, "VIP", theme.Violet, 46, 106);
-        KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", GoodsWidth, GoodsHeight, 0, 0, raycast: false).Hidden();
+        // The selection glows behind the cell's content.
+        var picked = KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", GoodsWidth, GoodsHeight, 0, 0, raycast: false);
+        picked.SetAsFirstSibling();
+        picked.Hidden();
         var limit = KitUi.Panel(cell, "_LimitBuy", theme, "badge", 150, 28, 0, -72, raycast: false);
         limit.GetComponent<Image>()!.Color = theme.PanelDark.WithAlpha(0.85f);
         TextAt(limit, "_Text_LimitBuy", 150, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
@@ -94,16 +95,16 @@ public static class ShopCellTemplates
         KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 176, 40, 0, -96, raycast: false);
         Picture(cell, "_Image_MoneyIcon", 34, -56, -96);
         TextAt(cell, "_Text_MoneyValue", 80, 36, 0, -96, theme.CaptionSize, theme.Gold, bold: true);
-        var line = KitUi.Panel(cell, "_Image_Line", theme, "divider", 56, 4, 0, -96, raycast: false);
-        line.GetComponent<Image>()!.Color = theme.Warning;
-        line.Hidden();
+        UiTree.Rect(cell, "_Image_Line", 56, 3, 0, -96).Picture(theme.Warning, raycast: false).Hidden();
         TextAt(cell, "_Text_MoneyDiscount", 70, 36, 56, -96, theme.CaptionSize, theme.Gold, bold: true).Node.Hidden();
         Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -60, 106);
         Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -60, 106);
         var time = KitUi.Panel(cell, "_LimitTime", theme, "badge", 170, 28, 0, 84, raycast: false);
         TextAt(time, "_Text_LimitTime", 170, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
         time.Hidden();
-        KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", BoxWidth, BoxHeight, 0, 0, raycast: false).Hidden();
+        var picked = KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", BoxWidth, BoxHeight, 0, 0, raycast: false);
+        picked.SetAsFirstSibling();
+        picked.Hidden();
         cell.AddComponent<ButtonPointer>();
         cell.AddComponent<ShopGiftBoxItem>();
     }

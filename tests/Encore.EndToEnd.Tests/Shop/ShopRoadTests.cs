@@ -144,4 +144,78 @@ public sealed class ShopRoadTests : IDisposable
         Assert.Equal(before, (_server.World.WalletOf(player), _server.World.BagOf(player).Items.Count));
         Assert.Equal(cards, c.Read(() => Bag.ReturnBagItemUUID(StarCard).ItemCount));
     }
+
+    private const string Picker = Screen + "_GivingAsk_SelectFriend/";
+
+    [Fact]
+    public async Task GoodsGivenToAFriendCostDiamondsAndArriveAsAGiftMailAndAnAskReachesTheFriendsMailbox()
+    {
+        var ids = new Dictionary<string, long>();
+        foreach (var (name, sex) in new[] { ("赠礼甲", PlayerSex.Girl), ("收礼乙", PlayerSex.Girl), ("男友丙", PlayerSex.Boy) })
+        {
+            Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(_server.World.AccountFor(name), name, sex, sex == PlayerSex.Boy ? 101 : 201, out var p));
+            p!.Attr = new PlayerAttr { Level = 10, Exp = 10 };
+            p.Currency = new PlayerCurrency { Coin = 1000, Diamond = 100 };
+            ids[name] = p.PlayerId;
+        }
+        _server.World.Friends.MakeFriends(ids["赠礼甲"], ids["收礼乙"]);
+        _server.World.Friends.MakeFriends(ids["赠礼甲"], ids["男友丙"]);
+        using var a = new HeadlessClient(server: _server);
+        await a.LoginUntil("赠礼甲", E_UItype.Home);
+        using var b = new HeadlessClient(server: _server);
+        await b.LoginUntil("收礼乙", E_UItype.Home);
+        await a.StepUntil(() => a.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true } && protocol.ProtoclFriend.SendCallback.m_FriendListDic?.Count == 2), "A's home and friends");
+        b.Do(static () => protocol.ProtoclLogin.ClientCallBack.SendCallback.CloseRedNotice(protocol.ProtocolMail.RedNoticeKind));
+        await Open(a);
+        var giver = _server.World.PlayerOf(ids["赠礼甲"])!;
+
+        // Two star cards from the single view, given: only the friends of the sex shopped for are offered.
+        await TapGoods(a, p => p.Hot!.ShownCells, StarCardGoods);
+        await a.Press(Screen + "_LeftMenu/_Button_Buy");
+        await a.Press(Cart + "_Button_Add");
+        Assert.Equal((true, true), a.Read(() => Panel(a).Buying!.SingleButtons));
+        await a.Press(Cart + "_Button_Giving");
+        var picker = a.Read(() => Panel(a).Node.Find("_GivingAsk_SelectFriend")!.GetComponent<ShopGivingAskPanel>()!);
+        Assert.Equal(["收礼乙"], a.Read(() => picker.ShownFriends.Select(f => f.FriendName).ToList()));
+        Assert.Equal(("40", "赠送好友"), a.Read(() => (picker.Price, picker.Title)));
+        a.Do(() => picker.TypeSearch("乙"));
+        await a.Press(Picker + "_RightFriend/SearchFriend/_Button_Search");
+        await a.Press(Picker + "_RightFriend/_ScrollView_Friends/Viewport/_Content/" + ids["收礼乙"] + "/_Button_Giving");
+        Assert.True(a.Read(() => picker.WordsShown));
+        Assert.Equal(("收礼乙", false, false), a.Read(() => (picker.ChosenFriend!.FriendName, picker.ChosenFriend.GivingShown, picker.ChosenFriend.AskShown)));
+        await a.Press(Picker + "_RightWords/Toggle_Select/_Toggle_Birthday");
+        Assert.Equal("生日快乐!这是送给你的生日礼物。", a.Read(() => picker.MessageText));
+        a.Do(() => picker.TypeMessage(new string('好', 26)));
+        Assert.Equal((new string('好', 25), "输入字数超过上限"), a.Read(() => (picker.MessageText, a.LastTip)));
+        await a.Press(Picker + "_RightWords/_Button_Giving");
+        await a.StepUntil(() => a.BoxText is not null, "the confirmation");
+        Assert.Equal("确定花费40钻石赠送给好友收礼乙吗?", a.BoxText);
+        a.PressOk();
+        await a.StepUntil(() => a.LastTip == "发送成功", "the gift sent");
+        Assert.Equal(60, _server.World.WalletOf(giver).Diamond);
+        var gift = _server.World.Mail.MailsOf(ids["收礼乙"]).Single(m => m.MailTitle == ServerMail.GiftTitle);
+        Assert.Equal((new string('好', 25), 40, 1001004, 2), (gift.MailContent, gift.MallMailInfo.Price, gift.Items[0].ItemConfigId, gift.Items[0].ItemCount));
+        await b.StepUntil(() => b.Read(static () => protocol.ProtoclLogin.ClientCallBack.SendCallback.RedNotice.Contains(protocol.ProtocolMail.RedNoticeKind)), "B's mail dot");
+
+        // Asked for: every friend is offered, and the request lands in the friend's mailbox.
+        await a.Press(Cart + "_Button_Close");
+        await a.Press(Screen + "_LeftMenu/_Button_Buy");
+        await a.Press(Cart + "_Button_AskFor");
+        Assert.Equal(["收礼乙", "男友丙"], a.Read(() => picker.ShownFriends.Select(f => f.FriendName).Order().ToList()));
+        await a.Press(Picker + "_RightFriend/_ScrollView_Friends/Viewport/_Content/" + ids["收礼乙"] + "/_Button_AskFor");
+        await a.Press(Picker + "_RightWords/_Button_AskFor");
+        await a.StepUntil(() => _server.World.Mail.MailsOf(ids["收礼乙"]).Any(m => m.MailTitle == ServerMail.AskTitle), "the request in B's mailbox");
+        Assert.Equal(60, _server.World.WalletOf(giver).Diamond);
+    }
+
+    [Fact]
+    public async Task AShopAskedForAtStartOpensThroughItsFetchOnTheServersAnswer()
+    {
+        using var c = new HeadlessClient(server: _server, options: o => o with { DevelopmentAccount = "开店", OpenScreen = E_UItype.Shop });
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Shop), "the shop", 30);
+        var sent = c.SentSoFar().Select(f => f.Id).ToList();
+        Assert.Single(sent, MessageID.C2SEnterMall);
+        Assert.True(c.Opened.IndexOf(E_UItype.Home) is >= 0 and var home && home < c.Opened.IndexOf(E_UItype.Shop));
+        Assert.Equal(c.Read(() => Mall.OwnSex), c.Read(() => Mall.ShopGender));
+    }
 }

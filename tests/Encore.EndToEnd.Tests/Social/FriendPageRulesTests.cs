@@ -210,4 +210,20 @@ public sealed class FriendPageRulesTests : IAsyncLifetime
         await _c.Press(Panel + "_InfoSelect/_Blocking");
         Assert.False(_c.Read(() => _c.Driver.Find(Panel + "_InfoSelect").ActiveSelf));
     }
+
+    [Fact]
+    public async Task ALostConnectionOnTheListDropsTheDollAndTheOpeningDataButKeepsTheNetworkBox()
+    {
+        await Push(MessageID.S2CGetPlayerAvatar, new S2CGetPlayerAvatar { PlayerAvatarInfo = new PlayerAvatar { PlayerId = 31, Sex = (int)PlayerSex.Boy } },
+            () => _c.Read(static () => Friends.m_FriendModelDic.ContainsKey(31)));
+        await Push(MessageID.S2CFriendList, new S2CFriendList { FriendVitInfos = { new FriendVit { FriendBaseInfo = Player(31) } } }, () => _c.Read(() => Friends.m_FriendListDic?.Count == 1));
+        _c.Do(() => Screen.ShowFriendPage(FriendSubtype.FriendList));
+        await _c.StepUntil(() => _c.Read(() => Screen.ListPage!.FriendDoll is not null), "the friend's doll");
+
+        _c.Do(static () => NetWorkManager.Instance!.NetError());
+        _c.Rt.Step(2);
+        Assert.Null(_c.Read(() => Screen.ListPage!.FriendDoll));
+        Assert.False(_c.Read(static () => Friends.m_HasGetFriendBaseInfo));
+        Assert.NotNull(_c.BoxText);
+    }
 }

@@ -117,6 +117,12 @@ public sealed class FriendScreenTests
             await a.Press(Tabs + "_Button_BlackList");
             await a.StepUntil(() => a.Read(() => Screen(a)!.OtherPages!.ShownBlackRows.Select(r => r.m_FriendPlayerID).SequenceEqual([bId])), "b on a's blacklist");
             Assert.Equal("1/50", Text(a, Panel + "_BlackListContent/BlackList_Bg_Top/_BlackList_Count_Conent"));
+
+            // The blacklisted row's menu shows b's card over the screen.
+            await Press(a, () => Row(Screen(a)!.OtherPages!.ShownBlackRows, bId)!.Node, "b's blacklist row");
+            await a.Press(Panel + "_BlackInfoSelect/_Content/selectInfo/_ViewDetail");
+            await a.StepUntil(() => a.Opened.Contains(E_UItype.Information), "b's card");
+            Assert.Equal(bId, a.Read(static () => Friends.m_FriendSelectItemID));
         }
         finally { a.Dispose(); }
     }

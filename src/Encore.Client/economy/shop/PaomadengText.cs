@@ -40,6 +40,8 @@ public sealed class PaomadengText : Behaviour
         text.ShowLiteral(m_CurentMsg);
         txetWidth = text.PreferredWidth;
         duration = speed > 0 ? txetWidth / speed : 0;
+        // One tween moves the text at a time.
+        TweenRunner.For(Runtime).Kill(Node, false);
         Node.TweenLocalMoveX(-txetWidth, duration).SetEase(Ease.Linear);
     }
 

@@ -379,7 +379,8 @@ public static class ProtoclShop
         /// <summary>
         /// Brings the carts up to the goods tried on. Goods that stay in the buy cart keep their duration; a goods
         /// enters a cart at its last offered duration, so every duration a cart names is one the goods offers. The
-        /// give and ask carts are filled afresh from the goods that may be given, or asked for (only of the player's own sex).
+        /// give and ask carts are filled afresh from the goods that may be given, or asked for (only of the player's own
+        /// sex), each at the duration the buy cart holds for it.
         /// </summary>
         public static void InitClothCartItems(List<int> shopIDList)
         {
@@ -403,8 +404,10 @@ public static class ProtoclShop
             foreach (int id in shopIDList)
             {
                 if (ShopRow(id) is not { payType.Length: >= 2 } goods) continue;
-                if (PayFlag(goods, 0)) S.GiveCart.TryAdd(id, EntryDuration(id));
-                if (PayFlag(goods, 1) && ShopsOwnSex) S.AskCart.TryAdd(id, EntryDuration(id));
+                // The give and ask carts take the duration the row shows (the buy cart's), so what is priced is what is sent.
+                int duration = S.BuyCart.GetValueOrDefault(id, EntryDuration(id));
+                if (PayFlag(goods, 0)) S.GiveCart.TryAdd(id, duration);
+                if (PayFlag(goods, 1) && ShopsOwnSex) S.AskCart.TryAdd(id, duration);
             }
         }
 

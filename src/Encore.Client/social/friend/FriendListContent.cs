@@ -434,17 +434,20 @@ public sealed class FriendListContent : UIDialog
         list?.RefreshCurrentPage(page);
     }
 
-    /// <summary>A lost connection: no doll, the opening data stale, no box left over.</summary>
+    /// <summary>A lost connection: no doll, and the opening data stale, so the next opening asks again.</summary>
     public void FriendNetWorkEvent(NetEventType type)
     {
         if (type != NetEventType.Disconnected || !Node.ActiveInHierarchy) return;
         GameEnd();
     }
 
+    /// <summary>
+    /// The message box is left alone: the network manager hears the loss first and has already raised its box, the
+    /// player's only way back to the login; hiding the box here would leave the player on a dead connection.
+    /// </summary>
     public void GameEnd()
     {
         DestoryFriendModel();
         Friends.m_HasGetFriendBaseInfo = false;
-        MessageBox.HideMsg();
     }
 }

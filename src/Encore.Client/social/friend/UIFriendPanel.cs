@@ -243,9 +243,9 @@ public sealed class UIFriendPanel : UIBasePanel
     public static async Task OpenCard(long playerId)
     {
         if (playerId == 0 || UIManager.Instance is not { } ui) return;
-        var card = await ui.GetUIPanel<UIDialog>(E_UItype.Information);
-        if (card is null) return;
-        card.Show();
-        (card as IPlayerCardScreen)?.ShowCardInfoDialog(playerId);
+        if (await ui.GetUIPanel<UIDialog>(E_UItype.Information) is not IPlayerCardScreen card) return;
+        // The card lies over the friend screen, which its back button shows again.
+        if (!await ui.TryShowUIPanel(E_UItype.Information, false)) return;
+        card.ShowCardInfoDialog(playerId);
     }
 }
