@@ -10,8 +10,8 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The progress screens in the window, against their own local server: a player who has chatted a little and been
 /// online for 35 minutes today goes from home to the task window's daily tab, then to the activity centre's
-/// limited-time logins and online rewards. Saves "progress_daily.png", "progress_limited.png" and
-/// "progress_online.png" at 1280×720; the last line is "progress shown".
+/// limited-time logins and online rewards. Saves "progress_daily.png", "progress_limited.png",
+/// "progress_online.png" and "progress_achievements.png" (the star road's cards) at 1280×720; the last line is "progress shown".
 /// </summary>
 public static class ProgressScene
 {
@@ -19,6 +19,7 @@ public static class ProgressScene
     private const string Home = Root + "HomePanel(Clone)/";
     private const string Tasks = Root + "TaskPanel(Clone)/";
     private const string Centre = Root + "ActivityPanel(Clone)/";
+    private const string Achieve = Root + "AchievementPanel(Clone)/";
 
     public static int Run(string outputFolder)
     {
@@ -56,6 +57,10 @@ public static class ProgressScene
         road.Then("the limited logins", () => road.Wait(40), () => road.Shot("progress_limited.png"));
         road.Then("the online tab", () => TabOf("在线奖励") is not null && road.Wait(5), () => road.Click(TabOf("在线奖励")!));
         road.Then("the online rewards", () => road.Wait(40), () => road.Shot("progress_online.png"));
+        road.Then("back home again", () => road.Free(Centre + "_Button_Back") && road.Wait(5), () => road.Click(Centre + "_Button_Back"));
+        road.Then("the achievements' entry", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Achieve") && road.Wait(30), () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Achieve"));
+        road.Then("the achievements", () => road.Opened(E_UItype.Achievement) && road.Free(Achieve + "_MainPanel/_Button_eStarWay") && road.Wait(20), () => road.Click(Achieve + "_MainPanel/_Button_eStarWay"));
+        road.Then("the star road's cards", () => road.Wait(40), () => road.Shot("progress_achievements.png"));
         road.Then("the last shot", () => road.Wait(10), () => { });
 
         bool done = road.Run(maxFrames: 6000);

@@ -13,6 +13,7 @@ public static class ProgressContent
         TopTaskTipsTemplate.Add(packer, theme);
         ActivityPanelTemplate.Add(packer, theme);
         TrainingPanelTemplate.Add(packer, theme);
+        AchievementPanelTemplate.Add(packer, theme);
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("Training", ArtKit.TrainingBoxPictures));
         AddAtlas(atlases, theme.Kit.Atlas("achievement_1",

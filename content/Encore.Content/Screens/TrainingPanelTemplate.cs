@@ -62,7 +62,7 @@ public static class TrainingPanelTemplate
         Left(fill, new Vector2(4, 0));
         fill.Skin(theme, "bar_gold", raycast: false).Type = ImageType.Simple;
         UiTree.Rect(band, "_BoxParent", 0, 0, -BarLength / 2, 10);
-        var column = KitUi.Panel(content, "_LeftImageBG", theme, "panel", TabWidth, TabHeight * 7, -790, 220, raycast: false);
+        var column = KitUi.Panel(content, "_LeftImageBG", theme, "panel", TabWidth, TabHeight * 7, -790, 250, raycast: false);
         var rt = column.GetComponent<RectTransform>()!;
         rt.Pivot = new Vector2(0.5f, 1f);
     }
@@ -76,7 +76,7 @@ public static class TrainingPanelTemplate
     private static void MainUi(Node root, Theme theme)
     {
         var main = UiTree.Stretch(root, "MainUI");
-        List(main, "ScrollView_Day", TabWidth, TabHeight * 7, -790, 220 - TabHeight * 3.5f, 0);
+        List(main, "ScrollView_Day", TabWidth, TabHeight * 7, -790, 250 - TabHeight * 3.5f, 0);
         var tasks = KitUi.Panel(main, "Image_TaskBG", theme, "panel", RowWidth + 40, 790, 120, -170, raycast: false);
         tasks.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.6f);
         List(main, "ScrollView_Task", RowWidth + 20, 770, 120, -170, 12);

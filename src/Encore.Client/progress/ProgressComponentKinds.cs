@@ -31,5 +31,10 @@ internal static class ProgressComponentKinds
             .Add("normalColor", c => c.m_Normalcolor, (c, v) => c.m_Normalcolor = v));
         ComponentKinds.Register<TrainingTaskItem>("TrainingTaskItem");
         ComponentKinds.Register<TrainingActivityItem>("TrainingActivityItem");
+        ComponentKinds.Register<UIAchievementPanel>("UIAchievementPanel");
+        ComponentKinds.Register<AchievementItem>("AchievementItem");
+        ComponentKinds.Register<SimpleRewardItem>("SimpleRewardItem");
+        ComponentKinds.Register<InformationAchievementDialog>("InformationAchievementDialog");
+        ComponentKinds.Register<AchieveInformationItem>("AchieveInformationItem");
     }
 }
