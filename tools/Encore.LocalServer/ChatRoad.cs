@@ -84,7 +84,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             ChannelId = request.ChannelId,
             SendPlayerId = sender.PlayerId,
             SendPlayerName = sender.Name,
-            HeadPhoto = "",
+            HeadPhoto = sender.Profile.HeadPhoto,
             Sex = (int)sender.Sex,
             SkinId = world.Chat.SelectedSkin(sender),
             Content = content,
@@ -157,7 +157,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         {
             FriendBaseInfo = new FriendBase
             {
-                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = "",
+                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = other.Profile.HeadPhoto,
                 LogOutTime = isOnline ? 0 : 1,
             },
         });

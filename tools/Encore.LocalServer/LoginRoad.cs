@@ -177,7 +177,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             PlayerName = player.Name,
             Sex = player.Sex,
             CreateTime = player.CreateTime,
-            HeadPhoto = "",
+            HeadPhoto = player.Profile.HeadPhoto,
         };
 
     private static MessageID AnswerOf(MessageID request) => request switch

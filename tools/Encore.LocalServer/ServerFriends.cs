@@ -126,7 +126,7 @@ public sealed class ServerFriends
             Sex = p?.Sex ?? PlayerSex.None,
             // 0 means online to the client: a player who has never been on counts from its creation.
             LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
-            HeadPhoto = "",
+            HeadPhoto = p?.Profile.HeadPhoto ?? "",
         };
     }
 

@@ -109,6 +109,13 @@ public sealed class ProfileServerTests : IDisposable
         var card = S2CCardInfoAvatar.Parser.ParseFrom(Ask(a, MessageID.C2SCardInfoAvatar, new C2SCardInfoAvatar { PlayerId = id }, MessageID.S2CCardInfoAvatar).Body);
         Assert.Equal(("703", md5 + "/" + id + "_Head"), (card.CardInfoAvatars.Place, card.CardInfoAvatars.HeadPhoto));
         Assert.Equal((ushort)ERROR.BoardNotPlayerExist, Error(Ask(a, MessageID.C2SCardInfoAvatar, new C2SCardInfoAvatar { PlayerId = 42 }, MessageID.S2CCardInfoAvatar)));
+
+        // The next login brings the photo back with the player's record.
+        var again = new ServerPeer(_server.Port);
+        _peers.Add(again);
+        long account = S2CAccountLogin.Parser.ParseFrom(again.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "地方" }).Body).AccountId;
+        var brief = S2CPlayerLoginResponse.Parser.ParseFrom(Ask(again, MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account }, MessageID.S2CPlayerLoginResponse).Body).Brief;
+        Assert.Equal(md5 + "/" + id + "_Head", brief.HeadPhoto);
     }
 
     [Fact]

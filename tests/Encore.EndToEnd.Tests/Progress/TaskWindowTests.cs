@@ -149,5 +149,23 @@ public sealed class TaskWindowTests
         await a.StepUntil(() => a.Read(() => a.Driver.Find(Panel + "_RightMenu/_Button_Growth/_Image_Red").ActiveSelf), "the growth tab's dot");
     }
 
+    [Fact]
+    public async Task BelowItsLevelTheDailyTabIsCoveredAndTheCoverTellsTheLevel()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "一级", level: 1);
+        await OpenTasks(c);
+        Assert.True(c.Read(() => c.Driver.Find(Panel + "_RightMenu/_Button_Daily/_Button_Lock").ActiveSelf));
+        Assert.False(c.Read(() => c.Driver.Find(Panel + "_RightMenu/_Button_Daily").GetComponent<Image>()!.Enabled));
+        await c.Press(Panel + "_RightMenu/_Button_Daily/_Button_Lock");
+        await c.StepUntil(() => c.LastTip == "需要角色等级达到<color=#eb29a0>2</color>级", "the level tip");
+        Assert.True(c.Read(() => c.Driver.Find(Panel + "_Growth").ActiveSelf));
+
+        // Reaching the level while the window is open takes the cover away.
+        server.Online.Push(server.World.AccountFor("一级").Player!.PlayerId, MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 2 } });
+        await c.StepUntil(() => !c.Read(() => c.Driver.Find(Panel + "_RightMenu/_Button_Daily/_Button_Lock").ActiveSelf), "the cover gone");
+    }
+
     private static string Text(UIDialog row, string path) => row.Node.Find(path)!.GetComponent<Text>()!.Content;
 }
