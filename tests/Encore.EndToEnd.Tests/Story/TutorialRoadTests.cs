@@ -93,6 +93,49 @@ public sealed class TutorialRoadTests
     }
 
     [Fact]
+    public async Task ADialogueOverTheHomeFilmsItsFiguresAboveTheHomesRoomAndGivesTheMainDollBackAtItsEnd()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await LoggedIn(server, "对话新手", guide: 101);
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        await c.StepUntil(() => c.Read(() => Encore.Player.Instance.MainDoll is ArtistDoll { CharacterObject.Parent: not null }), "the home's doll");
+        // The coffee shop's guided draw is its own road; its return moves the guide on as this does.
+        c.Do(() =>
+        {
+            GuideTips.Instance.RemoveLayer(false);
+            GuideTips.Instance.SetNextGuideGroup();
+        });
+        GuideDialogue Player() => c.Driver.Find(Tutorial.Dialogue.TrimEnd('/')).GetComponent<GuideDialogue>()!;
+        await c.StepUntil(() => Shown(c, Tutorial.Dialogue + "TextDialogue") && c.Read(() => Player().Presentation.m_NpcDic is { Count: > 0 }), "the first figure", seconds: 30);
+        var (filmed, head) = c.Read(() =>
+        {
+            var camera = CameraManager.Instance!.ModelCamera!;
+            var view = c.Driver.Find(Tutorial.Dialogue + GuideDialogue.FiguresViewName).GetComponent<Engine.Ui.RawImage>()!;
+            var figure = Player().Presentation.m_NpcDic!.Values.First();
+            return (view.Enabled && camera.TargetTexture is { } picture && ReferenceEquals(picture, view.Target),
+                camera.WorldToViewportPoint(figure.CharacterObject!.Find(ArtistDoll.HeadPath)!.Position));
+        });
+        // The home's own camera draws its room after the model camera: the figures reach the screen as the dialogue's picture.
+        Assert.True(filmed, "the model camera draws into the dialogue's picture");
+        Assert.InRange(head.X, 0f, 1f);
+        Assert.InRange(head.Y, 0f, 1f);
+
+        await Tutorial.ThroughTheDialogue(c);
+        var (cameraBack, shown, onStand) = c.Read(() =>
+        {
+            var root = ((ArtistDoll)Encore.Player.Instance.MainDoll!).CharacterObject!;
+            var home = c.Driver.Find(HeadlessClient.PanelRoot + "HomePanel(Clone)/_ModelCamera").GetComponent<Engine.Rendering.Camera>()!;
+            return (CameraManager.Instance!.ModelCamera!.TargetTexture is null, root.ActiveSelf, home.WorldToViewportPoint(root.Find(ArtistDoll.HeadPath)!.Position));
+        });
+        Assert.True(cameraBack, "the model camera draws to the window again");
+        // The player's own line took the main doll; it stands on the home's backdrop again, in the home camera's view.
+        Assert.True(shown);
+        Assert.InRange(onStand.X, 0f, 0.5f);
+        Assert.InRange(onStand.Y, 0f, 1f);
+    }
+
+    [Fact]
     public async Task TheStoryGroupLeadsAlongTheStoryRoadThroughTheRewardsIntoTheTaskGroup()
     {
         using var server = new LocalGameServer(recordFrames: true);
