@@ -50,6 +50,7 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
     private RenderTexture? _figures;
     private Camera? _filming;
     private (CameraClearFlags Clear, Color Background) _filmingBefore;
+    private Light? _figureLight;
 
     public UIGuidePanel.E_Guide GuideType() => UIGuidePanel.E_Guide.Dialogue;
 
@@ -168,6 +169,13 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
             _filming = camera;
         }
         (camera.TargetTexture, camera.ClearFlags, camera.BackgroundColor) = (_figures, CameraClearFlags.SolidColor, new Color(0, 0, 0, 0));
+        // Over a screen with no light of its own (the first group's stage) the figures would stand in the dark.
+        if (_figureLight is null && camera.Node.GetComponent<Light>() is null)
+        {
+            _figureLight = camera.Node.AddComponent<Light>();
+            _figureLight.Intensity = 0.8f;
+        }
+        if (_figureLight is { IsDestroyed: false } light) light.Enabled = true;
         _figuresView.Target = _figures;
         _figuresView.Enabled = true;
     }
@@ -178,6 +186,7 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
         if (_filming is { IsDestroyed: false } camera && ReferenceEquals(camera.TargetTexture, _figures))
             (camera.TargetTexture, camera.ClearFlags, camera.BackgroundColor) = (null, _filmingBefore.Clear, _filmingBefore.Background);
         _filming = null;
+        if (_figureLight is { IsDestroyed: false } light) light.Enabled = false;
         if (_figuresView is not null) _figuresView.Enabled = false;
     }
 
