@@ -254,6 +254,36 @@ public sealed class TutorialRoadTests
     }
 
     [Fact]
+    public async Task TheAchievementScreenTakesItsFunctionGuideOnFromItsThirdRowAndItsNextsEndIt()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "成就引导", guide: 104, level: 4);
+        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
+        var guide = c.Game.GameGuideData!;
+        c.Do(() =>
+        {
+            GuideTips.Instance.SetGuideData(206);
+            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (206, 4, 2, true);
+            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
+        });
+        await c.StepUntil(() => Shown(c, Tutorial.Panel + "GuideTips/Guide_Tip_2") && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        c.Tap(new System.Numerics.Vector2(640, 600));
+
+        await Tutorial.PressLifted(c, "_Button_Achieve");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Achievement), "the achievement screen");
+        // Its rows lift nothing: each shows its tip over the screen and waits for Next, which the screen's input mask leaves free.
+        foreach (var tip in new[] { "完成成就可以领取奖励", "点击领取成就奖励" })
+        {
+            await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == tip, "the tip " + tip, seconds: 30);
+            Assert.Equal("AchievementPanel(Clone)", c.Read(() => GuideTips.Instance.uiGuidePanel!.panelName));
+            await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        }
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
+    }
+
+    [Fact]
     public async Task WithTheTutorialSwitchOffANewPlayerGoesHomeAndNoGuideRuns()
     {
         using var server = new LocalGameServer(recordFrames: true);
