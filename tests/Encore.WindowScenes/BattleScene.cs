@@ -1,3 +1,4 @@
+using Encore.Client.Battle;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
 using Encore.Content.Packer;
@@ -72,7 +73,7 @@ public static class BattleScene
         const float frame = 1f / 60f;
         int errors = 0;
         void Count(LogEntry e) { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } }
-        BattleHarness battle;
+        BattleRehearsal battle;
         Runtime runtime;
         try
         {
@@ -104,7 +105,7 @@ public static class BattleScene
         float length = battle.Screen.DanceLength;
         bool midShot = false, kickShot = false;
         var kickLights = headless ? [] : runtime.Scenes.ActiveScene.Roots.Where(r => r.Name == "Lights")
-            .SelectMany(r => r.GetComponentsInChildren<Encore.Client.Battle.StageBeatEffect>()).Where(e => e.Listen == BeatKind.Kick).ToList();
+            .SelectMany(r => r.GetComponentsInChildren<StageBeatEffect>()).Where(e => e.Listen == BeatKind.Kick).ToList();
         while ((battle.DanceEndFrame < 0 || battle.Screen.Live.Count > 0) && battle.Frame < (int)(length * 250) + 600)
         {
             battle.Step();
