@@ -71,7 +71,7 @@ public static class BattleScene
         var dataDir = Directory.CreateTempSubdirectory("encore-battle").FullName;
         const float frame = 1f / 60f;
         int errors = 0;
-        void Count(LogEntry e) { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } }
+        void Count(LogEntry e) { if (e.Level >= LogLevel.Error) { errors++; Console.Error.WriteLine(e.Message); } }
         BattleHarness battle;
         Runtime runtime;
         try

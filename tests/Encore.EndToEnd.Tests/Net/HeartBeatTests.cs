@@ -32,8 +32,9 @@ public sealed class HeartBeatTests : IDisposable
         var beat = _c.Server.Received.First(f => f.Id == MessageID.C2SHeartBeat);
         Assert.Equal((8, 0), (beat.Token.Length, beat.Body.Length));
         Assert.False(_c.Ui.WaitUIMask!.WaitUIShow);
-        // The answer has no handler: it is logged as unregistered and dropped.
-        await _c.StepUntil(() => _c.Rt.Errors.Contains("Not Rigister NeMessage: S2CHeartBeat"), "the answer");
+        // The answer has no handler: it is dropped with an information line, never an error.
+        await _c.StepUntil(() => _c.Rt.Log.Any(e => e is { Level: Encore.Engine.LogLevel.Info, Message: "Not Rigister NeMessage: S2CHeartBeat" }), "the answer");
+        Assert.DoesNotContain("Not Rigister NeMessage: S2CHeartBeat", _c.Rt.Errors);
     }
 
     [Fact]
