@@ -47,7 +47,7 @@ public static class BeatmapCommand
         {
             using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dataDir, LogToConsole = false, LogToFile = false });
             runtime.AdoptThread();
-            runtime.Log.Written += e => { if (e.Level >= LogLevel.Error && !e.Message.StartsWith("Miss", StringComparison.Ordinal)) Console.Error.WriteLine(e.Message); };
+            runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) Console.Error.WriteLine(e.Message); };
             if (Prepare(runtime, text, jitter is null ? frame : 0f) is not { } battle) return 1;
             int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is OSU.Define.HitObjectType.Hit or OSU.Define.HitObjectType.Slider or OSU.Define.HitObjectType.Hold);
             battle.RunToEnd((int)(battle.Screen.DanceLength * 250) + 600);
