@@ -366,10 +366,13 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         m_AllDoll = null;
     }
 
+    /// <summary>A tab's label: orange while on, white while off; the card tab's orange is written in lower case.</summary>
+    public static string LabelText(string word, bool on) =>
+        (on ? word == "名片" ? "<color=#ffa200>" : "<color=#FFA200>" : "<color=#FFFFFF>") + LocalizationString.GetLocalizationString(word) + "</color>";
+
     private static void Label(Text? text, string word, bool on)
     {
-        if (text is null) return;
-        text.Content = (on ? "<color=#FFA200>" : "<color=#FFFFFF>") + LocalizationString.GetLocalizationString(word) + "</color>";
+        if (text is not null) text.Content = LabelText(word, on);
     }
 
     private void OnToggleIDCard(bool on)
