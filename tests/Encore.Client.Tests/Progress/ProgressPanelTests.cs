@@ -44,6 +44,7 @@ public sealed class ProgressPanelTests : IDisposable
         _tables.ItemlanguageData.DataList.Add(new Itemlanguage.Data { id = 9005, text = "初来乍到" });
         foreach (var (id, minutes) in new[] { (1, 10), (2, 30), (3, 60) })
             _tables.ItemactivityOnlineData.DataList.Add(new ItemactivityOnline.Data { id = id, conditions = minutes });
+        _tables.ItemJumpPathData.DataList.AddRange([new ItemjumpPath.Data { id = 1, functionId = 10 }, new ItemjumpPath.Data { id = 2, functionId = 0 }]);
         ItemDataManager.UseInstance(_tables);
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;
@@ -137,5 +138,28 @@ public sealed class ProgressPanelTests : IDisposable
         Assert.Equal(texts, online._OnlineObj.Values.Select(r => r.ButtonText));
         Assert.Equal(grey, online._OnlineObj.Values.Select(r => r.Grey));
         Assert.Equal(minutes >= 30, CumulativeOnlinePanel.IsShowRedNotice);
+    }
+
+    [Theory]
+    [InlineData(null, 0, 1, "0/3", 0f, "go")]
+    [InlineData(1, 1, 1, "1/3", 181.5f, "go")]
+    [InlineData(1, 2, 2, "2/3", 368.5f, "")]
+    [InlineData(2, 7, 1, "3/3", 550f, "claim")]
+    [InlineData(3, 3, 1, "3/3", 550f, "done")]
+    public void AGrowthRowShowsItsCountCutToTheTargetItsBarAndTheButtonOfItsState(int? state, int progress, int path, string count, float bar, string button)
+    {
+        if (state is { } s) Receive(MessageID.S2CGetAllQuest, new S2CGetAllQuest { Quests = { new QuestInfo { QuestId = 101, State = s, Progress = progress } } });
+        var template = TaskPanelTemplate.Build(Theme.Default);
+        template.SetParent(_root, false);
+        var row = template.Find("_Templates/TaskGrowthItem")!.GetComponent<TaskGrowthItem>()!;
+        row.EnsureCreated();
+        var task = new ItemtaskTarget.Data { id = 101, groupId = 1, nameId = 9001, targetType = 20, targetTypeValue = ["3"], getPath = path };
+        _ = row.InitItem(task);
+        _t.Step(2);
+        Assert.Equal(count, row.Node.Find("_Text_Number")!.GetComponent<Text>()!.Content);
+        Assert.Equal(bar, row.Node.Find("_Image_Progress/_Image_ProgressValue")!.GetComponent<RectTransform>()!.SizeDelta.X, 1);
+        string shown = row.Node.Find("_Button_GetRewaed")!.ActiveSelf ? "claim" : row.Node.Find("_Button_Goto")!.ActiveSelf ? "go" : row.Node.Find("_Complete")!.ActiveSelf ? "done" : "";
+        Assert.Equal(button, shown);
+        if (state is not null) Assert.Equal(Math.Min(progress, 3), Tasks.Quest(101)!.Progress);
     }
 }
