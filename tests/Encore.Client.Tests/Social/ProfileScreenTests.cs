@@ -1,4 +1,6 @@
+using Encore.Config;
 using Encore.Content;
+using Encore.Content.Tables;
 using Encore.Content.Authoring;
 using Encore.Content.Screens;
 using Encore.Engine.Rendering;
@@ -23,6 +25,8 @@ public sealed class ProfileScreenTests : IDisposable
 
     public void Dispose()
     {
+        ItemDataManager.UseInstance(null);
+        LocalizationString.Rows = LanguageRowTable.Empty;
         _t.Dispose();
         Directory.Delete(_dir, true);
     }
@@ -87,5 +91,47 @@ public sealed class ProfileScreenTests : IDisposable
             (ask.type, ask.roleId, ask.aspetRatioX, ask.aspetRatioY, ask.clipwidth, ask.clipheight, ask.bigWidth, ask.bigHeight, ask.savePath));
         Assert.Equal(("500017_Avater", "0123456789abcdef0123456789abcdef/500017_Head"),
             (InformationEditHeadFrameDialog.Key(500017), InformationEditHeadFrameDialog.PhotoName("0123456789abcdef0123456789abcdef", 500017)));
+    }
+
+    [Fact]
+    public void TheTagDialogFillsTheLowestFreeSlotRefusesASixthAndLaysOutItsWordsAndSlots()
+    {
+        var tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), ConfigWiring.ToJsonTable);
+        var init = _t.OnMain(tables.Init);
+        _t.StepUntil(() => init.IsCompleted, 10, "the tables");
+        ItemDataManager.UseInstance(tables);
+        var root = InformationPanelTemplate.Build(Theme.Default);
+        root.SetParent(Node.Create("PanelRoot"), false);
+        var card = root.Find("IDCard_InfomationComponent")!.GetComponent<InformationIDCardDialog>()!;
+        card.EnsureCreated();
+        card.Str_LabelData = "2_1,4_0,";
+        var tags = root.Find("Obj_EditLabelDialog")!.GetComponent<InformationEditTagDialog>()!;
+        tags.Node.SetActive(true);
+        tags.Show();
+        _t.Step(2);
+        Assert.Equal(["2_1", "4_0", "", "", ""], tags.severNeedLable.Select(static c => c ?? ""));
+        Assert.Equal(TagType.Constellation, tags.tagType);
+        Toggle Word(int i) => tags.AllTagPrefabList[i]._Toggle_Label!;
+        Assert.Equal([false, true, false], new[] { Word(0).IsOn, Word(1).IsOn, Word(2).IsOn });
+
+        Word(3).IsOn = true;
+        Word(1).IsOn = false;
+        Word(5).IsOn = true;
+        Assert.Equal(["2_5", "4_0", "2_3", "", ""], tags.severNeedLable.Select(static c => c ?? ""));
+        Word(6).IsOn = true;
+        Word(7).IsOn = true;
+        Word(8).IsOn = true;
+        Assert.False(Word(8).IsOn);
+        Assert.Equal("2_5,4_0,2_3,2_6,2_7,", InformationEditTagDialog.TagPart(tags.severNeedLable));
+
+        // The words run from (50, -h), 85 apart; the slots from (25, 0), 50 apart.
+        var first = tags.AllTagPrefabList[0]._obj.GetComponent<RectTransform>()!;
+        var second = tags.AllTagPrefabList[1]._obj.GetComponent<RectTransform>()!;
+        Assert.Equal(new System.Numerics.Vector2(50, -first.SizeDelta.Y), first.AnchoredPosition);
+        Assert.Equal(first.AnchoredPosition.X + first.SizeDelta.X + 85, second.AnchoredPosition.X, 2);
+        var slot0 = tags.addPrefabList[0].GetComponent<RectTransform>()!;
+        var slot1 = tags.addPrefabList[1].GetComponent<RectTransform>()!;
+        Assert.Equal(new System.Numerics.Vector2(25, 0), slot0.AnchoredPosition);
+        Assert.Equal(slot0.SizeDelta.X + 75, slot1.AnchoredPosition.X, 2);
     }
 }
