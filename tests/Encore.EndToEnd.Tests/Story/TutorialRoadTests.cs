@@ -216,6 +216,23 @@ public sealed class TutorialRoadTests
         Assert.Equal(101, server.World.AccountFor("断线新手").Player!.Guide);
     }
 
+    private const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
+
+    /// <summary>As a task entry that unlocks a function does: the guide's group, the level, the unlock notice, shown over the home.</summary>
+    private static async Task<GuideData> UnlockNotice(HeadlessClient c, int group, int level)
+    {
+        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
+        var guide = c.Game.GameGuideData!;
+        c.Do(() =>
+        {
+            GuideTips.Instance.SetGuideData(group);
+            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (group, level, 2, true);
+            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
+        });
+        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        return guide;
+    }
+
     [Fact]
     public async Task AFunctionGuideLiftsTheHomesArtistEntryThenAControlOfTheArtistScreenAndEnds()
     {
@@ -223,19 +240,8 @@ public sealed class TutorialRoadTests
         server.Start();
         // The artist screen opens at level 3, the level its function guide is for.
         using var c = await LoggedIn(server, "功能引导", guide: 104, level: 3);
-        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
-        var guide = c.Game.GameGuideData!;
+        var guide = await UnlockNotice(c, 203, 3);
         Assert.False(guide.IsGuide);
-
-        // As a task entry that unlocks a function does: the group, the level, the unlock notice.
-        c.Do(() =>
-        {
-            GuideTips.Instance.SetGuideData(203);
-            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (203, 3, 2, true);
-            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
-        });
-        const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
-        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
         Assert.Equal("艺人升级", c.Read(() => c.Driver.TextOf(Notice + "/Image_Bottom_BG/Image_Icon_BG/Image_Label/_Text_Label")));
         c.Tap(new System.Numerics.Vector2(640, 600));
 
@@ -259,15 +265,7 @@ public sealed class TutorialRoadTests
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
         using var c = await LoggedIn(server, "成就引导", guide: 104, level: 4);
-        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
-        var guide = c.Game.GameGuideData!;
-        c.Do(() =>
-        {
-            GuideTips.Instance.SetGuideData(206);
-            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (206, 4, 2, true);
-            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
-        });
-        await c.StepUntil(() => Shown(c, Tutorial.Panel + "GuideTips/Guide_Tip_2") && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        var guide = await UnlockNotice(c, 206, 4);
         c.Tap(new System.Numerics.Vector2(640, 600));
 
         await Tutorial.PressLifted(c, "_Button_Achieve");
