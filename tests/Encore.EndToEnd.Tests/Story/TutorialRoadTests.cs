@@ -259,8 +259,31 @@ public sealed class TutorialRoadTests
         Assert.Equal(104, server.World.AccountFor("功能引导").Player!.Guide);
     }
 
+    [Theory]
+    // Each screen hands its guide on from its third row, which lifts the screen's marked control until Next.
+    [InlineData(201, "_Button_Bag", E_UItype.Bag, "_Button_Cloth", "这里存放你的服装和道具")]
+    [InlineData(202, "_Button_Hall", E_UItype.LobbyRoom, "Button_QuickAddRoom", "在大厅里和其他玩家一起跳舞")]
+    [InlineData(205, "_Button_Mall", E_UItype.Shop, "_Button_Cloth", "在商城里购买服装和道具")]
+    public async Task AFunctionGuideLiftsItsHomeEntryThenTheMarkedControlOfTheScreenItOpens(int group, string entry, E_UItype screen, string control, string tip)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "功能" + group, guide: 104);
+        var guide = await UnlockNotice(c, group, 1);
+        c.Tap(new System.Numerics.Vector2(640, 600));
+        await Tutorial.PressLifted(c, entry);
+        await c.StepUntil(() => c.Opened.Contains(screen), "the screen " + screen);
+        await Tutorial.Lifted(c, control);
+        Assert.Equal(tip, Tutorial.TipText(c));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        // The control is back in its screen, however often the screen handed its guide on.
+        Assert.Single(c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + screen + "Panel(Clone)").GetComponentsInChildren<GuideIndex>(includeInactive: true)
+            .Where(m => m.Index is > 500 and < 600)));
+    }
+
     [Fact]
-    public async Task TheAchievementScreenTakesItsFunctionGuideOnFromItsThirdRowAndItsNextsEndIt()
+    public async Task TheAchievementScreenTakesItsFunctionGuideOnFromItsThirdRowLiftsItsFirstCategoryAndEnds()
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Start();
@@ -270,15 +293,20 @@ public sealed class TutorialRoadTests
 
         await Tutorial.PressLifted(c, "_Button_Achieve");
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Achievement), "the achievement screen");
-        // Its rows lift nothing: each shows its tip over the screen and waits for Next, which the screen's input mask leaves free.
-        foreach (var tip in new[] { "完成成就可以领取奖励", "点击领取成就奖励" })
-        {
-            await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == tip, "the tip " + tip, seconds: 30);
-            Assert.Equal("AchievementPanel(Clone)", c.Read(() => GuideTips.Instance.uiGuidePanel!.panelName));
-            await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
-        }
+        // Its third row lifts nothing: its tip waits for Next over the screen, which the screen's input mask leaves free.
+        await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == "完成成就可以领取奖励", "the screen's tip", seconds: 30);
+        Assert.Equal("AchievementPanel(Clone)", c.Read(() => GuideTips.Instance.uiGuidePanel!.panelName));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        // The fourth lifts the first category, leaving a copy in its place.
+        await Tutorial.Lifted(c, "_Button_eStarWay");
+        Assert.Equal("完成的成就在这里领取奖励", Tutorial.TipText(c));
+        const string Main = HeadlessClient.PanelRoot + "AchievementPanel(Clone)/_MainPanel";
+        Assert.Equal(1, c.Read(() => GuideTips.Instance.CloneObj!.SiblingIndex));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
         await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
         Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
+        Assert.Equal(Main, c.Read(() => c.Driver.Find(Main + "/_Button_eStarWay").Parent!.Path));
+        Assert.Equal(1, c.Read(() => c.Driver.Find(Main).GetComponentsInChildren<GuideIndex>(includeInactive: true).Count(m => m.Index == GuideMarks.AchievementFirstCategory)));
     }
 
     [Fact]

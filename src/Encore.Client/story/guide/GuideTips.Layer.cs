@@ -362,6 +362,9 @@ public sealed partial class GuideTips
         if (row is null || !Exists) return;
         int run = ++_searchRun;
         isNetOn = true;
+        // A screen that hands its guide on again starts a new search while the last one's control is still lifted:
+        // it goes back to its screen first, or it would stay on the layer, lost to the screen.
+        PutBackTarget();
         m_TransformTarget = null;
         View!.Node.SetActive(true);
         m_CurrentGuideData = row;
