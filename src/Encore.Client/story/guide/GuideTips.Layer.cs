@@ -413,7 +413,12 @@ public sealed partial class GuideTips
     /// </summary>
     private async Task<Search> SearchAndLift(Itemguide.Data row, int run)
     {
-        if (row.sequence == 0) return Search.Lifted;
+        if (row.sequence == 0)
+        {
+            // Nothing to lift: the step ends with Next, which the input mask the screen raised on showing would cover.
+            UIManager.Instance?.ShowGuideMask(false);
+            return Search.Lifted;
+        }
         SetGuideTipActive(2);
         var root = View!.Node.Parent?.Parent;
         string name = (row.panelName ?? "") + "Panel(Clone)";
