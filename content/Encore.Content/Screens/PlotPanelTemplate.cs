@@ -273,6 +273,11 @@ public static class PlotPanelTemplate
     private static Node NpcDialogue(Theme theme)
     {
         var root = UiTree.Stretch(null, "DialogNpcDialogue");
+        // The figures' camera comes first: they stand over the background, under the narration and the text box.
+        // The NPC models stand on the layer "Player".
+        var stage = ModelCameras.Doll(root, "_ModelCamera");
+        stage.CullingMask = (1 << 0) | (1 << Encore.UISceneStatrLobby.PlayerLayer);
+        stage.OrthographicSize = 1.05f;
         var scene = UiTree.Stretch(root, "SceneDialogue");
         scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
         scene.AddComponent<ButtonPointer>();

@@ -33,6 +33,9 @@ public sealed class DialoguePresentation
     /// <summary>The figures of the scene by NPC id (as text).</summary>
     public Dictionary<string, ArtistDoll>? m_NpcDic = new();
 
+    /// <summary>The dialogue's own doll camera, which films the NPC figures over the background; none: the game's model camera.</summary>
+    public Camera? Stage { get; set; }
+
     public Text? NameLabel { get; set; }
     public Image? Portrait { get; set; }
     public Image? PortraitFrame { get; set; }
@@ -155,9 +158,26 @@ public sealed class DialoguePresentation
                 return;
             }
             figure.Show(true);
-            Place(figure, Utils.ToInt(parts[0]), width, height);
+            PlaceFigure(figure, Utils.ToInt(parts[0]), width, height);
             await Animate(figure, parts[2], parts[3]);
         }
+    }
+
+    /// <summary>
+    /// Stands an NPC figure at its slot. Under the dialogue's camera the slot's x is kept and the feet stand a little
+    /// below the bottom edge (screen points run from the top left there), so the upper body shows above the text box.
+    /// </summary>
+    private void PlaceFigure(ArtistDoll doll, int slot, int width, int height)
+    {
+        if (Stage is not { } camera || !camera || doll.CharacterObject is not { } root)
+        {
+            Place(doll, slot, width, height);
+            return;
+        }
+        var (w, h) = camera.SurfaceSize;
+        if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
+        root.Position = camera.ScreenToWorldPoint(new Vector3(slot * (w / 6f), h * 1.08f, UIPreViewPanel.StandDistance));
+        doll.EulerAngles = new Vector3(0, 180, 0);
     }
 
     private static void Place(ArtistDoll doll, int slot, int width, int height)

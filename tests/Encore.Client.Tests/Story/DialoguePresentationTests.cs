@@ -56,13 +56,21 @@ public sealed class DialoguePresentationTests : IDisposable
     [Fact]
     public async Task AKnownFigureIsMovedNotMadeAgainAndOnesAStepDoesNotNameHideButStay()
     {
+        var camera = Node.Create("_ModelCamera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        _show.Stage = camera;
+        float SlotX(ArtistDoll doll) => camera.WorldToScreenPoint(doll.CharacterObject!.Position).X / (camera.SurfaceSize.Width / 6f);
+
         await Step("1-1-0-0");
         var figure = _show.m_NpcDic!["1"];
         Assert.True(figure.CharacterObject!.ActiveSelf);
+        Assert.Same(camera.Node, figure.CharacterObject.Parent);   // filmed by the dialogue's camera
+        Assert.Equal(1, SlotX(figure), 2);
 
         await Step("4-1-0-0");
         Assert.Same(figure, _show.m_NpcDic["1"]);
         Assert.True(figure.CharacterObject.ActiveSelf);
+        Assert.Equal(4, SlotX(figure), 2);
 
         // An NPC without a row is skipped, and the figure this step does not name hides.
         await Step("2-9-0-0");
