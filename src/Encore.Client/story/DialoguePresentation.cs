@@ -164,8 +164,9 @@ public sealed class DialoguePresentation
     }
 
     /// <summary>
-    /// Stands an NPC figure at its slot. Under the dialogue's camera the slot's x is kept and the feet stand a little
-    /// below the bottom edge (screen points run from the top left there), so the upper body shows above the text box.
+    /// Stands an NPC figure at its slot. Under the dialogue's camera the slot's x is kept and the feet stand behind
+    /// the text box, a tenth of the height above the bottom edge (screen points run from the top left there), so the
+    /// upper body shows above the box.
     /// </summary>
     private void PlaceFigure(ArtistDoll doll, int slot, int width, int height)
     {
@@ -176,7 +177,7 @@ public sealed class DialoguePresentation
         }
         var (w, h) = camera.SurfaceSize;
         if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
-        root.Position = camera.ScreenToWorldPoint(new Vector3(slot * (w / 6f), h * 1.08f, UIPreViewPanel.StandDistance));
+        root.Position = camera.ScreenToWorldPoint(new Vector3(slot * (w / 6f), h * 0.9f, UIPreViewPanel.StandDistance));
         doll.EulerAngles = new Vector3(0, 180, 0);
     }
 
