@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Encore.Client.Battle;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
 using Encore.Content.Packer;
@@ -25,8 +26,8 @@ public class BenchmarkBattleFrame
 {
     private const float Frame = 1f / 60f;
     private readonly List<(Runtime Runtime, string Dir)> _runtimes = new();
-    private BattleHarness _empty = null!;
-    private BattleHarness _busy = null!;
+    private BattleRehearsal _empty = null!;
+    private BattleRehearsal _busy = null!;
 
     [GlobalSetup]
     public void SetUp()
@@ -51,7 +52,7 @@ public class BenchmarkBattleFrame
 
     private WindowFrame _window = null!;
 
-    private BattleHarness Start(BattlePlan plan, float dt) => BattleHarness.Start(NewRuntime(_runtimes, dt), plan, dt);
+    private BattleRehearsal Start(BattlePlan plan, float dt) => BattleHarness.Start(NewRuntime(_runtimes, dt), plan, dt);
 
     /// <summary>A headless runtime at frames of <paramref name="dt"/> with a data folder of its own, both kept in <paramref name="runtimes"/>.</summary>
     internal static Runtime NewRuntime(List<(Runtime Runtime, string Dir)> runtimes, float dt)

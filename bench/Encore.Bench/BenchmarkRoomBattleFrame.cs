@@ -23,7 +23,7 @@ public class BenchmarkRoomBattleFrame
     private const int Relays = 64;
     private readonly List<(Runtime Runtime, string Dir)> _runtimes = new();
     private Runtime _bare = null!;
-    private BattleHarness _room = null!;
+    private BattleRehearsal _room = null!;
     private UIRhythmBattlePanel _panel = null!;
     // Rising scores of dancers 2 to 4 in their rank order, so a relay moves no one's place.
     private readonly byte[][] _relays = new byte[Relays][];

@@ -14,7 +14,9 @@ namespace Encore.Bench;
 /// runs from launching it to the line that says the screen is shown, and each case prints the processes' peak
 /// memory (VmHWM) at that moment. The player's road includes the launcher's own designed waits (<see cref="DesignedWaits"/>:
 /// 200 ms after the record arrives and the one-second hold before "Start"); its case also prints its mean time with
-/// them subtracted. Targets: time within 2x, peak memory within 1.3x. Needs a display and a Release
+/// them subtracted; a third case starts the player's road after a run that was killed once the login screen had
+/// settled (its list of compiled methods is the one that run kept). Targets: the time without the designed waits within
+/// 1.5x, peak memory within 1.3x. Needs a display and a Release
 /// build of the app:
 /// <c>dotnet build -c Release src/Encore.App &amp;&amp; xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*Startup*'</c>.
 /// </summary>
@@ -22,6 +24,7 @@ namespace Encore.Bench;
 public class BenchmarkStartup
 {
     private const string LoginShown = "screen opened: UserLogin";
+    private const string StartKept = "the start's compiled methods are kept";
 
     /// <summary>The launcher's designed waits: 200 ms after the record, 1 s before "Start".</summary>
     private static readonly TimeSpan DesignedWaits = TimeSpan.FromMilliseconds(1200);
@@ -30,6 +33,7 @@ public class BenchmarkStartup
     private readonly List<double> _seconds = new();
     private bool _launcherRoad;
     private string _dataDir = null!;
+    private string _crashedDir = null!;
     private string _appDll = null!;
 
     [GlobalSetup]
@@ -46,6 +50,14 @@ public class BenchmarkStartup
         RunToItsEnd(player);
         RunToItsEnd(player);
         RunToItsEnd(["--editor", .. player]);
+        // A player whose last run was killed once the login screen had settled: the first run's list is thrown away,
+        // so what the next start has is what the killed run kept.
+        _crashedDir = Directory.CreateTempSubdirectory("encore-bench-crashed").FullName;
+        RunToItsEnd(["--data", _crashedDir, "--until-screen", "UserLogin"]);
+        foreach (var list in Directory.EnumerateFiles(_crashedDir, "*.jitprofile", SearchOption.AllDirectories)) File.Delete(list);
+        Launch("dotnet", [_appDll, "--data", _crashedDir], StartKept);
+        if (!Directory.EnumerateFiles(_crashedDir, "*.jitprofile", SearchOption.AllDirectories).Any())
+            throw new InvalidOperationException("the killed run kept no list of compiled methods");
     }
 
     private void RunToItsEnd(string[] args)
@@ -63,8 +75,11 @@ public class BenchmarkStartup
         if (_launcherRoad && _seconds.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// to the login screen: {_seconds.Average():F2} s mean over {_seconds.Count} starts; without the launcher's designed {DesignedWaits.TotalSeconds:F1} s of waits: {_seconds.Average() - DesignedWaits.TotalSeconds:F2} s"));
-        try { Directory.Delete(_dataDir, true); }
-        catch (IOException) { }
+        foreach (var dir in new[] { _dataDir, _crashedDir })
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -76,6 +91,15 @@ public class BenchmarkStartup
     {
         _launcherRoad = true;
         _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown, out double seconds));
+        _seconds.Add(seconds);
+    }
+
+    /// <summary>The player's road on a data folder whose last run was killed after the login screen had settled.</summary>
+    [Benchmark]
+    public void GameToTheLoginScreenAfterACrash()
+    {
+        _launcherRoad = true;
+        _peaks.Add(Launch("dotnet", [_appDll, "--data", _crashedDir], LoginShown, out double seconds));
         _seconds.Add(seconds);
     }
 

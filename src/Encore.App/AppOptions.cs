@@ -24,6 +24,12 @@ public sealed record AppOptions
 
     /// <summary>A track to run the beat detector over (<c>--beats</c>), instead of the game.</summary>
     public string? Beats { get; init; }
+
+    /// <summary>A beatmap a scripted player plays headless (<c>--beatmap</c>), instead of the game.</summary>
+    public string? Beatmap { get; init; }
+
+    /// <summary>The seed of the frames and sound clock that disagree (<c>--jitter</c>) for <see cref="Beatmap"/>.</summary>
+    public int? Jitter { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
     /// <summary>The screen whose opening ends the run (after <see cref="SettleFrames"/> frames and
@@ -69,6 +75,10 @@ public sealed record AppOptions
           --popup-test-scene box|tip  show the message box or a floating tip over a screen instead of the game
           --list-test-scene    show the development screen of the list widgets instead of the game
           --beats FILE         run the beat detector over a track (OGG or WAV) and print what it found; no window
+          --beatmap FILE       with --headless: a scripted player plays the beatmap FILE on time and the judging is
+                               printed ("judged N notes: mean error X ms, worst Y ms")
+          --jitter SEED        with --beatmap: frames of random length (5 to 50 ms, seeded) and a sound clock that
+                               drifts and jumps
           --help               show this text
         """;
 
@@ -148,6 +158,15 @@ public sealed record AppOptions
                     if (Value() is not { Length: > 0 } track) { error = "--beats needs a sound file"; return null; }
                     o = o with { Beats = track };
                     break;
+                case "--beatmap":
+                    if (Value() is not { Length: > 0 } beatmap) { error = "--beatmap needs a beatmap file"; return null; }
+                    o = o with { Beatmap = beatmap };
+                    break;
+                case "--jitter":
+                    if (!int.TryParse(Value(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+                    { error = "--jitter needs a whole number (the seed)"; return null; }
+                    o = o with { Jitter = seed };
+                    break;
                 case "--resources":
                     if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }
                     o = o with { Resources = r.EndsWith('/') ? r : r + "/" };
@@ -157,6 +176,8 @@ public sealed record AppOptions
                     return null;
             }
         }
+        if (o.Jitter is not null && o.Beatmap is null) { error = "--jitter goes with --beatmap"; return null; }
+        if (o.Beatmap is not null && !o.Headless) { error = "--beatmap plays headless: add --headless"; return null; }
         return o;
     }
 

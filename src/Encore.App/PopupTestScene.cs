@@ -5,6 +5,7 @@ using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
+using Encore.Engine.Tweening;
 using Camera = Encore.Engine.Rendering.Camera;
 
 namespace Encore.App;
@@ -52,7 +53,7 @@ public sealed class PopupTestDriver : Behaviour
     private const E_UItype BoxBackdrop = (E_UItype)40;
 
     public string Which = "box";
-    private float _tipTimer;
+    private bool _tipHeld;
 
     protected override void Start() => RunAsync(SetUp);
 
@@ -100,11 +101,15 @@ public sealed class PopupTestDriver : Behaviour
 
     protected override void Update()
     {
-        if (Which != "tip" || TipsPanel.Instance is not { } tips) return;
-        _tipTimer += Time.DeltaTime;
-        if (_tipTimer < 1f) return;
-        _tipTimer = 0;
-        tips.ShowTip("金币不足");
+        if (Which != "tip" || _tipHeld || TipsPanel.Instance is not { } tips || tips.isShowMsg) return;
+        // Once the tip has risen it is held where it stopped, so a shot taken on any later frame shows it whole,
+        // however slowly a busy machine draws the frames before it.
+        foreach (var tip in tips.Node.Children)
+            if (tip.ActiveSelf && tip.LocalPosition == TipsPanel.TipEnd)
+            {
+                Tweens.Kill(tip);
+                _tipHeld = true;
+            }
     }
 
     /// <summary>A plain screen: a title bar and three cards, so the popups have something to sit over.</summary>

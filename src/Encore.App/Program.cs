@@ -22,6 +22,11 @@ if (options.Help)
     return 0;
 }
 if (options.Beats is { } track) return BeatsCommand.Run(track);
+if (options.Beatmap is { } beatmap)
+{
+    registering.GetAwaiter().GetResult();
+    return BeatmapCommand.Run(beatmap, options.Jitter);
+}
 
 if (AppOptions.PrepareDataDir(options.DataDir) is { } dataProblem)
 {

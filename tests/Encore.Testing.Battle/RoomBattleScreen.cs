@@ -29,7 +29,7 @@ public static class RoomBattleScreen
     /// The harness's own screen goes; the room battle screen takes the battle (already started, the dolls dancing),
     /// with <paramref name="dancers"/> dancers in its column. Call it in the harness's runtime.
     /// </summary>
-    public static UIRhythmBattlePanel Show(BattleHarness room, int dancers)
+    public static UIRhythmBattlePanel Show(BattleRehearsal room, int dancers)
     {
         var harness = room.Screen;
         Node.DestroyImmediate(harness.Node);

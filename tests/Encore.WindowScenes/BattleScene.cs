@@ -1,3 +1,4 @@
+using Encore.Client.Battle;
 using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
 using Encore.Content.Packer;
@@ -71,8 +72,8 @@ public static class BattleScene
         var dataDir = Directory.CreateTempSubdirectory("encore-battle").FullName;
         const float frame = 1f / 60f;
         int errors = 0;
-        void Count(LogEntry e) { if (e.Level >= LogLevel.Error && e.Message != "Miss 回收" && e.Message != "Miss") { errors++; Console.Error.WriteLine(e.Message); } }
-        BattleHarness battle;
+        void Count(LogEntry e) { if (e.Level >= LogLevel.Error) { errors++; Console.Error.WriteLine(e.Message); } }
+        BattleRehearsal battle;
         Runtime runtime;
         try
         {
@@ -104,10 +105,17 @@ public static class BattleScene
         float length = battle.Screen.DanceLength;
         bool midShot = false, kickShot = false;
         var kickLights = headless ? [] : runtime.Scenes.ActiveScene.Roots.Where(r => r.Name == "Lights")
-            .SelectMany(r => r.GetComponentsInChildren<Encore.Client.Battle.StageBeatEffect>()).Where(e => e.Listen == BeatKind.Kick).ToList();
+            .SelectMany(r => r.GetComponentsInChildren<StageBeatEffect>()).Where(e => e.Listen == BeatKind.Kick).ToList();
+        string? reportShot = null;
         while ((battle.DanceEndFrame < 0 || battle.Screen.Live.Count > 0) && battle.Frame < (int)(length * 250) + 600)
         {
             battle.Step();
+            if (reportShot is not null)
+            {
+                // The shot was read back in the frame just drawn: what it shows is what the screen holds now.
+                Report(runtime, battle, reportShot);
+                reportShot = null;
+            }
             if (!kickShot && kickLights.Count > 0 && battle.Music.Time > 8f && kickLights.Max(l => l.Level) > 0.75f)
             {
                 kickShot = true;
@@ -117,6 +125,7 @@ public static class BattleScene
             {
                 midShot = true;
                 ScreenCapture.CaptureScreenshot(Path.Combine(output!, "battle_mid.png"));
+                reportShot = "battle_mid.png";
             }
         }
         if (!headless)
@@ -124,6 +133,7 @@ public static class BattleScene
             for (int i = 0; i < 30; i++) battle.Step();
             ScreenCapture.CaptureScreenshot(Path.Combine(output!, "battle_end.png"));
             battle.Step();
+            Report(runtime, battle, "battle_end.png");
             battle.Step();
         }
         var summary = battle.Summary();
@@ -135,5 +145,15 @@ public static class BattleScene
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         bool ok = summary.Judged == notes && Math.Abs(battle.DanceEndFrame - battle.MusicEndFrame) <= 1 && errors == 0;
         return ok ? 0 : 1;
+    }
+
+    /// <summary>The battle screen's own nodes in a shot: its score bar, score and combo, and the notes then live.</summary>
+    private static void Report(Runtime runtime, BattleRehearsal battle, string shot)
+    {
+        var screen = battle.Screen.Node;
+        foreach (var path in new[] { "TopBar", "TopBar/Text_Score", "TopBar/Text_Combo" })
+            Console.WriteLine(ShotReport.Shows(runtime, shot, path, screen.Find(path)));
+        foreach (var note in battle.Screen.Live.Keys.Take(4))
+            Console.WriteLine(ShotReport.Shows(runtime, shot, "note", note.Node));
     }
 }

@@ -10,9 +10,9 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The player card and the ranking hall in the window, against their own local server: a dancer with a full card
 /// (signature, tags, place, birthday, likes and flowers) whose card the player opens from the home's hall list, then
-/// the player's own card with its tags and birthday dialogs, then the ranking hall's likes list. Saves
-/// "profile_other.png", "profile_tags.png", "profile_birthday.png" and "profile_ranking.png" at 1280×720; the last
-/// line is "profile shown".
+/// the player's own card with its tags and birthday dialogs and its achievements tab, then the ranking hall's stage
+/// and likes list. Saves "profile_other.png", "profile_tags.png", "profile_birthday.png", "profile_achievements.png",
+/// "profile_stage.png" and "profile_ranking.png" at 1280×720; the last line is "profile shown".
 /// </summary>
 public static class ProfileScene
 {
@@ -57,6 +57,9 @@ public static class ProfileScene
                 world.FlowersReceived(made[i], giver.PlayerId, 1003001, 3 + k);
             }
         world.Like(made[0], me.PlayerId, out _);
+        // The first level achievements, reached and claimed, for the card's achievements tab.
+        world.Progress.LoggedIn(me);
+        for (int id = 1; id <= 3; id++) world.Progress.ClaimAchievement(me, id);
 
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore profile", 1280, 720);
@@ -78,6 +81,8 @@ public static class ProfileScene
         road.Then("the card again", () => road.Free(Id + "_Button_Birthday") && road.Wait(20), () => road.Click(Id + "_Button_Birthday"));
         road.Then("the birthday", () => road.Wait(40), () => road.Shot("profile_birthday.png"));
         road.Then("the birthday shot", () => road.Wait(5), () => road.Click(Card + "Obj_EditPlayerBirthdayDialog/_Button_Close"));
+        road.Then("the achievements' tab", () => road.Free(Card + "ToggleGroup/_Toggle_Achievement") && road.Wait(10), () => road.Click(Card + "ToggleGroup/_Toggle_Achievement"));
+        road.Then("the achievements", () => UIInformationPanel.Instance?.AchievementTabLoad is { IsCompleted: true } && road.Wait(60), () => road.Shot("profile_achievements.png"));
         road.Then("the card closed", () => road.Free(Card + "_Button_Back") && road.Wait(10), () => road.Click(Card + "_Button_Back"));
         road.Then("home for the hall", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Ranking") && road.Wait(20), () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Ranking"));
         road.Then("the hall", () => UIRankingPanel.isOpen && UIRankingPanel.Instance?.StageBuilt is { IsCompleted: true } && road.Free(Ranking + "BG/RightConter/RankingListBG/RankingList/Viewport/Content/_Button_PopularityList") && road.Wait(60),

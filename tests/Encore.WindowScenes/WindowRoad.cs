@@ -96,26 +96,8 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
         return this;
     }
 
-    /// <summary>
-    /// What the shot shows of the node at <paramref name="path"/>: "shows FILE PATH x y w h|TEXT" with its rectangle in
-    /// window pixels (top left at 0, 0) and the text it draws (its own or its first text's), or "missing FILE PATH"
-    /// when it is not there to be seen.
-    /// </summary>
-    private string Shows(string file, string path)
-    {
-        if (Find(path) is not { ActiveInHierarchy: true } node || node.GetComponent<RectTransform>() is not { } rect
-            || node.GetComponentInParent<Canvas>() is not { } canvas || CanvasGroup.Resolve(node).Alpha <= 0)
-            return $"missing {file} {path}";
-        var ui = UiSystem.For(runtime);
-        ui.Refresh();
-        var r = rect.Rect;
-        var a = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Min, 0)));
-        var b = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Max, 0)));
-        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
-        string text = node.GetComponent<InputField>()?.Content ?? node.GetComponentInChildren<Text>()?.Content ?? "";
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"shows {file} {path} {x:0} {y:0} {MathF.Abs(a.X - b.X):0} {MathF.Abs(a.Y - b.Y):0}|{text.ReplaceLineEndings(" ")}");
-    }
+    /// <summary>What the shot shows of the node at <paramref name="path"/> (<see cref="ShotReport.Shows"/>).</summary>
+    private string Shows(string file, string path) => ShotReport.Shows(runtime, file, path, Find(path));
 
     public Road Click(string path)
     {

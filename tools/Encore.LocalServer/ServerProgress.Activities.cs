@@ -121,6 +121,7 @@ public sealed partial class ServerProgress
         if (wallet.Diamond < diamonds) return ERROR.SignDiamondNotEnough;
         wallet.BindDiamond = 0;
         wallet.Diamond -= diamonds;
+        world.NoteSpentLocked(player, diamonds);
         return null;
     }
 

@@ -176,6 +176,7 @@ public sealed partial class ServerWorld
             long price = (long)DrawTables.StarCardPrice * count;
             if (player.Currency.Diamond < price) return ERROR.DrawDiamondNotEnough;
             player.Currency.Diamond -= (int)price;
+            NoteSpentLocked(player, price);
             GrantLocked(player, [new SimpleItem { ItemConfigId = ServerDrawTables.StarCard, ItemCount = count }], changed);
             changes = new DrawChanges(true, false);
         }

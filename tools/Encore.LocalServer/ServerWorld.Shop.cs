@@ -99,6 +99,7 @@ public sealed partial class ServerWorld
             wallet.Coin -= (int)gold;
             wallet.Diamond -= (int)diamonds;
             wallet.BindDiamond -= (int)bound;
+            NoteSpentLocked(player, diamonds);
             foreach (var (goods, entry) in lines)
             {
                 var item = ItemOf(goods, entry);

@@ -288,9 +288,15 @@ public sealed partial class ServerWorld
         {
             if (amount < 0 || player.Currency.Diamond < amount) return false;
             player.Currency.Diamond -= amount;
-            if (amount > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), amount));
+            NoteSpentLocked(player, amount);
             return true;
         }
+    }
+
+    /// <summary>Diamonds just taken from the wallet, kept with their time for the spending ranking; the world's lock is held.</summary>
+    internal void NoteSpentLocked(ServerPlayer player, long diamonds)
+    {
+        if (diamonds > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), (int)diamonds));
     }
 
     /// <summary>Friendships, blacklists, applications and vitality gifts.</summary>

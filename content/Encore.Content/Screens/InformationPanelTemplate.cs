@@ -202,12 +202,16 @@ public static class InformationPanelTemplate
         KitUi.Icon(box, red, theme, "red_dot", 26, 56, 36).Hidden();
     }
 
+    /// <summary>
+    /// The achievements tab's place: the card's window, and "_Place" over it, where the card puts the achievements
+    /// tab piece (1400×760) scaled down to the window's width.
+    /// </summary>
     private static void Achievement(Node root, Theme theme)
     {
         var tab = UiTree.Stretch(root, "Achievement_InfomationComponent");
-        var window = KitUi.Window(tab, "Window", theme, CardWidth, CardHeight, CardX, CardY);
-        KitUi.Icon(window, "Icon", theme, "icon_trophy", 140, 0, 60).GetComponent<Image>()!.Color = theme.Gold;
-        KitUi.Label(UiTree.Rect(window, "Text_Soon", 800, 60, 0, -80), "Text", "成就即将开放", theme.BodySize + 4, theme.TextMuted);
+        KitUi.Window(tab, "Window", theme, CardWidth, CardHeight, CardX, CardY);
+        var place = UiTree.Rect(tab, "_Place", 1400, 760, CardX, CardY);
+        place.LocalScale = new Vector3((CardWidth - 40) / 1400f);
         tab.Hidden();
     }
 

@@ -166,18 +166,22 @@ public static class RankingPanelTemplate
         view.Hidden();
     }
 
-    /// <summary>The pedestal under a selected player's doll (a 3D template the list copies into the scene).</summary>
+    /// <summary>
+    /// The pedestal under a selected player's doll (a 3D template the list copies into the scene): a drum rising from
+    /// its origin, its top the 0.405 above it at which the doll's feet stand.
+    /// </summary>
     private static Node ShapesPedestal(Node parent, PrimitiveShapes shapes, Theme theme)
     {
         var pedestal = Tree.Node("Platform");
         pedestal.SetParent(parent, false);
         var body = shapes.Node(PrimitiveType.Cylinder, "Body", pedestal, theme.Violet);
         body.LocalRotation = Rotations.FromEuler(90, 0, 0);
-        body.LocalScale = new Vector3(1.1f, 0.09f, 1.1f);
+        body.LocalScale = new Vector3(1.1f, 0.195f, 1.1f);
+        body.LocalPosition = new Vector3(0, 0, 0.195f);
         var rim = shapes.Node(PrimitiveType.Cylinder, "Rim", pedestal, theme.Gold, unlit: true);
         rim.LocalRotation = Rotations.FromEuler(90, 0, 0);
-        rim.LocalScale = new Vector3(1.16f, 0.03f, 1.16f);
-        rim.LocalPosition = new Vector3(0, 0, 0.07f);
+        rim.LocalScale = new Vector3(1.16f, 0.015f, 1.16f);
+        rim.LocalPosition = new Vector3(0, 0, 0.39f);
         pedestal.Hidden();
         return pedestal;
     }

@@ -136,7 +136,12 @@ public sealed partial class NetListener
     private void ShowError(INetUi ui, ushort errId) => ui.ShowMessageBox(ErrorText(errId, ErrorTexts), null);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void NotRegistered(Logger log, MessageID id) => log.Error("Not Rigister NeMessage: " + NameOf(id));
+    private static void NotRegistered(Logger log, MessageID id)
+    {
+        // The heartbeat's answer only proves the link is alive: nothing handles it, and every minute of play is not a fault.
+        if (id == MessageID.S2CHeartBeat) log.Info("Not Rigister NeMessage: " + NameOf(id));
+        else log.Error("Not Rigister NeMessage: " + NameOf(id));
+    }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void HandlerFailed(Logger log, MessageID id, Exception e) =>

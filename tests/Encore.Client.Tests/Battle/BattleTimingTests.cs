@@ -5,6 +5,7 @@ using Encore.Content.Audio;
 using Encore.Content.Beatmaps;
 using Encore.Content.Packer;
 using Encore.Engine.Audio;
+using Encore.Engine.Headless;
 using Encore.Testing;
 using Encore.Testing.Battle;
 using OSU.Define;
@@ -28,7 +29,7 @@ public class BattleTimingTests
         return b.ToString();
     }
 
-    private static (TestRuntime Rt, BattleHarness Battle) Start(BattlePlan plan, float dt)
+    private static (TestRuntime Rt, BattleRehearsal Battle) Start(BattlePlan plan, float dt)
     {
         var rt = new TestRuntime(frameDelta: dt);
         return (rt, BattleHarness.Start(rt.Runtime, plan, dt));

@@ -11,14 +11,14 @@ namespace Encore.Client.Tests.Battle;
 public class UIPaopaoBaseTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
-    private readonly BattleHarness _battle;
+    private readonly BattleRehearsal _battle;
 
     public UIPaopaoBaseTests() =>
         _battle = BattleHarness.Start(_rt.Runtime, new BattlePlan("[HitObjects]\n256,192,60000,1,0,0:0:0:0:\n", Dancers: 2), 1f / 60f);
 
     public void Dispose() => _rt.Dispose();
 
-    private HarnessBattleScreen Screen => _battle.Screen;
+    private RehearsalBattleScreen Screen => _battle.Screen;
 
     private UIPaopaoTouchNodeBase Create(HitObjectType kind, float holdTime = 1f)
     {

@@ -44,6 +44,16 @@ public sealed class GameTablesTests : IDisposable
     }
 
     [Fact]
+    public void EachLanguageRowIdIsUsedOnce()
+    {
+        // Rows are looked up by id, first match wins: the star spar's name once read a star sign's row.
+        var twice = _tables.ItemlanguageData.DataList.GroupBy(r => r.id).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Empty(twice);
+        var spar = Assert.Single(_tables.ItemData.DataList, i => i.id == 1000108);
+        Assert.Equal("星辉晶", _tables.ItemlanguageData.DataList.First(l => l.id == spar.nameId).text);
+    }
+
+    [Fact]
     public void RowsTheGameNamesArePresent()
     {
         var music = Assert.Single(_tables.ItemmusicData.DataList, m => m.ID == 23);

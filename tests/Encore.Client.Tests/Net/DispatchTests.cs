@@ -18,7 +18,7 @@ public class DispatchTests
         { 72, 2, null, false, "ServerError", null, null },
         { 71, 0, false, true, null, null, "NetMessage:S2CChat  ID:71" },
         { 999, 0, null, false, null, "Not Rigister NeMessage: 999", "NetMessage:999  ID:999" },
-        { 194, 0, null, false, null, "Not Rigister NeMessage: S2CHeartBeat", "NetMessage:S2CHeartBeat  ID:194" },
+        { 194, 0, null, false, null, null, "NetMessage:S2CHeartBeat  ID:194" },
     };
 
     [Theory]

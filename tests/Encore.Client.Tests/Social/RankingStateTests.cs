@@ -62,14 +62,17 @@ public sealed class RankingStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(9, 10, 2)]
-    [InlineData(9, 20, null)]
-    [InlineData(19, 20, 3)]
-    [InlineData(10, 10, null)]
-    [InlineData(18, 10, null)]
-    [InlineData(29, 25, 4)]
-    public void OnlyARankEndingInNineAsksForTheNextPageNotStored(int rank, int stored, int? page) =>
-        Assert.Equal(page, RankingListContent.PageToAsk(rank, stored));
+    [InlineData(9, 10, 100, 2)]
+    [InlineData(9, 20, 100, null)]
+    [InlineData(19, 20, 100, 3)]
+    [InlineData(10, 10, 100, null)]
+    [InlineData(18, 10, 100, null)]
+    [InlineData(29, 25, 100, 4)]
+    [InlineData(9, 10, 10, null)]   // the kind has no rows past the first page
+    [InlineData(9, 10, 11, 2)]
+    [InlineData(19, 20, 20, null)]
+    public void OnlyARankEndingInNineAsksForTheNextPageNotStoredAndNotPastTheKindsRows(int rank, int stored, int total, int? page) =>
+        Assert.Equal(page, RankingListContent.PageToAsk(rank, stored, total));
 
     [Fact]
     public void TheStagesPlacesStandOnTheCircleInTheKindsOrder()

@@ -110,9 +110,18 @@ public sealed class CoffeeShopRoadTests
             Assert.Equal(9, Cards(c));
             Assert.Equal(500 - 9 * 20, c.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Currency!.Diamond));
             Assert.Equal("320", c.Read(() => c.Driver.Find(Panel + "BG/TopConter/Diamond/_Text_DiamondNumber").GetComponent<Text>()!.Content));
+            S2CDrawPrize? drawn = null;
+            void Heard(MessageID id, Google.Protobuf.IMessage m) { if (m is S2CDrawPrize d) drawn = d; }
+            c.Do(() => Coffee.OnBattleEvent += Heard);
             await Stroke(c);
             await RevealUntil(c, "_Normal_GetShow_Component_Coffee");
+            c.Do(() => Coffee.OnBattleEvent -= Heard);
             Assert.Equal(102, C2SDrawPrize.Parser.ParseFrom(server.Received.Last(f => f.Id == MessageID.C2SDrawPrize).Body).DrawConfId);
+            // The grid shows exactly the ten prizes the server drew, rare ones included after their own reveal.
+            await c.StepUntil(() => c.Read(() => GeneralRewardPanel.Instance!.Filling.IsCompleted), "the grid filled");
+            Assert.Equal(10, drawn!.Items.Count);
+            Assert.Equal(drawn.Items.Select(i => i.ItemConfigId).Order(),
+                c.Read(() => GeneralRewardPanel.Instance!.ShownCells.Select(cell => cell.m_CurrentConfigData!.id).Order().ToList()));
             await ClosePopupView(c, "_Normal_GetShow_Component_Coffee");
             await WaitView(c, "_BackItems_GetShow_Component_Coffee");
             await ClosePopupView(c, "_BackItems_GetShow_Component_Coffee");

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Encore.EndToEnd.Tests.Net;
+using Encore.Engine.Nodes;
+using Encore.Engine.Physics;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
 using Encore.SDK;
@@ -11,7 +13,8 @@ namespace Encore.EndToEnd.Tests.Home;
 
 /// <summary>
 /// The coffee shop's 3D scene in a whole client: the coffee camera's start pose, the cup loaded once, the delays of
-/// a move in, what a press over the cup arms, and the advert that gives a free draw back and cools down.
+/// a move in, what a press over the cup arms (a press over anything else of the set changes nothing), and the advert
+/// that gives a free draw back and cools down.
 /// </summary>
 public sealed class CoffeeShopSceneTests : IDisposable
 {
@@ -96,6 +99,21 @@ public sealed class CoffeeShopSceneTests : IDisposable
         c.Do(() => { c.Rt.Runtime.Input.SetPointer(cup); c.Rt.Step(); });
         Assert.True(c.Read(() => stroke.Enabled && stroke.isTouch));
         Assert.Equal(cup.X, c.Read(() => picture.Position.X), 1);
+
+        // Over something else of the set (a copy of the cup under another name) the stroke stays as it was.
+        var beside = c.Read(() =>
+        {
+            var other = Node.Instantiate(Shop(c).CoffeeB!, Shop(c).CoffeeB!.Parent);
+            other.Name = "Saucer";
+            other.Position = UICoffeeShopPanel.CupPosition + new Vector3(1.2f, 0, 0);
+            var at = Shop(c).CoffeeCamera!.WorldToScreenPoint(other.Position
+                + new Vector3(0, (global::Encore.Content.Screens.CoffeeSet.Lift + 0.05f) * UICoffeeShopPanel.CupScale, 0));
+            return new Vector2(at.X, at.Y);
+        });
+        c.Rt.Step();
+        Assert.Equal("Saucer", c.Read(() => Physics3D.Raycast(Shop(c).CoffeeCamera!.ScreenPointToRay(beside), out var hit) ? hit.Node.Name : ""));
+        c.Do(() => { c.Rt.Runtime.Input.SetPointer(beside); c.Rt.Step(); });
+        Assert.True(c.Read(() => stroke.Enabled));
 
         c.Do(() => { c.Rt.Runtime.Input.SetPointer(empty); c.Rt.Step(); });
         Assert.False(c.Read(() => stroke.Enabled));

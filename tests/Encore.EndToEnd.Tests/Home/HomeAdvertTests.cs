@@ -48,17 +48,28 @@ public sealed class HomeAdvertTests : IDisposable
     [Fact]
     public async Task AnotherAccountOnTheSameClientStartsWithItsOwnAdvertsAndShares()
     {
-        using var c = await LogIn(_server, "前一位");
-        c.Do(() => ProtocolAD.ReceiveRequest.C2S_SyncAdvertisementComplete(2));
+        // The login notice opens once per login: the first player sees it, closes it and watches the home's video.
+        using var c = await LogIn(_server, "前一位", options: static o => o with { LoginNotice = true });
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.AD), "the first player's login notice");
+        c.Tap(new System.Numerics.Vector2(20, 20));
+        await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home, "home");
+        c.Do(() => ((StandInAdvertSdk)PlatformServices.Adverts).Seconds = 0);
+        await c.Press(AdButton);
+        await c.Press(HomeRoot + "AdBG/Ad/_Button_Ad");
         await c.StepUntil(() => c.Read(() => ProtocolAD.SendCallback.Slot(2)?.Count == 1), "the first player's view");
-        c.Do(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = true);
 
+        // The account logs in on another device, which sends this client back to the account login screen.
         Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(_server.World.AccountFor("后一位"), "后一位", PlayerSex.Boy, 101, out _));
-        c.Do(() => Game.Instance!.ChangeUser());
+        int opened = c.Opened.Count;
+        using (var elsewhere = new HeadlessClient(server: _server))
+        {
+            await elsewhere.LoginUntil("前一位", E_UItype.Home);
+            await c.StepUntil(() => c.Opened.Skip(opened).Contains(E_UItype.UserLogin), "the account login screen");
+        }
         await c.LoginUntil("后一位", E_UItype.Home);
+        await c.StepUntil(() => c.Opened.Skip(opened).Contains(E_UItype.AD), "the second player's login notice");
         await c.StepUntil(() => c.Read(() => ProtocolAD.SendCallback.AdvertisementInfoList.Count == 4), "the second player's adverts");
         Assert.Equal(0, c.Read(() => ProtocolAD.SendCallback.Slot(2)!.Count));
-        Assert.False(c.Read(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD));
     }
 
     [Fact]

@@ -9,13 +9,14 @@ internal static class HomeLogin
 {
     public const string HomeRoot = HeadlessClient.PanelRoot + "HomePanel(Clone)/";
 
-    public static async Task<HeadlessClient> LogIn(LocalGameServer server, string account, int level = 5, Action<ServerPlayer>? shape = null)
+    public static async Task<HeadlessClient> LogIn(LocalGameServer server, string account, int level = 5, Action<ServerPlayer>? shape = null,
+        Func<ClientOptions, ClientOptions>? options = null)
     {
         var created = server.World.AccountFor(account);
         Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(created, account, PlayerSex.Girl, 201, out var player));
         player!.Attr = new PlayerAttr { Level = level, Exp = 10 };
         shape?.Invoke(player);
-        var c = new HeadlessClient(server: server);
+        var c = new HeadlessClient(server: server, options: options);
         await c.LoginUntil(account, E_UItype.Home);
         await c.StepUntil(() => c.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true } && Player.Instance.MainDoll is not null), "the home screen and its doll");
         return c;

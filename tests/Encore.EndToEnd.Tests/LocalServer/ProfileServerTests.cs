@@ -174,6 +174,21 @@ public sealed class ProfileServerTests : IDisposable
         _ = ic;
     }
 
+    [Fact]
+    public void EveryDiamondTakenFromTheWalletCountsTowardsTheSpendingRanking()
+    {
+        var world = _server.World;
+        Join("甲");
+        var me = Player("甲");
+        world.Locked(() => me.Currency.Diamond = 5000);
+        Assert.True(world.TrySpendDiamonds(me, 30));
+        Assert.Equal(ERROR.Scuess, world.BuyStarCards(me, 2, out _));
+        Assert.Equal(ERROR.Scuess, world.Buy(me, [new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 }], out _));
+        int spent = 5000 - world.WalletOf(me).Diamond;
+        Assert.True(spent > 30 + world.DrawTables.StarCardPrice, "the star cards and the shop were paid in diamonds");
+        Assert.Equal([(me, spent)], world.Rankings.Ranked(1, weekly: true).Select(r => (r.Player, r.Value)));
+    }
+
     [Theory]
     [InlineData("2026-12-28T00:00:00+08:00", "2026-12-28T00:00:00+08:00")]
     [InlineData("2026-12-27T23:59:59+08:00", "2026-12-21T00:00:00+08:00")]

@@ -1,5 +1,4 @@
 using Encore.LocalServer;
-using Google.Protobuf;
 using Message;
 
 namespace Encore.EndToEnd.Tests.Net;
@@ -33,8 +32,9 @@ public sealed class HeartBeatTests : IDisposable
         var beat = _c.Server.Received.First(f => f.Id == MessageID.C2SHeartBeat);
         Assert.Equal((8, 0), (beat.Token.Length, beat.Body.Length));
         Assert.False(_c.Ui.WaitUIMask!.WaitUIShow);
-        // The answer has no handler: it is logged as unregistered and dropped.
-        await _c.StepUntil(() => _c.Rt.Errors.Contains("Not Rigister NeMessage: S2CHeartBeat"), "the answer");
+        // The answer has no handler: it is dropped with an information line, never an error.
+        await _c.StepUntil(() => _c.Rt.Log.Any(e => e is { Level: Encore.Engine.LogLevel.Info, Message: "Not Rigister NeMessage: S2CHeartBeat" }), "the answer");
+        Assert.DoesNotContain("Not Rigister NeMessage: S2CHeartBeat", _c.Rt.Errors);
     }
 
     [Fact]
@@ -44,22 +44,28 @@ public sealed class HeartBeatTests : IDisposable
         _c.Rt.Step(240);
         Assert.Equal(0, HeartBeats);
 
-        _c.Do(() => protocol.ProtoclLogin.ClientRequest.ReceiveRequest.C2S_CreatePlayer(MessageID.C2SCreatePlayer,
-            new C2SCreatePlayer { AccountId = _c.Store.AccountId, PlayerName = "小新", Sex = PlayerSex.Girl, ClothGroupId = 1 }.ToByteArray()));
+        await _c.CreateCharacter("girl2", "小新");
         await _c.StepUntil(() => _c.Manager.IsLogin, "the home screen");
         _c.Rt.Step(100);
-        // The account login screen (as after a logout) switches it off again.
-        _c.Do(() => _c.Ui.ShowUIPanel(E_UItype.UserLogin));
-        await _c.StepUntil(() => !_c.Manager.IsLogin, "the account login screen");
+        // The account logs in on another device: the server ends this session and the account login screen switches
+        // the heartbeat off.
+        int opened = _c.Opened.Count;
+        using (var elsewhere = new HeadlessClient(server: _c.Server))
+        {
+            await elsewhere.LoginUntil("新来的", E_UItype.Home);
+            await _c.StepUntil(() => _c.Opened.Skip(opened).Contains(E_UItype.UserLogin) && !_c.Manager.IsLogin, "the account login screen");
+        }
+        // Its connection is closed: what the server has is all it sent (a beat sent later would show below).
         float counted = _c.Manager.HeartBeatTime;
+        int beats = _c.Server.Received.Count(static f => f.Id == MessageID.C2SHeartBeat);
         _c.Rt.Step(240);
-        Assert.Equal(0, HeartBeats);
         Assert.Equal(counted, _c.Manager.HeartBeatTime);
-        Assert.InRange(counted, 50f, 51f);
+        Assert.InRange(counted, 50f, 52f);
 
-        _c.Do(() => _c.Ui.ShowUIPanel(E_UItype.Home));
+        // Logged in again, the home counts on from there.
+        await _c.LoginUntil("新来的", E_UItype.Home);
         await _c.StepUntil(() => _c.Manager.IsLogin, "the home screen again");
         _c.Rt.Step(20);
-        Assert.Equal(1, HeartBeats);
+        Assert.Equal(beats + 1, HeartBeats);
     }
 }

@@ -146,4 +146,40 @@ public sealed class ProfileCardTests
              Text(again, Id + "_Text_Constellation"), again.Read(() => again.Driver.Find(Id + "Image-Autograph/_InputField_Autograph").GetComponent<InputField>()!.Content)));
         Assert.True(Shown(again, Id + "AddButton/2_1"));
     }
+
+    [Fact]
+    public async Task TheCardAndArtistTabsAskOnlyForAnotherPlayerAndTheAchievementsTabAsksEachTime()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "名片丙", level: 10);
+        await OpenOwnCard(c);
+        int Sent(MessageID id) => c.SentSoFar().Count(f => f.Id == id);
+        async Task Tab(string name, bool on)
+        {
+            c.Do(() => c.Driver.Find(Card + "ToggleGroup/" + name).GetComponent<Toggle>()!.IsOn = on);
+            c.Rt.Step(10);
+            await c.StepUntil(() => c.Read(() => c.Ui.WaitUIMask is not { WaitUIShow: true }), "no wait overlay");
+        }
+        string Label(string name) => Text(c, Card + "ToggleGroup/" + name + "/Lable");
+        int cards = Sent(MessageID.C2SCardInfoAvatar);
+        Assert.Equal(("<color=#ffa200>名片</color>", "<color=#FFFFFF>艺人</color>", "<color=#FFFFFF>竞技</color>"),
+            (Label("_Toggle_IDCard"), Label("_Toggle_Artist"), Label("_Toggle_Athletics")));
+
+        await Tab("_Toggle_Artist", true);
+        await c.StepUntil(() => Sent(MessageID.C2SArtistAvatar) == 1, "the artists asked for");
+        Assert.Equal(("<color=#FFFFFF>名片</color>", "<color=#FFA200>艺人</color>"), (Label("_Toggle_IDCard"), Label("_Toggle_Artist")));
+        await Tab("_Toggle_IDCard", true);
+        await Tab("_Toggle_Artist", true);
+        await Tab("_Toggle_Achievement", true);
+        await Tab("_Toggle_IDCard", true);
+        await Tab("_Toggle_Achievement", true);
+        // The card and the artists were served from what had come; the achievements were asked twice.
+        await c.StepUntil(() => Sent(MessageID.C2SGetAchivementInfo) == 2, "the second summary asked for");
+        Assert.Equal((cards, 1), (Sent(MessageID.C2SCardInfoAvatar), Sent(MessageID.C2SArtistAvatar)));
+        // The tab shows the summary: the points and the four categories.
+        string tab = Card + "Achievement_InfomationComponent/_Place/Achievement_InfomationComponent(Clone)/";
+        await c.StepUntil(() => Shown(c, tab + "_MainPanel") && Text(c, tab + "_MainPanel/_Image_TotalValue/_Text_TotalValue") == "0", "the achievements tab");
+        Assert.Equal("0%", Text(c, tab + "_MainPanel/_Button_eStarWay/_Text_StarWayProgress"));
+    }
 }

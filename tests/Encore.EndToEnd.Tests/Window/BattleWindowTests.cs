@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Window;
 
-/// <summary>The battle window scene: a scripted player through a whole map, judged against the music clock.</summary>
+/// <summary>The battle window scene: a scripted player through a whole map, judged against the music clock; its shots
+/// checked for the battle screen's own score bar, score, combo and notes.</summary>
 /// <remarks>Run on their own: a whole battle keeps a core busy and slows the other window tests.</remarks>
 [Collection(BattleWindowCollection.Name)]
 public class BattleWindowTests
@@ -45,12 +47,33 @@ public class BattleWindowTests
             Assert.True(run.Code == 0, run.Output);
             Assert.Matches(@"judged 14 notes: mean error \d+\.\d ms, worst \d+\.\d ms", run.Output);
             Assert.Contains("perfect 14,", run.Output);
+            int score = int.Parse(Regex.Match(run.Output, @"; score (\d+);").Groups[1].Value, CultureInfo.InvariantCulture);
+            Assert.DoesNotContain("missing ", run.Output);
+            var shown = Shown.All(run.Output);
             foreach (var shot in new[] { "battle_mid.png", "battle_end.png" })
             {
                 var png = PngImage.Load(Path.Combine(dir, shot));
                 Assert.Equal((1280, 720), (png.Width, png.Height));
                 Assert.True(png.DistinctColours() > 200, $"{shot} looks blank");
+                // The score bar stands at the top middle, over the stage.
+                var bar = Assert.Single(shown, s => s.Shot == shot && s.Path == "TopBar");
+                Assert.True(bar.Within(1280, 720) && bar.Y < 100 && Math.Abs(bar.X + bar.Width / 2 - 640) <= 2, $"{shot}: the score bar lies at {bar}");
+                Assert.True(bar.Colours(png) >= 3, $"{shot}: nothing is drawn where the score bar stands");
             }
+            string Text(string shot, string path) => Assert.Single(shown, s => s.Shot == shot && s.Path == path).Text;
+
+            // Mid-song: part of the score, a running combo, and every live note drawn where it stands.
+            int midScore = int.Parse(Text("battle_mid.png", "TopBar/Text_Score"), NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
+            Assert.InRange(midScore, 1, score - 1);
+            Assert.Matches(@"^\d+ COMBO$", Text("battle_mid.png", "TopBar/Text_Combo"));
+            var notes = shown.Where(static s => s.Shot == "battle_mid.png" && s.Path == "note").ToList();
+            Assert.NotEmpty(notes);
+            var mid = PngImage.Load(Path.Combine(dir, "battle_mid.png"));
+            Assert.All(notes, n => Assert.True(n.Within(1280, 720) && n.Colours(mid) >= 3, $"a note is not drawn where it stands ({n})"));
+
+            // At the end: the whole score and every note in one combo.
+            Assert.Equal(score.ToString("N0", CultureInfo.InvariantCulture), Text("battle_end.png", "TopBar/Text_Score"));
+            Assert.Equal("14 COMBO", Text("battle_end.png", "TopBar/Text_Combo"));
         }
         finally { Directory.Delete(dir, true); }
     }

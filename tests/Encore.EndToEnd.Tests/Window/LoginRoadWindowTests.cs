@@ -1,4 +1,3 @@
-using System.Globalization;
 using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Window;
@@ -26,8 +25,6 @@ public class LoginRoadWindowTests
         ("09_home", "BaseMenu/_Button_Bag", "背包"),
     ];
 
-    private sealed record Shown(string Shot, string Path, int X, int Y, int Width, int Height, string Text);
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -42,7 +39,7 @@ public class LoginRoadWindowTests
             Assert.Contains("reached Home", output);
             var lines = output.Split('\n').Select(static l => l.TrimEnd('\r')).ToList();
             Assert.DoesNotContain(lines, static l => l.StartsWith("missing ", StringComparison.Ordinal));
-            var shown = lines.Where(static l => l.StartsWith("shows ", StringComparison.Ordinal)).Select(Parse).ToList();
+            var shown = Shown.All(output);
 
             foreach (var (shot, node, text) in MustShow)
             {
@@ -50,8 +47,8 @@ public class LoginRoadWindowTests
                 if (text is not null) Assert.Equal(text, s.Text);
                 var image = PngImage.Load(Path.Combine(dir, s.Shot));
                 Assert.Equal((width, height), (image.Width, image.Height));
-                Assert.True(s.X >= 0 && s.Y >= 0 && s.X + s.Width <= width && s.Y + s.Height <= height && s.Width > 4 && s.Height > 4, $"{shot}: {node} lies at {s}");
-                Assert.True(Colours(image, s) >= 3, $"{shot}: nothing is drawn where {node} stands ({s})");
+                Assert.True(s.Within(width, height), $"{shot}: {node} lies at {s}");
+                Assert.True(s.Colours(image) >= 3, $"{shot}: nothing is drawn where {node} stands ({s})");
             }
             // The name the lobby gave is the one home shows.
             string name = shown.Single(static s => s.Path.EndsWith("InputField_Name", StringComparison.Ordinal)).Text;
@@ -61,27 +58,5 @@ public class LoginRoadWindowTests
             Assert.NotEqual(PngImage.Load(Path.Combine(dir, "06_lobby.png"))[width / 2, height / 2], PngImage.Load(Path.Combine(dir, "07_chosen.png"))[width / 2, height / 2]);
         }
         finally { Directory.Delete(dir, true); }
-    }
-
-    // "shows FILE PATH x y w h|TEXT", where PATH may hold blanks ("Scroll View")
-    private static Shown Parse(string line)
-    {
-        int bar = line.IndexOf('|');
-        var head = line[..bar].Split(' ');
-        int n = head.Length;
-        int At(int i) => int.Parse(head[i], CultureInfo.InvariantCulture);
-        return new Shown(head[1], string.Join(' ', head[2..(n - 4)]), At(n - 4), At(n - 3), At(n - 2), At(n - 1), line[(bar + 1)..]);
-    }
-
-    private static int Colours(PngImage image, Shown s)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (int y = s.Y + 1; y < s.Y + s.Height - 1; y += 2)
-            for (int x = s.X + 1; x < s.X + s.Width - 1; x += 2)
-            {
-                var p = image[x, y];
-                seen.Add((p.R, p.G, p.B));
-            }
-        return seen.Count;
     }
 }

@@ -29,6 +29,20 @@ public sealed class DownloadQueue : IDisposable
 
     internal HttpClient Http { get; }
 
+    // Each transfer reads on a thread of its own, which ends with it: a buffer the shared pool was given back there
+    // would stay in that thread's own slot and be lost, so the queue keeps the few its transfers use.
+    private readonly Stack<byte[]> _buffers = new();
+
+    internal byte[] RentBuffer(int size)
+    {
+        lock (_buffers) return _buffers.TryPop(out var b) && b.Length >= size ? b : new byte[size];
+    }
+
+    internal void ReturnBuffer(byte[] buffer)
+    {
+        lock (_buffers) _buffers.Push(buffer);
+    }
+
     /// <summary>How long the response headers and each read may take.</summary>
     public TimeSpan ReadTimeout { get; set; } = TimeSpan.FromSeconds(10);
 

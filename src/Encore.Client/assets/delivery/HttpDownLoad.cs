@@ -180,8 +180,8 @@ public sealed class HttpDownLoad
         // time-out, and stopping the transfer closes it too, so a blocked read always ends.
         using var watchdog = new Timer(static state => ((Stream)state!).Dispose(), body, timeout, Timeout.InfiniteTimeSpan);
         using var stop = _cancel.Token.Register(static state => ((Stream)state!).Dispose(), body);
-        // One pooled block per transfer, read into and written from in place (the file is unbuffered).
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+        // One block from the queue per transfer, read into and written from in place (the file is unbuffered).
+        var buffer = _owner.RentBuffer(BufferSize);
         try
         {
             while (!_isStop)
@@ -196,7 +196,7 @@ public sealed class HttpDownLoad
                 if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
             }
         }
-        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        finally { _owner.ReturnBuffer(buffer); }
         file.Flush();
         if (_isStop) return DownEvent.NONE;
         if (offset == size) return DownEvent.OK;

@@ -106,7 +106,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         {
             TouchResult = E_TouchResult.MISS;
             TouchPointUP();
-            Log.Error("Miss");
+            Log.Info("Miss");
         }
     }
 

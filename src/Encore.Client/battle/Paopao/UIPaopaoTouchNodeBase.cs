@@ -86,7 +86,7 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
             Report(E_TouchResult.MISS);
             DelayTime = 0f;
             ObjectPoolManager.Unspawn(Node, 0.1f);
-            Log.Error("Miss 回收");
+            Log.Info("Miss 回收");
         }
     }
 

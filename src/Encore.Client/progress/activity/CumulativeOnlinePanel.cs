@@ -102,7 +102,8 @@ public sealed class CumulativeOnlinePanel : UIDialog, ActivityDialog
     {
         if (Inited) return;
         Inited = true;
-        bool girl = Player.Instance.Gender == PlayerSex.Girl;
+        // The lists of the main doll's sex, as every progress row shows them.
+        bool girl = ProtoclTask.SendCallback.MainDollSex() == PlayerSex.Girl;
         foreach (var row in ItemDataManager.InstanceOrNull?.ItemactivityOnlineData.DataList ?? [])
         {
             datas.Add(row);

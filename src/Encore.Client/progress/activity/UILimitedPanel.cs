@@ -77,7 +77,8 @@ public sealed class UILimitedPanel : UIDialog, ActivityDialog
     private void BuildRows()
     {
         Inited = true;
-        bool girl = Player.Instance.Gender == PlayerSex.Girl;
+        // The lists of the main doll's sex, as every progress row shows them.
+        bool girl = ProtoclTask.SendCallback.MainDollSex() == PlayerSex.Girl;
         foreach (var row in ItemDataManager.InstanceOrNull?.ItemactivityLogonData.DataList ?? [])
         {
             datas.Add(row);

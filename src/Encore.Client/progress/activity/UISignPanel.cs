@@ -137,7 +137,8 @@ public sealed class UISignPanel : UIDialog, ActivityDialog
             m_CurAddSignData.AddRange(period.AccDayInfos);
         }
         var rows = (ItemDataManager.InstanceOrNull?.ItemactivitySignData.DataList ?? []).Where(r => r.number == _signIsure).ToList();
-        bool girl = Player.Instance.Gender == PlayerSex.Girl;
+        // The lists of the main doll's sex, as every progress row shows them.
+        bool girl = ProtoclTask.SendCallback.MainDollSex() == PlayerSex.Girl;
         m_SignAward.Clear();
         m_AddSignAward.Clear();
         m_SignAward.AddRange(rows.Where(r => r.type == 1).Select(r => girl ? r.rewardShow2 : r.rewardShow1));

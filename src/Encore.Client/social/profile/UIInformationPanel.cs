@@ -80,6 +80,12 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     public Task? DollBuilt { get; private set; }
 
     private InformationArtistDialog? _artistTab;
+    private InformationAchievementDialog? _achievementTab;
+
+    public const string AchievementTabPath = "uiPanel/Achievement_InfomationComponent";
+
+    /// <summary>The last opening of the achievements tab.</summary>
+    public Task? AchievementTabLoad { get; private set; }
     private RawImage? _dollView;
     private RenderTexture? _dollTexture;
     private Task? _artistTabLoad;
@@ -137,6 +143,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     {
         if (NetWorkManager.Instance is { } network) network.MessageEvent.AddNetEventCallBack(NetWorkEvent);
         Information.OnInfomationEvent += RefrshDialogPanelData;
+        ProtoclAchievement.SendCallback.OnBattleEvent += OnAchievementEvent;
         ProtoclTitle.SendCallback.HideModelEvent += OnHideMainPalyer;
     }
 
@@ -144,6 +151,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     {
         if (NetWorkManager.Instance is { } network) network.MessageEvent.RmoveNetEventCallBack(NetWorkEvent);
         Information.OnInfomationEvent -= RefrshDialogPanelData;
+        ProtoclAchievement.SendCallback.OnBattleEvent -= OnAchievementEvent;
         ProtoclTitle.SendCallback.HideModelEvent -= OnHideMainPalyer;
     }
 
@@ -157,11 +165,9 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         FitBackdrop();
         // The task toast does not cover the card; it comes back as it was when the card goes.
         ProtoclTask.SendCallback.OpenTopTipsUI(false);
-        if (Toggle_IDCard is { } id)
-        {
-            if (id.IsOn) Label(Text_IDCard, "名片", true);
-            else id.IsOn = true;
-        }
+        // The card tab comes on; its label is set here too, as the first show comes before the tabs are listened to.
+        if (Toggle_IDCard is { IsOn: false } id) id.IsOn = true;
+        Label(Text_IDCard, "名片", true);
         // The tabs' labels start white but for the one on.
         Label(Text_Artist, "艺人", Toggle_Artist?.IsOn == true);
         Label(Text_Achievement, "成就", Toggle_Achievement?.IsOn == true);
@@ -366,10 +372,13 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         m_AllDoll = null;
     }
 
+    /// <summary>A tab's label: orange while on, white while off; the card tab's orange is written in lower case.</summary>
+    public static string LabelText(string word, bool on) =>
+        (on ? word == "名片" ? "<color=#ffa200>" : "<color=#FFA200>" : "<color=#FFFFFF>") + LocalizationString.GetLocalizationString(word) + "</color>";
+
     private static void Label(Text? text, string word, bool on)
     {
-        if (text is null) return;
-        text.Content = (on ? "<color=#FFA200>" : "<color=#FFFFFF>") + LocalizationString.GetLocalizationString(word) + "</color>";
+        if (text is not null) text.Content = LabelText(word, on);
     }
 
     private void OnToggleIDCard(bool on)
@@ -415,8 +424,29 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         m_AllDoll?.Show(true);
         InformationArtistDialog.HideArtistDoll();
         ShowChildPanel(InfomaitionDialogPanel.AchieveDialog);
-        // Only a tab that can show the answer asks for it (until then the tab shows its notice alone).
-        if (Trans_Achievement?.GetComponentInChildren<UIDialog>(includeInactive: true) is not null) GetDialogData(InfomaitionDialogPanel.AchieveDialog);
+        AchievementTabLoad = OpenAchievementTab();
+    }
+
+    /// <summary>The achievements tab piece: loaded into its place the first time; every showing asks for the viewed player's summary (313).</summary>
+    private async Task OpenAchievementTab()
+    {
+        if (_achievementTab is null && Trans_Achievement?.Find("_Place") is { } place && AssetLoadManager.Instance is { } assets)
+        {
+            var template = await assets.LoadAssetAsync<Node>(AchievementTabPath);
+            if (template is null || _achievementTab is not null) return;
+            var tab = Node.Instantiate(template, place);
+            tab.SetActive(true);
+            _achievementTab = tab.GetComponent<InformationAchievementDialog>();
+            _achievementTab?.EnsureCreated();
+        }
+        if (Toggle_Achievement?.IsOn != true || _achievementTab is null) return;
+        GetDialogData(InfomaitionDialogPanel.AchieveDialog);
+    }
+
+    /// <summary>A summary of the viewed player fills the achievements tab.</summary>
+    private void OnAchievementEvent(MessageID id, IMessage message)
+    {
+        if (id == MessageID.S2CGetAchivementInfo && message is S2CGetAchivementInfo summary && summary.PlayerId == m_CurPlayerId) _achievementTab?.ShowAchieveInformation();
     }
 
     private void OnToggleAthletics(bool on)

@@ -161,11 +161,15 @@ public sealed class RankingListContent : UIDialog
         DelayClose();
     }
 
-    /// <summary>The page to ask for when the row of rank <paramref name="index"/> is shown, or null: only ranks ending in 9 ask, for the page after, when not stored.</summary>
-    public static int? PageToAsk(int index, int stored)
+    /// <summary>
+    /// The page to ask for when the row of rank <paramref name="index"/> is shown, or null: only ranks ending in 9 ask,
+    /// for the page after, when it is not stored and the kind's <paramref name="total"/> rows reach into it.
+    /// </summary>
+    public static int? PageToAsk(int index, int stored, int total)
     {
         if (index % ProtoclRanking.PageSize != 9) return null;
         int page = index / ProtoclRanking.PageSize + 2;
+        if ((page - 1) * ProtoclRanking.PageSize >= total) return null;
         return stored < page * ProtoclRanking.PageSize ? page : null;
     }
 
@@ -194,7 +198,8 @@ public sealed class RankingListContent : UIDialog
             Bind(row);
         }
         int stored = Ranking.Rows(Ranking.CurrentSeleteType, Period)?.Count ?? 0;
-        if (PageToAsk(index, stored) is { } page)
+        var counts = Period == RankingStruct.RankingList_AllOrWeekType.eWeekRanking ? Ranking.m_WeekTypeDataCountDic : Ranking.m_AllTypeDataCountDic;
+        if (PageToAsk(index, stored, counts.GetValueOrDefault(Ranking.CurrentSeleteType)) is { } page)
         {
             UIManager.Instance?.ShowNetWait(true, false);
             ProtoclRanking.ReceiveRequest.C2S_GetRankInfo((int)Ranking.CurrentSeleteType, (int)Period + 1, page);

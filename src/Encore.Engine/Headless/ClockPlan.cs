@@ -1,9 +1,8 @@
 using System.Globalization;
-using Encore.Engine;
 using Encore.Engine.Audio;
 using Encore.Engine.Hosting;
 
-namespace Encore.Testing.Battle;
+namespace Encore.Engine.Headless;
 
 /// <summary>
 /// Clocks that disagree, as a player's machine's do: frames of uneven length, and a sound device whose position
@@ -34,13 +33,13 @@ public sealed record ClockPlan(int Seed, int FrameRate = 0, double Jitter = 0.3,
 
 /// <summary>A headless backend on <see cref="ClockPlan"/>'s clocks: its input clock moves by each frame's length, and its
 /// sound device is <see cref="SimulatedAudioDevice"/>.</summary>
-public sealed class HarnessBackend : IBackend, IAudioBackend
+public sealed class ClockPlanBackend : IBackend, IAudioBackend
 {
     private readonly ClockPlan _plan;
     private readonly Random _frames;
     private double _next;
 
-    public HarnessBackend(ClockPlan plan)
+    public ClockPlanBackend(ClockPlan plan)
     {
         _plan = plan;
         _frames = new Random(plan.Seed);
@@ -48,7 +47,7 @@ public sealed class HarnessBackend : IBackend, IAudioBackend
         Device = new SimulatedAudioDevice(this, plan);
     }
 
-    public string Name => "harness";
+    public string Name => "clock plan";
     public bool IsHeadless => true;
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
@@ -92,7 +91,7 @@ public sealed class HarnessBackend : IBackend, IAudioBackend
 /// against the input clock from when it was started, and its reported position lags that sound by up to a buffer,
 /// more after a late callback. <see cref="SoundAt"/> is the truth a player hears.
 /// </summary>
-public sealed class SimulatedAudioDevice(HarnessBackend backend, ClockPlan plan) : IAudioDevice
+public sealed class SimulatedAudioDevice(ClockPlanBackend backend, ClockPlan plan) : IAudioDevice
 {
     private readonly Random _late = new(plan.Seed * 7919 + 1);
     private readonly List<Voice> _voices = new();

@@ -1,19 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Encore.Client.Battle;
 using Encore.Engine.Ui;
 using OSU.Define;
 
-namespace Encore.Testing.Battle;
+namespace Encore.Client.Battle;
 
 /// <summary>
-/// The battle screen a harness plays on: the common battle screen with a score, combo and progress bar, which
+/// The battle screen a rehearsal plays on: the common battle screen with a score, combo and progress bar, which
 /// counts the battle time and ends the dance once it has reached the music's length, as the game's battle screens
 /// do. Every judged note is recorded; a tap the player pressed by time carries the judging's error: the offset its
 /// judgement saw (the note's clock at the press, less the 1 s it reads at the object's time) against the one the
 /// player meant.
 /// </summary>
-public sealed class HarnessBattleScreen : UIPaopaoBase
+public sealed class RehearsalBattleScreen : UIPaopaoBase
 {
     private Text? _score;
     private Text? _combo;

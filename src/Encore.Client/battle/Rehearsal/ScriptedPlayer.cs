@@ -1,8 +1,7 @@
 using System.Numerics;
-using Encore.Client.Battle;
 using OSU.Define;
 
-namespace Encore.Testing.Battle;
+namespace Encore.Client.Battle;
 
 /// <summary>
 /// A player with quick fingers: it presses every live note at the moment the music it hears reaches the note's
@@ -13,7 +12,7 @@ namespace Encore.Testing.Battle;
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    private readonly HarnessBattleScreen _screen;
+    private readonly RehearsalBattleScreen _screen;
     private readonly Func<double, double> _inputTimeOfMusic;
     // By object rather than by note: a pooled note comes back for a later object.
     private readonly HashSet<OsuNodeObject> _pressed = new(64);
@@ -21,7 +20,7 @@ public sealed class ScriptedPlayer
     private readonly Dictionary<OsuNodeObject, float> _intended = new(64);
 
     /// <param name="inputTimeOfMusic">When, on the input clock, the music the player hears reaches a given second.</param>
-    public ScriptedPlayer(HarnessBattleScreen screen, Func<double, double> inputTimeOfMusic)
+    public ScriptedPlayer(RehearsalBattleScreen screen, Func<double, double> inputTimeOfMusic)
     {
         _screen = screen;
         _inputTimeOfMusic = inputTimeOfMusic;
