@@ -117,7 +117,7 @@ public sealed class DialoguePresentation
             int slot = entries.Length > 0 ? Utils.ToInt(entries[0].Split('-')[0]) : 0;
             if (tutorialTalk) Place(main, slot, width, height);
             main.Show(true);
-            Place(main, slot, width, height);
+            PlaceMain(main, slot, width, height);
             main.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? "Girl_Idl" : "Boy_Idle");
             return;
         }
@@ -179,6 +179,33 @@ public sealed class DialoguePresentation
         if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
         root.Position = camera.ScreenToWorldPoint(new Vector3(slot * (w / 6f), h * 0.9f, UIPreViewPanel.StandDistance));
         doll.EulerAngles = new Vector3(0, 180, 0);
+    }
+
+    /// <summary>
+    /// Stands the player's own doll at its slot. Under the dialogue's camera it is lent to it: where it was is kept
+    /// and <see cref="ClearNPC"/> gives it back, before the screens that own it (the home, the line-up) take it again.
+    /// </summary>
+    private void PlaceMain(ArtistDoll main, int slot, int width, int height)
+    {
+        if (Stage is not { } camera || !camera || main.CharacterObject is not { } root)
+        {
+            Place(main, slot, width, height);
+            return;
+        }
+        _lent ??= (main, root.Parent, root.LocalPosition, root.LocalRotation);
+        PlaceFigure(main, slot, width, height);
+    }
+
+    private (ArtistDoll Doll, Engine.Nodes.Node? Parent, Vector3 Position, Quaternion Rotation)? _lent;
+
+    private void GiveBackMainDoll()
+    {
+        if (_lent is not var (doll, parent, position, rotation)) return;
+        _lent = null;
+        if (doll.CharacterObject is not { } root || !root) return;
+        root.SetParent(parent is not null && parent ? parent : null, false);
+        root.LocalPosition = position;
+        root.LocalRotation = rotation;
     }
 
     private static void Place(ArtistDoll doll, int slot, int width, int height)
@@ -275,6 +302,7 @@ public sealed class DialoguePresentation
 
     public void ClearNPC()
     {
+        GiveBackMainDoll();
         if (m_NpcDic is not { } map) return;
         foreach (var doll in map.Values) doll.Destroy();
         map.Clear();

@@ -80,6 +80,26 @@ public sealed class DialoguePresentationTests : IDisposable
     }
 
     [Fact]
+    public async Task ThePlayersOwnLineLendsTheMainDollToTheDialoguesCameraAndTheScenesEndGivesItBack()
+    {
+        var camera = Node.Create("_ModelCamera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        _show.Stage = camera;
+        var home = Node.Create("HomeCamera");
+        var main = (await _f.Run(CharacterManager.Instance!.CreateArtisDoll("npc_a", false, true)))!;
+        main.CharacterObject!.SetParent(home, false);
+        Player.Instance.MainDoll = main;
+
+        await _f.Run(_show.LoadNpcDialogueModel(new ItemdialogueAction.Data { id = 2, talkerId = DialoguePresentation.PlayerTalker, animation = ["4-1-0-0"] }));
+        Assert.Same(camera.Node, main.CharacterObject.Parent);
+        Assert.True(main.CharacterObject.ActiveSelf);
+
+        _show.ClearNPC();
+        Assert.Same(home, main.CharacterObject.Parent);
+        Assert.False(main.CharacterObject.IsDestroyed);
+    }
+
+    [Fact]
     public async Task AFigureWhoseModelIsMissingShowsItsPortraitAndEndsTheStepsFigures()
     {
         var holder = Node.Create("Portrait");
