@@ -321,7 +321,11 @@ public static class PlotPanelTemplate
     private static Node SelectArtisDoll(Theme theme)
     {
         var root = UiTree.Stretch(null, "DialogSelectArtisDoll");
-        root.Skin(theme, "background", raycast: true);
+        // No picture of its own: the screens are drawn over every doll camera, so the UI background (which the
+        // line-up shows) stands behind the player's doll instead; the clear layer still takes the presses.
+        root.Picture(new Color(0, 0, 0, 0), raycast: true);
+        // The player's doll stands on the left.
+        ModelCameras.Doll(root, "_ModelCamera").CullingMask = (1 << 0) | (1 << Encore.UISceneStatrLobby.PlayerLayer);
         TopBar(root, theme, "选择阵容");
         var music = KitUi.Panel(root, "_Image_music", theme, "panel", 760, 230, 480, 330, raycast: false);
         Label(music, "Caption", 400, 44, -160, 80, "关卡需求", theme.BodySize, theme.TextMuted);

@@ -170,42 +170,17 @@ public sealed class DialoguePresentation
     /// </summary>
     private void PlaceFigure(ArtistDoll doll, int slot, int width, int height)
     {
-        if (Stage is not { } camera || !camera || doll.CharacterObject is not { } root)
-        {
-            Place(doll, slot, width, height);
-            return;
-        }
-        var (w, h) = camera.SurfaceSize;
-        if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
-        root.Position = camera.ScreenToWorldPoint(new Vector3(slot * (w / 6f), h * 0.9f, UIPreViewPanel.StandDistance));
-        doll.EulerAngles = new Vector3(0, 180, 0);
+        if (Stage is not { } camera || !camera) Place(doll, slot, width, height);
+        else DollLoan.Stand(doll, camera, slot * (camera.SurfaceSize.Width / 6f), camera.SurfaceSize.Height * 0.9f);
     }
 
-    /// <summary>
-    /// Stands the player's own doll at its slot. Under the dialogue's camera it is lent to it: where it was is kept
-    /// and <see cref="ClearNPC"/> gives it back, before the screens that own it (the home, the line-up) take it again.
-    /// </summary>
+    /// <summary>The player's own doll, lent to the dialogue's camera on the player's lines until <see cref="ClearNPC"/>.</summary>
+    private readonly DollLoan _main = new();
+
     private void PlaceMain(ArtistDoll main, int slot, int width, int height)
     {
-        if (Stage is not { } camera || !camera || main.CharacterObject is not { } root)
-        {
-            Place(main, slot, width, height);
-            return;
-        }
-        _lent ??= (main, root.Parent, root.LocalPosition, root.LocalRotation);
-        PlaceFigure(main, slot, width, height);
-    }
-
-    private (ArtistDoll Doll, Engine.Nodes.Node? Parent, Vector3 Position, Quaternion Rotation)? _lent;
-
-    private void GiveBackMainDoll()
-    {
-        if (_lent is not var (doll, parent, position, rotation)) return;
-        _lent = null;
-        if (doll.CharacterObject is not { } root || !root) return;
-        root.SetParent(parent is not null && parent ? parent : null, false);
-        root.LocalPosition = position;
-        root.LocalRotation = rotation;
+        if (Stage is not { } camera || !camera) Place(main, slot, width, height);
+        else _main.Lend(main, camera, slot * (camera.SurfaceSize.Width / 6f), camera.SurfaceSize.Height * 0.9f);
     }
 
     private static void Place(ArtistDoll doll, int slot, int width, int height)
@@ -302,7 +277,7 @@ public sealed class DialoguePresentation
 
     public void ClearNPC()
     {
-        GiveBackMainDoll();
+        _main.GiveBack();
         if (m_NpcDic is not { } map) return;
         foreach (var doll in map.Values) doll.Destroy();
         map.Clear();

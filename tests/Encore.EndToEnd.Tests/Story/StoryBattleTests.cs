@@ -122,8 +122,12 @@ public sealed class StoryBattleTests
         // The count follows the own slots only; the help slot filled after them leaves it.
         Assert.Equal("1/5", TextAt(c, LineUp + "ArtisDollList/_Text_TeamNum"));
 
+        // The player's doll stands in the line-up, filmed by its camera, and goes back for the battle.
+        string? Stage() => c.Read(() => (Player.Instance.MainDoll as ArtistDoll)?.CharacterObject?.Parent?.Path);
+        Assert.Equal(LineUp + "_ModelCamera", Stage());
         await c.Press(LineUp + "_Button_Start");
         await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+        Assert.DoesNotContain("DialogSelectArtisDoll", Stage() ?? "");
         var start = C2SStartStoryChallenge.Parser.ParseFrom(server.Received.Last(f => f.Id == MessageID.C2SStartStoryChallenge).Body);
         Assert.Equal(("1", 1), (string.Join(",", start.ArtistIds), start.HelpArtist.ArtistId));
         var battle = Battle(c);
