@@ -1,3 +1,4 @@
+using Encore.Engine.Audio;
 using System.Globalization;
 using Encore.Client.assets;
 using Encore.Client.Battle;

@@ -10,7 +10,7 @@ namespace Encore.WindowScenes;
 
 /// <summary>
 /// The tutorial battle in the window: a new player's first login opens the tutorial, whose opening dialogue is tapped
-/// through; its battle then pauses on the first tap note under the lesson mask. Saves "guide_lesson.png" (the hole, arrow and tip) and "guide_swipe.png" (the swipe
+/// through (its guide's first line, with her figure on the stage, is "guide_opening.png"); its battle then pauses on the first tap note under the lesson mask. Saves "guide_lesson.png" (the hole, arrow and tip) and "guide_swipe.png" (the swipe
 /// lesson that follows); the last line is "guide battle shown".
 /// </summary>
 public static class GuideBattleScene
@@ -32,13 +32,23 @@ public static class GuideBattleScene
         GuideBattle? Battle() => UIManager.Instance?.UIRoot?.Find("GuidePanel(Clone)/GuideBattle")?.GetComponent<GuideBattle>();
         const string Dialogue = "Game/CanvasManager/PanelRoot/GuidePanel(Clone)/GuideDialogue";
         int tick = 0;
+        bool openingShot = false;
+        string? Talker() => road.Find(Dialogue + "/TextDialogue/_Text_Name") is { ActiveInHierarchy: true } n ? n.GetComponent<Engine.Ui.Text>()?.Content : null;
         road.EachFrame = () =>
         {
             if (++tick % 90 != 0 || road.Find(Dialogue) is not { ActiveInHierarchy: true }) return;
+            // The guide's first line stays until it is shot.
+            if (!openingShot && Talker() == "小星") return;
             if (road.Free(Dialogue + "/SceneDialogue")) road.Click(Dialogue + "/SceneDialogue");
             else if (road.Free(Dialogue + "/TextDialogue/_Button_Next")) road.Click(Dialogue + "/TextDialogue/_Button_Next");
         };
 
+        road.Then("the opening dialogue's guide", () => Talker() == "小星"
+            && road.Find(Dialogue + "/TextDialogue/_Text_DialogueText")?.GetComponent<Engine.Ui.Text>() is { Content.Length: > 12 } && road.Wait(30), () =>
+            {
+                road.Shot("guide_opening.png", Dialogue + "/TextDialogue/_Text_DialogueText");
+                openingShot = true;
+            });
         road.Then("the tap lesson", () => Game.GameState == GameState.Puase && Battle() is { LessonNote: UIPaopaoTouchNode_Guide } s
             && s.m_material!.Color.A > 0.5f && road.Wait(20), () =>
         {

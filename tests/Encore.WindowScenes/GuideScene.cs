@@ -11,7 +11,7 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The tutorial panel in the window, on its own local server with the tutorial on, for a player whose first group
 /// is done: the coffee shop's home entry lifted with its tip and arrow ("guide_home.png"), the next group's dialogue
-/// over the dimmed home ("guide_dialogue.png"), the story entry lifted ("guide_story.png"), the first line-up card
+/// with its figure over the dimmed home ("guide_dialogue.png"), the story entry lifted ("guide_story.png"), the first line-up card
 /// lifted ("guide_lineup.png"), then the level-up notice ("guide_levelup.png") and the unlock notice
 /// ("guide_unlock.png") of a function guide. The last line is "guide shown".
 /// </summary>

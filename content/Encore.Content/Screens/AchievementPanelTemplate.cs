@@ -73,6 +73,7 @@ public static class AchievementPanelTemplate
             var (name, title, icon) = Categories[i];
             float width = buttons ? 380 : 300, x = (i - 1.5f) * (width + 40);
             var card = KitUi.Panel(main, "_Button_e" + name, theme, "window", width, buttons ? 440 : 300, x, buttons ? -90 : 20, raycast: buttons);
+            if (buttons && i == 0) card.AddComponent<GuideIndex>().index = GuideMarks.AchievementFirstCategory;
             KitUi.Icon(card, "Image_Icon", theme, icon, buttons ? 150 : 100, 0, buttons ? 90 : 60);
             Text(card, "_Text_" + name, width - 40, 56, 0, buttons ? -30 : -20, theme.TitleSize - 6, theme.Text, UiAlignment.MiddleCenter, bold: true).Content = title;
             var track = KitUi.Panel(card, "_Image_Progress", theme, "bar_track", width - 80, 22, 0, buttons ? -110 : -80, raycast: false);

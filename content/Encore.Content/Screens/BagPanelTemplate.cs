@@ -100,6 +100,7 @@ public static class BagPanelTemplate
         var menu = UiTree.Rect(right, "ExpandMenu", 260, 900, 800, -50);
         float y = 380;
         var cloth = Tab(menu, "_Button_Cloth", theme, "服装", "icon_user", y);
+        cloth.AddComponent<GuideIndex>().index = GuideMarks.BagClothes;
         var accessories = Tab(menu, "_Button_Accessories", theme, "配饰", "icon_crown", y - (TabHeight + SubGap));
         var props = Tab(menu, "_Button_Props", theme, "道具", "icon_gift", y - 2 * (TabHeight + SubGap));
         RedDot(props, "_PropsRed", theme, 96, 28);

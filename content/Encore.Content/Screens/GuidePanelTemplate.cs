@@ -70,6 +70,8 @@ public static class GuidePanelTemplate
         var root = UiTree.Stretch(null, "GuideDialogue");
         // The screen under the dialogue dims, so the text box reads over any screen.
         UiTree.Stretch(root, "_Image_Shade").Picture(new Color(0.03f, 0.01f, 0.08f, 0.5f), raycast: false);
+        // The figures stand over the dimming, whatever camera films the screen beneath.
+        UiTree.Stretch(root, GuideDialogue.FiguresViewName).AddComponent<RawImage>().RaycastTarget = false;
         var scene = UiTree.Stretch(root, "SceneDialogue");
         scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
         scene.AddComponent<ButtonPointer>();

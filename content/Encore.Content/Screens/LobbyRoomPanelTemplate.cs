@@ -188,6 +188,7 @@ public static class LobbyRoomPanelTemplate
             var button = LoginScreenParts.PointerButton(root, b.Name, theme, b.Style, b.Label, 300, 96, b.X, y);
             button.Find("Text")!.GetComponent<RectTransform>()!.OffsetMin = new Vector2(56, 0);
             KitUi.Icon(button, "Image_Icon", theme, b.Icon, 48, -96, 0);
+            if (b.Name == "Button_QuickAddRoom") button.AddComponent<GuideIndex>().index = GuideMarks.HallQuickJoin;
         }
     }
 

@@ -105,6 +105,7 @@ public static class ShopPanelTemplate
         float y = 380;
         Tab(menu, "_Button_Recommend", theme, "推荐", "icon_star", y);
         Tab(menu, "_Button_Cloth", theme, "服装", "icon_user", y - (TabHeight + SubGap));
+        menu.Find("_Button_Cloth")!.AddComponent<GuideIndex>().index = GuideMarks.ShopClothes;
         Tab(menu, "_Button_Accessories", theme, "配饰", "icon_crown", y - 2 * (TabHeight + SubGap));
         Tab(menu, "_Button_Props", theme, "道具", "icon_gift", y - 3 * (TabHeight + SubGap));
 

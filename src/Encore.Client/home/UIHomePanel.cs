@@ -407,6 +407,19 @@ public sealed partial class UIHomePanel : UIBasePanel
         doll.Show(IsShow);
     }
 
+    /// <summary>
+    /// A dialogue played over the home (the tutorial's) takes the main doll for its own figure: at its end the doll
+    /// stands on the home's backdrop again, as a show of the home puts it.
+    /// </summary>
+    public void TakeBackDoll()
+    {
+        if (!IsShow || Player.Instance.MainDoll is not ArtistDoll doll) return;
+        doll.Show(true);
+        TakeDoll(doll);
+        PlaceDoll(doll);
+        doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
+    }
+
     /// <summary>Stands the doll at its place on the backdrop, under the model camera, facing the viewer.</summary>
     private void PlaceDoll(ArtistDoll doll)
     {

@@ -40,8 +40,11 @@ public sealed class DialoguePresentation
     public Image? Portrait { get; set; }
     public Image? PortraitFrame { get; set; }
 
-    /// <summary>Where a figure of a slot stands, in screen pixels.</summary>
-    public static Vector3 SlotPoint(int slot, int width, int height) => new(slot * (width / 6), -(height / 2) - 300, 0);
+    /// <summary>
+    /// Where a figure of a slot stands, in screen pixels (y down from the top): its feet half a screen and 300 pixels
+    /// below the bottom edge, so the close camera shows it from the waist up.
+    /// </summary>
+    public static Vector3 SlotPoint(int slot, int width, int height) => new(slot * (width / 6), height + height / 2 + 300, 0);
 
     private static ItemDataManager? Tables => ItemDataManager.InstanceOrNull;
 

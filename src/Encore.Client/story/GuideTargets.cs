@@ -7,6 +7,9 @@ public static class GuideMarks
 {
     /// <summary>The artist screen's level-up and star-up buttons.</summary>
     public const int ArtistLevelUp = 301, ArtistUpStar = 302;
+
+    /// <summary>The bag's and the shop's clothes tabs, the hall's quick-join button and the achievements' first category.</summary>
+    public const int BagClothes = 501, HallQuickJoin = 502, ShopClothes = 503, AchievementFirstCategory = 504;
 }
 
 /// <summary>

@@ -80,6 +80,33 @@ public sealed class GameTablesTests : IDisposable
         foreach (int id in new[] { 14, 1014, 1015, 1016 }) Assert.Contains(_tables.ItemlanguageData.DataList, d => d.id == id);
     }
 
+    [Fact]
+    public void TheTutorialRowsNameScreensTextsAndTargetsTheGameHas()
+    {
+        var rows = _tables.ItemguideData.DataList;
+        var texts = _tables.ItemlanguageData.DataList.Select(l => l.id).ToHashSet();
+        foreach (var row in rows)
+        {
+            string at = $"guide row {row.id} ({row.group}, {row.step})";
+            Assert.True(row.panelName == "GeneralReward" || UIGuidePanel.ParseScreen(row.panelName) != E_UItype.eNull, at + " names no screen");
+            if (row.textFrame is { Length: > 1 } frame) Assert.True(texts.Contains(frame[1]), at + " names no text");
+            if (row.dialogueGroupId != 0) Assert.Contains(_tables.DialogueStageData.DataList, d => d.group == row.dialogueGroupId);
+            // A home entry is lifted by a sequence the home's entries carry.
+            if (row.panelName == "Home" && row.sequence != 0) Assert.Contains(row.sequence, GuideTargets.Home.Select(h => h.Sequence));
+        }
+        // Each novice group after the first has its save point (the tutorial battle reports the first when it ends); the
+        // end marker and a function guide for every unlock that names one exist.
+        foreach (int group in new[] { 102, 103, 104 }) Assert.Contains(rows, r => r.group == group && r.stepBreak == 2);
+        Assert.DoesNotContain(rows, r => r.group == UIGuidePanel.BattleGroup && r.stepBreak == 2);
+        Assert.Contains(rows, r => r.group == UIGuidePanel.EndMarkerGroup);
+        foreach (var open in _tables.ItemfunctionOpenData.DataList.Where(f => f.guideId != 0)) Assert.Contains(rows, r => r.group == open.guideId);
+        Assert.Equal([1, 2, 3, 4], rows.Where(r => r.dialogueGroupId == 0 && r.clickNext != 0).Select(r => r.clickNext).Distinct().Order());
+        Assert.Equal([-1, 1], rows.Where(r => r.arrow is { Length: > 0 }).Select(r => r.arrow![0]).Distinct().Order());
+        var battle = Assert.Single(rows, r => r.group == UIGuidePanel.BattleGroup && r.step == UIGuidePanel.BattleStep);
+        Assert.Contains(_tables.ItemmusicData.DataList, m => m.ID == battle.other![0]);
+        Assert.Contains(_tables.ItemsceneData.DataList, s => s.ID == battle.other![3]);
+    }
+
     [Theory]
     [InlineData("keyScore", "single-100")]
     [InlineData("KnockPercent", "perfect-100")]

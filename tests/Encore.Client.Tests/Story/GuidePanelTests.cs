@@ -215,6 +215,37 @@ public sealed class GuidePanelTests : IDisposable
         Assert.True(_guide.IsGuideEnd);
     }
 
+    [Theory]
+    // A step that waits for Next stands the panel directly above its screen; any other stands it on top of all.
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void AStepWaitingForNextStandsThePanelRightAboveItsScreen(int clickNext, bool aboveScreen)
+    {
+        var plot = UiTree.Stretch(_root, "PlotPanel(Clone)");
+        plot.SetAsFirstSibling();
+        UiTree.Stretch(_root, "TaskPanel(Clone)");
+        Running(102, 0, Row(102, 1, clickNext: clickNext, panel: "Plot"));
+        _panel.SetNextGuide();
+        RunFrames(1200);
+        Assert.Equal(aboveScreen ? plot.SiblingIndex + 1 : _root.ChildCount - 1, _panel.Node.SiblingIndex);
+    }
+
+    [Theory]
+    // The draw group's fourth step hands the screen to the coffee shop's guided draw (the panel out of the way),
+    // and when the shop shows the panel again with the flag set, it goes on with the step.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDrawGroupsFourthStepLeavesForTheGuidedDrawAndGoesOnWhenItComesBack(bool back)
+    {
+        Running(102, 3, Row(102, 1), Row(102, 2), Row(102, 3), Row(102, 4, clickNext: 2));
+        (_guide.IsNextGuide, _guide.NoGuide) = (back, back);
+        _panel.SetNextGuide();
+        RunFrames(300);
+        Assert.Equal(!back, _guide.NoGuide);
+        Assert.False(_guide.IsNextGuide);
+        Assert.Equal(back, _panel.Node.ActiveSelf && _panel.Node.LocalScale != Vector3.Zero);
+    }
+
     // ---- function guides ----
 
     [Fact]

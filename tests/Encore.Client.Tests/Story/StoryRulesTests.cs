@@ -237,9 +237,10 @@ public sealed class StoryRulesTests : IDisposable
     // ---- the figures ----
 
     [Theory]
-    [InlineData(2, 1280, 720, 426, -660)]
-    [InlineData(0, 1920, 1080, 0, -840)]
-    [InlineData(5, 1281, 721, 1065, -660)]   // every division cut toward zero
+    // Screen y runs down from the top: the feet stand half a screen and 300 pixels below the bottom edge.
+    [InlineData(2, 1280, 720, 426, 1380)]
+    [InlineData(0, 1920, 1080, 0, 1920)]
+    [InlineData(5, 1281, 721, 1065, 1381)]   // every division cut toward zero
     public void AFiguresSlotIsASixthOfTheWidthBelowTheScreen(int slot, int w, int h, float x, float y) =>
         Assert.Equal(new System.Numerics.Vector3(x, y, 0), DialoguePresentation.SlotPoint(slot, w, h));
 

@@ -171,11 +171,17 @@ public sealed class ProfileCardTests
         Assert.Equal(("<color=#FFFFFF>名片</color>", "<color=#FFA200>艺人</color>"), (Label("_Toggle_IDCard"), Label("_Toggle_Artist")));
         await Tab("_Toggle_IDCard", true);
         await Tab("_Toggle_Artist", true);
-        await Tab("_Toggle_Achievement", true);
+        // Leaving the tab and coming back while its piece still loads is two showings: each asks.
+        c.Do(() =>
+        {
+            foreach (var name in (string[])["_Toggle_Achievement", "_Toggle_IDCard", "_Toggle_Achievement"])
+                c.Driver.Find(Card + "ToggleGroup/" + name).GetComponent<Toggle>()!.IsOn = true;
+        });
+        await c.StepUntil(() => Sent(MessageID.C2SGetAchivementInfo) == 2, "both showings asked for");
         await Tab("_Toggle_IDCard", true);
         await Tab("_Toggle_Achievement", true);
-        // The card and the artists were served from what had come; the achievements were asked twice.
-        await c.StepUntil(() => Sent(MessageID.C2SGetAchivementInfo) == 2, "the second summary asked for");
+        // The card and the artists were served from what had come; the achievements were asked at every showing.
+        await c.StepUntil(() => Sent(MessageID.C2SGetAchivementInfo) == 3, "the third summary asked for");
         Assert.Equal((cards, 1), (Sent(MessageID.C2SCardInfoAvatar), Sent(MessageID.C2SArtistAvatar)));
         // The tab shows the summary: the points and the four categories.
         string tab = Card + "Achievement_InfomationComponent/_Place/Achievement_InfomationComponent(Clone)/";

@@ -91,6 +91,40 @@ public sealed class TitlePanelRulesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheFirstTapOnANewTitleOnlyClearsItsMarkAndTheLastMarkTakesTheTitleDot()
+    {
+        long now = Now;
+        _server.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = ProtoclTitle.TitleRedNotice });
+        await OpenWith(new BaseTitle { TitleId = 1, ValidTime = now, IsNewGet = 0 }, new BaseTitle { TitleId = 3, ValidTime = now, IsNewGet = 0 });
+        bool Dot() => _c.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.Contains(ProtoclTitle.TitleRedNotice));
+        bool Marked(int id) => _c.Read(() => Row(id).Node.Find("_Image_IsNew")!.ActiveSelf);
+        int[] Cleared() => _c.SentSoFar().Where(f => f.Id == MessageID.C2SChangeTitleIdStatus).Select(f => C2SChangeTitleIdStatus.Parser.ParseFrom(f.Body).TitleID).ToArray();
+        Assert.True(Dot());
+        Assert.True(Marked(1) && Marked(3));
+
+        // The rows share one name: each row's cover is tapped where it shows.
+        async Task TapMark(int id)
+        {
+            var cover = _c.Read(() => Row(id).Node.Find("_Button_Blocking")!);
+            _c.Tap(_c.Read(() => _c.Driver.CenterOf(cover)));
+            await _c.StepUntil(() => _c.Read(() => !cover.ActiveSelf), "the mark of title " + id + " cleared");
+        }
+
+        await TapMark(1);
+        Assert.Equal([1], Cleared());
+        Assert.False(Marked(1));
+        Assert.True(Marked(3));
+        Assert.True(Dot());
+        // The mark gone, the row's own buttons answer the next tap.
+        Assert.False(_c.Read(() => Row(1).Node.Find("_Button_Blocking")!.ActiveSelf));
+
+        await TapMark(3);
+        Assert.Equal([1, 3], Cleared());
+        Assert.False(Marked(3));
+        Assert.False(Dot());
+    }
+
+    [Fact]
     public async Task ChannelSharesShareACooldownAndCloseOnTheirOwnEchoAndTheFriendShareGoesOnlyToOnlineFriends()
     {
         await OpenWith(new BaseTitle { TitleId = 1, ValidTime = Now, IsNewGet = 1 });

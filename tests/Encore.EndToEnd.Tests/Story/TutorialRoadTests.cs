@@ -93,6 +93,49 @@ public sealed class TutorialRoadTests
     }
 
     [Fact]
+    public async Task ADialogueOverTheHomeFilmsItsFiguresAboveTheHomesRoomAndGivesTheMainDollBackAtItsEnd()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await LoggedIn(server, "对话新手", guide: 101);
+        await Tutorial.Lifted(c, "_Button_CoffeeShop");
+        await c.StepUntil(() => c.Read(() => Encore.Player.Instance.MainDoll is ArtistDoll { CharacterObject.Parent: not null }), "the home's doll");
+        // The coffee shop's guided draw is its own road; its return moves the guide on as this does.
+        c.Do(() =>
+        {
+            GuideTips.Instance.RemoveLayer(false);
+            GuideTips.Instance.SetNextGuideGroup();
+        });
+        GuideDialogue Player() => c.Driver.Find(Tutorial.Dialogue.TrimEnd('/')).GetComponent<GuideDialogue>()!;
+        await c.StepUntil(() => Shown(c, Tutorial.Dialogue + "TextDialogue") && c.Read(() => Player().Presentation.m_NpcDic is { Count: > 0 }), "the first figure", seconds: 30);
+        var (filmed, head) = c.Read(() =>
+        {
+            var camera = CameraManager.Instance!.ModelCamera!;
+            var view = c.Driver.Find(Tutorial.Dialogue + GuideDialogue.FiguresViewName).GetComponent<Engine.Ui.RawImage>()!;
+            var figure = Player().Presentation.m_NpcDic!.Values.First();
+            return (view.Enabled && camera.TargetTexture is { } picture && ReferenceEquals(picture, view.Target),
+                camera.WorldToViewportPoint(figure.CharacterObject!.Find(ArtistDoll.HeadPath)!.Position));
+        });
+        // The home's own camera draws its room after the model camera: the figures reach the screen as the dialogue's picture.
+        Assert.True(filmed, "the model camera draws into the dialogue's picture");
+        Assert.InRange(head.X, 0f, 1f);
+        Assert.InRange(head.Y, 0f, 1f);
+
+        await Tutorial.ThroughTheDialogue(c);
+        var (cameraBack, shown, onStand) = c.Read(() =>
+        {
+            var root = ((ArtistDoll)Encore.Player.Instance.MainDoll!).CharacterObject!;
+            var home = c.Driver.Find(HeadlessClient.PanelRoot + "HomePanel(Clone)/_ModelCamera").GetComponent<Engine.Rendering.Camera>()!;
+            return (CameraManager.Instance!.ModelCamera!.TargetTexture is null, root.ActiveSelf, home.WorldToViewportPoint(root.Find(ArtistDoll.HeadPath)!.Position));
+        });
+        Assert.True(cameraBack, "the model camera draws to the window again");
+        // The player's own line took the main doll; it stands on the home's backdrop again, in the home camera's view.
+        Assert.True(shown);
+        Assert.InRange(onStand.X, 0f, 0.5f);
+        Assert.InRange(onStand.Y, 0f, 1f);
+    }
+
+    [Fact]
     public async Task TheStoryGroupLeadsAlongTheStoryRoadThroughTheRewardsIntoTheTaskGroup()
     {
         using var server = new LocalGameServer(recordFrames: true);
@@ -173,6 +216,23 @@ public sealed class TutorialRoadTests
         Assert.Equal(101, server.World.AccountFor("断线新手").Player!.Guide);
     }
 
+    private const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
+
+    /// <summary>As a task entry that unlocks a function does: the guide's group, the level, the unlock notice, shown over the home.</summary>
+    private static async Task<GuideData> UnlockNotice(HeadlessClient c, int group, int level)
+    {
+        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
+        var guide = c.Game.GameGuideData!;
+        c.Do(() =>
+        {
+            GuideTips.Instance.SetGuideData(group);
+            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (group, level, 2, true);
+            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
+        });
+        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
+        return guide;
+    }
+
     [Fact]
     public async Task AFunctionGuideLiftsTheHomesArtistEntryThenAControlOfTheArtistScreenAndEnds()
     {
@@ -180,19 +240,8 @@ public sealed class TutorialRoadTests
         server.Start();
         // The artist screen opens at level 3, the level its function guide is for.
         using var c = await LoggedIn(server, "功能引导", guide: 104, level: 3);
-        await c.StepUntil(() => c.Read(() => GuideTips.Instance.Exists), "the guide panel over the home");
-        var guide = c.Game.GameGuideData!;
+        var guide = await UnlockNotice(c, 203, 3);
         Assert.False(guide.IsGuide);
-
-        // As a task entry that unlocks a function does: the group, the level, the unlock notice.
-        c.Do(() =>
-        {
-            GuideTips.Instance.SetGuideData(203);
-            (guide.GuideGroupId, guide.FunctionOpenLevel, guide.FunctionGuide, guide.IsFunctionGuide) = (203, 3, 2, true);
-            UIManager.Instance!.ShowUIPanel(E_UItype.Guide, false);
-        });
-        const string Notice = Tutorial.Panel + "GuideTips/Guide_Tip_2";
-        await c.StepUntil(() => Shown(c, Notice) && c.Read(() => guide.canEnterNextGuide), "the unlock notice");
         Assert.Equal("艺人升级", c.Read(() => c.Driver.TextOf(Notice + "/Image_Bottom_BG/Image_Icon_BG/Image_Label/_Text_Label")));
         c.Tap(new System.Numerics.Vector2(640, 600));
 
@@ -208,6 +257,56 @@ public sealed class TutorialRoadTests
             .Any(m => m.Index == GuideMarks.ArtistLevelUp)));
         Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
         Assert.Equal(104, server.World.AccountFor("功能引导").Player!.Guide);
+    }
+
+    [Theory]
+    // Each screen hands its guide on from its third row, which lifts the screen's marked control until Next.
+    [InlineData(201, "_Button_Bag", E_UItype.Bag, "_Button_Cloth", "这里存放你的服装和道具")]
+    [InlineData(202, "_Button_Hall", E_UItype.LobbyRoom, "Button_QuickAddRoom", "在大厅里和其他玩家一起跳舞")]
+    [InlineData(205, "_Button_Mall", E_UItype.Shop, "_Button_Cloth", "在商城里购买服装和道具")]
+    public async Task AFunctionGuideLiftsItsHomeEntryThenTheMarkedControlOfTheScreenItOpens(int group, string entry, E_UItype screen, string control, string tip)
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "功能" + group, guide: 104);
+        var guide = await UnlockNotice(c, group, 1);
+        c.Tap(new System.Numerics.Vector2(640, 600));
+        await Tutorial.PressLifted(c, entry);
+        await c.StepUntil(() => c.Opened.Contains(screen), "the screen " + screen);
+        await Tutorial.Lifted(c, control);
+        Assert.Equal(tip, Tutorial.TipText(c));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        // The control is back in its screen, however often the screen handed its guide on.
+        Assert.Single(c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + screen + "Panel(Clone)").GetComponentsInChildren<GuideIndex>(includeInactive: true)
+            .Where(m => m.Index is > 500 and < 600)));
+    }
+
+    [Fact]
+    public async Task TheAchievementScreenTakesItsFunctionGuideOnFromItsThirdRowLiftsItsFirstCategoryAndEnds()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await LoggedIn(server, "成就引导", guide: 104, level: 4);
+        var guide = await UnlockNotice(c, 206, 4);
+        c.Tap(new System.Numerics.Vector2(640, 600));
+
+        await Tutorial.PressLifted(c, "_Button_Achieve");
+        await c.StepUntil(() => c.Opened.Contains(E_UItype.Achievement), "the achievement screen");
+        // Its third row lifts nothing: its tip waits for Next over the screen, which the screen's input mask leaves free.
+        await c.StepUntil(() => Shown(c, Tutorial.Pointer + "_Button_Tip_Next") && Tutorial.TipText(c) == "完成成就可以领取奖励", "the screen's tip", seconds: 30);
+        Assert.Equal("AchievementPanel(Clone)", c.Read(() => GuideTips.Instance.uiGuidePanel!.panelName));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        // The fourth lifts the first category, leaving a copy in its place.
+        await Tutorial.Lifted(c, "_Button_eStarWay");
+        Assert.Equal("完成的成就在这里领取奖励", Tutorial.TipText(c));
+        const string Main = HeadlessClient.PanelRoot + "AchievementPanel(Clone)/_MainPanel";
+        Assert.Equal(1, c.Read(() => GuideTips.Instance.CloneObj!.SiblingIndex));
+        await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
+        await c.StepUntil(() => !c.Read(() => guide.IsFunctionGuide), "the end of the function guide");
+        Assert.Equal(System.Numerics.Vector3.Zero, c.Read(() => c.Driver.Find(Tutorial.Panel.TrimEnd('/')).LocalScale));
+        Assert.Equal(Main, c.Read(() => c.Driver.Find(Main + "/_Button_eStarWay").Parent!.Path));
+        Assert.Equal(1, c.Read(() => c.Driver.Find(Main).GetComponentsInChildren<GuideIndex>(includeInactive: true).Count(m => m.Index == GuideMarks.AchievementFirstCategory)));
     }
 
     [Fact]

@@ -345,6 +345,7 @@ public sealed class UIBagPanel : UIBasePanel
     public override void Hide()
     {
         base.Hide();
+        if (Game.Instance?.GameGuideData?.IsFunctionGuide == true) GuideTips.Instance.RemoveLayer(false);
         if (!isClickBackUI) OnClickRevertCloth(null);
         isClickBackUI = false;
         Bag.m_CurrentBigType = BagBigType.eCloth;

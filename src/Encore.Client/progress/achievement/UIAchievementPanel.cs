@@ -110,6 +110,22 @@ public sealed class UIAchievementPanel : UIBasePanel
             m_MainPanel?.SetActive(true);
             m_ContentPanel?.SetActive(false);
         }
+        if (UiLinks.Guide().IsFunctionGuide) _ = GuideHandOver();
+    }
+
+    /// <summary>A function guide goes on from its third row, on this screen.</summary>
+    private async Task GuideHandOver()
+    {
+        await Runtime.Current.Delay(200);
+        if (!Node || !IsShow || !UiLinks.Guide().IsFunctionGuide) return;
+        GuideTips.Instance.panelName = "Achievement";
+        GuideTips.Instance.SetFunctionGuide(2);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        if (UiLinks.Guide().IsFunctionGuide) GuideTips.Instance.RemoveLayer(false);
     }
 
     public void OnClickMainUI(PointerEventData? e)

@@ -433,11 +433,15 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         if (_achievementTab is null && Trans_Achievement?.Find("_Place") is { } place && AssetLoadManager.Instance is { } assets)
         {
             var template = await assets.LoadAssetAsync<Node>(AchievementTabPath);
-            if (template is null || _achievementTab is not null) return;
-            var tab = Node.Instantiate(template, place);
-            tab.SetActive(true);
-            _achievementTab = tab.GetComponent<InformationAchievementDialog>();
-            _achievementTab?.EnsureCreated();
+            if (template is null) return;
+            // A showing that came back while an earlier one was still loading finds the piece made: it still asks.
+            if (_achievementTab is null)
+            {
+                var tab = Node.Instantiate(template, place);
+                tab.SetActive(true);
+                _achievementTab = tab.GetComponent<InformationAchievementDialog>();
+                _achievementTab?.EnsureCreated();
+            }
         }
         if (Toggle_Achievement?.IsOn != true || _achievementTab is null) return;
         GetDialogData(InfomaitionDialogPanel.AchieveDialog);

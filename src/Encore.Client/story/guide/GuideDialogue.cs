@@ -2,6 +2,7 @@ using Encore.Config;
 using Encore.Engine;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
 using Encore.Engine.Tweening;
 using Encore.Engine.Ui;
 using Encore.Engine.Ui.Events;
@@ -32,6 +33,9 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
 {
     public const float TapLockSeconds = 1f;
 
+    /// <summary>The picture the figures are filmed into, over the dimming and under the text.</summary>
+    public const string FiguresViewName = "_RawImage_Figures";
+
     public ItemdialogueStage.Data?[] StageDatas = [];
     public int m_StageIndex;
     public bool touchLock;
@@ -42,6 +46,11 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
     public Engine.Rendering.Sprite? IconBG_Girl, IconBG_Boy, NameBG_Girl, NameBG__Boy;
     private readonly List<ButtonPointer> _clickers = new();
     private bool _leaving;
+    private RawImage? _figuresView;
+    private RenderTexture? _figures;
+    private Camera? _filming;
+    private (CameraClearFlags Clear, Color Background) _filmingBefore;
+    private Light? _figureLight;
 
     public UIGuidePanel.E_Guide GuideType() => UIGuidePanel.E_Guide.Dialogue;
 
@@ -64,6 +73,8 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
             SceneDialogueObj = Node.Find("SceneDialogue"),
             Text_SceneDialogueText = C<UIText>("SceneDialogue/_Text_SceneDialogueText"),
         };
+        _figuresView = C<RawImage>(FiguresViewName);
+        if (_figuresView is not null) _figuresView.Enabled = false;
         var ui = m_GuideDialogueUI;
         foreach (var t in new[] { ui.m_Text_DialogueText, ui.Text_SceneDialogueText })
             if (t is not null) t.IsLocalization = false;
@@ -104,11 +115,13 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
     {
         if (U8SDKInit.Instance is { } sdk) sdk.PlayerChangeUserEvent += PlayerChangeUserEvent;
         Node.Parent?.SetAsLastSibling();
+        FilmFigures();
     }
 
     protected override void OnDisable()
     {
         if (U8SDKInit.Instance is { } sdk) sdk.PlayerChangeUserEvent -= PlayerChangeUserEvent;
+        StopFilming();
     }
 
     public void SetDialogueStages(ItemdialogueStage.Data?[] stages)
@@ -131,7 +144,50 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
         CameraManager.Instance?.ChangeModelCameraProjection(true);
         CameraManager.Instance?.SetModelCamereSzie(PlotDialogNpcDialogue.PlayingCameraSize);
         CameraManager.Instance?.EnableUIModeCamera(true);
+        FilmFigures();
         _ = Guard(PlayGuideDialogue());
+    }
+
+    /// <summary>
+    /// The screen under the dialogue may film its own room with a camera drawn after the model camera (the home does),
+    /// which would cover the figures. While the dialogue shows, the model camera draws them into a picture of the
+    /// window's size, shown in the dialogue over its dimming and under its text.
+    /// </summary>
+    private void FilmFigures()
+    {
+        if (_figuresView is null || CameraManager.Instance?.ModelCamera is not { IsDestroyed: false } camera) return;
+        int w = Math.Max(1, Engine.Hosting.Screen.Width), h = Math.Max(1, Engine.Hosting.Screen.Height);
+        if (_figures is null || _figures.Width != w || _figures.Height != h)
+        {
+            _figures?.Release();
+            _figures = new RenderTexture(w, h) { Name = "GuideFigures" };
+        }
+        if (!ReferenceEquals(_filming, camera))
+        {
+            StopFilming();
+            _filmingBefore = (camera.ClearFlags, camera.BackgroundColor);
+            _filming = camera;
+        }
+        (camera.TargetTexture, camera.ClearFlags, camera.BackgroundColor) = (_figures, CameraClearFlags.SolidColor, new Color(0, 0, 0, 0));
+        // Over a screen with no light of its own (the first group's stage) the figures would stand in the dark.
+        if (_figureLight is null && camera.Node.GetComponent<Light>() is null)
+        {
+            _figureLight = camera.Node.AddComponent<Light>();
+            _figureLight.Intensity = 0.8f;
+        }
+        if (_figureLight is { IsDestroyed: false } light) light.Enabled = true;
+        _figuresView.Target = _figures;
+        _figuresView.Enabled = true;
+    }
+
+    /// <summary>Gives the model camera back to the screen: it draws to the window again, as it did before.</summary>
+    private void StopFilming()
+    {
+        if (_filming is { IsDestroyed: false } camera && ReferenceEquals(camera.TargetTexture, _figures))
+            (camera.TargetTexture, camera.ClearFlags, camera.BackgroundColor) = (null, _filmingBefore.Clear, _filmingBefore.Background);
+        _filming = null;
+        if (_figureLight is { IsDestroyed: false } light) light.Enabled = false;
+        if (_figuresView is not null) _figuresView.Enabled = false;
     }
 
     /// <summary>
@@ -171,7 +227,16 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
     public override void Hide()
     {
         base.Hide();
+        StopFilming();
         Presentation.ClearNPC();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopFilming();
+        _figures?.Release();
+        _figures = null;
     }
 
     public void PlayerChangeUserEvent(U8SDKInit.UserOutType kind) => Presentation.ClearNPC();
@@ -224,6 +289,7 @@ public sealed class GuideDialogue : UIDialog, UIGuidePanel.IGuide
         m_StageIndex = 0;
         panel?.SetNextGuide();
         Hide();
+        if (UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.Home) is UIHomePanel home) home.TakeBackDoll();
     }
 
     private static void Activate(Node? node, bool on)

@@ -362,6 +362,9 @@ public sealed partial class GuideTips
         if (row is null || !Exists) return;
         int run = ++_searchRun;
         isNetOn = true;
+        // A screen that hands its guide on again starts a new search while the last one's control is still lifted:
+        // it goes back to its screen first, or it would stay on the layer, lost to the screen.
+        PutBackTarget();
         m_TransformTarget = null;
         View!.Node.SetActive(true);
         m_CurrentGuideData = row;
@@ -413,7 +416,12 @@ public sealed partial class GuideTips
     /// </summary>
     private async Task<Search> SearchAndLift(Itemguide.Data row, int run)
     {
-        if (row.sequence == 0) return Search.Lifted;
+        if (row.sequence == 0)
+        {
+            // Nothing to lift: the step ends with Next, which the input mask the screen raised on showing would cover.
+            UIManager.Instance?.ShowGuideMask(false);
+            return Search.Lifted;
+        }
         SetGuideTipActive(2);
         var root = View!.Node.Parent?.Parent;
         string name = (row.panelName ?? "") + "Panel(Clone)";

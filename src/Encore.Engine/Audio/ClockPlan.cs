@@ -1,8 +1,7 @@
 using System.Globalization;
-using Encore.Engine.Audio;
 using Encore.Engine.Hosting;
 
-namespace Encore.Engine.Headless;
+namespace Encore.Engine.Audio;
 
 /// <summary>
 /// Clocks that disagree, as a player's machine's do: frames of uneven length, and a sound device whose position
