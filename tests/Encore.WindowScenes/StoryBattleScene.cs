@@ -14,7 +14,7 @@ namespace Encore.WindowScenes;
 /// first chapter's stage map and star rewards, the first stage's information, its dialogue tapped through (the first
 /// answer chosen), the line-up with the player's own artist and a lender of the help list, the battle played by a
 /// scripted player, the results and the map after it. Saves "story_chapters.png", "story_map.png",
-/// "story_rewards.png", "story_info.png", "story_dialogue.png", "story_help.png", "story_lineup.png",
+/// "story_rewards.png", "story_info.png", "story_dialogue_player.png", "story_dialogue.png", "story_dialogue_three.png", "story_help.png", "story_lineup.png",
 /// "story_battle.png", "story_result.png", "story_reward.png" and "story_back.png"; the last line is "story shown".
 /// </summary>
 public static class StoryBattleScene
@@ -41,7 +41,7 @@ public static class StoryBattleScene
         var road = new Road(runtime, input, raylib, outputFolder);
         DialogBattle? Battle() => road.Find(Root + "DialogBattle")?.GetComponent<DialogBattle>();
         bool Shown(string path) => road.Find(path) is { ActiveInHierarchy: true };
-        bool talking = false, dialogueShot = false;
+        bool talking = false, dialogueShot = false, threeShot = false, playerShot = false;
         int tick = 0;
 
         road.Then("home", () => road.Opened(E_UItype.Home) && road.Free("Game/CanvasManager/PanelRoot/HomePanel(Clone)/MainMenu/_Button_Plot") && road.Wait(30), () => road.Click("Game/CanvasManager/PanelRoot/HomePanel(Clone)/MainMenu/_Button_Plot"));
@@ -68,6 +68,8 @@ public static class StoryBattleScene
         road.Then("back on the map", () => road.Free(Map + "Items/10102") && road.Wait(60), () => road.Shot("story_back.png"));
 
         const string NoticeClose = "Game/CanvasManager/PanelRoot/ADPanel(Clone)/Content/_Button_Close";
+        // The extra rewards come in the reward popup as the results are left; a player closes it to see the map.
+        const string RewardsClose = "Game/CanvasMsg/GeneralRewardPanel(Clone)/_Normal_GetShow_Component/_Button_Close";
         road.EachFrame = () =>
         {
             RoomDancer.Press(Battle());
@@ -76,18 +78,37 @@ public static class StoryBattleScene
                 road.Click(NoticeClose);
                 return;
             }
+            if (!input.Busy && road.Free(RewardsClose) && ++tick % 45 == 0)
+            {
+                road.Click(RewardsClose);
+                return;
+            }
             if (!talking || input.Busy || ++tick % 45 != 0 || UIManager.Instance?.WaitUIMask is { WaitUIShow: true }) return;
             if (Shown(Talk + "_ButtonPointer_QueA"))
             {
-                if (!dialogueShot && Shown(Talk + "_ButtonPointer_QueC"))
+                // The first answers come with a figure on the stage; the three-answer step follows a teacher
+                // without a model, so no figure stands there.
+                if (!dialogueShot)
                 {
                     dialogueShot = true;
                     road.Shot("story_dialogue.png");
                     return;
                 }
+                if (!threeShot && Shown(Talk + "_ButtonPointer_QueC"))
+                {
+                    threeShot = true;
+                    road.Shot("story_dialogue_three.png");
+                    return;
+                }
                 road.Click(Talk + "_ButtonPointer_QueA");
             }
             else if (Shown(Talk + "SceneDialogue")) road.Click(Talk + "SceneDialogue");
+            else if (!playerShot && Player.Instance.MainDoll is ArtistDoll { CharacterObject.ActiveInHierarchy: true })
+            {
+                // The player's own line: the player's doll stands beside the NPC.
+                playerShot = true;
+                road.Shot("story_dialogue_player.png");
+            }
             else if (Shown(Talk + "TextDialogue/_ImageBGButton")) road.Click(Talk + "TextDialogue/_ImageBGButton");
         };
         bool done = road.Run(maxFrames: 30_000);

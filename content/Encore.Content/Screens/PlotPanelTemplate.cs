@@ -273,6 +273,11 @@ public static class PlotPanelTemplate
     private static Node NpcDialogue(Theme theme)
     {
         var root = UiTree.Stretch(null, "DialogNpcDialogue");
+        // The figures' camera comes first: they stand over the background, under the narration and the text box.
+        // The NPC models stand on the layer "Player".
+        var stage = ModelCameras.Doll(root, "_ModelCamera");
+        stage.CullingMask = (1 << 0) | (1 << Encore.UISceneStatrLobby.PlayerLayer);
+        stage.OrthographicSize = 1.05f;
         var scene = UiTree.Stretch(root, "SceneDialogue");
         scene.Picture(new Color(0.03f, 0.01f, 0.08f, 0.72f), raycast: true);
         scene.AddComponent<ButtonPointer>();
@@ -316,7 +321,11 @@ public static class PlotPanelTemplate
     private static Node SelectArtisDoll(Theme theme)
     {
         var root = UiTree.Stretch(null, "DialogSelectArtisDoll");
-        root.Skin(theme, "background", raycast: true);
+        // No picture of its own: the screens are drawn over every doll camera, so the UI background (which the
+        // line-up shows) stands behind the player's doll instead; the clear layer still takes the presses.
+        root.Picture(new Color(0, 0, 0, 0), raycast: true);
+        // The player's doll stands on the left.
+        ModelCameras.Doll(root, "_ModelCamera").CullingMask = (1 << 0) | (1 << Encore.UISceneStatrLobby.PlayerLayer);
         TopBar(root, theme, "选择阵容");
         var music = KitUi.Panel(root, "_Image_music", theme, "panel", 760, 230, 480, 330, raycast: false);
         Label(music, "Caption", 400, 44, -160, 80, "关卡需求", theme.BodySize, theme.TextMuted);

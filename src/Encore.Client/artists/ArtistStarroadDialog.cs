@@ -34,7 +34,8 @@ public sealed class ArtistStarroadDialog : UIDialog
     public ArtistSkinItem? m_CurSkinItem;
     public int m_CurArtistID, m_CurIndex, Artist_SwearSkinId;
     public bool m_Inited;
-    public float m_Time, lastTime;
+    // The first voice has none before it to wait for, however soon after start it comes.
+    public float m_Time, lastTime = float.NegativeInfinity;
     public readonly Dictionary<string, ArtistDoll> _SkinArtistDolls = new(StringComparer.Ordinal);
     private UIModelDrag? _drag;
 

@@ -37,7 +37,8 @@ public sealed partial class UIArtistPanel : UIBasePanel
     public Node? Trans_InfomationToggle, Trans_StarroadToggle, Trans_FavorableToggle, Trans_InfomationPanel, Trans_StarroadPanel, Trans_FavorablePanel;
     public Node? GameObj_ef_ui_Artist;
     public bool isStarroadSelected = true;
-    public float lastTime, nowTime;
+    // The first voice has none before it to wait for, however soon after start it comes.
+    public float lastTime = float.NegativeInfinity, nowTime;
     private bool _subscribed;
 
     /// <summary>The last tab content build (tests await it).</summary>

@@ -135,6 +135,8 @@ public sealed class DialogChapteSelectLevel : UIDialog, IPlotDialog
         base.Show();
         if (m_SelectLevelUI.Text_Power is { } power)
             power.Content = (protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Arrt?.Vit ?? 0).ToString(CultureInfo.InvariantCulture);
+        // The completion toast may show over the stage map, as over the home.
+        protocol.ProtoclTask.SendCallback.AllowTopTips(true);
         UpdateCurrentLevelInfo();
         _ = AskClaimedLater(++_shows);
         (Player.Instance.MainDoll as ArtistDoll)?.Show(false);
@@ -144,6 +146,7 @@ public sealed class DialogChapteSelectLevel : UIDialog, IPlotDialog
     {
         base.Hide();
         m_DialogChapterReward?.Hide();
+        protocol.ProtoclTask.SendCallback.AllowTopTips(false);
         m_DialogChapterSelectInfo?.Hide();
     }
 

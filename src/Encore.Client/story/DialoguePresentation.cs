@@ -33,6 +33,9 @@ public sealed class DialoguePresentation
     /// <summary>The figures of the scene by NPC id (as text).</summary>
     public Dictionary<string, ArtistDoll>? m_NpcDic = new();
 
+    /// <summary>The dialogue's own doll camera, which films the NPC figures over the background; none: the game's model camera.</summary>
+    public Camera? Stage { get; set; }
+
     public Text? NameLabel { get; set; }
     public Image? Portrait { get; set; }
     public Image? PortraitFrame { get; set; }
@@ -117,7 +120,7 @@ public sealed class DialoguePresentation
             int slot = entries.Length > 0 ? Utils.ToInt(entries[0].Split('-')[0]) : 0;
             if (tutorialTalk) Place(main, slot, width, height);
             main.Show(true);
-            Place(main, slot, width, height);
+            PlaceMain(main, slot, width, height);
             main.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? "Girl_Idl" : "Boy_Idle");
             return;
         }
@@ -158,9 +161,29 @@ public sealed class DialoguePresentation
                 return;
             }
             figure.Show(true);
-            Place(figure, Utils.ToInt(parts[0]), width, height);
+            PlaceFigure(figure, Utils.ToInt(parts[0]), width, height);
             await Animate(figure, parts[2], parts[3]);
         }
+    }
+
+    /// <summary>
+    /// Stands an NPC figure at its slot. Under the dialogue's camera the slot's x is kept and the feet stand behind
+    /// the text box, a tenth of the height above the bottom edge (screen points run from the top left there), so the
+    /// upper body shows above the box.
+    /// </summary>
+    private void PlaceFigure(ArtistDoll doll, int slot, int width, int height)
+    {
+        if (Stage is not { } camera || !camera) Place(doll, slot, width, height);
+        else DollLoan.Stand(doll, camera, slot * (camera.SurfaceSize.Width / 6f), camera.SurfaceSize.Height * 0.9f);
+    }
+
+    /// <summary>The player's own doll, lent to the dialogue's camera on the player's lines until <see cref="ClearNPC"/>.</summary>
+    private readonly DollLoan _main = new();
+
+    private void PlaceMain(ArtistDoll main, int slot, int width, int height)
+    {
+        if (Stage is not { } camera || !camera) Place(main, slot, width, height);
+        else _main.Lend(main, camera, slot * (camera.SurfaceSize.Width / 6f), camera.SurfaceSize.Height * 0.9f);
     }
 
     private static void Place(ArtistDoll doll, int slot, int width, int height)
@@ -257,6 +280,7 @@ public sealed class DialoguePresentation
 
     public void ClearNPC()
     {
+        _main.GiveBack();
         if (m_NpcDic is not { } map) return;
         foreach (var doll in map.Values) doll.Destroy();
         map.Clear();

@@ -84,7 +84,6 @@ public sealed class PlotDialogChapterSelectInfo : UIDialog
     {
         base.Show();
         Node.LocalScale = Vector3.One;
-        protocol.ProtoclTask.SendCallback.AllowTopTips(true);
         LevelNeedVit = Stage(CurrentLevelID)?.vit ?? 0;
         UpdateChapterItemInfo();
     }
@@ -92,7 +91,6 @@ public sealed class PlotDialogChapterSelectInfo : UIDialog
     public override void Hide()
     {
         Node.LocalScale = Vector3.Zero;
-        protocol.ProtoclTask.SendCallback.AllowTopTips(false);
     }
 
     public string GameChapterNumber { get => m_UIComponent.Text_ChapterNum?.Content ?? ""; set => Set(m_UIComponent.Text_ChapterNum, value); }

@@ -148,6 +148,7 @@ public sealed class PlotDialogNpcDialogue : UIDialog, IPlotDialog
         Presentation.NameLabel = ui.Text_Name;
         Presentation.Portrait = ui.Image_DollIcon;
         Presentation.PortraitFrame = ui.Image_DollIcon_BG;
+        Presentation.Stage = Node.Find("_ModelCamera")?.GetComponent<Engine.Rendering.Camera>();
         // The frames of either sex are the pictures of the hidden "Sprites/IconBG_Girl" and the like.
         Engine.Rendering.Sprite? S(string name) => Node.Find("Sprites/" + name)?.GetComponent<Image>()?.Sprite;
         IconBG_Girl = S("IconBG_Girl");

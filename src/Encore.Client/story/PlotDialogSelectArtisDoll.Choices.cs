@@ -299,6 +299,8 @@ public sealed partial class PlotDialogSelectArtisDoll
     /// <summary>The server agreed: the battle is built with the line-up's dolls and the story panel shows it.</summary>
     public async Task StartStoryChallenge()
     {
+        // The battle takes the player's doll where the game keeps it.
+        _mainDoll.GiveBack();
         CameraManager.Instance?.EnableUIModeCamera(false);
         if (ItemDataManager.InstanceOrNull?.ItemstoryCopyData.DataList.FirstOrDefault(r => r.id == UIPlotPanel.CurrentCopyID) is not { } stage
             || BattleOf(stage) is not { } battle || BattleManager.Instance is not { } manager)

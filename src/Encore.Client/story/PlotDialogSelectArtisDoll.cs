@@ -213,16 +213,30 @@ public sealed partial class PlotDialogSelectArtisDoll : UIDialog, IPlotDialog
         ReAutoSelectArtist();
     }
 
-    private static void PlaceMainDoll()
+    /// <summary>The player's doll, lent to the line-up's own camera while it shows.</summary>
+    private readonly DollLoan _mainDoll = new();
+
+    private void PlaceMainDoll()
     {
         if (Player.Instance.MainDoll is not ArtistDoll doll) return;
         _ = doll.AddBodyRuntimeAnimatorController(AnimationControllerName.HomeUI);
         doll.Show(true);
+        if (Node.Find("_ModelCamera")?.GetComponent<Engine.Rendering.Camera>() is { } camera)
+        {
+            // A fifth across, the feet near the bottom edge (the camera's points run from the top left).
+            var (width, height) = camera.SurfaceSize;
+            _mainDoll.Lend(doll, camera, 0.22f * width, height - 40);
+            return;
+        }
         doll.ScreenPosistion = new Vector3(0.22f * Screen.Width, -(Screen.Height / 2), 0);
         doll.EulerAngles = new Vector3(0, 180, 0);
     }
 
-    public override void Hide() => base.Hide();
+    public override void Hide()
+    {
+        _mainDoll.GiveBack();
+        base.Hide();
+    }
 
     public void ClearLastSelectArtistDoll()
     {

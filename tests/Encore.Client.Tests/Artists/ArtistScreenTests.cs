@@ -224,4 +224,45 @@ public sealed class ArtistScreenTests : IDisposable
         Assert.True(dialog.Trans_Unlock!.ActiveSelf);
         Assert.Equal((true, false), (On(dialog.SkillItem!.Image_LockCover), On(dialog.SkillItem.Image_SkillLevel)));
     }
+
+    [Fact]
+    public void AnUpgradesSkillsAreMarkedWhereTheyBetterTheStageBeforeAtTheSamePlace()
+    {
+        foreach (var (id, level) in new[] { (2001, 1), (2002, 2), (2003, 1) })
+            _w.Tables.ItemskillData.DataList.Add(new Itemskill.Data { id = id, level = level, type = 3, effectValue = [0] });
+        foreach (var (id, stage, skills) in new[] { (20, 1, new[] { "2001", "2003" }), (21, 2, new[] { "2002", "2003" }), (22, 3, new[] { "2002", "2003", "2001" }) })
+            _w.Tables.ArtistSkinData.DataList.Add(new ItemartistSkin.Data { id = id, artistId = 2, skinLevel = stage, skillLevel = skills, cost = ["3002-5", "1000105-300"] });
+        var upgrade = _panel.Node.Find("_UpgradeComponent")!.GetComponent<ArtistUpgradeDialog>()!;
+
+        List<bool> Marks(int skin)
+        {
+            Assert.True(upgrade.SetUpgradeInfo(2, skin).IsCompleted);   // no icons to wait for here
+            return upgrade.Grid_SkillGroup!.Node.Children.Where(c => c.ActiveSelf)
+                .Select(c => On(c.GetComponent<ArtistSkillItem>()!.Image_LevUp)).ToList();
+        }
+
+        Assert.Equal([true, false], Marks(21));          // level 2 over 1; the same skill again
+        Assert.Equal([false, false, true], Marks(22));   // equal levels; a skill with none before it
+    }
+
+    [Fact]
+    public void TheStarRoadsChangeVoicePlaysAtMostOnceInFiveSeconds()
+    {
+        _w.Own(1);
+        Road.ShowSkinList([], 1, 1, 0);
+        // No voice is packed here: each voice asked for is named in the log as missing.
+        int Voices() => _w.T.Errors.Count(e => e.EndsWith("artist1_change", StringComparison.Ordinal));
+
+        Road.CountDown();
+        _w.T.Step();
+        Assert.Equal(1, Voices());
+        _w.T.Step(180);   // 3 s later
+        Road.CountDown();
+        _w.T.Step();
+        Assert.Equal(1, Voices());
+        _w.T.Step(130);   // 5 s after the first
+        Road.CountDown();
+        _w.T.Step();
+        Assert.Equal(2, Voices());
+    }
 }

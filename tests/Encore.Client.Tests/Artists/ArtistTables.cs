@@ -50,7 +50,7 @@ internal sealed class ArtistTables : IDisposable
     private void AddArtist(int id, int job, string[] attribute, string[] skills, string decompose, int nameId) =>
         Add(Tables.ArtistData.DataList, Tables.ArtistData.DataDic, new Itemartist.Data
         {
-            id = id, job = job, attribute = attribute, skill = skills, decompose = [decompose], nameId = nameId, model = "artist" + id,
+            id = id, job = job, attribute = attribute, skill = skills, decompose = [decompose], nameId = nameId, model = "artist" + id, changeSound = "artist" + id + "_change",
             bigAtlasName = "artist" + id + "_big",
         }, id);
 

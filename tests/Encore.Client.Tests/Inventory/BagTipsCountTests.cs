@@ -52,6 +52,30 @@ public sealed class BagTipsCountTests : IDisposable
         }
     }
 
+    /// <summary>A row (type, compose, use, sale) and a count held, then the action buttons its tips show.</summary>
+    [Theory]
+    [InlineData(4, "1-3", true, false, 3, new[] { "_Button_Composite" })]                        // enough pieces: merge, never use
+    [InlineData(4, "1-3", true, false, 2, new string[0])]                                         // too few pieces
+    [InlineData(4, "2-3", false, false, 3, new string[0])]                                        // the artist is owned already
+    [InlineData(3, "", true, true, 2, new[] { "_Button_Use", "_Button_Sell", "_NumberSet" })]
+    [InlineData(5, "", true, false, 1, new[] { "_Button_Use", "_Button_GiftPreview", "_NumberSet" })]
+    [InlineData(10, "", true, false, 1, new[] { "_Button_Use" })]                                // a lamp: use, no count
+    public void TheTipsShowTheButtonsTheRowAllows(int type, string compose, bool usable, bool sellable, int held, string[] buttons)
+    {
+        _f.Tables.ItemData.DataList.Add(new Itemitem.Data
+        {
+            id = Usable, type = type, rarity = 2, compose = compose.Length > 0 ? compose.Split('-') : [],
+            useType = usable ? ["1"] : [], sellShop = sellable ? ["1000105-10"] : [],
+        });
+        _f.Login(_f.Entry(Usable, held));
+        var screen = _f.OnCanvas(BagPanelTemplate.Build(Theme.Default));
+        var list = screen.GetComponent<BagShowList>()!;
+        list.CreatBagItems(BagBigType.eProps, (byte)BagPropsType.eAll);
+        var tips = screen.GetComponent<BagTipsPanel>()!;
+        tips.ClickBagItemEvent(list.ShownCells.Single(c => c.m_CurrentitemInfo!.ItemConfigId == Usable).Node);
+        Assert.Equal(buttons, tips.Buttons);
+    }
+
     [Fact]
     public void ASaleCountsFromOneToTheStackAndPricesEachAtTheRowsUnitPrice()
     {

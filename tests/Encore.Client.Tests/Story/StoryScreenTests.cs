@@ -177,6 +177,19 @@ public sealed class StoryScreenTests : IDisposable
         Assert.Equal([true, false, false, false], info.m_ChallengeInfoItemList.Select(r => r.Node.ActiveSelf));
     }
 
+    [Fact]
+    public void TheCompletionToastMayShowWhileTheStageMapShowsWithOrWithoutItsStageInformation()
+    {
+        bool Allowed() => protocol.ProtoclTask.SendCallback.IsTopTipsShow;
+        _panel.ChangeDialog(E_PlotDialog.SelectLevel);
+        Assert.True(Allowed());
+        var info = OpenInfo(11, new StoryCopy { CopyId = 11 });
+        info.Hide();
+        Assert.True(Allowed());
+        _panel.ChangeDialog(E_PlotDialog.MainSelect);
+        Assert.False(Allowed());
+    }
+
     [Theory]
     [InlineData(11, 4, E_PlotDialog.SelectLevel, true)]       // one short: the shop offer
     [InlineData(11, 5, E_PlotDialog.NpcDialogue, false)]      // exactly enough: the stage's scene

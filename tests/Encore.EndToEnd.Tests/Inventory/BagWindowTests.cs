@@ -41,6 +41,43 @@ public sealed class BagWindowTests : IDisposable
         Assert.NotEqual("", c.Read(() => Panel(c).Charm));
     }
 
+    [Fact]
+    public async Task ASecondOutfitTapWhileTheDollChangesIsIgnoredAndBackKeepsTheChosenOutfitForTheNextLogin()
+    {
+        List<long> second = [];
+        var c = await LogIn(_server, "两套搭配", shape: p =>
+        {
+            // Outfit 2 without the first piece of outfit 1, stored before it so that outfit 1 is the one worn.
+            var first = _server.World.Locked(() => p.Outfits[1].ClothIds.ToList());
+            second = first.Skip(1).ToList();
+            _server.World.StoreOutfit(p, 2, second);
+            _server.World.StoreOutfit(p, 1, first);
+        });
+        await Open(c);
+        Assert.Equal(1, c.Read(() => Cloth.ClothGroupID));
+
+        bool busy = c.Read(() =>
+        {
+            Panel(c).OnClickOutfitTwoBtn(null);
+            Panel(c).OnClickOutfitOneBtn(null);
+            return !Panel(c).CanChangeSitOut;
+        });
+        Assert.True(busy, "the switch to outfit 2 ended at once");
+        Assert.Equal(2, c.Read(() => Cloth.ClothGroupID));
+        await c.StepUntil(() => c.Read(() => Panel(c).Switching.IsCompleted), "the doll in outfit 2");
+        Assert.Equal(second.Order(), c.Read(() => Cloth.CurrentUUIDDic.Values.Order().ToList()));
+
+        await c.Press(Screen + "_TopMenu/_Button_Return");
+        var player = _server.World.AccountFor("两套搭配").Player!;
+        await c.StepUntil(() => _server.World.Locked(() => player.Outfits.Values.MaxBy(o => o.UpdateTime)!.GroupId) == 2, "outfit 2 saved as the last");
+        c.Dispose();
+
+        using var again = new HeadlessClient(server: _server);
+        await again.LoginUntil("两套搭配", E_UItype.Home);
+        Assert.Equal(2, again.Read(() => Cloth.ClothGroupID));
+        Assert.Equal(second.Order(), again.Read(() => Cloth.CurrentUUIDDic.Values.Order().ToList()));
+    }
+
     private static async Task Tap(HeadlessClient c, int config) =>
         await TapCell(c, cell => cell.m_CurrentitemInfo!.ItemConfigId == config);
 

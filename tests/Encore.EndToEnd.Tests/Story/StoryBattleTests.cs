@@ -105,6 +105,7 @@ public sealed class StoryBattleTests
         await lender.StepUntil(() => server.World.AccountFor("借艺人").Player!.HelpArtistId == 1, "the lender's help artist");
 
         var c = await LoggedIn(server, "剧情舞者");
+        int startVit = server.World.Locked(() => server.World.AccountFor("剧情舞者").Player!.Attr.Vit);
         await ToTheMap(c);
         Assert.Equal("120", TextAt(c, Map + "_Text_Power"));
         await ThroughTheDialogue(c, server);
@@ -121,8 +122,12 @@ public sealed class StoryBattleTests
         // The count follows the own slots only; the help slot filled after them leaves it.
         Assert.Equal("1/5", TextAt(c, LineUp + "ArtisDollList/_Text_TeamNum"));
 
+        // The player's doll stands in the line-up, filmed by its camera, and goes back for the battle.
+        string? Stage() => c.Read(() => (Player.Instance.MainDoll as ArtistDoll)?.CharacterObject?.Parent?.Path);
+        Assert.Equal(LineUp + "_ModelCamera", Stage());
         await c.Press(LineUp + "_Button_Start");
         await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+        Assert.DoesNotContain("DialogSelectArtisDoll", Stage() ?? "");
         var start = C2SStartStoryChallenge.Parser.ParseFrom(server.Received.Last(f => f.Id == MessageID.C2SStartStoryChallenge).Body);
         Assert.Equal(("1", 1), (string.Join(",", start.ArtistIds), start.HelpArtist.ArtistId));
         var battle = Battle(c);
@@ -162,6 +167,12 @@ public sealed class StoryBattleTests
         await again.Press(FirstCard);
         await again.StepUntil(() => again.Read(() => Reach(again.Driver, Map + "Items/10102")), "the map again");
         Assert.Equal("115", TextAt(again, Map + "_Text_Power"));
+        Assert.Equal(record.StarCount, again.Read(() => Enumerable.Range(1, 3).Count(i => again.Driver.Find(Map + $"Items/10101/Star/Image{i}").ActiveSelf)));
+        Assert.True(record.Score > 0, "a best score kept");
+        Assert.Equal(record.Score, again.Read(() => protocol.protocolPlot.SendCallback.CopyDic[10101].Score));
+        int vit = server.World.Locked(() => server.World.AccountFor("剧情舞者").Player!.Attr.Vit);
+        Assert.True(vit < startVit, "the stage's vitality spent");
+        Assert.Equal(vit, again.Read(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Arrt!.Vit));
         await again.Press(Map + "Items/10101");
         await again.StepUntil(() => again.Read(() => Reach(again.Driver, Info + "Right/_Button_Start")), "the information again");
         Assert.True(again.Read(() => again.Driver.Find(Info + "Right/Scroll View/Viewport/Content/ChapterSelectInfoItem(Clone)/_Image_IsGetItem").ActiveSelf), "the pass reward marked received");
