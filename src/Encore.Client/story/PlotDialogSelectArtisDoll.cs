@@ -228,7 +228,8 @@ public sealed partial class PlotDialogSelectArtisDoll : UIDialog, IPlotDialog
             _mainDoll.Lend(doll, camera, 0.22f * width, height - 40);
             return;
         }
-        doll.ScreenPosistion = new Vector3(0.22f * Screen.Width, -(Screen.Height / 2), 0);
+        // Screen points run down from the top here: the feet stand half a screen below the bottom edge.
+        doll.ScreenPosistion = new Vector3(0.22f * Screen.Width, Screen.Height + Screen.Height / 2, 0);
         doll.EulerAngles = new Vector3(0, 180, 0);
     }
 

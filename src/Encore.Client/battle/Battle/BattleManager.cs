@@ -307,7 +307,8 @@ public sealed class BattleManager : BaseManager
             doll.EnablePersonCharacter(false);
             CameraManager.Instance?.ChangeModelCameraProjection(true);
             CameraManager.Instance?.SetModelCamereSzie(0.65f);
-            doll.ScreenPosistion = new Vector3(Engine.Hosting.Screen.Width * 0.28f, -(Engine.Hosting.Screen.Height / 2), 0f);
+            // Screen points run down from the top here: the feet stand half a screen below the bottom edge.
+            doll.ScreenPosistion = new Vector3(Engine.Hosting.Screen.Width * 0.28f, Engine.Hosting.Screen.Height * 1.5f, 0f);
             doll.EulerAngles = new Vector3(0f, 180f, 0f);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
