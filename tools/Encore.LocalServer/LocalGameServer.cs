@@ -34,7 +34,7 @@ public sealed class LocalGameServer : IDisposable
         Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
-        Hall.Danced += player => World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
+        Hall.Danced += Danced;
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
     }
@@ -205,6 +205,18 @@ public sealed class LocalGameServer : IDisposable
             if (outcome.BookOpened) c.Send(MessageID.S2COpenBookGreat, new Message.S2COpenBookGreat());
         }
         return (status, text);
+    }
+
+    /// <summary>
+    /// A room dance ended for <paramref name="player"/>: it counts as a song played in the hall, its experience is
+    /// credited and the attributes pushed (10), so a level it reaches shows at once and opens what needs it.
+    /// </summary>
+    private void Danced(ServerPlayer player, int experience)
+    {
+        World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
+        var (attr, levelRose) = World.AddExperience(player, experience);
+        Online.Push(player.PlayerId, MessageID.S2CSyncPlayerAttr, new Message.S2CSyncPlayerAttr { Attr = attr });
+        if (levelRose) World.Progress.Level(player);
     }
 
     /// <summary>A test's task progress in the star bible: the tasks of <paramref name="targetType"/> count on, and the

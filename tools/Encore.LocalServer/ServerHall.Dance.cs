@@ -9,8 +9,8 @@ namespace Encore.LocalServer;
 /// </summary>
 public sealed partial class ServerHall
 {
-    /// <summary>A member has finished a room dance (the progress counts it as a song played in the hall).</summary>
-    public event Action<ServerPlayer>? Danced;
+    /// <summary>A dancer's dance ended with its results: the player and the experience it earned.</summary>
+    public event Action<ServerPlayer, int>? Danced;
 
     public const int ExperienceItem = 1000107;
 
@@ -277,6 +277,7 @@ public sealed partial class ServerHall
             MaxHitCount = d.MaxCombo,
             Grade = Grade(d.NotMissed, d.Judged),
         }).ToList();
+        var danced = new List<(ServerPlayer Player, int Experience)>();
         foreach (var m in run.Audience)
         {
             var result = new S2CLeisureRoomDanceResult();
@@ -285,14 +286,15 @@ public sealed partial class ServerHall
             {
                 int experience = 10 + dancer.Total / 100;
                 result.Items.Add(new SimpleItem { ItemConfigId = ExperienceItem, ItemCount = experience });
-                m.Player.Attr.Exp += experience;
-                Danced?.Invoke(m.Player);
+                danced.Add((m.Player, experience));
                 var key = (run.MusicId, run.Difficulty);
                 m.Player.DanceRecords[key] = Math.Max(m.Player.DanceRecords.GetValueOrDefault(key), dancer.Total);
             }
             m.Ready = false;
             m.Client.Send(MessageID.S2CLeisureRoomDanceResult, result);
         }
+        // The experience is credited after the results went out, so a level it raises comes after them.
+        foreach (var (player, experience) in danced) Danced?.Invoke(player, experience);
         run.Room.State = 0;
         var state = new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 };
         foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomState, state);

@@ -219,7 +219,8 @@ public sealed class ServerDanceTests
         Score(members[1], (0, 1));
         foreach (var m in members.Take(3)) Request(m, MessageID.C2SDanceEnd);
         Assert.All(members, m => Assert.Equal(0, m.Count(MessageID.S2CLeisureRoomDanceResult)));
-        int experienceBefore = members[0].Player!.Attr.Exp;
+        var credited = new List<(long, int)>();
+        _hall.Danced += (player, experience) => credited.Add((player.PlayerId, experience));
 
         Request(members[3], MessageID.C2SDanceEnd);
 
@@ -227,7 +228,8 @@ public sealed class ServerDanceTests
         Assert.Equal([(1L, 504, 2, 3), (2L, 90, 1, 2), (3L, 0, 0, 1), (4L, 0, 0, 1)],
             result.Ranks.Select(r => (r.PlayerId, r.Score, r.MaxHitCount, r.Grade)));
         Assert.Equal([(ServerHall.ExperienceItem, 15)], result.Items.Select(i => (i.ItemConfigId, i.ItemCount)));
-        Assert.Equal(experienceBefore + 15, members[0].Player!.Attr.Exp);
+        // Each dancer's experience is handed on to be credited, the watcher's none.
+        Assert.Equal([(1L, 15), (2L, 10), (3L, 10), (4L, 10)], credited.Order());
         Assert.Equal(10, members[2].Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser).Items.Single().ItemCount);
         var watched = members[4].Last(MessageID.S2CLeisureRoomDanceResult, S2CLeisureRoomDanceResult.Parser);
         Assert.Equal(4, watched.Ranks.Count);

@@ -150,6 +150,13 @@ public sealed class RoomDanceRoadTests
         // For the results they slide out again; the back button stays, as it is the way out.
         foreach (var c in all) c.Rt.Step(30);
         foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown + s.Offset, s.At) < 0.01f, $"{s.At} is not out"));
+        // Each dancer's experience is credited and pushed with its attributes.
+        foreach (var (c, account) in new[] { (a, "舞甲"), (b, "舞乙") })
+        {
+            int exp = server.World.Locked(() => server.World.AccountFor(account).Player!.Attr.Exp);
+            Assert.True(exp >= 10, $"{account} earned {exp}");
+            await c.StepUntil(() => c.Read(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.Arrt?.Exp) == exp, account + "'s experience");
+        }
         var records = server.World.AccountFor("舞甲").Player!.DanceRecords;
         Assert.True(records[(23, 1)] > 0);
         Assert.Empty(server.World.AccountFor("看丙").Player!.DanceRecords);
