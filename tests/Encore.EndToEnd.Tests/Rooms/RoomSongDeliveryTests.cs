@@ -37,6 +37,9 @@ public sealed class RoomSongDeliveryTests
         var song = c.Read(() => WaitRoomMusicSet.ListedMusic(ItemDataManager.Instance!, Game.Language)[3]);
         string file = Path.Combine(c.Rt.DataDir, "bundles", "sound", song.MP3name + ".asset");
         Assert.False(File.Exists(file), "the first-run set holds only the first song's music");
+        // Over loopback the song could come within one frame; held to about a second, its progress has frames to show in.
+        resources.Faults.BytesPerSecond = 512 * 1024;
+        resources.Faults.Set(ResourceFault.Throttle, "sound/" + song.MP3name);
 
         await c.Press(Room + "Top/ButtonPointer_MusicSet");
         var dialog = c.Read(() => (WaitRoomMusicSet)UIWaitRoomPanel.Instance!.GetRoomDialogClass(EWaitRoomDialogType.eMusicSet)!);
