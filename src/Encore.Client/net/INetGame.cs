@@ -5,7 +5,7 @@ namespace Encore;
 /// <summary>
 /// What the network and login code asks of the game object and its neighbours: the network-error road, the server
 /// clock, the tutorial record and switch, the local player's sex, the account name typed at login and the start
-/// scene. <see cref="StandInNetGame"/> serves until the game object takes it over.
+/// scene. <see cref="GameNetLink"/> is the game object's.
 /// </summary>
 public interface INetGame
 {

@@ -2,7 +2,7 @@ namespace Encore;
 
 /// <summary>
 /// What the network and login code asks of the UI framework: the wait overlay, the screens, the message box, the
-/// floating tips and the shared pointer buttons. <see cref="StandInNetUi"/> serves until the UI manager takes it over.
+/// floating tips and the shared pointer buttons. <see cref="UiNetLink"/> is the UI manager's.
 /// </summary>
 public interface INetUi
 {

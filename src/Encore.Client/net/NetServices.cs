@@ -1,17 +1,17 @@
 namespace Encore;
 
 /// <summary>
-/// The neighbours the network and login code reaches through seams, set once at start-up (the game object, the UI
-/// manager, the tables and the SDK bridge put their own in place as they land), one set per engine runtime.
-/// <see cref="Reset"/> puts fresh stand-ins back.
+/// The neighbours the network and login code reaches through seams, one set per engine runtime: the game object and
+/// the UI manager (each link does nothing while its side does not exist), the server's error texts and the SDK bridge.
+/// Tests put recording ones in their place. <see cref="Reset"/> puts fresh defaults back.
 /// </summary>
 public static class NetServices
 {
     private sealed class Services
     {
-        public INetUi Ui = new StandInNetUi();
+        public INetUi Ui = new UiNetLink();
         public IServerErrorTexts ErrorTexts = new TableServerErrorTexts();
-        public INetGame Game = new StandInNetGame();
+        public INetGame Game = new GameNetLink();
         public IChannelSdk Sdk = new Encore.SDK.SDKInterfaceDefault();
         public (string Host, int Port)? ServerEndpoint;
     }

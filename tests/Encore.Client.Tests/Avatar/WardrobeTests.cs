@@ -1,3 +1,4 @@
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 using Bag = protocol.ProtoclBag.SendCallback;
@@ -158,7 +159,7 @@ public sealed class WardrobeTests : IDisposable
     public async Task TheSavedTipShowsOnTheAnswerAndTheStoredOutfitIsReplaced()
     {
         NetServices.Reset();
-        var ui = (StandInNetUi)NetServices.Ui;
+        var ui = RecordingNetUi.Install();
         await Wear(Coat4);
         Cloth.SaveClothing();
         Assert.Empty(ui.Tips);

@@ -1,3 +1,4 @@
+using Encore.Testing;
 using Encore.Client.Tests.assets;
 using Encore.Config;
 using Encore.Content;
@@ -24,7 +25,7 @@ public sealed class CoffeeShopScreenTests : IDisposable
     private const int StarCard = 1001004, QipaoGirl = 2020506, PolkaGirl = 2020208, JerseyBoy = 2010506;
 
     private readonly ClientFixture _f = new(p => CoffeeSet.Add(p, Theme.Default));
-    private readonly StandInNetUi _ui = new();
+    private readonly RecordingNetUi _ui = new();
     private readonly ItemDataManager _tables;
     private readonly Node _root;
     private readonly UICoffeeShopPanel _panel;
@@ -61,7 +62,7 @@ public sealed class CoffeeShopScreenTests : IDisposable
     public void Dispose()
     {
         ItemDataManager.UseInstance(null);
-        NetServices.Ui = new StandInNetUi();
+        NetServices.Ui = new RecordingNetUi();
         _f.Dispose();
     }
 

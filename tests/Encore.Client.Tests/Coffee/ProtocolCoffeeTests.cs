@@ -1,3 +1,4 @@
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 using protocol;
@@ -9,7 +10,7 @@ namespace Encore.Client.Tests.Draws;
 /// the forms of the pending set's text.</summary>
 public sealed class ProtocolCoffeeTests : IDisposable
 {
-    private readonly StandInNetUi _ui = new();
+    private readonly RecordingNetUi _ui = new();
     private readonly List<string> _events = new();
     private readonly Action<MessageID, IMessage> _battle, _only, _jump;
     private readonly ProtocolCoffee.AlterCoffeeInfo _alter;
@@ -31,7 +32,7 @@ public sealed class ProtocolCoffeeTests : IDisposable
     public void Dispose()
     {
         Coffee.ResetForTests();
-        NetServices.Ui = new StandInNetUi();
+        NetServices.Ui = new RecordingNetUi();
     }
 
     private static DrawPrizeInfo Record(int id, int drawCnt, int free = 0, string json = "") =>

@@ -7,8 +7,8 @@ namespace Encore.Client.Tests.Net;
 public sealed class NetWorkManagerTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
-    private readonly StandInNetUi _ui;
-    private readonly StandInNetGame _game;
+    private readonly RecordingNetUi _ui;
+    private readonly RecordingNetGame _game;
     private readonly Encore.SDK.SDKInterfaceDefault _sdk;
     private readonly NetWorkManager _manager;
 
@@ -17,8 +17,8 @@ public sealed class NetWorkManagerTests : IDisposable
         _rt.Runtime.MakeCurrent();
         NetServices.Reset();
         Store.ResetForTests();
-        _ui = (StandInNetUi)NetServices.Ui;
-        _game = (StandInNetGame)NetServices.Game;
+        _ui = RecordingNetUi.Install();
+        _game = RecordingNetGame.Install();
         _sdk = (Encore.SDK.SDKInterfaceDefault)NetServices.Sdk;
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;

@@ -42,6 +42,7 @@ public sealed class MiniGameStateTests : IDisposable
     {
         _rt.Runtime.MakeCurrent();
         NetServices.Reset();
+        RecordingNetUi.Install();
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;
         _ = _manager.Init();
@@ -80,7 +81,7 @@ public sealed class MiniGameStateTests : IDisposable
     private void Receive(MessageID id, Google.Protobuf.IMessage? body = null, ushort error = 0) =>
         _manager.Listener.Append(Frames.Of(id, body, error));
 
-    private IReadOnlyList<StandInNetUi.Box> Boxes => ((StandInNetUi)NetServices.Ui).Boxes;
+    private static IReadOnlyList<RecordingNetUi.Box> Boxes => ((RecordingNetUi)NetServices.Ui).Boxes;
 
     private sealed record GameResultLine(int Channel, int Type, int Value, string Content, long SendPlayerId, long ReceivePlayerId, string SendName, string ReceiveName);
 

@@ -19,6 +19,7 @@ public sealed class RoomDanceStateTests : IDisposable
     {
         _rt.Runtime.MakeCurrent();
         NetServices.Reset();
+        RecordingNetUi.Install();
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;
         _ = _manager.Init();
@@ -146,7 +147,7 @@ public sealed class RoomDanceStateTests : IDisposable
     [MemberData(nameof(Senders))]
     public void OnlyTheWayBackAndTheRoomsLoadedScreenWaitUnderTheOverlay(string sender, bool overlay)
     {
-        var ui = (StandInNetUi)NetServices.Ui;
+        var ui = (RecordingNetUi)NetServices.Ui;
         switch (sender)
         {
             case "score": ProtocolPaopaoBatttle.ReceiveRequest.C2S_SyncScore(120, 4); break;

@@ -15,6 +15,7 @@ public sealed class AdvertTests : IDisposable
     {
         _rt.Runtime.MakeCurrent();
         NetServices.Reset();
+        RecordingNetUi.Install();
         PlatformServices.Settings = new PlatformSettings { AdAppKeyAndroid = Key };
         PlatformServices.Adverts = _ads;
         var e = _ads.Events;
@@ -34,7 +35,7 @@ public sealed class AdvertTests : IDisposable
 
     private static AdTimingSdk Ads => AdTimingSdk.Instance;
 
-    private StandInNetUi Ui => (StandInNetUi)NetServices.Ui;
+    private static RecordingNetUi Ui => (RecordingNetUi)NetServices.Ui;
 
     [Fact]
     public void StartingTakesTheAndroidKeyAndPlacementOnceAndNeverLogsTheKey()

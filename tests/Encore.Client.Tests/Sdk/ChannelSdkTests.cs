@@ -92,6 +92,7 @@ public sealed class ChannelBridgeTests : IDisposable
     {
         _rt.Runtime.MakeCurrent();
         NetServices.Reset();
+        RecordingNetUi.Install();
         _device = new StandInDeviceSide(_rt.Runtime, 1, ("127.0.0.1", 4000));
         _sdk = new SDKInterfaceAndroid(_device);
         NetServices.Sdk = _sdk;
@@ -215,7 +216,7 @@ public sealed class ChannelBridgeTests : IDisposable
         _ = manager.Init();
         try
         {
-            var ui = (StandInNetUi)NetServices.Ui;
+            var ui = (RecordingNetUi)NetServices.Ui;
             manager.Listener.Append(Frames.Of(MessageID.S2CAntiNotice, new S2CAntiNotice { Notice = notice }));
             _rt.Step();
             string? text = protocolMessageSDK.SendCallback.NoticeText(notice);

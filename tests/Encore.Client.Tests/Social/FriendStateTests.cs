@@ -15,7 +15,7 @@ public sealed class FriendStateTests : IDisposable
     private const int CollectCap = 3;
     private readonly TestRuntime _rt = new();
     private readonly NetWorkManager _manager;
-    private readonly StandInNetUi _ui;
+    private readonly RecordingNetUi _ui;
     private readonly ItemDataManager _tables = new(new MemoryConfigBundle(), ConfigWiring.ToJsonTable);
     private readonly List<MessageID> _events = new();
     private int _redEvents, _homeEvents;
@@ -26,7 +26,7 @@ public sealed class FriendStateTests : IDisposable
         NetServices.Reset();
         Login.ResetForTests();
         Friends.ResetForTests();
-        _ui = (StandInNetUi)NetServices.Ui;
+        _ui = RecordingNetUi.Install();
         _tables.ItemglobalVariableData.DataList.Add(new ItemglobalVariable.Data { id = 302, value = ["2"] });
         _tables.ItemglobalVariableData.DataList.Add(new ItemglobalVariable.Data { id = 304, value = [CollectCap.ToString()] });
         _tables.ItemlanguageData.DataList.Add(new Itemlanguage.Data { id = 96, text = "黑名单已满" });

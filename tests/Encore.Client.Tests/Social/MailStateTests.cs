@@ -14,7 +14,7 @@ public sealed class MailStateTests : IDisposable
 {
     private readonly TestRuntime _rt = new();
     private readonly NetWorkManager _manager;
-    private readonly StandInNetUi _ui;
+    private readonly RecordingNetUi _ui;
     private readonly ItemDataManager _tables = new(new MemoryConfigBundle(), ConfigWiring.ToJsonTable);
     private readonly List<MessageID> _events = new();
     private readonly List<List<SimpleItem>> _rewards = new();
@@ -26,7 +26,7 @@ public sealed class MailStateTests : IDisposable
         NetServices.Reset();
         Login.ResetForTests();
         Mailbox.ResetForTests();
-        _ui = (StandInNetUi)NetServices.Ui;
+        _ui = RecordingNetUi.Install();
         foreach (var (id, text) in new[] { (3711, "好友求赠"), (3712, "好友赠礼"), (3713, "求赠成功"), (3714, "求赠被拒"), (3715, "好友留言") })
             _tables.ItemlanguageData.DataList.Add(new Itemlanguage.Data { id = id, text = text });
         ItemDataManager.UseInstance(_tables);

@@ -14,7 +14,7 @@ public sealed class TitleStateTests : IDisposable
     private const long Now = 1_800_000_000;
     private readonly TestRuntime _rt = new();
     private readonly NetWorkManager _manager;
-    private readonly StandInNetUi _ui;
+    private readonly RecordingNetUi _ui;
     private readonly List<MessageID> _events = new();
 
     public TitleStateTests()
@@ -23,7 +23,7 @@ public sealed class TitleStateTests : IDisposable
         NetServices.Reset();
         Login.ResetForTests();
         Titles.ResetForTests();
-        _ui = (StandInNetUi)NetServices.Ui;
+        _ui = RecordingNetUi.Install();
         UiLinks.ServerClock = static () => (Now, 0f);
         NetWorkManager.Create();
         _manager = NetWorkManager.Instance!;

@@ -18,7 +18,7 @@ public sealed class NetClientTests : IDisposable
     public NetClientTests()
     {
         _rt.Runtime.MakeCurrent();
-        _listener = new NetListener(new StandInNetUi(), NoServerErrorTexts.Instance);
+        _listener = new NetListener(new RecordingNetUi(), NoServerErrorTexts.Instance);
         _client = new NetClient(_listener);
         _client.Init();
         _client.Drained += _drained.Add;

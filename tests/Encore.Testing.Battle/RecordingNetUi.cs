@@ -1,14 +1,24 @@
+using Encore;
 using Encore.Engine;
 
-namespace Encore;
+namespace Encore.Testing;
 
 /// <summary>
-/// The UI seam until the UI manager lands: it remembers what was asked of it (screens opened, boxes, tips, the
-/// overlay switch) so the road can be followed headless, and forwards the overlay to a <see cref="UINetWait"/> when one is attached.
+/// The network layer's UI seam for tests without the UI manager: it remembers what was asked of it (screens opened,
+/// boxes, tips, the overlay switch) so the road can be followed headless, and forwards the overlay to a
+/// <see cref="UINetWait"/> when one is attached.
 /// </summary>
-public sealed class StandInNetUi : INetUi
+public sealed class RecordingNetUi : INetUi
 {
     public sealed record Box(string Text, Action? Ok);
+
+    /// <summary>Puts a fresh recorder in the current runtime's UI seam and returns it.</summary>
+    public static RecordingNetUi Install()
+    {
+        var ui = new RecordingNetUi();
+        NetServices.Ui = ui;
+        return ui;
+    }
 
     private readonly List<E_UItype> _opened = new();
     private readonly List<Box> _boxes = new();
@@ -49,20 +59,20 @@ public sealed class StandInNetUi : INetUi
     {
         _opened.Add(type);
         LastUI = type;
-        Log.Info($"[stand-in UI] open {type}");
+        Log.Info($"[recorded UI] open {type}");
         ScreenOpened?.Invoke(type);
     }
 
     public void ShowMessageBox(string text, Action? ok)
     {
         _boxes.Add(new Box(LocalizationString.GetLocalizationString(text), ok));
-        Log.Info($"[stand-in UI] message box: {text}");
+        Log.Info($"[recorded UI] message box: {text}");
     }
 
     public void ShowTip(string text)
     {
         _tips.Add(text);
-        Log.Info($"[stand-in UI] tip: {text}");
+        Log.Info($"[recorded UI] tip: {text}");
     }
 
     public void ClearButtonPointerDown() => ButtonPointerClears++;

@@ -1,14 +1,24 @@
+using Encore;
 using Encore.Engine;
 using Message;
 
-namespace Encore;
+namespace Encore.Testing;
 
 /// <summary>
-/// The game seam until the game object lands: the tutorial record and switch, the server clock, the player's sex,
-/// the typed account name, the start scene as a flag, and a network-error road that disconnects and shows the login screen.
+/// The network layer's game seam for tests without the game object: the tutorial record and switch, the server clock,
+/// the player's sex, the typed account name, the start scene as a flag, and a network-error road that disconnects and
+/// shows the login screen.
 /// </summary>
-public sealed class StandInNetGame : INetGame
+public sealed class RecordingNetGame : INetGame
 {
+    /// <summary>Puts a fresh recorder in the current runtime's game seam and returns it.</summary>
+    public static RecordingNetGame Install()
+    {
+        var game = new RecordingNetGame();
+        NetServices.Game = game;
+        return game;
+    }
+
     private readonly HashSet<string> _loadedScenes = new(StringComparer.OrdinalIgnoreCase);
 
     public GuideData GameGuideData { get; } = new();
