@@ -17,6 +17,24 @@ namespace Encore;
 /// </summary>
 public sealed class FriendItem : UIDialog
 {
+    /// <summary>Row i of a pool, made from <paramref name="template"/> under the grid when the pool is shorter; shown at scale 1.</summary>
+    public static FriendItem? PooledRow(FriendItem? template, List<FriendItem> pool, int i, UIItemTable? grid)
+    {
+        if (i >= pool.Count)
+        {
+            if (template is null || grid is null) return null;
+            var copy = Node.Instantiate(template.Node, grid.Node, keepWorld: false);
+            var item = copy.GetComponent<FriendItem>()!;
+            item.EnsureCreated();
+            pool.Add(item);
+        }
+        var row = pool[i];
+        row.Node.SetParent(grid!.Node, false);
+        row.Node.LocalScale = System.Numerics.Vector3.One;
+        row.Node.SetActive(true);
+        return row;
+    }
+
     public const string OnlineText = "在线", SendText = "赠送体力", SentText = "已赠送";
 
     public ButtonPointer? m_ButtonPointer;

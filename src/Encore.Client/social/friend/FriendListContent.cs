@@ -144,7 +144,7 @@ public sealed class FriendListContent : UIDialog
             m_Friend_Number.Content = friends.Count.ToString(CultureInfo.InvariantCulture) + "/" + (ProtoclFriend.SendCallback.GlobalValue(ProtoclFriend.FriendCapRow) ?? 0).ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < friends.Count; i++)
         {
-            var row = Row(m_FriendItemList, i, m_Content);
+            var row = FriendItem.PooledRow(m_FriendItem, m_FriendItemList, i, m_Content);
             if (row is null) break;
             row.InitVitListItem(friends[i], FriendSubtype.FriendList);
             row.RefreshItemSelect(false);
@@ -152,24 +152,6 @@ public sealed class FriendListContent : UIDialog
         }
         m_Content?.SortItem();
         m_ScrollView_FriendList?.SetPageInfo(friends.Count, m_Content?.GetEveryPageCount() ?? 0);
-    }
-
-    /// <summary>Row i of a pool, made from the template under the grid when the pool is shorter; shown at scale 1.</summary>
-    private FriendItem? Row(List<FriendItem> pool, int i, UIItemTable? grid)
-    {
-        if (i >= pool.Count)
-        {
-            if (m_FriendItem is null || grid is null) return null;
-            var copy = Node.Instantiate(m_FriendItem.Node, grid.Node, keepWorld: false);
-            var item = copy.GetComponent<FriendItem>()!;
-            item.EnsureCreated();
-            pool.Add(item);
-        }
-        var row = pool[i];
-        row.Node.SetParent(grid!.Node, false);
-        row.Node.LocalScale = Vector3.One;
-        row.Node.SetActive(true);
-        return row;
     }
 
     public void SelectShowFristFriend()
@@ -369,7 +351,7 @@ public sealed class FriendListContent : UIDialog
         var gifts = Friends.m_VitListList;
         for (int i = 0; i < gifts.Count; i++)
         {
-            var row = Row(m_VitItemList, i, m_VitContent);
+            var row = FriendItem.PooledRow(m_FriendItem, m_VitItemList, i, m_VitContent);
             if (row is null) break;
             row.InitVitListItem(gifts[i], FriendSubtype.VitList);
             row.RefreshItemSelect(false);

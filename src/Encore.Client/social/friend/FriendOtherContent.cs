@@ -132,7 +132,7 @@ public sealed class FriendOtherContent : UIDialog
         var ordered = players.OrderBy(b => Friends.OrderByTime(b.LogOutTime)).ToList();
         for (int i = 0; i < ordered.Count; i++)
         {
-            var row = Row(m_RecommendItemList, i, m_QueryContent);
+            var row = FriendItem.PooledRow(m_FriendItem, m_RecommendItemList, i, m_QueryContent);
             if (row is null) break;
             row.InitFriendListItem(ordered[i], FriendSubtype.FriendQuery);
             row.RefreshItemSelect(false);
@@ -140,23 +140,6 @@ public sealed class FriendOtherContent : UIDialog
         }
         m_QueryContent?.SortItem();
         m_ScrollView_NewFriend?.SetPageInfo(ordered.Count, m_QueryContent?.GetEveryPageCount() ?? 0);
-    }
-
-    private FriendItem? Row(List<FriendItem> pool, int i, UIItemTable? grid)
-    {
-        if (i >= pool.Count)
-        {
-            if (m_FriendItem is null || grid is null) return null;
-            var copy = Node.Instantiate(m_FriendItem.Node, grid.Node, keepWorld: false);
-            var item = copy.GetComponent<FriendItem>()!;
-            item.EnsureCreated();
-            pool.Add(item);
-        }
-        var row = pool[i];
-        row.Node.SetParent(grid!.Node, false);
-        row.Node.LocalScale = Vector3.One;
-        row.Node.SetActive(true);
-        return row;
     }
 
     public void OnRefreshRecommend(PointerEventData? e)
@@ -299,7 +282,7 @@ public sealed class FriendOtherContent : UIDialog
         var applications = Friends.m_ApplyListDic?.Values.ToList() ?? [];
         for (int i = 0; i < applications.Count; i++)
         {
-            var row = Row(m_ApplyItemList, i, m_ApplyContent);
+            var row = FriendItem.PooledRow(m_FriendItem, m_ApplyItemList, i, m_ApplyContent);
             if (row is null) break;
             row.InitFriendListItem(applications[i], FriendSubtype.FriendApply);
             row.RefreshItemSelect(false);
@@ -326,7 +309,7 @@ public sealed class FriendOtherContent : UIDialog
         foreach (var row in m_BlackItemList) row.Node.SetActive(false);
         for (int i = 0; i < blocked.Count; i++)
         {
-            var row = Row(m_BlackItemList, i, m_BlackContent);
+            var row = FriendItem.PooledRow(m_FriendItem, m_BlackItemList, i, m_BlackContent);
             if (row is null) break;
             row.InitFriendListItem(blocked[i], FriendSubtype.BlackList);
             row.RefreshItemSelect(false);
