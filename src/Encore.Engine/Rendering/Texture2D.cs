@@ -21,6 +21,11 @@ public sealed class Texture2D : Asset
     // The PNG a bundle texture came from while no code has taken its pixels (Pixels, GetPixel, SetPixel, ...).
     private byte[]? _encoded;
 
+    // The PNG or JPEG file a picture of DecodeKeepingFile came from, while no code has taken its pixels.
+    private byte[]? _file;
+
+    private IDeviceResource? _native;
+
     public Texture2D(int width, int height) : this(width, height, Color.Clear) { }
 
     public Texture2D(int width, int height, Color fill)
@@ -66,8 +71,39 @@ public sealed class Texture2D : Asset
     /// <summary>Bumped by <see cref="Apply"/>, <see cref="SetPixels(byte[])"/> and decoding; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
-    internal IDeviceResource? Native { get; set; }
+    internal IDeviceResource? Native
+    {
+        get => _native;
+        set
+        {
+            _native = value;
+            if (value is not null) IsReleased = false;
+        }
+    }
+
     internal int NativeVersion { get; set; } = -1;
+
+    /// <summary>True from <see cref="Release"/> until the picture is drawn or its pixels are read again.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>
+    /// Gives back what a picture no longer shown holds: its device copy and, when it can decode them again (a bundle
+    /// texture or one of <see cref="DecodeKeepingFile"/>, whose pixels no code has taken), its pixels. Drawn or read
+    /// later, it is made again from those bytes; a texture whose pixels are its own keeps them. A device copy that
+    /// textures with the same PNG bytes share stays for them. Main thread only.
+    /// </summary>
+    public void Release()
+    {
+        _native?.Dispose();
+        _native = null;
+        NativeVersion = -1;
+        if (_encoded is not null || _file is not null)
+        {
+            _pixels = null;
+            TakeDecodedAhead()?.Dispose();
+        }
+        IsReleased = true;
+    }
     internal bool MissingReported { get; set; }
 
     /// <summary>The RGBA bytes, rows from the top (empty for a missing texture). Changes show once <see cref="Apply"/> is called.</summary>
@@ -78,15 +114,17 @@ public sealed class Texture2D : Asset
     {
         var pixels = Decoded();
         _encoded = null;
+        _file = null;
         return pixels;
     }
 
     private byte[] Decoded()
     {
         if (_pixels is not null) return _pixels;
+        IsReleased = false;
         if (TakeDecodedAhead() is { } ahead)
             using (ahead) return _pixels = ahead.ToArray();
-        if (_encoded is not null && ImageCodec.TryDecode(_encoded, out int w, out int h, out var rgba) && w == Width && h == Height)
+        if ((_encoded ?? _file) is { } bytes && ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba) && w == Width && h == Height)
             return _pixels = rgba;
         // Checked when loaded, so only a picture whose compressed data is broken inside intact chunks gets here.
         Log.Warning($"the picture {Name} could not be decoded; it shows as transparent");
@@ -217,7 +255,7 @@ public sealed class Texture2D : Asset
     /// <summary>Drops the decoded pixels of a bundle texture no code has taken, once the device holds them.</summary>
     internal void DropUploadedPixels()
     {
-        if (_encoded is not null) _pixels = null;
+        if (_encoded is not null || _file is not null) _pixels = null;
     }
 
     /// <summary>A bundle texture over PNG bytes whose chunks were checked; decoded when first needed.</summary>
@@ -288,6 +326,7 @@ public sealed class Texture2D : Asset
         if (IsMissing || rgba.Length != Width * Height * 4) throw new ArgumentException("the pixel count does not match the size", nameof(rgba));
         _pixels = rgba;
         _encoded = null;
+        _file = null;
         _decoding = null;
         Version++;
     }
@@ -320,6 +359,7 @@ public sealed class Texture2D : Asset
         Height = h;
         _pixels = rgba;
         _encoded = null;
+        _file = null;
         _decoding = null;
         IsMissing = false;
         Version++;
@@ -329,6 +369,20 @@ public sealed class Texture2D : Asset
     /// <summary>A texture from PNG or JPEG bytes, or null when they are not one.</summary>
     public static Texture2D? Decode(ReadOnlySpan<byte> data) =>
         ImageCodec.TryDecode(data, out int w, out int h, out var rgba) ? new Texture2D(w, h, rgba) : null;
+
+    /// <summary>
+    /// A texture from the bytes of a PNG or JPEG file (a downloaded photo), or null when they are not one. It keeps
+    /// the file, not copied, rather than its pixels: they go once the device holds them and on <see cref="Release"/>,
+    /// and are decoded again from the file when drawn or read, so a picture shown now and then holds little more
+    /// than its file between.
+    /// </summary>
+    public static Texture2D? DecodeKeepingFile(string name, byte[] file)
+    {
+        if (Decode(file) is not { } texture) return null;
+        texture.Name = name;
+        texture._file = file;
+        return texture;
+    }
 
     /// <summary>A texture from a local PNG or JPEG file (a "file://" address is accepted), or null with a warning.</summary>
     public static Texture2D? LoadFromFile(string path)

@@ -198,6 +198,50 @@ public sealed class PicturesAndSlotsTests : IDisposable
         Assert.True(PublicTools.HeadPhotosDic.ContainsKey(11));
     }
 
+    /// <summary>
+    /// A head photo goes with the last screen that shows it: handed from a closing screen to the one opening in the
+    /// same frame it stays, and once no open screen shows it, it leaves the table and its texture is released; the
+    /// screen opened again draws it anew from the photo file.
+    /// </summary>
+    [Fact]
+    public void AHeadPhotoIsReleasedWithTheLastScreenThatShowsIt()
+    {
+        var (mine, theirs) = (Png(60), Png(200));
+        Directory.CreateDirectory(PublicTools.directoryPath);
+        File.WriteAllBytes(Path.Combine(PublicTools.directoryPath, "5.jpg"), mine);
+        File.WriteAllBytes(Path.Combine(PublicTools.directoryPath, "6.jpg"), theirs);
+        Photos(null);
+        var home = Node.Create("HomePanel", f.Ui.UIRoot);
+        var room = Node.Create("RoomPanel", f.Ui.UIRoot);
+        var homeHead = Node.Create("Head", home).AddComponent<Image>();
+        var roomHead = Node.Create("Head", room).AddComponent<Image>();
+        var guestHead = Node.Create("Guest", room).AddComponent<Image>();
+        room.SetActive(false);
+        f.Run(PublicTools.GetHeadPhoto(Md5(mine), 5, homeHead));
+        var photo = homeHead.Sprite!.Texture;
+
+        // home closes as the room opens, and the room shows the same photo
+        home.SetActive(false);
+        room.SetActive(true);
+        f.Run(PublicTools.GetHeadPhoto(Md5(mine), 5, roomHead));
+        f.Run(PublicTools.GetHeadPhoto(Md5(theirs), 6, guestHead));
+        f.T.Step(2);
+        Assert.Same(photo, roomHead.Sprite!.Texture);
+        Assert.False(photo.IsReleased);
+        var guest = guestHead.Sprite!.Texture;
+
+        // the room closes with nothing opened
+        room.SetActive(false);
+        f.T.Step(2);
+        Assert.Empty(PublicTools.HeadPhotosDic);
+        Assert.True(photo.IsReleased && guest.IsReleased);
+
+        home.SetActive(true);
+        f.T.Step();
+        Assert.Equal(60 / 255f, photo.GetPixel(1, 1).R, 0.01f);
+        Assert.False(photo.IsReleased);
+    }
+
     [Fact]
     public void AnUnreadableFileNamesTheFailure()
     {

@@ -223,4 +223,35 @@ public class ImageTests
         Assert.Equal(0, blur.BlurCount);
         Assert.Equal(1.5f + 2, blur.SpreadFor(2));
     }
+
+    private sealed class DeviceCopy : IDeviceResource
+    {
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    /// <summary>
+    /// A released picture gives its device copy back; one decoded from a file it keeps lets its pixels go too and
+    /// reads them again from the file, while one whose pixels are its own keeps them.
+    /// </summary>
+    [Fact]
+    public void AReleasedPictureGivesBackItsCopiesAndIsMadeAgainFromItsFile()
+    {
+        var source = Checker();
+        var photo = Texture2D.DecodeKeepingFile("photo", source.EncodeToPng())!;
+        var own = Checker();
+        foreach (var t in new[] { photo, own })
+        {
+            var copy = new DeviceCopy();
+            t.Native = copy;
+            t.Release();
+            Assert.True(copy.Disposed && t.IsReleased && t.Native is null, t.Name);
+        }
+        var ownPixels = own.Pixels;
+        Assert.True(ownPixels.SequenceEqual(source.Pixels));
+
+        Assert.Equal(source.GetPixel(4, 2), photo.GetPixel(4, 2));
+        Assert.False(photo.IsReleased);
+        Assert.True(photo.Pixels.SequenceEqual(source.Pixels));
+    }
 }

@@ -37,12 +37,17 @@ public static partial class PublicTools
     {
         var token = Claim(target);
         var sprite = await ChooseHeadPhoto(headPhotoStr, playerId, sex);
-        if (sprite is not null && target && IsLatest(target, token)) target.Sprite = sprite;
+        if (sprite is not null && target && IsLatest(target, token)) Show(target, sprite);
     }
 
     /// <summary>The same, handing (target, sprite) to <paramref name="callBack"/> instead of setting the image; not awaited.</summary>
     public static void GetHeadPhoto(string? headPhotoStr, long playerId, Image target, PlayerSex sex, Action<Image, Sprite?> callBack) =>
-        _ = Run(async () => callBack(target, await ChooseHeadPhoto(headPhotoStr, playerId, sex)));
+        _ = Run(async () =>
+        {
+            var sprite = await ChooseHeadPhoto(headPhotoStr, playerId, sex);
+            if (target) Watch(target);
+            callBack(target, sprite);
+        });
 
     private static async Task Run(Func<Task> work)
     {
@@ -97,12 +102,66 @@ public static partial class PublicTools
     private static Sprite WholeSprite(Texture2D texture) =>
         new(texture.Name, texture, new RectangleF(0, 0, texture.Width, texture.Height), Vector2.Zero);
 
-    // Photos are JPEG (PNG is read too); a file that is neither shows nothing.
-    private static Sprite? SpriteOf(string name, byte[] bytes)
+    // Photos are JPEG (PNG is read too); a file that is neither shows nothing. The texture keeps the file's bytes, so
+    // a released photo that an image of a closed screen still holds is decoded again if that screen shows it again.
+    private static Sprite? SpriteOf(string name, byte[] bytes) =>
+        Texture2D.DecodeKeepingFile(name, bytes) is { } texture ? WholeSprite(texture) : null;
+
+    // ---- releasing the photos of closed screens ----
+
+    private static void Show(Image target, Sprite sprite)
     {
-        if (Texture2D.Decode(bytes) is not { } texture) return null;
-        texture.Name = name;
-        return WholeSprite(texture);
+        target.Sprite = sprite;
+        Watch(target);
+    }
+
+    // The image is one that shows head photos: when it is switched off (its screen closed or destroyed) the photos are
+    // looked at. An image handed its photo while already off asks for a look at once.
+    private static void Watch(Image target)
+    {
+        P.PhotoImages.Add(target);
+        target.Node.GetOrAddComponent<HeadPhotoWatch>();
+        if (!target.Node.ActiveInHierarchy) LookAtHeadPhotosSoon();
+    }
+
+    /// <summary>
+    /// Asks for the photos to be looked at in the next frame, once however often it is asked: a screen that closes
+    /// as the next one opens hands the photos they share to it before the look.
+    /// </summary>
+    internal static void LookAtHeadPhotosSoon()
+    {
+        if (s_pictures.Value is not { } pictures || pictures.PhotoLookPending) return;
+        pictures.PhotoLookPending = true;
+        _ = Run(async () =>
+        {
+            await Runtime.Current.NextFrame();
+            if (ReferenceEquals(s_pictures.Value, pictures)) ReleaseUnshownHeadPhotos();
+        });
+    }
+
+    /// <summary>
+    /// Lets go of every head photo that no active image shows: it leaves <see cref="HeadPhotosDic"/> and its texture
+    /// gives back its device copy and pixels. The default portraits are bundle pictures and only leave the table.
+    /// </summary>
+    internal static void ReleaseUnshownHeadPhotos()
+    {
+        var pictures = P;
+        pictures.PhotoLookPending = false;
+        pictures.PhotoImages.RemoveWhere(static i => !i);
+        List<long>? gone = null;
+        foreach (var (id, sprite) in pictures.HeadPhotos)
+        {
+            bool shown = false;
+            foreach (var image in pictures.PhotoImages)
+                if (image.Node.ActiveInHierarchy && ReferenceEquals(image.Sprite, sprite)) { shown = true; break; }
+            if (!shown) (gone ??= new()).Add(id);
+        }
+        if (gone is null) return;
+        foreach (long id in gone)
+        {
+            pictures.HeadPhotos.Remove(id, out var sprite);
+            if (sprite is not null && !ReferenceEquals(sprite, pictures.PortraitGirl) && !ReferenceEquals(sprite, pictures.PortraitBoy)) sprite.Texture.Release();
+        }
     }
 
     /// <summary>Whether the photo file exists with that MD5 (compared exactly); a file with another MD5 is deleted.</summary>

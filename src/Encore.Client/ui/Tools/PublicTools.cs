@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Encore.Engine;
 using Encore.Engine.Rendering;
+using Encore.Engine.Ui;
 
 namespace Encore;
 
@@ -15,6 +16,8 @@ public static partial class PublicTools
     {
         public Sprite?[]? Digits;
         public readonly Dictionary<long, Sprite> HeadPhotos = new();
+        public readonly HashSet<Image> PhotoImages = new();
+        public bool PhotoLookPending;
         public Sprite? PortraitGirl;
         public Sprite? PortraitBoy;
         public Sprite? Latest;
