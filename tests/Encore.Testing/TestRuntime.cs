@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Encore.Engine;
+using Encore.Engine.Audio;
 using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 
@@ -14,11 +15,12 @@ public sealed class TestRuntime : IDisposable
     private readonly bool _ownsFolder;
     private readonly ConcurrentQueue<LogEntry> _log = new();
 
-    public TestRuntime(string? dataDir = null, float frameDelta = 1f / 60f, int width = 1280, int height = 720, bool editor = true, string? packagedDir = null)
+    public TestRuntime(string? dataDir = null, float frameDelta = 1f / 60f, int width = 1280, int height = 720, bool editor = true, string? packagedDir = null,
+        IAudioDevice? audio = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("encore-test-").FullName;
-        Backend = new HeadlessBackend(width, height) { FrameDelta = frameDelta };
+        Backend = new HeadlessBackend(width, height) { FrameDelta = frameDelta, Audio = audio };
         Runtime = new Runtime(Backend, new RuntimeOptions
         {
             PersistentDataPath = DataDir,

@@ -7,7 +7,7 @@ namespace Encore.Engine.Audio;
 /// The position moves on the unscaled clock × pitch while playing (paused sources hold it), whether or not a
 /// sound device is there, so game timing reads the same position everywhere; with a device the device's own
 /// position is reported. A clip played to its end without looping stops and rewinds. Short effects over it
-/// go through <see cref="PlayOneShot"/>. Disabling the source stops it. Each frame the audio system also places the
+/// go through <see cref="PlayOneShot"/>. Disabling the source stops it and gives its device voice back. Each frame the audio system also places the
 /// position on the input clock (<see cref="Clock"/>), so <see cref="TimeAt"/> tells where the music was when an
 /// input event was read.
 /// </summary>
@@ -164,7 +164,13 @@ public sealed class AudioSource : Behaviour
         else _clock.Observe(deviceReadTime, _voice.Position, _pitch);
     }
 
-    protected override void OnDisable() => Stop();
+    // A source switched off (its screen closed) gives its voice back, a stream and its copy of the clip's file;
+    // played again, it makes one anew.
+    protected override void OnDisable()
+    {
+        Stop();
+        DropVoice();
+    }
 
     protected override void OnDestroy() => DropVoice();
 

@@ -15,6 +15,33 @@ public class AudioSourceTests
         return source;
     }
 
+    /// <summary>A source on a screen that closes gives its device voice back and makes one anew when played again;
+    /// destroyed, it keeps none.</summary>
+    [Fact]
+    public void ASourceSwitchedOffWithItsScreenGivesItsVoiceBack()
+    {
+        var device = new CountingAudioDevice();
+        using var t = new TestRuntime(audio: device);
+        var screen = Node.Create("screen");
+        var s = Source(4f);
+        s.Node.SetParent(screen, false);
+        s.Play();
+        t.Step();
+        var held = new List<int> { device.LiveVoices };
+
+        screen.SetActive(false);
+        held.Add(device.LiveVoices);
+        screen.SetActive(true);
+        s.Play();
+        held.Add(device.LiveVoices);
+        Node.Destroy(screen);
+        t.Step();
+        held.Add(device.LiveVoices);
+
+        Assert.Equal([1, 0, 1, 0], held);
+        Assert.Equal(2, device.VoicesMade);
+    }
+
     [Fact]
     public void SilentSourceKeepsTimeOnTheSteppedClockThroughPauseAndSeek()
     {
