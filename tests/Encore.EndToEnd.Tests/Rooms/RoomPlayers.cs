@@ -15,13 +15,13 @@ internal static class RoomPlayers
 
     /// <summary>The account's character (made when new, level 10 so the hall is open), logged in and at home.</summary>
     public static async Task<(HeadlessClient Client, long Id)> LogIn(LocalGameServer server, string account, string name,
-        PlayerSex sex = PlayerSex.Girl, Func<ClientOptions, ClientOptions>? options = null)
+        PlayerSex sex = PlayerSex.Girl, Func<ClientOptions, ClientOptions>? options = null, Engine.Audio.IAudioDevice? audio = null)
     {
         var created = server.World.AccountFor(account);
         if (created.Player is null)
             Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(created, name, sex, sex == PlayerSex.Boy ? 101 : 201, out _));
         created.Player!.Attr = new PlayerAttr { Level = 10 };
-        var c = new HeadlessClient(frameDelta: 1f / 30f, server, options);
+        var c = new HeadlessClient(frameDelta: 1f / 30f, server, options, audio: audio);
         await c.LoginUntil(account, E_UItype.Home);
         return (c, created.Player.PlayerId);
     }
