@@ -15,6 +15,9 @@ internal interface IResident
     void Evict();
 
     bool Released { get; }
+
+    /// <summary>About how much device memory it takes: pixels, or vertex and index buffers.</summary>
+    long Bytes { get; }
 }
 
 /// <summary>
@@ -27,6 +30,14 @@ internal static class DeviceMemory
     public const int IdleFrames = 600;
 
     public static readonly IdleRelease<IResident> Resident = new(IdleFrames, static r => r.Evict());
+
+    /// <summary>About how much device memory the textures and meshes held now take.</summary>
+    public static long ResidentBytes()
+    {
+        long bytes = 0;
+        foreach (var r in Resident.Held) bytes += r.Bytes;
+        return bytes;
+    }
 }
 
 /// <summary>The GPU copy of an engine mesh. Vertex arrays are allocated with the C allocator, which raylib frees.</summary>
@@ -36,6 +47,9 @@ internal sealed unsafe class NativeMesh : IDeviceResource, IResident
     private bool _disposed;
 
     public bool Released => _disposed;
+
+    // Positions, normals and texture coordinates, and 16-bit indices when indexed.
+    public long Bytes => (long)Mesh.VertexCount * 8 * sizeof(float) + (Mesh.Indices is null ? 0 : (long)Mesh.TriangleCount * 3 * sizeof(ushort));
 
     public void Evict()
     {
@@ -113,6 +127,8 @@ internal sealed unsafe class NativeTexture : IDeviceResource, IResident
     private bool _disposed;
 
     public bool Released => _disposed;
+
+    public long Bytes => (long)Texture.Width * Texture.Height * 4;
 
     /// <summary>Unloads it, shared or not: every picture that showed it makes its own again when next drawn.</summary>
     public void Evict()

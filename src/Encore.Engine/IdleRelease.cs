@@ -16,6 +16,9 @@ public sealed class IdleRelease<T>(int idleFrames, Action<T> release) where T : 
     /// <summary>What is held now.</summary>
     public int Count => _lastUsed.Count;
 
+    /// <summary>The items held now, in no order.</summary>
+    public IEnumerable<T> Held => _lastUsed.Keys;
+
     /// <summary>Released so far.</summary>
     public long Released { get; private set; }
 

@@ -11,8 +11,9 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The screens visited again and again in the window, as a player goes round them: from home into the hall, a room of
 /// its own, a dance begun there, back out to the room list and home, where it stays for longer than the window keeps
-/// what it does not draw. After each trip it prints "trip N: resident R, released X" (the GPU textures and meshes the
-/// window holds, and how many it has given back so far); the last line is "round trips: first R1, last RN".
+/// what it does not draw. After each trip it prints "trip N: resident R, bytes B, released X" (the GPU textures and
+/// meshes the window holds, about how much device memory they take, and how many it has given back so far); the last
+/// line is "round trips: first R1, last RN".
 /// </summary>
 public static class DeviceRoundTripScene
 {
@@ -64,7 +65,7 @@ public static class DeviceRoundTripScene
             {
                 homes++;
                 resident.Add(DeviceMemory.Resident.Count);
-                Console.WriteLine($"trip {t}: resident {DeviceMemory.Resident.Count}, released {DeviceMemory.Resident.Released}");
+                Console.WriteLine($"trip {t}: resident {DeviceMemory.Resident.Count}, bytes {DeviceMemory.ResidentBytes()}, released {DeviceMemory.Resident.Released}");
             }, 600);
         }
         bool done = road.Run(maxFrames: trips * 20_000);

@@ -32,4 +32,30 @@ public class DeviceMemoryWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>
+    /// Round the screens in the window twice (home, a room of its own, a dance, the room list, home, staying there
+    /// for longer than the window keeps what it does not draw): the second trip ends holding no more GPU textures and
+    /// meshes than the first, their memory within 5% of it, and the window gave back what the room and the dance drew.
+    /// Two trips keep it near a minute on software GL; the headless <c>ScreenRoundTripTests</c> makes twenty.
+    /// </summary>
+    [Fact]
+    public void TwoTripsRoundTheScreensEndHoldingOnTheDeviceWhatTheFirstHeld()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-device-roundtrip").FullName;
+        try
+        {
+            var run = RenderingWindowTests.RunScene(dir, "roundtrips", "2");
+            Assert.True(run.Code == 0, run.Output + run.Error);
+            var trips = run.Output.Split('\n').Where(static l => l.StartsWith("trip ", StringComparison.Ordinal))
+                .Select(static l => l.Split(' ', ',', ':').Where(static w => w.Length > 0).ToArray())
+                .Select(static w => (Resident: int.Parse(w[3]), Bytes: long.Parse(w[5]), Released: long.Parse(w[7]))).ToList();
+            Assert.True(trips.Count == 2, run.Output);
+            var (first, last) = (trips[0], trips[^1]);
+            Assert.True(last.Resident <= first.Resident && last.Bytes <= first.Bytes * 1.05, run.Output);
+            Assert.True(first.Released > 0 && last.Released > first.Released, run.Output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
