@@ -51,6 +51,7 @@ public class DeviceMemoryWindowTests
             var trips = run.Output.Split('\n').Where(static l => l.StartsWith("trip ", StringComparison.Ordinal))
                 .Select(static l => l.Split(' ', ',', ':').Where(static w => w.Length > 0).ToArray())
                 .Select(static w => (Resident: int.Parse(w[3]), Bytes: long.Parse(w[5]), Released: long.Parse(w[7]))).ToList();
+            TestContext.Current.TestOutputHelper?.WriteLine(run.Output);
             Assert.True(trips.Count == 2, run.Output);
             var (first, last) = (trips[0], trips[^1]);
             Assert.True(last.Resident <= first.Resident && last.Bytes <= first.Bytes * 1.05, run.Output);
