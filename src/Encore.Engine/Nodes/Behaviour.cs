@@ -31,6 +31,7 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             (NodeOrNull?.Runtime ?? Host)?.Behaviours.Sync(this);
+            NodeOrNull?.ComponentStateChanged();
             NodeOrNull?.SubtreeChanged();
         }
     }

@@ -111,6 +111,12 @@ public sealed partial class Node
     /// <summary>Rises each time a component is added to this node or taken off it.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>Rises each time a component is added, taken off, enabled or disabled: what is kept from the node's
+    /// components together (a graphic's quads with the effects beside it) holds while it stays.</summary>
+    internal int ComponentStateVersion { get; private set; }
+
+    internal void ComponentStateChanged() => ComponentStateVersion++;
+
     /// <summary>The components as they stand, kept until the next add or removal: callers that hand each one a call
     /// walk it while receivers add or remove components, without copying the list per call.</summary>
     internal Component[] ComponentSnapshot => _componentsAsTheyStand ??= _components.ToArray();
@@ -119,5 +125,6 @@ public sealed partial class Node
     {
         _componentsAsTheyStand = null;
         ComponentsVersion++;
+        ComponentStateVersion++;
     }
 }

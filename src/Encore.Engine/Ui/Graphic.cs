@@ -6,15 +6,19 @@ using Encore.Engine.Ui.Drawing;
 namespace Encore.Engine.Ui;
 
 /// <summary>
-/// Something drawn in a canvas: it fills its node's rectangle with quads each frame. Graphics are drawn in
-/// hierarchy order (later ones on top) and, when <see cref="RaycastTarget"/> is set, catch the pointer.
-/// A disabled graphic is neither drawn nor hit.
+/// Something drawn in a canvas: it fills its node's rectangle with quads. Graphics are drawn in hierarchy order
+/// (later ones on top) and, when <see cref="RaycastTarget"/> is set, catch the pointer. A disabled graphic is
+/// neither drawn nor hit. The engine's images and texts keep their quads from frame to frame and build them again
+/// only when they report a change (<see cref="SetVerticesDirty"/>) or something they were built from moved
+/// (<see cref="BuiltQuads.Key"/>); other graphics, and any with a material or a mesh effect, are built every frame.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
+    private Color _color = Color.White;
+    private Color _tint = Color.White;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 
     private bool _raycastTarget = true;
 
@@ -22,9 +26,10 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget { get => _raycastTarget; set => UiSystem.SetListed(this, ref _raycastTarget, value); }
 
     /// <summary>A colour multiplied over <see cref="Color"/> when drawn: the tint a control puts on its target graphic.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get => _tint; set => SetDrawn(ref _tint, value); }
 
-    /// <summary>How the graphic is shaded (<see cref="UiMaterial"/>); none draws its picture × colour. Set by code, not stored.</summary>
+    /// <summary>How the graphic is shaded (<see cref="UiMaterial"/>); none draws its picture × colour. Set by code, not
+    /// stored. A material can change under the graphic, so a graphic with one is built every frame.</summary>
     public Material? Material { get; set; }
 
     public RectTransform RectTransform => _rect ??= Node.GetOrAddComponent<RectTransform>();
@@ -44,6 +49,45 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Its building threw once: the UI draws it no more.</summary>
     internal bool BuildFailed;
+
+    /// <summary>The quads last built for the UI's layers (not for other builders).</summary>
+    internal readonly BuiltQuads Kept = new();
+
+    /// <summary>Whether everything this graphic draws from is reported through <see cref="SetVerticesDirty"/> or read
+    /// into <see cref="BuiltQuads.Key"/>, so its quads can be kept; off, they are built every frame.</summary>
+    private protected virtual bool KeepsQuads => false;
+
+    /// <summary>The texture whose pixels (and so whose size and whether it loaded) the quads were built from.</summary>
+    private protected virtual int TextureVersion => 0;
+
+    /// <summary>What this graphic draws changed: its quads are built again when next drawn.</summary>
+    protected internal void SetVerticesDirty() => Kept.Valid = false;
+
+    /// <summary>Stores a value the quads are built from; a changed value has them built again.</summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Kept.Valid = false;
+    }
+
+    /// <summary>Marks every graphic on <paramref name="node"/> changed (an effect beside them changed).</summary>
+    internal static void SetVerticesDirty(Node? node)
+    {
+        if (node is null) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g) g.Kept.Valid = false;
+    }
+
+    /// <summary>What the kept quads must have been built from to be used again, or null when they cannot be kept.</summary>
+    internal BuiltQuads.Key? KeyFor(in GraphicEntry e, float screenHeight, bool snap)
+    {
+        if (!KeepsQuads || Material is not null || HasMeshEffect()) return null;
+        var node = Node;
+        return new BuiltQuads.Key(node.TransformVersion, node.ComponentStateVersion, TextureVersion, e.Clip, RectTransform.Rect,
+            e.Alpha, screenHeight, snap);
+    }
 
     internal void Build(UiMeshBuilder mesh)
     {

@@ -24,32 +24,41 @@ public sealed class Image : Graphic, ILayoutSource
 
     public Sprite? Sprite { get => _sprite; set => LayoutInput.Set(this, ref _sprite, value); }
     public ImageType Type { get => _type; set => LayoutInput.Set(this, ref _type, value); }
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private int _fillOrigin;
+    private bool _fillClockwise = true, _fillCenter = true, _preserveAspect;
+    private Vector4 _outset;
+
+    public FillMethod FillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
 
     /// <summary>Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top;
     /// radial 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => _fillOrigin; set => SetDrawn(ref _fillOrigin, value); }
 
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
-    public bool FillClockwise { get; set; } = true;
+    public float FillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, Math.Clamp(value, 0f, 1f)); }
+    public bool FillClockwise { get => _fillClockwise; set => SetDrawn(ref _fillClockwise, value); }
 
     /// <summary>The centre of a sliced image is drawn too.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get => _fillCenter; set => SetDrawn(ref _fillCenter, value); }
 
     /// <summary>Simple and filled images keep the sprite's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => SetDrawn(ref _preserveAspect, value); }
 
     /// <summary>
     /// Pixels drawn beyond the rectangle (left, bottom, right, top): the margin of a picture whose shadow or glow
     /// is baked around it, so the rectangle stays the visible shape for layout and the pointer.
     /// </summary>
-    public Vector4 Outset { get; set; }
+    public Vector4 Outset { get => _outset; set => SetDrawn(ref _outset, value); }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
         if (Sprite is { } s) RectTransform.SetSize(s.Size);
     }
+
+    private protected override bool KeepsQuads => true;
+
+    private protected override int TextureVersion => _sprite?.Texture.Version ?? 0;
 
     protected internal override void Populate(UiMeshBuilder mesh)
     {

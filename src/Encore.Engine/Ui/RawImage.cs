@@ -9,17 +9,25 @@ namespace Encore.Engine.Ui;
 /// before the UI, so the picture is this frame's), in the canvas's draw order like any other graphic.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    private Texture2D? _texture;
+    private UiRect _uvRect = new(0, 0, 1, 1);
 
-    /// <summary>A camera's render texture shown in place of <see cref="Texture"/>; not stored.</summary>
+    public Texture2D? Texture { get => _texture; set => SetDrawn(ref _texture, value); }
+
+    /// <summary>A camera's render texture shown in place of <see cref="Texture"/>; not stored. One can be released
+    /// under the image, so an image showing one is built every frame.</summary>
     public RenderTexture? Target { get; set; }
 
-    public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
+    public UiRect UvRect { get => _uvRect; set => SetDrawn(ref _uvRect, value); }
 
     public void SetNativeSize()
     {
         if (Texture is { } t) RectTransform.SetSize(new(t.Width * UvRect.Width, t.Height * UvRect.Height));
     }
+
+    private protected override bool KeepsQuads => Target is null;
+
+    private protected override int TextureVersion => _texture?.Version ?? 0;
 
     protected internal override void Populate(UiMeshBuilder mesh)
     {

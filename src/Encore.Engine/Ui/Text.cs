@@ -92,6 +92,7 @@ public class Text : Graphic, ILayoutSource
     private void Changed()
     {
         _contentVersion++;
+        SetVerticesDirty();
         NodeOrNull?.SizeChanged(rect: false);
     }
 
@@ -305,6 +306,9 @@ public class Text : Graphic, ILayoutSource
             mesh.AddGlyph(font, g.Codepoint, new Vector2(at.X, at.Y), g.Size, GlyphColor(g), g.Bold || Bold);
         }
     }
+
+    // Everything the glyphs are placed from is a layout input (reported when set) or the rectangle (in the key).
+    private protected override bool KeepsQuads => true;
 
     protected override void OnCloned(Engine.Nodes.Component source)
     {

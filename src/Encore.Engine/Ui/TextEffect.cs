@@ -8,10 +8,13 @@ namespace Encore.Engine.Ui;
 /// <summary>Draws copies of its node's graphic behind it, moved and recoloured: <see cref="Shadow"/> and <see cref="Outline"/>.</summary>
 public abstract class TextEffect : Behaviour
 {
-    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
+    private Color _effectColor = new(0, 0, 0, 0.5f);
+    private Vector2 _effectDistance = new(1, -1);
+
+    public Color EffectColor { get => _effectColor; set { if (_effectColor == value) return; _effectColor = value; Graphic.SetVerticesDirty(NodeOrNull); } }
 
     /// <summary>The shift in canvas units (+Y up).</summary>
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
+    public Vector2 EffectDistance { get => _effectDistance; set { if (_effectDistance == value) return; _effectDistance = value; Graphic.SetVerticesDirty(NodeOrNull); } }
 
     internal abstract void Apply(UiMeshBuilder mesh, int start);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
@@ -63,12 +64,11 @@ public sealed class UiSystem : IFrameSystem
 
     // The layers' graphics, clips and alphas are listed again only when something they were made from changed:
     // the shape of the tree under a canvas (ListsChanged, from the canvas watching its subtree), a setting baked
-    // into them (SetListed), the window's size, or a mask's place or size (each clip's node and transform version
-    // is kept, and the rectangles' epoch when there are clips). A changed text or size alone changes no list.
+    // into them (SetListed), the window's size, or a mask's place or size (each clip's node, transform version and
+    // rectangle are kept). A changed text or size alone changes no list.
     private bool _listsDirty = true;
     private int _listedWidth = -1, _listedHeight = -1;
-    private int _listedRectEpoch;
-    private readonly List<(Node Node, int Version)> _clipNodes = new();
+    private readonly List<(RectTransform Rect, int Version, UiRect Local)> _clipNodes = new();
 
     /// <summary>Counts changes to any rectangle of this UI's canvases (sizes, anchors, pivots).</summary>
     internal int RectEpoch;
@@ -89,9 +89,8 @@ public sealed class UiSystem : IFrameSystem
     private bool ListsStale()
     {
         if (_listsDirty || _listedWidth != ScreenWidth || _listedHeight != ScreenHeight) return true;
-        if (_clipNodes.Count > 0 && _listedRectEpoch != RectEpoch) return true;
-        foreach (var (node, version) in _clipNodes)
-            if (node.IsDestroyed || node.TransformVersion != version) return true;
+        foreach (var (rect, version, local) in _clipNodes)
+            if (rect.IsDestroyed || rect.Node.TransformVersion != version || rect.Rect != local) return true;
         // A world canvas's clips follow its camera, which the lists do not watch.
         foreach (var layer in _layers)
             if (layer.Clips.Count > 0 && layer.Root.RenderMode == CanvasRenderMode.WorldSpace) return true;
@@ -119,7 +118,6 @@ public sealed class UiSystem : IFrameSystem
         if (!ListsStale()) return;
         _listsDirty = false;
         (_listedWidth, _listedHeight) = (ScreenWidth, ScreenHeight);
-        _listedRectEpoch = RectEpoch;
         _clipNodes.Clear();
         Listings++;
         _layers.Clear();
@@ -211,7 +209,7 @@ public sealed class UiSystem : IFrameSystem
             x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
         }
         var r = new UiRect(x0, y0, x1 - x0, y1 - y0);
-        _clipNodes.Add((node, node.TransformVersion));
+        _clipNodes.Add((rt, node.TransformVersion, rt.Rect));
         if (parentClip >= 0) r = r.Intersect(layer.Clips[parentClip]);
         layer.Clips.Add(r);
         return layer.Clips.Count - 1;
@@ -317,24 +315,81 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    /// <summary>Builds every layer's quads from the graphics listed at the last refresh.</summary>
+    /// <summary>Graphics whose quads the last <see cref="BuildQuads"/> built again (for tests and benches).</summary>
+    internal int GraphicsRebuilt { get; private set; }
+
+    /// <summary>
+    /// Brings every layer's quads up to date with the graphics listed at the last refresh. Each graphic's quads are
+    /// kept between frames and built again only when it changed or something it was built from did; a layer's list
+    /// is rewritten from the first graphic whose quad count changed, and in place where only quads changed.
+    /// </summary>
     public void BuildQuads()
     {
+        GraphicsRebuilt = 0;
         foreach (var layer in _layers)
         {
-            layer.Quads.Clear();
-            _mesh.Quads = layer.Quads;
             var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
             bool snap = cam is null && layer.Root.PixelPerfect;
-            foreach (var e in layer.Graphics)
+            var quads = layer.Quads;
+            var counts = layer.QuadCounts;
+            // A new listing rewrites the whole list; otherwise the kept list stands until a count differs.
+            bool appending = layer.BuiltListing != Listings;
+            if (appending)
             {
-                if (!e.Drawn || e.Alpha <= 0f || e.Graphic.BuildFailed) continue;
-                _mesh.Begin(e.Graphic.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
-                int start = layer.Quads.Count;
-                try { e.Graphic.Build(_mesh); }
-                catch (Exception ex) { TakeOutOfDrawing(e.Graphic, layer, start, ex); }
+                layer.BuiltListing = Listings;
+                quads.Clear();
+                counts.Clear();
+            }
+            int at = 0;
+            var graphics = layer.Graphics;
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                var e = graphics[i];
+                var kept = e.Graphic.Kept;
+                bool drawn = e.Drawn && e.Alpha > 0f && !e.Graphic.BuildFailed;
+                bool built = drawn && Build(e, cam, snap);
+                int count = drawn ? kept.Quads.Count : 0;
+                if (!appending && counts[i] != count)
+                {
+                    appending = true;
+                    quads.RemoveRange(at, quads.Count - at);
+                    counts.RemoveRange(i, counts.Count - i);
+                }
+                if (appending)
+                {
+                    if (count > 0) quads.AddRange(kept.Quads);
+                    counts.Add(count);
+                }
+                else if (built) CollectionsMarshal.AsSpan(kept.Quads).CopyTo(CollectionsMarshal.AsSpan(quads).Slice(at, count));
+                at += count;
             }
         }
+    }
+
+    // Builds a listed graphic's quads unless the kept ones still hold; true when built.
+    private bool Build(in GraphicEntry e, IUiCamera? cam, bool snap)
+    {
+        var g = e.Graphic;
+        var kept = g.Kept;
+        // A world canvas's quads follow its camera, which nothing here watches.
+        var key = cam is null ? g.KeyFor(e, ScreenHeight, snap) : null;
+        if (key is { } k && kept.Holds(k)) return false;
+        GraphicsRebuilt++;
+        kept.Quads.Clear();
+        kept.Valid = false;
+        _mesh.Quads = kept.Quads;
+        _mesh.Begin(g.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
+        try
+        {
+            g.Build(_mesh);
+            if (key is { } built)
+            {
+                kept.Built = built;
+                kept.Valid = true;
+            }
+        }
+        catch (Exception ex) { TakeOutOfDrawing(g, ex); }
+        return true;
     }
 
     /// <summary>Graphics whose building threw and that are no longer drawn (for tests).</summary>
@@ -342,9 +397,9 @@ public sealed class UiSystem : IFrameSystem
 
     // A graphic that throws would throw again every frame: it is told once, with how many have failed so far, what
     // it had added is dropped, and it is not built again while it lives.
-    private void TakeOutOfDrawing(Graphic graphic, CanvasLayer layer, int start, Exception ex)
+    private void TakeOutOfDrawing(Graphic graphic, Exception ex)
     {
-        layer.Quads.RemoveRange(start, layer.Quads.Count - start);
+        graphic.Kept.Quads.Clear();
         graphic.BuildFailed = true;
         FaultyGraphics++;
         _runtime.Log.Error($"{graphic.Node.Path}: building the graphic failed, so it is no longer drawn (faulty graphics: {FaultyGraphics}): {ex}");

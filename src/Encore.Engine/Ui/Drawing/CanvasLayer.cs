@@ -7,7 +7,8 @@ public readonly record struct GraphicEntry(Graphic Graphic, int Clip, float Alph
 
 /// <summary>
 /// One canvas drawn as a layer: its graphics in hierarchy order (later on top), the clip rectangles of its masks
-/// (window pixels, origin top left) and, once built, its quads. Lists are reused frame to frame.
+/// (window pixels, origin top left) and, once built, its quads. Lists are reused frame to frame; the quads stand
+/// until a graphic's change is built.
 /// </summary>
 public sealed class CanvasLayer
 {
@@ -25,6 +26,12 @@ public sealed class CanvasLayer
     public List<UiRect> Clips { get; } = new();
 
     public List<UiQuad> Quads { get; } = new();
+
+    /// <summary>How many of <see cref="Quads"/> each listed graphic gave, in order, as last built.</summary>
+    internal List<int> QuadCounts { get; } = new();
+
+    /// <summary>The UI's listing the quads were last built for.</summary>
+    internal int BuiltListing = -1;
 
     internal int SortGroup => Root.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
 
