@@ -131,7 +131,6 @@ public sealed class UiSystem : IFrameSystem
             layer.Discovery = i;
             layer.Graphics.Clear();
             layer.Clips.Clear();
-            layer.Quads.Clear();
             var (alpha, _, blocks) = c.Node.Parent is { } p ? CanvasGroup.Resolve(p) : (1f, true, true);
             int clip = -1;
             if (!c.IsRoot) clip = InheritedClip(layer, c.Node.Parent);
@@ -318,10 +317,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Graphics whose quads the last <see cref="BuildQuads"/> built again (for tests and benches).</summary>
     internal int GraphicsRebuilt { get; private set; }
 
+    private int _bufferStamp;
+
     /// <summary>
     /// Brings every layer's quads up to date with the graphics listed at the last refresh. Each graphic's quads are
-    /// kept between frames and built again only when it changed or something it was built from did; a layer's list
-    /// is rewritten from the first graphic whose quad count changed, and in place where only quads changed.
+    /// kept between frames and built again only when it changed or something it was built from did. A layer where
+    /// nothing changed keeps its list; otherwise its other list is written, each graphic's quads either built
+    /// into it or copied from the run they were kept in, and the two lists swap.
     /// </summary>
     public void BuildQuads()
     {
@@ -330,66 +332,65 @@ public sealed class UiSystem : IFrameSystem
         {
             var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
             bool snap = cam is null && layer.Root.PixelPerfect;
-            var quads = layer.Quads;
-            var counts = layer.QuadCounts;
-            // A new listing rewrites the whole list; otherwise the kept list stands until a count differs.
-            bool appending = layer.BuiltListing != Listings;
-            if (appending)
-            {
-                layer.BuiltListing = Listings;
-                quads.Clear();
-                counts.Clear();
-            }
-            int at = 0;
+            if (layer.BuiltListing == Listings && AllHold(layer, cam, snap)) continue;
+            layer.BuiltListing = Listings;
+            var into = layer.Back;
+            into.Stamp = ++_bufferStamp;
+            var quads = into.Quads;
+            quads.Clear();
             var graphics = layer.Graphics;
             for (int i = 0; i < graphics.Count; i++)
             {
                 var e = graphics[i];
-                var kept = e.Graphic.Kept;
-                bool drawn = e.Drawn && e.Alpha > 0f && !e.Graphic.BuildFailed;
-                bool built = drawn && Build(e, cam, snap);
-                int count = drawn ? kept.Quads.Count : 0;
-                if (!appending && counts[i] != count)
-                {
-                    appending = true;
-                    quads.RemoveRange(at, quads.Count - at);
-                    counts.RemoveRange(i, counts.Count - i);
-                }
-                if (appending)
-                {
-                    if (count > 0) quads.AddRange(kept.Quads);
-                    counts.Add(count);
-                }
-                else if (built) CollectionsMarshal.AsSpan(kept.Quads).CopyTo(CollectionsMarshal.AsSpan(quads).Slice(at, count));
-                at += count;
+                var g = e.Graphic;
+                if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed) continue;
+                var kept = g.Kept;
+                int start = quads.Count;
+                // A world canvas's quads follow its camera, which nothing here watches.
+                var key = cam is null ? g.KeyFor(e, ScreenHeight, snap) : null;
+                if (key is { } k && kept.Holds(k)) quads.AddRange(CollectionsMarshal.AsSpan(kept.Buffer!.Quads).Slice(kept.Start, kept.Count));
+                else if (!Build(e, cam, snap, quads)) continue;
+                kept.Valid = key is not null;
+                if (key is { } built) kept.Built = built;
+                (kept.Buffer, kept.Stamp, kept.Start, kept.Count) = (into, into.Stamp, start, quads.Count - start);
             }
+            (layer.Front, layer.Back) = (into, layer.Front);
         }
     }
 
-    // Builds a listed graphic's quads unless the kept ones still hold; true when built.
-    private bool Build(in GraphicEntry e, IUiCamera? cam, bool snap)
+    // True when every drawn graphic of the layer would be copied as it stands.
+    private bool AllHold(CanvasLayer layer, IUiCamera? cam, bool snap)
+    {
+        if (cam is not null) return false;
+        var graphics = layer.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var e = graphics[i];
+            if (!e.Drawn || e.Alpha <= 0f || e.Graphic.BuildFailed) continue;
+            if (e.Graphic.KeyFor(e, ScreenHeight, snap) is not { } k || !e.Graphic.Kept.Holds(k)) return false;
+        }
+        return true;
+    }
+
+    // Builds a listed graphic's quads onto the end of the list; false when it threw (and is drawn no more).
+    private bool Build(in GraphicEntry e, IUiCamera? cam, bool snap, List<UiQuad> quads)
     {
         var g = e.Graphic;
-        var kept = g.Kept;
-        // A world canvas's quads follow its camera, which nothing here watches.
-        var key = cam is null ? g.KeyFor(e, ScreenHeight, snap) : null;
-        if (key is { } k && kept.Holds(k)) return false;
         GraphicsRebuilt++;
-        kept.Quads.Clear();
-        kept.Valid = false;
-        _mesh.Quads = kept.Quads;
+        int start = quads.Count;
+        _mesh.Quads = quads;
         _mesh.Begin(g.Node.WorldMatrix, cam, ScreenHeight, e.Alpha, e.Clip, snap);
         try
         {
             g.Build(_mesh);
-            if (key is { } built)
-            {
-                kept.Built = built;
-                kept.Valid = true;
-            }
+            return true;
         }
-        catch (Exception ex) { TakeOutOfDrawing(g, ex); }
-        return true;
+        catch (Exception ex)
+        {
+            quads.RemoveRange(start, quads.Count - start);
+            TakeOutOfDrawing(g, ex);
+            return false;
+        }
     }
 
     /// <summary>Graphics whose building threw and that are no longer drawn (for tests).</summary>
@@ -399,7 +400,7 @@ public sealed class UiSystem : IFrameSystem
     // it had added is dropped, and it is not built again while it lives.
     private void TakeOutOfDrawing(Graphic graphic, Exception ex)
     {
-        graphic.Kept.Quads.Clear();
+        graphic.Kept.Valid = false;
         graphic.BuildFailed = true;
         FaultyGraphics++;
         _runtime.Log.Error($"{graphic.Node.Path}: building the graphic failed, so it is no longer drawn (faulty graphics: {FaultyGraphics}): {ex}");

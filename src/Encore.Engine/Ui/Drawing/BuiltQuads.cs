@@ -1,19 +1,20 @@
 namespace Encore.Engine.Ui.Drawing;
 
 /// <summary>
-/// A graphic's quads as last built, with what they were built from beyond the graphic itself (<see cref="Key"/>).
-/// They are used again while the key holds and the graphic reported no change of its own.
+/// Where a graphic's quads were last built: a run of a layer's quad buffer, with what they were built from beyond
+/// the graphic itself (<see cref="Key"/>). They are copied on while the key holds, the buffer still holds that run
+/// and the graphic reported no change of its own.
 /// </summary>
 internal sealed class BuiltQuads : ICloneable
 {
-    public readonly List<UiQuad> Quads = new();
-
     /// <summary>False until built, and again once the graphic changes what it draws.</summary>
     public bool Valid;
 
     public Key Built;
+    public QuadBuffer? Buffer;
+    public int Stamp, Start, Count;
 
-    public bool Holds(in Key key) => Valid && key == Built;
+    public bool Holds(in Key key) => Valid && key == Built && Buffer is { } b && b.Stamp == Stamp;
 
     /// <summary>A copied graphic builds its own quads.</summary>
     public object Clone() => new BuiltQuads();
@@ -22,4 +23,12 @@ internal sealed class BuiltQuads : ICloneable
     /// (group alpha, clip, the window's height, pixel snapping).</summary>
     public readonly record struct Key(int TransformVersion, int ComponentStateVersion, int TextureVersion, int Clip, UiRect Rect,
         float Alpha, float ScreenHeight, bool Snap);
+}
+
+/// <summary>One of a layer's two quad lists: the one drawn, or the one the next change is written into while the
+/// kept runs are copied out of the other. Its stamp changes each time it is written again.</summary>
+internal sealed class QuadBuffer
+{
+    public readonly List<UiQuad> Quads = new();
+    public int Stamp;
 }

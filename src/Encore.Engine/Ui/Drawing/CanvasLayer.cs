@@ -8,7 +8,7 @@ public readonly record struct GraphicEntry(Graphic Graphic, int Clip, float Alph
 /// <summary>
 /// One canvas drawn as a layer: its graphics in hierarchy order (later on top), the clip rectangles of its masks
 /// (window pixels, origin top left) and, once built, its quads. Lists are reused frame to frame; the quads stand
-/// until a graphic's change is built.
+/// until a graphic changes.
 /// </summary>
 public sealed class CanvasLayer
 {
@@ -25,10 +25,10 @@ public sealed class CanvasLayer
 
     public List<UiRect> Clips { get; } = new();
 
-    public List<UiQuad> Quads { get; } = new();
+    /// <summary>The quads to draw, as last built (read them again after each build: the list drawn alternates).</summary>
+    public List<UiQuad> Quads => Front.Quads;
 
-    /// <summary>How many of <see cref="Quads"/> each listed graphic gave, in order, as last built.</summary>
-    internal List<int> QuadCounts { get; } = new();
+    internal QuadBuffer Front = new(), Back = new();
 
     /// <summary>The UI's listing the quads were last built for.</summary>
     internal int BuiltListing = -1;
