@@ -12,13 +12,15 @@ namespace Encore.Bench;
 /// <summary>
 /// Scrolling a recycling list of 10,000 items (100-unit cells in a 600-unit window) for 600 frames, 37 units a
 /// frame and back to the top at the end, with each frame's quads built as for drawing; beside it, in the same
-/// run, a plain list of the same visible cells (eight, never recycled) moved by the same amount. Figures are per
-/// frame. Targets: nothing allocated while scrolling, and a frame time close to the plain list's.
+/// run, a plain list of the same visible cells (eight, never recycled) moved by the same amount. The plain cells
+/// show items 1001 to 1008, labels as long as the four-digit ones the recycling list shows for nine tenths of its
+/// scroll, so both build as many glyphs. Figures are per frame. Targets: nothing allocated while scrolling, and a
+/// frame time close to the plain list's.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkLoopListScroll
 {
-    private const int Items = 10_000, Frames = 600, Visible = 8;
+    private const int Items = 10_000, Frames = 600, Visible = 8, PlainFirst = 1000;
     private const float CellHeight = 100, Window = 600, Step = 37;
     private Runtime _runtime = null!;
     private string _dir = null!;
@@ -45,9 +47,9 @@ public class BenchmarkLoopListScroll
         {
             var cell = Node.Instantiate(template, _plainContent.Node);
             cell.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -CellHeight * i);
-            Fill(cell, i + 1);
+            Fill(cell, PlainFirst + i + 1);
         }
-        Fill(template, 1);
+        Fill(template, PlainFirst + 1);
         for (int i = 0; i < 60; i++) Frame(_listRoot, _listContent, Items);
         for (int i = 0; i < 60; i++) Frame(_plainRoot, _plainContent, Visible);
     }

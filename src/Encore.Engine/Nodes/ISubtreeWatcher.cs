@@ -9,7 +9,8 @@ namespace Encore.Engine.Nodes;
 /// </summary>
 internal interface ISubtreeWatcher
 {
-    void SubtreeChanged();
+    /// <param name="from">The node whose subtree changed shape (the parent of a node taken away).</param>
+    void SubtreeChanged(Node from);
 
     /// <param name="from">The node whose size or size source changed.</param>
     /// <param name="rect">Its rectangle itself changed (not only something its size is read from).</param>

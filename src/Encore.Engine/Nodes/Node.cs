@@ -210,7 +210,7 @@ public sealed partial class Node : EngineObject
         {
             var comps = n._components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ISubtreeWatcher w && !comps[i].IsDestroyed) w.SubtreeChanged();
+                if (comps[i] is ISubtreeWatcher w && !comps[i].IsDestroyed) w.SubtreeChanged(this);
         }
     }
 

@@ -103,11 +103,12 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     /// <summary>Layout passes run over this canvas's tree (for tests and benches).</summary>
     internal int LayoutPasses { get; private set; }
 
-    void ISubtreeWatcher.SubtreeChanged()
+    // A changed shape lays out the changed node's subtree, or its parent's when a layout group there places its
+    // children (a node come, gone, switched or reordered among them), as a changed rectangle would.
+    void ISubtreeWatcher.SubtreeChanged(Node from)
     {
-        _layoutDirty = true;
-        _parts.Clear();
         NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
+        ((ISubtreeWatcher)this).SizeChanged(from, rect: true);
     }
 
     // The parts of the tree to lay out again when its shape is unchanged: the top of what one changed size can move.

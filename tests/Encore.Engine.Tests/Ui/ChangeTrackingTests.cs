@@ -118,8 +118,10 @@ public class ChangeTrackingTests
         for (int round = 0; round < 25; round++)
         {
             for (int k = random.Next(1, 4); k > 0; k--)
-                switch (random.Next(5))
+                switch (random.Next(7))
                 {
+                    case 4: { var n = rects[random.Next(rects.Count)].Node; n.SetActive(!n.ActiveSelf); break; }
+                    case 5: rects[random.Next(rects.Count)].Node.SetAsFirstSibling(); break;
                     case 0: texts[random.Next(texts.Count)].Content = new string('字', random.Next(1, 12)); break;
                     case 1: rects[random.Next(rects.Count)].SizeDelta = new Vector2(random.Next(10, 120), random.Next(10, 90)); break;
                     case 2: list.Spacing = random.Next(0, 10); break;
@@ -128,7 +130,7 @@ public class ChangeTrackingTests
                 }
             test.Step();
             var parts = rects.Select(r => (r.Node.LocalPosition, r.Rect)).ToList();
-            ((Encore.Engine.Nodes.ISubtreeWatcher)canvas).SubtreeChanged();   // the whole tree, as a new shape would
+            ((Encore.Engine.Nodes.ISubtreeWatcher)canvas).SubtreeChanged(canvas.Node);   // the whole tree
             test.Step();
             Assert.Equal(parts, rects.Select(r => (r.Node.LocalPosition, r.Rect)).ToList());
         }

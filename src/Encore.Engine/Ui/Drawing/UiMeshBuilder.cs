@@ -33,11 +33,9 @@ public sealed class UiMeshBuilder
         _snap = pixelPerfect;
     }
 
-    internal Vector2 ToScreen(Vector2 local)
-    {
-        var p = Unsnapped(local);
-        return _snap && _camera is null ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
-    }
+    internal Vector2 ToScreen(Vector2 local) => Snapped(Unsnapped(local));
+
+    private Vector2 Snapped(Vector2 p) => _snap && _camera is null ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
 
     /// <summary>The window point before pixel-perfect snapping, for directions and lengths (which snapping would skew).</summary>
     private Vector2 Unsnapped(Vector2 local)
@@ -148,7 +146,7 @@ public sealed class UiMeshBuilder
         Quads.Add(new UiQuad
         {
             Kind = UiQuadKind.Glyph,
-            P0 = ToScreen(penTopLeft),
+            P0 = Snapped(pen),
             Right = (Unsnapped(penTopLeft + new Vector2(size, 0f)) - pen) / size,
             Down = (Unsnapped(penTopLeft - new Vector2(0f, size)) - pen) / size,
             GlyphSize = size,
