@@ -10,7 +10,10 @@ public static class LayoutUtility
     public static float GetMinSize(Node node, int axis) => Get(node, axis, Kind.Min, 0f);
 
     /// <summary>The preferred size, never below the minimum.</summary>
-    public static float GetPreferredSize(Node node, int axis) => MathF.Max(GetMinSize(node, axis), Get(node, axis, Kind.Preferred, 0f));
+    public static float GetPreferredSize(Node node, int axis) => GetPreferredSize(node, axis, GetMinSize(node, axis));
+
+    /// <summary>The preferred size when the minimum is already known.</summary>
+    internal static float GetPreferredSize(Node node, int axis, float min) => MathF.Max(min, Get(node, axis, Kind.Preferred, 0f));
 
     public static float GetFlexibleSize(Node node, int axis) => Get(node, axis, Kind.Flexible, 0f);
 

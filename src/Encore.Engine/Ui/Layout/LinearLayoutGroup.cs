@@ -34,7 +34,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (Controls(axis))
         {
             min = LayoutUtility.GetMinSize(c.Node, axis);
-            pref = LayoutUtility.GetPreferredSize(c.Node, axis);
+            pref = LayoutUtility.GetPreferredSize(c.Node, axis, min);
             flex = LayoutUtility.GetFlexibleSize(c.Node, axis);
         }
         else
@@ -45,14 +45,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (Expands(axis)) flex = MathF.Max(flex, 1f);
     }
 
+    // The children's sizes along the axis Totals last read, in the order of Children(): placing them along that
+    // axis reads them from here rather than asking each child's sources again.
+    private readonly List<(float Min, float Pref, float Flex)> _childSizes = new();
+
     private (float Min, float Pref, float Flex) Totals(int axis)
     {
         var kids = Children();
         float min = 0, pref = 0, flex = 0;
         bool main = axis == MainAxis;
+        _childSizes.Clear();
         for (int i = 0; i < kids.Count; i++)
         {
             ChildSizes(kids[i], axis, out var cmin, out var cpref, out var cflex);
+            _childSizes.Add((cmin, cpref, cflex));
             if (main) { min += cmin; pref += cpref; flex += cflex; }
             else { min = MathF.Max(min, cmin); pref = MathF.Max(pref, cpref); flex = MathF.Max(flex, cflex); }
         }
@@ -85,7 +91,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             for (int i = 0; i < kids.Count; i++)
             {
                 var c = kids[i];
-                ChildSizes(c, axis, out var cmin, out var cpref, out var cflex);
+                var (cmin, cpref, cflex) = _childSizes[i];
                 float s = !Controls(axis) ? cpref : cflex > 0 ? MathF.Max(cmin, inner) : MathF.Max(cmin, MathF.Min(inner, cpref));
                 SetChildAlongAxis(c, axis, before + StartOffset(axis, inner, s), s);
             }
@@ -104,7 +110,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         for (int i = 0; i < kids.Count; i++)
         {
             var c = kids[i];
-            ChildSizes(c, axis, out var cmin, out var cpref, out var cflex);
+            var (cmin, cpref, cflex) = _childSizes[i];
             float slot = cmin + (cpref - cmin) * t + cflex * extraPerFlex;
             float s = Controls(axis) ? slot : cpref;
             float within = Controls(axis) ? 0f : (slot - s) * (axis == 0 ? ChildAlignment.Horizontal() : ChildAlignment.Vertical());
