@@ -39,6 +39,14 @@ public sealed class Mesh : Asset
     internal IDeviceResource? Native { get; set; }
     internal int NativeVersion { get; set; } = -1;
 
+    /// <summary>Gives the device copy back at once, for a mesh its owner stops drawing for good; made again if drawn.</summary>
+    internal void ReleaseDevice()
+    {
+        Native?.Dispose();
+        Native = null;
+        NativeVersion = -1;
+    }
+
     public int VertexCount => Vertices.Length;
 
     public void MarkChanged()

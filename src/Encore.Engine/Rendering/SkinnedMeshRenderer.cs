@@ -154,6 +154,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         return changed;
     }
 
+    // The posed mesh is this renderer's own: its GPU copy goes with it rather than waiting out the window's idle time.
+    protected override void OnDestroy()
+    {
+        _baked?.ReleaseDevice();
+        _baked = null;
+    }
+
     protected override void OnCloned(Component source)
     {
         _baked = null;

@@ -224,12 +224,6 @@ public class ImageTests
         Assert.Equal(1.5f + 2, blur.SpreadFor(2));
     }
 
-    private sealed class DeviceCopy : IDeviceResource
-    {
-        public bool Disposed { get; private set; }
-        public void Dispose() => Disposed = true;
-    }
-
     /// <summary>
     /// A released picture gives its device copy back; one decoded from a file it keeps lets its pixels go too and
     /// reads them again from the file, while one whose pixels are its own keeps them.

@@ -78,6 +78,25 @@ public class WeightedSkinningTests
         Assert.Equal(skin.Mesh!.BoneWeights, back.BoneWeights);
     }
 
+    /// <summary>The posed mesh is the renderer's own: destroyed with its doll, the renderer gives its GPU copy back
+    /// at once instead of leaving it to the window's idle release.</summary>
+    [Fact]
+    public void ADestroyedRendererGivesItsPosedMeshesCopyBack()
+    {
+        using var t = new TestRuntime();
+        var (_, _, skin) = Strip(t);
+        var camera = new Node("Camera") { LocalPosition = new Vector3(0, 0, -5) };
+        camera.AddComponent<Camera>();
+        t.Runtime.Scenes.ActiveScene.AddRoot(camera);
+        var sink = new UploadingSink();
+        RenderWorld.Of(t.Runtime).Draw(sink);
+        var posed = Assert.Single(sink.Copies);
+
+        Node.Destroy(skin.Node);
+        t.Step();
+        Assert.True(posed.Disposed);
+    }
+
     [Fact]
     public void AWeightedMeshIsPosedOnceForAllCamerasAndOnlyWhenABoneMoves()
     {
