@@ -20,8 +20,8 @@ public sealed class TestRuntime : IDisposable
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("encore-test-").FullName;
-        Backend = new HeadlessBackend(width, height) { FrameDelta = frameDelta, Audio = audio };
-        Runtime = new Runtime(Backend, new RuntimeOptions
+        Backend = new HeadlessBackend(width, height) { FrameDelta = frameDelta };
+        Runtime = new Runtime(audio is null ? Backend : new HeadlessWithSound(Backend, audio), new RuntimeOptions
         {
             PersistentDataPath = DataDir,
             PackagedDataPath = packagedDir,

@@ -1,15 +1,14 @@
-using Encore.Engine.Audio;
 using Encore.Engine.Hosting;
 
 namespace Encore.Engine.Headless;
 
 /// <summary>
-/// No window and no sound, unless a test hands it a stand-in sound device (<see cref="Audio"/>): each frame lasts
-/// <see cref="FrameDelta"/> seconds exactly, so tests are deterministic. Scripts drive <see cref="InputState"/> between frames. The input clock is stepped with the frames:
+/// No window, no sound: each frame lasts <see cref="FrameDelta"/> seconds exactly, so tests are
+/// deterministic. Scripts drive <see cref="InputState"/> between frames. The input clock is stepped with the frames:
 /// a frame reads its input at the sum of the frame times so far, and a script stamps a change it pushes between two
 /// frames with any time between their reads.
 /// </summary>
-public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBackend, IAudioBackend
+public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBackend
 {
     public string Name => "headless";
     public bool IsHeadless => true;
@@ -21,11 +20,6 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
     public float FrameDelta { get; set; } = 1f / 60f;
 
     public int FramesRendered { get; private set; }
-
-    /// <summary>The sound device the runtime opens; none by default, so the runtime runs silent.</summary>
-    public IAudioDevice? Audio { get; init; }
-
-    IAudioDevice? IAudioBackend.OpenAudio(Logger log) => Audio;
 
     /// <summary>The stepped input clock: the time the last frame read its input.</summary>
     public double InputClock { get; private set; }
