@@ -91,6 +91,30 @@ public class ChangeTrackingTests
         Assert.InRange(LayoutPass.NodesLaidOut - before, 401, 2 * 401);
     }
 
+    [Fact]
+    public void ASwitchedNodeListsAgainAndLaysOutOnlyWhatItCanMove()
+    {
+        using var test = new TestRuntime();
+        var (list, _) = ListCanvas("List", rows: 100);
+        var loose = UiBuild.Image("Loose", list.Node.Parent!, new Vector2(50, 50));
+        test.Step(3);
+        var ui = UiSystem.For(test.Runtime);
+        var count = list.Node.Children[5].Find("Count")!;
+        float countX = count.LocalPosition.X;
+
+        // A cell its row places (the row arranges its cells again), and a picture nothing places (only itself).
+        foreach (var (node, most) in new[] { (list.Node.Children[5].Find("Label")!, 4), (loose.Node, 1) })
+        {
+            int listings = ui.Listings;
+            long before = LayoutPass.NodesLaidOut;
+            node.SetActive(false);
+            test.Step();
+            Assert.InRange(LayoutPass.NodesLaidOut - before, 0, most);
+            Assert.Equal(listings + 1, ui.Listings);
+        }
+        Assert.True(count.LocalPosition.X < countX);   // the count took the label's place
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
