@@ -179,7 +179,7 @@ public sealed class RenderWorld : IFrameSystem
             var centre = item.Mesh is { } m ? Vector3.Transform(m.BoundsCenter, item.World) : LineCentre(item.Source);
             item.Distance = Vector3.Transform(centre, pass.View).Z;
         }
-        Array.Sort(items, opaque, _list.Count - opaque, FarthestFirst.Instance);
+        items.AsSpan(opaque, _list.Count - opaque).Sort(s_farthestFirst);
 
         sink.BeginCamera(pass);
         for (int i = 0; i < _list.Count; i++)
@@ -260,9 +260,6 @@ public sealed class RenderWorld : IFrameSystem
 
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // A kept delegate: sorting with an IComparer makes a delegate of its Compare on every call.
+    private static readonly Comparison<DrawItem> s_farthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 }

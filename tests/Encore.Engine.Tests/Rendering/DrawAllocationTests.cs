@@ -20,14 +20,16 @@ public class DrawAllocationTests
     }
 
     [Fact]
-    public void DrawingMeshesAndEmittersAllocatesNothing()
+    public void DrawingOpaqueAndTransparentMeshesAndEmittersAllocatesNothing()
     {
         using var t = new TestRuntime();
         var camera = CameraTests.MakeCamera(false, 0.3f, 60f, new Vector3(0, 0, -10), Vector3.Zero);
         for (int i = 0; i < 4; i++)
         {
             var cube = Primitives.CreateNode(PrimitiveType.Cube, "Cube" + i);
-            cube.LocalPosition = new Vector3(i - 2, 0, 0);
+            cube.LocalPosition = new Vector3(i - 2, 0, i);
+            // Half of them see-through, so the far-first sort of the transparent ones runs every frame.
+            if (i % 2 == 1) cube.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.UnlitTransparent);
             Runtime.Current.Scenes.ActiveScene.AddRoot(cube);
             var fx = Node.Create("Fx" + i);
             fx.AddComponent<ParticleEmitter>().RateOverTime = 50;
