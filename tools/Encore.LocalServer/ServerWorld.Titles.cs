@@ -78,13 +78,18 @@ public sealed partial class ServerWorld
     public bool OwnsTitle(ServerPlayer player, int titleId) => TitlesOf(player).Any(t => t.TitleId == titleId);
 
     /// <summary>When the next of the player's timed titles runs out, in Unix seconds; none when it owns no timed title.</summary>
+    /// <remarks>Each connection's road asks once a second, so the walk makes nothing.</remarks>
     public long? NextTitleExpiry(ServerPlayer player)
     {
+        long? next = null;
         lock (_gate)
-            return player.Titles
-                .Where(t => Bag.TitleHours.TryGetValue(t.TitleId, out int h) && h > 0)
-                .Select(t => (long?)(t.ValidTime + Bag.TitleHours[t.TitleId] * 3600L))
-                .Min();
+            foreach (var t in player.Titles)
+            {
+                if (!Bag.TitleHours.TryGetValue(t.TitleId, out int hours) || hours <= 0) continue;
+                long at = t.ValidTime + hours * 3600L;
+                if (next is not { } soonest || at < soonest) next = at;
+            }
+        return next;
     }
 
     /// <summary>Wears an owned, unexpired title; 0 takes the worn one off. Anything else is refused and changes nothing.</summary>
