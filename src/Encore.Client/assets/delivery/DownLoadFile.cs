@@ -4,7 +4,7 @@ using Encore.Engine.Nodes;
 namespace Encore.Client.assets.delivery;
 
 /// <summary>
-/// Fetches files over HTTP into local paths. Queued transfers run one at a time in queue order, each on its own thread,
+/// Fetches files over HTTP into local paths. Queued transfers run one at a time in queue order, each on a pool thread,
 /// and are reported on the main thread once per frame: the progress report, then (when done) the completion report.
 /// A network loss stops the running transfer and halts the queue until a retry sets <see cref="RunDown"/>; a
 /// transfer queued meanwhile waits. The stand-alone form fetches one file beside the queue and is awaited.
@@ -85,7 +85,7 @@ public sealed class DownLoadFile : Behaviour
                 t.ProgressAction?.Invoke(t.Target, t.FileSize, t.Progress);
                 if (!done) continue;
                 t.DownLoadEvent?.Invoke(t._DownEvent);
-                q._ListWaitDownLoad.RemoveAll(w => w == t || (w.Url == t.Url && !w.IsStart));
+                DropWaiting(q, t);
                 t.Dispose();
                 q._ListDownLoad.RemoveAt(i--);
                 if (q._ListWaitDownLoad.Count > 0 && q._ListDownLoad.Count == 0) StartHead(q);
@@ -100,6 +100,11 @@ public sealed class DownLoadFile : Behaviour
             q.__NetTag = 0;
         }
     }
+
+    /// <summary>Takes an ended transfer out of the waiting list, with the waiting requests for the same file that have
+    /// not started. Apart from the frame's loop, whose captured transfer would otherwise cost an object every frame.</summary>
+    private static void DropWaiting(DownloadQueue q, HttpDownLoad ended) =>
+        q._ListWaitDownLoad.RemoveAll(w => w == ended || (w.Url == ended.Url && !w.IsStart));
 
     /// <summary>Starts the queue's head afresh (a transfer stopped by a network loss is remade from its request, and the
     /// remade one waits for the stopped worker to end before it touches the file).</summary>

@@ -29,8 +29,8 @@ public sealed class DownloadQueue : IDisposable
 
     internal HttpClient Http { get; }
 
-    // Each transfer reads on a thread of its own, which ends with it: a buffer the shared pool was given back there
-    // would stay in that thread's own slot and be lost, so the queue keeps the few its transfers use.
+    // The shared pool keeps a block given back in the giving thread's own slot, and the next transfer mostly runs on
+    // another pool thread, which would make a new large block; so the queue keeps the few its transfers use (two each).
     private readonly Stack<byte[]> _buffers = new();
 
     internal byte[] RentBuffer(int size)

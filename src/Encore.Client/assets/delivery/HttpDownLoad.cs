@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Encore.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Encore.Client.assets.delivery;
 
@@ -8,9 +9,10 @@ namespace Encore.Client.assets.delivery;
 public enum DownEvent { NONE = 0, ERROR = 1, OK = 2 }
 
 /// <summary>
-/// One transfer, run on a thread of its own: HEAD for the length, then a ranged GET into the save path. Only a file
-/// whose base name is "login" keeps what it already holds and asks for the rest; any other is fetched whole. The
-/// fields the main thread samples are single values written here and read there (volatile or interlocked).
+/// One transfer, run on a thread-pool thread that it holds until it ends (its reads block, bounded by the read
+/// time-out): HEAD for the length, then a ranged GET into the save path. Only a file whose base name is "login" keeps
+/// what it already holds and asks for the rest; any other is fetched whole. The fields the main thread samples are
+/// single values written here and read there (volatile or interlocked).
 /// </summary>
 public sealed class HttpDownLoad
 {
@@ -22,7 +24,7 @@ public sealed class HttpDownLoad
     private volatile int _event;
     private volatile bool _isStart, _isDone, _isStop, _finished;
     private long _fileSize, _written;
-    private Thread? _thread;
+    private ManualResetEventSlim? _ended;
 
     internal HttpDownLoad(DownloadQueue owner, string url, string savePath, bool queued, Logger log)
     {
@@ -66,11 +68,18 @@ public sealed class HttpDownLoad
 
     public float Progress { get { long size = FileSize; return size <= 0 ? (_isDone && _DownEvent == DownEvent.OK ? 1f : 0f) : (float)((double)Written / size); } }
 
-    /// <summary>Starts the worker thread.</summary>
+    /// <summary>Starts the worker. A transfer is started once.</summary>
     public void DownLoad()
     {
-        _thread = new Thread(TaskDownLoad) { IsBackground = true, Name = "download " + Path.GetFileName(SavePath) };
-        _thread.Start();
+        // On the pool rather than a thread of its own: a thread made and ended per file costs as much as a request.
+        _ended = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.Work(), this, preferLocal: false);
+    }
+
+    private void Work()
+    {
+        try { TaskDownLoad(); }
+        finally { _ended!.Set(); }
     }
 
     /// <summary>Stops the transfer without waiting for its worker: the request is cancelled and the worker ends by itself.</summary>
@@ -86,18 +95,18 @@ public sealed class HttpDownLoad
 
     private void TaskDownLoad()
     {
-        FileStream? file = null;
+        SafeFileHandle? file = null;
         try
         {
             _isStart = true;
-            _remakes?._thread?.Join();
+            _remakes?._ended?.Wait();
             _remakes = null;
             if (_isStop) { End(DownEvent.NONE); return; }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SavePath))!);
-            // Only a resumable file keeps what it holds; any other starts empty. Unbuffered: the body is copied in
-            // blocks as large as a file buffer would be.
-            file = new FileStream(SavePath, IsResumable(SavePath) ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            long offset = file.Length;
+            // Only a resumable file keeps what it holds; any other starts empty. No file buffer: the body is written
+            // in blocks as large as one would be, straight from the block it was read into.
+            file = File.OpenHandle(SavePath, IsResumable(SavePath) ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write, FileShare.Read);
+            long offset = RandomAccess.GetLength(file);
             Interlocked.Exchange(ref _written, offset);
             long size = GetLength(Url);
             // A transfer stopped while asking leaves the file alone: a remade one may be about to take it over.
@@ -116,7 +125,7 @@ public sealed class HttpDownLoad
             if (offset > size) offset = Restart(file);
             if (offset == size)
             {
-                file.SetLength(size);
+                RandomAccess.SetLength(file, size);
                 End(DownEvent.OK);
                 return;
             }
@@ -139,15 +148,15 @@ public sealed class HttpDownLoad
         finally { file?.Dispose(); }
     }
 
-    private long Restart(FileStream file)
+    private long Restart(SafeFileHandle file)
     {
-        file.SetLength(0);
+        RandomAccess.SetLength(file, 0);
         Interlocked.Exchange(ref _written, 0);
         return 0;
     }
 
     /// <summary>The ranged GET from <paramref name="offset"/>; OK only when exactly <paramref name="size"/> bytes end up on disk.</summary>
-    private DownEvent Transfer(FileStream file, long offset, long size)
+    private DownEvent Transfer(SafeFileHandle file, long offset, long size)
     {
         var timeout = _owner.ReadTimeout;
         using var request = new HttpRequestMessage(HttpMethod.Get, Url);
@@ -174,30 +183,40 @@ public sealed class HttpDownLoad
             _log.Error($"-----超时 或者 其他错误 {Url} answered {(int)response.StatusCode}");
             return DownEvent.ERROR;
         }
-        file.Position = offset;
         using var body = response.Content.ReadAsStream(_cancel.Token);
         // Reads are synchronous (no thread hop per block); a watchdog closes the body when one stalls past the
         // time-out, and stopping the transfer closes it too, so a blocked read always ends.
         using var watchdog = new Timer(static state => ((Stream)state!).Dispose(), body, timeout, Timeout.InfiniteTimeSpan);
         using var stop = _cancel.Token.Register(static state => ((Stream)state!).Dispose(), body);
-        // One block from the queue per transfer, read into and written from in place (the file is unbuffered).
-        var buffer = _owner.RentBuffer(BufferSize);
+        // Two blocks from the queue, taken in turn: one is read into while the writer puts the other on disk, each
+        // written from where it was read. A block is read into again only once its write has ended (Write waits for
+        // the one before), and both go back only when no write is under way.
+        byte[] front = _owner.RentBuffer(BufferSize), back = _owner.RentBuffer(BufferSize);
+        var writer = new BlockWriter(file);
         try
         {
             while (!_isStop)
             {
-                int n = body.Read(buffer, 0, BufferSize);
+                int n = body.Read(front, 0, BufferSize);
                 if (n == 0) break;
                 watchdog.Change(timeout, Timeout.InfiniteTimeSpan);
-                file.Write(buffer, 0, n);
-                offset += n;
+                writer.Write(front, n, offset);
+                // Everything before this block is on disk now.
                 Interlocked.Exchange(ref _written, offset);
+                offset += n;
+                (front, back) = (back, front);
                 if (offset > size) break;
                 if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
             }
+            writer.Wait();
+            Interlocked.Exchange(ref _written, offset);
         }
-        finally { _owner.ReturnBuffer(buffer); }
-        file.Flush();
+        finally
+        {
+            writer.Dispose();
+            _owner.ReturnBuffer(front);
+            _owner.ReturnBuffer(back);
+        }
         if (_isStop) return DownEvent.NONE;
         if (offset == size) return DownEvent.OK;
         _log.Error($"-----超时 或者 其他错误 {Url} gave {offset} of {size} bytes");
