@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Encore.Engine;
-using Microsoft.Win32.SafeHandles;
 
 namespace Encore.Client.assets.delivery;
 
@@ -95,7 +94,6 @@ public sealed class HttpDownLoad
 
     private void TaskDownLoad()
     {
-        SafeFileHandle? file = null;
         try
         {
             _isStart = true;
@@ -103,10 +101,8 @@ public sealed class HttpDownLoad
             _remakes = null;
             if (_isStop) { End(DownEvent.NONE); return; }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(SavePath))!);
-            // Only a resumable file keeps what it holds; any other starts empty. No file buffer: the body is written
-            // in blocks as large as one would be, straight from the block it was read into.
-            file = File.OpenHandle(SavePath, IsResumable(SavePath) ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write, FileShare.Read);
-            long offset = RandomAccess.GetLength(file);
+            // Only a resumable file keeps what it holds; any other starts empty.
+            long offset = IsResumable(SavePath) && new FileInfo(SavePath) is { Exists: true } held ? held.Length : 0;
             Interlocked.Exchange(ref _written, offset);
             long size = GetLength(Url);
             // A transfer stopped while asking leaves the file alone: a remade one may be about to take it over.
@@ -115,48 +111,38 @@ public sealed class HttpDownLoad
             {
                 // A failed HEAD or a missing length is a failure; a file announced as 0 bytes has nothing to fetch.
                 _log.Error("缺少远程文件:" + Path.GetFileName(Url));
-                file.Dispose();
-                file = null;
                 File.Delete(SavePath);
                 End(size < 0 ? DownEvent.ERROR : DownEvent.OK);
                 return;
             }
             Interlocked.Exchange(ref _fileSize, size);
-            if (offset > size) offset = Restart(file);
+            // Longer than announced: fetched again from the start (the file is emptied when the answer comes).
+            if (offset > size)
+            {
+                offset = 0;
+                Interlocked.Exchange(ref _written, 0);
+            }
             if (offset == size)
             {
-                RandomAccess.SetLength(file, size);
                 End(DownEvent.OK);
                 return;
             }
-            var outcome = Transfer(file, offset, size);
-            file.Dispose();
-            file = null;
+            var outcome = Transfer(offset, size);
             if (outcome == DownEvent.ERROR && !IsResumable(SavePath)) File.Delete(SavePath);
             End(outcome);
         }
         catch (Exception e)
         {
-            file?.Dispose();
-            file = null;
             if (_isStop) { End(DownEvent.NONE); return; }
             _log.Error("-----超时 或者 其他错误" + e.Message);
             try { if (!IsResumable(SavePath) && File.Exists(SavePath)) File.Delete(SavePath); }
             catch (IOException) { }
             End(DownEvent.ERROR);
         }
-        finally { file?.Dispose(); }
-    }
-
-    private long Restart(SafeFileHandle file)
-    {
-        RandomAccess.SetLength(file, 0);
-        Interlocked.Exchange(ref _written, 0);
-        return 0;
     }
 
     /// <summary>The ranged GET from <paramref name="offset"/>; OK only when exactly <paramref name="size"/> bytes end up on disk.</summary>
-    private DownEvent Transfer(SafeFileHandle file, long offset, long size)
+    private DownEvent Transfer(long offset, long size)
     {
         var timeout = _owner.ReadTimeout;
         using var request = new HttpRequestMessage(HttpMethod.Get, Url);
@@ -183,6 +169,10 @@ public sealed class HttpDownLoad
             _log.Error($"-----超时 或者 其他错误 {Url} answered {(int)response.StatusCode}");
             return DownEvent.ERROR;
         }
+        // Opened only once the answer is in hand: emptying the old file while the requests wait cost more than the
+        // requests. A file kept to resume must still be there (a vanished one would leave a hole of zeros).
+        // No file buffer: the body is written in blocks as large as one would be, straight from where it was read.
+        using var file = File.OpenHandle(SavePath, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.Read);
         using var body = response.Content.ReadAsStream(_cancel.Token);
         // Reads are synchronous (no thread hop per block); a watchdog closes the body when one stalls past the
         // time-out, and stopping the transfer closes it too, so a blocked read always ends.
