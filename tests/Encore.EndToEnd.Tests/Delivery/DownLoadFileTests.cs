@@ -158,27 +158,31 @@ public sealed class DownLoadFileTests : IDisposable
     [Fact]
     public async Task FilesOfManyBlocksArriveWholeWhileTransfersShareTheReadBlocks()
     {
-        // Each file spans several read blocks, and a stand-alone transfer runs beside the queue, so blocks pass from
-        // transfer to transfer while writes are under way; a block written after being read into again, or handed to
-        // two transfers at once, shows as wrong bytes.
-        string[] names = ["big/a.asset", "big/b.asset", "big/c.asset"];
-        for (int i = 0; i < names.Length; i++) Serve(names[i], 700_000 + 1000 * i, seed: 3 + i);
-        Serve("big/alone.asset", 900_000, seed: 9);
+        // Files of many read blocks. Once the first queued file has given its block back, the second and a stand-alone
+        // transfer start in the same frame, each taking a block from the queue, and read at once: a block handed to
+        // both shows as wrong bytes.
+        string[] names = ["big/q0.asset", "big/q1.asset"];
+        for (int i = 0; i < names.Length; i++) Serve(names[i], 3_000_000 + 1000 * i, seed: 3 + i);
+        Serve("big/alone.asset", 3_500_000, seed: 9);
         var done = new List<string>();
+        Task<DownEvent>? alone = null;
         _t.OnMain(() =>
         {
-            foreach (var name in names)
-                DownLoadFile.DownFile(Url("Res/bundles/" + name), Local(name), null, null, e => done.Add($"{name} {e}"));
+            DownLoadFile.DownFile(Url("Res/bundles/" + names[0]), Local(names[0]), null, null, e =>
+            {
+                done.Add($"{names[0]} {e}");
+                alone = DownLoadFile.DownFile(Url("Res/bundles/big/alone.asset"), Local("big/alone.asset"));
+            });
+            DownLoadFile.DownFile(Url("Res/bundles/" + names[1]), Local(names[1]), null, null, e => done.Add($"{names[1]} {e}"));
             return 0;
         });
-        var alone = _t.OnMain(() => DownLoadFile.DownFile(Url("Res/bundles/big/alone.asset"), Local("big/alone.asset")));
 
-        await _t.StepUntilAsync(() => done.Count == names.Length && alone.IsCompleted, Wait, "the queue and the stand-alone transfer");
+        await _t.StepUntilAsync(() => done.Count == names.Length && alone is { IsCompleted: true }, Wait, "the queue and the stand-alone transfer");
 
         Assert.Equal(names.Select(n => n + " OK"), done);
-        Assert.Equal(DownEvent.OK, await alone);
-        for (int i = 0; i < names.Length; i++) Assert.Equal(Bytes(700_000 + 1000 * i, seed: 3 + i), File.ReadAllBytes(Local(names[i])));
-        Assert.Equal(Bytes(900_000, seed: 9), File.ReadAllBytes(Local("big/alone.asset")));
+        Assert.Equal(DownEvent.OK, await alone!);
+        for (int i = 0; i < names.Length; i++) Assert.Equal(Bytes(3_000_000 + 1000 * i, seed: 3 + i), File.ReadAllBytes(Local(names[i])));
+        Assert.Equal(Bytes(3_500_000, seed: 9), File.ReadAllBytes(Local("big/alone.asset")));
     }
 
     [Fact]

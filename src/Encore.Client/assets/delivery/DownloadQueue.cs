@@ -30,7 +30,7 @@ public sealed class DownloadQueue : IDisposable
     internal HttpClient Http { get; }
 
     // The shared pool keeps a block given back in the giving thread's own slot, and the next transfer mostly runs on
-    // another pool thread, which would make a new large block; so the queue keeps the few its transfers use (two each).
+    // another pool thread, which would make a new large block; so the queue keeps the few its transfers use.
     private readonly Stack<byte[]> _buffers = new();
 
     internal byte[] RentBuffer(int size)

@@ -178,35 +178,24 @@ public sealed class HttpDownLoad
         // time-out, and stopping the transfer closes it too, so a blocked read always ends.
         using var watchdog = new Timer(static state => ((Stream)state!).Dispose(), body, timeout, Timeout.InfiniteTimeSpan);
         using var stop = _cancel.Token.Register(static state => ((Stream)state!).Dispose(), body);
-        // Two blocks from the queue, taken in turn: one is read into while the writer puts the other on disk, each
-        // written from where it was read. A block is read into again only once its write has ended (Write waits for
-        // the one before), and both go back only when no write is under way.
-        byte[] front = _owner.RentBuffer(BufferSize), back = _owner.RentBuffer(BufferSize);
-        var writer = new BlockWriter(file);
+        // One block from the queue per transfer, read into and written from in place. Written on this thread: handing
+        // each block to another thread to write while the next is read cost more in hand-overs than it saved.
+        var block = _owner.RentBuffer(BufferSize);
         try
         {
             while (!_isStop)
             {
-                int n = body.Read(front, 0, BufferSize);
+                int n = body.Read(block, 0, BufferSize);
                 if (n == 0) break;
                 watchdog.Change(timeout, Timeout.InfiniteTimeSpan);
-                writer.Write(front, n, offset);
-                // Everything before this block is on disk now.
-                Interlocked.Exchange(ref _written, offset);
+                RandomAccess.Write(file, block.AsSpan(0, n), offset);
                 offset += n;
-                (front, back) = (back, front);
+                Interlocked.Exchange(ref _written, offset);
                 if (offset > size) break;
                 if (_owner.NetError) return Queued ? DownEvent.NONE : DownEvent.ERROR;
             }
-            writer.Wait();
-            Interlocked.Exchange(ref _written, offset);
         }
-        finally
-        {
-            writer.Dispose();
-            _owner.ReturnBuffer(front);
-            _owner.ReturnBuffer(back);
-        }
+        finally { _owner.ReturnBuffer(block); }
         if (_isStop) return DownEvent.NONE;
         if (offset == size) return DownEvent.OK;
         _log.Error($"-----超时 或者 其他错误 {Url} gave {offset} of {size} bytes");
