@@ -9,7 +9,7 @@ namespace Encore.Bench;
 
 /// <summary>
 /// Fetching 50 MB in 20 bundles from the resource server over loopback: through the launcher's downloader (one
-/// transfer at a time, each on its own thread, HEAD then a ranged GET, completion seen by the stepped main thread)
+/// transfer at a time, each on a pool thread, HEAD then a ranged GET, completion seen by the stepped main thread)
 /// beside a plain <see cref="HttpClient"/> copy of the same files one after another. Target: a ratio of 1.2 at most.
 /// </summary>
 [MemoryDiagnoser]
