@@ -7,6 +7,7 @@ using Encore.Engine.Headless;
 using Encore.Engine.Hosting;
 using Encore.Engine.Raylib;
 
+var steps = new StartupSteps();
 // The component kinds register on a worker from the first moment: the start scenes' reading waits for them.
 var registering = Task.Run(Encore.Client.assets.ClientComponentKinds.RegisterAll);
 var options = AppOptions.Parse(args, out var error);
@@ -41,6 +42,7 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
     return 1;
 }
 
+steps.Mark("options and data folder");
 var (windowWidth, windowHeight) = options.Window;
 IBackend backend = options.Headless ? new HeadlessBackend(windowWidth, windowHeight) : new RaylibBackend(width: windowWidth, height: windowHeight);
 using var runtime = new Runtime(backend, new RuntimeOptions
@@ -48,6 +50,7 @@ using var runtime = new Runtime(backend, new RuntimeOptions
     PersistentDataPath = options.DataDir,
     IsEditor = options.Editor,
 });
+steps.Mark("runtime");
 
 // The methods the last start on this road compiled are compiled again on spare cores from here on, ahead of the main
 // thread's need for them; this start's list is kept in the data folder once the login screen has settled (below).
@@ -108,6 +111,7 @@ _ = Task.Run(static () =>
     _ = DateTime.Now;
 });
 
+steps.Mark("workers started");
 if (!options.Headless)
 {
     try { runtime.OpenBackend(); }
@@ -118,6 +122,7 @@ if (!options.Headless)
     }
 }
 
+steps.Mark("window");
 (string Host, int Port) server;
 if (gameListening is not null)
 {
@@ -141,6 +146,7 @@ else
 }
 
 // Waited for by blocking, not awaited: the window belongs to this thread, and an await could go on elsewhere.
+steps.Mark("game server's port");
 using var resourceServer = resourceStart is null ? null : resourceStart.GetAwaiter().GetResult();
 string resourceUrl = options.Resources ?? "";
 if (resourceServer is not null)
@@ -148,7 +154,9 @@ if (resourceServer is not null)
     resourceUrl = resourceServer.BaseUrl;
     runtime.Log.Info($"resource server listening on {resourceUrl}");
 }
+steps.Mark("resource server");
 registering.GetAwaiter().GetResult();
+steps.Mark("component kinds");
 
 // The in-process servers are the channel's partners: they share its key and take its payment notices at the
 // resource server's recharge address.
@@ -165,6 +173,7 @@ if (resourceServer is not null)
 runtime.Scenes.Register(UiTestScene.Name, _ => UiTestScene.Build());
 runtime.Scenes.Register(PopupTestScene.Name, _ => PopupTestScene.Build(options.PopupTestScene ?? "box"));
 runtime.Scenes.Register(ListTestScene.Name, _ => ListTestScene.Build());
+steps.Mark("platform");
 var host = ClientHost.Start(runtime, new ClientOptions
 {
     Server = server,
@@ -180,6 +189,8 @@ var host = ClientHost.Start(runtime, new ClientOptions
     StartScene = options.UiTestScene ? UiTestScene.Name : options.PopupTestScene is not null ? PopupTestScene.Name
         : options.ListTestScene ? ListTestScene.Name : Game.LauncherScene,
 });
+
+steps.Mark("client");
 
 if (options.Screenshot is not null && options.Headless)
     runtime.Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
@@ -236,6 +247,8 @@ try
         bool last = options.UntilScreen is not null && Settled();
         if ((frame == screenshotFrame || last && options.Screenshot is not null) && !options.Headless) backend.RequestScreenshot(options.Screenshot!);
         runtime.Step();
+        steps.Frame();
+        if (loginFrame == frame) steps.Write(runtime.Log);
         KeepTheStartsMethodsOnceSettled();
         if (last) break;
     }

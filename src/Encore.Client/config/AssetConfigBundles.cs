@@ -13,6 +13,8 @@ internal sealed class AssetConfigBundles(AssetResources resources) : IConfigBund
 
         public bool IsDone => request.IsDone;
 
+        public Task? Completion => request.Task;
+
         public IConfigBundle? Result => _result ??= request.Result is { } bundle ? new Loaded(bundle) : null;
     }
 

@@ -9,13 +9,17 @@ public interface IConfigBundleSource
     IConfigBundleRequest LoadBundle(string name);
 }
 
-/// <summary>A pending bundle load, polled once per frame.</summary>
+/// <summary>A pending bundle load, polled once per frame unless it tells its end (<see cref="Completion"/>).</summary>
 public interface IConfigBundleRequest
 {
     bool IsDone { get; }
 
     /// <summary>The loaded bundle once <see cref="IsDone"/>; null when the load failed.</summary>
     IConfigBundle? Result { get; }
+
+    /// <summary>Completes when the request does, so the loader can go on as soon as it is done (a window idling out its
+    /// frame runs the rest then) instead of at the next poll; null for a request that can only be polled.</summary>
+    Task? Completion => null;
 }
 
 /// <summary>A loaded bundle; disposing it releases it.</summary>

@@ -81,6 +81,13 @@ public sealed partial class ItemDataManager : BaseManager
         var request = bundles.LoadBundle(BundleName);
         var clock = Runtime.Current.Clock;
         double started = clock.UnscaledTime;
+        // Waited for directly where the request tells its end: the tables load as soon as the bundle is read, often
+        // within the frame it was asked for, instead of at the next frame's poll.
+        if (request.Completion is { IsCompleted: false } completion)
+        {
+            try { await completion.WaitAsync(TimeSpan.FromSeconds(BundleTimeoutSeconds)); }
+            catch (TimeoutException) { }
+        }
         while (!request.IsDone)
         {
             if (clock.UnscaledTime - started >= BundleTimeoutSeconds)

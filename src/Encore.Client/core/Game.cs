@@ -33,6 +33,8 @@ public partial class Game : Behaviour
     private bool _isCopy;
     private bool _uiReady;
     private string _step = "";
+    // Each start-up step's name, the frame it began in and when (Stopwatch ticks), written to the log once the chain ends.
+    private readonly List<(string Step, int Frame, long At)> _stepTimes = new();
     private readonly List<string> _notReady = new();
 
     private sealed class Statics
@@ -146,15 +148,15 @@ public partial class Game : Behaviour
     private async Task RunStartup()
     {
         var m = Managers!;
-        _step = "subscribe to scene loads";
+        BeginStep("subscribe to scene loads");
         Runtime.Scenes.SceneLoaded += SceneLoaded;
         await InitStep(m.Camera, "CameraManager");
-        _step = "AssetLoadManager";
+        BeginStep("AssetLoadManager");
         if (m.AssetLoadInit is { } assetInit) await assetInit();
         await InitStep(m.UI, "UIManager");
         _uiReady = true;
         TellNotReady();
-        _step = "show the loading panel";
+        BeginStep("show the loading panel");
         Links.Ui.ShowUIPanel(E_UItype.GameInitLoading, true);
         await InitStep(m.ItemData, "ItemDataManager");
         await InitStep(m.Sound, "SoundMnager");
@@ -164,17 +166,40 @@ public partial class Game : Behaviour
         await InitStep(m.Character, "CharacterManager");
         await InitStep(m.Battle, "BattleManager");
         if (Application.Platform is Platform.IPhone or Platform.Android || DeviceFlags.OnDevice) Links.InitPurchases?.Invoke();
-        _step = "load sound/storysoundbundle";
+        BeginStep("load sound/storysoundbundle");
         if (Links.LoadBundle is { } load) await load(StoryVoiceBundle);
-        _step = "LoadInitUIBundle";
+        BeginStep("LoadInitUIBundle");
         await LoadInitUIBundle();
         GameState = GameState.Play;
-        _step = "RegisterNetEvent";
+        BeginStep("RegisterNetEvent");
         Links.RegisterNetEvent?.Invoke();
-        _step = "show the login panel";
+        BeginStep("show the login panel");
         Links.Ui.ShowUIPanel(E_UItype.UserLogin, true);
         init = true;
-        _step = "";
+        BeginStep("");
+        LogStepTimes();
+    }
+
+    private void BeginStep(string step)
+    {
+        _step = step;
+        _stepTimes.Add((step, Runtime.Clock.FrameCount, System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
+    /// <summary>One line of what each start-up step took on the main thread's clock (its awaits included) and the
+    /// frame it began in: the steps that wait a frame show as the frame count moving on.</summary>
+    private void LogStepTimes()
+    {
+        var line = new System.Text.StringBuilder("game start-up steps (ms, frame):");
+        for (int i = 0; i + 1 < _stepTimes.Count; i++)
+        {
+            var (step, frame, at) = _stepTimes[i];
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(at, _stepTimes[i + 1].At).TotalMilliseconds;
+            line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {step} {ms:F0} ({frame}),");
+        }
+        line.Length--;
+        _stepTimes.Clear();
+        Log.Info(line.ToString());
     }
 
     /// <summary>
@@ -183,7 +208,7 @@ public partial class Game : Behaviour
     /// </summary>
     private async Task InitStep(BaseManager manager, string slot)
     {
-        _step = slot;
+        BeginStep(slot);
         if (await manager.Init()) return;
         Log.Error($"Game start-up: {slot} did not get ready (its Init answered false); the start-up goes on without it");
         _notReady.Add(slot);
