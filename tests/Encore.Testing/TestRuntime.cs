@@ -59,6 +59,17 @@ public sealed class TestRuntime : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
+    /// <summary>Runs the work posted to the main thread so far, as a window does while it idles out a frame: what
+    /// finishes there goes on before the next frame.</summary>
+    public int RunPosted()
+    {
+        Runtime.MakeCurrent();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        try { return Runtime.Context.RunPosted(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {

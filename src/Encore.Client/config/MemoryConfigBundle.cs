@@ -19,6 +19,10 @@ internal sealed class MemoryConfigBundle : IConfigBundleSource, IConfigBundle
     /// <summary>When set, the request completes as nothing.</summary>
     public bool Fails { get; set; }
 
+    /// <summary>When set, the request is done once this completes and tells its end through it, as the game's bundle
+    /// requests do (<see cref="PendingFrames"/> is then not looked at).</summary>
+    public TaskCompletionSource? Ending { get; set; }
+
     public string? RequestedName { get; private set; }
 
     public bool Disposed { get; private set; }
@@ -56,7 +60,9 @@ internal sealed class MemoryConfigBundle : IConfigBundleSource, IConfigBundle
     {
         private int _polls;
 
-        public bool IsDone => owner.PendingFrames >= 0 && _polls++ >= owner.PendingFrames;
+        public bool IsDone => owner.Ending is { } ending ? ending.Task.IsCompleted : owner.PendingFrames >= 0 && _polls++ >= owner.PendingFrames;
+
+        public Task? Completion => owner.Ending?.Task;
 
         public IConfigBundle? Result => owner.Fails ? null : owner;
     }

@@ -194,6 +194,24 @@ public sealed class ItemDataManagerTests : IDisposable
         if (error is not null) Assert.Contains(_rt.Errors, e => e.Contains("\"config/json\"") && e.Contains(error));
     }
 
+    /// <summary>A request that tells its end (as the game's bundles do) is not polled: the tables load as soon as it
+    /// ends, in the window's idle time between frames, not at the next frame.</summary>
+    [Fact]
+    public async Task TablesLoadWhenTheRequestEndsNotAtTheNextFrame()
+    {
+        var bundle = FullBundle();
+        bundle.Ending = new TaskCompletionSource();
+        var manager = Manager(bundle);
+        var init = _rt.OnMain(manager.Init);
+        _rt.Step(3);
+        Assert.False(init.IsCompleted);
+        bundle.Ending.SetResult();
+        // No frame is stepped from here: only the posted work runs, as in a window's idle wait.
+        Assert.True(SpinWait.SpinUntil(() => { _rt.RunPosted(); return init.IsCompleted; }, TimeSpan.FromSeconds(5)), "the tables waited for a frame");
+        Assert.True(await init);
+        Assert.Equal(1, Rows(Table(manager, "ArtistData")));
+    }
+
     private sealed class RecordingBundle(MemoryConfigBundle inner, List<string> asked) : IConfigBundleSource, IConfigBundle
     {
         public IConfigBundleRequest LoadBundle(string name) => inner.LoadBundle(name);
