@@ -9,6 +9,7 @@ public static class AssetLinks
     public static GameLinks Install(GameLinks links)
     {
         links.LoadBundle = async name => Manager is { } m && await m.LoadBundleAsync(name) is not null;
+        links.ReadAhead = static name => Manager?.GetResources()?.LoadBundleAsync(name);
         links.BundleTemplate = (bundle, name) => Manager?.GetResources()?.GetLoadedBundle(bundle)?.LoadAsset<Node>(name);
         links.LoadTemplate = path => Manager is { } m ? m.LoadAssetAsync<Node>(path) : Task.FromResult<Node?>(null);
         SoundMnager.ClipLoader = LoadClip;

@@ -10,6 +10,11 @@ public partial class Game
     public const string UIBundle = "ui/UIBundle";
     public const string TopTaskTipsPanel = "uiPanel/TopTaskTipsPanel";
 
+    /// <summary>The bundles the start-up steps after the asset manager's load: the tables, the dolls' skeletons, the
+    /// story voices and the UI kit of the shared popups.</summary>
+    public static readonly string[] StartupBundles =
+        [ItemDataManager.BundleName, Client.assets.AssetBundleLoad.ShareBundle, StoryVoiceBundle, UIBundle];
+
     /// <summary>The shared popups placed under the UI manager's panel root at start-up, in this order.</summary>
     public static readonly string[] RootPopups =
         ["MessageBoxPanel", "TipsPanel", "ItemDetailPanel", "LvUpPanel", "PointEffect", "MsgShowPanel", "UISendFlowerPanel"];

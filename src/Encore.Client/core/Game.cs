@@ -153,6 +153,10 @@ public partial class Game : Behaviour
         await InitStep(m.Camera, "CameraManager");
         BeginStep("AssetLoadManager");
         if (m.AssetLoadInit is { } assetInit) await assetInit();
+        // The bundles the later steps load are asked for now, so they are read side by side on workers while the UI
+        // manager waits out its frame, instead of one after another as each step reaches its own.
+        if (Links.ReadAhead is { } readAhead)
+            foreach (var bundle in StartupBundles) readAhead(bundle);
         await InitStep(m.UI, "UIManager");
         _uiReady = true;
         TellNotReady();

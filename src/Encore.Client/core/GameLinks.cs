@@ -15,6 +15,9 @@ public sealed class GameLinks
     /// <summary>Loads a bundle and yields whether it loaded.</summary>
     public Func<string, Task<bool>>? LoadBundle { get; set; }
 
+    /// <summary>Starts reading a bundle a later start-up step loads, without waiting for it or holding it.</summary>
+    public Action<string>? ReadAhead { get; set; }
+
     /// <summary>A template from a loaded bundle, by bundle and name.</summary>
     public Func<string, string, Node?>? BundleTemplate { get; set; }
 

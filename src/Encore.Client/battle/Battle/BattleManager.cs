@@ -42,11 +42,9 @@ public sealed class BattleManager : BaseManager
         return manager;
     }
 
-    public override async Task<bool> Init()
-    {
-        await Task.Delay(1);
-        return true;
-    }
+    /// <summary>Nothing to get ready: each battle brings its own parts. Answered at once, as a timer's wait here held
+    /// the start-up for a trip through the thread pool, many milliseconds on a busy machine.</summary>
+    public override Task<bool> Init() => Task.FromResult(true);
 
     /// <summary>
     /// One battle frame, from the game's fan-out after the doll manager: first the screen's live notes step by the

@@ -16,9 +16,11 @@ public sealed class GameStartupTests
     {
         using var f = new GameFixture();
         f.Managers["ItemData"].OnInit = () => { f.Calls.Add("panel " + f.Ui.Current); return Task.FromResult(true); };
+        // The later steps' bundles are asked for once the asset manager is up, before the UI manager's wait.
+        Game.Links.ReadAhead = bundle => f.Calls.Add("read " + bundle);
         var game = f.Start();
 
-        Assert.Equal([.. InitOrder.Take(3).Select(n => "init " + n), "init ItemData", "panel GameInitLoading",
+        Assert.Equal([.. InitOrder.Take(2).Select(n => "init " + n), .. Game.StartupBundles.Select(b => "read " + b), "init UI", "init ItemData", "panel GameInitLoading",
             .. InitOrder.Skip(4).Select(n => "init " + n)], f.Calls.Where(c => !c.StartsWith("update", StringComparison.Ordinal)));
         Assert.Equal(E_UItype.UserLogin, f.Ui.Current);
         Assert.Equal(GameState.Play, Game.GameState);
