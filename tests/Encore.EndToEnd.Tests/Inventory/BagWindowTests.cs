@@ -126,6 +126,8 @@ public sealed class BagWindowTests : IDisposable
         // Open the starter pack: the popup shows the server's items, marked new in the bag.
         await Tap(c, StarterPack);
         await c.Press(Screen + "_DetailsTips_Component/MainUI/_Button_Use");
+        // The server's answer can take longer than the frames the close waits, and the popup opens only with it.
+        await c.StepUntil(() => c.Read(() => GeneralRewardPanel.Instance?.OpenViews.Any() == true), "the pack's popup");
         await Rewards.CloseAll(c);
         // The new entries come with the bag's push, which may follow the use's answer by a frame.
         await c.StepUntil(() => c.Read(() => Bag.IsNewBagItem(2020506)), "the pack's items marked new");
