@@ -87,16 +87,29 @@ gameServer?.ContinueWith(t =>
 // Disposed when the run ends, once made.
 using var localServer = new Later<Encore.LocalServer.LocalGameServer>(gameServer);
 
-// The resource server: the in-process one over the packer's full output unless --resources names another.
+// The resource server: the in-process one over the packer's full output unless --resources names another. Its port is
+// taken first (on a worker, beside the game server's), which is all the client needs to be put together; the web host
+// behind it (slow to start, and its assemblies are large) starts after that on the player's road, without the main
+// thread waiting for it, and on the developer's road only when first asked (a head photo, a payment notice), as
+// nothing there asks it at start-up. A client that asks meanwhile waits in the listen queue.
 string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
-var resourceStart = options.Resources is null
+var resourceListening = options.Resources is null
     ? Task.Run(() =>
     {
         var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"));
-        made.Start();
+        try { made.Listen(); }
+        catch
+        {
+            made.Dispose();
+            throw;
+        }
         return made;
     })
     : null;
+var resourceServing = resourceListening is null ? null
+    : options.Editor ? resourceListening.ContinueWith(t => t.Result.ServeWhenFirstAsked(), TaskContinuationOptions.OnlyOnRanToCompletion).Unwrap()
+    : resourceListening.ContinueWith(t => t.Result.Serve(), TaskContinuationOptions.OnlyOnRanToCompletion);
+resourceServing?.ContinueWith(t => runtime.Log.Error($"the local resource server could not start: {t.Exception!.InnerException}"), TaskContinuationOptions.OnlyOnFaulted);
 
 // The launcher's scene and (on the developer road) "Start" are read meanwhile too, the pictures they show decoding
 // beside, and the UI font's file is read: the first frames need them.
@@ -147,14 +160,14 @@ else
 
 // Waited for by blocking, not awaited: the window belongs to this thread, and an await could go on elsewhere.
 steps.Mark("game server's port");
-using var resourceServer = resourceStart is null ? null : resourceStart.GetAwaiter().GetResult();
+using var resourceServer = resourceListening is null ? null : resourceListening.GetAwaiter().GetResult();
 string resourceUrl = options.Resources ?? "";
 if (resourceServer is not null)
 {
     resourceUrl = resourceServer.BaseUrl;
     runtime.Log.Info($"resource server listening on {resourceUrl}");
 }
-steps.Mark("resource server");
+steps.Mark("resource server's port");
 registering.GetAwaiter().GetResult();
 steps.Mark("component kinds");
 

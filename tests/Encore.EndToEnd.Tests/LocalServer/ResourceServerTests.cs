@@ -76,6 +76,37 @@ public sealed class ResourceServerTests : IDisposable
     }
 
     [Fact]
+    public async Task APortTakenAheadHoldsItsFirstRequestUntilTheHostStartsAndANeverAskedOneNeverStartsIt()
+    {
+        using var taken = new ResourceServer(_root);
+        Assert.Throws<System.Net.Sockets.SocketException>(() => taken.Listen(_server.Port));
+
+        using var lazy = new ResourceServer(_root);
+        int port = lazy.Listen();
+        Assert.Equal($"http://127.0.0.1:{port}/", lazy.BaseUrl);
+        var serving = lazy.ServeWhenFirstAsked();
+        var ct = TestContext.Current.CancellationToken;
+        await Task.Delay(300, ct);
+        Assert.False(lazy.IsServing);
+        using (var r = await _http.GetAsync(lazy.BaseUrl + "Res/bundles/config/json.asset", ct))
+        {
+            Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+            Assert.Equal(100, (await r.Content.ReadAsByteArrayAsync(ct)).Length);
+        }
+        await serving.WaitAsync(TimeSpan.FromSeconds(10), ct);
+        Assert.True(lazy.IsServing);
+
+        var unasked = new ResourceServer(_root);
+        int closed = unasked.Listen();
+        var waiting = unasked.ServeWhenFirstAsked();
+        unasked.Dispose();
+        await waiting.WaitAsync(TimeSpan.FromSeconds(10), ct);
+        Assert.False(unasked.IsServing);
+        using var refused = new System.Net.Sockets.TcpClient();
+        await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => refused.ConnectAsync(IPAddress.Loopback, closed, ct).AsTask());
+    }
+
+    [Fact]
     public void ASwappedContentSetIsServedAndEveryRequestIsLogged()
     {
         using (var first = Send(HttpMethod.Get, "Res/bundles/config/json.asset", 10)) Assert.Equal(90, Body(first).Length);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -25,6 +26,9 @@ public sealed partial class ResourceServer : IDisposable
     private readonly SwitchableFileProvider _files;
     private readonly Action<string> _log;
     private readonly ConcurrentQueue<ResourceRequest> _requests = new();
+    private readonly object _serving = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private Socket? _listening;
     private WebApplication? _app;
 
     public ResourceServer(string root, Action<string>? log = null)
@@ -49,6 +53,10 @@ public sealed partial class ResourceServer : IDisposable
     /// <see cref="LocalGameServer.NotifyRecharge"/>); none answers 404 there.</summary>
     public Func<string, (int Status, string Text)>? RechargeNotified { get; set; }
 
+    /// <summary>Whether the web host is serving (<see cref="Start"/>, <see cref="Serve"/>, or the first connection after
+    /// <see cref="ServeWhenFirstAsked"/>).</summary>
+    public bool IsServing => _app is not null;
+
     /// <summary>Every request served so far, in arrival order.</summary>
     public IReadOnlyList<ResourceRequest> Requests => _requests.ToArray();
 
@@ -57,11 +65,58 @@ public sealed partial class ResourceServer : IDisposable
     /// <summary>Serves another folder from the next request on.</summary>
     public void SwitchContent(string root) => _files.SwitchTo(root);
 
-    /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port); returns the port.</summary>
+    /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port) and serving; returns the port.</summary>
     public int Start(int port = 0)
     {
+        Listen(port);
+        Serve();
+        return Port;
+    }
+
+    /// <summary>
+    /// Takes the port on 127.0.0.1 (0 picks a free one) without serving it yet, so the address is known and a port
+    /// not to be had is told at once; connections wait in the listen queue until <see cref="Serve"/> or
+    /// <see cref="ServeWhenFirstAsked"/> starts the web host (slow to start, and its assemblies are large).
+    /// </summary>
+    public int Listen(int port = 0)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        _listening = socket;
+        Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return Port;
+    }
+
+    /// <summary>Serves the port <see cref="Listen"/> took (once; later calls return at once). A host that could not
+    /// start closes the port, so clients are refused instead of waiting.</summary>
+    public void Serve()
+    {
+        lock (_serving)
+        {
+            if (_app is not null || _listening is not { } socket) return;
+            try { StartHost(socket); }
+            catch
+            {
+                CloseListening();
+                throw;
+            }
+        }
+    }
+
+    private void StartHost(Socket socket)
+    {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        // The web host takes the socket over, queued connections included, and closes it when it stops.
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.ListenHandle((ulong)socket.Handle));
         builder.Logging.ClearProviders();
         var app = builder.Build();
         app.Use(Record);
@@ -79,10 +134,38 @@ public sealed partial class ResourceServer : IDisposable
                 DefaultContentType = "application/octet-stream",
             });
         app.StartAsync().GetAwaiter().GetResult();
+        socket.SafeHandle.SetHandleAsInvalid();
+        _listening = null;
         _app = app;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address).Port;
-        return Port;
+    }
+
+    /// <summary>
+    /// Serves the port <see cref="Listen"/> took from its first connection on, on a thread of its own: a run that
+    /// never asks never loads the web host. The task ends once serving, or at <see cref="Dispose"/>; it faults as
+    /// <see cref="Serve"/> throws.
+    /// </summary>
+    public Task ServeWhenFirstAsked() => Task.Factory.StartNew(() =>
+    {
+        var socket = _listening ?? throw new InvalidOperationException("Listen first");
+        try
+        {
+            while (!_stopping.IsCancellationRequested)
+                if (socket.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
+                {
+                    Serve();
+                    return;
+                }
+        }
+        catch (ObjectDisposedException) when (_stopping.IsCancellationRequested) { }
+    }, TaskCreationOptions.LongRunning);
+
+    private void CloseListening()
+    {
+        lock (_serving)
+        {
+            _listening?.Dispose();
+            _listening = null;
+        }
     }
 
     private async Task Record(HttpContext ctx, RequestDelegate next)
@@ -217,6 +300,8 @@ public sealed partial class ResourceServer : IDisposable
 
     public void Dispose()
     {
+        _stopping.Cancel();
+        CloseListening();
         if (_app is { } app)
         {
             // Stopped on the pool: a caller's thread may carry a context that no longer runs its continuations.
