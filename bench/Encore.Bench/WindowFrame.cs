@@ -84,7 +84,14 @@ internal sealed unsafe class WindowFrame : IDisposable
                     continue;
                 }
                 uint texture = q.Texture?.Native is NativeTexture n ? n.Texture.Id : _white.Id;
-                _quads.Add(new BareQuad(q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv2, color, texture));
+                // The bare draw goes top left, bottom left, bottom right, top right (counter-clockwise on screen), as
+                // the UI renderer does; a mirrored quad goes the other way round, or the culling would drop it and the
+                // bare frame would fill less than the engine's.
+                var across = q.P1 - q.P0;
+                var downward = q.P3 - q.P0;
+                _quads.Add(across.X * downward.Y - across.Y * downward.X >= 0
+                    ? new BareQuad(q.P0, q.P3, q.P2, q.P1, q.Uv0, q.Uv2, color, texture)
+                    : new BareQuad(q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv2, color, texture));
             }
     }
 

@@ -69,14 +69,11 @@ internal sealed unsafe class NativeMesh : IDeviceResource, IResident
         if (_disposed || !ReferenceEquals(_triangles, source.Triangles) || !ReferenceEquals(_uv, source.Uv) || _vertexCount != source.Vertices.Length
             || source.Vertices.Length > ushort.MaxValue) return false;
         int count = source.Vertices.Length;
-        bool hasNormals = source.Normals.Length == count;
-        for (int i = 0; i < count; i++)
-        {
-            var p = source.Vertices[i];
-            Mesh.Vertices[i * 3] = p.X; Mesh.Vertices[i * 3 + 1] = p.Y; Mesh.Vertices[i * 3 + 2] = p.Z;
-            var n = hasNormals ? source.Normals[i] : System.Numerics.Vector3.UnitY;
-            Mesh.Normals[i * 3] = n.X; Mesh.Normals[i * 3 + 1] = n.Y; Mesh.Normals[i * 3 + 2] = n.Z;
-        }
+        // A Vector3 is three packed floats, as raylib keeps them: the arrays are copied whole.
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Vertices).CopyTo(new Span<float>(Mesh.Vertices, count * 3));
+        var normals = new Span<float>(Mesh.Normals, count * 3);
+        if (source.Normals.Length == count) MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Normals).CopyTo(normals);
+        else MemoryMarshal.Cast<float, System.Numerics.Vector3>(normals).Fill(System.Numerics.Vector3.UnitY);
         int bytes = count * 3 * sizeof(float);
         Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, bytes, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(Mesh, 2, Mesh.Normals, bytes, 0);

@@ -57,22 +57,29 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The matrix of one vertex: its bone's, the weighted blend of its bones', or the node's.</summary>
     private Matrix4x4 VertexMatrix(Mesh mesh, int vertex, Matrix4x4[]? boneMatrices)
     {
-        Matrix4x4 Bone(int b) => boneMatrices is not null && (uint)b < (uint)boneMatrices.Length ? boneMatrices[b] : BoneMatrix(b);
-        if (mesh.BoneWeights is { } weights && vertex < weights.Length)
-        {
-            var w = weights[vertex];
-            float total = w.TotalWeight;
-            if (total <= 0) return Node.WorldMatrix;
-            var blended = new Matrix4x4();
-            for (int i = 0; i < 4; i++)
-            {
-                var (bone, weight) = w[i];
-                if (weight > 0) blended += Bone(bone) * (weight / total);
-            }
-            return blended;
-        }
-        if (mesh.BoneIndices is { } bi && vertex < bi.Length) return Bone(bi[vertex]);
+        if (mesh.BoneWeights is { } weights && vertex < weights.Length) return Blend(weights[vertex], boneMatrices);
+        if (mesh.BoneIndices is { } bi && vertex < bi.Length) return Bone(bi[vertex], boneMatrices);
         return Node.WorldMatrix;
+    }
+
+    // A bone's matrix from those worked out for this bake, or worked out now (for a bone past the bind poses, or
+    // a vertex asked for on its own).
+    private Matrix4x4 Bone(int b, Matrix4x4[]? boneMatrices) =>
+        boneMatrices is not null && (uint)b < (uint)boneMatrices.Length ? boneMatrices[b] : BoneMatrix(b);
+
+    /// <summary>The sum of a vertex's bones' matrices by their share of its weight; the node's when it has none.</summary>
+    private Matrix4x4 Blend(in BoneWeight w, Matrix4x4[]? boneMatrices)
+    {
+        float total = w.TotalWeight;
+        if (total <= 0) return Node.WorldMatrix;
+        // Most vertices follow one bone: its matrix times a share of 1 is the matrix itself, so the sum is skipped.
+        if (w.Weight1 <= 0 && w.Weight2 <= 0 && w.Weight3 <= 0 && w.Weight0 == total) return Bone(w.Bone0, boneMatrices);
+        var blended = new Matrix4x4();
+        if (w.Weight0 > 0) blended += Bone(w.Bone0, boneMatrices) * (w.Weight0 / total);
+        if (w.Weight1 > 0) blended += Bone(w.Bone1, boneMatrices) * (w.Weight1 / total);
+        if (w.Weight2 > 0) blended += Bone(w.Bone2, boneMatrices) * (w.Weight2 / total);
+        if (w.Weight3 > 0) blended += Bone(w.Bone3, boneMatrices) * (w.Weight3 / total);
+        return blended;
     }
 
     /// <summary>Writes the posed mesh, in world space, into <paramref name="target"/>.</summary>
@@ -87,13 +94,15 @@ public sealed class SkinnedMeshRenderer : Renderer
         int boneCount = mesh.BindPoses?.Length ?? 0;
         if (_boneMatrices is null || _boneMatrices.Length != boneCount) _boneMatrices = new Matrix4x4[boneCount];
         for (int b = 0; b < boneCount; b++) _boneMatrices[b] = BoneMatrix(b);
+        var source = mesh.Vertices;
+        var sourceNormals = mesh.Normals;
         for (int i = 0; i < count; i++)
         {
             var m = VertexMatrix(mesh, i, _boneMatrices);
-            verts[i] = Vector3.Transform(mesh.Vertices[i], m);
+            verts[i] = Vector3.Transform(source[i], m);
             if (hasNormals)
             {
-                var n = Vector3.TransformNormal(mesh.Normals[i], m);
+                var n = Vector3.TransformNormal(sourceNormals[i], m);
                 normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
             }
         }

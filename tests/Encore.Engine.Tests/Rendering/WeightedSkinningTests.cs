@@ -128,6 +128,43 @@ public class WeightedSkinningTests
         Assert.Equal(4, skin.Bakes);
     }
 
+    /// <summary>A bake poses each vertex by its bones' matrices in proportion to their weights, whichever entries
+    /// carry them: a lone weight below 1 still follows its bone wholly, and a bone named with no weight pulls nothing.</summary>
+    [Theory]
+    [InlineData(0, 0.3f, 1, 0f, 0, 0f)]
+    [InlineData(0, 0f, 1, 1f, 0, 0f)]
+    [InlineData(0, 1f, 1, 3f, 0, 0f)]
+    [InlineData(0, 1f, 1, 1f, 2, 1f)]
+    [InlineData(2, 2f, 0, 0f, 1, 0f)]
+    public void ABakeBlendsTheBonesByTheirShareOfTheWeight(int b0, float w0, int b1, float w1, int b2, float w2)
+    {
+        using var t = new TestRuntime();
+        var (root, lower, skin) = Strip(t);
+        var tip = new Node("Tip") { LocalPosition = new Vector3(0, -1, 0) };
+        tip.SetParent(lower, false);
+        var weight = new BoneWeight(b0, w0, b1, w1, b2, w2);
+        var vertex = new Vector3(1, -0.5f, 0.25f);
+        skin.Mesh = new Mesh
+        {
+            Vertices = [vertex], Normals = [Vector3.UnitX], Triangles = [0, 0, 0],
+            BindPoses = [.. skin.Mesh!.BindPoses!, Invert(Matrix4x4.CreateTranslation(0, -1, 0))],
+            BoneWeights = [weight],
+        };
+        skin.Bones = [.. skin.Bones, tip];
+        lower.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        tip.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f);
+        root.LocalPosition = new Vector3(2, 0, 1);
+
+        float total = w0 + w1 + w2;
+        var expected = Vector3.Zero;
+        foreach (var (bone, w) in new[] { (b0, w0), (b1, w1), (b2, w2) })
+            expected += Vector3.Transform(vertex, skin.BoneMatrix(bone)) * (w / total);
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        Assert.True(Vector3.Distance(expected, baked.Vertices[0]) < 1e-5f, $"{baked.Vertices[0]} against {expected}");
+        Assert.True(Vector3.Distance(expected, skin.GetVertexWorldPosition(0)) < 1e-5f);
+    }
+
     [Theory]
     [InlineData(2, 1f, "bone index 2 has no bind pose")]
     [InlineData(0, 0f, "no bone has weight")]
