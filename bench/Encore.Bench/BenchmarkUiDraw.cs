@@ -47,7 +47,7 @@ public class BenchmarkUiDraw
         {
             Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             var chars = _labels.SelectMany(static l => l.EnumerateRunes()).Select(static r => r.Value).Distinct().ToArray();
-            _font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", Engine.Ui.Fonts.Font.Default.Data!, 32, chars, chars.Length);
+            _font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", Engine.Ui.Fonts.Font.Default.Data.ToArray(), 32, chars, chars.Length);
         }
         _ui = UiSystem.For(_runtime);
     }

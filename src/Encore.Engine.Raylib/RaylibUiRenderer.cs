@@ -375,10 +375,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
         private GlyphInfo* Rasterise(int[] codepoints, int size)
         {
-            var data = _font.Data!;
-            fixed (byte* d = data)
+            var data = _font.Data;
+            using var file = data.Pin();
             fixed (int* c = codepoints)
-                return Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+                return Raylib_cs.Raylib.LoadFontData((byte*)file.Pointer, data.Length, size, c, codepoints.Length, FontType.Default);
         }
 
         /// <summary>A font that silently fell back to the built-in one shares its texture: refuse it.</summary>

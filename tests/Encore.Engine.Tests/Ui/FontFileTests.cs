@@ -126,6 +126,37 @@ public class FontFileTests
         Assert.Contains(reason, font.Problem);
     }
 
+    /// <summary>A file on disk read through <see cref="Font.Load"/>, mapped when large, read whole when small: the same
+    /// face as its bytes give, and the same reasons for refusing it.</summary>
+    [Theory]
+    [InlineData("whole", 0, null)]
+    [InlineData("cut to a small file", 5000, "outside the file")]
+    [InlineData("cut in half, still mapped", -2, "outside the file")]
+    [InlineData("empty", 1, "too short")]
+    public void AFontFileOnDiskLoadsAsItsBytesDo(string how, int keep, string? reason)
+    {
+        var bytes = keep switch { 0 => Shipped.Value, -2 => Shipped.Value[..(Shipped.Value.Length / 2)], 1 => [], _ => Shipped.Value[..keep] };
+        var folder = Directory.CreateTempSubdirectory("encore-font");
+        string path = Path.Combine(folder.FullName, "font.ttf");
+        File.WriteAllBytes(path, bytes);
+        var loaded = Font.Load(path);
+        // A mapped file stays open on some systems: the folder goes when it can.
+        try { folder.Delete(true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var fromBytes = Font.FromBytes("font.ttf", bytes);
+        Assert.Equal(fromBytes.IsMissing, loaded.IsMissing);
+        if (reason is not null)
+        {
+            Assert.Contains(reason, loaded.Problem);
+            Assert.True(loaded.Data.IsEmpty, how);
+            return;
+        }
+        Assert.True(loaded.Data.Span.SequenceEqual(bytes), how);
+        Assert.Equal(fromBytes.StartCharacters(), loaded.StartCharacters());
+        foreach (var r in "A中文é".EnumerateRunes()) Assert.Equal(fromBytes.Advance(r.Value, 32), loaded.Advance(r.Value, 32));
+    }
+
     public static TheoryData<string> BrokenOutlines => new() { "instructions past the slot", "contour ends falling", "a box of a hundred lines", "a part that is itself", "a part placed by points" };
 
     [Theory]

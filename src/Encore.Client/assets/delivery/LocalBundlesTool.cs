@@ -32,12 +32,18 @@ public static class LocalBundlesTool
         await Task.Run(() =>
         {
             Directory.CreateDirectory(root);
+            var files = new List<(string Key, string File)>();
+            var keys = new HashSet<string>(StringComparer.Ordinal);
             foreach (var dir in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
                 foreach (var file in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
                 {
                     string key = GetBundlePath(file);
-                    if (!map.ContainsKey(key)) map[key] = new UpdatteLocalBundleInfo(key, 0, Utils.Security.MD5EncryptString(file, log));
+                    if (keys.Add(key)) files.Add((key, file));
                 }
+            // The digests are taken on several cores (tens of megabytes are read), then entered in folder order.
+            var digests = new string[files.Count];
+            Parallel.For(0, files.Count, i => digests[i] = Utils.Security.MD5EncryptString(files[i].File, log));
+            for (int i = 0; i < files.Count; i++) map[files[i].Key] = new UpdatteLocalBundleInfo(files[i].Key, 0, digests[i]);
         });
         return map;
     }

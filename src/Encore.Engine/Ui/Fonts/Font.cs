@@ -1,8 +1,8 @@
 namespace Encore.Engine.Ui.Fonts;
 
 /// <summary>
-/// A font for UI text: the file's bytes (kept in memory so the backend can rasterise characters first seen
-/// late) and its metrics. A font whose file is missing, truncated or damaged (<see cref="FontFace"/> checks every table
+/// A font for UI text: the file's bytes (kept at hand so the backend can rasterise characters first seen late; a
+/// file read by <see cref="Load"/> is mapped, not copied, see <see cref="MappedFile"/>) and its metrics. A font whose file is missing, truncated or damaged (<see cref="FontFace"/> checks every table
 /// the rasteriser reads) has a <see cref="Problem"/> and no face; texts that name it use <see cref="Default"/>, the
 /// CJK font shipped with the engine, and report it once.
 /// </summary>
@@ -12,7 +12,10 @@ public sealed class Font
     private static readonly Lazy<Font> DefaultFont = new(() => Load(Path.Combine(AppContext.BaseDirectory, "Fonts", DefaultFileName)));
     private readonly HashSet<int> _preload = new();
 
-    private Font(string name, byte[]? data, FontFace? face, string? problem)
+    // Smaller files are read whole: mapping one costs more than it keeps out of memory.
+    private const int MapFrom = 64 * 1024;
+
+    private Font(string name, ReadOnlyMemory<byte> data, FontFace? face, string? problem)
     {
         Name = name;
         Data = data;
@@ -22,8 +25,8 @@ public sealed class Font
 
     public string Name { get; }
 
-    /// <summary>The font file, for the backend's rasteriser; null when it could not be read.</summary>
-    public byte[]? Data { get; }
+    /// <summary>The font file, for the backend's rasteriser; empty when it could not be read or is not a usable font.</summary>
+    public ReadOnlyMemory<byte> Data { get; }
 
     public FontFace? Face { get; }
 
@@ -40,19 +43,31 @@ public sealed class Font
     /// <summary>The engine's CJK font, read once from the application folder.</summary>
     public static Font Default => DefaultFont.Value;
 
+    /// <summary>Reads the font file at <paramref name="path"/>; a large one is mapped for as long as the process runs
+    /// (fonts are loaded once), a missing or unreadable one gives a font with a <see cref="Problem"/>.</summary>
     public static Font Load(string path)
     {
         string name = System.IO.Path.GetFileName(path);
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Font(name, null, null, $"cannot read {path}: {e.Message}"); }
-        return FromBytes(name, data);
+        MappedFile? mapped = null;
+        ReadOnlyMemory<byte> data;
+        try
+        {
+            if (new FileInfo(path).Length >= MapFrom) data = (mapped = MappedFile.Open(path)).Memory;
+            else data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Font(name, default, null, $"cannot read {path}: {e.Message}"); }
+        var font = FromMemory(name, data);
+        // A mapping no font uses is let go at once.
+        if (font.IsMissing) ((IDisposable?)mapped)?.Dispose();
+        return font;
     }
 
-    public static Font FromBytes(string name, byte[] data)
+    public static Font FromBytes(string name, byte[] data) => FromMemory(name, data);
+
+    private static Font FromMemory(string name, ReadOnlyMemory<byte> data)
     {
         try { return new Font(name, data, FontFace.Parse(data), null); }
-        catch (InvalidDataException e) { return new Font(name, null, null, $"{name} is not a usable font: {e.Message}"); }
+        catch (InvalidDataException e) { return new Font(name, default, null, $"{name} is not a usable font: {e.Message}"); }
     }
 
     /// <summary>Line height in pixels per pixel of size: ascent, descent and line gap over ascent minus descent.</summary>

@@ -10,7 +10,7 @@ public sealed partial class FontFace
 
     private enum GlyphState : byte { Unknown, Checking, Good, Bad }
 
-    private readonly byte[] _data;
+    private readonly ReadOnlyMemory<byte> _data;
     private readonly int _glyf, _glyfLength;
     private readonly int[] _offsets;
     private readonly GlyphState[] _state;
@@ -42,7 +42,7 @@ public sealed partial class FontFace
     {
         var known = _state[g];
         if (known is GlyphState.Good or GlyphState.Bad) return known == GlyphState.Good;
-        lock (_state) return Check(g, 0, new Bytes(_data.AsSpan(_glyf, _glyfLength), "glyf"));
+        lock (_state) return Check(g, 0, new Bytes(_data.Span.Slice(_glyf, _glyfLength), "glyf"));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -22,8 +22,9 @@ public sealed partial class FontFace
     private readonly Dictionary<int, ushort> _astral = new();
     private readonly ushort[] _advances;
 
-    private FontFace(byte[] data)
+    private FontFace(ReadOnlyMemory<byte> file)
     {
+        var data = file.Span;
         var tables = ReadTables(data);
         var head = Table(data, tables, "head", 54);
         var hhea = Table(data, tables, "hhea", 36);
@@ -49,7 +50,7 @@ public sealed partial class FontFace
 
         _advances = new ushort[GlyphCount];
         for (int g = 0; g < _advances.Length; g++) _advances[g] = (ushort)hmtx.U16(Math.Min(g, metrics - 1) * 4);
-        _data = data;
+        _data = file;
         (_glyf, _glyfLength) = tables["glyf"];
         _offsets = GlyphSlots(loca, glyf.Length, locaFormat, GlyphCount);
         _state = new GlyphState[GlyphCount];
@@ -64,13 +65,14 @@ public sealed partial class FontFace
 
     /// <summary>Reads a TrueType file; a collection (.ttc), a damaged file or anything else is refused with an
     /// <see cref="InvalidDataException"/> that says why.</summary>
-    public static FontFace Parse(byte[] data)
+    public static FontFace Parse(ReadOnlyMemory<byte> file)
     {
+        var data = file.Span;
         if (data.Length < 12) throw new InvalidDataException("too short for a font file");
         uint tag = BinaryPrimitives.ReadUInt32BigEndian(data);
         if (tag == 0x74746366) throw new InvalidDataException("a font collection (.ttc): save one face as a .ttf first");
         if (tag != 0x00010000 && tag != 0x74727565) throw new InvalidDataException("not a TrueType font file");
-        return new FontFace(data);
+        return new FontFace(file);
     }
 
     /// <summary>Pixels per font unit at a size (line height in pixels).</summary>
@@ -89,27 +91,27 @@ public sealed partial class FontFace
     public int AdvanceUnits(int codepoint) => _advances[GlyphIndex(codepoint)];
 
     /// <summary>The table directory; the first entry of a name counts, as it does for the rasteriser.</summary>
-    private static Dictionary<string, (int Offset, int Length)> ReadTables(byte[] data)
+    private static Dictionary<string, (int Offset, int Length)> ReadTables(ReadOnlySpan<byte> data)
     {
-        int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+        int count = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
         if (12 + count * 16 > data.Length) throw new InvalidDataException("the font's table directory is cut short");
         var tables = new Dictionary<string, (int, int)>();
         for (int i = 0; i < count; i++)
         {
             int at = 12 + i * 16;
-            string name = System.Text.Encoding.ASCII.GetString(data, at, 4);
-            uint offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 8));
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 12));
+            string name = System.Text.Encoding.ASCII.GetString(data.Slice(at, 4));
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(data[(at + 8)..]);
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(data[(at + 12)..]);
             if ((ulong)offset + length > (ulong)data.Length) throw new InvalidDataException($"the font's {name.TrimEnd()} table lies outside the file");
             tables.TryAdd(name, ((int)offset, (int)length));
         }
         return tables;
     }
 
-    private static Bytes Table(byte[] data, Dictionary<string, (int Offset, int Length)> tables, string name, int least)
+    private static Bytes Table(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables, string name, int least)
     {
         if (!tables.TryGetValue(name, out var t)) throw new InvalidDataException($"the font has no {name} table");
-        var table = new Bytes(data.AsSpan(t.Offset, t.Length), name);
+        var table = new Bytes(data.Slice(t.Offset, t.Length), name);
         if (table.Length < least) throw table.CutShort();
         return table;
     }
