@@ -134,11 +134,12 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
     }
 
     // A size or size source on a node moves its own subtree; where its parent's layout group places children by
-    // their rectangles (a changed rectangle) or by their size sources, the parent arranges its children again.
+    // their rectangles (a changed rectangle), the parent arranges its children again. A changed size source is laid
+    // out on its own node, and its group arranges again only if the node then asks for other sizes (LayOutPart).
     private static Node PartToLayOut(Node from, Node canvas, bool rect)
     {
-        if (from == canvas || from.Parent is not { } parent || GroupOf(parent) is not { } group) return from;
-        return rect || group.ReadsChildSources(0) || group.ReadsChildSources(1) ? parent : from;
+        if (!rect || from == canvas || from.Parent is not { } parent || GroupOf(parent) is null) return from;
+        return parent;
     }
 
     private static LayoutGroup? GroupOf(Node node)
@@ -177,19 +178,14 @@ public sealed class Canvas : Behaviour, ISubtreeWatcher
         _laying.Clear();
     }
 
-    // Lays out a part, then its parent as long as the part's group now asks for other sizes along an axis the
-    // parent's group places its children by.
+    // Lays out a part, then its parent as long as the part now asks the parent's group for other sizes than the
+    // group placed it by (a number whose width stays, or a row whose height stays, moves nothing around it).
     private void LayOutPart(Node part)
     {
         while (true)
         {
-            var group = GroupOf(part);
-            var (before0, before1) = group is null ? default : (group.Reported0, group.Reported1);
             LayoutPass.Run(part);
-            if (group is null || part == Node || part.Parent is not { } parent || GroupOf(parent) is not { } outer) return;
-            bool moved = outer.ReadsChildSources(0) && (before0 is null || before0 != group.Reported0)
-                || outer.ReadsChildSources(1) && (before1 is null || before1 != group.Reported1);
-            if (!moved) return;
+            if (part == Node || part.Parent is not { } parent || GroupOf(parent) is not { } outer || outer.PlacedAsItIs(part)) return;
             part = parent;
         }
     }

@@ -121,10 +121,16 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether an enabled <see cref="MeshEffect"/> sits on this graphic's node.</summary>
     protected bool HasMeshEffect()
     {
-        var comps = Node.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MeshEffect { Enabled: true } m && !m.IsDestroyed) return true;
-        return false;
+        // Asked of every listed graphic each frame a window draws; the answer stands while the node's components do.
+        var node = Node;
+        var kept = Kept;
+        if (kept.EffectsSeen == node.ComponentStateVersion) return kept.HasMeshEffect;
+        bool found = false;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count && !found; i++)
+            found = comps[i] is MeshEffect { Enabled: true } m && !m.IsDestroyed;
+        (kept.EffectsSeen, kept.HasMeshEffect) = (node.ComponentStateVersion, found);
+        return found;
     }
 
     /// <summary>Hands <paramref name="mesh"/> to every enabled mesh effect of the node, in component order.</summary>

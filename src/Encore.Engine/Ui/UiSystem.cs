@@ -318,12 +318,15 @@ public sealed class UiSystem : IFrameSystem
     internal int GraphicsRebuilt { get; private set; }
 
     private int _bufferStamp;
+    private readonly List<UiQuad> _patch = new();
 
     /// <summary>
     /// Brings every layer's quads up to date with the graphics listed at the last refresh. Each graphic's quads are
-    /// kept between frames and built again only when it changed or something it was built from did. A layer where
-    /// nothing changed keeps its list; otherwise its other list is written, each graphic's quads either built
-    /// into it or copied from the run they were kept in, and the two lists swap.
+    /// kept between frames and built again only when it changed or something it was built from did. Over the listing
+    /// the drawn list was built for, a graphic built again has its run of the list replaced in place (the quads after
+    /// it move only when the count changes), so a changed number costs its own quads and a look at each graphic, not
+    /// a copy of the layer. After a new listing the other list is written, each graphic's quads either built into it
+    /// or copied from the run they were kept in, and the two swap.
     /// </summary>
     public void BuildQuads()
     {
@@ -332,44 +335,80 @@ public sealed class UiSystem : IFrameSystem
         {
             var cam = layer.Root.RenderMode == CanvasRenderMode.WorldSpace ? layer.Root.Camera : null;
             bool snap = cam is null && layer.Root.PixelPerfect;
-            if (layer.BuiltListing == Listings && AllHold(layer, cam, snap)) continue;
-            layer.BuiltListing = Listings;
-            var into = layer.Back;
-            into.Stamp = ++_bufferStamp;
-            var quads = into.Quads;
-            quads.Clear();
-            var graphics = layer.Graphics;
-            for (int i = 0; i < graphics.Count; i++)
-            {
-                var e = graphics[i];
-                var g = e.Graphic;
-                if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed) continue;
-                var kept = g.Kept;
-                int start = quads.Count;
-                // A world canvas's quads follow its camera, which nothing here watches.
-                var key = cam is null ? g.KeyFor(e, ScreenHeight, snap) : null;
-                if (key is { } k && kept.Holds(k)) quads.AddRange(CollectionsMarshal.AsSpan(kept.Buffer!.Quads).Slice(kept.Start, kept.Count));
-                else if (!Build(e, cam, snap, quads)) continue;
-                kept.Valid = key is not null;
-                if (key is { } built) kept.Built = built;
-                (kept.Buffer, kept.Stamp, kept.Start, kept.Count) = (into, into.Stamp, start, quads.Count - start);
-            }
-            (layer.Front, layer.Back) = (into, layer.Front);
+            if (cam is null && layer.BuiltListing == Listings) Patch(layer, snap);
+            else Rewrite(layer, cam, snap);
         }
     }
 
-    // True when every drawn graphic of the layer would be copied as it stands.
-    private bool AllHold(CanvasLayer layer, IUiCamera? cam, bool snap)
+    // Builds again, in the drawn list itself, the graphics whose kept runs no longer hold. The runs lie in draw order
+    // one after the other, so each graphic's run starts where the last one's ended.
+    private void Patch(CanvasLayer layer, bool snap)
     {
-        if (cam is not null) return false;
+        var front = layer.Front;
+        var quads = front.Quads;
+        var graphics = layer.Graphics;
+        int at = 0;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var e = graphics[i];
+            var g = e.Graphic;
+            if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed) continue;
+            var kept = g.Kept;
+            bool inFront = kept.Buffer == front && kept.Stamp == front.Stamp;
+            int old = inFront ? kept.Count : 0;
+            var key = g.KeyFor(e, ScreenHeight, snap);
+            if (inFront && key is { } k && kept.Holds(k))
+            {
+                kept.Start = at;
+                at += old;
+                continue;
+            }
+            _patch.Clear();
+            bool built = Build(e, null, snap, _patch);
+            Replace(quads, at, old, CollectionsMarshal.AsSpan(_patch));
+            if (!built) { kept.Buffer = null; continue; }
+            kept.Valid = key is not null;
+            if (key is { } made) kept.Built = made;
+            (kept.Buffer, kept.Stamp, kept.Start, kept.Count) = (front, front.Stamp, at, _patch.Count);
+            at += _patch.Count;
+        }
+        if (at < quads.Count) quads.RemoveRange(at, quads.Count - at);
+    }
+
+    // Puts the quads of a run of `count` at `start` with `with`, moving what follows only when the counts differ.
+    private static void Replace(List<UiQuad> quads, int start, int count, ReadOnlySpan<UiQuad> with)
+    {
+        int common = Math.Min(count, with.Length);
+        with[..common].CopyTo(CollectionsMarshal.AsSpan(quads).Slice(start, common));
+        if (count > with.Length) quads.RemoveRange(start + common, count - common);
+        else if (with.Length > count) quads.InsertRange(start + common, with[common..]);
+    }
+
+    // Writes the layer's other list whole, copying the runs that hold and building the rest, and draws it from then on.
+    private void Rewrite(CanvasLayer layer, IUiCamera? cam, bool snap)
+    {
+        layer.BuiltListing = Listings;
+        var into = layer.Back;
+        into.Stamp = ++_bufferStamp;
+        var quads = into.Quads;
+        quads.Clear();
         var graphics = layer.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {
             var e = graphics[i];
-            if (!e.Drawn || e.Alpha <= 0f || e.Graphic.BuildFailed) continue;
-            if (e.Graphic.KeyFor(e, ScreenHeight, snap) is not { } k || !e.Graphic.Kept.Holds(k)) return false;
+            var g = e.Graphic;
+            if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed) continue;
+            var kept = g.Kept;
+            int start = quads.Count;
+            // A world canvas's quads follow its camera, which nothing here watches.
+            var key = cam is null ? g.KeyFor(e, ScreenHeight, snap) : null;
+            if (key is { } k && kept.Holds(k)) quads.AddRange(CollectionsMarshal.AsSpan(kept.Buffer!.Quads).Slice(kept.Start, kept.Count));
+            else if (!Build(e, cam, snap, quads)) continue;
+            kept.Valid = key is not null;
+            if (key is { } built) kept.Built = built;
+            (kept.Buffer, kept.Stamp, kept.Start, kept.Count) = (into, into.Stamp, start, quads.Count - start);
         }
-        return true;
+        (layer.Front, layer.Back) = (into, layer.Front);
     }
 
     // Builds a listed graphic's quads onto the end of the list; false when it threw (and is drawn no more).

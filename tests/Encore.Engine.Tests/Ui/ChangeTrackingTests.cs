@@ -83,6 +83,26 @@ public class ChangeTrackingTests
         test.Step();
         Assert.Equal(gap + 50, Gap(), 3);
 
+        // A count that turns into a number as wide as the last (digits share one advance) lays out its own node
+        // alone, frame after frame; one digit more and its row places its cells again.
+        var counter = list.Node.Children[7].Find("Count")!.GetComponent<Text>()!;
+        counter.SetNumber(10);
+        test.Step();
+        float width = counter.RectTransform.Rect.Width;
+        for (int i = 0; i < 3; i++)
+        {
+            before = LayoutPass.NodesLaidOut;
+            counter.SetNumber(47 + i * 11);
+            test.Step();
+            Assert.Equal(1, LayoutPass.NodesLaidOut - before);
+        }
+        before = LayoutPass.NodesLaidOut;
+        counter.SetNumber(470);
+        test.Step();
+        Assert.InRange(LayoutPass.NodesLaidOut - before, 1 + 4, 1 + 3 * 4);
+        Assert.True(counter.RectTransform.Rect.Width > width);
+        Assert.Equal(listings, ui.Listings);
+
         // Two changes in one frame, one inside the other's part, lay that part out once.
         before = LayoutPass.NodesLaidOut;
         label.Content = "short";

@@ -16,7 +16,7 @@ public class KeptQuadsTests
     /// A panel under a fading group (an outlined title, a radial icon), a masked list of four rows with labels, and a
     /// score: 14 graphics. Each change builds again what it can change and nothing else, lists the graphics again only
     /// when they come or go or what the lists hold changes (a group's alpha, a mask's place, the window), and the kept
-    /// picture is the one a fresh build draws.
+    /// picture is the one a fresh build draws (also when a graphic in the middle of the layer changes its count of quads).
     /// </summary>
     [Theory]
     [InlineData("nothing", 0, false)]
@@ -25,6 +25,8 @@ public class KeptQuadsTests
     [InlineData("outline colour", 1, false)]
     [InlineData("icon fill", 1, false)]
     [InlineData("title grows", 1, false)]
+    [InlineData("title longer", 1, false)]
+    [InlineData("label shorter", 1, false)]
     [InlineData("panel moved", 3, false)]
     [InlineData("panel scaled", 3, false)]
     [InlineData("list scrolled", 8, false)]
@@ -65,6 +67,8 @@ public class KeptQuadsTests
             case "title colour": Get<Text>("Panel/Title").Color = Color.Black; break;
             case "outline colour": Get<Outline>("Panel/Title").EffectColor = new Color(1, 0, 0); break;
             case "icon fill": Get<Image>("Panel/Icon").FillAmount = 0.3f; break;
+            case "title longer": Get<Text>("Panel/Title").Content = "更长的标题 Title"; break;
+            case "label shorter": Get<Text>("View/Content/Row1/Label").Content = "短"; break;
             case "title grows": Get<RectTransform>("Panel/Title").SizeDelta = new Vector2(300, 30); break;
             case "panel moved": Get<RectTransform>("Panel").AnchoredPosition += new Vector2(5, 7); break;
             case "panel scaled": root.Find("Panel")!.LocalScale = new Vector3(1.5f); break;

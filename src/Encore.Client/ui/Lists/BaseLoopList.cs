@@ -294,21 +294,27 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
         m_PlaneHeight = r.Height;
     }
 
+    // Cells that left the window in this step and are still shown, the last to leave taken first, as the pool would.
+    private readonly List<Node> _leaving = new();
+
     /// <summary>
     /// The scroll step: records that left the window give their cells back, records that entered take one. The
-    /// cells are given back first, so a jump in either direction reuses them instead of making new ones.
+    /// cells are given back first, so a jump in either direction reuses them instead of making new ones; a cell
+    /// that a record entering in the same step takes stays shown (it is only moved and filled again), and only the
+    /// cells no record took are hidden and pooled.
     /// </summary>
     public virtual void ScrollRectListener(Vector2 value)
     {
         if (m_CellInfos is null) return;
         var window = Window();
         int count = m_CellInfos.Length;
+        _leaving.Clear();
         for (int i = Math.Max(0, _liveFirst), last = Math.Min(count - 1, _liveLast); i <= last; i++)
         {
             ref var info = ref m_CellInfos[i];
             if (info.obj is { } o && window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X))
             {
-                SetPoolsObj(o);
+                if (!o.IsDestroyed) _leaving.Add(o);
                 info.obj = null;
             }
         }
@@ -318,12 +324,25 @@ public class BaseLoopList : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
         {
             ref var info = ref m_CellInfos[i];
             if (info.obj is not null || window.IsOut(m_IsVertical ? info.pos.Y : info.pos.X)) continue;
-            var cell = GetPoolsObj();
+            var cell = TakeLeaving() ?? GetPoolsObj();
             cell.LocalPosition = info.pos;
             cell.Name = CellNames.Of(i);
             info.obj = cell;
             Func(m_CallBackFunc, cell);
         }
+        foreach (var left in _leaving) SetPoolsObj(left);
+        _leaving.Clear();
+    }
+
+    // A cell that left in this step, as the pool would hand it back (under the content at scale 1), still shown.
+    private Node? TakeLeaving()
+    {
+        if (_leaving.Count == 0) return null;
+        var cell = _leaving[^1];
+        _leaving.RemoveAt(_leaving.Count - 1);
+        cell.SetParent(m_Content, true);
+        cell.LocalScale = Vector3.One;
+        return cell;
     }
 
     /// <summary>An idle cell, or a new copy of the template, shown under the content.</summary>

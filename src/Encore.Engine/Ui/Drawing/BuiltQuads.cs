@@ -14,6 +14,11 @@ internal sealed class BuiltQuads : ICloneable
     public QuadBuffer? Buffer;
     public int Stamp, Start, Count;
 
+    /// <summary>The node's component state version when it was last looked at for mesh effects, and whether one
+    /// was there (kept here so a copied graphic looks again).</summary>
+    public int EffectsSeen = -1;
+    public bool HasMeshEffect;
+
     public bool Holds(in Key key) => Valid && key == Built && Buffer is { } b && b.Stamp == Stamp;
 
     /// <summary>A copied graphic builds its own quads.</summary>

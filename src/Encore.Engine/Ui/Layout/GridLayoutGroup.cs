@@ -80,8 +80,6 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     internal override void Arrange(RectTransform self)
     {
-        Remember(0, GetMinSize(0), GetPreferredSize(0));
-        Remember(1, GetMinSize(1), GetPreferredSize(1));
         var kids = Children();
         var size = self.Size;
         var (cols, rows) = Shape(kids.Count, size);

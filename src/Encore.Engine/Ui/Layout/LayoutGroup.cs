@@ -37,15 +37,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
     /// <paramref name="axis"/>, and not only by their rectangles.</summary>
     internal virtual bool ReadsChildSources(int axis) => true;
 
-    /// <summary>The minimum and preferred sizes it reported along each axis when it last arranged its children;
-    /// unknown before the first.</summary>
-    internal (float Min, float Pref)? Reported0, Reported1;
-
-    internal void Remember(int axis, float min, float pref)
-    {
-        if (axis == 0) Reported0 = (min, pref);
-        else Reported1 = (min, pref);
-    }
+    /// <summary>Whether <paramref name="child"/> now asks for the sizes it was placed by at the last arrangement (and
+    /// takes part as it did), so arranging again would place every child where it stands.</summary>
+    internal virtual bool PlacedAsItIs(Node child) => !ReadsChildSources(0) && !ReadsChildSources(1);
 
     /// <summary>The children taking part, in order (a list reused between calls).</summary>
     protected List<RectTransform> Children()

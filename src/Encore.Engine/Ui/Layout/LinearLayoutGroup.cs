@@ -45,20 +45,21 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (Expands(axis)) flex = MathF.Max(flex, 1f);
     }
 
-    // The children's sizes along the axis Totals last read, in the order of Children(): placing them along that
-    // axis reads them from here rather than asking each child's sources again.
-    private readonly List<(float Min, float Pref, float Flex)> _childSizes = new();
+    // The children's sizes along each axis, in the order of the children, as the last arrangement placed them by
+    // (read once per axis); outer groups and fitters asking for this group's size read theirs into a list of their
+    // own, so these stay what the children stand on.
+    private readonly List<(float Min, float Pref, float Flex)> _placed0 = new(), _placed1 = new(), _asked = new();
+    private readonly List<RectTransform> _placedKids = new();
 
-    private (float Min, float Pref, float Flex) Totals(int axis)
+    private (float Min, float Pref, float Flex) Totals(List<RectTransform> kids, int axis, List<(float Min, float Pref, float Flex)> sizes)
     {
-        var kids = Children();
         float min = 0, pref = 0, flex = 0;
         bool main = axis == MainAxis;
-        _childSizes.Clear();
+        sizes.Clear();
         for (int i = 0; i < kids.Count; i++)
         {
             ChildSizes(kids[i], axis, out var cmin, out var cpref, out var cflex);
-            _childSizes.Add((cmin, cpref, cflex));
+            sizes.Add((cmin, cpref, cflex));
             if (main) { min += cmin; pref += cpref; flex += cflex; }
             else { min = MathF.Max(min, cmin); pref = MathF.Max(pref, cpref); flex = MathF.Max(flex, cflex); }
         }
@@ -66,23 +67,47 @@ public abstract class LinearLayoutGroup : LayoutGroup
         return (min + PaddingOf(axis), pref + PaddingOf(axis), flex);
     }
 
-    public override float GetMinSize(int axis) => Totals(axis).Min;
-    public override float GetPreferredSize(int axis) => Totals(axis).Pref;
+    public override float GetMinSize(int axis) => Totals(Children(), axis, _asked).Min;
+    public override float GetPreferredSize(int axis) => Totals(Children(), axis, _asked).Pref;
     public override float GetFlexibleSize(int axis) => -1f;
 
     internal override bool ReadsChildSources(int axis) => Controls(axis);
 
-    internal override void Arrange(RectTransform self)
+    internal override bool PlacedAsItIs(Node child)
     {
-        ArrangeAxis(self, 0);
-        ArrangeAxis(self, 1);
+        int index = -1;
+        for (int i = 0; i < _placedKids.Count; i++)
+            if (ReferenceEquals(_placedKids[i].NodeOrNull, child)) { index = i; break; }
+        bool takesPart = LayoutUtility.TakesPart(child);
+        if (index < 0 || !takesPart) return index < 0 && !takesPart;
+        var rect = _placedKids[index];
+        for (int axis = 0; axis < 2; axis++)
+        {
+            ChildSizes(rect, axis, out var min, out var pref, out var flex);
+            if ((axis == 0 ? _placed0 : _placed1)[index] != (min, pref, flex)) return false;
+        }
+        return true;
     }
 
-    private void ArrangeAxis(RectTransform self, int axis)
+    internal override void Arrange(RectTransform self)
     {
-        var (tMin, tPref, tFlex) = Totals(axis);
-        Remember(axis, tMin, tPref);
         var kids = Children();
+        _placedKids.Clear();
+        _placedKids.AddRange(kids);
+        ArrangeAxis(self, kids, 0, _placed0);
+        ArrangeAxis(self, kids, 1, _placed1);
+    }
+
+    // A copy has placed nothing yet.
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _placedKids.Clear();
+    }
+
+    private void ArrangeAxis(RectTransform self, List<RectTransform> kids, int axis, List<(float Min, float Pref, float Flex)> sizes)
+    {
+        var (tMin, tPref, tFlex) = Totals(kids, axis, sizes);
         float size = axis == 0 ? self.Size.X : self.Size.Y;
         float before = axis == 0 ? Padding.Left : Padding.Top;
         float inner = size - PaddingOf(axis);
@@ -91,7 +116,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             for (int i = 0; i < kids.Count; i++)
             {
                 var c = kids[i];
-                var (cmin, cpref, cflex) = _childSizes[i];
+                var (cmin, cpref, cflex) = sizes[i];
                 float s = !Controls(axis) ? cpref : cflex > 0 ? MathF.Max(cmin, inner) : MathF.Max(cmin, MathF.Min(inner, cpref));
                 SetChildAlongAxis(c, axis, before + StartOffset(axis, inner, s), s);
             }
@@ -110,7 +135,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         for (int i = 0; i < kids.Count; i++)
         {
             var c = kids[i];
-            var (cmin, cpref, cflex) = _childSizes[i];
+            var (cmin, cpref, cflex) = sizes[i];
             float slot = cmin + (cpref - cmin) * t + cflex * extraPerFlex;
             float s = Controls(axis) ? slot : cpref;
             float within = Controls(axis) ? 0f : (slot - s) * (axis == 0 ? ChildAlignment.Horizontal() : ChildAlignment.Vertical());

@@ -177,6 +177,33 @@ public sealed class BaseLoopListTests : IDisposable
         Assert.Equal(kept, Alive().Any(c => c.Name == "0"));
     }
 
+    // Counts every cell's switch-offs in one place (a field would be copied into each new cell).
+    private sealed class Switches : Behaviour
+    {
+        [ThreadStatic] public static int Offs;
+        protected override void OnDisable() => Offs++;
+    }
+
+    [Fact]
+    public void ACellTakenByARecordEnteringInTheSameStepStaysShown()
+    {
+        Content.GetChild(0).AddComponent<Switches>();
+        Show(1000);
+        static int Offs() => Switches.Offs;
+
+        // A steady scroll (a cell leaves as another comes) and jumps of a whole window each way move and fill the
+        // cells they take: only cells that no entering record takes are switched off.
+        var offsets = Enumerable.Range(1, 30).Select(k => 37f * k).Concat([5000f, 1110f, 0f, 100f, 95f]);
+        foreach (float y in offsets)
+        {
+            int shown = Alive().Count, offs = Offs();
+            scroll.Content!.AnchoredPosition = new Vector2(0, y);
+            s.T.Step();
+            AssertCellsMatchRecords();
+            Assert.Equal(Math.Max(0, shown - Alive().Count), Offs() - offs);
+        }
+    }
+
     [Fact]
     public void ALaterInitOnlyRebindsTheCallbackAndScrollsBackToTheTop()
     {
