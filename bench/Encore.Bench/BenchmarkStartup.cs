@@ -72,9 +72,14 @@ public class BenchmarkStartup
         if (_peaks.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// peak memory: {_peaks.Average():F0} MiB mean, {_peaks.Min():F0}-{_peaks.Max():F0} MiB over {_peaks.Count} starts"));
+        // From the launch to the awaited line, without ending the process, which the case's own time includes: the
+        // figures to set side by side.
         if (_launcherRoad && _seconds.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// to the login screen: {_seconds.Average():F2} s mean over {_seconds.Count} starts; without the launcher's designed {DesignedWaits.TotalSeconds:F1} s of waits: {_seconds.Average() - DesignedWaits.TotalSeconds:F2} s"));
+        else if (_seconds.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// to the awaited frame: {_seconds.Average():F3} s mean over {_seconds.Count} starts"));
         foreach (var dir in new[] { _dataDir, _crashedDir })
         {
             try { Directory.Delete(dir, true); }
@@ -83,8 +88,11 @@ public class BenchmarkStartup
     }
 
     [Benchmark(Baseline = true)]
-    public void BareRaylibWindowFirstFrame() =>
-        _peaks.Add(Launch("dotnet", [BenchDll(), BareRaylibWindow.Argument, FontFile()], BareRaylibWindow.FirstFrame));
+    public void BareRaylibWindowFirstFrame()
+    {
+        _peaks.Add(Launch("dotnet", [BenchDll(), BareRaylibWindow.Argument, FontFile()], BareRaylibWindow.FirstFrame, out double seconds));
+        _seconds.Add(seconds);
+    }
 
     [Benchmark]
     public void GameToTheLoginScreen()
@@ -106,7 +114,11 @@ public class BenchmarkStartup
     /// <summary>The developer's road: the bundles read where the packer wrote them, so no launcher (whose update
     /// check and one-second hold before "Start" are part of the player's road).</summary>
     [Benchmark]
-    public void GameToTheLoginScreenWithoutTheLauncher() => _peaks.Add(Launch("dotnet", [_appDll, "--editor", "--data", _dataDir], LoginShown));
+    public void GameToTheLoginScreenWithoutTheLauncher()
+    {
+        _peaks.Add(Launch("dotnet", [_appDll, "--editor", "--data", _dataDir], LoginShown, out double seconds));
+        _seconds.Add(seconds);
+    }
 
     // The bench's own build, not the copy BenchmarkDotNet runs from: that one cannot be started by itself.
     private static string BenchDll() => Path.Combine(AppProcess.RepositoryRoot(), "bench", "Encore.Bench", "bin", "Release", "net10.0", "Encore.Bench.dll");
