@@ -46,20 +46,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
     }
 
     // The children's sizes along each axis, in the order of the children, as the last arrangement placed them by
-    // (read once per axis); outer groups and fitters asking for this group's size read theirs into a list of their
-    // own, so these stay what the children stand on.
-    private readonly List<(float Min, float Pref, float Flex)> _placed0 = new(), _placed1 = new(), _asked = new();
+    // (read once per axis); outer groups and fitters asking for this group's size keep none, so these stay what the
+    // children stand on.
+    private readonly List<(float Min, float Pref, float Flex)> _placed0 = new(), _placed1 = new();
     private readonly List<RectTransform> _placedKids = new();
 
-    private (float Min, float Pref, float Flex) Totals(List<RectTransform> kids, int axis, List<(float Min, float Pref, float Flex)> sizes)
+    private (float Min, float Pref, float Flex) Totals(List<RectTransform> kids, int axis, List<(float Min, float Pref, float Flex)>? sizes)
     {
         float min = 0, pref = 0, flex = 0;
         bool main = axis == MainAxis;
-        sizes.Clear();
+        sizes?.Clear();
         for (int i = 0; i < kids.Count; i++)
         {
             ChildSizes(kids[i], axis, out var cmin, out var cpref, out var cflex);
-            sizes.Add((cmin, cpref, cflex));
+            sizes?.Add((cmin, cpref, cflex));
             if (main) { min += cmin; pref += cpref; flex += cflex; }
             else { min = MathF.Max(min, cmin); pref = MathF.Max(pref, cpref); flex = MathF.Max(flex, cflex); }
         }
@@ -67,8 +67,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         return (min + PaddingOf(axis), pref + PaddingOf(axis), flex);
     }
 
-    public override float GetMinSize(int axis) => Totals(Children(), axis, _asked).Min;
-    public override float GetPreferredSize(int axis) => Totals(Children(), axis, _asked).Pref;
+    public override float GetMinSize(int axis) => Totals(Children(), axis, null).Min;
+    public override float GetPreferredSize(int axis) => Totals(Children(), axis, null).Pref;
     public override float GetFlexibleSize(int axis) => -1f;
 
     internal override bool ReadsChildSources(int axis) => Controls(axis);
