@@ -11,7 +11,7 @@ namespace Encore.Bench;
 /// <summary>
 /// Decodes the longest test beatmap (897 objects) 200 times, beside a span tokenizer of the same file: it reads the
 /// text once, walks its lines and comma-separated fields as spans and parses every whole number in them, which is the
-/// ceiling of a decode that keeps nothing. Target: Ratio at most 1.5. "Alloc/object" is the decode's bytes per hit object.
+/// ceiling of a decode that keeps nothing. Target: Ratio at most 1.3. "Alloc/object" is the decode's bytes per hit object.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PerObjectConfig))]

@@ -81,6 +81,46 @@ public class BeatMapTests
         Assert.Equal((kind, pos1, pos2, time), (node.HitType, node.Pos1, node.Pos2, node.StartTime));
     }
 
+    // Plain whole numbers take a short road; every field must still read as the general number readers read it,
+    // at the edges of that road (nine digits, a sign, "-0") and just past them.
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-0")]
+    [InlineData("7")]
+    [InlineData("-7")]
+    [InlineData("000000192")]
+    [InlineData("999999999")]
+    [InlineData("-999999999")]
+    [InlineData("1000000000")]
+    [InlineData("-2147483647")]
+    [InlineData("+5")]
+    [InlineData(" 5")]
+    [InlineData("5 ")]
+    [InlineData("-1.9")]
+    [InlineData("1e2")]
+    public void EveryNumberOfAHitObjectReadsAsTheGeneralReadersReadIt(string number)
+    {
+        // Whole-number fields get the number only where the general reader takes it.
+        bool whole = int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value);
+        string time = whole ? number : "1000", point = whole ? number : "1";
+        var node = Single($"{number},{number},{time},2,0,B|{point}:{point}");
+        float coordinate = (float)Math.Truncate(double.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture));
+        Assert.Equal(BitConverter.SingleToInt32Bits(coordinate), BitConverter.SingleToInt32Bits(node.Pos1.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(coordinate), BitConverter.SingleToInt32Bits(node.Pos1.Y));
+        Assert.Equal(whole ? unchecked((uint)value) : 1000u, node.StartTime);
+        Assert.Equal(whole ? new Vector2(value, value) : Vector2.One, node.Pos2);
+    }
+
+    [Theory]
+    [InlineData("1,1,1.5,1,0")]
+    [InlineData("1,1,1e2,1,0")]
+    [InlineData("1,1,1,-,0")]
+    [InlineData("1,1,1,1,5-")]
+    [InlineData("1,1,1,1,٣")]
+    [InlineData("1,1,1,2,0,B|--1:1")]
+    public void ANumberOnlyTheFloatReaderTakesIsRefusedWhereAWholeOneIsNeeded(string line) =>
+        Assert.Throws<BeatmapDecodeException>(() => Decode("[HitObjects]\n" + line + "\n"));
+
     [Theory]
     [InlineData("100,100,1000,2,0,B|400:100", 1.0f, 0f)]
     [InlineData("100,100,1000,2,0,B|100:131", 31 / 300f, 0f)]

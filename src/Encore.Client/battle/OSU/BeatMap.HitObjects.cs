@@ -31,10 +31,10 @@ public sealed partial class BeatMap
         {
             Pos1 = new Vector2(Coordinate(text[fields[0]]), Coordinate(text[fields[1]])),
             // Times past 2^32 ms keep their low 32 bits.
-            StartTime = unchecked((uint)long.Parse(text[fields[2]], NumberStyles.Integer, CultureInfo.InvariantCulture)),
+            StartTime = unchecked((uint)Time(text[fields[2]])),
         };
-        int type = int.Parse(text[fields[3]], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        node.SoundEffectType = (HitSoundType)int.Parse(text[fields[4]], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int type = Parsing.Int(text[fields[3]]);
+        node.SoundEffectType = (HitSoundType)Parsing.Int(text[fields[4]]);
 
         switch (type)
         {
@@ -69,8 +69,16 @@ public sealed partial class BeatMap
         return text[fields[5]];
     }
 
-    // Within the 32-bit range: NaN, infinities and out-of-range values make the line unreadable.
-    private static float Coordinate(ReadOnlySpan<char> field) => (float)Math.Truncate(Parsing.ParseDouble(field));
+    private static long Time(ReadOnlySpan<char> field) =>
+        Parsing.TryPlainInteger(field, out int t) ? t : long.Parse(field, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    // Within the 32-bit range: NaN, infinities and out-of-range values make the line unreadable. Plain whole numbers
+    // (nearly all coordinates) skip the general reader; "-0" stays the negative zero that reader gives.
+    private static float Coordinate(ReadOnlySpan<char> field)
+    {
+        if (Parsing.TryPlainInteger(field, out int whole)) return whole == 0 && field[0] == '-' ? -0f : whole;
+        return (float)Math.Truncate(Parsing.ParseDouble(field));
+    }
 
     /// <summary>The curve is "letter|x:y|x:y..."; the first point is the second "|" part.</summary>
     private static Vector2 FirstCurvePoint(ReadOnlySpan<char> curve)
@@ -85,8 +93,8 @@ public sealed partial class BeatMap
         var yText = point[(colon + 1)..];
         int nextColon = yText.IndexOf(':');
         if (nextColon >= 0) yText = yText[..nextColon];
-        int x = int.Parse(point[..colon], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        int y = int.Parse(yText, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int x = Parsing.Int(point[..colon]);
+        int y = Parsing.Int(yText);
         return new Vector2(x, y);
     }
 }

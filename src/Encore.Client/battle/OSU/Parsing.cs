@@ -21,6 +21,33 @@ public static class Parsing
         if (input.Length > MAX_NUMBER_LENGTH) throw new FormatException("Number too long");
     }
 
+    /// <summary>
+    /// Reads text that is only an optional '-' and one to nine ASCII digits, the form of nearly every number of a
+    /// hit-object line, without the platform's general parser; false (and 0) for anything else, which the general
+    /// readers then take with their own rules. Nine digits cannot overflow, and any such text parses to the same
+    /// value under <see cref="NumberStyles.Integer"/> and <see cref="NumberStyles.Float"/>.
+    /// </summary>
+    public static bool TryPlainInteger(ReadOnlySpan<char> input, out int value)
+    {
+        value = 0;
+        bool negative = input.Length > 0 && input[0] == '-';
+        var digits = negative ? input[1..] : input;
+        if (digits.Length is 0 or > 9) return false;
+        int v = 0;
+        foreach (char c in digits)
+        {
+            uint d = (uint)(c - '0');
+            if (d > 9) return false;
+            v = v * 10 + (int)d;
+        }
+        value = negative ? -v : v;
+        return true;
+    }
+
+    /// <summary>A whole number under <see cref="NumberStyles.Integer"/>, with no limit but the type's.</summary>
+    public static int Int(ReadOnlySpan<char> input) =>
+        TryPlainInteger(input, out int v) ? v : int.Parse(input, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
     public static int ParseInt(string input, int parseLimit = int.MaxValue) => ParseInt(input.AsSpan(), parseLimit);
 
     public static int ParseInt(ReadOnlySpan<char> input, int parseLimit = int.MaxValue)
