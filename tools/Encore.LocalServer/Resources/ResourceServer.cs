@@ -144,20 +144,24 @@ public sealed partial class ResourceServer : IDisposable
     /// never asks never loads the web host. The task ends once serving, or at <see cref="Dispose"/>; it faults as
     /// <see cref="Serve"/> throws.
     /// </summary>
-    public Task ServeWhenFirstAsked() => Task.Factory.StartNew(() =>
+    public Task ServeWhenFirstAsked()
     {
+        // Taken here, not on the thread: a dispose that comes before the thread runs has already let the port go.
         var socket = _listening ?? throw new InvalidOperationException("Listen first");
-        try
+        return Task.Factory.StartNew(() =>
         {
-            while (!_stopping.IsCancellationRequested)
-                if (socket.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
-                {
-                    Serve();
-                    return;
-                }
-        }
-        catch (ObjectDisposedException) when (_stopping.IsCancellationRequested) { }
-    }, TaskCreationOptions.LongRunning);
+            try
+            {
+                while (!_stopping.IsCancellationRequested)
+                    if (socket.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
+                    {
+                        Serve();
+                        return;
+                    }
+            }
+            catch (ObjectDisposedException) when (_stopping.IsCancellationRequested) { }
+        }, TaskCreationOptions.LongRunning);
+    }
 
     private void CloseListening()
     {
