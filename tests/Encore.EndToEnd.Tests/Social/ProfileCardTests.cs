@@ -168,6 +168,9 @@ public sealed class ProfileCardTests
 
         await Tab("_Toggle_Artist", true);
         await c.StepUntil(() => Sent(MessageID.C2SArtistAvatar) == 1, "the artists asked for");
+        // Their answer must have come before the tab is left: the wait overlay gives up after ten seconds of game time,
+        // which stepped frames can pass before a loaded machine's server answers.
+        await c.StepUntil(() => c.Read(() => UIInformationPanel.Instance?.GetArtistInfoId is > 0), "the artists' answer");
         Assert.Equal(("<color=#FFFFFF>名片</color>", "<color=#FFA200>艺人</color>"), (Label("_Toggle_IDCard"), Label("_Toggle_Artist")));
         await Tab("_Toggle_IDCard", true);
         await Tab("_Toggle_Artist", true);
