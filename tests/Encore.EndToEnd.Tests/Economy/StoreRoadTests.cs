@@ -107,12 +107,16 @@ public sealed class StoreRoadTests : IDisposable
     private async Task<List<HashSet<int>>> CloseEveryPopup()
     {
         var grids = new List<HashSet<int>>();
+        // Every caller expects a popup: the first waits on the server's answer, which a loaded machine can hold back
+        // for longer than the quiet frames below take to pass.
+        await _c.StepUntil(() => _c.Read(() => GeneralRewardPanel.Instance?.OpenViews.Any() == true), "a reward popup");
         for (int idle = 0; idle < 90; idle++)
         {
             var open = _c.Read(() => GeneralRewardPanel.Instance?.OpenViews.ToList() ?? []);
             if (open.Count == 0)
             {
                 _c.Rt.Step();
+                await Task.Delay(1, TestContext.Current.CancellationToken);
                 continue;
             }
             idle = 0;
