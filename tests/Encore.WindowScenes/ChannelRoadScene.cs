@@ -58,11 +58,21 @@ public static class ChannelRoadScene
             road.Shot("04_notice_toast.png");
             server.Push(MessageID.S2CAntiNotice, new S2CAntiNotice { Notice = 2 });
         });
+        bool quitAsked = false;
         road.Then("the notice box", () => road.Free(Panels + "MessageBoxPanel(Clone)/Button_OK") && road.Wait(30), () =>
         {
             road.Shot("05_notice_box.png");
-            DeviceFlags.QuitHook = static () => Console.WriteLine("quit asked");
+            DeviceFlags.QuitHook = () =>
+            {
+                quitAsked = true;
+                Console.WriteLine("quit asked");
+            };
             road.Click(Panels + "MessageBoxPanel(Clone)/Button_OK");
+        });
+        // The purchase starts only once the box has taken the click: its wait overlay could otherwise cover the button
+        // before the queued click reaches it.
+        road.Then("the box's answer", () => quitAsked, () =>
+        {
             diamonds = Player.Instance.PlayerInfo.Currency!.Diamond;
             IpaManager.Instance.Ipa("encore.cn.diamond1", 1);
         });

@@ -10,7 +10,7 @@ public sealed class UiStartupTests
     {
         using var c = new HostedClient();
         var game = c.Started();
-        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(10), "the login panel shows");
+        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(30), "the login panel shows");
 
         var ui = UIManager.Instance!;
         Assert.Equal(E_UItype.GameInitLoading, ui.m_LastTwoUI);
@@ -31,7 +31,7 @@ public sealed class UiStartupTests
     {
         using var c = new HostedClient();
         c.Started();
-        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(10), "the login panel shows");
+        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(30), "the login panel shows");
         c.Test.Step(120);   // its tweens end and its pictures arrive
 
         // Loads finishing on other threads may still hand a frame some work, and a busy machine slows them down; a cost

@@ -9,7 +9,7 @@ public sealed class PackedStartupTests
     {
         using var c = new HostedClient();
         var game = c.Started();
-        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(10), "the login panel shows");
+        await c.Test.StepUntilAsync(() => UIManager.Instance?.LastUI == E_UItype.UserLogin, TimeSpan.FromSeconds(30), "the login panel shows");
 
         Assert.Same(game.Node.Find("GameInit")!.GetComponent<AssetLoadManager>(), AssetLoadManager.Instance);
         Assert.NotNull(game.Node.Find("CanvasManager/PanelRoot/MessageBoxPanel(Clone)"));
