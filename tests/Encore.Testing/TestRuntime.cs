@@ -33,6 +33,13 @@ public sealed class TestRuntime : IDisposable
         });
     }
 
+    /// <summary>
+    /// How many times longer than asked a wall-clock wait may run. A bound is chosen for an idle machine; CI runs the
+    /// suite beside other work, with up to four times its cores busy, and a wait for a state costs nothing extra when
+    /// the state comes early, so every wall-clock bound here is stretched by this much.
+    /// </summary>
+    public const int LoadAllowance = 4;
+
     public Runtime Runtime { get; }
     public HeadlessBackend Backend { get; }
     public string DataDir { get; }
@@ -95,10 +102,10 @@ public sealed class TestRuntime : IDisposable
     public void StepUntil(Func<bool> condition, TimeSpan timeout, string? what = null)
     {
         Runtime.MakeCurrent();
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = DateTime.UtcNow + timeout * LoadAllowance;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}{LastTrouble()}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout * LoadAllowance}{LastTrouble()}");
             Runtime.Step();
             Thread.Yield();
         }
@@ -107,10 +114,10 @@ public sealed class TestRuntime : IDisposable
     /// <summary>Steps frames, letting other threads work between them, until <paramref name="condition"/> holds or <paramref name="timeout"/> passes.</summary>
     public async Task StepUntilAsync(Func<bool> condition, TimeSpan timeout, string? what = null)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = DateTime.UtcNow + timeout * LoadAllowance;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout}{LastTrouble()}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what ?? "condition"} did not hold within {timeout * LoadAllowance}{LastTrouble()}");
             Step();
             await Task.Delay(1);
         }

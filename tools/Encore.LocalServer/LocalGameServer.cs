@@ -138,7 +138,7 @@ public sealed class LocalGameServer : IDisposable
     }
 
     /// <summary>Waits until <paramref name="condition"/> holds on the received frames, or the time is up.</summary>
-    public bool WaitFor(Func<IReadOnlyList<ServerFrame>, bool> condition, int timeoutMs = 5000)
+    public bool WaitFor(Func<IReadOnlyList<ServerFrame>, bool> condition, int timeoutMs = 20000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < until)
@@ -150,7 +150,7 @@ public sealed class LocalGameServer : IDisposable
     }
 
     /// <summary>Waits for a client connection to be accepted.</summary>
-    public bool WaitForConnection(int timeoutMs = 5000)
+    public bool WaitForConnection(int timeoutMs = 20000)
     {
         var until = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < until)

@@ -10,7 +10,6 @@ using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Progress;
 
 /// <summary>The achievement state fed frames (309, 311, 312), its sort and the categories' percentages.</summary>
-[Collection("network statics")]
 public sealed class AchievementStateTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

@@ -11,7 +11,6 @@ using Achievements = protocol.ProtoclAchievement.SendCallback;
 namespace Encore.Client.Tests.Progress;
 
 /// <summary>The player card's achievements tab over its template: one cell per held id up to its six, the rest hidden, and the owner's totals.</summary>
-[Collection("network statics")]
 public sealed class AchievementTabTests : IDisposable
 {
     private readonly TestRuntime _t = new();

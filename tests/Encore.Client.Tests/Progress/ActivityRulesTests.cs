@@ -9,7 +9,6 @@ using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Progress;
 
 /// <summary>The activity state's queries and the activity centre's rules: periods, tab order, repair prices and counts, login windows.</summary>
-[Collection("network statics")]
 public sealed class ActivityRulesTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

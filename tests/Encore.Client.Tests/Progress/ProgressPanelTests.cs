@@ -17,7 +17,6 @@ namespace Encore.Client.Tests.Progress;
 /// The progress screens over their templates: the training's time left, bar and boxes, the day boxes' threshold,
 /// the toast's pending tips and the online dialog's minutes.
 /// </summary>
-[Collection("network statics")]
 public sealed class ProgressPanelTests : IDisposable
 {
     // 5 December 2026, 10:00 in UTC+8, as Unix seconds.

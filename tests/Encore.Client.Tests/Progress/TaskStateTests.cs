@@ -9,7 +9,6 @@ using Tasks = protocol.ProtoclTask.SendCallback;
 namespace Encore.Client.Tests.Progress;
 
 /// <summary>The task and training state fed frames straight into the listener: the merge, the toast, the red dots and the weights.</summary>
-[Collection("network statics")]
 public sealed class TaskStateTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

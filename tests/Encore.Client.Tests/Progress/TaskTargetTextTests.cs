@@ -4,7 +4,6 @@ using Tasks = protocol.ProtoclTask.SendCallback;
 namespace Encore.Client.Tests.Progress;
 
 /// <summary>The target kinds' description arguments and target numbers.</summary>
-[Collection("network statics")]
 public sealed class TaskTargetTextTests : IDisposable
 {
     private readonly ItemDataManager _tables = new(new MemoryConfigBundle(), ConfigWiring.ToJsonTable);

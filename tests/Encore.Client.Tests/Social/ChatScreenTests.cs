@@ -19,7 +19,6 @@ namespace Encore.Client.Tests.Social;
 /// The chat window, a chat strip and the marquee from their templates on one canvas, fed lines straight into the
 /// chat state: rows, strip, menu, skin page, private list and marquee, and other players' text shown as written.
 /// </summary>
-[Collection("network statics")]
 public sealed class ChatScreenTests : IDisposable
 {
     private const long Self = 7, Jie = 9, Mei = 8;

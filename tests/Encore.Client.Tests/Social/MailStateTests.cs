@@ -9,7 +9,6 @@ using Mailbox = protocol.ProtocolMail.SendCallback;
 namespace Encore.Client.Tests.Social;
 
 /// <summary>The mailbox's handlers fed frames straight into the listener, and the mail panel's rules over plain mails.</summary>
-[Collection("network statics")]
 public sealed class MailStateTests : IDisposable
 {
     private readonly TestRuntime _rt = new();

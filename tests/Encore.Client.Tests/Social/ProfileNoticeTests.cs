@@ -10,7 +10,6 @@ using Login = protocol.ProtoclLogin.ClientCallBack.SendCallback;
 namespace Encore.Client.Tests.Social;
 
 /// <summary>The like and flower notices: the receiver's dot (31, 32) set once and silently, and the system line each side reads.</summary>
-[Collection("network statics")]
 public sealed class ProfileNoticeTests : IDisposable
 {
     private const long Self = 7, Mei = 8, Jie = 9;

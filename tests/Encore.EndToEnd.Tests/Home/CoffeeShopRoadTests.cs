@@ -158,8 +158,7 @@ public sealed class CoffeeShopRoadTests
                 await c.StepUntil(() => Cards(c) >= 10, "the cards bought");
             }
             var before = pending.Distinct().ToDictionary(id => id, id => server.World.BagOf(me).Items.Where(i => i.ItemConfigId == id).Sum(i => i.ItemCount));
-            await c.Press(Panel + "_UI_SearchResult/Image_BG/_Button_Get");
-            await c.StepUntil(() => c.Read(static () => Coffee.Items_jd is null), "the claim");
+            await c.PressUntil(Panel + "_UI_SearchResult/Image_BG/_Button_Get", () => c.Read(static () => Coffee.Items_jd is null), "the claim");
             Assert.Empty(server.World.DrawStateOf(me).Pending);
             // The star cards the claim took may come back among its prizes; every other prize is in the bag.
             foreach (var (id, held) in before.Where(b => b.Key != StarCard && !ServerCurrency.IsCurrency(b.Key)))

@@ -163,6 +163,30 @@ internal sealed class HeadlessClient : IDisposable
         Do(() => Driver.Click(path));
     }
 
+    /// <summary>
+    /// Presses <paramref name="path"/> until <paramref name="done"/> holds. A press that lands in the frame the wait
+    /// overlay rises is taken by the overlay, so a button that is free again while nothing came of the press is
+    /// pressed again; a press whose answer is on its way keeps the overlay up, and is not repeated.
+    /// </summary>
+    public async Task PressUntil(string path, Func<bool> done, string what, int seconds = 15)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds * TestRuntime.LoadAllowance);
+        while (true)
+        {
+            await StepUntil(() => done() || IsFree(path), path, seconds);
+            if (done()) return;
+            Do(() => Driver.Click(path));
+            var settle = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+            while (!done() && (DateTime.UtcNow < settle || !IsFree(path)))
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what} did not hold within {TimeSpan.FromSeconds(seconds * TestRuntime.LoadAllowance)}");
+                Rt.Step();
+                await Task.Delay(1);
+            }
+            if (done()) return;
+        }
+    }
+
     private bool IsFree(string path, bool ignoreCover = false) => Read(() =>
     {
         var overlay = UIManager.Instance?.WaitUIMask;
@@ -187,8 +211,8 @@ internal sealed class HeadlessClient : IDisposable
         return frames.Take(last).Where(static f => f.Id != Marker).ToList();
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="seconds"/> (a loaded
-    /// machine needs the longer waits where a step reads bundles and builds a scene).</summary>
+    /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="seconds"/> times the
+    /// runtime's load allowance (a loaded machine needs the longer waits where a step reads bundles and builds a scene).</summary>
     public Task StepUntil(Func<bool> condition, string what, int seconds = 15) =>
         Rt.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds), what);
 

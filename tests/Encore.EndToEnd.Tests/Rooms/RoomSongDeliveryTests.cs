@@ -12,7 +12,6 @@ namespace Encore.EndToEnd.Tests.Rooms;
 /// A new player on the device road: the launcher copied the packaged first-run set, which holds the first song's
 /// music only. Every song the room's list offers must still play: one left out is fetched before the start goes.
 /// </summary>
-[Collection("network statics")]
 public sealed class RoomSongDeliveryTests
 {
     private const string MusicSet = Room + "WaitRoomSetting/MusicSet/";
