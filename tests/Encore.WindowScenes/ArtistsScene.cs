@@ -12,12 +12,13 @@ namespace Encore.WindowScenes;
 /// the stones and coins for the next star, its second stage available. From home the player opens the artist screen
 /// and saves "artist_info.png" (the owned artist), "artist_upstar.png" (the star-up dialog), "artist_skill.png" (the
 /// skill dialog), "artist_unowned.png" (the next artist, composed from pieces), "artist_starroad.png" (stage 2 in
-/// front) and "artist_upgrade.png" (its upgrade dialog) at 1280×720; the last line is "artists shown".
+/// front) and "artist_upgrade.png" (its upgrade dialog), then opens the player card's artists tab and saves "profile_artists.png", at 1280×720; the last line is "artists shown".
 /// </summary>
 public static class ArtistsScene
 {
     private const string Home = "Game/CanvasManager/PanelRoot/HomePanel(Clone)/";
     private const string Panel = "Game/CanvasManager/PanelRoot/ArtistPanel(Clone)/";
+    private const string Card = "Game/CanvasManager/PanelRoot/InformationPanel(Clone)/";
 
     public static int Run(string outputFolder)
     {
@@ -68,9 +69,18 @@ public static class ArtistsScene
         road.Then("stage 2", () => road.Free(star + "_Button_Upgrade") && road.Wait(40), () => road.Shot("artist_starroad.png"));
         road.Then("the upgrade button", () => road.Wait(5), () => road.Click(star + "_Button_Upgrade"));
         road.Then("the upgrade dialog", () => road.Free(Panel + "_UpgradeComponent/AllObject/_Button_Upgrade") && road.Wait(40), () => road.Shot("artist_upgrade.png"));
+        // The player card's artists tab, opened from its tab bar, which stays within reach above the tab's panel.
+        road.Then("the upgrade closed", () => road.Wait(5), () => road.Click(Panel + "_UpgradeComponent/AllObject/_Button_Close"));
+        road.Then("the own card", () => road.Wait(20), () => _ = UIInformationPanel.OpenCard(me.PlayerId));
+        road.Then("the card's artists tab", () => UIInformationPanel.Instance is { IsShow: true } && road.Free(Card + "ToggleGroup/_Toggle_Artist") && road.Wait(40),
+            () => road.Click(Card + "ToggleGroup/_Toggle_Artist"));
+        road.Then("the card's artists", () => road.Free(Card + "ToggleGroup/_Toggle_IDCard") && road.Wait(90),
+            () => road.Shot("profile_artists.png", Card + "Artist_InfomationComponent", Card + "ToggleGroup/_Toggle_IDCard"));
+        road.Then("the name card tab again", () => road.Wait(5), () => road.Click(Card + "ToggleGroup/_Toggle_IDCard"));
+        road.Then("the name card", () => road.Find(Card + "IDCard_InfomationComponent") is { ActiveInHierarchy: true } && road.Wait(10), () => { });
         road.Then("the last shot", () => road.Wait(10), () => { });
 
-        bool done = road.Run(maxFrames: 9000);
+        bool done = road.Run(maxFrames: 15000);
         runtime.Shutdown();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         if (!done) return 1;

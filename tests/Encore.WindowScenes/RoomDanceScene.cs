@@ -15,7 +15,8 @@ namespace Encore.WindowScenes;
 /// A room dance in the window, driven through the screens as a player does. By default the real client makes a room
 /// from the lobby, waits up to 120 s for a second member to be ready, presses the start, dances with a scripted
 /// player pressing each note on its beat, presses back on the results and waits for the wait room: it saves
-/// "roomdance_loading.png", "roomdance_dance.png", "roomdance_results.png" and "roomdance_waitroom.png" at 1280×720.
+/// "roomdance_loading.png", "roomdance_dance.png", "roomdance_results.png" (the rewards' popup closed first),
+/// "roomdance_waitroom.png" and, with its own server, "roomdance_lobby.png" (the hall once both have left) at 1280×720.
 /// With "--join" it walks into the lobby's first room instead and presses ready (the same pictures, named
 /// "roomdance_join_…"); with "--hall" it waits in the lobby until a room has danced and waits again, and saves
 /// "roomdance_hall.png". The last line is "room dance shown"; a step that does not come in time ends the run with a
@@ -29,6 +30,7 @@ public static class RoomDanceScene
     private const string Room = Root + "LobbyWaitRoomPanel(Clone)/";
     private const string Battle = Root + "LobbyRoomInBattlePanel(Clone)/";
     private const string Box = Root + "MessageBoxPanel(Clone)/";
+    private const string Popup = "Game/CanvasMsg/GeneralRewardPanel(Clone)/";
 
     public static int Run(string[] args)
     {
@@ -94,14 +96,29 @@ public static class RoomDanceScene
             // A third of the song in, whatever its length.
             road.Then("the dance", () => road.Opened(E_UItype.LobbyRoomInBattle) && SongShare() >= 0.35f && Screen()!.m_NodeList.Count > 0,
                 () => road.Shot(prefix + "dance.png"), 180);
-            road.Then("the results", () => Screen()?.Settlement is { IsOpen: true } && road.Wait(60),
-                () => road.Shot(prefix + "results.png").Click(Battle + "Right/ButtonBack"), 240);
+            // The dance's rewards come in a popup over the results: it is closed first, as a player would, so the
+            // results are seen whole and the back press reaches the results' own button.
+            road.Then("the results", () => Screen()?.Settlement is { IsOpen: true } && road.Wait(60), () =>
+            {
+                if (RewardView() is { } view) road.Click(Popup + view + "/_Button_Close");
+            }, 240);
+            road.Then("the results uncovered", () => RewardView() is null && road.Free(Battle + "Right/ButtonBack") && road.Wait(40),
+                () => road.Shot(prefix + "results.png").Click(Battle + "Right/ButtonBack"), 60);
             road.Then("the leave box", () => road.Free(Box + "Button_OK") && road.Wait(20), () => road.Click(Box + "Button_OK"), 30);
             road.Then("the wait room again", () => road.Opened(E_UItype.LobbyWaitRoom) && WaitRoom() is { Showing.IsCompleted: true } && road.Wait(60),
                 () => road.Shot(prefix + "waitroom.png"), 60);
             // The other member goes back too; the room is left for the hall to see it waiting.
-            road.Then("the others back", () => road.Wait(join ? 240 : 120), () => road.Click(Room + "Button_Back"), 30);
-            road.Then("the lobby again", () => Opened(road, E_UItype.LobbyRoom, 2) && road.Wait(30), () => { }, 60);
+            road.Then("the others back", () => road.Wait(join ? 240 : 120), () =>
+            {
+                member?.Leave();
+                road.Click(Room + "Button_Back");
+            }, 30);
+            road.Then("the lobby again", () => Opened(road, E_UItype.LobbyRoom, 2) && road.Wait(60), () =>
+            {
+                // With the scene's own member gone too, the hall it left is empty.
+                if (member is not null) road.Shot("roomdance_lobby.png");
+            }, 60);
+            road.Then("the last shot", () => road.Wait(10), () => { });
         }
 
         road.EachFrame = () =>
@@ -126,6 +143,9 @@ public static class RoomDanceScene
         road.Then("the room waiting again", () => sawDancing && Hall.RoomBriefInfoList.Count > 0 && Hall.RoomBriefInfoList.All(r => r.State == 0) && road.Wait(60),
             () => road.Shot("roomdance_hall.png"), 400);
     }
+
+    /// <summary>The reward popup's open view, or null while none is up.</summary>
+    private static string? RewardView() => GeneralRewardPanel.Instance is { } p ? p.OpenViews.FirstOrDefault() : null;
 
     private static bool Opened(Road road, E_UItype type, int times) => road.OpenedCount(type) >= times;
 
@@ -176,6 +196,8 @@ public static class RoomDanceScene
             Request(MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room });
             Request(MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 });
         }
+
+        public void Leave() => Request(MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
 
         public void Step(float dt, UIRhythmBattlePanel? screen)
         {

@@ -24,6 +24,8 @@ internal static class ShotReport
         var a = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Min, 0)));
         var b = ui.ToScreen(canvas.RootCanvas, node.TransformPoint(new Vector3(r.Max, 0)));
         float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        // A node scaled to nothing (how some popups hide) is not there to be seen either.
+        if (MathF.Abs(a.X - b.X) < 1 || MathF.Abs(a.Y - b.Y) < 1) return $"missing {file} {label}";
         string text = node.GetComponent<InputField>()?.Content ?? node.GetComponentInChildren<Text>()?.Content ?? "";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"shows {file} {label} {x:0} {y:0} {MathF.Abs(a.X - b.X):0} {MathF.Abs(a.Y - b.Y):0}|{text.ReplaceLineEndings(" ")}");
