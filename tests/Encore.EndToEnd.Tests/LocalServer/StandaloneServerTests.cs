@@ -126,7 +126,7 @@ public sealed class StandaloneServerTests : IDisposable
             {
                 var read = server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask();
                 Assert.True(read.Wait(TimeSpan.FromSeconds(60)), "the server never said it was listening:\n" + string.Join("\n", lines));
-                Assert.True(read.Result is not null, "the server ended: " + server.StandardError.ReadToEnd());
+                if (read.Result is null) Assert.Fail("the server ended: " + server.StandardError.ReadToEnd());
                 lines.Add(read.Result!);
                 const string Listening = "game server listening on 127.0.0.1:";
                 if (read.Result!.StartsWith(Listening, StringComparison.Ordinal)) return (server, int.Parse(read.Result[Listening.Length..], System.Globalization.CultureInfo.InvariantCulture), lines);
@@ -154,14 +154,14 @@ public sealed class StandaloneServerTests : IDisposable
             foreach (var item in start.Items) bag[item.ItemId] = item;
             wallet = made = start.Currency;
             peer.Send(MessageID.C2SBuyGoods, new Message.C2SBuyGoods { Goods = { new Message.GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 } } });
-            for (var frame = peer.Next(); ; frame = peer.Next())
+            // The purchase's answer and pushes, up to the answer of a heartbeat sent after it.
+            var frames = peer.FramesBeforeMarker();
+            Assert.Equal(0, frames.Single(f => f.Id == MessageID.S2CBuyGoods).ErrorId);
+            foreach (var frame in frames)
             {
                 if (frame.Id == MessageID.S2CSyncCurrency) wallet = Message.S2CSyncCurrency.Parser.ParseFrom(frame.Body).Currency;
                 if (frame.Id == MessageID.S2CRefreshItem)
                     foreach (var item in Message.S2CRefreshItem.Parser.ParseFrom(frame.Body).Items) bag[item.ItemId] = item;
-                if (frame.Id != MessageID.S2CBuyGoods) continue;
-                Assert.Equal(0, frame.ErrorId);
-                break;
             }
             // The answer is in: the process dies at once, with no chance to write anything more.
             first.Kill();
