@@ -30,6 +30,8 @@ internal static class WorldStoreBench
             Console.WriteLine($"purchase in the file: p50 {P(kept, 50):F3} ms  p99 {P(kept, 99):F3} ms  mean {kept.Average():F3} ms");
             Console.WriteLine($"ratio file / memory:  p50 {P(kept, 50) / P(memory, 50):F2}x  mean {kept.Average() / memory.Average():F2}x");
             Console.WriteLine($"commit (collect and write one transaction): p50 {P(commits, 50):F3} ms  p99 {P(commits, 99):F3} ms  max {commits.Max():F3} ms ({commits.Count} commits)");
+            Console.WriteLine($"of which finding what changed: p50 {P(Collects, 50):F3} ms  p99 {P(Collects, 99):F3} ms");
+            if (Environment.GetEnvironmentVariable("WORLD_BENCH_PURCHASES_ONLY") is not null) return 0;
 
             string empty = Path.Combine(folder, "empty.db"), full = Path.Combine(folder, "full.db");
             Fill(full, 10_000);
@@ -66,6 +68,8 @@ internal static class WorldStoreBench
         return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * percent / 100.0) - 1)];
     }
 
+    private static readonly List<double> Collects = new();
+
     private static List<double> Purchases(string? file, int count, out List<double> commits)
     {
         var world = new ServerWorld();
@@ -99,7 +103,7 @@ internal static class WorldStoreBench
         Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "buyer" });
         long account = S2CAccountLogin.Parser.ParseFrom(Until(MessageID.S2CAccountLogin).Body).AccountId;
         Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "buyer", Sex = PlayerSex.Girl });
-        Until(MessageID.S2CCreatePlayer);
+        Until(MessageID.S2CPlayerLoginResponse);
         world.Account(account)!.Player!.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
         Send(MessageID.C2SStartGame, new C2SStartGame());
         Until(MessageID.S2CPlayerFrameInfo);
@@ -108,7 +112,11 @@ internal static class WorldStoreBench
         var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
         for (int i = 0; i < count + count / 10; i++)
         {
-            if (i == count / 10 && store is not null) store.CommitMilliseconds = commits;
+            if (i == count / 10 && store is not null)
+            {
+                store.CommitMilliseconds = commits;
+                store.CollectMilliseconds = Collects;
+            }
             var watch = Stopwatch.StartNew();
             Send(MessageID.C2SBuyGoods, buy);
             var answer = Until(MessageID.S2CBuyGoods);
@@ -116,6 +124,7 @@ internal static class WorldStoreBench
             if (i >= count / 10) times.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (store is not null) store.CommitMilliseconds = null;
+        if (store is not null) foreach (var (n, us, len) in store.ProfileParts(world.Account(account)!.Player!)) Console.WriteLine($"  {n}: {us:F1} us, {len} bytes");
         return times;
     }
 

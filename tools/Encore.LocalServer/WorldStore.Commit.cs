@@ -162,6 +162,7 @@ public sealed partial class WorldStore
         var shop = _world.ExportShopByAll();
         ulong shopHash = shop is null ? 0 : Hash(shop);
         if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
+        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         if (batch.Empty) return true;
 
         try

@@ -57,6 +57,19 @@ public sealed partial class WorldStore
         return parts.ToArray();
     }
 
+    internal IEnumerable<(string, double, int)> ProfileParts(ServerPlayer p)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 200; i++) CoreOf(p);
+        yield return ("core", w.Elapsed.TotalMilliseconds * 5, CoreOf(p).Length);
+        foreach (var part in Parts)
+        {
+            w.Restart();
+            for (int i = 0; i < 200; i++) part.Export(p);
+            yield return (part.Name, w.Elapsed.TotalMilliseconds * 5, part.Export(p)?.Length ?? 0);
+        }
+    }
+
     /// <summary>The core row's JSON: each plain member by name.</summary>
     private string CoreOf(ServerPlayer p) => _world.Locked(() =>
     {

@@ -76,6 +76,9 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>Commits made and the time each took, for the bench.</summary>
     internal List<double>? CommitMilliseconds { get; set; }
 
+    /// <summary>The part of each commit spent finding what changed, for the bench.</summary>
+    internal List<double>? CollectMilliseconds { get; set; }
+
     /// <summary>
     /// Opens (or creates) the world file at <paramref name="path"/> and loads it into <paramref name="world"/>. A file
     /// that is not a world, is damaged, has a newer or unknown schema, or is held by another server is refused with a
