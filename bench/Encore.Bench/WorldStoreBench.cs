@@ -124,7 +124,6 @@ internal static class WorldStoreBench
             if (i >= count / 10) times.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (store is not null) store.CommitMilliseconds = null;
-        if (store is not null) foreach (var (n, us, len) in store.ProfileParts(world.Account(account)!.Player!)) Console.WriteLine($"  {n}: {us:F1} us, {len} bytes");
         return times;
     }
 

@@ -34,7 +34,10 @@ public sealed partial class WorldStore
 
         var made = byPlayer.Values.Select(rows => (Rows: rows, Player: new ServerPlayer { PlayerId = rows.PlayerId, Name = rows.Name })).ToArray();
         var kept = new Kept[made.Length];
-        Parallel.For(0, made.Length, i => kept[i] = Apply(made[i].Player, made[i].Rows));
+        _ = Parts;
+        _loading = true;
+        try { Parallel.For(0, made.Length, i => kept[i] = Apply(made[i].Player, made[i].Rows, fresh: true)); }
+        finally { _loading = false; }
         for (int i = 0; i < made.Length; i++)
         {
             var (rows, player) = made[i];
@@ -175,6 +178,7 @@ public sealed partial class WorldStore
             Undo(batch);
             return false;
         }
+        _written = true;
         foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
         foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
         foreach (var (name, value) in batch.Counters) _counters[name] = value;

@@ -22,6 +22,9 @@ public sealed partial class WorldStore
 
     private Part[]? _parts;
 
+    /// <summary>True while the file is read into the world at start.</summary>
+    private volatile bool _loading;
+
     private Part[] Parts => _parts ??= MakeParts();
 
     private Part[] MakeParts()
@@ -40,11 +43,14 @@ public sealed partial class WorldStore
                 (p, state) =>
                 {
                     var read = StoreJson.Read(state ?? blank, member.PropertyType);
-                    _world.Locked(() =>
+                    void Put()
                     {
                         if (member.CanWrite) member.SetValue(p, read);
                         else if (member.GetValue(p) is { } existing && read is not null) StoreJson.Fill(existing, read);
-                    });
+                    }
+                    // A player being loaded is not in the world yet: no other thread can see it.
+                    if (_loading) Put();
+                    else _world.Locked(Put);
                 }));
         }
         parts.Add(new Part("draws", StoreScope.Player, p => _world.ExportDraws(p.PlayerId), (p, s) => _world.ImportDraws(p.PlayerId, s)));
@@ -57,19 +63,6 @@ public sealed partial class WorldStore
         return parts.ToArray();
     }
 
-    internal IEnumerable<(string, double, int)> ProfileParts(ServerPlayer p)
-    {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 200; i++) CoreOf(p);
-        yield return ("core", w.Elapsed.TotalMilliseconds * 5, CoreOf(p).Length);
-        foreach (var part in Parts)
-        {
-            w.Restart();
-            for (int i = 0; i < 200; i++) part.Export(p);
-            yield return (part.Name, w.Elapsed.TotalMilliseconds * 5, part.Export(p)?.Length ?? 0);
-        }
-    }
-
     /// <summary>The core row's JSON: each plain member by name.</summary>
     private string CoreOf(ServerPlayer p) => _world.Locked(() =>
     {
@@ -80,12 +73,25 @@ public sealed partial class WorldStore
 
     private static void ApplyCore(ServerPlayer p, string json)
     {
-        var o = JsonNode.Parse(json)!.AsObject();
+        using var doc = JsonDocument.Parse(json);
         foreach (var member in CoreMembers)
         {
-            if (!o.TryGetPropertyValue(member.Name, out var node) || !member.CanWrite) continue;
-            member.SetValue(p, node.Deserialize(member.PropertyType, StoreJson.Options));
+            if (!member.CanWrite || !doc.RootElement.TryGetProperty(member.Name, out var value)) continue;
+            member.SetValue(p, Plain(value, member.PropertyType));
         }
+    }
+
+    /// <summary>A plain value read straight from its element (the common kinds; any other through the serializer): a start reads one per member of every player.</summary>
+    private static object? Plain(JsonElement value, Type type)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(int)) return value.GetInt32();
+        if (t == typeof(long)) return value.GetInt64();
+        if (t == typeof(string)) return value.GetString();
+        if (t == typeof(bool)) return value.GetBoolean();
+        if (t.IsEnum && value.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, value.GetInt64());
+        return value.Deserialize(type, StoreJson.Options);
     }
 
     /// <summary>What the file holds of one player, as read.</summary>
@@ -103,27 +109,32 @@ public sealed partial class WorldStore
 
     /// <summary>
     /// Makes <paramref name="p"/> hold what <paramref name="rows"/> hold, every part (a part with no row is as a new
-    /// character has it), and returns the hashes of what was read.
+    /// character has it), and returns the hashes of what was read. A player just made (<paramref name="fresh"/>) has
+    /// every part as a new character has it already, so only the parts with rows are read into it.
     /// </summary>
-    private Kept Apply(ServerPlayer p, PlayerRows rows)
+    private Kept Apply(ServerPlayer p, PlayerRows rows, bool fresh = false)
     {
         var kept = new Kept();
         ApplyCore(p, rows.Core);
         kept.Core = Hash(rows.Core);
         var items = rows.Items.Select(b => Message.Item.Parser.ParseFrom(b)).ToList();
-        _world.Locked(() =>
-        {
-            p.Items.Clear();
-            p.Items.AddRange(items);
-        });
+        if (fresh) p.Items.AddRange(items);
+        else
+            _world.Locked(() =>
+            {
+                p.Items.Clear();
+                p.Items.AddRange(items);
+            });
         for (int i = 0; i < items.Count; i++) kept.Items[items[i].ItemId] = Hash(rows.Items[i]);
         foreach (var part in Parts)
         {
             var state = rows.Parts.GetValueOrDefault(part.Name);
+            if (state is null && fresh) continue;
             part.Import(p, state is null ? null : Encoding.UTF8.GetBytes(state));
             if (state is not null) kept.Parts[part.Name] = Hash(state);
         }
         var mails = rows.Mails.Select(b => Message.MailInfo.Parser.ParseFrom(b)).ToList();
+        if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
         _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
         for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
         _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.TryGetValue("friends", out var gifts) ? Encoding.UTF8.GetBytes(gifts) : null);

@@ -90,7 +90,7 @@ public sealed partial class WorldStore : IDisposable
         if (Directory.Exists(full)) throw new WorldStoreException($"cannot open the game world {full}: it is a folder");
         string? folder = System.IO.Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder)) throw new WorldStoreException($"cannot open the game world {full}: its folder does not exist");
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
         try
         {
             db.Open();
@@ -131,6 +131,7 @@ public sealed partial class WorldStore : IDisposable
     /// </summary>
     private static void Prepare(SqliteConnection db, string path)
     {
+        // A file another server holds is refused after a second's wait, not waited on.
         Exec(db, "PRAGMA busy_timeout = 0; PRAGMA locking_mode = EXCLUSIVE;");
         using var tx = db.BeginTransaction(deferred: false);
         // An immediate transaction in exclusive locking mode keeps the file's lock until the connection closes.
@@ -152,7 +153,9 @@ public sealed partial class WorldStore : IDisposable
         for (; version < SchemaVersion; version++) Exec(db, Migrations[version - 1], tx);
         Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
-        Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+        // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
+        // copy syncs the disk, and a request should not wait for that.
+        Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
     }
 
     /// <summary>The first schema.</summary>
@@ -222,8 +225,16 @@ public sealed partial class WorldStore : IDisposable
         {
             if (_disposed) return;
             Commit(null, new Dictionary<long, StoreScope>());
+            if (_written)
+            {
+                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+                _written = false;
+            }
         }
     }
+
+    /// <summary>Whether a commit has gone into the log since the last copy into the file.</summary>
+    private bool _written;
 
     // ---- units of work ----
 

@@ -280,6 +280,8 @@ public sealed class WorldStoreTests : IDisposable
             case "held by a running server":
                 holder = Serve();
                 Join(holder, "holder");
+                // The holder's log copied into the file now, so the running server itself has nothing more to write.
+                holder.Store.Flush();
                 break;
         }
         SqliteConnection.ClearAllPools();
