@@ -19,6 +19,36 @@ internal static class StoreJson
     /// <summary>Types that are a game in progress, not lasting state: a restart ends them, so they are never written.</summary>
     private static readonly HashSet<Type> InProgress = [typeof(ServerStoryDance)];
 
+    /// <summary>
+    /// The lists of a player's state classes kept as rows, one an entry, rather than in their part's JSON: a record
+    /// that only grows (the diamonds spent, the likes and flowers received) is then written by its new entries alone.
+    /// Each is a get-only <see cref="List{T}"/> of values or protocol messages (compared entry by entry) on a state
+    /// class that is itself a member of <see cref="ServerPlayer"/>.
+    /// </summary>
+    public static readonly IReadOnlyList<(PropertyInfo Owner, PropertyInfo List, Type Entry)> RowLists = FindRowLists();
+
+    private static readonly HashSet<(Type?, string)> RowListMembers = RowLists.Select(r => (r.List.DeclaringType, r.List.Name)).ToHashSet();
+
+    private static List<(PropertyInfo, PropertyInfo, Type)> FindRowLists()
+    {
+        var found = new List<(PropertyInfo, PropertyInfo, Type)>();
+        foreach (var owner in typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var type = owner.PropertyType;
+            if (IsPlain(type) || typeof(IEnumerable).IsAssignableFrom(type) || !type.IsClass) continue;
+            foreach (var list in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (list.CanWrite || !list.PropertyType.IsGenericType || list.PropertyType.GetGenericTypeDefinition() != typeof(List<>)) continue;
+                var entry = list.PropertyType.GetGenericArguments()[0];
+                if (entry.IsValueType || entry == typeof(string) || typeof(IMessage).IsAssignableFrom(entry)) found.Add((owner, list, entry));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether a member is kept as rows, and so left out of its part's JSON and of <see cref="Fill"/>.</summary>
+    public static bool IsRowList(PropertyInfo property) => RowListMembers.Contains((property.DeclaringType, property.Name));
+
     public static readonly JsonSerializerOptions Options = Make();
 
     private static JsonSerializerOptions Make()
@@ -48,7 +78,8 @@ internal static class StoreJson
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var property = info.Properties[i];
-            if (InProgress.Contains(property.PropertyType)) { info.Properties.RemoveAt(i); continue; }
+            if (InProgress.Contains(property.PropertyType)
+                || (property.AttributeProvider is PropertyInfo member && IsRowList(member))) { info.Properties.RemoveAt(i); continue; }
             if (property.Set is not null || property.Get is not { } get || IsPlain(property.PropertyType)) continue;
             property.Set = (owner, value) =>
             {
@@ -85,7 +116,7 @@ internal static class StoreJson
         }
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (property.GetIndexParameters().Length > 0 || !property.CanRead || InProgress.Contains(property.PropertyType)) continue;
+            if (property.GetIndexParameters().Length > 0 || !property.CanRead || InProgress.Contains(property.PropertyType) || IsRowList(property)) continue;
             var value = property.GetValue(source);
             if (property.CanWrite) property.SetValue(target, value);
             else if (!IsPlain(property.PropertyType) && property.GetValue(target) is { } existing && value is not null) Fill(existing, value);

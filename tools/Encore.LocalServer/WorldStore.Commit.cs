@@ -31,6 +31,7 @@ public sealed partial class WorldStore
         ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
         ReadInto("SELECT player_id, body FROM mails ORDER BY player_id, mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
 
         var made = byPlayer.Values.Select(rows => (Rows: rows, Player: new ServerPlayer { PlayerId = rows.PlayerId, Name = rows.Name })).ToArray();
         var kept = new Kept[made.Length];
@@ -79,6 +80,13 @@ public sealed partial class WorldStore
             }
     }
 
+    private static void AddRow(PlayerRows rows, SqliteDataReader r)
+    {
+        string part = r.GetString(1);
+        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<string>();
+        list.Add(r.GetString(2));
+    }
+
     private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
     {
         using var cmd = Command(sql);
@@ -99,6 +107,7 @@ public sealed partial class WorldStore
         ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
         ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);
         return map[playerId];
     }
 
@@ -115,6 +124,9 @@ public sealed partial class WorldStore
         public readonly List<(long Player, MailInfo Mail, byte[] Body)> Mails = new();
         public readonly List<(long Player, long MailId)> MailsGone = new();
         public readonly List<(long Player, List<(long Other, int Kind)> Rows)> Friends = new();
+
+        /// <summary>Row lists rewritten from an entry on: the entries before it are as the file holds them.</summary>
+        public readonly List<(long Player, string Part, int From, List<string> Values)> Rows = new();
         public readonly List<ServerRecharges.StoredOrder> Orders = new();
         public readonly List<(string Name, long Value)> Counters = new();
         public readonly List<(string Part, string? State)> WorldRows = new();
@@ -209,6 +221,7 @@ public sealed partial class WorldStore
         before ??= new Kept();
         if (!known) scope = StoreScope.All;
         var after = new Kept { Core = before.Core, Friends = before.Friends };
+        foreach (var (k, v) in before.Rows) after.Rows[k] = v;
         foreach (var (k, v) in before.Items) after.Items[k] = v;
         foreach (var (k, v) in before.Parts) after.Parts[k] = v;
         foreach (var (k, v) in before.Mails) after.Mails[k] = v;
@@ -219,6 +232,7 @@ public sealed partial class WorldStore
         var mails = new List<(long, MailInfo, byte[])>();
         var mailsGone = new List<(long, long)>();
         List<(long Other, int Kind)>? friends = null;
+        var rowLists = new List<(long, string, int, List<string>)>();
 
         if (scope.HasFlag(StoreScope.Player))
         {
@@ -246,6 +260,17 @@ public sealed partial class WorldStore
                     itemsGone.Add((p.PlayerId, id));
                     after.Items.Remove(id);
                 }
+            foreach (var r in StoreJson.RowLists)
+            {
+                string name = RowListName(r);
+                var now = _world.Locked(() => Snapshot(RowListOf(p, r)));
+                var was = before.Rows.GetValueOrDefault(name) ?? [];
+                int from = 0;
+                while (from < now.Length && from < was.Length && Equals(now[from], was[from])) from++;
+                if (from == now.Length && from == was.Length) continue;
+                rowLists.Add((p.PlayerId, name, from, now.Skip(from).Select(e => Encoding.UTF8.GetString(StoreJson.Write(e, r.Entry))).ToList()));
+                after.Rows[name] = now;
+            }
         }
         foreach (var part in Parts)
         {
@@ -287,7 +312,7 @@ public sealed partial class WorldStore
                 after.Friends = fh;
             }
         }
-        if (cores.Count + items.Count + itemsGone.Count + parts.Count + mails.Count + mailsGone.Count == 0 && friends is null) return;
+        if (cores.Count + items.Count + itemsGone.Count + parts.Count + mails.Count + mailsGone.Count + rowLists.Count == 0 && friends is null) return;
         // A player written for the first time has its core row first: the others refer to it.
         if (!known && cores.Count == 0) cores.Add((p, _accountOfPlayer[p.PlayerId], CoreOf(p)));
         batch.Cores.AddRange(cores);
@@ -297,6 +322,7 @@ public sealed partial class WorldStore
         batch.Mails.AddRange(mails);
         batch.MailsGone.AddRange(mailsGone);
         if (friends is not null) batch.Friends.Add((p.PlayerId, friends));
+        batch.Rows.AddRange(rowLists);
         batch.Players[p.PlayerId] = (p, before, after);
     }
 
@@ -353,6 +379,12 @@ public sealed partial class WorldStore
         {
             if (state is null) Run(Prepared("DELETE FROM player_state WHERE player_id = $p AND part = $n", "$p", "$n"), player, part);
             else Run(Prepared("INSERT INTO player_state(player_id, part, state) VALUES ($p, $n, $s) ON CONFLICT(player_id, part) DO UPDATE SET state = $s", "$p", "$n", "$s"), player, part, state);
+        }
+        foreach (var (player, part, from, values) in batch.Rows)
+        {
+            Run(Prepared("DELETE FROM player_rows WHERE player_id = $p AND part = $n AND seq >= $s", "$p", "$n", "$s"), player, part, from);
+            for (int i = 0; i < values.Count; i++)
+                Run(Prepared("INSERT INTO player_rows(player_id, part, seq, value) VALUES ($p, $n, $s, $v)", "$p", "$n", "$s", "$v"), player, part, from + i, values[i]);
         }
         foreach (var (player, mail, body) in batch.Mails)
             Run(Prepared("""

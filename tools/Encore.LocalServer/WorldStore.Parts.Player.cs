@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Google.Protobuf;
 
 namespace Encore.LocalServer;
 
@@ -105,6 +106,20 @@ public sealed partial class WorldStore
         public readonly Dictionary<string, string> Parts = new(StringComparer.Ordinal);
         public readonly List<byte[]> Mails = new();
         public readonly List<(long Other, int Kind)> Friends = new();
+        public readonly Dictionary<string, List<string>> Rows = new(StringComparer.Ordinal);
+    }
+
+    private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;
+
+    private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
+        (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
+
+    /// <summary>A copy of a row list's entries as they stand, to compare the next commit's with.</summary>
+    private static object[] Snapshot(System.Collections.IList list)
+    {
+        var copy = new object[list.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
+        return copy;
     }
 
     /// <summary>
@@ -132,6 +147,22 @@ public sealed partial class WorldStore
             if (state is null && fresh) continue;
             part.Import(p, state is null ? null : Encoding.UTF8.GetBytes(state));
             if (state is not null) kept.Parts[part.Name] = Hash(state);
+        }
+        // After the parts: filling a part's state class empties its row lists.
+        foreach (var r in StoreJson.RowLists)
+        {
+            var entries = rows.Rows.GetValueOrDefault(RowListName(r));
+            if (entries is null && fresh) continue;
+            var read = (entries ?? []).Select(e => StoreJson.Read(Encoding.UTF8.GetBytes(e), r.Entry)).ToList();
+            void Put()
+            {
+                var list = RowListOf(p, r);
+                list.Clear();
+                foreach (var e in read) list.Add(e);
+                kept.Rows[RowListName(r)] = Snapshot(list);
+            }
+            if (fresh) Put();
+            else _world.Locked(Put);
         }
         var mails = rows.Mails.Select(b => Message.MailInfo.Parser.ParseFrom(b)).ToList();
         if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;

@@ -54,6 +54,9 @@ public sealed partial class WorldStore : IDisposable
         public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
         public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
+
+        /// <summary>The entries of each row list as written (copies: protocol messages are cloned).</summary>
+        public readonly Dictionary<string, object[]> Rows = new(StringComparer.Ordinal);
     }
 
     private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
@@ -150,7 +153,7 @@ public sealed partial class WorldStore : IDisposable
         else if (application != ApplicationId) throw new WorldStoreException($"cannot open the game world {path}: it is a database of something else (application id {application})");
         if (version > SchemaVersion) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is newer than this server's {SchemaVersion}");
         if (version < 1) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is unknown");
-        for (; version < SchemaVersion; version++) Exec(db, Migrations[version - 1], tx);
+        for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
         Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
         // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
@@ -179,10 +182,26 @@ public sealed partial class WorldStore : IDisposable
         """;
 
     /// <summary>Migrations[i] takes a file from schema i + 1 to i + 2, inside the opening transaction.</summary>
-    internal static readonly string[] Migrations =
+    internal static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
     [
-        // 2: rows of the whole world (goods with a server-wide limit count every player's purchases).
-        "CREATE TABLE world_state(part TEXT PRIMARY KEY, state TEXT NOT NULL);",
+        // 2: rows of the whole world (goods with a server-wide limit count every player's purchases), and the lists of a
+        // player's state that only grow kept one row an entry: moved out of their part's JSON.
+        (db, tx) =>
+        {
+            Exec(db, """
+                CREATE TABLE world_state(part TEXT PRIMARY KEY, state TEXT NOT NULL);
+                CREATE TABLE player_rows(player_id INTEGER NOT NULL, part TEXT NOT NULL, seq INTEGER NOT NULL, value TEXT NOT NULL,
+                    PRIMARY KEY(player_id, part, seq)) WITHOUT ROWID;
+                """, tx);
+            foreach (var (owner, list, _) in StoreJson.RowLists)
+                Exec(db, $"""
+                    INSERT INTO player_rows(player_id, part, seq, value)
+                    SELECT s.player_id, '{owner.Name}.{list.Name}', CAST(j.key AS INTEGER),
+                        CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
+                    FROM player_state s, json_each(s.state, '$.{list.Name}') j WHERE s.part = '{owner.Name}';
+                    UPDATE player_state SET state = json_remove(state, '$.{list.Name}') WHERE part = '{owner.Name}';
+                    """, tx);
+        },
     ];
 
     private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)

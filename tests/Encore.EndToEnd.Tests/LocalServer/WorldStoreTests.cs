@@ -305,12 +305,23 @@ public sealed class WorldStoreTests : IDisposable
         var a = Join(served, "oldtimer");
         Assert.Equal(ERROR.Scuess, Buy(a, StarCard, 2));
         var wallet = served.World.WalletOf(a.Player);
+        var spent = served.World.Locked(() => a.Player.Profile.Spent.ToList());
+        Assert.NotEmpty(spent);
         served.Dispose();
-        // The file as the first schema left it: no world-wide rows.
-        MakeFile(File, db => Exec(db, "DROP TABLE world_state; PRAGMA user_version = 1;"));
+        // The file as the first schema left it: no world-wide rows, and the record of diamonds spent inside the
+        // player card's JSON rather than one row an entry.
+        MakeFile(File, db => Exec(db, """
+            INSERT OR REPLACE INTO player_state(player_id, part, state)
+            SELECT r.player_id, 'Profile', json_set(COALESCE((SELECT s.state FROM player_state s WHERE s.player_id = r.player_id AND s.part = 'Profile'), '{}'),
+                '$.Spent', json_group_array(json(r.value)))
+            FROM (SELECT * FROM player_rows WHERE part = 'Profile.Spent' ORDER BY seq) r GROUP BY r.player_id;
+            DROP TABLE player_rows; DROP TABLE world_state; PRAGMA user_version = 1;
+            """));
 
         var migrated = Serve();
-        Assert.Equal(wallet, migrated.World.WalletOf(migrated.World.PlayerOf(a.Player.PlayerId)!));
+        var again = migrated.World.PlayerOf(a.Player.PlayerId)!;
+        Assert.Equal(wallet, migrated.World.WalletOf(again));
+        Assert.Equal(spent, migrated.World.Locked(() => again.Profile.Spent.ToList()));
         migrated.Dispose();
         MakeFile(File, db =>
         {
