@@ -263,11 +263,9 @@ public sealed partial class WorldStore
             foreach (var r in StoreJson.RowLists)
             {
                 string name = RowListName(r);
-                var now = _world.Locked(() => Snapshot(RowListOf(p, r)));
                 var was = before.Rows.GetValueOrDefault(name) ?? [];
-                int from = 0;
-                while (from < now.Length && from < was.Length && Equals(now[from], was[from])) from++;
-                if (from == now.Length && from == was.Length) continue;
+                var (from, now) = _world.Locked(() => RowDiff(r.Entry)(RowListOf(p, r), was));
+                if (now is null) continue;
                 rowLists.Add((p.PlayerId, name, from, now.Skip(from).Select(e => Encoding.UTF8.GetString(StoreJson.Write(e, r.Entry))).ToList()));
                 after.Rows[name] = now;
             }

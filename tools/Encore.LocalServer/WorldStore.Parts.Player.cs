@@ -67,9 +67,18 @@ public sealed partial class WorldStore
     /// <summary>The core row's JSON: each plain member by name.</summary>
     private string CoreOf(ServerPlayer p) => _world.Locked(() =>
     {
-        var o = new JsonObject();
-        foreach (var member in CoreMembers) o[member.Name] = JsonSerializer.SerializeToNode(member.GetValue(p), member.PropertyType, StoreJson.Options);
-        return o.ToJsonString();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var member in CoreMembers)
+            {
+                writer.WritePropertyName(member.Name);
+                JsonSerializer.Serialize(writer, member.GetValue(p), member.PropertyType, StoreJson.Options);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     });
 
     private static void ApplyCore(ServerPlayer p, string json)
@@ -113,6 +122,30 @@ public sealed partial class WorldStore
 
     private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
         (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<System.Collections.IList, object[], (int, object[]?)>> RowDiffs = new();
+
+    /// <summary>
+    /// The first entry where a row list differs from what the file holds, and the entries to keep from now on; none
+    /// when it is the same. Compared without boxing, as the list of an old player can be long and is looked at every
+    /// commit; a list that only grew is copied by its new entries alone.
+    /// </summary>
+    private static Func<System.Collections.IList, object[], (int, object[]?)> RowDiff(Type entry) =>
+        RowDiffs.GetOrAdd(entry, static t => typeof(WorldStore).GetMethod(nameof(RowDiffOf), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t).CreateDelegate<Func<System.Collections.IList, object[], (int, object[]?)>>());
+
+    private static (int, object[]?) RowDiffOf<T>(System.Collections.IList untyped, object[] was)
+    {
+        var list = (List<T>)untyped;
+        var same = EqualityComparer<T>.Default;
+        int from = 0;
+        while (from < list.Count && from < was.Length && same.Equals(list[from], (T)was[from])) from++;
+        if (from == list.Count && from == was.Length) return (from, null);
+        var now = new object[list.Count];
+        Array.Copy(was, now, from);
+        for (int i = from; i < list.Count; i++) now[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
+        return (from, now);
+    }
 
     /// <summary>A copy of a row list's entries as they stand, to compare the next commit's with.</summary>
     private static object[] Snapshot(System.Collections.IList list)
