@@ -6,6 +6,7 @@ using Encore.EndToEnd.Tests.Story;
 using Encore.LocalServer;
 using Message;
 using protocol;
+using Encore.Testing;
 using Encore.Testing.Battle;
 using Bag = protocol.ProtoclBag.SendCallback;
 using Mailbox = protocol.ProtocolMail.SendCallback;
@@ -164,5 +165,21 @@ public sealed class KeptWorldTests : IDisposable
         await StoryBattleTests.ToTheMap(a3);
         Assert.Equal(stage.StarCount, a3.Read(() => Enumerable.Range(1, 3).Count(i => a3.Driver.Find(StoryBattleTests.Map + $"Items/10101/Star/Image{i}").ActiveSelf)));
         Assert.Equal(stage.Score, a3.Read(() => protocolPlot.SendCallback.CopyDic[10101].Score));
+    }
+    [Fact]
+    public void ASecondStartOfTheAppWithTheSameDataFolderLogsIntoTheSamePlayer()
+    {
+        string data = Path.Combine(_folder, "data");
+        // The first start makes the character (the screen it is asked for needs one), the second finds it.
+        var first = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--account", "keeper", "--open-screen", "Home", "--until-screen", "Home", "--data", data);
+        Assert.True(first.ExitCode == 0, first.Error + first.Output);
+        Assert.Contains("screen opened: CreateCharacter", first.Output, StringComparison.Ordinal);
+        Assert.Contains($"game world: 0 accounts in {Path.Combine(data, "world.db")}", first.Output, StringComparison.Ordinal);
+
+        var second = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--account", "keeper", "--until-screen", "Home", "--data", data);
+        Assert.True(second.ExitCode == 0, second.Error + second.Output);
+        Assert.Contains($"game world: 1 accounts in {Path.Combine(data, "world.db")}", second.Output, StringComparison.Ordinal);
+        Assert.Contains("screen opened: Home", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("screen opened: CreateCharacter", second.Output, StringComparison.Ordinal);
     }
 }
