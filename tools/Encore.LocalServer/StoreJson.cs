@@ -19,6 +19,12 @@ internal static class StoreJson
     /// <summary>Types that are a game in progress, not lasting state: a restart ends them, so they are never written.</summary>
     private static readonly HashSet<Type> InProgress = [typeof(ServerStoryDance)];
 
+    /// <summary>Members that are a connection's, not lasting state: the online sessions' start times (a restart ends them).</summary>
+    private static readonly HashSet<(Type, string)> InProgressMembers = [(typeof(ServerProgressState), nameof(ServerProgressState.OnlineSince))];
+
+    private static bool IsInProgress(PropertyInfo property) =>
+        InProgress.Contains(property.PropertyType) || (property.DeclaringType is { } t && InProgressMembers.Contains((t, property.Name)));
+
     /// <summary>
     /// The lists of a player's state classes kept as rows, one an entry, rather than in their part's JSON: a record
     /// that only grows (the diamonds spent, the likes and flowers received) is then written by its new entries alone.
@@ -38,7 +44,7 @@ internal static class StoreJson
             if (IsPlain(type) || typeof(IEnumerable).IsAssignableFrom(type) || !type.IsClass) continue;
             foreach (var list in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (list.CanWrite || !list.PropertyType.IsGenericType || list.PropertyType.GetGenericTypeDefinition() != typeof(List<>)) continue;
+                if (list.CanWrite || IsInProgress(list) || !list.PropertyType.IsGenericType || list.PropertyType.GetGenericTypeDefinition() != typeof(List<>)) continue;
                 var entry = list.PropertyType.GetGenericArguments()[0];
                 if (entry.IsValueType || entry == typeof(string) || typeof(IMessage).IsAssignableFrom(entry)) found.Add((owner, list, entry));
             }
@@ -79,7 +85,7 @@ internal static class StoreJson
         {
             var property = info.Properties[i];
             if (InProgress.Contains(property.PropertyType)
-                || (property.AttributeProvider is PropertyInfo member && IsRowList(member))) { info.Properties.RemoveAt(i); continue; }
+                || (property.AttributeProvider is PropertyInfo member && (IsRowList(member) || IsInProgress(member)))) { info.Properties.RemoveAt(i); continue; }
             if (property.Set is not null || property.Get is not { } get || IsPlain(property.PropertyType)) continue;
             property.Set = (owner, value) =>
             {
@@ -116,7 +122,7 @@ internal static class StoreJson
         }
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (property.GetIndexParameters().Length > 0 || !property.CanRead || InProgress.Contains(property.PropertyType) || IsRowList(property)) continue;
+            if (property.GetIndexParameters().Length > 0 || !property.CanRead || IsInProgress(property) || IsRowList(property)) continue;
             var value = property.GetValue(source);
             if (property.CanWrite) property.SetValue(target, value);
             else if (!IsPlain(property.PropertyType) && property.GetValue(target) is { } existing && value is not null) Fill(existing, value);

@@ -132,6 +132,7 @@ public sealed class WorldStoreTests : IDisposable
         var ids = new[] { a.Player.PlayerId, b.Player.PlayerId };
         var before = ids.SelectMany(id => Features.Select(f => (f.Feature, id, Value: f.Read(first.World, id)))).ToList();
         var counters = first.World.Counters();
+        Assert.NotEmpty(first.World.Locked(() => a.Player.Progress.OnlineSince.ToList()));
         first.Dispose();
 
         var second = Serve();
@@ -139,6 +140,8 @@ public sealed class WorldStoreTests : IDisposable
         var differ = before.Where(f => Features.Single(x => x.Feature == f.Feature).Read(second.World, f.id) != f.Value)
             .Select(f => $"{f.Feature} of {f.id}: was {f.Value}, now {Features.Single(x => x.Feature == f.Feature).Read(second.World, f.id)}").ToList();
         Assert.True(differ.Count == 0, string.Join("\n", differ));
+        // A session open when the server stopped is not counted on as if it were still going.
+        Assert.Empty(second.World.Locked(() => second.World.PlayerOf(ids[0])!.Progress.OnlineSince.ToList()));
         Assert.Equal(counters, second.World.Counters());
         // An id handed out before the restart is never handed out again.
         Assert.Equal(counters["account"], second.World.AccountFor("newcomer").AccountId);
