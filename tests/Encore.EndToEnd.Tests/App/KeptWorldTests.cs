@@ -182,4 +182,15 @@ public sealed class KeptWorldTests : IDisposable
         Assert.Contains("screen opened: Home", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("screen opened: CreateCharacter", second.Output, StringComparison.Ordinal);
     }
+    [Fact]
+    public void TheAppShowsAWorldFileItCannotTakeAndStartsNoFreshWorldOverIt()
+    {
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        string file = Path.Combine(data, "world.db");
+        File.WriteAllText(file, "a player's notes, not a game world");
+        var run = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--until-screen", "UserLogin", "--data", data);
+        Assert.Contains($"the local game server could not start: cannot open the game world {file}: it is not a database", run.Error, StringComparison.Ordinal);
+        Assert.Equal("a player's notes, not a game world", File.ReadAllText(file));
+    }
 }
