@@ -203,6 +203,27 @@ public sealed class WorldStoreTests : IDisposable
     }
 
     [Fact]
+    public void RequestsThatChangeNothingWriteNothing()
+    {
+        var served = Serve();
+        var a = Join(served, "reader");
+        void Read()
+        {
+            Answer(a.Peer, MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo);
+            Answer(a.Peer, MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList);
+            a.Peer.FramesBeforeMarker();
+        }
+        // The first reading of the chapters opens the first chapter for the player: a change, kept.
+        Read();
+        var commits = new List<double>();
+        served.Store.CommitMilliseconds = commits;
+        Read();
+        Assert.Empty(commits);
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard));
+        Assert.Single(commits);
+    }
+
+    [Fact]
     public void APaymentNoticeReplayedAfterARestartCreditsNothing()
     {
         var key = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
