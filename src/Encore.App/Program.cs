@@ -74,14 +74,23 @@ var gameListening = options.Server is null ? Task.Run(static () =>
 var gameServer = gameListening is null ? null : Task.Run(async () =>
 {
     var listener = await gameListening;
-    var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
+    // The player's world is kept in the data folder; a file that cannot be taken stops the built-in server (below),
+    // and no fresh world is made over it.
+    var world = new Encore.LocalServer.ServerWorld();
+    var store = Encore.LocalServer.WorldStore.Open(Path.Combine(runtime.Folders.Persistent, "world.db"), world, line => runtime.Log.Info($"[local server] {line}"));
+    runtime.Log.Info($"[local server] game world: {store.AccountCount} accounts in {store.Path}");
+    var made = new Encore.LocalServer.LocalGameServer(world, log: line => runtime.Log.Info($"[local server] {line}"));
+    made.Disposed += store.Dispose;
     made.Start(listener);
     return made;
 });
 // A server that could not be made is told, and its port closed, so the client's connection is refused instead of waiting.
 gameServer?.ContinueWith(t =>
 {
-    runtime.Log.Error($"the local game server could not start: {t.Exception!.InnerException}");
+    var why = t.Exception!.InnerException;
+    string line = why is Encore.LocalServer.WorldStoreException kept ? kept.Message : why?.ToString() ?? "";
+    runtime.Log.Error($"the local game server could not start: {line}");
+    Console.Error.WriteLine($"the local game server could not start: {line}");
     if (gameListening!.IsCompletedSuccessfully) gameListening.Result.Stop();
 }, TaskContinuationOptions.OnlyOnFaulted);
 // Disposed when the run ends, once made.

@@ -34,6 +34,7 @@ public sealed class LocalGameServer : IDisposable
         Online = new OnlinePlayers(OpenConnections);
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
+        World.Store?.WatchOnline(() => Online.Players);
         Hall.Danced += Danced;
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
@@ -184,9 +185,21 @@ public sealed class LocalGameServer : IDisposable
     /// </summary>
     public (int Status, string Text) NotifyRecharge(string body)
     {
+        if (World.Store is not { } store) return CreditNotice(body);
+        (int Status, string Text) answer = default;
+        // The order's credit and the buyer's wallet are kept together before the channel hears success; a notice
+        // whose credit could not be kept is refused, and the channel sends it again.
+        if (store.Run(static () => null, () => answer = CreditNotice(body))) return answer;
+        Log("recharge notice refused: the game world could not be written");
+        return (500, "FAIL not kept");
+    }
+
+    private (int Status, string Text) CreditNotice(string body)
+    {
         var (status, text, credit) = World.Recharges.Notify(body, World.ChannelKey);
         Log($"recharge notice: {status} {text}");
         if (credit is null || World.Account(credit.AccountId)?.Player is not { } player) return (status, text);
+        WorldUnit.Touch(player.PlayerId, StoreScope.All);
         var outcome = World.CreditRecharge(player, credit.Product);
         Log($"recharge {credit.OrderId} credited to {credit.AccountId}: {credit.Product.ProductId}, double row {outcome.ActiveId}, {outcome.Tiers.Count} tiers");
         foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
@@ -246,16 +259,24 @@ public sealed class LocalGameServer : IDisposable
     }
 
     /// <summary>A test's grant: the items given as the game gives them, the bag pushed (147) and the wallet (11) when the player is online.</summary>
-    public void Grant(ServerPlayer player, params Message.SimpleItem[] items)
+    public void Grant(ServerPlayer player, params Message.SimpleItem[] items) => Kept(() =>
     {
         if (World.Grant(player, items)) Online.Push(player.PlayerId, MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
+    });
+
+    /// <summary>A control's change, kept (with a store) like a request's before its pushes go.</summary>
+    private void Kept(Action work)
+    {
+        if (World.Store is { } store) store.Run(static () => null, work);
+        else work();
     }
 
     /// <summary>Gives a player titles it does not own yet (gained now, marked new); the online player is told by 307.</summary>
-    public void GrantTitle(long playerId, params int[] titleIds)
+    public void GrantTitle(long playerId, params int[] titleIds) => Kept(() =>
     {
+        WorldUnit.Touch(playerId, StoreScope.Player);
         if (World.PlayerById(playerId) is { } player) World.GrantTitles(player, titleIds);
-    }
+    });
 
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
     public void GrantChatSkin(long playerId, int skinId, long seconds)
@@ -287,10 +308,15 @@ public sealed class LocalGameServer : IDisposable
         foreach (var c in older)
         {
             Log($"account {account.AccountId} logged in on another connection: the older one is closed");
-            c.Send(MessageID.S2CDisconnectNotice, new Message.S2CDisconnectNotice { Reason = 1 });
+            // Told at once, not held with this request's frames: the connection closes next.
+            c.SendNow(MessageID.S2CDisconnectNotice, new Message.S2CDisconnectNotice { Reason = 1 });
             c.Close(abort: false);
             // The older session ends before the new one goes on: its roads write the account's state as they close.
-            if (!c.WaitFinished(TimeSpan.FromSeconds(2))) Log($"the older connection of account {account.AccountId} took more than 2 s to close");
+            bool finished = false;
+            // Its roads' closing is a unit of its own: this request lets it run meanwhile.
+            if (World.Store is { } store) store.Unlocked(() => finished = c.WaitFinished(TimeSpan.FromSeconds(2)));
+            else finished = c.WaitFinished(TimeSpan.FromSeconds(2));
+            if (!finished) Log($"the older connection of account {account.AccountId} took more than 2 s to close");
         }
     }
 
@@ -345,9 +371,14 @@ public sealed class LocalGameServer : IDisposable
         }
     }
 
+    /// <summary>Raised once the server has stopped, for what its host made beside it (the world's store).</summary>
+    public event Action? Disposed;
+
     public void Dispose()
     {
         StopListening();
         CloseConnections();
+        Disposed?.Invoke();
+        Disposed = null;
     }
 }

@@ -5,7 +5,7 @@ using Encore.LocalServer.Resources;
 
 StopSignals.RestoreInterrupt();
 int gamePort = 0, httpPort = 0;
-string? root = null, channelKeyFile = null;
+string? root = null, channelKeyFile = null, dbFile = null;
 TimeSpan? danceGrace = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -20,6 +20,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--root" when Next() is { Length: > 0 } r:
             root = r;
+            break;
+        case "--db" when Next() is { Length: > 0 } db:
+            dbFile = db;
             break;
         case "--channel-key-file" when Next() is { Length: > 0 } keyFile:
             channelKeyFile = keyFile;
@@ -46,6 +49,21 @@ if (channelKeyFile is not null && (channelKey = ChannelKeyFile.Read(channelKeyFi
     return 1;
 }
 var world = channelKey is null ? new ServerWorld() : new ServerWorld { ChannelKey = channelKey };
+dbFile ??= DefaultWorldFile();
+WorldStore? store = null;
+if (dbFile != ":memory:")
+{
+    // A file that cannot be taken (damaged, newer, another server's) stops the start: a fresh world is never made over it.
+    try { store = WorldStore.Open(dbFile, world, line => Console.WriteLine($"[game] {LocalGameServer.OneLine(line)}")); }
+    catch (WorldStoreException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    Console.WriteLine($"game world: {store.AccountCount} accounts in {store.Path}");
+}
+else Console.WriteLine("game world: in memory only (--db :memory:), lost when the server stops");
+using var kept = store;
 using var game = new LocalGameServer(world, log: line => Console.WriteLine($"[game] {line}"));
 if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
 // The channel's payment notices reach the game server, which credits them.
@@ -79,6 +97,14 @@ stopped.Wait();
 Console.WriteLine("stopping");
 return 0;
 
+// The standalone server's world when --db names none: in the user's data folder, apart from the game's own.
+static string DefaultWorldFile()
+{
+    string folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Encore.LocalServer");
+    Directory.CreateDirectory(folder);
+    return Path.Combine(folder, "world.db");
+}
+
 // The folder to serve: --root as given (it must exist), else the packer's full output beside the executable,
 // packed now when it is missing or older than the content code.
 static string? ContentFolder(string? root)
@@ -102,11 +128,13 @@ static string? ContentFolder(string? root)
 }
 
 static string Usage() => """
-    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR] [--channel-key-file PATH] [--dance-grace S]
+    Usage: Encore.LocalServer [--game-port P] [--http-port Q] [--root DIR] [--db FILE] [--channel-key-file PATH] [--dance-grace S]
       --game-port P   game server port on 127.0.0.1 (0, the default, picks a free port)
       --http-port Q   resource server port on 127.0.0.1 (0 picks a free port)
       --root DIR      folder the resource server serves (default: the game's packed content beside the
                       executable, packed on first use)
+      --db FILE       the game world's SQLite file, created when absent (default: world.db in the user's
+                      data folder, under Encore.LocalServer); :memory: keeps the world in memory only
       --channel-key-file PATH
                       the key (64 hex digits) the channel seals its logins and payment notices with, so an
                       outside channel stand-in can log players in and pay; default: a random key per start

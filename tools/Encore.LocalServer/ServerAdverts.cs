@@ -13,7 +13,7 @@ public sealed record AdvertSlot(int Id, int MaxCount, IReadOnlyList<SimpleItem> 
 /// and day is the server's own table ("advertisementExternal"); a client that reports more views is refused,
 /// whatever it counts itself. Days are UTC days of <see cref="Now"/>.
 /// </summary>
-public sealed class ServerAdverts
+public sealed partial class ServerAdverts
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, AdvertSlot> _slots;

@@ -9,7 +9,7 @@ namespace Encore.LocalServer;
 /// What the server keeps for the chat: each player's loudspeaker skins (when each ends, or never) and the selected
 /// one. A new character owns skin 1 for ever, selected.
 /// </summary>
-public sealed class ServerChat
+public sealed partial class ServerChat
 {
     public const int DefaultSkin = 1;
 
@@ -32,7 +32,11 @@ public sealed class ServerChat
     /// <summary>Whether <c>owner</c> has blacklisted the player <c>other</c>: the friend lists' blacklist unless a test says otherwise.</summary>
     public Func<long, long, bool>? Blacklisted { get; set; }
 
-    private Skins Of(long playerId) => _skins.TryGetValue(playerId, out var s) ? s : _skins[playerId] = new Skins();
+    private Skins Of(long playerId)
+    {
+        WorldUnit.Touch(playerId, StoreScope.Player);
+        return _skins.TryGetValue(playerId, out var s) ? s : _skins[playerId] = new Skins();
+    }
 
     /// <summary>The skins as the login state carries them: seconds left for each one not ended, −1 for ever.</summary>
     public ChatSkinInfo InfoOf(ServerPlayer player)

@@ -59,7 +59,9 @@ internal sealed class ServerConnection : IHallClient
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
         _reader.Release();
-        foreach (var road in _roads) road.Closed();
+        // What the roads write as the connection ends (the log-out time, the online time) is kept like a request's change.
+        if (_server.World.Store is { } store) store.Run(() => _context.Account, CloseRoads);
+        else CloseRoads();
         _server.Closed(this);
         _finished.Set();
     }
@@ -69,7 +71,27 @@ internal sealed class ServerConnection : IHallClient
     /// <summary>Waits until the connection's roads have been told it closed; false when that took longer than <paramref name="timeout"/>.</summary>
     internal bool WaitFinished(TimeSpan timeout) => _finished.Wait(timeout);
 
+    private void CloseRoads()
+    {
+        foreach (var road in _roads) road.Closed();
+    }
+
+    /// <summary>
+    /// Answers one request. With a store, the request is a unit: its change is written before its answer and pushes
+    /// go, and a change that could not be written is undone and the request refused (2, the server's error).
+    /// </summary>
     private void Dispatch(ServerFrame frame)
+    {
+        if (_server.World.Store is not { } store)
+        {
+            Answer(frame);
+            return;
+        }
+        if (!store.Run(() => _context.Account, () => Answer(frame)))
+            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+    }
+
+    private void Answer(ServerFrame frame)
     {
         int road = _table.RoadOf(frame.Id);
         bool answered;
@@ -98,6 +120,10 @@ internal sealed class ServerConnection : IHallClient
     public void Send(MessageID id, Google.Protobuf.IMessage? body, ushort errorId = 0) =>
         Send((ushort)id, errorId, body is null ? [] : Google.Protobuf.MessageExtensions.ToByteArray(body));
 
+    /// <summary>Sends a frame at once, even while a request's frames are held.</summary>
+    internal void SendNow(MessageID id, Google.Protobuf.IMessage body) =>
+        WriteNow(ServerFrame.Encode((ushort)id, 0, Google.Protobuf.MessageExtensions.ToByteArray(body), DateTime.UtcNow.Ticks));
+
     public void SendRaw(byte[] bytes, int[] pieces, int pauseMs)
     {
         int offset = 0;
@@ -114,6 +140,12 @@ internal sealed class ServerConnection : IHallClient
     }
 
     private void Write(byte[] bytes)
+    {
+        // A request's frames wait for its change to be kept.
+        if (!WorldUnit.Hold(this, bytes)) WriteNow(bytes);
+    }
+
+    internal void WriteNow(byte[] bytes)
     {
         lock (_writeGate)
         {

@@ -23,7 +23,7 @@ internal interface IFriendOutbox
 /// for the sending player on what that player owns: only applications made to it can be accepted, only its own
 /// gifts collected. An empty id list in a request means every eligible player.
 /// </summary>
-public sealed class ServerFriends
+public sealed partial class ServerFriends
 {
     /// <summary>How many players a recommendation offers at most.</summary>
     public const int RecommendCount = 25;
@@ -73,6 +73,7 @@ public sealed class ServerFriends
 
     private Graph Of(long playerId)
     {
+        WorldUnit.Touch(playerId, StoreScope.Friends);
         if (!_graphs.TryGetValue(playerId, out var graph)) _graphs[playerId] = graph = new Graph();
         return graph;
     }

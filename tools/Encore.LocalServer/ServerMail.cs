@@ -9,7 +9,7 @@ namespace Encore.LocalServer;
 /// "3711", its outcome "3713" agreed or "3714" refused). A mail lives 14 days from its sending time on the world's
 /// clock. A player reads, claims, deletes and answers only its own mails; each attachment is credited once.
 /// </summary>
-public sealed class ServerMail
+public sealed partial class ServerMail
 {
     public const long LifetimeSeconds = 14 * 86400;
 
@@ -46,6 +46,7 @@ public sealed class ServerMail
 
     private List<MailInfo> Box(long owner)
     {
+        WorldUnit.Touch(owner, StoreScope.Mail);
         if (!_boxes.TryGetValue(owner, out var box)) _boxes[owner] = box = new List<MailInfo>();
         return box;
     }

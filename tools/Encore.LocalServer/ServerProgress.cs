@@ -43,6 +43,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
     /// <summary>Counts something the player did; <paramref name="place"/> is where a song was played (1 the hall), 0 elsewhere.</summary>
     public void Count(ServerPlayer player, int kind, int amount = 1, int place = 0)
     {
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         var change = world.Locked(() =>
         {
             var p = player.Progress;

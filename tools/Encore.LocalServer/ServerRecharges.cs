@@ -18,7 +18,7 @@ public sealed record RechargeCredit(long AccountId, RechargeProduct Product, str
 /// the server's own price for it. What is credited comes from the server's table, never from the notice or the
 /// client, and each order is credited once.
 /// </summary>
-public sealed class ServerRecharges
+public sealed partial class ServerRecharges
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, RechargeProduct> _products;

@@ -28,6 +28,7 @@ public sealed partial class ServerWorld
 
     private bool GrantLocked(ServerPlayer player, IEnumerable<SimpleItem> items, List<Item> changed)
     {
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         bool wallet = false;
         foreach (var item in items)
         {

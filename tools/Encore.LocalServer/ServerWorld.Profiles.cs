@@ -196,6 +196,7 @@ public sealed partial class ServerWorld
             receiver = PlayerByIdLocked(receiverId);
             if (receiver is null || receiver == giver) return ERROR.BoardNotPlayerExist;
             if (!giver.Profile.LikesGiven.Add((receiverId, Today))) return ERROR.BoardHasGoodError;
+            WorldUnit.Touch(receiver.PlayerId, StoreScope.Player);
             receiver.Profile.Likes.Add((giver.PlayerId, NowSeconds));
             return ERROR.Scuess;
         }
@@ -204,6 +205,7 @@ public sealed partial class ServerWorld
     /// <summary>Keeps a flower gift in the receiver's record.</summary>
     public void FlowersReceived(ServerPlayer receiver, long giverId, int flowerId, int count)
     {
+        WorldUnit.Touch(receiver.PlayerId, StoreScope.Player);
         lock (_gate) receiver.Profile.Flowers.Add((giverId, flowerId, count, NowSeconds));
     }
 

@@ -1,3 +1,4 @@
+using Encore.LocalServer;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
@@ -21,8 +22,8 @@ public sealed class StandaloneServerTests : IDisposable
         if (!OperatingSystem.IsLinux()) Assert.Skip("signals are sent with kill");
         string dll = Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll");
         var psi = startedInTheBackground
-            ? new ProcessStartInfo("sh") { ArgumentList = { "-c", "trap '' INT; exec dotnet \"$0\" --root \"$1\"", dll, _root } }
-            : new ProcessStartInfo("dotnet") { ArgumentList = { dll, "--root", _root } };
+            ? new ProcessStartInfo("sh") { ArgumentList = { "-c", "trap '' INT; exec dotnet \"$0\" --root \"$1\" --db :memory:", dll, _root } }
+            : new ProcessStartInfo("dotnet") { ArgumentList = { dll, "--root", _root, "--db", ":memory:" } };
         psi.RedirectStandardOutput = true;
         psi.UseShellExecute = false;
         using var server = Process.Start(psi)!;
@@ -56,6 +57,11 @@ public sealed class StandaloneServerTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll") }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!args.Contains("--db"))
+        {
+            psi.ArgumentList.Add("--db");
+            psi.ArgumentList.Add(":memory:");
+        }
         return Process.Start(psi)!;
     }
 
@@ -103,6 +109,84 @@ public sealed class StandaloneServerTests : IDisposable
         finally
         {
             server.Kill(entireProcessTree: true);
+        }
+    }
+    [Fact]
+    public void AServerKilledRightAfterAnAnswerKeepsThePlayerItsWalletAndItsBag()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("killed with kill -KILL");
+        string db = Path.Combine(_root, "world.db");
+
+        // Starts the server on the file and waits for its game port; the lines it printed come back too.
+        (Process Server, int Port, List<string> Lines) Run()
+        {
+            var server = Start("--root", _root, "--db", db);
+            var lines = new List<string>();
+            while (true)
+            {
+                var read = server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask();
+                Assert.True(read.Wait(TimeSpan.FromSeconds(60)), "the server never said it was listening:\n" + string.Join("\n", lines));
+                if (read.Result is null) Assert.Fail("the server ended: " + server.StandardError.ReadToEnd());
+                lines.Add(read.Result!);
+                const string Listening = "game server listening on 127.0.0.1:";
+                if (read.Result!.StartsWith(Listening, StringComparison.Ordinal)) return (server, int.Parse(read.Result[Listening.Length..], System.Globalization.CultureInfo.InvariantCulture), lines);
+            }
+        }
+
+        static Message.S2CPlayerFrameInfo Enter(ServerPeer peer, bool create)
+        {
+            long account = Message.S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new Message.C2SAccountLogin { AccountName = "survivor" }).Body).AccountId;
+            if (create) Assert.Equal(0, peer.Ask(MessageID.C2SCreatePlayer, new Message.C2SCreatePlayer { AccountId = account, PlayerName = "survivor", Sex = Message.PlayerSex.Boy }).ErrorId);
+            else Assert.Equal(0, peer.Ask(MessageID.C2SPlayerLogin, new Message.C2SPlayerLogin { AccountId = account }).ErrorId);
+            var start = peer.Ask(MessageID.C2SStartGame, new Message.C2SStartGame());
+            Assert.Equal(MessageID.S2CPlayerFrameInfo, start.Id);
+            return Message.S2CPlayerFrameInfo.Parser.ParseFrom(start.Body);
+        }
+
+        var (first, port, firstLines) = Run();
+        Message.PlayerCurrency wallet, made;
+        var bag = new Dictionary<long, Message.Item>();
+        try
+        {
+            Assert.Contains($"game world: 0 accounts in {db}", firstLines);
+            using var peer = new ServerPeer(port);
+            var start = Enter(peer, create: true);
+            foreach (var item in start.Items) bag[item.ItemId] = item;
+            wallet = made = start.Currency;
+            peer.Send(MessageID.C2SBuyGoods, new Message.C2SBuyGoods { Goods = { new Message.GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 } } });
+            // The purchase's answer and pushes, up to the answer of a heartbeat sent after it.
+            var frames = peer.FramesBeforeMarker();
+            Assert.Equal(0, frames.Single(f => f.Id == MessageID.S2CBuyGoods).ErrorId);
+            foreach (var frame in frames)
+            {
+                if (frame.Id == MessageID.S2CSyncCurrency) wallet = Message.S2CSyncCurrency.Parser.ParseFrom(frame.Body).Currency;
+                if (frame.Id == MessageID.S2CRefreshItem)
+                    foreach (var item in Message.S2CRefreshItem.Parser.ParseFrom(frame.Body).Items) bag[item.ItemId] = item;
+            }
+            // The answer is in: the process dies at once, with no chance to write anything more.
+            first.Kill();
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)));
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.Dispose();
+        }
+        Assert.NotEqual(made, wallet);
+
+        var (second, port2, secondLines) = Run();
+        try
+        {
+            Assert.Contains($"game world: 1 accounts in {db}", secondLines);
+            using var peer = new ServerPeer(port2);
+            var again = Enter(peer, create: false);
+            Assert.Equal(wallet, again.Currency);
+            Assert.Equal(bag.Values.OrderBy(i => i.ItemId).Select(i => i.ToString()), again.Items.OrderBy(i => i.ItemId).Select(i => i.ToString()));
+        }
+        finally
+        {
+            if (!second.HasExited) second.Kill(entireProcessTree: true);
+            second.Dispose();
         }
     }
 }

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.Bench;
+
+/// <summary>
+/// The world kept in its SQLite file against the same server in memory, in one run: a purchase answered (round trip
+/// over loopback, one client buying one star card at a time) on each, with the commit's own time on the file; and
+/// the standalone server's start, process launch to listening, on an empty world and on one holding 10,000 accounts.
+/// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store [PURCHASES]</c>.
+/// </summary>
+internal static class WorldStoreBench
+{
+    public const string Argument = "--world-store";
+
+    public static int Run(int purchases)
+    {
+        string folder = Directory.CreateTempSubdirectory("encore-world-bench-").FullName;
+        try
+        {
+            Console.WriteLine($"purchases: {purchases} per server, after {purchases / 10} to warm up; file in {folder}");
+            var memory = Purchases(null, purchases, out _);
+            var kept = Purchases(Path.Combine(folder, "purchases.db"), purchases, out var commits);
+            Console.WriteLine($"purchase in memory:   p50 {P(memory, 50):F3} ms  p99 {P(memory, 99):F3} ms  mean {memory.Average():F3} ms");
+            Console.WriteLine($"purchase in the file: p50 {P(kept, 50):F3} ms  p99 {P(kept, 99):F3} ms  mean {kept.Average():F3} ms");
+            Console.WriteLine($"ratio file / memory:  p50 {P(kept, 50) / P(memory, 50):F2}x  mean {kept.Average() / memory.Average():F2}x");
+            Console.WriteLine($"commit (collect and write one transaction): p50 {P(commits, 50):F3} ms  p99 {P(commits, 99):F3} ms  max {commits.Max():F3} ms ({commits.Count} commits)");
+            Console.WriteLine($"of which finding what changed: p50 {P(Collects, 50):F3} ms  p99 {P(Collects, 99):F3} ms");
+            if (Environment.GetEnvironmentVariable("WORLD_BENCH_PURCHASES_ONLY") is not null) return 0;
+
+            string empty = Path.Combine(folder, "empty.db"), full = Path.Combine(folder, "full.db");
+            Fill(full, 10_000);
+            Console.WriteLine($"file with 10,000 accounts: {new FileInfo(full).Length / 1024} KiB");
+            var emptyStarts = new List<double>();
+            var fullStarts = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                emptyStarts.Add(StartProcess(folder, empty, 0));
+                fullStarts.Add(StartProcess(folder, full, 10_000));
+            }
+            Console.WriteLine($"start to listening, empty world:  median {P(emptyStarts, 50):F0} ms  ({string.Join(", ", emptyStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"start to listening, 10,000 accounts: median {P(fullStarts, 50):F0} ms  ({string.Join(", ", fullStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"ratio: {P(fullStarts, 50) / P(emptyStarts, 50):F2}x");
+            var load = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                var watch = Stopwatch.StartNew();
+                using var store = WorldStore.Open(full, new ServerWorld());
+                load.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"in-process open and load of the 10,000 accounts (tables already read): median {P(load, 50):F0} ms");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static double P(List<double> values, int percent)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * percent / 100.0) - 1)];
+    }
+
+    private static readonly List<double> Collects = new();
+
+    private static List<double> Purchases(string? file, int count, out List<double> commits)
+    {
+        var world = new ServerWorld();
+        using var store = file is null ? null : WorldStore.Open(file, world);
+        commits = new List<double>();
+        using var server = new LocalGameServer(world);
+        int port = server.Start();
+        using var client = new TcpClient();
+        client.NoDelay = true;
+        client.Connect(IPAddress.Loopback, port);
+        var stream = client.GetStream();
+        var reader = new FrameReader();
+        var arrived = new Queue<ServerFrame>();
+        var buffer = new byte[65536];
+        ServerFrame Until(MessageID id)
+        {
+            while (true)
+            {
+                while (arrived.Count > 0)
+                {
+                    var f = arrived.Dequeue();
+                    if (f.Id == id) return f;
+                }
+                int n = stream.Read(buffer);
+                if (n <= 0) throw new IOException("the server closed the connection");
+                foreach (var f in reader.Append(buffer.AsSpan(0, n))) arrived.Enqueue(f);
+            }
+        }
+        void Send(MessageID id, IMessage body) => stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
+
+        Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "buyer" });
+        long account = S2CAccountLogin.Parser.ParseFrom(Until(MessageID.S2CAccountLogin).Body).AccountId;
+        Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "buyer", Sex = PlayerSex.Girl });
+        Until(MessageID.S2CPlayerLoginResponse);
+        world.Account(account)!.Player!.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
+        Send(MessageID.C2SStartGame, new C2SStartGame());
+        Until(MessageID.S2CPlayerFrameInfo);
+
+        var times = new List<double>();
+        var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
+        for (int i = 0; i < count + count / 10; i++)
+        {
+            if (i == count / 10 && store is not null)
+            {
+                store.CommitMilliseconds = commits;
+                store.CollectMilliseconds = Collects;
+            }
+            var watch = Stopwatch.StartNew();
+            Send(MessageID.C2SBuyGoods, buy);
+            var answer = Until(MessageID.S2CBuyGoods);
+            if (answer.ErrorId != 0) throw new InvalidOperationException($"purchase refused: {answer.ErrorId}");
+            if (i >= count / 10) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        if (store is not null) store.CommitMilliseconds = null;
+        return times;
+    }
+
+    /// <summary>A file holding <paramref name="accounts"/> accounts, each with a character made as the game makes one.</summary>
+    private static void Fill(string file, int accounts)
+    {
+        var world = new ServerWorld();
+        using var store = WorldStore.Open(file, world);
+        for (int i = 0; i < accounts; i++)
+        {
+            var account = world.AccountFor($"stored{i}");
+            store.Run(() => account, () => world.TryCreatePlayer(account, $"p{i}", i % 2 == 0 ? PlayerSex.Girl : PlayerSex.Boy, 0, out _));
+        }
+    }
+
+    /// <summary>Launches the standalone server on the file and times it until it listens; then stops it.</summary>
+    private static double StartProcess(string root, string file, int accounts)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--root", root, "--db", file }) psi.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var server = Process.Start(psi)!;
+        try
+        {
+            bool counted = false;
+            for (string? line = server.StandardOutput.ReadLine(); line is not null; line = server.StandardOutput.ReadLine())
+            {
+                if (line.StartsWith("game world: ", StringComparison.Ordinal)) counted = line.StartsWith($"game world: {accounts} accounts", StringComparison.Ordinal);
+                if (line.StartsWith("game server listening", StringComparison.Ordinal))
+                {
+                    double ms = watch.Elapsed.TotalMilliseconds;
+                    if (!counted) throw new InvalidOperationException($"the server did not hold {accounts} accounts");
+                    return ms;
+                }
+            }
+            throw new InvalidOperationException("the server ended: " + server.StandardError.ReadToEnd());
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+}

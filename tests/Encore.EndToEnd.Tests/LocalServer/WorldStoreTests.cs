@@ -1,0 +1,359 @@
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+using Microsoft.Data.Sqlite;
+
+namespace Encore.EndToEnd.Tests.LocalServer;
+
+/// <summary>The world kept in its SQLite file: what a restart keeps, what a failed write leaves, and which files a start refuses.</summary>
+public sealed class WorldStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("encore-world").FullName;
+    private readonly List<IDisposable> _open = new();
+
+    private string File => Path.Combine(_folder, "world.db");
+
+    public void Dispose()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) _open[i].Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, true);
+    }
+
+    /// <summary>A server on the file, its store and world.</summary>
+    private sealed record Served(LocalGameServer Server, WorldStore Store) : IDisposable
+    {
+        public ServerWorld World => Server.World;
+
+        public void Dispose()
+        {
+            Server.Dispose();
+            Store.Dispose();
+        }
+    }
+
+    private Served Serve()
+    {
+        var world = new ServerWorld();
+        var store = WorldStore.Open(File, world);
+        var server = new LocalGameServer(world);
+        server.Start();
+        var served = new Served(server, store);
+        _open.Add(served);
+        return served;
+    }
+
+    private sealed record Joined(ServerPeer Peer, ServerPlayer Player);
+
+    /// <summary>Logs a peer in as <paramref name="name"/>, making its character the first time, and starts it.</summary>
+    private Joined Join(Served served, string name)
+    {
+        var peer = new ServerPeer(served.Server.Port);
+        _open.Add(peer);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name }).Body).AccountId;
+        if (served.World.Account(account)!.Player is null)
+            Assert.Equal(0, peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl }).ErrorId);
+        else
+            peer.Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account });
+        Assert.Equal(MessageID.S2CPlayerFrameInfo, peer.Ask(MessageID.C2SStartGame, new C2SStartGame()).Id);
+        peer.FramesBeforeMarker();
+        return new Joined(peer, served.World.Account(account)!.Player!);
+    }
+
+    private static ServerFrame Answer(ServerPeer peer, MessageID request, IMessage body, MessageID reply)
+    {
+        peer.Send(request, body);
+        for (var frame = peer.Next(); ; frame = peer.Next())
+            if (frame.Id == reply) return frame;
+    }
+
+    private const int StarCard = 1, Shirt = 2;
+
+    private static ERROR Buy(Joined who, int goods, int count = 1) =>
+        (ERROR)Answer(who.Peer, MessageID.C2SBuyGoods, new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = goods, ExpireIndex = 1, Count = count } } }, MessageID.S2CBuyGoods).ErrorId;
+
+    /// <summary>Plays story stage 10101 with artist 1, every note perfect.</summary>
+    private static ServerFrame PlayStage(Joined who)
+    {
+        Assert.Equal(0, Answer(who.Peer, MessageID.C2SStartStoryChallenge, new C2SStartStoryChallenge { ChapterId = 1, CopyId = 10101, ArtistIds = { 1 } }, MessageID.S2CStartStoryChallenge).ErrorId);
+        Answer(who.Peer, MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }, MessageID.S2CDanceBegin);
+        var batch = new C2SSyncScore();
+        for (int i = 0; i < 11; i++)
+        {
+            batch.Grades.Add(5);
+            batch.Scores.Add(100);
+        }
+        who.Peer.Send(MessageID.C2SSyncScore, batch);
+        return Answer(who.Peer, MessageID.C2SDanceEnd, new C2SDanceEnd(), MessageID.S2CStoryDanceResult);
+    }
+
+    private static ERROR Befriend(Joined a, Joined b)
+    {
+        Answer(a.Peer, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { b.Player.PlayerId } }, MessageID.S2CAddFriend);
+        return (ERROR)Answer(b.Peer, MessageID.C2SAgreeFriend, new C2SAgreeFriend { PlayerIds = { a.Player.PlayerId } }, MessageID.S2CAgreeFriendMySelf).ErrorId;
+    }
+
+    /// <summary>What a restart must keep, each as text read through the world's own calls.</summary>
+    private static readonly (string Feature, Func<ServerWorld, long, string> Read)[] Features =
+    [
+        ("account and player", (w, id) => w.PlayerOf(id) is { } p ? $"{p.Name} {p.Sex} {p.CreateTime} {p.ClothGroupId} {w.Account(AccountOf(w, id))?.Name}" : "none"),
+        ("level, experience, vitality", (w, id) => w.PlayerOf(id)!.Attr.ToString()),
+        ("wallet", (w, id) => w.WalletOf(w.PlayerOf(id)!).ToString()),
+        ("bag, with counts and durations", (w, id) => string.Join(",", w.BagOf(w.PlayerOf(id)!).Items.OrderBy(i => i.ItemId).Select(i => i.ToString()))),
+        ("outfits", (w, id) => string.Join(",", w.BagOf(w.PlayerOf(id)!).Outfits.Select(o => o.ToString()))),
+        ("story stages and stars", (w, id) => string.Join(",", w.PlayerOf(id)!.Story.Copies.Select(c => c.Value.ToString())) + string.Join(",", w.PlayerOf(id)!.Story.Chapters)),
+        ("artists", (w, id) => string.Join(",", w.PlayerOf(id)!.Artists.Select(a => a.ToString())) + w.PlayerOf(id)!.ArtistPool),
+        ("titles", (w, id) => string.Join(",", w.PlayerOf(id)!.Titles.Select(t => t.ToString()))),
+        ("task progress", (w, id) => string.Join(",", w.PlayerOf(id)!.Progress.Totals.OrderBy(t => t.Key).Select(t => $"{t.Key}={t.Value}"))),
+        ("mail, claimed or not", (w, id) => string.Join(",", w.Mail.MailsOf(id).Select(m => m.ToString()))),
+        ("friends", (w, id) => string.Join(",", w.Friends.FriendsOf(id))),
+        ("spending kept for the rankings", (w, id) => string.Join(",", w.PlayerOf(id)!.Profile.Spent)),
+    ];
+
+    private static long AccountOf(ServerWorld w, long playerId)
+    {
+        for (long a = 10001; a < 10100; a++)
+            if (w.Account(a)?.Player?.PlayerId == playerId) return a;
+        return 0;
+    }
+
+    [Fact]
+    public void AWorldWrittenThenOpenedByANewServerHoldsTheSamePlayersAndIds()
+    {
+        var first = Serve();
+        var a = Join(first, "keeper");
+        var b = Join(first, "friend");
+        Assert.Equal(ERROR.Scuess, Buy(a, Shirt));
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard, 3));
+        var welcome = first.World.Mail.MailsOf(a.Player.PlayerId).Single();
+        Assert.Equal(0, Answer(a.Peer, MessageID.C2SGetMailItem, new C2SGetMailItem { MailIds = { welcome.MailId } }, MessageID.S2CGetMailItem).ErrorId);
+        Assert.Equal(0, PlayStage(a).ErrorId);
+        Assert.Equal(ERROR.Scuess, Befriend(a, b));
+        var ids = new[] { a.Player.PlayerId, b.Player.PlayerId };
+        var before = ids.SelectMany(id => Features.Select(f => (f.Feature, id, Value: f.Read(first.World, id)))).ToList();
+        var counters = first.World.Counters();
+        Assert.NotEmpty(first.World.Locked(() => a.Player.Progress.OnlineSince.ToList()));
+        first.Dispose();
+
+        var second = Serve();
+        Assert.Equal(2, second.Store.AccountCount);
+        var differ = before.Where(f => Features.Single(x => x.Feature == f.Feature).Read(second.World, f.id) != f.Value)
+            .Select(f => $"{f.Feature} of {f.id}: was {f.Value}, now {Features.Single(x => x.Feature == f.Feature).Read(second.World, f.id)}").ToList();
+        Assert.True(differ.Count == 0, string.Join("\n", differ));
+        // A session open when the server stopped is not counted on as if it were still going.
+        Assert.Empty(second.World.Locked(() => second.World.PlayerOf(ids[0])!.Progress.OnlineSince.ToList()));
+        Assert.Equal(counters, second.World.Counters());
+        // An id handed out before the restart is never handed out again.
+        Assert.Equal(counters["account"], second.World.AccountFor("newcomer").AccountId);
+        var again = Join(second, "keeper");
+        Assert.Equal(a.Player.PlayerId, again.Player.PlayerId);
+    }
+
+    public static TheoryData<string> FaultSteps => new() { "first write", "between the two players' writes", "just before the commit" };
+
+    [Theory]
+    [MemberData(nameof(FaultSteps))]
+    public void AFriendAcceptedThatCannotBeWrittenIsRefusedAndLeavesBothPlayersAsBefore(string when)
+    {
+        var served = Serve();
+        var a = Join(served, "asker");
+        var b = Join(served, "accepter");
+        Answer(a.Peer, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { b.Player.PlayerId } }, MessageID.S2CAddFriend);
+        int fault = when switch { "first write" => 0, "between the two players' writes" => 1, _ => WorldStore.CommitStep };
+        served.Store.WriteFault = step => { if (step == fault) throw new IOException("injected: disk full"); };
+        b.Peer.FramesBeforeMarker();
+        a.Peer.FramesBeforeMarker();
+        // Nothing of the request goes out but its refusal: not the agreement, not the pushes to the asker.
+        var answer = b.Peer.Ask(MessageID.C2SAgreeFriend, new C2SAgreeFriend { PlayerIds = { a.Player.PlayerId } });
+        Assert.Equal((ushort)(MessageID.C2SAgreeFriend + 1), (ushort)answer.Id);
+        Assert.Equal((int)ERROR.ServerError, answer.ErrorId);
+        Assert.Empty(a.Peer.FramesBeforeMarker());
+        Assert.Empty(answer.Body.ToArray());
+        Assert.DoesNotContain(b.Player.PlayerId, served.World.Friends.FriendsOf(a.Player.PlayerId));
+        Assert.DoesNotContain(a.Player.PlayerId, served.World.Friends.FriendsOf(b.Player.PlayerId));
+        Assert.Contains(a.Player.PlayerId, served.World.Friends.ApplicantsOf(b.Player.PlayerId));
+        served.Store.WriteFault = null;
+        served.Dispose();
+
+        var reopened = Serve();
+        Assert.DoesNotContain(b.Player.PlayerId, reopened.World.Friends.FriendsOf(a.Player.PlayerId));
+        Assert.DoesNotContain(a.Player.PlayerId, reopened.World.Friends.FriendsOf(b.Player.PlayerId));
+        Assert.Contains(a.Player.PlayerId, reopened.World.Friends.ApplicantsOf(b.Player.PlayerId));
+    }
+
+    [Fact]
+    public void APurchaseThatCannotBeWrittenIsRefusedAndChangesNothingInMemoryOrOnDisk()
+    {
+        var served = Serve();
+        var a = Join(served, "buyer");
+        string Look() => $"{served.World.WalletOf(a.Player)} {string.Join(",", served.World.BagOf(a.Player).Items.Select(i => i.ToString()))} {served.World.Counters()["item"]}";
+        string before = Look();
+        served.Store.WriteFault = step => { if (step == 1) throw new SqliteException("injected: the disk is full", 13); };
+        Assert.Equal(ERROR.ServerError, Buy(a, Shirt));
+        Assert.Equal(before, Look());
+        served.Store.WriteFault = null;
+        // The next purchase goes through as if the failed one never happened.
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard));
+        string after = Look();
+        served.Dispose();
+        var reopened = Serve();
+        var again = reopened.World.PlayerOf(a.Player.PlayerId)!;
+        Assert.Equal(after, $"{reopened.World.WalletOf(again)} {string.Join(",", reopened.World.BagOf(again).Items.Select(i => i.ToString()))} {reopened.World.Counters()["item"]}");
+        Assert.DoesNotContain(reopened.World.BagOf(again).Items, i => i.ItemConfigId == reopened.World.Shop.Goods(Shirt)!.ItemId);
+    }
+
+    [Fact]
+    public void RequestsThatChangeNothingWriteNothing()
+    {
+        var served = Serve();
+        var a = Join(served, "reader");
+        void Read()
+        {
+            Answer(a.Peer, MessageID.C2SEnterMall, new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo);
+            Answer(a.Peer, MessageID.C2SGetChapterList, new C2SGetChapterList(), MessageID.S2CGetChapterList);
+            a.Peer.FramesBeforeMarker();
+        }
+        // The first reading of the chapters opens the first chapter for the player: a change, kept.
+        Read();
+        var commits = new List<double>();
+        served.Store.CommitMilliseconds = commits;
+        Read();
+        Assert.Empty(commits);
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard));
+        Assert.Single(commits);
+    }
+
+    [Fact]
+    public void APaymentNoticeReplayedAfterARestartCreditsNothing()
+    {
+        var key = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
+        var world = new ServerWorld { ChannelKey = key };
+        var store = WorldStore.Open(File, world);
+        var server = new LocalGameServer(world);
+        server.Start();
+        var first = new Served(server, store);
+        _open.Add(first);
+        var a = Join(first, "payer");
+        string order = S2CCreateGoogleRechargeOrder.Parser.ParseFrom(Answer(a.Peer, MessageID.C2SCreateGoogleRechargeOrder,
+            new C2SCreateGoogleRechargeOrder { ProductId = "encore.cn.diamond1", RechargeType = 1 }, MessageID.S2CCreateGoogleRechargeOrder).Body).TransactionId;
+        string notice = Encore.SDK.SdkJson.Write(("extension", order + "|1"), ("productId", "encore.cn.diamond1"), ("price", 600),
+            ("sign", ChannelSeal.Sign(key, ChannelSeal.PayText(order + "|1", "encore.cn.diamond1", 600))));
+        Assert.Equal((200, "SUCCESS"), first.Server.NotifyRecharge(notice));
+        var paid = first.World.WalletOf(a.Player);
+        first.Dispose();
+
+        var world2 = new ServerWorld { ChannelKey = key };
+        var second = new Served(new LocalGameServer(world2), WorldStore.Open(File, world2));
+        _open.Add(second);
+        Assert.Equal((200, "SUCCESS"), second.Server.NotifyRecharge(notice));
+        Assert.Equal(paid, second.World.WalletOf(second.World.PlayerOf(a.Player.PlayerId)!));
+    }
+
+    private static void MakeFile(string path, Action<SqliteConnection> fill)
+    {
+        using var db = new SqliteConnection($"Data Source={path};Pooling=False");
+        db.Open();
+        fill(db);
+    }
+
+    private static void Exec(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Files a start must refuse: how each is made, and the words of its line.</summary>
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "not a database", "it is not a database" },
+        { "damaged", "damaged" },
+        { "newer schema", "is newer than this server's" },
+        { "another program's database", "a database of something else" },
+        { "held by a running server", "another server is using it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void AFileThatCannotBeTakenStopsTheStartWithItsLineAndIsLeftByteForByte(string kind, string words)
+    {
+        Served? holder = null;
+        switch (kind)
+        {
+            case "not a database":
+                System.IO.File.WriteAllText(File, "these are a player's notes, not a game world\n" + new string('x', 5000));
+                break;
+            case "damaged":
+            {
+                var served = Serve();
+                for (int i = 0; i < 40; i++) Join(served, $"player{i}");
+                served.Dispose();
+                var bytes = System.IO.File.ReadAllBytes(File);
+                // Past the header: the pages of the tables, overwritten as a failing disk would.
+                for (int i = 4096 * 2; i < bytes.Length; i += 7) bytes[i] = 0xA5;
+                System.IO.File.WriteAllBytes(File, bytes);
+                break;
+            }
+            case "newer schema":
+                Serve().Dispose();
+                MakeFile(File, db => Exec(db, $"PRAGMA user_version = {WorldStore.SchemaVersion + 1};"));
+                break;
+            case "another program's database":
+                MakeFile(File, db => Exec(db, "CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES ('mine');"));
+                break;
+            case "held by a running server":
+                holder = Serve();
+                Join(holder, "holder");
+                // The holder's log copied into the file now, so the running server itself has nothing more to write.
+                holder.Store.Flush();
+                break;
+        }
+        SqliteConnection.ClearAllPools();
+        var was = System.IO.File.ReadAllBytes(File);
+        var error = Assert.Throws<WorldStoreException>(() => WorldStore.Open(File, new ServerWorld()));
+        Assert.Contains(words, error.Message, StringComparison.Ordinal);
+        Assert.Contains(File, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Equal(was, System.IO.File.ReadAllBytes(File));
+        if (holder is not null)
+        {
+            // The holder goes on keeping its world.
+            Assert.Equal(ERROR.Scuess, Buy(Join(holder, "holder"), StarCard));
+        }
+    }
+
+    [Fact]
+    public void AFileOfTheFirstSchemaIsMigratedAndKeepsItsPlayers()
+    {
+        var served = Serve();
+        var a = Join(served, "oldtimer");
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard, 2));
+        var wallet = served.World.WalletOf(a.Player);
+        var spent = served.World.Locked(() => a.Player.Profile.Spent.ToList());
+        Assert.NotEmpty(spent);
+        served.Dispose();
+        // The file as the first schema left it: no world-wide rows, and the record of diamonds spent inside the
+        // player card's JSON rather than one row an entry.
+        MakeFile(File, db => Exec(db, """
+            INSERT OR REPLACE INTO player_state(player_id, part, state)
+            SELECT r.player_id, 'Profile', json_set(COALESCE((SELECT s.state FROM player_state s WHERE s.player_id = r.player_id AND s.part = 'Profile'), '{}'),
+                '$.Spent', json_group_array(json(r.value)))
+            FROM (SELECT * FROM player_rows WHERE part = 'Profile.Spent' ORDER BY seq) r GROUP BY r.player_id;
+            DROP TABLE player_rows; DROP TABLE world_state; PRAGMA user_version = 1;
+            """));
+
+        var migrated = Serve();
+        var again = migrated.World.PlayerOf(a.Player.PlayerId)!;
+        Assert.Equal(wallet, migrated.World.WalletOf(again));
+        Assert.Equal(spent, migrated.World.Locked(() => again.Profile.Spent.ToList()));
+        migrated.Dispose();
+        MakeFile(File, db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version; ";
+            Assert.Equal((long)WorldStore.SchemaVersion, (long)cmd.ExecuteScalar()!);
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'world_state'";
+            Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+        });
+    }
+}

@@ -1,0 +1,449 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Google.Protobuf;
+using Message;
+using Microsoft.Data.Sqlite;
+
+namespace Encore.LocalServer;
+
+public sealed partial class WorldStore
+{
+    // ---- loading ----
+
+    /// <summary>
+    /// Reads the whole file into the world: every account and player is in memory from the start, as the rankings,
+    /// recommendations and searches read every player. Rows are read in one pass per table; the players are made from
+    /// them on every core.
+    /// </summary>
+    private void Load()
+    {
+        var byPlayer = new Dictionary<long, PlayerRows>();
+        var accounts = new Dictionary<long, ServerAccount>();
+        using (var cmd = Command("SELECT account_id, name FROM accounts"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) accounts[r.GetInt64(0)] = new ServerAccount { AccountId = r.GetInt64(0), Name = r.GetString(1) };
+        using (var cmd = Command("SELECT player_id, account_id, name, state FROM players"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
+        ReadInto("SELECT player_id, body FROM items ORDER BY player_id, item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
+        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
+        ReadInto("SELECT player_id, body FROM mails ORDER BY player_id, mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+        ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
+
+        var made = byPlayer.Values.Select(rows => (Rows: rows, Player: new ServerPlayer { PlayerId = rows.PlayerId, Name = rows.Name })).ToArray();
+        var kept = new Kept[made.Length];
+        _ = Parts;
+        _loading = true;
+        try { Parallel.For(0, made.Length, i => kept[i] = Apply(made[i].Player, made[i].Rows, fresh: true)); }
+        finally { _loading = false; }
+        for (int i = 0; i < made.Length; i++)
+        {
+            var (rows, player) = made[i];
+            if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
+            account.Player = player;
+            _kept[player.PlayerId] = kept[i];
+            _players[player.PlayerId] = player;
+            _accountOfPlayer[player.PlayerId] = account;
+        }
+        foreach (var account in accounts.Values)
+        {
+            _world.RestoreAccount(account);
+            _accounts.Add(account.AccountId);
+        }
+
+        using (var cmd = Command("SELECT name, value FROM counters"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) _counters[r.GetString(0)] = r.GetInt64(1);
+        // Counters never go back: a file written before a counter was kept still hands out ids above its highest.
+        _world.RestoreCounters(_counters);
+        foreach (var (name, value) in _world.Counters()) _counters.TryAdd(name, value);
+
+        using (var cmd = Command("SELECT order_id, account_id, product, paid FROM orders"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                var order = new ServerRecharges.StoredOrder(r.GetString(0), r.GetInt64(1), JsonSerializer.Deserialize<RechargeProduct>(r.GetString(2))!, r.GetInt64(3) != 0);
+                _orders[order.OrderId] = order;
+                _world.Recharges.ImportOrder(order.OrderId, order);
+            }
+
+        using (var cmd = Command("SELECT part, state FROM world_state"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                if (r.GetString(0) != "shop") continue;
+                _world.ImportShopByAll(Encoding.UTF8.GetBytes(r.GetString(1)));
+                _worldRows["shop"] = Hash(r.GetString(1));
+            }
+    }
+
+    private static void AddRow(PlayerRows rows, SqliteDataReader r)
+    {
+        string part = r.GetString(1);
+        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<string>();
+        list.Add(r.GetString(2));
+    }
+
+    private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
+    {
+        using var cmd = Command(sql);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            if (byPlayer.TryGetValue(r.GetInt64(0), out var rows)) add(rows, r);
+    }
+
+    /// <summary>One player's rows, read back after a failed write.</summary>
+    private PlayerRows? ReadPlayer(long playerId)
+    {
+        var map = new Dictionary<long, PlayerRows>();
+        using (var cmd = Command("SELECT player_id, account_id, name, state FROM players WHERE player_id = $p", ("$p", playerId)))
+        using (var r = cmd.ExecuteReader())
+            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
+        if (map.Count == 0) return null;
+        ReadInto($"SELECT player_id, body FROM items WHERE player_id = {playerId} ORDER BY item_id", map, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
+        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
+        ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+        ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);
+        return map[playerId];
+    }
+
+    // ---- writing ----
+
+    /// <summary>What one commit writes, and the hashes the file holds once it has.</summary>
+    private sealed class Batch
+    {
+        public readonly List<ServerAccount> Accounts = new();
+        public readonly List<(ServerPlayer Player, ServerAccount Account, string Core)> Cores = new();
+        public readonly List<(long Player, Item Item, byte[] Body)> Items = new();
+        public readonly List<(long Player, long ItemId)> ItemsGone = new();
+        public readonly List<(long Player, string Part, string? State)> Parts = new();
+        public readonly List<(long Player, MailInfo Mail, byte[] Body)> Mails = new();
+        public readonly List<(long Player, long MailId)> MailsGone = new();
+        public readonly List<(long Player, List<(long Other, int Kind)> Rows)> Friends = new();
+
+        /// <summary>Row lists rewritten from an entry on: the entries before it are as the file holds them.</summary>
+        public readonly List<(long Player, string Part, int From, List<string> Values)> Rows = new();
+        public readonly List<ServerRecharges.StoredOrder> Orders = new();
+        public readonly List<(string Name, long Value)> Counters = new();
+        public readonly List<(string Part, string? State)> WorldRows = new();
+
+        /// <summary>The players written, with the hashes to keep once the write is done.</summary>
+        public readonly Dictionary<long, (ServerPlayer Player, Kept Before, Kept After)> Players = new();
+
+        public bool Empty => Accounts.Count == 0 && Players.Count == 0 && Orders.Count == 0 && Counters.Count == 0 && WorldRows.Count == 0;
+    }
+
+    /// <summary>
+    /// Writes what changed of the sender, the online players and the touched players. True when it is kept (or nothing
+    /// changed); false when the write failed, after reading the players back from the file.
+    /// </summary>
+    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    {
+        var watch = Stopwatch.StartNew();
+        var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
+        void Choose(ServerPlayer p, StoreScope scope) =>
+            chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
+        if (sender?.Player is { } me)
+        {
+            Choose(me, StoreScope.All);
+            _players.TryAdd(me.PlayerId, me);
+            _accountOfPlayer.TryAdd(me.PlayerId, sender);
+        }
+        foreach (var p in _online()) Choose(p, StoreScope.All);
+        foreach (var (id, scope) in touched)
+            if (_players.TryGetValue(id, out var p)) Choose(p, scope);
+
+        var batch = new Batch();
+        if (_world.AccountCount != _accounts.Count)
+            foreach (var account in _world.StoredAccounts())
+                if (!_accounts.Contains(account.AccountId)) batch.Accounts.Add(account);
+        // A character made by this request belongs to an account made before it (or by it).
+        foreach (var account in batch.Accounts)
+            if (account.Player is { } p)
+            {
+                Choose(p, StoreScope.All);
+                _players.TryAdd(p.PlayerId, p);
+                _accountOfPlayer.TryAdd(p.PlayerId, account);
+            }
+        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch);
+        foreach (var (name, value) in _world.Counters())
+            if (_counters.GetValueOrDefault(name) != value) batch.Counters.Add((name, value));
+        foreach (var order in _world.Recharges.ExportOrders())
+            if (!_orders.TryGetValue(order.OrderId, out var was) || was != order) batch.Orders.Add(order);
+        var shop = _world.ExportShopByAll();
+        ulong shopHash = shop is null ? 0 : Hash(shop);
+        if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
+        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        if (batch.Empty) return true;
+
+        try
+        {
+            Write(batch);
+        }
+        catch (Exception e)
+        {
+            _log($"the game world could not be written ({e.GetType().Name}: {e.Message}): the request is refused and its change undone");
+            Undo(batch);
+            return false;
+        }
+        _written = true;
+        foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
+        foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
+        foreach (var (name, value) in batch.Counters) _counters[name] = value;
+        foreach (var order in batch.Orders) _orders[order.OrderId] = order;
+        foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
+        CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        return true;
+    }
+
+    /// <summary>Adds to the batch what of <paramref name="p"/> differs from the file, within <paramref name="scope"/>.</summary>
+    private void Collect(ServerPlayer p, StoreScope scope, Batch batch)
+    {
+        // A timer may change an online player while it is read (a dance's end, the online time): read it again then.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                CollectOnce(p, scope, batch);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 3) { }
+        }
+    }
+
+    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch)
+    {
+        bool known = _kept.TryGetValue(p.PlayerId, out var before);
+        before ??= new Kept();
+        if (!known) scope = StoreScope.All;
+        var after = new Kept { Core = before.Core, Friends = before.Friends };
+        foreach (var (k, v) in before.Rows) after.Rows[k] = v;
+        foreach (var (k, v) in before.Items) after.Items[k] = v;
+        foreach (var (k, v) in before.Parts) after.Parts[k] = v;
+        foreach (var (k, v) in before.Mails) after.Mails[k] = v;
+        var cores = new List<(ServerPlayer, ServerAccount, string)>();
+        var items = new List<(long, Item, byte[])>();
+        var itemsGone = new List<(long, long)>();
+        var parts = new List<(long, string, string?)>();
+        var mails = new List<(long, MailInfo, byte[])>();
+        var mailsGone = new List<(long, long)>();
+        List<(long Other, int Kind)>? friends = null;
+        var rowLists = new List<(long, string, int, List<string>)>();
+
+        if (scope.HasFlag(StoreScope.Player))
+        {
+            string core = CoreOf(p);
+            ulong h = Hash(core);
+            if (h != before.Core)
+            {
+                cores.Add((p, _accountOfPlayer[p.PlayerId], core));
+                after.Core = h;
+            }
+            var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
+            var seen = new HashSet<long>();
+            foreach (var item in bag)
+            {
+                seen.Add(item.ItemId);
+                byte[] body = item.ToByteArray();
+                ulong ih = Hash(body);
+                if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+                items.Add((p.PlayerId, item, body));
+                after.Items[item.ItemId] = ih;
+            }
+            foreach (var id in before.Items.Keys)
+                if (!seen.Contains(id))
+                {
+                    itemsGone.Add((p.PlayerId, id));
+                    after.Items.Remove(id);
+                }
+            foreach (var r in StoreJson.RowLists)
+            {
+                string name = RowListName(r);
+                var was = before.Rows.GetValueOrDefault(name) ?? [];
+                var (from, now) = _world.Locked(() => RowDiff(r.Entry)(RowListOf(p, r), was));
+                if (now is null) continue;
+                rowLists.Add((p.PlayerId, name, from, now.Skip(from).Select(e => Encoding.UTF8.GetString(StoreJson.Write(e, r.Entry))).ToList()));
+                after.Rows[name] = now;
+            }
+        }
+        foreach (var part in Parts)
+        {
+            if ((part.Scope & scope) == 0) continue;
+            byte[]? state = part.Export(p);
+            ulong h = state is null ? 0 : Hash(state);
+            if (h == before.Parts.GetValueOrDefault(part.Name)) continue;
+            parts.Add((p.PlayerId, part.Name, state is null ? null : Encoding.UTF8.GetString(state)));
+            if (h == 0) after.Parts.Remove(part.Name);
+            else after.Parts[part.Name] = h;
+        }
+        if (scope.HasFlag(StoreScope.Mail))
+        {
+            var box = _world.Mail.ExportBox(p.PlayerId) ?? [];
+            var seen = new HashSet<long>();
+            foreach (var mail in box)
+            {
+                seen.Add(mail.MailId);
+                byte[] body = mail.ToByteArray();
+                ulong mh = Hash(body);
+                if (before.Mails.GetValueOrDefault(mail.MailId) == mh) continue;
+                mails.Add((p.PlayerId, mail, body));
+                after.Mails[mail.MailId] = mh;
+            }
+            foreach (var id in before.Mails.Keys)
+                if (!seen.Contains(id))
+                {
+                    mailsGone.Add((p.PlayerId, id));
+                    after.Mails.Remove(id);
+                }
+        }
+        if (scope.HasFlag(StoreScope.Friends))
+        {
+            var rows = _world.Friends.ExportRows(p.PlayerId) ?? [];
+            ulong fh = rows.Count == 0 ? 0 : FriendsHash(rows);
+            if (fh != before.Friends)
+            {
+                friends = rows;
+                after.Friends = fh;
+            }
+        }
+        if (cores.Count + items.Count + itemsGone.Count + parts.Count + mails.Count + mailsGone.Count + rowLists.Count == 0 && friends is null) return;
+        // A player written for the first time has its core row first: the others refer to it.
+        if (!known && cores.Count == 0) cores.Add((p, _accountOfPlayer[p.PlayerId], CoreOf(p)));
+        batch.Cores.AddRange(cores);
+        batch.Items.AddRange(items);
+        batch.ItemsGone.AddRange(itemsGone);
+        batch.Parts.AddRange(parts);
+        batch.Mails.AddRange(mails);
+        batch.MailsGone.AddRange(mailsGone);
+        if (friends is not null) batch.Friends.Add((p.PlayerId, friends));
+        batch.Rows.AddRange(rowLists);
+        batch.Players[p.PlayerId] = (p, before, after);
+    }
+
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+    /// <summary>A prepared statement, made once and kept.</summary>
+    private SqliteCommand Prepared(string sql, params string[] names)
+    {
+        if (_commands.TryGetValue(sql, out var cmd)) return cmd;
+        cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in names) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+        _commands[sql] = cmd;
+        return cmd;
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, object Value)[] values)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in values) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    /// <summary>Writes the batch in one transaction; what throws leaves the file as it was.</summary>
+    private void Write(Batch batch)
+    {
+        using var tx = _db.BeginTransaction(deferred: false);
+        int step = 0;
+        void Run(SqliteCommand cmd, params object?[] values)
+        {
+            WriteFault?.Invoke(step++);
+            cmd.Transaction = tx;
+            for (int i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i] ?? DBNull.Value;
+            cmd.ExecuteNonQuery();
+        }
+        foreach (var a in batch.Accounts)
+            Run(Prepared("INSERT INTO accounts(account_id, name) VALUES ($a, $n)", "$a", "$n"), a.AccountId, a.Name);
+        foreach (var (p, account, core) in batch.Cores)
+            Run(Prepared("""
+                INSERT INTO players(player_id, account_id, name, level, experience, vitality, coin, diamond, bind_diamond, state)
+                VALUES ($p, $a, $n, $l, $e, $v, $c, $d, $b, $s)
+                ON CONFLICT(player_id) DO UPDATE SET name = $n, level = $l, experience = $e, vitality = $v, coin = $c, diamond = $d, bind_diamond = $b, state = $s
+                """, "$p", "$a", "$n", "$l", "$e", "$v", "$c", "$d", "$b", "$s"),
+                p.PlayerId, account.AccountId, p.Name, p.Attr.Level, p.Attr.Exp, p.Attr.Vit, p.Currency.Coin, p.Currency.Diamond, p.Currency.BindDiamond, core);
+        foreach (var (player, item, body) in batch.Items)
+            Run(Prepared("""
+                INSERT INTO items(item_id, player_id, config_id, count, duration, valid_time, body) VALUES ($i, $p, $c, $n, $d, $v, $b)
+                ON CONFLICT(item_id) DO UPDATE SET player_id = $p, config_id = $c, count = $n, duration = $d, valid_time = $v, body = $b
+                """, "$i", "$p", "$c", "$n", "$d", "$v", "$b"), item.ItemId, player, item.ItemConfigId, item.ItemCount, item.Duration, item.ValidTime, body);
+        foreach (var (player, id) in batch.ItemsGone)
+            Run(Prepared("DELETE FROM items WHERE item_id = $i AND player_id = $p", "$i", "$p"), id, player);
+        foreach (var (player, part, state) in batch.Parts)
+        {
+            if (state is null) Run(Prepared("DELETE FROM player_state WHERE player_id = $p AND part = $n", "$p", "$n"), player, part);
+            else Run(Prepared("INSERT INTO player_state(player_id, part, state) VALUES ($p, $n, $s) ON CONFLICT(player_id, part) DO UPDATE SET state = $s", "$p", "$n", "$s"), player, part, state);
+        }
+        foreach (var (player, part, from, values) in batch.Rows)
+        {
+            Run(Prepared("DELETE FROM player_rows WHERE player_id = $p AND part = $n AND seq >= $s", "$p", "$n", "$s"), player, part, from);
+            for (int i = 0; i < values.Count; i++)
+                Run(Prepared("INSERT INTO player_rows(player_id, part, seq, value) VALUES ($p, $n, $s, $v)", "$p", "$n", "$s", "$v"), player, part, from + i, values[i]);
+        }
+        foreach (var (player, mail, body) in batch.Mails)
+            Run(Prepared("""
+                INSERT INTO mails(mail_id, player_id, claimed, body) VALUES ($m, $p, $c, $b)
+                ON CONFLICT(mail_id) DO UPDATE SET player_id = $p, claimed = $c, body = $b
+                """, "$m", "$p", "$c", "$b"), mail.MailId, player, mail.HasReceive, body);
+        foreach (var (player, id) in batch.MailsGone)
+            Run(Prepared("DELETE FROM mails WHERE mail_id = $m AND player_id = $p", "$m", "$p"), id, player);
+        foreach (var (player, rows) in batch.Friends)
+        {
+            Run(Prepared("DELETE FROM friends WHERE player_id = $p", "$p"), player);
+            for (int i = 0; i < rows.Count; i++)
+                Run(Prepared("INSERT INTO friends(player_id, position, other_id, kind) VALUES ($p, $i, $o, $k)", "$p", "$i", "$o", "$k"), player, i, rows[i].Other, rows[i].Kind);
+        }
+        foreach (var order in batch.Orders)
+            Run(Prepared("""
+                INSERT INTO orders(order_id, account_id, product_id, price, product, paid) VALUES ($o, $a, $i, $r, $j, $p)
+                ON CONFLICT(order_id) DO UPDATE SET paid = $p
+                """, "$o", "$a", "$i", "$r", "$j", "$p"),
+                order.OrderId, order.AccountId, order.Product.ProductId, order.Product.Price, JsonSerializer.Serialize(order.Product), order.Paid ? 1 : 0);
+        foreach (var (name, value) in batch.Counters)
+            Run(Prepared("INSERT INTO counters(name, value) VALUES ($n, $v) ON CONFLICT(name) DO UPDATE SET value = $v", "$n", "$v"), name, value);
+        foreach (var (part, state) in batch.WorldRows)
+        {
+            if (state is null) Run(Prepared("DELETE FROM world_state WHERE part = $n", "$n"), part);
+            else Run(Prepared("INSERT INTO world_state(part, state) VALUES ($n, $s) ON CONFLICT(part) DO UPDATE SET state = $s", "$n", "$s"), part, state);
+        }
+        WriteFault?.Invoke(CommitStep);
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// A write failed: memory goes back to what the file holds. The players written are read back from it (a character
+    /// the file does not have yet is taken off its account), accounts it does not have are taken out, and orders,
+    /// counters and world rows go back to their kept values.
+    /// </summary>
+    private void Undo(Batch batch)
+    {
+        foreach (var (id, (player, _, _)) in batch.Players)
+        {
+            if (ReadPlayer(id) is { } rows) _kept[id] = Apply(player, rows);
+            else
+            {
+                if (_accountOfPlayer.TryGetValue(id, out var account) && account.Player == player) account.Player = null;
+                _players.Remove(id);
+                _accountOfPlayer.Remove(id);
+                _kept.Remove(id);
+                _world.Mail.Import(id, null, null);
+                _world.Friends.Import(id, null, null);
+                foreach (var part in Parts) part.Import(player, null);
+            }
+        }
+        foreach (var account in batch.Accounts) _world.ForgetAccount(account);
+        _world.RestoreCounters(_counters);
+        foreach (var order in batch.Orders) _world.Recharges.ImportOrder(order.OrderId, _orders.GetValueOrDefault(order.OrderId));
+        if (batch.WorldRows.Count > 0)
+        {
+            string? shop = null;
+            using (var cmd = Command("SELECT state FROM world_state WHERE part = 'shop'"))
+                shop = cmd.ExecuteScalar() as string;
+            _world.ImportShopByAll(shop is null ? null : Encoding.UTF8.GetBytes(shop));
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Google.Protobuf;
+
+namespace Encore.LocalServer;
+
+public sealed partial class WorldStore
+{
+    /// <summary>A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored.</summary>
+    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import);
+
+    /// <summary>The player's plain members (numbers, text, wallet, attributes): its core row.</summary>
+    private static readonly PropertyInfo[] CoreMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanRead && p.GetIndexParameters().Length == 0 && StoreJson.IsPlain(p.PropertyType)).ToArray();
+
+    /// <summary>Every other member but the bag (which has its table) is a part: a state class, a list, a dictionary.</summary>
+    private static readonly PropertyInfo[] PartMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanRead && p.GetIndexParameters().Length == 0 && !StoreJson.IsPlain(p.PropertyType) && p.Name != nameof(ServerPlayer.Items)).ToArray();
+
+    private static readonly ServerPlayer Blank = new() { PlayerId = 0, Name = "" };
+
+    private Part[]? _parts;
+
+    /// <summary>True while the file is read into the world at start.</summary>
+    private volatile bool _loading;
+
+    private Part[] Parts => _parts ??= MakeParts();
+
+    private Part[] MakeParts()
+    {
+        var parts = new List<Part>();
+        foreach (var member in PartMembers)
+        {
+            // A part as a new character has it is not written: most players leave most parts as they were made.
+            byte[] blank = StoreJson.Write(member.GetValue(Blank), member.PropertyType);
+            parts.Add(new Part(member.Name, StoreScope.Player,
+                p =>
+                {
+                    byte[] bytes = _world.Locked(() => StoreJson.Write(member.GetValue(p), member.PropertyType));
+                    return bytes.AsSpan().SequenceEqual(blank) ? null : bytes;
+                },
+                (p, state) =>
+                {
+                    var read = StoreJson.Read(state ?? blank, member.PropertyType);
+                    void Put()
+                    {
+                        if (member.CanWrite) member.SetValue(p, read);
+                        else if (member.GetValue(p) is { } existing && read is not null) StoreJson.Fill(existing, read);
+                    }
+                    // A player being loaded is not in the world yet: no other thread can see it.
+                    if (_loading) Put();
+                    else _world.Locked(Put);
+                }));
+        }
+        parts.Add(new Part("draws", StoreScope.Player, p => _world.ExportDraws(p.PlayerId), (p, s) => _world.ImportDraws(p.PlayerId, s)));
+        parts.Add(new Part("shop", StoreScope.Player, p => _world.ExportShop(p.PlayerId), (p, s) => _world.ImportShop(p.PlayerId, s)));
+        parts.Add(new Part("adverts", StoreScope.Player, p => _world.Adverts.Export(p.PlayerId), (p, s) => _world.Adverts.Import(p.PlayerId, s)));
+        parts.Add(new Part("chat", StoreScope.Player, p => _world.Chat.Export(p.PlayerId), (p, s) => _world.Chat.Import(p.PlayerId, s)));
+        // The friend rows and the mails are restored with these two parts (see Apply).
+        parts.Add(new Part("friends", StoreScope.Friends, p => _world.Friends.ExportGifts(p.PlayerId), static (_, _) => { }));
+        parts.Add(new Part("mail", StoreScope.Mail, p => _world.Mail.ExportWelcomed(p.PlayerId), static (_, _) => { }));
+        return parts.ToArray();
+    }
+
+    /// <summary>The core row's JSON: each plain member by name.</summary>
+    private string CoreOf(ServerPlayer p) => _world.Locked(() =>
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var member in CoreMembers)
+            {
+                writer.WritePropertyName(member.Name);
+                JsonSerializer.Serialize(writer, member.GetValue(p), member.PropertyType, StoreJson.Options);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    });
+
+    private static void ApplyCore(ServerPlayer p, string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        foreach (var member in CoreMembers)
+        {
+            if (!member.CanWrite || !doc.RootElement.TryGetProperty(member.Name, out var value)) continue;
+            member.SetValue(p, Plain(value, member.PropertyType));
+        }
+    }
+
+    /// <summary>A plain value read straight from its element (the common kinds; any other through the serializer): a start reads one per member of every player.</summary>
+    private static object? Plain(JsonElement value, Type type)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(int)) return value.GetInt32();
+        if (t == typeof(long)) return value.GetInt64();
+        if (t == typeof(string)) return value.GetString();
+        if (t == typeof(bool)) return value.GetBoolean();
+        if (t.IsEnum && value.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, value.GetInt64());
+        return value.Deserialize(type, StoreJson.Options);
+    }
+
+    /// <summary>What the file holds of one player, as read.</summary>
+    private sealed class PlayerRows
+    {
+        public required long PlayerId;
+        public required long AccountId;
+        public required string Name;
+        public required string Core;
+        public readonly List<byte[]> Items = new();
+        public readonly Dictionary<string, string> Parts = new(StringComparer.Ordinal);
+        public readonly List<byte[]> Mails = new();
+        public readonly List<(long Other, int Kind)> Friends = new();
+        public readonly Dictionary<string, List<string>> Rows = new(StringComparer.Ordinal);
+    }
+
+    private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;
+
+    private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
+        (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<System.Collections.IList, object[], (int, object[]?)>> RowDiffs = new();
+
+    /// <summary>
+    /// The first entry where a row list differs from what the file holds, and the entries to keep from now on; none
+    /// when it is the same. Compared without boxing, as the list of an old player can be long and is looked at every
+    /// commit; a list that only grew is copied by its new entries alone.
+    /// </summary>
+    private static Func<System.Collections.IList, object[], (int, object[]?)> RowDiff(Type entry) =>
+        RowDiffs.GetOrAdd(entry, static t => typeof(WorldStore).GetMethod(nameof(RowDiffOf), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t).CreateDelegate<Func<System.Collections.IList, object[], (int, object[]?)>>());
+
+    private static (int, object[]?) RowDiffOf<T>(System.Collections.IList untyped, object[] was)
+    {
+        var list = (List<T>)untyped;
+        var same = EqualityComparer<T>.Default;
+        int from = 0;
+        while (from < list.Count && from < was.Length && same.Equals(list[from], (T)was[from])) from++;
+        if (from == list.Count && from == was.Length) return (from, null);
+        var now = new object[list.Count];
+        Array.Copy(was, now, from);
+        for (int i = from; i < list.Count; i++) now[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
+        return (from, now);
+    }
+
+    /// <summary>A copy of a row list's entries as they stand, to compare the next commit's with.</summary>
+    private static object[] Snapshot(System.Collections.IList list)
+    {
+        var copy = new object[list.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="p"/> hold what <paramref name="rows"/> hold, every part (a part with no row is as a new
+    /// character has it), and returns the hashes of what was read. A player just made (<paramref name="fresh"/>) has
+    /// every part as a new character has it already, so only the parts with rows are read into it.
+    /// </summary>
+    private Kept Apply(ServerPlayer p, PlayerRows rows, bool fresh = false)
+    {
+        var kept = new Kept();
+        ApplyCore(p, rows.Core);
+        kept.Core = Hash(rows.Core);
+        var items = rows.Items.Select(b => Message.Item.Parser.ParseFrom(b)).ToList();
+        if (fresh) p.Items.AddRange(items);
+        else
+            _world.Locked(() =>
+            {
+                p.Items.Clear();
+                p.Items.AddRange(items);
+            });
+        for (int i = 0; i < items.Count; i++) kept.Items[items[i].ItemId] = Hash(rows.Items[i]);
+        foreach (var part in Parts)
+        {
+            var state = rows.Parts.GetValueOrDefault(part.Name);
+            if (state is null && fresh) continue;
+            part.Import(p, state is null ? null : Encoding.UTF8.GetBytes(state));
+            if (state is not null) kept.Parts[part.Name] = Hash(state);
+        }
+        // After the parts: filling a part's state class empties its row lists.
+        foreach (var r in StoreJson.RowLists)
+        {
+            var entries = rows.Rows.GetValueOrDefault(RowListName(r));
+            if (entries is null && fresh) continue;
+            var read = (entries ?? []).Select(e => StoreJson.Read(Encoding.UTF8.GetBytes(e), r.Entry)).ToList();
+            void Put()
+            {
+                var list = RowListOf(p, r);
+                list.Clear();
+                foreach (var e in read) list.Add(e);
+                kept.Rows[RowListName(r)] = Snapshot(list);
+            }
+            if (fresh) Put();
+            else _world.Locked(Put);
+        }
+        var mails = rows.Mails.Select(b => Message.MailInfo.Parser.ParseFrom(b)).ToList();
+        if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
+        _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
+        for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
+        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.TryGetValue("friends", out var gifts) ? Encoding.UTF8.GetBytes(gifts) : null);
+        kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
+        return kept;
+    }
+
+    private static ulong FriendsHash(List<(long Other, int Kind)> rows)
+    {
+        var bytes = new byte[rows.Count * 12];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            BitConverter.TryWriteBytes(bytes.AsSpan(i * 12), rows[i].Other);
+            BitConverter.TryWriteBytes(bytes.AsSpan(i * 12 + 8), rows[i].Kind);
+        }
+        return Hash(bytes);
+    }
+}

@@ -1,0 +1,263 @@
+using Message;
+
+namespace Encore.LocalServer;
+
+// What each part of the world keeps per player outside ServerPlayer, as the world store reads and restores it. Each
+// part reads and writes under its own lock; a part with nothing for a player answers null, and null restores "nothing".
+
+public sealed partial class ServerWorld
+{
+    /// <summary>The durable store the world is kept in; none for a world in memory only.</summary>
+    public WorldStore? Store { get; internal set; }
+
+    internal List<ServerAccount> StoredAccounts()
+    {
+        lock (_gate) return _accountsById.Values.ToList();
+    }
+
+    internal int AccountCount
+    {
+        get { lock (_gate) return _accountsById.Count; }
+    }
+
+    /// <summary>Puts an account read from the store into the world.</summary>
+    internal void RestoreAccount(ServerAccount account)
+    {
+        lock (_gate)
+        {
+            _accountsByName[account.Name] = account;
+            _accountsById[account.AccountId] = account;
+        }
+    }
+
+    /// <summary>Takes out an account whose creation was not kept.</summary>
+    internal void ForgetAccount(ServerAccount account)
+    {
+        lock (_gate)
+        {
+            _accountsByName.Remove(account.Name);
+            _accountsById.Remove(account.AccountId);
+        }
+    }
+
+    /// <summary>The world's id counters, by name: an id handed out once is never handed out again.</summary>
+    internal Dictionary<string, long> Counters()
+    {
+        lock (_gate) return new() { ["account"] = _nextAccountId, ["player"] = _nextPlayerId, ["item"] = _nextItemId, ["mail"] = Mail.NextId };
+    }
+
+    internal void RestoreCounters(IReadOnlyDictionary<string, long> counters)
+    {
+        lock (_gate)
+        {
+            if (counters.TryGetValue("account", out long a)) _nextAccountId = a;
+            if (counters.TryGetValue("player", out long p)) _nextPlayerId = p;
+            if (counters.TryGetValue("item", out long i)) _nextItemId = i;
+        }
+        if (counters.TryGetValue("mail", out long m)) Mail.NextId = m;
+    }
+
+    internal byte[]? ExportDraws(long playerId)
+    {
+        lock (_gate) return _draws.TryGetValue(playerId, out var s) ? StoreJson.Write(s, typeof(ServerDrawState)) : null;
+    }
+
+    internal void ImportDraws(long playerId, byte[]? state)
+    {
+        lock (_gate)
+        {
+            if (state is null) _draws.Remove(playerId);
+            else _draws[playerId] = (ServerDrawState)StoreJson.Read(state, typeof(ServerDrawState))!;
+        }
+    }
+
+    internal byte[]? ExportShop(long playerId)
+    {
+        lock (_gate)
+        {
+            var mine = new SortedDictionary<int, (string Period, int Count)>();
+            foreach (var ((player, goods), bought) in _bought)
+                if (player == playerId) mine[goods] = bought;
+            return mine.Count == 0 ? null : StoreJson.Write(mine, mine.GetType());
+        }
+    }
+
+    internal void ImportShop(long playerId, byte[]? state)
+    {
+        lock (_gate)
+        {
+            foreach (var key in _bought.Keys.Where(k => k.Player == playerId).ToList()) _bought.Remove(key);
+            if (state is null) return;
+            foreach (var (goods, bought) in (SortedDictionary<int, (string Period, int Count)>)StoreJson.Read(state, typeof(SortedDictionary<int, (string Period, int Count)>))!)
+                _bought[(playerId, goods)] = bought;
+        }
+    }
+
+    /// <summary>What the whole server bought of each goods with a server-wide limit.</summary>
+    internal byte[]? ExportShopByAll()
+    {
+        lock (_gate) return _boughtByAll.Count == 0 ? null : StoreJson.Write(new SortedDictionary<int, int>(_boughtByAll), typeof(SortedDictionary<int, int>));
+    }
+
+    internal void ImportShopByAll(byte[]? state)
+    {
+        lock (_gate)
+        {
+            _boughtByAll.Clear();
+            if (state is null) return;
+            foreach (var (goods, count) in (SortedDictionary<int, int>)StoreJson.Read(state, typeof(SortedDictionary<int, int>))!) _boughtByAll[goods] = count;
+        }
+    }
+}
+
+public sealed partial class ServerAdverts
+{
+    internal byte[]? Export(long playerId)
+    {
+        lock (_gate)
+        {
+            var mine = new SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>();
+            foreach (var ((player, slot), view) in _views)
+                if (player == playerId) mine[slot] = view;
+            return mine.Count == 0 ? null : StoreJson.Write(mine, mine.GetType());
+        }
+    }
+
+    internal void Import(long playerId, byte[]? state)
+    {
+        lock (_gate)
+        {
+            foreach (var key in _views.Keys.Where(k => k.PlayerId == playerId).ToList()) _views.Remove(key);
+            if (state is null) return;
+            var type = typeof(SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>);
+            foreach (var (slot, view) in (SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>)StoreJson.Read(state, type)!)
+                _views[(playerId, slot)] = view;
+        }
+    }
+}
+
+public sealed partial class ServerChat
+{
+    internal byte[]? Export(long playerId)
+    {
+        lock (_gate) return _skins.TryGetValue(playerId, out var s) ? StoreJson.Write(s, typeof(Skins)) : null;
+    }
+
+    internal void Import(long playerId, byte[]? state)
+    {
+        lock (_gate)
+        {
+            if (state is null) _skins.Remove(playerId);
+            else _skins[playerId] = (Skins)StoreJson.Read(state, typeof(Skins))!;
+        }
+    }
+}
+
+public sealed partial class ServerFriends
+{
+    /// <summary>The kinds of a player's friend rows.</summary>
+    internal const int FriendRow = 1, BlackRow = 2, ApplicantRow = 3;
+
+    /// <summary>The player's friends, blacklist and applicants, each list in its order.</summary>
+    internal List<(long Other, int Kind)>? ExportRows(long playerId)
+    {
+        lock (_gate)
+        {
+            if (!_graphs.TryGetValue(playerId, out var g)) return null;
+            var rows = new List<(long Other, int Kind)>();
+            rows.AddRange(g.Friends.Select(f => (f, FriendRow)));
+            rows.AddRange(g.Black.Select(f => (f, BlackRow)));
+            rows.AddRange(g.Applicants.Select(f => (f, ApplicantRow)));
+            return rows;
+        }
+    }
+
+    /// <summary>The vitality sent and received and the last log-out: the graph's part that is not rows.</summary>
+    internal byte[]? ExportGifts(long playerId)
+    {
+        lock (_gate)
+        {
+            if (!_graphs.TryGetValue(playerId, out var g) || (g.SentTo.Count == 0 && g.Gifts.Count == 0 && g.LogOutTime == 0)) return null;
+            return StoreJson.Write(new GiftState { SentTo = new(g.SentTo), Gifts = g.Gifts, LogOutTime = g.LogOutTime }, typeof(GiftState));
+        }
+    }
+
+    internal void Import(long playerId, IEnumerable<(long Other, int Kind)>? rows, byte[]? gifts)
+    {
+        lock (_gate)
+        {
+            if (!_graphs.TryGetValue(playerId, out var g)) _graphs[playerId] = g = new Graph();
+            g.Friends.Clear();
+            g.Black.Clear();
+            g.Applicants.Clear();
+            foreach (var (other, kind) in rows ?? [])
+                (kind switch { FriendRow => g.Friends, BlackRow => g.Black, _ => g.Applicants }).Add(other);
+            g.SentTo.Clear();
+            g.Gifts.Clear();
+            g.LogOutTime = 0;
+            if (gifts is null) return;
+            var state = (GiftState)StoreJson.Read(gifts, typeof(GiftState))!;
+            foreach (var (to, day) in state.SentTo) g.SentTo[to] = day;
+            g.Gifts.AddRange(state.Gifts);
+            g.LogOutTime = state.LogOutTime;
+        }
+    }
+
+    private sealed class GiftState
+    {
+        public Dictionary<long, DateOnly> SentTo { get; set; } = new();
+        public List<Gift> Gifts { get; set; } = new();
+        public long LogOutTime { get; set; }
+    }
+}
+
+public sealed partial class ServerMail
+{
+    internal long NextId
+    {
+        get { lock (_gate) return _nextId; }
+        set { lock (_gate) _nextId = value; }
+    }
+
+    /// <summary>The player's mails as kept (expired ones too, until they are dropped).</summary>
+    internal List<MailInfo>? ExportBox(long playerId)
+    {
+        lock (_gate) return _boxes.TryGetValue(playerId, out var box) ? box.Select(m => m.Clone()).ToList() : null;
+    }
+
+    internal byte[]? ExportWelcomed(long playerId)
+    {
+        lock (_gate) return _welcomed.Contains(playerId) ? "true"u8.ToArray() : null;
+    }
+
+    internal void Import(long playerId, IEnumerable<MailInfo>? mails, byte[]? welcomed)
+    {
+        lock (_gate)
+        {
+            if (mails is null) _boxes.Remove(playerId);
+            else _boxes[playerId] = mails.ToList();
+            if (welcomed is null) _welcomed.Remove(playerId);
+            else _welcomed.Add(playerId);
+        }
+    }
+}
+
+public sealed partial class ServerRecharges
+{
+    /// <summary>An order as kept: whose, which product at which price, and whether its payment was credited.</summary>
+    internal sealed record StoredOrder(string OrderId, long AccountId, RechargeProduct Product, bool Paid);
+
+    internal List<StoredOrder> ExportOrders()
+    {
+        lock (_gate) return _orders.Select(o => new StoredOrder(o.Key, o.Value.AccountId, o.Value.Product, o.Value.Paid)).ToList();
+    }
+
+    internal void ImportOrder(string orderId, StoredOrder? order)
+    {
+        lock (_gate)
+        {
+            if (order is null) _orders.Remove(orderId);
+            else _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+        }
+    }
+}

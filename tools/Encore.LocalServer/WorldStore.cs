@@ -1,0 +1,342 @@
+using System.IO.Hashing;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Google.Protobuf;
+using Message;
+using Microsoft.Data.Sqlite;
+
+namespace Encore.LocalServer;
+
+/// <summary>Why a world file could not be opened, in one line for the server's log and its exit.</summary>
+public sealed class WorldStoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The world's lasting state in one SQLite file. The world stays in memory as the roads know it; the store loads it
+/// whole at start and, after each request, writes what the request changed of the players it touched in one
+/// transaction before the request's frames leave. The core and what is looked up by key has tables of its own
+/// (accounts, players and their wallet, bag entries, mails, friend rows, orders, id counters); the rest of a player's
+/// state is one row per player and part (a state class of <see cref="ServerPlayer"/>, or a world table's share of
+/// the player) holding that part as JSON, so a property added to a state class is kept with no schema change.
+/// A part is written only when its bytes differ from what the file holds (a hash of each is kept), so a request that
+/// changes nothing writes nothing.
+/// </summary>
+public sealed partial class WorldStore : IDisposable
+{
+    /// <summary>The schema this server writes; <see cref="Migrations"/> bring an older file up to it.</summary>
+    public const int SchemaVersion = 2;
+
+    /// <summary>The file's application id ("Enco"): a SQLite file made by something else is not taken for a world.</summary>
+    internal const int ApplicationId = 0x456E636F;
+
+    private readonly SqliteConnection _db;
+    private readonly ServerWorld _world;
+    private readonly object _requestGate = new();
+    private readonly Dictionary<long, Kept> _kept = new();
+    private readonly Dictionary<long, ServerPlayer> _players = new();
+    private readonly Dictionary<long, ServerAccount> _accountOfPlayer = new();
+    private readonly HashSet<long> _accounts = new();
+    private readonly Dictionary<string, long> _counters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ServerRecharges.StoredOrder> _orders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ulong> _worldRows = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private Func<IEnumerable<ServerPlayer>> _online = static () => [];
+    private int _depth;
+    private Thread? _flusher;
+    private readonly ManualResetEventSlim _stopping = new();
+    private bool _disposed;
+
+    /// <summary>What the file holds of one player, as hashes of the bytes written.</summary>
+    private sealed class Kept
+    {
+        public ulong Core;
+        public readonly Dictionary<long, ulong> Items = new();
+        public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
+        public readonly Dictionary<long, ulong> Mails = new();
+        public ulong Friends;
+
+        /// <summary>The entries of each row list as written (copies: protocol messages are cloned).</summary>
+        public readonly Dictionary<string, object[]> Rows = new(StringComparer.Ordinal);
+    }
+
+    private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
+    {
+        _db = db;
+        _world = world;
+        Path = path;
+        _log = log;
+    }
+
+    /// <summary>The file's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>A test's fault: called before each statement of a commit with its number from 0; what it throws fails the commit.</summary>
+    internal Action<int>? WriteFault { get; set; }
+
+    /// <summary>The step <see cref="WriteFault"/> is called with just before the transaction commits.</summary>
+    internal const int CommitStep = -1;
+
+    /// <summary>Commits made and the time each took, for the bench.</summary>
+    internal List<double>? CommitMilliseconds { get; set; }
+
+    /// <summary>The part of each commit spent finding what changed, for the bench.</summary>
+    internal List<double>? CollectMilliseconds { get; set; }
+
+    /// <summary>
+    /// Opens (or creates) the world file at <paramref name="path"/> and loads it into <paramref name="world"/>. A file
+    /// that is not a world, is damaged, has a newer or unknown schema, or is held by another server is refused with a
+    /// <see cref="WorldStoreException"/> and left as it was: nothing is written to a file before it has passed the checks.
+    /// </summary>
+    public static WorldStore Open(string path, ServerWorld world, Action<string>? log = null)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new WorldStoreException($"cannot open the game world {full}: it is a folder");
+        string? folder = System.IO.Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder)) throw new WorldStoreException($"cannot open the game world {full}: its folder does not exist");
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
+        try
+        {
+            db.Open();
+            Prepare(db, full);
+            var store = new WorldStore(db, world, full, log ?? (_ => { }));
+            store.Load();
+            world.Store = store;
+            return store;
+        }
+        catch (WorldStoreException)
+        {
+            db.Dispose();
+            throw;
+        }
+        catch (SqliteException e)
+        {
+            db.Dispose();
+            throw new WorldStoreException(Refusal(full, e), e);
+        }
+        catch (Exception e) when (e is JsonException or InvalidProtocolBufferException or InvalidOperationException or IOException)
+        {
+            db.Dispose();
+            throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
+        }
+    }
+
+    private static string Refusal(string path, SqliteException e) => e.SqliteErrorCode switch
+    {
+        5 or 6 => $"cannot open the game world {path}: another server is using it",
+        26 => $"cannot open the game world {path}: it is not a database",
+        11 => $"cannot open the game world {path}: the file is damaged ({e.Message})",
+        _ => $"cannot open the game world {path}: {e.Message}",
+    };
+
+    /// <summary>
+    /// Takes the file for this server alone (exclusive locking: a second server is refused while this one runs), checks
+    /// it, and creates or migrates its schema; only then turns on the write-ahead log.
+    /// </summary>
+    private static void Prepare(SqliteConnection db, string path)
+    {
+        // A file another server holds is refused after a second's wait, not waited on.
+        Exec(db, "PRAGMA busy_timeout = 0; PRAGMA locking_mode = EXCLUSIVE;");
+        using var tx = db.BeginTransaction(deferred: false);
+        // An immediate transaction in exclusive locking mode keeps the file's lock until the connection closes.
+        Exec(db, "PRAGMA schema_version;", tx);
+        string check = Scalar<string>(db, "PRAGMA quick_check;", tx);
+        if (!string.Equals(check, "ok", StringComparison.Ordinal)) throw new WorldStoreException($"cannot open the game world {path}: the file is damaged ({check.Split('\n')[0]})");
+        int version = (int)Scalar<long>(db, "PRAGMA user_version;", tx);
+        int application = (int)Scalar<long>(db, "PRAGMA application_id;", tx);
+        long tables = Scalar<long>(db, "SELECT count(*) FROM sqlite_schema;", tx);
+        if (version == 0 && tables == 0 && application == 0)
+        {
+            Exec(db, Schema1, tx);
+            version = 1;
+            Exec(db, $"PRAGMA application_id = {ApplicationId};", tx);
+        }
+        else if (application != ApplicationId) throw new WorldStoreException($"cannot open the game world {path}: it is a database of something else (application id {application})");
+        if (version > SchemaVersion) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is newer than this server's {SchemaVersion}");
+        if (version < 1) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is unknown");
+        for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
+        Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
+        tx.Commit();
+        // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
+        // copy syncs the disk, and a request should not wait for that.
+        Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
+    }
+
+    /// <summary>The first schema.</summary>
+    internal const string Schema1 = """
+        CREATE TABLE accounts(account_id INTEGER PRIMARY KEY, name TEXT NOT NULL UNIQUE);
+        CREATE TABLE players(player_id INTEGER PRIMARY KEY, account_id INTEGER NOT NULL UNIQUE REFERENCES accounts(account_id),
+            name TEXT NOT NULL, level INTEGER NOT NULL, experience INTEGER NOT NULL, vitality INTEGER NOT NULL,
+            coin INTEGER NOT NULL, diamond INTEGER NOT NULL, bind_diamond INTEGER NOT NULL, state TEXT NOT NULL);
+        CREATE TABLE items(item_id INTEGER PRIMARY KEY, player_id INTEGER NOT NULL, config_id INTEGER NOT NULL,
+            count INTEGER NOT NULL, duration INTEGER NOT NULL, valid_time INTEGER NOT NULL, body BLOB NOT NULL);
+        CREATE INDEX items_by_player ON items(player_id);
+        CREATE TABLE player_state(player_id INTEGER NOT NULL, part TEXT NOT NULL, state TEXT NOT NULL, PRIMARY KEY(player_id, part)) WITHOUT ROWID;
+        CREATE TABLE mails(mail_id INTEGER PRIMARY KEY, player_id INTEGER NOT NULL, claimed INTEGER NOT NULL, body BLOB NOT NULL);
+        CREATE INDEX mails_by_player ON mails(player_id);
+        CREATE TABLE friends(player_id INTEGER NOT NULL, position INTEGER NOT NULL, other_id INTEGER NOT NULL, kind INTEGER NOT NULL,
+            PRIMARY KEY(player_id, position)) WITHOUT ROWID;
+        CREATE TABLE orders(order_id TEXT PRIMARY KEY, account_id INTEGER NOT NULL, product_id TEXT NOT NULL, price INTEGER NOT NULL,
+            product TEXT NOT NULL, paid INTEGER NOT NULL);
+        CREATE TABLE counters(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        PRAGMA user_version = 1;
+        """;
+
+    /// <summary>Migrations[i] takes a file from schema i + 1 to i + 2, inside the opening transaction.</summary>
+    internal static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
+    [
+        // 2: rows of the whole world (goods with a server-wide limit count every player's purchases), and the lists of a
+        // player's state that only grow kept one row an entry: moved out of their part's JSON.
+        (db, tx) =>
+        {
+            Exec(db, """
+                CREATE TABLE world_state(part TEXT PRIMARY KEY, state TEXT NOT NULL);
+                CREATE TABLE player_rows(player_id INTEGER NOT NULL, part TEXT NOT NULL, seq INTEGER NOT NULL, value TEXT NOT NULL,
+                    PRIMARY KEY(player_id, part, seq)) WITHOUT ROWID;
+                """, tx);
+            foreach (var (owner, list, _) in StoreJson.RowLists)
+                Exec(db, $"""
+                    INSERT INTO player_rows(player_id, part, seq, value)
+                    SELECT s.player_id, '{owner.Name}.{list.Name}', CAST(j.key AS INTEGER),
+                        CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
+                    FROM player_state s, json_each(s.state, '$.{list.Name}') j WHERE s.part = '{owner.Name}';
+                    UPDATE player_state SET state = json_remove(state, '$.{list.Name}') WHERE part = '{owner.Name}';
+                    """, tx);
+        },
+    ];
+
+    private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static T Scalar<T>(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        return (T)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>How many accounts the file holds.</summary>
+    public int AccountCount => _world.AccountCount;
+
+    /// <summary>The players online now: their state is looked at after every request, as the hall and the timers change it.</summary>
+    internal void WatchOnline(Func<IEnumerable<ServerPlayer>> online)
+    {
+        _online = online;
+        if (_flusher is not null) return;
+        // Timers (online time, title expiry, a dance's end) change online players outside any request: what they
+        // changed is written within a second.
+        _flusher = new Thread(() =>
+        {
+            while (!_stopping.Wait(TimeSpan.FromSeconds(1))) Flush();
+        }) { IsBackground = true, Name = "world store flush" };
+        _flusher.Start();
+    }
+
+    /// <summary>Writes what the online players' timers changed.</summary>
+    internal void Flush()
+    {
+        lock (_requestGate)
+        {
+            if (_disposed) return;
+            Commit(null, new Dictionary<long, StoreScope>());
+            if (_written)
+            {
+                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+                _written = false;
+            }
+        }
+    }
+
+    /// <summary>Whether a commit has gone into the log since the last copy into the file.</summary>
+    private bool _written;
+
+    // ---- units of work ----
+
+    /// <summary>
+    /// Runs one request's <paramref name="work"/> as a unit: frames it sends are held; afterwards what it changed of
+    /// the sender (<paramref name="sender"/>, read after the work, as a login sets it), the online players and the
+    /// players it touched is written in one transaction, and the frames go. False when the write failed: the touched
+    /// players are then read back from the file, so memory is as before the request, and the frames are dropped.
+    /// Requests run one at a time, so a unit sees no other's change half made.
+    /// </summary>
+    internal bool Run(Func<ServerAccount?> sender, Action work)
+    {
+        lock (_requestGate)
+        {
+            _depth++;
+            var unit = WorldUnit.Enter();
+            bool kept = true;
+            try
+            {
+                work();
+            }
+            finally
+            {
+                unit.Leave();
+                _depth--;
+                if (unit.Outer is { } outer)
+                {
+                    foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
+                    if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
+                    outer.Held.AddRange(unit.Held);
+                }
+                else
+                {
+                    kept = _disposed || Commit(sender(), unit.Touched);
+                    if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
+                }
+            }
+            return kept;
+        }
+    }
+
+    /// <summary>Lets other requests run while this one waits on them (a login waits for the older session of its account to end).</summary>
+    internal void Unlocked(Action wait)
+    {
+        if (!Monitor.IsEntered(_requestGate)) { wait(); return; }
+        int depth = _depth;
+        for (int i = 0; i < depth; i++) Monitor.Exit(_requestGate);
+        try { wait(); }
+        finally
+        {
+            for (int i = 0; i < depth; i++) Monitor.Enter(_requestGate);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping.Set();
+        _flusher?.Join();
+        lock (_requestGate)
+        {
+            if (_disposed) return;
+            Commit(null, new Dictionary<long, StoreScope>());
+            _disposed = true;
+            foreach (var cmd in _commands.Values) cmd.Dispose();
+            _db.Dispose();
+        }
+        if (_world.Store == this) _world.Store = null;
+    }
+
+    /// <summary>The world with its store: a hard stop for tests, as a killed process leaves the file (nothing more is written).</summary>
+    internal void Abandon()
+    {
+        _stopping.Set();
+        _flusher?.Join();
+        lock (_requestGate)
+        {
+            _disposed = true;
+            foreach (var cmd in _commands.Values) cmd.Dispose();
+            _db.Dispose();
+        }
+    }
+
+    private static ulong Hash(ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes) | 1;
+
+    private static ulong Hash(string text) => Hash(Encoding.UTF8.GetBytes(text));
+}

@@ -1,0 +1,56 @@
+namespace Encore.LocalServer;
+
+/// <summary>Which of a player's state a change may have touched: the player's own, its friend rows, its mailbox.</summary>
+[Flags]
+public enum StoreScope
+{
+    Player = 1,
+    Friends = 2,
+    Mail = 4,
+    All = Player | Friends | Mail,
+}
+
+/// <summary>
+/// One request's changes on their way to the store: the players it touched and the frames it sends, held until its
+/// change is kept. It lives on the thread that answers the request (a connection answers its requests on its own
+/// thread), so the world's calls mark what they touch with no unit passed about.
+/// </summary>
+internal sealed class WorldUnit
+{
+    [ThreadStatic] private static WorldUnit? t_current;
+
+    public static WorldUnit? Current => t_current;
+
+    /// <summary>Players marked by id, with what of theirs was touched.</summary>
+    public Dictionary<long, StoreScope> Touched { get; } = new();
+
+    /// <summary>Frames sent while the unit was open, in order, with their connection.</summary>
+    public List<(ServerConnection Connection, byte[] Bytes)> Held { get; } = new();
+
+    /// <summary>The unit this one stands inside (a unit opened within a unit is one unit).</summary>
+    public WorldUnit? Outer { get; init; }
+
+    public static WorldUnit Enter()
+    {
+        var unit = new WorldUnit { Outer = t_current };
+        t_current = unit;
+        return unit;
+    }
+
+    public void Leave() => t_current = Outer;
+
+    /// <summary>Marks a player as touched by the request being answered on this thread; nothing outside a request.</summary>
+    public static void Touch(long playerId, StoreScope scope)
+    {
+        if (t_current is not { } unit || playerId == 0) return;
+        unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | scope;
+    }
+
+    /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
+    public static bool Hold(ServerConnection connection, byte[] bytes)
+    {
+        if (t_current is not { } unit) return false;
+        unit.Held.Add((connection, bytes));
+        return true;
+    }
+}
