@@ -24,6 +24,12 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>The most frames kept when recording; older ones are dropped first.</summary>
     public const int RecordBound = 10_000;
 
+    /// <summary>
+    /// The most bytes a connection may have waiting to be written; a client that does not read its answers fills it
+    /// and is disconnected, so it costs the server no more memory than this.
+    /// </summary>
+    public long SendQueueBytes { get; init; } = 4L << 20;
+
     private readonly HashSet<MessageID> _unanswered = new();
 
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
@@ -125,13 +131,13 @@ public sealed class LocalGameServer : IDisposable
         get { lock (_gate) return _connections.Count(c => c.IsOpen); }
     }
 
-    /// <summary>Bytes the server holds for its connections' unfinished frames and for the record.</summary>
+    /// <summary>Bytes the server holds for its connections' unfinished frames, their frames waiting to be written, and for the record.</summary>
     public long BytesHeld
     {
         get
         {
             long held;
-            lock (_gate) held = _connections.Sum(c => (long)c.BufferedBytes);
+            lock (_gate) held = _connections.Sum(c => c.BufferedBytes);
             lock (_received) held += _received.Sum(f => (long)ServerFrame.HeadSize + f.Token.Length + f.Body.Length);
             return held;
         }

@@ -170,6 +170,8 @@ public sealed partial class ServerWorld
             if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
             if (NameWidth(name) > MaxNameWidth) return ERROR.PlayerNameTooLong;
             if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
+            // The client refuses a name with a listed word before it sends it; in any letter case it is refused here too.
+            if (ProfileRules.Words.HasWord(name)) return ERROR.PlayerNameFormatError;
             foreach (var other in _accountsById.Values)
                 if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
             player = new ServerPlayer

@@ -256,7 +256,7 @@ public sealed partial class ResourceServer : IDisposable
         return (png || jpeg) && Engine.Rendering.Texture2D.Decode(bytes) is { Width: > 0, Height: > 0 };
     }
 
-    [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater$")]
+    [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater\\z")]
     private static partial System.Text.RegularExpressions.Regex PhotoPath();
 
     private async Task ApplyFault(HttpContext ctx, RequestDelegate next)
