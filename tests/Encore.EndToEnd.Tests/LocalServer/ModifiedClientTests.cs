@@ -96,6 +96,7 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
         using var client = new TcpClient();
         client.Connect(IPAddress.Loopback, Server.Port);
         client.Client.ReceiveBufferSize = 4096;
+        Assert.True(Server.WaitForConnection(60_000));
         var stream = client.GetStream();
         var beat = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, new C2SHeartBeat().ToByteArray(), 1);
         var burst = Enumerable.Repeat(beat, 4096).SelectMany(b => b).ToArray();
