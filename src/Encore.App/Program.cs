@@ -71,10 +71,13 @@ var gameListening = options.Server is null ? Task.Run(static () =>
     listener.Start();
     return listener;
 }) : null;
+// The local servers share the key of the head photos' upload grants: the game server hands them out, the resource
+// server takes a photo only with one. A secret of this run, never logged; made on the servers' workers.
+var photoKey = new Lazy<byte[]>(static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 var gameServer = gameListening is null ? null : Task.Run(async () =>
 {
     var listener = await gameListening;
-    var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
+    var made = new Encore.LocalServer.LocalGameServer(new Encore.LocalServer.ServerWorld { PhotoKey = photoKey.Value }, log: line => runtime.Log.Info($"[local server] {line}"));
     made.Start(listener);
     return made;
 });
@@ -96,7 +99,7 @@ string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
 var resourceListening = options.Resources is null
     ? Task.Run(() =>
     {
-        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"));
+        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}")) { PhotoGrantKey = photoKey.Value };
         try { made.Listen(); }
         catch
         {

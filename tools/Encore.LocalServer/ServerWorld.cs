@@ -104,6 +104,16 @@ public sealed partial class ServerWorld
 
     private byte[]? _channelKey;
 
+    /// <summary>The key head-photo upload grants are sealed with (<see cref="PhotoGrants"/>), shared with the resource
+    /// server that checks them; a secret, never logged. Random unless given.</summary>
+    public byte[] PhotoKey
+    {
+        get => LazyInitializer.EnsureInitialized(ref _photoKey, static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        init => _photoKey = value;
+    }
+
+    private byte[]? _photoKey;
+
     /// <summary>When accounts under the play-time regime are told to stop.</summary>
     public PlayTimeRules PlayTime { get; init; } = new();
 

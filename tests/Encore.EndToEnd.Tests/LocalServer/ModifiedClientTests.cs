@@ -27,10 +27,13 @@ public abstract class ModifiedClient : IDisposable
 
     public void Dispose()
     {
+        Disposing();
         foreach (var p in _peers) p.Dispose();
         Server.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    protected virtual void Disposing() { }
 
     protected ServerWorld World => Server.World;
 
@@ -419,5 +422,80 @@ public sealed class ModifiedClientEconomyTests : ModifiedClient
         Assert.All(tier.Where(i => i.ItemConfigId != 2020506), i => Assert.Equal(ServerWorld.Permanent, i.Duration));
         var dress = World.BagOf(me).Items.Single(i => i.ItemConfigId == 2020506);
         Assert.Equal(168 * 3600, dress.Duration);
+    }
+}
+
+/// <summary>Head photos: the store takes one only with the game server's grant for that player's own photo.</summary>
+public sealed class ModifiedClientPhotoTests : ModifiedClient
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("encore-photo-grants-").FullName;
+    private readonly ConcurrentQueue<string> _httpLog = new();
+    private readonly Encore.LocalServer.Resources.ResourceServer _store;
+    private readonly byte[] _png = Encore.Engine.Rendering.Texture2D.FromPixels("p", 2, 2, new byte[16]).EncodeToPng();
+
+    public ModifiedClientPhotoTests()
+    {
+        Now = DateTimeOffset.UtcNow;
+        _store = new Encore.LocalServer.Resources.ResourceServer(_root, _httpLog.Enqueue) { PhotoGrantKey = World.PhotoKey };
+        _store.Start();
+    }
+
+    private string Stored(long playerId) => Path.Combine(_root, "photos", "playerphotos", PhotoGrants.KeyOf(playerId));
+
+    private async Task<int> Put(long playerId, string? grant)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(_store.BaseUrl) };
+        using var request = new HttpRequestMessage(HttpMethod.Put, "photos/playerphotos/" + PhotoGrants.KeyOf(playerId)) { Content = new ByteArrayContent(_png) };
+        if (grant is not null) request.Headers.Authorization = new("Bearer", grant);
+        return (int)(await http.SendAsync(request, TestContext.Current.CancellationToken)).StatusCode;
+    }
+
+    private static S2CGetPhotoUploadGrant Grant(ServerPeer peer) =>
+        S2CGetPhotoUploadGrant.Parser.ParseFrom(Ask(peer, MessageID.C2SGetPhotoUploadGrant, new C2SGetPhotoUploadGrant(), MessageID.S2CGetPhotoUploadGrant).Body);
+
+    [Fact]
+    public async Task APlayersGrantStoresItsOwnPhotoAndIsNeverLogged()
+    {
+        var (peer, me) = Join("照片主");
+        var grant = Grant(peer);
+        Assert.Equal(PhotoGrants.KeyOf(me.PlayerId), grant.Key);
+        Assert.InRange(grant.ExpireTime - Now.ToUnixTimeSeconds(), 60, (long)PhotoGrants.Lifetime.TotalSeconds);
+        Assert.Equal(200, await Put(me.PlayerId, grant.Grant));
+        Assert.Equal(_png, File.ReadAllBytes(Stored(me.PlayerId)));
+        Assert.DoesNotContain(Log.Concat(_httpLog), l => l.Contains(grant.Grant.Split('.')[2], StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("forged")]
+    [InlineData("stretched")]
+    [InlineData("another player's")]
+    [InlineData("expired")]
+    [InlineData("another key's")]
+    public async Task AnUploadWithoutAValidGrantForThatPhotoIsForbiddenAndNothingIsStored(string kind)
+    {
+        var (peer, me) = Join("照片" + kind.Length);
+        var (otherPeer, other) = Join("别人" + kind.Length);
+        string mine = Grant(peer).Grant;
+        var parts = mine.Split('.');
+        string? grant = kind switch
+        {
+            "none" => null,
+            "forged" => parts[0] + "." + parts[1] + "." + new string('0', 64),
+            "stretched" => parts[0] + "." + (long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) + 86400) + "." + parts[2],
+            "another player's" => Grant(otherPeer).Grant,
+            "another key's" => PhotoGrants.Issue(new byte[32], me.PlayerId, DateTimeOffset.UtcNow).Grant,
+            _ => mine,
+        };
+        if (kind == "expired") _store.Clock = () => DateTimeOffset.UtcNow + PhotoGrants.Lifetime + TimeSpan.FromMinutes(1);
+        Assert.Equal(403, await Put(me.PlayerId, grant));
+        Assert.False(File.Exists(Stored(me.PlayerId)));
+        Assert.False(File.Exists(Stored(other.PlayerId)));
+    }
+
+    protected override void Disposing()
+    {
+        _store.Dispose();
+        Directory.Delete(_root, recursive: true);
     }
 }
