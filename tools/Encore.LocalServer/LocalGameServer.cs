@@ -243,12 +243,41 @@ public sealed class LocalGameServer : IDisposable
         Online.Push(player.PlayerId, MessageID.S2CBookOrdinaryTaskRewards, new Message.S2CBookOrdinaryTaskRewards { BookCredits = held, BookLevel = level });
     }
 
-    /// <summary>Every change to a player's bag goes to the player's connections as an item push.</summary>
+    /// <summary>
+    /// Every change to a player's bag goes to the player's connections as item pushes, as many as it takes to keep
+    /// each within a frame (a purchase of hundreds of timed pieces changes hundreds of entries).
+    /// </summary>
     private void PushBag(ServerPlayer player, IReadOnlyList<Message.Item> changed)
     {
-        var push = new Message.S2CRefreshItem();
-        push.Items.AddRange(changed);
-        Online.Push(player.PlayerId, MessageID.S2CRefreshItem, push);
+        foreach (var batch in ItemBatches(changed))
+        {
+            var push = new Message.S2CRefreshItem();
+            push.Items.AddRange(batch);
+            Online.Push(player.PlayerId, MessageID.S2CRefreshItem, push);
+        }
+    }
+
+    /// <summary>The most bytes of bag entries one frame is given: the rest of the frame's room is the message's own.</summary>
+    internal const int ItemBytesPerFrame = 60_000;
+
+    /// <summary>Entries in runs that each encode within <see cref="ItemBytesPerFrame"/>, in order.</summary>
+    internal static IEnumerable<List<Message.Item>> ItemBatches(IEnumerable<Message.Item> items)
+    {
+        var batch = new List<Message.Item>();
+        int bytes = 0;
+        foreach (var item in items)
+        {
+            int size = item.CalculateSize() + 3;
+            if (batch.Count > 0 && bytes + size > ItemBytesPerFrame)
+            {
+                yield return batch;
+                batch = new List<Message.Item>();
+                bytes = 0;
+            }
+            batch.Add(item);
+            bytes += size;
+        }
+        if (batch.Count > 0) yield return batch;
     }
 
     /// <summary>A test's grant: the items given as the game gives them, the bag pushed (147) and the wallet (11) when the player is online.</summary>

@@ -93,6 +93,13 @@ internal sealed class ServerConnection : IHallClient
             Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ClientParamError);
             return;
         }
+        catch (Exception e) when (e is not (IOException or SocketException or ObjectDisposedException))
+        {
+            // A request the road could not answer is refused; the connection and the other requests go on.
+            _server.Log($"{frame.Id} failed: {e}");
+            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+            return;
+        }
         if (!answered) _server.Unanswered(frame);
     }
 

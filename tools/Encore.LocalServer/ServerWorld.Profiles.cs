@@ -216,21 +216,25 @@ public sealed partial class ServerWorld
         lock (_gate) receiver.Profile.Flowers.Add((giverId, flowerId, count, NowSeconds));
     }
 
-    /// <summary>The likes a player received, each giver with whether the player liked that giver back today.</summary>
+    /// <summary>The most entries a history answer lists, the newest: the records themselves are all kept for the counts.</summary>
+    public const int HistoryShown = 200;
+
+    /// <summary>The likes a player received (the newest <see cref="HistoryShown"/>), each giver with whether the player liked that giver back today.</summary>
     public List<BaseGoodHistory> LikeHistory(ServerPlayer player)
     {
         lock (_gate)
-            return player.Profile.Likes.Select(l => new BaseGoodHistory
+            return player.Profile.Likes.TakeLast(HistoryShown).Select(l => new BaseGoodHistory
             {
                 AvatarInfo = PlayerByIdLocked(l.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = l.From },
                 OptTime = l.Time, GoodStatus = player.Profile.LikesGiven.Contains((l.From, Today)) ? 1 : 0,
             }).ToList();
     }
 
+    /// <summary>The flowers a player received, the newest <see cref="HistoryShown"/> gifts.</summary>
     public List<BaseGiftHistory> FlowerHistory(ServerPlayer player)
     {
         lock (_gate)
-            return player.Profile.Flowers.Select(f => new BaseGiftHistory
+            return player.Profile.Flowers.TakeLast(HistoryShown).Select(f => new BaseGiftHistory
             {
                 AvatarInfo = PlayerByIdLocked(f.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = f.From },
                 OptTime = f.Time, FlowerId = f.FlowerId, FlowerCnt = f.Count,

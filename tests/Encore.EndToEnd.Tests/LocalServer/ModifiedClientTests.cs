@@ -94,6 +94,31 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
     }
 
     [Fact]
+    public void ABagTooLargeForTheLoginFrameComesAsTheStateAndItemPushes()
+    {
+        var account = World.AccountFor("衣橱满");
+        Assert.Equal(ERROR.Scuess, World.TryCreatePlayer(account, "衣橱满", PlayerSex.Girl, 201, out var player));
+        // Timed clothing is kept one entry a piece: 6,000 of them are far more than one frame holds.
+        World.Grant(player!, [new SimpleItem { ItemConfigId = 2020506, ItemCount = 6000, Duration = 3600 }]);
+        int held = World.BagOf(player!).Items.Count;
+
+        var peer = new ServerPeer(Server.Port);
+        using (peer)
+        {
+            peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "衣橱满" });
+            peer.Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account.AccountId });
+            peer.Send(MessageID.C2SStartGame, new C2SStartGame());
+            var state = Until(peer, MessageID.S2CPlayerFrameInfo);
+            Assert.Equal(0, state.ErrorId);
+            var ids = S2CPlayerFrameInfo.Parser.ParseFrom(state.Body).Items.Select(i => i.ItemId).ToList();
+            Assert.InRange(ids.Count, 1, held - 1);
+            foreach (var frame in peer.FramesBeforeMarker().Where(f => f.Id == MessageID.S2CRefreshItem))
+                ids.AddRange(S2CRefreshItem.Parser.ParseFrom(frame.Body).Items.Select(i => i.ItemId));
+            Assert.Equal(World.BagOf(player!).Items.Select(i => i.ItemId).Order(), ids.Order());
+        }
+    }
+
+    [Fact]
     public void AClientThatSendsWithoutReadingIsDisconnectedAndLeavesNothingHeld()
     {
         using var client = new TcpClient();
