@@ -71,13 +71,10 @@ var gameListening = options.Server is null ? Task.Run(static () =>
     listener.Start();
     return listener;
 }) : null;
-// The local servers share the key of the head photos' upload grants: the game server hands them out, the resource
-// server takes a photo only with one. A secret of this run, never logged; made on the servers' workers.
-var photoKey = new Lazy<byte[]>(static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 var gameServer = gameListening is null ? null : Task.Run(async () =>
 {
     var listener = await gameListening;
-    var made = new Encore.LocalServer.LocalGameServer(new Encore.LocalServer.ServerWorld { PhotoKey = photoKey.Value }, log: line => runtime.Log.Info($"[local server] {line}"));
+    var made = new Encore.LocalServer.LocalGameServer(log: line => runtime.Log.Info($"[local server] {line}"));
     made.Start(listener);
     return made;
 });
@@ -99,7 +96,12 @@ string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
 var resourceListening = options.Resources is null
     ? Task.Run(() =>
     {
-        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}")) { PhotoGrantKey = photoKey.Value };
+        // Head photos are taken with the in-process game server's upload grants, checked with its world's key (read at
+        // the first upload, so no start loads the cryptography); with --server there is no key to check them by.
+        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"))
+        {
+            PhotoGrantKey = () => gameServer is { IsCompletedSuccessfully: true } game ? game.Result.World.PhotoKey : null,
+        };
         try { made.Listen(); }
         catch
         {

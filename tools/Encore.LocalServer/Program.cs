@@ -52,7 +52,7 @@ if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
 // The head photos are taken only with the game server's upload grants, checked with the key the two share.
 using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"))
 {
-    RechargeNotified = game.NotifyRecharge, PhotoGrantKey = world.PhotoKey,
+    RechargeNotified = game.NotifyRecharge, PhotoGrantKey = () => world.PhotoKey,
 };
 try
 {

@@ -461,7 +461,7 @@ public sealed class ModifiedClientPhotoTests : ModifiedClient
     public ModifiedClientPhotoTests()
     {
         Now = DateTimeOffset.UtcNow;
-        _store = new Encore.LocalServer.Resources.ResourceServer(_root, _httpLog.Enqueue) { PhotoGrantKey = World.PhotoKey };
+        _store = new Encore.LocalServer.Resources.ResourceServer(_root, _httpLog.Enqueue) { PhotoGrantKey = () => World.PhotoKey };
         _store.Start();
     }
 

@@ -203,7 +203,7 @@ public sealed class ProfileServerTests : IDisposable
     {
         string root = Directory.CreateTempSubdirectory("encore-photostore-").FullName;
         byte[] key = new byte[32];
-        using var resources = new Encore.LocalServer.Resources.ResourceServer(root) { PhotoGrantKey = key };
+        using var resources = new Encore.LocalServer.Resources.ResourceServer(root) { PhotoGrantKey = () => key };
         resources.Start();
         using var http = new HttpClient { BaseAddress = new Uri(resources.BaseUrl) };
         byte[] png = Encore.Engine.Rendering.Texture2D.FromPixels("p", 2, 2, new byte[16]).EncodeToPng();

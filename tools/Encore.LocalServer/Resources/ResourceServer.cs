@@ -204,10 +204,11 @@ public sealed partial class ResourceServer : IDisposable
     public const int MaxPhotoBytes = 1024 * 1024;
 
     /// <summary>
-    /// The key of the game server's photo upload grants (<see cref="PhotoGrants"/>, the world's photo key): a PUT
-    /// stores a photo only with a valid grant for its key. Without a key no photo is taken. A secret, never logged.
+    /// Where the key of the game server's photo upload grants comes from (<see cref="PhotoGrants"/>, the world's photo
+    /// key; asked at each upload): a PUT stores a photo only with a valid grant for its key. Without a key no photo is
+    /// taken. A secret, never logged.
     /// </summary>
-    public byte[]? PhotoGrantKey { get; set; }
+    public Func<byte[]?>? PhotoGrantKey { get; set; }
 
     /// <summary>The clock grants are checked on; tests move it.</summary>
     public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
@@ -234,7 +235,7 @@ public sealed partial class ResourceServer : IDisposable
         string authorization = ctx.Request.Headers.Authorization.ToString();
         string? grant = authorization.StartsWith("Bearer ", StringComparison.Ordinal) ? authorization["Bearer ".Length..].Trim() : null;
         if (!long.TryParse(match.Groups[2].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long player)
-            || !PhotoGrants.Verify(PhotoGrantKey, grant, player, Clock()))
+            || !PhotoGrants.Verify(PhotoGrantKey?.Invoke(), grant, player, Clock()))
         {
             _log($"photo refused: {match.Groups[2].Value}_Avater came without a valid upload grant");
             ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
