@@ -35,8 +35,15 @@ public sealed partial class ServerHall
     /// <summary>The scoring rows that cap each note's points.</summary>
     public ServerScoring Scoring { get; init; } = ServerScoring.Game;
 
-    /// <summary>The judged notes of the songs' beatmaps: a dancer reports no more hits than its map has notes.</summary>
-    public ServerBeatmaps Beatmaps { get; set; } = ServerBeatmaps.Game;
+    /// <summary>The judged notes of the songs' beatmaps: a dancer reports no more hits than its map has notes. Read
+    /// from the game's maps at the first report unless set.</summary>
+    public ServerBeatmaps Beatmaps
+    {
+        get => _beatmaps ?? ServerBeatmaps.Game;
+        set => _beatmaps = value;
+    }
+
+    private ServerBeatmaps? _beatmaps;
 
     private enum DancePhase { Loading, Dancing, Over }
 

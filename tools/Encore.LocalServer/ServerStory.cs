@@ -79,8 +79,14 @@ public sealed class ServerStory
 
     public static ServerStory Game { get; } = new(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
 
-    /// <summary>The judged notes of each song's beatmap by difficulty, which bound a stage's reports.</summary>
-    public ServerBeatmaps Beatmaps { get; init; } = ServerBeatmaps.Game;
+    /// <summary>The judged notes of each song's beatmap by difficulty, which bound a stage's reports (the game's maps unless set).</summary>
+    public ServerBeatmaps Beatmaps
+    {
+        get => _beatmaps ?? ServerBeatmaps.Game;
+        init => _beatmaps = value;
+    }
+
+    private readonly ServerBeatmaps? _beatmaps;
 
     /// <summary>The judged notes of a stage: those of its song's beatmap at its difficulty.</summary>
     public int NotesOf(Copy stage) => Beatmaps.Notes(stage.MusicId, stage.Difficulty);
