@@ -195,6 +195,9 @@ public sealed class LocalGameServer : IDisposable
         if (credit is null || World.Account(credit.AccountId)?.Player is not { } player) return (status, text);
         var outcome = World.CreditRecharge(player, credit.Product);
         Log($"recharge {credit.OrderId} credited to {credit.AccountId}: {credit.Product.ProductId}, double row {outcome.ActiveId}, {outcome.Tiers.Count} tiers");
+        // Only an order paid after its hold ran out can come to a track already owned: the payment is due back.
+        if (credit.Product.Type == ServerRecharges.TrackType && !outcome.BookOpened)
+            Log($"recharge {credit.OrderId} of {credit.AccountId} paid for a track it owns already: its payment is to be refunded");
         foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
         {
             c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo
