@@ -105,7 +105,12 @@ string fullContent = Path.Combine(AppContext.BaseDirectory, "content");
 var resourceListening = options.Resources is null
     ? Task.Run(() =>
     {
-        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"));
+        // Head photos are taken with the in-process game server's upload grants, checked with its world's key (read at
+        // the first upload, so no start loads the cryptography); with --server there is no key to check them by.
+        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"))
+        {
+            PhotoGrantKey = () => gameServer is { IsCompletedSuccessfully: true } game ? game.Result.World.PhotoKey : null,
+        };
         try { made.Listen(); }
         catch
         {

@@ -324,4 +324,6 @@ public enum MessageID : ushort
     S2CGetRankTopInfo = 316,
     C2SGetRankInfo = 317,
     S2CGetRankInfo = 318,
+    C2SGetPhotoUploadGrant = 319,
+    S2CGetPhotoUploadGrant = 320,
 }

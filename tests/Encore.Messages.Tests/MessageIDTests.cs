@@ -11,10 +11,10 @@ public class MessageIDTests
         var ids = Enum.GetValues<MessageID>();
 
         Assert.Equal(typeof(ushort), Enum.GetUnderlyingType(typeof(MessageID)));
-        Assert.Equal(318, ids.Length);
-        Assert.Equal(Enumerable.Range(1, 318), ids.Select(id => (int)id));
+        Assert.Equal(320, ids.Length);
+        Assert.Equal(Enumerable.Range(1, 320), ids.Select(id => (int)id));
         Assert.Equal(numbered, ids.Select(id => id.ToString()));
-        Assert.Equal(144, numbered.Count(n => n.StartsWith("C2S", StringComparison.Ordinal)));
+        Assert.Equal(145, numbered.Count(n => n.StartsWith("C2S", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class MessageIDTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(319)]
+    [InlineData(321)]
     [InlineData(999)]
     [InlineData(ushort.MaxValue)]
     public void NumbersWithoutAMessageHaveNoParserAndPrintAsDigits(int number)
@@ -48,5 +48,6 @@ public class MessageIDTests
     [InlineData(MessageID.S2CRedNotice, 155)]
     [InlineData(MessageID.C2SHeartBeat, 193)]
     [InlineData(MessageID.S2CGetRankInfo, 318)]
+    [InlineData(MessageID.S2CGetPhotoUploadGrant, 320)]
     public void KnownIdsHaveTheirNumbers(MessageID id, int number) => Assert.Equal(number, (int)id);
 }

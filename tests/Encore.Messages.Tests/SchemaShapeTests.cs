@@ -32,8 +32,8 @@ public class SchemaShapeTests
             if (!table.ContainsKey(message.Name)) problems.Add($"{message.Name}: not in the table");
 
         Problems.None(problems);
-        Assert.Equal(373, _file.MessageTypes.Count);
-        Assert.Equal(701, table.Values.Sum(r => r.Count));
+        Assert.Equal(375, _file.MessageTypes.Count);
+        Assert.Equal(704, table.Values.Sum(r => r.Count));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Encore.LocalServer;
 /// <summary>
 /// The bag's road: sell (148 → 149), use (150 → 151), merge (152 → 153, and 163 for the artist made), a loudspeaker
 /// line (277 → 278, and 276 to every online player) and flowers (209 → 210 to the giver, and to the receiver when
-/// online). Every bag change goes out as 147 through the server (<see cref="ServerWorld.BagChanged"/>),
+/// online; refused as a private line is when either has blacklisted the other). Every bag change goes out as 147 through the server (<see cref="ServerWorld.BagChanged"/>),
 /// a wallet change as 11. A refusal carries its error in the head, with no body, and changes nothing.
 /// </summary>
 internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
@@ -93,9 +93,15 @@ internal sealed class BagRoad(RoadContext context) : IServerRoad<BagRoad>
         context.Server.Online.PushAll(MessageID.S2CSyncLamp, broadcast);
     }
 
+    private bool Blacklisted(long owner, long other) =>
+        World.Chat.Blacklisted is { } rule ? rule(owner, other) : World.Friends.BlackListOf(owner).Contains(other);
+
     private void Flowers(ServerPlayer p, C2SSendGifts request)
     {
         if (request.FromPlayerID != p.PlayerId) { context.Answer(MessageID.S2CSendGiftsNty, null, ERROR.ClientParamError); return; }
+        // Flowers reach only whom a private line would: neither side may have blacklisted the other.
+        if (Blacklisted(request.ToPlayerID, p.PlayerId)) { context.Answer(MessageID.S2CSendGiftsNty, null, ERROR.ChatInAnotherFriendBlack); return; }
+        if (Blacklisted(p.PlayerId, request.ToPlayerID)) { context.Answer(MessageID.S2CSendGiftsNty, null, ERROR.ChatInFriendBlack); return; }
         var error = World.GiveFlowers(p, request.ToPlayerID, request.FlowerId, request.FlowerCnt, out var receiver);
         if (error != ERROR.Scuess) { context.Answer(MessageID.S2CSendGiftsNty, null, error); return; }
         var notice = new S2CSendGiftsNty

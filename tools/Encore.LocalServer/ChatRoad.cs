@@ -66,6 +66,20 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         return end > 2 && int.TryParse(content.AsSpan(2, end - 2), NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : 0;
     }
 
+    /// <summary>
+    /// A line's content as others may read it: its text (after "type*value*") without line breaks or control
+    /// characters, cut to the chat's width and with the listed words masked, as the client's input does; none when no
+    /// text is left or the value is no number.
+    /// </summary>
+    private string? Cleaned(string content)
+    {
+        int first = content.IndexOf('*'), second = content.IndexOf('*', first + 1);
+        var value = content.AsSpan(first + 1, second - first - 1);
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return null;
+        string text = world.Texts.Line(content[(second + 1)..], ServerChat.LineWidth).Trim();
+        return text.Length == 0 ? null : string.Concat(content.AsSpan(0, second + 1), text);
+    }
+
     private void Chat(C2SChat request)
     {
         if (context.Player is not { } sender)
@@ -74,11 +88,12 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             return;
         }
         var content = request.Content ?? "";
-        if (!Travels(content) || SharedTitle(content) is { } title && !world.OwnsTitle(sender, title))
+        if (!Travels(content) || SharedTitle(content) is { } title && !world.OwnsTitle(sender, title) || Cleaned(content) is not { } cleaned)
         {
             Fail(MessageID.S2CChat, ERROR.ClientParamError);
             return;
         }
+        content = cleaned;
         var line = new S2CChat
         {
             ChannelId = request.ChannelId,

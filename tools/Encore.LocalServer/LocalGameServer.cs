@@ -24,6 +24,12 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>The most frames kept when recording; older ones are dropped first.</summary>
     public const int RecordBound = 10_000;
 
+    /// <summary>
+    /// The most bytes a connection may have waiting to be written; a client that does not read its answers fills it
+    /// and is disconnected, so it costs the server no more memory than this.
+    /// </summary>
+    public long SendQueueBytes { get; init; } = 4L << 20;
+
     private readonly HashSet<MessageID> _unanswered = new();
 
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
@@ -126,13 +132,13 @@ public sealed class LocalGameServer : IDisposable
         get { lock (_gate) return _connections.Count(c => c.IsOpen); }
     }
 
-    /// <summary>Bytes the server holds for its connections' unfinished frames and for the record.</summary>
+    /// <summary>Bytes the server holds for its connections' unfinished frames, their frames waiting to be written, and for the record.</summary>
     public long BytesHeld
     {
         get
         {
             long held;
-            lock (_gate) held = _connections.Sum(c => (long)c.BufferedBytes);
+            lock (_gate) held = _connections.Sum(c => c.BufferedBytes);
             lock (_received) held += _received.Sum(f => (long)ServerFrame.HeadSize + f.Token.Length + f.Body.Length);
             return held;
         }
@@ -202,6 +208,9 @@ public sealed class LocalGameServer : IDisposable
         WorldUnit.Touch(player.PlayerId, StoreScope.All);
         var outcome = World.CreditRecharge(player, credit.Product);
         Log($"recharge {credit.OrderId} credited to {credit.AccountId}: {credit.Product.ProductId}, double row {outcome.ActiveId}, {outcome.Tiers.Count} tiers");
+        // Only an order paid after its hold ran out can come to a track already owned: the payment is due back.
+        if (credit.Product.Type == ServerRecharges.TrackType && !outcome.BookOpened)
+            Log($"recharge {credit.OrderId} of {credit.AccountId} paid for a track it owns already: its payment is to be refunded");
         foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
         {
             c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo
@@ -250,12 +259,41 @@ public sealed class LocalGameServer : IDisposable
         Online.Push(player.PlayerId, MessageID.S2CBookOrdinaryTaskRewards, new Message.S2CBookOrdinaryTaskRewards { BookCredits = held, BookLevel = level });
     }
 
-    /// <summary>Every change to a player's bag goes to the player's connections as an item push.</summary>
+    /// <summary>
+    /// Every change to a player's bag goes to the player's connections as item pushes, as many as it takes to keep
+    /// each within a frame (a purchase of hundreds of timed pieces changes hundreds of entries).
+    /// </summary>
     private void PushBag(ServerPlayer player, IReadOnlyList<Message.Item> changed)
     {
-        var push = new Message.S2CRefreshItem();
-        push.Items.AddRange(changed);
-        Online.Push(player.PlayerId, MessageID.S2CRefreshItem, push);
+        foreach (var batch in ItemBatches(changed))
+        {
+            var push = new Message.S2CRefreshItem();
+            push.Items.AddRange(batch);
+            Online.Push(player.PlayerId, MessageID.S2CRefreshItem, push);
+        }
+    }
+
+    /// <summary>The most bytes of bag entries one frame is given: the rest of the frame's room is the message's own.</summary>
+    internal const int ItemBytesPerFrame = 60_000;
+
+    /// <summary>Entries in runs that each encode within <see cref="ItemBytesPerFrame"/>, in order.</summary>
+    internal static IEnumerable<List<Message.Item>> ItemBatches(IEnumerable<Message.Item> items)
+    {
+        var batch = new List<Message.Item>();
+        int bytes = 0;
+        foreach (var item in items)
+        {
+            int size = item.CalculateSize() + 3;
+            if (batch.Count > 0 && bytes + size > ItemBytesPerFrame)
+            {
+                yield return batch;
+                batch = new List<Message.Item>();
+                bytes = 0;
+            }
+            batch.Add(item);
+            bytes += size;
+        }
+        if (batch.Count > 0) yield return batch;
     }
 
     /// <summary>A test's grant: the items given as the game gives them, the bag pushed (147) and the wallet (11) when the player is online.</summary>

@@ -163,9 +163,19 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
         });
         if (info.Attr.Level < 1) info.Attr.Level = 1;
         var (items, outfits) = _world.BagOf(player);
-        info.Items.AddRange(items);
         info.Cloths.AddRange(outfits);
+        // A bag too large for the one frame of the login state comes as the state with its first entries, then the
+        // rest as item pushes (147), which add entries the client does not hold yet: the player is never locked out.
+        var batches = LocalGameServer.ItemBatches(items).ToList();
+        int room = ServerFrame.MaxBody - info.CalculateSize() - 16;
+        int first = 0;
+        if (batches.Count > 0 && batches[0].Sum(i => i.CalculateSize() + 3) <= room)
+        {
+            info.Items.AddRange(batches[0]);
+            first = 1;
+        }
         Answer(MessageID.S2CPlayerFrameInfo, info);
+        foreach (var batch in batches.Skip(first)) Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { batch } });
         _context.Connection.Started();
     }
 

@@ -6,7 +6,8 @@ namespace Encore.LocalServer;
 /// <summary>
 /// The player card's road of one connection: any player's card (197), the own card's edits (name 205, signature 199,
 /// place 201, birthday 203, head photo 257), likes (207, told to both players as 208) and the histories of likes and
-/// flowers received (297, 299). A player edits only its own card; every text is checked before it is kept.
+/// flowers received (297, 299), and the upload grant for the own head photo (319 → 320, <see cref="PhotoGrants"/>). A
+/// player edits only its own card; every text is checked before it is kept.
 /// </summary>
 internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad>
 {
@@ -14,7 +15,7 @@ internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad
     [
         MessageID.C2SCardInfoAvatar, MessageID.C2SAlterSignature, MessageID.C2SAlterPlace, MessageID.C2SAlterBirthDayAndStar,
         MessageID.C2SAlterPlayerName, MessageID.C2SGoods, MessageID.C2SChangePlayerHeadPhoto, MessageID.C2SGetGoodHistoryList,
-        MessageID.C2SGetGiftHistoryList,
+        MessageID.C2SGetGiftHistoryList, MessageID.C2SGetPhotoUploadGrant,
     ];
 
     public static ProfileRoad Make(RoadContext context) => new(context);
@@ -62,6 +63,11 @@ internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad
                 case MessageID.C2SChangePlayerHeadPhoto: Photo(me, C2SChangePlayerHeadPhoto.Parser.ParseFrom(frame.Body).HeadPhoto); break;
                 case MessageID.C2SGetGoodHistoryList:
                     context.Answer(MessageID.S2CGetGoodHistoryList, new S2CGetGoodHistoryList { GoodHistoryInfos = { World.LikeHistory(me) } });
+                    break;
+                case MessageID.C2SGetPhotoUploadGrant:
+                    // The grant is for the own photo's key only; it is a secret and goes in no log line.
+                    var (grant, expires) = PhotoGrants.Issue(World.PhotoKey, me.PlayerId, World.Clock());
+                    context.Answer(MessageID.S2CGetPhotoUploadGrant, new S2CGetPhotoUploadGrant { Grant = grant, Key = PhotoGrants.KeyOf(me.PlayerId), ExpireTime = expires });
                     break;
                 case MessageID.C2SGetGiftHistoryList:
                     context.Answer(MessageID.S2CGetGiftHistoryList, new S2CGetGiftHistoryList { GiftHistoryInfos = { World.FlowerHistory(me) } });

@@ -67,7 +67,11 @@ using var kept = store;
 using var game = new LocalGameServer(world, log: line => Console.WriteLine($"[game] {line}"));
 if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
 // The channel's payment notices reach the game server, which credits them.
-using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}")) { RechargeNotified = game.NotifyRecharge };
+// The head photos are taken only with the game server's upload grants, checked with the key the two share.
+using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"))
+{
+    RechargeNotified = game.NotifyRecharge, PhotoGrantKey = () => world.PhotoKey,
+};
 try
 {
     int boundGame = game.Start(gamePort);

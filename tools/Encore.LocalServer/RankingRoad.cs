@@ -114,7 +114,10 @@ internal sealed class RankingRoad(RoadContext context) : IServerRoad<RankingRoad
         {
             RankTimeType = ask.RankTimeType, RankType = ask.RankType, Page = ask.Page, TotalCount = ranked.Count, SelfRank = self < 0 ? -1 : self + 1,
         };
-        foreach (var (player, value, param) in ranked.Skip((ask.Page - 1) * ServerRankings.PageSize).Take(ServerRankings.PageSize))
+        // Counted in 64 bits: a page far past the end is an empty page, not a wrapped offset back to the first.
+        long offset = ((long)ask.Page - 1) * ServerRankings.PageSize;
+        var rows = offset < ranked.Count ? ranked.Skip((int)offset).Take(ServerRankings.PageSize) : [];
+        foreach (var (player, value, param) in rows)
             page.Ranks.Add(context.World.Locked(() => new RankInfo
             {
                 PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, HeadPhoto = player.Profile.HeadPhoto,

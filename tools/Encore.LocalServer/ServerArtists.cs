@@ -106,25 +106,25 @@ public sealed class ServerArtists : IArtistValueRows
             if (skin.IsActived != 1 && Skin(skin.SkinId) is { } stage && stage.NeedStar <= star) skin.SkinLevel = 1;
     }
 
-    /// <summary>Spends the pool on the artist up to its star's cap and the player's level; the experience used.</summary>
+    /// <summary>
+    /// One level-up request: the smaller of the pool and what completes the artist's current level (that level's
+    /// experience less what the artist holds) moves into the artist, and a completed level becomes the next one. One
+    /// request raises one level at most, within its star's cap and the player's level; the experience used comes back.
+    /// </summary>
     public int LevelUp(ArtistBaseInfo record, int pool, int playerLevel)
     {
-        int cap = Cap(record.ArtistId, record.StarLevel), used = 0;
-        while (pool - used > 0 && record.ArtistLevel < cap && Level(record.ArtistLevel) is { } level)
+        int cap = Cap(record.ArtistId, record.StarLevel);
+        if (pool <= 0 || record.ArtistLevel >= cap || Level(record.ArtistLevel) is not { } level) return 0;
+        if (level.NeedPlayerLevel != 0 && playerLevel < level.NeedPlayerLevel) return 0;
+        int need = Math.Max(0, level.Exp - record.ArtistExp);
+        if (pool < need)
         {
-            if (level.NeedPlayerLevel != 0 && playerLevel < level.NeedPlayerLevel) break;
-            int need = level.Exp - record.ArtistExp;
-            if (pool - used < need)
-            {
-                record.ArtistExp += pool - used;
-                used = pool;
-                break;
-            }
-            used += need;
-            record.ArtistLevel++;
-            record.ArtistExp = 0;
+            record.ArtistExp += pool;
+            return pool;
         }
-        return used;
+        record.ArtistLevel++;
+        record.ArtistExp = 0;
+        return need;
     }
 
     /// <summary>The experience that takes an artist from level 1 to its first star's cap.</summary>

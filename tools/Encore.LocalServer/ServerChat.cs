@@ -16,6 +16,9 @@ public sealed partial class ServerChat
     /// <summary>The item one loudspeaker line spends ("chatConsumeItemId").</summary>
     public static int LoudspeakerItem { get; } = ReadLoudspeakerItem();
 
+    /// <summary>The widest chat line (global row 312), measured and cut as the client's input does.</summary>
+    public static int LineWidth { get; } = ReadRow(312) ?? 60;
+
     private sealed class Skins
     {
         /// <summary>Skin id → when it ends; null for ever.</summary>
@@ -90,6 +93,20 @@ public sealed partial class ServerChat
             var left = s.Owned[skinId] is { } until ? (long)Math.Ceiling((until - Now()).TotalSeconds) : -1;
             return new ChatSkin { SkinId = skinId, Expire = left };
         }
+    }
+
+    private static int? ReadRow(int id)
+    {
+        var json = GameTables.Assets().First(a => a.Key == "globalVariable").Value;
+        using var doc = JsonDocument.Parse(json);
+        foreach (var row in doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1))
+        {
+            var cells = row.EnumerateArray().ToArray();
+            if (cells[0].TryGetInt32(out int rowId) && rowId == id && cells[2].EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.String } v
+                && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+                return value;
+        }
+        return null;
     }
 
     private static int ReadLoudspeakerItem()

@@ -4,7 +4,9 @@ namespace Encore.LocalServer;
 
 /// <summary>
 /// One client: reads its frames on a thread of its own, hands each to the road that answers its id
-/// (<see cref="ServerRoads"/>), and writes frames whole.
+/// (<see cref="ServerRoads"/>), and writes frames whole from a send queue of its own, so a client that does not read
+/// holds up no other connection's thread. The queue is bounded (<see cref="LocalGameServer.SendQueueBytes"/>): a
+/// client that lets it fill is disconnected.
 /// </summary>
 internal sealed class ServerConnection : IHallClient
 {
@@ -17,6 +19,10 @@ internal sealed class ServerConnection : IHallClient
     private readonly RoadTable _table;
     private readonly IServerRoad[] _roads;
     private volatile bool _open = true;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> _outgoing = new();
+    private readonly SemaphoreSlim _pending = new(0);
+    private long _queuedBytes;
+    private int _started;
 
     public ServerConnection(LocalGameServer server, TcpClient client)
     {
@@ -34,10 +40,14 @@ internal sealed class ServerConnection : IHallClient
 
     public long AccountId => _context.Account?.AccountId ?? 0;
 
-    /// <summary>Bytes of a frame not yet complete.</summary>
-    public int BufferedBytes => _reader.Capacity;
+    /// <summary>Bytes of a frame not yet complete, and of frames waiting to be written.</summary>
+    public long BufferedBytes => _reader.Capacity + Interlocked.Read(ref _queuedBytes);
 
-    public void Start() => new Thread(ReadLoop) { IsBackground = true, Name = "local server connection" }.Start();
+    public void Start()
+    {
+        new Thread(ReadLoop) { IsBackground = true, Name = "local server connection" }.Start();
+        new Thread(WriteLoop) { IsBackground = true, Name = "local server connection writer" }.Start();
+    }
 
     private void ReadLoop()
     {
@@ -105,17 +115,40 @@ internal sealed class ServerConnection : IHallClient
             Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ClientParamError);
             return;
         }
+        catch (Exception e) when (e is not (IOException or SocketException or ObjectDisposedException))
+        {
+            // A request the road could not answer is refused; the connection and the other requests go on.
+            _server.Log($"{frame.Id} failed: {e}");
+            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+            return;
+        }
         if (!answered) _server.Unanswered(frame);
     }
 
-    /// <summary>The player has started the game: every road is told, in the table's order.</summary>
+    /// <summary>
+    /// The player has started the game: every road is told, in the table's order, once per connection; a start sent
+    /// again is answered but counts nothing twice (online time, logins, the welcome mail).
+    /// </summary>
     internal void Started()
     {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
         foreach (var road in _roads) road.Started();
     }
 
-    public void Send(ushort id, ushort errorId, byte[] body) =>
+    /// <summary>
+    /// Sends one frame. A body too large for a frame is never written (it would cut the client's stream): the frame
+    /// goes with the server error and an empty body instead, and the log says which answer did not fit.
+    /// </summary>
+    public void Send(ushort id, ushort errorId, byte[] body)
+    {
+        if (body.Length > ushort.MaxValue)
+        {
+            _server.Log($"{(MessageID)id} for account {AccountId} would be {body.Length} bytes, more than a frame holds: sent as a server error");
+            body = [];
+            errorId = (ushort)Message.ERROR.ServerError;
+        }
         Write(ServerFrame.Encode(id, errorId, body, DateTime.UtcNow.Ticks));
+    }
 
     public void Send(MessageID id, Google.Protobuf.IMessage? body, ushort errorId = 0) =>
         Send((ushort)id, errorId, body is null ? [] : Google.Protobuf.MessageExtensions.ToByteArray(body));
@@ -139,6 +172,7 @@ internal sealed class ServerConnection : IHallClient
         if (offset < bytes.Length) Write(bytes.AsSpan(offset).ToArray());
     }
 
+    /// <summary>Queues bytes for the writer; a client whose queue passes the bound is disconnected, the queue let go.</summary>
     private void Write(byte[] bytes)
     {
         // A request's frames wait for its change to be kept.
@@ -150,22 +184,66 @@ internal sealed class ServerConnection : IHallClient
         lock (_writeGate)
         {
             if (!_open) return;
-            try
+            long queued = Interlocked.Add(ref _queuedBytes, bytes.Length);
+            if (queued > _server.SendQueueBytes)
             {
-                _stream.Write(bytes);
-                _stream.Flush();
+                Interlocked.Add(ref _queuedBytes, -bytes.Length);
+                _server.Log($"account {AccountId} does not read its answers ({queued} bytes waiting): disconnected");
+                Close(abort: true);
+                return;
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-            {
-                Close(abort: false);
-            }
+            _outgoing.Enqueue(bytes);
         }
+        _pending.Release();
     }
 
+    private void WriteLoop()
+    {
+        try
+        {
+            while (true)
+            {
+                _pending.Wait();
+                if (!_outgoing.TryDequeue(out var bytes)) break;   // released by a close with nothing left to write
+                Interlocked.Add(ref _queuedBytes, -bytes.Length);
+                if (_aborted) continue;
+                _stream.Write(bytes);
+                if (_outgoing.IsEmpty) _stream.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
+        Drop();
+        while (_outgoing.TryDequeue(out var left)) Interlocked.Add(ref _queuedBytes, -left.Length);
+    }
+
+    private volatile bool _aborted;
+
+    /// <summary>
+    /// Ends the connection: no frame is queued after it. An orderly close lets the writer send what is queued first
+    /// (a notice sent just before it still arrives), then closes; an abort resets at once and drops the queue.
+    /// </summary>
     public void Close(bool abort)
     {
-        if (!_open) return;
-        _open = false;
+        lock (_writeGate)
+        {
+            if (!_open) return;
+            _open = false;
+        }
+        if (abort)
+        {
+            _aborted = true;
+            Drop(abort: true);
+        }
+        // A client that does not read would keep the writer waiting: it is dropped after a while all the same.
+        else _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => Drop(), TaskScheduler.Default);
+        _pending.Release();   // with the queue empty, this ends the writer
+    }
+
+    private int _dropped;
+
+    private void Drop(bool abort = false)
+    {
+        if (Interlocked.Exchange(ref _dropped, 1) != 0) return;
         try
         {
             if (abort) _client.Client.LingerState = new LingerOption(true, 0);

@@ -7,6 +7,9 @@ public sealed record ServerFrame(ushort MessageId, ushort ErrorId, byte[] Token,
 {
     public const int HeadSize = 8;
 
+    /// <summary>The largest body a frame carries (its length is a 16-bit field).</summary>
+    public const int MaxBody = ushort.MaxValue;
+
     /// <summary>The account its connection had logged in as when it arrived; 0 before an account login.</summary>
     public long AccountId { get; init; }
 

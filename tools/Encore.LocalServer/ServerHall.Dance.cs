@@ -35,6 +35,16 @@ public sealed partial class ServerHall
     /// <summary>The scoring rows that cap each note's points.</summary>
     public ServerScoring Scoring { get; init; } = ServerScoring.Game;
 
+    /// <summary>The judged notes of the songs' beatmaps: a dancer reports no more hits than its map has notes. Read
+    /// from the game's maps at the first report unless set.</summary>
+    public ServerBeatmaps Beatmaps
+    {
+        get => _beatmaps ?? ServerBeatmaps.Game;
+        set => _beatmaps = value;
+    }
+
+    private ServerBeatmaps? _beatmaps;
+
     private enum DancePhase { Loading, Dancing, Over }
 
     private sealed class Dancer
@@ -233,7 +243,8 @@ public sealed partial class ServerHall
     {
         var dancer = DancerOf(client, out var run);
         if (dancer is null || run!.Phase != DancePhase.Dancing || dancer.Ended
-            || request.Scores.Count != request.Grades.Count || request.Grades.Any(g => g is < 1 or > 4))
+            || request.Scores.Count != request.Grades.Count || request.Grades.Any(g => g is < 1 or > 4)
+            || Beatmaps.Notes(run.MusicId, run.Difficulty) is > 0 and var notes && dancer.Judged + (long)request.Grades.Count > notes)
         {
             Fail(client, MessageID.S2CSyncScore, ERROR.ClientParamError);
             return;

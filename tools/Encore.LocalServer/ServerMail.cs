@@ -53,12 +53,30 @@ public sealed partial class ServerMail
 
     private bool Expired(MailInfo mail) => mail.ValidTime + LifetimeSeconds < Now;
 
-    /// <summary>Puts a mail in a player's box, sent now; its id is the store's. A copy comes back. Also the tests' control.</summary>
-    public MailInfo Send(long owner, MailInfo mail)
+    /// <summary>
+    /// The most mails a box holds. With every text cut to its width and a mail's attachments bounded
+    /// (<see cref="MaxItems"/>), a full box still fits the one frame of its list (134).
+    /// </summary>
+    public const int MaxMails = 100;
+
+    /// <summary>The most attachments one mail carries.</summary>
+    public const int MaxItems = 20;
+
+    /// <summary>Puts a mail in a player's box as <see cref="Deliver"/> does; a box that cannot take it is a fault of the caller. The tests' control.</summary>
+    public MailInfo Send(long owner, MailInfo mail) =>
+        Deliver(owner, mail) ?? throw new InvalidOperationException($"the mailbox of {owner} is full of mails still waiting");
+
+    /// <summary>
+    /// Puts a mail in a player's box, sent now; its id is the store's. A copy comes back. A full box makes room as mail
+    /// services do: its oldest mail with nothing left to claim or answer goes; a box full of mails still waiting takes
+    /// no more (null comes back).
+    /// </summary>
+    public MailInfo? Deliver(long owner, MailInfo mail)
     {
         MailInfo stored;
         lock (_gate)
         {
+            if (!MakeRoomLocked(owner)) return null;
             stored = mail.Clone();
             stored.MailId = _nextId++;
             stored.ValidTime = Now;
@@ -69,12 +87,37 @@ public sealed partial class ServerMail
         return stored;
     }
 
+    /// <summary>Whether a mail can go into the box now, after its expired mails and, when full, its oldest finished one went.</summary>
+    private bool MakeRoomLocked(long owner)
+    {
+        var box = Box(owner);
+        box.RemoveAll(Expired);
+        if (box.Count < MaxMails) return true;
+        int oldest = box.FindIndex(m => !Claimable(m) && m.MallMailInfo?.MailType != Waiting);
+        if (oldest < 0) return false;
+        box.RemoveAt(oldest);
+        return true;
+    }
+
+    /// <summary>Whether a box can take one more mail (a full one makes room from its finished mails).</summary>
+    public bool HasRoom(long owner)
+    {
+        lock (_gate) return HasRoomLocked(owner);
+    }
+
+    private bool HasRoomLocked(long owner)
+    {
+        var box = Box(owner);
+        box.RemoveAll(Expired);
+        return box.Count < MaxMails || box.Any(m => !Claimable(m) && m.MallMailInfo?.MailType != Waiting);
+    }
+
     /// <summary>A new character's first start brings the welcome mail, once.</summary>
     public void Welcome(ServerPlayer player)
     {
         lock (_gate)
             if (!_welcomed.Add(player.PlayerId)) return;
-        Send(player.PlayerId, new MailInfo { SenderName = _welcome.Sender, MailTitle = _welcome.Title, MailContent = _welcome.Content, Items = { WelcomeGifts } });
+        Deliver(player.PlayerId, new MailInfo { SenderName = _welcome.Sender, MailTitle = _welcome.Title, MailContent = _welcome.Content, Items = { WelcomeGifts } });
     }
 
     /// <summary>The player's mails in arrival order, those older than the lifetime dropped.</summary>
@@ -145,12 +188,12 @@ public sealed partial class ServerMail
     /// A friend asks <paramref name="friendId"/> to pay for goods of the shop: the friend gets a "3711" request carrying
     /// the goods, their price in diamonds (the shop's) and the asker's message.
     /// </summary>
-    public void Ask(ServerPlayer asker, long friendId, IEnumerable<SimpleItem> items, int price, string message) =>
-        Send(friendId, new MailInfo
+    public bool Ask(ServerPlayer asker, long friendId, IEnumerable<SimpleItem> items, int price, string message) =>
+        Deliver(friendId, new MailInfo
         {
             SenderName = asker.Name, MailTitle = AskTitle, MailContent = message, Items = { items },
             MallMailInfo = new MallMail { SenderId = asker.PlayerId, MailType = Waiting, Price = price },
-        });
+        }) is not null;
 
     /// <summary>
     /// Answers the owner's own waiting "3711" request: agreeing takes the price in diamonds and mails the asker the
@@ -163,6 +206,8 @@ public sealed partial class ServerMail
         {
             if (Box(owner.PlayerId).FirstOrDefault(m => m.MailId == mailId) is not { MallMailInfo.MailType: Waiting, MailTitle: AskTitle } mail || Expired(mail))
                 return ERROR.ClientParamError;
+            // The outcome goes to the asker's box: a box that cannot take it would lose the goods paid for.
+            if (agree && !HasRoomLocked(mail.MallMailInfo.SenderId)) return ERROR.FriendOptNumHasLimited;
             if (agree && !_world.TrySpendDiamonds(owner, mail.MallMailInfo.Price)) return ERROR.PlayerNotEnoughStone;
             mail.MallMailInfo.MailType = agree ? Agreed : Refused;
             mail.HasReceive = 1;
@@ -175,7 +220,7 @@ public sealed partial class ServerMail
             HasReceive = agree ? 0 : 1,
             MallMailInfo = new MallMail { SenderId = owner.PlayerId, MailType = agree ? Agreed : Refused, Price = answered.MallMailInfo.Price },
         };
-        Send(answered.MallMailInfo.SenderId, outcome);
+        Deliver(answered.MallMailInfo.SenderId, outcome);
         return ERROR.Scuess;
     }
 

@@ -59,7 +59,7 @@ public sealed class ServerOffers
     /// <summary>The season's tasks.</summary>
     public IEnumerable<BookTask> SeasonTasks => Tasks.Where(t => t.Period == PeriodOf(StarBible));
 
-    /// <summary>The "id-count[-hours]" entries as items; malformed entries are skipped.</summary>
+    /// <summary>The "id-count[-hours]" entries as items, timed for their hours or permanent (−1); malformed entries are skipped.</summary>
     public static List<SimpleItem> Items(IEnumerable<string> entries)
     {
         var items = new List<SimpleItem>();
@@ -68,7 +68,9 @@ public sealed class ServerOffers
             var parts = entry.Split('-');
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count <= 0) continue;
-            items.Add(new SimpleItem { ItemConfigId = id, ItemCount = count });
+            // Hours after the count make a timed item; without them (or 0) it is permanent, −1 on the wire as the shop sends it.
+            int hours = parts.Length > 2 && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ? h : 0;
+            items.Add(new SimpleItem { ItemConfigId = id, ItemCount = count, Duration = hours > 0 ? hours * 3600 : ServerWorld.Permanent });
         }
         return items;
     }

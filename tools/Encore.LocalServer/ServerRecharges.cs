@@ -24,6 +24,15 @@ public sealed partial class ServerRecharges
     private readonly Dictionary<string, RechargeProduct> _products;
     private readonly Dictionary<string, (long AccountId, RechargeProduct Product, bool Paid)> _orders = new(StringComparer.Ordinal);
 
+    /// <summary>When each order of a star-bible track was opened, while it waits for its payment.</summary>
+    private readonly Dictionary<string, DateTimeOffset> _trackOrdersOpen = new(StringComparer.Ordinal);
+
+    /// <summary>How long an unpaid track order keeps another from being opened: a payment given up on frees the track's purchase again.</summary>
+    public static readonly TimeSpan TrackOrderHold = TimeSpan.FromMinutes(15);
+
+    /// <summary>The clock of the track orders' hold; tests move it.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
+
     public ServerRecharges(IEnumerable<RechargeProduct>? products = null) =>
         _products = (products ?? FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value))).ToDictionary(p => p.ProductId, StringComparer.Ordinal);
 
@@ -51,15 +60,33 @@ public sealed partial class ServerRecharges
         return rows.Skip(1).Select(r => { var cells = r.EnumerateArray().ToArray(); return picked.Select(i => cells[i].Clone()).ToArray(); }).ToList();
     }
 
-    /// <summary>Opens an order for a product the table sells under that kind; the order id is fresh and unguessable.</summary>
+    /// <summary>
+    /// Opens an order for a product the table sells under that kind; the order id is fresh and unguessable. The star
+    /// bible's track is bought once: while an order of it waits for its payment (<see cref="TrackOrderHold"/>) another
+    /// is refused, so two payments can never both be taken for the one track.
+    /// </summary>
     public ERROR Open(long accountId, string productId, int rechargeType, out string orderId)
     {
         orderId = "";
         if (Product(productId) is not { } product || product.Type != rechargeType) return ERROR.RechargeNotConfig;
-        orderId = "E" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        lock (_gate) _orders.Add(orderId, (accountId, product, false));
+        string id = "E" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        lock (_gate)
+        {
+            if (product.Type == TrackType)
+            {
+                var now = Clock();
+                foreach (var (open, since) in _trackOrdersOpen)
+                    if (_orders[open].AccountId == accountId && now - since < TrackOrderHold) return ERROR.RechargeRepeated;
+                _trackOrdersOpen[id] = now;
+            }
+            _orders.Add(id, (accountId, product, false));
+        }
+        orderId = id;
         return ERROR.Scuess;
     }
+
+    /// <summary>The product kind of the star bible's track.</summary>
+    public const int TrackType = 2;
 
     /// <summary>
     /// Takes a channel payment notice (JSON: "extension", "productId", "price", "sign"). Answers the HTTP status and
@@ -93,6 +120,7 @@ public sealed partial class ServerRecharges
             // The channel repeats a notice until it hears success; the order is credited the first time only.
             if (order.Paid) return (200, "SUCCESS", null);
             _orders[orderId] = order with { Paid = true };
+            _trackOrdersOpen.Remove(orderId);
             return (200, "SUCCESS", new RechargeCredit(order.AccountId, order.Product, orderId));
         }
     }

@@ -24,15 +24,27 @@ public sealed class ServerStoryState
     public ServerStoryDance? Dance { get; set; }
 }
 
-/// <summary>A story dance in progress: its stage, its line-up and the judged hits reported so far.</summary>
+/// <summary>
+/// A story dance in progress: its stage, its line-up and the judged hits reported so far, kept as counts (a few
+/// numbers whatever the client sends), never more hits than the stage's beatmap has notes.
+/// </summary>
 public sealed class ServerStoryDance
 {
     public required int ChapterId { get; init; }
     public required int CopyId { get; init; }
     public required IReadOnlyList<int> ArtistIds { get; init; }
+
+    /// <summary>The notes of the stage's beatmap that are judged: no more hits than these are taken.</summary>
+    public required int Notes { get; init; }
     public bool Begun { get; set; }
-    public List<int> Scores { get; } = new();
-    public List<int> Grades { get; } = new();
+
+    /// <summary>Hits reported at each grade (1 MISS to 4 PERFECT), the current and longest run without a MISS, and the points.</summary>
+    public int[] ByGrade { get; } = new int[5];
+    public int Run { get; set; }
+    public int LongestRun { get; set; }
+    public long Score { get; set; }
+
+    public int Reported => ByGrade.Sum();
 }
 
 /// <summary>
@@ -49,7 +61,7 @@ public sealed class ServerStory
     public sealed record Chapter(int Id, int Type, int NeedLevel, IReadOnlyList<int> Steps, IReadOnlyList<string[]> BoyRewards, IReadOnlyList<string[]> OtherRewards);
 
     public sealed record Copy(int Id, int ChapterId, int Vit, string PassTarget, IReadOnlyList<string> StarTargets, int ArtistExp,
-        int[] PassBoy, int[] PassOther, IReadOnlyList<int[]> StarBoy, IReadOnlyList<int[]> StarOther);
+        int[] PassBoy, int[] PassOther, IReadOnlyList<int[]> StarBoy, IReadOnlyList<int[]> StarOther, int MusicId = 0, int Difficulty = 0);
 
     private readonly List<Chapter> _chapters;
     private readonly List<Copy> _copies;
@@ -60,11 +72,46 @@ public sealed class ServerStory
             [.. Enumerable.Range(1, 4).Select(i => r.Texts($"star{i}Reward1"))], [.. Enumerable.Range(1, 4).Select(i => r.Texts($"star{i}Reward2"))])).ToList();
         _copies = Rows(tables, "storyCopy").Select(r => new Copy(r.Int("id"), r.Int("chapterId"), r.Int("vit"), r.Text("passTarget"), r.Texts("starTarget"),
             r.Int("artistGetExp"), [.. r.Ints("passReward1")], [.. r.Ints("passReward2")],
-            [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward1").ToArray())], [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward2").ToArray())])).ToList();
+            [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward1").ToArray())], [.. Enumerable.Range(1, 3).Select(i => r.Ints($"star{i}Reward2").ToArray())],
+            r.Int("musicId"), r.Int("difficultyType"))).ToList();
         MaxVit = Rows(tables, "globalVariable").FirstOrDefault(r => r.Int("id") == MaxVitRow)?.Texts("value").Select(Int).FirstOrDefault() ?? 0;
     }
 
     public static ServerStory Game { get; } = new(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
+
+    /// <summary>The judged notes of each song's beatmap by difficulty, which bound a stage's reports (the game's maps unless set).</summary>
+    public ServerBeatmaps Beatmaps
+    {
+        get => _beatmaps ?? ServerBeatmaps.Game;
+        init => _beatmaps = value;
+    }
+
+    private readonly ServerBeatmaps? _beatmaps;
+
+    /// <summary>The judged notes of a stage: those of its song's beatmap at its difficulty.</summary>
+    public int NotesOf(Copy stage) => Beatmaps.Notes(stage.MusicId, stage.Difficulty);
+
+    /// <summary>
+    /// Takes a batch of judged hits into the dance, or refuses it whole (false, nothing kept): lists of unequal
+    /// length, a grade outside 1 to 4, or more hits than the stage's notes. Each hit's points are cut to what its
+    /// grade can earn (a MISS earns none), so the total never passes what the map can give.
+    /// </summary>
+    public bool Report(ServerStoryDance dance, IReadOnlyList<int> scores, IReadOnlyList<int> grades)
+    {
+        if (scores.Count != grades.Count || grades.Any(g => g is < Miss or > SPerfect) || dance.Reported + (long)grades.Count > dance.Notes) return false;
+        for (int i = 0; i < grades.Count; i++)
+        {
+            int g = grades[i];
+            dance.ByGrade[g]++;
+            dance.Run = g == Miss ? 0 : dance.Run + 1;
+            dance.LongestRun = Math.Max(dance.LongestRun, dance.Run);
+            dance.Score += Math.Clamp(scores[i], 0, Scoring.Cap(g));
+        }
+        return true;
+    }
+
+    /// <summary>The points each grade can earn at most.</summary>
+    public ServerScoring Scoring { get; init; } = ServerScoring.Game;
 
     /// <summary>A new player's vitality, and its ceiling.</summary>
     public int MaxVit { get; }
@@ -108,29 +155,21 @@ public sealed class ServerStory
         for (int i = 0; i < chapter.Steps.Count && i < columns.Count; i++)
             if (chapter.Steps[i] == step)
                 foreach (var entry in columns[i])
-                    if (entry.Split('-') is { Length: >= 2 } p) items.Add(new SimpleItem { ItemConfigId = Int(p[0]), ItemCount = Int(p[1]), Duration = p.Length > 2 ? Int(p[2]) : 0 });
+                    if (ServerBag.GiftEntry(entry) is { } e) items.Add(new SimpleItem { ItemConfigId = e.Id, ItemCount = e.Count, Duration = e.Seconds });
         return items;
     }
 
     /// <summary>The result of a dance from its reports, with what it opens and grants; the record is kept by the caller.</summary>
     public (S2CStoryDanceResult Result, List<SimpleItem> Granted) Judge(ServerStoryState state, ServerStoryDance dance, PlayerSex sex)
     {
-        var result = new S2CStoryDanceResult();
-        int run = 0, score = 0;
-        foreach (int g in dance.Grades)
+        // A note the client never reported counts as missed: the grade and stars come from the map's notes, not the reports.
+        var result = new S2CStoryDanceResult
         {
-            switch (g)
-            {
-                case SPerfect: result.SPerfect++; break;
-                case Perfect: result.Perfect++; break;
-                case Good: result.Good++; break;
-                default: result.Miss++; break;
-            }
-            run = g == Miss ? 0 : run + 1;
-            result.MaxHitCount = Math.Max(result.MaxHitCount, run);
-        }
-        foreach (int s in dance.Scores) score += Math.Max(0, s);
-        int hits = dance.Grades.Count;
+            SPerfect = dance.ByGrade[SPerfect], Perfect = dance.ByGrade[Perfect], Good = dance.ByGrade[Good],
+            Miss = dance.ByGrade[Miss] + Math.Max(0, dance.Notes - dance.Reported), MaxHitCount = dance.LongestRun,
+        };
+        int score = (int)Math.Min(dance.Score, int.MaxValue);
+        int hits = Math.Max(dance.Notes, dance.Reported);
         int accuracy = hits == 0 ? 0 : (int)((float)(result.SPerfect + result.Perfect + result.Good) / hits * 100f);
         int perfectShare = hits == 0 ? 0 : (int)((float)(result.SPerfect + result.Perfect) / hits * 100f);
         result.Grade = accuracy >= 95 ? 5 : accuracy >= 85 ? 4 : accuracy >= 70 ? 3 : accuracy >= 50 ? 2 : 1;
@@ -185,7 +224,7 @@ public sealed class ServerStory
 
     private static void AddReward(Google.Protobuf.Collections.RepeatedField<SimpleItem> to, int[] pair)
     {
-        if (pair.Length >= 2 && pair[1] > 0) to.Add(new SimpleItem { ItemConfigId = pair[0], ItemCount = pair[1] });
+        if (pair.Length >= 2 && pair[1] > 0) to.Add(new SimpleItem { ItemConfigId = pair[0], ItemCount = pair[1], Duration = ServerWorld.Permanent });
     }
 
     /// <summary>A pass opens the chapter's next stage; the last stage's pass opens the next chapter of the type.</summary>

@@ -159,7 +159,7 @@ public sealed partial class ServerWorld
     /// <summary>Spends one loudspeaker lamp of an entry; the text loses the broadcast's field separator and is cut to its width.</summary>
     public ERROR SpendLamp(ServerPlayer player, long uuid, string? text, out string line)
     {
-        line = LampText(text, Bag.LampWidth);
+        line = Texts.MaskWords(LampText(ServerTexts.Strip(text ?? ""), Bag.LampWidth));
         var changed = new List<Item>();
         lock (_gate)
         {

@@ -185,7 +185,7 @@ public sealed partial class ServerWorld
     }
 
     private static SimpleItem Prize(DropRow drop) =>
-        new() { ItemConfigId = drop.ItemId, ItemCount = drop.Count, Duration = drop.Hours * 3600 };
+        new() { ItemConfigId = drop.ItemId, ItemCount = drop.Count, Duration = drop.Hours > 0 ? drop.Hours * 3600 : Permanent };
 
     private static int HeldLocked(ServerPlayer player, int itemId) => player.Items.Where(i => i.ItemConfigId == itemId).Sum(i => i.ItemCount);
 

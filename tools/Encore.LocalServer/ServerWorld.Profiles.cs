@@ -37,6 +37,9 @@ public sealed partial class ServerProfileRules
     public IReadOnlyDictionary<int, int> TagCounts { get; private init; } = new Dictionary<int, int>();
     public IReadOnlyList<string> Banned { get; private init; } = [];
 
+    /// <summary>The banned words as the server matches them: any letter case, spaces between characters ignored.</summary>
+    public ServerTexts Words { get; private init; } = new([]);
+
     public static ServerProfileRules Game { get; } = FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
 
     public static ServerProfileRules FromTables(IReadOnlyDictionary<string, string> tables)
@@ -59,7 +62,7 @@ public sealed partial class ServerProfileRules
         using (var doc = JsonDocument.Parse(tables["keywords"]))
             banned.AddRange(doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1)
                 .Select(r => r[0].GetString() ?? "").Where(w => w.Length > 0 && w.Trim('*').Length > 0));
-        return new ServerProfileRules { Places = places, TagCounts = tags, Banned = banned };
+        return new ServerProfileRules { Places = places, TagCounts = tags, Banned = banned, Words = new ServerTexts(banned) };
     }
 
     public const int MaxNameWeight = 16, MaxTags = 5;
@@ -76,15 +79,18 @@ public sealed partial class ServerProfileRules
             else return ERROR.PlayerNameFormatError;
         }
         if (weight > MaxNameWeight) return ERROR.PlayerNameTooLong;
-        if (Banned.Any(w => name.Contains(w, StringComparison.Ordinal))) return ERROR.BoardNameForbid;
+        // A listed word in any letter case ("Admin", "gm" for "admin", "GM") is refused as the word itself is.
+        if (Words.HasWord(name)) return ERROR.BoardNameForbid;
         return ERROR.Scuess;
     }
 
-    /// <summary>A signature: a text with at most one "|", then up to five known tag codes each followed by ",".</summary>
+    /// <summary>A signature: a text (one line, no banned word) with at most one "|", then up to five known tag codes each followed by ",".</summary>
     public bool CheckSignature(string signature)
     {
         int bar = signature.IndexOf('|');
         if (signature.Count(static c => c == '|') > 1 || signature.Length > 200) return false;
+        // The client masks the words and sends one line: a signature that still holds either came from elsewhere.
+        if (ServerTexts.HasControl(signature) || Words.HasWord(bar < 0 ? signature : signature[..bar])) return false;
         if (bar < 0) return true;
         var codes = signature[(bar + 1)..];
         if (codes.Length == 0) return true;
@@ -100,13 +106,13 @@ public sealed partial class ServerProfileRules
         return true;
     }
 
-    [GeneratedRegex("^([2-6])_([0-9]{1,3})$")]
+    [GeneratedRegex("^([2-6])_([0-9]{1,3})\\z")]
     private static partial Regex TagCode();
 
-    [GeneratedRegex("^([0-9]{1,2})-([0-9]{1,2})\\|(.+)$")]
+    [GeneratedRegex("^([0-9]{1,2})-([0-9]{1,2})\\|(.+)\\z")]
     private static partial Regex BirthdayText();
 
-    [GeneratedRegex("^[0-9a-f]{32}/([0-9]+)_Head$")]
+    [GeneratedRegex("^[0-9a-f]{32}/([0-9]+)_Head\\z")]
     private static partial Regex PhotoText();
 
     private static readonly (string Sign, int Month, int Day)[] Signs =
@@ -144,6 +150,9 @@ public sealed partial class ServerProfileRules
 public sealed partial class ServerWorld
 {
     public ServerProfileRules ProfileRules { get; init; } = ServerProfileRules.Game;
+
+    /// <summary>The width, control-character and sensitive-word rules of what players write for others.</summary>
+    public ServerTexts Texts { get; init; } = ServerTexts.Game;
 
     /// <summary>The rankings, counted from the players' records.</summary>
     public ServerRankings Rankings => LazyInitializer.EnsureInitialized(ref _rankings, () => new ServerRankings(this));
@@ -209,21 +218,25 @@ public sealed partial class ServerWorld
         lock (_gate) receiver.Profile.Flowers.Add((giverId, flowerId, count, NowSeconds));
     }
 
-    /// <summary>The likes a player received, each giver with whether the player liked that giver back today.</summary>
+    /// <summary>The most entries a history answer lists, the newest: the records themselves are all kept for the counts.</summary>
+    public const int HistoryShown = 200;
+
+    /// <summary>The likes a player received (the newest <see cref="HistoryShown"/>), each giver with whether the player liked that giver back today.</summary>
     public List<BaseGoodHistory> LikeHistory(ServerPlayer player)
     {
         lock (_gate)
-            return player.Profile.Likes.Select(l => new BaseGoodHistory
+            return player.Profile.Likes.TakeLast(HistoryShown).Select(l => new BaseGoodHistory
             {
                 AvatarInfo = PlayerByIdLocked(l.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = l.From },
                 OptTime = l.Time, GoodStatus = player.Profile.LikesGiven.Contains((l.From, Today)) ? 1 : 0,
             }).ToList();
     }
 
+    /// <summary>The flowers a player received, the newest <see cref="HistoryShown"/> gifts.</summary>
     public List<BaseGiftHistory> FlowerHistory(ServerPlayer player)
     {
         lock (_gate)
-            return player.Profile.Flowers.Select(f => new BaseGiftHistory
+            return player.Profile.Flowers.TakeLast(HistoryShown).Select(f => new BaseGiftHistory
             {
                 AvatarInfo = PlayerByIdLocked(f.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = f.From },
                 OptTime = f.Time, FlowerId = f.FlowerId, FlowerCnt = f.Count,

@@ -130,7 +130,8 @@ public sealed partial class ServerWorld
         price = 0;
         lines = new();
         if (friendId == player.PlayerId || !Friends.AreFriends(player.PlayerId, friendId)) return ERROR.FriendParamsError;
-        if (ServerShop.Width(context) > Shop.ContextWidth) return ERROR.ClientParamError;
+        if (ServerShop.Width(context) > Shop.ContextWidth || order.Count() > ServerMail.MaxItems) return ERROR.ClientParamError;
+        if (!Mail.HasRoom(friendId)) return ERROR.FriendOptNumHasLimited;
         lock (_gate)
         {
             var error = Check(order, allowed, out lines);
@@ -147,11 +148,16 @@ public sealed partial class ServerWorld
         var error = CheckFriendOrder(giver, friendId, order, context, static g => g.Give, out var lines, out long price);
         if (error != ERROR.Scuess) return error;
         if (!TrySpendDiamonds(giver, (int)price)) return ERROR.PlayerNotEnoughStone;
-        Mail.Send(friendId, new MailInfo
+        // The room was checked above; a box that filled meanwhile gives the diamonds back.
+        if (Mail.Deliver(friendId, new MailInfo
         {
-            SenderName = giver.Name, MailTitle = ServerMail.GiftTitle, MailContent = context, Items = { lines.Select(l => ItemOf(l.Goods, l.Entry)) },
+            SenderName = giver.Name, MailTitle = ServerMail.GiftTitle, MailContent = MailText(context), Items = { lines.Select(l => ItemOf(l.Goods, l.Entry)) },
             MallMailInfo = new MallMail { SenderId = giver.PlayerId, MailType = ServerMail.Gift, Price = (int)price },
-        });
+        }) is null)
+        {
+            lock (_gate) giver.Currency.Diamond += (int)price;
+            return ERROR.FriendOptNumHasLimited;
+        }
         return ERROR.Scuess;
     }
 
@@ -160,7 +166,10 @@ public sealed partial class ServerWorld
     {
         var error = CheckFriendOrder(asker, friendId, order, context, static g => g.Ask, out var lines, out long price);
         if (error != ERROR.Scuess) return error;
-        Mail.Ask(asker, friendId, lines.Select(l => ItemOf(l.Goods, l.Entry)).ToList(), (int)price, context);
-        return ERROR.Scuess;
+        return Mail.Ask(asker, friendId, lines.Select(l => ItemOf(l.Goods, l.Entry)).ToList(), (int)price, MailText(context))
+            ? ERROR.Scuess : ERROR.FriendOptNumHasLimited;
     }
+
+    /// <summary>A gift's or request's message, read by the friend as a chat line is: no line breaks or control characters, listed words masked.</summary>
+    private string MailText(string context) => Texts.MaskWords(ServerTexts.Strip(context));
 }

@@ -104,6 +104,16 @@ public sealed partial class ServerWorld
 
     private byte[]? _channelKey;
 
+    /// <summary>The key head-photo upload grants are sealed with (<see cref="PhotoGrants"/>), shared with the resource
+    /// server that checks them; a secret, never logged. Random unless given.</summary>
+    public byte[] PhotoKey
+    {
+        get => LazyInitializer.EnsureInitialized(ref _photoKey, static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        init => _photoKey = value;
+    }
+
+    private byte[]? _photoKey;
+
     /// <summary>When accounts under the play-time regime are told to stop.</summary>
     public PlayTimeRules PlayTime { get; init; } = new();
 
@@ -170,6 +180,8 @@ public sealed partial class ServerWorld
             if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
             if (NameWidth(name) > MaxNameWidth) return ERROR.PlayerNameTooLong;
             if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
+            // The client refuses a name with a listed word before it sends it; in any letter case it is refused here too.
+            if (ProfileRules.Words.HasWord(name)) return ERROR.PlayerNameFormatError;
             foreach (var other in _accountsById.Values)
                 if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
             player = new ServerPlayer

@@ -200,7 +200,10 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         }
         var stage = Rules.CopyRow(request.CopyId)!;
         player.Attr.Vit -= stage.Vit;
-        player.Story.Dance = new ServerStoryDance { ChapterId = request.ChapterId, CopyId = request.CopyId, ArtistIds = request.ArtistIds.ToList() };
+        player.Story.Dance = new ServerStoryDance
+        {
+            ChapterId = request.ChapterId, CopyId = request.CopyId, ArtistIds = request.ArtistIds.ToList(), Notes = Rules.NotesOf(stage),
+        };
         _context.Answer(MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = player.Attr.Clone() });
         _context.Answer(MessageID.S2CStartStoryChallenge, new S2CStartStoryChallenge());
     }
@@ -212,12 +215,21 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         _context.Answer(MessageID.S2CDanceBegin, new S2CDanceBegin { BeginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
     }
 
-    /// <summary>A batch of judged hits; lists of unequal length are refused and kept out.</summary>
+    /// <summary>
+    /// A batch of judged hits, counted into the dance; a batch the stage's map does not allow (unequal lists, a grade
+    /// outside 1 to 4, more hits than the map's notes) is refused with the parameter error and kept out.
+    /// </summary>
     private void Reported(ServerPlayer player, C2SSyncScore report)
     {
-        if (player.Story.Dance is not { Begun: true } dance || report.Scores.Count != report.Grades.Count) return;
-        dance.Scores.AddRange(report.Scores);
-        dance.Grades.AddRange(report.Grades);
+        if (player.Story.Dance is not { Begun: true } dance || !Rules.Report(dance, report.Scores, report.Grades))
+            _context.Answer(MessageID.S2CSyncScore, null, ERROR.ClientParamError);
+    }
+
+    /// <summary>A dance whose connection closed is over: what it kept goes with it.</summary>
+    public void Closed()
+    {
+        if (_context.Player is { } player)
+            lock (player.Story) player.Story.Dance = null;
     }
 
     private void Ended(ServerPlayer player)

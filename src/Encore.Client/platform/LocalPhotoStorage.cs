@@ -45,13 +45,19 @@ public sealed class LocalPhotoStorage(Uri? baseUrl)
         }
     }
 
-    /// <summary>Stores <paramref name="photo"/> as the object; "OK" when the store took it, else what went wrong.</summary>
-    public async Task<string> Upload(string bucket, string key, byte[] photo)
+    /// <summary>
+    /// Stores <paramref name="photo"/> as the object, with the game server's upload grant for it (a secret: sent in
+    /// the request's authorization only, never logged); "OK" when the store took it, else what went wrong.
+    /// </summary>
+    public async Task<string> Upload(string bucket, string key, byte[] photo, string grant)
     {
         if (Address is not { } store) return "no photo server is set";
+        using var request = new HttpRequestMessage(HttpMethod.Put, new Uri(store, ObjectPath(bucket, key)));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", grant);
         using var body = new ByteArrayContent(photo);
         body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("image/png");
-        using var response = await Http.PutAsync(new Uri(store, ObjectPath(bucket, key)), body);
+        request.Content = body;
+        using var response = await Http.SendAsync(request);
         return response.IsSuccessStatusCode ? "OK" : $"{(int)response.StatusCode} {response.ReasonPhrase}";
     }
 

@@ -27,7 +27,7 @@ public static class UiLinks
         public Func<PlayerSex> PlayerGender = DefaultGender;
         public Func<string> PhotoBucket = DefaultBucket;
         public Func<string, string, string, Task<bool>>? DownloadPhoto;
-        public Func<string, string, byte[], Task<string>>? UploadPhoto;
+        public Func<string, string, byte[], string, Task<string>>? UploadPhoto;
         public Func<(long SeverTime, float Elapsed)> ServerClock = DefaultServerClock;
     }
 
@@ -68,7 +68,7 @@ public static class UiLinks
 
     /// <summary>Puts a photo into the store as (bucket, key); the store's answer, "OK" when it was stored. None until
     /// the object-storage client exists: the head-photo dialog then cannot change the photo.</summary>
-    public static Func<string, string, byte[], Task<string>>? UploadPhoto { get => L.UploadPhoto; set => L.UploadPhoto = value; }
+    public static Func<string, string, byte[], string, Task<string>>? UploadPhoto { get => L.UploadPhoto; set => L.UploadPhoto = value; }
 
     /// <summary>The server time received at login (seconds since 1970) and the unscaled seconds counted since.</summary>
     public static Func<(long SeverTime, float Elapsed)> ServerClock { get => L.ServerClock; set => L.ServerClock = value; }

@@ -205,7 +205,7 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CAudienceEnterDanceLeisureRoom,
              MessageID.S2CCardInfoAvatar, MessageID.S2CArtistAvatar, MessageID.S2CAlterPlayerName, MessageID.S2CSetHelpAritstID,
              MessageID.S2CAlterPlace, MessageID.S2CAlterBirthDayAndStar, MessageID.S2CAlterSignature, MessageID.S2CGetPlayerAvatar,
-             MessageID.S2CSendGiftsNty, MessageID.S2CGoodsNty, MessageID.S2CGetGoodHistoryList, MessageID.S2CGetGiftHistoryList,
+             MessageID.S2CSendGiftsNty, MessageID.S2CGoodsNty, MessageID.S2CGetGoodHistoryList, MessageID.S2CGetGiftHistoryList, MessageID.S2CGetPhotoUploadGrant,
              MessageID.S2CUpdateClothGroup,
              MessageID.S2CChangeMusic, MessageID.S2CChangeGameModeAndScene, MessageID.S2CChangeHost, MessageID.S2CChangeReadyState,
              MessageID.S2CLockPosition, MessageID.S2CChangePlayState, MessageID.S2CSyncSelfAvatarToOhers, MessageID.S2CChangeRoomNamePassWord,

@@ -62,9 +62,14 @@ public sealed class ArtistPanelTests : IDisposable
             await Built(c, "the information tab");
             Assert.Equal(("林晓星", "1"), (TextOf(c, Info + "_Activate/_Text_ArtistName"), TextOf(c, Info + "_Activate/_Text_Level")));
 
-            // One press of level-up spends the pool up to the first cap.
-            await c.Press(Info + "_Activate/_Button_LevelUp");
-            await c.StepUntil(() => Artist(c, 1).BaseInfo.ArtistLevel == 10, "the level cap");
+            // Each press of level-up raises one level, spending what that level costs, up to the first cap.
+            for (int level = 2; level <= 10; level++)
+            {
+                await c.Press(Info + "_Activate/_Button_LevelUp");
+                int reached = level;
+                await c.StepUntil(() => Artist(c, 1).BaseInfo.ArtistLevel == reached, "level " + reached);
+                await Built(c, "the redraw after level " + reached);
+            }
             await Built(c, "the redraw after the level-up");
             Assert.False(Shown(c, Info + "_Activate/_Button_LevelUp"));
             Assert.True(Shown(c, Info + "_Activate/_Button_UpStar"));

@@ -85,10 +85,15 @@ public sealed class ArtistServerTests : IDisposable
         Assert.Equal((ushort)ERROR.AritstNotExist, Ask(peer, MessageID.C2SAritistSkill, new C2SAritistSkill { ArtistId = 2 }, MessageID.S2CAritistSkill)[^1].ErrorId);
 
         _server.World.WithArtists(Player("升级"), p => p.ArtistPool = 250);
+        // One request completes one level at most: level 1 takes its 100, the rest of the pool waits for the next tap.
         var frames = Ask(peer, MessageID.C2SAritistSkill, new C2SAritistSkill { ArtistId = 1 }, MessageID.S2CAritistSkill);
         Assert.Equal([MessageID.S2CPlayerArtistExp, MessageID.S2CAritistSkill], frames.Select(f => f.Id));
-        Assert.Equal(0, S2CPlayerArtistExp.Parser.ParseFrom(frames[0].Body).AritstExp);
+        Assert.Equal(150, S2CPlayerArtistExp.Parser.ParseFrom(frames[0].Body).AritstExp);
         var record = S2CAritistSkill.Parser.ParseFrom(frames[1].Body).ArtistInfo;
+        Assert.Equal((2, 0), (record.ArtistLevel, record.ArtistExp));
+        frames = Ask(peer, MessageID.C2SAritistSkill, new C2SAritistSkill { ArtistId = 1 }, MessageID.S2CAritistSkill);
+        Assert.Equal(0, S2CPlayerArtistExp.Parser.ParseFrom(frames[0].Body).AritstExp);
+        record = S2CAritistSkill.Parser.ParseFrom(frames[1].Body).ArtistInfo;
         Assert.Equal((2, 150), (record.ArtistLevel, record.ArtistExp));
 
         Assert.Equal((ushort)ERROR.ArtistExpNotEnough, Ask(peer, MessageID.C2SAritistSkill, new C2SAritistSkill { ArtistId = 1 }, MessageID.S2CAritistSkill)[^1].ErrorId);

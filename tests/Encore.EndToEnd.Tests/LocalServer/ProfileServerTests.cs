@@ -202,11 +202,20 @@ public sealed class ProfileServerTests : IDisposable
     public async Task ThePhotoStoreTakesOnlyAPictureAtAPlayersPhotoPath()
     {
         string root = Directory.CreateTempSubdirectory("encore-photostore-").FullName;
-        using var resources = new Encore.LocalServer.Resources.ResourceServer(root);
+        byte[] key = new byte[32];
+        using var resources = new Encore.LocalServer.Resources.ResourceServer(root) { PhotoGrantKey = () => key };
         resources.Start();
         using var http = new HttpClient { BaseAddress = new Uri(resources.BaseUrl) };
         byte[] png = Encore.Engine.Rendering.Texture2D.FromPixels("p", 2, 2, new byte[16]).EncodeToPng();
-        async Task<int> Put(string path, byte[] body) => (int)(await http.PutAsync(path, new ByteArrayContent(body), TestContext.Current.CancellationToken)).StatusCode;
+        // Each upload comes with a grant for the player its path names, so only the path and the picture decide here.
+        async Task<int> Put(string path, byte[] body)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = new ByteArrayContent(body) };
+            var digits = System.Text.RegularExpressions.Regex.Match(path, "([0-9]+)_Avater");
+            if (digits.Success)
+                request.Headers.Authorization = new("Bearer", PhotoGrants.Issue(key, long.Parse(digits.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), DateTimeOffset.UtcNow).Grant);
+            return (int)(await http.SendAsync(request, TestContext.Current.CancellationToken)).StatusCode;
+        }
         try
         {
             Assert.Equal(200, await Put("photos/playerphotos/500001_Avater", png));

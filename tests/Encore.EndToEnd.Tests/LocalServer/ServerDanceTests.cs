@@ -185,7 +185,7 @@ public sealed class ServerDanceTests
         }
     }
 
-    public static TheoryData<string> BadScores => new() { "unequal lists", "grade 0", "grade 5", "a watcher", "before the beginning", "after its end" };
+    public static TheoryData<string> BadScores => new() { "unequal lists", "grade 0", "grade 5", "a watcher", "before the beginning", "after its end", "past the map's notes" };
 
     [Theory]
     [MemberData(nameof(BadScores))]
@@ -195,6 +195,8 @@ public sealed class ServerDanceTests
         if (why == "before the beginning") _hall.StartDance(_room);
         var sender = why == "a watcher" ? members[4] : members[0];
         if (why == "after its end") Request(sender, MessageID.C2SDanceEnd);
+        // Song 23 on easy judges 75 notes: every one of them reported already.
+        if (why == "past the map's notes") Score(sender, Enumerable.Repeat((100, 4), 75).ToArray());
         foreach (var m in members) m.Clear();
 
         var body = new C2SSyncScore { Scores = { 100 }, Grades = { 4 } };

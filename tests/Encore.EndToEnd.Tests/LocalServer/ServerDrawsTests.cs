@@ -34,7 +34,7 @@ public sealed class ServerDrawsTests
         Assert.Equal(1, Info(One).FreeCnt);
         Assert.Equal(ERROR.Scuess, _world.Draw(_girl, One, out var prizes, out var back, out var changes));
         // The first one draw comes from its own drops: the girl's qipao for ever.
-        Assert.Equal((2020506, 1, 0), (prizes.Single().ItemConfigId, prizes.Single().ItemCount, prizes.Single().Duration));
+        Assert.Equal((2020506, 1, ServerWorld.Permanent), (prizes.Single().ItemConfigId, prizes.Single().ItemCount, prizes.Single().Duration));
         Assert.Equal((ServerCurrency.Spar, 10), (back.Single().ItemConfigId, back.Single().ItemCount));
         Assert.True(changes.Attributes);
         Assert.Equal(10, _girl.Attr.Spar);
@@ -96,7 +96,7 @@ public sealed class ServerDrawsTests
         Assert.Empty(back);
         Assert.Equal(items, _girl.Items.Count);
         var json = JsonDocument.Parse(Info(Advance).JsonItems.ToStringUtf8()).RootElement.EnumerateArray()
-            .Select(e => (e[0].GetInt32(), e[1].GetInt32(), e[2].GetInt32() * 3600)).ToList();
+            .Select(e => (e[0].GetInt32(), e[1].GetInt32(), e[2].GetInt32() > 0 ? e[2].GetInt32() * 3600 : ServerWorld.Permanent)).ToList();
         Assert.Equal(set.Select(p => (p.ItemConfigId, p.ItemCount, p.Duration)).ToList(), json);
         Assert.Equal(1, Info(Advance).DrawCnt);
 

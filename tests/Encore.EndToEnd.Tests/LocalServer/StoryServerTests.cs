@@ -6,8 +6,8 @@ namespace Encore.EndToEnd.Tests.LocalServer;
 
 /// <summary>
 /// The story road over the game's tables: chapter 1 (steps 3, 6, 9) with stages 10101 to 10103 (10101 costs 5
-/// vitality, its pass and three stars all met by 60 clean perfect hits), chapter 2 at level 2. A new character owns
-/// artist 1 and has 120 vitality.
+/// vitality and dances song 23 on easy, whose beatmap judges 75 notes; its pass and three stars are all met by a
+/// clean dance of perfect hits), chapter 2 at level 2. A new character owns artist 1 and has 120 vitality.
 /// </summary>
 public sealed class StoryServerTests : IDisposable
 {
@@ -138,14 +138,18 @@ public sealed class StoryServerTests : IDisposable
         Assert.Equal(0, Ask(peer, MessageID.C2SStartStoryChallenge, request, MessageID.S2CStartStoryChallenge).Last().ErrorId);
     }
 
+    /// <summary>The judged notes of stage 10101's beatmap.</summary>
+    private const int Notes = 75;
+
     [Fact]
     public void ACleanDanceEarnsThePassAndEveryStarOnceAndOpensTheNextStage()
     {
+        Assert.Equal(Notes, ServerStory.Game.NotesOf(ServerStory.Game.CopyRow(10101)!));
         var (peer, _) = Join("满星");
-        var frames = Play(peer, Enumerable.Repeat(ServerStory.SPerfect, 60).ToArray());
+        var frames = Play(peer, Enumerable.Repeat(ServerStory.SPerfect, Notes).ToArray());
         var result = Body(frames, MessageID.S2CStoryDanceResult, S2CStoryDanceResult.Parser);
-        Assert.Equal((5, 60, 0, 0, 60), (result.Grade, result.SPerfect, result.Miss, result.Good, result.MaxHitCount));
-        Assert.Equal((3, 6000, 10102, 0), (result.Copy.StarCount, result.Copy.Score, result.NextCopyId, result.NextChapterId));
+        Assert.Equal((5, Notes, 0, 0, Notes), (result.Grade, result.SPerfect, result.Miss, result.Good, result.MaxHitCount));
+        Assert.Equal((3, Notes * 100, 10102, 0), (result.Copy.StarCount, result.Copy.Score, result.NextCopyId, result.NextChapterId));
         Assert.True(result.Copy.PassRewardTime > 0 && result.Copy.ThreeStarRewardTime > 0);
         Assert.Equal([(1003001, 2)], result.BaseItems.Select(i => (i.ItemConfigId, i.ItemCount)));     // a girl's pass reward
         Assert.Equal([1000103, 1001004, 1002002], result.ExtraItems.Select(i => i.ItemConfigId));
@@ -155,7 +159,7 @@ public sealed class StoryServerTests : IDisposable
 
         // Again, worse: nothing new is granted and the record keeps its best.
         var again = Body(Play(peer, [.. Enumerable.Repeat(ServerStory.Good, 25), .. Enumerable.Repeat(ServerStory.Miss, 35)]), MessageID.S2CStoryDanceResult, S2CStoryDanceResult.Parser);
-        Assert.Equal((1, 3, 6000), (again.Grade, again.Copy.StarCount, again.Copy.Score));
+        Assert.Equal((1, 3, Notes * 100), (again.Grade, again.Copy.StarCount, again.Copy.Score));
         Assert.Empty(again.BaseItems);
         Assert.Empty(again.ExtraItems);
         var stages = S2CGetCopyList.Parser.ParseFrom(One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
@@ -163,8 +167,10 @@ public sealed class StoryServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ServerStory.Perfect, 45, 15, 1, 45)]   // 75%: grade B, neither the combo (50) nor the accuracy (80) target
-    [InlineData(ServerStory.Good, 60, 0, 3, 60)]       // all good: grade S, all three star targets (grade, combo 50, accuracy 80)
+    [InlineData(ServerStory.Perfect, 45, 30, 0, 45)]   // 60%: grade C passes, but meets no star target (grade B, combo 50, accuracy 80)
+    [InlineData(ServerStory.Perfect, 45, 15, 0, 45)]   // the same: the 15 notes never reported count as missed
+    [InlineData(ServerStory.Perfect, 56, 19, 2, 56)]   // 74%: grade B and the combo, not the accuracy
+    [InlineData(ServerStory.Good, 75, 0, 3, 75)]       // all good: grade S, all three star targets
     public void TheJudgingCountsGradesAndTheLongestRun(int hit, int hits, int misses, int stars, int run)
     {
         var (peer, _) = Join("评判" + hit + hits);
@@ -177,7 +183,7 @@ public sealed class StoryServerTests : IDisposable
     {
         var (peer, _) = Join("领奖");
         Assert.Equal((ushort)ERROR.StoryNotActive, One(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
-        Play(peer, Enumerable.Repeat(ServerStory.SPerfect, 60).ToArray());
+        Play(peer, Enumerable.Repeat(ServerStory.SPerfect, Notes).ToArray());
         var brief = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single();
         Assert.Equal((3, 1), (brief.StarCount, brief.HasReward));
         var claim = Ask(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }, MessageID.S2CGetChapterStarReward);

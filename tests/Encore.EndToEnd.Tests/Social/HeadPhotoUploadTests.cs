@@ -25,7 +25,7 @@ public sealed class HeadPhotoUploadTests : IDisposable
     public HeadPhotoUploadTests()
     {
         _server.Start();
-        _resources = new ResourceServer(_served);
+        _resources = new ResourceServer(_served) { PhotoGrantKey = () => _server.World.PhotoKey };
         _resources.Start();
     }
 

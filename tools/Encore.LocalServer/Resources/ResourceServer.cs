@@ -204,9 +204,20 @@ public sealed partial class ResourceServer : IDisposable
     public const int MaxPhotoBytes = 1024 * 1024;
 
     /// <summary>
-    /// A head photo PUT beside the photo GET, at "/photos/&lt;bucket&gt;/&lt;digits&gt;_Avater": a body of at most
-    /// <see cref="MaxPhotoBytes"/> that reads as a PNG or JPEG picture is stored under the served folder (400
-    /// otherwise). No other PUT path is taken.
+    /// Where the key of the game server's photo upload grants comes from (<see cref="PhotoGrants"/>, the world's photo
+    /// key; asked at each upload): a PUT stores a photo only with a valid grant for its key. Without a key no photo is
+    /// taken. A secret, never logged.
+    /// </summary>
+    public Func<byte[]?>? PhotoGrantKey { get; set; }
+
+    /// <summary>The clock grants are checked on; tests move it.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
+
+    /// <summary>
+    /// A head photo PUT beside the photo GET, at "/photos/&lt;bucket&gt;/&lt;digits&gt;_Avater", with the game server's
+    /// upload grant for that player's photo ("Authorization: Bearer &lt;grant&gt;"; 403 and nothing stored without a valid
+    /// one): a body of at most <see cref="MaxPhotoBytes"/> that reads as a PNG or JPEG picture is stored under the
+    /// served folder (400 otherwise). No other PUT path is taken.
     /// </summary>
     private async Task TakePhoto(HttpContext ctx, RequestDelegate next)
     {
@@ -216,9 +227,23 @@ public sealed partial class ResourceServer : IDisposable
             return;
         }
         var match = PhotoPath().Match(ctx.Request.Path.Value ?? "");
-        if (!match.Success || ctx.Request.ContentLength is > MaxPhotoBytes)
+        if (!match.Success)
         {
-            ctx.Response.StatusCode = match.Success ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status404NotFound;
+            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        string authorization = ctx.Request.Headers.Authorization.ToString();
+        string? grant = authorization.StartsWith("Bearer ", StringComparison.Ordinal) ? authorization["Bearer ".Length..].Trim() : null;
+        if (!long.TryParse(match.Groups[2].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long player)
+            || !PhotoGrants.Verify(PhotoGrantKey?.Invoke(), grant, player, Clock()))
+        {
+            _log($"photo refused: {match.Groups[2].Value}_Avater came without a valid upload grant");
+            ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+        if (ctx.Request.ContentLength is > MaxPhotoBytes)
+        {
+            ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
         using var body = new MemoryStream();
@@ -256,7 +281,7 @@ public sealed partial class ResourceServer : IDisposable
         return (png || jpeg) && Engine.Rendering.Texture2D.Decode(bytes) is { Width: > 0, Height: > 0 };
     }
 
-    [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater$")]
+    [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater\\z")]
     private static partial System.Text.RegularExpressions.Regex PhotoPath();
 
     private async Task ApplyFault(HttpContext ctx, RequestDelegate next)

@@ -34,6 +34,7 @@ public static class ProtoclInformation
                 public S2CGetPlayerAvatar? PlayerAvatar;
                 public long SelectPlayerId;
                 public string SelectPlayerName = "";
+                public TaskCompletionSource<S2CGetPhotoUploadGrant>? PhotoGrant;
             }
 
             private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -76,6 +77,28 @@ public static class ProtoclInformation
                 events.AddFrameCallBack(MessageID.S2CGoodsNty, (_, f) => Liked(f.Parse(S2CGoodsNty.Parser)), false);
                 events.AddFrameCallBack(MessageID.S2CGetGoodHistoryList, (id, f) => Raise(id, f.Parse(S2CGetGoodHistoryList.Parser)), false);
                 events.AddFrameCallBack(MessageID.S2CGetGiftHistoryList, (id, f) => Raise(id, f.Parse(S2CGetGiftHistoryList.Parser)), false);
+                events.AddFrameCallBack(MessageID.S2CGetPhotoUploadGrant, (_, f) => Granted(f.Parse(S2CGetPhotoUploadGrant.Parser)), false);
+            }
+
+            /// <summary>
+            /// Asks the game server for the grant to store the own head photo (319); the task ends with its answer (320).
+            /// A refused request never answers here (its error is shown), so the caller bounds the wait.
+            /// </summary>
+            public static Task<S2CGetPhotoUploadGrant> AskPhotoGrant()
+            {
+                var pending = new TaskCompletionSource<S2CGetPhotoUploadGrant>(TaskCreationOptions.RunContinuationsAsynchronously);
+                S.PhotoGrant?.TrySetCanceled();
+                S.PhotoGrant = pending;
+                ClientRequest.ReceiveRequest.Send(MessageID.C2SGetPhotoUploadGrant, new C2SGetPhotoUploadGrant());
+                return pending.Task;
+            }
+
+            /// <summary>The upload grant arrived: it goes to the waiting upload only (a secret, never logged nor kept).</summary>
+            public static void Granted(S2CGetPhotoUploadGrant grant)
+            {
+                var pending = S.PhotoGrant;
+                S.PhotoGrant = null;
+                pending?.TrySetResult(grant);
             }
 
             private static void Raise(MessageID id, IMessage message) => S.Information?.Invoke(id, message);

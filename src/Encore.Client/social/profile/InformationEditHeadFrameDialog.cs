@@ -13,8 +13,9 @@ using Request = protocol.ProtoclInformation.ClientRequest.ReceiveRequest;
 namespace Encore;
 
 /// <summary>
-/// The head-photo dialog: the device picks and crops a picture, the dialog previews it, and confirm stores it in the
-/// photo store under "&lt;own id&gt;_Avater" (a 500 by 500 PNG made from the picked file), then tells the server the
+/// The head-photo dialog: the device picks and crops a picture, the dialog previews it, and confirm asks the game
+/// server for an upload grant and stores it with the grant in the photo store under "&lt;own id&gt;_Avater" (a 500 by
+/// 500 PNG made from the picked file), then tells the server the
 /// new photo name "&lt;MD5&gt;/&lt;own id&gt;_Head" (257) and sets it locally. The upload runs in the background
 /// behind the wait overlay, at most <see cref="UploadSeconds"/>; a failed one is told and the dialog stays open.
 /// </summary>
@@ -174,8 +175,13 @@ public sealed class InformationEditHeadFrameDialog : UIDialog
         UIManager.Instance?.ShowNetWait(true, false);
         try
         {
-            answer = UiLinks.UploadPhoto is not { } upload ? "no photo store"
-                : await upload(UiLinks.PhotoBucket(), Key(self), photo).WaitAsync(TimeSpan.FromSeconds(UploadSeconds));
+            if (UiLinks.UploadPhoto is not { } upload) answer = "no photo store";
+            else
+            {
+                // The store takes the own photo only with the game server's short-lived grant for it, asked for now.
+                var grant = await protocol.ProtoclInformation.ClientCallBack.SendCallback.AskPhotoGrant().WaitAsync(TimeSpan.FromSeconds(UploadSeconds));
+                answer = await upload(UiLinks.PhotoBucket(), Key(self), photo, grant.Grant).WaitAsync(TimeSpan.FromSeconds(UploadSeconds));
+            }
         }
         catch (Exception ex) when (ex is HttpRequestException or TimeoutException or TaskCanceledException or IOException)
         {

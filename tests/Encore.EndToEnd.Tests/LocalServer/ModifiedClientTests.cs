@@ -1,0 +1,526 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+
+namespace Encore.EndToEnd.Tests.LocalServer;
+
+/// <summary>
+/// A client written apart from the game: hand-encoded frames over TCP, sending what the game's own client never
+/// would. Each road must hold by itself; the server's answer is an error code or a cleaned value, never a dropped
+/// connection or a count the client made up.
+/// </summary>
+public abstract class ModifiedClient : IDisposable
+{
+    protected DateTimeOffset Now = new(2026, 12, 30, 12, 0, 0, TimeSpan.Zero);
+    protected readonly ConcurrentQueue<string> Log = new();
+    protected readonly LocalGameServer Server;
+    private readonly List<ServerPeer> _peers = new();
+
+    protected ModifiedClient()
+    {
+        Server = new LocalGameServer(new ServerWorld { Clock = () => Now }, log: Log.Enqueue);
+        Server.Start();
+    }
+
+    public void Dispose()
+    {
+        Disposing();
+        foreach (var p in _peers) p.Dispose();
+        Server.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Disposing() { }
+
+    protected ServerWorld World => Server.World;
+
+    private protected (ServerPeer Peer, ServerPlayer Player) Join(string name, PlayerSex sex = PlayerSex.Girl)
+    {
+        var peer = new ServerPeer(Server.Port);
+        _peers.Add(peer);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name }).Body).AccountId;
+        peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = sex });
+        peer.Send(MessageID.C2SStartGame, new C2SStartGame());
+        Until(peer, MessageID.S2CPlayerFrameInfo);
+        return (peer, World.AccountFor(name).Player!);
+    }
+
+    private protected static ServerFrame Until(ServerPeer peer, MessageID id)
+    {
+        for (var f = peer.Next(); ; f = peer.Next()) if (f.Id == id) return f;
+    }
+
+    private protected static ServerFrame Ask(ServerPeer peer, MessageID id, IMessage body, MessageID answer)
+    {
+        peer.Send(id, body);
+        return Until(peer, answer);
+    }
+
+    /// <summary>Whether the connection still answers: a heartbeat comes back.</summary>
+    private protected static bool Answers(ServerPeer peer) => Ask(peer, MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat).ErrorId == 0;
+}
+
+/// <summary>The connection itself: starts, frames too large, clients that do not read.</summary>
+public sealed class ModifiedClientConnectionTests : ModifiedClient
+{
+    [Fact]
+    public void ResentStartsCountTheOnlineTimeOnceAndItStopsWhenTheConnectionCloses()
+    {
+        var (peer, player) = Join("重发开始");
+        for (int i = 0; i < 50; i++) Ask(peer, MessageID.C2SStartGame, new C2SStartGame(), MessageID.S2CPlayerFrameInfo);
+        Now = Now.AddSeconds(5);
+        var online = S2CGetActiveOnlineInfo.Parser.ParseFrom(Ask(peer, MessageID.C2SGetActiveOnlineInfo, new C2SGetActiveOnlineInfo(), MessageID.S2CGetActiveOnlineInfo).Body);
+        Assert.Equal(5, online.AccTimes);
+
+        peer.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(60)));
+        Assert.True(SpinWait.SpinUntil(() => { Now = Now.AddSeconds(0); return World.Progress.OnlineOf(player).AccTimes == 5; }, TimeSpan.FromSeconds(60)));
+        Now = Now.AddSeconds(100);
+        Assert.Equal(5, World.Progress.OnlineOf(player).AccTimes);
+    }
+
+    [Fact]
+    public void AnAnswerTooLargeForAFrameGoesAsAServerErrorAndTheConnectionStays()
+    {
+        var (peer, _) = Join("大包");
+        Server.Push((ushort)MessageID.S2CGetAllMail, new byte[70_000]);
+        var frame = Until(peer, MessageID.S2CGetAllMail);
+        Assert.Equal(((ushort)ERROR.ServerError, 0), (frame.ErrorId, frame.Body.Length));
+        Assert.True(Answers(peer));
+        Assert.Contains(Log, l => l.Contains("more than a frame holds", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ABagTooLargeForTheLoginFrameComesAsTheStateAndItemPushes()
+    {
+        var account = World.AccountFor("衣橱满");
+        Assert.Equal(ERROR.Scuess, World.TryCreatePlayer(account, "衣橱满", PlayerSex.Girl, 201, out var player));
+        // Timed clothing is kept one entry a piece: 6,000 of them are far more than one frame holds.
+        World.Grant(player!, [new SimpleItem { ItemConfigId = 2020506, ItemCount = 6000, Duration = 3600 }]);
+        int held = World.BagOf(player!).Items.Count;
+
+        var peer = new ServerPeer(Server.Port);
+        using (peer)
+        {
+            peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "衣橱满" });
+            peer.Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = account.AccountId });
+            peer.Send(MessageID.C2SStartGame, new C2SStartGame());
+            var state = Until(peer, MessageID.S2CPlayerFrameInfo);
+            Assert.Equal(0, state.ErrorId);
+            var ids = S2CPlayerFrameInfo.Parser.ParseFrom(state.Body).Items.Select(i => i.ItemId).ToList();
+            Assert.InRange(ids.Count, 1, held - 1);
+            foreach (var frame in peer.FramesBeforeMarker().Where(f => f.Id == MessageID.S2CRefreshItem))
+                ids.AddRange(S2CRefreshItem.Parser.ParseFrom(frame.Body).Items.Select(i => i.ItemId));
+            Assert.Equal(World.BagOf(player!).Items.Select(i => i.ItemId).Order(), ids.Order());
+        }
+    }
+
+    [Fact]
+    public void AClientThatSendsWithoutReadingIsDisconnectedAndLeavesNothingHeld()
+    {
+        using var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, Server.Port);
+        client.Client.ReceiveBufferSize = 4096;
+        Assert.True(Server.WaitForConnection(60_000));
+        var stream = client.GetStream();
+        var beat = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, new C2SHeartBeat().ToByteArray(), 1);
+        var burst = Enumerable.Repeat(beat, 4096).SelectMany(b => b).ToArray();
+        var flood = new Thread(() =>
+        {
+            var until = Environment.TickCount64 + 120_000;
+            try
+            {
+                while (Environment.TickCount64 < until && Server.ConnectionCount > 0) stream.Write(burst);
+            }
+            catch (IOException) { }
+        }) { IsBackground = true };
+        flood.Start();
+        Assert.True(flood.Join(TimeSpan.FromSeconds(180)), "the server stopped reading the flood");
+        Assert.True(SpinWait.SpinUntil(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(60)), "the flooding client is still connected");
+        Assert.Contains(Log, l => l.Contains("does not read its answers", StringComparison.Ordinal));
+        Assert.True(SpinWait.SpinUntil(() => Server.BytesHeld == 0, TimeSpan.FromSeconds(60)), $"held {Server.BytesHeld} bytes");
+
+        // Another player is served as before.
+        Assert.True(Answers(Join("旁人").Peer));
+    }
+}
+
+/// <summary>The mail: a box that can fill, and messages read as chat lines.</summary>
+public sealed class ModifiedClientMailTests : ModifiedClient
+{
+    private static readonly GoodsInfo Goods = new() { GoodsId = 1, ExpireIndex = 1, Count = 2 };
+
+    [Fact]
+    public void AFloodOfRequestsFillsTheBoxWithoutLockingItsOwnerOutAndFurtherOnesAreRefused()
+    {
+        var (owner, me) = Join("收件人");
+        var (asker, other) = Join("索要者");
+        World.Friends.MakeFriends(me.PlayerId, other.PlayerId);
+        const int Requests = 1500;
+        for (int i = 0; i < Requests; i++) asker.Send(MessageID.C2SClaimItems, new C2SClaimItems { FriendId = me.PlayerId, Goods = { Goods }, Context = "给我买" + i });
+        var errors = Enumerable.Range(0, Requests).Select(_ => (ERROR)Until(asker, MessageID.S2CClaimItems).ErrorId).ToList();
+        Assert.Equal(ServerMail.MaxMails - 1, errors.Count(e => e == ERROR.Scuess));   // the welcome mail holds one place
+        Assert.All(errors.Where(e => e != ERROR.Scuess), e => Assert.Equal(ERROR.FriendOptNumHasLimited, e));
+
+        var box = Ask(owner, MessageID.C2SGetAllMail, new C2SGetAllMail(), MessageID.S2CGetAllMail);
+        Assert.Equal(0, box.ErrorId);
+        Assert.Equal(ServerMail.MaxMails, S2CGetAllMail.Parser.ParseFrom(box.Body).Mails.Count);
+        Assert.True(Answers(owner));
+    }
+
+    [Fact]
+    public void AFullBoxMakesRoomFromItsOldestFinishedMail()
+    {
+        var (owner, me) = Join("满箱");
+        var (_, other) = Join("寄件人");
+        World.Friends.MakeFriends(me.PlayerId, other.PlayerId);
+        var first = World.Mail.MailsOf(me.PlayerId).Single();   // the welcome mail, its gifts waiting
+        var notes = Enumerable.Range(0, ServerMail.MaxMails - 1).Select(i => World.Mail.Send(me.PlayerId, new MailInfo { MailTitle = "通知" + i })).ToList();
+        Assert.Equal(ERROR.Scuess, World.Ask(other, me.PlayerId, [Goods], "想要"));
+        var ids = World.Mail.MailsOf(me.PlayerId).Select(m => m.MailId).ToList();
+        Assert.Equal(ServerMail.MaxMails, ids.Count);
+        Assert.Contains(first.MailId, ids);               // still holding gifts: kept
+        Assert.DoesNotContain(notes[0].MailId, ids);      // the oldest with nothing to claim made room
+        Assert.Contains(notes[1].MailId, ids);
+    }
+
+    [Theory]
+    [InlineData("帮我\n买一下\r", "帮我买一下")]
+    [InlineData("傻瓜帮我买", "**帮我买")]
+    [InlineData("F u C k 请送我", "* * * * 请送我")]
+    [InlineData("\u0007\u001b[31m红色", "[31m红色")]
+    public void ARequestsMessageIsCleanedAsAChatLine(string sent, string kept)
+    {
+        var (_, me) = Join("留言收件");
+        var (asker, other) = Join("留言寄件");
+        World.Friends.MakeFriends(me.PlayerId, other.PlayerId);
+        Assert.Equal(0, Ask(asker, MessageID.C2SClaimItems, new C2SClaimItems { FriendId = me.PlayerId, Goods = { Goods }, Context = sent }, MessageID.S2CClaimItems).ErrorId);
+        Assert.Equal(kept, World.Mail.MailsOf(me.PlayerId).Last().MailContent);
+    }
+}
+
+/// <summary>Chat and loudspeaker lines as the others receive them.</summary>
+public sealed class ModifiedClientChatTests : ModifiedClient
+{
+    public static TheoryData<string, string> Lines => new()
+    {
+        { "你好\n大家\r好", "你好大家好" },
+        { "a\u0000b\u001bc\u2028d", "abcd" },
+        { new string('x', 100), new string('x', 60) },
+        { new string('舞', 31), new string('舞', 30) },
+        { new string('舞', 20_000), new string('舞', 30) },          // a line whose relay would not fit a frame
+        { "ADMIN来了", "*****来了" },
+        { "a d m i n 来了", "* * * * * 来了" },
+        { "我是gm", "我是**" },
+        { "你是傻瓜吗", "你是**吗" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void ALineIsCutStrippedAndMaskedBeforeAnyoneHearsIt(string typed, string heard)
+    {
+        var (speaker, _) = Join("说话人");
+        var (hearer, _) = Join("听众");
+        speaker.Send(MessageID.C2SChat, new C2SChat { ChannelId = 1, Content = "1*-1*" + typed });
+        Assert.Equal("1*-1*" + heard, S2CChat.Parser.ParseFrom(Until(hearer, MessageID.S2CChat).Body).Content);
+        Assert.Equal("1*-1*" + heard, S2CChat.Parser.ParseFrom(Until(speaker, MessageID.S2CChat).Body).Content);
+        Assert.True(Answers(speaker));
+    }
+
+    [Theory]
+    [InlineData("1*-1*\n\r\u0007")]     // nothing left to say
+    [InlineData("1*abc*你好")]          // the value is no number
+    public void ALineWithNothingToSayIsRefused(string content)
+    {
+        var (speaker, _) = Join("空话");
+        Assert.Equal((ushort)ERROR.ClientParamError, Ask(speaker, MessageID.C2SChat, new C2SChat { ChannelId = 1, Content = content }, MessageID.S2CChat).ErrorId);
+    }
+
+    [Fact]
+    public void ALoudspeakerLampIsMaskedForEveryone()
+    {
+        var (speaker, me) = Join("喇叭手");
+        var (hearer, other) = Join("喇叭听众");
+        const int lamp = 1010001;   // a new character holds two
+        long uuid = World.BagOf(me).Items.First(i => i.ItemConfigId == lamp).ItemId;
+        speaker.Send(MessageID.C2SUseItemSendLamp, new C2SUseItemSendLamp { ItemId = uuid, ReceivePlayerId = other.PlayerId, LampText = "祝你\n生日快乐 傻 瓜" });
+        Assert.EndsWith("|祝你生日快乐 * *", S2CSyncLamp.Parser.ParseFrom(Until(hearer, MessageID.S2CSyncLamp).Body).LampParam);
+    }
+}
+
+/// <summary>The player card and names.</summary>
+public sealed class ModifiedClientProfileTests : ModifiedClient
+{
+    [Theory]
+    [InlineData(MessageID.C2SAlterSignature, "第一行\n第二行", ERROR.BoardSignatureError)]
+    [InlineData(MessageID.C2SAlterSignature, "响铃\u0007", ERROR.BoardSignatureError)]
+    [InlineData(MessageID.C2SAlterSignature, "我是 A d m i n", ERROR.BoardSignatureError)]
+    [InlineData(MessageID.C2SAlterSignature, "加微信聊|2_1,", ERROR.BoardSignatureError)]
+    [InlineData(MessageID.C2SAlterBirthDayAndStar, "3-21|白羊座\n", ERROR.BoardBirthdayError)]
+    [InlineData(MessageID.C2SAlterPlayerName, "Admin", ERROR.BoardNameForbid)]
+    [InlineData(MessageID.C2SAlterPlayerName, "gm", ERROR.BoardNameForbid)]
+    [InlineData(MessageID.C2SAlterPlayerName, "xGmx", ERROR.BoardNameForbid)]
+    [InlineData(MessageID.C2SAlterPlayerName, "FUCK", ERROR.BoardNameForbid)]
+    public void ACardTextTheClientWouldHaveRefusedIsRefused(MessageID request, string text, ERROR error)
+    {
+        var (peer, me) = Join("名片");
+        IMessage body = request switch
+        {
+            MessageID.C2SAlterSignature => new C2SAlterSignature { Signatures = text },
+            MessageID.C2SAlterBirthDayAndStar => new C2SAlterBirthDayAndStar { BirthDayAndStar = text },
+            _ => new C2SAlterPlayerName { AlterName = text },
+        };
+        Assert.Equal((ushort)error, Ask(peer, request, body, request + 1).ErrorId);
+        Assert.Equal(("名片", "", ""), (me.Name, me.Profile.Signature, me.Profile.BirthDay));
+    }
+
+    [Theory]
+    [InlineData("Admin")]
+    [InlineData("gM")]
+    [InlineData("Shit")]
+    public void ANewCharacterCannotTakeAListedWordInAnyLetterCase(string name)
+    {
+        var peer = new ServerPeer(Server.Port);
+        using (peer)
+        {
+            long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "新号" + name }).Body).AccountId;
+            var answer = peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Boy });
+            Assert.Equal((ushort)ERROR.PlayerNameFormatError, answer.ErrorId);
+            Assert.Null(World.AccountFor("新号" + name).Player);
+        }
+    }
+
+    [Fact]
+    public void APhotoNameWithATrailingLineBreakIsNotKept()
+    {
+        var (peer, me) = Join("头像");
+        string name = new string('a', 32) + "/" + me.PlayerId + "_Head";
+        peer.Send(MessageID.C2SChangePlayerHeadPhoto, new C2SChangePlayerHeadPhoto { HeadPhoto = name + "\n" });
+        Assert.True(Answers(peer));
+        Assert.Equal("", me.Profile.HeadPhoto);
+        peer.Send(MessageID.C2SChangePlayerHeadPhoto, new C2SChangePlayerHeadPhoto { HeadPhoto = name });
+        Assert.True(Answers(peer));
+        Assert.Equal(name, me.Profile.HeadPhoto);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue / 10 + 2)]
+    public void ARankingPagePastTheEndIsEmpty(int page)
+    {
+        var (peer, me) = Join("排行");
+        World.LoudspeakerSaid(me);
+        var answer = S2CGetRankInfo.Parser.ParseFrom(Ask(peer, MessageID.C2SGetRankInfo, new C2SGetRankInfo { RankTimeType = 1, RankType = 4, Page = page }, MessageID.S2CGetRankInfo).Body);
+        Assert.Empty(answer.Ranks);
+        Assert.Equal((1, 1), (answer.TotalCount, answer.SelfRank));
+    }
+
+    [Theory]
+    [InlineData(true, false, ERROR.ChatInAnotherFriendBlack)]   // the receiver blacklisted the giver
+    [InlineData(false, true, ERROR.ChatInFriendBlack)]          // the giver blacklisted the receiver
+    public void FlowersAcrossABlacklistAreRefusedAsAPrivateLineIs(bool receiverBlacklists, bool giverBlacklists, ERROR error)
+    {
+        var (giver, me) = Join("送花人");
+        var (receiver, other) = Join("收花人");
+        World.Chat.Blacklisted = (owner, who) => owner == other.PlayerId && who == me.PlayerId && receiverBlacklists
+            || owner == me.PlayerId && who == other.PlayerId && giverBlacklists;
+        int flower = World.Bag.Flowers[0];
+        Server.Grant(me, new SimpleItem { ItemConfigId = flower, ItemCount = 3 });
+        int held = World.BagOf(me).Items.Where(i => i.ItemConfigId == flower).Sum(i => i.ItemCount);
+        var answer = Ask(giver, MessageID.C2SSendGifts, new C2SSendGifts { FromPlayerID = me.PlayerId, ToPlayerID = other.PlayerId, FlowerId = flower, FlowerCnt = 3 }, MessageID.S2CSendGiftsNty);
+        Assert.Equal((ushort)error, answer.ErrorId);
+        Assert.Empty(other.Profile.Flowers);
+        Assert.Equal(held, World.BagOf(me).Items.Where(i => i.ItemConfigId == flower).Sum(i => i.ItemCount));
+        Assert.DoesNotContain(receiver.FramesBeforeMarker(), f => f.Id == MessageID.S2CSendGiftsNty);
+    }
+}
+
+/// <summary>A story dance held to the stage's beatmap (stage 10101: 75 judged notes).</summary>
+public sealed class ModifiedClientStoryTests : ModifiedClient
+{
+    private const int Notes = 75;
+
+    private static void Begin(ServerPeer peer)
+    {
+        Assert.Equal(0, Ask(peer, MessageID.C2SStartStoryChallenge, new C2SStartStoryChallenge { ChapterId = 1, CopyId = 10101, ArtistIds = { 1 } }, MessageID.S2CStartStoryChallenge).ErrorId);
+        Ask(peer, MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 }, MessageID.S2CDanceBegin);
+    }
+
+    private static C2SSyncScore Batch(int grade, int count, int score = 100) =>
+        new() { Grades = { Enumerable.Repeat(grade, count) }, Scores = { Enumerable.Repeat(score, count) } };
+
+    private static S2CStoryDanceResult End(ServerPeer peer) =>
+        S2CStoryDanceResult.Parser.ParseFrom(Ask(peer, MessageID.C2SDanceEnd, new C2SDanceEnd(), MessageID.S2CStoryDanceResult).Body);
+
+    [Fact]
+    public void AFewPerfectHitsOfAWholeStageAreAFailNotAPass()
+    {
+        var (peer, me) = Join("三连");
+        Begin(peer);
+        peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 3));
+        var result = End(peer);
+        Assert.Equal((1, 3, Notes - 3), (result.Grade, result.SPerfect, result.Miss));
+        Assert.Empty(result.BaseItems);
+        Assert.Equal((0, 0L), (result.Copy.StarCount, result.Copy.PassRewardTime));
+        Assert.Empty(result.ExtraItems);
+        Assert.Equal(0, me.Story.Copies[10101].StarCount);
+    }
+
+    [Fact]
+    public void HitsBeyondTheMapsNotesAreRefusedAndKeptOut()
+    {
+        var (peer, me) = Join("超量");
+        Begin(peer);
+        for (int i = 0; i < 6; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 11));   // 66
+        var refused = Ask(peer, MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 11), MessageID.S2CSyncScore); // 77 > 75
+        Assert.Equal((ushort)ERROR.ClientParamError, refused.ErrorId);
+        for (int i = 0; i < 400; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 5000));
+        Assert.True(Answers(peer));
+        Assert.Equal(66, me.Story.Dance!.Reported);
+        var result = End(peer);
+        Assert.Equal((66, Notes - 66), (result.SPerfect, result.Miss));
+        Assert.Null(me.Story.Dance);
+    }
+
+    [Fact]
+    public void ScoresAreCutToWhatEachHitCanEarnAndNeverWrap()
+    {
+        var (peer, _) = Join("溢出");
+        Begin(peer);
+        peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 3, int.MaxValue));
+        peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.Miss, 2, int.MaxValue));
+        peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, Notes - 5, -1000));
+        var result = End(peer);
+        Assert.Equal(5, result.Grade);
+        Assert.Equal(3 * ServerScoring.Game.Cap(ServerStory.SPerfect), result.Copy.Score);
+    }
+
+    [Fact]
+    public void ADanceWhoseConnectionClosesIsLetGo()
+    {
+        var (peer, me) = Join("断线");
+        Begin(peer);
+        peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.Good, 11));
+        Assert.True(Answers(peer));
+        Assert.NotNull(me.Story.Dance);
+        peer.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => me.Story.Dance is null, TimeSpan.FromSeconds(60)));
+    }
+}
+
+/// <summary>Purchases and rewards: one open track order, durations as the shop sends them, one artist level per tap.</summary>
+public sealed class ModifiedClientEconomyTests : ModifiedClient
+{
+    private const string Track = "encore.cn.bookpass";
+
+    // The first-recharge activity runs from the character's creation, on the real clock.
+    public ModifiedClientEconomyTests() => Now = DateTimeOffset.UtcNow;
+
+    [Fact]
+    public void ASecondTrackOrderWhileOneIsOpenIsRefusedUntilItIsGivenUp()
+    {
+        var (peer, _) = Join("双单");
+        var order = new C2SCreateGoogleRechargeOrder { ProductId = Track, RechargeType = 2 };
+        Assert.Equal(0, Ask(peer, MessageID.C2SCreateGoogleRechargeOrder, order, MessageID.S2CCreateGoogleRechargeOrder).ErrorId);
+        Assert.Equal((ushort)ERROR.RechargeRepeated, Ask(peer, MessageID.C2SCreateGoogleRechargeOrder, order, MessageID.S2CCreateGoogleRechargeOrder).ErrorId);
+        // Diamonds are not held back by it.
+        Assert.Equal(0, Ask(peer, MessageID.C2SCreateGoogleRechargeOrder, new C2SCreateGoogleRechargeOrder { ProductId = "encore.cn.diamond1", RechargeType = 1 }, MessageID.S2CCreateGoogleRechargeOrder).ErrorId);
+        var later = DateTimeOffset.UtcNow + ServerRecharges.TrackOrderHold + TimeSpan.FromMinutes(1);
+        World.Recharges.Clock = () => later;
+        Assert.Equal(0, Ask(peer, MessageID.C2SCreateGoogleRechargeOrder, order, MessageID.S2CCreateGoogleRechargeOrder).ErrorId);
+    }
+
+    [Fact]
+    public void PermanentRewardsGoAsMinusOneAndTimedTiersKeepTheirHours()
+    {
+        var (peer, me) = Join("期限");
+        var levels = S2CGetBookRewards.Parser.ParseFrom(Ask(peer, MessageID.C2SGetBookRewards, new C2SGetBookRewards(), MessageID.S2CGetBookRewards).Body);
+        Assert.All(levels.Items, i => Assert.Equal(ServerWorld.Permanent, i.Duration));
+
+        var outcome = World.CreditRecharge(me, World.Recharges.Product("encore.cn.diamond1")!);
+        var tier = outcome.Tiers.Single(t => t.RechargeId == 1).Items;
+        Assert.Equal(168 * 3600, tier.Single(i => i.ItemConfigId == 2020506).Duration);     // "7天"
+        Assert.All(tier.Where(i => i.ItemConfigId != 2020506), i => Assert.Equal(ServerWorld.Permanent, i.Duration));
+        var dress = World.BagOf(me).Items.Single(i => i.ItemConfigId == 2020506);
+        Assert.Equal(168 * 3600, dress.Duration);
+    }
+}
+
+/// <summary>Head photos: the store takes one only with the game server's grant for that player's own photo.</summary>
+public sealed class ModifiedClientPhotoTests : ModifiedClient
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("encore-photo-grants-").FullName;
+    private readonly ConcurrentQueue<string> _httpLog = new();
+    private readonly Encore.LocalServer.Resources.ResourceServer _store;
+    private readonly byte[] _png = Encore.Engine.Rendering.Texture2D.FromPixels("p", 2, 2, new byte[16]).EncodeToPng();
+
+    public ModifiedClientPhotoTests()
+    {
+        Now = DateTimeOffset.UtcNow;
+        _store = new Encore.LocalServer.Resources.ResourceServer(_root, _httpLog.Enqueue) { PhotoGrantKey = () => World.PhotoKey };
+        _store.Start();
+    }
+
+    private string Stored(long playerId) => Path.Combine(_root, "photos", "playerphotos", PhotoGrants.KeyOf(playerId));
+
+    private async Task<int> Put(long playerId, string? grant)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(_store.BaseUrl) };
+        using var request = new HttpRequestMessage(HttpMethod.Put, "photos/playerphotos/" + PhotoGrants.KeyOf(playerId)) { Content = new ByteArrayContent(_png) };
+        if (grant is not null) request.Headers.Authorization = new("Bearer", grant);
+        return (int)(await http.SendAsync(request, TestContext.Current.CancellationToken)).StatusCode;
+    }
+
+    private static S2CGetPhotoUploadGrant Grant(ServerPeer peer) =>
+        S2CGetPhotoUploadGrant.Parser.ParseFrom(Ask(peer, MessageID.C2SGetPhotoUploadGrant, new C2SGetPhotoUploadGrant(), MessageID.S2CGetPhotoUploadGrant).Body);
+
+    [Fact]
+    public async Task APlayersGrantStoresItsOwnPhotoAndIsNeverLogged()
+    {
+        var (peer, me) = Join("照片主");
+        var grant = Grant(peer);
+        Assert.Equal(PhotoGrants.KeyOf(me.PlayerId), grant.Key);
+        Assert.InRange(grant.ExpireTime - Now.ToUnixTimeSeconds(), 60, (long)PhotoGrants.Lifetime.TotalSeconds);
+        Assert.Equal(200, await Put(me.PlayerId, grant.Grant));
+        Assert.Equal(_png, File.ReadAllBytes(Stored(me.PlayerId)));
+        Assert.DoesNotContain(Log.Concat(_httpLog), l => l.Contains(grant.Grant.Split('.')[2], StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("forged")]
+    [InlineData("stretched")]
+    [InlineData("another player's")]
+    [InlineData("expired")]
+    [InlineData("another key's")]
+    public async Task AnUploadWithoutAValidGrantForThatPhotoIsForbiddenAndNothingIsStored(string kind)
+    {
+        var (peer, me) = Join("照片" + kind.Length);
+        var (otherPeer, other) = Join("别人" + kind.Length);
+        string mine = Grant(peer).Grant;
+        var parts = mine.Split('.');
+        string? grant = kind switch
+        {
+            "none" => null,
+            "forged" => parts[0] + "." + parts[1] + "." + new string('0', 64),
+            "stretched" => parts[0] + "." + (long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) + 86400) + "." + parts[2],
+            "another player's" => Grant(otherPeer).Grant,
+            "another key's" => PhotoGrants.Issue(new byte[32], me.PlayerId, DateTimeOffset.UtcNow).Grant,
+            _ => mine,
+        };
+        if (kind == "expired") _store.Clock = () => DateTimeOffset.UtcNow + PhotoGrants.Lifetime + TimeSpan.FromMinutes(1);
+        Assert.Equal(403, await Put(me.PlayerId, grant));
+        Assert.False(File.Exists(Stored(me.PlayerId)));
+        Assert.False(File.Exists(Stored(other.PlayerId)));
+    }
+
+    protected override void Disposing()
+    {
+        _store.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+}
