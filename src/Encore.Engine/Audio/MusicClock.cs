@@ -61,6 +61,9 @@ public sealed class MusicClock
     /// as far the line moves from the top to the mean.</summary>
     public const double QuietSeconds = 0.0003;
 
+    /// <summary>Below how many readings the line goes through their mean, quiet or not.</summary>
+    public const int FewReadings = 12;
+
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
@@ -174,6 +177,7 @@ public sealed class MusicClock
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
         double sum = 0, weight = 0, top = double.NegativeInfinity;
+        int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
             if (now - _t[i] > window) break;
@@ -181,6 +185,7 @@ public sealed class MusicClock
             sum += carried;
             top = Math.Max(top, carried - Step / 2);
             weight++;
+            readings++;
         }
         if (_anchored && now - _startT <= window)
         {
@@ -196,7 +201,10 @@ public sealed class MusicClock
         // do the mean (a little); noise either way lifts the top by as much as the noise, and then the mean is right.
         double quiet = QuietSeconds + 0.05 * Step;
         _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
-        _anchorMusic = top + _noisy * (mean - top);
+        // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
+        // dozen since the line started, their mean says more, unless the start of play is among them.
+        bool few = readings < FewReadings && !(_anchored && now - _startT <= window);
+        _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
     /// <summary>The readings lately off the line lie off it together, within a step and the noise of each other: the
