@@ -39,9 +39,9 @@ public sealed record ClockPlan(int Seed, int FrameRate = 0, double Jitter = 0.3,
         return new ClockPlan(seed, frameRate, Drift: drift, BufferMs: buffer, LeadMs: lead, NoiseMs: noise, StallMs: stall, Stalls: stalls);
     }
 
-    /// <summary>The same plan with each stall moved to the middle of the widest gap between <paramref name="busy"/>
-    /// times (music seconds, sorted) within a few seconds of it, so each stall is over, and followed, before the
-    /// next of them.</summary>
+    /// <summary>The same plan with each stall moved to just after the start of the widest gap between
+    /// <paramref name="busy"/> times (music seconds, sorted) within a few seconds of it, so the sound has stalled and
+    /// come back, and the clock had the rest of the gap to follow it, before the next press.</summary>
     public ClockPlan StallingBetween(IReadOnlyList<double> busy)
     {
         if (Stalls is null || busy.Count < 2) return this;
@@ -54,7 +54,7 @@ public sealed record ClockPlan(int Seed, int FrameRate = 0, double Jitter = 0.3,
                 double gap = busy[i] - busy[i - 1];
                 if (Math.Abs(busy[i - 1] - at) > 3 || gap <= widest) continue;
                 widest = gap;
-                best = busy[i - 1] + gap / 2;
+                best = busy[i - 1] + Math.Min(0.05, gap / 4);
             }
             moved.Add(best);
         }
