@@ -96,13 +96,15 @@ public sealed class ClockPlanBackend : IBackend, IAudioBackend
     public SimulatedAudioDevice Device { get; }
 
     /// <summary>The stamp a press made at <paramref name="at"/> on the input clock gets: the middle of the poll interval
-    /// it fell in, the polls running every <see cref="ClockPlan.PollMs"/> from when the last frame read its input.</summary>
+    /// it fell in, the polls running every <see cref="ClockPlan.PollMs"/> from when the last frame read its input, the
+    /// next frame's read being a poll too.</summary>
     public double Stamp(double at)
     {
         double poll = _plan.PollMs / 1000.0;
         if (poll <= 0) return at;
         double polls = Math.Max(1, Math.Ceiling((at - InputClock) / poll - 1e-9));
-        return Math.Min(NextReadTime, InputClock + polls * poll) - poll / 2;
+        double seen = Math.Min(NextReadTime, InputClock + polls * poll), before = InputClock + (polls - 1) * poll;
+        return (before + seen) / 2;
     }
 
     public void Open(Runtime runtime) { }
