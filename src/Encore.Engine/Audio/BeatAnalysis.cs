@@ -85,10 +85,11 @@ public sealed class BeatAnalysis
     private const int Whole = 0, Kick = 1, Snare = 2, HiHat = 3, RawKick = 4;
 
     /// <summary>How much of a rise in another band (by column) may be that band's sound leaking through the filter
-    /// of a band (by row), as a share of the other band's energy: a drum's onset only counts when its own band rose
-    /// by more than that. A kick leaks little but its low body into the snare's band and almost nothing above 7
-    /// kHz; a snare's rattle rings in the hi-hat's band and its body below 150 Hz; a tone between the bands leaks
-    /// into neither neighbour by a tenth of what it puts in the snare's.</summary>
+    /// of a band (by row), as a share of the other band's rise: a drum's onset only counts when its own band rose
+    /// by more than that. A kick puts a thousandth of its rise into the snare's band and almost nothing above 7 kHz
+    /// (a snare with it, a tenth); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
+    /// (a twentieth); a hi-hat puts a fiftieth into the snare's band. A kick must also hold a tenth of the whole
+    /// sound's rise, so a tone's onset, whose low end reaches the kick's band, is not one.</summary>
     private static readonly float[,] Leak =
     {
         //         whole, kick,  snare, hi-hat
@@ -175,7 +176,7 @@ public sealed class BeatAnalysis
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
             if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && !InKickTail(energy, band, b, blockSeconds))
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b))
             {
                 last = b;
                 strength[b] = rise / RiseRatio;
@@ -195,17 +196,6 @@ public sealed class BeatAnalysis
         for (int i = Math.Max(0, b - KickSmoothing + 1); i <= b; i++)
             if (raw[i] >= loudest / 4) return i;
         return b;
-    }
-
-    /// <summary>A kick's thump rings for a few tenths of a second, and a bass note beating against its tail makes the
-    /// band's energy rise and fall within it: a kick band onset must reach a third of the band's loudest in the
-    /// 150 ms before it.</summary>
-    private static bool InKickTail(float[] energy, int band, int b, double blockSeconds)
-    {
-        if (band != Kick) return false;
-        float loudest = 0;
-        for (int i = Math.Max(0, b - (int)Math.Round(0.15 / blockSeconds)); i < b; i++) loudest = Math.Max(loudest, energy[i]);
-        return energy[b] < loudest / 3 && (b + 1 >= energy.Length || energy[b + 1] < loudest / 3);
     }
 
     private static float MeanBefore(float[] energy, int b)
