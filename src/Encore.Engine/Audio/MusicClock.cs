@@ -61,8 +61,8 @@ public sealed class MusicClock
     /// as far the line moves from the top to the mean.</summary>
     public const double QuietSeconds = 0.0003;
 
-    /// <summary>Below how many readings the line goes through their mean, quiet or not.</summary>
-    public const int FewReadings = 12;
+    /// <summary>Below how many readings since the line started it goes through their mean, quiet or not.</summary>
+    public const int FewReadings = 30;
 
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
@@ -202,7 +202,7 @@ public sealed class MusicClock
         double quiet = QuietSeconds + 0.05 * Step;
         _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
         // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
-        // dozen since the line started, their mean says more, unless the start of play is among them.
+        // few dozen since the line started, their mean says more, unless the start of play is among them.
         bool few = readings < FewReadings && !(_anchored && now - _startT <= window);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
