@@ -13,7 +13,8 @@ namespace Encore.Engine.Audio;
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie), and the line goes through the mean of the recent ones carried
-/// forward at the rate, so noise either way cancels instead of pushing the line ahead; while the readings show no
+/// forward at the rate, so noise either way cancels instead of pushing the line ahead (and until
+/// <see cref="FewReadings"/> have come since the line started, whatever they show); while the readings show no
 /// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
 /// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
 /// from the top to the mean. A reading further from the
