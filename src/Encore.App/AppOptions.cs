@@ -30,6 +30,10 @@ public sealed record AppOptions
 
     /// <summary>The seed of the frames and sound clock that disagree (<c>--jitter</c>) for <see cref="Beatmap"/>.</summary>
     public int? Jitter { get; init; }
+
+    /// <summary>With <see cref="Jitter"/>: a sound device that also runs ahead of the sound, reads with noise and
+    /// stalls (<c>--faults</c>).</summary>
+    public bool Faults { get; init; }
     public E_UItype? OpenScreen { get; init; }
 
     /// <summary>The screen whose opening ends the run (after <see cref="SettleFrames"/> frames and
@@ -79,6 +83,8 @@ public sealed record AppOptions
                                printed ("judged N notes: mean error X ms, worst Y ms")
           --jitter SEED        with --beatmap: frames of random length (5 to 50 ms, seeded) and a sound clock that
                                drifts and jumps
+          --faults             with --jitter: the sound device also runs ahead of the sound by its latency, reads
+                               with noise either way and stalls now and then between notes
           --help               show this text
         """;
 
@@ -167,6 +173,9 @@ public sealed record AppOptions
                     { error = "--jitter needs a whole number (the seed)"; return null; }
                     o = o with { Jitter = seed };
                     break;
+                case "--faults":
+                    o = o with { Faults = true };
+                    break;
                 case "--resources":
                     if (Value() is not { } r || !IsBaseUrl(r)) { error = "--resources needs an http:// or https:// address"; return null; }
                     o = o with { Resources = r.EndsWith('/') ? r : r + "/" };
@@ -177,6 +186,7 @@ public sealed record AppOptions
             }
         }
         if (o.Jitter is not null && o.Beatmap is null) { error = "--jitter goes with --beatmap"; return null; }
+        if (o.Faults && o.Jitter is null) { error = "--faults goes with --jitter"; return null; }
         if (o.Beatmap is not null && !o.Headless) { error = "--beatmap plays headless: add --headless"; return null; }
         return o;
     }

@@ -16,16 +16,18 @@ namespace Encore.App;
 /// <summary>
 /// <c>--beatmap FILE --headless [--jitter SEED]</c>: plays FILE (a beatmap in the game's format, read by the battle's
 /// own reader) on the silent clock for the map's length, with the note templates, dance controller and scoring table
-/// of the packed bundles, a scripted player pressing every tap at its time between frames. With <c>--jitter</c> the
-/// frames are of random length (5 to 50 ms, seeded) and the sound device drifts and moves in steps; without, frames
-/// are a fixed 1/60 s. Prints "judged N notes: mean error X ms, worst Y ms" (the offset judged against the one the
+/// of the packed bundles, a scripted player pressing every tap at its time between frames, through the input. With
+/// <c>--jitter</c> the frames are of random length (5 to 50 ms, seeded), the sound device drifts and moves in steps,
+/// and presses are stamped where the window's millisecond polls see them; <c>--faults</c> adds a device that runs
+/// ahead of the sound by its latency, reads with noise either way and stalls now and then between notes. Without,
+/// frames are a fixed 1/60 s. Prints "judged N notes: mean error X ms, worst Y ms" (the offset judged against the one the
 /// player meant) and exits 0 when every note was judged.
 /// </summary>
 public static class BeatmapCommand
 {
     private const string Dance = "dance023";
 
-    public static int Run(string file, int? jitter)
+    public static int Run(string file, int? jitter, bool faults)
     {
         string text;
         try { text = File.ReadAllText(file); }
@@ -38,7 +40,10 @@ public static class BeatmapCommand
         IBackend backend;
         if (jitter is { } seed)
         {
-            var plan = ClockPlan.FromSeed(seed);
+            // With faults, a stall every eight seconds or so, each moved into the widest gap between notes near it:
+            // the clock has the gap to find the sound again before the next press.
+            var notes = NoteTimes(text);
+            var plan = ClockPlan.FromSeed(seed, faults: faults, stallEvery: faults ? 8 : 0, length: notes.Count > 0 ? notes[^1] : 0).StallingBetween(notes);
             Console.WriteLine($"clocks: {plan.Describe()}");
             backend = new ClockPlanBackend(plan);
         }
@@ -64,6 +69,15 @@ public static class BeatmapCommand
             try { Directory.Delete(dataDir, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The times (s) of the map's objects, sorted; none when the map cannot be read.</summary>
+    private static List<double> NoteTimes(string beatmap)
+    {
+        var map = BattleManager.Decode(System.Text.Encoding.UTF8.GetBytes(beatmap), "beatmap");
+        var times = map?.HitObjectQueue.Select(o => o.StartTime / 1000.0).ToList() ?? [];
+        times.Sort();
+        return times;
     }
 
     /// <summary>The battle over the packed bundles beside the executable; null, told, when they cannot be read.</summary>

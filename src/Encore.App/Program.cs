@@ -26,7 +26,7 @@ if (options.Beats is { } track) return BeatsCommand.Run(track);
 if (options.Beatmap is { } beatmap)
 {
     registering.GetAwaiter().GetResult();
-    return BeatmapCommand.Run(beatmap, options.Jitter);
+    return BeatmapCommand.Run(beatmap, options.Jitter, options.Faults);
 }
 
 if (AppOptions.PrepareDataDir(options.DataDir) is { } dataProblem)

@@ -10,6 +10,13 @@ namespace Encore.Engine.Raylib;
 /// one-shot effects are sounds, with a few aliases per clip so repeats overlap. Raylib decodes from memory while a stream plays, so each stream owns an
 /// unmanaged copy of the file's bytes until it is unloaded.
 /// </summary>
+/// <remarks>
+/// A stream's position is what the device has mixed, which it plays out of its buffer afterwards. Raylib does not
+/// tell the device's buffer, so it is read off the device as it runs: a processor on the whole mix sees each of the
+/// device's calls for more sound, and the time between them is its period (the step the position moves in). The
+/// buffer holds <see cref="Periods"/> periods (miniaudio's default), so the position runs that many periods ahead
+/// of the sound heard.
+/// </remarks>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<StreamVoice> _voices = new();
@@ -24,7 +31,35 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         _log = log;
         _idleShots = new IdleRelease<AudioClip>(IdleShotFrames, ReleaseShots);
+        s_lastCall = 0;
+        Volatile.Write(ref s_period, 0);
+        RL.AttachAudioMixedProcessor(&OnMixed);
     }
+
+    /// <summary>How many periods the device's buffer holds: miniaudio's default for a playback device.</summary>
+    internal const int Periods = 3;
+
+    // The device's calls come on its own thread: the mean time between them, in seconds (0 until measured).
+    private static long s_lastCall;
+    private static double s_period;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnMixed(void* buffer, uint frames)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long last = s_lastCall;
+        s_lastCall = now;
+        if (last == 0) return;
+        double gap = (now - last) / (double)System.Diagnostics.Stopwatch.Frequency;
+        // A call after a long quiet (the device paused) says nothing of the period.
+        double period = Volatile.Read(ref s_period);
+        if (gap > 0.2) return;
+        Volatile.Write(ref s_period, period == 0 ? gap : period + 0.05 * (gap - period));
+    }
+
+    public double PositionStep => Volatile.Read(ref s_period);
+
+    public double OutputLatency => Periods * Volatile.Read(ref s_period);
 
     /// <summary>Updates (frames) a one-shot clip's sound is kept unplayed: ten seconds at 60 a second.</summary>
     internal const int IdleShotFrames = 600;
@@ -134,6 +169,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         foreach (var s in _sounds.Values) s.Unload();
         _sounds.Clear();
         _closed = true;
+        RL.DetachAudioMixedProcessor(&OnMixed);
         RL.CloseAudioDevice();
     }
 

@@ -132,10 +132,22 @@ public sealed class AudioSource : Behaviour
         StartClock();
     }
 
-    // The device starts playing now, from the position held: a reading that does not lag.
+    // The device starts playing now, from the position held: a reading that does not lag, heard a latency later.
     private void StartClock()
     {
-        if (_voice is not null && Node.Runtime is { } runtime) _clock.Start(runtime.Backend.InputClock, _time, _pitch);
+        if (_voice is null || Node.Runtime is not { } runtime) return;
+        FollowDevice();
+        _clock.Start(runtime.Backend.InputClock, _time, _pitch);
+    }
+
+    // The device's latency and step as it tells them now (a device measures them as it plays), or the latency
+    // the runtime was set up with.
+    private void FollowDevice()
+    {
+        var device = _system?.Device;
+        var set = Node.Runtime?.Options.AudioOutputLatency;
+        _clock.Latency = set ?? device?.OutputLatency ?? 0;
+        _clock.Step = device?.PositionStep ?? 0;
     }
 
     /// <summary>Plays a clip once as a sound effect, at this source's volume × <paramref name="volumeScale"/>.</summary>
@@ -161,7 +173,11 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsPlaying || IsPaused) return;
         if (_voice is null) _clock.Exact(frameReadTime, _time, _pitch);
-        else _clock.Observe(deviceReadTime, _voice.Position, _pitch);
+        else
+        {
+            FollowDevice();
+            _clock.Observe(deviceReadTime, _voice.Position, _pitch);
+        }
     }
 
     // A source switched off (its screen closed) gives its voice back, a stream and its copy of the clip's file;

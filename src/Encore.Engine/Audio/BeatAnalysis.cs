@@ -9,14 +9,15 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// hi-hat (above 7 kHz) bands, and the track's tempo.
 /// </summary>
 /// <remarks>
-/// The samples are mixed to one channel, split into the bands by second-order filters (two in a row for the kick's
-/// low pass), and each band's energy is taken over blocks of <see cref="BlockSeconds"/>. A block is an onset when its
-/// energy is at least <see cref="RiseRatio"/> times the mean of the blocks just before it, stands above the track's
-/// silence floor and a share of the band's loudest level within a second or two (a drum bleeding into another's band stays under
-/// it: a tenth for the kick, a quarter for the snare and hi-hat, a fiftieth for the whole sound), and no onset of the band came within its
-/// refractory time; its beat lies at the block's middle. The tempo is the lag, between 60 and 200 beats a minute, at
-/// which the energy onsets line up best with themselves, leaning towards 120 a minute when a lag and its double
-/// fit alike.
+/// The samples are mixed to one channel, split into the bands by second-order filters (two in a row for each band,
+/// so a band hears little of its neighbours), and each band's energy is taken over blocks of <see cref="BlockSeconds"/>.
+/// A block is an onset when its energy is at least <see cref="RiseRatio"/> times the mean of the blocks just before
+/// it (the band's own recent level), stands above the track's silence floor and a share of the band's loudest level
+/// within a second or two (a quarter for each drum, a fiftieth for the whole
+/// sound), the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and
+/// a tone in the middle no kick or hi-hat), and no onset of the band came within its refractory time; its beat lies
+/// at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
+/// (<see cref="TempoOf"/>).
 /// </remarks>
 public sealed class BeatAnalysis
 {
@@ -54,6 +55,7 @@ public sealed class BeatAnalysis
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, Task<BeatAnalysis?>> s_byClip = new();
 
     /// <summary>The clip's beats, found once per clip on a worker thread; null for a clip without samples.</summary>
+    /// <remarks>Only the beats are kept: the decoded samples go once analysed (the clip holds them weakly).</remarks>
     public static Task<BeatAnalysis?> Of(AudioClip clip) =>
         s_byClip.GetValue(clip, static c => Task.Run(() => c.Samples is { Length: > 0 } s ? Analyze(s, c.Channels, c.SampleRate) : null));
 
@@ -62,71 +64,174 @@ public sealed class BeatAnalysis
     {
         if (channels <= 0 || sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         int frames = samples.Length / channels;
-        var mono = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0;
-            for (int c = 0; c < channels; c++) sum += samples[i * channels + c];
-            mono[i] = sum / channels;
-        }
-        int block = Math.Max(1, (int)Math.Round(sampleRate * BlockSeconds));
-        double blockSeconds = (double)block / sampleRate;
+        var bands = Bands(samples, channels, sampleRate, out double blockSeconds);
         var beats = new List<Beat>();
-        var energy = Blocks(mono, block, null);
-        var energyOnsets = Onsets(energy, blockSeconds, BeatKind.Energy, 0.1, 0.02f, beats);
-        Onsets(Blocks(mono, block, [Biquad.LowPass(sampleRate, 150), Biquad.LowPass(sampleRate, 150)]), blockSeconds, BeatKind.Kick, 0.1, 0.1f, beats);
-        Onsets(Blocks(mono, block, [Biquad.BandPass(sampleRate, 2000, 0.7)]), blockSeconds, BeatKind.Snare, 0.1, 0.25f, beats);
-        Onsets(Blocks(mono, block, [Biquad.HighPass(sampleRate, 7000), Biquad.HighPass(sampleRate, 7000)]), blockSeconds, BeatKind.HiHat, 0.05, 0.25f, beats);
+        var energyOnsets = Onsets(bands, Whole, blockSeconds, beats);
+        Onsets(bands, Kick, blockSeconds, beats);
+        var snares = Onsets(bands, Snare, blockSeconds, beats);
+        Onsets(bands, HiHat, blockSeconds, beats);
         beats.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Kind.CompareTo(b.Kind));
-        return new BeatAnalysis(beats.ToArray(), TempoOf(energyOnsets, blockSeconds, energy.Length), (float)frames / sampleRate);
+        var drums = new List<float>();
+        var everything = new List<float>();
+        foreach (var b in beats)
+        {
+            if (b.Kind is BeatKind.Kick or BeatKind.Snare) drums.Add(b.Time);
+            if (everything.Count == 0 || b.Time > everything[^1]) everything.Add(b.Time);
+        }
+        return new BeatAnalysis(beats.ToArray(), TempoOf(energyOnsets, blockSeconds, drums, Times(snares, blockSeconds), everything), (float)frames / sampleRate);
     }
 
-    /// <summary>Mean square of each block, after the filters.</summary>
-    private static float[] Blocks(float[] mono, int block, Biquad[]? filters)
+    // The bands, by index: the whole sound, then the drums'.
+    private const int Whole = 0, Kick = 1, Snare = 2, HiHat = 3, RawKick = 4;
+
+    /// <summary>How much of a rise in another band (by column) may be that band's sound leaking through the filter
+    /// of a band (by row), as a share of the other band's rise: a drum's onset only counts when its own band rose
+    /// by more than that. A kick puts a thousandth of its rise into the snare's band and almost nothing above 7 kHz
+    /// (a snare with it, a tenth); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
+    /// (a twentieth); a hi-hat puts a fiftieth into the snare's band. A kick must also hold a tenth of the whole
+    /// sound's rise, so a tone's onset, whose low end reaches the kick's band, is not one.</summary>
+    private static readonly float[,] Leak =
     {
-        var result = new float[mono.Length / block];
-        for (int b = 0; b < result.Length; b++)
+        //         whole, kick,  snare, hi-hat
+        /* whole */ { 0f, 0f, 0f, 0f },
+        /* kick  */ { 0.1f, 0f, 0.6f, 0.01f },
+        /* snare */ { 0f, 0.005f, 0f, 0.05f },
+        /* hihat */ { 0f, 0.002f, 0.1f, 0f },
+    };
+
+    /// <summary>Each band's refractory time (s) and its share of its own loudest level within a second or so.</summary>
+    private static readonly (BeatKind Kind, double Refractory, float Share)[] BandRules =
+    [
+        (BeatKind.Energy, 0.1, 0.02f),
+        (BeatKind.Kick, 0.1, 0.25f),
+        (BeatKind.Snare, 0.1, 0.25f),
+        (BeatKind.HiHat, 0.05, 0.25f),
+    ];
+
+    /// <summary>The mean square of each block of the mono mix, whole and through each drum band's filters (the kick's
+    /// over its last 20 ms), and last the kick band's of each block alone.</summary>
+    internal static float[][] Bands(ReadOnlySpan<float> samples, int channels, int sampleRate, out double blockSeconds)
+    {
+        int frames = samples.Length / channels;
+        int block = Math.Max(1, (int)Math.Round(sampleRate * BlockSeconds));
+        blockSeconds = (double)block / sampleRate;
+        Biquad[][] filters =
+        [
+            [],
+            [Biquad.LowPass(sampleRate, 150), Biquad.LowPass(sampleRate, 150)],
+            [Biquad.BandPass(sampleRate, 2000, 0.7), Biquad.HighPass(sampleRate, 700)],
+            [Biquad.HighPass(sampleRate, 7000), Biquad.HighPass(sampleRate, 7000)],
+        ];
+        var result = new float[filters.Length][];
+        for (int f = 0; f < filters.Length; f++) result[f] = new float[frames / block];
+        var sums = new double[filters.Length];
+        for (int b = 0; b < result[0].Length; b++)
         {
-            double sum = 0;
+            Array.Clear(sums);
             for (int i = b * block, end = i + block; i < end; i++)
             {
-                float x = mono[i];
-                if (filters is not null) foreach (var f in filters) x = f.Next(x);
-                sum += (double)x * x;
+                float x = 0;
+                for (int c = 0; c < channels; c++) x += samples[i * channels + c];
+                x /= channels;
+                for (int f = 0; f < filters.Length; f++)
+                {
+                    float y = x;
+                    foreach (var filter in filters[f]) y = filter.Next(y);
+                    sums[f] += (double)y * y;
+                }
             }
-            result[b] = (float)(sum / block);
+            for (int f = 0; f < filters.Length; f++) result[f][b] = (float)(sums[f] / block);
         }
-        return result;
+        // A block is a quarter of a 50 Hz cycle, so the kick band's block energies swing with the phase of its
+        // thump and of any bass beating against it: the band's level is taken over the last 20 ms.
+        var kick = result[Kick];
+        var smooth = new float[kick.Length];
+        for (int b = 0; b < kick.Length; b++)
+        {
+            float sum = 0;
+            int n = 0;
+            for (int i = Math.Max(0, b - KickSmoothing + 1); i <= b; i++, n++) sum += kick[i];
+            smooth[b] = sum / n;
+        }
+        return [.. result[..Kick], smooth, .. result[(Kick + 1)..], kick];
     }
 
-    /// <summary>The onsets of one band, added to <paramref name="beats"/>; yields each block's onset strength (0 where none).</summary>
-    private static float[] Onsets(float[] energy, double blockSeconds, BeatKind kind, double refractory, float share, List<Beat> beats)
+    private const int Before = 8; // 40 ms of level to rise from
+    private const int KickSmoothing = 4;
+
+    /// <summary>The onsets of band <paramref name="band"/>, added to <paramref name="beats"/>; yields each block's onset
+    /// strength (0 where none).</summary>
+    private static float[] Onsets(float[][] bands, int band, double blockSeconds, List<Beat> beats)
     {
-        const int Before = 8; // 40 ms of level to rise from
         const float Floor = 1e-6f; // about -60 dB: silence
+        var (kind, refractory, share) = BandRules[band];
+        var energy = bands[band];
         int refractoryBlocks = Math.Max(1, (int)Math.Round(refractory / blockSeconds));
         var strength = new float[energy.Length];
         var around = LoudestAround(energy, (int)(1.0 / blockSeconds));
-        double window = 0;
         int last = -refractoryBlocks;
-        for (int b = 0; b < energy.Length; b++)
+        for (int b = Before + 1; b < energy.Length; b++)
         {
             float e = energy[b];
-            if (b >= Before)
+            float mean = MeanBefore(energy, b) + Floor * 0.01f;
+            float rise = e / mean;
+            if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b))
             {
-                float mean = (float)(window / Before) + Floor * 0.01f;
-                float rise = e / mean;
-                if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks && !RisingFurther(energy, b, mean))
-                {
-                    last = b;
-                    strength[b] = rise / RiseRatio;
-                    beats.Add(new Beat(kind, (float)((b + 0.5) * blockSeconds), Math.Min(strength[b], 20f)));
-                }
-                window -= energy[b - Before];
+                last = b;
+                strength[b] = rise / RiseRatio;
+                int at = band == Kick ? KickAttack(bands[RawKick], b) : b;
+                beats.Add(new Beat(kind, (float)((at + 0.5) * blockSeconds), Math.Min(strength[b], 20f)));
             }
-            window += e;
         }
         return strength;
+    }
+
+    /// <summary>Where a kick found on the smoothed level began: the first block of the last 20 ms to reach a quarter of
+    /// the loudest block around it.</summary>
+    private static int KickAttack(float[] raw, int b)
+    {
+        float loudest = 0;
+        for (int i = Math.Max(0, b - KickSmoothing + 1); i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
+        for (int i = Math.Max(0, b - KickSmoothing + 1); i <= b; i++)
+            if (raw[i] >= loudest / 4) return i;
+        return b;
+    }
+
+    private static float MeanBefore(float[] energy, int b)
+    {
+        double sum = 0;
+        for (int i = b - Before; i < b; i++) sum += energy[i];
+        return (float)(sum / Before);
+    }
+
+    /// <summary>True when a band's rise at block <paramref name="b"/> (over the 20 ms before it and the block after:
+    /// filters delay a sound by a block or so, an onset may straddle two, and the kick's level is smoothed) is no more than another band's rise could
+    /// have leaked into it.</summary>
+    private static bool Leaked(float[][] bands, int band, int b)
+    {
+        float own = Rise(bands[band], b);
+        for (int other = 0; other < Leak.GetLength(1); other++)
+        {
+            float leak = Leak[band, other];
+            if (leak > 0 && own <= leak * Rise(bands[other], b)) return true;
+        }
+        return false;
+    }
+
+    private static float Rise(float[] energy, int b)
+    {
+        int from = Math.Max(Before, b - KickSmoothing + 1);
+        float peak = 0;
+        for (int i = from; i <= b + 1 && i < energy.Length; i++) peak = Math.Max(peak, energy[i]);
+        return Math.Max(0f, peak - MeanBefore(energy, from));
+    }
+
+    private static float[] Times(float[] strength, double blockSeconds)
+    {
+        var times = new List<float>();
+        for (int b = 0; b < strength.Length; b++) if (strength[b] > 0) times.Add((float)((b + 0.5) * blockSeconds));
+        return times.ToArray();
     }
 
     /// <summary>The loudest block within <paramref name="reach"/> blocks either side of each block (the whole track is
@@ -155,8 +260,17 @@ public sealed class BeatAnalysis
     private static bool RisingFurther(float[] energy, int b, float mean) =>
         b + 1 < energy.Length && energy[b] / mean < RiseRatio * 1.5f && energy[b + 1] > energy[b] * 4f;
 
-    /// <summary>Beats a minute from the autocorrelation of the energy onsets, between 60 and 200.</summary>
-    private static float TempoOf(float[] onsets, double blockSeconds, int blocks)
+    public const float MinTempo = 60f, MaxTempo = 200f;
+
+    /// <summary>
+    /// Beats a minute, between <see cref="MinTempo"/> and <see cref="MaxTempo"/>. The periods at which the energy
+    /// onsets line up with themselves are the candidates, with their doubles and halves; each is sharpened on
+    /// the onsets a few bars apart, then the kick and snare pattern chooses between them: on the beat, the kicks and
+    /// snares fall on the beats (a period too long leaves some between), nearly every beat carries some onset (a
+    /// period too short leaves every other beat empty), and the snare does not come only every fourth or eighth
+    /// beat (a backbeat seen at double time). No fixed fold towards a middle tempo.
+    /// </summary>
+    private static float TempoOf(float[] onsets, double blockSeconds, List<float> drums, float[] snares, List<float> everything)
     {
         int count = 0;
         foreach (var o in onsets) if (o > 0) count++;
@@ -169,21 +283,145 @@ public sealed class BeatAnalysis
             if (marks[i] > 0)
                 for (int k = -2; k <= 2; k++)
                     if (i + k >= 0 && i + k < smeared.Length) smeared[i + k] = Math.Max(smeared[i + k], 1f - Math.Abs(k) * 0.3f);
-        int minLag = (int)(60.0 / 200 / blockSeconds), maxLag = (int)(60.0 / 60 / blockSeconds);
-        double best = -1;
-        int bestLag = 0;
-        for (int lag = minLag; lag <= maxLag && lag < marks.Length; lag++)
+        double Fit(int lag)
         {
+            if (lag <= 0 || lag >= marks.Length) return 0;
             double sum = 0;
             for (int i = 0; i + lag < marks.Length; i++) if (marks[i] > 0) sum += smeared[i + lag];
-            // A gentle preference for tempi near 120 a minute, so a lag and its double are told apart.
-            double bpm = 60.0 / (lag * blockSeconds);
-            double weight = Math.Exp(-0.5 * Math.Pow(Math.Log2(bpm / 120.0) / 0.9, 2));
-            double score = sum / (marks.Length - lag) * weight;
-            if (score > best) { best = score; bestLag = lag; }
+            return sum / (marks.Length - lag);
         }
-        if (bestLag == 0) return 0f;
-        return (float)(60.0 / (bestLag * blockSeconds));
+        int minLag = (int)Math.Floor(60.0 / MaxTempo / blockSeconds), maxLag = (int)Math.Ceiling(60.0 / MinTempo / blockSeconds);
+        var fits = new double[maxLag + 2];
+        for (int lag = Math.Max(1, minLag - 1); lag <= maxLag + 1; lag++) fits[lag] = Fit(lag);
+        double best = 0;
+        for (int lag = minLag; lag <= maxLag; lag++) best = Math.Max(best, fits[lag]);
+        if (best <= 0) return 0f;
+        var candidates = new List<double>();
+        for (int lag = minLag; lag <= maxLag; lag++)
+            if (fits[lag] >= best * 0.3 && fits[lag] >= fits[lag - 1] && fits[lag] > fits[lag + 1])
+                foreach (double period in new[] { lag, lag * 2.0, lag / 2.0 })
+                {
+                    double bpm = 60.0 / (period * blockSeconds);
+                    if (bpm >= MinTempo * 0.99 && bpm <= MaxTempo * 1.01) candidates.Add(period);
+                }
+        double chosen = 0, chosenScore = double.NegativeInfinity;
+        foreach (double rough in candidates)
+        {
+            double period = Sharpen(rough, marks.Length, Fit);
+            double seconds = period * blockSeconds;
+            double score = OnTheBeat(drums, seconds) + 2 * Fill(everything, seconds)
+                - 0.6 * Math.Max(0, Math.Log2(SnareBeats(snares, seconds) / 2.0));
+            if (score > chosenScore) { chosenScore = score; chosen = seconds; }
+        }
+        return chosen > 0 ? (float)(60.0 / chosen) : 0f;
+    }
+
+    /// <summary>The period (blocks) near <paramref name="rough"/> at which onsets 2, 4, 8... periods apart line up best,
+    /// as far as a quarter of the track: a lag of many periods tells the period to a fraction of a block.</summary>
+    private static double Sharpen(double rough, int blocks, Func<int, double> fit)
+    {
+        double period = rough;
+        for (int k = 2; k * period <= blocks / 4.0 && k <= 64; k *= 2)
+        {
+            int centre = (int)Math.Round(k * period), bestLag = centre;
+            double bestFit = -1;
+            for (int lag = centre - 2; lag <= centre + 2; lag++)
+            {
+                double f = fit(lag);
+                if (f > bestFit) { bestFit = f; bestLag = lag; }
+            }
+            // A parabola through the best lag and its neighbours places the peak between blocks.
+            double left = fit(bestLag - 1), right = fit(bestLag + 1), curve = left - 2 * bestFit + right;
+            double shift = curve < 0 ? Math.Clamp(0.5 * (left - right) / curve, -0.5, 0.5) : 0;
+            period = (bestLag + shift) / k;
+        }
+        return period;
+    }
+
+    /// <summary>The share of the kick and snare onsets (those within 30 ms taken as one) that fall on a grid of the
+    /// period, its phase taken afresh every eight beats so a period a little off does not drift away.</summary>
+    private static double OnTheBeat(List<float> drums, double period)
+    {
+        var hits = new List<float>();
+        foreach (var t in drums) if (hits.Count == 0 || t - hits[^1] > 0.03f) hits.Add(t);
+        if (hits.Count < 4) return 0;
+        int on = 0, from = 0;
+        while (from < hits.Count)
+        {
+            int to = from;
+            while (to < hits.Count && hits[to] - hits[from] < period * 8) to++;
+            int most = 0;
+            for (int i = from; i < to; i++)
+            {
+                int n = 0;
+                for (int j = from; j < to; j++)
+                {
+                    double beats = (hits[j] - hits[i]) / period;
+                    if (Math.Abs(beats - Math.Round(beats)) <= 0.08) n++;
+                }
+                most = Math.Max(most, n);
+            }
+            on += most;
+            from = to;
+        }
+        return (double)on / hits.Count;
+    }
+
+    /// <summary>The share of the grid's beats, over the span the onsets cover, that some onset falls on (within 8% of
+    /// a beat), the grid's phase taken afresh every eight beats.</summary>
+    private static double Fill(List<float> onsets, double period)
+    {
+        if (onsets.Count < 4) return 0;
+        double filled = 0, beats = 0;
+        int from = 0;
+        while (from < onsets.Count)
+        {
+            int to = from;
+            while (to < onsets.Count && onsets[to] - onsets[from] < period * 8) to++;
+            // The grid through the window's first onset; each beat of it from there to the last onset.
+            double start = onsets[from];
+            int n = (int)Math.Floor((onsets[to - 1] - start) / period + 0.08) + 1;
+            var hit = new bool[n];
+            for (int i = from; i < to; i++)
+            {
+                double k = (onsets[i] - start) / period;
+                int r = (int)Math.Round(k);
+                if (Math.Abs(k - r) <= 0.08 && r < n) hit[r] = true;
+            }
+            foreach (bool h in hit) if (h) filled++;
+            beats += n;
+            from = to;
+        }
+        return beats > 0 ? filled / beats : 0;
+    }
+
+    /// <summary>The share of the snares followed by another <paramref name="gap"/> seconds later (within 25 ms).</summary>
+    private static double Followed(float[] snares, double gap)
+    {
+        if (snares.Length == 0) return 0;
+        int followed = 0;
+        foreach (float t in snares)
+        {
+            int i = Array.BinarySearch(snares, (float)(t + gap - 0.025));
+            if (i < 0) i = ~i;
+            if (i < snares.Length && snares[i] <= t + gap + 0.025) followed++;
+        }
+        return (double)followed / snares.Length;
+    }
+
+    /// <summary>How many of the period's beats lie between one snare and the next: the fewest of 1, 2, 4 and 8 at
+    /// which nearly as many snares are followed by another (within 25 ms) as at the best of them. Where the snares
+    /// keep no such time, or are too few, 2, so the snare says nothing.</summary>
+    private static int SnareBeats(float[] snares, double period)
+    {
+        if (snares.Length < 8) return 2;
+        Span<double> share = stackalloc double[4];
+        double most = 0;
+        for (int k = 0; k < 4; k++) most = Math.Max(most, share[k] = Followed(snares, period * (1 << k)));
+        if (most < 0.3) return 2;
+        for (int k = 0; k < 4; k++)
+            if (share[k] >= most * 0.85) return 1 << k;
+        return 2;
     }
 
     /// <summary>A second-order filter (the audio cookbook's forms), keeping its own state.</summary>

@@ -8,6 +8,13 @@ namespace Encore.Engine.Audio;
 /// this one's goes to <see cref="Callback"/>, filtered by <see cref="Mode"/>. It follows the source's own clock, so it
 /// keeps time headless too, stops when the music pauses, and picks up where a seek lands.
 /// </summary>
+/// <remarks>
+/// Only beats the music reaches while the detector follows it are reported: none before the play position of its
+/// first frame, and when the analysis lands after the music has begun, none before the play position of the frame
+/// it landed in (a song joined at 30 s would otherwise hand on every beat up to 30 s in one frame). A jump of the
+/// play position, back or ahead by more than <see cref="MaxStepSeconds"/> (a seek, a stalled frame), goes on from
+/// the new position rather than replaying what it jumped over.
+/// </remarks>
 public sealed class BeatDetector : Behaviour
 {
     public BeatDetectionMode Mode = BeatDetectionMode.Both;
@@ -16,13 +23,17 @@ public sealed class BeatDetector : Behaviour
     private AudioClip? _clip;
     private Task<BeatAnalysis?>? _analysis;
     private int _next;
-    private double _position = double.NegativeInfinity;
+    private double _position = double.NaN;
+    private bool _following;
+
+    /// <summary>The furthest the play position may move in one frame and still have the beats it passed reported.</summary>
+    public const double MaxStepSeconds = 0.25;
 
     /// <summary>The music to follow; its clip is analysed when first seen playing.</summary>
     public AudioSource? Source
     {
         get => _source;
-        set { _source = value; _clip = null; _analysis = null; }
+        set { _source = value; _clip = null; _analysis = null; _position = double.NaN; _following = false; }
     }
 
     /// <summary>Where the beats go.</summary>
@@ -41,17 +52,23 @@ public sealed class BeatDetector : Behaviour
         {
             _clip = clip;
             _analysis = BeatAnalysis.Of(clip);
-            _position = double.NegativeInfinity;
+            _position = double.NaN;
+            _following = false;
         }
-        if (Analysis is not { } analysis || !source.IsPlaying) return;
+        if (!source.IsPlaying) return;
         double now = source.TimeAt(Runtime.Input.ReadTime);
-        var beats = analysis.Beats;
-        if (now < _position)
+        if (Analysis is not { } analysis)
         {
-            // Sought back (or started again): go on from the first beat after the new position.
-            _next = 0;
-            while (_next < beats.Count && beats[_next].Time <= now) _next++;
+            // Still being found: the beats the music passes meanwhile are gone.
+            _position = now;
+            return;
         }
+        var beats = analysis.Beats;
+        if (double.IsNaN(_position) || now < _position || now - _position > MaxStepSeconds)
+            _next = FirstAtOrAfter(beats, now); // the detector's first frame, or a jump: from where the music is now
+        else if (!_following)
+            _next = FirstAtOrAfter(beats, _position); // the beats landed since the last frame: from where it stood then
+        _following = true;
         _position = now;
         while (_next < beats.Count && beats[_next].Time <= now)
         {
@@ -62,5 +79,16 @@ public sealed class BeatDetector : Behaviour
             try { Callback?.OnBeat(beat.Kind, beat.Time, beat.Strength); }
             catch (Exception e) { Runtime.Log.Error($"{Node.Path}: a beat's receiver failed: {e.Message}"); }
         }
+    }
+
+    private static int FirstAtOrAfter(IReadOnlyList<Beat> beats, double time)
+    {
+        int lo = 0, hi = beats.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (beats[mid].Time < time) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 }

@@ -20,6 +20,14 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Once per frame: keeps streams fed.</summary>
     void Update();
+
+    /// <summary>How far (s) a voice's <see cref="IAudioVoice.Position"/> runs ahead of the sound heard: what the
+    /// device has taken in but not yet played. 0 when the device cannot tell.</summary>
+    double OutputLatency => 0;
+
+    /// <summary>The step (s) a voice's position moves in, the device's period; 0 when it moves smoothly or the
+    /// device cannot tell.</summary>
+    double PositionStep => 0;
 }
 
 /// <summary>One clip loaded for one source.</summary>

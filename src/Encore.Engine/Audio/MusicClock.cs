@@ -2,22 +2,33 @@ namespace Encore.Engine.Audio;
 
 /// <summary>
 /// A playing source's position as a function of the input clock, so a press stamped between two frames is placed on
-/// the music's own time line: <see cref="ToMusic"/> = anchor + rate × (input time − anchor's input time).
+/// the music's own time line: <see cref="ToMusic"/> = anchor + rate × (input time − anchor's input time). The line is
+/// the sound as heard, not as the device has taken it in.
 /// </summary>
 /// <remarks>
 /// A clock that is its own truth (the silent clock, moved on by the frame time) sets the line exactly each frame
-/// (<see cref="Exact"/>). A sound device's position is only read once a frame and moves in steps of its buffer:
-/// a reading lags the sound by anything up to a buffer (more when the device's callback came late), and the
-/// device's rate drifts from the input clock's. <see cref="Observe"/> fits the line to the readings. A reading never
-/// runs ahead of the sound, so the readings that lag least lie on the sound's own line: the line goes through the
-/// highest of the recent readings carried forward at the rate. The rate is the nominal one (the pitch) moved
-/// towards the slope between the least-lagging readings of seconds long apart (one kept per
-/// <see cref="BlockSeconds"/>, as far back as <see cref="SlopeSpanSeconds"/>), by how sure that slope is: a
+/// (<see cref="Exact"/>). A sound device's position is only read once a frame: it runs ahead of the sound by the
+/// device's output latency (<see cref="Latency"/>, what it has taken in but not yet played), moves in steps of its
+/// period (<see cref="Step"/>), so a reading lags its own position by anything up to a step, now and then comes from
+/// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
+/// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
+/// half a step (the middle of where it may lie), and the line goes through the mean of the recent ones carried
+/// forward at the rate, so noise either way cancels instead of pushing the line ahead (and until
+/// <see cref="FewReadings"/> have come since the line started, whatever they show); while the readings show no
+/// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
+/// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
+/// from the top to the mean. A reading further from the
+/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback); when the last few readings
+/// all lie off the line together (<see cref="Stalled"/>: the sound stalled and came back behind, or leapt), the line
+/// starts afresh on them at the rate it had, so a stall is followed within a few frames. A reading further than
+/// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
+/// is the nominal one (the pitch) moved towards the slope between the top readings (while quiet; the mean readings
+/// once noisy) of seconds long apart (one kept per <see cref="BlockSeconds"/>, as far back as
+/// <see cref="SlopeSpanSeconds"/>), by how sure that slope is: a
 /// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
 /// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
 /// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
-/// reading that does not lag (<see cref="Start"/>). A reading further than <see cref="SnapSeconds"/> from the line
-/// (a seek, a stall, a clock that restarted) starts the fit afresh at that reading.
+/// reading that does not lag (<see cref="Start"/>), counted as <see cref="StartWeight"/> readings while it is recent.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -32,30 +43,66 @@ public sealed class MusicClock
 
     public const double TargetSeconds = 0.5e-3;
     public const double MinWindowSeconds = 0.5;
-    public const double MaxWindowSeconds = 4.0;
+    public const double MaxWindowSeconds = 8.0;
 
-    /// <summary>How long each block is whose least-lagging reading the rate is measured between.</summary>
+    /// <summary>How long each block is whose mean reading the rate is measured between.</summary>
     public const double BlockSeconds = 1.0;
 
     /// <summary>How far apart the blocks the rate is measured between may be.</summary>
     public const double SlopeSpanSeconds = 60.0;
 
-    private const int Capacity = 1024;
+    /// <summary>How far beyond half a step a reading's noise is taken to reach before the readings tell (at most).</summary>
+    public const double NoiseSeconds = 0.0035;
+
+    /// <summary>How far beyond half a step a reading's noise is taken to reach however quiet the readings are.</summary>
+    public const double MinNoiseSeconds = 0.001;
+
+    /// <summary>How far above their mean, and a twentieth of a step more, the top of the readings (less half a step)
+    /// may lie and they still count as showing no noise (what late callbacks take off the mean); from there to twice
+    /// as far the line moves from the top to the mean.</summary>
+    public const double QuietSeconds = 0.0003;
+
+    /// <summary>Below how many readings since the line started it goes through their mean, quiet or not.</summary>
+    public const int FewReadings = 30;
+
+    /// <summary>How many readings the start of play counts as.</summary>
+    public const int StartWeight = 100;
+
+    private const int Capacity = 2048;
     private readonly double[] _t = new double[Capacity];
     private readonly double[] _d = new double[Capacity];
     private int _head, _count;
-    private readonly Queue<(double T, double D)> _blocks = new();
-    private (double T, double D) _blockBest;
-    private double _blockStart;
+    // Each block's mean reading, and its top (the reading that lags least, as the nominal rate carries it).
+    private readonly Queue<(double T, double D, double TopT, double TopD)> _blocks = new();
+    private double _blockStart, _blockT, _blockD, _blockTopT, _blockTopD;
+    private int _blockN;
+    // 0 while the readings show no noise beyond a step, 1 once they plainly do.
+    private double _noisy;
 
-    private bool _running;
-    private double _anchorInput, _anchorMusic, _rate = 1, _nominal = 1;
+    // The readings lately off the line, oldest first.
+    private readonly double[] _offT = new double[8], _offD = new double[8];
+    private int _off;
+
+    private bool _running, _anchored;
+    // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
+    private double _spread = -1;
+    private double _startT, _startD;
+    private double _anchorInput, _anchorMusic, _rate = 1, _nominal = 1, _prior = 1, _priorUncertainty = NominalDrift;
 
     /// <summary>True while the line moves with the input clock; false when it holds one position.</summary>
     public bool Running => _running;
 
     /// <summary>The rate the line moves at, music seconds per input-clock second.</summary>
     public double Rate => _rate;
+
+    /// <summary>How far (s) a reading runs ahead of the sound heard: the device's output latency.</summary>
+    public double Latency { get; set; }
+
+    /// <summary>The step (s) the device's position moves in: its period; 0 for a position that moves smoothly.</summary>
+    public double Step { get; set; }
+
+    /// <summary>How many times the line started afresh on readings that lay off it together.</summary>
+    public int Stalls { get; private set; }
 
     /// <summary>The music position at <paramref name="inputTime"/>; a held clock answers its position at any time.</summary>
     public double ToMusic(double inputTime) => _running ? _anchorMusic + _rate * (inputTime - _anchorInput) : _anchorMusic;
@@ -78,70 +125,183 @@ public sealed class MusicClock
         _count = 0;
     }
 
-    /// <summary>Play starts (or resumes) at <paramref name="musicTime"/> at <paramref name="inputTime"/>, at the nominal <paramref name="rate"/>.</summary>
-    public void Start(double inputTime, double musicTime, double rate) => Restart(inputTime, musicTime, rate);
+    /// <summary>Play starts (or resumes) from <paramref name="musicTime"/> at <paramref name="inputTime"/>, at the
+    /// nominal <paramref name="rate"/>: it is heard <see cref="Latency"/> later.</summary>
+    public void Start(double inputTime, double musicTime, double rate)
+    {
+        Restart(inputTime, musicTime - Latency * rate, rate, keepRate: false);
+        _anchored = true;
+        _startT = inputTime;
+        _startD = musicTime - Latency * rate;
+    }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
     /// the nominal <paramref name="rate"/>.</summary>
     public void Observe(double inputTime, double reading, double rate)
     {
-        if (!_running || rate != _nominal || _count == 0 || inputTime <= _t[Last] || Math.Abs(reading - ToMusic(inputTime)) > SnapSeconds)
+        double heard = reading - Latency * rate + Step / 2;
+        if (!_running || rate != _nominal || _count == 0 || inputTime <= _t[Last] || Math.Abs(heard - ToMusic(inputTime)) > SnapSeconds)
         {
-            Restart(inputTime, reading, rate);
+            Restart(inputTime, heard, rate, keepRate: false);
             return;
         }
-        Add(inputTime, reading);
-        var (slope, uncertainty) = Slope(rate);
+        double off = heard - ToMusic(inputTime);
+        if (Math.Abs(off) > Tolerance)
+        {
+            AddOff(inputTime, heard);
+            if (Stalled()) StartOnOff();
+            return;
+        }
+        _off = 0;
+        _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
+        Add(inputTime, heard);
+        Fit(inputTime);
+    }
+
+    /// <summary>How far from the line a reading may lie and be kept: half a step, and the noise as the readings' spread
+    /// beyond a step's tells it (from <see cref="MinNoiseSeconds"/> to <see cref="NoiseSeconds"/>), so a late
+    /// callback is left out however quiet the device.</summary>
+    private double Tolerance
+    {
+        get
+        {
+            double noise = NoiseSeconds;
+            if (_spread >= 0) noise = Math.Clamp(2.5 * Math.Sqrt(Math.Max(0, _spread - Step * Step / 12)) + 0.0005, MinNoiseSeconds, NoiseSeconds);
+            return Step / 2 + noise;
+        }
+    }
+
+    /// <summary>The line through the recent readings carried forward at the rate fitted: through the top of them
+    /// (less half a step) while they show no noise beyond a step, else through their mean.</summary>
+    private void Fit(double now)
+    {
+        var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
-        double best = double.NegativeInfinity;
+        double sum = 0, weight = 0, top = double.NegativeInfinity;
+        int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
-            if (inputTime - _t[i] > window) break;
-            best = Math.Max(best, _d[i] + slope * (inputTime - _t[i]));
+            if (now - _t[i] > window) break;
+            double carried = _d[i] + slope * (now - _t[i]);
+            sum += carried;
+            top = Math.Max(top, carried - Step / 2);
+            weight++;
+            readings++;
         }
+        if (_anchored && now - _startT <= window)
+        {
+            double start = _startD + slope * (now - _startT);
+            sum += StartWeight * start;
+            weight += StartWeight;
+            top = Math.Max(top, start);
+        }
+        double mean = sum / weight;
         _rate = slope;
-        _anchorInput = inputTime;
-        _anchorMusic = best;
+        _anchorInput = now;
+        // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they
+        // do the mean (a little); noise either way lifts the top by as much as the noise, and then the mean is right.
+        double quiet = QuietSeconds + 0.05 * Step;
+        _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
+        // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
+        // few dozen since the line started, their mean says more, unless the start of play is among them.
+        bool few = readings < FewReadings && !(_anchored && now - _startT <= window);
+        _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
-    /// <summary>The rate, and how unsure of it (a share of the rate): the nominal rate and the slope between the
-    /// oldest and the newest block's least-lagging readings, each weighted by how sure it is.</summary>
-    private (double Slope, double Uncertainty) Slope(double nominal)
+    /// <summary>The readings lately off the line lie off it together, within a step and the noise of each other: the
+    /// newest two when they are ahead of it or further behind than any late callback would be, else the newest five
+    /// (a late callback now and then comes two or three times running, never five).</summary>
+    private bool Stalled()
     {
-        double prior = NominalDrift;
-        if (_blocks.Count < 2) return (nominal, prior);
-        var (t0, d0) = _blocks.Peek();
-        var (t1, d1) = _blockBest.T - _blockStart >= BlockSeconds / 2 ? _blockBest : Newest();
-        double span = t1 - t0;
-        if (span < 2 * BlockSeconds) return (nominal, prior);
-        double fitted = (d1 - d0) / span;
+        double tolerance = Tolerance;
+        int newest = _off - 1;
+        double d0 = _offD[newest] - _rate * _offT[newest];
+        int together = 0;
+        double sum = 0;
+        for (int i = newest; i >= 0; i--)
+        {
+            double offset = _offD[i] - _rate * _offT[i];
+            if (Math.Abs(offset - d0) > tolerance) break;
+            together++;
+            sum += offset - (_anchorMusic - _rate * _anchorInput);
+        }
+        double mean = sum / together;
+        bool late = mean < 0 && mean >= -(2.5 * Step + tolerance);
+        return together >= (late ? 5 : 2);
+    }
+
+    // The line starts again on the readings that lay off it together, at the rate it had.
+    private void StartOnOff()
+    {
+        double tolerance = Tolerance;
+        int newest = _off - 1;
+        double d0 = _offD[newest] - _rate * _offT[newest];
+        int from = newest;
+        while (from > 0 && Math.Abs(_offD[from - 1] - _rate * _offT[from - 1] - d0) <= tolerance) from--;
+        var (slope, uncertainty) = Slope();
+        Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
+        for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
+        Fit(_offT[newest]);
+        Stalls++;
+    }
+
+    private void AddOff(double t, double d)
+    {
+        if (_off == _offT.Length)
+        {
+            Array.Copy(_offT, 1, _offT, 0, _off - 1);
+            Array.Copy(_offD, 1, _offD, 0, _off - 1);
+            _off--;
+        }
+        _offT[_off] = t;
+        _offD[_off] = d;
+        _off++;
+    }
+
+    /// <summary>The rate, and how unsure of it (a share of the rate): the prior (the nominal rate, or the rate the
+    /// line had before it started again) and the slope between the oldest and the newest block's mean readings,
+    /// each weighted by how sure it is.</summary>
+    private (double Slope, double Uncertainty) Slope()
+    {
+        if (_blocks.Count < 2) return (_prior, _priorUncertainty);
+        var first = _blocks.Peek();
+        var last = _blockN > 0 && _t[Last] - _blockStart >= BlockSeconds / 2 ? (T: _blockT / _blockN, D: _blockD / _blockN, TopT: _blockTopT, TopD: _blockTopD) : Newest();
+        double span = last.T - first.T;
+        if (span < 2 * BlockSeconds) return (_prior, _priorUncertainty);
+        // Between the blocks' tops while the readings show no noise (late callbacks do not move a top), else their means.
+        double fitted = (1 - _noisy) * (last.TopD - first.TopD) / (last.TopT - first.TopT) + _noisy * (last.D - first.D) / span;
         double sure = 1e-3 / span;
-        double wPrior = 1 / (prior * prior), wFit = 1 / (sure * sure);
-        double slope = (nominal * wPrior + fitted * wFit) / (wPrior + wFit);
-        return (Math.Clamp(slope, nominal * (1 - MaxDrift), nominal * (1 + MaxDrift)), 1 / Math.Sqrt(wPrior + wFit));
+        double wPrior = 1 / (_priorUncertainty * _priorUncertainty), wFit = 1 / (sure * sure);
+        double slope = (_prior * wPrior + fitted * wFit) / (wPrior + wFit);
+        return (Math.Clamp(slope, _nominal * (1 - MaxDrift), _nominal * (1 + MaxDrift)), 1 / Math.Sqrt(wPrior + wFit));
     }
 
-    private (double T, double D) Newest()
+    private (double T, double D, double TopT, double TopD) Newest()
     {
-        (double, double) last = default;
+        (double, double, double, double) last = default;
         foreach (var b in _blocks) last = b;
         return last;
     }
 
     private int Last => (_head - 1 + Capacity) % Capacity;
 
-    private void Restart(double inputTime, double reading, double rate)
+    private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
     {
         _running = true;
-        _nominal = _rate = rate;
+        _nominal = rate;
+        if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
+        else { _rate = _prior = rate; _priorUncertainty = NominalDrift; }
+        _anchored = false;
         _anchorInput = inputTime;
-        _anchorMusic = reading;
+        _anchorMusic = heard;
         _count = 0;
         _head = 0;
+        _off = 0;
         _blocks.Clear();
         _blockStart = inputTime;
-        _blockBest = (inputTime, reading);
-        Add(inputTime, reading);
+        _blockT = _blockD = 0;
+        _blockN = 0;
+        Add(inputTime, heard);
     }
 
     private void Add(double t, double d)
@@ -150,13 +310,17 @@ public sealed class MusicClock
         _d[_head] = d;
         _head = (_head + 1) % Capacity;
         if (_count < Capacity) _count++;
-        if (t - _blockStart >= BlockSeconds)
+        if (t - _blockStart >= BlockSeconds && _blockN > 0)
         {
-            _blocks.Enqueue(_blockBest);
-            while (_blocks.Count > 2 && _blockBest.T - _blocks.Peek().T > SlopeSpanSeconds) _blocks.Dequeue();
+            _blocks.Enqueue((_blockT / _blockN, _blockD / _blockN, _blockTopT, _blockTopD));
+            while (_blocks.Count > 2 && t - _blocks.Peek().T > SlopeSpanSeconds) _blocks.Dequeue();
             _blockStart = t;
-            _blockBest = (t, d);
+            _blockT = _blockD = 0;
+            _blockN = 0;
         }
-        else if (d - _nominal * t > _blockBest.D - _nominal * _blockBest.T) _blockBest = (t, d);
+        if (_blockN == 0 || d - _nominal * t > _blockTopD - _nominal * _blockTopT) { _blockTopT = t; _blockTopD = d; }
+        _blockT += t;
+        _blockD += d;
+        _blockN++;
     }
 }

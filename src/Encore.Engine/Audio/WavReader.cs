@@ -2,7 +2,8 @@ using System.Buffers.Binary;
 
 namespace Encore.Engine.Audio;
 
-/// <summary>Reads RIFF WAVE files: PCM of 8, 16, 24 or 32 bits and 32-bit float, plain or extensible.</summary>
+/// <summary>Reads RIFF WAVE files: PCM of 8, 16, 24 or 32 bits and 32-bit float, plain or extensible. The layout is
+/// read at once; the samples when they are asked for.</summary>
 internal static class WavReader
 {
     public static bool IsWav(ReadOnlySpan<byte> b) => b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b[8..12].SequenceEqual("WAVE"u8);
@@ -14,7 +15,7 @@ internal static class WavReader
         ReadOnlySpan<byte> b = bytes;
         int pos = 12;
         int format = -1, channels = 0, rate = 0, bits = 0, blockAlign = 0;
-        ReadOnlySpan<byte> data = default;
+        int dataAt = 0, dataLength = 0;
         bool hasData = false;
         while (pos + 8 <= b.Length)
         {
@@ -35,7 +36,8 @@ internal static class WavReader
             else if (id.SequenceEqual("data"u8))
             {
                 // A writer that never went back to fill in the size leaves it too large: take what is there.
-                data = b.Slice(body, (int)Math.Min(size, available));
+                dataAt = body;
+                dataLength = (int)Math.Min(size, available);
                 hasData = true;
             }
             pos = (int)Math.Min(b.Length, body + (long)size + (size & 1));
@@ -48,7 +50,14 @@ internal static class WavReader
         if (!pcm && !ieee) return $"its sample format {format} with {bits} bits is not supported";
         int bytesPerSample = bits / 8;
         if (blockAlign != bytesPerSample * channels) blockAlign = bytesPerSample * channels;
-        long frames = data.Length / blockAlign;
+        long frames = dataLength / blockAlign;
+        clip = new AudioClip(name, AudioFormat.Wav, bytes, channels, rate, frames, () => Decode(bytes.AsSpan(dataAt, dataLength), channels, frames, bits, ieee));
+        return null;
+    }
+
+    private static float[] Decode(ReadOnlySpan<byte> data, int channels, long frames, int bits, bool ieee)
+    {
+        int bytesPerSample = bits / 8;
         var samples = new float[frames * channels];
         for (long i = 0; i < samples.Length; i++)
         {
@@ -61,7 +70,6 @@ internal static class WavReader
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };
         }
-        clip = new AudioClip(name, AudioFormat.Wav, bytes, channels, rate, frames, samples);
-        return null;
+        return samples;
     }
 }

@@ -23,6 +23,10 @@ public sealed record RuntimeOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>How far (s) the sound device's reported position runs ahead of the sound heard, where the device
+    /// cannot tell or tells it wrong (a headless run's setting); null takes the device's own.</summary>
+    public double? AudioOutputLatency { get; init; }
+
     /// <summary>Sees every log entry from the runtime's creation on (tests record the log this way).</summary>
     public Action<LogEntry>? LogObserver { get; init; }
 }

@@ -185,6 +185,26 @@ public class BattleTimingTests
         Assert.InRange(battle.Summary().WorstErrorMs, 0f, 1f);
     }
 
+    /// <summary>The scripted taps go through the input: with a window polled only every 20 ms, a press is stamped in
+    /// the middle of the poll interval it fell in, and the judging sees the stamp, not the moment.</summary>
+    [Fact]
+    public void TheScriptedTapsAreJudgedByTheStampsTheWindowGaveThem()
+    {
+        var song = SongPlan.All.First(p => p.Mp3Name == "music023");
+        var music = AudioClip.Load(song.Mp3Name, GameContent.SongFile(song.Mp3Name))!;
+        var clocks = ClockPlan.FromSeed(77, 60) with { PollMs = 20 };
+        var battle = BattleHarness.Start(new BattlePlan(SongBeatmaps.Beatmap(song, 2), music), clocks);
+        using var runtime = battle.Runtime;
+        battle.RunToEnd(maxFrames: (int)(music.Length * 250) + 600);
+
+        var errors = battle.Screen.Judged.Where(j => j.ErrorMs is not null).Select(j => j.ErrorMs!.Value).ToList();
+        Assert.True(errors.Count > 50, clocks.Describe());
+        // Off by up to half a poll either way (and the clock's own fraction of a millisecond), and not all near zero.
+        Assert.All(errors, e => Assert.InRange(e, -11f, 11f));
+        Assert.True(errors.Count(e => MathF.Abs(e) > 3f) > errors.Count / 4, string.Join(" ", errors.Select(e => e.ToString("0.0"))));
+        Assert.InRange(errors.Average(), -1.5f, 1.5f);
+    }
+
     // What the game's pause and resume do to the sound and the battle (the game object is not in this runtime).
     private static void Pause(bool pause)
     {

@@ -32,8 +32,8 @@ public class StageBeatTests(ITestOutputHelper output)
                 $"{plan.Mp3Name}: {plan.Bpm} bpm, found {beats.Tempo:0.#} bpm; {beats.Count(BeatKind.Energy)} energy, {beats.Count(BeatKind.Kick)} kick, {beats.Count(BeatKind.Snare)} snare, {beats.Count(BeatKind.HiHat)} hihat; {near} of {notes.Length} notes within 30 ms of a beat"));
             // The ballad's soft drums leave some of its notes on the lead alone.
             Assert.True(near >= notes.Length * 0.6, $"{plan.Mp3Name}: only {near} of {notes.Length} notes lie on a beat found");
-            // The tempo, or (for the slow ballad, whose hi-hats run in eighths) its double.
-            Assert.Contains(new[] { plan.Bpm, plan.Bpm * 2 }, bpm => MathF.Abs(beats.Tempo - bpm) <= bpm * 0.02f);
+            // The tempo itself, the slow ballad's too (its kick on the "and" of three fits a grid of eighths).
+            Assert.InRange(beats.Tempo, plan.Bpm * 0.99f, plan.Bpm * 1.01f);
             onBeats += near;
             all += notes.Length;
         }

@@ -1,3 +1,4 @@
+using Encore.DrumTracks;
 using Encore.Engine.Audio;
 using Encore.Engine.Nodes;
 using Encore.Testing;
@@ -146,5 +147,143 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         Assert.Equal(expected.Select(b => (b.Kind, b.Time)), heard.Beats.Select(b => (b.Kind, b.Time)));
         // Each on the first frame whose play position has reached it.
         Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-6));
+    }
+
+    /// <summary>One drum or a tone alone, after half a second of silence.</summary>
+    public static TheoryData<string, BeatKind[]> Alone => new()
+    {
+        // A kick's body reaches into the snare's band; it must not count there.
+        { "kick", [BeatKind.Energy, BeatKind.Kick] },
+        // A 1 kHz click rises in the snare's band; the kick's and hi-hat's bands hear only its edges.
+        { "1 kHz click", [BeatKind.Energy, BeatKind.Snare] },
+        { "sharp 1 kHz click", [BeatKind.Energy, BeatKind.Snare] },
+        { "hi-hat", [BeatKind.Energy, BeatKind.HiHat] },
+        { "kick and hi-hat", [BeatKind.Energy, BeatKind.Kick, BeatKind.HiHat] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alone))]
+    public void ASoundGivesBeatsOnlyInTheBandsItSoundsInNotInThoseItLeaksInto(string sound, BeatKind[] expected)
+    {
+        var samples = new float[Rate];
+        var noise = new Random(5);
+        switch (sound)
+        {
+            case "kick": DrumTrack.Kick(samples, Rate, 0.5, 0.8f); break;
+            case "1 kHz click": Click(samples, 0.5, attack: 0.002); break;
+            case "sharp 1 kHz click": Click(samples, 0.5, attack: 0.0002); break;
+            case "hi-hat": DrumTrack.HiHat(samples, Rate, 0.5, 0.12f, noise); break;
+            case "kick and hi-hat": DrumTrack.Kick(samples, Rate, 0.5, 0.8f); DrumTrack.HiHat(samples, Rate, 0.5, 0.12f, noise); break;
+        }
+        var found = BeatAnalysis.Analyze(samples, 1, Rate);
+        output.WriteLine($"{sound}: {string.Join(", ", found.Beats.Select(b => $"{b.Kind} at {b.Time:0.000} s"))}");
+        Assert.Equal(expected, found.Beats.Select(b => b.Kind).Distinct().Order());
+        Assert.All(found.Beats, b => Assert.InRange(b.Time, 0.49, 0.51));
+        Assert.All(expected, kind => Assert.Equal(1, found.Count(kind)));
+    }
+
+    /// <summary>A 1 kHz tone of a few milliseconds' rise, fading over tens of milliseconds.</summary>
+    private static void Click(float[] samples, double at, double attack)
+    {
+        int from = (int)(at * Rate);
+        for (int i = 0; i < 0.04 * Rate; i++)
+        {
+            double t = (double)i / Rate;
+            samples[from + i] += (float)(Math.Sin(2 * Math.PI * 1000 * t) * Math.Min(1, t / attack) * Math.Exp(-t / 0.008) * 0.5);
+        }
+    }
+
+    [Fact]
+    public void KicksAloneForBarsGiveNoSnareAndAClickTrackAtOneKilohertzNoKickOrHiHat()
+    {
+        // Kicks with nothing else for twelve seconds: the snare's band has nothing louder to be weighed against.
+        var kicks = new float[Rate * 14];
+        var clicks = new float[Rate * 14];
+        for (double t = 1; t < 13; t += 0.5)
+        {
+            DrumTrack.Kick(kicks, Rate, t, 0.8f);
+            Click(clicks, t, attack: 0.0005);
+        }
+        var fromKicks = BeatAnalysis.Analyze(kicks, 1, Rate);
+        var fromClicks = BeatAnalysis.Analyze(clicks, 1, Rate);
+        output.WriteLine($"kicks: {BeatsCommand(fromKicks)}; clicks: {BeatsCommand(fromClicks)}");
+        Assert.Equal(24, fromKicks.Count(BeatKind.Kick));
+        Assert.Equal(0, fromKicks.Count(BeatKind.Snare));
+        Assert.Equal(0, fromKicks.Count(BeatKind.HiHat));
+        Assert.Equal(24, fromClicks.Count(BeatKind.Snare));
+        Assert.Equal(0, fromClicks.Count(BeatKind.Kick));
+        Assert.Equal(0, fromClicks.Count(BeatKind.HiHat));
+    }
+
+    private static string BeatsCommand(BeatAnalysis a) =>
+        $"{a.Count(BeatKind.Energy)} energy, {a.Count(BeatKind.Kick)} kick, {a.Count(BeatKind.Snare)} snare, {a.Count(BeatKind.HiHat)} hihat, {a.Tempo:0.#} bpm";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ASongJoinedPartWayHasNoBurstOfTheBeatsBeforeWhereItWasJoined(bool analysedBefore)
+    {
+        using var test = new TestRuntime(frameDelta: 1f / 60f);
+        var track = DrumTrack.Make(120, DrumPattern.Rock, bars: 24);
+        var clip = AudioClip.Load("joined", DrumTrack.Wav(track.Samples, track.Rate))!;
+        if (analysedBefore) Assert.NotNull(await BeatAnalysis.Of(clip));
+        var node = Node.Create("speaker");
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Time = 30f;
+        var heard = new Heard { Now = () => source.Time };
+        var detector = node.AddComponent<BeatDetector>();
+        detector.Source = source;
+        detector.Callback = heard;
+        source.Play();
+        // Headless frames outrun the worker: play on a second (two beats) before its analysis is let land.
+        test.StepUntil(() => source.Time >= 31f, 600, "a second of the song plays");
+        await BeatAnalysis.Of(clip);
+        test.StepUntil(() => heard.Beats.Count >= 10, 600, "beats come");
+
+        Assert.All(heard.Beats, b => Assert.True(b.Time >= 30f, $"a beat at {b.Time:0.000} s, before the song was joined at 30 s"));
+        // Each at the frame that reached it: none from before the frame the beats landed in.
+        Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-3));
+    }
+
+    [Fact]
+    public async Task ASeekAheadGoesOnFromWhereItLandsWithoutTheBeatsItSkipped()
+    {
+        using var test = new TestRuntime(frameDelta: 1f / 60f);
+        var track = DrumTrack.Make(120, DrumPattern.Rock, bars: 8);
+        var clip = new AudioClip("seek", AudioFormat.Wav, [], 1, track.Rate, track.Samples.Length, track.Samples);
+        Assert.NotNull(await BeatAnalysis.Of(clip));
+        var node = Node.Create("speaker");
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = clip;
+        var heard = new Heard { Now = () => source.Time };
+        var detector = node.AddComponent<BeatDetector>();
+        detector.Source = source;
+        detector.Callback = heard;
+        source.Play();
+        test.StepUntil(() => source.Time > 2f, 600, "two seconds play");
+        int before = heard.Beats.Count;
+        source.Time = 10f;
+        test.Step();
+        test.StepUntil(() => source.Time > 11f, 600, "a second after the seek");
+        Assert.All(heard.Beats.Skip(before), b => Assert.InRange(b.Time, 10f, 11.1f));
+        Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-3));
+    }
+
+    [Fact]
+    public async Task TheDecodedSamplesGoOnceTheBeatsAreFoundAndComeBackWhenAskedFor()
+    {
+        var track = DrumTrack.Make(120, DrumPattern.Rock, bars: 4);
+        var clip = AudioClip.Load("released", DrumTrack.Wav(track.Samples, track.Rate))!;
+        var analysis = await BeatAnalysis.Of(clip);
+        Assert.NotNull(analysis);
+        Assert.NotEmpty(analysis!.Beats);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(clip.HoldsSamples, "the clip still holds its decoded samples after the analysis");
+        // Asked for again, they decode again, the same as before.
+        Assert.Equal(track.Samples.Length, clip.Samples!.Length);
+        Assert.Equal(track.Samples[track.Rate + 10], clip.Samples![track.Rate + 10], 3);
     }
 }

@@ -32,9 +32,10 @@ public class MusicClockTests
     [InlineData(0.0275, 10.667, -180e-6, 0.82)]
     public void ADriftingSteppedDeviceIsFollowedWithinAMillisecond(double frame, double bufferMs, double drift, double jitter = 0.3)
     {
-        var clock = new MusicClock();
-        var random = new Random(7);
         double start = 50.0, buffer = bufferMs / 1000, worst = 0;
+        // The device tells the step its position moves in.
+        var clock = new MusicClock { Step = buffer };
+        var random = new Random(7);
         double Sound(double t) => (t - start) * (1 + drift);
         clock.Start(start, 0, 1.0);
         for (double t = start; t < start + 120; )
@@ -64,5 +65,56 @@ public class MusicClockTests
         // A seek to 30 s: the next reading is believed at once.
         clock.Observe(61 / 60.0, 30.0, 1.0);
         Assert.Equal(30.0 + 0.01, clock.ToMusic(61 / 60.0 + 0.01), 9);
+    }
+
+    /// <summary>A device like the one above that also runs ahead of the sound by its output latency, reads with
+    /// noise either way, and stalls: sound and position stop for a while and go on from there, that much behind.</summary>
+    [Theory]
+    [InlineData(0.030, 3.0, 0.0, 10.667, 0.0275)]
+    [InlineData(0.060, 1.0, 0.0, 5.333, 1 / 60.0)]
+    [InlineData(0.020, 2.0, 0.040, 10.667, 0.0275)]
+    [InlineData(0.045, 2.5, 0.025, 5.333, 1 / 30.0)]
+    [InlineData(0.010, 0.0, 0.080, 10.667, 1 / 144.0)]
+    public void ALeadingNoisyStallingDeviceIsFollowedWithinTwoMillisecondsAndAStallWithinATenthOfASecond(
+        double latency, double noiseMs, double stall, double bufferMs, double frame)
+    {
+        double start = 50.0, buffer = bufferMs / 1000, drift = 120e-6;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(11);
+        double[] stalls = stall > 0 ? [20.0, 45.0, 70.0] : [];
+        // What the device has taken in at an input time, and the sound heard a latency later.
+        double Taken(double t)
+        {
+            double taken = (t - start) * (1 + drift);
+            foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
+            return taken;
+        }
+        double Sound(double t) => Taken(t - latency);
+        clock.Start(start, 0, 1.0);
+        double worst = 0, worstAfterStall = 0;
+        for (double t = start; t < start + 90; )
+        {
+            double next = t + frame * (0.7 + 0.6 * random.NextDouble());
+            double press = t + (next - t) * random.NextDouble();
+            double error = Math.Abs(clock.ToMusic(press) - Sound(press));
+            // Where the sound stalled shortly before, what counts is being back on it within a tenth of a second.
+            double since = stalls.Select((at, k) => press - (start + latency + at / (1 + drift) + (k + 1) * stall)).Where(s => s > -stall).DefaultIfEmpty(double.MaxValue).Min();
+            if (since < 0.1) { }
+            else if (since < 0.5) worstAfterStall = Math.Max(worstAfterStall, error);
+            else worst = Math.Max(worst, error);
+            t = next;
+            double reading = Math.Floor(Taken(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            reading += (random.NextDouble() * 2 - 1) * noiseMs / 1000;
+            clock.Observe(t, reading, 1.0);
+        }
+        // Without noise the line is within a millisecond; noise of ±2 to ±3 ms on readings a frame or more apart
+        // leaves the mean of a window of them up to two out.
+        Assert.True(worst * 1000 < (noiseMs > 0 ? 2.0 : 1.0), $"worst {worst * 1000:0.000} ms away from stalls");
+        // Back on the sound within a tenth of a second, to within the few readings since allow.
+        Assert.True(worstAfterStall * 1000 < 10.0, $"worst {worstAfterStall * 1000:0.000} ms from 0.1 to 0.5 s after a stall");
+        // Every stall is seen (at 144 frames a second the frozen readings of a long one may start the line again on
+        // the way too).
+        Assert.True(clock.Stalls >= stalls.Length, $"{clock.Stalls} of {stalls.Length} stalls seen");
     }
 }

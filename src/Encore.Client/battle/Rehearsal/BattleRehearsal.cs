@@ -42,8 +42,10 @@ public sealed record RehearsalParts(
 /// A whole battle in one runtime, put together as the game does: the battle manager prepares a room dance by its own
 /// road (the beatmap read by the battle's reader, the dancers built and placed), the battle screen shows with the
 /// note templates, the battle starts its music, and a driver calls the battle manager once a frame from Update, as
-/// the game's manager fan-out does. <see cref="Step"/> lets the <see cref="Player"/> act, then runs a frame. On a
-/// <see cref="ClockPlanBackend"/> the frames, the input clock and the sound device disagree as a player's machine's do.
+/// the game's manager fan-out does. <see cref="Step"/> lets the <see cref="Player"/> act (its taps go into the input
+/// and reach their notes in the frame that reads them), then runs a frame. On a <see cref="ClockPlanBackend"/> the
+/// frames, the input clock and the sound device disagree as a player's machine's do, and presses are stamped where
+/// the window's polls see them.
 /// </summary>
 public sealed class BattleRehearsal
 {
@@ -59,8 +61,13 @@ public sealed class BattleRehearsal
         Clocks = clocks;
         // The silent clock is the music: it reaches a second that far past where the last frame left it.
         Func<double, double> heard = clocks is null ? SilentInputTimeOf : m => clocks.Device.InputTimeOf(m);
-        Player = new ScriptedPlayer(screen, heard);
+        // Without a window's polls, the headless input stamps a press with its own moment.
+        Func<double, double> stamp = clocks is null ? static at => at : clocks.Stamp;
+        Player = new ScriptedPlayer(screen, heard, runtime.Input, stamp);
         screen.Intended = Player.Intended;
+        // After the sound system has placed the music on the input clock, before any note's Update.
+        AudioSystem.For(runtime);
+        runtime.AddSystem(Engine.Loop.FramePhase.Input, new PlayerTouches(Player));
     }
 
     public Runtime Runtime { get; }
@@ -201,6 +208,13 @@ public readonly record struct JudgingSummary(int Judged, float MeanErrorMs, floa
 
     public override string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"judged {Judged} notes: mean error {MeanErrorMs:0.0} ms, worst {WorstErrorMs:0.0} ms");
+}
+
+/// <summary>The frame's presses of the scripted player reach its notes as the frame reads its input, as the pointer's
+/// handler would hand them on.</summary>
+public sealed class PlayerTouches(ScriptedPlayer player) : Engine.Loop.IFrameSystem
+{
+    public void Run(Runtime runtime) => player.Deliver();
 }
 
 /// <summary>The game's frame call into the battle manager, from Update.</summary>

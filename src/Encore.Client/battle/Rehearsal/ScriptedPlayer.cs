@@ -5,10 +5,12 @@ namespace Encore.Client.Battle;
 
 /// <summary>
 /// A player with quick fingers: it presses every live note at the moment the music it hears reaches the note's
-/// object time plus <see cref="Offset"/>, whenever that falls between two frames, stamping the press with that
-/// moment on the input clock as the window would; it swipes each swipe note along its arrow and holds each hold
-/// note until the note reports. It acts on the notes themselves, as the pointer's handlers would, before the frame
-/// that would read the press. <see cref="Intended"/> keeps each press's offset, to judge the judging by.
+/// object time plus <see cref="Offset"/>, whenever that falls between two frames. A tap or a hold goes through the
+/// input path: the press and its release are pushed into the runtime's input with the stamp the window would give
+/// them (<c>stamp</c>: where it polls, the stamp is not the moment itself), and the frame that reads them hands
+/// each press to its note with that stamp (<see cref="Deliver"/>), as the pointer's handler does. It swipes each
+/// swipe note along its arrow and holds each hold note until the note reports. <see cref="Intended"/> keeps each
+/// press's offset, to judge the judging by.
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -18,12 +20,20 @@ public sealed class ScriptedPlayer
     private readonly HashSet<OsuNodeObject> _pressed = new(64);
     private readonly List<(UIPaopaoTouchNodeBase Note, double At)> _due = new(64);
     private readonly Dictionary<OsuNodeObject, float> _intended = new(64);
+    private readonly Func<double, double> _stamp;
+    private readonly Engine.Hosting.InputState _input;
+    // The notes whose presses are in the input, in the order of their stamps.
+    private readonly List<(double Stamp, UIPaopaoTouchNodeBase Note, OsuNodeObject Object)> _pushed = new(64);
 
     /// <param name="inputTimeOfMusic">When, on the input clock, the music the player hears reaches a given second.</param>
-    public ScriptedPlayer(RehearsalBattleScreen screen, Func<double, double> inputTimeOfMusic)
+    /// <param name="input">The runtime's input, which the presses go into.</param>
+    /// <param name="stamp">The stamp the window gives a press made at a moment on the input clock.</param>
+    public ScriptedPlayer(RehearsalBattleScreen screen, Func<double, double> inputTimeOfMusic, Engine.Hosting.InputState input, Func<double, double> stamp)
     {
         _screen = screen;
         _inputTimeOfMusic = inputTimeOfMusic;
+        _input = input;
+        _stamp = stamp;
     }
 
     /// <summary>When to press, relative to each object's time, in ms; by note, so a test can vary it.</summary>
@@ -62,8 +72,12 @@ public sealed class ScriptedPlayer
             _pressed.Add(obj);
             switch (note)
             {
-                case UIPaopaoTouchNode tap: tap.Press(at); break;
-                case UIPaopaoHoldNode hold: hold.Press(at); break;
+                case UIPaopaoTouchNode or UIPaopaoHoldNode:
+                    double stamp = _stamp(at);
+                    _input.PushButton(0, true, TouchAt, stamp);
+                    if (note is UIPaopaoTouchNode) _input.PushButton(0, false, TouchAt, stamp);
+                    _pushed.Add((stamp, note, obj));
+                    break;
                 case UIPaopaoSliderNode swipe:
                     var from = new Vector2(640, 360);
                     var along = obj.Pos2 - obj.Pos1;
@@ -72,6 +86,33 @@ public sealed class ScriptedPlayer
                     swipe.PressAt(from);
                     swipe.ReleaseAt(from + along * 150f);
                     break;
+            }
+        }
+    }
+
+    // Where the player touches: off the screen, so the pointer's own handlers pick up nothing (notes overlap, and the
+    // one on top need not be the one meant); each press goes to its note by its stamp.
+    private static readonly Vector2 TouchAt = new(-1000, -1000);
+
+    /// <summary>Hands this frame's presses to the notes they were made for, each with its stamp.</summary>
+    public void Deliver()
+    {
+        var events = _input.Events;
+        for (int i = 0; i < events.Count && _pushed.Count > 0; i++)
+        {
+            var e = events[i];
+            if (e.Kind != Engine.Hosting.InputEventKind.ButtonDown || e.Code != 0) continue;
+            int k = 0;
+            while (k < _pushed.Count && _pushed[k].Stamp != e.Time) k++;
+            if (k == _pushed.Count) continue;
+            var (_, note, obj) = _pushed[k];
+            _pushed.RemoveAt(k);
+            // A note judged meanwhile may be back from the pool for a later object: the press is not for that one.
+            if (!_screen.Live.TryGetValue(note, out var live) || live != obj) continue;
+            switch (note)
+            {
+                case UIPaopaoTouchNode tap: tap.Press(e.Time); break;
+                case UIPaopaoHoldNode hold: hold.Press(e.Time); break;
             }
         }
     }
