@@ -53,7 +53,8 @@ public static class DollsScene
         foreach (int sex in new[] { 1, 2 })
         {
             shots.Add(($"pieces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, Vector3.Zero, 1f))));
-            shots.Add(($"faces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, new Vector3(0, -0.95f, 2.2f), 0.5f))));
+            shots.Add(($"faces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, new Vector3(0, -1.05f, 2.5f), 0.42f))));
+            shots.Add(($"shoes_{(sex == 1 ? "boy" : "girl")}.png", () => Show(LineUp(look, sex, new Vector3(0, 0.62f, 2.3f), 0.48f))));
         }
 
         runtime.Scenes.Register("Dolls", _ => Stage());
@@ -147,8 +148,8 @@ public static class DollsScene
         return holder;
     }
 
-    /// <summary>Every main-slot model of a sex on eight dolls in a row.</summary>
-    private static Node LineUp(DollLook look, int sex)
+    /// <summary>Every main-slot model of a sex on eight dolls in a row, moved by <paramref name="offset"/> and spaced by <paramref name="spacing"/> (the shoes' close-up).</summary>
+    private static Node LineUp(DollLook look, int sex, Vector3 offset = default, float spacing = 1f)
     {
         var holder = Node.Create("LineUp");
         for (int m = 1; m <= 8; m++)
@@ -156,7 +157,7 @@ public static class DollsScene
             (int, int)[] pieces = m % 3 == 0
                 ? [(1, m), (5, m), (4, m)]
                 : [(1, m), (2, m), (3, m), (4, m)];
-            var doll = Doll(look, sex, pieces, DollMotions.Idle, new Vector3((m - 4.5f) * 0.55f, 0, -2.2f));
+            var doll = Doll(look, sex, pieces, DollMotions.Idle, offset + new Vector3((m - 4.5f) * 0.55f * spacing, 0, -2.2f));
             doll.GetChild(0).SetParent(holder, true);
             Node.DestroyImmediate(doll);
         }

@@ -189,38 +189,83 @@ public static class ClothKit
         }
     }
 
+    /// <summary>
+    /// A pair of shoes: a low toe box that reaches forward past the foot, a higher heel counter closed round the ankle
+    /// by a collar, a sole that shows as a band under both, and by kind a heel, a tongue with laces, a strap or a boot's
+    /// shaft. Seen from the front the toe is wider than it is tall, so a shoe reads as a shoe and not as a ball.
+    /// </summary>
     public static void Shoes(Node part, DollSkeleton s, ShoeStyle st)
     {
         var upper = new SkinMeshBuilder(s);
         var sole = new SkinMeshBuilder(s);
+        var trim = new SkinMeshBuilder(s);
         foreach (char side in "LR")
         {
             string foot = DollSkeleton.Side(side, "Foot"), toe = DollSkeleton.Side(side, "Toe0");
             var at = s.At(foot);
-            float lift = st.Kind == ShoeKind.Platform ? 0.035f : 0f;
-            float pointy = st.Kind is ShoeKind.Heel or ShoeKind.Flat ? 0.85f : 1f;
-            upper.Ellipsoid(new Vector3(at.X, 0.045f + lift * 0.5f, 0.045f), new Vector3(0.052f * pointy, 0.05f, 0.12f), Blend(foot, toe, 0.2f),
-                lowest: st.Kind is ShoeKind.Flat or ShoeKind.Heel ? _ => -0.6f : null, rings: 10, segments: 16);
-            float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.025f, _ => 0.018f };
-            sole.Box(new Vector3(at.X, soleH / 2 - 0.004f, 0.045f), new Vector3(0.1f * pointy, soleH, 0.245f), Only(foot));
-            if (st.Kind == ShoeKind.Heel)
-                sole.Box(new Vector3(at.X, 0.01f, -0.045f), new Vector3(0.03f, 0.05f, 0.03f), Only(foot));
-            if (st.Kind is ShoeKind.Boot or ShoeKind.TallBoot)
+            float x = side == 'L' ? -1 : 1;
+            bool heel = st.Kind == ShoeKind.Heel;
+            bool slim = st.Kind is ShoeKind.Heel or ShoeKind.Flat;
+            bool boot = st.Kind is ShoeKind.Boot or ShoeKind.TallBoot;
+            float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.026f, ShoeKind.Trainer => 0.024f, _ => 0.016f };
+            float width = slim ? 0.045f : 0.054f;
+            float lift = soleH - 0.01f;
+            // The toe box: low and long, rounded at the front.
+            upper.Ellipsoid(new Vector3(at.X, lift + 0.03f, 0.075f), new Vector3(width, slim ? 0.026f : 0.034f, 0.092f), Blend(foot, toe, 0.45f),
+                lowest: _ => -0.15f, rings: 10, segments: 18);
+            // The heel counter round the back of the foot and the ankle.
+            upper.Ellipsoid(new Vector3(at.X, lift + 0.045f, -0.005f), new Vector3(width * 0.96f, slim ? 0.04f : 0.055f, 0.07f), Only(foot),
+                lowest: _ => -0.2f, rings: 10, segments: 18);
+            // The sole under both, a little wider, with a rounded toe.
+            sole.Box(new Vector3(at.X, soleH / 2 - 0.004f, 0.02f), new Vector3(width * 2 + 0.008f, soleH, 0.19f), Only(foot));
+            sole.Ellipsoid(new Vector3(at.X, soleH / 2 - 0.004f, 0.115f), new Vector3(width + 0.004f, soleH / 2, 0.055f), Blend(foot, toe, 0.6f), rings: 4, segments: 16);
+            if (heel)
+            {
+                sole.Box(new Vector3(at.X, 0.03f, -0.06f), new Vector3(0.026f, 0.075f, 0.026f), Only(foot));
+                // A heel raises the back: the counter sits on top of it.
+                upper.Ellipsoid(new Vector3(at.X, 0.07f, -0.04f), new Vector3(width * 0.9f, 0.03f, 0.045f), Only(foot), rings: 8, segments: 14);
+            }
+            if (boot)
             {
                 var leg = BodyChains.Leg(s, side);
                 float top = st.Kind == ShoeKind.TallBoot ? 2.15f : 3.3f;
-                upper.Tube(BodyChains.Span(leg, top, 4f).Reverse().Select(r => r.Inflate(0.016f)).Append(new Ring(new Vector3(at.X, 0.05f, 0.0f), 0.05f, 0.06f, Only(foot))).ToArray(),
+                upper.Tube(BodyChains.Span(leg, top, 4f).Reverse().Select(r => r.Inflate(0.016f)).Append(new Ring(new Vector3(at.X, lift + 0.06f, 0.0f), width, 0.065f, Only(foot))).ToArray(),
                     segments: 16, steps: 3);
+                trim.Tube(BodyChains.Span(BodyChains.Leg(s, side), top, top + 0.12f).Inflate(0.021f), segments: 16, steps: 1);
             }
-            if (st.Trim is not null && st.Kind is ShoeKind.Trainer or ShoeKind.Platform or ShoeKind.Flat or ShoeKind.Loafer or ShoeKind.Heel)
+            else
             {
-                float x = side == 'L' ? -1 : 1;
-                sole.Box(new Vector3(at.X + x * 0.05f * pointy, 0.045f, 0.03f), new Vector3(0.006f, 0.025f, 0.12f), Only(foot));
-                sole.Box(new Vector3(at.X - x * 0.05f * pointy, 0.045f, 0.03f), new Vector3(0.006f, 0.025f, 0.12f), Only(foot));
+                // The collar round the ankle opening.
+                var ankle = BodyChains.At(BodyChains.Leg(s, side), 4f);
+                trim.Tube([new Ring(new Vector3(at.X, lift + 0.075f, -0.01f), ankle.RadiusX + 0.014f, ankle.RadiusZ + 0.018f, Only(foot)),
+                    new Ring(new Vector3(at.X, lift + 0.095f, -0.012f), ankle.RadiusX + 0.01f, ankle.RadiusZ + 0.012f, Only(foot))], segments: 16, steps: 1);
+            }
+            switch (st.Kind)
+            {
+                case ShoeKind.Trainer or ShoeKind.Platform:
+                    // The tongue and three laces across it.
+                    upper.Box(new Vector3(at.X, lift + 0.07f, 0.045f), new Vector3(0.05f, 0.012f, 0.07f), Only(foot), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
+                    for (int i = 0; i < 3; i++)
+                        trim.Box(new Vector3(at.X, lift + 0.066f - i * 0.011f, 0.03f + i * 0.02f), new Vector3(0.054f, 0.006f, 0.008f), Blend(foot, toe, 0.2f + i * 0.1f),
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
+                    // A stripe on each side.
+                    foreach (float sx in new[] { -1f, 1f })
+                        trim.Box(new Vector3(at.X + sx * (width + 0.001f), lift + 0.035f, 0.03f), new Vector3(0.005f, 0.018f, 0.09f), Only(foot),
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
+                    break;
+                case ShoeKind.Loafer:
+                    trim.Box(new Vector3(at.X, lift + 0.058f, 0.07f), new Vector3(0.06f, 0.008f, 0.018f), Blend(foot, toe, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
+                    break;
+                case ShoeKind.Flat or ShoeKind.Heel:
+                    // A strap over the instep, and a bow or buckle on the toe.
+                    trim.Box(new Vector3(at.X, lift + 0.06f, 0.035f), new Vector3(width * 2 + 0.006f, 0.008f, 0.014f), Only(foot));
+                    trim.Ellipsoid(new Vector3(at.X + x * 0.004f, lift + 0.052f, 0.12f), new Vector3(0.014f, 0.009f, 0.008f), Blend(foot, toe, 0.6f), rings: 4, segments: 10);
+                    break;
             }
         }
         DollLook.Piece(part, "upper", upper, st.Upper);
         DollLook.Piece(part, "sole", sole, st.Sole ?? st.Trim ?? DarkerOf(st.Upper));
+        DollLook.Piece(part, "trim", trim, st.Trim ?? st.Sole ?? DarkerOf(st.Upper));
     }
 
     /// <summary>The hair's cap: the head's ellipsoid grown by <paramref name="grow"/>, open over the face.</summary>
