@@ -36,14 +36,9 @@ public static class ShopPiecesScene
         world.TryCreatePlayer(world.AccountFor(account), "晓星", PlayerSex.Girl, 201, out var me);
         me!.Attr = new PlayerAttr { Level = 10, Exp = 420 };
         me.Currency = new PlayerCurrency { Coin = 12000, Diamond = 360, BindDiamond = 200 };
-        var outfit = me.Outfits[1].ClothIds.ToList();
-        long uuid = 9_000_000;
-        foreach (int piece in Worn)
-        {
-            me.Items.Add(new Item { ItemId = ++uuid, ItemConfigId = piece, ItemCount = 1, Duration = ServerWorld.Permanent });
-            outfit.Add(uuid);
-        }
-        world.StoreOutfit(me, 1, outfit);
+        // The pieces come as the shop would give them, and the first outfit wears them over the starting set.
+        world.Grant(me, Worn.Select(piece => new SimpleItem { ItemConfigId = piece, ItemCount = 1, Duration = ServerWorld.Permanent }));
+        world.StoreOutfit(me, 1, me.Outfits[1].ClothIds.Concat(Worn.Select(piece => me.Items.First(i => i.ItemConfigId == piece).ItemId)).ToList());
         var input = new ScriptedInput();
         var raylib = new RaylibBackend("Encore pieces", width, height);
         using var runtime = new Runtime(new ScriptedBackend(raylib, input), new RuntimeOptions { PersistentDataPath = dataDir, LogToFile = false, IsEditor = true });

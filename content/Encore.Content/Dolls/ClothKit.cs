@@ -208,14 +208,19 @@ public static class ClothKit
             bool slim = st.Kind is ShoeKind.Heel or ShoeKind.Flat;
             bool boot = st.Kind is ShoeKind.Boot or ShoeKind.TallBoot;
             float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.026f, ShoeKind.Trainer => 0.024f, _ => 0.016f };
-            float width = slim ? 0.045f : 0.054f;
+            // Wide and high enough to hold the bare foot and a sock's foot inside it everywhere.
+            float width = slim ? 0.05f : 0.058f;
             float lift = soleH - 0.01f;
-            // The toe box: low and long, rounded at the front.
-            upper.Ellipsoid(new Vector3(at.X, lift + 0.03f, 0.075f), new Vector3(width, slim ? 0.026f : 0.034f, 0.092f), Blend(foot, toe, 0.45f),
-                lowest: _ => -0.15f, rings: 10, segments: 18);
+            // The toe box: low, flatter than it is wide, rounded at the front; behind it the vamp slopes up over the
+            // instep to the ankle, so from the front the toe sits below the laces.
+            upper.Ellipsoid(new Vector3(at.X, lift + 0.034f, 0.09f), new Vector3(width, slim ? 0.042f : 0.037f, 0.078f), Blend(foot, toe, 0.5f),
+                rings: 10, segments: 18);
+            var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            var vamp = new Vector3(at.X, lift + 0.068f, 0.03f);
+            upper.Ellipsoid(vamp, new Vector3(width * 0.86f, slim ? 0.026f : 0.03f, 0.064f), Blend(foot, toe, 0.25f), rings: 8, segments: 16, rotation: slope);
             // The heel counter round the back of the foot and the ankle.
-            upper.Ellipsoid(new Vector3(at.X, lift + 0.045f, -0.005f), new Vector3(width * 0.96f, slim ? 0.04f : 0.055f, 0.07f), Only(foot),
-                lowest: _ => -0.2f, rings: 10, segments: 18);
+            upper.Ellipsoid(new Vector3(at.X, lift + 0.05f, -0.005f), new Vector3(width * 0.97f, slim ? 0.045f : 0.058f, 0.076f), Only(foot),
+                rings: 10, segments: 18);
             // The sole under both, a little wider, with a rounded toe.
             sole.Box(new Vector3(at.X, soleH / 2 - 0.004f, 0.02f), new Vector3(width * 2 + 0.008f, soleH, 0.19f), Only(foot));
             sole.Ellipsoid(new Vector3(at.X, soleH / 2 - 0.004f, 0.115f), new Vector3(width + 0.004f, soleH / 2, 0.055f), Blend(foot, toe, 0.6f), rings: 4, segments: 16);
@@ -243,23 +248,24 @@ public static class ClothKit
             switch (st.Kind)
             {
                 case ShoeKind.Trainer or ShoeKind.Platform:
-                    // The tongue and three laces across it.
-                    upper.Box(new Vector3(at.X, lift + 0.07f, 0.045f), new Vector3(0.05f, 0.012f, 0.07f), Only(foot), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
-                    for (int i = 0; i < 3; i++)
-                        trim.Box(new Vector3(at.X, lift + 0.066f - i * 0.011f, 0.03f + i * 0.02f), new Vector3(0.054f, 0.006f, 0.008f), Blend(foot, toe, 0.2f + i * 0.1f),
-                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
+                    // Four laces across the vamp, lying on its top.
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var on = vamp + Vector3.Transform(new Vector3(0, 0.03f, -0.036f + i * 0.022f), slope);
+                        trim.Box(on, new Vector3(0.046f - i * 0.004f, 0.006f, 0.009f), Blend(foot, toe, 0.15f + i * 0.1f), slope);
+                    }
                     // A stripe on each side.
                     foreach (float sx in new[] { -1f, 1f })
                         trim.Box(new Vector3(at.X + sx * (width + 0.001f), lift + 0.035f, 0.03f), new Vector3(0.005f, 0.018f, 0.09f), Only(foot),
                             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
                     break;
                 case ShoeKind.Loafer:
-                    trim.Box(new Vector3(at.X, lift + 0.058f, 0.07f), new Vector3(0.06f, 0.008f, 0.018f), Blend(foot, toe, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
+                    trim.Box(vamp + Vector3.Transform(new Vector3(0, 0.028f, 0.02f), slope), new Vector3(0.05f, 0.008f, 0.02f), Blend(foot, toe, 0.4f), slope);
                     break;
                 case ShoeKind.Flat or ShoeKind.Heel:
                     // A strap over the instep, and a bow or buckle on the toe.
-                    trim.Box(new Vector3(at.X, lift + 0.06f, 0.035f), new Vector3(width * 2 + 0.006f, 0.008f, 0.014f), Only(foot));
-                    trim.Ellipsoid(new Vector3(at.X + x * 0.004f, lift + 0.052f, 0.12f), new Vector3(0.014f, 0.009f, 0.008f), Blend(foot, toe, 0.6f), rings: 4, segments: 10);
+                    trim.Box(vamp + Vector3.Transform(new Vector3(0, 0.02f, -0.02f), slope), new Vector3(width * 2 + 0.006f, 0.008f, 0.014f), Only(foot), slope);
+                    trim.Ellipsoid(new Vector3(at.X + x * 0.004f, lift + 0.072f, 0.1f), new Vector3(0.014f, 0.009f, 0.008f), Blend(foot, toe, 0.6f), rings: 4, segments: 10);
                     break;
             }
         }
