@@ -153,3 +153,39 @@ public sealed class WardrobeContentTests
                 Assert.True(controller.Definition!.Parameters.Any(p => p.Name == trigger && p.Type == AnimatorParameterType.Trigger), $"{name} has no trigger {trigger}");
     }
 }
+
+/// <summary>The skills' icons against their texts: a skill that raises a value shows that value's icon.</summary>
+public sealed class SkillIconContentTests
+{
+    /// <summary>The icons each value's skills may show: its percent skill's and its fixed skill's.</summary>
+    private static readonly (string Value, string[] Icons)[] Families =
+    [
+        ("舞蹈", ["dancer", "zap"]), ("音乐", ["music", "bell"]), ("表演", ["sparkles", "crown"]),
+    ];
+
+    [Fact]
+    public void ASkillThatRaisesAValueShowsThatValuesIcon()
+    {
+        var assets = Content.Tables.GameTables.Assets().ToDictionary(a => a.Key, a => a.Value);
+        var texts = Rows(assets["language"]).ToDictionary(r => r[0].GetInt32(), r => r[1].GetString()!);
+        var checkedSkills = 0;
+        foreach (var row in Rows(assets["skill"]))
+        {
+            string description = texts[row[3].GetInt32()], sprite = row[4].GetString()!;
+            var icon = Content.Art.ArtKit.SkillIcons.Single(s => s.Sprite == sprite).Icon;
+            foreach (var (value, icons) in Families)
+            {
+                if (!description.StartsWith(value, StringComparison.Ordinal)) continue;
+                Assert.True(icons.Contains(icon), $"skill {row[0]} says \"{description}\" but shows the icon {icon}");
+                checkedSkills++;
+            }
+        }
+        Assert.True(checkedSkills >= 6, $"only {checkedSkills} skills raise a value");
+    }
+
+    private static List<System.Text.Json.JsonElement[]> Rows(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Skip(1).Select(r => r.EnumerateArray().Select(c => c.Clone()).ToArray()).ToList();
+    }
+}
