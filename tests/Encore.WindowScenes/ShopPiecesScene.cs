@@ -11,8 +11,8 @@ namespace Encore.WindowScenes;
 /// The smaller pieces in the window, against the local server, at a chosen size: "pieces_bag.png" (the bag's doll in
 /// a saved outfit with gloves, an expression, socks, earrings, a ring, a tail, a held microphone and an arm piece),
 /// "pieces_bag_tails.png" (the bag's tail tab), "pieces_shop_gloves.png" (the shop's gloves tab with a pair tried on
-/// over an expression) and "pieces_shop_tails.png" (the shop's tail tab with a tail tried on); the last line is
-/// "pieces shown".
+/// over an expression), "pieces_shop_tails.png" (the shop's tail tab with a tail tried on) and "pieces_shop_held.png"
+/// (the held items' tab with a wand tried on in the right hand); the last line is "pieces shown".
 /// </summary>
 public static class ShopPiecesScene
 {
@@ -65,7 +65,16 @@ public static class ShopPiecesScene
         road.Then("the accessories", () => Settled() && road.Free(Menu + "_Accessories_Submenu/Viewport/_Content/_Button_Tail") && road.Wait(20), () =>
             road.Click(Menu + "_Accessories_Submenu/Viewport/_Content/_Button_Tail"));
         road.Then("the tails", () => Settled() && road.Wait(30), () => road.Click(Cell(2021705).Node));
-        road.Then("a tail tried on", () => Settled() && road.Wait(60), () => road.Shot("pieces_shop_tails.png", Shop + "_Normal_Content/_ScrollView_Shop"));
+        road.Then("a tail tried on", () => Settled() && road.Wait(60), () =>
+        {
+            road.Shot("pieces_shop_tails.png", Shop + "_Normal_Content/_ScrollView_Shop");
+            // The tab list shows eight of its eleven tabs: scrolled to its end, the held items' tab comes into view.
+            road.Find(Menu + "_Accessories_Submenu")!.GetComponent<Encore.Engine.Ui.ScrollRect>()!.VerticalNormalizedPosition = 0;
+        });
+        road.Then("the held items' tab", () => road.Free(Menu + "_Accessories_Submenu/Viewport/_Content/_Button_Holding") && road.Wait(20), () =>
+            road.Click(Menu + "_Accessories_Submenu/Viewport/_Content/_Button_Holding"));
+        road.Then("the held items", () => Settled() && road.Wait(30), () => road.Click(Cell(2021402).Node));
+        road.Then("a wand tried on", () => Settled() && road.Wait(60), () => road.Shot("pieces_shop_held.png", Shop + "_Normal_Content/_ScrollView_Shop"));
         road.Then("the last shot", () => road.Wait(10), () => { });
 
         bool done = road.Run(maxFrames: 20000);

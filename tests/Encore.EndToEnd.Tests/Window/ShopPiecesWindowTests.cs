@@ -5,8 +5,8 @@ namespace Encore.EndToEnd.Tests.Window;
 public class ShopPiecesWindowTests
 {
     /// <summary>
-    /// The smaller pieces scene at both window sizes: its four shots come out at the window's size, and each shows a
-    /// screen the one before did not (the bag, its tail tab, the shop's gloves tab, its tail tab).
+    /// The smaller pieces scene at both window sizes: its five shots come out at the window's size, and each shows a
+    /// screen the one before did not (the bag, its tail tab, the shop's gloves tab, its tail tab, its held items' tab).
     /// </summary>
     [Theory]
     [InlineData(1280, 720)]
@@ -21,7 +21,7 @@ public class ShopPiecesWindowTests
             Assert.True(run.Code == 0, run.Output + run.Error);
             Assert.EndsWith("pieces shown", run.Output.TrimEnd());
             PngImage? before = null;
-            foreach (var name in new[] { "pieces_bag.png", "pieces_bag_tails.png", "pieces_shop_gloves.png", "pieces_shop_tails.png" })
+            foreach (var name in new[] { "pieces_bag.png", "pieces_bag_tails.png", "pieces_shop_gloves.png", "pieces_shop_tails.png", "pieces_shop_held.png" })
             {
                 var png = PngImage.Load(Path.Combine(dir, name));
                 Assert.Equal((width, height), (png.Width, png.Height));
