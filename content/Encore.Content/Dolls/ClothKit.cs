@@ -209,11 +209,11 @@ public static class ClothKit
             bool boot = st.Kind is ShoeKind.Boot or ShoeKind.TallBoot;
             float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.026f, ShoeKind.Trainer => 0.024f, _ => 0.016f };
             // Wide and high enough to hold the bare foot and a sock's foot inside it everywhere.
-            float width = slim ? 0.05f : 0.058f;
+            float width = slim ? 0.052f : 0.058f;
             float lift = soleH - 0.01f;
             // The toe box: low, flatter than it is wide, rounded at the front; behind it the vamp slopes up over the
             // instep to the ankle, so from the front the toe sits below the laces.
-            upper.Ellipsoid(new Vector3(at.X, lift + 0.034f, 0.09f), new Vector3(width, slim ? 0.042f : 0.037f, 0.078f), Blend(foot, toe, 0.5f),
+            upper.Ellipsoid(new Vector3(at.X, lift + (slim ? 0.042f : 0.034f), 0.09f), new Vector3(width, slim ? 0.038f : 0.037f, 0.078f), Blend(foot, toe, 0.5f),
                 rings: 10, segments: 18);
             var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
             var vamp = new Vector3(at.X, lift + 0.068f, 0.03f);

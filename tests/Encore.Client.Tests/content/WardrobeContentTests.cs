@@ -109,6 +109,25 @@ public sealed class WardrobeContentTests
         Assert.Empty(f.T.Errors);
     }
 
+    [Fact]
+    public void EveryShoesToeIsWiderThanItIsTallSoFromTheFrontItReadsAsAShoe()
+    {
+        var look = new DollLook();
+        foreach (var shoes in DollWardrobe.All.Where(p => p.Slot == 4))
+        {
+            var skeleton = DollSkeleton.For(shoes.Sex);
+            var foot = skeleton.At("Bip001 R Foot");
+            var template = shoes.Template(look);
+            var upper = template.Find("upper")!.GetComponent<SkinnedMeshRenderer>()!.Mesh!.Vertices;
+            // The right shoe's toe, in front of the ankle's shaft: what the front views see of it.
+            var toe = upper.Where(v => v.X > 0 && v.Z > foot.Z + 0.1f).ToList();
+            Assert.NotEmpty(toe);
+            float width = toe.Max(v => v.X) - toe.Min(v => v.X), height = toe.Max(v => v.Y) - toe.Min(v => v.Y);
+            // A ball of a toe, as the shoes once were, is about as wide as it is tall (1.1 to 1.2 here).
+            Assert.True(width >= 1.3f * height, $"{shoes.AssetName}: the toe is {width:0.000} wide and {height:0.000} tall");
+        }
+    }
+
     /// <summary>The triggers the screens send, by the controllers they send them to.</summary>
     private static readonly (string Controller, string[] Triggers)[] Sent =
     [
