@@ -2,17 +2,20 @@ using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
 using Message;
 using static Encore.EndToEnd.Tests.Home.HomeLogin;
-using Bag = protocol.ProtoclBag.SendCallback;
+using BagState = protocol.ProtoclBag.SendCallback;
 using Cloth = protocol.ProtoclCloth.SendCallback;
 using Mall = protocol.ProtoclShop.SendCallback;
 
 namespace Encore.EndToEnd.Tests.Shop;
 
-/// <summary>A piece of one of the smaller tabs bought in the shop, worn, saved in an outfit and worn again at the next login.</summary>
+/// <summary>
+/// A piece of one of the smaller tabs bought in the shop, worn from the bag, saved in the outfit as the bag closes and
+/// worn again at the next login, by presses as a player makes them.
+/// </summary>
 public sealed class ShopPiecesRoadTests : IDisposable
 {
-    private const string Screen = ShopRoadTests.Screen, Menu = ShopRoadTests.Menu;
-    // The girl's white ankle socks and the goods that sell them.
+    private const string Screen = ShopRoadTests.Screen, Menu = ShopRoadTests.Menu, Bag = HeadlessClient.PanelRoot + "BagPanel(Clone)/";
+    // The girl's white ankle socks.
     private const int Socks = 2020901;
 
     private readonly LocalGameServer _server = new(recordFrames: true);
@@ -21,8 +24,10 @@ public sealed class ShopPiecesRoadTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
+    private static UIBagPanel BagPanel(HeadlessClient c) => c.Read(() => (UIBagPanel)UIManager.Instance!.PanelDic[E_UItype.Bag]);
+
     [Fact]
-    public async Task SocksBoughtOnTheirTabAreWornSavedInAnOutfitAndWornAtTheNextLogin()
+    public async Task SocksBoughtOnTheirTabAreWornFromTheBagSavedInTheOutfitAndWornAtTheNextLogin()
     {
         var c = await LogIn(_server, "买袜子", shape: p => p.Currency = new PlayerCurrency { Coin = 5000, Diamond = 300, BindDiamond = 300 });
         await ShopRoadTests.Open(c);
@@ -35,19 +40,23 @@ public sealed class ShopPiecesRoadTests : IDisposable
         await c.Press(Screen + "_LeftMenu/_Button_Buy");
         await c.StepUntil(() => c.Read(() => ShopRoadTests.Panel(c).Buying!.ShownRows.Count() == 1 && ShopRoadTests.Panel(c).Buying!.ShownRows.All(r => r.Filling.IsCompleted)), "the cart");
         await c.Press(ShopRoadTests.ClothCart + "_Button_Buy");
-        await c.StepUntil(() => c.Read(() => Bag.FashionList.Any(i => i.ItemConfigId == Socks)), "the socks in the bag");
+        await c.StepUntil(() => c.Read(() => BagState.FashionList.Any(i => i.ItemConfigId == Socks)), "the socks in the bag");
 
-        var worn = c.Rt.OnMain(async () =>
-        {
-            long uuid = Bag.FashionList.First(i => i.ItemConfigId == Socks).ItemId;
-            await Cloth.ChangeCurrClothID(Socks, Cloth.GetDollAssem(Socks), uuid);
-            return true;
-        });
-        await c.StepUntil(() => worn.IsCompleted, "the socks worn");
-        c.Do(Cloth.SaveClothing);
-        await c.StepUntil(() => c.LastTip == "搭配1保存成功", "the saved tip");
+        // Back home and into the bag: the socks on their tab, pressed to wear them, and back saves the outfit.
+        await c.Press(Screen + "_TopMenu/_Button_Close");
+        await c.StepUntil(() => c.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true } && !UIManager.Instance!.PanelDic[E_UItype.Shop].IsShow), "home");
+        long uuid = c.Read(() => BagState.FashionList.First(i => i.ItemConfigId == Socks).ItemId);
+        Assert.False(c.Read(() => Cloth.CurrentUUIDDic.ContainsValue(uuid)), "the socks are worn before the bag put them on");
+        await c.Press(HomeRoot + "BottomMenu/BaseMenu/_Button_Bag");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.ContainsKey(E_UItype.Bag) && BagPanel(c).Showing.IsCompleted), "the bag");
+        c.Rt.Step(20);   // the tabs slide into place; the bag opens on its clothes
+        await c.Press(Bag + "_RightMenu/ExpandMenu/_Cloth_Submenu/_Button_Sock");
+        await c.StepUntil(() => c.Read(() => BagPanel(c).List!.ShownCells.Any(cell => cell.m_CurrentitemInfo!.ItemId == uuid)), "the socks' cell");
+        await c.Press(c.Read(() => BagPanel(c).List!.ShownCells.First(cell => cell.m_CurrentitemInfo!.ItemId == uuid).Node.Path));
+        await c.StepUntil(() => c.Read(() => Cloth.CurrentUUIDDic.TryGetValue(9, out var worn) && worn == uuid), "the socks worn");
+        await c.Press(Bag + "_TopMenu/_Button_Return");
         var player = _server.World.AccountFor("买袜子").Player!;
-        Assert.Contains(player.Outfits[1].ClothIds, id => player.Items.Any(i => i.ItemId == id && i.ItemConfigId == Socks));
+        await c.StepUntil(() => _server.World.Locked(() => player.Outfits.Values.MaxBy(o => o.UpdateTime)!.ClothIds.Contains(uuid)), "the outfit saved with the socks");
         c.Dispose();
 
         using var again = new HeadlessClient(server: _server);
