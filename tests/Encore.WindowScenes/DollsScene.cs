@@ -53,7 +53,7 @@ public static class DollsScene
         foreach (int sex in new[] { 1, 2 })
         {
             shots.Add(($"pieces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, Vector3.Zero, 1f))));
-            shots.Add(($"faces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, new Vector3(0, -1.05f, 2.5f), 0.42f))));
+            shots.Add(($"faces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, new Vector3(0, -0.72f, 2.9f), 0.46f))));
             shots.Add(($"shoes_{(sex == 1 ? "boy" : "girl")}.png", () => Show(LineUp(look, sex, new Vector3(0, 0.62f, 2.3f), 0.48f))));
         }
 
