@@ -66,4 +66,34 @@ public sealed class ShopPiecesRoadTests : IDisposable
         await again.StepUntil(() => again.Read(() => Player.Instance.MainDoll is ArtistDoll d && d.SlotParts.TryGetValue(9, out var n) && n.Name.StartsWith("sock_09_2_0001", StringComparison.Ordinal)),
             "the home doll in the socks");
     }
+
+    /// <summary>One piece of every smaller slot, both rings and both hands' items among them.</summary>
+    private static readonly int[] EverySmallerSlot = [6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 26, 27, 28];
+
+    [Fact]
+    public async Task AnOutfitWithAPieceInEverySmallerSlotIsStoredAndWornWholeAtTheNextLogin()
+    {
+        var pieces = EverySmallerSlot.Select(slot => 2020000 + slot * 100 + 1).ToArray();
+        var c = await LogIn(_server, "全身小件", shape: p => _server.World.Grant(p, pieces.Select(id => new SimpleItem { ItemConfigId = id, ItemCount = 1, Duration = -1 })));
+        await c.StepUntil(() => c.Read(() => Cloth.CurrentClothDic.Count > 0 && CharacterManager.Instance is { IsLoad: true } && Player.Instance.MainDoll is not null), "home");
+        foreach (int id in pieces)
+        {
+            var worn = c.Rt.OnMain(async () =>
+            {
+                await Cloth.ChangeCurrClothID(id, Cloth.GetDollAssem(id), BagState.FashionList.First(i => i.ItemConfigId == id).ItemId);
+                return true;
+            });
+            await c.StepUntil(() => worn.IsCompleted, "piece " + id + " worn");
+        }
+        c.Do(Cloth.SaveClothing);
+        await c.StepUntil(() => c.LastTip == "搭配1保存成功", "the saved tip");
+        c.Dispose();
+
+        using var again = new HeadlessClient(server: _server);
+        await again.LoginUntil("全身小件", E_UItype.Home);
+        await again.StepUntil(() => again.Read(() => Player.Instance.MainDoll is ArtistDoll d && EverySmallerSlot.All(slot => d.SlotParts.ContainsKey((ushort)slot))), "the home doll in every piece");
+        Assert.Equal(pieces, again.Read(() => EverySmallerSlot.Select(slot => Cloth.CurrentClothDic[slot]).ToArray()));
+        Assert.Equal([1, 2, 3, 4, .. EverySmallerSlot], again.Read(() => Cloth.CurrentClothDic.Keys.Order().ToList()));
+    }
 }
+
