@@ -50,6 +50,12 @@ public static class DollsScene
             }
         foreach (int sex in new[] { 1, 2 })
             shots.Add(($"wardrobe_{(sex == 1 ? "boy" : "girl")}.png", () => Show(LineUp(look, sex))));
+        foreach (int sex in new[] { 1, 2 })
+        {
+            shots.Add(($"pieces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, Vector3.Zero, 1f))));
+            shots.Add(($"faces_{(sex == 1 ? "boy" : "girl")}.png", () => Show(SmallPieces(look, sex, new Vector3(0, -0.72f, 2.9f), 0.46f))));
+            shots.Add(($"shoes_{(sex == 1 ? "boy" : "girl")}.png", () => Show(LineUp(look, sex, new Vector3(0, 0.62f, 2.3f), 0.48f))));
+        }
 
         runtime.Scenes.Register("Dolls", _ => Stage());
         runtime.Scenes.LoadScene("Dolls");
@@ -117,8 +123,33 @@ public static class DollsScene
         return doll.Parent!;
     }
 
-    /// <summary>Every main-slot model of a sex on eight dolls in a row.</summary>
-    private static Node LineUp(DollLook look, int sex)
+    /// <summary>
+    /// The smaller tabs' pieces of a sex on eight dolls in a row, doll m wearing model m of each (gloves, expression,
+    /// socks, earrings, a ring, a tail, a held item, an arm piece and a special), turned a little to show the tails;
+    /// moved by <paramref name="offset"/> and spaced by <paramref name="spacing"/> (the faces' close-up).
+    /// </summary>
+    private static Node SmallPieces(DollLook look, int sex, Vector3 offset, float spacing)
+    {
+        var holder = Node.Create("Pieces");
+        (int, int)[] specials = [(8, 1), (15, 2), (16, 1), (19, 1), (8, 2), (15, 1), (16, 2), (19, 2)];
+        for (int m = 1; m <= 8; m++)
+        {
+            (int, int)[] pieces =
+            [
+                (1, m), (2, m), (3, m), (4, m), (6, m), (7, m), (9, m), (26, m), (m <= 4 ? 27 : 28, (m - 1) % 4 + 1), (17, m),
+                (m <= 6 ? 14 : 13, m <= 6 ? m : m - 6), (18, m), specials[m - 1],
+            ];
+            var doll = Doll(look, sex, pieces, DollMotions.Idle, offset + new Vector3((m - 4.5f) * 0.55f * spacing, 0, -2.2f));
+            var body = doll.GetChild(0);
+            body.LocalEulerAngles = new Vector3(0, m % 2 == 0 ? 35 : -35, 0);
+            body.SetParent(holder, true);
+            Node.DestroyImmediate(doll);
+        }
+        return holder;
+    }
+
+    /// <summary>Every main-slot model of a sex on eight dolls in a row, moved by <paramref name="offset"/> and spaced by <paramref name="spacing"/> (the shoes' close-up).</summary>
+    private static Node LineUp(DollLook look, int sex, Vector3 offset = default, float spacing = 1f)
     {
         var holder = Node.Create("LineUp");
         for (int m = 1; m <= 8; m++)
@@ -126,7 +157,7 @@ public static class DollsScene
             (int, int)[] pieces = m % 3 == 0
                 ? [(1, m), (5, m), (4, m)]
                 : [(1, m), (2, m), (3, m), (4, m)];
-            var doll = Doll(look, sex, pieces, DollMotions.Idle, new Vector3((m - 4.5f) * 0.55f, 0, -2.2f));
+            var doll = Doll(look, sex, pieces, DollMotions.Idle, offset + new Vector3((m - 4.5f) * 0.55f * spacing, 0, -2.2f));
             doll.GetChild(0).SetParent(holder, true);
             Node.DestroyImmediate(doll);
         }

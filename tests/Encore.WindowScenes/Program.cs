@@ -25,6 +25,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll profile <output folder>
 //   dotnet Encore.WindowScenes.dll friends <output folder>
 //   dotnet Encore.WindowScenes.dll shop <output folder>
+//   dotnet Encore.WindowScenes.dll pieces <output folder> [WxH]
 //   dotnet Encore.WindowScenes.dll store <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
@@ -59,11 +60,16 @@ if (args.Length == 2 && args[0] == "mail") return MailScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "profile") return ProfileScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "friends") return FriendsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "shop") return ShopScene.Run(args[1]);
+if (args.Length is 2 or 3 && args[0] == "pieces")
+{
+    var size = (args.Length == 3 ? args[2] : "1280x720").Split('x');
+    return ShopPiecesScene.Run(args[1], int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+}
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(args[1]);
 if (args.Length is 2 or 3 && args[0] == "roundtrips") return DeviceRoundTripScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|artists|chat|progress|store|devicememory|roundtrips|roomdance|guidebattle|guide|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|roundtrips|roomdance|guidebattle|guide|story <output folder>");
 return 2;

@@ -13,7 +13,7 @@ public sealed partial class ArtKit
     /// <summary>The skills' icons: sprite name in the skill atlas and the line icon drawn on its medallion.</summary>
     public static readonly (string Sprite, string Icon)[] SkillIcons =
     [
-        ("skill1001", "music"), ("skill_combo", "zap"), ("skill_perfect", "crown"), ("skill_good", "check"), ("skill_tap", "star"),
+        ("skill1001", "dancer"), ("skill_combo", "zap"), ("skill_perfect", "crown"), ("skill_good", "check"), ("skill_tap", "star"),
         ("skill_hold", "lock"), ("skill_swipe", "chevron-right"), ("skill_rescue", "heart"), ("skill_recover", "plus"), ("skill_allout", "trophy"),
         ("exp", "sparkles"), ("skill_music", "music"), ("skill_act", "sparkles"), ("skill_dancefix", "zap"), ("skill_musicfix", "bell"),
         ("skill_actfix", "crown"),

@@ -5,7 +5,8 @@ using Svg.Skia;
 namespace Encore.Content.Art;
 
 /// <summary>
-/// The line icons, from the vendored Lucide SVG files in Art/Icons (ISC and MIT, licence beside them), drawn
+/// The line icons, from the vendored Lucide SVG files in Art/Icons (ISC and MIT, licence beside them; "dancer" is
+/// our own, drawn in the same grid and line), drawn
 /// with a chosen colour and line width into a square.
 /// </summary>
 internal static class KitIcons
@@ -15,7 +16,7 @@ internal static class KitIcons
     [
         "x", "chevron-left", "chevron-right", "star", "heart", "check", "plus", "settings", "mail", "users", "user",
         "shopping-bag", "trophy", "music", "gift", "lock", "bell", "zap", "sparkles", "crown", "message-circle",
-        "search", "calendar",
+        "search", "calendar", "dancer",
     ];
 
     public static string Source(string name)

@@ -189,38 +189,89 @@ public static class ClothKit
         }
     }
 
+    /// <summary>
+    /// A pair of shoes: a low toe box that reaches forward past the foot, a higher heel counter closed round the ankle
+    /// by a collar, a sole that shows as a band under both, and by kind a heel, a tongue with laces, a strap or a boot's
+    /// shaft. Seen from the front the toe is wider than it is tall, so a shoe reads as a shoe and not as a ball.
+    /// </summary>
     public static void Shoes(Node part, DollSkeleton s, ShoeStyle st)
     {
         var upper = new SkinMeshBuilder(s);
         var sole = new SkinMeshBuilder(s);
+        var trim = new SkinMeshBuilder(s);
         foreach (char side in "LR")
         {
             string foot = DollSkeleton.Side(side, "Foot"), toe = DollSkeleton.Side(side, "Toe0");
             var at = s.At(foot);
-            float lift = st.Kind == ShoeKind.Platform ? 0.035f : 0f;
-            float pointy = st.Kind is ShoeKind.Heel or ShoeKind.Flat ? 0.85f : 1f;
-            upper.Ellipsoid(new Vector3(at.X, 0.045f + lift * 0.5f, 0.045f), new Vector3(0.052f * pointy, 0.05f, 0.12f), Blend(foot, toe, 0.2f),
-                lowest: st.Kind is ShoeKind.Flat or ShoeKind.Heel ? _ => -0.6f : null, rings: 10, segments: 16);
-            float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.025f, _ => 0.018f };
-            sole.Box(new Vector3(at.X, soleH / 2 - 0.004f, 0.045f), new Vector3(0.1f * pointy, soleH, 0.245f), Only(foot));
-            if (st.Kind == ShoeKind.Heel)
-                sole.Box(new Vector3(at.X, 0.01f, -0.045f), new Vector3(0.03f, 0.05f, 0.03f), Only(foot));
-            if (st.Kind is ShoeKind.Boot or ShoeKind.TallBoot)
+            float x = side == 'L' ? -1 : 1;
+            bool heel = st.Kind == ShoeKind.Heel;
+            bool slim = st.Kind is ShoeKind.Heel or ShoeKind.Flat;
+            bool boot = st.Kind is ShoeKind.Boot or ShoeKind.TallBoot;
+            float soleH = st.Kind switch { ShoeKind.Platform => 0.05f, ShoeKind.Boot or ShoeKind.TallBoot => 0.026f, ShoeKind.Trainer => 0.024f, _ => 0.016f };
+            // Wide and high enough to hold the bare foot and a sock's foot inside it everywhere.
+            float width = slim ? 0.052f : 0.058f;
+            float lift = soleH - 0.01f;
+            // The toe box: low, flatter than it is wide, rounded at the front; behind it the vamp slopes up over the
+            // instep to the ankle, so from the front the toe sits below the laces.
+            upper.Ellipsoid(new Vector3(at.X, lift + (slim ? 0.042f : 0.034f), 0.09f), new Vector3(width, slim ? 0.038f : 0.037f, 0.078f), Blend(foot, toe, 0.5f),
+                rings: 10, segments: 18);
+            var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            var vamp = new Vector3(at.X, lift + 0.068f, 0.03f);
+            upper.Ellipsoid(vamp, new Vector3(width * 0.86f, slim ? 0.026f : 0.03f, 0.064f), Blend(foot, toe, 0.25f), rings: 8, segments: 16, rotation: slope);
+            // The heel counter round the back of the foot and the ankle.
+            upper.Ellipsoid(new Vector3(at.X, lift + 0.05f, -0.005f), new Vector3(width * 0.97f, slim ? 0.045f : 0.058f, 0.076f), Only(foot),
+                rings: 10, segments: 18);
+            // The sole under both, a little wider, with a rounded toe.
+            sole.Box(new Vector3(at.X, soleH / 2 - 0.004f, 0.02f), new Vector3(width * 2 + 0.008f, soleH, 0.19f), Only(foot));
+            sole.Ellipsoid(new Vector3(at.X, soleH / 2 - 0.004f, 0.115f), new Vector3(width + 0.004f, soleH / 2, 0.055f), Blend(foot, toe, 0.6f), rings: 4, segments: 16);
+            if (heel)
+            {
+                sole.Box(new Vector3(at.X, 0.03f, -0.06f), new Vector3(0.026f, 0.075f, 0.026f), Only(foot));
+                // A heel raises the back: the counter sits on top of it.
+                upper.Ellipsoid(new Vector3(at.X, 0.07f, -0.04f), new Vector3(width * 0.9f, 0.03f, 0.045f), Only(foot), rings: 8, segments: 14);
+            }
+            if (boot)
             {
                 var leg = BodyChains.Leg(s, side);
                 float top = st.Kind == ShoeKind.TallBoot ? 2.15f : 3.3f;
-                upper.Tube(BodyChains.Span(leg, top, 4f).Reverse().Select(r => r.Inflate(0.016f)).Append(new Ring(new Vector3(at.X, 0.05f, 0.0f), 0.05f, 0.06f, Only(foot))).ToArray(),
+                upper.Tube(BodyChains.Span(leg, top, 4f).Reverse().Select(r => r.Inflate(0.016f)).Append(new Ring(new Vector3(at.X, lift + 0.06f, 0.0f), width, 0.065f, Only(foot))).ToArray(),
                     segments: 16, steps: 3);
+                trim.Tube(BodyChains.Span(BodyChains.Leg(s, side), top, top + 0.12f).Inflate(0.021f), segments: 16, steps: 1);
             }
-            if (st.Trim is not null && st.Kind is ShoeKind.Trainer or ShoeKind.Platform or ShoeKind.Flat or ShoeKind.Loafer or ShoeKind.Heel)
+            else
             {
-                float x = side == 'L' ? -1 : 1;
-                sole.Box(new Vector3(at.X + x * 0.05f * pointy, 0.045f, 0.03f), new Vector3(0.006f, 0.025f, 0.12f), Only(foot));
-                sole.Box(new Vector3(at.X - x * 0.05f * pointy, 0.045f, 0.03f), new Vector3(0.006f, 0.025f, 0.12f), Only(foot));
+                // The collar round the ankle opening.
+                var ankle = BodyChains.At(BodyChains.Leg(s, side), 4f);
+                trim.Tube([new Ring(new Vector3(at.X, lift + 0.075f, -0.01f), ankle.RadiusX + 0.014f, ankle.RadiusZ + 0.018f, Only(foot)),
+                    new Ring(new Vector3(at.X, lift + 0.095f, -0.012f), ankle.RadiusX + 0.01f, ankle.RadiusZ + 0.012f, Only(foot))], segments: 16, steps: 1);
+            }
+            switch (st.Kind)
+            {
+                case ShoeKind.Trainer or ShoeKind.Platform:
+                    // Four laces across the vamp, lying on its top.
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var on = vamp + Vector3.Transform(new Vector3(0, 0.03f, -0.036f + i * 0.022f), slope);
+                        trim.Box(on, new Vector3(0.046f - i * 0.004f, 0.006f, 0.009f), Blend(foot, toe, 0.15f + i * 0.1f), slope);
+                    }
+                    // A stripe on each side.
+                    foreach (float sx in new[] { -1f, 1f })
+                        trim.Box(new Vector3(at.X + sx * (width + 0.001f), lift + 0.035f, 0.03f), new Vector3(0.005f, 0.018f, 0.09f), Only(foot),
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
+                    break;
+                case ShoeKind.Loafer:
+                    trim.Box(vamp + Vector3.Transform(new Vector3(0, 0.028f, 0.02f), slope), new Vector3(0.05f, 0.008f, 0.02f), Blend(foot, toe, 0.4f), slope);
+                    break;
+                case ShoeKind.Flat or ShoeKind.Heel:
+                    // A strap over the instep, and a bow or buckle on the toe.
+                    trim.Box(vamp + Vector3.Transform(new Vector3(0, 0.02f, -0.02f), slope), new Vector3(width * 2 + 0.006f, 0.008f, 0.014f), Only(foot), slope);
+                    trim.Ellipsoid(new Vector3(at.X + x * 0.004f, lift + 0.072f, 0.1f), new Vector3(0.014f, 0.009f, 0.008f), Blend(foot, toe, 0.6f), rings: 4, segments: 10);
+                    break;
             }
         }
         DollLook.Piece(part, "upper", upper, st.Upper);
         DollLook.Piece(part, "sole", sole, st.Sole ?? st.Trim ?? DarkerOf(st.Upper));
+        DollLook.Piece(part, "trim", trim, st.Trim ?? st.Sole ?? DarkerOf(st.Upper));
     }
 
     /// <summary>The hair's cap: the head's ellipsoid grown by <paramref name="grow"/>, open over the face.</summary>

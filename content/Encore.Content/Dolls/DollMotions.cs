@@ -25,10 +25,11 @@ public static class DollMotions
         yield return ("LobbyGirl", RoomController("LobbyGirl", 2));
         foreach (var (name, sex, start) in new[]
         {
-            ("BagBoy", 1, Idle), ("BagGirl", 2, Idle), ("ArtistGirl", 2, Idle),
+            ("BagBoy", 1, Idle), ("BagGirl", 2, Idle),
             ("RankingBoy", 1, Pose), ("RankingGirl", 2, Pose), ("Locomotions_boy", 1, Idle), ("Locomotions_girl", 2, Idle),
         })
             yield return (name, Controller(name, sex, start));
+        yield return ("ArtistGirl", ArtistController());
         var storyBase = Controller("PoltBase", 2, Idle);
         // A dialogue figure's clip takes the place of "01000001" and "Play" starts it.
         storyBase.AddParameter("Play", AnimatorParameterType.Trigger);
@@ -41,6 +42,18 @@ public static class DollMotions
         int i = 0;
         foreach (var dance in danceNames.Distinct())
             yield return (dance, Controller(dance, 1 + (i++ % 2), Dance, danceStyle: i));
+    }
+
+    /// <summary>
+    /// The artists' controller: the doll controller with the reveal's "Play", which a new artist's reveal fires once its
+    /// doll stands (after setting "action" to the artist's pose): the show move, then the dance.
+    /// </summary>
+    public static AnimatorController ArtistController()
+    {
+        var c = Controller("ArtistGirl", 2, Idle);
+        c.AddParameter("Play", AnimatorParameterType.Trigger);
+        c.AddAnyStateTransition(ShowTime, 0.2f).When("Play", ConditionMode.If);
+        return c;
     }
 
     /// <summary>

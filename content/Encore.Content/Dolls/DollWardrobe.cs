@@ -28,7 +28,7 @@ public sealed record PartModel(int Sex, int Slot, int Model, string Name, string
     }
 }
 
-/// <summary>Every wearable model of both sexes: at least eight per main slot and sex, and the accessories.</summary>
+/// <summary>Every wearable model of both sexes: at least eight per main slot and sex, eight of every other tab of the shop and bag per sex, and the hats, glasses, wings and neckwear.</summary>
 public static class DollWardrobe
 {
     public const string WingEffect = "ef_fashion_feather01";
@@ -223,7 +223,168 @@ public static class DollWardrobe
             P(sex, 25, 1, "格纹围巾", "Plaid scarf", (n, s, l) => ClothKit.Neckwear(n, s, true, l.Cloth(Rgb(0xC8342E), Pattern.Checks, Rgb(0x2A2A40), 2), l.Cloth(Rgb(0xC8342E), Pattern.Checks, Rgb(0x2A2A40), 2)));
             P(sex, 25, 2, "珍珠项链", "Pearl necklace", (n, s, l) => ClothKit.Neckwear(n, s, false, l.Cloth(Rgb(0xF6F2EA)), l.Cloth(Rgb(0xE8C060))));
         }
+        AddSmallPieces(P);
         return list;
+    }
+
+    private delegate void Adder(int sex, int slot, int model, string name, string en, Action<Node, DollSkeleton, DollLook> build, (string, string)[]? fx = null, int charm = 0);
+
+    /// <summary>
+    /// Gloves, socks and expressions, and the accessories of the earring, ring, tail, held, arm and special tabs: eight
+    /// of each tab and sex (rings four a hand, held items six in the right hand and two in the left, the specials two
+    /// of each of their four slots).
+    /// </summary>
+    private static void AddSmallPieces(Adder P)
+    {
+        static int Charm(int model) => 12 + model * 3;
+        for (int sex = 1; sex <= 2; sex++)
+        {
+            bool girl = sex == 2;
+            int s = sex;
+            void Add(int slot, int model, string name, string en, Action<Node, DollSkeleton, DollLook> build) => P(s, slot, model, name, en, build, charm: Charm(model));
+
+            // ---- gloves (6) ----
+            (GloveKind, int, Pattern, int, string, string)[] gloves = girl
+                ?
+                [
+                    (GloveKind.Short, 0xFFFFFF, Pattern.Plain, 0xF4A8C0, "白色短手套", "White gloves"), (GloveKind.Long, 0x1A1A22, Pattern.Plain, 0x1A1A22, "黑色长手套", "Black opera gloves"),
+                    (GloveKind.Cuffed, 0xF6B8D0, Pattern.Plain, 0xFFFFFF, "粉色蕾丝手套", "Pink lace gloves"), (GloveKind.Mitten, 0xE8D8F8, Pattern.Knit, 0xC8B0E8, "薰衣草连指手套", "Lavender mittens"),
+                    (GloveKind.Fingerless, 0x2A2A30, Pattern.Plain, 0xE8285A, "露指手套", "Fingerless gloves"), (GloveKind.Long, 0xC8142E, Pattern.Sequins, 0xFF6A7A, "红色亮片长手套", "Red sequin gloves"),
+                    (GloveKind.Boxing, 0xF46AA8, Pattern.Plain, 0xFFFFFF, "粉色拳击手套", "Pink boxing gloves"), (GloveKind.Cuffed, 0xC8CCD8, Pattern.Sequins, 0xF4F6FF, "银色礼服手套", "Silver gloves"),
+                ]
+                :
+                [
+                    (GloveKind.Short, 0xFFFFFF, Pattern.Plain, 0xD0D4DC, "白色礼仪手套", "White dress gloves"), (GloveKind.Fingerless, 0x1E1C1C, Pattern.Plain, 0x8A8E96, "皮质露指手套", "Leather fingerless gloves"),
+                    (GloveKind.Cuffed, 0x6A3E22, Pattern.Plain, 0x2A1A10, "棕色皮手套", "Brown leather gloves"), (GloveKind.Mitten, 0xC0392B, Pattern.Knit, 0xF0F0F0, "红色毛线手套", "Red knitted mittens"),
+                    (GloveKind.Boxing, 0xD0202A, Pattern.Plain, 0xFFFFFF, "红色拳击手套", "Red boxing gloves"), (GloveKind.Short, 0x2F6BD8, Pattern.Plain, 0xF2D23A, "蓝色运动手套", "Blue sports gloves"),
+                    (GloveKind.Long, 0x16161C, Pattern.Plain, 0xE2B23A, "黑色骑士手套", "Black gauntlets"), (GloveKind.Cuffed, 0xE2B23A, Pattern.Sequins, 0xFFF0A0, "金色舞台手套", "Gold stage gloves"),
+                ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, main, pattern, trim, name, en) = gloves[i];
+                Add(6, i + 1, name, en, (n, sk, l) => AccessoryKit.Gloves(n, sk, kind, l.Cloth(Rgb(main), pattern, pattern == Pattern.Plain ? null : Rgb(trim), 3), l.Cloth(Rgb(trim))));
+            }
+
+            // ---- expressions (7) ----
+            (FaceKind, string, string)[] faces =
+            [
+                (FaceKind.Squint, "眯眼笑", "Happy squint"), (FaceKind.Wink, "俏皮眨眼", "Wink"), (FaceKind.Surprised, "惊讶", "Surprised"),
+                (FaceKind.Starry, "星星眼", "Starry eyes"), (FaceKind.Tongue, "吐舌头", "Tongue out"), (FaceKind.Shy, "害羞", "Shy"),
+                (FaceKind.Cool, "酷酷的", "Cool"), (girl ? FaceKind.Hearts : FaceKind.Teary, girl ? "爱心眼" : "感动落泪", girl ? "Heart eyes" : "Moved to tears"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, name, en) = faces[i];
+                Add(7, i + 1, name, en, (n, sk, l) => AccessoryKit.Expression(n, sk, kind, l));
+            }
+
+            // ---- socks (9) ----
+            (SockKind, int, Pattern, int, string, string)[] socks = girl
+                ?
+                [
+                    (SockKind.Ankle, 0xFFFFFF, Pattern.Plain, 0xF4A8C0, "白色短袜", "White ankle socks"), (SockKind.Knee, 0x1A1A22, Pattern.Plain, 0x1A1A22, "黑色过膝袜", "Black knee socks"),
+                    (SockKind.Thigh, 0xFFFFFF, Pattern.Stripes, 0xF48FB8, "粉白条纹长袜", "Pink striped stockings"), (SockKind.Crew, 0xF6B8D0, Pattern.Dots, 0xFFFFFF, "粉色波点袜", "Pink polka-dot socks"),
+                    (SockKind.Knee, 0x1E2E66, Pattern.Plain, 0xFFFFFF, "海军风长袜", "Navy knee socks"), (SockKind.Thigh, 0x202024, Pattern.Knit, 0x3A3A40, "黑色网纹袜", "Black mesh stockings"),
+                    (SockKind.Crew, 0xE8D8F8, Pattern.Knit, 0xC8B0E8, "薰衣草针织袜", "Lavender knit socks"), (SockKind.Ankle, 0xC8CCD8, Pattern.Sequins, 0xF4F6FF, "银色亮片袜", "Silver sequin socks"),
+                ]
+                :
+                [
+                    (SockKind.Crew, 0xFFFFFF, Pattern.Plain, 0x3A6AD8, "白色运动袜", "White sports socks"), (SockKind.Ankle, 0x1E1C1C, Pattern.Plain, 0x1E1C1C, "黑色船袜", "Black trainer socks"),
+                    (SockKind.Crew, 0x24305E, Pattern.Stripes, 0xF0F0F0, "海军条纹袜", "Navy striped socks"), (SockKind.Knee, 0xFFFFFF, Pattern.Plain, 0xD23A3A, "红边长筒袜", "Red-topped tube socks"),
+                    (SockKind.Crew, 0xB8312F, Pattern.Checks, 0x2A1A1A, "格子袜", "Argyle socks"), (SockKind.Knee, 0x1F6B45, Pattern.Plain, 0xF2C14E, "绿色足球袜", "Green football socks"),
+                    (SockKind.Ankle, 0xE8A23A, Pattern.Dots, 0x6A3E22, "芥末波点袜", "Mustard dot socks"), (SockKind.Crew, 0x8A8E96, Pattern.Knit, 0x6E727A, "灰色羊毛袜", "Grey wool socks"),
+                ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, main, pattern, top, name, en) = socks[i];
+                Add(9, i + 1, name, en, (n, sk, l) => AccessoryKit.Socks(n, sk, kind, l.Cloth(Rgb(main), pattern, pattern == Pattern.Plain ? null : Rgb(top), 3), l.Cloth(Rgb(top))));
+            }
+
+            // ---- earrings (26) ----
+            (EarringKind, int, int, string, string)[] earrings =
+            [
+                (EarringKind.Stud, 0xE8C060, 0xF4F6FF, "钻石耳钉", "Diamond studs"), (EarringKind.Hoop, 0xE8C060, 0xE8C060, "金色耳环", "Gold hoops"),
+                (EarringKind.Drop, 0xC8CCD8, 0x3A8AE8, "蓝宝石耳坠", "Sapphire drops"), (EarringKind.Star, 0xE8C060, 0xFFE45A, "星星耳坠", "Star earrings"),
+                (EarringKind.Pearl, 0xE8C060, 0xF6F2EA, "珍珠耳环", "Pearl earrings"), (EarringKind.Tassel, 0xE8C060, girl ? 0xF25C9A : 0x2A2A40, "流苏耳坠", "Tassel earrings"),
+                (EarringKind.Heart, 0xC8CCD8, 0xE8284A, "爱心耳坠", "Heart earrings"), (EarringKind.Crystal, 0xC8CCD8, girl ? 0xB79CE0 : 0x3ACCD8, "水晶耳坠", "Crystal earrings"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, metal, stone, name, en) = earrings[i];
+                Add(26, i + 1, name, en, (n, sk, l) => AccessoryKit.Earrings(n, sk, kind, l.Cloth(Rgb(metal)), l.Cloth(Rgb(stone))));
+            }
+
+            // ---- rings: four on the left hand (27), four on the right (28) ----
+            (int, int, string, string)[] rings =
+            [
+                (0xE8C060, 0xF4F6FF, "钻石戒指", "Diamond ring"), (0xC8CCD8, 0x3A8AE8, "蓝宝石戒指", "Sapphire ring"),
+                (0xE8C060, 0xE8284A, "红心戒指", "Heart ring"), (0xC8CCD8, 0x7BE08F, "翡翠戒指", "Emerald ring"),
+                (0xE8C060, 0xB79CE0, "紫晶戒指", "Amethyst ring"), (0x2A2A30, 0xE8C060, "黑金戒指", "Black and gold ring"),
+                (0xF0C8A0, 0xF6F2EA, "珍珠戒指", "Pearl ring"), (0xC8CCD8, 0xFF5FA2, "粉钻戒指", "Pink diamond ring"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (band, gem, name, en) = rings[i];
+                int style = i;
+                char hand = i < 4 ? 'L' : 'R';
+                Add(i < 4 ? 27 : 28, i % 4 + 1, name, en, (n, sk, l) => AccessoryKit.FingerRing(n, sk, hand, style, l.Cloth(Rgb(band)), l.Cloth(Rgb(gem))));
+            }
+
+            // ---- tails (17) ----
+            (TailKind, int, int, string, string)[] tails =
+            [
+                (TailKind.Cat, girl ? 0xF4F4F4 : 0x2A2A30, girl ? 0xF48FB8 : 0x2A2A30, girl ? "白猫尾巴" : "黑猫尾巴", girl ? "White cat tail" : "Black cat tail"),
+                (TailKind.Fox, 0xE87A2A, 0xFFFFFF, "狐狸尾巴", "Fox tail"), (TailKind.Bunny, 0xFFFFFF, 0xF6D0DC, "兔子尾巴", "Bunny tail"),
+                (TailKind.Devil, 0xC8142E, 0x1A1A20, "小恶魔尾巴", "Devil tail"), (TailKind.Dragon, 0x3AA860, 0xF2D23A, "小龙尾巴", "Dragon tail"),
+                (TailKind.Squirrel, 0xB0703A, 0xE8C8A0, "松鼠尾巴", "Squirrel tail"), (TailKind.Piggy, 0xF6A8B8, 0xF6A8B8, "小猪尾巴", "Piggy tail"),
+                (TailKind.Wolf, 0x8A8E96, 0xE6E6E6, "灰狼尾巴", "Wolf tail"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, main, tip, name, en) = tails[i];
+                Add(17, i + 1, name, en, (n, sk, l) => AccessoryKit.Tail(n, sk, kind, l.Cloth(Rgb(main), kind is TailKind.Fox or TailKind.Wolf or TailKind.Squirrel ? Pattern.Knit : Pattern.Plain, DollLook.Darker(Rgb(main), 0.85f), 2), l.Cloth(Rgb(tip))));
+            }
+
+            // ---- held items: six in the right hand (14), two in the left (13) ----
+            (HeldKind, int, int, string, string)[] held =
+            [
+                (HeldKind.Microphone, 0x22242A, 0xC8CCD8, "舞台麦克风", "Stage microphone"), (HeldKind.Wand, 0xF4F4F4, 0xFFD45C, "星星魔法棒", "Star wand"),
+                (HeldKind.GlowStick, 0x22242A, girl ? 0xFF5FA2 : 0x5CE1FF, "应援荧光棒", "Glow stick"), (HeldKind.Bouquet, 0x3A8A5A, girl ? 0xF48FB8 : 0xD8283E, "玫瑰花束", "Rose bouquet"),
+                (HeldKind.Balloon, 0xF4F4F4, girl ? 0xF46AA8 : 0x3A6AD8, "彩色气球", "Balloon"), (HeldKind.Lollipop, 0xFFFFFF, 0xF25C9A, "彩虹棒棒糖", "Lollipop"),
+                (HeldKind.Fan, 0x6A3E22, girl ? 0xE8607A : 0x24305E, "折扇", "Folding fan"), (HeldKind.Handbag, girl ? 0xF6B8CC : 0x6A3E22, 0xE8C060, girl ? "粉色手提包" : "棕色公文包", girl ? "Pink handbag" : "Brown briefcase"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, main, accent, name, en) = held[i];
+                bool left = i >= 6;
+                Add(left ? 13 : 14, left ? i - 5 : i + 1, name, en, (n, sk, l) => AccessoryKit.Held(n, sk, left ? 'L' : 'R', kind, l.Cloth(Rgb(main)), l.Cloth(Rgb(accent))));
+            }
+
+            // ---- arm pieces (18) ----
+            (ArmKind, int, int, Pattern, string, string)[] arms =
+            [
+                (ArmKind.Armlet, 0xE8C060, 0xE8284A, Pattern.Plain, "金色臂环", "Gold armlet"), (ArmKind.Ribbon, girl ? 0xF48FB8 : 0x3A6AD8, girl ? 0xF48FB8 : 0x3A6AD8, Pattern.Plain, "缎带臂饰", "Ribbon armband"),
+                (ArmKind.Feather, 0xFAFAFF, 0xE8C060, Pattern.Plain, "羽毛臂饰", "Feather armband"), (ArmKind.Studded, 0x1E1C1C, 0xC8CCD8, Pattern.Plain, "铆钉臂带", "Studded armband"),
+                (ArmKind.Warmer, girl ? 0xF6B8D0 : 0x8A8E96, 0xFFFFFF, Pattern.Knit, "针织袖套", "Knitted arm warmers"), (ArmKind.Lace, 0x1A1A22, 0x1A1A22, Pattern.Dots, "蕾丝袖套", "Lace sleeves"),
+                (ArmKind.Chain, 0xC8CCD8, 0x3ACCD8, Pattern.Plain, "银链臂饰", "Silver arm chain"), (ArmKind.Light, 0x22242A, girl ? 0xFF5FA2 : 0x5CE1FF, Pattern.Plain, "荧光臂环", "Light-up armband"),
+            ];
+            for (int i = 0; i < 8; i++)
+            {
+                var (kind, main, accent, pattern, name, en) = arms[i];
+                Add(18, i + 1, name, en, (n, sk, l) => AccessoryKit.ArmPiece(n, sk, kind, l.Cloth(Rgb(main), pattern, pattern == Pattern.Plain ? null : DollLook.Darker(Rgb(main), 0.8f), 3), l.Cloth(Rgb(accent))));
+            }
+
+            // ---- specials: under-sleeves (8), shoulder pieces (15), wrist pieces (16), leg pieces (19) ----
+            Add(8, 1, "条纹底袖", "Striped under-sleeves", (n, sk, l) => AccessoryKit.UnderSleeves(n, sk, l.Cloth(Rgb(0xF4F6FA), Pattern.Stripes, Rgb(girl ? 0xF48FB8 : 0x24305E), 2), l.Cloth(Rgb(girl ? 0xF48FB8 : 0x24305E))));
+            Add(8, 2, "网纱底袖", "Mesh under-sleeves", (n, sk, l) => AccessoryKit.UnderSleeves(n, sk, l.Cloth(Rgb(0x2A2A30), Pattern.Checks, Rgb(0x3A3A44), 4), l.Cloth(Rgb(0x1A1A20))));
+            Add(15, 1, "金色肩章", "Gold epaulettes", (n, sk, l) => AccessoryKit.Shoulder(n, sk, false, l.Cloth(Rgb(0xE2B23A)), l.Cloth(Rgb(0xF2D27A))));
+            Add(15, 2, girl ? "肩上小鸟" : "肩上鹦鹉", girl ? "Songbird on the shoulder" : "Parrot on the shoulder",
+                (n, sk, l) => AccessoryKit.Shoulder(n, sk, true, l.Cloth(Rgb(girl ? 0xFFE45A : 0x3AA860)), l.Cloth(Rgb(0x2A1A18))));
+            Add(16, 1, "运动手表", "Sports watch", (n, sk, l) => AccessoryKit.Wrist(n, sk, true, l.Cloth(Rgb(0x22242A)), l.Cloth(Rgb(0x5CE1FF))));
+            Add(16, 2, "串珠手链", "Bead bracelet", (n, sk, l) => AccessoryKit.Wrist(n, sk, false, l.Cloth(Rgb(girl ? 0xF6B8CC : 0x6A3E22)), l.Cloth(Rgb(0xE8C060))));
+            Add(19, 1, "街舞护膝", "Dance knee pads", (n, sk, l) => AccessoryKit.LegPiece(n, sk, true, l.Cloth(Rgb(0x22242A)), l.Cloth(Rgb(girl ? 0xFF5FA2 : 0xD23A3A))));
+            Add(19, 2, "铃铛脚链", "Bell anklet", (n, sk, l) => AccessoryKit.LegPiece(n, sk, false, l.Cloth(Rgb(0xE8C060)), l.Cloth(Rgb(0xF2D27A))));
+        }
     }
 
     /// <summary>The model of a slot, number and sex, or none.</summary>

@@ -147,8 +147,7 @@ public static class GameContent
             var parts = DollWardrobe.All.Where(p => p.Sex == sex).Select(p => (p.AssetName, p.Template(look))).ToArray();
             AddWithParts(packer.Bundle(sex == 1 ? "model/boy" : "model/girl"), look, parts);
         }
-        var dances = Tables.GameTables.Assets().Where(a => a.Key == "music").SelectMany(a => MusicDances(a.Value));
-        foreach (var (name, controller) in DollMotions.Controllers(dances))
+        foreach (var (name, controller) in DollControllers())
         {
             var bundle = packer.Bundle("runAnimaControll/" + name.ToLowerInvariant());
             var definition = controller.Definition!;
@@ -190,6 +189,10 @@ public static class GameContent
     }
 
     /// <summary>The dance names of the music table's "Dancename" column.</summary>
+    /// <summary>The body animation controllers the dolls are given, by name: the screens' own and one per dance of the music table.</summary>
+    public static IEnumerable<(string Name, Engine.Animation.AnimatorControllerBase Controller)> DollControllers() =>
+        DollMotions.Controllers(Tables.GameTables.Assets().Where(a => a.Key == "music").SelectMany(a => MusicDances(a.Value)));
+
     private static IEnumerable<string> MusicDances(string json)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(json);

@@ -573,7 +573,8 @@ public static class ArtistPanelTemplate
         model.Name = name;
         model.OnLayer(8);
         var avatar = model.GetComponent<DollAvatar>()!;
-        foreach (int slot in new[] { 1, 2, 3, 4, 8 })
+        // The artists wear hair, a top, trousers and shoes; the under-sleeves of slot 8 are the players' to buy.
+        foreach (int slot in new[] { 1, 2, 3, 4 })
         {
             var choices = DollWardrobe.All.Where(p => p.Sex == sex && p.Slot == slot).ToList();
             if (choices.Count == 0) continue;

@@ -32,12 +32,18 @@ public static class RewardPanelTemplates
         var atlases = packer.Bundle("uiAtlasInfo/atlasinfo");
         AddAtlas(atlases, theme.Kit.Atlas("Item", ArtKit.ItemIcons.Select(i => (i.Name["item_".Length..], i.Name))
             .Concat([("gold", "icon_gold"), ("diamond", "icon_diamond"), ("binddiamond", "icon_binddiamond"), ("item_taskActive", "item_taskactive")]).Concat(ArtKit.TaskBoxPictures).ToArray()));
+        AddAtlas(atlases, FashionAtlas(theme));
+        AddAtlas(atlases, theme.Kit.Atlas("paomadeng", ("paomadeng-icon", "friend_offline"), ("paomadeng-icon01", "friend_girl"), ("paomadeng-icon02", "friend_boy")));
+        AddAtlas(atlases, theme.Kit.Atlas("title", ("headline", "title_headline"), ("headlineEn", "title_headline"), ("headlinetg", "title_headline")));
+    }
+
+    /// <summary>The fashion icons' atlas "Fashion": one sprite per piece ("fashion2010102"), the picture of its slot.</summary>
+    public static (Texture2D Texture, TextAsset Sheet) FashionAtlas(Theme theme)
+    {
         var pieces = Dolls.DollWardrobe.All.Select(p => ("fashion" + p.FashionId, "fashion_slot_" + (ArtKit.FashionSlots.Contains(p.Slot) ? p.Slot : 2)))
             .Concat(new[] { 2010001, 2010002, 2010003, 2010004, 2020001, 2020002, 2020003, 2020004 }.Select(id => ("fashion" + id, "fashion_slot_" + id % 10)))
             .DistinctBy(p => p.Item1).ToArray();
-        AddAtlas(atlases, theme.Kit.Atlas("Fashion", pieces));
-        AddAtlas(atlases, theme.Kit.Atlas("paomadeng", ("paomadeng-icon", "friend_offline"), ("paomadeng-icon01", "friend_girl"), ("paomadeng-icon02", "friend_boy")));
-        AddAtlas(atlases, theme.Kit.Atlas("title", ("headline", "title_headline"), ("headlineEn", "title_headline"), ("headlinetg", "title_headline")));
+        return theme.Kit.Atlas("Fashion", pieces);
     }
 
     private static void AddAtlas(PackedBundle bundle, (Texture2D Texture, TextAsset Sheet) atlas) =>
