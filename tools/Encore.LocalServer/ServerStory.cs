@@ -33,6 +33,9 @@ public sealed class ServerStoryDance
     public bool Begun { get; set; }
     public List<int> Scores { get; } = new();
     public List<int> Grades { get; } = new();
+
+    /// <summary>Set by the judging: whether the dance passed its stage.</summary>
+    public bool Passed { get; set; }
 }
 
 /// <summary>
@@ -151,6 +154,7 @@ public sealed class ServerStory
             };
         }
         bool passed = result.Grade >= 2 && Met(stage.PassTarget);
+        dance.Passed = passed;
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         if (passed)
         {

@@ -13,31 +13,31 @@ namespace Encore.EndToEnd.Tests.Story;
 /// </summary>
 public sealed class StoryBattleTests
 {
-    private const string Panel = HeadlessClient.PanelRoot + "PlotPanel(Clone)/Dialog/";
-    private const string Chapters = Panel + "DialogMainSelect/";
-    private const string Map = Panel + "DialogChapteSelectLevel/";
-    private const string Info = Map + "DialogChapterSelectInfo/";
-    private const string Talk = Panel + "DialogNpcDialogue/";
-    private const string LineUp = Panel + "DialogSelectArtisDoll/";
-    private const string FirstCard = Chapters + "Scroll View/Viewport/Content/ItemChapter(Clone)";
+    internal const string Panel = HeadlessClient.PanelRoot + "PlotPanel(Clone)/Dialog/";
+    internal const string Chapters = Panel + "DialogMainSelect/";
+    internal const string Map = Panel + "DialogChapteSelectLevel/";
+    internal const string Info = Map + "DialogChapterSelectInfo/";
+    internal const string Talk = Panel + "DialogNpcDialogue/";
+    internal const string LineUp = Panel + "DialogSelectArtisDoll/";
+    internal const string FirstCard = Chapters + "Scroll View/Viewport/Content/ItemChapter(Clone)";
 
     // Through the story host, not the scene tree: the stage's load adds scenes while the test waits.
-    private static DialogBattle Battle(HeadlessClient c) => c.Read(() => (DialogBattle)PlotHost.Current.GetPlotDialog(E_PlotDialog.Battle)!);
+    internal static DialogBattle Battle(HeadlessClient c) => c.Read(() => (DialogBattle)PlotHost.Current.GetPlotDialog(E_PlotDialog.Battle)!);
 
-    private static string TextAt(HeadlessClient c, string path) => c.Read(() => c.Driver.TextOf(path));
+    internal static string TextAt(HeadlessClient c, string path) => c.Read(() => c.Driver.TextOf(path));
 
-    private static bool Shown(HeadlessClient c, string path) => c.Read(() => Exists(c.Driver, path) && c.Driver.Find(path).ActiveInHierarchy);
+    internal static bool Shown(HeadlessClient c, string path) => c.Read(() => Exists(c.Driver, path) && c.Driver.Find(path).ActiveInHierarchy);
 
-    private static bool Exists(Encore.Testing.UiDriver d, string path)
+    internal static bool Exists(Encore.Testing.UiDriver d, string path)
     {
         try { d.Find(path); return true; }
         catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>Reachable by the pointer; false while the node is not made yet.</summary>
-    private static bool Reach(Encore.Testing.UiDriver d, string path) => Exists(d, path) && d.IsReachable(path);
+    internal static bool Reach(Encore.Testing.UiDriver d, string path) => Exists(d, path) && d.IsReachable(path);
 
-    private static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, bool create = true)
+    internal static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, bool create = true)
     {
         if (create) Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 201, out _));
         var c = new HeadlessClient(frameDelta: 1f / 30f, server);
@@ -46,7 +46,7 @@ public sealed class StoryBattleTests
     }
 
     /// <summary>Home's story button to the first chapter's stage map.</summary>
-    private static async Task ToTheMap(HeadlessClient c)
+    internal static async Task ToTheMap(HeadlessClient c)
     {
         c.Do(() => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD = true);
         await c.Press(HeadlessClient.PanelRoot + "HomePanel(Clone)/MainMenu/_Button_Plot");
@@ -56,7 +56,7 @@ public sealed class StoryBattleTests
     }
 
     /// <summary>Opens the first stage's information and starts it: its dialogue, tapped through choosing the first answers, to the line-up.</summary>
-    private static async Task ThroughTheDialogue(HeadlessClient c, LocalGameServer server)
+    internal static async Task ThroughTheDialogue(HeadlessClient c, LocalGameServer server)
     {
         await c.Press(Map + "Items/10101");
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, Info + "Right/_Button_Start")), "the stage information");
@@ -83,7 +83,7 @@ public sealed class StoryBattleTests
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, LineUp + "_ButtonPointer_Team1")), "the line-up");
     }
 
-    private static async Task PickOwnArtist(HeadlessClient c)
+    internal static async Task PickOwnArtist(HeadlessClient c)
     {
         await c.Press(LineUp + "_ButtonPointer_Team1");
         string card = LineUp + "ArtisDollList/Scroll View/Viewport/Content/TeamCardItem(Clone)";
