@@ -166,7 +166,7 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             offer.Add(new StoryHelpArtist
             {
                 PlayerId = lender.PlayerId, PlayerName = lender.Name, Level = lender.Level, Sex = (int)lender.Sex, HeadPhoto = "",
-                Artist = new ArtistAvatar { ArtistId = lender.ArtistId, Level = lender.ArtistLevel, Star = lender.Star, Skin = 0, Exp = lender.Exp, Ishelper = 1 },
+                Artist = new ArtistAvatar { ArtistId = lender.ArtistId, Level = lender.ArtistLevel, Star = lender.Star, Skin = LenderSkin(lender.ArtistId, lender.Star), Exp = lender.Exp, Ishelper = 1 },
             });
         }
         player.Story.LastOffer.Clear();
@@ -175,6 +175,10 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         answer.Artists.AddRange(offer);
         _context.Answer(MessageID.S2CStoryHelpArtist, answer);
     }
+
+    /// <summary>A built-in lender wears its artist's skin of the star it has reached, as an owner's artist would: the client makes the doll from it.</summary>
+    private int LenderSkin(int artistId, int star) =>
+        World.Artists.SkinsOf(artistId).Where(s => s.NeedStar <= star).OrderBy(s => s.NeedStar).LastOrDefault()?.Id ?? 0;
 
     private ERROR CanStart(ServerPlayer player, C2SStartStoryChallenge request)
     {

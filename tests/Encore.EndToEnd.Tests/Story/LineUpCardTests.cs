@@ -5,7 +5,10 @@ using Encore.UI;
 
 namespace Encore.EndToEnd.Tests.Story;
 
-/// <summary>The story line-up's own-artist cards as a new player sees them: the "出战中" mark on the artist in battle only, the lock on the artists not owned only.</summary>
+/// <summary>
+/// The story line-up as a new player sees it: the own-artist cards' "出战中" mark on the artist in battle only and the
+/// lock on the artists not owned only; a built-in help artist chosen dances in the battle in its own doll.
+/// </summary>
 public sealed class LineUpCardTests
 {
     private const string Content = StoryBattleTests.LineUp + "ArtisDollList/Scroll View/Viewport/Content";
@@ -50,5 +53,32 @@ public sealed class LineUpCardTests
         await c.StepUntil(() => AllFilled(c) && Cards(c).Count == before.Count && c.Read(() => c.Driver.IsVisible(Content)), "the list again");
         var after = Seen(c);
         Assert.All(after, x => Assert.Equal((x.Artist == own.Artist, !x.Owned), (x.InBattle, x.Locked)));
+    }
+
+    [Fact]
+    public async Task ABuiltInHelpArtistComesWithItsSkinAndDancesInTheBattle()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await StoryBattleTests.LoggedIn(server, "借内置");
+        await StoryBattleTests.ToTheMap(c);
+        await StoryBattleTests.ThroughTheDialogue(c, server);
+        await StoryBattleTests.PickOwnArtist(c);
+
+        await c.Press(StoryBattleTests.LineUp + "_ButtonPointer_Team3");
+        string help = StoryBattleTests.LineUp + "HelpArtisList/Scroll View/Viewport/Content/HelpCardItem(Clone)";
+        await c.StepUntil(() => c.Read(() => StoryBattleTests.Reach(c.Driver, help)), "the help list");
+        Assert.Equal("星光助手", StoryBattleTests.TextAt(c, help + "/_Text_PlayerName"));
+        var offered = c.Read(() => protocol.protocolPlot.SendCallback.HelpArtistList.Single(h => h.PlayerName == "星光助手").Artist!);
+        // The skin of its artist at the star it has: one the client's skin table knows, so a doll can be made.
+        Assert.Equal((2, 203), (offered.ArtistId, offered.Skin));
+        await c.Press(help);
+        await c.Press(StoryBattleTests.LineUp + "HelpArtisList/_Button_Help_OK");
+        await c.Press(StoryBattleTests.LineUp + "_Button_Start");
+        await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SLoadProgress), "the battle loaded", seconds: 60);
+
+        var dolls = c.Read(() => StoryBattleTests.Battle(c).GamePaopao!.BattlePlotArtistDollList!.Select(d => (d.ArtistID, d.IsMyArtist)).ToList());
+        Assert.Equal([(1L, true), (2L, false)], dolls);
+        Assert.DoesNotContain(c.Rt.Log, e => e.Level == Engine.LogLevel.Error);
     }
 }
