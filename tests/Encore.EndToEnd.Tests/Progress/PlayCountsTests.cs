@@ -140,4 +140,33 @@ public sealed class PlayCountsTests
         await a.StepUntil(() => server.Received.Any(f => f.Id == MessageID.C2SGetBookRewards)
             && server.World.BookOf(pa).Normal.Where(e => e.Key <= book.Level).All(e => e.Value == 3), "the level rewards claimed");
     }
+
+    [Fact]
+    public async Task TheStarBiblesLoginTaskCountsDaysNotLogins()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        var day = new DateTimeOffset(2027, 1, 2, 4, 0, 0, TimeSpan.Zero);
+        server.World.Clock = () => day;
+        const int LoginDays = 11;   // "累计登录3天"
+        using (await HomeLogin.LogIn(server, "登录天数", level: 1)) { }
+        var player = server.World.AccountFor("登录天数").Player!;
+        int Logins() => server.World.Locked(() => player.Progress.Totals.GetValueOrDefault((ServerProgress.Kinds.Login, 0)));
+        async Task LogInAgain()
+        {
+            int before = Logins();
+            using var c = new HeadlessClient(server: server);
+            await c.LoginUntil("登录天数", E_UItype.Home);
+            await c.StepUntil(() => Logins() > before, "the login counted");
+        }
+
+        await LogInAgain();          // the same day again
+        day = day.AddDays(1);
+        await LogInAgain();
+        Assert.Equal(3, Logins());
+        Assert.Equal(1, server.World.BookOf(player).Tasks[LoginDays]);   // two days of three, after three logins
+        day = day.AddDays(1);
+        await LogInAgain();
+        Assert.Equal(2, server.World.BookOf(player).Tasks[LoginDays]);
+    }
 }
