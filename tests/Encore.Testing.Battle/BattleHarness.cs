@@ -18,8 +18,10 @@ using static Encore.Client.Battle.GlobalVariable;
 namespace Encore.Testing.Battle;
 
 /// <summary>What a harness plays: a beatmap in the game's format, its music (or none: the silent clock then runs for
-/// the map's length plus two seconds), and how many dancers stand on the stage.</summary>
-public sealed record BattlePlan(string BeatmapText, AudioClip? Music = null, int Dancers = 0, bool Stage = false, string Dance = "dance023");
+/// the map's length plus two seconds), how many dancers stand on the stage, and whether the harness starts the music
+/// (a battle screen taking over starts it by its own count-in otherwise).</summary>
+public sealed record BattlePlan(string BeatmapText, AudioClip? Music = null, int Dancers = 0, bool Stage = false, string Dance = "dance023",
+    bool StartsBattle = true);
 
 /// <summary>
 /// Rehearsals (<see cref="BattleRehearsal"/>) on the authored content: the packed note templates, the authored dance
@@ -55,6 +57,7 @@ public static class BattleHarness
             Members = () => BattleStage.Members(plan.Dancers),
             Doll = (clothes, sex) => Task.FromResult<IBattleDoll?>(BattleStage.Doll(clothes, (int)sex)),
             Stage = plan.Stage ? () => BattleStage.Build() : null,
+            StartsBattle = plan.StartsBattle,
         };
         return BattleRehearsal.Start(runtime, parts, frameTime);
     }

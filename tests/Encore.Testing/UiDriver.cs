@@ -57,9 +57,11 @@ public sealed class UiDriver
     }
 
     /// <summary>Active, not faded out by its groups, not squashed, with an enabled graphic at least partly drawn.</summary>
-    public bool IsVisible(string path)
+    public bool IsVisible(string path) => IsVisible(Find(path));
+
+    /// <summary>As <see cref="IsVisible(string)"/>, for a node found otherwise (one of several siblings of one name).</summary>
+    public bool IsVisible(Node node)
     {
-        var node = Find(path);
         if (!node.ActiveInHierarchy) return false;
         if (CanvasGroup.Resolve(node).Alpha <= 0f) return false;
         var s = node.LossyScale;

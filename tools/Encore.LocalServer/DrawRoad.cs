@@ -67,6 +67,8 @@ internal sealed class DrawRoad(RoadContext context) : IServerRoad<DrawRoad>
         answer.Items.AddRange(items);
         answer.BackItems.AddRange(back);
         context.Answer(MessageID.S2CDrawPrize, answer);
+        int draws = request.DrawConfId == ServerDrawTables.TenDraw ? 10 : 1;
+        World.Progress.Count(p, ServerProgress.Kinds.Lottery, draws, place: ServerProgress.Coffee);
     }
 
     private void Claim(ServerPlayer p)

@@ -7,10 +7,13 @@ namespace Encore.LocalServer;
 /// The server's side of the login road for one connection: account login (2, 132) → 3, player login (6) → 7,
 /// character creation (5) → 7, start (8) → 9 (after which every road is told the player has started), heartbeat
 /// (193) → 194, console command (22) → 23. The tutorial step (238) and the advert switch (131) are stored and not
-/// answered. A request for an account or player this connection has not logged in as is refused with the parameter error.
+/// answered; the step the tutorial's battle ends with, stored the first time, counts as a song played. A request for an account or player this connection has not logged in as is refused with the parameter error.
 /// </summary>
 internal sealed class LoginRoad : IServerRoad<LoginRoad>
 {
+    /// <summary>The tutorial's save point its battle ends with: the first tutorial group, danced through, is done.</summary>
+    public const int TutorialBattleGuide = 101;
+
     private readonly RoadContext _context;
     private readonly ServerWorld _world;
     private readonly Action<string> _log;
@@ -57,7 +60,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
                     break;
                 case MessageID.C2SUpdatePlayerGuide:
                     var guide = C2SUpdatePlayerGuide.Parser.ParseFrom(frame.Body);
-                    if (_account?.Player is { } p2) _world.Locked(() => p2.Guide = guide.GuideId);
+                    if (_account?.Player is { } p2) Guided(p2, guide.GuideId);
                     break;
                 case MessageID.C2SUpdateAdvertNotice:
                     var advert = C2SUpdateAdvertNotice.Parser.ParseFrom(frame.Body);
@@ -202,4 +205,16 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
 
     /// <summary>An error answer: the error id in the head and an empty body.</summary>
     private void Fail(MessageID id, ERROR error) => _context.Answer(id, null, error);
+
+    /// <summary>The tutorial's save point is kept; the one its battle reaches, the first time, counts as a song played.</summary>
+    private void Guided(ServerPlayer player, int guideId)
+    {
+        bool danced = _world.Locked(() =>
+        {
+            bool first = guideId == TutorialBattleGuide && player.Guide < TutorialBattleGuide;
+            player.Guide = guideId;
+            return first;
+        });
+        if (danced) _world.Progress.Count(player, ServerProgress.Kinds.Song);
+    }
 }

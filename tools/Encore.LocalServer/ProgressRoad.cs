@@ -49,6 +49,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
         if (change.Quests.Count > 0) context.Answer(MessageID.S2CUpdateQuest, new S2CUpdateQuest { Quests = { change.Quests } });
         if (change.Training.Count > 0) context.Answer(MessageID.S2CUpdateNoviceInfos, new S2CUpdateNoviceInfos { NoviceInfos = { change.Training } });
         if (change.Achievements.Count > 0) context.Answer(MessageID.S2CUpdateAchimentTaskInfos, new S2CUpdateAchimentTaskInfos { AchivementIds = { change.Achievements } });
+        if (change.BookTasks.Count > 0) context.Answer(MessageID.S2CUpdateBookTaskInfos, new S2CUpdateBookTaskInfos { BookTaskIds = { change.BookTasks } });
     }
 
     private static MessageID AnswerOf(MessageID request) => request switch

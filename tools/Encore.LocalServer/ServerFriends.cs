@@ -362,6 +362,7 @@ public sealed partial class ServerFriends
     /// <summary>Sends vitality to friends (no id: to every friend not sent to today), once per friend a day.</summary>
     internal void SendVit(ServerPlayer me, IReadOnlyList<long> ids, IFriendOutbox box)
     {
+        int sent = 0;
         lock (_gate)
         {
             var mine = Of(me.PlayerId);
@@ -385,7 +386,10 @@ public sealed partial class ServerFriends
             }
             if (answer.PlayerIds.Count > 0) box.Answer(MessageID.S2CVitFriendMySelf, answer);
             else box.Answer(MessageID.S2CVitFriendMySelf, null, firstError);
+            sent = answer.PlayerIds.Count;
         }
+        // Counted outside the friends' lock, as new friends are: one each friend sent to.
+        if (sent > 0) _world.Progress.Count(me, ServerProgress.Kinds.SendPower, sent);
     }
 
     /// <summary>Collects the player's own waiting gifts (no id: all) up to the day's cap; each adds vitality.</summary>

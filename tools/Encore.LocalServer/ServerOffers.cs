@@ -14,8 +14,8 @@ public sealed record FirstTier(int Id, int Amount, string[] BoyRewards, string[]
 /// <summary>A star-bible level: the credits it takes to pass and its normal and senior rewards for a boy and a girl.</summary>
 public sealed record BookLevel(int Level, int Exp, string[] Boy, string[] Girl, string[] SeniorBoy, string[] SeniorGirl, int Period);
 
-/// <summary>A star-bible task: what it counts (its target type and number) and the credits it gives.</summary>
-public sealed record BookTask(int Id, int TargetType, int Target, int Credits, int Period);
+/// <summary>A star-bible task: what it counts (its target type and number, and for songs and draws the place or pool, 0 any) and the credits it gives.</summary>
+public sealed record BookTask(int Id, int TargetType, int Target, int Credits, int Period, int Place = 0);
 
 /// <summary>
 /// The server's own reading of the offer tables: activity periods, double-recharge rows, first-recharge tiers and
@@ -46,7 +46,8 @@ public sealed class ServerOffers
         Levels = Rows(tables, "activityBookTaskLevel")
             .Select(r => new BookLevel(r.Int("level"), r.Int("exp"), r.Texts("awardShow1"), r.Texts("awardShow2"), r.Texts("seniorAwardShow1"), r.Texts("seniorAwardShow2"), r.Int("number"))).ToList();
         Tasks = Rows(tables, "activityBookTask")
-            .Select(r => new BookTask(r.Int("id"), r.Int("targetType"), Target(r.Texts("targetTypeValue")), r.Int("actionVauleShow"), r.Int("number"))).ToList();
+            .Select(r => new BookTask(r.Int("id"), r.Int("targetType"), Target(r.Int("targetType"), r.Texts("targetTypeValue")), r.Int("actionVauleShow"), r.Int("number"),
+                Place(r.Int("targetType"), r.Texts("targetTypeValue")))).ToList();
         TopLevel = Rows(tables, "globalVariable").Where(r => r.Int("id") == 310).Select(r => Int(r.Texts("value").FirstOrDefault())).FirstOrDefault();
     }
 
@@ -75,8 +76,13 @@ public sealed class ServerOffers
         return items;
     }
 
-    // The target number as the client reads it: the second value for counted kinds, else the first.
-    private static int Target(string[] values) => values.Length > 1 && Int(values[1]) > 0 ? Int(values[1]) : Int(values.FirstOrDefault());
+    // The target number as the client reads it: the second value for the kinds that name a subject first (an artist,
+    // a place, a pool, a currency), else the first; a second value missing or 0 falls back to the first.
+    private static int Target(int type, string[] values) =>
+        type is 2 or 3 or (>= 7 and <= 13) or 17 or 18 && values.Length > 1 && Int(values[1]) > 0 ? Int(values[1]) : Int(values.FirstOrDefault());
+
+    // Where a song kind counts (0 any, 1 hall, 2 story, 3 ranked) or which pool a draw (0 any); 0 for the other kinds.
+    private static int Place(int type, string[] values) => type is (>= 7 and <= 12) or 17 ? Int(values.FirstOrDefault()) : 0;
 
     private static int Int(string? text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 

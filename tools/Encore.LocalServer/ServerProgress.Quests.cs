@@ -86,14 +86,19 @@ public sealed partial class ServerProgress
         Tell(change);
     }
 
-    /// <summary>A login: counted once for the day's and the lifetime's logins, the level read afresh.</summary>
+    /// <summary>A login: counted for the day's and the lifetime's logins, the level read afresh; the star bible counts login days.</summary>
     public void LoggedIn(ServerPlayer player)
     {
-        world.Locked(() =>
+        var change = world.Locked(() =>
         {
             RollLocked(player);
             player.Progress.Totals[(1, 0)] = player.Attr.Level;
+            var change = new ProgressChange(player.PlayerId, new(), new(), new());
+            change.BookTasks.AddRange(world.BookLoginLocked(player, Today));
+            change.BookTasks.AddRange(world.BookCountLocked(player, Kinds.Level, player.Attr.Level, 0, value: true));
+            return change;
         });
+        Tell(change);
         Count(player, Kinds.Login);
     }
 }

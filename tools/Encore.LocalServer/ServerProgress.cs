@@ -2,16 +2,20 @@ using Message;
 
 namespace Encore.LocalServer;
 
-/// <summary>What a count changed for one player: quests to push (85), training tasks (125), achievements completed (312).</summary>
+/// <summary>What a count changed for one player: quests to push (85), training tasks (125), achievements completed (312),
+/// star-bible tasks become claimable (289).</summary>
 public sealed record ProgressChange(long PlayerId, List<QuestInfo> Quests, List<NoviceInfo> Training, List<int> Achievements)
 {
-    public bool IsEmpty => Quests.Count == 0 && Training.Count == 0 && Achievements.Count == 0;
+    public List<int> BookTasks { get; } = new();
+
+    public bool IsEmpty => Quests.Count == 0 && Training.Count == 0 && Achievements.Count == 0 && BookTasks.Count == 0;
 }
 
 /// <summary>
 /// The players' progress over <see cref="ServerProgressRules"/>: counts fed where things happen (logins, chat lines,
-/// new friends, dances, sign-ins, saved outfits, the level), quests, training and achievement chains advanced from
-/// them, and every claim checked against the player's own state: only a finished, unclaimed task of the player itself,
+/// new friends, dances of the rooms, the story and the tutorial, story stages and their stars, purchases in the shop,
+/// draws, vitality sent, sign-ins, saved outfits, the level), quests, training, achievement chains and the season's
+/// star-bible tasks advanced from them, and every claim checked against the player's own state: only a finished, unclaimed task of the player itself,
 /// a box whose points are reached, once. A day is the UTC+8 calendar day of the world's clock; a week starts Monday.
 /// Changes go out through <see cref="Changed"/>, which each connection's progress road pushes to its own player.
 /// </summary>
@@ -22,11 +26,15 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
     /// <summary>The target kinds the server counts.</summary>
     public static class Kinds
     {
-        public const int Level = 1, Song = 7, Chat = 20, Login = 22, Friend = 23, Outfit = 24, SignIn = 27;
+        public const int Level = 1, Plot = 6, Song = 7, Shopping = 15, Lottery = 17, Chat = 20, Login = 22, Friend = 23, Outfit = 24, SignIn = 27,
+            SendPower = 28, PlotStars = 37;
     }
 
-    /// <summary>Where a song counts: the lobby hall.</summary>
-    public const int Hall = 1;
+    /// <summary>Where a song counts: the lobby hall, the story.</summary>
+    public const int Hall = 1, Story = 2;
+
+    /// <summary>The draw pool of the coffee shop.</summary>
+    public const int Coffee = 1;
 
     public ServerProgressRules Rules => rules;
 
@@ -50,7 +58,10 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
             RollLocked(player);
             Add(p.Totals, kind, amount, place);
             Add(p.TodayTotals, kind, amount, place);
-            return AdvanceLocked(player);
+            var change = AdvanceLocked(player);
+            // The star bible counts login days, not logins (LoggedIn).
+            if (kind != Kinds.Login) change.BookTasks.AddRange(world.BookCountLocked(player, kind, amount, place));
+            return change;
         });
         Tell(change);
     }
@@ -63,7 +74,9 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
             RollLocked(player);
             player.Progress.Totals[(Kinds.Level, 0)] = player.Attr.Level;
             player.Progress.TodayTotals[(Kinds.Level, 0)] = player.Attr.Level;
-            return AdvanceLocked(player);
+            var change = AdvanceLocked(player);
+            change.BookTasks.AddRange(world.BookCountLocked(player, Kinds.Level, player.Attr.Level, 0, value: true));
+            return change;
         });
         Tell(change);
     }

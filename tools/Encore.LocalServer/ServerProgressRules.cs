@@ -17,8 +17,8 @@ public sealed record ProgressRow(int Id, int Group, int TargetType, string[] Val
         _ => Value(0),
     };
 
-    /// <summary>The place a song kind counts (0: anywhere); 0 for other kinds.</summary>
-    public int Place => TargetType is >= 7 and <= 12 ? (byte)Value(0) : 0;
+    /// <summary>Where the count is kept apart (0: anywhere): a song kind's place, a story stage, a draw pool, a chapter's stars; 0 for other kinds.</summary>
+    public int Place => TargetType is (>= 7 and <= 12) or 6 or 17 or 37 ? Value(0) : 0;
 
     private int Value(int i) => i < Values.Length && int.TryParse(Values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 

@@ -45,6 +45,9 @@ public sealed class ServerStoryDance
     public long Score { get; set; }
 
     public int Reported => ByGrade.Sum();
+
+    /// <summary>Set by the judging: whether the dance passed its stage.</summary>
+    public bool Passed { get; set; }
 }
 
 /// <summary>
@@ -190,6 +193,7 @@ public sealed class ServerStory
             };
         }
         bool passed = result.Grade >= 2 && Met(stage.PassTarget);
+        dance.Passed = passed;
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         if (passed)
         {

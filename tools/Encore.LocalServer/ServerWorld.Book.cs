@@ -81,19 +81,36 @@ public sealed partial class ServerWorld
     /// <summary>Counts <paramref name="count"/> towards the season's tasks of <paramref name="targetType"/>; the tasks that become claimable come back.</summary>
     public List<int> BookProgress(ServerPlayer player, int targetType, int count)
     {
-        lock (_gate)
+        lock (_gate) return BookCountLocked(player, targetType, count, 0);
+    }
+
+    /// <summary>
+    /// Something the player did, as the tasks count it (<see cref="ServerProgress.Count"/>): each running season task
+    /// of that kind whose place is any or this one counts on; a kind whose count is a value (the level) takes it as it
+    /// stands. The tasks that reach their target become claimable and come back.
+    /// </summary>
+    internal List<int> BookCountLocked(ServerPlayer player, int targetType, int count, int place, bool value = false)
+    {
+        var book = BookLocked(player);
+        var done = new List<int>();
+        foreach (var task in Offers.SeasonTasks.Where(t => t.TargetType == targetType && book.Tasks.GetValueOrDefault(t.Id) == Doing))
         {
-            var book = BookLocked(player);
-            var done = new List<int>();
-            foreach (var task in Offers.SeasonTasks.Where(t => t.TargetType == targetType && book.Tasks.GetValueOrDefault(t.Id) == Doing))
-            {
-                int so = book.Progress[task.Id] = book.Progress.GetValueOrDefault(task.Id) + count;
-                if (so < Math.Max(task.Target, 1)) continue;
-                book.Tasks[task.Id] = CanReceive;
-                done.Add(task.Id);
-            }
-            return done;
+            if (task.Place != 0 && task.Place != place) continue;
+            int so = book.Progress[task.Id] = value ? count : book.Progress.GetValueOrDefault(task.Id) + count;
+            if (so < Math.Max(task.Target, 1)) continue;
+            book.Tasks[task.Id] = CanReceive;
+            done.Add(task.Id);
         }
+        return done;
+    }
+
+    /// <summary>A login on a day the book has not counted yet counts one login day; another login that day none.</summary>
+    internal List<int> BookLoginLocked(ServerPlayer player, DateOnly day)
+    {
+        var book = BookLocked(player);
+        if (book.LoginDay == day) return [];
+        book.LoginDay = day;
+        return BookCountLocked(player, ServerProgress.Kinds.Login, 1, 0);
     }
 
     /// <summary>Credits earned outside the star bible's own tasks; the credits and level after them.</summary>

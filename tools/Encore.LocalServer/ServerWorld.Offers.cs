@@ -36,6 +36,9 @@ public sealed class ServerBookState
     public SortedDictionary<int, int> Tasks { get; } = new();
 
     public Dictionary<int, int> Progress { get; } = new();
+
+    /// <summary>The last UTC+8 day a login was counted for the login-day tasks.</summary>
+    public DateOnly LoginDay { get; set; }
 }
 
 /// <summary>A paid order's outcome for the pushes: the double row used (0 none), the tiers newly reached with their rewards, the star bible opened.</summary>

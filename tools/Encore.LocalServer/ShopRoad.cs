@@ -67,6 +67,7 @@ internal sealed class ShopRoad(RoadContext context) : IServerRoad<ShopRoad>
         }
         context.Answer(MessageID.S2CBuyGoods, new S2CBuyGoods { Items = { items } });
         Wallet(me);
+        World.Progress.Count(me, ServerProgress.Kinds.Shopping, request.Goods.Sum(static g => Math.Max(1, g.Count)));
     }
 
     private void Wallet(ServerPlayer me) => context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = World.WalletOf(me) });

@@ -7,8 +7,9 @@ namespace Encore.LocalServer;
 /// The star bible of one connection: 285 → 286 the player's book; 287 → 288 claims one claimable task or, with id
 /// 0, every one (20001 claimed already, 20002 none claimable); 292 → 293 every claimable level reward, senior ones
 /// only once the track is bought (20002 none); 290 → 291 only once the track is bought, which happens only through
-/// the store. Task progress (289) and credits from elsewhere (294) are pushed by <see cref="LocalGameServer.BookProgress"/>
-/// and <see cref="LocalGameServer.AddBookCredits"/>.
+/// the store. Task progress (289) is pushed by the progress road as the player's events count
+/// (<see cref="ServerProgress.Count"/>); the tests' controls <see cref="LocalGameServer.BookProgress"/> and
+/// <see cref="LocalGameServer.AddBookCredits"/> (294) push it directly.
 /// </summary>
 internal sealed class StarBibleRoad(RoadContext context) : IServerRoad<StarBibleRoad>
 {

@@ -166,7 +166,7 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             offer.Add(new StoryHelpArtist
             {
                 PlayerId = lender.PlayerId, PlayerName = lender.Name, Level = lender.Level, Sex = (int)lender.Sex, HeadPhoto = "",
-                Artist = new ArtistAvatar { ArtistId = lender.ArtistId, Level = lender.ArtistLevel, Star = lender.Star, Skin = 0, Exp = lender.Exp, Ishelper = 1 },
+                Artist = new ArtistAvatar { ArtistId = lender.ArtistId, Level = lender.ArtistLevel, Star = lender.Star, Skin = LenderSkin(lender.ArtistId, lender.Star), Exp = lender.Exp, Ishelper = 1 },
             });
         }
         player.Story.LastOffer.Clear();
@@ -175,6 +175,10 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         answer.Artists.AddRange(offer);
         _context.Answer(MessageID.S2CStoryHelpArtist, answer);
     }
+
+    /// <summary>A built-in lender wears its artist's skin of the star it has reached, as an owner's artist would: the client makes the doll from it.</summary>
+    private int LenderSkin(int artistId, int star) =>
+        World.Artists.SkinsOf(artistId).Where(s => s.NeedStar <= star).OrderBy(s => s.NeedStar).LastOrDefault()?.Id ?? 0;
 
     private ERROR CanStart(ServerPlayer player, C2SStartStoryChallenge request)
     {
@@ -241,10 +245,25 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             return;
         }
         state.Dance = null;
+        int starsBefore = state.Copies.GetValueOrDefault(dance.CopyId)?.StarCount ?? 0;
         var (result, granted) = Rules.Judge(state, dance, player.Sex);
         Pay(player, granted);
         if (result.ArtistExp > 0) GiveArtistExp(player, dance.ArtistIds, result.ArtistExp);
         _context.Answer(MessageID.S2CStoryDanceResult, result);
+        Counted(player, dance, (result.Copy?.StarCount ?? 0) - starsBefore);
+    }
+
+    /// <summary>
+    /// What an ended stage counts for the tasks, the training and the star bible: a song played in the story, passed
+    /// or not; a pass of its stage; the stars it added to the chapter's best. Counted after the result went out, so
+    /// the pushes it makes follow it.
+    /// </summary>
+    private void Counted(ServerPlayer player, ServerStoryDance dance, int newStars)
+    {
+        var progress = World.Progress;
+        progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Story);
+        if (dance.Passed) progress.Count(player, ServerProgress.Kinds.Plot, place: dance.CopyId);
+        if (newStars > 0) progress.Count(player, ServerProgress.Kinds.PlotStars, newStars, place: dance.ChapterId);
     }
 
     /// <summary>The stage's artist experience to each own artist of the line-up, told with 21.</summary>

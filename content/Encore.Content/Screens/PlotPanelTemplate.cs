@@ -386,6 +386,9 @@ public static class PlotPanelTemplate
         KitUi.Label(use, "Text", "出战中", theme.CaptionSize, theme.Text, bold: true);
         var locked = KitUi.Panel(card, "_Image_Lock", theme, "badge", 110, 110, 0, 40, raycast: false);
         KitUi.Icon(locked, "Icon", theme, "icon_lock", 64);
+        // Both marks wait for the card's artist: a card still filling shows neither.
+        use.SetActive(false);
+        locked.SetActive(false);
         card.AddComponent<PlotSelectTeamAritsCardItem>();
         return card;
     }

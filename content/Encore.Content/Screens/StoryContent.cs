@@ -36,7 +36,7 @@ public static class StoryContent
     ];
 
     /// <summary>NPCs with a model (the ones without are drawn as portraits only).</summary>
-    public static readonly (string Model, int Sex)[] NpcModels = [("npc_xiaoxing", 2), ("npc_ahao", 1)];
+    public static readonly (string Model, int Sex)[] NpcModels = [("npc_xiaoxing", 2), ("npc_ahao", 1), ("npc_laoshi", 2)];
 
     public static readonly string[] NpcPortraits = ["npc_xiaoxing", "npc_ahao", "npc_laoshi"];
 

@@ -155,17 +155,20 @@ public sealed class PlotSelectTeamAritsCardItem : UIDialog
 
     protected override void UnRegisterUIEvent() { }
 
+    /// <summary>Whether the "in battle" mark shows. The mark is a node with its label as a child: the node is switched,
+    /// not only its picture, so the label goes with it.</summary>
     public bool IsUseArtist
     {
-        get => _Image_BatlleState?.Enabled ?? false;
-        set { if (_Image_BatlleState is { } i) i.Enabled = value; }
+        get => _Image_BatlleState is { } i && i.Node.ActiveSelf;
+        set => _Image_BatlleState?.Node.SetActive(value);
     }
 
-    /// <summary>Reads whether the lock shows; writing takes "owned", so the lock shows exactly when false is written.</summary>
+    /// <summary>Reads whether the lock shows; writing takes "owned", so the lock shows exactly when false is written.
+    /// As the mark, the lock's node is switched with its icon.</summary>
     public bool LockArtist
     {
-        get => _Image_Lock?.Enabled ?? false;
-        set { if (_Image_Lock is { } i) i.Enabled = !value; }
+        get => _Image_Lock is { } i && i.Node.ActiveSelf;
+        set => _Image_Lock?.Node.SetActive(!value);
     }
 
     public Material? ArtistCardMat

@@ -140,13 +140,15 @@ public sealed class StoryBattleScreenTests : IDisposable
 
     private IEnumerable<Node> BannerNodes => _screen.Node.Children.Where(n => n.ActiveSelf && n.GetComponent<DialogSkillItem>() is not null && n != _screen._p_SkillItem!.Node);
 
+    // The count shows 6 s and ends as the first note comes out, a second before its beat (as the room's does).
     [Theory]
     [InlineData(4000f, 0)]
     [InlineData(5000f, 0)]
-    [InlineData(7900f, 2)]      // 2.9 s of lead waits whole seconds
-    [InlineData(10500f, 5)]
+    [InlineData(7900f, 0)]
+    [InlineData(9900f, 2)]      // 2.9 s of lead waits whole seconds
+    [InlineData(10500f, 3)]
     [InlineData(0f, 0)]         // an empty beatmap counts as a first note at 0
-    public void TheCountDownComesFiveSecondsBeforeTheFirstNoteInWholeSeconds(float firstNoteMs, int seconds) =>
+    public void TheCountDownComesSevenSecondsBeforeTheFirstNoteInWholeSeconds(float firstNoteMs, int seconds) =>
         Assert.Equal(seconds, DialogBattle.LeadSeconds(firstNoteMs));
 
     [Theory]

@@ -148,6 +148,24 @@ public class PackedContentTests
     }
 
     [Fact]
+    public async Task EveryDialoguesMusicComesWithTheApplicationAndEveryNpcsModelIsPacked()
+    {
+        using var f = Packed();
+        var tables = ItemDataManager.Create();
+        Assert.True(await f.Run(tables.Init()));
+        // The first-run set, which the application ships: a story played before the full package arrives hears it.
+        var shipped = File.ReadAllLines(Path.Combine(f.Folder, LoadRecordFile.FileName)).Select(l => l.Split(':'))
+            .Where(p => p.Length == 2).Select(p => p[1].Trim()).ToHashSet(StringComparer.Ordinal);
+        var music = tables.DialogueActionData.DataList.Select(a => a.music).OfType<string>().Where(m => m.Length > 0).Distinct().ToList();
+        Assert.NotEmpty(music);
+        Assert.All(music, m => Assert.Contains("sound/" + m, shipped));
+        foreach (var m in music) Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + m)));
+        foreach (var npc in tables.ItemnpcData.DataList)
+            Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<Engine.Nodes.Node>(Encore.CharacterManager.ModelFolder + npc.model)));
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
     public async Task TheTablesLoadFromThePackedConfigBundle()
     {
         using var f = Packed();

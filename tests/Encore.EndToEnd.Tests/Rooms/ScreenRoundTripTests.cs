@@ -98,6 +98,9 @@ public sealed class ScreenRoundTripTests : IDisposable
         await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.LobbyRoomInBattle, "the battle screen");
         await c.StepUntil(() => c.Read(() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.LobbyRoomInBattle) is Client.Battle.UIRhythmBattlePanel
             { GamePaopao.BattleState: GameState.Play }), "the dance begun");
+        // The back button comes in as the count-in ends (its start mask lifting): pressed once it has come.
+        await c.StepUntil(() => c.Read(() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.LobbyRoomInBattle) is Client.Battle.UIRhythmBattlePanel
+            { m_UIComponent.Start_MaskImage.Enabled: false }), "the count-in over");
         c.Rt.Step(60);
         await c.Press(RoomPlayers.Battle + "/Right/ButtonBack");
         await c.Press(HeadlessClient.BoxPath + "/Button_OK");

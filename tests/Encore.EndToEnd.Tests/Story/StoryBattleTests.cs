@@ -14,21 +14,21 @@ namespace Encore.EndToEnd.Tests.Story;
 public sealed class StoryBattleTests
 {
     internal const string Panel = HeadlessClient.PanelRoot + "PlotPanel(Clone)/Dialog/";
-    private const string Chapters = Panel + "DialogMainSelect/";
+    internal const string Chapters = Panel + "DialogMainSelect/";
     internal const string Map = Panel + "DialogChapteSelectLevel/";
-    private const string Info = Map + "DialogChapterSelectInfo/";
-    private const string Talk = Panel + "DialogNpcDialogue/";
+    internal const string Info = Map + "DialogChapterSelectInfo/";
+    internal const string Talk = Panel + "DialogNpcDialogue/";
     internal const string LineUp = Panel + "DialogSelectArtisDoll/";
-    private const string FirstCard = Chapters + "Scroll View/Viewport/Content/ItemChapter(Clone)";
+    internal const string FirstCard = Chapters + "Scroll View/Viewport/Content/ItemChapter(Clone)";
 
     // Through the story host, not the scene tree: the stage's load adds scenes while the test waits.
     internal static DialogBattle Battle(HeadlessClient c) => c.Read(() => (DialogBattle)PlotHost.Current.GetPlotDialog(E_PlotDialog.Battle)!);
 
-    private static string TextAt(HeadlessClient c, string path) => c.Read(() => c.Driver.TextOf(path));
+    internal static string TextAt(HeadlessClient c, string path) => c.Read(() => c.Driver.TextOf(path));
 
-    private static bool Shown(HeadlessClient c, string path) => c.Read(() => Exists(c.Driver, path) && c.Driver.Find(path).ActiveInHierarchy);
+    internal static bool Shown(HeadlessClient c, string path) => c.Read(() => Exists(c.Driver, path) && c.Driver.Find(path).ActiveInHierarchy);
 
-    private static bool Exists(Encore.Testing.UiDriver d, string path)
+    internal static bool Exists(Encore.Testing.UiDriver d, string path)
     {
         try { d.Find(path); return true; }
         catch (InvalidOperationException) { return false; }
@@ -37,7 +37,7 @@ public sealed class StoryBattleTests
     /// <summary>Reachable by the pointer; false while the node is not made yet.</summary>
     internal static bool Reach(Encore.Testing.UiDriver d, string path) => Exists(d, path) && d.IsReachable(path);
 
-    private static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, bool create = true)
+    internal static async Task<HeadlessClient> LoggedIn(LocalGameServer server, string account, bool create = true)
     {
         if (create) Assert.Equal(ERROR.Scuess, server.World.TryCreatePlayer(server.World.AccountFor(account), account, PlayerSex.Girl, 201, out _));
         var c = new HeadlessClient(frameDelta: 1f / 30f, server);

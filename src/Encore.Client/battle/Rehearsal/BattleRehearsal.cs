@@ -36,6 +36,9 @@ public sealed record RehearsalParts(
 
     /// <summary>Puts the stage into the active scene; none without.</summary>
     public Action? Stage { get; init; }
+
+    /// <summary>Whether the rehearsal starts the battle's music itself; a battle screen taking over starts it by its own count-in otherwise.</summary>
+    public bool StartsBattle { get; init; } = true;
 }
 
 /// <summary>
@@ -130,9 +133,12 @@ public sealed class BattleRehearsal
         screen.DanceLength = clip.Length;
         screen.Show();
         Node.Create("BattleDriver").AddComponent<BattleDriver>();
-        battle.StartGame();
-        // As a battle screen's dance start does: a stage with a beat relay hears the music's beats.
-        screen.EnableBeatEvent();
+        if (parts.StartsBattle)
+        {
+            battle.StartGame();
+            // As a battle screen's dance start does: a stage with a beat relay hears the music's beats.
+            screen.EnableBeatEvent();
+        }
         return new BattleRehearsal(runtime, battle, screen, frameTime, clocks);
     }
 
@@ -169,10 +175,11 @@ public sealed class BattleRehearsal
         double last = Runtime.Input.ReadTime;
         // A window reads its next frame about now: the player presses what is due by then.
         double next = Clocks?.NextReadTime ?? (Runtime.Backend.IsHeadless ? last + FrameTime : Runtime.Backend.InputClock);
-        if (Music.IsPlaying) Player.BeforeFrame(last, next);
+        var music = Battle.DanceAudioSource;
+        if (music is { IsPlaying: true }) Player.BeforeFrame(last, next);
         Runtime.Step();
         Frame++;
-        if (MusicEndFrame < 0 && !Music.IsPlaying) MusicEndFrame = Frame;
+        if (MusicEndFrame < 0 && Battle.DanceAudioSource is { IsPlaying: false }) MusicEndFrame = Frame;
         if (DanceEndFrame < 0 && Screen.Ended) DanceEndFrame = Frame;
     }
 

@@ -305,12 +305,31 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
 
     // ---- dancing and watching ----
 
-    /// <summary>The count-in before the first note (a note in the first 7 s starts it at once), then the dance.</summary>
+    /// <summary>
+    /// The count-in before the first note, then the dance (<see cref="BattleCountIn"/>): the count ends as the first
+    /// note comes out; on a map whose first note comes too soon for that, the count starts at once and the music, the
+    /// notes and the dolls' dance after it, so no note is out or judged while the count shows.
+    /// </summary>
     public void StartGame()
     {
-        float first = GamePaopao?.OsuBeatMap?.HitObjectQueue is { Count: > 0 } queue ? queue.Peek().StartTime : 0f;
-        float t = MathF.Max(0f, first / 1000f - 7f);
-        _ = CountIn((int)t);
+        var count = BattleCountIn.Of(GamePaopao);
+        int run = ++_danceRun;
+        _ = CountIn(count.Lead);
+        if (count.PreRoll > 0f) _ = DanceAfter(count.PreRollMs, run);
+        else StartDance();
+    }
+
+    // Bumped by every start and end: a wait that outlives its dance starts nothing.
+    private int _danceRun;
+
+    private async Task DanceAfter(int ms, int run)
+    {
+        await Runtime.Delay(ms);
+        if (run == _danceRun && Node.ActiveInHierarchy) StartDance();
+    }
+
+    private void StartDance()
+    {
         PaopaoCameraController.Instance?.DanceStart();
         foreach (var doll in Dolls())
         {
@@ -335,15 +354,15 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         }
     }
 
-    /// <summary>When the count-in starts, in whole seconds after the dance begins.</summary>
-    public static int CountInSecond(float firstNoteMs) => (int)MathF.Max(0f, firstNoteMs / 1000f - 7f);
+    /// <summary>When the count-in starts, in whole seconds of music after the dance begins.</summary>
+    public static int CountInSecond(float firstNoteMs) => BattleCountIn.For(firstNoteMs).Lead;
 
     private async Task CountIn(int seconds)
     {
         if (seconds > 0) await Runtime.Delay(seconds * 1000);
         if (!Node.ActiveInHierarchy) return;
         if (m_UIComponent.Start_MaskImage is { } mask) mask.Enabled = true;
-        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, 6f);
+        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, BattleCountIn.Seconds);
         await Runtime.Delay(7000);
         if (!Node.ActiveInHierarchy) return;
         if (m_UIComponent.Start_MaskImage is { } m) m.Enabled = false;
@@ -353,6 +372,10 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     /// <summary>Music and dancing dolls, no notes: the battle stops releasing them at once.</summary>
     public async Task WatchGame()
     {
+        // A watcher hears the song when the dancers do, after the same pre-roll.
+        int run = ++_danceRun;
+        if (BattleCountIn.Of(GamePaopao).PreRollMs is var wait and > 0) await Runtime.Delay(wait);
+        if (run != _danceRun || !Node.ActiveInHierarchy) return;
         GamePaopao?.StartGame();
         if (GamePaopao is { } battle) battle.BattleState = GameState.Stop;
         PaopaoCameraController.Instance?.DanceStart();
@@ -525,6 +548,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
 
     public void GameEnd()
     {
+        _danceRun++;
         GamePaopao?.EndGame();
         PaopaoCameraController.Instance?.DanceEnd();
         foreach (var note in m_NodeList) ObjectPoolManager.Unspawn(note.Node);

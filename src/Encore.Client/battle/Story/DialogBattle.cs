@@ -321,12 +321,34 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         }
     }
 
-    /// <summary>The count-in: 2 s, the music, the lead to 5 s before the first note, then the count-down and the controls.</summary>
+    /// <summary>
+    /// The count-in: 2 s, then the music and the count-down (<see cref="BattleCountIn"/>): the count comes the lead's
+    /// whole seconds into the music, ending as the first note comes out, or, on a map whose first note comes too soon
+    /// for that, at once with the music after it, so no note is out or judged while the count shows; then the controls.
+    /// </summary>
     public async Task GameStart()
     {
         await Runtime.Delay(2000);
         if (GamePaopao is not { BattleState: GameState.Ready } battle) return;
-        int lead = LeadSeconds(battle.OsuBeatMap?.HitObjectQueue is { Count: > 0 } queue ? queue.Peek().StartTime : 0f);
+        var count = BattleCountIn.Of(battle);
+        if (count.PreRoll > 0f)
+        {
+            var counting = CountDown();
+            await Runtime.Delay(count.PreRollMs);
+            if (GamePaopao is not { BattleState: GameState.Ready } waited) return;
+            StartDance(waited);
+            await counting;
+            return;
+        }
+        StartDance(battle);
+        if (count.Lead > 0) await Runtime.Delay(count.Lead * 1000);
+        if (GamePaopao is null) return;
+        await CountDown();
+    }
+
+    /// <summary>The music, the notes and the dolls' dance start together; the stage hears the music's beats.</summary>
+    private void StartDance(BattlePaopao battle)
+    {
         battle.StartGame();
         foreach (var doll in AllDolls())
         {
@@ -334,12 +356,15 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
             a.Speed = 1f;
             a.SetTrigger("dance");
         }
-        if (lead > 0) await Runtime.Delay(lead * 1000);
-        if (GamePaopao is null) return;
-        if (m_PlotBattleUI.Start_MaskImage is { } mask) mask.Enabled = true;
-        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, 6f);
-        PaopaoCameraController.Instance?.DanceStart();
         if (Node.GetComponent<BeatDetector>() is null) EnableBeatEvent();
+    }
+
+    /// <summary>The count-down effect under the start mask, the stage camera, and the controls coming in; the mask lifts after 5 s.</summary>
+    private async Task CountDown()
+    {
+        if (m_PlotBattleUI.Start_MaskImage is { } mask) mask.Enabled = true;
+        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, BattleCountIn.Seconds);
+        PaopaoCameraController.Instance?.DanceStart();
         bool guide = Game.Instance?.GameGuideData is { IsGuide: true };
         foreach (var control in Controls(includePause: false))
             if (!guide) control.TweenScale(1f, 0.25f).SetTarget(control);
@@ -348,8 +373,8 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         if (m_PlotBattleUI.Start_MaskImage is { } m) m.Enabled = false;
     }
 
-    /// <summary>Whole seconds from the music's start to the count-down: 5 s before the first note, never below 0. No note counts as one at 0.</summary>
-    public static int LeadSeconds(float firstNoteMs) => (int)MathF.Max(0f, firstNoteMs / 1000f - 5f);
+    /// <summary>Whole seconds from the music's start to the count-down, which ends as the first note comes out; never below 0. No note counts as one at 0.</summary>
+    public static int LeadSeconds(float firstNoteMs) => BattleCountIn.For(firstNoteMs).Lead;
 
     // ---- playing ----
 
