@@ -41,6 +41,8 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         public PlayerAvatar? PlayerAvatar;
         public Node? Camera;
         public ArtistDoll? Doll;
+        // Counts the card doll's builds: only the latest one asked may keep its doll.
+        public int DollBuild;
         public bool IsOtherPlayer = true;
         public readonly UICardInfoAvatar Card = new();
         public UIInformationPanel? Instance;
@@ -309,6 +311,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     /// <summary>Builds the viewed player's doll from its look, with the controller of that player's own sex.</summary>
     public static async Task ShowMainDoll()
     {
+        int build = ++C.DollBuild;
         if (m_AllDoll is { } old)
         {
             old.Hide();
@@ -326,16 +329,20 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
                 Log.Error("doll 未完成");
                 return;
             }
-            // A later card may have replaced the look meanwhile: only the newest build stays.
-            if (m_AllDoll is not null || C.Instance is not { } panel || !panel.Node.ActiveInHierarchy)
+            // A later card may have asked for another look meanwhile: only the newest build stays, whichever
+            // finishes first.
+            if (build != C.DollBuild || C.Instance is not { } panel || !panel.Node.ActiveInHierarchy)
             {
                 doll.Destroy();
                 return;
             }
+            DestroyDoll();
             m_AllDoll = doll;
             root.Name = avatar.PlayerName;
             doll.AddPersonCharacterController();
             await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.NatrueGender(sex));
+            // A newer build started during the wait has taken this doll down already.
+            if (build != C.DollBuild) return;
             doll.EnablePersonCharacter(false);
             if (m_Tran_Camera?.GetComponent<Engine.Rendering.Camera>() is { } camera)
             {
