@@ -13,7 +13,7 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class ShopCellTemplates
 {
-    public const float GoodsWidth = 164, GoodsHeight = 250, BoxWidth = 184, BoxHeight = 240, SingleWidth = 180, SingleHeight = 160;
+    public const float GoodsWidth = 164, GoodsHeight = 240, BoxWidth = 184, BoxHeight = 240, SingleWidth = 180, SingleHeight = 160;
     public const float CartRowWidth = 1060, CartRowHeight = 124;
 
     public static void AddAll(Node parent, Theme theme)
@@ -55,7 +55,7 @@ public static class ShopCellTemplates
         Picture(cell, "_Image_icon", 84, 0, 30);
         var name = TextAt(cell, "_Text_Name", 150, 30, 0, -42, theme.CaptionSize - 2, theme.Text);
         (name.HorizontalOverflow, name.BestFit, name.MinSize, name.MaxSize) = (Engine.Ui.Fonts.HorizontalWrap.Overflow, true, 14, theme.CaptionSize - 2);
-        KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 150, 36, 0, -104, raycast: false);
+        KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 150, 32, 0, -104, raycast: false);
         Picture(cell, "_Image_MoneyIcon", 34, -30, -104);
         TextAt(cell, "_Text_Money", 90, 36, 26, -104, theme.CaptionSize, theme.Gold, bold: true);
         UiTree.Rect(cell, "_Image_Line", 46, 3, 0, -104).Picture(theme.Warning, raycast: false).Hidden();
@@ -67,9 +67,9 @@ public static class ShopCellTemplates
         var picked = KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", GoodsWidth, GoodsHeight, 0, 0, raycast: false);
         picked.SetAsFirstSibling();
         picked.Hidden();
-        var limit = KitUi.Panel(cell, "_LimitBuy", theme, "badge", 150, 26, 0, -72, raycast: false);
+        var limit = KitUi.Panel(cell, "_LimitBuy", theme, "badge", 150, 24, 0, -72, raycast: false);
         limit.GetComponent<Image>()!.Color = theme.PanelDark.WithAlpha(0.85f);
-        TextAt(limit, "_Text_LimitBuy", 150, 26, 0, 0, theme.CaptionSize - 6, theme.Text);
+        TextAt(limit, "_Text_LimitBuy", 150, 24, 0, 0, theme.CaptionSize - 6, theme.Text);
         limit.Hidden();
         var discount = KitUi.Panel(cell, "_Discount", theme, "badge", 64, MarkHeight, 46, MarkY(GoodsHeight), raycast: false);
         discount.GetComponent<Image>()!.Color = theme.Warning;

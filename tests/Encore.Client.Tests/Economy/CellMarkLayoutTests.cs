@@ -52,4 +52,25 @@ public sealed class CellMarkLayoutTests : IDisposable
                 $"{name}/{mark}: \"{word.Content}\" needs {word.PreferredWidth:0}x{word.PreferredHeight:0} in {rect.Width:0}x{rect.Height:0}");
         }
     }
+
+    /// <summary>A full page of goods in each of the shop's grids: the cells stand apart, inside the grid.</summary>
+    [Theory]
+    [InlineData("_ScrollView_Hot", 10)]
+    [InlineData("_ScrollView_Shop", 15)]
+    public void AFullPageOfGoodsStandsApartInsideItsGrid(string grid, int cells)
+    {
+        var shop = ShopPanelTemplate.Build(Theme.Default);
+        var scroll = UiRects.Named(shop, grid);
+        var content = scroll.Find("_Content")!;
+        var template = UiRects.Named(shop, "_ShopTemplates").Find("ShopItem")!;
+        for (int i = 0; i < cells; i++) Node.Instantiate(template, content).SetActive(true);
+        content.GetComponent<UIItemTable>()!.SortItem();
+        var (view, rects) = (UiRects.Of(scroll), content.Children.Select(UiRects.Of).ToList());
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(UiRects.Inside(rects[i], view), $"cell {i} {UiRects.Show(rects[i])} lies in {grid} {UiRects.Show(view)}");
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(UiRects.Overlap(rects[i], rects[j]), $"cells {i} {UiRects.Show(rects[i])} and {j} {UiRects.Show(rects[j])} cross");
+        }
+    }
 }
