@@ -409,9 +409,9 @@ public static class ArtistPanelTemplate
         KitUi.Panel(all, "_Image_NewStarRoad", theme, "artist_title_2", 200, 72, 340, 260, raycast: false);
         Text(all, "_Text_SkinName", "", 520, 56, 190, 180, theme.TitleSize - 8, theme.Text, bold: true);
         KitUi.Icon(all, "_Image_Type", theme, "job_1", 56, 40, 100);
-        Text(all, "_Text_AddValue", "", 200, 50, 160, 100, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
+        Text(all, "_Text_AddValue", "", 200, 50, 180, 100, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
         KitUi.Icon(all, "_Image_Type2", theme, "icon_crown", 56, 40, 30);
-        Text(all, "_Text_AddValue2", "", 200, 50, 160, 30, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
+        Text(all, "_Text_AddValue2", "", 200, 50, 180, 30, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
         var skills = UiTree.Rect(all, "_SkillGroup", 600, 130, 190, -90);
         var grid = skills.AddComponent<GridLayoutGroup>();
         (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =

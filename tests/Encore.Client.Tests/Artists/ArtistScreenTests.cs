@@ -301,18 +301,21 @@ public sealed class ArtistScreenTests : IDisposable
         }
     }
 
-    /// <summary>The dialogs load each cost icon at its item icon's own size: the number beside it starts past it.</summary>
+    /// <summary>The dialogs load each cost icon at its item icon's own size: the number beside it starts past it (and
+    /// a bonus starts past its job icon).</summary>
     [Theory]
-    [InlineData("_UpStarComponent", "AllObject/Background/Image4", "AllObject/_Text_Gold")]
-    [InlineData("_UpStarComponent", "AllObject/Background/Image5", "AllObject/_Text_StarStone")]
-    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost1/Image6", "AllObject/_Text_NeedItemCount_01")]
-    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost2/Image8", "AllObject/_Text_NeedItemCount_02")]
-    public void ACostNumberStaysClearOfItsIconAtTheIconsOwnSize(string dialog, string iconPath, string numberPath)
+    [InlineData("_UpStarComponent", "AllObject/Background/Image4", "AllObject/_Text_Gold", true)]
+    [InlineData("_UpStarComponent", "AllObject/Background/Image5", "AllObject/_Text_StarStone", true)]
+    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost1/Image6", "AllObject/_Text_NeedItemCount_01", true)]
+    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost2/Image8", "AllObject/_Text_NeedItemCount_02", true)]
+    [InlineData("_UpgradeComponent", "AllObject/_Image_Type", "AllObject/_Text_AddValue", false)]
+    [InlineData("_UpgradeComponent", "AllObject/_Image_Type2", "AllObject/_Text_AddValue2", false)]
+    public void ACostNumberStaysClearOfItsIconAtTheIconsOwnSize(string dialog, string iconPath, string numberPath, bool ownSize)
     {
         var root = _panel.Node.Find(dialog)!;
         var icon = root.Find(iconPath)!.GetComponent<Image>()!;
         icon.Sprite = Theme.Default.Kit.Sprite("item_starstone");
-        icon.SetNativeSize();
+        if (ownSize) icon.SetNativeSize();
         _w.T.Step();
         var (iconRect, number, window) = (UiRects.Of(icon.Node), UiRects.Of(root, numberPath), UiRects.Of(root, "AllObject/Window"));
         Assert.False(UiRects.Overlap(iconRect, number), $"{numberPath} {UiRects.Show(number)} crosses its icon {UiRects.Show(iconRect)}");
