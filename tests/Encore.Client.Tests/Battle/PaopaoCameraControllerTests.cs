@@ -67,7 +67,16 @@ public sealed class PaopaoCameraControllerTests : IDisposable
         _rt.Step();
 
         controller.LobbyBattleResult(doll);
+        HeadInTheMiddle(lens, head);
 
+        // The celebration carries the body on a step: the shot follows the head.
+        hips.LocalPosition += new Vector3(0.6f, 0, 0.3f);
+        _rt.Step();
+        HeadInTheMiddle(lens, head);
+    }
+
+    private static void HeadInTheMiddle(Camera lens, Node head)
+    {
         foreach (float up in new[] { -0.1f, 0.25f })
         {
             var at = lens.WorldToViewportPoint(head.Position + new Vector3(0, up, 0));

@@ -65,12 +65,17 @@ public sealed class PaopaoCameraController : Behaviour
         if (_CameraSwitcher is { } s && s) s.Enabled = on;
     }
 
-    public void DanceStart() => Trigger("dance");
+    public void DanceStart()
+    {
+        EndWinnerShot();
+        Trigger("dance");
+    }
 
     public void DanceEnd() => Trigger("ending");
 
     public void DanceWin()
     {
+        EndWinnerShot();
         if (MainCameraAnimator is { } a && a) a.Enabled = true;
         EnableSwitcher(false);
         Trigger("win");
@@ -115,10 +120,28 @@ public sealed class PaopaoCameraController : Behaviour
         EnableSwitcher(false);
         var (eye, aim) = WinnerShot(doll.Position, doll.Forward, null);
         doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
-        (eye, aim) = WinnerShot(doll.Position, doll.Forward, doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部)?.Position, eye - doll.Position);
+        var head = doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
+        (eye, aim) = WinnerShot(doll.Position, doll.Forward, head?.Position, eye - doll.Position);
         Node.Position = eye;
         Node.LookAt(aim);
+        // The winner's celebration moves the body on; the shot keeps its framing around the head while it lasts.
+        (_winnerHead, _shotOffset) = (head, eye - aim);
     }
+
+    private Node? _winnerHead;
+    private Vector3 _shotOffset;
+
+    protected override void LateUpdate()
+    {
+        if (_winnerHead is not { } head) return;
+        if (!head) { _winnerHead = null; return; }
+        var aim = head.Position - new Vector3(0f, NeckUnderHead, 0f);
+        Node.Position = aim + _shotOffset;
+        Node.LookAt(aim);
+    }
+
+    /// <summary>The camera's own moves take over again: the winner's shot no longer follows the head.</summary>
+    private void EndWinnerShot() => _winnerHead = null;
 
     /// <summary>
     /// The winner's shot for a doll standing at <paramref name="place"/> facing <paramref name="forward"/>: the camera's
@@ -135,6 +158,7 @@ public sealed class PaopaoCameraController : Behaviour
 
     public void EnableCameraAnimation(bool on)
     {
+        EndWinnerShot();
         if (MainCameraAnimator is { } a && a) a.Enabled = on;
         EnableSwitcher(on);
         if (on) return;
