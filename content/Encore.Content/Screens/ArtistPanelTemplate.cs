@@ -277,9 +277,9 @@ public static class ArtistPanelTemplate
     /// <summary>The centre of a left-aligned cost number <paramref name="width"/> wide that starts just past the icon at <paramref name="iconX"/>.</summary>
     private static float CostTextX(float iconX, float width) => iconX + CostIcon / 2 + 10 + width / 2;
 
-    /// <summary>A star-road card's size, the distance between cards and the scale of the one in front (the dialog's).</summary>
+    /// <summary>A star-road card's size, the distance between cards, and the list's height and place.</summary>
     public static readonly Vector2 SkinCard = new(300, 420);
-    public const float SkinPitch = 380, FrontScale = 1.25f, SkinViewHeight = 540, SkinViewY = 60;
+    public const float SkinPitch = 380, SkinViewHeight = 540, SkinViewY = 60;
 
     private static Node Starroad(Node root, Theme theme)
     {
@@ -287,8 +287,9 @@ public static class ArtistPanelTemplate
         var dialog = road.AddComponent<ArtistStarroadDialog>();
         KitUi.Window(road, "Window", theme, 800, 960, -540, -40, title: "星路");
 
-        // The cards sit between the header band and the skin's name. The front card grows to FrontScale, so the
-        // view is as tall as a grown card and the pitch keeps a grown card clear of its unscaled neighbours.
+        // The cards sit between the header band and the skin's name. The front card grows by
+        // ArtistStarroadDialog.FrontScale, so the view is as tall as a grown card and the pitch keeps a grown card
+        // clear of its unscaled neighbours.
         var view = UiTree.Rect(road, "_SkinList", 700, SkinViewHeight, -540, SkinViewY).Picture(new Color(0, 0, 0, 0));
         view.AddComponent<Mask>();
         // The list moves its content's left edge to the page's place at the viewport's centre: shifting the viewport
