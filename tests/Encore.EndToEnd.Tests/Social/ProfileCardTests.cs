@@ -216,4 +216,22 @@ public sealed class ProfileCardTests
         }
         finally { c.Dispose(); }
     }
+
+    /// <summary>The home stays open under the card, and its doll stood behind the card's: it steps aside while the card shows.</summary>
+    [Fact]
+    public async Task TheHomeDollStepsAsideWhileTheCardShowsAndComesBackWithTheHome()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        var c = await HomeLogin.LogIn(server, "名片丁", level: 10);
+        try
+        {
+            await c.StepUntil(() => c.Read(static () => (Player.Instance.MainDoll as ArtistDoll)?.CharacterObject?.ActiveInHierarchy == true), "the home's doll");
+            await OpenOwnCard(c);
+            Assert.False(c.Read(static () => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveSelf));
+            await c.Press(Card + "_Button_Back");
+            await c.StepUntil(() => c.Read(static () => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy), "the home's doll back");
+        }
+        finally { c.Dispose(); }
+    }
 }

@@ -120,7 +120,8 @@ public sealed class PaopaoCameraController : Behaviour
         EnableSwitcher(false);
         var (eye, aim) = WinnerShot(doll.Position, doll.Forward, null);
         doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
-        var head = doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
+        // The skeleton's head by its path, where the doll keeps it; by name in a tree that is not a whole doll.
+        var head = doll.Find(ArtistDoll.HeadPath) ?? doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
         (eye, aim) = WinnerShot(doll.Position, doll.Forward, head?.Position, eye - doll.Position);
         Node.Position = eye;
         Node.LookAt(aim);

@@ -167,6 +167,12 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         FitBackdrop();
         // The task toast does not cover the card; it comes back as it was when the card goes.
         ProtoclTask.SendCallback.OpenTopTipsUI(false);
+        // The home stays open under the card: its own doll would stand behind the card's. It comes back with the home.
+        if (Player.Instance.MainDoll is ArtistDoll own && own.CharacterObject is { ActiveSelf: true })
+        {
+            own.Show(false);
+            _hidOwnDoll = true;
+        }
         // The card tab comes on; its label is set here too, as the first show comes before the tabs are listened to.
         if (Toggle_IDCard is { IsOn: false } id) id.IsOn = true;
         Label(Text_IDCard, "名片", true);
@@ -176,9 +182,14 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         if (Text_Athletics is { } athletics) athletics.Content = Toggle_Athletics?.IsOn == true ? "<color=#FFA200>竞技</color>" : "<color=#FFFFFF>竞技</color>";
     }
 
+    private bool _hidOwnDoll;
+
     public override void Hide()
     {
         base.Hide();
+        if (_hidOwnDoll && Player.Instance.MainDoll is ArtistDoll own
+            && UIManager.Instance?.PanelDic.TryGetValue(E_UItype.Home, out var home) == true && home.IsShow) own.Show(true);
+        _hidOwnDoll = false;
         if (UIManager.Instance is { } ui) ui.isinformation = false;
         ProtoclTask.SendCallback.OpenTopTipsUI(ProtoclTask.SendCallback.IsTopTipsShow);
     }
