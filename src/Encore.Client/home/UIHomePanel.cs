@@ -221,6 +221,7 @@ public sealed partial class UIHomePanel : UIBasePanel
                 if (!IsShow) return;
                 PlaceDoll(doll);
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
+                UIInformationPanel.Instance?.KeepOwnDollAside();
             }
             else await InitUserMainDoll();
         }
@@ -414,6 +415,7 @@ public sealed partial class UIHomePanel : UIBasePanel
         TakeDoll(doll);
         Player.Instance.MainDoll = doll;
         doll.Show(IsShow);
+        UIInformationPanel.Instance?.KeepOwnDollAside();
     }
 
     /// <summary>

@@ -167,12 +167,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         FitBackdrop();
         // The task toast does not cover the card; it comes back as it was when the card goes.
         ProtoclTask.SendCallback.OpenTopTipsUI(false);
-        // The home stays open under the card: its own doll would stand behind the card's. It comes back with the home.
-        if (Player.Instance.MainDoll is ArtistDoll own && own.CharacterObject is { ActiveSelf: true })
-        {
-            own.Show(false);
-            _hidOwnDoll = true;
-        }
+        KeepOwnDollAside();
         // The card tab comes on; its label is set here too, as the first show comes before the tabs are listened to.
         if (Toggle_IDCard is { IsOn: false } id) id.IsOn = true;
         Label(Text_IDCard, "名片", true);
@@ -183,6 +178,18 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     }
 
     private bool _hidOwnDoll;
+
+    /// <summary>
+    /// While the card shows, the player's own doll is put aside: the home stays open under the card, and its doll
+    /// (shown again by a home show or a build that ends meanwhile) would stand behind the card's. It comes back when
+    /// the card closes onto the home.
+    /// </summary>
+    public void KeepOwnDollAside()
+    {
+        if (!IsShow || Player.Instance.MainDoll is not ArtistDoll own || own.CharacterObject is not { ActiveSelf: true }) return;
+        own.Show(false);
+        _hidOwnDoll = true;
+    }
 
     public override void Hide()
     {
