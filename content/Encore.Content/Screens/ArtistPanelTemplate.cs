@@ -270,30 +270,50 @@ public static class ArtistPanelTemplate
 
     // ---- star road ----
 
+    /// <summary>The item icons' own size (the "Item" atlas: 96 with a 4-pixel margin each side), which the cost
+    /// icons take when the dialogs show them.</summary>
+    public const float CostIcon = 104;
+
+    /// <summary>The centre of a left-aligned cost number <paramref name="width"/> wide that starts just past the icon at <paramref name="iconX"/>.</summary>
+    private static float CostTextX(float iconX, float width) => iconX + CostIcon / 2 + 10 + width / 2;
+
+    /// <summary>A star-road card's size, the distance between cards, and the list's height and place.</summary>
+    public static readonly Vector2 SkinCard = new(300, 420);
+    public const float SkinPitch = 380, SkinViewHeight = 540, SkinViewY = 60;
+
     private static Node Starroad(Node root, Theme theme)
     {
         var road = UiTree.Rect(root, "_StarroadComponent", 1920, 1080, 2600, 0);
         var dialog = road.AddComponent<ArtistStarroadDialog>();
         KitUi.Window(road, "Window", theme, 800, 960, -540, -40, title: "星路");
 
-        var view = UiTree.Rect(road, "_SkinList", 700, 600, -540, 90).Picture(new Color(0, 0, 0, 0));
+        // The cards sit between the header band and the skin's name. The front card grows by
+        // ArtistStarroadDialog.FrontScale, so the view is as tall as a grown card and the pitch keeps a grown card
+        // clear of its unscaled neighbours.
+        var view = UiTree.Rect(road, "_SkinList", 700, SkinViewHeight, -540, SkinViewY).Picture(new Color(0, 0, 0, 0));
         view.AddComponent<Mask>();
+        // The list moves its content's left edge to the page's place at the viewport's centre: shifting the viewport
+        // by half a card centres the card in front.
         var port = UiTree.Stretch(view, "Viewport");
-        var content = UiTree.Rect(port, "Content", 380 * 10, 560, 0, 0);
+        port.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-SkinCard.X / 2, 0);
+        var content = UiTree.Rect(port, "Content", SkinPitch * 10, SkinCard.Y, 0, 0);
         var rect = content.GetComponent<RectTransform>()!;
-        (rect.Pivot, rect.AnchoredPosition) = (new Vector2(0, 0.5f), new Vector2(-190, 0));
+        rect.Pivot = new Vector2(0, 0.5f);
         var grid = content.AddComponent<GridLayoutGroup>();
-        (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount) = (new Vector2(340, 470), new Vector2(40, 0), GridConstraint.FixedRowCount, 1);
+        (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =
+            (SkinCard, new Vector2(SkinPitch - SkinCard.X, 0), GridConstraint.FixedRowCount, 1, UiAlignment.MiddleLeft);
         var list = view.AddComponent<DraggableList>();
         list.MyDragMode = DragMode.eHorizontal;
-        (list.Grid, list.Rect, list.CountPerPage, list.PageLength, list.m_IsHideButton) = (grid, rect, 1, 380f, true);
-        list.ButtonPrevious = KitUi.Icon(road, "_Button_SkinPrevious", theme, "button_back", 80, -900, 90, raycast: true).AddComponent<ButtonPointer>();
-        list.ButtonNext = KitUi.Icon(road, "_Button_SkinNext", theme, "button_next", 80, -100, 90, raycast: true).AddComponent<ButtonPointer>();
+        // A page moves by the page length less the spacing: one pitch.
+        (list.Grid, list.Rect, list.CountPerPage, list.PageLength, list.m_IsHideButton) = (grid, rect, 1, 2 * SkinPitch - SkinCard.X, true);
+        list.ButtonPrevious = KitUi.Icon(road, "_Button_SkinPrevious", theme, "button_back", 80, -900, SkinViewY, raycast: true).AddComponent<ButtonPointer>();
+        list.ButtonNext = KitUi.Icon(road, "_Button_SkinNext", theme, "button_next", 80, -180, SkinViewY, raycast: true).AddComponent<ButtonPointer>();
 
-        var card = KitUi.Panel(road, "SkinItem", theme, "window", 340, 470, raycast: false);
-        UiTree.Rect(card, "_Image_Artist", 300, 380, 0, 30).AddComponent<RawImage>().RaycastTarget = false;
-        var stage = KitUi.Panel(card, "Image_Stage", theme, "badge", 160, 50, 0, -200, raycast: false);
-        Text(stage, "_Text_StarRoadLev", "1阶", 150, 46, 0, 0, theme.BodySize, theme.Text, bold: true);
+        var card = KitUi.Panel(road, "SkinItem", theme, "window", SkinCard.X, SkinCard.Y, raycast: false);
+        UiTree.Rect(card, "_Image_Artist", SkinCard.X - 36, SkinCard.Y - 96, 0, 30).AddComponent<RawImage>().RaycastTarget = false;
+        KitUi.Panel(card, "Image_Stage", theme, "badge", 150, 46, 0, -SkinCard.Y / 2 + 40, raycast: false);
+        // The card finds its stage number directly under it; the badge is drawn first, behind it.
+        Text(card, "_Text_StarRoadLev", "1阶", 140, 42, 0, -SkinCard.Y / 2 + 40, theme.BodySize, theme.Text, bold: true);
         card.AddComponent<ArtistSkinItem>();
         dialog.m_SkinItemTemplate = card.Hidden();
 
@@ -360,11 +380,12 @@ public static class ArtistPanelTemplate
             Text(all, "Text_Tap", "点击任意处关闭", 400, 40, 0, -340, theme.CaptionSize, theme.TextMuted);
             return node;
         }
-        KitUi.Icon(background, "Image4", theme, "icon_gold", 56, -330, -240);
-        Text(all, "_Text_Gold", "0", 180, 50, -220, -240, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
-        KitUi.Icon(background, "Image5", theme, "icon_gift", 56, 30, -240);
-        Text(all, "_Text_StarStone", "0", 180, 50, 140, -240, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
-        Button(all, "_Button_UpStar", theme, KitButtonStyle.Primary, "升星", 300, 96, 0, -330);
+        // The cost icons take their item icon's own size when shown: each number starts past a whole item icon.
+        KitUi.Icon(background, "Image4", theme, "icon_gold", CostIcon, -330, -234);
+        Text(all, "_Text_Gold", "0", 180, 50, CostTextX(-330, 180), -234, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
+        KitUi.Icon(background, "Image5", theme, "icon_gift", CostIcon, 30, -234);
+        Text(all, "_Text_StarStone", "0", 180, 50, CostTextX(30, 180), -234, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
+        Button(all, "_Button_UpStar", theme, KitButtonStyle.Primary, "升星", 300, 96, 0, -342);
         KitUi.Icon(all, "_Button_Close", theme, "button_close", 72, 460, 360, raycast: true).AddComponent<ButtonPointer>();
         return node;
     }
@@ -389,20 +410,20 @@ public static class ArtistPanelTemplate
         KitUi.Panel(all, "_Image_NewStarRoad", theme, "artist_title_2", 200, 72, 340, 260, raycast: false);
         Text(all, "_Text_SkinName", "", 520, 56, 190, 180, theme.TitleSize - 8, theme.Text, bold: true);
         KitUi.Icon(all, "_Image_Type", theme, "job_1", 56, 40, 100);
-        Text(all, "_Text_AddValue", "", 200, 50, 160, 100, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
+        Text(all, "_Text_AddValue", "", 200, 50, 180, 100, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
         KitUi.Icon(all, "_Image_Type2", theme, "icon_crown", 56, 40, 30);
-        Text(all, "_Text_AddValue2", "", 200, 50, 160, 30, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
+        Text(all, "_Text_AddValue2", "", 200, 50, 180, 30, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
         var skills = UiTree.Rect(all, "_SkillGroup", 600, 130, 190, -90);
         var grid = skills.AddComponent<GridLayoutGroup>();
         (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =
             (new Vector2(120, 120), new Vector2(20, 0), GridConstraint.FixedRowCount, 1, UiAlignment.MiddleCenter);
         dialog.m_SkillItemTemplate = SkillCell(node, theme, "SkillItem").Hidden();
-        var cost1 = UiTree.Rect(background, "Image_Cost1", 60, 60, 40, -220);
-        KitUi.Icon(cost1, "Image6", theme, "icon_gift", 56);
-        Text(all, "_Text_NeedItemCount_01", "0", 140, 50, 140, -220, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
-        var cost2 = UiTree.Rect(background, "Image_Cost2", 60, 60, 280, -220);
-        KitUi.Icon(cost2, "Image8", theme, "icon_gold", 56);
-        Text(all, "_Text_NeedItemCount_02", "0", 160, 50, 390, -220, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
+        var cost1 = UiTree.Rect(background, "Image_Cost1", CostIcon, CostIcon, 20, -220);
+        KitUi.Icon(cost1, "Image6", theme, "icon_gift", CostIcon);
+        Text(all, "_Text_NeedItemCount_01", "0", 140, 50, CostTextX(20, 140), -220, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
+        var cost2 = UiTree.Rect(background, "Image_Cost2", CostIcon, CostIcon, 290, -220);
+        KitUi.Icon(cost2, "Image8", theme, "icon_gold", CostIcon);
+        Text(all, "_Text_NeedItemCount_02", "0", 160, 50, CostTextX(290, 160), -220, theme.BodySize, theme.Text, bold: true, UiAlignment.MiddleLeft);
         Button(all, "_Button_Upgrade", theme, KitButtonStyle.Primary, "进阶", 300, 96, 190, -330);
         KitUi.Icon(all, "_Button_Close", theme, "button_close", 72, 540, 370, raycast: true).AddComponent<ButtonPointer>();
         return node;

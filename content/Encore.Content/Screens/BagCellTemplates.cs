@@ -18,12 +18,13 @@ public static class BagCellTemplates
     public static Node SimpleItem(Node parent, string name, Theme theme)
     {
         var cell = UiTree.Rect(parent, name, SimpleWidth, SimpleHeight);
-        var glows = UiTree.Rect(cell, "ef_tishi", 190, 190, 0, 16);
+        // The picture sits low enough to leave the new mark its own strip along the top edge.
+        var glows = UiTree.Rect(cell, "ef_tishi", 160, 160, 0, 2);
         Glow(glows, "zi", theme, theme.Rarity[3]);
         Glow(glows, "haung", theme, theme.Rarity[4]);
-        var frame = UiTree.Rect(cell, "_Image_Quality", 130, 130, 0, 16);
+        var frame = UiTree.Rect(cell, "_Image_Quality", 104, 104, 0, 2);
         frame.AddComponent<Image>().RaycastTarget = false;
-        var icon = UiTree.Rect(cell, "_Image_Icon", 96, 96, 0, 16);
+        var icon = UiTree.Rect(cell, "_Image_Icon", 80, 80, 0, 2);
         icon.AddComponent<Image>().RaycastTarget = false;
         var count = UiTree.Rect(cell, "_Text_Number", 120, 34, 4, -36);
         var text = count.AddComponent<Text>();
@@ -32,9 +33,9 @@ public static class BagCellTemplates
         var day = UiTree.Rect(cell, "_Text_Day", 140, 30, 0, -70);
         var dayText = day.AddComponent<Text>();
         (dayText.FontSize, dayText.Color, dayText.Alignment, dayText.RaycastTarget) = (theme.CaptionSize - 2, theme.Gold, UiAlignment.MiddleCenter, false);
-        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 64, 30, -38, 68, raycast: false);
+        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 64, 26, -38, SimpleHeight / 2 - 4 - 13, raycast: false);
         mark.GetComponent<Image>()!.Color = theme.Accent;
-        KitUi.Label(mark, "Text", "NEW", theme.CaptionSize - 6, theme.Text, bold: true);
+        KitUi.Label(mark, "Text", "NEW", theme.CaptionSize - 4, theme.Text, bold: true);
         mark.Hidden();
         cell.AddComponent<BagSimpleItem>();
         return cell;
@@ -42,7 +43,7 @@ public static class BagCellTemplates
 
     private static void Glow(Node parent, string name, Theme theme, Color colour)
     {
-        var glow = KitUi.Icon(parent, name, theme, "glow", 190);
+        var glow = KitUi.Icon(parent, name, theme, "glow", 160);
         glow.GetComponent<Image>()!.Color = colour.WithAlpha(0.9f);
         glow.Hidden();
     }

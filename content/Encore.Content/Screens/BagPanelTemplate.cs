@@ -177,14 +177,15 @@ public static class BagPanelTemplate
     private static void BagItem(Node parent, Theme theme)
     {
         var cell = KitUi.Panel(parent, "BagItem", theme, "cell", CellWidth, CellHeight);
-        UiTree.Rect(cell, "_Image_Quality_BG", 120, 120, 0, 28).AddComponent<Image>().RaycastTarget = false;
-        UiTree.Rect(cell, "_Image_Icon", 92, 92, 0, 28).AddComponent<Image>().RaycastTarget = false;
-        var name = TextAt(cell, "_Text_Item_Nmae", 140, 30, 0, -50, theme.CaptionSize - 2, theme.Text);
+        // The picture sits low enough to leave the new mark its own strip along the top edge.
+        UiTree.Rect(cell, "_Image_Quality_BG", 104, 104, 0, 10).AddComponent<Image>().RaycastTarget = false;
+        UiTree.Rect(cell, "_Image_Icon", 80, 80, 0, 10).AddComponent<Image>().RaycastTarget = false;
+        var name = TextAt(cell, "_Text_Item_Nmae", 140, 30, 0, -58, theme.CaptionSize - 2, theme.Text);
         (name.HorizontalOverflow, name.BestFit, name.MinSize, name.MaxSize) = (Engine.Ui.Fonts.HorizontalWrap.Overflow, true, 14, theme.CaptionSize - 2);
-        TextAt(cell, "_Text_Details", 140, 28, 0, -78, theme.CaptionSize - 4, theme.Gold);
-        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 56, 26, -42, 80, raycast: false);
+        TextAt(cell, "_Text_Details", 140, 24, 0, -85, theme.CaptionSize - 4, theme.Gold);
+        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 64, 26, -38, CellHeight / 2 - 4 - 13, raycast: false);
         mark.GetComponent<Image>()!.Color = theme.Accent;
-        KitUi.Label(mark, "Text", "NEW", theme.CaptionSize - 8, theme.Text, bold: true);
+        KitUi.Label(mark, "Text", "NEW", theme.CaptionSize - 4, theme.Text, bold: true);
         mark.Hidden();
         var worn = KitUi.Panel(cell, "_Image_Select", theme, "checkbox_on", 36, 36, 52, 78, raycast: false);
         worn.Hidden();
@@ -193,37 +194,43 @@ public static class BagPanelTemplate
         cell.AddComponent<Encore.BagItem>();
     }
 
+    /// <summary>The tips window: what was laid out against its bottom edge sits on a line <see cref="TipsButtonBand"/>
+    /// above it, and the buttons have that band below the description to themselves.</summary>
+    public const float TipsWidth = 760, TipsHeight = 672, TipsButtonBand = 112;
+
     private static void Details(Node root, Theme theme)
     {
         var area = UiTree.Stretch(root, "_DetailsTips_Component");
         Dimmed(area, "_HideBlocking").AddComponent<ButtonPointer>();
-        var main = KitUi.Window(area, "MainUI", theme, 760, 560, 0, 40);
-        UiTree.Rect(main, "_Image_ItemQuality", 150, 150, -250, 150).AddComponent<Image>().RaycastTarget = false;
-        UiTree.Rect(main, "_Image_ItemIcon", 112, 112, -250, 150).AddComponent<Image>().RaycastTarget = false;
-        TextAt(main, "_Text_ItemName", 420, 56, 80, 190, theme.TitleSize - 8, theme.Text, UiAlignment.MiddleLeft, bold: true);
-        TextAt(main, "_Text_CD", 420, 40, 80, 140, theme.BodySize - 2, theme.Gold, UiAlignment.MiddleLeft);
-        PointerButton(main, "_Button_Access", theme, KitButtonStyle.Secondary, "获取途径", 200, 60, 190, 90).Hidden();
-        var charm = UiTree.Rect(main, "_Charm", 600, 44, 30, -150);
+        var main = KitUi.Window(area, "MainUI", theme, TipsWidth, TipsHeight, 0, -16);
+        UiTree.Rect(main, "_Image_ItemQuality", 150, 150, -250, 206).AddComponent<Image>().RaycastTarget = false;
+        UiTree.Rect(main, "_Image_ItemIcon", 112, 112, -250, 206).AddComponent<Image>().RaycastTarget = false;
+        TextAt(main, "_Text_ItemName", 420, 56, 80, 246, theme.TitleSize - 8, theme.Text, UiAlignment.MiddleLeft, bold: true);
+        TextAt(main, "_Text_CD", 420, 40, 80, 196, theme.BodySize - 2, theme.Gold, UiAlignment.MiddleLeft);
+        PointerButton(main, "_Button_Access", theme, KitButtonStyle.Secondary, "获取途径", 200, 60, 190, 146).Hidden();
+        var charm = UiTree.Rect(main, "_Charm", 600, 44, 30, -94);
         KitUi.Icon(charm, "Image_Heart", theme, "icon_heart", 36, -280, 0);
         TextAt(charm, "_Text_CharmValue", 520, 44, -10, 0, theme.BodySize, theme.Accent, UiAlignment.MiddleLeft);
         charm.Hidden();
         var description = KitUi.Panel(main, "_Description", theme, "panel", 680, 180, 0, -160, raycast: false);
         var rect = description.GetComponent<RectTransform>()!;
-        // Anchored along the window's bottom: the tips set its top edge, lower under a charm line.
-        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (new Vector2(0, 0), new Vector2(1, 0), new Vector2(36, 24), new Vector2(-36, 210));
+        // Anchored along the line above the buttons: the tips set its top edge, lower under a charm line.
+        var line = new Vector2(0, TipsButtonBand / TipsHeight);
+        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (line, line with { X = 1 }, new Vector2(36, 24), new Vector2(-36, 210));
         var details = UiTree.Stretch(description, "_Text_DesDtiles").AddComponent<Text>();
         var drt = details.Node.GetComponent<RectTransform>()!;
         (drt.OffsetMin, drt.OffsetMax) = (new Vector2(20, 10), new Vector2(-20, -10));
         (details.FontSize, details.Color, details.Alignment, details.RaycastTarget) = (theme.BodySize - 4, theme.TextMuted, UiAlignment.UpperLeft, false);
-        var numbers = UiTree.Rect(main, "_NumberSet", 300, 64, -190, -20);
+        var numbers = UiTree.Rect(main, "_NumberSet", 300, 64, -190, 36);
         KitUi.Icon(numbers, "_Button_Del", theme, "button_back", 56, -110, 0, raycast: true).AddComponent<ButtonPointer>();
         Input(numbers, "_InputField", theme, "1", 140, 56, 0, 0, InputContentType.IntegerNumber, 4);
         KitUi.Icon(numbers, "_Button_Add", theme, "button_plus", 56, 110, 0, raycast: true).AddComponent<ButtonPointer>();
-        // The actions sit under the card.
-        PointerButton(main, "_Button_GiftPreview", theme, KitButtonStyle.Secondary, "预览", 170, 72, -190, -340).Hidden();
-        PointerButton(main, "_Button_Sell", theme, KitButtonStyle.Secondary, "出售", 170, 72, 0, -340).Hidden();
-        PointerButton(main, "_Button_Use", theme, KitButtonStyle.Primary, "使用", 170, 72, 190, -340).Hidden();
-        PointerButton(main, "_Button_Composite", theme, KitButtonStyle.Primary, "合成", 170, 72, 190, -340).Hidden();
+        // The actions sit in the band along the window's bottom.
+        float buttons = -TipsHeight / 2 + 24 + 36;
+        PointerButton(main, "_Button_GiftPreview", theme, KitButtonStyle.Secondary, "预览", 170, 72, -190, buttons).Hidden();
+        PointerButton(main, "_Button_Sell", theme, KitButtonStyle.Secondary, "出售", 170, 72, 0, buttons).Hidden();
+        PointerButton(main, "_Button_Use", theme, KitButtonStyle.Primary, "使用", 170, 72, 190, buttons).Hidden();
+        PointerButton(main, "_Button_Composite", theme, KitButtonStyle.Primary, "合成", 170, 72, 190, buttons).Hidden();
         area.Hidden();
     }
 

@@ -57,9 +57,10 @@ public static class ChatItemTemplate
 
         float inner = edge - dir * (HeadSize / 2 + 20);
         var tagAndName = At(UiTree.Rect(side, "TagAndName", 700, 44, inner - dir * 350, 58));
-        var tag = KitUi.Panel(tagAndName, "Image_Tag", theme, ArtKit.ChatTag, 72, 36, dir < 0 ? -350 + 36 : 350 - 36, 0, raycast: false);
-        ChatPanelTemplate.Line(tag, "Text_Tag", theme, 72, 36, 0, 0, theme.CaptionSize - 2, Color.White, bold: true, align: UiAlignment.MiddleCenter).RichText = true;
-        var playerName = ChatPanelTemplate.Line(tagAndName, "PlayerName", theme, 600, 44, dir < 0 ? -350 + 72 + 12 + 300 : 350 - 72 - 12 - 300, 0, theme.CaptionSize, theme.TextMuted,
+        const float tagWidth = 80;
+        var tag = KitUi.Panel(tagAndName, "Image_Tag", theme, ArtKit.ChatTag, tagWidth, 38, dir < 0 ? -350 + tagWidth / 2 : 350 - tagWidth / 2, 0, raycast: false);
+        ChatPanelTemplate.TagWord(tag, "Text_Tag", theme, tagWidth, 38, theme.CaptionSize).RichText = true;
+        var playerName = ChatPanelTemplate.Line(tagAndName, "PlayerName", theme, 600, 44, dir < 0 ? -350 + tagWidth + 12 + 300 : 350 - tagWidth - 12 - 300, 0, theme.CaptionSize, theme.TextMuted,
             align: dir < 0 ? UiAlignment.MiddleLeft : UiAlignment.MiddleRight);
 
         var bubble = UiTree.Rect(side, "Bg", 300, 84, 0, -10);

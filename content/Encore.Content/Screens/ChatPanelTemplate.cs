@@ -175,6 +175,17 @@ public static class ChatPanelTemplate
         return text;
     }
 
+    /// <summary>
+    /// A channel tag's word: bold, dark on the tag's light channel colour (white on those pastels is barely
+    /// readable), and with no shadow, which would blur dark letters.
+    /// </summary>
+    internal static Text TagWord(Node tag, string name, Theme theme, float w, float h, int size)
+    {
+        var word = Line(tag, name, theme, w, h, 0, 0, size, theme.Background, align: UiAlignment.MiddleCenter);
+        word.Bold = true;
+        return word;
+    }
+
     private static void Input(Node left, Theme theme)
     {
         float y = -LeftHeight / 2 + 20 + 45, x0 = -LeftWidth / 2 + ToggleColumn + 15;

@@ -69,8 +69,8 @@ public static class ChatStripTemplate
     private static void Line(Node content, Theme theme)
     {
         var line = UiTree.Rect(content, "Obj_AllMsg", Width - 100, 40);
-        var tag = KitUi.Panel(line, "Image_Tag", theme, ArtKit.ChatTag, 64, 30, -(Width - 100) / 2 + 32, 0, raycast: false);
-        ChatPanelTemplate.Line(tag, "Text", theme, 64, 30, 0, 0, theme.CaptionSize - 4, Color.White, bold: true, align: UiAlignment.MiddleCenter);
+        var tag = KitUi.Panel(line, "Image_Tag", theme, ArtKit.ChatTag, 72, 34, -(Width - 100) / 2 + 36, 0, raycast: false);
+        ChatPanelTemplate.TagWord(tag, "Text", theme, 72, 34, theme.CaptionSize - 2);
         var text = ChatPanelTemplate.Line(line, "Text_Msg_PlayerName", theme, Width - 180, 40, 40, 0, theme.CaptionSize, theme.Text);
         text.RichText = true;
         text.HorizontalOverflow = Engine.Ui.Fonts.HorizontalWrap.Wrap;

@@ -256,13 +256,14 @@ public static class CoffeeShopPanelTemplate
         var section = Dim(root, "_UI_SearchResult");
         var window = KitUi.Window(section, "Image_BG", theme, 1340, 800, 0, -20, title: "预抽道具");
         Close(window, theme, 1340, 800);
-        var left = KitUi.Panel(window, "Image_Residue_Degree", theme, "tip", 320, 56, -450, 255, raycast: false);
+        var left = KitUi.Panel(window, "Image_Residue_Degree", theme, "tip", 320, 56, -450, 262, raycast: false);
         Label(left, "_Text", "剩余次数:5/5", 300, 52, 0, 0, theme.BodySize, theme.Text, UiAlignment.MiddleCenter, bold: true);
-        var cards = KitUi.Panel(window, "_Star_Card", theme, "currency_bar", 300, 66, 450, 255, raycast: false);
+        var cards = KitUi.Panel(window, "_Star_Card", theme, "currency_bar", 300, 66, 450, 262, raycast: false);
         KitUi.Icon(cards, "Image_Icon", theme, "item_starcard", 56, -118, 0);
         Label(cards, "_Text_StarCardNumber", "0/10", 200, 60, 10, 0, theme.NumberSize - 2, theme.Text, UiAlignment.MiddleCenter, bold: true);
-        Grid(UiTree.Rect(window, "UI_RewardPreview", 1200, 420, 0, -15), theme, Cell, Cell + 40, 6);
-        Label(window, "Text_Claim", "领取需要消耗10张星卡", 600, 44, 0, -270, theme.CaptionSize, theme.TextMuted, UiAlignment.MiddleCenter);
+        // Room for the two rows of the first ten cells, names included.
+        Grid(UiTree.Rect(window, "UI_RewardPreview", 1200, 2 * (Cell + 40) + 22 + 20, 0, -4), theme, Cell, Cell + 40, 6);
+        Label(window, "Text_Claim", "领取需要消耗10张星卡", 600, 44, 0, -262, theme.CaptionSize, theme.TextMuted, UiAlignment.MiddleCenter);
         KitUi.Button(window, "_Button_Get", theme, KitButtonStyle.Primary, "领取", 300, 90, 0, -330).AddComponent<ButtonPointer>();
         var cell = PrizeCell(section, "SearchResultItem", theme, newMark: true);
         var item = cell.AddComponent<CoffeePropSearchResultItem>();
@@ -336,12 +337,13 @@ public static class CoffeeShopPanelTemplate
     private static Node PrizeCell(Node parent, string name, Theme theme, bool newMark)
     {
         var cell = UiTree.Rect(parent, name, Cell, Cell + 40);
-        KitUi.Panel(cell, "_Image_Quility", theme, "frame_1", Cell - 10, Cell - 10, 0, 20, raycast: true);
-        KitUi.Icon(cell, "_Image_Icon", theme, "item_starcard", Cell - 50, 0, 20);
-        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 70, 34, 46, 88, raycast: false);
+        // Frame, mark and name all inside the cell, so a list's mask that holds the cell shows the name too.
+        KitUi.Panel(cell, "_Image_Quility", theme, "frame_1", Cell - 20, Cell - 20, 0, 25, raycast: true);
+        KitUi.Icon(cell, "_Image_Icon", theme, "item_starcard", Cell - 60, 0, 25);
+        var mark = KitUi.Panel(cell, "_Image_New", theme, "badge", 70, 34, 46, Cell / 2 + 20 - 4 - 17, raycast: false);
         KitUi.Label(mark, "Text", "新", theme.CaptionSize - 2, theme.Text, bold: true);
         if (!newMark) mark.Hidden();
-        var name2 = UiTree.Rect(cell, "Image_NameBG", Cell, 40, 0, -Cell / 2 - 6);
+        var name2 = UiTree.Rect(cell, "Image_NameBG", Cell, 40, 0, -Cell / 2);
         Label(name2, "_Text_Name", "", Cell, 40, 0, 0, theme.CaptionSize - 2, theme.Text, UiAlignment.MiddleCenter);
         Label(cell, "_Text_Details", "", 60, 30, 50, -40, theme.CaptionSize - 4, theme.Text, UiAlignment.MiddleRight);
         return cell;

@@ -85,14 +85,16 @@ public static class HomeBackdrop
             c.DrawLine(0, floor.Top, w, floor.Top, line);
         // The spotlight over the doll's place and the round stage it stands on.
         float x = w * 0.28f;
-        using (var beam = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(x, 0), new SKPoint(x, h * 0.9f), [Sk(theme.Text, 0.32f), Sk(theme.Text, 0f)], SKShaderTileMode.Clamp) })
+        using (var beam = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(x, 0), new SKPoint(x, h * 0.8f), [Sk(theme.Text, 0.32f), Sk(theme.Text, 0f)], SKShaderTileMode.Clamp) })
         {
             c.Save();
-            using var cone = SKPath.ParseSvgPathData($"M {x - 40} 0 L {x + 40} 0 L {x + 230} {h * 0.9f} L {x - 230} {h * 0.9f} Z");
+            using var cone = SKPath.ParseSvgPathData($"M {x - 40} 0 L {x + 40} 0 L {x + 230} {h * 0.8f} L {x - 230} {h * 0.8f} Z");
             c.DrawPath(cone, beam);
             c.Restore();
         }
-        var stage = new SKRect(x - 210, h * 0.84f, x + 210, h * 0.95f);
+        // Its middle is where the doll's feet stand (UIHomePanel.DollFootFactor of the view, which this picture
+        // spans from 2 % beyond each edge), its front edge clear of the chat strip.
+        var stage = new SKRect(x - 210, h * 0.72f, x + 210, h * 0.83f);
         using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(x, stage.MidY), 300, [Sk(theme.Accent, 0.55f), Sk(theme.Accent, 0f)], SKShaderTileMode.Clamp) })
             c.DrawOval(new SKRect(stage.Left - 80, stage.Top - 40, stage.Right + 80, stage.Bottom + 40), glow);
         using (var disc = new SKPaint { IsAntialias = true, Shader = Vertical(stage, Sk(Shade(theme.Accent, 1.1f)), Sk(Shade(theme.Violet, 0.6f))) })

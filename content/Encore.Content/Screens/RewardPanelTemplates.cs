@@ -206,8 +206,9 @@ public static class RewardPanelTemplates
         (charmText.FontSize, charmText.Color, charmText.Alignment, charmText.RaycastTarget) = (theme.BodySize, theme.Accent, UiAlignment.MiddleLeft, false);
         var description = KitUi.Panel(main, "_Description", theme, "panel", 680, 190, 0, -110, raycast: false);
         var rect = description.GetComponent<RectTransform>()!;
-        // Anchored along the window's bottom: the popup sets its top edge, higher without the charm line.
-        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (new Vector2(0, 0), new Vector2(1, 0), new Vector2(36, 24), new Vector2(0, 210));
+        // Anchored along the window's bottom: the popup sets its top edge, higher without the charm line; its sides
+        // keep the window's margin.
+        (rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax) = (new Vector2(0, 0), new Vector2(1, 0), new Vector2(36, 24), new Vector2(-36, 210));
         var details = UiTree.Rect(description, "_Text_DesDtiles", 600, 160).AddComponent<Text>();
         var detailsRect = details.Node.GetComponent<RectTransform>()!;
         detailsRect.Stretch();

@@ -13,7 +13,7 @@ namespace Encore.Content.Screens;
 /// </summary>
 public static class ShopCellTemplates
 {
-    public const float GoodsWidth = 164, GoodsHeight = 250, BoxWidth = 184, BoxHeight = 240, SingleWidth = 180, SingleHeight = 160;
+    public const float GoodsWidth = 164, GoodsHeight = 240, BoxWidth = 184, BoxHeight = 240, SingleWidth = 180, SingleHeight = 160;
     public const float CartRowWidth = 1060, CartRowHeight = 124;
 
     public static void AddAll(Node parent, Theme theme)
@@ -27,9 +27,14 @@ public static class ShopCellTemplates
         FriendItem(parent, theme);
     }
 
+    /// <summary>The corner marks' height; they sit a few pixels inside the cell's top edge, above its picture.</summary>
+    private const float MarkHeight = 28;
+
+    private static float MarkY(float cellHeight) => cellHeight / 2 - 4 - MarkHeight / 2;
+
     private static Node Mark(Node parent, string name, Theme theme, string label, Color colour, float x, float y)
     {
-        var mark = KitUi.Panel(parent, name, theme, "badge", 64, 30, x, y, raycast: false);
+        var mark = KitUi.Panel(parent, name, theme, "badge", 64, MarkHeight, x, y, raycast: false);
         mark.GetComponent<Image>()!.Color = colour;
         KitUi.Label(mark, "Text", label, theme.CaptionSize - 6, theme.Text, bold: true);
         return mark.Hidden();
@@ -46,29 +51,29 @@ public static class ShopCellTemplates
     private static void Goods(Node parent, Theme theme)
     {
         var cell = KitUi.Panel(parent, "ShopItem", theme, "cell", GoodsWidth, GoodsHeight);
-        Picture(cell, "_Image_Quility", 128, 0, 40);
-        Picture(cell, "_Image_icon", 96, 0, 40);
-        var name = TextAt(cell, "_Text_Name", 150, 32, 0, -44, theme.CaptionSize - 2, theme.Text);
+        Picture(cell, "_Image_Quility", 112, 0, 30);
+        Picture(cell, "_Image_icon", 84, 0, 30);
+        var name = TextAt(cell, "_Text_Name", 150, 30, 0, -42, theme.CaptionSize - 2, theme.Text);
         (name.HorizontalOverflow, name.BestFit, name.MinSize, name.MaxSize) = (Engine.Ui.Fonts.HorizontalWrap.Overflow, true, 14, theme.CaptionSize - 2);
-        KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 150, 40, 0, -104, raycast: false);
+        KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 150, 32, 0, -104, raycast: false);
         Picture(cell, "_Image_MoneyIcon", 34, -30, -104);
         TextAt(cell, "_Text_Money", 90, 36, 26, -104, theme.CaptionSize, theme.Gold, bold: true);
         UiTree.Rect(cell, "_Image_Line", 46, 3, 0, -104).Picture(theme.Warning, raycast: false).Hidden();
         TextAt(cell, "_Text_MoneyDiscount", 70, 36, 48, -104, theme.CaptionSize, theme.Gold, bold: true).Node.Hidden();
-        Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -46, 106);
-        Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -46, 106);
-        Mark(cell, "_Image_VIP", theme, "VIP", theme.Violet, 46, 106);
+        Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -46, MarkY(GoodsHeight));
+        Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -46, MarkY(GoodsHeight));
+        Mark(cell, "_Image_VIP", theme, "VIP", theme.Violet, 46, MarkY(GoodsHeight));
         // The selection glows behind the cell's content.
         var picked = KitUi.Panel(cell, "_Image_Select", theme, "cell_selected", GoodsWidth, GoodsHeight, 0, 0, raycast: false);
         picked.SetAsFirstSibling();
         picked.Hidden();
-        var limit = KitUi.Panel(cell, "_LimitBuy", theme, "badge", 150, 28, 0, -72, raycast: false);
+        var limit = KitUi.Panel(cell, "_LimitBuy", theme, "badge", 150, 24, 0, -72, raycast: false);
         limit.GetComponent<Image>()!.Color = theme.PanelDark.WithAlpha(0.85f);
-        TextAt(limit, "_Text_LimitBuy", 150, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
+        TextAt(limit, "_Text_LimitBuy", 150, 24, 0, 0, theme.CaptionSize - 6, theme.Text);
         limit.Hidden();
-        var discount = KitUi.Panel(cell, "_Discount", theme, "badge", 60, 30, 46, 106, raycast: false);
+        var discount = KitUi.Panel(cell, "_Discount", theme, "badge", 64, MarkHeight, 46, MarkY(GoodsHeight), raycast: false);
         discount.GetComponent<Image>()!.Color = theme.Warning;
-        TextAt(discount, "_Text_Discount", 60, 30, 0, 0, theme.CaptionSize - 6, theme.Text, bold: true);
+        TextAt(discount, "_Text_Discount", 64, MarkHeight, 0, 0, theme.CaptionSize - 6, theme.Text, bold: true);
         discount.Hidden();
         var time = KitUi.Panel(cell, "_TimeLimit", theme, "badge", 150, 28, 0, 84, raycast: false);
         TextAt(time, "_Text_TimeLimit", 150, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
@@ -90,15 +95,15 @@ public static class ShopCellTemplates
     private static void GiftBox(Node parent, Theme theme)
     {
         var cell = KitUi.Panel(parent, "ShopGiftBoxItem", theme, "cell", BoxWidth, BoxHeight);
-        Picture(cell, "_Image_Icon", 120, 0, 36);
+        Picture(cell, "_Image_Icon", 112, 0, 28);
         TextAt(cell, "_Text_Name", 180, 34, 0, -48, theme.CaptionSize, theme.Text, bold: true);
         KitUi.Panel(cell, "Image_PriceBar", theme, "currency_bar", 176, 40, 0, -96, raycast: false);
         Picture(cell, "_Image_MoneyIcon", 34, -56, -96);
         TextAt(cell, "_Text_MoneyValue", 80, 36, 0, -96, theme.CaptionSize, theme.Gold, bold: true);
         UiTree.Rect(cell, "_Image_Line", 56, 3, 0, -96).Picture(theme.Warning, raycast: false).Hidden();
         TextAt(cell, "_Text_MoneyDiscount", 70, 36, 56, -96, theme.CaptionSize, theme.Gold, bold: true).Node.Hidden();
-        Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -60, 106);
-        Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -60, 106);
+        Mark(cell, "_Image_IsNew", theme, "NEW", theme.Accent, -60, MarkY(BoxHeight));
+        Mark(cell, "_Image_IsHot", theme, "HOT", theme.Accent2, -60, MarkY(BoxHeight));
         var time = KitUi.Panel(cell, "_LimitTime", theme, "badge", 170, 28, 0, 84, raycast: false);
         TextAt(time, "_Text_LimitTime", 170, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
         time.Hidden();

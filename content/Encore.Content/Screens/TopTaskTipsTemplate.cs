@@ -15,7 +15,8 @@ namespace Encore.Content.Screens;
 public static class TopTaskTipsTemplate
 {
     public const string Name = "TopTaskTipsPanel";
-    public const float Width = 820, Height = 116, Waiting = 200;
+    // Narrow enough to stop clear of the home's doll, which stands left of the screen's middle.
+    public const float Width = 640, Height = 116, Waiting = 200;
 
     public static void Add(BundlePacker packer, Theme theme) =>
         packer.Bundle(Game.TopTaskTipsPanel.ToLowerInvariant()).Add(Name, Build(theme), Game.TopTaskTipsPanel);
@@ -41,8 +42,10 @@ public static class TopTaskTipsTemplate
             var image = UiTree.Rect(toast, icon, 76, 76, -Width / 2 + 70, 0).Skin(theme, "achieve_star", raycast: false);
             image.PreserveAspect = true;
         }
-        var text = UiTree.Rect(toast, title, 520, 80, -40, 0).AddComponent<Text>();
+        // Between the icon and the button; a long name shrinks to fit.
+        var text = UiTree.Rect(toast, title, 320, 80, -30, 0).AddComponent<Text>();
         (text.FontSize, text.Color, text.Alignment, text.RaycastTarget) = (theme.BodySize + 2, theme.Text, UiAlignment.MiddleLeft, false);
+        (text.BestFit, text.MinSize, text.MaxSize) = (true, theme.CaptionSize - 4, theme.BodySize + 2);
         KitUi.Bold(text);
         var go = KitUi.Button(toast, "_Goto_Button", theme, KitButtonStyle.Primary, "前往", 160, 72, Width / 2 - 110, 0);
         go.AddComponent<ButtonPointer_Home>();

@@ -21,6 +21,9 @@ public sealed class ArtistStarroadDialog : UIDialog
 {
     public const string AlreadyWornTip = "这个皮肤已经穿在身上";
 
+    /// <summary>The scale of the card in front; the others stay at 1.</summary>
+    public const float FrontScale = 1.25f;
+
     public Text? Text_SkinName;
     public ButtonPointer? Button_PutOn, Button_TryPutOn, Button_Upgrade;
     public Node? Trans_Unlock, m_SkinItemTemplate;
@@ -149,7 +152,7 @@ public sealed class ArtistStarroadDialog : UIDialog
         for (int i = 0; i < cards.Count; i++)
         {
             var node = cards[i].Node;
-            if (i == index) node.TweenScale(1.25f, 0.3f);
+            if (i == index) node.TweenScale(FrontScale, 0.3f);
             else if (node.LocalScale != Vector3.One) node.TweenScale(1f, 0.3f);
         }
         _ = FinishItemScale();

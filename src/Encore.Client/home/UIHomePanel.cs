@@ -28,6 +28,15 @@ public sealed partial class UIHomePanel : UIBasePanel
     /// <summary>The doll stands at this share of the screen's width.</summary>
     public const float DollXFactor = 0.28f;
 
+    /// <summary>
+    /// The doll's feet stand at this share of the screen's height above its bottom edge, on the backdrop's stage and
+    /// above the chat strip at every screen size (a fixed number of pixels sank them into the strip on tall screens).
+    /// </summary>
+    public const float DollFootFactor = 0.21f;
+
+    /// <summary>The screen point (from the top left) the doll's feet stand on, for a screen of this size.</summary>
+    public static Vector2 DollFoot(float width, float height) => new(width * DollXFactor, height * (1 - DollFootFactor));
+
     public const string LevelTip = "需要角色等级达到<color=#eb29a0>{0}</color>级";
     public const string ClosedTip = "此功能暂未开放";
 
@@ -212,6 +221,7 @@ public sealed partial class UIHomePanel : UIBasePanel
                 if (!IsShow) return;
                 PlaceDoll(doll);
                 doll.DollBodyAnimator?.SetTrigger(Player.Instance.Gender == PlayerSex.Girl ? AnimationParameterName.Girl_Idle : AnimationParameterName.Boy_Idle);
+                UIInformationPanel.Instance?.KeepOwnDollAside();
             }
             else await InitUserMainDoll();
         }
@@ -405,6 +415,7 @@ public sealed partial class UIHomePanel : UIBasePanel
         TakeDoll(doll);
         Player.Instance.MainDoll = doll;
         doll.Show(IsShow);
+        UIInformationPanel.Instance?.KeepOwnDollAside();
     }
 
     /// <summary>
@@ -425,7 +436,8 @@ public sealed partial class UIHomePanel : UIBasePanel
     {
         if (m_ModelCamera is not { } camera || doll.CharacterObject is not { } root) return;
         var (width, height) = camera.SurfaceSize;
-        var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height - 60, UIPreViewPanel.StandDistance));
+        var at = DollFoot(width, height);
+        var foot = camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, UIPreViewPanel.StandDistance));
         if (root.Parent != camera.Node) root.SetParent(camera.Node, true);
         root.Position = foot;
     }

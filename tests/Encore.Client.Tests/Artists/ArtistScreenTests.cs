@@ -1,4 +1,5 @@
 using Encore.Client.Tests.assets;
+using Encore.Client.Tests.Ui;
 using Encore.Config;
 using Encore.Content;
 using Encore.Content.Screens;
@@ -264,5 +265,60 @@ public sealed class ArtistScreenTests : IDisposable
         Road.CountDown();
         _w.T.Step();
         Assert.Equal(2, Voices());
+    }
+
+    [Fact]
+    public void EachStarRoadCardReadsItsStageAndTheCardInFrontStaysClearOfItsNeighboursAndTheHeader()
+    {
+        var stages = new List<ArtistSkinfo>
+        {
+            new() { SkinId = 3, IsActived = 1, SkinLevel = 1 }, new() { SkinId = 5, IsActived = -1, SkinLevel = 1 },
+            new() { SkinId = 7, IsActived = -1, SkinLevel = -1 },
+        };
+        var stage = new Itemlanguage.Data { id = 452, text = "{0}阶" };
+        _w.Tables.ItemlanguageData.DataList.Add(stage);
+        _w.Tables.ItemlanguageData.DataDic[stage.text] = stage;
+        using var rows = LocalizationString.UseRows(new LanguageTableRows(_w.Tables.ItemlanguageData));
+        Road.Node.SetActive(true);
+        Road.ShowSkinList(stages, 1, 2, 3);
+        Assert.Equal(["1阶", "2阶", "3阶"], Road.Cards.Select(c => c.Text_StarroadLev?.Content));
+
+        var road = Road.Node;
+        var view = UiRects.Of(road, "_SkinList");
+        var header = UiRects.Of(road, "Window/Image_Header");
+        for (int page = 0; page < 3; page++)
+        {
+            Road.Drag_SkinList!.ShowAssignPage(page);
+            _w.T.Step(60);   // the move and the front card's growth run their course
+            var cards = Road.Cards.Select(c => UiRects.Of(c.Node)).ToList();
+            var front = cards[page];
+            Assert.True(Math.Abs(front.Center.X - view.Center.X) < 1, $"page {page}: the front card {UiRects.Show(front)} is centred in {UiRects.Show(view)}");
+            Assert.True(UiRects.Inside(front, view), $"page {page}: the front card {UiRects.Show(front)} lies in the view {UiRects.Show(view)}");
+            Assert.False(UiRects.Overlap(front, header), $"page {page}: the front card {UiRects.Show(front)} stays under the header {UiRects.Show(header)}");
+            for (int other = 0; other < cards.Count; other++)
+                if (other != page)
+                    Assert.False(UiRects.Overlap(front, cards[other]), $"page {page}: card {other} {UiRects.Show(cards[other])} crosses the front card {UiRects.Show(front)}");
+        }
+    }
+
+    /// <summary>The dialogs load each cost icon at its item icon's own size: the number beside it starts past it (and
+    /// a bonus starts past its job icon).</summary>
+    [Theory]
+    [InlineData("_UpStarComponent", "AllObject/Background/Image4", "AllObject/_Text_Gold", true)]
+    [InlineData("_UpStarComponent", "AllObject/Background/Image5", "AllObject/_Text_StarStone", true)]
+    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost1/Image6", "AllObject/_Text_NeedItemCount_01", true)]
+    [InlineData("_UpgradeComponent", "AllObject/Background/Image_Cost2/Image8", "AllObject/_Text_NeedItemCount_02", true)]
+    [InlineData("_UpgradeComponent", "AllObject/_Image_Type", "AllObject/_Text_AddValue", false)]
+    [InlineData("_UpgradeComponent", "AllObject/_Image_Type2", "AllObject/_Text_AddValue2", false)]
+    public void ACostNumberStaysClearOfItsIconAtTheIconsOwnSize(string dialog, string iconPath, string numberPath, bool ownSize)
+    {
+        var root = _panel.Node.Find(dialog)!;
+        var icon = root.Find(iconPath)!.GetComponent<Image>()!;
+        icon.Sprite = Theme.Default.Kit.Sprite("item_starstone");
+        if (ownSize) icon.SetNativeSize();
+        _w.T.Step();
+        var (iconRect, number, window) = (UiRects.Of(icon.Node), UiRects.Of(root, numberPath), UiRects.Of(root, "AllObject/Window"));
+        Assert.False(UiRects.Overlap(iconRect, number), $"{numberPath} {UiRects.Show(number)} crosses its icon {UiRects.Show(iconRect)}");
+        Assert.True(UiRects.Inside(number, window) && UiRects.Inside(iconRect, window), $"the cost {UiRects.Show(iconRect)} {UiRects.Show(number)} lies in the window {UiRects.Show(window)}");
     }
 }

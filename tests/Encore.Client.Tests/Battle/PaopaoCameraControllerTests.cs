@@ -44,4 +44,43 @@ public sealed class PaopaoCameraControllerTests : IDisposable
         var toCamera = Vector3.Normalize(new Vector3(node.Position.X - x, 0, node.Position.Z - z));
         Assert.True(Vector3.Dot(doll.Forward, toCamera) > 0.99f, "the winner turns to the camera");
     }
+
+    /// <summary>A dance that ends with the body away from the doll's own place (the hips carry the steps): the shot
+    /// follows the head, which stays in the middle of the picture, chin to crown.</summary>
+    [Theory]
+    [InlineData(0.9f, 0.4f)]
+    [InlineData(-0.7f, -0.3f)]
+    [InlineData(0.4f, 1.1f)]
+    public void TheWinnersShotFramesTheHeadWhereTheDanceLeftTheBody(float x, float z)
+    {
+        var node = Node.Create("MainCamera");
+        node.Position = new Vector3(0, 1.7f, 6.2f);
+        var lens = node.AddComponent<Camera>();
+        lens.FieldOfView = 42f;
+        var controller = node.AddComponent<PaopaoCameraController>();
+        var doll = Node.Create("Winner");
+        doll.Position = new Vector3(0.5f, 0, -0.5f);
+        var hips = new Node("Bip001 Pelvis") { LocalPosition = new Vector3(x, 1f, z) };
+        hips.SetParent(doll, false);
+        var head = new Node("Bip001 Head") { LocalPosition = new Vector3(0, 0.55f, 0) };
+        head.SetParent(hips, false);
+        _rt.Step();
+
+        controller.LobbyBattleResult(doll);
+        HeadInTheMiddle(lens, head);
+
+        // The celebration carries the body on a step: the shot follows the head.
+        hips.LocalPosition += new Vector3(0.6f, 0, 0.3f);
+        _rt.Step();
+        HeadInTheMiddle(lens, head);
+    }
+
+    private static void HeadInTheMiddle(Camera lens, Node head)
+    {
+        foreach (float up in new[] { -0.1f, 0.25f })
+        {
+            var at = lens.WorldToViewportPoint(head.Position + new Vector3(0, up, 0));
+            Assert.True(at.Z > 0 && at.X is > 0.3f and < 0.7f && at.Y is > 0.2f and < 0.8f, $"the head at {at} in the picture");
+        }
+    }
 }

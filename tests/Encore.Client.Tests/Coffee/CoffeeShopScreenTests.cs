@@ -1,5 +1,6 @@
 using Encore.Testing;
 using Encore.Client.Tests.assets;
+using Encore.Client.Tests.Ui;
 using Encore.Config;
 using Encore.Content;
 using Encore.Content.Screens;
@@ -384,6 +385,24 @@ public sealed class CoffeeShopScreenTests : IDisposable
             Counters(advance: 2);
             _panel.OnClick_StarCard_SearchResult(null);
             Assert.Equal("当前没有预抽奖励", _ui.Tips[^1]);
+        });
+    }
+
+    [Fact]
+    public void BothRowsOfTheFirstTenResultsShowTheirNamesInsideTheList()
+    {
+        Main(() =>
+        {
+            var list = _root.GetComponent<CoffeePropSearchResultList>()!;
+            Counters(advance: 2, json: "[" + string.Join(",", Enumerable.Range(0, 10).Select(_ => $"[{StarCard},1]")) + "]");
+            _panel.OnClick_StarCard_SearchResult(null);
+            _f.T.StepUntil(() => list.Building.IsCompleted, 300, "the cells");
+            _f.T.Step(2);
+            const string preview = "_UI_SearchResult/Image_BG/UI_RewardPreview/Viewport";
+            var viewport = UiRects.Of(_root, preview);
+            var names = _root.Find(preview + "/Content")!.Children.Where(c => c.ActiveSelf).Select(c => UiRects.Of(c, "Image_NameBG")).ToList();
+            Assert.Equal(10, names.Count);
+            Assert.All(names, name => Assert.True(UiRects.Inside(name, viewport), $"a name {UiRects.Show(name)} lies in the list {UiRects.Show(viewport)}"));
         });
     }
 

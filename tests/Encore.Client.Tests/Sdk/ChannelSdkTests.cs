@@ -202,6 +202,25 @@ public sealed class ChannelBridgeTests : IDisposable
         Assert.Null(got);
     }
 
+    /// <summary>The bridge made, a login answered and a purchase opened are normal play: they log, but not as faults.</summary>
+    [Fact]
+    public void AStartALoginAndAPurchaseLogNoErrors()
+    {
+        var made = new SDKInterfaceAndroid(_device);
+        _rt.OnMain(U8SDKCallback.InitCallback);
+        U8LoginResult? got = null;
+        made.OnLoginSuc = r => got = r;
+        NetServices.Sdk = made;
+        _device.LoginText = () => "{\"isSuc\":\"true\",\"isSwitchAccount\":\"false\",\"userID\":\"8\",\"token\":\"t\"}";
+        made.LoginCustom("0");
+        _rt.StepUntil(() => got is not null, what: "login answer");
+        DeviceFlags.OnDevice = true;
+        IpaManager.Instance.Ipa("tier_6", 1);
+
+        Assert.Contains(_rt.Log, e => e.Message.StartsWith("安卓充值", StringComparison.Ordinal));
+        Assert.Empty(_rt.Errors);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(3, true)]

@@ -1,4 +1,5 @@
 using System.Text;
+using Encore.Client.Tests.Ui;
 using Encore.Config;
 using Encore.Content;
 using Encore.Content.Authoring;
@@ -386,5 +387,52 @@ public sealed class ChatScreenTests : IDisposable
         send.InputString(new string('中', 31));
         Assert.Equal(30, send.readySendText.Length);
         Assert.Equal("ab", UIChatSendPart.CheckString("a\r\nb"));
+    }
+
+    [Theory]
+    [InlineData(ChatMainChannel.Home)]
+    [InlineData(ChatMainChannel.Private)]
+    public void TheInputFieldStaysClearOfTheEmojiButtonAndTheConversations(ChatMainChannel channel)
+    {
+        Chat.SetChatChannel(channel);
+        _panel.OnChannelBtn(channel);
+        _t.Step();
+        var root = _panel.Node;
+        var (field, emoji, send) = (UiRects.Of(root, "Left/Chat_Input"), UiRects.Of(root, "Left/Chat_Expression_Btn"), UiRects.Of(root, "Left/Chat_Send_Btn"));
+        Assert.False(UiRects.Overlap(field, emoji), $"the field {UiRects.Show(field)} crosses the emoji button {UiRects.Show(emoji)}");
+        Assert.False(UiRects.Overlap(emoji, send), $"the emoji button {UiRects.Show(emoji)} crosses the send button {UiRects.Show(send)}");
+        if (channel != ChatMainChannel.Private) return;
+        var list = UiRects.Of(root, "Left/Left_Recent_List");
+        Assert.False(UiRects.Overlap(field, list), $"the field {UiRects.Show(field)} crosses the conversations {UiRects.Show(list)}");
+    }
+
+    /// <summary>Each channel tag's word against the tag's colour, on a chat line and on the home strip: at least the 4.5 to 1 of body text.</summary>
+    [Theory]
+    [InlineData(ChatMainChannel.Home)]
+    [InlineData(ChatMainChannel.Trumpet)]
+    [InlineData(ChatMainChannel.Private)]
+    public void EachChannelTagsWordStandsOutFromItsColour(ChatMainChannel channel)
+    {
+        var item = _panel.Node.Find("Left/Left_Chat_Content/Chat_Content_List/ChatItem")!;
+        var strip = UiRects.Named(_strip.Node.Parent!, "Obj_AllMsg");
+        foreach (var (tag, word) in new[] { (item.Find("Left/TagAndName/Image_Tag")!, "Text_Tag"), (strip.Find("Image_Tag")!, "Text") })
+        {
+            var (image, text) = (tag.GetComponent<Image>()!, tag.Find(word)!.GetComponent<Text>()!);
+            ChatItem.SetTagColorAndTagText(channel, image, text);
+            double ratio = Contrast(image.Color, text.Color);
+            Assert.True(ratio >= 4.5, $"{tag.Path}: \"{text.Content}\" at {ratio:0.0} to 1");
+            Assert.True(text.FontSize >= Theme.Default.CaptionSize - 2, $"{tag.Path}: \"{text.Content}\" at {text.FontSize}");
+        }
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Lum(Color c)
+        {
+            static double L(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
+        }
+        double x = Lum(a), y = Lum(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
     }
 }

@@ -134,4 +134,22 @@ public sealed class ProfileScreenTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(25, 0), slot0.AnchoredPosition);
         Assert.Equal(slot0.SizeDelta.X + 75, slot1.AnchoredPosition.X, 2);
     }
+
+    [Fact]
+    public void TheCardShowsOnlyTheTagsItHasAWordForInTheirOrder()
+    {
+        var tables = new ItemDataManager(new MemoryConfigBundle(GameTables.Assets()), ConfigWiring.ToJsonTable);
+        var init = _t.OnMain(tables.Init);
+        _t.StepUntil(() => init.IsCompleted, 10, "the tables");
+        ItemDataManager.UseInstance(tables);
+        var root = InformationPanelTemplate.Build(Theme.Default);
+        root.SetParent(Node.Create("PanelRoot"), false);
+        var card = root.Find("IDCard_InfomationComponent")!.GetComponent<InformationIDCardDialog>()!;
+        card.EnsureCreated();
+        // an unknown category, an index past its words, no index, and two known codes
+        card.Str_LabelData = "2_1,99_0,2_999,4,4_0,";
+        card.RefreshLabelInfo();
+        Assert.Equal(["2_1", "4_0"], card.Obj_label.Select(static n => n.Name));
+        Assert.All(card.Obj_label, n => Assert.NotEqual("", n.Find("Text_SelectName")!.GetComponent<Text>()!.Content));
+    }
 }

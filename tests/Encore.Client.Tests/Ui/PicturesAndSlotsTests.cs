@@ -62,6 +62,24 @@ public sealed class PicturesAndSlotsTests : IDisposable
         Assert.Null(icon.Sprite);
     }
 
+    /// <summary>A cell shown before its pictures arrive: an image with nothing in it yet would draw a white square.</summary>
+    [Fact]
+    public void AnEmptyImageDrawsNothingUntilItsFirstLoadEndsAndAnImageWithAPictureKeepsIt()
+    {
+        var (icon, frame, _) = Slot();
+        var old = new Engine.Rendering.Sprite("old", Engine.Rendering.Texture2D.Solid("old", 1, 1, 1, 1, 1));
+        frame.Sprite = old;
+        var (first, second, kept) = (PublicTools.LoadSpriteByName(icon, "Currency", "ruby", false),
+            PublicTools.LoadSpriteByName(icon, "Currency", "gold", false), PublicTools.LoadSpriteByName(frame, "Currency", "gold", false));
+        Assert.Equal((false, true), (icon.Enabled, frame.Enabled));
+        f.Run(Task.WhenAll(first, second, kept));
+        Assert.Equal((true, "gold", true), (icon.Enabled, icon.Sprite?.Name, frame.Enabled));
+
+        var (missing, _, _) = Slot();
+        f.Run(PublicTools.LoadSpriteByName(missing, "Currency", "ruby", false));
+        Assert.True(missing.Enabled);   // what the load found (nothing) is shown as it always was
+    }
+
     [Fact]
     public void AMissingBackgroundLeavesTheRawImageAsItWas()
     {

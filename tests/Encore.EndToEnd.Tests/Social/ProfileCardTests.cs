@@ -191,4 +191,47 @@ public sealed class ProfileCardTests
         await c.StepUntil(() => Shown(c, tab + "_MainPanel") && Text(c, tab + "_MainPanel/_Image_TotalValue/_Text_TotalValue") == "0", "the achievements tab");
         Assert.Equal("0%", Text(c, tab + "_MainPanel/_Button_eStarWay/_Text_StarWayProgress"));
     }
+
+    /// <summary>Two looks asked one after the other: their builds overlap, and the card keeps the doll of the later one.</summary>
+    [Fact]
+    public async Task WhenTwoDollBuildsOverlapTheNewestLookStaysOnTheCard()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        var c = await HomeLogin.LogIn(server, "名片丙", level: 10);
+        try
+        {
+            await OpenOwnCard(c);
+            await c.StepUntil(() => c.Read(static () => UIInformationPanel.Instance!.DollBuilt is { IsCompleted: true } && UIInformationPanel.m_AllDoll is not null), "the card's doll");
+            var (first, second) = c.Read(() =>
+            {
+                var look = UIInformationPanel.playerAvatar!;
+                UIInformationPanel.playerAvatar = new PlayerAvatar(look) { PlayerName = "先" };
+                var a = UIInformationPanel.ShowMainDoll();
+                UIInformationPanel.playerAvatar = new PlayerAvatar(look) { PlayerName = "后" };
+                return (a, UIInformationPanel.ShowMainDoll());
+            });
+            await c.StepUntil(() => first.IsCompleted && second.IsCompleted, "both builds");
+            Assert.Equal("后", c.Read(static () => UIInformationPanel.m_AllDoll?.CharacterObject?.Name));
+        }
+        finally { c.Dispose(); }
+    }
+
+    /// <summary>The home stays open under the card, and its doll stood behind the card's: it steps aside while the card shows.</summary>
+    [Fact]
+    public async Task TheHomeDollStepsAsideWhileTheCardShowsAndComesBackWithTheHome()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        var c = await HomeLogin.LogIn(server, "名片丁", level: 10);
+        try
+        {
+            await c.StepUntil(() => c.Read(static () => (Player.Instance.MainDoll as ArtistDoll)?.CharacterObject?.ActiveInHierarchy == true), "the home's doll");
+            await OpenOwnCard(c);
+            Assert.False(c.Read(static () => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveSelf));
+            await c.Press(Card + "_Button_Back");
+            await c.StepUntil(() => c.Read(static () => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy), "the home's doll back");
+        }
+        finally { c.Dispose(); }
+    }
 }

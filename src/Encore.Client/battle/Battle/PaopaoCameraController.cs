@@ -65,12 +65,17 @@ public sealed class PaopaoCameraController : Behaviour
         if (_CameraSwitcher is { } s && s) s.Enabled = on;
     }
 
-    public void DanceStart() => Trigger("dance");
+    public void DanceStart()
+    {
+        EndWinnerShot();
+        Trigger("dance");
+    }
 
     public void DanceEnd() => Trigger("ending");
 
     public void DanceWin()
     {
+        EndWinnerShot();
         if (MainCameraAnimator is { } a && a) a.Enabled = true;
         EnableSwitcher(false);
         Trigger("win");
@@ -102,21 +107,59 @@ public sealed class PaopaoCameraController : Behaviour
     /// <summary>Where the winner's shot aims: the neck, so the head and shoulders sit in the middle of the picture.</summary>
     public const float WinnerShotAim = 1.45f;
 
+    /// <summary>The neck lies this far under the head bone.</summary>
+    public const float NeckUnderHead = 0.1f;
+
     // A still shot of the winner: from a little under 2 m in front of the doll, to one side and at eye height,
-    // aimed at the neck so the whole head is in the picture. The doll stands on its own place, so the shot is taken
-    // from there, not from the stage's middle; then the doll turns to the camera.
+    // aimed at the neck so the whole head is in the picture. The doll turns to the camera first; then the shot is
+    // taken from where its head is: a dance leaves the body away from the doll's own place (the hips carry the
+    // steps), and a turn about that place swings it further, so a shot framed on the place cut the head off.
     private void LookAtDoll(Node doll)
     {
         if (MainCameraAnimator is { } a && a) a.Enabled = false;
         EnableSwitcher(false);
-        Node.Position = doll.Position + doll.Forward * 1.8f + new Vector3(-0.8f, 1.6f, 0f);
-        Node.LookAt(doll.Position + new Vector3(0f, WinnerShotAim, 0f));
-        var eye = Node.Position;
+        var (eye, aim) = WinnerShot(doll.Position, doll.Forward, null);
         doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
+        // The skeleton's head by its path, where the doll keeps it; by name in a tree that is not a whole doll.
+        var head = doll.Find(ArtistDoll.HeadPath) ?? doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
+        (eye, aim) = WinnerShot(doll.Position, doll.Forward, head?.Position, eye - doll.Position);
+        Node.Position = eye;
+        Node.LookAt(aim);
+        // The winner's celebration moves the body on; the shot keeps its framing around the head while it lasts.
+        (_winnerHead, _shotOffset) = (head, eye - aim);
+    }
+
+    private Node? _winnerHead;
+    private Vector3 _shotOffset;
+
+    protected override void LateUpdate()
+    {
+        if (_winnerHead is not { } head) return;
+        if (!head) { _winnerHead = null; return; }
+        var aim = head.Position - new Vector3(0f, NeckUnderHead, 0f);
+        Node.Position = aim + _shotOffset;
+        Node.LookAt(aim);
+    }
+
+    /// <summary>The camera's own moves take over again: the winner's shot no longer follows the head.</summary>
+    private void EndWinnerShot() => _winnerHead = null;
+
+    /// <summary>
+    /// The winner's shot for a doll standing at <paramref name="place"/> facing <paramref name="forward"/>: the camera's
+    /// place and the point it aims at (the neck under <paramref name="head"/>, or the height of one when the doll has
+    /// no head bone). <paramref name="offset"/>, when given, keeps the camera where it was relative to the place.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Aim) WinnerShot(Vector3 place, Vector3 forward, Vector3? head, Vector3? offset = null)
+    {
+        var standard = place + new Vector3(0f, WinnerShotAim, 0f);
+        var aim = head is { } h ? h - new Vector3(0f, NeckUnderHead, 0f) : standard;
+        var eye = place + (offset ?? forward * 1.8f + new Vector3(-0.8f, 1.6f, 0f));
+        return (eye + (aim - standard), aim);
     }
 
     public void EnableCameraAnimation(bool on)
     {
+        EndWinnerShot();
         if (MainCameraAnimator is { } a && a) a.Enabled = on;
         EnableSwitcher(on);
         if (on) return;

@@ -47,8 +47,8 @@ public sealed class IpaAndroid : IpaManager
         }
         TempProdutID = productId;
         protocol.protocolIOSIPA.ReceiveRequest.C2S_CreateGoogleRechargeOrder(productId, rechargeType);
-        Log.Error("安卓充值 platformData.productId ：" + productId);
-        Log.Error("安卓充值 rechargeType：" + rechargeType.ToString(CultureInfo.InvariantCulture));
+        Log.Info("安卓充值 platformData.productId ：" + productId);
+        Log.Info("安卓充值 rechargeType："+ rechargeType.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

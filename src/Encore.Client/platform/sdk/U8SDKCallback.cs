@@ -80,13 +80,13 @@ public sealed class U8SDKCallback : Behaviour
 
     public void OnInitSuc(string _)
     {
-        Log.Error("Callback->OnInitSuc");
+        Log.Info("Callback->OnInitSuc");
         Sdk.OnInitSuc?.Invoke();
     }
 
     public void OnLoginSuc(string text)
     {
-        Log.Error("Callback->OnLoginSuc");
+        Log.Info("Callback->OnLoginSuc");
         if (parseLoginResult(text) is not { } result)
         {
             Log.Error("The data parse error.");
@@ -97,7 +97,7 @@ public sealed class U8SDKCallback : Behaviour
 
     public void OnSwitchLogin(string _)
     {
-        Log.Error("Callback->OnSwitchLogin");
+        Log.Info("Callback->OnSwitchLogin");
         Sdk.OnLogout?.Invoke();
     }
 

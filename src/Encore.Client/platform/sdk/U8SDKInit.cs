@@ -69,7 +69,7 @@ public sealed class U8SDKInit : Behaviour
             NetServices.Ui.ShowUIPanel(E_UItype.Login, true);
             return;
         }
-        Log.Error("U8SDK SWITCHACCTOUT===");
+        Log.Info("U8SDK SWITCHACCTOUT===");
         PlayerChangeUserEvent?.Invoke(UserOutType.ChangeUser);
         Game.Instance?.ChangeUser();
     }
@@ -133,7 +133,7 @@ public sealed class U8SDKInit : Behaviour
 
     public void OnU8Logout()
     {
-        Log.Error("U8SDK OnU8Logout===");
+        Log.Info("U8SDK OnU8Logout===");
         var prefs = Runtime.Preferences;
         prefs.DeleteKey(PreferenceKeys.User);
         SaveStore.SetInt(SaveStoreKeys.ServerId, -1);

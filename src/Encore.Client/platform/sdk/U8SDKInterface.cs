@@ -100,7 +100,7 @@ public sealed class SDKInterfaceAndroid : U8SDKInterface
     public SDKInterfaceAndroid(IDeviceSide device)
     {
         jo = device;
-        Log.Error("SDKInterfaceAndroid inited!!!!!!!!!!!");
+        Log.Info("SDKInterfaceAndroid inited!!!!!!!!!!!");
     }
 
     private void SDKCall(string method, params object?[] args)

@@ -21,7 +21,9 @@ namespace Encore;
 public sealed class TopTaskTipsPanel : UIDialog
 {
     public const string DoneText = "恭喜完成{0}";
-    public const float ShownY = -100, SlideSeconds = 0.5f, StaySeconds = 3f;
+    // The toast stops just under the screens' top bars (150 high): higher, it covered the home's level bar and its
+    // gold counter.
+    public const float ShownY = -216, SlideSeconds = 0.5f, StaySeconds = 3f;
 
     /// <summary>The function-open row whose level unlocks the achievements.</summary>
     public const int AchievementUnlockRow = 7;
@@ -160,7 +162,7 @@ public sealed class TopTaskTipsPanel : UIDialog
         SlideIn(m_AchieveTips!, () => m_AchieveID = 0);
     }
 
-    /// <summary>In to (0, -100) with an overshoot, and three seconds after it began, up out of the screen.</summary>
+    /// <summary>In to (0, <see cref="ShownY"/>) with an overshoot, and three seconds after it began, up out of the screen.</summary>
     private static void SlideIn(RectTransform toast, Action after)
     {
         Tweens.Kill(toast);

@@ -15,6 +15,9 @@ namespace Encore;
 /// </summary>
 public sealed class UIChatPanel : UIBasePanel
 {
+    /// <summary>The input field's full width, on the home and loudspeaker channels.</summary>
+    public const float InputWidth = 1377;
+
     public sealed class TopArea
     {
         public ButtonPointer? BackBtn;
@@ -278,7 +281,8 @@ public sealed class UIChatPanel : UIBasePanel
                 float l = a.recordList?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
                 if (field is not null)
                 {
-                    field.SizeDelta = new Vector2(900, 73);
+                    // Right of the conversations, ending where the full-width field ends, short of the emoji button.
+                    field.SizeDelta = new Vector2(InputWidth - (l + 15), 73);
                     field.AnchoredPosition = new Vector2((a.inputFieldX ?? 0) + l + 15, field.AnchoredPosition.Y);
                 }
                 list.AnchoredPosition = a.contentPrivatePos;
@@ -290,7 +294,7 @@ public sealed class UIChatPanel : UIBasePanel
             {
                 if (field is not null)
                 {
-                    field.SizeDelta = new Vector2(1377, 73);
+                    field.SizeDelta = new Vector2(InputWidth, 73);
                     field.AnchoredPosition = new Vector2(a.inputFieldX ?? 0, field.AnchoredPosition.Y);
                 }
                 list.AnchoredPosition = a.contentPos;

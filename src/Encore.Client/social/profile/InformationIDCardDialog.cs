@@ -290,10 +290,13 @@ public sealed class InformationIDCardDialog : UIDialog
         {
             foreach (var code in Str_LabelData.Split(',').Where(static c => c.Length > 0))
             {
+                // A code the tag tables have no word for (an old or foreign category) would show as a blank tag.
+                string word = InformationTools.GetTagItemName(code);
+                if (word.Length == 0) continue;
                 labellist.Add(code);
                 var item = Node.Instantiate(template.Node, content);
                 item.Name = code;
-                item.Find("Text_SelectName")?.GetComponent<Text>()?.ShowLiteral(InformationTools.GetTagItemName(code));
+                item.Find("Text_SelectName")?.GetComponent<Text>()?.ShowLiteral(word);
                 if (item.GetComponent<ButtonPointer>() is { } button) button.OnButtonPointerClick += OnClickLabelBtn;
                 item.SetActive(true);
                 Obj_label.Add(item);

@@ -41,6 +41,8 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         public PlayerAvatar? PlayerAvatar;
         public Node? Camera;
         public ArtistDoll? Doll;
+        // Counts the card doll's builds: only the latest one asked may keep its doll.
+        public int DollBuild;
         public bool IsOtherPlayer = true;
         public readonly UICardInfoAvatar Card = new();
         public UIInformationPanel? Instance;
@@ -165,6 +167,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         FitBackdrop();
         // The task toast does not cover the card; it comes back as it was when the card goes.
         ProtoclTask.SendCallback.OpenTopTipsUI(false);
+        KeepOwnDollAside();
         // The card tab comes on; its label is set here too, as the first show comes before the tabs are listened to.
         if (Toggle_IDCard is { IsOn: false } id) id.IsOn = true;
         Label(Text_IDCard, "名片", true);
@@ -174,9 +177,26 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         if (Text_Athletics is { } athletics) athletics.Content = Toggle_Athletics?.IsOn == true ? "<color=#FFA200>竞技</color>" : "<color=#FFFFFF>竞技</color>";
     }
 
+    private bool _hidOwnDoll;
+
+    /// <summary>
+    /// While the card shows, the player's own doll is put aside: the home stays open under the card, and its doll
+    /// (shown again by a home show or a build that ends meanwhile) would stand behind the card's. It comes back when
+    /// the card closes onto the home.
+    /// </summary>
+    public void KeepOwnDollAside()
+    {
+        if (!IsShow || Player.Instance.MainDoll is not ArtistDoll own || own.CharacterObject is not { ActiveSelf: true }) return;
+        own.Show(false);
+        _hidOwnDoll = true;
+    }
+
     public override void Hide()
     {
         base.Hide();
+        if (_hidOwnDoll && Player.Instance.MainDoll is ArtistDoll own
+            && UIManager.Instance?.PanelDic.TryGetValue(E_UItype.Home, out var home) == true && home.IsShow) own.Show(true);
+        _hidOwnDoll = false;
         if (UIManager.Instance is { } ui) ui.isinformation = false;
         ProtoclTask.SendCallback.OpenTopTipsUI(ProtoclTask.SendCallback.IsTopTipsShow);
     }
@@ -309,6 +329,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
     /// <summary>Builds the viewed player's doll from its look, with the controller of that player's own sex.</summary>
     public static async Task ShowMainDoll()
     {
+        int build = ++C.DollBuild;
         if (m_AllDoll is { } old)
         {
             old.Hide();
@@ -326,16 +347,20 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
                 Log.Error("doll 未完成");
                 return;
             }
-            // A later card may have replaced the look meanwhile: only the newest build stays.
-            if (m_AllDoll is not null || C.Instance is not { } panel || !panel.Node.ActiveInHierarchy)
+            // A later card may have asked for another look meanwhile: only the newest build stays, whichever
+            // finishes first.
+            if (build != C.DollBuild || C.Instance is not { } panel || !panel.Node.ActiveInHierarchy)
             {
                 doll.Destroy();
                 return;
             }
+            DestroyDoll();
             m_AllDoll = doll;
             root.Name = avatar.PlayerName;
             doll.AddPersonCharacterController();
             await doll.AddBodyRuntimeAnimatorController(AnimationControllerName.NatrueGender(sex));
+            // A newer build started during the wait has taken this doll down already.
+            if (build != C.DollBuild) return;
             doll.EnablePersonCharacter(false);
             if (m_Tran_Camera?.GetComponent<Engine.Rendering.Camera>() is { } camera)
             {

@@ -36,10 +36,18 @@ public static partial class PublicTools
     public static async Task LoadSpriteByName(Image iconImage, string? atlas, string? iconName, bool setSize)
     {
         var token = Claim(iconImage);
+        // An image with no sprite yet draws as a plain white square: it stays off until its first load ends (the
+        // latest one asked, which turns it back on whatever it found).
+        if (iconImage.Sprite is null && iconImage.Enabled)
+        {
+            iconImage.Enabled = false;
+            P.HiddenWhileLoading.AddOrUpdate(iconImage, token);
+        }
         var sprite = await AtlasSprite(atlas, iconName);
         if (!iconImage || !IsLatest(iconImage, token)) return;
         iconImage.Sprite = sprite;
         if (sprite is not null && setSize) iconImage.SetNativeSize();
+        if (P.HiddenWhileLoading.Remove(iconImage)) iconImage.Enabled = true;
     }
 
     private static async Task<Sprite?> AtlasSprite(string? atlas, string? iconName)

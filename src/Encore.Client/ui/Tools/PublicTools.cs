@@ -22,6 +22,7 @@ public static partial class PublicTools
         public Sprite? PortraitBoy;
         public Sprite? Latest;
         public readonly ConditionalWeakTable<EngineObject, object> LatestLoad = new();
+        public readonly ConditionalWeakTable<Image, object> HiddenWhileLoading = new();
     }
 
     private static readonly PerRuntime<Pictures> s_pictures = PerRuntime.Of<Pictures>();
