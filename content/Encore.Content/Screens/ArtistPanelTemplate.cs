@@ -454,11 +454,13 @@ public static class ArtistPanelTemplate
         holder.LocalPosition = new Vector3(0, 0, 4);
         var tab = UiTree.Stretch(root, "InformationArtistDialog");
         tab.AddComponent<InformationArtistDialog>();
-        KitUi.Window(tab, "Window", theme, 900, 900, 380, -20, title: "艺人");
-        var list = UiTree.Rect(tab, "_ArtistList", 840, 760, 380, -60);
+        // The window takes the card's own place under the card's tab bar, which stays free to switch tabs.
+        const float w = InformationPanelTemplate.CardWidth, h = InformationPanelTemplate.CardHeight, x = InformationPanelTemplate.CardX, y = InformationPanelTemplate.CardY;
+        KitUi.Window(tab, "Window", theme, w, h, x, y, title: "艺人");
+        var list = UiTree.Rect(tab, "_ArtistList", 840, h - 110, x, y - 45);
         list.AddComponent<Mask>();
         var port = UiTree.Stretch(list, "Viewport");
-        var content = UiTree.Rect(port, "Content", 840, 760);
+        var content = UiTree.Rect(port, "Content", 840, h - 110);
         var grid = content.AddComponent<GridLayoutGroup>();
         (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =
             (new Vector2(250, 360), new Vector2(20, 20), GridConstraint.FixedColumnCount, 3, UiAlignment.UpperCenter);
