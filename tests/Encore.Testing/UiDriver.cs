@@ -163,11 +163,13 @@ public sealed class UiDriver
     }
 
     /// <summary>The content of a text, or of an input field, at the path.</summary>
-    public string TextOf(string path)
+    public string TextOf(string path) => TextOf(Find(path));
+
+    /// <summary>As <see cref="TextOf(string)"/>, for a node found otherwise.</summary>
+    public string TextOf(Node node)
     {
-        var node = Find(path);
         if (node.GetComponent<InputField>() is { } f) return f.Content;
-        return node.GetComponent<Text>()?.Content ?? throw new InvalidOperationException($"{path} has no text");
+        return node.GetComponent<Text>()?.Content ?? throw new InvalidOperationException($"{node.Path} has no text");
     }
 
     public void Step(int frames = 1) => Test.Step(frames);

@@ -125,11 +125,12 @@ public sealed class ServerStory
 
     public IEnumerable<Copy> StagesOf(int chapterId) => _copies.Where(c => c.ChapterId == chapterId);
 
-    /// <summary>Opens the first chapter of the listed type with its first stage, once.</summary>
+    /// <summary>Opens the first chapter of each type (each season of the story) with its first stage, once: the first
+    /// chapter of a season follows no other, so nothing else would ever open it.</summary>
     public void Begin(ServerStoryState state)
     {
-        if (state.Chapters.Count > 0) return;
-        if (_chapters.FirstOrDefault(c => c.Type == ListedType) is { } first) Open(state, first.Id);
+        foreach (var first in _chapters.GroupBy(c => c.Type).Select(g => g.First()))
+            if (!_chapters.Any(c => c.Type == first.Type && state.Chapters.Contains(c.Id))) Open(state, first.Id);
     }
 
     private void Open(ServerStoryState state, int chapterId)

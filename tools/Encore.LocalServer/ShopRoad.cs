@@ -65,6 +65,8 @@ internal sealed class ShopRoad(RoadContext context) : IServerRoad<ShopRoad>
             context.Answer(MessageID.S2CBuyGoods, null, error);
             return;
         }
+        // The counts bought against the limits go first, so the shop's labels follow the purchase at once.
+        context.Answer(MessageID.S2CSyncMallLimitInfo, new S2CSyncMallLimitInfo { LimitGoods = { World.LimitsOf(me) } });
         context.Answer(MessageID.S2CBuyGoods, new S2CBuyGoods { Items = { items } });
         Wallet(me);
         World.Progress.Count(me, ServerProgress.Kinds.Shopping, request.Goods.Sum(static g => Math.Max(1, g.Count)));

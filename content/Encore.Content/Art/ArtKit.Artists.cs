@@ -35,10 +35,14 @@ public sealed partial class ArtKit
                 Shadow(c, shape, 4, 3, new SKColor(0, 0, 0, 120));
                 Fill(c, shape, Vertical(r, Sk(Shade(colour, 1.2f)), Sk(Shade(colour, 0.65f))));
                 Edge(c, shape, 3, Sk(t.Text, 0.85f));
-                for (int s = 0; s < Math.Min(stage, 5); s++)
+                // The stars run small along the bottom: the middle is left to the stage's name, which the screens write.
+                int stars = Math.Min(stage, 5);
+                const float size = 14, step = 16;
+                float left = r.MidX - (stars * step - (step - size)) / 2;
+                for (int s = 0; s < stars; s++)
                 {
-                    float x = r.Left + 18 + s * 32;
-                    KitIcons.Draw(c, "star", new SKRect(x, r.MidY - 14, x + 28, r.MidY + 14), Sk(t.Text), 2f, Sk(t.Gold));
+                    float x = left + s * step;
+                    KitIcons.Draw(c, "star", new SKRect(x, r.Bottom - size - 7, x + size, r.Bottom - 7), Sk(t.Text), 1.5f, Sk(t.Gold));
                 }
             });
         }

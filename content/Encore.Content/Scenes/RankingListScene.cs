@@ -18,8 +18,10 @@ public static class RankingListScene
     public const string Bundle = UIRankingPanel.SceneBundle;
     public const string Name = UIRankingPanel.SceneName;
 
-    public static readonly Vector3 CameraAt = new(0, 2.3f, 8.6f);
-    public static readonly Vector3 CameraLooksAt = new(0, 0.55f, 0);
+    // The camera looks down on the circle at 50 degrees: a place behind another then shows above it, clear of its
+    // figure and plate, whichever way the circle has turned.
+    public static readonly Vector3 CameraLooksAt = new(0, 0.1f, 0.35f);
+    public static readonly Vector3 CameraAt = CameraLooksAt + new Vector3(0, 7.9f, 6.6f);
 
     public static void Add(BundlePacker packer, Theme theme)
     {
@@ -71,10 +73,10 @@ public static class RankingListScene
         floor.LocalScale = new Vector3(3, 1, 3);
         floor.LocalPosition = new Vector3(0, -0.5f, 0);
         var disc = shapes.Node(PrimitiveType.Cylinder, "Disc", root, Color.FromRgb(0x3B2C6E));
-        disc.LocalScale = new Vector3(5.6f, 0.05f, 5.6f);
+        disc.LocalScale = new Vector3(6.2f, 0.05f, 6.2f);
         disc.LocalPosition = new Vector3(0, -0.47f, 0);
         var ring = shapes.Node(PrimitiveType.Cylinder, "Ring", root, theme.Accent, unlit: true);
-        ring.LocalScale = new Vector3(5.8f, 0.03f, 5.8f);
+        ring.LocalScale = new Vector3(6.4f, 0.03f, 6.4f);
         ring.LocalPosition = new Vector3(0, -0.49f, 0);
         var back = shapes.Node(PrimitiveType.Quad, "Backdrop", root, Color.FromRgb(0x2A1850), unlit: true);
         back.LocalScale = new Vector3(24, 10, 1);
@@ -85,7 +87,7 @@ public static class RankingListScene
             float a = i * MathF.Tau / 14;
             var lamp = shapes.Node(PrimitiveType.Sphere, "Lamp" + i, root, i % 2 == 0 ? theme.Gold : theme.Cyan, unlit: true);
             lamp.LocalScale = new Vector3(0.12f);
-            lamp.LocalPosition = new Vector3(MathF.Cos(a) * 2.85f, -0.42f, MathF.Sin(a) * 2.85f);
+            lamp.LocalPosition = new Vector3(MathF.Cos(a) * 3.15f, -0.42f, MathF.Sin(a) * 3.15f);
         }
         return root;
     }
@@ -153,7 +155,8 @@ public static class RankingListScene
     {
         var place = Tree.Node(name);
         place.SetParent(parent, false);
-        var ghost = theme.PanelEdge.WithAlpha(0.55f);
+        // Nearly solid: a figure seen through another would read as two.
+        var ghost = theme.PanelEdge.WithAlpha(0.92f);
         var body = shapes.Node(PrimitiveType.Capsule, "Body", place, ghost, unlit: true);
         (body.LocalScale, body.LocalPosition) = (new Vector3(0.36f, 0.42f, 0.24f), new Vector3(0, 0.48f, 0));
         var head = shapes.Node(PrimitiveType.Sphere, "Head", place, ghost, unlit: true);

@@ -72,7 +72,9 @@ public static class AchievementPanelTemplate
         {
             var (name, title, icon) = Categories[i];
             float width = buttons ? 380 : 300, x = (i - 1.5f) * (width + 40);
-            var card = KitUi.Panel(main, "_Button_e" + name, theme, "window", width, buttons ? 440 : 300, x, buttons ? -90 : 20, raycast: buttons);
+            // The card's tab takes presses too: its categories lead to the achievements screen.
+            var card = KitUi.Panel(main, "_Button_e" + name, theme, "window", width, buttons ? 440 : 300, x, buttons ? -90 : 20, raycast: true);
+            card.AddComponent<ButtonPointer>();
             if (buttons && i == 0) card.AddComponent<GuideIndex>().index = GuideMarks.AchievementFirstCategory;
             KitUi.Icon(card, "Image_Icon", theme, icon, buttons ? 150 : 100, 0, buttons ? 90 : 60);
             Text(card, "_Text_" + name, width - 40, 56, 0, buttons ? -30 : -20, theme.TitleSize - 6, theme.Text, UiAlignment.MiddleCenter, bold: true).Content = title;
@@ -82,7 +84,6 @@ public static class AchievementPanelTemplate
             Text(card, "_Text_" + name + "Progress", width - 40, 50, 0, buttons ? -160 : -120, theme.BodySize + 2, theme.Gold, UiAlignment.MiddleCenter, bold: true).Content = "0%";
             if (!buttons) continue;
             KitUi.Icon(card, "_Image_Red", theme, "red_dot", 34, width / 2 - 26, 200).Hidden();
-            card.AddComponent<ButtonPointer>();
         }
     }
 

@@ -67,7 +67,7 @@ public static class ArtistPanelTemplate
         drag.AddComponent<UIModelDrag>();
         var glow = KitUi.Icon(root, "ef_ui_Artist", theme, "glow", 520, -282, -60).Hidden();
         glow.GetComponent<Image>()!.RaycastTarget = false;
-        KitUi.Panel(root, "_Image_Starroad", theme, "artist_title_1", 200, 72, -282, 440, raycast: false);
+        TitlePill(root, "_Image_Starroad", theme, "artist_title_1", -282, 440);
         var left = KitUi.Icon(root, "_Button_SwitchLeft", theme, "button_back", 96, -760, 0, raycast: true);
         left.AddComponent<ButtonPointer>();
         KitUi.Icon(left, "Image_Red_SwitchLeft", theme, "red_dot", 30, 36, 36).Hidden();
@@ -117,6 +117,15 @@ public static class ArtistPanelTemplate
         KitUi.Button(parent, name, theme, style, label, w, h, x, y).AddComponent<ButtonPointer>();
 
     private static Sprite S(Theme theme, string name) => theme.Kit.Sprite(name);
+
+    /// <summary>A star-road title pill: its picture carries the stage's stars along the bottom, its label the stage's name.</summary>
+    private static void TitlePill(Node parent, string name, Theme theme, string sprite, float x, float y)
+    {
+        var pill = KitUi.Panel(parent, name, theme, sprite, 200, 72, x, y, raycast: false);
+        var label = Text(pill, ArtistTool.TitleNamePath, "", 180, 40, 0, 8, theme.CaptionSize, theme.Text, bold: true);
+        var outline = label.Node.AddComponent<Outline>();
+        (outline.EffectColor, outline.EffectDistance) = (new Color(0, 0, 0, 0.45f), new Vector2(1, -1));
+    }
 
     /// <summary>Three star images with the star sprites of the kit.</summary>
     private static ArtistStarLevItem Stars(Node node, Theme theme, float x, float y, float size = 52)
@@ -405,9 +414,9 @@ public static class ArtistPanelTemplate
         UiTree.Rect(all, "_Image_Artist", 300, 400, -360, 30).AddComponent<RawImage>().RaycastTarget = false;
         var level = KitUi.Panel(background, "BackLeft2", theme, "badge", 180, 56, -360, -210, raycast: false);
         Text(level, "_Text_StarRoadLev", "", 170, 50, 0, 0, theme.BodySize, theme.Text, bold: true);
-        KitUi.Panel(all, "_Image_OldStarRoad", theme, "artist_title_1", 200, 72, 40, 260, raycast: false);
+        TitlePill(all, "_Image_OldStarRoad", theme, "artist_title_1", 40, 260);
         KitUi.Icon(all, "Arrow", theme, "icon_chevron-right", 44, 190, 260);
-        KitUi.Panel(all, "_Image_NewStarRoad", theme, "artist_title_2", 200, 72, 340, 260, raycast: false);
+        TitlePill(all, "_Image_NewStarRoad", theme, "artist_title_2", 340, 260);
         Text(all, "_Text_SkinName", "", 520, 56, 190, 180, theme.TitleSize - 8, theme.Text, bold: true);
         KitUi.Icon(all, "_Image_Type", theme, "job_1", 56, 40, 100);
         Text(all, "_Text_AddValue", "", 200, 50, 180, 100, theme.BodySize, theme.Success, bold: true, UiAlignment.MiddleLeft);
@@ -436,7 +445,7 @@ public static class ArtistPanelTemplate
         var all = UiTree.Stretch(node, "AllObject");
         Dim(all, "_Block", button: true);
         Open(KitUi.Window(all, "Window", theme, 860, 600, 0, 0, title: "进阶成功"));
-        KitUi.Panel(all, "_Image_StarRoad", theme, "artist_title_2", 200, 72, 0, 140, raycast: false);
+        TitlePill(all, "_Image_StarRoad", theme, "artist_title_2", 0, 140);
         (string Caption, string Name, string Icon, float X)[] values =
             [("音乐", "_Text_Music", "job_2", -250), ("舞蹈", "_Text_Dance", "job_1", 0), ("表演", "_Text_Perform", "job_3", 250)];
         foreach (var (caption, name, icon, x) in values)
@@ -466,11 +475,13 @@ public static class ArtistPanelTemplate
         holder.LocalPosition = new Vector3(0, 0, 4);
         var tab = UiTree.Stretch(root, "InformationArtistDialog");
         tab.AddComponent<InformationArtistDialog>();
-        KitUi.Window(tab, "Window", theme, 900, 900, 380, -20, title: "艺人");
-        var list = UiTree.Rect(tab, "_ArtistList", 840, 760, 380, -60);
+        // The window takes the card's own place under the card's tab bar, which stays free to switch tabs.
+        const float w = InformationPanelTemplate.CardWidth, h = InformationPanelTemplate.CardHeight, x = InformationPanelTemplate.CardX, y = InformationPanelTemplate.CardY;
+        KitUi.Window(tab, "Window", theme, w, h, x, y, title: "艺人");
+        var list = UiTree.Rect(tab, "_ArtistList", 840, h - 110, x, y - 45);
         list.AddComponent<Mask>();
         var port = UiTree.Stretch(list, "Viewport");
-        var content = UiTree.Rect(port, "Content", 840, 760);
+        var content = UiTree.Rect(port, "Content", 840, h - 110);
         var grid = content.AddComponent<GridLayoutGroup>();
         (grid.CellSize, grid.Spacing, grid.Constraint, grid.ConstraintCount, grid.ChildAlignment) =
             (new Vector2(250, 360), new Vector2(20, 20), GridConstraint.FixedColumnCount, 3, UiAlignment.UpperCenter);

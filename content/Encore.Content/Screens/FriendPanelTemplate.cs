@@ -146,6 +146,7 @@ public static class FriendPanelTemplate
         const float w = 1000, h = 820, x = 190, y = -30;
         Frame(page, theme, w, h, x, y, "Friend_Bg_Top", "我的好友", "icon_users", "_Friend_Number");
         BagCellTemplates.PagedGrid(page, "_ScrollView_FriendList", theme, 980, 520, x, y + 40, 2, 4, new Vector2(RowWidth, RowHeight));
+        Field(page, "_Text_Empty", 900, 80, x, y + 40, FriendListContent.NoFriendsText, theme.BodySize + 4, theme.TextMuted, UiAlignment.MiddleCenter, bold: true).Node.SetActive(false);
         float bottom = y - h / 2 + 70;
         Button(page, "_Button_SendAll", theme, KitButtonStyle.Primary, "一键赠送", 240, 84, x - 330, bottom);
         var gift = Button(page, "_Button_GetVit", theme, KitButtonStyle.Secondary, "领取体力", 240, 84, x - 60, bottom);
@@ -181,6 +182,7 @@ public static class FriendPanelTemplate
         var recommend = UiTree.Rect(page, "NewFriendRecommend", WideWidth, h, WideX, y);
         Frame(recommend, theme, WideWidth, h, 0, 0, "Image_Top", "推荐好友", "icon_sparkles", null);
         BagCellTemplates.PagedGrid(recommend, "_ScrollView_NewFriend", theme, 1480, 380, 0, -20, 3, 3, new Vector2(RowWidth, RowHeight));
+        Field(recommend, "_Text_Empty", 1200, 80, 0, -20, "", theme.BodySize + 4, theme.TextMuted, UiAlignment.MiddleCenter, bold: true).Node.SetActive(false);
         Button(recommend, "_Button_Refresh", theme, KitButtonStyle.Secondary, "换一批", 200, 62, WideWidth / 2 - 370, h / 2 - 56);
         Button(recommend, "_Button_RequestAll", theme, KitButtonStyle.Primary, "一键申请", 200, 62, WideWidth / 2 - 140, h / 2 - 56);
     }

@@ -109,12 +109,16 @@ public static class PlotPanelTemplate
         (string Name, string Label)[] kinds = [("_Button_Chunzhiwu", "春之舞"), ("_Button_Xiari", "夏日"), ("_Button_Qiuzhiwu", "秋之舞")];
         for (int i = 0; i < kinds.Length; i++)
         {
-            var tab = KitUi.Panel(tabs, kinds[i].Name, theme, i == 0 ? "tab_on" : "tab_off", 260, 76, -290 + i * 290, 0);
+            var tab = KitUi.Panel(tabs, kinds[i].Name, theme, "tab_off", 260, 76, -290 + i * 290, 0);
+            // The chosen season's tab lights up: the list shows and hides this picture, and tints the label.
+            var on = KitUi.Panel(tab, "Image_Select", theme, "tab_on", 260, 76, raycast: false);
+            if (i != 0) on.Hidden();
             KitUi.Label(tab, "Text", kinds[i].Label, theme.BodySize + 2, i == 0 ? theme.Text : theme.TextMuted, bold: true);
             tab.AddComponent<ButtonPointer>();
         }
         var content = Scroll(root, 1840, 820, 0, -60, horizontal: true, spacing: 36, theme);
         content.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20, 0);
+        Label(root, "_Text_Empty", 1200, 120, 0, -40, PlotDialogMainSelect.EmptySeason, theme.TitleSize - 4, theme.TextMuted, bold: true, UiAlignment.MiddleCenter).Node.Hidden();
         root.Add(ChapterCard(theme));
         root.AddComponent<PlotDialogMainSelect>();
         return root;

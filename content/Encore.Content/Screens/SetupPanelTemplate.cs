@@ -54,11 +54,13 @@ public static class SetupPanelTemplate
         return root;
     }
 
-    /// <summary>A named row: its caption on the left and the switch track with its knob ("_Slider") on the right.</summary>
+    /// <summary>A named row: its caption on the left and the switch track with its knob ("_Slider") on the right. The
+    /// whole track takes the press, as a player expects of a switch; the knob keeps its own button on top of it.</summary>
     private static void Switch(Node parent, string name, string caption, Theme theme, float y)
     {
         Caption(parent, "Text_" + name.TrimStart('_'), caption, theme, -360, y);
-        var track = KitUi.Panel(parent, name, theme, "toggle_on", 300, 104, 300, y, raycast: false);
+        var track = KitUi.Panel(parent, name, theme, "toggle_on", 300, 104, 300, y, raycast: true);
+        track.AddComponent<ButtonPointer>();
         KitUi.Icon(track, "_Slider", theme, "toggle_knob", 92, UISetupPanel.KnobX, 0, raycast: true).AddComponent<ButtonPointer>();
     }
 

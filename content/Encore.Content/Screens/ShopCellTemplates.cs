@@ -78,6 +78,7 @@ public static class ShopCellTemplates
         var time = KitUi.Panel(cell, "_TimeLimit", theme, "badge", 150, 28, 0, 84, raycast: false);
         TextAt(time, "_Text_TimeLimit", 150, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
         time.Hidden();
+        Mark(cell, "_Image_Owned", theme, "已拥有", theme.PanelDark.WithAlpha(0.85f), 0, 40).GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(110, 34);
         cell.AddComponent<ButtonPointer>();
         cell.AddComponent<ShopItem>();
     }

@@ -242,10 +242,16 @@ public sealed class ArtistStarroadDialog : UIDialog
         return _drag ??= Node.Parent?.GetComponentInChildren<UIModelDrag>(includeInactive: true);
     }
 
+    /// <summary>The try-on now under way; a press while it loads is ignored, so one model is never loaded twice.</summary>
+    public Task TryOn { get; private set; } = Task.CompletedTask;
+
+    /// <summary>How many preview dolls were asked for so far.</summary>
+    public int TryOnLoadsStarted { get; private set; }
+
     private void OnClickTryPutOnBtn(PointerEventData e)
     {
-        if (m_CurSkinItem?.SkinInfo?.ModelName is not { } model) return;
-        _ = SetTryPutOnArtist(model);
+        if (m_CurSkinItem?.SkinInfo?.ModelName is not { } model || !TryOn.IsCompleted) return;
+        TryOn = SetTryPutOnArtist(model);
         CountDown();
     }
 
@@ -262,6 +268,7 @@ public sealed class ArtistStarroadDialog : UIDialog
             return;
         }
         Player.Instance.HideAllArtistDoll();
+        TryOnLoadsStarted++;
         if (CharacterManager.Instance is not { } manager || await manager.CreateArtisDoll(model, false, true) is not { } doll) return;
         if (!Node || _SkinArtistDolls.ContainsKey(model))
         {

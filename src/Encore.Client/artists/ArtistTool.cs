@@ -321,8 +321,17 @@ public static class ArtistTool
         int count = artistBaseInfo.ArtistSkinfos.Count(s => s.SkinLevel == 1 && s.IsActived == 1);
         if (count == 0 || count > artistBaseInfo.ArtistSkinfos.Count) return;
         if (TableArtistRows.SkinRow(artistBaseInfo.ArtistSkinfos[count - 1].SkinId) is not { } row) return;
+        ShowTitleName(Image_Starroad, row);
         _ = PublicTools.LoadSpriteByName(Image_Starroad, row.atlasName, row.titleIconName, true);
     }
+
+    /// <summary>The title pill's own label: the name of the star-road stage it stands for (empty without one).</summary>
+    public static void ShowTitleName(Image pill, Config.ItemartistSkin.Data? row)
+    {
+        if (pill.Node.Find(TitleNamePath)?.GetComponent<Text>() is { } label) label.Content = row is null ? "" : TableArtistRows.Text(row.nameId) ?? "";
+    }
+
+    public const string TitleNamePath = "_Text_Title";
 
     public static async void PlaySound(string? soundName)
     {

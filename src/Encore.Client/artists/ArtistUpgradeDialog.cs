@@ -70,9 +70,17 @@ public sealed partial class ArtistUpgradeDialog : UIDialog
         if (stages.FirstOrDefault(r => r.id == skinId) is not { } target) return;
         Set(Text_SkinName, TableArtistRows.Text(target.nameId) ?? "");
         var before = stages.FirstOrDefault(r => r.skinLevel == target.skinLevel - 1);
-        if (Image_NewStarroad is { } n) await PublicTools.LoadSpriteByName(n, target.atlasName, target.titleIconName, true);
+        if (Image_NewStarroad is { } n)
+        {
+            ArtistTool.ShowTitleName(n, target);
+            await PublicTools.LoadSpriteByName(n, target.atlasName, target.titleIconName, true);
+        }
         if (before is null) Log.Warning($"skin {skinId} has no stage before it; no old title shown");
-        else if (Image_OldStarroad is { } o) await PublicTools.LoadSpriteByName(o, before.atlasName, before.titleIconName, true);
+        else if (Image_OldStarroad is { } o)
+        {
+            ArtistTool.ShowTitleName(o, before);
+            await PublicTools.LoadSpriteByName(o, before.atlasName, before.titleIconName, true);
+        }
         if (!Node) return;
         if (Image_SkinIcon is { } big) ArtistTool.LoadSkinImage(target.BigSkinIconName, big);
         Set(Text_StarroadLev, LocalizationString.GetLocalizationString("{0}阶", target.skinLevel.ToString(CultureInfo.InvariantCulture)));
@@ -199,7 +207,11 @@ public sealed class ArtistUpgradeSucceedDialog : UIDialog
     {
         EnsureCreated();
         var row = TableArtistRows.SkinRow(skinId);
-        if (Image_Starroad is { } image) await PublicTools.LoadSpriteByName(image, row?.atlasName, row?.titleIconName, true);
+        if (Image_Starroad is { } image)
+        {
+            ArtistTool.ShowTitleName(image, row);
+            await PublicTools.LoadSpriteByName(image, row?.atlasName, row?.titleIconName, true);
+        }
         if (ArtistTool.GetArtistInfo(artistId) is not { } info) return;
         if (Text_Dance is { } d) d.Content = info.DanceExp.ToString(CultureInfo.InvariantCulture);
         if (Text_Music is { } m) m.Content = info.MusicExp.ToString(CultureInfo.InvariantCulture);

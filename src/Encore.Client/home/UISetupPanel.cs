@@ -24,6 +24,9 @@ public sealed class UISetupPanel : UIBasePanel
     public const float CutOutMargin = 40;
 
     private ButtonPointer? _ButtonBack, m_SoundBGM, m_SounfFx, m_Cloth, m_ButtonAdd, m_ButtonSub, m_ButtonResset, m_ButtonOK;
+
+    // The tracks under the knobs: a press anywhere on a switch flips it, not only one on its knob.
+    private ButtonPointer? m_SoundBGMTrack, m_SounfFxTrack, m_ClothTrack;
     private Slider? m_SreenSlider;
     private RectTransform? _LineLeft, _LineRight;
 
@@ -50,6 +53,9 @@ public sealed class UISetupPanel : UIBasePanel
         m_SoundBGM = _GetComponent<ButtonPointer>("MusicSet/_SoundBGM/_Slider");
         m_SounfFx = _GetComponent<ButtonPointer>("MusicSet/_SoundFx/_Slider");
         m_Cloth = _GetComponent<ButtonPointer>("EffectSet/_EffectSet/_Slider");
+        m_SoundBGMTrack = Node.Find("MusicSet/_SoundBGM")?.GetComponent<ButtonPointer>();
+        m_SounfFxTrack = Node.Find("MusicSet/_SoundFx")?.GetComponent<ButtonPointer>();
+        m_ClothTrack = Node.Find("EffectSet/_EffectSet")?.GetComponent<ButtonPointer>();
         m_SreenSlider = _GetComponent<Slider>("UIScreen/_Slider");
         m_ButtonAdd = _GetComponent<ButtonPointer>("UIScreen/_Button_Add");
         m_ButtonSub = _GetComponent<ButtonPointer>("UIScreen/_Button_Sub");
@@ -66,6 +72,9 @@ public sealed class UISetupPanel : UIBasePanel
         m_SoundBGM!.OnButtonPointerClick += _ => SoundBGM();
         m_SounfFx!.OnButtonPointerClick += _ => SounfFx();
         m_Cloth!.OnButtonPointerClick += _ => ClothEffect();
+        if (m_SoundBGMTrack is not null) m_SoundBGMTrack.OnButtonPointerClick += _ => SoundBGM();
+        if (m_SounfFxTrack is not null) m_SounfFxTrack.OnButtonPointerClick += _ => SounfFx();
+        if (m_ClothTrack is not null) m_ClothTrack.OnButtonPointerClick += _ => ClothEffect();
         m_ButtonAdd!.OnButtonPointerClick += _ => ButtonAdd();
         m_ButtonSub!.OnButtonPointerClick += _ => ButtonSub();
         m_ButtonResset!.OnButtonPointerClick += _ => ButtonResset();

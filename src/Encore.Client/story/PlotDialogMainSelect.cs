@@ -13,9 +13,10 @@ using Plot = protocol.protocolPlot;
 namespace Encore;
 
 /// <summary>
-/// The chapter list: a card per chapter of type 1 with its progress, lock, all-clear, new and claimable marks; a
-/// card of an open chapter whose level is reached asks for its stages. It also switches the story panel when a
-/// chapter list (to itself) or a stage list (to the map) arrives, hidden or not.
+/// The chapter list: a card per chapter of the chosen season (chapter type: 春之舞 1, 夏日 2, 秋之舞 3; type 1 at
+/// first) with its progress, lock, all-clear, new and claimable marks; a season without chapters says so. A card of
+/// an open chapter whose level is reached asks for its stages. It also switches the story panel when a chapter list
+/// (to itself) or a stage list (to the map) arrives, hidden or not.
 /// </summary>
 public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
 {
@@ -25,6 +26,10 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
     public const string LevelTip = "开启等级需要达到{0}级别";
     public const string LockedTip = "需要完成前一章节,且角色等级需要达到<color=#eb29a0>{0}</color>级";
     public const string ContentPath = "Scroll View/Viewport/Content";
+    public const string EmptySeason = "这一季的剧情还在筹备中，敬请期待";
+
+    /// <summary>The season tabs in chapter-type order (type 1, 2, 3).</summary>
+    public static readonly string[] SeasonTabs = ["_Button_Chunzhiwu", "_Button_Xiari", "_Button_Qiuzhiwu"];
 
     public ButtonPointer? _Button_Chunzhiwu, _Button_Xiari, _Button_Qiuzhiwu, _Button_Back;
     public PlotDialogMainSelectItem? p_MainSelectItem;
@@ -33,6 +38,12 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
     public UIPlotPanel? m_UIPlotPanel;
 
     public E_PlotDialog DialogType => E_PlotDialog.MainSelect;
+
+    /// <summary>The season shown: the list comes back to it after a stage map or a battle.</summary>
+    public int m_ChapterType { get; private set; } = ListedType;
+
+    private Node? _Text_Empty;
+    private Color _chosenLabel = Color.White, _otherLabel = new(0.7f, 0.7f, 0.8f, 1f);
 
     protected override void InitUIComponent()
     {
@@ -47,6 +58,10 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
         _Button_Xiari = Node.Find("_ToggleGrouo/_Button_Xiari")?.GetComponent<ButtonPointer>();
         _Button_Qiuzhiwu = Node.Find("_ToggleGrouo/_Button_Qiuzhiwu")?.GetComponent<ButtonPointer>();
         _Button_Back = Node.Find("_Button_Back")?.GetComponent<ButtonPointer>();
+        _Text_Empty = Node.Find("_Text_Empty");
+        // The tabs' label colours as the screen was drawn: the first chosen, the others not.
+        if (_Button_Chunzhiwu?.Node.Find("Text")?.GetComponent<Text>() is { } chosen) _chosenLabel = chosen.Color;
+        if (_Button_Xiari?.Node.Find("Text")?.GetComponent<Text>() is { } other) _otherLabel = other.Color;
         m_UIPlotPanel = Node.Parent?.Parent?.GetComponent<UIPlotPanel>();
     }
 
@@ -67,7 +82,8 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
     public override void Show()
     {
         base.Show();
-        SelectChapterType(ListedType);
+        // The tutorial lifts the first card of the first season.
+        SelectChapterType(Game.Instance?.GameGuideData is { IsGuide: true } ? ListedType : m_ChapterType);
         _ = ShowGuidTip();
     }
 
@@ -80,8 +96,11 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
     /// <summary>One card per chapter row of the type, in table order, reusing the cards made before; then their marks.</summary>
     public void SelectChapterType(int index)
     {
+        m_ChapterType = index;
+        ShowSeasonTabs(index);
         foreach (var card in m_ItemList) card.Node.SetActive(false);
         var rows = ItemDataManager.InstanceOrNull?.ItemstoryChapterData.DataList.Where(r => r.type == index).ToList() ?? [];
+        _Text_Empty?.SetActive(rows.Count == 0);
         for (int n = 0; n < rows.Count; n++)
         {
             PlotDialogMainSelectItem card;
@@ -151,9 +170,25 @@ public sealed class PlotDialogMainSelect : UIDialog, IPlotDialog
         else if (id == MessageID.S2CGetChapterList) m_UIPlotPanel?.ChangeDialog(E_PlotDialog.MainSelect);
     }
 
+    /// <summary>Lights the chosen season's tab and tints the labels.</summary>
+    private void ShowSeasonTabs(int type)
+    {
+        var tabs = new[] { _Button_Chunzhiwu, _Button_Xiari, _Button_Qiuzhiwu };
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            if (tabs[i] is not { } tab) continue;
+            bool chosen = i + 1 == type;
+            tab.Node.Find("Image_Select")?.SetActive(chosen);
+            if (tab.Node.Find("Text")?.GetComponent<Text>() is { } label) label.Color = chosen ? _chosenLabel : _otherLabel;
+        }
+    }
+
+    /// <summary>The back button goes back; a season tab shows that season's chapters.</summary>
     public void ButtonPointerClick(PointerEventData e)
     {
-        if (e.PointerPress?.Name == "_Button_Back" && UIManager.Instance is { } ui) ui.ShowUIPanel(ui.PopOpenUI(), true);
+        string? name = e.PointerPress?.Name;
+        if (name == "_Button_Back" && UIManager.Instance is { } ui) ui.ShowUIPanel(ui.PopOpenUI(), true);
+        else if (Array.IndexOf(SeasonTabs, name) is var at and >= 0) SelectChapterType(at + 1);
     }
 
     /// <summary>During the tutorial, the first card is lifted once the list has one.</summary>

@@ -94,10 +94,10 @@ public sealed class GameTablesTests : IDisposable
             // A home entry is lifted by a sequence the home's entries carry.
             if (row.panelName == "Home" && row.sequence != 0) Assert.Contains(row.sequence, GuideTargets.Home.Select(h => h.Sequence));
         }
-        // Each novice group after the first has its save point (the tutorial battle reports the first when it ends); the
-        // end marker and a function guide for every unlock that names one exist.
-        foreach (int group in new[] { 102, 103, 104 }) Assert.Contains(rows, r => r.group == group && r.stepBreak == 2);
-        Assert.DoesNotContain(rows, r => r.group == UIGuidePanel.BattleGroup && r.stepBreak == 2);
+        // Each novice group has its save point, the first at its battle (so a player who leaves during it does not see
+        // the opening again); the end marker and a function guide for every unlock that names one exist.
+        foreach (int group in new[] { 101, 102, 103, 104 }) Assert.Contains(rows, r => r.group == group && r.stepBreak == 2);
+        Assert.Contains(rows, r => r.group == UIGuidePanel.BattleGroup && r.step == UIGuidePanel.BattleStep && r.stepBreak == 2);
         Assert.Contains(rows, r => r.group == UIGuidePanel.EndMarkerGroup);
         foreach (var open in _tables.ItemfunctionOpenData.DataList.Where(f => f.guideId != 0)) Assert.Contains(rows, r => r.group == open.guideId);
         Assert.Equal([1, 2, 3, 4], rows.Where(r => r.dialogueGroupId == 0 && r.clickNext != 0).Select(r => r.clickNext).Distinct().Order());

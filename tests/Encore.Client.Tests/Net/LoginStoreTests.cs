@@ -244,7 +244,9 @@ public sealed class LoginStoreTests : IDisposable
              MessageID.S2CGetRankTopInfo, MessageID.S2CGetRankInfo],
             listener.RegisteredIds);
         Assert.All(listener.RegisteredIds, id => Assert.Equal(1, listener.HandlerCount(id)));
-        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill], listener.RegisteredIds.Where(listener.ErrorFlag));
+        // The gift answer takes its errors too: the mail screen must hear a refused agreement to stop waiting for it.
+        Assert.Equal([MessageID.S2CAccountLogin, MessageID.S2CPlayerLoginResponse, MessageID.S2CAritistSkill, MessageID.S2CClaimResult],
+            listener.RegisteredIds.Where(listener.ErrorFlag));
         NetWorkManager.Instance!.Destroy();
         NetWorkManager.Create();
         Assert.True(NetWorkManager.Instance!.Init().IsCompletedSuccessfully);

@@ -47,6 +47,40 @@ public sealed class ArtistPanelTests : IDisposable
     private static UIArtistInfo Artist(HeadlessClient c, int id) => c.Read(() => ArtistTool.GetArtistInfo(id)!);
 
     [Fact]
+    public async Task TheTitlePillNamesTheStageAndATryOnPressedAgainWhileItsModelLoadsIsIgnored()
+    {
+        var account = _server.World.AccountFor("试穿迷");
+        Assert.Equal(ERROR.Scuess, _server.World.TryCreatePlayer(account, "试穿迷", PlayerSex.Girl, 201, out var player));
+        player!.Attr = new PlayerAttr { Level = 10 };
+        using var c = await LogIn("试穿迷");
+        await c.Press(Home + "MainMenu/_Button_Actor");
+        await c.StepUntil(() => Shown(c, Panel), "the artist screen");
+        await Built(c, "the information tab");
+        // The pill above the doll carries the name of the stage the artist has reached.
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(Panel + "_Image_Starroad/_Text_Title")) && TextOf(c, Panel + "_Image_Starroad/_Text_Title") == "练习生造型", "the title's name");
+
+        await c.Press(Panel + "ToggleGroup/_Toggle_Starroad");
+        await c.StepUntil(() => c.Read(() => Screen(c).StarroadDialog!.Cards.Count == 5 && Screen(c).StarroadDialog!.Node.LocalPosition.X == 960), "the stage cards");
+        await c.Press(Road + "_Button_SkinNext");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsReachable(Road + "_Button_TryPutOn")), "the try-on button of stage 2");
+        // A second press while the model loads: on a window a model takes many frames to load, here a frame or two,
+        // so the second press follows the first within the same frame, as the event system hands presses on. The load's
+        // wait overlay is gone by then, as any message from the server takes it away.
+        c.Do(() =>
+        {
+            var button = c.Driver.Find(Road + "_Button_TryPutOn").GetComponent<ButtonPointer>()!;
+            var press = new Encore.Engine.Ui.Events.PointerEventData();
+            button.OnPointerClick(press);
+            Assert.False(Screen(c).StarroadDialog!.TryOn.IsCompleted, "the first model still loads");
+            UIManager.Instance!.ShowNetWait(false);
+            button.OnPointerClick(press);
+        });
+        await c.StepUntil(() => c.Read(() => Screen(c).StarroadDialog!.TryOn.IsCompleted), "the try-on loaded");
+        c.Rt.Step(30);
+        Assert.Equal(1, c.Read(() => Screen(c).StarroadDialog!.TryOnLoadsStarted));
+    }
+
+    [Fact]
     public async Task AnArtistIsLevelledStarredDressedAndASecondComposedAndAllOfItIsKept()
     {
         var account = _server.World.AccountFor("艺人迷");

@@ -68,6 +68,42 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1, Stored(c).ScreenOffset);
     }
 
+    /// <summary>A press on a switch's track, a third of its width in from the end away from the knob.</summary>
+    private static void PressTrackAwayFromKnob(HeadlessClient c, string track) => c.Do(() =>
+    {
+        var node = c.Driver.Find(Setup + track);
+        var rect = node.GetComponent<RectTransform>()!.Rect;
+        float side = c.Driver.Find(Setup + track + "/_Slider").GetComponent<RectTransform>()!.AnchoredPosition.X > 0 ? -1 : 1;
+        var at = new System.Numerics.Vector3(rect.Center.X + side * rect.Width / 3, rect.Center.Y, 0);
+        var canvas = node.GetComponentInParent<Canvas>()!.RootCanvas;
+        var point = c.Driver.Ui.ToScreen(canvas, node.TransformPoint(at));
+        Assert.False(c.Driver.Ui.Raycast(point)!.Node.IsChildOf(c.Driver.Find(Setup + track + "/_Slider")), "the press lands off the knob");
+        c.Driver.ClickAt(point);
+    });
+
+    [Theory]
+    [InlineData("MusicSet/_SoundBGM")]
+    [InlineData("MusicSet/_SoundFx")]
+    [InlineData("EffectSet/_EffectSet")]
+    public async Task ASwitchTakesAPressAnywhereOnItsTrack(string track)
+    {
+        using var c = await OpenSettings("设置轨道" + track.Length);
+        Func<SetupData, bool> flag = track switch
+        {
+            "MusicSet/_SoundBGM" => static d => d.SoundBGM,
+            "MusicSet/_SoundFx" => static d => d.SoundFx,
+            _ => static d => d.ClothEffect,
+        };
+        float Knob() => c.Read(() => c.Driver.Find(Setup + track + "/_Slider").GetComponent<RectTransform>()!.AnchoredPosition.X);
+        await c.StepUntil(() => Knob() == UISetupPanel.KnobX, "the knob on");
+        PressTrackAwayFromKnob(c, track);
+        Assert.False(flag(Live(c)));
+        await c.StepUntil(() => Knob() == -UISetupPanel.KnobX, "the knob moved off");
+        PressTrackAwayFromKnob(c, track);
+        Assert.True(flag(Live(c)));
+        await c.StepUntil(() => Knob() == UISetupPanel.KnobX, "the knob moved back on");
+    }
+
     [Theory]
     [InlineData(false, 30, 30)]
     [InlineData(true, 70, 30)]

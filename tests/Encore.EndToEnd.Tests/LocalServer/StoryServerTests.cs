@@ -85,7 +85,9 @@ public sealed class StoryServerTests : IDisposable
         var (peer, state) = Join("新星");
         Assert.Equal(120, state.Attr.Vit);
         var chapters = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body);
-        var brief = Assert.Single(chapters.Chapters);
+        // The first chapter of each season: 春之舞's first and 夏日's.
+        Assert.Equal([1, 3], chapters.Chapters.Select(c => c.ChapterId));
+        var brief = chapters.Chapters[0];
         Assert.Equal((1, 0, 0), (brief.ChapterId, brief.StarCount, brief.HasReward));
         var stages = S2CGetCopyList.Parser.ParseFrom(One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body);
         Assert.Equal([10101], stages.Copys.Select(c => c.CopyId));
@@ -184,13 +186,13 @@ public sealed class StoryServerTests : IDisposable
         var (peer, _) = Join("领奖");
         Assert.Equal((ushort)ERROR.StoryNotActive, One(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
         Play(peer, Enumerable.Repeat(ServerStory.SPerfect, Notes).ToArray());
-        var brief = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single();
+        var brief = S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single(c => c.ChapterId == 1);
         Assert.Equal((3, 1), (brief.StarCount, brief.HasReward));
         var claim = Ask(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }, MessageID.S2CGetChapterStarReward);
         Assert.Equal([(1003001, 3)], Body(claim, MessageID.S2CGetChapterStarReward, S2CGetChapterStarReward.Parser).Items.Select(i => (i.ItemConfigId, i.ItemCount)));
         Assert.Equal((ushort)ERROR.StoryHasReward, One(peer, MessageID.C2SGetChapterStarReward, new C2SGetChapterStarReward { ChapterId = 1, StarCount = 3 }).ErrorId);
         Assert.Equal([3], S2CGetChapterStarHasReward.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterStarHasReward, new C2SGetChapterStarHasReward { ChapterId = 1 }).Body).StarCounts);
-        Assert.Equal(0, S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single().HasReward);
+        Assert.Equal(0, S2CGetChapterList.Parser.ParseFrom(One(peer, MessageID.C2SGetChapterList, new C2SGetChapterList()).Body).Chapters.Single(c => c.ChapterId == 1).HasReward);
 
         Ask(peer, MessageID.C2SStartStoryChallenge, StartOf(10101, 1), MessageID.S2CStartStoryChallenge);
         Ask(peer, MessageID.C2SLoadProgress, new C2SLoadProgress(), MessageID.S2CDanceBegin);

@@ -80,6 +80,15 @@ internal sealed class HeadlessClient : IDisposable
     /// <summary>The last floating tip's text ("" before any).</summary>
     public string LastTip => Read(static () => TipsPanel.Instance?.InfoMsg ?? "");
 
+    /// <summary>The texts of the floating tips drawn on the screen now (each rises, stays a moment and goes).</summary>
+    public List<string> TipsShown => Read(() => TipsPanel.Instance is { } tips
+        ? tips.Node.Children.Where(n => n.Name == "Tip(Clone)" && Driver.IsVisible(n) && n.Find("Text_tips") is not null)
+            .Select(n => Driver.TextOf(n.Find("Text_tips")!)).ToList()
+        : []);
+
+    /// <summary>Steps until a floating tip with <paramref name="text"/> is on the screen.</summary>
+    public Task TipShown(string text) => StepUntil(() => TipsShown.Contains(text), "the tip " + text);
+
     /// <summary>Steps until the start-up has shown the account login screen.</summary>
     public Task Started() => StepUntil(() => Opened.Contains(E_UItype.UserLogin), "the account login screen");
 

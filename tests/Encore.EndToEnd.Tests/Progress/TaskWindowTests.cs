@@ -167,5 +167,26 @@ public sealed class TaskWindowTests
         await c.StepUntil(() => !c.Read(() => c.Driver.Find(Panel + "_RightMenu/_Button_Daily/_Button_Lock").ActiveSelf), "the cover gone");
     }
 
+    [Fact]
+    public async Task ALockedDailyTabShowsNoDotAndItsPressTellsTheLevelOnScreen()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "一级红点", level: 1);
+        const string Daily = Panel + "_RightMenu/_Button_Daily";
+        await OpenTasks(c);
+        // The day's login task is done, so the daily list has something to claim: still no dot while the tab is locked.
+        await c.StepUntil(() => c.Read(static () => Tasks.m_RedList.Contains((int)TaskStruct.TaskRedType.eDailyRed)), "the daily red entry");
+        c.Rt.Step(2);
+        Assert.False(c.Read(() => c.Driver.IsVisible(Daily + "/_Image_Red")));
+
+        c.Do(() => c.Driver.ClickAt(c.Driver.CenterOf(Daily)));
+        await c.TipShown("需要角色等级达到<color=#eb29a0>2</color>级");
+        Assert.True(c.Read(() => c.Driver.IsVisible(Panel + "_Growth") && !c.Driver.IsVisible(Panel + "_Daily")));
+
+        server.Online.Push(server.World.AccountFor("一级红点").Player!.PlayerId, MessageID.S2CSyncPlayerAttr, new S2CSyncPlayerAttr { Attr = new PlayerAttr { Level = 2 } });
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(Daily + "/_Image_Red") && !c.Driver.IsVisible(Daily + "/_Button_Lock")), "the dot once the tab is open");
+    }
+
     private static string Text(UIDialog row, string path) => row.Node.Find(path)!.GetComponent<Text>()!.Content;
 }

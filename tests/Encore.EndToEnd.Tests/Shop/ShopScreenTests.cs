@@ -112,6 +112,37 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public async Task TheDailyLimitFollowsEachPurchaseAndAPieceOwnedForGoodIsMarkedOnItsCell()
+    {
+        const int PinkTails = 2020104;
+        var c = await LogIn(_server, "限购跟随", shape: p =>
+        {
+            p.Currency = new PlayerCurrency { Coin = 20000, Diamond = 500, BindDiamond = 500 };
+            _server.World.Grant(p, [new SimpleItem { ItemConfigId = PinkTails, ItemCount = 1, Duration = -1 }]);
+        });
+        using var _ = c;
+        await Open(c);
+        await Built(c);
+        var hot = c.Read(() => Panel(c).Hot!.ShownCells.ToList());
+        var rose = Cell(c, hot, HotRose);
+        string Label() => c.Read(() => c.Driver.TextOf(rose.Node.Find("_LimitBuy/_Text_LimitBuy")!));
+        bool Owned(ShopItem cell) => c.Read(() => c.Driver.IsVisible(cell.Node.Find("_Image_Owned")!));
+        Assert.Equal("每日限购:0/<color=#EC6941>10</color>", Label());
+        Assert.True(Owned(Cell(c, hot, TwinTails)), "the pink twin tails are the player's for good");
+        Assert.False(Owned(rose));
+
+        for (int bought = 1; bought <= 2; bought++)
+        {
+            await TapGoods(c, p => p.Hot!.ShownCells, HotRose);
+            await c.Press(Screen + "_LeftMenu/_Button_Buy");
+            await c.Press(Cart + "_Button_Buy");
+            string expected = $"每日限购:{bought}/<color=#EC6941>10</color>";
+            await c.StepUntil(() => Label() == expected, "the label after buy " + bought);
+            if (c.Read(() => Panel(c).Node.Find("_Shopping_UseTips")!.ActiveSelf)) await c.Press(Screen + "_Shopping_UseTips/MainUI/_Button_Close");
+        }
+    }
+
+    [Fact]
     public async Task TryOnKeepsOnePiecePerPlaceASuitTakesOffWhatItExcludesAndTheOtherSexHasItsOwnDoll()
     {
         using var c = await Shopper("试穿");

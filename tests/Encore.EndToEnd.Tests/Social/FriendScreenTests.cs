@@ -128,6 +128,32 @@ public sealed class FriendScreenTests
     }
 
     [Fact]
+    public async Task AnEmptyFriendListAndASearchThatFindsNobodySaySoAndTheRefreshStays()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "独行者");
+        const string ListEmpty = Panel + "_FriendListContent/_Text_Empty", QueryEmpty = Panel + "_FriendQueryContent/NewFriendRecommend/_Text_Empty";
+        const string Refresh = Panel + "_FriendQueryContent/NewFriendRecommend/_Button_Refresh";
+        await Open(c);
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(ListEmpty)), "the empty list's text");
+        Assert.Equal(FriendListContent.NoFriendsText, c.Read(() => c.Driver.TextOf(ListEmpty)));
+
+        await c.Press(Tabs + "_Button_Query");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(Panel + "_FriendQueryContent/SearchFriend")), "the query page");
+        await c.Press(Panel + "_FriendQueryContent/SearchFriend/TextField/_InputField");
+        c.Driver.Type("查无此人");
+        await c.Press(Panel + "_FriendQueryContent/SearchFriend/_Button_Search");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(QueryEmpty) && c.Driver.TextOf(QueryEmpty) == FriendOtherContent.NoSearchResultText), "the search's empty text");
+        Assert.Empty(c.Read(() => Screen(c)!.OtherPages!.ShownRecommendRows.ToList()));
+        Assert.True(c.Read(() => c.Driver.IsReachable(Refresh)), "换一批 stays");
+
+        // Clearing the search goes back to the recommendations: the search's text goes with it.
+        await c.Press(Panel + "_FriendQueryContent/SearchFriend/_Button_DelectContent");
+        await c.StepUntil(() => c.Read(() => !c.Driver.IsVisible(QueryEmpty) || c.Driver.TextOf(QueryEmpty) != FriendOtherContent.NoSearchResultText), "the search's text gone");
+    }
+
+    [Fact]
     public async Task TheWaitRoomsFriendButtonOpensTheScreenOverTheRoomAndBackReturnsToIt()
     {
         using var server = new LocalGameServer(recordFrames: true);

@@ -177,6 +177,51 @@ public sealed class MailRoadTests
     }
 
     [Fact]
+    public async Task AnAgreementTheServerTurnsDownReloadsTheBoxAndALaterRefusalIsNoGift()
+    {
+        using var server = Server();
+        // The payer's screen believes in 40 diamonds; the server holds none, so it turns the agreement down.
+        var payer = await HomeLogin.LogIn(server, "付不起", shape: p => p.Currency.Diamond = 40);
+        using var asker = await HomeLogin.LogIn(server, "求赠二");
+        long payerId = payer.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId);
+        long askerId = asker.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId);
+        server.World.Friends.MakeFriends(payerId, askerId);
+        try
+        {
+            server.World.Locked(() => server.World.PlayerOf(payerId)!.Currency.Diamond = 0);
+            payer.Do(static () => ProtoclLogin.ClientCallBack.SendCallback.CloseRedNotice(ProtocolMail.RedNoticeKind));
+            asker.Do(() => NetWorkManager.Instance!.SendMsg(MessageID.C2SClaimItems, new C2SClaimItems
+            {
+                FriendId = payerId, Context = "送我吧", Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 2 } },
+            }.ToByteArray()));
+            await payer.StepUntil(() => payer.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.Contains(ProtocolMail.RedNoticeKind)), "the mail dot");
+            await OpenMail(payer);
+            await payer.StepUntil(() => Shown(payer).Any(m => m.MailTitle == "3711"), "the request listed");
+            await Select(payer, Shown(payer).FindIndex(m => m.MailTitle == "3711"));
+
+            int loads = payer.SentSoFar().Count(f => f.Id == MessageID.C2SGetAllMail);
+            await payer.Press(Panel + "Bottom/_Button_Agree");
+            await payer.Press(Panel + "_UI_Give_Hint/_UI_Give_Hint_BG/_Button_Yes");
+            await payer.StepUntil(() => payer.SentSoFar().Count(f => f.Id == MessageID.C2SGetAllMail) > loads, "the box reloaded after the turned-down agreement");
+            Assert.NotEqual(UIMailPanel.GivenTip, payer.LastTip);
+            await payer.StepUntil(() => payer.BoxText is not null, "the server's refusal");
+            await payer.Press(HeadlessClient.BoxPath + "/Button_OK");
+            Assert.Equal(1, payer.Read(() => Mailbox.MailList.Single(m => m.MailTitle == "3711").MallMailInfo.MailType));
+
+            await payer.StepUntil(() => Shown(payer).Any(m => m.MailTitle == "3711"), "the request listed again");
+            await Select(payer, Shown(payer).FindIndex(m => m.MailTitle == "3711"));
+            loads = payer.SentSoFar().Count(f => f.Id == MessageID.C2SGetAllMail);
+            await payer.Press(Panel + "Bottom/_Button_Refuse");
+            await payer.StepUntil(() => payer.Read(() => Mailbox.MailList.Single(m => m.MailTitle == "3711").MallMailInfo.MailType) == 4, "the refusal shown");
+            Assert.True(payer.SentSoFar().Count(f => f.Id == MessageID.C2SGetAllMail) > loads);
+            payer.Rt.Step(5);
+            Assert.NotEqual(UIMailPanel.GivenTip, payer.LastTip);
+            Assert.DoesNotContain(UIMailPanel.GivenTip, payer.TipsShown);
+        }
+        finally { payer.Dispose(); }
+    }
+
+    [Fact]
     public async Task AnExpiredMailIsHiddenAndItsDeleteAskedAndTheHighlightFollowsTheMailItMarksRead()
     {
         using var server = Server();

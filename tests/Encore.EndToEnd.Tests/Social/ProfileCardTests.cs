@@ -234,4 +234,33 @@ public sealed class ProfileCardTests
         }
         finally { c.Dispose(); }
     }
+
+    [Fact]
+    public async Task OverTheArtistsTabEveryTabStaysWithinReachAndAnAchievementCategoryOpensThatCategory()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "名片丁", level: 10);
+        await OpenOwnCard(c);
+        await c.Press(Card + "ToggleGroup/_Toggle_Artist");
+        await c.StepUntil(() => c.Read(() => UIInformationPanel.Instance?.GetArtistInfoId is > 0 && c.Driver.IsVisible(Card + "Artist_InfomationComponent")), "the artists tab");
+        await c.StepUntil(() => c.Read(() => c.Ui.WaitUIMask is not { WaitUIShow: true }), "the artists' dolls made");
+        // With the artists' window up, each tab is still pressed where it shows.
+        foreach (var tab in (string[])["_Toggle_IDCard", "_Toggle_Achievement", "_Toggle_Athletics"])
+            Assert.True(c.Read(() => c.Driver.IsReachable(Card + "ToggleGroup/" + tab)),
+                tab + " is within reach over the artists tab, not under " + c.Read(() => c.Driver.Ui.Raycast(c.Driver.CenterOf(Card + "ToggleGroup/" + tab))?.Node.Path));
+        await c.Press(Card + "ToggleGroup/_Toggle_Achievement");
+
+        string piece = Card + "Achievement_InfomationComponent/_Place/Achievement_InfomationComponent(Clone)/";
+        await c.StepUntil(() => Shown(c, piece + "_MainPanel") && c.Read(() => c.Driver.IsVisible(piece + "_MainPanel")) && Text(c, piece + "_MainPanel/_Image_TotalValue/_Text_TotalValue") == "0", "the achievements tab");
+        await c.StepUntil(() => c.Read(() => c.Ui.WaitUIMask is not { WaitUIShow: true }), "no wait overlay");
+        await c.Press(piece + "_MainPanel/_Button_eStarWay");
+
+        // The card gives way to the achievements screen, open on the category pressed, as its own categories open.
+        const string Screen = Root + "AchievementPanel(Clone)/";
+        await c.StepUntil(() => Shown(c, Screen + "_ContentPanel") && c.Read(() => c.Driver.IsVisible(Screen + "_ContentPanel")), "the star-way achievements");
+        Assert.Equal(c.Read(static () => ProtoclAchievement.SendCallback.GetAchieveTitle(PublicStruct.AchievementType.eStarWay)),
+            c.Read(() => c.Driver.TextOf(Screen + "_ContentPanel/_Image_CompleteValue/_Text_Name")));
+        Assert.False(c.Read(() => UIInformationPanel.Instance is { IsShow: true }));
+    }
 }

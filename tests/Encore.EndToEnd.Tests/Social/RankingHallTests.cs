@@ -1,56 +1,96 @@
+using System.Numerics;
 using Encore.EndToEnd.Tests.Home;
 using Encore.EndToEnd.Tests.Net;
+using Encore.Engine.Nodes;
+using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
-using Message;
 
 namespace Encore.EndToEnd.Tests.Social;
 
-/// <summary>The ranking hall from the home's entry against the local server: the stage of leaders, a kind's list, the own rank and the card of a listed player.</summary>
+/// <summary>The ranking hall through the screens against the local server: seven places that each show apart, with
+/// their plate and one figure, however the circle has turned; a board's close button goes back to the hall.</summary>
 public sealed class RankingHallTests
 {
-    private const string Home = HomeLogin.HomeRoot;
     private const string Panel = HeadlessClient.PanelRoot + "RankingPanel(Clone)/";
     private const string Kinds = Panel + "BG/RightConter/RankingListBG/RankingList/Viewport/Content/";
-    private const string List = Panel + "BG/RightConter/_RankingListContent/";
+    private const string Board = Panel + "BG/RightConter/_RankingListContent";
 
-    private static string Text(HeadlessClient c, string path) => c.Read(() => c.Driver.Find(path).GetComponent<Text>()!.Content);
+    private static async Task<HeadlessClient> InTheHall(LocalGameServer server, string account)
+    {
+        var c = await HomeLogin.LogIn(server, account, level: 20);
+        await c.Press(HomeLogin.HomeRoot + "BottomMenu/BaseMenu/_Button_Ranking");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Ranking, out var p) && p.IsShow
+            && Manager(c) is { Building.IsCompleted: true } manager && manager.target!.ChildCount == 7), "the hall's stage (last tip: " + c.LastTip + ")", seconds: 60);
+        return c;
+    }
+
+    private static RankingModleManager? Manager(HeadlessClient c) => UIRankingPanel.rankingModleManager?.GetComponent<RankingModleManager>();
+
+    /// <summary>A place's outline on the screen: its figure from the foot to the top of its name or word, a figure wide.</summary>
+    private static (float L, float B, float R, float T) Outline(Camera camera, Node place, bool leader)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camera.Node.Rotation);
+        var at = place.Position;
+        float top = leader ? 1.95f : 1.55f, half = 0.3f;
+        var points = new[] { at - right * half, at + right * half, at + Vector3.UnitY * top - right * half, at + Vector3.UnitY * top + right * half }
+            .Select(p => camera.WorldToScreenPoint(p)).ToList();
+        return (points.Min(p => p.X), points.Min(p => p.Y), points.Max(p => p.X), points.Max(p => p.Y));
+    }
 
     [Fact]
-    public async Task TheHallShowsTheLeadersDollsAndTheLikesListWithTheOwnRank()
+    public async Task SevenPlacesEachWithItsPlateAndOneFigureShowApartHoweverTheCircleTurns()
     {
-        using var server = new LocalGameServer(recordFrames: true);
+        using var server = new LocalGameServer();
         server.Start();
-        var world = server.World;
-        world.TryCreatePlayer(world.AccountFor("榜上乙"), "榜上乙", PlayerSex.Boy, 101, out var b);
-        b!.Attr = new PlayerAttr { Level = 10 };
-        using var a = await HomeLogin.LogIn(server, "看榜甲", level: 10);
-        var self = world.AccountFor("看榜甲").Player!;
-        Assert.Equal(ERROR.Scuess, world.Like(self, b.PlayerId, out _));
+        using var c = await InTheHall(server, "名人堂");
+        var overlaps = c.Read(() =>
+        {
+            var manager = Manager(c)!;
+            var places = manager.target!.Children.Where(n => n.ActiveSelf).ToList();
+            Assert.Equal(7, places.Count);
+            foreach (var place in places)
+            {
+                // One plate naming a kind, and one figure: a leader's doll (named by its place) or one empty place.
+                var plate = Assert.Single(place.Children, n => n.Name == "platform(Clone)");
+                Assert.NotEqual("", plate.Find("_TypeName")!.GetComponent<TextMesh>()!.Text);
+                Assert.True(place.Name.StartsWith("Vacancy_", StringComparison.Ordinal) || int.TryParse(place.Name, out _), place.Name);
+            }
+            Assert.Single(places, p => !p.Name.StartsWith("Vacancy_", StringComparison.Ordinal));
+            var camera = UIRankingPanel.RankingModelCamera!;
+            var found = new List<string>();
+            var turn = manager.Node.LocalRotation;
+            for (int degrees = 0; degrees < 360; degrees += 3)
+            {
+                manager.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+                var outlines = places.Select(p => (p.Name, Box: Outline(camera, p, !p.Name.StartsWith("Vacancy_", StringComparison.Ordinal)))).ToList();
+                for (int i = 0; i < outlines.Count; i++)
+                    for (int j = i + 1; j < outlines.Count; j++)
+                    {
+                        var (a, b) = (outlines[i].Box, outlines[j].Box);
+                        if (a.L < b.R && b.L < a.R && a.B < b.T && b.B < a.T)
+                            found.Add($"{degrees}°: {outlines[i].Name} {places[i].Position} {a} and {outlines[j].Name} {places[j].Position} {b}");
+                    }
+            }
+            manager.Node.LocalRotation = turn;
+            return found;
+        });
+        Assert.True(overlaps.Count == 0, overlaps.Count + " overlaps, as " + string.Join("; ", overlaps.Take(4)));
+    }
 
-        await a.Press(Home + "BottomMenu/BaseMenu/_Button_Ranking");
-        await a.StepUntil(() => a.Read(static () => UIRankingPanel.isOpen && UIRankingPanel.Instance?.StageBuilt is { IsCompleted: true }), "the hall's stage", seconds: 30);
-        var places = a.Read(static () => UIRankingPanel.rankingModleManager!.GetComponent<RankingModleManager>()!.target!.Children.Count(n => !n.IsDestroyed && n.ActiveSelf));
-        Assert.Equal(7, places);
-        // The likes, charm and artists kinds have leaders: their dolls stand first, named by their places.
-        var dolls = a.Read(static () => UIRankingPanel.rankingModleManager!.GetComponent<RankingModleManager>()!.target!.Children.Where(n => !n.IsDestroyed).Select(n => n.Name).ToList());
-        Assert.Contains("0", dolls);
-        Assert.Equal(E_UItype.Ranking, a.Read(static () => UIManager.Instance!.LastUI));
-
-        await a.Press(Kinds + "_Button_PopularityList");
-        string first = List + "Scrollbar/ScrollView/Viewport/Content/RankingItem_OTT/RankingItem (1)/";
-        await a.StepUntil(() => a.Read(() => a.Driver.Find(first.TrimEnd('/')).ActiveInHierarchy) && Text(a, first + "Image_NameBG/_Text_Name") == "榜上乙", "b first on the likes list");
-        Assert.Equal(("1", "1", "未上榜"), (Text(a, first + "_Image_RankingBG/_Text_Ranking"), Text(a, first + "Image_RankingTypeBG/_Text_RankingNumber"), Text(a, List + "Scrollbar/MyRanking/Text")));
-        Assert.False(a.Read(() => a.Driver.Find(List + "Scrollbar/ScrollView/Viewport/Content/RankingItem_OTT/RankingItem (2)").ActiveSelf));
-        await a.StepUntil(() => Text(a, List + "BackPlane/NameBG/_Text_Name") == "榜上乙", "b's name plate");
-
-        // The name plate opens the listed player's card over the hall; its back button returns to the hall.
-        await a.Press(List + "BackPlane/_Button_PlayerInfo");
-        await a.StepUntil(() => a.Read(() => UIInformationPanel.Instance is { IsShow: true, Id: var shown } && shown == b.PlayerId), "b's card");
-        await a.Press(HeadlessClient.PanelRoot + "InformationPanel(Clone)/_Button_Back");
-        await a.StepUntil(() => a.Read(static () => UIInformationPanel.Instance is { IsShow: false } && UIRankingPanel.Instance is { IsShow: true }), "the hall again");
-
-        await a.Press(Panel + "BG/TopConter/_Button_Return");
-        await a.StepUntil(() => a.Read(static () => UIManager.Instance!.LastUI == E_UItype.Home && !UIRankingPanel.isOpen), "home again");
+    [Fact]
+    public async Task ABoardsCloseButtonGoesBackToTheHall()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await InTheHall(server, "看榜单");
+        await c.Press(Kinds + "_Button_ConsumerList");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(Board)), "the consumers' board");
+        await c.Press(Board + "/_Button_Close");
+        await c.StepUntil(() => c.Read(() => !c.Driver.IsVisible(Board)), "the board closed");
+        c.Rt.Step(10);
+        Assert.True(c.Read(() => UIManager.Instance!.PanelDic[E_UItype.Ranking].IsShow && c.Driver.IsReachable(Kinds + "_Button_QuenlitList")));
+        Assert.NotEqual(E_UItype.Home, c.Opened.Last());
+        Assert.True(c.Read(() => Manager(c) is { Node.ActiveInHierarchy: true }), "the hall's stage is back");
     }
 }

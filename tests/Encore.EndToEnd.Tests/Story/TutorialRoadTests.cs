@@ -3,6 +3,7 @@ using Encore.EndToEnd.Tests.Net;
 using Encore.LocalServer;
 using Encore.Testing.Battle;
 using Message;
+using OSU.Define;
 
 namespace Encore.EndToEnd.Tests.Story;
 
@@ -186,6 +187,29 @@ public sealed class TutorialRoadTests
         await Tutorial.PressLifted(c, "_Button_Return");
         await c.StepUntil(() => c.Read(() => guide.GuideGroupId) == 200 && c.Read(() => UIManager.Instance!.LastUI) == E_UItype.Home, "home after the tutorial", seconds: 30);
         Assert.False(guide.IsGuide);
+    }
+
+    [Fact]
+    public async Task APlayerWhoQuitsInTheTutorialBattleResumesAtTheSecondGroup()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using (var first = new HeadlessClient(frameDelta: 1f / 30f, server, options: static o => o with { Tutorial = true }))
+        {
+            Assert.Equal(E_UItype.CreateCharacter, await first.LoginUntil("战中退出", E_UItype.CreateCharacter, E_UItype.Home));
+            await first.CreateCharacter("girl1", "战中退出");
+            await first.StepUntil(() => first.Opened.Contains(E_UItype.Guide), "the tutorial panel");
+            await Tutorial.ThroughTheDialogue(first);
+            await first.StepUntil(() => first.Read(() => UIManager.Instance?.UIRoot?.Find("GuidePanel(Clone)/GuideBattle")?.GetComponent<GuideBattle>()) is { GamePaopao.BattleState: GameState.Play },
+                "the tutorial song", seconds: 60);
+            // The battle's row is the group's save point: the server has it while the song plays.
+            Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == UIGuidePanel.BattleGroup)));
+        }
+
+        using var again = new HeadlessClient(frameDelta: 1f / 30f, server, options: static o => o with { Tutorial = true });
+        await again.LoginUntil("战中退出", E_UItype.Guide, E_UItype.Home);
+        await Tutorial.Lifted(again, "_Button_CoffeeShop");
+        Assert.Equal(UIGuidePanel.DrawGroup, again.Game.GameGuideData!.GuideGroupId);
     }
 
     [Fact]

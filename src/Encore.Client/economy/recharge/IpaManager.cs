@@ -36,10 +36,17 @@ public sealed class IpaAndroid : IpaManager
 
     public override void Init() { }
 
+    /// <summary>Off a device there is no store to pay in: the player is told so instead of the press doing nothing.</summary>
+    public const string NoStoreTip = "当前平台暂不支持购买";
+
     /// <summary>Opens the order: a kind other than 1 or 2 has no price table, so it starts nothing.</summary>
     public override void Ipa(string productId, int rechargeType)
     {
-        if (!DeviceFlags.OnDevice) return;
+        if (!DeviceFlags.OnDevice)
+        {
+            NetServices.Ui.ShowTip(NoStoreTip);
+            return;
+        }
         if (rechargeType is not (1 or 2))
         {
             Log.Error($"purchase of {productId} refused: the kind {rechargeType} is neither a recharge tier (1) nor the star bible (2)");

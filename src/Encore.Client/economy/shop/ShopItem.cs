@@ -22,7 +22,7 @@ public sealed class ShopItem : UIDialog
 
     private Image? m_Image_Quility, m_Image_icon, m_Image_MoneyIcon;
     private Text? m_Text_Name, m_Text_Money, m_Text_MoneyDiscount, m_Text_LimitBuy, m_Text_Discount, m_Text_TimeLimit;
-    private Node? m_Image_Line, m_Image_IsNew, m_Image_IsHot, m_Image_VIP, m_Image_Select, m_LimitBuy, m_Discount, m_TimeLimit;
+    private Node? m_Image_Line, m_Image_IsNew, m_Image_IsHot, m_Image_VIP, m_Image_Select, m_LimitBuy, m_Discount, m_TimeLimit, m_Image_Owned;
     private readonly DisplayTime m_TimeShow = new();
 
     public ButtonPointer? m_ButtonPointer { get; private set; }
@@ -61,6 +61,7 @@ public sealed class ShopItem : UIDialog
         m_Image_IsHot = Node.Find("_Image_IsHot");
         m_Image_VIP = Node.Find("_Image_VIP");
         m_Image_Select = Node.Find("_Image_Select");
+        m_Image_Owned = Node.Find("_Image_Owned");
         m_LimitBuy = Node.Find("_LimitBuy");
         m_Discount = Node.Find("_Discount");
         m_TimeLimit = Node.Find("_TimeLimit");
@@ -86,8 +87,9 @@ public sealed class ShopItem : UIDialog
     {
         EnsureCreated();
         m_CurrentData = data;
-        foreach (var n in new[] { m_Image_IsNew, m_Image_IsHot, m_Image_Select, m_Image_VIP, m_LimitBuy, m_Discount, m_TimeLimit }) n?.SetActive(false);
+        foreach (var n in new[] { m_Image_IsNew, m_Image_IsHot, m_Image_Select, m_Image_VIP, m_LimitBuy, m_Discount, m_TimeLimit, m_Image_Owned }) n?.SetActive(false);
         if (data is null) return;
+        m_Image_Owned?.SetActive(OwnedForGood(data.itemId));
         var item = protocol.ProtoclBag.SendCallback.ItemRow(data.itemId);
         if (item is not null)
         {
@@ -124,6 +126,12 @@ public sealed class ShopItem : UIDialog
         }
         SetDiscount();
     }
+
+    /// <summary>The player holds the piece without an end (lifetime −1): buying it again adds nothing.</summary>
+    public static bool OwnedForGood(int itemId) =>
+        protocol.ProtoclBag.SendCallback.FashionList.Any(i => i.ItemConfigId == itemId && i.Duration == -1);
+
+    public bool OwnedShown => m_Image_Owned?.ActiveSelf == true;
 
     private static void Place(Node? node, float x, float y)
     {

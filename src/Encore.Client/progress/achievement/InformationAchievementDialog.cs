@@ -9,15 +9,20 @@ namespace Encore;
 /// <summary>
 /// The player card's achievements tab: the card owner's points, each category's completion with its bar, and one
 /// cell per achievement held (icon in its colour's frame, level, title) in the cells the template has; the card
-/// panel calls <see cref="ShowAchieveInformation"/> when its 314 has been stored. It subscribes to nothing.
+/// panel calls <see cref="ShowAchieveInformation"/> when its 314 has been stored. It subscribes to nothing but its
+/// category cards: on the player's own card a category leaves the card for the achievements screen open on that
+/// category, as that screen's own categories open; another player's lists are not sent, so there it says so.
 /// </summary>
 public sealed class InformationAchievementDialog : UIDialog
 {
     private static readonly (Category Type, string Name)[] Categories =
         [(Category.eStarWay, "StarWay"), (Category.eFashion, "Fashion"), (Category.eSoundDance, "SoundDance"), (Category.eSocial, "Social")];
 
+    public const string OthersCategoryTip = "只能查看自己的成就详情";
+
     private Text? m_Text_Value;
     private readonly List<(Category Type, Image? Bar, Text? Progress)> m_Categories = new();
+    private readonly List<(Category Type, ButtonPointer Button)> m_CategoryButtons = new();
 
     public AchieveInformationItem[] m_items { get; private set; } = [];
 
@@ -28,7 +33,10 @@ public sealed class InformationAchievementDialog : UIDialog
     {
         m_Text_Value = _GetComponent<Text>("_MainPanel/_Image_TotalValue/_Text_TotalValue");
         foreach (var (type, name) in Categories)
+        {
             m_Categories.Add((type, _GetComponent<Image>($"_MainPanel/_Button_e{name}/_Image_Progress/_Image_{name}Value"), _GetComponent<Text>($"_MainPanel/_Button_e{name}/_Text_{name}Progress")));
+            if (Node.Find($"_MainPanel/_Button_e{name}")?.GetComponent<ButtonPointer>() is { } button) m_CategoryButtons.Add((type, button));
+        }
         m_items = Cells(Node).ToArray();
         foreach (var cell in m_items) cell.EnsureCreated();
     }
@@ -44,9 +52,28 @@ public sealed class InformationAchievementDialog : UIDialog
         }
     }
 
-    protected override void RegisterUIEvent() { }
+    protected override void RegisterUIEvent()
+    {
+        foreach (var (type, button) in m_CategoryButtons) button.OnButtonPointerClick += _ => OpenCategory(type);
+    }
 
     protected override void UnRegisterUIEvent() { }
+
+    /// <summary>A category pressed: the own card gives way to the achievements screen on that category (asked for as
+    /// the home asks, its answer opens the screen); another player's card tells that only one's own lists open.</summary>
+    public void OpenCategory(Category type)
+    {
+        if (UIInformationPanel.Instance is not { } card || card.m_CurPlayerId != protocol.ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId)
+        {
+            NetServices.Ui.ShowTip(OthersCategoryTip);
+            return;
+        }
+        Achievements.TipsOpenType = type;
+        Achievements.TipsOpenContentByType = true;
+        card.Close();
+        protocol.ProtoclAchievement.ReceiveRequest.C2SGetAllAchimentInfos(MessageID.C2SGetAllAchimentInfos,
+            Google.Protobuf.MessageExtensions.ToByteArray(new Message.C2SGetAllAchimentInfos()));
+    }
 
     /// <summary>The stored summary: one cell per held id up to the cells there are, the rest hidden; then the totals.</summary>
     public void ShowAchieveInformation()

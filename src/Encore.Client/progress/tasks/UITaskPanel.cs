@@ -161,13 +161,16 @@ public sealed class UITaskPanel : UIBasePanel
         ResetObject(type);
     }
 
-    /// <summary>The tab dots follow the task red list: 0 the growth tab, 1 the daily tab.</summary>
+    /// <summary>The tab dots follow the task red list: 0 the growth tab, 1 the daily tab. A locked tab has no dot: its
+    /// tasks cannot be reached yet, so nothing there calls the player.</summary>
     public void RefreshRedNotice()
     {
         Log.Info("---------RefreshRedNotice--------");
         m_GrowthRed?.Node.SetActive(Tasks.m_RedList.Contains((int)TaskStruct.TaskRedType.eGrowthRed));
-        m_DailyRed?.Node.SetActive(Tasks.m_RedList.Contains((int)TaskStruct.TaskRedType.eDailyRed));
+        m_DailyRed?.Node.SetActive(Tasks.m_RedList.Contains((int)TaskStruct.TaskRedType.eDailyRed) && DailyUnlocked);
     }
+
+    private static bool DailyUnlocked => (playerInfo.Arrt?.Level ?? 0) >= DailyNeedLevel();
 
     /// <summary>The daily tab's level needed; 0 when the row is missing.</summary>
     public static int DailyNeedLevel() =>
@@ -179,6 +182,7 @@ public sealed class UITaskPanel : UIBasePanel
         int level = playerInfo.Arrt?.Level ?? 0, need = DailyNeedLevel();
         if (m_Button_Daily?.Node.GetComponent<Image>() is { } image) image.Enabled = level >= need;
         m_Button_LockDaily?.Node.SetActive(level < need);
+        RefreshRedNotice();
     }
 
     private void OnClickLock(PointerEventData? e) =>

@@ -64,6 +64,7 @@ public sealed class FriendListContent : UIDialog
     {
         var root = Node.Parent!;
         m_Friend_Number = Node.Find("Friend_Bg_Top/_Friend_Number")?.GetComponent<Text>();
+        m_Text_Empty = Node.Find("_Text_Empty");
         m_ScrollView_FriendList = Node.Find("_ScrollView_FriendList")?.GetComponent<UIItemScroll>();
         m_Content = Node.Find("_ScrollView_FriendList/_Content")?.GetComponent<UIItemTable>();
         m_Button_SendAll = Node.Find("_Button_SendAll")?.GetComponent<ButtonPointer>();
@@ -136,10 +137,16 @@ public sealed class FriendListContent : UIDialog
     public static List<FriendVit> Ordered(IEnumerable<FriendVit>? friends) =>
         (friends ?? []).OrderBy(v => ProtoclFriend.SendCallback.OrderByTime(v.FriendBaseInfo?.LogOutTime ?? 0)).ToList();
 
+    /// <summary>What the page says in place of an empty list.</summary>
+    public const string NoFriendsText = "还没有好友，去添加好友页认识新朋友吧";
+
+    private Node? m_Text_Empty;
+
     public void ShowFriendList()
     {
         foreach (var row in m_FriendItemList) row.Node.SetActive(false);
         var friends = Ordered(Friends.m_FriendListDic?.Values);
+        m_Text_Empty?.SetActive(friends.Count == 0);
         if (m_Friend_Number is not null)
             m_Friend_Number.Content = friends.Count.ToString(CultureInfo.InvariantCulture) + "/" + (ProtoclFriend.SendCallback.GlobalValue(ProtoclFriend.FriendCapRow) ?? 0).ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < friends.Count; i++)

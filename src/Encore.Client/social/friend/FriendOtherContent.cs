@@ -56,6 +56,7 @@ public sealed class FriendOtherContent : UIDialog
         m_Button_Search = Node.Find("_FriendQueryContent/SearchFriend/_Button_Search")?.GetComponent<ButtonPointer>();
         m_Button_DelectContent = Node.Find("_FriendQueryContent/SearchFriend/_Button_DelectContent")?.GetComponent<ButtonPointer>();
         m_Text_MyIDNumer = Node.Find("_FriendQueryContent/_Text_MyIDNumer")?.GetComponent<Text>();
+        m_Text_QueryEmpty = Node.Find("_FriendQueryContent/NewFriendRecommend/_Text_Empty")?.GetComponent<Text>();
         m_ScrollView_Black = Node.Find("_BlackListContent/_ScrollView_Black")?.GetComponent<UIItemScroll>();
         m_BlackContent = Node.Find("_BlackListContent/_ScrollView_Black/_Content")?.GetComponent<UIItemTable>();
         m_BlackList_Count_Conent = Node.Find("_BlackListContent/BlackList_Bg_Top/_BlackList_Count_Conent")?.GetComponent<Text>();
@@ -123,11 +124,26 @@ public sealed class FriendOtherContent : UIDialog
     {
         var list = Friends.m_RecommendFriendList;
         CreateRecommendItem(list?.Take(RecommendShown).ToList());
+        ShowQueryEmpty(list is { Count: 0 } ? NoRecommendText : null);
+    }
+
+    /// <summary>What the query page says in place of an empty batch and of a search that found nobody.</summary>
+    public const string NoRecommendText = "当前没有可推荐的好友", NoSearchResultText = "没有找到该玩家";
+
+    private Text? m_Text_QueryEmpty;
+
+    /// <summary>Shows <paramref name="text"/> over the empty query grid; null hides it.</summary>
+    private void ShowQueryEmpty(string? text)
+    {
+        if (m_Text_QueryEmpty is not { } label) return;
+        label.Content = text is null ? "" : LocalizationString.GetLocalizationString(text);
+        label.Node.SetActive(text is not null);
     }
 
     public void CreateRecommendItem(List<FriendBase>? players)
     {
         foreach (var row in m_RecommendItemList) row.Node.SetActive(false);
+        ShowQueryEmpty(null);
         if (players is null) return;
         var ordered = players.OrderBy(b => Friends.OrderByTime(b.LogOutTime)).ToList();
         for (int i = 0; i < ordered.Count; i++)
@@ -344,6 +360,12 @@ public sealed class FriendOtherContent : UIDialog
                 break;
             case MessageID.S2CSearchFriends when message is S2CSearchFriends found:
                 CreateRecommendItem(found.FriendBaseInfos.ToList());
+                if (found.FriendBaseInfos.Count == 0)
+                {
+                    // Nobody to show: the page says so, and "换一批" stays, so the player is not left on an empty page.
+                    ShowQueryEmpty(NoSearchResultText);
+                    m_Button_Refresh?.Node.SetActive(true);
+                }
                 break;
         }
     }

@@ -11,6 +11,9 @@ namespace protocol;
 /// </summary>
 public static class ProtocolMail
 {
+    /// <summary>What <see cref="SendCallback.MailMsgEvent"/> carries for a gift answer the server refused.</summary>
+    public sealed record ClaimRefused(ERROR Error);
+
     /// <summary>The function id of the mail entry's dot on the home screen.</summary>
     public const int RedNoticeKind = 8;
 
@@ -50,7 +53,7 @@ public static class ProtocolMail
             events.AddFrameCallBack(MessageID.S2CGetAllMail, S2C_GetAllMail, false);
             events.AddFrameCallBack(MessageID.S2CDeleteMail, S2C_DeleteMail, false);
             events.AddFrameCallBack(MessageID.S2CGetMailItem, S2C_GetMailItem, false);
-            events.AddFrameCallBack(MessageID.S2CClaimResult, S2C_ClaimResult, false);
+            events.AddFrameCallBack(MessageID.S2CClaimResult, S2C_ClaimResult, true);
         }
 
         private static void Raise(MessageID id, object message) => S.MailMsgEvent?.Invoke(id, message);
@@ -96,11 +99,17 @@ public static class ProtocolMail
             Raise(id, msg);
         }
 
+        /// <summary>A refused answer shows its error's box as any other, and is raised too, as <see cref="ClaimRefused"/>:
+        /// the screen that asked must stop waiting for it.</summary>
         public static void S2C_ClaimResult(MessageID id, NetListener.NetFrame frame)
         {
-            var msg = frame.Parse(S2CClaimResult.Parser);
-            if (frame.errID != 0) return;
-            Raise(id, msg);
+            if (frame.errID != 0)
+            {
+                NetServices.Ui.ShowMessageBox(NetListener.ErrorText(frame.errID, NetServices.ErrorTexts), null);
+                Raise(id, new ClaimRefused(frame.ERRID));
+                return;
+            }
+            Raise(id, frame.Parse(S2CClaimResult.Parser));
         }
 
         public static MailInfo? Find(long mailId) => S.MailList.FirstOrDefault(m => m.MailId == mailId);

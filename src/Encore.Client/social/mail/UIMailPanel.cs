@@ -306,8 +306,9 @@ public sealed class UIMailPanel : UIBasePanel
             case "_Button_Yes": Agree(); break;
             case "_Button_Refuse":
                 if (SelectMailInfo is not { } refused) break;
+                // A refusal is no gift: its answer must not be taken for the agreement's.
+                _answering = false;
                 ProtocolMail.ReceiveRequest.C2S_ClaimResult(refused.MailId, 0);
-                ResetAndReload();
                 break;
         }
     }
@@ -385,9 +386,11 @@ public sealed class UIMailPanel : UIBasePanel
                 break;
             case MessageID.S2CGetAllMail: Show(); break;
             case MessageID.S2CClaimResult:
-                if (!_answering) break;
+                // Every answer, agreed, refused or turned down by the server, ends the wait and reloads the box, so
+                // the request shows as the server now holds it; only an agreement the server took is a gift given.
+                bool given = _answering && message is not ProtocolMail.ClaimRefused;
                 _answering = false;
-                NetServices.Ui.ShowTip(LocalizationString.GetLocalizationString(GivenTip));
+                if (given) NetServices.Ui.ShowTip(LocalizationString.GetLocalizationString(GivenTip));
                 ResetAndReload();
                 break;
         }

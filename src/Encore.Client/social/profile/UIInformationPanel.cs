@@ -485,7 +485,10 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
 
     private void OnClickDressBtn(PointerEventData e) { }
 
-    private void OnClickBcakBtn(PointerEventData e)
+    private void OnClickBcakBtn(PointerEventData e) => Close();
+
+    /// <summary>Closes the card as its back button does: its dolls gone, the screen under it shown again.</summary>
+    public void Close()
     {
         GetArtistInfoId = 0;
         try

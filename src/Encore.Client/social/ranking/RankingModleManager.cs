@@ -32,7 +32,9 @@ public sealed class RankingModleManager : Behaviour
     public float axisX;
     public Sprite?[] sprites = new Sprite?[8];
     public int x, y;
-    public int r = 2;
+
+    /// <summary>The circle's radius: wide enough that two neighbouring places lined up one behind the other show apart.</summary>
+    public float r = 2.55f;
     public bool isrot;
     public ArtistDoll? m_RankingDoll;
 
@@ -70,7 +72,7 @@ public sealed class RankingModleManager : Behaviour
     }
 
     /// <summary>Where place <paramref name="i"/> of <paramref name="n"/> stands: the angle in whole degrees (360 div n) × (i + 1), with 3.14 for π.</summary>
-    public static Vector3 Place(int i, int n, int radius = 2, int cx = 0, int cz = 0)
+    public static Vector3 Place(int i, int n, float radius = 2, int cx = 0, int cz = 0)
     {
         float a = (360 / n * (i + 1)) * 3.14f / 180f;
         return new Vector3(MathF.Cos(a) * radius + cx, 0, MathF.Sin(a) * radius + cz);

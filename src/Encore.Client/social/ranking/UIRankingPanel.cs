@@ -262,25 +262,16 @@ public sealed class UIRankingPanel : UIBasePanel
     private void OnClick_ListType(PointerEventData e)
     {
         string name = PressedName(e);
+        // The board's close button closes the board: the hall stage comes back, as its own tab brings it.
         if (name == "_Button_Close")
         {
-            OnClick_ReturnBtn(e);
+            BackToHall();
             return;
         }
         if (name == "_Button_QuenlitList")
         {
             if (Ranking.CurrentSeleteType == Kind.eQuenlit) return;
-            Ranking.CurrentSeleteType = Kind.eQuenlit;
-            hUDRoot?.SetActive(true);
-            rankingModleManager?.SetActive(true);
-            m_UI_RankingList?.SetActive(false);
-            StageButtons(true);
-            if (star is { } s)
-            {
-                s.Position = new Vector3(-0.32f, 1.1f, -4.7f);
-                s.Rotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.PI / 2, 0);
-            }
-            m_RankingListCtrl?.DestoryRankingModel();
+            BackToHall();
             return;
         }
         if (Kinds.FirstOrDefault(k => k.Button == name) is not { Button: not null } kind) return;
@@ -293,6 +284,23 @@ public sealed class UIRankingPanel : UIBasePanel
         Ranking.CurrentSeleteType = kind.Kind;
         UI_Manage(kind.Weekly, kind.Title);
         DataAnalysis();
+    }
+
+    /// <summary>Leaves a board for the hall stage: its dolls and names, the stage's buttons and the star in its place.</summary>
+    private void BackToHall()
+    {
+        Ranking.CurrentSeleteType = Kind.eQuenlit;
+        if (m_Ranking_Toggle is { IsOn: false } hall) hall.IsOn = true;
+        hUDRoot?.SetActive(true);
+        rankingModleManager?.SetActive(true);
+        m_UI_RankingList?.SetActive(false);
+        StageButtons(true);
+        if (star is { } s)
+        {
+            s.Position = new Vector3(-0.32f, 1.1f, -4.7f);
+            s.Rotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.PI / 2, 0);
+        }
+        m_RankingListCtrl?.DestoryRankingModel();
     }
 
     /// <summary>Switches to the list view of a kind (all-time first); the menu shows for a kind with a weekly list.</summary>
