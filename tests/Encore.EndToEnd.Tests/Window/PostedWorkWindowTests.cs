@@ -31,3 +31,27 @@ public class PostedWorkWindowTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class GlfwSymbolsWindowTests
+{
+    /// <summary>The window's callbacks are found in Raylib's library by their names, with the file mapped: the look
+    /// leaves no copy of the 2.4 MB library (nor a table of all its names) on the managed heap.</summary>
+    [Fact]
+    public void TheCallbackSettersAreFoundWithoutCopyingTheLibrary()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the symbol table is read on Linux only");
+        var dir = Directory.CreateTempSubdirectory("encore-glfw").FullName;
+        try
+        {
+            var run = WindowScene.Run("glfw", dir);
+            Assert.True(run.Code == 0, run.Output);
+            Assert.Contains("callbacks reached yes", run.Output);
+            var line = run.Output.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith("look allocated ", StringComparison.Ordinal));
+            Assert.Contains("all found", line);
+            long bytes = long.Parse(line.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(bytes < 64 * 1024, line);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
