@@ -8,10 +8,11 @@ namespace Encore.Engine.Loop;
 /// The runtime's synchronization context: continuations posted from any thread run on the main thread in
 /// the continuations phase of a frame, or sooner when a window backend idles out the rest of a frame through
 /// <see cref="RunPostedUntil"/>: a chain of awaits on work that finishes elsewhere then takes one frame, not one
-/// frame per await. Work the main thread posts while a drain runs (an <c>await Task.Yield()</c>, a continuation
-/// that posts the next) waits for the next frame, so a loop of yields runs once a frame and the frame ends. Every
-/// drain is bounded by a count and a time besides (<see cref="MaxPerPass"/>, <see cref="PassMilliseconds"/>);
-/// what it leaves waits, in order, for the next one. Work deferred to a later frame (<see cref="PostNextFrame"/>,
+/// frame per await. An <c>await Task.Yield()</c> that the main thread makes while a drain runs waits for the next
+/// frame, so a loop of yields turns once a frame and the frame ends. Every drain is bounded by a count and a time
+/// (<see cref="MaxPerPass"/>, <see cref="PassMilliseconds"/>; the idle end also by the frame's deadline and its
+/// count over all its looks), so a chain of other posts ends the frame too; what a drain leaves waits, in order,
+/// for the next one. Work deferred to a later frame (<see cref="PostNextFrame"/>,
 /// <see cref="PostAt"/>) never runs early.
 /// An exception in one continuation is logged (with the node of the behaviour that started the chain)
 /// and ends only that chain.
@@ -36,8 +37,43 @@ public sealed class MainThreadContext : SynchronizationContext
 
     private static readonly long PassTicks = Stopwatch.Frequency * PassMilliseconds / 1000;
 
-    // True while the main thread runs posted work: what it posts then is for the next frame.
+    // True while the main thread runs posted work: a yield it makes then is for the next frame.
     private bool _draining;
+
+    /// <summary>The callbacks <c>Task.Yield</c> posts its continuation with (one for an awaiting async method, one
+    /// for a plain continuation), learnt once by yielding to a context that only records them; a runtime that posts
+    /// yields some other way leaves them to the bounds alone.</summary>
+    private static readonly SendOrPostCallback?[] s_yields = YieldCallbacks();
+
+    private sealed class Recording : SynchronizationContext
+    {
+        public SendOrPostCallback? Seen;
+        public object? State;
+        public override void Post(SendOrPostCallback d, object? state) => (Seen, State) = (d, state);
+    }
+
+    private static async Task YieldOnce() => await Task.Yield();
+
+    private static SendOrPostCallback?[] YieldCallbacks()
+    {
+        var method = new Recording();
+        var plain = new Recording();
+        var previous = Current;
+        try
+        {
+            SetSynchronizationContext(method);
+            _ = YieldOnce();
+            SetSynchronizationContext(plain);
+            Task.Yield().GetAwaiter().UnsafeOnCompleted(static () => { });
+        }
+        finally { SetSynchronizationContext(previous); }
+        // The recorded method goes on to its end here, so nothing is left waiting.
+        method.Seen?.Invoke(method.State);
+        return [method.Seen, plain.Seen];
+    }
+
+    private static bool IsYield(SendOrPostCallback d) => ReferenceEquals(d, s_yields[0]) || ReferenceEquals(d, s_yields[1]);
+
     // Items the idle end of this frame has run (RunPosted and RunPostedUntil), against MaxPerPass.
     private int _idleRan;
 
@@ -51,7 +87,9 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         var work = new Work(d, state, OriginHere());
-        if (_draining && _runtime.IsMainThread)
+        // A yield asks to let the frame go on: made while a drain runs, it waits for the next frame, not the drain's
+        // next turn (other posts are results arriving, which the idle end takes as they come, within its bounds).
+        if (_draining && IsYield(d) && _runtime.IsMainThread)
         {
             lock (_gate) _nextFrame.Add(work);
             return;
@@ -120,7 +158,7 @@ public sealed class MainThreadContext : SynchronizationContext
     }
 
     /// <summary>Runs up to <paramref name="count"/> queued items, stopping once the Stopwatch timestamp
-    /// <paramref name="until"/> passes (at least one runs); what the main thread posts meanwhile is for the next frame.</summary>
+    /// <paramref name="until"/> passes (at least one runs); a yield the main thread makes meanwhile is for the next frame.</summary>
     private int RunQueued(int count, long until)
     {
         if (count <= 0) return 0;

@@ -57,26 +57,29 @@ public class IdleWaitTests
         Assert.Equal(["coroutine 2", "delay 2", "invoke 2", "next frame 2"], w.Seen.Order());
     }
 
-    /// <summary>What the main thread posts while a drain runs waits for the next frame, whichever drain it is (the
-    /// frame's pass, the idle end's look or its wait), so a loop of yields turns once a frame and the frame ends.</summary>
+    /// <summary>A yield the main thread makes while a drain runs waits for the next frame, whichever drain it is (the
+    /// frame's pass, the idle end's look or its wait), so a loop of yields turns once a frame; a chain of other posts
+    /// runs on in the idle end, but no further than the frame's count, and goes on in the next frame.</summary>
     [Fact]
-    public void AChainTheMainThreadPostsTurnsOnceAFrameWhicheverDrainRunsIt()
+    public void AYieldTurnsOnceAFrameWhicheverDrainRunsItAndAChainOfPostsStopsAtTheFramesCount()
     {
         using var t = new TestRuntime();
         var w = Node.Create("Waiter").AddComponent<Waiter>();
         t.Step();
         var context = t.Runtime.Context;
         int runs = 0;
-        void Again(object? _) { runs++; context.Post(Again, null); }
+        bool stop = false;
+        void Again(object? _) { runs++; if (!stop) context.Post(Again, null); }
         context.Post(Again, null);
-        context.RunPostedUntil(In(20));
-        Assert.Equal(1, runs);
+        // A busy machine may take a short wait from the test; the frame's count ends the chain however long it runs.
+        for (int i = 0; i < 400 && runs < MainThreadContext.MaxPerPass; i++) context.RunPostedUntil(In(20));
+        Assert.Equal(MainThreadContext.MaxPerPass, runs);
         context.RunPosted();
-        context.RunPostedUntil(In(5));
-        Assert.Equal(1, runs);
+        Assert.Equal(MainThreadContext.MaxPerPass, runs);
         t.Step();
-        context.RunPosted();
-        Assert.Equal(2, runs);
+        Assert.Equal(MainThreadContext.MaxPerPass + 1, runs);
+        stop = true;
+        context.RunPostedUntil(In(5));
 
         var turns = new List<int>();
         int startedAt = -1, endedAt = -1;
