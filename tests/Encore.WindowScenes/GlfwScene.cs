@@ -5,8 +5,8 @@ namespace Encore.WindowScenes;
 
 /// <summary>
 /// The window's input callbacks: opens a window, then looks up GLFW's callback setters as the window backend does and
-/// prints "callbacks reached yes|no", then "look allocated N bytes in M us" (the second of two looks, so the JIT's
-/// own work is left out).
+/// prints "callbacks reached yes|no", "first look N us" (its code compiled and the file mapped for the first time),
+/// then "look allocated N bytes in M us" (the second of two looks, so the JIT's own work is left out).
 /// </summary>
 public static class GlfwScene
 {
@@ -21,7 +21,9 @@ public static class GlfwScene
             runtime.Step();
             Console.WriteLine($"callbacks reached {(RaylibBackend.InputCallbacksReached ? "yes" : "no")}");
             string[] names = ["glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
+            long first = System.Diagnostics.Stopwatch.GetTimestamp();
             GlfwSymbols.Find(names);
+            Console.WriteLine($"first look {(System.Diagnostics.Stopwatch.GetTimestamp() - first) * 1_000_000 / System.Diagnostics.Stopwatch.Frequency} us");
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             var found = GlfwSymbols.Find(names);
