@@ -6,7 +6,8 @@ namespace Encore.WindowScenes;
 
 /// <summary>
 /// Awaits in a window's frames: a loop of <c>await Task.Yield()</c> that would go on for a million turns if nothing
-/// ended a frame, a wait of five yields, and a worker that posts work to the main thread in bursts for the whole run. Prints "frames F", "most yields in a frame N", "five yields took N frames", "longest frame N ms" and
+/// ended a frame, a wait of five yields, and and, from frame 15, a worker that posts work to the main thread in bursts
+/// for the rest of the run. Prints "frames F", "most yields in a frame N", "five yields took N frames", "longest frame N ms" and
 /// "flood ran N", one line each.
 /// </summary>
 public static class PostedWorkScene
@@ -26,6 +27,22 @@ public static class PostedWorkScene
             long now = Stopwatch.GetTimestamp();
             if (frame > 2) longest = Math.Max(longest, now - last);
             last = now;
+            if (frame == 15)
+            {
+                // The flood starts once the five yields are done: it may take a frame's bounds ahead of them.
+                var context = runtime.Context;
+                flood = new Thread(() =>
+                {
+                    // Bursts of a thousand with a millisecond between: faster than a frame's bounds let through, not
+                    // so fast that the queue outgrows the machine.
+                    while (!stop.IsSet)
+                    {
+                        for (int i = 0; i < 1000; i++) context.Post(_ => flooded++, null);
+                        Thread.Sleep(1);
+                    }
+                }) { IsBackground = true };
+                flood.Start();
+            }
             if (frame != 2) return;
             var waiter = runtime.Scenes.Find("Waiter")!.GetComponent<Waiter>()!;
             waiter.RunAsync(async () =>
@@ -43,18 +60,6 @@ public static class PostedWorkScene
                 for (int i = 0; i < 5; i++) await Task.Yield();
                 fiveEnded = runtime.Clock.FrameCount;
             });
-            var context = runtime.Context;
-            flood = new Thread(() =>
-            {
-                // Bursts of a thousand with a millisecond between: faster than a frame's bounds let through, not so
-                // fast that the queue outgrows the machine.
-                while (!stop.IsSet)
-                {
-                    for (int i = 0; i < 1000; i++) context.Post(_ => flooded++, null);
-                    Thread.Sleep(1);
-                }
-            }) { IsBackground = true };
-            flood.Start();
         });
         stop.Set();
         flood?.Join();
