@@ -47,7 +47,8 @@ public class BenchmarkBattleFrame
         _window = new WindowFrame(_busy.Runtime, "battle frame");
         for (int i = 0; i < 10; i++) FourDancersAndTwentyNotes();
         _window.Capture();
-        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
+        Console.WriteLine("// " + _window.Describe());
+        Console.WriteLine($"// parity: {_window.Parity("BattleFrame"):P1} of the pixels differ between the engine's frame and the bare one");
     }
 
     private WindowFrame _window = null!;

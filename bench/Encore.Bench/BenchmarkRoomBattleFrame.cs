@@ -56,7 +56,8 @@ public class BenchmarkRoomBattleFrame
         _window = new WindowFrame(_room.Runtime, "room battle frame");
         for (int i = 0; i < 10; i++) RoomBattleWithRelays();
         _window.Capture();
-        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
+        Console.WriteLine("// " + _window.Describe());
+        Console.WriteLine($"// parity: {_window.Parity("RoomBattleFrame"):P1} of the pixels differ between the engine's frame and the bare one");
     }
 
     private WindowFrame _window = null!;

@@ -83,7 +83,8 @@ public class BenchmarkWaitRoomFrame
         _window = new WindowFrame(_full.Runtime, "wait room frame");
         for (int i = 0; i < 10; i++) FullWaitRoomEightWalking();
         _window.Capture();
-        Console.WriteLine($"// the bare frame draws {_window.Captured.Meshes} meshes and {_window.Captured.Quads} quads");
+        Console.WriteLine("// " + _window.Describe());
+        Console.WriteLine($"// parity: {_window.Parity("WaitRoomFrame"):P1} of the pixels differ between the engine's frame and the bare one");
     }
 
     private WindowFrame _window = null!;

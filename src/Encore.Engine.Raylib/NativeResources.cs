@@ -132,27 +132,27 @@ internal sealed unsafe class NativeTexture : IDeviceResource, IResident
     {
         if (_disposed) return;
         _disposed = true;
+        if (Shared) s_byPng.Forget(this);
         Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 
     /// <summary>Set for a device texture that bundle textures with the same PNG bytes share; never changed or unloaded.</summary>
     public bool Shared { get; private init; }
 
-    // Device textures of bundle pictures by their PNG bytes (held weakly), so a picture that several bundles or
-    // loads carry (the UI kit atlas) is decoded and held by the device once.
-    private static readonly Dictionary<(int Length, uint Crc, bool Bilinear), List<(WeakReference<byte[]> Png, NativeTexture Native)>> s_byPng = new();
+    // Device textures of bundle pictures by their PNG bytes, so a picture that several bundles or loads carry (the
+    // UI kit atlas) is decoded and held by the device once.
+    private static readonly SharedByBytes<NativeTexture> s_byPng = new();
+
+    /// <summary>Shared device textures held, and the keys they are found by (for benches and tests).</summary>
+    internal static (int Textures, int Keys) SharedHeld => (s_byPng.Count, s_byPng.Keys);
 
     /// <summary>The device texture for <paramref name="source"/>: a shared one when its PNG bytes were uploaded before.</summary>
     public static NativeTexture For(ETexture source)
     {
         if (source.Encoded is not { } png) return Upload(source);
-        var key = (png.Length, Engine.Storage.Crc32.Compute(png), source.Bilinear);
-        if (!s_byPng.TryGetValue(key, out var list)) s_byPng[key] = list = new();
-        list.RemoveAll(e => e.Native.Released || !e.Png.TryGetTarget(out _));
-        foreach (var (weak, native) in list)
-            if (weak.TryGetTarget(out var other) && (ReferenceEquals(other, png) || other.AsSpan().SequenceEqual(png))) return native;
+        if (s_byPng.Find(png, source.Bilinear) is { Released: false } shared) return shared;
         var made = Upload(source, shared: true);
-        list.Add((new WeakReference<byte[]>(png), made));
+        s_byPng.Add(png, source.Bilinear, made);
         return made;
     }
 

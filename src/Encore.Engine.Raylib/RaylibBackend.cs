@@ -160,7 +160,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         {
             long t = Stopwatch.GetTimestamp();
             if (t >= deadline) break;
-            runtime.Context.RunPosted();
+            runtime.Context.RunPosted(deadline);
             RaylibInput.Poll();
             KeepTypedAndWheel();
             t = Stopwatch.GetTimestamp();

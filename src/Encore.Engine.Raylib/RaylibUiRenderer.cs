@@ -184,10 +184,25 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     private void DrawGlyph(in UiQuad q)
     {
-        int size = GlyphRaster.SizeFor(q.GlyphPixels);
-        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, size, out var slot)) return;
+        if (!TryPlaceGlyph(q, out var glyph)) return;
         var color = RaylibBackend.ToRaylib(q.Color);
         if (color.A == 0) return;
+        Glyph(glyph.Texture, color, glyph.TopLeft, glyph.Across, glyph.Along, glyph.UvTopLeft, glyph.UvBottomRight);
+        if (glyph.BoldShift is { } shift) Glyph(glyph.Texture, color, glyph.TopLeft + shift, glyph.Across, glyph.Along, glyph.UvTopLeft, glyph.UvBottomRight);
+    }
+
+    /// <summary>Where a glyph quad's bitmap is drawn: its atlas page, its box's top left corner and edges in window
+    /// pixels, its texture coordinates, and for bold text the shift of its second copy.</summary>
+    internal readonly record struct PlacedGlyph(Texture2D Texture, Vector2 TopLeft, Vector2 Across, Vector2 Along, Vector2 UvTopLeft,
+        Vector2 UvBottomRight, Vector2? BoldShift);
+
+    /// <summary>Places a glyph quad's bitmap as it is drawn; false when its character has no bitmap at its size
+    /// (call after <see cref="Prepare"/>, which adds the frame's new characters).</summary>
+    internal bool TryPlaceGlyph(in UiQuad q, out PlacedGlyph glyph)
+    {
+        glyph = default;
+        int size = GlyphRaster.SizeFor(q.GlyphPixels);
+        if (q.Font is null || Atlases(q.Font) is not { } fa || !fa.TryGet(q.Codepoint, size, out var slot)) return false;
         // Text units per atlas pixel; the bitmap's box is placed along the text's own axes from the pen.
         float scale = q.GlyphSize / slot.Size;
         var rec = slot.Rec;
@@ -196,18 +211,17 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         var right = q.Right * scale;
         var down = q.Down * scale;
         var tl = q.P0 + right * (slot.OffsetX - pad) + down * (slot.OffsetY - pad);
-        var across = right * src.Width;
-        var along = down * src.Height;
         float tw = slot.Texture.Width, th = slot.Texture.Height;
-        var uvTl = new Vector2(src.X / tw, src.Y / th);
-        var uvBr = new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th);
-        Glyph(slot.Texture, color, tl, across, along, uvTl, uvBr);
+        Vector2? bold = null;
         if (q.Bold)
         {
             // A second copy a little along the line thickens the strokes; at least a pixel, more for large text.
             float length = q.Right.Length();
-            if (length > 0f) Glyph(slot.Texture, color, tl + q.Right / length * MathF.Max(1f, q.GlyphPixels / 24f), across, along, uvTl, uvBr);
+            if (length > 0f) bold = q.Right / length * MathF.Max(1f, q.GlyphPixels / 24f);
         }
+        glyph = new PlacedGlyph(slot.Texture, tl, right * src.Width, down * src.Height, new Vector2(src.X / tw, src.Y / th),
+            new Vector2((src.X + src.Width) / tw, (src.Y + src.Height) / th), bold);
+        return true;
     }
 
     private static void Glyph(Texture2D texture, Raylib_cs.Color color, Vector2 tl, Vector2 across, Vector2 along, Vector2 uvTl, Vector2 uvBr)

@@ -55,6 +55,11 @@ internal sealed unsafe class Scene3DRenderer : IRenderSink, IGraphicsDevice, IDi
     /// <summary>The material parts are drawn with (the mesh shader), for benches that draw the same way by hand.</summary>
     internal Raylib_cs.Material MeshMaterial => _material;
 
+    /// <summary>Where the mesh shader's per-camera and per-material uniforms are, for benches that set them as the
+    /// renderer does.</summary>
+    internal (Shader Shader, int Lit, int Uv, int LightDirection, int LightColor, int Ambient) MeshUniforms =>
+        (_meshShader, _locLit, _locUv, _locLightDir, _locLightColor, _locAmbient);
+
     /// <summary>How many GPU render targets exist (pooled ones included).</summary>
     public int RenderTargetCount => _pool.Count;
 

@@ -32,6 +32,8 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll progress <output folder>
 //   dotnet Encore.WindowScenes.dll devicememory <output folder>
 //   dotnet Encore.WindowScenes.dll roundtrips <output folder> [TRIPS]
+//   dotnet Encore.WindowScenes.dll postedwork <output folder>
+//   dotnet Encore.WindowScenes.dll glfw <output folder>
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
@@ -70,6 +72,8 @@ if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "glfw") return GlfwScene.Run(args[1]);
+if (args.Length == 2 && args[0] == "postedwork") return PostedWorkScene.Run(args[1]);
 if (args.Length is 2 or 3 && args[0] == "roundtrips") return DeviceRoundTripScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|roundtrips|roomdance|guidebattle|guide|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|roundtrips|postedwork|glfw|roomdance|guidebattle|guide|story <output folder>");
 return 2;

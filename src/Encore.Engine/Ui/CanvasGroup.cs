@@ -11,8 +11,22 @@ public sealed class CanvasGroup : Behaviour
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
-    // Alpha and raycast blocking are baked into the UI's lists of graphics, so a change has them listed again.
-    public float Alpha { get => _alpha; set => UiSystem.SetListed(this, ref _alpha, Math.Clamp(value, 0f, 1f)); }
+    // Raycast blocking is baked into the UI's lists of graphics, so a change has them listed again; a new alpha is
+    // written into the listed graphics below the group (a fade lists nothing again).
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_alpha == value) return;
+            _alpha = value;
+            NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.Faded(this);
+        }
+    }
+
+    /// <summary>Set while the UI holds this group's new alpha to write into its graphics.</summary>
+    internal bool FadePending;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get => _blocksRaycasts; set => UiSystem.SetListed(this, ref _blocksRaycasts, value); }
 

@@ -78,6 +78,19 @@ public sealed class UiSystem : IFrameSystem
 
     internal void ListsChanged() => _listsDirty = true;
 
+    // Where each enabled group's graphics lie in the lists (a run of a layer: a subtree is listed in one piece),
+    // so a new alpha is written into them in place; made with every listing.
+    private readonly List<(CanvasGroup Group, CanvasLayer Layer, int Start, int End)> _groupRuns = new();
+    private readonly List<CanvasGroup> _faded = new();
+
+    /// <summary>A group's alpha changed: its graphics take it at the next refresh, without a new listing.</summary>
+    internal void Faded(CanvasGroup group)
+    {
+        if (group.FadePending) return;
+        group.FadePending = true;
+        _faded.Add(group);
+    }
+
     /// <summary>Stores a setting that the lists are made from; a changed value has them made again.</summary>
     internal static void SetListed<T>(Component owner, ref T field, T value)
     {
@@ -115,10 +128,16 @@ public sealed class UiSystem : IFrameSystem
             c.FitScreen(ScreenWidth, ScreenHeight);
             c.LayOutIfDirty();
         }
-        if (!ListsStale()) return;
+        if (!ListsStale())
+        {
+            if (_faded.Count > 0) WriteFades();
+            return;
+        }
+        ClearFades();
         _listsDirty = false;
         (_listedWidth, _listedHeight) = (ScreenWidth, ScreenHeight);
         _clipNodes.Clear();
+        _groupRuns.Clear();
         Listings++;
         _layers.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -135,6 +154,8 @@ public sealed class UiSystem : IFrameSystem
             int clip = -1;
             if (!c.IsRoot) clip = InheritedClip(layer, c.Node.Parent);
             Collect(layer, c.Node, alpha, blocks, clip, true);
+            // Groups above a canvas drawn as a layer of its own fade all of it.
+            if (!c.IsRoot) AddRunsAbove(layer, c.Node.Parent);
             _layers.Add(layer);
         }
         // Insertion sort: few layers, stable, no allocation.
@@ -176,11 +197,88 @@ public sealed class UiSystem : IFrameSystem
             clip = AddClip(layer, node, clip);
             showGraphics = m.ShowMaskGraphic;
         }
+        int start = layer.Graphics.Count;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic { Enabled: true } gr && !gr.IsDestroyed)
                 layer.Graphics.Add(new GraphicEntry(gr, clip, alpha, blocks, showGraphics));
         var kids = node.Children;
         for (int i = 0; i < kids.Count; i++) Collect(layer, kids[i], alpha, blocks, clip, false);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } g)
+                _groupRuns.Add((g, layer, start, layer.Graphics.Count));
+    }
+
+    private void AddRunsAbove(CanvasLayer layer, Node? from)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            var comps = n.Components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup { Enabled: true } g || g.IsDestroyed) continue;
+                _groupRuns.Add((g, layer, 0, layer.Graphics.Count));
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop || n.GetComponent<Canvas>() is { IsRoot: true }) break;
+        }
+    }
+
+    private void ClearFades()
+    {
+        foreach (var g in _faded) g.FadePending = false;
+        _faded.Clear();
+    }
+
+    // Writes the faded groups' new alphas into their graphics' entries: each entry's alpha is worked out from its
+    // node up to the group's, as the listing would, times what comes into the group's node from above. The quads of
+    // the graphics whose alpha changed are built again like any other change.
+    private void WriteFades()
+    {
+        for (int f = 0; f < _faded.Count; f++)
+        {
+            var group = _faded[f];
+            group.FadePending = false;
+            if (group.IsDestroyed) continue;
+            var top = group.Node;
+            float atTop = top.GetComponent<Canvas>() is { IsRoot: true } || top.Parent is not { } above ? 1f : CanvasGroup.Resolve(above).Alpha;
+            for (int r = 0; r < _groupRuns.Count; r++)
+            {
+                var (g, layer, start, end) = _groupRuns[r];
+                if (!ReferenceEquals(g, group)) continue;
+                var graphics = layer.Graphics;
+                for (int i = start; i < end && i < graphics.Count; i++)
+                {
+                    var e = graphics[i];
+                    float alpha = AlphaUpTo(e.Graphic.Node, top, atTop);
+                    if (alpha != e.Alpha) graphics[i] = e with { Alpha = alpha };
+                }
+            }
+        }
+        _faded.Clear();
+    }
+
+    // The listing's alpha of a graphic on `node`, below `top`, into which `atTop` comes from above: each node's
+    // groups in their order, a group that ignores its parents' starting afresh.
+    private static float AlphaUpTo(Node node, Node top, float atTop)
+    {
+        float below = 1f;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var comps = n.Components;
+            float local = 1f;
+            bool fresh = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup { Enabled: true } g) continue;
+                if (g.IgnoreParentGroups) (local, fresh) = (g.Alpha, true);
+                else local *= g.Alpha;
+            }
+            if (fresh) return below * local;
+            below *= local;
+            if (ReferenceEquals(n, top)) return below * atTop;
+        }
+        return below;
     }
 
     private int InheritedClip(CanvasLayer layer, Node? from)
@@ -352,9 +450,15 @@ public sealed class UiSystem : IFrameSystem
         {
             var e = graphics[i];
             var g = e.Graphic;
-            if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed) continue;
             var kept = g.Kept;
             bool inFront = kept.Buffer == front && kept.Stamp == front.Stamp;
+            if (!e.Drawn || e.Alpha <= 0f || g.BuildFailed)
+            {
+                // Faded out since it was drawn: its run goes.
+                if (inFront) quads.RemoveRange(at, kept.Count);
+                if (inFront) kept.Buffer = null;
+                continue;
+            }
             int old = inFront ? kept.Count : 0;
             var key = g.KeyFor(e, ScreenHeight, snap);
             if (inFront && key is { } k && kept.Holds(k))

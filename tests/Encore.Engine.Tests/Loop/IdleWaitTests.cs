@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 using Encore.Testing;
 
@@ -56,22 +57,112 @@ public class IdleWaitTests
         Assert.Equal(["coroutine 2", "delay 2", "invoke 2", "next frame 2"], w.Seen.Order());
     }
 
+    /// <summary>A yield the main thread makes while a drain runs waits for the next frame, whichever drain it is (the
+    /// frame's pass, the idle end's look or its wait), so a loop of yields turns once a frame; a chain of other posts
+    /// runs on in the idle end, but no further than the frame's count, and goes on in the next frame.</summary>
     [Fact]
-    public void AChainThatPostsItselfAgainStopsAtTheDeadlineAndGoesOnNextFrame()
+    public void AYieldTurnsOnceAFrameWhicheverDrainRunsItAndAChainOfPostsStopsAtTheFramesCount()
+    {
+        using var t = new TestRuntime();
+        var w = Node.Create("Waiter").AddComponent<Waiter>();
+        t.Step();
+        var context = t.Runtime.Context;
+        int runs = 0;
+        bool stop = false;
+        void Again(object? _) { runs++; if (!stop) context.Post(Again, null); }
+        context.Post(Again, null);
+        // A busy machine may take a short wait from the test; the frame's count ends the chain however long it runs.
+        for (int i = 0; i < 400 && runs < MainThreadContext.MaxPerPass; i++) context.RunPostedUntil(In(20));
+        Assert.Equal(MainThreadContext.MaxPerPass, runs);
+        context.RunPosted();
+        Assert.Equal(MainThreadContext.MaxPerPass, runs);
+        t.Step();
+        Assert.Equal(MainThreadContext.MaxPerPass + 1, runs);
+        stop = true;
+        context.RunPostedUntil(In(5));
+
+        var turns = new List<int>();
+        int startedAt = -1, endedAt = -1;
+        w.RunAsync(async () =>
+        {
+            startedAt = t.Runtime.Clock.FrameCount;
+            for (int i = 0; i < 5; i++)
+            {
+                await Task.Yield();
+                turns.Add(t.Runtime.Clock.FrameCount);
+            }
+            endedAt = t.Runtime.Clock.FrameCount;
+        });
+        // As a window runs its frames: each followed by its idle end.
+        for (int frame = 0; frame < 8; frame++)
+        {
+            t.Step();
+            context.RunPosted();
+            context.RunPostedUntil(In(2));
+        }
+        Assert.Equal(5, endedAt - startedAt);
+        Assert.Equal(Enumerable.Range(startedAt + 1, 5), turns);
+    }
+
+    /// <summary>A frame's pass stops once it has run its time (at least one item each pass), and what it leaves runs
+    /// in the next frames in the order it was posted.</summary>
+    [Fact]
+    public void TheFramesPassStopsAtItsTimeAndTheRestRunsInOrderInLaterFrames()
+    {
+        using var t = new TestRuntime();
+        t.Step();
+        var ran = new List<int>();
+        var poster = new Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                int n = i;
+                t.Runtime.Context.Post(_ => { ran.Add(n); Thread.Sleep(1); }, null);
+            }
+        });
+        poster.Start();
+        poster.Join();
+        t.Step();
+        Assert.InRange(ran.Count, 1, 99);
+        t.StepUntil(() => ran.Count == 100, 200, "the rest of the posted work");
+        Assert.Equal(Enumerable.Range(0, 100), ran);
+    }
+
+    /// <summary>Work that keeps arriving from another thread runs in the idle end up to the frame's count and no more,
+    /// however many looks the idle end takes; the next frame runs the rest.</summary>
+    [Fact]
+    public void AFloodFromAnotherThreadRunsUpToTheFramesCountInTheIdleEnd()
     {
         using var t = new TestRuntime();
         t.Step();
         var context = t.Runtime.Context;
-        int runs = 0;
-        void Again(object? _) { runs++; context.Post(Again, null); }
-        context.Post(Again, null);
-        // A busy machine may take the whole of a short wait from the test; a few waits give the chain its turns.
-        for (int i = 0; i < 100 && runs < 2; i++) context.RunPostedUntil(In(20));
-        Assert.True(runs > 1, $"{runs} runs");
-        Assert.Equal(1, context.Pending);
-        int before = runs;
-        t.Step();
-        Assert.Equal(before + 1, runs);   // the frame's pass takes what was queued when it began
+        int ran = 0;
+        using var stop = new ManualResetEventSlim();
+        var flood = new Thread(() =>
+        {
+            while (!stop.IsSet)
+            {
+                for (int i = 0; i < 1000; i++) context.Post(_ => ran++, null);
+                Thread.Sleep(1);
+            }
+        });
+        flood.Start();
+        try
+        {
+            int idle = 0;
+            for (int i = 0; i < 400 && idle < MainThreadContext.MaxPerPass; i++)
+                idle += context.RunPosted() + context.RunPostedUntil(In(5));
+            Assert.Equal(MainThreadContext.MaxPerPass, idle);
+            Assert.Equal(0, context.RunPosted() + context.RunPostedUntil(In(5)));
+            int before = ran;
+            t.Step();
+            Assert.True(context.RunPostedUntil(In(20)) > 0 || ran > before, "the next frame ran nothing");
+        }
+        finally
+        {
+            stop.Set();
+            flood.Join();
+        }
     }
 
     [Fact]
@@ -87,8 +178,12 @@ public class IdleWaitTests
             throw new InvalidOperationException("failed after the yield");
         });
         t.Runtime.Context.Post(_ => laterRan = true, null);
-        // The failure is logged by a continuation posted behind the later work, so a busy machine may end a wait between them.
-        for (int i = 0; i < 100 && !(laterRan && t.Errors.Any()); i++) t.Runtime.Context.RunPostedUntil(In(20));
+        // The failure is logged by a continuation that the failed one posts, so in a later frame.
+        for (int i = 0; i < 100 && !(laterRan && t.Errors.Any()); i++)
+        {
+            t.Runtime.Context.RunPostedUntil(In(20));
+            t.Step();
+        }
         Assert.Contains(t.Errors, e => e.Contains("Screen/Button") && e.Contains("failed after the yield"));
         Assert.True(laterRan);
         Assert.Null(t.Runtime.Behaviours.Current);
