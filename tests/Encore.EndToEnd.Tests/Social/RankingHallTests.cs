@@ -5,11 +5,13 @@ using Encore.Engine.Nodes;
 using Encore.Engine.Rendering;
 using Encore.Engine.Ui;
 using Encore.LocalServer;
+using Message;
 
 namespace Encore.EndToEnd.Tests.Social;
 
 /// <summary>The ranking hall through the screens against the local server: seven places that each show apart, with
-/// their plate and one figure, however the circle has turned; a board's close button goes back to the hall.</summary>
+/// their plate and one figure, however the circle has turned; only the hall's own camera films them; a board's close
+/// button goes back to the hall.</summary>
 public sealed class RankingHallTests
 {
     private const string Panel = HeadlessClient.PanelRoot + "RankingPanel(Clone)/";
@@ -76,6 +78,64 @@ public sealed class RankingHallTests
             return found;
         });
         Assert.True(overlaps.Count == 0, overlaps.Count + " overlaps, as " + string.Join("; ", overlaps.Take(4)));
+    }
+
+    /// <summary>The cameras that draw to the screen and would draw some shown part of the hall's stage.</summary>
+    private static List<string> Filming(HeadlessClient c) => c.Read(() =>
+    {
+        var stage = UIRankingPanel.Instance!.rankingScene!;
+        var shown = RenderWorld.Of(c.Rt.Runtime).Renderers.Where(r => r.IsActiveAndEnabled && r.Node.Scene == stage).ToList();
+        Assert.NotEmpty(shown);
+        return RenderWorld.Of(c.Rt.Runtime).CamerasInOrder()
+            .Where(cam => cam.IsActiveAndEnabled && cam.TargetTexture is null && shown.Any(r => cam.SeesLayer(r.Layer)))
+            .Select(cam => cam.Node.Path).ToList();
+    });
+
+    [Fact]
+    public async Task OnlyTheHallsOwnCameraFilmsItsStageAndTheDollCameraComesBackAfter()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        // Other dancers leading some kinds, so the stage has several leaders' dolls as well as empty places.
+        var world = server.World;
+        var others = new List<ServerPlayer>();
+        foreach (var (name, sex) in new[] { ("领舞甲", PlayerSex.Girl), ("领舞乙", PlayerSex.Boy), ("领舞丙", PlayerSex.Girl) })
+        {
+            Assert.Equal(ERROR.Scuess, world.TryCreatePlayer(world.AccountFor(name), name, sex, sex == PlayerSex.Girl ? 202 : 102, out var p));
+            p!.Attr = new PlayerAttr { Level = 18 };
+            others.Add(p);
+        }
+        for (int i = 0; i < others.Count; i++)
+            for (int k = 0; k <= i; k++)
+                world.FlowersReceived(others[i], others[(i + 1) % others.Count].PlayerId, 1003001, 3 + k);
+        world.Like(others[0], others[1].PlayerId, out _);
+        using var c = await HomeLogin.LogIn(server, "只看名人堂", level: 20);
+        bool dollCameraAtHome = c.Read(() => CameraManager.Instance!.ModelCamera!.IsActiveAndEnabled);
+        Assert.True(dollCameraAtHome, "the home's doll camera is on before the hall");
+        string stageCamera = "CameraMain/CameraPpv";
+        await c.Press(HomeLogin.HomeRoot + "BottomMenu/BaseMenu/_Button_Ranking");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Ranking, out var hall) && hall.IsShow
+            && Manager(c) is { Building.IsCompleted: true } manager && manager.target!.ChildCount == 7), "the hall's stage", seconds: 60);
+        c.Rt.Step(10);
+        Assert.Equal([stageCamera], Filming(c));
+
+        // The weekly stage, and a board and back: still filmed once.
+        await c.Press(Panel + "BG/TopConter/_Button_WeekList");
+        await c.StepUntil(() => c.Read(() => Manager(c) is { Building.IsCompleted: true } manager && manager.target!.ChildCount == 4), "the weekly stage", seconds: 60);
+        Assert.Equal([stageCamera], Filming(c));
+        await c.Press(Kinds + "_Button_FlowersList");
+        await c.StepUntil(() => c.Read(() => c.Driver.IsVisible(Board)), "the flowers' board");
+        await c.StepUntil(() => c.Read(() => UIRankingPanel.Instance!.m_RankingListCtrl!.StageSetUp is { IsCompleted: true }), "the board's doll", seconds: 60);
+        Assert.Equal([stageCamera], Filming(c));
+        await c.Press(Board + "/_Button_Close");
+        await c.StepUntil(() => c.Read(() => !c.Driver.IsVisible(Board)), "the board closed");
+        Assert.Equal([stageCamera], Filming(c));
+
+        // Leaving gives the home its doll camera back as it was.
+        await c.Press(Panel + "BG/TopConter/_Button_Return");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic[E_UItype.Home].IsShow), "the home again");
+        c.Rt.Step(10);
+        Assert.True(c.Read(() => CameraManager.Instance!.ModelCamera!.IsActiveAndEnabled), "the home's doll camera is on again");
     }
 
     [Fact]

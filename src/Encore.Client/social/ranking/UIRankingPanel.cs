@@ -75,6 +75,9 @@ public sealed class UIRankingPanel : UIBasePanel
     /// <summary>The last stage build started (tests await it).</summary>
     public Task? StageBuilt { get; private set; }
 
+    // Whether the shared doll camera was on when the hall took the screen; null while the hall is not shown.
+    private bool? _dollCameraWas;
+
     protected override void InitUIComponent()
     {
         C.Instance = this;
@@ -130,6 +133,7 @@ public sealed class UIRankingPanel : UIBasePanel
 
     protected override void OnDisable()
     {
+        GiveBackDollCamera();
         m_Mask_ranking?.SetActive(false);
         m_HUDManager?.RemoveAllHud();
         Ranking.OnBattleEvent -= ChangeTopRank;
@@ -143,6 +147,7 @@ public sealed class UIRankingPanel : UIBasePanel
         base.Show();
         UIManager.Instance?.HideBackgrounds();
         (Player.Instance.MainDoll as ArtistDoll)?.Show(false);
+        TakeDollCamera();
         hUDRoot?.SetActive(true);
         Ranking.CurrentSeleteType = Kind.eQuenlit;
         StageButtons(true);
@@ -152,6 +157,26 @@ public sealed class UIRankingPanel : UIBasePanel
         Ranking.m_RankingSelectItemID = 0;
         rankingModleManager?.SetActive(true);
         m_UI_RankingList?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The shared doll camera sees every layer but the screens' and draws over the stage's camera: left on, it films
+    /// the hall's figures a second time from its own place, as a row across the circle. The hall films its stage
+    /// alone and keeps the camera's state for its leaving (it is shown again after each build, so only the first
+    /// showing keeps it).
+    /// </summary>
+    private void TakeDollCamera()
+    {
+        if (_dollCameraWas is not null || CameraManager.Instance?.ModelCamera is not { } camera) return;
+        _dollCameraWas = camera.Enabled;
+        camera.Enabled = false;
+    }
+
+    private void GiveBackDollCamera()
+    {
+        if (_dollCameraWas is not { } was) return;
+        _dollCameraWas = null;
+        if (CameraManager.Instance?.ModelCamera is { IsDestroyed: false } camera) camera.Enabled = was;
     }
 
     private void StageButtons(bool shown)
