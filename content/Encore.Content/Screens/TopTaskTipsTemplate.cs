@@ -32,7 +32,9 @@ public static class TopTaskTipsTemplate
 
     private static void Toast(Node root, string name, string title, string? icon, Theme theme)
     {
-        var toast = KitUi.Panel(root, name, theme, "window", Width, Height);
+        // Only its button takes a press: the toast stops over the top of the home's menu for its three seconds, and a
+        // press meant for the menu beneath must reach it.
+        var toast = KitUi.Panel(root, name, theme, "window", Width, Height, raycast: false);
         var rt = toast.GetComponent<RectTransform>()!;
         (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition) = (new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, Waiting));
         KitUi.Icon(toast, "Image_Glow", theme, "glow", 150, -Width / 2 + 70, 0).GetComponent<Image>()!.Color = theme.Gold.WithAlpha(0.6f);

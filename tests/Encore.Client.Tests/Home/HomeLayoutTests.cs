@@ -36,6 +36,9 @@ public sealed class HomeLayoutTests : IDisposable
                 var covered = UiRects.Of(home, part);
                 Assert.False(UiRects.Overlap(shown, covered), $"{name} {UiRects.Show(shown)} covers {part} {UiRects.Show(covered)}");
             }
+            // It stands over the top of the menu while it shows, so nothing of it but its button takes a press.
+            var go = toast.Find("_Goto_Button")!;
+            Assert.Empty(toast.GetComponentsInChildren<Graphic>(includeInactive: true).Where(g => g.RaycastTarget && !g.Node.IsChildOf(go)).Select(g => g.Node.Name));
         }
     }
 
