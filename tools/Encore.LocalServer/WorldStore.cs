@@ -55,8 +55,8 @@ public sealed partial class WorldStore : IDisposable
         public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
 
-        /// <summary>The entries of each row list as written (copies: protocol messages are cloned).</summary>
-        public readonly Dictionary<string, object[]> Rows = new(StringComparer.Ordinal);
+        /// <summary>The entries of each row list as written.</summary>
+        public readonly Dictionary<string, RowSnapshot> Rows = new(StringComparer.Ordinal);
     }
 
     private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
