@@ -47,13 +47,19 @@ internal static class WorldStoreBench
             Console.WriteLine($"start to listening, 10,000 accounts: median {P(fullStarts, 50):F0} ms  ({string.Join(", ", fullStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"ratio: {P(fullStarts, 50) / P(emptyStarts, 50):F2}x");
             var load = new List<double>();
+            var promote = new List<double>();
             for (int i = 0; i < 5; i++)
             {
                 var watch = Stopwatch.StartNew();
                 using var store = WorldStore.Open(full, new ServerWorld());
                 load.Add(watch.Elapsed.TotalMilliseconds);
+                // The load runs with no collection: the first one after it moves the world to an older generation.
+                watch.Restart();
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                promote.Add(watch.Elapsed.TotalMilliseconds);
             }
             Console.WriteLine($"in-process open and load of the 10,000 accounts (tables already read): median {P(load, 50):F0} ms");
+            Console.WriteLine($"the first collection after it (the loaded world promoted): median {P(promote, 50):F0} ms");
             return 0;
         }
         finally
