@@ -28,9 +28,9 @@ public sealed partial class WorldStore
         using (var cmd = Command("SELECT player_id, account_id, name, state FROM players"))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
-                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
+                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
         ReadInto("SELECT player_id, body FROM items ORDER BY item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
-        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
+        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto("SELECT player_id, body FROM mails ORDER BY mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
         ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
@@ -94,9 +94,12 @@ public sealed partial class WorldStore
     private static void AddRow(PlayerRows rows, SqliteDataReader r)
     {
         string part = r.GetString(1);
-        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<string>();
-        list.Add(r.GetString(2));
+        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<byte[]>();
+        list.Add(Utf8(r, 2));
     }
+
+    /// <summary>A text column as the file holds it, UTF-8, as the JSON reader takes it: no string made and turned back.</summary>
+    private static byte[] Utf8(SqliteDataReader r, int column) => r.GetFieldValue<byte[]>(column);
 
     private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
     {
@@ -112,10 +115,10 @@ public sealed partial class WorldStore
         var map = new Dictionary<long, PlayerRows>();
         using (var cmd = Command("SELECT player_id, account_id, name, state FROM players WHERE player_id = $p", ("$p", playerId)))
         using (var r = cmd.ExecuteReader())
-            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
+            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
         if (map.Count == 0) return null;
         ReadInto($"SELECT player_id, body FROM items WHERE player_id = {playerId} ORDER BY item_id", map, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
-        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
+        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
         ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);

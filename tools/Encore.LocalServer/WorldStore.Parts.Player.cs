@@ -81,7 +81,7 @@ public sealed partial class WorldStore
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     });
 
-    private static void ApplyCore(ServerPlayer p, string json)
+    private static void ApplyCore(ServerPlayer p, byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
         foreach (var (name, set) in CoreSetters)
@@ -128,12 +128,12 @@ public sealed partial class WorldStore
         public required long PlayerId;
         public required long AccountId;
         public required string Name;
-        public required string Core;
+        public required byte[] Core;
         public readonly List<byte[]> Items = new();
-        public readonly Dictionary<string, string> Parts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
         public readonly List<byte[]> Mails = new();
         public readonly List<(long Other, int Kind)> Friends = new();
-        public readonly Dictionary<string, List<string>> Rows = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<byte[]>> Rows = new(StringComparer.Ordinal);
     }
 
     private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;
@@ -247,7 +247,7 @@ public sealed partial class WorldStore
         {
             var state = rows.Parts.GetValueOrDefault(part.Name);
             if (state is null && fresh) continue;
-            part.Import(p, state is null ? null : Encoding.UTF8.GetBytes(state));
+            part.Import(p, state);
             if (state is not null) kept.Parts[part.Name] = Hash(state);
         }
         // After the parts: filling a part's state class empties its row lists.
@@ -255,7 +255,7 @@ public sealed partial class WorldStore
         {
             var entries = rows.Rows.GetValueOrDefault(RowListName(r));
             if (entries is null && fresh) continue;
-            var read = (entries ?? []).Select(e => StoreJson.Read(Encoding.UTF8.GetBytes(e), r.Entry)).ToList();
+            var read = (entries ?? []).Select(e => StoreJson.Read(e, r.Entry)).ToList();
             void Put()
             {
                 var list = RowListOf(p, r);
@@ -270,7 +270,7 @@ public sealed partial class WorldStore
         if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
         _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
         for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
-        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.TryGetValue("friends", out var gifts) ? Encoding.UTF8.GetBytes(gifts) : null);
+        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
         kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
         return kept;
     }
