@@ -23,7 +23,7 @@ internal static class WorldStoreBench
         string folder = Directory.CreateTempSubdirectory("encore-world-bench-").FullName;
         try
         {
-            Console.WriteLine($"purchases: {purchases} per server, after {purchases / 10} to warm up; file in {folder}");
+            Console.WriteLine($"purchases: {purchases} per server, after {WarmUp(purchases)} to warm up; file in {folder}");
             var memory = Purchases(null, purchases, out _);
             var kept = Purchases(Path.Combine(folder, "purchases.db"), purchases, out var commits);
             Console.WriteLine($"purchase in memory:   p50 {P(memory, 50):F3} ms  p99 {P(memory, 99):F3} ms  mean {memory.Average():F3} ms");
@@ -76,6 +76,13 @@ internal static class WorldStoreBench
 
     private static readonly List<double> Collects = new();
 
+    /// <summary>
+    /// Purchases answered before the timing starts, on each server: the runtime compiles a server's hot code at its top
+    /// tier only after some thousands of requests (a few hundred left the commit's code at its first tier, some three
+    /// times slower), and a server runs far longer than that.
+    /// </summary>
+    private static int WarmUp(int purchases) => Math.Max(purchases / 10, 10_000);
+
     private static List<double> Purchases(string? file, int count, out List<double> commits)
     {
         var world = new ServerWorld();
@@ -116,9 +123,9 @@ internal static class WorldStoreBench
 
         var times = new List<double>();
         var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
-        for (int i = 0; i < count + count / 10; i++)
+        for (int i = 0; i < count + WarmUp(count); i++)
         {
-            if (i == count / 10 && store is not null)
+            if (i == WarmUp(count) && store is not null)
             {
                 store.CommitMilliseconds = commits;
                 store.CollectMilliseconds = Collects;
@@ -127,7 +134,7 @@ internal static class WorldStoreBench
             Send(MessageID.C2SBuyGoods, buy);
             var answer = Until(MessageID.S2CBuyGoods);
             if (answer.ErrorId != 0) throw new InvalidOperationException($"purchase refused: {answer.ErrorId}");
-            if (i >= count / 10) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (i >= WarmUp(count)) times.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (store is not null) store.CommitMilliseconds = null;
         return times;

@@ -207,7 +207,10 @@ public sealed partial class WorldStore
         {
             var list = (List<T>)untyped;
             int shared = Math.Min(list.Count, _count);
-            int from = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..shared].CommonPrefixLength(_entries.AsSpan(0, shared));
+            var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..shared];
+            var was = _entries.AsSpan(0, shared);
+            int from = 0;
+            while (from < now.Length && EqualityComparer<T>.Default.Equals(now[from], was[from])) from++;
             if (from == list.Count && from == _count) return (from, null);
             // Grown at its end: the new entries go past this snapshot's count, in its array while it has room.
             var entries = from == _count && list.Count <= _entries.Length ? _entries : new T[Math.Max(list.Count, _entries.Length * 2)];
