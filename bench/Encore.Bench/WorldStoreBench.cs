@@ -23,7 +23,7 @@ internal static class WorldStoreBench
         string folder = Directory.CreateTempSubdirectory("encore-world-bench-").FullName;
         try
         {
-            Console.WriteLine($"purchases: {purchases} per server, after {purchases / 10} to warm up; file in {folder}");
+            Console.WriteLine($"purchases: {purchases} per server, after {WarmUp(purchases)} to warm up; file in {folder}");
             var memory = Purchases(null, purchases, out _);
             var kept = Purchases(Path.Combine(folder, "purchases.db"), purchases, out var commits);
             Console.WriteLine($"purchase in memory:   p50 {P(memory, 50):F3} ms  p99 {P(memory, 99):F3} ms  mean {memory.Average():F3} ms");
@@ -47,13 +47,19 @@ internal static class WorldStoreBench
             Console.WriteLine($"start to listening, 10,000 accounts: median {P(fullStarts, 50):F0} ms  ({string.Join(", ", fullStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"ratio: {P(fullStarts, 50) / P(emptyStarts, 50):F2}x");
             var load = new List<double>();
+            var promote = new List<double>();
             for (int i = 0; i < 5; i++)
             {
                 var watch = Stopwatch.StartNew();
                 using var store = WorldStore.Open(full, new ServerWorld());
                 load.Add(watch.Elapsed.TotalMilliseconds);
+                // The load runs with no collection: the first one after it moves the world to an older generation.
+                watch.Restart();
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                promote.Add(watch.Elapsed.TotalMilliseconds);
             }
             Console.WriteLine($"in-process open and load of the 10,000 accounts (tables already read): median {P(load, 50):F0} ms");
+            Console.WriteLine($"the first collection after it (the loaded world promoted): median {P(promote, 50):F0} ms");
             return 0;
         }
         finally
@@ -69,6 +75,13 @@ internal static class WorldStoreBench
     }
 
     private static readonly List<double> Collects = new();
+
+    /// <summary>
+    /// Purchases answered before the timing starts, on each server: the runtime compiles a server's hot code at its top
+    /// tier only after some thousands of requests (a few hundred left the commit's code at its first tier, some three
+    /// times slower), and a server runs far longer than that.
+    /// </summary>
+    private static int WarmUp(int purchases) => Math.Max(purchases / 10, 10_000);
 
     private static List<double> Purchases(string? file, int count, out List<double> commits)
     {
@@ -110,9 +123,9 @@ internal static class WorldStoreBench
 
         var times = new List<double>();
         var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
-        for (int i = 0; i < count + count / 10; i++)
+        for (int i = 0; i < count + WarmUp(count); i++)
         {
-            if (i == count / 10 && store is not null)
+            if (i == WarmUp(count) && store is not null)
             {
                 store.CommitMilliseconds = commits;
                 store.CollectMilliseconds = Collects;
@@ -121,7 +134,7 @@ internal static class WorldStoreBench
             Send(MessageID.C2SBuyGoods, buy);
             var answer = Until(MessageID.S2CBuyGoods);
             if (answer.ErrorId != 0) throw new InvalidOperationException($"purchase refused: {answer.ErrorId}");
-            if (i >= count / 10) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (i >= WarmUp(count)) times.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (store is not null) store.CommitMilliseconds = null;
         return times;

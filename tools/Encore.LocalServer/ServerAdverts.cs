@@ -17,7 +17,7 @@ public sealed partial class ServerAdverts
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, AdvertSlot> _slots;
-    private readonly Dictionary<(long PlayerId, int Slot), (DateOnly Day, int Count, long CompleteTime)> _views = new();
+    private readonly Dictionary<long, SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>> _views = new();
 
     public ServerAdverts(IEnumerable<AdvertSlot>? slots = null) =>
         _slots = (slots ?? FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value))).ToDictionary(s => s.Id);
@@ -66,7 +66,8 @@ public sealed partial class ServerAdverts
             if (info.Count >= slot.MaxCount) return ERROR.AdvertisementMaxCount;
             var now = Now();
             if (info.CompleteTime > 0 && now.ToUnixTimeSeconds() < info.CompleteTime + slot.ColdCd) return ERROR.AdvertisementCd;
-            _views[(player.PlayerId, slotId)] = (DateOnly.FromDateTime(now.UtcDateTime), info.Count + 1, now.ToUnixTimeSeconds());
+            if (!_views.TryGetValue(player.PlayerId, out var mine)) _views[player.PlayerId] = mine = new();
+            mine[slotId] = (DateOnly.FromDateTime(now.UtcDateTime), info.Count + 1, now.ToUnixTimeSeconds());
             info = InfoLocked(player, slotId);
             return ERROR.Scuess;
         }
@@ -76,7 +77,7 @@ public sealed partial class ServerAdverts
     {
         var today = DateOnly.FromDateTime(Now().UtcDateTime);
         var info = new AdvertisementInfo { AdverisementId = slotId };
-        if (_views.TryGetValue((player.PlayerId, slotId), out var v))
+        if (_views.TryGetValue(player.PlayerId, out var mine) && mine.TryGetValue(slotId, out var v))
         {
             info.CompleteTime = v.CompleteTime;
             if (v.Day == today) info.Count = v.Count;

@@ -15,7 +15,7 @@ public sealed partial class ServerWorld
     /// <summary>The goods, prices and rates the shop's rules read.</summary>
     public ServerShop Shop { get; init; } = ServerShop.Game;
 
-    private readonly Dictionary<(long Player, int Goods), (string Period, int Count)> _bought = new();
+    private readonly Dictionary<long, SortedDictionary<int, (string Period, int Count)>> _bought = new();
     private readonly Dictionary<int, int> _boughtByAll = new();
 
     /// <summary>The period a limit kind counts in now: the UTC+8 day, the week that began on Monday, or for ever.</summary>
@@ -33,13 +33,18 @@ public sealed partial class ServerWorld
     private int BoughtLocked(ServerPlayer player, ShopGoods goods)
     {
         if (goods.LimitKind == LimitServer) return _boughtByAll.GetValueOrDefault(goods.Id);
-        return _bought.TryGetValue((player.PlayerId, goods.Id), out var b) && b.Period == PeriodOf(goods.LimitKind) ? b.Count : 0;
+        return _bought.TryGetValue(player.PlayerId, out var mine) && mine.TryGetValue(goods.Id, out var b) && b.Period == PeriodOf(goods.LimitKind) ? b.Count : 0;
     }
 
     private void CountLocked(ServerPlayer player, ShopGoods goods, int count)
     {
         if (goods.LimitKind == LimitServer) _boughtByAll[goods.Id] = _boughtByAll.GetValueOrDefault(goods.Id) + count;
-        else _bought[(player.PlayerId, goods.Id)] = (PeriodOf(goods.LimitKind), BoughtLocked(player, goods) + count);
+        else
+        {
+            var bought = (PeriodOf(goods.LimitKind), BoughtLocked(player, goods) + count);
+            if (!_bought.TryGetValue(player.PlayerId, out var mine)) _bought[player.PlayerId] = mine = new();
+            mine[goods.Id] = bought;
+        }
     }
 
     private static bool Limited(ShopGoods goods) => goods.Limit > 0 && goods.LimitKind is >= LimitDay and <= LimitServer;

@@ -113,27 +113,45 @@ internal static class StoreJson
             foreach (DictionaryEntry entry in from) dictionary[entry.Key] = entry.Value;
             return;
         }
-        var type = target.GetType();
-        if (target is IEnumerable && AddMethod(type) is { } add)
+        // A start fills every player's lists: a list is filled through its own interface, not by reflection.
+        if (target is IList list && source is IList entries)
         {
-            type.GetMethod("Clear", Type.EmptyTypes)!.Invoke(target, null);
+            list.Clear();
+            foreach (var item in entries) list.Add(item);
+            return;
+        }
+        var shape = ShapeOf(target.GetType());
+        if (target is IEnumerable && shape.Add is { } add)
+        {
+            shape.Clear!.Invoke(target, null);
             foreach (var item in (IEnumerable)source) add.Invoke(target, [item]);
             return;
         }
-        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var property in shape.Properties)
         {
-            if (property.GetIndexParameters().Length > 0 || !property.CanRead || IsInProgress(property) || IsRowList(property)) continue;
             var value = property.GetValue(source);
             if (property.CanWrite) property.SetValue(target, value);
             else if (!IsPlain(property.PropertyType) && property.GetValue(target) is { } existing && value is not null) Fill(existing, value);
         }
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in shape.Fields)
         {
             var value = field.GetValue(source);
             if (!field.IsInitOnly) field.SetValue(target, value);
             else if (!IsPlain(field.FieldType) && field.GetValue(target) is { } existing && value is not null) Fill(existing, value);
         }
     }
+
+    /// <summary>What <see cref="Fill"/> copies of a type, looked up once per type.</summary>
+    private sealed record Shape(MethodInfo? Add, MethodInfo? Clear, PropertyInfo[] Properties, FieldInfo[] Fields);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, static type => new Shape(
+        AddMethod(type),
+        type.GetMethod("Clear", Type.EmptyTypes),
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.GetIndexParameters().Length == 0 && p.CanRead && !IsInProgress(p) && !IsRowList(p)).ToArray(),
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance)));
 
     private static MethodInfo? AddMethod(Type type)
     {
@@ -195,8 +213,21 @@ internal static class StoreJson
             return made;
         }
 
-        public override void Write(Utf8JsonWriter writer, TDictionary value, JsonSerializerOptions options) =>
-            JsonSerializer.Serialize(writer, value.Select(kv => new Pair(kv.Key, kv.Value)).ToList(), options);
+        /// <summary>Written as the pairs would be, pair by pair: every commit writes the sender's dictionaries.</summary>
+        public override void Write(Utf8JsonWriter writer, TDictionary value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var (key, item) in value)
+            {
+                writer.WriteStartObject();
+                writer.WritePropertyName(nameof(Pair.Key));
+                JsonSerializer.Serialize(writer, key, options);
+                writer.WritePropertyName(nameof(Pair.Value));
+                JsonSerializer.Serialize(writer, item, options);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+        }
 
         private sealed record Pair(TKey Key, TValue Value);
     }

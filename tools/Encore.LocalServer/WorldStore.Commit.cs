@@ -18,6 +18,8 @@ public sealed partial class WorldStore
     /// </summary>
     private void Load()
     {
+        // Items and mails are read in the order of their ids, as their tables are kept (not through the index by player,
+        // a lookup a row): each player's list is then in id order, as it was written.
         var byPlayer = new Dictionary<long, PlayerRows>();
         var accounts = new Dictionary<long, ServerAccount>();
         using (var cmd = Command("SELECT account_id, name FROM accounts"))
@@ -26,22 +28,31 @@ public sealed partial class WorldStore
         using (var cmd = Command("SELECT player_id, account_id, name, state FROM players"))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
-                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
-        ReadInto("SELECT player_id, body FROM items ORDER BY player_id, item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
-        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
-        ReadInto("SELECT player_id, body FROM mails ORDER BY player_id, mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
+        ReadInto("SELECT player_id, body FROM items ORDER BY item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
+        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
+        ReadInto("SELECT player_id, body FROM mails ORDER BY mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
         ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
 
-        var made = byPlayer.Values.Select(rows => (Rows: rows, Player: new ServerPlayer { PlayerId = rows.PlayerId, Name = rows.Name })).ToArray();
-        var kept = new Kept[made.Length];
+        var read = byPlayer.Values.ToArray();
+        var made = new ServerPlayer[read.Length];
+        var kept = new Kept[read.Length];
         _ = Parts;
         _loading = true;
-        try { Parallel.For(0, made.Length, i => kept[i] = Apply(made[i].Player, made[i].Rows, fresh: true)); }
+        try
+        {
+            // A player is made where it is filled: a new player's state objects are a good part of the work.
+            Parallel.For(0, read.Length, i =>
+            {
+                made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
+                kept[i] = Apply(made[i], read[i], fresh: true);
+            });
+        }
         finally { _loading = false; }
         for (int i = 0; i < made.Length; i++)
         {
-            var (rows, player) = made[i];
+            var (rows, player) = (read[i], made[i]);
             if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
             account.Player = player;
             _kept[player.PlayerId] = kept[i];
@@ -83,9 +94,12 @@ public sealed partial class WorldStore
     private static void AddRow(PlayerRows rows, SqliteDataReader r)
     {
         string part = r.GetString(1);
-        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<string>();
-        list.Add(r.GetString(2));
+        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<byte[]>();
+        list.Add(Utf8(r, 2));
     }
+
+    /// <summary>A text column as the file holds it, UTF-8, as the JSON reader takes it: no string made and turned back.</summary>
+    private static byte[] Utf8(SqliteDataReader r, int column) => r.GetFieldValue<byte[]>(column);
 
     private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
     {
@@ -101,10 +115,10 @@ public sealed partial class WorldStore
         var map = new Dictionary<long, PlayerRows>();
         using (var cmd = Command("SELECT player_id, account_id, name, state FROM players WHERE player_id = $p", ("$p", playerId)))
         using (var r = cmd.ExecuteReader())
-            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = r.GetString(3) };
+            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
         if (map.Count == 0) return null;
         ReadInto($"SELECT player_id, body FROM items WHERE player_id = {playerId} ORDER BY item_id", map, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
-        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = r.GetString(2));
+        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
         ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
         ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);
@@ -260,13 +274,23 @@ public sealed partial class WorldStore
                     itemsGone.Add((p.PlayerId, id));
                     after.Items.Remove(id);
                 }
-            foreach (var r in StoreJson.RowLists)
+            var grown = _world.Locked(() =>
             {
-                string name = RowListName(r);
-                var was = before.Rows.GetValueOrDefault(name) ?? [];
-                var (from, now) = _world.Locked(() => RowDiff(r.Entry)(RowListOf(p, r), was));
-                if (now is null) continue;
-                rowLists.Add((p.PlayerId, name, from, now.Skip(from).Select(e => Encoding.UTF8.GetString(StoreJson.Write(e, r.Entry))).ToList()));
+                var changed = new List<(string Name, int From, RowSnapshot Now)>();
+                foreach (var list in RowListReaders)
+                {
+                    var entries = list.Of(p);
+                    if (before.Rows.TryGetValue(list.Name, out var was))
+                    {
+                        if (was.Diff(entries) is (var from, { } now)) changed.Add((list.Name, from, now));
+                    }
+                    else if (entries.Count > 0) changed.Add((list.Name, 0, RowSnapshot.Of(list.Entry, entries)));
+                }
+                return changed;
+            });
+            foreach (var (name, from, now) in grown)
+            {
+                rowLists.Add((p.PlayerId, name, from, now.Write(from)));
                 after.Rows[name] = now;
             }
         }

@@ -81,14 +81,27 @@ public sealed partial class WorldStore
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     });
 
-    private static void ApplyCore(ServerPlayer p, string json)
+    private static void ApplyCore(ServerPlayer p, byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
-        foreach (var member in CoreMembers)
-        {
-            if (!member.CanWrite || !doc.RootElement.TryGetProperty(member.Name, out var value)) continue;
-            member.SetValue(p, Plain(value, member.PropertyType));
-        }
+        foreach (var (name, set) in CoreSetters)
+            if (doc.RootElement.TryGetProperty(name, out var value)) set(p, value);
+    }
+
+    /// <summary>
+    /// Each writable plain member's setter from its JSON element, made once: a start sets every member of every player,
+    /// which through reflection was the largest part of it.
+    /// </summary>
+    private static readonly (string Name, Action<ServerPlayer, JsonElement> Set)[] CoreSetters = CoreMembers
+        .Where(m => m.CanWrite)
+        .Select(m => (m.Name, (Action<ServerPlayer, JsonElement>)typeof(WorldStore).GetMethod(nameof(CoreSetter), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.PropertyType).Invoke(null, [m])!))
+        .ToArray();
+
+    private static Action<ServerPlayer, JsonElement> CoreSetter<T>(PropertyInfo member)
+    {
+        var set = member.SetMethod!.CreateDelegate<Action<ServerPlayer, T>>();
+        return (p, value) => set(p, Plain(value, typeof(T)) is T read ? read : default!);
     }
 
     /// <summary>A plain value read straight from its element (the common kinds; any other through the serializer): a start reads one per member of every player.</summary>
@@ -101,8 +114,13 @@ public sealed partial class WorldStore
         if (t == typeof(string)) return value.GetString();
         if (t == typeof(bool)) return value.GetBoolean();
         if (t.IsEnum && value.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, value.GetInt64());
+        if (MessageParsers.GetOrAdd(t, static t => t.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser) is { } parser
+            && value.ValueKind == JsonValueKind.String)
+            return parser.ParseFrom(value.GetBytesFromBase64());
         return value.Deserialize(type, StoreJson.Options);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MessageParser?> MessageParsers = new();
 
     /// <summary>What the file holds of one player, as read.</summary>
     private sealed class PlayerRows
@@ -110,12 +128,12 @@ public sealed partial class WorldStore
         public required long PlayerId;
         public required long AccountId;
         public required string Name;
-        public required string Core;
+        public required byte[] Core;
         public readonly List<byte[]> Items = new();
-        public readonly Dictionary<string, string> Parts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
         public readonly List<byte[]> Mails = new();
         public readonly List<(long Other, int Kind)> Friends = new();
-        public readonly Dictionary<string, List<string>> Rows = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<byte[]>> Rows = new(StringComparer.Ordinal);
     }
 
     private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;
@@ -123,36 +141,90 @@ public sealed partial class WorldStore
     private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
         (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<System.Collections.IList, object[], (int, object[]?)>> RowDiffs = new();
+    /// <summary>Each row list with a compiled reader: every commit reads them all of the sender.</summary>
+    private static readonly (string Name, Type Entry, Func<ServerPlayer, System.Collections.IList> Of)[] RowListReaders = StoreJson.RowLists
+        .Select(r => (RowListName(r), r.Entry, (Func<ServerPlayer, System.Collections.IList>)typeof(WorldStore)
+            .GetMethod(nameof(RowListReader), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(r.Owner.PropertyType, r.List.PropertyType)
+            .Invoke(null, [r.Owner, r.List])!))
+        .ToArray();
 
-    /// <summary>
-    /// The first entry where a row list differs from what the file holds, and the entries to keep from now on; none
-    /// when it is the same. Compared without boxing, as the list of an old player can be long and is looked at every
-    /// commit; a list that only grew is copied by its new entries alone.
-    /// </summary>
-    private static Func<System.Collections.IList, object[], (int, object[]?)> RowDiff(Type entry) =>
-        RowDiffs.GetOrAdd(entry, static t => typeof(WorldStore).GetMethod(nameof(RowDiffOf), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(t).CreateDelegate<Func<System.Collections.IList, object[], (int, object[]?)>>());
-
-    private static (int, object[]?) RowDiffOf<T>(System.Collections.IList untyped, object[] was)
+    private static Func<ServerPlayer, System.Collections.IList> RowListReader<TOwner, TList>(PropertyInfo owner, PropertyInfo list) where TList : System.Collections.IList
     {
-        var list = (List<T>)untyped;
-        var same = EqualityComparer<T>.Default;
-        int from = 0;
-        while (from < list.Count && from < was.Length && same.Equals(list[from], (T)was[from])) from++;
-        if (from == list.Count && from == was.Length) return (from, null);
-        var now = new object[list.Count];
-        Array.Copy(was, now, from);
-        for (int i = from; i < list.Count; i++) now[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
-        return (from, now);
+        var ofPlayer = owner.GetMethod!.CreateDelegate<Func<ServerPlayer, TOwner>>();
+        var ofOwner = list.GetMethod!.CreateDelegate<Func<TOwner, TList>>();
+        return p => ofOwner(ofPlayer(p));
     }
 
-    /// <summary>A copy of a row list's entries as they stand, to compare the next commit's with.</summary>
-    private static object[] Snapshot(System.Collections.IList list)
+    /// <summary>
+    /// A row list's entries as the file holds them, typed (no boxing) and copied (protocol messages are cloned), to
+    /// compare the next commit's with. The list of an old player can be long and is looked at every commit; as such a
+    /// list mostly only grows, a snapshot that grew shares its array with the one before: the entries it added lie
+    /// past the older one's count, which never sees them, and an older snapshot is only grown from once (commits run
+    /// one at a time, and a failed one is forgotten before the next).
+    /// </summary>
+    private abstract class RowSnapshot
     {
-        var copy = new object[list.Count];
-        for (int i = 0; i < copy.Length; i++) copy[i] = list[i] is IMessage m ? m.Descriptor.Parser.ParseFrom(m.ToByteString()) : list[i]!;
-        return copy;
+        public abstract int Count { get; }
+
+        /// <summary>The first entry where <paramref name="list"/> differs from this, and the snapshot of it; none when the same.</summary>
+        public abstract (int From, RowSnapshot? Now) Diff(System.Collections.IList list);
+
+        /// <summary>The entries from <paramref name="from"/> on, as JSON rows.</summary>
+        public abstract List<string> Write(int from);
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<System.Collections.IList, RowSnapshot>> Makers = new();
+
+        public static RowSnapshot Of(Type entry, System.Collections.IList list) =>
+            Makers.GetOrAdd(entry, static t => typeof(RowSnapshot<>).MakeGenericType(t).GetMethod(nameof(RowSnapshot<int>.Make), BindingFlags.Public | BindingFlags.Static)!
+                .CreateDelegate<Func<System.Collections.IList, RowSnapshot>>())(list);
+    }
+
+    private sealed class RowSnapshot<T> : RowSnapshot
+    {
+        private static readonly bool Cloned = typeof(IMessage).IsAssignableFrom(typeof(T));
+        private readonly T[] _entries;
+        private readonly int _count;
+
+        private RowSnapshot(T[] entries, int count)
+        {
+            _entries = entries;
+            _count = count;
+        }
+
+        public override int Count => _count;
+
+        private static T Copy(T entry) => Cloned && entry is IMessage m ? (T)(object)m.Descriptor.Parser.ParseFrom(m.ToByteString()) : entry;
+
+        public static RowSnapshot Make(System.Collections.IList untyped)
+        {
+            var list = (List<T>)untyped;
+            var entries = new T[Math.Max(4, list.Count)];
+            for (int i = 0; i < list.Count; i++) entries[i] = Copy(list[i]);
+            return new RowSnapshot<T>(entries, list.Count);
+        }
+
+        public override (int From, RowSnapshot? Now) Diff(System.Collections.IList untyped)
+        {
+            var list = (List<T>)untyped;
+            int shared = Math.Min(list.Count, _count);
+            var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..shared];
+            var was = _entries.AsSpan(0, shared);
+            int from = 0;
+            while (from < now.Length && EqualityComparer<T>.Default.Equals(now[from], was[from])) from++;
+            if (from == list.Count && from == _count) return (from, null);
+            // Grown at its end: the new entries go past this snapshot's count, in its array while it has room.
+            var entries = from == _count && list.Count <= _entries.Length ? _entries : new T[Math.Max(list.Count, _entries.Length * 2)];
+            if (entries != _entries) Array.Copy(_entries, entries, from);
+            for (int i = from; i < list.Count; i++) entries[i] = Copy(list[i]);
+            return (from, new RowSnapshot<T>(entries, list.Count));
+        }
+
+        public override List<string> Write(int from)
+        {
+            var rows = new List<string>(_count - from);
+            for (int i = from; i < _count; i++) rows.Add(Encoding.UTF8.GetString(StoreJson.Write(_entries[i], typeof(T))));
+            return rows;
+        }
     }
 
     /// <summary>
@@ -178,7 +250,7 @@ public sealed partial class WorldStore
         {
             var state = rows.Parts.GetValueOrDefault(part.Name);
             if (state is null && fresh) continue;
-            part.Import(p, state is null ? null : Encoding.UTF8.GetBytes(state));
+            part.Import(p, state);
             if (state is not null) kept.Parts[part.Name] = Hash(state);
         }
         // After the parts: filling a part's state class empties its row lists.
@@ -186,13 +258,13 @@ public sealed partial class WorldStore
         {
             var entries = rows.Rows.GetValueOrDefault(RowListName(r));
             if (entries is null && fresh) continue;
-            var read = (entries ?? []).Select(e => StoreJson.Read(Encoding.UTF8.GetBytes(e), r.Entry)).ToList();
+            var read = (entries ?? []).Select(e => StoreJson.Read(e, r.Entry)).ToList();
             void Put()
             {
                 var list = RowListOf(p, r);
                 list.Clear();
                 foreach (var e in read) list.Add(e);
-                kept.Rows[RowListName(r)] = Snapshot(list);
+                kept.Rows[RowListName(r)] = RowSnapshot.Of(r.Entry, list);
             }
             if (fresh) Put();
             else _world.Locked(Put);
@@ -201,7 +273,7 @@ public sealed partial class WorldStore
         if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
         _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
         for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
-        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.TryGetValue("friends", out var gifts) ? Encoding.UTF8.GetBytes(gifts) : null);
+        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
         kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
         return kept;
     }

@@ -73,23 +73,16 @@ public sealed partial class ServerWorld
 
     internal byte[]? ExportShop(long playerId)
     {
-        lock (_gate)
-        {
-            var mine = new SortedDictionary<int, (string Period, int Count)>();
-            foreach (var ((player, goods), bought) in _bought)
-                if (player == playerId) mine[goods] = bought;
-            return mine.Count == 0 ? null : StoreJson.Write(mine, mine.GetType());
-        }
+        lock (_gate) return _bought.TryGetValue(playerId, out var mine) && mine.Count > 0 ? StoreJson.Write(mine, mine.GetType()) : null;
     }
 
     internal void ImportShop(long playerId, byte[]? state)
     {
         lock (_gate)
         {
-            foreach (var key in _bought.Keys.Where(k => k.Player == playerId).ToList()) _bought.Remove(key);
+            _bought.Remove(playerId);
             if (state is null) return;
-            foreach (var (goods, bought) in (SortedDictionary<int, (string Period, int Count)>)StoreJson.Read(state, typeof(SortedDictionary<int, (string Period, int Count)>))!)
-                _bought[(playerId, goods)] = bought;
+            _bought[playerId] = (SortedDictionary<int, (string Period, int Count)>)StoreJson.Read(state, typeof(SortedDictionary<int, (string Period, int Count)>))!;
         }
     }
 
@@ -114,24 +107,16 @@ public sealed partial class ServerAdverts
 {
     internal byte[]? Export(long playerId)
     {
-        lock (_gate)
-        {
-            var mine = new SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>();
-            foreach (var ((player, slot), view) in _views)
-                if (player == playerId) mine[slot] = view;
-            return mine.Count == 0 ? null : StoreJson.Write(mine, mine.GetType());
-        }
+        lock (_gate) return _views.TryGetValue(playerId, out var mine) && mine.Count > 0 ? StoreJson.Write(mine, mine.GetType()) : null;
     }
 
     internal void Import(long playerId, byte[]? state)
     {
         lock (_gate)
         {
-            foreach (var key in _views.Keys.Where(k => k.PlayerId == playerId).ToList()) _views.Remove(key);
+            _views.Remove(playerId);
             if (state is null) return;
-            var type = typeof(SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>);
-            foreach (var (slot, view) in (SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>)StoreJson.Read(state, type)!)
-                _views[(playerId, slot)] = view;
+            _views[playerId] = (SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>)StoreJson.Read(state, typeof(SortedDictionary<int, (DateOnly Day, int Count, long CompleteTime)>))!;
         }
     }
 }

@@ -55,8 +55,8 @@ public sealed partial class WorldStore : IDisposable
         public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
 
-        /// <summary>The entries of each row list as written (copies: protocol messages are cloned).</summary>
-        public readonly Dictionary<string, object[]> Rows = new(StringComparer.Ordinal);
+        /// <summary>The entries of each row list as written.</summary>
+        public readonly Dictionary<string, RowSnapshot> Rows = new(StringComparer.Ordinal);
     }
 
     private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
@@ -99,7 +99,8 @@ public sealed partial class WorldStore : IDisposable
             db.Open();
             Prepare(db, full);
             var store = new WorldStore(db, world, full, log ?? (_ => { }));
-            store.Load();
+            using (LoadingRegion.Open(full))
+                store.Load();
             world.Store = store;
             return store;
         }
@@ -117,6 +118,42 @@ public sealed partial class WorldStore : IDisposable
         {
             db.Dispose();
             throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
+        }
+    }
+
+    /// <summary>
+    /// No collection while a file is loaded, when the runtime can grant it: everything a load makes lives on (it is the
+    /// world), so each collection during it only moves what was just read to an older generation, and on a large world
+    /// those collections were half the load. The world is promoted once, by the first collection after it.
+    /// </summary>
+    private sealed class LoadingRegion : IDisposable
+    {
+        /// <summary>What a load makes, per byte of the file: about 11 as measured; a region too small just ends early.</summary>
+        private const long MadePerByte = 12;
+
+        /// <summary>The most asked for: the runtime refuses a region larger than its ephemeral space (about 256 MiB).</summary>
+        private const long Most = 240L << 20;
+
+        private bool _open;
+
+        public static LoadingRegion Open(string path)
+        {
+            var region = new LoadingRegion();
+            long size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            // A small world loads in less time than the full collection that opens a region.
+            if (size < (1 << 20)) return region;
+            try { region._open = GC.TryStartNoGCRegion(Math.Min(size * MadePerByte, Most)); }
+            catch (ArgumentOutOfRangeException) { }
+            catch (InvalidOperationException) { }
+            return region;
+        }
+
+        public void Dispose()
+        {
+            if (!_open || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+            // A collection the load outgrew ended the region already.
+            try { GC.EndNoGCRegion(); }
+            catch (InvalidOperationException) { }
         }
     }
 

@@ -203,6 +203,27 @@ public sealed class WorldStoreTests : IDisposable
     }
 
     [Fact]
+    public void AGrowingRecordKeepsExactlyWhatWasAnsweredAcrossAFailedWrite()
+    {
+        var served = Serve();
+        var a = Join(served, "spender");
+        List<(long, int)> Spent(Served on, long id) => on.World.Locked(() => on.World.PlayerOf(id)!.Profile.Spent.ToList());
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard));
+        var kept = Spent(served, a.Player.PlayerId);
+        // The refused purchase's entry was looked at and then dropped: the entries after it are the answered ones.
+        served.Store.WriteFault = step => { if (step == 1) throw new SqliteException("injected: the disk is full", 13); };
+        Assert.Equal(ERROR.ServerError, Buy(a, StarCard, 3));
+        Assert.Equal(kept, Spent(served, a.Player.PlayerId));
+        served.Store.WriteFault = null;
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard, 2));
+        Assert.Equal(ERROR.Scuess, Buy(a, StarCard));
+        var answered = Spent(served, a.Player.PlayerId);
+        Assert.Equal(kept.Count + 2, answered.Count);
+        served.Dispose();
+        Assert.Equal(answered, Spent(Serve(), a.Player.PlayerId));
+    }
+
+    [Fact]
     public void RequestsThatChangeNothingWriteNothing()
     {
         var served = Serve();
