@@ -43,6 +43,35 @@ public sealed class RoomDanceRoadTests
         Assert.Fail("timed out waiting for " + what);
     }
 
+    /// <summary>
+    /// Through every camera that draws the dolls, the winner's head (chin to crown) is whole in the picture and no
+    /// other dancer stands in the picture nearer to the camera than the winner.
+    /// </summary>
+    private static void WinnerInTheShot(HeadlessClient c, long winner) => c.Do(() =>
+    {
+        var dolls = Screen(c)!.GamePaopao!.BattleArtistDollDic!;
+        var head = dolls[winner].ObjEntity!.Find(ArtistDoll.HeadPath)!;
+        var lenses = Encore.Engine.Rendering.Camera.AllCameras
+            .Where(l => l.Enabled && l.Node.ActiveInHierarchy && l.SeesLayer(head.Layer)).ToList();
+        Assert.NotEmpty(lenses);
+        foreach (var lens in lenses)
+        {
+            foreach (float up in new[] { -0.1f, 0.28f })
+            {
+                var at = lens.WorldToViewportPoint(head.Position + new System.Numerics.Vector3(0, up, 0));
+                Assert.True(at.Z > 0 && at.X is > 0.1f and < 0.9f && at.Y is > 0.1f and < 0.9f, $"{lens.Node.Name} has the winner's head at {at}");
+            }
+            float depth = lens.WorldToViewportPoint(head.Position).Z;
+            foreach (var (id, other) in dolls)
+            {
+                if (id == winner || other.ObjEntity?.Find(ArtistDoll.HeadPath) is not { } otherHead) continue;
+                var at = lens.WorldToViewportPoint(otherHead.Position);
+                bool pictured = at.Z > 0 && at.X is > -0.1f and < 1.1f && at.Y is > -0.1f and < 1.1f;
+                Assert.False(pictured && at.Z < depth, $"{lens.Node.Name} has dancer {id} at {at}, in front of the winner ({depth:0.00} m)");
+            }
+        }
+    });
+
     [Fact]
     public async Task TwoPlayersDanceTogetherWhileAThirdWatchesAndAllGoBackToTheWaitRoomWithTheDancersRecord()
     {
@@ -146,7 +175,16 @@ public sealed class RoomDanceRoadTests
             long winner = cards[0].Name == "阿甲" ? aId : bId;
             Assert.Equal([(winner, true), (winner == aId ? bId : aId, false)], c.Read(() => Screen(c)!.GamePaopao!.BattleArtistDollDic!
                 .Select(d => (d.Key, d.Value.DollBodyAnimator!.GetBool("win"))).OrderByDescending(d => d.Item2).ToArray()));
+            WinnerInTheShot(c, winner);
         }
+        // Had the other won, its shot would be as whole: the camera stands clear of the dancer beside it on either place.
+        long other = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic!.Keys.Single(id => !Screen(a)!.GamePaopao!.BattleArtistDollDic![id].DollBodyAnimator!.GetBool("win")));
+        a.Do(() =>
+        {
+            var dolls = Screen(a)!.GamePaopao!.BattleArtistDollDic!;
+            PaopaoCameraController.Instance!.LobbyBattleResult(dolls[other].ObjEntity!, dolls.Where(d => d.Key != other).Select(d => d.Value.ObjEntity!).ToList());
+        });
+        WinnerInTheShot(a, other);
         // For the results they slide out again; the back button stays, as it is the way out.
         foreach (var c in all) c.Rt.Step(30);
         foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown + s.Offset, s.At) < 0.01f, $"{s.At} is not out"));

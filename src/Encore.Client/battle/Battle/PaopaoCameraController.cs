@@ -100,9 +100,10 @@ public sealed class PaopaoCameraController : Behaviour
         foreach (var c in Node.GetComponents<Camera>()) c.Enabled = on;
     }
 
-    public void PlotBattleResult(Node doll) => LookAtDoll(doll);
+    public void PlotBattleResult(Node doll) => LookAtDoll(doll, []);
 
-    public void LobbyBattleResult(Node doll) => LookAtDoll(doll);
+    /// <summary>The winner's still shot; <paramref name="others"/> are the other dancers, whom the shot keeps out of its way.</summary>
+    public void LobbyBattleResult(Node doll, IReadOnlyList<Node>? others = null) => LookAtDoll(doll, others ?? []);
 
     /// <summary>Where the winner's shot aims: the neck, so the head and shoulders sit in the middle of the picture.</summary>
     public const float WinnerShotAim = 1.45f;
@@ -110,23 +111,67 @@ public sealed class PaopaoCameraController : Behaviour
     /// <summary>The neck lies this far under the head bone.</summary>
     public const float NeckUnderHead = 0.1f;
 
+    /// <summary>The sideways steps the winner's shot may take, in the order it prefers them.</summary>
+    public static readonly float[] WinnerShotSides = [-0.8f, 0.8f, 0f];
+
     // A still shot of the winner: from a little under 2 m in front of the doll, to one side and at eye height,
     // aimed at the neck so the whole head is in the picture. The doll turns to the camera first; then the shot is
     // taken from where its head is: a dance leaves the body away from the doll's own place (the hips carry the
     // steps), and a turn about that place swings it further, so a shot framed on the place cut the head off.
-    private void LookAtDoll(Node doll)
+    // The side is the first one with no other dancer between the camera and the winner: a dancer standing on the
+    // camera's side came out nearer and bigger than the winner, cut in half by the picture's edge.
+    private void LookAtDoll(Node doll, IReadOnlyList<Node> others)
     {
         if (MainCameraAnimator is { } a && a) a.Enabled = false;
         EnableSwitcher(false);
-        var (eye, aim) = WinnerShot(doll.Position, doll.Forward, null);
-        doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
         // The skeleton's head by its path, where the doll keeps it; by name in a tree that is not a whole doll.
-        var head = doll.Find(ArtistDoll.HeadPath) ?? doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
-        (eye, aim) = WinnerShot(doll.Position, doll.Forward, head?.Position, eye - doll.Position);
+        var head = HeadOf(doll);
+        var facing = doll.Rotation;
+        (Quaternion Turn, Vector3 Eye, Vector3 Aim, int InTheWay)? best = null;
+        foreach (float side in WinnerShotSides)
+        {
+            doll.Rotation = facing;
+            var (eye, aim) = WinnerShot(doll.Position, doll.Forward, null, side: side);
+            doll.LookAt(new Vector3(eye.X, doll.Position.Y, eye.Z));
+            (eye, aim) = WinnerShot(doll.Position, doll.Forward, head?.Position, eye - doll.Position);
+            int inTheWay = InTheWay(eye, aim, others);
+            if (best is null || inTheWay < best.Value.InTheWay) best = (doll.Rotation, eye, aim, inTheWay);
+            if (inTheWay == 0) break;
+        }
+        var shot = best!.Value;
+        doll.Rotation = shot.Turn;
+        Node.Position = shot.Eye;
+        Node.LookAt(shot.Aim);
+        // The winner's celebration moves the body on; the shot keeps its framing around the head while it lasts.
+        (_winnerHead, _shotOffset) = (head, shot.Eye - shot.Aim);
+    }
+
+    private static Node? HeadOf(Node doll) => doll.Find(ArtistDoll.HeadPath) ?? doll.FindDeep(Encore.DollEffectBipNodeNameDefine.头部);
+
+    /// <summary>
+    /// How many points of the other dancers (feet, hips and head) a shot from <paramref name="eye"/> aimed at
+    /// <paramref name="aim"/> has in its picture, or just beyond its edges, nearer to the camera than the aim.
+    /// </summary>
+    private int InTheWay(Vector3 eye, Vector3 aim, IReadOnlyList<Node> others)
+    {
+        if (others.Count == 0 || Node.GetComponent<Camera>() is not { } lens) return 0;
         Node.Position = eye;
         Node.LookAt(aim);
-        // The winner's celebration moves the body on; the shot keeps its framing around the head while it lasts.
-        (_winnerHead, _shotOffset) = (head, eye - aim);
+        float winner = lens.WorldToViewportPoint(aim).Z;
+        int count = 0;
+        foreach (var other in others)
+        {
+            if (!other || !other.ActiveInHierarchy) continue;
+            var place = other.Position;
+            var hips = other.Find(ArtistDoll.PelvisPath)?.Position ?? place + new Vector3(0f, 0.9f, 0f);
+            var top = HeadOf(other)?.Position ?? place + new Vector3(0f, WinnerShotAim + NeckUnderHead, 0f);
+            foreach (var point in (ReadOnlySpan<Vector3>)[place, hips, top])
+            {
+                var at = lens.WorldToViewportPoint(point);
+                if (at.Z > 0f && at.Z < winner && at.X is > -0.15f and < 1.15f && at.Y is > -0.15f and < 1.15f) count++;
+            }
+        }
+        return count;
     }
 
     private Node? _winnerHead;
@@ -147,13 +192,14 @@ public sealed class PaopaoCameraController : Behaviour
     /// <summary>
     /// The winner's shot for a doll standing at <paramref name="place"/> facing <paramref name="forward"/>: the camera's
     /// place and the point it aims at (the neck under <paramref name="head"/>, or the height of one when the doll has
-    /// no head bone). <paramref name="offset"/>, when given, keeps the camera where it was relative to the place.
+    /// no head bone). <paramref name="offset"/>, when given, keeps the camera where it was relative to the place;
+    /// otherwise the camera steps <paramref name="side"/> along x from in front of the doll.
     /// </summary>
-    public static (Vector3 Eye, Vector3 Aim) WinnerShot(Vector3 place, Vector3 forward, Vector3? head, Vector3? offset = null)
+    public static (Vector3 Eye, Vector3 Aim) WinnerShot(Vector3 place, Vector3 forward, Vector3? head, Vector3? offset = null, float side = -0.8f)
     {
         var standard = place + new Vector3(0f, WinnerShotAim, 0f);
         var aim = head is { } h ? h - new Vector3(0f, NeckUnderHead, 0f) : standard;
-        var eye = place + (offset ?? forward * 1.8f + new Vector3(-0.8f, 1.6f, 0f));
+        var eye = place + (offset ?? forward * 1.8f + new Vector3(side, 1.6f, 0f));
         return (eye + (aim - standard), aim);
     }
 

@@ -573,7 +573,9 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
                 if (rows.Count > 0 && id == winner)
                 {
                     a.SetBool("win", true);
-                    if (doll.ObjEntity is { } root) PaopaoCameraController.Instance?.LobbyBattleResult(root);
+                    if (doll.ObjEntity is { } root)
+                        PaopaoCameraController.Instance?.LobbyBattleResult(root, dolls.Values
+                            .Select(d => d.ObjEntity).OfType<Engine.Nodes.Node>().Where(n => !ReferenceEquals(n, root)).ToList());
                 }
                 else a.SetTrigger("lose");
             }
