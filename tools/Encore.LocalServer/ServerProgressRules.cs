@@ -89,9 +89,9 @@ public sealed class ServerProgressRules
     public static DateTime? Time(string text) =>
         DateTime.TryParseExact(text, WindowFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
-    /// <summary>A reward entry "id-count[-hours]" as the item it grants; none when it does not read.</summary>
+    /// <summary>A reward entry "id-count[-hours]" as the item it grants (permanent, −1, without hours, as the shop sends it); none when it does not read.</summary>
     public static SimpleItem? Reward(string entry) =>
-        ServerBag.GiftEntry(entry) is { } e ? new SimpleItem { ItemConfigId = e.Id, ItemCount = e.Count, Duration = e.Seconds > 0 ? e.Seconds : 0 } : null;
+        ServerBag.GiftEntry(entry) is { } e ? new SimpleItem { ItemConfigId = e.Id, ItemCount = e.Count, Duration = e.Seconds } : null;
 
     public static List<SimpleItem> Rewards(IEnumerable<string> entries) => entries.Select(Reward).OfType<SimpleItem>().ToList();
 

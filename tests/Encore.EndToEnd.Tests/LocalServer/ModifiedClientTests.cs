@@ -447,6 +447,10 @@ public sealed class ModifiedClientEconomyTests : ModifiedClient
         Assert.All(tier.Where(i => i.ItemConfigId != 2020506), i => Assert.Equal(ServerWorld.Permanent, i.Duration));
         var dress = World.BagOf(me).Items.Single(i => i.ItemConfigId == 2020506);
         Assert.Equal(168 * 3600, dress.Duration);
+
+        // Task, achievement, training and activity rewards read their entries the same way.
+        Assert.Equal(ServerWorld.Permanent, ServerProgressRules.Reward("2020506-1")!.Duration);
+        Assert.Equal(168 * 3600, ServerProgressRules.Reward("2020506-1-168")!.Duration);
     }
 }
 
