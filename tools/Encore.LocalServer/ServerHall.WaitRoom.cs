@@ -197,13 +197,12 @@ public sealed partial class ServerHall
     private void Rename(IHallClient client, C2SChangeRoomNamePassWord request)
     {
         if (!AsHost(client, MessageID.S2CChangeRoomNamePassWord, out var room, out _)) return;
-        int length = request.RoomName.EnumerateRunes().Count();
-        if (length is < 1 or > MaxNameLength || !IsPassword(request.PassWord))
+        if (RoomName(request.RoomName) is not { } name || !IsPassword(request.PassWord))
         {
             Fail(client, MessageID.S2CChangeRoomNamePassWord, ERROR.ClientParamError);
             return;
         }
-        room.Name = request.RoomName;
+        room.Name = name;
         room.Password = request.PassWord;
         foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall))
             viewer.Send(MessageID.S2CChangeRoomNamePassWord,

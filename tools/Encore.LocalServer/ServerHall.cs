@@ -30,6 +30,21 @@ public sealed partial class ServerHall
     public const int FirstMusicId = 23;
     public const int FirstDifficulty = 1;
 
+    /// <summary>The texts' rules: a room's name is shown to every player in the hall.</summary>
+    public ServerTexts Texts { get; init; } = ServerTexts.Game;
+
+    /// <summary>
+    /// A room's name as the hall keeps and shows it to everyone: without control characters or line breaks and with
+    /// listed words masked, as a chat line is (the client checks neither); none when nothing is left or it is longer
+    /// than a name may be.
+    /// </summary>
+    private string? RoomName(string asked)
+    {
+        string name = Texts.MaskWords(ServerTexts.Strip(asked)).Trim();
+        int length = name.EnumerateRunes().Count();
+        return length is < 1 or > MaxNameLength ? null : name;
+    }
+
     private sealed class Member
     {
         public required IHallClient Client { get; init; }
@@ -160,8 +175,7 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CCreateLeisureRoom, ERROR.LeisureroomInRoom);
             return;
         }
-        int length = request.RoomName.EnumerateRunes().Count();
-        if (length is < 1 or > MaxNameLength || !IsPassword(request.RoomPassWord))
+        if (RoomName(request.RoomName) is not { } name || !IsPassword(request.RoomPassWord))
         {
             Fail(client, MessageID.S2CCreateLeisureRoom, ERROR.ClientParamError);
             return;
@@ -169,7 +183,7 @@ public sealed partial class ServerHall
         var room = new Room
         {
             Id = _nextRoomId++,
-            Name = request.RoomName,
+            Name = name,
             Password = request.RoomPassWord,
             GameMode = request.GameMode,
             SceneId = request.SceneId,

@@ -41,6 +41,22 @@ public sealed class ServerWaitRoomTests
     private void Request(HallClient c, MessageID id, IMessage? body = null) =>
         Assert.True(_hall.Handle(c, new ServerFrame((ushort)id, 0, new byte[8], body?.ToByteArray() ?? [])));
 
+    /// <summary>Every player in the hall reads a room's name, so it is kept as a chat line is: one line, listed words masked.</summary>
+    [Theory]
+    [InlineData("舞\n池", "舞池")]
+    [InlineData("\u0007舞池\u2028", "舞池")]
+    [InlineData("傻瓜的舞池", "**的舞池")]
+    [InlineData("Ad Min", "** ***")]
+    public void ARoomsNameIsKeptAsOneLineWithListedWordsMasked(string asked, string kept)
+    {
+        Request(_a, MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = asked, PassWord = Password });
+        Assert.Equal(kept, _a.Last(MessageID.S2CChangeRoomNamePassWord, S2CChangeRoomNamePassWord.Parser).RoomName);
+        Request(_o, MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = asked, GameMode = 1, SceneId = 1 });
+        int made = _o.Last(MessageID.S2CCreateLeisureRoom, S2CCreateLeisureRoom.Parser).RoomId;
+        Request(_o, MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 });
+        Assert.Contains(_o.Last(MessageID.S2CGetLeisureRoomList, S2CGetLeisureRoomList.Parser).Rooms, r => r.RoomId == made && r.RoomName == kept);
+    }
+
     public static TheoryData<string, string, MessageID, IMessage, ERROR> Refusals => new()
     {
         { "music from a member", "B", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 2 }, ERROR.LeisureroomNotHost },
@@ -64,6 +80,7 @@ public sealed class ServerWaitRoomTests
         { "host to an empty seat", "A", MessageID.C2SChangeHost, new C2SChangeHost { Pos = 7 }, ERROR.LeisureroomPosNotPlayer },
         { "rename with three digits", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "舞池", PassWord = 999 }, ERROR.ClientParamError },
         { "rename to nothing", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "" }, ERROR.ClientParamError },
+        { "rename to line breaks alone", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "\r\n\u0007" }, ERROR.ClientParamError },
         { "difficulty 4", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 4 }, ERROR.ClientParamError },
         { "dance seats all taken or locked", "W", MessageID.C2SChangePlayState, new C2SChangePlayState(), ERROR.LeisureroomPlayPosFull },
         { "ready outside a room", "O", MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }, ERROR.LeisureroomNotInRoom },
