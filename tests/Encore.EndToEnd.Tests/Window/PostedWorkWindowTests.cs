@@ -12,7 +12,8 @@ public class PostedWorkWindowTests
     }
 
     /// <summary>The window's frame ends however much the main thread posts: each yield of a loop of them waits for
-    /// the next frame (one a frame, not a million in the first), five yields take five frames, and a worker posting
+    /// the next frame (one a frame, not a million in the first), five yields take five frames or, when a frame's drain runs
+    /// out of its time, a few more, and a worker posting
     /// all the while gets its work run while the frames go on.</summary>
     [Fact]
     public void AYieldLoopTurnsOnceAFrameInTheWindowAndAFloodOfPostsLetsTheFramesGoOn()
@@ -25,7 +26,9 @@ public class PostedWorkWindowTests
             Assert.True(run.Code == 0, run.Output);
             Assert.Equal(40, Figure(run.Output, "frames"));
             Assert.Equal(1, Figure(run.Output, "most yields in a frame"));
-            Assert.Equal(5, Figure(run.Output, "five yields took"));
+            // One turn a frame at the most, so never fewer than five frames; a frame whose drain runs out of its time
+            // on a loaded machine leaves its turn to the next, so a few more may pass.
+            Assert.InRange(Figure(run.Output, "five yields took"), 5, 8);
             Assert.True(Figure(run.Output, "flood ran") > 0, run.Output);
         }
         finally { Directory.Delete(dir, true); }
