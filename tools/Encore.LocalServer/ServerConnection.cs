@@ -139,19 +139,16 @@ internal sealed class ServerConnection : IHallClient
     /// Sends one frame. A body too large for a frame is never written (it would cut the client's stream): the frame
     /// goes with the server error and an empty body instead, and the log says which answer did not fit.
     /// </summary>
-    public void Send(ushort id, ushort errorId, byte[] body)
-    {
-        if (body.Length > ushort.MaxValue)
-        {
-            _server.Log($"{(MessageID)id} for account {AccountId} would be {body.Length} bytes, more than a frame holds: sent as a server error");
-            body = [];
-            errorId = (ushort)Message.ERROR.ServerError;
-        }
-        Write(ServerFrame.Encode(id, errorId, body, DateTime.UtcNow.Ticks));
-    }
+    public void Send(ushort id, ushort errorId, byte[] body) => Send(OutFrame.Of(id, errorId, body));
 
-    public void Send(MessageID id, Google.Protobuf.IMessage? body, ushort errorId = 0) =>
-        Send((ushort)id, errorId, body is null ? [] : Google.Protobuf.MessageExtensions.ToByteArray(body));
+    public void Send(MessageID id, Google.Protobuf.IMessage? body, ushort errorId = 0) => Send(OutFrame.Of(id, body, errorId));
+
+    public void Send(OutFrame frame)
+    {
+        if (frame.Oversized > 0)
+            _server.Log($"{frame.Id} for account {AccountId} would be {frame.Oversized} bytes, more than a frame holds: sent as a server error");
+        Write(frame.Bytes);
+    }
 
     /// <summary>Sends a frame at once, even while a request's frames are held.</summary>
     internal void SendNow(MessageID id, Google.Protobuf.IMessage body) =>

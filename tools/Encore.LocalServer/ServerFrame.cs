@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using Google.Protobuf;
+using Message;
 
 namespace Encore.LocalServer;
 
@@ -30,6 +32,49 @@ public sealed record ServerFrame(ushort MessageId, ushort ErrorId, byte[] Token,
         BinaryPrimitives.WriteInt64LittleEndian(frame.AsSpan(HeadSize), token);
         body.CopyTo(frame.AsSpan(HeadSize + 8));
         return frame;
+    }
+}
+
+/// <summary>
+/// A frame to send, encoded once however many receivers it goes to: a broadcast to a hall of a thousand costs one
+/// serialisation, its bytes shared. A body too large for a frame is never encoded as it is (it would cut the client's
+/// stream): the frame goes with the server error and an empty body, and <see cref="Oversized"/> tells the sender to log it.
+/// </summary>
+public sealed class OutFrame
+{
+    private OutFrame(MessageID id, ushort errorId, IMessage? message, byte[] bytes, int oversized)
+    {
+        Id = id;
+        ErrorId = errorId;
+        Message = message;
+        Bytes = bytes;
+        Oversized = oversized;
+    }
+
+    public MessageID Id { get; }
+
+    public ushort ErrorId { get; }
+
+    /// <summary>The message the frame was made from (null for an empty body), for receivers that take messages.</summary>
+    public IMessage? Message { get; }
+
+    /// <summary>The whole frame as written to a socket; shared, never changed.</summary>
+    public byte[] Bytes { get; }
+
+    /// <summary>The body's size when it did not fit a frame and went as an error; 0 when it fitted.</summary>
+    public int Oversized { get; }
+
+    public static OutFrame Of(MessageID id, IMessage? body, ushort errorId = 0) =>
+        Of((ushort)id, errorId, body is null ? [] : body.ToByteArray(), body);
+
+    public static OutFrame Of(ushort id, ushort errorId, byte[] body, IMessage? message = null)
+    {
+        int oversized = 0;
+        if (body.Length > ServerFrame.MaxBody)
+        {
+            (oversized, body, errorId, message) = (body.Length, [], (ushort)ERROR.ServerError, null);
+        }
+        return new OutFrame((MessageID)id, errorId, message, ServerFrame.Encode(id, errorId, body, DateTime.UtcNow.Ticks), oversized);
     }
 }
 

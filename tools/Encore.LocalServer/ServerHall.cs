@@ -9,6 +9,12 @@ public interface IHallClient
     ServerPlayer? Player { get; }
 
     void Send(MessageID id, IMessage? body, ushort errorId = 0);
+
+    /// <summary>
+    /// Sends a frame encoded once for all its receivers. A connection writes its bytes as they are; a client that
+    /// records messages (a test's, a scene's) is handed the message it was made from.
+    /// </summary>
+    void Send(OutFrame frame) => Send(frame.Id, frame.Message, frame.ErrorId);
 }
 
 /// <summary>

@@ -180,6 +180,8 @@ public sealed class FriendPageRulesTests : IAsyncLifetime
     {
         await _c.Press(Panel + "Right/SubTag/_Button_Query");
         await _c.StepUntil(() => _c.Read(() => _c.Driver.Find(Panel + "_FriendQueryContent").ActiveSelf), "the query page");
+        // The page's own recommendations answer first: arriving after the search, it would show "换一批" again.
+        await _c.StepUntil(() => _c.Read(static () => Friends.m_RecommendFriendList is not null), "the query page's recommendations");
         string field = Panel + "_FriendQueryContent/SearchFriend/TextField/_InputField";
         int mark = Mark();
         foreach (var (typed, tip) in new[] { (_self.ToString(System.Globalization.CultureInfo.InvariantCulture), FriendOtherContent.SearchSelfTip), ("", FriendOtherContent.SearchEmptyTip) })
