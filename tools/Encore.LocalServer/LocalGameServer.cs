@@ -32,6 +32,19 @@ public sealed class LocalGameServer : IDisposable
 
     private readonly HashSet<MessageID> _unanswered = new();
 
+    /// <summary>
+    /// A request's turn at the world, with a store: its unit waits here without a thread before it takes the store's
+    /// gate (one unit at a time), so however many connections have a request waiting, at most one pool thread waits
+    /// on that gate for requests. Timers, the store's flush and the test controls take the gate itself.
+    /// </summary>
+    internal SemaphoreSlim Admission { get; } = new(1, 1);
+
+    /// <summary>Requests that waited long, in the log.</summary>
+    internal SlowRequests SlowRequests { get; }
+
+    /// <summary>A test's hook, called on the request's thread before its road answers it (inside its unit, with a store).</summary>
+    internal Action<ServerFrame>? Answering { get; set; }
+
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
     {
         // Two roads naming one request is a fault of the server itself: it fails here rather than answer one of them.
@@ -44,6 +57,7 @@ public sealed class LocalGameServer : IDisposable
         Hall.Danced += Danced;
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
+        SlowRequests = new SlowRequests(Log);
     }
 
     public ServerWorld World { get; }
@@ -99,7 +113,9 @@ public sealed class LocalGameServer : IDisposable
         _listener = listener;
         _port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _stop = new CancellationTokenSource();
-        _ = AcceptLoop(listener, _stop.Token);
+        // On the pool, whoever starts it: the connections' continuations never go to a caller's context.
+        var stop = _stop.Token;
+        _ = Task.Run(() => AcceptLoop(listener, stop));
         return _port;
     }
 
@@ -395,7 +411,7 @@ public sealed class LocalGameServer : IDisposable
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop); }
+            try { client = await listener.AcceptTcpClientAsync(stop).ConfigureAwait(false); }
             catch (Exception) { return; }
             client.NoDelay = true;
             var connection = new ServerConnection(this, client);
@@ -418,5 +434,6 @@ public sealed class LocalGameServer : IDisposable
         CloseConnections();
         Disposed?.Invoke();
         Disposed = null;
+        SlowRequests.Dispose();
     }
 }

@@ -1,15 +1,22 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Encore.LocalServer;
 
 /// <summary>
-/// One client: reads its frames on a thread of its own, hands each to the road that answers its id
-/// (<see cref="ServerRoads"/>), and writes frames whole from a send queue of its own, so a client that does not read
-/// holds up no other connection's thread. The queue is bounded (<see cref="LocalGameServer.SendQueueBytes"/>): a
-/// client that lets it fill is disconnected.
+/// One client, served with async socket I/O on the thread pool: no thread is its own while it waits, so a thousand
+/// idle clients hold no thread and wait holding no read buffer. Its reader hands each frame to the road that answers
+/// its id (<see cref="ServerRoads"/>), one request after the other in arrival order; its writer sends frames whole from
+/// a send queue of its own. The queue is bounded (<see cref="LocalGameServer.SendQueueBytes"/>): a client that lets it
+/// fill is disconnected, and nobody else waits for it.
 /// </summary>
 internal sealed class ServerConnection : IHallClient
 {
+    /// <summary>Frames waiting together are written in one piece of up to this many bytes.</summary>
+    private const int GatherBytes = 64 * 1024;
+
     private readonly LocalGameServer _server;
     private readonly TcpClient _client;
     private readonly NetworkStream _stream;
@@ -19,10 +26,19 @@ internal sealed class ServerConnection : IHallClient
     private readonly RoadTable _table;
     private readonly IServerRoad[] _roads;
     private volatile bool _open = true;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> _outgoing = new();
+    private readonly ConcurrentQueue<byte[]> _outgoing = new();
     private readonly SemaphoreSlim _pending = new(0);
+    private int _woken;
     private long _queuedBytes;
     private int _started;
+
+    // Cancelled as the connection closes: its reader stops, and a request of it waiting its turn is not answered.
+    private readonly CancellationTokenSource _closing = new();
+
+    // Cancelled when someone waits for the connection's end inside a request (a login ending the older session of its
+    // account): that request holds the admission its closing unit would wait for.
+    private readonly CancellationTokenSource _awaited = new();
+    private readonly ManualResetEventSlim _finished = new();
 
     public ServerConnection(LocalGameServer server, TcpClient client)
     {
@@ -45,41 +61,83 @@ internal sealed class ServerConnection : IHallClient
 
     public void Start()
     {
-        new Thread(ReadLoop) { IsBackground = true, Name = "local server connection" }.Start();
-        new Thread(WriteLoop) { IsBackground = true, Name = "local server connection writer" }.Start();
+        _ = Task.Run(WriteLoop);
+        _ = Task.Run(ReadLoop);
     }
 
-    private void ReadLoop()
+    private async Task ReadLoop()
     {
-        var buffer = new byte[65536];
         try
         {
             while (_open)
             {
-                int n = _stream.Read(buffer, 0, buffer.Length);
-                if (n <= 0) break;
-                foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
+                // Waits for bytes with no buffer lent, so an idle client holds none.
+                await _stream.ReadAsync(Memory<byte>.Empty, _closing.Token).ConfigureAwait(false);
+                var buffer = ArrayPool<byte>.Shared.Rent(GatherBytes);
+                try
                 {
-                    _server.Record(frame with { AccountId = AccountId });
-                    if (!_server.Silent) Dispatch(frame);
+                    int n = await _stream.ReadAsync(buffer, _closing.Token).ConfigureAwait(false);
+                    if (n <= 0) break;
+                    long arrived = Stopwatch.GetTimestamp();
+                    foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
+                    {
+                        _server.Record(frame with { AccountId = AccountId });
+                        if (_server.Silent) continue;
+                        if (!_open || !await Dispatch(frame).ConfigureAwait(false)) break;
+                        _server.SlowRequests.Note(frame.Id, Stopwatch.GetElapsedTime(arrived));
+                    }
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
                 }
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
         catch (Exception e) { _server.Log($"connection failed: {e}"); }
         Close(abort: false);
         _reader.Release();
-        // What the roads write as the connection ends (the log-out time, the online time) is kept like a request's change.
-        if (_server.World.Store is { } store) store.Run(() => _context.Account, CloseRoads);
-        else CloseRoads();
+        try
+        {
+            // What the roads write as the connection ends (the log-out time, the online time) is kept like a request's change.
+            if (_server.World.Store is { } store) await CloseRoads(store).ConfigureAwait(false);
+            else CloseRoads();
+        }
+        catch (Exception e) { _server.Log($"closing the connection of account {AccountId} failed: {e}"); }
         _server.Closed(this);
         _finished.Set();
     }
 
-    private readonly ManualResetEventSlim _finished = new();
+    /// <summary>
+    /// The closing unit waits its turn like a request, so a crowd leaving at once does not hold a pool thread each
+    /// on the world's gate; but not when a request is waiting for this end, as that request holds the turn.
+    /// </summary>
+    private async Task CloseRoads(WorldStore store)
+    {
+        bool admitted = false;
+        try
+        {
+            await _server.Admission.WaitAsync(_awaited.Token).ConfigureAwait(false);
+            admitted = true;
+        }
+        catch (OperationCanceledException) { }
+        try
+        {
+            store.Run(() => _context.Account, CloseRoads);
+        }
+        finally
+        {
+            if (admitted) _server.Admission.Release();
+        }
+    }
 
     /// <summary>Waits until the connection's roads have been told it closed; false when that took longer than <paramref name="timeout"/>.</summary>
-    internal bool WaitFinished(TimeSpan timeout) => _finished.Wait(timeout);
+    internal bool WaitFinished(TimeSpan timeout)
+    {
+        // The waiter may be a request holding the world's admission: the closing unit goes without it.
+        _ = _awaited.CancelAsync();
+        return _finished.Wait(timeout);
+    }
 
     private void CloseRoads()
     {
@@ -87,18 +145,39 @@ internal sealed class ServerConnection : IHallClient
     }
 
     /// <summary>
-    /// Answers one request. With a store, the request is a unit: its change is written before its answer and pushes
-    /// go, and a change that could not be written is undone and the request refused (2, the server's error).
+    /// Answers one request; false when the connection closed while the request waited its turn. With a store, the
+    /// request is a unit: its change is written before its answer and pushes go, and a change that could not be written
+    /// is undone and the request refused (2, the server's error). Units run one at a time on the world's gate; the
+    /// connection waits for its turn without a thread (<see cref="LocalGameServer.Admission"/>), so at most one pool
+    /// thread waits on that gate for requests. The unit itself runs on one thread from start to end: what it touches
+    /// is kept on that thread (<see cref="WorldUnit"/>).
     /// </summary>
-    private void Dispatch(ServerFrame frame)
+    private async ValueTask<bool> Dispatch(ServerFrame frame)
     {
         if (_server.World.Store is not { } store)
         {
             Answer(frame);
-            return;
+            return true;
         }
-        if (!store.Run(() => _context.Account, () => Answer(frame)))
-            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+        try
+        {
+            await _server.Admission.WaitAsync(_closing.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        bool kept;
+        try
+        {
+            kept = store.Run(() => _context.Account, () => Answer(frame));
+        }
+        finally
+        {
+            _server.Admission.Release();
+        }
+        if (!kept) Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+        return true;
     }
 
     private void Answer(ServerFrame frame)
@@ -107,6 +186,7 @@ internal sealed class ServerConnection : IHallClient
         bool answered;
         try
         {
+            _server.Answering?.Invoke(frame);
             answered = road >= 0 && _roads[road].Handle(frame);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
@@ -191,26 +271,70 @@ internal sealed class ServerConnection : IHallClient
             }
             _outgoing.Enqueue(bytes);
         }
-        _pending.Release();
+        Wake();
     }
 
-    private void WriteLoop()
+    /// <summary>Wakes the writer once for whatever was queued since it last looked.</summary>
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref _woken, 1) == 0) _pending.Release();
+    }
+
+    private async Task WriteLoop()
     {
         try
         {
             while (true)
             {
-                _pending.Wait();
-                if (!_outgoing.TryDequeue(out var bytes)) break;   // released by a close with nothing left to write
-                Interlocked.Add(ref _queuedBytes, -bytes.Length);
-                if (_aborted) continue;
-                _stream.Write(bytes);
-                if (_outgoing.IsEmpty) _stream.Flush();
+                await _pending.WaitAsync().ConfigureAwait(false);
+                Volatile.Write(ref _woken, 0);
+                await Drain().ConfigureAwait(false);
+                if (!_open)
+                {
+                    // Closed: nothing is queued any more, so what is left is written and the connection ends.
+                    await Drain().ConfigureAwait(false);
+                    break;
+                }
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
         Drop();
         while (_outgoing.TryDequeue(out var left)) Interlocked.Add(ref _queuedBytes, -left.Length);
+    }
+
+    /// <summary>Writes every frame queued, small ones waiting together in one piece, and flushes once the queue is empty.</summary>
+    private async Task Drain()
+    {
+        byte[]? gather = null;
+        try
+        {
+            while (_outgoing.TryDequeue(out var bytes))
+            {
+                Interlocked.Add(ref _queuedBytes, -bytes.Length);
+                if (_aborted) continue;
+                if (bytes.Length >= GatherBytes / 2 || !_outgoing.TryPeek(out var next) || bytes.Length + next.Length > GatherBytes)
+                {
+                    await _stream.WriteAsync(bytes).ConfigureAwait(false);
+                    continue;
+                }
+                gather ??= ArrayPool<byte>.Shared.Rent(GatherBytes);
+                bytes.CopyTo(gather, 0);
+                int length = bytes.Length;
+                // The writer is the queue's only reader: the frame peeked at is the one taken.
+                while (_outgoing.TryPeek(out next) && length + next.Length <= GatherBytes && _outgoing.TryDequeue(out next))
+                {
+                    Interlocked.Add(ref _queuedBytes, -next.Length);
+                    next.CopyTo(gather, length);
+                    length += next.Length;
+                }
+                await _stream.WriteAsync(gather.AsMemory(0, length)).ConfigureAwait(false);
+            }
+            if (!_aborted) await _stream.FlushAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            if (gather is not null) ArrayPool<byte>.Shared.Return(gather);
+        }
     }
 
     private volatile bool _aborted;
@@ -226,6 +350,9 @@ internal sealed class ServerConnection : IHallClient
             if (!_open) return;
             _open = false;
         }
+        // The reader stops and a request waiting its turn gives it up; their continuations run elsewhere, never
+        // inside the caller (which may hold the world's gate).
+        _ = _closing.CancelAsync();
         if (abort)
         {
             _aborted = true;
@@ -233,7 +360,7 @@ internal sealed class ServerConnection : IHallClient
         }
         // A client that does not read would keep the writer waiting: it is dropped after a while all the same.
         else _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => Drop(), TaskScheduler.Default);
-        _pending.Release();   // with the queue empty, this ends the writer
+        Wake();   // with the queue empty, this ends the writer
     }
 
     private int _dropped;
