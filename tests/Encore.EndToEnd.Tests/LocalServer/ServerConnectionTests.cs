@@ -1,0 +1,347 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Encore.LocalServer;
+using Google.Protobuf;
+using Message;
+using Microsoft.Data.Sqlite;
+
+namespace Encore.EndToEnd.Tests.LocalServer;
+
+/// <summary>
+/// The connection layer under many clients at once: a client that stops reading, requests racing on many
+/// connections, requests that wait long for their turn. Each runs on the in-memory world and on a world kept in its
+/// file, where every request takes its turn at the one world.
+/// </summary>
+public sealed partial class ServerConnectionTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("encore-connections").FullName;
+    private readonly ConcurrentQueue<(TimeSpan At, string Line)> _log = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<IDisposable> _open = new();
+    private LocalGameServer _server = null!;
+
+    public void Dispose()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) _open[i].Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, true);
+    }
+
+    private LocalGameServer Serve(bool kept)
+    {
+        var world = new ServerWorld();
+        if (kept) _open.Add(WorldStore.Open(Path.Combine(_folder, "world.db"), world));
+        _server = new LocalGameServer(world, log: line => _log.Enqueue((_clock.Elapsed, line)));
+        _open.Add(_server);
+        _server.Start();
+        return _server;
+    }
+
+    private RawPeer Connect(int receiveBuffer = 0)
+    {
+        var peer = new RawPeer(_server.Port, receiveBuffer);
+        _open.Add(peer);
+        return peer;
+    }
+
+    private bool Logged(string text) => _log.Any(l => l.Line.Contains(text, StringComparison.Ordinal));
+
+    private static void Until(Func<bool> condition, string what) => Assert.True(SpinWait.SpinUntil(condition, Bound), what);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClientThatStopsReadingDelaysNobodyAndIsDisconnected(bool kept)
+    {
+        var server = Serve(kept);
+        // The stuck client takes what its small receive buffer holds and then nothing more.
+        var stuck = Connect(receiveBuffer: 4096);
+        var other = Connect();
+        Until(() => server.ConnectionCount == 2, "both clients connected");
+        Assert.Equal(MessageID.S2CHeartBeat, other.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
+
+        // Frames pushed to everyone pile up in the stuck client's queue; the other client reads its own.
+        var body = new byte[8000];
+        void PushUntil(Func<bool> done, string what)
+        {
+            var until = _clock.Elapsed + Bound;
+            while (!done())
+            {
+                Assert.True(_clock.Elapsed < until, what);
+                server.Push((ushort)MessageID.S2CSyncCurrency, body);
+            }
+        }
+        PushUntil(() => server.BytesHeld > 1 << 20, "the stuck client's queue never grew");
+
+        // Stuck, not yet over its bound: the other client is answered all the same, request after request.
+        for (int i = 0; i < 20; i++)
+            Assert.Equal(MessageID.S2CHeartBeat, other.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
+        Assert.Equal(2, server.ConnectionCount);
+        Assert.False(Logged("does not read its answers"));
+
+        PushUntil(() => Logged("does not read its answers"), "the stuck client was never disconnected");
+        Until(() => server.ConnectionCount == 1, "the stuck client is still connected");
+        Assert.True(stuck.Reset(), "the stuck client's connection was not ended");
+        Assert.Equal(MessageID.S2CHeartBeat, other.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
+        Assert.Single(_log, l => l.Line.Contains("does not read its answers", StringComparison.Ordinal));
+    }
+
+    // Three kinds answered before any login, each with an answer of its own, so the answers show the order too.
+    private static readonly (MessageID Request, IMessage Body, MessageID Answer)[] Kinds =
+    [
+        (MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat),
+        (MessageID.C2SGMRequest, new C2SGMRequest { GMCommand = "help" }, MessageID.S2CGMResponse),
+        (MessageID.C2SAccountLogin, new C2SAccountLogin(), MessageID.S2CAccountLogin),
+    ];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RequestsOfOneConnectionAreAnsweredInTheirOrderWhileManySendAtOnce(bool kept)
+    {
+        const int Connections = 40, Requests = 120;
+        var server = Serve(kept);
+        var answered = Enumerable.Range(0, Connections).Select(_ => new ConcurrentQueue<int>()).ToArray();
+        // The token carries the connection and the request's number: the server answers it as it is read.
+        server.Answering = frame =>
+        {
+            long token = BinaryPrimitives.ReadInt64LittleEndian(frame.Token);
+            answered[token / Requests].Enqueue((int)(token % Requests));
+        };
+        var peers = Enumerable.Range(0, Connections).Select(_ => Connect()).ToArray();
+        var random = new Random(63);
+        var kinds = peers.Select(_ => Enumerable.Range(0, Requests).Select(_ => random.Next(Kinds.Length)).ToArray()).ToArray();
+
+        using var start = new Barrier(Connections);
+        var answers = new List<MessageID>[Connections];
+        // Threads of their own, not the pool's: the server's continuations run on the pool.
+        var clients = Enumerable.Range(0, Connections).Select(c => new Thread(() =>
+        {
+            start.SignalAndWait(Bound);
+            // In runs of a few frames, so the server reads them in pieces of every size.
+            foreach (var run in Enumerable.Range(0, Requests).Chunk(1 + c % 7))
+                peers[c].SendAll(run.Select(n => (Kinds[kinds[c][n]].Request, Kinds[kinds[c][n]].Body, (long)c * Requests + n)));
+            answers[c] = Enumerable.Range(0, Requests).Select(_ => peers[c].Next().Id).ToList();
+        })).ToList();
+        clients.ForEach(t => t.Start());
+        Assert.All(clients, t => Assert.True(t.Join(Bound), "a client's answers never came"));
+
+        for (int c = 0; c < Connections; c++)
+        {
+            Assert.Equal(Enumerable.Range(0, Requests), answered[c]);
+            Assert.Equal(kinds[c].Select(k => Kinds[k].Answer), answers[c]);
+        }
+    }
+
+    [Fact]
+    public void RequestsThatWaitedLongAreLoggedOnceAKindASecond()
+    {
+        const int Waiting = 10;
+        var server = Serve(kept: true);
+        using var release = new ManualResetEventSlim();
+        int received = 0;
+        server.FrameReceived += _ => Interlocked.Increment(ref received);
+        // One request holds the world; the others, read meanwhile, wait for their turn.
+        server.Answering = frame =>
+        {
+            if (BinaryPrimitives.ReadInt64LittleEndian(frame.Token) == -1) release.Wait(Bound);
+        };
+        var holder = Connect();
+        holder.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
+        Until(() => received == 1, "the holding request never arrived");
+        // A connection's next request is read once its last is answered: each has one of the two kinds waiting.
+        var beats = Enumerable.Range(0, Waiting).Select(_ => Connect()).ToArray();
+        var commands = Enumerable.Range(0, Waiting).Select(_ => Connect()).ToArray();
+        foreach (var peer in beats) peer.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
+        foreach (var peer in commands) peer.SendAll([(MessageID.C2SGMRequest, new C2SGMRequest { GMCommand = "help" }, 1)]);
+        Until(() => received == 1 + 2 * Waiting, "the waiting requests never arrived");
+        var read = _clock.Elapsed;
+        // Time itself is what makes a request slow here.
+        Until(() => _clock.Elapsed - read > TimeSpan.FromMilliseconds(150), "the clock stopped");
+        release.Set();
+        foreach (var peer in beats) Assert.Equal(MessageID.S2CHeartBeat, peer.Next().Id);
+        foreach (var peer in commands) Assert.Equal(MessageID.S2CGMResponse, peer.Next().Id);
+
+        foreach (var (kind, count) in new[] { (MessageID.C2SHeartBeat, Waiting + 1), (MessageID.C2SGMRequest, Waiting) })
+        {
+            List<(TimeSpan At, int Count, int Longest)> Lines() => _log
+                .Select(l => (l.At, Match: SlowLine().Match(l.Line)))
+                .Where(l => l.Match.Success && l.Match.Groups["kind"].Value == kind.ToString())
+                .Select(l => (l.At, int.Parse(l.Match.Groups["count"].Value, CultureInfo.InvariantCulture), int.Parse(l.Match.Groups["longest"].Value, CultureInfo.InvariantCulture)))
+                .ToList();
+            Until(() => Lines().Sum(l => l.Count) == count, $"{kind}: {Lines().Sum(l => l.Count)} slow requests logged, not {count}");
+            var lines = Lines();
+            Assert.All(lines, l => Assert.InRange(l.Longest, 150, 60_000));
+            // However the turns spread, a kind has a line a second at most.
+            for (int i = 1; i < lines.Count; i++) Assert.True(lines[i].At - lines[i - 1].At > TimeSpan.FromSeconds(0.9), $"{kind}: two lines within a second");
+        }
+    }
+
+    [GeneratedRegex(@"slow requests: (?<count>\d+) (?<kind>\w+) \(\d+\) waited over 100 ms from arrival to answer in a second, the longest (?<longest>\d+) ms")]
+    private static partial Regex SlowLine();
+
+    [Fact]
+    public void TheSlowLogCountsAKindOverItsSecondAndWritesItsLineWhenTheSecondIsOver()
+    {
+        var now = TimeSpan.Zero;
+        var lines = new List<string>();
+        using var slow = new SlowRequests(lines.Add, () => now, timed: false);
+        TimeSpan Ms(double ms) => TimeSpan.FromMilliseconds(ms);
+
+        slow.Note(MessageID.C2SHeartBeat, Ms(100));   // at the bound: not slow
+        slow.Note(MessageID.C2SHeartBeat, Ms(40));
+        slow.Flush();
+        now = Ms(5000);
+        slow.Flush();
+        Assert.Empty(lines);
+
+        for (int i = 0; i < 500; i++)
+        {
+            now = Ms(5000 + i);
+            slow.Note(MessageID.C2SHeartBeat, Ms(101 + i));
+            if (i % 5 == 0) slow.Note(MessageID.C2SEnterLeisureRoom, Ms(2500));
+        }
+        now = Ms(5999);
+        slow.Flush();
+        Assert.Empty(lines);
+        slow.Note(MessageID.C2SHeartBeat, Ms(3000));   // still within its kind's second
+        now = Ms(6000);
+        slow.Flush();
+        Assert.Equal(
+            [
+                "slow requests: 100 C2SEnterLeisureRoom (33) waited over 100 ms from arrival to answer in a second, the longest 2500 ms",
+                "slow requests: 501 C2SHeartBeat (193) waited over 100 ms from arrival to answer in a second, the longest 3000 ms",
+            ],
+            lines.Order());
+
+        // The next slow one opens a second of its own.
+        lines.Clear();
+        now = Ms(6500);
+        slow.Note(MessageID.C2SHeartBeat, Ms(150));
+        now = Ms(7499);
+        slow.Flush();
+        Assert.Empty(lines);
+        now = Ms(7500);
+        slow.Flush();
+        Assert.Equal(["slow requests: 1 C2SHeartBeat (193) waited over 100 ms from arrival to answer in a second, the longest 150 ms"], lines);
+    }
+
+    [Fact]
+    public void ALoginEndingAnOlderSessionWhoseRequestWaitsItsTurnDoesNotWaitForIt()
+    {
+        var server = Serve(kept: true);
+        using var release = new ManualResetEventSlim();
+        int received = 0;
+        server.FrameReceived += _ => Interlocked.Increment(ref received);
+        server.Answering = frame =>
+        {
+            if (BinaryPrimitives.ReadInt64LittleEndian(frame.Token) == -1) release.Wait(Bound);
+        };
+        var older = Connect();
+        Assert.Equal(0, older.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "旧会话" }).ErrorId);
+        received = 0;
+
+        var holder = Connect();
+        holder.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
+        Until(() => received == 1, "the holding request never arrived");
+        // The new login takes its turn first; the older session's request waits behind it.
+        var newer = Connect();
+        newer.SendAll([(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "旧会话" }, 1)]);
+        Until(() => received == 2, "the login never arrived");
+        older.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
+        Until(() => received == 3, "the older session's request never arrived");
+        release.Set();
+
+        var login = newer.Next();
+        Assert.Equal((MessageID.S2CAccountLogin, 0), (login.Id, (int)login.ErrorId));
+        Assert.Equal(MessageID.S2CDisconnectNotice, older.Next().Id);
+        Assert.True(older.Reset(), "the older session was not closed");
+        Assert.Equal(MessageID.S2CHeartBeat, holder.Next().Id);
+        Assert.False(Logged("took more than 2 s to close"));
+    }
+
+    /// <summary>A client of raw frames: each with a token of the test's choosing, the frames in read by a thread of its own.</summary>
+    private sealed class RawPeer : IDisposable
+    {
+        private readonly TcpClient _client = new();
+        private readonly NetworkStream _stream;
+        private readonly BlockingCollection<ServerFrame> _arrived = new();
+        private readonly ManualResetEventSlim _ended = new();
+        private readonly Thread? _reading;
+
+        /// <summary>A client; with <paramref name="receiveBuffer"/> set, one with that small a buffer that never reads.</summary>
+        public RawPeer(int port, int receiveBuffer = 0)
+        {
+            if (receiveBuffer > 0) _client.Client.ReceiveBufferSize = receiveBuffer;
+            _client.Connect(IPAddress.Loopback, port);
+            _stream = _client.GetStream();
+            if (receiveBuffer > 0) return;
+            _reading = new Thread(Read) { IsBackground = true };
+            _reading.Start();
+        }
+
+        private void Read()
+        {
+            var reader = new FrameReader();
+            var buffer = new byte[65536];
+            try
+            {
+                for (int n; (n = _stream.Read(buffer)) > 0;)
+                    foreach (var frame in reader.Append(buffer.AsSpan(0, n))) _arrived.Add(frame);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            _ended.Set();
+        }
+
+        public void SendAll(IEnumerable<(MessageID Id, IMessage Body, long Token)> frames) =>
+            _stream.Write(frames.SelectMany(f => ServerFrame.Encode((ushort)f.Id, 0, f.Body.ToByteArray(), f.Token)).ToArray());
+
+        public ServerFrame Ask(MessageID id, IMessage body)
+        {
+            SendAll([(id, body, 1)]);
+            return NextAnswer();
+        }
+
+        /// <summary>The next frame that is not a push of the test's (every client gets those).</summary>
+        private ServerFrame NextAnswer()
+        {
+            for (var f = Next(); ; f = Next()) if (f.Id != MessageID.S2CSyncCurrency) return f;
+        }
+
+        public ServerFrame Next()
+        {
+            Assert.True(_arrived.TryTake(out var frame, Bound), "no frame came");
+            return frame!;
+        }
+
+        /// <summary>Whether the server ended the connection: a client that reads sees its end, one that does not finds it reset.</summary>
+        public bool Reset()
+        {
+            if (_reading is not null) return _ended.Wait(Bound);
+            var buffer = new byte[65536];
+            _client.Client.ReceiveTimeout = (int)Bound.TotalMilliseconds;
+            try
+            {
+                while (_stream.Read(buffer) > 0) { }
+                return true;
+            }
+            catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })
+            {
+                return true;
+            }
+        }
+
+        public void Dispose()
+        {
+            _client.Dispose();
+            _reading?.Join(Bound);
+        }
+    }
+}
