@@ -44,16 +44,30 @@ internal sealed class SlowRequests : IDisposable
     public void Note(MessageID kind, TimeSpan waited)
     {
         if (waited <= Threshold) return;
+        string? over = null;
         lock (_open)
         {
-            if (!_open.TryGetValue(kind, out var tally)) _open[kind] = tally = new Tally(_clock());
+            var now = _clock();
+            // A second whose line is late (the timer waits for a pool thread like everyone) takes no more counts.
+            if (_open.TryGetValue(kind, out var tally) && tally.Opened + Window <= now)
+            {
+                over = Line(kind, tally);
+                tally = null;
+            }
+            if (tally is null) _open[kind] = tally = new Tally(now);
             tally.Count++;
             if (waited > tally.Longest) tally.Longest = waited;
-            if (_scheduled || _timer is null || _disposed) return;
-            _scheduled = true;
-            _timer.Change(Window, Timeout.InfiniteTimeSpan);
+            if (!_scheduled && _timer is not null && !_disposed)
+            {
+                _scheduled = true;
+                _timer.Change(Window, Timeout.InfiniteTimeSpan);
+            }
         }
+        if (over is not null) _log(over);
     }
+
+    private static string Line(MessageID kind, Tally tally) => string.Create(CultureInfo.InvariantCulture,
+        $"slow requests: {tally.Count} {kind} ({(ushort)kind}) waited over {Threshold.TotalMilliseconds:0} ms from arrival to answer in a second, the longest {tally.Longest.TotalMilliseconds:0} ms");
 
     /// <summary>Writes the line of every kind whose second is over (every kind, when <paramref name="all"/>), and looks again when the next one's is.</summary>
     public void Flush(bool all = false)
@@ -72,8 +86,7 @@ internal sealed class SlowRequests : IDisposable
                     continue;
                 }
                 _open.Remove(kind);
-                lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"slow requests: {tally.Count} {kind} ({(ushort)kind}) waited over {Threshold.TotalMilliseconds:0} ms from arrival to answer in a second, the longest {tally.Longest.TotalMilliseconds:0} ms"));
+                lines.Add(Line(kind, tally));
             }
             _scheduled = next is not null && _timer is not null && !_disposed;
             if (_scheduled) _timer!.Change(next!.Value - now, Timeout.InfiniteTimeSpan);

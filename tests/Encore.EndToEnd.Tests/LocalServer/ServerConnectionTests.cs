@@ -231,6 +231,16 @@ public sealed partial class ServerConnectionTests : IDisposable
         now = Ms(7500);
         slow.Flush();
         Assert.Equal(["slow requests: 1 C2SHeartBeat (193) waited over 100 ms from arrival to answer in a second, the longest 150 ms"], lines);
+
+        // A second whose line is late takes no more counts: the next slow one writes it and opens its own.
+        lines.Clear();
+        now = Ms(8000);
+        slow.Note(MessageID.C2SHeartBeat, Ms(200));
+        now = Ms(9000);
+        slow.Note(MessageID.C2SHeartBeat, Ms(300));
+        Assert.Equal(["slow requests: 1 C2SHeartBeat (193) waited over 100 ms from arrival to answer in a second, the longest 200 ms"], lines);
+        slow.Dispose();
+        Assert.Equal("slow requests: 1 C2SHeartBeat (193) waited over 100 ms from arrival to answer in a second, the longest 300 ms", lines[^1]);
     }
 
     [Fact]
