@@ -45,7 +45,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
     }
 
     private bool Blacklisted(long owner, long other) =>
-        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.BlackListOf(owner).Contains(other);
+        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.HasBlacklisted(owner, other);
 
     private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
 
@@ -104,11 +104,12 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             SkinId = world.Chat.SelectedSkin(sender),
             Content = content,
         };
-        IEnumerable<long> hearers;
+        // Null: every online player.
+        IEnumerable<long>? hearers;
         switch ((ChatChannel)request.ChannelId)
         {
             case ChatChannel.Home:
-                hearers = online.Players.Select(p => p.PlayerId);
+                hearers = null;
                 break;
             case ChatChannel.Lobby:
                 if (context.Hall.HallOf(context.Connection) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
@@ -131,7 +132,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
                 world.LoudspeakerSaid(sender);
                 context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
-                hearers = online.Players.Select(p => p.PlayerId);
+                hearers = null;
                 break;
             default:
                 Fail(MessageID.S2CChat, ERROR.ClientParamError);
@@ -139,8 +140,17 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
         context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
         if ((ChatChannel)request.ChannelId != ChatChannel.Private) world.Progress.Count(sender, ServerProgress.Kinds.Chat);
-        foreach (long hearer in hearers.Distinct())
-            if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
+        // The line is encoded once and its bytes go to every hearer; who hears is read from the registry's and the
+        // blacklists' snapshots, with no lock taken per hearer.
+        var frame = OutFrame.Of(MessageID.S2CChat, line);
+        long from = sender.PlayerId;
+        if (hearers is null) online.PushAll(frame, p => !Blacklisted(p.PlayerId, from));
+        else
+        {
+            var heard = new HashSet<long>();
+            foreach (long hearer in hearers)
+                if (hearer != 0 && heard.Add(hearer) && !Blacklisted(hearer, from)) online.Push(hearer, frame);
+        }
     }
 
     private void SelectSkin(C2SSelectChatSkin request)
