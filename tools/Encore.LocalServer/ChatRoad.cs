@@ -104,20 +104,20 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             SkinId = world.Chat.SelectedSkin(sender),
             Content = content,
         };
-        // Null: every online player.
-        IEnumerable<long>? hearers;
+        // Who hears it: every online player (both null), the clients of the sender's hall or room, or chosen players.
+        IReadOnlyList<IHallClient>? clients = null;
+        IEnumerable<long>? hearers = null;
         switch ((ChatChannel)request.ChannelId)
         {
             case ChatChannel.Home:
-                hearers = null;
                 break;
             case ChatChannel.Lobby:
                 if (context.Hall.HallOf(context.Connection) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
-                hearers = lobby.Select(c => c.Player?.PlayerId ?? 0);
+                clients = lobby;
                 break;
             case ChatChannel.Room:
                 if (context.Hall.RoomMembersOf(context.Connection) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
-                hearers = room.Select(c => c.Player?.PlayerId ?? 0);
+                clients = room;
                 break;
             case ChatChannel.Private:
                 long to = request.PlayerId;
@@ -132,7 +132,6 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
                 world.LoudspeakerSaid(sender);
                 context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
-                hearers = null;
                 break;
             default:
                 Fail(MessageID.S2CChat, ERROR.ClientParamError);
@@ -144,13 +143,17 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         // blacklists' snapshots, with no lock taken per hearer.
         var frame = OutFrame.Of(MessageID.S2CChat, line);
         long from = sender.PlayerId;
-        if (hearers is null) online.PushAll(frame, p => !Blacklisted(p.PlayerId, from));
-        else
+        if (clients is not null)
         {
-            var heard = new HashSet<long>();
-            foreach (long hearer in hearers)
-                if (hearer != 0 && heard.Add(hearer) && !Blacklisted(hearer, from)) online.Push(hearer, frame);
+            foreach (var c in clients)
+                if (c.Player is { } p && !Blacklisted(p.PlayerId, from)) c.Send(frame);
         }
+        else if (hearers is not null)
+        {
+            foreach (long hearer in hearers.Distinct())
+                if (!Blacklisted(hearer, from)) online.Push(hearer, frame);
+        }
+        else online.PushAll(frame, p => !Blacklisted(p.PlayerId, from));
     }
 
     private void SelectSkin(C2SSelectChatSkin request)
