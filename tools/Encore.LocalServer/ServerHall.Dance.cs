@@ -145,7 +145,7 @@ public sealed partial class ServerHall
         }
         var others = room!.Members.ToList();
         var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
-        room.Members.Add(entrant);
+        Seat(room, entrant);
         var answer = new S2CEnterDanceLeisureRoom
         {
             RoomId = room.Id,

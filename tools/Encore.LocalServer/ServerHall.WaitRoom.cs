@@ -186,7 +186,7 @@ public sealed partial class ServerHall
         // The one put out leaves its games and invitations as any leaver does; its partner hears the couple end (275).
         DanceMemberGone(kicked.Client);
         CasualLeave(room, kicked);
-        room.Members.Remove(kicked);
+        Unseat(room, kicked);
         SeatsChanged(room);
     }
 

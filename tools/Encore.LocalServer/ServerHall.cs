@@ -229,7 +229,7 @@ public sealed partial class ServerHall
             SceneId = request.SceneId,
         };
         var host = new Member { Client = client, Player = player, Seat = 0, Point = SpawnPoint(0) };
-        room.Members.Add(host);
+        Seat(room, host);
         room.Host = host;
         _rooms.Add(room);
         client.Send(MessageID.S2CCreateLeisureRoom, new S2CCreateLeisureRoom
@@ -270,7 +270,7 @@ public sealed partial class ServerHall
     {
         var others = room.Members.ToList();
         var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
-        room.Members.Add(entrant);
+        Seat(room, entrant);
 
         // The members first: the entrant marks the host from them when the entry answer arrives.
         var present = new S2CSyncOtherAvatarToSelf();
@@ -328,7 +328,7 @@ public sealed partial class ServerHall
         CasualLeave(room, leaver);
         var left = OutFrame.Of(MessageID.S2CLeaveLeisureRoom, new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId });
         if (answerLeaver) client.Send(left);
-        room.Members.Remove(leaver);
+        Unseat(room, leaver);
         foreach (var m in room.Members) m.Client.Send(left);
         if (room.Members.Count == 0)
         {
@@ -349,7 +349,23 @@ public sealed partial class ServerHall
         ToEach(_hall, MessageID.S2CSyncRoomSexAndLock, seats);
     }
 
-    private Room? RoomOf(IHallClient client) => _rooms.FirstOrDefault(r => r.Members.Any(m => m.Client == client));
+    /// <summary>Each client's room, kept as members come and go: most requests ask it, and a list of the hall's free
+    /// players asks it of everyone in the hall.</summary>
+    private readonly Dictionary<IHallClient, Room> _roomOf = new();
+
+    private Room? RoomOf(IHallClient client) => _roomOf.GetValueOrDefault(client);
+
+    private void Seat(Room room, Member member)
+    {
+        room.Members.Add(member);
+        _roomOf[member.Client] = room;
+    }
+
+    private void Unseat(Room room, Member member)
+    {
+        room.Members.Remove(member);
+        if (_roomOf.GetValueOrDefault(member.Client) == room) _roomOf.Remove(member.Client);
+    }
 
     /// <summary>Per seat: -1 locked, 0 empty, else the sitter's sex.</summary>
     private static IEnumerable<int> SexsOf(Room room) =>
