@@ -44,8 +44,10 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
     }
 
-    private bool Blacklisted(long owner, long other) =>
-        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.HasBlacklisted(owner, other);
+    private bool Blacklisted(long owner, long other) => BlacklistRule()(owner, other);
+
+    /// <summary>Whether an owner blacklisted another, taken once for a line's many hearers.</summary>
+    private Func<long, long, bool> BlacklistRule() => world.Chat.Blacklisted ?? world.Friends.HasBlacklisted;
 
     private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
 
@@ -143,17 +145,18 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         // blacklists' snapshots, with no lock taken per hearer.
         var frame = OutFrame.Of(MessageID.S2CChat, line);
         long from = sender.PlayerId;
+        var blacklisted = BlacklistRule();
         if (clients is not null)
         {
             foreach (var c in clients)
-                if (c.Player is { } p && !Blacklisted(p.PlayerId, from)) c.Send(frame);
+                if (c.Player is { } p && !blacklisted(p.PlayerId, from)) c.Send(frame);
         }
         else if (hearers is not null)
         {
             foreach (long hearer in hearers.Distinct())
-                if (!Blacklisted(hearer, from)) online.Push(hearer, frame);
+                if (!blacklisted(hearer, from)) online.Push(hearer, frame);
         }
-        else online.PushAll(frame, p => !Blacklisted(p.PlayerId, from));
+        else online.PushAll(frame, p => !blacklisted(p.PlayerId, from));
     }
 
     private void SelectSkin(C2SSelectChatSkin request)
