@@ -44,8 +44,10 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
     }
 
-    private bool Blacklisted(long owner, long other) =>
-        world.Chat.Blacklisted is { } rule ? rule(owner, other) : world.Friends.BlackListOf(owner).Contains(other);
+    private bool Blacklisted(long owner, long other) => BlacklistRule()(owner, other);
+
+    /// <summary>Whether an owner blacklisted another, taken once for a line's many hearers.</summary>
+    private Func<long, long, bool> BlacklistRule() => world.Chat.Blacklisted ?? world.Friends.HasBlacklisted;
 
     private void Fail(MessageID answer, ERROR error) => context.Answer(answer, null, error);
 
@@ -104,19 +106,20 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
             SkinId = world.Chat.SelectedSkin(sender),
             Content = content,
         };
-        IEnumerable<long> hearers;
+        // Who hears it: every online player (both null), the clients of the sender's hall or room, or chosen players.
+        IReadOnlyList<IHallClient>? clients = null;
+        IEnumerable<long>? hearers = null;
         switch ((ChatChannel)request.ChannelId)
         {
             case ChatChannel.Home:
-                hearers = online.Players.Select(p => p.PlayerId);
                 break;
             case ChatChannel.Lobby:
                 if (context.Hall.HallOf(context.Connection) is not { } lobby) { Fail(MessageID.S2CChat, ERROR.ChatNotInHall); return; }
-                hearers = lobby.Select(c => c.Player?.PlayerId ?? 0);
+                clients = lobby;
                 break;
             case ChatChannel.Room:
                 if (context.Hall.RoomMembersOf(context.Connection) is not { } room) { Fail(MessageID.S2CChat, ERROR.ChatNotInLeisureroom); return; }
-                hearers = room.Select(c => c.Player?.PlayerId ?? 0);
+                clients = room;
                 break;
             case ChatChannel.Private:
                 long to = request.PlayerId;
@@ -131,7 +134,6 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
                 if (world.Spend(sender, LoudspeakerItem, 1) is not { } left) { Fail(MessageID.S2CChat, ERROR.ChatNotEnoughHorn); return; }
                 world.LoudspeakerSaid(sender);
                 context.Answer(MessageID.S2CRefreshItem, new S2CRefreshItem { Items = { left } });
-                hearers = online.Players.Select(p => p.PlayerId);
                 break;
             default:
                 Fail(MessageID.S2CChat, ERROR.ClientParamError);
@@ -139,8 +141,22 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         }
         context.Log($"chat {sender.PlayerId} on {request.ChannelId}: {content}");
         if ((ChatChannel)request.ChannelId != ChatChannel.Private) world.Progress.Count(sender, ServerProgress.Kinds.Chat);
-        foreach (long hearer in hearers.Distinct())
-            if (hearer != 0 && !Blacklisted(hearer, sender.PlayerId)) online.Push(hearer, MessageID.S2CChat, line);
+        // The line is encoded once and its bytes go to every hearer; who hears is read from the registry's and the
+        // blacklists' snapshots, with no lock taken per hearer.
+        var frame = OutFrame.Of(MessageID.S2CChat, line);
+        long from = sender.PlayerId;
+        var blacklisted = BlacklistRule();
+        if (clients is not null)
+        {
+            foreach (var c in clients)
+                if (c.Player is { } p && !blacklisted(p.PlayerId, from)) c.Send(frame);
+        }
+        else if (hearers is not null)
+        {
+            foreach (long hearer in hearers.Distinct())
+                if (!blacklisted(hearer, from)) online.Push(hearer, frame);
+        }
+        else online.PushAll(frame, p => !blacklisted(p.PlayerId, from));
     }
 
     private void SelectSkin(C2SSelectChatSkin request)

@@ -14,7 +14,6 @@ namespace Encore.LocalServer;
 public sealed class LocalGameServer : IDisposable
 {
     private readonly object _gate = new();
-    private readonly List<ServerConnection> _connections = new();
     private readonly Queue<ServerFrame> _received = new();
     private readonly bool _recordFrames;
     private TcpListener? _listener;
@@ -50,7 +49,7 @@ public sealed class LocalGameServer : IDisposable
         // Two roads naming one request is a fault of the server itself: it fails here rather than answer one of them.
         _ = ServerRoads.Table;
         _recordFrames = recordFrames;
-        Online = new OnlinePlayers(OpenConnections);
+        Online = new OnlinePlayers();
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
         World.Store?.WatchOnline(() => Online.Players);
@@ -143,18 +142,14 @@ public sealed class LocalGameServer : IDisposable
         lock (_received) _received.Clear();
     }
 
-    public int ConnectionCount
-    {
-        get { lock (_gate) return _connections.Count(c => c.IsOpen); }
-    }
+    public int ConnectionCount => Online.Open.Count();
 
     /// <summary>Bytes the server holds for its connections' unfinished frames, their frames waiting to be written, and for the record.</summary>
     public long BytesHeld
     {
         get
         {
-            long held;
-            lock (_gate) held = _connections.Sum(c => c.BufferedBytes);
+            long held = Online.Connections.Sum(c => c.BufferedBytes);
             lock (_received) held += _received.Sum(f => (long)ServerFrame.HeadSize + f.Token.Length + f.Body.Length);
             return held;
         }
@@ -190,13 +185,14 @@ public sealed class LocalGameServer : IDisposable
 
     public void Push(ushort id, byte[] body, ushort errorId = 0)
     {
-        foreach (var c in OpenConnections()) c.Send(id, errorId, body);
+        var frame = OutFrame.Of(id, errorId, body);
+        foreach (var c in Online.Open) c.Send(frame);
     }
 
     /// <summary>Writes raw bytes to every open connection, one write per piece, pausing between pieces so they arrive apart.</summary>
     public void SendRaw(byte[] bytes, params int[] pieces)
     {
-        foreach (var c in OpenConnections()) c.SendRaw(bytes, pieces, pauseMs: 30);
+        foreach (var c in Online.Open) c.SendRaw(bytes, pieces, pauseMs: 30);
     }
 
     /// <summary>
@@ -227,7 +223,7 @@ public sealed class LocalGameServer : IDisposable
         // Only an order paid after its hold ran out can come to a track already owned: the payment is due back.
         if (credit.Product.Type == ServerRecharges.TrackType && !outcome.BookOpened)
             Log($"recharge {credit.OrderId} of {credit.AccountId} paid for a track it owns already: its payment is to be refunded");
-        foreach (var c in OpenConnections().Where(c => c.AccountId == credit.AccountId))
+        foreach (var c in Online.OfAccount(credit.AccountId))
         {
             c.Send(MessageID.S2CSyncGoogleRechargeInfo, new Message.S2CSyncGoogleRechargeInfo
             {
@@ -342,7 +338,7 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)
     {
-        foreach (var c in OpenConnections()) c.Close(abort);
+        foreach (var c in Online.Open) c.Close(abort);
     }
 
     private readonly object _loginGate = new();
@@ -357,7 +353,7 @@ public sealed class LocalGameServer : IDisposable
         lock (_loginGate)
         {
             context.Account = account;
-            older = OpenConnections().Where(c => c != context.Connection && c.AccountId == account.AccountId).ToList();
+            older = Online.OfAccount(account.AccountId).Where(c => c != context.Connection).ToList();
         }
         foreach (var c in older)
         {
@@ -396,15 +392,7 @@ public sealed class LocalGameServer : IDisposable
     }
 
     /// <summary>Forgets a closed connection, with whatever it still held.</summary>
-    internal void Closed(ServerConnection connection)
-    {
-        lock (_gate) _connections.Remove(connection);
-    }
-
-    private List<ServerConnection> OpenConnections()
-    {
-        lock (_gate) return _connections.Where(c => c.IsOpen).ToList();
-    }
+    internal void Closed(ServerConnection connection) => Online.Closed(connection);
 
     private async Task AcceptLoop(TcpListener listener, CancellationToken stop)
     {
@@ -415,11 +403,7 @@ public sealed class LocalGameServer : IDisposable
             catch (Exception) { return; }
             client.NoDelay = true;
             var connection = new ServerConnection(this, client);
-            lock (_gate)
-            {
-                _connections.RemoveAll(c => !c.IsOpen);
-                _connections.Add(connection);
-            }
+            Online.Opened(connection);
             Log($"client connected from {client.Client.RemoteEndPoint}");
             connection.Start();
         }

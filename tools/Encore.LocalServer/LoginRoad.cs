@@ -133,6 +133,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CPlayerLoginResponse, error);
             return;
         }
+        _context.PlayerMade();
         _log($"player created: {player!.Name} ({player.PlayerId})");
         Answer(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Brief = BriefOf(player), Flag = 1 });
     }

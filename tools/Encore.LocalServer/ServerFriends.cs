@@ -32,6 +32,14 @@ public sealed partial class ServerFriends
     private readonly ServerWorld _world;
     private readonly Dictionary<long, Graph> _graphs = new();
 
+    /// <summary>
+    /// Each player's blacklist, in its order, as an array never changed once made and replaced under the lock whenever
+    /// the list changes: a chat line asks it once per listener, so it is read without the lock (and without marking the
+    /// listener's friend rows as touched, since a read changes nothing). A blacklist is short (its cap), so a look
+    /// through it is as quick as a set's.
+    /// </summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, long[]> _blacklists = new();
+
     private sealed class Graph
     {
         public readonly List<long> Friends = new();
@@ -96,9 +104,17 @@ public sealed partial class ServerFriends
         lock (_gate) return Of(playerId).Friends.ToList();
     }
 
-    public IReadOnlyList<long> BlackListOf(long playerId)
+    public IReadOnlyList<long> BlackListOf(long playerId) =>
+        _blacklists.TryGetValue(playerId, out var black) ? black : [];
+
+    /// <summary>Whether <paramref name="owner"/> has blacklisted <paramref name="other"/>; read without the friends' lock.</summary>
+    public bool HasBlacklisted(long owner, long other) => _blacklists.TryGetValue(owner, out var black) && Array.IndexOf(black, other) >= 0;
+
+    /// <summary>Makes the player's blacklist snapshot anew from its list; called under the lock after every change to it.</summary>
+    private void BlacklistChanged(long playerId, Graph graph)
     {
-        lock (_gate) return Of(playerId).Black.ToList();
+        if (graph.Black.Count == 0) _blacklists.TryRemove(playerId, out _);
+        else _blacklists[playerId] = graph.Black.ToArray();
     }
 
     public IReadOnlyList<long> ApplicantsOf(long playerId)
@@ -340,6 +356,7 @@ public sealed partial class ServerFriends
                 mine.Applicants.Remove(other);
                 Of(other).Applicants.Remove(me.PlayerId);
                 mine.Black.Add(other);
+                BlacklistChanged(me.PlayerId, mine);
             }
             box.Answer(MessageID.S2CLaheyFriend, new S2CLaheyFriend { FriendBaseInfo = Record(other, box), IsBlack = 1 });
         }
@@ -352,6 +369,7 @@ public sealed partial class ServerFriends
         {
             var mine = Of(me.PlayerId);
             var removed = (ids.Count == 0 ? mine.Black.ToList() : ids.Distinct().ToList()).Where(mine.Black.Remove).ToList();
+            if (removed.Count > 0) BlacklistChanged(me.PlayerId, mine);
             if (removed.Count == 0 && ids.Count > 0) box.Answer(MessageID.S2CRemoveLahey, null, ERROR.FriendNotExist);
             foreach (long id in removed) box.Answer(MessageID.S2CRemoveLahey, new S2CRemoveLahey { FriendBaseInfo = Record(id, box) });
         }

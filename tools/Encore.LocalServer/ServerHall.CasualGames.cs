@@ -125,10 +125,7 @@ public sealed partial class ServerHall
         return games;
     }
 
-    private static void ToAll(Room room, MessageID id, IMessage body)
-    {
-        foreach (var m in room.Members) m.Client.Send(id, body);
-    }
+    private static void ToAll(Room room, MessageID id, IMessage body) => ToEach(room.Members.Select(m => m.Client), id, body);
 
     private void ThrowDice(Room room, Member sender) =>
         ToAll(room, MessageID.S2CBeginPlayDice, new S2CBeginPlayDice { PlayerId = sender.Player.PlayerId, DiceResult = Math.Clamp(Dice(), 1, 6) });
@@ -302,8 +299,7 @@ public sealed partial class ServerHall
         {
             games.Running.Remove(game);
             if (game.Kind != GameKind.Couple) continue;
-            var end = new S2CSyncCoupleActionEnd { CoupleId = game.CoupleId };
-            foreach (var m in room.Members.Where(m => m != leaver)) m.Client.Send(MessageID.S2CSyncCoupleActionEnd, end);
+            ToEach(room.Members.Where(m => m != leaver).Select(m => m.Client), MessageID.S2CSyncCoupleActionEnd, new S2CSyncCoupleActionEnd { CoupleId = game.CoupleId });
         }
         if (room.Members.Count <= 1) _games.Remove(room.Id);
     }

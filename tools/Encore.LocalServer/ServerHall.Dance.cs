@@ -96,7 +96,7 @@ public sealed partial class ServerHall
             if (m.Seat < DanceSeats) run.Dancers.Add(new Dancer { Member = m });
         }
         _dances[room] = run;
-        foreach (var m in room.Members) m.Client.Send(MessageID.S2CSyncDanceMemberAvatar, announce);
+        ToEach(room.Members.Select(m => m.Client), MessageID.S2CSyncDanceMemberAvatar, announce);
         After(run, DanceBeginTimeout, BeginOrWait);
     }
 
@@ -116,8 +116,7 @@ public sealed partial class ServerHall
         _dances.Remove(run.Room);
         run.Room.State = 0;
         foreach (var m in run.Room.Members) m.Ready = false;
-        var state = new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 };
-        foreach (var viewer in run.Room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
+        ToEach(run.Room.Members.Select(m => m.Client).Union(_hall), MessageID.S2CSyncLeisureRoomState, new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 });
     }
 
     /// <summary>
@@ -146,7 +145,7 @@ public sealed partial class ServerHall
         }
         var others = room!.Members.ToList();
         var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
-        room.Members.Add(entrant);
+        Seat(room, entrant);
         var answer = new S2CEnterDanceLeisureRoom
         {
             RoomId = room.Id,
@@ -164,26 +163,23 @@ public sealed partial class ServerHall
             answer.MemberAvatars.Add(AvatarOf(m.Player));
         }
         client.Send(MessageID.S2CEnterDanceLeisureRoom, answer);
-        var joined = new S2CAudienceEnterDanceLeisureRoom { Pos = seat + 1, State = 0, Point = entrant.Point, Avatar = AvatarOf(player) };
-        var watching = new S2CAudienceEnter { PlayerId = player.PlayerId, Pos = seat + 1 };
+        var joined = OutFrame.Of(MessageID.S2CAudienceEnterDanceLeisureRoom, new S2CAudienceEnterDanceLeisureRoom { Pos = seat + 1, State = 0, Point = entrant.Point, Avatar = AvatarOf(player) });
+        var watching = OutFrame.Of(MessageID.S2CAudienceEnter, new S2CAudienceEnter { PlayerId = player.PlayerId, Pos = seat + 1 });
         foreach (var m in others)
         {
-            m.Client.Send(MessageID.S2CAudienceEnterDanceLeisureRoom, joined);
-            m.Client.Send(MessageID.S2CAudienceEnter, watching);
+            m.Client.Send(joined);
+            m.Client.Send(watching);
         }
         SeatsChanged(room);
     }
 
     /// <summary>A test control: starts the dance of a room as an accepted start would.</summary>
-    public bool StartDance(int roomId)
+    public bool StartDance(int roomId) => Locked(() =>
     {
-        lock (_gate)
-        {
-            if (_rooms.FirstOrDefault(r => r.Id == roomId) is not { } room) return false;
-            BeginDance(room);
-            return true;
-        }
-    }
+        if (_rooms.FirstOrDefault(r => r.Id == roomId) is not { } room) return false;
+        BeginDance(room);
+        return true;
+    });
 
     /// <summary>The dance requests; false for a frame that is not one.</summary>
     private bool HandleDance(IHallClient client, ServerFrame frame)
@@ -234,8 +230,7 @@ public sealed partial class ServerHall
         run.Timer = null;
         foreach (var d in run.Dancers) d.Absent = !d.Loaded;
         After(run, Tracks.Length(run.MusicId) + DanceGrace, Results);
-        var begin = new S2CDanceBegin { BeginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() };
-        foreach (var m in run.Audience) m.Client.Send(MessageID.S2CDanceBegin, begin);
+        ToEach(run.Audience.Select(m => m.Client), MessageID.S2CDanceBegin, new S2CDanceBegin { BeginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
         if (!run.Present.Any()) Results(run);
     }
 
@@ -263,8 +258,7 @@ public sealed partial class ServerHall
             dancer.MaxCombo = Math.Max(dancer.MaxCombo, dancer.Combo);
             dancer.Total += Math.Clamp(request.Scores[i], 0, Scoring.Cap(grade));
         }
-        var relay = new S2CSyncScore { PlayerId = dancer.Member.Player.PlayerId, Score = dancer.Total };
-        foreach (var m in run.Room.Members) m.Client.Send(MessageID.S2CSyncScore, relay);
+        ToEach(run.Room.Members.Select(m => m.Client), MessageID.S2CSyncScore, new S2CSyncScore { PlayerId = dancer.Member.Player.PlayerId, Score = dancer.Total });
     }
 
     private void Ended(IHallClient client)
@@ -288,27 +282,28 @@ public sealed partial class ServerHall
             MaxHitCount = d.MaxCombo,
             Grade = Grade(d.NotMissed, d.Judged),
         }).ToList();
-        var danced = new List<(ServerPlayer Player, int Experience)>();
+        // A watcher's results are the ranks alone, one frame for them all; a dancer's carry its own rewards.
+        OutFrame? watched = null;
         foreach (var m in run.Audience)
         {
-            var result = new S2CLeisureRoomDanceResult();
-            result.Ranks.AddRange(ranks);
             if (run.Present.FirstOrDefault(d => d.Member == m) is { } dancer)
             {
+                var result = new S2CLeisureRoomDanceResult();
+                result.Ranks.AddRange(ranks);
                 int experience = 10 + dancer.Total / 100;
                 result.Items.Add(new SimpleItem { ItemConfigId = ExperienceItem, ItemCount = experience });
-                danced.Add((m.Player, experience));
+                // The experience is credited once the hall's lock is released, after the results went out, so a
+                // level it raises comes after them.
+                _creditLater.Add((m.Player, experience));
                 var key = (run.MusicId, run.Difficulty);
                 m.Player.DanceRecords[key] = Math.Max(m.Player.DanceRecords.GetValueOrDefault(key), dancer.Total);
+                m.Client.Send(MessageID.S2CLeisureRoomDanceResult, result);
             }
+            else m.Client.Send(watched ??= OutFrame.Of(MessageID.S2CLeisureRoomDanceResult, new S2CLeisureRoomDanceResult { Ranks = { ranks } }));
             m.Ready = false;
-            m.Client.Send(MessageID.S2CLeisureRoomDanceResult, result);
         }
-        // The experience is credited after the results went out, so a level it raises comes after them.
-        foreach (var (player, experience) in danced) Danced?.Invoke(player, experience);
         run.Room.State = 0;
-        var state = new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 };
-        foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomState, state);
+        ToEach(_hall, MessageID.S2CSyncLeisureRoomState, new S2CSyncLeisureRoomState { RoomId = run.Room.Id, State = 0 });
     }
 
     /// <summary>5 to 2 at 95, 85, 70 and 50 % of judged notes not missed, else 1.</summary>
@@ -328,8 +323,7 @@ public sealed partial class ServerHall
             return;
         }
         var leaver = room.Members.First(m => m.Client == client);
-        var left = new S2CLeaveDanceRoom { PlayerId = leaver.Player.PlayerId, BackTo = BackToRoomList };
-        foreach (var m in room.Members) m.Client.Send(MessageID.S2CLeaveDanceRoom, left);
+        ToEach(room.Members.Select(m => m.Client), MessageID.S2CLeaveDanceRoom, new S2CLeaveDanceRoom { PlayerId = leaver.Player.PlayerId, BackTo = BackToRoomList });
         DanceMemberGone(client);
         Leave(client, answerLeaver: false);
     }
@@ -379,12 +373,11 @@ public sealed partial class ServerHall
     private void After(DanceRun run, TimeSpan delay, Action<DanceRun> step)
     {
         run.Timer?.Dispose();
-        run.Timer = new Timer(_ =>
+        run.Timer = new Timer(_ => Locked(() =>
         {
-            lock (_gate)
-            {
-                if (_dances.GetValueOrDefault(run.Room) == run) step(run);
-            }
-        }, null, delay, Timeout.InfiniteTimeSpan);
+            if (_dances.GetValueOrDefault(run.Room) != run) return false;
+            step(run);
+            return true;
+        }), null, delay, Timeout.InfiniteTimeSpan);
     }
 }

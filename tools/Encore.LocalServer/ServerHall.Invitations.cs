@@ -43,13 +43,13 @@ public sealed partial class ServerHall
         }
         client.Send(MessageID.S2CInviteToLeisureHall, new S2CInviteToLeisureHall());
         // Only players free in the hall hear of it; the notice carries no password.
-        var notice = new S2CInviteNotice { PlayerId = inviter.PlayerId, PlayerName = inviter.Name, RoomId = room.Id, RoomName = room.Name, GameMode = room.GameMode };
+        var notice = OutFrame.Of(MessageID.S2CInviteNotice, new S2CInviteNotice { PlayerId = inviter.PlayerId, PlayerName = inviter.Name, RoomId = room.Id, RoomName = room.Name, GameMode = room.GameMode });
         var wanted = request.PlayerIds.ToHashSet();
         foreach (var (c, p) in FreeHallPlayers(client))
         {
             if (!wanted.Contains(p.PlayerId)) continue;
             _invitations.Add((p.PlayerId, room.Id));
-            c.Send(MessageID.S2CInviteNotice, notice);
+            c.Send(notice);
         }
     }
 

@@ -57,11 +57,8 @@ public sealed partial class ServerHall
         return false;
     }
 
-    private static void ToMembers(Room room, MessageID id, Google.Protobuf.IMessage body, Member? except = null)
-    {
-        foreach (var m in room.Members)
-            if (m != except) m.Client.Send(id, body);
-    }
+    private static void ToMembers(Room room, MessageID id, Google.Protobuf.IMessage body, Member? except = null) =>
+        ToEach(room.Members.Where(m => m != except).Select(m => m.Client), id, body);
 
     /// <summary>A 1-based seat from the wire as an index, or -1 when it is none of the eight.</summary>
     private static int SeatIndex(int wirePos) => wirePos is >= 1 and <= Seats ? wirePos - 1 : -1;
@@ -189,7 +186,7 @@ public sealed partial class ServerHall
         // The one put out leaves its games and invitations as any leaver does; its partner hears the couple end (275).
         DanceMemberGone(kicked.Client);
         CasualLeave(room, kicked);
-        room.Members.Remove(kicked);
+        Unseat(room, kicked);
         SeatsChanged(room);
     }
 
@@ -204,9 +201,10 @@ public sealed partial class ServerHall
         }
         room.Name = name;
         room.Password = request.PassWord;
-        foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall))
-            viewer.Send(MessageID.S2CChangeRoomNamePassWord,
-                new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = PasswordFor(room, viewer) });
+        // The password shows to the host alone: one frame for it, one for every other viewer.
+        var seen = OutFrame.Of(MessageID.S2CChangeRoomNamePassWord, new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = PasswordFor(room, null) });
+        var own = room.Password == 0 ? seen : OutFrame.Of(MessageID.S2CChangeRoomNamePassWord, new S2CChangeRoomNamePassWord { RoomId = room.Id, RoomName = room.Name, PassWord = room.Password });
+        foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(viewer == room.Host?.Client ? own : seen);
     }
 
     /// <summary>54: where the member walked; the others hear it, the walker does not.</summary>
@@ -247,8 +245,7 @@ public sealed partial class ServerHall
         }
         ToMembers(room, MessageID.S2CStartDance, new S2CStartDance());
         room.State = 1;
-        var state = new S2CSyncLeisureRoomState { RoomId = room.Id, State = room.State };
-        foreach (var viewer in room.Members.Select(m => m.Client).Union(_hall)) viewer.Send(MessageID.S2CSyncLeisureRoomState, state);
+        ToEach(room.Members.Select(m => m.Client).Union(_hall), MessageID.S2CSyncLeisureRoomState, new S2CSyncLeisureRoomState { RoomId = room.Id, State = room.State });
         BeginDance(room);
     }
 
@@ -266,15 +263,13 @@ public sealed partial class ServerHall
     /// The player saved an outfit: a room member's others see it worn (14, the pieces of its latest outfit), since
     /// their dolls of it are dressed from what the server last told them.
     /// </summary>
-    public void OutfitSaved(IHallClient client)
+    public void OutfitSaved(IHallClient client) => Locked(() =>
     {
-        lock (_gate)
-        {
-            if (RoomOf(client) is not { } room || client.Player is not { } player) return;
-            var self = room.Members.First(m => m.Client == client);
-            var worn = new S2CSyncUpdateClothGroup { PlayerId = player.PlayerId };
-            worn.ClothConfigIds.AddRange(AvatarOf(player).ClothIds);
-            ToMembers(room, MessageID.S2CSyncUpdateClothGroup, worn, except: self);
-        }
-    }
+        if (RoomOf(client) is not { } room || client.Player is not { } player) return false;
+        var self = room.Members.First(m => m.Client == client);
+        var worn = new S2CSyncUpdateClothGroup { PlayerId = player.PlayerId };
+        worn.ClothConfigIds.AddRange(AvatarOf(player).ClothIds);
+        ToMembers(room, MessageID.S2CSyncUpdateClothGroup, worn, except: self);
+        return true;
+    });
 }

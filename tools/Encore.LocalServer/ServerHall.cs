@@ -22,6 +22,9 @@ public interface IHallClient
 /// request (24) and their hall leave (32), in a room or not; they hear of rooms made (28), closed (29) and of seat
 /// changes (49). A refusal goes to the sender alone: the answer id with the error in the head and an empty body.
 /// A room's password goes only to its host; everyone else sees <see cref="MaskedPassword"/> for a locked room.
+/// A change is decided under the hall's lock and its frames are queued to their receivers there, so each receiver
+/// hears the changes in the order they were decided; a frame for many receivers is encoded once (<see cref="OutFrame"/>),
+/// and nothing under the lock waits on another lock or a socket (what a dance's end credits runs after it).
 /// </summary>
 public sealed partial class ServerHall
 {
@@ -110,7 +113,7 @@ public sealed partial class ServerHall
     {
         try
         {
-            lock (_gate)
+            return Locked(() =>
             {
                 switch (frame.Id)
                 {
@@ -128,7 +131,7 @@ public sealed partial class ServerHall
                     case MessageID.C2SHandleInvite: HandleInvite(client, C2SHandleInvite.Parser.ParseFrom(frame.Body)); return true;
                     default: return HandleWaitRoom(client, frame) || HandleDance(client, frame) || HandleCasual(client, frame);
                 }
-            }
+            });
         }
         catch (InvalidProtocolBufferException)
         {
@@ -138,14 +141,45 @@ public sealed partial class ServerHall
     }
 
     /// <summary>A closed connection leaves its room and the hall.</summary>
-    public void Closed(IHallClient client)
+    public void Closed(IHallClient client) => Locked(() =>
     {
+        DanceMemberGone(client);
+        Leave(client, answerLeaver: false);
+        _hall.Remove(client);
+        return true;
+    });
+
+    /// <summary>Dancers whose dance ended under the lock, credited once it is released.</summary>
+    private readonly List<(ServerPlayer Player, int Experience)> _creditLater = new();
+
+    /// <summary>
+    /// Runs a change under the hall's lock; what it leaves for later (a dance's experience, which writes the player
+    /// under the world's lock and pushes to it) runs after the lock is released, in the order it was left.
+    /// </summary>
+    private T Locked<T>(Func<T> change)
+    {
+        // A change made within another one leaves its credits to the outer one.
+        if (Monitor.IsEntered(_gate)) return change();
+        T result;
+        (ServerPlayer Player, int Experience)[] credits;
         lock (_gate)
         {
-            DanceMemberGone(client);
-            Leave(client, answerLeaver: false);
-            _hall.Remove(client);
+            try { result = change(); }
+            finally
+            {
+                credits = _creditLater.ToArray();
+                _creditLater.Clear();
+            }
         }
+        foreach (var (player, experience) in credits) Danced?.Invoke(player, experience);
+        return result;
+    }
+
+    /// <summary>One frame, encoded once, to every receiver.</summary>
+    private static void ToEach(IEnumerable<IHallClient> receivers, MessageID id, IMessage body)
+    {
+        var frame = OutFrame.Of(id, body);
+        foreach (var c in receivers) c.Send(frame);
     }
 
     /// <summary>The ids of the open rooms, oldest first.</summary>
@@ -195,7 +229,7 @@ public sealed partial class ServerHall
             SceneId = request.SceneId,
         };
         var host = new Member { Client = client, Player = player, Seat = 0, Point = SpawnPoint(0) };
-        room.Members.Add(host);
+        Seat(room, host);
         room.Host = host;
         _rooms.Add(room);
         client.Send(MessageID.S2CCreateLeisureRoom, new S2CCreateLeisureRoom
@@ -206,7 +240,10 @@ public sealed partial class ServerHall
             MusicDifficulty = room.MusicDifficulty,
             RoomId = room.Id,
         });
-        foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, c) });
+        // The password shows to the host alone: one frame for it, one for every other viewer.
+        var seen = OutFrame.Of(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, viewer: null) });
+        var own = room.Password == 0 ? seen : OutFrame.Of(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, client) });
+        foreach (var c in _hall) c.Send(c == client ? own : seen);
     }
 
     /// <summary>0 for an open room, else four digits.</summary>
@@ -233,7 +270,7 @@ public sealed partial class ServerHall
     {
         var others = room.Members.ToList();
         var entrant = new Member { Client = client, Player = player, Seat = seat, Point = SpawnPoint(seat) };
-        room.Members.Add(entrant);
+        Seat(room, entrant);
 
         // The members first: the entrant marks the host from them when the entry answer arrives.
         var present = new S2CSyncOtherAvatarToSelf();
@@ -255,7 +292,7 @@ public sealed partial class ServerHall
             Point = entrant.Point,
         });
         var joined = new S2CSyncSelfAvatarToOhers { Pos = seat + 1, State = 0, Point = entrant.Point, Avatar = AvatarOf(player) };
-        foreach (var m in others) m.Client.Send(MessageID.S2CSyncSelfAvatarToOhers, joined);
+        ToEach(others.Select(m => m.Client), MessageID.S2CSyncSelfAvatarToOhers, joined);
         SeatsChanged(room);
     }
 
@@ -289,15 +326,15 @@ public sealed partial class ServerHall
         }
         var leaver = room.Members.First(m => m.Client == client);
         CasualLeave(room, leaver);
-        var left = new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId };
-        if (answerLeaver) client.Send(MessageID.S2CLeaveLeisureRoom, left);
-        room.Members.Remove(leaver);
-        foreach (var m in room.Members) m.Client.Send(MessageID.S2CLeaveLeisureRoom, left);
+        var left = OutFrame.Of(MessageID.S2CLeaveLeisureRoom, new S2CLeaveLeisureRoom { PlayerId = leaver.Player.PlayerId });
+        if (answerLeaver) client.Send(left);
+        Unseat(room, leaver);
+        foreach (var m in room.Members) m.Client.Send(left);
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room);
             DropInvitations(room.Id);
-            foreach (var c in _hall) c.Send(MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
+            ToEach(_hall, MessageID.S2CSyncLeisureRoomDelete, new S2CSyncLeisureRoomDelete { AllPages = 1, RoomId = room.Id });
             return;
         }
         // The member who joined first takes the room.
@@ -309,16 +346,32 @@ public sealed partial class ServerHall
     {
         var seats = new S2CSyncRoomSexAndLock { RoomId = room.Id };
         seats.Sexs.AddRange(SexsOf(room));
-        foreach (var c in _hall) c.Send(MessageID.S2CSyncRoomSexAndLock, seats);
+        ToEach(_hall, MessageID.S2CSyncRoomSexAndLock, seats);
     }
 
-    private Room? RoomOf(IHallClient client) => _rooms.FirstOrDefault(r => r.Members.Any(m => m.Client == client));
+    /// <summary>Each client's room, kept as members come and go: most requests ask it, and a list of the hall's free
+    /// players asks it of everyone in the hall.</summary>
+    private readonly Dictionary<IHallClient, Room> _roomOf = new();
+
+    private Room? RoomOf(IHallClient client) => _roomOf.GetValueOrDefault(client);
+
+    private void Seat(Room room, Member member)
+    {
+        room.Members.Add(member);
+        _roomOf[member.Client] = room;
+    }
+
+    private void Unseat(Room room, Member member)
+    {
+        room.Members.Remove(member);
+        if (_roomOf.GetValueOrDefault(member.Client) == room) _roomOf.Remove(member.Client);
+    }
 
     /// <summary>Per seat: -1 locked, 0 empty, else the sitter's sex.</summary>
     private static IEnumerable<int> SexsOf(Room room) =>
         Enumerable.Range(0, Seats).Select(i => room.Locked[i] ? -1 : room.At(i) is { } m ? (int)m.Player.Sex : 0);
 
-    private static LeisureRoomBriefInfo Brief(Room room, IHallClient viewer)
+    private static LeisureRoomBriefInfo Brief(Room room, IHallClient? viewer)
     {
         var brief = new LeisureRoomBriefInfo
         {
@@ -333,8 +386,9 @@ public sealed partial class ServerHall
         return brief;
     }
 
-    private static int PasswordFor(Room room, IHallClient viewer) =>
-        room.Password == 0 ? 0 : room.Host?.Client == viewer ? room.Password : MaskedPassword;
+    /// <summary>The password a viewer sees; a null viewer stands for anyone but the host.</summary>
+    private static int PasswordFor(Room room, IHallClient? viewer) =>
+        room.Password == 0 ? 0 : viewer is not null && room.Host?.Client == viewer ? room.Password : MaskedPassword;
 
     internal static PlayerAvatar AvatarOf(ServerPlayer player)
     {

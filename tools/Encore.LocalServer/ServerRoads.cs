@@ -41,8 +41,22 @@ internal sealed class RoadContext(LocalGameServer server, ServerConnection conne
 
     public ServerConnection Connection => connection;
 
-    /// <summary>The account this connection logged in as (set by the login road); none before.</summary>
-    public ServerAccount? Account { get; set; }
+    /// <summary>The account this connection logged in as (set by the login road); none before. The online registry
+    /// follows it at once.</summary>
+    public ServerAccount? Account
+    {
+        get => _account;
+        set
+        {
+            _account = value;
+            server.Online.Changed(connection);
+        }
+    }
+
+    private ServerAccount? _account;
+
+    /// <summary>The account was given its character: the online registry now finds this connection by the player.</summary>
+    public void PlayerMade() => server.Online.Changed(connection);
 
     /// <summary>The road the hall hands a dance frame to when the sender is in no room (a story stage's).</summary>
     public IServerRoad? OutsideRoom { get; set; }

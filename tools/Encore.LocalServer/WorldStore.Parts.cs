@@ -177,6 +177,7 @@ public sealed partial class ServerFriends
             g.Applicants.Clear();
             foreach (var (other, kind) in rows ?? [])
                 (kind switch { FriendRow => g.Friends, BlackRow => g.Black, _ => g.Applicants }).Add(other);
+            BlacklistChanged(playerId, g);
             g.SentTo.Clear();
             g.Gifts.Clear();
             g.LogOutTime = 0;

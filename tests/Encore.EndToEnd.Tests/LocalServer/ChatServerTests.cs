@@ -118,6 +118,27 @@ public sealed class ChatServerTests : IDisposable
     }
 
     [Fact]
+    public void AHallOrHomeLineIsEncodedOnceForAllItsHearersAndReachesNobodyWhoBlacklistedTheSender()
+    {
+        _server.World.Chat.Blacklisted = null;   // the friends' own blacklists, as the game keeps them
+        var joined = new[] { "阿甲", "阿乙", "阿丙", "阿丁", "阿戊", "阿己" }.Select(Join).ToArray();
+        foreach (var (p, _, _) in joined) Ask(p, MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 });
+        var (a, aId, _) = joined[0];
+        var blocker = joined[1].Peer;
+        Assert.Equal(0, Ask(blocker, MessageID.C2SLaheyFriend, new C2SLaheyFriend { PlayerId = aId }).ErrorId);
+        foreach (int channel in new[] { 2, 1 })
+        {
+            Say(a, channel, "1*-1*大家好");
+            // The sender's own line comes first: by then the line has gone to every hearer's queue.
+            var heard = joined.Where(j => j.Peer != blocker).Select(j => Assert.Single(Lines(j.Peer))).ToList();
+            Assert.Empty(Lines(blocker));
+            Assert.All(heard, f => Assert.Equal((channel, aId), (S2CChat.Parser.ParseFrom(f.Body).ChannelId, S2CChat.Parser.ParseFrom(f.Body).SendPlayerId)));
+            // Encoded once: every hearer's frame carries the same token, the server's clock when it was encoded.
+            Assert.Single(heard.Select(f => Convert.ToHexString(f.Token)).Distinct());
+        }
+    }
+
+    [Fact]
     public void ALoudspeakerLineSpendsOneLoudspeakerAndReachesEveryone()
     {
         var (a, _, _) = Join("阿甲");
