@@ -36,4 +36,7 @@ public sealed class LoadOptions
     public Action<string>? Progress { get; init; }
 
     public TimeSpan ProgressEvery { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Ends the run before its time once what has been measured so far (looked at every <see cref="ProgressEvery"/>) is enough.</summary>
+    public Func<LoadReport, bool>? StopWhen { get; init; }
 }

@@ -96,7 +96,9 @@ public sealed class LoadRun
         while (!all.IsCompleted)
         {
             await Task.WhenAny(all, Task.Delay(options.ProgressEvery));
-            if (!all.IsCompleted && options.Progress is { } progress) progress(run.Status(started));
+            if (all.IsCompleted) break;
+            options.Progress?.Invoke(run.Status(started));
+            if (options.StopWhen is { } enough && enough(run.Report(Stopwatch.GetElapsedTime(started)))) stop.Cancel();
         }
         await all;
         return run.Report(Stopwatch.GetElapsedTime(started));

@@ -118,8 +118,11 @@ internal static class Program
         Console.WriteLine($"{options.Players} players against {options.Host}:{options.Port} for {options.Duration.TotalSeconds:0} s");
         var before = server is null ? null : ProcessSample.Of(server.Pid);
         var watch = server is null ? null : new ProcessWatch(server.Pid);
+        var driverCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var report = await LoadRun.RunAsync(options);
         if (watch is not null) await watch.StopAsync();
+        using (var me = Process.GetCurrentProcess())
+            Console.WriteLine($"driver process: cpu user+sys {(me.TotalProcessorTime - driverCpu).TotalSeconds:0.0} s over the run ({(me.TotalProcessorTime - driverCpu) / report.Elapsed:0.00} cores), {me.Threads.Count} threads at its end");
         var during = watch?.Last;
         if (after > 0) await Task.Delay(TimeSpan.FromSeconds(after));
         var left = server is null ? null : ProcessSample.Of(server.Pid);
@@ -142,7 +145,7 @@ internal static class Program
         foreach (var (kind, s) in r.Answers) Row("  " + kind, s);
         Line($"relays (sender's send to each receiver's read)");
         foreach (var (kind, s) in r.Relays) Row("  " + kind, s);
-        Line($"requests refused: {(r.Refused.Count == 0 ? "none" : "")}");
+        Line($"requests refused (answered with an error): {(r.Refused.Count == 0 ? "none" : r.Refused.Values.Sum())}");
         foreach (var ((kind, error), n) in r.Refused) Line($"  {kind,-30} {(ERROR)error} ({error}): {n}");
         if (r.Unanswered.Count > 0)
         {

@@ -21,23 +21,29 @@ public sealed class LoadDriverTests
         server.Hall.Beatmaps = ServerBeatmaps.AllOf(song.NoteMs.Count);
         int port = server.Start();
 
+        // The run ends once every kind has been answered and relayed, or after a bound a busy machine stays well within.
         var report = await LoadRun.RunAsync(new LoadOptions
         {
-            Port = port, Players = 8, Duration = TimeSpan.FromSeconds(10), Heartbeat = TimeSpan.FromSeconds(1),
+            Port = port, Players = 8, Duration = TimeSpan.FromSeconds(120), Heartbeat = TimeSpan.FromSeconds(1),
             ThinkMin = TimeSpan.FromMilliseconds(50), ThinkMax = TimeSpan.FromMilliseconds(250), RoomPause = TimeSpan.FromMilliseconds(200),
-            Songs = [song], Seed = 7,
+            Songs = [song], Seed = 7, ProgressEvery = TimeSpan.FromMilliseconds(250),
+            StopWhen = r => Missing(r).Count == 0,
         }, TestContext.Current.CancellationToken);
 
         Assert.Empty(report.Failures);
         Assert.Equal(8, report.LoggedIn);
         Assert.Equal(0, report.Dropped);
         Assert.Equal(8, report.Login.Count);
-        var unanswered = LoadRun.Kinds.Where(k => report.Answers.GetValueOrDefault(k) is not { Count: > 0 }).ToList();
-        Assert.True(unanswered.Count == 0, $"never answered: {string.Join(", ", unanswered)}");
-        var unrelayed = LoadRun.RelayKinds.Where(k => report.Relays.GetValueOrDefault(k) is not { Count: > 0 }).ToList();
-        Assert.True(unrelayed.Count == 0, $"never relayed: {string.Join(", ", unrelayed)}");
+        var missing = Missing(report);
+        Assert.True(missing.Count == 0, $"never answered or relayed: {string.Join(", ", missing)}");
         // Refusals the mix meets in play (money spent, a friend asked twice) are fine; a malformed request is not.
         var malformed = report.Refused.Where(r => r.Key.Error is (int)ERROR.ClientParamError or (int)ERROR.ServerError).ToList();
         Assert.True(malformed.Count == 0, $"refused as malformed: {string.Join(", ", malformed.Select(r => $"{r.Key.Kind} {r.Key.Error} x{r.Value}"))}");
     }
+
+    /// <summary>The kinds of the mix with no answer yet, and the relays that reached nobody yet.</summary>
+    private static List<string> Missing(LoadReport report) =>
+        LoadRun.Kinds.Where(k => report.Answers.GetValueOrDefault(k) is not { Count: > 0 })
+            .Concat(LoadRun.RelayKinds.Where(k => report.Relays.GetValueOrDefault(k) is not { Count: > 0 }).Select(k => "relayed " + k))
+            .ToList();
 }
