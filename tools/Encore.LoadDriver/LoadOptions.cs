@@ -1,7 +1,7 @@
 namespace Encore.LoadDriver;
 
 /// <summary>How a load run plays: where the server is, how many players, for how long, and the pace of the mix.</summary>
-public sealed class LoadOptions
+public sealed record LoadOptions
 {
     public string Host { get; init; } = "127.0.0.1";
 

@@ -17,6 +17,7 @@ internal static class Program
         int seconds = 160, heartbeat = 60, port = 0, seed = 1, after = 5;
         string host = "127.0.0.1";
         string? server = null;
+        bool inMemory = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -43,6 +44,9 @@ internal static class Program
                 case "--seed" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int r):
                     seed = r;
                     break;
+                case "--in-memory":
+                    inMemory = true;
+                    break;
                 case "--after" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int a):
                     after = a;
                     break;
@@ -64,14 +68,14 @@ internal static class Program
                 Host = host, Port = port, Players = players, Duration = TimeSpan.FromSeconds(seconds),
                 Heartbeat = TimeSpan.FromSeconds(heartbeat), Seed = seed, Progress = line => Console.WriteLine($"  {line}"),
             };
-            int code = port != 0 ? await Against(options, null, after) : await Started(options, server, after);
+            int code = port != 0 ? await Against(options, null, after) : await Started(options, server, inMemory, after);
             if (code != 0) return code;
         }
         return 0;
     }
 
     private const string Usage = """
-        Usage: Encore.LoadDriver [--players N[,N...]] [--seconds S] [--heartbeat S] [--server PATH | --host H --port P] [--seed R] [--after S]
+        Usage: Encore.LoadDriver [--players N[,N...]] [--seconds S] [--heartbeat S] [--server PATH | --host H --port P] [--in-memory] [--seed R] [--after S]
           --players N     players logged in at once (default 50); a list runs each count against a fresh server
           --seconds S     length of each run from the first connect, join burst included (default 160)
           --heartbeat S   the client's heartbeat interval (default 60, as the game's client)
@@ -79,11 +83,13 @@ internal static class Program
                           build it first with: dotnet build -c Release tools/Encore.LocalServer)
           --host H --port P
                           play against a server already running instead (no process figures then)
+          --in-memory     start the server with its world in memory only (--db :memory:) instead of a fresh
+                          temporary world file, to tell the store's share of the cost from the rest
           --seed R        the mix's random seed (default 1)
           --after S       seconds to wait after the players left before the server's last figures (default 5)
         """;
 
-    private static async Task<int> Started(LoadOptions options, string? server, int after)
+    private static async Task<int> Started(LoadOptions options, string? server, bool inMemory, int after)
     {
         server ??= ReleaseServer();
         if (server is null || !File.Exists(server))
@@ -95,7 +101,7 @@ internal static class Program
         Console.WriteLine($"starting {server} (log: {log})");
         ServerProcess process;
         int port;
-        try { (process, port) = await ServerProcess.StartAsync(server, log, TimeSpan.FromMinutes(10)); }
+        try { (process, port) = await ServerProcess.StartAsync(server, log, inMemory, TimeSpan.FromMinutes(10)); }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
         {
             Console.Error.WriteLine($"the server did not start: {e.Message}");
@@ -105,11 +111,7 @@ internal static class Program
         {
             // A moment for the freshly started server to settle (its JIT, the resource server) before the first figures.
             await Task.Delay(TimeSpan.FromSeconds(2));
-            return await Against(new LoadOptions
-            {
-                Host = "127.0.0.1", Port = port, Players = options.Players, Duration = options.Duration, Heartbeat = options.Heartbeat,
-                Seed = options.Seed, Progress = options.Progress,
-            }, process, after);
+            return await Against(options with { Host = "127.0.0.1", Port = port }, process, after);
         }
     }
 

@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 namespace Encore.LoadDriver;
 
 /// <summary>
-/// The standalone server run as a process of its own for one load run: a fresh world file in the temporary folder,
+/// The standalone server run as a process of its own for one load run: a fresh world file in the temporary folder (or none),
 /// free ports, its output kept in a log file (it logs every connection and chat line, which must be read away).
 /// </summary>
 internal sealed partial class ServerProcess : IDisposable
@@ -17,7 +17,7 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly string _db;
     private long _lines;
 
-    private ServerProcess(string server, string logPath)
+    private ServerProcess(string server, string logPath, bool inMemory)
     {
         _db = Path.Combine(Path.GetTempPath(), $"encore-load-{Guid.NewGuid():N}.db");
         LogPath = logPath;
@@ -30,7 +30,7 @@ internal sealed partial class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         if (start.FileName == "dotnet") start.ArgumentList.Add(server);
-        foreach (var a in new[] { "--game-port", "0", "--http-port", "0", "--db", _db }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--game-port", "0", "--http-port", "0", "--db", inMemory ? ":memory:" : _db }) start.ArgumentList.Add(a);
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Line(e.Data);
         _process.ErrorDataReceived += (_, e) => Line(e.Data);
@@ -48,9 +48,9 @@ internal sealed partial class ServerProcess : IDisposable
     public long LogLines => Interlocked.Read(ref _lines);
 
     /// <summary>Starts the server and waits until it listens (a first start packs the game's content, which takes a while).</summary>
-    public static async Task<(ServerProcess Server, int Port)> StartAsync(string server, string logPath, TimeSpan patience)
+    public static async Task<(ServerProcess Server, int Port)> StartAsync(string server, string logPath, bool inMemory, TimeSpan patience)
     {
-        var process = new ServerProcess(server, logPath);
+        var process = new ServerProcess(server, logPath, inMemory);
         try
         {
             int port = await process._port.Task.WaitAsync(patience);
