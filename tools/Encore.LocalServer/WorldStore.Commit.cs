@@ -192,7 +192,11 @@ public sealed partial class WorldStore
         ulong shopHash = shop is null ? 0 : Hash(shop);
         if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
-        if (batch.Empty) return true;
+        if (batch.Empty)
+        {
+            CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+            return true;
+        }
 
         try
         {

@@ -79,6 +79,9 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>Commits made and the time each took, for the bench.</summary>
     internal List<double>? CommitMilliseconds { get; set; }
 
+    /// <summary>How long each hold of the request gate by the flusher lasted, for the bench.</summary>
+    internal List<double>? FlushHoldMilliseconds { get; set; }
+
     /// <summary>The part of each commit spent finding what changed, for the bench.</summary>
     internal List<double>? CollectMilliseconds { get; set; }
 
@@ -280,12 +283,14 @@ public sealed partial class WorldStore : IDisposable
         lock (_requestGate)
         {
             if (_disposed) return;
+            var held = System.Diagnostics.Stopwatch.StartNew();
             Commit(null, new Dictionary<long, StoreScope>());
             if (_written)
             {
                 Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
                 _written = false;
             }
+            FlushHoldMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
         }
     }
 
