@@ -54,7 +54,7 @@ internal static class WorldStoreBench
             List<double> Requests(int count, MessageID id, IMessage body, MessageID answer, List<double>? commits)
             {
                 var times = new List<double>();
-                store.CommitMilliseconds = commits;
+                store.RequestCommitMilliseconds = commits;
                 for (int i = 0; i < count; i++)
                 {
                     var watch = Stopwatch.StartNew();
@@ -63,7 +63,7 @@ internal static class WorldStoreBench
                     if (frame.ErrorId != 0) throw new InvalidOperationException($"{id} refused: {frame.ErrorId}");
                     times.Add(watch.Elapsed.TotalMilliseconds);
                 }
-                store.CommitMilliseconds = null;
+                store.RequestCommitMilliseconds = null;
                 return times;
             }
             int warm = WarmUp(requests);
