@@ -70,26 +70,36 @@ internal static class WorldStoreBench
             Requests(warm, MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat, null);
             Requests(warm, MessageID.C2SBuyGoods, buy, MessageID.S2CBuyGoods, null);
             Console.WriteLine($"requests: {requests} of each kind per count online, after {warm} of each to warm up; file in {folder}");
+            var holds = new List<double>();
+            var checkpoints = new List<double>();
             foreach (int count in new[] { 1, 100, most })
             {
                 online.Clear();
                 online.Add(buyer);
                 online.AddRange(others.Take(count - 1));
+                // The flusher runs meanwhile, once a second, as on a served world.
+                holds.Clear();
+                checkpoints.Clear();
+                store.FlushHoldMilliseconds = holds;
+                store.CheckpointMilliseconds = checkpoints;
                 var beatCommits = new List<double>();
                 var beats = Requests(requests, MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat, beatCommits);
                 var buyCommits = new List<double>();
                 var buys = Requests(requests, MessageID.C2SBuyGoods, buy, MessageID.S2CBuyGoods, buyCommits);
+                store.FlushHoldMilliseconds = null;
+                store.CheckpointMilliseconds = null;
                 Console.WriteLine($"{count,5} online: heartbeat commit p50 {P(beatCommits, 50):F3} p99 {P(beatCommits, 99):F3} ms, answer p50 {P(beats, 50):F3} p99 {P(beats, 99):F3} ms; " +
                     $"purchase commit p50 {P(buyCommits, 50):F3} p99 {P(buyCommits, 99):F3} ms, answer p50 {P(buys, 50):F3} p99 {P(buys, 99):F3} ms");
+                Console.WriteLine($"       the flusher meanwhile: {Holds(holds)}; log copied into the file {Holds(checkpoints)}");
             }
 
-            var holds = new List<double>();
-            var passes = new List<double>();
             void Passes(Action? change)
             {
                 holds.Clear();
-                passes.Clear();
+                checkpoints.Clear();
+                var passes = new List<double>();
                 store.FlushHoldMilliseconds = holds;
+                store.CheckpointMilliseconds = checkpoints;
                 for (int i = 0; i < 20; i++)
                 {
                     change?.Invoke();
@@ -98,11 +108,21 @@ internal static class WorldStoreBench
                     passes.Add(watch.Elapsed.TotalMilliseconds);
                 }
                 store.FlushHoldMilliseconds = null;
+                store.CheckpointMilliseconds = null;
+                Console.WriteLine($"       pass p50 {P(passes, 50):F3} ms max {passes.Max():F3} ms; gate held to write {Holds(holds)}; log copied {Holds(checkpoints)}");
             }
+            Console.WriteLine($"flusher at {most} online, nothing changed:");
             Passes(null);
-            Console.WriteLine($"flusher at {most} online, nothing changed: pass p50 {P(passes, 50):F3} ms max {passes.Max():F3} ms; gate held p50 {P(holds, 50):F3} ms max {holds.Max():F3} ms ({holds.Count} holds in {passes.Count} passes)");
-            Passes(() => { foreach (var p in online) p.OnlineToday += TimeSpan.FromSeconds(1); });
-            Console.WriteLine($"flusher at {most} online, all changed:     pass p50 {P(passes, 50):F3} ms max {passes.Max():F3} ms; gate held p50 {P(holds, 50):F3} ms max {holds.Max():F3} ms ({holds.Count} holds in {passes.Count} passes)");
+            // As the play-time timers change their players: each change marks its player for the flusher.
+            Console.WriteLine($"flusher at {most} online, every online player's play time moved on by a timer before each pass:");
+            Passes(() => store.Timed(() =>
+            {
+                foreach (var p in online)
+                {
+                    WorldUnit.Touch(p.PlayerId, StoreScope.Player);
+                    p.OnlineToday += TimeSpan.FromSeconds(1);
+                }
+            }));
             return 0;
         }
         finally
@@ -110,6 +130,9 @@ internal static class WorldStoreBench
             Directory.Delete(folder, true);
         }
     }
+
+    private static string Holds(List<double> holds) =>
+        holds.Count == 0 ? "no hold" : $"p50 {P(holds, 50):F3} p99 {P(holds, 99):F3} max {holds.Max():F3} ms ({holds.Count} holds)";
 
     /// <summary>One client of the bench over loopback: frames sent, and read until the one awaited.</summary>
     private sealed class BenchClient : IDisposable

@@ -83,7 +83,10 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>Every request's commit and the time it took, a commit that found nothing to write among them, for the bench.</summary>
     internal List<double>? RequestCommitMilliseconds { get; set; }
 
-    /// <summary>How long each hold of the request gate by the flusher lasted, for the bench.</summary>
+    /// <summary>How long each copy of the log into the file took (under the request gate), for the bench.</summary>
+    internal List<double>? CheckpointMilliseconds { get; set; }
+
+    /// <summary>How long each hold of the request gate by the flusher to write what timers changed lasted, for the bench.</summary>
     internal List<double>? FlushHoldMilliseconds { get; set; }
 
     /// <summary>The part of each commit spent finding what changed, for the bench.</summary>
@@ -276,10 +279,17 @@ public sealed partial class WorldStore : IDisposable
         // written within a second.
         _flusher = new Thread(() =>
         {
-            while (!_stopping.Wait(TimeSpan.FromSeconds(1))) Flush();
+            while (!_stopping.Wait(FlushEvery)) Flush();
         }) { IsBackground = true, Name = "world store flush" };
         _flusher.Start();
     }
+
+    /// <summary>
+    /// How often the flusher writes what timers changed and copies the log into the file. The copy holds the request
+    /// gate (the file has one connection) for as long as the log it copies is long: under a steady stream of purchases
+    /// a second's log took some 35 ms to copy, a quarter of it a quarter of that.
+    /// </summary>
+    internal static readonly TimeSpan FlushEvery = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Players a timer changed outside any request, with what of theirs, waiting for the flusher.</summary>
     private Dictionary<long, StoreScope> _changed = new();
@@ -312,7 +322,7 @@ public sealed partial class WorldStore : IDisposable
     /// waiting requests run: looking at a player takes some 0.025 ms, so a thousand changed at once would hold every
     /// request up for some 40 ms in one hold.
     /// </summary>
-    internal static readonly TimeSpan FlushSlice = TimeSpan.FromMilliseconds(2);
+    internal static readonly TimeSpan FlushSlice = TimeSpan.FromMilliseconds(1);
 
     /// <summary>
     /// Writes what timers changed: the players they marked, a slice at a time, each slice in a hold of the request
@@ -356,7 +366,7 @@ public sealed partial class WorldStore : IDisposable
             var held = System.Diagnostics.Stopwatch.StartNew();
             Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
             _written = false;
-            FlushHoldMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
+            CheckpointMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
         }
     }
 
