@@ -13,10 +13,175 @@ namespace Encore.Bench;
 /// over loopback, one client buying one star card at a time) on each, with the commit's own time on the file; and
 /// the standalone server's start, process launch to listening, on an empty world and on one holding 10,000 accounts.
 /// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store [PURCHASES]</c>.
+/// With <c>online [REQUESTS]</c> after it: what one request's commit costs with 1, 100 and 1,000 players online, and
+/// how long the flusher holds the request gate at 1,000 online (<see cref="RunOnline"/>).
 /// </summary>
 internal static class WorldStoreBench
 {
     public const string Argument = "--world-store";
+
+    public const string OnlineArgument = "online";
+
+    /// <summary>
+    /// One client's heartbeats (nothing changes) and purchases (its wallet and bag change) answered while 0, 99 and 999
+    /// other players are online and change nothing, each with the commit's own time; then the flusher's passes at 1,000
+    /// online, first with nothing changed, then with every online player's play time moved on (as the play-time timers
+    /// do) before each pass. The other players are made in the file as the game makes a character, and the store is told
+    /// they are online as the server tells it of its connections.
+    /// </summary>
+    public static int RunOnline(int requests)
+    {
+        string folder = Directory.CreateTempSubdirectory("encore-world-bench-").FullName;
+        try
+        {
+            const int most = 1000;
+            var world = new ServerWorld();
+            using var store = WorldStore.Open(Path.Combine(folder, "online.db"), world);
+            var others = new List<ServerPlayer>();
+            for (int i = 0; i < most - 1; i++)
+            {
+                var account = world.AccountFor($"online{i}");
+                store.Run(() => account, () => world.TryCreatePlayer(account, $"o{i}", i % 2 == 0 ? PlayerSex.Girl : PlayerSex.Boy, 0, out _));
+                others.Add(account.Player!);
+            }
+            using var server = new LocalGameServer(world);
+            using var client = new BenchClient(server.Start());
+            var buyer = client.LogIn(world, "buyer");
+            var online = new List<ServerPlayer> { buyer };
+            store.WatchOnline(() => online);
+
+            var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
+            List<double> Requests(int count, MessageID id, IMessage body, MessageID answer, List<double>? commits)
+            {
+                var times = new List<double>();
+                store.RequestCommitMilliseconds = commits;
+                for (int i = 0; i < count; i++)
+                {
+                    var watch = Stopwatch.StartNew();
+                    client.Send(id, body);
+                    var frame = client.Until(answer);
+                    if (frame.ErrorId != 0) throw new InvalidOperationException($"{id} refused: {frame.ErrorId}");
+                    times.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                store.RequestCommitMilliseconds = null;
+                return times;
+            }
+            int warm = WarmUp(requests);
+            Requests(warm, MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat, null);
+            Requests(warm, MessageID.C2SBuyGoods, buy, MessageID.S2CBuyGoods, null);
+            Console.WriteLine($"requests: {requests} of each kind per count online, after {warm} of each to warm up; file in {folder}");
+            var holds = new List<double>();
+            var checkpoints = new List<double>();
+            foreach (int count in new[] { 1, 100, most })
+            {
+                online.Clear();
+                online.Add(buyer);
+                online.AddRange(others.Take(count - 1));
+                // The flusher runs meanwhile, once a second, as on a served world.
+                holds.Clear();
+                checkpoints.Clear();
+                store.FlushHoldMilliseconds = holds;
+                store.CheckpointMilliseconds = checkpoints;
+                var beatCommits = new List<double>();
+                var beats = Requests(requests, MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat, beatCommits);
+                var buyCommits = new List<double>();
+                var buys = Requests(requests, MessageID.C2SBuyGoods, buy, MessageID.S2CBuyGoods, buyCommits);
+                store.FlushHoldMilliseconds = null;
+                store.CheckpointMilliseconds = null;
+                Console.WriteLine($"{count,5} online: heartbeat commit p50 {P(beatCommits, 50):F3} p99 {P(beatCommits, 99):F3} ms, answer p50 {P(beats, 50):F3} p99 {P(beats, 99):F3} ms; " +
+                    $"purchase commit p50 {P(buyCommits, 50):F3} p99 {P(buyCommits, 99):F3} ms, answer p50 {P(buys, 50):F3} p99 {P(buys, 99):F3} ms");
+                Console.WriteLine($"       the flusher meanwhile: {Holds(holds)}; log copied into the file {Holds(checkpoints)}");
+            }
+
+            void Passes(Action? change)
+            {
+                holds.Clear();
+                checkpoints.Clear();
+                var passes = new List<double>();
+                store.FlushHoldMilliseconds = holds;
+                store.CheckpointMilliseconds = checkpoints;
+                for (int i = 0; i < 20; i++)
+                {
+                    change?.Invoke();
+                    var watch = Stopwatch.StartNew();
+                    store.Flush();
+                    passes.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                store.FlushHoldMilliseconds = null;
+                store.CheckpointMilliseconds = null;
+                Console.WriteLine($"       pass p50 {P(passes, 50):F3} ms max {passes.Max():F3} ms; gate held to write {Holds(holds)}; log copied {Holds(checkpoints)}");
+            }
+            Console.WriteLine($"flusher at {most} online, nothing changed:");
+            Passes(null);
+            // As the play-time timers change their players: each change marks its player for the flusher.
+            Console.WriteLine($"flusher at {most} online, every online player's play time moved on by a timer before each pass:");
+            Passes(() => store.Timed(() =>
+            {
+                foreach (var p in online)
+                {
+                    WorldUnit.Touch(p.PlayerId, StoreScope.Player);
+                    p.OnlineToday += TimeSpan.FromSeconds(1);
+                }
+            }));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static string Holds(List<double> holds) =>
+        holds.Count == 0 ? "no hold" : $"p50 {P(holds, 50):F3} p99 {P(holds, 99):F3} max {holds.Max():F3} ms ({holds.Count} holds)";
+
+    /// <summary>One client of the bench over loopback: frames sent, and read until the one awaited.</summary>
+    private sealed class BenchClient : IDisposable
+    {
+        private readonly TcpClient _client = new() { NoDelay = true };
+        private readonly NetworkStream _stream;
+        private readonly FrameReader _reader = new();
+        private readonly Queue<ServerFrame> _arrived = new();
+        private readonly byte[] _buffer = new byte[65536];
+
+        public BenchClient(int port)
+        {
+            _client.Connect(IPAddress.Loopback, port);
+            _stream = _client.GetStream();
+        }
+
+        public ServerFrame Until(MessageID id)
+        {
+            while (true)
+            {
+                while (_arrived.Count > 0)
+                {
+                    var f = _arrived.Dequeue();
+                    if (f.Id == id) return f;
+                }
+                int n = _stream.Read(_buffer);
+                if (n <= 0) throw new IOException("the server closed the connection");
+                foreach (var f in _reader.Append(_buffer.AsSpan(0, n))) _arrived.Enqueue(f);
+            }
+        }
+
+        public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
+
+        /// <summary>Logs in a new account, makes its character with coins and diamonds enough for every purchase, and starts the game.</summary>
+        public ServerPlayer LogIn(ServerWorld world, string name)
+        {
+            Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name });
+            long account = S2CAccountLogin.Parser.ParseFrom(Until(MessageID.S2CAccountLogin).Body).AccountId;
+            Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl });
+            Until(MessageID.S2CPlayerLoginResponse);
+            var player = world.Account(account)!.Player!;
+            player.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
+            Send(MessageID.C2SStartGame, new C2SStartGame());
+            Until(MessageID.S2CPlayerFrameInfo);
+            return player;
+        }
+
+        public void Dispose() => _client.Dispose();
+    }
 
     public static int Run(int purchases)
     {

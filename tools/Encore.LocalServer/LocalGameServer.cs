@@ -245,31 +245,36 @@ public sealed class LocalGameServer : IDisposable
     /// A room dance ended for <paramref name="player"/>: it counts as a song played in the hall, its experience is
     /// credited and the attributes pushed (10), so a level it reaches shows at once and opens what needs it.
     /// </summary>
-    private void Danced(ServerPlayer player, int experience)
+    private void Danced(ServerPlayer player, int experience) => World.Timed(() =>
     {
+        // The dancer is seldom the sender (the last dancer's end, or a timer, ends the dance): its experience and the
+        // best score the hall just kept are written with the request, or by the flusher after a timer.
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
         var (attr, levelRose) = World.AddExperience(player, experience);
         Online.Push(player.PlayerId, MessageID.S2CSyncPlayerAttr, new Message.S2CSyncPlayerAttr { Attr = attr });
         if (levelRose) World.Progress.Level(player);
-    }
+    });
 
     /// <summary>A test's task progress in the star bible: the tasks of <paramref name="targetType"/> count on, and the
     /// ones that become claimable are pushed (289).</summary>
-    public void BookProgress(ServerPlayer player, int targetType, int count = 1)
+    public void BookProgress(ServerPlayer player, int targetType, int count = 1) => Kept(() =>
     {
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         var done = World.BookProgress(player, targetType, count);
         if (done.Count == 0) return;
         var push = new Message.S2CUpdateBookTaskInfos();
         push.BookTaskIds.AddRange(done);
         Online.Push(player.PlayerId, MessageID.S2CUpdateBookTaskInfos, push);
-    }
+    });
 
     /// <summary>A test's star-bible credits earned elsewhere, pushed with the new level (294).</summary>
-    public void AddBookCredits(ServerPlayer player, int credits)
+    public void AddBookCredits(ServerPlayer player, int credits) => Kept(() =>
     {
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         var (held, level) = World.AddBookCredits(player, credits);
         Online.Push(player.PlayerId, MessageID.S2CBookOrdinaryTaskRewards, new Message.S2CBookOrdinaryTaskRewards { BookCredits = held, BookLevel = level });
-    }
+    });
 
     /// <summary>
     /// Every change to a player's bag goes to the player's connections as item pushes, as many as it takes to keep
@@ -329,11 +334,11 @@ public sealed class LocalGameServer : IDisposable
     });
 
     /// <summary>Gives a player a loudspeaker skin (−1 seconds: for ever) and tells its connections (74).</summary>
-    public void GrantChatSkin(long playerId, int skinId, long seconds)
+    public void GrantChatSkin(long playerId, int skinId, long seconds) => Kept(() =>
     {
         if (World.PlayerById(playerId) is not { } player) return;
         Online.Push(player.PlayerId, MessageID.S2CSyncChatSkin, new Message.S2CSyncChatSkin { Skin = World.Chat.Grant(player, skinId, seconds) });
-    }
+    });
 
     /// <summary>Closes every connection; <paramref name="abort"/> resets them instead of an orderly close.</summary>
     public void CloseConnections(bool abort = false)

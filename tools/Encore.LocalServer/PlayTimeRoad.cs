@@ -30,6 +30,7 @@ internal sealed class PlayTimeRoad : IServerRoad<PlayTimeRoad>
 {
     private readonly object _gate = new();
     private readonly PlayTimeRules _rules;
+    private readonly ServerWorld _world;
     private readonly Func<ServerPlayer?> _player;
     private readonly Action<MessageID, Google.Protobuf.IMessage> _send;
     private Timer? _timer;
@@ -38,6 +39,7 @@ internal sealed class PlayTimeRoad : IServerRoad<PlayTimeRoad>
     private PlayTimeRoad(RoadContext context)
     {
         _rules = context.World.PlayTime;
+        _world = context.World;
         _player = () => context.Player;
         _send = (id, body) => context.Answer(id, body);
     }
@@ -69,7 +71,7 @@ internal sealed class PlayTimeRoad : IServerRoad<PlayTimeRoad>
             RollDay(player, _last);
             var regime = PlayTimeRules.RegimeOf(player.AntiState);
             if (player.OnlineToday >= regime.Stop) Notice(PlayTimeRules.AfterStopNotice);
-            _timer ??= new Timer(_ => Count(), null, _rules.Tick, _rules.Tick);
+            _timer ??= new Timer(_ => _world.Timed(Count), null, _rules.Tick, _rules.Tick);
         }
     }
 
@@ -80,6 +82,7 @@ internal sealed class PlayTimeRoad : IServerRoad<PlayTimeRoad>
             if (_timer is null || _player() is not { } player) return;
             var now = _rules.Clock();
             if (player.IsAnti != 1) { _last = now; return; }
+            WorldUnit.Touch(player.PlayerId, StoreScope.Player);
             RollDay(player, now);
             var before = player.OnlineToday;
             var after = before + (now > _last ? now - _last : TimeSpan.Zero);

@@ -27,9 +27,11 @@ public sealed partial class ServerWorld
     private bool ExpireLocked(ServerPlayer player)
     {
         long now = Now();
-        player.Titles.RemoveAll(t => ExpiredLocked(t, now));
+        // A read of another player's titles drops its expired ones too: that player's change is kept with the request.
+        if (player.Titles.RemoveAll(t => ExpiredLocked(t, now)) > 0) WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         if (player.TitleId == 0 || player.Titles.Any(t => t.TitleId == player.TitleId)) return false;
         player.TitleId = 0;
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         return true;
     }
 

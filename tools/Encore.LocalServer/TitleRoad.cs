@@ -41,7 +41,7 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
 
     private void Expire()
     {
-        if (_started is { } me && World.NextTitleExpiry(me) is { } at && at <= World.Now()) World.ExpireTitles(me);
+        if (_started is { } me && World.NextTitleExpiry(me) is { } at && at <= World.Now()) World.Timed(() => World.ExpireTitles(me));
     }
 
     /// <summary>While a wear request is answered, its own change waits, so the answer (304) goes before the push (306).</summary>

@@ -152,12 +152,24 @@ public sealed partial class WorldStore
     }
 
     /// <summary>
-    /// Writes what changed of the sender, the online players and the touched players. True when it is kept (or nothing
-    /// changed); false when the write failed, after reading the players back from the file.
+    /// Writes what changed of the sender and the touched players, and of the world's own rows. True when it is kept (or
+    /// nothing changed); false when the write failed, after reading the players back from the file. The players online
+    /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
     /// </summary>
     private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched)
     {
         var watch = Stopwatch.StartNew();
+        var batch = Gather(sender, touched);
+        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        bool kept = Keep(batch);
+        if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        RequestCommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        return kept;
+    }
+
+    /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    {
         var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
         void Choose(ServerPlayer p, StoreScope scope) =>
             chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
@@ -167,7 +179,6 @@ public sealed partial class WorldStore
             _players.TryAdd(me.PlayerId, me);
             _accountOfPlayer.TryAdd(me.PlayerId, sender);
         }
-        foreach (var p in _online()) Choose(p, StoreScope.All);
         foreach (var (id, scope) in touched)
             if (_players.TryGetValue(id, out var p)) Choose(p, scope);
 
@@ -191,9 +202,13 @@ public sealed partial class WorldStore
         var shop = _world.ExportShopByAll();
         ulong shopHash = shop is null ? 0 : Hash(shop);
         if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
-        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
-        if (batch.Empty) return true;
+        return batch;
+    }
 
+    /// <summary>Writes the batch and keeps its hashes; on a failed write, memory goes back to the file (false).</summary>
+    private bool Keep(Batch batch)
+    {
+        if (batch.Empty) return true;
         try
         {
             Write(batch);
@@ -210,7 +225,6 @@ public sealed partial class WorldStore
         foreach (var (name, value) in batch.Counters) _counters[name] = value;
         foreach (var order in batch.Orders) _orders[order.OrderId] = order;
         foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
-        CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         return true;
     }
 

@@ -10,6 +10,16 @@ public sealed partial class ServerWorld
     /// <summary>The durable store the world is kept in; none for a world in memory only.</summary>
     public WorldStore? Store { get; internal set; }
 
+    /// <summary>
+    /// Runs a timer's change outside any request: with a store, the players it touches are written within a second
+    /// (<see cref="WorldStore.Timed"/>); inside a request it is part of the request.
+    /// </summary>
+    internal void Timed(Action work)
+    {
+        if (Store is { } store) store.Timed(work);
+        else work();
+    }
+
     internal List<ServerAccount> StoredAccounts()
     {
         lock (_gate) return _accountsById.Values.ToList();

@@ -13,8 +13,9 @@ public sealed class WorldStoreException(string message, Exception? inner = null)
 
 /// <summary>
 /// The world's lasting state in one SQLite file. The world stays in memory as the roads know it; the store loads it
-/// whole at start and, after each request, writes what the request changed of the players it touched in one
-/// transaction before the request's frames leave. The core and what is looked up by key has tables of its own
+/// whole at start and, after each request, writes what the request changed of its sender and the players it touched
+/// in one transaction before the request's frames leave; what timers change outside requests the flusher writes
+/// within a second. The core and what is looked up by key has tables of its own
 /// (accounts, players and their wallet, bag entries, mails, friend rows, orders, id counters); the rest of a player's
 /// state is one row per player and part (a state class of <see cref="ServerPlayer"/>, or a world table's share of
 /// the player) holding that part as JSON, so a property added to a state class is kept with no schema change.
@@ -78,6 +79,15 @@ public sealed partial class WorldStore : IDisposable
 
     /// <summary>Commits made and the time each took, for the bench.</summary>
     internal List<double>? CommitMilliseconds { get; set; }
+
+    /// <summary>Every request's commit and the time it took, a commit that found nothing to write among them, for the bench.</summary>
+    internal List<double>? RequestCommitMilliseconds { get; set; }
+
+    /// <summary>How long each copy of the log into the file took (under the request gate), for the bench.</summary>
+    internal List<double>? CheckpointMilliseconds { get; set; }
+
+    /// <summary>How long each hold of the request gate by the flusher to write what timers changed lasted, for the bench.</summary>
+    internal List<double>? FlushHoldMilliseconds { get; set; }
 
     /// <summary>The part of each commit spent finding what changed, for the bench.</summary>
     internal List<double>? CollectMilliseconds { get; set; }
@@ -260,34 +270,107 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>How many accounts the file holds.</summary>
     public int AccountCount => _world.AccountCount;
 
-    /// <summary>The players online now: their state is looked at after every request, as the hall and the timers change it.</summary>
+    /// <summary>The players online now: the last flush before the store closes looks at them all.</summary>
     internal void WatchOnline(Func<IEnumerable<ServerPlayer>> online)
     {
         _online = online;
         if (_flusher is not null) return;
-        // Timers (online time, title expiry, a dance's end) change online players outside any request: what they
-        // changed is written within a second.
+        // Timers (online time, title expiry, a dance's end) change players outside any request: what they changed is
+        // written within a second.
         _flusher = new Thread(() =>
         {
-            while (!_stopping.Wait(TimeSpan.FromSeconds(1))) Flush();
+            while (!_stopping.Wait(FlushEvery)) Flush();
         }) { IsBackground = true, Name = "world store flush" };
         _flusher.Start();
     }
 
-    /// <summary>Writes what the online players' timers changed.</summary>
-    internal void Flush()
+    /// <summary>
+    /// How often the flusher writes what timers changed and copies the log into the file. The copy holds the request
+    /// gate (the file has one connection) for as long as the log it copies is long: under a steady stream of purchases
+    /// a second's log took some 35 ms to copy, a quarter of it a quarter of that.
+    /// </summary>
+    internal static readonly TimeSpan FlushEvery = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Players a timer changed outside any request, with what of theirs, waiting for the flusher.</summary>
+    private Dictionary<long, StoreScope> _changed = new();
+    private readonly object _changedGate = new();
+
+    /// <summary>
+    /// Runs a timer's <paramref name="work"/> (outside any request, and outside the request gate, as timers run): the
+    /// players it touches are written by the flusher within a second, and its frames go at once. Inside a request's
+    /// unit the work is simply part of that request.
+    /// </summary>
+    internal void Timed(Action work)
     {
-        lock (_requestGate)
+        if (WorldUnit.Current is not null)
         {
-            if (_disposed) return;
-            Commit(null, new Dictionary<long, StoreScope>());
-            if (_written)
-            {
-                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
-                _written = false;
-            }
+            work();
+            return;
+        }
+        var unit = WorldUnit.Enter(marking: true);
+        try { work(); }
+        finally
+        {
+            unit.Leave();
+            lock (_changedGate)
+                foreach (var (id, scope) in unit.Touched) _changed[id] = _changed.GetValueOrDefault(id) | scope;
         }
     }
+
+    /// <summary>
+    /// How long the flusher looks at players in one hold of the request gate before it writes them and lets the
+    /// waiting requests run: looking at a player takes some 0.025 ms, so a thousand changed at once would hold every
+    /// request up for some 40 ms in one hold.
+    /// </summary>
+    internal static readonly TimeSpan FlushSlice = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>
+    /// Writes what timers changed: the players they marked, a slice at a time, each slice in a hold of the request
+    /// gate and a transaction of its own; then the log is copied into the file.
+    /// </summary>
+    internal void Flush()
+    {
+        Dictionary<long, StoreScope> changed;
+        lock (_changedGate) (changed, _changed) = (_changed, new Dictionary<long, StoreScope>());
+        Flush(changed.ToList(), FlushSlice);
+    }
+
+    /// <summary>Writes what changed of <paramref name="players"/>, <paramref name="slice"/> of looking per hold of the gate.</summary>
+    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice)
+    {
+        int next = 0;
+        do
+        {
+            lock (_requestGate)
+            {
+                if (_disposed) return;
+                var held = System.Diagnostics.Stopwatch.StartNew();
+                // The world's own rows (id counters among them: a timer's grant hands out item ids) go with each slice.
+                var batch = Gather(null, NoneTouched);
+                while (next < players.Count && held.Elapsed < slice)
+                {
+                    var (id, scope) = players[next++];
+                    // A player the store does not hold (its character's write failed and was undone) is not written.
+                    if (_players.TryGetValue(id, out var p) && !batch.Players.ContainsKey(id)) Collect(p, scope, batch);
+                }
+                Keep(batch);
+                FlushHoldMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
+            }
+            // The gate is let go between slices, and a moment's pause lets the requests that wait take it first.
+            if (next < players.Count) Thread.Sleep(1);
+        }
+        while (next < players.Count);
+        lock (_requestGate)
+        {
+            if (_disposed || !_written) return;
+            var held = System.Diagnostics.Stopwatch.StartNew();
+            Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+            _written = false;
+            CheckpointMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private static readonly Dictionary<long, StoreScope> NoneTouched = new();
 
     /// <summary>Whether a commit has gone into the log since the last copy into the file.</summary>
     private bool _written;
@@ -296,8 +379,9 @@ public sealed partial class WorldStore : IDisposable
 
     /// <summary>
     /// Runs one request's <paramref name="work"/> as a unit: frames it sends are held; afterwards what it changed of
-    /// the sender (<paramref name="sender"/>, read after the work, as a login sets it), the online players and the
-    /// players it touched is written in one transaction, and the frames go. False when the write failed: the touched
+    /// the sender (<paramref name="sender"/>, read after the work, as a login sets it) and of the players it touched
+    /// is written in one transaction, and the frames go. No other player is looked at, so a request costs the same
+    /// with one player online or a thousand. False when the write failed: the touched
     /// players are then read back from the file, so memory is as before the request, and the frames are dropped.
     /// Requests run one at a time, so a unit sees no other's change half made.
     /// </summary>
@@ -316,7 +400,8 @@ public sealed partial class WorldStore : IDisposable
             {
                 unit.Leave();
                 _depth--;
-                if (unit.Outer is { } outer)
+                // A request run from a timer's marking unit is a request of its own.
+                if (unit.Outer is { Marking: false } outer)
                 {
                     foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
@@ -345,14 +430,30 @@ public sealed partial class WorldStore : IDisposable
         }
     }
 
+    /// <summary>Whether the file holds <paramref name="player"/> as memory has it now (nothing of it waits to be written), for tests.</summary>
+    internal bool Holds(ServerPlayer player)
+    {
+        lock (_requestGate)
+        {
+            var batch = new Batch();
+            Collect(player, StoreScope.All, batch);
+            return batch.Players.Count == 0;
+        }
+    }
+
     public void Dispose()
     {
         _stopping.Set();
         _flusher?.Join();
+        // The last of the timers' changes, in one pass, and every online player looked at whole: at the end no request
+        // waits, and whatever changed with no mark is kept too.
+        Dictionary<long, StoreScope> last;
+        lock (_changedGate) (last, _changed) = (_changed, new Dictionary<long, StoreScope>());
+        foreach (var p in _online()) last[p.PlayerId] = StoreScope.All;
+        Flush(last.ToList(), TimeSpan.MaxValue);
         lock (_requestGate)
         {
             if (_disposed) return;
-            Commit(null, new Dictionary<long, StoreScope>());
             _disposed = true;
             foreach (var cmd in _commands.Values) cmd.Dispose();
             _db.Dispose();

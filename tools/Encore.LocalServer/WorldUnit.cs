@@ -13,7 +13,9 @@ public enum StoreScope
 /// <summary>
 /// One request's changes on their way to the store: the players it touched and the frames it sends, held until its
 /// change is kept. It lives on the thread that answers the request (a connection answers its requests on its own
-/// thread), so the world's calls mark what they touch with no unit passed about.
+/// thread), so the world's calls mark what they touch with no unit passed about. A timer's change outside any request
+/// runs in a marking unit (<see cref="WorldStore.Timed"/>): it only gathers the players touched, for the store's
+/// flusher, and its frames go at once.
 /// </summary>
 internal sealed class WorldUnit
 {
@@ -30,16 +32,23 @@ internal sealed class WorldUnit
     /// <summary>The unit this one stands inside (a unit opened within a unit is one unit).</summary>
     public WorldUnit? Outer { get; init; }
 
-    public static WorldUnit Enter()
+    /// <summary>A timer's unit: it marks the players touched and holds no frame.</summary>
+    public bool Marking { get; init; }
+
+    public static WorldUnit Enter(bool marking = false)
     {
-        var unit = new WorldUnit { Outer = t_current };
+        var unit = new WorldUnit { Outer = t_current, Marking = marking };
         t_current = unit;
         return unit;
     }
 
     public void Leave() => t_current = Outer;
 
-    /// <summary>Marks a player as touched by the request being answered on this thread; nothing outside a request.</summary>
+    /// <summary>
+    /// Marks a player as touched by the request (or timer) being answered on this thread; nothing outside a unit. Every
+    /// change to a player's lasting state marks that player, whoever sent the request: a request's commit looks at
+    /// its sender and the players marked, no other.
+    /// </summary>
     public static void Touch(long playerId, StoreScope scope)
     {
         if (t_current is not { } unit || playerId == 0) return;
@@ -49,7 +58,7 @@ internal sealed class WorldUnit
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
     public static bool Hold(ServerConnection connection, byte[] bytes)
     {
-        if (t_current is not { } unit) return false;
+        if (t_current is not { Marking: false } unit) return false;
         unit.Held.Add((connection, bytes));
         return true;
     }

@@ -244,6 +244,104 @@ public sealed class WorldStoreTests : IDisposable
         Assert.Single(commits);
     }
 
+    /// <summary>
+    /// Requests that change a player other than their sender: what the other player got is in the file as soon as the
+    /// answer is out, as a killed server shows (nothing is written after the answer but by the flusher, which writes
+    /// only what timers changed).
+    /// </summary>
+    public static TheoryData<string> ChangesToAnother => new() { "a like on the other's card", "vitality sent to a friend" };
+
+    [Theory]
+    [MemberData(nameof(ChangesToAnother))]
+    public void ARequestsChangeToAnotherPlayerIsInTheFileWhenItsAnswerIsOut(string change)
+    {
+        var served = Serve();
+        var a = Join(served, "giver");
+        var b = Join(served, "getter");
+        Func<ServerWorld, string> read;
+        if (change == "a like on the other's card")
+        {
+            Assert.Equal(0, Answer(a.Peer, MessageID.C2SGoods, new C2SGoods { FromPlayerID = a.Player.PlayerId, ToPlayerID = b.Player.PlayerId }, MessageID.S2CGoodsNty).ErrorId);
+            read = w => string.Join(",", w.PlayerOf(b.Player.PlayerId)!.Profile.Likes.Select(l => l.From));
+        }
+        else
+        {
+            Assert.Equal(ERROR.Scuess, Befriend(a, b));
+            Assert.Equal(0, Answer(a.Peer, MessageID.C2SVitFriend, new C2SVitFriend { PlayerIds = { b.Player.PlayerId } }, MessageID.S2CVitFriendMySelf).ErrorId);
+            read = w => System.Text.Encoding.UTF8.GetString(w.Friends.ExportGifts(b.Player.PlayerId) ?? []);
+        }
+        string answered = read(served.World);
+        Assert.Contains(a.Player.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture), answered);
+        served.Store.Abandon();
+        served.Server.Dispose();
+
+        Assert.Equal(answered, read(Serve().World));
+    }
+
+    /// <summary>Makes a room of <paramref name="host"/> and <paramref name="guest"/> (both on dance seats) and starts its dance; both load.</summary>
+    private static void DanceTogether(Served served, Joined host, Joined guest)
+    {
+        int room = S2CCreateLeisureRoom.Parser.ParseFrom(Answer(host.Peer, MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "舞池", GameMode = 1, SceneId = 2 }, MessageID.S2CCreateLeisureRoom).Body).RoomId;
+        Assert.Equal(0, Answer(guest.Peer, MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room }, MessageID.S2CEnterLeisuerRoom).ErrorId);
+        Assert.True(served.Server.Hall.StartDance(room));
+        host.Peer.Send(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 });
+        guest.Peer.Send(MessageID.C2SLoadProgress, new C2SLoadProgress { Progress = 100 });
+        foreach (var who in new[] { host, guest })
+            for (var frame = who.Peer.Next(); frame.Id != MessageID.S2CDanceBegin; frame = who.Peer.Next()) { }
+    }
+
+    private static string Danced(ServerWorld w, long playerId) =>
+        $"{w.PlayerOf(playerId)!.Attr.Exp} {string.Join(",", w.PlayerOf(playerId)!.DanceRecords.Select(r => $"{r.Key}={r.Value}"))}";
+
+    [Fact]
+    public void ARoomDanceEndedByTheLastDancerKeepsEveryDancersExperienceBeforeTheResultsGoOut()
+    {
+        var served = Serve();
+        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.Tracks = ServerTracks.AllOf(TimeSpan.FromMinutes(10));
+        var a = Join(served, "first");
+        var b = Join(served, "last");
+        string before = Danced(served.World, a.Player.PlayerId);
+        DanceTogether(served, a, b);
+        a.Peer.Send(MessageID.C2SDanceEnd, new C2SDanceEnd());
+        // The last dancer's end closes the dance: the first dancer's experience is that request's change too.
+        Answer(b.Peer, MessageID.C2SDanceEnd, new C2SDanceEnd(), MessageID.S2CLeisureRoomDanceResult);
+        string first = Danced(served.World, a.Player.PlayerId), last = Danced(served.World, b.Player.PlayerId);
+        Assert.NotEqual(before, first);
+        served.Store.Abandon();
+        served.Server.Dispose();
+
+        var reopened = Serve();
+        Assert.Equal(first, Danced(reopened.World, a.Player.PlayerId));
+        Assert.Equal(last, Danced(reopened.World, b.Player.PlayerId));
+    }
+
+    [Fact]
+    public void ARoomDanceEndedByItsTimerReachesTheFileWithNoRequest()
+    {
+        var served = Serve();
+        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.Tracks = ServerTracks.AllOf(TimeSpan.FromMilliseconds(200));
+        served.Server.Hall.DanceGrace = TimeSpan.FromMilliseconds(100);
+        var a = Join(served, "one");
+        var b = Join(served, "two");
+        var before = new[] { Danced(served.World, a.Player.PlayerId), Danced(served.World, b.Player.PlayerId) };
+        DanceTogether(served, a, b);
+        // Neither ends: the song's length runs out and the dance's timer brings the results, outside any request.
+        foreach (var who in new[] { a, b })
+            for (var frame = who.Peer.Next(); frame.Id != MessageID.S2CLeisureRoomDanceResult; frame = who.Peer.Next()) { }
+        Assert.True(SpinWait.SpinUntil(() => Danced(served.World, a.Player.PlayerId) != before[0] && Danced(served.World, b.Player.PlayerId) != before[1]
+            && served.Store.Holds(a.Player) && served.Store.Holds(b.Player), TimeSpan.FromSeconds(60)));
+        var danced = new[] { Danced(served.World, a.Player.PlayerId), Danced(served.World, b.Player.PlayerId) };
+        served.Store.Abandon();
+        served.Server.Dispose();
+
+        var reopened = Serve();
+        Assert.Equal(danced, new[] { Danced(reopened.World, a.Player.PlayerId), Danced(reopened.World, b.Player.PlayerId) });
+    }
+
     [Fact]
     public void APaymentNoticeReplayedAfterARestartCreditsNothing()
     {
