@@ -189,7 +189,7 @@ public sealed partial class ServerWorld
                 PlayerId = _nextPlayerId++,
                 Name = name,
                 Sex = sex,
-                CreateTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                CreateTime = Clock().ToUnixTimeSeconds(),
                 ClothGroupId = clothGroupId,
             };
             Dress(player, clothGroupId);

@@ -84,6 +84,8 @@ public sealed class PlayTimeServerTests : IDisposable
         var again = Join("late", isAnti: 1, antiState: 1);
         Assert.Equal([PlayTimeRules.AfterStopNotice], _onJoin[again]);
         again.Dispose();
+        // The day moves on only once the server has ended the closed connection's interval.
+        Assert.True(SpinWait.SpinUntil(() => !_server.Online.Connections.Any(c => c.Player == Player("late")), 5000), "the closed connections were never ended");
 
         Advance(TimeSpan.FromDays(1));
         var nextDay = Join("late", isAnti: 1, antiState: 1);

@@ -67,15 +67,17 @@ public sealed partial class ServerConnectionTests : IDisposable
         Until(() => server.ConnectionCount == 2, "both clients connected");
         Assert.Equal(MessageID.S2CHeartBeat, other.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
 
-        // Frames pushed to everyone pile up in the stuck client's queue; the other client reads its own.
+        // Frames pushed to everyone pile up in the stuck client's queue; the other client reads its own, as a
+        // player's client does: a heartbeat's answer comes after every push sent before it.
         var body = new byte[8000];
         void PushUntil(Func<bool> done, string what)
         {
             var until = _clock.Elapsed + Bound;
-            while (!done())
+            for (int pushed = 1; !done(); pushed++)
             {
                 Assert.True(_clock.Elapsed < until, what);
                 server.Push((ushort)MessageID.S2CSyncCurrency, body);
+                if (pushed % 16 == 0) Assert.Equal(MessageID.S2CHeartBeat, other.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
             }
         }
         PushUntil(() => server.BytesHeld > 1 << 20, "the stuck client's queue never grew");
