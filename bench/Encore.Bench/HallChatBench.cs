@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Encore.LocalServer;
-using Google.Protobuf;
 using Message;
 
 namespace Encore.Bench;
@@ -28,11 +25,11 @@ internal static class HallChatBench
         {
             if (f.Id is MessageID.C2SChat or MessageID.C2SHeartBeat) lock (arrived) arrived[f.Id] = Stopwatch.GetTimestamp();
         };
-        var peers = new Peer[listeners + 1];
+        var peers = new LoopbackPeer[listeners + 1];
         var made = Stopwatch.StartNew();
         Parallel.For(0, peers.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
         {
-            var peer = peers[i] = new Peer(port);
+            var peer = peers[i] = new LoopbackPeer(port);
             long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "听众" + i }, MessageID.S2CAccountLogin).Body).AccountId;
             peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "听众" + i, Sex = PlayerSex.Girl }, MessageID.S2CPlayerLoginResponse);
             peer.Ask(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList);
@@ -41,8 +38,8 @@ internal static class HallChatBench
         var sender = peers[0];
 
         // One line and a heartbeat in one write: the heartbeat's arrival marks the line's end.
-        var line = Frame(MessageID.C2SChat, new C2SChat { ChannelId = 2, Content = "1*-1*大家好" });
-        var beat = Frame(MessageID.C2SHeartBeat, new C2SHeartBeat());
+        var line = LoopbackPeer.Frame(MessageID.C2SChat, new C2SChat { ChannelId = 2, Content = "1*-1*大家好" });
+        var beat = LoopbackPeer.Frame(MessageID.C2SHeartBeat, new C2SHeartBeat());
         var both = line.Concat(beat).ToArray();
         (double Us, double Bytes) Measure(byte[] bytes, int count)
         {
@@ -67,48 +64,5 @@ internal static class HallChatBench
             $"hall chat line to {listeners} listeners: {relay.Us:F0} µs on the sender's connection, {relay.Bytes - beatOnly.Bytes:F0} B allocated a line ({relay.Bytes:F0} B with its heartbeat, {beatOnly.Bytes:F0} B a heartbeat alone), mean of {lines} lines"));
         foreach (var p in peers) p.Dispose();
         return 0;
-    }
-
-    private static byte[] Frame(MessageID id, IMessage body) => ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1);
-
-    /// <summary>A bare client: it writes frames and reads only when asked.</summary>
-    private sealed class Peer : IDisposable
-    {
-        private readonly TcpClient _client = new();
-        private readonly NetworkStream _stream;
-        private readonly FrameReader _reader = new();
-        private readonly Queue<ServerFrame> _arrived = new();
-        private readonly byte[] _buffer = new byte[65536];
-
-        public Peer(int port)
-        {
-            _client.Connect(IPAddress.Loopback, port);
-            _stream = _client.GetStream();
-        }
-
-        public void Write(byte[] bytes) => _stream.Write(bytes);
-
-        public ServerFrame Ask(MessageID id, IMessage body, MessageID answer)
-        {
-            Write(Frame(id, body));
-            return Until(answer);
-        }
-
-        public ServerFrame Until(MessageID id)
-        {
-            while (true)
-            {
-                while (_arrived.Count > 0)
-                {
-                    var f = _arrived.Dequeue();
-                    if (f.Id == id) return f;
-                }
-                int n = _stream.Read(_buffer);
-                if (n <= 0) throw new IOException("the server closed the connection");
-                foreach (var f in _reader.Append(_buffer.AsSpan(0, n))) _arrived.Enqueue(f);
-            }
-        }
-
-        public void Dispose() => _client.Dispose();
     }
 }

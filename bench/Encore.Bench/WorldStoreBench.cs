@@ -45,8 +45,8 @@ internal static class WorldStoreBench
                 others.Add(account.Player!);
             }
             using var server = new LocalGameServer(world);
-            using var client = new BenchClient(server.Start());
-            var buyer = client.LogIn(world, "buyer");
+            using var client = new LoopbackPeer(server.Start());
+            var buyer = LogIn(client, world, "buyer");
             var online = new List<ServerPlayer> { buyer };
             store.WatchOnline(() => online);
 
@@ -134,53 +134,18 @@ internal static class WorldStoreBench
     private static string Holds(List<double> holds) =>
         holds.Count == 0 ? "no hold" : $"p50 {P(holds, 50):F3} p99 {P(holds, 99):F3} max {holds.Max():F3} ms ({holds.Count} holds)";
 
-    /// <summary>One client of the bench over loopback: frames sent, and read until the one awaited.</summary>
-    private sealed class BenchClient : IDisposable
+    /// <summary>Logs in a new account, makes its character with coins and diamonds enough for every purchase, and starts the game.</summary>
+    private static ServerPlayer LogIn(LoopbackPeer client, ServerWorld world, string name)
     {
-        private readonly TcpClient _client = new() { NoDelay = true };
-        private readonly NetworkStream _stream;
-        private readonly FrameReader _reader = new();
-        private readonly Queue<ServerFrame> _arrived = new();
-        private readonly byte[] _buffer = new byte[65536];
-
-        public BenchClient(int port)
-        {
-            _client.Connect(IPAddress.Loopback, port);
-            _stream = _client.GetStream();
-        }
-
-        public ServerFrame Until(MessageID id)
-        {
-            while (true)
-            {
-                while (_arrived.Count > 0)
-                {
-                    var f = _arrived.Dequeue();
-                    if (f.Id == id) return f;
-                }
-                int n = _stream.Read(_buffer);
-                if (n <= 0) throw new IOException("the server closed the connection");
-                foreach (var f in _reader.Append(_buffer.AsSpan(0, n))) _arrived.Enqueue(f);
-            }
-        }
-
-        public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
-
-        /// <summary>Logs in a new account, makes its character with coins and diamonds enough for every purchase, and starts the game.</summary>
-        public ServerPlayer LogIn(ServerWorld world, string name)
-        {
-            Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name });
-            long account = S2CAccountLogin.Parser.ParseFrom(Until(MessageID.S2CAccountLogin).Body).AccountId;
-            Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl });
-            Until(MessageID.S2CPlayerLoginResponse);
-            var player = world.Account(account)!.Player!;
-            player.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
-            Send(MessageID.C2SStartGame, new C2SStartGame());
-            Until(MessageID.S2CPlayerFrameInfo);
-            return player;
-        }
-
-        public void Dispose() => _client.Dispose();
+        client.Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name });
+        long account = S2CAccountLogin.Parser.ParseFrom(client.Until(MessageID.S2CAccountLogin).Body).AccountId;
+        client.Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl });
+        client.Until(MessageID.S2CPlayerLoginResponse);
+        var player = world.Account(account)!.Player!;
+        player.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
+        client.Send(MessageID.C2SStartGame, new C2SStartGame());
+        client.Until(MessageID.S2CPlayerFrameInfo);
+        return player;
     }
 
     public static int Run(int purchases)
