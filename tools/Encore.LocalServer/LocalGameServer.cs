@@ -31,12 +31,8 @@ public sealed class LocalGameServer : IDisposable
 
     private readonly HashSet<MessageID> _unanswered = new();
 
-    /// <summary>
-    /// A request's turn at the world, with a store: its unit waits here without a thread before it takes the store's
-    /// gate (one unit at a time), so however many connections have a request waiting, at most one pool thread waits
-    /// on that gate for requests. Timers, the store's flush and the test controls take the gate itself.
-    /// </summary>
-    internal SemaphoreSlim Admission { get; } = new(1, 1);
+    /// <summary>A request's turn at the world, with a store: its unit waits in this queue without a thread, and the units run one at a time.</summary>
+    internal WorldTurns Turns { get; } = new();
 
     /// <summary>Requests that waited long, in the log.</summary>
     internal SlowRequests SlowRequests { get; }
@@ -423,6 +419,7 @@ public sealed class LocalGameServer : IDisposable
         CloseConnections();
         Disposed?.Invoke();
         Disposed = null;
+        Turns.Dispose();
         SlowRequests.Dispose();
     }
 }

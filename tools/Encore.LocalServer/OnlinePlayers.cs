@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Google.Protobuf;
 using Message;
 
@@ -6,7 +7,9 @@ namespace Encore.LocalServer;
 /// <summary>
 /// The players online now: those whose connection is open and logged in as a player, with pushes to them. Read from a
 /// snapshot of the open connections (an array, and indexes from player and account to their connections) that every
-/// change replaces under a small lock: a connection opened, logged in, given its character, or closed. Readers take no
+/// change replaces under a small lock: a connection opened, logged in, given its character, or closed. A change
+/// copies only what it touches (the array on an open or a close, one or two entries of each index), so a thousand
+/// players logging in at once cost a thousand small changes, not a thousand rebuilds of everything. Readers take no
 /// lock, so a line to a thousand listeners costs a thousand lookups, not a thousand copies of every connection. A
 /// connection is counted only while it is open and logged in as the player it is indexed under, so the registry
 /// never lags a close (the connection stops being open at once) and never names a player a failed write took away.
@@ -16,55 +19,30 @@ public sealed class OnlinePlayers
     private readonly object _gate = new();
     private volatile Snapshot _now = Snapshot.Empty;
 
+    /// <summary>The account and player each connection is indexed under in the current snapshot; changed under the gate.</summary>
+    private readonly Dictionary<ServerConnection, (long Account, long Player)> _indexed = new();
+
     internal OnlinePlayers() { }
 
-    /// <summary>
-    /// One state of the registry, never changed once made: each connection with the player it was logged in as when the
-    /// snapshot was made, and the connections by player and by account.
-    /// </summary>
-    private sealed class Snapshot
+    /// <summary>One state of the registry, never changed once made: the connections, and the connections by player and by account.</summary>
+    private sealed record Snapshot(
+        ServerConnection[] Connections,
+        ImmutableDictionary<long, ServerConnection[]> ByPlayer,
+        ImmutableDictionary<long, ServerConnection[]> ByAccount)
     {
-        public static readonly Snapshot Empty = new([]);
-
-        public readonly ServerConnection[] Connections;
-        public readonly ServerPlayer?[] PlayerOf;
-        public readonly Dictionary<long, ServerConnection[]> ByPlayer = new();
-        public readonly Dictionary<long, ServerConnection[]> ByAccount = new();
-        public readonly ServerPlayer[] Players;
-
-        public Snapshot(ServerConnection[] connections)
-        {
-            Connections = connections;
-            PlayerOf = new ServerPlayer?[connections.Length];
-            var byPlayer = new Dictionary<long, List<ServerConnection>>();
-            var byAccount = new Dictionary<long, List<ServerConnection>>();
-            var players = new List<ServerPlayer>();
-            for (int i = 0; i < connections.Length; i++)
-            {
-                var c = connections[i];
-                if (c.AccountId is var account and not 0) Add(byAccount, account, c);
-                if ((PlayerOf[i] = c.Player) is not { } p) continue;
-                if (!byPlayer.ContainsKey(p.PlayerId)) players.Add(p);
-                Add(byPlayer, p.PlayerId, c);
-            }
-            foreach (var (id, list) in byPlayer) ByPlayer[id] = list.ToArray();
-            foreach (var (id, list) in byAccount) ByAccount[id] = list.ToArray();
-            Players = players.ToArray();
-        }
-
-        private static void Add(Dictionary<long, List<ServerConnection>> index, long key, ServerConnection c)
-        {
-            if (!index.TryGetValue(key, out var list)) index[key] = list = new List<ServerConnection>(1);
-            list.Add(c);
-        }
+        public static readonly Snapshot Empty = new([], ImmutableDictionary<long, ServerConnection[]>.Empty, ImmutableDictionary<long, ServerConnection[]>.Empty);
     }
 
-    // ---- changes: each makes the next snapshot from every connection's state as it is now ----
+    // ---- changes: each makes the next snapshot from the last one and the changed connection's state as it is now ----
 
     /// <summary>A connection was accepted.</summary>
     internal void Opened(ServerConnection connection)
     {
-        lock (_gate) _now = new Snapshot([.. _now.Connections, connection]);
+        lock (_gate)
+        {
+            if (!_indexed.TryAdd(connection, (0, 0))) return;
+            _now = Reindexed(_now with { Connections = [.. _now.Connections, connection] }, connection);
+        }
     }
 
     /// <summary>A connection logged in, or its account was given its character.</summary>
@@ -72,7 +50,7 @@ public sealed class OnlinePlayers
     {
         lock (_gate)
         {
-            if (Array.IndexOf(_now.Connections, connection) >= 0) _now = new Snapshot(_now.Connections);
+            if (_indexed.ContainsKey(connection)) _now = Reindexed(_now, connection);
         }
     }
 
@@ -81,8 +59,36 @@ public sealed class OnlinePlayers
     {
         lock (_gate)
         {
-            if (Array.IndexOf(_now.Connections, connection) >= 0) _now = new Snapshot(_now.Connections.Where(c => c != connection).ToArray());
+            if (!_indexed.Remove(connection, out var was)) return;
+            _now = new Snapshot(
+                Array.FindAll(_now.Connections, c => c != connection),
+                Without(_now.ByPlayer, was.Player, connection),
+                Without(_now.ByAccount, was.Account, connection));
         }
+    }
+
+    /// <summary>Moves the connection in the indexes from what it was indexed under to its account and player now.</summary>
+    private Snapshot Reindexed(Snapshot last, ServerConnection connection)
+    {
+        var was = _indexed[connection];
+        (long Account, long Player) now = (connection.AccountId, connection.Player?.PlayerId ?? 0);
+        if (now == was) return last;
+        _indexed[connection] = now;
+        var byPlayer = last.ByPlayer;
+        var byAccount = last.ByAccount;
+        if (now.Player != was.Player) byPlayer = With(Without(byPlayer, was.Player, connection), now.Player, connection);
+        if (now.Account != was.Account) byAccount = With(Without(byAccount, was.Account, connection), now.Account, connection);
+        return last with { ByPlayer = byPlayer, ByAccount = byAccount };
+    }
+
+    private static ImmutableDictionary<long, ServerConnection[]> With(ImmutableDictionary<long, ServerConnection[]> index, long key, ServerConnection c) =>
+        key == 0 ? index : index.SetItem(key, index.TryGetValue(key, out var list) ? [.. list, c] : [c]);
+
+    private static ImmutableDictionary<long, ServerConnection[]> Without(ImmutableDictionary<long, ServerConnection[]> index, long key, ServerConnection c)
+    {
+        if (key == 0 || !index.TryGetValue(key, out var list)) return index;
+        var left = Array.FindAll(list, x => x != c);
+        return left.Length == 0 ? index.Remove(key) : index.SetItem(key, left);
     }
 
     // ---- reads, without a lock ----
@@ -99,30 +105,17 @@ public sealed class OnlinePlayers
 
     private static bool Counts(ServerConnection c, long playerId) => c.IsOpen && c.Player?.PlayerId == playerId;
 
-    /// <summary>The online players, each once.</summary>
+    /// <summary>The online players, each once (read seldom: it walks every connection).</summary>
     public IReadOnlyList<ServerPlayer> Players
     {
         get
         {
-            var now = _now;
-            for (int i = 0; i < now.Connections.Length; i++)
-            {
-                var c = now.Connections[i];
-                // The usual case: every connection is as the snapshot saw it, and its list is the answer.
-                if (now.PlayerOf[i] is { } p ? !Counts(c, p.PlayerId) : c.IsOpen && c.Player is not null) return Filtered(now);
-            }
-            return now.Players;
+            var seen = new HashSet<long>();
+            var players = new List<ServerPlayer>();
+            foreach (var c in _now.Connections)
+                if (c.IsOpen && c.Player is { } p && seen.Add(p.PlayerId)) players.Add(p);
+            return players;
         }
-    }
-
-    /// <summary>The players of a snapshot some of whose connections have closed (or changed) since it was made.</summary>
-    private static List<ServerPlayer> Filtered(Snapshot now)
-    {
-        var seen = new HashSet<long>();
-        var players = new List<ServerPlayer>();
-        foreach (var c in now.Connections)
-            if (c.IsOpen && c.Player is { } p && seen.Add(p.PlayerId)) players.Add(p);
-        return players;
     }
 
     public bool IsOnline(long playerId)

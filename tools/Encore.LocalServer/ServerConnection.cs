@@ -114,20 +114,13 @@ internal sealed class ServerConnection : IHallClient
     /// </summary>
     private async Task CloseRoads(WorldStore store)
     {
-        bool admitted = false;
         try
         {
-            await _server.Admission.WaitAsync(_awaited.Token).ConfigureAwait(false);
-            admitted = true;
+            await _server.Turns.Run(() => store.Run(() => _context.Account, CloseRoads), _awaited.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) { }
-        try
+        catch (OperationCanceledException)
         {
             store.Run(() => _context.Account, CloseRoads);
-        }
-        finally
-        {
-            if (admitted) _server.Admission.Release();
         }
     }
 
@@ -148,8 +141,8 @@ internal sealed class ServerConnection : IHallClient
     /// Answers one request; false when the connection closed while the request waited its turn. With a store, the
     /// request is a unit: its change is written before its answer and pushes go, and a change that could not be written
     /// is undone and the request refused (2, the server's error). Units run one at a time on the world's gate; the
-    /// connection waits for its turn without a thread (<see cref="LocalGameServer.Admission"/>), so at most one pool
-    /// thread waits on that gate for requests. The unit itself runs on one thread from start to end: what it touches
+    /// connection waits for its turn without a thread (<see cref="LocalGameServer.Turns"/>), and the world's own
+    /// thread runs the units one after another. The unit itself runs on one thread from start to end: what it touches
     /// is kept on that thread (<see cref="WorldUnit"/>).
     /// </summary>
     private async ValueTask<bool> Dispatch(ServerFrame frame)
@@ -159,22 +152,14 @@ internal sealed class ServerConnection : IHallClient
             Answer(frame);
             return true;
         }
-        try
-        {
-            await _server.Admission.WaitAsync(_closing.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
         bool kept;
         try
         {
-            kept = store.Run(() => _context.Account, () => Answer(frame));
+            kept = await _server.Turns.Run(() => store.Run(() => _context.Account, () => Answer(frame)), _closing.Token).ConfigureAwait(false);
         }
-        finally
+        catch (OperationCanceledException) when (_closing.IsCancellationRequested)
         {
-            _server.Admission.Release();
+            return false;
         }
         if (!kept) Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
         return true;
