@@ -145,6 +145,17 @@ internal sealed class ServerConnection : IHallClient
     /// thread runs the units one after another. The unit itself runs on one thread from start to end: what it touches
     /// is kept on that thread (<see cref="WorldUnit"/>).
     /// </summary>
+    /// <summary>
+    /// The requests whose roads change nothing lasting of their sender, or mark what they change: their commit looks
+    /// only at the players marked. A heartbeat and a dance's scores come every few seconds from every player, and
+    /// looking at a player (its bag, its parts) costs more than answering them.
+    /// </summary>
+    private static readonly HashSet<MessageID> ChangesNothingOfItsSender =
+    [
+        MessageID.C2SHeartBeat, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
+        MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar,
+    ];
+
     private async ValueTask<bool> Dispatch(ServerFrame frame)
     {
         if (_server.World.Store is not { } store)
@@ -155,7 +166,8 @@ internal sealed class ServerConnection : IHallClient
         bool kept;
         try
         {
-            kept = await _server.Turns.Run(() => store.Run(() => _context.Account, () => Answer(frame)), _closing.Token).ConfigureAwait(false);
+            bool lookAtSender = !ChangesNothingOfItsSender.Contains(frame.Id);
+            kept = await _server.Turns.Run(() => store.Run(() => _context.Account, () => Answer(frame), lookAtSender), _closing.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (_closing.IsCancellationRequested)
         {

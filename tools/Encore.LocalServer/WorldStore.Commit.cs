@@ -156,10 +156,19 @@ public sealed partial class WorldStore
     /// nothing changed); false when the write failed, after reading the players back from the file. The players online
     /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
     /// </summary>
-    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
     {
         var watch = Stopwatch.StartNew();
-        var batch = Gather(sender, touched);
+        var batch = Gather(sender, touched, lookAtSender);
+#if DEBUG
+        if (!lookAtSender && sender?.Player is { } me && !batch.Players.ContainsKey(me.PlayerId))
+        {
+            var check = new Batch();
+            Collect(me, StoreScope.All, check);
+            if (check.Players.Count > 0)
+                throw new InvalidOperationException($"a request said to change nothing of its sender changed player {me.PlayerId} without marking it");
+        }
+#endif
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
@@ -168,14 +177,15 @@ public sealed partial class WorldStore
     }
 
     /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
-    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
     {
         var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
         void Choose(ServerPlayer p, StoreScope scope) =>
             chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
         if (sender?.Player is { } me)
         {
-            Choose(me, StoreScope.All);
+            // A player not yet written is written whatever the request.
+            if (lookAtSender || !_kept.ContainsKey(me.PlayerId)) Choose(me, StoreScope.All);
             _players.TryAdd(me.PlayerId, me);
             _accountOfPlayer.TryAdd(me.PlayerId, sender);
         }

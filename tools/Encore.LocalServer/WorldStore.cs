@@ -385,7 +385,15 @@ public sealed partial class WorldStore : IDisposable
     /// players are then read back from the file, so memory is as before the request, and the frames are dropped.
     /// Requests run one at a time, so a unit sees no other's change half made.
     /// </summary>
-    internal bool Run(Func<ServerAccount?> sender, Action work)
+    internal bool Run(Func<ServerAccount?> sender, Action work) => Run(sender, work, lookAtSender: true);
+
+    /// <summary>
+    /// As <see cref="Run(Func{ServerAccount?}, Action)"/>; with <paramref name="lookAtSender"/> false the sender is not
+    /// looked at either, only the players the work touched, for the requests that change nothing lasting of their
+    /// sender unmarked (a heartbeat, a room's list, a dance's scores: the most frequent requests by far). A debug
+    /// build looks all the same and fails the request that changed its sender unmarked.
+    /// </summary>
+    internal bool Run(Func<ServerAccount?> sender, Action work, bool lookAtSender)
     {
         lock (_requestGate)
         {
@@ -409,7 +417,7 @@ public sealed partial class WorldStore : IDisposable
                 }
                 else
                 {
-                    kept = _disposed || Commit(sender(), unit.Touched);
+                    kept = _disposed || Commit(sender(), unit.Touched, lookAtSender);
                     if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
                 }
             }
