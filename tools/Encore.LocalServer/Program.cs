@@ -42,6 +42,10 @@ for (int i = 0; i < args.Length; i++)
 
 string? served = ContentFolder(root);
 if (served is null) return 1;
+// From here every line of the standard output goes through one queue, written by a thread of its own: the servers log
+// from inside request handling, under the world's one request gate, and a slow reader of the output (a pipe) must not
+// stop the world. Disposed last, it writes what is still queued (the closing line among it) before the process ends.
+using var output = new QueuedLog(Console.Out);
 byte[]? channelKey = null;
 if (channelKeyFile is not null && (channelKey = ChannelKeyFile.Read(channelKeyFile, out string? keyError)) is null)
 {
@@ -54,33 +58,36 @@ WorldStore? store = null;
 if (dbFile != ":memory:")
 {
     // A file that cannot be taken (damaged, newer, another server's) stops the start: a fresh world is never made over it.
-    try { store = WorldStore.Open(dbFile, world, line => Console.WriteLine($"[game] {LocalGameServer.OneLine(line)}")); }
+    try { store = WorldStore.Open(dbFile, world, line => output.Write($"[game] {LocalGameServer.OneLine(line)}")); }
     catch (WorldStoreException e)
     {
+        // What the store logged comes first, as the two outputs often share a terminal.
+        output.Dispose();
         Console.Error.WriteLine(e.Message);
         return 1;
     }
-    Console.WriteLine($"game world: {store.AccountCount} accounts in {store.Path}");
+    output.Write($"game world: {store.AccountCount} accounts in {store.Path}");
 }
-else Console.WriteLine("game world: in memory only (--db :memory:), lost when the server stops");
+else output.Write("game world: in memory only (--db :memory:), lost when the server stops");
 using var kept = store;
-using var game = new LocalGameServer(world, log: line => Console.WriteLine($"[game] {line}"));
+using var game = new LocalGameServer(world, log: line => output.Write($"[game] {line}"));
 if (danceGrace is { } grace) game.Hall.DanceGrace = grace;
 // The channel's payment notices reach the game server, which credits them.
 // The head photos are taken only with the game server's upload grants, checked with the key the two share.
-using var resources = new ResourceServer(served, line => Console.WriteLine($"[http] {LocalGameServer.OneLine(line)}"))
+using var resources = new ResourceServer(served, line => output.Write($"[http] {LocalGameServer.OneLine(line)}"))
 {
     RechargeNotified = game.NotifyRecharge, PhotoGrantKey = () => world.PhotoKey,
 };
 try
 {
     int boundGame = game.Start(gamePort);
-    Console.WriteLine($"game server listening on 127.0.0.1:{boundGame}");
+    output.Write($"game server listening on 127.0.0.1:{boundGame}");
     int boundHttp = resources.Start(httpPort);
-    Console.WriteLine($"resource server listening on http://127.0.0.1:{boundHttp}/ serving {resources.Root}");
+    output.Write($"resource server listening on http://127.0.0.1:{boundHttp}/ serving {resources.Root}");
 }
 catch (System.Net.Sockets.SocketException e)
 {
+    output.Dispose();
     Console.Error.WriteLine($"cannot listen: {e.Message}");
     return 1;
 }
@@ -96,9 +103,9 @@ void Stop(PosixSignalContext signal)
 }
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-Console.WriteLine("press Ctrl+C or send SIGTERM to stop");
+output.Write("press Ctrl+C or send SIGTERM to stop");
 stopped.Wait();
-Console.WriteLine("stopping");
+output.Write("stopping");
 return 0;
 
 // The standalone server's world when --db names none: in the user's data folder, apart from the game's own.
