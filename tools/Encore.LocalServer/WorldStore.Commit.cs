@@ -160,15 +160,6 @@ public sealed partial class WorldStore
     {
         var watch = Stopwatch.StartNew();
         var batch = Gather(sender, touched, lookAtSender);
-#if DEBUG
-        if (!lookAtSender && sender?.Player is { } me && !batch.Players.ContainsKey(me.PlayerId))
-        {
-            var check = new Batch();
-            Collect(me, StoreScope.All, check);
-            if (check.Players.Count > 0)
-                throw new InvalidOperationException($"a request said to change nothing of its sender changed player {me.PlayerId} without marking it");
-        }
-#endif
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);

@@ -390,8 +390,8 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>
     /// As <see cref="Run(Func{ServerAccount?}, Action)"/>; with <paramref name="lookAtSender"/> false the sender is not
     /// looked at either, only the players the work touched, for the requests that change nothing lasting of their
-    /// sender unmarked (a heartbeat, a room's list, a dance's scores: the most frequent requests by far). A debug
-    /// build looks all the same and fails the request that changed its sender unmarked.
+    /// sender unmarked (a heartbeat, a room's list, a dance's scores: the most frequent requests by far). What timers
+    /// change of the sender meanwhile the flusher writes, as for anyone.
     /// </summary>
     internal bool Run(Func<ServerAccount?> sender, Action work, bool lookAtSender)
     {
