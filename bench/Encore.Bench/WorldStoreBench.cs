@@ -219,37 +219,8 @@ internal static class WorldStoreBench
         using var store = file is null ? null : WorldStore.Open(file, world);
         commits = new List<double>();
         using var server = new LocalGameServer(world);
-        int port = server.Start();
-        using var client = new TcpClient();
-        client.NoDelay = true;
-        client.Connect(IPAddress.Loopback, port);
-        var stream = client.GetStream();
-        var reader = new FrameReader();
-        var arrived = new Queue<ServerFrame>();
-        var buffer = new byte[65536];
-        ServerFrame Until(MessageID id)
-        {
-            while (true)
-            {
-                while (arrived.Count > 0)
-                {
-                    var f = arrived.Dequeue();
-                    if (f.Id == id) return f;
-                }
-                int n = stream.Read(buffer);
-                if (n <= 0) throw new IOException("the server closed the connection");
-                foreach (var f in reader.Append(buffer.AsSpan(0, n))) arrived.Enqueue(f);
-            }
-        }
-        void Send(MessageID id, IMessage body) => stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
-
-        Send(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "buyer" });
-        long account = S2CAccountLogin.Parser.ParseFrom(Until(MessageID.S2CAccountLogin).Body).AccountId;
-        Send(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "buyer", Sex = PlayerSex.Girl });
-        Until(MessageID.S2CPlayerLoginResponse);
-        world.Account(account)!.Player!.Currency = new PlayerCurrency { Coin = 100_000_000, Diamond = 100_000_000 };
-        Send(MessageID.C2SStartGame, new C2SStartGame());
-        Until(MessageID.S2CPlayerFrameInfo);
+        using var client = new LoopbackPeer(server.Start());
+        LogIn(client, world, "buyer");
 
         var times = new List<double>();
         var buy = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = 1, ExpireIndex = 1, Count = 1 } } };
@@ -261,8 +232,8 @@ internal static class WorldStoreBench
                 store.CollectMilliseconds = Collects;
             }
             var watch = Stopwatch.StartNew();
-            Send(MessageID.C2SBuyGoods, buy);
-            var answer = Until(MessageID.S2CBuyGoods);
+            client.Send(MessageID.C2SBuyGoods, buy);
+            var answer = client.Until(MessageID.S2CBuyGoods);
             if (answer.ErrorId != 0) throw new InvalidOperationException($"purchase refused: {answer.ErrorId}");
             if (i >= WarmUp(count)) times.Add(watch.Elapsed.TotalMilliseconds);
         }

@@ -147,27 +147,21 @@ public sealed partial class ServerConnectionTests : IDisposable
     {
         const int Waiting = 10;
         var server = Serve(kept: true);
-        using var release = new ManualResetEventSlim();
-        int received = 0;
-        server.FrameReceived += _ => Interlocked.Increment(ref received);
         // One request holds the world; the others, read meanwhile, wait for their turn.
-        server.Answering = frame =>
-        {
-            if (BinaryPrimitives.ReadInt64LittleEndian(frame.Token) == -1) release.Wait(Bound);
-        };
+        using var hold = new WorldHold(server);
         var holder = Connect();
         holder.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
-        Until(() => received == 1, "the holding request never arrived");
+        Until(() => hold.Received == 1, "the holding request never arrived");
         // A connection's next request is read once its last is answered: each has one of the two kinds waiting.
         var beats = Enumerable.Range(0, Waiting).Select(_ => Connect()).ToArray();
         var commands = Enumerable.Range(0, Waiting).Select(_ => Connect()).ToArray();
         foreach (var peer in beats) peer.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
         foreach (var peer in commands) peer.SendAll([(MessageID.C2SGMRequest, new C2SGMRequest { GMCommand = "help" }, 1)]);
-        Until(() => received == 1 + 2 * Waiting, "the waiting requests never arrived");
+        Until(() => hold.Received == 1 + 2 * Waiting, "the waiting requests never arrived");
         var read = _clock.Elapsed;
         // Time itself is what makes a request slow here.
         Until(() => _clock.Elapsed - read > TimeSpan.FromMilliseconds(150), "the clock stopped");
-        release.Set();
+        hold.Release();
         foreach (var peer in beats) Assert.Equal(MessageID.S2CHeartBeat, peer.Next().Id);
         foreach (var peer in commands) Assert.Equal(MessageID.S2CGMResponse, peer.Next().Id);
 
@@ -249,27 +243,21 @@ public sealed partial class ServerConnectionTests : IDisposable
     public void ALoginEndingAnOlderSessionWhoseRequestWaitsItsTurnDoesNotWaitForIt()
     {
         var server = Serve(kept: true);
-        using var release = new ManualResetEventSlim();
-        int received = 0;
-        server.FrameReceived += _ => Interlocked.Increment(ref received);
-        server.Answering = frame =>
-        {
-            if (BinaryPrimitives.ReadInt64LittleEndian(frame.Token) == -1) release.Wait(Bound);
-        };
+        using var hold = new WorldHold(server);
         var older = Connect();
         Assert.Equal(0, older.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "旧会话" }).ErrorId);
-        received = 0;
+        hold.Received = 0;
 
         var holder = Connect();
         holder.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
-        Until(() => received == 1, "the holding request never arrived");
+        Until(() => hold.Received == 1, "the holding request never arrived");
         // The new login takes its turn first; the older session's request waits behind it.
         var newer = Connect();
         newer.SendAll([(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "旧会话" }, 1)]);
-        Until(() => received == 2, "the login never arrived");
+        Until(() => hold.Received == 2, "the login never arrived");
         older.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
-        Until(() => received == 3, "the older session's request never arrived");
-        release.Set();
+        Until(() => hold.Received == 3, "the older session's request never arrived");
+        hold.Release();
 
         var login = newer.Next();
         Assert.Equal((MessageID.S2CAccountLogin, 0), (login.Id, (int)login.ErrorId));
@@ -280,6 +268,33 @@ public sealed partial class ServerConnectionTests : IDisposable
     }
 
     /// <summary>A client of raw frames: each with a token of the test's choosing, the frames in read by a thread of its own.</summary>
+    /// <summary>A request whose token is -1 holds the world until released; counts the frames the server reads.</summary>
+    private sealed class WorldHold : IDisposable
+    {
+        private readonly ManualResetEventSlim _release = new();
+        private int _received;
+
+        public WorldHold(LocalGameServer server)
+        {
+            server.FrameReceived += _ => Interlocked.Increment(ref _received);
+            server.Answering = frame =>
+            {
+                if (BinaryPrimitives.ReadInt64LittleEndian(frame.Token) == -1) _release.Wait(Bound);
+            };
+        }
+
+        public int Received
+        {
+            get => Volatile.Read(ref _received);
+            set => Volatile.Write(ref _received, value);
+        }
+
+        public void Release() => _release.Set();
+
+        /// <summary>Lets a held request go; the event stays, as the server may still look at it as it closes.</summary>
+        public void Dispose() => _release.Set();
+    }
+
     private sealed class RawPeer : IDisposable
     {
         private readonly TcpClient _client = new();
