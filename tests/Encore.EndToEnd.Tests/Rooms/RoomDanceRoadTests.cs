@@ -24,13 +24,13 @@ public sealed class RoomDanceRoadTests
 
     /// <summary>
     /// Steps the clients a frame at a time, the scripted players pressing between frames, until the condition holds. It
-    /// gives up after <paramref name="maxFrames"/> frames, but not before half a minute: loads finish in real time, and a
-    /// busy machine lets many frames pass first.
+    /// gives up after <paramref name="maxFrames"/> frames, but not before half a minute stretched for a loaded machine:
+    /// loads, the songs' clocks and the server's relays go in real time, and a busy machine lets many frames pass first.
     /// </summary>
     private static void StepAll(HeadlessClient[] clients, Func<bool> condition, string what, int maxFrames = 20_000, Action? eachFrame = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(30); i++)
+        for (int i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(30 * Encore.Testing.TestRuntime.LoadAllowance); i++)
         {
             if (condition()) return;
             foreach (var c in clients)
