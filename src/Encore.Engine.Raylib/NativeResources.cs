@@ -21,15 +21,40 @@ internal interface IResident
 }
 
 /// <summary>
-/// The GPU textures and meshes of the window, by the frame each was last drawn in: those unused for ten seconds (at
-/// 60 frames a second) are unloaded, so the pictures and meshes of screens left behind give their memory back, and
-/// made again from the engine's copy if they are drawn again.
+/// The GPU textures and meshes of the open window, by the frame each was last drawn in: those unused for ten seconds
+/// (at 60 frames a second) are unloaded, so the pictures and meshes of screens left behind give their memory back, and
+/// made again from the engine's copy if they are drawn again. The tables belong to one window: closing it gives every
+/// copy back and empties them, so a window opened later in the same process (tests, tools) is never handed a copy
+/// whose device id now names something else.
 /// </summary>
-internal static class DeviceMemory
+internal sealed class DeviceMemory
 {
     public const int IdleFrames = 600;
 
-    public static readonly IdleRelease<IResident> Resident = new(IdleFrames, static r => r.Evict());
+    private static DeviceMemory s_open = new();
+
+    /// <summary>The tables of the window open now (an empty set between windows).</summary>
+    public static DeviceMemory Open => s_open;
+
+    public static IdleRelease<IResident> Resident => s_open.Held;
+
+    /// <summary>Device textures of bundle pictures by their PNG bytes, so a picture that several bundles or loads
+    /// carry (the UI kit atlas) is decoded and held by the device once.</summary>
+    internal SharedByBytes<NativeTexture> ByPng { get; } = new();
+
+    internal IdleRelease<IResident> Held { get; } = new(IdleFrames, static r => r.Evict());
+
+    /// <summary>A fresh set of tables for a window that has just opened.</summary>
+    public static void WindowOpened() => s_open = new DeviceMemory();
+
+    /// <summary>Gives back every copy the closing window holds (while its device still exists) and leaves empty
+    /// tables behind; engine pictures and meshes that pointed at them find them released and upload anew.</summary>
+    public static void WindowClosing()
+    {
+        var closing = s_open;
+        s_open = new DeviceMemory();
+        foreach (var r in closing.Held.Held.ToArray()) r.Evict();
+    }
 
     /// <summary>About how much device memory the textures and meshes held now take.</summary>
     public static long ResidentBytes()
@@ -132,27 +157,28 @@ internal sealed unsafe class NativeTexture : IDeviceResource, IResident
     {
         if (_disposed) return;
         _disposed = true;
-        if (Shared) s_byPng.Forget(this);
+        if (Shared) _owner?.ByPng.Forget(this);
         Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 
     /// <summary>Set for a device texture that bundle textures with the same PNG bytes share; never changed or unloaded.</summary>
     public bool Shared { get; private init; }
 
-    // Device textures of bundle pictures by their PNG bytes, so a picture that several bundles or loads carry (the
-    // UI kit atlas) is decoded and held by the device once.
-    private static readonly SharedByBytes<NativeTexture> s_byPng = new();
+    // The window's tables it was filed in, when shared.
+    private DeviceMemory? _owner;
 
-    /// <summary>Shared device textures held, and the keys they are found by (for benches and tests).</summary>
-    internal static (int Textures, int Keys) SharedHeld => (s_byPng.Count, s_byPng.Keys);
+    /// <summary>Shared device textures held by the open window, and the keys they are found by (for benches and tests).</summary>
+    internal static (int Textures, int Keys) SharedHeld => (DeviceMemory.Open.ByPng.Count, DeviceMemory.Open.ByPng.Keys);
 
     /// <summary>The device texture for <paramref name="source"/>: a shared one when its PNG bytes were uploaded before.</summary>
     public static NativeTexture For(ETexture source)
     {
         if (source.Encoded is not { } png) return Upload(source);
-        if (s_byPng.Find(png, source.Bilinear) is { Released: false } shared) return shared;
+        var tables = DeviceMemory.Open;
+        if (tables.ByPng.Find(png, source.Bilinear) is { Released: false } shared) return shared;
         var made = Upload(source, shared: true);
-        s_byPng.Add(png, source.Bilinear, made);
+        made._owner = tables;
+        tables.ByPng.Add(png, source.Bilinear, made);
         return made;
     }
 

@@ -71,6 +71,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         _log = runtime.Log;
         _open = true;
         RaylibInput.Open(PolledKeys);
+        DeviceMemory.WindowOpened();
         _scene3D = new Scene3DRenderer(runtime);
     }
 
@@ -214,6 +215,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
         DisposeUi();
         _scene3D?.Dispose();
         _scene3D = null;
+        DeviceMemory.WindowClosing();
         Raylib_cs.Raylib.CloseWindow();
     }
 

@@ -25,6 +25,11 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
+    // A group switched on or off changes the alpha and input of what lies below it, which the canvases there do not
+    // hear of when the group stands above them (a node hears only of changes below it): list again.
+    protected override void OnEnable() => NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
+    protected override void OnDisable() => NodeOrNull?.Runtime?.GetSystem<UiSystem>()?.ListsChanged();
+
     /// <summary>Set while the UI holds this group's new alpha to write into its graphics.</summary>
     internal bool FadePending;
     public bool Interactable { get; set; } = true;

@@ -154,8 +154,8 @@ public sealed class UiSystem : IFrameSystem
             int clip = -1;
             if (!c.IsRoot) clip = InheritedClip(layer, c.Node.Parent);
             Collect(layer, c.Node, alpha, blocks, clip, true);
-            // Groups above a canvas drawn as a layer of its own fade all of it.
-            if (!c.IsRoot) AddRunsAbove(layer, c.Node.Parent);
+            // Groups above a canvas drawn as a layer of its own fade all of it, whether it is nested or a root.
+            AddRunsAbove(layer, c.Node.Parent);
             _layers.Add(layer);
         }
         // Insertion sort: few layers, stable, no allocation.

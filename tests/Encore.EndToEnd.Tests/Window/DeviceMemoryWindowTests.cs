@@ -34,6 +34,32 @@ public class DeviceMemoryWindowTests
     }
 
     /// <summary>
+    /// A window opened after another in the same process holds none of the first one's device copies: between them
+    /// the tables are empty, and the second draws the first's picture (the same object, and one of the same bytes) red
+    /// beside a blue one uploaded before it, not with a device id the first window gave back.
+    /// </summary>
+    [Fact]
+    public void ASecondWindowIsHandedNoTextureOfTheFirst()
+    {
+        if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
+        var dir = Directory.CreateTempSubdirectory("encore-two-windows").FullName;
+        try
+        {
+            var run = RenderingWindowTests.RunScene(dir, "twowindows");
+            Assert.True(run.Code == 0, run.Output + run.Error);
+            Assert.Contains("closed 0 0", run.Output);
+            var image = PngImage.Load(Path.Combine(dir, "second.png"));
+            foreach (var (box, red) in new[] { (0, true), (1, false), (2, true) })
+            {
+                var p = image[20 + 60 * box + 24, 44];
+                var want = red ? ((byte)220, (byte)20, (byte)20) : ((byte)20, (byte)20, (byte)220);
+                Assert.True((p.R, p.G, p.B) == want, $"box {box} shows {p}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
     /// Round the screens in the window twice (home, a room of its own, a dance, the room list, home, staying there
     /// for longer than the window keeps what it does not draw): the second trip ends holding no more GPU textures and
     /// meshes than the first, their memory within 5% of it, and the window gave back what the room and the dance drew.

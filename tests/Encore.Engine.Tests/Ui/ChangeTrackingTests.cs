@@ -216,6 +216,34 @@ public class ChangeTrackingTests
         Assert.Equal(before - 4, Count());
     }
 
+    /// <summary>A group on a node above a root canvas (a screen faded in as a whole) fades and switches it in the
+    /// next frame, as one above a nested canvas does.</summary>
+    [Fact]
+    public void AGroupAboveARootCanvasFadesAndSwitchesItInTheNextFrame()
+    {
+        using var test = new TestRuntime();
+        var screen = Node.Create("Screen");
+        var group = screen.AddComponent<CanvasGroup>();
+        var (list, _) = ListCanvas("List", rows: 3);
+        list.Node.Parent!.SetParent(screen, false);
+        test.Step(2);
+        var layer = UiSystem.For(test.Runtime).Layers.Single(l => l.Canvas.Node.Parent == screen);
+        Assert.All(layer.Graphics, e => Assert.Equal(1f, e.Alpha));
+
+        group.Alpha = 0.25f;
+        test.Step();
+        Assert.All(layer.Graphics, e => Assert.Equal(0.25f, e.Alpha));
+
+        group.Enabled = false;
+        test.Step();
+        Assert.All(layer.Graphics, e => Assert.Equal(1f, e.Alpha));
+        group.Enabled = true;
+        group.BlocksRaycasts = false;
+        test.Step();
+        Assert.All(layer.Graphics, e => Assert.Equal(0.25f, e.Alpha));
+        Assert.All(layer.Graphics, e => Assert.False(e.BlocksRaycasts));
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("its parent moved")]
