@@ -12,7 +12,8 @@ namespace Encore.WindowScenes;
 /// The screens visited again and again in the window, as a player goes round them: from home into the hall, a room of
 /// its own, a dance begun there, back out to the room list and home, where it stays for longer than the window keeps
 /// what it does not draw. After each trip it prints "trip N: resident R, bytes B, released X" (the GPU textures and
-/// meshes the window holds, about how much device memory they take, and how many it has given back so far); the last
+/// meshes the window holds, about how much device memory they take, and how many it has given back so far, and the
+/// managed heap in MiB as "heap H"); the last
 /// line is "round trips: first R1, last RN".
 /// </summary>
 public static class DeviceRoundTripScene
@@ -65,7 +66,8 @@ public static class DeviceRoundTripScene
             {
                 homes++;
                 resident.Add(DeviceMemory.Resident.Count);
-                Console.WriteLine($"trip {t}: resident {DeviceMemory.Resident.Count}, bytes {DeviceMemory.ResidentBytes()}, released {DeviceMemory.Resident.Released}");
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"trip {t}: resident {DeviceMemory.Resident.Count}, bytes {DeviceMemory.ResidentBytes()}, released {DeviceMemory.Resident.Released}, heap {GC.GetTotalMemory(false) / 1048576.0:F1}"));
             }, 600);
         }
         bool done = road.Run(maxFrames: trips * 20_000);
