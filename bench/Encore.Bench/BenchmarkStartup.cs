@@ -15,7 +15,8 @@ namespace Encore.Bench;
 /// memory (VmHWM) at that moment. The player's road includes the launcher's own designed waits (<see cref="DesignedWaits"/>:
 /// 200 ms after the record arrives and the one-second hold before "Start"); its case also prints its mean time with
 /// them subtracted; a third case starts the player's road after a run that was killed once the login screen had
-/// settled (its list of compiled methods is the one that run kept). Targets: the time without the designed waits within
+/// settled (its list of compiled methods is the one that run kept); a fourth starts on an empty data folder each time,
+/// so the launcher's first-run copy of the shipped bundles is in it. Targets: the time without the designed waits within
 /// 1.5x, peak memory within 1.3x. Needs a display and a Release
 /// build of the app:
 /// <c>dotnet build -c Release src/Encore.App &amp;&amp; xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Encore.Bench -- --filter '*Startup*'</c>.
@@ -80,8 +81,9 @@ public class BenchmarkStartup
         else if (_seconds.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// to the awaited frame: {_seconds.Average():F3} s mean over {_seconds.Count} starts"));
-        foreach (var dir in new[] { _dataDir, _crashedDir })
+        foreach (var dir in new[] { _dataDir, _crashedDir, _freshDir })
         {
+            if (dir is null) continue;
             try { Directory.Delete(dir, true); }
             catch (IOException) { }
         }
@@ -99,6 +101,25 @@ public class BenchmarkStartup
     {
         _launcherRoad = true;
         _peaks.Add(Launch("dotnet", [_appDll, "--data", _dataDir], LoginShown, out double seconds));
+        _seconds.Add(seconds);
+    }
+
+    private string? _freshDir;
+
+    [IterationSetup(Target = nameof(GameToTheLoginScreenOnAFreshDataFolder))]
+    public void FreshDataFolder()
+    {
+        if (_freshDir is not null) try { Directory.Delete(_freshDir, true); } catch (IOException) { }
+        _freshDir = Directory.CreateTempSubdirectory("encore-bench-fresh").FullName;
+    }
+
+    /// <summary>A player's very first start: an empty data folder, so the launcher copies the shipped bundles first
+    /// and no list of compiled methods from an earlier start helps.</summary>
+    [Benchmark]
+    public void GameToTheLoginScreenOnAFreshDataFolder()
+    {
+        _launcherRoad = true;
+        _peaks.Add(Launch("dotnet", [_appDll, "--data", _freshDir!], LoginShown, out double seconds));
         _seconds.Add(seconds);
     }
 
