@@ -134,6 +134,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             return;
         }
         _context.PlayerMade();
+        // A character whose first write failed is taken off its account again: the registry follows.
+        WorldUnit.OnUndo(_context.PlayerMade);
         _log($"player created: {player!.Name} ({player.PlayerId})");
         Answer(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Brief = BriefOf(player), Flag = 1 });
     }

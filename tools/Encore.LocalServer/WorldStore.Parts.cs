@@ -248,12 +248,27 @@ public sealed partial class ServerRecharges
         lock (_gate) return _orders.Select(o => new StoredOrder(o.Key, o.Value.AccountId, o.Value.Product, o.Value.Paid)).ToList();
     }
 
+    /// <summary>
+    /// Puts an order as kept (null: none) into memory. An unpaid track order holds its track from the time in its id (or
+    /// from now, for an id without one) for the rest of <see cref="TrackOrderHold"/>, so a restart does not free it.
+    /// </summary>
     internal void ImportOrder(string orderId, StoredOrder? order)
     {
         lock (_gate)
         {
-            if (order is null) _orders.Remove(orderId);
-            else _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+            if (order is null)
+            {
+                _orders.Remove(orderId);
+                _trackOrdersOpen.Remove(orderId);
+                return;
+            }
+            _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+            if (order.Paid || order.Product.Type != TrackType) _trackOrdersOpen.Remove(orderId);
+            else if (!_trackOrdersOpen.ContainsKey(orderId))
+            {
+                var opened = OpenedAt(orderId) ?? Clock();
+                if (Clock() - opened < TrackOrderHold) _trackOrdersOpen[orderId] = opened;
+            }
         }
     }
 }
