@@ -73,7 +73,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
         catch (InvalidProtocolBufferException e)
         {
             _log($"bad body for {frame.Id}: {e.Message}");
-            Fail(AnswerOf(frame.Id), ERROR.ClientParamError);
+            if (ServerAnswers.Of(frame.Id) is { } answer) Fail(answer, ERROR.ClientParamError);
         }
         return true;
     }
@@ -195,14 +195,6 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             CreateTime = player.CreateTime,
             HeadPhoto = player.Profile.HeadPhoto,
         };
-
-    private static MessageID AnswerOf(MessageID request) => request switch
-    {
-        MessageID.C2SAccountLogin or MessageID.C2SApkAccountLogin => MessageID.S2CAccountLogin,
-        MessageID.C2SPlayerLogin or MessageID.C2SCreatePlayer => MessageID.S2CPlayerLoginResponse,
-        MessageID.C2SStartGame => MessageID.S2CPlayerFrameInfo,
-        _ => request + 1,
-    };
 
     private void Answer(MessageID id, IMessage? body) => _context.Answer(id, body);
 

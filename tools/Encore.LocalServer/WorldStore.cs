@@ -77,6 +77,9 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>The step <see cref="WriteFault"/> is called with just before the transaction commits.</summary>
     internal const int CommitStep = -1;
 
+    /// <summary>The step <see cref="WriteFault"/> is called with just before the log is copied into the file.</summary>
+    internal const int CheckpointStep = -2;
+
     /// <summary>Commits made and the time each took, for the bench.</summary>
     internal List<double>? CommitMilliseconds { get; set; }
 
@@ -407,8 +410,12 @@ public sealed partial class WorldStore : IDisposable
             var held = System.Diagnostics.Stopwatch.StartNew();
             // A copy that fails (the disk full, the file made read-only) leaves the log as it is: the commits in it are
             // kept, and the copy is tried again at the next flush until it goes through.
-            try { Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);"); }
-            catch (SqliteException e)
+            try
+            {
+                WriteFault?.Invoke(CheckpointStep);
+                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (Exception e) when (e is SqliteException or IOException)
             {
                 if (!_checkpointFailing) _log($"the game world's log could not be copied into its file ({e.Message}): tried again each flush");
                 _checkpointFailing = true;
