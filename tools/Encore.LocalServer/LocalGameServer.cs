@@ -248,7 +248,7 @@ public sealed class LocalGameServer : IDisposable
     private void Danced(ServerPlayer player, int experience) => World.Timed(() =>
     {
         // The dancer is seldom the sender (the last dancer's end, or a timer, ends the dance): its experience and the
-        // best score the hall just kept are written with the request, or by the flusher after a timer.
+        // best score the hall just kept are written with the request or the timer's unit that ended the dance.
         WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
         var (attr, levelRose) = World.AddExperience(player, experience);

@@ -11,8 +11,8 @@ public sealed partial class ServerWorld
     public WorldStore? Store { get; internal set; }
 
     /// <summary>
-    /// Runs a timer's change outside any request: with a store, the players it touches are written within a second
-    /// (<see cref="WorldStore.Timed"/>); inside a request it is part of the request.
+    /// Runs a timer's change outside any request: with a store, as a unit of its own in the world's turns, written
+    /// before its frames go (<see cref="WorldStore.Timed"/>); inside a request it is part of the request.
     /// </summary>
     internal void Timed(Action work)
     {

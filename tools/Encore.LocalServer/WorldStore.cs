@@ -14,8 +14,8 @@ public sealed class WorldStoreException(string message, Exception? inner = null)
 /// <summary>
 /// The world's lasting state in one SQLite file. The world stays in memory as the roads know it; the store loads it
 /// whole at start and, after each request, writes what the request changed of its sender and the players it touched
-/// in one transaction before the request's frames leave; what timers change outside requests the flusher writes
-/// within a second. The core and what is looked up by key has tables of its own
+/// in one transaction before the request's frames leave; a timer's change is a unit of its own in the same turns.
+/// The core and what is looked up by key has tables of its own
 /// (accounts, players and their wallet, bag entries, mails, friend rows, orders, id counters); the rest of a player's
 /// state is one row per player and part (a state class of <see cref="ServerPlayer"/>, or a world table's share of
 /// the player) holding that part as JSON, so a property added to a state class is kept with no schema change.
@@ -278,8 +278,8 @@ public sealed partial class WorldStore : IDisposable
     {
         _online = online;
         if (_flusher is not null) return;
-        // Timers (online time, title expiry, a dance's end) change players outside any request: what they changed is
-        // written within a second.
+        // The flusher copies the log into the file and banks the online players' time (so a kill loses at most the
+        // last second of it).
         _flusher = new Thread(() =>
         {
             for (long tick = 1; !_stopping.Wait(FlushEvery); tick++)
@@ -297,7 +297,7 @@ public sealed partial class WorldStore : IDisposable
     }
 
     /// <summary>
-    /// How often the flusher writes what timers changed and copies the log into the file. The copy holds the request
+    /// How often the flusher copies the log into the file. The copy holds the request
     /// gate (the file has one connection) for as long as the log it copies is long: under a steady stream of purchases
     /// a second's log took some 35 ms to copy, a quarter of it a quarter of that.
     /// </summary>
@@ -374,8 +374,7 @@ public sealed partial class WorldStore : IDisposable
     internal static readonly TimeSpan FlushSlice = TimeSpan.FromMilliseconds(1);
 
     /// <summary>
-    /// Writes what timers changed: the players they marked, a slice at a time, each slice in a hold of the request
-    /// gate and a transaction of its own; then the log is copied into the file.
+    /// Writes what changed of the world's own rows outside any unit, then copies the log into the file.
     /// </summary>
     internal void Flush() => Flush([], FlushSlice);
 
@@ -462,7 +461,7 @@ public sealed partial class WorldStore : IDisposable
     /// As <see cref="Run(Func{ServerAccount?}, Action)"/>; with <paramref name="lookAtSender"/> false the sender is not
     /// looked at either, only the players the work touched, for the requests that change nothing lasting of their
     /// sender unmarked (a heartbeat, a room's list, a dance's scores: the most frequent requests by far). What timers
-    /// change of the sender meanwhile the flusher writes, as for anyone.
+    /// change of the sender is their own units' to write.
     /// </summary>
     internal bool Run(Func<ServerAccount?> sender, Action work, bool lookAtSender, bool durable = false)
     {
