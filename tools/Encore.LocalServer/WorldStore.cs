@@ -494,7 +494,16 @@ public sealed partial class WorldStore : IDisposable
                         _log("a change came after the game world's file was closed: refused");
                         kept = false;
                     }
-                    else kept = durable ? CommitDurable(sender(), unit.Touched) : Commit(sender(), unit.Touched, lookAtSender);
+                    else
+                    {
+                        // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
+                        try { kept = durable ? CommitDurable(sender(), unit.Touched) : Commit(sender(), unit.Touched, lookAtSender); }
+                        catch (Exception e)
+                        {
+                            _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
+                            kept = false;
+                        }
+                    }
                     if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
                     else unit.Undo(_log);
                 }
