@@ -441,7 +441,12 @@ public sealed class LocalGameServer : IDisposable
         StopListening();
         CloseConnections();
         var until = Environment.TickCount64 + (long)CloseWait.TotalMilliseconds;
-        while (Online.Connections.Length > 0 && Environment.TickCount64 < until) Thread.Sleep(5);
+        while (Online.Connections.Length > 0 && Environment.TickCount64 < until)
+        {
+            // One accepted just as the listener stopped is closed too.
+            CloseConnections();
+            Thread.Sleep(5);
+        }
         if (Online.Connections.Length > 0) Log($"{Online.Connections.Length} connections were still closing when the server stopped");
         Turns.Dispose();
         Disposed?.Invoke();
