@@ -422,8 +422,10 @@ public sealed partial class WorldStoreTests : IDisposable
                 break;
             case "held by a running server":
                 holder = Serve();
-                Join(holder, "holder");
-                // The holder's log copied into the file now, so the running server itself has nothing more to write.
+                Join(holder, "holder").Peer.Dispose();
+                // With no player online (whose online time it banks each second) and its log copied into the file now,
+                // the running server itself has nothing more to write.
+                Assert.True(SpinWait.SpinUntil(() => holder.Server.Online.Connections.Length == 0, TimeSpan.FromSeconds(20 * Encore.Testing.TestRuntime.LoadAllowance)));
                 holder.Store.Flush();
                 break;
         }
