@@ -25,8 +25,8 @@ internal static class WorldStoreBench
     /// <summary>
     /// One client's heartbeats (nothing changes) and purchases (its wallet and bag change) answered while 0, 99 and 999
     /// other players are online and change nothing, each with the commit's own time; then the flusher's passes at 1,000
-    /// online, first with nothing changed, then with every online player's play time moved on (as the play-time timers
-    /// do) before each pass. The other players are made in the file as the game makes a character, and the store is told
+    /// online with nothing changed, and a timer's unit moving on the play time of 64 (a banking slice) and of 1,000
+    /// online players. The other players are made in the file as the game makes a character, and the store is told
     /// they are online as the server tells it of its connections.
     /// </summary>
     public static int RunOnline(int requests)
@@ -113,16 +113,26 @@ internal static class WorldStoreBench
             }
             Console.WriteLine($"flusher at {most} online, nothing changed:");
             Passes(null);
-            // As the play-time timers change their players: each change marks its player for the flusher.
-            Console.WriteLine($"flusher at {most} online, every online player's play time moved on by a timer before each pass:");
-            Passes(() => store.Timed(() =>
+            // A timer's change is a unit of its own, written whole in its turn (run here as the turn runs it): one
+            // the size of the flusher's online-time banking (64 players), then one over every online player.
+            foreach (int size in new[] { 64, most })
             {
-                foreach (var p in online)
+                var units = new List<double>();
+                for (int i = 0; i < 20; i++)
                 {
-                    WorldUnit.Touch(p.PlayerId, StoreScope.Player);
-                    p.OnlineToday += TimeSpan.FromSeconds(1);
+                    var watch = Stopwatch.StartNew();
+                    store.Run(static () => null, () =>
+                    {
+                        foreach (var p in online.Take(size))
+                        {
+                            WorldUnit.Touch(p.PlayerId, StoreScope.Player);
+                            p.OnlineToday += TimeSpan.FromSeconds(1);
+                        }
+                    }, lookAtSender: false);
+                    units.Add(watch.Elapsed.TotalMilliseconds);
                 }
-            }));
+                Console.WriteLine($"a timer's unit moving on the play time of {size} online players: p50 {P(units, 50):F3} ms max {units.Max():F3} ms");
+            }
             return 0;
         }
         finally

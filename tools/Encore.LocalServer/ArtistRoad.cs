@@ -23,14 +23,12 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
 
     private ServerArtists Rules => context.World.Artists;
 
-    private static MessageID AnswerOf(MessageID request) => (MessageID)((ushort)request + 1);
-
     public bool Handle(ServerFrame frame)
     {
         var id = (MessageID)frame.Id;
         if (context.Player is not { } player)
         {
-            context.Answer(AnswerOf(id), null, ERROR.ClientParamError);
+            context.Refuse(id, ERROR.ClientParamError);
             return true;
         }
         try
@@ -48,7 +46,7 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
         }
         catch (InvalidProtocolBufferException)
         {
-            context.Answer(AnswerOf(id), null, ERROR.ClientParamError);
+            context.Refuse(id, ERROR.ClientParamError);
         }
         return true;
     }

@@ -48,8 +48,11 @@ public sealed class LocalGameServer : IDisposable
         Online = new OnlinePlayers();
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
+        World.Store?.UseTurns(Turns);
         World.Store?.WatchOnline(() => Online.Players);
         Hall.Danced += Danced;
+        // A dance's timer changes players (the results' experience and records): it takes its turn like a request.
+        Hall.Timed = World.Timed;
         var sink = log ?? (_ => { });
         Log = line => sink(OneLine(line));
         SlowRequests = new SlowRequests(Log);
@@ -201,9 +204,10 @@ public sealed class LocalGameServer : IDisposable
     {
         if (World.Store is not { } store) return CreditNotice(body);
         (int Status, string Text) answer = default;
-        // The order's credit and the buyer's wallet are kept together before the channel hears success; a notice
-        // whose credit could not be kept is refused, and the channel sends it again.
-        if (store.Run(static () => null, () => answer = CreditNotice(body))) return answer;
+        // The order's credit and the buyer's wallet are kept together, synced to disk, before the channel hears
+        // success; a notice whose credit could not be kept is refused, and the channel sends it again. It takes its
+        // turn with the requests, so its pushes follow the answers decided before it.
+        if (InTurn(() => store.RunDurable(static () => null, () => answer = CreditNotice(body)))) return answer;
         Log("recharge notice refused: the game world could not be written");
         return (500, "FAIL not kept");
     }
@@ -244,7 +248,7 @@ public sealed class LocalGameServer : IDisposable
     private void Danced(ServerPlayer player, int experience) => World.Timed(() =>
     {
         // The dancer is seldom the sender (the last dancer's end, or a timer, ends the dance): its experience and the
-        // best score the hall just kept are written with the request, or by the flusher after a timer.
+        // best score the hall just kept are written with the request or the timer's unit that ended the dance.
         WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         World.Progress.Count(player, ServerProgress.Kinds.Song, place: ServerProgress.Hall);
         var (attr, levelRose) = World.AddExperience(player, experience);
@@ -315,12 +319,16 @@ public sealed class LocalGameServer : IDisposable
         if (World.Grant(player, items)) Online.Push(player.PlayerId, MessageID.S2CSyncCurrency, new Message.S2CSyncCurrency { Currency = World.WalletOf(player) });
     });
 
-    /// <summary>A control's change, kept (with a store) like a request's before its pushes go.</summary>
+    /// <summary>A control's change, kept (with a store) like a request's before its pushes go, in its turn.</summary>
     private void Kept(Action work)
     {
-        if (World.Store is { } store) store.Run(static () => null, work);
+        if (World.Store is { } store) InTurn(() => store.Run(static () => null, work));
         else work();
     }
+
+    /// <summary>Runs <paramref name="work"/> in the world's turns and waits for it (on a thread that is not the turns' own).</summary>
+    private bool InTurn(Func<bool> work) =>
+        WorldUnit.Current is not null ? work() : Turns.Run(work, CancellationToken.None).GetAwaiter().GetResult();
 
     /// <summary>Gives a player titles it does not own yet (gained now, marked new); the online player is told by 307.</summary>
     public void GrantTitle(long playerId, params int[] titleIds) => Kept(() =>
@@ -353,7 +361,14 @@ public sealed class LocalGameServer : IDisposable
         List<ServerConnection> older;
         lock (_loginGate)
         {
+            var before = context.Account;
             context.Account = account;
+            // A login whose change could not be kept (a new account's first write) leaves the connection as it was,
+            // not logged in as an account the world has forgotten.
+            WorldUnit.OnUndo(() =>
+            {
+                lock (_loginGate) context.Account = before;
+            });
             older = Online.OfAccount(account.AccountId).Where(c => c != context.Connection).ToList();
         }
         foreach (var c in older)
@@ -413,13 +428,29 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>Raised once the server has stopped, for what its host made beside it (the world's store).</summary>
     public event Action? Disposed;
 
+    /// <summary>How long a stop waits for the closing connections' roads to be told (and their changes kept).</summary>
+    internal static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Stops: no new connection and no more requests are taken, the connections close and their closing units (the
+    /// log-out times, the online time) run, for at most <see cref="CloseWait"/>; the turns left are run; only then is
+    /// what the host made beside the server (the world's store) told to close.
+    /// </summary>
     public void Dispose()
     {
         StopListening();
         CloseConnections();
+        var until = Environment.TickCount64 + (long)CloseWait.TotalMilliseconds;
+        while (Online.Connections.Length > 0 && Environment.TickCount64 < until)
+        {
+            // One accepted just as the listener stopped is closed too.
+            CloseConnections();
+            Thread.Sleep(5);
+        }
+        if (Online.Connections.Length > 0) Log($"{Online.Connections.Length} connections were still closing when the server stopped");
+        Turns.Dispose();
         Disposed?.Invoke();
         Disposed = null;
-        Turns.Dispose();
         SlowRequests.Dispose();
     }
 }

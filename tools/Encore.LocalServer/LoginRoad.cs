@@ -73,7 +73,7 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
         catch (InvalidProtocolBufferException e)
         {
             _log($"bad body for {frame.Id}: {e.Message}");
-            Fail(AnswerOf(frame.Id), ERROR.ClientParamError);
+            if (ServerAnswers.Of(frame.Id) is { } answer) Fail(answer, ERROR.ClientParamError);
         }
         return true;
     }
@@ -134,6 +134,8 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             return;
         }
         _context.PlayerMade();
+        // A character whose first write failed is taken off its account again: the registry follows.
+        WorldUnit.OnUndo(_context.PlayerMade);
         _log($"player created: {player!.Name} ({player.PlayerId})");
         Answer(MessageID.S2CPlayerLoginResponse, new S2CPlayerLoginResponse { Brief = BriefOf(player), Flag = 1 });
     }
@@ -193,14 +195,6 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             CreateTime = player.CreateTime,
             HeadPhoto = player.Profile.HeadPhoto,
         };
-
-    private static MessageID AnswerOf(MessageID request) => request switch
-    {
-        MessageID.C2SAccountLogin or MessageID.C2SApkAccountLogin => MessageID.S2CAccountLogin,
-        MessageID.C2SPlayerLogin or MessageID.C2SCreatePlayer => MessageID.S2CPlayerLoginResponse,
-        MessageID.C2SStartGame => MessageID.S2CPlayerFrameInfo,
-        _ => request + 1,
-    };
 
     private void Answer(MessageID id, IMessage? body) => _context.Answer(id, body);
 

@@ -49,14 +49,10 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
 
     public bool Handle(ServerFrame frame)
     {
-        var answer = frame.Id switch
-        {
-            MessageID.C2SClaimResult => MessageID.S2CClaimResult,
-            _ => frame.Id + 1,
-        };
+        var answer = ServerAnswers.Of(frame.Id);
         if (_started is not { } me)
         {
-            if (frame.Id != MessageID.C2SReadMail) context.Answer(answer, null, ERROR.ClientParamError);
+            if (answer is { } refused) context.Answer(refused, null, ERROR.ClientParamError);
             return true;
         }
         try
@@ -83,7 +79,7 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
         }
         catch (InvalidProtocolBufferException)
         {
-            context.Answer(answer, null, ERROR.ClientParamError);
+            if (answer is { } refused) context.Answer(refused, null, ERROR.ClientParamError);
         }
         return true;
     }

@@ -24,10 +24,9 @@ internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad
 
     public bool Handle(ServerFrame frame)
     {
-        var answer = frame.Id == MessageID.C2SGoods ? MessageID.S2CGoodsNty : frame.Id + 1;
         if (context.Player is not { } me)
         {
-            if (frame.Id != MessageID.C2SChangePlayerHeadPhoto) context.Answer(answer, null, ERROR.ClientParamError);
+            context.Refuse(frame.Id, ERROR.ClientParamError);
             return true;
         }
         try
@@ -77,7 +76,7 @@ internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad
         }
         catch (InvalidProtocolBufferException)
         {
-            if (frame.Id != MessageID.C2SChangePlayerHeadPhoto) context.Answer(answer, null, ERROR.ClientParamError);
+            context.Refuse(frame.Id, ERROR.ClientParamError);
         }
         return true;
     }

@@ -52,19 +52,11 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
         if (change.BookTasks.Count > 0) context.Answer(MessageID.S2CUpdateBookTaskInfos, new S2CUpdateBookTaskInfos { BookTaskIds = { change.BookTasks } });
     }
 
-    private static MessageID AnswerOf(MessageID request) => request switch
-    {
-        MessageID.C2SGetAllAchimentInfos => MessageID.S2CGetAllAchimentInfos,
-        MessageID.C2SGetAchivementReward => MessageID.S2CAchivementReward,
-        _ => request + 1,
-    };
-
     public bool Handle(ServerFrame frame)
     {
-        bool answered = frame.Id is not (MessageID.C2SUnlockQuestGroup or MessageID.C2SSyncFunctionOpen);
         if (_started is not { } me)
         {
-            if (answered) context.Answer(AnswerOf(frame.Id), null, ERROR.ClientParamError);
+            context.Refuse(frame.Id, ERROR.ClientParamError);
             return true;
         }
         try
@@ -103,7 +95,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
         }
         catch (InvalidProtocolBufferException)
         {
-            if (answered) context.Answer(AnswerOf(frame.Id), null, ERROR.ClientParamError);
+            context.Refuse(frame.Id, ERROR.ClientParamError);
         }
         return true;
     }

@@ -173,8 +173,15 @@ internal sealed class ServerConnection : IHallClient
         {
             return false;
         }
-        if (!kept) Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+        if (!kept) Refuse(frame, Message.ERROR.ServerError);
         return true;
+    }
+
+    /// <summary>A refusal the road did not make itself, under the answer the request waits for (<see cref="ServerAnswers"/>).</summary>
+    private void Refuse(ServerFrame frame, Message.ERROR error)
+    {
+        if (ServerAnswers.Of(frame.Id, _server.Hall.RoomMembersOf(this) is not null) is { } answer) Send(answer, null, (ushort)error);
+        else _server.Log($"{frame.Id} of account {AccountId} was refused ({error}); no answer follows it to say so");
     }
 
     private void Answer(ServerFrame frame)
@@ -189,14 +196,14 @@ internal sealed class ServerConnection : IHallClient
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             _server.Log($"bad body for {frame.Id}: {e.Message}");
-            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ClientParamError);
+            Refuse(frame, Message.ERROR.ClientParamError);
             return;
         }
         catch (Exception e) when (e is not (IOException or SocketException or ObjectDisposedException))
         {
             // A request the road could not answer is refused; the connection and the other requests go on.
             _server.Log($"{frame.Id} failed: {e}");
-            Send((MessageID)(frame.MessageId + 1), null, (ushort)Message.ERROR.ServerError);
+            Refuse(frame, Message.ERROR.ServerError);
             return;
         }
         if (!answered) _server.Unanswered(frame);
@@ -209,6 +216,8 @@ internal sealed class ServerConnection : IHallClient
     internal void Started()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        // A start whose change could not be kept has not happened: the next one tells the roads.
+        WorldUnit.OnUndo(() => Volatile.Write(ref _started, 0));
         foreach (var road in _roads) road.Started();
     }
 

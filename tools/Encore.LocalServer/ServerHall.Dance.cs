@@ -29,6 +29,12 @@ public sealed partial class ServerHall
     /// </summary>
     public TimeSpan DanceGrace { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>How a dance's timer runs its step: in the world's turns when the world is kept (the server sets it).</summary>
+    internal Action<Action> Timed { get; set; } = static work => work();
+
+    /// <summary>How soon results whose change could not be kept are tried again (the dancers still wait for them).</summary>
+    internal static readonly TimeSpan ResultsRetry = TimeSpan.FromSeconds(1);
+
     /// <summary>The songs' lengths that bound each dance.</summary>
     public ServerTracks Tracks { get; set; } = ServerTracks.Game;
 
@@ -265,6 +271,7 @@ public sealed partial class ServerHall
     {
         if (DancerOf(client, out var run) is not { } dancer || run!.Phase != DancePhase.Dancing || dancer.Ended) return;
         dancer.Ended = true;
+        WorldUnit.OnUndo(() => Locked(() => dancer.Ended = false));
         if (run.Present.All(d => d.Ended)) Results(run);
     }
 
@@ -272,6 +279,18 @@ public sealed partial class ServerHall
     private void Results(DanceRun run)
     {
         if (run.Phase == DancePhase.Over) return;
+        var was = (run.Phase, run.Room.State, Ready: run.Room.Members.Select(m => (m, m.Ready)).ToList());
+        // Results whose change (the dancers' experience and records) could not be kept are taken back whole: the
+        // dance goes on, and its timer brings the results again shortly, so no dancer is left without them.
+        WorldUnit.OnUndo(() => Locked(() =>
+        {
+            if (_dances.GetValueOrDefault(run.Room) != run || run.Phase != DancePhase.Over) return false;
+            run.Phase = was.Phase;
+            run.Room.State = was.State;
+            foreach (var (m, ready) in was.Ready) m.Ready = ready;
+            After(run, ResultsRetry, Results);
+            return true;
+        }));
         run.Phase = DancePhase.Over;
         run.Timer?.Dispose();
         run.Timer = null;
@@ -373,11 +392,15 @@ public sealed partial class ServerHall
     private void After(DanceRun run, TimeSpan delay, Action<DanceRun> step)
     {
         run.Timer?.Dispose();
-        run.Timer = new Timer(_ => Locked(() =>
+        Timer? timer = null;
+        // The step waits its turn at the world: a step another took the place of meanwhile is not taken.
+        timer = new Timer(_ => Timed(() => Locked(() =>
         {
-            if (_dances.GetValueOrDefault(run.Room) != run) return false;
+            if (_dances.GetValueOrDefault(run.Room) != run || run.Timer != timer) return false;
             step(run);
             return true;
-        }), null, delay, Timeout.InfiniteTimeSpan);
+        })), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        run.Timer = timer;
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 }

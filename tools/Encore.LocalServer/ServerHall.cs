@@ -135,7 +135,8 @@ public sealed partial class ServerHall
         }
         catch (InvalidProtocolBufferException)
         {
-            client.Send((MessageID)(frame.MessageId + 1), null, (ushort)ERROR.ClientParamError);
+            // Refused under the answer the request waits for; a request that has none is just dropped.
+            if (ServerAnswers.Of(frame.Id, Locked(() => RoomOf(client) is not null)) is { } answer) client.Send(answer, null, (ushort)ERROR.ClientParamError);
             return true;
         }
     }

@@ -186,7 +186,10 @@ public sealed partial class ServerProgress
     public void CameOnline(ServerPlayer player) => world.Locked(() =>
     {
         RollOnlineLocked(player);
-        player.Progress.OnlineSince.Add(Now);
+        var since = Now;
+        player.Progress.OnlineSince.Add(since);
+        // A start that could not be kept did not come online.
+        WorldUnit.OnUndo(() => world.Locked(() => player.Progress.OnlineSince.Remove(since)));
     });
 
     /// <summary>A connection that came online has closed: its time is added to the day's.</summary>
@@ -198,6 +201,27 @@ public sealed partial class ServerProgress
         var since = p.OnlineSince[0];
         p.OnlineSince.RemoveAt(0);
         p.OnlineSeconds += Math.Max(0, (long)(Now - since).TotalSeconds);
+    });
+
+    /// <summary>
+    /// The whole seconds online so far counted into the day's total, each session going on from there: what the store
+    /// holds of an online player's time is then at most a moment old. True when anything was counted.
+    /// </summary>
+    public bool Bank(ServerPlayer player) => world.Locked(() =>
+    {
+        RollOnlineLocked(player);
+        var p = player.Progress;
+        var now = Now;
+        bool counted = false;
+        for (int i = 0; i < p.OnlineSince.Count; i++)
+        {
+            long whole = Math.Max(0, (long)(now - p.OnlineSince[i]).TotalSeconds);
+            if (whole == 0) continue;
+            p.OnlineSeconds += whole;
+            p.OnlineSince[i] = p.OnlineSince[i].AddSeconds(whole);
+            counted = true;
+        }
+        return counted;
     });
 
     private long SecondsTodayLocked(ServerPlayer player)

@@ -69,21 +69,42 @@ public sealed partial class ServerRecharges
     {
         orderId = "";
         if (Product(productId) is not { } product || product.Type != rechargeType) return ERROR.RechargeNotConfig;
-        string id = "E" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        var now = Clock();
+        string id = NewOrderId(now);
         lock (_gate)
         {
             if (product.Type == TrackType)
             {
-                var now = Clock();
                 foreach (var (open, since) in _trackOrdersOpen)
-                    if (_orders[open].AccountId == accountId && now - since < TrackOrderHold) return ERROR.RechargeRepeated;
+                    if (_orders.TryGetValue(open, out var held) && held.AccountId == accountId && now - since < TrackOrderHold) return ERROR.RechargeRepeated;
                 _trackOrdersOpen[id] = now;
             }
             _orders.Add(id, (accountId, product, false));
         }
+        // An order whose opening could not be kept was never opened: nor does it hold the track.
+        WorldUnit.OnUndo(() =>
+        {
+            lock (_gate)
+            {
+                _orders.Remove(id);
+                _trackOrdersOpen.Remove(id);
+            }
+        });
         orderId = id;
         return ERROR.Scuess;
     }
+
+    /// <summary>
+    /// A fresh order id: "E", the second it was opened (10 hex digits) and 12 random bytes. The time in it is what keeps
+    /// an unpaid track order's hold across a restart; the random part is what makes it unguessable.
+    /// </summary>
+    private static string NewOrderId(DateTimeOffset now) =>
+        "E" + now.ToUnixTimeSeconds().ToString("x10", CultureInfo.InvariantCulture) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+
+    /// <summary>When an order was opened, from its id; null for an id made before the ids carried it.</summary>
+    internal static DateTimeOffset? OpenedAt(string orderId) =>
+        orderId.Length == 35 && orderId[0] == 'E' && long.TryParse(orderId.AsSpan(1, 10), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out long seconds)
+            ? DateTimeOffset.FromUnixTimeSeconds(seconds) : null;
 
     /// <summary>The product kind of the star bible's track.</summary>
     public const int TrackType = 2;
@@ -120,7 +141,16 @@ public sealed partial class ServerRecharges
             // The channel repeats a notice until it hears success; the order is credited the first time only.
             if (order.Paid) return (200, "SUCCESS", null);
             _orders[orderId] = order with { Paid = true };
-            _trackOrdersOpen.Remove(orderId);
+            bool held = _trackOrdersOpen.Remove(orderId, out var since);
+            // A credit that could not be kept leaves the order unpaid, holding its track as before.
+            WorldUnit.OnUndo(() =>
+            {
+                lock (_gate)
+                {
+                    _orders[orderId] = order;
+                    if (held) _trackOrdersOpen[orderId] = since;
+                }
+            });
             return (200, "SUCCESS", new RechargeCredit(order.AccountId, order.Product, orderId));
         }
     }

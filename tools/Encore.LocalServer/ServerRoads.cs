@@ -68,6 +68,12 @@ internal sealed class RoadContext(LocalGameServer server, ServerConnection conne
     public void Answer(MessageID id, IMessage? body, ERROR error = ERROR.Scuess) =>
         connection.Send(id, error == ERROR.Scuess ? body : null, (ushort)error);
 
+    /// <summary>Refuses <paramref name="request"/> under the answer it waits for (<see cref="ServerAnswers"/>); nothing for a request without one.</summary>
+    public void Refuse(MessageID request, ERROR error)
+    {
+        if (ServerAnswers.Of(request) is { } answer) Answer(answer, null, error);
+    }
+
     public void Log(string line) => server.Log(line);
 }
 

@@ -26,8 +26,12 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
     {
         if (context.Player is not { } me) return;
         _started = me;
+        // Told again after a start whose change could not be kept: nothing is listened to twice.
+        World.TitleWornChanged -= OnWornChanged;
         World.TitleWornChanged += OnWornChanged;
+        World.TitlesGained -= OnGained;
         World.TitlesGained += OnGained;
+        _expiry?.Dispose();
         _expiry = new Timer(_ => Expire(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 

@@ -11,8 +11,8 @@ public sealed partial class ServerWorld
     public WorldStore? Store { get; internal set; }
 
     /// <summary>
-    /// Runs a timer's change outside any request: with a store, the players it touches are written within a second
-    /// (<see cref="WorldStore.Timed"/>); inside a request it is part of the request.
+    /// Runs a timer's change outside any request: with a store, as a unit of its own in the world's turns, written
+    /// before its frames go (<see cref="WorldStore.Timed"/>); inside a request it is part of the request.
     /// </summary>
     internal void Timed(Action work)
     {
@@ -248,12 +248,27 @@ public sealed partial class ServerRecharges
         lock (_gate) return _orders.Select(o => new StoredOrder(o.Key, o.Value.AccountId, o.Value.Product, o.Value.Paid)).ToList();
     }
 
+    /// <summary>
+    /// Puts an order as kept (null: none) into memory. An unpaid track order holds its track from the time in its id (or
+    /// from now, for an id without one) for the rest of <see cref="TrackOrderHold"/>, so a restart does not free it.
+    /// </summary>
     internal void ImportOrder(string orderId, StoredOrder? order)
     {
         lock (_gate)
         {
-            if (order is null) _orders.Remove(orderId);
-            else _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+            if (order is null)
+            {
+                _orders.Remove(orderId);
+                _trackOrdersOpen.Remove(orderId);
+                return;
+            }
+            _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+            if (order.Paid || order.Product.Type != TrackType) _trackOrdersOpen.Remove(orderId);
+            else if (!_trackOrdersOpen.ContainsKey(orderId))
+            {
+                var opened = OpenedAt(orderId) ?? Clock();
+                if (Clock() - opened < TrackOrderHold) _trackOrdersOpen[orderId] = opened;
+            }
         }
     }
 }

@@ -14,8 +14,8 @@ public sealed class WorldStoreException(string message, Exception? inner = null)
 /// <summary>
 /// The world's lasting state in one SQLite file. The world stays in memory as the roads know it; the store loads it
 /// whole at start and, after each request, writes what the request changed of its sender and the players it touched
-/// in one transaction before the request's frames leave; what timers change outside requests the flusher writes
-/// within a second. The core and what is looked up by key has tables of its own
+/// in one transaction before the request's frames leave; a timer's change is a unit of its own in the same turns.
+/// The core and what is looked up by key has tables of its own
 /// (accounts, players and their wallet, bag entries, mails, friend rows, orders, id counters); the rest of a player's
 /// state is one row per player and part (a state class of <see cref="ServerPlayer"/>, or a world table's share of
 /// the player) holding that part as JSON, so a property added to a state class is kept with no schema change.
@@ -76,6 +76,9 @@ public sealed partial class WorldStore : IDisposable
 
     /// <summary>The step <see cref="WriteFault"/> is called with just before the transaction commits.</summary>
     internal const int CommitStep = -1;
+
+    /// <summary>The step <see cref="WriteFault"/> is called with just before the log is copied into the file.</summary>
+    internal const int CheckpointStep = -2;
 
     /// <summary>Commits made and the time each took, for the bench.</summary>
     internal List<double>? CommitMilliseconds { get; set; }
@@ -275,30 +278,41 @@ public sealed partial class WorldStore : IDisposable
     {
         _online = online;
         if (_flusher is not null) return;
-        // Timers (online time, title expiry, a dance's end) change players outside any request: what they changed is
-        // written within a second.
+        // The flusher copies the log into the file and banks the online players' time (so a kill loses at most the
+        // last second of it).
         _flusher = new Thread(() =>
         {
-            while (!_stopping.Wait(FlushEvery)) Flush();
+            for (long tick = 1; !_stopping.Wait(FlushEvery); tick++)
+            {
+                // Nothing the flusher meets (a full disk, a file made read-only) ends it: it tries again next time.
+                try
+                {
+                    if (tick % BankEvery == 0) BankOnlineTime();
+                    Flush();
+                }
+                catch (Exception e) { _log($"the game world's flush failed ({e.GetType().Name}: {e.Message}): it is tried again"); }
+            }
         }) { IsBackground = true, Name = "world store flush" };
         _flusher.Start();
     }
 
     /// <summary>
-    /// How often the flusher writes what timers changed and copies the log into the file. The copy holds the request
+    /// How often the flusher copies the log into the file. The copy holds the request
     /// gate (the file has one connection) for as long as the log it copies is long: under a steady stream of purchases
     /// a second's log took some 35 ms to copy, a quarter of it a quarter of that.
     /// </summary>
     internal static readonly TimeSpan FlushEvery = TimeSpan.FromMilliseconds(250);
 
-    /// <summary>Players a timer changed outside any request, with what of theirs, waiting for the flusher.</summary>
-    private Dictionary<long, StoreScope> _changed = new();
-    private readonly object _changedGate = new();
+    /// <summary>The connections' turns at the world, once a server serves it: timers take their turn there too.</summary>
+    private WorldTurns? _turns;
+
+    /// <summary>Timers' changes go through <paramref name="turns"/>, in order with the requests.</summary>
+    internal void UseTurns(WorldTurns turns) => _turns = turns;
 
     /// <summary>
-    /// Runs a timer's <paramref name="work"/> (outside any request, and outside the request gate, as timers run): the
-    /// players it touches are written by the flusher within a second, and its frames go at once. Inside a request's
-    /// unit the work is simply part of that request.
+    /// Runs a timer's <paramref name="work"/> (online time, a title's expiry, a dance ended by its timer) as a unit of
+    /// its own in the world's turns, after the requests already waiting: it is written whole before its frames go, and
+    /// no request sees it half made. The timer does not wait for it. Inside a unit the work is simply part of it.
     /// </summary>
     internal void Timed(Action work)
     {
@@ -307,14 +321,49 @@ public sealed partial class WorldStore : IDisposable
             work();
             return;
         }
-        var unit = WorldUnit.Enter(marking: true);
-        try { work(); }
-        finally
+        if (_turns is { } turns) _ = turns.Run(() => RunTimed(work), CancellationToken.None);
+        else RunTimed(work);
+    }
+
+    private bool RunTimed(Action work)
+    {
+        try { return Run(static () => null, work, lookAtSender: false); }
+        catch (Exception e)
         {
-            unit.Leave();
-            lock (_changedGate)
-                foreach (var (id, scope) in unit.Touched) _changed[id] = _changed.GetValueOrDefault(id) | scope;
+            _log($"a timer's change failed: {e}");
+            return false;
         }
+    }
+
+    /// <summary>Online time is banked every this many flushes (a second): a hard kill loses at most the last one.</summary>
+    private const int BankEvery = 4;
+
+    /// <summary>How many online players one banking unit counts, so a crowd's banking does not hold the requests up at once.</summary>
+    private const int BankSlice = 64;
+
+    private int _banking;
+
+    /// <summary>
+    /// Counts the online players' time so far into their day's total, in units of <see cref="BankSlice"/> players in
+    /// the world's turns; a round waits for the last one to have run.
+    /// </summary>
+    private void BankOnlineTime()
+    {
+        if (Volatile.Read(ref _banking) != 0) return;
+        var online = _online().ToList();
+        if (online.Count == 0) return;
+        var slices = online.Chunk(BankSlice).ToList();
+        Volatile.Write(ref _banking, slices.Count);
+        foreach (var slice in slices)
+            Timed(() =>
+            {
+                try
+                {
+                    foreach (var p in slice)
+                        if (_world.Progress.Bank(p)) WorldUnit.Touch(p.PlayerId, StoreScope.Player);
+                }
+                finally { Interlocked.Decrement(ref _banking); }
+            });
     }
 
     /// <summary>
@@ -325,15 +374,9 @@ public sealed partial class WorldStore : IDisposable
     internal static readonly TimeSpan FlushSlice = TimeSpan.FromMilliseconds(1);
 
     /// <summary>
-    /// Writes what timers changed: the players they marked, a slice at a time, each slice in a hold of the request
-    /// gate and a transaction of its own; then the log is copied into the file.
+    /// Writes what changed of the world's own rows outside any unit, then copies the log into the file.
     /// </summary>
-    internal void Flush()
-    {
-        Dictionary<long, StoreScope> changed;
-        lock (_changedGate) (changed, _changed) = (_changed, new Dictionary<long, StoreScope>());
-        Flush(changed.ToList(), FlushSlice);
-    }
+    internal void Flush() => Flush([], FlushSlice);
 
     /// <summary>Writes what changed of <paramref name="players"/>, <paramref name="slice"/> of looking per hold of the gate.</summary>
     private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice)
@@ -364,11 +407,28 @@ public sealed partial class WorldStore : IDisposable
         {
             if (_disposed || !_written) return;
             var held = System.Diagnostics.Stopwatch.StartNew();
-            Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+            // A copy that fails (the disk full, the file made read-only) leaves the log as it is: the commits in it are
+            // kept, and the copy is tried again at the next flush until it goes through.
+            try
+            {
+                WriteFault?.Invoke(CheckpointStep);
+                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (Exception e) when (e is SqliteException or IOException)
+            {
+                if (!_checkpointFailing) _log($"the game world's log could not be copied into its file ({e.Message}): tried again each flush");
+                _checkpointFailing = true;
+                return;
+            }
+            if (_checkpointFailing) _log("the game world's log is copied into its file again");
+            _checkpointFailing = false;
             _written = false;
             CheckpointMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
         }
     }
+
+    /// <summary>Whether the last copy of the log into the file failed, so the log says when copies go through again.</summary>
+    private bool _checkpointFailing;
 
     private static readonly Dictionary<long, StoreScope> NoneTouched = new();
 
@@ -388,12 +448,22 @@ public sealed partial class WorldStore : IDisposable
     internal bool Run(Func<ServerAccount?> sender, Action work) => Run(sender, work, lookAtSender: true);
 
     /// <summary>
+    /// As <see cref="Run(Func{ServerAccount?}, Action)"/>, and the commit synced to disk before it returns (a payment's
+    /// credit, which the channel is told of and will not send again): it is made with <c>synchronous = FULL</c>, so the
+    /// log is synced at the commit instead of at the next copy into the file.
+    /// </summary>
+    internal bool RunDurable(Func<ServerAccount?> sender, Action work) => Run(sender, work, lookAtSender: true, durable: true);
+
+    /// <summary>For tests: the <c>synchronous</c> level each durable commit was made at.</summary>
+    internal List<long>? DurableSyncLevels { get; set; }
+
+    /// <summary>
     /// As <see cref="Run(Func{ServerAccount?}, Action)"/>; with <paramref name="lookAtSender"/> false the sender is not
     /// looked at either, only the players the work touched, for the requests that change nothing lasting of their
     /// sender unmarked (a heartbeat, a room's list, a dance's scores: the most frequent requests by far). What timers
-    /// change of the sender meanwhile the flusher writes, as for anyone.
+    /// change of the sender is their own units' to write.
     /// </summary>
-    internal bool Run(Func<ServerAccount?> sender, Action work, bool lookAtSender)
+    internal bool Run(Func<ServerAccount?> sender, Action work, bool lookAtSender, bool durable = false)
     {
         lock (_requestGate)
         {
@@ -408,21 +478,50 @@ public sealed partial class WorldStore : IDisposable
             {
                 unit.Leave();
                 _depth--;
-                // A request run from a timer's marking unit is a request of its own.
-                if (unit.Outer is { Marking: false } outer)
+                // A unit run within a unit is part of it.
+                if (unit.Outer is { } outer)
                 {
                     foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
                     outer.Held.AddRange(unit.Held);
+                    outer.Undos.AddRange(unit.Undos);
                 }
                 else
                 {
-                    kept = _disposed || Commit(sender(), unit.Touched, lookAtSender);
+                    if (_disposed)
+                    {
+                        // Nothing can be kept once the file is closed: the change is refused, not dropped unseen.
+                        _log("a change came after the game world's file was closed: refused");
+                        kept = false;
+                    }
+                    else
+                    {
+                        // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
+                        try { kept = durable ? CommitDurable(sender(), unit.Touched) : Commit(sender(), unit.Touched, lookAtSender); }
+                        catch (Exception e)
+                        {
+                            _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
+                            kept = false;
+                        }
+                    }
                     if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
+                    else unit.Undo(_log);
                 }
             }
             return kept;
         }
+    }
+
+    /// <summary>A commit whose log is synced to disk before it returns; the file's other commits stay at <c>NORMAL</c>.</summary>
+    private bool CommitDurable(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    {
+        Exec(_db, "PRAGMA synchronous = FULL;");
+        try
+        {
+            DurableSyncLevels?.Add(Scalar<long>(_db, "PRAGMA synchronous;"));
+            return Commit(sender, touched);
+        }
+        finally { Exec(_db, "PRAGMA synchronous = NORMAL;"); }
     }
 
     /// <summary>Lets other requests run while this one waits on them (a login waits for the older session of its account to end).</summary>
@@ -453,12 +552,10 @@ public sealed partial class WorldStore : IDisposable
     {
         _stopping.Set();
         _flusher?.Join();
-        // The last of the timers' changes, in one pass, and every online player looked at whole: at the end no request
-        // waits, and whatever changed with no mark is kept too.
-        Dictionary<long, StoreScope> last;
-        lock (_changedGate) (last, _changed) = (_changed, new Dictionary<long, StoreScope>());
-        foreach (var p in _online()) last[p.PlayerId] = StoreScope.All;
-        Flush(last.ToList(), TimeSpan.MaxValue);
+        // Every online player looked at whole, in one pass: at the end no request waits, and whatever changed with no
+        // mark is kept too.
+        var last = _online().Select(p => new KeyValuePair<long, StoreScope>(p.PlayerId, StoreScope.All)).ToList();
+        Flush(last, TimeSpan.MaxValue);
         lock (_requestGate)
         {
             if (_disposed) return;

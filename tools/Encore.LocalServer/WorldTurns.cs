@@ -6,8 +6,8 @@ namespace Encore.LocalServer;
 /// The connections' turns at a world kept in its store: each request's unit waits in one queue and a thread of the
 /// world's own runs them one after another. A crowd of waiting requests holds no thread each, and one ending does not
 /// hand the world over to the next through the thread pool (at a thousand logins at once that hand-over cost as much
-/// as the requests themselves): the runner takes the next unit at once. Timers, the store's flush and the test
-/// controls take the store's gate themselves, between units.
+/// as the requests themselves): the runner takes the next unit at once. Timers' changes, payment notices and the
+/// test controls take their turn here too; the store's flush takes the store's gate itself, between units.
 /// </summary>
 internal sealed class WorldTurns : IDisposable
 {

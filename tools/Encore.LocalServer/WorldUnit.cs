@@ -13,9 +13,9 @@ public enum StoreScope
 /// <summary>
 /// One request's changes on their way to the store: the players it touched and the frames it sends, held until its
 /// change is kept. It lives on the thread that answers the request (a connection answers its requests on its own
-/// thread), so the world's calls mark what they touch with no unit passed about. A timer's change outside any request
-/// runs in a marking unit (<see cref="WorldStore.Timed"/>): it only gathers the players touched, for the store's
-/// flusher, and its frames go at once.
+/// thread), so the world's calls mark what they touch with no unit passed about. A timer's change is a unit of its own
+/// in the world's turns (<see cref="WorldStore.Timed"/>), as a request is. What the store does not read back from its
+/// file is put back by the undos registered (<see cref="OnUndo"/>) when the unit's write fails.
 /// </summary>
 internal sealed class WorldUnit
 {
@@ -29,15 +29,18 @@ internal sealed class WorldUnit
     /// <summary>Frames sent while the unit was open, in order, with their connection.</summary>
     public List<(ServerConnection Connection, byte[] Bytes)> Held { get; } = new();
 
+    /// <summary>
+    /// What puts back the memory the store does not hold (an order's hold, the hall's dance, a connection's login), in
+    /// the order registered; run last first when the unit's write fails, after the store has read its players back.
+    /// </summary>
+    public List<Action> Undos { get; } = new();
+
     /// <summary>The unit this one stands inside (a unit opened within a unit is one unit).</summary>
     public WorldUnit? Outer { get; init; }
 
-    /// <summary>A timer's unit: it marks the players touched and holds no frame.</summary>
-    public bool Marking { get; init; }
-
-    public static WorldUnit Enter(bool marking = false)
+    public static WorldUnit Enter()
     {
-        var unit = new WorldUnit { Outer = t_current, Marking = marking };
+        var unit = new WorldUnit { Outer = t_current };
         t_current = unit;
         return unit;
     }
@@ -55,10 +58,30 @@ internal sealed class WorldUnit
         unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | scope;
     }
 
+    /// <summary>
+    /// Registers how to put back a change to memory the store does not read back, should the unit's write fail; outside
+    /// a request's unit the change stands, as nothing undoes it.
+    /// </summary>
+    public static void OnUndo(Action undo)
+    {
+        if (t_current is { } unit) unit.Undos.Add(undo);
+    }
+
+    /// <summary>Runs the registered undos, last first; one that throws does not keep the others from running.</summary>
+    public void Undo(Action<string> log)
+    {
+        for (int i = Undos.Count - 1; i >= 0; i--)
+        {
+            try { Undos[i](); }
+            catch (Exception e) { log($"undoing a refused change failed: {e}"); }
+        }
+        Undos.Clear();
+    }
+
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
     public static bool Hold(ServerConnection connection, byte[] bytes)
     {
-        if (t_current is not { Marking: false } unit) return false;
+        if (t_current is not { } unit) return false;
         unit.Held.Add((connection, bytes));
         return true;
     }

@@ -23,6 +23,9 @@ internal sealed class ServerPeer : IDisposable
 
     public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
 
+    /// <summary>Sends a frame whose body is the bytes given, whatever they are.</summary>
+    public void SendBody(MessageID id, byte[] body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body, 1));
+
     public ServerFrame Ask(MessageID id, IMessage body)
     {
         Send(id, body);

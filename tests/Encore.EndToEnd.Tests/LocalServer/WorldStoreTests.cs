@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Encore.EndToEnd.Tests.LocalServer;
 
 /// <summary>The world kept in its SQLite file: what a restart keeps, what a failed write leaves, and which files a start refuses.</summary>
-public sealed class WorldStoreTests : IDisposable
+public sealed partial class WorldStoreTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("encore-world").FullName;
     private readonly List<IDisposable> _open = new();
@@ -32,10 +32,10 @@ public sealed class WorldStoreTests : IDisposable
         }
     }
 
-    private Served Serve()
+    private Served Serve(string? path = null, Action<string>? log = null)
     {
         var world = new ServerWorld();
-        var store = WorldStore.Open(File, world);
+        var store = WorldStore.Open(path ?? File, world, log);
         var server = new LocalGameServer(world);
         server.Start();
         var served = new Served(server, store);
@@ -165,7 +165,7 @@ public sealed class WorldStoreTests : IDisposable
         a.Peer.FramesBeforeMarker();
         // Nothing of the request goes out but its refusal: not the agreement, not the pushes to the asker.
         var answer = b.Peer.Ask(MessageID.C2SAgreeFriend, new C2SAgreeFriend { PlayerIds = { a.Player.PlayerId } });
-        Assert.Equal((ushort)(MessageID.C2SAgreeFriend + 1), (ushort)answer.Id);
+        Assert.Equal(MessageID.S2CAgreeFriendMySelf, answer.Id);
         Assert.Equal((int)ERROR.ServerError, answer.ErrorId);
         Assert.Empty(a.Peer.FramesBeforeMarker());
         Assert.Empty(answer.Body.ToArray());
@@ -422,8 +422,10 @@ public sealed class WorldStoreTests : IDisposable
                 break;
             case "held by a running server":
                 holder = Serve();
-                Join(holder, "holder");
-                // The holder's log copied into the file now, so the running server itself has nothing more to write.
+                Join(holder, "holder").Peer.Dispose();
+                // With no player online (whose online time it banks each second) and its log copied into the file now,
+                // the running server itself has nothing more to write.
+                Assert.True(SpinWait.SpinUntil(() => holder.Server.Online.Connections.Length == 0, TimeSpan.FromSeconds(20 * Encore.Testing.TestRuntime.LoadAllowance)));
                 holder.Store.Flush();
                 break;
         }

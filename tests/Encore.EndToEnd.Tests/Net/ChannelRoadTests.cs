@@ -208,7 +208,7 @@ public sealed class ChannelRoadTests : IDisposable
         Assert.Equal(600, pay.GetProperty("price").GetInt32());
         Assert.Equal(1, pay.GetProperty("buyNum").GetInt32());
         Assert.Equal($"http://127.0.0.1:{_resources.Port}/u8Recharge", pay.GetProperty("payNotifyUrl").GetString());
-        Assert.Matches("^E[0-9a-f]{24}\\|1$", pay.GetProperty("extension").GetString());
+        Assert.Matches("^E[0-9a-f]{34}\\|1$", pay.GetProperty("extension").GetString());
         Assert.Equal(_c.Store.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture), pay.GetProperty("roleId").GetString());
         Assert.Equal(JsonValueKind.Null, pay.GetProperty("serverId").ValueKind);
         // The tier's 60, its double-recharge bonus and the first-recharge tier it reaches, 60 each.
