@@ -68,6 +68,10 @@ public sealed class MusicClock
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
+    /// <summary>How many readings a start must count as (a quarter of a step's span) for the few readings since to go
+    /// through its top rather than their mean.</summary>
+    private const int SureStart = 16;
+
     private const int Capacity = 2048;
     private readonly double[] _t = new double[Capacity];
     private readonly double[] _d = new double[Capacity];
@@ -80,10 +84,20 @@ public sealed class MusicClock
     private double _noisy;
 
     // The readings lately off the line, oldest first.
-    private readonly double[] _offT = new double[8], _offD = new double[8];
+    private readonly double[] _offT = new double[LateRun + 4], _offD = new double[LateRun + 4];
     private int _off;
 
     private bool _running, _anchored;
+    private double _startWeight = StartWeight, _startLow;
+
+    // While the device is found stalled: the line as it was, and the mean of the readings stuck where it stopped
+    // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
+    private bool _stalled;
+    private double _stuckSum, _stuckFirstT, _stuckLastT, _hold;
+    private int _stuckN;
+    // After a stall: the line before it and where the sound held, for presses stamped before the line started again.
+    private bool _before;
+    private double _beforeInput, _beforeMusic, _beforeRate, _beforeHold;
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
     private double _startT, _startD;
@@ -105,12 +119,26 @@ public sealed class MusicClock
     public int Stalls { get; private set; }
 
     /// <summary>The music position at <paramref name="inputTime"/>; a held clock answers its position at any time.</summary>
-    public double ToMusic(double inputTime) => _running ? _anchorMusic + _rate * (inputTime - _anchorInput) : _anchorMusic;
+    public double ToMusic(double inputTime)
+    {
+        if (!_running) return _anchorMusic;
+        double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        // Stalled: the sound goes on until it reaches where the device stopped (a latency after the device did), and
+        // holds there.
+        if (_stalled) return Math.Min(line, _hold);
+        // Started again after a stall: before it, the line as it was up to the hold.
+        if (_before) return Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
+        return line;
+    }
+
+    /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
+    public bool Stalling => _stalled;
 
     /// <summary>Holds the clock at <paramref name="musicTime"/> (paused, stopped, or seeked and not yet read again).</summary>
     public void Hold(double musicTime)
     {
         _running = false;
+        _stalled = _before = false;
         _anchorMusic = musicTime;
         _count = 0;
     }
@@ -119,6 +147,7 @@ public sealed class MusicClock
     public void Exact(double inputTime, double musicTime, double rate)
     {
         _running = true;
+        _stalled = _before = false;
         _anchorInput = inputTime;
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
@@ -131,8 +160,9 @@ public sealed class MusicClock
     {
         Restart(inputTime, musicTime - Latency * rate, rate, keepRate: false);
         _anchored = true;
+        _startWeight = StartWeight;
         _startT = inputTime;
-        _startD = musicTime - Latency * rate;
+        _startD = _startLow = musicTime - Latency * rate;
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
@@ -140,12 +170,26 @@ public sealed class MusicClock
     public void Observe(double inputTime, double reading, double rate)
     {
         double heard = reading - Latency * rate + Step / 2;
-        if (!_running || rate != _nominal || _count == 0 || inputTime <= _t[Last] || Math.Abs(heard - ToMusic(inputTime)) > SnapSeconds)
+        double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        double from = _stalled ? _stuckSum / _stuckN : line;
+        if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
             return;
         }
-        double off = heard - ToMusic(inputTime);
+        if (_stalled)
+        {
+            ObserveStalled(inputTime, heard);
+            return;
+        }
+        double off = heard - line;
+        // Further behind than a late callback reaches (a step or two, and a step's lag and the noise): the device's
+        // position has stood still for longer than any late reading can, so it has stalled.
+        if (off < -LateReach)
+        {
+            BeginStall(inputTime, heard);
+            return;
+        }
         if (Math.Abs(off) > Tolerance)
         {
             AddOff(inputTime, heard);
@@ -156,6 +200,74 @@ public sealed class MusicClock
         _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
+    }
+
+    /// <summary>How far behind the line a late callback's reading may lie: two steps beyond a kept reading's reach.</summary>
+    private double LateReach => 2 * Math.Max(Step, MinStepSeconds) + Tolerance;
+
+    /// <summary>The least step a device is taken to move in when telling late readings from a stall.</summary>
+    public const double MinStepSeconds = 0.005;
+
+    /// <summary>How many readings in a row, off the line together within a late callback's reach, start it again: a late
+    /// callback comes now and then, a few times running at most, so fewer are taken for late ones.</summary>
+    public const int LateRun = 8;
+
+    // The device stood still: the line as it is holds at where the device stopped (the middle of the step the reading
+    // shows, a latency ahead of the sound), until a reading shows it moving again.
+    private void BeginStall(double t, double heard)
+    {
+        _stalled = true;
+        _before = false;
+        _stuckSum = heard;
+        _stuckN = 1;
+        _stuckFirstT = _stuckLastT = t;
+        _off = 0;
+        SetHold(t);
+        Stalls++;
+    }
+
+    private void SetHold(double t)
+    {
+        // Where the sound stops: the device's stuck position (heard a latency later), never beyond the line as it
+        // would have been at the first stuck reading.
+        double line = _anchorMusic + _rate * (_stuckFirstT - _anchorInput);
+        _hold = Math.Min(_stuckSum / _stuckN + Latency * _nominal, line + Latency * _nominal);
+    }
+
+    private void ObserveStalled(double t, double heard)
+    {
+        double stuck = _stuckSum / _stuckN, half = Math.Max(Step, MinStepSeconds) / 2;
+        // A late callback's reading while the device stands still: it says nothing of it.
+        if (heard < stuck - half) return;
+        if (heard < stuck + half)
+        {
+            _stuckSum += heard;
+            _stuckN++;
+            _stuckLastT = t;
+            SetHold(t);
+            return;
+        }
+        // Moving again. The device is at least where this reading's step starts and where it stopped, below the top of
+        // the step, and no further than the last stuck reading's step top and the time since: the line starts in the
+        // middle of that, counted as sure as so narrow a span is against a step's.
+        double low = Math.Max(heard - Step / 2, stuck - Step / 2);
+        double high = Math.Min(heard + Step / 2, stuck + Step / 2 + _rate * (t - _stuckLastT));
+        if (high < low) high = low = heard;
+        double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
+        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
+        var (slope, uncertainty) = Slope();
+        Restart(t, at, _nominal, keepRate: true, slope, uncertainty);
+        _anchored = true;
+        _startT = t;
+        _startD = at;
+        // Its lowest place counts among the readings' tops (each the bottom of its step) as theirs do.
+        _startLow = low;
+        _startWeight = Math.Clamp(Step * Step / (width * width), 1, StartWeight);
+        _before = true;
+        _beforeInput = beforeInput;
+        _beforeMusic = beforeMusic;
+        _beforeRate = beforeRate;
+        _beforeHold = hold;
     }
 
     /// <summary>How far from the line a reading may lie and be kept: half a step, and the noise as the readings' spread
@@ -190,10 +302,9 @@ public sealed class MusicClock
         }
         if (_anchored && now - _startT <= window)
         {
-            double start = _startD + slope * (now - _startT);
-            sum += StartWeight * start;
-            weight += StartWeight;
-            top = Math.Max(top, start);
+            sum += _startWeight * (_startD + slope * (now - _startT));
+            weight += _startWeight;
+            top = Math.Max(top, _startLow + slope * (now - _startT));
         }
         double mean = sum / weight;
         _rate = slope;
@@ -204,7 +315,7 @@ public sealed class MusicClock
         _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
         // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
         // few dozen since the line started, their mean says more, unless the start of play is among them.
-        bool few = readings < FewReadings && !(_anchored && now - _startT <= window);
+        bool few = readings < FewReadings && !(_anchored && now - _startT <= window && _startWeight >= SureStart);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
@@ -226,8 +337,7 @@ public sealed class MusicClock
             sum += offset - (_anchorMusic - _rate * _anchorInput);
         }
         double mean = sum / together;
-        bool late = mean < 0 && mean >= -(2.5 * Step + tolerance);
-        return together >= (late ? 5 : 2);
+        return together >= (mean < 0 ? LateRun : 2);
     }
 
     // The line starts again on the readings that lay off it together, at the rate it had.
@@ -239,8 +349,15 @@ public sealed class MusicClock
         int from = newest;
         while (from > 0 && Math.Abs(_offD[from - 1] - _rate * _offT[from - 1] - d0) <= tolerance) from--;
         var (slope, uncertainty) = Slope();
+        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
+        // The readings came back off the line: before the first of them, the line as it was.
+        _before = true;
+        _beforeInput = beforeInput;
+        _beforeMusic = beforeMusic;
+        _beforeRate = beforeRate;
+        _beforeHold = ToMusicOfLine(_offT[from]);
         Fit(_offT[newest]);
         Stalls++;
     }
@@ -285,9 +402,12 @@ public sealed class MusicClock
 
     private int Last => (_head - 1 + Capacity) % Capacity;
 
+    private double ToMusicOfLine(double t) => _anchorMusic + _rate * (t - _anchorInput);
+
     private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
     {
         _running = true;
+        _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
         else { _rate = _prior = rate; _priorUncertainty = NominalDrift; }
