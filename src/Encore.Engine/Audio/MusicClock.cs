@@ -34,6 +34,7 @@ public sealed class MusicClock
 {
     /// <summary>How far a reading may be from the line before the line restarts at it.</summary>
     public const double SnapSeconds = 0.1;
+    private static readonly bool s_debug = Environment.GetEnvironmentVariable("TRACE_OBS") is not null;
 
     /// <summary>How far from the input clock's rate a device's is taken to be before its readings say more.</summary>
     public const double NominalDrift = 300e-6;
@@ -68,8 +69,7 @@ public sealed class MusicClock
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
-    /// <summary>How many readings a start must count as (a quarter of a step's span) for the few readings since to go
-    /// through its top rather than their mean.</summary>
+    /// <summary>The most readings a start found after a stall counts as (one pinned to a quarter of a step).</summary>
     private const int SureStart = 16;
 
     private const int Capacity = 2048;
@@ -89,6 +89,8 @@ public sealed class MusicClock
 
     private bool _running, _anchored;
     private double _startWeight = StartWeight, _startLow;
+    // The start is one found after a stall (less sure than the start of play).
+    private bool _afterStall;
 
     // While the device is found stalled: the line as it was, and the mean of the readings stuck where it stopped
     // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
@@ -160,6 +162,7 @@ public sealed class MusicClock
     {
         Restart(inputTime, musicTime - Latency * rate, rate, keepRate: false);
         _anchored = true;
+        _afterStall = false;
         _startWeight = StartWeight;
         _startT = inputTime;
         _startD = _startLow = musicTime - Latency * rate;
@@ -171,6 +174,7 @@ public sealed class MusicClock
     {
         double heard = reading - Latency * rate + Step / 2;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        if (s_debug) Console.WriteLine(FormattableString.Invariant($"OBS {inputTime:0.0000} raw {reading:0.0000} heard {heard:0.0000} line {line:0.0000} off {(heard - line) * 1000:0.0} stalled {_stalled} stuck {(_stuckN > 0 ? _stuckSum / _stuckN : 0):0.0000} n {_stuckN} hold {_hold:0.0000} tol {Tolerance * 1000:0.0} reach {LateReach * 1000:0.0}"));
         double from = _stalled ? _stuckSum / _stuckN : line;
         if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
@@ -196,14 +200,44 @@ public sealed class MusicClock
             if (Stalled()) StartOnOff();
             return;
         }
+        LearnLateDepth(inputTime);
         _off = 0;
         _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
     }
 
-    /// <summary>How far behind the line a late callback's reading may lie: two steps beyond a kept reading's reach.</summary>
-    private double LateReach => 2 * Math.Max(Step, MinStepSeconds) + Tolerance;
+    /// <summary>How far behind the line a late callback's reading may lie: as many whole steps beyond a kept reading's
+    /// reach as the late readings of the last <see cref="LateMemorySeconds"/> have come (two before they tell), and
+    /// half a step more.</summary>
+    private double LateReach => Tolerance + LateDepth + Math.Max(Step, MinStepSeconds) / 2;
+
+    private double LateDepth => double.IsNaN(_lateDepthSince) ? 2 * Math.Max(Step, MinStepSeconds) : Math.Max(_lateDepthNow, _lateDepthBefore);
+
+    /// <summary>How long the depth of late readings is remembered.</summary>
+    public const double LateMemorySeconds = 30.0;
+
+    // The deepest late reading (whole steps beyond a kept reading's reach) in this half of the memory and the last.
+    private double _lateDepthNow = double.NaN, _lateDepthBefore = double.NaN, _lateDepthSince = double.NaN;
+
+    // The readings off the line behind it came back onto it: late callbacks', whose depth is learnt.
+    private void LearnLateDepth(double t)
+    {
+        double step = Math.Max(Step, MinStepSeconds);
+        if (double.IsNaN(_lateDepthSince)) { _lateDepthNow = _lateDepthBefore = 2 * step; _lateDepthSince = t; }
+        if (t - _lateDepthSince > LateMemorySeconds / 2)
+        {
+            _lateDepthBefore = _lateDepthNow;
+            _lateDepthNow = 0;
+            _lateDepthSince = t;
+        }
+        double tolerance = Tolerance;
+        for (int i = 0; i < _off; i++)
+        {
+            double behind = ToMusicOfLine(_offT[i]) - _offD[i] - tolerance;
+            if (behind > 0) _lateDepthNow = Math.Max(_lateDepthNow, Math.Ceiling(behind / step) * step);
+        }
+    }
 
     /// <summary>The least step a device is taken to move in when telling late readings from a stall.</summary>
     public const double MinStepSeconds = 0.005;
@@ -216,11 +250,25 @@ public sealed class MusicClock
     // shows, a latency ahead of the sound), until a reading shows it moving again.
     private void BeginStall(double t, double heard)
     {
+        // The device stopped no earlier than where the last kept reading saw it: a reading below that is a late
+        // callback's, whole steps behind.
+        double seen = ToMusicOfLine(_t[Last]) - Tolerance;
+        for (int i = 0; i < 2 && heard < seen && Step > 0; i++) heard += Step;
+        // The readings just before, off the line behind it, were stuck too: it stands at the highest of them (late
+        // callbacks only lower a reading).
+        double firstT = t;
+        for (int i = _off - 1; i >= 0 && _offD[i] < ToMusicOfLine(_offT[i]); i--)
+            if (_offD[i] > heard)
+            {
+                firstT = _offT[i];
+                heard = _offD[i];
+            }
         _stalled = true;
         _before = false;
         _stuckSum = heard;
         _stuckN = 1;
-        _stuckFirstT = _stuckLastT = t;
+        _stuckFirstT = firstT;
+        _stuckLastT = t;
         _off = 0;
         SetHold(t);
         Stalls++;
@@ -229,7 +277,7 @@ public sealed class MusicClock
     private void SetHold(double t)
     {
         // Where the sound stops: the device's stuck position (heard a latency later), never beyond the line as it
-        // would have been at the first stuck reading.
+        // would have been at the stuck reading that showed it.
         double line = _anchorMusic + _rate * (_stuckFirstT - _anchorInput);
         _hold = Math.Min(_stuckSum / _stuckN + Latency * _nominal, line + Latency * _nominal);
     }
@@ -262,7 +310,9 @@ public sealed class MusicClock
         _startD = at;
         // Its lowest place counts among the readings' tops (each the bottom of its step) as theirs do.
         _startLow = low;
-        _startWeight = Math.Clamp(Step * Step / (width * width), 1, StartWeight);
+        double noise = Tolerance - Step / 2;
+        _startWeight = Math.Clamp(Step * Step / ((width + 2 * noise) * (width + 2 * noise)), 1, SureStart);
+        _afterStall = true;
         _before = true;
         _beforeInput = beforeInput;
         _beforeMusic = beforeMusic;
@@ -300,7 +350,8 @@ public sealed class MusicClock
             weight++;
             readings++;
         }
-        if (_anchored && now - _startT <= window)
+        // A start found after a stall says where the line is until the readings since say it better.
+        if (_anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings))
         {
             sum += _startWeight * (_startD + slope * (now - _startT));
             weight += _startWeight;
@@ -315,7 +366,7 @@ public sealed class MusicClock
         _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
         // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
         // few dozen since the line started, their mean says more, unless the start of play is among them.
-        bool few = readings < FewReadings && !(_anchored && now - _startT <= window && _startWeight >= SureStart);
+        bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 

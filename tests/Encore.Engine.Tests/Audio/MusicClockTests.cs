@@ -101,7 +101,7 @@ public class MusicClockTests
             double since = stalls.Select((at, k) => press - (start + latency + at / (1 + drift) + (k + 1) * stall)).Where(s => s > -stall).DefaultIfEmpty(double.MaxValue).Min();
             if (since < 0.1) { }
             else if (since < 0.5) worstAfterStall = Math.Max(worstAfterStall, error);
-            else worst = Math.Max(worst, error);
+            else { if (error > worst && error > 0.002) File.AppendAllText("/tmp/audio-dbg.txt", $"DBG {latency} {press - start:0.000} since {since:0.000} err {error * 1000:0.00}\n"); worst = Math.Max(worst, error); }
             t = next;
             double reading = Math.Floor(Taken(t) / buffer) * buffer;
             if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
