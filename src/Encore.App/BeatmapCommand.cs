@@ -102,8 +102,6 @@ public static class BeatmapCommand
             double at = n.Object.StartTime / 1000.0 + (battle.Player.Intended(n.Object) ?? 0f) / 1000.0;
             // A stall holds the music at its point: presses from there to the reach past it.
             bool inReach = stalls.Any(s => at >= s && at - s <= StallReachSeconds);
-            if (Environment.GetEnvironmentVariable("TRACE_NOTES") is not null && MathF.Abs(error) > 1f)
-                Console.WriteLine($"TRACE {at:0.000} err {error:0.00} since {stalls.Where(s => s <= at).Select(s => at - s).DefaultIfEmpty(-1).Min():0.000}");
             if (inReach) near = MathF.Max(near, MathF.Abs(error));
             else far = MathF.Max(far, MathF.Abs(error));
         }

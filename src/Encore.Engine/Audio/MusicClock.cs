@@ -34,7 +34,6 @@ public sealed class MusicClock
 {
     /// <summary>How far a reading may be from the line before the line restarts at it.</summary>
     public const double SnapSeconds = 0.1;
-    private static readonly bool s_debug = Environment.GetEnvironmentVariable("TRACE_OBS") is not null;
 
     /// <summary>How far from the input clock's rate a device's is taken to be before its readings say more.</summary>
     public const double NominalDrift = 300e-6;
@@ -95,6 +94,7 @@ public sealed class MusicClock
     // While the device is found stalled: the line as it was, and the mean of the readings stuck where it stopped
     // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
     private bool _stalled;
+    private double _keptT;
     private double _stuckSum, _stuckFirstT, _stuckLastT, _hold;
     private int _stuckN;
     // After a stall: the line before it and where the sound held, for presses stamped before the line started again.
@@ -174,7 +174,6 @@ public sealed class MusicClock
     {
         double heard = reading - Latency * rate + Step / 2;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
-        if (s_debug) Console.WriteLine(FormattableString.Invariant($"OBS {inputTime:0.0000} raw {reading:0.0000} heard {heard:0.0000} line {line:0.0000} off {(heard - line) * 1000:0.0} stalled {_stalled} stuck {(_stuckN > 0 ? _stuckSum / _stuckN : 0):0.0000} n {_stuckN} hold {_hold:0.0000} tol {Tolerance * 1000:0.0} reach {LateReach * 1000:0.0}"));
         double from = _stalled ? _stuckSum / _stuckN : line;
         if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
@@ -200,9 +199,11 @@ public sealed class MusicClock
             if (Stalled()) StartOnOff();
             return;
         }
-        LearnLateDepth(inputTime);
+        // While the line is being placed again after a stall, readings lie off it for that, not for the device.
+        bool settling = _afterStall && _count < FewReadings;
+        if (!settling) LearnLateDepth(inputTime);
         _off = 0;
-        _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
+        if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
     }
@@ -269,6 +270,7 @@ public sealed class MusicClock
         _stuckN = 1;
         _stuckFirstT = firstT;
         _stuckLastT = t;
+        _keptT = _t[Last];
         _off = 0;
         SetHold(t);
         Stalls++;
@@ -278,8 +280,12 @@ public sealed class MusicClock
     {
         // Where the sound stops: the device's stuck position (heard a latency later), never beyond the line as it
         // would have been at the stuck reading that showed it.
-        double line = _anchorMusic + _rate * (_stuckFirstT - _anchorInput);
-        _hold = Math.Min(_stuckSum / _stuckN + Latency * _nominal, line + Latency * _nominal);
+        // The device stopped within the step its stuck readings show, after the last kept reading and before the
+        // stuck reading that showed it: the middle of where those meet.
+        double lead = Latency * _nominal, stuck = _stuckSum / _stuckN + lead;
+        double low = Math.Max(stuck - Step / 2, ToMusicOfLine(_keptT) + lead - Step / 2);
+        double high = Math.Min(stuck + Step / 2, ToMusicOfLine(_stuckFirstT) + lead);
+        _hold = high > low ? (low + high) / 2 : high;
     }
 
     private void ObserveStalled(double t, double heard)
@@ -375,7 +381,8 @@ public sealed class MusicClock
     /// (a late callback now and then comes two or three times running, never five).</summary>
     private bool Stalled()
     {
-        double tolerance = Tolerance;
+        // Readings lag their position by anything up to a step: together means within a step and the noise each way.
+        double tolerance = 2 * Tolerance;
         int newest = _off - 1;
         double d0 = _offD[newest] - _rate * _offT[newest];
         int together = 0;
@@ -394,7 +401,7 @@ public sealed class MusicClock
     // The line starts again on the readings that lay off it together, at the rate it had.
     private void StartOnOff()
     {
-        double tolerance = Tolerance;
+        double tolerance = 2 * Tolerance;
         int newest = _off - 1;
         double d0 = _offD[newest] - _rate * _offT[newest];
         int from = newest;
@@ -404,6 +411,7 @@ public sealed class MusicClock
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
         // The readings came back off the line: before the first of them, the line as it was.
+        _afterStall = true;
         _before = true;
         _beforeInput = beforeInput;
         _beforeMusic = beforeMusic;

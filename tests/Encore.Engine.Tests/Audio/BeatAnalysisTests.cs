@@ -270,6 +270,36 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-3));
     }
 
+    /// <summary>A step back of the play position within <see cref="BeatDetector.MaxStepSeconds"/> (the clock finding the
+    /// sound again after a stall) hands on no beat twice; a jump back further goes on from where it lands, its beats
+    /// heard again.</summary>
+    [Theory]
+    [InlineData(0.2f, false)]
+    [InlineData(1.0f, true)]
+    public async Task AStepBackWithinTheBoundHandsOnNoBeatTwice(float back, bool heardAgain)
+    {
+        using var test = new TestRuntime(frameDelta: 1f / 60f);
+        var track = DrumTrack.Make(120, DrumPattern.Rock, bars: 8);
+        var clip = new AudioClip("back", AudioFormat.Wav, [], 1, track.Rate, track.Samples.Length, track.Samples);
+        Assert.NotNull(await BeatAnalysis.Of(clip));
+        var node = Node.Create("speaker");
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = clip;
+        var heard = new Heard { Now = () => source.Time };
+        var detector = node.AddComponent<BeatDetector>();
+        detector.Source = source;
+        detector.Callback = heard;
+        source.Play();
+        test.StepUntil(() => source.Time > 3f, 600, "three seconds play");
+        source.Time -= back;
+        test.StepUntil(() => source.Time > 4f, 600, "a second more");
+
+        var times = heard.Beats.Select(b => (b.Kind, b.Time)).ToList();
+        Assert.Equal(heardAgain, times.Count != times.Distinct().Count());
+        // Every beat up to where it stands heard, and in order of time but for the jump.
+        Assert.Equal(detector.Analysis!.Beats.Count(b => b.Time <= source.Time), times.Distinct().Count());
+    }
+
     [Fact]
     public async Task TheDecodedSamplesGoOnceTheBeatsAreFoundAndComeBackWhenAskedFor()
     {

@@ -187,12 +187,6 @@ public sealed class BattleRehearsal
         if (music is { IsPlaying: true }) Player.BeforeFrame(last, next);
         Runtime.Step();
         Frame++;
-        if (s_trace && Clocks is { } c && c.Device.Voices.Count > 0 && Music.IsPlaying)
-        {
-            double t = Runtime.Input.ReadTime;
-            var v = c.Device.Voices[0];
-            Console.WriteLine(FormattableString.Invariant($"CLK {t:0.0000} truth {v.SoundAt(t):0.0000} clock {Music.Clock.ToMusic(t):0.0000} err {(Music.Clock.ToMusic(t) - v.SoundAt(t)) * 1000:0.00} stalling {Music.Clock.Stalling} stalls {Music.Clock.Stalls}"));
-        }
         if (MusicEndFrame < 0 && Battle.DanceAudioSource is { IsPlaying: false }) MusicEndFrame = Frame;
         if (DanceEndFrame < 0 && Screen.Ended) DanceEndFrame = Frame;
     }
@@ -202,8 +196,6 @@ public sealed class BattleRehearsal
     {
         while ((DanceEndFrame < 0 || Screen.Live.Count > 0) && Frame < maxFrames) Step();
     }
-
-    private static readonly bool s_trace = Environment.GetEnvironmentVariable("TRACE_CLOCK") is not null;
 
     public JudgingSummary Summary() => JudgingSummary.Of(Screen.Judged);
 }
