@@ -6,7 +6,7 @@
 set -u
 cd "$(dirname "$0")/.."
 seeds=${1:-10}
-bin=src/Encore.App/bin/Debug/net10.0
+bin=${BIN:-src/Encore.App/bin/Debug/net10.0}
 app=$bin/Encore.App
 jobs=${JOBS:-3}
 work=$(mktemp -d /tmp/encore-sweep-XXXXXX)
