@@ -18,9 +18,12 @@ namespace Encore.Engine.Audio;
 /// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
 /// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
 /// from the top to the mean. A reading further from the
-/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback); when the last few readings
-/// all lie off the line together (<see cref="Stalled"/>: the sound stalled and came back behind, or leapt), the line
-/// starts afresh on them at the rate it had, so a stall is followed within a few frames. A reading further than
+/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback). A reading further behind
+/// than the late readings lately reached (<see cref="LateReach"/>, learnt from the readings that came back onto the
+/// line) is a device standing still: the sound holds where it stopped (<see cref="Stalling"/>) until a reading shows
+/// it moving, and the line starts again from there at the rate it had. When <see cref="LateRun"/> readings behind
+/// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
+/// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
 /// is the nominal one (the pitch) moved towards the slope between the top readings (while quiet; the mean readings
 /// once noisy) of seconds long apart (one kept per <see cref="BlockSeconds"/>, as far back as
