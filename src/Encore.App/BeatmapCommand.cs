@@ -19,13 +19,20 @@ namespace Encore.App;
 /// of the packed bundles, a scripted player pressing every tap at its time between frames, through the input. With
 /// <c>--jitter</c> the frames are of random length (5 to 50 ms, seeded), the sound device drifts and moves in steps,
 /// and presses are stamped where the window's millisecond polls see them; <c>--faults</c> adds a device that runs
-/// ahead of the sound by its latency, reads with noise either way and stalls now and then between notes. Without,
-/// frames are a fixed 1/60 s. Prints "judged N notes: mean error X ms, worst Y ms" (the offset judged against the one the
-/// player meant) and exits 0 when every note was judged.
+/// ahead of the sound by its latency, reads with noise either way and stalls now and then, where the seed puts each
+/// (during play too). Without, frames are a fixed 1/60 s. The seed alone makes the run: the frames the preparation's
+/// loads take draw nothing from it. Prints "judged N of M notes: mean error X ms, worst Y ms" (the offset judged against
+/// the one the player meant) and, on a jittered run, how many stalls the sound made and the worst error while one
+/// lasted (from where the sound stalled to <see cref="StallReachSeconds"/> after it came back) and elsewhere; exits 0
+/// when every note of the map was judged and none missed, else names the notes lost.
 /// </summary>
 public static class BeatmapCommand
 {
     private const string Dance = "dance023";
+
+    /// <summary>How long after the sound comes back from a stall a press still counts as in the stall's reach: the
+    /// clock has seen the stall's end within a buffer, and a few readings more place the line again.</summary>
+    public const double StallReachSeconds = 0.5;
 
     public static int Run(string file, int? jitter, bool faults)
     {
@@ -38,12 +45,12 @@ public static class BeatmapCommand
         }
         const float frame = 1f / 60f;
         IBackend backend;
+        ClockPlan? plan = null;
         if (jitter is { } seed)
         {
-            // With faults, a stall every eight seconds or so, each moved into the widest gap between notes near it:
-            // the clock has the gap to find the sound again before the next press.
-            var notes = NoteTimes(text);
-            var plan = ClockPlan.FromSeed(seed, faults: faults, stallEvery: faults ? 8 : 0, length: notes.Count > 0 ? notes[^1] : 0).StallingBetween(notes);
+            // With faults, a stall every eight seconds or so of the music, wherever it falls.
+            var times = NoteTimes(text);
+            plan = ClockPlan.FromSeed(seed, faults: faults, stallEvery: faults ? 8 : 0, length: times.Count > 0 ? times[^1] : 0);
             Console.WriteLine($"clocks: {plan.Describe()}");
             backend = new ClockPlanBackend(plan);
         }
@@ -55,20 +62,51 @@ public static class BeatmapCommand
             runtime.AdoptThread();
             runtime.Log.Written += e => { if (e.Level >= LogLevel.Error) Console.Error.WriteLine(e.Message); };
             if (Prepare(runtime, text, jitter is null ? frame : 0f) is not { } battle) return 1;
-            int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is OSU.Define.HitObjectType.Hit or OSU.Define.HitObjectType.Slider or OSU.Define.HitObjectType.Hold);
+            var notes = battle.Battle.OsuBeatMap!.HitObjectQueue
+                .Where(o => o.HitType is OSU.Define.HitObjectType.Hit or OSU.Define.HitObjectType.Slider or OSU.Define.HitObjectType.Hold).ToList();
             battle.RunToEnd((int)(battle.Screen.DanceLength * 250) + 600);
             var summary = battle.Summary();
-            Console.WriteLine(summary.ToString());
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"judged {summary.Judged} of {notes.Count} notes: mean error {summary.MeanErrorMs:0.0} ms, worst {summary.WorstErrorMs:0.0} ms"));
+            if (plan is not null) Console.WriteLine(Stalls(plan, battle));
+            Console.WriteLine(string.Create(inv,
                 $"perfect {summary.Perfect}, good {summary.Good}, bad {summary.Bad}, miss {summary.Miss}; score {battle.Screen.GameScore}"));
+            // Lost: never judged, or judged a miss although the player pressed it on time.
+            var judged = battle.Screen.Judged.Where(n => n.Result != E_TouchResult.MISS).Select(n => n.Object).ToHashSet();
+            var lost = notes.Where(n => !judged.Contains(n)).ToList();
+            foreach (var n in lost.Take(20))
+                Console.WriteLine(string.Create(inv, $"lost: the {n.HitType.ToString().ToLowerInvariant()} at {n.StartTime} ms ({(battle.Screen.Judged.Any(j => j.Object == n) ? "judged a miss" : "never judged")})"));
+            if (lost.Count > 20) Console.WriteLine($"lost: {lost.Count - 20} more");
             runtime.Shutdown();
-            return summary.Judged == notes ? 0 : 1;
+            return lost.Count == 0 ? 0 : 1;
         }
         finally
         {
             try { Directory.Delete(dataDir, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>"stalls K: worst X ms while one lasted, Y ms elsewhere": the stalls the sound made during the run (where
+    /// the device took the music in to each, before the music ended), and the taps' worst error from where the sound
+    /// stalled to <see cref="StallReachSeconds"/> after it came back, and outside.</summary>
+    private static string Stalls(ClockPlan plan, BattleRehearsal battle)
+    {
+        double length = battle.Screen.DanceLength;
+        var stalls = (plan.Stalls ?? []).Where(at => at < length).ToList();
+        float near = 0f, far = 0f;
+        foreach (var n in battle.Screen.Judged)
+        {
+            if (n.ErrorMs is not { } error) continue;
+            // The music second pressed at: the object's, and as late as the player meant.
+            double at = n.Object.StartTime / 1000.0 + (battle.Player.Intended(n.Object) ?? 0f) / 1000.0;
+            // A stall holds the music at its point: presses from there to the reach past it.
+            bool inReach = stalls.Any(s => at >= s && at - s <= StallReachSeconds);
+            if (inReach) near = MathF.Max(near, MathF.Abs(error));
+            else far = MathF.Max(far, MathF.Abs(error));
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stalls {stalls.Count}: worst {near:0.0} ms while one lasted, {far:0.0} ms elsewhere; the clock followed {battle.Music.Clock.Stalls}");
     }
 
     /// <summary>The times (s) of the map's objects, sorted; none when the map cannot be read.</summary>

@@ -215,6 +215,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         public float Position => _bytes is null ? 0f : RL.GetMusicTimePlayed(_music);
 
+        // The stream stops itself at the clip's end (unless it loops).
+        public bool Ended => _bytes is not null && _playing && !_paused && !_music.Looping && !RL.IsMusicStreamPlaying(_music);
+
         public void Play() { if (_bytes is null) return; RL.PlayMusicStream(_music); _playing = true; _paused = false; }
         public void Stop() { if (_bytes is null) return; RL.StopMusicStream(_music); _playing = false; _paused = false; }
         public void Pause() { if (_bytes is null) return; RL.PauseMusicStream(_music); _paused = true; }

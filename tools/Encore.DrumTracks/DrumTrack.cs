@@ -22,7 +22,9 @@ public sealed record DrumPattern(string Name, int[] Kicks, int[] Snares, int[] H
 /// <summary>
 /// A synthesised drum track with a bass line and chords under it, whose drum times are known: a kick (a thump falling
 /// from 150 to 50 Hz), a snare (a 190 Hz body under noise softened above a few kHz), a hi-hat (bright noise), a
-/// bass note on each kick and a chord each bar. It starts and ends with a second of silence.
+/// bass note on each kick and a chord each bar. It starts and ends with a second of silence. A loud bass line
+/// (<c>bass</c> above 0) instead plays the root on every eighth, as loud as asked, and <c>noise</c> lays white noise of
+/// that level under everything.
 /// </summary>
 public sealed class DrumTrack
 {
@@ -50,7 +52,8 @@ public sealed class DrumTrack
 
     public double Seconds => (double)Samples.Length / Rate;
 
-    public static DrumTrack Make(double bpm, DrumPattern pattern, int bars, int rate = 44100, int seed = 1, bool tones = true)
+    public static DrumTrack Make(double bpm, DrumPattern pattern, int bars, int rate = 44100, int seed = 1, bool tones = true,
+        float bass = 0f, float noise = 0f)
     {
         double sixteenth = 60.0 / bpm / 4;
         var kicks = new List<double>();
@@ -65,7 +68,7 @@ public sealed class DrumTrack
         }
         double end = Lead + bars * 16 * sixteenth;
         var mix = new float[(int)((end + 1.0) * rate)];
-        var noise = new Random(seed);
+        var random = new Random(seed);
         if (tones)
         {
             // Chords change each bar; the bass plays the chord's root on each kick.
@@ -77,15 +80,24 @@ public sealed class DrumTrack
                 foreach (double ratio in new[] { 2.0, 2.52, 3.0 })
                     Tone(mix, rate, start, 16 * sixteenth, root * ratio, 0.03f, 0.05);
             }
-            foreach (double t in kicks)
-            {
-                int bar = (int)((t - Lead) / (16 * sixteenth));
-                Tone(mix, rate, t, sixteenth * 1.5, 55 * Math.Pow(2, roots[bar % roots.Length] / 12.0), 0.12f, 0.01);
-            }
+            if (bass > 0)
+                for (double t = Lead; t < end - 1e-9; t += 2 * sixteenth)
+                {
+                    int bar = (int)((t - Lead) / (16 * sixteenth));
+                    Tone(mix, rate, t, sixteenth * 1.9, 55 * Math.Pow(2, roots[bar % roots.Length] / 12.0), bass, 0.01);
+                }
+            else
+                foreach (double t in kicks)
+                {
+                    int bar = (int)((t - Lead) / (16 * sixteenth));
+                    Tone(mix, rate, t, sixteenth * 1.5, 55 * Math.Pow(2, roots[bar % roots.Length] / 12.0), 0.12f, 0.01);
+                }
         }
         foreach (double t in kicks) Kick(mix, rate, t, 0.8f);
-        foreach (double t in snares) Snare(mix, rate, t, 0.45f, noise);
-        foreach (double t in hats) HiHat(mix, rate, t, 0.12f, noise);
+        foreach (double t in snares) Snare(mix, rate, t, 0.45f, random);
+        foreach (double t in hats) HiHat(mix, rate, t, 0.12f, random);
+        if (noise > 0)
+            for (int i = (int)(Lead * rate); i < (int)(end * rate); i++) mix[i] += (float)(random.NextDouble() * 2 - 1) * noise;
         float peak = 0;
         foreach (float x in mix) peak = Math.Max(peak, Math.Abs(x));
         if (peak > 0.95f) for (int i = 0; i < mix.Length; i++) mix[i] *= 0.95f / peak;

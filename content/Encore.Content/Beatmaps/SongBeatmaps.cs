@@ -23,6 +23,16 @@ public static class SongBeatmaps
     /// <summary>How far a swipe's direction point lies from its start: within the reader's slider distance.</summary>
     private const int SwipeReach = 25;
 
+    /// <summary>Writes every song's beatmap at every difficulty into <paramref name="folder"/> as "&lt;name&gt;.osu".</summary>
+    public static int WriteAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var plan in SongPlan.All)
+            foreach (var (suffix, _, level) in Difficulties)
+                File.WriteAllText(Path.Combine(folder, plan.Mp3Name + suffix + ".osu"), Beatmap(plan, level));
+        return 0;
+    }
+
     public static string Beatmap(SongPlan plan, int level)
     {
         var inv = CultureInfo.InvariantCulture;

@@ -6,7 +6,9 @@ namespace Encore.Engine.Audio;
 /// Plays a clip (music or a long effect) with volume, pitch and looping, and keeps its play position in seconds.
 /// The position moves on the unscaled clock × pitch while playing (paused sources hold it), whether or not a
 /// sound device is there, so game timing reads the same position everywhere; with a device the device's own
-/// position is reported. A clip played to its end without looping stops and rewinds. Short effects over it
+/// position is reported. A clip played to its end without looping stops and rewinds: on the silent clock when the
+/// clock reaches its length, with a device when the sound heard does (the music clock), not when the frames' time
+/// adds up to it, since a device that stalls is behind that sum. Short effects over it
 /// go through <see cref="PlayOneShot"/>. Disabling the source stops it and gives its device voice back. Each frame the audio system also places the
 /// position on the input clock (<see cref="Clock"/>), so <see cref="TimeAt"/> tells where the music was when an
 /// input event was read.
@@ -21,6 +23,9 @@ public sealed class AudioSource : Behaviour
     private IAudioVoice? _voice;
     private AudioSystem? _system;
     private readonly MusicClock _clock = new();
+    // Played to its end: the clock's line still tells where the music was at a stamp before the end.
+    private bool _ended;
+    private double _voiceEndedAt = double.NaN;
 
     public AudioClip? Clip
     {
@@ -68,6 +73,7 @@ public sealed class AudioSource : Behaviour
             _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
             _voice?.Seek((float)_time);
             _clock.Hold(_time);
+            _ended = false;
         }
     }
 
@@ -76,9 +82,16 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>
     /// The play position (seconds) at <paramref name="inputTime"/> on the input clock: for a stamped press, where
-    /// the music was when it was made, between frames or not. Outside play it is the position held.
+    /// the music was when it was made, between frames or not. Outside play it is the position held; once the clip
+    /// has played to its end, where the music was at that time, the end after it.
     /// </summary>
-    public double TimeAt(double inputTime) => IsPlaying ? _clock.ToMusic(inputTime) : Time;
+    public double TimeAt(double inputTime) =>
+        IsPlaying ? _clock.ToMusic(inputTime)
+        : _ended ? Math.Clamp(_clock.ToMusic(inputTime), 0, _clip?.Length ?? 0)
+        : Time;
+
+    /// <summary>True once the clip has played to its end (until it plays, stops or seeks again).</summary>
+    public bool Ended => _ended;
 
     /// <summary>Starts the clip from the current position (from the start after a stop).</summary>
     public void Play()
@@ -97,6 +110,8 @@ public sealed class AudioSource : Behaviour
             if (_time > 0) _voice.Seek((float)_time);
         }
         if (!IsPlaying) system.Add(this);
+        _ended = false;
+        _voiceEndedAt = double.NaN;
         IsPlaying = true;
         IsPaused = false;
         StartClock();
@@ -107,6 +122,7 @@ public sealed class AudioSource : Behaviour
     {
         _time = 0;
         IsPaused = false;
+        _ended = false;
         _clock.Hold(0);
         if (!IsPlaying) return;
         IsPlaying = false;
@@ -157,14 +173,26 @@ public sealed class AudioSource : Behaviour
         System()?.Device?.PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), _pitch);
     }
 
+    // The silent clock is its own truth: it moves on by the frame's time. A device's position is its own.
     internal void Advance(float dt)
     {
-        if (!IsPlaying || IsPaused || _clip is null) return;
+        if (!IsPlaying || IsPaused || _clip is null || _voice is not null) return;
         _time += dt * _pitch;
         double length = _clip.Length;
         if (_time < length) return;
         if (_loop && length > 0) _time %= length;
-        else Stop();
+        else Finish();
+    }
+
+    // Played to the end: stopped and rewound, but the clock's line kept for the stamps of presses made before it.
+    private void Finish()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        _time = 0;
+        _ended = true;
+        _voice?.Stop();
+        _system?.Remove(this);
     }
 
     /// <summary>Places the position read now on the input clock: the silent clock exactly at the frame's read of its
@@ -172,12 +200,20 @@ public sealed class AudioSource : Behaviour
     internal void PlaceOnClock(double frameReadTime, double deviceReadTime)
     {
         if (!IsPlaying || IsPaused) return;
-        if (_voice is null) _clock.Exact(frameReadTime, _time, _pitch);
-        else
+        if (_voice is null)
         {
-            FollowDevice();
-            _clock.Observe(deviceReadTime, _voice.Position, _pitch);
+            _clock.Exact(frameReadTime, _time, _pitch);
+            return;
         }
+        FollowDevice();
+        // Once the device has taken the whole clip in, its position says no more: the line runs on to the end, heard
+        // a latency later (and, should the line stand still then, ends with the device's latency and a little more).
+        if (!_voice.Ended) _clock.Observe(deviceReadTime, _voice.Position, _pitch);
+        else if (double.IsNaN(_voiceEndedAt)) _voiceEndedAt = deviceReadTime;
+        if (_loop || _clip is null) return;
+        bool heardToTheEnd = _clock.ToMusic(deviceReadTime) >= _clip.Length;
+        if (heardToTheEnd && (_voice.Ended || _voice.Position >= _clip.Length)
+            || !double.IsNaN(_voiceEndedAt) && deviceReadTime - _voiceEndedAt > _clock.Latency + MusicClock.SnapSeconds) Finish();
     }
 
     // A source switched off (its screen closed) gives its voice back, a stream and its copy of the clip's file;

@@ -5,8 +5,8 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 
 /// <summary>
 /// The beats of a whole track, found once from its decoded samples: energy beats (the whole sound's energy
-/// rising well above its recent level) and frequency-band beats in the kick (below 150 Hz), snare (1 to 4 kHz) and
-/// hi-hat (above 7 kHz) bands, and the track's tempo.
+/// rising well above its recent level) and frequency-band beats in the kick (90 to 180 Hz: the top of a kick's thump,
+/// above a bass line's notes), snare (1 to 4 kHz) and hi-hat (above 7 kHz) bands, and the track's tempo.
 /// </summary>
 /// <remarks>
 /// The samples are mixed to one channel, split into the bands by second-order filters (two in a row for each band,
@@ -15,7 +15,8 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// it (the band's own recent level), stands above the track's silence floor and a share of the band's loudest level
 /// within a second or two (a quarter for each drum, a fiftieth for the whole
 /// sound), the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and
-/// a tone in the middle no kick or hi-hat), and no onset of the band came within its refractory time; its beat lies
+/// a tone in the middle no kick or hi-hat), a kick's level dies away within 60 ms as a drum's does (a bass note's,
+/// starting in the same band, holds), and no onset of the band came within its refractory time; its beat lies
 /// at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
 /// (<see cref="TempoOf"/>).
 /// </remarks>
@@ -86,8 +87,8 @@ public sealed class BeatAnalysis
 
     /// <summary>How much of a rise in another band (by column) may be that band's sound leaking through the filter
     /// of a band (by row), as a share of the other band's rise: a drum's onset only counts when its own band rose
-    /// by more than that. A kick puts a thousandth of its rise into the snare's band and almost nothing above 7 kHz
-    /// (a snare with it, a tenth); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
+    /// by more than that. A kick puts a fiftieth of its rise into the snare's band and almost nothing above 7 kHz
+    /// (a snare with it, a seventh); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
     /// (a twentieth); a hi-hat puts a fiftieth into the snare's band. A kick must also hold a tenth of the whole
     /// sound's rise, so a tone's onset, whose low end reaches the kick's band, is not one.</summary>
     private static readonly float[,] Leak =
@@ -95,8 +96,8 @@ public sealed class BeatAnalysis
         //         whole, kick,  snare, hi-hat
         /* whole */ { 0f, 0f, 0f, 0f },
         /* kick  */ { 0.1f, 0f, 0.6f, 0.01f },
-        /* snare */ { 0f, 0.005f, 0f, 0.05f },
-        /* hihat */ { 0f, 0.002f, 0.1f, 0f },
+        /* snare */ { 0f, 0.02f, 0f, 0.05f },
+        /* hihat */ { 0f, 0.002f, 0.14f, 0f },
     };
 
     /// <summary>Each band's refractory time (s) and its share of its own loudest level within a second or so.</summary>
@@ -118,7 +119,7 @@ public sealed class BeatAnalysis
         Biquad[][] filters =
         [
             [],
-            [Biquad.LowPass(sampleRate, 150), Biquad.LowPass(sampleRate, 150)],
+            [Biquad.HighPass(sampleRate, 90), Biquad.LowPass(sampleRate, 180), Biquad.LowPass(sampleRate, 180)],
             [Biquad.BandPass(sampleRate, 2000, 0.7), Biquad.HighPass(sampleRate, 700)],
             [Biquad.HighPass(sampleRate, 7000), Biquad.HighPass(sampleRate, 7000)],
         ];
@@ -176,7 +177,7 @@ public sealed class BeatAnalysis
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
             if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b))
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && (band != Kick || Fades(bands[RawKick], b)))
             {
                 last = b;
                 strength[b] = rise / RiseRatio;
@@ -186,6 +187,23 @@ public sealed class BeatAnalysis
         }
         return strength;
     }
+
+    /// <summary>True when the kick band's level, from its peak just after block <paramref name="b"/>, has fallen to less
+    /// than <see cref="KickFade"/> of it <see cref="KickFadeSeconds"/> later: a drum's thump dies away, a bass note's
+    /// start (in the same band) holds.</summary>
+    private static bool Fades(float[] raw, int b)
+    {
+        float peak = 0;
+        for (int i = b; i < Math.Min(raw.Length, b + KickSmoothing + 1); i++) peak = Math.Max(peak, raw[i]);
+        int from = b + (int)Math.Round(KickFadeSeconds / BlockSeconds), to = Math.Min(raw.Length, from + KickSmoothing);
+        if (from >= raw.Length) return true;
+        double later = 0;
+        for (int i = from; i < to; i++) later += raw[i];
+        return later / (to - from) < peak * KickFade;
+    }
+
+    private const double KickFadeSeconds = 0.06;
+    private const float KickFade = 0.5f;
 
     /// <summary>Where a kick found on the smoothed level began: the first block of the last 20 ms to reach a quarter of
     /// the loudest block around it.</summary>

@@ -13,7 +13,7 @@ namespace Encore.Engine.Audio;
 /// first frame, and when the analysis lands after the music has begun, none before the play position of the frame
 /// it landed in (a song joined at 30 s would otherwise hand on every beat up to 30 s in one frame). A jump of the
 /// play position, back or ahead by more than <see cref="MaxStepSeconds"/> (a seek, a stalled frame), goes on from
-/// the new position rather than replaying what it jumped over.
+/// the new position rather than replaying what it jumped over; a smaller step back hands on no beat twice.
 /// </remarks>
 public sealed class BeatDetector : Behaviour
 {
@@ -64,7 +64,9 @@ public sealed class BeatDetector : Behaviour
             return;
         }
         var beats = analysis.Beats;
-        if (double.IsNaN(_position) || now < _position || now - _position > MaxStepSeconds)
+        // A step back within the bound (the clock finding the sound again after a stall) goes on from the next beat not
+        // yet handed on: the beats it steps back over were handed on already.
+        if (double.IsNaN(_position) || Math.Abs(now - _position) > MaxStepSeconds)
             _next = FirstAtOrAfter(beats, now); // the detector's first frame, or a jump: from where the music is now
         else if (!_following)
             _next = FirstAtOrAfter(beats, _position); // the beats landed since the last frame: from where it stood then

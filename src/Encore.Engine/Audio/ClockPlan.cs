@@ -39,28 +39,6 @@ public sealed record ClockPlan(int Seed, int FrameRate = 0, double Jitter = 0.3,
         return new ClockPlan(seed, frameRate, Drift: drift, BufferMs: buffer, LeadMs: lead, NoiseMs: noise, StallMs: stall, Stalls: stalls);
     }
 
-    /// <summary>The same plan with each stall moved to just after the start of the widest gap between
-    /// <paramref name="busy"/> times (music seconds, sorted) within a few seconds of it, so the sound has stalled and
-    /// come back, and the clock had the rest of the gap to follow it, before the next press.</summary>
-    public ClockPlan StallingBetween(IReadOnlyList<double> busy)
-    {
-        if (Stalls is null || busy.Count < 2) return this;
-        var moved = new List<double>();
-        foreach (double at in Stalls)
-        {
-            double best = at, widest = 0;
-            for (int i = 1; i < busy.Count; i++)
-            {
-                double gap = busy[i] - busy[i - 1];
-                if (Math.Abs(busy[i - 1] - at) > 3 || gap <= widest) continue;
-                widest = gap;
-                best = busy[i - 1] + Math.Min(0.05, gap / 4);
-            }
-            moved.Add(best);
-        }
-        return this with { Stalls = moved };
-    }
-
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"{(FrameRate > 0 ? $"{FrameRate} fps ±{Jitter * 100:0}%" : $"frames of {MinFrameMs:0}-{MaxFrameMs:0} ms")}, device drift {Drift * 1e6:+0;-0} ppm, buffer {BufferMs:0.###} ms, lead {LeadMs:0.#} ms, noise ±{NoiseMs:0.#} ms, {Stalls?.Count ?? 0} stalls of {StallMs:0} ms, polls every {PollMs:0.#} ms, seed {Seed}");
 }
@@ -109,8 +87,17 @@ public sealed class ClockPlanBackend : IBackend, IAudioBackend
 
     public void Open(Runtime runtime) { }
 
+    /// <summary>While set, frames take no time and draw nothing from the plan: a run's preparation steps as many frames
+    /// as its loads take in real time, and the run from there is the seed's alone.</summary>
+    public bool Preparing { get; set; }
+
     public float BeginFrame(InputState input)
     {
+        if (Preparing)
+        {
+            input.Commit(InputClock);
+            return 0f;
+        }
         // The frame's length as the game sees it is a float; the input clock sums the same values, so they agree.
         float length = (float)_next;
         InputClock += length;
@@ -223,6 +210,8 @@ public sealed class SimulatedAudioDevice(ClockPlanBackend backend, ClockPlan pla
                 return (float)Math.Max(0, reported);
             }
         }
+
+        public bool Ended => Playing && !_paused && Taken(device.Now) >= clip.Length;
 
         public void Play() { _from = 0; _since = device.Now; Playing = true; _paused = false; }
         public void Stop() { Playing = false; _from = 0; }

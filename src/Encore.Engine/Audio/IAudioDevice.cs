@@ -44,4 +44,8 @@ public interface IAudioVoice : IDisposable
 
     /// <summary>Seconds played as the device hears it.</summary>
     float Position { get; }
+
+    /// <summary>True once a voice that does not loop has taken in the whole clip: its position says no more, and the
+    /// sound ends a latency later.</summary>
+    bool Ended => false;
 }

@@ -18,9 +18,12 @@ namespace Encore.Engine.Audio;
 /// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
 /// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
 /// from the top to the mean. A reading further from the
-/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback); when the last few readings
-/// all lie off the line together (<see cref="Stalled"/>: the sound stalled and came back behind, or leapt), the line
-/// starts afresh on them at the rate it had, so a stall is followed within a few frames. A reading further than
+/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback). A reading further behind
+/// than the late readings lately reached (<see cref="LateReach"/>, learnt from the readings that came back onto the
+/// line) is a device standing still: the sound holds where it stopped (<see cref="Stalling"/>) until a reading shows
+/// it moving, and the line starts again from there at the rate it had. When <see cref="LateRun"/> readings behind
+/// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
+/// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
 /// is the nominal one (the pitch) moved towards the slope between the top readings (while quiet; the mean readings
 /// once noisy) of seconds long apart (one kept per <see cref="BlockSeconds"/>, as far back as
@@ -68,6 +71,9 @@ public sealed class MusicClock
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
+    /// <summary>The most readings a start found after a stall counts as (one pinned to a quarter of a step).</summary>
+    private const int SureStart = 16;
+
     private const int Capacity = 2048;
     private readonly double[] _t = new double[Capacity];
     private readonly double[] _d = new double[Capacity];
@@ -80,10 +86,23 @@ public sealed class MusicClock
     private double _noisy;
 
     // The readings lately off the line, oldest first.
-    private readonly double[] _offT = new double[8], _offD = new double[8];
+    private readonly double[] _offT = new double[LateRun + 4], _offD = new double[LateRun + 4];
     private int _off;
 
     private bool _running, _anchored;
+    private double _startWeight = StartWeight, _startLow;
+    // The start is one found after a stall (less sure than the start of play).
+    private bool _afterStall;
+
+    // While the device is found stalled: the line as it was, and the mean of the readings stuck where it stopped
+    // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
+    private bool _stalled;
+    private double _keptT;
+    private double _stuckSum, _stuckFirstT, _stuckLastT, _hold;
+    private int _stuckN;
+    // After a stall: the line before it and where the sound held, for presses stamped before the line started again.
+    private bool _before;
+    private double _beforeInput, _beforeMusic, _beforeRate, _beforeHold;
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
     private double _startT, _startD;
@@ -105,12 +124,26 @@ public sealed class MusicClock
     public int Stalls { get; private set; }
 
     /// <summary>The music position at <paramref name="inputTime"/>; a held clock answers its position at any time.</summary>
-    public double ToMusic(double inputTime) => _running ? _anchorMusic + _rate * (inputTime - _anchorInput) : _anchorMusic;
+    public double ToMusic(double inputTime)
+    {
+        if (!_running) return _anchorMusic;
+        double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        // Stalled: the sound goes on until it reaches where the device stopped (a latency after the device did), and
+        // holds there.
+        if (_stalled) return Math.Min(line, _hold);
+        // Started again after a stall: before it, the line as it was up to the hold.
+        if (_before) return Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
+        return line;
+    }
+
+    /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
+    public bool Stalling => _stalled;
 
     /// <summary>Holds the clock at <paramref name="musicTime"/> (paused, stopped, or seeked and not yet read again).</summary>
     public void Hold(double musicTime)
     {
         _running = false;
+        _stalled = _before = false;
         _anchorMusic = musicTime;
         _count = 0;
     }
@@ -119,6 +152,7 @@ public sealed class MusicClock
     public void Exact(double inputTime, double musicTime, double rate)
     {
         _running = true;
+        _stalled = _before = false;
         _anchorInput = inputTime;
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
@@ -131,8 +165,10 @@ public sealed class MusicClock
     {
         Restart(inputTime, musicTime - Latency * rate, rate, keepRate: false);
         _anchored = true;
+        _afterStall = false;
+        _startWeight = StartWeight;
         _startT = inputTime;
-        _startD = musicTime - Latency * rate;
+        _startD = _startLow = musicTime - Latency * rate;
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
@@ -140,22 +176,157 @@ public sealed class MusicClock
     public void Observe(double inputTime, double reading, double rate)
     {
         double heard = reading - Latency * rate + Step / 2;
-        if (!_running || rate != _nominal || _count == 0 || inputTime <= _t[Last] || Math.Abs(heard - ToMusic(inputTime)) > SnapSeconds)
+        double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        double from = _stalled ? _stuckSum / _stuckN : line;
+        if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
             return;
         }
-        double off = heard - ToMusic(inputTime);
+        if (_stalled)
+        {
+            ObserveStalled(inputTime, heard);
+            return;
+        }
+        double off = heard - line;
+        // Further behind than a late callback reaches (a step or two, and a step's lag and the noise): the device's
+        // position has stood still for longer than any late reading can, so it has stalled.
+        if (off < -LateReach)
+        {
+            BeginStall(inputTime, heard);
+            return;
+        }
         if (Math.Abs(off) > Tolerance)
         {
             AddOff(inputTime, heard);
             if (Stalled()) StartOnOff();
             return;
         }
+        // While the line is being placed again after a stall, readings lie off it for that, not for the device.
+        bool settling = _afterStall && _count < FewReadings;
+        if (!settling) LearnLateDepth(inputTime);
         _off = 0;
-        _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
+        if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
+    }
+
+    /// <summary>How far behind the line a late callback's reading may lie: as many whole steps beyond a kept reading's
+    /// reach as the late readings of the last <see cref="LateMemorySeconds"/> have come (two before they tell), and
+    /// half a step more.</summary>
+    private double LateReach => Tolerance + LateDepth + Math.Max(Step, MinStepSeconds) / 2;
+
+    private double LateDepth => double.IsNaN(_lateDepthSince) ? 2 * Math.Max(Step, MinStepSeconds) : Math.Max(_lateDepthNow, _lateDepthBefore);
+
+    /// <summary>How long the depth of late readings is remembered.</summary>
+    public const double LateMemorySeconds = 30.0;
+
+    // The deepest late reading (whole steps beyond a kept reading's reach) in this half of the memory and the last.
+    private double _lateDepthNow = double.NaN, _lateDepthBefore = double.NaN, _lateDepthSince = double.NaN;
+
+    // The readings off the line behind it came back onto it: late callbacks', whose depth is learnt.
+    private void LearnLateDepth(double t)
+    {
+        double step = Math.Max(Step, MinStepSeconds);
+        if (double.IsNaN(_lateDepthSince)) { _lateDepthNow = _lateDepthBefore = 2 * step; _lateDepthSince = t; }
+        if (t - _lateDepthSince > LateMemorySeconds / 2)
+        {
+            _lateDepthBefore = _lateDepthNow;
+            _lateDepthNow = 0;
+            _lateDepthSince = t;
+        }
+        double tolerance = Tolerance;
+        for (int i = 0; i < _off; i++)
+        {
+            double behind = ToMusicOfLine(_offT[i]) - _offD[i] - tolerance;
+            if (behind > 0) _lateDepthNow = Math.Max(_lateDepthNow, Math.Ceiling(behind / step) * step);
+        }
+    }
+
+    /// <summary>The least step a device is taken to move in when telling late readings from a stall.</summary>
+    public const double MinStepSeconds = 0.005;
+
+    /// <summary>How many readings in a row, off the line together within a late callback's reach, start it again: a late
+    /// callback comes now and then, a few times running at most, so fewer are taken for late ones.</summary>
+    public const int LateRun = 8;
+
+    // The device stood still: the line as it is holds at where the device stopped (the middle of the step the reading
+    // shows, a latency ahead of the sound), until a reading shows it moving again.
+    private void BeginStall(double t, double heard)
+    {
+        // The device stopped no earlier than where the last kept reading saw it: a reading below that is a late
+        // callback's, whole steps behind.
+        double seen = ToMusicOfLine(_t[Last]) - Tolerance;
+        for (int i = 0; i < 2 && heard < seen && Step > 0; i++) heard += Step;
+        // The readings just before, off the line behind it, were stuck too: it stands at the highest of them (late
+        // callbacks only lower a reading).
+        double firstT = t;
+        for (int i = _off - 1; i >= 0 && _offD[i] < ToMusicOfLine(_offT[i]); i--)
+            if (_offD[i] > heard)
+            {
+                firstT = _offT[i];
+                heard = _offD[i];
+            }
+        _stalled = true;
+        _before = false;
+        _stuckSum = heard;
+        _stuckN = 1;
+        _stuckFirstT = firstT;
+        _stuckLastT = t;
+        _keptT = _t[Last];
+        _off = 0;
+        SetHold(t);
+        Stalls++;
+    }
+
+    private void SetHold(double t)
+    {
+        // Where the sound stops: the device's stuck position (heard a latency later), never beyond the line as it
+        // would have been at the stuck reading that showed it.
+        // The device stopped within the step its stuck readings show, after the last kept reading and before the
+        // stuck reading that showed it: the middle of where those meet.
+        double lead = Latency * _nominal, stuck = _stuckSum / _stuckN + lead;
+        double low = Math.Max(stuck - Step / 2, ToMusicOfLine(_keptT) + lead - Step / 2);
+        double high = Math.Min(stuck + Step / 2, ToMusicOfLine(_stuckFirstT) + lead);
+        _hold = high > low ? (low + high) / 2 : high;
+    }
+
+    private void ObserveStalled(double t, double heard)
+    {
+        double stuck = _stuckSum / _stuckN, half = Math.Max(Step, MinStepSeconds) / 2;
+        // A late callback's reading while the device stands still: it says nothing of it.
+        if (heard < stuck - half) return;
+        if (heard < stuck + half)
+        {
+            _stuckSum += heard;
+            _stuckN++;
+            _stuckLastT = t;
+            SetHold(t);
+            return;
+        }
+        // Moving again. The device is at least where this reading's step starts and where it stopped, below the top of
+        // the step, and no further than the last stuck reading's step top and the time since: the line starts in the
+        // middle of that, counted as sure as so narrow a span is against a step's.
+        double low = Math.Max(heard - Step / 2, stuck - Step / 2);
+        double high = Math.Min(heard + Step / 2, stuck + Step / 2 + _rate * (t - _stuckLastT));
+        if (high < low) high = low = heard;
+        double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
+        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
+        var (slope, uncertainty) = Slope();
+        Restart(t, at, _nominal, keepRate: true, slope, uncertainty);
+        _anchored = true;
+        _startT = t;
+        _startD = at;
+        // Its lowest place counts among the readings' tops (each the bottom of its step) as theirs do.
+        _startLow = low;
+        double noise = Tolerance - Step / 2;
+        _startWeight = Math.Clamp(Step * Step / ((width + 2 * noise) * (width + 2 * noise)), 1, SureStart);
+        _afterStall = true;
+        _before = true;
+        _beforeInput = beforeInput;
+        _beforeMusic = beforeMusic;
+        _beforeRate = beforeRate;
+        _beforeHold = hold;
     }
 
     /// <summary>How far from the line a reading may lie and be kept: half a step, and the noise as the readings' spread
@@ -188,12 +359,12 @@ public sealed class MusicClock
             weight++;
             readings++;
         }
-        if (_anchored && now - _startT <= window)
+        // A start found after a stall says where the line is until the readings since say it better.
+        if (_anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings))
         {
-            double start = _startD + slope * (now - _startT);
-            sum += StartWeight * start;
-            weight += StartWeight;
-            top = Math.Max(top, start);
+            sum += _startWeight * (_startD + slope * (now - _startT));
+            weight += _startWeight;
+            top = Math.Max(top, _startLow + slope * (now - _startT));
         }
         double mean = sum / weight;
         _rate = slope;
@@ -204,7 +375,7 @@ public sealed class MusicClock
         _noisy = Math.Clamp((top - mean - quiet) / quiet, 0, 1);
         // A few readings seldom reach the top of a step (the highest of n lags a step over n + 1): until there are a
         // few dozen since the line started, their mean says more, unless the start of play is among them.
-        bool few = readings < FewReadings && !(_anchored && now - _startT <= window);
+        bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
@@ -213,7 +384,8 @@ public sealed class MusicClock
     /// (a late callback now and then comes two or three times running, never five).</summary>
     private bool Stalled()
     {
-        double tolerance = Tolerance;
+        // Readings lag their position by anything up to a step: together means within a step and the noise each way.
+        double tolerance = 2 * Tolerance;
         int newest = _off - 1;
         double d0 = _offD[newest] - _rate * _offT[newest];
         int together = 0;
@@ -226,21 +398,28 @@ public sealed class MusicClock
             sum += offset - (_anchorMusic - _rate * _anchorInput);
         }
         double mean = sum / together;
-        bool late = mean < 0 && mean >= -(2.5 * Step + tolerance);
-        return together >= (late ? 5 : 2);
+        return together >= (mean < 0 ? LateRun : 2);
     }
 
     // The line starts again on the readings that lay off it together, at the rate it had.
     private void StartOnOff()
     {
-        double tolerance = Tolerance;
+        double tolerance = 2 * Tolerance;
         int newest = _off - 1;
         double d0 = _offD[newest] - _rate * _offT[newest];
         int from = newest;
         while (from > 0 && Math.Abs(_offD[from - 1] - _rate * _offT[from - 1] - d0) <= tolerance) from--;
         var (slope, uncertainty) = Slope();
+        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
+        // The readings came back off the line: before the first of them, the line as it was.
+        _afterStall = true;
+        _before = true;
+        _beforeInput = beforeInput;
+        _beforeMusic = beforeMusic;
+        _beforeRate = beforeRate;
+        _beforeHold = ToMusicOfLine(_offT[from]);
         Fit(_offT[newest]);
         Stalls++;
     }
@@ -285,9 +464,12 @@ public sealed class MusicClock
 
     private int Last => (_head - 1 + Capacity) % Capacity;
 
+    private double ToMusicOfLine(double t) => _anchorMusic + _rate * (t - _anchorInput);
+
     private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
     {
         _running = true;
+        _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
         else { _rate = _prior = rate; _priorUncertainty = NominalDrift; }

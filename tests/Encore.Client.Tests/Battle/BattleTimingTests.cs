@@ -185,6 +185,36 @@ public class BattleTimingTests
         Assert.InRange(battle.Summary().WorstErrorMs, 0f, 1f);
     }
 
+    /// <summary>A device that stalls a second in all during the song: the dance ends when its sound does, not when the
+    /// frames have summed to the song's length, and every note is judged.</summary>
+    [Fact]
+    public void TheDanceEndsWithTheSoundOfASongCutByStalls()
+    {
+        var song = SongPlan.All.First(p => p.Mp3Name == "music023");
+        var music = AudioClip.Load(song.Mp3Name, GameContent.SongFile(song.Mp3Name))!;
+        var stalls = Enumerable.Range(1, (int)(music.Length / 4)).Select(i => i * 4.0).ToList();
+        var clocks = ClockPlan.FromSeed(5, 60) with { LateEvery = 0, LeadMs = 30, StallMs = 1000.0 / stalls.Count, Stalls = stalls };
+        var battle = BattleHarness.Start(new BattlePlan(SongBeatmaps.Beatmap(song, 1), music), clocks);
+        using var runtime = battle.Runtime;
+        int notes = battle.Battle.OsuBeatMap!.HitObjectQueue.Count(o => o.HitType is HitObjectType.Hit or HitObjectType.Slider or HitObjectType.Hold);
+        var voice = battle.Clocks!.Device.Voices[0];
+        double soundEnds = double.NaN, started = runtime.Input.ReadTime;
+        for (int i = 0; i < music.Length * 250 && !battle.Screen.Ended; i++)
+        {
+            if (voice.Playing) soundEnds = voice.InputTimeOf(music.Length);
+            battle.Step();
+        }
+        battle.RunToEnd(maxFrames: battle.Frame + 600);
+
+        Assert.True(battle.Screen.Ended);
+        double ended = runtime.Input.ReadTime;
+        Assert.True(ended - started > music.Length + 0.9, $"ended {ended - started:0.000} s into a {music.Length:0.000} s song");
+        Assert.InRange(battle.Screen.GameTime, music.Length - 0.002f, music.Length);
+        Assert.Equal(notes, battle.Summary().Judged);
+        Assert.DoesNotContain(battle.Screen.Judged, j => j.Result == E_TouchResult.MISS);
+        Assert.True(ended >= soundEnds - 0.002, $"ended at {ended:0.000} s, the sound at {soundEnds:0.000} s");
+    }
+
     /// <summary>The scripted taps go through the input: with a window polled only every 20 ms, a press is stamped in
     /// the middle of the poll interval it fell in, and the judging sees the stamp, not the moment.</summary>
     [Fact]

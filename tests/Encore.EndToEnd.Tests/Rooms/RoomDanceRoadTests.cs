@@ -154,7 +154,7 @@ public sealed class RoomDanceRoadTests
         foreach (var c in all) Assert.All(Slides(c), s => Assert.True(System.Numerics.Vector3.Distance(s.Shown, s.At) < 0.01f, $"{s.At} is not {s.Shown}"));
 
         // B's song ends early (a shorter clip): B reports its end at once, and A dances on to the end of its own.
-        b.Do(() => Screen(b)!.GameTime = Screen(b)!.GamePaopao!.DanceAudioSource!.Clip!.Length);
+        b.Do(() => Screen(b)!.GamePaopao!.DanceAudioSource!.Time = Screen(b)!.GamePaopao!.DanceAudioSource!.Clip!.Length);
         bool resultsBeforeTheFirstsEnd = false;
         void WatchTheResults()
         {

@@ -1,4 +1,5 @@
 using Encore.Engine.Audio;
+using Encore.Engine.Hosting;
 using Encore.Engine.Loop;
 using Encore.Engine.Nodes;
 using Encore.Testing;
@@ -76,6 +77,45 @@ public class AudioSourceTests
         t.Step(frames);
         Assert.Equal(playing, s.IsPlaying);
         Assert.Equal(time, s.Time, 3);
+    }
+
+    /// <summary>A device that stalls is behind the frames' summed time: the song ends when its sound does, and a press
+    /// stamped just before that end, read after it, is placed on the sound.</summary>
+    [Fact]
+    public void ASongCutByAStallPlaysToItsSoundsEndAndAPressBeforeTheEndIsPlacedOnTheSound()
+    {
+        var plan = new ClockPlan(5, FrameRate: 60, Jitter: 0.2, LateEvery: 0, LeadMs: 30, StallMs: 60, Stalls: [0.8, 1.4]);
+        var backend = new ClockPlanBackend(plan);
+        var dir = Directory.CreateTempSubdirectory("encore-test-").FullName;
+        try
+        {
+            using var runtime = new Runtime(backend, new RuntimeOptions { PersistentDataPath = dir, LogToConsole = false, LogToFile = false });
+            runtime.AdoptThread();
+            runtime.MakeCurrent();
+            var s = Source(2f);
+            s.Play();
+            double started = backend.InputClock;
+            var voice = backend.Device.Voices[0];
+            double end = voice.InputTimeOf(2.0), lastRead = started;
+            for (int i = 0; i < 1000 && s.IsPlaying; i++)
+            {
+                lastRead = backend.InputClock;
+                runtime.Step();
+            }
+            double rate = 1 + plan.Drift, frame = 1.2 / 60;
+            // Not before the sound's end, though the frames had summed to the clip's length two stalls earlier.
+            Assert.False(s.IsPlaying);
+            Assert.True(s.Ended);
+            Assert.InRange(backend.InputClock, end - 0.002, end + frame + plan.BufferMs / 1000);
+            Assert.True(lastRead - started > 2.0 / rate + 0.1, $"ended {lastRead - started:0.000} s into a 2 s clip");
+            // Stamped between the last frame that played and the end, the press is where the sound was; after the end,
+            // the end.
+            double stamp = Math.Max(lastRead, end - 0.004);
+            Assert.Equal(2.0 - (end - stamp) * rate, s.TimeAt(stamp), 0.001);
+            Assert.Equal(2.0, s.TimeAt(end + 1));
+            Assert.Equal(0f, s.Time);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -101,6 +101,30 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         Assert.InRange(track.Tempo, 118f, 122f);
     }
 
+    /// <summary>A loud bass line (the root on every eighth, as loud as the snare) and noise under the drums: its notes
+    /// start in the kick's band but hold where a kick dies away, so every kick is found at its time and no bass note is
+    /// one; the snares and hi-hats are found as without it.</summary>
+    [Theory]
+    [InlineData(60, "rock", 0f)]
+    [InlineData(84, "rock", 0.02f)]
+    [InlineData(100, "funk", 0f)]
+    [InlineData(100, "four on the floor", 0.02f)]
+    public void DrumCountsOfClickTracksUnderALoudBassLine(double bpm, string pattern, float noise)
+    {
+        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor];
+        var track = DrumTrack.Make(bpm, patterns.Single(p => p.Name == pattern), bars: 16, bass: 0.5f, noise: noise);
+        var a = BeatAnalysis.Analyze(track.Samples, 1, track.Rate);
+        output.WriteLine($"{bpm} bpm {pattern}: {a.Count(BeatKind.Kick)} kicks of {track.Kicks.Length}, {a.Count(BeatKind.Snare)} snares of {track.Snares.Length}, {a.Count(BeatKind.HiHat)} hi-hats of {track.Hats.Length}, {a.Tempo:0.00} bpm");
+        EveryOneFoundWithin(track.Kicks, a.Times(BeatKind.Kick), 0.010);
+        EveryOneFoundWithin(track.Snares, a.Times(BeatKind.Snare), 0.010);
+        EveryOneFoundWithin(track.Hats, a.Times(BeatKind.HiHat), 0.010);
+        Assert.Equal(track.Kicks.Length, a.Count(BeatKind.Kick));
+        Assert.Equal(track.Snares.Length, a.Count(BeatKind.Snare));
+        // Where the hi-hats leave the snares' beats, a snare gives no hi-hat.
+        Assert.InRange(a.Count(BeatKind.HiHat), track.Hats.Length, track.Hats.Length + 2);
+        Assert.InRange(a.Tempo, bpm * 0.995, bpm * 1.005);
+    }
+
     [Fact]
     public void KicksAreFoundThroughAChangeOfTempo()
     {
@@ -268,6 +292,36 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         test.StepUntil(() => source.Time > 11f, 600, "a second after the seek");
         Assert.All(heard.Beats.Skip(before), b => Assert.InRange(b.Time, 10f, 11.1f));
         Assert.All(heard.Beats, b => Assert.InRange(b.At - b.Time, 0, 1 / 60.0 + 1e-3));
+    }
+
+    /// <summary>A step back of the play position within <see cref="BeatDetector.MaxStepSeconds"/> (the clock finding the
+    /// sound again after a stall) hands on no beat twice; a jump back further goes on from where it lands, its beats
+    /// heard again.</summary>
+    [Theory]
+    [InlineData(0.2f, false)]
+    [InlineData(1.0f, true)]
+    public async Task AStepBackWithinTheBoundHandsOnNoBeatTwice(float back, bool heardAgain)
+    {
+        using var test = new TestRuntime(frameDelta: 1f / 60f);
+        var track = DrumTrack.Make(120, DrumPattern.Rock, bars: 8);
+        var clip = new AudioClip("back", AudioFormat.Wav, [], 1, track.Rate, track.Samples.Length, track.Samples);
+        Assert.NotNull(await BeatAnalysis.Of(clip));
+        var node = Node.Create("speaker");
+        var source = node.AddComponent<AudioSource>();
+        source.Clip = clip;
+        var heard = new Heard { Now = () => source.Time };
+        var detector = node.AddComponent<BeatDetector>();
+        detector.Source = source;
+        detector.Callback = heard;
+        source.Play();
+        test.StepUntil(() => source.Time > 3f, 600, "three seconds play");
+        source.Time -= back;
+        test.StepUntil(() => source.Time > 4f, 600, "a second more");
+
+        var times = heard.Beats.Select(b => (b.Kind, b.Time)).ToList();
+        Assert.Equal(heardAgain, times.Count != times.Distinct().Count());
+        // Every beat up to where it stands heard, and in order of time but for the jump.
+        Assert.Equal(detector.Analysis!.Beats.Count(b => b.Time <= source.Time), times.Distinct().Count());
     }
 
     [Fact]

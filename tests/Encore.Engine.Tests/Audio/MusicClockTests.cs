@@ -117,4 +117,91 @@ public class MusicClockTests
         // the way too).
         Assert.True(clock.Stalls >= stalls.Length, $"{clock.Stalls} of {stalls.Length} stalls seen");
     }
+
+    /// <summary>Late callbacks several times running are late callbacks: the line is not started again, and stays on
+    /// the sound.</summary>
+    [Theory]
+    [InlineData(10.667, 1 / 60.0)]
+    [InlineData(5.333, 0.0275)]
+    public void FiveLateCallbacksInARowDoNotRestartTheClock(double bufferMs, double frame)
+    {
+        double start = 50.0, buffer = bufferMs / 1000, drift = 150e-6, worst = 0;
+        var clock = new MusicClock { Step = buffer, Latency = 0.025 };
+        var random = new Random(3);
+        // What the device has taken in, and the sound heard a latency later.
+        double Taken(double t) => (t - start) * (1 + drift);
+        double Sound(double t) => Taken(t - 0.025);
+        clock.Start(start, 0, 1.0);
+        int run = 0;
+        for (double t = start, last = start; t < start + 60; )
+        {
+            t += frame * (0.7 + 0.6 * random.NextDouble());
+            double reading = Math.Floor(Taken(t) / buffer) * buffer;
+            // Now and then a late one, and five in a row every ten seconds.
+            bool late = random.Next(7) == 0 || run > 0;
+            if (run == 0 && (int)((t - start) / 10) != (int)((last - start) / 10)) run = 5;
+            if (late) reading -= buffer * (1 + random.Next(2));
+            if (run > 0) run--;
+            clock.Observe(t, reading, 1.0);
+            // The frame's presses, placed as the game places them: after its reading.
+            double press = last + (t - last) * random.NextDouble();
+            if (t - start > 2) worst = Math.Max(worst, Math.Abs(clock.ToMusic(press) - Sound(press)));
+            last = t;
+        }
+        Assert.Equal(0, clock.Stalls);
+        Assert.True(worst * 1000 < 1.0, $"worst {worst * 1000:0.000} ms");
+    }
+
+    /// <summary>A device whose late callbacks have not come lately stalls for a buffer or more: the sound holds where the
+    /// device stopped a latency earlier, and goes on from where it moves again; the line is within a buffer of the sound
+    /// from a buffer before the stall to half a second after it, and within a millisecond from a second after.</summary>
+    [Theory]
+    [InlineData(1, 10.667, 1 / 60.0)]
+    [InlineData(1, 5.333, 0.0275)]
+    [InlineData(2, 10.667, 1 / 60.0)]
+    [InlineData(3, 10.667, 0.0275)]
+    [InlineData(8, 10.667, 0.0275)]
+    [InlineData(2, 5.333, 1 / 144.0)]
+    [InlineData(8, 5.333, 1 / 30.0)]
+    public void StallsOfOneTwoThreeAndEightBuffersAreFollowedWithinABuffer(int buffers, double bufferMs, double frame)
+    {
+        double start = 50.0, buffer = bufferMs / 1000, drift = -120e-6, latency = 0.02, stall = buffers * buffer;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(buffers * 17 + (int)bufferMs);
+        double[] stalls = [40.0, 55.0, 70.0];
+        double Taken(double t)
+        {
+            double taken = (t - start) * (1 + drift);
+            foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
+            return taken;
+        }
+        double Sound(double t) => Taken(t - latency);
+        clock.Start(start, 0, 1.0);
+        double near = 0, far = 0, farAt = 0;
+        for (double t = start, last = start; t < start + 80; )
+        {
+            t += frame * (0.7 + 0.6 * random.NextDouble());
+            clock.Observe(t, Math.Floor(Taken(t) / buffer) * buffer, 1.0);
+            for (int k = 0; k < 3; k++)
+            {
+                double press = last + (t - last) * random.NextDouble();
+                double error = Math.Abs(clock.ToMusic(press) - Sound(press));
+                // From a buffer before where the sound stalls (where in its buffer the device stopped is not told) to
+                // half a second after it goes on, and everywhere else.
+                double music = Sound(press);
+                bool reach = stalls.Any(at => music >= at - buffer && music <= at + 0.5);
+                bool settling = stalls.Any(at => music >= at - buffer && music <= at + 1.0);
+                if (reach) near = Math.Max(near, error);
+                else if (settling) { }
+                else if (t - start > 35 && error > far) { far = error; farAt = music; }
+            }
+            last = t;
+        }
+        Assert.True(near <= buffer, $"worst {near * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
+        // A stall of one buffer leaves readings no further behind than a late callback's once the late readings' depth
+        // has been learnt from the readings of an earlier one: the line comes back to the sound only as the readings
+        // since move it, within the buffer throughout.
+        if (buffers > 1) Assert.True(far * 1000 < 1.0, $"worst {far * 1000:0.000} ms away from stalls, at {farAt:0.000} s");
+        else Assert.True(far <= buffer, $"worst {far * 1000:0.000} ms after a stall of one buffer");
+    }
 }

@@ -101,8 +101,10 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         }
         // Waiting for its tutorial lesson, the note is not judged: the lesson's pause comes at about 1.1 s.
         if (GuideBattle.AwaitsLesson(this)) return;
+        // Missed a tenth of a second past its time on the music (the frames' sum runs ahead of a device that stalled).
+        float late = Music is { IsPlaying: true } ? DelayAt(FrameReadTime) : DelayTime;
         if (Fill >= 1f) TouchPointUP();
-        else if (DelayTime > ScaleInterval + 0.1f && !m_Hold)
+        else if (late > ScaleInterval + 0.1f && !m_Hold)
         {
             TouchResult = E_TouchResult.MISS;
             TouchPointUP();

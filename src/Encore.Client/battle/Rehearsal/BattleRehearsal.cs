@@ -96,6 +96,14 @@ public sealed class BattleRehearsal
     {
         runtime.MakeCurrent();
         var clocks = runtime.Backend as ClockPlanBackend;
+        // The loads finish in real time: the frames they take must not use up the plan's draws.
+        if (clocks is not null) clocks.Preparing = true;
+        try { return Prepare(runtime, parts, frameTime, clocks); }
+        finally { if (clocks is not null) clocks.Preparing = false; }
+    }
+
+    private static BattleRehearsal Prepare(Runtime runtime, RehearsalParts parts, float frameTime, ClockPlanBackend? clocks)
+    {
         Game.GameState = GameState.Play;
         ObjectPoolManager.Init();
         SoundMnager.Create();

@@ -15,7 +15,8 @@ namespace Encore.Client.Battle;
 /// </summary>
 /// <remarks>
 /// Frame: while shown, the screen is the battle manager's <see cref="IBattleNoteField"/>, so in every frame
-/// <see cref="BattleFrame"/> counts <see cref="GameTime"/> and steps every live note by the frame time, in creation
+/// <see cref="BattleFrame"/> sets <see cref="GameTime"/> to the music's position as heard (the music clock's, so the
+/// dance ends with its sound) and steps every live note by the frame time, in creation
 /// order, and then the battle releases at most one note; nothing moves unless the battle plays. Every note is
 /// timed on the battle's music (<see cref="BattlePaopao.DanceAudioSource"/>) from its object's start time, so a press
 /// is judged by the music's time at the moment it was made, which the pointer's stamp gives, whenever the frame
@@ -74,11 +75,15 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
         if (BattleManager.Instance is { } manager && ReferenceEquals(manager.NoteField, this)) manager.NoteField = null;
     }
 
-    /// <summary>One battle frame: the battle time and every live note move on by <paramref name="dt"/>.</summary>
+    /// <summary>One battle frame: the battle time follows the music, and every live note moves on by <paramref name="dt"/>.</summary>
     public void BattleFrame(float dt)
     {
         if (GamePaopao is not { BattleState: GameState.Play }) return;
-        GameTime += dt;
+        // The battle's time is the music's, as heard at this frame's read of its input: a device that stalls is
+        // behind the frames' summed time, and the dance ends when its sound does. Without music, the frames' time.
+        GameTime = GamePaopao.DanceAudioSource is { } music && music && music.Clip is not null
+            ? (float)music.TimeAt(Runtime.Input.ReadTime)
+            : GameTime + dt;
         // A note judged in its step leaves the list; walking from the end keeps the others' places.
         for (int i = m_NodeList.Count - 1; i >= 0; i--)
             if (i < m_NodeList.Count) m_NodeList[i].CustomUpdate(dt);
