@@ -450,7 +450,7 @@ public sealed class LocalGameServer : IDisposable
     private readonly HashSet<ServerConnection> _counted = new();
     private int _connections;
     private TaskCompletionSource _freed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly RareLine _acceptFailed = new(), _refused = new();
+    private readonly RareLine _acceptFailed = new(), _refusedAll = new(), _refusedAddress = new();
     private Timer? _idleSweep;
 
     /// <summary>
@@ -495,11 +495,12 @@ public sealed class LocalGameServer : IDisposable
         {
             address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
             string? refused = null;
+            RareLine? line = null;
             lock (_countGate)
             {
                 int fromThere = _perAddress.GetValueOrDefault(address);
-                if (_connections >= ConnectionRoom) refused = $"{_connections} connections open, the most the server takes";
-                else if (fromThere >= MaxConnectionsPerAddress) refused = $"{fromThere} connections open from that address, the most it may have";
+                if (_connections >= ConnectionRoom) (refused, line) = ($"{_connections} connections open, the most the server takes", _refusedAll);
+                else if (fromThere >= MaxConnectionsPerAddress) (refused, line) = ($"{fromThere} connections open from that address, the most it may have", _refusedAddress);
                 else
                 {
                     _connections++;
@@ -509,7 +510,7 @@ public sealed class LocalGameServer : IDisposable
             }
             if (refused is not null)
             {
-                if (_refused.Due(out long more)) Log($"connection from {address} refused: {refused}{More(more)}");
+                if (line!.Due(out long more)) Log($"connection from {address} refused: {refused}{More(more)}");
                 client.Client.LingerState = new LingerOption(true, 0);
                 client.Dispose();
                 return;

@@ -281,7 +281,7 @@ public sealed partial class ResourceServer : IDisposable
             Refuse(ctx, StatusCodes.Status404NotFound, "no photo path");
             return;
         }
-        string bucket = match.Groups[1].Value, key = match.Groups[2].Value;
+        string bucket = match.Groups[1].Value, key = match.Groups[2].Value + "_Avater";
         string authorization = ctx.Request.Headers.Authorization.ToString();
         string? grant = authorization.StartsWith("Bearer ", StringComparison.Ordinal) ? authorization["Bearer ".Length..].Trim() : null;
         if (!PhotoGrants.Verify(PhotoGrantKey?.Invoke(), grant, bucket, key, Clock()))
@@ -328,7 +328,7 @@ public sealed partial class ResourceServer : IDisposable
         }
         string folder = Path.Combine(_files.Root, "photos", bucket);
         Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, key + "_Avater");
+        string file = Path.Combine(folder, key);
         // A name of its own for each upload: uploads of one key at once never write into one another's file.
         string part = file + "." + Guid.NewGuid().ToString("N") + ".part";
         try
@@ -340,7 +340,7 @@ public sealed partial class ResourceServer : IDisposable
         {
             if (File.Exists(part)) File.Delete(part);
         }
-        _log($"photo stored: {bucket}/{key}_Avater ({photo.Length} bytes)");
+        _log($"photo stored: {bucket}/{key} ({photo.Length} bytes)");
         ctx.Response.StatusCode = StatusCodes.Status200OK;
     }
 
