@@ -564,10 +564,10 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>A connection let go of its descriptor: an accept loop waiting after a failure tries again now.</summary>
     internal void DescriptorFreed() => Interlocked.Exchange(ref _freed, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
 
-    /// <summary>The connections open now from each address, and in all (what the limits count).</summary>
-    internal (int All, int FromLoopback) Counted
+    /// <summary>The connections the limits count now: from their accept until their roads have been told they closed.</summary>
+    internal int Counted
     {
-        get { lock (_countGate) return (_connections, _perAddress.GetValueOrDefault(IPAddress.Loopback)); }
+        get { lock (_countGate) return _connections; }
     }
 
     /// <summary>
@@ -603,12 +603,13 @@ public sealed class LocalGameServer : IDisposable
     private sealed class RareLine
     {
         private static readonly long Every = (long)TimeSpan.FromSeconds(5).TotalMilliseconds;
+        private readonly object _gate = new();
         private long _last = long.MinValue / 2;
         private long _skipped;
 
         public bool Due(out long skipped)
         {
-            lock (this)
+            lock (_gate)
             {
                 long now = Environment.TickCount64;
                 if (now - _last < Every)

@@ -324,7 +324,7 @@ public sealed partial class ServerConnectionTests : IDisposable
         Assert.True(Logged("connection from 127.0.0.3 refused: 5 connections open, the most the server takes"));
 
         first[0].Dispose();
-        Until(() => server.Counted.All == 4, "the closed connection still counts");
+        Until(() => server.Counted == 4, "the closed connection still counts");
         Served("127.0.0.1");
     }
 
