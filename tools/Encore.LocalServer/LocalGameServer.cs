@@ -522,10 +522,16 @@ public sealed class LocalGameServer : IDisposable
             Log($"client connected from {client.Client.RemoteEndPoint}");
             connection.Start();
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
-            // Reset before it was served: its place is given back, and the next client goes on.
-            if (connection is not null) Closed(connection);
+            // Reset before it was served, or no memory to serve it: its place is given back, and the next client goes on.
+            if (e is not (SocketException or ObjectDisposedException or IOException or InvalidOperationException) && _acceptFailed.Due(out long more))
+                Log($"serving a connection failed: {e.GetType().Name}: {e.Message}{More(more)}");
+            if (connection is not null)
+            {
+                connection.Close(abort: true);
+                Closed(connection);
+            }
             else if (counted) Uncount(address);
             client.Dispose();
         }
