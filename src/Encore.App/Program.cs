@@ -52,6 +52,12 @@ using var runtime = new Runtime(backend, new RuntimeOptions
 });
 steps.Mark("runtime");
 
+// The built-in servers' lines go through a queue that a thread of its own writes to the game's log, as the standalone
+// server's do: they log from inside request handling, under the world's one request gate, and the game's log writes
+// to the console and its file as it is called. Disposed after the servers (declared before them), it writes what is
+// still queued.
+using var serverLog = new Encore.LocalServer.QueuedLog(new ServerLogLines(runtime.Log));
+
 // The methods the last start on this road compiled are compiled again on spare cores from here on, ahead of the main
 // thread's need for them; this start's list is kept in the data folder once the login screen has settled (below).
 ProfileOptimization.SetProfileRoot(runtime.Folders.Persistent);
@@ -77,9 +83,9 @@ var gameServer = gameListening is null ? null : Task.Run(async () =>
     // The player's world is kept in the data folder; a file that cannot be taken stops the built-in server (below),
     // and no fresh world is made over it.
     var world = new Encore.LocalServer.ServerWorld();
-    var store = Encore.LocalServer.WorldStore.Open(Path.Combine(runtime.Folders.Persistent, "world.db"), world, line => runtime.Log.Info($"[local server] {line}"));
-    runtime.Log.Info($"[local server] game world: {store.AccountCount} accounts in {store.Path}");
-    var made = new Encore.LocalServer.LocalGameServer(world, log: line => runtime.Log.Info($"[local server] {line}"));
+    var store = Encore.LocalServer.WorldStore.Open(Path.Combine(runtime.Folders.Persistent, "world.db"), world, line => serverLog.Write($"[local server] {line}"));
+    serverLog.Write($"[local server] game world: {store.AccountCount} accounts in {store.Path}");
+    var made = new Encore.LocalServer.LocalGameServer(world, log: line => serverLog.Write($"[local server] {line}"));
     made.Disposed += store.Dispose;
     made.Start(listener);
     return made;
@@ -107,8 +113,10 @@ var resourceListening = options.Resources is null
     {
         // Head photos are taken with the in-process game server's upload grants, checked with its world's key (read at
         // the first upload, so no start loads the cryptography); with --server there is no key to check them by.
-        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => runtime.Log.Debug($"[resources] {line}"))
+        var made = new Encore.LocalServer.Resources.ResourceServer(fullContent, line => serverLog.Write(ServerLogLines.Resources + line))
         {
+            // Its requests are logged at Debug; a refused or failed one at Info.
+            FailureLog = line => serverLog.Write($"[resource server] {line}"),
             PhotoGrantKey = () => gameServer is { IsCompletedSuccessfully: true } game ? game.Result.World.PhotoKey : null,
         };
         try { made.Listen(); }

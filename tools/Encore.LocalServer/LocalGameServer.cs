@@ -113,6 +113,16 @@ public sealed class LocalGameServer : IDisposable
         _stop = new CancellationTokenSource();
         // On the pool, whoever starts it: the connections' continuations never go to a caller's context.
         var stop = _stop.Token;
+        // The world's runner thread starts now, not under the load of a crowd (a thread not to be had then would
+        // fail every request): with a store, every request takes its turn there.
+        if (World.Store is not null) _ = Turns.Run(static () => true, CancellationToken.None);
+        ConnectionRoom = MaxConnections;
+        if (DescriptorsLeft() is { } left && left - DescriptorReserve < MaxConnections)
+        {
+            ConnectionRoom = Math.Max(1, left - DescriptorReserve);
+            Log($"the process may open {left} more descriptors: at most {ConnectionRoom} connections at once");
+        }
+        StartIdleSweep();
         _ = Task.Run(() => AcceptLoop(listener, stop));
         return _port;
     }
@@ -408,20 +418,232 @@ public sealed class LocalGameServer : IDisposable
     }
 
     /// <summary>Forgets a closed connection, with whatever it still held.</summary>
-    internal void Closed(ServerConnection connection) => Online.Closed(connection);
+    internal void Closed(ServerConnection connection)
+    {
+        Online.Closed(connection);
+        bool counted;
+        lock (_countGate) counted = _counted.Remove(connection);
+        if (counted) Uncount(connection.Address);
+    }
 
+    // ---- accepting ----
+
+    /// <summary>
+    /// The most connections open at once; one past it is refused (accepted and closed at once), with a line. The
+    /// process's descriptors bound it too (<see cref="ConnectionRoom"/>): the runtime itself fails hard when it finds
+    /// none left (an assembly to load, a file of its own to read), so connections never take the last of them.
+    /// </summary>
+    public int MaxConnections { get; init; } = 8192;
+
+    /// <summary>Descriptors kept free for the process's own needs besides those open when the server starts.</summary>
+    private const int DescriptorReserve = 128;
+
+    /// <summary>The most connections taken at once: <see cref="MaxConnections"/>, or fewer where the descriptors are fewer.</summary>
+    public int ConnectionRoom { get; private set; }
+
+    /// <summary>The most connections open at once from one address; one past it is refused, with a line.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 2048;
+
+    /// <summary>
+    /// How long a client that has sent its heartbeat may send no complete frame before it is closed and its player
+    /// taken offline. The client sends one every minute of play once in the game, so five minutes never cut a
+    /// client that runs.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The same before the client's first heartbeat: on the login screens, at character creation and in the
+    /// tutorial before the home the client sends nothing while the player reads or chooses.
+    /// </summary>
+    public TimeSpan LoginIdleTimeout { get; init; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>The longest wait before accepting again after an accept failed (out of descriptors, out of memory).</summary>
+    private static readonly TimeSpan LongestBackOff = TimeSpan.FromSeconds(1);
+
+    private readonly object _countGate = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly HashSet<ServerConnection> _counted = new();
+    private int _connections;
+    private TaskCompletionSource _freed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly RareLine _acceptFailed = new(), _refusedAll = new(), _refusedAddress = new();
+    private Timer? _idleSweep;
+
+    /// <summary>
+    /// Accepts until stopped, whatever an accept throws: a failure (no descriptor left, no memory) is logged (one line
+    /// at most every few seconds, with how many more came), and the loop waits a little before it tries again, longer
+    /// each time up to <see cref="LongestBackOff"/>, or until a connection closes and frees its descriptor, so a
+    /// descriptor freed serves the next client at once. Nothing here starts a thread of its own.
+    /// </summary>
     private async Task AcceptLoop(TcpListener listener, CancellationToken stop)
     {
+        var backOff = TimeSpan.Zero;
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
+            var freed = Volatile.Read(ref _freed).Task;
             try { client = await listener.AcceptTcpClientAsync(stop).ConfigureAwait(false); }
-            catch (Exception) { return; }
+            catch (Exception) when (stop.IsCancellationRequested) { return; }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { return; }   // the listener is gone
+            catch (Exception e)
+            {
+                backOff = backOff == TimeSpan.Zero ? TimeSpan.FromMilliseconds(10) : TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, LongestBackOff.Ticks));
+                if (_acceptFailed.Due(out long more))
+                    Log($"accepting a connection failed: {e.GetType().Name}: {e.Message}{More(more)}; trying again");
+                try { await Task.WhenAny(freed, Task.Delay(backOff, stop)).ConfigureAwait(false); }
+                catch (Exception) { }
+                continue;
+            }
+            backOff = TimeSpan.Zero;
+            Admit(client);
+        }
+    }
+
+    private static string More(long more) => more > 0 ? $" ({more} more like it since the last line)" : "";
+
+    /// <summary>Serves a client just accepted, or refuses it past a limit; a client already gone is let go quietly.</summary>
+    private void Admit(TcpClient client)
+    {
+        ServerConnection? connection = null;
+        var address = IPAddress.None;
+        bool counted = false;
+        try
+        {
+            address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+            string? refused = null;
+            RareLine? line = null;
+            lock (_countGate)
+            {
+                int fromThere = _perAddress.GetValueOrDefault(address);
+                if (_connections >= ConnectionRoom) (refused, line) = ($"{_connections} connections open, the most the server takes", _refusedAll);
+                else if (fromThere >= MaxConnectionsPerAddress) (refused, line) = ($"{fromThere} connections open from that address, the most it may have", _refusedAddress);
+                else
+                {
+                    _connections++;
+                    _perAddress[address] = fromThere + 1;
+                    counted = true;
+                }
+            }
+            if (refused is not null)
+            {
+                if (line!.Due(out long more)) Log($"connection from {address} refused: {refused}{More(more)}");
+                client.Client.LingerState = new LingerOption(true, 0);
+                client.Dispose();
+                return;
+            }
             client.NoDelay = true;
-            var connection = new ServerConnection(this, client);
+            connection = new ServerConnection(this, client) { Address = address };
+            lock (_countGate) _counted.Add(connection);
             Online.Opened(connection);
             Log($"client connected from {client.Client.RemoteEndPoint}");
             connection.Start();
+        }
+        catch (Exception e)
+        {
+            // Reset before it was served, or no memory to serve it: its place is given back, and the next client goes on.
+            if (e is not (SocketException or ObjectDisposedException or IOException or InvalidOperationException) && _acceptFailed.Due(out long more))
+                Log($"serving a connection failed: {e.GetType().Name}: {e.Message}{More(more)}");
+            if (connection is not null)
+            {
+                connection.Close(abort: true);
+                Closed(connection);
+            }
+            else if (counted) Uncount(address);
+            client.Dispose();
+        }
+    }
+
+    private void Uncount(IPAddress address)
+    {
+        lock (_countGate)
+        {
+            _connections--;
+            int n = _perAddress.GetValueOrDefault(address);
+            if (n <= 1) _perAddress.Remove(address);
+            else _perAddress[address] = n - 1;
+        }
+    }
+
+    /// <summary>How many more descriptors the process may open (its soft limit less those open), where the system tells (Linux).</summary>
+    private static int? DescriptorsLeft()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/limits"))
+            {
+                if (!line.StartsWith("Max open files", StringComparison.Ordinal)) continue;
+                var fields = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length == 0 || !long.TryParse(fields[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long soft)) return null;
+                long open = Directory.EnumerateFileSystemEntries("/proc/self/fd").LongCount();
+                return (int)Math.Clamp(soft - open, 0, int.MaxValue);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    /// <summary>A connection let go of its descriptor: an accept loop waiting after a failure tries again now.</summary>
+    internal void DescriptorFreed() => Interlocked.Exchange(ref _freed, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+
+    /// <summary>The connections the limits count now: from their accept until their roads have been told they closed.</summary>
+    internal int Counted
+    {
+        get { lock (_countGate) return _connections; }
+    }
+
+    /// <summary>
+    /// Closes the connections that have been quiet too long (<see cref="IdleTimeout"/>, <see cref="LoginIdleTimeout"/>):
+    /// one timer looks at every connection a few times within the shorter time; their roads are told as any close
+    /// tells them, so the player goes offline, out of its room and the hall.
+    /// </summary>
+    private void SweepIdle()
+    {
+        long now = Environment.TickCount64;
+        foreach (var c in Online.Connections)
+        {
+            var limit = c.Heartbeats ? IdleTimeout : LoginIdleTimeout;
+            var quiet = c.Quiet(now);
+            if (quiet <= limit) continue;
+            Log($"account {c.AccountId} sent no whole frame for {quiet.TotalSeconds:0} s (the most is {limit.TotalSeconds:0} s): closed");
+            c.Close(abort: true);
+        }
+    }
+
+    private void StartIdleSweep()
+    {
+        var shorter = IdleTimeout < LoginIdleTimeout ? IdleTimeout : LoginIdleTimeout;
+        var every = TimeSpan.FromTicks(Math.Clamp(shorter.Ticks / 4, TimeSpan.FromMilliseconds(20).Ticks, TimeSpan.FromSeconds(15).Ticks));
+        _idleSweep ??= new Timer(_ =>
+        {
+            try { SweepIdle(); }
+            catch (Exception e) { Log($"looking for idle connections failed: {e.Message}"); }
+        }, null, every, every);
+    }
+
+    /// <summary>A line that may be written at most once every <see cref="Every"/>; the times it was not are counted for the next.</summary>
+    private sealed class RareLine
+    {
+        private static readonly long Every = (long)TimeSpan.FromSeconds(5).TotalMilliseconds;
+        private readonly object _gate = new();
+        private long _last = long.MinValue / 2;
+        private long _skipped;
+
+        public bool Due(out long skipped)
+        {
+            lock (_gate)
+            {
+                long now = Environment.TickCount64;
+                if (now - _last < Every)
+                {
+                    _skipped++;
+                    skipped = 0;
+                    return false;
+                }
+                _last = now;
+                skipped = _skipped;
+                _skipped = 0;
+                return true;
+            }
         }
     }
 
@@ -439,6 +661,7 @@ public sealed class LocalGameServer : IDisposable
     public void Dispose()
     {
         StopListening();
+        _idleSweep?.Dispose();
         CloseConnections();
         var until = Environment.TickCount64 + (long)CloseWait.TotalMilliseconds;
         while (Online.Connections.Length > 0 && Environment.TickCount64 < until)

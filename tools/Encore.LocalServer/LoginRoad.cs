@@ -85,6 +85,13 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CAccountLogin, ERROR.AccountNameError);
             return;
         }
+        // The channel's accounts are filed under a name of their own form; only the channel's sealed token reaches them.
+        if (IsReserved(request.AccountName))
+        {
+            _log($"account login {request.AccountName} refused: the name is of the channel's form");
+            Fail(MessageID.S2CAccountLogin, ERROR.AccountNameError);
+            return;
+        }
         _context.Server.LogIn(_context, _world.AccountFor(request.AccountName));
         _log($"account login {request.AccountName} → {_account!.AccountId}");
         Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
@@ -105,10 +112,22 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             Fail(MessageID.S2CAccountLogin, ERROR.AccountApkVerifyFail);
             return;
         }
-        _context.Server.LogIn(_context, _world.AccountFor($"channel:{request.ChannelId}:{request.ChannelUserId}"));
+        _context.Server.LogIn(_context, _world.AccountFor(ChannelAccount(request.ChannelId, request.ChannelUserId)));
         _log($"channel login {request.ChannelId}/{request.ChannelUserId} → {_account!.AccountId}");
         Answer(MessageID.S2CAccountLogin, new S2CAccountLogin { AccountId = _account.AccountId });
     }
+
+    /// <summary>The prefix of the names the channel road files its users' accounts under.</summary>
+    internal const string ChannelPrefix = "channel:";
+
+    /// <summary>The account name of a channel's user: the channel road's alone, never one a plain login may name.</summary>
+    internal static string ChannelAccount(int channelId, string userId) => $"{ChannelPrefix}{channelId}:{userId}";
+
+    /// <summary>
+    /// Whether a plain login's name is of the channel road's form: the prefix in any letter case, after any white
+    /// space, so no spelling of it comes near a channel user's account.
+    /// </summary>
+    internal static bool IsReserved(string name) => name.AsSpan().TrimStart().StartsWith(ChannelPrefix, StringComparison.OrdinalIgnoreCase);
 
     private void PlayerLogin(C2SPlayerLogin request)
     {

@@ -52,12 +52,15 @@ internal sealed class ServerConnection : IHallClient
 
     public bool IsOpen => _open;
 
+    /// <summary>The client's address, as the connection limits count it.</summary>
+    internal System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.None;
+
     public ServerPlayer? Player => _context.Player;
 
     public long AccountId => _context.Account?.AccountId ?? 0;
 
-    /// <summary>Bytes of a frame not yet complete, and of frames waiting to be written.</summary>
-    public long BufferedBytes => _reader.Capacity + Interlocked.Read(ref _queuedBytes);
+    /// <summary>Bytes of a frame not yet complete, of frames waiting to be written, and of a read buffer lent for a read in progress.</summary>
+    public long BufferedBytes => _reader.Capacity + Interlocked.Read(ref _queuedBytes) + Interlocked.Read(ref _lentBytes);
 
     public void Start()
     {
@@ -73,24 +76,36 @@ internal sealed class ServerConnection : IHallClient
             {
                 // Waits for bytes with no buffer lent, so an idle client holds none.
                 await _stream.ReadAsync(Memory<byte>.Empty, _closing.Token).ConfigureAwait(false);
+                List<ServerFrame> frames;
                 var buffer = ArrayPool<byte>.Shared.Rent(GatherBytes);
+                Interlocked.Add(ref _lentBytes, buffer.Length);
                 try
                 {
                     int n = await _stream.ReadAsync(buffer, _closing.Token).ConfigureAwait(false);
                     if (n <= 0) break;
-                    long arrived = Stopwatch.GetTimestamp();
-                    foreach (var frame in _reader.Append(buffer.AsSpan(0, n)))
-                    {
-                        _server.Record(frame with { AccountId = AccountId });
-                        if (_server.Silent) continue;
-                        if (!_open || !await Dispatch(frame).ConfigureAwait(false)) break;
-                        _server.SlowRequests.Note(frame.Id, Stopwatch.GetElapsedTime(arrived));
-                    }
+                    frames = _reader.Append(buffer.AsSpan(0, n));
                 }
                 finally
                 {
+                    // Given back before the frames wait for their turn: a thousand connections waiting hold their
+                    // frames' own bytes, not a read buffer each.
+                    Interlocked.Add(ref _lentBytes, -buffer.Length);
                     ArrayPool<byte>.Shared.Return(buffer);
                 }
+                if (frames.Count == 0) continue;
+                long arrived = Stopwatch.GetTimestamp();
+                _answering = true;
+                foreach (var frame in frames)
+                {
+                    if (frame.Id == MessageID.C2SHeartBeat) _heartbeats = true;
+                    _server.Record(frame with { AccountId = AccountId });
+                    if (_server.Silent) continue;
+                    if (!_open || !await Dispatch(frame).ConfigureAwait(false)) break;
+                    _server.SlowRequests.Note(frame.Id, Stopwatch.GetElapsedTime(arrived));
+                }
+                // The client was heard: its quiet is counted from when the server is ready to read it again.
+                Volatile.Write(ref _heardAt, Environment.TickCount64);
+                _answering = false;
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
@@ -107,6 +122,24 @@ internal sealed class ServerConnection : IHallClient
         _server.Closed(this);
         _finished.Set();
     }
+
+    // Read buffers lent to this connection now (a read in progress), for what it holds.
+    private long _lentBytes;
+
+    // When the client was last heard (its last frames answered, or the connection accepted); while its frames are
+    // being answered it is not quiet, as the server reads nothing more from it meanwhile.
+    private long _heardAt = Environment.TickCount64;
+    private volatile bool _answering;
+    private volatile bool _heartbeats;
+
+    /// <summary>
+    /// How long the client has sent no complete frame, counted while the server waits to read from it; zero while
+    /// its frames are being answered. A piece of a frame does not count: a client stuck mid-frame is quiet.
+    /// </summary>
+    internal TimeSpan Quiet(long now) => _answering || !_open ? TimeSpan.Zero : TimeSpan.FromMilliseconds(now - Volatile.Read(ref _heardAt));
+
+    /// <summary>Whether the client has sent a heartbeat: from then on it sends one at its interval until it leaves.</summary>
+    internal bool Heartbeats => _heartbeats;
 
     /// <summary>
     /// The closing unit waits its turn like a request, so a crowd leaving at once does not hold a pool thread each
@@ -380,5 +413,7 @@ internal sealed class ServerConnection : IHallClient
             _client.Close();
         }
         catch (Exception) { }
+        // Its descriptor is free: an accept that found none left may go on at once.
+        _server.DescriptorFreed();
     }
 }

@@ -78,7 +78,11 @@ public sealed class OutFrame
     }
 }
 
-/// <summary>Joins the chunks of a client's byte stream into frames, with no limit on how the stream is cut.</summary>
+/// <summary>
+/// Joins the chunks of a client's byte stream into frames, with no limit on how the stream is cut. It holds only the
+/// bytes of a frame still coming: a chunk of whole frames is read in place, and once no frame is left unfinished its
+/// buffer goes, so a connection whose frames wait for their turn holds nothing here.
+/// </summary>
 public sealed class FrameReader
 {
     private byte[] _buffer = [];
@@ -97,15 +101,35 @@ public sealed class FrameReader
     /// <summary>Appends a chunk and returns every frame it completes, in order.</summary>
     public List<ServerFrame> Append(ReadOnlySpan<byte> chunk)
     {
+        var frames = new List<ServerFrame>();
+        if (_count == 0)
+        {
+            // Nothing unfinished: the chunk's whole frames are read where they lie, and only a piece left over is kept.
+            int used = Read(chunk, frames);
+            Keep(chunk[used..]);
+            return frames;
+        }
         if (_count + chunk.Length > _buffer.Length)
             Array.Resize(ref _buffer, Math.Max(Math.Max(_buffer.Length * 2, 4096), _count + chunk.Length));
         chunk.CopyTo(_buffer.AsSpan(_count));
         _count += chunk.Length;
-        var frames = new List<ServerFrame>();
-        int offset = 0;
-        while (_count - offset >= ServerFrame.HeadSize)
+        int offset = Read(_buffer.AsSpan(0, _count), frames);
+        if (offset == _count) Release();
+        else if (offset > 0)
         {
-            var span = _buffer.AsSpan(offset, _count - offset);
+            _buffer.AsSpan(offset, _count - offset).CopyTo(_buffer);
+            _count -= offset;
+        }
+        return frames;
+    }
+
+    /// <summary>Adds the whole frames at the start of <paramref name="bytes"/> and returns how many bytes they took.</summary>
+    private static int Read(ReadOnlySpan<byte> bytes, List<ServerFrame> frames)
+    {
+        int offset = 0;
+        while (bytes.Length - offset >= ServerFrame.HeadSize)
+        {
+            var span = bytes[offset..];
             ushort id = BinaryPrimitives.ReadUInt16LittleEndian(span);
             ushort error = BinaryPrimitives.ReadUInt16LittleEndian(span[2..]);
             int tokenLength = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
@@ -117,12 +141,15 @@ public sealed class FrameReader
                 span.Slice(ServerFrame.HeadSize + tokenLength, bodyLength).ToArray()));
             offset += length;
         }
-        if (offset > 0)
-        {
-            _buffer.AsSpan(offset, _count - offset).CopyTo(_buffer);
-            _count -= offset;
-        }
-        if (_count == 0 && _buffer.Length > 65536) _buffer = [];   // a burst of large frames need not stay held
-        return frames;
+        return offset;
+    }
+
+    /// <summary>Holds the start of an unfinished frame, in a buffer of about its size.</summary>
+    private void Keep(ReadOnlySpan<byte> rest)
+    {
+        if (rest.IsEmpty) return;
+        if (_buffer.Length < rest.Length) _buffer = new byte[Math.Max(rest.Length, 256)];
+        rest.CopyTo(_buffer);
+        _count = rest.Length;
     }
 }

@@ -32,10 +32,13 @@ public sealed class ChannelRoadServerTests : IDisposable
     private ServerFrame ChannelLogin(string user, string token) =>
         Ask(MessageID.C2SApkAccountLogin, new C2SApkAccountLogin { ChannelId = 1, ChannelUserId = user, Token = token, Id = 1, Device = "d" });
 
+    // The account the channel road filed its user under, once logged in.
+    private long _channelAccount;
+
     private ServerPlayer LoggedInPlayer()
     {
         var login = ChannelLogin("u1", ChannelSeal.LoginToken(_server.World.ChannelKey, 1, "u1", Now + 60));
-        long account = S2CAccountLogin.Parser.ParseFrom(login.Body).AccountId;
+        long account = _channelAccount = S2CAccountLogin.Parser.ParseFrom(login.Body).AccountId;
         Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "频道玩家", Sex = PlayerSex.Girl });
         return _server.World.Account(account)!.Player!;
     }
@@ -60,6 +63,28 @@ public sealed class ChannelRoadServerTests : IDisposable
         var good = ChannelLogin("u1", ChannelSeal.LoginToken(_server.World.ChannelKey, 1, "u1", Now + 60));
         Assert.Equal(0, good.ErrorId);
         Assert.Equal(good.Body, ChannelLogin("u1", ChannelSeal.LoginToken(_server.World.ChannelKey, 1, "u1", Now + 90)).Body);
+    }
+
+    [Theory]
+    [InlineData("channel:1:u1")]
+    [InlineData("Channel:1:u1")]
+    [InlineData("CHANNEL:1:u1")]
+    [InlineData(" channel:1:u1")]
+    [InlineData("channel:")]
+    [InlineData("channel:2:someone-else")]
+    public void ADevelopmentLoginCannotNameAnAccountOfTheChannelRoad(string name)
+    {
+        var player = LoggedInPlayer();
+        var login = Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name });
+        Assert.Equal((MessageID.S2CAccountLogin, (ushort)ERROR.AccountNameError), (login.Id, login.ErrorId));
+        // Refused: the connection is still the channel player's.
+        var again = Ask(MessageID.C2SPlayerLogin, new C2SPlayerLogin { AccountId = _channelAccount });
+        Assert.Equal(player.PlayerId, S2CPlayerLoginResponse.Parser.ParseFrom(again.Body).Brief.PlayerId);
+
+        // A name that only looks near the form is a plain account, the next one made: the refused name made none.
+        var plain = Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "channels" });
+        Assert.Equal(0, plain.ErrorId);
+        Assert.Equal(_channelAccount + 1, S2CAccountLogin.Parser.ParseFrom(plain.Body).AccountId);
     }
 
     [Fact]

@@ -454,44 +454,59 @@ public sealed class ModifiedClientEconomyTests : ModifiedClient
     }
 }
 
-/// <summary>Head photos: the store takes one only with the game server's grant for that player's own photo.</summary>
+/// <summary>
+/// Head photos: the store takes one only with the game server's grant for exactly that path, decodes nothing larger
+/// than a photo, stores it as the client makes it (500 by 500), and logs every refusal in one line without the grant.
+/// </summary>
 public sealed class ModifiedClientPhotoTests : ModifiedClient
 {
     private readonly string _root = Directory.CreateTempSubdirectory("encore-photo-grants-").FullName;
     private readonly ConcurrentQueue<string> _httpLog = new();
     private readonly Encore.LocalServer.Resources.ResourceServer _store;
-    private readonly byte[] _png = Encore.Engine.Rendering.Texture2D.FromPixels("p", 2, 2, new byte[16]).EncodeToPng();
+    private readonly HttpClient _http;
+
+    // A photo as the client makes it: 500 by 500, PNG from the game's own encoder.
+    private static byte[] ClientPhoto(byte shade) => Encore.Engine.Rendering.Texture2D.Solid("p", 500, 500, shade, 40, 200).EncodeToPng();
 
     public ModifiedClientPhotoTests()
     {
         Now = DateTimeOffset.UtcNow;
         _store = new Encore.LocalServer.Resources.ResourceServer(_root, _httpLog.Enqueue) { PhotoGrantKey = () => World.PhotoKey };
         _store.Start();
+        _http = new HttpClient { BaseAddress = new Uri(_store.BaseUrl) };
     }
 
     private string Stored(long playerId) => Path.Combine(_root, "photos", "playerphotos", PhotoGrants.KeyOf(playerId));
 
-    private async Task<int> Put(long playerId, string? grant)
+    private string[] StoredFiles() => Directory.Exists(Path.Combine(_root, "photos"))
+        ? Directory.GetFiles(Path.Combine(_root, "photos"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(_root, f)).ToArray()
+        : [];
+
+    private async Task<int> Put(string path, string? grant, byte[] photo)
     {
-        using var http = new HttpClient { BaseAddress = new Uri(_store.BaseUrl) };
-        using var request = new HttpRequestMessage(HttpMethod.Put, "photos/playerphotos/" + PhotoGrants.KeyOf(playerId)) { Content = new ByteArrayContent(_png) };
+        using var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = new ByteArrayContent(photo) };
         if (grant is not null) request.Headers.Authorization = new("Bearer", grant);
-        return (int)(await http.SendAsync(request, TestContext.Current.CancellationToken)).StatusCode;
+        return (int)(await _http.SendAsync(request, TestContext.Current.CancellationToken)).StatusCode;
     }
+
+    private Task<int> Put(long playerId, string? grant, byte[] photo) => Put("photos/playerphotos/" + PhotoGrants.KeyOf(playerId), grant, photo);
 
     private static S2CGetPhotoUploadGrant Grant(ServerPeer peer) =>
         S2CGetPhotoUploadGrant.Parser.ParseFrom(Ask(peer, MessageID.C2SGetPhotoUploadGrant, new C2SGetPhotoUploadGrant(), MessageID.S2CGetPhotoUploadGrant).Body);
 
     [Fact]
-    public async Task APlayersGrantStoresItsOwnPhotoAndIsNeverLogged()
+    public async Task APlayersGrantStoresItsOwnPhotoByteForByteAndIsNeverLogged()
     {
         var (peer, me) = Join("照片主");
         var grant = Grant(peer);
         Assert.Equal(PhotoGrants.KeyOf(me.PlayerId), grant.Key);
         Assert.InRange(grant.ExpireTime - Now.ToUnixTimeSeconds(), 60, (long)PhotoGrants.Lifetime.TotalSeconds);
-        Assert.Equal(200, await Put(me.PlayerId, grant.Grant));
-        Assert.Equal(_png, File.ReadAllBytes(Stored(me.PlayerId)));
-        Assert.DoesNotContain(Log.Concat(_httpLog), l => l.Contains(grant.Grant.Split('.')[2], StringComparison.Ordinal));
+        // The client names its photo by the digest of what it sent: the stored one must be those very bytes.
+        var photo = ClientPhoto(90);
+        Assert.Equal(200, await Put(me.PlayerId, grant.Grant, photo));
+        Assert.Equal(photo, File.ReadAllBytes(Stored(me.PlayerId)));
+        Assert.Equal(403, await Put("photos/other/" + PhotoGrants.KeyOf(me.PlayerId), grant.Grant, photo));
+        Assert.DoesNotContain(Log.Concat(_httpLog), l => l.Contains(grant.Grant.Split('.')[^1], StringComparison.Ordinal));
     }
 
     [Theory]
@@ -501,29 +516,155 @@ public sealed class ModifiedClientPhotoTests : ModifiedClient
     [InlineData("another player's")]
     [InlineData("expired")]
     [InlineData("another key's")]
-    public async Task AnUploadWithoutAValidGrantForThatPhotoIsForbiddenAndNothingIsStored(string kind)
+    [InlineData("another bucket")]
+    [InlineData("a long bucket")]
+    [InlineData("a leading zero")]
+    [InlineData("two leading zeros")]
+    public async Task AnUploadWithoutAValidGrantForThatPathIsForbiddenLoggedAndNothingIsStored(string kind)
     {
         var (peer, me) = Join("照片" + kind.Length);
-        var (otherPeer, other) = Join("别人" + kind.Length);
+        var (otherPeer, _) = Join("别人" + kind.Length);
         string mine = Grant(peer).Grant;
         var parts = mine.Split('.');
+        string key = PhotoGrants.KeyOf(me.PlayerId);
         string? grant = kind switch
         {
             "none" => null,
-            "forged" => parts[0] + "." + parts[1] + "." + new string('0', 64),
-            "stretched" => parts[0] + "." + (long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) + 86400) + "." + parts[2],
+            "forged" => string.Join('.', parts[..3]) + "." + new string('0', 64),
+            "stretched" => parts[0] + "." + parts[1] + "." + (long.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) + 86400) + "." + parts[3],
             "another player's" => Grant(otherPeer).Grant,
             "another key's" => PhotoGrants.Issue(new byte[32], me.PlayerId, DateTimeOffset.UtcNow).Grant,
             _ => mine,
         };
+        string path = kind switch
+        {
+            "another bucket" => "photos/other/" + key,
+            "a long bucket" => "photos/" + new string('b', 63) + "/" + key,
+            "a leading zero" => "photos/playerphotos/0" + key,
+            "two leading zeros" => "photos/playerphotos/00" + key,
+            _ => "photos/playerphotos/" + key,
+        };
         if (kind == "expired") _store.Clock = () => DateTimeOffset.UtcNow + PhotoGrants.Lifetime + TimeSpan.FromMinutes(1);
-        Assert.Equal(403, await Put(me.PlayerId, grant));
-        Assert.False(File.Exists(Stored(me.PlayerId)));
-        Assert.False(File.Exists(Stored(other.PlayerId)));
+        Assert.Equal(403, await Put(path, grant, ClientPhoto(1)));
+        Assert.Empty(StoredFiles());
+        string line = Assert.Single(_httpLog, l => l.Contains("answered", StringComparison.Ordinal));
+        Assert.Equal($"PUT /{path} answered 403: no valid upload grant for that path", line);
+    }
+
+    // width, height, the format, and the answer
+    public static TheoryData<int, int, string, int> Pictures => new()
+    {
+        { 8192, 8192, "grey png", 400 },
+        { 1025, 1, "grey png", 400 },
+        { 1, 1025, "grey png", 400 },
+        { 4000, 3000, "jpeg header", 400 },
+        { 1024, 1024, "grey png", 200 },
+        { 600, 300, "halves", 200 },
+        { 2, 2, "halves", 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public async Task APictureLargerThanAPhotoIsRefusedFromItsHeaderAndAnyOtherIsStoredAtTheClientsSize(int width, int height, string format, int status)
+    {
+        var (peer, me) = Join("大图" + width + "x" + height);
+        string grant = Grant(peer).Grant;
+        byte[] picture = format switch
+        {
+            "grey png" => GreyPng(width, height),
+            "jpeg header" => JpegHeader(width, height),
+            _ => Halves(width, height),
+        };
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        Assert.Equal(status, await Put(me.PlayerId, grant, picture));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (status != 200)
+        {
+            Assert.Empty(StoredFiles());
+            Assert.Contains($"answered 400: a picture of {width}x{height}, larger than 1024x1024", Assert.Single(_httpLog, l => l.Contains("answered", StringComparison.Ordinal)));
+            // Refused from the header: decoding the largest would have taken 256 MB of pixels alone.
+            Assert.True(allocated < 64 << 20, $"{allocated} bytes allocated for a refused picture");
+            return;
+        }
+        var stored = Encore.Engine.Rendering.Texture2D.Decode(File.ReadAllBytes(Stored(me.PlayerId)))!;
+        Assert.Equal((500, 500), (stored.Width, stored.Height));
+        if (format == "halves")
+        {
+            // Sampled as the client samples its pick: the nearest pixel, the left half red and the right blue.
+            Assert.Equal((1f, 0f), (stored.GetPixel(0, 0).R, stored.GetPixel(0, 0).B));
+            Assert.Equal((0f, 1f), (stored.GetPixel(499, 499).R, stored.GetPixel(499, 499).B));
+        }
+    }
+
+    [Fact]
+    public async Task UploadsOfOnePhotoAtOnceAreEachWholeAndTheLastCompleteOneIsThePhoto()
+    {
+        const int Uploads = 20;
+        var (peer, me) = Join("同时上传");
+        string grant = Grant(peer).Grant;
+        var photos = Enumerable.Range(0, Uploads).Select(i => ClientPhoto((byte)(i * 10))).ToArray();
+        var answers = await Task.WhenAll(photos.Select(p => Task.Run(() => Put(me.PlayerId, grant, p))));
+        Assert.All(answers, a => Assert.Equal(200, a));
+        var stored = File.ReadAllBytes(Stored(me.PlayerId));
+        Assert.Contains(photos, p => p.AsSpan().SequenceEqual(stored));
+        Assert.Equal([Path.Combine("photos", "playerphotos", PhotoGrants.KeyOf(me.PlayerId))], StoredFiles());
+    }
+
+    /// <summary>A real PNG of one-bit grey, all black: tiny however large it claims to be.</summary>
+    private static byte[] GreyPng(int width, int height)
+    {
+        var raw = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(raw, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[1 + (width + 7) / 8];
+            for (int y = 0; y < height; y++) z.Write(row);
+        }
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var head = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head.AsSpan(4), height);
+        head[8] = 1;   // bit depth; colour type 0 (grey), no interlace
+        Chunk(png, "IHDR", head);
+        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var length = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        png.Write(length);
+        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+        png.Write(typed);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, System.IO.Hashing.Crc32.HashToUInt32(typed));
+        png.Write(crc);
+    }
+
+    /// <summary>The start of a JPEG that claims a picture of the size (its frame header), and nothing to decode.</summary>
+    private static byte[] JpegHeader(int width, int height) =>
+        [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+         0xFF, 0xC0, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0,
+         0xFF, 0xD9];
+
+    /// <summary>A picture whose left half is red and right half blue.</summary>
+    private static byte[] Halves(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 2], rgba[i + 3]) = x < width / 2 ? ((byte)255, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)255);
+            }
+        return Encore.Engine.Rendering.Texture2D.FromPixels("halves", width, height, rgba).EncodeToPng();
     }
 
     protected override void Disposing()
     {
+        _http.Dispose();
         _store.Dispose();
         Directory.Delete(_root, recursive: true);
     }

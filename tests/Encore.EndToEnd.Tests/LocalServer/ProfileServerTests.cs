@@ -219,7 +219,9 @@ public sealed class ProfileServerTests : IDisposable
         try
         {
             Assert.Equal(200, await Put("photos/playerphotos/500001_Avater", png));
-            Assert.Equal(png, await http.GetByteArrayAsync("photos/playerphotos/500001_Avater", TestContext.Current.CancellationToken));
+            // Stored as the client makes its photo: 500 by 500.
+            var stored = Encore.Engine.Rendering.Texture2D.Decode(await http.GetByteArrayAsync("photos/playerphotos/500001_Avater", TestContext.Current.CancellationToken));
+            Assert.Equal((500, 500), (stored!.Width, stored.Height));
             Assert.Equal(400, await Put("photos/playerphotos/500002_Avater", "not a picture"u8.ToArray()));
             Assert.Equal(404, await Put("photos/playerphotos/..%2F500003_Avater", png));
             Assert.Equal(404, await Put("photos/playerphotos/abc_Avater", png));

@@ -34,19 +34,20 @@ public sealed partial class ServerConnectionTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    private LocalGameServer Serve(bool kept)
+    private LocalGameServer Serve(bool kept, Func<ServerWorld, Action<string>, LocalGameServer>? make = null)
     {
         var world = new ServerWorld();
         if (kept) _open.Add(WorldStore.Open(Path.Combine(_folder, "world.db"), world));
-        _server = new LocalGameServer(world, log: line => _log.Enqueue((_clock.Elapsed, line)));
+        Action<string> log = line => _log.Enqueue((_clock.Elapsed, line));
+        _server = make?.Invoke(world, log) ?? new LocalGameServer(world, log: log);
         _open.Add(_server);
         _server.Start();
         return _server;
     }
 
-    private RawPeer Connect(int receiveBuffer = 0)
+    private RawPeer Connect(int receiveBuffer = 0, string from = "127.0.0.1")
     {
-        var peer = new RawPeer(_server.Port, receiveBuffer);
+        var peer = new RawPeer(_server.Port, receiveBuffer, IPAddress.Parse(from));
         _open.Add(peer);
         return peer;
     }
@@ -267,6 +268,125 @@ public sealed partial class ServerConnectionTests : IDisposable
         Assert.False(Logged("took more than 2 s to close"));
     }
 
+    // ---- connections that hold nothing they need not, limits, and clients gone quiet ----
+
+    [Fact]
+    public void ConnectionsWhoseRequestsWaitTheirTurnHoldTheirFramesAloneNotAReadBufferEach()
+    {
+        const int Waiting = 200;
+        var server = Serve(kept: true);
+        using var hold = new WorldHold(server);
+        var holder = Connect();
+        holder.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
+        Until(() => hold.Received == 1, "the holding request never arrived");
+        var peers = Enumerable.Range(0, Waiting).Select(_ => Connect()).ToArray();
+        foreach (var peer in peers) peer.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
+        // One more has sent part of a frame: it holds those bytes, in a buffer of about their size.
+        var partial = Connect();
+        byte[] frame = ServerFrame.Encode((ushort)MessageID.C2SGMRequest, 0, new C2SGMRequest { GMCommand = new string('x', 3000) }.ToByteArray(), 1);
+        partial.SendBytes(frame[..1000]);
+        Until(() => hold.Received == 1 + Waiting && server.BytesHeld >= 1000, "the waiting requests or the partial frame never arrived");
+
+        // Each waiting connection read its frame into a pooled buffer of 64 KiB; all of them are given back.
+        Assert.InRange(server.BytesHeld, 1000, 4096);
+        hold.Release();
+        foreach (var peer in peers) Assert.Equal(MessageID.S2CHeartBeat, peer.Next().Id);
+        partial.SendBytes(frame[1000..]);
+        Assert.Equal(MessageID.S2CGMResponse, partial.Next().Id);
+        Until(() => server.BytesHeld == 0, $"{server.BytesHeld} bytes still held");
+    }
+
+    [Fact]
+    public void ConnectionsPastTheLimitsAreRefusedWithALineAndAPlaceFreedServesTheNextClient()
+    {
+        var server = Serve(kept: false, (world, log) => new LocalGameServer(world, log: log) { MaxConnections = 5, MaxConnectionsPerAddress = 3 });
+        RawPeer Served(string from)
+        {
+            var peer = Connect(from: from);
+            Assert.Equal(MessageID.S2CHeartBeat, peer.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat()).Id);
+            return peer;
+        }
+        void Refused(string from)
+        {
+            var peer = Connect(from: from);
+            try { peer.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]); }
+            catch (IOException) { }   // reset already
+            Assert.True(peer.Reset(), $"a client from {from} past the limit was not closed");
+            Assert.Equal(0, peer.Arrived);
+        }
+
+        var first = Enumerable.Range(0, 3).Select(_ => Served("127.0.0.1")).ToArray();
+        Refused("127.0.0.1");
+        Served("127.0.0.2");
+        Served("127.0.0.2");
+        Refused("127.0.0.3");
+        Assert.True(Logged("connection from 127.0.0.1 refused: 3 connections open from that address, the most it may have"));
+        Assert.True(Logged("connection from 127.0.0.3 refused: 5 connections open, the most the server takes"));
+
+        first[0].Dispose();
+        Until(() => server.Counted == 4, "the closed connection still counts");
+        Served("127.0.0.1");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClientQuietTooLongIsClosedAndItsPlayerTakenOfflineOutOfTheHallAndItsRoom(bool heartbeatFirst)
+    {
+        // The wait that applies is short, the other far longer than the test: a client that has sent a heartbeat
+        // has the first, one that has not yet the second.
+        var quick = TimeSpan.FromSeconds(1.5 * Encore.Testing.TestRuntime.LoadAllowance);
+        var never = TimeSpan.FromHours(1);
+        var server = Serve(kept: false, (world, log) => new LocalGameServer(world, log: log)
+        {
+            IdleTimeout = heartbeatFirst ? quick : never,
+            LoginIdleTimeout = heartbeatFirst ? never : quick,
+        });
+        var (live, _) = Enter("一直在");
+        live.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat);
+        var (host, hostId) = Enter("安静房主");
+        var (idler, idlerId) = Enter("安静看客");
+        Assert.Equal(0, host.Ask(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "安静", GameMode = 1, SceneId = 1 }, MessageID.S2CCreateLeisureRoom).ErrorId);
+        long[] InHall() => S2CGetLeisureHallPlayers.Parser.ParseFrom(live.Ask(MessageID.C2SGetLeisureHallPlayers, new C2SGetLeisureHallPlayers(), MessageID.S2CGetLeisureHallPlayers).Body)
+            .Players.Select(p => p.PlayerId).ToArray();
+        Assert.Contains(idlerId, InHall());
+        Assert.Single(server.Hall.RoomIds);
+
+        // Each stops partway through a frame: its head sent, its token not.
+        byte[] half = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, [], 1)[..10];
+        foreach (var quiet in new[] { host, idler })
+        {
+            if (heartbeatFirst) quiet.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat);
+            quiet.SendBytes(half);
+        }
+        // The live client is heard all along, and is never cut.
+        var until = _clock.Elapsed + Bound;
+        while (!(host.Ended && idler.Ended))
+        {
+            Assert.True(_clock.Elapsed < until, "a quiet client was never closed");
+            Assert.Equal(0, live.Ask(MessageID.C2SHeartBeat, new C2SHeartBeat(), MessageID.S2CHeartBeat).ErrorId);
+            Thread.Sleep(100);
+        }
+        Assert.False(server.Online.IsOnline(hostId));
+        Assert.False(server.Online.IsOnline(idlerId));
+        Until(() => server.Hall.RoomIds.Count == 0, "the quiet host's room is still open");
+        Until(() => !InHall().Contains(idlerId), "the quiet player is still in the hall");
+        Assert.False(live.Ended);
+        Assert.Equal(2, _log.Count(l => l.Line.Contains("sent no whole frame for", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A new player on a connection of its own, started and in the hall.</summary>
+    private (RawPeer Peer, long PlayerId) Enter(string name)
+    {
+        var peer = Connect();
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = name }, MessageID.S2CAccountLogin).Body).AccountId;
+        var made = peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = name, Sex = PlayerSex.Girl }, MessageID.S2CPlayerLoginResponse);
+        long playerId = S2CPlayerLoginResponse.Parser.ParseFrom(made.Body).Brief.PlayerId;
+        peer.Ask(MessageID.C2SStartGame, new C2SStartGame(), MessageID.S2CPlayerFrameInfo);
+        peer.Ask(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList);
+        return (peer, playerId);
+    }
+
     /// <summary>A client of raw frames: each with a token of the test's choosing, the frames in read by a thread of its own.</summary>
     /// <summary>A request whose token is -1 holds the world until released; counts the frames the server reads.</summary>
     private sealed class WorldHold : IDisposable
@@ -304,8 +424,9 @@ public sealed partial class ServerConnectionTests : IDisposable
         private readonly Thread? _reading;
 
         /// <summary>A client; with <paramref name="receiveBuffer"/> set, one with that small a buffer that never reads.</summary>
-        public RawPeer(int port, int receiveBuffer = 0)
+        public RawPeer(int port, int receiveBuffer = 0, IPAddress? from = null)
         {
+            if (from is not null) _client.Client.Bind(new IPEndPoint(from, 0));
             if (receiveBuffer > 0) _client.Client.ReceiveBufferSize = receiveBuffer;
             _client.Connect(IPAddress.Loopback, port);
             _stream = _client.GetStream();
@@ -335,6 +456,21 @@ public sealed partial class ServerConnectionTests : IDisposable
             SendAll([(id, body, 1)]);
             return NextAnswer();
         }
+
+        /// <summary>Sends <paramref name="id"/> and returns its answer <paramref name="answer"/>, past any push before it.</summary>
+        public ServerFrame Ask(MessageID id, IMessage body, MessageID answer)
+        {
+            SendAll([(id, body, 1)]);
+            for (var f = Next(); ; f = Next()) if (f.Id == answer) return f;
+        }
+
+        public void SendBytes(byte[] bytes) => _stream.Write(bytes);
+
+        /// <summary>Whether the server has ended the connection (a client that reads sees its end).</summary>
+        public bool Ended => _ended.IsSet;
+
+        /// <summary>Frames come and not yet taken.</summary>
+        public int Arrived => _arrived.Count;
 
         /// <summary>The next frame that is not a push of the test's (every client gets those).</summary>
         private ServerFrame NextAnswer()

@@ -1,6 +1,8 @@
 using Encore.LocalServer;
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -111,6 +113,98 @@ public sealed class StandaloneServerTests : IDisposable
             server.Kill(entireProcessTree: true);
         }
     }
+    [Fact]
+    public void AServerShortOfDescriptorsRefusesWhatItCannotTakeAndServesLoginsAgainOnceConnectionsClose()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/prlimit")) Assert.Skip("the descriptor limit is lowered with prlimit");
+        var bound = TimeSpan.FromSeconds(30 * Encore.Testing.TestRuntime.LoadAllowance);
+        // A child whose descriptors are few: some 150 go to the runtime and the web host before the first client.
+        var psi = new ProcessStartInfo("prlimit") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--nofile=300:300", "dotnet", Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll"), "--root", _root, "--db", ":memory:" })
+            psi.ArgumentList.Add(a);
+        using var server = Process.Start(psi)!;
+        var lines = new BlockingCollection<string>();
+        server.OutputDataReceived += (_, e) => { if (e.Data is { } line) lines.Add(line); };
+        server.BeginOutputReadLine();
+        var seen = new List<string>();
+        string Line(Func<string, bool> wanted, string what)
+        {
+            while (true)
+            {
+                Assert.True(lines.TryTake(out var line, bound), $"no line {what}:\n" + string.Join("\n", seen));
+                seen.Add(line!);
+                if (wanted(line!)) return line!;
+            }
+        }
+        try
+        {
+            var room = System.Text.RegularExpressions.Regex.Match(Line(l => l.Contains("more descriptors", StringComparison.Ordinal), "of the descriptors"), @"at most (\d+) connections");
+            int most = int.Parse(room.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            const string Listening = "game server listening on 127.0.0.1:";
+            int port = int.Parse(Line(l => l.StartsWith(Listening, StringComparison.Ordinal), "of the game port")[Listening.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(most, 10, 200);
+
+            // Every connection the server can take is served; the next is refused, with a line, and the server lives on.
+            var open = new List<Socket>();
+            try
+            {
+                for (int i = 0; i < most; i++)
+                {
+                    var socket = Connect(port);
+                    open.Add(socket);
+                    Assert.True(Login(socket, "满" + i), $"connection {i} of {most} was not served");
+                }
+                using (var past = Connect(port)) Assert.False(Login(past, "多一个"), "a connection past the descriptors' room was served");
+                Line(l => l.Contains($"refused: {most} connections open, the most the server takes", StringComparison.Ordinal), "of the refusal");
+            }
+            finally
+            {
+                foreach (var socket in open) socket.Dispose();
+            }
+
+            // Their descriptors freed, logins are served again as soon as the closes are through.
+            var until = DateTime.UtcNow + bound;
+            while (true)
+            {
+                using var again = Connect(port);
+                if (Login(again, "又来了")) break;
+                Assert.True(DateTime.UtcNow < until, "no login was served after the connections closed");
+                Thread.Sleep(50);
+            }
+            Assert.False(server.HasExited, "the server ended");
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+        }
+
+        static Socket Connect(int port)
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 20_000 };
+            socket.Connect(IPAddress.Loopback, port);
+            return socket;
+        }
+
+        // An account login answered (without error), or the connection ended unanswered.
+        static bool Login(Socket socket, string name)
+        {
+            try
+            {
+                socket.Send(ServerFrame.Encode((ushort)MessageID.C2SAccountLogin, 0, Google.Protobuf.MessageExtensions.ToByteArray(new Message.C2SAccountLogin { AccountName = name }), 1));
+                var reader = new FrameReader();
+                var buffer = new byte[4096];
+                while (true)
+                {
+                    int n = socket.Receive(buffer);
+                    if (n == 0) return false;
+                    foreach (var frame in reader.Append(buffer.AsSpan(0, n)))
+                        if (frame.Id == MessageID.S2CAccountLogin) return frame.ErrorId == 0;
+                }
+            }
+            catch (SocketException) { return false; }
+        }
+    }
+
     [Fact]
     public void AServerKilledRightAfterAnAnswerKeepsThePlayerItsWalletAndItsBag()
     {

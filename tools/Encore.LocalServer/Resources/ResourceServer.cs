@@ -119,6 +119,7 @@ public sealed partial class ResourceServer : IDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.ListenHandle((ulong)socket.Handle));
         builder.Logging.ClearProviders();
         var app = builder.Build();
+        app.Use(LogFailures);
         app.Use(Record);
         app.Use(ApplyFault);
         app.Use(TakeRechargeNotice);
@@ -191,7 +192,7 @@ public sealed partial class ResourceServer : IDisposable
         }
         if (!HttpMethods.IsPost(ctx.Request.Method) || ctx.Request.ContentLength is not (> 0 and <= 16384))
         {
-            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Refuse(ctx, StatusCodes.Status400BadRequest, "a payment notice is a POST of 1 to 16384 bytes");
             return;
         }
         using var reader = new StreamReader(ctx.Request.Body);
@@ -200,24 +201,72 @@ public sealed partial class ResourceServer : IDisposable
         await ctx.Response.WriteAsync(text, ctx.RequestAborted);
     }
 
-    /// <summary>The largest head photo the store takes.</summary>
+    /// <summary>The largest head photo upload the store takes, in bytes.</summary>
     public const int MaxPhotoBytes = 1024 * 1024;
+
+    /// <summary>The largest side of a head photo the store decodes; a larger one is refused from its header.</summary>
+    public const int MaxPhotoSide = 1024;
+
+    /// <summary>The most pixels of a head photo the store decodes (RGBA: 4 bytes each).</summary>
+    public const int MaxPhotoPixels = 1024 * 1024;
+
+    /// <summary>The side of the stored photo: the client makes its photo this size (a square, sampled nearest).</summary>
+    public const int PhotoSide = 500;
+
+    /// <summary>Photos decoded at once: the uploads beyond wait, so a crowd of uploads costs a few photos' pixels.</summary>
+    private const int PhotosDecodedAtOnce = 2;
+
+    private readonly SemaphoreSlim _decoding = new(PhotosDecodedAtOnce);
 
     /// <summary>
     /// Where the key of the game server's photo upload grants comes from (<see cref="PhotoGrants"/>, the world's photo
-    /// key; asked at each upload): a PUT stores a photo only with a valid grant for its key. Without a key no photo is
-    /// taken. A secret, never logged.
+    /// key; asked at each upload): a PUT stores a photo only with a valid grant for its path. Without a key no photo
+    /// is taken. A secret, never logged.
     /// </summary>
     public Func<byte[]?>? PhotoGrantKey { get; set; }
 
     /// <summary>The clock grants are checked on; tests move it.</summary>
     public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
 
+    /// <summary>Where the line of each answer of 400 and above goes (default: the log the server was made with).</summary>
+    public Action<string>? FailureLog { get; init; }
+
+    // Why a request was refused, for its line in the log.
+    private const string RefusedWhy = "refused";
+
+    private static void Refuse(HttpContext ctx, int status, string why)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Items[RefusedWhy] = why;
+    }
+
+    /// <summary>
+    /// Every answer of 400 and above gets one line in the log: method, path, status and why, never a header (the
+    /// photo grant) or the query. A request that throws is answered 500 (when nothing was sent yet) and logged so.
+    /// </summary>
+    private async Task LogFailures(HttpContext ctx, RequestDelegate next)
+    {
+        try { await next(ctx); }
+        catch (Exception e) when (e is not OperationCanceledException || !ctx.RequestAborted.IsCancellationRequested)
+        {
+            if (!ctx.Response.HasStarted) ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            else ctx.Abort();
+            ctx.Items[RefusedWhy] = $"{e.GetType().Name}: {e.Message}";
+        }
+        int status = ctx.Response.StatusCode;
+        if (status < 400) return;
+        string why = ctx.Items.TryGetValue(RefusedWhy, out var text) ? ": " + text : "";
+        (FailureLog ?? _log)($"{ctx.Request.Method} {ctx.Request.Path} answered {status}{why}");
+    }
+
     /// <summary>
     /// A head photo PUT beside the photo GET, at "/photos/&lt;bucket&gt;/&lt;digits&gt;_Avater", with the game server's
-    /// upload grant for that player's photo ("Authorization: Bearer &lt;grant&gt;"; 403 and nothing stored without a valid
-    /// one): a body of at most <see cref="MaxPhotoBytes"/> that reads as a PNG or JPEG picture is stored under the
-    /// served folder (400 otherwise). No other PUT path is taken.
+    /// upload grant for exactly that path ("Authorization: Bearer &lt;grant&gt;"; 403 and nothing stored without a valid
+    /// one). The body, at most <see cref="MaxPhotoBytes"/>, must be a PNG or JPEG whose header says at most
+    /// <see cref="MaxPhotoSide"/> a side and <see cref="MaxPhotoPixels"/> in all (refused before any pixel is decoded);
+    /// it is decoded and stored as the client makes its photo: <see cref="PhotoSide"/> a side, PNG (400 otherwise).
+    /// Each upload writes a file of its own and puts it in place in one step, so of uploads at once the last complete
+    /// one is the photo and none is hurt by another. No other PUT path is taken.
     /// </summary>
     private async Task TakePhoto(HttpContext ctx, RequestDelegate next)
     {
@@ -229,21 +278,20 @@ public sealed partial class ResourceServer : IDisposable
         var match = PhotoPath().Match(ctx.Request.Path.Value ?? "");
         if (!match.Success)
         {
-            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            Refuse(ctx, StatusCodes.Status404NotFound, "no photo path");
             return;
         }
+        string bucket = match.Groups[1].Value, key = match.Groups[2].Value + "_Avater";
         string authorization = ctx.Request.Headers.Authorization.ToString();
         string? grant = authorization.StartsWith("Bearer ", StringComparison.Ordinal) ? authorization["Bearer ".Length..].Trim() : null;
-        if (!long.TryParse(match.Groups[2].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long player)
-            || !PhotoGrants.Verify(PhotoGrantKey?.Invoke(), grant, player, Clock()))
+        if (!PhotoGrants.Verify(PhotoGrantKey?.Invoke(), grant, bucket, key, Clock()))
         {
-            _log($"photo refused: {match.Groups[2].Value}_Avater came without a valid upload grant");
-            ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
+            Refuse(ctx, StatusCodes.Status403Forbidden, "no valid upload grant for that path");
             return;
         }
         if (ctx.Request.ContentLength is > MaxPhotoBytes)
         {
-            ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            Refuse(ctx, StatusCodes.Status413PayloadTooLarge, $"{ctx.Request.ContentLength} bytes, more than {MaxPhotoBytes}");
             return;
         }
         using var body = new MemoryStream();
@@ -254,31 +302,103 @@ public sealed partial class ResourceServer : IDisposable
             body.Write(buffer, 0, read);
             if (body.Length > MaxPhotoBytes)
             {
-                ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                Refuse(ctx, StatusCodes.Status413PayloadTooLarge, $"more than {MaxPhotoBytes} bytes");
                 return;
             }
         }
-        byte[] photo = body.ToArray();
-        if (!IsPicture(photo))
+        byte[] upload = body.ToArray();
+        if (PhotoSize(upload) is not { } size)
         {
-            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Refuse(ctx, StatusCodes.Status400BadRequest, "not a PNG or JPEG picture");
             return;
         }
-        string folder = Path.Combine(_files.Root, "photos", match.Groups[1].Value);
+        if (size.Width > MaxPhotoSide || size.Height > MaxPhotoSide || (long)size.Width * size.Height > MaxPhotoPixels)
+        {
+            Refuse(ctx, StatusCodes.Status400BadRequest, $"a picture of {size.Width}x{size.Height}, larger than {MaxPhotoSide}x{MaxPhotoSide}");
+            return;
+        }
+        byte[]? photo;
+        await _decoding.WaitAsync(ctx.RequestAborted);
+        try { photo = StoredPhoto(upload); }
+        finally { _decoding.Release(); }
+        if (photo is null)
+        {
+            Refuse(ctx, StatusCodes.Status400BadRequest, "the picture does not decode");
+            return;
+        }
+        string folder = Path.Combine(_files.Root, "photos", bucket);
         Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, match.Groups[2].Value + "_Avater"), part = file + ".part";
-        await File.WriteAllBytesAsync(part, photo, ctx.RequestAborted);
-        File.Move(part, file, overwrite: true);
-        _log($"photo stored: {match.Groups[1].Value}/{match.Groups[2].Value}_Avater ({photo.Length} bytes)");
+        string file = Path.Combine(folder, key);
+        // A name of its own for each upload: uploads of one key at once never write into one another's file.
+        string part = file + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            await File.WriteAllBytesAsync(part, photo, ctx.RequestAborted);
+            File.Move(part, file, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(part)) File.Delete(part);
+        }
+        _log($"photo stored: {bucket}/{key} ({photo.Length} bytes)");
         ctx.Response.StatusCode = StatusCodes.Status200OK;
     }
 
-    /// <summary>A PNG or JPEG (by its signature) that decodes.</summary>
-    private static bool IsPicture(byte[] bytes)
+    /// <summary>
+    /// The picture's size from its header alone: a PNG's IHDR, a JPEG's start-of-frame; null when the bytes are
+    /// neither. Nothing is decoded, so a small file that claims a huge picture costs nothing.
+    /// </summary>
+    internal static (int Width, int Height)? PhotoSize(ReadOnlySpan<byte> bytes)
     {
-        bool png = bytes.AsSpan().StartsWith((byte[])[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        bool jpeg = bytes.AsSpan().StartsWith((byte[])[0xFF, 0xD8, 0xFF]);
-        return (png || jpeg) && Engine.Rendering.Texture2D.Decode(bytes) is { Width: > 0, Height: > 0 };
+        if (bytes.StartsWith((byte[])[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]))
+        {
+            if (bytes.Length < 24 || !bytes[12..16].SequenceEqual("IHDR"u8)) return null;
+            uint w = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[16..]), h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[20..]);
+            return w is 0 or > int.MaxValue || h is 0 or > int.MaxValue ? null : ((int)w, (int)h);
+        }
+        if (!bytes.StartsWith((byte[])[0xFF, 0xD8])) return null;
+        int pos = 2;
+        while (pos + 4 <= bytes.Length)
+        {
+            if (bytes[pos] != 0xFF) return null;
+            byte marker = bytes[pos + 1];
+            if (marker == 0xFF) { pos++; continue; }
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { pos += 2; continue; }
+            int length = (bytes[pos + 2] << 8) | bytes[pos + 3];
+            if (length < 2) return null;
+            // Start of frame (any kind but the Huffman, arithmetic and JPEG-extension tables that share the range).
+            if (marker is >= 0xC0 and <= 0xCF and not (0xC4 or 0xC8 or 0xCC))
+            {
+                if (pos + 9 > bytes.Length) return null;
+                int h = (bytes[pos + 5] << 8) | bytes[pos + 6], w = (bytes[pos + 7] << 8) | bytes[pos + 8];
+                return w == 0 || h == 0 ? null : (w, h);
+            }
+            if (marker == 0xDA) return null;   // a scan before any frame
+            pos += 2 + length;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The photo as stored: decoded, sampled to <see cref="PhotoSide"/> a side as the client samples its pick (the
+    /// nearest pixel), and written as PNG; the client's own photo, already that size, comes out byte for byte as it
+    /// went in, so the name it gave the photo (its digest) stays true. Null when the bytes do not decode.
+    /// </summary>
+    private static byte[]? StoredPhoto(byte[] upload)
+    {
+        if (!Engine.Assets.ImageCodec.TryDecode(upload, out int width, out int height, out byte[] rgba) || width <= 0 || height <= 0) return null;
+        if (width != PhotoSide || height != PhotoSide)
+        {
+            var sampled = new byte[PhotoSide * PhotoSide * 4];
+            for (int y = 0; y < PhotoSide; y++)
+                for (int x = 0; x < PhotoSide; x++)
+                {
+                    int sx = x * width / PhotoSide, sy = y * height / PhotoSide;
+                    rgba.AsSpan((sy * width + sx) * 4, 4).CopyTo(sampled.AsSpan((y * PhotoSide + x) * 4, 4));
+                }
+            rgba = sampled;
+        }
+        return Engine.Assets.ImageCodec.EncodePng(PhotoSide, PhotoSide, rgba);
     }
 
     [System.Text.RegularExpressions.GeneratedRegex("^/photos/([A-Za-z0-9_-]{1,63})/([0-9]{1,19})_Avater\\z")]
