@@ -218,16 +218,16 @@ public sealed class ServerTexts
     /// </summary>
     public static string Fold(string text)
     {
-        if (IsFolded(text)) return text;
+        if (IsPlain(text)) return text.ToLowerInvariant();
         var (folded, _) = Folded(text);
         return new string(folded);
     }
 
-    /// <summary>Already in its folded form: lower-case Latin letters, digits and common ideographs only (most names).</summary>
-    private static bool IsFolded(string text)
+    /// <summary>Latin letters, digits and common ideographs only, as names are: folded by lower case alone.</summary>
+    private static bool IsPlain(string text)
     {
         foreach (char c in text)
-            if (c is not (>= 'a' and <= 'z' or >= '0' and <= '9' or >= '\u4e00' and <= '\u9fa5')) return false;
+            if (c is not (>= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or >= '\u4e00' and <= '\u9fa5')) return false;
         return true;
     }
 
