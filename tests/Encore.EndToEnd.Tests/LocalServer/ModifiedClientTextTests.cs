@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Encore.LocalServer;
 using Encore.Testing;
+using Google.Protobuf;
 using Message;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
@@ -141,34 +142,43 @@ public sealed class ModifiedClientTextTests : ModifiedClient
     }
 
     /// <summary>
-    /// The room renames of the report, 60,000 characters of "gm" and 65 KB of "傻瓜", which held the world's one
-    /// thread for a minute: refused about as fast as a short rename is answered, and another player's heartbeat sent
-    /// behind one comes back about as fast as it usually does.
+    /// The texts of the report that held the world's one thread for a minute, 60,000 characters of "gm" and 65 KB of
+    /// "傻瓜", on each road that reads a text: answered about as fast as a short room rename is, and another player's
+    /// heartbeat sent behind one comes back about as fast as it usually does.
     /// </summary>
     [Fact]
-    public void AHugeRoomNameIsRefusedAtOnceAndHoldsNobodyUp()
+    public void AHugeTextIsAnsweredAtOnceOnEveryRoadAndHoldsNobodyUp()
     {
         var (host, _) = Join("房主");
         var (other, _) = Join("旁人");
+        var (guest, _) = Join("来客");
         Assert.Equal(0, Ask(host, MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "舞池", GameMode = 1, SceneId = 1 }, MessageID.S2CCreateLeisureRoom).ErrorId);
-        ServerFrame Rename(string name) => Ask(host, MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = name }, MessageID.S2CChangeRoomNamePassWord);
-
-        double usualRename = Best(() => Assert.Equal(0, Rename("新舞池").ErrorId));
+        (ServerPeer From, MessageID Request, Func<string, IMessage> Body)[] roads =
+        [
+            (host, MessageID.C2SChangeRoomNamePassWord, t => new C2SChangeRoomNamePassWord { RoomName = t }),
+            (guest, MessageID.C2SCreateLeisureRoom, t => new C2SCreateLeisureRoom { RoomName = t, GameMode = 1, SceneId = 1 }),
+            (guest, MessageID.C2SAlterPlayerName, t => new C2SAlterPlayerName { AlterName = t }),
+            (guest, MessageID.C2SAlterSignature, t => new C2SAlterSignature { Signatures = t }),
+            (guest, MessageID.C2SChat, t => new C2SChat { ChannelId = 1, Content = "1*-1*" + t }),
+        ];
+        double usualRename = Best(() => Assert.Equal(0, Ask(host, MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "新舞池" }, MessageID.S2CChangeRoomNamePassWord).ErrorId));
         double usualBeat = Best(() => Assert.True(Answers(other)));
+        // A bound of ratios, stretched for a loaded machine: the old masking took tens of thousands of times longer.
+        double allowed = 25 * TestRuntime.LoadAllowance;
         foreach (string huge in new[] { string.Concat(Enumerable.Repeat("gm", 30_000)), string.Concat(Enumerable.Repeat("傻瓜", 10_900)) })
-        {
-            double refused = Best(() => Assert.Equal((ushort)ERROR.ClientParamError, Rename(huge).ErrorId));
-            double beat = Best(() =>
+            foreach (var (from, request, body) in roads)
             {
-                host.Send(MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = huge });
-                Assert.True(Answers(other));
-                Until(host, MessageID.S2CChangeRoomNamePassWord);
-            });
-            // A bound of ratios, stretched for a loaded machine: the old masking took tens of thousands of times longer.
-            double allowed = 25 * TestRuntime.LoadAllowance;
-            Assert.True(refused < allowed * usualRename, $"refused in {refused:F2} ms, a short rename answered in {usualRename:F2} ms");
-            Assert.True(beat < allowed * Math.Max(usualBeat, usualRename), $"a heartbeat behind it in {beat:F2} ms, usually {usualBeat:F2} ms");
-        }
+                var answer = request + 1;
+                double answered = Best(() => Ask(from, request, body(huge), answer));
+                double beat = Best(() =>
+                {
+                    from.Send(request, body(huge));
+                    Assert.True(Answers(other));
+                    Until(from, answer);
+                });
+                Assert.True(answered < allowed * usualRename, $"{request} answered in {answered:F2} ms, a short room rename in {usualRename:F2} ms");
+                Assert.True(beat < allowed * Math.Max(usualBeat, usualRename), $"a heartbeat behind {request} in {beat:F2} ms, usually {usualBeat:F2} ms");
+            }
     }
 
     /// <summary>The quickest of five runs, in milliseconds: a moment's stall of a busy machine counts once at most.</summary>
