@@ -37,7 +37,7 @@ public sealed partial class ServerProfileRules
     public IReadOnlyDictionary<int, int> TagCounts { get; private init; } = new Dictionary<int, int>();
     public IReadOnlyList<string> Banned { get; private init; } = [];
 
-    /// <summary>The banned words as the server matches them: any letter case, spaces between characters ignored.</summary>
+    /// <summary>The banned words as the server matches them, on a text as people read it (<see cref="ServerTexts.Fold"/>).</summary>
     public ServerTexts Words { get; private init; } = new([]);
 
     public static ServerProfileRules Game { get; } = FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));

@@ -386,6 +386,39 @@ public sealed class ModifiedClientStoryTests : ModifiedClient
         Assert.Null(me.Story.Dance);
     }
 
+    /// <summary>
+    /// 400 reports of 21,000 hits, on a server whose world is in a store so that every request runs on the world's
+    /// one thread: what that thread allocates between a heartbeat before them and one after is what they cost the
+    /// server (decoded into lists, they cost it some 200 MB).
+    /// </summary>
+    [Fact]
+    public void ADanceFedFarMoreHitsThanItsNotesCostsTheWorldAFewMegabytesAtMost()
+    {
+        var world = new ServerWorld();
+        using var store = WorldStore.Open(":memory:", world);
+        using var server = new LocalGameServer(world);
+        server.Start();
+        var beats = new ConcurrentQueue<long>();
+        server.Answering = f =>
+        {
+            if (f.Id == MessageID.C2SHeartBeat) beats.Enqueue(GC.GetAllocatedBytesForCurrentThread());
+        };
+        using var peer = new ServerPeer(server.Port);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "贪多" }).Body).AccountId;
+        peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "贪多", Sex = PlayerSex.Girl });
+        peer.Send(MessageID.C2SStartGame, new C2SStartGame());
+        Until(peer, MessageID.S2CPlayerFrameInfo);
+        Begin(peer);
+
+        Assert.True(Answers(peer));
+        for (int i = 0; i < 400; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 21_000));
+        Assert.True(Answers(peer));
+        long[] at = [.. beats];
+        Assert.Equal(2, at.Length);
+        Assert.InRange(at[1] - at[0], 0, 4_000_000);
+        Assert.Equal(0, world.AccountFor("贪多").Player!.Story.Dance!.Reported);
+    }
+
     /// <summary>A report's hits as its bytes carry them, packed or one by one; none for lists of unequal length or broken bytes.</summary>
     public static TheoryData<byte[], int?> Reports => new()
     {
