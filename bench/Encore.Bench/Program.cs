@@ -8,5 +8,6 @@ if (args is [Encore.Bench.WorldStoreBench.Argument, Encore.Bench.WorldStoreBench
 if (args is [Encore.Bench.WorldStoreBench.Argument, ..]) return Encore.Bench.WorldStoreBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
 if (args is [Encore.Bench.HallChatBench.Argument, ..]) return Encore.Bench.HallChatBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200);
 if (args is [Encore.Bench.RoundTripSoak.Argument, ..]) return Encore.Bench.RoundTripSoak.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+if (args is [Encore.Bench.DanceReportBench.Argument, ..]) return Encore.Bench.DanceReportBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 21_000);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -40,8 +40,11 @@ internal sealed class ProfileRoad(RoadContext context) : IServerRoad<ProfileRoad
                     break;
                 case MessageID.C2SAlterPlayerName: Rename(me, C2SAlterPlayerName.Parser.ParseFrom(frame.Body).AlterName); break;
                 case MessageID.C2SAlterSignature:
-                    string signature = C2SAlterSignature.Parser.ParseFrom(frame.Body).Signatures;
-                    if (!World.ProfileRules.CheckSignature(signature)) { context.Answer(MessageID.S2CAlterSignature, null, ERROR.BoardSignatureError); break; }
+                    if (World.ProfileRules.Signature(C2SAlterSignature.Parser.ParseFrom(frame.Body).Signatures) is not { } signature)
+                    {
+                        context.Answer(MessageID.S2CAlterSignature, null, ERROR.BoardSignatureError);
+                        break;
+                    }
                     World.EditProfile(me, p => p.Signature = signature);
                     context.Answer(MessageID.S2CAlterSignature, new S2CAlterSignature { Signatures = signature });
                     break;

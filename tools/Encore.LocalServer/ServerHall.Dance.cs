@@ -196,7 +196,7 @@ public sealed partial class ServerHall
         switch (frame.Id)
         {
             case MessageID.C2SLoadProgress: Loaded(client); return true;
-            case MessageID.C2SSyncScore: Score(client, C2SSyncScore.Parser.ParseFrom(frame.Body)); return true;
+            case MessageID.C2SSyncScore: Score(client, frame.Body); return true;
             case MessageID.C2SDanceEnd: Ended(client); return true;
             case MessageID.C2SLeaveDanceRoom: LeaveDance(client); return true;
             case MessageID.C2SLeaveCalcDanceRoom: BackToRoom(client); return true;
@@ -240,12 +240,18 @@ public sealed partial class ServerHall
         if (!run.Present.Any()) Results(run);
     }
 
-    private void Score(IHallClient client, C2SSyncScore request)
+    /// <remarks>As a story dance's, a batch is counted on its bytes before it is decoded into lists.</remarks>
+    private void Score(IHallClient client, byte[] body)
     {
         var dancer = DancerOf(client, out var run);
-        if (dancer is null || run!.Phase != DancePhase.Dancing || dancer.Ended
-            || request.Scores.Count != request.Grades.Count || request.Grades.Any(g => g is < 1 or > 4)
-            || Beatmaps.Notes(run.MusicId, run.Difficulty) is > 0 and var notes && dancer.Judged + (long)request.Grades.Count > notes)
+        if (dancer is null || run!.Phase != DancePhase.Dancing || dancer.Ended || ServerStory.Hits(body) is not { } hits
+            || Beatmaps.Notes(run.MusicId, run.Difficulty) is > 0 and var notes && dancer.Judged + (long)hits > notes)
+        {
+            Fail(client, MessageID.S2CSyncScore, ERROR.ClientParamError);
+            return;
+        }
+        var request = C2SSyncScore.Parser.ParseFrom(body);
+        if (request.Grades.Any(g => g is < 1 or > 4))
         {
             Fail(client, MessageID.S2CSyncScore, ERROR.ClientParamError);
             return;

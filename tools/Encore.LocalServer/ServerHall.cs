@@ -43,15 +43,17 @@ public sealed partial class ServerHall
     public ServerTexts Texts { get; init; } = ServerTexts.Game;
 
     /// <summary>
-    /// A room's name as the hall keeps and shows it to everyone: without control characters or line breaks and with
-    /// listed words masked, as a chat line is (the client checks neither); none when nothing is left or it is longer
-    /// than a name may be.
+    /// A room's name as the hall keeps and shows it to everyone: without control, format characters or line breaks
+    /// and with listed words masked, as a chat line is (the client checks neither); none when nothing is left or it is
+    /// longer than a name may be. The length is checked before the words are looked for.
     /// </summary>
     private string? RoomName(string asked)
     {
-        string name = Texts.MaskWords(ServerTexts.Strip(asked)).Trim();
-        int length = name.EnumerateRunes().Count();
-        return length is < 1 or > MaxNameLength ? null : name;
+        string name = ServerTexts.Strip(asked).Trim();
+        int length = 0;
+        foreach (var _ in name.EnumerateRunes())
+            if (++length > MaxNameLength) return null;
+        return length < 1 ? null : Texts.MaskWords(name).Trim();
     }
 
     private sealed class Member

@@ -113,6 +113,66 @@ public sealed class ServerStory
         return true;
     }
 
+    /// <summary>
+    /// The hits a report's body carries (its scores and grades, field 1 and 2, packed or not), counted on its bytes
+    /// without decoding it and allocating nothing; none when the two counts differ or the bytes are no message.
+    /// </summary>
+    public static int? Hits(ReadOnlySpan<byte> body)
+    {
+        long scores = 0, grades = 0;
+        while (!body.IsEmpty)
+        {
+            if (!Varint(ref body, out ulong tag)) return null;
+            ulong field = tag >> 3;
+            long count = 0;
+            switch (tag & 7)
+            {
+                case 0:
+                    if (!Varint(ref body, out _)) return null;
+                    count = 1;
+                    break;
+                case 1 when body.Length >= 8: body = body[8..]; break;
+                case 5 when body.Length >= 4: body = body[4..]; break;
+                case 2:
+                    if (!Varint(ref body, out ulong length) || length > (ulong)body.Length) return null;
+                    var packed = body[..(int)length];
+                    body = body[(int)length..];
+                    if (field is not (1 or 2)) break;
+                    if (!packed.IsEmpty && packed[^1] >= 0x80) return null;
+                    // Each varint ends on the one byte of it whose high bit is clear.
+                    count = packed.Length - CountHigh(packed);
+                    break;
+                default: return null;
+            }
+            if (field == 1) scores += count;
+            else if (field == 2) grades += count;
+        }
+        return scores == grades && grades <= int.MaxValue ? (int)grades : null;
+    }
+
+    private static int CountHigh(ReadOnlySpan<byte> bytes)
+    {
+        int high = 0;
+        foreach (byte b in bytes)
+            if (b >= 0x80) high++;
+        return high;
+    }
+
+    private static bool Varint(ref ReadOnlySpan<byte> bytes, out ulong value)
+    {
+        value = 0;
+        for (int i = 0; i < 10 && i < bytes.Length; i++)
+        {
+            value |= (ulong)(bytes[i] & 0x7F) << (7 * i);
+            if (bytes[i] < 0x80)
+            {
+                bytes = bytes[(i + 1)..];
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The points each grade can earn at most.</summary>
     public ServerScoring Scoring { get; init; } = ServerScoring.Game;
 

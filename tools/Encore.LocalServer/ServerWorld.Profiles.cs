@@ -37,7 +37,7 @@ public sealed partial class ServerProfileRules
     public IReadOnlyDictionary<int, int> TagCounts { get; private init; } = new Dictionary<int, int>();
     public IReadOnlyList<string> Banned { get; private init; } = [];
 
-    /// <summary>The banned words as the server matches them: any letter case, spaces between characters ignored.</summary>
+    /// <summary>The banned words as the server matches them, on a text as people read it (<see cref="ServerTexts.Fold"/>).</summary>
     public ServerTexts Words { get; private init; } = new([]);
 
     public static ServerProfileRules Game { get; } = FromTables(GameTables.Assets().ToDictionary(a => a.Key, a => a.Value));
@@ -67,10 +67,15 @@ public sealed partial class ServerProfileRules
 
     public const int MaxNameWeight = 16, MaxTags = 5;
 
-    /// <summary>A new name's refusal, or success: CJK ideographs, Latin letters and digits only, weight 16 (an ideograph two), no banned word.</summary>
+    /// <summary>
+    /// A name's refusal, or success, the same at creation and at a rename: the common CJK ideographs (U+4E00 to
+    /// U+9FA5), Latin letters and digits only, as both of the client's name inputs keep; weight 16 (an ideograph two);
+    /// no listed word as people read it. The length comes first, so a long name is refused before it is read.
+    /// </summary>
     public ERROR CheckName(string name)
     {
-        if (name.Length == 0) return ERROR.PlayerNameEmpty;
+        if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
+        if (name.Length > MaxNameWeight) return ERROR.PlayerNameTooLong;
         int weight = 0;
         foreach (char c in name)
         {
@@ -79,31 +84,40 @@ public sealed partial class ServerProfileRules
             else return ERROR.PlayerNameFormatError;
         }
         if (weight > MaxNameWeight) return ERROR.PlayerNameTooLong;
-        // A listed word in any letter case ("Admin", "gm" for "admin", "GM") is refused as the word itself is.
+        // A listed word in any letter case ("Admin", "gm" for "GM") is refused as the word itself is.
         if (Words.HasWord(name)) return ERROR.BoardNameForbid;
         return ERROR.Scuess;
     }
 
-    /// <summary>A signature: a text (one line, no banned word) with at most one "|", then up to five known tag codes each followed by ",".</summary>
-    public bool CheckSignature(string signature)
+    public const int MaxSignature = 200;
+
+    /// <summary>
+    /// A signature as the card keeps and shows it, or none when refused: at most 200 UTF-16 units, one line, a text
+    /// without a listed word, at most one "|", then up to five known tag codes each followed by ",". Format characters
+    /// (zero-width, direction overrides) are taken out of what is kept.
+    /// </summary>
+    public string? Signature(string sent)
     {
-        int bar = signature.IndexOf('|');
-        if (signature.Count(static c => c == '|') > 1 || signature.Length > 200) return false;
+        if (sent.Length > MaxSignature) return null;
         // The client masks the words and sends one line: a signature that still holds either came from elsewhere.
-        if (ServerTexts.HasControl(signature) || Words.HasWord(bar < 0 ? signature : signature[..bar])) return false;
-        if (bar < 0) return true;
+        if (ServerTexts.HasControl(sent)) return null;
+        string signature = ServerTexts.Strip(sent);
+        int bar = signature.IndexOf('|');
+        if (bar >= 0 && signature.IndexOf('|', bar + 1) >= 0) return null;
+        if (Words.HasWord(bar < 0 ? signature : signature[..bar])) return null;
+        if (bar < 0) return signature;
         var codes = signature[(bar + 1)..];
-        if (codes.Length == 0) return true;
-        if (!codes.EndsWith(',')) return false;
+        if (codes.Length == 0) return signature;
+        if (!codes.EndsWith(',')) return null;
         var list = codes[..^1].Split(',');
-        if (list.Length > MaxTags || list.Distinct().Count() != list.Length) return false;
+        if (list.Length > MaxTags || list.Distinct().Count() != list.Length) return null;
         foreach (var code in list)
         {
-            if (TagCode().Match(code) is not { Success: true } m) return false;
+            if (TagCode().Match(code) is not { Success: true } m) return null;
             int type = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), index = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            if (!TagCounts.TryGetValue(type, out int count) || index >= count) return false;
+            if (!TagCounts.TryGetValue(type, out int count) || index >= count) return null;
         }
-        return true;
+        return signature;
     }
 
     [GeneratedRegex("^([2-6])_([0-9]{1,3})\\z")]
@@ -177,15 +191,14 @@ public sealed partial class ServerWorld
         }
     }
 
-    /// <summary>Renames a player after the name rules and that no other character bears the name.</summary>
+    /// <summary>Renames a player after the name rules and that no other character bears a name that reads the same.</summary>
     public ERROR Rename(ServerPlayer player, string name)
     {
         var error = ProfileRules.CheckName(name);
         if (error != ERROR.Scuess) return error;
         lock (_gate)
         {
-            foreach (var other in _accountsById.Values)
-                if (other.Player is { } p && p != player && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.BoardNameUsed;
+            if (NameTakenLocked(name, player)) return ERROR.BoardNameUsed;
             player.Name = name;
         }
         return ERROR.Scuess;

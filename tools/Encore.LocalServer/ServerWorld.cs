@@ -77,10 +77,6 @@ public sealed class ServerPlayer
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
 public sealed partial class ServerWorld
 {
-    /// <summary>Widest character name: 8 Chinese characters or 16 Latin letters and digits (a character beyond
-    /// U+00FF counts two), the same rule as the client's name check.</summary>
-    public const int MaxNameWidth = 16;
-
     private readonly object _gate = new();
     private readonly Dictionary<string, ServerAccount> _accountsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<long, ServerAccount> _accountsById = new();
@@ -177,13 +173,10 @@ public sealed partial class ServerWorld
         {
             if (account.Player is not null) return ERROR.PlayerExist;
             if (sex is not (PlayerSex.Boy or PlayerSex.Girl)) return ERROR.ClientParamError;
-            if (string.IsNullOrWhiteSpace(name)) return ERROR.PlayerNameEmpty;
-            if (NameWidth(name) > MaxNameWidth) return ERROR.PlayerNameTooLong;
-            if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
-            // The client refuses a name with a listed word before it sends it; in any letter case it is refused here too.
-            if (ProfileRules.Words.HasWord(name)) return ERROR.PlayerNameFormatError;
-            foreach (var other in _accountsById.Values)
-                if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
+            // The rename's rule; a listed word is answered with creation's own error.
+            var refused = ProfileRules.CheckName(name);
+            if (refused != ERROR.Scuess) return refused == ERROR.BoardNameForbid ? ERROR.PlayerNameFormatError : refused;
+            if (NameTakenLocked(name, null)) return ERROR.PlayerNameExist;
             player = new ServerPlayer
             {
                 PlayerId = _nextPlayerId++,
@@ -321,18 +314,12 @@ public sealed partial class ServerWorld
 
     private ServerMail? _mail;
 
-    private static int NameWidth(string name)
+    /// <summary>Whether a character other than <paramref name="except"/> bears a name that reads as this one (<see cref="ServerTexts.Fold"/>).</summary>
+    private bool NameTakenLocked(string name, ServerPlayer? except)
     {
-        int width = 0;
-        foreach (var rune in name.EnumerateRunes()) width += rune.Value > 0xFF ? 2 : 1;
-        return width;
-    }
-
-    /// <summary>Letters (any script, Chinese included) and digits only.</summary>
-    private static bool IsWellFormed(string name)
-    {
-        foreach (var rune in name.EnumerateRunes())
-            if (!Rune.IsLetterOrDigit(rune)) return false;
-        return true;
+        string key = ServerTexts.Fold(name);
+        foreach (var other in _accountsById.Values)
+            if (other.Player is { } p && p != except && string.Equals(ServerTexts.Fold(p.Name), key, StringComparison.Ordinal)) return true;
+        return false;
     }
 }

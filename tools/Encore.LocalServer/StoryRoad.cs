@@ -60,7 +60,7 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
                 case MessageID.C2SStoryHelpArtist: Offer(player); return true;
                 case MessageID.C2SStartStoryChallenge: Start(player, C2SStartStoryChallenge.Parser.ParseFrom(frame.Body)); return true;
                 case MessageID.C2SLoadProgress: Loaded(player); return true;
-                case MessageID.C2SSyncScore: Reported(player, C2SSyncScore.Parser.ParseFrom(frame.Body)); return true;
+                case MessageID.C2SSyncScore: Reported(player, frame.Body); return true;
                 case MessageID.C2SDanceEnd: Ended(player); return true;
                 case MessageID.C2SLeaveDanceRoom: player.Story.Dance = null; return true;
                 default: return false;
@@ -223,10 +223,17 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
     /// A batch of judged hits, counted into the dance; a batch the stage's map does not allow (unequal lists, a grade
     /// outside 1 to 4, more hits than the map's notes) is refused with the parameter error and kept out.
     /// </summary>
-    private void Reported(ServerPlayer player, C2SSyncScore report)
+    /// <remarks>The hits are counted on the frame's bytes first: a batch past the notes left is refused before it
+    /// is decoded into lists, so a dance holds its counts and the one frame being read whatever it is sent.</remarks>
+    private void Reported(ServerPlayer player, byte[] body)
     {
-        if (player.Story.Dance is not { Begun: true } dance || !Rules.Report(dance, report.Scores, report.Grades))
+        if (player.Story.Dance is not { Begun: true } dance || ServerStory.Hits(body) is not { } hits || hits > dance.Notes - dance.Reported)
+        {
             _context.Answer(MessageID.S2CSyncScore, null, ERROR.ClientParamError);
+            return;
+        }
+        var report = C2SSyncScore.Parser.ParseFrom(body);
+        if (!Rules.Report(dance, report.Scores, report.Grades)) _context.Answer(MessageID.S2CSyncScore, null, ERROR.ClientParamError);
     }
 
     /// <summary>A dance whose connection closed is over: what it kept goes with it.</summary>

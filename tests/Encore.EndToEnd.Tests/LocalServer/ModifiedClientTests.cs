@@ -378,12 +378,71 @@ public sealed class ModifiedClientStoryTests : ModifiedClient
         for (int i = 0; i < 6; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 11));   // 66
         var refused = Ask(peer, MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 11), MessageID.S2CSyncScore); // 77 > 75
         Assert.Equal((ushort)ERROR.ClientParamError, refused.ErrorId);
-        for (int i = 0; i < 400; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 5000));
+        for (int i = 0; i < 400; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 21_000));
         Assert.True(Answers(peer));
         Assert.Equal(66, me.Story.Dance!.Reported);
         var result = End(peer);
         Assert.Equal((66, Notes - 66), (result.SPerfect, result.Miss));
         Assert.Null(me.Story.Dance);
+    }
+
+    /// <summary>
+    /// 400 reports of 21,000 hits, on a server whose world is in a store so that every request runs on the world's
+    /// one thread: what that thread allocates between a heartbeat before them and one after is what they cost the
+    /// server (decoded into lists, they cost it some 200 MB).
+    /// </summary>
+    [Fact]
+    public void ADanceFedFarMoreHitsThanItsNotesCostsTheWorldAFewMegabytesAtMost()
+    {
+        var world = new ServerWorld();
+        using var store = WorldStore.Open(":memory:", world);
+        using var server = new LocalGameServer(world);
+        server.Start();
+        var beats = new ConcurrentQueue<long>();
+        server.Answering = f =>
+        {
+            if (f.Id == MessageID.C2SHeartBeat) beats.Enqueue(GC.GetAllocatedBytesForCurrentThread());
+        };
+        using var peer = new ServerPeer(server.Port);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "贪多" }).Body).AccountId;
+        peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "贪多", Sex = PlayerSex.Girl });
+        peer.Send(MessageID.C2SStartGame, new C2SStartGame());
+        Until(peer, MessageID.S2CPlayerFrameInfo);
+        Begin(peer);
+
+        Assert.True(Answers(peer));
+        for (int i = 0; i < 400; i++) peer.Send(MessageID.C2SSyncScore, Batch(ServerStory.SPerfect, 21_000));
+        Assert.True(Answers(peer));
+        long[] at = [.. beats];
+        Assert.Equal(2, at.Length);
+        Assert.InRange(at[1] - at[0], 0, 4_000_000);
+        Assert.Equal(0, world.AccountFor("贪多").Player!.Story.Dance!.Reported);
+    }
+
+    /// <summary>A report's hits as its bytes carry them, packed or one by one; none for lists of unequal length or broken bytes.</summary>
+    public static TheoryData<byte[], int?> Reports => new()
+    {
+        { Batch(ServerStory.Good, 21_000, 5000).ToByteArray(), 21_000 },
+        { Batch(ServerStory.Good, 1).ToByteArray(), 1 },
+        { [], 0 },
+        { [0x08, 0x64, 0x10, 0x04, 0x08, 0x64, 0x10, 0x04], 2 },                 // unpacked: score, grade, score, grade
+        { [0x0A, 0x02, 0x64, 0x64, 0x10, 0x04, 0x10, 0x03], 2 },                 // packed scores, unpacked grades
+        { [0x0A, 0x03, 0xE8, 0x07, 0x64, 0x12, 0x02, 0x04, 0x04], 2 },           // a two-byte score
+        { new C2SSyncScore { Scores = { 1, 2 }, Grades = { 4 } }.ToByteArray(), null },
+        { [0x0A, 0x05, 0x64], null },                                            // a length past the end
+        { [0x0A, 0x01, 0xE8, 0x12, 0x01, 0x04], null },                          // a varint cut short
+        { [0x0B], null },                                                        // a group
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void AReportsHitsAreCountedOnItsBytesWithoutAllocating(byte[] body, int? hits)
+    {
+        ServerStory.Hits(body);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int? counted = ServerStory.Hits(body);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(hits, counted);
     }
 
     [Fact]

@@ -1,10 +1,11 @@
+using System.Diagnostics;
 using Encore.LocalServer;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
 /// <summary>
 /// The server's text rules against the client's own: the same width and cut as the chat input, the same masking as
-/// the sensitive-word filter wherever letter case and spaces do not come into it, and more where they do.
+/// the sensitive-word filter wherever letter case, spaces and disguises do not come into it, and more where they do.
 /// </summary>
 public sealed class ServerTextsTests
 {
@@ -48,5 +49,83 @@ public sealed class ServerTextsTests
         Assert.Equal(kept, ServerTexts.Strip(text));
         Assert.True(ServerTexts.HasControl(text));
         Assert.False(ServerTexts.HasControl(kept));
+    }
+
+    /// <summary>Listed words written to pass a matcher that compares characters, each as it is masked.</summary>
+    public static TheoryData<string, string, string> Disguises => new()
+    {
+        { "full-width letters", "ｆｕｃｋ你", "****你" },
+        { "full-width capitals", "我是ＧＭ", "我是**" },
+        { "zero-width spaces", "f\u200Bu\u200Bck", "****" },
+        { "a zero-width joiner", "ad\u200Dmin", "*****" },
+        { "a soft hyphen", "sh\u00ADit", "****" },
+        { "combining marks", "fu\u0308c\u0327k!", "****!" },
+        { "a direction override", "b\u202Eitch\u202C", "*****" },
+        { "a Cyrillic look-alike", "аdmin", "*****" },
+        { "Greek look-alikes", "ΑDΜΙΝ", "*****" },
+        { "ideographs apart", "傻\u200B瓜", "**" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disguises))]
+    public void AListedWordIsFoundInAnyDisguiseAndMaskedWhereItStands(string disguise, string text, string masked)
+    {
+        Assert.True(ServerTexts.Game.HasWord(text), disguise);
+        Assert.Equal(masked, ServerTexts.Game.MaskWords(text));
+    }
+
+    [Theory]
+    [InlineData("café")]
+    [InlineData("Ｈｅｌｌｏ")]
+    [InlineData("аpple")]
+    [InlineData("ｇ ｏ ｏ ｄ")]
+    [InlineData("😀\u200D😀")]
+    public void TextWithoutAListedWordIsLeftAsItIs(string text)
+    {
+        Assert.False(ServerTexts.Game.HasWord(text));
+        Assert.Same(text, ServerTexts.Game.MaskWords(text));
+    }
+
+    [Fact]
+    public void NamesAreComparedAsTheyRead()
+    {
+        Assert.Equal("tg1203", ServerTexts.Fold("Tg1203"));
+        Assert.Equal("tg1203", ServerTexts.Fold("Ｔｇ１２０３"));
+        Assert.Equal("tg1203", ServerTexts.Fold("T\u200Bg1203"));
+        Assert.Equal("舞者ab", ServerTexts.Fold("舞者AB"));
+        Assert.NotEqual(ServerTexts.Fold("tg1203"), ServerTexts.Fold("tg1208"));
+    }
+
+    [Fact]
+    public void FormatCharactersAreStrippedWithTheControls()
+    {
+        Assert.Equal("abcdef", ServerTexts.Strip("a\u200Bb\u202Ec\u00ADd\uFEFFe\u2066f"));
+        Assert.Equal("kcuf", ServerTexts.Strip("\u202Ekcuf"));
+        Assert.False(ServerTexts.HasControl("a\u200Bb"));
+    }
+
+    [Fact]
+    public void MaskingAsManyHitsAsAFrameHoldsCostsAboutWhatAFrameWithoutOneDoes()
+    {
+        // The old matcher searched the whole text again after each hit: 30,000 hits of "gm" took about a minute.
+        string plain = string.Concat(Enumerable.Repeat("go", 30_000));
+        string[] worst = [string.Concat(Enumerable.Repeat("gm", 30_000)), string.Concat(Enumerable.Repeat("傻瓜", 10_900)), new string('ｇ', 60_000)];
+        var texts = ServerTexts.Game;
+        double Best(string text)
+        {
+            double best = double.MaxValue;
+            for (int i = 0; i < 5; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                texts.MaskWords(text);
+                best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+            }
+            return best;
+        }
+        Best(plain);
+        double normal = Best(plain);
+        var ratios = worst.Select(t => Best(t) / normal).ToList();
+        Assert.True(ratios.All(r => r < 25), "times a text without a hit: " + string.Join(", ", ratios.Select(r => r.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(new string('*', 60_000), texts.MaskWords(worst[0]));
     }
 }
