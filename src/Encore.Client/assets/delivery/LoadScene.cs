@@ -155,8 +155,8 @@ public sealed partial class LoadScene : Behaviour
     /// <summary>
     /// Copies the packaged manifest and every packaged bundle into the local folder, each checked against its
     /// manifest entry. "localBundle" is set either way; "fullZip" only when every manifest entry was copied and
-    /// matched. A bundle that is not packaged (it comes with the full package), cannot be copied or does not match
-    /// is logged.
+    /// matched. A bundle that is not packaged, cannot be copied or does not match is logged; the update check then
+    /// fetches it when the first-run set names it.
     /// </summary>
     public async Task CopyStreamAssetToLocal()
     {
@@ -235,7 +235,7 @@ public sealed partial class LoadScene : Behaviour
         }
         if (!File.Exists(source))
         {
-            log.Info($"{entry.FullName} is not packaged; it comes with the full package");
+            log.Info($"{entry.FullName} is not packaged; the update check fetches it when the first play needs it, else the full package");
             return false;
         }
         try
