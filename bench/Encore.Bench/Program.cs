@@ -7,5 +7,6 @@ if (args is [Encore.Bench.InputLatency.SenderArgument, var count]) return Encore
 if (args is [Encore.Bench.WorldStoreBench.Argument, Encore.Bench.WorldStoreBench.OnlineArgument, ..]) return Encore.Bench.WorldStoreBench.RunOnline(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000);
 if (args is [Encore.Bench.WorldStoreBench.Argument, ..]) return Encore.Bench.WorldStoreBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
 if (args is [Encore.Bench.HallChatBench.Argument, ..]) return Encore.Bench.HallChatBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200);
+if (args is [Encore.Bench.FirstRunCopyBench.Argument, ..]) return Encore.Bench.FirstRunCopyBench.Run(args.Length > 1 ? args[1] : null);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
