@@ -9,5 +9,6 @@ if (args is [Encore.Bench.WorldStoreBench.Argument, ..]) return Encore.Bench.Wor
 if (args is [Encore.Bench.HallChatBench.Argument, ..]) return Encore.Bench.HallChatBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200);
 if (args is [Encore.Bench.RoundTripSoak.Argument, ..]) return Encore.Bench.RoundTripSoak.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
 if (args is [Encore.Bench.DanceReportBench.Argument, ..]) return Encore.Bench.DanceReportBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 21_000);
+if (args is [Encore.Bench.FirstRunCopyBench.Argument, ..]) return Encore.Bench.FirstRunCopyBench.Run(args.Length > 1 ? args[1] : null);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

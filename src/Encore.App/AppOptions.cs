@@ -63,7 +63,8 @@ public sealed record AppOptions
           --frames N           quit after N frames
           --window WxH         open the window W by H pixels (default 1280x720), e.g. 1920x1080 or 2560x1080
           --until-screen NAME  quit once the screen NAME has opened and settled (two seconds and 30 frames later; with
-                               --open-screen, once it opened after the login road); --frames stays the upper bound
+                               --open-screen, once it opened after the login road); --frames stays the upper bound;
+                               a screen that cannot be made ends the run with exit 1
           --screenshot PATH    save the last frame drawn as a PNG (with --frames or --until-screen; otherwise frame 60)
           --data DIR           keep saved data in DIR instead of the user's data folder
           --server HOST:PORT   use this game server instead of the built-in local one

@@ -243,6 +243,11 @@ if (options.UntilScreen is { } until)
         if (reachedFrame < 0 && roadEnded && type == until) (reachedFrame, reachedTime) = (frame, runtime.Clock.UnscaledTime);
     };
 }
+// A screen that cannot be made (its bundle cannot be had) leaves the player where they are for good: the run ends
+// with a failure rather than waiting for a screen that will not come.
+string? cannotBeMade = null;
+if (options.UntilScreen is not null)
+    host.ScreenCannotBeMade += (type, template) => cannotBeMade ??= $"the screen {type} cannot be made: {template} could not be loaded";
 bool Settled() => reachedFrame >= 0 && frame - reachedFrame >= AppOptions.SettleFrames
     && runtime.Clock.UnscaledTime - reachedTime >= AppOptions.SettleSeconds;
 
@@ -285,7 +290,7 @@ try
         steps.Frame();
         if (loginFrame == frame) steps.Write(runtime.Log);
         KeepTheStartsMethodsOnceSettled();
-        if (last) break;
+        if (last || cannotBeMade is not null && reachedFrame < 0) break;
     }
 }
 catch (InvalidOperationException e) when (e.Message.Contains("window could not be opened"))
@@ -303,7 +308,7 @@ if (options.RecordBundles is { } recordFile)
 runtime.Shutdown();
 if (options.UntilScreen is { } wanted && reachedFrame < 0)
 {
-    Console.Error.WriteLine($"--until-screen {wanted}: the screen did not open within {frame} frames");
+    Console.Error.WriteLine(cannotBeMade is not null ? $"--until-screen {wanted}: {cannotBeMade}" : $"--until-screen {wanted}: the screen did not open within {frame} frames");
     return 1;
 }
 return 0;

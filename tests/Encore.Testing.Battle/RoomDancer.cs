@@ -9,14 +9,15 @@ namespace Encore.Testing.Battle;
 /// </summary>
 public static class RoomDancer
 {
-    public static void Press(UIPaopaoBase? screen)
+    /// <param name="leave">Notes the player lets pass (each then times out as a MISS); none by default.</param>
+    public static void Press(UIPaopaoBase? screen, Func<UIPaopaoTouchNodeBase, bool>? leave = null)
     {
         if (screen is null) return;
         for (int i = screen.m_NodeList.Count - 1; i >= 0; i--)
         {
             if (i >= screen.m_NodeList.Count) continue;
             var note = screen.m_NodeList[i];
-            if (note.DelayTime < 1f) continue;
+            if (note.DelayTime < 1f || leave?.Invoke(note) == true) continue;
             switch (note)
             {
                 case UIPaopaoTouchNode tap: tap.Press(); break;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Encore.Client.Battle;
 using Encore.Engine;
 using Encore.Engine.Hosting;
@@ -13,9 +14,11 @@ namespace Encore.WindowScenes;
 /// The story in the window against the local server's story road: the home's story button, the chapter list, the
 /// first chapter's stage map and star rewards, the first stage's information, its dialogue tapped through (the first
 /// answer chosen), the line-up with the player's own artist and a lender of the help list, the battle played by a
-/// scripted player, the results and the map after it. Saves "story_chapters.png", "story_map.png",
+/// scripted player, the results, the map after it and the first stage's information again. Saves "story_chapters.png", "story_map.png",
 /// "story_rewards.png", "story_info.png", "story_dialogue_player.png", "story_dialogue.png", "story_dialogue_three.png", "story_help.png", "story_lineup.png",
-/// "story_battle.png", "story_result.png", "story_reward.png" and "story_back.png"; the last line is "story shown".
+/// "story_countin_5.png" and "story_countin_2.png" (the count-down at 5 and at 2), "story_battle.png", "story_result.png", "story_reward.png", "story_back.png" and
+/// "story_targets.png" (the first stage's star targets after a run that let every eighth note pass: the grade and the
+/// accuracy marked received, the run of 50 not); the last line is "story shown".
 /// </summary>
 public static class StoryBattleScene
 {
@@ -41,6 +44,9 @@ public static class StoryBattleScene
         var road = new Road(runtime, input, raylib, outputFolder);
         DialogBattle? Battle() => road.Find(Root + "DialogBattle")?.GetComponent<DialogBattle>();
         bool Shown(string path) => road.Find(path) is { ActiveInHierarchy: true };
+        // The count-down under the battle screen, reading the given number.
+        bool CountShows(string number) => Battle()?.Node.Children.FirstOrDefault(n => n.ActiveSelf && n.Name.StartsWith("CountDown", StringComparison.Ordinal))
+            ?.Find("Text")?.GetComponent<Engine.Ui.Text>()?.Content == number;
         bool talking = false, dialogueShot = false, threeShot = false, playerShot = false;
         int tick = 0;
 
@@ -62,17 +68,38 @@ public static class StoryBattleScene
         road.Then("a lender chosen", () => road.Free(LineUp + "HelpArtisList/_Button_Help_OK") && road.Wait(15),
             () => road.Shot("story_help.png").Click(LineUp + "HelpArtisList/_Button_Help_OK"));
         road.Then("the line-up filled", () => road.Free(LineUp + "_Button_Start") && road.Wait(40), () => road.Shot("story_lineup.png").Click(LineUp + "_Button_Start"));
+        road.Then("the count-in at 5", () => CountShows("5"), () => road.Shot("story_countin_5.png"));
+        road.Then("the count-in at 2", () => CountShows("2"), () => road.Shot("story_countin_2.png"));
         road.Then("the battle", () => Battle() is { GamePaopao.BattleState: GameState.Play, GameTime: > 9f }, () => road.Shot("story_battle.png"));
         road.Then("the result", () => road.Free(Root + "DialogSettlement/Right/6/_Button_Goon") && road.Wait(60), () => road.Shot("story_result.png").Click(Root + "DialogSettlement/Right/6/_Button_Goon"));
         road.Then("the rewards", () => road.Free(Root + "DialogSettlementReward/Right/ButtonBack") && road.Wait(60), () => road.Shot("story_reward.png").Click(Root + "DialogSettlementReward/Right/ButtonBack"));
-        road.Then("back on the map", () => road.Free(Map + "Items/10102") && road.Wait(60), () => road.Shot("story_back.png"));
+        road.Then("back on the map", () => road.Free(Map + "Items/10102") && road.Wait(60), () => road.Shot("story_back.png").Click(Map + "Items/10101"));
+        road.Then("the stage's information after the run", () => road.Free(Map + "DialogChapterSelectInfo/Right/_Button_Start") && road.Wait(40),
+            () => road.Find(Map + "DialogChapterSelectInfo/Right/Scroll View")!.GetComponent<Engine.Ui.ScrollRect>()!.NormalizedPosition = Vector2.Zero);
+        road.Then("its star targets", () => road.Wait(20), () => road.Shot("story_targets.png"));
 
         const string NoticeClose = "Game/CanvasManager/PanelRoot/ADPanel(Clone)/Content/_Button_Close";
         // The extra rewards come in the reward popup as the results are left; a player closes it to see the map.
         const string RewardsClose = "Game/CanvasMsg/GeneralRewardPanel(Clone)/_Normal_GetShow_Component/_Button_Close";
+        // The player lets every eighth note pass: grade A and 87% accuracy, but no run of 50, so the stage's first and
+        // third star targets are met and its second is not.
+        var seen = new HashSet<UIPaopaoTouchNodeBase>();
+        var let = new HashSet<UIPaopaoTouchNodeBase>();
+        int notes = 0;
+        bool Leave(UIPaopaoTouchNodeBase note)
+        {
+            if (seen.Add(note) && ++notes % 8 == 0) let.Add(note);
+            return let.Contains(note);
+        }
         road.EachFrame = () =>
         {
-            RoomDancer.Press(Battle());
+            // A pooled note that left the field may come back as another.
+            if (Battle() is { } screen)
+            {
+                seen.IntersectWith(screen.m_NodeList);
+                let.IntersectWith(screen.m_NodeList);
+            }
+            RoomDancer.Press(Battle(), Leave);
             if (!input.Busy && road.Free(NoticeClose))
             {
                 road.Click(NoticeClose);

@@ -258,24 +258,22 @@ public sealed class ServerStory
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         if (passed)
         {
-            int stars = stage.StarTargets.Count(Met);
             var boy = sex == PlayerSex.Boy;
             if (record.PassRewardTime == 0)
             {
                 record.PassRewardTime = now;
                 AddReward(result.BaseItems, boy ? stage.PassBoy : stage.PassOther);
             }
+            // Each of the first three targets is a star of its own: the star, its reward and its mark (the target's
+            // reward time) go to the target met, once, whichever others this run missed or an earlier run met.
             var starRewards = boy ? stage.StarBoy : stage.StarOther;
-            for (int i = 0; i < Math.Min(stars, 3); i++)
+            for (int i = 0; i < Math.Min(stage.StarTargets.Count, StarTargets); i++)
             {
-                bool fresh = i switch { 0 => record.OneStarRewardTime == 0, 1 => record.TwoStarRewardTime == 0, _ => record.ThreeStarRewardTime == 0 };
-                if (!fresh) continue;
-                if (i == 0) record.OneStarRewardTime = now;
-                else if (i == 1) record.TwoStarRewardTime = now;
-                else record.ThreeStarRewardTime = now;
+                if (!Met(stage.StarTargets[i]) || StarTime(record, i) != 0) continue;
+                SetStarTime(record, i, now);
                 if (i < starRewards.Count) AddReward(result.ExtraItems, starRewards[i]);
             }
-            record.StarCount = Math.Max(record.StarCount, stars);
+            record.StarCount = Enumerable.Range(0, StarTargets).Count(i => StarTime(record, i) != 0);
             record.Score = Math.Max(record.Score, score);
             OpenNext(state, stage, result);
         }
@@ -285,6 +283,24 @@ public sealed class ServerStory
         granted.AddRange(result.BaseItems);
         granted.AddRange(result.ExtraItems);
         return (result, granted);
+    }
+
+    /// <summary>The targets of a stage that are stars: each has its reward time in the stage's record.</summary>
+    public const int StarTargets = 3;
+
+    /// <summary>When the reward of the stage's star target <paramref name="i"/> (0 to 2) was granted; 0 while never met.</summary>
+    public static long StarTime(StoryCopy record, int i) => i switch
+    {
+        0 => record.OneStarRewardTime,
+        1 => record.TwoStarRewardTime,
+        _ => record.ThreeStarRewardTime,
+    };
+
+    private static void SetStarTime(StoryCopy record, int i, long time)
+    {
+        if (i == 0) record.OneStarRewardTime = time;
+        else if (i == 1) record.TwoStarRewardTime = time;
+        else record.ThreeStarRewardTime = time;
     }
 
     private static void AddReward(Google.Protobuf.Collections.RepeatedField<SimpleItem> to, int[] pair)

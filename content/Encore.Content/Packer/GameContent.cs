@@ -96,8 +96,9 @@ public static class GameContent
             var path = "sound/" + plan.Mp3Name;
             var clip = AudioClip.Load(plan.Mp3Name, SongFile(plan.Mp3Name))
                 ?? throw new InvalidOperationException($"the song {plan.Mp3Name}.ogg cannot be read");
-            // The first song comes with the application; the others arrive with the full package.
-            packer.Bundle(path, firstRun: plan == SongPlan.All[0]).Add(plan.Mp3Name, clip, path);
+            // Every song comes with the application: a new player reaches each one at once (the room's list offers
+            // them all, the first story chapters name most), and the battle's check finds only what is here.
+            packer.Bundle(path).Add(plan.Mp3Name, clip, path);
             var preview = SongPreviews.Preview(plan, clip);
             packer.Bundle(SongPreviews.Bundle, firstRun: true).Add(preview.Name, preview, SongPreviews.Bundle + "/" + preview.Name);
         }

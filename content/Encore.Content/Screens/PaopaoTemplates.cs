@@ -132,7 +132,8 @@ public static class PaopaoTemplates
         label.Node.AddComponent<Outline>().EffectColor = new Color(0.6f, 0.1f, 0.4f, 0.9f);
         Burst(root, "GameProgressStar", theme, "hit_burst", 90, 0.6f, 1.3f, 0.5f);
         var count = UiTree.Rect(root, "CountDown", 200, 200);
-        var digits = KitUi.Label(count, "Text", "3", theme.TitleSize * 3, theme.Text, bold: true);
+        // The battle screens write the seconds left before the first note here, each frame the count shows.
+        var digits = KitUi.Label(count, "Text", "", theme.TitleSize * 3, theme.Text, bold: true);
         digits.Node.AddComponent<Outline>().EffectColor = new Color(0.05f, 0.02f, 0.12f, 0.85f);
         count.Hidden();
         return root;

@@ -118,6 +118,11 @@ public sealed class ClientHost
     /// <summary>Raised for every screen the UI manager opens, after it is shown.</summary>
     public event Action<E_UItype>? ScreenShown;
 
+    /// <summary>Raised once per screen type that cannot be made (its template, named here, could not be loaded).</summary>
+    public event Action<E_UItype, string>? ScreenCannotBeMade;
+
+    internal void ScreenFailed(E_UItype type, string template) => ScreenCannotBeMade?.Invoke(type, template);
+
     /// <summary>
     /// Told of every screen the UI manager opens. When the login road reaches its end (home, or the tutorial) and a
     /// screen was asked for, that screen opens once, in the next frame, and the login notice stays shut; the

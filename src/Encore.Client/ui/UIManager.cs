@@ -162,7 +162,11 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
             var screen = await Ensure(uiType);
             if (screen is null)
             {
-                if (_failed.Add(uiType)) Log.Error($"{LoadingError} {uiType}: the screen cannot be made; the player stays on {m_LastUI}");
+                if (_failed.Add(uiType))
+                {
+                    Log.Error($"{LoadingError} {uiType}: the screen cannot be made; the player stays on {m_LastUI}");
+                    ClientHost.Current?.ScreenFailed(uiType, PanelPath(uiType.ToString()));
+                }
                 return false;
             }
             if (uiType == E_UItype.Chat)

@@ -28,16 +28,21 @@ public sealed class BattleCountInTests
         return b.ToString();
     }
 
-    /// <summary>What a run saw: each frame whether the count showed and how many notes were out, counted and judged; each release's frame and music time.</summary>
-    private sealed record Run(List<(bool Counting, int Out, int Counted)> Frames, List<(int Frame, float MusicMs)> Releases, int Combo, int CountFrames);
+    /// <summary>What a run saw: each frame whether the count showed, its number, and how many notes were out, counted and judged; each release's frame and music time.</summary>
+    private sealed record Run(List<(bool Counting, string Label, int Out, int Counted)> Frames, List<(int Frame, float MusicMs)> Releases, int Combo, int CountFrames);
 
-    private static bool Counting(Node screen) =>
-        screen.Children.Any(n => n.ActiveSelf && n.Name.StartsWith("CountDown", StringComparison.Ordinal));
+    private static Node? Count(Node screen) =>
+        screen.Children.FirstOrDefault(n => n.ActiveSelf && n.Name.StartsWith("CountDown", StringComparison.Ordinal));
+
+    private static bool Counting(Node screen) => Count(screen) is not null;
+
+    /// <summary>The number the count-down shows, as drawn: its text.</summary>
+    private static string Label(Node screen) => Count(screen)?.Find("Text")?.GetComponent<Engine.Ui.Text>()?.Content ?? "";
 
     private static Run Play(BattleRehearsal rehearsal, UIPaopaoBase screen, Func<int> counted)
     {
         var battle = rehearsal.Battle;
-        var frames = new List<(bool, int, int)>();
+        var frames = new List<(bool, string, int, int)>();
         var releases = new List<(int, float)>();
         int frame = 0;
         battle.OnNodeTypeEvent += (_, _, _) => releases.Add((frame, (battle.DanceAudioSource?.Time ?? -1f) * 1000f));
@@ -48,7 +53,7 @@ public sealed class BattleCountInTests
             rehearsal.Runtime.Step();
             bool counting = Counting(screen.Node);
             if (counting) countFrames++;
-            frames.Add((counting, screen.m_NodeList.Count, counted()));
+            frames.Add((counting, Label(screen.Node), screen.m_NodeList.Count, counted()));
         }
         return new Run(frames, releases, screen.ComboIndex, countFrames);
     }
@@ -60,6 +65,19 @@ public sealed class BattleCountInTests
         Assert.All(run.Frames.Where(f => f.Counting), f => Assert.Equal((0, 0), (f.Out, f.Counted)));
         int countEnd = run.Frames.FindLastIndex(f => f.Counting);
         var (first, musicMs) = run.Releases[0];
+        // The number is the whole seconds left before the first note comes out, rounded up, at every moment it shows
+        // (give or take the frame at each step); so it counts down one by one to 1.
+        for (int f = 0; f < run.Frames.Count; f++)
+        {
+            if (!run.Frames[f].Counting) continue;
+            float left = (first - f) * Frame;
+            int shown = int.Parse(run.Frames[f].Label, CultureInfo.InvariantCulture);
+            Assert.True(Math.Abs(shown - MathF.Ceiling(left)) <= (MathF.Abs(left - MathF.Round(left)) < 2 * Frame ? 1 : 0),
+                $"frame {f}: {left:F3} s before the first note the count read {shown}");
+        }
+        var numbers = run.Frames.Where(f => f.Counting).Select(f => f.Label).Distinct().ToList();
+        Assert.Equal("1", numbers[^1]);
+        Assert.Equal(Enumerable.Range(1, numbers.Count).Reverse().Select(n => n.ToString(CultureInfo.InvariantCulture)), numbers);
         Assert.True(first > countEnd, $"the first note came out in frame {first}, the count showed until frame {countEnd}");
         // A map with room for the whole count ends it up to a second early (whole seconds); one without starts the music after it.
         int lateBy = firstMs >= 7000 ? 62 : 3;
@@ -84,6 +102,31 @@ public sealed class BattleCountInTests
         panel.StartGame();
         var run = Play(room, panel, () => 0);
         AssertTheCountComesFirst(run, firstMs);
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstNotes))]
+    public void AWatcherSeesTheDancersCountAtTheSameMoments(int firstMs)
+    {
+        List<(bool Counting, string Label)> Seen(bool dancer)
+        {
+            using var rt = new TestRuntime(frameDelta: Frame);
+            var room = BattleHarness.Start(rt.Runtime, new BattlePlan(Taps(firstMs), Dancers: 1, StartsBattle: false), Frame);
+            var panel = RoomBattleScreen.Show(room, 1);
+            rt.Runtime.Step();
+            if (dancer) panel.StartGame();
+            else _ = panel.WatchGame();
+            var seen = new List<(bool, string)>();
+            for (int f = 0; f < 60 * 13; f++)
+            {
+                rt.Runtime.Step();
+                seen.Add((Counting(panel.Node), Label(panel.Node)));
+            }
+            return seen;
+        }
+        var watched = Seen(dancer: false);
+        Assert.Contains(watched, f => f.Counting && f.Label == "1");
+        Assert.Equal(Seen(dancer: true), watched);
     }
 
     [Theory]
@@ -123,6 +166,27 @@ public sealed class BattleCountInTests
         var run = Play(rehearsal, screen, () => screen.HitCount);
         AssertTheCountComesFirst(run, firstMs);
         Assert.Equal(Notes, screen.HitCount);
+    }
+
+    [Theory]
+    [InlineData(5.0f, "5")]
+    [InlineData(4.999f, "5")]
+    [InlineData(4.2f, "5")]
+    [InlineData(1.0f, "1")]
+    [InlineData(0.01f, "1")]
+    [InlineData(0f, "1")]        // the last frame of the count: never 0
+    public void TheNumberIsTheWholeSecondsLeftRoundedUp(float left, string shown) => Assert.Equal(shown, CountInLabel.Label(left));
+
+    [Fact]
+    public void TheSecondsLeftFollowThePreRollThenTheMusic()
+    {
+        var late = BattleCountIn.For(12400f);        // out at 11.4 s of music, the count at 5 s
+        Assert.Equal(6.4f, late.SecondsLeft(5f, 0f), 3);
+        Assert.Equal(0.4f, late.SecondsLeft(11f, 0f), 3);
+        var early = BattleCountIn.For(2500f);        // out at 1.5 s of music, the music after a pre-roll of 4.5 s
+        Assert.Equal(6f, early.SecondsLeft(null, 4.5f), 3);
+        Assert.Equal(3.5f, early.SecondsLeft(null, 2f), 3);
+        Assert.Equal(1f, early.SecondsLeft(0.5f, 0f), 3);
     }
 
     [Theory]

@@ -178,6 +178,15 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void EachStarTargetIsMarkedByItsOwnRewardTime()
+    {
+        Player.Instance.Gender = PlayerSex.Girl;
+        // The second and third targets met, the first not: the marks follow the targets, not a count of stars.
+        var info = OpenInfo(11, new StoryCopy { CopyId = 11, PassRewardTime = 1, StarCount = 2, TwoStarRewardTime = 5, ThreeStarRewardTime = 9 });
+        Assert.Equal([false, true, true, false], info.m_ChallengeInfoItemList.Select(r => r.IsGetReward));
+    }
+
+    [Fact]
     public void TheCompletionToastMayShowWhileTheStageMapShowsWithOrWithoutItsStageInformation()
     {
         bool Allowed() => protocol.ProtoclTask.SendCallback.IsTopTipsShow;

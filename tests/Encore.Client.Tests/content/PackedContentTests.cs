@@ -30,15 +30,57 @@ public class PackedContentTests
                 Assert.Equal((new FileInfo(path).Length, AssetDigest.OfFile(path)), (e.FileSize, e.MD5));
             }
             var record = File.ReadAllLines(Path.Combine(a, LoadRecordFile.FileName));
-            // Every bundle is fetched before the first play except the songs beyond the first (the full package).
-            var firstRun = manifest.Entries.Where(e => !e.FullName.StartsWith("sound/music", StringComparison.Ordinal) || e.FullName == "sound/" + Encore.Content.Audio.SongPlan.All[0].Mp3Name);
-            Assert.Equal(firstRun.Select((e, i) => $"{i + 1}:{e.FullName}"), record[..^1]);
-            Assert.Equal(manifest.Entries.Count - (Encore.Content.Audio.SongPlan.All.Length - 1), record.Length - 1);
+            // Every bundle of the game comes before the first play: nothing waits for the full package.
+            Assert.Equal(manifest.Entries.Select((e, i) => $"{i + 1}:{e.FullName}"), record[..^1]);
         }
         finally
         {
             Directory.Delete(a, true);
             Directory.Delete(b, true);
+        }
+    }
+
+    /// <summary>The songs a new player can reach (those of the story's stages and those the room's list offers): music and dance controller.</summary>
+    private static List<(string Music, string Dance)> ReachableSongs()
+    {
+        var tables = Encore.Content.Tables.GameTables.Assets().ToDictionary(t => t.Key, t => t.Value);
+        List<Dictionary<string, System.Text.Json.JsonElement>> Rows(string table)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(tables[table]);
+            var rows = doc.RootElement.EnumerateObject().First().Value.EnumerateArray().Select(r => r.EnumerateArray().Select(c => c.Clone()).ToList()).ToList();
+            var header = rows[0].Select(c => c.GetString()!).ToList();
+            return rows.Skip(1).Select(r => header.Zip(r).ToDictionary(p => p.First, p => p.Second)).ToList();
+        }
+        var ids = Rows("storyCopy").Select(r => r["musicId"].GetInt32()).Concat(Rows("hallMusic").Select(r => r["musicId"].GetInt32())).ToHashSet();
+        return Rows("music").Where(r => ids.Contains(r["ID"].GetInt32())).Select(r => (r["MP3name"].GetString()!, r["Dancename"].GetString()!)).ToList();
+    }
+
+    [Fact]
+    public void EverySongANewPlayerCanReachIsShippedWithWhatItsBattleChecks()
+    {
+        var dir = Directory.CreateTempSubdirectory("encore-pack-songs-").FullName;
+        var shipped = Directory.CreateTempSubdirectory("encore-pack-shipped-").FullName;
+        try
+        {
+            var manifest = ContentPacker.Pack(dir);
+            ContentPacker.WritePackaged(dir, shipped);
+            var songs = ReachableSongs();
+            Assert.Equal(SongPlan.All.Length, songs.Count);
+            foreach (var (music, dance) in songs)
+            {
+                // The battle's check loads the beatmap, the music and the dance controller: each must be in the shipped set.
+                foreach (var asset in new[] { "sound/" + music, "runAnimaControll/" + dance, "spectrum/" + music + "_osu_easy" })
+                {
+                    var entry = manifest.FindBundleForAsset(asset) ?? manifest.FindBundle(asset);
+                    Assert.True(entry is not null, asset + " is in no bundle");
+                    Assert.True(File.Exists(Path.Combine(shipped, entry!.FileName)), $"{asset} ({entry.FullName}) is not shipped");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(shipped, true);
         }
     }
 

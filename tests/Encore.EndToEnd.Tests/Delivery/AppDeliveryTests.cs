@@ -18,8 +18,8 @@ public class AppDeliveryTests
             Assert.Contains("网络正常", first.Output);
             Assert.Contains("screen opened: UserLogin", first.Output);
             Assert.True(File.Exists(Path.Combine(dir, "bundles", "config", "json.asset")));
-            // The songs after the first come with the full package, not with the application.
-            Assert.False(File.Exists(Path.Combine(dir, "bundles", "sound", "music002.asset")));
+            // Every song comes with the application: the story and the room reach them all without the full package.
+            Assert.True(File.Exists(Path.Combine(dir, "bundles", "sound", "music002.asset")));
 
             var second = AppProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--until-screen", "UserLogin", "--data", dir);
             Assert.True(second.ExitCode == 0, second.Error);

@@ -33,6 +33,30 @@ public sealed class LauncherRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task ACopyCutOffBeforeItsEndLeavesTheRightFilesAsTheyAreAndCopiesTheRest()
+    {
+        using var f = new LauncherFixture(DeliverySets.V1);
+        // An earlier first start wrote the tables right, the picture bundle only in part, and ended before its flag.
+        string tables = Path.Combine(f.Bundles, DeliverySets.Tables + ".asset"), picture = Path.Combine(f.Bundles, "image/bg.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(tables)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(tables, DeliverySets.Bundle(DeliverySets.V1, DeliverySets.Tables));
+        File.WriteAllBytes(picture, DeliverySets.Bundle(DeliverySets.V1, "image/bg")[..1000]);
+        var longAgo = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(tables, longAgo);
+        File.SetLastWriteTimeUtc(picture, longAgo);
+
+        await f.Launch();
+
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(tables));
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, "image/bg"), f.Local("image/bg"));
+        Assert.Equal(DeliverySets.Bundle(DeliverySets.V1, DeliverySets.Tables), f.Local(DeliverySets.Tables));
+        Assert.True(f.Flag(SaveStoreKeys.LocalBundle));
+        Assert.Empty(f.BundleGets);
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
     public async Task APackagedBundleThatDoesNotMatchItsEntryIsFetchedBeforeTheFirstPlay()
     {
         string packaged = DeliverySets.CopyOf(DeliverySets.Packaged, Path.Combine(_dir, "packaged"));

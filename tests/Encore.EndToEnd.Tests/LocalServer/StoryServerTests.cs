@@ -181,6 +181,22 @@ public sealed class StoryServerTests : IDisposable
     }
 
     [Fact]
+    public void TheResultSaysOnTheWireWhichStarTargetsWereMet()
+    {
+        var (peer, _) = Join("分星");
+        // Four hits and a miss, fifteen times: accuracy 80% (grade B), but no run longer than four.
+        int[] grades = [.. Enumerable.Range(0, Notes).Select(i => i % 5 == 4 ? ServerStory.Miss : ServerStory.Perfect)];
+        var result = Body(Play(peer, grades), MessageID.S2CStoryDanceResult, S2CStoryDanceResult.Parser);
+        Assert.Equal((3, 4), (result.Grade, result.MaxHitCount));
+        // The grade and the accuracy are met, the combo of 50 is not: the first and third targets, not the first two.
+        Assert.Equal((true, false, true), (result.Copy.OneStarRewardTime > 0, result.Copy.TwoStarRewardTime > 0, result.Copy.ThreeStarRewardTime > 0));
+        Assert.Equal(2, result.Copy.StarCount);
+        Assert.Equal([1000103, 1002002], result.ExtraItems.Select(i => i.ItemConfigId));
+        var listed = S2CGetCopyList.Parser.ParseFrom(One(peer, MessageID.C2SGetCopyList, new C2SGetCopyList { ChapterId = 1 }).Body).Copys.Single(c => c.CopyId == 10101);
+        Assert.Equal((2, 0L), (listed.StarCount, listed.TwoStarRewardTime));
+    }
+
+    [Fact]
     public void AReachedStepIsClaimedOnceAndLeavingADanceEndsItWithoutAResult()
     {
         var (peer, _) = Join("领奖");

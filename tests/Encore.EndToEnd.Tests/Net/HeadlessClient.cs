@@ -31,12 +31,14 @@ internal sealed class HeadlessClient : IDisposable
     /// <param name="resources">When given, the client takes the device road instead of the developer's: the launcher
     /// copies the app's packaged bundles and updates them from this resource server before "Start".</param>
     /// <param name="audio">A stand-in sound device for the runtime; without one it runs silent.</param>
+    /// <param name="packaged">On the device road, the application's packaged folder (holding "bundles"); the app's by default.</param>
+    /// <param name="dataDir">The data folder, for a second start on the first one's; a fresh one by default.</param>
     public HeadlessClient(float frameDelta = 1f / 60f, LocalGameServer? server = null, Func<ClientOptions, ClientOptions>? options = null, ResourceServer? resources = null,
-        Engine.Audio.IAudioDevice? audio = null)
+        Engine.Audio.IAudioDevice? audio = null, string? packaged = null, string? dataDir = null)
     {
         Rt = resources is null
-            ? new TestRuntime(frameDelta: frameDelta, audio: audio)
-            : new TestRuntime(frameDelta: frameDelta, editor: false, packagedDir: AppFolder("packaged"), audio: audio);
+            ? new TestRuntime(dataDir, frameDelta: frameDelta, audio: audio)
+            : new TestRuntime(dataDir, frameDelta: frameDelta, editor: false, packagedDir: packaged ?? AppFolder("packaged"), audio: audio);
         Rt.Runtime.Clock.MaximumDeltaTime = Math.Max(Rt.Runtime.Clock.MaximumDeltaTime, frameDelta);
         _ownsServer = server is null;
         Server = server ?? new LocalGameServer(recordFrames: true);

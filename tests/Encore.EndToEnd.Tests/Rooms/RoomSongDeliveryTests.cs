@@ -9,8 +9,8 @@ using static Encore.EndToEnd.Tests.Rooms.RoomPlayers;
 namespace Encore.EndToEnd.Tests.Rooms;
 
 /// <summary>
-/// A new player on the device road: the launcher copied the packaged first-run set, which holds the first song's
-/// music only. Every song the room's list offers must still play: one left out is fetched before the start goes.
+/// A player on the device road whose song's music is not in the data folder (lost since the launcher's check): the
+/// room fetches it before the start goes, or tells the player and starts nothing.
 /// </summary>
 public sealed class RoomSongDeliveryTests
 {
@@ -32,10 +32,10 @@ public sealed class RoomSongDeliveryTests
         await c.LoginUntil("新舞者", E_UItype.Home);
         await Host(c);
 
-        // The fourth song of the list has no music on this machine yet.
+        // The fourth song of the list has lost its music on this machine.
         var song = c.Read(() => WaitRoomMusicSet.ListedMusic(ItemDataManager.Instance!, Game.Language)[3]);
         string file = Path.Combine(c.Rt.DataDir, "bundles", "sound", song.MP3name + ".asset");
-        Assert.False(File.Exists(file), "the first-run set holds only the first song's music");
+        File.Delete(file);
         // Over loopback the song could come within one frame; held to about a second, its progress has frames to show in.
         resources.Faults.BytesPerSecond = 512 * 1024;
         resources.Faults.Set(ResourceFault.Throttle, "sound/" + song.MP3name);
@@ -80,6 +80,7 @@ public sealed class RoomSongDeliveryTests
         await Host(c);
         var song = c.Read(() => WaitRoomMusicSet.ListedMusic(ItemDataManager.Instance!, Game.Language)[3]);
         resources.Faults.Set(ResourceFault.NotFound, "sound/" + song.MP3name);
+        File.Delete(Path.Combine(c.Rt.DataDir, "bundles", "sound", song.MP3name + ".asset"));
 
         // The host's room is on that song (as after a change); its start is refused on the spot.
         c.Do(() => UIWaitRoomPanel.RoomMussicInfo.MusciID = song.ID);

@@ -4,8 +4,9 @@ using Encore.Engine.Assets;
 namespace Encore.Client.assets.delivery;
 
 /// <summary>
-/// Fetches, when the game needs it, a bundle that the first-run set left out (a song beyond the first): from the
-/// resource server into the local bundle folder, checked against the manifest entry before it replaces anything.
+/// Fetches, when the game needs it, a bundle that is not in the local bundle folder (lost since the launcher's check,
+/// or left out by a build's first-run record): from the resource server into that folder, checked against the manifest
+/// entry before it replaces anything.
 /// Only the device road has such a folder; the developer's road reads every bundle where the packer wrote it.
 /// </summary>
 public static class BundleFetch

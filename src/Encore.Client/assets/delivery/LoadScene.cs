@@ -155,8 +155,8 @@ public sealed partial class LoadScene : Behaviour
     /// <summary>
     /// Copies the packaged manifest and every packaged bundle into the local folder, each checked against its
     /// manifest entry. "localBundle" is set either way; "fullZip" only when every manifest entry was copied and
-    /// matched. A bundle that is not packaged (it comes with the full package), cannot be copied or does not match
-    /// is logged.
+    /// matched. A bundle that is not packaged, cannot be copied or does not match is logged; the update check then
+    /// fetches it when the first-run set names it.
     /// </summary>
     public async Task CopyStreamAssetToLocal()
     {
@@ -175,16 +175,27 @@ public sealed partial class LoadScene : Behaviour
         _downBottom?.Show();
         _downBottom?.SetDownInfo("首次启动加载本地资源,不消耗流量");
         var sources = GetFilePath(manifest.Entries);
-        int count = 0, copied = 0;
-        foreach (var source in sources)
+        var entries = manifest.Entries;
+        // The files are copied on workers, several at once, as fast as the disk takes them; the bar shows the count
+        // each frame. (One file a frame held a first start for seconds: a frame's wait for each of 160 files.)
+        log.Info($"copying {sources.Count} packaged bundles");
+        var matched = new bool[sources.Count];
+        int count = 0;
+        var copying = Task.Run(() => Parallel.For(0, sources.Count, new ParallelOptions { MaxDegreeOfParallelism = CopyWorkers }, i =>
         {
-            var entry = manifest.Entries[count];
-            if (CopyOne(source, entry, log)) copied++;
-            count++;
-            _downBottom?.UpdateProgress((float)count / sources.Count);
-            _downBottom?.UpdatteFileSizeInfo("文件拷贝中... " + string.Format("{0}/{1}", count, sources.Count));
+            matched[i] = CopyOne(sources[i], entries[i], log);
+            Interlocked.Increment(ref count);
+        }));
+        while (true)
+        {
+            int now = Volatile.Read(ref count);
+            _downBottom?.UpdateProgress((float)now / Math.Max(1, sources.Count));
+            _downBottom?.UpdatteFileSizeInfo("文件拷贝中... " + string.Format("{0}/{1}", now, sources.Count));
+            if (copying.IsCompleted) break;
             await Rt.NextFrame();
         }
+        await copying;
+        int copied = matched.Count(m => m);
         SaveStore.SetBool(SaveStoreKeys.LocalBundle, true);
         if (copied == sources.Count) SaveStore.SetBool(SaveStoreKeys.FullZip, true);
         SaveStore.Save();
@@ -226,6 +237,11 @@ public sealed partial class LoadScene : Behaviour
         return (text, BundleManifest.Parse(text, AssetPath.GetRemoteManifestUrl, Rt.Log));
     }
 
+    /// <summary>How many files the first-run copy takes at once: enough to keep a disk's queue and the digests busy.</summary>
+    private static int CopyWorkers => Math.Clamp(Environment.ProcessorCount, 1, 4);
+
+    /// <summary>Copies one packaged bundle, checked against its entry as it is written; a file already there with the
+    /// entry's length and digest is left as it is. Runs on a worker: touches nothing but the files and the log.</summary>
     private static bool CopyOne(string source, ManifestEntry entry, Logger log)
     {
         if (!AssetPath.IsSafeFullName(entry.FullName))
@@ -235,7 +251,7 @@ public sealed partial class LoadScene : Behaviour
         }
         if (!File.Exists(source))
         {
-            log.Info($"{entry.FullName} is not packaged; it comes with the full package");
+            log.Info($"{entry.FullName} is not packaged; the update check fetches it when the first play needs it, else the full package");
             return false;
         }
         try
@@ -243,10 +259,9 @@ public sealed partial class LoadScene : Behaviour
             string folder = Path.Combine(AssetPath.BundlesRoot, Path.GetFileName(Path.GetDirectoryName(source))!);
             Directory.CreateDirectory(folder);
             string target = Path.Combine(folder, Path.GetFileNameWithoutExtension(source) + ".asset");
-            File.Copy(source, target, overwrite: true);
+            if (new FileInfo(target) is { Exists: true } there && there.Length == entry.FileSize && AssetDigest.OfFile(target) == entry.MD5) return true;
             // A copy that does not match its entry stays for now; the check sees its digest differ and fetches it.
-            long length = new FileInfo(target).Length;
-            string digest = AssetDigest.OfFile(target);
+            var (length, digest) = AssetDigest.CopyFile(source, target);
             if (length == entry.FileSize && digest == entry.MD5) return true;
             log.Error($"the packaged {entry.FullName} has {length} bytes and digest {digest}, not {entry.FileSize} and {entry.MD5}");
             return false;

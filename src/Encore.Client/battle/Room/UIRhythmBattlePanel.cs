@@ -314,7 +314,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     {
         var count = BattleCountIn.Of(GamePaopao);
         int run = ++_danceRun;
-        _ = CountIn(count.Lead);
+        _ = CountIn(count);
         if (count.PreRoll > 0f) _ = DanceAfter(count.PreRollMs, run);
         else StartDance();
     }
@@ -357,12 +357,12 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     /// <summary>When the count-in starts, in whole seconds of music after the dance begins.</summary>
     public static int CountInSecond(float firstNoteMs) => BattleCountIn.For(firstNoteMs).Lead;
 
-    private async Task CountIn(int seconds)
+    private async Task CountIn(BattleCountIn count)
     {
-        if (seconds > 0) await Runtime.Delay(seconds * 1000);
+        if (count.Lead > 0) await Runtime.Delay(count.Lead * 1000);
         if (!Node.ActiveInHierarchy) return;
         if (m_UIComponent.Start_MaskImage is { } mask) mask.Enabled = true;
-        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, BattleCountIn.Seconds);
+        ShowCountIn(count);
         await Runtime.Delay(7000);
         if (!Node.ActiveInHierarchy) return;
         if (m_UIComponent.Start_MaskImage is { } m) m.Enabled = false;
@@ -372,9 +372,11 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     /// <summary>Music and dancing dolls, no notes: the battle stops releasing them at once.</summary>
     public async Task WatchGame()
     {
-        // A watcher hears the song when the dancers do, after the same pre-roll.
+        // A watcher hears the song when the dancers do, after the same pre-roll, and sees their count.
         int run = ++_danceRun;
-        if (BattleCountIn.Of(GamePaopao).PreRollMs is var wait and > 0) await Runtime.Delay(wait);
+        var count = BattleCountIn.Of(GamePaopao);
+        _ = WatchCount(count, run);
+        if (count.PreRollMs is var wait and > 0) await Runtime.Delay(wait);
         if (run != _danceRun || !Node.ActiveInHierarchy) return;
         GamePaopao?.StartGame();
         if (GamePaopao is { } battle) battle.BattleState = GameState.Stop;
@@ -386,6 +388,13 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         PlayTweens(forward: true, leaveOut: "2");
         await Runtime.Delay(5000);
         if (Node.ActiveInHierarchy) BringBackButton();
+    }
+
+    /// <summary>The dancers' count-down, at their moment, for a watcher: the number only, no mask or controls.</summary>
+    private async Task WatchCount(BattleCountIn count, int run)
+    {
+        if (count.Lead > 0) await Runtime.Delay(count.Lead * 1000);
+        if (run == _danceRun && Node.ActiveInHierarchy) ShowCountIn(count);
     }
 
     private void SetProgressShown(bool shown)

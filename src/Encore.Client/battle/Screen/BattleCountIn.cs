@@ -11,6 +11,9 @@ namespace Encore.Client.Battle;
 /// <param name="PreRoll">Seconds of count before the music starts; 0 when the first note leaves room for the count.</param>
 public readonly record struct BattleCountIn(int Lead, float PreRoll)
 {
+    /// <summary>Seconds of music at which the first note comes out (0 for a note due within the first second, or none).</summary>
+    public float FirstOut { get; init; }
+
     /// <summary>How long the count-down effect shows.</summary>
     public const float Seconds = 6f;
 
@@ -22,9 +25,18 @@ public readonly record struct BattleCountIn(int Lead, float PreRoll)
     {
         if (firstNoteMs is not { } first) return new BattleCountIn(0, 0f);
         // A note due within the first second comes out as the music starts.
-        float start = MathF.Max(0f, first / 1000f - NoteLead) - Seconds;
-        return start >= 0f ? new BattleCountIn((int)start, 0f) : new BattleCountIn(0, -start);
+        float firstOut = MathF.Max(0f, first / 1000f - NoteLead);
+        float start = firstOut - Seconds;
+        return (start >= 0f ? new BattleCountIn((int)start, 0f) : new BattleCountIn(0, -start)) with { FirstOut = firstOut };
     }
+
+    /// <summary>
+    /// Seconds left before the first note comes out: by the music's play time once the music has started
+    /// (<paramref name="musicSeconds"/>), else by the pre-roll still to wait before it starts.
+    /// </summary>
+    public float SecondsLeft(float? musicSeconds, float untilMusic) =>
+        musicSeconds is { } played ? FirstOut - played : MathF.Max(0f, untilMusic) + FirstOut;
+
 
     /// <summary>The count-in of <paramref name="battle"/>'s map, by the first note still to come.</summary>
     public static BattleCountIn Of(BattlePaopao? battle) =>

@@ -260,6 +260,23 @@ public abstract class UIPaopaoBase : UIBasePanel, IBattleNoteField
         return copy;
     }
 
+    /// <summary>
+    /// Shows the count-down effect for its seconds under the screen, its number counting the seconds left before the
+    /// battle's first note comes out. Called as the count starts: with a pre-roll, the music starts that much later.
+    /// </summary>
+    protected Node? ShowCountIn(BattleCountIn count)
+    {
+        if (m_PaopaoEffect?.CountDown is not { } template) return null;
+        var effect = ShowFor(template, Node, Vector3.Zero, BattleCountIn.Seconds);
+        var clock = Runtime.Clock;
+        double musicAt = clock.UnscaledTime + (GamePaopao?.DanceAudioSource is null ? count.PreRoll : 0f);
+        var label = effect.GetOrAddComponent<CountInLabel>();
+        label.SecondsLeft = () => count.SecondsLeft(
+            GamePaopao?.DanceAudioSource is { } source && source ? source.Time : null, (float)(musicAt - clock.UnscaledTime));
+        label.Refresh();
+        return effect;
+    }
+
     private static void PlayParticles(Node effect)
     {
         if (effect.GetComponent<ParticleEmitter>() is { } own) own.Play();

@@ -333,7 +333,7 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         var count = BattleCountIn.Of(battle);
         if (count.PreRoll > 0f)
         {
-            var counting = CountDown();
+            var counting = CountDown(count);
             await Runtime.Delay(count.PreRollMs);
             if (GamePaopao is not { BattleState: GameState.Ready } waited) return;
             StartDance(waited);
@@ -343,7 +343,7 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
         StartDance(battle);
         if (count.Lead > 0) await Runtime.Delay(count.Lead * 1000);
         if (GamePaopao is null) return;
-        await CountDown();
+        await CountDown(count);
     }
 
     /// <summary>The music, the notes and the dolls' dance start together; the stage hears the music's beats.</summary>
@@ -360,10 +360,10 @@ public sealed class DialogBattle : UIPaopaoBase, IPlotDialog
     }
 
     /// <summary>The count-down effect under the start mask, the stage camera, and the controls coming in; the mask lifts after 5 s.</summary>
-    private async Task CountDown()
+    private async Task CountDown(BattleCountIn count)
     {
         if (m_PlotBattleUI.Start_MaskImage is { } mask) mask.Enabled = true;
-        if (m_PaopaoEffect?.CountDown is { } countDown) ShowFor(countDown, Node, Vector3.Zero, BattleCountIn.Seconds);
+        ShowCountIn(count);
         PaopaoCameraController.Instance?.DanceStart();
         bool guide = Game.Instance?.GameGuideData is { IsGuide: true };
         foreach (var control in Controls(includePause: false))
