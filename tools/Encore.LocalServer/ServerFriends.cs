@@ -195,8 +195,11 @@ public sealed partial class ServerFriends
         }
     }
 
-    private IEnumerable<long> Recommendable(long me) =>
-        _world.PlayerIds().Where(id => id != me && !Of(me).Friends.Contains(id) && !Blocked(me, id));
+    private List<long> Recommendable(long me) =>
+        _world.PlayerIds(id => id != me && !Of(me).Friends.Contains(id) && !Blocked(me, id), RecommendCount);
+
+    /// <summary>The most players a search answers with: a short text may match most of the world.</summary>
+    internal const int SearchMost = 50;
 
     internal void Applications(ServerPlayer me, IFriendOutbox box)
     {
@@ -229,10 +232,13 @@ public sealed partial class ServerFriends
             var answer = new S2CSearchFriends();
             if (text.Length > 0)
             {
-                bool isId = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long id);
-                foreach (long other in _world.PlayerIds())
-                    if ((isId && other == id) || (_world.PlayerOf(other)?.Name.Contains(text, StringComparison.Ordinal) ?? false))
-                        answer.FriendBaseInfos.Add(Record(other, box));
+                // The player of that id first, then those named with the text (a name may be digits too), each once.
+                var found = new List<long>();
+                if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long id) && _world.PlayerOf(id) is not null) found.Add(id);
+                foreach (var p in _world.PlayersNamed(text, SearchMost))
+                    if (p.PlayerId != id) found.Add(p.PlayerId);
+                found.Sort();
+                foreach (long other in found.Take(SearchMost)) answer.FriendBaseInfos.Add(Record(other, box));
             }
             box.Answer(MessageID.S2CSearchFriends, answer);
         }

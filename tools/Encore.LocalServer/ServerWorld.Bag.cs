@@ -212,6 +212,5 @@ public sealed partial class ServerWorld
         return ERROR.Scuess;
     }
 
-    private ServerPlayer? PlayerByIdLocked(long playerId) =>
-        _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p is not null && p.PlayerId == playerId);
+    private ServerPlayer? PlayerByIdLocked(long playerId) => _directory.Of(playerId);
 }

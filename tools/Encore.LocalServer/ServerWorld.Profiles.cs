@@ -184,9 +184,9 @@ public sealed partial class ServerWorld
         if (error != ERROR.Scuess) return error;
         lock (_gate)
         {
-            foreach (var other in _accountsById.Values)
-                if (other.Player is { } p && p != player && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.BoardNameUsed;
+            if (_directory.Named(name) is { } other && other != player) return ERROR.BoardNameUsed;
             player.Name = name;
+            _directory.Put(player);
         }
         return ERROR.Scuess;
     }
@@ -254,6 +254,6 @@ public sealed partial class ServerWorld
     /// <summary>Every character, under the lock (the rankings read them all).</summary>
     internal List<ServerPlayer> Characters()
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).OfType<ServerPlayer>().ToList();
+        lock (_gate) return _directory.All.ToList();
     }
 }

@@ -84,6 +84,7 @@ public sealed partial class ServerWorld
     private readonly object _gate = new();
     private readonly Dictionary<string, ServerAccount> _accountsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<long, ServerAccount> _accountsById = new();
+    private readonly PlayerDirectory _directory = new();
     private long _nextAccountId = 10001;
     private long _nextPlayerId = 500001;
     private long _nextItemId = 9000001;
@@ -182,8 +183,7 @@ public sealed partial class ServerWorld
             if (!IsWellFormed(name)) return ERROR.PlayerNameFormatError;
             // The client refuses a name with a listed word before it sends it; in any letter case it is refused here too.
             if (ProfileRules.Words.HasWord(name)) return ERROR.PlayerNameFormatError;
-            foreach (var other in _accountsById.Values)
-                if (other.Player is { } p && string.Equals(p.Name, name, StringComparison.Ordinal)) return ERROR.PlayerNameExist;
+            if (_directory.Named(name) is not null) return ERROR.PlayerNameExist;
             player = new ServerPlayer
             {
                 PlayerId = _nextPlayerId++,
@@ -196,6 +196,7 @@ public sealed partial class ServerWorld
             GiveStartingArtists(player);
             player.Titles.Add(new BaseTitle { TitleId = StartingTitle, ValidTime = Now(), IsNewGet = 0 });
             account.Player = player;
+            _directory.Put(player);
             return ERROR.Scuess;
         }
     }
@@ -274,13 +275,32 @@ public sealed partial class ServerWorld
     /// <summary>The character of a player id; none for an id no account has.</summary>
     public ServerPlayer? PlayerOf(long playerId)
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p?.PlayerId == playerId);
+        lock (_gate) return _directory.Of(playerId);
     }
 
     /// <summary>Every character's id, oldest first.</summary>
     public IReadOnlyList<long> PlayerIds()
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).OfType<ServerPlayer>().Select(p => p.PlayerId).Order().ToList();
+        lock (_gate) return _directory.Ids.ToList();
+    }
+
+    /// <summary>The first <paramref name="most"/> character ids, oldest first, that <paramref name="pick"/> takes: no more are looked at.</summary>
+    internal List<long> PlayerIds(Func<long, bool> pick, int most)
+    {
+        var picked = new List<long>();
+        lock (_gate)
+            foreach (long id in _directory.Ids)
+            {
+                if (picked.Count >= most) break;
+                if (pick(id)) picked.Add(id);
+            }
+        return picked;
+    }
+
+    /// <summary>The characters whose name contains <paramref name="text"/>, oldest first, at most <paramref name="most"/> (through the name index).</summary>
+    internal List<ServerPlayer> PlayersNamed(string text, int most)
+    {
+        lock (_gate) return _directory.Search(text, most);
     }
 
     /// <summary>Adds vitality to the player's attributes; a copy of them comes back.</summary>

@@ -72,12 +72,19 @@ public sealed partial class WorldStore
         _world.RestoreCounters(_counters);
         foreach (var (name, value) in _world.Counters()) _counters.TryAdd(name, value);
 
-        using (var cmd = Command("SELECT order_id, account_id, product, paid FROM orders"))
+        // The orders waiting for their payment, and each account's last paid ones (a repeated notice of one is answered
+        // as the first was); older paid orders stay in the file, never read again.
+        using (var cmd = Command($"""
+            SELECT order_id, account_id, product, paid FROM (
+                SELECT rowid, order_id, account_id, product, paid,
+                    row_number() OVER (PARTITION BY account_id, paid ORDER BY rowid DESC) AS late
+                FROM orders)
+            WHERE paid = 0 OR late <= {ServerRecharges.PaidKept} ORDER BY rowid
+            """))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
             {
                 var order = new ServerRecharges.StoredOrder(r.GetString(0), r.GetInt64(1), JsonSerializer.Deserialize<RechargeProduct>(r.GetString(2))!, r.GetInt64(3) != 0);
-                _orders[order.OrderId] = order;
                 _world.Recharges.ImportOrder(order.OrderId, order);
             }
 
@@ -141,7 +148,7 @@ public sealed partial class WorldStore
 
         /// <summary>Row lists rewritten from an entry on: the entries before it are as the file holds them.</summary>
         public readonly List<(long Player, string Part, int From, List<string> Values)> Rows = new();
-        public readonly List<ServerRecharges.StoredOrder> Orders = new();
+        public readonly List<(string OrderId, ServerRecharges.StoredOrder? Before, ServerRecharges.StoredOrder? Now)> Orders = new();
         public readonly List<(string Name, long Value)> Counters = new();
         public readonly List<(string Part, string? State)> WorldRows = new();
 
@@ -198,8 +205,7 @@ public sealed partial class WorldStore
         foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch);
         foreach (var (name, value) in _world.Counters())
             if (_counters.GetValueOrDefault(name) != value) batch.Counters.Add((name, value));
-        foreach (var order in _world.Recharges.ExportOrders())
-            if (!_orders.TryGetValue(order.OrderId, out var was) || was != order) batch.Orders.Add(order);
+        batch.Orders.AddRange(_world.Recharges.TakeChangedOrders());
         var shop = _world.ExportShopByAll();
         ulong shopHash = shop is null ? 0 : Hash(shop);
         if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
@@ -224,7 +230,6 @@ public sealed partial class WorldStore
         foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
         foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
         foreach (var (name, value) in batch.Counters) _counters[name] = value;
-        foreach (var order in batch.Orders) _orders[order.OrderId] = order;
         foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
         return true;
     }
@@ -436,8 +441,9 @@ public sealed partial class WorldStore
             for (int i = 0; i < rows.Count; i++)
                 Run(Prepared("INSERT INTO friends(player_id, position, other_id, kind) VALUES ($p, $i, $o, $k)", "$p", "$i", "$o", "$k"), player, i, rows[i].Other, rows[i].Kind);
         }
-        foreach (var order in batch.Orders)
-            Run(Prepared("""
+        foreach (var (id, _, order) in batch.Orders)
+            if (order is null) Run(Prepared("DELETE FROM orders WHERE order_id = $o", "$o"), id);
+            else Run(Prepared("""
                 INSERT INTO orders(order_id, account_id, product_id, price, product, paid) VALUES ($o, $a, $i, $r, $j, $p)
                 ON CONFLICT(order_id) DO UPDATE SET paid = $p
                 """, "$o", "$a", "$i", "$r", "$j", "$p"),
@@ -462,10 +468,15 @@ public sealed partial class WorldStore
     {
         foreach (var (id, (player, _, _)) in batch.Players)
         {
-            if (ReadPlayer(id) is { } rows) _kept[id] = Apply(player, rows);
+            if (ReadPlayer(id) is { } rows)
+            {
+                _kept[id] = Apply(player, rows);
+                _world.Reindex(player, kept: true);
+            }
             else
             {
                 if (_accountOfPlayer.TryGetValue(id, out var account) && account.Player == player) account.Player = null;
+                _world.Reindex(player, kept: false);
                 _players.Remove(id);
                 _accountOfPlayer.Remove(id);
                 _kept.Remove(id);
@@ -476,7 +487,7 @@ public sealed partial class WorldStore
         }
         foreach (var account in batch.Accounts) _world.ForgetAccount(account);
         _world.RestoreCounters(_counters);
-        foreach (var order in batch.Orders) _world.Recharges.ImportOrder(order.OrderId, _orders.GetValueOrDefault(order.OrderId));
+        foreach (var (id, before, _) in batch.Orders) _world.Recharges.ImportOrder(id, before);
         if (batch.WorldRows.Count > 0)
         {
             string? shop = null;

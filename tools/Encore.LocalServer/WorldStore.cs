@@ -38,7 +38,6 @@ public sealed partial class WorldStore : IDisposable
     private readonly Dictionary<long, ServerAccount> _accountOfPlayer = new();
     private readonly HashSet<long> _accounts = new();
     private readonly Dictionary<string, long> _counters = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ServerRecharges.StoredOrder> _orders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ulong> _worldRows = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private Func<IEnumerable<ServerPlayer>> _online = static () => [];
