@@ -164,6 +164,7 @@ public sealed partial class ServerWorld
         {
             if (count < 1 || player.Items.FirstOrDefault(i => i.ItemConfigId == configId) is not { } held || held.ItemCount < count) return null;
             held.ItemCount -= count;
+            WorldUnit.TouchItem(player.PlayerId, held);
             var left = held.Clone();
             if (held.ItemCount == 0) player.Items.Remove(held);
             return left;
@@ -211,7 +212,11 @@ public sealed partial class ServerWorld
         var set = Wardrobe.StartingSet(clothGroupId, player.Sex);
         var owned = set.Concat(Wardrobe.StartingSet(Content.Dolls.WardrobeTables.StartingGroup((int)player.Sex), player.Sex)).Distinct();
         foreach (int piece in owned)
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent });
+        {
+            var entry = new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent };
+            player.Items.Add(entry);
+            WorldUnit.TouchItem(player.PlayerId, entry);
+        }
         foreach (var start in Bag.Starting)
             GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
         var first = set.Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();

@@ -163,10 +163,10 @@ public sealed partial class WorldStore
     /// nothing changed); false when the write failed, after reading the players back from the file. The players online
     /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
     /// </summary>
-    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
+    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
     {
         var watch = Stopwatch.StartNew();
-        var batch = Gather(sender, touched, lookAtSender);
+        var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
@@ -175,8 +175,9 @@ public sealed partial class WorldStore
     }
 
     /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
-    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, BagMarks? marked = null)
     {
+        marked ??= BagMarks.None;
         var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
         void Choose(ServerPlayer p, StoreScope scope) =>
             chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
@@ -202,7 +203,7 @@ public sealed partial class WorldStore
                 _players.TryAdd(p.PlayerId, p);
                 _accountOfPlayer.TryAdd(p.PlayerId, account);
             }
-        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch);
+        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch, marked);
         foreach (var (name, value) in _world.Counters())
             if (_counters.GetValueOrDefault(name) != value) batch.Counters.Add((name, value));
         batch.Orders.AddRange(_world.Recharges.TakeChangedOrders());
@@ -235,21 +236,21 @@ public sealed partial class WorldStore
     }
 
     /// <summary>Adds to the batch what of <paramref name="p"/> differs from the file, within <paramref name="scope"/>.</summary>
-    private void Collect(ServerPlayer p, StoreScope scope, Batch batch)
+    private void Collect(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
     {
         // A timer may change an online player while it is read (a dance's end, the online time): read it again then.
         for (int attempt = 0; ; attempt++)
         {
             try
             {
-                CollectOnce(p, scope, batch);
+                CollectOnce(p, scope, batch, marked);
                 return;
             }
             catch (InvalidOperationException) when (attempt < 3) { }
         }
     }
 
-    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch)
+    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
     {
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
         before ??= new Kept();
@@ -277,23 +278,19 @@ public sealed partial class WorldStore
                 cores.Add((p, _accountOfPlayer[p.PlayerId], core));
                 after.Core = h;
             }
-            var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
-            var seen = new HashSet<long>();
-            foreach (var item in bag)
+            // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
+            // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
+            bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
+            if (whole) BagWhole(p, before, after, items, itemsGone);
+            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, after, items, itemsGone);
+            if (!whole && CheckMarks)
             {
-                seen.Add(item.ItemId);
-                byte[] body = item.ToByteArray();
-                ulong ih = Hash(body);
-                if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
-                items.Add((p.PlayerId, item, body));
-                after.Items[item.ItemId] = ih;
+                var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
+                BagWhole(p, before, new Kept(), all, allGone);
+                var missed = all.Select(static i => i.Item2.ItemId).Except(items.Select(static i => i.Item2.ItemId))
+                    .Concat(allGone.Select(static g => g.Item2).Except(itemsGone.Select(static g => g.Item2))).ToList();
+                if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
             }
-            foreach (var id in before.Items.Keys)
-                if (!seen.Contains(id))
-                {
-                    itemsGone.Add((p.PlayerId, id));
-                    after.Items.Remove(id);
-                }
             var grown = _world.Locked(() =>
             {
                 var changed = new List<(string Name, int From, RowSnapshot Now)>();
@@ -366,6 +363,79 @@ public sealed partial class WorldStore
         if (friends is not null) batch.Friends.Add((p.PlayerId, friends));
         batch.Rows.AddRange(rowLists);
         batch.Players[p.PlayerId] = (p, before, after);
+    }
+
+    /// <summary>Every entry of the bag against what the file holds.</summary>
+    private void BagWhole(ServerPlayer p, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    {
+        var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
+        var seen = new HashSet<long>();
+        foreach (var item in bag)
+        {
+            seen.Add(item.ItemId);
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after.Items[item.ItemId] = ih;
+        }
+        foreach (var id in before.Items.Keys)
+            if (!seen.Contains(id))
+            {
+                itemsGone.Add((p.PlayerId, id));
+                after.Items.Remove(id);
+            }
+    }
+
+    /// <summary>The marked entries of the bag against what the file holds; one whose count is down to 0 has left the bag.</summary>
+    private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    {
+        var now = _world.Locked(() => marked.Select(i => i.Clone()).ToList());
+        foreach (var item in now)
+        {
+            if (item.ItemCount <= 0)
+            {
+                if (after.Items.Remove(item.ItemId)) itemsGone.Add((p.PlayerId, item.ItemId));
+                continue;
+            }
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after.Items[item.ItemId] = ih;
+        }
+    }
+
+    /// <summary>Whether every bag written is also looked at whole, to find a change that marked no entry: in a Debug build.</summary>
+#if DEBUG
+    internal static readonly bool CheckMarks = true;
+#else
+    internal static readonly bool CheckMarks = false;
+#endif
+
+    /// <summary>A bag entry changed with no mark (<see cref="WorldUnit.TouchItem"/>): a fault of the rule that changed it.</summary>
+    internal sealed class UnmarkedChangeException(long playerId, long itemId)
+        : Exception($"bag entry {itemId} of player {playerId} changed with no mark: it would not be written");
+
+    /// <summary>The marked bag entries of a commit, by player.</summary>
+    private sealed class BagMarks
+    {
+        public static readonly BagMarks None = new();
+        private readonly Dictionary<long, List<Item>> _byPlayer = new();
+
+        public static BagMarks Of(Dictionary<(long Player, long Item), Item>? items)
+        {
+            if (items is null || items.Count == 0) return None;
+            var marks = new BagMarks();
+            foreach (var ((player, _), entry) in items)
+            {
+                if (!marks._byPlayer.TryGetValue(player, out var list)) marks._byPlayer[player] = list = new List<Item>();
+                list.Add(entry);
+            }
+            return marks;
+        }
+
+        public List<Item> Of(long playerId) => _byPlayer.GetValueOrDefault(playerId) ?? [];
     }
 
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);

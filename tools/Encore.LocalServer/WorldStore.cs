@@ -292,6 +292,9 @@ public sealed partial class WorldStore : IDisposable
 
     /// <summary>Players a timer changed outside any request, with what of theirs, waiting for the flusher.</summary>
     private Dictionary<long, StoreScope> _changed = new();
+
+    /// <summary>The bag entries those timers changed, by player and entry id.</summary>
+    private Dictionary<(long Player, long Item), Item> _changedItems = new();
     private readonly object _changedGate = new();
 
     /// <summary>
@@ -312,7 +315,10 @@ public sealed partial class WorldStore : IDisposable
         {
             unit.Leave();
             lock (_changedGate)
+            {
                 foreach (var (id, scope) in unit.Touched) _changed[id] = _changed.GetValueOrDefault(id) | scope;
+                foreach (var (key, entry) in unit.Items) _changedItems[key] = entry;
+            }
         }
     }
 
@@ -330,13 +336,19 @@ public sealed partial class WorldStore : IDisposable
     internal void Flush()
     {
         Dictionary<long, StoreScope> changed;
-        lock (_changedGate) (changed, _changed) = (_changed, new Dictionary<long, StoreScope>());
-        Flush(changed.ToList(), FlushSlice);
+        Dictionary<(long, long), Item> items;
+        lock (_changedGate)
+        {
+            (changed, _changed) = (_changed, new Dictionary<long, StoreScope>());
+            (items, _changedItems) = (_changedItems, new Dictionary<(long, long), Item>());
+        }
+        Flush(changed.ToList(), FlushSlice, items);
     }
 
     /// <summary>Writes what changed of <paramref name="players"/>, <paramref name="slice"/> of looking per hold of the gate.</summary>
-    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice)
+    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice, Dictionary<(long, long), Item>? items = null)
     {
+        var marked = BagMarks.Of(items);
         int next = 0;
         do
         {
@@ -350,7 +362,7 @@ public sealed partial class WorldStore : IDisposable
                 {
                     var (id, scope) = players[next++];
                     // A player the store does not hold (its character's write failed and was undone) is not written.
-                    if (_players.TryGetValue(id, out var p) && !batch.Players.ContainsKey(id)) Collect(p, scope, batch);
+                    if (_players.TryGetValue(id, out var p) && !batch.Players.ContainsKey(id)) Collect(p, scope, batch, marked);
                 }
                 Keep(batch);
                 FlushHoldMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
@@ -411,12 +423,13 @@ public sealed partial class WorldStore : IDisposable
                 if (unit.Outer is { Marking: false } outer)
                 {
                     foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
+                    foreach (var (key, entry) in unit.Items) outer.Items[key] = entry;
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
                     outer.Held.AddRange(unit.Held);
                 }
                 else
                 {
-                    kept = _disposed || Commit(sender(), unit.Touched, lookAtSender);
+                    kept = _disposed || Commit(sender(), unit.Touched, lookAtSender, unit.Items);
                     if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
                 }
             }
@@ -443,7 +456,7 @@ public sealed partial class WorldStore : IDisposable
         lock (_requestGate)
         {
             var batch = new Batch();
-            Collect(player, StoreScope.All, batch);
+            Collect(player, StoreScope.All | StoreScope.WholeBag, batch, BagMarks.None);
             return batch.Players.Count == 0;
         }
     }
@@ -456,8 +469,10 @@ public sealed partial class WorldStore : IDisposable
         // waits, and whatever changed with no mark is kept too.
         Dictionary<long, StoreScope> last;
         lock (_changedGate) (last, _changed) = (_changed, new Dictionary<long, StoreScope>());
-        foreach (var p in _online()) last[p.PlayerId] = StoreScope.All;
-        Flush(last.ToList(), TimeSpan.MaxValue);
+        Dictionary<(long, long), Item> lastItems;
+        lock (_changedGate) (lastItems, _changedItems) = (_changedItems, new Dictionary<(long, long), Item>());
+        foreach (var p in _online()) last[p.PlayerId] = StoreScope.All | StoreScope.WholeBag;
+        Flush(last.ToList(), TimeSpan.MaxValue, lastItems);
         lock (_requestGate)
         {
             if (_disposed) return;
