@@ -166,7 +166,9 @@ public sealed partial class WorldStore
     private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
     {
         var watch = Stopwatch.StartNew();
+        _looked = default;
         var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
+        LastLook = _looked with { Orders = batch.Orders.Count };
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
@@ -252,6 +254,7 @@ public sealed partial class WorldStore
 
     private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
     {
+        _looked.Players++;
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
         before ??= new Kept();
         if (!known) scope = StoreScope.All;
@@ -286,7 +289,7 @@ public sealed partial class WorldStore
             if (!whole && CheckMarks)
             {
                 var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
-                BagWhole(p, before, new Kept(), all, allGone);
+                BagWhole(p, before, new Kept(), all, allGone, counted: false);
                 var missed = all.Select(static i => i.Item2.ItemId).Except(items.Select(static i => i.Item2.ItemId))
                     .Concat(allGone.Select(static g => g.Item2).Except(itemsGone.Select(static g => g.Item2))).ToList();
                 if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
@@ -365,10 +368,16 @@ public sealed partial class WorldStore
         batch.Players[p.PlayerId] = (p, before, after);
     }
 
+    /// <summary>What a request's commit looked at: players, bag entries, orders (the whole-bag check of a Debug build not counted), for tests.</summary>
+    internal (int Players, int Entries, int Orders) LastLook { get; private set; }
+
+    private (int Players, int Entries, int Orders) _looked;
+
     /// <summary>Every entry of the bag against what the file holds.</summary>
-    private void BagWhole(ServerPlayer p, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    private void BagWhole(ServerPlayer p, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
     {
         var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
+        if (counted) _looked.Entries += bag.Count;
         var seen = new HashSet<long>();
         foreach (var item in bag)
         {
@@ -391,6 +400,7 @@ public sealed partial class WorldStore
     private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
     {
         var now = _world.Locked(() => marked.Select(i => i.Clone()).ToList());
+        _looked.Entries += now.Count;
         foreach (var item in now)
         {
             if (item.ItemCount <= 0)

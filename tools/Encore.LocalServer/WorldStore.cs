@@ -25,7 +25,7 @@ public sealed class WorldStoreException(string message, Exception? inner = null)
 public sealed partial class WorldStore : IDisposable
 {
     /// <summary>The schema this server writes; <see cref="Migrations"/> bring an older file up to it.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>The file's application id ("Enco"): a SQLite file made by something else is not taken for a world.</summary>
     internal const int ApplicationId = 0x456E636F;
@@ -204,8 +204,12 @@ public sealed partial class WorldStore : IDisposable
         tx.Commit();
         // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
         // copy syncs the disk, and a request should not wait for that.
-        Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
+        // Once copied, the log is cut back to a few megabytes rather than kept at the largest it ever grew to.
+        Exec(db, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
     }
+
+    /// <summary>The size the log is cut back to after a copy into the file, in bytes.</summary>
+    internal const long JournalSizeLimit = 4L << 20;
 
     /// <summary>The first schema.</summary>
     internal const string Schema1 = """
@@ -227,6 +231,13 @@ public sealed partial class WorldStore : IDisposable
         PRAGMA user_version = 1;
         """;
 
+    /// <summary>The lists moved to rows by schema 2, by the names they are stored under.</summary>
+    private static readonly (string Part, string List)[] Schema2RowLists =
+    [
+        ("Home", "Activities"), ("Story", "Chapters"), ("Story", "LastOffer"), ("Progress", "Achieved"),
+        ("Profile", "Likes"), ("Profile", "Flowers"), ("Profile", "Spent"), ("Profile", "LoudspeakerLines"),
+    ];
+
     /// <summary>Migrations[i] takes a file from schema i + 1 to i + 2, inside the opening transaction.</summary>
     internal static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
     [
@@ -239,16 +250,21 @@ public sealed partial class WorldStore : IDisposable
                 CREATE TABLE player_rows(player_id INTEGER NOT NULL, part TEXT NOT NULL, seq INTEGER NOT NULL, value TEXT NOT NULL,
                     PRIMARY KEY(player_id, part, seq)) WITHOUT ROWID;
                 """, tx);
-            foreach (var (owner, list, _) in StoreJson.RowLists)
-                Exec(db, $"""
-                    INSERT INTO player_rows(player_id, part, seq, value)
-                    SELECT s.player_id, '{owner.Name}.{list.Name}', CAST(j.key AS INTEGER),
-                        CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
-                    FROM player_state s, json_each(s.state, '$.{list.Name}') j WHERE s.part = '{owner.Name}';
-                    UPDATE player_state SET state = json_remove(state, '$.{list.Name}') WHERE part = '{owner.Name}';
-                    """, tx);
+            foreach (var (part, list) in Schema2RowLists) MoveToRows(db, tx, part, list);
         },
+        // 3: the likes given kept one row an entry too (today's alone are kept, so the first like of a day drops the rest).
+        (db, tx) => MoveToRows(db, tx, "Profile", "LikesGiven"),
     ];
+
+    /// <summary>Moves a list of a part's JSON to its rows, one an entry in its order.</summary>
+    private static void MoveToRows(SqliteConnection db, SqliteTransaction tx, string part, string list) =>
+        Exec(db, $"""
+            INSERT INTO player_rows(player_id, part, seq, value)
+            SELECT s.player_id, '{part}.{list}', CAST(j.key AS INTEGER),
+                CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
+            FROM player_state s, json_each(s.state, '$.{list}') j WHERE s.part = '{part}';
+            UPDATE player_state SET state = json_remove(state, '$.{list}') WHERE part = '{part}';
+            """, tx);
 
     private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
@@ -448,6 +464,12 @@ public sealed partial class WorldStore : IDisposable
         {
             for (int i = 0; i < depth; i++) Monitor.Enter(_requestGate);
         }
+    }
+
+    /// <summary>A value read from the file through the store's own connection, for tests.</summary>
+    internal T Query<T>(string sql)
+    {
+        lock (_requestGate) return Scalar<T>(_db, sql);
     }
 
     /// <summary>Whether the file holds <paramref name="player"/> as memory has it now (nothing of it waits to be written), for tests.</summary>
