@@ -86,6 +86,9 @@ public sealed partial class ServerFriends
         return graph;
     }
 
+    /// <summary>A player's graph to read, none when it has none: a read neither makes one nor marks the player as changed.</summary>
+    private Graph? Peek(long playerId) => _graphs.GetValueOrDefault(playerId);
+
     private DateOnly Today => _world.Today;
 
     /// <summary>A test control: makes two players friends at once, as an accepted application would.</summary>
@@ -142,14 +145,14 @@ public sealed partial class ServerFriends
             Level = p is null ? 0 : _world.Locked(() => p.Attr.Level),
             Sex = p?.Sex ?? PlayerSex.None,
             // 0 means online to the client: a player who has never been on counts from its creation.
-            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
+            LogOutTime = box.IsOnline(playerId) ? 0 : Peek(playerId)?.LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
             HeadPhoto = p?.Profile.HeadPhoto ?? "",
         };
     }
 
     private FriendVit Vit(long playerId, VitType type, IFriendOutbox box) => new() { FriendBaseInfo = Record(playerId, box), VType = type };
 
-    private bool Blocked(long a, long b) => Of(a).Black.Contains(b) || Of(b).Black.Contains(a);
+    private bool Blocked(long a, long b) => (Peek(a)?.Black.Contains(b) ?? false) || (Peek(b)?.Black.Contains(a) ?? false);
 
     // ---- after login and at the end of a connection ----
 

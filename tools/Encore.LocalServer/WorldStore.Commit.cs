@@ -258,9 +258,9 @@ public sealed partial class WorldStore
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
         before ??= new Kept();
         if (!known) scope = StoreScope.All;
-        var after = new Kept { Core = before.Core, Friends = before.Friends };
+        var after = new Kept { Core = before.Core, Friends = before.Friends, Items = before.Items };
         foreach (var (k, v) in before.Rows) after.Rows[k] = v;
-        foreach (var (k, v) in before.Items) after.Items[k] = v;
+        var bagKept = before.Items.ToBuilder();
         foreach (var (k, v) in before.Parts) after.Parts[k] = v;
         foreach (var (k, v) in before.Mails) after.Mails[k] = v;
         var cores = new List<(ServerPlayer, ServerAccount, string)>();
@@ -284,16 +284,17 @@ public sealed partial class WorldStore
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
             bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
-            if (whole) BagWhole(p, before, after, items, itemsGone);
-            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, after, items, itemsGone);
+            if (whole) BagWhole(p, before, bagKept, items, itemsGone);
+            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
             if (!whole && CheckMarks)
             {
                 var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
-                BagWhole(p, before, new Kept(), all, allGone, counted: false);
+                BagWhole(p, before, before.Items.ToBuilder(), all, allGone, counted: false);
                 var missed = all.Select(static i => i.Item2.ItemId).Except(items.Select(static i => i.Item2.ItemId))
                     .Concat(allGone.Select(static g => g.Item2).Except(itemsGone.Select(static g => g.Item2))).ToList();
                 if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
             }
+            after.Items = bagKept.ToImmutable();
             var grown = _world.Locked(() =>
             {
                 var changed = new List<(string Name, int From, RowSnapshot Now)>();
@@ -374,7 +375,7 @@ public sealed partial class WorldStore
     private (int Players, int Entries, int Orders) _looked;
 
     /// <summary>Every entry of the bag against what the file holds.</summary>
-    private void BagWhole(ServerPlayer p, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
+    private void BagWhole(ServerPlayer p, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
     {
         var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
         if (counted) _looked.Entries += bag.Count;
@@ -386,18 +387,18 @@ public sealed partial class WorldStore
             ulong ih = Hash(body);
             if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
             items.Add((p.PlayerId, item, body));
-            after.Items[item.ItemId] = ih;
+            after[item.ItemId] = ih;
         }
         foreach (var id in before.Items.Keys)
             if (!seen.Contains(id))
             {
                 itemsGone.Add((p.PlayerId, id));
-                after.Items.Remove(id);
+                after.Remove(id);
             }
     }
 
     /// <summary>The marked entries of the bag against what the file holds; one whose count is down to 0 has left the bag.</summary>
-    private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, Kept after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
     {
         var now = _world.Locked(() => marked.Select(i => i.Clone()).ToList());
         _looked.Entries += now.Count;
@@ -405,14 +406,14 @@ public sealed partial class WorldStore
         {
             if (item.ItemCount <= 0)
             {
-                if (after.Items.Remove(item.ItemId)) itemsGone.Add((p.PlayerId, item.ItemId));
+                if (after.Remove(item.ItemId)) itemsGone.Add((p.PlayerId, item.ItemId));
                 continue;
             }
             byte[] body = item.ToByteArray();
             ulong ih = Hash(body);
             if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
             items.Add((p.PlayerId, item, body));
-            after.Items[item.ItemId] = ih;
+            after[item.ItemId] = ih;
         }
     }
 

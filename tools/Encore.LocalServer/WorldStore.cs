@@ -50,7 +50,8 @@ public sealed partial class WorldStore : IDisposable
     private sealed class Kept
     {
         public ulong Core;
-        public readonly Dictionary<long, ulong> Items = new();
+        /// <summary>The bag entries' hashes, shared between a commit's before and after: a bag of many entries is not copied at each commit.</summary>
+        public System.Collections.Immutable.ImmutableDictionary<long, ulong> Items = System.Collections.Immutable.ImmutableDictionary<long, ulong>.Empty;
         public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
         public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
