@@ -109,6 +109,10 @@ internal static class WorldCostBench
                 Ask("purchase", store, client, requests, MessageID.C2SBuyGoods, _ => Buy, MessageID.S2CBuyGoods),
             ];
         }
+        // The small case runs once first, untimed: the runtime compiles the server's code at its top tier only after
+        // some thousands of requests, and the first case measured would pay for that.
+        Run(0);
+        File.Delete(Path.Combine(folder, "orders0.db"));
         var none = Run(0);
         var many = Run(100_000);
         Compare("heartbeat, orders stored", "none", none[0], "100,000", many[0]);
@@ -145,6 +149,8 @@ internal static class WorldCostBench
                 Ask("ranking page", store, client, requests, MessageID.C2SGetRankInfo, i => new C2SGetRankInfo { RankTimeType = 1, RankType = 5, Page = 1 + i % 5 }, MessageID.S2CGetRankInfo),
             ];
         }
+        Run(1000);
+        File.Delete(Path.Combine(folder, "players1000.db"));
         var small = Run(1000);
         var large = Run(8000);
         Compare("friend search (texts p1, p77, p123, nobody in turn)", "1,000 players", small[0], "8,000 players", large[0]);
@@ -169,6 +175,8 @@ internal static class WorldCostBench
                 Ask("shop read", store, client, requests, MessageID.C2SEnterMall, _ => new C2SEnterMall(), MessageID.S2CSyncMallLimitInfo),
             ];
         }
+        Run(0);
+        File.Delete(Path.Combine(folder, "bag0.db"));
         var small = Run(0);
         var large = Run(20_000);
         Compare("purchase by a player", "starting bag", small[0], "20,000 more entries", large[0]);
