@@ -229,7 +229,7 @@ public sealed partial class WorldStore
             Undo(batch);
             return false;
         }
-        _written = true;
+        Volatile.Write(ref _written, 1);
         foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
         foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
         foreach (var (name, value) in batch.Counters) _counters[name] = value;

@@ -31,6 +31,12 @@ public sealed partial class WorldStore : IDisposable
     internal const int ApplicationId = 0x456E636F;
 
     private readonly SqliteConnection _db;
+
+    /// <summary>The connection that copies the log into the file, outside the request gate.</summary>
+    private SqliteConnection? _copier;
+
+    /// <summary>The lock that keeps the file this server's alone.</summary>
+    private FileStream? _held;
     private readonly ServerWorld _world;
     private readonly object _requestGate = new();
     private readonly Dictionary<long, Kept> _kept = new();
@@ -103,31 +109,55 @@ public sealed partial class WorldStore : IDisposable
         if (Directory.Exists(full)) throw new WorldStoreException($"cannot open the game world {full}: it is a folder");
         string? folder = System.IO.Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder)) throw new WorldStoreException($"cannot open the game world {full}: its folder does not exist");
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
+        var held = Hold(full);
+        string connection = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
+        var db = new SqliteConnection(connection);
+        SqliteConnection? copier = null;
         try
         {
             db.Open();
             Prepare(db, full);
-            var store = new WorldStore(db, world, full, log ?? (_ => { }));
+            copier = new SqliteConnection(connection);
+            copier.Open();
+            // The copier never waits: a copy that finds the log in use copies what it can and tries again next time.
+            Exec(copier, $"PRAGMA busy_timeout = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
+            var store = new WorldStore(db, world, full, log ?? (_ => { })) { _copier = copier, _held = held };
             using (LoadingRegion.Open(full))
                 store.Load();
             world.Store = store;
             return store;
         }
-        catch (WorldStoreException)
+        catch (Exception e)
         {
+            copier?.Dispose();
             db.Dispose();
+            held.Dispose();
+            if (e is WorldStoreException) throw;
+            if (e is SqliteException s) throw new WorldStoreException(Refusal(full, s), e);
+            if (e is JsonException or InvalidProtocolBufferException or InvalidOperationException or IOException)
+                throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
             throw;
         }
-        catch (SqliteException e)
+    }
+
+    /// <summary>
+    /// Takes the file for this server alone: a lock on a file beside it ("-lock", left in place), held until the store
+    /// closes, which a second server (in this process or another) is refused at. The world file itself is opened
+    /// shared, so a second connection of this server can copy the log into it while requests go on.
+    /// </summary>
+    private static FileStream Hold(string path)
+    {
+        try
         {
-            db.Dispose();
-            throw new WorldStoreException(Refusal(full, e), e);
+            return new FileStream(path + "-lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception e) when (e is JsonException or InvalidProtocolBufferException or InvalidOperationException or IOException)
+        catch (IOException)
         {
-            db.Dispose();
-            throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
+            throw new WorldStoreException($"cannot open the game world {path}: another server is using it");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new WorldStoreException($"cannot open the game world {path}: {e.Message}", e);
         }
     }
 
@@ -175,16 +205,12 @@ public sealed partial class WorldStore : IDisposable
         _ => $"cannot open the game world {path}: {e.Message}",
     };
 
-    /// <summary>
-    /// Takes the file for this server alone (exclusive locking: a second server is refused while this one runs), checks
-    /// it, and creates or migrates its schema; only then turns on the write-ahead log.
-    /// </summary>
+    /// <summary>Checks the file, and creates or migrates its schema; only then turns on the write-ahead log.</summary>
     private static void Prepare(SqliteConnection db, string path)
     {
-        // A file another server holds is refused after a second's wait, not waited on.
-        Exec(db, "PRAGMA busy_timeout = 0; PRAGMA locking_mode = EXCLUSIVE;");
+        // A file another program holds is refused, not waited on.
+        Exec(db, "PRAGMA busy_timeout = 0;");
         using var tx = db.BeginTransaction(deferred: false);
-        // An immediate transaction in exclusive locking mode keeps the file's lock until the connection closes.
         Exec(db, "PRAGMA schema_version;", tx);
         string check = Scalar<string>(db, "PRAGMA quick_check;", tx);
         if (!string.Equals(check, "ok", StringComparison.Ordinal)) throw new WorldStoreException($"cannot open the game world {path}: the file is damaged ({check.Split('\n')[0]})");
@@ -203,10 +229,11 @@ public sealed partial class WorldStore : IDisposable
         for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
         Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
-        // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
-        // copy syncs the disk, and a request should not wait for that.
-        // Once copied, the log is cut back to a few megabytes rather than kept at the largest it ever grew to.
-        Exec(db, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
+        // The log is copied back into the file by the flush thread's own connection, not by whichever commit fills it: a
+        // copy syncs the disk, and a request should not wait for that. Once copied, the log is cut back to a few
+        // megabytes rather than kept at the largest it ever grew to. A commit that meets the copy at the log's head
+        // waits a moment for it rather than fail.
+        Exec(db, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA busy_timeout = 1000;");
     }
 
     /// <summary>The size the log is cut back to after a copy into the file, in bytes.</summary>
@@ -388,20 +415,34 @@ public sealed partial class WorldStore : IDisposable
             if (next < players.Count) Thread.Sleep(1);
         }
         while (next < players.Count);
-        lock (_requestGate)
+        // The copy runs on its own connection, outside the request gate: requests go on committing to the log meanwhile
+        // (a passive copy takes what was committed when it began and waits for nobody).
+        lock (_copierGate)
         {
-            if (_disposed || !_written) return;
-            var held = System.Diagnostics.Stopwatch.StartNew();
-            Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
-            _written = false;
-            CheckpointMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
+            if (_disposed || Interlocked.Exchange(ref _written, 0) == 0) return;
+            var copying = System.Diagnostics.Stopwatch.StartNew();
+            WhileCopying?.Invoke();
+            try { Exec(_copier!, "PRAGMA wal_checkpoint(PASSIVE);"); }
+            catch
+            {
+                // Still to be copied.
+                Volatile.Write(ref _written, 1);
+                throw;
+            }
+            CheckpointMilliseconds?.Add(copying.Elapsed.TotalMilliseconds);
         }
     }
+
+    /// <summary>A test's hold: called as a copy of the log begins, outside the request gate.</summary>
+    internal Action? WhileCopying { get; set; }
+
+    /// <summary>Held while the log is copied, so the store closes only between copies.</summary>
+    private readonly object _copierGate = new();
 
     private static readonly Dictionary<long, StoreScope> NoneTouched = new();
 
     /// <summary>Whether a commit has gone into the log since the last copy into the file.</summary>
-    private bool _written;
+    private int _written;
 
     // ---- units of work ----
 
@@ -502,6 +543,7 @@ public sealed partial class WorldStore : IDisposable
             _disposed = true;
             foreach (var cmd in _commands.Values) cmd.Dispose();
             _db.Dispose();
+            CloseCopier();
         }
         if (_world.Store == this) _world.Store = null;
     }
@@ -516,7 +558,14 @@ public sealed partial class WorldStore : IDisposable
             _disposed = true;
             foreach (var cmd in _commands.Values) cmd.Dispose();
             _db.Dispose();
+            CloseCopier();
         }
+    }
+
+    private void CloseCopier()
+    {
+        lock (_copierGate) _copier?.Dispose();
+        _held?.Dispose();
     }
 
     private static ulong Hash(ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes) | 1;

@@ -219,4 +219,34 @@ public sealed class WorldCostTests : IDisposable
         long LikeRows() => store.Query<long>("SELECT count(*) FROM player_rows WHERE part = 'Profile.LikesGiven'")
             + store.Query<long>("SELECT count(*) FROM player_state WHERE state LIKE '%LikesGiven%'");
     }
+
+    [Fact]
+    public void RequestsCommitWhileTheLogIsCopiedAndTheLogIsCutBackAfter()
+    {
+        var (world, store, _) = Open();
+        using var copying = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // The flusher's first copy of the log is held as a slow disk would hold it.
+        store.WhileCopying = () =>
+        {
+            copying.Set();
+            release.Wait(TestContext.Current.CancellationToken);
+        };
+        var me = Make(world, store, "writer");
+        Assert.True(copying.Wait(TimeSpan.FromSeconds(10 * Encore.Testing.TestRuntime.LoadAllowance), TestContext.Current.CancellationToken));
+        // Meanwhile requests commit: megabytes of them, more than the log is cut back to.
+        for (int i = 0; i < 20; i++) Assert.True(store.Run(() => me, () => world.Grant(me.Player!, [Pieces(5000)])));
+        long sold = world.BagOf(me.Player!).Items.First(i => i.ItemConfigId == 1001001).ItemId;
+        Assert.True(store.Run(() => me, () => Assert.Equal(ERROR.Scuess, world.Sell(me.Player!, sold, 1, out _))));
+        Assert.True(store.Holds(me.Player!));
+        string log = File + "-wal";
+        Assert.True(new FileInfo(log).Length > WorldStore.JournalSizeLimit);
+        store.WhileCopying = null;
+        release.Set();
+
+        // Copied whole, the log starts again at its head with the next commit, cut back to the limit.
+        store.Flush();
+        Assert.True(store.Run(() => me, () => world.Grant(me.Player!, [Pieces(1)])));
+        Assert.True(new FileInfo(log).Length <= WorldStore.JournalSizeLimit);
+    }
 }
