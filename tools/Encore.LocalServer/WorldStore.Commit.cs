@@ -132,6 +132,76 @@ public sealed partial class WorldStore
         return map[playerId];
     }
 
+    // ---- reading back, for tests ----
+
+    /// <summary>
+    /// What the file holds that memory did not take in, for the checked-in world file's test: for each player every
+    /// stored value (core members, parts, row lists, bag entries, mails, friend rows) must be read into the world and
+    /// written back the same. A member added since is allowed (it is new, not lost); one renamed, removed or read as
+    /// another type is reported, as are parts and lists the server no longer reads. Empty when the file reads back whole.
+    /// </summary>
+    internal List<string> NotReadBack()
+    {
+        lock (_requestGate)
+        {
+            var lost = new List<string>();
+            var partNames = Parts.Select(static p => p.Name).ToHashSet(StringComparer.Ordinal);
+            var rowNames = RowListReaders.Select(static r => r.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var (id, p) in _players)
+            {
+                if (ReadPlayer(id) is not { } rows) { lost.Add($"player {id}: not in the file"); continue; }
+                Within($"player {id} core", rows.Core, Encoding.UTF8.GetBytes(CoreOf(p)), lost);
+                foreach (var (name, state) in rows.Parts)
+                    if (!partNames.Contains(name)) lost.Add($"player {id}: part {name} is no longer read");
+                    else Within($"player {id} part {name}", state, Parts.First(x => x.Name == name).Export(p) ?? "{}"u8.ToArray(), lost);
+                foreach (var (name, entries) in rows.Rows)
+                {
+                    if (!rowNames.Contains(name)) { lost.Add($"player {id}: row list {name} is no longer read"); continue; }
+                    var reader = RowListReaders.First(r => r.Name == name);
+                    var now = _world.Locked(() => reader.Of(p).Cast<object?>().Select(e => StoreJson.Write(e, reader.Entry)).ToList());
+                    if (now.Count != entries.Count) lost.Add($"player {id}: row list {name} has {now.Count} entries of {entries.Count}");
+                    else for (int i = 0; i < now.Count; i++) Within($"player {id} {name}[{i}]", entries[i], now[i], lost);
+                }
+                var bag = _world.Locked(() => p.Items.Select(static i => Convert.ToBase64String(i.ToByteArray())).Order().ToList());
+                if (!bag.SequenceEqual(rows.Items.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the bag differs");
+                var box = (_world.Mail.ExportBox(id) ?? []).Select(static m => Convert.ToBase64String(m.ToByteArray())).Order().ToList();
+                if (!box.SequenceEqual(rows.Mails.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the mails differ");
+                if (!(_world.Friends.ExportRows(id) ?? []).SequenceEqual(rows.Friends)) lost.Add($"player {id}: the friend rows differ");
+            }
+            using (var cmd = Command("SELECT part FROM world_state"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                    if (r.GetString(0) != "shop") lost.Add($"world part {r.GetString(0)} is no longer read");
+            return lost;
+        }
+    }
+
+    /// <summary>Whether every value of the stored JSON is in the JSON written now, the same (what is new in it aside).</summary>
+    private static void Within(string where, byte[] stored, byte[] now, List<string> lost)
+    {
+        static bool Same(System.Text.Json.Nodes.JsonNode? was, System.Text.Json.Nodes.JsonNode? now, string at, List<string> lost, string where)
+        {
+            switch (was)
+            {
+                case System.Text.Json.Nodes.JsonObject o when now is System.Text.Json.Nodes.JsonObject n:
+                    bool all = true;
+                    foreach (var (key, value) in o)
+                        if (!n.TryGetPropertyValue(key, out var v)) { lost.Add($"{where}: {at}{key} is no longer written"); all = false; }
+                        else all &= Same(value, v, $"{at}{key}.", lost, where);
+                    return all;
+                case System.Text.Json.Nodes.JsonArray a when now is System.Text.Json.Nodes.JsonArray n && a.Count == n.Count:
+                    bool each = true;
+                    for (int i = 0; i < a.Count; i++) each &= Same(a[i], n[i], $"{at}{i}.", lost, where);
+                    return each;
+                default:
+                    if (System.Text.Json.Nodes.JsonNode.DeepEquals(was, now)) return true;
+                    lost.Add($"{where}: {at.TrimEnd('.')} was {was?.ToJsonString() ?? "null"}, read back as {now?.ToJsonString() ?? "null"}");
+                    return false;
+            }
+        }
+        Same(System.Text.Json.Nodes.JsonNode.Parse(stored), System.Text.Json.Nodes.JsonNode.Parse(now), "", lost, where);
+    }
+
     // ---- writing ----
 
     /// <summary>What one commit writes, and the hashes the file holds once it has.</summary>
