@@ -180,8 +180,8 @@ internal static class WorldStoreBench
             var fullStarts = new List<double>();
             for (int i = 0; i < 5; i++)
             {
-                emptyStarts.Add(StartProcess(folder, empty, 0));
-                fullStarts.Add(StartProcess(folder, full, 10_000));
+                emptyStarts.Add(StartProcess(folder, empty, 0, out _));
+                fullStarts.Add(StartProcess(folder, full, 10_000, out _));
             }
             Console.WriteLine($"start to listening, empty world:  median {P(emptyStarts, 50):F0} ms  ({string.Join(", ", emptyStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"start to listening, 10,000 accounts: median {P(fullStarts, 50):F0} ms  ({string.Join(", ", fullStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
@@ -263,9 +263,10 @@ internal static class WorldStoreBench
         }
     }
 
-    /// <summary>Launches the standalone server on the file and times it until it listens; then stops it.</summary>
-    private static double StartProcess(string root, string file, int accounts)
+    /// <summary>Launches the standalone server on the file and times it until it listens (its resident memory then, KiB); then stops it.</summary>
+    internal static double StartProcess(string root, string file, int accounts, out long rssKiB)
     {
+        rssKiB = 0;
         string dll = Path.Combine(AppContext.BaseDirectory, "Encore.LocalServer.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--root", root, "--db", file }) psi.ArgumentList.Add(a);
@@ -280,6 +281,9 @@ internal static class WorldStoreBench
                 if (line.StartsWith("game server listening", StringComparison.Ordinal))
                 {
                     double ms = watch.Elapsed.TotalMilliseconds;
+                    // The runtime host's child is the server itself: "dotnet" runs the program in its own process.
+                    foreach (var line2 in File.ReadLines($"/proc/{server.Id}/status"))
+                        if (line2.StartsWith("VmRSS:", StringComparison.Ordinal)) rssKiB = long.Parse(line2.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
                     if (!counted) throw new InvalidOperationException($"the server did not hold {accounts} accounts");
                     return ms;
                 }

@@ -89,7 +89,7 @@ internal sealed partial class ServerProcess : IDisposable
         catch (InvalidOperationException) { }
         lock (_log) _log.Dispose();
         _process.Dispose();
-        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal", "-lock" })
             try { File.Delete(_db + suffix); }
             catch (IOException) { }
     }

@@ -4,14 +4,62 @@ using Message;
 namespace Encore.LocalServer;
 
 /// <summary>
-/// The rankings, counted afresh from the world at every request: diamonds spent (1), the artists' value (2), charm
+/// The rankings, counted from the world: diamonds spent (1), the artists' value (2), charm
 /// (likes and flowers received, 3), loudspeaker lines (4), likes received (5), flowers received (6) and achievement
 /// points (7). All-time or this week (from Monday 00:00 UTC+8; kinds 1, 4, 5 and 6 have a weekly list). A player with
-/// nothing to count is not ranked; equal values go by player id.
+/// nothing to count is not ranked; equal values go by player id. A list is counted when first asked for and then kept:
+/// once it is older than <see cref="Staleness"/> the next request is answered from it while it is counted again on
+/// another thread, so a request never waits for the whole world to be read but the very first of its list (or of a
+/// new week).
 /// </summary>
 public sealed class ServerRankings(ServerWorld world)
 {
     public const int PageSize = 10;
+
+    /// <summary>How old a list may be when it is shown: a change shows in the rankings within about this time.</summary>
+    public TimeSpan Staleness { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>One list as counted: when, for which week, best first, and each ranked player's place.</summary>
+    public sealed record Counted(DateTimeOffset At, long Since, List<(ServerPlayer Player, int Value, string Param)> Rows, Dictionary<ServerPlayer, int> Place);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<(int Kind, bool Weekly), Counted> _lists = new();
+    private readonly HashSet<(int Kind, bool Weekly)> _counting = new();
+
+    /// <summary>How many times a list was counted from the world, for tests.</summary>
+    internal int Countings;
+
+    /// <summary>The list of a kind as kept, counted now when none is kept for this week yet; an old one is counted again meanwhile.</summary>
+    public Counted List(int kind, bool weekly)
+    {
+        var now = world.Clock();
+        long since = weekly ? WeekStart(now) : long.MinValue;
+        Counted? kept;
+        lock (_gate) kept = _lists.GetValueOrDefault((kind, weekly));
+        if (kept is null || kept.Since != since) return Count(kind, weekly, since);
+        if (now - kept.At >= Staleness)
+            lock (_gate)
+                if (_counting.Add((kind, weekly)))
+                    ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                    {
+                        try { Count(kind, weekly, since); }
+                        finally { lock (_gate) _counting.Remove((kind, weekly)); }
+                    }, null);
+        return kept;
+    }
+
+    private Counted Count(int kind, bool weekly, long since)
+    {
+        var at = world.Clock();
+        var rows = Ranked(kind, since);
+        var place = new Dictionary<ServerPlayer, int>(rows.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < rows.Count; i++) place[rows[i].Player] = i;
+        var counted = new Counted(at, since, rows, place);
+        Interlocked.Increment(ref Countings);
+        lock (_gate)
+            if (!_lists.TryGetValue((kind, weekly), out var was) || was.At <= at) _lists[(kind, weekly)] = counted;
+        return counted;
+    }
 
     public static readonly int[] AllKinds = [1, 2, 3, 4, 5, 6, 7];
     public static readonly int[] WeekKinds = [1, 5, 6, 4];
@@ -26,9 +74,10 @@ public sealed class ServerRankings(ServerWorld world)
     }
 
     /// <summary>The ranked players of a kind, best first, with their value and (artists) the ids of their best three.</summary>
-    public List<(ServerPlayer Player, int Value, string Param)> Ranked(int kind, bool weekly)
+    public List<(ServerPlayer Player, int Value, string Param)> Ranked(int kind, bool weekly) => Ranked(kind, weekly ? WeekStart(world.Clock()) : long.MinValue);
+
+    private List<(ServerPlayer Player, int Value, string Param)> Ranked(int kind, long since)
     {
-        long since = weekly ? WeekStart(world.Clock()) : long.MinValue;
         var rows = new List<(ServerPlayer, int, string)>();
         foreach (var p in world.Characters())
         {
@@ -92,7 +141,7 @@ internal sealed class RankingRoad(RoadContext context) : IServerRoad<RankingRoad
         if (time is not (1 or 2)) { context.Answer(MessageID.S2CGetRankTopInfo, null, ERROR.ClientParamError); return; }
         var top = new S2CGetRankTopInfo { RankTimeType = time };
         foreach (int kind in time == 1 ? ServerRankings.AllKinds : ServerRankings.WeekKinds)
-            if (Rankings.Ranked(kind, time == 2) is [var first, ..])
+            if (Rankings.List(kind, time == 2).Rows is [var first, ..])
             {
                 top.RankTypes.Add(kind);
                 top.Tops.Add(context.World.Locked(() => ServerHall.AvatarOf(first.Player)));
@@ -108,8 +157,9 @@ internal sealed class RankingRoad(RoadContext context) : IServerRoad<RankingRoad
             context.Answer(MessageID.S2CGetRankInfo, null, ERROR.ClientParamError);
             return;
         }
-        var ranked = Rankings.Ranked(ask.RankType, weekly);
-        int self = ranked.FindIndex(r => r.Player == me);
+        var counted = Rankings.List(ask.RankType, weekly);
+        var ranked = counted.Rows;
+        int self = counted.Place.GetValueOrDefault(me, -1);
         var page = new S2CGetRankInfo
         {
             RankTimeType = ask.RankTimeType, RankType = ask.RankType, Page = ask.Page, TotalCount = ranked.Count, SelfRank = self < 0 ? -1 : self + 1,

@@ -86,6 +86,9 @@ public sealed partial class ServerFriends
         return graph;
     }
 
+    /// <summary>A player's graph to read, none when it has none: a read neither makes one nor marks the player as changed.</summary>
+    private Graph? Peek(long playerId) => _graphs.GetValueOrDefault(playerId);
+
     private DateOnly Today => _world.Today;
 
     /// <summary>A test control: makes two players friends at once, as an accepted application would.</summary>
@@ -142,14 +145,14 @@ public sealed partial class ServerFriends
             Level = p is null ? 0 : _world.Locked(() => p.Attr.Level),
             Sex = p?.Sex ?? PlayerSex.None,
             // 0 means online to the client: a player who has never been on counts from its creation.
-            LogOutTime = box.IsOnline(playerId) ? 0 : Of(playerId).LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
+            LogOutTime = box.IsOnline(playerId) ? 0 : Peek(playerId)?.LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
             HeadPhoto = p?.Profile.HeadPhoto ?? "",
         };
     }
 
     private FriendVit Vit(long playerId, VitType type, IFriendOutbox box) => new() { FriendBaseInfo = Record(playerId, box), VType = type };
 
-    private bool Blocked(long a, long b) => Of(a).Black.Contains(b) || Of(b).Black.Contains(a);
+    private bool Blocked(long a, long b) => (Peek(a)?.Black.Contains(b) ?? false) || (Peek(b)?.Black.Contains(a) ?? false);
 
     // ---- after login and at the end of a connection ----
 
@@ -195,8 +198,11 @@ public sealed partial class ServerFriends
         }
     }
 
-    private IEnumerable<long> Recommendable(long me) =>
-        _world.PlayerIds().Where(id => id != me && !Of(me).Friends.Contains(id) && !Blocked(me, id));
+    private List<long> Recommendable(long me) =>
+        _world.PlayerIds(id => id != me && !Of(me).Friends.Contains(id) && !Blocked(me, id), RecommendCount);
+
+    /// <summary>The most players a search answers with: a short text may match most of the world.</summary>
+    internal const int SearchMost = 50;
 
     internal void Applications(ServerPlayer me, IFriendOutbox box)
     {
@@ -229,10 +235,13 @@ public sealed partial class ServerFriends
             var answer = new S2CSearchFriends();
             if (text.Length > 0)
             {
-                bool isId = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long id);
-                foreach (long other in _world.PlayerIds())
-                    if ((isId && other == id) || (_world.PlayerOf(other)?.Name.Contains(text, StringComparison.Ordinal) ?? false))
-                        answer.FriendBaseInfos.Add(Record(other, box));
+                // The player of that id first, then those named with the text (a name may be digits too), each once.
+                var found = new List<long>();
+                if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long id) && _world.PlayerOf(id) is not null) found.Add(id);
+                foreach (var p in _world.PlayersNamed(text, SearchMost))
+                    if (p.PlayerId != id) found.Add(p.PlayerId);
+                found.Sort();
+                foreach (long other in found.Take(SearchMost)) answer.FriendBaseInfos.Add(Record(other, box));
             }
             box.Answer(MessageID.S2CSearchFriends, answer);
         }

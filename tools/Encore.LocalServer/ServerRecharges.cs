@@ -24,6 +24,22 @@ public sealed partial class ServerRecharges
     private readonly Dictionary<string, RechargeProduct> _products;
     private readonly Dictionary<string, (long AccountId, RechargeProduct Product, bool Paid)> _orders = new(StringComparer.Ordinal);
 
+    /// <summary>Each account's orders held in memory, oldest first: its unpaid ones and its last <see cref="PaidKept"/> paid.</summary>
+    private readonly Dictionary<long, List<string>> _byAccount = new();
+
+    /// <summary>
+    /// The most unpaid orders an account holds: opening one more drops its oldest unpaid order, given up on (a payment
+    /// notice for it then finds no order and is refused, so nothing is credited that was not asked for). A player
+    /// could otherwise open orders without end, and each would be kept for ever.
+    /// </summary>
+    public const int OpenMost = 10;
+
+    /// <summary>
+    /// The paid orders of an account held in memory, its most recent, so the channel's repeated notice of one is
+    /// answered as the first was; older paid orders stay in the world file and are not read again.
+    /// </summary>
+    public const int PaidKept = 10;
+
     /// <summary>When each order of a star-bible track was opened, while it waits for its payment.</summary>
     private readonly Dictionary<string, DateTimeOffset> _trackOrdersOpen = new(StringComparer.Ordinal);
 
@@ -73,22 +89,25 @@ public sealed partial class ServerRecharges
         string id = NewOrderId(now);
         lock (_gate)
         {
+            var mine = _byAccount.GetValueOrDefault(accountId) ?? [];
             if (product.Type == TrackType)
             {
-                foreach (var (open, since) in _trackOrdersOpen)
-                    if (_orders.TryGetValue(open, out var held) && held.AccountId == accountId && now - since < TrackOrderHold) return ERROR.RechargeRepeated;
+                foreach (var open in mine)
+                    if (_trackOrdersOpen.TryGetValue(open, out var since) && now - since < TrackOrderHold) return ERROR.RechargeRepeated;
                 _trackOrdersOpen[id] = now;
             }
-            _orders.Add(id, (accountId, product, false));
+            if (mine.Count(o => !_orders[o].Paid) >= OpenMost && mine.FirstOrDefault(o => !_orders[o].Paid) is { } oldest)
+            {
+                Changing(oldest);
+                Forget(oldest);
+            }
+            Changing(id);
+            Hold(id, (accountId, product, false));
         }
         // An order whose opening could not be kept was never opened: nor does it hold the track.
         WorldUnit.OnUndo(() =>
         {
-            lock (_gate)
-            {
-                _orders.Remove(id);
-                _trackOrdersOpen.Remove(id);
-            }
+            lock (_gate) Forget(id);
         });
         orderId = id;
         return ERROR.Scuess;
@@ -140,6 +159,7 @@ public sealed partial class ServerRecharges
                 return (400, "FAIL product or amount", null);
             // The channel repeats a notice until it hears success; the order is credited the first time only.
             if (order.Paid) return (200, "SUCCESS", null);
+            Changing(orderId);
             _orders[orderId] = order with { Paid = true };
             bool held = _trackOrdersOpen.Remove(orderId, out var since);
             // A credit that could not be kept leaves the order unpaid, holding its track as before.
@@ -151,6 +171,16 @@ public sealed partial class ServerRecharges
                     if (held) _trackOrdersOpen[orderId] = since;
                 }
             });
+            // The oldest paid orders beyond those kept leave memory; the file keeps them.
+            var mine = _byAccount[order.AccountId];
+            for (int paid = mine.Count(o => _orders[o].Paid); paid > PaidKept; paid--)
+            {
+                string old = mine.First(o => _orders[o].Paid);
+                // One the store has not written yet stays until it has.
+                if (_changedFrom.ContainsKey(old)) break;
+                mine.Remove(old);
+                _orders.Remove(old);
+            }
             return (200, "SUCCESS", new RechargeCredit(order.AccountId, order.Product, orderId));
         }
     }

@@ -35,7 +35,11 @@ public sealed partial class ServerWorld
         if (Artists.Artists.Count > 1 && Artists.Artists[1] is { PiecesItem: > 0 } second)
             grants.Add(new SimpleItem { ItemConfigId = second.PiecesItem, ItemCount = second.PiecesCount });
         foreach (var grant in grants.Where(g => g.ItemConfigId != 0 && g.ItemCount > 0))
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = grant.ItemConfigId, ItemCount = grant.ItemCount, Duration = Permanent });
+        {
+            var entry = new Item { ItemId = _nextItemId++, ItemConfigId = grant.ItemConfigId, ItemCount = grant.ItemCount, Duration = Permanent };
+            player.Items.Add(entry);
+            WorldUnit.TouchItem(player.PlayerId, entry);
+        }
     }
 
     /// <summary>Runs <paramref name="change"/> on the player's artists under the world's lock.</summary>
@@ -75,6 +79,7 @@ public sealed partial class ServerWorld
             if (count <= 0) break;
             int used = Math.Min(count, stack.ItemCount);
             stack.ItemCount -= used;
+            WorldUnit.TouchItem(player.PlayerId, stack);
             count -= used;
             changed.Add(stack.Clone());
             if (stack.ItemCount == 0) player.Items.Remove(stack);

@@ -58,7 +58,7 @@ public sealed partial class ServerWorld
         if (Bag.Stacks(itemId, seconds) && player.Items.FirstOrDefault(i => i.ItemConfigId == itemId && i.Duration == Permanent) is { } held)
         {
             held.ItemCount += count;
-            Touch(changed, held);
+            Touch(player, changed, held);
             return;
         }
         int pieces = Bag.Stacks(itemId, seconds) ? 1 : count;
@@ -70,19 +70,20 @@ public sealed partial class ServerWorld
                 ValidTime = seconds == Permanent ? 0 : Now(),
             };
             player.Items.Add(entry);
-            Touch(changed, entry);
+            Touch(player, changed, entry);
         }
     }
 
-    private static void Touch(List<Item> changed, Item entry)
+    private static void Touch(ServerPlayer player, List<Item> changed, Item entry)
     {
+        WorldUnit.TouchItem(player.PlayerId, entry);
         if (!changed.Contains(entry)) changed.Add(entry);
     }
 
     private static void Take(ServerPlayer player, Item entry, int count, List<Item> changed)
     {
         entry.ItemCount -= count;
-        Touch(changed, entry);
+        Touch(player, changed, entry);
         if (entry.ItemCount <= 0)
         {
             entry.ItemCount = 0;
@@ -212,6 +213,5 @@ public sealed partial class ServerWorld
         return ERROR.Scuess;
     }
 
-    private ServerPlayer? PlayerByIdLocked(long playerId) =>
-        _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p is not null && p.PlayerId == playerId);
+    private ServerPlayer? PlayerByIdLocked(long playerId) => _directory.Of(playerId);
 }

@@ -22,8 +22,11 @@ public sealed class ServerProfile
     /// <summary>Flowers received: from whom, which, how many and when.</summary>
     public List<(long From, int FlowerId, int Count, long Time)> Flowers { get; } = new();
 
-    /// <summary>Likes given, by receiver and UTC+8 day: one a day each.</summary>
-    public HashSet<(long To, DateOnly Day)> LikesGiven { get; } = new();
+    /// <summary>
+    /// Today's likes given, by receiver and UTC+8 day: one a day each. Only today's count, so the first like of a day
+    /// drops the days before; the world store keeps the list one row an entry.
+    /// </summary>
+    public List<(long To, DateOnly Day)> LikesGiven { get; } = new();
 
     /// <summary>Diamonds spent and loudspeaker lines said, each with its time.</summary>
     public List<(long Time, int Diamonds)> Spent { get; } = new();
@@ -200,6 +203,7 @@ public sealed partial class ServerWorld
         {
             if (NameTakenLocked(name, player)) return ERROR.BoardNameUsed;
             player.Name = name;
+            _directory.Put(player);
         }
         return ERROR.Scuess;
     }
@@ -217,7 +221,11 @@ public sealed partial class ServerWorld
         {
             receiver = PlayerByIdLocked(receiverId);
             if (receiver is null || receiver == giver) return ERROR.BoardNotPlayerExist;
-            if (!giver.Profile.LikesGiven.Add((receiverId, Today))) return ERROR.BoardHasGoodError;
+            var today = Today;
+            var given = giver.Profile.LikesGiven;
+            if (given.Contains((receiverId, today))) return ERROR.BoardHasGoodError;
+            given.RemoveAll(l => l.Day != today);
+            given.Add((receiverId, today));
             WorldUnit.Touch(receiver.PlayerId, StoreScope.Player);
             receiver.Profile.Likes.Add((giver.PlayerId, NowSeconds));
             return ERROR.Scuess;
@@ -267,6 +275,6 @@ public sealed partial class ServerWorld
     /// <summary>Every character, under the lock (the rankings read them all).</summary>
     internal List<ServerPlayer> Characters()
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).OfType<ServerPlayer>().ToList();
+        lock (_gate) return _directory.All.ToList();
     }
 }

@@ -80,6 +80,7 @@ public sealed partial class ServerWorld
     private readonly object _gate = new();
     private readonly Dictionary<string, ServerAccount> _accountsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<long, ServerAccount> _accountsById = new();
+    private readonly PlayerDirectory _directory = new();
     private long _nextAccountId = 10001;
     private long _nextPlayerId = 500001;
     private long _nextItemId = 9000001;
@@ -159,6 +160,7 @@ public sealed partial class ServerWorld
         {
             if (count < 1 || player.Items.FirstOrDefault(i => i.ItemConfigId == configId) is not { } held || held.ItemCount < count) return null;
             held.ItemCount -= count;
+            WorldUnit.TouchItem(player.PlayerId, held);
             var left = held.Clone();
             if (held.ItemCount == 0) player.Items.Remove(held);
             return left;
@@ -189,6 +191,7 @@ public sealed partial class ServerWorld
             GiveStartingArtists(player);
             player.Titles.Add(new BaseTitle { TitleId = StartingTitle, ValidTime = Now(), IsNewGet = 0 });
             account.Player = player;
+            _directory.Put(player);
             return ERROR.Scuess;
         }
     }
@@ -203,7 +206,11 @@ public sealed partial class ServerWorld
         var set = Wardrobe.StartingSet(clothGroupId, player.Sex);
         var owned = set.Concat(Wardrobe.StartingSet(Content.Dolls.WardrobeTables.StartingGroup((int)player.Sex), player.Sex)).Distinct();
         foreach (int piece in owned)
-            player.Items.Add(new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent });
+        {
+            var entry = new Item { ItemId = _nextItemId++, ItemConfigId = piece, ItemCount = 1, Duration = Permanent };
+            player.Items.Add(entry);
+            WorldUnit.TouchItem(player.PlayerId, entry);
+        }
         foreach (var start in Bag.Starting)
             GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
         var first = set.Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
@@ -267,13 +274,32 @@ public sealed partial class ServerWorld
     /// <summary>The character of a player id; none for an id no account has.</summary>
     public ServerPlayer? PlayerOf(long playerId)
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).FirstOrDefault(p => p?.PlayerId == playerId);
+        lock (_gate) return _directory.Of(playerId);
     }
 
     /// <summary>Every character's id, oldest first.</summary>
     public IReadOnlyList<long> PlayerIds()
     {
-        lock (_gate) return _accountsById.Values.Select(a => a.Player).OfType<ServerPlayer>().Select(p => p.PlayerId).Order().ToList();
+        lock (_gate) return _directory.Ids.ToList();
+    }
+
+    /// <summary>The first <paramref name="most"/> character ids, oldest first, that <paramref name="pick"/> takes: no more are looked at.</summary>
+    internal List<long> PlayerIds(Func<long, bool> pick, int most)
+    {
+        var picked = new List<long>();
+        lock (_gate)
+            foreach (long id in _directory.Ids)
+            {
+                if (picked.Count >= most) break;
+                if (pick(id)) picked.Add(id);
+            }
+        return picked;
+    }
+
+    /// <summary>The characters whose name contains <paramref name="text"/>, oldest first, at most <paramref name="most"/> (through the name index).</summary>
+    internal List<ServerPlayer> PlayersNamed(string text, int most)
+    {
+        lock (_gate) return _directory.Search(text, most);
     }
 
     /// <summary>Adds vitality to the player's attributes; a copy of them comes back.</summary>
@@ -317,9 +343,6 @@ public sealed partial class ServerWorld
     /// <summary>Whether a character other than <paramref name="except"/> bears a name that reads as this one (<see cref="ServerTexts.Fold"/>).</summary>
     private bool NameTakenLocked(string name, ServerPlayer? except)
     {
-        string key = ServerTexts.Fold(name);
-        foreach (var other in _accountsById.Values)
-            if (other.Player is { } p && p != except && string.Equals(ServerTexts.Fold(p.Name), key, StringComparison.Ordinal)) return true;
-        return false;
+        return _directory.Named(name) is { } other && other != except;
     }
 }

@@ -72,12 +72,19 @@ public sealed partial class WorldStore
         _world.RestoreCounters(_counters);
         foreach (var (name, value) in _world.Counters()) _counters.TryAdd(name, value);
 
-        using (var cmd = Command("SELECT order_id, account_id, product, paid FROM orders"))
+        // The orders waiting for their payment, and each account's last paid ones (a repeated notice of one is answered
+        // as the first was); older paid orders stay in the file, never read again.
+        using (var cmd = Command($"""
+            SELECT order_id, account_id, product, paid FROM (
+                SELECT rowid, order_id, account_id, product, paid,
+                    row_number() OVER (PARTITION BY account_id, paid ORDER BY rowid DESC) AS late
+                FROM orders)
+            WHERE paid = 0 OR late <= {ServerRecharges.PaidKept} ORDER BY rowid
+            """))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
             {
                 var order = new ServerRecharges.StoredOrder(r.GetString(0), r.GetInt64(1), JsonSerializer.Deserialize<RechargeProduct>(r.GetString(2))!, r.GetInt64(3) != 0);
-                _orders[order.OrderId] = order;
                 _world.Recharges.ImportOrder(order.OrderId, order);
             }
 
@@ -125,6 +132,76 @@ public sealed partial class WorldStore
         return map[playerId];
     }
 
+    // ---- reading back, for tests ----
+
+    /// <summary>
+    /// What the file holds that memory did not take in, for the checked-in world file's test: for each player every
+    /// stored value (core members, parts, row lists, bag entries, mails, friend rows) must be read into the world and
+    /// written back the same. A member added since is allowed (it is new, not lost); one renamed, removed or read as
+    /// another type is reported, as are parts and lists the server no longer reads. Empty when the file reads back whole.
+    /// </summary>
+    internal List<string> NotReadBack()
+    {
+        lock (_requestGate)
+        {
+            var lost = new List<string>();
+            var partNames = Parts.Select(static p => p.Name).ToHashSet(StringComparer.Ordinal);
+            var rowNames = RowListReaders.Select(static r => r.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var (id, p) in _players)
+            {
+                if (ReadPlayer(id) is not { } rows) { lost.Add($"player {id}: not in the file"); continue; }
+                Within($"player {id} core", rows.Core, Encoding.UTF8.GetBytes(CoreOf(p)), lost);
+                foreach (var (name, state) in rows.Parts)
+                    if (!partNames.Contains(name)) lost.Add($"player {id}: part {name} is no longer read");
+                    else Within($"player {id} part {name}", state, Parts.First(x => x.Name == name).Export(p) ?? "{}"u8.ToArray(), lost);
+                foreach (var (name, entries) in rows.Rows)
+                {
+                    if (!rowNames.Contains(name)) { lost.Add($"player {id}: row list {name} is no longer read"); continue; }
+                    var reader = RowListReaders.First(r => r.Name == name);
+                    var now = _world.Locked(() => reader.Of(p).Cast<object?>().Select(e => StoreJson.Write(e, reader.Entry)).ToList());
+                    if (now.Count != entries.Count) lost.Add($"player {id}: row list {name} has {now.Count} entries of {entries.Count}");
+                    else for (int i = 0; i < now.Count; i++) Within($"player {id} {name}[{i}]", entries[i], now[i], lost);
+                }
+                var bag = _world.Locked(() => p.Items.Select(static i => Convert.ToBase64String(i.ToByteArray())).Order().ToList());
+                if (!bag.SequenceEqual(rows.Items.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the bag differs");
+                var box = (_world.Mail.ExportBox(id) ?? []).Select(static m => Convert.ToBase64String(m.ToByteArray())).Order().ToList();
+                if (!box.SequenceEqual(rows.Mails.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the mails differ");
+                if (!(_world.Friends.ExportRows(id) ?? []).SequenceEqual(rows.Friends)) lost.Add($"player {id}: the friend rows differ");
+            }
+            using (var cmd = Command("SELECT part FROM world_state"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                    if (r.GetString(0) != "shop") lost.Add($"world part {r.GetString(0)} is no longer read");
+            return lost;
+        }
+    }
+
+    /// <summary>Whether every value of the stored JSON is in the JSON written now, the same (what is new in it aside).</summary>
+    private static void Within(string where, byte[] stored, byte[] now, List<string> lost)
+    {
+        static bool Same(System.Text.Json.Nodes.JsonNode? was, System.Text.Json.Nodes.JsonNode? now, string at, List<string> lost, string where)
+        {
+            switch (was)
+            {
+                case System.Text.Json.Nodes.JsonObject o when now is System.Text.Json.Nodes.JsonObject n:
+                    bool all = true;
+                    foreach (var (key, value) in o)
+                        if (!n.TryGetPropertyValue(key, out var v)) { lost.Add($"{where}: {at}{key} is no longer written"); all = false; }
+                        else all &= Same(value, v, $"{at}{key}.", lost, where);
+                    return all;
+                case System.Text.Json.Nodes.JsonArray a when now is System.Text.Json.Nodes.JsonArray n && a.Count == n.Count:
+                    bool each = true;
+                    for (int i = 0; i < a.Count; i++) each &= Same(a[i], n[i], $"{at}{i}.", lost, where);
+                    return each;
+                default:
+                    if (System.Text.Json.Nodes.JsonNode.DeepEquals(was, now)) return true;
+                    lost.Add($"{where}: {at.TrimEnd('.')} was {was?.ToJsonString() ?? "null"}, read back as {now?.ToJsonString() ?? "null"}");
+                    return false;
+            }
+        }
+        Same(System.Text.Json.Nodes.JsonNode.Parse(stored), System.Text.Json.Nodes.JsonNode.Parse(now), "", lost, where);
+    }
+
     // ---- writing ----
 
     /// <summary>What one commit writes, and the hashes the file holds once it has.</summary>
@@ -141,7 +218,7 @@ public sealed partial class WorldStore
 
         /// <summary>Row lists rewritten from an entry on: the entries before it are as the file holds them.</summary>
         public readonly List<(long Player, string Part, int From, List<string> Values)> Rows = new();
-        public readonly List<ServerRecharges.StoredOrder> Orders = new();
+        public readonly List<(string OrderId, ServerRecharges.StoredOrder? Before, ServerRecharges.StoredOrder? Now)> Orders = new();
         public readonly List<(string Name, long Value)> Counters = new();
         public readonly List<(string Part, string? State)> WorldRows = new();
 
@@ -156,10 +233,12 @@ public sealed partial class WorldStore
     /// nothing changed); false when the write failed, after reading the players back from the file. The players online
     /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
     /// </summary>
-    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
+    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
     {
         var watch = Stopwatch.StartNew();
-        var batch = Gather(sender, touched, lookAtSender);
+        _looked = default;
+        var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
+        LastLook = _looked with { Orders = batch.Orders.Count };
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
@@ -168,8 +247,9 @@ public sealed partial class WorldStore
     }
 
     /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
-    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true)
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, BagMarks? marked = null)
     {
+        marked ??= BagMarks.None;
         var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
         void Choose(ServerPlayer p, StoreScope scope) =>
             chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
@@ -195,11 +275,10 @@ public sealed partial class WorldStore
                 _players.TryAdd(p.PlayerId, p);
                 _accountOfPlayer.TryAdd(p.PlayerId, account);
             }
-        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch);
+        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch, marked);
         foreach (var (name, value) in _world.Counters())
             if (_counters.GetValueOrDefault(name) != value) batch.Counters.Add((name, value));
-        foreach (var order in _world.Recharges.ExportOrders())
-            if (!_orders.TryGetValue(order.OrderId, out var was) || was != order) batch.Orders.Add(order);
+        batch.Orders.AddRange(_world.Recharges.TakeChangedOrders());
         var shop = _world.ExportShopByAll();
         ulong shopHash = shop is null ? 0 : Hash(shop);
         if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
@@ -220,38 +299,38 @@ public sealed partial class WorldStore
             Undo(batch);
             return false;
         }
-        _written = true;
+        Volatile.Write(ref _written, 1);
         foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
         foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
         foreach (var (name, value) in batch.Counters) _counters[name] = value;
-        foreach (var order in batch.Orders) _orders[order.OrderId] = order;
         foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
         return true;
     }
 
     /// <summary>Adds to the batch what of <paramref name="p"/> differs from the file, within <paramref name="scope"/>.</summary>
-    private void Collect(ServerPlayer p, StoreScope scope, Batch batch)
+    private void Collect(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
     {
         // A timer may change an online player while it is read (a dance's end, the online time): read it again then.
         for (int attempt = 0; ; attempt++)
         {
             try
             {
-                CollectOnce(p, scope, batch);
+                CollectOnce(p, scope, batch, marked);
                 return;
             }
             catch (InvalidOperationException) when (attempt < 3) { }
         }
     }
 
-    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch)
+    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
     {
+        _looked.Players++;
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
         before ??= new Kept();
         if (!known) scope = StoreScope.All;
-        var after = new Kept { Core = before.Core, Friends = before.Friends };
+        var after = new Kept { Core = before.Core, Friends = before.Friends, Items = before.Items };
         foreach (var (k, v) in before.Rows) after.Rows[k] = v;
-        foreach (var (k, v) in before.Items) after.Items[k] = v;
+        var bagKept = before.Items.ToBuilder();
         foreach (var (k, v) in before.Parts) after.Parts[k] = v;
         foreach (var (k, v) in before.Mails) after.Mails[k] = v;
         var cores = new List<(ServerPlayer, ServerAccount, string)>();
@@ -272,23 +351,20 @@ public sealed partial class WorldStore
                 cores.Add((p, _accountOfPlayer[p.PlayerId], core));
                 after.Core = h;
             }
-            var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
-            var seen = new HashSet<long>();
-            foreach (var item in bag)
+            // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
+            // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
+            bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
+            if (whole) BagWhole(p, before, bagKept, items, itemsGone);
+            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
+            if (!whole && CheckMarks)
             {
-                seen.Add(item.ItemId);
-                byte[] body = item.ToByteArray();
-                ulong ih = Hash(body);
-                if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
-                items.Add((p.PlayerId, item, body));
-                after.Items[item.ItemId] = ih;
+                var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
+                BagWhole(p, before, before.Items.ToBuilder(), all, allGone, counted: false);
+                var missed = all.Select(static i => i.Item2.ItemId).Except(items.Select(static i => i.Item2.ItemId))
+                    .Concat(allGone.Select(static g => g.Item2).Except(itemsGone.Select(static g => g.Item2))).ToList();
+                if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
             }
-            foreach (var id in before.Items.Keys)
-                if (!seen.Contains(id))
-                {
-                    itemsGone.Add((p.PlayerId, id));
-                    after.Items.Remove(id);
-                }
+            after.Items = bagKept.ToImmutable();
             var grown = _world.Locked(() =>
             {
                 var changed = new List<(string Name, int From, RowSnapshot Now)>();
@@ -361,6 +437,86 @@ public sealed partial class WorldStore
         if (friends is not null) batch.Friends.Add((p.PlayerId, friends));
         batch.Rows.AddRange(rowLists);
         batch.Players[p.PlayerId] = (p, before, after);
+    }
+
+    /// <summary>What a request's commit looked at: players, bag entries, orders (the whole-bag check of a Debug build not counted), for tests.</summary>
+    internal (int Players, int Entries, int Orders) LastLook { get; private set; }
+
+    private (int Players, int Entries, int Orders) _looked;
+
+    /// <summary>Every entry of the bag against what the file holds.</summary>
+    private void BagWhole(ServerPlayer p, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
+    {
+        var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
+        if (counted) _looked.Entries += bag.Count;
+        var seen = new HashSet<long>();
+        foreach (var item in bag)
+        {
+            seen.Add(item.ItemId);
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after[item.ItemId] = ih;
+        }
+        foreach (var id in before.Items.Keys)
+            if (!seen.Contains(id))
+            {
+                itemsGone.Add((p.PlayerId, id));
+                after.Remove(id);
+            }
+    }
+
+    /// <summary>The marked entries of the bag against what the file holds; one whose count is down to 0 has left the bag.</summary>
+    private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    {
+        var now = _world.Locked(() => marked.Select(i => i.Clone()).ToList());
+        _looked.Entries += now.Count;
+        foreach (var item in now)
+        {
+            if (item.ItemCount <= 0)
+            {
+                if (after.Remove(item.ItemId)) itemsGone.Add((p.PlayerId, item.ItemId));
+                continue;
+            }
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after[item.ItemId] = ih;
+        }
+    }
+
+    /// <summary>Whether every bag written is also looked at whole, to find a change that marked no entry: in a Debug build.</summary>
+#if DEBUG
+    internal static readonly bool CheckMarks = true;
+#else
+    internal static readonly bool CheckMarks = false;
+#endif
+
+    /// <summary>A bag entry changed with no mark (<see cref="WorldUnit.TouchItem"/>): a fault of the rule that changed it.</summary>
+    internal sealed class UnmarkedChangeException(long playerId, long itemId)
+        : Exception($"bag entry {itemId} of player {playerId} changed with no mark: it would not be written");
+
+    /// <summary>The marked bag entries of a commit, by player.</summary>
+    private sealed class BagMarks
+    {
+        public static readonly BagMarks None = new();
+        private readonly Dictionary<long, List<Item>> _byPlayer = new();
+
+        public static BagMarks Of(Dictionary<(long Player, long Item), Item>? items)
+        {
+            if (items is null || items.Count == 0) return None;
+            var marks = new BagMarks();
+            foreach (var ((player, _), entry) in items)
+            {
+                if (!marks._byPlayer.TryGetValue(player, out var list)) marks._byPlayer[player] = list = new List<Item>();
+                list.Add(entry);
+            }
+            return marks;
+        }
+
+        public List<Item> Of(long playerId) => _byPlayer.GetValueOrDefault(playerId) ?? [];
     }
 
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
@@ -436,8 +592,9 @@ public sealed partial class WorldStore
             for (int i = 0; i < rows.Count; i++)
                 Run(Prepared("INSERT INTO friends(player_id, position, other_id, kind) VALUES ($p, $i, $o, $k)", "$p", "$i", "$o", "$k"), player, i, rows[i].Other, rows[i].Kind);
         }
-        foreach (var order in batch.Orders)
-            Run(Prepared("""
+        foreach (var (id, _, order) in batch.Orders)
+            if (order is null) Run(Prepared("DELETE FROM orders WHERE order_id = $o", "$o"), id);
+            else Run(Prepared("""
                 INSERT INTO orders(order_id, account_id, product_id, price, product, paid) VALUES ($o, $a, $i, $r, $j, $p)
                 ON CONFLICT(order_id) DO UPDATE SET paid = $p
                 """, "$o", "$a", "$i", "$r", "$j", "$p"),
@@ -462,10 +619,15 @@ public sealed partial class WorldStore
     {
         foreach (var (id, (player, _, _)) in batch.Players)
         {
-            if (ReadPlayer(id) is { } rows) _kept[id] = Apply(player, rows);
+            if (ReadPlayer(id) is { } rows)
+            {
+                _kept[id] = Apply(player, rows);
+                _world.Reindex(player, kept: true);
+            }
             else
             {
                 if (_accountOfPlayer.TryGetValue(id, out var account) && account.Player == player) account.Player = null;
+                _world.Reindex(player, kept: false);
                 _players.Remove(id);
                 _accountOfPlayer.Remove(id);
                 _kept.Remove(id);
@@ -476,7 +638,7 @@ public sealed partial class WorldStore
         }
         foreach (var account in batch.Accounts) _world.ForgetAccount(account);
         _world.RestoreCounters(_counters);
-        foreach (var order in batch.Orders) _world.Recharges.ImportOrder(order.OrderId, _orders.GetValueOrDefault(order.OrderId));
+        foreach (var (id, before, _) in batch.Orders) _world.Recharges.ImportOrder(id, before);
         if (batch.WorldRows.Count > 0)
         {
             string? shop = null;

@@ -245,7 +245,9 @@ public sealed partial class WorldStore
                 p.Items.Clear();
                 p.Items.AddRange(items);
             });
-        for (int i = 0; i < items.Count; i++) kept.Items[items[i].ItemId] = Hash(rows.Items[i]);
+        var bag = kept.Items.ToBuilder();
+        for (int i = 0; i < items.Count; i++) bag[items[i].ItemId] = Hash(rows.Items[i]);
+        kept.Items = bag.ToImmutable();
         foreach (var part in Parts)
         {
             var state = rows.Parts.GetValueOrDefault(part.Name);

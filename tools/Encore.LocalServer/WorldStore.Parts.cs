@@ -37,6 +37,7 @@ public sealed partial class ServerWorld
         {
             _accountsByName[account.Name] = account;
             _accountsById[account.AccountId] = account;
+            if (account.Player is { } p) _directory.Put(p);
         }
     }
 
@@ -47,6 +48,17 @@ public sealed partial class ServerWorld
         {
             _accountsByName.Remove(account.Name);
             _accountsById.Remove(account.AccountId);
+            if (account.Player is { } p) _directory.Remove(p.PlayerId);
+        }
+    }
+
+    /// <summary>The character's entries by id and name brought up to it (read back from the file), or taken out (none there).</summary>
+    internal void Reindex(ServerPlayer player, bool kept)
+    {
+        lock (_gate)
+        {
+            if (kept) _directory.Put(player);
+            else _directory.Remove(player.PlayerId);
         }
     }
 
@@ -243,14 +255,62 @@ public sealed partial class ServerRecharges
     /// <summary>An order as kept: whose, which product at which price, and whether its payment was credited.</summary>
     internal sealed record StoredOrder(string OrderId, long AccountId, RechargeProduct Product, bool Paid);
 
-    internal List<StoredOrder> ExportOrders()
+    /// <summary>The orders changed since the store last took them, each as it was then (none: not in the file) and as it is now (none: dropped).</summary>
+    private readonly Dictionary<string, StoredOrder?> _changedFrom = new(StringComparer.Ordinal);
+
+    /// <summary>Notes an order about to change, with what it was before the first change since the store last took them.</summary>
+    private void Changing(string orderId)
     {
-        lock (_gate) return _orders.Select(o => new StoredOrder(o.Key, o.Value.AccountId, o.Value.Product, o.Value.Paid)).ToList();
+        if (!_changedFrom.ContainsKey(orderId)) _changedFrom[orderId] = StoredOf(orderId);
+    }
+
+    private StoredOrder? StoredOf(string orderId) =>
+        _orders.TryGetValue(orderId, out var o) ? new StoredOrder(orderId, o.AccountId, o.Product, o.Paid) : null;
+
+    private void Hold(string orderId, (long AccountId, RechargeProduct Product, bool Paid) order)
+    {
+        if (!_orders.ContainsKey(orderId))
+        {
+            if (!_byAccount.TryGetValue(order.AccountId, out var mine)) _byAccount[order.AccountId] = mine = new List<string>();
+            mine.Add(orderId);
+        }
+        _orders[orderId] = order;
+    }
+
+    private void Forget(string orderId)
+    {
+        if (!_orders.Remove(orderId, out var order)) return;
+        _trackOrdersOpen.Remove(orderId);
+        if (_byAccount.TryGetValue(order.AccountId, out var mine) && mine.Remove(orderId) && mine.Count == 0) _byAccount.Remove(order.AccountId);
     }
 
     /// <summary>
-    /// Puts an order as kept (null: none) into memory. An unpaid track order holds its track from the time in its id (or
-    /// from now, for an id without one) for the rest of <see cref="TrackOrderHold"/>, so a restart does not free it.
+    /// The orders changed since the last call, with what each was before: a commit writes these alone, however many
+    /// orders the world holds. An order that came back to what it was is left out.
+    /// </summary>
+    internal List<(string OrderId, StoredOrder? Before, StoredOrder? Now)> TakeChangedOrders()
+    {
+        lock (_gate)
+        {
+            if (_changedFrom.Count == 0) return [];
+            var changed = new List<(string, StoredOrder?, StoredOrder?)>();
+            foreach (var (id, before) in _changedFrom)
+                if (StoredOf(id) is var now && now != before) changed.Add((id, before, now));
+            _changedFrom.Clear();
+            return changed;
+        }
+    }
+
+    /// <summary>How many orders memory holds, for tests: unpaid ones and each account's last paid.</summary>
+    internal int OrdersHeld
+    {
+        get { lock (_gate) return _orders.Count; }
+    }
+
+    /// <summary>
+    /// Puts an order read from the file (or, for an undone write, as the file holds it) in memory; none takes it out. An
+    /// unpaid track order holds its track from the time in its id (or from now, for an id without one) for the rest of
+    /// <see cref="TrackOrderHold"/>, so a restart does not free it.
     /// </summary>
     internal void ImportOrder(string orderId, StoredOrder? order)
     {
@@ -258,11 +318,10 @@ public sealed partial class ServerRecharges
         {
             if (order is null)
             {
-                _orders.Remove(orderId);
-                _trackOrdersOpen.Remove(orderId);
+                Forget(orderId);
                 return;
             }
-            _orders[orderId] = (order.AccountId, order.Product, order.Paid);
+            Hold(orderId, (order.AccountId, order.Product, order.Paid));
             if (order.Paid || order.Product.Type != TrackType) _trackOrdersOpen.Remove(orderId);
             else if (!_trackOrdersOpen.ContainsKey(orderId))
             {

@@ -25,12 +25,18 @@ public sealed class WorldStoreException(string message, Exception? inner = null)
 public sealed partial class WorldStore : IDisposable
 {
     /// <summary>The schema this server writes; <see cref="Migrations"/> bring an older file up to it.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>The file's application id ("Enco"): a SQLite file made by something else is not taken for a world.</summary>
     internal const int ApplicationId = 0x456E636F;
 
     private readonly SqliteConnection _db;
+
+    /// <summary>The connection that copies the log into the file, outside the request gate.</summary>
+    private SqliteConnection? _copier;
+
+    /// <summary>The lock that keeps the file this server's alone.</summary>
+    private FileStream? _held;
     private readonly ServerWorld _world;
     private readonly object _requestGate = new();
     private readonly Dictionary<long, Kept> _kept = new();
@@ -38,7 +44,6 @@ public sealed partial class WorldStore : IDisposable
     private readonly Dictionary<long, ServerAccount> _accountOfPlayer = new();
     private readonly HashSet<long> _accounts = new();
     private readonly Dictionary<string, long> _counters = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ServerRecharges.StoredOrder> _orders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ulong> _worldRows = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private Func<IEnumerable<ServerPlayer>> _online = static () => [];
@@ -51,7 +56,8 @@ public sealed partial class WorldStore : IDisposable
     private sealed class Kept
     {
         public ulong Core;
-        public readonly Dictionary<long, ulong> Items = new();
+        /// <summary>The bag entries' hashes, shared between a commit's before and after: a bag of many entries is not copied at each commit.</summary>
+        public System.Collections.Immutable.ImmutableDictionary<long, ulong> Items = System.Collections.Immutable.ImmutableDictionary<long, ulong>.Empty;
         public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
         public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
@@ -106,31 +112,55 @@ public sealed partial class WorldStore : IDisposable
         if (Directory.Exists(full)) throw new WorldStoreException($"cannot open the game world {full}: it is a folder");
         string? folder = System.IO.Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder)) throw new WorldStoreException($"cannot open the game world {full}: its folder does not exist");
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString());
+        var held = Hold(full);
+        string connection = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
+        var db = new SqliteConnection(connection);
+        SqliteConnection? copier = null;
         try
         {
             db.Open();
             Prepare(db, full);
-            var store = new WorldStore(db, world, full, log ?? (_ => { }));
+            copier = new SqliteConnection(connection);
+            copier.Open();
+            // The copier never waits: a copy that finds the log in use copies what it can and tries again next time.
+            Exec(copier, $"PRAGMA busy_timeout = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
+            var store = new WorldStore(db, world, full, log ?? (_ => { })) { _copier = copier, _held = held };
             using (LoadingRegion.Open(full))
                 store.Load();
             world.Store = store;
             return store;
         }
-        catch (WorldStoreException)
+        catch (Exception e)
         {
+            copier?.Dispose();
             db.Dispose();
+            held.Dispose();
+            if (e is WorldStoreException) throw;
+            if (e is SqliteException s) throw new WorldStoreException(Refusal(full, s), e);
+            if (e is JsonException or InvalidProtocolBufferException or InvalidOperationException or IOException)
+                throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
             throw;
         }
-        catch (SqliteException e)
+    }
+
+    /// <summary>
+    /// Takes the file for this server alone: a lock on a file beside it ("-lock", left in place), held until the store
+    /// closes, which a second server (in this process or another) is refused at. The world file itself is opened
+    /// shared, so a second connection of this server can copy the log into it while requests go on.
+    /// </summary>
+    private static FileStream Hold(string path)
+    {
+        try
         {
-            db.Dispose();
-            throw new WorldStoreException(Refusal(full, e), e);
+            return new FileStream(path + "-lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception e) when (e is JsonException or InvalidProtocolBufferException or InvalidOperationException or IOException)
+        catch (IOException)
         {
-            db.Dispose();
-            throw new WorldStoreException($"cannot open the game world {full}: its contents cannot be read ({e.Message})", e);
+            throw new WorldStoreException($"cannot open the game world {path}: another server is using it");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new WorldStoreException($"cannot open the game world {path}: {e.Message}", e);
         }
     }
 
@@ -178,16 +208,12 @@ public sealed partial class WorldStore : IDisposable
         _ => $"cannot open the game world {path}: {e.Message}",
     };
 
-    /// <summary>
-    /// Takes the file for this server alone (exclusive locking: a second server is refused while this one runs), checks
-    /// it, and creates or migrates its schema; only then turns on the write-ahead log.
-    /// </summary>
+    /// <summary>Checks the file, and creates or migrates its schema; only then turns on the write-ahead log.</summary>
     private static void Prepare(SqliteConnection db, string path)
     {
-        // A file another server holds is refused after a second's wait, not waited on.
-        Exec(db, "PRAGMA busy_timeout = 0; PRAGMA locking_mode = EXCLUSIVE;");
+        // A file another program holds is refused, not waited on.
+        Exec(db, "PRAGMA busy_timeout = 0;");
         using var tx = db.BeginTransaction(deferred: false);
-        // An immediate transaction in exclusive locking mode keeps the file's lock until the connection closes.
         Exec(db, "PRAGMA schema_version;", tx);
         string check = Scalar<string>(db, "PRAGMA quick_check;", tx);
         if (!string.Equals(check, "ok", StringComparison.Ordinal)) throw new WorldStoreException($"cannot open the game world {path}: the file is damaged ({check.Split('\n')[0]})");
@@ -206,10 +232,15 @@ public sealed partial class WorldStore : IDisposable
         for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
         Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
-        // The log is copied back into the file by the flush thread once a second, not by whichever commit fills it: a
-        // copy syncs the disk, and a request should not wait for that.
-        Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
+        // The log is copied back into the file by the flush thread's own connection, not by whichever commit fills it: a
+        // copy syncs the disk, and a request should not wait for that. Once copied, the log is cut back to a few
+        // megabytes rather than kept at the largest it ever grew to. A commit that meets the copy at the log's head
+        // waits a moment for it rather than fail.
+        Exec(db, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA busy_timeout = 1000;");
     }
+
+    /// <summary>The size the log is cut back to after a copy into the file, in bytes.</summary>
+    internal const long JournalSizeLimit = 4L << 20;
 
     /// <summary>The first schema.</summary>
     internal const string Schema1 = """
@@ -231,6 +262,13 @@ public sealed partial class WorldStore : IDisposable
         PRAGMA user_version = 1;
         """;
 
+    /// <summary>The lists moved to rows by schema 2, by the names they are stored under.</summary>
+    private static readonly (string Part, string List)[] Schema2RowLists =
+    [
+        ("Home", "Activities"), ("Story", "Chapters"), ("Story", "LastOffer"), ("Progress", "Achieved"),
+        ("Profile", "Likes"), ("Profile", "Flowers"), ("Profile", "Spent"), ("Profile", "LoudspeakerLines"),
+    ];
+
     /// <summary>Migrations[i] takes a file from schema i + 1 to i + 2, inside the opening transaction.</summary>
     internal static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
     [
@@ -243,16 +281,21 @@ public sealed partial class WorldStore : IDisposable
                 CREATE TABLE player_rows(player_id INTEGER NOT NULL, part TEXT NOT NULL, seq INTEGER NOT NULL, value TEXT NOT NULL,
                     PRIMARY KEY(player_id, part, seq)) WITHOUT ROWID;
                 """, tx);
-            foreach (var (owner, list, _) in StoreJson.RowLists)
-                Exec(db, $"""
-                    INSERT INTO player_rows(player_id, part, seq, value)
-                    SELECT s.player_id, '{owner.Name}.{list.Name}', CAST(j.key AS INTEGER),
-                        CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
-                    FROM player_state s, json_each(s.state, '$.{list.Name}') j WHERE s.part = '{owner.Name}';
-                    UPDATE player_state SET state = json_remove(state, '$.{list.Name}') WHERE part = '{owner.Name}';
-                    """, tx);
+            foreach (var (part, list) in Schema2RowLists) MoveToRows(db, tx, part, list);
         },
+        // 3: the likes given kept one row an entry too (today's alone are kept, so the first like of a day drops the rest).
+        (db, tx) => MoveToRows(db, tx, "Profile", "LikesGiven"),
     ];
+
+    /// <summary>Moves a list of a part's JSON to its rows, one an entry in its order.</summary>
+    private static void MoveToRows(SqliteConnection db, SqliteTransaction tx, string part, string list) =>
+        Exec(db, $"""
+            INSERT INTO player_rows(player_id, part, seq, value)
+            SELECT s.player_id, '{part}.{list}', CAST(j.key AS INTEGER),
+                CASE j.type WHEN 'text' THEN json_quote(j.value) WHEN 'true' THEN 'true' WHEN 'false' THEN 'false' WHEN 'null' THEN 'null' ELSE j.value END
+            FROM player_state s, json_each(s.state, '$.{list}') j WHERE s.part = '{part}';
+            UPDATE player_state SET state = json_remove(state, '$.{list}') WHERE part = '{part}';
+            """, tx);
 
     private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
@@ -379,8 +422,9 @@ public sealed partial class WorldStore : IDisposable
     internal void Flush() => Flush([], FlushSlice);
 
     /// <summary>Writes what changed of <paramref name="players"/>, <paramref name="slice"/> of looking per hold of the gate.</summary>
-    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice)
+    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice, Dictionary<(long, long), Item>? items = null)
     {
+        var marked = BagMarks.Of(items);
         int next = 0;
         do
         {
@@ -394,7 +438,7 @@ public sealed partial class WorldStore : IDisposable
                 {
                     var (id, scope) = players[next++];
                     // A player the store does not hold (its character's write failed and was undone) is not written.
-                    if (_players.TryGetValue(id, out var p) && !batch.Players.ContainsKey(id)) Collect(p, scope, batch);
+                    if (_players.TryGetValue(id, out var p) && !batch.Players.ContainsKey(id)) Collect(p, scope, batch, marked);
                 }
                 Keep(batch);
                 FlushHoldMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
@@ -403,37 +447,47 @@ public sealed partial class WorldStore : IDisposable
             if (next < players.Count) Thread.Sleep(1);
         }
         while (next < players.Count);
-        lock (_requestGate)
+        // The copy runs on its own connection, outside the request gate: requests go on committing to the log meanwhile
+        // (a passive copy takes what was committed when it began and waits for nobody).
+        lock (_copierGate)
         {
-            if (_disposed || !_written) return;
-            var held = System.Diagnostics.Stopwatch.StartNew();
+            if (_disposed || Interlocked.Exchange(ref _written, 0) == 0) return;
+            var copying = System.Diagnostics.Stopwatch.StartNew();
+            WhileCopying?.Invoke();
             // A copy that fails (the disk full, the file made read-only) leaves the log as it is: the commits in it are
             // kept, and the copy is tried again at the next flush until it goes through.
             try
             {
                 WriteFault?.Invoke(CheckpointStep);
-                Exec(_db, "PRAGMA wal_checkpoint(PASSIVE);");
+                Exec(_copier!, "PRAGMA wal_checkpoint(PASSIVE);");
             }
             catch (Exception e) when (e is SqliteException or IOException)
             {
+                // Still to be copied.
+                Volatile.Write(ref _written, 1);
                 if (!_checkpointFailing) _log($"the game world's log could not be copied into its file ({e.Message}): tried again each flush");
                 _checkpointFailing = true;
                 return;
             }
             if (_checkpointFailing) _log("the game world's log is copied into its file again");
             _checkpointFailing = false;
-            _written = false;
-            CheckpointMilliseconds?.Add(held.Elapsed.TotalMilliseconds);
+            CheckpointMilliseconds?.Add(copying.Elapsed.TotalMilliseconds);
         }
     }
 
     /// <summary>Whether the last copy of the log into the file failed, so the log says when copies go through again.</summary>
     private bool _checkpointFailing;
 
+    /// <summary>A test's hold: called as a copy of the log begins, outside the request gate.</summary>
+    internal Action? WhileCopying { get; set; }
+
+    /// <summary>Held while the log is copied, so the store closes only between copies.</summary>
+    private readonly object _copierGate = new();
+
     private static readonly Dictionary<long, StoreScope> NoneTouched = new();
 
     /// <summary>Whether a commit has gone into the log since the last copy into the file.</summary>
-    private bool _written;
+    private int _written;
 
     // ---- units of work ----
 
@@ -482,6 +536,7 @@ public sealed partial class WorldStore : IDisposable
                 if (unit.Outer is { } outer)
                 {
                     foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
+                    foreach (var (key, entry) in unit.Items) outer.Items[key] = entry;
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
                     outer.Held.AddRange(unit.Held);
                     outer.Undos.AddRange(unit.Undos);
@@ -497,7 +552,7 @@ public sealed partial class WorldStore : IDisposable
                     else
                     {
                         // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
-                        try { kept = durable ? CommitDurable(sender(), unit.Touched) : Commit(sender(), unit.Touched, lookAtSender); }
+                        try { kept = durable ? CommitDurable(sender(), unit.Touched, unit.Items) : Commit(sender(), unit.Touched, lookAtSender, unit.Items); }
                         catch (Exception e)
                         {
                             _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
@@ -513,13 +568,13 @@ public sealed partial class WorldStore : IDisposable
     }
 
     /// <summary>A commit whose log is synced to disk before it returns; the file's other commits stay at <c>NORMAL</c>.</summary>
-    private bool CommitDurable(ServerAccount? sender, Dictionary<long, StoreScope> touched)
+    private bool CommitDurable(ServerAccount? sender, Dictionary<long, StoreScope> touched, Dictionary<(long, long), Item> items)
     {
         Exec(_db, "PRAGMA synchronous = FULL;");
         try
         {
             DurableSyncLevels?.Add(Scalar<long>(_db, "PRAGMA synchronous;"));
-            return Commit(sender, touched);
+            return Commit(sender, touched, lookAtSender: true, items);
         }
         finally { Exec(_db, "PRAGMA synchronous = NORMAL;"); }
     }
@@ -537,13 +592,19 @@ public sealed partial class WorldStore : IDisposable
         }
     }
 
+    /// <summary>A value read from the file through the store's own connection, for tests.</summary>
+    internal T Query<T>(string sql)
+    {
+        lock (_requestGate) return Scalar<T>(_db, sql);
+    }
+
     /// <summary>Whether the file holds <paramref name="player"/> as memory has it now (nothing of it waits to be written), for tests.</summary>
     internal bool Holds(ServerPlayer player)
     {
         lock (_requestGate)
         {
             var batch = new Batch();
-            Collect(player, StoreScope.All, batch);
+            Collect(player, StoreScope.All | StoreScope.WholeBag, batch, BagMarks.None);
             return batch.Players.Count == 0;
         }
     }
@@ -554,7 +615,7 @@ public sealed partial class WorldStore : IDisposable
         _flusher?.Join();
         // Every online player looked at whole, in one pass: at the end no request waits, and whatever changed with no
         // mark is kept too.
-        var last = _online().Select(p => new KeyValuePair<long, StoreScope>(p.PlayerId, StoreScope.All)).ToList();
+        var last = _online().Select(p => new KeyValuePair<long, StoreScope>(p.PlayerId, StoreScope.All | StoreScope.WholeBag)).ToList();
         Flush(last, TimeSpan.MaxValue);
         lock (_requestGate)
         {
@@ -562,6 +623,7 @@ public sealed partial class WorldStore : IDisposable
             _disposed = true;
             foreach (var cmd in _commands.Values) cmd.Dispose();
             _db.Dispose();
+            CloseCopier();
         }
         if (_world.Store == this) _world.Store = null;
     }
@@ -576,7 +638,14 @@ public sealed partial class WorldStore : IDisposable
             _disposed = true;
             foreach (var cmd in _commands.Values) cmd.Dispose();
             _db.Dispose();
+            CloseCopier();
         }
+    }
+
+    private void CloseCopier()
+    {
+        lock (_copierGate) _copier?.Dispose();
+        _held?.Dispose();
     }
 
     private static ulong Hash(ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes) | 1;

@@ -8,6 +8,12 @@ public enum StoreScope
     Friends = 2,
     Mail = 4,
     All = Player | Friends | Mail,
+
+    /// <summary>
+    /// Every bag entry looked at, not only those marked (<see cref="WorldUnit.TouchItem"/>): for the last pass before
+    /// the store closes, and for tests.
+    /// </summary>
+    WholeBag = 8,
 }
 
 /// <summary>
@@ -25,6 +31,9 @@ internal sealed class WorldUnit
 
     /// <summary>Players marked by id, with what of theirs was touched.</summary>
     public Dictionary<long, StoreScope> Touched { get; } = new();
+
+    /// <summary>The bag entries changed, by player and entry id: only these of a bag are looked at when it is written.</summary>
+    public Dictionary<(long Player, long Item), Message.Item> Items { get; } = new();
 
     /// <summary>Frames sent while the unit was open, in order, with their connection.</summary>
     public List<(ServerConnection Connection, byte[] Bytes)> Held { get; } = new();
@@ -76,6 +85,19 @@ internal sealed class WorldUnit
             catch (Exception e) { log($"undoing a refused change failed: {e}"); }
         }
         Undos.Clear();
+    }
+
+    /// <summary>
+    /// Marks one bag entry of a player as changed (added, counted again or taken out), and the player as touched. A
+    /// bag is written by its marked entries alone, so a change to an entry that is not marked is not kept; in a Debug
+    /// build the store checks every bag it writes for such a change. An entry whose count is down to 0 is gone from
+    /// the bag (the bag's rules take such an entry out).
+    /// </summary>
+    public static void TouchItem(long playerId, Message.Item entry)
+    {
+        if (t_current is not { } unit || playerId == 0) return;
+        unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | StoreScope.Player;
+        unit.Items[(playerId, entry.ItemId)] = entry;
     }
 
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>

@@ -443,30 +443,51 @@ public sealed partial class WorldStoreTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AFileOfTheFirstSchemaIsMigratedAndKeepsItsPlayers()
+    /// <summary>How a file of each older schema held what later ones keep as rows: lists inside their part's JSON.</summary>
+    private static string ListsIntoJson(params string[] lists) => string.Concat(lists.Select(list => $$"""
+        INSERT OR REPLACE INTO player_state(player_id, part, state)
+        SELECT r.player_id, 'Profile', json_set(COALESCE((SELECT s.state FROM player_state s WHERE s.player_id = r.player_id AND s.part = 'Profile'), '{}'),
+            '$.{{list}}', json_group_array(json(r.value)))
+        FROM (SELECT * FROM player_rows WHERE part = 'Profile.{{list}}' ORDER BY seq) r GROUP BY r.player_id;
+        DELETE FROM player_rows WHERE part = 'Profile.{{list}}';
+        """));
+
+    public static TheoryData<int, string> OlderSchemas => new()
+    {
+        // The first: no world-wide rows, and the diamonds spent and the likes given inside the card's JSON.
+        { 1, ListsIntoJson("Spent", "LikesGiven") + "DROP TABLE player_rows; DROP TABLE world_state; PRAGMA user_version = 1;" },
+        // The second: the likes given inside the card's JSON.
+        { 2, ListsIntoJson("LikesGiven") + "PRAGMA user_version = 2;" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OlderSchemas))]
+    public void AFileOfAnOlderSchemaIsMigratedAndKeepsItsPlayers(int schema, string older)
     {
         var served = Serve();
         var a = Join(served, "oldtimer");
+        var b = Join(served, "liked");
         Assert.Equal(ERROR.Scuess, Buy(a, StarCard, 2));
+        Assert.Equal(0, Answer(a.Peer, MessageID.C2SGoods, new C2SGoods { FromPlayerID = a.Player.PlayerId, ToPlayerID = b.Player.PlayerId }, MessageID.S2CGoodsNty).ErrorId);
         var wallet = served.World.WalletOf(a.Player);
         var spent = served.World.Locked(() => a.Player.Profile.Spent.ToList());
+        var given = served.World.Locked(() => a.Player.Profile.LikesGiven.ToList());
         Assert.NotEmpty(spent);
+        Assert.NotEmpty(given);
         served.Dispose();
-        // The file as the first schema left it: no world-wide rows, and the record of diamonds spent inside the
-        // player card's JSON rather than one row an entry.
-        MakeFile(File, db => Exec(db, """
-            INSERT OR REPLACE INTO player_state(player_id, part, state)
-            SELECT r.player_id, 'Profile', json_set(COALESCE((SELECT s.state FROM player_state s WHERE s.player_id = r.player_id AND s.part = 'Profile'), '{}'),
-                '$.Spent', json_group_array(json(r.value)))
-            FROM (SELECT * FROM player_rows WHERE part = 'Profile.Spent' ORDER BY seq) r GROUP BY r.player_id;
-            DROP TABLE player_rows; DROP TABLE world_state; PRAGMA user_version = 1;
-            """));
+        MakeFile(File, db => Exec(db, older));
+        MakeFile(File, db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version;";
+            Assert.Equal((long)schema, (long)cmd.ExecuteScalar()!);
+        });
 
         var migrated = Serve();
         var again = migrated.World.PlayerOf(a.Player.PlayerId)!;
         Assert.Equal(wallet, migrated.World.WalletOf(again));
         Assert.Equal(spent, migrated.World.Locked(() => again.Profile.Spent.ToList()));
+        Assert.Equal(given, migrated.World.Locked(() => again.Profile.LikesGiven.ToList()));
         migrated.Dispose();
         MakeFile(File, db =>
         {
@@ -475,6 +496,8 @@ public sealed partial class WorldStoreTests : IDisposable
             Assert.Equal((long)WorldStore.SchemaVersion, (long)cmd.ExecuteScalar()!);
             cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'world_state'";
             Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+            cmd.CommandText = "SELECT count(*) FROM player_state WHERE json_type(state, '$.LikesGiven') IS NOT NULL OR json_type(state, '$.Spent') IS NOT NULL";
+            Assert.Equal(0L, (long)cmd.ExecuteScalar()!);
         });
     }
 }
