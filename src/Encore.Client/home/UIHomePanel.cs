@@ -379,6 +379,9 @@ public sealed partial class UIHomePanel : UIBasePanel
                 {
                     "_Button_Actor" => UIArtistPanel.ScanRedNotices(),
                     "_Button_Bag" => BagHoldsGiftPack(),
+                    // The achievements wait for their unlock level, as their entry and their toast do: no news
+                    // shows on the entry while it is locked.
+                    "_Button_Achieve" => IsOpen(AchieveRow) && functions.Any(news.Contains),
                     _ => functions.Any(news.Contains),
                 });
     }
