@@ -261,6 +261,11 @@ public sealed class StoryScreenTests : IDisposable
         Assert.Equal(1, player.m_StageIndex);
         Assert.Equal([true, true, false], player.m_TypeButtons.Select(b => b!.ActiveSelf));
         Assert.False(player.m_NpcDialogueUI.ButtonPointer_Next!.Node.ActiveSelf);
+        // A tap on the box while the answers show (the lock over, the tap area back) waits for an answer.
+        _rt.StepUntil(() => !player.touchLock && player.m_NextTransform!.ActiveSelf, 120, "the lock over and the tap area back");
+        Tap(player);
+        Assert.Equal(1, player.m_StageIndex);
+        Assert.Equal([true, true, false], player.m_TypeButtons.Select(b => b!.ActiveSelf));
         player.SelectTypeButtonsForIdnex(0, "10-3");
         _rt.Step(40);
         Assert.Equal(2, player.m_StageIndex);
