@@ -178,6 +178,16 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void EachStagesGoalsOpenAtTheirTop()
+    {
+        var info = OpenInfo(11, new StoryCopy { CopyId = 11 });
+        var column = info.Node.Find(PlotDialogChapterSelectInfo.ContentPath)!.GetComponent<Engine.Ui.RectTransform>()!;
+        column.AnchoredPosition = column.AnchoredPosition with { Y = 240 };   // the player read the last goals of stage 11
+        info = OpenInfo(12, new StoryCopy { CopyId = 12 });
+        Assert.Equal(0f, column.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void TheCompletionToastMayShowWhileTheStageMapShowsWithOrWithoutItsStageInformation()
     {
         bool Allowed() => protocol.ProtoclTask.SendCallback.IsTopTipsShow;
