@@ -50,7 +50,7 @@ public static class BagScene
         road.Then("the rest", () => Open("_Normal_GetShow_Component") && road.Wait(30), () => road.Click(Popup + "_Normal_GetShow_Component/_Button_Close"));
         road.Then("pieces merged", () => road.Wait(20), () =>
             protocol.ProtoclBag.ReceiveRequest.C2SMergeItem(MessageID.C2SMergeItem, new C2SMergeItem { ItemId = Uuid(1002003) }.ToByteArray()));
-        road.Then("the reveal", () => Open("_GetNewArtistShow_Component") && road.Wait(60), () => road.Shot("bag_artist.png").Click(Popup + "_GetNewArtistShow_Component/_Button_Close"));
+        road.Then("the reveal", () => Open("_GetNewArtistShow_Component") && GeneralRewardPanel.Instance!.doll?.CharacterObject is { ActiveInHierarchy: true } && road.Wait(60), () => road.Shot("bag_artist.png").Click(Popup + "_GetNewArtistShow_Component/_Button_Close"));
         road.Then("an item's detail", () => road.Wait(20), () => ItemDetailPanel.Instance!.ShowShopItemTips(1002003, true, true));
         // The shot is taken at the end of the next frame, so the detail closes a step later, not in the same action.
         road.Then("the detail", () => ItemDetailPanel.Instance!.Filling.IsCompleted && road.Wait(40), () => road.Shot("bag_item_detail.png", ItemDetailPanel.Instance!.Node.Path + "/MainUI"));

@@ -15,7 +15,8 @@ namespace Encore.WindowScenes;
 /// bare connection, who sends vitality and applies nothing; the others logged in and out a moment ago, some sending
 /// vitality too), a stranger's application and a hall of other players to recommend. The player goes from home to
 /// the friend screen, opens the action menu, the recommendations and the gift overlay. Saves "friends_list.png" (the
-/// list with the first friend's doll and the menu open), "friends_query.png", "friends_vitality.png" and
+/// list with the first friend's doll and the menu open), "friends_card.png" (that friend's card, opened from the
+/// menu), "friends_query.png", "friends_vitality.png" and
 /// "friends_apply.png"; then the title screen with five owned titles (three counting down, one worn, one new):
 /// "titles_list.png", "titles_showcase.png" and "titles_friends.png" (the online friends to share with), all at
 /// 1280×720; the last line is "friends shown".
@@ -24,6 +25,7 @@ public static class FriendsScene
 {
     private const string Home = "Game/CanvasManager/PanelRoot/HomePanel(Clone)/";
     private const string Panel = "Game/CanvasManager/PanelRoot/FriendPanel(Clone)/";
+    private const string Card = "Game/CanvasManager/PanelRoot/InformationPanel(Clone)/";
     private const string Titles = "Game/CanvasManager/PanelRoot/TitlePanel(Clone)/";
 
     /// <summary>Another player over a bare connection: logs in, sends what the scene scripts, drops what comes back.</summary>
@@ -125,7 +127,10 @@ public static class FriendsScene
             () => road.Click(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn"));
         road.Then("the menu", () => road.Wait(20), () => road.Shot("friends_list.png", Panel + "_FriendListContent/Friend_Bg_Top/_Friend_Number",
             Panel + "_FriendListContent/FriendOperateMenu/_MenuItems/_Button_BlackList"));
-        road.Then("the menu closed", () => road.Wait(5), () => road.Click(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn"));
+        road.Then("the card asked for", () => road.Wait(5), () => road.Click(Panel + "_FriendListContent/FriendOperateMenu/_MenuItems/_Button_ShowDetail"));
+        road.Then("the friend's card", () => UIInformationPanel.m_AllDoll?.CharacterObject is { ActiveInHierarchy: true } && road.Wait(40), () => road.Shot("friends_card.png"));
+        road.Then("the card closed", () => road.Wait(5), () => road.Click(Card + "_Button_Back"));
+        road.Then("the list again", () => road.Free(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn") && road.Wait(20), () => { });
         road.Then("the gift button", () => road.Free(Panel + "_FriendListContent/_Button_GetVit") && road.Wait(10), () => road.Click(Panel + "_FriendListContent/_Button_GetVit"));
         road.Then("the gifts", () => road.Wait(30), () => road.Shot("friends_vitality.png", Panel + "_GetVitPanel/BottomUI/_Text_Tips"));
         road.Then("the overlay closed", () => road.Wait(5), () => road.Click(Panel + "_GetVitPanel/_CloseBtn"));

@@ -59,7 +59,7 @@ internal sealed class ArtistRoad(RoadContext context) : IServerRoad<ArtistRoad>
         {
             if (Owned(p, artistId) is not { } a) return (ERROR.AritstNotExist, null, 0);
             if (a.ArtistLevel >= Rules.Cap(artistId, a.StarLevel)) return (ERROR.AritstNotSatisfiedCond, null, 0);
-            if (p.ArtistPool <= 0) return (ERROR.ArtistExpNotEnough, null, 0);
+            if (p.ArtistPool <= 0 && a.ArtistExp < (Rules.Level(a.ArtistLevel)?.Exp ?? 0)) return (ERROR.ArtistExpNotEnough, null, 0);
             int need = Rules.Level(a.ArtistLevel)?.NeedPlayerLevel ?? 0;
             if (need != 0 && p.Attr.Level < need) return (ERROR.AritstPlayerLevelLess, null, 0);
             p.ArtistPool -= Rules.LevelUp(a, p.ArtistPool, p.Attr.Level);

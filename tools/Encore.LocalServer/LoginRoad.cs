@@ -14,6 +14,9 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
     /// <summary>The tutorial's save point its battle ends with: the first tutorial group, danced through, is done.</summary>
     public const int TutorialBattleGuide = 101;
 
+    /// <summary>The task function's red notice, and the state of a quest finished but not yet claimed.</summary>
+    public const int TaskRedNotice = 10, QuestWaitingState = 2;
+
     private readonly RoadContext _context;
     private readonly ServerWorld _world;
     private readonly Action<string> _log;
@@ -187,6 +190,9 @@ internal sealed class LoginRoad : IServerRoad<LoginRoad>
             return state;
         });
         if (info.Attr.Level < 1) info.Attr.Level = 1;
+        // A task reward left waiting at the last logout shows on the task entry from the start, before any task list is asked for.
+        if (_world.Progress.QuestsOf(player).Quests.Any(static q => q.State == QuestWaitingState) && !info.FunctionIds.Contains(TaskRedNotice))
+            info.FunctionIds.Add(TaskRedNotice);
         var (items, outfits) = _world.BagOf(player);
         info.Cloths.AddRange(outfits);
         // A bag too large for the one frame of the login state comes as the state with its first entries, then the

@@ -109,21 +109,25 @@ public sealed class ServerArtists : IArtistValueRows
     /// <summary>
     /// One level-up request: the smaller of the pool and what completes the artist's current level (that level's
     /// experience less what the artist holds) moves into the artist, and a completed level becomes the next one. One
-    /// request raises one level at most, within its star's cap and the player's level; the experience used comes back.
+    /// request raises one level at most, within its star's cap and the player's level; what the artist holds past the
+    /// level stays with it, and an artist whose own experience completes the level needs nothing from the pool. The
+    /// experience used comes back.
     /// </summary>
     public int LevelUp(ArtistBaseInfo record, int pool, int playerLevel)
     {
         int cap = Cap(record.ArtistId, record.StarLevel);
-        if (pool <= 0 || record.ArtistLevel >= cap || Level(record.ArtistLevel) is not { } level) return 0;
+        if (record.ArtistLevel >= cap || Level(record.ArtistLevel) is not { } level) return 0;
         if (level.NeedPlayerLevel != 0 && playerLevel < level.NeedPlayerLevel) return 0;
         int need = Math.Max(0, level.Exp - record.ArtistExp);
+        if (pool <= 0 && need > 0) return 0;
         if (pool < need)
         {
             record.ArtistExp += pool;
             return pool;
         }
         record.ArtistLevel++;
-        record.ArtistExp = 0;
+        // Experience past the level (a stage's gain can bring more than it lacks) counts toward the next one.
+        record.ArtistExp = record.ArtistExp + need - level.Exp;
         return need;
     }
 

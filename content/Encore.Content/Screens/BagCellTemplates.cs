@@ -26,7 +26,8 @@ public static class BagCellTemplates
         frame.AddComponent<Image>().RaycastTarget = false;
         var icon = UiTree.Rect(cell, "_Image_Icon", 80, 80, 0, 2);
         icon.AddComponent<Image>().RaycastTarget = false;
-        var count = UiTree.Rect(cell, "_Text_Number", 120, 34, 4, -36);
+        // The count sits in the frame's lower right corner, inside its edge, however many digits it has.
+        var count = UiTree.Rect(cell, "_Text_Number", 92, 30, -2, -33);
         var text = count.AddComponent<Text>();
         (text.FontSize, text.Color, text.Alignment, text.RaycastTarget) = (theme.CaptionSize, theme.Text, UiAlignment.MiddleRight, false);
         KitUi.Bold(text);

@@ -81,7 +81,9 @@ public static class HomePanelTemplate
         KitUi.Icon(bar, "Image_Icon", theme, icon, 56, -130, 0);
         var number = KitUi.Label(bar, "_Text_Number", "0", theme.NumberSize - 4, theme.Text, bold: true);
         number.Node.GetComponent<RectTransform>()!.OffsetMin = new Vector2(40, 0);
-        KitUi.Icon(bar, "Image_Plus", theme, "button_plus", 48, 126, 0);
+        // The diamonds' plus is the currency bar's add-diamond button; the money's is only drawn.
+        var plus = KitUi.Icon(bar, name == "Diamond" ? UIHomePanel.AddDiamondName : "Image_Plus", theme, "button_plus", 48, 126, 0, raycast: name == "Diamond");
+        if (name == "Diamond") plus.AddComponent<ButtonPointer_Home>();
     }
 
     /// <summary>The feature cards: two columns down the right side.</summary>

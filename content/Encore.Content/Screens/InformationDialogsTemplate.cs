@@ -141,7 +141,10 @@ public static class InformationDialogsTemplate
         word.Hidden();
         // The five slots of "my tags".
         Text(dialog, "Caption_Mine", "我的标签（最多5个）", 400, 44, -340, -140, theme.BodySize, theme.TextMuted, UiAlignment.MiddleLeft);
-        var slots = KitUi.Panel(dialog, "Add", theme, "input", 1100, 130, 0, -225, raycast: false);
+        // The box is drawn behind the slots' area, which starts a margin inside it: the slots hang from that area's
+        // top, so they sit inside the box, not across its border.
+        KitUi.Panel(dialog, "Add_Box", theme, "input", 1100, 130, 0, -225, raycast: false);
+        var slots = UiTree.Rect(dialog, "Add", 1100, 94, 0, -225 - 2);
         var slot = KitUi.Panel(slots, "_Button_Add_00", theme, "badge", 160, 56);
         var slotRect = slot.GetComponent<RectTransform>()!;
         (slotRect.AnchorMin, slotRect.AnchorMax, slotRect.Pivot) = (new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));

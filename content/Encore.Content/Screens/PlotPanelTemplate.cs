@@ -414,6 +414,8 @@ public static class PlotPanelTemplate
         Label(card, "_Text_ArtisPower", 140, 44, 380, -20, "0", theme.BodySize + 2, theme.Gold, bold: true);
         var select = KitUi.Panel(card, "_Image_Select", theme, "cell_selected", 980, 140, raycast: false).GetComponent<Image>()!;
         (select.FillCenter, select.Enabled) = (false, false);
+        // The selection's frame lies under the row's parts: its broad border does not cut the portraits.
+        select.Node.SetAsFirstSibling();
         card.AddComponent<PlotSelectHelpAritsdItem>();
         return card;
     }

@@ -164,8 +164,15 @@ public static class RewardPanelTemplates
         var picture = UiTree.Rect(view, "_Image_Lihui", 1920, 1080).AddComponent<RawImage>();
         picture.RaycastTarget = false;
         picture.Node.Hidden();
-        UiTree.Rect(view, "Camera", 600, 900, 380, -60);
-        UiTree.Rect(view, "RawImage", 600, 900, 380, -60);
+        // The doll's camera films the doll into the picture "RawImage" over the large picture, under the name, clear
+        // around it. It stands off the panels' middle, where the other screens' doll cameras stand, so it films
+        // none of their dolls.
+        var camera = ModelCameras.Doll(view, "Camera");
+        camera.Node.LocalPosition = new Vector3(380, -60, 0);
+        camera.CullingMask = (1 << 0) | (1 << 8);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0, 0, 0, 0);
+        UiTree.Stretch(view, "RawImage").AddComponent<RawImage>().RaycastTarget = false;
         var plate = KitUi.Panel(view, "Image_WhiteNamebg", theme, "window_header", 560, 110, -520, -300, raycast: false);
         foreach (var (name, colour, dy) in new[] { ("_Text_ArtistName-01", theme.PanelDark, -3f), ("_Text_ArtistName", theme.Text, 0f) })
         {

@@ -36,7 +36,13 @@ public static class StoryContent
     ];
 
     /// <summary>NPCs with a model (the ones without are drawn as portraits only).</summary>
-    public static readonly (string Model, int Sex)[] NpcModels = [("npc_xiaoxing", 2), ("npc_ahao", 1), ("npc_laoshi", 2)];
+    /// <summary>The NPCs' models, each with its own outfit: the wardrobe's model of hair, top, bottom and shoes it wears.</summary>
+    public static readonly (string Model, int Sex, int[] Outfit)[] NpcModels =
+    [
+        ("npc_xiaoxing", 2, [2, 2, 2, 2]), ("npc_ahao", 1, [2, 2, 2, 2]),
+        // The teacher dresses apart from the girl of her class: a bun, a cardigan, a long skirt and flats.
+        ("npc_laoshi", 2, [5, 3, 4, 7]),
+    ];
 
     public static readonly string[] NpcPortraits = ["npc_xiaoxing", "npc_ahao", "npc_laoshi"];
 
@@ -109,7 +115,7 @@ public static class StoryContent
     /// <summary>The NPCs' models: a dressed doll of their sex on the layer "Player", with its animator.</summary>
     private static void AddNpcModels(BundlePacker packer)
     {
-        foreach (var (model, sex) in NpcModels)
+        foreach (var (model, sex, outfit) in NpcModels)
         {
             var look = new DollLook();
             var doll = DollBody.Build(sex, look);
@@ -117,7 +123,7 @@ public static class StoryContent
             var avatar = doll.GetComponent<DollAvatar>()!;
             foreach (int slot in new[] { 1, 2, 3, 4 })
             {
-                if ((DollWardrobe.Find(sex, slot, 2) ?? DollWardrobe.Find(sex, slot, 1)) is not { } piece) continue;
+                if ((DollWardrobe.Find(sex, slot, outfit[slot - 1]) ?? DollWardrobe.Find(sex, slot, 1)) is not { } piece) continue;
                 var worn = piece.Template(look);
                 worn.SetParent(doll, false);
                 avatar.Bind(worn);

@@ -87,7 +87,11 @@ public static class FunctionJumpPanel
                 break;
             case Function.eFriend: OpenAndPush(E_UItype.Friend, type); break;
             case Function.eBag: OpenAndPush(E_UItype.Bag, type); break;
-            case Function.eChat: Open(E_UItype.Chat); break;
+            case Function.eChat:
+                // A jump to the chat lands on the All channel, whichever the player last left it on.
+                protocol.ProtocolChat.SendCallback.SetChatChannel(ChatMainChannel.All);
+                Open(E_UItype.Chat);
+                break;
             case Function.eCharge or Function.eZynQarStar or Function.eZynQarPrivilege:
                 MessageBox.Show(NotOpenText);
                 break;

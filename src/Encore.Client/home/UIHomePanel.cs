@@ -46,6 +46,10 @@ public sealed partial class UIHomePanel : UIBasePanel
     private Image? m_Image_Exp, m_Image_AvaterImage;
     private Camera? m_ModelCamera;
     private readonly Dictionary<string, ButtonPointer_Home> m_Buttons = new();
+
+    /// <summary>The name of the add-diamond button beside the diamonds, as on the currency bar.</summary>
+    public const string AddDiamondName = "_Button_AddDiamond";
+    private ButtonPointer_Home? m_Button_AddDiamond;
     private readonly Dictionary<string, Node> m_RedDots = new();
     private Task? m_DollBuild;
     private bool m_Replies;
@@ -112,6 +116,7 @@ public sealed partial class UIHomePanel : UIBasePanel
         m_Image_Exp = _GetComponent<Image>("TopMenu/topLeft/PalyerInfo/Exp/Image_Bg/Image/_Image_Exp");
         m_Text_Money = _GetComponent<Text>("TopMenu/Currency/Money/_Text_Number");
         m_Text_Diamond = _GetComponent<Text>("TopMenu/Currency/Diamond/_Text_Number");
+        m_Button_AddDiamond = _GetComponent<ButtonPointer_Home>("TopMenu/Currency/Diamond/" + AddDiamondName);
         m_ModelCamera = _GetComponent<Camera>("_ModelCamera");
         foreach (var (name, path) in Entries)
         {
@@ -138,6 +143,8 @@ public sealed partial class UIHomePanel : UIBasePanel
                 action.Node.Find(part)?.GetComponent<Image>()?.TweenColor(ActionTint, 0.1f);
         Application.QualityLevel = QualityLevel;
         foreach (var (name, button) in m_Buttons) button.OnButtonPointerClick += e => OnEntry(name, e);
+        // The diamonds' plus does what the currency bar's does on other screens: the recharge screen in front.
+        if (m_Button_AddDiamond is { } addDiamond) addDiamond.OnButtonPointerClick += UITopRecharge.ButtonPointerClick;
         RegisterRightMenu();
         Login.PlayerDataEvent += SetPlayerInfo;
         Login.RedNoticeEvent += ShowRedNotice;
@@ -372,6 +379,9 @@ public sealed partial class UIHomePanel : UIBasePanel
                 {
                     "_Button_Actor" => UIArtistPanel.ScanRedNotices(),
                     "_Button_Bag" => BagHoldsGiftPack(),
+                    // The achievements wait for their unlock level, as their entry and their toast do: no news
+                    // shows on the entry while it is locked.
+                    "_Button_Achieve" => IsOpen(AchieveRow) && functions.Any(news.Contains),
                     _ => functions.Any(news.Contains),
                 });
     }

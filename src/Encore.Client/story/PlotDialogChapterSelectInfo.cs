@@ -134,6 +134,13 @@ public sealed class PlotDialogChapterSelectInfo : UIDialog
         GameMode = GetGameModeName(row.type);
         Plot.SendCallback.CopyDic.TryGetValue(CurrentLevelID, out var record);
         BuildTargets(row, record);
+        // Each stage's goals are read from their top, the pass target first, wherever the last stage's were left.
+        // The column hangs from the view's top, so its top is at 0 whatever height the new goals give it.
+        if (Node.Find("Right/Scroll View")?.GetComponent<ScrollRect>() is { Content: { } column } goals)
+        {
+            goals.StopMovement();
+            column.AnchoredPosition = column.AnchoredPosition with { Y = 0 };
+        }
     }
 
     private void BuildTargets(ItemstoryCopy.Data row, StoryCopy? record)

@@ -411,16 +411,19 @@ public sealed class PlotDialogNpcDialogue : UIDialog, IPlotDialog
             case "_ButtonPointer_QueB": Answer(1); break;
             case "_ButtonPointer_QueC": Answer(2); break;
             case "_ImageBGButton":
-                if (touchLock) return;
+                if (touchLock || AnswersShown) return;
                 NextPlayPlotNpcDialogue();
                 m_NextTransform?.SetActive(false);
                 break;
             case "SceneDialogue":
-                if (!touchLock) NextPlayPlotNpcDialogue();
+                if (!touchLock && !AnswersShown) NextPlayPlotNpcDialogue();
                 break;
             case "_ButtonPointer_Jmp": Skip(); break;
         }
     }
+
+    /// <summary>The answers are up: the scene goes on by one of them, not by a tap beside them.</summary>
+    public bool AnswersShown => m_TypeButtons.Any(b => b is { ActiveSelf: true });
 
     private void Answer(int k)
     {

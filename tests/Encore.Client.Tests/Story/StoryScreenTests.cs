@@ -187,6 +187,16 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void EachStagesGoalsOpenAtTheirTop()
+    {
+        var info = OpenInfo(11, new StoryCopy { CopyId = 11 });
+        var column = info.Node.Find(PlotDialogChapterSelectInfo.ContentPath)!.GetComponent<Engine.Ui.RectTransform>()!;
+        column.AnchoredPosition = column.AnchoredPosition with { Y = 240 };   // the player read the last goals of stage 11
+        info = OpenInfo(12, new StoryCopy { CopyId = 12 });
+        Assert.Equal(0f, column.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void TheCompletionToastMayShowWhileTheStageMapShowsWithOrWithoutItsStageInformation()
     {
         bool Allowed() => protocol.ProtoclTask.SendCallback.IsTopTipsShow;
@@ -270,6 +280,11 @@ public sealed class StoryScreenTests : IDisposable
         Assert.Equal(1, player.m_StageIndex);
         Assert.Equal([true, true, false], player.m_TypeButtons.Select(b => b!.ActiveSelf));
         Assert.False(player.m_NpcDialogueUI.ButtonPointer_Next!.Node.ActiveSelf);
+        // A tap on the box while the answers show (the lock over, the tap area back) waits for an answer.
+        _rt.StepUntil(() => !player.touchLock && player.m_NextTransform!.ActiveSelf, 120, "the lock over and the tap area back");
+        Tap(player);
+        Assert.Equal(1, player.m_StageIndex);
+        Assert.Equal([true, true, false], player.m_TypeButtons.Select(b => b!.ActiveSelf));
         player.SelectTypeButtonsForIdnex(0, "10-3");
         _rt.Step(40);
         Assert.Equal(2, player.m_StageIndex);

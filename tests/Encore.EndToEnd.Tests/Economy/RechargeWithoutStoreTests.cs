@@ -26,4 +26,20 @@ public sealed class RechargeWithoutStoreTests
         await c.TipShown(IpaAndroid.NoStoreTip);
         Assert.DoesNotContain(c.SentSoFar(), f => f.Id == MessageID.C2SCreateGoogleRechargeOrder);
     }
+
+    [Fact]
+    public async Task TheHomesAddDiamondButtonShowsTheRechargeScreenInFrontAndItsBackLeavesTheHome()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var c = await HomeLogin.LogIn(server, "首页充值");
+        await c.Press(HomeLogin.HomeRoot + "TopMenu/Currency/Diamond/" + UIHomePanel.AddDiamondName);
+        // In front: a press on its first cell reaches the cell, not the home under it.
+        await c.StepUntil(() => c.Read(() => c.Ui.PanelDic.TryGetValue(E_UItype.Recharge, out var p) && p.IsShow && c.Driver.IsReachable(Cells + "0/_Button")), "the recharge screen in front");
+        Assert.True(c.Read(() => UIHomePanel.Instance!.IsShow));
+
+        await c.Press(HeadlessClient.PanelRoot + "RechargePanel(Clone)/Top/_ButtonBack");
+        await c.StepUntil(() => c.Read(() => !c.Ui.PanelDic[E_UItype.Recharge].IsShow), "the recharge screen gone");
+        Assert.True(c.Read(() => UIHomePanel.Instance!.IsShow && c.Driver.IsReachable(HomeLogin.HomeRoot + "TopMenu/Currency/Diamond/" + UIHomePanel.AddDiamondName)));
+    }
 }

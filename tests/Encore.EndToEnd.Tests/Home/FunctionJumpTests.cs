@@ -102,8 +102,14 @@ public sealed class FunctionJumpTests : IDisposable
     public async Task TheChatOpensWithoutAReturnTargetAndClosedFunctionsSayTheyAreNotOpen()
     {
         using var c = await LogIn(1);
+        // The player left the chat on the system channel last; the jump opens it on All.
+        c.Do(() => protocol.ProtocolChat.SendCallback.SetChatChannel(ChatMainChannel.System));
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eChat, E_UItype.AD));
         await c.StepUntil(() => Asked(c, E_UItype.Chat), "the chat");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Chat, out var p) && p.IsShow), "the chat shown");
+        Assert.Equal(ChatMainChannel.All, c.Read(static () => protocol.ProtocolChat.SendCallback.GetChatChannel()));
+        await c.StepUntil(() => c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + "ChatPanel(Clone)/Left/Left_Btn_List/_Toggle_All").GetComponent<Engine.Ui.Toggle>()!.IsOn), "the All tab on");
+        Assert.False(c.Read(() => c.Driver.Find(HeadlessClient.PanelRoot + "ChatPanel(Clone)/Left/Left_Btn_List/_Toggle_System").GetComponent<Engine.Ui.Toggle>()!.IsOn));
         Assert.Equal(E_UItype.Home, c.Read(() => UIManager.Instance!.PopOpenUI()));
         c.Do(() => FunctionJumpPanel.JumpToTarget(Function.eCharge, E_UItype.AD));
         await c.StepUntil(() => c.BoxText is not null, "the message box");

@@ -43,8 +43,9 @@ public sealed class HomeScreenTests : IDisposable
         Assert.True(c.Read(() => ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveInHierarchy));
         var home = c.Read(() => UIHomePanel.Instance!);
         // The bag's dot is lit by the starting gift packs; the day's login finishes the daily login task, the training's
-        // first task and, at level 2, the first level achievement, each told just after the frame.
-        string[] dots = ["_Button_Achieve", "_Button_ActivityCenter", "_Button_Bag", "_Button_Mail", "_Button_Task", "_Button_Training"];
+        // first task and, at level 2, the first level achievement, each told just after the frame; the achievements
+        // are still locked at level 2, so their entry shows no dot.
+        string[] dots = ["_Button_ActivityCenter", "_Button_Bag", "_Button_Mail", "_Button_Task", "_Button_Training"];
         await c.StepUntil(() => c.Read(() => UIHomePanel.RedDots.Select(d => d.Button).Where(home.RedDotShown).Order().ToList()).SequenceEqual(dots), "the dots of the frame and the login's progress");
         Assert.True(c.Read(() => Game.Instance!.UIEventSystem!.Enabled));
     }
@@ -82,6 +83,31 @@ public sealed class HomeScreenTests : IDisposable
             Assert.True(shown == c.Read(() => home.RedDotShown(button)), $"{button} dot {(shown ? "off" : "on")}");
         // The day's login has finished the daily login task.
         await c.StepUntil(() => c.Read(() => home.RedDotShown("_Button_Task")), "the task dot");
+    }
+
+    [Fact]
+    public async Task AWaitingTaskRewardKeepsItsDotAfterARestartAndTheLockedAchievementsShowNone()
+    {
+        // Achievement news below the achievements' unlock level (4) shows no dot on their locked entry.
+        var c = await LogIn("重启红点", 3, 29);
+        var home = c.Read(() => UIHomePanel.Instance!);
+        await c.StepUntil(() => c.Read(() => home.RedDotShown("_Button_Task")), "the task dot of the day's login");
+        Assert.False(c.Read(() => home.RedDotShown("_Button_Achieve")));
+
+        // The reward is left waiting; after a restart the dot is there again though the login finishes nothing new.
+        c.Dispose();
+        c = new HeadlessClient(server: _server);
+        using (c)
+        {
+            await c.LoginUntil("重启红点", E_UItype.Home);
+            await c.StepUntil(() => c.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "home again");
+            home = c.Read(() => UIHomePanel.Instance!);
+            await c.StepUntil(() => c.Read(() => home.RedDotShown("_Button_Task")), "the task dot after the restart");
+            Assert.False(c.Read(() => home.RedDotShown("_Button_Achieve")));
+        }
+
+        using var open = await LogIn("成就红点", 4, 29);
+        Assert.True(open.Read(() => UIHomePanel.Instance!.RedDotShown("_Button_Achieve")));
     }
 
     [Fact]

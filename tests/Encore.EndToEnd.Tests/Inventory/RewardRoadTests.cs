@@ -71,7 +71,37 @@ public sealed class RewardRoadTests : IDisposable
         Assert.Equal(3, c.Read(() => GeneralRewardPanel.Instance!.ShownArtist));
         Assert.Equal("许一凡", c.Read(() => GeneralRewardPanel.Instance!.ArtistName));
         Assert.Equal(0, Owned(c, Shard3));
+
+        // The doll stands whole in the view of the reveal's camera, which films into the reveal's picture.
+        await c.StepUntil(() => c.Read(() => GeneralRewardPanel.Instance!.Filling.IsCompleted && GeneralRewardPanel.Instance.doll?.CharacterObject is { ActiveInHierarchy: true }), "the reveal's doll");
+        c.Read(() =>
+        {
+            var panel = GeneralRewardPanel.Instance!;
+            var camera = panel.m_Tran_Camera!.GetComponent<Engine.Rendering.Camera>()!;
+            var body = panel.doll!.CharacterObject!;
+            Assert.True(camera.IsActiveAndEnabled);
+            Assert.Same(camera.TargetTexture, panel.Node.Find("_GetNewArtistShow_Component/RawImage")!.GetComponent<Engine.Ui.RawImage>()!.Target);
+            Assert.True(body.IsChildOf(camera.Node));
+            Assert.NotEqual(0, camera.CullingMask & (1 << body.Layer));
+            foreach (var part in new[] { body, Named(body, "Bip001 Head")! })
+            {
+                var p = camera.WorldToViewportPoint(part.Position);
+                Assert.InRange(p.X, 0.05f, 0.95f);
+                Assert.InRange(p.Y, 0.02f, 0.98f);
+                Assert.InRange(p.Z, camera.NearClipPlane, camera.FarClipPlane);
+            }
+            return 0;
+        });
         await c.Press(Popup + "_GetNewArtistShow_Component/_Button_Close");
         Assert.Empty(c.Read(() => GeneralRewardPanel.Instance!.OpenViews));
+        Assert.Null(c.Read(() => GeneralRewardPanel.Instance!.doll));
+    }
+
+    private static Engine.Nodes.Node? Named(Engine.Nodes.Node root, string name)
+    {
+        if (root.Name == name) return root;
+        foreach (var child in root.Children)
+            if (Named(child, name) is { } found) return found;
+        return null;
     }
 }

@@ -78,6 +78,20 @@ public sealed class ArtistServerTests : IDisposable
         Assert.Equal(state.Items.Count, state.Items.Select(i => i.ItemId).Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(200, 0, 100, 0)]     // a stage's gain past the level: the level comes from the artist's own, the rest is kept
+    [InlineData(130, 40, 30, 40)]
+    [InlineData(60, 50, 0, 10)]      // the pool completes the level: what it lacked is taken, the rest stays in the pool
+    public void ALevelUpKeepsTheExperiencePastTheLevel(int held, int pool, int kept, int poolLeft)
+    {
+        var (peer, _) = Join("余量" + held);
+        _server.World.WithArtists(Player("余量" + held), p => (p.ArtistPool, p.Artists[0].ArtistExp) = (pool, held));
+        var frames = Ask(peer, MessageID.C2SAritistSkill, new C2SAritistSkill { ArtistId = 1 }, MessageID.S2CAritistSkill);
+        var record = S2CAritistSkill.Parser.ParseFrom(frames[^1].Body).ArtistInfo;
+        Assert.Equal((2, kept), (record.ArtistLevel, record.ArtistExp));
+        Assert.Equal(poolLeft, S2CPlayerArtistExp.Parser.ParseFrom(frames.Single(f => f.Id == MessageID.S2CPlayerArtistExp).Body).AritstExp);
+    }
+
     [Fact]
     public void LevelUpSpendsThePoolToTheCapAndRefusalsComeAsLevelUpAnswers()
     {

@@ -139,6 +139,47 @@ public sealed class ChatTests
     }
 
     [Fact]
+    public async Task ThePrivateListKeepsTheSelectedConversationInView()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        var world = server.World;
+        world.TryCreatePlayer(world.AccountFor("私聊列表"), "阿列", PlayerSex.Girl, 201, out var me);
+        var peers = new List<long>();
+        for (int i = 0; i < 10; i++)
+        {
+            world.TryCreatePlayer(world.AccountFor("私聊友" + i), "友" + i, PlayerSex.Boy, 101, out var p);
+            world.Friends.MakeFriends(me!.PlayerId, p!.PlayerId);
+            peers.Add(p.PlayerId);
+        }
+        using var c = new HeadlessClient(frameDelta: 1f / 30f, server);
+        await c.LoginUntil("私聊列表", E_UItype.Home);
+        // Ten conversations kept from earlier sessions, the newest first.
+        c.Do(() =>
+        {
+            for (int i = 0; i < peers.Count; i++) Chat.PrivateChatRecord[peers[i]] = new ProtocolChat.Chat { playerId = peers[i], playerName = "友" + i, dateTime = 1000 - i };
+            Chat.PrivateList.Clear();
+            Chat.PrivateList.AddRange(Chat.GetPrivateList());
+        });
+        await OpenChat(c);
+        await c.Press(Panel + "Left/Left_Btn_List/_Toggle_Private");
+        var list = c.Read(() => c.Driver.Find(Panel.TrimEnd('/')).GetComponent<UIChatPrivateList>()!);
+        await c.StepUntil(() => c.Read(() => list.Rows.Count == peers.Count && list.Scrolled.IsCompleted), "the ten rows");
+        bool InView(long id) => c.Read(() => c.Driver.IsReachable(list.Rows.Single(r => r.id == id).Node.Path + "/Bg"));
+        Assert.True(InView(peers[0]));
+        Assert.False(InView(peers[^1]));   // ten rows are more than the list shows at once
+
+        // A conversation chosen elsewhere (the last, then one in the middle) is brought into view.
+        foreach (long id in new[] { peers[^1], peers[5], peers[0] })
+        {
+            c.Do(() => list.OnSelectedInPrivateList(id));
+            await c.StepUntil(() => c.Read(() => list.Scrolled.IsCompleted), "the list moved");
+            c.Rt.Step(2);
+            Assert.True(InView(id), "row " + peers.IndexOf(id) + " in view");
+        }
+    }
+
+    [Fact]
     public async Task AGrantedSkinCanBeChosenAndAnExpiredOneIsRefused()
     {
         using var server = new LocalGameServer(recordFrames: true);

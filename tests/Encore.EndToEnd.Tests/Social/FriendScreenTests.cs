@@ -128,6 +128,48 @@ public sealed class FriendScreenTests
     }
 
     [Fact]
+    public async Task AFriendsCardFromTheMenuFilmsOneDollTheCardsAndBackShowsTheListsDollAgain()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        using var b = await HomeLogin.LogIn(server, "名片友乙");
+        long aId;
+        using (var first = await HomeLogin.LogIn(server, "名片友甲")) aId = IdOf(first);
+        server.World.Friends.MakeFriends(aId, IdOf(b));
+        using var a = new HeadlessClient(server: server);
+        await a.LoginUntil("名片友甲", E_UItype.Home);
+        await a.StepUntil(() => a.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "home");
+        await Open(a);
+        await a.StepUntil(() => a.Read(() => Screen(a)!.ListPage!.FriendDoll?.CharacterObject is { ActiveInHierarchy: true }), "b's doll on the list");
+        var listDoll = a.Read(() => Screen(a)!.ListPage!.FriendDoll!.CharacterObject!);
+
+        await a.Press(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn");
+        await a.Press(Panel + "_FriendListContent/FriendOperateMenu/_MenuItems/_Button_ShowDetail");
+        await a.StepUntil(() => a.Read(() => UIInformationPanel.m_AllDoll?.CharacterObject is { ActiveInHierarchy: true }), "b's doll on the card");
+        a.Read(() =>
+        {
+            var camera = UIInformationPanel.m_Tran_Camera!.GetComponent<Engine.Rendering.Camera>()!;
+            // Every doll on show in the layers the card's camera films is the card's own.
+            var filmed = Engine.Rendering.RenderWorld.Of(Engine.Runtime.Current).Renderers
+                .OfType<Engine.Rendering.SkinnedMeshRenderer>()
+                .Where(r => r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.Node.Layer)) != 0)
+                .Select(r => DollRoot(r.Node)).Distinct().ToList();
+            Assert.Equal([UIInformationPanel.m_AllDoll!.CharacterObject!], filmed);
+            Assert.False(listDoll.ActiveInHierarchy);
+            return 0;
+        });
+
+        await a.Press(HeadlessClient.PanelRoot + "InformationPanel(Clone)/_Button_Back");
+        await a.StepUntil(() => a.Read(() => listDoll.ActiveInHierarchy), "the list's doll back");
+    }
+
+    private static Node DollRoot(Node n)
+    {
+        while (n.Parent is { } p && p.GetComponent<Engine.Rendering.Camera>() is null) n = p;
+        return n;
+    }
+
+    [Fact]
     public async Task AnEmptyFriendListAndASearchThatFindsNobodySaySoAndTheRefreshStays()
     {
         using var server = new LocalGameServer();

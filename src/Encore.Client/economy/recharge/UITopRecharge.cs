@@ -112,7 +112,7 @@ public sealed class UITopRecharge : UIDialog
         ShowMoneyValue(Login.PlayerInfo);
     }
 
-    public void ButtonPointerClick(PointerEventData e) => _ = ButtonPointerClickAsync(e);
+    public static void ButtonPointerClick(PointerEventData e) => _ = ButtonPointerClickAsync(e);
 
     /// <summary>The recharge screen in front of the current one, outside the open-screen stack: its return only hides it.</summary>
     public static async Task ButtonPointerClickAsync(PointerEventData? e)

@@ -90,6 +90,7 @@ public sealed partial class GeneralRewardPanel
         m_ArtistName = Node.Find(A + "Image_WhiteNamebg/_Text_ArtistName")?.GetComponent<Text>();
         m_ArtistNameShadow = Node.Find(A + "Image_WhiteNamebg/_Text_ArtistName-01")?.GetComponent<Text>();
         m_Tran_Camera = Node.Find(A + "Camera");
+        m_ArtistDollView = Node.Find(A + "RawImage")?.GetComponent<RawImage>();
         m_ArtistShare = Button(A + "_Button_Share");
         m_ArtistAd = Button(A + "_Button_Ad");
 
@@ -184,6 +185,7 @@ public sealed partial class GeneralRewardPanel
         string name = LocalizationString.GetLocalizationString(PublicTools.GetUICommpentText(row.nameId) ?? row.remarks ?? "");
         m_ArtistName?.ShowLiteral(name);
         m_ArtistNameShadow?.ShowLiteral(name);
+        FitDollView();
         Track(LoadArtistModel(row.id, row.model, row.animation));
         if (row.showSound is { } voice) Track(PlayVoice(voice));
         if (fromQueue) artistItemList.Remove(row);
@@ -231,16 +233,74 @@ public sealed partial class GeneralRewardPanel
         doll = created;
         created.ArtistID = artistId;
         created.EnablePersonCharacter(false);
-        body.SetParent(m_Tran_Camera, false);
-        body.LocalScale = Vector3.One;
-        body.LocalPosition = new Vector3(0, -1.2f, 0);
-        body.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+        PlaceDoll(body);
         body.SetActive(true);
         await created.AddBodyRuntimeAnimatorController("ArtistGirl");
         await Runtime.Current.Delay(500);
         if (created.DollBodyAnimator is not { } animator) return;
         if (animation is not null && Poses.TryGetValue(animation, out int action)) animator.SetInteger("action", action);
         animator.SetTrigger("Play");
+    }
+
+    private RawImage? m_ArtistDollView;
+    private Engine.Rendering.RenderTexture? _dollTexture;
+
+    /// <summary>
+    /// The reveal's camera films its doll into a picture of the window's size, shown over the large picture and
+    /// under the name: the popup's parts draw after every camera that films straight into the window.
+    /// </summary>
+    private void FitDollView()
+    {
+        if (m_ArtistDollView is null || m_Tran_Camera?.GetComponent<Engine.Rendering.Camera>() is not { } camera) return;
+        int w = Math.Max(1, Engine.Hosting.Screen.Width), h = Math.Max(1, Engine.Hosting.Screen.Height);
+        if (_dollTexture is null || _dollTexture.Width != w || _dollTexture.Height != h)
+        {
+            _dollTexture?.Release();
+            _dollTexture = new Engine.Rendering.RenderTexture(w, h) { Name = "RevealDoll" };
+        }
+        camera.TargetTexture = _dollTexture;
+        m_ArtistDollView.Target = _dollTexture;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReleaseDollView();
+    }
+
+    private void ReleaseDollView()
+    {
+        if (m_Tran_Camera?.GetComponent<Engine.Rendering.Camera>() is { } camera && ReferenceEquals(camera.TargetTexture, _dollTexture)) camera.TargetTexture = null;
+        _dollTexture?.Release();
+        _dollTexture = null;
+    }
+
+    /// <summary>How far in front of the reveal's camera the doll stands, and how far below its middle its feet are.</summary>
+    public const float StandDistance = 4f, FootDrop = 1.2f;
+
+    /// <summary>Where across the window the doll stands: right of the middle, beside the name on the left.</summary>
+    public const float DollXFactor = 0.7f;
+
+    /// <summary>
+    /// Stands the doll under the reveal's camera at world scale 1, in front of it on the right of the picture, its
+    /// feet <see cref="FootDrop"/> below the view's middle, facing the camera.
+    /// </summary>
+    private void PlaceDoll(Node body)
+    {
+        if (m_Tran_Camera is not { } holder) return;
+        if (holder.GetComponent<Engine.Rendering.Camera>() is { } camera)
+        {
+            var (width, height) = camera.SurfaceSize;
+            body.SetParent(holder, true);
+            body.Position = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height / 2f, StandDistance)) - new Vector3(0, FootDrop, 0);
+        }
+        else
+        {
+            body.SetParent(holder, false);
+            body.LocalScale = Vector3.One;
+            body.LocalPosition = new Vector3(0, -FootDrop, 0);
+        }
+        body.EulerAngles = new Vector3(0, 180, 0);
     }
 
     private void DestroyDoll()

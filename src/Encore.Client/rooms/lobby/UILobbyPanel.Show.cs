@@ -23,6 +23,9 @@ public sealed partial class UILobbyPanel
     /// <summary>The doll stands at this share of the screen's width.</summary>
     public const float DollXFactor = 0.24f;
 
+    /// <summary>How far down the window the doll's feet stand: above the chat strip along the bottom left.</summary>
+    public const float DollFootFactor = 0.83f;
+
     private Camera? m_ModelCamera;
     private Task? m_DollBuild;
 
@@ -125,7 +128,7 @@ public sealed partial class UILobbyPanel
         if (m_ModelCamera is { } camera)
         {
             var (width, height) = camera.SurfaceSize;
-            var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height - 60, UIPreViewPanel.StandDistance));
+            var foot = camera.ScreenToWorldPoint(new Vector3(width * DollXFactor, height * DollFootFactor, UIPreViewPanel.StandDistance));
             root.SetParent(camera.Node, true);
             root.Position = foot;
         }

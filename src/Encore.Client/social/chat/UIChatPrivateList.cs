@@ -22,6 +22,10 @@ public sealed class UIChatPrivateList : UIDialog
     private Text? selectFriendBtnText;
     private ChatFriendList? friendList;
     private UIChatFuncList? funcList;
+    private ScrollRect? scrollbar;
+
+    /// <summary>The last move of the list's view to the selected conversation (tests await it).</summary>
+    public Task Scrolled { get; private set; } = Task.CompletedTask;
 
     public ChatFriendInfo friendInfo { get; } = new();
 
@@ -38,6 +42,7 @@ public sealed class UIChatPrivateList : UIDialog
         selectFriendBtn = Node.Find("Left/Left_Recent_List/Select_Friend_Btn")?.GetComponent<ButtonPointer>();
         selectFriendBtnText = Node.Find("Left/Left_Recent_List/Select_Friend_Btn/Text")?.GetComponent<Text>();
         chatListBg = Node.Find("Left/Left_Recent_List/Left_Recent_Bg");
+        scrollbar = Node.Find("Left/Left_Recent_List/RecentList")?.GetComponent<ScrollRect>();
         friendList = Node.Find("Left_SelectFriend_Panel")?.GetComponent<ChatFriendList>();
         friendList?.EnsureCreated();
         funcList = Node.GetComponent<UIChatFuncList>();
@@ -135,7 +140,23 @@ public sealed class UIChatPrivateList : UIDialog
             if (row.id == id && selectFriendBtnText is not null) selectFriendBtnText.Content = row.Node.Name;
         }
         Chat.ChangePrivateObj();
+        Scrolled = SetScrollbarValue();
     }
+
+    /// <summary>
+    /// One frame later, when the rows are laid out, the list's view goes to the selected conversation: the first
+    /// at the top, the last at the bottom, those between in step, so the selected row is always in view.
+    /// </summary>
+    public async Task SetScrollbarValue()
+    {
+        await Runtime.Current.NextFrame();
+        if (scrollbar is null || !this) return;
+        int index = privateListObj.FindIndex(r => r.id == Chat.currentPrivateChat);
+        if (index >= 0) scrollbar.VerticalNormalizedPosition = ScrollValueOf(index, privateListObj.Count);
+    }
+
+    /// <summary>The list's vertical position (1 = top, 0 = bottom) that shows row <paramref name="index"/> of <paramref name="count"/>.</summary>
+    public static float ScrollValueOf(int index, int count) => count <= 1 ? 1f : 1f - (float)index / (count - 1);
 
     private void RefarshGetPrivateMsg(long id)
     {

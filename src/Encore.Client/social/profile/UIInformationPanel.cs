@@ -168,6 +168,7 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         // The task toast does not cover the card; it comes back as it was when the card goes.
         ProtoclTask.SendCallback.OpenTopTipsUI(false);
         KeepOwnDollAside();
+        KeepScreenCamerasAside();
         // The card tab comes on; its label is set here too, as the first show comes before the tabs are listened to.
         if (Toggle_IDCard is { IsOn: false } id) id.IsOn = true;
         Label(Text_IDCard, "名片", true);
@@ -191,9 +192,34 @@ public sealed class UIInformationPanel : UIBasePanel, IPlayerCardScreen
         _hidOwnDoll = true;
     }
 
+    private readonly List<Node> _camerasAside = [];
+
+    /// <summary>
+    /// The doll cameras of the screens under the card (the friend list's, with the friend's doll and the hall
+    /// before it) stand where the card's camera stands, which would film their doll beside the card's own: they
+    /// are put aside, with what they hold, while the card shows, and come back when it goes.
+    /// </summary>
+    private void KeepScreenCamerasAside()
+    {
+        if (UIManager.Instance is not { } ui) return;
+        foreach (var panel in ui.PanelDic.Values)
+        {
+            if (ReferenceEquals(panel, this) || !panel || !panel.IsShow) continue;
+            foreach (var camera in panel.Node.GetComponentsInChildren<Engine.Rendering.Camera>())
+            {
+                if (camera.TargetTexture is not null) continue;
+                camera.Node.SetActive(false);
+                _camerasAside.Add(camera.Node);
+            }
+        }
+    }
+
     public override void Hide()
     {
         base.Hide();
+        foreach (var camera in _camerasAside)
+            if (camera) camera.SetActive(true);
+        _camerasAside.Clear();
         if (_hidOwnDoll && Player.Instance.MainDoll is ArtistDoll own
             && UIManager.Instance?.PanelDic.TryGetValue(E_UItype.Home, out var home) == true && home.IsShow) own.Show(true);
         _hidOwnDoll = false;
