@@ -79,7 +79,7 @@ public sealed class LoginNoticeTests : IDisposable
             await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home, "back home");
             Assert.Equal(tick, c.SentSoFar().Skip(before).Any(f => f.Id == MessageID.C2SUpdateAdvertNotice));
         }
-        Assert.True(_server.WaitFor(_ => _server.World.AccountFor(account).Player!.AdvertNotice == stored));
+        Assert.True(_server.Sees(_ => _server.World.AccountFor(account).Player!.AdvertNotice == stored));
         using var again = new HeadlessClient(server: _server, options: static o => o with { LoginNotice = true });
         await again.LoginUntil(account, E_UItype.Home);
         await again.StepUntil(() => again.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "the home again");

@@ -1,6 +1,7 @@
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -76,12 +77,7 @@ public sealed class ServerDanceTests
 
     private static void WaitFor(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
-            Thread.Yield();
-        }
+        Assert.True(Waits.Until(condition, TimeSpan.FromSeconds(10)), "timed out waiting for " + what);
     }
 
     [Fact]
