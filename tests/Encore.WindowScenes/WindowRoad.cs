@@ -47,6 +47,7 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
             waited = 0;
             act();
             step++;
+            Progress.Step($"step {step}/{_steps.Count} {what}");
         }
         Console.Error.WriteLine(step < _steps.Count ? $"stuck before {_steps[step].What}" : "out of frames");
         return step == _steps.Count;
