@@ -4,9 +4,10 @@ namespace Encore.Testing;
 public static class WindowScene
 {
     /// <summary>
-    /// The longest a scene may go on an idle machine without a new step (a step of its road acted on, or the next
-    /// stretch of its frames drawn), stretched by <see cref="TestRuntime.LoadAllowance"/>: a scene fails when it stops
-    /// making progress, however many steps it has taken and for however long.
+    /// The longest a scene may go on an idle machine without a new step (a step of its road acted on, or the next 60
+    /// frames drawn, scripted or while a step waits), stretched by <see cref="TestRuntime.LoadAllowance"/>: a scene
+    /// fails when it stops making progress, however many steps it has taken and for however long; a step that waits
+    /// for what never comes ends by the road's own bound in game time.
     /// </summary>
     public static readonly TimeSpan StepAllowance = TimeSpan.FromMinutes(1);
 

@@ -83,7 +83,13 @@ public sealed class LoginNoticeTests : IDisposable
         using var again = new HeadlessClient(server: _server, options: static o => o with { LoginNotice = true });
         await again.LoginUntil(account, E_UItype.Home);
         await again.StepUntil(() => again.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "the home again");
-        again.Rt.Step(20);
-        Assert.Equal(!tick, again.Opened.Contains(E_UItype.AD));
+        // The home decides as it shows; the notice then opens once its screen has loaded, however long that takes.
+        if (!tick) await again.StepUntil(() => again.Opened.Contains(E_UItype.AD), "the login notice");
+        else
+        {
+            Assert.False(again.Read(static () => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD), "the home meant to show the notice");
+            again.Rt.Step(20);
+            Assert.DoesNotContain(E_UItype.AD, again.Opened);
+        }
     }
 }

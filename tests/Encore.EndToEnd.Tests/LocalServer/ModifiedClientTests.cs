@@ -77,8 +77,10 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
         Assert.Equal(5, online.AccTimes);
 
         peer.Dispose();
-        Assert.True(Waits.Until(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(15)));
-        Assert.True(Waits.Until(() => { Now = Now.AddSeconds(0); return World.Progress.OnlineOf(player).AccTimes == 5; }, TimeSpan.FromSeconds(15)));
+        // A connection no longer counted as open has not yet been taken offline: until its roads are told, the clock's
+        // move below is still time played.
+        Assert.True(Waits.Until(() => World.Locked(() => player.Progress.OnlineSince.Count == 0), TimeSpan.FromSeconds(15)), "the closed connection never went offline");
+        Assert.Equal(5, World.Progress.OnlineOf(player).AccTimes);
         Now = Now.AddSeconds(100);
         Assert.Equal(5, World.Progress.OnlineOf(player).AccTimes);
     }

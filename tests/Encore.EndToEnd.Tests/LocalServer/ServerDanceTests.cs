@@ -288,7 +288,9 @@ public sealed class ServerDanceTests
             Assert.Equal((room, 0), (c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).RoomId, c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).State));
         Assert.Equal(0, a.Count(MessageID.S2CDanceBegin));
 
-        // The announcement unreadied everyone, as on every client; once ready again the start is taken.
+        // The announcement unreadied everyone, as on every client; once ready again the start is taken. The start's own
+        // time-outs are put off, so a thread held up on a loaded machine sees only the start's answers in the look below.
+        (hall.DanceBeginTimeout, hall.DanceLoadTimeout) = (Never, Never);
         hall.Handle(b, Frame(MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }));
         a.Clear();
         hall.Handle(a, Frame(MessageID.C2SStartDance, new C2SStartDance()));
