@@ -16,10 +16,11 @@ public sealed class LongestFirst : ITestCollectionOrderer
         nameof(Rooms.ScreenRoundTripTests), nameof(LoginRoadWindowTests), nameof(ProfileWindowTests), nameof(AppWindowTests), nameof(DollsWindowTests),
     ];
 
+    // A class's own collection is named "Test collection for Namespace.Class (id: ...)".
     private static int Rank(string name)
     {
         for (int i = 0; i < Longest.Length; i++)
-            if (name.EndsWith("." + Longest[i], StringComparison.Ordinal)) return i;
+            if (name.Contains("." + Longest[i] + " (", StringComparison.Ordinal) || name.EndsWith("." + Longest[i], StringComparison.Ordinal)) return i;
         return Longest.Length;
     }
 
