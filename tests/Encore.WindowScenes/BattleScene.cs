@@ -110,6 +110,7 @@ public static class BattleScene
         while ((battle.DanceEndFrame < 0 || battle.Screen.Live.Count > 0) && battle.Frame < (int)(length * 250) + 600)
         {
             battle.Step();
+            Progress.Frame(battle.Frame, "battle");
             if (reportShot is not null)
             {
                 // The shot was read back in the frame just drawn: what it shows is what the screen holds now.

@@ -114,6 +114,7 @@ public static class LauncherWindowScene
         {
             if (condition()) return true;
             runtime.Step();
+            Progress.Frame(frame + 1, "launcher");
         }
         return condition();
     }

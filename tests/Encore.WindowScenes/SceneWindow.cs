@@ -26,6 +26,7 @@ internal static class SceneWindow
             {
                 beforeFrame(frame, runtime);
                 runtime.Step();
+                Progress.Frame(frame, scene);
             }
             runtime.Shutdown();
         }

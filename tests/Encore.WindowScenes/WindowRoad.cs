@@ -38,6 +38,9 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
             var (what, ready, act, seconds) = _steps[step];
             if (!ready())
             {
+                // A step that waits (a whole dance, a screen that keeps loading) is still the scene's progress while
+                // its frames go on; it ends by its own bound in game time, not by the wall clock.
+                Progress.Frame(_frame + 1, $"step {step + 1}/{_steps.Count} waiting for {what},");
                 waited += runtime.Clock.UnscaledDeltaTime;
                 if (waited <= seconds) continue;
                 Console.Error.WriteLine($"gave up after {seconds:0} s waiting for {what}");
@@ -47,6 +50,7 @@ internal sealed class Road(Runtime runtime, ScriptedInput input, RaylibBackend b
             waited = 0;
             act();
             step++;
+            Progress.Step($"step {step}/{_steps.Count} {what}");
         }
         Console.Error.WriteLine(step < _steps.Count ? $"stuck before {_steps[step].What}" : "out of frames");
         return step == _steps.Count;

@@ -12,8 +12,10 @@ namespace Encore.Engine.Loop;
 /// frame, so a loop of yields turns once a frame and the frame ends. Every drain is bounded by a count and a time
 /// (<see cref="MaxPerPass"/>, <see cref="PassMilliseconds"/>; the idle end also by the frame's deadline and its
 /// count over all its looks), so a chain of other posts ends the frame too; what a drain leaves waits, in order,
-/// for the next one. Work deferred to a later frame (<see cref="PostNextFrame"/>,
-/// <see cref="PostAt"/>) never runs early.
+/// for the next one. Work deferred to a later frame (<see cref="PostNextFrame"/>, <see cref="PostAt"/>) never runs
+/// early, and never late either: what the frame owes when its pass begins (next-frame work, then the timers that came
+/// due) runs first, all of it, whatever the pass's time bound, which only ends the posts that keep arriving; a main
+/// thread held up by a busy machine does not move it a frame on.
 /// An exception in one continuation is logged (with the node of the behaviour that started the chain)
 /// and ends only that chain.
 /// </summary>
@@ -22,6 +24,9 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly Runtime _runtime;
     private readonly ConcurrentQueue<Work> _queue = new();
     private readonly List<Work> _nextFrame = new();
+    // The work deferred to this frame, taken from _nextFrame at its start and from the timers at its pass.
+    private List<Work> _owed = new();
+    private List<Work> _running = new();
     private readonly List<(double Due, int Frame, Work Work)> _timers = new();
     private readonly object _gate = new();
     // Set by every Post, so an idle wait wakes for the work at once; only the idle wait resets it.
@@ -133,7 +138,7 @@ public sealed class MainThreadContext : SynchronizationContext
         _idleRan = 0;
         lock (_gate)
         {
-            foreach (var w in _nextFrame) _queue.Enqueue(w);
+            _owed.AddRange(_nextFrame);
             _nextFrame.Clear();
         }
     }
@@ -149,12 +154,34 @@ public sealed class MainThreadContext : SynchronizationContext
                 for (int i = 0; i < _timers.Count; i++)
                 {
                     if (_timers[i].Due > now || _timers[i].Frame >= frame) continue;
-                    _queue.Enqueue(_timers[i].Work);
+                    _owed.Add(_timers[i].Work);
                     _timers.RemoveAt(i--);
                 }
             }
+            (_running, _owed) = (_owed, _running);
         }
+        RunOwed();
         RunQueued(Math.Min(_queue.Count, MaxPerPass), Stopwatch.GetTimestamp() + PassTicks);
+    }
+
+    /// <summary>Runs the work deferred to this frame, every item: what it defers in turn is for a later frame.</summary>
+    private void RunOwed()
+    {
+        if (_running.Count == 0) return;
+        bool outer = _draining;
+        _draining = true;
+        var previous = Current;
+        if (!ReferenceEquals(previous, this)) SetSynchronizationContext(this);
+        try
+        {
+            foreach (var w in _running) Run(w);
+        }
+        finally
+        {
+            _running.Clear();
+            _draining = outer;
+            if (!ReferenceEquals(previous, this)) SetSynchronizationContext(previous);
+        }
     }
 
     /// <summary>Runs up to <paramref name="count"/> queued items, stopping once the Stopwatch timestamp

@@ -207,7 +207,7 @@ public sealed class ItemDataManagerTests : IDisposable
         Assert.False(init.IsCompleted);
         bundle.Ending.SetResult();
         // No frame is stepped from here: only the posted work runs, as in a window's idle wait.
-        Assert.True(SpinWait.SpinUntil(() => { _rt.RunPosted(); return init.IsCompleted; }, TimeSpan.FromSeconds(5)), "the tables waited for a frame");
+        Assert.True(Waits.Until(() => { _rt.RunPosted(); return init.IsCompleted; }, TimeSpan.FromSeconds(5)), "the tables waited for a frame");
         Assert.True(await init);
         Assert.Equal(1, Rows(Table(manager, "ArtistData")));
     }

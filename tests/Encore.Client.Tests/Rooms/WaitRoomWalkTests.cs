@@ -71,7 +71,6 @@ public sealed class WaitRoomWalkTests : IDisposable
         _manager.SendMsg2(MessageID.C2SHeartBeat, []);
         var sent = new List<string>();
         var head = new byte[8];
-        _peer!.ReceiveTimeout = 10_000;
         while (true)
         {
             Read(head);
@@ -85,10 +84,7 @@ public sealed class WaitRoomWalkTests : IDisposable
         }
     }
 
-    private void Read(byte[] into)
-    {
-        for (int at = 0; at < into.Length;) at += _peer!.Receive(into, at, into.Length - at, SocketFlags.None);
-    }
+    private void Read(byte[] into) => SocketReads.ReadExactly(_peer!, into);
 
     /// <summary>Frames of stick held straight ahead between start and end; the sends, with where the doll stood.</summary>
     public static TheoryData<int, string> Walks => new()

@@ -129,10 +129,11 @@ internal sealed class UiFixture : IDisposable
     // File reads of the bundles run on worker threads, so the wait is bounded by time as well as frames.
     private void Wait(Task task)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var bound = Waits.Bound(TimeSpan.FromSeconds(10));
+        var deadline = DateTime.UtcNow + bound;
         while (!task.IsCompleted)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the task did not finish within 10 s");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"the task did not finish within {bound}");
             T.Step();
             if (!task.IsCompleted) Thread.Sleep(1);
         }

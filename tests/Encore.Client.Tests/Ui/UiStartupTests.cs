@@ -1,5 +1,6 @@
 using Encore.Client.assets;
 using Encore.Client.Tests.Core.GameObject;
+using Encore.Testing;
 
 namespace Encore.Client.Tests.Ui;
 
@@ -37,7 +38,7 @@ public sealed class UiStartupTests
         // Loads finishing on other threads may still hand a frame some work, and a busy machine slows them down; a cost
         // per frame shows in every window, however long the test waits.
         var windows = new List<long>();
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow + Waits.Bound(TimeSpan.FromSeconds(10));
         while (!windows.Contains(0) && DateTime.UtcNow < until)
         {
             await Task.Delay(1, TestContext.Current.CancellationToken);

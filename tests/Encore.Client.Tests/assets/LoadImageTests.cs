@@ -1,6 +1,7 @@
 using Encore.Client.assets;
 using Encore.Engine.Assets;
 using Encore.Engine.Nodes;
+using Encore.Testing;
 
 namespace Encore.Client.Tests.assets;
 
@@ -34,7 +35,7 @@ public class LoadImageTests
         loader.CreateDownTask(target, Picture(f.T.DataDir, "b.png", 5), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
         loader.CreateDownTask(target, Picture(f.T.DataDir, "c.jpg", 7), (t, tex) => got.Add((t, tex.Width, f.T.Runtime.Clock.FrameCount)));
 
-        var deadline = DateTime.UtcNow + ClientFixture.Wait;
+        var deadline = DateTime.UtcNow + Waits.Bound(ClientFixture.Wait);
         while (!loader._DownTaskList.All(t => t.isDone) && DateTime.UtcNow < deadline) await Task.Delay(5, TestContext.Current.CancellationToken);
         f.T.Step();
 

@@ -69,7 +69,7 @@ public sealed class CompositionTests
             Assert.Equal(skin.model, Player.Links.SkinModel(skin.id));
             GM.SendMsg!(MessageID.C2SGMRequest, new C2SGMRequest { GMCommand = "additem 1 1" });
         });
-        Assert.True(c.Server.WaitFor(f => f.Any(static x => x.Id == MessageID.C2SGMRequest)), "the console's command did not reach the server");
+        Assert.True(c.Server.Sees(f => f.Any(static x => x.Id == MessageID.C2SGMRequest)), "the console's command did not reach the server");
 
         var links = c.Read(() => Links().ToList());
         var problems = Problems(links, defaults, NotBuiltYet);

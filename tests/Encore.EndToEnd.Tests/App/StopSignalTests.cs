@@ -28,11 +28,11 @@ public class StopSignalTests
             p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("screen opened: UserLogin") == true) shown.TrySetResult(); };
             p.BeginOutputReadLine();
             var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            await shown.Task.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
+            await shown.Task.WaitAsync(Waits.Bound(TimeSpan.FromSeconds(30)), TestContext.Current.CancellationToken);
 
             Assert.Equal(0, kill(p.Id, SigTerm));
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-            stop.CancelAfter(TimeSpan.FromSeconds(30));
+            stop.CancelAfter(Waits.Bound(TimeSpan.FromSeconds(30)));
             await p.WaitForExitAsync(stop.Token);
             Assert.True(p.ExitCode == 0, await stderr);
             // The next start on this road compiles the start's methods ahead from this list.
@@ -59,7 +59,7 @@ public class StopSignalTests
             p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("compiled methods are kept") == true) kept.TrySetResult(); };
             p.BeginOutputReadLine();
             _ = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            await kept.Task.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
+            await kept.Task.WaitAsync(Waits.Bound(TimeSpan.FromSeconds(30)), TestContext.Current.CancellationToken);
 
             Assert.Equal(0, kill(p.Id, SigKill));
             await p.WaitForExitAsync(TestContext.Current.CancellationToken);

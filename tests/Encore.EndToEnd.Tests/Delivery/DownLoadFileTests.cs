@@ -27,8 +27,8 @@ public sealed class DownLoadFileTests : IDisposable
         _t.Runtime.Scenes.LoadScene("Start");
         _t.Step(2);
         DeliveryPlatform.Current.Reachability = () => _net;
-        DownloadQueue.Current.ReadTimeout = TimeSpan.FromSeconds(3);
-        DownloadQueue.Current.HeadTimeout = TimeSpan.FromSeconds(3);
+        DownloadQueue.Current.ReadTimeout = Waits.Bound(TimeSpan.FromSeconds(3));
+        DownloadQueue.Current.HeadTimeout = Waits.Bound(TimeSpan.FromSeconds(3));
     }
 
     public void Dispose()

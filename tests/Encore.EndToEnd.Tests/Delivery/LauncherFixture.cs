@@ -30,8 +30,8 @@ internal sealed class LauncherFixture : IDisposable
             Node.Create("StartMarker");
         });
         AssetPath.ResUrl = Server.BaseUrl;
-        DownloadQueue.Current.ReadTimeout = TimeSpan.FromSeconds(2);
-        DownloadQueue.Current.HeadTimeout = TimeSpan.FromSeconds(2);
+        DownloadQueue.Current.ReadTimeout = Waits.Bound(TimeSpan.FromSeconds(2));
+        DownloadQueue.Current.HeadTimeout = Waits.Bound(TimeSpan.FromSeconds(2));
     }
 
     public TestRuntime T { get; }

@@ -79,11 +79,17 @@ public sealed class LoginNoticeTests : IDisposable
             await c.StepUntil(() => c.Opened.LastOrDefault() == E_UItype.Home, "back home");
             Assert.Equal(tick, c.SentSoFar().Skip(before).Any(f => f.Id == MessageID.C2SUpdateAdvertNotice));
         }
-        Assert.True(_server.WaitFor(_ => _server.World.AccountFor(account).Player!.AdvertNotice == stored));
+        Assert.True(_server.Sees(_ => _server.World.AccountFor(account).Player!.AdvertNotice == stored));
         using var again = new HeadlessClient(server: _server, options: static o => o with { LoginNotice = true });
         await again.LoginUntil(account, E_UItype.Home);
         await again.StepUntil(() => again.Read(() => UIHomePanel.Instance?.Showing is { IsCompleted: true }), "the home again");
-        again.Rt.Step(20);
-        Assert.Equal(!tick, again.Opened.Contains(E_UItype.AD));
+        // The home decides as it shows; the notice then opens once its screen has loaded, however long that takes.
+        if (!tick) await again.StepUntil(() => again.Opened.Contains(E_UItype.AD), "the login notice");
+        else
+        {
+            Assert.False(again.Read(static () => protocol.ProtoclLogin.ClientCallBack.SendCallback.HasShowAD), "the home meant to show the notice");
+            again.Rt.Step(20);
+            Assert.DoesNotContain(E_UItype.AD, again.Opened);
+        }
     }
 }

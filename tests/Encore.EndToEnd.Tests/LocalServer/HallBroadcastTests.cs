@@ -1,6 +1,7 @@
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -95,7 +96,7 @@ public sealed class HallBroadcastTests
         {
             // Crediting writes the player under the world's lock and pushes to it: another thread must reach the
             // hall meanwhile, or one slow credit would hold up every room.
-            bool free = credited.All(c => c.HallFree) && Task.Run(() => _hall.RoomIds).Wait(TimeSpan.FromSeconds(60));
+            bool free = credited.All(c => c.HallFree) && Task.Run(() => _hall.RoomIds).Wait(Waits.Bound(TimeSpan.FromSeconds(15)));
             bool resultsFirst = members.Single(m => m.Player!.PlayerId == player.PlayerId).Got.Any(g => g.Id == MessageID.S2CLeisureRoomDanceResult);
             credited.Add((player.PlayerId, free, resultsFirst));
         };

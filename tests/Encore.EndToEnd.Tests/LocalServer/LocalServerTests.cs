@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Encore.LocalServer;
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 
@@ -55,7 +56,6 @@ public sealed class LocalServerTests : IDisposable
         _server = new LocalGameServer(log: _log.Enqueue);
         _client.Connect(IPAddress.Loopback, _server.Start());
         _stream = _client.GetStream();
-        _stream.ReadTimeout = 5000;
     }
 
     public void Dispose()
@@ -70,7 +70,7 @@ public sealed class LocalServerTests : IDisposable
         var buffer = new byte[65536];
         while (true)
         {
-            int n = _stream.Read(buffer);
+            int n = SocketReads.Read(_stream, buffer);
             Assert.True(n > 0, "the server closed the connection");
             if (_reader.Append(buffer.AsSpan(0, n)) is [var frame, ..]) return frame;
         }
@@ -90,11 +90,11 @@ public sealed class LocalServerTests : IDisposable
         var frame = ServerFrame.Encode(65000, 0, new byte[65000], 1);
         for (int sent = 0; sent < 64 << 20; sent += frame.Length) _stream.Write(frame);
         _stream.Write(frame.AsSpan(0, 1000));   // a frame left unfinished
-        Assert.True(_server.WaitFor(_ => _server.BytesHeld is > 0 and < 256 << 10), $"held {_server.BytesHeld} bytes while open");
+        Assert.True(_server.Sees(_ => _server.BytesHeld is > 0 and < 256 << 10), $"held {_server.BytesHeld} bytes while open");
         Assert.Empty(_server.Received);
 
         _client.Close();
-        Assert.True(_server.WaitFor(_ => _server.ConnectionCount == 0 && _server.BytesHeld == 0), $"held {_server.BytesHeld} bytes after closing");
+        Assert.True(_server.Sees(_ => _server.ConnectionCount == 0 && _server.BytesHeld == 0), $"held {_server.BytesHeld} bytes after closing");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -76,8 +77,10 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
         Assert.Equal(5, online.AccTimes);
 
         peer.Dispose();
-        Assert.True(SpinWait.SpinUntil(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(60)));
-        Assert.True(SpinWait.SpinUntil(() => { Now = Now.AddSeconds(0); return World.Progress.OnlineOf(player).AccTimes == 5; }, TimeSpan.FromSeconds(60)));
+        // A connection no longer counted as open has not yet been taken offline: until its roads are told, the clock's
+        // move below is still time played.
+        Assert.True(Waits.Until(() => World.Locked(() => player.Progress.OnlineSince.Count == 0), TimeSpan.FromSeconds(15)), "the closed connection never went offline");
+        Assert.Equal(5, World.Progress.OnlineOf(player).AccTimes);
         Now = Now.AddSeconds(100);
         Assert.Equal(5, World.Progress.OnlineOf(player).AccTimes);
     }
@@ -124,7 +127,7 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
         using var client = new TcpClient();
         client.Connect(IPAddress.Loopback, Server.Port);
         client.Client.ReceiveBufferSize = 4096;
-        Assert.True(Server.WaitForConnection(60_000));
+        Assert.True(Server.SeesConnection());
         var stream = client.GetStream();
         var beat = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, new C2SHeartBeat().ToByteArray(), 1);
         var burst = Enumerable.Repeat(beat, 4096).SelectMany(b => b).ToArray();
@@ -138,10 +141,10 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
             catch (IOException) { }
         }) { IsBackground = true };
         flood.Start();
-        Assert.True(flood.Join(TimeSpan.FromSeconds(180)), "the server stopped reading the flood");
-        Assert.True(SpinWait.SpinUntil(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(60)), "the flooding client is still connected");
+        Assert.True(flood.Join(Waits.Bound(TimeSpan.FromSeconds(45))), "the server stopped reading the flood");
+        Assert.True(Waits.Until(() => Server.ConnectionCount == 0, TimeSpan.FromSeconds(15)), "the flooding client is still connected");
         Assert.Contains(Log, l => l.Contains("does not read its answers", StringComparison.Ordinal));
-        Assert.True(SpinWait.SpinUntil(() => Server.BytesHeld == 0, TimeSpan.FromSeconds(60)), $"held {Server.BytesHeld} bytes");
+        Assert.True(Waits.Until(() => Server.BytesHeld == 0, TimeSpan.FromSeconds(15)), $"held {Server.BytesHeld} bytes");
 
         // Another player is served as before.
         Assert.True(Answers(Join("旁人").Peer));
@@ -467,7 +470,7 @@ public sealed class ModifiedClientStoryTests : ModifiedClient
         Assert.True(Answers(peer));
         Assert.NotNull(me.Story.Dance);
         peer.Dispose();
-        Assert.True(SpinWait.SpinUntil(() => me.Story.Dance is null, TimeSpan.FromSeconds(60)));
+        Assert.True(Waits.Until(() => me.Story.Dance is null, TimeSpan.FromSeconds(15)));
     }
 }
 

@@ -1,5 +1,6 @@
 using Encore.LocalServer;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -22,12 +23,7 @@ public sealed class OnlineRegistryTests : IDisposable
 
     private static void WaitFor(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, $"timed out waiting for {what}");
-            Thread.Sleep(5);
-        }
+        Assert.True(Waits.Until(condition, TimeSpan.FromSeconds(15)), $"timed out waiting for {what}");
     }
 
     [Fact]

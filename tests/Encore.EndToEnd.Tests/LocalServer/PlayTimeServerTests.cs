@@ -1,6 +1,7 @@
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -39,7 +40,7 @@ public sealed class PlayTimeServerTests : IDisposable
 
     /// <summary>Waits until the server has counted at least <paramref name="online"/> for the player.</summary>
     private void CountedUpTo(string name, TimeSpan online) =>
-        Assert.True(SpinWait.SpinUntil(() => Player(name).OnlineToday >= online, 5000), $"{name} was never counted to {online}");
+        Assert.True(Waits.Until(() => Player(name).OnlineToday >= online, TimeSpan.FromSeconds(5)), $"{name} was never counted to {online}");
 
     public static TheoryData<int, double[], int[]> Regimes => new()
     {
@@ -85,7 +86,7 @@ public sealed class PlayTimeServerTests : IDisposable
         Assert.Equal([PlayTimeRules.AfterStopNotice], _onJoin[again]);
         again.Dispose();
         // The day moves on only once the server has ended the closed connection's interval.
-        Assert.True(SpinWait.SpinUntil(() => !_server.Online.Connections.Any(c => c.Player == Player("late")), 5000), "the closed connections were never ended");
+        Assert.True(Waits.Until(() => !_server.Online.Connections.Any(c => c.Player == Player("late")), TimeSpan.FromSeconds(5)), "the closed connections were never ended");
 
         Advance(TimeSpan.FromDays(1));
         var nextDay = Join("late", isAnti: 1, antiState: 1);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Encore.LocalServer;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -35,7 +36,7 @@ public sealed class QueuedLogTests
     {
         // Run apart, so a Write that blocked fails the test instead of hanging it.
         var writes = Task.Run(() => { foreach (var line in lines) log.Write(line); });
-        Assert.True(writes.Wait(TimeSpan.FromSeconds(10)), "Write waited for the output");
+        Assert.True(writes.Wait(Waits.Bound(TimeSpan.FromSeconds(10))), "Write waited for the output");
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public sealed class QueuedLogTests
         using var output = new StuckOutput();
         using var log = new QueuedLog(output, bound: 10);
         log.Write("first");
-        Assert.True(output.Entered.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken), "the writer never took the first line");
+        Assert.True(output.Entered.Wait(Waits.Bound(TimeSpan.FromSeconds(10)), TestContext.Current.CancellationToken), "the writer never took the first line");
 
         // "first" is held by the stuck writer, so nine more fit under the bound and the other sixteen are dropped.
         WriteAll(log, Enumerable.Range(0, 25).Select(i => $"line {i}"));
@@ -52,8 +53,7 @@ public sealed class QueuedLogTests
 
         output.Open.Set();
         string note = "16 log lines dropped: the output did not keep up";
-        var waited = Stopwatch.StartNew();
-        while (!output.Lines.Contains(note) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Assert.True(Waits.Until(() => output.Lines.Contains(note), TimeSpan.FromSeconds(10)), "the count of dropped lines never came");
         // Caught up, the queue takes lines again, after the count.
         log.Write("after");
         log.Dispose();
@@ -92,7 +92,7 @@ public sealed class QueuedLogTests
         log.Write("never taken");
         var waited = Stopwatch.StartNew();
         log.Dispose();
-        Assert.InRange(waited.Elapsed, TimeSpan.FromMilliseconds(150), TimeSpan.FromSeconds(10));
+        Assert.InRange(waited.Elapsed, TimeSpan.FromMilliseconds(150), Waits.Bound(TimeSpan.FromSeconds(10)));
         output.Open.Set();
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Encore.LocalServer.Resources;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -9,7 +10,7 @@ public sealed class ResourceServerTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("encore-http").FullName;
     private readonly string _root;
     private readonly ResourceServer _server;
-    private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false }) { Timeout = Waits.Bound(TimeSpan.FromSeconds(20)) };
 
     public ResourceServerTests()
     {
@@ -93,14 +94,14 @@ public sealed class ResourceServerTests : IDisposable
             Assert.Equal(HttpStatusCode.OK, r.StatusCode);
             Assert.Equal(100, (await r.Content.ReadAsByteArrayAsync(ct)).Length);
         }
-        await serving.WaitAsync(TimeSpan.FromSeconds(10), ct);
+        await serving.WaitAsync(Waits.Bound(TimeSpan.FromSeconds(10)), ct);
         Assert.True(lazy.IsServing);
 
         var unasked = new ResourceServer(_root);
         int closed = unasked.Listen();
         var waiting = unasked.ServeWhenFirstAsked();
         unasked.Dispose();
-        await waiting.WaitAsync(TimeSpan.FromSeconds(10), ct);
+        await waiting.WaitAsync(Waits.Bound(TimeSpan.FromSeconds(10)), ct);
         Assert.False(unasked.IsServing);
         using var refused = new System.Net.Sockets.TcpClient();
         await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => refused.ConnectAsync(IPAddress.Loopback, closed, ct).AsTask());

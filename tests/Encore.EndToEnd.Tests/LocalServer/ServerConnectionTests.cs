@@ -6,6 +6,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Encore.LocalServer;
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 using Microsoft.Data.Sqlite;
@@ -19,7 +20,8 @@ namespace Encore.EndToEnd.Tests.LocalServer;
 /// </summary>
 public sealed partial class ServerConnectionTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Idle = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Bound = Idle * TestRuntime.LoadAllowance;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("encore-connections").FullName;
     private readonly ConcurrentQueue<(TimeSpan At, string Line)> _log = new();
@@ -489,10 +491,9 @@ public sealed partial class ServerConnectionTests : IDisposable
         {
             if (_reading is not null) return _ended.Wait(Bound);
             var buffer = new byte[65536];
-            _client.Client.ReceiveTimeout = (int)Bound.TotalMilliseconds;
             try
             {
-                while (_stream.Read(buffer) > 0) { }
+                while (SocketReads.Read(_stream, buffer, Idle) > 0) { }
                 return true;
             }
             catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })

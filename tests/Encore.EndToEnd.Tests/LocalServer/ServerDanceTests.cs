@@ -1,6 +1,7 @@
 using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -76,12 +77,7 @@ public sealed class ServerDanceTests
 
     private static void WaitFor(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
-            Thread.Yield();
-        }
+        Assert.True(Waits.Until(condition, TimeSpan.FromSeconds(10)), "timed out waiting for " + what);
     }
 
     [Fact]
@@ -292,7 +288,9 @@ public sealed class ServerDanceTests
             Assert.Equal((room, 0), (c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).RoomId, c.Last(MessageID.S2CSyncLeisureRoomState, S2CSyncLeisureRoomState.Parser).State));
         Assert.Equal(0, a.Count(MessageID.S2CDanceBegin));
 
-        // The announcement unreadied everyone, as on every client; once ready again the start is taken.
+        // The announcement unreadied everyone, as on every client; once ready again the start is taken. The start's own
+        // time-outs are put off, so a thread held up on a loaded machine sees only the start's answers in the look below.
+        (hall.DanceBeginTimeout, hall.DanceLoadTimeout) = (Never, Never);
         hall.Handle(b, Frame(MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }));
         a.Clear();
         hall.Handle(a, Frame(MessageID.C2SStartDance, new C2SStartDance()));

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Encore.LocalServer;
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 
@@ -18,7 +19,6 @@ internal sealed class ServerPeer : IDisposable
     {
         _client.Connect(IPAddress.Loopback, port);
         _stream = _client.GetStream();
-        _stream.ReadTimeout = 5000;
     }
 
     public void Send(MessageID id, IMessage body) => _stream.Write(ServerFrame.Encode((ushort)id, 0, body.ToByteArray(), 1));
@@ -46,7 +46,7 @@ internal sealed class ServerPeer : IDisposable
         var buffer = new byte[65536];
         while (_arrived.Count == 0)
         {
-            int n = _stream.Read(buffer);
+            int n = SocketReads.Read(_stream, buffer);
             Assert.True(n > 0, "the server closed the connection");
             foreach (var f in _reader.Append(buffer.AsSpan(0, n))) _arrived.Enqueue(f);
         }

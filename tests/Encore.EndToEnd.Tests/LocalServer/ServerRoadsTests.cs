@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Encore.LocalServer;
+using Encore.Testing;
 using Google.Protobuf;
 using Message;
 
@@ -64,10 +65,9 @@ public class ServerRoadsTests
         stream.Write([.. unknown, .. unknown, .. beat]);
 
         // The heartbeat's answer comes after both unknown frames were dispatched.
-        stream.ReadTimeout = 5000;
         var reader = new FrameReader();
         var buffer = new byte[4096];
-        while (reader.Append(buffer.AsSpan(0, stream.Read(buffer))).Count == 0) { }
+        while (reader.Append(buffer.AsSpan(0, SocketReads.Read(stream, buffer))).Count == 0) { }
 
         Assert.Single(log, l => l.Contains("no answer for S2CSyncCurrency", StringComparison.Ordinal));
     }

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -37,14 +38,14 @@ public sealed class StandaloneServerTests : IDisposable
             var seen = new List<string>();
             while (!seen.Any(static l => l.Contains("to stop", StringComparison.Ordinal)))
             {
-                Assert.True(lines.TryTake(out var line, TimeSpan.FromSeconds(60)), "the server never said it was ready:\n" + string.Join("\n", seen));
+                Assert.True(lines.TryTake(out var line, Waits.Bound(TimeSpan.FromSeconds(15))), "the server never said it was ready:\n" + string.Join("\n", seen));
                 seen.Add(line!);
             }
             Assert.Contains(seen, static l => l.StartsWith("game server listening on 127.0.0.1:", StringComparison.Ordinal));
 
             using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!)
                 kill.WaitForExit();
-            Assert.True(server.WaitForExit(TimeSpan.FromSeconds(10)), $"SIG{signal} did not stop the server");
+            Assert.True(server.WaitForExit(Waits.Bound(TimeSpan.FromSeconds(10))), $"SIG{signal} did not stop the server");
             server.WaitForExit();   // the rest of its output
             Assert.Equal(0, server.ExitCode);
             Assert.Contains("stopping", lines.ToArray());
@@ -219,7 +220,7 @@ public sealed class StandaloneServerTests : IDisposable
             while (true)
             {
                 var read = server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask();
-                Assert.True(read.Wait(TimeSpan.FromSeconds(60)), "the server never said it was listening:\n" + string.Join("\n", lines));
+                Assert.True(read.Wait(Waits.Bound(TimeSpan.FromSeconds(15))), "the server never said it was listening:\n" + string.Join("\n", lines));
                 if (read.Result is null) Assert.Fail("the server ended: " + server.StandardError.ReadToEnd());
                 lines.Add(read.Result!);
                 const string Listening = "game server listening on 127.0.0.1:";
@@ -259,7 +260,7 @@ public sealed class StandaloneServerTests : IDisposable
             }
             // The answer is in: the process dies at once, with no chance to write anything more.
             first.Kill();
-            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.True(first.WaitForExit(Waits.Bound(TimeSpan.FromSeconds(15))));
         }
         finally
         {

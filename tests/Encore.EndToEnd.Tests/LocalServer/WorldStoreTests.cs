@@ -2,6 +2,7 @@ using Encore.LocalServer;
 using Google.Protobuf;
 using Message;
 using Microsoft.Data.Sqlite;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -332,8 +333,8 @@ public sealed partial class WorldStoreTests : IDisposable
         // Neither ends: the song's length runs out and the dance's timer brings the results, outside any request.
         foreach (var who in new[] { a, b })
             for (var frame = who.Peer.Next(); frame.Id != MessageID.S2CLeisureRoomDanceResult; frame = who.Peer.Next()) { }
-        Assert.True(SpinWait.SpinUntil(() => Danced(served.World, a.Player.PlayerId) != before[0] && Danced(served.World, b.Player.PlayerId) != before[1]
-            && served.Store.Holds(a.Player) && served.Store.Holds(b.Player), TimeSpan.FromSeconds(60)));
+        Assert.True(Waits.Until(() => Danced(served.World, a.Player.PlayerId) != before[0] && Danced(served.World, b.Player.PlayerId) != before[1]
+            && served.Store.Holds(a.Player) && served.Store.Holds(b.Player), TimeSpan.FromSeconds(15)));
         var danced = new[] { Danced(served.World, a.Player.PlayerId), Danced(served.World, b.Player.PlayerId) };
         served.Store.Abandon();
         served.Server.Dispose();

@@ -1,11 +1,12 @@
 using Encore.LocalServer;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
 /// <summary>The world's queue of turns: units run one at a time in their order, a turn given up never runs, and a closed queue still runs what asks.</summary>
 public sealed class WorldTurnsTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Bound = Waits.Bound(TimeSpan.FromSeconds(15));
 
     [Fact]
     public async Task UnitsRunOneAtATimeInTheirOrderAndATurnGivenUpWhileWaitingNeverRuns()

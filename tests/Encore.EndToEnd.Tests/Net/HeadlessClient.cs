@@ -187,7 +187,7 @@ internal sealed class HeadlessClient : IDisposable
             await StepUntil(() => done() || IsFree(path), path, seconds);
             if (done()) return;
             Do(() => Driver.Click(path));
-            var settle = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+            var settle = DateTime.UtcNow + Waits.Bound(TimeSpan.FromSeconds(2));
             while (!done() && (DateTime.UtcNow < settle || !IsFree(path)))
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what} did not hold within {TimeSpan.FromSeconds(seconds * TestRuntime.LoadAllowance)}");
@@ -215,7 +215,7 @@ internal sealed class HeadlessClient : IDisposable
     {
         int markers = Server.Received.Count(static f => f.Id == Marker);
         Do(() => NetWorkManager.Instance!.SendMsg2(Marker, []));
-        Assert.True(Server.WaitFor(f => f.Count(static x => x.Id == Marker) > markers), "the marker frame did not arrive");
+        Assert.True(Server.Sees(f => f.Count(static x => x.Id == Marker) > markers), "the marker frame did not arrive");
         var frames = Server.Received;
         int last = frames.Count - 1;
         while (frames[last].Id != Marker) last--;

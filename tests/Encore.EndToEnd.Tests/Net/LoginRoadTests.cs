@@ -128,10 +128,10 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(1, _c.Sdk.AntiAdditionQueries);
         if (reported is { } step)
         {
-            Assert.True(_c.Server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide)));
+            Assert.True(_c.Server.Sees(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide)));
             var sent = _c.Server.Received.Single(f => f.Id == MessageID.C2SUpdatePlayerGuide);
             Assert.Equal(step, C2SUpdatePlayerGuide.Parser.ParseFrom(sent.Body).GuideId);
-            Assert.True(_c.Server.WaitFor(_ => player.Guide == step));
+            Assert.True(_c.Server.Sees(_ => player.Guide == step));
         }
         else
         {
@@ -218,7 +218,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(OperatingSystem.IsWindows() ? 0 : 1, _c.Sdk.Restarts);
 
         Assert.Equal(E_UItype.Home, await _c.LoginUntil("断线", E_UItype.Home));
-        Assert.True(_c.Server.WaitFor(_ => _c.Server.ConnectionCount == 1));
+        Assert.True(_c.Server.Sees(_ => _c.Server.ConnectionCount == 1));
         Assert.Equal(2, _c.Server.ReceivedIds.Count(id => id == MessageID.C2SAccountLogin));
         Assert.Equal("小断", _c.Store.PlayerName);
     }

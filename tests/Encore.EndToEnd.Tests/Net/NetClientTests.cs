@@ -37,10 +37,10 @@ public sealed class NetClientTests : IDisposable
     private static byte[] Red(int functionId) =>
         ServerFrame.Encode((ushort)MessageID.S2CRedNotice, 0, new S2CRedNotice { FunctionId = functionId }.ToByteArray(), 1);
 
-    /// <summary>Drains every frame until <paramref name="condition"/> holds, for at most five seconds.</summary>
+    /// <summary>Drains every frame until <paramref name="condition"/> holds, for at most five seconds on an idle machine.</summary>
     private void DrainUntil(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow + Waits.Bound(TimeSpan.FromSeconds(5));
         while (!condition())
         {
             if (DateTime.UtcNow > until) throw new TimeoutException($"{what}; seen: {string.Join(", ", _seen)}");
@@ -51,7 +51,7 @@ public sealed class NetClientTests : IDisposable
 
     /// <summary>Waits, without draining, until the client has queued <paramref name="count"/> events.</summary>
     private void QueuedUntil(int count, string what) =>
-        Assert.True(SpinWait.SpinUntil(() => _client.QueuedEvents >= count, TimeSpan.FromSeconds(5)), what);
+        Assert.True(Waits.Until(() => _client.QueuedEvents >= count, TimeSpan.FromSeconds(5)), what);
 
     /// <summary>Pushes a red notice and drains until it arrives: whatever the connection delivered before it has then been seen.</summary>
     private void Marker(int functionId)
@@ -64,7 +64,7 @@ public sealed class NetClientTests : IDisposable
     {
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "connected");
-        Assert.True(_server.WaitForConnection());
+        Assert.True(_server.SeesConnection());
         _seen.Clear();
         _drained.Clear();
     }
@@ -81,7 +81,7 @@ public sealed class NetClientTests : IDisposable
 
         using var late = new LocalGameServer();
         Assert.Equal(port, late.Start(listening));
-        Assert.True(late.WaitForConnection());
+        Assert.True(late.SeesConnection());
         late.Push(MessageID.S2CRedNotice, new S2CRedNotice { FunctionId = 7 });
         DrainUntil(() => _seen.Contains("red 7"), "the frame of the server made late");
         Assert.Throws<InvalidOperationException>(() => late.Start(listening));
@@ -121,7 +121,7 @@ public sealed class NetClientTests : IDisposable
         _server.SendRaw(Frames(Red(1), Red(2), Red(3)), 20, 20, 14); // pieces cut across the frames
         _server.CloseConnections();
         // The receive thread ends once it has queued the close behind every chunk it read.
-        Assert.True(SpinWait.SpinUntil(() => !_client.HasReceiveThread, TimeSpan.FromSeconds(5)), "the close");
+        Assert.True(Waits.Until(() => !_client.HasReceiveThread, TimeSpan.FromSeconds(5)), "the close");
         _client.Execute();
         Assert.Equal(["red 1", "red 2", "red 3", "Disconnected"], _seen);
         // TCP may join pieces on a busy machine, so there are one to three reads, each its own event, then the close.
@@ -144,10 +144,10 @@ public sealed class NetClientTests : IDisposable
         // A new connection's first frame comes after anything the old one could still have delivered.
         // The marker must reach the new connection, so wait until the server has let the old one go
         // and taken the new one.
-        Assert.True(SpinWait.SpinUntil(() => _server.ConnectionCount == 0, TimeSpan.FromSeconds(5)), "the server saw the close");
+        Assert.True(Waits.Until(() => _server.ConnectionCount == 0, TimeSpan.FromSeconds(5)), "the server saw the close");
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "reconnected");
-        Assert.True(_server.WaitForConnection());
+        Assert.True(_server.SeesConnection());
         Marker(2);
         Assert.Equal(["Connected", "red 2"], _seen);
     }
@@ -158,7 +158,7 @@ public sealed class NetClientTests : IDisposable
         ConnectAndDrain();
         _server.CloseConnections(abort: true);
         var frame = new byte[1024];
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow + Waits.Bound(TimeSpan.FromSeconds(5));
         while (_client.GetState() == NetState.Connected && DateTime.UtcNow < until)
         {
             _client.SendBytes(frame);
@@ -181,7 +181,7 @@ public sealed class NetClientTests : IDisposable
         _client.Disconnect();
         _client.Connect("127.0.0.1", _server.Port);
         DrainUntil(() => _seen.Contains("Connected"), "reconnected");
-        Assert.True(_server.WaitFor(_ => _server.ConnectionCount >= 1));
+        Assert.True(_server.Sees(_ => _server.ConnectionCount >= 1));
         Marker(2);
         Assert.Equal(["Connected", "red 2"], _seen);
         Assert.True(_client.HasReceiveThread);
@@ -214,8 +214,8 @@ public sealed class NetClientTests : IDisposable
         DrainUntil(() => _seen.Contains("Connected"), "connected");
         // A frame from the client shows the server has accepted the connection the client kept.
         _client.SendBytes(ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, [], 1));
-        Assert.True(_server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SHeartBeat)));
-        Assert.True(_server.WaitFor(_ => _server.ConnectionCount == 1));
+        Assert.True(_server.Sees(f => f.Any(x => x.Id == MessageID.C2SHeartBeat)));
+        Assert.True(_server.Sees(_ => _server.ConnectionCount == 1));
         Marker(1);
         Assert.Equal(["Connected", "red 1"], _seen);
     }

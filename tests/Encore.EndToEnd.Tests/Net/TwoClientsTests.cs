@@ -31,7 +31,7 @@ public sealed class TwoClientsTests
         }
         finally { a.Dispose(); }
 
-        Assert.True(server.WaitFor(_ => server.ConnectionCount == 1), "the closed client's connection stayed open");
+        Assert.True(server.Sees(_ => server.ConnectionCount == 1), "the closed client's connection stayed open");
         long bAccount = b.Store.AccountId;
         b.Rt.Step(120);
         Assert.Equal(1, b.SentSoFar().Count(f => f.Id == MessageID.C2SHeartBeat && f.AccountId == bAccount));

@@ -78,7 +78,7 @@ public sealed class GuideBattleTests
         Assert.Contains("Hit", lessons);
         Assert.Contains("Slider", lessons);
         Assert.True(guide.Hit && guide.Slider && guide.Hold);
-        Assert.True(c.Server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide
+        Assert.True(c.Server.Sees(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide
             && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == GuideBattleLinks.BattleGuideId)));
         Assert.Equal(GuideBattleLinks.BattleGuideId, c.Server.World.AccountFor("学跳舞").Player!.Guide);
 

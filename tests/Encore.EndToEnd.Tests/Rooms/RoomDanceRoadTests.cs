@@ -7,6 +7,7 @@ using Dance = protocol.ProtocolPaopaoBatttle.SendCallback;
 using Hall = protocol.ProtoclLobbyRoom.SendCallback;
 using WaitRoom = protocol.ProtoclLobbyWaitRoom.SendCallback;
 using WaitRoomRequests = protocol.ProtoclLobbyWaitRoom.ReceiveRequest;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Rooms;
 
@@ -76,7 +77,7 @@ public sealed class RoomDanceRoadTests
     public async Task TwoPlayersDanceTogetherWhileAThirdWatchesAndAllGoBackToTheWaitRoomWithTheDancersRecord()
     {
         using var server = new LocalGameServer(recordFrames: true);
-        server.Hall.DanceBeginTimeout = TimeSpan.FromSeconds(60);
+        server.Hall.DanceBeginTimeout = Waits.Bound(TimeSpan.FromSeconds(15));
         // The server bounds the dance in real time; a loaded machine may play the song slower than that.
         server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
         server.Start();

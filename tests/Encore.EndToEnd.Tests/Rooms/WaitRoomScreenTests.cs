@@ -367,29 +367,33 @@ public sealed class WaitRoomScreenTests : IAsyncLifetime
         Assert.Equal((new System.Numerics.Vector3(-29, 0, 0), new System.Numerics.Vector3(0.8f, 0.8f, 1)),
             _c.Read(() => (plate.m_ImagePlayerState!.Node.LocalPosition, plate.m_ImagePlayerState.Node.LocalScale)));
 
-        // two title loads at once: only the later one stays; a change drops the old title at once; 0 changes nothing
-        void OnMain(Action act) => _c.Rt.OnMain(() => { act(); return 0; });
-        OnMain(() => { _ = plate.RefreshTitle(1); _ = plate.RefreshTitle(2); });
-        _c.Rt.Step(20);
+        // two title loads at once: only the later one stays; a change drops the old title at once; 0 changes nothing.
+        // Each look waits for the loads it started to have ended, however long the bundle takes to come.
+        async Task Loaded(Func<Task[]> start)
+        {
+            var loads = _c.Rt.OnMain(start);
+            await _c.StepUntil(() => loads.All(static l => l.IsCompleted), "the title loads");
+        }
+        await Loaded(() => [plate.RefreshTitle(1), plate.RefreshTitle(2)]);
         Assert.Equal("title_dancequeen(Clone)", Titles());
-        OnMain(() => _ = plate.RefreshTitle(1));
+        var newStar = _c.Rt.OnMain(() => plate.RefreshTitle(1));
         Assert.Equal("", Titles());
-        _c.Rt.Step(20);
+        await _c.StepUntil(() => newStar.IsCompleted, "the title load");
         Assert.Equal("title_newstar(Clone)", Titles());
-        OnMain(() => _ = plate.RefreshTitle(0));
-        _c.Rt.Step(5);
+        await Loaded(() => [plate.RefreshTitle(0)]);
         Assert.Equal("title_newstar(Clone)", Titles());
-        OnMain(() => { _ = plate.RefreshTitle(2); plate.DeleteTitle(); });
-        _c.Rt.Step(20);
+        await Loaded(() => { var load = plate.RefreshTitle(2); plate.DeleteTitle(); return [load]; });
         Assert.Equal("", Titles());
 
-        // the plate stays parallel to the camera's image and upright in its view, the camera rolled or not
+        // the plate stays parallel to the camera's image and upright in its view, the camera rolled or not; the doll's
+        // plate as it is now (a later word about the member makes the doll a new one in place of the one held above)
         var camera = _c.Read(() => plate.Camera!.Node);
         foreach (var roll in new[] { 0f, 35f })
         {
             _c.Do(() => camera.EulerAngles = camera.EulerAngles with { Z = roll });
             _c.Rt.Step(2);
-            var (forward, up, camForward, camUp) = _c.Read(() => (plate.Node.Forward, plate.Node.Up, camera.Forward, camera.Up));
+            var shown = _c.Read(() => Panel.PlateOf(_self)!.View!.Node);
+            var (forward, up, camForward, camUp) = _c.Read(() => (shown.Forward, shown.Up, camera.Forward, camera.Up));
             Assert.True(System.Numerics.Vector3.Dot(forward, camForward) > 0.999f && System.Numerics.Vector3.Dot(up, camUp) > 0.999f, $"roll {roll}");
         }
     }

@@ -127,7 +127,7 @@ public sealed class ChatTests
         Waive(a);
         await a.Press(Panel + "Left/Left_Btn_List/_Toggle_Trumpet");
         await Send(a, "大家好");
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SChat && x.AccountId == a.Store.AccountId && C2SChat.Parser.ParseFrom(x.Body).ChannelId == 5)), "a's loudspeaker line was not sent; tip: " + a.LastTip);
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SChat && x.AccountId == a.Store.AccountId && C2SChat.Parser.ParseFrom(x.Body).ChannelId == 5)), "a's loudspeaker line was not sent; tip: " + a.LastTip);
         await b.StepUntil(() => b.Read(() => b.Driver.Find(Strip.TrimEnd('/')).GetComponent<ChatFunctionArea>()!.BubbleShown), "b's loudspeaker bubble");
         Assert.Contains("大家好", b.Read(() => b.Driver.Find(Strip.TrimEnd('/')).GetComponent<ChatFunctionArea>()!.BubbleText));
         // The bubble stays the shared three seconds (90 frames at 30 a second).
@@ -207,7 +207,7 @@ public sealed class ChatTests
         await a.Press(Panel + "Right/Trumpet_Skin_Btn");
         await a.Press(Panel + "Right/Trumpet_Skin_List/Viewport/Content/2");
         await a.Press(Panel + "Right/Trumpet_Skin_List/ConfirmBtn");
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SSelectChatSkin && C2SSelectChatSkin.Parser.ParseFrom(x.Body).SkinId == 2)));
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SSelectChatSkin && C2SSelectChatSkin.Parser.ParseFrom(x.Body).SkinId == 2)));
         a.Rt.Step(30);
         Assert.Equal(3, a.Read(() => Chat.GetCurrentTrumpetSkin()?.SkinId));
     }

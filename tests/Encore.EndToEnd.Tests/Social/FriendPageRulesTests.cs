@@ -195,8 +195,14 @@ public sealed class FriendPageRulesTests : IAsyncLifetime
         await _c.Press(Panel + "_FriendQueryContent/SearchFriend/_Button_Search");
         var search = _c.SentSoFar().Last(f => f.Id == MessageID.C2SSearchFriends);
         Assert.Equal(" 甲 ", C2SSearchFriends.Parser.ParseFrom(search.Body).Context);
-        Assert.False(_c.Read(() => _c.Driver.Find(Panel + "_FriendQueryContent/NewFriendRecommend/_Button_Refresh").ActiveSelf));
-        await _c.StepUntil(() => _c.Read(static () => Friends.m_FindFriendList is not null), "the server's search answer");
+        // A sent search takes "换一批" off the page; the answer decides whether it comes back. Nobody's name holds " 甲 ":
+        // once that answer is in, the page says so and the button is back. A search that finds the two others keeps it off.
+        bool Refresh() => _c.Read(() => _c.Driver.Find(Panel + "_FriendQueryContent/NewFriendRecommend/_Button_Refresh").ActiveSelf);
+        await _c.StepUntil(() => _c.Read(static () => Friends.m_FindFriendList is { Count: 0 }) && Refresh(), "the empty answer, with 换一批 back");
+        _c.Do(() => _c.Driver.Find(field).GetComponent<InputField>()!.Content = "路人");
+        await _c.Press(Panel + "_FriendQueryContent/SearchFriend/_Button_Search");
+        await _c.StepUntil(() => _c.Read(() => Friends.m_FindFriendList is { Count: 2 } && Screen.OtherPages!.ShownRecommendRows.Count() == 2), "the two found");
+        Assert.False(Refresh());
 
         // A search result opens the menu beside its row: 100 to the left and 60 below.
         await Push(MessageID.S2CSearchFriends, new S2CSearchFriends { FriendBaseInfos = { Player(501), Player(_self) } },

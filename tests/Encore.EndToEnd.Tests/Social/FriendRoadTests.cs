@@ -41,7 +41,7 @@ public sealed class FriendRoadTests
 
             // a cannot accept its own application in b's name.
             Send(a, MessageID.C2SAgreeFriend, new C2SAgreeFriend { PlayerIds = { bId } });
-            Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SAgreeFriend)));
+            Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SAgreeFriend)));
             a.SentSoFar();
             a.Rt.Step(5);
             Assert.Empty(FriendIds(a));

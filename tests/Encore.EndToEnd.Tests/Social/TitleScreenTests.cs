@@ -55,7 +55,7 @@ public sealed class TitleScreenTests
             // The first click on the new title only clears its mark.
             await Press(a, () => RowPart(a, Starting, "_Button_Blocking"), "the new mark's cover");
             await a.StepUntil(() => !Active(a, Starting, "_Image_IsNew"), "the mark cleared");
-            Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SChangeTitleIdStatus)));
+            Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SChangeTitleIdStatus)));
             Assert.DoesNotContain(ProtoclTitle.TitleRedNotice, a.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.RedNotice.ToList()));
             Assert.NotEqual(ProtoclTitle.WornTip, a.LastTip);
 

@@ -101,7 +101,7 @@ public sealed class StoryBattleTests
         using var lender = await LoggedIn(server, "借艺人");
         // The player card that sets it is not built yet: its request (161) goes out as that card would send it.
         lender.Do(() => NetWorkManager.Instance!.SendMsg(MessageID.C2SSetHelpAritstID, Google.Protobuf.MessageExtensions.ToByteArray(new C2SSetHelpAritstID { HelpArtistId = 1 })));
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SSetHelpAritstID)), "161 sent");
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SSetHelpAritstID)), "161 sent");
         await lender.StepUntil(() => server.World.AccountFor("借艺人").Player!.HelpArtistId == 1, "the lender's help artist");
 
         var c = await LoggedIn(server, "剧情舞者");
@@ -137,7 +137,7 @@ public sealed class StoryBattleTests
             c.Do(() => RoomDancer.Press(battle));
             c.Rt.Step();
         }
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SDanceEnd)), "the end of the dance");
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SDanceEnd)), "the end of the dance");
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, Panel + "DialogSettlement/Right/6/_Button_Goon")), "the result", seconds: 30);
         await c.Press(Panel + "DialogSettlement/Right/6/_Button_Goon");
         await c.StepUntil(() => c.Read(() => Reach(c.Driver, Panel + "DialogSettlementReward/Right/ButtonBack")), "the rewards");
@@ -157,7 +157,7 @@ public sealed class StoryBattleTests
         Assert.Equal("领取", TextAt(c, step3 + "/_Button_Reward/_Text_Get"));
         await c.Press(step3 + "/_Button_Reward");
         await c.StepUntil(() => server.ReceivedIds.Contains(MessageID.C2SGetChapterStarReward), "the claim");
-        Assert.True(server.WaitFor(f => server.World.AccountFor("剧情舞者").Player!.Story.Claimed.GetValueOrDefault(1)?.Contains(3) == true), "step 3 claimed");
+        Assert.True(server.Sees(f => server.World.AccountFor("剧情舞者").Player!.Story.Claimed.GetValueOrDefault(1)?.Contains(3) == true), "step 3 claimed");
         c.Dispose();
 
         using var again = await LoggedIn(server, "剧情舞者", create: false);
@@ -198,7 +198,7 @@ public sealed class StoryBattleTests
         await c.StepUntil(() => c.BoxText is not null, "the shop offer");
         Assert.Equal("体力不够,是否前往商城购买", c.BoxText);
         await c.Press(HeadlessClient.BoxPath + "/Button_OK");
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SEnterMall)), "the mall entered");
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SEnterMall)), "the mall entered");
         // The shop opens on the server's answer; its back leads to the story again.
         await c.StepUntil(() => c.Opened.Contains(E_UItype.Shop), "the shop");
         await c.Press(HeadlessClient.PanelRoot + "ShopPanel(Clone)/_TopMenu/_Button_Close");

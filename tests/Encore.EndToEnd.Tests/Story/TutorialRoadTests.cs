@@ -87,7 +87,7 @@ public sealed class TutorialRoadTests
         await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
         await Inventory.Rewards.CloseAll(c);
         await Tutorial.PressLifted(c, "_Button_Return");
-        Assert.True(server.WaitFor(_ => server.World.AccountFor("抽卡新手").Player!.Guide == 102), "the draw group's save point");
+        Assert.True(server.Sees(_ => server.World.AccountFor("抽卡新手").Player!.Guide == 102), "the draw group's save point");
         await Tutorial.ThroughTheDialogue(c);
         await Tutorial.Lifted(c, "_Button_Plot");
         Assert.Equal(103, c.Game.GameGuideData!.GuideGroupId);
@@ -182,7 +182,7 @@ public sealed class TutorialRoadTests
         await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
         await c.StepUntil(() => c.Read(() => guide.IsGuideEnd) && Shown(c, Tutorial.Pointer + "_Button_Tip_Next")
             && Tutorial.TipText(c) == "新手引导完成！之后就靠你自己啦", "the novice end", seconds: 30);
-        Assert.True(server.WaitFor(_ => server.World.AccountFor("剧情新手").Player!.Guide == 104), "the server holds the last novice group");
+        Assert.True(server.Sees(_ => server.World.AccountFor("剧情新手").Player!.Guide == 104), "the server holds the last novice group");
         await c.Press(Tutorial.Pointer + "_Button_Tip_Next");
         await Tutorial.PressLifted(c, "_Button_Return");
         await c.StepUntil(() => c.Read(() => guide.GuideGroupId) == 200 && c.Read(() => UIManager.Instance!.LastUI) == E_UItype.Home, "home after the tutorial", seconds: 30);
@@ -203,7 +203,7 @@ public sealed class TutorialRoadTests
             await first.StepUntil(() => first.Read(() => UIManager.Instance?.UIRoot?.Find("GuidePanel(Clone)/GuideBattle")?.GetComponent<GuideBattle>()) is { GamePaopao.BattleState: GameState.Play },
                 "the tutorial song", seconds: 60);
             // The battle's row is the group's save point: the server has it while the song plays.
-            Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == UIGuidePanel.BattleGroup)));
+            Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == UIGuidePanel.BattleGroup)));
         }
 
         using var again = new HeadlessClient(frameDelta: 1f / 30f, server, options: static o => o with { Tutorial = true });
@@ -233,7 +233,7 @@ public sealed class TutorialRoadTests
 
         // The next login leaves the first group behind: the server hears 101 and the guide resumes at 102 on home.
         await c.LoginUntil("断线新手", E_UItype.Guide, E_UItype.Home);
-        Assert.True(server.WaitFor(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == 101)));
+        Assert.True(server.Sees(f => f.Any(x => x.Id == MessageID.C2SUpdatePlayerGuide && C2SUpdatePlayerGuide.Parser.ParseFrom(x.Body).GuideId == 101)));
         await Tutorial.Lifted(c, "_Button_CoffeeShop");
         Assert.Equal(102, c.Game.GameGuideData!.GuideGroupId);
         Assert.False(c.Game.GameGuideData.IsNextGroup);

@@ -13,7 +13,7 @@ public class BattleWindowTests
 {
     private static (int Code, string Output) RunScene(params string[] args)
     {
-        var run = AppProcess.RunWindowScene("battle", TimeSpan.FromMinutes(4), args);
+        var run = WindowScene.Start("battle", args);
         return (run.ExitCode, run.Output + run.Error);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Window;
@@ -37,21 +36,9 @@ public class GuideWindowTests
 
     private static int Brightness((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
 
-    // The road passes a story stage's scene and reads its lines, so it is given longer than the other scenes.
     private static (int Code, string Output, string Error) Run(string folder)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(RenderingWindowTests.SceneDll());
-        psi.ArgumentList.Add("guide");
-        psi.ArgumentList.Add(folder);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, stdout.Result, "timed out\n" + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var run = WindowScene.Start("guide", folder);
+        return (run.ExitCode, run.Output, run.Error);
     }
 }

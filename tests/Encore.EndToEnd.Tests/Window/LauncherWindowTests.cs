@@ -11,7 +11,7 @@ public class LauncherWindowTests
         var dir = Directory.CreateTempSubdirectory("encore-launcher-window").FullName;
         try
         {
-            var run = AppProcess.RunWindowScene("launcher", dir, TimeSpan.FromMinutes(3));
+            var run = WindowScene.Start("launcher", dir);
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
             Assert.Contains("downloaded ", run.Output);
 

@@ -1,37 +1,13 @@
-using System.Diagnostics;
 using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Window;
 
 public class RenderingWindowTests
 {
-    internal static string SceneDll()
-    {
-        var root = AppProcess.RepositoryRoot();
-        foreach (var config in new[] { "Debug", "Release" })
-        {
-            var dll = Path.Combine(root, "tests", "Encore.WindowScenes", "bin", config, "net10.0", "Encore.WindowScenes.dll");
-            if (File.Exists(dll)) return dll;
-        }
-        throw new FileNotFoundException("build tests/Encore.WindowScenes first");
-    }
-
     internal static (int Code, string Output, string Error) RunScene(string outputFolder, string scene = "rendering", params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(SceneDll());
-        psi.ArgumentList.Add(scene);
-        psi.ArgumentList.Add(outputFolder);
-        foreach (var arg in extra) psi.ArgumentList.Add(arg);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the {scene} scene did not finish within four minutes");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var run = WindowScene.Start(scene, [outputFolder, .. extra]);
+        return (run.ExitCode, run.Output, run.Error);
     }
 
     private static (int X, int Y) Point(string output, string name)

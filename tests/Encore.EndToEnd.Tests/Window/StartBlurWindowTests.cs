@@ -1,27 +1,10 @@
-using System.Diagnostics;
 using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.Window;
 
 public class StartBlurWindowTests
 {
-    private static (int Code, string Output) RunScene(string outputFolder)
-    {
-        var dll = new[] { "Debug", "Release" }
-            .Select(c => Path.Combine(AppProcess.RepositoryRoot(), "tests", "Encore.WindowScenes", "bin", c, "net10.0", "Encore.WindowScenes.dll"))
-            .First(File.Exists);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "startblur", outputFolder }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the start blur scene did not finish within four minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) RunScene(string outputFolder) => WindowScene.Run("startblur", outputFolder);
 
     [Fact]
     public void APopupGetsTheBlurredPictureOfTheUiCameraOnce()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Encore.Testing;
 
@@ -13,6 +12,9 @@ public sealed partial class WindowScenesTests
 {
     // A scene's own arguments where its defaults take longer than a check needs.
     private static readonly Dictionary<string, string[]> Arguments = new() { ["roundtrips"] = ["2"] };
+
+    // The scenes that take longest start first, so the run does not end on one of them going on alone.
+    private static readonly string[] Longest = ["roundtrips", "story", "guide", "roomdance", "pieces", "profile", "login", "dolls"];
 
     /// <summary>The scenes the program lists in its usage line, so a scene added there is run here too.</summary>
     private static IReadOnlyList<string> Scenes()
@@ -30,17 +32,23 @@ public sealed partial class WindowScenesTests
         var scenes = Scenes();
         Assert.Contains("bag", scenes);
         var faults = new System.Collections.Concurrent.ConcurrentBag<string>();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-        await Parallel.ForEachAsync(scenes, options, async (scene, _) =>
+        var took = new System.Collections.Concurrent.ConcurrentBag<string>();
+        // Each scene draws on a display of its own, so as many run at once as half the cores keep busy.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
+        var order = scenes.OrderBy(s => Array.IndexOf(Longest, s) is var i and >= 0 ? i : Longest.Length).ToList();
+        await Parallel.ForEachAsync(order, options, async (scene, _) =>
         {
             await Task.Yield();
             var dir = Directory.CreateTempSubdirectory("encore-scene-" + scene).FullName;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             try
             {
                 foreach (var fault in Check(scene, dir)) faults.Add($"{scene}: {fault}");
             }
             finally { Directory.Delete(dir, true); }
+            took.Add($"{clock.Elapsed.TotalSeconds,6:0.0} s {scene}");
         });
+        TestContext.Current.TestOutputHelper?.WriteLine(string.Join("\n", took.OrderDescending()));
         Assert.True(faults.IsEmpty, string.Join("\n", faults.Order()));
     }
 
@@ -81,21 +89,15 @@ public sealed partial class WindowScenesTests
         return (double)changed / ((long)a.Width * a.Height);
     }
 
+    /// <summary>Runs the scenes' program; a scene that stops making progress is a fault of that scene, not the end of the check.</summary>
     private static (int Code, string Output) Start(string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowScene.Dll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // A busy machine draws the longest scenes (a whole room dance, twenty screens) several times slower.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(12)))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            return (-1, $"did not finish within 12 minutes\n{stdout.Result}{stderr.Result}");
+            var run = args.Length == 0 ? ProgramRun.Run(WindowScene.Dll(), WindowScene.StepAllowance, window: false) : WindowScene.Start(args[0], args[1..]);
+            return (run.ExitCode, run.Output + run.Error);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        catch (TimeoutException stuck) { return (-1, stuck.Message); }
     }
 
     [GeneratedRegex(@"Usage: Encore\.WindowScenes ([a-z|]+) <output folder>")]

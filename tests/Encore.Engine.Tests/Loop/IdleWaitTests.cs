@@ -57,6 +57,42 @@ public class IdleWaitTests
         Assert.Equal(["coroutine 2", "delay 2", "invoke 2", "next frame 2"], w.Seen.Order());
     }
 
+    /// <summary>
+    /// A frame's pass runs all the work deferred to that frame however long it takes, with every core kept busy beside
+    /// it and the first item alone outlasting the pass's time bound (as a main thread held up by a loaded machine
+    /// does): a zero delay and a next-frame await still land in the next frame.
+    /// </summary>
+    [Fact]
+    public void WorkDeferredToTheNextFrameRunsThereWhenThePassOutlastsItsTimeBound()
+    {
+        using var t = new TestRuntime();
+        var w = Node.Create("Waiter").AddComponent<Waiter>();
+        t.Step();
+        var rt = t.Runtime;
+        using var stop = new ManualResetEventSlim();
+        var busy = Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(() => { while (!stop.IsSet) { } }) { IsBackground = true }).ToList();
+        busy.ForEach(static b => b.Start());
+        try
+        {
+            w.RunAsync(async () =>
+            {
+                await rt.NextFrame();
+                w.Seen.Add($"slow {rt.Clock.FrameCount}");
+                long until = In(3 * MainThreadContext.PassMilliseconds);
+                while (Stopwatch.GetTimestamp() < until) { }
+            });
+            w.RunAsync(async () => { await rt.Delay(0); w.Seen.Add($"delay {rt.Clock.FrameCount}"); });
+            w.RunAsync(async () => { await rt.NextFrame(); w.Seen.Add($"next frame {rt.Clock.FrameCount}"); });
+            t.Step();
+            Assert.Equal(["delay 2", "next frame 2", "slow 2"], w.Seen.Order());
+        }
+        finally
+        {
+            stop.Set();
+            busy.ForEach(static b => b.Join());
+        }
+    }
+
     /// <summary>A yield the main thread makes while a drain runs waits for the next frame, whichever drain it is (the
     /// frame's pass, the idle end's look or its wait), so a loop of yields turns once a frame; a chain of other posts
     /// runs on in the idle end, but no further than the frame's count, and goes on in the next frame.</summary>

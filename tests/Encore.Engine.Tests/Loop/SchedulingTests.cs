@@ -190,7 +190,7 @@ public class SchedulingTests
                     inFrame = t.Runtime.IsMainThread;
                 }
                 var work = SetUp();
-                var until = DateTime.UtcNow.AddSeconds(10);
+                var until = DateTime.UtcNow + Waits.Bound(TimeSpan.FromSeconds(10));
                 while (!work.IsCompleted && DateTime.UtcNow < until) t.Runtime.Step();
                 work.GetAwaiter().GetResult();
             }
