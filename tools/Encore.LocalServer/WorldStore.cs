@@ -553,7 +553,8 @@ public sealed partial class WorldStore : IDisposable
                     {
                         // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
                         try { kept = durable ? CommitDurable(sender(), unit.Touched, unit.Items) : Commit(sender(), unit.Touched, lookAtSender, unit.Items); }
-                        catch (Exception e)
+                        // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
+                        catch (Exception e) when (e is not UnmarkedChangeException)
                         {
                             _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
                             kept = false;

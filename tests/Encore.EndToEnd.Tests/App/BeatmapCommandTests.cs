@@ -7,7 +7,7 @@ namespace Encore.EndToEnd.Tests.App;
 /// <summary>The app's own headless play of a beatmap on clocks that disagree, over the packed bundles.</summary>
 public sealed partial class BeatmapCommandTests
 {
-    [GeneratedRegex(@"judged (\d+) notes: mean error ([\d.]+) ms, worst ([\d.]+) ms")]
+    [GeneratedRegex(@"judged (\d+) of \d+ notes: mean error ([\d.]+) ms, worst ([\d.]+) ms")]
     private static partial Regex JudgingLine();
 
     [Fact]

@@ -137,7 +137,12 @@ public sealed class ModifiedClientTextTests : ModifiedClient
     public void ANameKeptFromBeforeTheRuleStillHoldsItsReading()
     {
         var (_, old) = Join("旧名");
-        World.Locked(() => old.Name = "Ｔｇ１２０３");
+        // As a world file written before the rule brings it: read into the world with its name indexed.
+        World.Locked(() =>
+        {
+            old.Name = "Ｔｇ１２０３";
+            World.Reindex(old, kept: true);
+        });
         Assert.Equal(ERROR.PlayerNameExist, World.TryCreatePlayer(World.AccountFor("新人"), "tg1203", PlayerSex.Girl, 201, out _));
     }
 
