@@ -56,7 +56,7 @@ steps.Mark("runtime");
 // server's do: they log from inside request handling, under the world's one request gate, and the game's log writes
 // to the console and its file as it is called. Disposed after the servers (declared before them), it writes what is
 // still queued.
-using var serverLog = new Encore.LocalServer.QueuedLog(new ServerLogLines(runtime.Log));
+using var serverLog = new Encore.LocalServer.Net.QueuedLog(new ServerLogLines(runtime.Log));
 
 // The methods the last start on this road compiled are compiled again on spare cores from here on, ahead of the main
 // thread's need for them; this start's list is kept in the data folder once the login screen has settled (below).
@@ -82,8 +82,8 @@ var gameServer = gameListening is null ? null : Task.Run(async () =>
     var listener = await gameListening;
     // The player's world is kept in the data folder; a file that cannot be taken stops the built-in server (below),
     // and no fresh world is made over it.
-    var world = new Encore.LocalServer.ServerWorld();
-    var store = Encore.LocalServer.WorldStore.Open(Path.Combine(runtime.Folders.Persistent, "world.db"), world, line => serverLog.Write($"[local server] {line}"));
+    var world = new Encore.LocalServer.State.ServerWorld();
+    var store = Encore.LocalServer.Store.WorldStore.Open(Path.Combine(runtime.Folders.Persistent, "world.db"), world, line => serverLog.Write($"[local server] {line}"));
     serverLog.Write($"[local server] game world: {store.AccountCount} accounts in {store.Path}");
     var made = new Encore.LocalServer.LocalGameServer(world, log: line => serverLog.Write($"[local server] {line}"));
     made.Disposed += store.Dispose;
@@ -94,7 +94,7 @@ var gameServer = gameListening is null ? null : Task.Run(async () =>
 gameServer?.ContinueWith(t =>
 {
     var why = t.Exception!.InnerException;
-    string line = why is Encore.LocalServer.WorldStoreException kept ? kept.Message : why?.ToString() ?? "";
+    string line = why is Encore.LocalServer.Store.WorldStoreException kept ? kept.Message : why?.ToString() ?? "";
     runtime.Log.Error($"the local game server could not start: {line}");
     Console.Error.WriteLine($"the local game server could not start: {line}");
     if (gameListening!.IsCompletedSuccessfully) gameListening.Result.Stop();

@@ -4,7 +4,7 @@ using Encore.Engine;
 namespace Encore.App;
 
 /// <summary>
-/// The output of the built-in servers' log queue (<see cref="Encore.LocalServer.QueuedLog"/>): the text its thread
+/// The output of the built-in servers' log queue (<see cref="Encore.LocalServer.Net.QueuedLog"/>): the text its thread
 /// writes is cut back into lines and each given to the game's log, the resource server's at Debug and the others at
 /// Info. The game's log writes to the console and its file as it is called; the queue keeps that off the servers'
 /// request handling.

@@ -27,7 +27,7 @@ public sealed class CompositionTests
     /// <summary>A request the local server answers once the feature's road exists.</summary>
     public sealed record Road(MessageID Request) : Missing
     {
-        public override bool Exists() => Encore.LocalServer.ServerRoads.Table.RoadOf(Request) >= 0;
+        public override bool Exists() => Encore.LocalServer.Roads.ServerRoads.Table.RoadOf(Request) >= 0;
 
         public override string ToString() => $"the server road of {Request}";
     }

@@ -1,9 +1,0 @@
-namespace Encore.LocalServer;
-
-public sealed partial class ServerWorld
-{
-    /// <summary>Every player's tasks, training, achievements, sign-in and activity claims.</summary>
-    public ServerProgress Progress => LazyInitializer.EnsureInitialized(ref _progress, () => new ServerProgress(this, ServerProgressRules.Game));
-
-    private ServerProgress? _progress;
-}

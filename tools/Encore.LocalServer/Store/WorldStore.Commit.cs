@@ -1,0 +1,650 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Google.Protobuf;
+using Message;
+using Microsoft.Data.Sqlite;
+
+namespace Encore.LocalServer.Store;
+
+public sealed partial class WorldStore
+{
+    // ---- loading ----
+
+    /// <summary>
+    /// Reads the whole file into the world: every account and player is in memory from the start, as the rankings,
+    /// recommendations and searches read every player. Rows are read in one pass per table; the players are made from
+    /// them on every core.
+    /// </summary>
+    private void Load()
+    {
+        // Items and mails are read in the order of their ids, as their tables are kept (not through the index by player,
+        // a lookup a row): each player's list is then in id order, as it was written.
+        var byPlayer = new Dictionary<long, PlayerRows>();
+        var accounts = new Dictionary<long, ServerAccount>();
+        using (var cmd = Command("SELECT account_id, name FROM accounts"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) accounts[r.GetInt64(0)] = new ServerAccount { AccountId = r.GetInt64(0), Name = r.GetString(1) };
+        using (var cmd = Command("SELECT player_id, account_id, name, state FROM players"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
+        ReadInto("SELECT player_id, body FROM items ORDER BY item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
+        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
+        ReadInto("SELECT player_id, body FROM mails ORDER BY mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+        ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
+
+        var read = byPlayer.Values.ToArray();
+        var made = new ServerPlayer[read.Length];
+        var kept = new Kept[read.Length];
+        _ = Parts;
+        _loading = true;
+        try
+        {
+            // A player is made where it is filled: a new player's state objects are a good part of the work.
+            Parallel.For(0, read.Length, i =>
+            {
+                made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
+                kept[i] = Apply(made[i], read[i], fresh: true);
+            });
+        }
+        finally { _loading = false; }
+        for (int i = 0; i < made.Length; i++)
+        {
+            var (rows, player) = (read[i], made[i]);
+            if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
+            account.Player = player;
+            _kept[player.PlayerId] = kept[i];
+            _players[player.PlayerId] = player;
+            _accountOfPlayer[player.PlayerId] = account;
+        }
+        foreach (var account in accounts.Values)
+        {
+            _world.RestoreAccount(account);
+            _accounts.Add(account.AccountId);
+        }
+
+        using (var cmd = Command("SELECT name, value FROM counters"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) _counters[r.GetString(0)] = r.GetInt64(1);
+        // Counters never go back: a file written before a counter was kept still hands out ids above its highest.
+        _world.RestoreCounters(_counters);
+        foreach (var (name, value) in _world.Counters()) _counters.TryAdd(name, value);
+
+        // The orders waiting for their payment, and each account's last paid ones (a repeated notice of one is answered
+        // as the first was); older paid orders stay in the file, never read again.
+        using (var cmd = Command($"""
+            SELECT order_id, account_id, product, paid FROM (
+                SELECT rowid, order_id, account_id, product, paid,
+                    row_number() OVER (PARTITION BY account_id, paid ORDER BY rowid DESC) AS late
+                FROM orders)
+            WHERE paid = 0 OR late <= {ServerRecharges.PaidKept} ORDER BY rowid
+            """))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                var order = new ServerRecharges.StoredOrder(r.GetString(0), r.GetInt64(1), JsonSerializer.Deserialize<RechargeProduct>(r.GetString(2))!, r.GetInt64(3) != 0);
+                _world.Recharges.ImportOrder(order.OrderId, order);
+            }
+
+        using (var cmd = Command("SELECT part, state FROM world_state"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                if (r.GetString(0) != "shop") continue;
+                _world.ImportShopByAll(Encoding.UTF8.GetBytes(r.GetString(1)));
+                _worldRows["shop"] = Hash(r.GetString(1));
+            }
+    }
+
+    private static void AddRow(PlayerRows rows, SqliteDataReader r)
+    {
+        string part = r.GetString(1);
+        if (!rows.Rows.TryGetValue(part, out var list)) rows.Rows[part] = list = new List<byte[]>();
+        list.Add(Utf8(r, 2));
+    }
+
+    /// <summary>A text column as the file holds it, UTF-8, as the JSON reader takes it: no string made and turned back.</summary>
+    private static byte[] Utf8(SqliteDataReader r, int column) => r.GetFieldValue<byte[]>(column);
+
+    private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
+    {
+        using var cmd = Command(sql);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            if (byPlayer.TryGetValue(r.GetInt64(0), out var rows)) add(rows, r);
+    }
+
+    /// <summary>One player's rows, read back after a failed write.</summary>
+    private PlayerRows? ReadPlayer(long playerId)
+    {
+        var map = new Dictionary<long, PlayerRows>();
+        using (var cmd = Command("SELECT player_id, account_id, name, state FROM players WHERE player_id = $p", ("$p", playerId)))
+        using (var r = cmd.ExecuteReader())
+            if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
+        if (map.Count == 0) return null;
+        ReadInto($"SELECT player_id, body FROM items WHERE player_id = {playerId} ORDER BY item_id", map, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
+        ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
+        ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+        ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);
+        return map[playerId];
+    }
+
+    // ---- reading back, for tests ----
+
+    /// <summary>
+    /// What the file holds that memory did not take in, for the checked-in world file's test: for each player every
+    /// stored value (core members, parts, row lists, bag entries, mails, friend rows) must be read into the world and
+    /// written back the same. A member added since is allowed (it is new, not lost); one renamed, removed or read as
+    /// another type is reported, as are parts and lists the server no longer reads. Empty when the file reads back whole.
+    /// </summary>
+    internal List<string> NotReadBack()
+    {
+        lock (_requestGate)
+        {
+            var lost = new List<string>();
+            var partNames = Parts.Select(static p => p.Name).ToHashSet(StringComparer.Ordinal);
+            var rowNames = RowListReaders.Select(static r => r.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var (id, p) in _players)
+            {
+                if (ReadPlayer(id) is not { } rows) { lost.Add($"player {id}: not in the file"); continue; }
+                Within($"player {id} core", rows.Core, Encoding.UTF8.GetBytes(CoreOf(p)), lost);
+                foreach (var (name, state) in rows.Parts)
+                    if (!partNames.Contains(name)) lost.Add($"player {id}: part {name} is no longer read");
+                    else Within($"player {id} part {name}", state, Parts.First(x => x.Name == name).Export(p) ?? "{}"u8.ToArray(), lost);
+                foreach (var (name, entries) in rows.Rows)
+                {
+                    if (!rowNames.Contains(name)) { lost.Add($"player {id}: row list {name} is no longer read"); continue; }
+                    var reader = RowListReaders.First(r => r.Name == name);
+                    var now = _world.Locked(() => reader.Of(p).Cast<object?>().Select(e => StoreJson.Write(e, reader.Entry)).ToList());
+                    if (now.Count != entries.Count) lost.Add($"player {id}: row list {name} has {now.Count} entries of {entries.Count}");
+                    else for (int i = 0; i < now.Count; i++) Within($"player {id} {name}[{i}]", entries[i], now[i], lost);
+                }
+                var bag = _world.Locked(() => p.Items.Select(static i => Convert.ToBase64String(i.ToByteArray())).Order().ToList());
+                if (!bag.SequenceEqual(rows.Items.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the bag differs");
+                var box = (_world.Mail.ExportBox(id) ?? []).Select(static m => Convert.ToBase64String(m.ToByteArray())).Order().ToList();
+                if (!box.SequenceEqual(rows.Mails.Select(Convert.ToBase64String).Order())) lost.Add($"player {id}: the mails differ");
+                if (!(_world.Friends.ExportRows(id) ?? []).SequenceEqual(rows.Friends)) lost.Add($"player {id}: the friend rows differ");
+            }
+            using (var cmd = Command("SELECT part FROM world_state"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                    if (r.GetString(0) != "shop") lost.Add($"world part {r.GetString(0)} is no longer read");
+            return lost;
+        }
+    }
+
+    /// <summary>Whether every value of the stored JSON is in the JSON written now, the same (what is new in it aside).</summary>
+    private static void Within(string where, byte[] stored, byte[] now, List<string> lost)
+    {
+        static bool Same(System.Text.Json.Nodes.JsonNode? was, System.Text.Json.Nodes.JsonNode? now, string at, List<string> lost, string where)
+        {
+            switch (was)
+            {
+                case System.Text.Json.Nodes.JsonObject o when now is System.Text.Json.Nodes.JsonObject n:
+                    bool all = true;
+                    foreach (var (key, value) in o)
+                        if (!n.TryGetPropertyValue(key, out var v)) { lost.Add($"{where}: {at}{key} is no longer written"); all = false; }
+                        else all &= Same(value, v, $"{at}{key}.", lost, where);
+                    return all;
+                case System.Text.Json.Nodes.JsonArray a when now is System.Text.Json.Nodes.JsonArray n && a.Count == n.Count:
+                    bool each = true;
+                    for (int i = 0; i < a.Count; i++) each &= Same(a[i], n[i], $"{at}{i}.", lost, where);
+                    return each;
+                default:
+                    if (System.Text.Json.Nodes.JsonNode.DeepEquals(was, now)) return true;
+                    lost.Add($"{where}: {at.TrimEnd('.')} was {was?.ToJsonString() ?? "null"}, read back as {now?.ToJsonString() ?? "null"}");
+                    return false;
+            }
+        }
+        Same(System.Text.Json.Nodes.JsonNode.Parse(stored), System.Text.Json.Nodes.JsonNode.Parse(now), "", lost, where);
+    }
+
+    // ---- writing ----
+
+    /// <summary>What one commit writes, and the hashes the file holds once it has.</summary>
+    private sealed class Batch
+    {
+        public readonly List<ServerAccount> Accounts = new();
+        public readonly List<(ServerPlayer Player, ServerAccount Account, string Core)> Cores = new();
+        public readonly List<(long Player, Item Item, byte[] Body)> Items = new();
+        public readonly List<(long Player, long ItemId)> ItemsGone = new();
+        public readonly List<(long Player, string Part, string? State)> Parts = new();
+        public readonly List<(long Player, MailInfo Mail, byte[] Body)> Mails = new();
+        public readonly List<(long Player, long MailId)> MailsGone = new();
+        public readonly List<(long Player, List<(long Other, int Kind)> Rows)> Friends = new();
+
+        /// <summary>Row lists rewritten from an entry on: the entries before it are as the file holds them.</summary>
+        public readonly List<(long Player, string Part, int From, List<string> Values)> Rows = new();
+        public readonly List<(string OrderId, ServerRecharges.StoredOrder? Before, ServerRecharges.StoredOrder? Now)> Orders = new();
+        public readonly List<(string Name, long Value)> Counters = new();
+        public readonly List<(string Part, string? State)> WorldRows = new();
+
+        /// <summary>The players written, with the hashes to keep once the write is done.</summary>
+        public readonly Dictionary<long, (ServerPlayer Player, Kept Before, Kept After)> Players = new();
+
+        public bool Empty => Accounts.Count == 0 && Players.Count == 0 && Orders.Count == 0 && Counters.Count == 0 && WorldRows.Count == 0;
+    }
+
+    /// <summary>
+    /// Writes what changed of the sender and the touched players, and of the world's own rows. True when it is kept (or
+    /// nothing changed); false when the write failed, after reading the players back from the file. The players online
+    /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
+    /// </summary>
+    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
+    {
+        var watch = Stopwatch.StartNew();
+        _looked = default;
+        var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
+        LastLook = _looked with { Orders = batch.Orders.Count };
+        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        bool kept = Keep(batch);
+        if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        RequestCommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        return kept;
+    }
+
+    /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, BagMarks? marked = null)
+    {
+        marked ??= BagMarks.None;
+        var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
+        void Choose(ServerPlayer p, StoreScope scope) =>
+            chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
+        if (sender?.Player is { } me)
+        {
+            // A player not yet written is written whatever the request.
+            if (lookAtSender || !_kept.ContainsKey(me.PlayerId)) Choose(me, StoreScope.All);
+            _players.TryAdd(me.PlayerId, me);
+            _accountOfPlayer.TryAdd(me.PlayerId, sender);
+        }
+        foreach (var (id, scope) in touched)
+            if (_players.TryGetValue(id, out var p)) Choose(p, scope);
+
+        var batch = new Batch();
+        if (_world.AccountCount != _accounts.Count)
+            foreach (var account in _world.StoredAccounts())
+                if (!_accounts.Contains(account.AccountId)) batch.Accounts.Add(account);
+        // A character made by this request belongs to an account made before it (or by it).
+        foreach (var account in batch.Accounts)
+            if (account.Player is { } p)
+            {
+                Choose(p, StoreScope.All);
+                _players.TryAdd(p.PlayerId, p);
+                _accountOfPlayer.TryAdd(p.PlayerId, account);
+            }
+        foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch, marked);
+        foreach (var (name, value) in _world.Counters())
+            if (_counters.GetValueOrDefault(name) != value) batch.Counters.Add((name, value));
+        batch.Orders.AddRange(_world.Recharges.TakeChangedOrders());
+        var shop = _world.ExportShopByAll();
+        ulong shopHash = shop is null ? 0 : Hash(shop);
+        if (_worldRows.GetValueOrDefault("shop") != shopHash) batch.WorldRows.Add(("shop", shop is null ? null : Encoding.UTF8.GetString(shop)));
+        return batch;
+    }
+
+    /// <summary>Writes the batch and keeps its hashes; on a failed write, memory goes back to the file (false).</summary>
+    private bool Keep(Batch batch)
+    {
+        if (batch.Empty) return true;
+        try
+        {
+            Write(batch);
+        }
+        catch (Exception e)
+        {
+            _log($"the game world could not be written ({e.GetType().Name}: {e.Message}): the request is refused and its change undone");
+            Undo(batch);
+            return false;
+        }
+        Volatile.Write(ref _written, 1);
+        foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
+        foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
+        foreach (var (name, value) in batch.Counters) _counters[name] = value;
+        foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
+        return true;
+    }
+
+    /// <summary>Adds to the batch what of <paramref name="p"/> differs from the file, within <paramref name="scope"/>.</summary>
+    private void Collect(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
+    {
+        // A timer may change an online player while it is read (a dance's end, the online time): read it again then.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                CollectOnce(p, scope, batch, marked);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 3) { }
+        }
+    }
+
+    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
+    {
+        _looked.Players++;
+        bool known = _kept.TryGetValue(p.PlayerId, out var before);
+        before ??= new Kept();
+        if (!known) scope = StoreScope.All;
+        var after = new Kept { Core = before.Core, Friends = before.Friends, Items = before.Items };
+        foreach (var (k, v) in before.Rows) after.Rows[k] = v;
+        var bagKept = before.Items.ToBuilder();
+        foreach (var (k, v) in before.Parts) after.Parts[k] = v;
+        foreach (var (k, v) in before.Mails) after.Mails[k] = v;
+        var cores = new List<(ServerPlayer, ServerAccount, string)>();
+        var items = new List<(long, Item, byte[])>();
+        var itemsGone = new List<(long, long)>();
+        var parts = new List<(long, string, string?)>();
+        var mails = new List<(long, MailInfo, byte[])>();
+        var mailsGone = new List<(long, long)>();
+        List<(long Other, int Kind)>? friends = null;
+        var rowLists = new List<(long, string, int, List<string>)>();
+
+        if (scope.HasFlag(StoreScope.Player))
+        {
+            string core = CoreOf(p);
+            ulong h = Hash(core);
+            if (h != before.Core)
+            {
+                cores.Add((p, _accountOfPlayer[p.PlayerId], core));
+                after.Core = h;
+            }
+            // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
+            // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
+            bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
+            if (whole) BagWhole(p, before, bagKept, items, itemsGone);
+            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
+            if (!whole && CheckMarks)
+            {
+                var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
+                BagWhole(p, before, before.Items.ToBuilder(), all, allGone, counted: false);
+                var missed = all.Select(static i => i.Item2.ItemId).Except(items.Select(static i => i.Item2.ItemId))
+                    .Concat(allGone.Select(static g => g.Item2).Except(itemsGone.Select(static g => g.Item2))).ToList();
+                if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
+            }
+            after.Items = bagKept.ToImmutable();
+            var grown = _world.Locked(() =>
+            {
+                var changed = new List<(string Name, int From, RowSnapshot Now)>();
+                foreach (var list in RowListReaders)
+                {
+                    var entries = list.Of(p);
+                    if (before.Rows.TryGetValue(list.Name, out var was))
+                    {
+                        if (was.Diff(entries) is (var from, { } now)) changed.Add((list.Name, from, now));
+                    }
+                    else if (entries.Count > 0) changed.Add((list.Name, 0, RowSnapshot.Of(list.Entry, entries)));
+                }
+                return changed;
+            });
+            foreach (var (name, from, now) in grown)
+            {
+                rowLists.Add((p.PlayerId, name, from, now.Write(from)));
+                after.Rows[name] = now;
+            }
+        }
+        foreach (var part in Parts)
+        {
+            if ((part.Scope & scope) == 0) continue;
+            byte[]? state = part.Export(p);
+            ulong h = state is null ? 0 : Hash(state);
+            if (h == before.Parts.GetValueOrDefault(part.Name)) continue;
+            parts.Add((p.PlayerId, part.Name, state is null ? null : Encoding.UTF8.GetString(state)));
+            if (h == 0) after.Parts.Remove(part.Name);
+            else after.Parts[part.Name] = h;
+        }
+        if (scope.HasFlag(StoreScope.Mail))
+        {
+            var box = _world.Mail.ExportBox(p.PlayerId) ?? [];
+            var seen = new HashSet<long>();
+            foreach (var mail in box)
+            {
+                seen.Add(mail.MailId);
+                byte[] body = mail.ToByteArray();
+                ulong mh = Hash(body);
+                if (before.Mails.GetValueOrDefault(mail.MailId) == mh) continue;
+                mails.Add((p.PlayerId, mail, body));
+                after.Mails[mail.MailId] = mh;
+            }
+            foreach (var id in before.Mails.Keys)
+                if (!seen.Contains(id))
+                {
+                    mailsGone.Add((p.PlayerId, id));
+                    after.Mails.Remove(id);
+                }
+        }
+        if (scope.HasFlag(StoreScope.Friends))
+        {
+            var rows = _world.Friends.ExportRows(p.PlayerId) ?? [];
+            ulong fh = rows.Count == 0 ? 0 : FriendsHash(rows);
+            if (fh != before.Friends)
+            {
+                friends = rows;
+                after.Friends = fh;
+            }
+        }
+        if (cores.Count + items.Count + itemsGone.Count + parts.Count + mails.Count + mailsGone.Count + rowLists.Count == 0 && friends is null) return;
+        // A player written for the first time has its core row first: the others refer to it.
+        if (!known && cores.Count == 0) cores.Add((p, _accountOfPlayer[p.PlayerId], CoreOf(p)));
+        batch.Cores.AddRange(cores);
+        batch.Items.AddRange(items);
+        batch.ItemsGone.AddRange(itemsGone);
+        batch.Parts.AddRange(parts);
+        batch.Mails.AddRange(mails);
+        batch.MailsGone.AddRange(mailsGone);
+        if (friends is not null) batch.Friends.Add((p.PlayerId, friends));
+        batch.Rows.AddRange(rowLists);
+        batch.Players[p.PlayerId] = (p, before, after);
+    }
+
+    /// <summary>What a request's commit looked at: players, bag entries, orders (the whole-bag check of a Debug build not counted), for tests.</summary>
+    internal (int Players, int Entries, int Orders) LastLook { get; private set; }
+
+    private (int Players, int Entries, int Orders) _looked;
+
+    /// <summary>Every entry of the bag against what the file holds.</summary>
+    private void BagWhole(ServerPlayer p, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
+    {
+        var bag = _world.Locked(() => p.Items.Select(i => i.Clone()).ToList());
+        if (counted) _looked.Entries += bag.Count;
+        var seen = new HashSet<long>();
+        foreach (var item in bag)
+        {
+            seen.Add(item.ItemId);
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after[item.ItemId] = ih;
+        }
+        foreach (var id in before.Items.Keys)
+            if (!seen.Contains(id))
+            {
+                itemsGone.Add((p.PlayerId, id));
+                after.Remove(id);
+            }
+    }
+
+    /// <summary>The marked entries of the bag against what the file holds; one whose count is down to 0 has left the bag.</summary>
+    private void BagMarked(ServerPlayer p, List<Item> marked, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone)
+    {
+        var now = _world.Locked(() => marked.Select(i => i.Clone()).ToList());
+        _looked.Entries += now.Count;
+        foreach (var item in now)
+        {
+            if (item.ItemCount <= 0)
+            {
+                if (after.Remove(item.ItemId)) itemsGone.Add((p.PlayerId, item.ItemId));
+                continue;
+            }
+            byte[] body = item.ToByteArray();
+            ulong ih = Hash(body);
+            if (before.Items.GetValueOrDefault(item.ItemId) == ih) continue;
+            items.Add((p.PlayerId, item, body));
+            after[item.ItemId] = ih;
+        }
+    }
+
+    /// <summary>Whether every bag written is also looked at whole, to find a change that marked no entry: in a Debug build.</summary>
+#if DEBUG
+    internal static readonly bool CheckMarks = true;
+#else
+    internal static readonly bool CheckMarks = false;
+#endif
+
+    /// <summary>A bag entry changed with no mark (<see cref="WorldUnit.TouchItem"/>): a fault of the rule that changed it.</summary>
+    internal sealed class UnmarkedChangeException(long playerId, long itemId)
+        : Exception($"bag entry {itemId} of player {playerId} changed with no mark: it would not be written");
+
+    /// <summary>The marked bag entries of a commit, by player.</summary>
+    private sealed class BagMarks
+    {
+        public static readonly BagMarks None = new();
+        private readonly Dictionary<long, List<Item>> _byPlayer = new();
+
+        public static BagMarks Of(Dictionary<(long Player, long Item), Item>? items)
+        {
+            if (items is null || items.Count == 0) return None;
+            var marks = new BagMarks();
+            foreach (var ((player, _), entry) in items)
+            {
+                if (!marks._byPlayer.TryGetValue(player, out var list)) marks._byPlayer[player] = list = new List<Item>();
+                list.Add(entry);
+            }
+            return marks;
+        }
+
+        public List<Item> Of(long playerId) => _byPlayer.GetValueOrDefault(playerId) ?? [];
+    }
+
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+    /// <summary>A prepared statement, made once and kept.</summary>
+    private SqliteCommand Prepared(string sql, params string[] names)
+    {
+        if (_commands.TryGetValue(sql, out var cmd)) return cmd;
+        cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in names) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+        _commands[sql] = cmd;
+        return cmd;
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, object Value)[] values)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in values) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    /// <summary>Writes the batch in one transaction; what throws leaves the file as it was.</summary>
+    private void Write(Batch batch)
+    {
+        using var tx = _db.BeginTransaction(deferred: false);
+        int step = 0;
+        void Run(SqliteCommand cmd, params object?[] values)
+        {
+            WriteFault?.Invoke(step++);
+            cmd.Transaction = tx;
+            for (int i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i] ?? DBNull.Value;
+            cmd.ExecuteNonQuery();
+        }
+        foreach (var a in batch.Accounts)
+            Run(Prepared("INSERT INTO accounts(account_id, name) VALUES ($a, $n)", "$a", "$n"), a.AccountId, a.Name);
+        foreach (var (p, account, core) in batch.Cores)
+            Run(Prepared("""
+                INSERT INTO players(player_id, account_id, name, level, experience, vitality, coin, diamond, bind_diamond, state)
+                VALUES ($p, $a, $n, $l, $e, $v, $c, $d, $b, $s)
+                ON CONFLICT(player_id) DO UPDATE SET name = $n, level = $l, experience = $e, vitality = $v, coin = $c, diamond = $d, bind_diamond = $b, state = $s
+                """, "$p", "$a", "$n", "$l", "$e", "$v", "$c", "$d", "$b", "$s"),
+                p.PlayerId, account.AccountId, p.Name, p.Attr.Level, p.Attr.Exp, p.Attr.Vit, p.Currency.Coin, p.Currency.Diamond, p.Currency.BindDiamond, core);
+        foreach (var (player, item, body) in batch.Items)
+            Run(Prepared("""
+                INSERT INTO items(item_id, player_id, config_id, count, duration, valid_time, body) VALUES ($i, $p, $c, $n, $d, $v, $b)
+                ON CONFLICT(item_id) DO UPDATE SET player_id = $p, config_id = $c, count = $n, duration = $d, valid_time = $v, body = $b
+                """, "$i", "$p", "$c", "$n", "$d", "$v", "$b"), item.ItemId, player, item.ItemConfigId, item.ItemCount, item.Duration, item.ValidTime, body);
+        foreach (var (player, id) in batch.ItemsGone)
+            Run(Prepared("DELETE FROM items WHERE item_id = $i AND player_id = $p", "$i", "$p"), id, player);
+        foreach (var (player, part, state) in batch.Parts)
+        {
+            if (state is null) Run(Prepared("DELETE FROM player_state WHERE player_id = $p AND part = $n", "$p", "$n"), player, part);
+            else Run(Prepared("INSERT INTO player_state(player_id, part, state) VALUES ($p, $n, $s) ON CONFLICT(player_id, part) DO UPDATE SET state = $s", "$p", "$n", "$s"), player, part, state);
+        }
+        foreach (var (player, part, from, values) in batch.Rows)
+        {
+            Run(Prepared("DELETE FROM player_rows WHERE player_id = $p AND part = $n AND seq >= $s", "$p", "$n", "$s"), player, part, from);
+            for (int i = 0; i < values.Count; i++)
+                Run(Prepared("INSERT INTO player_rows(player_id, part, seq, value) VALUES ($p, $n, $s, $v)", "$p", "$n", "$s", "$v"), player, part, from + i, values[i]);
+        }
+        foreach (var (player, mail, body) in batch.Mails)
+            Run(Prepared("""
+                INSERT INTO mails(mail_id, player_id, claimed, body) VALUES ($m, $p, $c, $b)
+                ON CONFLICT(mail_id) DO UPDATE SET player_id = $p, claimed = $c, body = $b
+                """, "$m", "$p", "$c", "$b"), mail.MailId, player, mail.HasReceive, body);
+        foreach (var (player, id) in batch.MailsGone)
+            Run(Prepared("DELETE FROM mails WHERE mail_id = $m AND player_id = $p", "$m", "$p"), id, player);
+        foreach (var (player, rows) in batch.Friends)
+        {
+            Run(Prepared("DELETE FROM friends WHERE player_id = $p", "$p"), player);
+            for (int i = 0; i < rows.Count; i++)
+                Run(Prepared("INSERT INTO friends(player_id, position, other_id, kind) VALUES ($p, $i, $o, $k)", "$p", "$i", "$o", "$k"), player, i, rows[i].Other, rows[i].Kind);
+        }
+        foreach (var (id, _, order) in batch.Orders)
+            if (order is null) Run(Prepared("DELETE FROM orders WHERE order_id = $o", "$o"), id);
+            else Run(Prepared("""
+                INSERT INTO orders(order_id, account_id, product_id, price, product, paid) VALUES ($o, $a, $i, $r, $j, $p)
+                ON CONFLICT(order_id) DO UPDATE SET paid = $p
+                """, "$o", "$a", "$i", "$r", "$j", "$p"),
+                order.OrderId, order.AccountId, order.Product.ProductId, order.Product.Price, JsonSerializer.Serialize(order.Product), order.Paid ? 1 : 0);
+        foreach (var (name, value) in batch.Counters)
+            Run(Prepared("INSERT INTO counters(name, value) VALUES ($n, $v) ON CONFLICT(name) DO UPDATE SET value = $v", "$n", "$v"), name, value);
+        foreach (var (part, state) in batch.WorldRows)
+        {
+            if (state is null) Run(Prepared("DELETE FROM world_state WHERE part = $n", "$n"), part);
+            else Run(Prepared("INSERT INTO world_state(part, state) VALUES ($n, $s) ON CONFLICT(part) DO UPDATE SET state = $s", "$n", "$s"), part, state);
+        }
+        WriteFault?.Invoke(CommitStep);
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// A write failed: memory goes back to what the file holds. The players written are read back from it (a character
+    /// the file does not have yet is taken off its account), accounts it does not have are taken out, and orders,
+    /// counters and world rows go back to their kept values.
+    /// </summary>
+    private void Undo(Batch batch)
+    {
+        foreach (var (id, (player, _, _)) in batch.Players)
+        {
+            if (ReadPlayer(id) is { } rows)
+            {
+                _kept[id] = Apply(player, rows);
+                _world.Reindex(player, kept: true);
+            }
+            else
+            {
+                if (_accountOfPlayer.TryGetValue(id, out var account) && account.Player == player) account.Player = null;
+                _world.Reindex(player, kept: false);
+                _players.Remove(id);
+                _accountOfPlayer.Remove(id);
+                _kept.Remove(id);
+                _world.Mail.Import(id, null, null);
+                _world.Friends.Import(id, null, null);
+                foreach (var part in Parts) part.Import(player, null);
+            }
+        }
+        foreach (var account in batch.Accounts) _world.ForgetAccount(account);
+        _world.RestoreCounters(_counters);
+        foreach (var (id, before, _) in batch.Orders) _world.Recharges.ImportOrder(id, before);
+        if (batch.WorldRows.Count > 0)
+        {
+            string? shop = null;
+            using (var cmd = Command("SELECT state FROM world_state WHERE part = 'shop'"))
+                shop = cmd.ExecuteScalar() as string;
+            _world.ImportShopByAll(shop is null ? null : Encoding.UTF8.GetBytes(shop));
+        }
+    }
+}

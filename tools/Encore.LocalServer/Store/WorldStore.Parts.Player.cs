@@ -1,0 +1,293 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Google.Protobuf;
+
+namespace Encore.LocalServer.Store;
+
+public sealed partial class WorldStore
+{
+    /// <summary>A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored.</summary>
+    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import);
+
+    /// <summary>The player's plain members (numbers, text, wallet, attributes): its core row.</summary>
+    private static readonly PropertyInfo[] CoreMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanRead && p.GetIndexParameters().Length == 0 && StoreJson.IsPlain(p.PropertyType)).ToArray();
+
+    /// <summary>Every other member but the bag (which has its table) is a part: a state class, a list, a dictionary.</summary>
+    private static readonly PropertyInfo[] PartMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanRead && p.GetIndexParameters().Length == 0 && !StoreJson.IsPlain(p.PropertyType) && p.Name != nameof(ServerPlayer.Items)).ToArray();
+
+    private static readonly ServerPlayer Blank = new() { PlayerId = 0, Name = "" };
+
+    private Part[]? _parts;
+
+    /// <summary>True while the file is read into the world at start.</summary>
+    private volatile bool _loading;
+
+    private Part[] Parts => _parts ??= MakeParts();
+
+    private Part[] MakeParts()
+    {
+        var parts = new List<Part>();
+        foreach (var member in PartMembers)
+        {
+            // A part as a new character has it is not written: most players leave most parts as they were made.
+            byte[] blank = StoreJson.Write(member.GetValue(Blank), member.PropertyType);
+            parts.Add(new Part(member.Name, StoreScope.Player,
+                p =>
+                {
+                    byte[] bytes = _world.Locked(() => StoreJson.Write(member.GetValue(p), member.PropertyType));
+                    return bytes.AsSpan().SequenceEqual(blank) ? null : bytes;
+                },
+                (p, state) =>
+                {
+                    var read = StoreJson.Read(state ?? blank, member.PropertyType);
+                    void Put()
+                    {
+                        if (member.CanWrite) member.SetValue(p, read);
+                        else if (member.GetValue(p) is { } existing && read is not null) StoreJson.Fill(existing, read);
+                    }
+                    // A player being loaded is not in the world yet: no other thread can see it.
+                    if (_loading) Put();
+                    else _world.Locked(Put);
+                }));
+        }
+        parts.Add(new Part("draws", StoreScope.Player, p => _world.ExportDraws(p.PlayerId), (p, s) => _world.ImportDraws(p.PlayerId, s)));
+        parts.Add(new Part("shop", StoreScope.Player, p => _world.ExportShop(p.PlayerId), (p, s) => _world.ImportShop(p.PlayerId, s)));
+        parts.Add(new Part("adverts", StoreScope.Player, p => _world.Adverts.Export(p.PlayerId), (p, s) => _world.Adverts.Import(p.PlayerId, s)));
+        parts.Add(new Part("chat", StoreScope.Player, p => _world.Chat.Export(p.PlayerId), (p, s) => _world.Chat.Import(p.PlayerId, s)));
+        // The friend rows and the mails are restored with these two parts (see Apply).
+        parts.Add(new Part("friends", StoreScope.Friends, p => _world.Friends.ExportGifts(p.PlayerId), static (_, _) => { }));
+        parts.Add(new Part("mail", StoreScope.Mail, p => _world.Mail.ExportWelcomed(p.PlayerId), static (_, _) => { }));
+        return parts.ToArray();
+    }
+
+    /// <summary>The core row's JSON: each plain member by name.</summary>
+    private string CoreOf(ServerPlayer p) => _world.Locked(() =>
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var member in CoreMembers)
+            {
+                writer.WritePropertyName(member.Name);
+                JsonSerializer.Serialize(writer, member.GetValue(p), member.PropertyType, StoreJson.Options);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    });
+
+    private static void ApplyCore(ServerPlayer p, byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        foreach (var (name, set) in CoreSetters)
+            if (doc.RootElement.TryGetProperty(name, out var value)) set(p, value);
+    }
+
+    /// <summary>
+    /// Each writable plain member's setter from its JSON element, made once: a start sets every member of every player,
+    /// which through reflection was the largest part of it.
+    /// </summary>
+    private static readonly (string Name, Action<ServerPlayer, JsonElement> Set)[] CoreSetters = CoreMembers
+        .Where(m => m.CanWrite)
+        .Select(m => (m.Name, (Action<ServerPlayer, JsonElement>)typeof(WorldStore).GetMethod(nameof(CoreSetter), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.PropertyType).Invoke(null, [m])!))
+        .ToArray();
+
+    private static Action<ServerPlayer, JsonElement> CoreSetter<T>(PropertyInfo member)
+    {
+        var set = member.SetMethod!.CreateDelegate<Action<ServerPlayer, T>>();
+        return (p, value) => set(p, Plain(value, typeof(T)) is T read ? read : default!);
+    }
+
+    /// <summary>A plain value read straight from its element (the common kinds; any other through the serializer): a start reads one per member of every player.</summary>
+    private static object? Plain(JsonElement value, Type type)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(int)) return value.GetInt32();
+        if (t == typeof(long)) return value.GetInt64();
+        if (t == typeof(string)) return value.GetString();
+        if (t == typeof(bool)) return value.GetBoolean();
+        if (t.IsEnum && value.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, value.GetInt64());
+        if (MessageParsers.GetOrAdd(t, static t => t.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser) is { } parser
+            && value.ValueKind == JsonValueKind.String)
+            return parser.ParseFrom(value.GetBytesFromBase64());
+        return value.Deserialize(type, StoreJson.Options);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MessageParser?> MessageParsers = new();
+
+    /// <summary>What the file holds of one player, as read.</summary>
+    private sealed class PlayerRows
+    {
+        public required long PlayerId;
+        public required long AccountId;
+        public required string Name;
+        public required byte[] Core;
+        public readonly List<byte[]> Items = new();
+        public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
+        public readonly List<byte[]> Mails = new();
+        public readonly List<(long Other, int Kind)> Friends = new();
+        public readonly Dictionary<string, List<byte[]>> Rows = new(StringComparer.Ordinal);
+    }
+
+    private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;
+
+    private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
+        (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
+
+    /// <summary>Each row list with a compiled reader: every commit reads them all of the sender.</summary>
+    private static readonly (string Name, Type Entry, Func<ServerPlayer, System.Collections.IList> Of)[] RowListReaders = StoreJson.RowLists
+        .Select(r => (RowListName(r), r.Entry, (Func<ServerPlayer, System.Collections.IList>)typeof(WorldStore)
+            .GetMethod(nameof(RowListReader), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(r.Owner.PropertyType, r.List.PropertyType)
+            .Invoke(null, [r.Owner, r.List])!))
+        .ToArray();
+
+    private static Func<ServerPlayer, System.Collections.IList> RowListReader<TOwner, TList>(PropertyInfo owner, PropertyInfo list) where TList : System.Collections.IList
+    {
+        var ofPlayer = owner.GetMethod!.CreateDelegate<Func<ServerPlayer, TOwner>>();
+        var ofOwner = list.GetMethod!.CreateDelegate<Func<TOwner, TList>>();
+        return p => ofOwner(ofPlayer(p));
+    }
+
+    /// <summary>
+    /// A row list's entries as the file holds them, typed (no boxing) and copied (protocol messages are cloned), to
+    /// compare the next commit's with. The list of an old player can be long and is looked at every commit; as such a
+    /// list mostly only grows, a snapshot that grew shares its array with the one before: the entries it added lie
+    /// past the older one's count, which never sees them, and an older snapshot is only grown from once (commits run
+    /// one at a time, and a failed one is forgotten before the next).
+    /// </summary>
+    private abstract class RowSnapshot
+    {
+        public abstract int Count { get; }
+
+        /// <summary>The first entry where <paramref name="list"/> differs from this, and the snapshot of it; none when the same.</summary>
+        public abstract (int From, RowSnapshot? Now) Diff(System.Collections.IList list);
+
+        /// <summary>The entries from <paramref name="from"/> on, as JSON rows.</summary>
+        public abstract List<string> Write(int from);
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<System.Collections.IList, RowSnapshot>> Makers = new();
+
+        public static RowSnapshot Of(Type entry, System.Collections.IList list) =>
+            Makers.GetOrAdd(entry, static t => typeof(RowSnapshot<>).MakeGenericType(t).GetMethod(nameof(RowSnapshot<int>.Make), BindingFlags.Public | BindingFlags.Static)!
+                .CreateDelegate<Func<System.Collections.IList, RowSnapshot>>())(list);
+    }
+
+    private sealed class RowSnapshot<T> : RowSnapshot
+    {
+        private static readonly bool Cloned = typeof(IMessage).IsAssignableFrom(typeof(T));
+        private readonly T[] _entries;
+        private readonly int _count;
+
+        private RowSnapshot(T[] entries, int count)
+        {
+            _entries = entries;
+            _count = count;
+        }
+
+        public override int Count => _count;
+
+        private static T Copy(T entry) => Cloned && entry is IMessage m ? (T)(object)m.Descriptor.Parser.ParseFrom(m.ToByteString()) : entry;
+
+        public static RowSnapshot Make(System.Collections.IList untyped)
+        {
+            var list = (List<T>)untyped;
+            var entries = new T[Math.Max(4, list.Count)];
+            for (int i = 0; i < list.Count; i++) entries[i] = Copy(list[i]);
+            return new RowSnapshot<T>(entries, list.Count);
+        }
+
+        public override (int From, RowSnapshot? Now) Diff(System.Collections.IList untyped)
+        {
+            var list = (List<T>)untyped;
+            int shared = Math.Min(list.Count, _count);
+            var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..shared];
+            var was = _entries.AsSpan(0, shared);
+            int from = 0;
+            while (from < now.Length && EqualityComparer<T>.Default.Equals(now[from], was[from])) from++;
+            if (from == list.Count && from == _count) return (from, null);
+            // Grown at its end: the new entries go past this snapshot's count, in its array while it has room.
+            var entries = from == _count && list.Count <= _entries.Length ? _entries : new T[Math.Max(list.Count, _entries.Length * 2)];
+            if (entries != _entries) Array.Copy(_entries, entries, from);
+            for (int i = from; i < list.Count; i++) entries[i] = Copy(list[i]);
+            return (from, new RowSnapshot<T>(entries, list.Count));
+        }
+
+        public override List<string> Write(int from)
+        {
+            var rows = new List<string>(_count - from);
+            for (int i = from; i < _count; i++) rows.Add(Encoding.UTF8.GetString(StoreJson.Write(_entries[i], typeof(T))));
+            return rows;
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="p"/> hold what <paramref name="rows"/> hold, every part (a part with no row is as a new
+    /// character has it), and returns the hashes of what was read. A player just made (<paramref name="fresh"/>) has
+    /// every part as a new character has it already, so only the parts with rows are read into it.
+    /// </summary>
+    private Kept Apply(ServerPlayer p, PlayerRows rows, bool fresh = false)
+    {
+        var kept = new Kept();
+        ApplyCore(p, rows.Core);
+        kept.Core = Hash(rows.Core);
+        var items = rows.Items.Select(b => Message.Item.Parser.ParseFrom(b)).ToList();
+        if (fresh) p.Items.AddRange(items);
+        else
+            _world.Locked(() =>
+            {
+                p.Items.Clear();
+                p.Items.AddRange(items);
+            });
+        var bag = kept.Items.ToBuilder();
+        for (int i = 0; i < items.Count; i++) bag[items[i].ItemId] = Hash(rows.Items[i]);
+        kept.Items = bag.ToImmutable();
+        foreach (var part in Parts)
+        {
+            var state = rows.Parts.GetValueOrDefault(part.Name);
+            if (state is null && fresh) continue;
+            part.Import(p, state);
+            if (state is not null) kept.Parts[part.Name] = Hash(state);
+        }
+        // After the parts: filling a part's state class empties its row lists.
+        foreach (var r in StoreJson.RowLists)
+        {
+            var entries = rows.Rows.GetValueOrDefault(RowListName(r));
+            if (entries is null && fresh) continue;
+            var read = (entries ?? []).Select(e => StoreJson.Read(e, r.Entry)).ToList();
+            void Put()
+            {
+                var list = RowListOf(p, r);
+                list.Clear();
+                foreach (var e in read) list.Add(e);
+                kept.Rows[RowListName(r)] = RowSnapshot.Of(r.Entry, list);
+            }
+            if (fresh) Put();
+            else _world.Locked(Put);
+        }
+        var mails = rows.Mails.Select(b => Message.MailInfo.Parser.ParseFrom(b)).ToList();
+        if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
+        _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
+        for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
+        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
+        kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
+        return kept;
+    }
+
+    private static ulong FriendsHash(List<(long Other, int Kind)> rows)
+    {
+        var bytes = new byte[rows.Count * 12];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            BitConverter.TryWriteBytes(bytes.AsSpan(i * 12), rows[i].Other);
+            BitConverter.TryWriteBytes(bytes.AsSpan(i * 12 + 8), rows[i].Kind);
+        }
+        return Hash(bytes);
+    }
+}
