@@ -603,9 +603,10 @@ public sealed class LocalGameServer : IDisposable
         {
             var limit = c.Heartbeats ? IdleTimeout : LoginIdleTimeout;
             var quiet = c.Quiet(now);
-            if (quiet <= limit) continue;
+            // A closed connection stays listed until its roads have been told, and sweeps may overlap on a busy
+            // machine: only the one that closes it says so.
+            if (quiet <= limit || !c.Close(abort: true)) continue;
             Log($"account {c.AccountId} sent no whole frame for {quiet.TotalSeconds:0} s (the most is {limit.TotalSeconds:0} s): closed");
-            c.Close(abort: true);
         }
     }
 

@@ -380,13 +380,14 @@ internal sealed class ServerConnection : IHallClient
 
     /// <summary>
     /// Ends the connection: no frame is queued after it. An orderly close lets the writer send what is queued first
-    /// (a notice sent just before it still arrives), then closes; an abort resets at once and drops the queue.
+    /// (a notice sent just before it still arrives), then closes; an abort resets at once and drops the queue. True for
+    /// the call that closed it, false when it was closed already.
     /// </summary>
-    public void Close(bool abort)
+    public bool Close(bool abort)
     {
         lock (_writeGate)
         {
-            if (!_open) return;
+            if (!_open) return false;
             _open = false;
         }
         // The reader stops and a request waiting its turn gives it up; their continuations run elsewhere, never
@@ -400,6 +401,7 @@ internal sealed class ServerConnection : IHallClient
         // A client that does not read would keep the writer waiting: it is dropped after a while all the same.
         else _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => Drop(), TaskScheduler.Default);
         Wake();   // with the queue empty, this ends the writer
+        return true;
     }
 
     private int _dropped;
