@@ -31,7 +31,7 @@ public static class DeviceRoundTripScene
         int trips = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 20;
         var dataDir = Directory.CreateTempSubdirectory("encore-roundtrip").FullName;
         using var server = new LocalGameServer();
-        server.Hall.DanceGrace = TimeSpan.FromMinutes(10);
+        server.Hall.DanceGrace = TimeSpan.FromHours(2);
         var address = ("127.0.0.1", server.Start());
         server.World.TryCreatePlayer(server.World.AccountFor(Account), "绕圈", PlayerSex.Girl, 201, out var player);
         player!.Attr = new PlayerAttr { Level = 10 };

@@ -47,9 +47,11 @@ public static class RoomDanceScene
         if (serverArg is null)
         {
             // The scene's frames step the game by 1/60 s however long they take to draw; the server's bound on the
-            // dance runs in real time, so it is given room enough for a window slower than real time.
+            // dance runs in real time, so it is given room enough for a window far slower than real time (on a machine
+            // under full load a few frames a second: a song's third takes many minutes, and the scene's own progress
+            // bounds are what end a scene that is stuck).
             server = new LocalGameServer();
-            server.Hall.DanceGrace = TimeSpan.FromMinutes(10);
+            server.Hall.DanceGrace = TimeSpan.FromHours(2);
             address = ("127.0.0.1", server.Start());
             server.World.TryCreatePlayer(server.World.AccountFor(account), "晓星", PlayerSex.Girl, 201, out _);
             server.World.TryCreatePlayer(server.World.AccountFor("舞伴"), "苏雨晴", PlayerSex.Girl, 201, out var partner);
