@@ -404,21 +404,10 @@ public sealed partial class WorldStoreTests
     [Fact]
     public void APaymentsCreditIsSyncedToDiskBeforeTheChannelHearsSuccess()
     {
-        var key = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
-        var world = new ServerWorld { ChannelKey = key };
-        var store = WorldStore.Open(File, world);
-        var server = new LocalGameServer(world);
-        server.Start();
-        var served = new Served(server, store);
-        _open.Add(served);
-        var a = Join(served, "payer");
-        string order = S2CCreateGoogleRechargeOrder.Parser.ParseFrom(Answer(a.Peer, MessageID.C2SCreateGoogleRechargeOrder,
-            new C2SCreateGoogleRechargeOrder { ProductId = "encore.cn.diamond1", RechargeType = 1 }, MessageID.S2CCreateGoogleRechargeOrder).Body).TransactionId;
-        string notice = Encore.SDK.SdkJson.Write(("extension", order + "|1"), ("productId", "encore.cn.diamond1"), ("price", 600),
-            ("sign", ChannelSeal.Sign(key, ChannelSeal.PayText(order + "|1", "encore.cn.diamond1", 600))));
+        var (served, a, notice) = ServeAnOpenOrder();
         var levels = new List<long>();
-        store.DurableSyncLevels = levels;
-        Assert.Equal((200, "SUCCESS"), server.NotifyRecharge(notice));
+        served.Store.DurableSyncLevels = levels;
+        Assert.Equal((200, "SUCCESS"), served.Server.NotifyRecharge(notice));
         // synchronous = FULL (2): the log is synced at that commit, not at the next copy into the file.
         Assert.Equal(new long[] { 2 }, levels);
         Assert.Equal(ERROR.Scuess, Buy(a, StarCard));

@@ -346,27 +346,36 @@ public sealed partial class WorldStoreTests : IDisposable
     [Fact]
     public void APaymentNoticeReplayedAfterARestartCreditsNothing()
     {
-        var key = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
-        var world = new ServerWorld { ChannelKey = key };
-        var store = WorldStore.Open(File, world);
-        var server = new LocalGameServer(world);
-        server.Start();
-        var first = new Served(server, store);
-        _open.Add(first);
-        var a = Join(first, "payer");
-        string order = S2CCreateGoogleRechargeOrder.Parser.ParseFrom(Answer(a.Peer, MessageID.C2SCreateGoogleRechargeOrder,
-            new C2SCreateGoogleRechargeOrder { ProductId = "encore.cn.diamond1", RechargeType = 1 }, MessageID.S2CCreateGoogleRechargeOrder).Body).TransactionId;
-        string notice = Encore.SDK.SdkJson.Write(("extension", order + "|1"), ("productId", "encore.cn.diamond1"), ("price", 600),
-            ("sign", ChannelSeal.Sign(key, ChannelSeal.PayText(order + "|1", "encore.cn.diamond1", 600))));
+        var (first, a, notice) = ServeAnOpenOrder();
         Assert.Equal((200, "SUCCESS"), first.Server.NotifyRecharge(notice));
         var paid = first.World.WalletOf(a.Player);
         first.Dispose();
 
-        var world2 = new ServerWorld { ChannelKey = key };
+        var world2 = new ServerWorld { ChannelKey = ChannelKey };
         var second = new Served(new LocalGameServer(world2), WorldStore.Open(File, world2));
         _open.Add(second);
         Assert.Equal((200, "SUCCESS"), second.Server.NotifyRecharge(notice));
         Assert.Equal(paid, second.World.WalletOf(second.World.PlayerOf(a.Player.PlayerId)!));
+    }
+
+    private static readonly byte[] ChannelKey = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
+
+    /// <summary>A served world under the channel's key, a player who opened an order of the first diamond tier, and the
+    /// channel's sealed payment notice for it (not yet sent).</summary>
+    private (Served Served, Joined Payer, string Notice) ServeAnOpenOrder()
+    {
+        var world = new ServerWorld { ChannelKey = ChannelKey };
+        var store = WorldStore.Open(File, world);
+        var server = new LocalGameServer(world);
+        server.Start();
+        var served = new Served(server, store);
+        _open.Add(served);
+        var a = Join(served, "payer");
+        string order = S2CCreateGoogleRechargeOrder.Parser.ParseFrom(Answer(a.Peer, MessageID.C2SCreateGoogleRechargeOrder,
+            new C2SCreateGoogleRechargeOrder { ProductId = "encore.cn.diamond1", RechargeType = 1 }, MessageID.S2CCreateGoogleRechargeOrder).Body).TransactionId;
+        string notice = Encore.SDK.SdkJson.Write(("extension", order + "|1"), ("productId", "encore.cn.diamond1"), ("price", 600),
+            ("sign", ChannelSeal.Sign(ChannelKey, ChannelSeal.PayText(order + "|1", "encore.cn.diamond1", 600))));
+        return (served, a, notice);
     }
 
     private static void MakeFile(string path, Action<SqliteConnection> fill)
