@@ -79,9 +79,11 @@ public sealed class ServerRankings(ServerWorld world)
     private List<(ServerPlayer Player, int Value, string Param)> Ranked(int kind, long since)
     {
         var rows = new List<(ServerPlayer, int, string)>();
+        // A sleeping player's records are in the store's file alone: it is counted from there, the rest from memory.
+        var stored = world.Store?.SleepingRanks(kind, since, id => world.PlayerOf(id)?.HelpArtistId ?? 0, (a, help) => world.Artists.Avatar(a, help).Exp);
         foreach (var p in world.Characters())
         {
-            var (value, param) = world.Locked(() => ValueOf(p, kind, since));
+            var (value, param) = world.Locked(() => p.Awake ? ValueOf(p, kind, since) : stored?.GetValueOrDefault(p.PlayerId, (0, "")) ?? (0, ""));
             if (value > 0) rows.Add((p, value, param));
         }
         return rows.OrderByDescending(static r => r.Item2).ThenBy(static r => r.Item1.PlayerId).ToList();

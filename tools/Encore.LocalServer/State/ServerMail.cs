@@ -46,6 +46,8 @@ public sealed partial class ServerMail
 
     private List<MailInfo> Box(long owner)
     {
+        // A sleeping player's box is in the store's file until then.
+        _world.Wake(owner);
         WorldUnit.Touch(owner, StoreScope.Mail);
         if (!_boxes.TryGetValue(owner, out var box)) _boxes[owner] = box = new List<MailInfo>();
         return box;

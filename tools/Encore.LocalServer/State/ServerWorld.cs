@@ -33,45 +33,105 @@ public sealed class ServerPlayer
     /// <summary>The UTC day <see cref="OnlineToday"/> counts, under the play-time regime.</summary>
     public DateOnly OnlineDay { get; set; }
     public TimeSpan OnlineToday { get; set; }
-    public List<int> FunctionIds { get; } = new();
+    public List<int> FunctionIds => Heavy.FunctionIds;
 
     /// <summary>Adverts watched and shares made.</summary>
-    public ServerHomeState Home { get; } = new();
+    public ServerHomeState Home => Heavy.Home;
 
     /// <summary>Recharges: double rows used, the first-recharge amount and tiers given.</summary>
-    public ServerRechargeState Recharge { get; } = new();
+    public ServerRechargeState Recharge => Heavy.Recharge;
 
     /// <summary>The star bible's credits, level, track and states.</summary>
-    public ServerBookState Book { get; } = new();
+    public ServerBookState Book => Heavy.Book;
 
     /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
-    public List<Item> Items { get; } = new();
+    public List<Item> Items => Heavy.Items;
 
     /// <summary>The titles owned, in the order gained: each with the Unix second it was gained and its new mark (0: not seen yet).</summary>
-    public List<BaseTitle> Titles { get; } = new();
+    public List<BaseTitle> Titles => Heavy.Titles;
 
     /// <summary>The saved outfits by id.</summary>
-    public SortedDictionary<int, ClothGroup> Outfits { get; } = new();
+    public SortedDictionary<int, ClothGroup> Outfits => Heavy.Outfits;
 
     /// <summary>The update time of the last outfit stored, in milliseconds.</summary>
     public long LastOutfitTime { get; set; }
 
     /// <summary>The story's progress; the story road keeps it.</summary>
-    public ServerStoryState Story { get; } = new();
+    public ServerStoryState Story => Heavy.Story;
 
     /// <summary>The best room-dance score per song and difficulty; the hall keeps it.</summary>
-    public Dictionary<(int MusicId, int Difficulty), int> DanceRecords { get; } = new();
+    public Dictionary<(int MusicId, int Difficulty), int> DanceRecords => Heavy.DanceRecords;
 
     /// <summary>The artists owned, the experience pool to level them with and the help artist (0: none).</summary>
-    public List<ArtistBaseInfo> Artists { get; } = new();
+    public List<ArtistBaseInfo> Artists => Heavy.Artists;
     public int ArtistPool { get; set; }
     public int HelpArtistId { get; set; }
 
     /// <summary>Tasks, training, achievements, sign-in and the activities' claims; the progress roads keep it.</summary>
-    public ServerProgressState Progress { get; } = new();
+    public ServerProgressState Progress => Heavy.Progress;
 
     /// <summary>The player card and what the rankings count.</summary>
-    public ServerProfile Profile { get; } = new();
+    public ServerProfile Profile => Heavy.Profile;
+
+    /// <summary>
+    /// What a player has beyond its plain members: the large parts, which a world store reads from its file on first
+    /// touch (<see cref="Wake"/>) and drops again a while after the player went offline with nothing of it unwritten.
+    /// </summary>
+    private sealed class HeavyParts
+    {
+        public readonly List<int> FunctionIds = new();
+        public readonly ServerHomeState Home = new();
+        public readonly ServerRechargeState Recharge = new();
+        public readonly ServerBookState Book = new();
+        public readonly List<Item> Items = new();
+        public readonly List<BaseTitle> Titles = new();
+        public readonly SortedDictionary<int, ClothGroup> Outfits = new();
+        public readonly ServerStoryState Story = new();
+        public readonly Dictionary<(int MusicId, int Difficulty), int> DanceRecords = new();
+        public readonly List<ArtistBaseInfo> Artists = new();
+        public readonly ServerProgressState Progress = new();
+        public readonly ServerProfile Profile = new();
+    }
+
+    private HeavyParts? _heavy = new();
+
+    /// <summary>What reads the large parts from the store while they are not in memory; none while they are.</summary>
+    private Action<ServerPlayer>? _reader;
+
+    private HeavyParts Heavy
+    {
+        get
+        {
+            if (Volatile.Read(ref _reader) is { } read) read(this);
+            return _heavy!;
+        }
+    }
+
+    /// <summary>Whether the large parts are in memory (always, for a world with no store).</summary>
+    internal bool Awake => Volatile.Read(ref _reader) is null;
+
+    /// <summary>Reads the large parts in, if they are not in memory.</summary>
+    internal void Wake()
+    {
+        if (Volatile.Read(ref _reader) is { } read) read(this);
+    }
+
+    /// <summary>
+    /// Drops the large parts (the store holds them whole): <paramref name="reader"/> reads them in again at the next
+    /// touch. Called under the world's lock.
+    /// </summary>
+    internal void Sleep(Action<ServerPlayer> reader)
+    {
+        Volatile.Write(ref _reader, reader);
+        _heavy = null;
+    }
+
+    /// <summary>The large parts as a new character has them, for the store to fill from its file; called under the world's lock.</summary>
+    internal void Woken()
+    {
+        _heavy = new HeavyParts();
+        Volatile.Write(ref _reader, null);
+    }
 }
 
 /// <summary>Accounts and characters, in memory, shared by every connection of one server.</summary>
@@ -275,6 +335,14 @@ public sealed partial class ServerWorld
     public ServerPlayer? PlayerOf(long playerId)
     {
         lock (_gate) return _directory.Of(playerId);
+    }
+
+    /// <summary>Reads a sleeping player's large parts in from the store (its mailbox among them), if it has any.</summary>
+    internal void Wake(long playerId)
+    {
+        ServerPlayer? p;
+        lock (_gate) p = _directory.Of(playerId);
+        p?.Wake();
     }
 
     /// <summary>Every character's id, oldest first.</summary>

@@ -179,6 +179,12 @@ public sealed partial class ServerFriends
         }
     }
 
+    /// <summary>Whether the player has a graph in memory.</summary>
+    internal bool Knows(long playerId)
+    {
+        lock (_gate) return _graphs.ContainsKey(playerId);
+    }
+
     /// <summary>The vitality sent and received and the last log-out: the graph's part that is not rows.</summary>
     internal byte[]? ExportGifts(long playerId)
     {

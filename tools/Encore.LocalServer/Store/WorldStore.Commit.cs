@@ -12,14 +12,13 @@ public sealed partial class WorldStore
     // ---- loading ----
 
     /// <summary>
-    /// Reads the whole file into the world: every account and player is in memory from the start, as the rankings,
-    /// recommendations and searches read every player. Rows are read in one pass per table; the players are made from
-    /// them on every core.
+    /// Reads every account and player's core and friend rows into the world: what other players' roads read of a
+    /// player (its name, level, sex, wallet, friends). The large parts (bag, state parts, row lists, mails) stay in the
+    /// file until the player is first touched (<see cref="Wake"/>), so a start costs the accounts stored, not all they
+    /// have played; the rankings count the sleeping players from the file (<see cref="SleepingRanks"/>).
     /// </summary>
     private void Load()
     {
-        // Items and mails are read in the order of their ids, as their tables are kept (not through the index by player,
-        // a lookup a row): each player's list is then in id order, as it was written.
         var byPlayer = new Dictionary<long, PlayerRows>();
         var accounts = new Dictionary<long, ServerAccount>();
         using (var cmd = Command("SELECT account_id, name FROM accounts"))
@@ -29,27 +28,25 @@ public sealed partial class WorldStore
         using (var r = cmd.ExecuteReader())
             while (r.Read())
                 byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
-        ReadInto("SELECT player_id, body FROM items ORDER BY item_id", byPlayer, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
-        ReadInto("SELECT player_id, part, state FROM player_state", byPlayer, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
-        ReadInto("SELECT player_id, body FROM mails ORDER BY mail_id", byPlayer, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
+        ReadInto($"SELECT player_id, part, state FROM player_state WHERE part IN ({string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})", byPlayer,
+            (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
-        ReadInto("SELECT player_id, part, value FROM player_rows ORDER BY player_id, part, seq", byPlayer, AddRow);
 
         var read = byPlayer.Values.ToArray();
         var made = new ServerPlayer[read.Length];
         var kept = new Kept[read.Length];
         _ = Parts;
-        _loading = true;
-        try
+        // A player is made where its core is read; none is in the world yet, so no other thread can see it.
+        Parallel.For(0, read.Length, i =>
         {
-            // A player is made where it is filled: a new player's state objects are a good part of the work.
-            Parallel.For(0, read.Length, i =>
-            {
-                made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
-                kept[i] = Apply(made[i], read[i], fresh: true);
-            });
-        }
-        finally { _loading = false; }
+            made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
+            made[i].Sleep(_wake);
+            kept[i] = new Kept();
+            ApplyCore(made[i], read[i].Core);
+            kept[i].Core = Hash(read[i].Core);
+            if (read[i].Parts.GetValueOrDefault("friends") is { } gifts) kept[i].Parts["friends"] = Hash(gifts);
+            kept[i].Friends = read[i].Friends.Count == 0 ? 0 : FriendsHash(read[i].Friends);
+        });
         for (int i = 0; i < made.Length; i++)
         {
             var (rows, player) = (read[i], made[i]);
@@ -58,6 +55,7 @@ public sealed partial class WorldStore
             _kept[player.PlayerId] = kept[i];
             _players[player.PlayerId] = player;
             _accountOfPlayer[player.PlayerId] = account;
+            if (rows.Friends.Count > 0 || rows.Parts.ContainsKey("friends")) _world.Friends.Import(player.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
         }
         foreach (var account in accounts.Values)
         {
@@ -117,17 +115,25 @@ public sealed partial class WorldStore
     }
 
     /// <summary>One player's rows, read back after a failed write.</summary>
-    private PlayerRows? ReadPlayer(long playerId)
+    private PlayerRows? ReadPlayer(long playerId) => ReadPlayer(playerId, large: true);
+
+    /// <summary>One player's rows; with <paramref name="large"/> false its core and friend rows alone.</summary>
+    private PlayerRows? ReadPlayer(long playerId, bool large)
     {
         var map = new Dictionary<long, PlayerRows>();
         using (var cmd = Command("SELECT player_id, account_id, name, state FROM players WHERE player_id = $p", ("$p", playerId)))
         using (var r = cmd.ExecuteReader())
             if (r.Read()) map[playerId] = new PlayerRows { PlayerId = playerId, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
         if (map.Count == 0) return null;
+        ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        if (!large)
+        {
+            ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId} AND part = 'friends'", map, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
+            return map[playerId];
+        }
         ReadInto($"SELECT player_id, body FROM items WHERE player_id = {playerId} ORDER BY item_id", map, (rows, r) => rows.Items.Add((byte[])r.GetValue(1)));
         ReadInto($"SELECT player_id, part, state FROM player_state WHERE player_id = {playerId}", map, (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto($"SELECT player_id, body FROM mails WHERE player_id = {playerId} ORDER BY mail_id", map, (rows, r) => rows.Mails.Add((byte[])r.GetValue(1)));
-        ReadInto($"SELECT player_id, other_id, kind FROM friends WHERE player_id = {playerId} ORDER BY position", map, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
         ReadInto($"SELECT player_id, part, value FROM player_rows WHERE player_id = {playerId} ORDER BY part, seq", map, AddRow);
         return map[playerId];
     }
@@ -257,7 +263,7 @@ public sealed partial class WorldStore
         {
             // A player not yet written is written whatever the request.
             if (lookAtSender || !_kept.ContainsKey(me.PlayerId)) Choose(me, StoreScope.All);
-            _players.TryAdd(me.PlayerId, me);
+            if (_players.TryAdd(me.PlayerId, me)) Awoken(me.PlayerId);
             _accountOfPlayer.TryAdd(me.PlayerId, sender);
         }
         foreach (var (id, scope) in touched)
@@ -272,7 +278,7 @@ public sealed partial class WorldStore
             if (account.Player is { } p)
             {
                 Choose(p, StoreScope.All);
-                _players.TryAdd(p.PlayerId, p);
+                if (_players.TryAdd(p.PlayerId, p)) Awoken(p.PlayerId);
                 _accountOfPlayer.TryAdd(p.PlayerId, account);
             }
         foreach (var (p, scope) in chosen.Values) Collect(p, scope, batch, marked);
@@ -328,6 +334,8 @@ public sealed partial class WorldStore
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
         before ??= new Kept();
         if (!known) scope = StoreScope.All;
+        // A sleeping player's large parts are as the file holds them: touching any of them would have woken it.
+        bool awake = p.Awake;
         var after = new Kept { Core = before.Core, Friends = before.Friends, Items = before.Items };
         foreach (var (k, v) in before.Rows) after.Rows[k] = v;
         var bagKept = before.Items.ToBuilder();
@@ -354,9 +362,10 @@ public sealed partial class WorldStore
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
             bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
-            if (whole) BagWhole(p, before, bagKept, items, itemsGone);
+            if (!awake) { }
+            else if (whole) BagWhole(p, before, bagKept, items, itemsGone);
             else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
-            if (!whole && CheckMarks)
+            if (awake && !whole && CheckMarks)
             {
                 var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
                 BagWhole(p, before, before.Items.ToBuilder(), all, allGone, counted: false);
@@ -365,7 +374,7 @@ public sealed partial class WorldStore
                 if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
             }
             after.Items = bagKept.ToImmutable();
-            var grown = _world.Locked(() =>
+            var grown = !awake ? [] : _world.Locked(() =>
             {
                 var changed = new List<(string Name, int From, RowSnapshot Now)>();
                 foreach (var list in RowListReaders)
@@ -387,7 +396,7 @@ public sealed partial class WorldStore
         }
         foreach (var part in Parts)
         {
-            if ((part.Scope & scope) == 0) continue;
+            if ((part.Scope & scope) == 0 || (!awake && !ResidentParts.Contains(part.Name))) continue;
             byte[]? state = part.Export(p);
             ulong h = state is null ? 0 : Hash(state);
             if (h == before.Parts.GetValueOrDefault(part.Name)) continue;
@@ -395,7 +404,7 @@ public sealed partial class WorldStore
             if (h == 0) after.Parts.Remove(part.Name);
             else after.Parts[part.Name] = h;
         }
-        if (scope.HasFlag(StoreScope.Mail))
+        if (awake && scope.HasFlag(StoreScope.Mail))
         {
             var box = _world.Mail.ExportBox(p.PlayerId) ?? [];
             var seen = new HashSet<long>();
@@ -619,7 +628,15 @@ public sealed partial class WorldStore
     {
         foreach (var (id, (player, _, _)) in batch.Players)
         {
-            if (ReadPlayer(id) is { } rows)
+            // A sleeping player's change was to its core or friend rows alone: those are read back, and it sleeps on.
+            if (!player.Awake && ReadPlayer(id, large: false) is { } resident)
+            {
+                var kept = new Kept();
+                ApplyResident(player, resident, kept);
+                _kept[id] = kept;
+                _world.Reindex(player, kept: true);
+            }
+            else if (ReadPlayer(id) is { } rows)
             {
                 _kept[id] = Apply(player, rows);
                 _world.Reindex(player, kept: true);
@@ -631,6 +648,7 @@ public sealed partial class WorldStore
                 _players.Remove(id);
                 _accountOfPlayer.Remove(id);
                 _kept.Remove(id);
+                _awake.Remove(id);
                 _world.Mail.Import(id, null, null);
                 _world.Friends.Import(id, null, null);
                 foreach (var part in Parts) part.Import(player, null);

@@ -8,8 +8,8 @@ namespace Encore.LocalServer.Store;
 
 public sealed partial class WorldStore
 {
-    /// <summary>A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored.</summary>
-    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import);
+    /// <summary>A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored, and whether it is a world table's share of the player.</summary>
+    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import, bool OfWorld = false);
 
     /// <summary>The player's plain members (numbers, text, wallet, attributes): its core row.</summary>
     private static readonly PropertyInfo[] CoreMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
@@ -22,9 +22,6 @@ public sealed partial class WorldStore
     private static readonly ServerPlayer Blank = new() { PlayerId = 0, Name = "" };
 
     private Part[]? _parts;
-
-    /// <summary>True while the file is read into the world at start.</summary>
-    private volatile bool _loading;
 
     private Part[] Parts => _parts ??= MakeParts();
 
@@ -49,15 +46,13 @@ public sealed partial class WorldStore
                         if (member.CanWrite) member.SetValue(p, read);
                         else if (member.GetValue(p) is { } existing && read is not null) StoreJson.Fill(existing, read);
                     }
-                    // A player being loaded is not in the world yet: no other thread can see it.
-                    if (_loading) Put();
-                    else _world.Locked(Put);
+                    _world.Locked(Put);
                 }));
         }
-        parts.Add(new Part("draws", StoreScope.Player, p => _world.ExportDraws(p.PlayerId), (p, s) => _world.ImportDraws(p.PlayerId, s)));
-        parts.Add(new Part("shop", StoreScope.Player, p => _world.ExportShop(p.PlayerId), (p, s) => _world.ImportShop(p.PlayerId, s)));
-        parts.Add(new Part("adverts", StoreScope.Player, p => _world.Adverts.Export(p.PlayerId), (p, s) => _world.Adverts.Import(p.PlayerId, s)));
-        parts.Add(new Part("chat", StoreScope.Player, p => _world.Chat.Export(p.PlayerId), (p, s) => _world.Chat.Import(p.PlayerId, s)));
+        parts.Add(new Part("draws", StoreScope.Player, p => _world.ExportDraws(p.PlayerId), (p, s) => _world.ImportDraws(p.PlayerId, s), OfWorld: true));
+        parts.Add(new Part("shop", StoreScope.Player, p => _world.ExportShop(p.PlayerId), (p, s) => _world.ImportShop(p.PlayerId, s), OfWorld: true));
+        parts.Add(new Part("adverts", StoreScope.Player, p => _world.Adverts.Export(p.PlayerId), (p, s) => _world.Adverts.Import(p.PlayerId, s), OfWorld: true));
+        parts.Add(new Part("chat", StoreScope.Player, p => _world.Chat.Export(p.PlayerId), (p, s) => _world.Chat.Import(p.PlayerId, s), OfWorld: true));
         // The friend rows and the mails are restored with these two parts (see Apply).
         parts.Add(new Part("friends", StoreScope.Friends, p => _world.Friends.ExportGifts(p.PlayerId), static (_, _) => { }));
         parts.Add(new Part("mail", StoreScope.Mail, p => _world.Mail.ExportWelcomed(p.PlayerId), static (_, _) => { }));
@@ -229,55 +224,70 @@ public sealed partial class WorldStore
 
     /// <summary>
     /// Makes <paramref name="p"/> hold what <paramref name="rows"/> hold, every part (a part with no row is as a new
-    /// character has it), and returns the hashes of what was read. A player just made (<paramref name="fresh"/>) has
-    /// every part as a new character has it already, so only the parts with rows are read into it.
+    /// character has it), and returns the hashes of what was read.
     /// </summary>
-    private Kept Apply(ServerPlayer p, PlayerRows rows, bool fresh = false)
+    private Kept Apply(ServerPlayer p, PlayerRows rows)
     {
         var kept = new Kept();
+        ApplyResident(p, rows, kept);
+        p.Wake();
+        _world.Locked(() => ApplyLarge(p, rows, kept, fresh: false));
+        return kept;
+    }
+
+    /// <summary>The parts kept in memory for every player, asleep or not: what other players' roads read of it.</summary>
+    private static readonly HashSet<string> ResidentParts = new(StringComparer.Ordinal) { "friends" };
+
+    /// <summary>The core and the friend rows (with their part): what stays in memory while the player sleeps.</summary>
+    private void ApplyResident(ServerPlayer p, PlayerRows rows, Kept kept)
+    {
         ApplyCore(p, rows.Core);
         kept.Core = Hash(rows.Core);
+        var gifts = rows.Parts.GetValueOrDefault("friends");
+        if (gifts is not null) kept.Parts["friends"] = Hash(gifts);
+        kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
+        if (rows.Friends.Count == 0 && gifts is null && !_world.Friends.Knows(p.PlayerId)) return;
+        _world.Friends.Import(p.PlayerId, rows.Friends, gifts);
+    }
+
+    /// <summary>
+    /// The large parts (bag, parts but the resident ones, row lists, mails) from <paramref name="rows"/>, their hashes
+    /// into <paramref name="kept"/>. A player just woken (<paramref name="fresh"/>) has every part as a new character
+    /// has it already, so only the parts with rows are read into it. Called under the world's lock.
+    /// </summary>
+    private void ApplyLarge(ServerPlayer p, PlayerRows rows, Kept kept, bool fresh)
+    {
         var items = rows.Items.Select(b => Message.Item.Parser.ParseFrom(b)).ToList();
-        if (fresh) p.Items.AddRange(items);
-        else
-            _world.Locked(() =>
-            {
-                p.Items.Clear();
-                p.Items.AddRange(items);
-            });
-        var bag = kept.Items.ToBuilder();
+        p.Items.Clear();
+        p.Items.AddRange(items);
+        var bag = System.Collections.Immutable.ImmutableDictionary.CreateBuilder<long, ulong>();
         for (int i = 0; i < items.Count; i++) bag[items[i].ItemId] = Hash(rows.Items[i]);
         kept.Items = bag.ToImmutable();
+        kept.Mails.Clear();
+        kept.Rows.Clear();
         foreach (var part in Parts)
         {
+            if (ResidentParts.Contains(part.Name)) continue;
             var state = rows.Parts.GetValueOrDefault(part.Name);
             if (state is null && fresh) continue;
             part.Import(p, state);
             if (state is not null) kept.Parts[part.Name] = Hash(state);
+            else kept.Parts.Remove(part.Name);
         }
         // After the parts: filling a part's state class empties its row lists.
         foreach (var r in StoreJson.RowLists)
         {
             var entries = rows.Rows.GetValueOrDefault(RowListName(r));
             if (entries is null && fresh) continue;
-            var read = (entries ?? []).Select(e => StoreJson.Read(e, r.Entry)).ToList();
-            void Put()
-            {
-                var list = RowListOf(p, r);
-                list.Clear();
-                foreach (var e in read) list.Add(e);
-                kept.Rows[RowListName(r)] = RowSnapshot.Of(r.Entry, list);
-            }
-            if (fresh) Put();
-            else _world.Locked(Put);
+            var list = RowListOf(p, r);
+            list.Clear();
+            foreach (var e in entries ?? []) list.Add(StoreJson.Read(e, r.Entry));
+            kept.Rows[RowListName(r)] = RowSnapshot.Of(r.Entry, list);
         }
         var mails = rows.Mails.Select(b => Message.MailInfo.Parser.ParseFrom(b)).ToList();
-        if (fresh && mails.Count == 0 && rows.Friends.Count == 0 && !rows.Parts.ContainsKey("mail") && !rows.Parts.ContainsKey("friends")) return kept;
-        _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
         for (int i = 0; i < mails.Count; i++) kept.Mails[mails[i].MailId] = Hash(rows.Mails[i]);
-        _world.Friends.Import(p.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
-        kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
-        return kept;
+        if (fresh && mails.Count == 0 && !rows.Parts.ContainsKey("mail")) return;
+        _world.Mail.Import(p.PlayerId, mails.Count == 0 ? null : mails, rows.Parts.ContainsKey("mail") ? "true"u8.ToArray() : null);
     }
 
     private static ulong FriendsHash(List<(long Other, int Kind)> rows)

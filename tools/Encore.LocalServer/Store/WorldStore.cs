@@ -72,6 +72,7 @@ public sealed partial class WorldStore : IDisposable
         _world = world;
         Path = path;
         _log = log;
+        _wake = Wake;
     }
 
     /// <summary>The file's full path.</summary>
@@ -332,6 +333,7 @@ public sealed partial class WorldStore : IDisposable
                 {
                     if (tick % BankEvery == 0) BankOnlineTime();
                     Flush();
+                    if (tick % SleepEvery == 0) SleepIdle(SleepAfter);
                 }
                 catch (Exception e) { _log($"the game world's flush failed ({e.GetType().Name}: {e.Message}): it is tried again"); }
             }
@@ -377,6 +379,9 @@ public sealed partial class WorldStore : IDisposable
             return false;
         }
     }
+
+    /// <summary>The players offline long enough are put to sleep every this many flushes (ten seconds).</summary>
+    private const int SleepEvery = 40;
 
     /// <summary>Online time is banked every this many flushes (a second): a hard kill loses at most the last one.</summary>
     private const int BankEvery = 4;
@@ -646,6 +651,7 @@ public sealed partial class WorldStore : IDisposable
     private void CloseCopier()
     {
         lock (_copierGate) _copier?.Dispose();
+        CloseRanker();
         _held?.Dispose();
     }
 
