@@ -188,7 +188,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         {
             FriendBaseInfo = new FriendBase
             {
-                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = other.Profile.HeadPhoto,
+                PlayerId = other.PlayerId, Name = other.Name, Level = other.Attr.Level, Sex = other.Sex, HeadPhoto = other.Photo,
                 LogOutTime = isOnline ? 0 : 1,
             },
         });

@@ -172,7 +172,7 @@ internal sealed class RankingRoad(RoadContext context) : IServerRoad<RankingRoad
         foreach (var (player, value, param) in rows)
             page.Ranks.Add(context.World.Locked(() => new RankInfo
             {
-                PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, HeadPhoto = player.Profile.HeadPhoto,
+                PlayerId = player.PlayerId, PlayerName = player.Name, Sex = (int)player.Sex, HeadPhoto = player.Photo,
                 RankType = ask.RankType, RankValue = value, RankParam = param,
             }));
         context.Answer(MessageID.S2CGetRankInfo, page);

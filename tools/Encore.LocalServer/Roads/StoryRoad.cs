@@ -156,7 +156,7 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             if (record is null) continue;
             offer.Add(new StoryHelpArtist
             {
-                PlayerId = other.PlayerId, PlayerName = other.Name, Level = other.Attr.Level, Sex = (int)other.Sex, HeadPhoto = other.Profile.HeadPhoto,
+                PlayerId = other.PlayerId, PlayerName = other.Name, Level = other.Attr.Level, Sex = (int)other.Sex, HeadPhoto = other.Photo,
                 Artist = World.Artists.Avatar(record, record.ArtistId),
             });
         }

@@ -146,7 +146,7 @@ public sealed partial class ServerFriends
             Sex = p?.Sex ?? PlayerSex.None,
             // 0 means online to the client: a player who has never been on counts from its creation.
             LogOutTime = box.IsOnline(playerId) ? 0 : Peek(playerId)?.LogOutTime is > 0 and var left ? left : Math.Max(1, p?.CreateTime ?? 1),
-            HeadPhoto = p?.Profile.HeadPhoto ?? "",
+            HeadPhoto = p is null ? "" : _world.Locked(() => p.Photo),
         };
     }
 

@@ -264,7 +264,7 @@ public sealed partial class ServerWorld
             }).ToList();
     }
 
-    private static PlayerAvatar Brief(ServerPlayer p) => new() { PlayerId = p.PlayerId, PlayerName = p.Name, Sex = (int)p.Sex, HeadPhoto = p.Profile.HeadPhoto, TitleId = p.TitleId };
+    private static PlayerAvatar Brief(ServerPlayer p) => new() { PlayerId = p.PlayerId, PlayerName = p.Name, Sex = (int)p.Sex, HeadPhoto = p.Photo, TitleId = p.TitleId };
 
     /// <summary>A loudspeaker line said: the speakers' ranking counts it.</summary>
     public void LoudspeakerSaid(ServerPlayer player)

@@ -107,6 +107,18 @@ public sealed class ServerPlayer
         }
     }
 
+    /// <summary>
+    /// The head photo on the player's card, as other players' lists show it (friends, chat, rankings, histories):
+    /// read from the card while awake, kept aside while asleep, so showing it wakes nobody.
+    /// </summary>
+    internal string Photo
+    {
+        get => _heavy is { } heavy && Awake ? heavy.Profile.HeadPhoto : _photo;
+        set => _photo = value;
+    }
+
+    private string _photo = "";
+
     /// <summary>Whether the large parts are in memory (always, for a world with no store).</summary>
     internal bool Awake => Volatile.Read(ref _reader) is null;
 
@@ -122,6 +134,7 @@ public sealed class ServerPlayer
     /// </summary>
     internal void Sleep(Action<ServerPlayer> reader)
     {
+        if (_heavy is { } heavy) _photo = heavy.Profile.HeadPhoto;
         Volatile.Write(ref _reader, reader);
         _heavy = null;
     }

@@ -31,6 +31,9 @@ public sealed partial class WorldStore
         ReadInto($"SELECT player_id, part, state FROM player_state WHERE part IN ({string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})", byPlayer,
             (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
+        // The card's photo, which other players' lists show.
+        ReadInto("SELECT player_id, json_extract(state, '$.HeadPhoto') FROM player_state WHERE part = 'Profile'", byPlayer,
+            (rows, r) => rows.Photo = r.IsDBNull(1) ? "" : r.GetString(1));
 
         var read = byPlayer.Values.ToArray();
         var made = new ServerPlayer[read.Length];
@@ -41,6 +44,7 @@ public sealed partial class WorldStore
         {
             made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
             made[i].Sleep(_wake);
+            made[i].Photo = read[i].Photo;
             kept[i] = new Kept();
             ApplyCore(made[i], read[i].Core);
             kept[i].Core = Hash(read[i].Core);

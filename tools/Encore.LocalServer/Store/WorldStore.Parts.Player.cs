@@ -124,6 +124,7 @@ public sealed partial class WorldStore
         public required long AccountId;
         public required string Name;
         public required byte[] Core;
+        public string Photo = "";
         public readonly List<byte[]> Items = new();
         public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
         public readonly List<byte[]> Mails = new();
