@@ -4,8 +4,8 @@ namespace Encore.LocalServer.State;
 /// The characters by id and by name, kept as they change (a creation, a load, a rename, an undone write), so that a
 /// lookup, a name check and a search cost the same with a thousand players or a hundred thousand. Names are indexed by
 /// every piece of one to three characters: a search of up to three characters reads its piece's list, a longer one the
-/// shortest list among its three-character pieces, and each candidate is checked against the name it has now. Every
-/// call is made under the world's lock.
+/// shortest list among its three-character pieces, and each candidate is checked against the name it has now. The
+/// pieces are made at the first search, not as a world is read at start. Every call is made under the world's lock.
 /// </summary>
 internal sealed class PlayerDirectory
 {
@@ -15,8 +15,8 @@ internal sealed class PlayerDirectory
     private readonly Dictionary<string, long> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<long, string> _indexed = new();
 
-    /// <summary>The ids of the players whose name holds each piece, ascending.</summary>
-    private readonly Dictionary<string, List<long>> _pieces = new(StringComparer.Ordinal);
+    /// <summary>The ids of the players whose name holds each piece, ascending; none until the first search.</summary>
+    private Dictionary<string, List<long>>? _pieces;
 
     /// <summary>Every player's id, ascending.</summary>
     private readonly List<long> _ids = new();
@@ -49,10 +49,15 @@ internal sealed class PlayerDirectory
         }
         _indexed[p.PlayerId] = p.Name;
         _byName[ServerTexts.Fold(p.Name)] = p.PlayerId;
-        foreach (var piece in PiecesOf(p.Name))
+        if (_pieces is not null) Index(_pieces, p.PlayerId, p.Name);
+    }
+
+    private static void Index(Dictionary<string, List<long>> pieces, long playerId, string name)
+    {
+        foreach (var piece in PiecesOf(name))
         {
-            if (!_pieces.TryGetValue(piece, out var ids)) _pieces[piece] = ids = new List<long>();
-            Insert(ids, p.PlayerId);
+            if (!pieces.TryGetValue(piece, out var ids)) pieces[piece] = ids = new List<long>();
+            Insert(ids, playerId);
         }
     }
 
@@ -69,6 +74,7 @@ internal sealed class PlayerDirectory
     {
         string key = ServerTexts.Fold(name);
         if (_byName.TryGetValue(key, out long holder) && holder == playerId) _byName.Remove(key);
+        if (_pieces is null) return;
         foreach (var piece in PiecesOf(name))
             if (_pieces.TryGetValue(piece, out var ids))
             {
@@ -83,6 +89,11 @@ internal sealed class PlayerDirectory
     {
         var found = new List<ServerPlayer>();
         if (text.Length == 0) return found;
+        if (_pieces is null)
+        {
+            _pieces = new Dictionary<string, List<long>>(StringComparer.Ordinal);
+            foreach (long id in _ids) Index(_pieces, id, _indexed[id]);
+        }
         List<long>? shortest = null;
         if (text.Length <= Piece) shortest = _pieces.GetValueOrDefault(text);
         else

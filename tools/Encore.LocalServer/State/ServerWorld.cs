@@ -93,7 +93,8 @@ public sealed class ServerPlayer
         public readonly ServerProfile Profile = new();
     }
 
-    private HeavyParts? _heavy = new();
+    /// <summary>Made at the first touch: a world read from a store makes its players asleep, with none.</summary>
+    private HeavyParts? _heavy;
 
     /// <summary>What reads the large parts from the store while they are not in memory; none while they are.</summary>
     private Action<ServerPlayer>? _reader;
@@ -103,7 +104,7 @@ public sealed class ServerPlayer
         get
         {
             if (Volatile.Read(ref _reader) is { } read) read(this);
-            return _heavy!;
+            return _heavy ?? Interlocked.CompareExchange(ref _heavy, new HeavyParts(), null) ?? _heavy;
         }
     }
 

@@ -79,8 +79,9 @@ public sealed partial class WorldStore
     private static void ApplyCore(ServerPlayer p, byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
-        foreach (var (name, set) in CoreSetters)
-            if (doc.RootElement.TryGetProperty(name, out var value)) set(p, value);
+        // One pass over the row's members: a start reads every player's core.
+        foreach (var member in doc.RootElement.EnumerateObject())
+            if (CoreSetterOf.TryGetValue(member.Name, out var set)) set(p, member.Value);
     }
 
     /// <summary>
@@ -92,6 +93,10 @@ public sealed partial class WorldStore
         .Select(m => (m.Name, (Action<ServerPlayer, JsonElement>)typeof(WorldStore).GetMethod(nameof(CoreSetter), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(m.PropertyType).Invoke(null, [m])!))
         .ToArray();
+
+    /// <summary>The setters by member name (declared after them: static fields are made in their order).</summary>
+    private static readonly Dictionary<string, Action<ServerPlayer, JsonElement>> CoreSetterOf =
+        CoreSetters.ToDictionary(static s => s.Name, static s => s.Set, StringComparer.Ordinal);
 
     private static Action<ServerPlayer, JsonElement> CoreSetter<T>(PropertyInfo member)
     {

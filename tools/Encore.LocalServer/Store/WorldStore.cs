@@ -172,8 +172,11 @@ public sealed partial class WorldStore : IDisposable
     /// </summary>
     private sealed class LoadingRegion : IDisposable
     {
-        /// <summary>What a load makes, per byte of the file: about 11 as measured; a region too small just ends early.</summary>
-        private const long MadePerByte = 12;
+        /// <summary>
+        /// What a load makes, per byte of the file: the players' cores and friend rows alone, their large parts read
+        /// later; a region too small just ends early.
+        /// </summary>
+        private const long MadePerByte = 2;
 
         /// <summary>The most asked for: the runtime refuses a region larger than its ephemeral space (about 256 MiB).</summary>
         private const long Most = 240L << 20;
