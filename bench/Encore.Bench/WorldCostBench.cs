@@ -190,17 +190,20 @@ internal static class WorldCostBench
         FillPlayed(full, 10_000);
         Console.WriteLine($"file of 10,000 played accounts: {new FileInfo(full).Length / (1024 * 1024)} MiB (bag of 60 entries, likes, flowers, purchases, a friend, mails each)");
         var emptyStarts = new List<double>();
+        long emptyRss = 0;
         var fullStarts = new List<(double Ms, long RssKiB)>();
         for (int i = 0; i < 5; i++)
         {
-            emptyStarts.Add(WorldStoreBench.StartProcess(folder, empty, 0, out _));
+            emptyStarts.Add(WorldStoreBench.StartProcess(folder, empty, 0, out long rss0));
+            emptyRss = Math.Max(emptyRss, rss0);
             fullStarts.Add((WorldStoreBench.StartProcess(folder, full, 10_000, out long rss), rss));
         }
         var ms = fullStarts.Select(f => f.Ms).ToList();
         Console.WriteLine("start to listening:");
-        Console.WriteLine($"  empty world               median {P(emptyStarts, 50):F0} ms ({string.Join(", ", emptyStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  empty world               median {P(emptyStarts, 50):F0} ms ({string.Join(", ", emptyStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {emptyRss / 1024} MiB at most");
         Console.WriteLine($"  10,000 played accounts    median {P(ms, 50):F0} ms ({string.Join(", ", ms.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {fullStarts.Max(f => f.RssKiB) / 1024} MiB at most");
         Console.WriteLine($"  ratio: {P(ms, 50) / P(emptyStarts, 50):F2}x");
+        if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 
     /// <summary>A file of <paramref name="accounts"/> accounts each played a while: bag entries, likes, flowers, purchases, a friend, mails.</summary>

@@ -75,6 +75,8 @@ public sealed partial class ServerAdverts
 
     private AdvertisementInfo InfoLocked(ServerPlayer player, int slotId)
     {
+        // The table's share of a sleeping player is in the store's file until it wakes.
+        player.Wake();
         var today = DateOnly.FromDateTime(Now().UtcDateTime);
         var info = new AdvertisementInfo { AdverisementId = slotId };
         if (_views.TryGetValue(player.PlayerId, out var mine) && mine.TryGetValue(slotId, out var v))

@@ -35,10 +35,12 @@ public sealed partial class ServerChat
     /// <summary>Whether <c>owner</c> has blacklisted the player <c>other</c>: the friend lists' blacklist unless a test says otherwise.</summary>
     public Func<long, long, bool>? Blacklisted { get; set; }
 
-    private Skins Of(long playerId)
+    private Skins Of(ServerPlayer player)
     {
-        WorldUnit.Touch(playerId, StoreScope.Player);
-        return _skins.TryGetValue(playerId, out var s) ? s : _skins[playerId] = new Skins();
+        // The table's share of a sleeping player is in the store's file until it wakes.
+        player.Wake();
+        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
+        return _skins.TryGetValue(player.PlayerId, out var s) ? s : _skins[player.PlayerId] = new Skins();
     }
 
     /// <summary>The skins as the login state carries them: seconds left for each one not ended, −1 for ever.</summary>
@@ -46,7 +48,7 @@ public sealed partial class ServerChat
     {
         lock (_gate)
         {
-            var s = Of(player.PlayerId);
+            var s = Of(player);
             var now = Now();
             var info = new ChatSkinInfo { SelectSkinId = s.Selected };
             foreach (var (id, end) in s.Owned)
@@ -60,7 +62,7 @@ public sealed partial class ServerChat
 
     public int SelectedSkin(ServerPlayer player)
     {
-        lock (_gate) return Of(player.PlayerId).Selected;
+        lock (_gate) return Of(player).Selected;
     }
 
     /// <summary>Selects an owned skin not ended by the server's clock.</summary>
@@ -68,7 +70,7 @@ public sealed partial class ServerChat
     {
         lock (_gate)
         {
-            var s = Of(player.PlayerId);
+            var s = Of(player);
             if (!s.Owned.TryGetValue(skinId, out var end)) return ERROR.ChatNotSkin;
             if (end is { } e && e <= Now()) return ERROR.ChatHasExpire;
             if (s.Selected == skinId) return ERROR.ChatHasSelect;
@@ -82,7 +84,7 @@ public sealed partial class ServerChat
     {
         lock (_gate)
         {
-            var s = Of(player.PlayerId);
+            var s = Of(player);
             if (seconds < 0) s.Owned[skinId] = null;
             else
             {

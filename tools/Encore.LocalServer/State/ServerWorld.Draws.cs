@@ -36,6 +36,8 @@ public sealed partial class ServerWorld
 
     private ServerDrawState DrawsLocked(ServerPlayer player)
     {
+        // The table's share of a sleeping player is in the store's file until it wakes.
+        player.Wake();
         if (!_draws.TryGetValue(player.PlayerId, out var s)) _draws[player.PlayerId] = s = new ServerDrawState { Day = Today };
         if (s.Day != Today)
         {

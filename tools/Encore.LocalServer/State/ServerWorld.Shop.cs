@@ -32,6 +32,8 @@ public sealed partial class ServerWorld
 
     private int BoughtLocked(ServerPlayer player, ShopGoods goods)
     {
+        // The table's share of a sleeping player is in the store's file until it wakes.
+        player.Wake();
         if (goods.LimitKind == LimitServer) return _boughtByAll.GetValueOrDefault(goods.Id);
         return _bought.TryGetValue(player.PlayerId, out var mine) && mine.TryGetValue(goods.Id, out var b) && b.Period == PeriodOf(goods.LimitKind) ? b.Count : 0;
     }
