@@ -20,6 +20,12 @@ public sealed partial class WorldStoreTests
         Assert.Equal(0, PlayStage(sleeper).ErrorId);
         Assert.Equal(ERROR.Scuess, Befriend(giver, sleeper));
         long id = sleeper.Player.PlayerId;
+        string photo = $"{new string('a', 32)}/{id}_Head";
+        Assert.True(first.Store.Run(() => null, () =>
+        {
+            first.World.EditProfile(sleeper.Player, p => p.HeadPhoto = photo);
+            WorldUnit.Touch(id, StoreScope.Player);
+        }));
         var stored = FeaturesOf(first.World, id);
         first.Dispose();
 
@@ -29,6 +35,8 @@ public sealed partial class WorldStoreTests
         Assert.Equal(0, second.Store.AwakeCount);
         Assert.False(asleep.Awake);
         Assert.Equal("sleeper", asleep.Name);
+        // What other players' lists show of it is read at start too.
+        Assert.Equal(photo, asleep.Photo);
         var again = Join(second, "giver");
         // A vitality gift changes the friend rows' part, which a sleeping player keeps in memory: it sleeps on.
         Assert.Equal(0, Answer(again.Peer, MessageID.C2SVitFriend, new C2SVitFriend { PlayerIds = { id } }, MessageID.S2CVitFriendMySelf).ErrorId);

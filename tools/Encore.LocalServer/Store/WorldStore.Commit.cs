@@ -28,12 +28,17 @@ public sealed partial class WorldStore
         using (var r = cmd.ExecuteReader())
             while (r.Read())
                 byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
-        ReadInto($"SELECT player_id, part, state FROM player_state WHERE part IN ({string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})", byPlayer,
-            (rows, r) => rows.Parts[r.GetString(1)] = Utf8(r, 2));
+        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts.
+        ReadInto($"""
+            SELECT player_id, part, CASE part WHEN 'Profile' THEN json_extract(state, '$.HeadPhoto') ELSE state END FROM player_state
+            WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
+            """, byPlayer,
+            (rows, r) =>
+            {
+                if (r.GetString(1) != "Profile") rows.Parts[r.GetString(1)] = Utf8(r, 2);
+                else rows.Photo = r.IsDBNull(2) ? "" : r.GetString(2);
+            });
         ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
-        // The card's photo, which other players' lists show.
-        ReadInto("SELECT player_id, json_extract(state, '$.HeadPhoto') FROM player_state WHERE part = 'Profile'", byPlayer,
-            (rows, r) => rows.Photo = r.IsDBNull(1) ? "" : r.GetString(1));
 
         var read = byPlayer.Values.ToArray();
         var made = new ServerPlayer[read.Length];
