@@ -13,11 +13,11 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// so a band hears little of its neighbours), and each band's energy is taken over blocks of <see cref="BlockSeconds"/>.
 /// A block is an onset when its energy is at least <see cref="RiseRatio"/> times the mean of the blocks just before
 /// it (the band's own recent level), stands above the track's silence floor and a share of the band's loudest level
-/// within a second or two (a quarter for each drum, a fiftieth for the whole
-/// sound), the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and
-/// a tone in the middle no kick or hi-hat), a kick's level dies away within 60 ms as a drum's does (a bass note's,
-/// starting in the same band, holds), and no onset of the band came within its refractory time; its beat lies
-/// at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
+/// within a second or two (a quarter for the kick and snare, a tenth for the hi-hat, a fiftieth for the whole sound),
+/// the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and a tone in
+/// the middle no kick or hi-hat), a kick's or snare's level dies away within 60 ms as a drum's does (a bass note's,
+/// starting in the kick's band, and a lead note's, in the snare's, hold), and no onset of the band came within its
+/// refractory time; its beat lies at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
 /// (<see cref="TempoOf"/>).
 /// </remarks>
 public sealed class BeatAnalysis
@@ -106,7 +106,8 @@ public sealed class BeatAnalysis
         (BeatKind.Energy, 0.1, 0.02f),
         (BeatKind.Kick, 0.1, 0.25f),
         (BeatKind.Snare, 0.1, 0.25f),
-        (BeatKind.HiHat, 0.05, 0.25f),
+        // A closed hi-hat may ring at a tenth of an open one's or of a snare's rattle beside it.
+        (BeatKind.HiHat, 0.05, 0.1f),
     ];
 
     /// <summary>The mean square of each block of the mono mix, whole and through each drum band's filters (the kick's
@@ -177,7 +178,7 @@ public sealed class BeatAnalysis
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
             if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && (band != Kick || Fades(bands[RawKick], b)))
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && DiesAway(bands, band, b))
             {
                 last = b;
                 strength[b] = rise / RiseRatio;
@@ -188,22 +189,32 @@ public sealed class BeatAnalysis
         return strength;
     }
 
-    /// <summary>True when the kick band's level, from its peak just after block <paramref name="b"/>, has fallen to less
-    /// than <see cref="KickFade"/> of it <see cref="KickFadeSeconds"/> later: a drum's thump dies away, a bass note's
-    /// start (in the same band) holds.</summary>
-    private static bool Fades(float[] raw, int b)
+    /// <summary>True unless band <paramref name="band"/> is a drum's whose level holds after block <paramref name="b"/> as a
+    /// note's does: a kick's thump dies away where a bass note's start (in the same band) holds, and a snare's rattle
+    /// where a lead note's (its tones lie in the snare's band) holds. A snare fades a little less surely than a kick, as a
+    /// note held under it keeps part of its band's level up.</summary>
+    private static bool DiesAway(float[][] bands, int band, int b) => band switch
+    {
+        Kick => Fades(bands[RawKick], b, KickFade),
+        Snare => Fades(bands[Snare], b, SnareFade),
+        _ => true,
+    };
+
+    /// <summary>True when a band's level (by block), from its peak just after block <paramref name="b"/>, has fallen to
+    /// less than <paramref name="fade"/> of it <see cref="FadeSeconds"/> later.</summary>
+    private static bool Fades(float[] raw, int b, float fade)
     {
         float peak = 0;
         for (int i = b; i < Math.Min(raw.Length, b + KickSmoothing + 1); i++) peak = Math.Max(peak, raw[i]);
-        int from = b + (int)Math.Round(KickFadeSeconds / BlockSeconds), to = Math.Min(raw.Length, from + KickSmoothing);
+        int from = b + (int)Math.Round(FadeSeconds / BlockSeconds), to = Math.Min(raw.Length, from + KickSmoothing);
         if (from >= raw.Length) return true;
         double later = 0;
         for (int i = from; i < to; i++) later += raw[i];
-        return later / (to - from) < peak * KickFade;
+        return later / (to - from) < peak * fade;
     }
 
-    private const double KickFadeSeconds = 0.06;
-    private const float KickFade = 0.5f;
+    private const double FadeSeconds = 0.06;
+    private const float KickFade = 0.5f, SnareFade = 0.7f;
 
     /// <summary>Where a kick found on the smoothed level began: the first block of the last 20 ms to reach a quarter of
     /// the loudest block around it.</summary>
