@@ -182,8 +182,8 @@ public sealed class BeatAnalysis
             {
                 last = b;
                 strength[b] = rise / RiseRatio;
-                int at = band == Kick ? KickAttack(bands[RawKick], b) : b;
-                beats.Add(new Beat(kind, (float)((at + 0.5) * blockSeconds), Math.Min(strength[b], 20f)));
+                double time = band == Kick ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay : (b + 0.5) * blockSeconds;
+                beats.Add(new Beat(kind, (float)time, Math.Min(strength[b], 20f)));
             }
         }
         return strength;
@@ -216,16 +216,25 @@ public sealed class BeatAnalysis
     private const double FadeSeconds = 0.06;
     private const float KickFade = 0.5f, SnareFade = 0.7f;
 
-    /// <summary>Where a kick found on the smoothed level began: the first block of the last 20 ms to reach a quarter of
-    /// the loudest block around it.</summary>
+    /// <summary>Where a kick found on the smoothed level began: the first block of the last 30 ms whose level above the
+    /// level before it (a bass note's, held beneath the kick) reaches an eighth of the loudest block's around it. A kick
+    /// under a held note rises above it only slowly on the smoothed level, so it is found some blocks late.</summary>
     private static int KickAttack(float[] raw, int b)
     {
-        float loudest = 0;
-        for (int i = Math.Max(0, b - KickSmoothing + 1); i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
-        for (int i = Math.Max(0, b - KickSmoothing + 1); i <= b; i++)
-            if (raw[i] >= loudest / 4) return i;
+        int from = Math.Max(Before, b - KickAttackBlocks + 1);
+        float loudest = 0, floor = MeanBefore(raw, from);
+        for (int i = from; i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
+        for (int i = from; i <= b; i++)
+            if (raw[i] - floor >= (loudest - floor) / 8) return i;
         return b;
     }
+
+    private const int KickAttackBlocks = 6;
+
+    /// <summary>How much later the kick band's filters (a high-pass at 90 Hz, two low-passes at 180 Hz) pass a thump on
+    /// than it sounded: their group delay is 4 to 5.5 ms across the band (the other bands' filters, at kilohertz, delay
+    /// a fraction of a millisecond).</summary>
+    private const double KickFilterDelay = 0.004;
 
     private static float MeanBefore(float[] energy, int b)
     {

@@ -109,9 +109,12 @@ public class BeatAnalysisTests(ITestOutputHelper output)
     [InlineData(84, "rock", 0.02f)]
     [InlineData(100, "funk", 0f)]
     [InlineData(100, "four on the floor", 0.02f)]
+    [InlineData(128, "four on the floor", 0f)]
+    [InlineData(175, "breakbeat", 0f)]
+    [InlineData(200, "four on the floor", 0f)]
     public void DrumCountsOfClickTracksUnderALoudBassLine(double bpm, string pattern, float noise)
     {
-        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor];
+        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor, DrumPattern.Breakbeat];
         var track = DrumTrack.Make(bpm, patterns.Single(p => p.Name == pattern), bars: 16, bass: 0.5f, noise: noise);
         var a = BeatAnalysis.Analyze(track.Samples, 1, track.Rate);
         output.WriteLine($"{bpm} bpm {pattern}: {a.Count(BeatKind.Kick)} kicks of {track.Kicks.Length}, {a.Count(BeatKind.Snare)} snares of {track.Snares.Length}, {a.Count(BeatKind.HiHat)} hi-hats of {track.Hats.Length}, {a.Tempo:0.00} bpm");
