@@ -89,14 +89,15 @@ public sealed class BeatAnalysis
     /// of a band (by row), as a share of the other band's rise: a drum's onset only counts when its own band rose
     /// by more than that. A kick puts a fiftieth of its rise into the snare's band and almost nothing above 7 kHz
     /// (a snare with it, a seventh); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
-    /// (a twentieth); a hi-hat puts a fiftieth into the snare's band. A kick must also hold a tenth of the whole
+    /// (a twentieth); a hi-hat puts up to a tenth into the snare's band (a bright one, whose noise rises to the top
+    /// of the spectrum, through the snare band's upper slope). A kick must also hold a tenth of the whole
     /// sound's rise, so a tone's onset, whose low end reaches the kick's band, is not one.</summary>
     private static readonly float[,] Leak =
     {
         //         whole, kick,  snare, hi-hat
         /* whole */ { 0f, 0f, 0f, 0f },
         /* kick  */ { 0.1f, 0f, 0.6f, 0.01f },
-        /* snare */ { 0f, 0.02f, 0f, 0.05f },
+        /* snare */ { 0f, 0.02f, 0f, 0.1f },
         /* hihat */ { 0f, 0.002f, 0.14f, 0f },
     };
 
@@ -342,14 +343,22 @@ public sealed class BeatAnalysis
                     double bpm = 60.0 / (period * blockSeconds);
                     if (bpm >= MinTempo * 0.99 && bpm <= MaxTempo * 1.01) candidates.Add(period);
                 }
-        double chosen = 0, chosenScore = double.NegativeInfinity;
+        double chosen = 0, chosenScore = double.NegativeInfinity, chosenComb = 0;
         foreach (double rough in candidates)
         {
             double period = Sharpen(rough, marks.Length, Fit);
             double seconds = period * blockSeconds;
             double score = OnTheBeat(drums, seconds) + 2 * Fill(everything, seconds)
                 - 0.6 * Math.Max(0, Math.Log2(SnareBeats(snares, seconds) / 2.0));
-            if (score > chosenScore) { chosenScore = score; chosen = seconds; }
+            // Periods a little apart can both put every drum on a beat within the grid's tolerance (its phase is
+            // taken afresh every eight beats); then the one whose onsets line up over the most periods is the tempo.
+            double comb = Comb(period, marks.Length, Fit);
+            if (score > chosenScore + 1e-9 || (score >= chosenScore - 1e-9 && comb > chosenComb))
+            {
+                chosenScore = score;
+                chosen = seconds;
+                chosenComb = comb;
+            }
         }
         return chosen > 0 ? (float)(60.0 / chosen) : 0f;
     }
@@ -374,6 +383,16 @@ public sealed class BeatAnalysis
             period = (bestLag + shift) / k;
         }
         return period;
+    }
+
+    /// <summary>How well the onsets line up with themselves at each whole number of periods, as far as a quarter of the
+    /// track: the mean fit at the nearest lag to each.</summary>
+    private static double Comb(double period, int blocks, Func<int, double> fit)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int k = 1; k * period <= blocks / 4.0; k++, n++) sum += fit((int)Math.Round(k * period));
+        return n > 0 ? sum / n : 0;
     }
 
     /// <summary>The share of the kick and snare onsets (those within 30 ms taken as one) that fall on a grid of the
