@@ -173,19 +173,28 @@ public sealed class BeatAnalysis
         var strength = new float[energy.Length];
         var around = LoudestAround(energy, (int)(1.0 / blockSeconds));
         int last = -refractoryBlocks;
+        // The first of the blocks just before that were onsets but for a level that held: a snare over a lead note
+        // that starts with it fades enough only some blocks on, and it began at the first.
+        int held = -1;
         for (int b = Before + 1; b < energy.Length; b++)
         {
             float e = energy[b];
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
-            if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && DiesAway(bands, band, b))
+            bool onset = rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b);
+            if (onset && !DiesAway(bands, band, b))
             {
-                last = b;
-                strength[b] = rise / RiseRatio;
-                double time = band == Kick ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay : (b + 0.5) * blockSeconds;
-                beats.Add(new Beat(kind, (float)time, Math.Min(strength[b], 20f)));
+                if (held < 0) held = b;
+                continue;
             }
+            int first = held >= 0 && b - held <= KickSmoothing ? held : b;
+            held = -1;
+            if (!onset) continue;
+            last = b;
+            strength[b] = rise / RiseRatio;
+            double time = band == Kick ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay : (first + 0.5) * blockSeconds;
+            beats.Add(new Beat(kind, (float)time, Math.Min(strength[b], 20f)));
         }
         return strength;
     }
