@@ -13,11 +13,11 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// so a band hears little of its neighbours), and each band's energy is taken over blocks of <see cref="BlockSeconds"/>.
 /// A block is an onset when its energy is at least <see cref="RiseRatio"/> times the mean of the blocks just before
 /// it (the band's own recent level), stands above the track's silence floor and a share of the band's loudest level
-/// within a second or two (a quarter for each drum, a fiftieth for the whole
-/// sound), the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and
-/// a tone in the middle no kick or hi-hat), a kick's level dies away within 60 ms as a drum's does (a bass note's,
-/// starting in the same band, holds), and no onset of the band came within its refractory time; its beat lies
-/// at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
+/// within a second or two (a quarter for the kick and snare, a tenth for the hi-hat, a fiftieth for the whole sound),
+/// the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and a tone in
+/// the middle no kick or hi-hat), a kick's or snare's level dies away within 60 ms as a drum's does (a bass note's,
+/// starting in the kick's band, and a lead note's, in the snare's, hold), and no onset of the band came within its
+/// refractory time; its beat lies at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
 /// (<see cref="TempoOf"/>).
 /// </remarks>
 public sealed class BeatAnalysis
@@ -89,14 +89,15 @@ public sealed class BeatAnalysis
     /// of a band (by row), as a share of the other band's rise: a drum's onset only counts when its own band rose
     /// by more than that. A kick puts a fiftieth of its rise into the snare's band and almost nothing above 7 kHz
     /// (a snare with it, a seventh); a snare's body rings below 150 Hz (a third of its rise) and its rattle above 7 kHz
-    /// (a twentieth); a hi-hat puts a fiftieth into the snare's band. A kick must also hold a tenth of the whole
+    /// (a twentieth); a hi-hat puts up to a tenth into the snare's band (a bright one, whose noise rises to the top
+    /// of the spectrum, through the snare band's upper slope). A kick must also hold a tenth of the whole
     /// sound's rise, so a tone's onset, whose low end reaches the kick's band, is not one.</summary>
     private static readonly float[,] Leak =
     {
         //         whole, kick,  snare, hi-hat
         /* whole */ { 0f, 0f, 0f, 0f },
         /* kick  */ { 0.1f, 0f, 0.6f, 0.01f },
-        /* snare */ { 0f, 0.02f, 0f, 0.05f },
+        /* snare */ { 0f, 0.02f, 0f, 0.1f },
         /* hihat */ { 0f, 0.002f, 0.14f, 0f },
     };
 
@@ -106,7 +107,8 @@ public sealed class BeatAnalysis
         (BeatKind.Energy, 0.1, 0.02f),
         (BeatKind.Kick, 0.1, 0.25f),
         (BeatKind.Snare, 0.1, 0.25f),
-        (BeatKind.HiHat, 0.05, 0.25f),
+        // A closed hi-hat may ring at a tenth of an open one's or of a snare's rattle beside it.
+        (BeatKind.HiHat, 0.05, 0.1f),
     ];
 
     /// <summary>The mean square of each block of the mono mix, whole and through each drum band's filters (the kick's
@@ -171,50 +173,78 @@ public sealed class BeatAnalysis
         var strength = new float[energy.Length];
         var around = LoudestAround(energy, (int)(1.0 / blockSeconds));
         int last = -refractoryBlocks;
+        // The first of the blocks just before that were onsets but for a level that held: a snare over a lead note
+        // that starts with it fades enough only some blocks on, and it began at the first.
+        int held = -1;
         for (int b = Before + 1; b < energy.Length; b++)
         {
             float e = energy[b];
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
-            if (rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b) && (band != Kick || Fades(bands[RawKick], b)))
+            bool onset = rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
+                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b);
+            if (onset && !DiesAway(bands, band, b))
             {
-                last = b;
-                strength[b] = rise / RiseRatio;
-                int at = band == Kick ? KickAttack(bands[RawKick], b) : b;
-                beats.Add(new Beat(kind, (float)((at + 0.5) * blockSeconds), Math.Min(strength[b], 20f)));
+                if (held < 0) held = b;
+                continue;
             }
+            int first = held >= 0 && b - held <= KickSmoothing ? held : b;
+            held = -1;
+            if (!onset) continue;
+            last = b;
+            strength[b] = rise / RiseRatio;
+            double time = band == Kick ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay : (first + 0.5) * blockSeconds;
+            beats.Add(new Beat(kind, (float)time, Math.Min(strength[b], 20f)));
         }
         return strength;
     }
 
-    /// <summary>True when the kick band's level, from its peak just after block <paramref name="b"/>, has fallen to less
-    /// than <see cref="KickFade"/> of it <see cref="KickFadeSeconds"/> later: a drum's thump dies away, a bass note's
-    /// start (in the same band) holds.</summary>
-    private static bool Fades(float[] raw, int b)
+    /// <summary>True unless band <paramref name="band"/> is a drum's whose level holds after block <paramref name="b"/> as a
+    /// note's does: a kick's thump dies away where a bass note's start (in the same band) holds, and a snare's rattle
+    /// where a lead note's (its tones lie in the snare's band) holds. A snare fades a little less surely than a kick, as a
+    /// note held under it keeps part of its band's level up.</summary>
+    private static bool DiesAway(float[][] bands, int band, int b) => band switch
+    {
+        Kick => Fades(bands[RawKick], b, KickFade),
+        Snare => Fades(bands[Snare], b, SnareFade),
+        _ => true,
+    };
+
+    /// <summary>True when a band's level (by block), from its peak just after block <paramref name="b"/>, has fallen to
+    /// less than <paramref name="fade"/> of it <see cref="FadeSeconds"/> later.</summary>
+    private static bool Fades(float[] raw, int b, float fade)
     {
         float peak = 0;
         for (int i = b; i < Math.Min(raw.Length, b + KickSmoothing + 1); i++) peak = Math.Max(peak, raw[i]);
-        int from = b + (int)Math.Round(KickFadeSeconds / BlockSeconds), to = Math.Min(raw.Length, from + KickSmoothing);
+        int from = b + (int)Math.Round(FadeSeconds / BlockSeconds), to = Math.Min(raw.Length, from + KickSmoothing);
         if (from >= raw.Length) return true;
         double later = 0;
         for (int i = from; i < to; i++) later += raw[i];
-        return later / (to - from) < peak * KickFade;
+        return later / (to - from) < peak * fade;
     }
 
-    private const double KickFadeSeconds = 0.06;
-    private const float KickFade = 0.5f;
+    private const double FadeSeconds = 0.06;
+    private const float KickFade = 0.5f, SnareFade = 0.7f;
 
-    /// <summary>Where a kick found on the smoothed level began: the first block of the last 20 ms to reach a quarter of
-    /// the loudest block around it.</summary>
+    /// <summary>Where a kick found on the smoothed level began: the first block of the last 30 ms whose level above the
+    /// level before it (a bass note's, held beneath the kick) reaches an eighth of the loudest block's around it. A kick
+    /// under a held note rises above it only slowly on the smoothed level, so it is found some blocks late.</summary>
     private static int KickAttack(float[] raw, int b)
     {
-        float loudest = 0;
-        for (int i = Math.Max(0, b - KickSmoothing + 1); i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
-        for (int i = Math.Max(0, b - KickSmoothing + 1); i <= b; i++)
-            if (raw[i] >= loudest / 4) return i;
+        int from = Math.Max(Before, b - KickAttackBlocks + 1);
+        float loudest = 0, floor = MeanBefore(raw, from);
+        for (int i = from; i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
+        for (int i = from; i <= b; i++)
+            if (raw[i] - floor >= (loudest - floor) / 8) return i;
         return b;
     }
+
+    private const int KickAttackBlocks = 6;
+
+    /// <summary>How much later the kick band's filters (a high-pass at 90 Hz, two low-passes at 180 Hz) pass a thump on
+    /// than it sounded: their group delay is 4 to 5.5 ms across the band (the other bands' filters, at kilohertz, delay
+    /// a fraction of a millisecond).</summary>
+    private const double KickFilterDelay = 0.004;
 
     private static float MeanBefore(float[] energy, int b)
     {
@@ -322,14 +352,22 @@ public sealed class BeatAnalysis
                     double bpm = 60.0 / (period * blockSeconds);
                     if (bpm >= MinTempo * 0.99 && bpm <= MaxTempo * 1.01) candidates.Add(period);
                 }
-        double chosen = 0, chosenScore = double.NegativeInfinity;
+        double chosen = 0, chosenScore = double.NegativeInfinity, chosenComb = 0;
         foreach (double rough in candidates)
         {
             double period = Sharpen(rough, marks.Length, Fit);
             double seconds = period * blockSeconds;
             double score = OnTheBeat(drums, seconds) + 2 * Fill(everything, seconds)
                 - 0.6 * Math.Max(0, Math.Log2(SnareBeats(snares, seconds) / 2.0));
-            if (score > chosenScore) { chosenScore = score; chosen = seconds; }
+            // Periods a little apart can both put every drum on a beat within the grid's tolerance (its phase is
+            // taken afresh every eight beats); then the one whose onsets line up over the most periods is the tempo.
+            double comb = Comb(period, marks.Length, Fit);
+            if (score > chosenScore + 1e-9 || (score >= chosenScore - 1e-9 && comb > chosenComb))
+            {
+                chosenScore = score;
+                chosen = seconds;
+                chosenComb = comb;
+            }
         }
         return chosen > 0 ? (float)(60.0 / chosen) : 0f;
     }
@@ -354,6 +392,16 @@ public sealed class BeatAnalysis
             period = (bestLag + shift) / k;
         }
         return period;
+    }
+
+    /// <summary>How well the onsets line up with themselves at each whole number of periods, as far as a quarter of the
+    /// track: the mean fit at the nearest lag to each.</summary>
+    private static double Comb(double period, int blocks, Func<int, double> fit)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int k = 1; k * period <= blocks / 4.0; k++, n++) sum += fit((int)Math.Round(k * period));
+        return n > 0 ? sum / n : 0;
     }
 
     /// <summary>The share of the kick and snare onsets (those within 30 ms taken as one) that fall on a grid of the

@@ -40,6 +40,54 @@ public class StageBeatTests(ITestOutputHelper output)
         Assert.True(onBeats >= all * 0.85, $"{onBeats} of {all} notes lie on a beat found");
     }
 
+    /// <summary>The songs' drums as their plans play them (the count-in bar's hi-hats on the beats, then the style's
+    /// pattern on each eighth), found from the shipped sound: each kick within 10 ms and no kick elsewhere; nearly every
+    /// snare and hi-hat within 10 ms; a snare on few of the eighths without one (a lead note, held, is none), and a
+    /// hi-hat where none plays only on a snare, whose bright rattle rings above 7 kHz.</summary>
+    [Fact]
+    public void TheSongsDrumsAreFoundWhereTheirPlansPlayThem()
+    {
+        foreach (var plan in SongPlan.All)
+        {
+            var clip = AudioClip.Load(plan.Mp3Name, GameContent.SongFile(plan.Mp3Name))!;
+            var beats = BeatAnalysis.Analyze(clip.Samples!, clip.Channels, clip.SampleRate);
+            var played = Played(plan);
+            var found = new Dictionary<BeatKind, (int Near, float[] Extra)>();
+            foreach (var (kind, times) in played)
+            {
+                var at = beats.Times(kind).Order().ToArray();
+                found[kind] = (times.Count(t => Nearest(at, t) <= 0.010f), at.Where(f => Nearest(times, f) > 0.025f).ToArray());
+            }
+            string Counts(BeatKind kind) => $"{found[kind].Near}/{played[kind].Length} (+{found[kind].Extra.Length})";
+            output.WriteLine($"{plan.Mp3Name}: kicks {Counts(BeatKind.Kick)}, snares {Counts(BeatKind.Snare)}, hi-hats {Counts(BeatKind.HiHat)} found within 10 ms (and where none plays)");
+
+            Assert.Equal(played[BeatKind.Kick].Length, found[BeatKind.Kick].Near);
+            Assert.Empty(found[BeatKind.Kick].Extra);
+            Assert.True(found[BeatKind.Snare].Near >= played[BeatKind.Snare].Length * 0.9, $"{plan.Mp3Name}: snares {Counts(BeatKind.Snare)}");
+            int eighthsWithoutSnare = plan.Bars * 8 - played[BeatKind.Snare].Length;
+            Assert.True(found[BeatKind.Snare].Extra.Length <= eighthsWithoutSnare * 0.03, $"{plan.Mp3Name}: snares {Counts(BeatKind.Snare)}");
+            Assert.True(found[BeatKind.HiHat].Near >= played[BeatKind.HiHat].Length * 0.97, $"{plan.Mp3Name}: hi-hats {Counts(BeatKind.HiHat)}");
+            Assert.All(found[BeatKind.HiHat].Extra, t => Assert.True(Nearest(played[BeatKind.Snare], t) <= 0.025f,
+                $"{plan.Mp3Name}: a hi-hat at {t:0.000} s, where neither a hi-hat nor a snare plays"));
+        }
+    }
+
+    /// <summary>The times (s, in order) of each drum the song's plan plays.</summary>
+    private static Dictionary<BeatKind, float[]> Played(SongPlan plan)
+    {
+        var times = new Dictionary<BeatKind, List<float>> { [BeatKind.Kick] = [], [BeatKind.Snare] = [], [BeatKind.HiHat] = [] };
+        for (int bar = 0; bar < plan.Bars; bar++)
+            for (int e = 0; e < 8; e++)
+            {
+                var (kick, snare, hat, _) = bar == 0 ? (false, false, e % 2 == 0, false) : MusicSynth.Drums(plan.Style, e, bar);
+                float t = (float)((bar * plan.BarMs + e * plan.BeatMs / 2) / 1000);
+                if (kick) times[BeatKind.Kick].Add(t);
+                if (snare) times[BeatKind.Snare].Add(t);
+                if (hat) times[BeatKind.HiHat].Add(t);
+            }
+        return times.ToDictionary(p => p.Key, p => p.Value.ToArray());
+    }
+
     private static float Nearest(float[] sorted, float t)
     {
         int i = Array.BinarySearch(sorted, t);

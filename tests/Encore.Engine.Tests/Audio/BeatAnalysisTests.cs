@@ -91,11 +91,11 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         EveryOneFoundWithin(kit.Kicks, track.Times(BeatKind.Kick), 0.010);
         EveryOneFoundWithin(kit.Snares, track.Times(BeatKind.Snare), 0.010);
         EveryOneFoundWithin(kit.Hats, track.Times(BeatKind.HiHat), 0.010);
-        // One kick beat per kick; the snare's rattle may also ring in the hi-hat's band, but nothing else does. No beat
-        // in the silence before and after (the last drum rings 0.3 s).
+        // One beat per drum of its kind: a snare is no hi-hat. No beat in the silence before and after (the last drum
+        // rings 0.3 s).
         Assert.True(track.Count(BeatKind.Kick) == kit.Kicks.Count, counts);
         Assert.True(track.Count(BeatKind.Snare) == kit.Snares.Count, counts);
-        Assert.True(track.Count(BeatKind.HiHat) >= kit.Hats.Count && track.Count(BeatKind.HiHat) <= kit.Hats.Count + kit.Snares.Count, counts);
+        Assert.True(track.Count(BeatKind.HiHat) == kit.Hats.Count, counts);
         Assert.All(track.Beats, b => Assert.InRange(b.Time, 2.0 - 0.01, kit.End + 0.3));
         Assert.InRange(track.Count(BeatKind.Energy), kit.Kicks.Count, kit.Kicks.Count + kit.Hats.Count);
         Assert.InRange(track.Tempo, 118f, 122f);
@@ -103,15 +103,19 @@ public class BeatAnalysisTests(ITestOutputHelper output)
 
     /// <summary>A loud bass line (the root on every eighth, as loud as the snare) and noise under the drums: its notes
     /// start in the kick's band but hold where a kick dies away, so every kick is found at its time and no bass note is
-    /// one; the snares and hi-hats are found as without it.</summary>
+    /// one; the snares and hi-hats are found as without it, and the tempo as closely, four on the floor at 84 bpm too.</summary>
     [Theory]
     [InlineData(60, "rock", 0f)]
     [InlineData(84, "rock", 0.02f)]
+    [InlineData(84, "four on the floor", 0.02f)]
     [InlineData(100, "funk", 0f)]
     [InlineData(100, "four on the floor", 0.02f)]
+    [InlineData(128, "four on the floor", 0f)]
+    [InlineData(175, "breakbeat", 0f)]
+    [InlineData(200, "four on the floor", 0f)]
     public void DrumCountsOfClickTracksUnderALoudBassLine(double bpm, string pattern, float noise)
     {
-        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor];
+        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor, DrumPattern.Breakbeat];
         var track = DrumTrack.Make(bpm, patterns.Single(p => p.Name == pattern), bars: 16, bass: 0.5f, noise: noise);
         var a = BeatAnalysis.Analyze(track.Samples, 1, track.Rate);
         output.WriteLine($"{bpm} bpm {pattern}: {a.Count(BeatKind.Kick)} kicks of {track.Kicks.Length}, {a.Count(BeatKind.Snare)} snares of {track.Snares.Length}, {a.Count(BeatKind.HiHat)} hi-hats of {track.Hats.Length}, {a.Tempo:0.00} bpm");
@@ -122,7 +126,8 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         Assert.Equal(track.Snares.Length, a.Count(BeatKind.Snare));
         // Where the hi-hats leave the snares' beats, a snare gives no hi-hat.
         Assert.InRange(a.Count(BeatKind.HiHat), track.Hats.Length, track.Hats.Length + 2);
-        Assert.InRange(a.Tempo, bpm * 0.995, bpm * 1.005);
+        // As close as on a clean track.
+        Assert.InRange(a.Tempo, bpm * 0.9998, bpm * 1.0002);
     }
 
     [Fact]

@@ -37,10 +37,10 @@ public class BeatTempoTests(ITestOutputHelper output)
         Assert.Equal(track.Kicks.Length, kicks);
         Assert.Equal(track.Snares.Length, snares);
         Assert.Equal(track.Hats.Length, hats);
-        // Nothing but the drums: no kick or snare of its own, and a hi-hat only where the snare's rattle rings.
+        // Nothing but the drums: no kick or snare of its own, and no hi-hat of a snare.
         Assert.Equal(track.Kicks.Length, found.Count(BeatKind.Kick));
         Assert.Equal(track.Snares.Length, found.Count(BeatKind.Snare));
-        Assert.InRange(found.Count(BeatKind.HiHat), track.Hats.Length, track.Hats.Length + track.Snares.Length);
+        Assert.Equal(track.Hats.Length, found.Count(BeatKind.HiHat));
     }
 
     /// <summary>How many of the expected times have a found one within 10 ms, and the worst of those distances.</summary>
