@@ -215,6 +215,23 @@ public class BattleTimingTests
         Assert.True(ended >= soundEnds - 0.002, $"ended at {ended:0.000} s, the sound at {soundEnds:0.000} s");
     }
 
+    /// <summary>A device that stalls just after a tap's time: the tap waits for its sound, so a press 300 ms late on
+    /// the music, made long after the frames alone would have timed the tap out, is still judged by its offset.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(400)]
+    [InlineData(1500)]
+    public void ATapOutlastsAStallOfItsMusicUntilTheLatePress(int stallMs)
+    {
+        var clocks = ClockPlan.FromSeed(9, 60) with { LateEvery = 0, LeadMs = 30, StallMs = stallMs, Stalls = [2.05] };
+        var battle = BattleHarness.Start(new BattlePlan(Taps(2000, 4000)), clocks);
+        using var runtime = battle.Runtime;
+        battle.Player.Offset = _ => 300;
+        battle.RunToEnd(maxFrames: 2000);
+
+        Assert.Equal([E_TouchResult.PERFECT, E_TouchResult.PERFECT], battle.Screen.Judged.OrderBy(j => j.Object.StartTime).Select(j => j.Result));
+    }
+
     /// <summary>The scripted taps go through the input: with a window polled only every 20 ms, a press is stamped in
     /// the middle of the poll interval it fell in, and the judging sees the stamp, not the moment.</summary>
     [Fact]

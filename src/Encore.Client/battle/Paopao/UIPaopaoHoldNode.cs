@@ -85,7 +85,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public override void CustomUpdate(float dt)
     {
         if (!ScaleStart) return;
-        DelayTime += dt;
+        Advance(dt);
         if (DelayTime <= ScaleInterval && m_ScaleImage is { } ring)
             ring.LocalScale = m_ResetScale - salce * DelayTime / ScaleInterval;
         if (m_Hold && isPointerDown)
@@ -101,10 +101,9 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         }
         // Waiting for its tutorial lesson, the note is not judged: the lesson's pause comes at about 1.1 s.
         if (GuideBattle.AwaitsLesson(this)) return;
-        // Missed a tenth of a second past its time on the music (the frames' sum runs ahead of a device that stalled).
-        float late = Music is { IsPlaying: true } ? DelayAt(FrameReadTime) : DelayTime;
+        // Missed a tenth of a second past its time (on the music, as the clock above reads it).
         if (Fill >= 1f) TouchPointUP();
-        else if (late > ScaleInterval + 0.1f && !m_Hold)
+        else if (DelayTime > ScaleInterval + 0.1f && !m_Hold)
         {
             TouchResult = E_TouchResult.MISS;
             TouchPointUP();

@@ -16,8 +16,9 @@ namespace Encore.Client.Battle;
 /// Life: spawn → <see cref="InitUI"/> → the screen sets its parameters → event cleared → <see cref="Restart"/> →
 /// event set → <see cref="CustomUpdate"/> each battle frame while the battle plays → exactly one judgement (touch,
 /// swipe, release or time-out) → event cleared → back to the pool. The clock advances only in
-/// <see cref="CustomUpdate"/>, so a paused battle freezes every note. An untouched tap or swipe fades from
-/// <see cref="ScaleInterval"/> + 0.15 s at 4 a second and is a miss when its scale reaches 0 (about 1.4 s).
+/// <see cref="CustomUpdate"/>, so a paused battle freezes every note; timed on music that plays, it reads the music's
+/// time there, else it adds the frame time. An untouched tap or swipe fades from
+/// <see cref="ScaleInterval"/> + 0.15 s at 4 a second and is a miss when its scale reaches 0 (at 1.4 s).
 /// A press is judged by when it was made, not by the frame that read it: with its <see cref="Music"/> and
 /// <see cref="BeatTime"/> set, the note's clock at a press stamped t on the input clock is
 /// <see cref="ScaleInterval"/> + (the music's time at t − <see cref="BeatTime"/>) (<see cref="DelayAt"/>); without
@@ -70,12 +71,12 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
     public virtual void CustomUpdate(float dt)
     {
         if (!ScaleStart) return;
-        DelayTime += dt;
+        Advance(dt);
         if (DelayTime <= ScaleInterval + 0.2f && m_ScaleImage is { } ring)
             ring.LocalScale = m_ResetScale - salce * DelayTime / ScaleInterval;
         if (DelayTime >= ScaleInterval + 0.15f)
         {
-            transformScale -= 4f * dt;
+            transformScale = 1f - 4f * (DelayTime - ScaleInterval - 0.15f);
             Node.LocalScale = new Vector3(MathF.Max(0f, transformScale));
         }
         if (transformScale <= 0f)
@@ -89,6 +90,14 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
             Log.Info("Miss 回收");
         }
     }
+
+    /// <summary>
+    /// Moves the note's clock on for a frame: while its music plays, to the music's time at this frame's read of its
+    /// input, so a device that stalls holds the note with its sound (the frames' sum runs ahead of it, and would time
+    /// the note out before a press the music has not reached yet); otherwise by the frame's <paramref name="dt"/>.
+    /// </summary>
+    protected void Advance(float dt) =>
+        DelayTime = Music is { IsPlaying: true } && MusicAt(FrameReadTime) is { } music ? ScaleInterval + (float)(music - BeatTime) : DelayTime + dt;
 
     /// <summary>The note's clock at a press read at <paramref name="inputTime"/> on the input clock.</summary>
     public float DelayAt(double inputTime) => MusicAt(inputTime) is { } music ? ScaleInterval + (float)(music - BeatTime) : DelayTime;
