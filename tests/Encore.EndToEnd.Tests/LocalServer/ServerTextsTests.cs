@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Encore.LocalServer;
+using Encore.Testing;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -111,21 +112,27 @@ public sealed class ServerTextsTests
         string plain = string.Concat(Enumerable.Repeat("go", 30_000));
         string[] worst = [string.Concat(Enumerable.Repeat("gm", 30_000)), string.Concat(Enumerable.Repeat("傻瓜", 10_900)), new string('ｇ', 60_000)];
         var texts = ServerTexts.Game;
-        double Best(string text)
+        double Time(string text)
         {
-            double best = double.MaxValue;
-            for (int i = 0; i < 5; i++)
-            {
-                var clock = Stopwatch.StartNew();
-                texts.MaskWords(text);
-                best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
-            }
-            return best;
+            var clock = Stopwatch.StartNew();
+            texts.MaskWords(text);
+            return clock.Elapsed.TotalMilliseconds;
         }
-        Best(plain);
-        double normal = Best(plain);
-        var ratios = worst.Select(t => Best(t) / normal).ToList();
-        Assert.True(ratios.All(r => r < 25), "times a text without a hit: " + string.Join(", ", ratios.Select(r => r.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
+        // Each text is masked once before any is timed, so no path is timed while it is still cold; then rounds of
+        // all of them in turn, keeping each text's best, until the ratios hold or the rounds have taken their bound.
+        // A busy machine only ever makes a time longer, so the bests come down to what the texts cost: a matcher
+        // that cost many times more per hit gets under the ratio in no number of rounds.
+        foreach (var text in worst.Prepend(plain)) Time(text);
+        double normal = double.MaxValue;
+        var best = worst.Select(_ => double.MaxValue).ToArray();
+        bool Hold() => best.All(b => b / normal < 25);
+        var rounds = Stopwatch.StartNew();
+        for (int round = 0; round == 0 || (round < 5 || !Hold()) && rounds.Elapsed < Waits.Bound(TimeSpan.FromSeconds(2)); round++)
+        {
+            normal = Math.Min(normal, Time(plain));
+            for (int i = 0; i < worst.Length; i++) best[i] = Math.Min(best[i], Time(worst[i]));
+        }
+        Assert.True(Hold(), "times a text without a hit: " + string.Join(", ", best.Select(b => (b / normal).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
         Assert.Equal(new string('*', 60_000), texts.MaskWords(worst[0]));
     }
 }
