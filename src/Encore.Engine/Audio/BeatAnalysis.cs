@@ -17,8 +17,8 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// the band rose by more than the other bands' rises could leak into it (so a kick alone gives no snare and a tone in
 /// the middle no kick or hi-hat), a kick's or snare's level dies away within 60 ms as a drum's does (a bass note's,
 /// starting in the kick's band, and a lead note's, in the snare's, hold), and no onset of the band came within its
-/// refractory time; its beat lies at the block's middle. The tempo is told apart from its double and half by the kick and snare pattern
-/// (<see cref="TempoOf"/>).
+/// refractory time; its beat lies at the block's middle (a kick's where its rise began, less its filters' delay). The
+/// tempo is told apart from its double and half by the kick and snare pattern (<see cref="TempoOf"/>).
 /// </remarks>
 public sealed class BeatAnalysis
 {
@@ -193,16 +193,18 @@ public sealed class BeatAnalysis
             if (!onset) continue;
             last = b;
             strength[b] = rise / RiseRatio;
-            double time = band == Kick ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay : (first + 0.5) * blockSeconds;
+            double time = band == Kick
+                ? (KickAttack(bands[RawKick], b) + 0.5) * blockSeconds - KickFilterDelay
+                : (first + 0.5) * blockSeconds;
             beats.Add(new Beat(kind, (float)time, Math.Min(strength[b], 20f)));
         }
         return strength;
     }
 
-    /// <summary>True unless band <paramref name="band"/> is a drum's whose level holds after block <paramref name="b"/> as a
-    /// note's does: a kick's thump dies away where a bass note's start (in the same band) holds, and a snare's rattle
-    /// where a lead note's (its tones lie in the snare's band) holds. A snare fades a little less surely than a kick, as a
-    /// note held under it keeps part of its band's level up.</summary>
+    /// <summary>True unless band <paramref name="band"/> is a drum's whose level holds after block <paramref name="b"/>
+    /// as a note's does: a kick's thump dies away where a bass note's start (in the same band) holds, and a snare's
+    /// rattle where a lead note's (its tones lie in the snare's band) holds. A snare fades a little less surely than a
+    /// kick, as a note held under it keeps part of its band's level up.</summary>
     private static bool DiesAway(float[][] bands, int band, int b) => band switch
     {
         Kick => Fades(bands[RawKick], b, KickFade),

@@ -186,6 +186,8 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         // A 1 kHz click rises in the snare's band; the kick's and hi-hat's bands hear only its edges.
         { "1 kHz click", [BeatKind.Energy, BeatKind.Snare] },
         { "sharp 1 kHz click", [BeatKind.Energy, BeatKind.Snare] },
+        // A note of a lead line starts in the snare's band too, but holds where a snare dies away.
+        { "held 1 kHz note", [BeatKind.Energy] },
         { "hi-hat", [BeatKind.Energy, BeatKind.HiHat] },
         { "kick and hi-hat", [BeatKind.Energy, BeatKind.Kick, BeatKind.HiHat] },
     };
@@ -201,6 +203,7 @@ public class BeatAnalysisTests(ITestOutputHelper output)
             case "kick": DrumTrack.Kick(samples, Rate, 0.5, 0.8f); break;
             case "1 kHz click": Click(samples, 0.5, attack: 0.002); break;
             case "sharp 1 kHz click": Click(samples, 0.5, attack: 0.0002); break;
+            case "held 1 kHz note": DrumTrack.Tone(samples, Rate, 0.5, 0.3, 1000, 0.3f, 0.01); break;
             case "hi-hat": DrumTrack.HiHat(samples, Rate, 0.5, 0.12f, noise); break;
             case "kick and hi-hat": DrumTrack.Kick(samples, Rate, 0.5, 0.8f); DrumTrack.HiHat(samples, Rate, 0.5, 0.12f, noise); break;
         }
