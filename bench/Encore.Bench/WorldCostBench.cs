@@ -204,6 +204,30 @@ internal static class WorldCostBench
         Console.WriteLine($"  10,000 played accounts    median {P(ms, 50):F0} ms ({string.Join(", ", ms.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {fullStarts.Max(f => f.RssKiB) / 1024} MiB at most");
         Console.WriteLine($"  ratio: {P(ms, 50) / P(emptyStarts, 50):F2}x");
         if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Heaps(empty, full);
+    }
+
+    /// <summary>
+    /// The managed heap that lives on (after a full collection) once a world is opened in this process: empty; 10,000
+    /// played accounts; with 1,000 of them read whole (as 1,000 players online); after those have gone to sleep again.
+    /// </summary>
+    private static void Heaps(string empty, string full)
+    {
+        static long Live() => GC.GetTotalMemory(forceFullCollection: true) >> 10;
+        long before = Live();
+        long emptyKiB, fullKiB, awakeKiB, sleptKiB;
+        using (var store = WorldStore.Open(empty, new ServerWorld())) emptyKiB = Live() - before;
+        var world = new ServerWorld();
+        using (var store = WorldStore.Open(full, world))
+        {
+            fullKiB = Live() - before;
+            foreach (long id in world.PlayerIds().Take(1_000)) world.PlayerOf(id)!.Wake();
+            awakeKiB = Live() - before;
+            store.SleepIdle(TimeSpan.Zero);
+            sleptKiB = Live() - before;
+        }
+        Console.WriteLine($"managed heap kept by the world: empty {emptyKiB / 1024.0:F1} MiB; 10,000 played accounts {fullKiB / 1024.0:F1} MiB; " +
+            $"with 1,000 of them read whole {awakeKiB / 1024.0:F1} MiB; after they slept again {sleptKiB / 1024.0:F1} MiB");
     }
 
     /// <summary>A file of <paramref name="accounts"/> accounts each played a while: bag entries, likes, flowers, purchases, a friend, mails.</summary>
