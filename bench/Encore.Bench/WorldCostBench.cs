@@ -11,7 +11,8 @@ namespace Encore.Bench;
 /// What a request costs the world kept in its file as the world grows, each case beside its small one in the same run:
 /// a heartbeat's and a purchase's commit with no order and with 100,000 orders stored; a friend search and a ranking
 /// page with 1,000 and with 8,000 players; a purchase and a shop read of a player with its starting bag and with
-/// 20,000 bag entries; and the standalone server's start on an empty world and on 10,000 played accounts.
+/// 20,000 bag entries; and the standalone server's start on an empty world and on 10,000 played accounts, with the
+/// heap the world keeps as players are read whole and sleep again.
 /// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost [REQUESTS [orders|players|bag|start]]</c>
 /// (with a last word, that case alone).
 /// </summary>
@@ -216,18 +217,22 @@ internal static class WorldCostBench
         static long Live() => GC.GetTotalMemory(forceFullCollection: true) >> 10;
         long before = Live();
         long emptyKiB, fullKiB, awakeKiB, sleptKiB;
+        double wakeMs;
         using (var store = WorldStore.Open(empty, new ServerWorld())) emptyKiB = Live() - before;
         var world = new ServerWorld();
         using (var store = WorldStore.Open(full, world))
         {
             fullKiB = Live() - before;
+            var woken = Stopwatch.StartNew();
             foreach (long id in world.PlayerIds().Take(1_000)) world.PlayerOf(id)!.Wake();
+            wakeMs = woken.Elapsed.TotalMilliseconds;
             awakeKiB = Live() - before;
             store.SleepIdle(TimeSpan.Zero);
             sleptKiB = Live() - before;
         }
         Console.WriteLine($"managed heap kept by the world: empty {emptyKiB / 1024.0:F1} MiB; 10,000 played accounts {fullKiB / 1024.0:F1} MiB; " +
             $"with 1,000 of them read whole {awakeKiB / 1024.0:F1} MiB; after they slept again {sleptKiB / 1024.0:F1} MiB");
+        Console.WriteLine($"reading a sleeping player whole (its first touch): {wakeMs / 1_000:F3} ms each, 1,000 in {wakeMs:F0} ms");
     }
 
     /// <summary>A file of <paramref name="accounts"/> accounts each played a while: bag entries, likes, flowers, purchases, a friend, mails.</summary>

@@ -371,9 +371,8 @@ public sealed partial class WorldStore
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
             bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
-            if (!awake) { }
-            else if (whole) BagWhole(p, before, bagKept, items, itemsGone);
-            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
+            if (awake && whole) BagWhole(p, before, bagKept, items, itemsGone);
+            else if (awake && marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
             if (awake && !whole && CheckMarks)
             {
                 var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());
