@@ -217,12 +217,17 @@ internal static class WorldCostBench
         static long Live() => GC.GetTotalMemory(forceFullCollection: true) >> 10;
         long before = Live();
         long emptyKiB, fullKiB, awakeKiB, sleptKiB;
-        double wakeMs;
+        double wakeMs, rankMs;
         using (var store = WorldStore.Open(empty, new ServerWorld())) emptyKiB = Live() - before;
         var world = new ServerWorld();
         using (var store = WorldStore.Open(full, world))
         {
             fullKiB = Live() - before;
+            // Each kind once untimed (the queries' and the counting's first run), then timed, every player asleep.
+            foreach (int kind in ServerRankings.AllKinds) world.Rankings.Ranked(kind, weekly: false);
+            var counting = Stopwatch.StartNew();
+            foreach (int kind in ServerRankings.AllKinds) world.Rankings.Ranked(kind, weekly: false);
+            rankMs = counting.Elapsed.TotalMilliseconds / ServerRankings.AllKinds.Length;
             var woken = Stopwatch.StartNew();
             foreach (long id in world.PlayerIds().Take(1_000)) world.PlayerOf(id)!.Wake();
             wakeMs = woken.Elapsed.TotalMilliseconds;
@@ -233,6 +238,7 @@ internal static class WorldCostBench
         Console.WriteLine($"managed heap kept by the world: empty {emptyKiB / 1024.0:F1} MiB; 10,000 played accounts {fullKiB / 1024.0:F1} MiB; " +
             $"with 1,000 of them read whole {awakeKiB / 1024.0:F1} MiB; after they slept again {sleptKiB / 1024.0:F1} MiB");
         Console.WriteLine($"reading a sleeping player whole (its first touch): {wakeMs / 1_000:F3} ms each, 1,000 in {wakeMs:F0} ms");
+        Console.WriteLine($"a ranking counted over the 10,000 asleep, from the file (in the background, at most every 10 s a kind): {rankMs:F0} ms a kind on average");
     }
 
     /// <summary>A file of <paramref name="accounts"/> accounts each played a while: bag entries, likes, flowers, purchases, a friend, mails.</summary>
