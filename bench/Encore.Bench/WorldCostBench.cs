@@ -11,7 +11,8 @@ namespace Encore.Bench;
 /// What a request costs the world kept in its file as the world grows, each case beside its small one in the same run:
 /// a heartbeat's and a purchase's commit with no order and with 100,000 orders stored; a friend search and a ranking
 /// page with 1,000 and with 8,000 players; a purchase and a shop read of a player with its starting bag and with
-/// 20,000 bag entries; and the standalone server's start on an empty world and on 10,000 played accounts.
+/// 20,000 bag entries; and the standalone server's start on an empty world and on 10,000 played accounts, with the
+/// heap the world keeps as players are read whole and sleep again.
 /// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost [REQUESTS [orders|players|bag|start]]</c>
 /// (with a last word, that case alone).
 /// </summary>
@@ -204,6 +205,40 @@ internal static class WorldCostBench
         Console.WriteLine($"  10,000 played accounts    median {P(ms, 50):F0} ms ({string.Join(", ", ms.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {fullStarts.Max(f => f.RssKiB) / 1024} MiB at most");
         Console.WriteLine($"  ratio: {P(ms, 50) / P(emptyStarts, 50):F2}x");
         if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Heaps(empty, full);
+    }
+
+    /// <summary>
+    /// The managed heap that lives on (after a full collection) once a world is opened in this process: empty; 10,000
+    /// played accounts; with 1,000 of them read whole (as 1,000 players online); after those have gone to sleep again.
+    /// </summary>
+    private static void Heaps(string empty, string full)
+    {
+        static long Live() => GC.GetTotalMemory(forceFullCollection: true) >> 10;
+        long before = Live();
+        long emptyKiB, fullKiB, awakeKiB, sleptKiB;
+        double wakeMs, rankMs;
+        using (var store = WorldStore.Open(empty, new ServerWorld())) emptyKiB = Live() - before;
+        var world = new ServerWorld();
+        using (var store = WorldStore.Open(full, world))
+        {
+            fullKiB = Live() - before;
+            // Each kind once untimed (the queries' and the counting's first run), then timed, every player asleep.
+            foreach (int kind in ServerRankings.AllKinds) world.Rankings.Ranked(kind, weekly: false);
+            var counting = Stopwatch.StartNew();
+            foreach (int kind in ServerRankings.AllKinds) world.Rankings.Ranked(kind, weekly: false);
+            rankMs = counting.Elapsed.TotalMilliseconds / ServerRankings.AllKinds.Length;
+            var woken = Stopwatch.StartNew();
+            foreach (long id in world.PlayerIds().Take(1_000)) world.PlayerOf(id)!.Wake();
+            wakeMs = woken.Elapsed.TotalMilliseconds;
+            awakeKiB = Live() - before;
+            store.SleepIdle(TimeSpan.Zero);
+            sleptKiB = Live() - before;
+        }
+        Console.WriteLine($"managed heap kept by the world: empty {emptyKiB / 1024.0:F1} MiB; 10,000 played accounts {fullKiB / 1024.0:F1} MiB; " +
+            $"with 1,000 of them read whole {awakeKiB / 1024.0:F1} MiB; after they slept again {sleptKiB / 1024.0:F1} MiB");
+        Console.WriteLine($"reading a sleeping player whole (its first touch): {wakeMs / 1_000:F3} ms each, 1,000 in {wakeMs:F0} ms");
+        Console.WriteLine($"a ranking counted over the 10,000 asleep, from the file (in the background, at most every 10 s a kind): {rankMs:F0} ms a kind on average");
     }
 
     /// <summary>A file of <paramref name="accounts"/> accounts each played a while: bag entries, likes, flowers, purchases, a friend, mails.</summary>

@@ -1,6 +1,7 @@
 using Encore.LocalServer;
 using Encore.LocalServer.Store;
 using Message;
+using Microsoft.Data.Sqlite;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
 
@@ -87,6 +88,41 @@ public sealed partial class WorldStoreTests
         Assert.True(p.Awake);
         Assert.Equal("still to be written", served.World.PlayerOf(id)!.Profile.Signature);
         Assert.True(served.Store.Holds(p));
+    }
+
+    [Fact]
+    public void APlayerWhosePartCannotBeReadStaysAsleepAndNothingOfItIsWrittenOver()
+    {
+        var first = Serve();
+        var broken = Join(first, "broken");
+        Assert.Equal(0, PlayStage(broken).ErrorId);
+        long id = broken.Player.PlayerId;
+        first.Dispose();
+        using (var db = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"UPDATE player_state SET state = '{{\"Copies\": [' WHERE player_id = {id} AND part = 'Story'";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        string Rows(Served s) => string.Join("\n", new[]
+        {
+            $"SELECT group_concat(hex(body)) FROM (SELECT body FROM items WHERE player_id = {id} ORDER BY item_id)",
+            $"SELECT group_concat(part || state) FROM (SELECT part, state FROM player_state WHERE player_id = {id} ORDER BY part)",
+            $"SELECT group_concat(part || seq || value) FROM (SELECT part, seq, value FROM player_rows WHERE player_id = {id} ORDER BY part, seq)",
+            $"SELECT group_concat(hex(body)) FROM (SELECT body FROM mails WHERE player_id = {id} ORDER BY mail_id)",
+        }.Select(sql => s.Store.Query<object>(sql)?.ToString()));
+
+        var second = Serve();
+        string stored = Rows(second);
+        var asleep = second.World.PlayerOf(id)!;
+        Assert.Throws<WorldStoreException>(() => asleep.Wake());
+        Assert.False(asleep.Awake);
+        // A commit that reaches it writes nothing of its large parts, and the others play on.
+        Assert.True(second.Store.Run(() => null, () => WorldUnit.Touch(id, StoreScope.All)));
+        Join(second, "other");
+        second.Store.Flush();
+        Assert.Equal(stored, Rows(second));
     }
 
     public static TheoryData<int, bool> RankingKinds => new()

@@ -28,9 +28,10 @@ public sealed partial class WorldStore
         using (var r = cmd.ExecuteReader())
             while (r.Read())
                 byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
-        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts.
+        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
+        // that cannot be read is met when its player wakes, as any large part is).
         ReadInto($"""
-            SELECT player_id, part, CASE part WHEN 'Profile' THEN json_extract(state, '$.HeadPhoto') ELSE state END FROM player_state
+            SELECT player_id, part, CASE WHEN part <> 'Profile' THEN state WHEN json_valid(state) THEN json_extract(state, '$.HeadPhoto') END FROM player_state
             WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
             """, byPlayer,
             (rows, r) =>
@@ -371,9 +372,8 @@ public sealed partial class WorldStore
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
             bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
-            if (!awake) { }
-            else if (whole) BagWhole(p, before, bagKept, items, itemsGone);
-            else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
+            if (awake && whole) BagWhole(p, before, bagKept, items, itemsGone);
+            else if (awake && marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
             if (awake && !whole && CheckMarks)
             {
                 var (all, allGone) = (new List<(long, Item, byte[])>(), new List<(long, long)>());

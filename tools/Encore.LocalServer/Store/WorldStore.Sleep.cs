@@ -32,11 +32,18 @@ public sealed partial class WorldStore
             if (p.Awake) return;
             if (_disposed) throw new ObjectDisposedException(nameof(WorldStore), "the game world's file is closed: a sleeping player cannot be read");
             var rows = ReadPlayer(p.PlayerId, large: true) ?? throw new WorldStoreException($"player {p.PlayerId} is not in the game world's file");
-            var kept = _kept.GetValueOrDefault(p.PlayerId) ?? new Kept();
+            var kept = Resident(_kept.GetValueOrDefault(p.PlayerId));
             _world.Locked(() =>
             {
                 p.Woken();
-                ApplyLarge(p, rows, kept, fresh: true);
+                // A row that cannot be read leaves the player asleep, not half read: a commit of half its parts would
+                // write the rest over as new.
+                try { ApplyLarge(p, rows, kept, fresh: true); }
+                catch (Exception e) when (e is System.Text.Json.JsonException or Google.Protobuf.InvalidProtocolBufferException or InvalidOperationException)
+                {
+                    DropLarge(p);
+                    throw new WorldStoreException($"player {p.PlayerId} cannot be read from the game world's file ({e.Message})", e);
+                }
             });
             _kept[p.PlayerId] = kept;
             _awake[p.PlayerId] = Environment.TickCount64;
@@ -87,22 +94,28 @@ public sealed partial class WorldStore
         var batch = new Batch();
         Collect(p, StoreScope.All | StoreScope.WholeBag, batch, BagMarks.None);
         if (batch.Players.Count > 0) return;
-        _world.Locked(() =>
-        {
-            foreach (var part in Parts)
-                if (part.OfWorld) part.Import(p, null);
-            _world.Mail.Import(p.PlayerId, null, null);
-            p.Sleep(_wake);
-        });
-        if (_kept.TryGetValue(p.PlayerId, out var was))
-        {
-            var kept = new Kept { Core = was.Core, Friends = was.Friends };
-            foreach (var name in ResidentParts)
-                if (was.Parts.TryGetValue(name, out ulong h)) kept.Parts[name] = h;
-            _kept[p.PlayerId] = kept;
-        }
+        _world.Locked(() => DropLarge(p));
+        if (_kept.TryGetValue(p.PlayerId, out var was)) _kept[p.PlayerId] = Resident(was);
         _awake.Remove(p.PlayerId);
         _slept++;
+    }
+
+    /// <summary>Drops the player's large parts and its shares of the world's tables; under the world's lock.</summary>
+    private void DropLarge(ServerPlayer p)
+    {
+        foreach (var part in Parts)
+            if (part.OfWorld) part.Import(p, null);
+        _world.Mail.Import(p.PlayerId, null, null);
+        p.Sleep(_wake);
+    }
+
+    /// <summary>The hashes of what a sleeping player keeps in memory, from <paramref name="was"/>.</summary>
+    private static Kept Resident(Kept? was)
+    {
+        var kept = new Kept { Core = was?.Core ?? 0, Friends = was?.Friends ?? 0 };
+        foreach (var name in ResidentParts)
+            if (was is not null && was.Parts.TryGetValue(name, out ulong h)) kept.Parts[name] = h;
+        return kept;
     }
 
     /// <summary>How many players are awake, for tests and the bench.</summary>
