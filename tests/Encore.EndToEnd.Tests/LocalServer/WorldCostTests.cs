@@ -193,7 +193,7 @@ public sealed class WorldCostTests : IDisposable
         if (!WorldStore.CheckMarks) return;
         var (world, store, _) = Open();
         var me = Make(world, store, "sneaky");
-        Assert.Throws<WorldStore.UnmarkedChangeException>(() => store.Run(() => me, () => world.Locked(() => me.Player!.Items[0].ItemCount += 1)));
+        Assert.Throws<WorldStore.UnmarkedChangeException>(() => store.Run(() => me, () => world.Locked(() => me.Player!.Items.First().ItemCount += 1)));
     }
 
     [Fact]

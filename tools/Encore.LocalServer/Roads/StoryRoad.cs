@@ -139,9 +139,8 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
     {
         if (items.Count == 0) return;
         if (World.Grant(player, items)) _context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = World.WalletOf(player) });
-        var ids = items.Select(i => i.ItemConfigId).ToHashSet();
         var refresh = new S2CRefreshItem();
-        refresh.Items.AddRange(World.BagOf(player).Items.Where(i => ids.Contains(i.ItemConfigId)));
+        refresh.Items.AddRange(World.EntriesOf(player, items.Select(i => i.ItemConfigId)));
         if (refresh.Items.Count > 0) _context.Answer(MessageID.S2CRefreshItem, refresh);
     }
 
