@@ -246,6 +246,18 @@ public sealed partial class WorldStore
         return kept;
     }
 
+    /// <summary>
+    /// Puts memory back to what the file holds after work that failed part way, as after a failed write: what it
+    /// changed of the sender, the touched players, new accounts, orders and the world's rows is read back, and nothing
+    /// is written.
+    /// </summary>
+    private void Discard(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
+    {
+        _looked = default;
+        var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
+        if (!batch.Empty) Undo(batch);
+    }
+
     /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
     private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, BagMarks? marked = null)
     {

@@ -495,8 +495,9 @@ public sealed partial class WorldStore : IDisposable
     /// Runs one request's <paramref name="work"/> as a unit: frames it sends are held; afterwards what it changed of
     /// the sender (<paramref name="sender"/>, read after the work, as a login sets it) and of the players it touched
     /// is written in one transaction, and the frames go. No other player is looked at, so a request costs the same
-    /// with one player online or a thousand. False when the write failed: the touched
-    /// players are then read back from the file, so memory is as before the request, and the frames are dropped.
+    /// with one player online or a thousand. False when the write failed, or the work failed part way (it threw, or
+    /// its road failed, <see cref="WorldUnit.Fail"/>): nothing is written, the touched players are read back from the
+    /// file and the undos run, so memory is as before the request, and the frames are dropped. Work that threw throws on.
     /// Requests run one at a time, so a unit sees no other's change half made.
     /// </summary>
     internal bool Run(Func<ServerAccount?> sender, Action work) => Run(sender, work, lookAtSender: true);
@@ -528,6 +529,11 @@ public sealed partial class WorldStore : IDisposable
             {
                 work();
             }
+            catch
+            {
+                unit.Failed = true;
+                throw;
+            }
             finally
             {
                 unit.Leave();
@@ -540,6 +546,7 @@ public sealed partial class WorldStore : IDisposable
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
                     outer.Held.AddRange(unit.Held);
                     outer.Undos.AddRange(unit.Undos);
+                    if (unit.Failed) outer.Failed = true;
                 }
                 else
                 {
@@ -547,6 +554,16 @@ public sealed partial class WorldStore : IDisposable
                     {
                         // Nothing can be kept once the file is closed: the change is refused, not dropped unseen.
                         _log("a change came after the game world's file was closed: refused");
+                        kept = false;
+                    }
+                    else if (unit.Failed)
+                    {
+                        // Work that failed part way is undone whole, as a write that failed is: nothing of it is kept.
+                        try { Discard(sender(), unit.Touched, lookAtSender, unit.Items); }
+                        catch (Exception e) when (e is not UnmarkedChangeException)
+                        {
+                            _log($"a failed change could not be read back ({e.GetType().Name}: {e.Message})");
+                        }
                         kept = false;
                     }
                     else

@@ -44,6 +44,9 @@ internal sealed class WorldUnit
     /// </summary>
     public List<Action> Undos { get; } = new();
 
+    /// <summary>Whether the work failed part way (it threw, or its road failed): nothing of it is kept, as after a failed write.</summary>
+    public bool Failed { get; set; }
+
     /// <summary>The unit this one stands inside (a unit opened within a unit is one unit).</summary>
     public WorldUnit? Outer { get; init; }
 
@@ -98,6 +101,14 @@ internal sealed class WorldUnit
         if (t_current is not { } unit || playerId == 0) return;
         unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | StoreScope.Player;
         unit.Items[(playerId, entry.ItemId)] = entry;
+    }
+
+    /// <summary>Fails the unit open on this thread (its road failed after changing what it did); false when none is open.</summary>
+    public static bool Fail()
+    {
+        if (t_current is not { } unit) return false;
+        unit.Failed = true;
+        return true;
     }
 
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
