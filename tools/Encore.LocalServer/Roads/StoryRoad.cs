@@ -48,6 +48,9 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             if (reply is { } r) _context.Answer(r, null, ERROR.ClientParamError);
             return true;
         }
+        // The story is this road's own and written by its marks: any of its requests may change it (the first opens
+        // the first chapters) but a dance's scores, which count the dance in progress, not kept.
+        if (frame.Id != MessageID.C2SSyncScore) WorldUnit.TouchPart(player.PlayerId, nameof(ServerPlayer.Story));
         lock (player.Story)
         {
             Rules.Begin(player.Story);

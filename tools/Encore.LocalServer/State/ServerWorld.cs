@@ -333,7 +333,9 @@ public sealed partial class ServerWorld
     /// <summary>Diamonds just taken from the wallet, kept with their time for the spending ranking; the world's lock is held.</summary>
     internal void NoteSpentLocked(ServerPlayer player, long diamonds)
     {
-        if (diamonds > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), (int)diamonds));
+        if (diamonds <= 0) return;
+        MarkProfile(player);
+        player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), (int)diamonds));
     }
 
     /// <summary>Friendships, blacklists, applications and vitality gifts.</summary>
