@@ -353,6 +353,8 @@ public sealed partial class WorldStore
         var mailsGone = new List<(long, long)>();
         List<(long Other, int Kind)>? friends = null;
         var rowLists = new List<(long, string, int, List<string>)>();
+        // Looked at whole: every bag entry and every part, marked or not.
+        bool whole = !known || scope.HasFlag(StoreScope.Whole);
 
         if (scope.HasFlag(StoreScope.Player))
         {
@@ -365,7 +367,6 @@ public sealed partial class WorldStore
             }
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
-            bool whole = !known || scope.HasFlag(StoreScope.Whole);
             if (whole) BagWhole(p, before, bagKept, items, itemsGone);
             else if (marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
             if (!whole && CheckMarks)
@@ -402,13 +403,12 @@ public sealed partial class WorldStore
                 after.Rows[name] = now;
             }
         }
-        bool wholeParts = !known || scope.HasFlag(StoreScope.Whole);
         foreach (var part in Parts)
         {
             if ((part.Scope & scope) == 0) continue;
             // A part that can grow large is written by its marks alone; a Debug build looks at it anyway, to find a
             // change that marked nothing.
-            bool mine = !part.Marked || wholeParts || marked.Has(p.PlayerId, part.Name);
+            bool mine = !part.Marked || whole || marked.Has(p.PlayerId, part.Name);
             if (!mine && !CheckMarks) continue;
             if (mine && part.Marked) _looked.Parts++;
             byte[]? state = part.Export(p);
