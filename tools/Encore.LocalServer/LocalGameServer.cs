@@ -40,6 +40,10 @@ public sealed class LocalGameServer : IDisposable
     /// <summary>A test's hook, called on the request's thread before its road answers it (inside its unit, with a store).</summary>
     internal Action<ServerFrame>? Answering { get; set; }
 
+    /// <summary>A test's hook, called on the request's thread once its road has answered it (inside its unit, with a
+    /// store); what it throws fails the request as a road that throws after its changes does.</summary>
+    internal Action<ServerFrame>? Answered { get; set; }
+
     public LocalGameServer(ServerWorld? world = null, Action<string>? log = null, bool recordFrames = false)
     {
         // Two roads naming one request is a fault of the server itself: it fails here rather than answer one of them.

@@ -1,4 +1,5 @@
 using Encore.LocalServer;
+using Encore.LocalServer.State;
 using Message;
 
 namespace Encore.EndToEnd.Tests.LocalServer;
@@ -79,7 +80,7 @@ public sealed class ServerBagTests
         _changes.Clear();
         var error = what switch
         {
-            "sell a uuid not owned" => _world.Sell(_girl, friend!.Items[0].ItemId, 1, out _),
+            "sell a uuid not owned" => _world.Sell(_girl, friend!.Items.First().ItemId, 1, out _),
             "sell none" => _world.Sell(_girl, Entry(Ribbon).ItemId, 0, out _),
             "sell more than the stack" => _world.Sell(_girl, Entry(Ribbon).ItemId, 21, out _),
             "sell what has no price" => _world.Sell(_girl, Entry(Lamp).ItemId, 1, out _),
@@ -152,5 +153,65 @@ public sealed class ServerBagTests
         Assert.Equal(ERROR.Scuess, _world.WearTitle(_girl, 2));
         Assert.Equal(2, _girl.TitleId);
         Assert.Equal(5, _changes.Single().Items.Count);
+    }
+    [Fact]
+    public void TheBagsLookupsAnswerAsAScanOfItsEntriesWouldThroughAddsAndTakings()
+    {
+        var bag = new BagEntries();
+        var model = new List<Item>();
+        var random = new Random(68);
+        long next = 1;
+        for (int step = 0; step < 2000; step++)
+        {
+            int kind = random.Next(4);
+            if (kind < 2 || model.Count == 0)
+            {
+                // Few item ids, timed and permanent mixed, so each id has entries of both kinds in any order.
+                var entry = new Item { ItemId = next++, ItemConfigId = 1 + random.Next(5), ItemCount = 1 + random.Next(3), Duration = random.Next(2) == 0 ? -1 : 3600 };
+                bag.Add(entry);
+                model.Add(entry);
+            }
+            else if (kind == 2)
+            {
+                var gone = model[random.Next(model.Count)];
+                Assert.True(bag.Remove(gone));
+                model.Remove(gone);
+                Assert.False(bag.Remove(gone));
+            }
+            else
+            {
+                int item = 1 + random.Next(5);
+                Assert.Equal(model.RemoveAll(e => e.ItemConfigId == item && e.ItemCount == 1), bag.RemoveAll(e => e.ItemConfigId == item && e.ItemCount == 1));
+            }
+            Assert.Equal(model.Select(e => e.ItemId), bag.Select(e => e.ItemId));
+            for (int item = 0; item <= 6; item++)
+            {
+                Assert.Equal(model.Where(e => e.ItemConfigId == item).Select(e => e.ItemId), bag.OfItem(item).Select(e => e.ItemId));
+                Assert.Same(model.FirstOrDefault(e => e.ItemConfigId == item), bag.FirstOf(item));
+                Assert.Same(model.FirstOrDefault(e => e.ItemConfigId == item && e.Duration == -1), bag.PermanentOf(item));
+                Assert.Equal(model.Where(e => e.ItemConfigId == item).Sum(e => e.ItemCount), bag.CountOf(item));
+            }
+            var some = model.Count > 0 ? model[random.Next(model.Count)] : null;
+            if (some is not null) Assert.Same(some, bag.ById(some.ItemId));
+            Assert.Null(bag.ById(next));
+        }
+        // The same id twice is refused, and a copy of an entry (same id, another object) is not taken out for it.
+        var held = new Item { ItemId = next, ItemConfigId = 1, ItemCount = 1, Duration = -1 };
+        bag.Add(held);
+        Assert.Throws<ArgumentException>(() => bag.Add(held.Clone()));
+        Assert.False(bag.Remove(held.Clone()));
+        Assert.Same(held, bag.ById(held.ItemId));
+    }
+
+    [Fact]
+    public void AStackingGrantAddsToThePermanentStackBehindTimedEntriesOfTheItem()
+    {
+        int before = _girl.Items.Count(i => i.ItemConfigId == Speaker);
+        _world.Grant(_girl, [new SimpleItem { ItemConfigId = Speaker, ItemCount = 3, Duration = 3600 }]);
+        _world.Grant(_girl, [new SimpleItem { ItemConfigId = Speaker, ItemCount = 2, Duration = -1 }]);
+        _world.Grant(_girl, [new SimpleItem { ItemConfigId = Speaker, ItemCount = 4, Duration = -1 }]);
+        var permanent = Assert.Single(_girl.Items, i => i.ItemConfigId == Speaker && i.Duration == -1);
+        Assert.Equal(6, permanent.ItemCount);
+        Assert.Equal(before + 4, _girl.Items.Count(i => i.ItemConfigId == Speaker));
     }
 }

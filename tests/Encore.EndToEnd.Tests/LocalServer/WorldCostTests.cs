@@ -187,13 +187,60 @@ public sealed class WorldCostTests : IDisposable
         Assert.Equal(2, rankings.Countings);
     }
 
-    [Fact]
-    public void ABagChangeThatMarkedNoEntryFailsTheCommitInADebugBuild()
+    /// <summary>Changes made behind the rules' backs, each to what is written by its marks alone.</summary>
+    private static readonly Dictionary<string, Action<ServerPlayer>> Unmarked = new()
+    {
+        ["bag entry"] = p => p.Items.First().ItemCount += 1,
+        ["progress"] = p => p.Progress.Points += 1,
+        ["story"] = p => p.Story.Copies[1] = new StoryCopy { CopyId = 1, StarCount = 3 },
+        ["card's record kept as rows"] = p => p.Profile.Likes.Add((1, 2)),
+        ["song records"] = p => p.DanceRecords[(1, 1)] = 5,
+    };
+
+    public static TheoryData<string> UnmarkedChanges => new(Unmarked.Keys);
+
+    [Theory]
+    [MemberData(nameof(UnmarkedChanges))]
+    public void AChangeThatMarkedNothingFailsTheCommitInADebugBuild(string change)
     {
         if (!WorldStore.CheckMarks) return;
         var (world, store, _) = Open();
         var me = Make(world, store, "sneaky");
-        Assert.Throws<WorldStore.UnmarkedChangeException>(() => store.Run(() => me, () => world.Locked(() => me.Player!.Items[0].ItemCount += 1)));
+        Assert.Throws<WorldStore.UnmarkedChangeException>(() => store.Run(() => me, () => world.Locked(() => Unmarked[change](me.Player!))));
+    }
+
+    [Fact]
+    public void AnOldPlayersGrowingPartsAreLookedAtOnlyWhenAChangeMarksThem()
+    {
+        var (world, store, server) = Open();
+        var me = Make(world, store, "veteran");
+        var fan = Make(world, store, "fan");
+        // A long record of likes, flowers and spendings received, and a long progress.
+        Assert.True(store.Run(() => me, () => world.Locked(() =>
+        {
+            for (int i = 0; i < 2000; i++) me.Player!.Profile.Likes.Add((i, i));
+            for (int i = 0; i < 500; i++) me.Player!.Progress.Totals[(ServerProgress.Kinds.Song, 1000 + i)] = i;
+            WorldUnit.TouchPart(me.Player!.PlayerId, nameof(ServerPlayer.Profile));
+            WorldUnit.TouchPart(me.Player!.PlayerId, nameof(ServerPlayer.Progress));
+        })));
+        Assert.True(store.Holds(me.Player!));
+
+        // A request that changes nothing looks at none of them.
+        Assert.True(store.Run(() => me, () => { }));
+        Assert.Equal(0, store.LastPartsLook);
+        // A like given marks the giver's card and the receiver's; a count, the progress; each is written.
+        Assert.True(store.Run(() => fan, () => Assert.Equal(ERROR.Scuess, world.Like(fan.Player!, me.Player!.PlayerId, out _))));
+        Assert.True(store.LastPartsLook > 0);
+        Assert.True(store.Run(() => me, () => world.Progress.Count(me.Player!, ServerProgress.Kinds.Chat)));
+        Assert.True(store.LastPartsLook > 0);
+        Assert.True(store.Holds(me.Player!));
+        Assert.True(store.Holds(fan.Player!));
+        var (likes, chats) = world.Locked(() => (me.Player!.Profile.Likes.Count, me.Player!.Progress.Totals[(ServerProgress.Kinds.Chat, 0)]));
+        Close(store, server);
+
+        (world, _, _) = Open();
+        var again = world.Account(me.AccountId)!.Player!;
+        Assert.Equal((likes, chats), world.Locked(() => (again.Profile.Likes.Count, again.Progress.Totals[(ServerProgress.Kinds.Chat, 0)])));
     }
 
     [Fact]

@@ -41,11 +41,22 @@ public sealed partial class WorldStoreTests
         return peer;
     }
 
-    public static TheoryData<string> Refusals => new() { "agree friend", "send vitality", "character creation", "tutorial save", "purchase", "start game" };
+    /// <summary>Each request with each fault: its change cannot be written, or its road throws once it has made all of it.</summary>
+    public static TheoryData<string, string> Refusals
+    {
+        get
+        {
+            var cases = new TheoryData<string, string>();
+            foreach (var request in new[] { "agree friend", "send vitality", "character creation", "tutorial save", "purchase", "start game" })
+                foreach (var fault in new[] { "disk full", "road throws" })
+                    cases.Add(request, fault);
+            return cases;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARequestWhoseChangeCannotBeWrittenIsRefusedUnderItsAnswerChangesNothingAndGoesThroughOnceItCan(string request)
+    public void ARequestWhoseChangeCannotBeWrittenOrWhoseRoadFailsIsRefusedUnderItsAnswerChangesNothingAndGoesThroughOnceItCan(string request, string fault)
     {
         var served = Serve();
         var a = Join(served, "first");
@@ -92,11 +103,13 @@ public sealed partial class WorldStoreTests
         foreach (var p in new[] { peer, a.Peer, b.Peer }) p.FramesBeforeMarker();
         string before = look();
 
-        served.Store.WriteFault = DiskFull;
+        if (fault == "disk full") served.Store.WriteFault = DiskFull;
+        else served.Server.Answered = f => { if (f.Id == ask.Id) throw new InvalidOperationException("injected: the road failed after its change"); };
         peer.Send(ask.Id, ask.Body);
         var heard = peer.FramesBeforeMarker();
         var others = (peer == a.Peer ? b.Peer : a.Peer).FramesBeforeMarker();
         served.Store.WriteFault = null;
+        served.Server.Answered = null;
         // Nothing of the request goes out but its refusal, under the answer the client waits for (none for a request
         // that has none); memory is as before it.
         if (ask.Answer is { } answer)
@@ -109,7 +122,7 @@ public sealed partial class WorldStoreTests
         Assert.Empty(others);
         Assert.Equal(before, look());
 
-        // Sent again once the disk has room, it goes through as if the refused one never happened.
+        // Sent again once the disk has room (or the road is mended), it goes through as if the refused one never happened.
         peer.Send(ask.Id, ask.Body);
         var again = peer.FramesBeforeMarker();
         if (ask.Answer is { } answered) Assert.Contains(again, f => f.Id == answered && f.ErrorId == 0);
@@ -117,6 +130,25 @@ public sealed partial class WorldStoreTests
         // A start refused is a start not made: the roads are told again (the friend list comes with it).
         if (request == "start game") Assert.Contains(again, f => f.Id == MessageID.S2CFriendList);
         Assert.NotEqual(before, look());
+    }
+
+    [Fact]
+    public void WorkThatThrowsPartWayIsUndoneWholeAsAFailedWriteIsAndThrowsOn()
+    {
+        var served = Serve();
+        var a = Join(served, "thrower");
+        var account = served.World.AccountFor("thrower");
+        string before = Holding(served.World, a.Player.PlayerId);
+        bool undone = false;
+        Assert.Throws<InvalidOperationException>(() => served.Store.Run(() => account, () =>
+        {
+            served.World.Grant(a.Player, [new SimpleItem { ItemConfigId = ServerCurrency.Coin, ItemCount = 500 }, new SimpleItem { ItemConfigId = ServerDrawTables.StarCard, ItemCount = 2 }]);
+            WorldUnit.OnUndo(() => undone = true);
+            throw new InvalidOperationException("injected: a timer's change failed part way");
+        }));
+        Assert.True(undone);
+        Assert.Equal(before, Holding(served.World, a.Player.PlayerId));
+        Assert.True(served.Store.Holds(a.Player));
     }
 
     /// <summary>

@@ -197,6 +197,7 @@ internal sealed class ServerConnection : IHallClient
             return true;
         }
         bool kept;
+        _failedWith = null;
         try
         {
             bool lookAtSender = !ChangesNothingOfItsSender.Contains(frame.Id);
@@ -206,7 +207,7 @@ internal sealed class ServerConnection : IHallClient
         {
             return false;
         }
-        if (!kept) Refuse(frame, Message.ERROR.ServerError);
+        if (!kept) Refuse(frame, _failedWith ?? Message.ERROR.ServerError);
         return true;
     }
 
@@ -225,21 +226,35 @@ internal sealed class ServerConnection : IHallClient
         {
             _server.Answering?.Invoke(frame);
             answered = road >= 0 && _roads[road].Handle(frame);
+            _server.Answered?.Invoke(frame);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             _server.Log($"bad body for {frame.Id}: {e.Message}");
-            Refuse(frame, Message.ERROR.ClientParamError);
+            Failed(frame, Message.ERROR.ClientParamError);
             return;
         }
         catch (Exception e) when (e is not (IOException or SocketException or ObjectDisposedException))
         {
             // A request the road could not answer is refused; the connection and the other requests go on.
             _server.Log($"{frame.Id} failed: {e}");
-            Refuse(frame, Message.ERROR.ServerError);
+            Failed(frame, Message.ERROR.ServerError);
             return;
         }
         if (!answered) _server.Unanswered(frame);
+    }
+
+    /// <summary>The refusal of the request whose road failed in the unit being answered, sent once the unit is undone.</summary>
+    private Message.ERROR? _failedWith;
+
+    /// <summary>
+    /// A road failed part way: with a store, its unit is undone whole (what the road changed before it failed, held
+    /// frames and all) and the refusal goes after (<see cref="Dispatch"/>); without one, the refusal goes now.
+    /// </summary>
+    private void Failed(ServerFrame frame, Message.ERROR error)
+    {
+        if (WorldUnit.Fail()) _failedWith = error;
+        else Refuse(frame, error);
     }
 
     /// <summary>

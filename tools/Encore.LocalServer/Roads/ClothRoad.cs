@@ -58,7 +58,7 @@ internal sealed class ClothRoad(RoadContext context) : IServerRoad<ClothRoad>
         foreach (long uuid in outfit.ClothIds)
         {
             if (uuid == 0) continue;
-            if (p.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } item || context.World.Wardrobe.Piece(item.ItemConfigId) is not { } piece)
+            if (p.Items.ById(uuid) is not { } item || context.World.Wardrobe.Piece(item.ItemConfigId) is not { } piece)
                 return ERROR.ClothgroupNotItem;
             if (piece.Sex != (int)p.Sex) return ERROR.ClothgroupSexError;
             if (!slots.Add(piece.Slot)) return ERROR.ClothgroupMutex;

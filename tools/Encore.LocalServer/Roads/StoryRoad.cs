@@ -48,6 +48,9 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
             if (reply is { } r) _context.Answer(r, null, ERROR.ClientParamError);
             return true;
         }
+        // The story is this road's own and written by its marks: any of its requests may change it (the first opens
+        // the first chapters) but a dance's scores, which count the dance in progress, not kept.
+        if (frame.Id != MessageID.C2SSyncScore) WorldUnit.TouchPart(player.PlayerId, nameof(ServerPlayer.Story));
         lock (player.Story)
         {
             Rules.Begin(player.Story);
@@ -139,9 +142,8 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
     {
         if (items.Count == 0) return;
         if (World.Grant(player, items)) _context.Answer(MessageID.S2CSyncCurrency, new S2CSyncCurrency { Currency = World.WalletOf(player) });
-        var ids = items.Select(i => i.ItemConfigId).ToHashSet();
         var refresh = new S2CRefreshItem();
-        refresh.Items.AddRange(World.BagOf(player).Items.Where(i => ids.Contains(i.ItemConfigId)));
+        refresh.Items.AddRange(World.EntriesOf(player, items.Select(i => i.ItemConfigId)));
         if (refresh.Items.Count > 0) _context.Answer(MessageID.S2CRefreshItem, refresh);
     }
 

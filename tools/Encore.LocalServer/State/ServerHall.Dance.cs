@@ -321,6 +321,7 @@ public sealed partial class ServerHall
                 // level it raises comes after them.
                 _creditLater.Add((m.Player, experience));
                 var key = (run.MusicId, run.Difficulty);
+                WorldUnit.TouchPart(m.Player.PlayerId, nameof(ServerPlayer.DanceRecords));
                 m.Player.DanceRecords[key] = Math.Max(m.Player.DanceRecords.GetValueOrDefault(key), dancer.Total);
                 m.Client.Send(MessageID.S2CLeisureRoomDanceResult, result);
             }

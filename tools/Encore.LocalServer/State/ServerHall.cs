@@ -399,7 +399,7 @@ public sealed partial class ServerHall
         // A player wears the outfit it saved last, as its own client reads the bag; the starting set's id names no outfit.
         if (player.Outfits.Values.MaxBy(o => o.UpdateTime) is { } outfit)
             foreach (long uuid in outfit.ClothIds)
-                if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is { } item) avatar.ClothIds.Add(item.ItemConfigId);
+                if (player.Items.ById(uuid) is { } item) avatar.ClothIds.Add(item.ItemConfigId);
         return avatar;
     }
 }

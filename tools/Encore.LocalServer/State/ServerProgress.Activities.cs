@@ -38,6 +38,7 @@ public sealed partial class ServerProgress
         var today = Today;
         int month = today.Year * 100 + today.Month;
         if (p.SignMonth == month) return;
+        Mark(player);
         p.SignMonth = month;
         p.Signed.Clear();
         p.SignBoxes.Clear();
@@ -79,6 +80,7 @@ public sealed partial class ServerProgress
             {
                 if (p.SignedOn == today) return (ERROR.SignTimeNotreach, null, false);
                 if (first == 0 || dayId != first) return (ERROR.SignErrParams, null, false);
+                Mark(player);
                 p.Signed[dayId] = 1;
                 p.SignedOn = today;
                 p.SignedAt = Now.ToUnixTimeSeconds();
@@ -88,6 +90,7 @@ public sealed partial class ServerProgress
                 if (p.SignedOn != today || first == 0 || dayId != first || dayId > today.Day) return (ERROR.SignErrParams, null, false);
                 if (!rules.RepairPrices.TryGetValue(Math.Min(p.Repairs + 1, MaxPriceRow), out int price)) return (ERROR.SignNotConfig, null, false);
                 if (Pay(player, price) is { } refused) return (refused, null, false);
+                Mark(player);
                 p.Repairs++;
                 p.Signed[dayId] = 2;
             }
@@ -136,6 +139,7 @@ public sealed partial class ServerProgress
             if (row.Boys is null) return (ERROR.SignErrParams, row);
             if (p.Signed.Count(d => d.Value != 0) < days) return (ERROR.ActivementRewardNoreach, row);
             if (!p.SignBoxes.Add(days)) return (ERROR.ActivementRewardHasGeted, row);
+            Mark(player);
             return (ERROR.Scuess, row);
         });
         if (error != ERROR.Scuess) return (error, null, false);
@@ -161,6 +165,7 @@ public sealed partial class ServerProgress
         var row = rules.Logon.FirstOrDefault(l => l.Id == rowId);
         if (row.Boys is null || row.Start is not { } start || row.End is not { } end || !(start < now && now < end))
             return (ERROR.ActivementRewardNoreach, null, false);
+        Mark(player);
         if (!world.Locked(() => player.Progress.LimitClaimed.Add(rowId))) return (ERROR.ActivementRewardHasGeted, null, false);
         var (items, wallet) = Credit(player, row.Boys, row.Girls);
         var answer = new S2CActiveLogin { LimitInfos = { new LogonLimitInfo { LimitLoginID = rowId, IsSigned = 1 } } };
@@ -175,6 +180,7 @@ public sealed partial class ServerProgress
         var p = player.Progress;
         var today = Today;
         if (p.OnlineDay == today) return;
+        Mark(player);
         p.OnlineDay = today;
         p.OnlineSeconds = 0;
         p.OnlineClaimed.Clear();
@@ -198,6 +204,7 @@ public sealed partial class ServerProgress
         RollOnlineLocked(player);
         var p = player.Progress;
         if (p.OnlineSince.Count == 0) return;
+        Mark(player);
         var since = p.OnlineSince[0];
         p.OnlineSince.RemoveAt(0);
         p.OnlineSeconds += Math.Max(0, (long)(Now - since).TotalSeconds);
@@ -217,6 +224,7 @@ public sealed partial class ServerProgress
         {
             long whole = Math.Max(0, (long)(now - p.OnlineSince[i]).TotalSeconds);
             if (whole == 0) continue;
+            Mark(player);
             p.OnlineSeconds += whole;
             p.OnlineSince[i] = p.OnlineSince[i].AddSeconds(whole);
             counted = true;
@@ -246,7 +254,9 @@ public sealed partial class ServerProgress
         var error = world.Locked(() =>
         {
             if (row.Boys is null || SecondsTodayLocked(player) / 60 < row.Minutes) return ERROR.ActivementRewardNoreach;
-            return player.Progress.OnlineClaimed.Add(stepId) ? ERROR.Scuess : ERROR.ActivementRewardHasGeted;
+            if (!player.Progress.OnlineClaimed.Add(stepId)) return ERROR.ActivementRewardHasGeted;
+            Mark(player);
+            return ERROR.Scuess;
         });
         if (error != ERROR.Scuess) return (error, null, false);
         var (items, wallet) = Credit(player, row.Boys, row.Girls);

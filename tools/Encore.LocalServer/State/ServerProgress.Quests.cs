@@ -30,6 +30,7 @@ public sealed partial class ServerProgress
                 return (ERROR.QuestNotExist, null, null);
             if (quest.State == 3) return (ERROR.QuestHasReward, null, null);
             if (quest.State != 2) return (ERROR.QuestNotComplete, null, null);
+            Mark(player);
             quest.State = 3;
             p.DailyActive += task.Points;
             p.WeekActive += task.Points;
@@ -51,6 +52,7 @@ public sealed partial class ServerProgress
             if (rules.Boxes.FirstOrDefault(b => b.Id == boxId) is not { } row) return (ERROR.QuestNotConfig, null);
             if (p.ClaimedBoxes.Contains(boxId)) return (ERROR.QuestActiveHasReward, null);
             if ((row.Type == 1 ? p.DailyActive : p.WeekActive) < row.Need) return (ERROR.QuestNotEnoughActive, null);
+            Mark(player);
             p.ClaimedBoxes.Add(boxId);
             return (ERROR.Scuess, row);
         });
@@ -71,6 +73,7 @@ public sealed partial class ServerProgress
             if (rules.Groups.FirstOrDefault(g => g.Id == groupId && g.Type == 1) is not { Id: not 0 } group || player.Attr.Level < group.NeedLevel
                 || !p.OpenGroups.Add(groupId))
                 return null;
+            Mark(player);
             var change = new ProgressChange(player.PlayerId, new(), new(), new());
             foreach (var task in rules.Tasks.Where(t => t.Group == groupId))
             {
@@ -92,6 +95,7 @@ public sealed partial class ServerProgress
         var change = world.Locked(() =>
         {
             RollLocked(player);
+            Mark(player);
             player.Progress.Totals[(1, 0)] = player.Attr.Level;
             var change = new ProgressChange(player.PlayerId, new(), new(), new());
             change.BookTasks.AddRange(world.BookLoginLocked(player, Today));

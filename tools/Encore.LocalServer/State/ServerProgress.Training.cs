@@ -21,7 +21,10 @@ public sealed partial class ServerProgress
         int reached = TrainingDaysReached(player);
         foreach (var (day, row) in rules.Training)
             if (day <= reached && !player.Progress.Training.ContainsKey(row.Id))
+            {
+                Mark(player);
                 player.Progress.Training[row.Id] = new NoviceBaseInfo { NoviceId = row.Id, State = 1 };
+            }
     }
 
     /// <summary>The training (124): the days reached with their tasks, the points, the boxes and the start (the creation time).</summary>
@@ -60,6 +63,7 @@ public sealed partial class ServerProgress
                 return (ERROR.ActivementRewardNoreach, null, 0);
             if (record.State == 3) return (ERROR.ActivementRewardHasGeted, null, 0);
             if (record.State != 2) return (ERROR.ActivementRewardNoreach, null, 0);
+            Mark(player);
             record.State = 3;
             p.Credit += task.Points;
             return (ERROR.Scuess, task, p.Credit);
@@ -80,6 +84,7 @@ public sealed partial class ServerProgress
             if (!TrainingOpen(player) || rules.TrainingBoxes.FirstOrDefault(b => b.Id == boxId) is not { } row || p.Credit < row.Need)
                 return (ERROR.ActivementRewardNoreach, null);
             if (!p.TrainingBoxes.Add(boxId)) return (ERROR.ActivementRewardHasGeted, null);
+            Mark(player);
             return (ERROR.Scuess, row);
         });
         if (error != ERROR.Scuess) return (error, null, false);
@@ -131,6 +136,7 @@ public sealed partial class ServerProgress
                 return (p.Achieved.Contains(achievementId) ? ERROR.ActivementRewardHasGeted : ERROR.ActivementRewardNoreach, null, null, null);
             if (current.State == 3) return (ERROR.ActivementRewardHasGeted, null, null, null);
             if (current.State != 2) return (ERROR.ActivementRewardNoreach, null, null, null);
+            Mark(player);
             p.Achieved.Add(achievementId);
             p.Points += claimed.Worth;
             if (rules.Achievements.FirstOrDefault(a => a.Previous == achievementId) is { } next)

@@ -51,7 +51,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
     /// <summary>Counts something the player did; <paramref name="place"/> is where a song was played (1 the hall), 0 elsewhere.</summary>
     public void Count(ServerPlayer player, int kind, int amount = 1, int place = 0)
     {
-        WorldUnit.Touch(player.PlayerId, StoreScope.Player);
+        Mark(player);
         var change = world.Locked(() =>
         {
             var p = player.Progress;
@@ -72,6 +72,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
         var change = world.Locked(() =>
         {
             RollLocked(player);
+            Mark(player);
             player.Progress.Totals[(Kinds.Level, 0)] = player.Attr.Level;
             player.Progress.TodayTotals[(Kinds.Level, 0)] = player.Attr.Level;
             var change = AdvanceLocked(player);
@@ -87,6 +88,12 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
         if (place != 0) totals[(kind, place)] = totals.GetValueOrDefault((kind, place)) + amount;
     }
 
+    /// <summary>
+    /// Marks the player's progress as changed: the store writes it by its marks, so every change to it is marked
+    /// where it is made (a Debug build finds one that is not).
+    /// </summary>
+    private static void Mark(ServerPlayer player) => WorldUnit.TouchPart(player.PlayerId, nameof(ServerPlayer.Progress));
+
     private void Tell(ProgressChange? change)
     {
         if (change is { IsEmpty: false }) Changed?.Invoke(change);
@@ -99,6 +106,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
         var today = Today;
         if (p.Day != today)
         {
+            Mark(player);
             p.Day = today;
             p.TodayTotals.Clear();
             p.DailyActive = 0;
@@ -107,13 +115,17 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
         }
         if (p.Week != Monday(today))
         {
+            Mark(player);
             p.Week = Monday(today);
             p.WeekActive = 0;
             foreach (var box in rules.Boxes.Where(b => b.Type == 2)) p.ClaimedBoxes.Remove(box.Id);
         }
         if (p.Chains.Count == 0)
             foreach (var head in rules.Achievements.Where(a => a.Previous == 0))
+            {
+                Mark(player);
                 p.Chains[head.Id] = new BaseAchivementTask { AchivementId = head.Id, State = 1 };
+            }
         OpenTrainingDaysLocked(player);
     }
 
@@ -134,6 +146,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
             if (quest.State != 1 || rules.Tasks.FirstOrDefault(t => t.Id == quest.QuestId) is not { } row) continue;
             if (Step(quest, CountFor(player, row, daily.Contains(row.Id)), row.Target, out int progress, out int state))
             {
+                Mark(player);
                 (quest.Progress, quest.State) = (progress, state);
                 change.Quests.Add(quest.Clone());
             }
@@ -143,6 +156,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
             if (!p.Training.TryGetValue(row.Id, out var task) || task.State != 1) continue;
             int count = Math.Min(CountFor(player, row, today: false), row.Target);
             if (count == task.Process) continue;
+            Mark(player);
             task.Process = count;
             if (count >= row.Target) task.State = 2;
             var info = change.Training.FirstOrDefault(i => i.DayId == day);
@@ -152,7 +166,9 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
         foreach (var task in p.Chains.Values)
         {
             if (task.State != 1 || rules.Achievements.FirstOrDefault(a => a.Id == task.AchivementId) is not { } row) continue;
-            task.Process = Math.Min(CountFor(player, row.Task, today: false), row.Task.Target);
+            int process = Math.Min(CountFor(player, row.Task, today: false), row.Task.Target);
+            if (process != task.Process) Mark(player);
+            task.Process = process;
             if (task.Process < row.Task.Target) continue;
             task.State = 2;
             change.Achievements.Add(task.AchivementId);

@@ -66,7 +66,7 @@ public sealed partial class ServerWorld
     }
 
     private static int CountLocked(ServerPlayer player, int configId) =>
-        player.Items.Where(i => i.ItemConfigId == configId).Sum(i => i.ItemCount);
+        player.Items.CountOf(configId);
 
     /// <summary>Takes a count of an item from the bag, stack by stack; the stacks changed (count 0: used up and
     /// gone). Nothing is taken, and null comes back, when the bag holds fewer. Call it under the lock.</summary>
@@ -74,7 +74,7 @@ public sealed partial class ServerWorld
     {
         if (CountLocked(player, configId) < count) return null;
         var changed = new List<Item>();
-        foreach (var stack in player.Items.Where(i => i.ItemConfigId == configId).ToList())
+        foreach (var stack in player.Items.OfItem(configId).ToList())
         {
             if (count <= 0) break;
             int used = Math.Min(count, stack.ItemCount);

@@ -20,13 +20,13 @@ public sealed partial class ServerWorld
     /// <summary>Raised outside the lock with copies of the entries a change touched.</summary>
     public event Action<ServerPlayer, IReadOnlyList<Item>>? BagChanged;
 
-    private void Changed(ServerPlayer player, List<Item> changed)
+    private void Changed(ServerPlayer player, BagChanges changed)
     {
         TellTitlesGranted();
-        if (changed.Count > 0) BagChanged?.Invoke(player, changed.Select(i => i.Clone()).ToList());
+        if (changed.Entries.Count > 0) BagChanged?.Invoke(player, changed.Entries.Select(i => i.Clone()).ToList());
     }
 
-    private bool GrantLocked(ServerPlayer player, IEnumerable<SimpleItem> items, List<Item> changed)
+    private bool GrantLocked(ServerPlayer player, IEnumerable<SimpleItem> items, BagChanges changed)
     {
         WorldUnit.Touch(player.PlayerId, StoreScope.Player);
         bool wallet = false;
@@ -52,10 +52,10 @@ public sealed partial class ServerWorld
         return wallet;
     }
 
-    private void GrantLocked(ServerPlayer player, int itemId, int count, int seconds, List<Item> changed)
+    private void GrantLocked(ServerPlayer player, int itemId, int count, int seconds, BagChanges changed)
     {
         if (count < 1) return;
-        if (Bag.Stacks(itemId, seconds) && player.Items.FirstOrDefault(i => i.ItemConfigId == itemId && i.Duration == Permanent) is { } held)
+        if (Bag.Stacks(itemId, seconds) && player.Items.PermanentOf(itemId) is { } held)
         {
             held.ItemCount += count;
             Touch(player, changed, held);
@@ -74,13 +74,26 @@ public sealed partial class ServerWorld
         }
     }
 
-    private static void Touch(ServerPlayer player, List<Item> changed, Item entry)
+    private static void Touch(ServerPlayer player, BagChanges changed, Item entry)
     {
         WorldUnit.TouchItem(player.PlayerId, entry);
-        if (!changed.Contains(entry)) changed.Add(entry);
+        changed.Add(entry);
     }
 
-    private static void Take(ServerPlayer player, Item entry, int count, List<Item> changed)
+    /// <summary>The entries one change touched, each once, in the order first touched: a grant of many pieces stays linear.</summary>
+    private sealed class BagChanges
+    {
+        private readonly HashSet<Item> _seen = new(ReferenceEqualityComparer.Instance);
+
+        public List<Item> Entries { get; } = new();
+
+        public void Add(Item entry)
+        {
+            if (_seen.Add(entry)) Entries.Add(entry);
+        }
+    }
+
+    private static void Take(ServerPlayer player, Item entry, int count, BagChanges changed)
     {
         entry.ItemCount -= count;
         Touch(player, changed, entry);
@@ -95,10 +108,10 @@ public sealed partial class ServerWorld
     public ERROR Sell(ServerPlayer player, long uuid, int count, out List<SimpleItem> gains)
     {
         gains = new List<SimpleItem>();
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
-            if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } entry) return ERROR.ItemNotExist;
+            if (player.Items.ById(uuid) is not { } entry) return ERROR.ItemNotExist;
             if (Bag.Row(entry.ItemConfigId)?.Sale is not var (currency, price)) return ERROR.ItemNoSell;
             if (count < 1 || count > entry.ItemCount) return ERROR.ItemNotEnough;
             Take(player, entry, count, changed);
@@ -113,10 +126,10 @@ public sealed partial class ServerWorld
     public ERROR Use(ServerPlayer player, long uuid, int count, out List<SimpleItem> gains)
     {
         gains = new List<SimpleItem>();
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
-            if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } entry) return ERROR.ItemNotExist;
+            if (player.Items.ById(uuid) is not { } entry) return ERROR.ItemNotExist;
             if (Bag.Row(entry.ItemConfigId) is not { Usable: true } row) return ERROR.ItemParamWrong;
             if (count < 1 || count > entry.ItemCount || (row.BatchUse != 0 && count > row.BatchUse)) return ERROR.ItemNotEnough;
             if (row.Type == ServerBag.GiftPack)
@@ -134,13 +147,13 @@ public sealed partial class ServerWorld
     public ERROR Merge(ServerPlayer player, long uuid, out int artistId)
     {
         artistId = 0;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
-            if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } entry) return ERROR.ItemNotExist;
+            if (player.Items.ById(uuid) is not { } entry) return ERROR.ItemNotExist;
             if (Bag.Row(entry.ItemConfigId) is not { Type: ServerBag.Shard, Compose: var (artist, need) }) return ERROR.ItemNoFragment;
             if (player.Artists.Any(a => a.ArtistId == artist) || !Bag.Artists.Contains(artist)) return ERROR.ItemParamWrong;
-            var stacks = player.Items.Where(i => i.ItemConfigId == entry.ItemConfigId).ToList();
+            var stacks = player.Items.OfItem(entry.ItemConfigId).ToList();
             if (stacks.Sum(i => i.ItemCount) < need) return ERROR.ItemNotEnough;
             int left = need;
             foreach (var stack in stacks)
@@ -161,10 +174,10 @@ public sealed partial class ServerWorld
     public ERROR SpendLamp(ServerPlayer player, long uuid, string? text, out string line)
     {
         line = Texts.MaskWords(LampText(ServerTexts.Strip(text ?? ""), Bag.LampWidth));
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
-            if (player.Items.FirstOrDefault(i => i.ItemId == uuid) is not { } entry || Bag.Row(entry.ItemConfigId)?.Type != ServerBag.Lamp)
+            if (player.Items.ById(uuid) is not { } entry || Bag.Row(entry.ItemConfigId)?.Type != ServerBag.Lamp)
                 return ERROR.LampNotItem;
             if (line.Length == 0) return ERROR.LampNotTextEmpty;
             Take(player, entry, 1, changed);
@@ -192,13 +205,13 @@ public sealed partial class ServerWorld
     /// <summary>Gives <paramref name="count"/> flowers of one kind to another player.</summary>
     public ERROR GiveFlowers(ServerPlayer giver, long receiverId, int flowerId, int count, out ServerPlayer? receiver)
     {
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             receiver = PlayerByIdLocked(receiverId);
             if (receiver is null || receiver == giver) return ERROR.ClientParamError;
             if (!Bag.Flowers.Contains(flowerId)) return ERROR.ItemParamWrong;
-            var stacks = giver.Items.Where(i => i.ItemConfigId == flowerId).ToList();
+            var stacks = giver.Items.OfItem(flowerId).ToList();
             if (count < 1 || stacks.Sum(i => i.ItemCount) < count) return ERROR.ItemNotEnough;
             int left = count;
             foreach (var stack in stacks)

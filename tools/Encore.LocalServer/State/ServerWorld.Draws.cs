@@ -90,7 +90,7 @@ public sealed partial class ServerWorld
         items = new List<SimpleItem>();
         back = new List<SimpleItem>();
         changes = default;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             if (kind is not (ServerDrawTables.OneDraw or ServerDrawTables.TenDraw or ServerDrawTables.AdvanceDraw)
@@ -132,7 +132,7 @@ public sealed partial class ServerWorld
     {
         items = new List<SimpleItem>();
         changes = default;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             var s = DrawsLocked(player);
@@ -152,7 +152,7 @@ public sealed partial class ServerWorld
     public ERROR Exchange(ServerPlayer player, int goodsId, int count, out DrawChanges changes)
     {
         changes = default;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             if (DrawTables.Exchange.GetValueOrDefault(goodsId) is not { } good || good.Sex != (int)player.Sex
@@ -171,7 +171,7 @@ public sealed partial class ServerWorld
     public ERROR BuyStarCards(ServerPlayer player, int count, out DrawChanges changes)
     {
         changes = default;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             if (count is < 1 or > ServerDrawTables.MaxCount) return ERROR.DrawParamsError;
@@ -189,11 +189,11 @@ public sealed partial class ServerWorld
     private static SimpleItem Prize(DropRow drop) =>
         new() { ItemConfigId = drop.ItemId, ItemCount = drop.Count, Duration = drop.Hours > 0 ? drop.Hours * 3600 : Permanent };
 
-    private static int HeldLocked(ServerPlayer player, int itemId) => player.Items.Where(i => i.ItemConfigId == itemId).Sum(i => i.ItemCount);
+    private static int HeldLocked(ServerPlayer player, int itemId) => player.Items.CountOf(itemId);
 
-    private static void TakeLocked(ServerPlayer player, int itemId, int count, List<Item> changed)
+    private static void TakeLocked(ServerPlayer player, int itemId, int count, BagChanges changed)
     {
-        foreach (var stack in player.Items.Where(i => i.ItemConfigId == itemId).ToList())
+        foreach (var stack in player.Items.OfItem(itemId).ToList())
         {
             if (count == 0) break;
             int take = Math.Min(count, stack.ItemCount);

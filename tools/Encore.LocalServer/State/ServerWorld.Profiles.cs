@@ -211,6 +211,7 @@ public sealed partial class ServerWorld
     /// <summary>Changes one field of the player's own card under the lock.</summary>
     public void EditProfile(ServerPlayer player, Action<ServerProfile> edit)
     {
+        MarkProfile(player);
         lock (_gate) edit(player.Profile);
     }
 
@@ -224,9 +225,10 @@ public sealed partial class ServerWorld
             var today = Today;
             var given = giver.Profile.LikesGiven;
             if (given.Contains((receiverId, today))) return ERROR.BoardHasGoodError;
+            MarkProfile(giver);
             given.RemoveAll(l => l.Day != today);
             given.Add((receiverId, today));
-            WorldUnit.Touch(receiver.PlayerId, StoreScope.Player);
+            MarkProfile(receiver);
             receiver.Profile.Likes.Add((giver.PlayerId, NowSeconds));
             return ERROR.Scuess;
         }
@@ -235,7 +237,7 @@ public sealed partial class ServerWorld
     /// <summary>Keeps a flower gift in the receiver's record.</summary>
     public void FlowersReceived(ServerPlayer receiver, long giverId, int flowerId, int count)
     {
-        WorldUnit.Touch(receiver.PlayerId, StoreScope.Player);
+        MarkProfile(receiver);
         lock (_gate) receiver.Profile.Flowers.Add((giverId, flowerId, count, NowSeconds));
     }
 
@@ -269,8 +271,15 @@ public sealed partial class ServerWorld
     /// <summary>A loudspeaker line said: the speakers' ranking counts it.</summary>
     public void LoudspeakerSaid(ServerPlayer player)
     {
+        MarkProfile(player);
         lock (_gate) player.Profile.LoudspeakerLines.Add(NowSeconds);
     }
+
+    /// <summary>
+    /// Marks the player's card and records as changed: the store writes them by their marks (the records grow with
+    /// play), so every change to them is marked where it is made (a Debug build finds one that is not).
+    /// </summary>
+    private static void MarkProfile(ServerPlayer player) => WorldUnit.TouchPart(player.PlayerId, nameof(ServerPlayer.Profile));
 
     /// <summary>Every character, under the lock (the rankings read them all).</summary>
     internal List<ServerPlayer> Characters()

@@ -86,7 +86,7 @@ public sealed partial class ServerWorld
     public ERROR Buy(ServerPlayer player, IEnumerable<GoodsInfo> order, out List<SimpleItem> items)
     {
         items = new();
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate)
         {
             var error = Check(order, static _ => true, out var lines);

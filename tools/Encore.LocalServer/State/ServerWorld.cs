@@ -45,7 +45,7 @@ public sealed class ServerPlayer
     public ServerBookState Book => Heavy.Book;
 
     /// <summary>The bag: every entry with its uuid; clothing and timed entries one a piece, the rest stacked by item id.</summary>
-    public List<Item> Items => Heavy.Items;
+    public BagEntries Items => Heavy.Items;
 
     /// <summary>The titles owned, in the order gained: each with the Unix second it was gained and its new mark (0: not seen yet).</summary>
     public List<BaseTitle> Titles => Heavy.Titles;
@@ -83,7 +83,7 @@ public sealed class ServerPlayer
         public readonly ServerHomeState Home = new();
         public readonly ServerRechargeState Recharge = new();
         public readonly ServerBookState Book = new();
-        public readonly List<Item> Items = new();
+        public readonly BagEntries Items = new();
         public readonly List<BaseTitle> Titles = new();
         public readonly SortedDictionary<int, ClothGroup> Outfits = new();
         public readonly ServerStoryState Story = new();
@@ -232,7 +232,7 @@ public sealed partial class ServerWorld
     {
         lock (_gate)
         {
-            if (count < 1 || player.Items.FirstOrDefault(i => i.ItemConfigId == configId) is not { } held || held.ItemCount < count) return null;
+            if (count < 1 || player.Items.FirstOf(configId) is not { } held || held.ItemCount < count) return null;
             held.ItemCount -= count;
             WorldUnit.TouchItem(player.PlayerId, held);
             var left = held.Clone();
@@ -286,8 +286,8 @@ public sealed partial class ServerWorld
             WorldUnit.TouchItem(player.PlayerId, entry);
         }
         foreach (var start in Bag.Starting)
-            GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new List<Item>());
-        var first = set.Select(id => player.Items.First(i => i.ItemConfigId == id).ItemId).ToList();
+            GrantLocked(player, start.ItemId, start.Count, start.Hours > 0 ? start.Hours * 3600 : Permanent, new BagChanges());
+        var first = set.Select(id => player.Items.FirstOf(id)!.ItemId).ToList();
         StoreOutfitLocked(player, 1, first);
     }
 
@@ -321,7 +321,7 @@ public sealed partial class ServerWorld
     public bool Grant(ServerPlayer player, IEnumerable<SimpleItem> items)
     {
         bool wallet;
-        var changed = new List<Item>();
+        var changed = new BagChanges();
         lock (_gate) wallet = GrantLocked(player, items, changed);
         Changed(player, changed);
         return wallet;
@@ -337,6 +337,12 @@ public sealed partial class ServerWorld
     public (List<Item> Items, List<ClothGroup> Outfits) BagOf(ServerPlayer player)
     {
         lock (_gate) return (player.Items.Select(i => i.Clone()).ToList(), player.Outfits.Values.Select(o => o.Clone()).ToList());
+    }
+
+    /// <summary>Copies of the player's entries of these item ids, each item's first held first.</summary>
+    public List<Item> EntriesOf(ServerPlayer player, IEnumerable<int> itemIds)
+    {
+        lock (_gate) return itemIds.Distinct().SelectMany(player.Items.OfItem).Select(i => i.Clone()).ToList();
     }
 
     /// <summary>The server's clock; tests move it. Days (gifts, expiries) are its days in UTC+8.</summary>
@@ -409,7 +415,9 @@ public sealed partial class ServerWorld
     /// <summary>Diamonds just taken from the wallet, kept with their time for the spending ranking; the world's lock is held.</summary>
     internal void NoteSpentLocked(ServerPlayer player, long diamonds)
     {
-        if (diamonds > 0) player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), (int)diamonds));
+        if (diamonds <= 0) return;
+        MarkProfile(player);
+        player.Profile.Spent.Add((Clock().ToUnixTimeSeconds(), (int)diamonds));
     }
 
     /// <summary>Friendships, blacklists, applications and vitality gifts.</summary>

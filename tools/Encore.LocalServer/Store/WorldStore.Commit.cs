@@ -249,12 +249,12 @@ public sealed partial class WorldStore
     /// nothing changed); false when the write failed, after reading the players back from the file. The players online
     /// are not looked at: a request marks every player it changes, and what timers change the flusher writes.
     /// </summary>
-    private bool Commit(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender, Dictionary<(long, long), Item> items)
+    private bool Commit(ServerAccount? sender, WorldUnit unit, bool lookAtSender)
     {
         var watch = Stopwatch.StartNew();
         _looked = default;
-        var batch = Gather(sender, touched, lookAtSender, BagMarks.Of(items));
-        LastLook = _looked with { Orders = batch.Orders.Count };
+        var batch = Gather(sender, unit.Touched, lookAtSender, Marks.Of(unit));
+        _lastLook = _looked with { Orders = batch.Orders.Count };
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
         bool kept = Keep(batch);
         if (kept && !batch.Empty) CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
@@ -262,10 +262,22 @@ public sealed partial class WorldStore
         return kept;
     }
 
-    /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
-    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, BagMarks? marked = null)
+    /// <summary>
+    /// Puts memory back to what the file holds after work that failed part way, as after a failed write: what it
+    /// changed of the sender, the touched players, new accounts, orders and the world's rows is read back, and nothing
+    /// is written.
+    /// </summary>
+    private void Discard(ServerAccount? sender, WorldUnit unit, bool lookAtSender)
     {
-        marked ??= BagMarks.None;
+        _looked = default;
+        var batch = Gather(sender, unit.Touched, lookAtSender, Marks.Of(unit));
+        if (!batch.Empty) Undo(batch);
+    }
+
+    /// <summary>What changed of the sender, the touched players, new accounts and the world's rows.</summary>
+    private Batch Gather(ServerAccount? sender, Dictionary<long, StoreScope> touched, bool lookAtSender = true, Marks? marked = null)
+    {
+        marked ??= Marks.None;
         var chosen = new Dictionary<long, (ServerPlayer Player, StoreScope Scope)>();
         void Choose(ServerPlayer p, StoreScope scope) =>
             chosen[p.PlayerId] = (p, chosen.TryGetValue(p.PlayerId, out var c) ? c.Scope | scope : scope);
@@ -324,7 +336,7 @@ public sealed partial class WorldStore
     }
 
     /// <summary>Adds to the batch what of <paramref name="p"/> differs from the file, within <paramref name="scope"/>.</summary>
-    private void Collect(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
+    private void Collect(ServerPlayer p, StoreScope scope, Batch batch, Marks marked)
     {
         // A timer may change an online player while it is read (a dance's end, the online time): read it again then.
         for (int attempt = 0; ; attempt++)
@@ -338,7 +350,7 @@ public sealed partial class WorldStore
         }
     }
 
-    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, BagMarks marked)
+    private void CollectOnce(ServerPlayer p, StoreScope scope, Batch batch, Marks marked)
     {
         _looked.Players++;
         bool known = _kept.TryGetValue(p.PlayerId, out var before);
@@ -359,6 +371,8 @@ public sealed partial class WorldStore
         var mailsGone = new List<(long, long)>();
         List<(long Other, int Kind)>? friends = null;
         var rowLists = new List<(long, string, int, List<string>)>();
+        // Looked at whole: every bag entry and every part, marked or not.
+        bool whole = !known || scope.HasFlag(StoreScope.Whole);
 
         if (scope.HasFlag(StoreScope.Player))
         {
@@ -371,7 +385,6 @@ public sealed partial class WorldStore
             }
             // A bag is written by the entries its changes marked; a player not yet written, or one looked at whole, by
             // every entry. A Debug build looks at every entry too, and fails the commit on a change the marks missed.
-            bool whole = !known || scope.HasFlag(StoreScope.WholeBag);
             if (awake && whole) BagWhole(p, before, bagKept, items, itemsGone);
             else if (awake && marked.Of(p.PlayerId) is { Count: > 0 } mine) BagMarked(p, mine, before, bagKept, items, itemsGone);
             if (awake && !whole && CheckMarks)
@@ -383,22 +396,27 @@ public sealed partial class WorldStore
                 if (missed.Count > 0) throw new UnmarkedChangeException(p.PlayerId, missed[0]);
             }
             after.Items = bagKept.ToImmutable();
+            // A row list of a marked part is compared only when its part is marked (a Debug build compares it anyway).
             var grown = !awake ? [] : _world.Locked(() =>
             {
-                var changed = new List<(string Name, int From, RowSnapshot Now)>();
+                var changed = new List<(string Name, int From, RowSnapshot Now, bool Mine)>();
                 foreach (var list in RowListReaders)
                 {
+                    bool mine = !MarkedParts.Contains(list.Owner) || whole || marked.Has(p.PlayerId, list.Owner);
+                    if (!mine && !CheckMarks) continue;
+                    if (mine && MarkedParts.Contains(list.Owner)) _looked.Parts++;
                     var entries = list.Of(p);
                     if (before.Rows.TryGetValue(list.Name, out var was))
                     {
-                        if (was.Diff(entries) is (var from, { } now)) changed.Add((list.Name, from, now));
+                        if (was.Diff(entries) is (var from, { } now)) changed.Add((list.Name, from, now, mine));
                     }
-                    else if (entries.Count > 0) changed.Add((list.Name, 0, RowSnapshot.Of(list.Entry, entries)));
+                    else if (entries.Count > 0) changed.Add((list.Name, 0, RowSnapshot.Of(list.Entry, entries), mine));
                 }
                 return changed;
             });
-            foreach (var (name, from, now) in grown)
+            foreach (var (name, from, now, mine) in grown)
             {
+                if (!mine) throw new UnmarkedChangeException(p.PlayerId, name);
                 rowLists.Add((p.PlayerId, name, from, now.Write(from)));
                 after.Rows[name] = now;
             }
@@ -406,9 +424,15 @@ public sealed partial class WorldStore
         foreach (var part in Parts)
         {
             if ((part.Scope & scope) == 0 || (!awake && !ResidentParts.Contains(part.Name))) continue;
+            // A part that can grow large is written by its marks alone; a Debug build looks at it anyway, to find a
+            // change that marked nothing.
+            bool mine = !part.Marked || whole || marked.Has(p.PlayerId, part.Name);
+            if (!mine && !CheckMarks) continue;
+            if (mine && part.Marked) _looked.Parts++;
             byte[]? state = part.Export(p);
             ulong h = state is null ? 0 : Hash(state);
             if (h == before.Parts.GetValueOrDefault(part.Name)) continue;
+            if (!mine) throw new UnmarkedChangeException(p.PlayerId, part.Name);
             parts.Add((p.PlayerId, part.Name, state is null ? null : Encoding.UTF8.GetString(state)));
             if (h == 0) after.Parts.Remove(part.Name);
             else after.Parts[part.Name] = h;
@@ -458,9 +482,14 @@ public sealed partial class WorldStore
     }
 
     /// <summary>What a request's commit looked at: players, bag entries, orders (the whole-bag check of a Debug build not counted), for tests.</summary>
-    internal (int Players, int Entries, int Orders) LastLook { get; private set; }
+    internal (int Players, int Entries, int Orders) LastLook => (_lastLook.Players, _lastLook.Entries, _lastLook.Orders);
 
-    private (int Players, int Entries, int Orders) _looked;
+    /// <summary>How many marked parts and their row lists a request's commit looked at (the Debug build's check not counted), for tests.</summary>
+    internal int LastPartsLook => _lastLook.Parts;
+
+    private (int Players, int Entries, int Orders, int Parts) _lastLook;
+
+    private (int Players, int Entries, int Orders, int Parts) _looked;
 
     /// <summary>Every entry of the bag against what the file holds.</summary>
     private void BagWhole(ServerPlayer p, Kept before, System.Collections.Immutable.ImmutableDictionary<long, ulong>.Builder after, List<(long, Item, byte[])> items, List<(long, long)> itemsGone, bool counted = true)
@@ -512,29 +541,42 @@ public sealed partial class WorldStore
     internal static readonly bool CheckMarks = false;
 #endif
 
-    /// <summary>A bag entry changed with no mark (<see cref="WorldUnit.TouchItem"/>): a fault of the rule that changed it.</summary>
-    internal sealed class UnmarkedChangeException(long playerId, long itemId)
-        : Exception($"bag entry {itemId} of player {playerId} changed with no mark: it would not be written");
-
-    /// <summary>The marked bag entries of a commit, by player.</summary>
-    private sealed class BagMarks
+    /// <summary>
+    /// A bag entry or a marked part changed with no mark (<see cref="WorldUnit.TouchItem"/>, <see cref="WorldUnit.TouchPart"/>):
+    /// a fault of the rule that changed it.
+    /// </summary>
+    internal sealed class UnmarkedChangeException : Exception
     {
-        public static readonly BagMarks None = new();
-        private readonly Dictionary<long, List<Item>> _byPlayer = new();
+        public UnmarkedChangeException(long playerId, long itemId)
+            : base($"bag entry {itemId} of player {playerId} changed with no mark: it would not be written") { }
 
-        public static BagMarks Of(Dictionary<(long Player, long Item), Item>? items)
+        public UnmarkedChangeException(long playerId, string part)
+            : base($"part {part} of player {playerId} changed with no mark: it would not be written") { }
+    }
+
+    /// <summary>The marked bag entries and parts of a commit, by player.</summary>
+    private sealed class Marks
+    {
+        public static readonly Marks None = new();
+        private readonly Dictionary<long, List<Item>> _byPlayer = new();
+        private readonly HashSet<(long Player, string Part)> _parts = new();
+
+        public static Marks Of(WorldUnit? unit)
         {
-            if (items is null || items.Count == 0) return None;
-            var marks = new BagMarks();
-            foreach (var ((player, _), entry) in items)
+            if (unit is null || (unit.Items.Count == 0 && unit.Parts.Count == 0)) return None;
+            var marks = new Marks();
+            foreach (var ((player, _), entry) in unit.Items)
             {
                 if (!marks._byPlayer.TryGetValue(player, out var list)) marks._byPlayer[player] = list = new List<Item>();
                 list.Add(entry);
             }
+            marks._parts.UnionWith(unit.Parts);
             return marks;
         }
 
         public List<Item> Of(long playerId) => _byPlayer.GetValueOrDefault(playerId) ?? [];
+
+        public bool Has(long playerId, string part) => _parts.Contains((playerId, part));
     }
 
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);

@@ -8,8 +8,25 @@ namespace Encore.LocalServer.Store;
 
 public sealed partial class WorldStore
 {
-    /// <summary>A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored, and whether it is a world table's share of the player.</summary>
-    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import, bool OfWorld = false);
+    /// <summary>
+    /// A part of a player's state kept as one JSON row: its name, what touches it, how it is read and restored, and
+    /// whether it is <see cref="MarkedParts">written by its marks</see> and whether it is a world table's share of the player.
+    /// </summary>
+    private sealed record Part(string Name, StoreScope Scope, Func<ServerPlayer, byte[]?> Export, Action<ServerPlayer, byte[]?> Import, bool OfWorld = false)
+    {
+        public bool Marked => MarkedParts.Contains(Name);
+    }
+
+    /// <summary>
+    /// The parts that grow with a player's play (stages danced, quests and totals, songs' records, likes, flowers and
+    /// spendings received as rows): a commit looks at one of these, and at its row lists, only when a change marked it
+    /// (<see cref="WorldUnit.TouchPart"/>), so an old player's request costs what a new one's does. The other parts are
+    /// bounded by the game's tables and small; they are looked at whenever their player is.
+    /// </summary>
+    internal static readonly IReadOnlySet<string> MarkedParts = new HashSet<string>(StringComparer.Ordinal)
+    {
+        nameof(ServerPlayer.Story), nameof(ServerPlayer.Progress), nameof(ServerPlayer.Profile), nameof(ServerPlayer.DanceRecords),
+    };
 
     /// <summary>The player's plain members (numbers, text, wallet, attributes): its core row.</summary>
     private static readonly PropertyInfo[] CoreMembers = typeof(ServerPlayer).GetProperties(BindingFlags.Public | BindingFlags.Instance)
@@ -142,9 +159,9 @@ public sealed partial class WorldStore
     private static System.Collections.IList RowListOf(ServerPlayer p, (PropertyInfo Owner, PropertyInfo List, Type Entry) r) =>
         (System.Collections.IList)r.List.GetValue(r.Owner.GetValue(p))!;
 
-    /// <summary>Each row list with a compiled reader: every commit reads them all of the sender.</summary>
-    private static readonly (string Name, Type Entry, Func<ServerPlayer, System.Collections.IList> Of)[] RowListReaders = StoreJson.RowLists
-        .Select(r => (RowListName(r), r.Entry, (Func<ServerPlayer, System.Collections.IList>)typeof(WorldStore)
+    /// <summary>Each row list with its part's name and a compiled reader: a commit reads those of the parts it looks at.</summary>
+    private static readonly (string Name, string Owner, Type Entry, Func<ServerPlayer, System.Collections.IList> Of)[] RowListReaders = StoreJson.RowLists
+        .Select(r => (RowListName(r), r.Owner.Name, r.Entry, (Func<ServerPlayer, System.Collections.IList>)typeof(WorldStore)
             .GetMethod(nameof(RowListReader), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(r.Owner.PropertyType, r.List.PropertyType)
             .Invoke(null, [r.Owner, r.List])!))
         .ToArray();

@@ -92,7 +92,7 @@ public sealed partial class WorldStore
     private void Sleep(ServerPlayer p)
     {
         var batch = new Batch();
-        Collect(p, StoreScope.All | StoreScope.WholeBag, batch, BagMarks.None);
+        Collect(p, StoreScope.All | StoreScope.Whole, batch, Marks.None);
         if (batch.Players.Count > 0) return;
         _world.Locked(() => DropLarge(p));
         if (_kept.TryGetValue(p.PlayerId, out var was)) _kept[p.PlayerId] = Resident(was);

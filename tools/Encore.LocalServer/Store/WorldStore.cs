@@ -430,9 +430,9 @@ public sealed partial class WorldStore : IDisposable
     internal void Flush() => Flush([], FlushSlice);
 
     /// <summary>Writes what changed of <paramref name="players"/>, <paramref name="slice"/> of looking per hold of the gate.</summary>
-    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice, Dictionary<(long, long), Item>? items = null)
+    private void Flush(List<KeyValuePair<long, StoreScope>> players, TimeSpan slice)
     {
-        var marked = BagMarks.Of(items);
+        var marked = Marks.None;
         int next = 0;
         do
         {
@@ -503,8 +503,9 @@ public sealed partial class WorldStore : IDisposable
     /// Runs one request's <paramref name="work"/> as a unit: frames it sends are held; afterwards what it changed of
     /// the sender (<paramref name="sender"/>, read after the work, as a login sets it) and of the players it touched
     /// is written in one transaction, and the frames go. No other player is looked at, so a request costs the same
-    /// with one player online or a thousand. False when the write failed: the touched
-    /// players are then read back from the file, so memory is as before the request, and the frames are dropped.
+    /// with one player online or a thousand. False when the write failed, or the work failed part way (it threw, or
+    /// its road failed, <see cref="WorldUnit.Fail"/>): nothing is written, the touched players are read back from the
+    /// file and the undos run, so memory is as before the request, and the frames are dropped. Work that threw throws on.
     /// Requests run one at a time, so a unit sees no other's change half made.
     /// </summary>
     internal bool Run(Func<ServerAccount?> sender, Action work) => Run(sender, work, lookAtSender: true);
@@ -536,6 +537,11 @@ public sealed partial class WorldStore : IDisposable
             {
                 work();
             }
+            catch
+            {
+                unit.Failed = true;
+                throw;
+            }
             finally
             {
                 unit.Leave();
@@ -545,9 +551,11 @@ public sealed partial class WorldStore : IDisposable
                 {
                     foreach (var (id, scope) in unit.Touched) outer.Touched[id] = outer.Touched.GetValueOrDefault(id) | scope;
                     foreach (var (key, entry) in unit.Items) outer.Items[key] = entry;
+                    outer.Parts.UnionWith(unit.Parts);
                     if (sender() is { Player: { } p }) outer.Touched[p.PlayerId] = StoreScope.All;
                     outer.Held.AddRange(unit.Held);
                     outer.Undos.AddRange(unit.Undos);
+                    if (unit.Failed) outer.Failed = true;
                 }
                 else
                 {
@@ -557,10 +565,20 @@ public sealed partial class WorldStore : IDisposable
                         _log("a change came after the game world's file was closed: refused");
                         kept = false;
                     }
+                    else if (unit.Failed)
+                    {
+                        // Work that failed part way is undone whole, as a write that failed is: nothing of it is kept.
+                        try { Discard(sender(), unit, lookAtSender); }
+                        catch (Exception e) when (e is not UnmarkedChangeException)
+                        {
+                            _log($"a failed change could not be read back ({e.GetType().Name}: {e.Message})");
+                        }
+                        kept = false;
+                    }
                     else
                     {
                         // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
-                        try { kept = durable ? CommitDurable(sender(), unit.Touched, unit.Items) : Commit(sender(), unit.Touched, lookAtSender, unit.Items); }
+                        try { kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender); }
                         // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
                         catch (Exception e) when (e is not UnmarkedChangeException)
                         {
@@ -577,13 +595,13 @@ public sealed partial class WorldStore : IDisposable
     }
 
     /// <summary>A commit whose log is synced to disk before it returns; the file's other commits stay at <c>NORMAL</c>.</summary>
-    private bool CommitDurable(ServerAccount? sender, Dictionary<long, StoreScope> touched, Dictionary<(long, long), Item> items)
+    private bool CommitDurable(ServerAccount? sender, WorldUnit unit)
     {
         Exec(_db, "PRAGMA synchronous = FULL;");
         try
         {
             DurableSyncLevels?.Add(Scalar<long>(_db, "PRAGMA synchronous;"));
-            return Commit(sender, touched, lookAtSender: true, items);
+            return Commit(sender, unit, lookAtSender: true);
         }
         finally { Exec(_db, "PRAGMA synchronous = NORMAL;"); }
     }
@@ -613,7 +631,7 @@ public sealed partial class WorldStore : IDisposable
         lock (_requestGate)
         {
             var batch = new Batch();
-            Collect(player, StoreScope.All | StoreScope.WholeBag, batch, BagMarks.None);
+            Collect(player, StoreScope.All | StoreScope.Whole, batch, Marks.None);
             return batch.Players.Count == 0;
         }
     }
@@ -624,7 +642,7 @@ public sealed partial class WorldStore : IDisposable
         _flusher?.Join();
         // Every online player looked at whole, in one pass: at the end no request waits, and whatever changed with no
         // mark is kept too.
-        var last = _online().Select(p => new KeyValuePair<long, StoreScope>(p.PlayerId, StoreScope.All | StoreScope.WholeBag)).ToList();
+        var last = _online().Select(p => new KeyValuePair<long, StoreScope>(p.PlayerId, StoreScope.All | StoreScope.Whole)).ToList();
         Flush(last, TimeSpan.MaxValue);
         lock (_requestGate)
         {

@@ -10,10 +10,10 @@ public enum StoreScope
     All = Player | Friends | Mail,
 
     /// <summary>
-    /// Every bag entry looked at, not only those marked (<see cref="WorldUnit.TouchItem"/>): for the last pass before
-    /// the store closes, and for tests.
+    /// Every bag entry and every part looked at, not only those marked (<see cref="WorldUnit.TouchItem"/>,
+    /// <see cref="WorldUnit.TouchPart"/>): for the last pass before the store closes, and for tests.
     /// </summary>
-    WholeBag = 8,
+    Whole = 8,
 }
 
 /// <summary>
@@ -35,6 +35,9 @@ internal sealed class WorldUnit
     /// <summary>The bag entries changed, by player and entry id: only these of a bag are looked at when it is written.</summary>
     public Dictionary<(long Player, long Item), Message.Item> Items { get; } = new();
 
+    /// <summary>The parts written by their marks that were changed, by player and part name (<see cref="WorldStore.MarkedParts"/>).</summary>
+    public HashSet<(long Player, string Part)> Parts { get; } = new();
+
     /// <summary>Frames sent while the unit was open, in order, with their connection.</summary>
     public List<(ServerConnection Connection, byte[] Bytes)> Held { get; } = new();
 
@@ -43,6 +46,9 @@ internal sealed class WorldUnit
     /// the order registered; run last first when the unit's write fails, after the store has read its players back.
     /// </summary>
     public List<Action> Undos { get; } = new();
+
+    /// <summary>Whether the work failed part way (it threw, or its road failed): nothing of it is kept, as after a failed write.</summary>
+    public bool Failed { get; set; }
 
     /// <summary>The unit this one stands inside (a unit opened within a unit is one unit).</summary>
     public WorldUnit? Outer { get; init; }
@@ -98,6 +104,27 @@ internal sealed class WorldUnit
         if (t_current is not { } unit || playerId == 0) return;
         unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | StoreScope.Player;
         unit.Items[(playerId, entry.ItemId)] = entry;
+    }
+
+    /// <summary>Fails the unit open on this thread (its road failed after changing what it did); false when none is open.</summary>
+    public static bool Fail()
+    {
+        if (t_current is not { } unit) return false;
+        unit.Failed = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Marks one part of a player (by its name: <c>nameof(ServerPlayer.Progress)</c> and the like) as changed, and the
+    /// player as touched. A part that grows with play (<see cref="WorldStore.MarkedParts"/>) is looked at by a commit
+    /// only when marked, so a change to it that is not marked is not kept; a Debug build checks every such part it
+    /// passes over. Marking a part that did not change costs one look at it.
+    /// </summary>
+    public static void TouchPart(long playerId, string part)
+    {
+        if (t_current is not { } unit || playerId == 0) return;
+        unit.Touched[playerId] = unit.Touched.GetValueOrDefault(playerId) | StoreScope.Player;
+        unit.Parts.Add((playerId, part));
     }
 
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
