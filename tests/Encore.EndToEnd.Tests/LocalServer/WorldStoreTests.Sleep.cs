@@ -75,7 +75,7 @@ public sealed partial class WorldStoreTests
         served.World.EditProfile(p, profile => profile.Signature = "still to be written");
         served.Store.SleepIdle(TimeSpan.Zero);
         Assert.True(p.Awake, "a player with a change unwritten sleeps");
-        served.Store.Run(() => null, () => WorldUnit.Touch(id, StoreScope.Player));
+        served.Store.Run(() => null, () => WorldUnit.TouchPart(id, nameof(ServerPlayer.Profile)));
         var awake = FeaturesOf(served.World, id);
         served.Store.SleepIdle(TimeSpan.Zero);
         Assert.False(p.Awake);
@@ -147,7 +147,7 @@ public sealed partial class WorldStoreTests
                 for (int k = 0; k <= i; k++) w.TrySpendDiamonds(me, 3);
                 w.LoudspeakerSaid(me);
                 w.Locked(() => me.Progress.Points = 10 * (i + 1));
-                WorldUnit.Touch(me.PlayerId, StoreScope.Player);
+                WorldUnit.TouchPart(me.PlayerId, nameof(ServerPlayer.Progress));
                 WorldUnit.Touch(other.PlayerId, StoreScope.Player);
             });
         }
