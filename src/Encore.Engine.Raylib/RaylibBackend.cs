@@ -133,7 +133,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderer, IAudioBackend
             _screenshotPath = null;
         }
         Raylib_cs.Raylib.EndDrawing();
+        long released = DeviceMemory.Resident.Released;
         DeviceMemory.Resident.EndFrame();
+        if (DeviceMemory.Resident.Released != released) NativeHeap.GiveBackFreePages();
         RaylibInput.AfterPoll();
     }
 
