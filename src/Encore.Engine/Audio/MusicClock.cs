@@ -68,6 +68,9 @@ public sealed class MusicClock
     /// <summary>Below how many readings since the line started it goes through their mean, quiet or not.</summary>
     public const int FewReadings = 30;
 
+    /// <summary>From how many readings since a stall they place the line without the start found at its end.</summary>
+    public const int AfterStallReadings = 4;
+
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
@@ -90,7 +93,7 @@ public sealed class MusicClock
     private int _off;
 
     private bool _running, _anchored;
-    private double _startWeight = StartWeight, _startLow;
+    private double _startWeight = StartWeight, _startLow, _startHigh;
     // The start is one found after a stall (less sure than the start of play).
     private bool _afterStall;
 
@@ -98,11 +101,39 @@ public sealed class MusicClock
     // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
     private bool _stalled;
     private double _keptT;
+    // The reading the line started again on after a stall, and when.
+    private double _movedAt = double.NaN, _movedHeard;
     private double _stuckSum, _stuckFirstT, _stuckLastT, _hold;
     private int _stuckN;
     // After a stall: the line before it and where the sound held, for presses stamped before the line started again.
     private bool _before;
     private double _beforeInput, _beforeMusic, _beforeRate, _beforeHold;
+    // A stepped position's readings lie on its steps' grid but for the noise, late ones too (they are whole steps
+    // back): what two readings in a row differ by beyond whole steps is the noise of two, whatever else happened
+    // between them. Its mean square over the readings so far (the device's, kept when the line starts again).
+    private double _noiseSum, _lastReading = double.NaN;
+    private int _noiseN;
+
+    /// <summary>How far either way the noise takes a stepped position's readings off its grid: for noise spread evenly
+    /// over ±n, two readings differ by a mean square of 2n²/3.</summary>
+    private double StepNoise => _noiseN == 0 ? NoiseSeconds : Math.Min(Math.Min(NoiseSeconds, Step / 4), 1.25 * Math.Sqrt(_noiseSum / _noiseN));
+
+    private void LearnNoise(double reading)
+    {
+        if (Step > 0 && !double.IsNaN(_lastReading))
+        {
+            double d = reading - _lastReading;
+            d -= Step * Math.Round(d / Step);
+            // Over the last few hundred readings once there are that many.
+            if (_noiseN >= 400) _noiseSum *= 399.0 / 400; else _noiseN++;
+            _noiseSum += d * d;
+        }
+        _lastReading = reading;
+    }
+
+    /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
+    public const double NoiseMargin = 0.0002;
+
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
     private double _startT, _startD;
@@ -128,12 +159,11 @@ public sealed class MusicClock
     {
         if (!_running) return _anchorMusic;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        // Started again after a stall: before it, the line as it was up to the hold.
+        if (_before) line = Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
         // Stalled: the sound goes on until it reaches where the device stopped (a latency after the device did), and
         // holds there.
-        if (_stalled) return Math.Min(line, _hold);
-        // Started again after a stall: before it, the line as it was up to the hold.
-        if (_before) return Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
-        return line;
+        return _stalled ? Math.Min(line, _hold) : line;
     }
 
     /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
@@ -168,13 +198,14 @@ public sealed class MusicClock
         _afterStall = false;
         _startWeight = StartWeight;
         _startT = inputTime;
-        _startD = _startLow = musicTime - Latency * rate;
+        _startD = _startLow = _startHigh = musicTime - Latency * rate;
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
     /// the nominal <paramref name="rate"/>.</summary>
     public void Observe(double inputTime, double reading, double rate)
     {
+        LearnNoise(reading);
         double heard = reading - Latency * rate + Step / 2;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
         double from = _stalled ? _stuckSum / _stuckN : line;
@@ -189,6 +220,14 @@ public sealed class MusicClock
             return;
         }
         double off = heard - line;
+        // Just started again after a stall on a reading a step or two above the stuck ones, and the device still shows
+        // that place a while on: the stuck readings were late callbacks', and it stands there still.
+        if (_afterStall && _count < AfterStallReadings && !double.IsNaN(_movedAt) && Step > 0
+            && Math.Abs(heard - _movedHeard) <= 2 * (StepNoise + NoiseMargin) && off < -Tolerance)
+        {
+            BeginStall(inputTime, heard);
+            return;
+        }
         // Further behind than a late callback reaches (a step or two, and a step's lag and the noise): the device's
         // position has stood still for longer than any late reading can, so it has stalled.
         if (off < -LateReach)
@@ -196,7 +235,9 @@ public sealed class MusicClock
             BeginStall(inputTime, heard);
             return;
         }
-        if (Math.Abs(off) > Tolerance)
+        // Ahead of the line by a little more than the readings reach: no late callback is ahead, so the line is low;
+        // the reading is kept, to lift it.
+        if (Math.Abs(off) > Tolerance && !(off > 0 && off <= Tolerance + Step / 2))
         {
             AddOff(inputTime, heard);
             if (Stalled()) StartOnOff();
@@ -268,7 +309,8 @@ public sealed class MusicClock
                 heard = _offD[i];
             }
         _stalled = true;
-        _before = false;
+        // Stalled again soon after the line started again: the sound before that still goes by the line as it was.
+        _before = _before && _afterStall && _count < AfterStallReadings;
         _stuckSum = heard;
         _stuckN = 1;
         _stuckFirstT = firstT;
@@ -314,11 +356,14 @@ public sealed class MusicClock
         double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
         var (slope, uncertainty) = Slope();
         Restart(t, at, _nominal, keepRate: true, slope, uncertainty);
+        _movedAt = t;
+        _movedHeard = heard;
         _anchored = true;
         _startT = t;
         _startD = at;
         // Its lowest place counts among the readings' tops (each the bottom of its step) as theirs do.
         _startLow = low;
+        _startHigh = high;
         double noise = Tolerance - Step / 2;
         _startWeight = Math.Clamp(Step * Step / ((width + 2 * noise) * (width + 2 * noise)), 1, SureStart);
         _afterStall = true;
@@ -337,7 +382,8 @@ public sealed class MusicClock
         get
         {
             double noise = NoiseSeconds;
-            if (_spread >= 0) noise = Math.Clamp(2.5 * Math.Sqrt(Math.Max(0, _spread - Step * Step / 12)) + 0.0005, MinNoiseSeconds, NoiseSeconds);
+            if (Step > 0 && _noiseN > 0) noise = Math.Max(MinNoiseSeconds, StepNoise + NoiseMargin);
+            else if (_spread >= 0) noise = Math.Clamp(2.5 * Math.Sqrt(Math.Max(0, _spread - Step * Step / 12)) + 0.0005, MinNoiseSeconds, NoiseSeconds);
             return Step / 2 + noise;
         }
     }
@@ -346,9 +392,10 @@ public sealed class MusicClock
     /// (less half a step) while they show no noise beyond a step, else through their mean.</summary>
     private void Fit(double now)
     {
+        double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
-        double sum = 0, weight = 0, top = double.NegativeInfinity;
+        double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity, low = double.PositiveInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
@@ -356,11 +403,14 @@ public sealed class MusicClock
             double carried = _d[i] + slope * (now - _t[i]);
             sum += carried;
             top = Math.Max(top, carried - Step / 2);
+            high = Math.Max(high, carried);
+            low = Math.Min(low, carried);
             weight++;
             readings++;
         }
         // A start found after a stall says where the line is until the readings since say it better.
-        if (_anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings))
+        bool started = _anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings);
+        if (started)
         {
             sum += _startWeight * (_startD + slope * (now - _startT));
             weight += _startWeight;
@@ -369,6 +419,41 @@ public sealed class MusicClock
         double mean = sum / weight;
         _rate = slope;
         _anchorInput = now;
+        if (Step > 0)
+        {
+            // A stepped position's readings lie evenly over a step (and the noise) about the sound, whatever their
+            // number: the sound is in the span every one of them allows, from the highest less that reach to the lowest
+            // and it; its middle is the middle of the readings' extremes, and a start (exact, or found after a stall
+            // within a span) narrows it, the wider the longer ago as the rate is unsure.
+            double reach = Step / 2 + StepNoise + NoiseMargin;
+            // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
+            // may be from the line as it stood (a line too high comes down by half of that each time, one too low
+            // lets late readings lower it by the margin at most).
+            double floor = center - reach;
+            low = double.PositiveInfinity;
+            for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
+            {
+                if (now - _t[i] > window) break;
+                double carried = _d[i] + slope * (now - _t[i]);
+                if (carried >= floor) low = Math.Min(low, carried);
+            }
+            if (double.IsPositiveInfinity(low)) low = high - 2 * reach + 2 * (Step / 2 + StepNoise);
+            double from = high - reach, to = low + reach;
+            // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
+            // span only until a few readings since say where the line is.
+            if (started && !(_afterStall && readings >= AfterStallReadings))
+            {
+                double age = now - _startT, spread = uncertainty * age;
+                // A start found after a stall is told by readings, with their noise.
+                double noise = _afterStall ? StepNoise + NoiseMargin : 0;
+                from = Math.Max(from, _startLow + slope * age - spread - noise);
+                to = Math.Min(to, _startHigh + slope * age + spread + noise);
+            }
+            _noisy = 0;
+            _anchorMusic = (from + to) / 2;
+
+            return;
+        }
         // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they
         // do the mean (a little); noise either way lifts the top by as much as the noise, and then the mean is right.
         double quiet = QuietSeconds + 0.05 * Step;
@@ -379,36 +464,41 @@ public sealed class MusicClock
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
-    /// <summary>The readings lately off the line lie off it together, within a step and the noise of each other: the
-    /// newest two when they are ahead of it or further behind than any late callback would be, else the newest five
-    /// (a late callback now and then comes two or three times running, never five).</summary>
+    /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
+    /// leap do: all within a step and the noise of each other (late callbacks a step back and two back do not). The
+    /// newest two when they are ahead of it, else the newest <see cref="LateRun"/> (a late callback now and then comes
+    /// a few times running).</summary>
     private bool Stalled()
     {
-        // Readings lag their position by anything up to a step: together means within a step and the noise each way.
-        double tolerance = 2 * Tolerance;
-        int newest = _off - 1;
-        double d0 = _offD[newest] - _rate * _offT[newest];
-        int together = 0;
+        int from = Together();
+        int together = _off - from;
         double sum = 0;
-        for (int i = newest; i >= 0; i--)
+        for (int i = from; i < _off; i++) sum += _offD[i] - ToMusicOfLine(_offT[i]);
+        return together >= (sum < 0 ? LateRun : 2);
+    }
+
+    /// <summary>The first of the newest readings off the line that lie within a step and the noise of each other, as
+    /// the line carries them.</summary>
+    private int Together()
+    {
+        double span = Step > 0 && _noiseN > 0 ? Step + 2 * (StepNoise + NoiseMargin) : 2 * Tolerance;
+        int from = _off - 1;
+        double low = _offD[from] - _rate * _offT[from], high = low;
+        while (from > 0)
         {
-            double offset = _offD[i] - _rate * _offT[i];
-            if (Math.Abs(offset - d0) > tolerance) break;
-            together++;
-            sum += offset - (_anchorMusic - _rate * _anchorInput);
+            double offset = _offD[from - 1] - _rate * _offT[from - 1];
+            if (Math.Max(high, offset) - Math.Min(low, offset) > span) break;
+            low = Math.Min(low, offset);
+            high = Math.Max(high, offset);
+            from--;
         }
-        double mean = sum / together;
-        return together >= (mean < 0 ? LateRun : 2);
+        return from;
     }
 
     // The line starts again on the readings that lay off it together, at the rate it had.
     private void StartOnOff()
     {
-        double tolerance = 2 * Tolerance;
-        int newest = _off - 1;
-        double d0 = _offD[newest] - _rate * _offT[newest];
-        int from = newest;
-        while (from > 0 && Math.Abs(_offD[from - 1] - _rate * _offT[from - 1] - d0) <= tolerance) from--;
+        int newest = _off - 1, from = Together();
         var (slope, uncertainty) = Slope();
         double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
@@ -468,6 +558,7 @@ public sealed class MusicClock
 
     private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
     {
+        _movedAt = double.NaN;
         _running = true;
         _stalled = _before = false;
         _nominal = rate;
