@@ -176,6 +176,7 @@ public sealed class MusicClock
         _stalled = _before = false;
         _anchorMusic = musicTime;
         _count = 0;
+        _startedBare = false;
     }
 
     /// <summary>The position is exactly <paramref name="musicTime"/> at <paramref name="inputTime"/> and moves at <paramref name="rate"/>.</summary>
@@ -187,6 +188,7 @@ public sealed class MusicClock
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
         _count = 0;
+        _startedBare = false;
     }
 
     /// <summary>Play starts (or resumes) from <paramref name="musicTime"/> at <paramref name="inputTime"/>, at the
@@ -209,7 +211,7 @@ public sealed class MusicClock
         double heard = reading - Latency * rate + Step / 2;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
         double from = _stalled ? _stuckSum / _stuckN : line;
-        if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
+        if (!_running || rate != _nominal || _count == 0 && !_startedBare || inputTime <= Math.Max(LastT, _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
             return;
@@ -221,9 +223,11 @@ public sealed class MusicClock
         }
         double off = heard - line;
         // Just started again after a stall on a reading a step or two above the stuck ones, and the device still shows
-        // that place a while on: the stuck readings were late callbacks', and it stands there still.
+        // that place longer than a moving one could within a step: the stuck readings were late callbacks', and it
+        // stands there still.
         if (_afterStall && _count < AfterStallReadings && !double.IsNaN(_movedAt) && Step > 0
-            && Math.Abs(heard - _movedHeard) <= 2 * (StepNoise + NoiseMargin) && off < -Tolerance)
+            && Math.Abs(heard - _movedHeard) <= 2 * (StepNoise + NoiseMargin)
+            && (inputTime - _movedAt) * _rate > Step + 2 * (StepNoise + NoiseMargin))
         {
             BeginStall(inputTime, heard);
             return;
@@ -297,7 +301,7 @@ public sealed class MusicClock
     {
         // The device stopped no earlier than where the last kept reading saw it: a reading below that is a late
         // callback's, whole steps behind.
-        double seen = ToMusicOfLine(_t[Last]) - Tolerance;
+        double seen = ToMusicOfLine(LastT) - Tolerance;
         for (int i = 0; i < 2 && heard < seen && Step > 0; i++) heard += Step;
         // The readings just before, off the line behind it, were stuck too: it stands at the highest of them (late
         // callbacks only lower a reading).
@@ -315,7 +319,7 @@ public sealed class MusicClock
         _stuckN = 1;
         _stuckFirstT = firstT;
         _stuckLastT = t;
-        _keptT = _t[Last];
+        _keptT = LastT;
         _off = 0;
         SetHold(t);
         Stalls++;
@@ -328,8 +332,8 @@ public sealed class MusicClock
         // The device stopped within the step its stuck readings show, after the last kept reading and before the
         // stuck reading that showed it: the middle of where those meet.
         double lead = Latency * _nominal, stuck = _stuckSum / _stuckN + lead;
-        double low = Math.Max(stuck - Step / 2, ToMusicOfLine(_keptT) + lead - Step / 2);
-        double high = Math.Min(stuck + Step / 2, ToMusicOfLine(_stuckFirstT) + lead);
+        double low = Math.Max(stuck - Step / 2, Heard(_keptT) + lead - Step / 2);
+        double high = Math.Min(stuck + Step / 2, Heard(_stuckFirstT) + lead);
         _hold = high > low ? (low + high) / 2 : high;
     }
 
@@ -355,7 +359,9 @@ public sealed class MusicClock
         double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
         double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
         var (slope, uncertainty) = Slope();
-        Restart(t, at, _nominal, keepRate: true, slope, uncertainty);
+        // The line starts in the middle of that span. The reading itself is not kept among the line's: the device may
+        // have moved on only just before the next one (and this one shown where it stood, a step above a late one).
+        Restart(t, at, _nominal, keepRate: true, slope, uncertainty, keep: false);
         _movedAt = t;
         _movedHeard = heard;
         _anchored = true;
@@ -437,7 +443,7 @@ public sealed class MusicClock
                 double carried = _d[i] + slope * (now - _t[i]);
                 if (carried >= floor) low = Math.Min(low, carried);
             }
-            if (double.IsPositiveInfinity(low)) low = high - 2 * reach + 2 * (Step / 2 + StepNoise);
+            if (double.IsPositiveInfinity(low) && readings > 0) low = high - 2 * reach + 2 * (Step / 2 + StepNoise);
             double from = high - reach, to = low + reach;
             // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
             // span only until a few readings since say where the line is.
@@ -450,7 +456,8 @@ public sealed class MusicClock
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
-            _anchorMusic = (from + to) / 2;
+            if (double.IsFinite(from) && double.IsFinite(to)) _anchorMusic = (from + to) / 2;
+            else _anchorMusic = center;
 
             return;
         }
@@ -554,9 +561,19 @@ public sealed class MusicClock
 
     private int Last => (_head - 1 + Capacity) % Capacity;
 
+    // When the newest kept reading came, or the line started if none has since.
+    private double LastT => _count > 0 ? _t[Last] : _anchorInput;
+
+    // The line started again with no reading of its own (see ObserveStalled).
+    private bool _startedBare;
+
     private double ToMusicOfLine(double t) => _anchorMusic + _rate * (t - _anchorInput);
 
-    private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
+    // The sound as the line places it, the line before a stall that ended just now included.
+    private double Heard(double t) =>
+        _before ? Math.Max(ToMusicOfLine(t), Math.Min(_beforeMusic + _beforeRate * (t - _beforeInput), _beforeHold)) : ToMusicOfLine(t);
+
+    private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0, bool keep = true)
     {
         _movedAt = double.NaN;
         _running = true;
@@ -574,7 +591,8 @@ public sealed class MusicClock
         _blockStart = inputTime;
         _blockT = _blockD = 0;
         _blockN = 0;
-        Add(inputTime, heard);
+        _startedBare = !keep;
+        if (keep) Add(inputTime, heard);
     }
 
     private void Add(double t, double d)
