@@ -12,16 +12,23 @@ namespace Encore.Engine.Audio;
 /// period (<see cref="Step"/>), so a reading lags its own position by anything up to a step, now and then comes from
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
-/// half a step (the middle of where it may lie), and the line goes through the mean of the recent ones carried
-/// forward at the rate, so noise either way cancels instead of pushing the line ahead (and until
-/// <see cref="FewReadings"/> have come since the line started, whatever they show); while the readings show no
-/// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
-/// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
-/// from the top to the mean. A reading further from the
-/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback). A reading further behind
-/// than the late readings lately reached (<see cref="LateReach"/>, learnt from the readings that came back onto the
+/// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
+/// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
+/// highest and lowest, carried forward at the rate), narrowed by the start of play; the noise is told by the grid the
+/// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
+/// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
+/// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
+/// readings (and until <see cref="FewReadings"/> have come since the line started, whatever they show); while they
+/// show no noise (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their
+/// mean), through their top, which late callbacks cannot pull down, and from there to twice as far it moves over
+/// from the top to the mean. A reading further from the line than half a step and the noise (<see cref="Tolerance"/>)
+/// is left out (a late callback), unless it is ahead by less than half a step more (no late callback is ahead: the
+/// line is low). A reading further behind than the late readings lately reached (<see cref="LateReach"/>, learnt from
+/// the readings that came back onto the
 /// line) is a device standing still: the sound holds where it stopped (<see cref="Stalling"/>) until a reading shows
-/// it moving, and the line starts again from there at the rate it had. When <see cref="LateRun"/> readings behind
+/// it moving, and the line starts again from there at the rate it had (that reading itself not kept among the new
+/// line's: it may still show where the device stood, a step above a late one; one showing the same place a step's time
+/// later means the device stands still). When <see cref="LateRun"/> readings behind
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
 /// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
@@ -31,7 +38,8 @@ namespace Encore.Engine.Audio;
 /// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
 /// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
 /// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
-/// reading that does not lag (<see cref="Start"/>), counted as <see cref="StartWeight"/> readings while it is recent.
+/// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
+/// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
 /// </remarks>
 public sealed class MusicClock
 {
