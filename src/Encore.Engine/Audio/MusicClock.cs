@@ -402,14 +402,15 @@ public sealed class MusicClock
         }
     }
 
-    /// <summary>The line through the recent readings carried forward at the rate fitted: through the top of them
-    /// (less half a step) while they show no noise beyond a step, else through their mean.</summary>
+    /// <summary>The line through the recent readings carried forward at the rate fitted: for a stepped position through
+    /// the middle of the span they allow; else through the top of them (less half a step) while they show no noise
+    /// beyond a step, and through their mean once they do.</summary>
     private void Fit(double now)
     {
         double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
-        double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity, low = double.PositiveInfinity;
+        double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
@@ -418,7 +419,6 @@ public sealed class MusicClock
             sum += carried;
             top = Math.Max(top, carried - Step / 2);
             high = Math.Max(high, carried);
-            low = Math.Min(low, carried);
             weight++;
             readings++;
         }
@@ -435,23 +435,23 @@ public sealed class MusicClock
         _anchorInput = now;
         if (Step > 0)
         {
-            // A stepped position's readings lie evenly over a step (and the noise) about the sound, whatever their
-            // number: the sound is in the span every one of them allows, from the highest less that reach to the lowest
-            // and it; its middle is the middle of the readings' extremes, and a start (exact, or found after a stall
-            // within a span) narrows it, the wider the longer ago as the rate is unsure.
+            // A stepped position's readings lie evenly over a step (and the noise) about the sound, however few: the
+            // sound is in the span every one of them allows (from the highest less their reach to the lowest and it),
+            // whose middle is the middle of the readings' extremes; a start (exact, or found after a stall within a
+            // span) narrows it, the wider the longer ago as the rate is unsure.
             double reach = Step / 2 + StepNoise + NoiseMargin;
             // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
             // may be from the line as it stood (a line too high comes down by half of that each time, one too low
             // lets late readings lower it by the margin at most).
-            double floor = center - reach;
-            low = double.PositiveInfinity;
+            double floor = center - reach, low = double.PositiveInfinity;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
                 if (now - _t[i] > window) break;
                 double carried = _d[i] + slope * (now - _t[i]);
                 if (carried >= floor) low = Math.Min(low, carried);
             }
-            if (double.IsPositiveInfinity(low) && readings > 0) low = high - 2 * reach + 2 * (Step / 2 + StepNoise);
+            // None that near (the line far too high): the highest tells what it can alone.
+            if (double.IsPositiveInfinity(low)) low = high;
             double from = high - reach, to = low + reach;
             // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
             // span only until a few readings since say where the line is.
@@ -464,9 +464,7 @@ public sealed class MusicClock
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
-            if (double.IsFinite(from) && double.IsFinite(to)) _anchorMusic = (from + to) / 2;
-            else _anchorMusic = center;
-
+            _anchorMusic = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
             return;
         }
         // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they
