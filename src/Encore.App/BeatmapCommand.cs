@@ -23,8 +23,8 @@ namespace Encore.App;
 /// (during play too). Without, frames are a fixed 1/60 s. The seed alone makes the run: the frames the preparation's
 /// loads take draw nothing from it. Prints "judged N of M notes: mean error X ms, worst Y ms" (the offset judged against
 /// the one the player meant) and, on a jittered run, how many stalls the sound made and the worst error while one
-/// lasted (from where the sound stalled to <see cref="StallReachSeconds"/> after it came back) and elsewhere; exits 0
-/// when every note of the map was judged and none missed, else names the notes lost.
+/// lasted (from a buffer before where the sound stalled to <see cref="StallReachSeconds"/> after it came back) and
+/// elsewhere; exits 0 when every note of the map was judged and none missed, else names the notes lost.
 /// </summary>
 public static class BeatmapCommand
 {
@@ -88,11 +88,11 @@ public static class BeatmapCommand
     }
 
     /// <summary>"stalls K: worst X ms while one lasted, Y ms elsewhere": the stalls the sound made during the run (where
-    /// the device took the music in to each, before the music ended), and the taps' worst error from where the sound
-    /// stalled to <see cref="StallReachSeconds"/> after it came back, and outside.</summary>
+    /// the device took the music in to each, before the music ended), and the taps' worst error from a buffer before
+    /// where the sound stalled to <see cref="StallReachSeconds"/> after it came back, and outside.</summary>
     private static string Stalls(ClockPlan plan, BattleRehearsal battle)
     {
-        double length = battle.Screen.DanceLength;
+        double length = battle.Screen.DanceLength, buffer = plan.BufferMs / 1000.0;
         var stalls = (plan.Stalls ?? []).Where(at => at < length).ToList();
         float near = 0f, far = 0f;
         foreach (var n in battle.Screen.Judged)
@@ -100,8 +100,9 @@ public static class BeatmapCommand
             if (n.ErrorMs is not { } error) continue;
             // The music second pressed at: the object's, and as late as the player meant.
             double at = n.Object.StartTime / 1000.0 + (battle.Player.Intended(n.Object) ?? 0f) / 1000.0;
-            // A stall holds the music at its point: presses from there to the reach past it.
-            bool inReach = stalls.Any(s => at >= s && at - s <= StallReachSeconds);
+            // A stall holds the music at its point: presses from a buffer before it (where in its buffer the device
+            // stopped its readings do not tell) to the reach past it.
+            bool inReach = stalls.Any(s => at >= s - buffer && at - s <= StallReachSeconds);
             if (inReach) near = MathF.Max(near, MathF.Abs(error));
             else far = MathF.Max(far, MathF.Abs(error));
         }

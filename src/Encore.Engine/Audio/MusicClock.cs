@@ -12,16 +12,23 @@ namespace Encore.Engine.Audio;
 /// period (<see cref="Step"/>), so a reading lags its own position by anything up to a step, now and then comes from
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
-/// half a step (the middle of where it may lie), and the line goes through the mean of the recent ones carried
-/// forward at the rate, so noise either way cancels instead of pushing the line ahead (and until
-/// <see cref="FewReadings"/> have come since the line started, whatever they show); while the readings show no
-/// noise beyond a step (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their mean), it goes through
-/// their top less half a step, which late callbacks cannot pull down, and from there to twice as far it moves over
-/// from the top to the mean. A reading further from the
-/// line than half a step and the noise (<see cref="Tolerance"/>) is left out (a late callback). A reading further behind
-/// than the late readings lately reached (<see cref="LateReach"/>, learnt from the readings that came back onto the
+/// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
+/// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
+/// highest and lowest, carried forward at the rate), narrowed by the start of play; the noise is told by the grid the
+/// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
+/// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
+/// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
+/// readings (and until <see cref="FewReadings"/> have come since the line started, whatever they show); while they
+/// show no noise (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their
+/// mean), through their top, which late callbacks cannot pull down, and from there to twice as far it moves over
+/// from the top to the mean. A reading further from the line than half a step and the noise (<see cref="Tolerance"/>)
+/// is left out (a late callback), unless it is ahead by less than half a step more (no late callback is ahead: the
+/// line is low). A reading further behind than the late readings lately reached (<see cref="LateReach"/>, learnt from
+/// the readings that came back onto the
 /// line) is a device standing still: the sound holds where it stopped (<see cref="Stalling"/>) until a reading shows
-/// it moving, and the line starts again from there at the rate it had. When <see cref="LateRun"/> readings behind
+/// it moving, and the line starts again from there at the rate it had (that reading itself not kept among the new
+/// line's: it may still show where the device stood, a step above a late one; one showing the same place a step's time
+/// later means the device stands still). When <see cref="LateRun"/> readings behind
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
 /// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
@@ -31,7 +38,8 @@ namespace Encore.Engine.Audio;
 /// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
 /// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
 /// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
-/// reading that does not lag (<see cref="Start"/>), counted as <see cref="StartWeight"/> readings while it is recent.
+/// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
+/// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -68,6 +76,9 @@ public sealed class MusicClock
     /// <summary>Below how many readings since the line started it goes through their mean, quiet or not.</summary>
     public const int FewReadings = 30;
 
+    /// <summary>From how many readings since a stall they place the line without the start found at its end.</summary>
+    public const int AfterStallReadings = 4;
+
     /// <summary>How many readings the start of play counts as.</summary>
     public const int StartWeight = 100;
 
@@ -90,7 +101,7 @@ public sealed class MusicClock
     private int _off;
 
     private bool _running, _anchored;
-    private double _startWeight = StartWeight, _startLow;
+    private double _startWeight = StartWeight, _startLow, _startHigh;
     // The start is one found after a stall (less sure than the start of play).
     private bool _afterStall;
 
@@ -98,11 +109,39 @@ public sealed class MusicClock
     // (heard units), the first and the last of them, and the position the sound holds at once it reaches it.
     private bool _stalled;
     private double _keptT;
+    // The reading the line started again on after a stall, and when.
+    private double _movedAt = double.NaN, _movedHeard;
     private double _stuckSum, _stuckFirstT, _stuckLastT, _hold;
     private int _stuckN;
     // After a stall: the line before it and where the sound held, for presses stamped before the line started again.
     private bool _before;
     private double _beforeInput, _beforeMusic, _beforeRate, _beforeHold;
+    // A stepped position's readings lie on its steps' grid but for the noise, late ones too (they are whole steps
+    // back): what two readings in a row differ by beyond whole steps is the noise of two, whatever else happened
+    // between them. Its mean square over the readings so far (the device's, kept when the line starts again).
+    private double _noiseSum, _lastReading = double.NaN;
+    private int _noiseN;
+
+    /// <summary>How far either way the noise takes a stepped position's readings off its grid: for noise spread evenly
+    /// over ±n, two readings differ by a mean square of 2n²/3.</summary>
+    private double StepNoise => _noiseN == 0 ? NoiseSeconds : Math.Min(Math.Min(NoiseSeconds, Step / 4), 1.25 * Math.Sqrt(_noiseSum / _noiseN));
+
+    private void LearnNoise(double reading)
+    {
+        if (Step > 0 && !double.IsNaN(_lastReading))
+        {
+            double d = reading - _lastReading;
+            d -= Step * Math.Round(d / Step);
+            // Over the last few hundred readings once there are that many.
+            if (_noiseN >= 400) _noiseSum *= 399.0 / 400; else _noiseN++;
+            _noiseSum += d * d;
+        }
+        _lastReading = reading;
+    }
+
+    /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
+    public const double NoiseMargin = 0.0002;
+
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
     private double _startT, _startD;
@@ -128,12 +167,11 @@ public sealed class MusicClock
     {
         if (!_running) return _anchorMusic;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
+        // Started again after a stall: before it, the line as it was up to the hold.
+        if (_before) line = Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
         // Stalled: the sound goes on until it reaches where the device stopped (a latency after the device did), and
         // holds there.
-        if (_stalled) return Math.Min(line, _hold);
-        // Started again after a stall: before it, the line as it was up to the hold.
-        if (_before) return Math.Max(line, Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold));
-        return line;
+        return _stalled ? Math.Min(line, _hold) : line;
     }
 
     /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
@@ -146,6 +184,7 @@ public sealed class MusicClock
         _stalled = _before = false;
         _anchorMusic = musicTime;
         _count = 0;
+        _startedBare = false;
     }
 
     /// <summary>The position is exactly <paramref name="musicTime"/> at <paramref name="inputTime"/> and moves at <paramref name="rate"/>.</summary>
@@ -157,6 +196,7 @@ public sealed class MusicClock
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
         _count = 0;
+        _startedBare = false;
     }
 
     /// <summary>Play starts (or resumes) from <paramref name="musicTime"/> at <paramref name="inputTime"/>, at the
@@ -168,17 +208,18 @@ public sealed class MusicClock
         _afterStall = false;
         _startWeight = StartWeight;
         _startT = inputTime;
-        _startD = _startLow = musicTime - Latency * rate;
+        _startD = _startLow = _startHigh = musicTime - Latency * rate;
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
     /// the nominal <paramref name="rate"/>.</summary>
     public void Observe(double inputTime, double reading, double rate)
     {
+        LearnNoise(reading);
         double heard = reading - Latency * rate + Step / 2;
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
         double from = _stalled ? _stuckSum / _stuckN : line;
-        if (!_running || rate != _nominal || _count == 0 || inputTime <= Math.Max(_t[Last], _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
+        if (!_running || rate != _nominal || _count == 0 && !_startedBare || inputTime <= Math.Max(LastT, _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
             return;
@@ -189,6 +230,16 @@ public sealed class MusicClock
             return;
         }
         double off = heard - line;
+        // Just started again after a stall on a reading a step or two above the stuck ones, and the device still shows
+        // that place longer than a moving one could within a step: the stuck readings were late callbacks', and it
+        // stands there still.
+        if (_afterStall && _count < AfterStallReadings && !double.IsNaN(_movedAt) && Step > 0
+            && Math.Abs(heard - _movedHeard) <= 2 * (StepNoise + NoiseMargin)
+            && (inputTime - _movedAt) * _rate > Step + 2 * (StepNoise + NoiseMargin))
+        {
+            BeginStall(inputTime, heard);
+            return;
+        }
         // Further behind than a late callback reaches (a step or two, and a step's lag and the noise): the device's
         // position has stood still for longer than any late reading can, so it has stalled.
         if (off < -LateReach)
@@ -196,7 +247,9 @@ public sealed class MusicClock
             BeginStall(inputTime, heard);
             return;
         }
-        if (Math.Abs(off) > Tolerance)
+        // Ahead of the line by a little more than the readings reach: no late callback is ahead, so the line is low;
+        // the reading is kept, to lift it.
+        if (Math.Abs(off) > Tolerance && !(off > 0 && off <= Tolerance + Step / 2))
         {
             AddOff(inputTime, heard);
             if (Stalled()) StartOnOff();
@@ -256,7 +309,7 @@ public sealed class MusicClock
     {
         // The device stopped no earlier than where the last kept reading saw it: a reading below that is a late
         // callback's, whole steps behind.
-        double seen = ToMusicOfLine(_t[Last]) - Tolerance;
+        double seen = ToMusicOfLine(LastT) - Tolerance;
         for (int i = 0; i < 2 && heard < seen && Step > 0; i++) heard += Step;
         // The readings just before, off the line behind it, were stuck too: it stands at the highest of them (late
         // callbacks only lower a reading).
@@ -268,12 +321,13 @@ public sealed class MusicClock
                 heard = _offD[i];
             }
         _stalled = true;
-        _before = false;
+        // Stalled again soon after the line started again: the sound before that still goes by the line as it was.
+        _before = _before && _afterStall && _count < AfterStallReadings;
         _stuckSum = heard;
         _stuckN = 1;
         _stuckFirstT = firstT;
         _stuckLastT = t;
-        _keptT = _t[Last];
+        _keptT = LastT;
         _off = 0;
         SetHold(t);
         Stalls++;
@@ -286,8 +340,8 @@ public sealed class MusicClock
         // The device stopped within the step its stuck readings show, after the last kept reading and before the
         // stuck reading that showed it: the middle of where those meet.
         double lead = Latency * _nominal, stuck = _stuckSum / _stuckN + lead;
-        double low = Math.Max(stuck - Step / 2, ToMusicOfLine(_keptT) + lead - Step / 2);
-        double high = Math.Min(stuck + Step / 2, ToMusicOfLine(_stuckFirstT) + lead);
+        double low = Math.Max(stuck - Step / 2, Heard(_keptT) + lead - Step / 2);
+        double high = Math.Min(stuck + Step / 2, Heard(_stuckFirstT) + lead);
         _hold = high > low ? (low + high) / 2 : high;
     }
 
@@ -313,12 +367,17 @@ public sealed class MusicClock
         double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
         double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
         var (slope, uncertainty) = Slope();
-        Restart(t, at, _nominal, keepRate: true, slope, uncertainty);
+        // The line starts in the middle of that span. The reading itself is not kept among the line's: the device may
+        // have moved on only just before the next one (and this one shown where it stood, a step above a late one).
+        Restart(t, at, _nominal, keepRate: true, slope, uncertainty, keep: false);
+        _movedAt = t;
+        _movedHeard = heard;
         _anchored = true;
         _startT = t;
         _startD = at;
         // Its lowest place counts among the readings' tops (each the bottom of its step) as theirs do.
         _startLow = low;
+        _startHigh = high;
         double noise = Tolerance - Step / 2;
         _startWeight = Math.Clamp(Step * Step / ((width + 2 * noise) * (width + 2 * noise)), 1, SureStart);
         _afterStall = true;
@@ -337,18 +396,21 @@ public sealed class MusicClock
         get
         {
             double noise = NoiseSeconds;
-            if (_spread >= 0) noise = Math.Clamp(2.5 * Math.Sqrt(Math.Max(0, _spread - Step * Step / 12)) + 0.0005, MinNoiseSeconds, NoiseSeconds);
+            if (Step > 0 && _noiseN > 0) noise = Math.Max(MinNoiseSeconds, StepNoise + NoiseMargin);
+            else if (_spread >= 0) noise = Math.Clamp(2.5 * Math.Sqrt(Math.Max(0, _spread - Step * Step / 12)) + 0.0005, MinNoiseSeconds, NoiseSeconds);
             return Step / 2 + noise;
         }
     }
 
-    /// <summary>The line through the recent readings carried forward at the rate fitted: through the top of them
-    /// (less half a step) while they show no noise beyond a step, else through their mean.</summary>
+    /// <summary>The line through the recent readings carried forward at the rate fitted: for a stepped position through
+    /// the middle of the span they allow; else through the top of them (less half a step) while they show no noise
+    /// beyond a step, and through their mean once they do.</summary>
     private void Fit(double now)
     {
+        double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
-        double sum = 0, weight = 0, top = double.NegativeInfinity;
+        double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
@@ -356,11 +418,13 @@ public sealed class MusicClock
             double carried = _d[i] + slope * (now - _t[i]);
             sum += carried;
             top = Math.Max(top, carried - Step / 2);
+            high = Math.Max(high, carried);
             weight++;
             readings++;
         }
         // A start found after a stall says where the line is until the readings since say it better.
-        if (_anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings))
+        bool started = _anchored && now - _startT <= window && !(_afterStall && _count >= FewReadings);
+        if (started)
         {
             sum += _startWeight * (_startD + slope * (now - _startT));
             weight += _startWeight;
@@ -369,6 +433,40 @@ public sealed class MusicClock
         double mean = sum / weight;
         _rate = slope;
         _anchorInput = now;
+        if (Step > 0)
+        {
+            // A stepped position's readings lie evenly over a step (and the noise) about the sound, however few: the
+            // sound is in the span every one of them allows (from the highest less their reach to the lowest and it),
+            // whose middle is the middle of the readings' extremes; a start (exact, or found after a stall within a
+            // span) narrows it, the wider the longer ago as the rate is unsure.
+            double reach = Step / 2 + StepNoise + NoiseMargin;
+            // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
+            // may be from the line as it stood (a line too high comes down by half of that each time, one too low
+            // lets late readings lower it by the margin at most).
+            double floor = center - reach, low = double.PositiveInfinity;
+            for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
+            {
+                if (now - _t[i] > window) break;
+                double carried = _d[i] + slope * (now - _t[i]);
+                if (carried >= floor) low = Math.Min(low, carried);
+            }
+            // None that near (the line far too high): the highest tells what it can alone.
+            if (double.IsPositiveInfinity(low)) low = high;
+            double from = high - reach, to = low + reach;
+            // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
+            // span only until a few readings since say where the line is.
+            if (started && !(_afterStall && readings >= AfterStallReadings))
+            {
+                double age = now - _startT, spread = uncertainty * age;
+                // A start found after a stall is told by readings, with their noise.
+                double noise = _afterStall ? StepNoise + NoiseMargin : 0;
+                from = Math.Max(from, _startLow + slope * age - spread - noise);
+                to = Math.Min(to, _startHigh + slope * age + spread + noise);
+            }
+            _noisy = 0;
+            _anchorMusic = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            return;
+        }
         // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they
         // do the mean (a little); noise either way lifts the top by as much as the noise, and then the mean is right.
         double quiet = QuietSeconds + 0.05 * Step;
@@ -379,36 +477,41 @@ public sealed class MusicClock
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
     }
 
-    /// <summary>The readings lately off the line lie off it together, within a step and the noise of each other: the
-    /// newest two when they are ahead of it or further behind than any late callback would be, else the newest five
-    /// (a late callback now and then comes two or three times running, never five).</summary>
+    /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
+    /// leap do: all within a step and the noise of each other (late callbacks a step back and two back do not). The
+    /// newest two when they are ahead of it, else the newest <see cref="LateRun"/> (a late callback now and then comes
+    /// a few times running).</summary>
     private bool Stalled()
     {
-        // Readings lag their position by anything up to a step: together means within a step and the noise each way.
-        double tolerance = 2 * Tolerance;
-        int newest = _off - 1;
-        double d0 = _offD[newest] - _rate * _offT[newest];
-        int together = 0;
+        int from = Together();
+        int together = _off - from;
         double sum = 0;
-        for (int i = newest; i >= 0; i--)
+        for (int i = from; i < _off; i++) sum += _offD[i] - ToMusicOfLine(_offT[i]);
+        return together >= (sum < 0 ? LateRun : 2);
+    }
+
+    /// <summary>The first of the newest readings off the line that lie within a step and the noise of each other, as
+    /// the line carries them.</summary>
+    private int Together()
+    {
+        double span = Step > 0 && _noiseN > 0 ? Step + 2 * (StepNoise + NoiseMargin) : 2 * Tolerance;
+        int from = _off - 1;
+        double low = _offD[from] - _rate * _offT[from], high = low;
+        while (from > 0)
         {
-            double offset = _offD[i] - _rate * _offT[i];
-            if (Math.Abs(offset - d0) > tolerance) break;
-            together++;
-            sum += offset - (_anchorMusic - _rate * _anchorInput);
+            double offset = _offD[from - 1] - _rate * _offT[from - 1];
+            if (Math.Max(high, offset) - Math.Min(low, offset) > span) break;
+            low = Math.Min(low, offset);
+            high = Math.Max(high, offset);
+            from--;
         }
-        double mean = sum / together;
-        return together >= (mean < 0 ? LateRun : 2);
+        return from;
     }
 
     // The line starts again on the readings that lay off it together, at the rate it had.
     private void StartOnOff()
     {
-        double tolerance = 2 * Tolerance;
-        int newest = _off - 1;
-        double d0 = _offD[newest] - _rate * _offT[newest];
-        int from = newest;
-        while (from > 0 && Math.Abs(_offD[from - 1] - _rate * _offT[from - 1] - d0) <= tolerance) from--;
+        int newest = _off - 1, from = Together();
         var (slope, uncertainty) = Slope();
         double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
@@ -464,10 +567,21 @@ public sealed class MusicClock
 
     private int Last => (_head - 1 + Capacity) % Capacity;
 
+    // When the newest kept reading came, or the line started if none has since.
+    private double LastT => _count > 0 ? _t[Last] : _anchorInput;
+
+    // The line started again with no reading of its own (see ObserveStalled).
+    private bool _startedBare;
+
     private double ToMusicOfLine(double t) => _anchorMusic + _rate * (t - _anchorInput);
 
-    private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0)
+    // The sound as the line places it, the line before a stall that ended just now included.
+    private double Heard(double t) =>
+        _before ? Math.Max(ToMusicOfLine(t), Math.Min(_beforeMusic + _beforeRate * (t - _beforeInput), _beforeHold)) : ToMusicOfLine(t);
+
+    private void Restart(double inputTime, double heard, double rate, bool keepRate, double slope = 0, double uncertainty = 0, bool keep = true)
     {
+        _movedAt = double.NaN;
         _running = true;
         _stalled = _before = false;
         _nominal = rate;
@@ -483,7 +597,8 @@ public sealed class MusicClock
         _blockStart = inputTime;
         _blockT = _blockD = 0;
         _blockN = 0;
-        Add(inputTime, heard);
+        _startedBare = !keep;
+        if (keep) Add(inputTime, heard);
     }
 
     private void Add(double t, double d)

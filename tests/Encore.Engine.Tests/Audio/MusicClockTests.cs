@@ -197,11 +197,11 @@ public class MusicClockTests
             }
             last = t;
         }
-        Assert.True(near <= buffer, $"worst {near * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
-        // A stall of one buffer leaves readings no further behind than a late callback's once the late readings' depth
-        // has been learnt from the readings of an earlier one: the line comes back to the sound only as the readings
-        // since move it, within the buffer throughout.
-        if (buffers > 1) Assert.True(far * 1000 < 1.0, $"worst {far * 1000:0.000} ms away from stalls, at {farAt:0.000} s");
-        else Assert.True(far <= buffer, $"worst {far * 1000:0.000} ms after a stall of one buffer");
+        // A stall of one buffer leaves readings no further behind than a late callback's: it cannot be told from one,
+        // and the line runs on by the stall's length (with its own fraction of a millisecond) until the readings since
+        // bring it back; any longer stall is seen and held within the buffer.
+        Assert.True(near <= (buffers == 1 ? buffer + 0.5e-3 : buffer), $"worst {near * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
+        // From a second after the sound goes on, every stall's line is back within a millisecond.
+        Assert.True(far * 1000 < 1.0, $"worst {far * 1000:0.000} ms away from stalls, at {farAt:0.000} s");
     }
 }
