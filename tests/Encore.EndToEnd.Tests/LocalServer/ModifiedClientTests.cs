@@ -520,6 +520,8 @@ public sealed class ModifiedClientEconomyTests : ModifiedClient
 /// Head photos: the store takes one only with the game server's grant for exactly that path, decodes nothing larger
 /// than a photo, stores it as the client makes it (500 by 500), and logs every refusal in one line without the grant.
 /// </summary>
+// A refused picture's allocations are counted for the whole process, so nothing else may run beside these.
+[Collection(ModifiedClientPhotoCollection.Name)]
 public sealed class ModifiedClientPhotoTests : ModifiedClient
 {
     private readonly string _root = Directory.CreateTempSubdirectory("encore-photo-grants-").FullName;
@@ -730,4 +732,10 @@ public sealed class ModifiedClientPhotoTests : ModifiedClient
         _store.Dispose();
         Directory.Delete(_root, recursive: true);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ModifiedClientPhotoCollection
+{
+    public const string Name = "photo uploads";
 }
