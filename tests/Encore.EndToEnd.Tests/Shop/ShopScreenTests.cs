@@ -382,4 +382,14 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(page, c.Read(() => Panel(c).Normal!.Pages!.CurrentPage));
         Assert.True(c.Read(() => c.Driver.IsReachable(cell.Node.Path)), "the skirt's cell is still on the page shown");
     }
+    [Fact]
+    public async Task TheCurrencyBarShowsTheWalletInTheFrameTheShopShows()
+    {
+        using var c = await LogIn(_server, "钱包栏", shape: p => p.Currency = new PlayerCurrency { Coin = 4321, Diamond = 87, BindDiamond = 65 });
+        await c.Press(HomeRoot + "MainMenu/_Button_Mall");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Shop, out var p) && p.IsShow), "the shop shown");
+        const string Bar = Screen + "_TopMenu/Currency/UITopRecharge/";
+        Assert.Equal(("4321", "87", "65"), c.Read(() =>
+            (c.Driver.TextOf(Bar + "Gold/_Text_GlodNumber"), c.Driver.TextOf(Bar + "Diamond/_Text_DiamondNumber"), c.Driver.TextOf(Bar + "BangZuan/_Text_BangZuanNumber"))));
+    }
 }
