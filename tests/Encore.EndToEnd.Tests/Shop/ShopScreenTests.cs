@@ -330,7 +330,7 @@ public sealed class ShopScreenTests : IDisposable
             .Select(i => i.Node.Path).ToList());
 
     [Fact]
-    public async Task NoPictureOfTheShopShowsBlankWhileItLoadsNewCellsARowOrTheSingleView()
+    public async Task NoPictureOfTheShopShowsBlankWhileItLoadsNewCellsARowTheSingleViewOrABoxsContents()
     {
         using var c = await Shopper("空白格");
         await Built(c);
@@ -338,7 +338,8 @@ public sealed class ShopScreenTests : IDisposable
         async Task Watch(Func<bool> done, string what) =>
             await c.StepUntil(() => { blank.UnionWith(BlankPictures(c)); return done(); }, what);
 
-        // The clothes tab makes cells the hot page did not need; then a clothing cart row and a prop's single view.
+        // The clothes tab makes cells the hot page did not need; then a clothing cart row, a prop's single view and the
+        // gift boxes with the first one's contents.
         await c.Press(Menu + "_Button_Cloth");
         await Watch(() => c.Read(() => Panel(c).Normal!.Building.IsCompleted && Panel(c).Normal!.ShownCells.Count() > Panel(c).Hot!.m_HotItemList.Count), "the clothes' cells");
         await TapGoods(c, p => p.Normal!.ShownCells, c.Read(() => Panel(c).Normal!.ShownCells.First().m_CurrentData!.id));
@@ -349,6 +350,10 @@ public sealed class ShopScreenTests : IDisposable
         await TapGoods(c, p => p.Normal!.ShownCells, Rose);
         await c.Press(Screen + "_LeftMenu/_Button_Buy");
         await Watch(() => c.Read(() => Panel(c).Buying!.Opening.IsCompleted), "the single view");
+        await c.Press(Cart + "_Button_Close");
+        await c.Press(Menu + "_Button_Recommend");
+        await c.Press(Menu + "_Recommend_Submenu/_Button_GiftBox");
+        await Watch(() => c.Read(() => Panel(c).GiftBox!.Contents.IsCompleted && Panel(c).GiftBox!.ShownContents.Any()), "the gift boxes and the first one's contents");
         Assert.True(blank.Count == 0, "drawn blank: " + string.Join(", ", blank));
     }
 
