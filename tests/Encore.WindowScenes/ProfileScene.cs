@@ -10,9 +10,10 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The player card and the ranking hall in the window, against their own local server: a dancer with a full card
 /// (signature, tags, place, birthday, likes and flowers) whose card the player opens from the home's hall list, then
-/// the player's own card with its tags and birthday dialogs and its achievements tab, then the ranking hall's stage
-/// and likes list. Saves "profile_other.png", "profile_tags.png", "profile_birthday.png", "profile_achievements.png",
-/// "profile_stage.png" and "profile_ranking.png" at 1280×720; the last line is "profile shown".
+/// the player's own card with its tags and birthday dialogs and its achievements tab, then the ranking hall's stage,
+/// its weekly stage and likes list. Saves "profile_other.png", "profile_tags.png", "profile_birthday.png",
+/// "profile_achievements.png", "profile_stage.png", "profile_stage_week.png" and "profile_ranking.png" at 1280×720;
+/// the last line is "profile shown".
 /// </summary>
 public static class ProfileScene
 {
@@ -87,7 +88,10 @@ public static class ProfileScene
         road.Then("home for the hall", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Ranking") && road.Wait(20), () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Ranking"));
         road.Then("the hall", () => UIRankingPanel.isOpen && UIRankingPanel.Instance?.StageBuilt is { IsCompleted: true } && road.Free(Ranking + "BG/RightConter/RankingListBG/RankingList/Viewport/Content/_Button_PopularityList") && road.Wait(60),
             () => road.Shot("profile_stage.png"));
-        road.Then("the stage shot", () => road.Wait(5), () => road.Click(Ranking + "BG/RightConter/RankingListBG/RankingList/Viewport/Content/_Button_PopularityList"));
+        road.Then("the stage shot", () => road.Free(Ranking + "BG/TopConter/_Button_WeekList") && road.Wait(5), () => road.Click(Ranking + "BG/TopConter/_Button_WeekList"));
+        road.Then("the weekly stage", () => protocol.ProtoclRanking.SendCallback.CurrentModel_AllOrWeekType == protocol.RankingStruct.RankingModel_AllOrWeekType.eWeekRanking
+            && UIRankingPanel.Instance?.StageBuilt is { IsCompleted: true } && road.Wait(60), () => road.Shot("profile_stage_week.png"));
+        road.Then("the weekly stage shot", () => road.Wait(5), () => road.Click(Ranking + "BG/RightConter/RankingListBG/RankingList/Viewport/Content/_Button_PopularityList"));
         road.Then("the likes list", () => road.Wait(120), () => road.Shot("profile_ranking.png"));
         road.Then("the last shot", () => road.Wait(10), () => { });
 

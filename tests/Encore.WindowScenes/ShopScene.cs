@@ -4,6 +4,7 @@ using Encore.Engine.Raylib;
 using Encore.LocalServer;
 using Encore.Testing;
 using Message;
+using Bag = protocol.ProtoclBag.SendCallback;
 using Mall = protocol.ProtoclShop.SendCallback;
 
 namespace Encore.WindowScenes;
@@ -11,7 +12,8 @@ namespace Encore.WindowScenes;
 /// <summary>
 /// The shop in the window, against the local server, by clicks as a player makes them: "shop_hot.png" (the hot page
 /// and its banners), "shop_cloth.png" (a clothes tab with a top tried on), "shop_giftbox.png" (the gift-box page with
-/// its doll), "shop_cart.png" (the clothes cart), "shop_giving.png" (the give-and-ask dialog), "shop_preview.png" (a
+/// its doll), "shop_cart.png" (the clothes cart), "shop_giving.png" (the give-and-ask dialog), "shop_bought.png" (the
+/// clothes tab after the cart was bought), "shop_preview.png" (a
 /// box's piece alone) and "shop_boy.png" (shopping for the other sex on its own doll) at 1280×720; the
 /// last line is "shop shown".
 /// </summary>
@@ -65,6 +67,13 @@ public static class ShopScene
             road.Shot("shop_giving.png", Shop + "_GivingAsk_SelectFriend/_RightFriend/_ScrollView_Friends", Shop + "_GivingAsk_SelectFriend/AllCost/_Text_GoldValue")
                 .Click(Shop + "_GivingAsk_SelectFriend/_Button_Close"));
         road.Then("the cart again", () => road.Free(Shop + "_Shopping_ClothCart/MainUI/_Button_Close") && road.Wait(10), () => road.Click(Shop + "_Shopping_ClothCart/MainUI/_Button_Close"));
+        road.Then("the cart to buy", () => road.Free(Shop + "_LeftMenu/_Button_Buy") && road.Wait(10), () => road.Click(Shop + "_LeftMenu/_Button_Buy"));
+        // The hoodie for seven days, so the bound diamonds pay for the cart.
+        string Hoodie() => Shop + "_Shopping_ClothCart/MainUI/Scroll_View/Viewport/_Content/Cart_" + Mall.FashionList.First(g => g.itemId == 2020206 && g.shopType == 4).id + "/_Button_1";
+        road.Then("the cart's rows", () => Panel().Buying!.ShownRows.Count() == 2 && Panel().Buying!.ShownRows.All(r => r.Filling.IsCompleted) && road.Free(Hoodie()) && road.Wait(10), () => road.Click(Hoodie()));
+        road.Then("seven days", () => road.Free(Shop + "_Shopping_ClothCart/MainUI/_Button_Buy") && road.Wait(10), () => road.Click(Shop + "_Shopping_ClothCart/MainUI/_Button_Buy"));
+        road.Then("the clothes bought", () => Bag.FashionList.Any(i => i.ItemConfigId == 2020206) && Bag.FashionList.Any(i => i.ItemConfigId == 2020308) && Settled() && road.Wait(60), () =>
+            road.Shot("shop_bought.png", Shop + "_Normal_Content/_ScrollView_Shop/_Content/Goods_" + Mall.FashionList.First(g => g.itemId == 2020308 && g.shopType == 4).id));
         road.Then("the recommend tab", () => road.Free(Menu + "_Button_Recommend") && road.Wait(10), () => road.Click(Menu + "_Button_Recommend"));
         road.Then("the gift boxes", () => road.Free(Menu + "_Recommend_Submenu/_Button_GiftBox") && road.Wait(20), () => road.Click(Menu + "_Recommend_Submenu/_Button_GiftBox"));
         road.Then("the first box", () => Panel().GiftBox!.Contents.IsCompleted && Panel().GiftBox!.m_AllDoll is not null && road.Wait(20), () =>

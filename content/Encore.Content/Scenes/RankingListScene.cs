@@ -18,10 +18,12 @@ public static class RankingListScene
     public const string Bundle = UIRankingPanel.SceneBundle;
     public const string Name = UIRankingPanel.SceneName;
 
-    // The camera looks down on the circle at 50 degrees: a place behind another then shows above it, clear of its
-    // figure and plate, whichever way the circle has turned.
-    public static readonly Vector3 CameraLooksAt = new(0, 0.1f, 0.35f);
-    public static readonly Vector3 CameraAt = CameraLooksAt + new Vector3(0, 7.9f, 6.6f);
+    // The camera looks down on the circle at about 50 degrees: a place behind another then shows above it, clear of
+    // its figure and plate, whichever way the circle has turned. It aims a little above the stage and sees a little
+    // wide, so the name over the figure at the back stays below the hall's top buttons.
+    public static readonly Vector3 CameraAt = new(0, 8.0f, 6.95f);
+    public static readonly Vector3 CameraLooksAt = new(0, 0.55f, 0.35f);
+    public const float FieldOfView = 42f;
 
     public static void Add(BundlePacker packer, Theme theme)
     {
@@ -58,7 +60,7 @@ public static class RankingListScene
         var node = Tree.Node("CameraPpv");
         node.SetParent(rig, false);
         var camera = node.AddComponent<Camera>();
-        camera.FieldOfView = 38f;
+        camera.FieldOfView = FieldOfView;
         camera.Depth = 1;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromRgb(0x1A1030);

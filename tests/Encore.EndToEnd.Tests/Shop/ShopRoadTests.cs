@@ -110,7 +110,7 @@ public sealed class ShopRoadTests : IDisposable
         return c.Read(() => Mall.FashionList.First(g => g.itemId == fashion && g.shopType == 4).id);
     }
 
-    private static async Task PageTo(HeadlessClient c, int shopId)
+    internal static async Task PageTo(HeadlessClient c, int shopId)
     {
         for (int i = 0; i < 10 && !c.Read(() => c.Driver.IsReachable(Panel(c).Normal!.ShownCells.First(cell => cell.m_CurrentData?.id == shopId).Node.Path)); i++)
         {

@@ -276,6 +276,8 @@ public sealed class ShopScreenTests : IDisposable
         await c.Press(Menu + "_Recommend_Submenu/_Button_GiftBox");
         await c.StepUntil(() => c.Read(() => Panel(c).GiftBox!.Contents.IsCompleted), "the first box's contents");
         await c.Press(Screen + "_GiftBox_Content/_ScrollView_Gift/_Content/Box_" + SweetBox);
+        // Its doll is dressed behind the wait mask, which takes the presses until it stands.
+        await c.StepUntil(() => c.Read(() => Panel(c).GiftBox!.Contents.IsCompleted), "the sweetheart box's contents and doll");
         await c.Press(Screen + "_LeftMenu/_Button_Buy");
         await c.Press(Cart + "_Button_Buy");
         await c.StepUntil(() => c.Read(() => Panel(c).Node.Find("_Shopping_UseTips")!.ActiveSelf), "the use tips");
@@ -320,5 +322,79 @@ public sealed class ShopScreenTests : IDisposable
         // Leaving the page gives the screen back to the player's doll.
         await c.Press(Menu + "_Recommend_Submenu/_Button_Hot");
         Assert.Equal((false, true), c.Read(() => (list.m_AllDoll!.CharacterObject!.ActiveSelf, ((ArtistDoll)Player.Instance.MainDoll!).CharacterObject!.ActiveSelf)));
+    }
+    /// <summary>The shop's pictures drawn as plain white squares: shown images without a sprite of their own.</summary>
+    private static List<string> BlankPictures(HeadlessClient c) => c.Read(() =>
+        Panel(c).Node.GetComponentsInChildren<Engine.Ui.Image>(includeInactive: false)
+            .Where(i => i.IsActiveAndEnabled && i.Sprite is null && i.Color is { R: >= 0.99f, G: >= 0.99f, B: >= 0.99f, A: >= 0.99f } && c.Driver.IsVisible(i.Node))
+            .Select(i => i.Node.Path).ToList());
+
+    [Fact]
+    public async Task NoPictureOfTheShopShowsBlankWhileItLoadsNewCellsARowTheSingleViewOrABoxsContents()
+    {
+        using var c = await Shopper("空白格");
+        await Built(c);
+        var blank = new SortedSet<string>();
+        async Task Watch(Func<bool> done, string what) =>
+            await c.StepUntil(() => { blank.UnionWith(BlankPictures(c)); return done(); }, what);
+
+        // The clothes tab makes cells the hot page did not need; then a clothing cart row, a prop's single view and the
+        // gift boxes with the first one's contents.
+        await c.Press(Menu + "_Button_Cloth");
+        await Watch(() => c.Read(() => Panel(c).Normal!.Building.IsCompleted && Panel(c).Normal!.ShownCells.Count() > Panel(c).Hot!.m_HotItemList.Count), "the clothes' cells");
+        await TapGoods(c, p => p.Normal!.ShownCells, c.Read(() => Panel(c).Normal!.ShownCells.First().m_CurrentData!.id));
+        await c.Press(Screen + "_LeftMenu/_Button_Buy");
+        await Watch(() => c.Read(() => Panel(c).Buying!.ShownRows.Count() == 1 && Panel(c).Buying!.ShownRows.All(r => r.Filling.IsCompleted)), "the cart's row");
+        await c.Press(ClothCart + "_Button_Close");
+        await c.Press(Menu + "_Button_Props");
+        await TapGoods(c, p => p.Normal!.ShownCells, Rose);
+        await c.Press(Screen + "_LeftMenu/_Button_Buy");
+        await Watch(() => c.Read(() => Panel(c).Buying!.Opening.IsCompleted), "the single view");
+        await c.Press(Cart + "_Button_Close");
+        await c.Press(Menu + "_Button_Recommend");
+        await c.Press(Menu + "_Recommend_Submenu/_Button_GiftBox");
+        await Watch(() => c.Read(() => Panel(c).GiftBox!.Contents.IsCompleted && Panel(c).GiftBox!.ShownContents.Any()), "the gift boxes and the first one's contents");
+        Assert.True(blank.Count == 0, "drawn blank: " + string.Join(", ", blank));
+    }
+
+    [Fact]
+    public async Task APurchaseFromTheCartKeepsTheGridShownOnItsPageAndMarksThePieceOwned()
+    {
+        const int PuffySkirt = 2020308;   // 140 diamonds, for good only
+        using var c = await Shopper("买后网格");
+        await c.Press(Menu + "_Button_Cloth");
+        await Built(c);
+        int skirt = c.Read(() => Mall.FashionList.First(g => g.itemId == PuffySkirt && g.shopType == 4).id);
+        await PageTo(c, skirt);
+        await TapGoods(c, p => p.Normal!.ShownCells, skirt);
+        var shown = c.Read(() => Panel(c).Normal!.ShownCells.Select(x => x.m_CurrentData!.id).ToList());
+        int page = c.Read(() => Panel(c).Normal!.Pages!.CurrentPage);
+        Assert.True(page > 0, "the skirt is past the first page");
+        await c.Press(Screen + "_LeftMenu/_Button_Buy");
+        await c.StepUntil(() => c.Read(() => Panel(c).Buying!.ShownRows.Count() == 1 && Panel(c).Buying!.ShownRows.All(r => r.Filling.IsCompleted)), "the cart");
+        await c.Press(ClothCart + "_Button_Buy");
+
+        // From the press until the skirt's cell says it is owned, the grid never stands emptier than it was.
+        int fewest = shown.Count;
+        var cell = Cell(c, c.Read(() => Panel(c).Normal!.ShownCells.ToList()), skirt);
+        await c.StepUntil(() =>
+        {
+            fewest = Math.Min(fewest, c.Read(() => Panel(c).Normal!.ShownCells.Count()));
+            return c.Read(() => cell.OwnedShown && Player.Instance.PlayerInfo.Currency?.Diamond == 360);
+        }, "the skirt owned");
+        Assert.Equal(shown.Count, fewest);
+        Assert.Equal(shown, c.Read(() => Panel(c).Normal!.ShownCells.Select(x => x.m_CurrentData!.id).ToList()));
+        Assert.Equal(page, c.Read(() => Panel(c).Normal!.Pages!.CurrentPage));
+        Assert.True(c.Read(() => c.Driver.IsReachable(cell.Node.Path)), "the skirt's cell is still on the page shown");
+    }
+    [Fact]
+    public async Task TheCurrencyBarShowsTheWalletInTheFrameTheShopShows()
+    {
+        using var c = await LogIn(_server, "钱包栏", shape: p => p.Currency = new PlayerCurrency { Coin = 4321, Diamond = 87, BindDiamond = 65 });
+        await c.Press(HomeRoot + "MainMenu/_Button_Mall");
+        await c.StepUntil(() => c.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Shop, out var p) && p.IsShow), "the shop shown");
+        const string Bar = Screen + "_TopMenu/Currency/UITopRecharge/";
+        Assert.Equal(("4321", "87", "65"), c.Read(() =>
+            (c.Driver.TextOf(Bar + "Gold/_Text_GlodNumber"), c.Driver.TextOf(Bar + "Diamond/_Text_DiamondNumber"), c.Driver.TextOf(Bar + "BangZuan/_Text_BangZuanNumber"))));
     }
 }

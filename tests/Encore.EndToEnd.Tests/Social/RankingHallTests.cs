@@ -153,4 +153,62 @@ public sealed class RankingHallTests
         Assert.NotEqual(E_UItype.Home, c.Opened.Last());
         Assert.True(c.Read(() => Manager(c) is { Node.ActiveInHierarchy: true }), "the hall's stage is back");
     }
+    /// <summary>The four corners of a rectangle on the screen, drawn 3 pixels inside.</summary>
+    private static Vector2[] Corners(HeadlessClient c, Node node)
+    {
+        var rect = node.GetComponent<RectTransform>()!.Rect;
+        var canvas = node.GetComponentInParent<Canvas>()!.RootCanvas;
+        var points = new[] { rect.Min, new Vector2(rect.Min.X, rect.Max.Y), rect.Max, new Vector2(rect.Max.X, rect.Min.Y) }
+            .Select(p => c.Driver.Ui.ToScreen(canvas, node.TransformPoint(new Vector3(p, 0)))).ToArray();
+        var centre = points.Aggregate(Vector2.Zero, (a, b) => a + b) / 4;
+        return points.Select(p => p + Vector2.Normalize(centre - p) * 3).ToArray();
+    }
+
+    [Fact]
+    public async Task EveryLeadersNamePlateShowsItsNameClearOfTheHallsButtonsOnBothStagesHoweverTheCircleTurns()
+    {
+        using var server = new LocalGameServer();
+        server.Start();
+        var world = server.World;
+        var others = new List<ServerPlayer>();
+        foreach (var (name, sex) in new[] { ("周榜甲", PlayerSex.Girl), ("周榜乙", PlayerSex.Boy) })
+        {
+            Assert.Equal(ERROR.Scuess, world.TryCreatePlayer(world.AccountFor(name), name, sex, sex == PlayerSex.Girl ? 202 : 102, out var p));
+            others.Add(p!);
+        }
+        world.FlowersReceived(others[0], others[1].PlayerId, 1003001, 3);
+        world.Like(others[1], others[0].PlayerId, out _);
+        using var c = await InTheHall(server, "看名牌");
+        var names = new[] { "周榜甲", "周榜乙", c.Read(() => Player.Instance.PlayerInfo.PlayerName) };
+        var faults = new List<string>();
+        void Look(string stage) => faults.AddRange(c.Read(() =>
+        {
+            var manager = Manager(c)!;
+            var hall = UIRankingPanel.Instance!;
+            var plates = hall.m_HUDManager!.Huds.OfType<RankingPlayerHUD>().ToList();
+            Assert.NotEmpty(plates);
+            var found = new List<string>();
+            var turn = manager.Node.LocalRotation;
+            for (int degrees = 0; degrees < 360; degrees += 6)
+            {
+                manager.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+                foreach (var plate in plates)
+                {
+                    plate.Follow();
+                    string name = plate.m_Text_PlayerName!.Content;
+                    if (!names.Contains(name)) found.Add($"{stage} {degrees}°: a plate reads \"{name}\"");
+                    foreach (var corner in Corners(c, plate.Node))
+                        if (c.Driver.Ui.Raycast(corner) is { } hit && (hit.Node.IsChildOf(c.Driver.Find(Panel + "BG/TopConter")) || hit.Node.IsChildOf(c.Driver.Find(Panel + "BG/RightConter"))))
+                            found.Add($"{stage} {degrees}°: {name}'s plate lies under {hit.Node.Path} at {corner}");
+                }
+            }
+            manager.Node.LocalRotation = turn;
+            return found;
+        }));
+        Look("all-time");
+        await c.Press(Panel + "BG/TopConter/_Button_WeekList");
+        await c.StepUntil(() => c.Read(() => Manager(c) is { Building.IsCompleted: true } manager && manager.target!.ChildCount == 4), "the weekly stage", seconds: 60);
+        Look("weekly");
+        Assert.True(faults.Count == 0, faults.Count + " faults, as " + string.Join("; ", faults.Distinct().Take(6)));
+    }
 }

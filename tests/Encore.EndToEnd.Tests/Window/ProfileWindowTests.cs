@@ -5,7 +5,7 @@ namespace Encore.EndToEnd.Tests.Window;
 /// <summary>The player card and the ranking hall in the window (the "profile" window scene).</summary>
 public class ProfileWindowTests
 {
-    private static readonly string[] Shots = ["profile_other", "profile_tags", "profile_birthday", "profile_achievements", "profile_stage", "profile_ranking"];
+    private static readonly string[] Shots = ["profile_other", "profile_tags", "profile_birthday", "profile_achievements", "profile_stage", "profile_stage_week", "profile_ranking"];
 
     [Fact]
     public void AnothersCardTheOwnCardsDialogsAndTheHallAreDrawn()

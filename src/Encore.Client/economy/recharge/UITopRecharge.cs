@@ -66,11 +66,13 @@ public sealed class UITopRecharge : UIDialog
         m_CurrencyValueStruct.m_Button_AddDiamond!.OnButtonPointerClick -= ButtonPointerClick;
     }
 
-    // The first activation subscribes at once, so a sync arriving before the first frame is not missed.
+    // The first activation subscribes at once, so a sync arriving before the first frame is not missed; the values
+    // are written at once too, so a screen opening never shows the template's zeros while the icons load.
     protected override void OnEnable()
     {
         base.OnEnable();
         RegisterUIEvent();
+        ShowMoneyValue(Login.PlayerInfo);
         Invoke(nameof(ShowPlayerMoneyAttrLater), 0.2f);
     }
 
@@ -98,16 +100,19 @@ public sealed class UITopRecharge : UIDialog
     public static string? MaxVit() =>
         ItemDataManager.InstanceOrNull?.ItemglobalVariableData.DataList.FirstOrDefault(r => r.key == MaxVitKey)?.value?.FirstOrDefault();
 
-    /// <summary>The four icons from their currency items' rows, one after another, then the values.</summary>
+    /// <summary>The values, and the four icons from their currency items' rows (loading together), then the values again.</summary>
     public async Task ShowPlayerMoneyAttr()
     {
+        ShowMoneyValue(Login.PlayerInfo);
         var area = m_CurrencyValueStruct;
+        var icons = new List<Task>(4);
         foreach (var (item, image) in new[] { (GoldItem, area.m_Image_Glod), (DiamondItem, area.m_Image_Diamond), (VitalityItem, area.m_Image_Power), (BindDiamondItem, area.m_Image_BangZuan) })
         {
             var row = ItemDataManager.InstanceOrNull?.ItemData.DataList.FirstOrDefault(r => r.id == item);
             // The icons keep the bar's size: the currency pictures are not all drawn at one size.
-            if (image is not null && row is not null) await PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, false);
+            if (image is not null && row is not null) icons.Add(PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, false));
         }
+        await Task.WhenAll(icons);
         if (!this) return;
         ShowMoneyValue(Login.PlayerInfo);
     }

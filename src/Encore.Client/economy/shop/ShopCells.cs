@@ -95,6 +95,8 @@ public sealed class ShopGiftBoxItem : UIDialog
         m_Text_MoneyDiscount?.Node.SetActive(false);
         m_LimitTime?.SetActive(false);
         if (data is null) return;
+        // Started first, so the currency's picture is held off while the icon loads instead of showing blank.
+        var money = SetItemMoneyIcon(data.priceItemId);
         if (protocol.ProtoclBag.SendCallback.ItemRow(data.itemId) is { } item)
         {
             if (m_Image_Icon is not null) await PublicTools.LoadSpriteByName(m_Image_Icon, item.atlasName, item.iconName, false);
@@ -114,9 +116,9 @@ public sealed class ShopGiftBoxItem : UIDialog
             m_Image_Line?.SetActive(false);
             m_Text_MoneyDiscount?.Node.SetActive(false);
         }
-        _ = SetItemMoneyIcon(data.priceItemId);
         m_Image_IsNew?.SetActive(data.shopMark == (int)ShopStruct.ShopItemLablesType.eNew);
         m_Image_IsHot?.SetActive(data.shopMark == (int)ShopStruct.ShopItemLablesType.eHot);
+        await money;
     }
 
     public async Task SetItemMoneyIcon(int priceID)
@@ -164,9 +166,11 @@ public sealed class ShopGiftBoxSingleItem : UIDialog
         CurrentConfigID = configID;
         if (protocol.ProtoclBag.SendCallback.ItemRow(configID) is not { } item) return;
         m_Image_rare?.SetActive(item.rarity == 5);
-        if (m_Image_Quility is not null) await PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false);
-        if (m_Image_icon is not null) await PublicTools.LoadSpriteByName(m_Image_icon, item.atlasName, item.iconName, true);
         if (PublicTools.GetUICommpentText(item.nameId) is { } name) m_Text_Name?.ShowLiteral(name);
+        // The two pictures load together, so the icon does not show blank while the frame loads.
+        await Task.WhenAll(
+            m_Image_Quility is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false),
+            m_Image_icon is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(m_Image_icon, item.atlasName, item.iconName, true));
     }
 }
 
@@ -195,13 +199,13 @@ public sealed class ShopGivingAskItem : UIDialog
         EnsureCreated();
         if (Shop.ShopRow(configID) is not { } goods) return;
         var item = protocol.ProtoclBag.SendCallback.ItemRow(goods.itemId);
-        if (item is not null)
-        {
-            if (m_Image_Quility is not null) await PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false);
-            if (m_Image_Icon is not null) await PublicTools.LoadSpriteByName(m_Image_Icon, item.atlasName, item.iconName, true);
-        }
-        if (m_Text_ItemNumber is null) return;
-        m_Text_ItemNumber.Content = item?.type == protocol.ProtoclBag.FashionItemType ? DurationText(cd) : count.ToString(CultureInfo.InvariantCulture);
+        if (m_Text_ItemNumber is not null)
+            m_Text_ItemNumber.Content = item?.type == protocol.ProtoclBag.FashionItemType ? DurationText(cd) : count.ToString(CultureInfo.InvariantCulture);
+        if (item is null) return;
+        // The two pictures load together, so the icon does not show blank while the frame loads.
+        await Task.WhenAll(
+            m_Image_Quility is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false),
+            m_Image_Icon is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(m_Image_Icon, item.atlasName, item.iconName, true));
     }
 
     /// <summary>"永久" for −1 hours, else the whole days and "天".</summary>

@@ -107,13 +107,16 @@ public sealed class ShopClothCartItem : Behaviour
         m_CurrentData = Shop.ShopRow(shopId);
         if (m_CurrentData is { } goods)
         {
+            // The pictures load together, so none shows blank while another one loads.
+            var pictures = new List<Task>(3);
             if (protocol.ProtoclBag.SendCallback.ItemRow(goods.itemId) is { } item)
             {
-                if (m_Image_Quility is not null) await PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false);
-                if (m_Image_Icon is not null) await PublicTools.LoadSpriteByName(m_Image_Icon, item.atlasName, item.iconName, true);
+                if (m_Image_Quility is not null) pictures.Add(PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false));
+                if (m_Image_Icon is not null) pictures.Add(PublicTools.LoadSpriteByName(m_Image_Icon, item.atlasName, item.iconName, true));
                 if (PublicTools.GetUICommpentText(item.nameId) is { } name) m_Text_name?.ShowLiteral(name);
             }
-            _ = SetItemMoneyIcon(goods.priceItemId);
+            pictures.Add(SetItemMoneyIcon(goods.priceItemId));
+            await Task.WhenAll(pictures);
             ShowTimeOptional();
             RefreshMoneyBySelect(m_PriceType);
             RefreshShowMask();

@@ -9,19 +9,18 @@ namespace Encore;
 
 /// <summary>
 /// A paged grid of goods cells as the hot and normal lists build it: cells kept and reused in order, each build
-/// hiding them all and filling the first ones, one after the other; a new build stops one still running. Also the
-/// clothing try-on and selection the two lists share.
+/// filling the first ones at once and hiding the rest, its pictures loading together (a new build stops waiting for
+/// those of one still running). Also the clothing try-on and selection the two lists share.
 /// </summary>
 public sealed class ShopGoodsGrid(Node owner, UIItemScroll? pager, UIItemTable? content, ShopItem? template)
 {
     private readonly Dictionary<ShopItem, (ButtonPointer.ButtonPointerDelegate Click, ButtonPointer.ButtonPointerDelegate Press)> _handlers = new();
-    private int _build;
 
     public List<ShopItem> Cells { get; } = new();
 
     public UIItemScroll? Pager => pager;
 
-    /// <summary>The latest build, done once its cells are filled and the pager set.</summary>
+    /// <summary>The latest build, done once its cells' pictures came (its cells and the pager are set at once).</summary>
     public Task Building { get; private set; } = Task.CompletedTask;
 
     public IEnumerable<ShopItem> ShownCells => Cells.Where(c => c.Node.ActiveSelf);
@@ -31,16 +30,18 @@ public sealed class ShopGoodsGrid(Node owner, UIItemScroll? pager, UIItemTable? 
         list.Where(r => Shop.FindItemType(r.itemId) != protocol.ProtoclBag.FashionItemType || Shop.FindFashionGender(r.itemId) == (int)Shop.ShopGender).ToList();
 
     /// <summary>Builds the grid for <paramref name="goods"/>; the click and long-press handlers are bound once per cell.</summary>
-    public Task Build(List<Itemshop.Data> goods, Action<ShopItem> click, Action<ShopItem> press)
-    {
-        int build = ++_build;
-        return Building = Run(build, goods, click, press);
-    }
+    public Task Build(List<Itemshop.Data> goods, Action<ShopItem> click, Action<ShopItem> press) => Building = Run(goods, click, press);
 
-    private async Task Run(int build, List<Itemshop.Data> goods, Action<ShopItem> click, Action<ShopItem> press)
+    // Every cell is filled in the same frame, so a build over a shown grid (a tab, the other sex, a refresh) swaps
+    // the cells in place: the grid never stands empty while pictures load, and each cell stands where it stays.
+    private async Task Run(List<Itemshop.Data> goods, Action<ShopItem> click, Action<ShopItem> press)
     {
-        foreach (var cell in Cells) cell.Node.SetActive(false);
-        if (content is null || template is null) return;
+        if (content is null || template is null)
+        {
+            foreach (var cell in Cells) cell.Node.SetActive(false);
+            return;
+        }
+        var pictures = new List<Task>(goods.Count);
         for (int i = 0; i < goods.Count; i++)
         {
             ShopItem cell;
@@ -51,8 +52,7 @@ public sealed class ShopGoodsGrid(Node owner, UIItemScroll? pager, UIItemTable? 
                 Cells.Add(cell);
             }
             if (!cell.Node) continue;
-            await cell.InitItem(goods[i]);
-            if (build != _build || !owner) return;
+            pictures.Add(cell.InitItem(goods[i]));
             if (cell.m_ButtonPointer is { } button)
             {
                 if (!_handlers.TryGetValue(cell, out var pair))
@@ -66,20 +66,27 @@ public sealed class ShopGoodsGrid(Node owner, UIItemScroll? pager, UIItemTable? 
             cell.Node.SetParent(content.Node, false);
             cell.Node.LocalScale = Vector3.One;
             cell.Node.SetActive(true);
-            // Laid out as each cell comes, so a cell already shown stands where it will stay.
-            content.SortItem();
         }
+        for (int i = goods.Count; i < Cells.Count; i++) Cells[i].Node.SetActive(false);
         content.SortItem();
         pager?.SetPageInfo(goods.Count, content.GetEveryPageCount());
         RefeshAllClothSelect();
+        await Task.WhenAll(pictures);
     }
 
-    /// <summary>Rebuilds and, once the cells are in, goes back to the page the pager was on.</summary>
+    /// <summary>Marks the cells of pieces the player now owns for good; the cells stay as they are otherwise.</summary>
+    public void RefreshOwned()
+    {
+        foreach (var cell in ShownCells) cell.RefreshOwned();
+    }
+
+    /// <summary>Rebuilds on the page the pager was on (the cells and the pager are set at once, so it does not move); done once the pictures came.</summary>
     public async Task Refresh(Func<Task> rebuild)
     {
         int page = pager?.CurrentPage ?? 0;
-        await rebuild();
+        var building = rebuild();
         if (owner) pager?.RefreshCurrentPage(page);
+        await building;
     }
 
     private ShopItem? CellOf(int shopId) => Cells.FirstOrDefault(c => c.m_CurrentData?.id == shopId);

@@ -97,6 +97,8 @@ public sealed class ShopHotShowList : UIDialog
 
     public void OnClickADItemBtn(Engine.Ui.Events.PointerEventData? e) => Log.Info("跳转页签");
 
+    public void RefreshOwned() => _grid?.RefreshOwned();
+
     public void RefeshAllClothSelect() => _grid?.RefeshAllClothSelect();
 
     public void CloseAllClothSelect() => _grid?.CloseAllClothSelect();

@@ -82,19 +82,24 @@ public sealed class ShopItem : UIDialog
 
     public override void CloseAnimation() { }
 
-    /// <summary>Fills the cell for a goods; none only hides the labels and keeps the rest.</summary>
-    public async Task InitItem(Itemshop.Data? data)
+    /// <summary>
+    /// Fills the cell for a goods; none only hides the labels and keeps the rest. The texts and labels are set at
+    /// once; the pictures load together, each held off while it has none yet (so a new cell shows its empty slot,
+    /// never a blank square, and a reused one its last pictures until the new ones come). Done once they came.
+    /// </summary>
+    public Task InitItem(Itemshop.Data? data)
     {
         EnsureCreated();
         m_CurrentData = data;
         foreach (var n in new[] { m_Image_IsNew, m_Image_IsHot, m_Image_Select, m_Image_VIP, m_LimitBuy, m_Discount, m_TimeLimit, m_Image_Owned }) n?.SetActive(false);
-        if (data is null) return;
+        if (data is null) return Task.CompletedTask;
         m_Image_Owned?.SetActive(OwnedForGood(data.itemId));
+        var pictures = new List<Task>(3);
         var item = protocol.ProtoclBag.SendCallback.ItemRow(data.itemId);
         if (item is not null)
         {
-            if (m_Image_Quility is not null) await PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false);
-            if (m_Image_icon is not null) await PublicTools.LoadSpriteByName(m_Image_icon, item.atlasName, item.iconName, true);
+            if (m_Image_Quility is not null) pictures.Add(PublicTools.LoadSpriteByName(m_Image_Quility, "bag1", PublicTools.SetQualitySprite(item.rarity), false));
+            if (m_Image_icon is not null) pictures.Add(PublicTools.LoadSpriteByName(m_Image_icon, item.atlasName, item.iconName, true));
             if (PublicTools.GetUICommpentText(item.nameId) is { } name) m_Text_Name?.ShowLiteral(name);
         }
         string first = data.realPrice is { Length: > 0 } prices ? prices[0] : "";
@@ -115,7 +120,7 @@ public sealed class ShopItem : UIDialog
             Place(m_Image_MoneyIcon?.Node, -30, -104);
             Place(m_Text_Money?.Node, 26, -104);
         }
-        _ = SetItemMoneyIcon(data.priceItemId);
+        pictures.Add(SetItemMoneyIcon(data.priceItemId));
         if (data.shopMark == (int)ShopStruct.ShopItemLablesType.eNew) m_Image_IsNew?.SetActive(true);
         if (data.shopMark == (int)ShopStruct.ShopItemLablesType.eHot) m_Image_IsHot?.SetActive(true);
         if (data.needVip > 0) m_Image_VIP?.SetActive(true);
@@ -125,6 +130,13 @@ public sealed class ShopItem : UIDialog
             SetLimitBuy(data.limitCountType);
         }
         SetDiscount();
+        return Task.WhenAll(pictures);
+    }
+
+    /// <summary>Marks the cell owned when the player has come to hold its piece for good (after a purchase).</summary>
+    public void RefreshOwned()
+    {
+        if (m_CurrentData is { } data) m_Image_Owned?.SetActive(OwnedForGood(data.itemId));
     }
 
     /// <summary>The player holds the piece without an end (lifetime −1): buying it again adds nothing.</summary>

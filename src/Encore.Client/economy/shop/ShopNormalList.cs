@@ -116,6 +116,8 @@ public sealed class ShopNormalList : UIDialog
         if (_grid is { } grid) Refreshing = grid.Refresh(() => CreateShopItemList(m_CurrentBigType, m_CurrentSmallType));
     }
 
+    public void RefreshOwned() => _grid?.RefreshOwned();
+
     public void RefeshAllClothSelect()
     {
         Engine.Log.Info("---------RefeshAllClothSelect---------");

@@ -139,21 +139,19 @@ public sealed class ShowBuyDetails : UIDialog
         if (Shop.ShopSelectItem is not { } goods) return;
         RefreshCountShow();
         ShowGivingAskButton(goods);
+        if (goods.realPrice is { Length: > 0 } prices && n_ItemMoneyCount is not null) n_ItemMoneyCount.Content = prices[0];
+        // The pictures load together, so none shows blank while another one loads.
+        var pictures = new List<Task>(4);
         if (Bag.ItemRow(goods.itemId) is { } item)
         {
-            if (n_Quality is not null) await PublicTools.LoadSpriteByName(n_Quality, "bag1", PublicTools.SetQualitySprite(item.rarity), false);
-            if (n_Icon is not null) await PublicTools.LoadSpriteByName(n_Icon, item.atlasName, item.iconName, true);
+            if (n_Quality is not null) pictures.Add(PublicTools.LoadSpriteByName(n_Quality, "bag1", PublicTools.SetQualitySprite(item.rarity), false));
+            if (n_Icon is not null) pictures.Add(PublicTools.LoadSpriteByName(n_Icon, item.atlasName, item.iconName, true));
             if (PublicTools.GetUICommpentText(item.nameId) is { } name) n_Name?.ShowLiteral(name);
         }
-        if (goods.realPrice is { Length: > 0 } prices && n_ItemMoneyCount is not null) n_ItemMoneyCount.Content = prices[0];
-        _ = SetItemMoneyIcon(goods.priceItemId);
-    }
-
-    private async Task SetItemMoneyIcon(int priceID)
-    {
-        if (PublicTools.SetItemMoneyIcon(priceID) is not { } row) return;
-        if (n_MoneyIcon is not null) await PublicTools.LoadSpriteByName(n_MoneyIcon, row.atlasName, row.iconName, false);
-        if (n_ItemMoneyIcon is not null) await PublicTools.LoadSpriteByName(n_ItemMoneyIcon, row.atlasName, row.iconName, false);
+        if (PublicTools.SetItemMoneyIcon(goods.priceItemId) is { } money)
+            foreach (var image in new[] { n_MoneyIcon, n_ItemMoneyIcon })
+                if (image is not null) pictures.Add(PublicTools.LoadSpriteByName(image, money.atlasName, money.iconName, false));
+        await Task.WhenAll(pictures);
     }
 
     private static int UnitPrice(Itemshop.Data goods) => Shop.PriceOf(goods, 0);
@@ -294,10 +292,12 @@ public sealed class ShowBuyDetails : UIDialog
         OnRefreshTotalCast();
     }
 
-    private async Task SetAllMoneyIcon()
+    private Task SetAllMoneyIcon()
     {
+        var pictures = new List<Task>(3);
         foreach (var (item, image) in new[] { (PublicTools.DiamondItem, c_DiamondIcon), (PublicTools.GoldItem, c_GoldIcon), (PublicTools.BindDiamondItem, c_BindIcon) })
-            if (Bag.ItemRow(item) is { } row && image is not null) await PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, true);
+            if (Bag.ItemRow(item) is { } row && image is not null) pictures.Add(PublicTools.LoadSpriteByName(image, row.atlasName, row.iconName, true));
+        return Task.WhenAll(pictures);
     }
 
     private void InitObject()
@@ -465,9 +465,10 @@ public sealed class ShowBuyDetails : UIDialog
         m_NewBuyBoxItemId = item.ItemConfigId;
         if (Bag.ItemRow(item.ItemConfigId) is { } row)
         {
-            if (u_Quality is not null) await PublicTools.LoadSpriteByName(u_Quality, "bag1", PublicTools.SetQualitySprite(row.rarity), false);
-            if (u_Icon is not null) await PublicTools.LoadSpriteByName(u_Icon, row.atlasName, row.iconName, true);
             if (PublicTools.GetUICommpentText(row.nameId) is { } name) u_Name?.ShowLiteral(name);
+            await Task.WhenAll(
+                u_Quality is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(u_Quality, "bag1", PublicTools.SetQualitySprite(row.rarity), false),
+                u_Icon is null ? Task.CompletedTask : PublicTools.LoadSpriteByName(u_Icon, row.atlasName, row.iconName, true));
         }
         if (u_Number is not null) u_Number.Content = "x" + m_CurrentCount.ToString(CultureInfo.InvariantCulture);
         m_UIShopPanel?.ShowUseTips(true);

@@ -573,11 +573,15 @@ public sealed class UIShopPanel : UIBasePanel
         }
     }
 
+    /// <summary>
+    /// New limits (after each purchase, the bag's change before them): the shown cells rewrite their counts by
+    /// themselves and are marked owned here. The goods listed stay the same, so the grid is not built again.
+    /// </summary>
     public void OnBattleEvent(MessageID id, IMessage message)
     {
         if (id != MessageID.S2CSyncMallLimitInfo) return;
-        if (m_CurrentType != ShopBigType.eRecommend) m_Normal?.RefreshScrollView();
-        else if (m_CurrentSmallType == ShopRecommendType.eHot) m_Hot?.RefreshHotList();
+        m_Normal?.RefreshOwned();
+        m_Hot?.RefreshOwned();
     }
 
     // ---- areas ----
