@@ -31,7 +31,11 @@ public static class DeviceRoundTripScene
         int trips = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 20;
         var dataDir = Directory.CreateTempSubdirectory("encore-roundtrip").FullName;
         using var server = new LocalGameServer();
+        // The server's bounds on a dance run in real time, the scene's frames far slower on a loaded machine: a stage
+        // that takes more than the server's half minute to load would have its dance given up before the screen is
+        // up, and the screen would wait for a beginning that never comes.
         server.Hall.DanceGrace = TimeSpan.FromHours(2);
+        server.Hall.DanceLoadTimeout = TimeSpan.FromHours(2);
         var address = ("127.0.0.1", server.Start());
         server.World.TryCreatePlayer(server.World.AccountFor(Account), "绕圈", PlayerSex.Girl, 201, out var player);
         player!.Attr = new PlayerAttr { Level = 10 };

@@ -240,6 +240,31 @@ public sealed class RoomDanceRoadTests
         await again.StepUntil(() => again.Read(() => dialog.Items.FirstOrDefault(i => i.MusicID == 23)?.HighestScore) == record, "the song's record in the column");
     }
 
+    [Fact]
+    public async Task ADancerWhoseScreenComesUpAfterTheDanceBeganDancesIt()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        // The dance begins as soon as one dancer has loaded.
+        server.Hall.DanceBeginTimeout = TimeSpan.Zero;
+        server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
+        server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
+        server.Start();
+        var (a, _) = await RoomPlayers.LogIn(server, "先甲", "阿甲");
+        var (b, bId) = await RoomPlayers.LogIn(server, "迟乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            await RoomPlayers.Host(a);
+            await RoomPlayers.Join(b);
+            await RoomPlayers.Ready(b, a, bId);
+            await RoomPlayers.Start(a);
+            // B's frames wait while A loads and the dance begins, so B hears the begin before its battle screen is up.
+            StepAll([a], () => a.Read(() => Screen(a)?.GamePaopao?.BattleState) == GameState.Play, "a dancing");
+            StepAll([a, b], () => b.Read(() => Screen(b)?.GamePaopao?.BattleState) == GameState.Play && OtherScore(a, bId) > 0,
+                "b dancing, its scores on a's screen");
+        }
+    }
+
     private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
         c.Read(() => c.Driver.Find(Battle).GetComponentsInChildren<UITweenAnimation>(includeInactive: true)
             .Select(t => (t.Shown, t.offset, t.Node.LocalPosition)).ToList());

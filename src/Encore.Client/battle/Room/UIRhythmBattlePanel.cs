@@ -238,6 +238,9 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         if (!Node.ActiveInHierarchy) return;
         Requests.C2S_LoadProgress(100, overlay: true);
         Game.Instance?.EnableArtistDollPhysics(true);
+        // A load slower than the server's wait for it (a slow machine, a song fetched meanwhile) comes after the
+        // others have begun: the 63 went out while the loading screen was up, and the dance begins here instead.
+        if (Dance.HasBegun && _begunFor != Dance.Announcements) Begin();
     }
 
     private void HideBackButton()
@@ -257,8 +260,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         switch (id)
         {
             case MessageID.S2CDanceBegin:
-                if (Dance.SelfDances) StartGame();
-                else _ = WatchGame();
+                Begin();
                 break;
             case MessageID.S2CSyncScore:
                 SyncPlayerScore((S2CSyncScore)msg);
@@ -304,6 +306,16 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     }
 
     // ---- dancing and watching ----
+
+    // The announcement whose dance this screen has begun, so one whose 63 it heard is not begun again once loaded.
+    private int _begunFor;
+
+    private void Begin()
+    {
+        _begunFor = Dance.Announcements;
+        if (Dance.SelfDances) StartGame();
+        else _ = WatchGame();
+    }
 
     /// <summary>
     /// The count-in before the first note, then the dance (<see cref="BattleCountIn"/>): the count ends as the first

@@ -29,6 +29,7 @@ public static class ProtocolPaopaoBatttle
             public readonly S2CSyncDanceMemberAvatar DanceMemberAvatar = new();
             public readonly S2CSyncScore Score = new();
             public int Announcements;
+            public int BegunAnnouncement;
         }
 
         private static readonly PerRuntime<State> s_state = PerRuntime.Of<State>();
@@ -44,6 +45,9 @@ public static class ProtocolPaopaoBatttle
         public static int Announcements => S.Announcements;
 
         private static long SelfId => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId;
+
+        /// <summary>Whether the dance last announced has begun (63 heard): a screen still loading then has missed it.</summary>
+        public static bool HasBegun => S.Announcements > 0 && S.BegunAnnouncement == S.Announcements;
 
         /// <summary>Whether the local player is among the announced dancers (else it watches).</summary>
         public static bool SelfDances => S.DanceMemberAvatar.Avatars.Any(a => a.PlayerId == SelfId);
@@ -89,7 +93,12 @@ public static class ProtocolPaopaoBatttle
             foreach (var member in ProtoclLobbyWaitRoom.SendCallback.PlayerAvatarInfoList) member.State = 0;
         }
 
-        public static void S2C_DanceBegin(MessageID id, NetListener.NetFrame msg) => Raise(id, S2CDanceBegin.Parser.ParseFrom(msg.Body));
+        /// <summary>63: kept as heard for the dance announced last, so a screen that comes up after it still begins.</summary>
+        public static void S2C_DanceBegin(MessageID id, NetListener.NetFrame msg)
+        {
+            S.BegunAnnouncement = S.Announcements;
+            Raise(id, S2CDanceBegin.Parser.ParseFrom(msg.Body));
+        }
 
         /// <summary>
         /// 65: a dancer's running total, several a second per dancer. It is read into the same object each time, so a
