@@ -560,8 +560,11 @@ public sealed partial class WorldStore : IDisposable
                             kept = false;
                         }
                     }
-                    if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
-                    else unit.Undo(_log);
+                    // The frames go in the order the units were kept; the turns' sender queues them for their
+                    // connections, off the world's thread.
+                    if (!kept) unit.Undo(_log);
+                    else if (_turns is { } turns) turns.Release(unit.Held);
+                    else foreach (var frame in unit.Held) frame.Write();
                 }
             }
             return kept;
