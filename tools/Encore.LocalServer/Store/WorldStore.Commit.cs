@@ -171,7 +171,7 @@ public sealed partial class WorldStore
             using (var cmd = Command("SELECT part FROM world_state"))
             using (var r = cmd.ExecuteReader())
                 while (r.Read())
-                    if (r.GetString(0) != "shop") lost.Add($"world part {r.GetString(0)} is no longer read");
+                    if (r.GetString(0) is not ("shop" or AlivePart)) lost.Add($"world part {r.GetString(0)} is no longer read");
             return lost;
         }
     }
