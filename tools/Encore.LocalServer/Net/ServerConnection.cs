@@ -185,7 +185,7 @@ internal sealed class ServerConnection : IHallClient
     /// </summary>
     private static readonly HashSet<MessageID> ChangesNothingOfItsSender =
     [
-        MessageID.C2SHeartBeat, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
+        MessageID.C2SHeartBeat, MessageID.C2SPlayerLogin, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
         MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar,
     ];
 
