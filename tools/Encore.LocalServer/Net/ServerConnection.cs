@@ -181,12 +181,14 @@ internal sealed class ServerConnection : IHallClient
     /// <summary>
     /// The requests whose roads change nothing lasting of their sender, or mark what they change: their commit looks
     /// only at the players marked. A heartbeat and a dance's scores come every few seconds from every player, and
-    /// looking at a player (its bag, its parts) costs more than answering them.
+    /// looking at a player (its bag, its parts) costs more than answering them. A room made or entered is the hall's
+    /// alone (rooms are never kept), and a crowd that has just logged in makes and enters rooms by the hundred.
     /// </summary>
     private static readonly HashSet<MessageID> ChangesNothingOfItsSender =
     [
         MessageID.C2SHeartBeat, MessageID.C2SPlayerLogin, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
-        MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar,
+        MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar, MessageID.C2SCreateLeisureRoom,
+        MessageID.C2SEnterLeisureRoom,
     ];
 
     private async ValueTask<bool> Dispatch(ServerFrame frame)
