@@ -30,7 +30,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
     {
         if (context.Player is not { } me) return;
         _started = me;
-        Progress.Watch(me.PlayerId, OnChanged);
+        Progress.Changed.Watch(me.PlayerId, OnChanged);
         Progress.CameOnline(me);
         Progress.LoggedIn(me);
     }
@@ -38,7 +38,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
     public void Closed()
     {
         if (_started is not { } me) return;
-        Progress.Unwatch(me.PlayerId, OnChanged);
+        Progress.Changed.Unwatch(me.PlayerId, OnChanged);
         Progress.WentOffline(me);
     }
 

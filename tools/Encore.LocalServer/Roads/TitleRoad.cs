@@ -27,10 +27,8 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
         if (context.Player is not { } me) return;
         _started = me;
         // Told again after a start whose change could not be kept: nothing is listened to twice.
-        World.TitleWornChanged -= OnWornChanged;
-        World.TitleWornChanged += OnWornChanged;
-        World.TitlesGained -= OnGained;
-        World.TitlesGained += OnGained;
+        World.TitleWornChanged.Watch(me.PlayerId, OnWornChanged);
+        World.TitlesGained.Watch(me.PlayerId, OnGained);
         lock (_watchGate) _expiry ??= new Timer(_ => Expire(), null, Timeout.Infinite, Timeout.Infinite);
         Watch(me);
     }
@@ -56,9 +54,9 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
 
     public void Closed()
     {
-        if (_started is null) return;
-        World.TitleWornChanged -= OnWornChanged;
-        World.TitlesGained -= OnGained;
+        if (_started is not { } me) return;
+        World.TitleWornChanged.Unwatch(me.PlayerId, OnWornChanged);
+        World.TitlesGained.Unwatch(me.PlayerId, OnGained);
         lock (_watchGate)
         {
             _expiry?.Dispose();
@@ -82,9 +80,9 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
     private int? _heldChange;
     private bool _holding;
 
-    private void OnWornChanged(ServerPlayer player, int worn)
+    private void OnWornChanged(int worn)
     {
-        if (player != _started) return;
+        if (_started is not { } player) return;
         if (_holding)
         {
             _heldChange = worn;
@@ -103,9 +101,9 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
         if (!told.Contains(context.Connection)) context.Answer(MessageID.S2CChangeTitleID, change);
     }
 
-    private void OnGained(ServerPlayer player, IReadOnlyList<BaseTitle> gained)
+    private void OnGained(IReadOnlyList<BaseTitle> gained)
     {
-        if (player != _started) return;
+        if (_started is not { } player) return;
         context.Answer(MessageID.S2CTitleReward, new S2CTitleReward { BaseTitleInfos = { gained } });
         Watch(player);
     }

@@ -38,30 +38,8 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
 
     public ServerProgressRules Rules => rules;
 
-    /// <summary>
-    /// Who is told, outside the lock, when a player's quests, training or achievements changed: by player, so a change
-    /// reaches its player's roads alone, not every started connection's.
-    /// </summary>
-    private readonly Dictionary<long, Action<ProgressChange>> _watchers = new();
-
-    /// <summary>Tells <paramref name="watcher"/> of every change of the player's progress from now on; once however often called.</summary>
-    public void Watch(long playerId, Action<ProgressChange> watcher)
-    {
-        lock (_watchers)
-        {
-            var now = _watchers.GetValueOrDefault(playerId);
-            _watchers[playerId] = (Action<ProgressChange>)Delegate.Combine(Delegate.Remove(now, watcher), watcher)!;
-        }
-    }
-
-    public void Unwatch(long playerId, Action<ProgressChange> watcher)
-    {
-        lock (_watchers)
-        {
-            if (Delegate.Remove(_watchers.GetValueOrDefault(playerId), watcher) is Action<ProgressChange> left) _watchers[playerId] = left;
-            else _watchers.Remove(playerId);
-        }
-    }
+    /// <summary>Who is told, outside the lock, when a player's quests, training or achievements changed: its own roads.</summary>
+    public PlayerWatchers<ProgressChange> Changed { get; } = new();
 
     private static readonly TimeSpan China = TimeSpan.FromHours(8);
 
@@ -111,10 +89,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
 
     private void Tell(ProgressChange? change)
     {
-        if (change is not { IsEmpty: false }) return;
-        Action<ProgressChange>? watchers;
-        lock (_watchers) watchers = _watchers.GetValueOrDefault(change.PlayerId);
-        watchers?.Invoke(change);
+        if (change is { IsEmpty: false }) Changed.Tell(change.PlayerId, change);
     }
 
     /// <summary>A new day clears today's quests, points and boxes; a new week the week's points and boxes.</summary>
