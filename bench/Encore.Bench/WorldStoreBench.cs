@@ -25,7 +25,7 @@ internal static class WorldStoreBench
     /// <summary>
     /// One client's heartbeats (nothing changes) and purchases (its wallet and bag change) answered while 0, 99 and 999
     /// other players are online and change nothing, each with the commit's own time; then the flusher's passes at 1,000
-    /// online with nothing changed, and a timer's unit moving on the play time of 64 (a banking slice) and of 1,000
+    /// online with nothing changed, and a timer's unit moving on the play time of 64 and of 1,000
     /// online players. The other players are made in the file as the game makes a character, and the store is told
     /// they are online as the server tells it of its connections.
     /// </summary>
@@ -114,7 +114,7 @@ internal static class WorldStoreBench
             Console.WriteLine($"flusher at {most} online, nothing changed:");
             Passes(null);
             // A timer's change is a unit of its own, written whole in its turn (run here as the turn runs it): one
-            // the size of the flusher's online-time banking (64 players), then one over every online player.
+            // over 64 players, then one over every online player.
             foreach (int size in new[] { 64, most })
             {
                 var units = new List<double>();

@@ -74,6 +74,9 @@ internal static class Program
         return 0;
     }
 
+    /// <summary>The server's own threads that run the world (its turns, its frames, its store's flush) are named so.</summary>
+    private const string WorldThreads = "world";
+
     private const string Usage = """
         Usage: Encore.LoadDriver [--players N[,N...]] [--seconds S] [--heartbeat S] [--server PATH | --host H --port P] [--in-memory] [--seed R] [--after S]
           --players N     players logged in at once (default 50); a list runs each count against a fresh server
@@ -119,6 +122,7 @@ internal static class Program
     {
         Console.WriteLine($"{options.Players} players against {options.Host}:{options.Port} for {options.Duration.TotalSeconds:0} s");
         var before = server is null ? null : ProcessSample.Of(server.Pid);
+        var worldBefore = server is null ? [] : ProcessSample.ThreadCpu(server.Pid, WorldThreads);
         var watch = server is null ? null : new ProcessWatch(server.Pid);
         var driverCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var report = await LoadRun.RunAsync(options);
@@ -126,9 +130,12 @@ internal static class Program
         using (var me = Process.GetCurrentProcess())
             Console.WriteLine($"driver process: cpu user+sys {(me.TotalProcessorTime - driverCpu).TotalSeconds:0.0} s over the run ({(me.TotalProcessorTime - driverCpu) / report.Elapsed:0.00} cores), {me.Threads.Count} threads at its end");
         var during = watch?.Last;
+        var worldDuring = server is null ? [] : ProcessSample.ThreadCpu(server.Pid, WorldThreads);
         if (after > 0) await Task.Delay(TimeSpan.FromSeconds(after));
         var left = server is null ? null : ProcessSample.Of(server.Pid);
         Console.WriteLine(Print(report, server, before, watch, during, left, after));
+        if (worldDuring.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the world's threads, cpu s during the run: {string.Join(", ", worldDuring.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => $"{t.Key} {t.Value - worldBefore.GetValueOrDefault(t.Key):0.00}"))}"));
         return 0;
     }
 

@@ -124,6 +124,32 @@ internal readonly record struct ProcessSample(double CpuSeconds, int Threads, lo
         }
     }
 
+    /// <summary>
+    /// The CPU time (user + system, seconds) of each of the process's threads whose name starts with
+    /// <paramref name="prefix"/>, by name: the world's own threads tell how busy the one that runs every request is.
+    /// </summary>
+    public static Dictionary<string, double> ThreadCpu(int pid, string prefix)
+    {
+        var cpu = new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                try
+                {
+                    string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                    if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                    string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    cpu[name] = cpu.GetValueOrDefault(name) + (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / ClockTicks;
+                }
+                catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return cpu;
+    }
+
     /// <summary>The machine's load average over 1, 5 and 15 minutes.</summary>
     public static string LoadAverage()
     {

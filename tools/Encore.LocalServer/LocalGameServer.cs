@@ -53,7 +53,7 @@ public sealed class LocalGameServer : IDisposable
         World = world ?? new ServerWorld();
         World.BagChanged += PushBag;
         World.Store?.UseTurns(Turns);
-        World.Store?.WatchOnline(() => Online.Players);
+        World.Store?.WatchOnline(() => Online.Players, () => Online.Connections.Length > 0);
         Hall.Danced += Danced;
         // A dance's timer changes players (the results' experience and records): it takes its turn like a request.
         Hall.Timed = World.Timed;

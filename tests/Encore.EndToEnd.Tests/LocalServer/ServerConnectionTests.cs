@@ -270,6 +270,30 @@ public sealed partial class ServerConnectionTests : IDisposable
         Assert.False(Logged("took more than 2 s to close"));
     }
 
+    [Fact]
+    public void ALineToTheWholeHallAndTheAnswersDecidedAfterItReachEachListenerInThatOrder()
+    {
+        var server = Serve(kept: true);
+        // More listeners than a unit's frames are queued for at once: the line goes through the world's sender.
+        var hall = Enumerable.Range(0, WorldTurns.SentHere + 4).Select(i => Enter($"听众{i}").Peer).ToArray();
+        using var hold = new WorldHold(server);
+        hall[0].SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), -1)]);
+        Until(() => hold.Received == 1, "the holding request never arrived");
+        hall[1].SendAll([(MessageID.C2SChat, new C2SChat { ChannelId = 2, Content = "1*0*大家好" }, 1)]);
+        Until(() => hold.Received == 2, "the line never arrived");
+        var listeners = hall[2..];
+        foreach (var peer in listeners) peer.SendAll([(MessageID.C2SHeartBeat, new C2SHeartBeat(), 1)]);
+        Until(() => hold.Received == 2 + listeners.Length, "the listeners' heartbeats never arrived");
+        hold.Release();
+
+        foreach (var peer in listeners)
+        {
+            var before = new List<MessageID>();
+            for (var f = peer.Next(); f.Id != MessageID.S2CHeartBeat; f = peer.Next()) before.Add(f.Id);
+            Assert.Contains(MessageID.S2CChat, before);
+        }
+    }
+
     // ---- connections that hold nothing they need not, limits, and clients gone quiet ----
 
     [Fact]

@@ -427,10 +427,44 @@ public sealed partial class WorldStoreTests
         var a = Join(served, "stayer");
         offset = TimeSpan.FromSeconds(45);
         long Banked(ServerWorld w, long id) => w.Locked(() => w.PlayerOf(id)!.Progress.OnlineSeconds);
-        Until(() => Banked(served.World, a.Player.PlayerId) >= 45 && served.Store.Holds(a.Player), "the online time banked and written");
+        // The session is in the file from its start; the file is marked alive each second while players are online.
+        long late = served.World.Clock().ToUnixTimeMilliseconds();
+        Until(() => served.Store.Query<long>($"SELECT coalesce(max(CAST(state AS INTEGER)), 0) FROM world_state WHERE part = '{WorldStore.AlivePart}'") >= late, "the file marked alive");
         served.Store.Abandon();
         served.Server.Dispose();
-        Assert.True(Banked(Serve().World, a.Player.PlayerId) >= 45);
+        var reopened = Serve();
+        long banked = Banked(reopened.World, a.Player.PlayerId);
+        Assert.True(banked >= 45, $"{banked} s online after the kill");
+        Assert.Empty(reopened.World.Locked(() => reopened.World.PlayerOf(a.Player.PlayerId)!.Progress.OnlineSince.ToList()));
+        // The session left open is ended once: a second kill, with nobody online since, does not count it again.
+        reopened.Store.Abandon();
+        reopened.Server.Dispose();
+        Assert.Equal(banked, Banked(Serve().World, a.Player.PlayerId));
+    }
+
+    /// <summary>
+    /// A session a killed server left open counts up to the file's last alive mark, into the mark's day (China time):
+    /// the mark is 12:00 there. Rows: the session's start from the mark, the day counted from the mark's, the seconds
+    /// counted before, whether there is a mark, the seconds after.
+    /// </summary>
+    [Theory]
+    [InlineData(-100, 0, 50, true, 150)]                // the same day: its 100 s are added
+    [InlineData(-12 * 3600 - 100, -1, 500, true, 43200)] // begun the evening before: the mark's day counts from its midnight
+    [InlineData(10, 0, 50, true, 50)]                   // begun after the mark (an earlier run's): nothing
+    [InlineData(-100, 1, 70, true, 70)]                 // a mark of a day before the one counted: nothing
+    [InlineData(-100, 0, 50, false, 50)]                // no mark at all: nothing
+    public void ASessionLeftOpenCountsUpToTheLastAliveMarkIntoItsDay(int startFromMark, int dayFromMark, long before, bool marked, long after)
+    {
+        var world = new ServerWorld();
+        var mark = new DateTimeOffset(2027, 1, 1, 4, 0, 0, TimeSpan.Zero);
+        var player = new ServerPlayer { PlayerId = 1, Name = "left" };
+        player.Progress.OnlineDay = new DateOnly(2027, 1, 1).AddDays(dayFromMark);
+        player.Progress.OnlineSeconds = before;
+        player.Progress.OnlineSince.Add(mark.AddSeconds(startFromMark));
+        Assert.True(ServerProgress.EndLeftSessions(world, player, marked ? mark : null));
+        Assert.Equal(after, player.Progress.OnlineSeconds);
+        Assert.Empty(player.Progress.OnlineSince);
+        Assert.False(ServerProgress.EndLeftSessions(world, player, marked ? mark : null));
     }
 
     [Fact]

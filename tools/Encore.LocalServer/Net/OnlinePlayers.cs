@@ -157,8 +157,12 @@ public sealed class OnlinePlayers
     {
         var now = _now;
         var chosen = playerIds as IReadOnlySet<long> ?? playerIds.ToHashSet();
+        var hearers = new List<ServerConnection>();
         foreach (long playerId in chosen)
-            if (now.ByPlayer.TryGetValue(playerId, out var connections)) Push(connections, playerId, frame);
+            if (now.ByPlayer.TryGetValue(playerId, out var connections))
+                foreach (var c in connections)
+                    if (Counts(c, playerId)) hearers.Add(c);
+        ServerConnection.SendEach([.. hearers], frame);
     }
 
     /// <summary>Sends a frame, encoded once, to every online player but <paramref name="except"/> (0: to all).</summary>
@@ -167,7 +171,9 @@ public sealed class OnlinePlayers
     /// <summary>Sends a frame to every open connection whose player <paramref name="hears"/>.</summary>
     internal void PushAll(OutFrame frame, Func<ServerPlayer, bool> hears)
     {
+        var hearers = new List<ServerConnection>();
         foreach (var c in _now.Connections)
-            if (c.IsOpen && c.Player is { } p && hears(p)) c.Send(frame);
+            if (c.IsOpen && c.Player is { } p && hears(p)) hearers.Add(c);
+        ServerConnection.SendEach([.. hearers], frame);
     }
 }

@@ -181,12 +181,14 @@ internal sealed class ServerConnection : IHallClient
     /// <summary>
     /// The requests whose roads change nothing lasting of their sender, or mark what they change: their commit looks
     /// only at the players marked. A heartbeat and a dance's scores come every few seconds from every player, and
-    /// looking at a player (its bag, its parts) costs more than answering them.
+    /// looking at a player (its bag, its parts) costs more than answering them. A room made or entered is the hall's
+    /// alone (rooms are never kept), and a crowd that has just logged in makes and enters rooms by the hundred.
     /// </summary>
     private static readonly HashSet<MessageID> ChangesNothingOfItsSender =
     [
-        MessageID.C2SHeartBeat, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
-        MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar,
+        MessageID.C2SHeartBeat, MessageID.C2SPlayerLogin, MessageID.C2SSyncScore, MessageID.C2SLoadProgress, MessageID.C2SGetLeisureRoomList,
+        MessageID.C2SChangeReadyState, MessageID.C2SChangeMusic, MessageID.C2SGetPlayerAvatar, MessageID.C2SCreateLeisureRoom,
+        MessageID.C2SEnterLeisureRoom,
     ];
 
     private async ValueTask<bool> Dispatch(ServerFrame frame)
@@ -306,8 +308,28 @@ internal sealed class ServerConnection : IHallClient
     /// <summary>Queues bytes for the writer; a client whose queue passes the bound is disconnected, the queue let go.</summary>
     private void Write(byte[] bytes)
     {
-        // A request's frames wait for its change to be kept.
-        if (!WorldUnit.Hold(this, bytes)) WriteNow(bytes);
+        // A request's frames wait for its change to be kept; with a store, a frame sent outside any unit goes behind
+        // the kept units' frames still on their way (the world's turns send them), so none overtakes another.
+        if (WorldUnit.Hold(this, bytes)) return;
+        if (_server.World.Store is not null) _server.Turns.Release(new HeldFrame(this, null, bytes));
+        else WriteNow(bytes);
+    }
+
+    /// <summary>
+    /// Sends one frame to each of <paramref name="connections"/> (none twice), as <see cref="Send(OutFrame)"/> to
+    /// each but held as one entry: the world's thread hands the whole list on, and the turns' sender queues the bytes
+    /// for each connection.
+    /// </summary>
+    internal static void SendEach(ServerConnection[] connections, OutFrame frame)
+    {
+        if (connections.Length == 0) return;
+        var server = connections[0]._server;
+        if (frame.Oversized > 0)
+            server.Log($"{frame.Id} for {connections.Length} connections would be {frame.Oversized} bytes, more than a frame holds: sent as a server error");
+        if (WorldUnit.Hold(connections, frame.Bytes)) return;
+        var held = new HeldFrame(null, connections, frame.Bytes);
+        if (server.World.Store is not null) server.Turns.Release(held);
+        else held.Write();
     }
 
     internal void WriteNow(byte[] bytes)

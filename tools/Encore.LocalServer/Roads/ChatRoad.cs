@@ -148,8 +148,7 @@ internal sealed class ChatRoad(RoadContext context) : IServerRoad<ChatRoad>
         var blacklisted = BlacklistRule();
         if (clients is not null)
         {
-            foreach (var c in clients)
-                if (c.Player is { } p && !blacklisted(p.PlayerId, from)) c.Send(frame);
+            IHallClient.SendEach(clients.Where(c => c.Player is { } p && !blacklisted(p.PlayerId, from)), frame);
         }
         else if (hearers is not null)
         {

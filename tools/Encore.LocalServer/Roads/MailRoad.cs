@@ -29,15 +29,14 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
     {
         if (context.Player is not { } me) return;
         _started = me;
-        Mail.Arrived -= OnArrived;
-        Mail.Arrived += OnArrived;
+        Mail.Arrived.Watch(me.PlayerId, OnArrived);
         Mail.Welcome(me);
         if (Mail.HasUnread(me.PlayerId)) Dot();
     }
 
     public void Closed()
     {
-        if (_started is not null) Mail.Arrived -= OnArrived;
+        if (_started is { } me) Mail.Arrived.Unwatch(me.PlayerId, OnArrived);
     }
 
     private void OnArrived(long owner)

@@ -30,8 +30,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
     {
         if (context.Player is not { } me) return;
         _started = me;
-        Progress.Changed -= OnChanged;
-        Progress.Changed += OnChanged;
+        Progress.Changed.Watch(me.PlayerId, OnChanged);
         Progress.CameOnline(me);
         Progress.LoggedIn(me);
     }
@@ -39,7 +38,7 @@ internal sealed class ProgressRoad(RoadContext context) : IServerRoad<ProgressRo
     public void Closed()
     {
         if (_started is not { } me) return;
-        Progress.Changed -= OnChanged;
+        Progress.Changed.Unwatch(me.PlayerId, OnChanged);
         Progress.WentOffline(me);
     }
 

@@ -8,7 +8,7 @@ namespace Encore.LocalServer.Roads;
 /// expired by the server's clock), wearing (303 → 304: an owned, unexpired title, or 0 to take it off; 22001
 /// otherwise) and a new mark cleared (305, not answered). Every change of the worn title (worn, taken off, expired) is
 /// pushed as 306 to the wearer and the members of its room, whose plates follow it; titles gained are pushed as 307.
-/// While the player owns a timed title the road looks once a second whether it has run out.
+/// While the player owns a timed title the road looks once a second whether it has run out (and not otherwise).
 /// </summary>
 internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
 {
@@ -27,34 +27,62 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
         if (context.Player is not { } me) return;
         _started = me;
         // Told again after a start whose change could not be kept: nothing is listened to twice.
-        World.TitleWornChanged -= OnWornChanged;
-        World.TitleWornChanged += OnWornChanged;
-        World.TitlesGained -= OnGained;
-        World.TitlesGained += OnGained;
-        _expiry?.Dispose();
-        _expiry = new Timer(_ => Expire(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        World.TitleWornChanged.Watch(me.PlayerId, OnWornChanged);
+        World.TitlesGained.Watch(me.PlayerId, OnGained);
+        lock (_watchGate) _expiry ??= new Timer(_ => Expire(), null, Timeout.Infinite, Timeout.Infinite);
+        Watch(me);
     }
+
+    /// <summary>
+    /// Looks once a second while the player owns a timed title, and not at all otherwise: a thousand players without
+    /// one cost no timer and no turn at the world's lock each second.
+    /// </summary>
+    private void Watch(ServerPlayer me)
+    {
+        bool timed = World.NextTitleExpiry(me) is not null;
+        lock (_watchGate)
+        {
+            if (timed == _watching || _expiry is null) return;
+            _watching = timed;
+            var every = timed ? TimeSpan.FromSeconds(1) : Timeout.InfiniteTimeSpan;
+            _expiry.Change(every, every);
+        }
+    }
+
+    private readonly object _watchGate = new();
+    private bool _watching;
 
     public void Closed()
     {
-        if (_started is null) return;
-        World.TitleWornChanged -= OnWornChanged;
-        World.TitlesGained -= OnGained;
-        _expiry?.Dispose();
+        if (_started is not { } me) return;
+        World.TitleWornChanged.Unwatch(me.PlayerId, OnWornChanged);
+        World.TitlesGained.Unwatch(me.PlayerId, OnGained);
+        lock (_watchGate)
+        {
+            _expiry?.Dispose();
+            _expiry = null;
+            _watching = false;
+        }
     }
 
     private void Expire()
     {
-        if (_started is { } me && World.NextTitleExpiry(me) is { } at && at <= World.Now()) World.Timed(() => World.ExpireTitles(me));
+        if (_started is not { } me) return;
+        if (World.NextTitleExpiry(me) is { } at && at <= World.Now()) World.Timed(() =>
+        {
+            World.ExpireTitles(me);
+            Watch(me);
+        });
+        else Watch(me);
     }
 
     /// <summary>While a wear request is answered, its own change waits, so the answer (304) goes before the push (306).</summary>
     private int? _heldChange;
     private bool _holding;
 
-    private void OnWornChanged(ServerPlayer player, int worn)
+    private void OnWornChanged(int worn)
     {
-        if (player != _started) return;
+        if (_started is not { } player) return;
         if (_holding)
         {
             _heldChange = worn;
@@ -73,9 +101,11 @@ internal sealed class TitleRoad(RoadContext context) : IServerRoad<TitleRoad>
         if (!told.Contains(context.Connection)) context.Answer(MessageID.S2CChangeTitleID, change);
     }
 
-    private void OnGained(ServerPlayer player, IReadOnlyList<BaseTitle> gained)
+    private void OnGained(IReadOnlyList<BaseTitle> gained)
     {
-        if (player == _started) context.Answer(MessageID.S2CTitleReward, new S2CTitleReward { BaseTitleInfos = { gained } });
+        if (_started is not { } player) return;
+        context.Answer(MessageID.S2CTitleReward, new S2CTitleReward { BaseTitleInfos = { gained } });
+        Watch(player);
     }
 
     public bool Handle(ServerFrame frame)

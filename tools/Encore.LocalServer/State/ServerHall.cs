@@ -15,6 +15,19 @@ public interface IHallClient
     /// records messages (a test's, a scene's) is handed the message it was made from.
     /// </summary>
     void Send(OutFrame frame) => Send(frame.Id, frame.Message, frame.ErrorId);
+
+    /// <summary>
+    /// Sends a frame encoded once to every receiver: the connections among them get it as one held entry (a line to a
+    /// hall of a thousand costs the world's thread one list, not a thousand sends), any other client as its own send.
+    /// </summary>
+    static void SendEach(IEnumerable<IHallClient> receivers, OutFrame frame)
+    {
+        List<ServerConnection>? connections = null;
+        foreach (var c in receivers)
+            if (c is ServerConnection connection) (connections ??= new()).Add(connection);
+            else c.Send(frame);
+        if (connections is not null) ServerConnection.SendEach([.. connections], frame);
+    }
 }
 
 /// <summary>
@@ -181,8 +194,7 @@ public sealed partial class ServerHall
     /// <summary>One frame, encoded once, to every receiver.</summary>
     private static void ToEach(IEnumerable<IHallClient> receivers, MessageID id, IMessage body)
     {
-        var frame = OutFrame.Of(id, body);
-        foreach (var c in receivers) c.Send(frame);
+        IHallClient.SendEach(receivers, OutFrame.Of(id, body));
     }
 
     /// <summary>The ids of the open rooms, oldest first.</summary>
@@ -246,7 +258,12 @@ public sealed partial class ServerHall
         // The password shows to the host alone: one frame for it, one for every other viewer.
         var seen = OutFrame.Of(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, viewer: null) });
         var own = room.Password == 0 ? seen : OutFrame.Of(MessageID.S2CSyncLeisureRoomAdd, new S2CSyncLeisureRoomAdd { AllPages = 1, Room = Brief(room, client) });
-        foreach (var c in _hall) c.Send(c == client ? own : seen);
+        if (own == seen) IHallClient.SendEach(_hall, seen);
+        else
+        {
+            IHallClient.SendEach(_hall.Where(c => c != client), seen);
+            if (_hall.Contains(client)) client.Send(own);
+        }
     }
 
     /// <summary>0 for an open room, else four digits.</summary>

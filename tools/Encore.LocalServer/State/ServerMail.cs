@@ -39,8 +39,8 @@ public sealed partial class ServerMail
         _welcome = WelcomeRow();
     }
 
-    /// <summary>Raised with the owner's player id after a mail is put in a box (outside the store's lock).</summary>
-    public event Action<long>? Arrived;
+    /// <summary>The owner's roads, told with its player id after a mail is put in its box (outside the store's lock).</summary>
+    public PlayerWatchers<long> Arrived { get; } = new();
 
     private long Now => _world.Clock().ToUnixTimeSeconds();
 
@@ -85,7 +85,7 @@ public sealed partial class ServerMail
             Box(owner).Add(stored);
             stored = stored.Clone();
         }
-        Arrived?.Invoke(owner);
+        Arrived.Tell(owner, owner);
         return stored;
     }
 

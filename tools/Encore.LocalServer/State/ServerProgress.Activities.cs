@@ -175,10 +175,11 @@ public sealed partial class ServerProgress
 
     // ---- time online ----
 
-    private void RollOnlineLocked(ServerPlayer player)
+    private void RollOnlineLocked(ServerPlayer player) => RollOnlineLocked(player, Today);
+
+    private static void RollOnlineLocked(ServerPlayer player, DateOnly today)
     {
         var p = player.Progress;
-        var today = Today;
         if (p.OnlineDay == today) return;
         Mark(player);
         p.OnlineDay = today;
@@ -193,6 +194,7 @@ public sealed partial class ServerProgress
     {
         RollOnlineLocked(player);
         var since = Now;
+        Mark(player);
         player.Progress.OnlineSince.Add(since);
         // A start that could not be kept did not come online.
         WorldUnit.OnUndo(() => world.Locked(() => player.Progress.OnlineSince.Remove(since)));
@@ -211,25 +213,22 @@ public sealed partial class ServerProgress
     });
 
     /// <summary>
-    /// The whole seconds online so far counted into the day's total, each session going on from there: what the store
-    /// holds of an online player's time is then at most a moment old. True when anything was counted.
+    /// Ends the sessions a server left open (it was killed, or stopped before their connections had closed): each is
+    /// counted up to <paramref name="aliveAt"/>, the last moment that server was known to run (none: not counted), into
+    /// that moment's day. True when there was one.
     /// </summary>
-    public bool Bank(ServerPlayer player) => world.Locked(() =>
+    public static bool EndLeftSessions(ServerWorld world, ServerPlayer player, DateTimeOffset? aliveAt) => world.Locked(() =>
     {
-        RollOnlineLocked(player);
         var p = player.Progress;
-        var now = Now;
-        bool counted = false;
-        for (int i = 0; i < p.OnlineSince.Count; i++)
+        if (p.OnlineSince.Count == 0) return false;
+        // A mark of a day before the one counted is an earlier run's: the sessions began after it and count nothing.
+        if (aliveAt is { } at && DateOnly.FromDateTime(at.ToOffset(China).DateTime) is var day && day >= p.OnlineDay)
         {
-            long whole = Math.Max(0, (long)(now - p.OnlineSince[i]).TotalSeconds);
-            if (whole == 0) continue;
-            Mark(player);
-            p.OnlineSeconds += whole;
-            p.OnlineSince[i] = p.OnlineSince[i].AddSeconds(whole);
-            counted = true;
+            RollOnlineLocked(player, day);
+            foreach (var since in p.OnlineSince) p.OnlineSeconds += Math.Max(0, (long)(at - since).TotalSeconds);
         }
-        return counted;
+        p.OnlineSince.Clear();
+        return true;
     });
 
     private long SecondsTodayLocked(ServerPlayer player)

@@ -38,8 +38,8 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
 
     public ServerProgressRules Rules => rules;
 
-    /// <summary>Raised outside the lock when a player's quests, training or achievements changed.</summary>
-    public event Action<ProgressChange>? Changed;
+    /// <summary>Who is told, outside the lock, when a player's quests, training or achievements changed: its own roads.</summary>
+    public PlayerWatchers<ProgressChange> Changed { get; } = new();
 
     private static readonly TimeSpan China = TimeSpan.FromHours(8);
 
@@ -96,7 +96,7 @@ public sealed partial class ServerProgress(ServerWorld world, ServerProgressRule
 
     private void Tell(ProgressChange? change)
     {
-        if (change is { IsEmpty: false }) Changed?.Invoke(change);
+        if (change is { IsEmpty: false }) Changed.Tell(change.PlayerId, change);
     }
 
     /// <summary>A new day clears today's quests, points and boxes; a new week the week's points and boxes.</summary>

@@ -6,18 +6,19 @@ namespace Encore.LocalServer.State;
 /// The titles' rules: what a player owns (each title with the time it was gained and whether the player has seen it),
 /// which one it wears, and the expiry of timed titles on the server's clock (<see cref="Now"/>). A title that expires
 /// leaves the list, and when it was worn nothing is worn any more; every change of the worn title is raised as
-/// <see cref="TitleWornChanged"/> and every title gained as <see cref="TitlesGained"/>, outside the lock.
+/// <see cref="TitleWornChanged"/> and every title gained as <see cref="TitlesGained"/>, outside the lock, to the player's
+/// own watchers.
 /// </summary>
 public sealed partial class ServerWorld
 {
     /// <summary>The title every new character owns for ever.</summary>
     public const int StartingTitle = 1;
 
-    /// <summary>A player's worn title changed (worn, taken off or expired): the player and the id now worn (0: none).</summary>
-    public event Action<ServerPlayer, int>? TitleWornChanged;
+    /// <summary>A player's worn title changed (worn, taken off or expired): the id now worn (0: none).</summary>
+    public PlayerWatchers<int> TitleWornChanged { get; } = new();
 
     /// <summary>A player gained titles it did not own: copies of the new entries.</summary>
-    public event Action<ServerPlayer, IReadOnlyList<BaseTitle>>? TitlesGained;
+    public PlayerWatchers<IReadOnlyList<BaseTitle>> TitlesGained { get; } = new();
 
     /// <summary>Whether <paramref name="title"/> has run out at <paramref name="now"/>: a timed row's hours past its gain.</summary>
     private bool ExpiredLocked(BaseTitle title, long now) =>
@@ -37,7 +38,7 @@ public sealed partial class ServerWorld
 
     private void TellWorn(ServerPlayer player, bool changed, int worn)
     {
-        if (changed) TitleWornChanged?.Invoke(player, worn);
+        if (changed) TitleWornChanged.Tell(player.PlayerId, worn);
     }
 
     /// <summary>Drops what has expired by now, telling a worn title gone.</summary>
@@ -137,7 +138,7 @@ public sealed partial class ServerWorld
 
     private void Gained(ServerPlayer player, List<BaseTitle> gained)
     {
-        if (gained.Count > 0) TitlesGained?.Invoke(player, gained.Select(t => t.Clone()).ToList());
+        if (gained.Count > 0) TitlesGained.Tell(player.PlayerId, gained.Select(t => t.Clone()).ToList());
     }
 
     /// <summary>Titles an item grant gave (a reward, a gift pack), kept under the lock until the grant's change is told.</summary>

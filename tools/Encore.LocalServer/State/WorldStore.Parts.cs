@@ -20,9 +20,19 @@ public sealed partial class ServerWorld
         else work();
     }
 
-    internal List<ServerAccount> StoredAccounts()
+    /// <summary>
+    /// The accounts whose ids are <paramref name="first"/> or later, in id order: those made since the store last
+    /// wrote the account counter, looked up by id, so a login's commit does not walk every account.
+    /// </summary>
+    internal List<ServerAccount> AccountsFrom(long first)
     {
-        lock (_gate) return _accountsById.Values.ToList();
+        lock (_gate)
+        {
+            var made = new List<ServerAccount>();
+            for (long id = first; id < _nextAccountId; id++)
+                if (_accountsById.TryGetValue(id, out var account)) made.Add(account);
+            return made;
+        }
     }
 
     internal int AccountCount

@@ -19,11 +19,7 @@ internal static class StoreJson
     /// <summary>Types that are a game in progress, not lasting state: a restart ends them, so they are never written.</summary>
     private static readonly HashSet<Type> InProgress = [typeof(ServerStoryDance)];
 
-    /// <summary>Members that are a connection's, not lasting state: the online sessions' start times (a restart ends them).</summary>
-    private static readonly HashSet<(Type, string)> InProgressMembers = [(typeof(ServerProgressState), nameof(ServerProgressState.OnlineSince))];
-
-    private static bool IsInProgress(PropertyInfo property) =>
-        InProgress.Contains(property.PropertyType) || (property.DeclaringType is { } t && InProgressMembers.Contains((t, property.Name)));
+    private static bool IsInProgress(PropertyInfo property) => InProgress.Contains(property.PropertyType);
 
     /// <summary>
     /// The lists of a player's state classes kept as rows, one an entry, rather than in their part's JSON: a record

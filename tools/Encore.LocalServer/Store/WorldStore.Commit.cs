@@ -187,7 +187,7 @@ public sealed partial class WorldStore
             using (var cmd = Command("SELECT part FROM world_state"))
             using (var r = cmd.ExecuteReader())
                 while (r.Read())
-                    if (r.GetString(0) != "shop") lost.Add($"world part {r.GetString(0)} is no longer read");
+                    if (r.GetString(0) is not ("shop" or AlivePart)) lost.Add($"world part {r.GetString(0)} is no longer read");
             return lost;
         }
     }
@@ -292,8 +292,9 @@ public sealed partial class WorldStore
             if (_players.TryGetValue(id, out var p)) Choose(p, scope);
 
         var batch = new Batch();
+        // An account made since the last write has an id from the stored counter on (a write puts both in the file).
         if (_world.AccountCount != _accounts.Count)
-            foreach (var account in _world.StoredAccounts())
+            foreach (var account in _world.AccountsFrom(_counters.GetValueOrDefault("account")))
                 if (!_accounts.Contains(account.AccountId)) batch.Accounts.Add(account);
         // A character made by this request belongs to an account made before it (or by it).
         foreach (var account in batch.Accounts)

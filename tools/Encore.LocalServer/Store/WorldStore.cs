@@ -128,6 +128,7 @@ public sealed partial class WorldStore : IDisposable
             var store = new WorldStore(db, world, full, log ?? (_ => { })) { _copier = copier, _held = held };
             using (LoadingRegion.Open(full))
                 store.Load();
+            store.EndLeftSessions();
             world.Store = store;
             return store;
         }
@@ -320,13 +321,17 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>How many accounts the file holds.</summary>
     public int AccountCount => _world.AccountCount;
 
-    /// <summary>The players online now: the last flush before the store closes looks at them all.</summary>
-    internal void WatchOnline(Func<IEnumerable<ServerPlayer>> online)
+    /// <summary>
+    /// The players online now: the last flush before the store closes looks at them all. <paramref name="anyOnline"/>
+    /// says cheaply whether a session may be open (the flusher marks the file alive only then).
+    /// </summary>
+    internal void WatchOnline(Func<IEnumerable<ServerPlayer>> online, Func<bool>? anyOnline = null)
     {
         _online = online;
+        _anyOnline = anyOnline ?? (() => online().Any());
         if (_flusher is not null) return;
-        // The flusher copies the log into the file and banks the online players' time (so a kill loses at most the
-        // last second of it).
+        // The flusher copies the log into the file and marks the file alive while players are online (so a kill loses
+        // at most the last second of their online time).
         _flusher = new Thread(() =>
         {
             for (long tick = 1; !_stopping.Wait(FlushEvery); tick++)
@@ -334,7 +339,7 @@ public sealed partial class WorldStore : IDisposable
                 // Nothing the flusher meets (a full disk, a file made read-only) ends it: it tries again next time.
                 try
                 {
-                    if (tick % BankEvery == 0) BankOnlineTime();
+                    if (tick % AliveEvery == 0 && _anyOnline()) MarkAlive();
                     Flush();
                     if (tick % SleepEvery == 0) SleepIdle(SleepAfter);
                 }
@@ -386,35 +391,77 @@ public sealed partial class WorldStore : IDisposable
     /// <summary>The players offline long enough are put to sleep every this many flushes (ten seconds).</summary>
     private const int SleepEvery = 40;
 
-    /// <summary>Online time is banked every this many flushes (a second): a hard kill loses at most the last one.</summary>
-    private const int BankEvery = 4;
+    /// <summary>
+    /// The file is marked alive every this many flushes (a second) while players are online. An online session is in
+    /// the file from its start (<see cref="ServerProgressState.OnlineSince"/>) until its connection's closing unit
+    /// counts it into the day's total; a session the file still holds when a server starts was left open by a kill,
+    /// and counts up to the last mark (<see cref="EndLeftSessions"/>). So nothing walks the online players each second,
+    /// and a kill loses at most the last second of their time.
+    /// </summary>
+    private const int AliveEvery = 4;
 
-    /// <summary>How many online players one banking unit counts, so a crowd's banking does not hold the requests up at once.</summary>
-    private const int BankSlice = 64;
+    /// <summary>The world row holding the mark: the world clock's time, in Unix milliseconds.</summary>
+    internal const string AlivePart = "alive";
 
-    private int _banking;
+    private Func<bool> _anyOnline = static () => false;
+
+    private bool _aliveFailing;
 
     /// <summary>
-    /// Counts the online players' time so far into their day's total, in units of <see cref="BankSlice"/> players in
-    /// the world's turns; a round waits for the last one to have run.
+    /// At the start: the sessions the file holds open end at its last alive mark, and the players whose sessions
+    /// ended are written so, before anything else runs (a later kill must not count them again). A write that fails
+    /// leaves them ended in memory only, written with the player's next change.
     /// </summary>
-    private void BankOnlineTime()
+    private void EndLeftSessions()
     {
-        if (Volatile.Read(ref _banking) != 0) return;
-        var online = _online().ToList();
-        if (online.Count == 0) return;
-        var slices = online.Chunk(BankSlice).ToList();
-        Volatile.Write(ref _banking, slices.Count);
-        foreach (var slice in slices)
-            Timed(() =>
+        DateTimeOffset? aliveAt = null;
+        using (var cmd = Command("SELECT state FROM world_state WHERE part = $n", ("$n", AlivePart)))
+            if (cmd.ExecuteScalar() is string mark && long.TryParse(mark, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ms))
+                aliveAt = DateTimeOffset.FromUnixTimeMilliseconds(ms);
+        // Only the players whose stored progress holds a session are read whole: the others stay asleep.
+        var open = new List<long>();
+        using (var cmd = Command("SELECT DISTINCT player_id FROM player_rows WHERE part = $p",
+                   ("$p", $"{nameof(ServerPlayer.Progress)}.{nameof(ServerProgressState.OnlineSince)}")))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) open.Add(r.GetInt64(0));
+        var ended = new Dictionary<long, StoreScope>();
+        foreach (long id in open)
+        {
+            if (!_players.TryGetValue(id, out var p)) continue;
+            p.Wake();
+            // Looked at whole: the progress part is written by its marks, and no unit is open to mark it.
+            if (ServerProgress.EndLeftSessions(_world, p, aliveAt)) ended[id] = StoreScope.Player | StoreScope.Whole;
+        }
+        if (ended.Count == 0) return;
+        lock (_requestGate)
+        {
+            if (Keep(Gather(null, ended))) return;
+            foreach (var id in ended.Keys) ServerProgress.EndLeftSessions(_world, _players[id], aliveAt);
+        }
+    }
+
+    /// <summary>Writes the world clock's time as the moment the server was last known to run.</summary>
+    private void MarkAlive()
+    {
+        lock (_requestGate)
+        {
+            if (_disposed) return;
+            try
             {
-                try
-                {
-                    foreach (var p in slice)
-                        if (_world.Progress.Bank(p)) WorldUnit.Touch(p.PlayerId, StoreScope.Player);
-                }
-                finally { Interlocked.Decrement(ref _banking); }
-            });
+                using var cmd = Command("INSERT INTO world_state(part, state) VALUES ($n, $s) ON CONFLICT(part) DO UPDATE SET state = $s",
+                    ("$n", AlivePart), ("$s", _world.Clock().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                cmd.ExecuteNonQuery();
+            }
+            catch (Exception e) when (e is SqliteException or IOException)
+            {
+                // The sessions stay in the file; a kill meanwhile counts them up to the last mark that went in.
+                if (!_aliveFailing) _log($"the game world's file could not be marked alive ({e.Message}): tried again each second");
+                _aliveFailing = true;
+                return;
+            }
+            _aliveFailing = false;
+            Volatile.Write(ref _written, 1);
+        }
     }
 
     /// <summary>
@@ -586,8 +633,11 @@ public sealed partial class WorldStore : IDisposable
                             kept = false;
                         }
                     }
-                    if (kept) foreach (var (connection, bytes) in unit.Held) connection.WriteNow(bytes);
-                    else unit.Undo(_log);
+                    // The frames go in the order the units were kept; the turns' sender queues them for their
+                    // connections, off the world's thread.
+                    if (!kept) unit.Undo(_log);
+                    else if (_turns is { } turns) turns.Release(unit.Held);
+                    else foreach (var frame in unit.Held) frame.Write();
                 }
             }
             return kept;

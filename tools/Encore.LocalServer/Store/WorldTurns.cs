@@ -7,7 +7,9 @@ namespace Encore.LocalServer.Store;
 /// world's own runs them one after another. A crowd of waiting requests holds no thread each, and one ending does not
 /// hand the world over to the next through the thread pool (at a thousand logins at once that hand-over cost as much
 /// as the requests themselves): the runner takes the next unit at once. Timers' changes, payment notices and the
-/// test controls take their turn here too; the store's flush takes the store's gate itself, between units.
+/// test controls take their turn here too; the store's flush takes the store's gate itself, between units. The frames a
+/// kept unit sends for many connections leave through a second thread of the world's (<see cref="Release"/>), in the
+/// order the units were kept: the world's thread does not spend its time waking a thousand writers.
 /// </summary>
 internal sealed class WorldTurns : IDisposable
 {
@@ -23,6 +25,12 @@ internal sealed class WorldTurns : IDisposable
 
     private readonly BlockingCollection<Turn> _queue = new(new ConcurrentQueue<Turn>());
     private Thread? _runner;
+
+    /// <summary>One frame sent outside any unit, or a kept unit's frames in the order it sent them.</summary>
+    private readonly record struct Outgoing(HeldFrame One, List<HeldFrame>? Frames);
+
+    private readonly BlockingCollection<Outgoing> _outgoing = new(new ConcurrentQueue<Outgoing>());
+    private Thread? _sender;
 
     /// <summary>The runner starts with the first turn asked for: a server on a world in memory never asks one.</summary>
     private void Started()
@@ -76,10 +84,91 @@ internal sealed class WorldTurns : IDisposable
         catch (Exception e) { turn.Done.TrySetException(e); }
     }
 
-    /// <summary>Closes the queue; the units already in it still run, then the runner ends.</summary>
+    /// <summary>
+    /// Queues a kept unit's frames for their connections. Every frame of a server on a store goes this way (a frame sent
+    /// outside any unit too, <see cref="Release(HeldFrame)"/>), so each connection gets its frames in
+    /// the order they were decided; once the turns have closed, the frames are queued at once on the caller's thread.
+    /// </summary>
+    public void Release(List<HeldFrame> frames)
+    {
+        if (frames.Count > 0) Release(new Outgoing(default, frames));
+    }
+
+    /// <summary>Queues one frame sent outside any unit, behind the frames of the units kept before it.</summary>
+    public void Release(HeldFrame frame) => Release(new Outgoing(frame, null));
+
+    /// <summary>
+    /// Frames for at most this many connections are queued on the caller's thread when none are still on their way
+    /// (an answer, a room's few): waking the sender would cost the world's thread more than queuing them.
+    /// </summary>
+    internal const int SentHere = 16;
+
+    // Releases handed to the sender and not yet queued for their connections.
+    private int _onTheirWay;
+
+    private void Release(Outgoing outgoing)
+    {
+        if (Volatile.Read(ref _onTheirWay) == 0 && Receivers(outgoing) <= SentHere)
+        {
+            Deliver(outgoing);
+            return;
+        }
+        SenderStarted();
+        Interlocked.Increment(ref _onTheirWay);
+        try
+        {
+            _outgoing.Add(outgoing);
+        }
+        catch (InvalidOperationException)
+        {
+            Deliver(outgoing);
+            Interlocked.Decrement(ref _onTheirWay);
+        }
+    }
+
+    private static int Receivers(Outgoing outgoing)
+    {
+        if (outgoing.Frames is not { } frames) return outgoing.One.Connections?.Length ?? 1;
+        int n = 0;
+        foreach (var frame in frames)
+            if ((n += frame.Connections?.Length ?? 1) > SentHere) break;
+        return n;
+    }
+
+    private void SenderStarted()
+    {
+        if (Volatile.Read(ref _sender) is not null) return;
+        lock (_outgoing)
+        {
+            if (_sender is not null || _outgoing.IsAddingCompleted) return;
+            var sender = new Thread(SendAll) { IsBackground = true, Name = "world frames" };
+            sender.Start();
+            Volatile.Write(ref _sender, sender);
+        }
+    }
+
+    private void SendAll()
+    {
+        foreach (var outgoing in _outgoing.GetConsumingEnumerable())
+        {
+            Deliver(outgoing);
+            Interlocked.Decrement(ref _onTheirWay);
+        }
+    }
+
+    private static void Deliver(Outgoing outgoing)
+    {
+        if (outgoing.Frames is { } frames)
+            foreach (var frame in frames) frame.Write();
+        else outgoing.One.Write();
+    }
+
+    /// <summary>Closes the queue; the units already in it still run and their frames are queued, then the threads end.</summary>
     public void Dispose()
     {
         lock (_queue) _queue.CompleteAdding();
         if (_runner is { } runner && Thread.CurrentThread != runner) runner.Join(TimeSpan.FromSeconds(10));
+        lock (_outgoing) _outgoing.CompleteAdding();
+        if (_sender is { } sender && Thread.CurrentThread != sender) sender.Join(TimeSpan.FromSeconds(10));
     }
 }

@@ -38,8 +38,8 @@ internal sealed class WorldUnit
     /// <summary>The parts written by their marks that were changed, by player and part name (<see cref="WorldStore.MarkedParts"/>).</summary>
     public HashSet<(long Player, string Part)> Parts { get; } = new();
 
-    /// <summary>Frames sent while the unit was open, in order, with their connection.</summary>
-    public List<(ServerConnection Connection, byte[] Bytes)> Held { get; } = new();
+    /// <summary>Frames sent while the unit was open, in order, each with its connection or connections.</summary>
+    public List<HeldFrame> Held { get; } = new();
 
     /// <summary>
     /// What puts back the memory the store does not hold (an order's hold, the hall's dance, a connection's login), in
@@ -128,10 +128,26 @@ internal sealed class WorldUnit
     }
 
     /// <summary>Holds a frame when a unit is open on this thread; false when none is, and the frame goes now.</summary>
-    public static bool Hold(ServerConnection connection, byte[] bytes)
+    public static bool Hold(ServerConnection connection, byte[] bytes) => Hold(new HeldFrame(connection, null, bytes));
+
+    /// <summary>Holds one frame for many connections as one entry (a line to a hall of a thousand); false outside a unit.</summary>
+    public static bool Hold(ServerConnection[] connections, byte[] bytes) => Hold(new HeldFrame(null, connections, bytes));
+
+    private static bool Hold(HeldFrame frame)
     {
         if (t_current is not { } unit) return false;
-        unit.Held.Add((connection, bytes));
+        unit.Held.Add(frame);
         return true;
+    }
+}
+
+/// <summary>A frame on its way: its bytes, for one connection or for each of many, in their order.</summary>
+internal readonly record struct HeldFrame(ServerConnection? Connection, ServerConnection[]? Connections, byte[] Bytes)
+{
+    /// <summary>Queues the bytes for their connection or connections.</summary>
+    public void Write()
+    {
+        if (Connection is { } one) one.WriteNow(Bytes);
+        else foreach (var c in Connections!) c.WriteNow(Bytes);
     }
 }
