@@ -168,8 +168,10 @@ public sealed class ModifiedClientTextTests : ModifiedClient
         ];
         double usualRename = Best(() => Assert.Equal(0, Ask(host, MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "新舞池" }, MessageID.S2CChangeRoomNamePassWord).ErrorId));
         double usualBeat = Best(() => Assert.True(Answers(other)));
-        // A bound of ratios, stretched for a loaded machine: the old masking took tens of thousands of times longer.
-        double allowed = 25 * TestRuntime.LoadAllowance;
+        // A bound of ratios, stretched for a loaded machine. A huge text's frame (up to 120 KB) is carried and read where a
+        // rename's is a few bytes, which alone takes a few milliseconds against a rename's tenth of one; the old masking
+        // took a minute, hundreds of thousands of times longer, so the bound still tells the two apart by far.
+        double allowed = 250 * TestRuntime.LoadAllowance;
         foreach (string huge in new[] { string.Concat(Enumerable.Repeat("gm", 30_000)), string.Concat(Enumerable.Repeat("傻瓜", 10_900)) })
             foreach (var (from, request, body) in roads)
             {
