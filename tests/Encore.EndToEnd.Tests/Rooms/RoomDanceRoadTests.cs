@@ -78,6 +78,8 @@ public sealed class RoomDanceRoadTests
     {
         using var server = new LocalGameServer(recordFrames: true);
         server.Hall.DanceBeginTimeout = Waits.Bound(TimeSpan.FromSeconds(15));
+        // The wait for a dance nobody has reached runs on from the begin's: stretched, the begin's passes the default.
+        server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
         // The server bounds the dance in real time; a loaded machine may play the song slower than that.
         server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
         server.Start();
