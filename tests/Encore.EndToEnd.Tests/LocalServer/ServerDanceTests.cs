@@ -270,10 +270,13 @@ public sealed class ServerDanceTests
         Assert.Equal(ServerTracks.Unknown, ServerTracks.Game.Length(999));
     }
 
-    [Fact]
-    public void ADanceNoMemberReachesReturnsTheRoomToWaitingAndTheHostMayStartAgain()
+    // The begin wait and the load wait, in milliseconds: a load wait shorter than the begin's has run out when it ends.
+    [Theory]
+    [InlineData(50, 150)]
+    [InlineData(150, 50)]
+    public void ADanceNoMemberReachesReturnsTheRoomToWaitingAndTheHostMayStartAgain(int beginWait, int loadWait)
     {
-        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(50), DanceLoadTimeout = TimeSpan.FromMilliseconds(150), Tracks = ServerTracks.AllOf(Never) };
+        var hall = new ServerHall { DanceBeginTimeout = TimeSpan.FromMilliseconds(beginWait), DanceLoadTimeout = TimeSpan.FromMilliseconds(loadWait), Tracks = ServerTracks.AllOf(Never) };
         var (a, b, lobby) = (new Client(1), new Client(2), new Client(3));
         hall.Handle(lobby, Frame(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }));
         hall.Handle(a, Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "r" }));

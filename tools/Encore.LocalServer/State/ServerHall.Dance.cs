@@ -111,7 +111,13 @@ public sealed partial class ServerHall
     {
         run.BeginDue = true;
         if (run.Present.Any(d => d.Loaded)) Begin(run);
-        else After(run, DanceLoadTimeout - DanceBeginTimeout, Abandon);
+        else
+        {
+            // The load wait counts from the announcement: a begin wait as long or longer has used it up.
+            var rest = DanceLoadTimeout == Timeout.InfiniteTimeSpan ? Timeout.InfiniteTimeSpan
+                : DanceLoadTimeout > DanceBeginTimeout ? DanceLoadTimeout - DanceBeginTimeout : TimeSpan.Zero;
+            After(run, rest, Abandon);
+        }
     }
 
     /// <summary>No member reached the dance: the room waits again, and its members and the hall hear so (56).</summary>
