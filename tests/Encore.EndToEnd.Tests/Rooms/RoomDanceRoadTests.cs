@@ -113,18 +113,25 @@ public sealed class RoomDanceRoadTests
 
         // All three see the dancers' two cards, then the battle.
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyLoadBattle)), "the loading screens");
-        // Each screen is seen with its two full cards (text and bar) before it hands over (a quick one may be gone before a slow one fills).
+        // Each screen shows the two dancers' cards. A screen hands over half a second after its own stage loaded, so a
+        // quick one may be gone before a slow dancer's card fills on it; the last to load sees both full (text and bar).
         var cardsSeen = new Dictionary<HeadlessClient, string[]>();
+        var fullSeen = new HashSet<HeadlessClient>();
         StepAll(all, () =>
         {
             foreach (var c in all)
-                if (!cardsSeen.ContainsKey(c) && c.Read(() => c.Driver.Find(Loading + "/PlayerCardItemParent").Children
-                        .Where(n => n.ActiveSelf && n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100"
-                            && n.Find("Slider/Image_Slider")!.GetComponent<Engine.Ui.Image>()!.FillAmount == 1f)
-                        .Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray()) is { Length: 2 } names)
-                    cardsSeen[c] = names;
-            return cardsSeen.Count == all.Length;
-        }, "two full cards each");
+                c.Do(() =>
+                {
+                    var cards = c.Driver.Find(Loading + "/PlayerCardItemParent")?.Children.Where(n => n.ActiveSelf).ToList();
+                    if (cards is not { Count: 2 }) return;
+                    cardsSeen[c] = cards.Select(n => n.GetComponent<LobbyBattleLoadingPlayerCardItem>()!.mText_PlayerName!.Content).ToArray();
+                    if (cards.All(n => n.Find("Text_Slider")!.GetComponent<Engine.Ui.Text>()!.Content == "100"
+                            && n.Find("Slider/Image_Slider")!.GetComponent<Engine.Ui.Image>()!.FillAmount == 1f))
+                        fullSeen.Add(c);
+                });
+            return cardsSeen.Count == all.Length && fullSeen.Count > 0
+                && all.All(c => fullSeen.Contains(c) || c.Opened.Contains(E_UItype.LobbyRoomInBattle));
+        }, "two cards each, full on the last to load");
         Assert.All(cardsSeen.Values, names => Assert.Equal(["阿甲", "阿乙"], names));
         StepAll(all, () => all.All(c => c.Opened.Contains(E_UItype.LobbyRoomInBattle)), "the battle screens");
         Assert.Equal([aId, bId], w.Read(() => Screen(w)!.GamePaopao!.BattleArtistDollDic!.Keys.Order().ToArray()));
