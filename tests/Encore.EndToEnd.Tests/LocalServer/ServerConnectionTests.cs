@@ -311,10 +311,11 @@ public sealed partial class ServerConnectionTests : IDisposable
         var partial = Connect();
         byte[] frame = ServerFrame.Encode((ushort)MessageID.C2SGMRequest, 0, new C2SGMRequest { GMCommand = new string('x', 3000) }.ToByteArray(), 1);
         partial.SendBytes(frame[..1000]);
-        Until(() => hold.Received == 1 + Waiting && server.BytesHeld >= 1000, "the waiting requests or the partial frame never arrived");
+        Until(() => hold.Received == 1 + Waiting, "the waiting requests never arrived");
 
-        // Each waiting connection read its frame into a pooled buffer of 64 KiB; all of them are given back.
-        Assert.InRange(server.BytesHeld, 1000, 4096);
+        // Each waiting connection read its frame into a pooled buffer of 64 KiB; all of them are given back, and the
+        // partial frame's bytes are held in a buffer of about their size (a read under way lends one for a moment).
+        Until(() => server.BytesHeld is >= 1000 and <= 4096, "the read buffers given back, the partial frame's bytes alone held");
         hold.Release();
         foreach (var peer in peers) Assert.Equal(MessageID.S2CHeartBeat, peer.Next().Id);
         partial.SendBytes(frame[1000..]);
