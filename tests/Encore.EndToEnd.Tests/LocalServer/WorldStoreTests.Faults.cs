@@ -234,10 +234,7 @@ public sealed partial class WorldStoreTests
     [Fact]
     public void ARoomDanceEndThatCannotBeWrittenIsUndoneAndItsResultsComeToEveryDancerOnceTheyCanBeKept()
     {
-        var served = Serve();
-        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.Tracks = ServerTracks.AllOf(TimeSpan.FromMinutes(10));
+        var served = ServeDances(TimeSpan.FromMinutes(10));
         var a = Join(served, "first");
         var b = Join(served, "last");
         var before = new[] { Danced(served.World, a.Player.PlayerId), Danced(served.World, b.Player.PlayerId) };

@@ -44,6 +44,16 @@ public sealed partial class WorldStoreTests : IDisposable
         return served;
     }
 
+    /// <summary>A served world whose room dances wait ten minutes to begin and load, and whose songs last <paramref name="songs"/>.</summary>
+    private Served ServeDances(TimeSpan songs)
+    {
+        var served = Serve();
+        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
+        served.Server.Hall.Tracks = ServerTracks.AllOf(songs);
+        return served;
+    }
+
     private sealed record Joined(ServerPeer Peer, ServerPlayer Player);
 
     /// <summary>Logs a peer in as <paramref name="name"/>, making its character the first time, and starts it.</summary>
@@ -297,10 +307,7 @@ public sealed partial class WorldStoreTests : IDisposable
     [Fact]
     public void ARoomDanceEndedByTheLastDancerKeepsEveryDancersExperienceBeforeTheResultsGoOut()
     {
-        var served = Serve();
-        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.Tracks = ServerTracks.AllOf(TimeSpan.FromMinutes(10));
+        var served = ServeDances(TimeSpan.FromMinutes(10));
         var a = Join(served, "first");
         var b = Join(served, "last");
         string before = Danced(served.World, a.Player.PlayerId);
@@ -321,10 +328,7 @@ public sealed partial class WorldStoreTests : IDisposable
     [Fact]
     public void ARoomDanceEndedByItsTimerReachesTheFileWithNoRequest()
     {
-        var served = Serve();
-        served.Server.Hall.DanceBeginTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.DanceLoadTimeout = TimeSpan.FromMinutes(10);
-        served.Server.Hall.Tracks = ServerTracks.AllOf(TimeSpan.FromMilliseconds(200));
+        var served = ServeDances(TimeSpan.FromMilliseconds(200));
         served.Server.Hall.DanceGrace = TimeSpan.FromMilliseconds(100);
         var a = Join(served, "one");
         var b = Join(served, "two");
