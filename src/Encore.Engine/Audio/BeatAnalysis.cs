@@ -69,7 +69,8 @@ public sealed class BeatAnalysis
         var beats = new List<Beat>();
         var energyOnsets = Onsets(bands, Whole, blockSeconds, beats);
         Onsets(bands, Kick, blockSeconds, beats);
-        var snares = Onsets(bands, Snare, blockSeconds, beats);
+        var struck = new List<float>();
+        var snares = Onsets(bands, Snare, blockSeconds, beats, struck);
         Onsets(bands, HiHat, blockSeconds, beats);
         beats.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Kind.CompareTo(b.Kind));
         var drums = new List<float>();
@@ -79,7 +80,58 @@ public sealed class BeatAnalysis
             if (b.Kind is BeatKind.Kick or BeatKind.Snare) drums.Add(b.Time);
             if (everything.Count == 0 || b.Time > everything[^1]) everything.Add(b.Time);
         }
-        return new BeatAnalysis(beats.ToArray(), TempoOf(energyOnsets, blockSeconds, drums, Times(snares, blockSeconds), everything), (float)frames / sampleRate);
+        float tempo = TempoOf(energyOnsets, blockSeconds, drums, Times(snares, blockSeconds), everything);
+        float length = (float)frames / sampleRate;
+        return new BeatAnalysis(WithoutSnaresRattle(beats, struck.ToArray(), tempo, length), tempo, length);
+    }
+
+    /// <summary>The beats less each hi-hat found with a snare where the track's hi-hats keep no time: a bright snare's
+    /// rattle rings above 7 kHz as loudly as a hat, and a hat struck with it raises that band by less than one snare's
+    /// differs from the next, so the sound alone cannot tell them apart. A hat keeps time, though: a hi-hat with a
+    /// snare stays where hi-hats are found on at least half of the places one and two beats either side of it that
+    /// hold a kick or a hat and no snare (as on a beat of eighths or of quarters); where they are found on fewer (hats
+    /// only between the beats, a snare on the beat), the hi-hat was the snare's rattle. Where no such place is left,
+    /// or the tempo is unknown, the hi-hat stays. A hi-hat is taken as with a snare where the snare's band rose as an
+    /// onset's does, soft or not and whether or not its level then died away: a soft snare before a loud chorus, or one
+    /// over a held lead note, may not pass as a snare, its rattle still does above 7 kHz.</summary>
+    private static Beat[] WithoutSnaresRattle(List<Beat> beats, float[] struck, float tempo, float length)
+    {
+        if (tempo <= 0) return beats.ToArray();
+        double beat = 60.0 / tempo, within = beat * 0.08;
+        var hats = beats.Where(static b => b.Kind == BeatKind.HiHat).Select(static b => b.Time).ToArray();
+        var kicks = beats.Where(static b => b.Kind == BeatKind.Kick).Select(static b => b.Time).ToArray();
+        var snares = beats.Where(static b => b.Kind == BeatKind.Snare).Select(static b => b.Time).ToArray();
+        bool KeepsTime(double t)
+        {
+            int places = 0, hatted = 0;
+            foreach (int k in (ReadOnlySpan<int>)[-2, -1, 1, 2])
+            {
+                double at = t + k * beat;
+                if (at < 0 || at > length || Nearest(snares, at) <= within) continue;
+                bool hat = Nearest(hats, at) <= within;
+                if (!hat && Nearest(kicks, at) > within) continue;
+                places++;
+                if (hat) hatted++;
+            }
+            return places == 0 || hatted * 2 >= places;
+        }
+        return beats.Where(b => b.Kind != BeatKind.HiHat || Nearest(struck, b.Time) > WithSnare || KeepsTime(b.Time)).ToArray();
+    }
+
+    /// <summary>How far apart (s) a hi-hat and a snare found from one stroke may lie: their bands' filters and blocks
+    /// time them a block or two apart.</summary>
+    private const double WithSnare = 0.012;
+
+    /// <summary>The distance (s) from <paramref name="t"/> to the nearest of the times in order; infinity if none.</summary>
+    private static double Nearest(float[] sorted, double t)
+    {
+        int i = Array.BinarySearch(sorted, (float)t);
+        if (i >= 0) return 0;
+        i = ~i;
+        double best = double.PositiveInfinity;
+        if (i < sorted.Length) best = sorted[i] - t;
+        if (i > 0) best = Math.Min(best, t - sorted[i - 1]);
+        return best;
     }
 
     // The bands, by index: the whole sound, then the drums'.
@@ -163,8 +215,9 @@ public sealed class BeatAnalysis
     private const int KickSmoothing = 4;
 
     /// <summary>The onsets of band <paramref name="band"/>, added to <paramref name="beats"/>; yields each block's onset
-    /// strength (0 where none).</summary>
-    private static float[] Onsets(float[][] bands, int band, double blockSeconds, List<Beat> beats)
+    /// strength (0 where none). Each block whose band rose as an onset's does, however soft beside the loudest around
+    /// it, however soon after the last and whether or not its level then died away, is added to <paramref name="struck"/>.</summary>
+    private static float[] Onsets(float[][] bands, int band, double blockSeconds, List<Beat> beats, List<float>? struck = null)
     {
         const float Floor = 1e-6f; // about -60 dB: silence
         var (kind, refractory, share) = BandRules[band];
@@ -181,8 +234,9 @@ public sealed class BeatAnalysis
             float e = energy[b];
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
-            bool onset = rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b);
+            bool rose = rise >= RiseRatio && e > Floor && !Leaked(bands, band, b);
+            if (rose) struck?.Add((float)((b + 0.5) * blockSeconds));
+            bool onset = rose && e > around[b] * share && b - last >= refractoryBlocks && !RisingFurther(energy, b, mean);
             if (onset && !DiesAway(bands, band, b))
             {
                 if (held < 0) held = b;
