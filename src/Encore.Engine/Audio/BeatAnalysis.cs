@@ -229,7 +229,7 @@ public sealed class BeatAnalysis
         // The first of the blocks just before that were onsets but for a level that held: a snare over a lead note
         // that starts with it fades enough only some blocks on, and it began at the first.
         int held = -1;
-        for (int b = Before + 1; b < energy.Length; b++)
+        for (int b = 0; b < energy.Length; b++)
         {
             float e = energy[b];
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
@@ -287,7 +287,7 @@ public sealed class BeatAnalysis
     /// under a held note rises above it only slowly on the smoothed level, so it is found some blocks late.</summary>
     private static int KickAttack(float[] raw, int b)
     {
-        int from = Math.Max(Before, b - KickAttackBlocks + 1);
+        int from = Math.Max(0, b - KickAttackBlocks + 1);
         float loudest = 0, floor = MeanBefore(raw, from);
         for (int i = from; i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
         for (int i = from; i <= b; i++)
@@ -302,10 +302,12 @@ public sealed class BeatAnalysis
     /// a fraction of a millisecond).</summary>
     private const double KickFilterDelay = 0.004;
 
+    /// <summary>The mean level of the <see cref="Before"/> blocks before block <paramref name="b"/>, the track's start
+    /// taken as silence before it: a drum on its first sample rises from nothing.</summary>
     private static float MeanBefore(float[] energy, int b)
     {
         double sum = 0;
-        for (int i = b - Before; i < b; i++) sum += energy[i];
+        for (int i = Math.Max(0, b - Before); i < b; i++) sum += energy[i];
         return (float)(sum / Before);
     }
 
@@ -325,7 +327,7 @@ public sealed class BeatAnalysis
 
     private static float Rise(float[] energy, int b)
     {
-        int from = Math.Max(Before, b - KickSmoothing + 1);
+        int from = Math.Max(0, b - KickSmoothing + 1);
         float peak = 0;
         for (int i = from; i <= b + 1 && i < energy.Length; i++) peak = Math.Max(peak, energy[i]);
         return Math.Max(0f, peak - MeanBefore(energy, from));
