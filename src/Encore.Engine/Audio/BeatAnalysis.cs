@@ -18,7 +18,9 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// the middle no kick or hi-hat), a kick's or snare's level dies away within 60 ms as a drum's does (a bass note's,
 /// starting in the kick's band, and a lead note's, in the snare's, hold), and no onset of the band came within its
 /// refractory time; its beat lies at the block's middle (a kick's where its rise began, less its filters' delay). The
-/// tempo is told apart from its double and half by the kick and snare pattern (<see cref="TempoOf"/>).
+/// level before the first sample is silence. The tempo is told apart from its double and half by the kick and snare
+/// pattern (<see cref="TempoOf"/>), and then a hi-hat with a snare stays only where the track's hats keep time around
+/// it (<see cref="WithoutSnaresRattle"/>).
 /// </remarks>
 public sealed class BeatAnalysis
 {
@@ -87,7 +89,7 @@ public sealed class BeatAnalysis
 
     /// <summary>The beats less each hi-hat found with a snare where the track's hi-hats keep no time: a bright snare's
     /// rattle rings above 7 kHz as loudly as a hat, and a hat struck with it raises that band by less than one snare's
-    /// differs from the next, so the sound alone cannot tell them apart. A hat keeps time, though: a hi-hat with a
+    /// level there differs from the next one's, so the sound alone does not tell them apart. A hat keeps time, though: a hi-hat with a
     /// snare stays where hi-hats are found on at least half of the places one and two beats either side of it that
     /// hold a kick or a hat and no snare (as on a beat of eighths or of quarters); where they are found on fewer (hats
     /// only between the beats, a snare on the beat), the hi-hat was the snare's rattle. Where no such place is left,
