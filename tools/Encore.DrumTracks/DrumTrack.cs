@@ -24,7 +24,7 @@ public sealed record DrumPattern(string Name, int[] Kicks, int[] Snares, int[] H
 /// from 150 to 50 Hz), a snare (a 190 Hz body under noise softened above a few kHz), a hi-hat (bright noise), a
 /// bass note on each kick and a chord each bar. It starts and ends with a second of silence. A loud bass line
 /// (<c>bass</c> above 0) instead plays the root on every eighth, as loud as asked, and <c>noise</c> lays white noise of
-/// that level under everything.
+/// that level under everything. A <c>brightSnare</c>'s rattle hisses above 7 kHz as loudly as a hi-hat.
 /// </summary>
 public sealed class DrumTrack
 {
@@ -53,7 +53,7 @@ public sealed class DrumTrack
     public double Seconds => (double)Samples.Length / Rate;
 
     public static DrumTrack Make(double bpm, DrumPattern pattern, int bars, int rate = 44100, int seed = 1, bool tones = true,
-        float bass = 0f, float noise = 0f)
+        float bass = 0f, float noise = 0f, bool brightSnare = false)
     {
         double sixteenth = 60.0 / bpm / 4;
         var kicks = new List<double>();
@@ -94,7 +94,7 @@ public sealed class DrumTrack
                 }
         }
         foreach (double t in kicks) Kick(mix, rate, t, 0.8f);
-        foreach (double t in snares) Snare(mix, rate, t, 0.45f, random);
+        foreach (double t in snares) Snare(mix, rate, t, 0.45f, random, brightSnare);
         foreach (double t in hats) HiHat(mix, rate, t, 0.12f, random);
         if (noise > 0)
             for (int i = (int)(Lead * rate); i < (int)(end * rate); i++) mix[i] += (float)(random.NextDouble() * 2 - 1) * noise;
@@ -116,16 +116,21 @@ public sealed class DrumTrack
         }
     }
 
-    public static void Snare(float[] mix, int rate, double at, float gain, Random noise)
+    /// <summary>A snare: a 190 Hz body under a rattle of noise softened above a few kHz; a <paramref name="bright"/> one's
+    /// rattle also hisses (the noise's differences) as loudly above 7 kHz as a hi-hat, and rings longer.</summary>
+    public static void Snare(float[] mix, int rate, double at, float gain, Random noise, bool bright = false)
     {
         int from = (int)(at * rate);
-        float soft = 0, softer = 0;
+        float soft = 0, softer = 0, last = 0;
         for (int i = 0; i < 0.2 * rate && from + i < mix.Length; i++)
         {
             double t = (double)i / rate;
-            soft += 0.35f * ((float)(noise.NextDouble() * 2 - 1) - soft);
+            float white = (float)(noise.NextDouble() * 2 - 1);
+            soft += 0.35f * (white - soft);
             softer += 0.35f * (soft - softer);
-            mix[from + i] += (float)((softer * 1.4 + Math.Sin(2 * Math.PI * 190 * t) * 0.3) * Math.Exp(-t * 20) * FadeOut(t, 0.2)) * gain;
+            double rattle = softer * 1.4 + (bright ? (white - last) * 0.15 : 0);
+            last = white;
+            mix[from + i] += (float)((rattle + Math.Sin(2 * Math.PI * 190 * t) * 0.3) * Math.Exp(-t * 20) * FadeOut(t, 0.2)) * gain;
         }
     }
 

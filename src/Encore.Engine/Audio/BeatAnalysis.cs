@@ -18,7 +18,9 @@ public readonly record struct Beat(BeatKind Kind, float Time, float Strength);
 /// the middle no kick or hi-hat), a kick's or snare's level dies away within 60 ms as a drum's does (a bass note's,
 /// starting in the kick's band, and a lead note's, in the snare's, hold), and no onset of the band came within its
 /// refractory time; its beat lies at the block's middle (a kick's where its rise began, less its filters' delay). The
-/// tempo is told apart from its double and half by the kick and snare pattern (<see cref="TempoOf"/>).
+/// level before the first sample is silence. The tempo is told apart from its double and half by the kick and snare
+/// pattern (<see cref="TempoOf"/>), and then a hi-hat with a snare stays only where the track's hats keep time around
+/// it (<see cref="WithoutSnaresRattle"/>).
 /// </remarks>
 public sealed class BeatAnalysis
 {
@@ -69,7 +71,8 @@ public sealed class BeatAnalysis
         var beats = new List<Beat>();
         var energyOnsets = Onsets(bands, Whole, blockSeconds, beats);
         Onsets(bands, Kick, blockSeconds, beats);
-        var snares = Onsets(bands, Snare, blockSeconds, beats);
+        var struck = new List<float>();
+        var snares = Onsets(bands, Snare, blockSeconds, beats, struck);
         Onsets(bands, HiHat, blockSeconds, beats);
         beats.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Kind.CompareTo(b.Kind));
         var drums = new List<float>();
@@ -79,7 +82,58 @@ public sealed class BeatAnalysis
             if (b.Kind is BeatKind.Kick or BeatKind.Snare) drums.Add(b.Time);
             if (everything.Count == 0 || b.Time > everything[^1]) everything.Add(b.Time);
         }
-        return new BeatAnalysis(beats.ToArray(), TempoOf(energyOnsets, blockSeconds, drums, Times(snares, blockSeconds), everything), (float)frames / sampleRate);
+        float tempo = TempoOf(energyOnsets, blockSeconds, drums, Times(snares, blockSeconds), everything);
+        float length = (float)frames / sampleRate;
+        return new BeatAnalysis(WithoutSnaresRattle(beats, struck.ToArray(), tempo, length), tempo, length);
+    }
+
+    /// <summary>The beats less each hi-hat found with a snare where the track's hi-hats keep no time: a bright snare's
+    /// rattle rings above 7 kHz as loudly as a hat, and a hat struck with it raises that band by less than one snare's
+    /// level there differs from the next one's, so the sound alone does not tell them apart. A hat keeps time, though: a hi-hat with a
+    /// snare stays where hi-hats are found on at least half of the places one and two beats either side of it that
+    /// hold a kick or a hat and no snare (as on a beat of eighths or of quarters); where they are found on fewer (hats
+    /// only between the beats, a snare on the beat), the hi-hat was the snare's rattle. Where no such place is left,
+    /// or the tempo is unknown, the hi-hat stays. A hi-hat is taken as with a snare where the snare's band rose as an
+    /// onset's does, soft or not and whether or not its level then died away: a soft snare before a loud chorus, or one
+    /// over a held lead note, may not pass as a snare, its rattle still does above 7 kHz.</summary>
+    private static Beat[] WithoutSnaresRattle(List<Beat> beats, float[] struck, float tempo, float length)
+    {
+        if (tempo <= 0) return beats.ToArray();
+        double beat = 60.0 / tempo, within = beat * 0.08;
+        var hats = beats.Where(static b => b.Kind == BeatKind.HiHat).Select(static b => b.Time).ToArray();
+        var kicks = beats.Where(static b => b.Kind == BeatKind.Kick).Select(static b => b.Time).ToArray();
+        var snares = beats.Where(static b => b.Kind == BeatKind.Snare).Select(static b => b.Time).ToArray();
+        bool KeepsTime(double t)
+        {
+            int places = 0, hatted = 0;
+            foreach (int k in (ReadOnlySpan<int>)[-2, -1, 1, 2])
+            {
+                double at = t + k * beat;
+                if (at < 0 || at > length || Nearest(snares, at) <= within) continue;
+                bool hat = Nearest(hats, at) <= within;
+                if (!hat && Nearest(kicks, at) > within) continue;
+                places++;
+                if (hat) hatted++;
+            }
+            return places == 0 || hatted * 2 >= places;
+        }
+        return beats.Where(b => b.Kind != BeatKind.HiHat || Nearest(struck, b.Time) > WithSnare || KeepsTime(b.Time)).ToArray();
+    }
+
+    /// <summary>How far apart (s) a hi-hat and a snare found from one stroke may lie: their bands' filters and blocks
+    /// time them a block or two apart.</summary>
+    private const double WithSnare = 0.012;
+
+    /// <summary>The distance (s) from <paramref name="t"/> to the nearest of the times in order; infinity if none.</summary>
+    private static double Nearest(float[] sorted, double t)
+    {
+        int i = Array.BinarySearch(sorted, (float)t);
+        if (i >= 0) return 0;
+        i = ~i;
+        double best = double.PositiveInfinity;
+        if (i < sorted.Length) best = sorted[i] - t;
+        if (i > 0) best = Math.Min(best, t - sorted[i - 1]);
+        return best;
     }
 
     // The bands, by index: the whole sound, then the drums'.
@@ -163,8 +217,9 @@ public sealed class BeatAnalysis
     private const int KickSmoothing = 4;
 
     /// <summary>The onsets of band <paramref name="band"/>, added to <paramref name="beats"/>; yields each block's onset
-    /// strength (0 where none).</summary>
-    private static float[] Onsets(float[][] bands, int band, double blockSeconds, List<Beat> beats)
+    /// strength (0 where none). Each block whose band rose as an onset's does, however soft beside the loudest around
+    /// it, however soon after the last and whether or not its level then died away, is added to <paramref name="struck"/>.</summary>
+    private static float[] Onsets(float[][] bands, int band, double blockSeconds, List<Beat> beats, List<float>? struck = null)
     {
         const float Floor = 1e-6f; // about -60 dB: silence
         var (kind, refractory, share) = BandRules[band];
@@ -176,13 +231,14 @@ public sealed class BeatAnalysis
         // The first of the blocks just before that were onsets but for a level that held: a snare over a lead note
         // that starts with it fades enough only some blocks on, and it began at the first.
         int held = -1;
-        for (int b = Before + 1; b < energy.Length; b++)
+        for (int b = 0; b < energy.Length; b++)
         {
             float e = energy[b];
             float mean = MeanBefore(energy, b) + Floor * 0.01f;
             float rise = e / mean;
-            bool onset = rise >= RiseRatio && e > Floor && e > around[b] * share && b - last >= refractoryBlocks
-                && !RisingFurther(energy, b, mean) && !Leaked(bands, band, b);
+            bool rose = rise >= RiseRatio && e > Floor && !Leaked(bands, band, b);
+            if (rose) struck?.Add((float)((b + 0.5) * blockSeconds));
+            bool onset = rose && e > around[b] * share && b - last >= refractoryBlocks && !RisingFurther(energy, b, mean);
             if (onset && !DiesAway(bands, band, b))
             {
                 if (held < 0) held = b;
@@ -233,7 +289,7 @@ public sealed class BeatAnalysis
     /// under a held note rises above it only slowly on the smoothed level, so it is found some blocks late.</summary>
     private static int KickAttack(float[] raw, int b)
     {
-        int from = Math.Max(Before, b - KickAttackBlocks + 1);
+        int from = Math.Max(0, b - KickAttackBlocks + 1);
         float loudest = 0, floor = MeanBefore(raw, from);
         for (int i = from; i < Math.Min(raw.Length, b + KickSmoothing); i++) loudest = Math.Max(loudest, raw[i]);
         for (int i = from; i <= b; i++)
@@ -248,10 +304,12 @@ public sealed class BeatAnalysis
     /// a fraction of a millisecond).</summary>
     private const double KickFilterDelay = 0.004;
 
+    /// <summary>The mean level of the <see cref="Before"/> blocks before block <paramref name="b"/>, the track's start
+    /// taken as silence before it: a drum on its first sample rises from nothing.</summary>
     private static float MeanBefore(float[] energy, int b)
     {
         double sum = 0;
-        for (int i = b - Before; i < b; i++) sum += energy[i];
+        for (int i = Math.Max(0, b - Before); i < b; i++) sum += energy[i];
         return (float)(sum / Before);
     }
 
@@ -271,7 +329,7 @@ public sealed class BeatAnalysis
 
     private static float Rise(float[] energy, int b)
     {
-        int from = Math.Max(Before, b - KickSmoothing + 1);
+        int from = Math.Max(0, b - KickSmoothing + 1);
         float peak = 0;
         for (int i = from; i <= b + 1 && i < energy.Length; i++) peak = Math.Max(peak, energy[i]);
         return Math.Max(0f, peak - MeanBefore(energy, from));

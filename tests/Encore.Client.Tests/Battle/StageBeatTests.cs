@@ -42,8 +42,9 @@ public class StageBeatTests(ITestOutputHelper output)
 
     /// <summary>The songs' drums as their plans play them (the count-in bar's hi-hats on the beats, then the style's
     /// pattern on each eighth), found from the shipped sound: each kick within 10 ms and no kick elsewhere; nearly every
-    /// snare and hi-hat within 10 ms; a snare on few of the eighths without one (a lead note, held, is none), and a
-    /// hi-hat where none plays only on a snare, whose bright rattle rings above 7 kHz.</summary>
+    /// snare and hi-hat within 10 ms, the count-in's first hi-hat, on the first sample, too; a snare on few of the
+    /// eighths without one (a lead note, held, is none), and no hi-hat where none plays: the snares' bright rattle rings
+    /// above 7 kHz like a hat, music002's snares come without one, and the other songs' hats struck with snares stay.</summary>
     [Fact]
     public void TheSongsDrumsAreFoundWhereTheirPlansPlayThem()
     {
@@ -67,8 +68,8 @@ public class StageBeatTests(ITestOutputHelper output)
             int eighthsWithoutSnare = plan.Bars * 8 - played[BeatKind.Snare].Length;
             Assert.True(found[BeatKind.Snare].Extra.Length <= eighthsWithoutSnare * 0.03, $"{plan.Mp3Name}: snares {Counts(BeatKind.Snare)}");
             Assert.True(found[BeatKind.HiHat].Near >= played[BeatKind.HiHat].Length * 0.97, $"{plan.Mp3Name}: hi-hats {Counts(BeatKind.HiHat)}");
-            Assert.All(found[BeatKind.HiHat].Extra, t => Assert.True(Nearest(played[BeatKind.Snare], t) <= 0.025f,
-                $"{plan.Mp3Name}: a hi-hat at {t:0.000} s, where neither a hi-hat nor a snare plays"));
+            Assert.True(Nearest(beats.Times(BeatKind.HiHat).Order().ToArray(), 0f) <= 0.010f, $"{plan.Mp3Name}: the first hi-hat, on the first sample, is not found");
+            Assert.All(found[BeatKind.HiHat].Extra, t => Assert.Fail($"{plan.Mp3Name}: a hi-hat at {t:0.000} s, where none plays"));
         }
     }
 

@@ -125,9 +125,33 @@ public class BeatAnalysisTests(ITestOutputHelper output)
         Assert.Equal(track.Kicks.Length, a.Count(BeatKind.Kick));
         Assert.Equal(track.Snares.Length, a.Count(BeatKind.Snare));
         // Where the hi-hats leave the snares' beats, a snare gives no hi-hat.
-        Assert.InRange(a.Count(BeatKind.HiHat), track.Hats.Length, track.Hats.Length + 2);
+        Assert.Equal(track.Hats.Length, a.Count(BeatKind.HiHat));
         // As close as on a clean track.
         Assert.InRange(a.Tempo, bpm * 0.9998, bpm * 1.0002);
+    }
+
+    /// <summary>A snare whose rattle hisses above 7 kHz as loudly as a hi-hat: where the hats play only between the
+    /// beats (four on the floor) it gives no hi-hat, and where they play on the beats too the hat struck with each
+    /// snare is found; with and without a loud bass line.</summary>
+    [Theory]
+    [InlineData(60, "rock", 0f)]
+    [InlineData(84, "four on the floor", 0.5f)]
+    [InlineData(100, "funk", 0.5f)]
+    [InlineData(128, "four on the floor", 0f)]
+    [InlineData(150, "punk", 0f)]
+    [InlineData(175, "breakbeat", 0f)]
+    [InlineData(200, "four on the floor", 0.5f)]
+    public void ABrightSnaresRattleIsNoHiHatWhileAHatStruckWithItIsOne(double bpm, string pattern, float bass)
+    {
+        DrumPattern[] patterns = [DrumPattern.Rock, DrumPattern.Funk, DrumPattern.FourOnTheFloor, DrumPattern.Breakbeat, DrumPattern.Punk];
+        var track = DrumTrack.Make(bpm, patterns.Single(p => p.Name == pattern), bars: 12, bass: bass, brightSnare: true);
+        var a = BeatAnalysis.Analyze(track.Samples, 1, track.Rate);
+        int struck = track.Hats.Count(h => track.Snares.Any(s => Math.Abs(s - h) < 1e-6));
+        output.WriteLine($"{bpm} bpm {pattern}, bass {bass}: {a.Count(BeatKind.Snare)} snares of {track.Snares.Length}, {a.Count(BeatKind.HiHat)} hi-hats of {track.Hats.Length} ({struck} with a snare), {a.Tempo:0.00} bpm");
+        EveryOneFoundWithin(track.Snares, a.Times(BeatKind.Snare), 0.010);
+        EveryOneFoundWithin(track.Hats, a.Times(BeatKind.HiHat), 0.010);
+        Assert.Equal(track.Snares.Length, a.Count(BeatKind.Snare));
+        Assert.Equal(track.Hats.Length, a.Count(BeatKind.HiHat));
     }
 
     [Fact]
