@@ -12,6 +12,12 @@ public sealed partial class ServerHall
     /// <summary>Who is invited where: the invited player's id and the room's.</summary>
     private readonly HashSet<(long PlayerId, int RoomId)> _invitations = new();
 
+    /// <summary>
+    /// The most free players the list answers with, those longest in the hall: the host picks a few to invite, and a
+    /// crowded hall's whole list would be more than a frame holds.
+    /// </summary>
+    public const int HallPlayersListed = 200;
+
     /// <summary>The players in the hall and in no room, the asker left out.</summary>
     private IEnumerable<(IHallClient Client, ServerPlayer Player)> FreeHallPlayers(IHallClient asker) =>
         _hall.Where(c => c != asker && c.Player is not null && RoomOf(c) is null).Select(c => (c, c.Player!));
@@ -24,7 +30,7 @@ public sealed partial class ServerHall
             return;
         }
         var answer = new S2CGetLeisureHallPlayers();
-        foreach (var (_, p) in FreeHallPlayers(client))
+        foreach (var (_, p) in FreeHallPlayers(client).Take(HallPlayersListed))
             answer.Players.Add(new LeisureHallPlayer { PlayerId = p.PlayerId, PlayerName = p.Name, Sex = (int)p.Sex });
         client.Send(MessageID.S2CGetLeisureHallPlayers, answer);
     }
