@@ -158,7 +158,9 @@ internal static partial class WorldCostBench
         // The reader's 200 likes received shown, before and after it gave a like today to each of 10,000 players.
         foreach (var fan in others.Take(200)) store.Run(() => fan, () => world.Like(fan.Player!, me.PlayerId, out _));
         small = Time("none", client, n, MessageID.C2SGetGoodHistoryList, new C2SGetGoodHistoryList(), MessageID.S2CGetGoodHistoryList);
-        store.Run(() => reader, () => { foreach (var other in others) world.Like(me, other.Player!.PlayerId, out _); });
+        // The fans shown last of all: each is looked for among the likes given.
+        store.Run(() => reader, () => { foreach (var other in Enumerable.Reverse(others)) world.Like(me, other.Player!.PlayerId, out _); });
+        Console.WriteLine($"  (likes given today: {world.Locked(() => me.Profile.LikesGiven.Count)}, received {world.Locked(() => me.Profile.Likes.Count)})");
         large = Time("many", client, n, MessageID.C2SGetGoodHistoryList, new C2SGetGoodHistoryList(), MessageID.S2CGetGoodHistoryList);
         Compare("likes received (297), 200 shown", "no like given", small, "10,000 likes given today", large);
     }

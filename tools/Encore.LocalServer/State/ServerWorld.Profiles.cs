@@ -248,11 +248,16 @@ public sealed partial class ServerWorld
     public List<BaseGoodHistory> LikeHistory(ServerPlayer player)
     {
         lock (_gate)
+        {
+            // Today's likes given are read once: a player may have liked thousands today, each shown giver looked up.
+            var today = Today;
+            var likedBack = player.Profile.LikesGiven.Where(g => g.Day == today).Select(g => g.To).ToHashSet();
             return player.Profile.Likes.TakeLast(HistoryShown).Select(l => new BaseGoodHistory
             {
                 AvatarInfo = PlayerByIdLocked(l.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = l.From },
-                OptTime = l.Time, GoodStatus = player.Profile.LikesGiven.Contains((l.From, Today)) ? 1 : 0,
+                OptTime = l.Time, GoodStatus = likedBack.Contains(l.From) ? 1 : 0,
             }).ToList();
+        }
     }
 
     /// <summary>The flowers a player received, the newest <see cref="HistoryShown"/> gifts.</summary>
