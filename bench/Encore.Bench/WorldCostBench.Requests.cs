@@ -163,5 +163,11 @@ internal static partial class WorldCostBench
         Console.WriteLine($"  (likes given today: {world.Locked(() => me.Profile.LikesGiven.Count)}, received {world.Locked(() => me.Profile.Likes.Count)})");
         large = Time("many", client, n, MessageID.C2SGetGoodHistoryList, new C2SGetGoodHistoryList(), MessageID.S2CGetGoodHistoryList);
         Compare("likes received (297), 200 shown", "no like given", small, "10,000 likes given today", large);
+
+        // A start sent again on the same connection, with the starting bag and with 20,000 more entries.
+        small = Time("starting bag", client, n, MessageID.C2SStartGame, new C2SStartGame(), MessageID.S2CPlayerFrameInfo);
+        store.Run(() => reader, () => world.Grant(me, [new SimpleItem { ItemConfigId = 1001001, ItemCount = 20_000, Duration = 3600 }]));
+        large = Time("large bag", client, n, MessageID.C2SStartGame, new C2SStartGame(), MessageID.S2CPlayerFrameInfo);
+        Compare("a start sent again (8)", "starting bag", small, "20,000 more entries", large);
     }
 }

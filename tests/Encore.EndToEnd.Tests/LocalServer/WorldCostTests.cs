@@ -118,6 +118,28 @@ public sealed class WorldCostTests : IDisposable
     }
 
     [Fact]
+    public void ACardReadsOnlyTheFlowersReceivedSinceItWasLastShown()
+    {
+        var world = new ServerWorld();
+        ServerPlayer Player(string name)
+        {
+            Assert.Equal(ERROR.Scuess, world.TryCreatePlayer(world.AccountFor(name), name, PlayerSex.Girl, 0, out var p));
+            return p!;
+        }
+        var (star, fan) = (Player("star"), Player("fan"));
+        for (int i = 0; i < 1000; i++) world.FlowersReceived(star, fan.PlayerId, 1, 1 + i % 3);
+        (int Count, int Read) Shown() => (world.CardOf(star, fan).GiftCnt, star.Profile.FlowersLastRead);
+
+        Assert.Equal((1999, 1000), Shown());
+        Assert.Equal((1999, 0), Shown());
+        world.FlowersReceived(star, fan.PlayerId, 1, 5);
+        Assert.Equal((2004, 1), Shown());
+        // A record read back shorter (a write undone) is counted again whole.
+        world.Locked(() => star.Profile.Flowers.RemoveAt(star.Profile.Flowers.Count - 1));
+        Assert.Equal((1999, 1000), Shown());
+    }
+
+    [Fact]
     public void AnAccountHoldsItsLastTenUnpaidOrdersAndMemoryItsLastTenPaid()
     {
         var (world, store, server) = Open();
