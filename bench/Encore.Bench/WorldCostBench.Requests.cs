@@ -106,12 +106,17 @@ internal static partial class WorldCostBench
                 client.Ask(MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList);
                 var host = peers[0];
                 long free = world.AccountFor($"c{crowd}x1").Player!.PlayerId;
+                // Every host invites every free player: the invitations held grow with rooms times players.
+                var frees = Enumerable.Range(0, crowd).Where(i => i % 2 == 1).Select(i => world.AccountFor($"c{crowd}x{i}").Player!.PlayerId).ToList();
+                for (int i = 0; i < crowd; i += 2)
+                    peers[i].Ask(MessageID.C2SInviteToLeisureHall, new C2SInviteToLeisureHall { PlayerIds = { frees } }, MessageID.S2CInviteToLeisureHall);
                 return
                 [
                     Time("room list", client, requests, MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = 1 }, MessageID.S2CGetLeisureRoomList),
                     Time("hall players", client, requests, MessageID.C2SGetLeisureHallPlayers, new C2SGetLeisureHallPlayers(), MessageID.S2CGetLeisureHallPlayers),
                     Time("invitation", host, requests, MessageID.C2SInviteToLeisureHall, new C2SInviteToLeisureHall { PlayerIds = { free } }, MessageID.S2CInviteToLeisureHall),
                     Time("story lenders", client, requests, MessageID.C2SStoryHelpArtist, new C2SStoryHelpArtist(), MessageID.S2CStoryHelpArtist),
+                    MadeAndLeft(client, requests),
                 ];
             }
             finally
@@ -126,6 +131,25 @@ internal static partial class WorldCostBench
         Compare("hall's free players (90), half of those online free in the hall", "10 online", few[1], "1,000 online", many[1]);
         Compare("invitation of one player (92)", "10 online", few[2], "1,000 online", many[2]);
         Compare("story lenders (217), nobody lends", "10 online", few[3], "1,000 online", many[3]);
+        Compare("a room made and left (26, then 30 closing it; the hall hears both), every host having invited every free player", "10 online", few[4], "1,000 online", many[4]);
+    }
+
+    /// <summary>A room made and left by its only member, timed from the making to the leave's answer.</summary>
+    private static Case MadeAndLeft(LoopbackPeer client, int count)
+    {
+        var make = LoopbackPeer.Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "one" });
+        var leave = LoopbackPeer.Frame(MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
+        var times = new List<double>();
+        for (int i = 0; i < count + 100; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            client.Write(make);
+            client.Until(MessageID.S2CCreateLeisureRoom);
+            client.Write(leave);
+            client.Until(MessageID.S2CLeaveLeisureRoom);
+            if (i >= 100) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return new Case("made and left", times, []);
     }
 
     /// <summary>A card and the histories of a player with a long record, against a fresh one's.</summary>

@@ -9,8 +9,18 @@ namespace Encore.LocalServer.State;
 /// </summary>
 public sealed partial class ServerHall
 {
-    /// <summary>Who is invited where: the invited player's id and the room's.</summary>
-    private readonly HashSet<(long PlayerId, int RoomId)> _invitations = new();
+    /// <summary>
+    /// Who is invited where, by room: a room's close drops its own invitations without walking every other room's
+    /// (a crowded hall holds rooms times players of them).
+    /// </summary>
+    private readonly Dictionary<int, HashSet<long>> _invitations = new();
+
+    private bool Invited(long playerId, int roomId) => _invitations.TryGetValue(roomId, out var invited) && invited.Contains(playerId);
+
+    private void Uninvite(long playerId, int roomId)
+    {
+        if (_invitations.TryGetValue(roomId, out var invited) && invited.Remove(playerId) && invited.Count == 0) _invitations.Remove(roomId);
+    }
 
     /// <summary>
     /// The most free players the list answers with, those longest in the hall: the host picks a few to invite, and a
@@ -54,7 +64,8 @@ public sealed partial class ServerHall
         foreach (var (c, p) in FreeHallPlayers(client))
         {
             if (!wanted.Contains(p.PlayerId)) continue;
-            _invitations.Add((p.PlayerId, room.Id));
+            if (!_invitations.TryGetValue(room.Id, out var invited)) _invitations[room.Id] = invited = new();
+            invited.Add(p.PlayerId);
             c.Send(notice);
         }
     }
@@ -66,15 +77,14 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CHandleInvite, ERROR.ClientParamError);
             return;
         }
-        var key = (player.PlayerId, request.RoomId);
-        if (!_invitations.Contains(key))
+        if (!Invited(player.PlayerId, request.RoomId))
         {
             Fail(client, MessageID.S2CHandleInvite, ERROR.LeisureroomNot);
             return;
         }
         if (request.Accept == 0)
         {
-            _invitations.Remove(key);
+            Uninvite(player.PlayerId, request.RoomId);
             client.Send(MessageID.S2CHandleInvite, new S2CHandleInvite());
             return;
         }
@@ -84,10 +94,10 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CHandleInvite, error);
             return;
         }
-        _invitations.Remove(key);
+        Uninvite(player.PlayerId, request.RoomId);
         client.Send(MessageID.S2CHandleInvite, new S2CHandleInvite());
         Admit(client, player, room!, seat);
     }
 
-    private void DropInvitations(int roomId) => _invitations.RemoveWhere(i => i.RoomId == roomId);
+    private void DropInvitations(int roomId) => _invitations.Remove(roomId);
 }
