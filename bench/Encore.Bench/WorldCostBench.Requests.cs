@@ -134,14 +134,35 @@ internal static partial class WorldCostBench
         Compare("a room made and left (26, then 30 closing it; the hall hears both), every host having invited every free player", "10 online", few[4], "1,000 online", many[4]);
     }
 
+    /// <summary>The CPU seconds the process's threads of that name have used (Linux; 0 elsewhere).</summary>
+    private static double ThreadSeconds(string name)
+    {
+        double ticks = 0;
+        if (!Directory.Exists("/proc/self/task")) return 0;
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != name) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += double.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + double.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        return ticks / 100;
+    }
+
     /// <summary>A room made and left by its only member, timed from the making to the leave's answer.</summary>
     private static Case MadeAndLeft(LoopbackPeer client, int count)
     {
         var make = LoopbackPeer.Frame(MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = "one" });
         var leave = LoopbackPeer.Frame(MessageID.C2SLeaveLeisureRoom, new C2SLeaveLeisureRoom());
         var times = new List<double>();
+        double turns = 0, frames = 0;
         for (int i = 0; i < count + 100; i++)
         {
+            if (i == 100) (turns, frames) = (ThreadSeconds("world turns"), ThreadSeconds("world frames"));
             var watch = Stopwatch.StartNew();
             client.Write(make);
             client.Until(MessageID.S2CCreateLeisureRoom);
@@ -149,6 +170,7 @@ internal static partial class WorldCostBench
             client.Until(MessageID.S2CLeaveLeisureRoom);
             if (i >= 100) times.Add(watch.Elapsed.TotalMilliseconds);
         }
+        Console.WriteLine($"  (made and left {count} times: the world's thread {1000 * (ThreadSeconds("world turns") - turns) / count:F2} ms of CPU each, its sender's {1000 * (ThreadSeconds("world frames") - frames) / count:F2} ms)");
         return new Case("made and left", times, []);
     }
 
