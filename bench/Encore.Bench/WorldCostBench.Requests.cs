@@ -215,5 +215,25 @@ internal static partial class WorldCostBench
         store.Run(() => reader, () => world.Grant(me, [new SimpleItem { ItemConfigId = 1001001, ItemCount = 20_000, Duration = 3600 }]));
         large = Time("large bag", client, n, MessageID.C2SStartGame, new C2SStartGame(), MessageID.S2CPlayerFrameInfo);
         Compare("a start sent again (8)", "starting bag", small, "20,000 more entries", large);
+
+        // A card of a player asleep (offline, its parts in the file): showing it reads the player whole.
+        Case Asleep(string name, ServerAccount shown)
+        {
+            var times = new List<double>();
+            var bytes = LoopbackPeer.Frame(MessageID.C2SCardInfoAvatar, new C2SCardInfoAvatar { PlayerId = shown.Player!.PlayerId });
+            for (int i = 0; i < n + 10; i++)
+            {
+                store.SleepIdle(TimeSpan.Zero);
+                var watch = Stopwatch.StartNew();
+                client.Write(bytes);
+                client.Until(MessageID.S2CCardInfoAvatar);
+                if (i >= 10) times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            return new Case(name, times, []);
+        }
+        var hoard = world.AccountFor("hoard");
+        store.Run(() => hoard, () => world.TryCreatePlayer(hoard, "hoard", PlayerSex.Girl, 0, out _));
+        store.Run(() => hoard, () => world.Grant(hoard.Player!, [new SimpleItem { ItemConfigId = 1001001, ItemCount = 20_000, Duration = 3600 }]));
+        Compare("a card of a player asleep (197), read whole to show it", "fresh player", Asleep("fresh", fresh), "20,000 bag entries", Asleep("hoard", hoard));
     }
 }
