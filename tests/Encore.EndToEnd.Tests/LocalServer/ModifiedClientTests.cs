@@ -552,6 +552,29 @@ public sealed class ModifiedClientStoryTests : ModifiedClient
         Assert.Equal(3 * ServerScoring.Game.Cap(ServerStory.SPerfect), result.Copy.Score);
     }
 
+    /// <summary>What the road allocates for one offer of lenders (the answer's own objects alike in both cases).</summary>
+    private long OfferAllocates(ServerPeer peer)
+    {
+        long before = 0, after = 0;
+        Server.Answering = f => { if (f.Id == MessageID.C2SStoryHelpArtist) before = GC.GetAllocatedBytesForCurrentThread(); };
+        Server.Answered = f => { if (f.Id == MessageID.C2SStoryHelpArtist) after = GC.GetAllocatedBytesForCurrentThread(); };
+        for (int i = 0; i < 3; i++) Ask(peer, MessageID.C2SStoryHelpArtist, new C2SStoryHelpArtist(), MessageID.S2CStoryHelpArtist);
+        (Server.Answering, Server.Answered) = (null, null);
+        return after - before;
+    }
+
+    [Fact]
+    public void AnOfferOfLendersCostsNoMoreWithACrowdOnlineThatLendsNobody()
+    {
+        var (peer, _) = Join("求助");
+        Join("路人");
+        long few = OfferAllocates(peer);
+        for (int i = 0; i < 150; i++) Join("人群" + i);
+        long crowd = OfferAllocates(peer);
+        // Walking the crowd for lenders is no list of it: a few hundred bytes of slack, where 150 players listed were kilobytes.
+        Assert.InRange(crowd, 0, few + 512);
+    }
+
     [Fact]
     public void ADanceWhoseConnectionClosesIsLetGo()
     {

@@ -157,7 +157,7 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         {
             if (offer.Count >= MaxLenders) break;
             if (!connection.IsOpen || connection.Player is not { HelpArtistId: not 0 } other || other.PlayerId == player.PlayerId
-                || offer.Exists(o => o.PlayerId == other.PlayerId)) continue;
+                || Offers(offer, other.PlayerId)) continue;
             var record = World.WithArtists(other, p => p.Artists.FirstOrDefault(a => a.ArtistId == p.HelpArtistId)?.Clone());
             if (record is null) continue;
             offer.Add(new StoryHelpArtist
@@ -180,6 +180,13 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         var answer = new S2CStoryHelpArtist();
         answer.Artists.AddRange(offer);
         _context.Answer(MessageID.S2CStoryHelpArtist, answer);
+    }
+
+    private static bool Offers(List<StoryHelpArtist> offer, long playerId)
+    {
+        foreach (var o in offer)
+            if (o.PlayerId == playerId) return true;
+        return false;
     }
 
     /// <summary>A built-in lender wears its artist's skin of the star it has reached, as an owner's artist would: the client makes the doll from it.</summary>
