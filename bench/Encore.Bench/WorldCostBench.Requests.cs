@@ -10,7 +10,7 @@ namespace Encore.Bench;
 /// grow, each beside its small case in the same run: lists of ids where the game sends one, the lists a hall answers
 /// with hundreds in it, the lenders of a story stage with hundreds online, and the cards and histories of a player
 /// with a long record.
-/// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost [REQUESTS] requests</c>
+/// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost REQUESTS requests[:lists|:hall|:records]</c>
 /// </summary>
 internal static partial class WorldCostBench
 {
