@@ -12,11 +12,12 @@ namespace Encore.Bench;
 /// a heartbeat's and a purchase's commit with no order and with 100,000 orders stored; a friend search and a ranking
 /// page with 1,000 and with 8,000 players; a purchase and a shop read of a player with its starting bag and with
 /// 20,000 bag entries; and the standalone server's start on an empty world and on 10,000 played accounts, with the
-/// heap the world keeps as players are read whole and sleep again.
-/// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost [REQUESTS [orders|players|bag|start]]</c>
+/// heap the world keeps as players are read whole and sleep again; and a modified client's requests
+/// (WorldCostBench.Requests.cs: <c>requests</c>, or <c>requests:lists</c>, <c>:hall</c>, <c>:records</c> for one part).
+/// <c>dotnet run -c Release --project bench/Encore.Bench -- --world-store cost [REQUESTS [orders|players|bag|start|requests]]</c>
 /// (with a last word, that case alone).
 /// </summary>
-internal static class WorldCostBench
+internal static partial class WorldCostBench
 {
     public const string Argument = "cost";
 
@@ -30,6 +31,7 @@ internal static class WorldCostBench
             if (only is null or "players") Players(folder, requests);
             if (only is null or "bag") Bag(folder, requests);
             if (only is null or "start") Start(folder);
+            if (only is null || only.StartsWith("requests", StringComparison.Ordinal)) Requests(folder, requests, only?.Split(':') is [_, var part] ? part : null);
             return 0;
         }
         finally

@@ -151,6 +151,97 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
     }
 }
 
+/// <summary>
+/// Lists a request names and lists an answer holds: the game names one id or none where a modified client may name
+/// thousands, and a popular player's applications grow with the players applying.
+/// </summary>
+public sealed class ModifiedClientListTests : ModifiedClient
+{
+    /// <summary>Each request naming a list of ids, with the most ids it takes.</summary>
+    public static TheoryData<MessageID, int> ListRequests => new()
+    {
+        { MessageID.C2SAddFriend, ServerFriends.MostIds },
+        { MessageID.C2SAgreeFriend, ServerFriends.MostIds },
+        { MessageID.C2SDisAgreeFriend, ServerFriends.MostIds },
+        { MessageID.C2SRemoveLahey, ServerFriends.MostIds },
+        { MessageID.C2SVitFriend, ServerFriends.MostIds },
+        { MessageID.C2SGetVits, ServerFriends.MostIds },
+        { MessageID.C2SGetMailItem, ServerMail.MaxMails },
+        { MessageID.C2SDeleteMail, ServerMail.MaxMails },
+    };
+
+    private static IMessage Naming(MessageID request, IEnumerable<long> ids) => request switch
+    {
+        MessageID.C2SAddFriend => new C2SAddFriend { PlayerIds = { ids } },
+        MessageID.C2SAgreeFriend => new C2SAgreeFriend { PlayerIds = { ids } },
+        MessageID.C2SDisAgreeFriend => new C2SDisAgreeFriend { PlayerIds = { ids } },
+        MessageID.C2SRemoveLahey => new C2SRemoveLahey { PlayerIds = { ids } },
+        MessageID.C2SVitFriend => new C2SVitFriend { PlayerIds = { ids } },
+        MessageID.C2SGetVits => new C2SGetVits { PlayerIds = { ids } },
+        MessageID.C2SGetMailItem => new C2SGetMailItem { MailIds = { ids } },
+        _ => new C2SDeleteMail { MailIds = { ids } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListRequests))]
+    public void AListLongerThanTheRequestCanActOnIsRefusedWholeAndOneAtTheBoundIsAnswered(MessageID request, int most)
+    {
+        var (peer, me) = Join("列表" + (int)request);
+        var (otherPeer, other) = Join("对方" + (int)request);
+        // What each request would act on: an application to agree to or refuse, a blacklisted player, a friend's gift, the welcome mail.
+        if (request is MessageID.C2SAgreeFriend or MessageID.C2SDisAgreeFriend)
+            Assert.Equal(0, Ask(otherPeer, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { me.PlayerId } }, MessageID.S2CAddFriend).ErrorId);
+        if (request == MessageID.C2SRemoveLahey)
+            Assert.Equal(0, Ask(peer, MessageID.C2SLaheyFriend, new C2SLaheyFriend { PlayerId = other.PlayerId }, MessageID.S2CLaheyFriend).ErrorId);
+        if (request is MessageID.C2SVitFriend or MessageID.C2SGetVits)
+        {
+            World.Friends.MakeFriends(me.PlayerId, other.PlayerId);
+            Assert.Equal(0, Ask(otherPeer, MessageID.C2SVitFriend, new C2SVitFriend { PlayerIds = { me.PlayerId } }, MessageID.S2CVitFriendMySelf).ErrorId);
+        }
+        long target = request switch
+        {
+            MessageID.C2SGetMailItem => World.Mail.MailsOf(me.PlayerId).Single().MailId,
+            MessageID.C2SDeleteMail => World.Mail.Send(me.PlayerId, new MailInfo { MailTitle = "通知" }).MailId,
+            _ => other.PlayerId,
+        };
+        var answer = ServerAnswers.Of(request)!.Value;
+        string Before() => string.Join(";", World.Friends.FriendsOf(me.PlayerId).Count, World.Friends.ApplicantsOf(me.PlayerId).Count,
+            World.Friends.ApplicantsOf(other.PlayerId).Count, World.Friends.BlackListOf(me.PlayerId).Count, me.Attr.Vit,
+            string.Join(",", World.Mail.MailsOf(me.PlayerId).Select(m => m.MailId + ":" + m.HasReceive)));
+        string before = Before();
+
+        // One past the bound, the one id that would be acted on first: refused under the answer, nothing changed.
+        var past = Ask(peer, request, Naming(request, Enumerable.Range(0, most).Select(i => 9_000_000L + i).Prepend(target)), answer);
+        Assert.Equal(((ushort)ERROR.ClientParamError, 0), (past.ErrorId, past.Body.Length));
+        Assert.Equal(before, Before());
+        // At the bound it is taken (vitality sent or collected twice would be refused: the first went through).
+        var at = Ask(peer, request, Naming(request, Enumerable.Range(1, most - 1).Select(i => 9_000_000L + i).Prepend(target)), answer);
+        Assert.Equal(0, at.ErrorId);
+        if (request is not (MessageID.C2SVitFriend or MessageID.C2SGetVits)) Assert.NotEqual(before, Before());
+    }
+
+    [Fact]
+    public void APlayerManyApplyToHoldsTheNewestApplicationsAndItsListStillFitsAFrame()
+    {
+        var (peer, me) = Join("人气王");
+        var applicants = new List<long>();
+        for (int i = 0; i < ServerFriends.ApplicantsKept + 5; i++)
+        {
+            var (asker, other) = Join("申请人" + i);
+            Assert.Equal(0, Ask(asker, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { me.PlayerId } }, MessageID.S2CAddFriend).ErrorId);
+            applicants.Add(other.PlayerId);
+        }
+        var list = Ask(peer, MessageID.C2SApplyFriendList, new C2SApplyFriendList(), MessageID.S2CApplyFriendList);
+        Assert.Equal(0, list.ErrorId);
+        Assert.Equal(applicants.Skip(5), S2CApplyFriendList.Parser.ParseFrom(list.Body).FriendBaseInfos.Select(f => f.PlayerId));
+        // One whose application was let go may apply again, and is the newest.
+        var (again, _) = Join("申请人0");
+        Assert.Equal(0, Ask(again, MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { me.PlayerId } }, MessageID.S2CAddFriend).ErrorId);
+        Assert.Equal(applicants[0], World.Friends.ApplicantsOf(me.PlayerId)[^1]);
+        Assert.Equal(ServerFriends.ApplicantsKept, World.Friends.ApplicantsOf(me.PlayerId).Count);
+    }
+}
+
 /// <summary>The mail: a box that can fill, and messages read as chat lines.</summary>
 public sealed class ModifiedClientMailTests : ModifiedClient
 {
@@ -459,6 +550,29 @@ public sealed class ModifiedClientStoryTests : ModifiedClient
         var result = End(peer);
         Assert.Equal(5, result.Grade);
         Assert.Equal(3 * ServerScoring.Game.Cap(ServerStory.SPerfect), result.Copy.Score);
+    }
+
+    /// <summary>What the road allocates for one offer of lenders (the answer's own objects alike in both cases).</summary>
+    private long OfferAllocates(ServerPeer peer)
+    {
+        long before = 0, after = 0;
+        Server.Answering = f => { if (f.Id == MessageID.C2SStoryHelpArtist) before = GC.GetAllocatedBytesForCurrentThread(); };
+        Server.Answered = f => { if (f.Id == MessageID.C2SStoryHelpArtist) after = GC.GetAllocatedBytesForCurrentThread(); };
+        for (int i = 0; i < 3; i++) Ask(peer, MessageID.C2SStoryHelpArtist, new C2SStoryHelpArtist(), MessageID.S2CStoryHelpArtist);
+        (Server.Answering, Server.Answered) = (null, null);
+        return after - before;
+    }
+
+    [Fact]
+    public void AnOfferOfLendersCostsNoMoreWithACrowdOnlineThatLendsNobody()
+    {
+        var (peer, _) = Join("求助");
+        Join("路人");
+        long few = OfferAllocates(peer);
+        for (int i = 0; i < 150; i++) Join("人群" + i);
+        long crowd = OfferAllocates(peer);
+        // Walking the crowd for lenders is no list of it: a few hundred bytes of slack, where 150 players listed were kilobytes.
+        Assert.InRange(crowd, 0, few + 512);
     }
 
     [Fact]

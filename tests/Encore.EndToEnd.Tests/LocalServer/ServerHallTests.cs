@@ -63,6 +63,46 @@ public sealed class ServerHallTests
     }
 
     [Fact]
+    public void ACrowdedHallsRoomListComesInPagesThatEachFitAFrame()
+    {
+        // The widest rooms: sixteen characters of four bytes each, and the longest numbers a client may send.
+        string widest = string.Concat(Enumerable.Repeat("\U0001F483", ServerHall.MaxNameLength));
+        for (int i = 0; i < ServerHall.RoomsListed + 7; i++)
+            Request(new Client(100 + i), MessageID.C2SCreateLeisureRoom, new C2SCreateLeisureRoom { RoomName = widest, GameMode = int.MinValue, SceneId = int.MinValue });
+        var rooms = _hall.RoomIds;
+        Assert.Equal(ServerHall.RoomsListed + 7, rooms.Count);
+
+        var viewer = new Client(1);
+        S2CGetLeisureRoomList Page(int page)
+        {
+            Request(viewer, MessageID.C2SGetLeisureRoomList, new C2SGetLeisureRoomList { Page = page });
+            Assert.InRange(viewer.Got[^1].Body.Length, 1, ServerFrame.MaxBody);
+            return viewer.Last(MessageID.S2CGetLeisureRoomList, S2CGetLeisureRoomList.Parser);
+        }
+        // The game asks for page 1: the oldest rooms; any page below it is the first, any past the end empty.
+        foreach (int first in new[] { 1, 0, int.MinValue })
+            Assert.Equal(rooms.Take(ServerHall.RoomsListed), Page(first).Rooms.Select(r => r.RoomId));
+        var second = Page(2);
+        Assert.Equal(2, second.AllPages);
+        Assert.Equal(rooms.Skip(ServerHall.RoomsListed), second.Rooms.Select(r => r.RoomId));
+        Assert.Empty(Page(3).Rooms);
+        Assert.Empty(Page(int.MaxValue).Rooms);
+    }
+
+    [Fact]
+    public void ACrowdedHallsFreePlayersAreListedLongestWaitingFirstUpToTheBound()
+    {
+        var host = new Client(1);
+        EnterHall(host);
+        Create(host);
+        var free = Enumerable.Range(0, ServerHall.HallPlayersListed + 5).Select(i => new Client(100 + i)).ToList();
+        free.ForEach(EnterHall);
+        Request(host, MessageID.C2SGetLeisureHallPlayers);
+        var listed = host.Last(MessageID.S2CGetLeisureHallPlayers, S2CGetLeisureHallPlayers.Parser).Players.Select(p => p.PlayerId);
+        Assert.Equal(free.Take(ServerHall.HallPlayersListed).Select(c => c.Player!.PlayerId), listed);
+    }
+
+    [Fact]
     public void ThePasswordGoesOnlyToTheHostAndTheHallHearsOfNewRoomsNumberedFrom1001()
     {
         var (host, viewer, outsider) = (new Client(1), new Client(2), new Client(3));

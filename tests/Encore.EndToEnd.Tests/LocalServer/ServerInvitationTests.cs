@@ -68,6 +68,7 @@ public sealed class ServerInvitationTests
         { "never invited", ERROR.LeisureroomNot },
         { "invited by an outsider", ERROR.LeisureroomNot },
         { "the room closed", ERROR.LeisureroomNot },
+        { "another room closed", ERROR.Scuess },
         { "the room full", ERROR.LeisureroomFull },
         { "an answer of 2", ERROR.ClientParamError },
     };
@@ -76,7 +77,7 @@ public sealed class ServerInvitationTests
     [MemberData(nameof(Answers))]
     public void AnAcceptedInvitationAdmitsWithoutThePasswordOnceAndEveryOtherAnswerIsRefused(string how, ERROR expected)
     {
-        var (host, free1, _, _, outside, room) = Scene();
+        var (host, free1, _, busy, outside, room) = Scene();
         if (how != "never invited" && how != "invited by an outsider") Invite(host, 2);
         if (how == "invited by an outsider") Invite(outside, 2);
         switch (how)
@@ -91,6 +92,10 @@ public sealed class ServerInvitationTests
                 break;
             case "the room closed":
                 Request(host, MessageID.C2SLeaveLeisureRoom);
+                break;
+            case "another room closed":
+                Invite(busy, 2);
+                Request(busy, MessageID.C2SLeaveLeisureRoom);
                 break;
             case "the room full":
                 for (int i = 0; i < 7; i++) Request(new HallClient(20 + i), MessageID.C2SEnterLeisureRoom, new C2SEnterLeisureRoom { RoomId = room, PassWord = 2468 });

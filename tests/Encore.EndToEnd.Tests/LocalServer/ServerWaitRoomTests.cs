@@ -81,7 +81,8 @@ public sealed class ServerWaitRoomTests
         { "rename with three digits", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "舞池", PassWord = 999 }, ERROR.ClientParamError },
         { "rename to nothing", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "" }, ERROR.ClientParamError },
         { "rename to line breaks alone", "A", MessageID.C2SChangeRoomNamePassWord, new C2SChangeRoomNamePassWord { RoomName = "\r\n\u0007" }, ERROR.ClientParamError },
-        { "difficulty 4", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 4 }, ERROR.ClientParamError },
+        { "difficulty 4", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 2, MusicDifficulty = 4 }, ERROR.ClientParamError },
+        { "a song the music table does not list", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 2 }, ERROR.ClientParamError },
         { "dance seats all taken or locked", "W", MessageID.C2SChangePlayState, new C2SChangePlayState(), ERROR.LeisureroomPlayPosFull },
         { "ready outside a room", "O", MessageID.C2SChangeReadyState, new C2SChangeReadyState { State = 1 }, ERROR.LeisureroomNotInRoom },
         { "walk outside a room", "O", MessageID.C2SSyncPlayerPoint, new C2SSyncPlayerPoint { Point = new PlayerPoint() }, ERROR.LeisureroomNotInRoom },
@@ -123,7 +124,7 @@ public sealed class ServerWaitRoomTests
     /// <summary>Per row: a request and what each of A, B, W, H and O is sent for it, in order.</summary>
     public static TheoryData<string, string, MessageID, IMessage, MessageID[], MessageID[], MessageID[], MessageID[]> Pushes => new()
     {
-        { "music", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 24, MusicDifficulty = 3 },
+        { "music", "A", MessageID.C2SChangeMusic, new C2SChangeMusic { MusicId = 2, MusicDifficulty = 3 },
             [MessageID.S2CChangeMusic], [MessageID.S2CChangeMusic], [MessageID.S2CChangeMusic], Nothing },
         { "mode and stage", "A", MessageID.C2SChangeGameModeAndScene, new C2SChangeGameModeAndScene { GameMode = 1, SceneId = 3 },
             [MessageID.S2CChangeGameModeAndScene], [MessageID.S2CChangeGameModeAndScene], [MessageID.S2CChangeGameModeAndScene], Nothing },

@@ -90,6 +90,56 @@ public sealed class WorldCostTests : IDisposable
     }
 
     [Fact]
+    public void ARequestNamingManyPlayersLooksAtNoMoreOfThemThanOneNamingOne()
+    {
+        var (world, store, server) = Open();
+        server.Start();
+        var others = Enumerable.Range(0, 3 * ServerFriends.MostIds).Select(i => Make(world, store, $"target{i}").Player!.PlayerId).ToList();
+        using var peer = new ServerPeer(server.Port);
+        long account = S2CAccountLogin.Parser.ParseFrom(peer.Ask(MessageID.C2SAccountLogin, new C2SAccountLogin { AccountName = "asker" }).Body).AccountId;
+        peer.Ask(MessageID.C2SCreatePlayer, new C2SCreatePlayer { AccountId = account, PlayerName = "asker", Sex = PlayerSex.Girl });
+        Assert.Equal(MessageID.S2CPlayerFrameInfo, peer.Ask(MessageID.C2SStartGame, new C2SStartGame()).Id);
+
+        ServerFrame Apply(IEnumerable<long> ids)
+        {
+            peer.Send(MessageID.C2SAddFriend, new C2SAddFriend { PlayerIds = { ids } });
+            for (var f = peer.Next(); ; f = peer.Next()) if (f.Id == MessageID.S2CAddFriend) return f;
+        }
+
+        // One application: the asker and its target.
+        Assert.Equal(0, Apply(others.Take(1)).ErrorId);
+        var one = store.LastLook;
+        Assert.True(one.Players >= 2, $"looked at {one}");
+        // Applications to 300 real players in one request: each would have marked its target's friend rows.
+        var many = Apply(others.Skip(1));
+        Assert.Equal((ushort)ERROR.ClientParamError, many.ErrorId);
+        Assert.InRange(store.LastLook.Players, 0, one.Players);
+        Assert.All(others.Skip(1), id => Assert.Empty(world.Friends.ApplicantsOf(id)));
+    }
+
+    [Fact]
+    public void ACardReadsOnlyTheFlowersReceivedSinceItWasLastShown()
+    {
+        var world = new ServerWorld();
+        ServerPlayer Player(string name)
+        {
+            Assert.Equal(ERROR.Scuess, world.TryCreatePlayer(world.AccountFor(name), name, PlayerSex.Girl, 0, out var p));
+            return p!;
+        }
+        var (star, fan) = (Player("star"), Player("fan"));
+        for (int i = 0; i < 1000; i++) world.FlowersReceived(star, fan.PlayerId, 1, 1 + i % 3);
+        (int Count, int Read) Shown() => (world.CardOf(star, fan).GiftCnt, star.Profile.FlowersLastRead);
+
+        Assert.Equal((1999, 1000), Shown());
+        Assert.Equal((1999, 0), Shown());
+        world.FlowersReceived(star, fan.PlayerId, 1, 5);
+        Assert.Equal((2004, 1), Shown());
+        // A record read back shorter (a write undone) is counted again whole.
+        world.Locked(() => star.Profile.Flowers.RemoveAt(star.Profile.Flowers.Count - 1));
+        Assert.Equal((1999, 1000), Shown());
+    }
+
+    [Fact]
     public void AnAccountHoldsItsLastTenUnpaidOrdersAndMemoryItsLastTenPaid()
     {
         var (world, store, server) = Open();

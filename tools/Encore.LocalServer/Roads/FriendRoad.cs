@@ -56,15 +56,15 @@ internal sealed class FriendRoad(RoadContext context) : IServerRoad<FriendRoad>,
                 case MessageID.C2SFindFriendList: Friends.Recommend(me, this); break;
                 case MessageID.C2SApplyFriendList: Friends.Applications(me, this); break;
                 case MessageID.C2SVitFriendList: Friends.Gifts(me, this); break;
-                case MessageID.C2SAddFriend: Friends.Apply(me, C2SAddFriend.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
-                case MessageID.C2SAgreeFriend: Friends.Agree(me, C2SAgreeFriend.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
-                case MessageID.C2SDisAgreeFriend: Friends.Refuse(me, C2SDisAgreeFriend.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
+                case MessageID.C2SAddFriend: WithIds(C2SAddFriend.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.Apply(me, ids, this)); break;
+                case MessageID.C2SAgreeFriend: WithIds(C2SAgreeFriend.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.Agree(me, ids, this)); break;
+                case MessageID.C2SDisAgreeFriend: WithIds(C2SDisAgreeFriend.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.Refuse(me, ids, this)); break;
                 case MessageID.C2SDeleteFriend: Friends.Delete(me, C2SDeleteFriend.Parser.ParseFrom(frame.Body).PlayerId, this); break;
                 case MessageID.C2SLaheyFriend: Friends.Blacklist(me, C2SLaheyFriend.Parser.ParseFrom(frame.Body).PlayerId, this); break;
-                case MessageID.C2SRemoveLahey: Friends.Unblacklist(me, C2SRemoveLahey.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
-                case MessageID.C2SVitFriend: Friends.SendVit(me, C2SVitFriend.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
+                case MessageID.C2SRemoveLahey: WithIds(C2SRemoveLahey.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.Unblacklist(me, ids, this)); break;
+                case MessageID.C2SVitFriend: WithIds(C2SVitFriend.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.SendVit(me, ids, this)); break;
                 case MessageID.C2SSearchFriends: Friends.Search(me, C2SSearchFriends.Parser.ParseFrom(frame.Body).Context, this); break;
-                case MessageID.C2SGetVits: Friends.Collect(me, C2SGetVits.Parser.ParseFrom(frame.Body).PlayerIds, this); break;
+                case MessageID.C2SGetVits: WithIds(C2SGetVits.Parser.ParseFrom(frame.Body).PlayerIds, answer, ids => Friends.Collect(me, ids, this)); break;
                 case MessageID.C2SGetPlayerAvatar:
                     long id = C2SGetPlayerAvatar.Parser.ParseFrom(frame.Body).PlayerId;
                     if (context.World.PlayerOf(id) is { } other) Answer(MessageID.S2CGetPlayerAvatar, new S2CGetPlayerAvatar { PlayerAvatarInfo = context.World.Locked(() => ServerHall.AvatarOf(other)) });
@@ -78,6 +78,13 @@ internal sealed class FriendRoad(RoadContext context) : IServerRoad<FriendRoad>,
             context.Answer(answer, null, ERROR.ClientParamError);
         }
         return true;
+    }
+
+    /// <summary>Acts on the request's ids; more than <see cref="ServerFriends.MostIds"/> are refused with the parameter error, none looked at.</summary>
+    private void WithIds(IReadOnlyList<long> ids, MessageID answer, Action<IReadOnlyList<long>> act)
+    {
+        if (ServerFriends.TooMany(ids)) context.Answer(answer, null, ERROR.ClientParamError);
+        else act(ids);
     }
 
     public void Answer(MessageID id, IMessage? body, ERROR error = ERROR.Scuess) => context.Answer(id, body, error);

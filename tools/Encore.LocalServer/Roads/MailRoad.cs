@@ -7,7 +7,8 @@ namespace Encore.LocalServer.Roads;
 /// The mail road of one connection, over the world's <see cref="ServerMail"/>: the mailbox (133), delete (135),
 /// claim (137, the credit told with 11 and 147), read (154, not answered) and the answer to a friend's gift request
 /// (283; the shop's road puts the request in). At the player's start the welcome mail comes (once per character); every mail that
-/// arrives for the player while connected lights its mail dot (155 {8}).
+/// arrives for the player while connected lights its mail dot (155 {8}). A delete or claim naming more mails than a
+/// box holds is refused with the parameter error before any is looked at: each id is looked for in the box.
 /// </summary>
 internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
 {
@@ -62,10 +63,15 @@ internal sealed class MailRoad(RoadContext context) : IServerRoad<MailRoad>
                     context.Answer(MessageID.S2CGetAllMail, new S2CGetAllMail { Mails = { Mail.MailsOf(me.PlayerId) } });
                     break;
                 case MessageID.C2SDeleteMail:
-                    var gone = Mail.Delete(me.PlayerId, C2SDeleteMail.Parser.ParseFrom(frame.Body).MailIds);
-                    context.Answer(MessageID.S2CDeleteMail, new S2CDeleteMail { MailIds = { gone } });
+                    var deleted = C2SDeleteMail.Parser.ParseFrom(frame.Body).MailIds;
+                    if (deleted.Count > ServerMail.MaxMails) { context.Answer(MessageID.S2CDeleteMail, null, ERROR.ClientParamError); break; }
+                    context.Answer(MessageID.S2CDeleteMail, new S2CDeleteMail { MailIds = { Mail.Delete(me.PlayerId, deleted) } });
                     break;
-                case MessageID.C2SGetMailItem: Claim(me, C2SGetMailItem.Parser.ParseFrom(frame.Body).MailIds); break;
+                case MessageID.C2SGetMailItem:
+                    var claimed = C2SGetMailItem.Parser.ParseFrom(frame.Body).MailIds;
+                    if (claimed.Count > ServerMail.MaxMails) { context.Answer(MessageID.S2CGetMailItem, null, ERROR.ClientParamError); break; }
+                    Claim(me, claimed);
+                    break;
                 case MessageID.C2SReadMail: Mail.Read(me.PlayerId, C2SReadMail.Parser.ParseFrom(frame.Body).MailId); break;
                 case MessageID.C2SClaimResult:
                     var result = C2SClaimResult.Parser.ParseFrom(frame.Body);

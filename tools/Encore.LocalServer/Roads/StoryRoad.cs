@@ -151,9 +151,13 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
     private void Offer(ServerPlayer player)
     {
         var offer = new List<StoryHelpArtist>();
-        foreach (var other in _context.Server.Online.Players)
+        // The connections in their order, each player once, until five lend: most players lend nobody, so one with no
+        // help artist is passed over before the artists are looked at, and a crowd online costs a walk and no more.
+        foreach (var connection in _context.Server.Online.Connections)
         {
-            if (other.PlayerId == player.PlayerId || offer.Count >= MaxLenders) continue;
+            if (offer.Count >= MaxLenders) break;
+            if (!connection.IsOpen || connection.Player is not { HelpArtistId: not 0 } other || other.PlayerId == player.PlayerId
+                || Offers(offer, other.PlayerId)) continue;
             var record = World.WithArtists(other, p => p.Artists.FirstOrDefault(a => a.ArtistId == p.HelpArtistId)?.Clone());
             if (record is null) continue;
             offer.Add(new StoryHelpArtist
@@ -176,6 +180,13 @@ internal sealed class StoryRoad : IServerRoad<StoryRoad>
         var answer = new S2CStoryHelpArtist();
         answer.Artists.AddRange(offer);
         _context.Answer(MessageID.S2CStoryHelpArtist, answer);
+    }
+
+    private static bool Offers(List<StoryHelpArtist> offer, long playerId)
+    {
+        foreach (var o in offer)
+            if (o.PlayerId == playerId) return true;
+        return false;
     }
 
     /// <summary>A built-in lender wears its artist's skin of the star it has reached, as an owner's artist would: the client makes the doll from it.</summary>

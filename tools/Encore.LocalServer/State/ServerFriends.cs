@@ -204,6 +204,21 @@ public sealed partial class ServerFriends
     /// <summary>The most players a search answers with: a short text may match most of the world.</summary>
     internal const int SearchMost = 50;
 
+    /// <summary>
+    /// The most applications a player holds: a new one past it lets the oldest go, so a player many apply to still
+    /// gets its list in one frame, and the rows written with each application stay few.
+    /// </summary>
+    public const int ApplicantsKept = 100;
+
+    /// <summary>
+    /// The most ids a request names: the game sends one id or none (none: every eligible player), and no request acts
+    /// on more players than a player holds applications, friends or blacklisted ones. A longer list is refused with
+    /// the parameter error before any id is looked at, so its cost does not grow with the list.
+    /// </summary>
+    public const int MostIds = ApplicantsKept;
+
+    internal static bool TooMany(IReadOnlyCollection<long> ids) => ids.Count > MostIds;
+
     internal void Applications(ServerPlayer me, IFriendOutbox box)
     {
         lock (_gate)
@@ -276,7 +291,9 @@ public sealed partial class ServerFriends
                     if (firstError == ERROR.Scuess) firstError = error;
                     continue;
                 }
-                Of(target).Applicants.Add(me.PlayerId);
+                var applicants = Of(target).Applicants;
+                if (applicants.Count >= ApplicantsKept) applicants.RemoveRange(0, applicants.Count - ApplicantsKept + 1);
+                applicants.Add(me.PlayerId);
                 box.Push(target, MessageID.S2CAddFriend, new S2CAddFriend { FriendBaseInfo = Record(me.PlayerId, box) });
                 applied = true;
             }

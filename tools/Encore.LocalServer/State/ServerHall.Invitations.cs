@@ -9,8 +9,24 @@ namespace Encore.LocalServer.State;
 /// </summary>
 public sealed partial class ServerHall
 {
-    /// <summary>Who is invited where: the invited player's id and the room's.</summary>
-    private readonly HashSet<(long PlayerId, int RoomId)> _invitations = new();
+    /// <summary>
+    /// Who is invited where, by room: a room's close drops its own invitations without walking every other room's
+    /// (a crowded hall holds rooms times players of them).
+    /// </summary>
+    private readonly Dictionary<int, HashSet<long>> _invitations = new();
+
+    private bool Invited(long playerId, int roomId) => _invitations.TryGetValue(roomId, out var invited) && invited.Contains(playerId);
+
+    private void Uninvite(long playerId, int roomId)
+    {
+        if (_invitations.TryGetValue(roomId, out var invited) && invited.Remove(playerId) && invited.Count == 0) _invitations.Remove(roomId);
+    }
+
+    /// <summary>
+    /// The most free players the list answers with, those longest in the hall: the host picks a few to invite, and a
+    /// crowded hall's whole list would be more than a frame holds.
+    /// </summary>
+    public const int HallPlayersListed = 200;
 
     /// <summary>The players in the hall and in no room, the asker left out.</summary>
     private IEnumerable<(IHallClient Client, ServerPlayer Player)> FreeHallPlayers(IHallClient asker) =>
@@ -24,7 +40,7 @@ public sealed partial class ServerHall
             return;
         }
         var answer = new S2CGetLeisureHallPlayers();
-        foreach (var (_, p) in FreeHallPlayers(client))
+        foreach (var (_, p) in FreeHallPlayers(client).Take(HallPlayersListed))
             answer.Players.Add(new LeisureHallPlayer { PlayerId = p.PlayerId, PlayerName = p.Name, Sex = (int)p.Sex });
         client.Send(MessageID.S2CGetLeisureHallPlayers, answer);
     }
@@ -48,7 +64,8 @@ public sealed partial class ServerHall
         foreach (var (c, p) in FreeHallPlayers(client))
         {
             if (!wanted.Contains(p.PlayerId)) continue;
-            _invitations.Add((p.PlayerId, room.Id));
+            if (!_invitations.TryGetValue(room.Id, out var invited)) _invitations[room.Id] = invited = new();
+            invited.Add(p.PlayerId);
             c.Send(notice);
         }
     }
@@ -60,15 +77,14 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CHandleInvite, ERROR.ClientParamError);
             return;
         }
-        var key = (player.PlayerId, request.RoomId);
-        if (!_invitations.Contains(key))
+        if (!Invited(player.PlayerId, request.RoomId))
         {
             Fail(client, MessageID.S2CHandleInvite, ERROR.LeisureroomNot);
             return;
         }
         if (request.Accept == 0)
         {
-            _invitations.Remove(key);
+            Uninvite(player.PlayerId, request.RoomId);
             client.Send(MessageID.S2CHandleInvite, new S2CHandleInvite());
             return;
         }
@@ -78,10 +94,10 @@ public sealed partial class ServerHall
             Fail(client, MessageID.S2CHandleInvite, error);
             return;
         }
-        _invitations.Remove(key);
+        Uninvite(player.PlayerId, request.RoomId);
         client.Send(MessageID.S2CHandleInvite, new S2CHandleInvite());
         Admit(client, player, room!, seat);
     }
 
-    private void DropInvitations(int roomId) => _invitations.RemoveWhere(i => i.RoomId == roomId);
+    private void DropInvitations(int roomId) => _invitations.Remove(roomId);
 }

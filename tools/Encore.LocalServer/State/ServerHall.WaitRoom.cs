@@ -79,7 +79,9 @@ public sealed partial class ServerHall
     private void ChangeMusic(IHallClient client, C2SChangeMusic request)
     {
         if (!AsHost(client, MessageID.S2CChangeMusic, out var room, out _)) return;
-        if (request.MusicId < 1 || request.MusicDifficulty is < 1 or > 3)
+        // A song the table does not list has no length or notes to bound a dance by, and each one danced would be
+        // another record kept for every dancer.
+        if (request.MusicId < 1 || request.MusicDifficulty is < 1 or > 3 || !Tracks.Knows(request.MusicId))
         {
             Fail(client, MessageID.S2CChangeMusic, ERROR.ClientParamError);
             return;

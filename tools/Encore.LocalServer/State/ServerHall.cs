@@ -132,7 +132,7 @@ public sealed partial class ServerHall
             {
                 switch (frame.Id)
                 {
-                    case MessageID.C2SGetLeisureRoomList: List(client); return true;
+                    case MessageID.C2SGetLeisureRoomList: List(client, C2SGetLeisureRoomList.Parser.ParseFrom(frame.Body).Page); return true;
                     case MessageID.C2SCreateLeisureRoom: Create(client, C2SCreateLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterLeisureRoom: Enter(client, C2SEnterLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
                     case MessageID.C2SEnterDanceLeisureRoom: EnterDance(client, C2SEnterDanceLeisureRoom.Parser.ParseFrom(frame.Body)); return true;
@@ -205,7 +205,7 @@ public sealed partial class ServerHall
 
     private static void Fail(IHallClient client, MessageID answer, ERROR error) => client.Send(answer, null, (ushort)error);
 
-    private void List(IHallClient client)
+    private void List(IHallClient client, int page)
     {
         if (client.Player is null)
         {
@@ -213,9 +213,23 @@ public sealed partial class ServerHall
             return;
         }
         if (!_hall.Contains(client)) _hall.Add(client);
-        var answer = new S2CGetLeisureRoomList { AllPages = 1 };
-        answer.Rooms.AddRange(_rooms.Select(r => Brief(r, client)));
-        client.Send(MessageID.S2CGetLeisureRoomList, answer);
+        client.Send(MessageID.S2CGetLeisureRoomList, RoomPage(client, page));
+    }
+
+    /// <summary>
+    /// The most rooms a page of the room list holds: the widest rooms (a name of 16 characters of four bytes, every
+    /// number at its longest) still fit one frame. The game asks for page 1 alone and takes it as the whole list, so a
+    /// hall of fewer rooms answers as before; a larger one is never a frame too large for anyone to read.
+    /// </summary>
+    public const int RoomsListed = 300;
+
+    /// <summary>Page <paramref name="page"/> (from 1; anything lower is the first) of the rooms, oldest first, with the number of pages.</summary>
+    private S2CGetLeisureRoomList RoomPage(IHallClient client, int page)
+    {
+        var answer = new S2CGetLeisureRoomList { AllPages = Math.Max(1, (_rooms.Count + RoomsListed - 1) / RoomsListed) };
+        long from = (Math.Max(1L, page) - 1) * RoomsListed;
+        for (long i = from; i < _rooms.Count && i < from + RoomsListed; i++) answer.Rooms.Add(Brief(_rooms[(int)i], client));
+        return answer;
     }
 
     private void Create(IHallClient client, C2SCreateLeisureRoom request)

@@ -40,4 +40,7 @@ public sealed class ServerTracks
     private TimeSpan? _all;
 
     public TimeSpan Length(int musicId) => _all ?? _lengths.GetValueOrDefault(musicId, Unknown);
+
+    /// <summary>Whether the table lists the song (every song, for a fixed length): a room dances only those.</summary>
+    public bool Knows(int musicId) => _all is not null || _lengths.ContainsKey(musicId);
 }

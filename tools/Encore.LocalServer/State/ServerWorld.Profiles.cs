@@ -22,6 +22,25 @@ public sealed class ServerProfile
     /// <summary>Flowers received: from whom, which, how many and when.</summary>
     public List<(long From, int FlowerId, int Count, long Time)> Flowers { get; } = new();
 
+    // The flowers counted so far: the record only grows at its end, so each card shown adds the gifts since the last.
+    private int _flowersCounted;
+    private long _flowerTotal;
+
+    /// <summary>How many gifts the last <see cref="FlowerTotal"/> read, for tests.</summary>
+    internal int FlowersLastRead { get; private set; }
+
+    /// <summary>
+    /// Every flower received, the card's count: the gifts received since the last count are added to it (a record read
+    /// back shorter, after an undone write, is counted again whole).
+    /// </summary>
+    internal long FlowerTotal()
+    {
+        if (Flowers.Count < _flowersCounted) (_flowersCounted, _flowerTotal) = (0, 0);
+        FlowersLastRead = Flowers.Count - _flowersCounted;
+        for (; _flowersCounted < Flowers.Count; _flowersCounted++) _flowerTotal += Flowers[_flowersCounted].Count;
+        return _flowerTotal;
+    }
+
     /// <summary>
     /// Today's likes given, by receiver and UTC+8 day: one a day each. Only today's count, so the first like of a day
     /// drops the days before; the world store keeps the list one row an entry.
@@ -188,7 +207,7 @@ public sealed partial class ServerWorld
             return new CardInfoAvatar
             {
                 Level = player.Attr.Level, PlayerName = player.Name, Signatures = p.Signature, Place = p.Place, BirthDay = p.BirthDay,
-                StarInfo = p.Star, Sex = player.Sex, HeadPhoto = p.HeadPhoto, GoodCnt = p.Likes.Count, GiftCnt = p.Flowers.Sum(static f => f.Count),
+                StarInfo = p.Star, Sex = player.Sex, HeadPhoto = p.HeadPhoto, GoodCnt = p.Likes.Count, GiftCnt = (int)Math.Min(int.MaxValue, p.FlowerTotal()),
                 TitleID = player.TitleId, IsGood = asker.Profile.LikesGiven.Contains((player.PlayerId, Today)) ? 1 : 0,
             };
         }
@@ -248,11 +267,16 @@ public sealed partial class ServerWorld
     public List<BaseGoodHistory> LikeHistory(ServerPlayer player)
     {
         lock (_gate)
+        {
+            // Today's likes given are read once: a player may have liked thousands today, each shown giver looked up.
+            var today = Today;
+            var likedBack = player.Profile.LikesGiven.Where(g => g.Day == today).Select(g => g.To).ToHashSet();
             return player.Profile.Likes.TakeLast(HistoryShown).Select(l => new BaseGoodHistory
             {
                 AvatarInfo = PlayerByIdLocked(l.From) is { } giver ? Brief(giver) : new PlayerAvatar { PlayerId = l.From },
-                OptTime = l.Time, GoodStatus = player.Profile.LikesGiven.Contains((l.From, Today)) ? 1 : 0,
+                OptTime = l.Time, GoodStatus = likedBack.Contains(l.From) ? 1 : 0,
             }).ToList();
+        }
     }
 
     /// <summary>The flowers a player received, the newest <see cref="HistoryShown"/> gifts.</summary>
