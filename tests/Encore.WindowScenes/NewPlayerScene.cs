@@ -123,9 +123,10 @@ public static class NewPlayerScene
             }, 60);
             if (screen is { } type)
             {
-                road.Then(label + " opened", () => road.OpenedCount(type) > before && Shown(type) && road.Wait(90) || road.Wait(900), () =>
+                // A screen opened over the home (the recharge) is shown without a line of its own.
+                road.Then(label + " opened", () => (road.OpenedCount(type) > before || Shown(type)) && road.Wait(90) || road.Wait(900), () =>
                 {
-                    if (road.OpenedCount(type) <= before) faults.Add($"{label}: {type} did not open");
+                    if (!Shown(type)) faults.Add($"{label}: {type} did not open");
                     road.Shot(Name(label));
                 });
                 if (label == "bag") Dress(road, Name);
