@@ -80,7 +80,7 @@ public static class ShopCellTemplates
         time.Hidden();
         // The owned band lies across the piece's picture: a near-opaque track, so the picture's lines do not run through its text.
         var owned = KitUi.Panel(cell, "_Image_Owned", theme, "bar_track", 110, 34, 0, 40, raycast: false);
-        KitUi.Label(owned, "Text", "已拥有", theme.CaptionSize - 6, theme.Text, bold: true);
+        KitUi.Label(owned, "Text", "已拥有", theme.CaptionSize - 2, theme.Text, bold: true);
         owned.Hidden();
         cell.AddComponent<ButtonPointer>();
         cell.AddComponent<ShopItem>();
