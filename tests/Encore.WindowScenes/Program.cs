@@ -34,6 +34,7 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll roundtrips <output folder> [TRIPS]
 //   dotnet Encore.WindowScenes.dll postedwork <output folder>
 //   dotnet Encore.WindowScenes.dll glfw <output folder>
+//   dotnet Encore.WindowScenes.dll newplayer <output folder> [ENTRY...]
 if (args.Length == 2 && args[0] == "rendering") return RenderingScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "startblur") return StartBlurScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "dolls") return DollsScene.Run(args[1]);
@@ -75,6 +76,7 @@ if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(
 if (args.Length == 2 && args[0] == "twowindows") return TwoWindowsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "glfw") return GlfwScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "postedwork") return PostedWorkScene.Run(args[1]);
+if (args.Length >= 2 && args[0] == "newplayer") return NewPlayerScene.Run(args[1], args[2..]);
 if (args.Length is 2 or 3 && args[0] == "roundtrips") return DeviceRoundTripScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|twowindows|roundtrips|postedwork|glfw|roomdance|guidebattle|guide|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|twowindows|roundtrips|postedwork|glfw|newplayer|roomdance|guidebattle|guide|story <output folder>");
 return 2;

@@ -176,7 +176,7 @@ public static class RoomDanceScene
     /// A second room member played by the scene itself, straight on the server's hall: it joins, gets ready, loads,
     /// scores a steady run of notes while the player dances, ends with the player and goes back to the wait room.
     /// </summary>
-    private sealed class ScriptedMember(LocalGameServer server, ServerPlayer player) : IHallClient
+    internal sealed class ScriptedMember(LocalGameServer server, ServerPlayer player) : IHallClient
     {
         private readonly Queue<MessageID> _inbox = new();
         private bool _dancing, _ended;

@@ -98,7 +98,10 @@ public sealed partial class ArtKit
         var shape = KitPainter.Round(inner, inner.Width / 2);
         KitPainter.Fill(canvas, shape, KitPainter.Vertical(inner, KitPainter.Sk(KitPainter.Shade(colour, 1.2f)), KitPainter.Sk(KitPainter.Shade(colour, 0.7f))));
         KitPainter.Edge(canvas, shape, 4, KitPainter.Sk(theme.Text, 0.9f));
-        KitIcons.Draw(canvas, "user", new SKRect(inner.Left + 22, inner.Top + 20, inner.Right - 22, inner.Bottom - 24), KitPainter.Sk(theme.Text), 2f, KitPainter.Sk(theme.Text, 0.85f));
+        // The figure keeps its share of the disc at any size (22, 20 and 24 pixels of a 120-pixel disc), so a small
+        // avatar shows it too rather than an empty rectangle.
+        float side = inner.Width / 120f;
+        KitIcons.Draw(canvas, "user", new SKRect(inner.Left + 22 * side, inner.Top + 20 * side, inner.Right - 22 * side, inner.Bottom - 24 * side), KitPainter.Sk(theme.Text), 2f, KitPainter.Sk(theme.Text, 0.85f));
     }
 
     private int IndexOf(string name) => _index.TryGetValue(name, out int i) ? i : throw new ArgumentException($"the art kit has no sprite '{name}'");

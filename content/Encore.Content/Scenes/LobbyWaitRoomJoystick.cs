@@ -14,9 +14,11 @@ public static class LobbyWaitRoomJoystick
     public static void Add(Node root, Theme theme)
     {
         // Under the screens' canvas: the room's dialogs cover the stick; the room screen itself leaves its corner free.
+        // It stands right of the member list and above the chat strip, its loudspeaker line included (which reaches
+        // 246 above the bottom edge when it shows).
         var canvas = UiTree.Canvas("JoystickCanvas", -1);
         canvas.SetParent(root, false);
-        var stick = KitUi.Panel(canvas, Name, theme, "avatar_ring", BaseSize, BaseSize, -430, -330);
+        var stick = KitUi.Panel(canvas, Name, theme, "avatar_ring", BaseSize, BaseSize, -430, -160);
         var rect = stick.GetComponent<RectTransform>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         stick.AddComponent<CanvasGroup>().Alpha = 0.2f;

@@ -331,8 +331,9 @@ public static class PlotPanelTemplate
         // The player's doll stands on the left.
         ModelCameras.Doll(root, "_ModelCamera").CullingMask = (1 << 0) | (1 << Encore.UISceneStatrLobby.PlayerLayer);
         TopBar(root, theme, "选择阵容");
-        var music = KitUi.Panel(root, "_Image_music", theme, "panel", 760, 230, 480, 330, raycast: false);
-        Label(music, "Caption", 400, 44, -160, 80, "关卡需求", theme.BodySize, theme.TextMuted);
+        // Between the top bar (its lower edge 120 below the top) and the cards (their tops 360 below it).
+        var music = KitUi.Panel(root, "_Image_music", theme, "panel", 760, 210, 480, 305, raycast: false);
+        Label(music, "Caption", 400, 44, -160, 70, "关卡需求", theme.BodySize, theme.TextMuted);
         string[] iconNames = ["_Image_Artist1", "_Image_Artist2", "_Image_Friend"];
         for (int i = 0; i < 3; i++) KitUi.Icon(music, iconNames[i], theme, "job_" + (i + 1), 84, -260 + i * 110, 0);
         Label<UIText>(music, "_Text_adding1", 300, 44, 220, 20, "", theme.BodySize, theme.TextMuted);

@@ -78,7 +78,10 @@ public static class ShopCellTemplates
         var time = KitUi.Panel(cell, "_TimeLimit", theme, "badge", 150, 28, 0, 84, raycast: false);
         TextAt(time, "_Text_TimeLimit", 150, 28, 0, 0, theme.CaptionSize - 6, theme.Text);
         time.Hidden();
-        Mark(cell, "_Image_Owned", theme, "已拥有", theme.PanelDark.WithAlpha(0.85f), 0, 40).GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(110, 34);
+        // The owned band lies across the piece's picture: a near-opaque track, so the picture's lines do not run through its text.
+        var owned = KitUi.Panel(cell, "_Image_Owned", theme, "bar_track", 110, 34, 0, 40, raycast: false);
+        KitUi.Label(owned, "Text", "已拥有", theme.CaptionSize - 2, theme.Text, bold: true);
+        owned.Hidden();
         cell.AddComponent<ButtonPointer>();
         cell.AddComponent<ShopItem>();
     }

@@ -239,7 +239,8 @@ public static class TaskPanelTemplate
     {
         KitUi.Panel(row, frame, theme, "frame_3", size, size, x, 0, raycast: false);
         UiTree.Rect(row, icon, size - 24, size - 24, x, 0).AddComponent<Image>().RaycastTarget = false;
-        Text(row, count, size - 8, 32, x + 2, -size / 2 + 18, theme.CaptionSize, theme.Text, UiAlignment.MiddleRight, bold: true);
+        // The count sits in the frame's lower right corner, inside its edge, however many digits it has.
+        Text(row, count, size - 28, 30, x - 2, -size / 2 + 18, theme.CaptionSize, theme.Text, UiAlignment.MiddleRight, bold: true);
     }
 
     private static void Bar(Node row, string track, string fill, float width, float x, float y, Theme theme)
