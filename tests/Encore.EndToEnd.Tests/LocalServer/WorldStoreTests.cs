@@ -402,6 +402,7 @@ public sealed partial class WorldStoreTests : IDisposable
         { "not a database", "it is not a database" },
         { "damaged", "damaged" },
         { "damaged only where a start reads nothing", "damaged" },
+        { "a player's core row not JSON", "its contents cannot be read" },
         { "newer schema", "is newer than this server's" },
         { "another program's database", "a database of something else" },
         { "held by a running server", "another server is using it" },
@@ -447,6 +448,14 @@ public sealed partial class WorldStoreTests : IDisposable
                 var bytes = System.IO.File.ReadAllBytes(File);
                 bytes.AsSpan((int)((page - 1) * size), (int)size).Fill(0xA5);
                 System.IO.File.WriteAllBytes(File, bytes);
+                break;
+            }
+            case "a player's core row not JSON":
+            {
+                var served = Serve();
+                Join(served, "cut");
+                served.Dispose();
+                MakeFile(File, db => Exec(db, "UPDATE players SET state = '{\"Sex\": 1, \"Guide\"'"));
                 break;
             }
             case "newer schema":

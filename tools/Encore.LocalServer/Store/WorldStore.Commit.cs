@@ -21,25 +21,31 @@ public sealed partial class WorldStore
     {
         var accounts = ReadAccounts();
         var byPlayer = ReadPlayers();
-        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
-        // that cannot be read is met when its player wakes, as any large part is).
-        ReadInto($"""
-            SELECT player_id, part, CASE WHEN part <> 'Profile' THEN state WHEN json_valid(state) THEN json_extract(state, '$.HeadPhoto') END FROM player_state
-            WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
-            """, byPlayer,
-            static (rows, r) =>
-            {
-                if (r.GetString(1) != "Profile") rows.Parts[r.GetString(1)] = Utf8(r, 2);
-                else rows.Photo = r.IsDBNull(2) ? "" : r.GetString(2);
-            });
-        ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, static (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
-
         var read = byPlayer.Values.ToArray();
         var made = new ServerPlayer[read.Length];
         var kept = new Kept[read.Length];
-        _ = Parts;
-        // A player is made where its core is read; none is in the world yet, so no other thread can see it.
-        Parallel.For(0, read.Length, i => (made[i], kept[i]) = MakeAsleep(read[i]));
+        // The players are made from their cores on a thread of their own while their parts and friend rows are read
+        // (none is in the world yet, so no other thread can see one): the two take about as long.
+        var making = read.Length == 0 ? Task.CompletedTask : Task.Run(() => MakeAsleep(read, made, kept));
+        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
+        // that cannot be read is met when its player wakes, as any large part is).
+        try
+        {
+            using (var cmd = Command($"""
+                SELECT player_id, part, CASE WHEN part <> 'Profile' THEN state WHEN json_valid(state) THEN json_extract(state, '$.HeadPhoto') END FROM player_state
+                WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
+                """))
+                ReadParts(cmd, byPlayer);
+            using (var cmd = Command("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position"))
+                ReadFriends(cmd, byPlayer);
+            _ = Parts;
+        }
+        finally
+        {
+            // Waited for even when a read failed, so nothing of the load goes on once it has ended; what a core's
+            // reading threw is thrown as it is, as a load on one thread throws it.
+            making.GetAwaiter().GetResult();
+        }
         Index(accounts, read, made, kept);
         RestoreAccounts(accounts);
 
@@ -107,19 +113,44 @@ public sealed partial class WorldStore
         return byPlayer;
     }
 
-    /// <summary>A stored player made asleep, from its core and friend rows, with the hashes of what it was made from.</summary>
+    /// <summary>The stored players made asleep from their cores, with the hash of the core each was made from.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private (ServerPlayer, Kept) MakeAsleep(PlayerRows rows)
+    private void MakeAsleep(PlayerRows[] read, ServerPlayer[] made, Kept[] kept)
     {
-        var player = new ServerPlayer { PlayerId = rows.PlayerId, Name = rows.Name };
-        player.Sleep(_wake);
-        player.Photo = rows.Photo;
-        var kept = new Kept();
-        ApplyCore(player, rows.Core);
-        kept.Core = Hash(rows.Core);
-        if (rows.Parts.GetValueOrDefault("friends") is { } gifts) kept.Parts["friends"] = Hash(gifts);
-        kept.Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
-        return (player, kept);
+        for (int i = 0; i < read.Length; i++)
+        {
+            var player = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
+            player.Sleep(_wake);
+            ApplyCore(player, read[i].Core);
+            made[i] = player;
+            kept[i] = new Kept { Core = Hash(read[i].Core) };
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void ReadParts(SqliteCommand cmd, Dictionary<long, PlayerRows> byPlayer)
+    {
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (!byPlayer.TryGetValue(r.GetInt64(0), out var rows)) continue;
+            if (r.GetString(1) != "Profile") rows.Parts[r.GetString(1)] = Utf8(r, 2);
+            else rows.Photo = r.IsDBNull(2) ? "" : r.GetString(2);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void ReadFriends(SqliteCommand cmd, Dictionary<long, PlayerRows> byPlayer)
+    {
+        using var r = cmd.ExecuteReader();
+        PlayerRows? rows = null;
+        while (r.Read())
+        {
+            // The rows come by player: one look-up a player, not a row.
+            long id = r.GetInt64(0);
+            if (rows?.PlayerId != id && !byPlayer.TryGetValue(id, out rows)) continue;
+            rows!.Friends.Add((r.GetInt64(1), r.GetInt32(2)));
+        }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -132,6 +163,9 @@ public sealed partial class WorldStore
         {
             var (rows, player) = (read[i], made[i]);
             if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
+            player.Photo = rows.Photo;
+            if (rows.Parts.GetValueOrDefault("friends") is { } gifts) kept[i].Parts["friends"] = Hash(gifts);
+            kept[i].Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
             account.Player = player;
             _kept[player.PlayerId] = kept[i];
             _players[player.PlayerId] = player;
