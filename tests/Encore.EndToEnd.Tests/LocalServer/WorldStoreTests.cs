@@ -431,13 +431,15 @@ public sealed partial class WorldStoreTests : IDisposable
             }
             case "damaged only where a start reads nothing":
             {
-                // The bag's table, which a start leaves in the file for every sleeping player: only the file's check meets it.
+                // The bag's table, which a start leaves in the file for every sleeping player: only the file's check
+                // meets it. The file is out of the write-ahead log's mode, which a start would write in its header.
                 var served = Serve();
                 for (int i = 0; i < 40; i++) Join(served, $"player{i}");
                 served.Dispose();
                 long page = 0, size = 0;
                 MakeFile(File, db =>
                 {
+                    Exec(db, "PRAGMA journal_mode = DELETE;");
                     using var cmd = db.CreateCommand();
                     cmd.CommandText = "SELECT rootpage FROM sqlite_schema WHERE name = 'items'";
                     page = (long)cmd.ExecuteScalar()!;
