@@ -25,8 +25,10 @@ public sealed partial class WorldStore
         var made = new ServerPlayer[read.Length];
         var kept = new Kept[read.Length];
         // The players are made from their cores on a thread of their own while their parts and friend rows are read
-        // (none is in the world yet, so no other thread can see one): the two take about as long.
-        var making = read.Length == 0 ? Task.CompletedTask : Task.Run(() => MakeAsleep(read, made, kept));
+        // (none is in the world yet, so no other thread can see one): the two take about as long. The thread is not
+        // the pool's, which the app's start keeps busy and this one waits on.
+        var making = read.Length == 0 ? Task.CompletedTask
+            : Task.Factory.StartNew(() => MakeAsleep(read, made, kept), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
         // that cannot be read is met when its player wakes, as any large part is).
         try

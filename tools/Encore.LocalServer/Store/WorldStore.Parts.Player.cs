@@ -179,11 +179,15 @@ public sealed partial class WorldStore
         public required string Name;
         public required byte[] Core;
         public string Photo = "";
-        public readonly List<byte[]> Items = new();
         public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
-        public readonly List<byte[]> Mails = new();
         public readonly List<(long Other, int Kind)> Friends = new();
-        public readonly Dictionary<string, List<byte[]>> Rows = new(StringComparer.Ordinal);
+
+        // The large parts' rows, made when first read: a start reads every player's rows but these.
+        public List<byte[]> Items => _items ??= new();
+        public List<byte[]> Mails => _mails ??= new();
+        public Dictionary<string, List<byte[]>> Rows => _rows ??= new(StringComparer.Ordinal);
+        private List<byte[]>? _items, _mails;
+        private Dictionary<string, List<byte[]>>? _rows;
     }
 
     private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;

@@ -58,12 +58,19 @@ public sealed partial class WorldStore : IDisposable
         public ulong Core;
         /// <summary>The bag entries' hashes, shared between a commit's before and after: a bag of many entries is not copied at each commit.</summary>
         public System.Collections.Immutable.ImmutableDictionary<long, ulong> Items = System.Collections.Immutable.ImmutableDictionary<long, ulong>.Empty;
-        public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
-        public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
 
+        // Made at their first use: a sleeping player's parts are mostly as a new character has them (no row, no hash),
+        // and every account stored keeps one of these.
+        public Dictionary<string, ulong> Parts => _parts ??= new(StringComparer.Ordinal);
+        public Dictionary<long, ulong> Mails => _mails ??= new();
+
         /// <summary>The entries of each row list as written.</summary>
-        public readonly Dictionary<string, RowSnapshot> Rows = new(StringComparer.Ordinal);
+        public Dictionary<string, RowSnapshot> Rows => _rows ??= new(StringComparer.Ordinal);
+
+        private Dictionary<string, ulong>? _parts;
+        private Dictionary<long, ulong>? _mails;
+        private Dictionary<string, RowSnapshot>? _rows;
     }
 
     private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
