@@ -192,10 +192,16 @@ internal static partial class WorldCostBench
         string empty = Path.Combine(folder, "empty.db"), full = Path.Combine(folder, "played.db");
         FillPlayed(full, 10_000);
         Console.WriteLine($"file of 10,000 played accounts: {new FileInfo(full).Length / (1024 * 1024)} MiB (bag of 60 entries, likes, flowers, purchases, a friend, mails each)");
+        // One start of each untimed first: the empty world's file is made by its first start (a schema written and
+        // synced, which no later start does), and each file's first start reads it from the disk, later ones from its cache.
+        WorldStoreBench.StartProcess(folder, empty, 0, out _);
+        WorldStoreBench.StartProcess(folder, full, 10_000, out _);
+        string loadBefore = LoadAverage();
         var emptyStarts = new List<double>();
         long emptyRss = 0;
         var fullStarts = new List<(double Ms, long RssKiB)>();
-        for (int i = 0; i < 5; i++)
+        // The two cases take turns, so a change of the machine's load meets both alike.
+        for (int i = 0; i < StartRounds; i++)
         {
             emptyStarts.Add(WorldStoreBench.StartProcess(folder, empty, 0, out long rss0));
             emptyRss = Math.Max(emptyRss, rss0);
@@ -206,9 +212,13 @@ internal static partial class WorldCostBench
         Console.WriteLine($"  empty world               median {P(emptyStarts, 50):F0} ms ({string.Join(", ", emptyStarts.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {emptyRss / 1024} MiB at most");
         Console.WriteLine($"  10,000 played accounts    median {P(ms, 50):F0} ms ({string.Join(", ", ms.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}), resident {fullStarts.Max(f => f.RssKiB) / 1024} MiB at most");
         Console.WriteLine($"  ratio: {P(ms, 50) / P(emptyStarts, 50):F2}x");
-        if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"  {StartRounds} rounds after one untimed start of each; load average before: {loadBefore}; after: {LoadAverage()}");
         Heaps(empty, full);
     }
+
+    private const int StartRounds = 7;
+
+    private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
     /// <summary>
     /// The managed heap that lives on (after a full collection) once a world is opened in this process: empty; 10,000

@@ -176,6 +176,10 @@ internal static class WorldStoreBench
             string empty = Path.Combine(folder, "empty.db"), full = Path.Combine(folder, "full.db");
             Fill(full, 10_000);
             Console.WriteLine($"file with 10,000 accounts: {new FileInfo(full).Length / 1024} KiB");
+            // One start of each untimed first: the empty world's file is made by its first start, and each file's
+            // first start reads it from the disk.
+            StartProcess(folder, empty, 0, out _);
+            StartProcess(folder, full, 10_000, out _);
             var emptyStarts = new List<double>();
             var fullStarts = new List<double>();
             for (int i = 0; i < 5; i++)

@@ -401,6 +401,8 @@ public sealed partial class WorldStoreTests : IDisposable
     {
         { "not a database", "it is not a database" },
         { "damaged", "damaged" },
+        { "damaged only where a start reads nothing", "damaged" },
+        { "a player's core row not JSON", "its contents cannot be read" },
         { "newer schema", "is newer than this server's" },
         { "another program's database", "a database of something else" },
         { "held by a running server", "another server is using it" },
@@ -425,6 +427,37 @@ public sealed partial class WorldStoreTests : IDisposable
                 // Past the header: the pages of the tables, overwritten as a failing disk would.
                 for (int i = 4096 * 2; i < bytes.Length; i += 7) bytes[i] = 0xA5;
                 System.IO.File.WriteAllBytes(File, bytes);
+                break;
+            }
+            case "damaged only where a start reads nothing":
+            {
+                // The bag's table, which a start leaves in the file for every sleeping player: only the file's check
+                // meets it. The file is out of the write-ahead log's mode, which a start would write in its header.
+                var served = Serve();
+                for (int i = 0; i < 40; i++) Join(served, $"player{i}");
+                served.Dispose();
+                long page = 0, size = 0;
+                MakeFile(File, db =>
+                {
+                    Exec(db, "PRAGMA journal_mode = DELETE;");
+                    using var cmd = db.CreateCommand();
+                    cmd.CommandText = "SELECT rootpage FROM sqlite_schema WHERE name = 'items'";
+                    page = (long)cmd.ExecuteScalar()!;
+                    cmd.CommandText = "PRAGMA page_size";
+                    size = (long)cmd.ExecuteScalar()!;
+                });
+                SqliteConnection.ClearAllPools();
+                var bytes = System.IO.File.ReadAllBytes(File);
+                bytes.AsSpan((int)((page - 1) * size), (int)size).Fill(0xA5);
+                System.IO.File.WriteAllBytes(File, bytes);
+                break;
+            }
+            case "a player's core row not JSON":
+            {
+                var served = Serve();
+                Join(served, "cut");
+                served.Dispose();
+                MakeFile(File, db => Exec(db, "UPDATE players SET state = '{\"Sex\": 1, \"Guide\"'"));
                 break;
             }
             case "newer schema":

@@ -19,59 +19,37 @@ public sealed partial class WorldStore
     /// </summary>
     private void Load()
     {
-        var byPlayer = new Dictionary<long, PlayerRows>();
-        var accounts = new Dictionary<long, ServerAccount>();
-        using (var cmd = Command("SELECT account_id, name FROM accounts"))
-        using (var r = cmd.ExecuteReader())
-            while (r.Read()) accounts[r.GetInt64(0)] = new ServerAccount { AccountId = r.GetInt64(0), Name = r.GetString(1) };
-        using (var cmd = Command("SELECT player_id, account_id, name, state FROM players"))
-        using (var r = cmd.ExecuteReader())
-            while (r.Read())
-                byPlayer[r.GetInt64(0)] = new PlayerRows { PlayerId = r.GetInt64(0), AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
-        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
-        // that cannot be read is met when its player wakes, as any large part is).
-        ReadInto($"""
-            SELECT player_id, part, CASE WHEN part <> 'Profile' THEN state WHEN json_valid(state) THEN json_extract(state, '$.HeadPhoto') END FROM player_state
-            WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
-            """, byPlayer,
-            (rows, r) =>
-            {
-                if (r.GetString(1) != "Profile") rows.Parts[r.GetString(1)] = Utf8(r, 2);
-                else rows.Photo = r.IsDBNull(2) ? "" : r.GetString(2);
-            });
-        ReadInto("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position", byPlayer, (rows, r) => rows.Friends.Add((r.GetInt64(1), r.GetInt32(2))));
-
+        var accounts = ReadAccounts();
+        var byPlayer = ReadPlayers();
         var read = byPlayer.Values.ToArray();
         var made = new ServerPlayer[read.Length];
         var kept = new Kept[read.Length];
-        _ = Parts;
-        // A player is made where its core is read; none is in the world yet, so no other thread can see it.
-        Parallel.For(0, read.Length, i =>
+        // The players are made from their cores on a thread of their own while their parts and friend rows are read
+        // (none is in the world yet, so no other thread can see one): the two take about as long. The thread is not
+        // the pool's, which the app's start keeps busy and this one waits on.
+        var making = read.Length == 0 ? Task.CompletedTask
+            : Task.Factory.StartNew(() => MakeAsleep(read, made, kept), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // The resident parts, and of the card the photo other players' lists show, in one pass over the parts (a card
+        // that cannot be read is met when its player wakes, as any large part is).
+        try
         {
-            made[i] = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
-            made[i].Sleep(_wake);
-            made[i].Photo = read[i].Photo;
-            kept[i] = new Kept();
-            ApplyCore(made[i], read[i].Core);
-            kept[i].Core = Hash(read[i].Core);
-            if (read[i].Parts.GetValueOrDefault("friends") is { } gifts) kept[i].Parts["friends"] = Hash(gifts);
-            kept[i].Friends = read[i].Friends.Count == 0 ? 0 : FriendsHash(read[i].Friends);
-        });
-        for (int i = 0; i < made.Length; i++)
-        {
-            var (rows, player) = (read[i], made[i]);
-            if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
-            account.Player = player;
-            _kept[player.PlayerId] = kept[i];
-            _players[player.PlayerId] = player;
-            _accountOfPlayer[player.PlayerId] = account;
-            if (rows.Friends.Count > 0 || rows.Parts.ContainsKey("friends")) _world.Friends.Import(player.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
+            using (var cmd = Command($"""
+                SELECT player_id, part, CASE WHEN part <> 'Profile' THEN state WHEN json_valid(state) THEN json_extract(state, '$.HeadPhoto') END FROM player_state
+                WHERE part IN ('Profile', {string.Join(", ", ResidentParts.Select(static n => $"'{n}'"))})
+                """))
+                ReadParts(cmd, byPlayer);
+            using (var cmd = Command("SELECT player_id, other_id, kind FROM friends ORDER BY player_id, position"))
+                ReadFriends(cmd, byPlayer);
+            _ = Parts;
         }
-        foreach (var account in accounts.Values)
+        finally
         {
-            _world.RestoreAccount(account);
-            _accounts.Add(account.AccountId);
+            // Waited for even when a read failed, so nothing of the load goes on once it has ended; what a core's
+            // reading threw is thrown as it is, as a load on one thread throws it.
+            making.GetAwaiter().GetResult();
         }
+        Index(accounts, read, made, kept);
+        RestoreAccounts(accounts);
 
         using (var cmd = Command("SELECT name, value FROM counters"))
         using (var r = cmd.ExecuteReader())
@@ -106,6 +84,109 @@ public sealed partial class WorldStore
             }
     }
 
+    // The start's loops over every stored row are methods of their own, compiled optimized at their first call: run
+    // once, they would otherwise run unoptimized and be recompiled part way through, the whole loading method with them.
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private Dictionary<long, ServerAccount> ReadAccounts()
+    {
+        var accounts = new Dictionary<long, ServerAccount>();
+        using var cmd = Command("SELECT account_id, name FROM accounts");
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            long id = r.GetInt64(0);
+            accounts[id] = new ServerAccount { AccountId = id, Name = r.GetString(1) };
+        }
+        return accounts;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private Dictionary<long, PlayerRows> ReadPlayers()
+    {
+        var byPlayer = new Dictionary<long, PlayerRows>();
+        using var cmd = Command("SELECT player_id, account_id, name, state FROM players");
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            long id = r.GetInt64(0);
+            byPlayer[id] = new PlayerRows { PlayerId = id, AccountId = r.GetInt64(1), Name = r.GetString(2), Core = Utf8(r, 3) };
+        }
+        return byPlayer;
+    }
+
+    /// <summary>The stored players made asleep from their cores, with the hash of the core each was made from.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void MakeAsleep(PlayerRows[] read, ServerPlayer[] made, Kept[] kept)
+    {
+        for (int i = 0; i < read.Length; i++)
+        {
+            var player = new ServerPlayer { PlayerId = read[i].PlayerId, Name = read[i].Name };
+            player.Sleep(_wake);
+            ApplyCore(player, read[i].Core);
+            made[i] = player;
+            kept[i] = new Kept { Core = Hash(read[i].Core) };
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void ReadParts(SqliteCommand cmd, Dictionary<long, PlayerRows> byPlayer)
+    {
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (!byPlayer.TryGetValue(r.GetInt64(0), out var rows)) continue;
+            if (r.GetString(1) != "Profile") rows.Parts[r.GetString(1)] = Utf8(r, 2);
+            else rows.Photo = r.IsDBNull(2) ? "" : r.GetString(2);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void ReadFriends(SqliteCommand cmd, Dictionary<long, PlayerRows> byPlayer)
+    {
+        using var r = cmd.ExecuteReader();
+        PlayerRows? rows = null;
+        while (r.Read())
+        {
+            // The rows come by player: one look-up a player, not a row.
+            long id = r.GetInt64(0);
+            if (rows?.PlayerId != id && !byPlayer.TryGetValue(id, out rows)) continue;
+            rows!.Friends.Add((r.GetInt64(1), r.GetInt32(2)));
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void Index(Dictionary<long, ServerAccount> accounts, PlayerRows[] read, ServerPlayer[] made, Kept[] kept)
+    {
+        _kept.EnsureCapacity(made.Length);
+        _players.EnsureCapacity(made.Length);
+        _accountOfPlayer.EnsureCapacity(made.Length);
+        for (int i = 0; i < made.Length; i++)
+        {
+            var (rows, player) = (read[i], made[i]);
+            if (!accounts.TryGetValue(rows.AccountId, out var account)) throw new WorldStoreException($"cannot open the game world {Path}: player {rows.PlayerId} has no account");
+            player.Photo = rows.Photo;
+            if (rows.Parts.GetValueOrDefault("friends") is { } gifts) kept[i].Parts["friends"] = Hash(gifts);
+            kept[i].Friends = rows.Friends.Count == 0 ? 0 : FriendsHash(rows.Friends);
+            account.Player = player;
+            _kept[player.PlayerId] = kept[i];
+            _players[player.PlayerId] = player;
+            _accountOfPlayer[player.PlayerId] = account;
+            if (rows.Friends.Count > 0 || rows.Parts.ContainsKey("friends")) _world.Friends.Import(player.PlayerId, rows.Friends, rows.Parts.GetValueOrDefault("friends"));
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void RestoreAccounts(Dictionary<long, ServerAccount> accounts)
+    {
+        _accounts.EnsureCapacity(accounts.Count);
+        foreach (var account in accounts.Values)
+        {
+            _world.RestoreAccount(account);
+            _accounts.Add(account.AccountId);
+        }
+    }
+
     private static void AddRow(PlayerRows rows, SqliteDataReader r)
     {
         string part = r.GetString(1);
@@ -116,6 +197,7 @@ public sealed partial class WorldStore
     /// <summary>A text column as the file holds it, UTF-8, as the JSON reader takes it: no string made and turned back.</summary>
     private static byte[] Utf8(SqliteDataReader r, int column) => r.GetFieldValue<byte[]>(column);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ReadInto(string sql, Dictionary<long, PlayerRows> byPlayer, Action<PlayerRows, SqliteDataReader> add)
     {
         using var cmd = Command(sql);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -93,51 +95,81 @@ public sealed partial class WorldStore
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     });
 
+    /// <summary>
+    /// Sets the player's plain members from its core row, in one pass of a reader over the row's bytes (a start reads
+    /// every player's core). A member the row does not name keeps its value; a name no member has is passed over.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyCore(ServerPlayer p, byte[] json)
     {
-        using var doc = JsonDocument.Parse(json);
-        // One pass over the row's members: a start reads every player's core.
-        foreach (var member in doc.RootElement.EnumerateObject())
-            if (CoreSetterOf.TryGetValue(member.Name, out var set)) set(p, member.Value);
+        var r = new Utf8JsonReader(json);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new JsonException("a player's core row is not a JSON object");
+        int next = 0;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            // The row is written in the members' order, so the next member is tried first; a name out of order is looked up.
+            CoreSet? set = null;
+            if (next < CoreSetters.Length && r.ValueTextEquals(CoreSetters[next].Utf8Name)) set = CoreSetters[next++].Set;
+            else if (CoreSetterOf.TryGetValue(r.GetString()!, out var named)) (set, next) = (named.Set, named.Index + 1);
+            r.Read();
+            if (set is null) r.Skip();
+            else set(p, ref r);
+        }
+        // The whole row is JSON, as a document would have taken it: an object closed, and nothing after it.
+        if (r.TokenType != JsonTokenType.EndObject || r.Read()) throw new JsonException("a player's core row is not one JSON object");
     }
 
+    /// <summary>Sets one plain member from the value the reader stands on.</summary>
+    private delegate void CoreSet(ServerPlayer p, ref Utf8JsonReader value);
+
+    private delegate T ReadValue<T>(ref Utf8JsonReader value);
+
     /// <summary>
-    /// Each writable plain member's setter from its JSON element, made once: a start sets every member of every player,
-    /// which through reflection was the largest part of it.
+    /// Each writable plain member's setter from its JSON value, in the order the row is written, made once: a start sets
+    /// every member of every player, which through reflection was the largest part of it.
     /// </summary>
-    private static readonly (string Name, Action<ServerPlayer, JsonElement> Set)[] CoreSetters = CoreMembers
+    private static readonly (string Name, byte[] Utf8Name, CoreSet Set)[] CoreSetters = CoreMembers
         .Where(m => m.CanWrite)
-        .Select(m => (m.Name, (Action<ServerPlayer, JsonElement>)typeof(WorldStore).GetMethod(nameof(CoreSetter), BindingFlags.NonPublic | BindingFlags.Static)!
+        .Select(m => (m.Name, Encoding.UTF8.GetBytes(m.Name), (CoreSet)typeof(WorldStore).GetMethod(nameof(CoreSetter), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(m.PropertyType).Invoke(null, [m])!))
         .ToArray();
 
-    /// <summary>The setters by member name (declared after them: static fields are made in their order).</summary>
-    private static readonly Dictionary<string, Action<ServerPlayer, JsonElement>> CoreSetterOf =
-        CoreSetters.ToDictionary(static s => s.Name, static s => s.Set, StringComparer.Ordinal);
+    /// <summary>The setters by member name, with their place (declared after them: static fields are made in their order).</summary>
+    private static readonly Dictionary<string, (int Index, CoreSet Set)> CoreSetterOf =
+        CoreSetters.Select(static (s, i) => (s.Name, (i, s.Set))).ToDictionary(static s => s.Name, static s => s.Item2, StringComparer.Ordinal);
 
-    private static Action<ServerPlayer, JsonElement> CoreSetter<T>(PropertyInfo member)
+    private static CoreSet CoreSetter<T>(PropertyInfo member)
     {
         var set = member.SetMethod!.CreateDelegate<Action<ServerPlayer, T>>();
-        return (p, value) => set(p, Plain(value, typeof(T)) is T read ? read : default!);
+        var read = PlainReader<T>();
+        return (ServerPlayer p, ref Utf8JsonReader value) => set(p, value.TokenType == JsonTokenType.Null ? default! : read(ref value));
     }
 
-    /// <summary>A plain value read straight from its element (the common kinds; any other through the serializer): a start reads one per member of every player.</summary>
-    private static object? Plain(JsonElement value, Type type)
+    /// <summary>
+    /// A plain value read straight from the reader (the common kinds; any other through the serializer). A day and a
+    /// length of time are read in the forms the serializer writes them (ISO day, constant time span), and a protocol
+    /// message from its base64; any other form goes through the serializer, which takes or refuses it.
+    /// </summary>
+    private static ReadValue<T> PlainReader<T>()
     {
-        if (value.ValueKind == JsonValueKind.Null) return null;
-        var t = Nullable.GetUnderlyingType(type) ?? type;
-        if (t == typeof(int)) return value.GetInt32();
-        if (t == typeof(long)) return value.GetInt64();
-        if (t == typeof(string)) return value.GetString();
-        if (t == typeof(bool)) return value.GetBoolean();
-        if (t.IsEnum && value.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, value.GetInt64());
-        if (MessageParsers.GetOrAdd(t, static t => t.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser) is { } parser
-            && value.ValueKind == JsonValueKind.String)
-            return parser.ParseFrom(value.GetBytesFromBase64());
-        return value.Deserialize(type, StoreJson.Options);
+        var t = typeof(T);
+        static ReadValue<T> As<TValue>(ReadValue<TValue> read) => (ReadValue<T>)(object)read;
+        static T Serialized(ref Utf8JsonReader value) => JsonSerializer.Deserialize<T>(ref value, StoreJson.Options)!;
+        if (t == typeof(int)) return As(static (ref Utf8JsonReader v) => v.GetInt32());
+        if (t == typeof(long)) return As(static (ref Utf8JsonReader v) => v.GetInt64());
+        if (t == typeof(string)) return As(static (ref Utf8JsonReader v) => v.GetString());
+        if (t == typeof(bool)) return As(static (ref Utf8JsonReader v) => v.GetBoolean());
+        if (t == typeof(DateOnly))
+            return As(static (ref Utf8JsonReader v) => v.TokenType == JsonTokenType.String
+                && DateOnly.TryParseExact(v.GetString(), "yyyy'-'MM'-'dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : JsonSerializer.Deserialize<DateOnly>(ref v, StoreJson.Options));
+        if (t == typeof(TimeSpan))
+            return As(static (ref Utf8JsonReader v) => v.TokenType == JsonTokenType.String
+                && TimeSpan.TryParseExact(v.GetString(), "c", CultureInfo.InvariantCulture, out var span) ? span : JsonSerializer.Deserialize<TimeSpan>(ref v, StoreJson.Options));
+        if (t.IsEnum) return (ref Utf8JsonReader v) => v.TokenType == JsonTokenType.Number ? (T)Enum.ToObject(t, v.GetInt64()) : Serialized(ref v);
+        if (typeof(IMessage).IsAssignableFrom(t) && t.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is MessageParser parser)
+            return (ref Utf8JsonReader v) => v.TokenType == JsonTokenType.String ? (T)parser.ParseFrom(v.GetBytesFromBase64()) : Serialized(ref v);
+        return Serialized;
     }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MessageParser?> MessageParsers = new();
 
     /// <summary>What the file holds of one player, as read.</summary>
     private sealed class PlayerRows
@@ -147,11 +179,15 @@ public sealed partial class WorldStore
         public required string Name;
         public required byte[] Core;
         public string Photo = "";
-        public readonly List<byte[]> Items = new();
         public readonly Dictionary<string, byte[]> Parts = new(StringComparer.Ordinal);
-        public readonly List<byte[]> Mails = new();
         public readonly List<(long Other, int Kind)> Friends = new();
-        public readonly Dictionary<string, List<byte[]>> Rows = new(StringComparer.Ordinal);
+
+        // The large parts' rows, made when first read: a start reads every player's rows but these.
+        public List<byte[]> Items => _items ??= new();
+        public List<byte[]> Mails => _mails ??= new();
+        public Dictionary<string, List<byte[]>> Rows => _rows ??= new(StringComparer.Ordinal);
+        private List<byte[]>? _items, _mails;
+        private Dictionary<string, List<byte[]>>? _rows;
     }
 
     private static string RowListName((PropertyInfo Owner, PropertyInfo List, Type Entry) r) => r.Owner.Name + "." + r.List.Name;

@@ -58,12 +58,19 @@ public sealed partial class WorldStore : IDisposable
         public ulong Core;
         /// <summary>The bag entries' hashes, shared between a commit's before and after: a bag of many entries is not copied at each commit.</summary>
         public System.Collections.Immutable.ImmutableDictionary<long, ulong> Items = System.Collections.Immutable.ImmutableDictionary<long, ulong>.Empty;
-        public readonly Dictionary<string, ulong> Parts = new(StringComparer.Ordinal);
-        public readonly Dictionary<long, ulong> Mails = new();
         public ulong Friends;
 
+        // Made at their first use: a sleeping player's parts are mostly as a new character has them (no row, no hash),
+        // and every account stored keeps one of these.
+        public Dictionary<string, ulong> Parts => _parts ??= new(StringComparer.Ordinal);
+        public Dictionary<long, ulong> Mails => _mails ??= new();
+
         /// <summary>The entries of each row list as written.</summary>
-        public readonly Dictionary<string, RowSnapshot> Rows = new(StringComparer.Ordinal);
+        public Dictionary<string, RowSnapshot> Rows => _rows ??= new(StringComparer.Ordinal);
+
+        private Dictionary<string, ulong>? _parts;
+        private Dictionary<long, ulong>? _mails;
+        private Dictionary<string, RowSnapshot>? _rows;
     }
 
     private WorldStore(SqliteConnection db, ServerWorld world, string path, Action<string> log)
@@ -117,23 +124,33 @@ public sealed partial class WorldStore : IDisposable
         string connection = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
         var db = new SqliteConnection(connection);
         SqliteConnection? copier = null;
+        PageCheck? check = null;
         try
         {
             db.Open();
-            Prepare(db, full);
+            check = Prepare(db, full, connection);
             copier = new SqliteConnection(connection);
             copier.Open();
             // The copier never waits: a copy that finds the log in use copies what it can and tries again next time.
             Exec(copier, $"PRAGMA busy_timeout = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
             var store = new WorldStore(db, world, full, log ?? (_ => { })) { _copier = copier, _held = held };
-            using (LoadingRegion.Open(full))
-                store.Load();
+            // What the load meets in a file the check finds damaged is the damage: the check's line is the one given.
+            try
+            {
+                using (LoadingRegion.Open(full))
+                    store.Load();
+            }
+            catch (Exception e) when (check?.Verdict() is { } damaged) { throw new WorldStoreException(damaged, e); }
+            if (check?.Verdict() is { } refused) throw new WorldStoreException(refused);
+            UseLog(db);
             store.EndLeftSessions();
             world.Store = store;
             return store;
         }
         catch (Exception e)
         {
+            // The check's connection is closed before the file is let go.
+            check?.Verdict();
             copier?.Dispose();
             db.Dispose();
             held.Dispose();
@@ -213,17 +230,22 @@ public sealed partial class WorldStore : IDisposable
         _ => $"cannot open the game world {path}: {e.Message}",
     };
 
-    /// <summary>Checks the file, and creates or migrates its schema; only then turns on the write-ahead log.</summary>
-    private static void Prepare(SqliteConnection db, string path)
+    /// <summary>
+    /// Checks the file, and creates or migrates its schema. A file already of this schema needs no write, and the
+    /// check of its every page is left running on a connection of its own while the world is read (returned, for
+    /// <see cref="PageCheck.Verdict"/> before anything is written); any other file is checked whole here first.
+    /// </summary>
+    private static PageCheck? Prepare(SqliteConnection db, string path, string connection)
     {
         // A file another program holds is refused, not waited on.
         Exec(db, "PRAGMA busy_timeout = 0;");
         using var tx = db.BeginTransaction(deferred: false);
         Exec(db, "PRAGMA schema_version;", tx);
-        string check = Scalar<string>(db, "PRAGMA quick_check;", tx);
-        if (!string.Equals(check, "ok", StringComparison.Ordinal)) throw new WorldStoreException($"cannot open the game world {path}: the file is damaged ({check.Split('\n')[0]})");
         int version = (int)Scalar<long>(db, "PRAGMA user_version;", tx);
         int application = (int)Scalar<long>(db, "PRAGMA application_id;", tx);
+        PageCheck? check = null;
+        if (version == SchemaVersion && application == ApplicationId) check = PageCheck.Start(connection, path);
+        else if (Damaged(path, Scalar<string>(db, "PRAGMA quick_check;", tx)) is { } damaged) throw new WorldStoreException(damaged);
         long tables = Scalar<long>(db, "SELECT count(*) FROM sqlite_schema;", tx);
         if (version == 0 && tables == 0 && application == 0)
         {
@@ -234,14 +256,65 @@ public sealed partial class WorldStore : IDisposable
         else if (application != ApplicationId) throw new WorldStoreException($"cannot open the game world {path}: it is a database of something else (application id {application})");
         if (version > SchemaVersion) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is newer than this server's {SchemaVersion}");
         if (version < 1) throw new WorldStoreException($"cannot open the game world {path}: its schema {version} is unknown");
-        for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
-        Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
+        if (version < SchemaVersion)
+        {
+            for (; version < SchemaVersion; version++) Migrations[version - 1](db, tx);
+            Exec(db, $"PRAGMA user_version = {SchemaVersion};", tx);
+        }
         tx.Commit();
         // The log is copied back into the file by the flush thread's own connection, not by whichever commit fills it: a
         // copy syncs the disk, and a request should not wait for that. Once copied, the log is cut back to a few
         // megabytes rather than kept at the largest it ever grew to. A commit that meets the copy at the log's head
-        // waits a moment for it rather than fail.
-        Exec(db, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA busy_timeout = 1000;");
+        // waits a moment for it rather than fail. (The connection's own settings: nothing of them is written.)
+        Exec(db, $"PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA busy_timeout = 1000;");
+        return check;
+    }
+
+    /// <summary>Turns on the write-ahead log (written in the file's header, so only once the file has passed its checks).</summary>
+    private static void UseLog(SqliteConnection db) => Exec(db, "PRAGMA journal_mode = WAL;");
+
+    /// <summary>The refusal of a file whose check found damage; none when it found none.</summary>
+    private static string? Damaged(string path, string check) =>
+        string.Equals(check, "ok", StringComparison.Ordinal) ? null : $"cannot open the game world {path}: the file is damaged ({check.Split('\n')[0]})";
+
+    /// <summary>
+    /// The check of every page of a file (SQLite's quick check), on a read-only connection and a thread of its own: it
+    /// reads the whole file, as long as the load's reading of the players takes, so the two run side by side.
+    /// </summary>
+    private sealed class PageCheck
+    {
+        private readonly Thread _thread;
+        private string? _refusal;
+
+        private PageCheck(string connection, string path)
+        {
+            string readOnly = new SqliteConnectionStringBuilder(connection) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    using var checker = new SqliteConnection(readOnly);
+                    checker.Open();
+                    _refusal = Damaged(path, Scalar<string>(checker, "PRAGMA quick_check;"));
+                }
+                catch (SqliteException e) { _refusal = Refusal(path, e); }
+                catch (Exception e) when (e is IOException or InvalidOperationException) { _refusal = $"cannot open the game world {path}: {e.Message}"; }
+            }) { IsBackground = true, Name = "world file check" };
+        }
+
+        public static PageCheck Start(string connection, string path)
+        {
+            var check = new PageCheck(connection, path);
+            check._thread.Start();
+            return check;
+        }
+
+        /// <summary>Waits for the check: the file's refusal, or none when every page is whole.</summary>
+        public string? Verdict()
+        {
+            _thread.Join();
+            return _refusal;
+        }
     }
 
     /// <summary>The size the log is cut back to after a copy into the file, in bytes.</summary>
