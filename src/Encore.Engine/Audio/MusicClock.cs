@@ -174,6 +174,21 @@ public sealed class MusicClock
         return _stalled ? Math.Min(line, _hold) : line;
     }
 
+    /// <summary>True once the readings have told where the sound was at <paramref name="inputTime"/>: whether the device
+    /// had stopped by then or not. A reading kept on the line tells the sound up to a latency after it was taken (the
+    /// sound heard then is what the device had taken in by it); one off the line behind it, or stuck where the device
+    /// stopped, tells nothing until later ones say whether it came from a late callback or a device that stopped, and
+    /// if so where the line goes on: the readings that start it again (<see cref="LateRun"/> off it together), or the
+    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A clock that is its own truth, or holds
+    /// one position, is always settled.</summary>
+    public bool Settled(double inputTime) => !_running || _exact || inputTime <= _toldThrough;
+
+    // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
+    private double _toldThrough = double.NegativeInfinity;
+    private bool _exact;
+
+    private void Told(double inputTime) => _toldThrough = Math.Max(_toldThrough, inputTime + Latency);
+
     /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
     public bool Stalling => _stalled;
 
@@ -182,6 +197,8 @@ public sealed class MusicClock
     {
         _running = false;
         _stalled = _before = false;
+        _exact = false;
+        _toldThrough = double.NegativeInfinity;
         _anchorMusic = musicTime;
         _count = 0;
         _startedBare = false;
@@ -192,6 +209,7 @@ public sealed class MusicClock
     {
         _running = true;
         _stalled = _before = false;
+        _exact = true;
         _anchorInput = inputTime;
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
@@ -209,6 +227,7 @@ public sealed class MusicClock
         _startWeight = StartWeight;
         _startT = inputTime;
         _startD = _startLow = _startHigh = musicTime - Latency * rate;
+        Told(inputTime);
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
@@ -222,6 +241,7 @@ public sealed class MusicClock
         if (!_running || rate != _nominal || _count == 0 && !_startedBare || inputTime <= Math.Max(LastT, _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
+            Told(inputTime);
             return;
         }
         if (_stalled)
@@ -262,6 +282,8 @@ public sealed class MusicClock
         if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
+        // Just after a stall the sound is told once a few readings have placed the line again.
+        if (!(_afterStall && _count < AfterStallReadings)) Told(inputTime);
     }
 
     /// <summary>How far behind the line a late callback's reading may lie: as many whole steps beyond a kept reading's
@@ -365,7 +387,10 @@ public sealed class MusicClock
         double high = Math.Min(heard + Step / 2, stuck + Step / 2 + _rate * (t - _stuckLastT));
         if (high < low) high = low = heard;
         double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
-        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
+        // Stalled again just after the line started again: one stall, whose line before is the one before the first.
+        bool again = _before;
+        double beforeInput = again ? _beforeInput : _anchorInput, beforeMusic = again ? _beforeMusic : _anchorMusic;
+        double beforeRate = again ? _beforeRate : _rate, hold = _hold;
         var (slope, uncertainty) = Slope();
         // The line starts in the middle of that span. The reading itself is not kept among the line's: the device may
         // have moved on only just before the next one (and this one shown where it stood, a step above a late one).
@@ -525,6 +550,7 @@ public sealed class MusicClock
         _beforeHold = ToMusicOfLine(_offT[from]);
         Fit(_offT[newest]);
         Stalls++;
+        Told(_offT[newest]);
     }
 
     private void AddOff(double t, double d)
@@ -583,6 +609,7 @@ public sealed class MusicClock
     {
         _movedAt = double.NaN;
         _running = true;
+        _exact = false;
         _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
