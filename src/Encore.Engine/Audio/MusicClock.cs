@@ -236,6 +236,7 @@ public sealed class MusicClock
     {
         LearnNoise(reading);
         double heard = reading - Latency * rate + Step / 2;
+        Remember(inputTime, heard);
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
         double from = _stalled ? _stuckSum / _stuckN : line;
         if (!_running || rate != _nominal || _count == 0 && !_startedBare || inputTime <= Math.Max(LastT, _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
@@ -283,7 +284,73 @@ public sealed class MusicClock
         Add(inputTime, heard);
         Fit(inputTime);
         // Just after a stall the sound is told once a few readings have placed the line again.
+        if (_before && _afterStall && _count <= FewReadings) PlaceStop();
         if (!(_afterStall && _count < AfterStallReadings)) Told(inputTime);
+    }
+
+    // The newest readings, kept or not (heard units), to place where the device stopped once it has moved again.
+    private const int Remembered = 64;
+    private readonly double[] _rawT = new double[Remembered], _rawH = new double[Remembered];
+    private int _rawHead, _rawCount;
+
+    private void Remember(double t, double heard)
+    {
+        _rawT[_rawHead] = t;
+        _rawH[_rawHead] = heard;
+        _rawHead = (_rawHead + 1) % Remembered;
+        if (_rawCount < Remembered) _rawCount++;
+    }
+
+    /// <summary>How far back from where the line started again the readings can tell where the device stopped.</summary>
+    public const double StopSearchSeconds = 1.0;
+
+    /// <summary>
+    /// Where the sound held in the stall the line has just come back from, from the readings on both sides of it: the
+    /// line as it was (before) and as it is (after) lie the stall's length apart, and for each moment the device may
+    /// have stopped each reading is where it would then be (on the line before, standing where it stopped, or on the
+    /// line after), within a step and the noise, or a step or two behind that (a late callback, one in several). The
+    /// moment that makes the readings likeliest, the middle of the moments that do equally, places the stop. Readings
+    /// alone cannot place a stall shorter than their own spacing closer than that spacing less the stall's length.
+    /// </summary>
+    private void PlaceStop()
+    {
+        double restart = _anchored ? _startT : _anchorInput, now = _rawT[(_rawHead - 1 + Remembered) % Remembered];
+        double length = (_beforeMusic + _beforeRate * (now - _beforeInput)) - ToMusicOfLine(now);
+        if (length <= 0 || _beforeRate <= 0) return;
+        double reach = Tolerance, lead = Latency * _nominal, late = Math.Max(Step, MinStepSeconds);
+        double Before(double t) => _beforeMusic + _beforeRate * (t - _beforeInput);
+        // The last reading plainly on the line before (not on the one after): the device had not stopped by then.
+        double from = double.NaN;
+        int oldest = (_rawHead - _rawCount + Remembered) % Remembered;
+        for (int k = 0, i = (_rawHead - 1 + Remembered) % Remembered; k < _rawCount; k++, i = (i - 1 + Remembered) % Remembered)
+        {
+            double t = _rawT[i];
+            if (t < restart - StopSearchSeconds) break;
+            if (Math.Abs(_rawH[i] - Before(t)) <= reach && Math.Abs(_rawH[i] - ToMusicOfLine(t)) > reach) { from = t; break; }
+        }
+        if (double.IsNaN(from) || restart <= from) return;
+        double Score(double stop)
+        {
+            double score = 0, resumed = stop + length / _beforeRate;
+            for (int k = 0, i = oldest; k < _rawCount; k++, i = (i + 1) % Remembered)
+            {
+                double t = _rawT[i];
+                if (t < from) continue;
+                double expected = t <= stop ? Before(t) : t <= resumed ? Before(stop) : ToMusicOfLine(t);
+                double off = _rawH[i] - expected;
+                score += Math.Abs(off) <= reach ? Math.Log(6.0 / 7) : Math.Abs(off + late) <= reach || Math.Abs(off + 2 * late) <= reach ? Math.Log(1.0 / 14) : Math.Log(1e-4);
+            }
+            return score;
+        }
+        const double Grid = 0.00025;
+        double best = double.NegativeInfinity, first = from, last = from;
+        for (double stop = from; stop <= restart; stop += Grid)
+        {
+            double score = Score(stop);
+            if (score > best + 1e-9) { best = score; first = last = stop; }
+            else if (score > best - 1e-9) last = stop;
+        }
+        _beforeHold = Before((first + last) / 2) + lead;
     }
 
     /// <summary>How far behind the line a late callback's reading may lie: as many whole steps beyond a kept reading's
@@ -411,6 +478,7 @@ public sealed class MusicClock
         _beforeMusic = beforeMusic;
         _beforeRate = beforeRate;
         _beforeHold = hold;
+        PlaceStop();
     }
 
     /// <summary>How far from the line a reading may lie and be kept: half a step, and the noise as the readings' spread
@@ -550,6 +618,7 @@ public sealed class MusicClock
         _beforeHold = ToMusicOfLine(_offT[from]);
         Fit(_offT[newest]);
         Stalls++;
+        PlaceStop();
         Told(_offT[newest]);
     }
 
