@@ -536,12 +536,16 @@ public sealed class MusicClock
             // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
             // may be from the line as it stood (a line too high comes down by half of that each time, one too low
             // lets late readings lower it by the margin at most).
-            double floor = center - reach, low = double.PositiveInfinity;
+            double floor = center - reach, low = double.PositiveInfinity, above = 0;
+            int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
                 if (now - _t[i] > window) break;
                 double carried = _d[i] + slope * (now - _t[i]);
-                if (carried >= floor) low = Math.Min(low, carried);
+                if (carried < floor) continue;
+                low = Math.Min(low, carried);
+                above += carried;
+                counted++;
             }
             // None that near (the line far too high): the highest tells what it can alone.
             if (double.IsPositiveInfinity(low)) low = high;
@@ -557,7 +561,19 @@ public sealed class MusicClock
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
-            _anchorMusic = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            // With noise the extremes close in on their ends slowly (the sum of a step's spread and the noise thins
+            // out towards its ends), while the mean of the readings (late ones below the floor left out) closes in
+            // as the square root of their count: each counts by how sure it is, the extremes' middle alone while
+            // the readings show no noise.
+            if (counted > 1 && !(started && !(_afterStall && readings >= AfterStallReadings)))
+            {
+                double noise = StepNoise, n = counted;
+                double extremes = Math.Max(Step * Step / (n * n), 4 * Step * noise / n) / 2;
+                double average = (Step * Step / 12 + noise * noise / 3) / n;
+                middle = (middle / extremes + above / counted / average) / (1 / extremes + 1 / average);
+            }
+            _anchorMusic = middle;
             return;
         }
         // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they

@@ -210,6 +210,7 @@ public class MusicClockTests
     /// the readings at its frame cannot tell from late callbacks) is placed within a buffer, and the answer waits no
     /// more than the stall and a few frames.</summary>
     [Theory]
+    [InlineData(2, 10.667, 0.0275)]
     [InlineData(3, 10.667, 0.0275)]
     [InlineData(8, 10.667, 0.0275)]
     [InlineData(4, 5.333, 1 / 60.0)]
