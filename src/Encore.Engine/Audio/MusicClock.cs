@@ -14,7 +14,8 @@ namespace Encore.Engine.Audio;
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
 /// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
-/// highest and lowest, carried forward at the rate), narrowed by the start of play; the noise is told by the grid the
+/// highest and lowest, carried forward at the rate; with noise weighed with their mean, which closes in faster then),
+/// narrowed by the start of play; the noise is told by the grid the
 /// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
 /// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
@@ -40,6 +41,8 @@ namespace Encore.Engine.Audio;
 /// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
 /// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
 /// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
+/// A press is best asked about once the readings after its stamp have come (<see cref="Settled"/>): they tell a stall
+/// from late callbacks, and once the line goes on after a stall they place where the device stopped.
 /// </remarks>
 public sealed class MusicClock
 {

@@ -13,7 +13,8 @@ namespace Encore.Client.Battle;
 /// The hold note: pressed any time until its clock passes <see cref="UIPaopaoTouchNodeBase.ScaleInterval"/> + 0.1 s
 /// (never pressed by then: MISS), then judged by the share of its hold length held: over 0.90 PERFECT, over 0.70
 /// GOOD, over 0.40 BAD, else MISS; held to the end it is PERFECT without a release. Timed on the music, the share
-/// held runs from the music's time at the press's stamp to that at the release's (or at the frame, while held).
+/// held runs from the music's time at the press's stamp to that at the release's (or at the frame, while held), judged
+/// once the music has told where it was at the release.
 /// </summary>
 public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandler, IPointerUpHandler
 {
