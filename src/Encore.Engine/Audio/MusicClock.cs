@@ -202,6 +202,8 @@ public sealed class MusicClock
         _stalled = _before = false;
         _exact = false;
         _toldThrough = double.NegativeInfinity;
+        // Readings from before a pause or seek say nothing of a stall after it.
+        _rawCount = 0;
         _anchorMusic = musicTime;
         _count = 0;
         _startedBare = false;
