@@ -90,6 +90,11 @@ public sealed class AudioSource : Behaviour
         : _ended ? Math.Clamp(_clock.ToMusic(inputTime), 0, _clip?.Length ?? 0)
         : Time;
 
+    /// <summary>True once the readings have told where the music was at <paramref name="inputTime"/> (see
+    /// <see cref="MusicClock.Settled"/>), so <see cref="TimeAt"/> answers it as it will from then on: at once on the
+    /// silent clock, outside play, and once the device has taken the whole clip in.</summary>
+    public bool Settled(double inputTime) => !IsPlaying || IsPaused || _voice is null || _voice.Ended || _clock.Settled(inputTime);
+
     /// <summary>True once the clip has played to its end (until it plays, stops or seeks again).</summary>
     public bool Ended => _ended;
 

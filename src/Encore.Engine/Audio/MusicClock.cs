@@ -14,7 +14,8 @@ namespace Encore.Engine.Audio;
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
 /// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
-/// highest and lowest, carried forward at the rate), narrowed by the start of play; the noise is told by the grid the
+/// highest and lowest, carried forward at the rate; with noise weighed with their mean, which closes in faster then),
+/// narrowed by the start of play; the noise is told by the grid the
 /// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
 /// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
@@ -40,6 +41,8 @@ namespace Encore.Engine.Audio;
 /// far end), from <see cref="MinWindowSeconds"/> to <see cref="MaxWindowSeconds"/>. The start of play is itself a
 /// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
 /// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
+/// A press is best asked about once the readings after its stamp have come (<see cref="Settled"/>): they tell a stall
+/// from late callbacks, and once the line goes on after a stall they place where the device stopped.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -174,6 +177,21 @@ public sealed class MusicClock
         return _stalled ? Math.Min(line, _hold) : line;
     }
 
+    /// <summary>True once the readings have told where the sound was at <paramref name="inputTime"/>: whether the device
+    /// had stopped by then or not. A reading kept on the line tells the sound up to a latency after it was taken (the
+    /// sound heard then is what the device had taken in by it); one off the line behind it, or stuck where the device
+    /// stopped, tells nothing until later ones say whether it came from a late callback or a device that stopped, and
+    /// if so where the line goes on: the readings that start it again (<see cref="LateRun"/> off it together), or the
+    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A clock that is its own truth, or holds
+    /// one position, is always settled.</summary>
+    public bool Settled(double inputTime) => !_running || _exact || inputTime <= _toldThrough;
+
+    // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
+    private double _toldThrough = double.NegativeInfinity;
+    private bool _exact;
+
+    private void Told(double inputTime) => _toldThrough = Math.Max(_toldThrough, inputTime + Latency);
+
     /// <summary>True while the device's position is found to stand still (a stall the sound has not come back from).</summary>
     public bool Stalling => _stalled;
 
@@ -182,6 +200,10 @@ public sealed class MusicClock
     {
         _running = false;
         _stalled = _before = false;
+        _exact = false;
+        _toldThrough = double.NegativeInfinity;
+        // Readings from before a pause or seek say nothing of a stall after it.
+        _rawCount = 0;
         _anchorMusic = musicTime;
         _count = 0;
         _startedBare = false;
@@ -192,6 +214,7 @@ public sealed class MusicClock
     {
         _running = true;
         _stalled = _before = false;
+        _exact = true;
         _anchorInput = inputTime;
         _anchorMusic = musicTime;
         _rate = _nominal = rate;
@@ -209,6 +232,7 @@ public sealed class MusicClock
         _startWeight = StartWeight;
         _startT = inputTime;
         _startD = _startLow = _startHigh = musicTime - Latency * rate;
+        Told(inputTime);
     }
 
     /// <summary>A device's reading <paramref name="reading"/> taken at <paramref name="inputTime"/>, while it plays at
@@ -217,11 +241,13 @@ public sealed class MusicClock
     {
         LearnNoise(reading);
         double heard = reading - Latency * rate + Step / 2;
+        Remember(inputTime, heard);
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
         double from = _stalled ? _stuckSum / _stuckN : line;
         if (!_running || rate != _nominal || _count == 0 && !_startedBare || inputTime <= Math.Max(LastT, _stalled ? _stuckLastT : 0) || Math.Abs(heard - from) > SnapSeconds)
         {
             Restart(inputTime, heard, rate, keepRate: false);
+            Told(inputTime);
             return;
         }
         if (_stalled)
@@ -262,6 +288,74 @@ public sealed class MusicClock
         if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
         Fit(inputTime);
+        // Just after a stall the sound is told once a few readings have placed the line again.
+        if (_before && _afterStall && _count <= FewReadings) PlaceStop();
+        if (!(_afterStall && _count < AfterStallReadings)) Told(inputTime);
+    }
+
+    // The newest readings, kept or not (heard units), to place where the device stopped once it has moved again.
+    private const int Remembered = 64;
+    private readonly double[] _rawT = new double[Remembered], _rawH = new double[Remembered];
+    private int _rawHead, _rawCount;
+
+    private void Remember(double t, double heard)
+    {
+        _rawT[_rawHead] = t;
+        _rawH[_rawHead] = heard;
+        _rawHead = (_rawHead + 1) % Remembered;
+        if (_rawCount < Remembered) _rawCount++;
+    }
+
+    /// <summary>How far back from where the line started again the readings can tell where the device stopped.</summary>
+    public const double StopSearchSeconds = 1.0;
+
+    /// <summary>
+    /// Where the sound held in the stall the line has just come back from, from the readings on both sides of it: the
+    /// line as it was (before) and as it is (after) lie the stall's length apart, and for each moment the device may
+    /// have stopped each reading is where it would then be (on the line before, standing where it stopped, or on the
+    /// line after), within a step and the noise, or a step or two behind that (a late callback, one in several). The
+    /// moment that makes the readings likeliest, the middle of the moments that do equally, places the stop. Readings
+    /// alone cannot place a stall shorter than their own spacing closer than that spacing less the stall's length.
+    /// </summary>
+    private void PlaceStop()
+    {
+        double restart = _anchored ? _startT : _anchorInput, now = _rawT[(_rawHead - 1 + Remembered) % Remembered];
+        double length = (_beforeMusic + _beforeRate * (now - _beforeInput)) - ToMusicOfLine(now);
+        if (length <= 0 || _beforeRate <= 0) return;
+        double reach = Tolerance, lead = Latency * _nominal, late = Math.Max(Step, MinStepSeconds);
+        double Before(double t) => _beforeMusic + _beforeRate * (t - _beforeInput);
+        // The last reading plainly on the line before (not on the one after): the device had not stopped by then.
+        double from = double.NaN;
+        int oldest = (_rawHead - _rawCount + Remembered) % Remembered;
+        for (int k = 0, i = (_rawHead - 1 + Remembered) % Remembered; k < _rawCount; k++, i = (i - 1 + Remembered) % Remembered)
+        {
+            double t = _rawT[i];
+            if (t < restart - StopSearchSeconds) break;
+            if (Math.Abs(_rawH[i] - Before(t)) <= reach && Math.Abs(_rawH[i] - ToMusicOfLine(t)) > reach) { from = t; break; }
+        }
+        if (double.IsNaN(from) || restart <= from) return;
+        double Score(double stop)
+        {
+            double score = 0, resumed = stop + length / _beforeRate;
+            for (int k = 0, i = oldest; k < _rawCount; k++, i = (i + 1) % Remembered)
+            {
+                double t = _rawT[i];
+                if (t < from) continue;
+                double expected = t <= stop ? Before(t) : t <= resumed ? Before(stop) : ToMusicOfLine(t);
+                double off = _rawH[i] - expected;
+                score += Math.Abs(off) <= reach ? Math.Log(6.0 / 7) : Math.Abs(off + late) <= reach || Math.Abs(off + 2 * late) <= reach ? Math.Log(1.0 / 14) : Math.Log(1e-4);
+            }
+            return score;
+        }
+        const double Grid = 0.00025;
+        double best = double.NegativeInfinity, first = from, last = from;
+        for (double stop = from; stop <= restart; stop += Grid)
+        {
+            double score = Score(stop);
+            if (score > best + 1e-9) { best = score; first = last = stop; }
+            else if (score > best - 1e-9) last = stop;
+        }
+        _beforeHold = Before((first + last) / 2) + lead;
     }
 
     /// <summary>How far behind the line a late callback's reading may lie: as many whole steps beyond a kept reading's
@@ -365,7 +459,10 @@ public sealed class MusicClock
         double high = Math.Min(heard + Step / 2, stuck + Step / 2 + _rate * (t - _stuckLastT));
         if (high < low) high = low = heard;
         double at = (low + high) / 2, width = Math.Max(high - low, 1e-4);
-        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate, hold = _hold;
+        // Stalled again just after the line started again: one stall, whose line before is the one before the first.
+        bool again = _before;
+        double beforeInput = again ? _beforeInput : _anchorInput, beforeMusic = again ? _beforeMusic : _anchorMusic;
+        double beforeRate = again ? _beforeRate : _rate, hold = _hold;
         var (slope, uncertainty) = Slope();
         // The line starts in the middle of that span. The reading itself is not kept among the line's: the device may
         // have moved on only just before the next one (and this one shown where it stood, a step above a late one).
@@ -386,6 +483,7 @@ public sealed class MusicClock
         _beforeMusic = beforeMusic;
         _beforeRate = beforeRate;
         _beforeHold = hold;
+        PlaceStop();
     }
 
     /// <summary>How far from the line a reading may lie and be kept: half a step, and the noise as the readings' spread
@@ -443,12 +541,16 @@ public sealed class MusicClock
             // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
             // may be from the line as it stood (a line too high comes down by half of that each time, one too low
             // lets late readings lower it by the margin at most).
-            double floor = center - reach, low = double.PositiveInfinity;
+            double floor = center - reach, low = double.PositiveInfinity, above = 0;
+            int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
                 if (now - _t[i] > window) break;
                 double carried = _d[i] + slope * (now - _t[i]);
-                if (carried >= floor) low = Math.Min(low, carried);
+                if (carried < floor) continue;
+                low = Math.Min(low, carried);
+                above += carried;
+                counted++;
             }
             // None that near (the line far too high): the highest tells what it can alone.
             if (double.IsPositiveInfinity(low)) low = high;
@@ -464,7 +566,19 @@ public sealed class MusicClock
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
-            _anchorMusic = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            // With noise the extremes close in on their ends slowly (the sum of a step's spread and the noise thins
+            // out towards its ends), while the mean of the readings (late ones below the floor left out) closes in
+            // as the square root of their count: each counts by how sure it is, the extremes' middle alone while
+            // the readings show no noise.
+            if (counted > 1 && !(started && !(_afterStall && readings >= AfterStallReadings)))
+            {
+                double noise = StepNoise, n = counted;
+                double extremes = Math.Max(Step * Step / (n * n), 4 * Step * noise / n) / 2;
+                double average = (Step * Step / 12 + noise * noise / 3) / n;
+                middle = (middle / extremes + above / counted / average) / (1 / extremes + 1 / average);
+            }
+            _anchorMusic = middle;
             return;
         }
         // Without noise the top of the readings is where the sound is, and late callbacks cannot pull it down as they
@@ -525,6 +639,8 @@ public sealed class MusicClock
         _beforeHold = ToMusicOfLine(_offT[from]);
         Fit(_offT[newest]);
         Stalls++;
+        PlaceStop();
+        Told(_offT[newest]);
     }
 
     private void AddOff(double t, double d)
@@ -583,6 +699,7 @@ public sealed class MusicClock
     {
         _movedAt = double.NaN;
         _running = true;
+        _exact = false;
         _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }

@@ -232,6 +232,31 @@ public class BattleTimingTests
         Assert.Equal([E_TouchResult.PERFECT, E_TouchResult.PERFECT], battle.Screen.Judged.OrderBy(j => j.Object.StartTime).Select(j => j.Result));
     }
 
+    /// <summary>A device that stalls a little before each tap's time, for two, three or eight buffers, with late callbacks
+    /// and noisy readings: the press comes as the sound goes on again, when the readings at its frame cannot yet tell
+    /// the stall from late callbacks; judged once they can, every tap is within a buffer of its offset.</summary>
+    [Theory]
+    [InlineData(2, 30)]
+    [InlineData(3, 30)]
+    [InlineData(3, 60)]
+    [InlineData(8, 30)]
+    public void ATapPressedJustAfterAStallIsJudgedWithinABuffer(int buffers, int frameRate)
+    {
+        uint[] times = [2000, 3500, 5000, 6500, 8000, 9500, 11000, 12500];
+        var clocks = ClockPlan.FromSeed(11, frameRate) with
+        {
+            BufferMs = 10.667, LeadMs = 30, NoiseMs = 0.8, StallMs = buffers * 10.667, Stalls = times.Select((t, i) => t / 1000.0 - 0.004 - 0.003 * i).ToList(),
+        };
+        var battle = BattleHarness.Start(new BattlePlan(Taps(times)), clocks);
+        using var runtime = battle.Runtime;
+        battle.RunToEnd(maxFrames: 3000);
+
+        var judged = battle.Screen.Judged.OrderBy(j => j.Object.StartTime).ToList();
+        Assert.Equal(times.Length, judged.Count);
+        Assert.All(judged, j => Assert.Equal(E_TouchResult.PERFECT, j.Result));
+        Assert.All(judged, j => Assert.InRange(MathF.Abs(j.ErrorMs!.Value), 0f, 10.667f + 0.5f));
+    }
+
     /// <summary>The scripted taps go through the input: with a window polled only every 20 ms, a press is stamped in
     /// the middle of the poll interval it fell in, and the judging sees the stamp, not the moment.</summary>
     [Fact]

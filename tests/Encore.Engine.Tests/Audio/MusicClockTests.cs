@@ -204,4 +204,63 @@ public class MusicClockTests
         // From a second after the sound goes on, every stall's line is back within a millisecond.
         Assert.True(far * 1000 < 1.0, $"worst {far * 1000:0.000} ms away from stalls, at {farAt:0.000} s");
     }
+
+    /// <summary>A press stamped while the sound stalls, or just after, answered once the clock has settled its stamp:
+    /// the readings since tell whether the device had stopped, so a press in the first two buffers of a stall (which
+    /// the readings at its frame cannot tell from late callbacks) is placed within a buffer, and the answer waits no
+    /// more than the stall and a few frames.</summary>
+    [Theory]
+    [InlineData(2, 10.667, 0.0275)]
+    [InlineData(3, 10.667, 0.0275)]
+    [InlineData(8, 10.667, 0.0275)]
+    [InlineData(4, 5.333, 1 / 60.0)]
+    [InlineData(8, 5.333, 1 / 30.0)]
+    public void APressDuringAStallIsAnsweredOnceSettledWithinABuffer(int buffers, double bufferMs, double frame)
+    {
+        double start = 50.0, buffer = bufferMs / 1000, drift = 90e-6, latency = 0.03, stall = buffers * buffer;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(buffers * 31 + (int)bufferMs);
+        double[] stalls = [40.0, 55.0, 70.0];
+        double Taken(double t)
+        {
+            double taken = (t - start) * (1 + drift);
+            foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
+            return taken;
+        }
+        double Sound(double t) => Taken(t - latency);
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<double>();
+        double worstEarly = 0, worst = 0, longest = 0;
+        int early = 0;
+        for (double t = start, last = start; t < start + 80; )
+        {
+            t += frame * (0.7 + 0.6 * random.NextDouble());
+            clock.Observe(t, Math.Floor(Taken(t) / buffer) * buffer, 1.0);
+            for (int k = 0; k < 3; k++) waiting.Add(last + (t - last) * random.NextDouble());
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (!clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                double music = Sound(press), error = Math.Abs(clock.ToMusic(press) - music);
+                longest = Math.Max(longest, t - press);
+                // Held at a stall's point for no more than its first two buffers.
+                bool firstTwo = stalls.Any(at => Math.Abs(music - at) < 1e-9 && press - latency - StallStart(at) <= 2 * buffer);
+                if (firstTwo) { early++; worstEarly = Math.Max(worstEarly, error); }
+                if (stalls.Any(at => music >= at - buffer && music <= at + 0.5)) worst = Math.Max(worst, error);
+            }
+            last = t;
+        }
+        double StallStart(double at)
+        {
+            // When the device took the stall's point in: the input time its position reached it.
+            double t = start + at / (1 + drift);
+            foreach (double s in stalls) if (s < at) t += stall;
+            return t;
+        }
+        Assert.True(early > 0, "no press fell in a stall's first two buffers");
+        Assert.True(worstEarly <= buffer, $"worst {worstEarly * 1000:0.000} ms over {early} presses in a stall's first two buffers");
+        Assert.True(worst <= buffer, $"worst {worst * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
+        Assert.True(longest <= stall + MusicClock.LateRun * 1.3 * frame + latency, $"an answer waited {longest * 1000:0} ms");
+    }
 }

@@ -13,7 +13,8 @@ namespace Encore.Client.Battle;
 /// The hold note: pressed any time until its clock passes <see cref="UIPaopaoTouchNodeBase.ScaleInterval"/> + 0.1 s
 /// (never pressed by then: MISS), then judged by the share of its hold length held: over 0.90 PERFECT, over 0.70
 /// GOOD, over 0.40 BAD, else MISS; held to the end it is PERFECT without a release. Timed on the music, the share
-/// held runs from the music's time at the press's stamp to that at the release's (or at the frame, while held).
+/// held runs from the music's time at the press's stamp to that at the release's (or at the frame, while held), judged
+/// once the music has told where it was at the release.
 /// </summary>
 public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandler, IPointerUpHandler
 {
@@ -31,6 +32,8 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public float rotateTime;
     public bool isPointerDown;
     private double? _pressMusic;
+    // The stamps of the press and of a release whose verdict waits for the music to tell where it was then; NaN when none.
+    private double _pressedAt = double.NaN, _releasedAt = double.NaN;
 
     public override HitObjectType HitType { get => HitObjectType.Hold; set { } }
 
@@ -66,6 +69,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         salce = m_ResetScale - new Vector3(0.5f);
         m_HoldTime = 0f;
         _pressMusic = null;
+        _pressedAt = _releasedAt = double.NaN;
         if (m_ImageHold?.GetComponent<Image>() is { } picture) picture.FillAmount = 1f;
         isPointerDown = false;
         m_Hold = false;
@@ -85,7 +89,14 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public override void CustomUpdate(float dt)
     {
         if (!ScaleStart) return;
+        if (!double.IsNaN(_releasedAt))
+        {
+            if (Told(_releasedAt)) Judge();
+            return;
+        }
         Advance(dt);
+        // The press's music time as the readings since place it.
+        if (!double.IsNaN(_pressedAt)) _pressMusic = MusicAt(_pressedAt);
         if (DelayTime <= ScaleInterval && m_ScaleImage is { } ring)
             ring.LocalScale = m_ResetScale - salce * DelayTime / ScaleInterval;
         if (m_Hold && isPointerDown)
@@ -126,6 +137,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         if (GuideBattle.AwaitsLesson(this) && Game.GameState != GameState.Puase) return;
         GuideBattle.LessonPressed(this);
         isPointerDown = true;
+        _pressedAt = inputTime;
         _pressMusic = MusicAt(inputTime);
         m_SmallImage?.SetActive(true);
         m_Hold = true;
@@ -138,15 +150,25 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
     public void Release(double inputTime)
     {
         if (!m_Hold || !isPointerDown || GuideBattle.AwaitsLesson(this)) return;
-        if (_pressMusic is { } from && MusicAt(inputTime) is { } to)
-        {
-            m_HoldTime = MathF.Max(0f, (float)(to - from));
-            if (m_Image_Slider is { } progress) progress.FillAmount = m_HoldInterval > 0 ? m_HoldTime / m_HoldInterval : 1f;
-        }
         m_SmallImage?.SetActive(false);
         m_Image_Slider?.Node.SetActive(false);
         m_HoldEffect?.Stop();
         isPointerDown = false;
+        _releasedAt = inputTime;
+        if (Told(inputTime)) Judge();
+    }
+
+    // The share held from the press's stamp to the release's, as the music's readings place them, judged.
+    private void Judge()
+    {
+        double at = _releasedAt;
+        _releasedAt = double.NaN;
+        if (!double.IsNaN(_pressedAt)) _pressMusic = MusicAt(_pressedAt);
+        if (_pressMusic is { } from && MusicAt(at) is { } to)
+        {
+            m_HoldTime = MathF.Max(0f, (float)(to - from));
+            if (m_Image_Slider is { } progress) progress.FillAmount = m_HoldInterval > 0 ? m_HoldTime / m_HoldInterval : 1f;
+        }
         TouchPointUP();
     }
 
@@ -159,6 +181,7 @@ public sealed class UIPaopaoHoldNode : UIPaopaoTouchNodeBase, IPointerDownHandle
         isPointerDown = false;
         m_Hold = false;
         _pressMusic = null;
+        _pressedAt = _releasedAt = double.NaN;
     }
 
     public E_TouchResult JudgeFill(float f) =>

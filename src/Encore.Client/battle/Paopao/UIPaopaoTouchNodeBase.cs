@@ -22,7 +22,9 @@ namespace Encore.Client.Battle;
 /// A press is judged by when it was made, not by the frame that read it: with its <see cref="Music"/> and
 /// <see cref="BeatTime"/> set, the note's clock at a press stamped t on the input clock is
 /// <see cref="ScaleInterval"/> + (the music's time at t − <see cref="BeatTime"/>) (<see cref="DelayAt"/>); without
-/// them it is <see cref="DelayTime"/> as the frames left it.
+/// them it is <see cref="DelayTime"/> as the frames left it. The verdict waits until the music's clock has settled
+/// where the sound was at t (<see cref="Told"/>): the readings just after a stamp say whether the device had stopped
+/// by then, which the ones before cannot, so a press is judged as a clock that knew the sound exactly would judge it.
 /// </remarks>
 public abstract class UIPaopaoTouchNodeBase : Behaviour
 {
@@ -105,6 +107,11 @@ public abstract class UIPaopaoTouchNodeBase : Behaviour
     /// <summary>The music's time at <paramref name="inputTime"/>; null when the note is not timed on the music.</summary>
     protected double? MusicAt(double inputTime) =>
         Music is { } m && m && !double.IsNaN(BeatTime) ? m.TimeAt(inputTime) : null;
+
+    /// <summary>True once the music has told where it was at <paramref name="inputTime"/> (whether its device had stopped
+    /// by then), so <see cref="MusicAt"/> answers it for good; at once for a note not timed on the music. A press is
+    /// judged then: a frame or a few after it was made, by the music's time at its stamp as the readings since place it.</summary>
+    protected bool Told(double inputTime) => Music is not { } m || !m || double.IsNaN(BeatTime) || m.Settled(inputTime);
 
     /// <summary>When the current frame read its input: the stamp of a press made through code rather than the pointer.</summary>
     protected double FrameReadTime => Node.Runtime?.Input.ReadTime ?? 0;
