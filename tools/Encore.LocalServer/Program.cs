@@ -80,7 +80,7 @@ using var resources = new ResourceServer(served, line => output.Write($"[http] {
 };
 // A short play through a world of its own first: a crowd logging in as the server starts would otherwise wait behind
 // the first use of every road on its way in.
-var warmedIn = ServerWarmUp.Run(line => output.Write($"[game] {line}"));
+var warmedIn = ServerWarmUp.Run(world, line => output.Write($"[game] {line}"));
 output.Write($"warmed up in {warmedIn.TotalMilliseconds:0} ms");
 try
 {

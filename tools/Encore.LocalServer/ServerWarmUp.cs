@@ -19,18 +19,19 @@ internal static class ServerWarmUp
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// Plays it and returns how long it took. What fails (no temporary folder, a refusal) ends the play early, said in
+    /// Plays it and returns how long it took, then builds the tables of <paramref name="world"/> (the one to be served)
+    /// that its first login would build. What fails (no temporary folder, a refusal) ends the play early, said in
     /// <paramref name="log"/>: the server starts all the same, its first requests slower.
     /// </summary>
-    public static TimeSpan Run(Action<string> log)
+    public static TimeSpan Run(ServerWorld world, Action<string> log)
     {
         var watch = Stopwatch.StartNew();
         string path = Path.Combine(Path.GetTempPath(), $"encore-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}.db");
         try
         {
-            var world = new ServerWorld();
-            using (var store = WorldStore.Open(path, world))
-            using (var server = new LocalGameServer(world))
+            var played = new ServerWorld();
+            using (var store = WorldStore.Open(path, played))
+            using (var server = new LocalGameServer(played))
             {
                 int port = server.Start(0);
                 using var host = new Player(port, "warmuphost", PlayerSex.Girl, 201);
@@ -55,6 +56,10 @@ internal static class ServerWarmUp
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+        // Built on first use, by the first login of a world with no friend rows stored, with every login behind it.
+        _ = world.Friends;
+        _ = world.Mail;
+        _ = world.Progress;
         return watch.Elapsed;
     }
 

@@ -696,6 +696,9 @@ public sealed partial class WorldStore
     /// <summary>The group's transaction, begun by its first unit that writes.</summary>
     private SqliteTransaction? _groupTx;
 
+    /// <summary>Whether a refused unit's rows could not be taken out of the group's transaction: the group is then not committed.</summary>
+    private bool _groupBroken;
+
     /// <summary>What the file held of the world's own rows when the group's transaction began, for a commit that fails.</summary>
     private Dictionary<string, long>? _groupCounters;
     private Dictionary<string, ulong>? _groupWorldRows;
@@ -744,17 +747,22 @@ public sealed partial class WorldStore
                 _groupWorldRows = new Dictionary<string, ulong>(_worldRows, StringComparer.Ordinal);
                 _groupTx = _db.BeginTransaction(deferred: false);
             }
-            _groupTx.Save(UnitSavepoint);
+            // The savepoint's statements are made once and kept, as the rows' are: one unit's write is a few of them.
+            Savepoint("SAVEPOINT unit");
             try
             {
                 WriteRows(batch, _groupTx);
-                _groupTx.Release(UnitSavepoint);
+                Savepoint("RELEASE unit");
             }
             catch
             {
-                // The unit's rows go, the group's earlier ones stay.
-                _groupTx.Rollback(UnitSavepoint);
-                _groupTx.Release(UnitSavepoint);
+                // The unit's rows go, the group's earlier ones stay; should that fail too, the group is not committed.
+                try
+                {
+                    Savepoint("ROLLBACK TO unit");
+                    Savepoint("RELEASE unit");
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException) { _groupBroken = true; }
                 throw;
             }
         }
@@ -774,7 +782,12 @@ public sealed partial class WorldStore
         return true;
     }
 
-    private const string UnitSavepoint = "unit";
+    private void Savepoint(string sql)
+    {
+        var cmd = Prepared(sql);
+        cmd.Transaction = _groupTx;
+        cmd.ExecuteNonQuery();
+    }
 
     /// <summary>
     /// Commits the open group and tells its units, in order: the kept ones' frames go and they are told kept; the
@@ -789,6 +802,7 @@ public sealed partial class WorldStore
         {
             try
             {
+                if (_groupBroken) throw new InvalidOperationException("a refused unit's rows could not be taken out of the transaction");
                 WriteFault?.Invoke(CommitStep);
                 tx.Commit();
                 Volatile.Write(ref _written, 1);
@@ -804,6 +818,7 @@ public sealed partial class WorldStore
             {
                 tx.Dispose();
                 _groupTx = null;
+                _groupBroken = false;
             }
             if (!committed)
             {

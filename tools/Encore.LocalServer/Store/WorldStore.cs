@@ -620,32 +620,29 @@ public sealed partial class WorldStore : IDisposable
                         _log("a change came after the game world's file was closed: refused");
                         kept = false;
                     }
+                    else if (unit.Failed)
+                    {
+                        // Work that failed part way is undone whole, as a write that failed is: nothing of it is kept.
+                        try { Discard(sender(), unit, lookAtSender); }
+                        catch (Exception e) when (e is not UnmarkedChangeException)
+                        {
+                            _log($"a failed change could not be read back ({e.GetType().Name}: {e.Message})");
+                        }
+                        kept = false;
+                    }
                     else
                     {
-                        if (unit.Failed)
+                        // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
+                        try
                         {
-                            // Work that failed part way is undone whole, as a write that failed is: nothing of it is kept.
-                            try { Discard(sender(), unit, lookAtSender); }
-                            catch (Exception e) when (e is not UnmarkedChangeException)
-                            {
-                                _log($"a failed change could not be read back ({e.GetType().Name}: {e.Message})");
-                            }
-                            kept = false;
+                            if (done is not null) kept = CommitInGroup(sender(), unit, lookAtSender, out written);
+                            else kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender);
                         }
-                        else
+                        // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
+                        catch (Exception e) when (e is not UnmarkedChangeException)
                         {
-                            // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
-                            try
-                            {
-                                if (done is not null) kept = CommitInGroup(sender(), unit, lookAtSender, out written);
-                                else kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender);
-                            }
-                            // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
-                            catch (Exception e) when (e is not UnmarkedChangeException)
-                            {
-                                _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
-                                kept = false;
-                            }
+                            _log($"the game world could not be written nor read back ({e.GetType().Name}: {e.Message}): the change is refused");
+                            kept = false;
                         }
                     }
                     if (!kept) unit.Undo(_log);
