@@ -681,8 +681,12 @@ public sealed partial class WorldStore
 
     // ---- groups: the units waiting together, kept in one commit ----
 
-    /// <summary>A unit of a group: its batch once written in the group's transaction (null when it wrote nothing or was refused), and its result's teller.</summary>
-    private readonly record struct GroupedUnit(WorldUnit Unit, Batch? Written, bool Kept, Action<bool> Done);
+    /// <summary>
+    /// A unit of a group: its batch once written in the group's transaction (null when it wrote nothing or was
+    /// refused), its result's teller, and how long finding and writing its change took (negative when it was not
+    /// looked at: its work failed), for the bench's commit times.
+    /// </summary>
+    private readonly record struct GroupedUnit(WorldUnit Unit, Batch? Written, bool Kept, Action<bool> Done, double Milliseconds);
 
     /// <summary>
     /// Whether the world's thread is running a group (<see cref="Grouped"/>): it holds the request gate from the
@@ -726,19 +730,17 @@ public sealed partial class WorldStore
     }
 
     /// <summary>As <see cref="Commit"/>, the batch written in a savepoint of the group's transaction; the commit comes with the group's.</summary>
-    private bool CommitInGroup(ServerAccount? sender, WorldUnit unit, bool lookAtSender, out Batch? written)
+    private bool CommitInGroup(ServerAccount? sender, WorldUnit unit, bool lookAtSender, out Batch? written, out double milliseconds)
     {
         var watch = Stopwatch.StartNew();
         _looked = default;
         written = null;
+        milliseconds = 0;
         var batch = Gather(sender, unit.Touched, lookAtSender, Marks.Of(unit));
         _lastLook = _looked with { Orders = batch.Orders.Count };
         CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
-        if (batch.Empty)
-        {
-            RequestCommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
-            return true;
-        }
+        milliseconds = watch.Elapsed.TotalMilliseconds;
+        if (batch.Empty) return true;
         try
         {
             if (_groupTx is null)
@@ -770,6 +772,7 @@ public sealed partial class WorldStore
         {
             _log($"the game world could not be written ({e.GetType().Name}: {e.Message}): the request is refused and its change undone");
             Undo(batch);
+            milliseconds = watch.Elapsed.TotalMilliseconds;
             return false;
         }
         foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
@@ -777,8 +780,7 @@ public sealed partial class WorldStore
         foreach (var (name, value) in batch.Counters) _counters[name] = value;
         foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
         written = batch;
-        CommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
-        RequestCommitMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        milliseconds = watch.Elapsed.TotalMilliseconds;
         return true;
     }
 
@@ -798,6 +800,7 @@ public sealed partial class WorldStore
     {
         if (_group.Count == 0 && _groupTx is null) return;
         bool committed = true;
+        var committing = Stopwatch.StartNew();
         if (_groupTx is { } tx)
         {
             try
@@ -842,6 +845,15 @@ public sealed partial class WorldStore
         }
         var units = _group.ToArray();
         _group.Clear();
+        // Each unit's commit time for the bench: its own finding and writing, and its share of the one commit.
+        double share = committing.Elapsed.TotalMilliseconds / Math.Max(1, units.Count(static u => u.Written is not null));
+        foreach (var u in units)
+        {
+            if (u.Milliseconds < 0) continue;
+            double ms = u.Milliseconds + (u.Written is null ? 0 : share);
+            if (committed && u.Written is not null) CommitMilliseconds?.Add(ms);
+            RequestCommitMilliseconds?.Add(ms);
+        }
         foreach (var u in units)
         {
             bool kept = committed && u.Kept;

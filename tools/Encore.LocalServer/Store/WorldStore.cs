@@ -614,6 +614,7 @@ public sealed partial class WorldStore : IDisposable
                     if (durable && _grouping) CommitGroup();
                     var done = _grouping && !durable ? WorldTurns.Defer() : null;
                     Batch? written = null;
+                    double took = -1;
                     if (_disposed)
                     {
                         // Nothing can be kept once the file is closed: the change is refused, not dropped unseen.
@@ -635,7 +636,7 @@ public sealed partial class WorldStore : IDisposable
                         // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
                         try
                         {
-                            if (done is not null) kept = CommitInGroup(sender(), unit, lookAtSender, out written);
+                            if (done is not null) kept = CommitInGroup(sender(), unit, lookAtSender, out written, out took);
                             else kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender);
                         }
                         // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
@@ -648,7 +649,7 @@ public sealed partial class WorldStore : IDisposable
                     if (!kept) unit.Undo(_log);
                     // In a group, the unit's frames and its result wait for the group's commit; a refused unit's
                     // result too, so its refusal does not overtake the frames of the units kept before it.
-                    if (done is not null) _group.Add(new GroupedUnit(unit, kept ? written : null, kept, done));
+                    if (done is not null) _group.Add(new GroupedUnit(unit, kept ? written : null, kept, done, took));
                     // The frames go in the order the units were kept; the turns' sender queues them for their
                     // connections, off the world's thread.
                     else if (kept) Release(unit);
