@@ -78,6 +78,10 @@ using var resources = new ResourceServer(served, line => output.Write($"[http] {
 {
     RechargeNotified = game.NotifyRecharge, PhotoGrantKey = () => world.PhotoKey,
 };
+// A short play through a world of its own first: a crowd logging in as the server starts would otherwise wait behind
+// the first use of every road on its way in.
+var warmedIn = ServerWarmUp.Run(world, line => output.Write($"[game] {line}"));
+output.Write($"warmed up in {warmedIn.TotalMilliseconds:0} ms");
 try
 {
     int boundGame = game.Start(gamePort);

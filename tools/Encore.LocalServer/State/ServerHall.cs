@@ -402,8 +402,22 @@ public sealed partial class ServerHall
     }
 
     /// <summary>Per seat: -1 locked, 0 empty, else the sitter's sex.</summary>
-    private static IEnumerable<int> SexsOf(Room room) =>
-        Enumerable.Range(0, Seats).Select(i => room.Locked[i] ? -1 : room.At(i) is { } m ? (int)m.Player.Sex : 0);
+    /// <remarks>One pass over the members: every player's room list reads this of every room.</remarks>
+    private static int[] SexsOf(Room room)
+    {
+        var sexs = new int[Seats];
+        int seated = 0;
+        foreach (var m in room.Members)
+        {
+            // The first member at a seat is the one shown there.
+            if (m.Seat is < 0 or >= Seats || (seated & (1 << m.Seat)) != 0) continue;
+            seated |= 1 << m.Seat;
+            sexs[m.Seat] = (int)m.Player.Sex;
+        }
+        for (int i = 0; i < Seats; i++)
+            if (room.Locked[i]) sexs[i] = -1;
+        return sexs;
+    }
 
     private static LeisureRoomBriefInfo Brief(Room room, IHallClient? viewer)
     {

@@ -679,6 +679,8 @@ public sealed partial class WorldStore
     {
         var cmd = _db.CreateCommand();
         cmd.CommandText = sql;
+        // A read while a group's transaction is open (a sleeping player woken, a refused unit read back) reads in it.
+        cmd.Transaction = _groupTx;
         foreach (var (name, value) in values) cmd.Parameters.AddWithValue(name, value);
         return cmd;
     }
@@ -687,6 +689,14 @@ public sealed partial class WorldStore
     private void Write(Batch batch)
     {
         using var tx = _db.BeginTransaction(deferred: false);
+        WriteRows(batch, tx);
+        WriteFault?.Invoke(CommitStep);
+        tx.Commit();
+    }
+
+    /// <summary>Writes the batch's rows in <paramref name="tx"/>.</summary>
+    private void WriteRows(Batch batch, SqliteTransaction tx)
+    {
         int step = 0;
         void Run(SqliteCommand cmd, params object?[] values)
         {
@@ -749,8 +759,196 @@ public sealed partial class WorldStore
             if (state is null) Run(Prepared("DELETE FROM world_state WHERE part = $n", "$n"), part);
             else Run(Prepared("INSERT INTO world_state(part, state) VALUES ($n, $s) ON CONFLICT(part) DO UPDATE SET state = $s", "$n", "$s"), part, state);
         }
-        WriteFault?.Invoke(CommitStep);
-        tx.Commit();
+    }
+
+    // ---- groups: the units waiting together, kept in one commit ----
+
+    /// <summary>
+    /// A unit of a group: its batch once written in the group's transaction (null when it wrote nothing or was
+    /// refused), its result's teller, and how long finding and writing its change took (negative when it was not
+    /// looked at: its work failed), for the bench's commit times.
+    /// </summary>
+    private readonly record struct GroupedUnit(WorldUnit Unit, Batch? Written, bool Kept, Action<bool> Done, double Milliseconds);
+
+    /// <summary>
+    /// Whether the world's thread is running a group (<see cref="Grouped"/>): it holds the request gate from the
+    /// group's first unit to its commit, so no other thread meets its open transaction.
+    /// </summary>
+    private bool _grouping;
+
+    /// <summary>The units of the open group, in their order.</summary>
+    private readonly List<GroupedUnit> _group = new();
+
+    /// <summary>The group's transaction, begun by its first unit that writes.</summary>
+    private SqliteTransaction? _groupTx;
+
+    /// <summary>Whether a refused unit's rows could not be taken out of the group's transaction: the group is then not committed.</summary>
+    private bool _groupBroken;
+
+    /// <summary>What the file held of the world's own rows when the group's transaction began, for a commit that fails.</summary>
+    private Dictionary<string, long>? _groupCounters;
+    private Dictionary<string, ulong>? _groupWorldRows;
+
+    /// <summary>
+    /// Runs <paramref name="units"/> (the world's thread taking the turns that were waiting together) as one group: each
+    /// unit is written in a savepoint of one transaction, and the transaction commits once, after the last; then the
+    /// units' frames go, in order, and each is told it was kept. A commit costs about as much for one unit as for
+    /// many (the transaction is begun once, the log's pages written once), and a crowd logging in at once makes
+    /// three commits a player. A unit whose write fails is undone and refused alone; a group whose commit fails is undone
+    /// whole, each unit last first, and every unit of it refused, as a unit whose commit fails is.
+    /// </summary>
+    internal void Grouped(Action units)
+    {
+        lock (_requestGate)
+        {
+            _grouping = !_disposed;
+            try { units(); }
+            finally
+            {
+                _grouping = false;
+                CommitGroup();
+            }
+        }
+    }
+
+    /// <summary>As <see cref="Commit"/>, the batch written in a savepoint of the group's transaction; the commit comes with the group's.</summary>
+    private bool CommitInGroup(ServerAccount? sender, WorldUnit unit, bool lookAtSender, out Batch? written, out double milliseconds)
+    {
+        var watch = Stopwatch.StartNew();
+        _looked = default;
+        written = null;
+        milliseconds = 0;
+        var batch = Gather(sender, unit.Touched, lookAtSender, Marks.Of(unit));
+        _lastLook = _looked with { Orders = batch.Orders.Count };
+        CollectMilliseconds?.Add(watch.Elapsed.TotalMilliseconds);
+        milliseconds = watch.Elapsed.TotalMilliseconds;
+        if (batch.Empty) return true;
+        try
+        {
+            if (_groupTx is null)
+            {
+                _groupCounters = new Dictionary<string, long>(_counters, StringComparer.Ordinal);
+                _groupWorldRows = new Dictionary<string, ulong>(_worldRows, StringComparer.Ordinal);
+                _groupTx = _db.BeginTransaction(deferred: false);
+            }
+            // The savepoint's statements are made once and kept, as the rows' are: one unit's write is a few of them.
+            Savepoint("SAVEPOINT unit");
+            try
+            {
+                WriteRows(batch, _groupTx);
+                Savepoint("RELEASE unit");
+            }
+            catch
+            {
+                // The unit's rows go, the group's earlier ones stay; should that fail too, the group is not committed.
+                try
+                {
+                    Savepoint("ROLLBACK TO unit");
+                    Savepoint("RELEASE unit");
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException) { _groupBroken = true; }
+                throw;
+            }
+        }
+        catch (Exception e)
+        {
+            _log($"the game world could not be written ({e.GetType().Name}: {e.Message}): the request is refused and its change undone");
+            Undo(batch);
+            milliseconds = watch.Elapsed.TotalMilliseconds;
+            return false;
+        }
+        foreach (var account in batch.Accounts) _accounts.Add(account.AccountId);
+        foreach (var (id, (_, _, after)) in batch.Players) _kept[id] = after;
+        foreach (var (name, value) in batch.Counters) _counters[name] = value;
+        foreach (var (part, state) in batch.WorldRows) _worldRows[part] = state is null ? 0 : Hash(state);
+        written = batch;
+        milliseconds = watch.Elapsed.TotalMilliseconds;
+        return true;
+    }
+
+    private void Savepoint(string sql)
+    {
+        var cmd = Prepared(sql);
+        cmd.Transaction = _groupTx;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Commits the open group and tells its units, in order: the kept ones' frames go and they are told kept; the
+    /// refused ones are told refused. When the commit fails, memory goes back to what the file holds, each unit last
+    /// first (its players read back, its undos run), and every unit is told refused.
+    /// </summary>
+    private void CommitGroup()
+    {
+        if (_group.Count == 0 && _groupTx is null) return;
+        bool committed = true;
+        var committing = Stopwatch.StartNew();
+        if (_groupTx is { } tx)
+        {
+            try
+            {
+                if (_groupBroken) throw new InvalidOperationException("a refused unit's rows could not be taken out of the transaction");
+                WriteFault?.Invoke(CommitStep);
+                tx.Commit();
+                Volatile.Write(ref _written, 1);
+            }
+            catch (Exception e)
+            {
+                _log($"the game world could not be written ({e.GetType().Name}: {e.Message}): {_group.Count(static u => u.Kept)} requests kept together are refused and their changes undone");
+                committed = false;
+                try { tx.Rollback(); }
+                catch (Exception r) when (r is SqliteException or InvalidOperationException) { }
+            }
+            finally
+            {
+                tx.Dispose();
+                _groupTx = null;
+                _groupBroken = false;
+            }
+            if (!committed)
+            {
+                foreach (var (name, value) in _groupCounters!) _counters[name] = value;
+                foreach (var name in _counters.Keys.Where(n => !_groupCounters.ContainsKey(n)).ToList()) _counters.Remove(name);
+                _worldRows.Clear();
+                foreach (var (part, hash) in _groupWorldRows!) _worldRows[part] = hash;
+                // The refused units were undone as they were refused; the kept ones go back now, last first.
+                for (int i = _group.Count - 1; i >= 0; i--)
+                {
+                    if (!_group[i].Kept) continue;
+                    if (_group[i].Written is { } batch)
+                    {
+                        foreach (var account in batch.Accounts) _accounts.Remove(account.AccountId);
+                        try { Undo(batch); }
+                        catch (Exception e) { _log($"a refused change could not be read back ({e.GetType().Name}: {e.Message})"); }
+                    }
+                    _group[i].Unit.Undo(_log);
+                }
+            }
+        }
+        var units = _group.ToArray();
+        _group.Clear();
+        // Each unit's commit time for the bench: its own finding and writing, and its share of the one commit.
+        double share = committing.Elapsed.TotalMilliseconds / Math.Max(1, units.Count(static u => u.Written is not null));
+        foreach (var u in units)
+        {
+            if (u.Milliseconds < 0) continue;
+            double ms = u.Milliseconds + (u.Written is null ? 0 : share);
+            if (committed && u.Written is not null) CommitMilliseconds?.Add(ms);
+            RequestCommitMilliseconds?.Add(ms);
+        }
+        foreach (var u in units)
+        {
+            bool kept = committed && u.Kept;
+            if (kept) Release(u.Unit);
+            u.Done(kept);
+        }
+    }
+
+    /// <summary>A kept unit's frames, queued for their connections in the order the units were kept.</summary>
+    private void Release(WorldUnit unit)
+    {
+        if (_turns is { } turns) turns.Release(unit.Held);
+        else foreach (var frame in unit.Held) frame.Write();
     }
 
     /// <summary>

@@ -433,7 +433,11 @@ public sealed partial class WorldStore : IDisposable
     private WorldTurns? _turns;
 
     /// <summary>Timers' changes go through <paramref name="turns"/>, in order with the requests.</summary>
-    internal void UseTurns(WorldTurns turns) => _turns = turns;
+    internal void UseTurns(WorldTurns turns)
+    {
+        _turns = turns;
+        turns.Group = Grouped;
+    }
 
     /// <summary>
     /// Runs a timer's <paramref name="work"/> (online time, a title's expiry, a dance ended by its timer) as a unit of
@@ -679,6 +683,11 @@ public sealed partial class WorldStore : IDisposable
                 }
                 else
                 {
+                    // A payment's durable commit is made alone: the group kept so far is committed first.
+                    if (durable && _grouping) CommitGroup();
+                    var done = _grouping && !durable ? WorldTurns.Defer() : null;
+                    Batch? written = null;
+                    double took = -1;
                     if (_disposed)
                     {
                         // Nothing can be kept once the file is closed: the change is refused, not dropped unseen.
@@ -698,7 +707,11 @@ public sealed partial class WorldStore : IDisposable
                     else
                     {
                         // A fault past the write's own (the read back after it failing too) refuses the unit all the same.
-                        try { kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender); }
+                        try
+                        {
+                            if (done is not null) kept = CommitInGroup(sender(), unit, lookAtSender, out written, out took);
+                            else kept = durable ? CommitDurable(sender(), unit) : Commit(sender(), unit, lookAtSender);
+                        }
                         // A bag changed with no mark is the server's own fault, found in a Debug build: it is thrown, not refused.
                         catch (Exception e) when (e is not UnmarkedChangeException)
                         {
@@ -706,11 +719,13 @@ public sealed partial class WorldStore : IDisposable
                             kept = false;
                         }
                     }
+                    if (!kept) unit.Undo(_log);
+                    // In a group, the unit's frames and its result wait for the group's commit; a refused unit's
+                    // result too, so its refusal does not overtake the frames of the units kept before it.
+                    if (done is not null) _group.Add(new GroupedUnit(unit, kept ? written : null, kept, done, took));
                     // The frames go in the order the units were kept; the turns' sender queues them for their
                     // connections, off the world's thread.
-                    if (!kept) unit.Undo(_log);
-                    else if (_turns is { } turns) turns.Release(unit.Held);
-                    else foreach (var frame in unit.Held) frame.Write();
+                    else if (kept) Release(unit);
                 }
             }
             return kept;
@@ -733,7 +748,15 @@ public sealed partial class WorldStore : IDisposable
     internal void Unlocked(Action wait)
     {
         if (!Monitor.IsEntered(_requestGate)) { wait(); return; }
-        int depth = _depth;
+        // Another thread is to use the file meanwhile: the units of this one's group are committed first, and the
+        // group's later units commit alone.
+        bool grouped = _grouping;
+        if (grouped)
+        {
+            _grouping = false;
+            CommitGroup();
+        }
+        int depth = _depth + (grouped ? 1 : 0);
         for (int i = 0; i < depth; i++) Monitor.Exit(_requestGate);
         try { wait(); }
         finally

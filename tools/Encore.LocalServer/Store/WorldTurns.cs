@@ -21,6 +21,38 @@ internal sealed class WorldTurns : IDisposable
         public readonly TaskCompletionSource<bool> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public int State;
         public CancellationTokenRegistration Registration;
+
+        /// <summary>Whether the result is told later (<see cref="Defer"/>), once the commit it joined is done.</summary>
+        public bool Deferred;
+    }
+
+    /// <summary>The turn being taken on this thread (the runner's), for <see cref="Defer"/>.</summary>
+    [ThreadStatic] private static Turn? t_taking;
+
+    /// <summary>
+    /// Runs a run of turns as one group, given the turns' work: the store keeps the units of a group in one
+    /// transaction (<see cref="WorldStore.Grouped"/>). Unset, each turn is taken alone.
+    /// </summary>
+    internal Action<Action>? Group { get; set; }
+
+    /// <summary>The most turns in one group: the first unit's frames wait for the group's commit, so a group is kept short.</summary>
+    internal const int GroupMost = 64;
+
+    /// <summary>How long past its first unit a group goes on taking the turns waiting (tests lengthen it).</summary>
+    internal TimeSpan GroupLongest { get; set; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>How many turns wait to be taken, for tests.</summary>
+    internal int Queued => _queue.Count;
+
+    /// <summary>
+    /// Called by the work of the turn being taken on this thread: its result is not the work's return but what the
+    /// returned action is given later. Null outside a turn's work on the runner.
+    /// </summary>
+    internal static Action<bool>? Defer()
+    {
+        if (t_taking is not { } turn) return null;
+        turn.Deferred = true;
+        return kept => turn.Done.TrySetResult(kept);
     }
 
     private readonly BlockingCollection<Turn> _queue = new(new ConcurrentQueue<Turn>());
@@ -74,14 +106,40 @@ internal sealed class WorldTurns : IDisposable
     private void RunAll()
     {
         foreach (var turn in _queue.GetConsumingEnumerable())
-            if (Interlocked.CompareExchange(ref turn.State, Taken, Waiting) == Waiting) Take(turn);
+        {
+            if (Group is not { } group)
+            {
+                TakeWaiting(turn);
+                continue;
+            }
+            // The turns already waiting when this one comes up join it, a bounded few: one commit keeps them all.
+            group(() =>
+            {
+                TakeWaiting(turn);
+                long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int n = 1; n < GroupMost && System.Diagnostics.Stopwatch.GetElapsedTime(began) < GroupLongest && _queue.TryTake(out var next); n++)
+                    TakeWaiting(next);
+            });
+        }
+    }
+
+    private static void TakeWaiting(Turn turn)
+    {
+        if (Interlocked.CompareExchange(ref turn.State, Taken, Waiting) == Waiting) Take(turn);
     }
 
     private static void Take(Turn turn)
     {
         turn.Registration.Dispose();
-        try { turn.Done.TrySetResult(turn.Work()); }
+        var outer = t_taking;
+        t_taking = turn;
+        try
+        {
+            bool result = turn.Work();
+            if (!turn.Deferred) turn.Done.TrySetResult(result);
+        }
         catch (Exception e) { turn.Done.TrySetException(e); }
+        finally { t_taking = outer; }
     }
 
     /// <summary>
