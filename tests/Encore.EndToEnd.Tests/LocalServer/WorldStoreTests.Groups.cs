@@ -71,6 +71,52 @@ public sealed partial class WorldStoreTests
         Assert.Equal(after, buyers.Select(b => Look(reopened, b.Player.PlayerId)).ToArray());
     }
 
+    [Fact]
+    public void AFrameSentOutsideAnyUnitWhileAGroupWaitsForItsCommitGoesAfterTheFramesDecidedBeforeIt()
+    {
+        var served = Serve();
+        var first = Join(served, "first");
+        var second = Join(served, "second");
+        var firstConnection = served.Server.Online.Connections.Single(c => c.Player == first.Player);
+        served.Server.Turns.GroupLongest = Bound;
+        // The second purchase is held in its road, in the group, after the first one's answer was decided.
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        using var secondEntered = new ManualResetEventSlim();
+        using var secondRelease = new ManualResetEventSlim();
+        int purchases = 0;
+        served.Server.Answering = frame =>
+        {
+            if (frame.Id != MessageID.C2SBuyGoods) return;
+            if (Interlocked.Increment(ref purchases) == 1)
+            {
+                entered.Set();
+                release.Wait(Bound);
+            }
+            else
+            {
+                secondEntered.Set();
+                secondRelease.Wait(Bound);
+            }
+        };
+        var body = new C2SBuyGoods { Goods = { new GoodsInfo { GoodsId = StarCard, ExpireIndex = 1, Count = 1 } } };
+        first.Peer.Send(MessageID.C2SBuyGoods, body);
+        Assert.True(entered.Wait(Bound, TestContext.Current.CancellationToken), "the first purchase reached its road");
+        second.Peer.Send(MessageID.C2SBuyGoods, body);
+        Until(() => served.Server.Turns.Queued == 1, "the second purchase waits its turn");
+        release.Set();
+        Assert.True(secondEntered.Wait(Bound, TestContext.Current.CancellationToken), "the second purchase joined the first one's group");
+        // Decided now, after the first purchase's answer, which waits for the group's commit.
+        firstConnection.Send(MessageID.S2CHeartBeat, new S2CHeartBeat());
+        secondRelease.Set();
+        var order = new List<MessageID>();
+        while (order.Count < 2)
+            if (first.Peer.Next().Id is var id && id is MessageID.S2CBuyGoods or MessageID.S2CHeartBeat) order.Add(id);
+        served.Server.Answering = null;
+        Assert.Equal([MessageID.S2CBuyGoods, MessageID.S2CHeartBeat], order);
+        Assert.Equal(ERROR.Scuess, (ERROR)Next(second.Peer, MessageID.S2CBuyGoods).ErrorId);
+    }
+
     private static ServerFrame Next(ServerPeer peer, MessageID reply)
     {
         for (var frame = peer.Next(); ; frame = peer.Next())

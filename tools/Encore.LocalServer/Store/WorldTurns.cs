@@ -113,13 +113,18 @@ internal sealed class WorldTurns : IDisposable
                 continue;
             }
             // The turns already waiting when this one comes up join it, a bounded few: one commit keeps them all.
-            group(() =>
+            lock (_groupGate) _grouping = true;
+            try
             {
-                TakeWaiting(turn);
-                long began = System.Diagnostics.Stopwatch.GetTimestamp();
-                for (int n = 1; n < GroupMost && System.Diagnostics.Stopwatch.GetElapsedTime(began) < GroupLongest && _queue.TryTake(out var next); n++)
-                    TakeWaiting(next);
-            });
+                group(() =>
+                {
+                    TakeWaiting(turn);
+                    long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                    for (int n = 1; n < GroupMost && System.Diagnostics.Stopwatch.GetElapsedTime(began) < GroupLongest && _queue.TryTake(out var next); n++)
+                        TakeWaiting(next);
+                });
+            }
+            finally { EndGroup(); }
         }
     }
 
@@ -153,7 +158,38 @@ internal sealed class WorldTurns : IDisposable
     }
 
     /// <summary>Queues one frame sent outside any unit, behind the frames of the units kept before it.</summary>
-    public void Release(HeldFrame frame) => Release(new Outgoing(frame, null));
+    public void Release(HeldFrame frame)
+    {
+        var outgoing = new Outgoing(frame, null);
+        lock (_groupGate)
+        {
+            // A group's units have run but their frames wait for its commit: this frame was decided after some of
+            // them, so it waits behind them too.
+            if (_grouping)
+            {
+                (_afterGroup ??= new List<Outgoing>()).Add(outgoing);
+                return;
+            }
+        }
+        Release(outgoing);
+    }
+
+    private readonly object _groupGate = new();
+    private bool _grouping;
+    private List<Outgoing>? _afterGroup;
+
+    /// <summary>The group has committed and its units' frames are queued: the frames sent outside any unit meanwhile follow them.</summary>
+    private void EndGroup()
+    {
+        lock (_groupGate)
+        {
+            _grouping = false;
+            if (_afterGroup is not { } after) return;
+            _afterGroup = null;
+            // Queued under the gate, so a frame sent outside any unit just now cannot pass them.
+            foreach (var outgoing in after) Release(outgoing);
+        }
+    }
 
     /// <summary>
     /// Frames for at most this many connections are queued on the caller's thread when none are still on their way
