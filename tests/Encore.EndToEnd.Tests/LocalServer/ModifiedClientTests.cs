@@ -253,6 +253,8 @@ public sealed class ModifiedClientMailTests : ModifiedClient
         var (owner, me) = Join("收件人");
         var (asker, other) = Join("索要者");
         World.Friends.MakeFriends(me.PlayerId, other.PlayerId);
+        // The start's answer goes before the mail road has put the welcome mail in the box.
+        Assert.True(Waits.Until(() => World.Mail.MailsOf(me.PlayerId).Count == 1, TimeSpan.FromSeconds(10)), "the welcome mail arrived");
         const int Requests = 1500;
         for (int i = 0; i < Requests; i++) asker.Send(MessageID.C2SClaimItems, new C2SClaimItems { FriendId = me.PlayerId, Goods = { Goods }, Context = "给我买" + i });
         var errors = Enumerable.Range(0, Requests).Select(_ => (ERROR)Until(asker, MessageID.S2CClaimItems).ErrorId).ToList();
