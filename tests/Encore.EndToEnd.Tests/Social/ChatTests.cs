@@ -156,6 +156,7 @@ public sealed class ChatTests
         await a.StepUntil(() => a.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Chat, out var p) && p.IsShow), "the chat window");
         await a.StepUntil(() => a.Read(() => (Chat.GetChatChannel(), Chat.currentPrivateChat)) == (ChatMainChannel.Private, bId), "the conversation with b");
         Assert.True(a.Read(() => a.Driver.Find(Panel + "Left/Left_Btn_List/_Toggle_Private").GetComponent<Toggle>()!.IsOn));
+        Assert.False(a.Read(() => a.Driver.Find(FriendScreenTests.Panel + "_FriendListContent/FriendOperateMenu/_MenuItems").ActiveSelf), "the friend menu closed behind the chat");
         // The conversation heads the private list and names the partner above it.
         var list = () => a.Driver.Find(Panel.TrimEnd('/')).GetComponent<UIChatPrivateList>()!;
         await a.StepUntil(() => a.Read(() => list().Rows.Select(r => r.id).SequenceEqual([bId]) && list().Rows[0].Node.ActiveInHierarchy), "b's row on a's private list");
