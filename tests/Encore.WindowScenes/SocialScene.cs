@@ -5,6 +5,7 @@ using Encore.Engine.Raylib;
 using Encore.Testing;
 using Friends = protocol.ProtoclFriend.SendCallback;
 using ChatStore = protocol.ProtocolChat.SendCallback;
+using protocol;
 
 namespace Encore.WindowScenes;
 
@@ -24,6 +25,8 @@ public static class SocialScene
     private const string Chat = Root + "ChatPanel(Clone)/";
     private const string Card = Root + "InformationPanel(Clone)/";
     private const string Rank = Root + "RankingPanel(Clone)/";
+    private const string ShopRoot = Root + "ShopPanel(Clone)/", Picker = ShopRoot + "_GivingAsk_SelectFriend/";
+    private const string MailRoot = Root + "MailPanel(Clone)/";
     public const string AccountA = "社交甲", AccountB = "社交乙";
 
     public static int Run(string outputFolder, string[] options)
@@ -48,7 +51,7 @@ public static class SocialScene
             .FirstOrDefault(r => r.Node.ActiveInHierarchy && r.friendBase.Name == name)?.Node;
         bool IsFriend() => Friends.m_FriendListDic?.Values.Any(f => f.FriendBaseInfo.Name == other) == true;
         void Shot(string name) => road.Shot(p + name + ".png");
-        int tries = 0;
+        int tries = 0, looking = 0;
 
         road.Then("home", () => road.Opened(E_UItype.Home) && road.Free(Home + "BottomMenu/BaseMenu/_Button_Friend") && road.Wait(90), () => Shot("home"));
         if (a)
@@ -65,11 +68,7 @@ public static class SocialScene
             road.Then("B found", () =>
             {
                 if (Row("_FriendQueryContent", AccountB) is not null) return road.Wait(30);
-                if (road.Wait(180) && tries++ < 40)
-                {
-                    road.Click(Panel + "_FriendQueryContent/SearchFriend/_Button_Search");
-                    return false;
-                }
+                if (++tries % 180 == 0) road.Click(Panel + "_FriendQueryContent/SearchFriend/_Button_Search");
                 return false;
             }, () => Shot("search"));
             road.Then("the apply button", () => true, () => road.Click(Row("_FriendQueryContent", AccountB)!.Find("_Button_Apply")!));
@@ -105,6 +104,19 @@ public static class SocialScene
             road.Then("the card closed", () => road.Free(Card + "_Button_Back"), () => road.Click(Card + "_Button_Back"));
             road.Then("the list after the card", () => road.Free(Panel + "Top/_Top_Back_Btn") && road.Wait(30), () => { Shot("back_from_card"); road.Click(Panel + "Top/_Top_Back_Btn"); });
             Rankings();
+            // A star card from the shop, given to B: it reaches B's mailbox.
+            road.Then("the shop", () => road.Free(Home + "MainMenu/_Button_Mall") && road.Wait(20), () => road.Click(Home + "MainMenu/_Button_Mall"));
+            road.Then("the star card", () => Shop() is { Showing.IsCompleted: true } shop && shop.Hot?.Building.IsCompleted == true && StarCard() is not null && road.Wait(40),
+                () => { Shot("shop"); road.Click(StarCard()!); });
+            road.Then("buy", () => road.Free(ShopRoot + "_LeftMenu/_Button_Buy") && road.Wait(10), () => road.Click(ShopRoot + "_LeftMenu/_Button_Buy"));
+            road.Then("the cart", () => road.Free(ShopRoot + "_Shopping_Cart/MainUI/_Button_Giving") && road.Wait(20), () => { Shot("shop_cart"); road.Click(ShopRoot + "_Shopping_Cart/MainUI/_Button_Giving"); });
+            road.Then("the friends to give to", () => FriendId() is { } id && road.Free(Picker + "_RightFriend/_ScrollView_Friends/Viewport/_Content/" + id + "/_Button_Giving") && road.Wait(20),
+                () => { Shot("shop_give_friends"); road.Click(Picker + "_RightFriend/_ScrollView_Friends/Viewport/_Content/" + FriendId() + "/_Button_Giving"); });
+            road.Then("the words", () => road.Free(Picker + "_RightWords/_Button_Giving") && road.Wait(20), () => { Shot("shop_give_words"); road.Click(Picker + "_RightWords/_Button_Giving"); });
+            road.Then("the price asked", () => road.Free(Root + "MessageBoxPanel(Clone)/Button_OK") && road.Wait(20), () => { Shot("shop_give_question"); road.Click(Root + "MessageBoxPanel(Clone)/Button_OK"); });
+            road.Then("given", () => road.Wait(30), () => Shot("shop_given"));
+            road.Then("the cart closed", () => road.Free(ShopRoot + "_Shopping_Cart/MainUI/_Button_Close"), () => road.Click(ShopRoot + "_Shopping_Cart/MainUI/_Button_Close"));
+            road.Then("the shop closed", () => road.Free(ShopRoot + "_TopMenu/_Button_Close") && road.Wait(20), () => road.Click(ShopRoot + "_TopMenu/_Button_Close"));
             road.Then("the friend button again", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Friend") && road.Wait(30), () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Friend"));
             road.Then("the menu again", () => road.Free(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn") && road.Wait(40), OpenMenu);
             // Deleting asks nothing: the friend goes at once.
@@ -147,6 +159,25 @@ public static class SocialScene
             road.Then("the chat closed", () => true, () => road.Click(Chat + "Top/Top_Back_Btn"));
             road.Then("home again", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Friend") && road.Wait(30), () => Shot("home_after_chat"));
             Rankings();
+            // A's gift: the mail comes, its attachment is claimed, then the mail is deleted.
+            // The mail screen shows the box as it was when opened, so B looks again until the gift is there.
+            road.Then("A's gift mail", () =>
+            {
+                if (GiftRow() is not null) return road.Wait(40);
+                if (++looking % 240 != 0) return false;
+                if (road.Find(MailRoot + "Top/_Button_Back") is { ActiveInHierarchy: true }) road.Click(MailRoot + "Top/_Button_Back");
+                else if (road.Free(Home + "BottomMenu/BaseMenu/_Button_Mail")) road.Click(Home + "BottomMenu/BaseMenu/_Button_Mail");
+                return false;
+            }, () => { Shot("mail_list"); road.Click(GiftRow()!); });
+            road.Then("the gift", () => road.Free(MailRoot + "Bottom/_Button_Receive") && road.Wait(30), () => { Shot("mail_gift"); road.Click(MailRoot + "Bottom/_Button_Receive"); });
+            road.Then("claimed", () => road.Wait(60), () =>
+            {
+                Shot("mail_claimed");
+                if (GeneralRewardPanel.Instance?.Node.Find("_Normal_GetShow_Component/_Button_Close") is { ActiveInHierarchy: true } ok) road.Click(ok);
+            });
+            road.Then("the reward closed", () => road.Free(MailRoot + "Bottom/_Button_Remove") && road.Wait(20), () => { Shot("mail_after_claim"); road.Click(MailRoot + "Bottom/_Button_Remove"); });
+            road.Then("deleted", () => road.Wait(40), () => Shot("mail_deleted"));
+            road.Then("the mail closed", () => road.Free(MailRoot + "Top/_Button_Back"), () => road.Click(MailRoot + "Top/_Button_Back"));
             road.Then("the friend button again", () => road.Free(Home + "BottomMenu/BaseMenu/_Button_Friend") && road.Wait(30), () => road.Click(Home + "BottomMenu/BaseMenu/_Button_Friend"));
             road.Then("the list", () => road.Opened(E_UItype.Friend) && road.Wait(40), () => Shot("friends_again"));
             road.Then("A deleted B", () => !IsFriend() && road.Wait(60), () => { Shot("after_delete"); road.Click(Panel + "Right/SubTag/_Button_Query"); });
@@ -178,6 +209,11 @@ public static class SocialScene
             if (road.Find(Panel + "_FriendListContent/FriendOperateMenu/_MenuItems") is not { ActiveSelf: true }) road.Click(Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn");
         }
 
+        UIShopPanel? Shop() => UIManager.Instance?.PanelDic.GetValueOrDefault(E_UItype.Shop) as UIShopPanel;
+        Node? StarCard() => Shop()?.Hot?.ShownCells.FirstOrDefault(c => c.m_CurrentData?.id == 1)?.Node;
+        long? FriendId() => Friends.m_FriendListDic?.Values.FirstOrDefault(f => f.FriendBaseInfo.Name == other)?.FriendBaseInfo.PlayerId;
+        Node? GiftRow() => road.Find(MailRoot + "Left/MailList/Scroll View/Viewport/Content")?.Children
+            .FirstOrDefault(n => n.ActiveSelf && n.GetComponent<MailItem>()?.Mail_Info?.MailTitle == "3712");
         Node? OnCard(string name) => road.Find(Root + "InformationPanel(Clone)")?.GetComponentsInChildren<InformationIDCardDialog>().FirstOrDefault()?.Node.Find(name);
 
         Node? PrivateRow() => road.Find(Chat + "Left/Left_Recent_List/RecentList/Viewport/Content")?.Children.FirstOrDefault(n => n.ActiveSelf && n.GetComponent<ChatPrivateItem>() is not null);

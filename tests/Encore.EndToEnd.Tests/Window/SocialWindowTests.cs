@@ -10,11 +10,11 @@ public class SocialWindowTests
     private static readonly string[] Shots =
     [
         "a_search", "b_apply", "a_friends", "b_gifts", "a_chat_sent", "b_chat_answered", "a_chat_answer", "a_card", "b_after_delete", "a_blacklist",
-        "b_applied_blacklisted",
+        "b_applied_blacklisted", "a_card_flower_sent", "a_shop_given", "b_mail_gift", "b_mail_deleted",
     ];
 
     [Fact]
-    public async Task TwoPlayersBecomeFriendsWritePrivatelyAndPartAndEachSideSeesTheOthersSteps()
+    public async Task TwoPlayersBecomeFriendsWritePrivatelyGiveAndPartAndEachSideSeesTheOthersSteps()
     {
         if (!AppProcess.DisplayAvailable) Assert.Skip("no display: run under xvfb-run");
         var dir = Directory.CreateTempSubdirectory("encore-social").FullName;
@@ -31,6 +31,10 @@ public class SocialWindowTests
             Assert.False(server.World.Friends.AreFriends(a, b));
             Assert.True(server.World.Friends.HasBlacklisted(a, b));
             Assert.Empty(server.World.Friends.ApplicantsOf(a));
+            // A's gift reached B's mailbox and was deleted there, which the server allows only once its attachment is
+            // claimed; the welcome mail stays.
+            Assert.Single(server.World.Mail.MailsOf(b));
+            Assert.DoesNotContain(server.World.Mail.MailsOf(b), m => m.MailTitle == Encore.LocalServer.State.ServerMail.GiftTitle);
             // Both lines went as private lines to the partner; nothing was said on a public channel.
             var lines = server.Received.Where(f => f.Id == MessageID.C2SChat).Select(f => C2SChat.Parser.ParseFrom(f.Body)).ToList();
             Assert.Equal(2, lines.Count);
