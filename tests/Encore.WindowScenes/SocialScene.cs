@@ -14,8 +14,10 @@ namespace Encore.WindowScenes;
 /// account made on the way in ("社交甲" for <c>--role a</c>, "社交乙" for <c>--role b</c>; the character is named after it).
 /// Run both at once: each side waits for what the other does to reach it. A searches for B by name and applies; B
 /// sees the application and agrees; A sends vitality, B collects it; A writes privately from the friend menu and B
-/// answers from its chat's private list; A opens B's card and both open the rankings; then A deletes B and B sees
-/// its list emptied. Every step's screen is saved as "a_*.png" or "b_*.png" at 1280×720; the last line is "social shown".
+/// answers from its chat's private list; A opens B's card, likes it and sends a flower; both press the rankings
+/// (locked for a new account); A gives B a star card from the shop, which B claims from its mailbox and deletes; then
+/// A deletes B, refuses B's new application and blacklists B, and B's third application is refused. Every step's
+/// screen is saved as "a_*.png" or "b_*.png" at 1280×720; the last line is "social shown".
 /// </summary>
 public static class SocialScene
 {
