@@ -29,7 +29,8 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll store <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
-//   dotnet Encore.WindowScenes.dll social <output folder> --server HOST:PORT --role a|b   (both roles at once, one server)
+//   dotnet Encore.WindowScenes.dll social <output folder> --server HOST:PORT --role a|b
+//     (both roles at once on one server, so it is left out of the usage line's scenes, which each run alone)
 //   dotnet Encore.WindowScenes.dll progress <output folder>
 //   dotnet Encore.WindowScenes.dll devicememory <output folder>
 //   dotnet Encore.WindowScenes.dll roundtrips <output folder> [TRIPS]
@@ -70,7 +71,7 @@ if (args.Length is 2 or 3 && args[0] == "pieces")
 }
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
-if (args.Length >= 2 && args[0] == "social") return SocialScene.Run(args[1], args[2..]);
+if (args.Length >= 2 && args[0] == "social" && args.Contains("--server")) return SocialScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(args[1]);
@@ -78,5 +79,5 @@ if (args.Length == 2 && args[0] == "twowindows") return TwoWindowsScene.Run(args
 if (args.Length == 2 && args[0] == "glfw") return GlfwScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "postedwork") return PostedWorkScene.Run(args[1]);
 if (args.Length is 2 or 3 && args[0] == "roundtrips") return DeviceRoundTripScene.Run(args[1..]);
-Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|social|progress|store|devicememory|twowindows|roundtrips|postedwork|glfw|roomdance|guidebattle|guide|story <output folder>");
+Console.Error.WriteLine("Usage: Encore.WindowScenes rendering|startblur|dolls|preview|text|material|launcher|battle|fruitmerge|casual|login|lobby|waitroom|channel|bag|coffee|mail|profile|friends|shop|pieces|artists|chat|progress|store|devicememory|twowindows|roundtrips|postedwork|glfw|roomdance|guidebattle|guide|story <output folder>");
 return 2;
