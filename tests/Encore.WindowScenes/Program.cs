@@ -29,6 +29,8 @@ using Encore.WindowScenes;
 //   dotnet Encore.WindowScenes.dll store <output folder>
 //   dotnet Encore.WindowScenes.dll artists <output folder>
 //   dotnet Encore.WindowScenes.dll chat <output folder>
+//   dotnet Encore.WindowScenes.dll social <output folder> --server HOST:PORT --role a|b
+//     (both roles at once on one server, so it is left out of the usage line's scenes, which each run alone)
 //   dotnet Encore.WindowScenes.dll progress <output folder>
 //   dotnet Encore.WindowScenes.dll devicememory <output folder>
 //   dotnet Encore.WindowScenes.dll roundtrips <output folder> [TRIPS]
@@ -70,6 +72,7 @@ if (args.Length is 2 or 3 && args[0] == "pieces")
 }
 if (args.Length == 2 && args[0] == "artists") return ArtistsScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "chat") return ChatScene.Run(args[1]);
+if (args.Length >= 2 && args[0] == "social" && args.Contains("--server")) return SocialScene.Run(args[1], args[2..]);
 if (args.Length == 2 && args[0] == "progress") return ProgressScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "store") return StoreScene.Run(args[1]);
 if (args.Length == 2 && args[0] == "devicememory") return DeviceMemoryScene.Run(args[1]);

@@ -259,7 +259,9 @@ public sealed partial class UIManager : BaseManager, IAssetLoadingMask, IGameUi
         }
         instance.LocalScale = Vector3.One;
         instance.LocalPosition = Vector3.Zero;
-        var dialog = instance.GetComponent<UIDialog>();
+        // A screen's root may carry its parts' scripts beside the screen's own (the chat's send part before its
+        // panel): the screen is the panel script, so that its Show and Hide are the ones that run.
+        var dialog = instance.GetComponent<UIBasePanel>() ?? instance.GetComponent<UIDialog>();
         if (dialog is null)
         {
             Log.Error($"UIManager: the template {PanelPath(name)} has no screen script");

@@ -139,6 +139,38 @@ public sealed class ChatTests
     }
 
     [Fact]
+    public async Task TheFriendMenusPrivateChatOpensTheConversationAndItsLineReachesOnlyTheFriend()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Start();
+        using var b = await Encore.EndToEnd.Tests.Home.HomeLogin.LogIn(server, "私聊友乙");
+        long bId = b.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId);
+        using var a = await Encore.EndToEnd.Tests.Home.HomeLogin.LogIn(server, "私聊友甲", shape: p => server.World.Friends.MakeFriends(p.PlayerId, bId));
+        using var onlooker = await Encore.EndToEnd.Tests.Home.HomeLogin.LogIn(server, "旁观者");
+
+        await FriendScreenTests.Open(a);
+        await a.StepUntil(() => a.Read(() => FriendScreenTests.Screen(a)!.ListPage!.ShownRows.Any(r => r.m_FriendPlayerID == bId)
+            && FriendScreenTests.Screen(a)!.ListPage!.FriendDoll?.CharacterObject is { ActiveInHierarchy: true }), "b on a's list, b's doll beside it");
+        await a.Press(FriendScreenTests.Panel + "_FriendListContent/FriendOperateMenu/_MenuBtn");
+        await a.Press(FriendScreenTests.Panel + "_FriendListContent/FriendOperateMenu/_MenuItems/_Button_PrivateChat");
+        await a.StepUntil(() => a.Read(() => UIManager.Instance!.PanelDic.TryGetValue(E_UItype.Chat, out var p) && p.IsShow), "the chat window");
+        await a.StepUntil(() => a.Read(() => (Chat.GetChatChannel(), Chat.currentPrivateChat)) == (ChatMainChannel.Private, bId), "the conversation with b");
+        Assert.True(a.Read(() => a.Driver.Find(Panel + "Left/Left_Btn_List/_Toggle_Private").GetComponent<Toggle>()!.IsOn));
+        Assert.False(a.Read(() => a.Driver.Find(FriendScreenTests.Panel + "_FriendListContent/FriendOperateMenu/_MenuItems").ActiveSelf), "the friend menu closed behind the chat");
+        // The conversation heads the private list and names the partner above it.
+        var list = () => a.Driver.Find(Panel.TrimEnd('/')).GetComponent<UIChatPrivateList>()!;
+        await a.StepUntil(() => a.Read(() => list().Rows.Select(r => r.id).SequenceEqual([bId]) && list().Rows[0].Node.ActiveInHierarchy), "b's row on a's private list");
+        Assert.Equal("私聊友乙", a.Read(() => list().PickerLabel));
+
+        long aId = a.Read(static () => ProtoclLogin.ClientCallBack.SendCallback.PlayerInfo.PlayerId);
+        await Send(a, "只给你看");
+        await b.StepUntil(() => b.Read(() => Chat.PrivateChatRecord.TryGetValue(aId, out var c)
+            && c.chatList.Any(l => l.content?.Contains("只给你看", StringComparison.Ordinal) == true)), "b's private line");
+        Assert.DoesNotContain(server.Received, f => f.Id == MessageID.C2SChat && C2SChat.Parser.ParseFrom(f.Body).ChannelId != (int)ChatMainChannel.Private);
+        Assert.Empty(onlooker.Read(() => Chat.ChatRecord.Values.SelectMany(l => l).Where(l => l.Content.Contains("只给你看", StringComparison.Ordinal)).ToList()));
+    }
+
+    [Fact]
     public async Task ThePrivateListKeepsTheSelectedConversationInView()
     {
         using var server = new LocalGameServer();

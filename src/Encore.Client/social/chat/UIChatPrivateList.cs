@@ -70,9 +70,25 @@ public sealed class UIChatPrivateList : UIDialog
 
     private void OnSelectFriendBtn(Engine.Ui.Events.PointerEventData _) => friendList?.Show();
 
+    // Whether the list was asked for since the private channel was entered. The channel's own mark cannot tell: a
+    // conversation opened straight from the friend menu fills its lines, which marks the channel as shown, before
+    // the list hears of the change.
+    private bool _listed;
+
     private void RefreshChatList()
     {
-        if (Chat.GetChatChannel() == ChatMainChannel.Private && Chat.lastChannel != ChatMainChannel.Private) GenPrivateChatList();
+        if (Chat.GetChatChannel() != ChatMainChannel.Private) _listed = false;
+        else if (!_listed) GenPrivateChatList();
+    }
+
+    protected override void OnDisable() => _listed = false;
+
+    // The first showing may switch to the private channel before this list has subscribed (it does so in its first
+    // frame): it then looks for itself.
+    protected override void Start()
+    {
+        base.Start();
+        RefreshChatList();
     }
 
     private void RefreshChatPrivateList()
@@ -82,6 +98,7 @@ public sealed class UIChatPrivateList : UIDialog
 
     public void GenPrivateChatList()
     {
+        _listed = true;
         ResetSelectFriendBtnText();
         chatListBg?.SetActive(true);
         foreach (var chat in privateList.ToList()) AskFor(chat.playerId);

@@ -316,11 +316,17 @@ public sealed class FriendListContent : UIDialog
         ShowMenuItens(!m_MenuItems.ActiveSelf);
     }
 
-    public void OnClickDetail(PointerEventData? e) => _ = UIFriendPanel.OpenCard(Friends.m_FriendSelectItemID);
+    // A chosen item closes the menu, so the list is back as it was when the card or the chat closes.
+    public void OnClickDetail(PointerEventData? e)
+    {
+        ShowMenuItens(false);
+        _ = UIFriendPanel.OpenCard(Friends.m_FriendSelectItemID);
+    }
 
     public void OnClickChat(PointerEventData? e)
     {
         if (Friends.GetFriendVitByID()?.FriendBaseInfo is not { } friend) return;
+        ShowMenuItens(false);
         ProtocolChat.SendCallback.FriendToPrivateChat(friend);
         UIManager.Instance?.ShowUIPanel(E_UItype.Chat, true);
     }
