@@ -223,9 +223,10 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         }
         for (int i = dancers.Avatars.Count; i < 4; i++) m_RhythmPlayerItem[i]?.Node.SetActive(false);
 
+        // The ranks are the announced dancers', as the column is: a dancer whose doll could not be made here still
+        // dances and scores, and its relayed scores rank.
         m_DicPlayers_Score.Clear();
-        if (GamePaopao?.BattleArtistDollDic is { } dolls)
-            foreach (long id in dolls.Keys) m_DicPlayers_Score[id] = 0;
+        for (int i = 0; i < dancers.Avatars.Count && i < 4; i++) m_DicPlayers_Score[dancers.Avatars[i].PlayerId] = 0;
         SetBattleStarLevel(music.GameLevel);
         SetHitComboText(0);
         UpdatePlayerItemRank();
