@@ -300,8 +300,12 @@ public sealed class RoomDanceRoadTests
     // What a client's battle screen holds, so a wait that times out says which dancer went missing where.
     private static string Holds(HeadlessClient c) => c.Read(() => Screen(c) is { } s
         ? $"{c.Opened.LastOrDefault()}: {s.GamePaopao?.BattleState}, scores {string.Join(",", s.m_DicPlayers_Score.Select(e => $"{e.Key}={e.Value}"))}, "
-            + $"dolls {string.Join(",", s.GamePaopao?.BattleArtistDollDic?.Keys ?? Enumerable.Empty<long>())}"
-        : $"{c.Opened.LastOrDefault()}, no battle screen");
+            + $"dolls {string.Join(",", s.GamePaopao?.BattleArtistDollDic?.Keys ?? Enumerable.Empty<long>())}, "
+            + $"note templates {(s.m_TouchNode is null ? "missing" : "there")}, own score {s.GameScore} at {s.GameTime:0.0} s{Trouble(c)}"
+        : $"{c.Opened.LastOrDefault()}, no battle screen{Trouble(c)}");
+
+    private static string Trouble(HeadlessClient c) =>
+        string.Concat(c.Rt.Log.Where(e => e.Level >= Engine.LogLevel.Warning).Select(e => e.Message).Distinct().TakeLast(4).Select(m => " | " + m));
 
     private static void RankedByScore(HeadlessClient c) => c.Do(() =>
     {
