@@ -131,9 +131,12 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
         var stream = client.GetStream();
         var beat = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, new C2SHeartBeat().ToByteArray(), 1);
         var burst = Enumerable.Repeat(beat, 4096).SelectMany(b => b).ToArray();
+        // The flood gives up by itself after its own stretched bound, well inside the wait for it below, so a server
+        // that reads on without ever disconnecting fails on the connection check rather than on the join.
+        long floodFor = (long)Waits.Bound(TimeSpan.FromSeconds(30)).TotalMilliseconds;
         var flood = new Thread(() =>
         {
-            var until = Environment.TickCount64 + 120_000;
+            var until = Environment.TickCount64 + floodFor;
             try
             {
                 while (Environment.TickCount64 < until && Server.ConnectionCount > 0) stream.Write(burst);

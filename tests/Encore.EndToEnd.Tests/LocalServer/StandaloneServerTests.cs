@@ -181,7 +181,7 @@ public sealed class StandaloneServerTests : IDisposable
 
         static Socket Connect(int port)
         {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 20_000 };
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = Encore.Testing.Waits.Ms(TimeSpan.FromSeconds(20)) };
             socket.Connect(IPAddress.Loopback, port);
             return socket;
         }

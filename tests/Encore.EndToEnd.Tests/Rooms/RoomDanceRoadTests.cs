@@ -41,7 +41,7 @@ public sealed class RoomDanceRoadTests
             }
             eachFrame?.Invoke();
         }
-        Assert.Fail("timed out waiting for " + what);
+        Assert.Fail($"timed out waiting for {what}; {string.Join("; ", clients.Select(Holds))}");
     }
 
     /// <summary>
@@ -142,15 +142,7 @@ public sealed class RoomDanceRoadTests
         StepAll(all, () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0 && OtherScore(w, aId) > 0 && OtherScore(w, bId) > 0,
             "the scores, on every screen", eachFrame: WatchTheWatcher);
         // Every screen ranks the dancers by their live scores, the member list's order on a tie.
-        foreach (var c in all)
-            c.Read(() =>
-            {
-                var screen = Screen(c)!;
-                var expected = screen.m_DicPlayers_Score.OrderByDescending(e => e.Value).Select(e => e.Key).ToArray();
-                var shown = screen.m_RhythmPlayerItem.Where(i => i is { Active: true }).OrderBy(i => i!.PlayerIndex).Select(i => i!.PlayerID).ToArray();
-                Assert.Equal(expected, shown);
-                return 0;
-            });
+        foreach (var c in all) RankedByScore(c);
         string dancing = a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic![aId].DollBodyAnimator!.CurrentStateName)!;
         Assert.Equal(GameState.Play, a.Read(() => Screen(a)!.GamePaopao!.BattleState));
         Assert.Equal(GameState.Stop, w.Read(() => Screen(w)!.GamePaopao!.BattleState));
@@ -273,6 +265,55 @@ public sealed class RoomDanceRoadTests
                 "b dancing, its scores on a's screen");
         }
     }
+
+    [Fact]
+    public async Task ADancerWhoseDollCouldNotBeMadeOnAScreenStillRanksThere()
+    {
+        using var server = new LocalGameServer(recordFrames: true);
+        server.Hall.DanceBeginTimeout = Waits.Bound(TimeSpan.FromSeconds(15));
+        server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
+        server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
+        server.Start();
+        var (a, aId) = await RoomPlayers.LogIn(server, "缺偶甲", "阿甲");
+        var (b, bId) = await RoomPlayers.LogIn(server, "缺偶乙", "阿乙");
+        using (a)
+        using (b)
+        {
+            // On A's machine the second dancer's doll does not come (a part that will not load, say).
+            a.Do(() =>
+            {
+                var links = BattleManager.Links;
+                var make = links.CreatePlayerDoll;
+                int made = 0;
+                links.CreatePlayerDoll = (models, sex) => made++ == 1 ? Task.FromResult<IBattleDoll?>(null) : make(models, sex);
+            });
+            await RoomPlayers.Host(a);
+            await RoomPlayers.Join(b);
+            await RoomPlayers.Ready(b, a, bId);
+            await RoomPlayers.Start(a);
+            StepAll([a, b], () => OtherScore(a, bId) > 0 && OtherScore(b, aId) > 0, "the scores on both screens");
+            Assert.Equal([aId], a.Read(() => Screen(a)!.GamePaopao!.BattleArtistDollDic!.Keys.ToArray()));
+            RankedByScore(a);
+        }
+    }
+
+    // What a client's battle screen holds, so a wait that times out says which dancer went missing where.
+    private static string Holds(HeadlessClient c) => c.Read(() => Screen(c) is { } s
+        ? $"{c.Opened.LastOrDefault()}: {s.GamePaopao?.BattleState}, scores {string.Join(",", s.m_DicPlayers_Score.Select(e => $"{e.Key}={e.Value}"))}, "
+            + $"dolls {string.Join(",", s.GamePaopao?.BattleArtistDollDic?.Keys ?? Enumerable.Empty<long>())}, "
+            + $"note templates {(s.m_TouchNode is null ? "missing" : "there")}, own score {s.GameScore} at {s.GameTime:0.0} s{Trouble(c)}"
+        : $"{c.Opened.LastOrDefault()}, no battle screen{Trouble(c)}");
+
+    private static string Trouble(HeadlessClient c) =>
+        string.Concat(c.Rt.Log.Where(e => e.Level >= Engine.LogLevel.Warning).Select(e => e.Message).Distinct().TakeLast(4).Select(m => " | " + m));
+
+    private static void RankedByScore(HeadlessClient c) => c.Do(() =>
+    {
+        var screen = Screen(c)!;
+        var expected = screen.m_DicPlayers_Score.OrderByDescending(e => e.Value).Select(e => e.Key).ToArray();
+        var shown = screen.m_RhythmPlayerItem.Where(i => i is { Active: true }).OrderBy(i => i!.PlayerIndex).Select(i => i!.PlayerID).ToArray();
+        Assert.Equal(expected, shown);
+    });
 
     private static List<(System.Numerics.Vector3 Shown, System.Numerics.Vector3 Offset, System.Numerics.Vector3 At)> Slides(HeadlessClient c) =>
         c.Read(() => c.Driver.Find(Battle).GetComponentsInChildren<UITweenAnimation>(includeInactive: true)

@@ -218,7 +218,7 @@ public class AssetResourcesTests
                 seen = text?.Text + " " + again.Result?.Name;
             }
             t.Runtime.Context.Post(_ => Load(), null);
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * 10;
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(System.Diagnostics.Stopwatch.Frequency * Waits.Bound(Wait).TotalSeconds);
             while (seen is null && System.Diagnostics.Stopwatch.GetTimestamp() < until)
                 t.Runtime.Context.RunPostedUntil(System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 50);
             Assert.Equal("hello config/json", seen);

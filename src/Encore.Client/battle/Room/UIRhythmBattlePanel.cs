@@ -94,6 +94,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
     private UITweenAnimation[] _tweens = [];
     private bool _listening;
     private int _shownWatchers = -1;
+    private Task _noteTemplates = Task.CompletedTask;
     private ProtocolPaopaoBatttle.BattleEventDelegate? _onBattle;
     private NetListener.EventDelegation? _onNet;
     private readonly List<(long Id, int Score)> _ranking = new(4);
@@ -141,7 +142,7 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         // The back button has its own entry; it stays for the results, the only way out of them.
         _tweens = Node.GetComponentsInChildren<UITweenAnimation>(includeInactive: true)
             .Where(t => m_UIComponent.ButtonBack is not { } b || !t.Node.IsChildOf(b.Node)).ToArray();
-        _ = LoadNoteTemplates();
+        _noteTemplates = LoadNoteTemplates();
     }
 
     protected override void RegisterUIEvent()
@@ -223,9 +224,10 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         }
         for (int i = dancers.Avatars.Count; i < 4; i++) m_RhythmPlayerItem[i]?.Node.SetActive(false);
 
+        // The ranks are the announced dancers', as the column is: a dancer whose doll could not be made here still
+        // dances and scores, and its relayed scores rank.
         m_DicPlayers_Score.Clear();
-        if (GamePaopao?.BattleArtistDollDic is { } dolls)
-            foreach (long id in dolls.Keys) m_DicPlayers_Score[id] = 0;
+        for (int i = 0; i < dancers.Avatars.Count && i < 4; i++) m_DicPlayers_Score[dancers.Avatars[i].PlayerId] = 0;
         SetBattleStarLevel(music.GameLevel);
         SetHitComboText(0);
         UpdatePlayerItemRank();
@@ -235,6 +237,10 @@ public sealed class UIRhythmBattlePanel : UIPaopaoBase
         HideBackButton();
 
         await Runtime.Delay(1000);
+        // The notes are made from templates loaded on worker threads when the screen was made: reported loaded
+        // before they are here, the dance would begin on a screen that drops every note until they come.
+        try { await _noteTemplates; }
+        catch (Exception e) when (e is not OutOfMemoryException) { Engine.Log.Error("the room battle's note templates did not load: " + e.Message); }
         if (!Node.ActiveInHierarchy) return;
         Requests.C2S_LoadProgress(100, overlay: true);
         Game.Instance?.EnableArtistDollPhysics(true);
