@@ -73,16 +73,23 @@ public sealed class RoomDanceRoadTests
         }
     });
 
-    [Fact]
-    public async Task TwoPlayersDanceTogetherWhileAThirdWatchesAndAllGoBackToTheWaitRoomWithTheDancersRecord()
+    /// <summary>A server whose room dances wait <paramref name="begin"/> for their dancers to load.</summary>
+    private static LocalGameServer DanceServer(TimeSpan begin)
     {
-        using var server = new LocalGameServer(recordFrames: true);
-        server.Hall.DanceBeginTimeout = Waits.Bound(TimeSpan.FromSeconds(15));
+        var server = new LocalGameServer(recordFrames: true);
+        server.Hall.DanceBeginTimeout = begin;
         // The wait for a dance nobody has reached runs on from the begin's: stretched, the begin's passes the default.
         server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
         // The server bounds the dance in real time; a loaded machine may play the song slower than that.
         server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
         server.Start();
+        return server;
+    }
+
+    [Fact]
+    public async Task TwoPlayersDanceTogetherWhileAThirdWatchesAndAllGoBackToTheWaitRoomWithTheDancersRecord()
+    {
+        using var server = DanceServer(Waits.Bound(TimeSpan.FromSeconds(15)));
         var (a, aId) = await RoomPlayers.LogIn(server, "舞甲", "阿甲");
         var (b, bId) = await RoomPlayers.LogIn(server, "舞乙", "阿乙");
         var (w, wId) = await RoomPlayers.LogIn(server, "看丙", "阿丙");
@@ -244,12 +251,8 @@ public sealed class RoomDanceRoadTests
     [Fact]
     public async Task ADancerWhoseScreenComesUpAfterTheDanceBeganDancesIt()
     {
-        using var server = new LocalGameServer(recordFrames: true);
         // The dance begins as soon as one dancer has loaded.
-        server.Hall.DanceBeginTimeout = TimeSpan.Zero;
-        server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
-        server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
-        server.Start();
+        using var server = DanceServer(TimeSpan.Zero);
         var (a, _) = await RoomPlayers.LogIn(server, "先甲", "阿甲");
         var (b, bId) = await RoomPlayers.LogIn(server, "迟乙", "阿乙");
         using (a)
@@ -269,11 +272,7 @@ public sealed class RoomDanceRoadTests
     [Fact]
     public async Task ADancerWhoseDollCouldNotBeMadeOnAScreenStillRanksThere()
     {
-        using var server = new LocalGameServer(recordFrames: true);
-        server.Hall.DanceBeginTimeout = Waits.Bound(TimeSpan.FromSeconds(15));
-        server.Hall.DanceLoadTimeout = Waits.Bound(TimeSpan.FromMinutes(1));
-        server.Hall.DanceGrace = TimeSpan.FromMinutes(5);
-        server.Start();
+        using var server = DanceServer(Waits.Bound(TimeSpan.FromSeconds(15)));
         var (a, aId) = await RoomPlayers.LogIn(server, "缺偶甲", "阿甲");
         var (b, bId) = await RoomPlayers.LogIn(server, "缺偶乙", "阿乙");
         using (a)

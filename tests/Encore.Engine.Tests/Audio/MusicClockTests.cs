@@ -169,12 +169,7 @@ public class MusicClockTests
         var clock = new MusicClock { Step = buffer, Latency = latency };
         var random = new Random(buffers * 17 + (int)bufferMs);
         double[] stalls = [40.0, 55.0, 70.0];
-        double Taken(double t)
-        {
-            double taken = (t - start) * (1 + drift);
-            foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
-            return taken;
-        }
+        double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
         double Sound(double t) => Taken(t - latency);
         clock.Start(start, 0, 1.0);
         double near = 0, far = 0, farAt = 0;
@@ -221,12 +216,7 @@ public class MusicClockTests
         var clock = new MusicClock { Step = buffer, Latency = latency };
         var random = new Random(buffers * 31 + (int)bufferMs);
         double[] stalls = [40.0, 55.0, 70.0];
-        double Taken(double t)
-        {
-            double taken = (t - start) * (1 + drift);
-            foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
-            return taken;
-        }
+        double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
         double Sound(double t) => Taken(t - latency);
         clock.Start(start, 0, 1.0);
         var waiting = new List<double>();
@@ -262,5 +252,14 @@ public class MusicClockTests
         Assert.True(worstEarly <= buffer, $"worst {worstEarly * 1000:0.000} ms over {early} presses in a stall's first two buffers");
         Assert.True(worst <= buffer, $"worst {worst * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
         Assert.True(longest <= stall + MusicClock.LateRun * 1.3 * frame + latency, $"an answer waited {longest * 1000:0} ms");
+    }
+
+    /// <summary>How much of the clip a device drifting by <paramref name="drift"/> has taken <paramref name="since"/> seconds
+    /// after it began, standing still for <paramref name="stall"/> seconds at each of <paramref name="stalls"/>.</summary>
+    private static double StalledTaken(double since, double drift, double[] stalls, double stall)
+    {
+        double taken = since * (1 + drift);
+        foreach (double at in stalls) if (taken > at) taken = Math.Max(at, taken - stall * (1 + drift));
+        return taken;
     }
 }
