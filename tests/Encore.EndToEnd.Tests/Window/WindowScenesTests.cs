@@ -14,7 +14,7 @@ public sealed partial class WindowScenesTests
     private static readonly Dictionary<string, string[]> Arguments = new() { ["roundtrips"] = ["2"] };
 
     // The scenes that take longest start first, so the run does not end on one of them going on alone.
-    private static readonly string[] Longest = ["roundtrips", "story", "roomdance", "fruitmerge", "guide", "casual", "dolls", "pieces", "profile", "login"];
+    private static readonly string[] Longest = ["newplayer", "story", "roomdance", "roundtrips", "fruitmerge", "guide", "casual", "dolls", "pieces", "profile", "login"];
 
     /// <summary>The scenes the program lists in its usage line, so a scene added there is run here too.</summary>
     private static IReadOnlyList<string> Scenes()
