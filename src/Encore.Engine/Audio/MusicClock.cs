@@ -145,6 +145,9 @@ public sealed class MusicClock
     /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
     public const double NoiseMargin = 0.0002;
 
+    /// <summary>How far beyond a step and the noise below the highest reading the lowest one counted may lie.</summary>
+    public const double FloorMargin = 0.00005;
+
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
     private double _startT, _startD;
@@ -539,9 +542,11 @@ public sealed class MusicClock
             // span) narrows it, the wider the longer ago as the rate is unsure.
             double reach = Step / 2 + StepNoise + NoiseMargin;
             // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
-            // may be from the line as it stood (a line too high comes down by half of that each time, one too low
-            // lets late readings lower it by the margin at most).
-            double floor = center - reach, low = double.PositiveInfinity, above = 0;
+            // may be from the line as it stood (a line too high comes down by half of that each time), and no lower
+            // than a step and the noise both ways below the highest (the readings of one moving position span no
+            // more): else a late callback just inside the margin lowers the line, which lets the next one in lower
+            // still, and a quiet device's line settles the whole margin below the sound.
+            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity, above = 0;
             int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
