@@ -662,21 +662,38 @@ public sealed class MusicClock
     }
 
     /// <summary>The rate, and how unsure of it (a share of the rate): the prior (the nominal rate, or the rate the
-    /// line had before it started again) and the slope between the oldest and the newest block's mean readings,
-    /// each weighted by how sure it is.</summary>
+    /// line had before it started again) and the slope through the blocks' tops (or between the oldest and the newest
+    /// block's mean readings once they show noise), each weighted by how sure it is.</summary>
     private (double Slope, double Uncertainty) Slope()
     {
         if (_blocks.Count < 2) return (_prior, _priorUncertainty);
         var first = _blocks.Peek();
-        var last = _blockN > 0 && _t[Last] - _blockStart >= BlockSeconds / 2 ? (T: _blockT / _blockN, D: _blockD / _blockN, TopT: _blockTopT, TopD: _blockTopD) : Newest();
+        bool partial = _blockN > 0 && _t[Last] - _blockStart >= BlockSeconds / 2;
+        var last = partial ? (T: _blockT / _blockN, D: _blockD / _blockN, TopT: _blockTopT, TopD: _blockTopD) : Newest();
         double span = last.T - first.T;
         if (span < 2 * BlockSeconds) return (_prior, _priorUncertainty);
-        // Between the blocks' tops while the readings show no noise (late callbacks do not move a top), else their means.
-        double fitted = (1 - _noisy) * (last.TopD - first.TopD) / (last.TopT - first.TopT) + _noisy * (last.D - first.D) / span;
+        // Through the blocks' tops while the readings show no noise (late callbacks do not move a top), else between the
+        // first and the last block's means.
+        double fitted = (1 - _noisy) * TopsSlope(last.TopT, last.TopD, partial) + _noisy * (last.D - first.D) / span;
         double sure = 1e-3 / span;
         double wPrior = 1 / (_priorUncertainty * _priorUncertainty), wFit = 1 / (sure * sure);
         double slope = (_prior * wPrior + fitted * wFit) / (wPrior + wFit);
         return (Math.Clamp(slope, _nominal * (1 - MaxDrift), _nominal * (1 + MaxDrift)), 1 / Math.Sqrt(wPrior + wFit));
+    }
+
+    /// <summary>The slope of the line that best fits every block's top (the current block's too when it counts): each
+    /// top lags its block's sound by a random part of a step, which the first and the last alone carry whole into the
+    /// slope, so while few seconds of blocks have come the rate would be off by a few hundred parts in a million.</summary>
+    private double TopsSlope(double lastT, double lastD, bool partial)
+    {
+        double n = 0, st = 0, sd = 0;
+        double t0 = _blocks.Peek().TopT, d0 = _blocks.Peek().TopD;
+        foreach (var b in _blocks) { n++; st += b.TopT - t0; sd += b.TopD - d0; }
+        if (partial) { n++; st += lastT - t0; sd += lastD - d0; }
+        double mt = st / n, md = sd / n, sxy = 0, sxx = 0;
+        foreach (var b in _blocks) { double x = b.TopT - t0 - mt; sxy += x * (b.TopD - d0 - md); sxx += x * x; }
+        if (partial) { double x = lastT - t0 - mt; sxy += x * (lastD - d0 - md); sxx += x * x; }
+        return sxy / sxx;
     }
 
     private (double T, double D, double TopT, double TopD) Newest()
