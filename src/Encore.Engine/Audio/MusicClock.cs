@@ -18,8 +18,9 @@ namespace Encore.Engine.Audio;
 /// narrowed by the start of play; the noise is told by the grid the
 /// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
 /// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
-/// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
-/// readings (and until <see cref="FewReadings"/> have come since the line started, whatever they show); while they
+/// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A
+/// smooth position's line goes through the mean of the recent readings (and until <see cref="FewReadings"/> have
+/// come since the line started, whatever they show); while they
 /// show no noise (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their
 /// mean), through their top, which late callbacks cannot pull down, and from there to twice as far it moves over
 /// from the top to the mean. A reading further from the line than half a step and the noise (<see cref="Tolerance"/>)
@@ -33,8 +34,8 @@ namespace Encore.Engine.Audio;
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
 /// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
-/// is the nominal one (the pitch) moved towards the slope between the top readings (while quiet; the mean readings
-/// once noisy) of seconds long apart (one kept per <see cref="BlockSeconds"/>, as far back as
+/// is the nominal one (the pitch) moved towards the slope through the top readings (while quiet; between the mean
+/// readings once noisy) of blocks seconds long (one kept per <see cref="BlockSeconds"/>, as far back as
 /// <see cref="SlopeSpanSeconds"/>), by how sure that slope is: a
 /// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
 /// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
