@@ -18,8 +18,9 @@ namespace Encore.Engine.Audio;
 /// narrowed by the start of play; the noise is told by the grid the
 /// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
 /// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
-/// stood, so late callbacks cannot pull the line down. A smooth position's line goes through the mean of the recent
-/// readings (and until <see cref="FewReadings"/> have come since the line started, whatever they show); while they
+/// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A
+/// smooth position's line goes through the mean of the recent readings (and until <see cref="FewReadings"/> have
+/// come since the line started, whatever they show); while they
 /// show no noise (their top less half a step within <see cref="QuietSeconds"/> and a twentieth of a step of their
 /// mean), through their top, which late callbacks cannot pull down, and from there to twice as far it moves over
 /// from the top to the mean. A reading further from the line than half a step and the noise (<see cref="Tolerance"/>)
@@ -33,8 +34,8 @@ namespace Encore.Engine.Audio;
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
 /// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
-/// is the nominal one (the pitch) moved towards the slope between the top readings (while quiet; the mean readings
-/// once noisy) of seconds long apart (one kept per <see cref="BlockSeconds"/>, as far back as
+/// is the nominal one (the pitch) moved towards the slope through the top readings (while quiet; between the mean
+/// readings once noisy) of blocks seconds long (one kept per <see cref="BlockSeconds"/>, as far back as
 /// <see cref="SlopeSpanSeconds"/>), by how sure that slope is: a
 /// millisecond over the time between them, where the nominal rate is only sure to <see cref="NominalDrift"/>.
 /// "Recent" reaches as far back as the rate's uncertainty allows (about <see cref="TargetSeconds"/> of error at the
@@ -144,6 +145,9 @@ public sealed class MusicClock
 
     /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
     public const double NoiseMargin = 0.0002;
+
+    /// <summary>How far beyond a step and the noise below the highest reading the lowest one counted may lie.</summary>
+    public const double FloorMargin = 0.00005;
 
     // The mean square of the kept readings' distances from the line: a step's spread and the noise's.
     private double _spread = -1;
@@ -539,9 +543,11 @@ public sealed class MusicClock
             // span) narrows it, the wider the longer ago as the rate is unsure.
             double reach = Step / 2 + StepNoise + NoiseMargin;
             // Late callbacks lie whole steps lower: the lowest reading counted is one that a reading with its noise
-            // may be from the line as it stood (a line too high comes down by half of that each time, one too low
-            // lets late readings lower it by the margin at most).
-            double floor = center - reach, low = double.PositiveInfinity, above = 0;
+            // may be from the line as it stood (a line too high comes down by half of that each time), and no lower
+            // than a step and the noise both ways below the highest (the readings of one moving position span no
+            // more): else a late callback just inside the margin lowers the line, which lets the next one in lower
+            // still, and a quiet device's line settles the whole margin below the sound.
+            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity, above = 0;
             int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
@@ -657,21 +663,38 @@ public sealed class MusicClock
     }
 
     /// <summary>The rate, and how unsure of it (a share of the rate): the prior (the nominal rate, or the rate the
-    /// line had before it started again) and the slope between the oldest and the newest block's mean readings,
-    /// each weighted by how sure it is.</summary>
+    /// line had before it started again) and the slope through the blocks' tops (or between the oldest and the newest
+    /// block's mean readings once they show noise), each weighted by how sure it is.</summary>
     private (double Slope, double Uncertainty) Slope()
     {
         if (_blocks.Count < 2) return (_prior, _priorUncertainty);
         var first = _blocks.Peek();
-        var last = _blockN > 0 && _t[Last] - _blockStart >= BlockSeconds / 2 ? (T: _blockT / _blockN, D: _blockD / _blockN, TopT: _blockTopT, TopD: _blockTopD) : Newest();
+        bool partial = _blockN > 0 && _t[Last] - _blockStart >= BlockSeconds / 2;
+        var last = partial ? (T: _blockT / _blockN, D: _blockD / _blockN, TopT: _blockTopT, TopD: _blockTopD) : Newest();
         double span = last.T - first.T;
         if (span < 2 * BlockSeconds) return (_prior, _priorUncertainty);
-        // Between the blocks' tops while the readings show no noise (late callbacks do not move a top), else their means.
-        double fitted = (1 - _noisy) * (last.TopD - first.TopD) / (last.TopT - first.TopT) + _noisy * (last.D - first.D) / span;
+        // Through the blocks' tops while the readings show no noise (late callbacks do not move a top), else between the
+        // first and the last block's means.
+        double fitted = (1 - _noisy) * TopsSlope(last.TopT, last.TopD, partial) + _noisy * (last.D - first.D) / span;
         double sure = 1e-3 / span;
         double wPrior = 1 / (_priorUncertainty * _priorUncertainty), wFit = 1 / (sure * sure);
         double slope = (_prior * wPrior + fitted * wFit) / (wPrior + wFit);
         return (Math.Clamp(slope, _nominal * (1 - MaxDrift), _nominal * (1 + MaxDrift)), 1 / Math.Sqrt(wPrior + wFit));
+    }
+
+    /// <summary>The slope of the line that best fits every block's top (the current block's too when it counts): each
+    /// top lags its block's sound by a random part of a step, which the first and the last alone carry whole into the
+    /// slope, so while few seconds of blocks have come the rate would be off by a few hundred parts in a million.</summary>
+    private double TopsSlope(double lastT, double lastD, bool partial)
+    {
+        double n = 0, st = 0, sd = 0;
+        double t0 = _blocks.Peek().TopT, d0 = _blocks.Peek().TopD;
+        foreach (var b in _blocks) { n++; st += b.TopT - t0; sd += b.TopD - d0; }
+        if (partial) { n++; st += lastT - t0; sd += lastD - d0; }
+        double mt = st / n, md = sd / n, sxy = 0, sxx = 0;
+        foreach (var b in _blocks) { double x = b.TopT - t0 - mt; sxy += x * (b.TopD - d0 - md); sxx += x * x; }
+        if (partial) { double x = lastT - t0 - mt; sxy += x * (lastD - d0 - md); sxx += x * x; }
+        return sxy / sxx;
     }
 
     private (double T, double D, double TopT, double TopD) Newest()

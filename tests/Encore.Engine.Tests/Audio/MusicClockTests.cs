@@ -56,6 +56,78 @@ public class MusicClockTests
         Assert.InRange(clock.Rate, 1 + drift - 20e-6, 1 + drift + 20e-6);
     }
 
+    // A quiet stepped device read at frames of 5 to 50 ms, one reading in seven from a late callback: a late reading
+    // that lands just inside the readings' reach must not lower the line, or the next one lower still, so the line
+    // settles under the sound. Once the rate is known, a press is judged without a lean either way.
+    [Theory]
+    [InlineData(5.333, -47e-6, 7)]
+    [InlineData(5.333, -83e-6, 3)]
+    [InlineData(10.667, -101e-6, 1)]
+    [InlineData(10.667, 144e-6, 6)]
+    public void LateCallbacksDoNotPullAQuietDevicesLineBelowTheSound(double bufferMs, double drift, int seed)
+    {
+        double start = 3.0, buffer = bufferMs / 1000, sum = 0;
+        int presses = 0;
+        var clock = new MusicClock { Step = buffer };
+        var random = new Random(seed);
+        double Sound(double t) => (t - start) * (1 + drift);
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<double>();
+        for (double t = start, last = start; t < start + 120; last = t)
+        {
+            t += 0.005 + 0.045 * random.NextDouble();
+            double reading = Math.Floor(Sound(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            clock.Observe(t, (float)reading, 1.0);
+            waiting.Add(last + (t - last) * random.NextDouble());
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (!clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                if (press - start < 30) continue;
+                sum += clock.ToMusic(press) - Sound(press);
+                presses++;
+            }
+        }
+        double mean = sum / presses * 1000;
+        Assert.True(Math.Abs(mean) < 0.035, $"mean error {mean:0.000} ms over {presses} presses");
+    }
+
+    // The same device (its drift drawn from the seed, up to 200 ppm either way) from 20 s to 60 s into the song: the
+    // rate comes from every block's top, not the first and the last alone, whose lags it would carry whole, so the
+    // line carried over its seconds of readings keeps a press within 0.45 ms, the window's stamp leaving the rest.
+    [Theory]
+    [InlineData(227)]
+    [InlineData(295)]
+    [InlineData(303)]
+    [InlineData(327)]
+    public void OnceTheRateIsLearntAPressIsJudgedWithinHalfAMillisecond(int seed)
+    {
+        var random = new Random(seed);
+        double drift = (random.NextDouble() * 2 - 1) * 0.0002, buffer = 0.010667, start = 3.0, worst = 0;
+        var clock = new MusicClock { Step = buffer };
+        double Sound(double t) => (t - start) * (1 + drift);
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<double>();
+        for (double t = start, last = start; t < start + 60; last = t)
+        {
+            t += 0.005 + 0.045 * random.NextDouble();
+            double reading = Math.Floor(Sound(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            clock.Observe(t, (float)reading, 1.0);
+            waiting.Add(last + (t - last) * random.NextDouble());
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (!clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                if (press - start >= 20) worst = Math.Max(worst, Math.Abs(clock.ToMusic(press) - Sound(press)));
+            }
+        }
+        Assert.True(worst * 1000 < 0.45, $"worst {worst * 1000:0.000} ms, drift {drift * 1e6:0} ppm");
+    }
+
     [Fact]
     public void AReadingFarFromTheLineStartsItAfresh()
     {
