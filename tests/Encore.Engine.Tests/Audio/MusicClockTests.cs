@@ -68,27 +68,11 @@ public class MusicClockTests
     {
         double start = 3.0, buffer = bufferMs / 1000, sum = 0;
         int presses = 0;
-        var clock = new MusicClock { Step = buffer };
-        var random = new Random(seed);
-        double Sound(double t) => (t - start) * (1 + drift);
-        clock.Start(start, 0, 1.0);
-        var waiting = new List<double>();
-        for (double t = start, last = start; t < start + 120; last = t)
+        foreach (var (press, error) in SettledPressesOfALateDevice(new Random(seed), start, 120, buffer, drift))
         {
-            t += 0.005 + 0.045 * random.NextDouble();
-            double reading = Math.Floor(Sound(t) / buffer) * buffer;
-            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
-            clock.Observe(t, (float)reading, 1.0);
-            waiting.Add(last + (t - last) * random.NextDouble());
-            for (int i = waiting.Count - 1; i >= 0; i--)
-            {
-                double press = waiting[i];
-                if (!clock.Settled(press)) continue;
-                waiting.RemoveAt(i);
-                if (press - start < 30) continue;
-                sum += clock.ToMusic(press) - Sound(press);
-                presses++;
-            }
+            if (press - start < 30) continue;
+            sum += error;
+            presses++;
         }
         double mean = sum / presses * 1000;
         Assert.True(Math.Abs(mean) < 0.035, $"mean error {mean:0.000} ms over {presses} presses");
@@ -106,25 +90,8 @@ public class MusicClockTests
     {
         var random = new Random(seed);
         double drift = (random.NextDouble() * 2 - 1) * 0.0002, buffer = 0.010667, start = 3.0, worst = 0;
-        var clock = new MusicClock { Step = buffer };
-        double Sound(double t) => (t - start) * (1 + drift);
-        clock.Start(start, 0, 1.0);
-        var waiting = new List<double>();
-        for (double t = start, last = start; t < start + 60; last = t)
-        {
-            t += 0.005 + 0.045 * random.NextDouble();
-            double reading = Math.Floor(Sound(t) / buffer) * buffer;
-            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
-            clock.Observe(t, (float)reading, 1.0);
-            waiting.Add(last + (t - last) * random.NextDouble());
-            for (int i = waiting.Count - 1; i >= 0; i--)
-            {
-                double press = waiting[i];
-                if (!clock.Settled(press)) continue;
-                waiting.RemoveAt(i);
-                if (press - start >= 20) worst = Math.Max(worst, Math.Abs(clock.ToMusic(press) - Sound(press)));
-            }
-        }
+        foreach (var (press, error) in SettledPressesOfALateDevice(random, start, 60, buffer, drift))
+            if (press - start >= 20) worst = Math.Max(worst, Math.Abs(error));
         Assert.True(worst * 1000 < 0.45, $"worst {worst * 1000:0.000} ms, drift {drift * 1e6:0} ppm");
     }
 
@@ -324,6 +291,34 @@ public class MusicClockTests
         Assert.True(worstEarly <= buffer, $"worst {worstEarly * 1000:0.000} ms over {early} presses in a stall's first two buffers");
         Assert.True(worst <= buffer, $"worst {worst * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
         Assert.True(longest <= stall + MusicClock.LateRun * 1.3 * frame + latency, $"an answer waited {longest * 1000:0} ms");
+    }
+
+    /// <summary>
+    /// A device with no noise but late callbacks (one reading in seven one or two steps behind), read every 5 to 50 ms
+    /// from <paramref name="start"/> for <paramref name="seconds"/>, a press stamped between each reading and the one
+    /// before: each press with the clock's error at its stamp, once the clock has settled it.
+    /// </summary>
+    private static IEnumerable<(double Press, double Error)> SettledPressesOfALateDevice(Random random, double start, double seconds, double buffer, double drift)
+    {
+        var clock = new MusicClock { Step = buffer };
+        double Sound(double t) => (t - start) * (1 + drift);
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<double>();
+        for (double t = start, last = start; t < start + seconds; last = t)
+        {
+            t += 0.005 + 0.045 * random.NextDouble();
+            double reading = Math.Floor(Sound(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            clock.Observe(t, (float)reading, 1.0);
+            waiting.Add(last + (t - last) * random.NextDouble());
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (!clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                yield return (press, clock.ToMusic(press) - Sound(press));
+            }
+        }
     }
 
     /// <summary>How much of the clip a device drifting by <paramref name="drift"/> has taken <paramref name="since"/> seconds
