@@ -210,12 +210,16 @@ public sealed class MusicClock
 
     // The line's uncertainty as the last fit left it, and when the clock last heard from the device.
     private double _uncertainty, _lastInput = double.NegativeInfinity;
+    // When the line last started (afresh, or again after a stall).
+    private double _lineStart = double.NegativeInfinity;
 
     // The answer at the stamp comes from a line sure enough: one carried on from the start of play (placed exactly
     // then, and unsure only as the rate is), a line started again after a stall once the readings since make it sure,
-    // or the line before the stall, which answers the stamps up to where the sound stopped.
+    // or the line before the stall, which answers the stamps up to where the sound stopped. A stamp from before the
+    // line started again waits for nothing more: the line may start again once more while it waits, and then no
+    // longer knows the one before.
     private bool SureAt(double inputTime) =>
-        !_afterStall || _uncertainty <= SureSeconds
+        !_afterStall || inputTime < _lineStart || _uncertainty <= SureSeconds
         || _before && !_stalled && Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold) > ToMusicOfLine(inputTime);
 
     // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
@@ -775,6 +779,7 @@ public sealed class MusicClock
         _blockT = _blockD = 0;
         _blockN = 0;
         _startedBare = !keep;
+        _lineStart = inputTime;
         // One reading (or none) places the line only to within a reading's reach.
         _uncertainty = Tolerance / Math.Sqrt(3);
         if (keep) Add(inputTime, heard);
