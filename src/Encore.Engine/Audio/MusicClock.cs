@@ -43,7 +43,8 @@ namespace Encore.Engine.Audio;
 /// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
 /// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
 /// A press is best asked about once the readings after its stamp have come (<see cref="Settled"/>): they tell a stall
-/// from late callbacks, and once the line goes on after a stall they place where the device stopped.
+/// from late callbacks, and once the line goes on after a stall they place where the device stopped, and the line
+/// itself: until they make it sure (<see cref="Uncertainty"/>), for a second at most.
 /// </remarks>
 public sealed class MusicClock
 {
