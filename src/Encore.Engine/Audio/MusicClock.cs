@@ -189,7 +189,8 @@ public sealed class MusicClock
     /// if so where the line goes on: the readings that start it again (<see cref="LateRun"/> off it together), or the
     /// first <see cref="AfterStallReadings"/> kept once the device moves again. A stamp on a line started again after a
     /// stall waits, besides, until the readings since make the line sure (<see cref="Uncertainty"/> within
-    /// <see cref="SureSeconds"/>), or for <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a
+    /// <see cref="SureSeconds"/>, or the fit no longer looks back as far as where the line started again), or for
+    /// <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a
     /// dozen or two readings of a stepped, noisy position at first, and the later ones place it better at the stamp
     /// too. A clock that is its own truth, or holds one position, is always settled.</summary>
     public bool Settled(double inputTime) =>
@@ -211,16 +212,18 @@ public sealed class MusicClock
 
     // The line's uncertainty as the last fit left it, and when the clock last heard from the device.
     private double _uncertainty, _lastInput = double.NegativeInfinity;
-    // When the line last started (afresh, or again after a stall).
-    private double _lineStart = double.NegativeInfinity;
+    // When the line last started (afresh, or again after a stall), and how far back the last fit looked.
+    private double _lineStart = double.NegativeInfinity, _fitWindow = MaxWindowSeconds;
 
     // The answer at the stamp comes from a line sure enough: one carried on from the start of play (placed exactly
     // then, and unsure only as the rate is), a line started again after a stall once the readings since make it sure,
-    // or the line before the stall, which answers the stamps up to where the sound stopped. A stamp from before the
+    // or the line before the stall, which answers the stamps up to where the sound stopped. Once the fit looks back
+    // no further than where the line started again, it rests on as many readings as any line in steady play and is as
+    // sure as that gets (a verdict there waits no longer than it does anywhere). A stamp from before the
     // line started again waits for nothing more: the line may start again once more while it waits, and then no
     // longer knows the one before.
     private bool SureAt(double inputTime) =>
-        !_afterStall || inputTime < _lineStart || _uncertainty <= SureSeconds
+        !_afterStall || inputTime < _lineStart || _uncertainty <= SureSeconds || _lastInput - _lineStart > _fitWindow
         || _before && !_stalled && Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold) > ToMusicOfLine(inputTime);
 
     // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
@@ -549,6 +552,7 @@ public sealed class MusicClock
         double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
+        _fitWindow = window;
         double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
@@ -781,6 +785,7 @@ public sealed class MusicClock
         _blockN = 0;
         _startedBare = !keep;
         _lineStart = inputTime;
+        _fitWindow = MaxWindowSeconds;
         // One reading (or none) places the line only to within a reading's reach.
         _uncertainty = Tolerance / Math.Sqrt(3);
         if (keep) Add(inputTime, heard);
