@@ -190,20 +190,20 @@ public sealed class MusicClock
     /// first <see cref="AfterStallReadings"/> kept once the device moves again. A stamp on a line started again after a
     /// stall waits, besides, until the readings since make the line sure (<see cref="Uncertainty"/> within
     /// <see cref="SureSeconds"/>, or the fit no longer looks back as far as where the line started again), or for
-    /// <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a
-    /// dozen or two readings of a stepped, noisy position at first, and the later ones place it better at the stamp
-    /// too. A clock that is its own truth, or holds one position, is always settled.</summary>
+    /// <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a dozen or two readings of a stepped,
+    /// noisy position at first, and the later ones place it better at the stamp too. A clock that is its own truth, or
+    /// holds one position, is always settled.</summary>
     public bool Settled(double inputTime) =>
         !_running || _exact || inputTime <= _toldThrough && (SureAt(inputTime) || _lastInput - inputTime >= SettleWaitSeconds);
 
     /// <summary>How far (s) the line may be off the sound, as the readings it rests on tell: the spread its offset would
     /// have over readings like them (0 for a clock that is its own truth or holds one position). A line that started
-    /// again after a stall rests on a few readings of a stepped, noisy position and is unsure by half a millisecond or more;
-    /// the readings since make it sure.</summary>
+    /// again after a stall rests on a few readings of a stepped, noisy position and is unsure by half a millisecond or
+    /// more; the readings since make it sure.</summary>
     public double Uncertainty => !_running || _exact ? 0 : _uncertainty;
 
     /// <summary>How sure the line must be (<see cref="Uncertainty"/>) for a stamp on it to count as settled: a press's
-    /// own stamp may be half a millisecond off its moment, which leaves the line about this much.</summary>
+    /// own stamp may be half a millisecond off its moment, which leaves the line's own spread about this much.</summary>
     public const double SureSeconds = 0.00025;
 
     /// <summary>The longest a stamp waits for the line to be sure (input time since it): a verdict never waits without
