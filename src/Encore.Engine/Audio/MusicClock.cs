@@ -43,7 +43,8 @@ namespace Encore.Engine.Audio;
 /// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
 /// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
 /// A press is best asked about once the readings after its stamp have come (<see cref="Settled"/>): they tell a stall
-/// from late callbacks, and once the line goes on after a stall they place where the device stopped.
+/// from late callbacks, and once the line goes on after a stall they place where the device stopped, and the line
+/// itself: until they make it sure (<see cref="Uncertainty"/>), for a second at most.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -186,9 +187,44 @@ public sealed class MusicClock
     /// sound heard then is what the device had taken in by it); one off the line behind it, or stuck where the device
     /// stopped, tells nothing until later ones say whether it came from a late callback or a device that stopped, and
     /// if so where the line goes on: the readings that start it again (<see cref="LateRun"/> off it together), or the
-    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A clock that is its own truth, or holds
-    /// one position, is always settled.</summary>
-    public bool Settled(double inputTime) => !_running || _exact || inputTime <= _toldThrough;
+    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A stamp on a line started again after a
+    /// stall waits, besides, until the readings since make the line sure (<see cref="Uncertainty"/> within
+    /// <see cref="SureSeconds"/>, or the fit no longer looks back as far as where the line started again), or for
+    /// <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a dozen or two readings of a stepped,
+    /// noisy position at first, and the later ones place it better at the stamp too. A clock that is its own truth, or
+    /// holds one position, is always settled.</summary>
+    public bool Settled(double inputTime) =>
+        !_running || _exact || inputTime <= _toldThrough && (SureAt(inputTime) || _lastInput - inputTime >= SettleWaitSeconds);
+
+    /// <summary>How far (s) the line may be off the sound, as the readings it rests on tell: the spread its offset would
+    /// have over readings like them (0 for a clock that is its own truth or holds one position). A line that started
+    /// again after a stall rests on a few readings of a stepped, noisy position and is unsure by half a millisecond or
+    /// more; the readings since make it sure.</summary>
+    public double Uncertainty => !_running || _exact ? 0 : _uncertainty;
+
+    /// <summary>How sure the line must be (<see cref="Uncertainty"/>) for a stamp on it to count as settled: a press's
+    /// own stamp may be half a millisecond off its moment, which leaves the line's own spread about this much.</summary>
+    public const double SureSeconds = 0.00025;
+
+    /// <summary>The longest a stamp waits for the line to be sure (input time since it): a verdict never waits without
+    /// end on a line that stays unsure.</summary>
+    public const double SettleWaitSeconds = 1.0;
+
+    // The line's uncertainty as the last fit left it, and when the clock last heard from the device.
+    private double _uncertainty, _lastInput = double.NegativeInfinity;
+    // When the line last started (afresh, or again after a stall), and how far back the last fit looked.
+    private double _lineStart = double.NegativeInfinity, _fitWindow = MaxWindowSeconds;
+
+    // The answer at the stamp comes from a line sure enough: one carried on from the start of play (placed exactly
+    // then, and unsure only as the rate is), a line started again after a stall once the readings since make it sure,
+    // or the line before the stall, which answers the stamps up to where the sound stopped. Once the fit looks back
+    // no further than where the line started again, it rests on as many readings as any line in steady play and is as
+    // sure as that gets (a verdict there waits no longer than it does anywhere). A stamp from before the
+    // line started again waits for nothing more: the line may start again once more while it waits, and then no
+    // longer knows the one before.
+    private bool SureAt(double inputTime) =>
+        !_afterStall || inputTime < _lineStart || _uncertainty <= SureSeconds || _lastInput - _lineStart > _fitWindow
+        || _before && !_stalled && Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold) > ToMusicOfLine(inputTime);
 
     // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
     private double _toldThrough = double.NegativeInfinity;
@@ -236,6 +272,9 @@ public sealed class MusicClock
         _startWeight = StartWeight;
         _startT = inputTime;
         _startD = _startLow = _startHigh = musicTime - Latency * rate;
+        // Play starts where it is told to: the line is sure until readings say otherwise.
+        _uncertainty = 0;
+        _lastInput = inputTime;
         Told(inputTime);
     }
 
@@ -244,6 +283,7 @@ public sealed class MusicClock
     public void Observe(double inputTime, double reading, double rate)
     {
         LearnNoise(reading);
+        _lastInput = inputTime;
         double heard = reading - Latency * rate + Step / 2;
         Remember(inputTime, heard);
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
@@ -512,6 +552,7 @@ public sealed class MusicClock
         double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
+        _fitWindow = window;
         double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
@@ -573,6 +614,8 @@ public sealed class MusicClock
             }
             _noisy = 0;
             double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
+            // The span's middle is anywhere in it as far as the readings tell (a start narrows it).
+            _uncertainty = double.IsFinite(from) && double.IsFinite(to) ? Math.Max(0, to - from) / 2 / Math.Sqrt(3) : Tolerance / Math.Sqrt(3);
             // With noise the extremes close in on their ends slowly (the sum of a step's spread and the noise thins
             // out towards its ends), while the mean of the readings (late ones below the floor left out) closes in
             // as the square root of their count: each counts by how sure it is, the extremes' middle alone while
@@ -583,6 +626,7 @@ public sealed class MusicClock
                 double extremes = Math.Max(Step * Step / (n * n), 4 * Step * noise / n) / 2;
                 double average = (Step * Step / 12 + noise * noise / 3) / n;
                 middle = (middle / extremes + above / counted / average) / (1 / extremes + 1 / average);
+                _uncertainty = Math.Min(_uncertainty, Math.Sqrt(1 / (1 / extremes + 1 / average)));
             }
             _anchorMusic = middle;
             return;
@@ -595,6 +639,8 @@ public sealed class MusicClock
         // few dozen since the line started, their mean says more, unless the start of play is among them.
         bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
+        // The mean of readings spread as the kept ones are about the line (a start counted as its weight).
+        _uncertainty = Math.Sqrt((_spread >= 0 ? _spread : NoiseSeconds * NoiseSeconds) / weight);
     }
 
     /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
@@ -738,6 +784,10 @@ public sealed class MusicClock
         _blockT = _blockD = 0;
         _blockN = 0;
         _startedBare = !keep;
+        _lineStart = inputTime;
+        _fitWindow = MaxWindowSeconds;
+        // One reading (or none) places the line only to within a reading's reach.
+        _uncertainty = Tolerance / Math.Sqrt(3);
         if (keep) Add(inputTime, heard);
     }
 

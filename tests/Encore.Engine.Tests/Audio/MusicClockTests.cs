@@ -290,7 +290,58 @@ public class MusicClockTests
         Assert.True(early > 0, "no press fell in a stall's first two buffers");
         Assert.True(worstEarly <= buffer, $"worst {worstEarly * 1000:0.000} ms over {early} presses in a stall's first two buffers");
         Assert.True(worst <= buffer, $"worst {worst * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
-        Assert.True(longest <= stall + MusicClock.LateRun * 1.3 * frame + latency, $"an answer waited {longest * 1000:0} ms");
+        // The stall's readings tell it within a few frames; the line they start again waits to be sure at most the
+        // settling wait (and the frame that sees it out).
+        Assert.True(longest <= Math.Max(stall + MusicClock.LateRun * 1.3 * frame + latency, MusicClock.SettleWaitSeconds + 1.3 * frame),
+            $"an answer waited {longest * 1000:0} ms");
+    }
+
+    /// <summary>A press 0.6 s after the sound comes back from a stall, on a noisy stepped device with late callbacks:
+    /// the line then rests on a dozen or two readings, and only those after the press place it within half a
+    /// millisecond, so its answer waits for them (no longer than the settling wait), while a press in steady play
+    /// is answered as soon as a reading follows it.</summary>
+    [Theory]
+    [InlineData(10.667, 0.9, 0.021, 126e-6, 4)]
+    [InlineData(10.667, 0.7, 0.054, -83e-6, 3)]
+    public void APressJustAfterAStallIsAnsweredOnceTheReadingsAfterItPlaceTheLine(double bufferMs, double noiseMs, double stall, double drift, int seed)
+    {
+        double start = 3.0, buffer = bufferMs / 1000, latency = 0.038, worst = 0, longest = 0, steadyLongest = 0;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(seed);
+        double[] stalls = [20.0, 28.0, 36.0, 44.0, 52.0, 60.0];
+        double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
+        double Sound(double t) => Taken(t - latency);
+        // When the sound heard goes on from each stall.
+        double Back(int k) => start + latency + stalls[k] / (1 + drift) + (k + 1) * stall;
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<(double Stamp, bool Steady)>();
+        int answered = 0, next = 0;
+        bool pressed = false;
+        for (double t = start, last = start; t < start + 66; last = t)
+        {
+            t += 0.005 + 0.045 * random.NextDouble();
+            double reading = Math.Floor(Taken(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            clock.Observe(t, reading + (random.NextDouble() * 2 - 1) * noiseMs / 1000, 1.0);
+            // A press 0.6 s after each stall, and one in steady play 4 s after it.
+            if (next < stalls.Length && !pressed && t >= Back(next) + 0.6) { waiting.Add((Back(next) + 0.6, false)); pressed = true; }
+            if (next < stalls.Length && t >= Back(next) + 4.0) { waiting.Add((Back(next) + 4.0, true)); next++; pressed = false; }
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                var (stamp, steady) = waiting[i];
+                if (!clock.Settled(stamp)) continue;
+                waiting.RemoveAt(i);
+                if (steady) { steadyLongest = Math.Max(steadyLongest, t - stamp); continue; }
+                answered++;
+                worst = Math.Max(worst, Math.Abs(clock.ToMusic(stamp) - Sound(stamp)));
+                longest = Math.Max(longest, t - stamp);
+            }
+        }
+        Assert.Equal(stalls.Length, answered);
+        Assert.True(worst * 1000 <= 0.5, $"worst {worst * 1000:0.000} ms 0.6 s after a stall");
+        Assert.True(longest <= MusicClock.SettleWaitSeconds + 0.05, $"an answer waited {longest * 1000:0} ms");
+        // In steady play a reading after the stamp settles it: within a frame (at most 50 ms here).
+        Assert.True(steadyLongest <= 0.05, $"an answer in steady play waited {steadyLongest * 1000:0} ms");
     }
 
     /// <summary>
