@@ -633,7 +633,11 @@ public sealed class MusicClock
     {
         int newest = _off - 1, from = Together();
         var (slope, uncertainty) = Slope();
-        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
+        // Off the line together before a few readings have placed it again after a stall: the line was placed wrong,
+        // and the sound before the stall still goes by the line before it (the stop placed again against this one).
+        bool again = _before && _afterStall && _count < AfterStallReadings;
+        double beforeInput = again ? _beforeInput : _anchorInput, beforeMusic = again ? _beforeMusic : _anchorMusic;
+        double beforeRate = again ? _beforeRate : _rate, hold = again ? _beforeHold : ToMusicOfLine(_offT[from]);
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
         // The readings came back off the line: before the first of them, the line as it was.
@@ -642,7 +646,7 @@ public sealed class MusicClock
         _beforeInput = beforeInput;
         _beforeMusic = beforeMusic;
         _beforeRate = beforeRate;
-        _beforeHold = ToMusicOfLine(_offT[from]);
+        _beforeHold = hold;
         Fit(_offT[newest]);
         Stalls++;
         PlaceStop();
