@@ -305,6 +305,7 @@ public class MusicClockTests
     // The first reading after the device moves again is two steps behind, and the line starts again low: the next two
     // lift it at once.
     [InlineData(5.333, 28, "-29 14 25 31 72:2 100 124")]
+    [InlineData(10.667, 60, "-25 15 30 50 95:2 120 145 170")]
     public void APressJustBeforeAStallIsJudgedOnTheSoundWhateverTheCallbacksAboutIt(double bufferMs, double stallMs, string readings)
     {
         double start = 3.0, buffer = bufferMs / 1000, stall = stallMs / 1000, drift = 100e-6, latency = 0.02, point = 30.0;
