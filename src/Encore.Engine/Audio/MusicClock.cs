@@ -32,7 +32,9 @@ namespace Encore.Engine.Audio;
 /// line's: it may still show where the device stood, a step above a late one; one showing the same place a step's time
 /// later means the device stands still). When <see cref="LateRun"/> readings behind
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
-/// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
+/// as a late callback, or a leap), the line starts afresh on them at the rate it had (among the first few readings
+/// after a stall they mend where the line started again, and stamps before the stall still go by the line before
+/// it). A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
 /// is the nominal one (the pitch) moved towards the slope through the top readings (while quiet; between the mean
 /// readings once noisy) of blocks seconds long (one kept per <see cref="BlockSeconds"/>, as far back as
