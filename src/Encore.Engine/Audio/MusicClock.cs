@@ -32,7 +32,9 @@ namespace Encore.Engine.Audio;
 /// line's: it may still show where the device stood, a step above a late one; one showing the same place a step's time
 /// later means the device stands still). When <see cref="LateRun"/> readings behind
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
-/// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
+/// as a late callback, or a leap), the line starts afresh on them at the rate it had (among the first few readings
+/// after a stall they mend where the line started again, and stamps before the stall still go by the line before
+/// it). A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
 /// is the nominal one (the pitch) moved towards the slope through the top readings (while quiet; between the mean
 /// readings once noisy) of blocks seconds long (one kept per <see cref="BlockSeconds"/>, as far back as
@@ -679,7 +681,11 @@ public sealed class MusicClock
     {
         int newest = _off - 1, from = Together();
         var (slope, uncertainty) = Slope();
-        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
+        // Off the line together before a few readings have placed it again after a stall: the line was placed wrong,
+        // and the sound before the stall still goes by the line before it (the stop placed again against this one).
+        bool again = _before && _afterStall && _count < AfterStallReadings;
+        double beforeInput = again ? _beforeInput : _anchorInput, beforeMusic = again ? _beforeMusic : _anchorMusic;
+        double beforeRate = again ? _beforeRate : _rate, hold = again ? _beforeHold : ToMusicOfLine(_offT[from]);
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
         // The readings came back off the line: before the first of them, the line as it was.
@@ -688,7 +694,7 @@ public sealed class MusicClock
         _beforeInput = beforeInput;
         _beforeMusic = beforeMusic;
         _beforeRate = beforeRate;
-        _beforeHold = ToMusicOfLine(_offT[from]);
+        _beforeHold = hold;
         Fit(_offT[newest]);
         Stalls++;
         PlaceStop();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Encore.Engine.Audio;
 
 namespace Encore.Engine.Tests.Audio;
@@ -342,6 +343,57 @@ public class MusicClockTests
         Assert.True(longest <= MusicClock.SettleWaitSeconds + 0.05, $"an answer waited {longest * 1000:0} ms");
         // In steady play a reading after the stamp settles it: within a frame (at most 50 ms here).
         Assert.True(steadyLongest <= 0.05, $"an answer in steady play waited {steadyLongest * 1000:0} ms");
+    }
+
+    /// <summary>
+    /// Late callbacks about a stall: the readings around it, each at a time from when the device stopped (ms on the
+    /// input clock) and as many steps behind as it says after a colon, after half a minute of a device read every 25 to
+    /// 45 ms, one reading in seven late. A press stamped before the sound reaches the stall's point, more than a buffer
+    /// before it, is made while the device still moves, and is judged within half a millisecond of the sound once the
+    /// clock has settled it; one from there to half a second after the sound goes on, within a buffer.
+    /// </summary>
+    [Theory]
+    // The first reading after the device moves again is two steps behind, and the line starts again low: the next two
+    // lift it at once.
+    [InlineData(5.333, 28, "-29 14 25 31 72:2 100 124")]
+    [InlineData(10.667, 60, "-25 15 30 50 95:2 120 145 170")]
+    public void APressJustBeforeAStallIsJudgedOnTheSoundWhateverTheCallbacksAboutIt(double bufferMs, double stallMs, string readings)
+    {
+        double start = 3.0, buffer = bufferMs / 1000, stall = stallMs / 1000, drift = 100e-6, latency = 0.02, point = 30.0;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(5);
+        double Taken(double t) => StalledTaken(t - start, drift, [point], stall);
+        double Sound(double t) => Taken(t - latency);
+        double stop = start + point / (1 + drift);
+        var script = readings.Split(' ').Select(r => r.Split(':'))
+            .Select(r => (T: stop + double.Parse(r[0], CultureInfo.InvariantCulture) / 1000, Late: r.Length > 1 ? int.Parse(r[1], CultureInfo.InvariantCulture) : 0)).ToList();
+        // Half a minute of readings one in seven late, half a second of on-time ones up to the script, and two seconds
+        // of them after it.
+        var frames = new List<(double T, int Late)>();
+        for (double t = start + 0.03; t < script[0].T - 0.01; t += 0.025 + 0.02 * random.NextDouble())
+            frames.Add((t, t < stop - 0.5 && random.Next(7) == 0 ? 1 + random.Next(2) : 0));
+        frames.AddRange(script);
+        for (double t = script[^1].T + 0.035; t < stop + 2; t += 0.035) frames.Add((t, 0));
+        var waiting = new List<double>();
+        for (double t = stop + latency - 0.5; t < stop + latency + stall + 0.5; t += 0.001) waiting.Add(t);
+        double before = 0, reach = 0;
+        clock.Start(start, 0, 1.0);
+        foreach (var (t, late) in frames)
+        {
+            clock.Observe(t, Math.Floor(Taken(t) / buffer) * buffer - late * buffer, 1.0);
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (press > t || !clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                double music = Sound(press), error = Math.Abs(clock.ToMusic(press) - music);
+                if (music < point - buffer) before = Math.Max(before, error);
+                else reach = Math.Max(reach, error);
+            }
+        }
+        Assert.Empty(waiting);
+        Assert.True(before * 1000 < 0.5, $"worst {before * 1000:0.000} ms before the stall");
+        Assert.True(reach <= buffer, $"worst {reach * 1000:0.000} ms while the stall lasts");
     }
 
     /// <summary>
