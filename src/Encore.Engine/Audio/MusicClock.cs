@@ -13,9 +13,10 @@ namespace Encore.Engine.Audio;
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
-/// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
-/// highest and lowest, carried forward at the rate; with noise weighed with their mean, which closes in faster then),
-/// narrowed by the start of play; the noise is told by the grid the
+/// about the sound, so the line goes through the span all the recent ones allow (from their highest and lowest,
+/// carried forward at the rate), narrowed by the start of play, where in it they are likeliest: a step's even spread
+/// with ends that slope over twice the noise, one reading in several a late callback's (see Likeliest); the noise is
+/// told by the grid the
 /// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
 /// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A
@@ -547,7 +548,7 @@ public sealed class MusicClock
             // than a step and the noise both ways below the highest (the readings of one moving position span no
             // more): else a late callback just inside the margin lowers the line, which lets the next one in lower
             // still, and a quiet device's line settles the whole margin below the sound.
-            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity, above = 0;
+            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity;
             int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
@@ -555,7 +556,6 @@ public sealed class MusicClock
                 double carried = _d[i] + slope * (now - _t[i]);
                 if (carried < floor) continue;
                 low = Math.Min(low, carried);
-                above += carried;
                 counted++;
             }
             // None that near (the line far too high): the highest tells what it can alone.
@@ -573,17 +573,9 @@ public sealed class MusicClock
             }
             _noisy = 0;
             double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
-            // With noise the extremes close in on their ends slowly (the sum of a step's spread and the noise thins
-            // out towards its ends), while the mean of the readings (late ones below the floor left out) closes in
-            // as the square root of their count: each counts by how sure it is, the extremes' middle alone while
-            // the readings show no noise.
-            if (counted > 1 && !(started && !(_afterStall && readings >= AfterStallReadings)))
-            {
-                double noise = StepNoise, n = counted;
-                double extremes = Math.Max(Step * Step / (n * n), 4 * Step * noise / n) / 2;
-                double average = (Step * Step / 12 + noise * noise / 3) / n;
-                middle = (middle / extremes + above / counted / average) / (1 / extremes + 1 / average);
-            }
+            // Where in that span the readings' own spread makes them likeliest: the extremes alone lose what the
+            // readings near the ends tell once noise softens the ends, and the mean what a step's even spread tells.
+            if (counted > 1 && to > from) middle = Likeliest(from, to, now, slope, window);
             _anchorMusic = middle;
             return;
         }
@@ -595,6 +587,63 @@ public sealed class MusicClock
         // few dozen since the line started, their mean says more, unless the start of play is among them.
         bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
+    }
+
+    // The recent readings carried to the moment the line is fitted at (scratch for Likeliest).
+    private readonly double[] _carried = new double[Capacity];
+
+    /// <summary>The place in [<paramref name="from"/>, <paramref name="to"/>] where the recent readings of a stepped
+    /// position are likeliest (the middle of the places where they are equally so): each reading lies evenly over a
+    /// step about the sound, its noise spread evenly over ±<see cref="StepNoise"/> on top (so a step's spread with
+    /// ends sloping over twice the noise), or, one in several, from a late callback one or two steps lower.</summary>
+    private double Likeliest(double from, double to, double now, double slope, double window)
+    {
+        int n = 0;
+        double floor = from - 2.5 * Step - NoiseSeconds;
+        for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
+        {
+            if (now - _t[i] > window) break;
+            double carried = _d[i] + slope * (now - _t[i]);
+            if (carried >= floor) _carried[n++] = carried;
+        }
+        double noise = Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
+        // A step's spread with its noise (1 on its flat middle), the sum of the three places a reading may come from
+        // (a late callback one in seven, either depth), and a little for a reading none of them explains.
+        double Spread(double u)
+        {
+            u = Math.Abs(u);
+            return u >= outer ? 0 : u <= inner ? 1 : (outer - u) / (2 * noise);
+        }
+        double Likelihood(double at)
+        {
+            // A product of eight at a time (each between 1e-4 and 14) stays well within a double's range.
+            double sum = 0, product = 1;
+            for (int i = 0; i < n; i++)
+            {
+                double u = _carried[i] - at;
+                product *= 12 * Spread(u) + Spread(u + Step) + Spread(u + 2 * Step) + 1e-4;
+                if ((i & 7) == 7) { sum += Math.Log(product); product = 1; }
+            }
+            return sum + Math.Log(product);
+        }
+        // Over a grid across the span, then finer about the best of it.
+        const int Coarse = 16, Fine = 12;
+        double Best(double low, double high, int points, out double first, out double last)
+        {
+            double best = double.NegativeInfinity, grid = (high - low) / points;
+            first = last = low;
+            for (int j = 0; j <= points; j++)
+            {
+                double at = low + j * grid, l = Likelihood(at);
+                if (l > best + 1e-9) { best = l; first = last = at; }
+                else if (l > best - 1e-9) last = at;
+            }
+            return grid;
+        }
+        double step = Best(from, to, Coarse, out double a, out double b);
+        if (b > a) return (a + b) / 2;
+        Best(Math.Max(from, a - step), Math.Min(to, a + step), Fine, out a, out b);
+        return (a + b) / 2;
     }
 
     /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
