@@ -289,6 +289,7 @@ public sealed class MusicClock
         // While the line is being placed again after a stall, readings lie off it for that, not for the device.
         bool settling = _afterStall && _count < FewReadings;
         if (!settling) LearnLateDepth(inputTime);
+        PassOff();
         _off = 0;
         if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
@@ -561,6 +562,9 @@ public sealed class MusicClock
             // None that near (the line far too high): the highest tells what it can alone.
             if (double.IsPositiveInfinity(low)) low = high;
             double from = high - reach, to = low + reach;
+            // The readings' likeliest place is sought a step beyond that span either way: a reading above any a moving
+            // position shows (one the device showed while it stood, kept as the line started again) must not pin it.
+            double least = from - Step, most = to + Step;
             // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
             // span only until a few readings since say where the line is.
             if (started && !(_afterStall && readings >= AfterStallReadings))
@@ -570,12 +574,14 @@ public sealed class MusicClock
                 double noise = _afterStall ? StepNoise + NoiseMargin : 0;
                 from = Math.Max(from, _startLow + slope * age - spread - noise);
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
+                least = Math.Max(least, _startLow + slope * age - spread - noise);
+                most = Math.Min(most, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
             double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
-            // Where in that span the readings' own spread makes them likeliest: the extremes alone lose what the
-            // readings near the ends tell once noise softens the ends, and the mean what a step's even spread tells.
-            if (counted > 1 && to > from) middle = Likeliest(from, to, now, slope, window);
+            // Where the readings' own spread makes them likeliest: the extremes alone lose what the readings near the
+            // ends tell once noise softens the ends, and the mean what a step's even spread tells.
+            if (counted > 1 && most > least && double.IsFinite(least) && double.IsFinite(most)) middle = Likeliest(least, most, now, slope, window);
             _anchorMusic = middle;
             return;
         }
@@ -587,6 +593,23 @@ public sealed class MusicClock
         // few dozen since the line started, their mean says more, unless the start of play is among them.
         bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
+    }
+
+    // The readings that lay off the line while it went on (late callbacks', or ones a line placed too high or too
+    // low left out): the fit still counts them, as readings that may come from late callbacks.
+    private const int Passed = 512;
+    private readonly double[] _passedT = new double[Passed], _passedD = new double[Passed];
+    private int _passedHead, _passedCount;
+
+    private void PassOff()
+    {
+        for (int i = 0; i < _off; i++)
+        {
+            _passedT[_passedHead] = _offT[i];
+            _passedD[_passedHead] = _offD[i];
+            _passedHead = (_passedHead + 1) % Passed;
+            if (_passedCount < Passed) _passedCount++;
+        }
     }
 
     // The recent readings carried to the moment the line is fitted at (scratch for Likeliest).
@@ -604,6 +627,12 @@ public sealed class MusicClock
         {
             if (now - _t[i] > window) break;
             double carried = _d[i] + slope * (now - _t[i]);
+            if (carried >= floor) _carried[n++] = carried;
+        }
+        for (int k = 0, i = (_passedHead - 1 + Passed) % Passed; k < _passedCount && n < Capacity; k++, i = (i - 1 + Passed) % Passed)
+        {
+            if (now - _passedT[i] > window) break;
+            double carried = _passedD[i] + slope * (now - _passedT[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
         double noise = Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
@@ -626,24 +655,46 @@ public sealed class MusicClock
             }
             return sum + Math.Log(product);
         }
-        // Over a grid across the span, then finer about the best of it.
-        const int Coarse = 16, Fine = 12;
-        double Best(double low, double high, int points, out double first, out double last)
+        // Over a grid across the span, then finer about the best of it; where the best is flat (no reading near an
+        // end of its spread), the middle of the flat, its edges found by halving.
+        double Search(double low, double high, int points, int depth)
         {
             double best = double.NegativeInfinity, grid = (high - low) / points;
-            first = last = low;
+            int first = 0, last = 0;
             for (int j = 0; j <= points; j++)
             {
-                double at = low + j * grid, l = Likelihood(at);
-                if (l > best + 1e-9) { best = l; first = last = at; }
-                else if (l > best - 1e-9) last = at;
+                double l = Likelihood(low + j * grid);
+                if (l > best + 1e-9) { best = l; first = last = j; }
+                else if (l > best - 1e-9) last = j;
             }
-            return grid;
+            double a = low + first * grid, b = low + last * grid;
+            if (last > first)
+            {
+                double outside = Math.Max(low, a - grid), beyond = Math.Min(high, b + grid);
+                for (int k = 0; k < 12; k++)
+                {
+                    double m = (outside + a) / 2;
+                    if (Likelihood(m) > best - 1e-9) a = m; else outside = m;
+                    m = (b + beyond) / 2;
+                    if (Likelihood(m) > best - 1e-9) b = m; else beyond = m;
+                }
+                return (a + b) / 2;
+            }
+            if (depth == 0) return a;
+            double below = Math.Max(low, a - grid), above = Math.Min(high, a + grid);
+            // Over the narrower span most readings lie where their likelihood does not change (on a step's flat
+            // middle, or a late callback's): the ones near an end of a spread alone move the best place.
+            int kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double x = _carried[i];
+                for (int end = 1; end >= -5; end -= 2)
+                    if (x - above <= end * half + noise && x - below >= end * half - noise) { _carried[kept++] = x; break; }
+            }
+            n = kept;
+            return Search(below, above, 16, depth - 1);
         }
-        double step = Best(from, to, Coarse, out double a, out double b);
-        if (b > a) return (a + b) / 2;
-        Best(Math.Max(from, a - step), Math.Min(to, a + step), Fine, out a, out b);
-        return (a + b) / 2;
+        return Search(from, to, 24, 2);
     }
 
     /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
@@ -782,6 +833,7 @@ public sealed class MusicClock
         _count = 0;
         _head = 0;
         _off = 0;
+        _passedCount = 0;
         _blocks.Clear();
         _blockStart = inputTime;
         _blockT = _blockD = 0;
