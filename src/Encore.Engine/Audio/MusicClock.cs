@@ -13,12 +13,12 @@ namespace Encore.Engine.Audio;
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
-/// about the sound, so the line goes through the span all the recent ones allow (from their highest and lowest,
-/// carried forward at the rate), narrowed by the start of play, where in it they are likeliest: a step's even spread
-/// with ends that slope over twice the noise, one reading in several a late callback's (see Likeliest); the noise is
-/// told by the grid the
-/// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
-/// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
+/// about the sound, so the line goes where the recent ones (carried forward at the rate) are likeliest: a step's even
+/// spread with ends that slope over twice the noise, one reading in several a late callback's, the readings left out
+/// as off the line counted too; sought over the span their highest and lowest allow and a step beyond, narrowed by
+/// the start of play (see Likeliest). The noise is told by the grid the readings lie on (what two in a row differ by
+/// beyond whole steps, late ones included, <see cref="StepNoise"/>), and the lowest reading counted in that span is
+/// one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A
 /// smooth position's line goes through the mean of the recent readings (and until <see cref="FewReadings"/> have
 /// come since the line started, whatever they show); while they
