@@ -612,6 +612,11 @@ public sealed class MusicClock
         }
     }
 
+    /// <summary>How many of the newest readings place a stepped line (and the ones left out since the oldest of them):
+    /// a few hundred place it to about a tenth of a millisecond, and the search over them is the clock's cost each
+    /// frame.</summary>
+    public const int LikeliestReadings = 256;
+
     // The recent readings carried to the moment the line is fitted at (scratch for Likeliest).
     private readonly double[] _carried = new double[Capacity];
 
@@ -622,16 +627,17 @@ public sealed class MusicClock
     private double Likeliest(double from, double to, double now, double slope, double window)
     {
         int n = 0;
-        double floor = from - 2.5 * Step - NoiseSeconds;
+        double floor = from - 2.5 * Step - NoiseSeconds, since = now - window;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
             if (now - _t[i] > window) break;
+            if (k == LikeliestReadings) { since = _t[i]; break; }
             double carried = _d[i] + slope * (now - _t[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
         for (int k = 0, i = (_passedHead - 1 + Passed) % Passed; k < _passedCount && n < Capacity; k++, i = (i - 1 + Passed) % Passed)
         {
-            if (now - _passedT[i] > window) break;
+            if (_passedT[i] <= since) break;
             double carried = _passedD[i] + slope * (now - _passedT[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
@@ -643,15 +649,17 @@ public sealed class MusicClock
             u = Math.Abs(u);
             return u >= outer ? 0 : u <= inner ? 1 : (outer - u) / (2 * noise);
         }
+        // Over every stride-th reading (the first, wide grid only needs to find where the best lies).
+        int stride = Math.Max(1, n / 64);
         double Likelihood(double at)
         {
             // A product of eight at a time (each between 1e-4 and 14) stays well within a double's range.
             double sum = 0, product = 1;
-            for (int i = 0; i < n; i++)
+            for (int i = 0, j = 0; i < n; i += stride, j++)
             {
                 double u = _carried[i] - at;
                 product *= 12 * Spread(u) + Spread(u + Step) + Spread(u + 2 * Step) + 1e-4;
-                if ((i & 7) == 7) { sum += Math.Log(product); product = 1; }
+                if ((j & 7) == 7) { sum += Math.Log(product); product = 1; }
             }
             return sum + Math.Log(product);
         }
@@ -668,6 +676,12 @@ public sealed class MusicClock
                 else if (l > best - 1e-9) last = j;
             }
             double a = low + first * grid, b = low + last * grid;
+            // Flat over a share of the readings: where it is flat over all of them lies within.
+            if (last > first && stride > 1)
+            {
+                stride = 1;
+                return Search(Math.Max(low, a - grid), Math.Min(high, b + grid), points, depth);
+            }
             if (last > first)
             {
                 double outside = Math.Max(low, a - grid), beyond = Math.Min(high, b + grid);
@@ -692,6 +706,7 @@ public sealed class MusicClock
                     if (x - above <= end * half + noise && x - below >= end * half - noise) { _carried[kept++] = x; break; }
             }
             n = kept;
+            stride = 1;
             return Search(below, above, 16, depth - 1);
         }
         return Search(from, to, 24, 2);
