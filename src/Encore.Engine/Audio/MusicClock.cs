@@ -142,6 +142,34 @@ public sealed class MusicClock
             _noiseSum += d * d;
         }
         _lastReading = reading;
+        if (Step > 0)
+        {
+            // Where on a step the grid lies: the readings' mean place on the circle a step long (noise spreads them
+            // about it, late callbacks are whole steps back and land on it), over the last few hundred.
+            double angle = 2 * Math.PI * reading / Step, keep = _gridWeight >= 400 ? 399.0 / 400 : 1;
+            _gridCos = _gridCos * keep + Math.Cos(angle);
+            _gridSin = _gridSin * keep + Math.Sin(angle);
+            _gridWeight = _gridWeight * keep + 1;
+        }
+    }
+
+    private double _gridCos, _gridSin, _gridWeight;
+
+    private bool GridKnown => Step > 0 && _gridWeight >= 20 && Math.Sqrt(_gridCos * _gridCos + _gridSin * _gridSin) / _gridWeight >= GridGathered;
+
+    /// <summary>How closely the readings gather about one place on a step (1: all on it; about 0: anywhere) for their
+    /// grid to be taken as known: noise spread evenly over ±n gathers them to sin(2πn/step)/(2πn/step), 0.6 for noise
+    /// of a quarter of a step.</summary>
+    public const double GridGathered = 0.5;
+
+    /// <summary>The amount <paramref name="reading"/> lies off its step's grid (0 while the grid is not yet known):
+    /// the noise, which taken off leaves where in which step the device's position was.</summary>
+    private double OffGrid(double reading)
+    {
+        if (!GridKnown) return 0;
+        double grid = Math.Atan2(_gridSin, _gridCos) / (2 * Math.PI) * Step;
+        double d = reading - grid;
+        return d - Step * Math.Round(d / Step);
     }
 
     /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
@@ -207,8 +235,9 @@ public sealed class MusicClock
         _stalled = _before = false;
         _exact = false;
         _toldThrough = double.NegativeInfinity;
-        // Readings from before a pause or seek say nothing of a stall after it.
+        // Readings from before a pause or seek say nothing of a stall after it, nor of the grid of its steps.
         _rawCount = 0;
+        _gridCos = _gridSin = _gridWeight = 0;
         _anchorMusic = musicTime;
         _count = 0;
         _startedBare = false;
@@ -612,6 +641,10 @@ public sealed class MusicClock
         }
     }
 
+    /// <summary>How far a reading taken onto its grid may still be off it (a float's rounding of a position minutes
+    /// long, and the grid's own uncertainty).</summary>
+    public const double GridSeconds = 0.00005;
+
     /// <summary>How many of the newest readings place a stepped line (and the ones left out since the oldest of them):
     /// a few hundred place it to about a tenth of a millisecond, and the search over them is the clock's cost each
     /// frame.</summary>
@@ -627,21 +660,23 @@ public sealed class MusicClock
     private double Likeliest(double from, double to, double now, double slope, double window)
     {
         int n = 0;
-        double floor = from - 2.5 * Step - NoiseSeconds, since = now - window;
+        // What a reading was, from what it says was heard; once the grid is known a reading's noise is taken off it.
+        double floor = from - 2.5 * Step - NoiseSeconds, since = now - window, lead = Latency * _nominal - Step / 2;
+        bool gridded = GridKnown;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
             if (now - _t[i] > window) break;
             if (k == LikeliestReadings) { since = _t[i]; break; }
-            double carried = _d[i] + slope * (now - _t[i]);
+            double carried = _d[i] - OffGrid(_d[i] + lead) + slope * (now - _t[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
         for (int k = 0, i = (_passedHead - 1 + Passed) % Passed; k < _passedCount && n < Capacity; k++, i = (i - 1 + Passed) % Passed)
         {
             if (_passedT[i] <= since) break;
-            double carried = _passedD[i] + slope * (now - _passedT[i]);
+            double carried = _passedD[i] - OffGrid(_passedD[i] + lead) + slope * (now - _passedT[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
-        double noise = Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
+        double noise = gridded ? GridSeconds : Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
         // A step's spread with its noise (1 on its flat middle), the sum of the three places a reading may come from
         // (a late callback one in seven, either depth), and a little for a reading none of them explains.
         double Spread(double u)
@@ -841,7 +876,13 @@ public sealed class MusicClock
         _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
-        else { _rate = _prior = rate; _priorUncertainty = NominalDrift; }
+        else
+        {
+            _rate = _prior = rate;
+            _priorUncertainty = NominalDrift;
+            // Play started afresh (or leapt): its steps' grid is learnt anew; a stall keeps it.
+            _gridCos = _gridSin = _gridWeight = 0;
+        }
         _anchored = false;
         _anchorInput = inputTime;
         _anchorMusic = heard;
