@@ -15,8 +15,9 @@ namespace Encore.Engine.Audio;
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
 /// about the sound, so the line goes where the recent ones (carried forward at the rate) are likeliest: a step's even
 /// spread with ends that slope over twice the noise, one reading in several a late callback's, the readings left out
-/// as off the line counted too; sought over the span their highest and lowest allow and a step beyond, narrowed by
-/// the start of play (see Likeliest). The noise is told by the grid the readings lie on (what two in a row differ by
+/// as off the line counted too; once the readings show where on a step their grid lies, each is taken onto it (its
+/// noise off) and the spread's ends are sharp; sought over the span their highest and lowest allow and a step beyond,
+/// narrowed by the start of play (see Likeliest). The noise is told by the grid the readings lie on (what two in a row differ by
 /// beyond whole steps, late ones included, <see cref="StepNoise"/>), and the lowest reading counted in that span is
 /// one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A

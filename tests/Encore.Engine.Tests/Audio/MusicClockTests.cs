@@ -296,8 +296,9 @@ public class MusicClockTests
     /// <summary>A noisy device that stalls every eight seconds or so, read every 5 to 50 ms, over a few seeds (drift up
     /// to 200 ppm either way): the line comes back onto the sound from the readings since each stall alone, as close
     /// as they allow, so once a second and a half of them have come (some fifty) a press is within half a millisecond
-    /// of the sound but for a few: the readings near both ends of a step's spread tell where it is, and the ones a line
-    /// placed a little off leaves out count too.</summary>
+    /// of the sound but for a few: each reading taken onto its step's grid says in which step the position was, the
+    /// readings near both ends of a step's spread tell where it is, and the ones a line placed a little off leaves out
+    /// count too.</summary>
     [Theory]
     [InlineData(10.667, 0.9, 0.021)]
     [InlineData(10.667, 0.6, 0.054)]
@@ -344,7 +345,7 @@ public class MusicClockTests
             }
         }
         double rms = Math.Sqrt(sumSquares / presses) * 1000, share = (double)off / presses;
-        Assert.True(share < 0.025, $"{off} of {presses} presses beyond 0.5 ms (rms {rms:0.000} ms)");
+        Assert.True(share < 0.015, $"{off} of {presses} presses beyond 0.5 ms (rms {rms:0.000} ms)");
     }
 
     /// <summary>
