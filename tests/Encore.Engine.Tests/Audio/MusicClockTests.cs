@@ -396,6 +396,61 @@ public class MusicClockTests
         Assert.True(reach <= buffer, $"worst {reach * 1000:0.000} ms while the stall lasts");
     }
 
+    /// <summary>A noisy device that stalls every eight seconds or so, read every 5 to 50 ms, over a few seeds (drift up
+    /// to 200 ppm either way): the line comes back onto the sound from the readings since each stall alone, as close
+    /// as they allow, so once a second and a half of them have come (some fifty) a press is within half a millisecond
+    /// of the sound but for a few: each reading taken onto its step's grid says in which step the position was, the
+    /// readings near both ends of a step's spread tell where it is, and the ones a line placed a little off leaves out
+    /// count too.</summary>
+    [Theory]
+    [InlineData(10.667, 0.9, 0.021)]
+    [InlineData(10.667, 0.6, 0.054)]
+    [InlineData(5.333, 1.5, 0.027)]
+    [InlineData(5.333, 1.1, 0.059)]
+    public void AfterAStallTheLineIsBackWithinHalfAMillisecondOnceTheReadingsAllow(double bufferMs, double noiseMs, double stall)
+    {
+        double buffer = bufferMs / 1000, latency = 0.038, sumSquares = 0;
+        int presses = 0, off = 0;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            double start = 50.0;
+            var random = new Random(seed);
+            double drift = (random.NextDouble() * 2 - 1) * 0.0002;
+            var clock = new MusicClock { Step = buffer, Latency = latency };
+            var points = new List<double>();
+            for (double at = 4 + 4 * random.NextDouble(); at < 90; at += 6 + 4 * random.NextDouble()) points.Add(at);
+            double[] stalls = [.. points];
+            double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
+            double Sound(double t) => Taken(t - latency);
+            clock.Start(start, 0, 1.0);
+            var waiting = new List<double>();
+            for (double t = start, last = start; t < start + 90; last = t)
+            {
+                t += 0.005 + 0.045 * random.NextDouble();
+                double reading = Math.Floor(Taken(t) / buffer) * buffer;
+                if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+                clock.Observe(t, reading + (random.NextDouble() * 2 - 1) * noiseMs / 1000, 1.0);
+                waiting.Add(last + (t - last) * random.NextDouble());
+                for (int i = waiting.Count - 1; i >= 0; i--)
+                {
+                    double press = waiting[i];
+                    if (!clock.Settled(press)) continue;
+                    waiting.RemoveAt(i);
+                    // From a second and a half after the sound came back from a stall to a tenth of a second before
+                    // the next.
+                    double music = Sound(press);
+                    if (!stalls.Any(at => music - at >= 1.5) || stalls.Any(at => music >= at - 0.1 && music - at < 1.5)) continue;
+                    double error = clock.ToMusic(press) - music;
+                    presses++;
+                    sumSquares += error * error;
+                    if (Math.Abs(error) > 0.5e-3) off++;
+                }
+            }
+        }
+        double rms = Math.Sqrt(sumSquares / presses) * 1000, share = (double)off / presses;
+        Assert.True(share < 0.015, $"{off} of {presses} presses beyond 0.5 ms (rms {rms:0.000} ms)");
+    }
+
     /// <summary>
     /// A device with no noise but late callbacks (one reading in seven one or two steps behind), read every 5 to 50 ms
     /// from <paramref name="start"/> for <paramref name="seconds"/>, a press stamped between each reading and the one
