@@ -13,11 +13,13 @@ namespace Encore.Engine.Audio;
 /// a late callback a step or two behind, carries noise either way, and the device's rate drifts from the input
 /// clock's. <see cref="Observe"/> fits the line to the readings: each is taken back by the latency and forward by
 /// half a step (the middle of where it may lie). A stepped position's readings lie evenly over a step and the noise
-/// about the sound, so the line goes through the middle of the span all the recent ones allow (the middle of their
-/// highest and lowest, carried forward at the rate; with noise weighed with their mean, which closes in faster then),
-/// narrowed by the start of play; the noise is told by the grid the
-/// readings lie on (what two in a row differ by beyond whole steps, late ones included, <see cref="StepNoise"/>), and
-/// the lowest reading counted is one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
+/// about the sound, so the line goes where the recent ones (carried forward at the rate) are likeliest: a step's even
+/// spread with ends that slope over twice the noise, one reading in several a late callback's, the readings left out
+/// as off the line counted too; once the readings show where on a step their grid lies, each is taken onto it (its
+/// noise off) and the spread's ends are sharp; sought over the span their highest and lowest allow and a step beyond,
+/// narrowed by the start of play (see Likeliest). The noise is told by the grid the readings lie on (what two in a row differ by
+/// beyond whole steps, late ones included, <see cref="StepNoise"/>), and the lowest reading counted in that span is
+/// one within half a step, the noise and <see cref="NoiseMargin"/> of the line as it
 /// stood and within a step and the noise both ways of the highest, so late callbacks cannot pull the line down. A
 /// smooth position's line goes through the mean of the recent readings (and until <see cref="FewReadings"/> have
 /// come since the line started, whatever they show); while they
@@ -32,7 +34,9 @@ namespace Encore.Engine.Audio;
 /// line's: it may still show where the device stood, a step above a late one; one showing the same place a step's time
 /// later means the device stands still). When <see cref="LateRun"/> readings behind
 /// within a late callback's reach, or two ahead, lie off the line together (<see cref="Stalled"/>: a stall as shallow
-/// as a late callback, or a leap), the line starts afresh on them at the rate it had. A reading further than
+/// as a late callback, or a leap), the line starts afresh on them at the rate it had (among the first few readings
+/// after a stall they mend where the line started again, and stamps before the stall still go by the line before
+/// it). A reading further than
 /// <see cref="SnapSeconds"/> from the line (a seek, a clock that restarted) starts the fit afresh at once. The rate
 /// is the nominal one (the pitch) moved towards the slope through the top readings (while quiet; between the mean
 /// readings once noisy) of blocks seconds long (one kept per <see cref="BlockSeconds"/>, as far back as
@@ -43,7 +47,8 @@ namespace Encore.Engine.Audio;
 /// reading that does not lag (<see cref="Start"/>): for a smooth position counted as <see cref="StartWeight"/>
 /// readings while it is recent, for a stepped one a span that widens as the rate is unsure.
 /// A press is best asked about once the readings after its stamp have come (<see cref="Settled"/>): they tell a stall
-/// from late callbacks, and once the line goes on after a stall they place where the device stopped.
+/// from late callbacks, and once the line goes on after a stall they place where the device stopped, and the line
+/// itself: until they make it sure (<see cref="Uncertainty"/>), for a second at most.
 /// </remarks>
 public sealed class MusicClock
 {
@@ -141,6 +146,34 @@ public sealed class MusicClock
             _noiseSum += d * d;
         }
         _lastReading = reading;
+        if (Step > 0)
+        {
+            // Where on a step the grid lies: the readings' mean place on the circle a step long (noise spreads them
+            // about it, late callbacks are whole steps back and land on it), over the last few hundred.
+            double angle = 2 * Math.PI * reading / Step, keep = _gridWeight >= 400 ? 399.0 / 400 : 1;
+            _gridCos = _gridCos * keep + Math.Cos(angle);
+            _gridSin = _gridSin * keep + Math.Sin(angle);
+            _gridWeight = _gridWeight * keep + 1;
+        }
+    }
+
+    private double _gridCos, _gridSin, _gridWeight;
+
+    private bool GridKnown => Step > 0 && _gridWeight >= 20 && Math.Sqrt(_gridCos * _gridCos + _gridSin * _gridSin) / _gridWeight >= GridGathered;
+
+    /// <summary>How closely the readings gather about one place on a step (1: all on it; about 0: anywhere) for their
+    /// grid to be taken as known: noise spread evenly over ±n gathers them to sin(2πn/step)/(2πn/step), 0.6 for noise
+    /// of a quarter of a step.</summary>
+    public const double GridGathered = 0.5;
+
+    /// <summary>The amount <paramref name="reading"/> lies off its step's grid (0 while the grid is not yet known):
+    /// the noise, which taken off leaves where in which step the device's position was.</summary>
+    private double OffGrid(double reading)
+    {
+        if (!GridKnown) return 0;
+        double grid = Math.Atan2(_gridSin, _gridCos) / (2 * Math.PI) * Step;
+        double d = reading - grid;
+        return d - Step * Math.Round(d / Step);
     }
 
     /// <summary>How far beyond the noise its readings show a reading of a stepped position may lie and be kept.</summary>
@@ -186,9 +219,44 @@ public sealed class MusicClock
     /// sound heard then is what the device had taken in by it); one off the line behind it, or stuck where the device
     /// stopped, tells nothing until later ones say whether it came from a late callback or a device that stopped, and
     /// if so where the line goes on: the readings that start it again (<see cref="LateRun"/> off it together), or the
-    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A clock that is its own truth, or holds
-    /// one position, is always settled.</summary>
-    public bool Settled(double inputTime) => !_running || _exact || inputTime <= _toldThrough;
+    /// first <see cref="AfterStallReadings"/> kept once the device moves again. A stamp on a line started again after a
+    /// stall waits, besides, until the readings since make the line sure (<see cref="Uncertainty"/> within
+    /// <see cref="SureSeconds"/>, or the fit no longer looks back as far as where the line started again), or for
+    /// <see cref="SettleWaitSeconds"/> of readings at most: the line rests on a dozen or two readings of a stepped,
+    /// noisy position at first, and the later ones place it better at the stamp too. A clock that is its own truth, or
+    /// holds one position, is always settled.</summary>
+    public bool Settled(double inputTime) =>
+        !_running || _exact || inputTime <= _toldThrough && (SureAt(inputTime) || _lastInput - inputTime >= SettleWaitSeconds);
+
+    /// <summary>How far (s) the line may be off the sound, as the readings it rests on tell: the spread its offset would
+    /// have over readings like them (0 for a clock that is its own truth or holds one position). A line that started
+    /// again after a stall rests on a few readings of a stepped, noisy position and is unsure by half a millisecond or
+    /// more; the readings since make it sure.</summary>
+    public double Uncertainty => !_running || _exact ? 0 : _uncertainty;
+
+    /// <summary>How sure the line must be (<see cref="Uncertainty"/>) for a stamp on it to count as settled: a press's
+    /// own stamp may be half a millisecond off its moment, which leaves the line's own spread about this much.</summary>
+    public const double SureSeconds = 0.00025;
+
+    /// <summary>The longest a stamp waits for the line to be sure (input time since it): a verdict never waits without
+    /// end on a line that stays unsure.</summary>
+    public const double SettleWaitSeconds = 1.0;
+
+    // The line's uncertainty as the last fit left it, and when the clock last heard from the device.
+    private double _uncertainty, _lastInput = double.NegativeInfinity;
+    // When the line last started (afresh, or again after a stall), and how far back the last fit looked.
+    private double _lineStart = double.NegativeInfinity, _fitWindow = MaxWindowSeconds;
+
+    // The answer at the stamp comes from a line sure enough: one carried on from the start of play (placed exactly
+    // then, and unsure only as the rate is), a line started again after a stall once the readings since make it sure,
+    // or the line before the stall, which answers the stamps up to where the sound stopped. Once the fit looks back
+    // no further than where the line started again, it rests on as many readings as any line in steady play and is as
+    // sure as that gets (a verdict there waits no longer than it does anywhere). A stamp from before the
+    // line started again waits for nothing more: the line may start again once more while it waits, and then no
+    // longer knows the one before.
+    private bool SureAt(double inputTime) =>
+        !_afterStall || inputTime < _lineStart || _uncertainty <= SureSeconds || _lastInput - _lineStart > _fitWindow
+        || _before && !_stalled && Math.Min(_beforeMusic + _beforeRate * (inputTime - _beforeInput), _beforeHold) > ToMusicOfLine(inputTime);
 
     // Through when the readings have told the sound (see Settled), and whether the line is set exactly each frame.
     private double _toldThrough = double.NegativeInfinity;
@@ -206,8 +274,9 @@ public sealed class MusicClock
         _stalled = _before = false;
         _exact = false;
         _toldThrough = double.NegativeInfinity;
-        // Readings from before a pause or seek say nothing of a stall after it.
+        // Readings from before a pause or seek say nothing of a stall after it, nor of the grid of its steps.
         _rawCount = 0;
+        _gridCos = _gridSin = _gridWeight = 0;
         _anchorMusic = musicTime;
         _count = 0;
         _startedBare = false;
@@ -236,6 +305,9 @@ public sealed class MusicClock
         _startWeight = StartWeight;
         _startT = inputTime;
         _startD = _startLow = _startHigh = musicTime - Latency * rate;
+        // Play starts where it is told to: the line is sure until readings say otherwise.
+        _uncertainty = 0;
+        _lastInput = inputTime;
         Told(inputTime);
     }
 
@@ -244,6 +316,7 @@ public sealed class MusicClock
     public void Observe(double inputTime, double reading, double rate)
     {
         LearnNoise(reading);
+        _lastInput = inputTime;
         double heard = reading - Latency * rate + Step / 2;
         Remember(inputTime, heard);
         double line = _anchorMusic + _rate * (inputTime - _anchorInput);
@@ -288,6 +361,7 @@ public sealed class MusicClock
         // While the line is being placed again after a stall, readings lie off it for that, not for the device.
         bool settling = _afterStall && _count < FewReadings;
         if (!settling) LearnLateDepth(inputTime);
+        PassOff();
         _off = 0;
         if (!settling) _spread = _spread < 0 ? off * off : _spread + 0.02 * (off * off - _spread);
         Add(inputTime, heard);
@@ -512,6 +586,7 @@ public sealed class MusicClock
         double center = ToMusicOfLine(now);
         var (slope, uncertainty) = Slope();
         double window = Math.Clamp(TargetSeconds / uncertainty, MinWindowSeconds, MaxWindowSeconds);
+        _fitWindow = window;
         double sum = 0, weight = 0, top = double.NegativeInfinity, high = double.NegativeInfinity;
         int readings = 0;
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
@@ -547,7 +622,7 @@ public sealed class MusicClock
             // than a step and the noise both ways below the highest (the readings of one moving position span no
             // more): else a late callback just inside the margin lowers the line, which lets the next one in lower
             // still, and a quiet device's line settles the whole margin below the sound.
-            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity, above = 0;
+            double floor = Math.Max(center - reach, high - Step - 2 * StepNoise - FloorMargin), low = double.PositiveInfinity;
             int counted = 0;
             for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
             {
@@ -555,12 +630,14 @@ public sealed class MusicClock
                 double carried = _d[i] + slope * (now - _t[i]);
                 if (carried < floor) continue;
                 low = Math.Min(low, carried);
-                above += carried;
                 counted++;
             }
             // None that near (the line far too high): the highest tells what it can alone.
             if (double.IsPositiveInfinity(low)) low = high;
             double from = high - reach, to = low + reach;
+            // The readings' likeliest place is sought a step beyond that span either way: a reading above any a moving
+            // position shows (one the device showed while it stood, kept as the line started again) must not pin it.
+            double least = from - Step, most = to + Step;
             // A start found after a stall rests on the few readings about it, and may be out by a step: it narrows the
             // span only until a few readings since say where the line is.
             if (started && !(_afterStall && readings >= AfterStallReadings))
@@ -570,20 +647,23 @@ public sealed class MusicClock
                 double noise = _afterStall ? StepNoise + NoiseMargin : 0;
                 from = Math.Max(from, _startLow + slope * age - spread - noise);
                 to = Math.Min(to, _startHigh + slope * age + spread + noise);
+                least = Math.Max(least, _startLow + slope * age - spread - noise);
+                most = Math.Min(most, _startHigh + slope * age + spread + noise);
             }
             _noisy = 0;
             double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
-            // With noise the extremes close in on their ends slowly (the sum of a step's spread and the noise thins
-            // out towards its ends), while the mean of the readings (late ones below the floor left out) closes in
-            // as the square root of their count: each counts by how sure it is, the extremes' middle alone while
-            // the readings show no noise.
-            if (counted > 1 && !(started && !(_afterStall && readings >= AfterStallReadings)))
+            // The span's middle is anywhere in it as far as the readings tell (a start narrows it).
+            _uncertainty = double.IsFinite(from) && double.IsFinite(to) ? Math.Max(0, to - from) / 2 / Math.Sqrt(3) : Tolerance / Math.Sqrt(3);
+            if (counted > 1)
             {
                 double noise = StepNoise, n = counted;
                 double extremes = Math.Max(Step * Step / (n * n), 4 * Step * noise / n) / 2;
                 double average = (Step * Step / 12 + noise * noise / 3) / n;
-                middle = (middle / extremes + above / counted / average) / (1 / extremes + 1 / average);
+                _uncertainty = Math.Min(_uncertainty, Math.Sqrt(1 / (1 / extremes + 1 / average)));
             }
+            // Where the readings' own spread makes them likeliest: the extremes alone lose what the readings near the
+            // ends tell once noise softens the ends, and the mean what a step's even spread tells.
+            if (counted > 1 && most > least && double.IsFinite(least) && double.IsFinite(most)) middle = Likeliest(least, most, now, slope, window);
             _anchorMusic = middle;
             return;
         }
@@ -595,6 +675,131 @@ public sealed class MusicClock
         // few dozen since the line started, their mean says more, unless the start of play is among them.
         bool few = readings < FewReadings && !(_anchored && now - _startT <= window && !_afterStall);
         _anchorMusic = few ? mean : top + _noisy * (mean - top);
+        // The mean of readings spread as the kept ones are about the line (a start counted as its weight).
+        _uncertainty = Math.Sqrt((_spread >= 0 ? _spread : NoiseSeconds * NoiseSeconds) / weight);
+    }
+
+    // The readings that lay off the line while it went on (late callbacks', or ones a line placed too high or too
+    // low left out): the fit still counts them, as readings that may come from late callbacks.
+    private const int Passed = 512;
+    private readonly double[] _passedT = new double[Passed], _passedD = new double[Passed];
+    private int _passedHead, _passedCount;
+
+    private void PassOff()
+    {
+        for (int i = 0; i < _off; i++)
+        {
+            _passedT[_passedHead] = _offT[i];
+            _passedD[_passedHead] = _offD[i];
+            _passedHead = (_passedHead + 1) % Passed;
+            if (_passedCount < Passed) _passedCount++;
+        }
+    }
+
+    /// <summary>How far a reading taken onto its grid may still be off it (a float's rounding of a position minutes
+    /// long, and the grid's own uncertainty).</summary>
+    public const double GridSeconds = 0.00005;
+
+    /// <summary>How many of the newest readings place a stepped line (and the ones left out since the oldest of them):
+    /// a few hundred place it to about a tenth of a millisecond, and the search over them is the clock's cost each
+    /// frame.</summary>
+    public const int LikeliestReadings = 256;
+
+    // The recent readings carried to the moment the line is fitted at (scratch for Likeliest).
+    private readonly double[] _carried = new double[Capacity];
+
+    /// <summary>The place in [<paramref name="from"/>, <paramref name="to"/>] where the recent readings of a stepped
+    /// position are likeliest (the middle of the places where they are equally so): each reading lies evenly over a
+    /// step about the sound, its noise spread evenly over ±<see cref="StepNoise"/> on top (so a step's spread with
+    /// ends sloping over twice the noise), or, one in several, from a late callback one or two steps lower.</summary>
+    private double Likeliest(double from, double to, double now, double slope, double window)
+    {
+        int n = 0;
+        // What a reading was, from what it says was heard; once the grid is known a reading's noise is taken off it.
+        double floor = from - 2.5 * Step - NoiseSeconds, since = now - window, lead = Latency * _nominal - Step / 2;
+        bool gridded = GridKnown;
+        for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
+        {
+            if (now - _t[i] > window) break;
+            if (k == LikeliestReadings) { since = _t[i]; break; }
+            double carried = _d[i] - OffGrid(_d[i] + lead) + slope * (now - _t[i]);
+            if (carried >= floor) _carried[n++] = carried;
+        }
+        for (int k = 0, i = (_passedHead - 1 + Passed) % Passed; k < _passedCount && n < Capacity; k++, i = (i - 1 + Passed) % Passed)
+        {
+            if (_passedT[i] <= since) break;
+            double carried = _passedD[i] - OffGrid(_passedD[i] + lead) + slope * (now - _passedT[i]);
+            if (carried >= floor) _carried[n++] = carried;
+        }
+        double noise = gridded ? GridSeconds : Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
+        // A step's spread with its noise (1 on its flat middle), the sum of the three places a reading may come from
+        // (a late callback one in seven, either depth), and a little for a reading none of them explains.
+        double Spread(double u)
+        {
+            u = Math.Abs(u);
+            return u >= outer ? 0 : u <= inner ? 1 : (outer - u) / (2 * noise);
+        }
+        // Over every stride-th reading (the first, wide grid only needs to find where the best lies).
+        int stride = Math.Max(1, n / 64);
+        double Likelihood(double at)
+        {
+            // A product of eight at a time (each between 1e-4 and 14) stays well within a double's range.
+            double sum = 0, product = 1;
+            for (int i = 0, j = 0; i < n; i += stride, j++)
+            {
+                double u = _carried[i] - at;
+                product *= 12 * Spread(u) + Spread(u + Step) + Spread(u + 2 * Step) + 1e-4;
+                if ((j & 7) == 7) { sum += Math.Log(product); product = 1; }
+            }
+            return sum + Math.Log(product);
+        }
+        // Over a grid across the span, then finer about the best of it; where the best is flat (no reading near an
+        // end of its spread), the middle of the flat, its edges found by halving.
+        double Search(double low, double high, int points, int depth)
+        {
+            double best = double.NegativeInfinity, grid = (high - low) / points;
+            int first = 0, last = 0;
+            for (int j = 0; j <= points; j++)
+            {
+                double l = Likelihood(low + j * grid);
+                if (l > best + 1e-9) { best = l; first = last = j; }
+                else if (l > best - 1e-9) last = j;
+            }
+            double a = low + first * grid, b = low + last * grid;
+            // Flat over a share of the readings: where it is flat over all of them lies within.
+            if (last > first && stride > 1)
+            {
+                stride = 1;
+                return Search(Math.Max(low, a - grid), Math.Min(high, b + grid), points, depth);
+            }
+            if (last > first)
+            {
+                double outside = Math.Max(low, a - grid), beyond = Math.Min(high, b + grid);
+                for (int k = 0; k < 12; k++)
+                {
+                    double m = (outside + a) / 2;
+                    if (Likelihood(m) > best - 1e-9) a = m; else outside = m;
+                    m = (b + beyond) / 2;
+                    if (Likelihood(m) > best - 1e-9) b = m; else beyond = m;
+                }
+                return (a + b) / 2;
+            }
+            if (depth == 0) return a;
+            double below = Math.Max(low, a - grid), above = Math.Min(high, a + grid);
+            // Over the narrower span most readings lie where their likelihood does not change (on a step's flat
+            // middle, or a late callback's): the ones near an end of a spread alone move the best place.
+            int kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double x = _carried[i];
+                for (int end = 1; end >= -5; end -= 2)
+                    if (x - above <= end * half + noise && x - below >= end * half - noise) { _carried[kept++] = x; break; }
+            }
+            n = kept;
+            stride = 1;
+            return Search(below, above, 16, depth - 1);
+        }
+        return Search(from, to, 24, 2);
     }
 
     /// <summary>The readings lately off the line lie off it together, as the readings of a line moved by a stall or a
@@ -633,7 +838,11 @@ public sealed class MusicClock
     {
         int newest = _off - 1, from = Together();
         var (slope, uncertainty) = Slope();
-        double beforeInput = _anchorInput, beforeMusic = _anchorMusic, beforeRate = _rate;
+        // Off the line together before a few readings have placed it again after a stall: the line was placed wrong,
+        // and the sound before the stall still goes by the line before it (the stop placed again against this one).
+        bool again = _before && _afterStall && _count < AfterStallReadings;
+        double beforeInput = again ? _beforeInput : _anchorInput, beforeMusic = again ? _beforeMusic : _anchorMusic;
+        double beforeRate = again ? _beforeRate : _rate, hold = again ? _beforeHold : ToMusicOfLine(_offT[from]);
         Restart(_offT[from], _offD[from], _nominal, keepRate: true, slope, uncertainty);
         for (int i = from + 1; i <= newest; i++) Add(_offT[i], _offD[i]);
         // The readings came back off the line: before the first of them, the line as it was.
@@ -642,7 +851,7 @@ public sealed class MusicClock
         _beforeInput = beforeInput;
         _beforeMusic = beforeMusic;
         _beforeRate = beforeRate;
-        _beforeHold = ToMusicOfLine(_offT[from]);
+        _beforeHold = hold;
         Fit(_offT[newest]);
         Stalls++;
         PlaceStop();
@@ -726,18 +935,29 @@ public sealed class MusicClock
         _stalled = _before = false;
         _nominal = rate;
         if (keepRate) { _rate = _prior = slope; _priorUncertainty = uncertainty; }
-        else { _rate = _prior = rate; _priorUncertainty = NominalDrift; }
+        else
+        {
+            _rate = _prior = rate;
+            _priorUncertainty = NominalDrift;
+            // Play started afresh (or leapt): its steps' grid is learnt anew; a stall keeps it.
+            _gridCos = _gridSin = _gridWeight = 0;
+        }
         _anchored = false;
         _anchorInput = inputTime;
         _anchorMusic = heard;
         _count = 0;
         _head = 0;
         _off = 0;
+        _passedCount = 0;
         _blocks.Clear();
         _blockStart = inputTime;
         _blockT = _blockD = 0;
         _blockN = 0;
         _startedBare = !keep;
+        _lineStart = inputTime;
+        _fitWindow = MaxWindowSeconds;
+        // One reading (or none) places the line only to within a reading's reach.
+        _uncertainty = Tolerance / Math.Sqrt(3);
         if (keep) Add(inputTime, heard);
     }
 

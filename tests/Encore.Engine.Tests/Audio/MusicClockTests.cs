@@ -1,3 +1,4 @@
+using System.Globalization;
 using Encore.Engine.Audio;
 
 namespace Encore.Engine.Tests.Audio;
@@ -290,7 +291,164 @@ public class MusicClockTests
         Assert.True(early > 0, "no press fell in a stall's first two buffers");
         Assert.True(worstEarly <= buffer, $"worst {worstEarly * 1000:0.000} ms over {early} presses in a stall's first two buffers");
         Assert.True(worst <= buffer, $"worst {worst * 1000:0.000} ms while a stall of {stall * 1000:0.0} ms lasts");
-        Assert.True(longest <= stall + MusicClock.LateRun * 1.3 * frame + latency, $"an answer waited {longest * 1000:0} ms");
+        // The stall's readings tell it within a few frames; the line they start again waits to be sure at most the
+        // settling wait (and the frame that sees it out).
+        Assert.True(longest <= Math.Max(stall + MusicClock.LateRun * 1.3 * frame + latency, MusicClock.SettleWaitSeconds + 1.3 * frame),
+            $"an answer waited {longest * 1000:0} ms");
+    }
+
+    /// <summary>A press 0.6 s after the sound comes back from a stall, on a noisy stepped device with late callbacks:
+    /// the line then rests on a dozen or two readings, and only those after the press place it within half a
+    /// millisecond, so its answer waits for them (no longer than the settling wait), while a press in steady play
+    /// is answered as soon as a reading follows it.</summary>
+    [Theory]
+    [InlineData(10.667, 0.9, 0.021, 126e-6, 4)]
+    [InlineData(10.667, 0.7, 0.054, -83e-6, 3)]
+    public void APressJustAfterAStallIsAnsweredOnceTheReadingsAfterItPlaceTheLine(double bufferMs, double noiseMs, double stall, double drift, int seed)
+    {
+        double start = 3.0, buffer = bufferMs / 1000, latency = 0.038, worst = 0, longest = 0, steadyLongest = 0;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(seed);
+        double[] stalls = [20.0, 28.0, 36.0, 44.0, 52.0, 60.0];
+        double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
+        double Sound(double t) => Taken(t - latency);
+        // When the sound heard goes on from each stall.
+        double Back(int k) => start + latency + stalls[k] / (1 + drift) + (k + 1) * stall;
+        clock.Start(start, 0, 1.0);
+        var waiting = new List<(double Stamp, bool Steady)>();
+        int answered = 0, next = 0;
+        bool pressed = false;
+        for (double t = start, last = start; t < start + 66; last = t)
+        {
+            t += 0.005 + 0.045 * random.NextDouble();
+            double reading = Math.Floor(Taken(t) / buffer) * buffer;
+            if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+            clock.Observe(t, reading + (random.NextDouble() * 2 - 1) * noiseMs / 1000, 1.0);
+            // A press 0.6 s after each stall, and one in steady play 4 s after it.
+            if (next < stalls.Length && !pressed && t >= Back(next) + 0.6) { waiting.Add((Back(next) + 0.6, false)); pressed = true; }
+            if (next < stalls.Length && t >= Back(next) + 4.0) { waiting.Add((Back(next) + 4.0, true)); next++; pressed = false; }
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                var (stamp, steady) = waiting[i];
+                if (!clock.Settled(stamp)) continue;
+                waiting.RemoveAt(i);
+                if (steady) { steadyLongest = Math.Max(steadyLongest, t - stamp); continue; }
+                answered++;
+                worst = Math.Max(worst, Math.Abs(clock.ToMusic(stamp) - Sound(stamp)));
+                longest = Math.Max(longest, t - stamp);
+            }
+        }
+        Assert.Equal(stalls.Length, answered);
+        Assert.True(worst * 1000 <= 0.5, $"worst {worst * 1000:0.000} ms 0.6 s after a stall");
+        Assert.True(longest <= MusicClock.SettleWaitSeconds + 0.05, $"an answer waited {longest * 1000:0} ms");
+        // In steady play a reading after the stamp settles it: within a frame (at most 50 ms here).
+        Assert.True(steadyLongest <= 0.05, $"an answer in steady play waited {steadyLongest * 1000:0} ms");
+    }
+
+    /// <summary>
+    /// Late callbacks about a stall: the readings around it, each at a time from when the device stopped (ms on the
+    /// input clock) and as many steps behind as it says after a colon, after half a minute of a device read every 25 to
+    /// 45 ms, one reading in seven late. A press stamped before the sound reaches the stall's point, more than a buffer
+    /// before it, is made while the device still moves, and is judged within half a millisecond of the sound once the
+    /// clock has settled it; one from there to half a second after the sound goes on, within a buffer.
+    /// </summary>
+    [Theory]
+    // The first reading after the device moves again is two steps behind, and the line starts again low: the next two
+    // lift it at once.
+    [InlineData(5.333, 28, "-29 14 25 31 72:2 100 124")]
+    [InlineData(10.667, 60, "-25 15 30 50 95:2 120 145 170")]
+    public void APressJustBeforeAStallIsJudgedOnTheSoundWhateverTheCallbacksAboutIt(double bufferMs, double stallMs, string readings)
+    {
+        double start = 3.0, buffer = bufferMs / 1000, stall = stallMs / 1000, drift = 100e-6, latency = 0.02, point = 30.0;
+        var clock = new MusicClock { Step = buffer, Latency = latency };
+        var random = new Random(5);
+        double Taken(double t) => StalledTaken(t - start, drift, [point], stall);
+        double Sound(double t) => Taken(t - latency);
+        double stop = start + point / (1 + drift);
+        var script = readings.Split(' ').Select(r => r.Split(':'))
+            .Select(r => (T: stop + double.Parse(r[0], CultureInfo.InvariantCulture) / 1000, Late: r.Length > 1 ? int.Parse(r[1], CultureInfo.InvariantCulture) : 0)).ToList();
+        // Half a minute of readings one in seven late, half a second of on-time ones up to the script, and two seconds
+        // of them after it.
+        var frames = new List<(double T, int Late)>();
+        for (double t = start + 0.03; t < script[0].T - 0.01; t += 0.025 + 0.02 * random.NextDouble())
+            frames.Add((t, t < stop - 0.5 && random.Next(7) == 0 ? 1 + random.Next(2) : 0));
+        frames.AddRange(script);
+        for (double t = script[^1].T + 0.035; t < stop + 2; t += 0.035) frames.Add((t, 0));
+        var waiting = new List<double>();
+        for (double t = stop + latency - 0.5; t < stop + latency + stall + 0.5; t += 0.001) waiting.Add(t);
+        double before = 0, reach = 0;
+        clock.Start(start, 0, 1.0);
+        foreach (var (t, late) in frames)
+        {
+            clock.Observe(t, Math.Floor(Taken(t) / buffer) * buffer - late * buffer, 1.0);
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                double press = waiting[i];
+                if (press > t || !clock.Settled(press)) continue;
+                waiting.RemoveAt(i);
+                double music = Sound(press), error = Math.Abs(clock.ToMusic(press) - music);
+                if (music < point - buffer) before = Math.Max(before, error);
+                else reach = Math.Max(reach, error);
+            }
+        }
+        Assert.Empty(waiting);
+        Assert.True(before * 1000 < 0.5, $"worst {before * 1000:0.000} ms before the stall");
+        Assert.True(reach <= buffer, $"worst {reach * 1000:0.000} ms while the stall lasts");
+    }
+
+    /// <summary>A noisy device that stalls every eight seconds or so, read every 5 to 50 ms, over a few seeds (drift up
+    /// to 200 ppm either way): the line comes back onto the sound from the readings since each stall alone, as close
+    /// as they allow, so once a second and a half of them have come (some fifty) a press is within half a millisecond
+    /// of the sound but for a few: each reading taken onto its step's grid says in which step the position was, the
+    /// readings near both ends of a step's spread tell where it is, and the ones a line placed a little off leaves out
+    /// count too.</summary>
+    [Theory]
+    [InlineData(10.667, 0.9, 0.021)]
+    [InlineData(10.667, 0.6, 0.054)]
+    [InlineData(5.333, 1.5, 0.027)]
+    [InlineData(5.333, 1.1, 0.059)]
+    public void AfterAStallTheLineIsBackWithinHalfAMillisecondOnceTheReadingsAllow(double bufferMs, double noiseMs, double stall)
+    {
+        double buffer = bufferMs / 1000, latency = 0.038, sumSquares = 0;
+        int presses = 0, off = 0;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            double start = 50.0;
+            var random = new Random(seed);
+            double drift = (random.NextDouble() * 2 - 1) * 0.0002;
+            var clock = new MusicClock { Step = buffer, Latency = latency };
+            var points = new List<double>();
+            for (double at = 4 + 4 * random.NextDouble(); at < 90; at += 6 + 4 * random.NextDouble()) points.Add(at);
+            double[] stalls = [.. points];
+            double Taken(double t) => StalledTaken(t - start, drift, stalls, stall);
+            double Sound(double t) => Taken(t - latency);
+            clock.Start(start, 0, 1.0);
+            var waiting = new List<double>();
+            for (double t = start, last = start; t < start + 90; last = t)
+            {
+                t += 0.005 + 0.045 * random.NextDouble();
+                double reading = Math.Floor(Taken(t) / buffer) * buffer;
+                if (random.Next(7) == 0) reading -= buffer * (1 + random.Next(2));
+                clock.Observe(t, reading + (random.NextDouble() * 2 - 1) * noiseMs / 1000, 1.0);
+                waiting.Add(last + (t - last) * random.NextDouble());
+                for (int i = waiting.Count - 1; i >= 0; i--)
+                {
+                    double press = waiting[i];
+                    if (!clock.Settled(press)) continue;
+                    waiting.RemoveAt(i);
+                    // From a second and a half after the sound came back from a stall to a tenth of a second before
+                    // the next.
+                    double music = Sound(press);
+                    if (!stalls.Any(at => music - at >= 1.5) || stalls.Any(at => music >= at - 0.1 && music - at < 1.5)) continue;
+                    double error = clock.ToMusic(press) - music;
+                    presses++;
+                    sumSquares += error * error;
+                    if (Math.Abs(error) > 0.5e-3) off++;
+                }
+            }
+        }
+        double rms = Math.Sqrt(sumSquares / presses) * 1000, share = (double)off / presses;
+        Assert.True(share < 0.015, $"{off} of {presses} presses beyond 0.5 ms (rms {rms:0.000} ms)");
     }
 
     /// <summary>
