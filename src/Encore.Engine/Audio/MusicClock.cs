@@ -645,14 +645,16 @@ public sealed class MusicClock
                 double age = now - _startT, spread = uncertainty * age;
                 // A start found after a stall is told by readings, with their noise.
                 double noise = _afterStall ? StepNoise + NoiseMargin : 0;
-                from = Math.Max(from, _startLow + slope * age - spread - noise);
-                to = Math.Min(to, _startHigh + slope * age + spread + noise);
-                least = Math.Max(least, _startLow + slope * age - spread - noise);
-                most = Math.Min(most, _startHigh + slope * age + spread + noise);
+                double startFrom = _startLow + slope * age - spread - noise, startTo = _startHigh + slope * age + spread + noise;
+                from = Math.Max(from, startFrom);
+                to = Math.Min(to, startTo);
+                least = Math.Max(least, startFrom);
+                most = Math.Min(most, startTo);
             }
             _noisy = 0;
             double middle = double.IsFinite(from) && double.IsFinite(to) ? (from + to) / 2 : center;
-            // The span's middle is anywhere in it as far as the readings tell (a start narrows it).
+            // How unsure the place is: anywhere in the span as far as its ends tell (a start narrows it), or the spread
+            // the extremes' middle weighed with the mean would have over as many readings, if less.
             _uncertainty = double.IsFinite(from) && double.IsFinite(to) ? Math.Max(0, to - from) / 2 / Math.Sqrt(3) : Tolerance / Math.Sqrt(3);
             if (counted > 1)
             {
