@@ -166,12 +166,14 @@ public sealed class MusicClock
     /// of a quarter of a step.</summary>
     public const double GridGathered = 0.5;
 
-    /// <summary>The amount <paramref name="reading"/> lies off its step's grid (0 while the grid is not yet known):
-    /// the noise, which taken off leaves where in which step the device's position was.</summary>
-    private double OffGrid(double reading)
+    /// <summary>Where on a step the readings gather (NaN while the grid is not yet known).</summary>
+    private double Grid => GridKnown ? Math.Atan2(_gridSin, _gridCos) / (2 * Math.PI) * Step : double.NaN;
+
+    /// <summary>The amount <paramref name="reading"/> lies off the step grid at <paramref name="grid"/> (0 while the
+    /// grid is not yet known): the noise, which taken off leaves where in which step the device's position was.</summary>
+    private double OffGrid(double reading, double grid)
     {
-        if (!GridKnown) return 0;
-        double grid = Math.Atan2(_gridSin, _gridCos) / (2 * Math.PI) * Step;
+        if (double.IsNaN(grid)) return 0;
         double d = reading - grid;
         return d - Step * Math.Round(d / Step);
     }
@@ -719,18 +721,19 @@ public sealed class MusicClock
         int n = 0;
         // What a reading was, from what it says was heard; once the grid is known a reading's noise is taken off it.
         double floor = from - 2.5 * Step - NoiseSeconds, since = now - window, lead = Latency * _nominal - Step / 2;
-        bool gridded = GridKnown;
+        double onGrid = Grid;
+        bool gridded = !double.IsNaN(onGrid);
         for (int k = 0, i = Last; k < _count; k++, i = (i - 1 + Capacity) % Capacity)
         {
             if (now - _t[i] > window) break;
             if (k == LikeliestReadings) { since = _t[i]; break; }
-            double carried = _d[i] - OffGrid(_d[i] + lead) + slope * (now - _t[i]);
+            double carried = _d[i] - OffGrid(_d[i] + lead, onGrid) + slope * (now - _t[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
         for (int k = 0, i = (_passedHead - 1 + Passed) % Passed; k < _passedCount && n < Capacity; k++, i = (i - 1 + Passed) % Passed)
         {
             if (_passedT[i] <= since) break;
-            double carried = _passedD[i] - OffGrid(_passedD[i] + lead) + slope * (now - _passedT[i]);
+            double carried = _passedD[i] - OffGrid(_passedD[i] + lead, onGrid) + slope * (now - _passedT[i]);
             if (carried >= floor) _carried[n++] = carried;
         }
         double noise = gridded ? GridSeconds : Math.Max(StepNoise, 1e-6), half = Step / 2, outer = half + noise, inner = half - noise;
