@@ -66,6 +66,9 @@ public sealed class TestRuntime : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
+    /// <inheritdoc cref="OnMain{T}(Func{T})"/>
+    public void OnMain(Action start) => OnMain(() => { start(); return 0; });
+
     /// <summary>Runs the work posted to the main thread so far, as a window does while it idles out a frame: what
     /// finishes there goes on before the next frame.</summary>
     public int RunPosted()

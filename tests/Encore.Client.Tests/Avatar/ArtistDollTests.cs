@@ -106,8 +106,7 @@ public sealed class ArtistDollTests : IDisposable
     public async Task OverlappingChangesOnOneDollRunInOrder()
     {
         var doll = (await _f.Doll(PlayerSex.Girl, (1, 1)))!;
-        var both = _f.T.OnMain(() => Task.WhenAll(doll.ChangeModelParts([Part(1, 5)], null), doll.ChangeModelParts([Part(1, 7)], null)));
-        await _f.Run(both);
+        await _f.Run(() => Task.WhenAll(doll.ChangeModelParts([Part(1, 5)], null), doll.ChangeModelParts([Part(1, 7)], null)));
         Assert.Equal("hair_01_2_0007", DollFixture.Worn(doll)[1]);
         Assert.Single(doll.CharacterObject!.Children(), c => c.Name.StartsWith("hair_", StringComparison.Ordinal));
     }
@@ -115,10 +114,9 @@ public sealed class ArtistDollTests : IDisposable
     [Fact]
     public async Task OverlappingBuildsKeepTheirOwnParts()
     {
-        var builds = _f.T.OnMain(() => Task.WhenAll(
+        var dolls = await _f.Run(() => Task.WhenAll(
             _f.Characters.CreatePlayerDollAsync([Part(1, 3), Part(2, 3)], PlayerSex.Boy, false),
             _f.Characters.CreatePlayerDollAsync([Part(1, 6), Part(5, 6)], PlayerSex.Girl, false)));
-        var dolls = await _f.Run(builds);
         Assert.Equal(["hair_01_1_0003", "coat_02_1_0003"], DollFixture.Worn(dolls[0]!).Values);
         Assert.Equal(["hair_01_2_0006", "suit_05_2_0006"], DollFixture.Worn(dolls[1]!).Values);
     }

@@ -53,7 +53,7 @@ public sealed class RewardPopupTests : IDisposable
 
     private List<string> Views => _popup.OpenViews.Select(v => v.Replace("_GetShow_Component", "").Replace("_Component", "").Trim('_')).ToList();
 
-    private void Close(string view)
+    private void Close(string view) => _f.T.OnMain(() =>
     {
         switch (view)
         {
@@ -62,7 +62,7 @@ public sealed class RewardPopupTests : IDisposable
             case "GetNewArtistShow": _popup.CloseCompositeReward(null); break;
             case "TitleReward": _popup.CloseTitleReward(null); break;
         }
-    }
+    });
 
     /// <summary>The views one after the other, closing each: the first open view each time, until none is.</summary>
     private List<string> Walk()
@@ -90,7 +90,7 @@ public sealed class RewardPopupTests : IDisposable
     public void AnArrivalIsShownTitleArtistClothingThenOneGrid(string what, int[] ids, string[] views)
     {
         _ = what;
-        _popup.ShowRewardListUI(ids.Select(id => E(id)).ToList());
+        _f.T.OnMain(() => _popup.ShowRewardListUI(ids.Select(id => E(id)).ToList()));
         Assert.Equal(views, Walk());
         Assert.NotEmpty(_ends);
         Assert.Equal("", _ends[^1]);
@@ -99,23 +99,23 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void ATitleAloneEndsTheQueueWhenItsViewOpensAndAgainWhenItCloses()
     {
-        _popup.ShowRewardListUI([E(Title)]);
+        _f.T.OnMain(() => _popup.ShowRewardListUI([E(Title)]));
         Assert.Equal(["_TitleReward_Component"], _ends);
-        _popup.CloseTitleReward(null);
+        _f.T.OnMain(() => _popup.CloseTitleReward(null));
         Assert.Equal(["_TitleReward_Component", ""], _ends);
     }
 
     [Fact]
     public async Task RewardsArrivingWhileTheGridIsOpenRefillItWithTheNewOnesAndCellsForgetTheirGlow()
     {
-        _popup.ShowRewardListUI([E(Prop2), E(PlainCoat, 1, 216000)]);
-        await _f.Run(_popup.Filling);
+        _f.T.OnMain(() => _popup.ShowRewardListUI([E(Prop2), E(PlainCoat, 1, 216000)]));
+        await _f.Run(() => _popup.Filling);
         var first = _popup.ShownCells.First();
         Assert.True(first.Node.Find("ef_tishi/haung")!.ActiveSelf);
         Assert.Equal("2天", _popup.ShownCells.ElementAt(1).Node.Find("_Text_Day")!.GetComponent<Text>()!.Content);
 
-        _popup.ShowRewardListUI([E(Prop)]);
-        await _f.Run(_popup.Filling);
+        _f.T.OnMain(() => _popup.ShowRewardListUI([E(Prop)]));
+        await _f.Run(() => _popup.Filling);
         Assert.Single(_popup.ShownCells);
         Assert.False(first.Node.Find("ef_tishi/haung")!.ActiveSelf);
         Assert.False(first.Node.Find("ef_tishi/zi")!.ActiveSelf);
@@ -141,9 +141,9 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void AFlowerNoticeShowsItsReturnedItemsAndAMergeRevealsItsArtist()
     {
-        _popup.ShowRewardUI(MessageID.S2CSendGiftsNty, new S2CSendGiftsNty { BackItems = { E(Prop) } });
+        _f.T.OnMain(() => _popup.ShowRewardUI(MessageID.S2CSendGiftsNty, new S2CSendGiftsNty { BackItems = { E(Prop) } }));
         Assert.Equal(["Normal"], Views);
-        _popup.CloseNormalReward(null);
+        _f.T.OnMain(() => _popup.CloseNormalReward(null));
         Bag.RaiseBattleEvent(MessageID.S2CMergeItem, new S2CMergeItem { MergeId = Artist });
         Assert.Equal(["GetNewArtistShow"], Views);
         Assert.Equal(Artist, _popup.ShownArtist);
@@ -157,7 +157,7 @@ public sealed class RewardPopupTests : IDisposable
         foreach (int id in new[] { Prop, Prop2, StarCard }) answer.RechargeFirstRewards.Add(new RechargeFirstReward { Items = { E(id) } });
         protocol.ProtoclFristRecharge.SendCallback.Received(answer);
         int passes = 0;
-        for (; passes < 5 && Views.Contains("Normal"); passes++) _popup.CloseNormalReward(null);
+        for (; passes < 5 && Views.Contains("Normal"); passes++) _f.T.OnMain(() => _popup.CloseNormalReward(null));
         Assert.Equal(3, passes);
         Assert.Empty(protocol.ProtoclFristRecharge.SendCallback.m_RewardList);
         Assert.DoesNotContain(_popup.ShowEndListeners, d => d.Method.Name == nameof(protocol.ProtoclFristRecharge.SendCallback.ShowRewardUIList));
@@ -193,10 +193,10 @@ public sealed class RewardPopupTests : IDisposable
         protocol.ProtocolCoffee.SendCallback.S2C_DrawPrize(Draw(1, backItems: true));
         Assert.Equal(["Cloth_Coffee"], Views);
         Assert.Equal(count, _popup.StarCardText);
-        _popup.OneDraw_Again_Coffee(null);
+        _f.T.OnMain(() => _popup.OneDraw_Again_Coffee(null));
         Assert.Equal(["BackItems_Coffee"], Views);
-        _popup.CloseBackItemsReward_Coffee(null);
-        await _f.Run(_popup.Filling);
+        _f.T.OnMain(() => _popup.CloseBackItemsReward_Coffee(null));
+        await _f.Run(() => _popup.Filling);
         Assert.Equal(calls, string.Join(",", coffee.Calls));
         Assert.False(_popup.source);
     }
@@ -209,12 +209,12 @@ public sealed class RewardPopupTests : IDisposable
         var coffee = Coffee(cards);
         protocol.ProtocolCoffee.SendCallback.S2C_DrawPrize(Draw(10, backItems: true));
         Assert.Equal(["Cloth_Coffee"], Views);
-        _popup.CloseClothReward_Coffee(null);
+        _f.T.OnMain(() => _popup.CloseClothReward_Coffee(null));
         Assert.Equal(["Normal_Coffee"], Views);
         Assert.Equal("恭喜获得(十连)", _popup.DrawTitle);
-        _popup.OneDraw_Again_Coffee(null);
-        _popup.CloseBackItemsReward_Coffee(null);
-        await _f.Run(_popup.Filling);
+        _f.T.OnMain(() => _popup.OneDraw_Again_Coffee(null));
+        _f.T.OnMain(() => _popup.CloseBackItemsReward_Coffee(null));
+        await _f.Run(() => _popup.Filling);
         Assert.Equal(calls, string.Join(",", coffee.Calls));
     }
 
@@ -227,7 +227,7 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal(["Normal_Coffee"], Views);
         Assert.Equal("恭喜获得(预抽)", _popup.DrawTitle);
         Assert.True(_popup.Node.Find("_Normal_GetShow_Component_Coffee/_Button_Get")!.ActiveSelf);
-        _popup.CloseNormalReward_Coffee(null);
+        _f.T.OnMain(() => _popup.CloseNormalReward_Coffee(null));
         Assert.Empty(Views);
         Assert.Equal(["back"], coffee.Calls);
         Assert.False(_popup.source);
@@ -238,9 +238,9 @@ public sealed class RewardPopupTests : IDisposable
     {
         var game = _f.T.Runtime.Scenes.AllLoaded().First().Roots.First().AddComponent<Game>();
         game.GameGuideData = new GuideData { IsGuide = true };
-        _popup.ShowRewardListUI([E(Prop)]);
+        _f.T.OnMain(() => _popup.ShowRewardListUI([E(Prop)]));
         int ends = _ends.Count;
-        _popup.CloseNormalReward(null);
+        _f.T.OnMain(() => _popup.CloseNormalReward(null));
         Assert.Equal(1, GuideTips.Instance.RewardSteps);
         Assert.Equal(ends, _ends.Count);
     }

@@ -69,7 +69,7 @@ public sealed class WaitRoomHeadIconTests : IDisposable
     {
         Open(withAtlas);
         string name = "n" + player;
-        await _f!.Run(_room.SetPlayerItem(player, sex, pos, name, EPlayerState.eJoin));
+        await _f!.Run(() => _room.SetPlayerItem(player, sex, pos, name, EPlayerState.eJoin));
 
         var seat = _room.Seat(pos);
         Assert.Equal(sprite, seat.ImageHeadIcon!.Sprite?.Name);
@@ -82,10 +82,10 @@ public sealed class WaitRoomHeadIconTests : IDisposable
     public async Task APictureThatArrivesAfterTheSeatWentToSomeoneElseIsDropped()
     {
         Open(withAtlas: true);
-        var first = _room.SetPlayerItem(8, ESex.eBoy, 1, "阿杰", EPlayerState.eJoin);
+        var first = _f!.T.OnMain(() => _room.SetPlayerItem(8, ESex.eBoy, 1, "阿杰", EPlayerState.eJoin));
         // The seat is taken by another before the atlas has loaded; his photo fails and leaves the seat's look.
         _room.Seat(1).PlayerID = 9;
-        await _f!.Run(first);
+        await _f!.Run(() => first);
         Assert.NotEqual("boy1", _room.Seat(1).ImageHeadIcon!.Sprite?.Name);
     }
 }

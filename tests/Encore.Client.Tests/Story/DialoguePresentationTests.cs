@@ -51,7 +51,7 @@ public sealed class DialoguePresentationTests : IDisposable
     }
 
     private Task Step(params string[] animation) =>
-        _f.Run(_show.LoadNpcDialogueModel(new ItemdialogueAction.Data { id = 1, talkerId = "[1-1]", animation = animation }));
+        _f.Run(() => _show.LoadNpcDialogueModel(new ItemdialogueAction.Data { id = 1, talkerId = "[1-1]", animation = animation }));
 
     [Fact]
     public async Task AKnownFigureIsMovedNotMadeAgainAndOnesAStepDoesNotNameHideButStay()
@@ -86,11 +86,11 @@ public sealed class DialoguePresentationTests : IDisposable
         camera.Orthographic = true;
         _show.Stage = camera;
         var home = Node.Create("HomeCamera");
-        var main = (await _f.Run(CharacterManager.Instance!.CreateArtisDoll("npc_a", false, true)))!;
+        var main = (await _f.Run(() => CharacterManager.Instance!.CreateArtisDoll("npc_a", false, true)))!;
         main.CharacterObject!.SetParent(home, false);
         Player.Instance.MainDoll = main;
 
-        await _f.Run(_show.LoadNpcDialogueModel(new ItemdialogueAction.Data { id = 2, talkerId = DialoguePresentation.PlayerTalker, animation = ["4-1-0-0"] }));
+        await _f.Run(() => _show.LoadNpcDialogueModel(new ItemdialogueAction.Data { id = 2, talkerId = DialoguePresentation.PlayerTalker, animation = ["4-1-0-0"] }));
         Assert.Same(camera.Node, main.CharacterObject.Parent);
         Assert.True(main.CharacterObject.ActiveSelf);
 
@@ -124,7 +124,7 @@ public sealed class DialoguePresentationTests : IDisposable
     public async Task AStoryVoiceWaitsItsLengthAndNoneOrEnglishOneSecond(int language, string voice, float wait)
     {
         using var _ = Game.UseLanguage(language);
-        Assert.Equal(wait, await _f.Run(DialoguePresentation.LoadNpcDialogueSound(voice)), 2);
+        Assert.Equal(wait, await _f.Run(() => DialoguePresentation.LoadNpcDialogueSound(voice)), 2);
     }
 }
 
@@ -157,17 +157,20 @@ public sealed class DialogueVoiceWaitTests : IDisposable
         _f.T.Runtime.Scenes.ActiveScene.AddRoot(canvas);
         var node = PlotPanelTemplate.Build(Theme.Default);
         node.SetParent(canvas, keepWorld: false);
-        node.SetActive(true);
         var panel = node.GetComponent<UIPlotPanel>()!;
-        panel.EnsureCreated();
+        _f.T.OnMain(() =>
+        {
+            node.SetActive(true);   // its waking starts loads
+            panel.EnsureCreated();
+        });
         _f.T.Step(3);
 
         var player = (PlotDialogNpcDialogue)panel.GetPlotDialog(E_PlotDialog.NpcDialogue)!;
         player.SetDiaglogueStages(t.DialogueStageData.DataList.ToArray());
-        panel.ChangeDialog(E_PlotDialog.NpcDialogue);
+        _f.T.OnMain(() => panel.ChangeDialog(E_PlotDialog.NpcDialogue));
         var line = player.m_NpcDialogueUI.Text_DialogueText!;
         _f.T.StepUntil(() => line.Content == "欢迎", TimeSpan.FromSeconds(10), "the first line");
-        player.m_NpcDialogueUI.ButtonPointer_Auto!.IsOn = true;   // on to the voiced line at once
+        _f.T.OnMain(() => player.m_NpcDialogueUI.ButtonPointer_Auto!.IsOn = true);   // on to the voiced line at once
         _f.T.StepUntil(() => line.Content == "听我说", TimeSpan.FromSeconds(10), "the voiced line typed ");
         float typed = Engine.Loop.Time.TimeSinceStart;
         _f.T.StepUntil(() => player.m_StageIndex == 2, TimeSpan.FromSeconds(10), "the advance after the voice");

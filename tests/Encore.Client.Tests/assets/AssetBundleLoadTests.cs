@@ -36,7 +36,7 @@ public class AssetBundleLoadTests
         using var f = new ClientFixture(Pack);
         File.Delete(Path.Combine(f.Folder, bundle + ".asset"));
 
-        Assert.Null(await f.Run(load("asked_name")));
+        Assert.Null(await f.Run(() => load("asked_name")));
 
         Assert.Equal([line + "asked_name"], f.T.Errors);
         Assert.Equal(["show", "hide"], f.Mask.Calls);
@@ -47,7 +47,7 @@ public class AssetBundleLoadTests
     public async Task NameTheBundleLacksGivesNothingSilently(string bundle, string line, Func<string, Task<object?>> load)
     {
         using var f = new ClientFixture(Pack);
-        Assert.Null(await f.Run(load("no_such_name")));
+        Assert.Null(await f.Run(() => load("no_such_name")));
         Assert.Empty(f.T.Errors);
         _ = (bundle, line);
     }
@@ -56,9 +56,9 @@ public class AssetBundleLoadTests
     public async Task AssetsLoadByName()
     {
         using var f = new ClientFixture(Pack);
-        Assert.Equal("osu file format v14", (await f.Run(AssetBundleLoad.GetSpectrum("song_osu_easy")))!.Text);
-        Assert.Equal(44100, (await f.Run(AssetBundleLoad.GetArtistSound("hello")))!.SampleRate);
-        Assert.Equal("Player_1", (await f.Run(AssetBundleLoad.GetShare("Player_1")))!.Name);
+        Assert.Equal("osu file format v14", (await f.Run(() => AssetBundleLoad.GetSpectrum("song_osu_easy")))!.Text);
+        Assert.Equal(44100, (await f.Run(() => AssetBundleLoad.GetArtistSound("hello")))!.SampleRate);
+        Assert.Equal("Player_1", (await f.Run(() => AssetBundleLoad.GetShare("Player_1")))!.Name);
         Assert.Equal(["show", "hide", "show", "hide", "show", "hide"], f.Mask.Calls);
     }
 }

@@ -16,9 +16,9 @@ public class AssetLoadManagerTests
     {
         using var f = new ClientFixture();
 
-        var upper = await f.Run(f.Manager.LoadAssetAsync<Texture2D>("image/MainBG"));
-        var lower = await f.Run(f.Manager.LoadAssetAsync<Texture2D>("image/mainbg"));
-        var bundle = await f.Run(f.Manager.LoadBundleAsync("IMAGE/MainBG"));
+        var upper = await f.Run(() => f.Manager.LoadAssetAsync<Texture2D>("image/MainBG"));
+        var lower = await f.Run(() => f.Manager.LoadAssetAsync<Texture2D>("image/mainbg"));
+        var bundle = await f.Run(() => f.Manager.LoadBundleAsync("IMAGE/MainBG"));
 
         Assert.NotNull(upper);
         Assert.Same(upper, lower);
@@ -31,9 +31,9 @@ public class AssetLoadManagerTests
         using var f = new ClientFixture();
         int start = f.T.Runtime.Clock.FrameCount;
 
-        var task = f.Manager.LoadAssetAsync<Texture2D>("image/NotThere");
+        var task = f.T.OnMain(() => f.Manager.LoadAssetAsync<Texture2D>("image/NotThere"));
         Assert.False(task.IsCompleted);
-        var result = await f.Run(task);
+        var result = await f.Run(() => task);
 
         Assert.Null(result);
         Assert.True(f.T.Runtime.Clock.FrameCount > start);
@@ -46,9 +46,7 @@ public class AssetLoadManagerTests
     {
         using var f = new ClientFixture();
 
-        var a = f.Manager.LoadAssetAsync<Texture2D>("image/MainBG");
-        var b = f.Manager.LoadBundleAsync("scene/none");
-        await f.Run(Task.WhenAll(a, b));
+        await f.Run(() => Task.WhenAll(f.Manager.LoadAssetAsync<Texture2D>("image/MainBG"), f.Manager.LoadBundleAsync("scene/none")));
 
         Assert.Equal(["show", "show", "hide", "hide"], f.Mask.Calls);
     }
@@ -58,7 +56,7 @@ public class AssetLoadManagerTests
     {
         using var f = new ClientFixture(p => p.Bundle("scene/startlobby").Add("startlobby", new SceneAsset("startlobby", [new Node("LobbyCamera")])));
 
-        var scene = await f.Run(f.Manager.LoadSceneAsync("scene/startlobby", LoadSceneMode.Additive));
+        var scene = await f.Run(() => f.Manager.LoadSceneAsync("scene/startlobby", LoadSceneMode.Additive));
 
         Assert.Equal("startlobby", scene!.Name);
         Assert.NotNull(f.T.Runtime.Scenes.Find("GameInit"));
@@ -74,7 +72,7 @@ public class AssetLoadManagerTests
 
         Assert.False(await f.Manager.Init());
         Assert.False(f.Manager.IsLoad);
-        var result = await f.Run(f.Manager.LoadAssetAsync<Texture2D>("image/MainBG"));
+        var result = await f.Run(() => f.Manager.LoadAssetAsync<Texture2D>("image/MainBG"));
 
         Assert.Null(result);
         Assert.Equal(["show", "hide"], f.Mask.Calls);

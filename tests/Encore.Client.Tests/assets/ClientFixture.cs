@@ -36,14 +36,22 @@ internal sealed class ClientFixture : IDisposable
     public AssetLoadManager Manager { get; }
     public RecordingMask Mask { get; } = new();
 
-    public async Task<TResult> Run<TResult>(Task<TResult> task)
+    /// <summary>
+    /// Starts <paramref name="start"/> on the main thread and steps frames until it is done. Game code begun from the
+    /// test's own thread would go on after its first load on a pool thread, beside the frames this steps, and race
+    /// them over the loader's state; begun here its awaits resume in the frames.
+    /// </summary>
+    public async Task<TResult> Run<TResult>(Func<Task<TResult>> start)
     {
+        var task = T.OnMain(start);
         await T.StepUntilAsync(() => task.IsCompleted, Wait);
         return await task;
     }
 
-    public async Task Run(Task task)
+    /// <inheritdoc cref="Run{TResult}(Func{Task{TResult}})"/>
+    public async Task Run(Func<Task> start)
     {
+        var task = T.OnMain(start);
         await T.StepUntilAsync(() => task.IsCompleted, Wait);
         await task;
     }

@@ -126,12 +126,12 @@ public class SpriteAtlasManagerTests
             .Add("FirstRecharge", Texture2D.FromPixels("FirstRecharge", 20, 2, new byte[160]))
             .Add("FirstRecharge", TextAsset.FromText("FirstRecharge", string.Join("\n", Enumerable.Range(0, 10).Select(i => $"{i};{i * 2};0;2;2;0.5;0")))));
 
-        var tex = await f.Run(SpriteAtlasManager.Instance.LoadAtlas("FirstRecharge"));
+        var tex = await f.Run(() => SpriteAtlasManager.Instance.LoadAtlas("FirstRecharge"));
 
         Assert.Equal(20, tex.Width);
         Assert.Equal(new System.Drawing.RectangleF(14, 0, 2, 2), SpriteAtlasManager.Instance.GetSpriteByName(tex, "7")!.Rect);
         Assert.Contains(f.T.Log, e => e.Message == "atlasName:FirstRecharge");
         Assert.Empty(f.Mask.Calls);
-        await Assert.ThrowsAnyAsync<Exception>(() => f.Run(SpriteAtlasManager.Instance.LoadAtlas("Missing")));
+        await Assert.ThrowsAnyAsync<Exception>(() => f.Run(() => SpriteAtlasManager.Instance.LoadAtlas("Missing")));
     }
 }

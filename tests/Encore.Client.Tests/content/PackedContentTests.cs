@@ -98,13 +98,13 @@ public class PackedContentTests
         using var f = Packed();
         foreach (var plan in SongPlan.All)
         {
-            var music = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + plan.Mp3Name));
+            var music = await f.Run(() => f.Manager.LoadAssetAsync<AudioClip>("sound/" + plan.Mp3Name));
             Assert.InRange(music!.Length, 60f, 120f);
             Assert.Equal(plan.LengthMs / 1000, music.Length, 0.05);
             var counts = new List<int>();
             foreach (var (suffix, _, _) in SongBeatmaps.Difficulties)
             {
-                var text = (await f.Run(AssetBundleLoad.GetSpectrum(plan.Mp3Name + suffix)))!.Text;
+                var text = (await f.Run(() => AssetBundleLoad.GetSpectrum(plan.Mp3Name + suffix)))!.Text;
                 var map = new OSU.BeatMap();
                 map.DecodeBeatmap(new StringReader(text));
                 var notes = map.HitObjectQueue.ToList();
@@ -124,7 +124,7 @@ public class PackedContentTests
     public async Task TheMessageBoxDrawsItsWindowAndButtonsFromTheArtKitAtlas()
     {
         using var f = Packed();
-        var bundle = await f.Run(f.Manager.LoadBundleAsync("ui/UIBundle"));
+        var bundle = await f.Run(() => f.Manager.LoadBundleAsync("ui/UIBundle"));
         var box = bundle!.LoadAsset<Encore.Engine.Nodes.Node>("MessageBoxPanel");
 
         foreach (var (path, sprite) in new[] { ("Image_Window", "window"), ("Button_OK", "button_primary"), ("Button_Cancel", "button_secondary") })
@@ -144,10 +144,10 @@ public class PackedContentTests
     {
         using var f = Packed();
 
-        var voice = await f.Run(AssetBundleLoad.GetArtistSound("artist_hello"));
-        var p1 = await f.Run(AssetBundleLoad.GetShare("Player_1"));
-        var p2 = await f.Run(AssetBundleLoad.GetShare("Player_2"));
-        var atlas = await f.Run(SpriteAtlasManager.Instance.LoadAtlas("FirstRecharge"));
+        var voice = await f.Run(() => AssetBundleLoad.GetArtistSound("artist_hello"));
+        var p1 = await f.Run(() => AssetBundleLoad.GetShare("Player_1"));
+        var p2 = await f.Run(() => AssetBundleLoad.GetShare("Player_2"));
+        var atlas = await f.Run(() => SpriteAtlasManager.Instance.LoadAtlas("FirstRecharge"));
 
         Assert.True(voice!.Length > 0.4f);
         Assert.Equal(("Player_1", "Player_2"), (p1!.Name, p2!.Name));
@@ -166,19 +166,19 @@ public class PackedContentTests
     {
         using var f = Packed();
         var tables = ItemDataManager.Create();
-        Assert.True(await f.Run(tables.Init()));
-        var covers = await f.Run(SpriteAtlasManager.Instance.LoadAtlas("MusicIcon"));
+        Assert.True(await f.Run(() => tables.Init()));
+        var covers = await f.Run(() => SpriteAtlasManager.Instance.LoadAtlas("MusicIcon"));
         foreach (var row in tables.ItemmusicData.DataList)
         {
             Assert.NotNull(SpriteAtlasManager.Instance.GetSpriteByName(covers, row.coverName!));
-            var preview = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/soundpreview/" + row.MP3name + "_preview"));
-            var music = await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + row.MP3name));
+            var preview = await f.Run(() => f.Manager.LoadAssetAsync<AudioClip>("sound/soundpreview/" + row.MP3name + "_preview"));
+            var music = await f.Run(() => f.Manager.LoadAssetAsync<AudioClip>("sound/" + row.MP3name));
             Assert.InRange(preview!.Length, 10f, 15f);
             // The cut is the song's own sound: its loudest stretch is as loud as the song's (within the fades' loss).
             Assert.InRange(preview.Samples!.Max(Math.Abs), music!.Samples!.Max(Math.Abs) * 0.5f, 1f);
         }
         Assert.True(tables.ItemTitleData.DataList.Count >= 2);
-        var effects = await f.Run(f.Manager.LoadBundleAsync(PublicTools.EffectBundle));
+        var effects = await f.Run(() => f.Manager.LoadBundleAsync(PublicTools.EffectBundle));
         foreach (var title in tables.ItemTitleData.DataList)
         {
             var effect = effects!.LoadAsset<Engine.Nodes.Node>(title.effect!)!;
@@ -194,16 +194,16 @@ public class PackedContentTests
     {
         using var f = Packed();
         var tables = ItemDataManager.Create();
-        Assert.True(await f.Run(tables.Init()));
+        Assert.True(await f.Run(() => tables.Init()));
         // The first-run set, which the application ships: a story played before the full package arrives hears it.
         var shipped = File.ReadAllLines(Path.Combine(f.Folder, LoadRecordFile.FileName)).Select(l => l.Split(':'))
             .Where(p => p.Length == 2).Select(p => p[1].Trim()).ToHashSet(StringComparer.Ordinal);
         var music = tables.DialogueActionData.DataList.Select(a => a.music).OfType<string>().Where(m => m.Length > 0).Distinct().ToList();
         Assert.NotEmpty(music);
         Assert.All(music, m => Assert.Contains("sound/" + m, shipped));
-        foreach (var m in music) Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<AudioClip>("sound/" + m)));
+        foreach (var m in music) Assert.NotNull(await f.Run(() => f.Manager.LoadAssetAsync<AudioClip>("sound/" + m)));
         foreach (var npc in tables.ItemnpcData.DataList)
-            Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<Engine.Nodes.Node>(Encore.CharacterManager.ModelFolder + npc.model)));
+            Assert.NotNull(await f.Run(() => f.Manager.LoadAssetAsync<Engine.Nodes.Node>(Encore.CharacterManager.ModelFolder + npc.model)));
         Assert.Empty(f.T.Errors);
     }
 
@@ -212,7 +212,7 @@ public class PackedContentTests
     {
         using var f = Packed();
         var tables = ItemDataManager.Create();
-        Assert.True(await f.Run(tables.Init()));
+        Assert.True(await f.Run(() => tables.Init()));
         Assert.Contains(tables.ItemmusicData.DataList, m => m.ID == 23);
         Assert.Empty(f.T.Warnings);
         Assert.Empty(f.T.Errors);
@@ -222,10 +222,10 @@ public class PackedContentTests
     public async Task EveryStageOfTheSceneTableLoadsWithItsBattleCameraAndCameraPoints()
     {
         using var f = Packed();
-        Assert.True(await f.Run(f.Manager.LoadBundleAsync("config/json")) is not null);
+        Assert.True(await f.Run(() => f.Manager.LoadBundleAsync("config/json")) is not null);
         foreach (var name in new[] { "Stage01", "Stage02" })
         {
-            var scene = await f.Run(f.Manager.LoadSceneAsync("scene/" + name, Encore.Engine.Scenes.LoadSceneMode.Additive));
+            var scene = await f.Run(() => f.Manager.LoadSceneAsync("scene/" + name, Encore.Engine.Scenes.LoadSceneMode.Additive));
             Assert.NotNull(scene);
             var camera = scene.Find("MainCamera")!;
             Assert.NotNull(camera.GetComponent<Encore.Client.Battle.PaopaoCameraController>());
@@ -240,7 +240,7 @@ public class PackedContentTests
             Assert.NotNull(scene.Find("StageCenter"));
         }
         // The battle camera's own controller, with the shots it triggers.
-        var shots = await f.Run(f.Manager.LoadAssetAsync<Encore.Engine.Animation.AnimatorControllerBase>(Encore.Client.Battle.PaopaoCameraController.CameraControllerPath));
+        var shots = await f.Run(() => f.Manager.LoadAssetAsync<Encore.Engine.Animation.AnimatorControllerBase>(Encore.Client.Battle.PaopaoCameraController.CameraControllerPath));
         Assert.NotNull(shots);
         Assert.All(new[] { "dance", "ending", "win" }, t => Assert.Contains(shots.Definition!.Parameters, p => p.Name == t));
         Assert.Empty(f.T.Errors);
@@ -250,13 +250,13 @@ public class PackedContentTests
     public async Task TheBattleScreensTemplatesLoadWithTheirParts()
     {
         using var f = Packed();
-        var templates = await f.Run(Encore.Client.Battle.PaopaoTemplateLoader.Load(path => f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(path)));
+        var templates = await f.Run(() => Encore.Client.Battle.PaopaoTemplateLoader.Load(path => f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(path)));
         Assert.NotNull(templates);
         Assert.NotNull(templates.Notes.Hit.Find("Image_round"));
         Assert.NotNull(templates.Notes.Slider.Find("Image2"));
         Assert.NotNull(templates.Notes.Hold.Find("PaopaoHoldNodeClick/quan (1)"));
         Assert.NotNull(templates.Notes.Hold.GetComponent<Encore.Client.Battle.UIPaopaoHoldNode>());
         Assert.NotNull(templates.Effects.ShowTime);
-        Assert.NotNull(await f.Run(f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(UIManager.PanelPath(E_UItype.GamePaopao))));
+        Assert.NotNull(await f.Run(() => f.Manager.LoadAssetAsync<Encore.Engine.Nodes.Node>(UIManager.PanelPath(E_UItype.GamePaopao))));
     }
 }

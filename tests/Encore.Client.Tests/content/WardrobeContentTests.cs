@@ -43,7 +43,7 @@ public sealed class WardrobeContentTests
         try
         {
             Shop.InitShopBaseData();
-            var loading = SpriteAtlasManager.Instance.LoadAtlas("Fashion");
+            var loading = f.T.OnMain(() => SpriteAtlasManager.Instance.LoadAtlas("Fashion"));
             await f.T.StepUntilAsync(() => loading.IsCompleted, TimeSpan.FromSeconds(60));
             var atlas = await loading;
             foreach (var (tab, slots) in PartTabs())

@@ -17,9 +17,9 @@ public sealed class PackedStartupTests
         // The only error is the line the first game object always writes.
         Assert.Empty(c.Test.Errors);
 
-        var play = SoundMnager.Instance!.PlayBGM(SoundMnager.LoginMusic, true);
+        var play = c.Test.OnMain(() => SoundMnager.Instance!.PlayBGM(SoundMnager.LoginMusic, true));
         await c.Test.StepUntilAsync(() => play.IsCompleted, TimeSpan.FromSeconds(10), "the login music loads");
-        var music = SoundMnager.Instance.GetCurrentAudioSource();
+        var music = SoundMnager.Instance!.GetCurrentAudioSource();
         Assert.Equal("bgm_login", music.Clip!.Name);
         Assert.True(music.IsPlaying);
     }

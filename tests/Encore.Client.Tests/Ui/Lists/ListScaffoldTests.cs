@@ -22,7 +22,7 @@ public sealed class ListScaffoldTests : IDisposable
 
     public ListScaffoldTests()
     {
-        var bundle = f.Run(f.Manager.LoadBundleAsync(ListScaffoldTemplate.Bundle)).GetAwaiter().GetResult();
+        var bundle = f.Run(() => f.Manager.LoadBundleAsync(ListScaffoldTemplate.Bundle)).GetAwaiter().GetResult();
         f.T.Runtime.MakeCurrent();
         var canvas = Node.Create("Canvas");
         canvas.AddComponent<RectTransform>();
