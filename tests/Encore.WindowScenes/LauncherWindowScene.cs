@@ -34,6 +34,8 @@ public static class LauncherWindowScene
             {
                 PersistentDataPath = Path.Combine(work, "data"), PackagedDataPath = Path.Combine(work, "packaged"), LogToFile = false,
             });
+            // The scene's own steps call game code between frames: their awaits resume in the frames, not beside them.
+            runtime.AdoptThread();
             using var server = new ResourceServer(v1);
             server.Start();
             AssetPath.ResUrl = server.BaseUrl;

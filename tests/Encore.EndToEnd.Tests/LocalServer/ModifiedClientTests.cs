@@ -125,8 +125,10 @@ public sealed class ModifiedClientConnectionTests : ModifiedClient
     public void AClientThatSendsWithoutReadingIsDisconnectedAndLeavesNothingHeld()
     {
         using var client = new TcpClient();
+        // The client's receive buffer is left as it is: one smaller than a loopback segment makes its kernel drop the
+        // server's segments and the acknowledgements they carry, and the flood then stalls for minutes in TCP's
+        // retransmission backoff instead of filling the server's queue.
         client.Connect(IPAddress.Loopback, Server.Port);
-        client.Client.ReceiveBufferSize = 4096;
         Assert.True(Server.SeesConnection());
         var stream = client.GetStream();
         var beat = ServerFrame.Encode((ushort)MessageID.C2SHeartBeat, 0, new C2SHeartBeat().ToByteArray(), 1);
