@@ -134,7 +134,7 @@ public sealed class CoffeeShopScreenTests : IDisposable
             "ten" => () => _panel.OnClick_StarCard_TenDraw(null),
             _ => () => _panel.OnClick_AddStarCard(null),
         };
-        press();
+        Main(press);
         _f.T.Step();
         Assert.Equal((movesIn, kind, offered > 0, after), (!_panel.isButton_Return, _panel.m_CurrentType, PurchaseShown, UICoffeeShopPanel.m_AutoDrawType));
         if (offered > 0) Assert.Equal(offered, Buy_StarCard_UI.Number);
@@ -203,11 +203,14 @@ public sealed class CoffeeShopScreenTests : IDisposable
         Cards(cards);
         Counters(free: free, advance: advance);
         _panel.m_CurrentType = kind;
-        _panel.Move();
-        _panel.PlayTX();
+        Main(() =>
+        {
+            _panel.Move();
+            _panel.PlayTX();
+        });
         Assert.Equal((plays, plays, !plays, !plays), (Shown("BG/ef_coff"), _panel.IsInvoking(nameof(UICoffeeShopPanel.CloseTX)), PurchaseShown, _panel.isButton_Return));
         if (!plays) return;
-        _panel.Back();
+        Main(_panel.Back);
         Assert.False(_panel.IsInvoking(nameof(UICoffeeShopPanel.CloseTX)));
     }
 
