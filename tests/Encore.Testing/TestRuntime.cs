@@ -126,6 +126,27 @@ public sealed class TestRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts <paramref name="start"/> on the main thread and steps frames until it is done, failing after
+    /// <paramref name="timeout"/>. Game code begun from the test's own thread would go on after its first load on a
+    /// pool thread, beside the frames this steps, and race them over the loader's state; begun here its awaits resume
+    /// in the frames.
+    /// </summary>
+    public async Task<TResult> RunOnMain<TResult>(Func<Task<TResult>> start, TimeSpan timeout)
+    {
+        var task = OnMain(start);
+        await StepUntilAsync(() => task.IsCompleted, timeout);
+        return await task;
+    }
+
+    /// <inheritdoc cref="RunOnMain{TResult}(Func{Task{TResult}}, TimeSpan)"/>
+    public async Task RunOnMain(Func<Task> start, TimeSpan timeout)
+    {
+        var task = OnMain(start);
+        await StepUntilAsync(() => task.IsCompleted, timeout);
+        await task;
+    }
+
     // The last warnings and errors the runtime logged (at most 12 different ones), so a wait that times out says what went wrong on the way.
     private string LastTrouble()
     {

@@ -106,7 +106,7 @@ public sealed class ArtistDollTests : IDisposable
     public async Task OverlappingChangesOnOneDollRunInOrder()
     {
         var doll = (await _f.Doll(PlayerSex.Girl, (1, 1)))!;
-        await _f.Run(() => Task.WhenAll(doll.ChangeModelParts([Part(1, 5)], null), doll.ChangeModelParts([Part(1, 7)], null)));
+        await _f.OnMain(() => Task.WhenAll(doll.ChangeModelParts([Part(1, 5)], null), doll.ChangeModelParts([Part(1, 7)], null)));
         Assert.Equal("hair_01_2_0007", DollFixture.Worn(doll)[1]);
         Assert.Single(doll.CharacterObject!.Children(), c => c.Name.StartsWith("hair_", StringComparison.Ordinal));
     }
@@ -114,7 +114,7 @@ public sealed class ArtistDollTests : IDisposable
     [Fact]
     public async Task OverlappingBuildsKeepTheirOwnParts()
     {
-        var dolls = await _f.Run(() => Task.WhenAll(
+        var dolls = await _f.OnMain(() => Task.WhenAll(
             _f.Characters.CreatePlayerDollAsync([Part(1, 3), Part(2, 3)], PlayerSex.Boy, false),
             _f.Characters.CreatePlayerDollAsync([Part(1, 6), Part(5, 6)], PlayerSex.Girl, false)));
         Assert.Equal(["hair_01_1_0003", "coat_02_1_0003"], DollFixture.Worn(dolls[0]!).Values);

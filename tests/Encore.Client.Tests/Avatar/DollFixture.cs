@@ -47,7 +47,7 @@ internal sealed class DollFixture : IDisposable
         AssetLoadManager.Instance!.BundleFolder = s_bundles.Value;
         Assert.True(AssetLoadManager.Instance.Init().Result);
         Characters = CharacterManager.Create();
-        Assert.True(Run(() => Characters.Init()).Result);
+        Assert.True(OnMain(() => Characters.Init()).Result);
         T.ClearLog();
     }
 
@@ -55,29 +55,11 @@ internal sealed class DollFixture : IDisposable
     public ItemDataManager Tables { get; }
     public CharacterManager Characters { get; }
 
-    /// <summary>
-    /// Starts <paramref name="start"/> on the main thread and steps frames until it is done. Game code begun from the
-    /// test's own thread would go on after its first load on a pool thread, beside the frames this steps, and race
-    /// them over the loader's state; begun here its awaits resume in the frames.
-    /// </summary>
-    public async Task<TResult> Run<TResult>(Func<Task<TResult>> start)
-    {
-        var task = T.OnMain(start);
-        await T.StepUntilAsync(() => task.IsCompleted, Wait);
-        return await task;
-    }
+    /// <summary>Starts <paramref name="start"/> on the main thread and steps frames until it is done (<see cref="TestRuntime.RunOnMain{TResult}"/>).</summary>
+    public Task<TResult> OnMain<TResult>(Func<Task<TResult>> start) => T.RunOnMain(start, Wait);
 
-    /// <inheritdoc cref="Run{TResult}(Func{Task{TResult}})"/>
-    public async Task Run(Func<Task> start)
-    {
-        var task = T.OnMain(start);
-        await T.StepUntilAsync(() => task.IsCompleted, Wait);
-        await task;
-    }
-
-    public Task<TResult> OnMain<TResult>(Func<Task<TResult>> start) => Run(start);
-
-    public Task OnMain(Func<Task> start) => Run(start);
+    /// <inheritdoc cref="OnMain{TResult}(Func{Task{TResult}})"/>
+    public Task OnMain(Func<Task> start) => T.RunOnMain(start, Wait);
 
     /// <summary>A doll of <paramref name="sex"/> wearing the models named (slot, model).</summary>
     public Task<ArtistDoll?> Doll(Message.PlayerSex sex, params (int Slot, int Model)[] parts) =>

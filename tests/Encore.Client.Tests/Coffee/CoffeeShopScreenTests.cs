@@ -58,7 +58,7 @@ public sealed class CoffeeShopScreenTests : IDisposable
     }
 
     /// <summary>Runs on the game's main thread, so the screens' awaited loads resume there.</summary>
-    private void Main(Action act) => _f.T.OnMain(() => { act(); return 0; });
+    private void Main(Action act) => _f.T.OnMain(act);
 
     public void Dispose()
     {

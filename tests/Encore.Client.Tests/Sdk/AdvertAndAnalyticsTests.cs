@@ -67,7 +67,7 @@ public sealed class AdvertTests : IDisposable
     public void AReadyVideoPlaysToItsRewardAndNoneReadyShowsTheBox()
     {
         Ads.Init();
-        _rt.OnMain(() => { Ads.ShowRewardedVideo(null); return 0; });
+        _rt.OnMain(() => Ads.ShowRewardedVideo(null));
         Assert.Equal(["shown desktop", "started desktop"], _events);
         Assert.False(_ads.IsRewardedVideoReady());
         _rt.StepUntil(() => _events.Count == 5, what: "the video to end");

@@ -36,25 +36,11 @@ internal sealed class ClientFixture : IDisposable
     public AssetLoadManager Manager { get; }
     public RecordingMask Mask { get; } = new();
 
-    /// <summary>
-    /// Starts <paramref name="start"/> on the main thread and steps frames until it is done. Game code begun from the
-    /// test's own thread would go on after its first load on a pool thread, beside the frames this steps, and race
-    /// them over the loader's state; begun here its awaits resume in the frames.
-    /// </summary>
-    public async Task<TResult> Run<TResult>(Func<Task<TResult>> start)
-    {
-        var task = T.OnMain(start);
-        await T.StepUntilAsync(() => task.IsCompleted, Wait);
-        return await task;
-    }
+    /// <summary>Starts <paramref name="start"/> on the main thread and steps frames until it is done (<see cref="TestRuntime.RunOnMain{TResult}"/>).</summary>
+    public Task<TResult> Run<TResult>(Func<Task<TResult>> start) => T.RunOnMain(start, Wait);
 
     /// <inheritdoc cref="Run{TResult}(Func{Task{TResult}})"/>
-    public async Task Run(Func<Task> start)
-    {
-        var task = T.OnMain(start);
-        await T.StepUntilAsync(() => task.IsCompleted, Wait);
-        await task;
-    }
+    public Task Run(Func<Task> start) => T.RunOnMain(start, Wait);
 
     public void Dispose()
     {

@@ -58,7 +58,7 @@ internal sealed class HeadlessClient : IDisposable
     // on a worker thread beside the frame that the test steps next.
     public T Read<T>(Func<T> read) => Rt.OnMain(read);
 
-    public void Do(Action act) => Rt.OnMain(() => { act(); return 0; });
+    public void Do(Action act) => Rt.OnMain(act);
 
     public Game Game => Read(static () => Encore.Game.Instance!);
     public NetWorkManager Manager => Read(static () => NetWorkManager.Instance!);
